@@ -24,6 +24,7 @@ public static class EngineTestReset
         SceneLoop.Reset();
         DrawBehaviour.Reset();
         FrameLoop.Reset();
+        UI.UiSystem.Reset();
         EventBus.Reset();
         GameTime.Reset();
         GlobalRandom.Reset();

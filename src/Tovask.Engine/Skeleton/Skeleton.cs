@@ -1,5 +1,4 @@
 using System.Numerics;
-using tovask.Engine.Theme;
 
 namespace tovask.Engine.Skeleton;
 

@@ -24,7 +24,7 @@ public static class ArtBuilder
         if (sharedPalette != null) foreach (var kv in sharedPalette) palette[kv.Key] = kv.Value;
         if (root["palette"] is JObject pal)
         {
-            foreach (var p in pal.Properties()) palette[p.Name] = Color.Hex((string)p.Value!);
+            foreach (var p in pal.Properties()) palette[p.Name] = Color.FromHex((string)p.Value!);
         }
         var sprites = new List<(string Name, PixelCanvas Canvas, Border Border, Vector2 Pivot)>();
         foreach (var s in root["sprites"] as JArray ?? new JArray())
@@ -48,7 +48,7 @@ public static class ArtBuilder
         var result = new Dictionary<string, Color>(StringComparer.Ordinal);
         if (JObject.Parse(json)["palette"] is JObject pal)
         {
-            foreach (var p in pal.Properties()) result[p.Name] = Color.Hex((string)p.Value!);
+            foreach (var p in pal.Properties()) result[p.Name] = Color.FromHex((string)p.Value!);
         }
         return result;
     }

@@ -1,5 +1,4 @@
 using System.Text;
-using tovask.Engine.Theme;
 
 namespace tovask.Engine.UI.Text;
 
@@ -14,14 +13,14 @@ public static class RichText
     {
         ["white"] = Color.White,
         ["black"] = Color.Black,
-        ["red"] = Color.Hex("#FF0000"),
-        ["green"] = Color.Hex("#00FF00"),
-        ["blue"] = Color.Hex("#0000FF"),
-        ["yellow"] = Color.Hex("#FFFF00"),
-        ["orange"] = Color.Hex("#FFA500"),
-        ["purple"] = Color.Hex("#A020F0"),
-        ["grey"] = Color.Hex("#808080"),
-        ["gray"] = Color.Hex("#808080"),
+        ["red"] = Color.FromHex("#FF0000"),
+        ["green"] = Color.FromHex("#00FF00"),
+        ["blue"] = Color.FromHex("#0000FF"),
+        ["yellow"] = Color.FromHex("#FFFF00"),
+        ["orange"] = Color.FromHex("#FFA500"),
+        ["purple"] = Color.FromHex("#A020F0"),
+        ["grey"] = Color.FromHex("#808080"),
+        ["gray"] = Color.FromHex("#808080"),
     };
 
     public static IReadOnlyList<TextSpan> Parse(string? text)

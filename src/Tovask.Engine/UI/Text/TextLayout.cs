@@ -4,11 +4,11 @@ namespace tovask.Engine.UI.Text;
 
 /// <summary>
 /// Breaks styled spans into lines: at explicit breaks, and, when a maximum width is given, at spaces (or between
-/// characters for words longer than a line and for scripts written without spaces). Pure; main thread (it calls the measurer).
+/// characters for words longer than a line and for scripts written without spaces). Pure apart from the measuring function it is given; main thread.
 /// </summary>
 public static class TextLayout
 {
-    public static IReadOnlyList<TextLine> Lines(IReadOnlyList<TextSpan> spans, float fontSize, float maxWidth, ITextMeasurer m)
+    public static IReadOnlyList<TextLine> Lines(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure)
     {
         var lines = new List<TextLine>();
         var pieces = new List<TextSpan>();
@@ -24,7 +24,7 @@ public static class TextLayout
                 string trimmed = last.Text.TrimEnd(' ');
                 if (trimmed.Length != last.Text.Length)
                 {
-                    width -= m.Width(last.Text[trimmed.Length..], fontSize, last.Bold);
+                    width -= measure(last.Text[trimmed.Length..], last.Bold);
                     pieces[^1] = last with { Text = trimmed };
                 }
             }
@@ -40,7 +40,7 @@ public static class TextLayout
                 pieces[^1] = pieces[^1] with { Text = pieces[^1].Text + text };
             else
                 pieces.Add(style with { Text = text, LineBreak = false });
-            width += m.Width(text, fontSize, style.Bold);
+            width += measure(text, style.Bold);
         }
 
         foreach (var span in spans)
@@ -57,7 +57,7 @@ public static class TextLayout
             }
             foreach (var word in Words(span.Text))
             {
-                float w = m.Width(word, fontSize, span.Bold);
+                float w = measure(word, span.Bold);
                 bool isSpace = word.Trim().Length == 0;
                 if (width + w <= maxWidth || isSpace)
                 {
@@ -74,7 +74,7 @@ public static class TextLayout
                 var part = new StringBuilder();
                 foreach (char c in word)
                 {
-                    float cw = m.Width(part.ToString() + c, fontSize, span.Bold);
+                    float cw = measure(part.ToString() + c, span.Bold);
                     if (part.Length > 0 && width + cw > maxWidth)
                     {
                         Add(span, part.ToString());

@@ -1,4 +1,3 @@
-using tovask.Engine.Theme;
 
 namespace tovask.Engine.UI.Text;
 
