@@ -23,6 +23,7 @@ public static class EngineTestReset
         SceneManager.Reset();
         SceneLoop.Reset();
         DrawBehaviour.Reset();
+        Fonts.Reset();
         FrameLoop.Reset();
         UI.UiSystem.Reset();
         EventBus.Reset();
