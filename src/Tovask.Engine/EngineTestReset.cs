@@ -25,6 +25,7 @@ public static class EngineTestReset
         DrawBehaviour.Reset();
         Fonts.Reset();
         FrameLoop.Reset();
+        UI.UiSystem.Reset();
         EventBus.Reset();
         GameTime.Reset();
         GlobalRandom.Reset();
