@@ -23,7 +23,9 @@ public static class EngineTestReset
         SceneManager.Reset();
         SceneLoop.Reset();
         DrawBehaviour.Reset();
+        Fonts.Reset();
         FrameLoop.Reset();
+        UI.UiSystem.Reset();
         EventBus.Reset();
         GameTime.Reset();
         GlobalRandom.Reset();
