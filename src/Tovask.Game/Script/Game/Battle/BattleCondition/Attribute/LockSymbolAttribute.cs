@@ -70,7 +70,7 @@ public class LockSymbolAttribute : BuffAttribute
 
         deck.AddSymbolLock(dataId);
         var item = deck.GetSymbolInfo(dataId)?.symbloItem;
-        if (item == null || !EffectManager.HasInstance)
+        if (item == null)
             return;
         var parent = UIManager.HasInstance ? UIManager.Instance?.effectRoot : null;
         EffectManager.Instance?.Play(new EffectRequest(LockEffect, 0, 0, false, string.Empty, 0, false, parent, icon: item.icon));
