@@ -1,3 +1,5 @@
+using tovask.Engine.Scene;
+
 namespace tovask.Tests.Game.Stats;
 
 /// <summary>The buff tables shared by the buff tests: every overlap rule, the slot-machine debuffs and a dispel.</summary>
@@ -54,10 +56,28 @@ internal static class BuffFixture
         StatsTables.Install("BuffGrowth", StatsTables.Load(new BuffGrowthTable("212_buffGrowth"), "id\n"));
     }
 
+    /// <summary>A battle unit's scene object with that uuid.</summary>
+    public static StageObject Owner(string uuid)
+    {
+        var owner = new GameObject("unit " + uuid).AddComponent<StageObject>();
+        owner.uuid = uuid;
+        return owner;
+    }
+
+    /// <summary>The battle scene's manager with a run state and a battlefield.</summary>
+    public static StageManager Stage(SlotBattleInfo? run, params StageObject[] playerUnits)
+    {
+        var stage = new GameObject("stage").AddComponent<StageManager>();
+        stage.SlotBattle = run;
+        stage.objectManager = new GameObject("field").AddComponent<StageObjectManager>();
+        stage.objectManager.playerUnits.AddRange(playerUnits);
+        return stage;
+    }
+
     /// <summary>A buff manager bound to the player's camp of <paramref name="camps"/>.</summary>
     public static BuffManager Manager(CampStatModifierManager camps, string uuid = "p1", bool boss = false)
     {
-        var owner = new StageObject { uuid = uuid };
+        var owner = Owner(uuid);
         var manager = boss ? new BossBuffManager(owner, null, null) : new BuffManager(owner, null, null);
         manager.BindStatModifierManager(camps.GetManager(CampType.Player));
         return manager;

@@ -6,9 +6,17 @@ namespace tovask.Tests.Game.Stats;
 [Collection("Global")]
 public sealed class BuffManagerTests : IDisposable
 {
-    public BuffManagerTests() => BuffFixture.Install();
+    public BuffManagerTests()
+    {
+        EngineTestReset.ResetAll();
+        BuffFixture.Install();
+    }
 
-    public void Dispose() => StatsTables.Clear();
+    public void Dispose()
+    {
+        StatsTables.Clear();
+        EngineTestReset.ResetAll();
+    }
 
     [Fact]
     public void A_stack_buff_applied_three_times_is_saved_as_buffs_and_restored_equal()
@@ -116,7 +124,7 @@ public sealed class BuffManagerTests : IDisposable
     public void Enter_apply_and_leave_events_follow_the_overlap_rules()
     {
         var events = new List<string>();
-        var owner = new StageObject { uuid = "p1" };
+        var owner = BuffFixture.Owner("p1");
         var manager = new BuffManager(owner, (u, on) => events.Add($"apply {u.buffData.id} {on}"),
             (a, on) => events.Add($"enter {a.buffType} {on}"));
 
@@ -129,18 +137,18 @@ public sealed class BuffManagerTests : IDisposable
             "enter StatusBuff True", "apply 101 True", "apply 101 True",
             "enter StatusDebuff True", "apply 201 True", "apply 201 False", "apply 201 True",
         }, events);
-        Assert.Equal(new[] { "fx_buff" }, owner.Attached); // one effect for the refreshed unit
+        Assert.Equal(new[] { "fx_buff" }, owner.AttachedEffectKeys); // one effect for the refreshed unit
 
         events.Clear();
         manager.ClearBuff();
         Assert.Equal(new[] { "apply 101 False", "enter StatusBuff False", "apply 201 False", "enter StatusDebuff False" }, events);
-        Assert.Empty(owner.Attached);
+        Assert.Empty(owner.AttachedEffectKeys);
     }
 
     [Fact]
     public void The_None_overlap_rule_answers_false_and_keeps_nothing_of_the_second_application()
     {
-        var owner = new StageObject { uuid = "p1" };
+        var owner = BuffFixture.Owner("p1");
         var applies = 0;
         var manager = new BuffManager(owner, (_, on) => applies += on ? 1 : 0, null);
 
@@ -149,7 +157,7 @@ public sealed class BuffManagerTests : IDisposable
         Assert.Equal(1, applies);
 
         manager.RemoveBuff(TableBootstrap.Buff!.Get(BuffFixture.NoOverlap));
-        Assert.Empty(owner.Attached); // the effect goes with the one unit that showed it
+        Assert.Empty(owner.AttachedEffectKeys); // the effect goes with the one unit that showed it
         Assert.False(manager.IsEnterBuff(BuffTypes.StatusBuff));
     }
 
@@ -199,14 +207,11 @@ public sealed class BuffManagerTests : IDisposable
     [Fact]
     public void Restored_casters_are_bound_again_by_their_uuid()
     {
-        var caster = new StageObject { uuid = "enemy-1" };
+        var caster = BuffFixture.Owner("enemy-1");
         var manager = BuffFixture.Manager(new CampStatModifierManager());
         manager.ApplyBuffById(caster, BuffFixture.Debuff, 1);
 
-        var field = new StageObjectManager();
-        field.Units.Add(caster);
-        StageManager.Instance = new StageManager { objectManager = field };
-        try
+        BuffFixture.Stage(null, caster);
         {
             var restored = BuffFixture.Manager(new CampStatModifierManager());
             restored.ImportJarray(manager.ExportJArray());
@@ -217,10 +222,6 @@ public sealed class BuffManagerTests : IDisposable
 
             restored.RemoveBuff(caster);
             Assert.False(restored.IsEnterBuff(BuffTypes.StatusDebuff));
-        }
-        finally
-        {
-            StageManager.Instance = null;
         }
     }
 

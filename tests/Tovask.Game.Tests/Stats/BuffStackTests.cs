@@ -7,6 +7,7 @@ public sealed class BuffStackTests : IDisposable
 {
     public BuffStackTests()
     {
+        tovask.Engine.EngineTestReset.ResetAll();
         StatsTables.InstallStageStatEffects(StatsTables.Sheet(
             "id|group|scope|statusItem|statValue|levelIncreaseValue|targetMode|targetId",
             "6001|60|100|11001002|4|2|0|0"));

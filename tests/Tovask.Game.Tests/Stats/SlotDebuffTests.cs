@@ -19,12 +19,11 @@ public sealed class SlotDebuffTests : IDisposable
         foreach (var dataId in new[] { 104001, 104002, 104003 })
             _deck.AddSymbol(new StageInventoryItem(dataId, new StageItemVM(StageItemType.Symbol, 1), icon: "icon_" + dataId));
         _run.PlayerInventory.Deck = _deck;
-        StageManager.Instance = new StageManager { SlotBattle = _run };
+        BuffFixture.Stage(_run);
     }
 
     public void Dispose()
     {
-        StageManager.Instance = null;
         StatsTables.Clear();
         EngineTestReset.ResetAll();
     }
