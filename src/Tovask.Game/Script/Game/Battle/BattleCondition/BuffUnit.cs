@@ -198,13 +198,7 @@ public class BuffUnit
     {
         if (!HasStatEffects)
             return 0m;
-        decimal sum = 0m;
-        foreach (var snapshot in GetStatEffectSnapshots())
-        {
-            if (snapshot.StatusItem == statusItem)
-                sum += snapshot.Value;
-        }
-        return sum;
+        return GetStatEffectSnapshots().Where(s => s.StatusItem == statusItem).Sum(s => s.Value);
     }
 
     /// <summary>Builds the applications of a new unit: one copy of the group resolved at the context per stack.</summary>
@@ -272,13 +266,7 @@ public class BuffUnit
         var effectId = first.Effects[0].EffectId;
         if (effectId <= 0)
             return 0m;
-        decimal sum = 0m;
-        foreach (var snapshot in GetStatEffectSnapshots())
-        {
-            if (snapshot.EffectId == effectId)
-                sum += snapshot.Value;
-        }
-        return sum;
+        return GetStatEffectSnapshots().Where(s => s.EffectId == effectId).Sum(s => s.Value);
     }
 
     /// <summary>
