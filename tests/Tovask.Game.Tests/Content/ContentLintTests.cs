@@ -1,5 +1,6 @@
 namespace tovask.Tests.Game.Content;
 
+[Collection("Global")]
 public class ContentLintTests
 {
     private static readonly Dictionary<string, ILintPass> Passes = new()
@@ -10,6 +11,7 @@ public class ContentLintTests
         ["scrap cap"] = new ScrapCapLintPass(),
         ["command skills"] = new CommandSkillLintPass(),
         ["ids"] = new IdArithmeticLintPass(),
+        ["columns"] = new SheetColumnLintPass(),
     };
 
     public static readonly TheoryData<string> PassNames = new(Passes.Keys);
@@ -65,5 +67,16 @@ public class ContentLintTests
     {
         var issues = new TextKeyLintPass().Check(ContentSet.Shipped.WithoutText(table, key)).ToList();
         Assert.Contains(issues, i => i.Message.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("210_buff", "maxCumulativeValue", "maxCumulative")]
+    [InlineData("104_symbolItem", "shape", "shapeId")]
+    [InlineData("403_chapterRiskEffect", "effectId", "effectID")]
+    public void A_misspelt_column_is_reported_both_ways(string sheet, string column, string misspelt)
+    {
+        var issues = new SheetColumnLintPass().Check(ContentSet.Shipped.WithColumnRenamed(sheet, column, misspelt)).ToList();
+        Assert.Contains(issues, i => i.Sheet == sheet && i.Column == column && i.Message.Contains("sheet lacks it", StringComparison.Ordinal));
+        Assert.Contains(issues, i => i.Sheet == sheet && i.Column == misspelt && i.Message.Contains("never reads it", StringComparison.Ordinal));
     }
 }

@@ -38,6 +38,15 @@ public sealed class ContentSet
         return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? s.WithRows(rows) : x), _texts);
     }
 
+    public ContentSet WithColumnRenamed(string sheet, string column, string newName)
+    {
+        var s = _sheets[sheet];
+        Assert.Contains(column, s.Columns);
+        var columns = s.Columns.Select(c => c == column ? newName : c).ToList();
+        var rows = s.Rows.Select(r => new SheetRow(r.Line, r.Cells.ToDictionary(kv => kv.Key == column ? newName : kv.Key, kv => kv.Value))).ToList();
+        return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? new Sheet(sheet, columns, rows) : x), _texts);
+    }
+
     public ContentSet WithoutText(string table, string key)
     {
         var copy = _texts.ToDictionary(kv => kv.Key, kv => new Dictionary<string, (string, string)>(kv.Value), StringComparer.Ordinal);
