@@ -5,9 +5,9 @@ namespace tovask.Tests.Game.Content;
 /// in playing order inside their chapter, and contiguous risk levels per chapter.</summary>
 public sealed class IdArithmeticLintPass : ILintPass
 {
-    /// <summary>Sheets keyed by row id, where a repeated id would silently replace a row. The skill sheet is left out:
-    /// there the rows of one id are the actions of one skill.</summary>
-    private static bool IsIndexed(string sheet) => sheet != "202_skill" && sheet != "03_sound";
+    /// <summary>Sheets keyed by row id, where a repeated id would silently replace a row. Left out: the skill sheet,
+    /// where the rows of one id are the actions of one skill, and the one-row configuration sheet.</summary>
+    private static bool IsIndexed(string sheet) => sheet != "202_skill" && sheet != "00_config";
 
     public IEnumerable<LintIssue> Check(ContentSet content)
     {

@@ -9,15 +9,20 @@ namespace tovask.Tests.Game.Content;
 /// is a misspelt or dead column.
 /// Lookups that are probes by design are not required: the shared row columns ("ID"/"id", "grade", "sort",
 /// "nameKey", "descriptionKey"), stat columns of a stat bag (any stat name), and numbered columns past the last one a
-/// sheet has (skill_4 when the sheet stops at skill_3). Runs on the test thread against the registry's statics.</summary>
+/// sheet has (skill_4 when the sheet stops at skill_3), and the few columns whose absence is a setting of its own
+/// (<see cref="OptionalByDesign"/>). Runs on the test thread against the registry's statics.</summary>
 public sealed class SheetColumnLintPass : ILintPass
 {
     private static readonly HashSet<string> SharedColumns = new(StringComparer.Ordinal) { "ID", "id", "grade", "sort", "nameKey", "descriptionKey" };
 
-    private static readonly HashSet<string> StatNames = Enum.GetNames<StatusItem>().ToHashSet(StringComparer.Ordinal);
+    /// <summary>Columns whose absence means something: "isBoss" is replaced by "enemyType"; a row without a period
+    /// column is always active; only in-app products carry store product ids.</summary>
+    public static readonly HashSet<string> OptionalByDesign = new(StringComparer.Ordinal)
+    {
+        "isBoss", "startTime", "startDate", "endTime", "endDate", "googleProductId", "appleProductId", "onestoreProductId",
+    };
 
-    /// <summary>Sheets that the shipped content authors and that therefore must match their table exactly.</summary>
-    public IReadOnlySet<string>? OnlySheets { get; init; }
+    private static readonly HashSet<string> StatNames = Enum.GetNames<StatusItem>().ToHashSet(StringComparer.Ordinal);
 
     public IEnumerable<LintIssue> Check(ContentSet content)
     {
@@ -30,8 +35,6 @@ public sealed class SheetColumnLintPass : ILintPass
             var issues = new List<LintIssue>();
             foreach (var sheet in content.Sheets)
             {
-                if (OnlySheets != null && !OnlySheets.Contains(sheet.Name))
-                    continue;
                 if (!tables.TryGetValue(sheet.Name, out var table))
                 {
                     if (sheet.Name != "03_sound")
@@ -73,7 +76,7 @@ public sealed class SheetColumnLintPass : ILintPass
 
     private static bool IsProbe(string column, HashSet<string> header)
     {
-        if (SharedColumns.Contains(column) || StatNames.Contains(column))
+        if (SharedColumns.Contains(column) || StatNames.Contains(column) || OptionalByDesign.Contains(column))
             return true;
         // A numbered column is a probe when the sheet stops before it: the reader asks for n + 1 to learn that n was last.
         var digits = new string(column.Where(char.IsAsciiDigit).ToArray());
