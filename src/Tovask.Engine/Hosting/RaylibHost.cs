@@ -91,6 +91,7 @@ public sealed class RaylibHost : IDisposable
         FrameScheduler.BindToCurrentThread();
         var focused = true;
         var minimised = false;
+        var frameRate = Application.TargetFrameRate;
         while (maxFrames == null || FramesRun < maxFrames)
         {
             if (RL.Raylib.WindowShouldClose())
@@ -101,6 +102,12 @@ public sealed class RaylibHost : IDisposable
             if (Application.IsQuitRequested)
             {
                 break;
+            }
+
+            if (frameRate != Application.TargetFrameRate)
+            {
+                frameRate = Application.TargetFrameRate;
+                RL.Raylib.SetTargetFPS(frameRate);
             }
 
             var nowFocused = RL.Raylib.IsWindowFocused();

@@ -1,42 +1,25 @@
 using tovask.Engine.Scene;
 
-namespace tovask
+namespace tovask;
+
+/// <summary>
+/// The manager of the battle scene, a scene singleton: every battle component reaches the run, the turn engine and the
+/// battlefield through its one instance. Main thread only; lives with the battle scene.
+/// </summary>
+public class StageManager : Singleton<StageManager>
 {
-    /// <summary>
-    /// The battle scene's manager: every battle component reaches the turn engine and the battlefield through its one
-    /// instance. Scene singleton of the battle scene; main thread.
-    /// </summary>
-    public class StageManager : Behaviour
+    /// <summary>The battlefield.</summary>
+    public StageObjectManager? objectManager;
+
+    private TurnEngine? _engine;
+
+    /// <summary>The turn engine of the scene.</summary>
+    public TurnEngine? TurnEngine
     {
-        private static StageManager? _instance;
-
-        public StageObjectManager? objectManager;
-        private TurnEngine? _engine;
-
-        public static StageManager? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
-
-        public static bool HasInstance => Instance != null;
-
-        public TurnEngine? TurnEngine
-        {
-            get => _engine;
-            set => _engine = value;
-        }
-
-        protected override void Awake()
-        {
-            if (_instance == null || _instance.IsDestroyed)
-            {
-                _instance = this;
-            }
-        }
-
-        protected override void OnDestroy()
-        {
-            if (_instance == this)
-            {
-                _instance = null;
-            }
-        }
+        get => _engine;
+        set => _engine = value;
     }
+
+    /// <summary>The current run state, or none.</summary>
+    public SlotBattleInfo? SlotBattle { get; set; }
 }

@@ -8,24 +8,22 @@ namespace tovask
     {
         internal readonly record struct AttackParts(decimal Attack, decimal Pierce, bool IsPierce);
 
+        /// <summary>
+        /// Scales a base by the boss bonus against the target's boss resist for a boss attacker, else by the target's
+        /// normal-enemy resist alone (plain values, not totals).
+        /// </summary>
+        internal static decimal AdjustForEnemyType(decimal baseValue, IStageStatus source, IStageStatus target, bool bossAttacker)
+        {
+            var bonus = bossAttacker ? source.GetStatus(StatusItem.BossDamageBonus) : 0m;
+            var resist = target.GetStatus(bossAttacker ? StatusItem.BossDamageResist : StatusItem.NormalEnemyDamageResist);
+            return baseValue * (1m + (bonus - resist) * 0.01m);
+        }
+
         /// <param name="source">Whose stats scale the hit (the context's override, else the attacker).</param>
         internal static AttackParts ComputeAttack(IStageStatus source, IActionOwner attacker, IStageStatus target, SkillAction action, ActionContext spec)
         {
-            var baseValue = source.GetTotalStatus(action.baseStatus);
-            decimal bonus;
-            decimal resist;
-            if (attacker.Primary?.stageCharacter?.characterVM?.enemyType == EnemyType.Boss)
-            {
-                bonus = source.GetStatus(StatusItem.BossDamageBonus);
-                resist = target.GetStatus(StatusItem.BossDamageResist);
-            }
-            else
-            {
-                bonus = 0m;
-                resist = target.GetStatus(StatusItem.NormalEnemyDamageResist);
-            }
-
-            baseValue *= 1m + (bonus - resist) * 0.01m;
+            var bossAttacker = attacker.Primary?.stageCharacter?.characterVM?.enemyType == EnemyType.Boss;
+            var baseValue = AdjustForEnemyType(source.GetTotalStatus(action.baseStatus), source, target, bossAttacker);
             var power = action.GetPower(1) * 0.01m;
             var attack = spec.atkMul > 0m ? power * spec.atkMul : 0m;
             var pierce = spec.pierceAtkMul > 0m ? power * spec.pierceAtkMul : 0m;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
@@ -25,6 +26,7 @@ namespace tovask
         private CampType _campType;
         private bool mPaused;
         private CancellationTokenSource? mAnimateColor;
+        private readonly Dictionary<string, GameObject> mAttatchEffects = new(StringComparer.Ordinal);
         public Color tempColor = new(1f, 0.63529414f, 0f, 0.5f);
 
         /// <summary>The skeleton of the loaded model; null until a model is loaded.</summary>
@@ -73,7 +75,14 @@ namespace tovask
             set => _campType = value;
         }
 
-        public virtual string uuid => unit?.uuid ?? string.Empty;
+        private string _uuid = string.Empty;
+
+        /// <summary>The bound unit's uuid; without a unit, the id given to the object itself ("" by default).</summary>
+        public virtual string? uuid
+        {
+            get => unit?.uuid ?? _uuid;
+            set => _uuid = value ?? string.Empty;
+        }
 
         public StageObject Primary => this;
 
@@ -287,10 +296,47 @@ namespace tovask
         /// <summary>Re-runs the buff-apply handler for every active buff, so effects missed while no model was loaded appear.</summary>
         protected virtual void RestoreCurrentBuffEffects()
         {
+            var manager = unit?.BuffManager;
+            if (manager == null || model == null)
+            {
+                return;
+            }
+
+            foreach (var attribute in manager.m_battleStatusDic.Values.Where(a => a.mIsEnter).ToList())
+            {
+                foreach (var stack in attribute.BuffStacks.Values.ToList())
+                {
+                    foreach (var buffUnit in stack.list.Values.ToList())
+                    {
+                        HandleBuffApplyEvent(buffUnit, true);
+                    }
+                }
+            }
         }
 
+        /// <summary>Shows or hides the looping effect of a buff unit that the bound unit gained or lost.</summary>
         protected virtual void HandleBuffApplyEvent(BuffUnit buffInfo, bool active)
         {
+            var config = buffInfo.buffData.buffConfig;
+            var key = config?.effect;
+            if (string.IsNullOrEmpty(key))
+            {
+                return;
+            }
+
+            if (!active)
+            {
+                ReleaseEffect(key);
+                return;
+            }
+
+            if (model != null)
+            {
+                var height = config!.effectPosition == BuffConfigData.EffectPosition.Hit
+                    ? TargetingInfo.TargetHeightPos.Hit
+                    : TargetingInfo.TargetHeightPos.Root;
+                AttatchEffect(key, 0, 0, height, Vector3.Zero, Vector3.One, null);
+            }
         }
 
         private void HandleBuffStateCommitted(bool statusChanged)
@@ -320,6 +366,65 @@ namespace tovask
         public void ExitBuffAttribute() => BuffManager?.ClearBuff();
 
         // ---- effects ----
+
+        /// <summary>The keys of the effects attached to this unit, in the order they were attached.</summary>
+        public IReadOnlyCollection<string> AttachedEffectKeys => mAttatchEffects.Keys;
+
+        public GameObject? GetAttatchEffect(string effectType) =>
+            mAttatchEffects.TryGetValue(effectType, out var handle) && !handle.IsDestroyed ? handle : null;
+
+        /// <summary>
+        /// Attaches a looping effect under the anchor of a height unless one of that key already is (then that handle is
+        /// answered and nothing new plays); remembers the handle the effect manager gives back.
+        /// </summary>
+        public GameObject? AttatchEffect(string effectType, int skin, int animation, TargetingInfo.TargetHeightPos targetHeightPos,
+            Vector3 offset, Vector3 scale, Action? endCallback)
+        {
+            if (mAttatchEffects.TryGetValue(effectType, out var attached) && !attached.IsDestroyed)
+            {
+                return attached;
+            }
+
+            var parent = targetHeightPos switch
+            {
+                TargetingInfo.TargetHeightPos.Top => topTransform,
+                TargetingInfo.TargetHeightPos.Middle => centerTransform,
+                TargetingInfo.TargetHeightPos.Skill => skillTransform,
+                _ => model != null ? SceneTransform.Of(model.GameObject) : null,
+            };
+            var parentObject = parent != null && !parent.IsDestroyed ? parent.GameObject : GameObject;
+            var request = new EffectRequest(effectType, skin, animation, true, string.Empty, 0, false, parentObject, offset, scale,
+                onComplete: endCallback);
+            var handle = EffectManager.Instance?.Play(request);
+            if (handle != null)
+            {
+                mAttatchEffects[effectType] = handle;
+            }
+
+            return handle;
+        }
+
+        /// <summary>Releases the attached effect of that key; the empty key releases every attached effect.</summary>
+        public void ReleaseEffect(string effectType)
+        {
+            var keys = string.IsNullOrEmpty(effectType) ? mAttatchEffects.Keys.ToList() : new List<string> { effectType };
+            foreach (var key in keys)
+            {
+                if (mAttatchEffects.Remove(key, out var handle) && !handle.IsDestroyed)
+                {
+                    GameObject.Destroy(handle);
+                }
+            }
+        }
+
+        public void ReleaseEffect(GameObject? effectObject)
+        {
+            var key = mAttatchEffects.FirstOrDefault(pair => pair.Value == effectObject).Key;
+            if (effectObject != null && key != null)
+            {
+                ReleaseEffect(key);
+            }
+        }
 
         /// <summary>
         /// The effect an action shows when its use starts: the character's own action effect for a basic skill, else the

@@ -255,20 +255,7 @@ namespace tovask
                     var vm = action.caster?.Primary?.stageCharacter?.characterVM;
                     if (action.caster != null && target != null && vm != null)
                     {
-                        decimal bonus;
-                        decimal resist;
-                        if (vm.enemyType == EnemyType.Boss)
-                        {
-                            bonus = source.GetStatus(StatusItem.BossDamageBonus);
-                            resist = target.GetStatus(StatusItem.BossDamageResist);
-                        }
-                        else
-                        {
-                            bonus = 0m;
-                            resist = target.GetStatus(StatusItem.NormalEnemyDamageResist);
-                        }
-
-                        baseValue *= 1m + (bonus - resist) * 0.01m;
+                        baseValue = HitFormula.AdjustForEnemyType(baseValue, source, target, vm.enemyType == EnemyType.Boss);
                     }
 
                     atk = atk > 0m ? Math.Max(1m, Math.Floor(baseValue * atk)) : 0m;
