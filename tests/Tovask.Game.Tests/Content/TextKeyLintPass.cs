@@ -22,14 +22,17 @@ public sealed partial class TextKeyLintPass : ILintPass
         ("114_tuningDeckSlotEffect", "upgradeToastMessageKey", "toastMessage"),
     };
 
-    /// <summary>Fixed keys read by the battle, the slot machine, the shop and the battle entry.</summary>
+    /// <summary>Fixed keys read by the battle, the slot machine, the shop, the battle entry and resume (advertisement
+    /// failures are "AD_Fail_" and the result code 1 to 5).</summary>
     public static readonly (string Table, string Key)[] FixedKeys =
     {
         ("ui", "chapterFormat"), ("ui", "symbol_min_equip_not_met"), ("ui", "Gear_SortPrice"), ("ui", "Gear_MaxQuantity"),
         ("ui", "Symbol_MaxQuantity"), ("ui", "chapterStartWarningMessage_LimitSymbol"), ("ui", "Endless_BanGear"),
         ("msg", "NetworkFail"), ("msg", "INVALID_CHAPTER"), ("msg", "INVALID_STAGE_INFO"), ("msg", "BattleAlreadyExists"),
         ("msg", "INVALID_RANKING_BATTLE_INFO"), ("msg", "INVALID_BATTLE_FORMATION"), ("msg", "BATTLE_START_FAILED"),
-        ("msg", "INVALID_RANKING_ENDLESS_CONTENT"),
+        ("msg", "INVALID_RANKING_ENDLESS_CONTENT"), ("msg", "INVALID_RANKING_ENDLESS_REQUEST"), ("msg", "RANKING_RESULT_NOT_FINALIZED"),
+        ("msg", "CURRENT_SEASON_REQUEST_IN_FLIGHT"), ("msg", "AD_Fail_1"), ("msg", "AD_Fail_2"), ("msg", "AD_Fail_3"), ("msg", "AD_Fail_4"),
+        ("msg", "AD_Fail_5"), ("ui", "Resume_Title"), ("ui", "Resume_Desc"),
     };
 
     [GeneratedRegex(@"\{(\d+)[^}]*\}")]
