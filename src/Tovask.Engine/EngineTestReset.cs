@@ -13,7 +13,8 @@ namespace tovask.Engine;
 /// <summary>
 /// Puts every static of the engine back to its start state: scenes and objects, awaits and posted work, time, random,
 /// event bus, key-value store (a fresh in-memory one), log hooks and file, application state (the data folder becomes a
-/// temporary folder of the test process), assets, input, frame hooks and devices. For tests, which run it before each case in the non-parallel "Global" collection. Main thread.
+/// temporary folder of the test process), assets, input, frame hooks and devices. For tests, which run it before each
+/// case in the non-parallel "Global" collection. Main thread.
 /// </summary>
 public static class EngineTestReset
 {

@@ -202,6 +202,52 @@ public sealed class StatModifierManagerTests
             Normalize(entries)));
     }
 
+    [Theory]
+    [InlineData("{\"statModifierManager\":{\"Player\":{\"entries\":[{\"sourceKey\":\"s\",\"origin\":2,\"lifetime\":2,\"statusItem\":11001002,\"value\":3}]}}," +
+                "\"multiplierManager\":{\"Player\":{\"chapterGlobal\":{\"sMap\":{\"11001002\":7}}}}}", "3")]
+    [InlineData("{\"statModifierManager\":null,\"multiplierManager\":{\"Player\":{\"chapterGlobal\":{\"sMap\":{\"11001002\":7}}}}}", "7")]
+    [InlineData("{\"multiplierManager\":[]}", "1")]
+    public void A_run_document_restores_the_current_layout_before_the_legacy_one(string document, string atk)
+    {
+        var run = new SlotBattleInfo();
+        run.statModifierManager.GetManager(CampType.Player).SetModifier(Stage, StatModifierLifetime.Chapter, "kept", StatusItem.atk, 1m);
+        var changes = 0;
+        run.statModifierManager.OnChange += () => changes++;
+
+        run.ImportStatModifiers(JObject.Parse(document));
+
+        Assert.Equal(decimal.Parse(atk), run.statModifierManager.GetGlobalStat(CampType.Player, StatusItem.atk));
+        Assert.Equal(atk == "1" ? 0 : 1, changes);
+    }
+
+    [Theory]
+    [InlineData("-4", EffectPolarity.Debuff, "Down: Attack -4", true)]
+    [InlineData("6", EffectPolarity.Buff, "Up: Attack 6", true)]
+    [InlineData("0", EffectPolarity.Neutral, "Up: Attack 0", false)]
+    public void A_summed_modifier_is_shown_by_its_stat_row(string value, EffectPolarity polarity, string description, bool valid)
+    {
+        StatsTables.InstallStatData(StatsTables.Sheet("id|sort|visible|icon|nameKey", "11001002|3|1|icon_atk|name_atk"));
+        LocalizationManager.SetStringTables(new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["ui"] = new Dictionary<string, string> { ["StatBuffFormat"] = "Up: {0} {1}", ["StatDebuffFormat"] = "Down: {0} {1}" },
+            ["name"] = new Dictionary<string, string> { ["name_atk"] = "Attack" },
+        });
+        try
+        {
+            var item = new StatModifierEffectDisplayAdapter(StatusItem.atk, decimal.Parse(value));
+            Assert.Equal(("StatModifier_atk", polarity, description, valid, 3, "icon_atk"),
+                (item.Key, item.Polarity, item.GetDescription(), item.IsValid, item.SortOrder, item.IconKey));
+
+            item.SetValue(StatusItem.def, 1m); // no row
+            Assert.Equal((false, 99999, "스탯 효과", string.Empty), (item.IsValid, item.SortOrder, item.GetTitle(), item.GetDescription()));
+        }
+        finally
+        {
+            StatsTables.Clear();
+            LocalizationManager.SetStringTables(null);
+        }
+    }
+
     [Fact]
     public void The_change_log_line_names_operation_camp_origin_and_totals()
     {

@@ -1,3 +1,5 @@
+using Newtonsoft.Json.Linq;
+
 namespace tovask;
 
 /// <summary>
@@ -14,6 +16,34 @@ public class SlotBattleInfo
 
     /// <summary>The current turn number of the battle.</summary>
     public int CurrentTurn { get; set; }
+
+    /// <summary>The run-save member that holds the camp stat modifiers.</summary>
+    public const string StatModifierMember = "statModifierManager";
+
+    /// <summary>The run-save member of the camp stat modifiers in saves written before modifiers had entries.</summary>
+    public const string LegacyStatModifierMember = "multiplierManager";
+
+    /// <summary>
+    /// Restores the camp stat modifiers from a run document, inside one batch: "statModifierManager" when it is a
+    /// JSON object, otherwise the older layout under "multiplierManager" when that is one, otherwise nothing.
+    /// </summary>
+    public void ImportStatModifiers(JObject? document)
+    {
+        if (document == null)
+            return;
+        statModifierManager.BeginBatch();
+        try
+        {
+            if (document[StatModifierMember] is JObject current)
+                statModifierManager.ImportJson(current);
+            else if (document[LegacyStatModifierMember] is JObject legacy)
+                statModifierManager.ImportLegacyJson(legacy);
+        }
+        finally
+        {
+            statModifierManager.EndBatch(true);
+        }
+    }
 
     /// <summary>Removes every camp modifier of a lifetime, in one batch.</summary>
     public void ResetStatLifetime(StatModifierLifetime lifetime)
