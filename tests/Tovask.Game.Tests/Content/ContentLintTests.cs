@@ -12,6 +12,9 @@ public class ContentLintTests
         ["command skills"] = new CommandSkillLintPass(),
         ["ids"] = new IdArithmeticLintPass(),
         ["columns"] = new SheetColumnLintPass(),
+        ["symbol powers"] = new SymbolPowerLintPass(),
+        ["shop offers"] = new ShopOfferLintPass(),
+        ["level ranges"] = new LevelRangeLintPass(),
     };
 
     public static readonly TheoryData<string> PassNames = new(Passes.Keys);
@@ -44,6 +47,9 @@ public class ContentLintTests
         { "command skills", "101_character", "101000002", "skill_5", "0", "symbol command skill 202100003 is not in the skill list" },
         { "ids", "301_slotStage", "301001004", "nextStage", "301001002", "stage ids must ascend in playing order" },
         { "ids", "402_chapterRiskLevel", "402001007", "level", "17", "levels must run 1..n without gaps" },
+        { "symbol powers", "104_symbolItem", "104001001", "symbolStat", "4001", "level 1 gives no atkMul or pierceMul" },
+        { "shop offers", "310_stageShop", "310000001", "targetGroup", "23", "no symbol item matches gear group 23" },
+        { "level ranges", "301_slotStage", "301003009", "enemyLv", "6", "reaches level 21 with the top risk level but has 20 stat rows" },
     };
 
     [Theory]

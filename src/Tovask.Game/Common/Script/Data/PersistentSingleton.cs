@@ -36,17 +36,7 @@ public abstract class PersistentSingleton<T> : Behaviour
             if (_instance == null || _instance.IsDestroyed)
             {
                 _instance = null;
-                var found = GameObject.FindObjectOfType<T>();
-                if (found != null && !found.IsDestroyed)
-                {
-                    _instance = found;
-                }
-                else
-                {
-                    var holder = new GameObject(typeof(T).FullName ?? typeof(T).Name);
-                    var created = holder.AddComponent<T>();
-                    _instance ??= created;
-                }
+                return SingletonLookup.FindOrCreate(ref _instance);
             }
 
             return _instance;
@@ -104,17 +94,5 @@ public abstract class PersistentSingleton<T> : Behaviour
         applicationIsQuitting = true;
     }
 
-    /// <summary>
-    /// The quitting flag of this application run. A new engine run in the same process (the headless test hosts)
-    /// starts with the flag cleared, as a fresh application would.
-    /// </summary>
-    private static bool IsQuitting()
-    {
-        if (applicationIsQuitting && !Application.IsQuitting)
-        {
-            applicationIsQuitting = false;
-        }
-
-        return applicationIsQuitting;
-    }
+    private static bool IsQuitting() => SingletonLookup.IsQuitting(ref applicationIsQuitting);
 }

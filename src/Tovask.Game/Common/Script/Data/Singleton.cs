@@ -31,18 +31,9 @@ public abstract class Singleton<T> : Behaviour
             if (_instance == null || _instance.IsDestroyed)
             {
                 _instance = null;
-                var found = GameObject.FindObjectOfType<T>();
-                if (found != null && !found.IsDestroyed)
-                {
-                    _instance = found;
-                }
-                else
-                {
-                    var created = new GameObject(typeof(T).FullName ?? typeof(T).Name).AddComponent<T>();
-                    _instance ??= created;
-                }
-
-                Log.Info("Create : " + _instance.GetType().FullName);
+                var registered = SingletonLookup.FindOrCreate(ref _instance);
+                Log.Info("Create : " + registered.GetType().FullName);
+                return registered;
             }
 
             return _instance;
@@ -80,14 +71,5 @@ public abstract class Singleton<T> : Behaviour
         _instance = (T)(Behaviour)this;
     }
 
-    /// <summary>The quitting flag of this application run; a new engine run in the same process starts cleared.</summary>
-    private static bool IsQuitting()
-    {
-        if (applicationIsQuitting && !Application.IsQuitting)
-        {
-            applicationIsQuitting = false;
-        }
-
-        return applicationIsQuitting;
-    }
+    private static bool IsQuitting() => SingletonLookup.IsQuitting(ref applicationIsQuitting);
 }

@@ -1,7 +1,5 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
-using tovask.Engine;
-using tovask.Engine.Storage;
 
 namespace tovask;
 
@@ -49,56 +47,19 @@ public abstract class ServerData : JsonDataBase, IDisposable
     public virtual JObject? NormalizeData(JObject? data) => string.IsNullOrEmpty(DataKey) ? null : JObjectUtil.GetJSONObject(data, DataKey);
 
     /// <summary>Writes the block under its storage key.</summary>
-    public virtual void Save()
-    {
-        var key = LocalStorageKey;
-        if (key.Length == 0)
-        {
-            return;
-        }
-
-        KeyValueStore.SetString(key, LocalStorageCodec.Encode(ExportJson()));
-    }
+    public virtual void Save() => LocalStorageCodec.Save(LocalStorageKey, ExportJson);
 
     /// <summary>Reads the block back; a corrupt value is logged and left in the store, the block keeps its values.</summary>
     public void Load()
     {
         var key = LocalStorageKey;
-        if (key.Length == 0)
-        {
-            return;
-        }
-
-        var stored = KeyValueStore.GetString(key, string.Empty);
-        if (string.IsNullOrEmpty(stored))
-        {
-            return;
-        }
-
-        try
-        {
-            ImportJson(LocalStorageCodec.Decode(stored));
-        }
-#pragma warning disable CA1031 // A broken save must never stop the game; it is reported and kept for inspection.
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            Log.Warn("[LocalStorage] Load failed. DataKey:" + DataKey + ", StorageKey:" + key + ", Error:" + ex.Message);
-        }
+        LocalStorageCodec.Load(
+            key,
+            data => ImportJson(data),
+            error => "[LocalStorage] Load failed. DataKey:" + DataKey + ", StorageKey:" + key + ", Error:" + error);
     }
 
-    public bool HasLocalData()
-    {
-        var key = LocalStorageKey;
-        return key.Length > 0 && KeyValueStore.HasKey(key);
-    }
+    public bool HasLocalData() => LocalStorageCodec.Has(LocalStorageKey);
 
-    public virtual void DeleteLocalData()
-    {
-        var key = LocalStorageKey;
-        if (key.Length > 0)
-        {
-            KeyValueStore.DeleteKey(key);
-        }
-    }
+    public virtual void DeleteLocalData() => LocalStorageCodec.Delete(LocalStorageKey);
 }

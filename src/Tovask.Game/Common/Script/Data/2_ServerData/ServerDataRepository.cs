@@ -1,6 +1,4 @@
 using Newtonsoft.Json.Linq;
-using tovask.Engine;
-using tovask.Engine.Storage;
 
 namespace tovask;
 
@@ -112,58 +110,21 @@ public abstract partial class ServerDataRepository
         return result;
     }
 
-    public virtual void Save()
-    {
-        var key = LocalStorageKey;
-        if (key.Length == 0)
-        {
-            return;
-        }
-
-        KeyValueStore.SetString(key, LocalStorageCodec.Encode(ExportJson()));
-    }
+    public virtual void Save() => LocalStorageCodec.Save(LocalStorageKey, ExportJson);
 
     /// <summary>Applies the local save as a local payload; a corrupt value is logged and left in the store.</summary>
     public virtual void Load()
     {
         var key = LocalStorageKey;
-        if (key.Length == 0)
-        {
-            return;
-        }
-
-        var stored = KeyValueStore.GetString(key, string.Empty);
-        if (string.IsNullOrEmpty(stored))
-        {
-            return;
-        }
-
-        try
-        {
-            ImportJson(LocalStorageCodec.Decode(stored), isLocalData: true);
-        }
-#pragma warning disable CA1031 // A broken save must never stop the game; it is reported and kept for inspection.
-        catch (Exception ex)
-#pragma warning restore CA1031
-        {
-            Log.Warn("[LocalStorage] Repository load failed. StorageKey:" + key + ", Error:" + ex.Message);
-        }
+        LocalStorageCodec.Load(
+            key,
+            data => ImportJson(data, isLocalData: true),
+            error => "[LocalStorage] Repository load failed. StorageKey:" + key + ", Error:" + error);
     }
 
-    public bool HasLocalData()
-    {
-        var key = LocalStorageKey;
-        return key.Length > 0 && KeyValueStore.HasKey(key);
-    }
+    public bool HasLocalData() => LocalStorageCodec.Has(LocalStorageKey);
 
-    public virtual void DeleteLocalData()
-    {
-        var key = LocalStorageKey;
-        if (key.Length > 0)
-        {
-            KeyValueStore.DeleteKey(key);
-        }
-    }
+    public virtual void DeleteLocalData() => LocalStorageCodec.Delete(LocalStorageKey);
 
     /// <summary>Disposes every block and builds the repository anew.</summary>
     public virtual void Release()
