@@ -25,6 +25,7 @@ public static class EngineTestReset
         SceneLoop.Reset();
         DrawBehaviour.Reset();
         Fonts.Reset();
+        Camera.Reset();
         FrameLoop.Reset();
         UI.UiSystem.Reset();
         EventBus.Reset();

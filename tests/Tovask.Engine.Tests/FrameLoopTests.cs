@@ -91,6 +91,30 @@ public sealed class FrameLoopTests : EngineTest
         Assert.Null(AssetRegistry.LoadTexture("sprites/missing"));
     }
 
+    [Fact]
+    public void The_main_base_camera_decides_how_the_frame_is_cleared()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(Camera.Main);
+        var ui = new GameObject("UICamera").AddComponent<Camera>();
+        var game = new GameObject("GameCamera").AddComponent<Camera>();
+        game.Depth = -1;
+        game.ClearFlags = CameraClearFlags.Nothing;
+        ui.RenderType = CameraRenderType.Overlay;
+        game.Stack.Add(ui);
+        Assert.Same(game, Camera.Main);
+
+        var before = host.Graphics.DrawCalls;
+        host.Step();
+        Assert.Equal(before, host.Graphics.DrawCalls);
+
+        GameObject.Destroy(game.GameObject);
+        ui.RenderType = CameraRenderType.Base;
+        Assert.Same(ui, Camera.Main);
+        host.Step();
+        Assert.Equal(before + 1, host.Graphics.DrawCalls);
+    }
+
     private sealed class Phases : DrawBehaviour
     {
         protected override void Start() => Order.Add("Start");

@@ -91,6 +91,8 @@ public sealed class DeviceServicesTests : IDisposable
         var rect = a.AddComponent<RectTransform>();
         rect.AnchoredPosition = new System.Numerics.Vector2(5, 6);
         rect.LocalScale = new System.Numerics.Vector2(2, 2);
+        var node = SceneTransform.Of(a);
+        node.LocalPosition = new System.Numerics.Vector3(1, 1, 1);
         _ = new GameObject("b", parent);
 
         Assert.Same(a, Util.FindChild(parent, "a"));
@@ -98,6 +100,7 @@ public sealed class DeviceServicesTests : IDisposable
         Util.Show(parent, isChilds: true);
         Assert.Equal(System.Numerics.Vector2.Zero, rect.AnchoredPosition);
         Assert.Equal(System.Numerics.Vector2.One, rect.LocalScale);
+        Assert.Equal(System.Numerics.Vector3.Zero, node.LocalPosition);
 
         Util.Deactive(a);
         Assert.False(a.ActiveSelf);
@@ -126,5 +129,8 @@ public sealed class DeviceServicesTests : IDisposable
         Assert.Equal(new[] { "enter Walk", "enter Walk" }, log);
         walker.HideObject();
         Assert.False(walker.isActive);
+        walker.ShowObject(new System.Numerics.Vector3(1, 2, 3));
+        Assert.True(walker.isActive);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), walker.cachedTransform.Position);
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using tovask.Engine.Scene;
-using tovask.Engine.UI;
 
 namespace tovask;
 
@@ -15,7 +14,7 @@ public abstract class TObject<TState, TParam> : Behaviour
     protected CFSM<TState, TParam>? m_fsm;
     protected CFSMMsg<TState, TParam> m_currFSMMsg;
     public bool DEBUG_TARGET;
-    private RectTransform? m_cachedTransform;
+    private SceneTransform? m_cachedTransform;
 
     protected TObject()
     {
@@ -26,8 +25,8 @@ public abstract class TObject<TState, TParam> : Behaviour
 
     public CFSMMsg<TState, TParam> currFSMMsg => m_currFSMMsg;
 
-    /// <summary>The object's layout node, looked up on first use (none when the object has no layout node).</summary>
-    public RectTransform? cachedTransform => m_cachedTransform ??= GameObject.GetComponent<RectTransform>();
+    /// <summary>The object's scene node, looked up (or added) on first use.</summary>
+    public SceneTransform cachedTransform => m_cachedTransform ??= SceneTransform.Of(GameObject);
 
     /// <summary>The machine's current id; writing stores the id without a transition.</summary>
     public TState currentState
@@ -53,14 +52,11 @@ public abstract class TObject<TState, TParam> : Behaviour
 
     public virtual void SetActive(bool active) => GameObject.SetActive(active);
 
-    /// <summary>Shows the object at <paramref name="position"/> (canvas units) when it has a layout node.</summary>
-    public virtual void ShowObject(Vector2 position)
+    /// <summary>Activates the object and places its node at <paramref name="position"/> in world space.</summary>
+    public virtual void ShowObject(Vector3 position)
     {
         SetActive(true);
-        if (cachedTransform != null)
-        {
-            cachedTransform.Position = position;
-        }
+        cachedTransform.Position = position;
     }
 
     public virtual void HideObject() => SetActive(false);

@@ -46,7 +46,7 @@ public static partial class Util
         }
     }
 
-    /// <summary>Position zero and scale one for <paramref name="t"/>, or for each direct child of it.</summary>
+    /// <summary>Position zero and scale one (scene node and layout node) for <paramref name="t"/>, or for each direct child of it.</summary>
     public static void Show(GameObject t, bool isChilds = false)
     {
         ArgumentNullException.ThrowIfNull(t);
@@ -87,6 +87,13 @@ public static partial class Util
 
     private static void ResetPlacement(GameObject obj)
     {
+        var node = obj.GetComponent<SceneTransform>();
+        if (node != null)
+        {
+            node.LocalPosition = Vector3.Zero;
+            node.LocalScale = Vector3.One;
+        }
+
         var rect = obj.GetComponent<RectTransform>();
         if (rect != null)
         {

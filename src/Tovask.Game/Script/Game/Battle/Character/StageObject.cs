@@ -252,6 +252,9 @@ namespace tovask
                 return null;
             }
 
+            // One character template serves characters and enemies: the object keeps the type it was made for, so it
+            // goes back to that type's pool and is reused for the next unit of the type.
+            stageObject.unitType = unitType;
             return stageObject;
         }
 
