@@ -1,12 +1,14 @@
+using tovask.Engine.Scene;
+
 namespace tovask.Engine.Animation;
 
 /// <summary>
 /// Animation state machine: plays the states of an <see cref="AnimatorController"/> on each layer, follows
 /// transitions driven by parameters and exit times, and calls clip events back by name. Advanced once per frame by
-/// <see cref="Update(float)"/> (the owning behaviour feeds scaled or unscaled time by <see cref="UpdateMode"/>);
-/// <c>Update(0)</c> applies the current pose at once. Main thread only.
+/// the frame's update (scaled or unscaled time by <see cref="UpdateMode"/>) unless <see cref="ManualUpdate"/>, or by
+/// <see cref="Update(float)"/>; <c>Update(0)</c> applies the current pose at once. Main thread only.
 /// </summary>
-public sealed class Animator
+public sealed class Animator : Behaviour
 {
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
@@ -16,10 +18,19 @@ public sealed class Animator
     private LayerState[] _layers = Array.Empty<LayerState>();
     private AnimatorController? _controller;
 
-    public Animator(AnimatorController? controller = null)
+    public Animator()
+    {
+    }
+
+    /// <summary>A free-standing animator (not on an object), advanced only by <see cref="Update(float)"/>.</summary>
+    public Animator(AnimatorController? controller)
     {
         Controller = controller;
+        ManualUpdate = true;
     }
+
+    /// <summary>True: the frame loop does not advance it; its owner calls <see cref="Update(float)"/>.</summary>
+    public bool ManualUpdate { get; set; }
 
     /// <summary>The played definition; setting it restarts every layer in its default state.</summary>
     public AnimatorController? Controller
@@ -34,7 +45,6 @@ public sealed class Animator
 
     public float Speed { get; set; } = 1f;
     public AnimatorUpdateMode UpdateMode { get; set; } = AnimatorUpdateMode.Normal;
-    public bool Enabled { get; set; } = true;
     public int LayerCount => _layers.Length;
 
     /// <summary>Raised for every clip event, after the receivers registered for its name.</summary>
@@ -141,6 +151,13 @@ public sealed class Animator
             : AnimatorStateInfo.None;
 
     public bool IsInTransition(int layer) => layer >= 0 && layer < _layers.Length && _layers[layer].Next != null;
+
+    protected override void Update()
+    {
+        base.Update();
+        if (ManualUpdate) return;
+        Update(UpdateMode == AnimatorUpdateMode.UnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
+    }
 
     /// <summary>Advances every layer by <paramref name="deltaTime"/> seconds (times <see cref="Speed"/>) and applies the poses.</summary>
     public void Update(float deltaTime)

@@ -93,6 +93,7 @@ public sealed class ParticleEmitter
         if (IsEmitting) return;
         IsPlaying = true;
         IsEmitting = true;
+        Bursts.Sort((a, b) => a.Time.CompareTo(b.Time));
         _cycleTime = -StartDelay;
         _emitCarry = 0;
         _nextBurst = 0;
@@ -150,7 +151,8 @@ public sealed class ParticleEmitter
 
         while (_nextBurst < Bursts.Count && Bursts[_nextBurst].Time <= to)
         {
-            if (Bursts[_nextBurst].Time >= from || before < 0) Spawn(Bursts[_nextBurst].Count);
+            // Each burst fires once per cycle: the index moves past it.
+            Spawn(Bursts[_nextBurst].Count);
             _nextBurst++;
         }
         if (RatePerSecond > 0)
@@ -166,7 +168,6 @@ public sealed class ParticleEmitter
             {
                 _cycleTime -= Duration;
                 _nextBurst = 0;
-                Bursts.Sort((a, b) => a.Time.CompareTo(b.Time));
             }
             else
             {

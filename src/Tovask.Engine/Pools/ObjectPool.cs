@@ -62,6 +62,9 @@ public sealed class ObjectPool<T> where T : class
         return true;
     }
 
+    /// <summary>Drops a spawned object from the pool's books without taking it back (it was destroyed elsewhere).</summary>
+    public bool Forget(T item) => _spawned.Remove(item);
+
     public void DespawnAll()
     {
         foreach (var item in _spawned.ToArray()) Despawn(item);

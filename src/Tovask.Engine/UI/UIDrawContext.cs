@@ -36,8 +36,9 @@ public sealed class UIDrawContext
     {
         var texture = ArtLibrary.TextureOf(sprite.Atlas);
         var f = uv ?? new Rect(0, 0, 1, 1);
-        // Texture rows run from the top; fractions are given from the bottom.
-        var source = new Rect(sprite.X + f.X * sprite.Width, sprite.Y + (1 - f.YMax) * sprite.Height, f.Width * sprite.Width, f.Height * sprite.Height);
+        // Texture rows run from the top; fractions are given from the bottom. A negative width mirrors the sprite.
+        float left = f.Width < 0 ? f.X + f.Width : f.X;
+        var source = new Rect(sprite.X + left * sprite.Width, sprite.Y + (1 - f.YMax) * sprite.Height, f.Width * sprite.Width, f.Height * sprite.Height);
         var dest = CanvasSpace.ToScreen(rect);
         if (rotation == 0f)
         {
@@ -63,6 +64,9 @@ public sealed class UIDrawContext
         // Scaled borders: draw the nine parts one by one.
         float[] sx = { 0, b.Left, sprite.Width - b.Right, sprite.Width };
         float[] sy = { 0, b.Top, sprite.Height - b.Bottom, sprite.Height };
+        // Borders that meet (a pill) leave no middle to stretch: stretch the centre line instead.
+        if (sx[2] - sx[1] < 1) (sx[1], sx[2]) = (sprite.Width / 2f - 0.5f, sprite.Width / 2f + 0.5f);
+        if (sy[2] - sy[1] < 1) (sy[1], sy[2]) = (sprite.Height / 2f - 0.5f, sprite.Height / 2f + 0.5f);
         var dr = CanvasSpace.ToScreen(rect);
         float[] dx = { dr.X, dr.X + b.Left * s, dr.XMax - b.Right * s, dr.XMax };
         float[] dy = { dr.Y, dr.Y + b.Top * s, dr.YMax - b.Bottom * s, dr.YMax };

@@ -3,7 +3,6 @@ using tovask.Engine.Motion;
 using tovask.Engine.Theme.Art;
 using tovask.Engine.UI.Events;
 using tovask.Engine.UI.Layout;
-using tovask.Engine.UI.Text;
 
 namespace tovask.Engine.UI;
 
@@ -35,6 +34,6 @@ public static class UiSystem
         EventSystem.Reset();
         Canvas.ResetAll();
         ArtLibrary.Reset();
-        UiFonts.Reset();
+        Pools.PoolManager.Reset();
     }
 }

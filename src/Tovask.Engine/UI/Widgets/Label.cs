@@ -107,10 +107,9 @@ public sealed class Label : Graphic, ILayoutElement
                 if (piece.Text.Length == 0) continue;
                 var color = piece.Color ?? Color;
                 color = color.WithAlpha(color.A * Color.A);
-                var font = piece.Bold && bold != null ? bold : regular;
+                var font = piece.Bold ? bold : regular;
                 if (Shadow is { } shadow) context.DrawText(font, piece.Text, new Vector2(x + 2, y - 3), fs, shadow.WithAlpha(shadow.A * color.A));
                 context.DrawText(font, piece.Text, new Vector2(x, y), fs, color);
-                if (piece.Bold && bold == null) context.DrawText(font, piece.Text, new Vector2(x + Math.Max(1f, fs / 36f), y), fs, color);
                 x += UiFonts.Width(piece.Text, fs, piece.Bold);
             }
         }

@@ -357,6 +357,12 @@ public abstract class JsonDataBase : ListDataBase
                 }
                 else if (stored != null && value is JContainer && !stored.GetType().IsValueType && stored is not string)
                 {
+                    // A replace gives a stored list exactly the array's elements; population alone would append.
+                    if (replace && stored is IList storedList && value is JArray)
+                    {
+                        storedList.Clear();
+                    }
+
                     Populate(value, stored);
                 }
                 else
