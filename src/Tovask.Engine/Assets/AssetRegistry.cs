@@ -1,0 +1,270 @@
+using System.Text;
+using tovask.Engine.Rendering;
+
+namespace tovask.Engine.Assets;
+
+/// <summary>
+/// The manifest of the built-in asset folder: every file under <see cref="Application.BuiltInAssetPath"/> is indexed
+/// once under its key, the '/'-separated relative path without extension ("tables/11_statData"). Assets are only ever
+/// reached through the manifest, so a key from data can never point outside the folder. Textures and fonts are cached
+/// per key with a reference count. Main thread (lookups lock and are safe from workers).
+/// </summary>
+public static class AssetRegistry
+{
+    private static readonly object Gate = new();
+    private static readonly HashSet<string> TextExtensions = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ".txt", ".json", ".tsv", ".csv", ".xml", ".md", ".yaml", ".yml",
+    };
+
+    private static readonly Dictionary<string, AssetEntry> Manifest = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (Texture Texture, int Refs)> Textures = new(StringComparer.Ordinal);
+    private static string? _root;
+    private static bool _indexed;
+
+    /// <summary>The indexed folder, or null before indexing.</summary>
+    public static string? Root
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _root;
+            }
+        }
+    }
+
+    /// <summary>Every key in the manifest, sorted.</summary>
+    public static IReadOnlyList<string> Keys
+    {
+        get
+        {
+            EnsureIndexed();
+            lock (Gate)
+            {
+                return Manifest.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList();
+            }
+        }
+    }
+
+    /// <summary>(Re)indexes <paramref name="root"/> (default: the built-in asset folder). A missing folder gives an empty
+    /// manifest and a warning. Assets added in memory are dropped.</summary>
+    public static void Initialize(string? root = null)
+    {
+        var folder = Path.GetFullPath(root ?? Application.BuiltInAssetPath);
+        var entries = new Dictionary<string, AssetEntry>(StringComparer.Ordinal);
+        if (Directory.Exists(folder))
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+            {
+                var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
+                var ext = Path.GetExtension(relative);
+                var key = ext.Length > 0 ? relative.Substring(0, relative.Length - ext.Length) : relative;
+                if (entries.TryGetValue(key, out var existing))
+                {
+                    Log.Warn("[AssetRegistry] Two assets share the key \"" + key + "\" (" + existing.Extension + ", " + ext + "); keeping " + existing.Extension);
+                    continue;
+                }
+
+                entries[key] = new AssetEntry(key, file, ext.ToLowerInvariant(), null);
+            }
+        }
+        else
+        {
+            Log.Warn("[AssetRegistry] The built-in asset folder " + folder + " does not exist; no built-in assets.");
+        }
+
+        lock (Gate)
+        {
+            Manifest.Clear();
+            foreach (var (k, v) in entries)
+            {
+                Manifest[k] = v;
+            }
+
+            _root = folder;
+            _indexed = true;
+        }
+
+        Log.Debug("[AssetRegistry] Indexed " + entries.Count + " assets in " + folder);
+    }
+
+    /// <summary>Adds or replaces an asset held in memory (generated content, tests) under <paramref name="key"/>.</summary>
+    public static void AddInMemory(string key, byte[] content, string extension)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(key);
+        ArgumentNullException.ThrowIfNull(content);
+        EnsureIndexed();
+        var ext = extension.StartsWith('.') ? extension : "." + extension;
+        lock (Gate)
+        {
+            Manifest[key] = new AssetEntry(key, null, ext.ToLowerInvariant(), content);
+        }
+    }
+
+    /// <summary>Adds or replaces a text asset held in memory.</summary>
+    public static void AddInMemory(string key, string text) => AddInMemory(key, Encoding.UTF8.GetBytes(text), ".txt");
+
+    public static bool Contains(string key) => Find(key) != null;
+
+    /// <summary>True when <paramref name="key"/> names a text asset.</summary>
+    public static bool HasText(string key) => Find(key) is { } e && TextExtensions.Contains(e.Extension);
+
+    /// <summary>The extension of the asset (".png"), or null when absent.</summary>
+    public static string? GetExtension(string key) => Find(key)?.Extension;
+
+    /// <summary>The UTF-8 text of the asset (a leading byte-order mark removed), or null when there is no such asset.</summary>
+    public static string? LoadText(string key)
+    {
+        var bytes = LoadBytes(key);
+        if (bytes == null)
+        {
+            return null;
+        }
+
+        var span = bytes.AsSpan();
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF)
+        {
+            span = span.Slice(3);
+        }
+
+        return Encoding.UTF8.GetString(span);
+    }
+
+    /// <summary>The bytes of the asset, or null when there is no such asset or it cannot be read (logged).</summary>
+    public static byte[]? LoadBytes(string key)
+    {
+        var entry = Find(key);
+        if (entry == null)
+        {
+            return null;
+        }
+
+        if (entry.Content != null)
+        {
+            return entry.Content;
+        }
+
+        try
+        {
+            return File.ReadAllBytes(entry.Path!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[AssetRegistry] Could not read \"" + key + "\": " + ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The texture of the image asset <paramref name="key"/>, shared while referenced; each call adds a reference
+    /// that <see cref="ReleaseTexture"/> gives back. Null when absent or not decodable (logged).</summary>
+    public static Texture? LoadTexture(string key)
+    {
+        lock (Gate)
+        {
+            if (Textures.TryGetValue(key, out var cached))
+            {
+                Textures[key] = (cached.Texture, cached.Refs + 1);
+                return cached.Texture;
+            }
+        }
+
+        var entry = Find(key);
+        var bytes = LoadBytes(key);
+        if (entry == null || bytes == null)
+        {
+            return null;
+        }
+
+        Texture texture;
+        try
+        {
+            texture = GraphicsDevice.Current.LoadTexture(bytes, entry.Extension, key);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or NotSupportedException)
+        {
+            Log.Error("[AssetRegistry] Texture \"" + key + "\" could not be decoded: " + ex.Message);
+            return null;
+        }
+
+        lock (Gate)
+        {
+            Textures[key] = (texture, 1);
+        }
+
+        return texture;
+    }
+
+    /// <summary>Gives back one reference taken by <see cref="LoadTexture"/>; the last one unloads the texture.</summary>
+    public static void ReleaseTexture(Texture? texture)
+    {
+        if (texture?.Name == null)
+        {
+            return;
+        }
+
+        lock (Gate)
+        {
+            if (!Textures.TryGetValue(texture.Name, out var cached) || cached.Texture != texture)
+            {
+                return;
+            }
+
+            if (cached.Refs > 1)
+            {
+                Textures[texture.Name] = (texture, cached.Refs - 1);
+                return;
+            }
+
+            Textures.Remove(texture.Name);
+        }
+
+        GraphicsDevice.Current.DestroyTexture(texture);
+    }
+
+    /// <summary>References held on the texture of <paramref name="key"/>.</summary>
+    public static int TextureReferenceCount(string key)
+    {
+        lock (Gate)
+        {
+            return Textures.TryGetValue(key, out var c) ? c.Refs : 0;
+        }
+    }
+
+    internal static void Reset()
+    {
+        lock (Gate)
+        {
+            Manifest.Clear();
+            Textures.Clear();
+            _root = null;
+            _indexed = false;
+        }
+    }
+
+    private static AssetEntry? Find(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureIndexed();
+        lock (Gate)
+        {
+            return Manifest.TryGetValue(key, out var e) ? e : null;
+        }
+    }
+
+    private static void EnsureIndexed()
+    {
+        bool indexed;
+        lock (Gate)
+        {
+            indexed = _indexed;
+        }
+
+        if (!indexed)
+        {
+            Initialize();
+        }
+    }
+
+    private sealed record AssetEntry(string Key, string? Path, string Extension, byte[]? Content);
+}

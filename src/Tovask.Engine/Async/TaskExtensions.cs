@@ -1,0 +1,41 @@
+namespace tovask.Engine.Async;
+
+/// <summary>Fire-and-forget for tasks: failures are logged, cancellation ends quietly. Called on the main thread, the
+/// failure is logged on the main loop (in a later frame); elsewhere on a worker thread.</summary>
+public static class TaskExtensions
+{
+    /// <summary>Lets <paramref name="task"/> run on without awaiting it; a failure is logged with its stack trace.</summary>
+    public static void Forget(this Task task)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (task.IsCompletedSuccessfully)
+        {
+            return;
+        }
+
+        Observe(task);
+    }
+
+    /// <summary>Fire-and-forget for a value task.</summary>
+    public static void Forget(this ValueTask task) => task.AsTask().Forget();
+
+    /// <summary>Fire-and-forget for a value task with a result.</summary>
+    public static void Forget<T>(this ValueTask<T> task) => task.AsTask().Forget();
+
+    // async void on purpose: nothing can escape it, every exception is caught and logged here.
+    private static async void Observe(Task task)
+    {
+        try
+        {
+            await task;
+        }
+        catch (OperationCanceledException)
+        {
+            // A cancelled task ends quietly.
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[GameTask] A forgotten task failed");
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using tovask.Engine.Assets;
+using tovask.Engine.Async;
+using tovask.Engine.Audio;
+using tovask.Engine.Events;
+using tovask.Engine.Hosting;
+using tovask.Engine.Input;
+using tovask.Engine.Rendering;
+using tovask.Engine.Scene;
+using tovask.Engine.Storage;
+
+namespace tovask.Engine;
+
+/// <summary>
+/// Puts every static of the engine back to its start state: scenes and objects, awaits and posted work, time, random,
+/// event bus, key-value store (a fresh in-memory one), log hooks and file, application state, assets, input, frame hooks
+/// and devices. For tests, which run it before each case in the non-parallel "Global" collection. Main thread.
+/// </summary>
+public static class EngineTestReset
+{
+    public static void ResetAll()
+    {
+        GameTask.EndSession();
+        SceneManager.Reset();
+        SceneLoop.Reset();
+        DrawBehaviour.Reset();
+        FrameLoop.Reset();
+        EventBus.Reset();
+        GameTime.Reset();
+        GlobalRandom.Reset();
+        KeyValueStore.UseInMemory();
+        Log.Reset();
+        Application.Reset();
+        AssetRegistry.Reset();
+        GameInput.Reset();
+        GraphicsDevice.Reset();
+        AudioDevice.Reset();
+    }
+}

@@ -1,0 +1,146 @@
+using tovask.Engine.Async;
+using tovask.Engine.Audio;
+using tovask.Engine.Input;
+using tovask.Engine.Rendering;
+using tovask.Engine.Scene;
+
+namespace tovask.Engine.Hosting;
+
+/// <summary>
+/// The frame, in this order: time advances; the host's input is polled (then <see cref="FramePhase.Input"/> hooks);
+/// the scheduler completes due awaits and runs posted work; behaviours' Start and Update (then
+/// <see cref="FramePhase.Update"/> hooks); LateUpdate (then <see cref="FramePhase.LateUpdate"/> hooks); end-of-frame
+/// awaits (then <see cref="FramePhase.EndOfFrame"/> hooks); drawing (behaviours deriving from
+/// <see cref="DrawBehaviour"/> and draw hooks, by ascending order); audio upkeep. Hooks run on the main thread; an
+/// exception in one is logged and the frame goes on.
+/// </summary>
+public static class FrameLoop
+{
+    private static readonly List<Hook>[] Hooks = Enumerable.Range(0, 5).Select(_ => new List<Hook>()).ToArray();
+    private static readonly List<DrawHook> DrawHooks = new();
+    private static long _sequence;
+
+    /// <summary>Calls <paramref name="handler"/> every frame in <paramref name="phase"/>, lower <paramref name="order"/>
+    /// first (ties in registration order), until the result is disposed.</summary>
+    public static IDisposable AddHandler(FramePhase phase, Action handler, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var hook = new Hook(handler, order, _sequence++);
+        var list = Hooks[(int)phase];
+        list.Add(hook);
+        list.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+        return new Removal(() => list.Remove(hook));
+    }
+
+    /// <summary>Calls <paramref name="draw"/> every frame in the draw phase, lower <paramref name="order"/> first (drawn
+    /// below higher orders), until the result is disposed.</summary>
+    public static IDisposable AddDrawHandler(Action<IGraphics> draw, int order = 0)
+    {
+        ArgumentNullException.ThrowIfNull(draw);
+        var hook = new DrawHook(draw, order, _sequence++);
+        DrawHooks.Add(hook);
+        return new Removal(() => DrawHooks.Remove(hook));
+    }
+
+    /// <summary>Colour the canvas is cleared to at the start of drawing.</summary>
+    public static Color ClearColor { get; set; } = Color.FromBytes(18, 20, 28);
+
+    /// <summary>Runs one whole frame. Called by a host on the main thread with its context installed.</summary>
+    internal static void RunFrame(IInputSource input, IGraphics graphics, IAudioDevice audio)
+    {
+        GameTime.BeginFrame();
+        GameInput.BeginFrame(input);
+        RunHooks(FramePhase.Input);
+        FrameScheduler.RunSchedulerPhase();
+        RunHooks(FramePhase.PreUpdate);
+        SceneLoop.RunUpdate();
+        RunHooks(FramePhase.Update);
+        SceneLoop.RunLateUpdate();
+        RunHooks(FramePhase.LateUpdate);
+        FrameScheduler.RunEndOfFramePhase();
+        RunHooks(FramePhase.EndOfFrame);
+        Draw(graphics);
+        try
+        {
+            audio.Update();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[FrameLoop] Audio update failed");
+        }
+    }
+
+    /// <summary>Draws the canvas: clear, then every drawer by order.</summary>
+    internal static void Draw(IGraphics graphics)
+    {
+        graphics.Clear(ClearColor);
+        var drawers = DrawHooks.Select(h => (h.Order, h.Sequence, h.Draw)).ToList();
+        foreach (var d in DrawBehaviour.Live)
+        {
+            drawers.Add((d.DrawOrder, d.Sequence, g => d.Draw(g)));
+        }
+
+        drawers.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var (_, _, draw) in drawers)
+        {
+            try
+            {
+                draw(graphics);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[FrameLoop] A drawer failed");
+            }
+        }
+
+        if (graphics is NullGraphics nul)
+        {
+            nul.EndFrame();
+        }
+    }
+
+    internal static void Reset()
+    {
+        foreach (var list in Hooks)
+        {
+            list.Clear();
+        }
+
+        DrawHooks.Clear();
+        ClearColor = Color.FromBytes(18, 20, 28);
+    }
+
+    private static void RunHooks(FramePhase phase)
+    {
+        var list = Hooks[(int)phase];
+        if (list.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var hook in list.ToArray())
+        {
+            try
+            {
+                hook.Handler();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[FrameLoop] A " + phase + " handler failed");
+            }
+        }
+    }
+
+    private sealed record Hook(Action Handler, int Order, long Sequence);
+
+    private sealed record DrawHook(Action<IGraphics> Draw, int Order, long Sequence);
+
+    private sealed class Removal(Action remove) : IDisposable
+    {
+        private Action? _remove = remove;
+
+        public void Dispose() => Interlocked.Exchange(ref _remove, null)?.Invoke();
+    }
+
+    internal static long NextSequence() => _sequence++;
+}

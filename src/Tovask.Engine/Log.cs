@@ -1,0 +1,157 @@
+using System.Globalization;
+using System.Text;
+
+namespace tovask.Engine;
+
+/// <summary>
+/// The engine log: tagged lines with levels, written to the console and to a log file in the data folder, and handed to
+/// capture hooks (tests). Safe to call from any thread; sinks are written under one lock so lines never interleave.
+/// </summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly List<Action<LogEntry>> Captures = new();
+    private static StreamWriter? _file;
+    private static string? _filePath;
+
+    /// <summary>Lines below this level are dropped (they still reach capture hooks).</summary>
+    public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    /// <summary>Whether lines go to the console (standard error for warnings and errors, standard output otherwise).</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>The file lines are appended to, or null while none is open.</summary>
+    public static string? FilePath
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return _filePath;
+            }
+        }
+    }
+
+    public static void Debug(string text) => Write(LogLevel.Debug, text);
+
+    public static void Info(string text) => Write(LogLevel.Info, text);
+
+    public static void Warn(string text) => Write(LogLevel.Warn, text);
+
+    public static void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>Logs an exception at error level with its stack trace; <paramref name="context"/> leads the line.</summary>
+    public static void Exception(Exception ex, string? context = null)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        var text = string.IsNullOrEmpty(context) ? ex.ToString() : context + ": " + ex;
+        Write(LogLevel.Error, text);
+    }
+
+    /// <summary>Calls <paramref name="sink"/> for every line until the returned handle is disposed.</summary>
+    public static IDisposable Capture(Action<LogEntry> sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (Gate)
+        {
+            Captures.Add(sink);
+        }
+
+        return new CaptureHandle(sink);
+    }
+
+    /// <summary>Opens (appending) the log file at <paramref name="path"/>, creating its folder; closes any previous file.</summary>
+    public static void OpenFile(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _filePath = full;
+        }
+    }
+
+    /// <summary>Closes the log file, if one is open.</summary>
+    public static void CloseFile()
+    {
+        lock (Gate)
+        {
+            _file?.Dispose();
+            _file = null;
+            _filePath = null;
+        }
+    }
+
+    /// <summary>Drops capture hooks, closes the file and restores defaults (tests).</summary>
+    internal static void Reset()
+    {
+        CloseFile();
+        lock (Gate)
+        {
+            Captures.Clear();
+        }
+
+        MinimumLevel = LogLevel.Debug;
+    }
+
+    private static void Write(LogLevel level, string text)
+    {
+        text ??= string.Empty;
+        var entry = new LogEntry(level, text, LogEntry.TagOf(text));
+        Action<LogEntry>[] captures;
+        lock (Gate)
+        {
+            captures = Captures.Count == 0 ? Array.Empty<Action<LogEntry>>() : Captures.ToArray();
+            if (level >= MinimumLevel)
+            {
+                var line = Format(level, text);
+                if (ConsoleEnabled)
+                {
+                    var console = level >= LogLevel.Warn ? Console.Error : Console.Out;
+                    console.WriteLine(line);
+                }
+
+                try
+                {
+                    _file?.WriteLine(line);
+                }
+                catch (IOException)
+                {
+                    // A full or vanished disk must not take the game down with it; the console still has the line.
+                }
+            }
+        }
+
+        foreach (var capture in captures)
+        {
+            capture(entry);
+        }
+    }
+
+    private static string Format(LogLevel level, string text)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        var name = level switch
+        {
+            LogLevel.Debug => "DEBUG",
+            LogLevel.Info => "INFO ",
+            LogLevel.Warn => "WARN ",
+            _ => "ERROR",
+        };
+        return stamp + " " + name + " " + text;
+    }
+
+    private sealed class CaptureHandle(Action<LogEntry> sink) : IDisposable
+    {
+        public void Dispose()
+        {
+            lock (Gate)
+            {
+                Captures.Remove(sink);
+            }
+        }
+    }
+}

@@ -1,0 +1,160 @@
+namespace tovask.Engine.Scene;
+
+/// <summary>
+/// A component with lifecycle calls, all on the main thread: <see cref="Awake"/> once when its object is first active,
+/// <see cref="OnEnable"/> each time it becomes active and enabled, <see cref="Start"/> once before its first
+/// <see cref="Update"/> (in the update phase of the frame it first is active and enabled; the next frame when it was
+/// created during that phase), <see cref="Update"/> and <see cref="LateUpdate"/> each frame while active and enabled,
+/// <see cref="OnDisable"/> when it stops being so, and <see cref="OnDestroy"/> once when destroyed (only if it was awoken).
+/// An exception thrown by one call is logged and does not stop the others.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private CancellationTokenSource? _destroyCts;
+    private bool _awoken;
+    private bool _live;
+
+    /// <summary>True between OnEnable and OnDisable.</summary>
+    public bool IsActiveAndEnabled => _live;
+
+    internal bool IsStarted { get; set; }
+
+    internal bool IsLive => _live;
+
+    /// <summary>Cancelled when this behaviour or its object is destroyed; pass it to awaits that must end with it.</summary>
+    public CancellationToken DestroyCancellationToken
+    {
+        get
+        {
+            if (IsDestroyed)
+            {
+                return new CancellationToken(true);
+            }
+
+            _destroyCts ??= new CancellationTokenSource();
+            return _destroyCts.Token;
+        }
+    }
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected virtual void Update()
+    {
+    }
+
+    protected virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    protected virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
+    protected virtual void OnApplicationQuit()
+    {
+    }
+
+    internal void RunStart() => SceneLoop.Invoke(this, Start, nameof(Start));
+
+    internal void RunUpdate() => SceneLoop.Invoke(this, Update, nameof(Update));
+
+    internal void RunLateUpdate() => SceneLoop.Invoke(this, LateUpdate, nameof(LateUpdate));
+
+    internal void RunPause(bool paused) => SceneLoop.Invoke(this, () => OnApplicationPause(paused), nameof(OnApplicationPause));
+
+    internal void RunFocus(bool focused) => SceneLoop.Invoke(this, () => OnApplicationFocus(focused), nameof(OnApplicationFocus));
+
+    internal void RunQuit() => SceneLoop.Invoke(this, OnApplicationQuit, nameof(OnApplicationQuit));
+
+    internal override void RefreshLifecycle()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        var active = GameObject.ActiveInHierarchy;
+        if (active && !_awoken)
+        {
+            _awoken = true;
+            SceneLoop.Invoke(this, Awake, nameof(Awake));
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            active = GameObject.ActiveInHierarchy;
+        }
+
+        var want = active && Enabled;
+        if (want && !_live)
+        {
+            _live = true;
+            SceneLoop.Invoke(this, OnEnable, nameof(OnEnable));
+        }
+        else if (!want && _live)
+        {
+            _live = false;
+            SceneLoop.Invoke(this, OnDisable, nameof(OnDisable));
+        }
+    }
+
+    internal override void RunDisable()
+    {
+        if (_live)
+        {
+            _live = false;
+            SceneLoop.Invoke(this, OnDisable, nameof(OnDisable));
+        }
+    }
+
+    internal override void RunDestroy()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        RunDisable();
+        IsDestroyed = true;
+        if (_awoken)
+        {
+            SceneLoop.Invoke(this, OnDestroy, nameof(OnDestroy));
+        }
+
+        var cts = _destroyCts;
+        if (cts != null)
+        {
+            try
+            {
+                cts.Cancel();
+            }
+            catch (AggregateException ex)
+            {
+                Log.Exception(ex, "[GameObject] A destroy-token callback of " + this + " failed");
+            }
+        }
+    }
+}

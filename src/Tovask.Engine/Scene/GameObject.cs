@@ -1,0 +1,523 @@
+namespace tovask.Engine.Scene;
+
+/// <summary>
+/// A named node of the scene tree: a parent, ordered children, components and its own active flag. Lifecycle calls of
+/// its behaviours follow its activity (see <see cref="Behaviour"/>). Destruction is immediate: OnDisable and OnDestroy
+/// run during <see cref="Destroy(GameObject?)"/>, and the object is gone from the tree when it returns. Main thread.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<GameObject> _children = new();
+    private readonly List<Component> _components = new();
+    private GameObject? _parent;
+    private GameScene? _scene;
+    private bool _activeSelf = true;
+
+    /// <summary>Creates an active object under <paramref name="parent"/>, or as a root of the scene being built or the
+    /// active scene.</summary>
+    public GameObject(string name = "GameObject", GameObject? parent = null)
+    {
+        Name = name ?? throw new ArgumentNullException(nameof(name));
+        if (parent != null)
+        {
+            ThrowIfDestroyed(parent);
+            _parent = parent;
+            parent._children.Add(this);
+        }
+        else
+        {
+            _scene = SceneManager.SceneForNewObjects;
+            _scene.Roots.Add(this);
+        }
+    }
+
+    public string Name { get; set; }
+
+    public GameObject? Parent => _parent;
+
+    /// <summary>The topmost ancestor (itself when it is a root).</summary>
+    public GameObject Root
+    {
+        get
+        {
+            var o = this;
+            while (o._parent != null)
+            {
+                o = o._parent;
+            }
+
+            return o;
+        }
+    }
+
+    /// <summary>The scene the object's root belongs to.</summary>
+    public GameScene Scene => Root._scene!;
+
+    public IReadOnlyList<GameObject> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active itself and every ancestor active, and not destroyed.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o._parent)
+            {
+                if (!o._activeSelf || o.IsDestroyed)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Position among the siblings (or among the scene's roots).</summary>
+    public int SiblingIndex => Siblings().IndexOf(this);
+
+    public GameObject GetChild(int index) => _children[index];
+
+    public void SetActive(bool value)
+    {
+        ThrowIfDestroyed(this);
+        if (_activeSelf == value)
+        {
+            return;
+        }
+
+        _activeSelf = value;
+        RefreshSubtree();
+    }
+
+    /// <summary>Moves the object under <paramref name="parent"/> (null: a root of its scene), last among the siblings
+    /// unless <paramref name="siblingIndex"/> is given.</summary>
+    public void SetParent(GameObject? parent, int? siblingIndex = null)
+    {
+        ThrowIfDestroyed(this);
+        if (parent != null)
+        {
+            ThrowIfDestroyed(parent);
+            for (var p = parent; p != null; p = p._parent)
+            {
+                if (p == this)
+                {
+                    throw new InvalidOperationException("\"" + Name + "\" cannot become a child of itself or of its own descendant \"" + parent.Name + "\".");
+                }
+            }
+        }
+
+        var scene = Scene;
+        Siblings().Remove(this);
+        if (parent == null)
+        {
+            _parent = null;
+            _scene = scene;
+        }
+        else
+        {
+            _parent = parent;
+            _scene = null;
+        }
+
+        var list = Siblings();
+        var index = siblingIndex is { } i ? Math.Clamp(i, 0, list.Count) : list.Count;
+        list.Insert(index, this);
+        RefreshSubtree();
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        var list = Siblings();
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>The descendant at the '/'-separated <paramref name="path"/> of child names, active or not.</summary>
+    public GameObject? FindChild(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var node = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            GameObject? next = null;
+            foreach (var c in node._children)
+            {
+                if (c.Name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+
+            if (next == null)
+            {
+                return null;
+            }
+
+            node = next;
+        }
+
+        return node;
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new()
+    {
+        ThrowIfDestroyed(this);
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Adds a component of <paramref name="type"/>, which needs a public parameterless constructor.</summary>
+    public Component AddComponent(Type type)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ThrowIfDestroyed(this);
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException(type.Name + " is not a concrete component type.", nameof(type));
+        }
+
+        var c = (Component)Activator.CreateInstance(type)!;
+        Attach(c);
+        return c;
+    }
+
+    public T GetOrAddComponent<T>()
+        where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (!c.IsDestroyed && c is T t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public T[] GetComponents<T>()
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+        {
+            if (!c.IsDestroyed && c is T t)
+            {
+                list.Add(t);
+            }
+        }
+
+        return list.ToArray();
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or a descendant, depth first in
+    /// sibling order; inactive objects are skipped unless <paramref name="includeInactive"/>.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var own = GetComponent<T>();
+        if (own != null)
+        {
+            return own;
+        }
+
+        foreach (var child in _children)
+        {
+            var found = child.GetComponentInChildren<T>(includeInactive);
+            if (found != null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list.ToArray();
+
+        static void Collect(GameObject o, List<T> into, bool inactive)
+        {
+            if (!inactive && !o.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            into.AddRange(o.GetComponents<T>());
+            foreach (var c in o._children)
+            {
+                Collect(c, into, inactive);
+            }
+        }
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or an ancestor.</summary>
+    public T? GetComponentInParent<T>()
+        where T : class
+    {
+        for (var o = this; o != null; o = o._parent)
+        {
+            var c = o.GetComponent<T>();
+            if (c != null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Destroys the object and its descendants now: OnDisable, then OnDestroy for each behaviour (parents
+    /// first), destroy tokens cancelled, and the object removed from the tree. Null or destroyed objects are ignored.</summary>
+    public static void Destroy(GameObject? gameObject)
+    {
+        if (gameObject == null || gameObject.IsDestroyed)
+        {
+            return;
+        }
+
+        var all = new List<GameObject>();
+        Flatten(gameObject, all);
+        foreach (var o in all)
+        {
+            o.IsDestroyed = true;
+        }
+
+        // Every behaviour of the tree is disabled before the first OnDestroy runs.
+        foreach (var o in all)
+        {
+            foreach (var c in o._components.ToArray())
+            {
+                c.RunDisable();
+            }
+        }
+
+        foreach (var o in all)
+        {
+            foreach (var c in o._components.ToArray())
+            {
+                c.RunDestroy();
+                c.IsDestroyed = true;
+            }
+        }
+
+        gameObject.Siblings().Remove(gameObject);
+        if (gameObject._parent == null)
+        {
+            gameObject._scene = null;
+        }
+
+        static void Flatten(GameObject o, List<GameObject> into)
+        {
+            into.Add(o);
+            foreach (var c in o._children)
+            {
+                Flatten(c, into);
+            }
+        }
+    }
+
+    /// <summary>Destroys one component now.</summary>
+    public static void Destroy(Component? component)
+    {
+        if (component == null || component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.RunDestroy();
+        component.IsDestroyed = true;
+        component.GameObject._components.Remove(component);
+    }
+
+    /// <summary>Keeps the root of <paramref name="gameObject"/> alive across single scene loads.</summary>
+    public static void DontDestroyOnLoad(GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        ThrowIfDestroyed(gameObject);
+        var root = gameObject.Root;
+        var target = SceneManager.DontDestroyOnLoadScene;
+        if (root._scene == target)
+        {
+            return;
+        }
+
+        root._scene!.Roots.Remove(root);
+        root._scene = target;
+        target.Roots.Add(root);
+    }
+
+    /// <summary>The first active object named <paramref name="name"/> in the loaded scenes; a name with '/' is a path
+    /// of names starting at any active object.</summary>
+    public static GameObject? Find(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var parts = name.Split('/', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length == 0)
+        {
+            return null;
+        }
+
+        var rootsOnly = name.StartsWith('/');
+        foreach (var scene in SceneManager.AllScenes())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                var found = Search(root, parts, rootsOnly);
+                if (found != null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+
+        static GameObject? Search(GameObject o, string[] parts, bool rootsOnly)
+        {
+            if (!o.ActiveInHierarchy)
+            {
+                return null;
+            }
+
+            if (o.Name == parts[0])
+            {
+                var hit = parts.Length == 1 ? o : o.FindChild(string.Join('/', parts, 1, parts.Length - 1));
+                if (hit != null && hit.ActiveInHierarchy)
+                {
+                    return hit;
+                }
+            }
+
+            if (rootsOnly)
+            {
+                return null;
+            }
+
+            foreach (var c in o._children)
+            {
+                var found = Search(c, parts, false);
+                if (found != null)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active object of the loaded scenes.</summary>
+    public static T? FindObjectOfType<T>()
+        where T : class
+    {
+        foreach (var scene in SceneManager.AllScenes())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                var found = root.GetComponentInChildren<T>();
+                if (found != null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> in the loaded scenes.</summary>
+    public static T[] FindObjectsOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in SceneManager.AllScenes())
+        {
+            foreach (var root in scene.Roots.ToArray())
+            {
+                list.AddRange(root.GetComponentsInChildren<T>(includeInactive));
+            }
+        }
+
+        return list.ToArray();
+    }
+
+    public override string ToString() => Name;
+
+    internal void RefreshSubtree()
+    {
+        foreach (var c in _components.ToArray())
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            c.RefreshLifecycle();
+        }
+
+        foreach (var child in _children.ToArray())
+        {
+            if (child._parent == this)
+            {
+                child.RefreshSubtree();
+            }
+        }
+    }
+
+    private List<GameObject> Siblings() => _parent != null ? _parent._children : Scene.Roots;
+
+    private void Attach(Component c)
+    {
+        c.GameObject = this;
+        _components.Add(c);
+        if (c is Behaviour b)
+        {
+            SceneLoop.Track(b);
+        }
+
+        c.RefreshLifecycle();
+    }
+
+    private static void ThrowIfDestroyed(GameObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            throw new InvalidOperationException("The object \"" + o.Name + "\" was destroyed.");
+        }
+    }
+}

@@ -1,0 +1,64 @@
+using System.Text;
+using tovask.Engine;
+using tovask.Engine.Assets;
+
+namespace tovask.Tests.Engine;
+
+public sealed class CoreServicesTests : EngineTest
+{
+    [Fact]
+    public void Random_is_reproducible_for_a_seed_and_stays_in_range()
+    {
+        GlobalRandom.InitState(1234);
+        var a = Enumerable.Range(0, 50).Select(_ => GlobalRandom.Range(0, 10)).ToArray();
+        GlobalRandom.InitState(1234);
+        var b = Enumerable.Range(0, 50).Select(_ => GlobalRandom.Range(0, 10)).ToArray();
+        Assert.Equal(a, b);
+        Assert.All(a, v => Assert.InRange(v, 0, 9));
+        Assert.Equal(5, GlobalRandom.Range(5, 5));
+        for (var i = 0; i < 1000; i++)
+        {
+            Assert.InRange(GlobalRandom.Value, 0f, 1f);
+            Assert.InRange(GlobalRandom.Range(-2f, 3f), -2f, 3f);
+        }
+    }
+
+    [Fact]
+    public void Assets_are_found_by_key_only_through_the_manifest()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tovask-assets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "tables"));
+        File.WriteAllText(Path.Combine(dir, "tables", "11_statData.txt"), "\uFEFFhello", new UTF8Encoding(false));
+        File.WriteAllBytes(Path.Combine(dir, "icon.png"), [1, 2, 3]);
+        File.WriteAllText(Path.Combine(Path.GetTempPath(), "outside.txt"), "secret");
+        try
+        {
+            AssetRegistry.Initialize(dir);
+            Assert.True(AssetRegistry.HasText("tables/11_statData"));
+            Assert.Equal("hello", AssetRegistry.LoadText("tables/11_statData"));
+            Assert.False(AssetRegistry.HasText("icon"));
+            Assert.Equal([1, 2, 3], AssetRegistry.LoadBytes("icon"));
+            Assert.Null(AssetRegistry.LoadText("../outside"));
+            Assert.Null(AssetRegistry.LoadText("tables/11_statData.txt"));
+            Assert.Null(AssetRegistry.LoadText("missing"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void Log_lines_carry_their_tag_and_reach_captures()
+    {
+        var seen = new List<LogEntry>();
+        using (Log.Capture(seen.Add))
+        {
+            Log.Warn("[TableUtil] missing row 3");
+            Log.Info("untagged");
+        }
+
+        Log.Info("[After] not captured");
+        Assert.Equal([new LogEntry(LogLevel.Warn, "[TableUtil] missing row 3", "TableUtil"), new LogEntry(LogLevel.Info, "untagged", null)], seen);
+    }
+}

@@ -1,0 +1,6 @@
+namespace tovask.Tests.Engine;
+
+[CollectionDefinition("Global", DisableParallelization = true)]
+public sealed class GlobalCollection
+{
+}

@@ -1,0 +1,94 @@
+using tovask.Engine.Hosting;
+using tovask.Engine.Storage;
+
+namespace tovask.Tests.Engine;
+
+public sealed class KeyValueStoreTests : EngineTest
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "tovask-kv-" + Guid.NewGuid().ToString("N"));
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        if (Directory.Exists(_dir))
+        {
+            Directory.Delete(_dir, true);
+        }
+    }
+
+    [Fact]
+    public void Saved_values_survive_a_restart_and_unsaved_ones_do_not()
+    {
+        var file = Path.Combine(_dir, "prefs.db");
+        KeyValueStore.Open(file);
+        KeyValueStore.SetInt("coins", 42);
+        KeyValueStore.SetFloat("volume", 0.25f);
+        KeyValueStore.SetString("name", "토바스크 ✓");
+        KeyValueStore.SetString("gone", "x");
+        KeyValueStore.Save();
+        KeyValueStore.DeleteKey("gone");
+        KeyValueStore.Save();
+        KeyValueStore.SetInt("unsaved", 1);
+
+        // A crash: the store goes away without saving.
+        using (var crashed = SqliteKeyValueStore.Open(file))
+        {
+            Assert.False(crashed.HasKey("unsaved"));
+            Assert.Equal(42, crashed.GetInt("coins"));
+        }
+
+        KeyValueStore.UseInMemory();
+        KeyValueStore.Open(file);
+        Assert.Equal(42, KeyValueStore.GetInt("coins"));
+        Assert.Equal(0.25f, KeyValueStore.GetFloat("volume"));
+        Assert.Equal("토바스크 ✓", KeyValueStore.GetString("name"));
+        Assert.False(KeyValueStore.HasKey("gone"));
+        // Closing saves, so "unsaved" made it through UseInMemory's close.
+        Assert.Equal(1, KeyValueStore.GetInt("unsaved"));
+    }
+
+    [Fact]
+    public void Reading_a_key_as_another_type_or_a_missing_key_gives_the_default()
+    {
+        KeyValueStore.UseInMemory();
+        KeyValueStore.SetString("s", "12");
+        KeyValueStore.SetInt("i", 7);
+        Assert.Equal(-1, KeyValueStore.GetInt("s", -1));
+        Assert.Equal(2.5f, KeyValueStore.GetFloat("i", 2.5f));
+        Assert.Equal("d", KeyValueStore.GetString("missing", "d"));
+        Assert.True(KeyValueStore.HasKey("s"));
+    }
+
+    [Fact]
+    public void Delete_all_then_set_commits_as_one_flush()
+    {
+        var file = Path.Combine(_dir, "prefs.db");
+        using (var store = SqliteKeyValueStore.Open(file))
+        {
+            store.SetInt("a", 1);
+            store.SetInt("b", 2);
+            store.Save();
+            store.DeleteAll();
+            store.SetInt("c", 3);
+            store.Save();
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(file);
+        Assert.Equal(["c"], reopened.Keys());
+    }
+
+    [Fact]
+    public void The_host_opens_the_store_in_its_data_folder_and_saves_it_at_quit()
+    {
+        using (var host = new HeadlessHost(new HostOptions { DataPath = _dir }))
+        {
+            KeyValueStore.SetInt("runs", 3);
+            host.Step();
+        }
+
+        Assert.True(File.Exists(Path.Combine(_dir, HostOptions.StoreFileName)));
+        Assert.True(File.Exists(Path.Combine(_dir, HostOptions.LogFileName)));
+        using var store = SqliteKeyValueStore.Open(Path.Combine(_dir, HostOptions.StoreFileName));
+        Assert.Equal(3, store.GetInt("runs"));
+    }
+}

@@ -1,0 +1,170 @@
+using tovask.Engine;
+using tovask.Engine.Hosting;
+using tovask.Engine.Scene;
+
+namespace tovask.Tests.Engine;
+
+public sealed class LifecycleTests : EngineTest
+{
+    private static readonly List<string> Calls = new();
+
+    public LifecycleTests() => Calls.Clear();
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        Calls.Clear();
+    }
+
+    [Fact]
+    public void Lifecycle_calls_arrive_in_order_including_objects_created_during_a_frame()
+    {
+        using var host = new HeadlessHost();
+        var a = new GameObject("a");
+        var spawner = a.AddComponent<Spawner>();
+        Assert.Equal(["a.Awake", "a.OnEnable"], Calls);
+
+        host.Step();
+        // The child created in a's Update is awoken and enabled at once, started and updated from the next frame.
+        Assert.Equal(["a.Awake", "a.OnEnable", "a.Start", "a.Update", "b.Awake", "b.OnEnable", "a.LateUpdate"], Calls);
+
+        Calls.Clear();
+        host.Step();
+        Assert.Equal(["b.Start", "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate"], Calls);
+
+        Calls.Clear();
+        a.SetActive(false);
+        Assert.Equal(["a.OnDisable", "b.OnDisable"], Calls);
+        host.Step();
+        Assert.Equal(["a.OnDisable", "b.OnDisable"], Calls);
+
+        Calls.Clear();
+        a.SetActive(true);
+        spawner.Enabled = false;
+        GameObject.Destroy(a);
+        Assert.Equal(["a.OnEnable", "b.OnEnable", "a.OnDisable", "b.OnDisable", "a.OnDestroy", "b.OnDestroy"], Calls);
+        Assert.True(a.IsDestroyed);
+        Assert.Null(GameObject.Find("a"));
+    }
+
+    [Fact]
+    public void Inactive_objects_are_awoken_only_when_first_activated_and_disabled_behaviours_are_not_started()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("p");
+        parent.SetActive(false);
+        var child = new GameObject("c", parent);
+        child.AddComponent<Recorder>();
+        host.Step();
+        Assert.Empty(Calls);
+
+        parent.SetActive(true);
+        Assert.Equal(["c.Awake", "c.OnEnable"], Calls);
+        child.GetComponent<Recorder>()!.Enabled = false;
+        host.Step();
+        Assert.Equal(["c.Awake", "c.OnEnable", "c.OnDisable"], Calls);
+
+        GameObject.Destroy(parent);
+        Assert.Equal("c.OnDestroy", Calls[^1]);
+    }
+
+    [Fact]
+    public void A_throwing_behaviour_is_logged_and_does_not_stop_the_others()
+    {
+        using var host = new HeadlessHost();
+        var errors = 0;
+        using var _ = Log.Capture(e => errors += e.Level == LogLevel.Error ? 1 : 0);
+        new GameObject("bad").AddComponent<Thrower>();
+        new GameObject("good").AddComponent<Recorder>();
+        host.Step(2);
+        Assert.Equal(2, errors);
+        Assert.Equal(2, Calls.Count(c => c == "good.Update"));
+    }
+
+    [Fact]
+    public void Pause_focus_and_quit_reach_active_behaviours()
+    {
+        var host = new HeadlessHost();
+        new GameObject("x").AddComponent<Recorder>();
+        var off = new GameObject("off");
+        off.AddComponent<Recorder>();
+        off.SetActive(false);
+        Calls.Clear();
+        host.SimulatePause(true);
+        host.SimulateFocus(false);
+        host.Dispose();
+        Assert.Equal(["x.Pause True", "x.Focus False", "x.Quit"], Calls);
+    }
+
+    [Fact]
+    public void Tree_queries_follow_activity_and_sibling_order()
+    {
+        var root = new GameObject("root");
+        var first = new GameObject("first", root);
+        var second = new GameObject("second", root);
+        var deep = new GameObject("deep", second);
+        deep.AddComponent<Marker>();
+        second.SetAsFirstSibling();
+        Assert.Equal([second, first], root.Children);
+        Assert.Same(deep, GameObject.Find("root/second/deep"));
+        Assert.Same(deep, GameObject.Find("second/deep"));
+        Assert.NotNull(root.GetComponentInChildren<Marker>());
+        Assert.NotNull(GameObject.FindObjectOfType<Marker>());
+
+        second.SetActive(false);
+        Assert.Null(GameObject.Find("deep"));
+        Assert.Null(root.GetComponentInChildren<Marker>());
+        Assert.NotNull(root.GetComponentInChildren<Marker>(includeInactive: true));
+        Assert.Same(deep, root.FindChild("second/deep"));
+        Assert.Throws<InvalidOperationException>(() => root.SetParent(deep));
+    }
+
+    private sealed class Marker : Component
+    {
+    }
+
+    private class Recorder : Behaviour
+    {
+        protected void Record(string what) => Calls.Add(Name + "." + what);
+
+        protected override void Awake() => Record("Awake");
+
+        protected override void OnEnable() => Record("OnEnable");
+
+        protected override void Start() => Record("Start");
+
+        protected override void Update() => Record("Update");
+
+        protected override void LateUpdate() => Record("LateUpdate");
+
+        protected override void OnDisable() => Record("OnDisable");
+
+        protected override void OnDestroy() => Record("OnDestroy");
+
+        protected override void OnApplicationPause(bool paused) => Record("Pause " + paused);
+
+        protected override void OnApplicationFocus(bool focused) => Record("Focus " + focused);
+
+        protected override void OnApplicationQuit() => Record("Quit");
+    }
+
+    private sealed class Spawner : Recorder
+    {
+        private bool _spawned;
+
+        protected override void Update()
+        {
+            base.Update();
+            if (!_spawned)
+            {
+                _spawned = true;
+                new GameObject("b", GameObject).AddComponent<Recorder>();
+            }
+        }
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        protected override void Update() => throw new InvalidOperationException("broken");
+    }
+}

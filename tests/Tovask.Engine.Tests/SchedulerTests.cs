@@ -1,0 +1,199 @@
+using tovask.Engine;
+using tovask.Engine.Async;
+using tovask.Engine.Hosting;
+using tovask.Engine.Scene;
+
+namespace tovask.Tests.Engine;
+
+public sealed class SchedulerTests : EngineTest
+{
+    [Fact]
+    public void Continuations_resume_on_the_main_loop_in_a_later_frame()
+    {
+        using var host = new HeadlessHost();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var log = new List<string>();
+        var task = host.Start(async () =>
+        {
+            var started = GameTime.FrameCount;
+            log.Add("start " + started);
+            await GameTask.NextFrame();
+            log.Add("next " + (GameTime.FrameCount - started) + " " + (Environment.CurrentManagedThreadId == mainThread));
+            await Task.Run(() => Thread.Sleep(5));
+            log.Add("worker back " + (Environment.CurrentManagedThreadId == mainThread));
+            var beforeYield = GameTime.FrameCount;
+            await GameTask.Yield();
+            log.Add("yield " + (GameTime.FrameCount - beforeYield));
+            var beforeEnd = GameTime.FrameCount;
+            await GameTask.EndOfFrame();
+            log.Add("end of frame " + (GameTime.FrameCount - beforeEnd));
+        });
+
+        host.Step();
+        Assert.Equal(["start 1"], log);
+        host.Step();
+        Assert.Equal("next 1 True", log[1]);
+        host.RunUntilComplete(task);
+        Assert.Equal(["start 1", "next 1 True", "worker back True", "yield 1", "end of frame 1"], log);
+    }
+
+    [Fact]
+    public void Work_posted_while_posted_work_runs_waits_for_the_next_frame()
+    {
+        using var host = new HeadlessHost();
+        var frames = new List<int>();
+        GameTask.RunOnMainThread(() =>
+        {
+            frames.Add(GameTime.FrameCount);
+            GameTask.RunOnMainThread(() => frames.Add(GameTime.FrameCount));
+        });
+        host.Step(3);
+        Assert.Equal([1, 2], frames);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void Unscaled_delay_of_two_seconds_ends_after_two_seconds_whatever_the_time_scale(float scale)
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1 });
+        GameTime.TimeScale = scale;
+        double? endedAt = null;
+        host.Start(async () =>
+        {
+            var from = GameTime.UnscaledTimeAsDouble;
+            await GameTask.Delay(2, unscaled: true);
+            endedAt = GameTime.UnscaledTimeAsDouble - from;
+        }).Forget();
+
+        host.Step(20);
+        Assert.Null(endedAt);
+        host.Step(2);
+        Assert.NotNull(endedAt);
+        Assert.InRange(endedAt!.Value, 2.0 - 1e-6, 2.1 + 1e-6);
+    }
+
+    [Fact]
+    public void Scaled_delay_waits_longer_at_half_scale_and_never_at_zero()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1 });
+        int? halfDone = null;
+        var zeroDone = false;
+        GameTime.TimeScale = 0.5f;
+        host.Start(async () =>
+        {
+            await GameTask.Delay(2);
+            halfDone = host.FramesRun;
+        }).Forget();
+        host.Step(50);
+        Assert.NotNull(halfDone);
+        Assert.InRange(halfDone!.Value, 40, 42);
+
+        GameTime.TimeScale = 0f;
+        host.Start(async () =>
+        {
+            await GameTask.Delay(0.1);
+            zeroDone = true;
+        }).Forget();
+        host.Step(600);
+        Assert.False(zeroDone);
+
+        GameTime.TimeScale = 1f;
+        host.Step(3);
+        Assert.True(zeroDone);
+    }
+
+    [Fact]
+    public void Destroying_an_object_cancels_its_pending_awaits()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("waiter");
+        var waiter = go.AddComponent<Waiter>();
+        host.Step(2);
+        Assert.Equal("waiting", waiter.State);
+
+        GameObject.Destroy(go);
+        host.Step(2);
+        Assert.Equal("cancelled", waiter.State);
+        host.Step(200);
+        Assert.Equal("cancelled", waiter.State);
+    }
+
+    [Fact]
+    public void Wait_until_resumes_in_the_frame_after_the_condition_holds()
+    {
+        using var host = new HeadlessHost();
+        var flag = false;
+        int? resumed = null;
+        host.Start(async () =>
+        {
+            await GameTask.WaitUntil(() => flag);
+            resumed = GameTime.FrameCount;
+        }).Forget();
+        host.Step(5);
+        Assert.Null(resumed);
+        flag = true;
+        host.Step(2);
+        Assert.Equal(6, resumed);
+    }
+
+    [Fact]
+    public void Forgotten_failures_are_logged_and_cancellations_are_quiet()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<LogEntry>();
+        using var _ = Log.Capture(e =>
+        {
+            if (e.Level == LogLevel.Error)
+            {
+                errors.Add(e);
+            }
+        });
+        var cts = new CancellationTokenSource();
+        host.Start(async () =>
+        {
+            await GameTask.NextFrame();
+            throw new InvalidOperationException("boom");
+        }).Forget();
+        GameTask.Delay(10, ct: cts.Token).Forget();
+        cts.Cancel();
+        host.Step(4);
+        var error = Assert.Single(errors);
+        Assert.Contains("boom", error.Text);
+        Assert.Equal("GameTask", error.Tag);
+    }
+
+    [Fact]
+    public void Ending_the_session_cancels_every_pending_wait()
+    {
+        var host = new HeadlessHost();
+        var next = GameTask.NextFrame();
+        var delay = GameTask.Delay(100, unscaled: true);
+        host.Dispose();
+        Assert.True(next.IsCanceled);
+        Assert.True(delay.IsCanceled);
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public string State { get; private set; } = "new";
+
+        protected override void Start() => Run().Forget();
+
+        private async Task Run()
+        {
+            State = "waiting";
+            try
+            {
+                await GameTask.Delay(60, ct: DestroyCancellationToken);
+                State = "finished";
+            }
+            catch (OperationCanceledException)
+            {
+                State = "cancelled";
+            }
+        }
+    }
+}
