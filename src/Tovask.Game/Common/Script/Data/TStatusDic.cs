@@ -1,0 +1,71 @@
+namespace tovask;
+
+/// <summary>
+/// A map from an integer status id to a number of type <typeparamref name="T"/>; an absent id reads as zero.
+/// Entries enumerate in the order their ids were first added since the last <see cref="ClearData"/>; no operation
+/// removes a single entry. Main thread only; nothing is guarded.
+/// </summary>
+public class TStatusDic<T>
+    where T : struct
+{
+    private readonly OrderedDictionary<int, ValueInfo> mDatas = new();
+
+    public TStatusDic()
+    {
+    }
+
+    /// <summary>A deep copy of <paramref name="dict"/>: same ids, same order, no shared entries.</summary>
+    public TStatusDic(TStatusDic<T> dict)
+    {
+        ArgumentNullException.ThrowIfNull(dict);
+        foreach (var entry in dict.mDatas)
+        {
+            mDatas.Add(entry.Key, new ValueInfo(entry.Value.value));
+        }
+    }
+
+    /// <summary>The map itself, in insertion order.</summary>
+    public OrderedDictionary<int, ValueInfo> Datas => mDatas;
+
+    /// <summary>A new copy of <paramref name="other"/>; this instance plays no part.</summary>
+    public TStatusDic<T> Clone(TStatusDic<T> other) => new(other);
+
+    public void SetData(int statusId, T value)
+    {
+        if (mDatas.TryGetValue(statusId, out var info))
+        {
+            info.Set(value);
+        }
+        else
+        {
+            mDatas.Add(statusId, new ValueInfo(value));
+        }
+    }
+
+    /// <summary>The value stored for <paramref name="statusId"/>, or zero; never adds an entry.</summary>
+    public T GetData(int statusId) => mDatas.TryGetValue(statusId, out var info) ? info.value : default;
+
+    /// <summary>Every value to zero; the entries and their order stay.</summary>
+    public void ResetData()
+    {
+        foreach (var entry in mDatas)
+        {
+            entry.Value.Set(default);
+        }
+    }
+
+    public void ClearData() => mDatas.Clear();
+
+    /// <summary>One stored value.</summary>
+    public class ValueInfo
+    {
+        public T value;
+
+        public ValueInfo(T value)
+        {
+            this.value = value;
+        }
+
+        public void Set(T value) => this.value = value;
+    }
+}
