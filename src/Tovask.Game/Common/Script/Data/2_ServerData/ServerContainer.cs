@@ -11,7 +11,7 @@ namespace tovask;
 /// or the export's removal of empty keys. An item that cannot be read is logged and skipped; the others are applied.
 /// Main thread only; events run synchronously inside the operation that raises them.
 /// </summary>
-public abstract class ServerContainer<TKey, TItem> : ServerData
+public abstract class ServerContainer<TKey, TItem> : ServerData, IImportErrorSource
     where TKey : notnull
     where TItem : ServerData
 {
