@@ -58,8 +58,14 @@ public static class Application
     /// <summary>True once quitting began.</summary>
     public static bool IsQuitting { get; internal set; }
 
-    /// <summary>True when a quit was requested; the host stops after the current frame.</summary>
-    public static bool IsQuitRequested { get; internal set; }
+    private static volatile bool _quitRequested;
+
+    /// <summary>True when a quit was requested (from any thread, e.g. a signal); the host stops after the current frame.</summary>
+    public static bool IsQuitRequested
+    {
+        get => _quitRequested;
+        internal set => _quitRequested = value;
+    }
 
     /// <summary>True under the headless host (no window, no audio device).</summary>
     public static bool IsHeadless { get; internal set; }

@@ -23,6 +23,7 @@ public static class EngineTestReset
         SceneManager.Reset();
         SceneLoop.Reset();
         DrawBehaviour.Reset();
+        Fonts.Reset();
         FrameLoop.Reset();
         EventBus.Reset();
         GameTime.Reset();

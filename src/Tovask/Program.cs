@@ -1,11 +1,119 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using tovask.Engine;
+using tovask.Engine.Hosting;
+using tovask.Engine.Scene;
+
 namespace tovask.App;
 
-/// <summary>Entry point: parses the command line, picks the host and starts the boot scene. Runs on the main thread.</summary>
+/// <summary>Entry point: parses the command line, picks the host and starts the first scene. Runs on the main thread.</summary>
 public static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+    public const int ExitScreenshotFailed = 4;
+
     public static int Main(string[] args)
     {
-        _ = args;
-        return 0;
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (LaunchOptionsException ex)
+        {
+            Console.Error.WriteLine("Tovask: " + ex.Message);
+            Console.Error.WriteLine(LaunchOptions.Usage());
+            return ExitUsage;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(LaunchOptions.Usage());
+            return ExitOk;
+        }
+
+        SceneCatalog.RegisterAll();
+        var scene = options.SceneName ?? SceneCatalog.DefaultScene;
+        if (!SceneManager.IsRegistered(scene))
+        {
+            Console.Error.WriteLine("Tovask: there is no scene \"" + scene + "\". Scenes: " + string.Join(", ", SceneManager.RegisteredNames) + ".");
+            return ExitUsage;
+        }
+
+        var seed = options.Seed ?? Environment.TickCount;
+        var hostOptions = new HostOptions
+        {
+            DataPath = Application.ResolveDataPath(options.DataDir),
+            Seed = seed,
+        };
+
+        // Ctrl+C and a polite kill end the game like closing the window: saves are written on the way out.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitOnSignal);
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitOnSignal);
+
+        try
+        {
+            return options.Headless ? RunHeadless(options, hostOptions, scene) : RunWindowed(options, hostOptions, scene);
+        }
+        catch (HostUnavailableException ex)
+        {
+            Console.Error.WriteLine("Tovask: " + ex.Message);
+            return ExitNoDisplay;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[Program] The game stopped on an unexpected error");
+            return ExitFailure;
+        }
+    }
+
+    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, string scene)
+    {
+        using var host = new HeadlessHost(hostOptions);
+        Log.Info("[Program] Random seed " + hostOptions.Seed);
+        if (options.ScreenshotPath != null)
+        {
+            Log.Warn("[Program] --screenshot is skipped in headless mode: nothing is drawn without a window.");
+        }
+
+        SceneManager.LoadScene(scene);
+        if (options.QuitAfterFrames is { } frames)
+        {
+            host.Run(frames);
+        }
+        else
+        {
+            // Without a frame limit the driven clock is paced to real time, so a headless run behaves like play.
+            var clock = Stopwatch.StartNew();
+            while (!Application.IsQuitRequested)
+            {
+                host.Step();
+                var ahead = (host.FramesRun * hostOptions.FixedStep) - clock.Elapsed.TotalSeconds;
+                if (ahead > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                }
+            }
+        }
+
+        return ExitOk;
+    }
+
+    private static int RunWindowed(LaunchOptions options, HostOptions hostOptions, string scene)
+    {
+        using var host = new RaylibHost(hostOptions);
+        Log.Info("[Program] Random seed " + hostOptions.Seed);
+        SceneManager.LoadScene(scene);
+        var ok = host.Run(options.QuitAfterFrames, options.ScreenshotPath);
+        return ok ? ExitOk : ExitScreenshotFailed;
+    }
+
+    private static void QuitOnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Application.Quit();
     }
 }

@@ -31,7 +31,12 @@ internal sealed class EngineRuntime
             var data = Application.PersistentDataPath;
             if (options.WriteLogFile)
             {
-                Log.OpenFile(Path.Combine(data, HostOptions.LogFileName));
+                var logFile = Path.GetFullPath(Path.Combine(data, HostOptions.LogFileName));
+                if (Log.FilePath != logFile)
+                {
+                    Log.OpenFile(logFile);
+                }
+
                 _openedLog = true;
             }
 

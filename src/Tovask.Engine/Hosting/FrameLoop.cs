@@ -73,6 +73,8 @@ public static class FrameLoop
     /// <summary>Draws the canvas: clear, then every drawer by order.</summary>
     internal static void Draw(IGraphics graphics)
     {
+        var frame = graphics as ICanvasFrame;
+        frame?.BeginCanvas();
         graphics.Clear(ClearColor);
         var drawers = DrawHooks.Select(h => (h.Order, h.Sequence, h.Draw)).ToList();
         foreach (var d in DrawBehaviour.Live)
@@ -93,10 +95,7 @@ public static class FrameLoop
             }
         }
 
-        if (graphics is NullGraphics nul)
-        {
-            nul.EndFrame();
-        }
+        frame?.EndCanvas();
     }
 
     internal static void Reset()

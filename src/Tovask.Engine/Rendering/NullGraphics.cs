@@ -5,7 +5,7 @@ namespace tovask.Engine.Rendering;
 /// <summary>The headless graphics device: accepts every call and draws nothing; resources carry their sizes and text is
 /// measured with <see cref="TextMetrics"/>. Keeps the clip stack and render-target nesting honest so misuse shows up
 /// in tests. Main thread.</summary>
-public sealed class NullGraphics : IGraphics
+public sealed class NullGraphics : IGraphics, ICanvasFrame
 {
     private readonly Stack<Rect> _clips = new();
     private readonly Stack<RenderTarget> _targets = new();
@@ -128,8 +128,12 @@ public sealed class NullGraphics : IGraphics
 
     public void DestroyFont(Font font) => font.IsDestroyed = true;
 
-    /// <summary>Checks that every clip and render target opened in a frame was closed. Called by the frame loop.</summary>
-    internal void EndFrame()
+    void ICanvasFrame.BeginCanvas()
+    {
+    }
+
+    /// <summary>Checks that every clip and render target opened in a frame was closed.</summary>
+    void ICanvasFrame.EndCanvas()
     {
         if (_clips.Count > 0 || _targets.Count > 0)
         {

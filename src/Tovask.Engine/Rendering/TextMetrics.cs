@@ -39,7 +39,7 @@ internal static class TextMetrics
         }
 
         widest = Math.Max(widest, line);
-        return new Vector2(widest, lines * fontSize);
+        return new Vector2(widest, TextLayout.Height(lines, fontSize));
     }
 
     public static float Advance(Rune rune)

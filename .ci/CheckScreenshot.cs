@@ -1,0 +1,140 @@
+// Checks that a PNG screenshot exists and is not blank: it must decode and show at least a minimum number of
+// distinct colours. Usage: dotnet run .ci/CheckScreenshot.cs -- FILE [MIN_COLOURS]
+using System.Buffers.Binary;
+using System.Globalization;
+using System.IO.Compression;
+
+var path = args.Length > 0 ? args[0] : "out/smoke.png";
+var minColours = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 64;
+if (!File.Exists(path))
+{
+    Console.Error.WriteLine("screenshot check: " + path + " is missing");
+    return 1;
+}
+
+try
+{
+    var (width, height, colours) = CountColours(File.ReadAllBytes(path));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: {path} is {width}x{height} with {colours} distinct colours"));
+    if (colours < minColours)
+    {
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: blank (fewer than {minColours} colours)"));
+        return 1;
+    }
+
+    return 0;
+}
+catch (InvalidDataException ex)
+{
+    Console.Error.WriteLine("screenshot check: " + path + " is not a readable PNG: " + ex.Message);
+    return 1;
+}
+
+static (int Width, int Height, int Colours) CountColours(byte[] png)
+{
+    ReadOnlySpan<byte> signature = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+    if (png.Length < 8 || !png.AsSpan(0, 8).SequenceEqual(signature))
+    {
+        throw new InvalidDataException("no PNG signature");
+    }
+
+    int width = 0, height = 0, bitDepth = 0, colourType = 0;
+    using var idat = new MemoryStream();
+    var pos = 8;
+    while (pos + 8 <= png.Length)
+    {
+        var length = BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(pos));
+        var type = System.Text.Encoding.ASCII.GetString(png, pos + 4, 4);
+        if (length < 0 || pos + 12 + length > png.Length)
+        {
+            throw new InvalidDataException("truncated chunk " + type);
+        }
+
+        var data = png.AsSpan(pos + 8, length);
+        if (type == "IHDR")
+        {
+            width = BinaryPrimitives.ReadInt32BigEndian(data);
+            height = BinaryPrimitives.ReadInt32BigEndian(data.Slice(4));
+            bitDepth = data[8];
+            colourType = data[9];
+            if (data[12] != 0)
+            {
+                throw new InvalidDataException("interlaced images are not checked");
+            }
+        }
+        else if (type == "IDAT")
+        {
+            idat.Write(data);
+        }
+        else if (type == "IEND")
+        {
+            break;
+        }
+
+        pos += 12 + length;
+    }
+
+    var channels = colourType switch { 0 => 1, 2 => 3, 4 => 2, 6 => 4, _ => throw new InvalidDataException("colour type " + colourType) };
+    if (bitDepth != 8 || width <= 0 || height <= 0)
+    {
+        throw new InvalidDataException("only 8-bit images are checked");
+    }
+
+    idat.Position = 0;
+    using var inflated = new MemoryStream();
+    using (var z = new ZLibStream(idat, CompressionMode.Decompress))
+    {
+        z.CopyTo(inflated);
+    }
+
+    var raw = inflated.ToArray();
+    var stride = width * channels;
+    if (raw.Length < (stride + 1) * height)
+    {
+        throw new InvalidDataException("pixel data is short");
+    }
+
+    var previous = new byte[stride];
+    var line = new byte[stride];
+    var colours = new HashSet<int>();
+    for (var y = 0; y < height; y++)
+    {
+        var filter = raw[y * (stride + 1)];
+        Array.Copy(raw, (y * (stride + 1)) + 1, line, 0, stride);
+        for (var i = 0; i < stride; i++)
+        {
+            int a = i >= channels ? line[i - channels] : 0;
+            int b = previous[i];
+            int c = i >= channels ? previous[i - channels] : 0;
+            line[i] = (byte)(line[i] + filter switch
+            {
+                0 => 0,
+                1 => a,
+                2 => b,
+                3 => (a + b) / 2,
+                4 => Paeth(a, b, c),
+                _ => throw new InvalidDataException("filter " + filter),
+            });
+        }
+
+        for (var x = 0; x < width; x++)
+        {
+            var p = x * channels;
+            var rgb = channels >= 3 ? (line[p] << 16) | (line[p + 1] << 8) | line[p + 2] : line[p];
+            colours.Add(rgb);
+        }
+
+        (previous, line) = (line, previous);
+    }
+
+    return (width, height, colours.Count);
+}
+
+static int Paeth(int a, int b, int c)
+{
+    var p = a + b - c;
+    var pa = Math.Abs(p - a);
+    var pb = Math.Abs(p - b);
+    var pc = Math.Abs(p - c);
+    return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+}

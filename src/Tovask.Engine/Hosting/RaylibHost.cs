@@ -1,0 +1,168 @@
+using tovask.Engine.Async;
+using tovask.Engine.Audio;
+using tovask.Engine.Rendering;
+using RL = Raylib_cs;
+
+namespace tovask.Engine.Hosting;
+
+/// <summary>
+/// Runs the game in a resizable window: every frame draws the fixed 1080x1920 canvas into a render target and shows it
+/// letterboxed. The mouse is the pointer, Escape is the back key (Raylib's exit key is off), closing the window quits,
+/// losing focus and minimising become the focus and pause notifications. Raylib's log goes to ours. Everything runs on
+/// the thread that created the host, which becomes the main thread.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly EngineRuntime _runtime;
+    private readonly RaylibGraphics _graphics;
+    private readonly IAudioDevice _audio;
+    private readonly RaylibInput _input;
+    private bool _disposed;
+
+    /// <summary>Opens the window; throws <see cref="HostUnavailableException"/> when there is no display to open it on.</summary>
+    public RaylibHost(HostOptions? options = null, string title = Application.ProductName)
+    {
+        Options = options ?? new HostOptions();
+        var problem = CheckDisplay();
+        if (problem != null)
+        {
+            throw new HostUnavailableException(problem);
+        }
+
+        // Log routing comes first, so the window's own start-up lines reach the log file.
+        if (Options.DataPath != null && Options.WriteLogFile)
+        {
+            Log.OpenFile(Path.Combine(Application.ResolveDataPath(Options.DataPath), HostOptions.LogFileName));
+        }
+
+        RaylibLog.Install();
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
+        RL.Raylib.InitWindow(CanvasSize.Width / 2, CanvasSize.Height / 2, title);
+        if (!RL.Raylib.IsWindowReady())
+        {
+            throw new HostUnavailableException("The window could not be opened (no usable OpenGL driver?). Run with --headless to play without a window.");
+        }
+
+        FitToMonitor();
+        RL.Raylib.SetWindowMinSize(CanvasSize.Width / 8, CanvasSize.Height / 8);
+        RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
+        RL.Raylib.SetTargetFPS(Application.TargetFrameRate);
+        _graphics = new RaylibGraphics(CanvasSize.Width, CanvasSize.Height);
+        _audio = (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new NullAudioDevice();
+        _input = new RaylibInput(() => CurrentLetterbox);
+        GraphicsDevice.Use(_graphics);
+        AudioDevice.Use(_audio);
+        Application.UseClipboard(() => RL.Raylib.GetClipboardText_() ?? string.Empty, RL.Raylib.SetClipboardText);
+        _runtime = new EngineRuntime(Options, headless: false, new StopwatchClock());
+    }
+
+    public HostOptions Options { get; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>The canvas's place in the window this frame.</summary>
+    public Letterbox CurrentLetterbox => Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), CanvasSize.Width, CanvasSize.Height);
+
+    /// <summary>Null when a window can be opened here, else a plain explanation.</summary>
+    public static string? CheckDisplay()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland))
+        {
+            return "No display: DISPLAY is not set, so no window can be opened. Run with --headless, or start a display " +
+                   "(for example xvfb-run).";
+        }
+
+        return null;
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> frames ran; then
+    /// writes the canvas to <paramref name="screenshotPath"/> when given. Returns false when the screenshot failed.</summary>
+    public bool Run(int? maxFrames = null, string? screenshotPath = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        FrameScheduler.BindToCurrentThread();
+        var focused = true;
+        var minimised = false;
+        while (maxFrames == null || FramesRun < maxFrames)
+        {
+            if (RL.Raylib.WindowShouldClose())
+            {
+                Application.Quit();
+            }
+
+            if (Application.IsQuitRequested)
+            {
+                break;
+            }
+
+            var nowFocused = RL.Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                Application.NotifyFocus(focused);
+            }
+
+            var nowMinimised = RL.Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                Application.NotifyPause(minimised);
+            }
+
+            FrameLoop.RunFrame(_input, _graphics, _audio);
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(RL.Color.Black);
+            _graphics.PresentCanvas(CurrentLetterbox.WindowArea);
+            RL.Raylib.EndDrawing();
+            FramesRun++;
+        }
+
+        return screenshotPath == null || _graphics.SaveCanvasPng(screenshotPath);
+    }
+
+    /// <summary>Runs the quit sequence and closes the window. The audio device stays open for the process.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _runtime.Stop();
+        Application.UseClipboard(null, null);
+        GraphicsDevice.Reset();
+        _graphics.Dispose();
+        RL.Raylib.CloseWindow();
+    }
+
+    private static void FitToMonitor()
+    {
+        var monitor = RL.Raylib.GetCurrentMonitor();
+        var mh = RL.Raylib.GetMonitorHeight(monitor);
+        var mw = RL.Raylib.GetMonitorWidth(monitor);
+        if (mh <= 0 || mw <= 0)
+        {
+            return;
+        }
+
+        var height = (int)(mh * 0.85f);
+        var width = height * CanvasSize.Width / CanvasSize.Height;
+        if (width > mw * 0.9f)
+        {
+            width = (int)(mw * 0.9f);
+            height = width * CanvasSize.Height / CanvasSize.Width;
+        }
+
+        RL.Raylib.SetWindowSize(width, height);
+        RL.Raylib.SetWindowPosition((mw - width) / 2, Math.Max(0, (mh - height) / 2));
+    }
+}

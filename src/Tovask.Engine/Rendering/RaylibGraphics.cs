@@ -1,0 +1,479 @@
+using System.Numerics;
+using System.Text;
+using RL = Raylib_cs;
+
+namespace tovask.Engine.Rendering;
+
+/// <summary>
+/// The windowed graphics device: draws with Raylib into the fixed-size canvas render target, which the host then shows
+/// letterboxed in the window. Fonts grow their glyph set when a text needs codepoints they lack. Main thread only; needs
+/// an open window.
+/// </summary>
+public sealed class RaylibGraphics : IGraphics, ICanvasFrame
+{
+    private const int RoundedSegments = 12;
+    private readonly Stack<Rect> _clips = new();
+    private readonly Stack<(RenderTarget Target, Rect[] Clips)> _targets = new();
+    private readonly RenderTarget _canvas;
+    private bool _inCanvas;
+
+    internal RaylibGraphics(int canvasWidth, int canvasHeight)
+    {
+        CanvasWidth = canvasWidth;
+        CanvasHeight = canvasHeight;
+        _canvas = CreateRenderTarget(canvasWidth, canvasHeight);
+    }
+
+    public bool IsNull => false;
+
+    public int CanvasWidth { get; }
+
+    public int CanvasHeight { get; }
+
+    public Rect? CurrentClip => _clips.Count > 0 ? _clips.Peek() : null;
+
+    /// <summary>The canvas every frame is drawn into.</summary>
+    internal RenderTarget Canvas => _canvas;
+
+    public void Clear(Color color) => RL.Raylib.ClearBackground(ToRl(color));
+
+    public void FillRect(Rect rect, Color color) => RL.Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+
+    public void FillRectGradient(Rect rect, Color top, Color bottom) =>
+        RL.Raylib.DrawRectangleGradientV((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), (int)MathF.Round(rect.Width),
+            (int)MathF.Round(rect.Height), ToRl(top), ToRl(bottom));
+
+    public void FillRoundedRect(Rect rect, float radius, Color color)
+    {
+        if (rect.IsEmpty)
+        {
+            return;
+        }
+
+        RL.Raylib.DrawRectangleRounded(ToRl(rect), Roundness(rect, radius), RoundedSegments, ToRl(color));
+    }
+
+    public void DrawRectOutline(Rect rect, float thickness, Color color) =>
+        RL.Raylib.DrawRectangleLinesEx(ToRl(rect), thickness, ToRl(color));
+
+    public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color)
+    {
+        if (rect.IsEmpty)
+        {
+            return;
+        }
+
+        RL.Raylib.DrawRectangleRoundedLinesEx(ToRl(rect), Roundness(rect, radius), RoundedSegments, thickness, ToRl(color));
+    }
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
+        RL.Raylib.DrawLineEx(from, to, thickness, ToRl(color));
+
+    public void FillCircle(Vector2 center, float radius, Color color) => RL.Raylib.DrawCircleV(center, radius, ToRl(color));
+
+    public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint, float rotationDegrees = 0, Vector2 origin = default)
+    {
+        var native = NativeOf(texture);
+        RL.Raylib.DrawTexturePro(native, SourceRect(texture, source), ToRl(destination), origin, rotationDegrees, ToRl(tint));
+    }
+
+    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint)
+    {
+        var native = NativeOf(texture);
+        var info = new RL.NPatchInfo
+        {
+            Source = SourceRect(texture, source),
+            Left = (int)borders.X,
+            Top = (int)borders.Y,
+            Right = (int)borders.Z,
+            Bottom = (int)borders.W,
+            Layout = RL.NPatchLayout.NinePatch,
+        };
+        RL.Raylib.DrawTextureNPatch(native, info, ToRl(destination), Vector2.Zero, 0, ToRl(tint));
+    }
+
+    public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color, float spacing = 0)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
+
+        var native = NativeFontFor(font, text);
+        var y = position.Y;
+        foreach (var line in text.Split('\n'))
+        {
+            if (line.Length > 0)
+            {
+                RL.Raylib.DrawTextEx(native, line, new Vector2(position.X, y), fontSize, spacing, ToRl(color));
+            }
+
+            y += fontSize * TextLayout.LineAdvance;
+        }
+    }
+
+    public Vector2 MeasureText(Font font, string text, float fontSize, float spacing = 0)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return Vector2.Zero;
+        }
+
+        var native = NativeFontFor(font, text);
+        var lines = text.Split('\n');
+        float widest = 0;
+        foreach (var line in lines)
+        {
+            if (line.Length > 0)
+            {
+                widest = Math.Max(widest, RL.Raylib.MeasureTextEx(native, line, fontSize, spacing).X);
+            }
+        }
+
+        return new Vector2(widest, TextLayout.Height(lines.Length, fontSize));
+    }
+
+    public void PushClip(Rect rect)
+    {
+        var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
+        _clips.Push(clip);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0)
+        {
+            throw new InvalidOperationException("PopClip without a matching PushClip.");
+        }
+
+        _clips.Pop();
+        ApplyClip();
+    }
+
+    public RenderTarget CreateRenderTarget(int width, int height)
+    {
+        NullGraphics.CheckSize(width, height);
+        var rt = RL.Raylib.LoadRenderTexture(width, height);
+        if (rt.Id == 0)
+        {
+            throw new InvalidOperationException("The graphics driver could not create a " + width + "x" + height + " render target.");
+        }
+
+        RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
+        var texture = new Texture(width, height, "render target", rt.Texture, flippedVertically: true);
+        return new RenderTarget(texture, rt);
+    }
+
+    public void BeginRenderTarget(RenderTarget target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (target.IsDestroyed)
+        {
+            throw new ObjectDisposedException("render target");
+        }
+
+        // Raylib binds one target at a time: the clip stack of the outer target is set aside until this one ends.
+        var outerClips = _clips.Reverse().ToArray();
+        _clips.Clear();
+        RL.Raylib.EndScissorMode();
+        _targets.Push((target, outerClips));
+        RL.Raylib.BeginTextureMode((RL.RenderTexture2D)target.Native!);
+    }
+
+    public void EndRenderTarget()
+    {
+        if (_targets.Count == 0)
+        {
+            throw new InvalidOperationException("EndRenderTarget without a matching BeginRenderTarget.");
+        }
+
+        var (_, outerClips) = _targets.Pop();
+        RL.Raylib.EndScissorMode();
+        RL.Raylib.EndTextureMode();
+        _clips.Clear();
+        foreach (var c in outerClips)
+        {
+            _clips.Push(c);
+        }
+
+        if (_targets.Count > 0)
+        {
+            RL.Raylib.BeginTextureMode((RL.RenderTexture2D)_targets.Peek().Target.Native!);
+        }
+        else if (_inCanvas)
+        {
+            RL.Raylib.BeginTextureMode((RL.RenderTexture2D)_canvas.Native!);
+        }
+
+        ApplyClip();
+    }
+
+    public void DestroyRenderTarget(RenderTarget target)
+    {
+        if (target.IsDestroyed)
+        {
+            return;
+        }
+
+        target.IsDestroyed = true;
+        target.Texture.IsDestroyed = true;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.UnloadRenderTexture((RL.RenderTexture2D)target.Native!);
+    }
+
+    public unsafe Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string? name = null)
+    {
+        NullGraphics.CheckSize(width, height);
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException("Expected " + (width * height * 4) + " bytes of RGBA pixels, got " + rgba.Length + ".", nameof(rgba));
+        }
+
+        fixed (byte* data = rgba)
+        {
+            var image = new RL.Image
+            {
+                Data = data,
+                Width = width,
+                Height = height,
+                Mipmaps = 1,
+                Format = RL.PixelFormat.UncompressedR8G8B8A8,
+            };
+            return Upload(image, name);
+        }
+    }
+
+    public Texture LoadTexture(byte[] encoded, string extension, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(encoded);
+        var image = RL.Raylib.LoadImageFromMemory(extension, encoded);
+        unsafe
+        {
+            if (image.Data == null || image.Width <= 0)
+            {
+                throw new InvalidDataException("The image " + (name ?? extension) + " could not be decoded.");
+            }
+        }
+
+        try
+        {
+            return Upload(image, name);
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+    }
+
+    public void DestroyTexture(Texture texture)
+    {
+        if (texture.IsDestroyed || texture.Native == null)
+        {
+            return;
+        }
+
+        texture.IsDestroyed = true;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.UnloadTexture((RL.Texture2D)texture.Native);
+    }
+
+    public Font LoadFont(byte[] ttf, int baseSize, IEnumerable<int> codepoints, string name)
+    {
+        ArgumentNullException.ThrowIfNull(ttf);
+        var font = new Font(name, baseSize, codepoints, ttf, null);
+        font.Native = Rasterise(font);
+        return font;
+    }
+
+    public void DestroyFont(Font font)
+    {
+        if (font.IsDestroyed)
+        {
+            return;
+        }
+
+        font.IsDestroyed = true;
+        if (font.Native is RL.Font native)
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Raylib.UnloadFont(native);
+        }
+    }
+
+    /// <summary>Writes the canvas as a PNG file; false (logged) when it cannot be written.</summary>
+    public bool SaveCanvasPng(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+
+        var image = RL.Raylib.LoadImageFromTexture(((RL.RenderTexture2D)_canvas.Native!).Texture);
+        try
+        {
+            RL.Raylib.ImageFlipVertical(ref image);
+            if (!RL.Raylib.ExportImage(image, full))
+            {
+                Log.Error("[Graphics] Could not write the screenshot " + full);
+                return false;
+            }
+        }
+        finally
+        {
+            RL.Raylib.UnloadImage(image);
+        }
+
+        Log.Info("[Graphics] Screenshot written to " + full);
+        return true;
+    }
+
+    void ICanvasFrame.BeginCanvas()
+    {
+        _inCanvas = true;
+        RL.Raylib.BeginTextureMode((RL.RenderTexture2D)_canvas.Native!);
+    }
+
+    void ICanvasFrame.EndCanvas()
+    {
+        if (_clips.Count > 0 || _targets.Count > 0)
+        {
+            Log.Error("[Graphics] A frame ended with " + _clips.Count + " clip(s) and " + _targets.Count + " render target(s) still open.");
+            while (_targets.Count > 0)
+            {
+                EndRenderTarget();
+            }
+
+            _clips.Clear();
+            RL.Raylib.EndScissorMode();
+        }
+
+        RL.Raylib.EndTextureMode();
+        _inCanvas = false;
+    }
+
+    /// <summary>Draws the canvas into the window, scaled to fit and centred. Between BeginDrawing and EndDrawing.</summary>
+    internal void PresentCanvas(Rect windowArea)
+    {
+        var native = (RL.RenderTexture2D)_canvas.Native!;
+        var source = new RL.Rectangle(0, 0, CanvasWidth, -CanvasHeight);
+        RL.Raylib.DrawTexturePro(native.Texture, source, ToRl(windowArea), Vector2.Zero, 0, RL.Color.White);
+    }
+
+    internal void Dispose()
+    {
+        DestroyRenderTarget(_canvas);
+    }
+
+    private static unsafe Texture Upload(RL.Image image, string? name)
+    {
+        var native = RL.Raylib.LoadTextureFromImage(image);
+        if (native.Id == 0)
+        {
+            throw new InvalidDataException("The graphics driver refused the texture " + (name ?? string.Empty) + ".");
+        }
+
+        RL.Raylib.SetTextureFilter(native, RL.TextureFilter.Bilinear);
+        return new Texture(image.Width, image.Height, name, native);
+    }
+
+    private static RL.Font Rasterise(Font font)
+    {
+        var codepoints = font.CodepointSet.Where(c => c >= 32).OrderBy(c => c).ToArray();
+        var native = RL.Raylib.LoadFontFromMemory(".ttf", font.Data, font.BaseSize, codepoints, codepoints.Length);
+        if (native.GlyphCount == 0 || native.Texture.Id == 0)
+        {
+            throw new InvalidDataException("The font " + font.Name + " could not be loaded.");
+        }
+
+        RL.Raylib.GenTextureMipmaps(ref native.Texture);
+        RL.Raylib.SetTextureFilter(native.Texture, RL.TextureFilter.Trilinear);
+        return native;
+    }
+
+    private RL.Font NativeFontFor(Font font, string text)
+    {
+        ArgumentNullException.ThrowIfNull(font);
+        if (font.IsDestroyed)
+        {
+            throw new ObjectDisposedException(font.ToString(), "The font was destroyed.");
+        }
+
+        if (font.Native is not RL.Font native)
+        {
+            return RL.Raylib.GetFontDefault();
+        }
+
+        List<int>? missing = null;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value >= 32 && !font.CodepointSet.Contains(rune.Value) && !Rune.IsControl(rune))
+            {
+                (missing ??= new List<int>()).Add(rune.Value);
+            }
+        }
+
+        if (missing == null)
+        {
+            return native;
+        }
+
+        // A text with glyphs the atlas lacks (a typed name, say): rasterise the font again with them added.
+        foreach (var c in missing)
+        {
+            font.CodepointSet.Add(c);
+        }
+
+        RL.Rlgl.DrawRenderBatchActive();
+        var grown = Rasterise(font);
+        RL.Raylib.UnloadFont(native);
+        font.Native = grown;
+        Log.Debug("[Graphics] Font " + font.Name + " grew by " + missing.Count + " glyph(s) to " + font.CodepointSet.Count);
+        return grown;
+    }
+
+    private void ApplyClip()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        if (_clips.Count == 0)
+        {
+            RL.Raylib.EndScissorMode();
+            return;
+        }
+
+        var c = _clips.Peek();
+        var x = (int)MathF.Floor(c.X);
+        var y = (int)MathF.Floor(c.Y);
+        var w = Math.Max(0, (int)MathF.Ceiling(c.XMax) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(c.YMax) - y);
+        RL.Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    private static RL.Texture2D NativeOf(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.IsDestroyed)
+        {
+            throw new ObjectDisposedException(texture.ToString(), "The texture was destroyed.");
+        }
+
+        return texture.Native is RL.Texture2D t ? t : throw new InvalidOperationException(texture + " was not made by this device.");
+    }
+
+    private static RL.Rectangle SourceRect(Texture texture, Rect source) => texture.FlippedVertically
+        ? new RL.Rectangle(source.X, texture.Height - source.Y - source.Height, source.Width, -source.Height)
+        : ToRl(source);
+
+    private static float Roundness(Rect rect, float radius) =>
+        Math.Clamp(radius * 2f / Math.Min(rect.Width, rect.Height), 0f, 1f);
+
+    private static RL.Rectangle ToRl(Rect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static RL.Color ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RL.Color(r, g, b, a);
+    }
+}

@@ -1,0 +1,63 @@
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>Lists of rows by a group key; a group lists its rows in sheet order. Main thread only.</summary>
+public abstract class GroupedTable<TKey, T> : TableBase
+    where TKey : notnull
+    where T : TableData
+{
+    protected readonly Dictionary<TKey, List<T>> _dict = new();
+
+    protected GroupedTable(string tableName)
+        : base(tableName)
+    {
+    }
+
+    public override Type RowType => typeof(T);
+
+    public IReadOnlyDictionary<TKey, List<T>> Dict => _dict;
+
+    /// <summary>The stored list of a group (shared, not a copy), or null with a warning.</summary>
+    public List<T>? GetGroup(TKey key)
+    {
+        if (_dict.TryGetValue(key, out List<T>? list))
+        {
+            return list;
+        }
+
+        Log.Warn(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} Data {1} Is Null ", TableName, key));
+        return null;
+    }
+
+    /// <summary>The stored list of a group, or null without a warning.</summary>
+    protected List<T>? FindGroup(TKey key) => _dict.TryGetValue(key, out List<T>? list) ? list : null;
+
+    protected abstract T ParseJson(TSVRow json);
+
+    protected abstract TKey GetKey(T data);
+
+    protected override void _DataClear() => _dict.Clear();
+
+    protected override void InsertData(List<TSVRow>? datas)
+    {
+        _dict.Clear();
+        if (datas == null)
+        {
+            return;
+        }
+
+        foreach (TSVRow row in datas)
+        {
+            T r = ParseJson(row);
+            TKey k = GetKey(r);
+            if (!_dict.TryGetValue(k, out List<T>? list))
+            {
+                list = new List<T>();
+                _dict[k] = list;
+            }
+
+            list.Add(r);
+        }
+    }
+}

@@ -1,0 +1,66 @@
+namespace tovask.Data;
+
+/// <summary>
+/// The registered tables in load order with a loaded flag. Tables load one after another on the main thread;
+/// the asynchronous load awaits each table before starting the next.
+/// </summary>
+public static class TableRepository
+{
+    private static readonly List<TableBase> _allTables = new();
+
+    /// <summary>True once every registered table loaded without failure since the last clear.</summary>
+    public static bool loaded { get; private set; }
+
+    public static IReadOnlyList<TableBase> AllTables => _allTables;
+
+    public static void Register(TableBase table) => _allTables.Add(table);
+
+    /// <summary>Loads every table in order; a failure stops there, leaves <see cref="loaded"/> false and is passed on.</summary>
+    public static void LoadAll()
+    {
+        if (loaded)
+        {
+            return;
+        }
+
+        foreach (TableBase table in _allTables)
+        {
+            table.LoadDatas();
+        }
+
+        loaded = true;
+    }
+
+    /// <summary>Loads every table in order, reporting 0 and then (i + 1) / n after each table.</summary>
+    public static async Task LoadAllAsync(Action<float>? onProgress = null)
+    {
+        if (loaded)
+        {
+            onProgress?.Invoke(1f);
+            return;
+        }
+
+        int n = _allTables.Count;
+        if (n == 0)
+        {
+            loaded = true;
+            onProgress?.Invoke(1f);
+            return;
+        }
+
+        onProgress?.Invoke(0f);
+        for (int i = 0; i < n; i++)
+        {
+            await _allTables[i].LoadDatasAsync();
+            onProgress?.Invoke((float)(i + 1) / n);
+        }
+
+        loaded = true;
+    }
+
+    public static void Clear()
+    {
+        _allTables.Clear();
+        loaded = false;
+    }
+}

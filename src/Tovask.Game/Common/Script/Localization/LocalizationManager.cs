@@ -1,0 +1,50 @@
+namespace tovask;
+
+/// <summary>
+/// Localised texts by string table ("name", "description", "ui", ...) and key. Until string tables are installed
+/// there are no localisation settings and every lookup answers its key. Main thread only.
+/// </summary>
+public static class LocalizationManager
+{
+    private static IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>>? _tables;
+
+    /// <summary>True once string tables are installed.</summary>
+    public static bool HasSettings => _tables != null;
+
+    /// <summary>Installs the string tables of the current locale (null removes them).</summary>
+    public static void SetStringTables(IReadOnlyDictionary<string, IReadOnlyDictionary<string, string>>? tables) => _tables = tables;
+
+    /// <summary>The entry's text, or null when the table or entry is missing or there are no settings.</summary>
+    public static string? GetEntry(string? collection, string? key)
+    {
+        if (_tables == null || string.IsNullOrEmpty(collection) || string.IsNullOrEmpty(key))
+        {
+            return null;
+        }
+
+        return _tables.TryGetValue(collection, out IReadOnlyDictionary<string, string>? table) && table.TryGetValue(key, out string? text)
+            ? text
+            : null;
+    }
+
+    public static string GetLoc(string? collection, string? key, bool returnDebugKey)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return string.Empty;
+        }
+
+        if (_tables == null || string.IsNullOrEmpty(collection))
+        {
+            return key;
+        }
+
+        string? text = GetEntry(collection, key);
+        if (!string.IsNullOrEmpty(text))
+        {
+            return text;
+        }
+
+        return returnDebugKey ? collection + "/" + key : string.Empty;
+    }
+}

@@ -1,0 +1,8 @@
+namespace tovask.Tutorial;
+
+public enum TutorialShopPatternMode
+{
+    None = 0,
+    OverrideSpecifiedSlots = 1,
+    ReplaceAll = 2,
+}

@@ -1,0 +1,7 @@
+namespace tovask;
+
+public enum ActiveType
+{
+    None = 0,
+    Condition = 1,
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+
+namespace tovask;
+
+/// <summary>A perk card: when it triggers and is used up, what it does and the passive stats it gives. Read-only after load.</summary>
+public class BattleCardData : TableData
+{
+    public string icon = string.Empty;
+    public int group;
+    public int priority;
+    public CardTriggerType triggerType;
+    public CardTriggerType consumeTriggerType;
+    public CardConsumeType consumeType;
+    public CardActionType actionType;
+    public int actionId;
+    public decimal actionValue;
+    public CampType targetCamp;
+    public StatValue passiveStat = new();
+
+    public BattleCardData(TSVRow data)
+        : base(data)
+    {
+    }
+
+    public override void Init(TSVRow data)
+    {
+        base.Init(data);
+        icon = data.GetString("icon");
+        group = data.GetInt("group");
+        if (group == 0)
+        {
+            group = grade;
+        }
+
+        priority = data.GetInt("priority");
+        triggerType = (CardTriggerType)data.GetInt("triggerType");
+        consumeTriggerType = (CardTriggerType)data.GetInt("consumeTriggerType");
+        consumeType = (CardConsumeType)data.GetInt("consumeType");
+        actionType = (CardActionType)data.GetInt("actionType");
+        actionId = data.GetInt("actionId");
+        actionValue = data.GetDecimal("actionValue", 0m);
+        targetCamp = (CampType)data.GetInt("targetCamp");
+        passiveStat = new StatValue(data.GetString("statType"), data.GetString("statValue"), ',');
+    }
+
+    public string card => string.Format(CultureInfo.InvariantCulture, "Card_{0}", grade);
+
+    public string frame => string.Format(CultureInfo.InvariantCulture, "Card_IconFrame_{0}", grade);
+}

@@ -1,0 +1,14 @@
+namespace tovask;
+
+/// <summary>The perk cards by id. Filled by the table registry on the main thread; read-only afterwards.</summary>
+public class BattleCardTable : IndexedTable<BattleCardData>
+{
+    public BattleCardTable(string tableName)
+        : base(tableName)
+    {
+    }
+
+    protected override BattleCardData ParseJson(TSVRow data) => new(data);
+
+    public List<BattleCardData> GetGroupList(int group) => _dict.Values.Where(c => c.group == group).ToList();
+}

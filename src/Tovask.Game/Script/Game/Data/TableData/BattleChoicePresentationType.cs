@@ -1,0 +1,7 @@
+namespace tovask;
+
+public enum BattleChoicePresentationType
+{
+    NormalCard = 0,
+    MajorDecision = 1,
+}

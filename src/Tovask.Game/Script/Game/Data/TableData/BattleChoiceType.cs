@@ -1,0 +1,7 @@
+namespace tovask;
+
+public enum BattleChoiceType
+{
+    None = 0,
+    Card = 1,
+}

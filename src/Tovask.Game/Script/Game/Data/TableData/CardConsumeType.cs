@@ -1,0 +1,7 @@
+namespace tovask;
+
+public enum CardConsumeType
+{
+    Consumable = 0,
+    Nonconsumable = 1,
+}

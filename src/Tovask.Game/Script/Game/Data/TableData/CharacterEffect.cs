@@ -1,0 +1,29 @@
+namespace tovask;
+
+/// <summary>One visual effect of a unit or a skill action: asset, height, sound and follow flag. Immutable value.</summary>
+public struct CharacterEffect
+{
+    public string effectName;
+    public TargetingInfo.TargetHeightPos effectPos;
+    public string effectSound;
+    public bool effectFollow;
+
+    public CharacterEffect(string effectName, TargetingInfo.TargetHeightPos effectPos, string effectSound, bool effectFollow)
+    {
+        this.effectName = effectName;
+        this.effectPos = effectPos;
+        this.effectSound = effectSound;
+        this.effectFollow = effectFollow;
+    }
+
+    /// <summary>No effect: empty name and sound, at the bottom, not following.</summary>
+    public static CharacterEffect Default() => new(string.Empty, TargetingInfo.TargetHeightPos.Bottom, string.Empty, false);
+
+    /// <summary>Reads an effect from its four columns; the position defaults to Hit and the follow flag to false.</summary>
+    public static CharacterEffect Read(TSVRow data, string nameColumn, string posColumn, string soundColumn, string followColumn) =>
+        new(
+            data.GetString(nameColumn),
+            data.GetValue(posColumn, TargetingInfo.TargetHeightPos.Hit),
+            data.GetString(soundColumn),
+            data.GetBoolean(followColumn));
+}

@@ -1,0 +1,7 @@
+namespace tovask;
+
+public enum ProductPopupType
+{
+    EventPackagePopup = 0,
+    LobbyProductInfoPopup = 1,
+}

@@ -1,0 +1,7 @@
+namespace tovask;
+
+public enum ProfileIconConditionType
+{
+    Always = 0,
+    CharacterOwned = 1,
+}

@@ -1,0 +1,7 @@
+namespace tovask;
+
+public enum QuestGroupDisplayType
+{
+    List = 0,
+    ProgressTrack = 1,
+}

@@ -1,0 +1,8 @@
+namespace tovask;
+
+public enum QuestProgressScope
+{
+    Lifetime = 0,
+    GroupActivated = 1,
+    PeriodScoped = 2,
+}

@@ -1,0 +1,7 @@
+namespace tovask;
+
+public enum RankingType
+{
+    None = 0,
+    RankingEndless = 1,
+}

@@ -1,0 +1,7 @@
+namespace tovask;
+
+public enum SaleType
+{
+    None = 0,
+    Sale = 1,
+}

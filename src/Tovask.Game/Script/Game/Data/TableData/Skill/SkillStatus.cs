@@ -1,0 +1,40 @@
+namespace tovask;
+
+/// <summary>The power values of a skill action by <see cref="SkillStatusItem"/>; a value without entry reads 0. Main thread only.</summary>
+public class SkillStatus : TableData
+{
+    private readonly Dictionary<SkillStatusItem, float> _status = new();
+
+    public SkillStatus()
+    {
+    }
+
+    public override void Init(TSVRow data)
+    {
+        ResetData();
+        base.Init(data);
+        foreach (SkillStatusItem item in Enum.GetValues<SkillStatusItem>())
+        {
+            string column = item.ToString();
+            if (data.Contains(column))
+            {
+                _status[item] = data.GetInt(column);
+            }
+        }
+    }
+
+    public virtual float GetSkillStatus(SkillStatusItem item) => _status.TryGetValue(item, out float value) ? value : 0f;
+
+    public void SetSkillStatus(SkillStatusItem item, int value) => _status[item] = value;
+
+    /// <summary>Sets every stored value to 0, keeping the entries.</summary>
+    public virtual void ResetData()
+    {
+        foreach (SkillStatusItem key in _status.Keys.ToList())
+        {
+            _status[key] = 0f;
+        }
+    }
+
+    public virtual void ClearData() => _status.Clear();
+}

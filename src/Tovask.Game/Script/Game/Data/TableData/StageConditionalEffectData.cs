@@ -1,0 +1,78 @@
+using System.Globalization;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// One rule of a conditional effect group: its trigger, condition, chance, use limit, camp and effect.
+/// Built during a table load on the main thread; read-only afterwards.
+/// </summary>
+public class StageConditionalEffectData : TableData
+{
+    public StageConditionalEffectTriggerType triggerType;
+    public StageConditionalEffectConditionType conditionType;
+    public int conditionValue;
+    public int group;
+    public decimal chance = 100m;
+    public StageEffectLimitScope limitScope;
+    public StageEffectLimitKeyType limitKeyType;
+    public int limitCount;
+    public CampType targetCamp = CampType.Player;
+    public StageConditionalEffectType effectType;
+    public int effectId;
+    public int effectValue;
+    public bool useTriggerMultiplier;
+
+    public StageConditionalEffectData(TSVRow data)
+        : base(data)
+    {
+    }
+
+    public override void Init(TSVRow data)
+    {
+        base.Init(data);
+        triggerType = (StageConditionalEffectTriggerType)data.GetInt("triggerType");
+        conditionType = (StageConditionalEffectConditionType)data.GetInt("conditionType");
+        conditionValue = data.GetInt("conditionValue");
+        group = data.GetInt("group");
+        chance = data.GetDecimal("chance", 0m);
+        if (chance <= 0m)
+        {
+            chance = 100m;
+        }
+
+        limitScope = (StageEffectLimitScope)data.GetInt("limitScope");
+        limitKeyType = (StageEffectLimitKeyType)data.GetInt("limitKeyType");
+        limitCount = data.GetInt("limitCount");
+        int camp = data.GetInt("targetCamp");
+        targetCamp = camp is 0 or 1 ? CampType.Player : (CampType)camp;
+        effectType = (StageConditionalEffectType)data.GetInt("effectType");
+        effectId = data.GetInt("effectId");
+        effectValue = data.GetInt("effectValue");
+        useTriggerMultiplier = data.GetBoolean("useTriggerMultiplier");
+    }
+
+    /// <summary>
+    /// Rolls the chance: always true at 100 or more; otherwise a draw in hundredths of a percent, so a fractional
+    /// chance such as 12.5 succeeds exactly 12.5 % of the time.
+    /// </summary>
+    public bool CheckChance()
+    {
+        if (chance >= 100m)
+        {
+            return true;
+        }
+
+        int draw = GlobalRandom.Range(0, 10000);
+        return draw < chance * 100m;
+    }
+
+    /// <summary>The key under which uses of the rule are counted.</summary>
+    public string BuildLimitKey(string sourceItemKey, int sourceSymbolId) => limitKeyType switch
+    {
+        StageEffectLimitKeyType.SourceItemAndSymbol => string.Format(CultureInfo.InvariantCulture, "{0}:source:{1}:symbol:{2}", id, sourceItemKey, sourceSymbolId),
+        StageEffectLimitKeyType.SourceSymbol => string.Format(CultureInfo.InvariantCulture, "{0}:symbol:{1}", id, sourceSymbolId),
+        StageEffectLimitKeyType.SourceItem => string.Format(CultureInfo.InvariantCulture, "{0}:source:{1}", id, sourceItemKey),
+        _ => string.Format(CultureInfo.InvariantCulture, "{0}:effect:{1}", id, effectId),
+    };
+}

@@ -1,0 +1,40 @@
+namespace tovask;
+
+/// <summary>The display data of one stat; its id is the stat's <see cref="StatusItem"/> value. Read-only after load.</summary>
+public class StatData : TableData
+{
+    public int visible = 1;
+    public string statusType = string.Empty;
+    public string icon = string.Empty;
+    public string largeIcon = string.Empty;
+    public string globalIcon = string.Empty;
+    public string valueFormat = string.Empty;
+    public string prefix = string.Empty;
+    public string suffix = string.Empty;
+    public bool integer;
+
+    public StatData(TSVRow data)
+        : base(data)
+    {
+    }
+
+    public override void Init(TSVRow data)
+    {
+        base.Init(data);
+        sort = data.GetInt("sort", 0);
+        visible = data.GetInt("visible", 1);
+        statusType = data.GetString("statusType");
+        icon = data.GetString("icon");
+        largeIcon = data.GetString("largeIcon");
+        if (largeIcon.Length == 0)
+        {
+            largeIcon = icon;
+        }
+
+        globalIcon = data.GetString("globalIcon");
+        valueFormat = data.GetString("valueFormat");
+        prefix = data.GetString("prefix");
+        suffix = data.GetString("suffix");
+        integer = data.GetInt("integer") != 0;
+    }
+}
