@@ -166,8 +166,17 @@ public sealed class FirebasePostManager
         }
 
         isInit = true;
-        _UpdatePostQueue(_lifetime.Token).Forget();
+        var token = _lifetime.Token;
+        Launch(() => _UpdatePostQueue(token));
     }
+
+    // Runs a routine on the main loop whoever starts it, without tying it to the caller's context; a failure is logged.
+    private static void Launch(Func<Task> routine) =>
+        GameTask.RunOnMainThread(routine).ContinueWith(
+            static t => Log.Exception(t.Exception!.GetBaseException(), "[Firebase] A request routine failed"),
+            CancellationToken.None,
+            TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
 
     private async Task _UpdatePostQueue(CancellationToken ct)
     {
@@ -236,11 +245,12 @@ public sealed class FirebasePostManager
 
         if (request.LocalAPI || LocalFunctionServer.Enabled)
         {
-            _PostLocalAsync(request, generation, revision).Forget();
+            // Answers are produced and delivered on the main loop, never synchronously.
+            Launch(() => _PostLocalAsync(request, generation, revision));
         }
         else
         {
-            _PostAsync(request, generation, revision).Forget();
+            Launch(() => _PostAsync(request, generation, revision));
         }
     }
 
