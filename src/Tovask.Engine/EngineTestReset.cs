@@ -12,8 +12,9 @@ namespace tovask.Engine;
 
 /// <summary>
 /// Puts every static of the engine back to its start state: scenes and objects, awaits and posted work, time, random,
-/// event bus, key-value store (a fresh in-memory one), log hooks and file, application state, assets, input, frame hooks
-/// and devices. For tests, which run it before each case in the non-parallel "Global" collection. Main thread.
+/// event bus, key-value store (a fresh in-memory one), log hooks and file, application state (the data folder becomes a
+/// temporary folder of the test process), assets, input, frame hooks and devices. For tests, which run it before each
+/// case in the non-parallel "Global" collection. Main thread.
 /// </summary>
 public static class EngineTestReset
 {
@@ -24,13 +25,17 @@ public static class EngineTestReset
         SceneLoop.Reset();
         DrawBehaviour.Reset();
         Fonts.Reset();
+        Camera.Reset();
         FrameLoop.Reset();
+        UI.UiSystem.Reset();
         EventBus.Reset();
         GameTime.Reset();
         GlobalRandom.Reset();
         KeyValueStore.UseInMemory();
         Log.Reset();
         Application.Reset();
+        // Tests never write into the player's real data folder.
+        Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "tovask-tests-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         AssetRegistry.Reset();
         GameInput.Reset();
         GraphicsDevice.Reset();

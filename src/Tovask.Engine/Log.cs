@@ -14,8 +14,14 @@ public static class Log
     private static StreamWriter? _file;
     private static string? _filePath;
 
-    /// <summary>Lines below this level are dropped (they still reach capture hooks).</summary>
+    /// <summary>Lines below this level are not written to the file (they still reach capture hooks).</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
+
+    /// <summary>Lines below this level are not printed on the console.</summary>
+    public static LogLevel ConsoleMinimumLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>A log file larger than this at opening is moved to "name.1.log" and a new one begun.</summary>
+    public const long RotateBytes = 8L * 1024 * 1024;
 
     /// <summary>Whether lines go to the console (standard error for warnings and errors, standard output otherwise).</summary>
     public static bool ConsoleEnabled { get; set; } = true;
@@ -65,6 +71,11 @@ public static class Log
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var info = new FileInfo(full);
+        if (info.Exists && info.Length > RotateBytes)
+        {
+            File.Move(full, Path.ChangeExtension(full, ".1" + info.Extension), true);
+        }
         var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         lock (Gate)
         {
@@ -95,6 +106,7 @@ public static class Log
         }
 
         MinimumLevel = LogLevel.Debug;
+        ConsoleMinimumLevel = LogLevel.Info;
     }
 
     private static void Write(LogLevel level, string text)
@@ -108,7 +120,7 @@ public static class Log
             if (level >= MinimumLevel)
             {
                 var line = Format(level, text);
-                if (ConsoleEnabled)
+                if (ConsoleEnabled && level >= ConsoleMinimumLevel)
                 {
                     var console = level >= LogLevel.Warn ? Console.Error : Console.Out;
                     console.WriteLine(line);

@@ -17,6 +17,7 @@ public sealed class LaunchOptions
         new("--quit-after-frames", "N", "quit after N frames", (o, v) => o.QuitAfterFrames = ParseInt("--quit-after-frames", v, 1)),
         new("--screenshot", "FILE", "write the canvas as a PNG to FILE when quitting (window only)", (o, v) => o.ScreenshotPath = v),
         new("--scene", "NAME", "start in the registered scene NAME instead of the default", (o, v) => o.SceneName = v),
+        new("--script", "FILE", "play the input script FILE (click, drag, back, wait, screenshot, quit; one step per line)", (o, v) => o.ScriptPath = v),
         new("--help", null, "show this help and exit", (o, _) => o.ShowHelp = true),
     ];
 
@@ -31,6 +32,8 @@ public sealed class LaunchOptions
     public string? ScreenshotPath { get; set; }
 
     public string? SceneName { get; set; }
+
+    public string? ScriptPath { get; set; }
 
     public bool ShowHelp { get; set; }
 

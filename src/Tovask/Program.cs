@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using tovask.Engine;
 using tovask.Engine.Hosting;
 using tovask.Engine.Scene;
+using tovask.Engine.UI.Scripting;
 
 namespace tovask.App;
 
@@ -35,6 +36,21 @@ public static class Program
             return ExitOk;
         }
 
+        string? script = null;
+        if (options.ScriptPath != null)
+        {
+            try
+            {
+                script = File.ReadAllText(options.ScriptPath);
+                InputScript.Parse(script);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
+            {
+                Console.Error.WriteLine("Tovask: the script " + options.ScriptPath + " cannot be used: " + ex.Message);
+                return ExitUsage;
+            }
+        }
+
         SceneCatalog.RegisterAll();
         var scene = options.SceneName ?? SceneCatalog.DefaultScene;
         if (!SceneManager.IsRegistered(scene))
@@ -56,7 +72,7 @@ public static class Program
 
         try
         {
-            return options.Headless ? RunHeadless(options, hostOptions, scene) : RunWindowed(options, hostOptions, scene);
+            return options.Headless ? RunHeadless(options, hostOptions, scene, script) : RunWindowed(options, hostOptions, scene, script);
         }
         catch (HostUnavailableException ex)
         {
@@ -70,7 +86,7 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, string scene)
+    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, string scene, string? script)
     {
         using var host = new HeadlessHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
@@ -80,6 +96,7 @@ public static class Program
         }
 
         SceneManager.LoadScene(scene);
+        var runner = script != null ? InputScriptRunner.Start(script) : null;
         if (options.QuitAfterFrames is { } frames)
         {
             host.Run(frames);
@@ -99,15 +116,21 @@ public static class Program
             }
         }
 
-        return ExitOk;
+        return runner?.Failed == true ? ExitFailure : ExitOk;
     }
 
-    private static int RunWindowed(LaunchOptions options, HostOptions hostOptions, string scene)
+    private static int RunWindowed(LaunchOptions options, HostOptions hostOptions, string scene, string? script)
     {
         using var host = new RaylibHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
         SceneManager.LoadScene(scene);
+        var runner = script != null ? InputScriptRunner.Start(script) : null;
         var ok = host.Run(options.QuitAfterFrames, options.ScreenshotPath);
+        if (runner?.Failed == true)
+        {
+            return ExitFailure;
+        }
+
         return ok ? ExitOk : ExitScreenshotFailed;
     }
 

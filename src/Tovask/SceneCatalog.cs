@@ -18,5 +18,6 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register(EngineBoot, _ => new GameObject("BootScreen").AddComponent<BootScreen>());
+        tovask.Engine.UI.Gallery.GalleryScene.Register();
     }
 }

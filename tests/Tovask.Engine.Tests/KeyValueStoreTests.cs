@@ -78,6 +78,25 @@ public sealed class KeyValueStoreTests : EngineTest
     }
 
     [Fact]
+    public void A_damaged_store_file_is_kept_aside_and_a_new_store_begun()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "prefs.db");
+        File.WriteAllText(file, "this is not a database, just some text that is long enough to be read as a header....");
+        var errors = new List<string>();
+        using (tovask.Engine.Log.Capture(e => errors.Add(e.Text)))
+        {
+            KeyValueStore.Open(file);
+        }
+
+        KeyValueStore.SetInt("fresh", 1);
+        KeyValueStore.Save();
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.db.damaged-*"));
+        Assert.StartsWith("this is not a database", File.ReadAllText(aside));
+        Assert.Contains(errors, e => e.StartsWith("[KeyValueStore]", StringComparison.Ordinal) && e.Contains(aside, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_host_opens_the_store_in_its_data_folder_and_saves_it_at_quit()
     {
         using (var host = new HeadlessHost(new HostOptions { DataPath = _dir }))

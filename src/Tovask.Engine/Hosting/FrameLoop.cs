@@ -42,7 +42,7 @@ public static class FrameLoop
         return new Removal(() => DrawHooks.Remove(hook));
     }
 
-    /// <summary>Colour the canvas is cleared to at the start of drawing.</summary>
+    /// <summary>Colour the canvas is cleared to at the start of drawing when no camera says otherwise.</summary>
     public static Color ClearColor { get; set; } = Color.FromBytes(18, 20, 28);
 
     /// <summary>Runs one whole frame. Called by a host on the main thread with its context installed.</summary>
@@ -75,7 +75,7 @@ public static class FrameLoop
     {
         var frame = graphics as ICanvasFrame;
         frame?.BeginCanvas();
-        graphics.Clear(ClearColor);
+        Camera.ClearFrame(graphics, ClearColor);
         var drawers = DrawHooks.Select(h => (h.Order, h.Sequence, h.Draw)).ToList();
         foreach (var d in DrawBehaviour.Live)
         {

@@ -64,7 +64,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>The canvas's place in the window this frame.</summary>
     public Letterbox CurrentLetterbox => Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), CanvasSize.Width, CanvasSize.Height);
 
-    /// <summary>Null when a window can be opened here, else a plain explanation.</summary>
+    /// <summary>Null when a window can be opened here, else a plain explanation. The X display is actually connected to,
+    /// because Raylib cannot recover from a display that fails to open.</summary>
     public static string? CheckDisplay()
     {
         if (!OperatingSystem.IsLinux())
@@ -72,15 +73,14 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
 
-        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
-        var wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
-        if (string.IsNullOrEmpty(x11) && string.IsNullOrEmpty(wayland))
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
         {
             return "No display: DISPLAY is not set, so no window can be opened. Run with --headless, or start a display " +
                    "(for example xvfb-run).";
         }
 
-        return null;
+        return X11Probe.TryConnect(display);
     }
 
     /// <summary>Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> frames ran; then
@@ -91,6 +91,7 @@ public sealed class RaylibHost : IDisposable
         FrameScheduler.BindToCurrentThread();
         var focused = true;
         var minimised = false;
+        var frameRate = Application.TargetFrameRate;
         while (maxFrames == null || FramesRun < maxFrames)
         {
             if (RL.Raylib.WindowShouldClose())
@@ -101,6 +102,12 @@ public sealed class RaylibHost : IDisposable
             if (Application.IsQuitRequested)
             {
                 break;
+            }
+
+            if (frameRate != Application.TargetFrameRate)
+            {
+                frameRate = Application.TargetFrameRate;
+                RL.Raylib.SetTargetFPS(frameRate);
             }
 
             var nowFocused = RL.Raylib.IsWindowFocused();

@@ -13,6 +13,10 @@ public static class GameInput
     private static readonly RawInputState Previous = new();
     private static Vector2 _delta;
 
+    /// <summary>When set, frames read this source instead of the host's devices (the input script runner drives
+    /// either host this way).</summary>
+    public static IInputSource? Override { get; set; }
+
     public static Vector2 PointerPosition => Current.PointerPosition;
 
     /// <summary>Pointer movement since the previous frame.</summary>
@@ -51,12 +55,13 @@ public static class GameInput
         Current.WheelDelta = 0;
         Current.TypedText = string.Empty;
         Current.KeysTapped.Clear();
-        source.Poll(Current);
+        (Override ?? source).Poll(Current);
         _delta = Current.PointerPosition - Previous.PointerPosition;
     }
 
     internal static void Reset()
     {
+        Override = null;
         new RawInputState().CopyTo(Current);
         new RawInputState().CopyTo(Previous);
         _delta = Vector2.Zero;

@@ -70,18 +70,29 @@ public static class Fonts
             return slot;
         }
 
+        if (device.IsNull)
+        {
+            // The headless device only measures; it needs no glyph data, so the font file is not read.
+            if (!AssetRegistry.Contains(key))
+            {
+                Log.Warn("[Fonts] The font asset \"" + key + "\" is missing.");
+            }
+
+            slot = device.LoadFont(Array.Empty<byte>(), BaseSize, Enumerable.Range(32, 95), key);
+            return slot;
+        }
+
         var bytes = AssetRegistry.LoadBytes(key);
         if (bytes == null)
         {
             Log.Error("[Fonts] The font asset \"" + key + "\" is missing; text falls back to the device's default font.");
-            bytes = Array.Empty<byte>();
+            slot = new Font(key, BaseSize, Enumerable.Range(32, 95), Array.Empty<byte>(), null);
+            return slot;
         }
 
         try
         {
-            slot = bytes.Length == 0 && !device.IsNull
-                ? new Font(key, BaseSize, Enumerable.Range(32, 95), bytes, null)
-                : device.LoadFont(bytes, BaseSize, Charset(), key);
+            slot = device.LoadFont(bytes, BaseSize, Charset(), key);
         }
         catch (InvalidDataException ex)
         {

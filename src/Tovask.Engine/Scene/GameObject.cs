@@ -476,7 +476,58 @@ public sealed class GameObject
         return list.ToArray();
     }
 
+    /// <summary>Calls the method named <paramref name="methodName"/> (public or not, taking no argument or one that
+    /// accepts <paramref name="argument"/>) on every behaviour of this object that has one; false when none has it.
+    /// Exceptions are logged. For messages addressed to an object by name, such as a platform bridge's replies.</summary>
+    public bool SendMessage(string methodName, object? argument = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(methodName);
+        const System.Reflection.BindingFlags flags = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public |
+                                                     System.Reflection.BindingFlags.NonPublic;
+        var handled = false;
+        foreach (var c in _components.ToArray())
+        {
+            if (c.IsDestroyed || c is not Behaviour b)
+            {
+                continue;
+            }
+
+            foreach (var m in c.GetType().GetMethods(flags))
+            {
+                if (m.Name != methodName || m.IsGenericMethodDefinition)
+                {
+                    continue;
+                }
+
+                var ps = m.GetParameters();
+                object?[]? args = null;
+                if (ps.Length == 0)
+                {
+                    args = Array.Empty<object?>();
+                }
+                else if (ps.Length == 1 && Accepts(ps[0].ParameterType, argument))
+                {
+                    args = [argument];
+                }
+
+                if (args == null)
+                {
+                    continue;
+                }
+
+                handled = true;
+                SceneLoop.Invoke(b, () => m.Invoke(c, args), methodName);
+                break;
+            }
+        }
+
+        return handled;
+    }
+
     public override string ToString() => Name;
+
+    private static bool Accepts(Type type, object? value) =>
+        value == null ? !type.IsValueType || Nullable.GetUnderlyingType(type) != null : type.IsInstanceOfType(value);
 
     internal void RefreshSubtree()
     {

@@ -30,10 +30,11 @@ public static class KeyValueStore
     /// <summary>True when the facade is bound to a file.</summary>
     public static bool IsPersistent => _store?.FilePath != null;
 
-    /// <summary>Binds the facade to the SQLite file at <paramref name="filePath"/>; the previous store is saved and closed.</summary>
+    /// <summary>Binds the facade to the SQLite file at <paramref name="filePath"/>; the previous store is saved and closed.
+    /// A damaged file is moved aside and a new store begun (see <see cref="SqliteKeyValueStore.OpenOrRecover"/>).</summary>
     public static void Open(string filePath)
     {
-        var next = SqliteKeyValueStore.Open(filePath);
+        var next = SqliteKeyValueStore.OpenOrRecover(filePath);
         Close();
         _store = next;
     }

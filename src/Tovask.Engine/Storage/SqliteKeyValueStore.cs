@@ -11,6 +11,8 @@ namespace tovask.Engine.Storage;
 /// </summary>
 public sealed class SqliteKeyValueStore : IDisposable
 {
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Entry?> _pending = new(StringComparer.Ordinal);
@@ -74,6 +76,31 @@ public sealed class SqliteKeyValueStore : IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         return new SqliteKeyValueStore(filePath);
+    }
+
+    /// <summary>Like <see cref="Open"/>, but a file that is not a readable store (damaged, or not SQLite at all) is moved
+    /// aside to "FILE.damaged-TIMESTAMP", kept for recovery, and a new empty store is begun; the move is logged.</summary>
+    public static SqliteKeyValueStore OpenOrRecover(string filePath)
+    {
+        try
+        {
+            return Open(filePath);
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
+        {
+            var aside = filePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            File.Move(filePath, aside, true);
+            foreach (var extra in new[] { "-journal", "-wal", "-shm" })
+            {
+                if (File.Exists(filePath + extra))
+                {
+                    File.Move(filePath + extra, aside + extra, true);
+                }
+            }
+
+            Log.Error("[KeyValueStore] " + filePath + " could not be read (" + ex.Message + "); kept it as " + aside + " and began a new store.");
+            return Open(filePath);
+        }
     }
 
     /// <summary>A store that lives only in memory (unit tests).</summary>

@@ -90,6 +90,22 @@ public class JsonDataBaseTests
     }
 
     [Fact]
+    public void Lists_stored_in_a_dictionary_are_replaced_on_import_and_extended_on_merge()
+    {
+        var model = new Loadout();
+        model.groups["a"] = new List<int> { 1, 2 };
+        var kept = model.groups["a"];
+
+        model.ImportJson(JObject.Parse("""{ "groups": { "a": [ 3 ] } }"""));
+        Assert.Same(kept, model.groups["a"]);
+        Assert.Equal(new[] { 3 }, model.groups["a"]);
+
+        model.UpdateJson(JObject.Parse("""{ "groups": { "a": [ 4 ], "b": [ 5 ] } }"""));
+        Assert.Equal(new[] { 3, 4 }, model.groups["a"]);
+        Assert.Equal(new[] { 5 }, model.groups["b"]);
+    }
+
+    [Fact]
     public void Field_pass_replaces_nested_models_and_fills_getter_only_collections_in_place()
     {
         var model = new Loadout { inner = new Inner { power = 1, note = "old" } };

@@ -50,6 +50,7 @@ public sealed class Loadout : JsonDataBase
     public Dictionary<int, Slot> byKey = new();
     public Dictionary<Rarity, int> counts = new();
     public Inner? inner;
+    public Dictionary<string, List<int>> groups = new();
 
     [JsonProperty("renamed")]
     public int Renamed { get; set; }

@@ -124,7 +124,7 @@ public sealed class TSVRow
         }
         else if (target == typeof(bool))
         {
-            ok = bool.TryParse(text.Trim(), out bool v);
+            ok = bool.TryParse(text, out bool v);
             result = v;
         }
         else
@@ -169,19 +169,21 @@ public sealed class TSVRow
     internal static bool TryDecimal(string text, out decimal value) =>
         decimal.TryParse(text, DecimalCellStyle, CultureInfo.InvariantCulture, out value);
 
-    public int GetInt(string name, int defaultValue = 0) => GetValue(name, defaultValue);
+    // The typed getters parse directly (the same rules as GetValue, without boxing): rows read every cell once
+    // during a table load, so this is the hot path of loading.
+    public int GetInt(string name, int defaultValue = 0) => Get(name) is { Length: > 0 } t && TryInt(t, out int v) ? v : defaultValue;
 
-    public long GetLong(string name, long defaultValue = 0) => GetValue(name, defaultValue);
+    public long GetLong(string name, long defaultValue = 0) => Get(name) is { Length: > 0 } t && TryLong(t, out long v) ? v : defaultValue;
 
-    public float GetFloat(string name, float defaultValue = 0) => GetValue(name, defaultValue);
+    public float GetFloat(string name, float defaultValue = 0) => Get(name) is { Length: > 0 } t && TryFloat(t, out float v) ? v : defaultValue;
 
-    public double GetDouble(string name, double defaultValue = 0) => GetValue(name, defaultValue);
+    public double GetDouble(string name, double defaultValue = 0) => Get(name) is { Length: > 0 } t && TryDouble(t, out double v) ? v : defaultValue;
 
-    public decimal GetDecimal(string name, decimal defaultValue) => GetValue(name, defaultValue);
+    public decimal GetDecimal(string name, decimal defaultValue) => Get(name) is { Length: > 0 } t && TryDecimal(t, out decimal v) ? v : defaultValue;
 
-    public bool GetBoolean(string name, bool defaultValue = false) => GetValue(name, defaultValue);
+    public bool GetBoolean(string name, bool defaultValue = false) => Get(name) is { Length: > 0 } t && bool.TryParse(t, out bool v) ? v : defaultValue;
 
-    public string GetString(string name, string defaultValue = "") => GetValue(name, defaultValue);
+    public string GetString(string name, string defaultValue = "") => Get(name) is { Length: > 0 } t ? t : defaultValue;
 
     /// <summary>A date with optional time, kept as written (no zone conversion); unreadable text gives the default.</summary>
     public DateTime GetDateTime(string name, DateTime defaultValue = default)

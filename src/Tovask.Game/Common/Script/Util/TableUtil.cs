@@ -164,9 +164,19 @@ public static class TableUtil
             throw new FormatException("Invalid Base64 table data. Table:" + tableName + ", Source:" + loadSource + ", Path:" + fullPath, ex);
         }
 
-        if (!Aes.Decrypt(bytes, Aes.Type.Simple, out byte[] plain) || plain == null || plain.Length == 0)
+        string failed = "Table decrypt failed. Table:" + tableName + ", Source:" + loadSource + ", Path:" + fullPath;
+        byte[] plain;
+        try
         {
-            throw new InvalidDataException("Table decrypt failed. Table:" + tableName + ", Source:" + loadSource + ", Path:" + fullPath);
+            if (!Aes.Decrypt(bytes, Aes.Type.Simple, out plain) || plain == null || plain.Length == 0)
+            {
+                throw new InvalidDataException(failed);
+            }
+        }
+        catch (System.Security.Cryptography.CryptographicException ex)
+        {
+            // Wrong length or padding (a wrong key, a truncated file): the same failure, with the cipher's reason inside.
+            throw new InvalidDataException(failed, ex);
         }
 
         return Encoding.UTF8.GetString(plain);

@@ -1,86 +1,252 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
 namespace tovask;
 
 /// <summary>
-/// The stat bag: decimal values keyed by stat id, in order of first insertion; a stat without an entry reads 0.
-/// Owned by whoever created it (a table row, an item, a deck); main thread only.
+/// The stat bag: a map from stat id to a decimal value, the common stat holder of table rows, items, symbols, decks
+/// and service caches. Entries keep their order of first insertion and may hold 0; a stat without an entry reads 0.
+/// Its JSON form is one member, "sMap", an object from stat id text to number, zeros included, in entry order.
+/// Main thread only; a bag is not safe for concurrent use.
 /// </summary>
-public class StatValue : IStageStatus
+public class StatValue : JsonDataBase, IStageStatus
 {
-    private readonly Dictionary<int, decimal> _entries = new();
+    /// <summary>The JSON member that holds the entries.</summary>
+    public const string StatusMapMember = "sMap";
 
+    private readonly TStatusDic<decimal> _status = new();
+
+    /// <summary>An empty bag.</summary>
     public StatValue()
     {
     }
 
+    /// <summary>A bag holding a copy of every entry of <paramref name="other"/>, in its order.</summary>
     public StatValue(StatValue other)
     {
-        foreach (KeyValuePair<int, decimal> pair in other._entries)
-        {
-            _entries[pair.Key] = pair.Value;
-        }
+        ArgumentNullException.ThrowIfNull(other);
+        foreach (var pair in other._status.Datas)
+            _status.SetData(pair.Key, pair.Value.value);
     }
 
-    /// <summary>Every stat whose member name is a column of the row, read as a decimal (default 0).</summary>
+    /// <summary>
+    /// A bag read from a sheet row: every stat whose member name is a column of the row gets an entry, read as a
+    /// decimal with default 0, so a present column always creates one (also for an empty or unreadable cell).
+    /// </summary>
     public StatValue(TSVRow data)
     {
-        foreach (StatusItem item in StatusItems)
+        ArgumentNullException.ThrowIfNull(data);
+        foreach (var (id, name) in StatusItemNames.InAscendingOrder)
         {
-            if (data.Contains(item.ToString()))
-            {
-                _entries[(int)item] = data.GetDecimal(item.ToString(), 0m);
-            }
+            if (data.Contains(name))
+                _status.SetData(id, data.GetDecimal(name, 0m));
         }
     }
 
     /// <summary>
-    /// Pairs from two separated texts: the i-th stat (member name, exact case, or id) gets the i-th value; stats
-    /// that are neither, and pieces beyond the shorter text, are skipped.
+    /// A bag read from two parallel lists: stat names (or ids) and values, both split at <paramref name="separator"/>.
+    /// A stat that does not read is skipped; a value that does not read is 0; later pieces overwrite earlier ones.
     /// </summary>
     public StatValue(string statTypeStr, string statValueStr, char separator = ',')
     {
-        string[] types = statTypeStr.Split(separator);
-        string[] values = statValueStr.Split(separator);
-        int count = Math.Min(types.Length, values.Length);
-        for (int i = 0; i < count; i++)
+        ArgumentNullException.ThrowIfNull(statTypeStr);
+        ArgumentNullException.ThrowIfNull(statValueStr);
+        var types = statTypeStr.Split(separator);
+        var values = statValueStr.Split(separator);
+        var count = Math.Min(types.Length, values.Length);
+        for (var i = 0; i < count; i++)
         {
-            string typeText = types[i].Trim();
-            int stat = int.TryParse(typeText, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int number)
-                ? number
-                : Enum.TryParse(typeText, false, out StatusItem named) && Enum.IsDefined(named) ? (int)named : 0;
+            var stat = ParseStatusItem(types[i]);
             if (stat == 0)
-            {
                 continue;
-            }
-
-            _entries[stat] = decimal.TryParse(values[i], System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out decimal value) ? value : 0m;
+            if (!decimal.TryParse(values[i], NumberStyles.Number, CultureInfo.InvariantCulture, out var value))
+                value = 0m;
+            _status.SetData(stat, value);
         }
     }
 
-    private static readonly StatusItem[] StatusItems = Enum.GetValues<StatusItem>().OrderBy(s => (int)s).ToArray();
-
-    public decimal GetStatus(StatusItem statusItem) => GetStatus((int)statusItem);
-
-    public decimal GetStatus(int statusItem) => _entries.TryGetValue(statusItem, out decimal value) ? value : 0m;
-
-    public decimal GetFactor(StatusItem statusItem) => GetStatus((int)statusItem + 1000);
-
-    public void SetStatus(StatusItem statusItem, decimal value) => _entries[(int)statusItem] = value;
-
-    public void SetStatus(int statusItem, decimal value) => _entries[statusItem] = value;
-
-    public bool ContainStat(StatusItem statusItem) => _entries.ContainsKey((int)statusItem);
-
-    public bool ContainStat(int statusItem) => _entries.ContainsKey(statusItem);
-
-    /// <summary>The entries whose value is not 0, in entry order.</summary>
-    public IEnumerable<(StatusItem, decimal)> GetStatusPairs()
+    /// <summary>
+    /// Every entry as a new map, zeros included, in entry order. Assigning clears the bag and stores each pair of the
+    /// given map in its order; an absent map leaves the bag empty.
+    /// </summary>
+    [JsonProperty(StatusMapMember)]
+    public Dictionary<int, decimal>? StatusMap
     {
-        foreach (KeyValuePair<int, decimal> pair in _entries)
+        get
         {
-            if (pair.Value != 0m)
+            var map = new Dictionary<int, decimal>(_status.Datas.Count);
+            foreach (var pair in _status.Datas)
+                map[pair.Key] = pair.Value.value;
+            return map;
+        }
+        set
+        {
+            _status.ClearData();
+            if (value == null)
+                return;
+            foreach (var pair in value)
+                _status.SetData(pair.Key, pair.Value);
+        }
+    }
+
+    /// <inheritdoc />
+    public virtual decimal GetStatus(StatusItem statusItem) => _status.GetData((int)statusItem);
+
+    /// <summary>The stored value of a stat id, 0 when absent.</summary>
+    public decimal GetStatus(int statusId) => _status.GetData(statusId);
+
+    /// <inheritdoc />
+    /// <remarks>The value stored at the stat's factor slot (id + 1000); 0 for a stat whose slot names another stat.</remarks>
+    public virtual decimal GetFactor(StatusItem statusItem)
+    {
+        var slot = statusItem.GetFactorSlot();
+        return slot == 0 ? 0m : _status.GetData(slot);
+    }
+
+    /// <summary>Stores a value, creating the entry if needed (also for 0).</summary>
+    public void SetStatus(StatusItem statusItem, decimal value) => _status.SetData((int)statusItem, value);
+
+    /// <inheritdoc cref="SetStatus(StatusItem, decimal)"/>
+    public void SetStatus(int statusId, decimal value) => _status.SetData(statusId, value);
+
+    /// <summary>Whether the stat has an entry, whatever its value.</summary>
+    public bool ContainStat(StatusItem statusItem) => _status.Datas.ContainsKey((int)statusItem);
+
+    /// <inheritdoc cref="ContainStat(StatusItem)"/>
+    public bool ContainStat(int statusId) => _status.Datas.ContainsKey(statusId);
+
+    /// <summary>The display row of a stat, null when the stat table has none.</summary>
+    public StatData? GetStatData(StatusItem statusItem) => StatusExtention.FindStatData(statusItem);
+
+    /// <summary>Stores the current value plus <paramref name="value"/>; returns this bag.</summary>
+    public StatValue AddValue(StatusItem statusItem, decimal value)
+    {
+        var id = (int)statusItem;
+        _status.SetData(id, _status.GetData(id) + value);
+        return this;
+    }
+
+    /// <summary>Stores the current value minus <paramref name="value"/>; returns this bag.</summary>
+    public StatValue SubtractValue(StatusItem statusItem, decimal value)
+    {
+        var id = (int)statusItem;
+        _status.SetData(id, _status.GetData(id) - value);
+        return this;
+    }
+
+    /// <summary>Adds every entry of <paramref name="other"/> (zeros included, creating entries); returns this bag.</summary>
+    public StatValue AddStatus(StatValue other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        foreach (var (id, value) in other.SnapshotEntries())
+            _status.SetData(id, _status.GetData(id) + value);
+        return this;
+    }
+
+    /// <summary>Subtracts every entry of <paramref name="other"/> (zeros included, creating entries); returns this bag.</summary>
+    public StatValue SubtractStatus(StatValue other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        foreach (var (id, value) in other.SnapshotEntries())
+            _status.SetData(id, _status.GetData(id) - value);
+        return this;
+    }
+
+    /// <summary>Multiplies every entry's value; returns this bag.</summary>
+    public StatValue Multiply(decimal factor)
+    {
+        foreach (var info in _status.Datas.Values)
+            info.Set(info.value * factor);
+        return this;
+    }
+
+    /// <summary>Adds <paramref name="right"/> into <paramref name="left"/> and returns <paramref name="left"/>.</summary>
+    public static StatValue operator +(StatValue left, StatValue right) => left.AddStatus(right);
+
+    /// <summary>Subtracts <paramref name="right"/> from <paramref name="left"/> and returns <paramref name="left"/>.</summary>
+    public static StatValue operator -(StatValue left, StatValue right) => left.SubtractStatus(right);
+
+    /// <summary>Multiplies <paramref name="left"/> in place and returns it.</summary>
+    public static StatValue operator *(StatValue left, decimal factor) => left.Multiply(factor);
+
+    /// <summary>Sets every entry to 0, keeping the entries.</summary>
+    public void ResetData() => _status.ResetData();
+
+    /// <summary>Removes every entry.</summary>
+    public void Clear() => _status.ClearData();
+
+    /// <summary>
+    /// The (stat, value) pairs of the entries whose value is not 0, in entry order. Lazy: the bag must not gain or
+    /// lose entries while it is enumerated.
+    /// </summary>
+    public IEnumerable<(StatusItem statusItem, decimal value)> GetStatusPairs()
+    {
+        foreach (var pair in _status.Datas)
+        {
+            if (pair.Value.value != 0m)
+                yield return ((StatusItem)pair.Key, pair.Value.value);
+        }
+    }
+
+    /// <summary>Replaces the content with the pairs of the "sMap" object; a JSON object without it changes nothing.</summary>
+    public override bool ImportJson(JObject? data)
+    {
+        if (data == null)
+            return false;
+        if (!TryGetToken(data, StatusMapMember, out var token) || token is not JObject map)
+            return true;
+        _status.ClearData();
+        foreach (var member in map.Properties())
+        {
+            if (!int.TryParse(member.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+                continue;
+            _status.SetData(id, ReadDecimal(member.Value));
+        }
+        return true;
+    }
+
+    /// <summary>The bag as {"sMap": {id: value, ...}}, zeros included, in entry order.</summary>
+    public override JObject ExportJson()
+    {
+        var map = new JObject();
+        foreach (var pair in _status.Datas)
+            map[pair.Key.ToString(CultureInfo.InvariantCulture)] = new JValue(pair.Value.value);
+        return new JObject { [StatusMapMember] = map };
+    }
+
+    private List<(int id, decimal value)> SnapshotEntries()
+    {
+        // A copy, so that adding a bag to itself does not enumerate a map while it changes.
+        var list = new List<(int, decimal)>(_status.Datas.Count);
+        foreach (var pair in _status.Datas)
+            list.Add((pair.Key, pair.Value.value));
+        return list;
+    }
+
+    private static int ParseStatusItem(string text)
+    {
+        if (StatusItemNames.TryGetId(text, out var id))
+            return id;
+        return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) ? number : 0;
+    }
+
+    private static decimal ReadDecimal(JToken token)
+    {
+        try
+        {
+            return token.Type switch
             {
-                yield return ((StatusItem)pair.Key, pair.Value);
-            }
+                JTokenType.Integer or JTokenType.Float => token.Value<decimal>(),
+                JTokenType.String => decimal.TryParse((string?)token, NumberStyles.Float, CultureInfo.InvariantCulture,
+                    out var parsed) ? parsed : 0m,
+                JTokenType.Boolean => (bool)token ? 1m : 0m,
+                _ => 0m,
+            };
+        }
+        catch (OverflowException)
+        {
+            return 0m;
         }
     }
 }

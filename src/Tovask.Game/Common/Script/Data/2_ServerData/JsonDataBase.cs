@@ -167,40 +167,10 @@ public abstract class JsonDataBase : ListDataBase
     }
 
     /// <summary>Runs the model's own import, or lets the model serializer populate a plain object.</summary>
-    public static void InvokeImportJson(object? instance, JObject? data)
-    {
-        if (instance == null || data == null)
-        {
-            return;
-        }
-
-        if (instance is JsonDataBase model)
-        {
-            model.ImportJson(data);
-        }
-        else
-        {
-            Populate(data, instance);
-        }
-    }
+    public static void InvokeImportJson(object? instance, JObject? data) => Invoke(instance, data, merge: false);
 
     /// <summary>Runs the model's own merge, or lets the model serializer populate a plain object.</summary>
-    public static void InvokeUpdateJson(object? instance, JObject? data)
-    {
-        if (instance == null || data == null)
-        {
-            return;
-        }
-
-        if (instance is JsonDataBase model)
-        {
-            model.UpdateJson(data);
-        }
-        else
-        {
-            Populate(data, instance);
-        }
-    }
+    public static void InvokeUpdateJson(object? instance, JObject? data) => Invoke(instance, data, merge: true);
 
     /// <summary>The member table of this model's concrete class, built once per class.</summary>
     public MemberAdapter[] GetMembersCached() => s_memberCache.GetOrAdd(GetType(), GetReadableWritableMembers);
@@ -254,6 +224,27 @@ public abstract class JsonDataBase : ListDataBase
     internal static object CreateInstance(Type t) =>
         Activator.CreateInstance(t, nonPublic: true)
         ?? throw new InvalidOperationException("Cannot create an instance of " + t.FullName + ".");
+
+    private static void Invoke(object? instance, JObject? data, bool merge)
+    {
+        if (instance == null || data == null)
+        {
+            return;
+        }
+
+        if (instance is not JsonDataBase model)
+        {
+            Populate(data, instance);
+        }
+        else if (merge)
+        {
+            model.UpdateJson(data);
+        }
+        else
+        {
+            model.ImportJson(data);
+        }
+    }
 
     private static bool IsModel(Type t) => typeof(JsonDataBase).IsAssignableFrom(t);
 
@@ -362,17 +353,16 @@ public abstract class JsonDataBase : ListDataBase
                 var stored = dict[key];
                 if (stored is JsonDataBase model && value is JObject obj)
                 {
-                    if (replace)
-                    {
-                        InvokeImportJson(model, obj);
-                    }
-                    else
-                    {
-                        InvokeUpdateJson(model, obj);
-                    }
+                    Invoke(model, obj, merge: !replace);
                 }
                 else if (stored != null && value is JContainer && !stored.GetType().IsValueType && stored is not string)
                 {
+                    // A replace gives a stored list exactly the array's elements; population alone would append.
+                    if (replace && stored is IList storedList && value is JArray)
+                    {
+                        storedList.Clear();
+                    }
+
                     Populate(value, stored);
                 }
                 else

@@ -41,19 +41,8 @@ public class DropData : TableData
             return new List<ConsumeData>();
         }
 
-        float t = Util.Rand() * totalRate;
-        float s = 0f;
-        foreach (DropRatioInfo info in dropRatioInfos)
-        {
-            if (t < s + info.rate)
-            {
-                return info.Drop() ?? new List<ConsumeData>();
-            }
-
-            s += info.rate;
-        }
-
-        return new List<ConsumeData>();
+        DropRatioInfo? picked = WeightedPick.Pick(dropRatioInfos, info => info.rate, WeightedPick.Draw() * totalRate);
+        return picked?.Drop() ?? new List<ConsumeData>();
     });
 
     public List<ConsumeData> GetDropList(ConsumeType fillterType) => DropCycleGuard.Walk(false, group, new List<ConsumeData>(), () =>

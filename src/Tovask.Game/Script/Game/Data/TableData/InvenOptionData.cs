@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace tovask;
 
 /// <summary>An option of a stage item in a run: one stat with a base value and a gain per stack. Read-only after load.</summary>
@@ -29,4 +31,30 @@ public class InvenOptionData : TableData
     public decimal GetStatus(int stack) => statVal + (increaseVal * stack);
 
     public decimal GetStatus(StatusItem statusItem, int stack) => statusItem == statId ? GetStatus(stack) : 0m;
+
+    /// <summary>
+    /// The option's text with a value filled in: its own localised format (by option id), else the stat's adjacent
+    /// or plain description; the bare value when the stat has no display row.
+    /// </summary>
+    public string ToDescription(decimal value, bool highlight, string prefix)
+    {
+        StatData? stat = TableBootstrap.StatData?.Get((int)statId);
+        if (stat == null)
+        {
+            return StatFormatter.PlainText(value);
+        }
+
+        string format = GetLoc(DESCRIPTION_COLLECTION, id.ToString(CultureInfo.InvariantCulture), false);
+        if (string.IsNullOrEmpty(format))
+        {
+            format = triggerType == OptionTriggerType.Adjacent
+                ? LocalizationManager.GetLoc(DESCRIPTION_COLLECTION, string.Format(CultureInfo.InvariantCulture, "Adjacent_{0}", stat.id), false)
+                : stat.description;
+        }
+
+        string valueText = highlight
+            ? StatFormatter.GetFormattedHighliteValue(stat, value, prefix)
+            : StatFormatter.GetFormattedValue(statId, value, prefix);
+        return StatData.FillFormat(format, valueText);
+    }
 }

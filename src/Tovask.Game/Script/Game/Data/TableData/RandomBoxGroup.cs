@@ -91,17 +91,10 @@ public class RandomBoxGroup : TableData
         foreach (KeyValuePair<int, List<RandomBoxData>> pair in boxDatasDic)
         {
             float total = GetTotalRate(pair.Key);
-            float t = total * (GlobalRandom.Range(0, 10000000) / 10000000f);
-            float s = 0f;
-            foreach (RandomBoxData entry in pair.Value)
+            RandomBoxData? picked = WeightedPick.Pick(pair.Value, entry => entry.rate, total * WeightedPick.Draw());
+            if (picked != null)
             {
-                if (t < s + entry.rate)
-                {
-                    result.AddRange(entry.Drop());
-                    break;
-                }
-
-                s += entry.rate;
+                result.AddRange(picked.Drop());
             }
         }
 

@@ -63,9 +63,11 @@ public class StageConditionalEffectData : TableData
             return true;
         }
 
-        int draw = GlobalRandom.Range(0, 10000);
-        return draw < chance * 100m;
+        return RollsUnder(chance, GlobalRandom.Range(0, 10000));
     }
+
+    /// <summary>Whether a draw of 0 to 9 999 (hundredths of a percent) succeeds at the chance in percent.</summary>
+    internal static bool RollsUnder(decimal chance, int draw) => draw < chance * 100m;
 
     /// <summary>The key under which uses of the rule are counted.</summary>
     public string BuildLimitKey(string sourceItemKey, int sourceSymbolId) => limitKeyType switch

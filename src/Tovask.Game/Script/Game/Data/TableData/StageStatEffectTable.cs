@@ -52,21 +52,9 @@ public class StageStatEffectTable : IndexedTable<StageStatEffectData>
         {
             StatData? stat = TableBootstrap.StatData?.Get((int)effects[i].statusItem);
             string description = stat?.description ?? string.Empty;
-            pieces.Add(string.IsNullOrEmpty(description) ? formattedValues[i] : FormatOne(description, formattedValues[i]));
+            pieces.Add(string.IsNullOrEmpty(description) ? formattedValues[i] : StatData.FillFormat(description, formattedValues[i]));
         }
 
         return string.Join(" ", pieces).Replace("\n", " ", StringComparison.Ordinal).Replace("\r", string.Empty, StringComparison.Ordinal);
-    }
-
-    private static string FormatOne(string format, string value)
-    {
-        try
-        {
-            return string.Format(CultureInfo.InvariantCulture, format, value);
-        }
-        catch (FormatException)
-        {
-            return format;
-        }
     }
 }

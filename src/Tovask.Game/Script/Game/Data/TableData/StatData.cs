@@ -37,4 +37,20 @@ public class StatData : TableData
         suffix = data.GetString("suffix");
         integer = data.GetInt("integer") != 0;
     }
+
+    /// <summary>The row's description used as a format for the value formatted by this row.</summary>
+    public string GetDesc(decimal value) => FillFormat(description, StatFormatter.GetFormattedValue(this, value, string.Empty));
+
+    /// <summary>A one-placeholder format filled with a text; a malformed format is answered as it stands.</summary>
+    internal static string FillFormat(string format, string value)
+    {
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
 }

@@ -1,0 +1,126 @@
+using System.Numerics;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
+
+namespace tovask.Engine.Motion;
+
+/// <summary>
+/// A tween set up on an object (a window's pop-in, a pulsing badge): what it animates, from and to, delay, duration,
+/// loops and ease, with an id, an active flag and an independent-update flag (unscaled time). The tween is created
+/// once and kept (not killed on completion), so it can play forward and backward, rewind and restart.
+/// Main thread.
+/// </summary>
+public sealed class TweenAnimation : Behaviour
+{
+    private Tween? _tween;
+
+    public string Id { get; set; } = string.Empty;
+    public TweenAnimationKind Kind { get; set; } = TweenAnimationKind.Fade;
+    public bool IsActive { get; set; } = true;
+    public bool IsIndependentUpdate { get; set; }
+    public bool AutoPlay { get; set; }
+    public float Delay { get; set; }
+    public float Duration { get; set; } = 0.3f;
+
+    /// <summary>-1 loops for ever.</summary>
+    public int Loops { get; set; } = 1;
+
+    public LoopType LoopType { get; set; } = LoopType.Restart;
+    public Ease Ease { get; set; } = Ease.OutQuad;
+
+    /// <summary>Start and end as numbers: x for fade, x and y for scale and move, the four channels for a colour.</summary>
+    public Vector4 From { get; set; }
+
+    public Vector4 To { get; set; } = Vector4.One;
+
+    /// <summary>The tween while it exists.</summary>
+    public Tween? Tween => _tween is { IsActive: true } t ? t : null;
+
+    /// <summary>Builds the tween (again when <paramref name="regenerate"/>), at its start, paused unless <paramref name="andPlay"/>.</summary>
+    public Tween CreateTween(bool regenerate = false, bool andPlay = false)
+    {
+        if (_tween is { IsActive: true } existing && !regenerate)
+        {
+            if (andPlay) existing.Play();
+            return existing;
+        }
+        _tween?.Kill();
+        _tween = Build().SetDelay(Delay).SetLoops(Loops, LoopType).SetEase(Ease).SetUnscaled(IsIndependentUpdate)
+            .SetAutoKill(false).SetId(string.IsNullOrEmpty(Id) ? null : Id).SetTarget(this);
+        _tween.Goto(0);
+        if (andPlay) _tween.Play();
+        return _tween;
+    }
+
+    public void PlayForward()
+    {
+        if (!IsActive) return;
+        var t = CreateTween();
+        t.IsUnscaled = IsIndependentUpdate;
+        t.PlayForward();
+    }
+
+    public void PlayBackwards() => Tween?.PlayBackwards();
+
+    public void Play() => PlayForward();
+
+    public void Pause() => Tween?.Pause();
+
+    public void Rewind() => Tween?.Rewind();
+
+    public void Restart()
+    {
+        if (!IsActive) return;
+        CreateTween().Restart();
+    }
+
+    /// <summary>Kills the tween (it is rebuilt by the next play).</summary>
+    public void Kill(bool complete = false)
+    {
+        _tween?.Kill(complete);
+        _tween = null;
+    }
+
+    /// <summary>Seconds one play lasts: delay plus all loops (infinite loops count once).</summary>
+    public float TotalDuration => Delay + Duration * Math.Max(1, Loops);
+
+    protected override void Start()
+    {
+        base.Start();
+        if (AutoPlay && IsActive) CreateTween(andPlay: true);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        Kill();
+    }
+
+    private Tween Build()
+    {
+        var rt = GameObject.GetOrAddComponent<RectTransform>();
+        switch (Kind)
+        {
+            case TweenAnimationKind.Scale:
+                return Tweens.To(() => rt.LocalScale, v => rt.LocalScale = v, new Vector2(To.X, To.Y), Duration).From(new Vector2(From.X, From.Y));
+            case TweenAnimationKind.Move:
+                return Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, new Vector2(To.X, To.Y), Duration).From(new Vector2(From.X, From.Y));
+            case TweenAnimationKind.Color:
+            {
+                var g = GameObject.GetComponent<Graphic>();
+                return Tweens.To(() => g?.Color ?? Color.White, v => { if (g != null) g.Color = v; }, new Color(To.X, To.Y, To.Z, To.W), Duration)
+                    .From(new Color(From.X, From.Y, From.Z, From.W));
+            }
+            default:
+            {
+                var group = GameObject.GetComponent<CanvasGroup>();
+                var g = GameObject.GetComponent<Graphic>();
+                return Tweens.To(() => group?.Alpha ?? g?.Alpha ?? 1f, v =>
+                {
+                    if (group != null) group.Alpha = v;
+                    else if (g != null) g.Alpha = v;
+                }, To.X, Duration).From(From.X);
+            }
+        }
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace tovask.Engine.Motion;
+
+/// <summary>
+/// Creates and runs tweens. Every tween not inside a sequence is advanced by <see cref="Update"/>, which the host's
+/// frame loop calls once per frame on the main thread with the scaled and the unscaled frame time.
+/// <see cref="Reset"/> clears everything (tests).
+/// </summary>
+public static class Tweens
+{
+    private static readonly List<Tween> Active = new();
+    private static readonly List<Tween> Added = new();
+    private static bool _updating;
+
+    /// <summary>Number of running top-level tweens.</summary>
+    public static int ActiveCount => Active.Count(t => t.IsActive) + Added.Count(t => t.IsActive);
+
+    public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        Register(new Tweener<float>(getter, setter, endValue, duration, (a, b, t) => a + (b - a) * t));
+
+    public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
+        Register(new Tweener<Vector2>(getter, setter, endValue, duration, Vector2.Lerp));
+
+    public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        Register(new Tweener<Vector3>(getter, setter, endValue, duration, Vector3.Lerp));
+
+    public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        Register(new Tweener<Color>(getter, setter, endValue, duration, Color.Lerp));
+
+    /// <summary>A tween of any value type with its own interpolation.</summary>
+    public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp) =>
+        Register(new Tweener<T>(getter, setter, endValue, duration, lerp));
+
+    /// <summary>A virtual tween from <paramref name="from"/> to <paramref name="to"/> handing each value to <paramref name="onValue"/>.</summary>
+    public static Tweener<float> Float(float from, float to, float duration, Action<float> onValue)
+    {
+        float value = from;
+        var tween = To(() => value, v => { value = v; onValue(v); }, to, duration);
+        tween.From(from);
+        return tween;
+    }
+
+    public static Sequence Sequence() => Register(new Sequence());
+
+    /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds.</summary>
+    public static Sequence DelayedCall(float delay, Action callback, bool unscaled = false)
+    {
+        var seq = Sequence();
+        seq.AppendInterval(delay).AppendCallback(callback);
+        seq.IsUnscaled = unscaled;
+        return seq;
+    }
+
+    /// <summary>Advances every running tween by one frame.</summary>
+    public static void Update(float deltaTime, float unscaledDeltaTime)
+    {
+        if (_updating) return;
+        _updating = true;
+        try
+        {
+            if (Added.Count > 0)
+            {
+                Active.AddRange(Added);
+                Added.Clear();
+            }
+            for (int i = 0; i < Active.Count; i++)
+            {
+                var tween = Active[i];
+                if (!tween.IsActive || !tween.Registered) continue;
+                try
+                {
+                    tween.Advance(tween.IsUnscaled ? unscaledDeltaTime : deltaTime);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "[Tweens] tween callback failed");
+                    tween.Kill();
+                }
+            }
+        }
+        finally
+        {
+            Active.RemoveAll(t => !t.IsActive || !t.Registered);
+            _updating = false;
+        }
+    }
+
+    /// <summary>Kills every tween whose id equals <paramref name="id"/>; returns how many.</summary>
+    public static int Kill(object id, bool complete = false) => KillWhere(t => Equals(t.Id, id), complete);
+
+    /// <summary>Kills every tween animating <paramref name="target"/>; returns how many.</summary>
+    public static int KillTarget(object target, bool complete = false) => KillWhere(t => ReferenceEquals(t.Target, target), complete);
+
+    public static int KillAll(bool complete = false) => KillWhere(_ => true, complete);
+
+    public static bool IsTweening(object id) => All().Any(t => t.IsActive && Equals(t.Id, id));
+
+    /// <summary>Drops every tween without callbacks (tests, scene teardown).</summary>
+    public static void Reset()
+    {
+        foreach (var t in All()) t.Registered = false;
+        Active.Clear();
+        Added.Clear();
+        _updating = false;
+    }
+
+    internal static void Unregister(Tween tween)
+    {
+        tween.Registered = false;
+        Added.Remove(tween);
+        if (!_updating) Active.Remove(tween);
+    }
+
+    private static T Register<T>(T tween) where T : Tween
+    {
+        tween.Registered = true;
+        Added.Add(tween);
+        return tween;
+    }
+
+    private static IEnumerable<Tween> All() => Active.Concat(Added).ToArray();
+
+    private static int KillWhere(Func<Tween, bool> match, bool complete)
+    {
+        int count = 0;
+        foreach (var t in All())
+        {
+            if (!t.IsActive || !t.Registered || !match(t)) continue;
+            t.Kill(complete);
+            count++;
+        }
+        return count;
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace tovask.Engine.Skeleton;
+
+/// <summary>
+/// The posed instance of a <see cref="SkeletonData"/>: bones, the current skin, tint and flip. Animations write the
+/// bones' local values; <see cref="UpdateWorldTransform"/> composes them. Main thread.
+/// </summary>
+public sealed class Skeleton
+{
+    public Skeleton(SkeletonData data)
+    {
+        Data = data;
+        Bones = data.Bones.Select((b, i) => new Bone(b, i)).ToArray();
+        Skin = data.Skins.FirstOrDefault();
+        UpdateWorldTransform();
+    }
+
+    public SkeletonData Data { get; }
+    public IReadOnlyList<Bone> Bones { get; }
+    public SkinData? Skin { get; private set; }
+    public Color Tint { get; set; } = Color.White;
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+
+    /// <summary>Switches to the skin named <paramref name="name"/>; false (skin unchanged) when there is none.</summary>
+    public bool SetSkin(string name)
+    {
+        var skin = Data.FindSkin(name);
+        if (skin == null) return false;
+        Skin = skin;
+        return true;
+    }
+
+    public void SetSkin(SkinData? skin) => Skin = skin;
+
+    public void SetToSetupPose()
+    {
+        foreach (var b in Bones) b.SetToSetupPose();
+        UpdateWorldTransform();
+    }
+
+    /// <summary>Parts keep no per-instance state besides the skin; kept for callers that reset slots and bones separately.</summary>
+    public void SetSlotsToSetupPose()
+    {
+    }
+
+    public Bone? FindBone(string name) => Bones.FirstOrDefault(b => b.Name == name);
+
+    /// <summary>The look the current skin gives <paramref name="part"/>, or null when the part is hidden.</summary>
+    public SkinPart? LookOf(PartData part) =>
+        Skin != null && Skin.Parts.TryGetValue(part.Name, out var look) ? look : null;
+
+    public void UpdateWorldTransform()
+    {
+        foreach (var bone in Bones)
+        {
+            if (bone.Data.Parent < 0)
+            {
+                bone.WorldPosition = bone.Position;
+                bone.WorldRotation = bone.Rotation;
+                bone.WorldScale = bone.Scale;
+            }
+            else
+            {
+                var parent = Bones[bone.Data.Parent];
+                float rad = parent.WorldRotation * MathF.PI / 180f;
+                var local = bone.Position * parent.WorldScale;
+                var rotated = new Vector2(local.X * MathF.Cos(rad) - local.Y * MathF.Sin(rad), local.X * MathF.Sin(rad) + local.Y * MathF.Cos(rad));
+                bone.WorldPosition = parent.WorldPosition + rotated;
+                bone.WorldRotation = parent.WorldRotation + bone.Rotation;
+                bone.WorldScale = parent.WorldScale * bone.Scale;
+            }
+        }
+    }
+
+    /// <summary>A bone's position as drawn, with the flip applied.</summary>
+    public Vector2 Flipped(Vector2 p) => new(FlipX ? -p.X : p.X, FlipY ? -p.Y : p.Y);
+}

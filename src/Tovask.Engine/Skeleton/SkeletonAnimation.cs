@@ -1,0 +1,116 @@
+using System.Numerics;
+using tovask.Engine.Theme.Art;
+using tovask.Engine.UI;
+
+namespace tovask.Engine.Skeleton;
+
+/// <summary>
+/// A skeleton figure on a canvas: the skeleton (pose, skin, tint, flip) and its animation state, drawn from the
+/// generated part sprites with the figure's root at the rectangle's pivot. Advanced every frame by
+/// <see cref="TimeScale"/> (scaled or unscaled time), or by its owner through <see cref="Update(float)"/> when
+/// <see cref="ManualUpdate"/>. Named bones are the attachment points effects and labels follow. Main thread.
+/// </summary>
+public sealed class SkeletonAnimation : Graphic
+{
+    private SkeletonData? _data;
+
+    public SkeletonAnimation()
+    {
+        RaycastTarget = false;
+    }
+
+    public SkeletonData? SkeletonData
+    {
+        get => _data;
+        set
+        {
+            _data = value;
+            if (value == null)
+            {
+                Skeleton = null;
+                AnimationState = null;
+                return;
+            }
+            Skeleton = new Skeleton(value);
+            AnimationState = new AnimationState(value);
+        }
+    }
+
+    public Skeleton? Skeleton { get; private set; }
+    public AnimationState? AnimationState { get; private set; }
+
+    /// <summary>Speed of the whole figure; 0 pauses it.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    public bool UnscaledTime { get; set; }
+    public bool ManualUpdate { get; set; }
+
+    /// <summary>Canvas units per figure unit.</summary>
+    public float Scale { get; set; } = 1f;
+
+    /// <summary>Loads a skeleton of the generated art by name with a skin; false when either is missing.</summary>
+    public bool Load(string skeletonName, string? skin = null)
+    {
+        var data = ArtLibrary.FindSkeleton(skeletonName);
+        if (data == null)
+        {
+            Log.Warn("[SkeletonAnimation] Skeleton \"" + skeletonName + "\" not found");
+            return false;
+        }
+        SkeletonData = data;
+        return skin == null || Skeleton!.SetSkin(skin);
+    }
+
+    /// <summary>Advances the animations by <paramref name="deltaTime"/> seconds (times <see cref="TimeScale"/>) and poses the skeleton.</summary>
+    public void Update(float deltaTime)
+    {
+        if (AnimationState == null || Skeleton == null) return;
+        AnimationState.Update(deltaTime * TimeScale);
+        AnimationState.Apply(Skeleton);
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+        if (ManualUpdate) return;
+        Update(UnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
+    }
+
+    /// <summary>The canvas position (y up) of the named bone, or of the figure's root when there is no such bone.</summary>
+    public Vector2 GetAttachmentPoint(string boneName)
+    {
+        var root = RectTransform.Position;
+        var bone = Skeleton?.FindBone(boneName);
+        if (bone == null) return root;
+        var s = RectTransform.WorldScale * Scale;
+        return root + Skeleton!.Flipped(bone.WorldPosition) * s;
+    }
+
+    public bool HasAttachmentPoint(string boneName) => Skeleton?.FindBone(boneName) != null;
+
+    public override void OnDraw(UIDrawContext context)
+    {
+        var skeleton = Skeleton;
+        if (skeleton == null) return;
+        var root = RectTransform.Position;
+        var scale = RectTransform.WorldScale * Scale;
+        foreach (var part in skeleton.Data.Parts)
+        {
+            if (skeleton.LookOf(part) is not { } look) continue;
+            var sprite = ArtLibrary.FindSprite(look.Sprite);
+            if (sprite == null) continue;
+            var bone = skeleton.Bones[part.Bone];
+            float rad = bone.WorldRotation * MathF.PI / 180f;
+            var off = part.Offset * bone.WorldScale;
+            var center = bone.WorldPosition + new Vector2(off.X * MathF.Cos(rad) - off.Y * MathF.Sin(rad), off.X * MathF.Sin(rad) + off.Y * MathF.Cos(rad));
+            float rotation = bone.WorldRotation + part.Rotation;
+            center = skeleton.Flipped(center);
+            if (skeleton.FlipX != skeleton.FlipY) rotation = -rotation;
+            var world = root + center * scale;
+            var size = part.Size * bone.WorldScale * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            var rect = new Rect(world.X - size.X / 2f, world.Y - size.Y / 2f, size.X, size.Y);
+            var uv = skeleton.FlipX ? new Rect(1, 0, -1, 1) : (Rect?)null;
+            context.DrawSprite(sprite, rect, look.Tint * skeleton.Tint * Color, uv, rotation);
+        }
+    }
+}

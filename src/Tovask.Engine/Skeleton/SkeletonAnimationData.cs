@@ -1,0 +1,52 @@
+namespace tovask.Engine.Skeleton;
+
+/// <summary>A named animation: its duration, key frames per bone (linearly interpolated) and its events. Definition data.</summary>
+public sealed class SkeletonAnimationData
+{
+    public SkeletonAnimationData(string name, float duration)
+    {
+        Name = name;
+        Duration = Math.Max(0f, duration);
+    }
+
+    public string Name { get; }
+    public float Duration { get; }
+    public Dictionary<int, List<BoneKey>> Timelines { get; } = new();
+    public List<SkeletonEventData> Events { get; } = new();
+
+    /// <summary>Adds a key to the bone's timeline (keys kept in time order).</summary>
+    public SkeletonAnimationData Key(int bone, BoneKey key)
+    {
+        if (!Timelines.TryGetValue(bone, out var keys)) Timelines[bone] = keys = new();
+        int i = keys.Count;
+        while (i > 0 && keys[i - 1].Time > key.Time) i--;
+        keys.Insert(i, key);
+        return this;
+    }
+
+    public SkeletonAnimationData Event(float time, string name)
+    {
+        Events.Add(new SkeletonEventData(time, name));
+        Events.Sort((a, b) => a.Time.CompareTo(b.Time));
+        return this;
+    }
+
+    /// <summary>The key of <paramref name="bone"/> at <paramref name="time"/>; null when the bone has no timeline.</summary>
+    public BoneKey? Sample(int bone, float time)
+    {
+        if (!Timelines.TryGetValue(bone, out var keys) || keys.Count == 0) return null;
+        if (time <= keys[0].Time) return keys[0];
+        for (int i = 1; i < keys.Count; i++)
+        {
+            if (time > keys[i].Time) continue;
+            var a = keys[i - 1];
+            var b = keys[i];
+            float span = b.Time - a.Time;
+            float t = span <= 0 ? 1f : (time - a.Time) / span;
+            // Smooth in and out between keys: motion reads as deliberate rather than mechanical.
+            t = t * t * (3f - 2f * t);
+            return new BoneKey(time, System.Numerics.Vector2.Lerp(a.Offset, b.Offset, t), a.Rotation + (b.Rotation - a.Rotation) * t, a.Scale + (b.Scale - a.Scale) * t);
+        }
+        return keys[^1];
+    }
+}

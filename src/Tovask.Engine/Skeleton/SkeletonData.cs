@@ -1,0 +1,26 @@
+namespace tovask.Engine.Skeleton;
+
+/// <summary>
+/// Everything a skeleton is made of: bones (parents before children), parts, skins and animations, each listed by
+/// index with a name. Built from the art descriptions; shared between skeletons; main thread.
+/// </summary>
+public sealed class SkeletonData
+{
+    public SkeletonData(string name)
+    {
+        Name = name;
+    }
+
+    public string Name { get; }
+    public List<BoneData> Bones { get; } = new();
+    public List<PartData> Parts { get; } = new();
+    public List<SkinData> Skins { get; } = new();
+    public List<SkeletonAnimationData> Animations { get; } = new();
+
+    /// <summary>Size of the figure in its own units (for fitting it into a rectangle).</summary>
+    public System.Numerics.Vector2 Bounds { get; set; } = new(100, 100);
+
+    public int FindBone(string name) => Bones.FindIndex(b => b.Name == name);
+    public SkinData? FindSkin(string name) => Skins.Find(s => s.Name == name);
+    public SkeletonAnimationData? FindAnimation(string name) => Animations.Find(a => a.Name == name);
+}

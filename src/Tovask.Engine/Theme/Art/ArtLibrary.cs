@@ -1,0 +1,111 @@
+using tovask.Engine.Assets;
+using tovask.Engine.Rendering;
+using tovask.Engine.Skeleton;
+
+namespace tovask.Engine.Theme.Art;
+
+/// <summary>
+/// The generated art of the game: every built-in asset under "art/" is an art description; the shared palette is
+/// "art/palette". Sprites are rasterised and packed on first use (one atlas per description) and uploaded to the
+/// graphics device the first time they are drawn; skeletons described there are built into <see cref="SkeletonData"/>.
+/// Main thread; <see cref="Reset"/> forgets everything (tests, device change).
+/// </summary>
+public static class ArtLibrary
+{
+    public const string PaletteKey = "art/palette";
+
+    private static readonly Dictionary<string, SpriteRegion> SpritesByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, SkeletonData> SkeletonsByName = new(StringComparer.Ordinal);
+    private static readonly List<SpriteAtlas> AtlasList = new();
+    private static Dictionary<string, Color> _palette = new(StringComparer.Ordinal);
+    private static bool _loaded;
+
+    public static IReadOnlyList<SpriteAtlas> Atlases
+    {
+        get
+        {
+            EnsureLoaded();
+            return AtlasList;
+        }
+    }
+
+    /// <summary>The named colours of the shared palette.</summary>
+    public static IReadOnlyDictionary<string, Color> Palette
+    {
+        get
+        {
+            EnsureLoaded();
+            return _palette;
+        }
+    }
+
+    /// <summary>The sprite named <paramref name="name"/>, or null when no description has it.</summary>
+    public static SpriteRegion? FindSprite(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        EnsureLoaded();
+        return SpritesByName.TryGetValue(name, out var s) ? s : null;
+    }
+
+    public static bool HasSprite(string? name) => FindSprite(name) != null;
+
+    public static SkeletonData? FindSkeleton(string name)
+    {
+        EnsureLoaded();
+        return SkeletonsByName.TryGetValue(name, out var s) ? s : null;
+    }
+
+    /// <summary>The device texture of an atlas, uploaded on first use.</summary>
+    public static Texture TextureOf(SpriteAtlas atlas)
+    {
+        if (atlas.GpuHandle is Texture t && !t.IsDestroyed) return t;
+        var texture = GraphicsDevice.Current.CreateTexture(atlas.Width, atlas.Height, atlas.Pixels, "art/" + atlas.Name);
+        atlas.GpuHandle = texture;
+        return texture;
+    }
+
+    /// <summary>Adds a description given in code (tests, tools); its sprites replace earlier ones of the same name.</summary>
+    public static SpriteAtlas AddDescription(string name, string json)
+    {
+        EnsureLoaded();
+        return Load(name, json);
+    }
+
+    public static void Reset()
+    {
+        SpritesByName.Clear();
+        SkeletonsByName.Clear();
+        AtlasList.Clear();
+        _palette = new Dictionary<string, Color>(StringComparer.Ordinal);
+        _loaded = false;
+    }
+
+    private static void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        var paletteText = AssetRegistry.LoadText(PaletteKey);
+        if (paletteText != null) _palette = ArtBuilder.Palette(paletteText);
+        foreach (var key in AssetRegistry.Keys)
+        {
+            if (!key.StartsWith("art/", StringComparison.Ordinal) || key == PaletteKey || !AssetRegistry.HasText(key)) continue;
+            try
+            {
+                Load(key["art/".Length..], AssetRegistry.LoadText(key)!);
+            }
+            catch (Exception ex) when (ex is FormatException or Newtonsoft.Json.JsonException or InvalidCastException)
+            {
+                Log.Error("[ArtLibrary] The art description \"" + key + "\" is broken: " + ex.Message);
+            }
+        }
+    }
+
+    private static SpriteAtlas Load(string name, string json)
+    {
+        var atlas = ArtBuilder.Build(name, json, _palette);
+        AtlasList.Add(atlas);
+        foreach (var region in atlas.Regions.Values) SpritesByName[region.Name] = region;
+        foreach (var skeleton in SkeletonBuilder.Build(json, _palette)) SkeletonsByName[skeleton.Name] = skeleton;
+        return atlas;
+    }
+}

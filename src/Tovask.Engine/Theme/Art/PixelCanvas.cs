@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace tovask.Engine.Theme.Art;
+
+/// <summary>
+/// A straight-alpha RGBA image rasterised from shapes with signed distances (one pixel of anti-aliasing), composited
+/// source-over. Coordinates are pixels, x right, y down, as the art descriptions are written. Pure CPU; any thread.
+/// </summary>
+public sealed class PixelCanvas
+{
+    private readonly float[] _px;
+
+    public PixelCanvas(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Image size must be positive.");
+        Width = width;
+        Height = height;
+        _px = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    public Color Get(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return new Color(_px[i], _px[i + 1], _px[i + 2], _px[i + 3]);
+    }
+
+    /// <summary>Fills where <paramref name="distance"/> is negative; <paramref name="fill"/> gives the colour at a point.</summary>
+    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> fill, RectangleF bounds)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(bounds.X - 2)), y0 = Math.Max(0, (int)MathF.Floor(bounds.Y - 2));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(bounds.Right + 2)), y1 = Math.Min(Height, (int)MathF.Ceiling(bounds.Bottom + 2));
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float cover = Math.Clamp(0.5f - distance(p), 0f, 1f);
+                if (cover <= 0) continue;
+                Blend(x, y, fill(p), cover);
+            }
+        }
+    }
+
+    /// <summary>Makes the pixels transparent where <paramref name="distance"/> is negative (holes).</summary>
+    public void Cut(Func<Vector2, float> distance, RectangleF bounds)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(bounds.X - 2)), y0 = Math.Max(0, (int)MathF.Floor(bounds.Y - 2));
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(bounds.Right + 2)), y1 = Math.Min(Height, (int)MathF.Ceiling(bounds.Bottom + 2));
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                float cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
+                _px[(y * Width + x) * 4 + 3] *= 1f - cover;
+            }
+        }
+    }
+
+    private void Blend(int x, int y, Color c, float cover)
+    {
+        int i = (y * Width + x) * 4;
+        float sa = Math.Clamp(c.A * cover, 0f, 1f);
+        float da = _px[i + 3];
+        float oa = sa + da * (1 - sa);
+        if (oa <= 0) return;
+        _px[i] = (c.R * sa + _px[i] * da * (1 - sa)) / oa;
+        _px[i + 1] = (c.G * sa + _px[i + 1] * da * (1 - sa)) / oa;
+        _px[i + 2] = (c.B * sa + _px[i + 2] * da * (1 - sa)) / oa;
+        _px[i + 3] = oa;
+    }
+
+    /// <summary>The pixels as 8-bit RGBA, rows top to bottom.</summary>
+    public byte[] ToRgba8()
+    {
+        var bytes = new byte[_px.Length];
+        for (int i = 0; i < _px.Length; i++) bytes[i] = (byte)Math.Clamp((int)MathF.Round(_px[i] * 255f), 0, 255);
+        return bytes;
+    }
+}

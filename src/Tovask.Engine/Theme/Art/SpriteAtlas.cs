@@ -1,0 +1,29 @@
+namespace tovask.Engine.Theme.Art;
+
+/// <summary>
+/// A packed image of many sprites, 8-bit RGBA rows from the top, and its regions by name. Built by
+/// <see cref="ArtBuilder"/>; the windowed renderer uploads it to the GPU the first time it is drawn. Main thread.
+/// </summary>
+public sealed class SpriteAtlas
+{
+    private readonly Dictionary<string, SpriteRegion> _regions = new(StringComparer.Ordinal);
+
+    public SpriteAtlas(string name, int width, int height, byte[] pixels)
+    {
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
+    public IReadOnlyDictionary<string, SpriteRegion> Regions => _regions;
+
+    /// <summary>Renderer-owned handle of the uploaded texture (0 while not uploaded).</summary>
+    public object? GpuHandle { get; set; }
+
+    internal void Add(SpriteRegion region) => _regions[region.Name] = region;
+}

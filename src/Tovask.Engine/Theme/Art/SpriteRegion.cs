@@ -1,0 +1,10 @@
+namespace tovask.Engine.Theme.Art;
+
+/// <summary>
+/// A named sprite inside an atlas: pixel rectangle (x right, y down), nine-slice borders in pixels
+/// (left, bottom, right, top; zero for none) and the pivot as fractions (x from the left, y from the bottom). Immutable.
+/// </summary>
+public sealed record SpriteRegion(string Name, SpriteAtlas Atlas, int X, int Y, int Width, int Height, Border Border, float PivotX = 0.5f, float PivotY = 0.5f)
+{
+    public bool HasBorder => Border.Left > 0 || Border.Right > 0 || Border.Top > 0 || Border.Bottom > 0;
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using tovask.Engine.Rendering;
+using tovask.Engine.Scene;
+
+namespace tovask.Engine.UI;
+
+/// <summary>
+/// A surface of interface objects. A root canvas covers the whole 1080x1920 canvas and draws its subtree in
+/// hierarchy order; canvases are drawn (and hit by the pointer) by <see cref="SortingOrder"/>, higher on top. A
+/// canvas under another one draws as part of its parent unless <see cref="OverrideSorting"/> gives it its own order.
+/// Main thread; drawing in the draw phase.
+/// </summary>
+public sealed class Canvas : DrawBehaviour
+{
+    /// <summary>Draw-order offset of canvases, so world drawing at lower orders stays below the interface.</summary>
+    public const int DrawOrderBase = 1000;
+
+    private static readonly List<Canvas> LiveCanvases = new();
+    private int _sortingOrder;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            _sortingOrder = value;
+            DrawOrder = DrawOrderBase + value;
+        }
+    }
+
+    public bool OverrideSorting { get; set; }
+
+    /// <summary>Canvas units per screen pixel of the fixed canvas; always 1 here (the host letterboxes the whole canvas).</summary>
+    public float ScaleFactor => 1f;
+
+    public RectTransform RectTransform => GameObject.GetOrAddComponent<RectTransform>();
+
+    /// <summary>A canvas with a parent canvas that does not override sorting is drawn by that parent.</summary>
+    public bool IsRootCanvas => OverrideSorting || ParentCanvas == null;
+
+    public Canvas? ParentCanvas => GameObject.Parent?.GetComponentInParent<Canvas>();
+
+    /// <summary>The canvas drawing this one: itself when it is a root.</summary>
+    public Canvas RootCanvas => IsRootCanvas ? this : ParentCanvas!.RootCanvas;
+
+    /// <summary>The enabled canvases that draw themselves, highest sorting order first.</summary>
+    public static IReadOnlyList<Canvas> RootCanvasesTopFirst =>
+        LiveCanvases.Where(c => c.IsActiveAndEnabled && !c.IsDestroyed && c.IsRootCanvas)
+            .OrderByDescending(c => c._sortingOrder).ThenByDescending(c => c.Sequence).ToList();
+
+    internal static IReadOnlyList<Canvas> All => LiveCanvases;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        UiSystem.EnsureInstalled();
+        DrawOrder = DrawOrderBase + _sortingOrder;
+        if (GameObject.Parent?.GetComponent<RectTransform>() == null)
+        {
+            RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(CanvasSize.Width, CanvasSize.Height), Vector2.Zero);
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (!LiveCanvases.Contains(this)) LiveCanvases.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        LiveCanvases.Remove(this);
+    }
+
+    public override void Draw(IGraphics graphics)
+    {
+        if (!IsRootCanvas) return;
+        var context = new UIDrawContext(graphics);
+        UiTree.Draw(GameObject, this, context);
+    }
+
+    internal static void ResetAll() => LiveCanvases.Clear();
+}

@@ -1,0 +1,58 @@
+using tovask.Engine.Scene;
+
+namespace tovask.Engine.UI;
+
+/// <summary>
+/// Alpha and input switches for an object and its children: <see cref="Alpha"/> multiplies what they draw,
+/// <see cref="Interactable"/> off disables their widgets, <see cref="BlocksRaycasts"/> off lets the pointer pass
+/// through them. Groups multiply down the tree unless <see cref="IgnoreParentGroups"/>. Main thread.
+/// </summary>
+public sealed class CanvasGroup : Component
+{
+    private float _alpha = 1f;
+
+    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public bool Interactable { get; set; } = true;
+    public bool BlocksRaycasts { get; set; } = true;
+    public bool IgnoreParentGroups { get; set; }
+
+    /// <summary>The combined alpha of the groups over <paramref name="obj"/>.</summary>
+    public static float AlphaOf(GameObject obj)
+    {
+        float a = 1f;
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            a *= g._alpha;
+            if (g.IgnoreParentGroups) break;
+        }
+        return a;
+    }
+
+    /// <summary>False when a group over <paramref name="obj"/> turns interaction off.</summary>
+    public static bool IsInteractable(GameObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            if (!g.Interactable) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
+    }
+
+    /// <summary>False when a group over <paramref name="obj"/> lets the pointer through.</summary>
+    public static bool BlocksRaycastsOf(GameObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            var g = o.GetComponent<CanvasGroup>();
+            if (g == null || !g.Enabled) continue;
+            if (!g.BlocksRaycasts) return false;
+            if (g.IgnoreParentGroups) break;
+        }
+        return true;
+    }
+}

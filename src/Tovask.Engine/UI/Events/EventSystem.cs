@@ -1,0 +1,213 @@
+using System.Numerics;
+using tovask.Engine.Input;
+using tovask.Engine.Scene;
+
+namespace tovask.Engine.UI.Events;
+
+/// <summary>
+/// Routes the pointer to the interface once per frame, in the input phase: raycast of every graphic under the
+/// pointer (nearest first: higher canvases, then later in the hierarchy), enter and exit along the hovered chain,
+/// down, up and click (a click only on the object that took the press, and only while the press has not turned into
+/// a drag), initialize-potential-drag, begin drag after <see cref="PixelDragThreshold"/>, drag, drop and end drag,
+/// wheel scrolling, keyboard focus and the back key. Main thread.
+/// </summary>
+public static class EventSystem
+{
+    /// <summary>The id of the primary pointer (the mouse as touch).</summary>
+    public const int PrimaryPointerId = -1;
+
+    private static readonly List<RaycastResult> Hits = new();
+    private static readonly List<GameObject> Hovered = new();
+    private static PointerEventData _pointer = new(PrimaryPointerId);
+    private static GameObject? _selected;
+    private static bool _wasDown;
+
+    /// <summary>Off: the pointer reaches no interface object.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Movement (canvas units) after which a press becomes a drag.</summary>
+    public static float PixelDragThreshold { get; set; } = 10f;
+
+    /// <summary>The object with keyboard focus.</summary>
+    public static GameObject? CurrentSelected => _selected is { IsDestroyed: false } s ? s : null;
+
+    /// <summary>The primary pointer's current event data (read-only use).</summary>
+    public static PointerEventData Pointer => _pointer;
+
+    /// <summary>Raised when the back key goes down; handlers decide what "back" means.</summary>
+    public static event Action? BackKeyPressed;
+
+    /// <summary>Every raycast target under <paramref name="position"/> (canvas units, y up), nearest first.</summary>
+    public static void RaycastAll(Vector2 position, List<RaycastResult> results)
+    {
+        results.Clear();
+        var graphics = new List<Graphic>();
+        foreach (var canvas in Canvas.RootCanvasesTopFirst)
+        {
+            graphics.Clear();
+            UiTree.CollectGraphics(canvas.GameObject, canvas, graphics);
+            for (int i = graphics.Count - 1; i >= 0; i--)
+            {
+                var g = graphics[i];
+                if (!g.RaycastTarget || !g.HitTest(position)) continue;
+                var o = g.GameObject;
+                if (!CanvasGroup.BlocksRaycastsOf(o) || !RectMask.IsVisibleThroughMasks(o, position)) continue;
+                if (o.GetComponents<IRaycastFilter>().Any(f => !f.IsRaycastLocationValid(position))) continue;
+                results.Add(new RaycastResult(o, g, canvas, results.Count, position));
+            }
+        }
+    }
+
+    /// <summary>Raycast at the position of <paramref name="eventData"/>.</summary>
+    public static void RaycastAll(PointerEventData eventData, List<RaycastResult> results) => RaycastAll(eventData.Position, results);
+
+    /// <summary>True when the pointer is over an interface raycast target.</summary>
+    public static bool IsPointerOverGameObject()
+    {
+        var hits = new List<RaycastResult>();
+        RaycastAll(_pointer.Position, hits);
+        return hits.Count > 0;
+    }
+
+    /// <summary>Moves keyboard focus (deselect handlers of the old object, select handlers of the new one).</summary>
+    public static void SetSelectedGameObject(GameObject? target)
+    {
+        if (target == _selected) return;
+        var old = _selected;
+        _selected = target;
+        if (old != null) ExecuteEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect());
+        if (target != null) ExecuteEvents.Execute<ISelectHandler>(target, h => h.OnSelect());
+    }
+
+    /// <summary>Runs one frame of routing from <see cref="GameInput"/>. Called by the frame loop's input phase.</summary>
+    public static void Process()
+    {
+        if (GameInput.BackPressed)
+        {
+            try
+            {
+                BackKeyPressed?.Invoke();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[EventSystem] A back key handler failed");
+            }
+        }
+        if (!Enabled) return;
+        var position = CanvasSpace.FromScreen(GameInput.PointerPosition);
+        bool down = GameInput.IsPointerDown();
+        var p = _pointer;
+        p.Reset();
+        p.Delta = position - p.Position;
+        p.Position = position;
+        p.ScrollDelta = new Vector2(0, GameInput.WheelDelta);
+
+        RaycastAll(position, Hits);
+        var hit = Hits.Count > 0 ? Hits[0] : default;
+        p.PointerCurrentRaycast = hit;
+        var current = GameInput.IsPointerInCanvas || down || _wasDown ? hit.GameObject : null;
+
+        bool pressed = down && !_wasDown;
+        bool released = !down && _wasDown;
+        _wasDown = down;
+
+        if (pressed) Press(p, current, hit);
+        UpdateHover(p, current);
+        if (down && !pressed) Move(p);
+        if (released) Release(p, current);
+        if (p.ScrollDelta.Y != 0 && current != null) ExecuteEvents.ExecuteHierarchy<IScrollHandler>(current, h => h.OnScroll(p));
+    }
+
+    private static void Press(PointerEventData p, GameObject? current, RaycastResult hit)
+    {
+        p.EligibleForClick = true;
+        p.Delta = Vector2.Zero;
+        p.Dragging = false;
+        p.UseDragThreshold = true;
+        p.PressPosition = p.Position;
+        p.PointerPressRaycast = hit;
+        p.RawPointerPress = current;
+
+        // Focus follows the press: a selectable object takes it, anything else clears it.
+        var selectable = ExecuteEvents.GetEventHandler<ISelectHandler>(current);
+        SetSelectedGameObject(selectable);
+
+        var press = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(current, h => h.OnPointerDown(p));
+        press ??= ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
+        float now = (float)GameTime.RealtimeSinceStartup;
+        if (press != null && press == p.PointerPress && now - p.ClickTime < 0.3f) p.ClickCount++;
+        else p.ClickCount = 1;
+        p.ClickTime = now;
+        p.PointerPress = press;
+
+        p.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(current);
+        if (p.PointerDrag != null) ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.PointerDrag, h => h.OnInitializePotentialDrag(p));
+    }
+
+    private static void Move(PointerEventData p)
+    {
+        if (p.PointerDrag == null) return;
+        if (!p.Dragging)
+        {
+            bool past = !p.UseDragThreshold || (p.Position - p.PressPosition).LengthSquared() >= PixelDragThreshold * PixelDragThreshold;
+            if (!past) return;
+            ExecuteEvents.Execute<IBeginDragHandler>(p.PointerDrag, h => h.OnBeginDrag(p));
+            p.Dragging = true;
+        }
+        if (p.PointerPress != null && p.PointerPress != p.PointerDrag)
+        {
+            // The press became someone else's drag: the pressed object lets go and gets no click.
+            ExecuteEvents.Execute<IPointerUpHandler>(p.PointerPress, h => h.OnPointerUp(p));
+            p.EligibleForClick = false;
+            p.PointerPress = null;
+        }
+        if (p.Delta != Vector2.Zero && p.PointerDrag != null) ExecuteEvents.Execute<IDragHandler>(p.PointerDrag, h => h.OnDrag(p));
+    }
+
+    private static void Release(PointerEventData p, GameObject? current)
+    {
+        var press = p.PointerPress;
+        if (press != null) ExecuteEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
+        if (press != null && p.EligibleForClick && press == clickHandler)
+        {
+            ExecuteEvents.Execute<IPointerClickHandler>(press, h => h.OnPointerClick(p));
+        }
+        if (p.PointerDrag != null && p.Dragging) ExecuteEvents.ExecuteHierarchy<IDropHandler>(current, h => h.OnDrop(p));
+        p.EligibleForClick = false;
+        p.PointerPress = null;
+        p.RawPointerPress = null;
+        if (p.PointerDrag != null && p.Dragging) ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(p));
+        p.Dragging = false;
+        p.PointerDrag = null;
+    }
+
+    private static void UpdateHover(PointerEventData p, GameObject? current)
+    {
+        var chain = new List<GameObject>();
+        for (var o = current; o != null; o = o.Parent) chain.Add(o);
+        foreach (var old in Hovered.ToArray())
+        {
+            if (!chain.Contains(old)) ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+        }
+        p.PointerEnter = current;
+        for (int i = chain.Count - 1; i >= 0; i--)
+        {
+            if (!Hovered.Contains(chain[i])) ExecuteEvents.Execute<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(p));
+        }
+        Hovered.Clear();
+        Hovered.AddRange(chain);
+    }
+
+    internal static void Reset()
+    {
+        Hits.Clear();
+        Hovered.Clear();
+        _pointer = new PointerEventData(PrimaryPointerId);
+        _selected = null;
+        _wasDown = false;
+        Enabled = true;
+        PixelDragThreshold = 10f;
+        BackKeyPressed = null;
+    }
+}

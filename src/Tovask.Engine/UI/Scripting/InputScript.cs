@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace tovask.Engine.UI.Scripting;
+
+/// <summary>
+/// Parses an input script: one step per line, blank lines and lines starting with '#' ignored.
+/// <list type="bullet">
+/// <item><c>click TARGET</c>: press and release on the object (a name, or a '/'-separated path of names).</item>
+/// <item><c>drag FROM TO [FRAMES]</c>: press on FROM, move to TO over FRAMES frames (default 10), release.</item>
+/// <item><c>back</c>: the back key.</item>
+/// <item><c>wait N</c> frames, or <c>wait Ns</c> seconds of real time (for example "wait 0.5s").</item>
+/// <item><c>screenshot FILE</c>: write the canvas to FILE (windowed host).</item>
+/// <item><c>quit</c>: end the run.</item>
+/// </list>
+/// Targets with spaces are written in double quotes. Pure; any thread.
+/// </summary>
+public static class InputScript
+{
+    /// <summary>The steps of <paramref name="text"/>; throws <see cref="FormatException"/> naming the line of the first mistake.</summary>
+    public static List<ScriptStep> Parse(string text)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            int number = i + 1;
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            var words = Split(line, number);
+            string verb = words[0].ToLowerInvariant();
+            steps.Add(verb switch
+            {
+                "click" => new ScriptStep(number, ScriptStepKind.Click, Arg(words, 1, number, "click needs a target")),
+                "drag" => Drag(words, number),
+                "back" => NoArgs(words, number, ScriptStepKind.Back),
+                "wait" => Wait(words, number),
+                "screenshot" => new ScriptStep(number, ScriptStepKind.Screenshot, Arg(words, 1, number, "screenshot needs a file")),
+                "quit" => NoArgs(words, number, ScriptStepKind.Quit),
+                _ => throw new FormatException($"line {number}: unknown step \"{words[0]}\" (click, drag, back, wait, screenshot, quit)"),
+            });
+            int expected = verb switch { "click" or "screenshot" or "wait" => 2, "drag" => words.Count == 4 ? 4 : 3, _ => 1 };
+            if (words.Count > expected) throw new FormatException($"line {number}: too many words for \"{verb}\"");
+        }
+        return steps;
+    }
+
+    private static ScriptStep Drag(List<string> words, int line)
+    {
+        string from = Arg(words, 1, line, "drag needs a start and an end");
+        string to = Arg(words, 2, line, "drag needs a start and an end");
+        int frames = 10;
+        if (words.Count > 3 && (!int.TryParse(words[3], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1))
+            throw new FormatException($"line {line}: drag frames must be a positive whole number, not \"{words[3]}\"");
+        return new ScriptStep(line, ScriptStepKind.Drag, from, to, frames);
+    }
+
+    private static ScriptStep Wait(List<string> words, int line)
+    {
+        string amount = Arg(words, 1, line, "wait needs a number of frames or seconds");
+        bool seconds = amount.EndsWith('s');
+        string number = seconds ? amount[..^1] : amount;
+        if (seconds)
+        {
+            if (!double.TryParse(number, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || s < 0)
+                throw new FormatException($"line {line}: \"{amount}\" is not a number of seconds");
+            return new ScriptStep(line, ScriptStepKind.WaitSeconds, Amount: s);
+        }
+        if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int f))
+            throw new FormatException($"line {line}: \"{amount}\" is not a number of frames (add 's' for seconds)");
+        return new ScriptStep(line, ScriptStepKind.WaitFrames, Amount: f);
+    }
+
+    private static ScriptStep NoArgs(List<string> words, int line, ScriptStepKind kind) =>
+        words.Count > 1 ? throw new FormatException($"line {line}: \"{words[0]}\" takes nothing after it") : new ScriptStep(line, kind);
+
+    private static string Arg(List<string> words, int index, int line, string message) =>
+        index < words.Count ? words[index] : throw new FormatException($"line {line}: {message}");
+
+    private static List<string> Split(string line, int number)
+    {
+        var words = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            if (char.IsWhiteSpace(line[i]))
+            {
+                i++;
+                continue;
+            }
+            if (line[i] == '"')
+            {
+                int end = line.IndexOf('"', i + 1);
+                if (end < 0) throw new FormatException($"line {number}: a quote is not closed");
+                words.Add(line.Substring(i + 1, end - i - 1));
+                i = end + 1;
+                continue;
+            }
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            words.Add(line[start..i]);
+        }
+        return words;
+    }
+}

@@ -1,0 +1,13 @@
+namespace tovask.Engine.UI.Scripting;
+
+/// <summary>The steps an input script can take. Plain values.</summary>
+public enum ScriptStepKind
+{
+    Click,
+    Drag,
+    Back,
+    WaitFrames,
+    WaitSeconds,
+    Screenshot,
+    Quit,
+}

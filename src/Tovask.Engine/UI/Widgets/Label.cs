@@ -1,0 +1,158 @@
+using System.Numerics;
+using tovask.Engine.UI.Layout;
+using tovask.Engine.UI.Text;
+
+namespace tovask.Engine.UI.Widgets;
+
+/// <summary>
+/// A rich-text label: mark-up of <see cref="RichText"/>, size, alignment in its rectangle, word wrapping, optional
+/// auto-sizing between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> so the text fits, and its preferred
+/// size for layout. Main thread.
+/// </summary>
+public sealed class Label : Graphic, ILayoutElement
+{
+    private string _text = string.Empty;
+    private IReadOnlyList<TextSpan> _spans = Array.Empty<TextSpan>();
+
+    public Label()
+    {
+        RaycastTarget = false;
+    }
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (value == _text) return;
+            _text = value;
+            _spans = RichText.Parse(value);
+        }
+    }
+
+    /// <summary>The text without mark-up.</summary>
+    public string PlainText => RichText.Strip(_text);
+
+    public float FontSize { get; set; } = 36f;
+    public bool Bold { get; set; }
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool WordWrap { get; set; } = true;
+
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float LineSpacing { get; set; } = 1f;
+
+    public bool AutoSize { get; set; }
+    public float MinFontSize { get; set; } = 18f;
+    public float MaxFontSize { get; set; } = 72f;
+
+    /// <summary>Lines that do not fit are cut with an ellipsis when set.</summary>
+    public bool Ellipsis { get; set; }
+
+    /// <summary>A soft shadow under the glyphs for text over busy art.</summary>
+    public Color? Shadow { get; set; }
+
+    /// <summary>The font size used the last time the label was drawn or measured (differs from <see cref="FontSize"/> when auto-sizing).</summary>
+    public float RenderedFontSize { get; private set; }
+
+    public float PreferredWidth => LayoutLines(float.PositiveInfinity, FontSize).Max(l => (float?)l.Width) ?? 0f;
+
+    public float PreferredHeight => PreferredHeightFor(WordWrap ? RectTransform.Size.X : float.PositiveInfinity, FontSize);
+
+    public float PreferredHeightFor(float width, float fontSize)
+    {
+        var lines = LayoutLines(width, fontSize);
+        return lines.Count == 0 ? 0 : lines.Count * UiFonts.LineHeight(fontSize) * LineSpacing;
+    }
+
+    public LayoutSizes GetLayoutSizes(int axis) =>
+        axis == 0 ? new LayoutSizes(0, PreferredWidth, 0) : new LayoutSizes(0, PreferredHeight, 0);
+
+    /// <summary>The lines as they would be drawn in the current rectangle.</summary>
+    public IReadOnlyList<TextLine> Lines()
+    {
+        var size = RectTransform.Size;
+        float fs = FitFontSize(size);
+        return LayoutLines(WordWrap ? size.X : float.PositiveInfinity, fs);
+    }
+
+    public override void OnDraw(UIDrawContext context)
+    {
+        if (_spans.Count == 0 || Color.A <= 0) return;
+        var rect = RectTransform.WorldRect;
+        var scale = RectTransform.WorldScale;
+        float fs = FitFontSize(RectTransform.Size) * scale.Y;
+        var lines = LayoutLines(WordWrap ? rect.Width : float.PositiveInfinity, fs);
+        float lineHeight = UiFonts.LineHeight(fs) * LineSpacing;
+        int maxLines = Ellipsis ? Math.Max(1, (int)MathF.Floor((rect.Height + 0.5f) / lineHeight)) : lines.Count;
+        float total = Math.Min(lines.Count, maxLines) * lineHeight;
+        float v = AnchorMath.Vertical(Alignment);
+        float h = AnchorMath.Horizontal(Alignment);
+        float top = rect.Y + rect.Height - (rect.Height - total) * (1f - v);
+        var regular = UiFonts.Regular;
+        var bold = UiFonts.Bold;
+        for (int i = 0; i < lines.Count && i < maxLines; i++)
+        {
+            var line = lines[i];
+            var pieces = line.Pieces;
+            float width = line.Width;
+            if (Ellipsis && i == maxLines - 1 && (i < lines.Count - 1 || width > rect.Width))
+            {
+                (pieces, width) = Ellipsize(pieces, rect.Width, fs);
+            }
+            float x = rect.X + (rect.Width - width) * h;
+            float y = top - i * lineHeight - (lineHeight - fs * 1.25f) / 2f;
+            foreach (var piece in pieces)
+            {
+                if (piece.Text.Length == 0) continue;
+                var color = piece.Color ?? Color;
+                color = color.WithAlpha(color.A * Color.A);
+                var font = piece.Bold ? bold : regular;
+                if (Shadow is { } shadow) context.DrawText(font, piece.Text, new Vector2(x + 2, y - 3), fs, shadow.WithAlpha(shadow.A * color.A));
+                context.DrawText(font, piece.Text, new Vector2(x, y), fs, color);
+                x += UiFonts.Width(piece.Text, fs, piece.Bold);
+            }
+        }
+        RenderedFontSize = fs / Math.Max(0.0001f, scale.Y);
+    }
+
+    private (IReadOnlyList<TextSpan>, float) Ellipsize(IReadOnlyList<TextSpan> pieces, float maxWidth, float fs)
+    {
+        var list = pieces.ToList();
+        float ell = UiFonts.Width("…", fs, false);
+        float Total() => list.Sum(p => UiFonts.Width(p.Text, fs, p.Bold));
+        while (list.Count > 0 && Total() + ell > maxWidth)
+        {
+            var last = list[^1];
+            if (last.Text.Length <= 1) list.RemoveAt(list.Count - 1);
+            else list[^1] = last with { Text = last.Text[..^1] };
+        }
+        var style = list.Count > 0 ? list[^1] : new TextSpan("", false, null);
+        list.Add(style with { Text = "…" });
+        return (list, Total());
+    }
+
+    private float FitFontSize(Vector2 size)
+    {
+        if (!AutoSize) return RenderedFontSize = FontSize;
+        float lo = MinFontSize, hi = MaxFontSize;
+        if (Fits(hi, size)) return RenderedFontSize = hi;
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = (lo + hi) / 2f;
+            if (Fits(mid, size)) lo = mid;
+            else hi = mid;
+        }
+        return RenderedFontSize = lo;
+    }
+
+    private bool Fits(float fs, Vector2 size)
+    {
+        var lines = LayoutLines(WordWrap ? size.X : float.PositiveInfinity, fs);
+        float height = lines.Count * UiFonts.LineHeight(fs) * LineSpacing;
+        return height <= size.Y + 0.5f && lines.All(l => l.Width <= size.X + 0.5f);
+    }
+
+    private IReadOnlyList<TextLine> LayoutLines(float maxWidth, float fs) =>
+        TextLayout.Lines(_spans, maxWidth, (t, b) => UiFonts.Width(t, fs, b));
+}

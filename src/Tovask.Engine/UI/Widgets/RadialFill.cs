@@ -1,0 +1,48 @@
+using System.Numerics;
+using tovask.Engine.Rendering;
+using tovask.Engine.Theme.Art;
+
+namespace tovask.Engine.UI.Widgets;
+
+/// <summary>
+/// Radially filled copies of sprites, cut on the CPU from the atlas pixels at a resolution of 1/200 of a turn and
+/// kept per sprite and amount (cooldowns and round gauges reuse a handful of steps). Main thread.
+/// </summary>
+internal static class RadialFill
+{
+    private const int Steps = 200;
+    private static readonly Dictionary<(SpriteRegion, int, bool, int), Texture> Cache = new();
+
+    public static Texture Texture(SpriteRegion sprite, float amount, bool clockwise, int origin)
+    {
+        int step = (int)MathF.Round(Math.Clamp(amount, 0f, 1f) * Steps);
+        var key = (sprite, step, clockwise, origin & 3);
+        if (Cache.TryGetValue(key, out var t) && !t.IsDestroyed) return t;
+        if (Cache.Count > 512) Cache.Clear();
+        var pixels = new byte[sprite.Width * sprite.Height * 4];
+        var atlas = sprite.Atlas;
+        float limit = step / (float)Steps * MathF.PI * 2f;
+        // Origin 0 top, 1 right, 2 bottom, 3 left; angles grow in the fill direction.
+        float start = (origin & 3) switch { 1 => 0f, 2 => MathF.PI * 1.5f, 3 => MathF.PI, _ => MathF.PI / 2f };
+        var center = new Vector2(sprite.Width / 2f, sprite.Height / 2f);
+        for (int y = 0; y < sprite.Height; y++)
+        {
+            for (int x = 0; x < sprite.Width; x++)
+            {
+                // y up for the angle.
+                var d = new Vector2(x + 0.5f - center.X, center.Y - (y + 0.5f));
+                float a = MathF.Atan2(d.Y, d.X);
+                float rel = clockwise ? start - a : a - start;
+                rel %= MathF.PI * 2f;
+                if (rel < 0) rel += MathF.PI * 2f;
+                if (rel > limit) continue;
+                int src = ((sprite.Y + y) * atlas.Width + sprite.X + x) * 4;
+                int dst = (y * sprite.Width + x) * 4;
+                Buffer.BlockCopy(atlas.Pixels, src, pixels, dst, 4);
+            }
+        }
+        var texture = GraphicsDevice.Current.CreateTexture(sprite.Width, sprite.Height, pixels, sprite.Name + "#radial" + step);
+        Cache[key] = texture;
+        return texture;
+    }
+}

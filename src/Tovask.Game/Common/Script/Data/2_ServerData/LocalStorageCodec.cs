@@ -1,0 +1,76 @@
+using System.Text;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using tovask.Engine;
+using tovask.Engine.Storage;
+
+namespace tovask;
+
+/// <summary>
+/// The stored form of a data block or of the repository in the key-value store: the JSON text as UTF-8, through the
+/// data cipher's pass-through mode, as standard padded Base64. An empty key means "not stored": every operation is then
+/// a no-op. Main thread (the key-value store is).
+/// </summary>
+internal static class LocalStorageCodec
+{
+    public static string Encode(JObject data)
+    {
+        var bytes = Aes.Encrypt(Encoding.UTF8.GetBytes(data.ToString(Formatting.None)), Aes.Type.None);
+        return Convert.ToBase64String(bytes);
+    }
+
+    /// <summary>The JSON object of a stored value; raises on text that is not Base64 of UTF-8 JSON of an object.</summary>
+    public static JObject Decode(string stored)
+    {
+        Aes.Decrypt(Convert.FromBase64String(stored), Aes.Type.None, out var bytes);
+        var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        return JObject.Parse(text);
+    }
+
+    public static void Save(string key, Func<JObject> export)
+    {
+        if (key.Length > 0)
+        {
+            KeyValueStore.SetString(key, Encode(export()));
+        }
+    }
+
+    /// <summary>
+    /// Decodes the value under <paramref name="key"/> and imports it. A corrupt value, or an import that fails, is
+    /// logged as the warning <paramref name="warning"/> builds from the error's message; the value stays in the store.
+    /// </summary>
+    public static void Load(string key, Action<JObject> import, Func<string, string> warning)
+    {
+        if (key.Length == 0)
+        {
+            return;
+        }
+
+        var stored = KeyValueStore.GetString(key, string.Empty);
+        if (string.IsNullOrEmpty(stored))
+        {
+            return;
+        }
+
+        try
+        {
+            import(Decode(stored));
+        }
+#pragma warning disable CA1031 // A broken save must never stop the game; it is reported and kept for inspection.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Warn(warning(ex.Message));
+        }
+    }
+
+    public static bool Has(string key) => key.Length > 0 && KeyValueStore.HasKey(key);
+
+    public static void Delete(string key)
+    {
+        if (key.Length > 0)
+        {
+            KeyValueStore.DeleteKey(key);
+        }
+    }
+}

@@ -1,0 +1,311 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.AI;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+using tovask.Engine.Skeleton;
+
+namespace tovask
+{
+    /// <summary>
+    /// Plays the unit's next queued battle action: starts it through the action controller, steps forward for player
+    /// attacks, plays its animation once per hit count, lands a hit on every "Throw" or "Hit" animation event, steps back
+    /// and ends the action. One cycle at a time, run as a task on the main loop and cancelled with the component.
+    /// </summary>
+    public class AIAction_ExecReadyActionCycle : AIAction
+    {
+        public bool guaranteeOneTrigger = true;
+        public float stepForwardX = 0.6f;
+        public float stepForwardY = 0f;
+        public float stepInTime = 0.15f;
+        public float stepOutTime = 0.15f;
+
+        /// <summary>How long a paralysed unit or an animation that could not be played holds the action.</summary>
+        public const int NoAnimationWaitMilliseconds = 500;
+
+        private CharacterObject? _ch;
+        private BattleActionController? _ctrl;
+        private CharacterAnimBinder? _binder;
+        private Vector3 _originLocal;
+        private bool _running;
+        private BattleAction? _actionRef;
+        private TrackEntry? _entry;
+        private TrackEntry? _attachedEntry;
+        private bool _iterEnded;
+        private int _iterHitCount;
+
+        public bool IsCycleRunning => _running;
+
+        protected override void Awake() => Bind();
+
+        private void Bind()
+        {
+            _ch ??= GameObject.GetComponentInParent<CharacterObject>();
+            _ctrl ??= _ch?.BattleActionController;
+            _binder ??= _ch?.AnimBinder;
+        }
+
+        public override void OnEnterState()
+        {
+            Bind();
+            if (_ch != null)
+            {
+                _originLocal = _ch.cachedTransform.LocalPosition;
+            }
+        }
+
+        public override void PerformAction()
+        {
+            Bind();
+            if (_running || _ch == null || _ctrl == null || !_ch.IsLive || !_ctrl.waitlist.HasPending || !_ctrl.StartAction())
+            {
+                return;
+            }
+
+            _running = true;
+            _actionRef = _ctrl.currentAction;
+            _ch.CharacterState?.ChangeState(CharacterStates.CharacterConditions.Action);
+            var paralysed = _ch.BuffManager?.IsEnterBuff(BuffTypes.Paralyze) ?? false;
+            if (_ch.BuffManager is { } buffs)
+            {
+                buffs.ExecuteMutation(buffs.OnAction);
+            }
+
+            RunCycleAsync(paralysed, DestroyCancellationToken).Forget();
+        }
+
+        private async Task RunCycleAsync(bool paralysed, CancellationToken ct)
+        {
+            var steppedIn = false;
+            try
+            {
+                if (paralysed)
+                {
+                    _iterEnded = false;
+                    _iterHitCount = 0;
+                    await WaitForIterationAsync(null, ct);
+                }
+                else
+                {
+                    if (_ch!.campType == CampType.Player && _actionRef != null && _actionRef.ContainActionType(ActionType.Attack))
+                    {
+                        steppedIn = true;
+                        await StepIn(ct);
+                    }
+
+                    var repeats = Math.Max(1, _ctrl!.currentIntent.Context.hitCnt);
+                    for (var i = 0; i < repeats; i++)
+                    {
+                        _iterEnded = false;
+                        _iterHitCount = 0;
+                        _entry = PlayOneAnimation();
+                        await WaitForIterationAsync(_entry, ct);
+                    }
+                }
+
+                if (steppedIn)
+                {
+                    await StepOut(ct);
+                }
+
+                _ctrl?.EndAction();
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[AIAction_ExecReadyActionCycle]");
+                if (_ctrl != null && ReferenceEquals(_ctrl.currentAction, _actionRef))
+                {
+                    _ctrl.EndAction();
+                }
+            }
+            finally
+            {
+                CleanupToIdle();
+            }
+        }
+
+        private TrackEntry? PlayOneAnimation()
+        {
+            var action = _ctrl?.currentAction;
+            if (action == null || _ch == null)
+            {
+                return null;
+            }
+
+            if (action.skillType == SkillTypes.BasicSkill)
+            {
+                return _binder?.PlayAttack(_ch.campType);
+            }
+
+            CharacterEvent.Trigger(CharacterEventTypes.UseSkill, action);
+            var intent = _ctrl!.currentIntent;
+            _ch.PlayActionEffect(intent);
+            if (_binder == null)
+            {
+                return null;
+            }
+
+            var speed = StageManager.HasInstance ? StageManager.Instance?.TurnEngine?.characterMotionSpeed ?? 1f : 1f;
+            return _binder.PlaySkill(intent.GetAnimation(), speed) ?? _binder.PlayAttack(_ch.campType);
+        }
+
+        private async Task WaitForIterationAsync(TrackEntry? entry, CancellationToken ct)
+        {
+            if (entry == null)
+            {
+                await GameTask.Delay(NoAnimationWaitMilliseconds / 1000.0, false, ct);
+                _iterEnded = true;
+                return;
+            }
+
+            Attach(entry);
+            try
+            {
+                while (!_iterEnded)
+                {
+                    await GameTask.NextFrame(ct);
+                }
+            }
+            finally
+            {
+                Detach();
+            }
+        }
+
+        private void Attach(TrackEntry entry)
+        {
+            Detach();
+            entry.Event += OnAnimationEvent;
+            entry.Complete += OnAnimationFinished;
+            entry.End += OnAnimationFinished;
+            _attachedEntry = entry;
+        }
+
+        private void Detach()
+        {
+            if (_attachedEntry == null)
+            {
+                return;
+            }
+
+            _attachedEntry.Event -= OnAnimationEvent;
+            _attachedEntry.Complete -= OnAnimationFinished;
+            _attachedEntry.End -= OnAnimationFinished;
+            _attachedEntry = null;
+        }
+
+        private bool IsCurrent(TrackEntry entry) =>
+            _running && entry == _entry && _ctrl != null && ReferenceEquals(_ctrl.currentAction, _actionRef);
+
+        private void OnAnimationEvent(TrackEntry entry, SkeletonEvent e)
+        {
+            if (IsCurrent(entry) && (e.Name == "Throw" || e.Name == "Hit"))
+            {
+                TriggerAction();
+            }
+        }
+
+        private void OnAnimationFinished(TrackEntry entry)
+        {
+            if (!IsCurrent(entry))
+            {
+                return;
+            }
+
+            if (guaranteeOneTrigger && _iterHitCount == 0 && !_iterEnded)
+            {
+                TriggerAction();
+            }
+
+            _iterEnded = true;
+        }
+
+        /// <summary>Lands one hit of the running action, numbered within the current animation.</summary>
+        public void TriggerAction()
+        {
+            var action = _ctrl?.currentAction;
+            if (action == null)
+            {
+                return;
+            }
+
+            _iterHitCount++;
+            action.ApplyAction(_ctrl!.currentIntent, _iterHitCount, 1);
+        }
+
+        public void TriggerActionOnceForThisIteration()
+        {
+            if (_iterEnded)
+            {
+                return;
+            }
+
+            TriggerAction();
+            _iterEnded = true;
+        }
+
+        public Task StepIn(CancellationToken ct)
+        {
+            var direction = _ch!.campType == CampType.Player ? 1f : -1f;
+            var to = _originLocal + direction * new Vector3(stepForwardX, stepForwardY, 0f);
+            return LerpLocalPosition(_ch.cachedTransform, to, stepInTime, ct);
+        }
+
+        public Task StepOut(CancellationToken ct) => LerpLocalPosition(_ch?.cachedTransform, _originLocal, stepOutTime, ct);
+
+        public static async Task LerpLocalPosition(SceneTransform? transform, Vector3 to, float duration, CancellationToken ct)
+        {
+            if (transform == null)
+            {
+                return;
+            }
+
+            var from = transform.LocalPosition;
+            duration = Math.Max(0.0001f, duration);
+            var t = 0f;
+            while (t < 1f)
+            {
+                ct.ThrowIfCancellationRequested();
+                if (transform.IsDestroyed)
+                {
+                    return;
+                }
+
+                t += GameTime.DeltaTime / duration;
+                transform.LocalPosition = from + (to - from) * Math.Min(t, 1f);
+                await GameTask.NextFrame(ct);
+            }
+        }
+
+        public void CleanupToIdle()
+        {
+            Detach();
+            _entry = null;
+            if (_ch != null && _ch.IsLive)
+            {
+                _ch.CharacterState?.ChangeState(CharacterStates.CharacterConditions.Idle);
+                _binder?.PlayIdle();
+            }
+
+            _actionRef = null;
+            _running = false;
+            _iterEnded = false;
+            _iterHitCount = 0;
+        }
+
+        protected override void OnDisable()
+        {
+            Detach();
+            _running = false;
+        }
+
+        protected override void OnDestroy()
+        {
+            Detach();
+            _running = false;
+        }
+    }
+}

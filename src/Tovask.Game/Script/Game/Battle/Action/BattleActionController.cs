@@ -1,0 +1,426 @@
+using Newtonsoft.Json.Linq;
+
+namespace tovask
+{
+    /// <summary>
+    /// The ability of a character unit that owns its skills as battle actions and its wait list: builds the basic, guard,
+    /// active, auto and passive actions, links trigger counters to the unit's events, queues auto and passive skills when
+    /// their triggers fire, offers the plannable actions, ticks cooldowns, and saves and restores the action states.
+    /// Main thread only; lifecycle of its unit.
+    /// </summary>
+    public class BattleActionController : CharacterAbility
+    {
+        private BattleActionWaitlist? _waitlist;
+        private CharacterObject? character;
+        private BattleAction? basicAction;
+        private BattleAction? weekGuardAction;
+        private BattleAction? guardAction;
+        private readonly List<BattleAction> m_activeSkillList = new();
+        private readonly List<BattleAction> m_autoSkillList = new();
+        private readonly List<BattleAction> m_passiveList = new();
+        private readonly Dictionary<string, RuntimeSkillRegistration> _runtimeSkillRegistrations = new(StringComparer.Ordinal);
+        private string _runtimeSkillOwnerUuid = string.Empty;
+        private bool m_isLinkedEventToActionList;
+        private CharacterObject? _linkedUnit;
+
+        public event Action<BattleAction>? OnActionStart;
+        public event Action? OnChangeActionList;
+
+        public BattleActionWaitlist waitlist => _waitlist ??= new BattleActionWaitlist();
+
+        public IReadOnlyList<BattleAction> activeSkillList => m_activeSkillList;
+
+        public IReadOnlyList<BattleAction> autoSkillList => m_autoSkillList;
+
+        public IReadOnlyList<BattleAction> passiveList => m_passiveList;
+
+        public BattleAction? currentAction => waitlist.currentAction.Action;
+
+        public ActionExecutionIntent currentIntent => waitlist.currentAction;
+
+        public bool IsEndAct => !waitlist.IsRunning && !waitlist.HasPending;
+
+        public void Init(CharacterObject unit)
+        {
+            character = unit;
+            waitlist.Init(unit);
+        }
+
+        public BattleAction? GetBasicAction() => basicAction;
+
+        public BattleAction? GetGuardAction(bool isStrong) => isStrong ? guardAction : weekGuardAction;
+
+        public BattleAction? GetActiveSkill(int index) => index >= 0 && index < m_activeSkillList.Count ? m_activeSkillList[index] : null;
+
+        public BattleAction? FindActiveSkill(int index) => GetActiveSkill(index);
+
+        public void InitActionList()
+        {
+            UnlinkTriggerHandlers();
+            BuildActionLists();
+            if (character?.unit is StageCharacter stageUnit)
+            {
+                RestoreAllActionStates(stageUnit.LoadedSkillStates);
+            }
+
+            LinkTriggerHandlers();
+            OnChangeActionList?.Invoke();
+        }
+
+        private void BuildActionLists()
+        {
+            waitlist.CancelAllAction();
+            ValidateRuntimeSkillOwner();
+            m_activeSkillList.Clear();
+            m_autoSkillList.Clear();
+            m_passiveList.Clear();
+            if (character?.unit is not StageCharacter stageUnit || stageUnit.characterVM is not { } vm)
+            {
+                return;
+            }
+
+            basicAction = CreateAction(SkillTypes.BasicSkill, vm.GetBasicSkill());
+            weekGuardAction = CreateAction(SkillTypes.GuardSkill, vm.GetWeekGuardSkill());
+            guardAction = CreateAction(SkillTypes.GuardSkill, vm.GetGuardSkill());
+            foreach (var entry in vm.GetSkills())
+            {
+                var skill = entry.skillData;
+                if (skill == null || ListFor(skill) is not { } list)
+                {
+                    continue;
+                }
+
+                var action = new BattleAction(character, SkillTypeOf(skill), skill);
+                ApplyCooldowns(action, entry.skillInfo.cooldownTurns, entry.skillInfo.initialCooldownTurns);
+                list.Add(action);
+            }
+
+            foreach (var registration in _runtimeSkillRegistrations.Values.OrderBy(r => r.sourceKey, StringComparer.Ordinal))
+            {
+                var skill = TableBootstrap.Skill?.Get(registration.skillId);
+                if (skill == null || ListFor(skill) is not { } list)
+                {
+                    continue;
+                }
+
+                var action = new BattleAction(character, SkillTypeOf(skill), skill);
+                ApplyCooldowns(action, registration.cooldownTurns, registration.initialCooldownTurns);
+                list.Add(action);
+            }
+        }
+
+        private BattleAction? CreateAction(SkillTypes type, CharacterVM.CharacterSkill entry)
+        {
+            if (entry.skillData == null)
+            {
+                return null;
+            }
+
+            var action = new BattleAction(character, type, entry.skillData);
+            ApplyCooldowns(action, entry.skillInfo.cooldownTurns, entry.skillInfo.initialCooldownTurns);
+            return action;
+        }
+
+        private static void ApplyCooldowns(BattleAction action, int cooldownTurns, int initialCooldownTurns)
+        {
+            if (cooldownTurns > 0)
+            {
+                action.SetSkillCoolTurn(cooldownTurns);
+            }
+
+            if (initialCooldownTurns > 0)
+            {
+                action.SetSkillInitialCooldownTurns(initialCooldownTurns);
+            }
+        }
+
+        private static SkillTypes SkillTypeOf(SkillData skill) => (skill.triggerInfo?.triggerType ?? TriggerType.None) switch
+        {
+            TriggerType.Command => SkillTypes.ActiveSkill,
+            TriggerType.Start => SkillTypes.PassiveSkill,
+            _ => SkillTypes.AutoSkill,
+        };
+
+        private List<BattleAction>? ListFor(SkillData skill) => (skill.triggerInfo?.triggerType ?? TriggerType.None) switch
+        {
+            TriggerType.None => null,
+            TriggerType.Command => m_activeSkillList,
+            TriggerType.Start => m_passiveList,
+            _ => m_autoSkillList,
+        };
+
+        private void LinkTriggerHandlers()
+        {
+            if (m_isLinkedEventToActionList || character == null)
+            {
+                return;
+            }
+
+            _linkedUnit = character;
+            foreach (var action in m_activeSkillList.Concat(m_autoSkillList))
+            {
+                character.OnShow += action.Caster_OnShow;
+                character.OnHide += action.Caster_OnHide;
+                character.OnDie += action.Caster_OnDie;
+                OnActionStart += action.Caster_OnActionStart;
+            }
+
+            character.OnDamage += Caster_OnHit;
+            m_isLinkedEventToActionList = true;
+        }
+
+        private void UnlinkTriggerHandlers()
+        {
+            if (!m_isLinkedEventToActionList || _linkedUnit == null)
+            {
+                return;
+            }
+
+            foreach (var action in m_activeSkillList.Concat(m_autoSkillList))
+            {
+                _linkedUnit.OnShow -= action.Caster_OnShow;
+                _linkedUnit.OnHide -= action.Caster_OnHide;
+                _linkedUnit.OnDie -= action.Caster_OnDie;
+                OnActionStart -= action.Caster_OnActionStart;
+            }
+
+            _linkedUnit.OnDamage -= Caster_OnHit;
+            _linkedUnit = null;
+            m_isLinkedEventToActionList = false;
+        }
+
+        private string CurrentOwnerUuid => (character?.unit as StageCharacter)?.uuid ?? string.Empty;
+
+        public void ValidateRuntimeSkillOwner()
+        {
+            var owner = CurrentOwnerUuid;
+            if (!string.Equals(owner, _runtimeSkillOwnerUuid, StringComparison.Ordinal))
+            {
+                _runtimeSkillRegistrations.Clear();
+                _runtimeSkillOwnerUuid = owner;
+            }
+        }
+
+        public bool SetRuntimeSkill(string sourceKey, int skillId, int cooldownTurns, int initialCooldownTurns, bool rebuild)
+        {
+            if (skillId < 1 || string.IsNullOrEmpty(sourceKey) || TableBootstrap.Skill?.Get(skillId) == null)
+            {
+                return false;
+            }
+
+            ValidateRuntimeSkillOwner();
+            if (_runtimeSkillRegistrations.TryGetValue(sourceKey, out var existing)
+                && existing.skillId == skillId
+                && existing.cooldownTurns == cooldownTurns
+                && existing.initialCooldownTurns == initialCooldownTurns)
+            {
+                return false;
+            }
+
+            _runtimeSkillRegistrations[sourceKey] = new RuntimeSkillRegistration(sourceKey, skillId, cooldownTurns, initialCooldownTurns);
+            if (rebuild)
+            {
+                InitActionList();
+            }
+
+            return true;
+        }
+
+        public bool RemoveRuntimeSkills(string sourcePrefix, bool rebuild)
+        {
+            if (string.IsNullOrEmpty(sourcePrefix))
+            {
+                return false;
+            }
+
+            var keys = _runtimeSkillRegistrations.Keys.Where(k => k.StartsWith(sourcePrefix, StringComparison.Ordinal)).ToList();
+            if (keys.Count == 0)
+            {
+                return false;
+            }
+
+            foreach (var key in keys)
+            {
+                _runtimeSkillRegistrations.Remove(key);
+            }
+
+            if (rebuild)
+            {
+                InitActionList();
+            }
+
+            return true;
+        }
+
+        public void TriggerAutoSkill(TriggerType triggerType)
+        {
+            foreach (var action in m_autoSkillList.ToArray())
+            {
+                if (action.triggerInfo?.triggerType != triggerType || !action.IsValidUse)
+                {
+                    continue;
+                }
+
+                action.TriggerRatioCheck();
+                if (action.IsActivated)
+                {
+                    waitlist.ReadyAction(action);
+                }
+            }
+        }
+
+        public void Caster_OnHit(StageObject unit, decimal damage)
+        {
+            foreach (var action in m_activeSkillList.Concat(m_autoSkillList).ToArray())
+            {
+                action.Caster_OnHit(unit, damage);
+            }
+
+            TriggerAutoSkill(TriggerType.Hit);
+        }
+
+        public void UsePassiveSkill()
+        {
+            foreach (var action in m_passiveList.ToArray())
+            {
+                if (action.IsActivated)
+                {
+                    waitlist.ReadyAction(action);
+                }
+            }
+        }
+
+        public List<BattleAction> RequestPlanAction()
+        {
+            var result = m_activeSkillList.Where(a => a.IsActivated).ToList();
+            if (result.Count == 0 && basicAction != null && basicAction.IsActivated)
+            {
+                result.Add(basicAction);
+            }
+
+            return result;
+        }
+
+        public static BattleAction? SortByCooldown(IReadOnlyList<BattleAction>? list, bool desc)
+        {
+            if (list == null || list.Count == 0)
+            {
+                return null;
+            }
+
+            BattleAction? kept = null;
+            var best = 0;
+            foreach (var action in list)
+            {
+                var cooldown = action.skill?.cooldownTurns ?? 0;
+                if (kept == null || (desc ? cooldown > best : cooldown < best))
+                {
+                    kept = action;
+                    best = cooldown;
+                }
+            }
+
+            return kept ?? list[0];
+        }
+
+        public void TurnEnd()
+        {
+            foreach (var action in m_activeSkillList.Concat(m_autoSkillList).Concat(m_passiveList))
+            {
+                action.TurnEnd();
+            }
+        }
+
+        public void WaveEnd()
+        {
+            foreach (var action in m_activeSkillList.Concat(m_autoSkillList).Concat(m_passiveList))
+            {
+                action.WaveEnd();
+            }
+        }
+
+        public bool StartAction()
+        {
+            var started = waitlist.StartAction();
+            if (started && waitlist.currentAction.Action is { } running)
+            {
+                OnActionStart?.Invoke(running);
+                if (running.skillType == SkillTypes.BasicSkill)
+                {
+                    TriggerAutoSkill(TriggerType.Attack);
+                }
+            }
+
+            return started;
+        }
+
+        public void EndAction() => waitlist.EndAction();
+
+        public void StopAllAction() => waitlist.CancelAllAction();
+
+        public bool AcquireNextRunnableActionNode()
+        {
+            if (character == null || character.IsUnableToAct)
+            {
+                return false;
+            }
+
+            return waitlist.GetReadyAction() != null;
+        }
+
+        public JArray ExportAllStates()
+        {
+            var array = new JArray();
+            foreach (var action in m_activeSkillList.Concat(m_autoSkillList).Concat(m_passiveList))
+            {
+                array.Add(action.ExportState());
+            }
+
+            return array;
+        }
+
+        public void ImportAllStates(JArray? states)
+        {
+            if (states == null)
+            {
+                return;
+            }
+
+            Restore(states, m_activeSkillList.Concat(m_autoSkillList).Concat(m_passiveList).ToList());
+        }
+
+        public void RestoreAllActionStates(JArray? states)
+        {
+            if (states == null || states.Count == 0)
+            {
+                return;
+            }
+
+            var candidates = m_activeSkillList.Concat(m_autoSkillList).Concat(m_passiveList).ToList();
+            foreach (var extra in new[] { basicAction, weekGuardAction, guardAction })
+            {
+                if (extra != null)
+                {
+                    candidates.Add(extra);
+                }
+            }
+
+            Restore(states, candidates);
+        }
+
+        private static void Restore(JArray states, List<BattleAction> candidates)
+        {
+            foreach (var token in states)
+            {
+                if (token is not JObject state)
+                {
+                    continue;
+                }
+
+                var skillId = JObjectUtil.GetInt(state, "skillId");
+                var match = candidates.FirstOrDefault(a => a.skill?.id == skillId);
+                match?.ImportState(state);
+            }
+        }
+    }
+}

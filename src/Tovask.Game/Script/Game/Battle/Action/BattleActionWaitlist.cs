@@ -1,0 +1,290 @@
+namespace tovask
+{
+    /// <summary>
+    /// The queue of execution intents of one battle unit, owned by its action controller. Starts the front intent when the
+    /// unit is free and reports every start and cancellation. Main thread only.
+    /// </summary>
+    public class BattleActionWaitlist
+    {
+        private IActionOwner? character;
+        private readonly LinkedList<ActionExecutionIntent> mWaitlist = new();
+        private ActionExecutionIntent _currentAction;
+
+        public event Action? OnBecameNonEmpty;
+        public event Action? OnBecameEmpty;
+        public event Action<BattleAction>? OnUseBegin;
+        public event Action<BattleAction>? OnUseEnd;
+        public event Action<ActionExecutionTransition>? OnExecutionTransition;
+
+        public void Init(IActionOwner? owner) => character = owner;
+
+        public LinkedList<ActionExecutionIntent> WaitList => mWaitlist;
+
+        /// <summary>The running intent; its <c>Action</c> is null while nothing runs.</summary>
+        public ActionExecutionIntent currentAction => _currentAction;
+
+        public bool IsRunning => _currentAction.Action != null;
+
+        public bool HasPending => mWaitlist.Count > 0;
+
+        public bool HasRunnablePending => mWaitlist.Count > 0;
+
+        public bool IsReadyAction() => mWaitlist.Count > 0;
+
+        public bool HasRunnableAction() => mWaitlist.Count > 0;
+
+        public bool IsReadyAction(BattleAction action)
+        {
+            foreach (var intent in mWaitlist)
+            {
+                if (ReferenceEquals(intent.Action, action))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public bool ReadyAction(BattleAction? action)
+        {
+            var intent = ActionExecutionIntent.FromAction(action);
+            return ReadyAction(ref intent);
+        }
+
+        public bool ReadyAction(ActionExecutionIntent intent) => ReadyAction(ref intent);
+
+        /// <summary>Queues the intent at the back; the caller's copy receives the assigned id, multiplier and state.</summary>
+        public bool ReadyAction(ref ActionExecutionIntent intent)
+        {
+            var action = intent.Action;
+            if (action == null || character == null || character.IsUnableToAct || !action.ReadyAction())
+            {
+                return false;
+            }
+
+            var wasEmpty = mWaitlist.Count == 0;
+            intent = PrepareIntent(intent);
+            mWaitlist.AddLast(intent);
+            if (wasEmpty)
+            {
+                OnBecameNonEmpty?.Invoke();
+            }
+
+            return true;
+        }
+
+        public static ActionExecutionIntent PrepareIntent(ActionExecutionIntent intent)
+        {
+            if (intent.IntentId < 1)
+            {
+                intent.IntentId = ActionIntentIdGenerator.Next();
+            }
+
+            if (intent.TriggerMultiplier <= 0m)
+            {
+                intent.TriggerMultiplier = 1m;
+            }
+
+            intent.State = ActionExecutionState.Runnable;
+            return intent;
+        }
+
+        /// <summary>Drops stale intents from the front and returns the first one that can run, re-targeting it when needed.</summary>
+        public LinkedListNode<ActionExecutionIntent>? GetReadyAction()
+        {
+            if (mWaitlist.Count == 0)
+            {
+                return null;
+            }
+
+            while (mWaitlist.First is { } node)
+            {
+                var intent = node.Value;
+                var action = intent.Action;
+                if (action != null && action.IsActivated)
+                {
+                    if (intent.Target != null && intent.Target.IsLive)
+                    {
+                        action.targetingInfo.TargetOn(intent.Target);
+                        if (action.targetingInfo.IsAvailableTarget)
+                        {
+                            return node;
+                        }
+                    }
+
+                    if (action.SearchTarget())
+                    {
+                        intent.Target = action.targetingInfo.mTarget;
+                        node.Value = intent;
+                        return node;
+                    }
+                }
+
+                action?.ReadyCancelAction();
+                mWaitlist.Remove(node);
+                Report(ActionExecutionTransitionType.Canceled, intent);
+            }
+
+            OnBecameEmpty?.Invoke();
+            return null;
+        }
+
+        public bool StartAction()
+        {
+            if (IsRunning)
+            {
+                return true;
+            }
+
+            var node = GetReadyAction();
+            if (node == null)
+            {
+                return false;
+            }
+
+            var intent = node.Value;
+            mWaitlist.Remove(node);
+            if (mWaitlist.Count == 0)
+            {
+                OnBecameEmpty?.Invoke();
+            }
+
+            intent.State = ActionExecutionState.Executing;
+            _currentAction = intent;
+            var action = intent.Action!;
+            action.StartAction();
+            var blocked = ActionIntentUtility.IsBlocked(intent.Owner, 0);
+            Report(blocked ? ActionExecutionTransitionType.Canceled : ActionExecutionTransitionType.Started, _currentAction);
+            OnUseBegin?.Invoke(action);
+            return true;
+        }
+
+        public void EndAction()
+        {
+            var action = _currentAction.Action;
+            if (action == null)
+            {
+                return;
+            }
+
+            action.EndAction();
+            _currentAction = default;
+            OnUseEnd?.Invoke(action);
+        }
+
+        public bool CancelIntent(long intentId)
+        {
+            for (var node = mWaitlist.First; node != null; node = node.Next)
+            {
+                if (node.Value.IntentId == intentId)
+                {
+                    CancelNode(node, tellAction: true);
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public bool ReadyCancelAction(BattleAction action)
+        {
+            if (!action.ReadyCancelAction())
+            {
+                return false;
+            }
+
+            for (var node = mWaitlist.First; node != null; node = node.Next)
+            {
+                if (ReferenceEquals(node.Value.Action, action))
+                {
+                    CancelNode(node, tellAction: false);
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public void CancelAllAction()
+        {
+            EndAction();
+            if (mWaitlist.Count == 0)
+            {
+                return;
+            }
+
+            var cancelled = mWaitlist.ToArray();
+            mWaitlist.Clear();
+            foreach (var intent in cancelled)
+            {
+                Report(ActionExecutionTransitionType.Canceled, intent);
+            }
+
+            OnBecameEmpty?.Invoke();
+        }
+
+        public bool TryGetIntent(long intentId, out ActionExecutionIntent intent)
+        {
+            foreach (var queued in mWaitlist)
+            {
+                if (queued.IntentId == intentId)
+                {
+                    intent = queued;
+                    return true;
+                }
+            }
+
+            if (IsRunning && _currentAction.IntentId == intentId)
+            {
+                intent = _currentAction;
+                return true;
+            }
+
+            intent = default;
+            return false;
+        }
+
+        public bool IsIntentPendingOrRunning(long intentId)
+        {
+            if (intentId < 1)
+            {
+                return false;
+            }
+
+            if (IsRunning && _currentAction.IntentId == intentId)
+            {
+                return true;
+            }
+
+            foreach (var queued in mWaitlist)
+            {
+                if (queued.IntentId == intentId)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        private void CancelNode(LinkedListNode<ActionExecutionIntent> node, bool tellAction)
+        {
+            var intent = node.Value;
+            if (tellAction)
+            {
+                intent.Action?.ReadyCancelAction();
+            }
+
+            mWaitlist.Remove(node);
+            Report(ActionExecutionTransitionType.Canceled, intent);
+            if (mWaitlist.Count == 0)
+            {
+                OnBecameEmpty?.Invoke();
+            }
+        }
+
+        private void Report(ActionExecutionTransitionType type, ActionExecutionIntent intent) =>
+            OnExecutionTransition?.Invoke(new ActionExecutionTransition(type, intent));
+    }
+}

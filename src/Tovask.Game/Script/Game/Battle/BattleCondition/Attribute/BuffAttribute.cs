@@ -1,0 +1,603 @@
+using System.Numerics;
+using Newtonsoft.Json.Linq;
+using tovask.Audio;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// Everything of one buff kind on one battle unit: its stacks (one per buff configuration), the overlap rules of a
+/// new application, the tick operations it subscribes to the buff manager's triggers while entered, the effects it
+/// shows on the unit, and the save and restore of its stacks. Owned by a <see cref="BuffManager"/>; main thread only.
+/// Maps are never changed while they are enumerated: removals are collected and done after the pass.
+/// </summary>
+public class BuffAttribute : IBuffAttribute
+{
+    /// <summary>The stacks by buff configuration id, in insertion order.</summary>
+    public readonly Dictionary<int, BuffStack> mBuffStacks = new();
+
+    /// <summary>Per effect key, how many applied units show it.</summary>
+    protected readonly Dictionary<string, int> mShowEffectCntDic = new(StringComparer.Ordinal);
+
+    /// <summary>Scratch list of configuration ids to drop; empty between operations.</summary>
+    protected readonly List<int> removeList = new();
+
+    /// <summary>Scratch list of stacks due for an interval tick.</summary>
+    protected readonly List<BuffStack> _intervalBuffStack = new();
+
+    private bool _isEnter;
+
+    public BuffAttribute(BuffTypes buffType, BuffManager? buffManager)
+    {
+        this.buffType = buffType;
+        this.buffManager = buffManager;
+        key = Util.GetUniqueID();
+    }
+
+    /// <summary>Raised when the attribute enters (true) or leaves (false).</summary>
+    public event Action<BuffAttribute, bool>? OnChangeEnter;
+
+    /// <summary>Raised when a unit is applied (true) or cleared (false).</summary>
+    public event Action<BuffUnit, bool>? OnChangeApply;
+
+    public BuffTypes buffType { get; set; }
+
+    public BuffManager? buffManager { get; set; }
+
+    /// <summary>A unique text made at construction.</summary>
+    public string key { get; set; }
+
+    /// <summary>The stacks by configuration id (read view).</summary>
+    public IReadOnlyDictionary<int, BuffStack> BuffStacks => mBuffStacks;
+
+    /// <summary>Whether the attribute is entered (holds at least one stack between operations).</summary>
+    public bool mIsEnter => _isEnter;
+
+    /// <summary>Entered; setting it raises <see cref="OnChangeEnter"/> with the new value.</summary>
+    public bool IsEnter
+    {
+        get => _isEnter;
+        set
+        {
+            _isEnter = value;
+            OnChangeEnter?.Invoke(this, value);
+        }
+    }
+
+    // ---- overridable behaviour ------------------------------------------------------------------------------
+
+    public virtual decimal GetDecreaseBuffRate() => 0m;
+
+    /// <summary>Called once by the manager after construction.</summary>
+    public virtual void Init()
+    {
+    }
+
+    public virtual BuffUnit CreateBuffUnit(IActionOwner? caster, BuffData buffData, int level) => new(caster, buffData, level);
+
+    public virtual BuffStack CreateBuffStack(BuffUnit buffUnit) => new(this, buffUnit);
+
+    /// <summary>Takes again what a buff of this kind does outside the unit after a run was restored.</summary>
+    public virtual void ReapplySystemEffect()
+    {
+    }
+
+    /// <summary>Whether an active stack of this attribute makes its carrier immune to <paramref name="targetBuffType"/>.</summary>
+    public virtual bool CheckImmuneBuff(BuffTypes targetBuffType)
+    {
+        if (!_isEnter)
+            return false;
+        foreach (var stack in mBuffStacks.Values)
+        {
+            if (!stack.IsActive())
+                continue;
+            var immune = stack.buffData?.buffConfig?.immuneTypes;
+            if (immune != null && immune.Contains(targetBuffType))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Every buff is applied; the row's rate is not consulted.</summary>
+    public virtual bool CheckApplyRate(BuffData buffData, int level) => true;
+
+    public virtual void onHIt() => TickStacks(static s => s.Hit());
+
+    public virtual void onAction() => TickStacks(static s => s.OnAction());
+
+    protected virtual void _Start()
+    {
+    }
+
+    protected virtual void _End()
+    {
+    }
+
+    public virtual Vector3 GetEffectScale() => Vector3.One;
+
+    /// <summary>Shows a newly applied unit's effect on the carrier and raises the apply event.</summary>
+    protected virtual void _Apply(bool isNew, BuffUnit buffInfo)
+    {
+        var effect = buffInfo.buffData.buffConfig?.effect;
+        if (isNew && !string.IsNullOrEmpty(effect) && buffManager?.owner is StageObject stageObject)
+        {
+            var height = buffInfo.buffData.buffConfig!.effectPosition == BuffConfigData.EffectPosition.Hit
+                ? TargetingInfo.TargetHeightPos.Hit
+                : TargetingInfo.TargetHeightPos.Bottom;
+            stageObject.AttatchEffect(effect, 0, 0, height, Vector3.Zero, GetEffectScale(), null);
+            mShowEffectCntDic[effect] = mShowEffectCntDic.TryGetValue(effect, out var count) ? count + 1 : 1;
+        }
+        OnChangeApply?.Invoke(buffInfo, true);
+    }
+
+    /// <summary>Hides a cleared unit's effect when no other unit shows it and raises the clear event.</summary>
+    protected virtual void _Clear(BuffUnit buffInfo)
+    {
+        var effect = buffInfo.buffData.buffConfig?.effect;
+        if (!string.IsNullOrEmpty(effect))
+        {
+            if (mShowEffectCntDic.TryGetValue(effect, out var count))
+            {
+                count--;
+                if (count < 1)
+                {
+                    ReleaseEffect(effect);
+                    count = 0;
+                }
+                mShowEffectCntDic[effect] = count;
+            }
+            else
+            {
+                ReleaseEffect(effect);
+            }
+        }
+        OnChangeApply?.Invoke(buffInfo, false);
+    }
+
+    public virtual void onUpdate() => TickWithInterval(static s => s.Update());
+
+    public virtual void onTurnStart() => TickStacks(static s => s.TurnStart());
+
+    public virtual void onTurnEnd() => TickWithInterval(static s => s.TurnEnd());
+
+    /// <summary>Runs when a stack's interval is due.</summary>
+    public virtual void IntervalAction(BuffStack buffStack)
+    {
+    }
+
+    protected virtual bool _EndCheck() => mBuffStacks.Count == 0;
+
+    // ---- applying ---------------------------------------------------------------------------------------------
+
+    /// <summary>Applies one buff row at a level with the stat-effect context of that level.</summary>
+    public bool Enter(IActionOwner? caster, BuffData buffData, int level) =>
+        Enter(caster, buffData, level, BuffStatEffectApplyContext.FromBuffLevel(level));
+
+    /// <summary>
+    /// Applies one buff row by the configuration's overlap rule. False when the rule keeps the existing stack: a
+    /// stronger <see cref="OverlapType.High"/> stack, or the <see cref="OverlapType.None"/> rule with a stack of that
+    /// configuration in place (nothing is stored, shown or locked then).
+    /// </summary>
+    public bool Enter(IActionOwner? caster, BuffData buffData, int level, BuffStatEffectApplyContext statEffectContext)
+    {
+        ArgumentNullException.ThrowIfNull(buffData);
+        var config = buffData.buffConfig;
+        var unit = CreateBuffUnit(caster, buffData, level, statEffectContext);
+        var id = buffData.configId;
+        var isNew = true;
+
+        if (!mBuffStacks.TryGetValue(id, out var stack))
+        {
+            mBuffStacks[id] = CreateBuffStack(unit);
+        }
+        else
+        {
+            switch (config?.overlapType ?? OverlapType.None)
+            {
+                case OverlapType.Cumulative:
+                case OverlapType.CumulativeHigh:
+                {
+                    var stored = stack.GetBuffUnit(buffData.id);
+                    var added = stack.Add(unit);
+                    if (!added || stored != null)
+                    {
+                        // Refreshed or revived: the stored unit carries the application, and what it already shows
+                        // or holds is not taken a second time.
+                        unit = stack.GetBuffUnit(buffData.id) ?? unit;
+                        isNew = false;
+                    }
+                    break;
+                }
+                case OverlapType.Overwrite:
+                    ReplaceStack(id, stack, unit);
+                    break;
+                case OverlapType.High:
+                    if (Math.Abs(stack.GetValue()) > Math.Abs(unit.GetValue()))
+                        return false;
+                    ReplaceStack(id, stack, unit);
+                    break;
+                default:
+                    return false;
+            }
+        }
+
+        if (!_isEnter)
+        {
+            Subscribe();
+            IsEnter = true;
+            if (!string.IsNullOrEmpty(config?.startSound))
+                AudioEvents.PlaySfx.Trigger(config.startSound, 1f, 1f, false);
+            _Start();
+        }
+
+        _Apply(isNew, unit);
+        return true;
+    }
+
+    /// <summary>A new unit with its stat effects resolved at the context.</summary>
+    public BuffUnit CreateBuffUnit(IActionOwner? caster, BuffData buffData, int level, BuffStatEffectApplyContext statEffectContext)
+    {
+        var unit = CreateBuffUnit(caster, buffData, level);
+        unit.InitializeStatEffects(statEffectContext);
+        return unit;
+    }
+
+    // ---- removing ---------------------------------------------------------------------------------------------
+
+    /// <summary>Removes everything and leaves.</summary>
+    public void Exit()
+    {
+        foreach (var stack in mBuffStacks.Values.ToList())
+            _Clear(stack);
+        _Exit();
+    }
+
+    /// <summary>Removes one configuration's stack.</summary>
+    public void OutAction(int buffConfigId, bool endCheck)
+    {
+        if (!mBuffStacks.TryGetValue(buffConfigId, out var stack))
+            return;
+        _Clear(stack);
+        mBuffStacks.Remove(buffConfigId);
+        if (endCheck && mBuffStacks.Count == 0)
+            _Exit();
+    }
+
+    /// <summary>Ends the units cast by <paramref name="caster"/>.</summary>
+    public void OutAction(IActionOwner? caster)
+    {
+        foreach (var stack in mBuffStacks.Values.ToList())
+        {
+            foreach (var unit in stack.list.Values.ToList())
+            {
+                if (ReferenceEquals(unit.caster, caster))
+                    unit.End();
+            }
+        }
+        _RemoveCheck();
+    }
+
+    /// <summary>Removes up to <paramref name="outCount"/> stacks chosen at random.</summary>
+    public void OutActions(int outCount, bool endCheck)
+    {
+        var ids = Util.Shuffle(mBuffStacks.Keys.ToArray());
+        var count = Math.Min(Math.Max(outCount, 0), ids.Length);
+        for (var i = 0; i < count; i++)
+        {
+            if (!mBuffStacks.TryGetValue(ids[i], out var stack))
+                continue;
+            _Clear(stack);
+            mBuffStacks.Remove(ids[i]);
+        }
+        if (endCheck && mBuffStacks.Count == 0)
+            _Exit();
+    }
+
+    /// <summary>Leaves when there is no stack.</summary>
+    public void EndCheck()
+    {
+        if (_EndCheck())
+            _Exit();
+    }
+
+    // ---- questions --------------------------------------------------------------------------------------------
+
+    /// <summary>The first active stack, or none.</summary>
+    public BuffStack? GetBuffStack() => mBuffStacks.Values.FirstOrDefault(s => s.IsActive());
+
+    /// <summary>The icon of the first active stack that has one; empty when none has.</summary>
+    public string icon
+    {
+        get
+        {
+            foreach (var stack in mBuffStacks.Values)
+            {
+                if (!stack.IsActive())
+                    continue;
+                var stackIcon = stack.Icon;
+                if (!string.IsNullOrEmpty(stackIcon))
+                    return stackIcon;
+            }
+            return string.Empty;
+        }
+    }
+
+    /// <summary>The sum of the stacks' cached values; 0 when not entered.</summary>
+    public decimal GetValue()
+    {
+        if (!_isEnter)
+            return 0m;
+        decimal sum = 0m;
+        foreach (var stack in mBuffStacks.Values)
+            sum += stack.GetValue();
+        return sum;
+    }
+
+    public decimal GetStatus(StatusItem statusItem)
+    {
+        if (!_isEnter)
+            return 0m;
+        decimal sum = 0m;
+        foreach (var stack in mBuffStacks.Values)
+            sum += stack.GetStatus(statusItem);
+        return sum;
+    }
+
+    /// <summary>The largest remaining amount of a counter over the stacks; 0 when not entered or none is higher.</summary>
+    public float GetRemainValue(BuffApplyTypes type)
+    {
+        if (!_isEnter)
+            return 0f;
+        var best = 0f;
+        foreach (var stack in mBuffStacks.Values)
+            best = Math.Max(best, stack.GetRemainValue(type));
+        return best;
+    }
+
+    /// <summary>Whether some stack, active or not, shows <paramref name="iconName"/>.</summary>
+    public bool CheckActiveIcon(string? iconName)
+    {
+        foreach (var stack in mBuffStacks.Values)
+        {
+            var stackIcon = stack.Icon;
+            if (!string.IsNullOrEmpty(stackIcon) && stackIcon == iconName)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The first remaining amount of the first unit of the first active stack; 0 when there is none.</summary>
+    public float GetRemainDuration()
+    {
+        var stack = GetBuffStack();
+        var unit = stack?.list.Values.FirstOrDefault();
+        if (unit == null || unit.remainValuesDic.Count == 0)
+            return 0f;
+        return unit.remainValuesDic.Values.First();
+    }
+
+    /// <summary>Spends <paramref name="amount"/> of one counter on every stack; true when any was charged.</summary>
+    public bool TryConsume(BuffApplyTypes type, float amount)
+    {
+        if (!_isEnter)
+            return false;
+        var any = false;
+        foreach (var stack in mBuffStacks.Values.ToList())
+            any |= stack.TryConsume(type, amount);
+        if (!any)
+            return false;
+        _RemoveCheck();
+        return true;
+    }
+
+    // ---- save and restore -------------------------------------------------------------------------------------
+
+    /// <summary>The stacks' saved forms in insertion order.</summary>
+    public JArray ExportJArray()
+    {
+        var array = new JArray();
+        foreach (var stack in mBuffStacks.Values)
+            array.Add(stack.ExportJson());
+        return array;
+    }
+
+    /// <summary>Reads saved state into the stacks that exist; stacks are neither made nor dropped.</summary>
+    public void ImportJArray(JArray? array)
+    {
+        if (array == null)
+            return;
+        foreach (var element in array)
+        {
+            if (element is JObject stackJson && mBuffStacks.TryGetValue(JObjectUtil.GetInt(stackJson, "configId"), out var stack))
+                stack.ImportJson(stackJson);
+        }
+    }
+
+    /// <summary>
+    /// Rebuilds one saved stack from the tables. Units whose row is gone, moved to another configuration or kind, or
+    /// does not fit the stack are skipped with a warning; a stack left without units is not restored.
+    /// </summary>
+    public bool RestoreStack(JObject? stackData)
+    {
+        if (stackData == null)
+            return false;
+        var id = JObjectUtil.GetInt(stackData, "configId");
+        if (id <= 0 || stackData["units"] is not JArray { Count: > 0 } units)
+            return false;
+
+        BuffStack? stack = null;
+        foreach (var element in units)
+        {
+            if (element is not JObject unitJson)
+                continue;
+            var rowId = JObjectUtil.GetInt(unitJson, "buffDataId");
+            var row = TableBootstrap.Buff?.Get(rowId);
+            var config = row?.buffConfig;
+            if (row == null || config == null)
+            {
+                Log.Warn($"[BuffRestore][SKIP_UNIT] BuffData:{rowId} Reason:MissingTableData");
+                continue;
+            }
+            if (row.configId != id)
+            {
+                Log.Warn($"[BuffRestore][SKIP_UNIT] BuffData:{rowId} SavedConfig:{id} CurrentConfig:{row.configId} Reason:ConfigChanged");
+                continue;
+            }
+            if (config.buffType != buffType)
+            {
+                Log.Warn($"[BuffRestore][SKIP_UNIT] BuffData:{rowId} SavedType:{EnumHelper.FastToString(buffType)} " +
+                         $"CurrentType:{EnumHelper.FastToString(config.buffType)} Reason:BuffTypeChanged");
+                continue;
+            }
+            var level = Math.Max(1, JObjectUtil.GetInt(unitJson, "level"));
+            var unit = CreateBuffUnit(null, row, level);
+            if (stack == null)
+                stack = CreateBuffStack(unit);
+            else if (!stack.RestoreUnit(unit))
+                Log.Warn($"[BuffRestore][SKIP_UNIT] BuffData:{rowId} Config:{id} Reason:StackMismatch");
+        }
+
+        if (stack == null)
+            return false;
+        stack.ImportJson(stackData);
+        mBuffStacks[id] = stack;
+        EnterRestoreState();
+        return true;
+    }
+
+    /// <summary>Enters silently after a restore: no sound, effect or event.</summary>
+    public void EnterRestoreState()
+    {
+        if (_isEnter)
+            return;
+        Subscribe();
+        _isEnter = true;
+        _Start();
+    }
+
+    /// <summary>
+    /// Drops every stack silently before a restore. Nothing is cleared: effects attached to the owner and
+    /// slot-machine locks are not released here.
+    /// </summary>
+    public void ResetForRestore()
+    {
+        Unsubscribe();
+        foreach (var stack in mBuffStacks.Values)
+            stack.End();
+        mBuffStacks.Clear();
+        mShowEffectCntDic.Clear();
+        removeList.Clear();
+        _intervalBuffStack.Clear();
+        var wasEntered = _isEnter;
+        _isEnter = false;
+        if (wasEntered)
+            _End();
+    }
+
+    // ---- internals --------------------------------------------------------------------------------------------
+
+    /// <summary>Ends every unit of a stack and clears them; the stack stays in the map for the caller.</summary>
+    protected void _Clear(BuffStack stack)
+    {
+        stack.End();
+        var disabled = stack.GetDisableList();
+        if (disabled != null)
+        {
+            foreach (var unit in disabled)
+                _Clear(unit);
+            stack.Remove(disabled);
+        }
+        EndCheck();
+    }
+
+    /// <summary>Clears and drops the inactive units, then the stacks left without an active unit.</summary>
+    protected void _RemoveCheck()
+    {
+        foreach (var pair in mBuffStacks.ToList())
+        {
+            var stack = pair.Value;
+            var disabled = stack.GetDisableList();
+            if (disabled != null)
+            {
+                foreach (var unit in disabled)
+                    _Clear(unit);
+                stack.Remove(disabled);
+            }
+            if (!stack.IsActive())
+                removeList.Add(pair.Key);
+        }
+        foreach (var id in removeList)
+            mBuffStacks.Remove(id);
+        removeList.Clear();
+        EndCheck();
+    }
+
+    private void ReplaceStack(int id, BuffStack old, BuffUnit unit)
+    {
+        _Clear(old);
+        mBuffStacks[id] = CreateBuffStack(unit);
+    }
+
+    private void _Exit()
+    {
+        if (!_isEnter)
+            return;
+        Unsubscribe();
+        mBuffStacks.Clear();
+        IsEnter = false;
+        _End();
+    }
+
+    private void TickStacks(Action<BuffStack> tick)
+    {
+        foreach (var stack in mBuffStacks.Values.ToList())
+            tick(stack);
+        _RemoveCheck();
+    }
+
+    private void TickWithInterval(Action<BuffStack> tick)
+    {
+        _intervalBuffStack.Clear();
+        foreach (var stack in mBuffStacks.Values.ToList())
+        {
+            tick(stack);
+            if (stack.mIsValidInterval && stack.remainInterVal <= 0f)
+                _intervalBuffStack.Add(stack);
+        }
+        foreach (var stack in _intervalBuffStack.ToList())
+        {
+            IntervalAction(stack);
+            stack.ApplyInterval();
+        }
+        _intervalBuffStack.Clear();
+        _RemoveCheck();
+    }
+
+    private void ReleaseEffect(string effect)
+    {
+        if (buffManager?.owner is StageObject stageObject)
+            stageObject.ReleaseEffect(effect);
+    }
+
+    private void Subscribe()
+    {
+        if (buffManager == null)
+            return;
+        buffManager.OnUpdate += onUpdate;
+        buffManager.OnHit += onHIt;
+        buffManager.OnAction += onAction;
+        buffManager.OnTurnEnd += onTurnEnd;
+        buffManager.OnTurnStart += onTurnStart;
+    }
+
+    private void Unsubscribe()
+    {
+        if (buffManager == null)
+            return;
+        buffManager.OnHit -= onHIt;
+        buffManager.OnUpdate -= onUpdate;
+        buffManager.OnAction -= onAction;
+        buffManager.OnTurnEnd -= onTurnEnd;
+        buffManager.OnTurnStart -= onTurnStart;
+    }
+}

@@ -1,0 +1,554 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// The buffs of one battle unit: one attribute per buff kind, the application, removal and dispel of buff rows,
+/// questions about them, the battle's triggers passed on to the entered attributes, the mirror of the buffs' stat
+/// effects into the camp's stat modifiers, and the unit's part of the run save. Every change runs in a mutation
+/// batch; the end of the outermost batch syncs the stat modifiers and raises one commit event. Lives as long as its
+/// battle unit; main thread only, no locks.
+/// </summary>
+public class BuffManager
+{
+    private const string SourceKeyFormat = "Buff:{0}:{1}";
+
+    /// <summary>The attributes by kind, in insertion order.</summary>
+    public readonly Dictionary<BuffTypes, BuffAttribute> m_battleStatusDic = new();
+
+    /// <summary>Trigger callbacks; an attribute subscribes its tick operations while it is entered.</summary>
+    public Action? OnUpdate;
+    public Action? OnHit;
+    public Action? OnAction;
+    public Action? OnTurnStart;
+    public Action? OnTurnEnd;
+
+    private readonly Action<BuffUnit, bool>? _onChangeApply;
+    private readonly Action<BuffAttribute, bool>? _onChangeEnter;
+    private readonly Dictionary<RegisteredModifierKey, decimal> _registeredModifiers = new();
+    private StatModifierManager? _statModifierManager;
+    private int _mutationDepth;
+    private bool _pendingBuffChanged;
+    private bool _pendingStatusChanged;
+
+    public BuffManager(IActionOwner? actionOwner, Action<BuffUnit, bool>? onChangeApply, Action<BuffAttribute, bool>? onChangeEnter)
+    {
+        owner = actionOwner;
+        _onChangeApply = onChangeApply;
+        _onChangeEnter = onChangeEnter;
+        // The attribute set is fixed at construction.
+#pragma warning disable CA2214 // The attribute set is the one virtual step of construction; overrides use no state of their own.
+        _CreateBuffAttribute();
+#pragma warning restore CA2214
+        foreach (var attribute in m_battleStatusDic.Values)
+        {
+            attribute.Init();
+            attribute.OnChangeEnter += HandleChangeEnter;
+            attribute.OnChangeApply += HandleChangeApply;
+        }
+    }
+
+    /// <summary>Raised when an outermost mutation ends with a change; the argument says whether a status kind or the stats changed.</summary>
+    public event Action<bool>? OnBuffStateCommitted;
+
+    /// <summary>The unit that carries the buffs.</summary>
+    public IActionOwner? owner { get; set; }
+
+    /// <summary>The attributes by kind (read view).</summary>
+    public IReadOnlyDictionary<BuffTypes, BuffAttribute> buffAttributeDic => m_battleStatusDic;
+
+    /// <summary>The entered attributes in insertion order (a new list).</summary>
+    public IReadOnlyList<BuffAttribute> ActiveAttributes => m_battleStatusDic.Values.Where(a => a.mIsEnter).ToList();
+
+    /// <summary>Whether the kind is a status kind (301 to 304).</summary>
+    public static bool IsStatusBuffType(BuffTypes buffType) =>
+        buffType is BuffTypes.StatusBuff or BuffTypes.StatusDebuff or BuffTypes.StatusStrongBuff or BuffTypes.StatusStrongDebuff;
+
+    /// <summary>Creates the attribute set.</summary>
+    protected virtual void _CreateBuffAttribute()
+    {
+        AddAttribute(new BuffAttribute(BuffTypes.StatusBuff, this));
+        AddAttribute(new BuffAttribute(BuffTypes.StatusDebuff, this));
+        AddAttribute(new BuffAttribute(BuffTypes.StatusStrongBuff, this));
+        AddAttribute(new BuffAttribute(BuffTypes.StatusStrongDebuff, this));
+        AddAttribute(new ParalyzeAttribute(this));
+        AddAttribute(new LockSymbolAttribute(this));
+        AddAttribute(new BrokenReelAttribute(this));
+        AddAttribute(new BuffAttribute(BuffTypes.NextPierceDamageUp, this));
+    }
+
+    protected void AddAttribute(BuffAttribute attribute) => m_battleStatusDic[attribute.buffType] = attribute;
+
+    // ---- mutation batches -------------------------------------------------------------------------------------
+
+    /// <summary>Opens a mutation batch (and, at the outermost level, a batch of the bound modifier manager).</summary>
+    public void BeginMutation()
+    {
+        if (_mutationDepth == 0)
+            _statModifierManager?.BeginBatch();
+        _mutationDepth++;
+    }
+
+    /// <summary>Closes a mutation batch; the outermost end syncs the stat modifiers and raises one commit event.</summary>
+    public void EndMutation()
+    {
+        if (_mutationDepth == 0)
+            return;
+        _mutationDepth--;
+        if (_mutationDepth > 0)
+            return;
+
+        var boundManager = _statModifierManager;
+        bool changed;
+        try
+        {
+            changed = SyncStatModifiers();
+        }
+        finally
+        {
+            boundManager?.EndBatch(true);
+        }
+
+        if (changed)
+        {
+            _pendingBuffChanged = true;
+            _pendingStatusChanged = true;
+        }
+        var buffChanged = _pendingBuffChanged;
+        var statusChanged = _pendingStatusChanged;
+        _pendingBuffChanged = false;
+        _pendingStatusChanged = false;
+        if (buffChanged)
+            OnBuffStateCommitted?.Invoke(statusChanged);
+    }
+
+    /// <summary>Runs <paramref name="mutation"/> (its subscribers as they stood when the call began) inside one mutation batch.</summary>
+    public void ExecuteMutation(Action? mutation)
+    {
+        BeginMutation();
+        try
+        {
+            mutation?.Invoke();
+        }
+        finally
+        {
+            EndMutation();
+        }
+    }
+
+    public void HandleChangeApply(BuffUnit buffUnit, bool active)
+    {
+        _pendingBuffChanged = true;
+        var config = buffUnit.buffData.buffConfig;
+        if (config != null && IsStatusBuffType(config.buffType))
+            _pendingStatusChanged = true;
+        _onChangeApply?.Invoke(buffUnit, active);
+    }
+
+    public void HandleChangeEnter(BuffAttribute attribute, bool enter)
+    {
+        _pendingBuffChanged = true;
+        if (IsStatusBuffType(attribute.buffType))
+            _pendingStatusChanged = true;
+        _onChangeEnter?.Invoke(attribute, enter);
+    }
+
+    public void NotifyBuffValueChanged(BuffAttribute attribute)
+    {
+        _pendingBuffChanged = true;
+        if (IsStatusBuffType(attribute.buffType))
+            _pendingStatusChanged = true;
+    }
+
+    // ---- triggers ---------------------------------------------------------------------------------------------
+
+    public void Update() => ExecuteMutation(OnUpdate);
+
+    public void TurnStart() => ExecuteMutation(OnTurnStart);
+
+    public void TurnEnd() => ExecuteMutation(OnTurnEnd);
+
+    public void Hit() => ExecuteMutation(OnHit);
+
+    public void Action() => ExecuteMutation(OnAction);
+
+    // ---- applying and removing --------------------------------------------------------------------------------
+
+    /// <summary>Applies every buff of a skill action, in one batch; unknown ids are skipped.</summary>
+    public virtual void ApplyBuff(IActionOwner? attacker, SkillAction? action, int actionLevel)
+    {
+        var datas = action?.GetBuffDatas();
+        if (datas == null)
+            return;
+        ExecuteMutation(() =>
+        {
+            foreach (var buffData in datas)
+            {
+                if (buffData != null)
+                    ApplyBuff(attacker, buffData, actionLevel);
+            }
+        });
+    }
+
+    public virtual bool ApplyBuff(IActionOwner? attacker, BuffData? buffData, int level) =>
+        ApplyBuffInternal(attacker, buffData, level, BuffStatEffectApplyContext.FromBuffLevel(level));
+
+    public virtual bool ApplyBuff(IActionOwner? attacker, BuffData? buffData, int level, BuffStatEffectApplyContext statEffectContext) =>
+        ApplyBuffInternal(attacker, buffData, level, statEffectContext);
+
+    public void ApplyBuffById(IActionOwner? attacker, int buffId, int level) => TryApplyBuffById(attacker, buffId, level);
+
+    public void ApplyBuffById(IActionOwner? attacker, int buffId, int level, BuffStatEffectApplyContext statEffectContext) =>
+        TryApplyBuffById(attacker, buffId, level, statEffectContext);
+
+    public bool TryApplyBuffById(IActionOwner? attacker, int buffId, int level) =>
+        TryApplyBuffById(attacker, buffId, level, BuffStatEffectApplyContext.FromBuffLevel(level));
+
+    /// <summary>Applies the buff row of that id; false when the table has none or the buff was not applied.</summary>
+    public bool TryApplyBuffById(IActionOwner? attacker, int buffId, int level, BuffStatEffectApplyContext statEffectContext)
+    {
+        var row = TableBootstrap.Buff?.Get(buffId);
+        return row != null && ApplyBuffInternal(attacker, row, level, statEffectContext);
+    }
+
+    /// <summary>Whether an entered attribute makes this unit immune to the kind.</summary>
+    public virtual bool CheckImmuneBuff(BuffTypes buffType)
+    {
+        foreach (var attribute in m_battleStatusDic.Values)
+        {
+            if (attribute.CheckImmuneBuff(buffType))
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>Removes that buff configuration from the attribute of its kind.</summary>
+    public virtual void RemoveBuff(BuffData? buffData)
+    {
+        var config = buffData?.buffConfig;
+        if (config == null)
+            return;
+        RemoveBuff(config.buffType, buffData!.configId, -1);
+    }
+
+    /// <summary>Ends every unit cast by <paramref name="attacker"/>, in one batch.</summary>
+    public virtual void RemoveBuff(IActionOwner? attacker) =>
+        ExecuteMutation(() =>
+        {
+            foreach (var attribute in m_battleStatusDic.Values.ToList())
+                attribute.OutAction(attacker);
+        });
+
+    /// <summary>
+    /// Removes buffs of a kind: one configuration's stack (<paramref name="buffConfigId"/> not -1), everything
+    /// (<paramref name="removeCount"/> -1), or that many stacks chosen at random.
+    /// </summary>
+    public virtual void RemoveBuff(BuffTypes buffType, int buffConfigId, int removeCount)
+    {
+        if (!m_battleStatusDic.TryGetValue(buffType, out var attribute))
+            return;
+        ExecuteMutation(() =>
+        {
+            if (buffConfigId != -1)
+                attribute.OutAction(buffConfigId, true);
+            else if (removeCount == -1)
+                attribute.Exit();
+            else
+                attribute.OutActions(removeCount, true);
+        });
+    }
+
+    /// <summary>Every attribute exits, in one batch.</summary>
+    public virtual void ClearBuff() =>
+        ExecuteMutation(() =>
+        {
+            foreach (var attribute in m_battleStatusDic.Values.ToList())
+                attribute.Exit();
+        });
+
+    // ---- questions --------------------------------------------------------------------------------------------
+
+    /// <summary>True for <see cref="BuffTypes.None"/>; otherwise whether the kind's attribute is entered.</summary>
+    public bool IsEnterBuff(BuffTypes buffType) =>
+        buffType == BuffTypes.None || (m_battleStatusDic.TryGetValue(buffType, out var attribute) && attribute.mIsEnter);
+
+    public BuffAttribute? FindBuffAttribute(BuffTypes buffType) =>
+        m_battleStatusDic.TryGetValue(buffType, out var attribute) ? attribute : null;
+
+    /// <summary>The value of the kind's attribute while it is entered, else 0.</summary>
+    public virtual decimal GetValue(BuffTypes buffType) =>
+        m_battleStatusDic.TryGetValue(buffType, out var attribute) && attribute.mIsEnter ? attribute.GetValue() : 0m;
+
+    public float GetRemainValue(BuffTypes buffType, BuffApplyTypes applyType) =>
+        m_battleStatusDic.TryGetValue(buffType, out var attribute) ? attribute.GetRemainValue(applyType) : 0f;
+
+    /// <summary>Spends <paramref name="amount"/> of a counter of the kind's entered attribute, in one batch.</summary>
+    public bool TryConsumeApplyType(BuffTypes buffType, BuffApplyTypes applyType, float amount)
+    {
+        if (!m_battleStatusDic.TryGetValue(buffType, out var attribute) || !attribute.mIsEnter)
+            return false;
+        var consumed = false;
+        ExecuteMutation(() => consumed = attribute.TryConsume(applyType, amount));
+        return consumed;
+    }
+
+    /// <summary>Uses one charge of the next-pierce bonus when one is active.</summary>
+    public bool TryConsumeNextPierceDamageUp() =>
+        GetValue(BuffTypes.NextPierceDamageUp) > 0m &&
+        TryConsumeApplyType(BuffTypes.NextPierceDamageUp, BuffApplyTypes.PierceAction, 1f);
+
+    // ---- save and restore -------------------------------------------------------------------------------------
+
+    /// <summary>[{"buffType", "stacks": [...]}, ...] for every entered attribute, in insertion order.</summary>
+    public JArray ExportJArray()
+    {
+        var array = new JArray();
+        foreach (var attribute in m_battleStatusDic.Values)
+        {
+            if (!attribute.mIsEnter)
+                continue;
+            array.Add(new JObject
+            {
+                ["buffType"] = (int)attribute.buffType,
+                ["stacks"] = attribute.ExportJArray(),
+            });
+        }
+        return array;
+    }
+
+    /// <summary>
+    /// Replaces the buffs with a saved array (an absent array changes nothing). Kinds without an attribute and stacks
+    /// that no longer fit the tables are logged and skipped; no apply or enter callback is raised.
+    /// </summary>
+    public void ImportJarray(JArray? attributeJson)
+    {
+        if (attributeJson == null)
+            return;
+        ExecuteMutation(() =>
+        {
+            ResetBuffsForRestore();
+            foreach (var element in attributeJson)
+            {
+                if (element is not JObject attributeData)
+                    continue;
+                var kind = (BuffTypes)JObjectUtil.GetInt(attributeData, "buffType");
+                var attribute = FindBuffAttribute(kind);
+                if (attribute == null)
+                {
+                    Log.Warn($"[BuffRestore][SKIP_ATTRIBUTE] BuffType:{EnumHelper.FastToString(kind)} Reason:MissingAttribute");
+                    continue;
+                }
+                if (attributeData["stacks"] is not JArray stacks)
+                    continue;
+                foreach (var stackElement in stacks)
+                {
+                    if (stackElement is JObject stackData && !attribute.RestoreStack(stackData))
+                    {
+                        Log.Warn(string.Format(CultureInfo.InvariantCulture, "[BuffRestore][SKIP_STACK] BuffType:{0} Config:{1}",
+                            EnumHelper.FastToString(kind), JObjectUtil.GetInt(stackData, "configId")));
+                    }
+                }
+            }
+        });
+    }
+
+    public void ResetBuffsForRestore()
+    {
+        foreach (var attribute in m_battleStatusDic.Values)
+            attribute.ResetForRestore();
+    }
+
+    /// <summary>Binds every restored unit without a caster to the battlefield unit of its saved caster uuid.</summary>
+    public void ResolveCasterReferences()
+    {
+        StageObjectManager? field = null;
+        foreach (var attribute in m_battleStatusDic.Values)
+        {
+            if (!attribute.mIsEnter)
+                continue;
+            foreach (var stack in attribute.mBuffStacks.Values)
+            {
+                foreach (var unit in stack.list.Values)
+                {
+                    if (unit.caster != null || string.IsNullOrEmpty(unit.casterUuid))
+                        continue;
+                    field ??= StageManager.HasInstance ? StageManager.Instance?.objectManager : null;
+                    var found = field?.FindUnitByUUID(unit.casterUuid);
+                    if (found != null)
+                        unit.BindCaster(found);
+                }
+            }
+        }
+    }
+
+    /// <summary>Takes again the slot-machine effects of the entered attributes after a run was restored.</summary>
+    public void ReapplySystemEffects()
+    {
+        foreach (var attribute in m_battleStatusDic.Values.ToList())
+        {
+            if (attribute.mIsEnter)
+                attribute.ReapplySystemEffect();
+        }
+    }
+
+    // ---- stat bridge ------------------------------------------------------------------------------------------
+
+    /// <summary>Binds the camp's modifier manager (or none) and mirrors the buffs into it.</summary>
+    public void BindStatModifierManager(StatModifierManager? manager)
+    {
+        if (!ReferenceEquals(manager, _statModifierManager))
+        {
+            RemoveRegisteredStatModifiers();
+            // A manager bound inside an open mutation joins its batch, so the outermost end closes it.
+            if (_mutationDepth > 0)
+            {
+                _statModifierManager?.EndBatch(true);
+                manager?.BeginBatch();
+            }
+            _statModifierManager = manager;
+        }
+        SyncStatModifiers();
+    }
+
+    /// <summary>Mirrors the buffs again.</summary>
+    public void RebuildStatModifiers() => SyncStatModifiers();
+
+    /// <summary>
+    /// Brings the bound manager's buff modifiers in line with the active buffs: one owner-managed modifier per
+    /// configuration, stat and target. True when the registered set changed.
+    /// </summary>
+    public bool SyncStatModifiers()
+    {
+        var manager = _statModifierManager;
+        if (manager == null)
+            return false;
+        var desired = new Dictionary<RegisteredModifierKey, decimal>();
+        manager.BeginBatch();
+        try
+        {
+            foreach (var attribute in m_battleStatusDic.Values)
+            {
+                if (!attribute.mIsEnter)
+                    continue;
+                foreach (var stack in attribute.mBuffStacks.Values)
+                {
+                    if (!stack.IsActive() || stack.buffData?.buffConfig == null)
+                        continue;
+                    var sourceKey = BuildBuffModifierSourceKey(stack.buffData.configId);
+                    var sums = new Dictionary<BuffModifierKey, decimal>();
+                    foreach (var unit in stack.GetEffectiveUnits())
+                    {
+                        foreach (var snapshot in unit.GetStatEffectSnapshots())
+                        {
+                            if (snapshot.StatusItem == StatusItem.None)
+                                continue;
+                            var key = new BuffModifierKey(snapshot.StatusItem, snapshot.TargetId);
+                            sums.TryGetValue(key, out var sum);
+                            sums[key] = sum + snapshot.Value;
+                        }
+                    }
+                    foreach (var pair in sums)
+                    {
+                        if (pair.Value != 0m)
+                            desired[new RegisteredModifierKey(sourceKey, pair.Key.StatusItem, pair.Key.TargetId)] = pair.Value;
+                    }
+                }
+            }
+
+            foreach (var pair in desired)
+            {
+                manager.SetModifier(StatModifierOrigin.Buff, StatModifierLifetime.OwnerManaged, pair.Key.SourceKey,
+                    pair.Key.StatusItem, pair.Value, pair.Key.TargetId);
+            }
+            foreach (var key in _registeredModifiers.Keys)
+            {
+                if (!desired.ContainsKey(key))
+                    manager.RemoveModifier(StatModifierOrigin.Buff, StatModifierLifetime.OwnerManaged, key.SourceKey, key.StatusItem, key.TargetId);
+            }
+
+            var changed = desired.Count != _registeredModifiers.Count ||
+                          desired.Any(p => !_registeredModifiers.TryGetValue(p.Key, out var old) || old != p.Value);
+            _registeredModifiers.Clear();
+            foreach (var pair in desired)
+                _registeredModifiers[pair.Key] = pair.Value;
+            return changed;
+        }
+        finally
+        {
+            manager.EndBatch(true);
+        }
+    }
+
+    /// <summary>Withdraws everything registered from the bound manager.</summary>
+    public void RemoveRegisteredStatModifiers()
+    {
+        var manager = _statModifierManager;
+        if (manager == null)
+        {
+            _registeredModifiers.Clear();
+            return;
+        }
+        manager.BeginBatch();
+        try
+        {
+            foreach (var key in _registeredModifiers.Keys)
+                manager.RemoveModifier(StatModifierOrigin.Buff, StatModifierLifetime.OwnerManaged, key.SourceKey, key.StatusItem, key.TargetId);
+            _registeredModifiers.Clear();
+        }
+        finally
+        {
+            manager.EndBatch(true);
+        }
+    }
+
+    /// <summary>"Buff:{owner uuid}:{configuration id}".</summary>
+    public string BuildBuffModifierSourceKey(int configId) =>
+        string.Format(CultureInfo.InvariantCulture, SourceKeyFormat, owner?.uuid ?? string.Empty, configId);
+
+    // ---- internals --------------------------------------------------------------------------------------------
+
+    private bool ApplyBuffInternal(IActionOwner? attacker, BuffData? buffData, int level, BuffStatEffectApplyContext context)
+    {
+        var config = buffData?.buffConfig;
+        if (buffData == null || config == null)
+            return false;
+        var result = false;
+        ExecuteMutation(() =>
+            result = config.buffType == BuffTypes.Dispel
+                ? ApplyDispel(buffData, level)
+                : ApplyNormalBuff(attacker, buffData, config, level, context));
+        return result;
+    }
+
+    private bool ApplyNormalBuff(IActionOwner? attacker, BuffData buffData, BuffConfigData config, int level,
+        BuffStatEffectApplyContext context)
+    {
+        var kind = config.buffType;
+        if (!m_battleStatusDic.TryGetValue(kind, out var attribute) || CheckImmuneBuff(kind) ||
+            !attribute.CheckApplyRate(buffData, level) || !attribute.Enter(attacker, buffData, level, context))
+            return false;
+        RemoveReleaseTypes(config);
+        return true;
+    }
+
+    private void RemoveReleaseTypes(BuffConfigData config)
+    {
+        if (config.releaseTypes == null)
+            return;
+        foreach (var kind in config.releaseTypes.ToList())
+            RemoveBuff(kind, -1, -1);
+    }
+
+    private bool ApplyDispel(BuffData buffData, int level)
+    {
+        var kinds = buffData.buffConfig?.releaseTypes;
+        if (kinds == null || kinds.Count == 0)
+            return false;
+        var removeCount = (int)decimal.Truncate(buffData.GetValue(level));
+        foreach (var kind in kinds.ToList())
+            RemoveBuff(kind, -1, removeCount);
+        return true;
+    }
+}

@@ -1,0 +1,286 @@
+using Newtonsoft.Json.Linq;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// The units of one buff configuration inside an attribute: counts them down on triggers, keeps the stack's value
+/// and level, runs an optional interval timer and chooses which units count for the stats. Main thread only.
+/// </summary>
+public class BuffStack
+{
+    /// <summary>The units by buff row id, in insertion order.</summary>
+    public readonly Dictionary<int, BuffUnit> list = new();
+
+    /// <summary>Seconds left until the next interval tick.</summary>
+    public float remainInterVal;
+
+    protected int _level;
+    protected decimal _value;
+    protected decimal _maxValue;
+
+    public BuffStack(IBuffAttribute buffAttribute, BuffUnit buffInfo)
+    {
+        ArgumentNullException.ThrowIfNull(buffInfo);
+        this.buffAttribute = buffAttribute;
+        buffData = buffInfo.buffData;
+        list[buffInfo.buffData.id] = buffInfo;
+        _UpdateParam();
+        mIsValidInterval = buffData != null && buffData.GetInterval(_level) > 0f;
+        ApplyInterval();
+    }
+
+    public IBuffAttribute buffAttribute { get; }
+
+    /// <summary>The row of the unit that created the stack; its configuration and interval rule the stack.</summary>
+    public BuffData? buffData { get; }
+
+    /// <summary>Whether the stack has an interval; fixed when the stack is created.</summary>
+    public bool mIsValidInterval { get; }
+
+    private bool IsCumulativeHigh => buffData?.buffConfig?.overlapType == OverlapType.CumulativeHigh;
+
+    /// <summary>Adds an application: an active unit of the same row is refreshed (false), an inactive one revived (true), else the unit is stored (true).</summary>
+    public virtual bool Add(BuffUnit buffInfo)
+    {
+        ArgumentNullException.ThrowIfNull(buffInfo);
+        if (list.TryGetValue(buffInfo.buffData.id, out var existing))
+        {
+            if (existing.IsActive())
+            {
+                existing.Cumulative(buffInfo);
+                _UpdateParam();
+                return false;
+            }
+            existing.Active(buffInfo);
+            _UpdateParam();
+            return true;
+        }
+        list[buffInfo.buffData.id] = buffInfo;
+        _UpdateParam();
+        return true;
+    }
+
+    /// <summary>Stores a restored unit of the same configuration (replacing one of its row); no recomputation.</summary>
+    public bool RestoreUnit(BuffUnit? buffUnit)
+    {
+        if (buffUnit?.buffData == null || buffData == null || buffUnit.buffData.configId != buffData.configId)
+            return false;
+        list[buffUnit.buffData.id] = buffUnit;
+        return true;
+    }
+
+    public BuffUnit? GetBuffUnit(int id) => list.TryGetValue(id, out var unit) ? unit : null;
+
+    public void Remove(IEnumerable<BuffUnit> removeUnits)
+    {
+        foreach (var unit in removeUnits)
+        {
+            if (list.TryGetValue(unit.buffData.id, out var stored) && ReferenceEquals(stored, unit))
+                list.Remove(unit.buffData.id);
+        }
+        _UpdateParam();
+    }
+
+    /// <summary>The inactive units in order, or null when every unit is active.</summary>
+    public List<BuffUnit>? GetDisableList()
+    {
+        List<BuffUnit>? disabled = null;
+        foreach (var unit in list.Values)
+        {
+            if (!unit.IsActive())
+                (disabled ??= new List<BuffUnit>()).Add(unit);
+        }
+        return disabled;
+    }
+
+    /// <summary>Ends every unit.</summary>
+    public void End()
+    {
+        foreach (var unit in list.Values)
+            unit.End();
+        _UpdateParam();
+    }
+
+    public void Hit() => Tick(static u => u.Hit());
+
+    public void OnAction() => Tick(static u => u.OnAction());
+
+    public void TurnStart() => Tick(static u => u.TurnStart());
+
+    public void TurnEnd() => Tick(static u => u.TurnEnd());
+
+    /// <summary>Counts <see cref="BuffApplyTypes.Time"/> down and, with an interval, the interval timer.</summary>
+    public void Update()
+    {
+        Tick(static u => u.Update());
+        if (mIsValidInterval)
+            remainInterVal -= GameTime.DeltaTime;
+    }
+
+    /// <summary>True without an interval, else while the interval timer has time left.</summary>
+    public bool CheckInterval() => !mIsValidInterval || remainInterVal > 0f;
+
+    /// <summary>Starts the next interval.</summary>
+    public void ApplyInterval()
+    {
+        if (mIsValidInterval)
+            remainInterVal += _GetInterval();
+    }
+
+    public float _GetInterval() => buffData?.GetInterval(_level) ?? 0f;
+
+    /// <summary>Recomputes the cached value and level from the active units.</summary>
+    public void _UpdateParam()
+    {
+        _value = 0m;
+        _level = 1;
+        var high = IsCumulativeHigh;
+        foreach (var unit in list.Values)
+        {
+            if (!unit.IsActive())
+                continue;
+            _level = Math.Max(_level, unit.level);
+            _value = high ? Math.Max(_value, unit.GetValue()) : _value + unit.GetValue();
+        }
+        _maxValue = _value;
+    }
+
+    /// <inheritdoc cref="_UpdateParam"/>
+    public void RefreshValueCache() => _UpdateParam();
+
+    public decimal GetValue() => _value;
+
+    public decimal GetMaxValue() => _maxValue;
+
+    /// <summary>Lowers the cached value alone until the next recomputation.</summary>
+    public void DecreaseValue(decimal decrease) => _value -= decrease;
+
+    public virtual decimal GetStatus(StatusItem statusItem)
+    {
+        decimal sum = 0m;
+        foreach (var unit in GetEffectiveUnits())
+            sum += unit.GetStatus(statusItem);
+        return sum;
+    }
+
+    /// <summary>
+    /// The units whose stats count: for a cumulative-high stack the one active unit with the greatest positive value
+    /// (the first keeps a tie), else every active unit. Computed again on each enumeration.
+    /// </summary>
+    public IEnumerable<BuffUnit> GetEffectiveUnits()
+    {
+        if (IsCumulativeHigh)
+        {
+            BuffUnit? best = null;
+            var bestValue = 0m;
+            foreach (var unit in list.Values)
+            {
+                if (!unit.IsActive())
+                    continue;
+                var value = unit.GetValue();
+                if (value > bestValue)
+                {
+                    best = unit;
+                    bestValue = value;
+                }
+            }
+            if (best != null)
+                yield return best;
+            yield break;
+        }
+
+        foreach (var unit in list.Values.ToList())
+        {
+            if (unit.IsActive())
+                yield return unit;
+        }
+    }
+
+    public bool IsActive() => list.Values.Any(u => u.IsActive());
+
+    /// <summary>The configuration's icon, else the stack row's; empty without a row.</summary>
+    public string Icon
+    {
+        get
+        {
+            if (buffData == null)
+                return string.Empty;
+            var configIcon = buffData.buffConfig?.icon;
+            return !string.IsNullOrEmpty(configIcon) ? configIcon : buffData.icon ?? string.Empty;
+        }
+    }
+
+    /// <summary>The largest remaining amount of a counter over the active units; 0 when none is higher.</summary>
+    public float GetRemainValue(BuffApplyTypes type)
+    {
+        var best = 0f;
+        foreach (var unit in list.Values)
+        {
+            if (unit.IsActive())
+                best = Math.Max(best, unit.GetRemainValue(type));
+        }
+        return best;
+    }
+
+    /// <summary>Charges every active unit that holds the counter.</summary>
+    public bool TryConsume(BuffApplyTypes type, float amount)
+    {
+        var charged = false;
+        var changed = false;
+        foreach (var unit in list.Values.ToList())
+        {
+            if (!unit.IsActive() || !unit.TryConsume(type, amount))
+                continue;
+            charged = true;
+            changed |= unit.IsChanged();
+        }
+        if (charged || changed)
+            _UpdateParam();
+        return charged;
+    }
+
+    /// <summary>{"configId", "remainInterVal", "units": [...]} with every unit, active or not.</summary>
+    public JObject ExportJson()
+    {
+        var units = new JArray();
+        foreach (var unit in list.Values)
+            units.Add(unit.ExportJson());
+        return new JObject
+        {
+            ["configId"] = buffData?.configId ?? 0,
+            ["remainInterVal"] = remainInterVal,
+            ["units"] = units,
+        };
+    }
+
+    /// <summary>Reads the saved interval time and each saved unit of a row this stack holds.</summary>
+    public void ImportJson(JObject? data)
+    {
+        if (data == null)
+            return;
+        remainInterVal = JObjectUtil.GetFloat(data, "remainInterVal");
+        if (data["units"] is not JArray units)
+            return;
+        foreach (var element in units)
+        {
+            if (element is JObject unitJson && list.TryGetValue(JObjectUtil.GetInt(unitJson, "buffDataId"), out var unit))
+                unit.ImportJson(unitJson);
+        }
+        _UpdateParam();
+    }
+
+    private void Tick(Action<BuffUnit> tick)
+    {
+        var changed = false;
+        foreach (var unit in list.Values.ToList())
+        {
+            if (!unit.IsActive())
+                continue;
+            tick(unit);
+            changed |= unit.IsChanged();
+        }
+        if (changed)
+            _UpdateParam();
+    }
+}

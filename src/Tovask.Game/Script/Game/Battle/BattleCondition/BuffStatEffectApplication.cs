@@ -1,0 +1,69 @@
+using Newtonsoft.Json.Linq;
+
+namespace tovask;
+
+/// <summary>The resolved stat effects of one stack of a buff, in row order. Main thread only.</summary>
+public sealed class BuffStatEffectApplication
+{
+    private readonly List<BuffStatEffectSnapshot> _effects = new();
+
+    public IReadOnlyList<BuffStatEffectSnapshot> Effects => _effects;
+
+    public bool IsEmpty => _effects.Count == 0;
+
+    /// <summary>One snapshot per row of the group (rows worth 0 included); empty for no group or an empty one.</summary>
+    public static BuffStatEffectApplication Resolve(int effectGroupId, BuffStatEffectApplyContext context)
+    {
+        var application = new BuffStatEffectApplication();
+        if (effectGroupId <= 0)
+            return application;
+        var rows = TableBootstrap.StageStatEffect?.GetGroupList(effectGroupId);
+        if (rows == null)
+            return application;
+        foreach (var row in rows)
+        {
+            var snapshot = BuffStatEffectSnapshot.Resolve(row, context);
+            if (snapshot != null)
+                application._effects.Add(snapshot);
+        }
+        return application;
+    }
+
+    /// <summary>A deep copy.</summary>
+    public BuffStatEffectApplication Clone()
+    {
+        var copy = new BuffStatEffectApplication();
+        foreach (var effect in _effects)
+            copy._effects.Add(effect.Clone());
+        return copy;
+    }
+
+    /// <summary>{"effects": [snapshot, ...]}.</summary>
+    public JObject ExportJson()
+    {
+        var effects = new JArray();
+        foreach (var effect in _effects)
+            effects.Add(effect.ExportJson());
+        return new JObject { ["effects"] = effects };
+    }
+
+    /// <summary>
+    /// An application read as far as it goes: elements that are not objects and snapshots without a stat are
+    /// dropped. Never null.
+    /// </summary>
+    public static BuffStatEffectApplication ImportJson(JObject? json)
+    {
+        var application = new BuffStatEffectApplication();
+        if (json?["effects"] is not JArray effects)
+            return application;
+        foreach (var element in effects)
+        {
+            if (element is not JObject item)
+                continue;
+            var snapshot = BuffStatEffectSnapshot.ImportJson(item);
+            if (snapshot != null && snapshot.StatusItem != StatusItem.None)
+                application._effects.Add(snapshot);
+        }
+        return application;
+    }
+}

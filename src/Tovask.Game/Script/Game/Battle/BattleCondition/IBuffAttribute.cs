@@ -1,0 +1,6 @@
+namespace tovask;
+
+/// <summary>The attribute that owns a buff stack, as the stack sees it. Main thread only.</summary>
+public interface IBuffAttribute
+{
+}

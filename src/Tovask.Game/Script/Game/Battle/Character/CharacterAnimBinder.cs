@@ -1,0 +1,72 @@
+using System.Globalization;
+using tovask.Engine.Scene;
+using tovask.Engine.Skeleton;
+
+namespace tovask
+{
+    /// <summary>
+    /// The names of a character's standard animations and their playback through its animator, all on track 0: idle, run,
+    /// attack (three variants for player characters), skill, guard and hit reactions back to idle, and death held on its
+    /// last frame. Main thread.
+    /// </summary>
+    public class CharacterAnimBinder : Behaviour
+    {
+        public CharacterAnimator? anim;
+        public string idleName = "Idle";
+        public string runName = "Run";
+        public string attackName = "Attack";
+        public string skillName = "Skill";
+        public string guardName = "Guard";
+        public string hitName = "Hit";
+        public string deathName = "Death";
+        public float timeScale = 1f;
+
+        public TrackEntry? PlayIdle() => anim?.PlayAnimation(0, idleName, true, timeScale, null);
+
+        public TrackEntry? PlayRun() => anim?.PlayAnimation(0, runName, true, timeScale, null);
+
+        public TrackEntry? PlayMove() => PlayRun();
+
+        public TrackEntry? PlayAttack(CampType campType)
+        {
+            var name = campType == CampType.Player
+                ? string.Format(CultureInfo.InvariantCulture, "{0}_{1}", attackName, Util.Rand(1, 3))
+                : attackName;
+            return anim?.PlayAnimation(0, name, false, timeScale, null);
+        }
+
+        public TrackEntry? PlaySkill(string? animation, float speed) =>
+            anim?.PlayAnimation(0, string.IsNullOrEmpty(animation) ? skillName : animation, false, timeScale * speed, null);
+
+        public TrackEntry? PlayHitThenIdle() => anim?.PlayAnimation(0, hitName, false, timeScale, _ => PlayIdle());
+
+        public TrackEntry? PlayGuardThenIdle() => anim?.PlayAnimation(0, guardName, false, timeScale, _ => PlayIdle());
+
+        public TrackEntry? PlayDeathHold()
+        {
+            var entry = anim?.PlayAnimation(0, deathName, false, timeScale, null);
+            if (entry != null)
+            {
+                entry.Complete += FreezeLastFrame;
+                entry.End += FreezeLastFrame;
+            }
+
+            return entry;
+        }
+
+        /// <summary>Stops the entry on its last frame so the pose stays.</summary>
+        public void FreezeLastFrame(TrackEntry e)
+        {
+            e.TimeScale = 0f;
+            e.TrackTime = Math.Max(e.AnimationEnd, e.TrackTime);
+        }
+
+        public void PlayReviveResetToIdle()
+        {
+            if (anim != null)
+            {
+                anim.PlayAnimation(0, idleName, true, timeScale, null);
+            }
+        }
+    }
+}

@@ -1,0 +1,255 @@
+using tovask.Engine.Scene;
+using tovask.Engine.Skeleton;
+
+namespace tovask
+{
+    /// <summary>
+    /// Plays a battle unit's skeleton animations on two tracks with a speed and a completion callback, forwards the track
+    /// entries' notifications, and records what it would have played while no model is loaded. Main thread; the
+    /// notifications arrive while the unit advances its model each frame.
+    /// </summary>
+    public class CharacterAnimator : Behaviour
+    {
+        public const int TrackCount = 2;
+
+        public bool BlendAttackAnimation;
+        public int attackAnimationCnt;
+        public StageObject? owner;
+        public bool isLoop;
+        public readonly TrackInfo[] trackInfos = { new(0), new(1) };
+        private readonly HashSet<string> animationNames = new(StringComparer.Ordinal);
+        private bool _isPause;
+
+#pragma warning disable CS0067 // Declared for subscribers; the runtime raises no start notification through this animator.
+        public new event Action<TrackEntry>? Start;
+#pragma warning restore CS0067
+        public event Action<TrackEntry>? End;
+        public event Action<TrackEntry>? Complete;
+        public event Action<TrackEntry, SkeletonEvent>? Event;
+
+        public SkeletonAnimation? model => owner?.model;
+
+        private AnimationState? State => model?.AnimationState;
+
+        public bool isPause => _isPause;
+
+        public void Init(StageObject bo)
+        {
+            animationNames.Clear();
+            owner = bo;
+            var data = model?.SkeletonData;
+            if (data == null)
+            {
+                return;
+            }
+
+            foreach (var animation in data.Animations)
+            {
+                animationNames.Add(animation.Name);
+            }
+        }
+
+        public bool FindAnimation(string? animationName) =>
+            State != null && animationName != null && animationNames.Contains(animationName);
+
+        public TrackEntry? PlayAnimation(int layer, string? animation, bool isLoop, float speed, Action<bool>? callBack)
+        {
+            var track = Track(layer);
+            if (track == null)
+            {
+                return null;
+            }
+
+            if (State == null)
+            {
+                var previous = track.currentAnimation.callback;
+                track.currentAnimation = new AnimationInfo(layer, animation ?? string.Empty, speed, isLoop, callBack);
+                track.nextAnimation.Clear();
+                previous?.Invoke(false);
+                return null;
+            }
+
+            if (string.IsNullOrEmpty(animation) || !animationNames.Contains(animation))
+            {
+                return null;
+            }
+
+            var replaced = track.currentAnimation.callback;
+            if (replaced != null)
+            {
+                track.currentAnimation.callback = null;
+                replaced(false);
+            }
+
+            var entry = State.SetAnimation(layer, animation, isLoop);
+            if (entry == null)
+            {
+                return null;
+            }
+
+            track.AnimationTrack = entry;
+            entry.Event += TrackEntry_Event;
+            entry.Complete += TrackEntry_Complete;
+            entry.End += TrackEntry_End;
+            track.currentAnimation = new AnimationInfo(layer, animation, speed, isLoop, callBack);
+            track.nextAnimation.Clear();
+            ApplyAnimationSpeed();
+            return entry;
+        }
+
+        public TrackEntry? AddAnimation(int layer, string? animation, bool isLoop, float speed)
+        {
+            var track = Track(layer);
+            if (track == null)
+            {
+                return null;
+            }
+
+            if (State == null)
+            {
+                track.nextAnimation.Enqueue(new AnimationInfo(layer, animation ?? string.Empty, speed, isLoop, null));
+                return null;
+            }
+
+            if (string.IsNullOrEmpty(animation) || !animationNames.Contains(animation))
+            {
+                return null;
+            }
+
+            var entry = State.AddAnimation(layer, animation, isLoop, 0f);
+            ApplyAnimationSpeed();
+            return entry;
+        }
+
+        public void ApplyAnimationSpeed()
+        {
+            foreach (var track in trackInfos)
+            {
+                if (track.AnimationTrack != null)
+                {
+                    track.AnimationTrack.TimeScale = track.currentAnimation.speed;
+                }
+            }
+        }
+
+        public void ClearCallback(int layer)
+        {
+            var track = Track(layer);
+            if (track != null)
+            {
+                track.currentAnimation.callback = null;
+            }
+        }
+
+        public void ClearTrack(int layer)
+        {
+            var track = Track(layer);
+            if (track == null)
+            {
+                return;
+            }
+
+            State?.ClearTrack(layer);
+            ResetRecord(track);
+        }
+
+        public void ClearTracks()
+        {
+            State?.ClearTracks();
+            foreach (var track in trackInfos)
+            {
+                ResetRecord(track);
+            }
+        }
+
+        private static void ResetRecord(TrackInfo track)
+        {
+            var callback = track.currentAnimation.callback;
+            track.currentAnimation = new AnimationInfo(track.trackIndex, string.Empty, 1f, false, callback);
+            track.nextAnimation.Clear();
+            track.AnimationTrack = null;
+        }
+
+        public void ReplayLastAnimation()
+        {
+            foreach (var track in trackInfos)
+            {
+                var current = track.currentAnimation;
+                var queued = track.nextAnimation.ToArray();
+                if (!string.IsNullOrEmpty(current.animation) && FindAnimation(current.animation))
+                {
+                    PlayAnimation(track.trackIndex, current.animation, current.loop, current.speed, current.callback);
+                }
+
+                track.nextAnimation.Clear();
+                foreach (var next in queued)
+                {
+                    if (!string.IsNullOrEmpty(next.animation) && FindAnimation(next.animation))
+                    {
+                        AddAnimation(track.trackIndex, next.animation, current.loop, current.speed);
+                    }
+                }
+            }
+        }
+
+        public void Pause()
+        {
+            _isPause = true;
+            if (State != null)
+            {
+                State.TimeScale = 0f;
+            }
+        }
+
+        public void Resume()
+        {
+            _isPause = false;
+            if (State != null)
+            {
+                State.TimeScale = 1f;
+            }
+        }
+
+        public void SetPause(bool pause)
+        {
+            if (pause)
+            {
+                Pause();
+            }
+            else
+            {
+                Resume();
+            }
+        }
+
+        public void TrackEntry_Event(TrackEntry trackEntry, SkeletonEvent e) => Event?.Invoke(trackEntry, e);
+
+        public void TrackEntry_Complete(TrackEntry trackEntry)
+        {
+            FinishCurrent(trackEntry, ended: false);
+            Complete?.Invoke(trackEntry);
+        }
+
+        public void TrackEntry_End(TrackEntry trackEntry)
+        {
+            FinishCurrent(trackEntry, ended: true);
+            End?.Invoke(trackEntry);
+        }
+
+        private void FinishCurrent(TrackEntry trackEntry, bool ended)
+        {
+            var track = Track(trackEntry.TrackIndex);
+            if (track == null || track.AnimationTrack != trackEntry)
+            {
+                return;
+            }
+
+            track.currentAnimation.animation = string.Empty;
+            var callback = track.currentAnimation.callback;
+            track.currentAnimation.callback = null;
+            callback?.Invoke(ended);
+        }
+
+        private TrackInfo? Track(int layer) => layer >= 0 && layer < trackInfos.Length ? trackInfos[layer] : null;
+    }
+}

@@ -1,0 +1,649 @@
+using System.Globalization;
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.AI;
+using tovask.Engine.Scene;
+using tovask.Engine.Skeleton;
+
+namespace tovask
+{
+    /// <summary>
+    /// The battle unit of a character, an enemy or a boss: loads and dresses its skeleton model, carries a condition
+    /// machine, an AI brain and abilities processed every frame, reacts to the turn engine's turn and phase events, and
+    /// runs hits, damage, death and revival. Pooled by the battlefield. Main thread only; lifecycle of the battle scene.
+    /// </summary>
+    public class CharacterObject : StageObject
+    {
+        public ControllerTypes ControllerType = ControllerTypes.AI;
+        public GameObject? CharacterModel;
+        public List<GameObject> AdditionalAbilityNodes = new();
+        public AIBrain? CharacterBrain;
+        public bool OptimizeForMobile = true;
+        public CharacterAnimator? modelAnimator;
+        public bool SendStateChangeEvents = true;
+        private CharacterAbility[] _characterAbilities = Array.Empty<CharacterAbility>();
+        private bool _abilitiesCachedOnce;
+        private bool _recordRankingDamageDuringHitAttack;
+        private CampType _hitAttackAttackerCamp;
+        private CharacterAnimBinder? _animBinder;
+        private bool _initialized;
+
+        public CharacterStates? CharacterState { get; private set; }
+
+        public string modelName { get; private set; } = string.Empty;
+
+        public CharacterAnimBinder? AnimBinder => _animBinder;
+
+        public bool IsAuto => ControllerType == ControllerTypes.AI;
+
+        public bool HitStateRecording => _recordRankingDamageDuringHitAttack;
+
+        public CampType HitStateAttackerCamp => _hitAttackAttackerCamp;
+
+        public BattleActionController? BattleActionController => FindAbility<BattleActionController>();
+
+        private bool IsDeadOrHidden =>
+            CharacterState != null
+            && (CharacterState.Equals(CharacterStates.CharacterConditions.Dead) || CharacterState.Equals(CharacterStates.CharacterConditions.Hide));
+
+        public override bool IsLive => base.IsLive && !IsDeadOrHidden;
+
+        public override bool IsUnableToAct => !IsLive;
+
+        public override bool IsEndAct => BattleActionController?.IsEndAct ?? true;
+
+        public bool IsTurnReady =>
+            CharacterState != null && CharacterState.Equals(CharacterStates.CharacterConditions.Idle) && IsEndAct;
+
+        public override void ReadyAction(ActionExecutionIntent intent) => BattleActionController?.waitlist.ReadyAction(intent);
+
+        protected override void Awake() => Initialization();
+
+        protected override void Update() => _Update();
+
+        public override void Initialization()
+        {
+            if (_initialized)
+            {
+                return;
+            }
+
+            _initialized = true;
+            _animBinder ??= GameObject.GetComponentInChildren<CharacterAnimBinder>(true);
+            modelAnimator ??= GameObject.GetComponentInChildren<CharacterAnimator>(true);
+            CharacterState = new CharacterStates(this, SendStateChangeEvents);
+            if (model == null && CharacterModel != null)
+            {
+                model = CharacterModel.GetComponentInChildren<SkeletonAnimation>(true);
+            }
+
+            CacheAbilitiesAtInit();
+            CharacterBrain ??= GameObject.GetComponentInChildren<AIBrain>(true);
+            foreach (var ability in _characterAbilities)
+            {
+                ability.BindOwner(this);
+            }
+
+            BattleActionController?.Init(this);
+        }
+
+        // ---- abilities ----
+
+        protected virtual void CacheAbilitiesAtInit()
+        {
+            if (!_abilitiesCachedOnce)
+            {
+                CacheAbilities();
+            }
+        }
+
+        public virtual void CacheAbilities()
+        {
+            var list = new List<CharacterAbility>(GameObject.GetComponents<CharacterAbility>());
+            foreach (var node in AdditionalAbilityNodes)
+            {
+                if (node != null)
+                {
+                    list.AddRange(node.GetComponentsInChildren<CharacterAbility>(true));
+                }
+            }
+
+            _characterAbilities = list.Distinct().ToArray();
+            _abilitiesCachedOnce = true;
+        }
+
+        public T? FindAbility<T>()
+            where T : CharacterAbility
+        {
+            if (!_abilitiesCachedOnce)
+            {
+                CacheAbilities();
+            }
+
+            return _characterAbilities.OfType<T>().FirstOrDefault();
+        }
+
+        protected virtual void EarlyProcessAbilities()
+        {
+            foreach (var ability in _characterAbilities)
+            {
+                if (ability.Enabled && ability.AbilityInitialized)
+                {
+                    ability.EarlyProcessAbility();
+                }
+            }
+        }
+
+        protected virtual void ProcessAbilities()
+        {
+            foreach (var ability in _characterAbilities)
+            {
+                if (ability.Enabled && ability.AbilityInitialized)
+                {
+                    ability.ProcessAbility();
+                }
+            }
+        }
+
+        protected virtual void LateProcessAbilities()
+        {
+            foreach (var ability in _characterAbilities)
+            {
+                if (ability.Enabled && ability.AbilityInitialized)
+                {
+                    ability.LateProcessAbility();
+                }
+            }
+        }
+
+        public virtual void FlipAllAbilities()
+        {
+            foreach (var ability in _characterAbilities)
+            {
+                if (ability.Enabled)
+                {
+                    ability.Flip();
+                }
+            }
+        }
+
+        public virtual void ResetAblities()
+        {
+            foreach (var ability in _characterAbilities)
+            {
+                if (ability.Enabled)
+                {
+                    ability.ResetAbility();
+                }
+            }
+        }
+
+        public override void _Update()
+        {
+            EarlyProcessAbilities();
+            ProcessAbilities();
+            LateProcessAbilities();
+            base._Update();
+        }
+
+        // ---- binding and the model ----
+
+        public override void SetUnit(baseStageUnit? data)
+        {
+            if (data == null && CharacterModel != null)
+            {
+                PrefabPoolManager.Despawn(PrefabPoolManager.PoolType.Stage, CharacterModel);
+                ClearModel();
+            }
+
+            stageCharacter?.SetCharacterObject(null);
+            base.SetUnit(data);
+            stageCharacter?.SetCharacterObject(this);
+        }
+
+        public override async Task SetUnitAsync(baseStageUnit? data, CancellationToken ct)
+        {
+            if (ReferenceEquals(data, unit))
+            {
+                return;
+            }
+
+            SetUnit(data);
+            if (data == null)
+            {
+                return;
+            }
+
+            var loaded = await SetModelAsync(ct);
+            ct.ThrowIfCancellationRequested();
+            if (!loaded && model == null)
+            {
+                throw new InvalidOperationException(string.Format(
+                    CultureInfo.InvariantCulture,
+                    "[CharacterObject] Model load failed. Unit:{0}, ModelKey:{1}",
+                    stageCharacter?.characterVM?.Id,
+                    modelName));
+            }
+
+            RestoreCurrentBuffEffects();
+        }
+
+        public virtual async Task<bool> SetModelAsync(CancellationToken ct)
+        {
+            var vm = stageCharacter?.characterVM;
+            if (vm == null)
+            {
+                Log.Error("[CharacterObject] StageCharacter or CharacterVM is null while loading model.");
+                return false;
+            }
+
+            var key = vm.GetBundleName();
+            if (string.IsNullOrEmpty(key))
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "[CharacterObject] Model key is empty. Unit:{0}", vm.Id));
+                return false;
+            }
+
+            if (key == modelName && model != null)
+            {
+                ApplySkin();
+                return false;
+            }
+
+            if (CharacterModel != null)
+            {
+                PrefabPoolManager.Despawn(PrefabPoolManager.PoolType.Stage, CharacterModel);
+                ClearModel();
+            }
+
+            modelName = key;
+            var instance = await PrefabPoolManager.SpawnAsync(PrefabPoolManager.PoolType.Stage, key, ct);
+            if (ct.IsCancellationRequested)
+            {
+                if (instance != null)
+                {
+                    PrefabPoolManager.Despawn(PrefabPoolManager.PoolType.Stage, instance);
+                }
+
+                return false;
+            }
+
+            if (instance == null)
+            {
+                return false;
+            }
+
+            var scale = vm.Data?.scale ?? 1f;
+            var instanceTransform = SceneTransform.Of(instance);
+            instanceTransform.SetParent(GameObject, false);
+            instanceTransform.LocalPosition = Vector3.Zero;
+            instanceTransform.LocalScale = Vector3.One * scale;
+            var skeleton = instance.GetComponentInChildren<SkeletonAnimation>(true);
+            if (skeleton == null)
+            {
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "[CharacterObject] SkeletonAnimation is missing. Unit:{0}, ModelKey:{1}", vm.Id, key));
+                PrefabPoolManager.Despawn(PrefabPoolManager.PoolType.Stage, instance);
+                modelName = string.Empty;
+                return false;
+            }
+
+            CharacterModel = instance;
+            model = skeleton;
+            skeleton.ManualUpdate = true;
+            ApplySkin();
+            _InternalSetupModel(instance);
+            return true;
+        }
+
+        private void ClearModel()
+        {
+            foreach (var anchor in new[] { aimTransform, topTransform, centerTransform, skillTransform })
+            {
+                if (anchor != null && !anchor.IsDestroyed)
+                {
+                    GameObject.Destroy(anchor.GameObject);
+                }
+            }
+
+            aimTransform = topTransform = centerTransform = skillTransform = null;
+            CharacterModel = null;
+            model = null;
+            modelName = string.Empty;
+        }
+
+        /// <summary>Creates the anchors (following the bones of the same name), resets the pose and binds the animator.</summary>
+        protected virtual void _InternalSetupModel(GameObject unitObject)
+        {
+            aimTransform = CreateAnchor(unitObject, "target_1");
+            topTransform = CreateAnchor(unitObject, "VFX_Head");
+            centerTransform = CreateAnchor(unitObject, "VFX_Center");
+            skillTransform = CreateAnchor(unitObject, "VFX_Skill");
+            model?.Skeleton?.SetToSetupPose();
+            FollowBones();
+            modelAnimator?.Init(this);
+            BattleActionController?.Init(this);
+        }
+
+        private SceneTransform CreateAnchor(GameObject parent, string name)
+        {
+            var anchor = new GameObject(name, parent);
+            var transform = SceneTransform.Of(anchor);
+            transform.LocalPosition = Vector3.Zero;
+            return transform;
+        }
+
+        /// <summary>Keeps each anchor on the bone that has its name; anchors without a bone stay on the model's origin.</summary>
+        private void FollowBones()
+        {
+            var skeleton = model?.Skeleton;
+            if (skeleton == null)
+            {
+                return;
+            }
+
+            skeleton.UpdateWorldTransform();
+            foreach (var anchor in new[] { aimTransform, topTransform, centerTransform, skillTransform })
+            {
+                var bone = anchor == null ? null : skeleton.FindBone(anchor.GameObject.Name);
+                if (anchor != null && bone != null)
+                {
+                    anchor.LocalPosition = new Vector3(bone.WorldPosition.X * ModelUnitScale, bone.WorldPosition.Y * ModelUnitScale, 0f);
+                }
+            }
+        }
+
+        /// <summary>World units per skeleton unit.</summary>
+        public const float ModelUnitScale = 0.01f;
+
+        public void SetSkin(string? skinName)
+        {
+            var skeleton = model?.Skeleton;
+            if (skeleton == null || string.IsNullOrEmpty(skinName) || skeleton.Skin?.Name == skinName)
+            {
+                return;
+            }
+
+            skeleton.SetSkin(skinName);
+        }
+
+        public void ApplySkin()
+        {
+            if (stageCharacter?.characterVM is { } vm && model != null)
+            {
+                SetSkin(vm.GetSkin());
+            }
+        }
+
+        protected override void _SetFaceDirection(FacingDirections facing)
+        {
+            base._SetFaceDirection(facing);
+            if (CharacterModel != null)
+            {
+                SceneTransform.Of(CharacterModel).LocalScale = Vector3.One * (stageCharacter?.characterVM?.Data?.scale ?? 1f);
+            }
+        }
+
+        public override void _UpdateModel(float deltaTime)
+        {
+            base._UpdateModel(deltaTime);
+            FollowBones();
+        }
+
+        // ---- show, hide, reset, pause ----
+
+        public override void ResetObject()
+        {
+            BattleActionController?.InitActionList();
+            CharacterState?.ChangeState(CharacterStates.CharacterConditions.Idle);
+            ResetAblities();
+            SetPause(false);
+            if (CharacterBrain != null)
+            {
+                CharacterBrain.BrainActive = true;
+                CharacterBrain.ResetBrain();
+            }
+        }
+
+        public override void ShowObject()
+        {
+            ResetObject();
+            base.ShowObject();
+            if (StageManager.HasInstance)
+            {
+                StageManager.Instance?.TurnEngine?.Link(this);
+            }
+
+            BattleActionController?.UsePassiveSkill();
+        }
+
+        public override void HideObject()
+        {
+            if (StageManager.HasInstance)
+            {
+                StageManager.Instance?.TurnEngine?.Unlink(this);
+            }
+
+            if (CharacterBrain != null)
+            {
+                CharacterBrain.TransitionToState(string.Empty);
+                CharacterBrain.BrainActive = false;
+            }
+
+            CharacterState?.ChangeState(CharacterStates.CharacterConditions.Hide);
+            ResetAblities();
+            BuffManager?.ClearBuff();
+            SetModelColor(defaultColor);
+            base.HideObject();
+            SetUnit(null);
+            GameObject.SetActive(false);
+        }
+
+        public override bool SetPause(bool pause)
+        {
+            if (!base.SetPause(pause))
+            {
+                return false;
+            }
+
+            if ((pause || !IsDeadOrHidden) && CharacterBrain != null)
+            {
+                CharacterBrain.BrainActive = !pause;
+            }
+
+            return true;
+        }
+
+        // ---- death and revival ----
+
+        public override void Death()
+        {
+            if (IsDeadOrHidden)
+            {
+                return;
+            }
+
+            CharacterState?.ChangeState(CharacterStates.CharacterConditions.Dead);
+            BuffManager?.ClearBuff();
+            if (CharacterBrain != null)
+            {
+                CharacterBrain.TransitionToState(string.Empty);
+                CharacterBrain.BrainActive = false;
+            }
+
+            _animBinder?.PlayDeathHold();
+            Log.Warn(string.Format(
+                CultureInfo.InvariantCulture,
+                "Death {0} IsAlive : {1}, currentHp : {2}",
+                stageCharacter?.characterVM?.Data?.name,
+                stageCharacter?.IsAlive,
+                unit?.hp));
+            BattleEvent.Trigger(campType == CampType.Player ? BattleEventTypes.PlayerDeath : BattleEventTypes.MonsterDeath, unit);
+            RaiseDie();
+        }
+
+        public override void Revival()
+        {
+            RaiseRevive();
+            if (!IsDeadOrHidden)
+            {
+                return;
+            }
+
+            CharacterState?.ChangeState(CharacterStates.CharacterConditions.Idle);
+            if (CharacterBrain != null)
+            {
+                CharacterBrain.BrainActive = true;
+                CharacterBrain.TransitionToState(string.Empty);
+            }
+
+            _animBinder?.PlayReviveResetToIdle();
+        }
+
+        // ---- turn handlers ----
+
+        public void HandleTurnStarted(CampType camp, int turnNumber)
+        {
+            if (unit == null || camp != unit.side)
+            {
+                return;
+            }
+
+            BuffManager?.TurnStart();
+            BattleActionController?.TriggerAutoSkill(TriggerType.TurnStart);
+        }
+
+        public void HandleTurnEnded(CampType camp)
+        {
+            if (unit == null || camp != unit.side)
+            {
+                return;
+            }
+
+            BattleActionController?.TurnEnd();
+            BuffManager?.TurnEnd();
+        }
+
+        public void HandlePhaseStarted(CampType camp)
+        {
+            if (unit == null || camp != unit.side)
+            {
+                return;
+            }
+
+            BattleActionController?.TriggerAutoSkill(TriggerType.WaveStart);
+        }
+
+        public void HandlePhaseEnded(CampType camp)
+        {
+            if (unit == null || camp != unit.side)
+            {
+                return;
+            }
+
+            BattleActionController?.WaveEnd();
+        }
+
+        // ---- hits and damage ----
+
+        public override void Miss(IActionOwner attacker, SkillAction action) => ShowFloatingText("MISS", FloatingTextKind.Message);
+
+        public void _Block() => ShowFloatingText("BLOCK", FloatingTextKind.Message);
+
+        public override void HitAttack(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec, ActionBurstKind burstKind, int hitCount, int maxHitCount, int actionLv)
+        {
+            IStageStatus source = damageFormulaSpec.overrideStat ?? attacker;
+            var parts = HitFormula.ComputeAttack(source, attacker, this, action, damageFormulaSpec);
+            var recording = _recordRankingDamageDuringHitAttack;
+            var recordingCamp = _hitAttackAttackerCamp;
+            _recordRankingDamageDuringHitAttack = true;
+            _hitAttackAttackerCamp = attacker.campType;
+            decimal attack = 0m;
+            decimal pierce = 0m;
+            try
+            {
+                var critical = burstKind != ActionBurstKind.None;
+                if (parts.Attack > 0m)
+                {
+                    attack = Damage(parts.Attack, parts.IsPierce, critical, true);
+                }
+
+                if (parts.Pierce > 0m)
+                {
+                    pierce = Damage(parts.Pierce, true, critical, true);
+                }
+            }
+            finally
+            {
+                _recordRankingDamageDuringHitAttack = recording;
+                _hitAttackAttackerCamp = recordingCamp;
+            }
+
+            var total = attack + pierce;
+            var rate = source.GetTotalStatus(StatusItem.drain) * 0.01m;
+            if (rate > 0m && total > 0m)
+            {
+                var heal = Math.Floor(total * rate);
+                if (heal > 0m)
+                {
+                    attacker.Drain(heal, this, hitCount == 1);
+                }
+            }
+
+            FinishHit();
+        }
+
+        public override decimal Damage(decimal damage, bool penetration, bool critical, bool hitMotion)
+        {
+            if (!IsLive)
+            {
+                return 0m;
+            }
+
+            var amount = Math.Floor(damage);
+            if (!penetration && currentShield > 0m)
+            {
+                amount = DecreaseShield(amount);
+            }
+
+            if (amount > 0m)
+            {
+                TemporaryColorChange(0.4f, 0.9f, 0.5f, 0.5f, 1f);
+                ShowFloatingText(amount, FloatingTextKind.Damage);
+            }
+
+            base.Damage(amount, penetration, critical, hitMotion);
+            if (IsLive)
+            {
+                if (hitMotion)
+                {
+                    _animBinder?.PlayHitThenIdle();
+                }
+                else
+                {
+                    _animBinder?.PlayGuardThenIdle();
+                }
+            }
+            else
+            {
+                Death();
+            }
+
+            return amount;
+        }
+
+        public override void HitRecovery(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec, int hitCount, int maxHitCount, int actionLv)
+        {
+            IStageStatus source = damageFormulaSpec.overrideStat ?? attacker;
+            var stat = source.GetTotalStatus(action.baseStatus);
+            var multiplier = action.GetPower(actionLv) * 0.01m * damageFormulaSpec.recoveryMul;
+            var basis = action.attribute.actionSubType == 2 ? HP : stat;
+            var heal = Math.Floor(basis * multiplier);
+            if (heal > 0m)
+            {
+                Recovery(heal, false);
+            }
+        }
+
+        public override Color defaultColor => Color.White;
+    }
+}

@@ -1,0 +1,799 @@
+using System.Numerics;
+using tovask.Effect;
+using tovask.Engine;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+using tovask.Engine.Skeleton;
+
+namespace tovask
+{
+    /// <summary>
+    /// The scene component of every battle unit: pairs with one logical unit that owns the numbers, shows it on the
+    /// battlefield, receives hits, damage, healing and shields, and raises the events that the battle screen, the action
+    /// controller and the battlefield manager follow. Pooled and reused. Main thread only; lifecycle of the battle scene.
+    /// </summary>
+    public class StageObject : Behaviour, IActionOwner
+    {
+        /// <summary>Where hidden units wait, off the field.</summary>
+        public static readonly Vector3 HiddenPosition = new(0f, 99999f, 0f);
+
+        public FacingDirections facingDirection;
+        public UnitTypes unitType;
+        public float floatingHeight;
+        public Vector3 CharacterBoundsCenter;
+        public Vector3 CharacterBoundsExtents;
+        private readonly TargetingInfo _target = new();
+        private CampType _campType;
+        private bool mPaused;
+        private CancellationTokenSource? mAnimateColor;
+        private readonly Dictionary<string, GameObject> mAttatchEffects = new(StringComparer.Ordinal);
+        public Color tempColor = new(1f, 0.63529414f, 0f, 0.5f);
+
+        /// <summary>The skeleton of the loaded model; null until a model is loaded.</summary>
+        public SkeletonAnimation? model { get; protected set; }
+
+        public SceneTransform? topTransform { get; protected set; }
+
+        public SceneTransform? centerTransform { get; protected set; }
+
+        public SceneTransform? skillTransform { get; protected set; }
+
+        public SceneTransform? aimTransform { get; protected set; }
+
+        public event Action<StageObject>? OnShow;
+        public event Action<StageObject>? OnHide;
+        public event Action<StageObject>? OnAttack;
+        public event Action? OnUpdate;
+        public event Action? OnHit;
+        public event Action<StageObject, decimal>? OnDamage;
+        public event Action<StageObject, decimal>? OnRecovery;
+        public event Action<bool>? OnChangeShield;
+#pragma warning disable CS0067 // Declared for subscribers; nothing in the battle raises it.
+        public event Action<StageObject>? OnReinforce;
+#pragma warning restore CS0067
+        public event Action<StageObject>? OnDie;
+        public event Action<StageObject>? OnRevive;
+        public event Action? OnChangeStatus;
+        public event Action? OnChangeBuff;
+
+        public bool IsActive { get; private set; }
+
+        /// <summary>Fresh unique id, generated each time the object is shown.</summary>
+        public string GUID { get; private set; } = string.Empty;
+
+        public baseStageUnit? unit { get; private set; }
+
+        public StageCharacter? stageCharacter { get; private set; }
+
+        public virtual TargetingInfo target => _target;
+
+        public SceneTransform cachedTransform => SceneTransform.Of(GameObject);
+
+        public virtual CampType campType
+        {
+            get => _campType;
+            set => _campType = value;
+        }
+
+        private string _uuid = string.Empty;
+
+        /// <summary>The bound unit's uuid; without a unit, the id given to the object itself ("" by default).</summary>
+        public virtual string? uuid
+        {
+            get => unit?.uuid ?? _uuid;
+            set => _uuid = value ?? string.Empty;
+        }
+
+        public StageObject Primary => this;
+
+        StageObject? IActionOwner.Primary => this;
+
+        public bool Paused => mPaused;
+
+        public virtual bool IsLive => unit != null && unit.hp > 0m;
+
+        public virtual bool IsUnableToAct => !IsLive;
+
+        public virtual bool IsTargetable => IsLive;
+
+        public int LiveCount => IsLive ? 1 : 0;
+
+        public virtual bool IsEndAct => true;
+
+        public IEnumerable<StageObject> Members
+        {
+            get
+            {
+                if (IsTargetable)
+                {
+                    yield return this;
+                }
+            }
+        }
+
+        public int Count => IsTargetable ? 1 : 0;
+
+        public decimal currentHP => unit!.hp;
+
+        public decimal HP => unit!.maxHP;
+
+        public decimal currentShield => unit!.shield;
+
+        public decimal maxShield => unit!.maxShield;
+
+        public BuffManager? BuffManager => unit?.BuffManager;
+
+        public virtual decimal GetStatus(StatusItem statusItem) => statusItem switch
+        {
+            StatusItem.shield => unit!.shield,
+            StatusItem.maxHp => unit!.maxHP,
+            StatusItem.currentHp => unit!.hp,
+            _ => unit?.GetStatus(statusItem) ?? 0m,
+        };
+
+        public virtual decimal GetFactor(StatusItem statusItem) => unit?.GetFactor(statusItem) ?? 0m;
+
+        public virtual void ReadyAction(ActionExecutionIntent intent)
+        {
+        }
+
+        // ---- geometry ----
+
+        public virtual Vector3 modelPosition => model != null ? SceneTransform.Of(model.GameObject).Position : cachedTransform.Position;
+
+        public bool IsFacingRight
+        {
+            get => model?.Skeleton == null || !model.Skeleton.FlipX;
+            set
+            {
+                if (model?.Skeleton != null)
+                {
+                    model.Skeleton.FlipX = !value;
+                }
+            }
+        }
+
+        public Vector3 TargetDirection
+        {
+            get
+            {
+                if (!target.IsOnTarget)
+                {
+                    return Vector3.Zero;
+                }
+
+                var delta = target.mTargetPos - cachedTransform.Position;
+                return delta.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(delta);
+            }
+        }
+
+        public void EnableNavAgent()
+        {
+        }
+
+        public void DisableNavAgent()
+        {
+        }
+
+        public Vector3 GetBoundsSize() => CharacterBoundsExtents * 2f;
+
+        public float Distance(StageObject other) => Vector3.Distance(modelPosition, other.modelPosition);
+
+        public float Distance(Vector3 otherPos) => Vector3.Distance(modelPosition, otherPos);
+
+        public Vector3 GetDir(StageObject other)
+        {
+            var delta = other.cachedTransform.Position - cachedTransform.Position;
+            return delta.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(delta);
+        }
+
+        public void Translate(Vector3 translation) => cachedTransform.Translate(translation);
+
+        protected virtual void _SetStartPosition(Vector3 position) => cachedTransform.Position = position;
+
+        /// <summary>The anchor for a height: Top, Middle/Hit and Skill have their own; every other height, or a missing anchor, is the object itself.</summary>
+        public virtual SceneTransform GetHeightTransform(TargetingInfo.TargetHeightPos targetHeightPos)
+        {
+            var anchor = targetHeightPos switch
+            {
+                TargetingInfo.TargetHeightPos.Middle or TargetingInfo.TargetHeightPos.Hit => centerTransform,
+                TargetingInfo.TargetHeightPos.Top => topTransform,
+                TargetingInfo.TargetHeightPos.Skill => skillTransform,
+                _ => null,
+            };
+            return anchor != null && !anchor.IsDestroyed ? anchor : cachedTransform;
+        }
+
+        /// <summary>World position at a height; Hit scatters over the body within the configured bounds.</summary>
+        public Vector3 GetPosition(TargetingInfo.TargetHeightPos targetHeightPos)
+        {
+            var position = GetHeightTransform(targetHeightPos).Position;
+            if (targetHeightPos != TargetingInfo.TargetHeightPos.Hit)
+            {
+                return position;
+            }
+
+            var size = GetBoundsSize();
+            if (size.X > 0f)
+            {
+                position.X += Util.RandFloat(-0.2f * size.X, 0.2f * size.X);
+            }
+
+            if (size.Y > 0f)
+            {
+                position.Y += 0.6f * size.Y + Util.RandFloat(-0.1f * size.Y, 0.1f * size.Y);
+            }
+
+            return position;
+        }
+
+        /// <summary>Spawns a unit object of the template for the unit type under <paramref name="parent"/>; null when that fails.</summary>
+        public static async Task<StageObject?> CreateCharacterAsync(UnitTypes unitType, GameObject? parent)
+        {
+            var key = unitType == UnitTypes.Boss ? "BossObject" : "CharacterObject";
+            var instance = await PrefabPoolManager.SpawnAsync(PrefabPoolManager.PoolType.Stage, key, 0, 10f, null);
+            if (instance == null)
+            {
+                return null;
+            }
+
+            var transform = SceneTransform.Of(instance);
+            transform.SetParent(parent, true);
+            transform.LocalScale = Vector3.One;
+            var stageObject = instance.GetComponent<StageObject>();
+            if (stageObject == null)
+            {
+                Log.Error(string.Format(
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    "[StageObject] Spawned prefab has no StageObject component. UnitType:{0}, Prefab:{1}",
+                    unitType,
+                    instance.Name));
+                PrefabPoolManager.Despawn(PrefabPoolManager.PoolType.Stage, instance);
+                return null;
+            }
+
+            // One character template serves characters and enemies: the object keeps the type it was made for, so it
+            // goes back to that type's pool and is reused for the next unit of the type.
+            stageObject.unitType = unitType;
+            return stageObject;
+        }
+
+        // ---- binding ----
+
+        public virtual void SetUnit(baseStageUnit? data)
+        {
+            if (unit != null)
+            {
+                unit.OnBuffApplyEvent -= HandleBuffApplyEvent;
+                if (unit.BuffManager != null)
+                {
+                    unit.BuffManager.OnBuffStateCommitted -= HandleBuffStateCommitted;
+                }
+
+                unit.Primary = null;
+            }
+
+            unit = data;
+            stageCharacter = data as StageCharacter;
+            if (data == null)
+            {
+                return;
+            }
+
+            data.Primary = this;
+            data.OnBuffApplyEvent += HandleBuffApplyEvent;
+            if (data.BuffManager != null)
+            {
+                data.BuffManager.OnBuffStateCommitted += HandleBuffStateCommitted;
+            }
+
+            RestoreCurrentBuffEffects();
+        }
+
+        public virtual Task SetUnitAsync(baseStageUnit? data, CancellationToken ct)
+        {
+            SetUnit(data);
+            return Task.CompletedTask;
+        }
+
+        /// <summary>Re-runs the buff-apply handler for every active buff, so effects missed while no model was loaded appear.</summary>
+        protected virtual void RestoreCurrentBuffEffects()
+        {
+            var manager = unit?.BuffManager;
+            if (manager == null || model == null)
+            {
+                return;
+            }
+
+            foreach (var attribute in manager.m_battleStatusDic.Values.Where(a => a.mIsEnter).ToList())
+            {
+                foreach (var stack in attribute.BuffStacks.Values.ToList())
+                {
+                    foreach (var buffUnit in stack.list.Values.ToList())
+                    {
+                        HandleBuffApplyEvent(buffUnit, true);
+                    }
+                }
+            }
+        }
+
+        /// <summary>Shows or hides the looping effect of a buff unit that the bound unit gained or lost.</summary>
+        protected virtual void HandleBuffApplyEvent(BuffUnit buffInfo, bool active)
+        {
+            var config = buffInfo.buffData.buffConfig;
+            var key = config?.effect;
+            if (string.IsNullOrEmpty(key))
+            {
+                return;
+            }
+
+            if (!active)
+            {
+                ReleaseEffect(key);
+                return;
+            }
+
+            if (model != null)
+            {
+                var height = config!.effectPosition == BuffConfigData.EffectPosition.Hit
+                    ? TargetingInfo.TargetHeightPos.Hit
+                    : TargetingInfo.TargetHeightPos.Root;
+                AttatchEffect(key, 0, 0, height, Vector3.Zero, Vector3.One, null);
+            }
+        }
+
+        private void HandleBuffStateCommitted(bool statusChanged)
+        {
+            if (statusChanged)
+            {
+                OnChangeStatus?.Invoke();
+            }
+
+            OnChangeBuff?.Invoke();
+        }
+
+        public void NotifyStatusChanged() => OnChangeStatus?.Invoke();
+
+        // ---- buff forwarding ----
+
+        public void ApplyBuff(IActionOwner? attacker, SkillAction action, int actionLv) => BuffManager?.ApplyBuff(attacker, action, actionLv);
+
+        public void ApplyBuffById(int buffId, IActionOwner? attacker, int actionLv) => BuffManager?.ApplyBuffById(attacker, buffId, actionLv);
+
+        public void RemoveBuff(BuffData buffData) => BuffManager?.RemoveBuff(buffData);
+
+        public void RemoveBuff(IActionOwner attacker) => BuffManager?.RemoveBuff(attacker);
+
+        public bool IsEnterBuff(BuffTypes battleCondition) => BuffManager?.IsEnterBuff(battleCondition) ?? false;
+
+        public void ExitBuffAttribute() => BuffManager?.ClearBuff();
+
+        // ---- effects ----
+
+        /// <summary>The keys of the effects attached to this unit, in the order they were attached.</summary>
+        public IReadOnlyCollection<string> AttachedEffectKeys => mAttatchEffects.Keys;
+
+        public GameObject? GetAttatchEffect(string effectType) =>
+            mAttatchEffects.TryGetValue(effectType, out var handle) && !handle.IsDestroyed ? handle : null;
+
+        /// <summary>
+        /// Attaches a looping effect under the anchor of a height unless one of that key already is (then that handle is
+        /// answered and nothing new plays); remembers the handle the effect manager gives back.
+        /// </summary>
+        public GameObject? AttatchEffect(string effectType, int skin, int animation, TargetingInfo.TargetHeightPos targetHeightPos,
+            Vector3 offset, Vector3 scale, Action? endCallback)
+        {
+            if (mAttatchEffects.TryGetValue(effectType, out var attached) && !attached.IsDestroyed)
+            {
+                return attached;
+            }
+
+            var parent = targetHeightPos switch
+            {
+                TargetingInfo.TargetHeightPos.Top => topTransform,
+                TargetingInfo.TargetHeightPos.Middle => centerTransform,
+                TargetingInfo.TargetHeightPos.Skill => skillTransform,
+                _ => model != null ? SceneTransform.Of(model.GameObject) : null,
+            };
+            var parentObject = parent != null && !parent.IsDestroyed ? parent.GameObject : GameObject;
+            var request = new EffectRequest(effectType, skin, animation, true, string.Empty, 0, false, parentObject, offset, scale,
+                onComplete: endCallback);
+            var handle = EffectManager.Instance?.Play(request);
+            if (handle != null)
+            {
+                mAttatchEffects[effectType] = handle;
+            }
+
+            return handle;
+        }
+
+        /// <summary>Releases the attached effect of that key; the empty key releases every attached effect.</summary>
+        public void ReleaseEffect(string effectType)
+        {
+            var keys = string.IsNullOrEmpty(effectType) ? mAttatchEffects.Keys.ToList() : new List<string> { effectType };
+            foreach (var key in keys)
+            {
+                if (mAttatchEffects.Remove(key, out var handle) && !handle.IsDestroyed)
+                {
+                    GameObject.Destroy(handle);
+                }
+            }
+        }
+
+        public void ReleaseEffect(GameObject? effectObject)
+        {
+            var key = mAttatchEffects.FirstOrDefault(pair => pair.Value == effectObject).Key;
+            if (effectObject != null && key != null)
+            {
+                ReleaseEffect(key);
+            }
+        }
+
+        /// <summary>
+        /// The effect an action shows when its use starts: the character's own action effect for a basic skill, else the
+        /// use's context effect, falling back to the skill's.
+        /// </summary>
+        public CharacterEffect ResolveActionEffect(ActionExecutionIntent actionIntent)
+        {
+            var effect = CharacterEffect.Default();
+            var action = actionIntent.Action;
+            if (action?.skill == null)
+            {
+                return effect;
+            }
+
+            if (action.skillType == SkillTypes.BasicSkill)
+            {
+                return stageCharacter?.characterVM?.Data?.actionEffect ?? effect;
+            }
+
+            effect = actionIntent.Context.actionEffect;
+            return string.IsNullOrEmpty(effect.effectName) ? action.skill.actionEffect : effect;
+        }
+
+        /// <summary>Plays the start effect of an action at the unit (see <see cref="ResolveActionEffect"/>).</summary>
+        public virtual void PlayActionEffect(ActionExecutionIntent actionIntent)
+        {
+            var effect = ResolveActionEffect(actionIntent);
+            if (string.IsNullOrEmpty(effect.effectName))
+            {
+                return;
+            }
+
+            OnActionEffect?.Invoke(this, effect, GetPosition(effect.effectPos));
+        }
+
+        /// <summary>Raised with the effect and its world position when the unit plays an action's start effect.</summary>
+        public event Action<StageObject, CharacterEffect, Vector3>? OnActionEffect;
+
+        // ---- show and hide ----
+
+        public virtual async Task ShowObjectAsync(baseStageUnit data, Vector3 position, FacingDirections facing, CancellationToken ct)
+        {
+            GUID = Util.GetUniqueID();
+            campType = data.side;
+            await SetUnitAsync(data, ct);
+            _SetFaceDirection(facing);
+            _SetStartPosition(position);
+            if (!GameObject.ActiveSelf)
+            {
+                GameObject.SetActive(true);
+            }
+
+            ShowObject();
+        }
+
+        protected virtual void _SetFaceDirection(FacingDirections facing) => facingDirection = facing;
+
+        public virtual void ShowObject()
+        {
+            IsActive = true;
+            OnShow?.Invoke(this);
+            CharacterEvent.Trigger(CharacterEventTypes.ShowObject, this);
+        }
+
+        public virtual void HideObject()
+        {
+            StopAnimateColor();
+            cachedTransform.Position = HiddenPosition;
+            IsActive = false;
+            OnHide?.Invoke(this);
+            CharacterEvent.Trigger(CharacterEventTypes.HideObject, this);
+        }
+
+        public virtual void ResetObject()
+        {
+        }
+
+        public virtual void Initialization()
+        {
+        }
+
+        public virtual bool SetPause(bool pause)
+        {
+            if (pause == mPaused)
+            {
+                return false;
+            }
+
+            mPaused = pause;
+            return true;
+        }
+
+        public virtual void Death() => OnDie?.Invoke(this);
+
+        public virtual void Revival() => OnRevive?.Invoke(this);
+
+        protected void RaiseRevive() => OnRevive?.Invoke(this);
+
+        protected void RaiseDie() => OnDie?.Invoke(this);
+
+        protected void RaiseUpdate() => OnUpdate?.Invoke();
+
+        public virtual void StartBasicAction() => OnAttack?.Invoke(this);
+
+        // ---- colour ----
+
+        public virtual Color defaultColor => Color.White;
+
+        public void SetModelColor(Color color)
+        {
+            if (model?.Skeleton != null)
+            {
+                model.Skeleton.Tint = color;
+            }
+        }
+
+        public void SetModelColor(float r, float g, float b, float a) => SetModelColor(new Color(r, g, b, a));
+
+        public void ApplyModelColor()
+        {
+            if (mAnimateColor == null)
+            {
+                SetModelColor(defaultColor);
+            }
+        }
+
+        /// <summary>Tints the model for <paramref name="time"/> seconds of game time, then restores the default colour.</summary>
+        public void TemporaryColorChange(float time, float r, float g, float b, float a)
+        {
+            if (!IsLive)
+            {
+                return;
+            }
+
+            var token = RestartColorRoutine();
+            SetModelColor(r, g, b, a);
+            RunTemporaryColor(time, token).Forget();
+        }
+
+        private async Task RunTemporaryColor(float time, CancellationToken token)
+        {
+            try
+            {
+                await GameTask.Delay(time, false, token);
+                SetModelColor(defaultColor);
+                EndColorRoutine(token);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+
+        /// <summary>Fades the tint back and forth between two colours until stopped.</summary>
+        public void FadeColor(Color startColor, Color endColor, float time, float delayTerm)
+        {
+            if (!IsLive)
+            {
+                return;
+            }
+
+            RunFadeColor(startColor, endColor, time, delayTerm, RestartColorRoutine()).Forget();
+        }
+
+        private async Task RunFadeColor(Color start, Color end, float time, float delayTerm, CancellationToken token)
+        {
+            try
+            {
+                tempColor = start;
+                SetModelColor(start);
+                await GameTask.Delay(delayTerm, false, token);
+                var timer = 0f;
+                var reversing = false;
+                while (true)
+                {
+                    timer += reversing ? -GameTime.DeltaTime : GameTime.DeltaTime;
+                    var t = time <= 0f ? 1f : Math.Clamp(timer / time, 0f, 1f);
+                    tempColor = new Color(
+                        start.R * (1 - t) + end.R * t,
+                        start.G * (1 - t) + end.G * t,
+                        start.B * (1 - t) + end.B * t,
+                        start.A * (1 - t) + end.A * t);
+                    SetModelColor(tempColor);
+                    if (!reversing && timer >= time)
+                    {
+                        timer = time;
+                        reversing = true;
+                        await GameTask.Delay(delayTerm, false, token);
+                        continue;
+                    }
+
+                    if (reversing && timer <= 0f)
+                    {
+                        timer = 0f;
+                        reversing = false;
+                    }
+
+                    await GameTask.NextFrame(token);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+        }
+
+        public virtual void StopAnimateColor()
+        {
+            mAnimateColor?.Cancel();
+            mAnimateColor = null;
+            SetModelColor(defaultColor);
+        }
+
+        private CancellationToken RestartColorRoutine()
+        {
+            mAnimateColor?.Cancel();
+            mAnimateColor = new CancellationTokenSource();
+            return mAnimateColor.Token;
+        }
+
+        private void EndColorRoutine(CancellationToken token)
+        {
+            if (mAnimateColor != null && mAnimateColor.Token == token)
+            {
+                mAnimateColor = null;
+            }
+        }
+
+        // ---- hits, damage, healing, shields ----
+
+        public virtual bool TryCritical() => false;
+
+        public virtual bool CheckEvasion(IActionOwner attacker, SkillAction action) => false;
+
+        public virtual void Miss(IActionOwner attacker, SkillAction action)
+        {
+        }
+
+        /// <summary>One hit of an attack. The base object only raises the hit and ticks hit-counted buffs.</summary>
+        public virtual void HitAttack(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec, ActionBurstKind burstKind, int hitCount, int maxHitCount, int actionLv) =>
+            FinishHit();
+
+        protected void FinishHit()
+        {
+            OnHit?.Invoke();
+            BuffManager?.Hit();
+        }
+
+        /// <summary>Lowers the unit's HP by the damage (not below 0) and raises <see cref="OnDamage"/>; returns the damage.</summary>
+        public virtual decimal Damage(decimal damage, bool penetration, bool critical, bool hitMotion)
+        {
+            unit?.Damage(damage);
+            OnDamage?.Invoke(this, damage);
+            return damage;
+        }
+
+        public virtual void HitRecovery(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec, int hitCount, int maxHitCount, int actionLv)
+        {
+        }
+
+        public virtual void Recovery(decimal recovery, bool revival)
+        {
+            unit?.Recovery(recovery, revival);
+            ShowFloatingText(recovery, FloatingTextKind.Recovery);
+            OnRecovery?.Invoke(this, recovery);
+            if (revival && unit != null && unit.hp > 0m)
+            {
+                Revival();
+            }
+        }
+
+        public virtual void Drain(decimal recovery, StageObject? drainSource, bool effectShow)
+        {
+            Recovery(recovery, false);
+            if (effectShow && drainSource != null)
+            {
+                PlayDrainSequence(recovery, drainSource);
+            }
+        }
+
+        /// <summary>How many drain particles a drained heal shows: one per 10, between 1 and 5; none for nothing healed.</summary>
+        public static int DrainParticleCount(decimal recovery) =>
+            recovery <= 0m ? 0 : (int)Math.Clamp(Math.Ceiling(recovery / 10m), 1m, 5m);
+
+        protected virtual void PlayDrainSequence(decimal recovery, StageObject drainSource)
+        {
+        }
+
+        public virtual void AddShield(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec)
+        {
+            IStageStatus source = damageFormulaSpec.overrideStat ?? attacker;
+            var stat = source.GetTotalStatus(action.baseStatus);
+            var amount = Math.Max(0m, Math.Floor(stat * action.GetPower(1) * 0.01m * damageFormulaSpec.shieldMul));
+            AddShield(amount);
+        }
+
+        public virtual void AddShield(decimal addShield) => ChangeShield(currentShield + addShield, false);
+
+        public void ChangeShield(decimal shield, bool decrease)
+        {
+            stageCharacter?.ChangeShield(shield);
+            OnChangeShield?.Invoke(decrease);
+        }
+
+        public virtual void RemoveShield(IActionOwner attacker, SkillAction action)
+        {
+            var amount = attacker.GetTotalStatus(action.baseStatus) * action.GetPower(1) * 0.01m;
+            ChangeShield(Math.Max(0m, currentShield - amount), true);
+        }
+
+        /// <summary>Lets the shield absorb damage; returns the part of the damage it did not absorb.</summary>
+        public virtual decimal DecreaseShield(decimal decreaseShield)
+        {
+            var rest = currentShield - decreaseShield;
+            decimal absorbed;
+            decimal newShield;
+            decimal result;
+            if (rest < 0m)
+            {
+                absorbed = currentShield;
+                newShield = 0m;
+                result = -rest;
+            }
+            else
+            {
+                absorbed = decreaseShield;
+                newShield = rest;
+                result = 0m;
+            }
+
+            if (absorbed > 0m)
+            {
+                ShowFloatingText(absorbed, FloatingTextKind.Shield);
+            }
+
+            ChangeShield(newShield, true);
+            return result;
+        }
+
+        protected void ShowFloatingText(decimal amount, FloatingTextKind kind) =>
+            ShowFloatingText(amount.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), kind);
+
+        /// <summary>Shows a text over the unit on the world floating-text channel 0.</summary>
+        protected virtual void ShowFloatingText(string text, FloatingTextKind kind)
+        {
+        }
+
+        /// <summary>Advances the model's animation by the frame time (the model does not advance by itself).</summary>
+        public virtual void _UpdateModel(float deltaTime) => model?.Update(deltaTime);
+
+        /// <summary>Per frame, driven by the character: advances the model, then raises <see cref="OnUpdate"/>.</summary>
+        public virtual void _Update()
+        {
+            if (model != null)
+            {
+                _UpdateModel(GameTime.DeltaTime);
+            }
+
+            OnUpdate?.Invoke();
+        }
+
+        /// <summary>Which colour a floating text of a unit uses.</summary>
+        protected internal enum FloatingTextKind
+        {
+            Damage,
+            Recovery,
+            Shield,
+            Message,
+        }
+    }
+}

@@ -1,0 +1,21 @@
+namespace tovask
+{
+    /// <summary>Helpers over battle objects: the action controller of a character and the units an action hits. Main thread.</summary>
+    public static class StageObjectExt
+    {
+        public static BattleActionController? GetController(this StageObject? owner) =>
+            (owner as CharacterObject)?.BattleActionController;
+
+        /// <summary>Asks the current stage's battlefield who a hit of <paramref name="targetInfo"/> around <paramref name="hitTarget"/> reaches.</summary>
+        public static List<StageObject> GetHitTargets(IActionOwner? actionOwner, TargetInfo? targetInfo, StageObject? hitTarget)
+        {
+            var manager = StageManager.HasInstance ? StageManager.Instance?.objectManager : null;
+            if (manager == null || actionOwner == null)
+            {
+                return new List<StageObject>();
+            }
+
+            return manager.GetHitTargets(actionOwner.Primary, hitTarget, targetInfo);
+        }
+    }
+}

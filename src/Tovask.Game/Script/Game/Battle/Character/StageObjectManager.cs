@@ -1,0 +1,428 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Scene;
+
+namespace tovask
+{
+    /// <summary>
+    /// The battlefield: formation points of both camps, pools of hidden unit objects per unit type, the shown units per
+    /// camp and the map from logical unit to scene object. Spawns and hides units for the stage manager and answers the
+    /// targeting questions of battle actions. Main thread only; lifecycle of the battle scene.
+    /// </summary>
+    public class StageObjectManager : Behaviour
+    {
+        public GameObject? stageField;
+        public List<GameObject?> playerFormation = new();
+        public List<GameObject?> enemiesFormation = new();
+        private readonly Dictionary<CampType, List<GameObject?>> _formations = new();
+        private readonly Dictionary<UnitTypes, List<StageObject>> m_objectPool = new();
+        private readonly Dictionary<CampType, List<StageObject>> stageUnitDic = new();
+        private readonly Dictionary<baseStageUnit, StageObject> _activeUnits = new();
+        private readonly Random _rng = new();
+        private bool mInited;
+
+        public IReadOnlyDictionary<UnitTypes, List<StageObject>> objectPool => m_objectPool;
+
+        public IReadOnlyDictionary<baseStageUnit, StageObject> activeUnits => _activeUnits;
+
+        public List<StageObject> playerUnits => UnitList(CampType.Player);
+
+        public List<StageObject> enemyUnits => UnitList(CampType.Enemy);
+
+        protected override void Awake() => Initialize();
+
+        /// <summary>Validates the formation points and creates the lists; runs once.</summary>
+        public void Initialize()
+        {
+            if (mInited)
+            {
+                return;
+            }
+
+            if (stageField == null)
+            {
+                Log.Error("[StageObjectManager] stageField is null.");
+            }
+
+            if (playerFormation == null || playerFormation.Count < 3)
+            {
+                Log.Error("[StageObjectManager] playerFormation requires 3 slots (first/mid/back).");
+            }
+
+            if (enemiesFormation == null || enemiesFormation.Count < 3)
+            {
+                Log.Error("[StageObjectManager] enemiesFormation requires at least 3 slots (first/mid/back), 4 if boss.");
+            }
+
+            _formations[CampType.Player] = playerFormation ?? new List<GameObject?>();
+            _formations[CampType.Enemy] = enemiesFormation ?? new List<GameObject?>();
+            foreach (var camp in new[] { CampType.None, CampType.Player, CampType.Enemy })
+            {
+                stageUnitDic[camp] = new List<StageObject>();
+            }
+
+            mInited = true;
+        }
+
+        private List<StageObject> UnitList(CampType camp)
+        {
+            if (!stageUnitDic.TryGetValue(camp, out var list))
+            {
+                stageUnitDic[camp] = list = new List<StageObject>();
+            }
+
+            return list;
+        }
+
+        // ---- registration and pooling ----
+
+        public void RegisterStageObj(StageObject stageObject)
+        {
+            stageObject.OnShow += StageObject_OnShow;
+            stageObject.OnHide += StageObject_OnHide;
+        }
+
+        protected virtual void StageObject_OnShow(StageObject bo) => ActiveObject(bo);
+
+        protected virtual void StageObject_OnHide(StageObject bo) => DeactiveObject(bo);
+
+        public void ActiveObject(StageObject? bo)
+        {
+            if (bo == null)
+            {
+                return;
+            }
+
+            if (m_objectPool.TryGetValue(bo.unitType, out var pool))
+            {
+                pool.Remove(bo);
+            }
+
+            var list = UnitList(bo.campType);
+            if (!list.Contains(bo))
+            {
+                list.Add(bo);
+            }
+
+            if (bo.unit != null && !_activeUnits.ContainsKey(bo.unit))
+            {
+                _activeUnits[bo.unit] = bo;
+            }
+        }
+
+        public void DeactiveObject(StageObject? bo)
+        {
+            if (bo == null)
+            {
+                return;
+            }
+
+            UnitList(bo.campType).Remove(bo);
+            if (bo.unit != null)
+            {
+                _activeUnits.Remove(bo.unit);
+            }
+
+            if (!m_objectPool.TryGetValue(bo.unitType, out var pool))
+            {
+                m_objectPool[bo.unitType] = pool = new List<StageObject>();
+            }
+
+            if (!pool.Contains(bo))
+            {
+                pool.Add(bo);
+            }
+        }
+
+        public StageObject? TryPopFromPool(UnitTypes type)
+        {
+            if (!m_objectPool.TryGetValue(type, out var pool) || pool.Count == 0)
+            {
+                return null;
+            }
+
+            var last = pool[^1];
+            pool.RemoveAt(pool.Count - 1);
+            return last;
+        }
+
+        public async Task<StageObject?> CreateStageObjAsync(UnitTypes objType)
+        {
+            var created = await StageObject.CreateCharacterAsync(objType, stageField);
+            if (created != null)
+            {
+                RegisterStageObj(created);
+                DeactiveObject(created);
+            }
+
+            return created;
+        }
+
+        // ---- spawning ----
+
+        public async Task<StageObject> RespawnUnitAsync(StageCharacter? unit, CancellationToken ct, float xOffset = 0f)
+        {
+            if (unit == null)
+            {
+                throw new InvalidOperationException("[StageObjectManager] Respawn failed because StageCharacter is null.");
+            }
+
+            var position = GetRespawnPostion(unit);
+            position.X += xOffset;
+            var obj = TryPopFromPool(unit.unitType) ?? await CreateStageObjAsync(unit.unitType);
+            if (obj == null)
+            {
+                throw new InvalidOperationException(string.Format(
+                    System.Globalization.CultureInfo.InvariantCulture,
+                    "[StageObjectManager] Respawn object creation failed. Side:{0}, UnitType:{1}, UUID:{2}",
+                    unit.side,
+                    unit.unitType,
+                    unit.uuid));
+            }
+
+            try
+            {
+                await obj.ShowObjectAsync(unit, position, unit.side == CampType.Player ? FacingDirections.East : FacingDirections.West, ct);
+            }
+            catch (OperationCanceledException)
+            {
+                throw;
+            }
+            catch (Exception ex)
+            {
+                throw new InvalidOperationException(
+                    string.Format(
+                        System.Globalization.CultureInfo.InvariantCulture,
+                        "[StageObjectManager] Respawn setup failed. Side:{0}, UnitType:{1}, UUID:{2}, Message:{3}",
+                        unit.side,
+                        unit.unitType,
+                        unit.uuid,
+                        ex.Message),
+                    ex);
+            }
+
+            (obj as CharacterObject)?.CharacterState?.ChangeState(CharacterStates.CharacterConditions.Idle);
+            return obj;
+        }
+
+        public GameObject? GetFormationTransform(CampType side, int formationIndex)
+        {
+            if (!_formations.TryGetValue(side, out var list) || list == null || list.Count == 0)
+            {
+                return stageField;
+            }
+
+            var entry = list[Math.Clamp(formationIndex, 0, list.Count - 1)];
+            return entry == null || entry.IsDestroyed ? stageField : entry;
+        }
+
+        public Vector3 GetRespawnPostion(StageCharacter unit)
+        {
+            var point = GetFormationTransform(unit.side, (int)unit.formation) ?? stageField;
+            return point == null ? Vector3.Zero : SceneTransform.Of(point).Position;
+        }
+
+        // ---- hiding ----
+
+        public void HideAllObject()
+        {
+            foreach (var unit in playerUnits.ToArray())
+            {
+                unit.HideObject();
+            }
+
+            foreach (var unit in enemyUnits.ToArray())
+            {
+                unit.HideObject();
+            }
+        }
+
+        public void ResetObject()
+        {
+            var players = playerUnits;
+            for (var i = 0; i < players.Count; i++)
+            {
+                players[i].ResetObject();
+            }
+
+            foreach (var unit in enemyUnits.ToArray())
+            {
+                unit.HideObject();
+            }
+        }
+
+        // ---- lookups ----
+
+        public StageObject? FindUnitByUUID(string? uuid)
+        {
+            if (string.IsNullOrEmpty(uuid))
+            {
+                return null;
+            }
+
+            return playerUnits.FirstOrDefault(u => u.uuid == uuid) ?? enemyUnits.FirstOrDefault(u => u.uuid == uuid);
+        }
+
+        public StageObject? FindActiveUnit(int unitId)
+        {
+            foreach (var pair in _activeUnits)
+            {
+                if (pair.Key is StageCharacter character && character.characterVM?.Id == unitId)
+                {
+                    return pair.Value;
+                }
+            }
+
+            return null;
+        }
+
+        private IEnumerable<StageObject> AllShown() => playerUnits.Concat(enemyUnits);
+
+        public IEnumerable<StageObject> AliveAllies(StageObject caster) =>
+            AllShown().Where(u => u != null && !u.IsDestroyed && u.IsTargetable && u.campType == caster.campType).ToList();
+
+        public IEnumerable<StageObject> AliveEnemies(StageObject caster) =>
+            AllShown().Where(u => u != null && !u.IsDestroyed && u.IsTargetable && u.campType != caster.campType).ToList();
+
+        public IEnumerable<StageObject> AliveAll(StageObject? obj) =>
+            AllShown().Where(u => u != null && !u.IsDestroyed && u.IsTargetable).ToList();
+
+        // ---- ordering ----
+
+        public static FormationSlot GetFormation(StageObject u) => u.stageCharacter?.formation ?? FormationSlot.Front;
+
+        public static float HpRatio(StageObject u)
+        {
+            var character = u.stageCharacter;
+            if (character == null || character.maxHP <= 0m)
+            {
+                return 1f;
+            }
+
+            return (float)(character.hp / character.maxHP);
+        }
+
+        public static int FormationRank(FormationSlot slot, bool forward) => slot switch
+        {
+            FormationSlot.Front or FormationSlot.Middle or FormationSlot.Back => forward ? (int)slot : 2 - (int)slot,
+            _ => 3,
+        };
+
+        private static readonly int[,] SameRowTable =
+        {
+            { 0, 1, 2, 2 },
+            { 1, 0, 1, 2 },
+            { 2, 1, 0, 2 },
+            { 2, 1, 1, 0 },
+        };
+
+        public static int SameRowRank(FormationSlot refSlot, FormationSlot targetSlot)
+        {
+            var r = (int)refSlot;
+            var t = (int)targetSlot;
+            if (r is >= 0 and <= 3 && t is >= 0 and <= 3)
+            {
+                return SameRowTable[r, t];
+            }
+
+            return r == t ? 0 : 2;
+        }
+
+        /// <summary>A stable ascending sort of the pool by the priority's key.</summary>
+        public List<StageObject> OrderByPriority(IEnumerable<StageObject> pool, TargetPriority prio, StageObject? refObj)
+        {
+            var list = pool.ToList();
+            switch (prio)
+            {
+                case TargetPriority.Forward:
+                    return list.OrderBy(u => u.stageCharacter == null ? 0 : FormationRank(u.stageCharacter.formation, true)).ToList();
+                case TargetPriority.Backward:
+                    return list.OrderBy(u => u.stageCharacter == null ? 2 : FormationRank(u.stageCharacter.formation, false)).ToList();
+                case TargetPriority.SameRowFirst:
+                    if (refObj == null)
+                    {
+                        return list;
+                    }
+
+                    var refSlot = GetFormation(refObj);
+                    return list.OrderBy(u => SameRowRank(refSlot, GetFormation(u))).ToList();
+                case TargetPriority.LowestHPFirst:
+                    return list.OrderBy(HpRatio).ToList();
+                default:
+                    var keys = list.ToDictionary(u => u, _ => _rng.Next());
+                    return list.OrderBy(u => keys[u]).ToList();
+            }
+        }
+
+        private IEnumerable<StageObject> PoolFor(StageObject caster, TargetGroup group) => group switch
+        {
+            TargetGroup.Ally => AliveAllies(caster),
+            TargetGroup.Enemy => AliveEnemies(caster),
+            TargetGroup.Self => new[] { caster },
+            TargetGroup.All => AliveAll(caster),
+            _ => Array.Empty<StageObject>(),
+        };
+
+        public StageObject? GetTarget(StageObject? caster, TargetInfo? info)
+        {
+            if (caster == null || info == null)
+            {
+                return null;
+            }
+
+            return OrderByPriority(PoolFor(caster, info.targetGroup), info.targetPriority, caster).FirstOrDefault();
+        }
+
+        public List<StageObject> GetTargets(StageObject? caster, TargetInfo? info)
+        {
+            if (caster == null || info == null)
+            {
+                return new List<StageObject>();
+            }
+
+            return OrderByPriority(PoolFor(caster, info.targetGroup), info.targetPriority, caster)
+                .Take(Math.Max(1, info.maxTargets))
+                .ToList();
+        }
+
+        public List<StageObject> GetHitTargets(StageObject? caster, StageObject? primary, TargetInfo? info)
+        {
+            var result = new List<StageObject>();
+            if (caster == null || primary == null || info == null)
+            {
+                return result;
+            }
+
+            var pool = PoolFor(caster, info.hitGroup).ToList();
+            var count = Math.Max(1, info.hitTargets);
+            var sameCamp = primary.campType == caster.campType;
+            var inGroup = sameCamp
+                ? info.hitGroup is TargetGroup.Ally or TargetGroup.All
+                : info.hitGroup is TargetGroup.Enemy or TargetGroup.All;
+            var reference = caster;
+            if (inGroup)
+            {
+                result.Add(primary);
+                pool.Remove(primary);
+                reference = primary;
+            }
+
+            result.AddRange(OrderByPriority(pool, info.hitPriority, reference).Take(Math.Max(0, count - result.Count)));
+            if (info.hitGroup == TargetGroup.Self && result.Count >= 2)
+            {
+                result = new List<StageObject> { caster };
+            }
+
+            return result;
+        }
+
+        protected override void OnDestroy()
+        {
+            foreach (var obj in m_objectPool.Values.SelectMany(p => p).Concat(stageUnitDic.Values.SelectMany(p => p)))
+            {
+                obj.OnShow -= StageObject_OnShow;
+                obj.OnHide -= StageObject_OnHide;
+            }
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using Newtonsoft.Json.Linq;
+
+namespace tovask;
+
+/// <summary>
+/// The saved state of one battle run. This smallest form holds what the stats code uses: the run's camp stat
+/// modifiers (kept for the whole run), the player's run inventory and the current turn. Main thread only.
+/// </summary>
+public class SlotBattleInfo
+{
+    /// <summary>The run's camp stat modifiers, created with the run state and kept for the whole run.</summary>
+    public readonly CampStatModifierManager statModifierManager = new();
+
+    /// <summary>The player's run inventory.</summary>
+    public StageInventory PlayerInventory { get; } = new();
+
+    /// <summary>The current turn number of the battle.</summary>
+    public int CurrentTurn { get; set; }
+
+    /// <summary>The run-save member that holds the camp stat modifiers.</summary>
+    public const string StatModifierMember = "statModifierManager";
+
+    /// <summary>The run-save member of the camp stat modifiers in saves written before modifiers had entries.</summary>
+    public const string LegacyStatModifierMember = "multiplierManager";
+
+    /// <summary>
+    /// Restores the camp stat modifiers from a run document, inside one batch: "statModifierManager" when it is a
+    /// JSON object, otherwise the older layout under "multiplierManager" when that is one, otherwise nothing.
+    /// </summary>
+    public void ImportStatModifiers(JObject? document)
+    {
+        if (document == null)
+            return;
+        statModifierManager.BeginBatch();
+        try
+        {
+            if (document[StatModifierMember] is JObject current)
+                statModifierManager.ImportJson(current);
+            else if (document[LegacyStatModifierMember] is JObject legacy)
+                statModifierManager.ImportLegacyJson(legacy);
+        }
+        finally
+        {
+            statModifierManager.EndBatch(true);
+        }
+    }
+
+    /// <summary>Removes every camp modifier of a lifetime, in one batch.</summary>
+    public void ResetStatLifetime(StatModifierLifetime lifetime)
+    {
+        statModifierManager.BeginBatch();
+        try
+        {
+            statModifierManager.ResetLifetime(lifetime);
+        }
+        finally
+        {
+            statModifierManager.EndBatch(true);
+        }
+    }
+}

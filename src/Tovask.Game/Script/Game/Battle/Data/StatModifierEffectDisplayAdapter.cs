@@ -1,0 +1,70 @@
+using System.Globalization;
+
+namespace tovask;
+
+/// <summary>
+/// One item of the battle screen's list of active effects for a summed camp-wide stat modifier. Built and refreshed
+/// by the character buff panel on the main thread.
+/// </summary>
+public class StatModifierEffectDisplayAdapter : IBattleEffectDisplayable, ITooltipDisplayable
+{
+    private const string DefaultTitle = "스탯 효과";
+    private const int NoRowSortOrder = 99999;
+
+    private StatData? _statData;
+    private StatusItem _statusItem;
+    private decimal _value;
+
+    public StatModifierEffectDisplayAdapter(StatusItem statusItem, decimal value)
+    {
+        SetValue(statusItem, value);
+    }
+
+    public StatusItem StatusItem => _statusItem;
+
+    public decimal Value => _value;
+
+    /// <summary>Stores the stat and value and looks the stat row up again.</summary>
+    public void SetValue(StatusItem statusItem, decimal value)
+    {
+        _statusItem = statusItem;
+        _value = value;
+        _statData = StatusExtention.FindStatData(statusItem);
+    }
+
+    public string Key => "StatModifier_" + EnumHelper.FastToString(_statusItem);
+
+    public EffectPolarity Polarity => _value > 0m ? EffectPolarity.Buff : _value < 0m ? EffectPolarity.Debuff : EffectPolarity.Neutral;
+
+    public string IconKey => _statData?.icon ?? string.Empty;
+
+    public string CountText => _statData == null ? string.Empty : StatFormatter.GetFormattedValue(_statData, _value, "");
+
+    public int SortOrder => _statData?.sort ?? NoRowSortOrder;
+
+    public bool IsValid => _statData != null && _statData.visible != 0 && _value != 0m && !string.IsNullOrEmpty(_statData.icon);
+
+    public string GetTitle()
+    {
+        var name = _statData?.name;
+        return string.IsNullOrEmpty(name) ? DefaultTitle : name;
+    }
+
+    public string GetDescription()
+    {
+        if (_statData == null)
+            return string.Empty;
+        var key = Polarity == EffectPolarity.Debuff ? "StatDebuffFormat" : "StatBuffFormat";
+        var format = LocalizationManager.GetLoc("ui", key, true);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, _statData.name, CountText);
+        }
+        catch (FormatException)
+        {
+            return format;
+        }
+    }
+
+    public string GetSubInfo() => DefaultTitle;
+}

@@ -1,0 +1,435 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// The stat modifiers of one camp: additive amounts by origin, lifetime, source, stat and target, summed on request,
+/// batched change notices, and the run-save form. Writes with the same origin, lifetime, target, stat and source key
+/// meet in one entry; an entry never holds 0. Main thread only; <see cref="OnChange"/> listeners run synchronously
+/// inside the call that marks the change or ends the outermost batch.
+/// </summary>
+public class StatModifierManager
+{
+    /// <summary>Every origin but <see cref="StatModifierOrigin.Buff"/>: the run-time bonus of gear.</summary>
+    public const StatModifierOrigin GearRuntimeOrigins = (StatModifierOrigin)30;
+
+    private const string LogTag = "[StatModifier]";
+    private const string EntriesMember = "entries";
+
+    private static readonly (string member, StatModifierLifetime lifetime)[] LegacyGlobalMembers =
+    {
+        ("turnGlobal", StatModifierLifetime.Turn),
+        ("stageGlobal", StatModifierLifetime.Stage),
+        ("chapterGlobal", StatModifierLifetime.Chapter),
+    };
+
+    private static readonly (string member, StatModifierLifetime lifetime)[] LegacySymbolMembers =
+    {
+        ("symbolTurnStats", StatModifierLifetime.Turn),
+        ("symbolStageStats", StatModifierLifetime.Stage),
+        ("symbolChapterStats", StatModifierLifetime.Chapter),
+    };
+
+    private readonly Dictionary<string, StatModifierEntry> _entries = new(StringComparer.Ordinal);
+    private int _batchDepth;
+    private bool _pendingChange;
+    private bool _restoring;
+
+    /// <summary>When on, every change writes one information line (not while restoring, unless <see cref="DebugRestoreLogsEnabled"/>).</summary>
+    public static bool DebugLogsEnabled { get; set; }
+
+    /// <summary>When on together with <see cref="DebugLogsEnabled"/>, changes made by a restore are logged too.</summary>
+    public static bool DebugRestoreLogsEnabled { get; set; }
+
+    public StatModifierManager(CampType camp = CampType.None)
+    {
+        this.camp = camp;
+    }
+
+    /// <summary>The camp this registry belongs to; used in log lines only.</summary>
+    public CampType camp { get; }
+
+    /// <summary>Raised after a change: at once outside a batch, at the end of the outermost batch inside one.</summary>
+    public event Action? OnChange;
+
+    /// <summary>Makes the entry hold exactly <paramref name="value"/>; 0 removes it; an unchanged value does nothing.</summary>
+    public void SetModifier(StatModifierOrigin origin, StatModifierLifetime lifetime, string? sourceKey,
+        StatusItem statusItem, decimal value, int targetId = 0)
+    {
+        if (!PassesGuards(origin, sourceKey, statusItem))
+            return;
+        var key = BuildEntryKey(origin, lifetime, targetId, statusItem, sourceKey!);
+        if (value == 0m)
+        {
+            RemoveEntry(key, "SET_ZERO");
+            return;
+        }
+
+        decimal oldValue = 0m;
+        if (_entries.TryGetValue(key, out var entry))
+        {
+            if (entry.value == value)
+                return;
+            oldValue = entry.value;
+            entry.value = value;
+        }
+        else
+        {
+            entry = CreateEntry(origin, lifetime, sourceKey!, statusItem, value, targetId);
+            _entries.Add(key, entry);
+        }
+
+        LogChange("SET", entry, oldValue, value, value - oldValue);
+        MarkChange();
+    }
+
+    /// <summary>Adds <paramref name="value"/> to the entry, creating it; a sum of 0 removes it.</summary>
+    public void AddModifier(StatModifierOrigin origin, StatModifierLifetime lifetime, string? sourceKey,
+        StatusItem statusItem, decimal value, int targetId = 0)
+    {
+        if (value == 0m || !PassesGuards(origin, sourceKey, statusItem))
+            return;
+        var key = BuildEntryKey(origin, lifetime, targetId, statusItem, sourceKey!);
+        decimal oldValue = 0m;
+        decimal newValue;
+        if (_entries.TryGetValue(key, out var entry))
+        {
+            oldValue = entry.value;
+            newValue = oldValue + value;
+            if (newValue == 0m)
+                _entries.Remove(key);
+            else
+                entry.value = newValue;
+        }
+        else
+        {
+            newValue = value;
+            entry = CreateEntry(origin, lifetime, sourceKey!, statusItem, value, targetId);
+            _entries.Add(key, entry);
+        }
+
+        LogChange("ADD", entry, oldValue, newValue, value);
+        MarkChange();
+    }
+
+    /// <summary>Removes one entry; an absent entry gives no notice.</summary>
+    public void RemoveModifier(StatModifierOrigin origin, StatModifierLifetime lifetime, string? sourceKey,
+        StatusItem statusItem, int targetId = 0)
+    {
+        if (!PassesGuards(origin, sourceKey, statusItem))
+            return;
+        RemoveEntry(BuildEntryKey(origin, lifetime, targetId, statusItem, sourceKey!), "REMOVE");
+    }
+
+    /// <summary>Removes every entry of <paramref name="sourceKey"/> whose origin is in <paramref name="origins"/>.</summary>
+    public void RemoveSource(StatModifierOrigin origins, string? sourceKey)
+    {
+        if (string.IsNullOrEmpty(sourceKey))
+            return;
+        RemoveWhere(e => (e.origin & origins) != 0 && string.Equals(e.sourceKey, sourceKey, StringComparison.Ordinal),
+            "REMOVE_SOURCE");
+    }
+
+    /// <summary>Removes every entry of a lifetime.</summary>
+    public void RemoveLifetime(StatModifierLifetime lifetime) =>
+        RemoveWhere(e => e.lifetime == lifetime, "REMOVE_LIFETIME:" + EnumHelper.FastToString(lifetime));
+
+    /// <summary>The sum of the entries of one target and stat whose origin is in the mask; 0 when there are none.</summary>
+    public decimal GetStat(int targetId, StatusItem statusItem, StatModifierOrigin origins)
+    {
+        decimal sum = 0m;
+        foreach (var entry in _entries.Values)
+        {
+            if (entry.targetId == targetId && entry.statusItem == statusItem && (entry.origin & origins) != 0)
+                sum += entry.value;
+        }
+        return sum;
+    }
+
+    /// <summary>The camp-wide sum of a stat.</summary>
+    public decimal GetGlobalStat(StatusItem statusItem, StatModifierOrigin origins = StatModifierOrigin.All) =>
+        GetStat(0, statusItem, origins);
+
+    /// <summary>The sum of a stat for one slot symbol (its own entries only).</summary>
+    public decimal GetSymbolStat(int symbolId, StatusItem statusItem, StatModifierOrigin origins = StatModifierOrigin.All) =>
+        GetStat(symbolId, statusItem, origins);
+
+    /// <summary>
+    /// The (stat, sum) pairs of one target whose sum is not 0, stats in the order their first matching entry is met.
+    /// Computed when iteration starts.
+    /// </summary>
+    public IEnumerable<(StatusItem statusItem, decimal value)> GetStatPairs(int targetId, StatModifierOrigin origins)
+    {
+        var sums = new Dictionary<StatusItem, decimal>();
+        Accumulate(sums, targetId, origins);
+        foreach (var pair in sums)
+        {
+            if (pair.Value != 0m)
+                yield return (pair.Key, pair.Value);
+        }
+    }
+
+    /// <summary>The camp-wide pairs.</summary>
+    public IEnumerable<(StatusItem statusItem, decimal value)> GetTotalGlobalStatPairs(
+        StatModifierOrigin origins = StatModifierOrigin.All) => GetStatPairs(0, origins);
+
+    /// <summary>The pairs of one slot symbol.</summary>
+    public IEnumerable<(StatusItem statusItem, decimal value)> GetTotalSymbolStatPairs(int symbolId,
+        StatModifierOrigin origins = StatModifierOrigin.All) => GetStatPairs(symbolId, origins);
+
+    /// <summary>The camp-wide and the symbol's entries summed together; for a symbol id other than 0.</summary>
+    public IEnumerable<(StatusItem statusItem, decimal value)> GetTotalCombinedStatPairs(int symbolId,
+        StatModifierOrigin origins = StatModifierOrigin.All)
+    {
+        var sums = new Dictionary<StatusItem, decimal>();
+        Accumulate(sums, 0, origins);
+        Accumulate(sums, symbolId, origins);
+        foreach (var pair in sums)
+        {
+            if (pair.Value != 0m)
+                yield return (pair.Key, pair.Value);
+        }
+    }
+
+    /// <summary>Opens a batch: changes only set a pending flag until the outermost batch ends.</summary>
+    public void BeginBatch() => _batchDepth++;
+
+    /// <summary>Closes a batch; the outermost end raises <see cref="OnChange"/> once when something changed and <paramref name="notify"/> is true.</summary>
+    public void EndBatch(bool notify = true)
+    {
+        if (_batchDepth == 0)
+            return;
+        _batchDepth--;
+        if (_batchDepth > 0)
+            return;
+        var pending = _pendingChange;
+        _pendingChange = false;
+        if (pending && notify)
+            OnChange?.Invoke();
+    }
+
+    /// <summary>
+    /// The run-save form: {"entries": [{"sourceKey", "origin", "lifetime", "statusItem", "targetId", "value"}, ...]}
+    /// in entry order; owner-managed entries are never written.
+    /// </summary>
+    public JObject ExportJson()
+    {
+        var array = new JArray();
+        foreach (var entry in _entries.Values)
+        {
+            if (entry.lifetime == StatModifierLifetime.OwnerManaged)
+                continue;
+            array.Add(new JObject
+            {
+                ["sourceKey"] = entry.sourceKey,
+                ["origin"] = (int)entry.origin,
+                ["lifetime"] = (int)entry.lifetime,
+                ["statusItem"] = (int)entry.statusItem,
+                ["targetId"] = entry.targetId,
+                ["value"] = new JValue(entry.value),
+            });
+        }
+        return new JObject { [EntriesMember] = array };
+    }
+
+    /// <summary>
+    /// Replaces every entry but the owner-managed ones with the saved entries; listeners hear of it once.
+    /// False (and nothing changed) for a missing object.
+    /// </summary>
+    public bool ImportJson(JObject? json)
+    {
+        if (json == null)
+            return false;
+        BeginBatch();
+        var wasRestoring = _restoring;
+        _restoring = true;
+        try
+        {
+            RemoveWhere(e => e.lifetime != StatModifierLifetime.OwnerManaged, "RESTORE_CLEAR");
+            if (json[EntriesMember] is JArray entries)
+            {
+                foreach (var element in entries)
+                {
+                    if (element is not JObject item)
+                        continue;
+                    var lifetime = (StatModifierLifetime)JObjectUtil.GetInt(item, "lifetime");
+                    if (lifetime == StatModifierLifetime.OwnerManaged)
+                        continue;
+                    SetModifier((StatModifierOrigin)JObjectUtil.GetInt(item, "origin"), lifetime,
+                        JObjectUtil.GetString(item, "sourceKey"), (StatusItem)JObjectUtil.GetInt(item, "statusItem"),
+                        JObjectUtil.GetDecimal(item, "value"), JObjectUtil.GetInt(item, "targetId"));
+                }
+            }
+        }
+        finally
+        {
+            _restoring = wasRestoring;
+            EndBatch(true);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Restores the layout of run saves written before modifiers had entries: camp-wide stat bags per lifetime and
+    /// per-symbol stat bags per lifetime, each becoming <see cref="StatModifierOrigin.Legacy"/> entries.
+    /// </summary>
+    public bool ImportLegacyJson(JObject? json)
+    {
+        if (json == null)
+            return false;
+        BeginBatch();
+        var wasRestoring = _restoring;
+        _restoring = true;
+        try
+        {
+            RemoveWhere(e => e.lifetime != StatModifierLifetime.OwnerManaged, "RESTORE_LEGACY_CLEAR");
+            foreach (var (member, lifetime) in LegacyGlobalMembers)
+            {
+                if (json[member] is JObject bag)
+                    AddLegacyBag(bag, lifetime, 0);
+            }
+            foreach (var (member, lifetime) in LegacySymbolMembers)
+            {
+                if (json[member] is not JObject symbols)
+                    continue;
+                foreach (var symbol in symbols.Properties())
+                {
+                    if (!int.TryParse(symbol.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var symbolId))
+                        continue;
+                    if (symbol.Value is JObject bag)
+                        AddLegacyBag(bag, lifetime, symbolId);
+                }
+            }
+        }
+        finally
+        {
+            _restoring = wasRestoring;
+            EndBatch(true);
+        }
+        return true;
+    }
+
+    /// <summary>Diagnostics hook; does nothing.</summary>
+    public void DumpDebugState(string reason)
+    {
+    }
+
+    private void AddLegacyBag(JObject bagJson, StatModifierLifetime lifetime, int targetId)
+    {
+        var bag = new StatValue();
+        bag.ImportJson(bagJson);
+        var sourceKey = string.Format(CultureInfo.InvariantCulture, "Legacy:{0}:{1}", (int)lifetime, targetId);
+        foreach (var (stat, value) in bag.GetStatusPairs())
+            SetModifier(StatModifierOrigin.Legacy, lifetime, sourceKey, stat, value, targetId);
+    }
+
+    private void Accumulate(Dictionary<StatusItem, decimal> sums, int targetId, StatModifierOrigin origins)
+    {
+        foreach (var entry in _entries.Values)
+        {
+            if (entry.targetId != targetId || (entry.origin & origins) == 0)
+                continue;
+            sums.TryGetValue(entry.statusItem, out var sum);
+            sums[entry.statusItem] = sum + entry.value;
+        }
+    }
+
+    private static bool PassesGuards(StatModifierOrigin origin, string? sourceKey, StatusItem statusItem) =>
+        origin != StatModifierOrigin.None && statusItem != StatusItem.None && !string.IsNullOrEmpty(sourceKey);
+
+    private static string BuildEntryKey(StatModifierOrigin origin, StatModifierLifetime lifetime, int targetId,
+        StatusItem statusItem, string sourceKey) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}|{1}|{2}|{3}|{4}", (int)origin, (int)lifetime, targetId,
+            (int)statusItem, sourceKey);
+
+    private static StatModifierEntry CreateEntry(StatModifierOrigin origin, StatModifierLifetime lifetime,
+        string sourceKey, StatusItem statusItem, decimal value, int targetId) => new()
+    {
+        sourceKey = sourceKey,
+        origin = origin,
+        lifetime = lifetime,
+        statusItem = statusItem,
+        targetId = targetId,
+        value = value,
+    };
+
+    private void RemoveEntry(string key, string operation)
+    {
+        if (!_entries.Remove(key, out var entry))
+            return;
+        LogChange(operation, entry, entry.value, 0m, -entry.value);
+        MarkChange();
+    }
+
+    private void RemoveWhere(Func<StatModifierEntry, bool> match, string operation)
+    {
+        var keys = new List<string>();
+        foreach (var pair in _entries)
+        {
+            if (match(pair.Value))
+                keys.Add(pair.Key);
+        }
+        if (keys.Count == 0)
+            return;
+        foreach (var key in keys)
+        {
+            if (_entries.Remove(key, out var entry))
+                LogChange(operation, entry, entry.value, 0m, -entry.value);
+        }
+        MarkChange();
+    }
+
+    private void MarkChange()
+    {
+        if (_batchDepth < 1)
+            OnChange?.Invoke();
+        else
+            _pendingChange = true;
+    }
+
+    private void LogChange(string operation, StatModifierEntry entry, decimal oldValue, decimal newValue, decimal delta)
+    {
+        if (!DebugLogsEnabled || (_restoring && !DebugRestoreLogsEnabled))
+            return;
+        var total = GetStat(entry.targetId, entry.statusItem, StatModifierOrigin.All);
+        Log.Info(string.Format(CultureInfo.InvariantCulture,
+            LogTag + "[{0}] Camp:{1} Origin:{2} Lifetime:{3} Target:{4} Stat:{5} Entry:{6:0.####}->{7:0.####} " +
+            "Delta:{8:+0.####;-0.####;0} CombinedTotal:{9:0.####} Source:{10}",
+            operation, EnumHelper.FastToString(camp), entry.origin.ToString(), EnumHelper.FastToString(entry.lifetime),
+            entry.targetId, EnumHelper.FastToString(entry.statusItem), oldValue, newValue, delta, total,
+            DescribeSource(entry.origin, entry.sourceKey)));
+    }
+
+    /// <summary>The source key for the log, followed by the buff configuration's or battle card's name when known.</summary>
+    internal static string DescribeSource(StatModifierOrigin origin, string? sourceKey)
+    {
+        if (string.IsNullOrEmpty(sourceKey))
+            return "None";
+        try
+        {
+            var parts = sourceKey.Split(':');
+            if (origin == StatModifierOrigin.Buff && parts.Length > 2 &&
+                int.TryParse(parts[^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var configId))
+            {
+                var config = TableBootstrap.BuffConfig?.Get(configId);
+                if (config != null)
+                    return sourceKey + "(" + config.name + ")";
+            }
+            else if (origin == StatModifierOrigin.BattleCard && parts.Length > 2 &&
+                     int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var cardId))
+            {
+                var card = TableBootstrap.BattleCard?.Get(cardId);
+                if (card != null)
+                    return sourceKey + "(" + card.name + ")";
+            }
+            return sourceKey;
+        }
+        catch (Exception ex)
+        {
+            Log.Warn(LogTag + "[SOURCE_NAME_FAIL] Source:" + sourceKey + " Error:" + ex.Message);
+            return sourceKey;
+        }
+    }
+}

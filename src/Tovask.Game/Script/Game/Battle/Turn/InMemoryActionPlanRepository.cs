@@ -1,0 +1,143 @@
+namespace tovask
+{
+    /// <summary>
+    /// The ordered plan of one side's coming intents, with change notifications for the intent panels. Keeps a snapshot of
+    /// what the panel shows per intent so an update can tell whether the visible value changed. Main thread only.
+    /// </summary>
+    public class InMemoryActionPlanRepository<T> : IActionIntentSource
+        where T : class, IActionIntent
+    {
+        private readonly List<T> _intents = new();
+        private readonly Dictionary<long, ValueSnapshot> _publishedValueSnapshots = new();
+
+        public event Action<ActionIntentChange>? OnIntentChanged;
+
+        public int Count => _intents.Count;
+
+        public void SetIntents(IEnumerable<T>? intents)
+        {
+            _intents.Clear();
+            _publishedValueSnapshots.Clear();
+            if (intents != null)
+            {
+                foreach (var intent in intents)
+                {
+                    _intents.Add(intent);
+                    _publishedValueSnapshots[intent.IntentId] = ValueSnapshot.Capture(intent);
+                }
+            }
+
+            Raise(ActionIntentChangeType.Reset, null, -1, false);
+        }
+
+        public void Add(T intent, int index = -1)
+        {
+            if (index >= 0 && index < _intents.Count)
+            {
+                _intents.Insert(index, intent);
+            }
+            else
+            {
+                _intents.Add(intent);
+                index = _intents.Count - 1;
+            }
+
+            _publishedValueSnapshots[intent.IntentId] = ValueSnapshot.Capture(intent);
+            Raise(ActionIntentChangeType.Added, intent, index, false);
+        }
+
+        public bool Update(T intent)
+        {
+            var index = IndexOf(intent.IntentId);
+            if (index < 0)
+            {
+                return false;
+            }
+
+            var snapshot = ValueSnapshot.Capture(intent);
+            var changed = !_publishedValueSnapshots.TryGetValue(intent.IntentId, out var previous) || !previous.Equals(snapshot);
+            _intents[index] = intent;
+            _publishedValueSnapshots[intent.IntentId] = snapshot;
+            Raise(ActionIntentChangeType.Updated, intent, index, changed);
+            return true;
+        }
+
+        public T[] GetAll() => _intents.ToArray();
+
+        public IReadOnlyList<IActionIntent> GetIntents() => _intents.Cast<IActionIntent>().ToList().AsReadOnly();
+
+        public bool TryPeek(out T? intent)
+        {
+            intent = _intents.Count > 0 ? _intents[0] : null;
+            return intent != null;
+        }
+
+        public bool TryGet(long intentId, out T? intent)
+        {
+            var index = IndexOf(intentId);
+            intent = index >= 0 ? _intents[index] : null;
+            return intent != null;
+        }
+
+        public bool TryRemove(long intentId, ActionIntentChangeType changeType, out T? intent)
+        {
+            var index = IndexOf(intentId);
+            if (index < 0)
+            {
+                intent = null;
+                return false;
+            }
+
+            intent = _intents[index];
+            _intents.RemoveAt(index);
+            _publishedValueSnapshots.Remove(intentId);
+            Raise(changeType, intent, index, false);
+            return true;
+        }
+
+        public void Clear()
+        {
+            if (_intents.Count == 0)
+            {
+                return;
+            }
+
+            _intents.Clear();
+            _publishedValueSnapshots.Clear();
+            Raise(ActionIntentChangeType.Cleared, null, -1, false);
+        }
+
+        private int IndexOf(long intentId) => _intents.FindIndex(i => i.IntentId == intentId);
+
+        private void Raise(ActionIntentChangeType type, T? intent, int index, bool visualValueChanged) =>
+            OnIntentChanged?.Invoke(new ActionIntentChange(type, intent, index, visualValueChanged));
+
+        /// <summary>What the intent panel shows for one intent: its display record and hit count.</summary>
+        public readonly struct ValueSnapshot : IEquatable<ValueSnapshot>
+        {
+            public readonly ActionIntentDisplayData DisplayData;
+            public readonly int HitCount;
+
+            public ValueSnapshot(ActionIntentDisplayData displayData, int hitCount)
+            {
+                DisplayData = displayData;
+                HitCount = hitCount;
+            }
+
+            public static ValueSnapshot Capture(IActionIntent intent) =>
+                new(ActionIntentUtility.GetExpectedActionDisplay(intent, null), Math.Max(1, intent.Context.hitCnt));
+
+            public bool Equals(ValueSnapshot other) => DisplayData.Equals(other.DisplayData) && HitCount == other.HitCount;
+
+            public override bool Equals(object? obj) => obj is ValueSnapshot other && Equals(other);
+
+            public override int GetHashCode()
+            {
+                unchecked
+                {
+                    return HitCount ^ (DisplayData.GetHashCode() * 397);
+                }
+            }
+        }
+    }
+}

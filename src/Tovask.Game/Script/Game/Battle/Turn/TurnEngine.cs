@@ -1,0 +1,233 @@
+using tovask.Engine;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+
+namespace tovask
+{
+    /// <summary>
+    /// Paces a stage battle: counts the busy wait lists and running actions of the linked units, holds the turn, keeps
+    /// the enemies' intent plan, raises the turn and phase events the units follow, and plans and executes the enemy's
+    /// intents. Scene component of the battle scene; main thread, awaits resume on the main loop.
+    /// </summary>
+    public class TurnEngine : Behaviour
+    {
+        public int slotStopDelay = 200;
+        public int slotProcessDelay = 200;
+        public int respinDelay = 1000;
+        public int processDelay = 500;
+        public int actionMotionDelay = 100;
+        public float characterMotionSpeed = 1.0f;
+        public float AutoStopDuration = 1.0f;
+
+        private StageObjectManager? _objMgr;
+        private int _waitingBrains;
+        private int _runningActs;
+        private bool _isTurnHeld;
+        private readonly List<CharacterObject> _linkedObjects = new();
+
+        public event Action<CampType, int>? OnTurnStarted;
+        public event Action<CampType>? OnTurnEnded;
+        public event Action<CampType>? OnPhaseStarted;
+        public event Action<CampType>? OnPhaseEnded;
+
+        public InMemoryActionPlanRepository<EnemyIntent> EnemyPlan { get; } = new();
+
+        public IReadOnlyList<CharacterObject> LinkedObjects => _linkedObjects;
+
+        public int WaitingBrains => _waitingBrains;
+
+        public int RunningActs => _runningActs;
+
+        public bool IsTurnHeld => _isTurnHeld;
+
+        public void Init(StageObjectManager? objectManager)
+        {
+            _objMgr = objectManager;
+            ResetExecutionState();
+        }
+
+        public void SetTurnHold(bool hold) => _isTurnHeld = hold;
+
+        public void ResetExecutionState()
+        {
+            _isTurnHeld = false;
+            _waitingBrains = 0;
+            _runningActs = 0;
+        }
+
+        public void ForceSkipEnemyTurn()
+        {
+            EnemyPlan.Clear();
+            Log.Info("[Battle] Enemy turn skipped due to Player Revival.");
+        }
+
+        // ---- linking units ----
+
+        public void Link(CharacterObject? unit)
+        {
+            if (unit == null || unit.IsDestroyed || _linkedObjects.Contains(unit))
+            {
+                return;
+            }
+
+            _linkedObjects.Add(unit);
+            if (unit.BattleActionController?.waitlist is { } waitlist)
+            {
+                waitlist.OnBecameNonEmpty += BecameNonEmpty;
+                waitlist.OnBecameEmpty += BecameEmpty;
+                waitlist.OnUseBegin += UseBegin;
+                waitlist.OnUseEnd += UseEnd;
+            }
+
+            OnTurnStarted += unit.HandleTurnStarted;
+            OnTurnEnded += unit.HandleTurnEnded;
+            OnPhaseStarted += unit.HandlePhaseStarted;
+            OnPhaseEnded += unit.HandlePhaseEnded;
+        }
+
+        public void Unlink(CharacterObject? unit)
+        {
+            if (unit == null || !_linkedObjects.Remove(unit))
+            {
+                return;
+            }
+
+            if (unit.BattleActionController?.waitlist is { } waitlist)
+            {
+                waitlist.OnBecameNonEmpty -= BecameNonEmpty;
+                waitlist.OnBecameEmpty -= BecameEmpty;
+                waitlist.OnUseBegin -= UseBegin;
+                waitlist.OnUseEnd -= UseEnd;
+            }
+
+            OnTurnStarted -= unit.HandleTurnStarted;
+            OnTurnEnded -= unit.HandleTurnEnded;
+            OnPhaseStarted -= unit.HandlePhaseStarted;
+            OnPhaseEnded -= unit.HandlePhaseEnded;
+        }
+
+        private void BecameNonEmpty() => _waitingBrains++;
+
+        private void BecameEmpty() => _waitingBrains = Math.Max(0, _waitingBrains - 1);
+
+        private void UseBegin(BattleAction action) => _runningActs++;
+
+        private void UseEnd(BattleAction action) => _runningActs = Math.Max(0, _runningActs - 1);
+
+        // ---- turn and phase events ----
+
+        public void RaiseTurnStarted(CampType camp, int turnNumber) => OnTurnStarted?.Invoke(camp, turnNumber);
+
+        public void RaiseTurnEnded(CampType camp) => OnTurnEnded?.Invoke(camp);
+
+        public void RaisePhaseStarted(CampType camp) => OnPhaseStarted?.Invoke(camp);
+
+        public void RaisePhaseEnded(CampType camp) => OnPhaseEnded?.Invoke(camp);
+
+        // ---- pacing ----
+
+        /// <summary>Waits frame by frame until no linked wait list holds intents, no action runs and the turn is not held.</summary>
+        public async Task DelayEndAct(CancellationToken token)
+        {
+            while (true)
+            {
+                if (_waitingBrains < 1 && _runningActs < 1 && !_isTurnHeld)
+                {
+                    return;
+                }
+
+                token.ThrowIfCancellationRequested();
+                await GameTask.NextFrame(token);
+            }
+        }
+
+        public Task WaitForActionCompletionAsync(CancellationToken token) => DelayEndAct(token);
+
+        // ---- the enemies' plan ----
+
+        /// <summary>The enemy unit whose intents are planned: the first enemy shown on the battlefield.</summary>
+        protected virtual StageCharacter? PlanningEnemy => _objMgr?.enemyUnits.FirstOrDefault(u => u.stageCharacter != null)?.stageCharacter;
+
+        /// <summary>Replaces the plan with the intents of the actions the enemy will use this turn.</summary>
+        public void _PlanEnemyIntents()
+        {
+            var enemy = PlanningEnemy;
+            var intents = new List<EnemyIntent>();
+            var controller = enemy?.characterObject?.BattleActionController;
+            if (enemy != null && controller != null)
+            {
+                foreach (var action in controller.RequestPlanAction())
+                {
+                    intents.Add(new EnemyIntent
+                    {
+                        Owner = enemy,
+                        Action = action,
+                        Target = action != null && action.SearchTarget() ? action.targetingInfo.mTarget : null,
+                        SymbolType = ActionIntentUtility.ResolveSymbolType(action),
+                        ActionTagIds = ActionIntentUtility.ResolveActionTagIds(action),
+                    });
+                }
+            }
+
+            EnemyPlan.SetIntents(intents);
+        }
+
+        /// <summary>Executes the plan front to back, waiting for each action to end before the next; empties the plan.</summary>
+        public async Task ExecuteEnemyPlan(CancellationToken token)
+        {
+            while (EnemyPlan.Count > 0)
+            {
+                if (!EnemyPlan.TryPeek(out var intent) || intent == null)
+                {
+                    return;
+                }
+
+                var owner = intent.Owner;
+                var action = intent.Action;
+                var unitObject = owner?.characterObject;
+                if (owner == null || action == null || !owner.IsAlive || unitObject == null)
+                {
+                    EnemyPlan.TryRemove(intent.IntentId, ActionIntentChangeType.Canceled, out _);
+                    continue;
+                }
+
+                if (unitObject.IsUnableToAct)
+                {
+                    EnemyPlan.TryRemove(intent.IntentId, ActionIntentChangeType.Canceled, out _);
+                    action.EndAction();
+                    continue;
+                }
+
+                var controller = unitObject.BattleActionController;
+                if (controller == null)
+                {
+                    EnemyPlan.TryRemove(intent.IntentId, ActionIntentChangeType.Canceled, out _);
+                    continue;
+                }
+
+                var execution = ActionExecutionIntent.FromAction(
+                    action,
+                    intent.Context,
+                    intent.SymbolType,
+                    intent.ActionTagIds,
+                    intent.Target,
+                    intent.BurstKind,
+                    intent.TriggerMultiplier);
+                execution.IntentId = intent.IntentId;
+                var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, token);
+                EnemyPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
+                if (!result.Enqueued)
+                {
+                    continue;
+                }
+
+                while (!controller.IsEndAct)
+                {
+                    await GameTask.NextFrame(token);
+                }
+
+                await DelayEndAct(token);
+            }
+        }
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Async;
+using tovask.Engine.Hosting;
+using tovask.Engine.Input;
+using tovask.Engine.Rendering;
+using tovask.Engine.Scene;
+
+namespace tovask.Tests.Engine;
+
+public sealed class FrameLoopTests : EngineTest
+{
+    private static readonly List<string> Order = new();
+
+    public FrameLoopTests() => Order.Clear();
+
+    [Fact]
+    public void A_frame_runs_input_scheduler_update_late_update_end_of_frame_then_draw()
+    {
+        using var host = new HeadlessHost();
+        using var a = FrameLoop.AddHandler(FramePhase.Input, () => Order.Add("input " + GameInput.IsPointerDown()));
+        using var b = FrameLoop.AddHandler(FramePhase.PreUpdate, () => Order.Add("pre"));
+        using var c = FrameLoop.AddHandler(FramePhase.Update, () => Order.Add("update hook"));
+        using var d = FrameLoop.AddHandler(FramePhase.LateUpdate, () => Order.Add("late hook"));
+        using var e = FrameLoop.AddHandler(FramePhase.EndOfFrame, () => Order.Add("end hook"));
+        using var top = FrameLoop.AddDrawHandler(_ => Order.Add("draw 10"), 10);
+        new GameObject("o").AddComponent<Phases>().DrawOrder = 5;
+        GameTask.RunOnMainThread(() => Order.Add("posted"));
+        host.Input.PressPointer();
+
+        host.Step();
+        Assert.Equal(["input True", "posted", "pre", "Start", "Update", "update hook", "LateUpdate", "late hook", "end hook", "draw 5", "draw 10"], Order);
+    }
+
+    [Fact]
+    public void Pointer_edges_and_one_frame_inputs_last_exactly_one_frame()
+    {
+        using var host = new HeadlessHost();
+        host.Input.MovePointer(new Vector2(100, 200));
+        host.Input.PressPointer();
+        host.Input.Scroll(2);
+        host.Input.TapKey(Key.Escape);
+        host.Input.TypeText("가a");
+        host.Step();
+        Assert.True(GameInput.WasPointerPressed());
+        Assert.True(GameInput.BackPressed);
+        Assert.Equal(2f, GameInput.WheelDelta);
+        Assert.Equal("가a", GameInput.TypedText);
+        Assert.Equal(new Vector2(100, 200), GameInput.PointerPosition);
+
+        host.Input.MovePointer(new Vector2(130, 190));
+        host.Step();
+        Assert.True(GameInput.IsPointerDown());
+        Assert.False(GameInput.WasPointerPressed());
+        Assert.False(GameInput.BackPressed);
+        Assert.Equal(0f, GameInput.WheelDelta);
+        Assert.Equal("", GameInput.TypedText);
+        Assert.Equal(new Vector2(30, -10), GameInput.PointerDelta);
+
+        host.Input.ReleasePointer();
+        host.Step();
+        Assert.True(GameInput.WasPointerReleased());
+    }
+
+    [Fact]
+    public void An_unbalanced_clip_fails_the_headless_frame()
+    {
+        using var host = new HeadlessHost();
+        using var _ = FrameLoop.AddDrawHandler(g => g.PushClip(new Rect(0, 0, 10, 10)));
+        Assert.Throws<InvalidOperationException>(() => host.Step());
+    }
+
+    [Fact]
+    public void Headless_textures_know_their_size_and_are_shared_until_the_last_release()
+    {
+        using var host = new HeadlessHost();
+        // The 24-byte header of a 3x5 PNG is all the headless device reads.
+        byte[] png = [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 0, 3, 0, 0, 0, 5, 8, 6, 0, 0, 0];
+        AssetRegistry.Initialize(Path.Combine(Path.GetTempPath(), "tovask-no-assets-" + Guid.NewGuid().ToString("N")));
+        AssetRegistry.AddInMemory("sprites/icon", png, ".png");
+        var first = AssetRegistry.LoadTexture("sprites/icon")!;
+        var second = AssetRegistry.LoadTexture("sprites/icon");
+        Assert.Same(first, second);
+        Assert.Equal((3, 5), (first.Width, first.Height));
+        AssetRegistry.ReleaseTexture(first);
+        Assert.False(first.IsDestroyed);
+        AssetRegistry.ReleaseTexture(first);
+        Assert.True(first.IsDestroyed);
+        Assert.Equal(0, AssetRegistry.TextureReferenceCount("sprites/icon"));
+        Assert.Null(AssetRegistry.LoadTexture("sprites/missing"));
+    }
+
+    [Fact]
+    public void The_main_base_camera_decides_how_the_frame_is_cleared()
+    {
+        using var host = new HeadlessHost();
+        Assert.Null(Camera.Main);
+        var ui = new GameObject("UICamera").AddComponent<Camera>();
+        var game = new GameObject("GameCamera").AddComponent<Camera>();
+        game.Depth = -1;
+        game.ClearFlags = CameraClearFlags.Nothing;
+        ui.RenderType = CameraRenderType.Overlay;
+        game.Stack.Add(ui);
+        Assert.Same(game, Camera.Main);
+
+        var before = host.Graphics.DrawCalls;
+        host.Step();
+        Assert.Equal(before, host.Graphics.DrawCalls);
+
+        GameObject.Destroy(game.GameObject);
+        ui.RenderType = CameraRenderType.Base;
+        Assert.Same(ui, Camera.Main);
+        host.Step();
+        Assert.Equal(before + 1, host.Graphics.DrawCalls);
+    }
+
+    private sealed class Phases : DrawBehaviour
+    {
+        protected override void Start() => Order.Add("Start");
+
+        protected override void Update() => Order.Add("Update");
+
+        protected override void LateUpdate() => Order.Add("LateUpdate");
+
+        public override void Draw(IGraphics graphics) => Order.Add("draw " + DrawOrder);
+    }
+}

@@ -1,0 +1,65 @@
+using tovask.Engine;
+using tovask.Engine.Theme.Art;
+using tovask.Engine.UI.Gallery;
+
+namespace tovask.Tests.Engine.Theme;
+
+[Collection("Global")]
+public sealed class ArtTests : IDisposable
+{
+    public ArtTests() => EngineTestReset.ResetAll();
+
+    public void Dispose() => EngineTestReset.ResetAll();
+
+    [Fact]
+    public void ShippedDescriptionsBuildEverySymbolIconAndTheFigurePoses()
+    {
+        var errors = new List<string>();
+        using (Log.Capture(e => { if (e.Level >= LogLevel.Warn) errors.Add(e.Text); }))
+        {
+            foreach (var type in GalleryScene.SymbolTypes) Assert.True(ArtLibrary.HasSprite("icon_" + type), type);
+            var figure = ArtLibrary.FindSkeleton("figure");
+            Assert.NotNull(figure);
+            foreach (var anim in new[] { "Idle", "Attack", "Attack_1", "Attack_2", "Attack_3", "Hit", "Death", "Skill", "Run", "Guard" })
+                Assert.NotNull(figure!.FindAnimation(anim));
+            foreach (var bone in new[] { "target_1", "VFX_Head", "VFX_Center", "VFX_Skill" }) Assert.True(figure!.FindBone(bone) >= 0, bone);
+            // Every part a skin shows is a sprite of the art.
+            foreach (var skin in figure!.Skins)
+                foreach (var part in skin.Parts.Values) Assert.True(ArtLibrary.HasSprite(part.Sprite), skin.Name + ": " + part.Sprite);
+            Assert.Contains(figure.FindAnimation("Attack")!.Events, e => e.Name == "Hit");
+        }
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void BuildingIsDeterministicAndShapesLandWhereDescribed()
+    {
+        const string json = """
+            { "palette": { "red": "#FF0000" },
+              "sprites": [
+                { "name": "dot", "size": [20, 20], "shapes": [ { "circle": [10, 10, 6], "fill": "red" } ] },
+                { "name": "frame", "size": [30, 30], "border": [8, 8, 8, 8], "shapes": [ { "rect": [0, 0, 30, 30], "radius": 8, "fill": "#FFFFFF" }, { "circle": [15, 15, 5], "cut": true } ] } ] }
+            """;
+        var a = ArtBuilder.Build("t", json);
+        var b = ArtBuilder.Build("t", json);
+        Assert.Equal(a.Pixels, b.Pixels);
+        var dot = a.Regions["dot"];
+        int centre = ((dot.Y + 10) * a.Width + dot.X + 10) * 4;
+        Assert.Equal(new byte[] { 255, 0, 0, 255 }, a.Pixels[centre..(centre + 4)]);
+        int corner = (dot.Y * a.Width + dot.X) * 4 + 3;
+        Assert.Equal(0, a.Pixels[corner]);
+        var frame = a.Regions["frame"];
+        Assert.True(frame.HasBorder);
+        Assert.Equal(0, a.Pixels[((frame.Y + 15) * a.Width + frame.X + 15) * 4 + 3]);
+    }
+
+    [Theory]
+    [InlineData("""{ "sprites": [ { "name": "x", "size": [4, 4], "shapes": [ { "blob": [1] } ] } ] }""", "unknown shape")]
+    [InlineData("""{ "sprites": [ { "name": "x", "size": [4, 4], "shapes": [ { "circle": [1, 1], "fill": "#FFF" } ] } ] }""", "expected 3 numbers")]
+    [InlineData("""{ "sprites": [ { "name": "x", "size": [4, 4], "shapes": [ { "circle": [1, 1, 1], "fill": "nope" } ] } ] }""", "unknown colour")]
+    public void BrokenDescriptionsNameTheProblem(string json, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => ArtBuilder.Build("t", json));
+        Assert.Contains(message, ex.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Input;
+using tovask.Engine.Theme;
+using tovask.Engine.UI.Scripting;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask.Tests.Engine.UI;
+
+[Collection("Global")]
+public sealed class InputScriptTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void ParsesEveryStepKind()
+    {
+        var steps = InputScript.Parse("# comment\n\nclick \"Main Menu/Play\"\ndrag A B 4\nback\nwait 3\nwait 0.5s\nscreenshot out.png\nquit\n");
+        Assert.Equal(
+            new[] { ScriptStepKind.Click, ScriptStepKind.Drag, ScriptStepKind.Back, ScriptStepKind.WaitFrames, ScriptStepKind.WaitSeconds, ScriptStepKind.Screenshot, ScriptStepKind.Quit },
+            steps.Select(s => s.Kind));
+        Assert.Equal("Main Menu/Play", steps[0].Target);
+        Assert.Equal((4, "A", "B", 4.0), (steps[1].Line, steps[1].Target, steps[1].Target2, steps[1].Amount));
+        Assert.Equal(0.5, steps[4].Amount);
+    }
+
+    [Theory]
+    [InlineData("clik Play", "line 1: unknown step")]
+    [InlineData("\nclick", "line 2: click needs a target")]
+    [InlineData("wait soon", "not a number of frames")]
+    [InlineData("drag A B zero", "positive whole number")]
+    [InlineData("back now", "takes nothing")]
+    [InlineData("click \"Play", "quote is not closed")]
+    [InlineData("click A B", "too many words")]
+    public void RejectsMistakesWithTheLine(string script, string message)
+    {
+        var ex = Assert.Throws<FormatException>(() => InputScript.Parse(script));
+        Assert.Contains(message, ex.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ClicksDragsAndQuitsThroughTheInterface()
+    {
+        var button = UiFactory.Button(_ui.CanvasObject, "Play", "Play");
+        button.RectTransform.Place(Vector2.Zero, new Vector2(300, 1500), new Vector2(300, 110), new Vector2(0.5f, 0.5f));
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        var slider = UiFactory.Slider(_ui.CanvasObject, "Volume", 0, 10, 0, wholeNumbers: true, width: 500);
+        slider.RectTransform.Place(Vector2.Zero, new Vector2(540, 800), new Vector2(500, 56), new Vector2(0.5f, 0.5f));
+        var right = UiFixture.Box("RightEnd", _ui.CanvasObject, new Vector2(790, 800), new Vector2(10, 10), image: false);
+        int backs = 0;
+        tovask.Engine.UI.Events.EventSystem.BackKeyPressed += () => backs++;
+
+        var runner = InputScriptRunner.Start("click Play\nwait 2\nclick Canvas/Play\ndrag Volume RightEnd 5\nback\nquit");
+        _ui.Host.Run(200);
+        Assert.Equal(2, clicks);
+        Assert.Equal(10f, slider.Value);
+        Assert.Equal(1, backs);
+        Assert.True(Application.IsQuitRequested);
+        Assert.False(runner.Failed);
+        Assert.Null(GameInput.Override);
+    }
+
+    [Fact]
+    public void MissingTargetFailsAndQuits()
+    {
+        var runner = InputScriptRunner.Start("wait 1\nclick Nowhere\nclick Never");
+        _ui.Host.Run(20);
+        Assert.True(runner.Failed);
+        Assert.Equal("line 2: no active object \"Nowhere\"", runner.FailureMessage);
+        Assert.True(Application.IsQuitRequested);
+    }
+}

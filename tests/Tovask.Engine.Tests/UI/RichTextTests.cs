@@ -1,0 +1,33 @@
+using tovask.Engine;
+using tovask.Engine.UI.Text;
+
+namespace tovask.Tests.Engine.UI;
+
+public sealed class RichTextTests
+{
+    [Fact]
+    public void ParsesBoldColoursShortColoursAndBreaks()
+    {
+        var spans = RichText.Parse("a<b>b</b><color=#FF0000>c<#00FF0080>d</color>e</color><br>f<unknown>");
+        Assert.Equal(new[] { "a", "b", "c", "d", "e", "", "f<unknown>" }, spans.Select(s => s.Text));
+        Assert.True(spans[1].Bold);
+        Assert.Equal(Color.FromHex("#FF0000"), spans[2].Color);
+        Assert.Equal(Color.FromHex("#00FF0080"), spans[3].Color);
+        Assert.Equal(Color.FromHex("#FF0000"), spans[4].Color);
+        Assert.True(spans[5].LineBreak);
+        Assert.Null(spans[6].Color);
+        Assert.Equal("abcde\nf<unknown>", RichText.Strip("a<b>b</b><color=#FF0000>c<#00FF0080>d</color>e</color><br>f<unknown>"));
+    }
+
+    [Theory]
+    [InlineData("one two three", 100f, new[] { "one two", "three" })]
+    [InlineData("abcdefghij", 40f, new[] { "abcd", "efgh", "ij" })]
+    [InlineData("가나다라", 25f, new[] { "가나", "다라" })]
+    public void WrapsAtSpacesOrBetweenCharacters(string text, float width, string[] expected)
+    {
+        // Every character 10 wide, except full-width ones at 12.
+        var lines = TextLayout.Lines(RichText.Parse(text), width, (s, _) => s.Sum(c => c >= 0x2E80 ? 12f : 10f));
+        Assert.Equal(expected, lines.Select(l => string.Concat(l.Pieces.Select(p => p.Text))));
+        Assert.All(lines, l => Assert.True(l.Width <= width));
+    }
+}

@@ -1,0 +1,159 @@
+using tovask.Engine.Scene;
+
+namespace tovask.Tests.Flow.Battle;
+
+[Collection("Global")]
+public sealed class BattleUnitFlowTests : IDisposable
+{
+    private const int Knight = 101000001;
+    private const int Rogue = 101000003;
+    private const int Goblin = 102001001;
+
+    private readonly BattleScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    [Fact]
+    public void Units_are_spawned_from_the_pools_at_their_formation_points_and_hidden_objects_are_reused()
+    {
+        var player = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
+        var enemy = _scene.Spawn(BattleScene.Unit(Goblin, CampType.Enemy, FormationSlot.Middle));
+
+        Assert.Equal(SceneTransform.Of(_scene.Field.playerFormation[0]!).Position, player.cachedTransform.Position);
+        Assert.Equal(SceneTransform.Of(_scene.Field.enemiesFormation[1]!).Position, enemy.cachedTransform.Position);
+        Assert.Equal(new StageObject[] { player }, _scene.Field.playerUnits);
+        Assert.Equal(new StageObject[] { enemy }, _scene.Field.enemyUnits);
+        Assert.True(player.IsLive && enemy.IsLive);
+        Assert.NotNull(enemy.model?.Skeleton);
+        Assert.NotNull(enemy.centerTransform);
+        Assert.Contains(player, _scene.Engine.LinkedObjects);
+
+        enemy.HideObject();
+        Assert.Empty(_scene.Field.enemyUnits);
+        Assert.Equal(StageObject.HiddenPosition, enemy.cachedTransform.Position);
+        Assert.Null(enemy.model);
+
+        var next = _scene.Spawn(BattleScene.Unit(Goblin + 1, CampType.Enemy, FormationSlot.Front));
+        Assert.Same(enemy, next);
+        Assert.Equal(SceneTransform.Of(_scene.Field.enemiesFormation[0]!).Position, next.cachedTransform.Position);
+    }
+
+    [Fact]
+    public void The_enemy_plans_at_turn_start_and_its_attack_lands_once_on_the_animation_event_then_it_idles()
+    {
+        var player = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
+        var enemy = _scene.Spawn(BattleScene.Unit(Goblin, CampType.Enemy, FormationSlot.Front));
+        Assert.True(_scene.Host.StepUntil(() => player.BattleActionController!.IsEndAct, 300));
+        player.ChangeShield(0m, true);
+        var playerHpBefore = player.currentHP;
+        var enemyOrigin = enemy.cachedTransform.Position;
+        var hits = new List<(decimal Amount, float TrackTime)>();
+        player.OnDamage += (_, amount) => hits.Add((amount, enemy.modelAnimator!.trackInfos[0].AnimationTrack?.TrackTime ?? -1f));
+        var planChanges = new List<ActionIntentChange>();
+        _scene.Engine.EnemyPlan.OnIntentChanged += planChanges.Add;
+
+        _scene.Engine.RaiseTurnStarted(CampType.Enemy, 1);
+        _scene.Engine._PlanEnemyIntents();
+        var intent = Assert.Single(_scene.Engine.EnemyPlan.GetAll());
+        Assert.Same(player, intent.Target);
+        Assert.Equal(SkillTypes.BasicSkill, intent.Action!.skillType);
+
+        var started = new List<long>();
+        enemy.BattleActionController!.waitlist.OnExecutionTransition += t => started.Add(t.Intent.IntentId);
+        var sawAttack = false;
+        enemy.OnUpdate += () => sawAttack |= enemy.modelAnimator!.trackInfos[0].currentAnimation.animation == "Attack";
+        _scene.Run(() => _scene.Engine.ExecuteEnemyPlan(CancellationToken.None));
+
+        Assert.Equal(new[] { intent.IntentId }, started);
+        Assert.True(sawAttack);
+        var hit = Assert.Single(hits);
+        Assert.True(hit.Amount > 0m);
+        Assert.InRange(hit.TrackTime, 0.3f - (1f / 60f) - 0.001f, 0.3f);
+        Assert.Equal(playerHpBefore - hit.Amount, player.currentHP);
+        Assert.Equal(0, _scene.Engine.EnemyPlan.Count);
+        Assert.Equal(new[] { ActionIntentChangeType.Reset, ActionIntentChangeType.Executed }, planChanges.Select(c => c.ChangeType));
+        Assert.Equal(0, planChanges[1].Index);
+        Assert.Equal(enemyOrigin, enemy.cachedTransform.Position);
+        Assert.True(enemy.CharacterState!.Equals(CharacterStates.CharacterConditions.Idle));
+        Assert.Equal("Idle", enemy.modelAnimator!.trackInfos[0].currentAnimation.animation);
+        Assert.True(enemy.BattleActionController.IsEndAct);
+    }
+
+    [Fact]
+    public void A_player_attack_steps_forward_and_back_and_ends_its_action_once()
+    {
+        var player = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
+        var enemy = _scene.Spawn(BattleScene.Unit(Goblin, CampType.Enemy, FormationSlot.Front));
+        Assert.True(_scene.Host.StepUntil(() => player.BattleActionController!.IsEndAct, 300));
+        var origin = player.cachedTransform.LocalPosition;
+        var furthest = origin.X;
+        player.OnUpdate += () => furthest = Math.Max(furthest, player.cachedTransform.LocalPosition.X);
+        var ends = 0;
+        player.BattleActionController!.waitlist.OnUseEnd += _ => ends++;
+        var enemyHp = enemy.currentHP;
+
+        Assert.True(player.BattleActionController.waitlist.ReadyAction(player.BattleActionController.GetBasicAction()));
+        Assert.True(_scene.Host.StepUntil(() => ends == 1, 300));
+        _scene.Host.Step(2);
+
+        Assert.Equal(origin.X + 0.6f, furthest, 3);
+        Assert.Equal(origin, player.cachedTransform.LocalPosition);
+        Assert.True(enemy.currentHP < enemyHp);
+        Assert.Equal(1, ends);
+        Assert.True(player.CharacterState!.Equals(CharacterStates.CharacterConditions.Idle));
+    }
+
+    [Fact]
+    public void Death_holds_the_last_frame_of_the_death_clip_until_revival_plays_idle()
+    {
+        var enemy = _scene.Spawn(BattleScene.Unit(Goblin, CampType.Enemy, FormationSlot.Front));
+        _scene.Host.Step(2);
+
+        enemy.Damage(enemy.currentHP + enemy.currentShield + 1m, true, false, true);
+        _scene.Host.Step(120);
+
+        var track = enemy.modelAnimator!.trackInfos[0];
+        Assert.Equal("Death", track.AnimationTrack!.Animation.Name);
+        Assert.Equal(0f, track.AnimationTrack.TimeScale);
+        var held = track.AnimationTrack.TrackTime;
+        Assert.True(held >= track.AnimationTrack.AnimationEnd);
+        _scene.Host.Step(30);
+        Assert.Equal(held, track.AnimationTrack.TrackTime);
+        Assert.True(enemy.CharacterState!.Equals(CharacterStates.CharacterConditions.Dead));
+        Assert.False(enemy.CharacterBrain!.BrainActive);
+
+        enemy.Recovery(10m, true);
+        _scene.Host.Step(2);
+        Assert.True(enemy.IsLive);
+        Assert.Equal("Idle", enemy.modelAnimator.trackInfos[0].AnimationTrack!.Animation.Name);
+        Assert.True(enemy.CharacterBrain.BrainActive);
+    }
+
+    [Fact]
+    public void Passive_skills_run_when_shown_and_turn_start_skills_run_on_their_camps_turns_once_their_cooldowns_allow()
+    {
+        var knight = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
+        _scene.Spawn(BattleScene.Unit(Goblin, CampType.Enemy, FormationSlot.Front));
+        var passive = Assert.Single(knight.BattleActionController!.passiveList);
+        Assert.True(_scene.Host.StepUntil(() => passive.useCount == 1 && knight.BattleActionController.IsEndAct, 300));
+        Assert.True(knight.currentShield > 0m);
+
+        // The rogue's two turn-start skills: a buff with cooldown 3 and a heal with cooldown 4 that starts at 2.
+        var rogue = _scene.Spawn(BattleScene.Unit(Rogue, CampType.Player, FormationSlot.Middle));
+        var controller = rogue.BattleActionController!;
+        _scene.Host.StepUntil(() => controller.IsEndAct, 300);
+        var buff = controller.autoSkillList.Single(a => a.skill!.id == 202103002);
+        var heal = controller.autoSkillList.Single(a => a.skill!.id == 202103003);
+        var uses = new List<string>();
+        for (var turn = 1; turn <= 3; turn++)
+        {
+            _scene.Engine.RaiseTurnStarted(CampType.Enemy, turn);
+            _scene.Engine.RaiseTurnStarted(CampType.Player, turn);
+            Assert.True(_scene.Host.StepUntil(() => controller.IsEndAct, 600));
+            uses.Add($"{turn}:{buff.useCount}/{heal.useCount}");
+            _scene.Engine.RaiseTurnEnded(CampType.Player);
+        }
+
+        Assert.Equal(new[] { "1:0/0", "2:0/1", "3:1/1" }, uses);
+    }
+}

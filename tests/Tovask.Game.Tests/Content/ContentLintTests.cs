@@ -1,0 +1,88 @@
+namespace tovask.Tests.Game.Content;
+
+[Collection("Global")]
+public class ContentLintTests
+{
+    private static readonly Dictionary<string, ILintPass> Passes = new()
+    {
+        ["references"] = new ReferenceLintPass(),
+        ["texts"] = new TextKeyLintPass(),
+        ["buff durations"] = new BuffDurationLintPass(),
+        ["scrap cap"] = new ScrapCapLintPass(),
+        ["command skills"] = new CommandSkillLintPass(),
+        ["ids"] = new IdArithmeticLintPass(),
+        ["columns"] = new SheetColumnLintPass(),
+        ["symbol powers"] = new SymbolPowerLintPass(),
+        ["shop offers"] = new ShopOfferLintPass(),
+        ["level ranges"] = new LevelRangeLintPass(),
+    };
+
+    public static readonly TheoryData<string> PassNames = new(Passes.Keys);
+
+    [Theory]
+    [MemberData(nameof(PassNames))]
+    public void Shipped_content_passes(string pass)
+    {
+        var issues = Passes[pass].Check(ContentSet.Shipped).Select(i => i.ToString()).ToList();
+        Assert.True(issues.Count == 0, $"{issues.Count} problem(s):\n" + string.Join("\n", issues));
+    }
+
+    /// <summary>One fault planted in the shipped content; the pass must name the sheet, the row and the column.</summary>
+    public static readonly TheoryData<string, string, string, string, string, string> Faults = new()
+    {
+        { "references", "202_skill", "202100004", "buffIds", "210999999", "buff 210999999 does not exist" },
+        { "references", "101_character", "101000001", "defaultGears", "104001001;104999999", "stage item 104999999 does not exist" },
+        { "references", "104_symbolItem", "104001004", "randomOptionPool", "106999999,1", "option 106999999 does not exist" },
+        { "references", "104_symbolItem", "104001001", "shape", "0", "must name a shape" },
+        { "references", "301_slotStage", "301001003", "shopGroupIds", "3101;9999", "stage shop group 9999 does not exist" },
+        { "references", "301_slotStage", "301001001", "clearRewardId", "1;103999999", "item '103999999' does not exist" },
+        { "references", "113_stageConditionalEffect", "113000001", "effectType", "5", "must name a buff" },
+        { "references", "111_battleCardPool", "111000001", "targetGroup", "9", "battle card group 9 does not exist" },
+        { "references", "403_chapterRiskEffect", "403000001", "effectId", "4999", "stage stat effect group 4999 does not exist" },
+        { "buff durations", "210_buff", "210301001", "applyType", "1", "time-based duration" },
+        { "buff durations", "210_buff", "210100000", "interval", "0.5", "time-based interval" },
+        { "scrap cap", "104_symbolItem", "104001001", "price", "8;12;160", "160 is outside 0..100" },
+        { "scrap cap", "301_slotStage", "301002001", "rerollCosts", "5;101", "101 is outside 0..100" },
+        { "scrap cap", "301_slotStage", "301002001", "shopItemCounts", "", "is not an integer" },
+        { "command skills", "101_character", "101000002", "skill_5", "0", "symbol command skill 202100003 is not in the skill list" },
+        { "ids", "301_slotStage", "301001004", "nextStage", "301001002", "stage ids must ascend in playing order" },
+        { "ids", "402_chapterRiskLevel", "402001007", "level", "17", "levels must run 1..n without gaps" },
+        { "symbol powers", "104_symbolItem", "104001001", "symbolStat", "4001", "level 1 gives no atkMul or pierceMul" },
+        { "shop offers", "310_stageShop", "310000001", "targetGroup", "23", "no symbol item matches gear group 23" },
+        { "level ranges", "301_slotStage", "301003009", "enemyLv", "6", "reaches level 21 with the top risk level but has 20 stat rows" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_planted_fault_is_reported_where_it_is(string pass, string sheet, string id, string column, string value, string message)
+    {
+        var content = ContentSet.Shipped.WithCell(sheet, id, column, value);
+        var issues = Passes[pass].Check(content).ToList();
+        var hit = issues.Where(i => i.Sheet == sheet && i.Message.Contains(message, StringComparison.Ordinal)).ToList();
+        Assert.True(hit.Count > 0, $"expected '{message}' in {sheet}; got:\n" + string.Join("\n", issues));
+        Assert.Contains(hit, i => i.Row.Contains($"id {id}", StringComparison.Ordinal) || i.Row.StartsWith("chapter", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("name", "104001001", "name text '104001001' is missing")]
+    [InlineData("description", "202100001", "description text '202100001' is missing")]
+    [InlineData("toastMessage", "tuningSlot_3", "toastMessage text 'tuningSlot_3' is missing")]
+    [InlineData("ui", "Gear_SortPrice", "text is missing")]
+    [InlineData("name", "chapter_2", "name text 'chapter_2' is missing")]
+    public void A_missing_text_is_reported(string table, string key, string message)
+    {
+        var issues = new TextKeyLintPass().Check(ContentSet.Shipped.WithoutText(table, key)).ToList();
+        Assert.Contains(issues, i => i.Message.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("210_buff", "maxCumulativeValue", "maxCumulative")]
+    [InlineData("104_symbolItem", "shape", "shapeId")]
+    [InlineData("403_chapterRiskEffect", "effectId", "effectID")]
+    public void A_misspelt_column_is_reported_both_ways(string sheet, string column, string misspelt)
+    {
+        var issues = new SheetColumnLintPass().Check(ContentSet.Shipped.WithColumnRenamed(sheet, column, misspelt)).ToList();
+        Assert.Contains(issues, i => i.Sheet == sheet && i.Column == column && i.Message.Contains("sheet lacks it", StringComparison.Ordinal));
+        Assert.Contains(issues, i => i.Sheet == sheet && i.Column == misspelt && i.Message.Contains("never reads it", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,283 @@
+using Newtonsoft.Json.Linq;
+using tovask.Engine;
+
+namespace tovask.Tests.Game.Stats;
+
+[Collection("Global")]
+public sealed class StatModifierManagerTests
+{
+    private const StatModifierOrigin Buff = StatModifierOrigin.Buff;
+    private const StatModifierOrigin Stage = StatModifierOrigin.StageStatEffect;
+    private const StatModifierOrigin Card = StatModifierOrigin.BattleCard;
+
+    private static (StatModifierManager manager, Func<int> changes) Counted(CampType camp = CampType.Player)
+    {
+        var manager = new StatModifierManager(camp);
+        var count = 0;
+        manager.OnChange += () => count++;
+        return (manager, () => count);
+    }
+
+    [Theory]
+    [InlineData(StatModifierOrigin.All, 0, "13")]
+    [InlineData(StatModifierManager.GearRuntimeOrigins, 0, "10")] // everything but Buff
+    [InlineData(StatModifierOrigin.Buff, 0, "3")]
+    [InlineData(StatModifierOrigin.StageStatEffect, 0, "6")]
+    [InlineData(StatModifierOrigin.All, 4, "-2")]
+    [InlineData(StatModifierOrigin.Legacy, 0, "0")]
+    public void Sums_add_every_entry_of_a_target_and_stat_whose_origin_is_in_the_mask(
+        StatModifierOrigin mask, int target, string expected)
+    {
+        var manager = new StatModifierManager();
+        manager.SetModifier(Buff, StatModifierLifetime.OwnerManaged, "Buff:u:1", StatusItem.atk, 3m);
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "StageEffect:1:none:0", StatusItem.atk, 2m);
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "StageEffect:2:none:0", StatusItem.atk, 4m); // other source: summed
+        manager.SetModifier(Card, StatModifierLifetime.Chapter, "Card:x:7", StatusItem.atk, 4m);
+        manager.SetModifier(Card, StatModifierLifetime.Chapter, "Card:x:7", StatusItem.def, 50m);
+        manager.SetModifier(Stage, StatModifierLifetime.Stage, "StageEffect:3:none:4", StatusItem.atk, -2m, 4);
+
+        Assert.Equal(decimal.Parse(expected), manager.GetStat(target, StatusItem.atk, mask));
+    }
+
+    [Fact]
+    public void Pairs_skip_stats_that_sum_to_zero_and_combine_global_with_symbol_entries()
+    {
+        var manager = new StatModifierManager();
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "a", StatusItem.def, 2m);
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "b", StatusItem.def, -2m);
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "a", StatusItem.atk, 1m);
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "a", StatusItem.atkMul, 5m, 9);
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "a", StatusItem.atk, 2m, 9);
+
+        Assert.Equal(new[] { (StatusItem.atk, 1m) }, manager.GetTotalGlobalStatPairs());
+        Assert.Equal(new[] { (StatusItem.atk, 3m), (StatusItem.atkMul, 5m) }, manager.GetTotalCombinedStatPairs(9));
+    }
+
+    [Fact]
+    public void Writes_notify_only_when_they_change_something()
+    {
+        var (manager, changes) = Counted();
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.atk, 5m);
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.atk, 5m);
+        Assert.Equal(1, changes());
+
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.def, 0m); // absent: nothing
+        manager.RemoveModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.def);
+        manager.SetModifier(StatModifierOrigin.None, StatModifierLifetime.Turn, "s", StatusItem.atk, 1m);
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "", StatusItem.atk, 1m);
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.None, 1m);
+        Assert.Equal(1, changes());
+
+        manager.AddModifier(Stage, StatModifierLifetime.Turn, "t", StatusItem.atk, 3m);
+        manager.AddModifier(Stage, StatModifierLifetime.Turn, "t", StatusItem.atk, -3m);
+        Assert.Equal(3, changes());
+        Assert.Equal(5m, manager.GetGlobalStat(StatusItem.atk));
+        Assert.DoesNotContain((JArray)manager.ExportJson()["entries"]!, e => (string?)e["sourceKey"] == "t");
+    }
+
+    [Fact]
+    public void Batches_raise_one_change_at_the_end_of_the_outermost_batch()
+    {
+        var (manager, changes) = Counted();
+        manager.BeginBatch();
+        manager.BeginBatch();
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.atk, 1m);
+        manager.AddModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.def, 1m);
+        manager.EndBatch();
+        Assert.Equal(0, changes());
+        manager.RemoveModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.atk);
+        manager.EndBatch();
+        Assert.Equal(1, changes());
+
+        manager.BeginBatch();
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.hp, 1m);
+        manager.EndBatch(false); // dropped
+        manager.BeginBatch();
+        manager.EndBatch();
+        manager.EndBatch(); // at depth 0: nothing
+        Assert.Equal(1, changes());
+    }
+
+    [Fact]
+    public void Lifetime_resets_remove_only_their_lifetime_in_both_camps()
+    {
+        var camps = new CampStatModifierManager();
+        var changes = 0;
+        camps.OnChange += () => changes++;
+        foreach (var camp in new[] { CampType.Player, CampType.Enemy })
+        {
+            var manager = camps.GetManager(camp);
+            manager.SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.atk, 1m);
+            manager.SetModifier(Stage, StatModifierLifetime.Stage, "s", StatusItem.atk, 10m);
+            manager.SetModifier(Stage, StatModifierLifetime.Chapter, "s", StatusItem.atk, 100m);
+            manager.SetModifier(Buff, StatModifierLifetime.OwnerManaged, "b", StatusItem.atk, 1000m);
+        }
+        changes = 0;
+
+        camps.ResetLifetime(StatModifierLifetime.Turn);
+        Assert.Equal(1, changes);
+        Assert.Equal(1110m, camps.GetGlobalStat(CampType.Player, StatusItem.atk));
+        Assert.Equal(1110m, camps.GetGlobalStat(CampType.Enemy, StatusItem.atk));
+
+        var run = new SlotBattleInfo();
+        run.statModifierManager.GetManager(CampType.Enemy).SetModifier(Stage, StatModifierLifetime.Stage, "s", StatusItem.def, 4m);
+        run.ResetStatLifetime(StatModifierLifetime.Stage);
+        Assert.Equal(0m, run.statModifierManager.GetGlobalStat(CampType.Enemy, StatusItem.def));
+    }
+
+    [Fact]
+    public void Camp_batches_nest_and_count_camp_managers_created_inside_them()
+    {
+        var camps = new CampStatModifierManager();
+        Assert.Same(camps.GetManager(CampType.Player), camps.GetManager(CampType.None));
+        var changes = 0;
+        camps.OnChange += () => changes++;
+
+        camps.BeginBatch();
+        camps.BeginBatch();
+        var late = camps.GetManager((CampType)3);
+        var lateChanges = 0;
+        late.OnChange += () => lateChanges++;
+        late.SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.atk, 1m);
+        camps.GetManager(CampType.Player).SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.atk, 1m);
+        camps.GetManager(CampType.Enemy).SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.atk, 1m);
+        camps.EndBatch();
+        Assert.Equal((0, 0), (changes, lateChanges));
+        camps.EndBatch();
+        Assert.Equal((1, 1), (changes, lateChanges));
+
+        camps.GetManager(CampType.Enemy).SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.atk, 2m);
+        Assert.Equal(2, changes); // outside a batch: at once
+    }
+
+    [Fact]
+    public void Export_and_import_of_both_camps_never_write_owner_managed_entries_and_keep_them()
+    {
+        var camps = new CampStatModifierManager();
+        var enemy = camps.GetManager(CampType.Enemy);
+        enemy.SetModifier(Card, StatModifierLifetime.Chapter, "Card:1:7", StatusItem.atk, 2.5m, 3);
+        enemy.SetModifier(Buff, StatModifierLifetime.OwnerManaged, "Buff:e:1", StatusItem.def, 9m);
+
+        var json = camps.ExportJson();
+        Assert.Equal(new[] { "Player", "Enemy" }, json.Properties().Select(p => p.Name));
+        Assert.Empty((JArray)json["Player"]!["entries"]!);
+        var saved = Assert.Single((JArray)json["Enemy"]!["entries"]!);
+        Assert.True(JToken.DeepEquals(JObject.Parse(
+            "{\"sourceKey\":\"Card:1:7\",\"origin\":16,\"lifetime\":2,\"statusItem\":11001002,\"targetId\":3,\"value\":2.5}"), saved));
+
+        var restored = new CampStatModifierManager();
+        restored.GetManager(CampType.Player).SetModifier(Stage, StatModifierLifetime.Turn, "p", StatusItem.hp, 1m);
+        var restoredEnemy = restored.GetManager(CampType.Enemy);
+        restoredEnemy.SetModifier(Stage, StatModifierLifetime.Turn, "old", StatusItem.hp, 1m);
+        restoredEnemy.SetModifier(Buff, StatModifierLifetime.OwnerManaged, "Buff:e:1", StatusItem.def, 9m);
+        var changes = 0;
+        restored.OnChange += () => changes++;
+
+        var partial = JObject.Parse(json.ToString());
+        partial.Remove("Player");
+        Assert.True(restored.ImportJson(partial));
+        Assert.Equal(1, changes);
+        Assert.Equal(1m, restored.GetGlobalStat(CampType.Player, StatusItem.hp)); // no member: untouched
+        Assert.Equal(0m, restoredEnemy.GetGlobalStat(StatusItem.hp));
+        Assert.Equal(2.5m, restoredEnemy.GetSymbolStat(3, StatusItem.atk));
+        Assert.Equal(9m, restoredEnemy.GetGlobalStat(StatusItem.def));
+        Assert.False(restored.ImportJson(null));
+    }
+
+    [Fact]
+    public void The_legacy_layout_becomes_legacy_entries_under_legacy_source_keys()
+    {
+        var camps = new CampStatModifierManager();
+        var legacy = JObject.Parse(
+            "{\"Enemy\":{\"turnGlobal\":{\"sMap\":{\"11001002\":5}}," +
+            "\"symbolStageStats\":{\"12\":{\"sMap\":{\"11001004\":2,\"11001001\":0}},\"x\":{\"sMap\":{\"11001004\":7}}}," +
+            "\"chapterGlobal\":3}}");
+
+        Assert.True(camps.ImportLegacyJson(legacy));
+
+        var entries = (JArray)camps.ExportJson()["Enemy"]!["entries"]!;
+        Assert.True(JToken.DeepEquals(JArray.Parse(
+            "[{\"sourceKey\":\"Legacy:0:0\",\"origin\":8,\"lifetime\":0,\"statusItem\":11001002,\"targetId\":0,\"value\":5.0}," +
+            " {\"sourceKey\":\"Legacy:1:12\",\"origin\":8,\"lifetime\":1,\"statusItem\":11001004,\"targetId\":12,\"value\":2.0}]"),
+            Normalize(entries)));
+    }
+
+    [Theory]
+    [InlineData("{\"statModifierManager\":{\"Player\":{\"entries\":[{\"sourceKey\":\"s\",\"origin\":2,\"lifetime\":2,\"statusItem\":11001002,\"value\":3}]}}," +
+                "\"multiplierManager\":{\"Player\":{\"chapterGlobal\":{\"sMap\":{\"11001002\":7}}}}}", "3")]
+    [InlineData("{\"statModifierManager\":null,\"multiplierManager\":{\"Player\":{\"chapterGlobal\":{\"sMap\":{\"11001002\":7}}}}}", "7")]
+    [InlineData("{\"multiplierManager\":[]}", "1")]
+    public void A_run_document_restores_the_current_layout_before_the_legacy_one(string document, string atk)
+    {
+        var run = new SlotBattleInfo();
+        run.statModifierManager.GetManager(CampType.Player).SetModifier(Stage, StatModifierLifetime.Chapter, "kept", StatusItem.atk, 1m);
+        var changes = 0;
+        run.statModifierManager.OnChange += () => changes++;
+
+        run.ImportStatModifiers(JObject.Parse(document));
+
+        Assert.Equal(decimal.Parse(atk), run.statModifierManager.GetGlobalStat(CampType.Player, StatusItem.atk));
+        Assert.Equal(atk == "1" ? 0 : 1, changes);
+    }
+
+    [Theory]
+    [InlineData("-4", EffectPolarity.Debuff, "Down: Attack -4", true)]
+    [InlineData("6", EffectPolarity.Buff, "Up: Attack 6", true)]
+    [InlineData("0", EffectPolarity.Neutral, "Up: Attack 0", false)]
+    public void A_summed_modifier_is_shown_by_its_stat_row(string value, EffectPolarity polarity, string description, bool valid)
+    {
+        StatsTables.InstallStatData(StatsTables.Sheet("id|sort|visible|icon|nameKey", "11001002|3|1|icon_atk|name_atk"));
+        LocalizationManager.SetStringTables(new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["ui"] = new Dictionary<string, string> { ["StatBuffFormat"] = "Up: {0} {1}", ["StatDebuffFormat"] = "Down: {0} {1}" },
+            ["name"] = new Dictionary<string, string> { ["name_atk"] = "Attack" },
+        });
+        try
+        {
+            var item = new StatModifierEffectDisplayAdapter(StatusItem.atk, decimal.Parse(value));
+            Assert.Equal(("StatModifier_atk", polarity, description, valid, 3, "icon_atk"),
+                (item.Key, item.Polarity, item.GetDescription(), item.IsValid, item.SortOrder, item.IconKey));
+
+            item.SetValue(StatusItem.def, 1m); // no row
+            Assert.Equal((false, 99999, "스탯 효과", string.Empty), (item.IsValid, item.SortOrder, item.GetTitle(), item.GetDescription()));
+        }
+        finally
+        {
+            StatsTables.Clear();
+            LocalizationManager.SetStringTables(null);
+        }
+    }
+
+    [Fact]
+    public void The_change_log_line_names_operation_camp_origin_and_totals()
+    {
+        var lines = new List<string>();
+        StatModifierManager.DebugLogsEnabled = true;
+        try
+        {
+            using var capture = Log.Capture(e => lines.Add(e.Text));
+            var manager = new StatModifierManager(CampType.Enemy);
+            manager.AddModifier(Stage, StatModifierLifetime.Stage, "StageEffect:1:none:0", StatusItem.atk, 2.5m);
+            manager.AddModifier(Stage, StatModifierLifetime.Stage, "StageEffect:1:none:0", StatusItem.atk, -2.5m);
+            manager.ImportJson(new JObject());
+        }
+        finally
+        {
+            StatModifierManager.DebugLogsEnabled = false;
+        }
+
+        Assert.Equal(new[]
+        {
+            "[StatModifier][ADD] Camp:Enemy Origin:StageStatEffect Lifetime:Stage Target:0 Stat:atk Entry:0->2.5 Delta:+2.5 CombinedTotal:2.5 Source:StageEffect:1:none:0",
+            "[StatModifier][ADD] Camp:Enemy Origin:StageStatEffect Lifetime:Stage Target:0 Stat:atk Entry:2.5->0 Delta:-2.5 CombinedTotal:0 Source:StageEffect:1:none:0",
+        }, lines);
+    }
+
+    private static JArray Normalize(JArray entries)
+    {
+        // Values compare as numbers, whatever their written scale.
+        foreach (var entry in entries)
+            entry["value"] = (double)entry["value"]!;
+        return entries;
+    }
+}

@@ -1,0 +1,178 @@
+using tovask.Data;
+using tovask.Engine;
+using tovask.Tools.TablePacker;
+
+namespace tovask.Tests.Game.Tables;
+
+[Collection("Global")]
+public class TableBootstrapTests
+{
+    [Fact]
+    public async Task Every_shipped_sheet_loads_from_the_packed_built_in_copies_with_progress_per_table()
+    {
+        using var env = new TableTestEnvironment();
+        var progress = new List<float>();
+
+        await TableBootstrap.LoadAllAsync(false, progress.Add);
+
+        Assert.True(TableRepository.loaded);
+        Assert.Equal(62, TableRepository.AllTables.Count);
+        Assert.Equal(TableBootstrap.SheetNames, TableRepository.AllTables.Select(t => t.TableName));
+        Assert.Equal(new[] { 0f }.Concat(Enumerable.Range(1, 62).Select(i => (float)i / 62)), progress);
+        Assert.Equal(1f, progress[^1]);
+        Assert.Empty(env.Texts(LogLevel.Error));
+
+        // Every sheet the registry names is shipped (plus the audio manager's sound sheet), and every table got rows.
+        Assert.Subset(new HashSet<string>(TableEnvironmentSheets()), new HashSet<string>(TableBootstrap.SheetNames));
+        Assert.NotNull(TableBootstrap.Character!.Get(101000001));
+        Assert.NotEmpty(TableBootstrap.Wealth!.Datas);
+        Assert.NotNull(TableBootstrap.RankingEndlessStage!.First);
+        Assert.NotNull(Tutorial.GuideTable.GetGroup(1));
+    }
+
+    private static IEnumerable<string> TableEnvironmentSheets() => TableTestEnvironment.ShippedSheets().Keys;
+
+    [Fact]
+    public async Task A_second_load_reports_done_once_and_a_forced_load_builds_new_tables()
+    {
+        using var env = new TableTestEnvironment();
+        await TableBootstrap.LoadAllAsync();
+        ItemTable first = TableBootstrap.Item!;
+
+        var again = new List<float>();
+        await TableBootstrap.LoadAllAsync(false, again.Add);
+        Assert.Equal(new[] { 1f }, again);
+        Assert.Same(first, TableBootstrap.Item);
+
+        var forced = new List<float>();
+        await TableBootstrap.LoadAllAsync(true, forced.Add);
+        Assert.Equal(63, forced.Count);
+        Assert.Equal(0f, forced[0]);
+        Assert.NotSame(first, TableBootstrap.Item);
+    }
+
+    [Fact]
+    public void A_missing_built_in_sheet_ends_the_load_and_the_next_load_starts_from_the_first_table()
+    {
+        using var env = new TableTestEnvironment();
+        Engine.Assets.AssetRegistry.Initialize(Path.Combine(env.DataFolder, "no-assets"));
+        foreach (KeyValuePair<string, string> sheet in TableTestEnvironment.ShippedSheets().Where(s => s.Key != "401_chapter"))
+        {
+            TableTestEnvironment.UseBuiltIn(sheet.Key, sheet.Value);
+        }
+
+        var ex = Assert.Throws<FileNotFoundException>(() => TableBootstrap.LoadAll());
+
+        Assert.Contains("[TableUtil] Resources table is null. Table:401_chapter, ResourcesPath:401_chapter", ex.Message);
+        Assert.False(TableRepository.loaded);
+        Assert.NotEmpty(TableBootstrap.Item!.Datas); // the 19 tables before the chapter table were filled
+        Assert.Empty(TableBootstrap.SlotStage!.Datas); // later tables were not
+        Assert.Contains(env.Texts(LogLevel.Error), t => t.StartsWith("[TableUtil] Table load failed.\nTable: 401_chapter\nSource: Resources\n", StringComparison.Ordinal));
+
+        TableTestEnvironment.UseBuiltIn("401_chapter", TableTestEnvironment.ShippedSheets()["401_chapter"]);
+        TableBootstrap.LoadAll();
+        Assert.True(TableRepository.loaded);
+        Assert.NotEmpty(TableBootstrap.SlotStage!.Datas);
+    }
+
+    [Fact]
+    public async Task Clear_keeps_the_old_tables_until_the_next_registration()
+    {
+        using var env = new TableTestEnvironment();
+        await TableBootstrap.LoadAllAsync();
+        ItemTable old = TableBootstrap.Item!;
+
+        TableBootstrap.Clear();
+
+        Assert.False(TableRepository.loaded);
+        Assert.Same(old, TableBootstrap.Item);
+        Assert.Null(BattleContentTableRegistry.GetTableSet(BattleContentType.Chapter));
+        TableBootstrap.RegisterAll();
+        Assert.NotSame(old, TableBootstrap.Item);
+        Assert.Empty(TableBootstrap.Item!.Datas);
+    }
+
+    [Fact]
+    public void Lookups_across_tables_answer_the_row_or_null()
+    {
+        using var env = new TableTestEnvironment();
+        TableBootstrap.LoadAll();
+        int enemyId = TableBootstrap.Enemy!.Datas[0].id;
+
+        Assert.Same(TableBootstrap.Enemy.Get(enemyId), TableBootstrap.GetTableData(new ConsumeData(ConsumeType.Character, enemyId, 1)));
+        Assert.Same(TableBootstrap.Character!.Get(101000001), TableBootstrap.GetCharacter(101000001));
+        Assert.Null(TableBootstrap.GetTableData(new ConsumeData(ConsumeType.Exp, 1, 1)));
+        Assert.Null(TableBootstrap.GetTableData(new ConsumeData(ConsumeType.Pass, 1, 1)));
+        Assert.Empty(env.Texts(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_lookup_before_registration_logs_and_answers_null()
+    {
+        using var env = new TableTestEnvironment();
+        TableBootstrapTestAccess.ForgetTables();
+
+        Assert.Null(TableBootstrap.GetTableData(new ConsumeData(ConsumeType.Item, 7, 1)));
+        Assert.Contains(env.Texts(LogLevel.Error), t => t.EndsWith(" consumeId : 7", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_cached_copy_is_preferred_and_a_broken_one_falls_back_to_the_built_in_copy()
+    {
+        using var env = new TableTestEnvironment();
+        SortedDictionary<string, string> sheets = TableTestEnvironment.ShippedSheets();
+        var cached = new SortedDictionary<string, string>(sheets)
+        {
+            ["01_wealth"] = "id\ttype\tactive\n1\tcachedGold\t1\n",
+        };
+        SheetPacker.WriteDownloaded(cached, env.DataFolder);
+        File.WriteAllText(ClientTableStorage.GetTableFilePath("103_item"), "id\titem-type\n1\t1\n"); // plain sheet text, not a table file
+
+        TableBootstrap.LoadAll();
+
+        Assert.Equal("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
+        Assert.NotEmpty(TableBootstrap.Item!.Datas); // the built-in copy
+        Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Remote cache load failed. Fallback to Resources. Table:103_item, Error:Invalid Base64 table data. Table:103_item, Source:Static", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_broken_cached_copy_falls_back_on_the_asynchronous_path_too()
+    {
+        using var env = new TableTestEnvironment();
+        SheetPacker.WriteDownloaded(TableTestEnvironment.ShippedSheets(), env.DataFolder);
+        File.WriteAllText(ClientTableStorage.GetTableFilePath("202_skill"), "AAAA");
+
+        await TableBootstrap.LoadAllAsync();
+
+        Assert.NotEmpty(TableBootstrap.Skill!.Datas);
+        Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Remote cache async load failed. Fallback to Resources. Table:202_skill, Error:Table decrypt failed. Table:202_skill, Source:Static", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Derived_state_follows_every_load()
+    {
+        using var env = new TableTestEnvironment();
+        TableTestEnvironment.UseBuiltIn("00_config", "rewardADUnitId\tcharacterGrowthResetCost\nunitA;unitB\t250\n");
+        TableTestEnvironment.UseBuiltIn("05_contentOpen", "id\tcontentId\n1\t7\n");
+        await TableBootstrap.LoadAllAsync();
+        Assert.Equal("unitA", ConfigTable.rewardADUnitId);
+        Assert.Equal(250, ConfigTable.characterGrowthResetCost);
+        Assert.Single(TableBootstrap.ContentOpen!.GetByContentId(7));
+
+        TableTestEnvironment.UseBuiltIn("00_config", "profileNicknameChangeCost\n50\n");
+        TableTestEnvironment.UseBuiltIn("05_contentOpen", "id\tcontentId\n1\t8\n");
+        TableBootstrap.Clear();
+        await TableBootstrap.LoadAllAsync();
+
+        Assert.Null(ConfigTable.rewardADUnitId);
+        Assert.Equal(100, ConfigTable.characterGrowthResetCost);
+        Assert.Equal(50, ConfigTable.profileNicknameChangeCost);
+        Assert.Empty(TableBootstrap.ContentOpen!.GetByContentId(7));
+        Assert.Single(TableBootstrap.ContentOpen.GetByContentId(8));
+
+        // The same table object loading again rebuilds its content map as well.
+        TableTestEnvironment.UseBuiltIn("05_contentOpen", "id\tcontentId\n1\t9\n");
+        TableBootstrap.ContentOpen.LoadDatas();
+        Assert.Single(TableBootstrap.ContentOpen.GetByContentId(9));
+    }
+}

@@ -1,0 +1,67 @@
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Tools.TablePacker;
+
+namespace tovask.Tests.Game.Tables;
+
+/// <summary>
+/// Puts the engine and the table registry in a known state for a table test: a fresh data folder (so no
+/// downloaded copy exists unless a test writes one) and the built-in assets of the test output (the real packer
+/// output of the shipped sheets). Optionally replaces built-in sheets by in-memory ones.
+/// </summary>
+internal sealed class TableTestEnvironment : IDisposable
+{
+    private readonly List<LogEntry> _log = new();
+    private readonly IDisposable _capture;
+
+    public TableTestEnvironment()
+    {
+        EngineTestReset.ResetAll();
+        TableBootstrap.Clear();
+        DataFolder = Path.Combine(Path.GetTempPath(), "tovask-tables-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataFolder);
+        Application.SetPersistentDataPath(DataFolder);
+        AssetRegistry.Initialize(Path.Combine(AppContext.BaseDirectory, "assets"));
+        _capture = Engine.Log.Capture(e => _log.Add(e));
+    }
+
+    public string DataFolder { get; }
+
+    public IReadOnlyList<LogEntry> Entries => _log;
+
+    public IEnumerable<string> Texts(LogLevel level) => _log.Where(e => e.Level == level).Select(e => e.Text);
+
+    /// <summary>The shipped sheets as the packer reads them.</summary>
+    public static SortedDictionary<string, string> ShippedSheets() => SheetPacker.ReadSheets(ShippedSheetFolder());
+
+    public static string ShippedSheetFolder()
+    {
+        string? dir = AppContext.BaseDirectory;
+        while (dir != null && !File.Exists(Path.Combine(dir, "Tovask.sln")))
+        {
+            dir = Path.GetDirectoryName(dir);
+        }
+
+        return Path.Combine(dir ?? throw new DirectoryNotFoundException("repository root not found"), "data", "tables");
+    }
+
+    /// <summary>Replaces (or adds) a built-in sheet by the packed form of <paramref name="sheetText"/>.</summary>
+    public static void UseBuiltIn(string sheet, string sheetText) => AssetRegistry.AddInMemory(TableUtil.BuiltInFolder + sheet, SheetPacker.Encode(sheetText));
+
+    /// <summary>Replaces (or adds) a built-in sheet by raw table-file text.</summary>
+    public static void UseBuiltInRaw(string sheet, string fileText) => AssetRegistry.AddInMemory(TableUtil.BuiltInFolder + sheet, fileText);
+
+    public void Dispose()
+    {
+        _capture.Dispose();
+        TableBootstrap.Clear();
+        LocalizationManager.SetStringTables(null);
+        try
+        {
+            Directory.Delete(DataFolder, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

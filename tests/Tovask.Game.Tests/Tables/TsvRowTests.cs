@@ -1,0 +1,114 @@
+namespace tovask.Tests.Game.Tables;
+
+public class TsvRowTests
+{
+    private static string Rows(IEnumerable<TSVRow> rows) =>
+        string.Join(" | ", rows.Select(r => string.Join(",", r.mData.Select(p => p.Key + "=" + p.Value))));
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("a\tb", "")]
+    [InlineData("\n\na\tb\r\n\r\n", "")]
+    [InlineData("a\tb\r\n1\t2\r\n\r\n3\t4\r\n", "a=1,b=2 | a=3,b=4")]
+    [InlineData("a\tb\n1\t2\n\n3\t4", "a=1,b=2 | a=3,b=4")]
+    [InlineData("a\tb\r1\t2\r\r3\t4\r", "a=1,b=2 | a=3,b=4")]
+    [InlineData("id\tname\n5", "id=5")]
+    [InlineData("id\tname\n5\tx\ty", "id=5,name=x")]
+    [InlineData("id\tid\n1\t2", "id=2")]
+    [InlineData("v\n  ", "v=  ")]
+    [InlineData("a\tb\n\"q\t\"", "a=\"q,b=\"")]
+    [InlineData("\uFEFFid\tname\n7\tx", "id=7,name=x")]
+    public void Sheets_split_into_rows_by_the_header(string text, string expected)
+    {
+        Assert.Equal(expected, Rows(TSVRow.FromTsv(text)));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_does_not_hide_the_first_column()
+    {
+        TSVRow row = TSVRow.FromTsv("\uFEFFid\tname\n7\tx")[0];
+        Assert.Equal(7, row.GetInt("id"));
+    }
+
+    [Fact]
+    public void Missing_cells_are_null_and_empty_cells_are_empty()
+    {
+        TSVRow row = TSVRow.FromTsv("id\tname\tempty\n5\t\t")[0];
+        Assert.Null(row.Get("missing"));
+        Assert.Equal(string.Empty, row.Get("empty"));
+        Assert.False(row.Contains("missing"));
+        Assert.Equal("dflt", row.GetString("empty", "dflt"));
+        Assert.Null(TSVRow.FromTsv("id \n1")[0].Get("id"));
+    }
+
+    private static TSVRow Cell(string text) => new(new Dictionary<string, string> { ["c"] = text });
+
+    [Theory]
+    [InlineData(" 7 ", 7)]
+    [InlineData("-3", -3)]
+    [InlineData("+4", 4)]
+    [InlineData("1.5", -1)]
+    [InlineData("", -1)]
+    [InlineData("1,000", -1)]
+    [InlineData("99999999999", -1)]
+    public void Integers(string text, int expected) => Assert.Equal(expected, Cell(text).GetInt("c", -1));
+
+    [Theory]
+    [InlineData("1e3", 1000f)]
+    [InlineData("1,5", 15f)]
+    [InlineData(" -2.25 ", -2.25f)]
+    [InlineData("x", -1f)]
+    public void Floats(string text, float expected) => Assert.Equal(expected, Cell(text).GetFloat("c", -1f));
+
+    [Theory]
+    [InlineData("1e3", "-1")]
+    [InlineData("1,234.5", "1234.5")]
+    [InlineData("5-", "-5")]
+    [InlineData(" 0.10 ", "0.10")]
+    public void Decimals(string text, string expected) =>
+        Assert.Equal(decimal.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), Cell(text).GetDecimal("c", -1m));
+
+    [Theory]
+    [InlineData(" TRUE ", true)]
+    [InlineData("false", false)]
+    [InlineData("1", true)]
+    [InlineData("0", true)]
+    [InlineData("yes", true)]
+    public void Booleans_read_only_words(string text, bool expected) => Assert.Equal(expected, Cell(text).GetBoolean("c", true));
+
+    [Theory]
+    [InlineData("Boss", UnitTypes.Boss)]
+    [InlineData("boss", UnitTypes.Boss)]
+    [InlineData("2", UnitTypes.Enemy)]
+    [InlineData("Nobody", UnitTypes.None)]
+    public void Enumerations_read_names_in_any_case_or_numbers(string text, UnitTypes expected) =>
+        Assert.Equal(expected, Cell(text).GetValue("c", UnitTypes.None));
+
+    [Fact]
+    public void Dates_keep_their_clock_time()
+    {
+        Assert.Equal(new DateTime(2024, 1, 31, 23, 59, 59), Cell("2024-01-31 23:59:59").GetDateTime("c"));
+        Assert.Equal(default, Cell("not a date").GetDateTime("c"));
+    }
+
+    [Theory]
+    [InlineData("1/2/", "1,2,0")]
+    [InlineData(" 3 / x ", "3,0")]
+    [InlineData("7", "7")]
+    [InlineData("  ", "0")]
+    [InlineData("", "")]
+    public void Int_lists_keep_every_piece(string text, string expected) =>
+        Assert.Equal(expected, string.Join(",", Cell(text).GetIntList("c")));
+
+    [Fact]
+    public void Other_lists_follow_their_element_rule()
+    {
+        Assert.Equal(new[] { 0f }, Cell("1,5").GetFloatList("c"));
+        Assert.Equal(new[] { 1.5, 2 }, Cell("1.5;2").GetDoubleList("c", ';'));
+        Assert.Equal(new[] { true, false, false }, Cell("TRUE/no/false").GetBooleanList("c"));
+        Assert.Equal(new[] { "a", "b c", "" }, Cell(" a / b c /").GetStringList("c"));
+        Assert.Equal(new[] { 5L, 0L }, Cell("5;x").GetLongList("c", ';'));
+        Assert.Empty(Cell("").GetStringList("c"));
+        Assert.Empty(new TSVRow(new Dictionary<string, string>()).GetIntList("c"));
+    }
+}

@@ -1,0 +1,128 @@
+using System.Security.Cryptography;
+using System.Text;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace tovask.Tools.TablePacker;
+
+/// <summary>
+/// Turns the editable sheets (plain UTF-8 TSV) into table files: the UTF-8 text enciphered with the data cipher's
+/// <c>Simple</c> mode and written as Base64. Writes the built-in set (tables/&lt;sheet&gt;.txt under an asset folder)
+/// and the downloaded set (Assets/Table/&lt;sheet&gt;.txt and Assets/TableManifest.json under a data folder). A file
+/// whose content would not change is left untouched. Single-threaded; used by the build and by tests.
+/// </summary>
+public static class SheetPacker
+{
+    private static readonly UTF8Encoding Utf8NoBom = new(false);
+
+    /// <summary>The sheets of a folder: name (file name without ".tsv") to its text, in name order.</summary>
+    public static SortedDictionary<string, string> ReadSheets(string sheetFolder)
+    {
+        if (!Directory.Exists(sheetFolder))
+        {
+            throw new DirectoryNotFoundException("The sheet folder \"" + sheetFolder + "\" does not exist.");
+        }
+
+        var sheets = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (string file in Directory.EnumerateFiles(sheetFolder, "*.tsv"))
+        {
+            byte[] bytes = File.ReadAllBytes(file);
+            if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+            {
+                throw new InvalidDataException("The sheet \"" + file + "\" starts with a byte-order mark; save it as UTF-8 without one.");
+            }
+
+            string text;
+            try
+            {
+                text = new UTF8Encoding(false, true).GetString(bytes);
+            }
+            catch (DecoderFallbackException ex)
+            {
+                throw new InvalidDataException("The sheet \"" + file + "\" is not valid UTF-8: " + ex.Message, ex);
+            }
+
+            sheets[Path.GetFileNameWithoutExtension(file)] = text;
+        }
+
+        return sheets;
+    }
+
+    /// <summary>The table-file form of a sheet's text: Base64 of the <c>Simple</c> cipher of its UTF-8 bytes.</summary>
+    public static string Encode(string sheetText) =>
+        Convert.ToBase64String(Aes.Encrypt(Utf8NoBom.GetBytes(sheetText), Aes.Type.Simple));
+
+    /// <summary>Writes the built-in set into <paramref name="assetFolder"/>/tables; removes packed files of sheets that are gone.</summary>
+    public static PackResult WriteBuiltIn(IReadOnlyDictionary<string, string> sheets, string assetFolder) =>
+        WriteSet(sheets, Path.Combine(assetFolder, "tables"));
+
+    /// <summary>Writes the downloaded set under <paramref name="dataFolder"/>: Assets/Table/*.txt and Assets/TableManifest.json.</summary>
+    public static PackResult WriteDownloaded(IReadOnlyDictionary<string, string> sheets, string dataFolder)
+    {
+        string assets = Path.Combine(dataFolder, "Assets");
+        PackResult result = WriteSet(sheets, Path.Combine(assets, "Table"));
+        var tables = new JArray();
+        foreach (KeyValuePair<string, string> sheet in sheets)
+        {
+            string encoded = Encode(sheet.Value);
+            tables.Add(new JObject
+            {
+                ["name"] = sheet.Key,
+                ["file"] = sheet.Key + ".txt",
+                ["size"] = Encoding.ASCII.GetByteCount(encoded),
+                ["sha256"] = Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(encoded))),
+            });
+        }
+
+        string manifest = new JObject { ["tables"] = tables }.ToString(Formatting.Indented) + "\n";
+        if (WriteIfChanged(Path.Combine(assets, "TableManifest.json"), manifest))
+        {
+            result = result with { Written = result.Written + 1 };
+        }
+
+        return result;
+    }
+
+    private static PackResult WriteSet(IReadOnlyDictionary<string, string> sheets, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        int written = 0;
+        int unchanged = 0;
+        foreach (KeyValuePair<string, string> sheet in sheets)
+        {
+            if (WriteIfChanged(Path.Combine(folder, sheet.Key + ".txt"), Encode(sheet.Value)))
+            {
+                written++;
+            }
+            else
+            {
+                unchanged++;
+            }
+        }
+
+        int removed = 0;
+        foreach (string stale in Directory.EnumerateFiles(folder, "*.txt"))
+        {
+            if (!sheets.ContainsKey(Path.GetFileNameWithoutExtension(stale)))
+            {
+                File.Delete(stale);
+                removed++;
+            }
+        }
+
+        return new PackResult(written, unchanged, removed);
+    }
+
+    private static bool WriteIfChanged(string path, string content)
+    {
+        if (File.Exists(path) && File.ReadAllText(path, Utf8NoBom) == content)
+        {
+            return false;
+        }
+
+        string temp = path + ".tmp";
+        File.WriteAllText(temp, content, Utf8NoBom);
+        File.Move(temp, path, true);
+        return true;
+    }
+}
