@@ -92,6 +92,21 @@ public sealed class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void Fonts_come_from_the_shipped_assets_and_a_missing_font_is_reported_once()
+    {
+        using var host = new HeadlessHost();
+        Assert.Same(Fonts.Regular, Fonts.Regular);
+        Assert.NotSame(Fonts.Regular, Fonts.Bold);
+        Assert.True(host.Graphics.MeasureText(Fonts.Regular, "가나", 40).X > host.Graphics.MeasureText(Fonts.Regular, "ab", 40).X);
+
+        AssetRegistry.Initialize(Path.Combine(Path.GetTempPath(), "tovask-no-assets-" + Guid.NewGuid().ToString("N")));
+        var errors = 0;
+        using var _ = Log.Capture(e => errors += e.Level == LogLevel.Error ? 1 : 0);
+        Assert.Same(Fonts.Regular, Fonts.Regular);
+        Assert.Equal(1, errors);
+    }
+
+    [Fact]
     public void The_main_base_camera_decides_how_the_frame_is_cleared()
     {
         using var host = new HeadlessHost();

@@ -19,6 +19,7 @@ public static class AssetRegistry
 
     private static readonly Dictionary<string, AssetEntry> Manifest = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, (Texture Texture, int Refs)> Textures = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (Font? Font, IGraphics Device)> FontCache = new(StringComparer.Ordinal);
     private static string? _root;
     private static bool _indexed;
 
@@ -48,7 +49,7 @@ public static class AssetRegistry
     }
 
     /// <summary>(Re)indexes <paramref name="root"/> (default: the built-in asset folder). A missing folder gives an empty
-    /// manifest and a warning. Assets added in memory are dropped.</summary>
+    /// manifest and a warning. Assets added in memory are dropped, and fonts are looked up afresh.</summary>
     public static void Initialize(string? root = null)
     {
         var folder = Path.GetFullPath(root ?? Application.BuiltInAssetPath);
@@ -84,6 +85,9 @@ public static class AssetRegistry
 
             _root = folder;
             _indexed = true;
+
+            // Fonts are looked up again in the new manifest; fonts already handed out stay valid for their holders.
+            FontCache.Clear();
         }
 
         Log.Debug("[AssetRegistry] Indexed " + entries.Count + " assets in " + folder);
@@ -222,6 +226,48 @@ public static class AssetRegistry
         GraphicsDevice.Current.DestroyTexture(texture);
     }
 
+    /// <summary>The font asset <paramref name="key"/> (a TrueType file) at <paramref name="baseSize"/>, with the game's
+    /// charset (<see cref="Fonts.Charset"/>); loaded once per key and size on the current device. Null when absent or
+    /// not loadable (logged).</summary>
+    public static Font? LoadFont(string key, int baseSize = Fonts.BaseSize)
+    {
+        var device = GraphicsDevice.Current;
+        var cacheKey = key + "@" + baseSize.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        lock (Gate)
+        {
+            if (FontCache.TryGetValue(cacheKey, out var cached) && cached.Device == device && cached.Font?.IsDestroyed != true)
+            {
+                return cached.Font;
+            }
+        }
+
+        Font? font = null;
+        if (device.IsNull)
+        {
+            // The headless device only measures text; it needs no glyph data, so the file is not read.
+            font = Contains(key) ? device.LoadFont(Array.Empty<byte>(), baseSize, Fonts.Charset(), key) : null;
+        }
+        else if (LoadBytes(key) is { } bytes)
+        {
+            try
+            {
+                font = device.LoadFont(bytes, baseSize, Fonts.Charset(), key);
+            }
+            catch (InvalidDataException ex)
+            {
+                Log.Error("[AssetRegistry] Font \"" + key + "\" could not be loaded: " + ex.Message);
+            }
+        }
+
+        // Failures are remembered too, so a broken font is reported once, not every frame.
+        lock (Gate)
+        {
+            FontCache[cacheKey] = (font, device);
+        }
+
+        return font;
+    }
+
     /// <summary>References held on the texture of <paramref name="key"/>.</summary>
     public static int TextureReferenceCount(string key)
     {
@@ -237,6 +283,7 @@ public static class AssetRegistry
         {
             Manifest.Clear();
             Textures.Clear();
+            FontCache.Clear();
             _root = null;
             _indexed = false;
         }

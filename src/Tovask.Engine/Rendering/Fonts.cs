@@ -16,13 +16,12 @@ public static class Fonts
     /// <summary>Pixel size glyphs are rasterised at; text is scaled from it.</summary>
     public const int BaseSize = 64;
 
-    private static Font? _regular;
-    private static Font? _bold;
-    private static IGraphics? _device;
+    private static readonly Dictionary<string, Font> Fallbacks = new(StringComparer.Ordinal);
+    private static IGraphics? _fallbackDevice;
 
-    public static Font Regular => Get(ref _regular, RegularKey);
+    public static Font Regular => Get(RegularKey);
 
-    public static Font Bold => Get(ref _bold, BoldKey);
+    public static Font Bold => Get(BoldKey);
 
     /// <summary>The codepoints fonts are loaded with.</summary>
     public static IReadOnlyCollection<int> Charset()
@@ -48,58 +47,36 @@ public static class Fonts
         return set;
     }
 
-    /// <summary>Forgets loaded fonts (the device went away, or tests).</summary>
+    /// <summary>Forgets the fallback fonts (tests).</summary>
     internal static void Reset()
     {
-        _regular = null;
-        _bold = null;
-        _device = null;
+        Fallbacks.Clear();
+        _fallbackDevice = null;
     }
 
-    private static Font Get(ref Font? slot, string key)
+    private static Font Get(string key)
     {
+        var font = AssetRegistry.LoadFont(key, BaseSize);
+        if (font != null)
+        {
+            return font;
+        }
+
+        // Missing or unreadable: the device's default font draws instead; said once per device.
         var device = GraphicsDevice.Current;
-        if (_device != device)
+        if (_fallbackDevice != device)
         {
-            Reset();
-            _device = device;
+            Fallbacks.Clear();
+            _fallbackDevice = device;
         }
 
-        if (slot != null && !slot.IsDestroyed)
+        if (!Fallbacks.TryGetValue(key, out var fallback))
         {
-            return slot;
+            Log.Error("[Fonts] The font asset \"" + key + "\" is missing or unreadable; text uses the device's default font.");
+            fallback = new Font(key, BaseSize, Enumerable.Range(32, 95), Array.Empty<byte>(), null);
+            Fallbacks[key] = fallback;
         }
 
-        if (device.IsNull)
-        {
-            // The headless device only measures; it needs no glyph data, so the font file is not read.
-            if (!AssetRegistry.Contains(key))
-            {
-                Log.Warn("[Fonts] The font asset \"" + key + "\" is missing.");
-            }
-
-            slot = device.LoadFont(Array.Empty<byte>(), BaseSize, Enumerable.Range(32, 95), key);
-            return slot;
-        }
-
-        var bytes = AssetRegistry.LoadBytes(key);
-        if (bytes == null)
-        {
-            Log.Error("[Fonts] The font asset \"" + key + "\" is missing; text falls back to the device's default font.");
-            slot = new Font(key, BaseSize, Enumerable.Range(32, 95), Array.Empty<byte>(), null);
-            return slot;
-        }
-
-        try
-        {
-            slot = device.LoadFont(bytes, BaseSize, Charset(), key);
-        }
-        catch (InvalidDataException ex)
-        {
-            Log.Error("[Fonts] " + ex.Message + " Text falls back to the device's default font.");
-            slot = new Font(key, BaseSize, Enumerable.Range(32, 95), bytes, null);
-        }
-
-        return slot;
+        return fallback;
     }
 }
