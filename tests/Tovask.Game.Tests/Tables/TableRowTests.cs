@@ -59,6 +59,31 @@ public class TableRowTests
     }
 
     [Theory]
+    [InlineData(StageConditionalEffectConditionType.None, 0, 1, 0, false, true)]
+    [InlineData(StageConditionalEffectConditionType.CurrentTurnAtLeast, 2, 2, 0, false, true)]
+    [InlineData(StageConditionalEffectConditionType.CurrentTurnAtLeast, 2, 1, 0, false, false)]
+    [InlineData(StageConditionalEffectConditionType.CurrentTurnAfter, 2, 2, 0, false, false)]
+    [InlineData(StageConditionalEffectConditionType.CurrentTurnAfter, 2, 3, 0, false, true)]
+    [InlineData(StageConditionalEffectConditionType.FirstActionOfTurn, 0, 1, 0, true, true)]
+    [InlineData(StageConditionalEffectConditionType.FirstActionOfTurn, 0, 1, 0, false, false)]
+    [InlineData(StageConditionalEffectConditionType.ActionCountEvery, 3, 1, 6, false, true)]
+    [InlineData(StageConditionalEffectConditionType.ActionCountEvery, 3, 1, 4, false, false)]
+    [InlineData(StageConditionalEffectConditionType.ActionCountEvery, 3, 1, 0, false, false)]
+    [InlineData(StageConditionalEffectConditionType.ActionCountEvery, 0, 1, 3, false, false)]
+    [InlineData((StageConditionalEffectConditionType)99, 0, 1, 0, false, false)]
+    public void Conditions_read_the_turn_and_the_event(StageConditionalEffectConditionType type, int value, int turn, int completed, bool first, bool holds)
+    {
+        var row = new StageConditionalEffectData(Row("id\tconditionType\tconditionValue", $"1\t{(int)type}\t{value}"));
+        var battle = new SlotBattleInfo { CurrentTurn = turn };
+        var context = new StageConditionalEffectTriggerContext(battle, null, null, null, null, null, -1, ActionBurstKind.None, 0m, 0, -2, first, completed);
+
+        Assert.Equal(holds, row.CheckCondition(context));
+        Assert.False(row.CheckCondition((StageConditionalEffectTriggerContext?)null));
+        Assert.Equal(1m, context.TriggerMultiplier);
+        Assert.Equal(0, context.TriggerDepth);
+    }
+
+    [Theory]
     [InlineData(StageEffectLimitKeyType.Effect, "7:effect:3")]
     [InlineData(StageEffectLimitKeyType.SourceItem, "7:source:gear")]
     [InlineData(StageEffectLimitKeyType.SourceSymbol, "7:symbol:5")]

@@ -37,11 +37,16 @@ public abstract class GroupedTable<TKey, T> : TableBase
 
     protected abstract TKey GetKey(T data);
 
-    protected override void _DataClear() => _dict.Clear();
+    protected override void _DataClear()
+    {
+        _dict.Clear();
+        ClearIndexes();
+    }
 
     protected override void InsertData(List<TSVRow>? datas)
     {
         _dict.Clear();
+        ClearIndexes();
         if (datas == null)
         {
             return;

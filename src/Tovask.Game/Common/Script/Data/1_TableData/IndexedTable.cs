@@ -21,11 +21,16 @@ public abstract class IndexedTable<T> : TableBase where T : TableData
 
     protected abstract T ParseJson(TSVRow data);
 
-    protected override void _DataClear() => _dict.Clear();
+    protected override void _DataClear()
+    {
+        _dict.Clear();
+        ClearIndexes();
+    }
 
     protected override void InsertData(List<TSVRow>? datas)
     {
         _dict.Clear();
+        ClearIndexes();
         if (datas == null)
         {
             return;

@@ -27,11 +27,16 @@ public abstract class KeyedTable<TKey, T> : TableBase
     /// <summary>Stores a row under its key; overrides fill side indexes too and call this.</summary>
     protected virtual void _InsertData(TKey key, T data) => _dict[key] = data;
 
-    protected override void _DataClear() => _dict.Clear();
+    protected override void _DataClear()
+    {
+        _dict.Clear();
+        ClearIndexes();
+    }
 
     protected override void InsertData(List<TSVRow>? datas)
     {
         _dict.Clear();
+        ClearIndexes();
         if (datas == null)
         {
             return;

@@ -16,11 +16,16 @@ public abstract class ListTable<T> : TableBase where T : TableData
 
     protected abstract T ParseJson(TSVRow json);
 
-    protected override void _DataClear() => _list.Clear();
+    protected override void _DataClear()
+    {
+        _list.Clear();
+        ClearIndexes();
+    }
 
     protected override void InsertData(List<TSVRow>? datas)
     {
         _list.Clear();
+        ClearIndexes();
         if (datas == null)
         {
             return;

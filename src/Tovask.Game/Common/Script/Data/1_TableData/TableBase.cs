@@ -24,12 +24,23 @@ public abstract class TableBase : ITable
     public virtual void LoadDatas()
     {
         _DataClear();
+        if (IsOptionalSheet && !HasTableSource())
+        {
+            return;
+        }
+
         InsertData(LoadTableData(TableName));
     }
 
     /// <summary>Asynchronous load: the previous rows stay readable until the new rows have arrived.</summary>
     public virtual async Task LoadDatasAsync()
     {
+        if (IsOptionalSheet && !HasTableSource())
+        {
+            _DataClear();
+            return;
+        }
+
         List<TSVRow> rows = await LoadTableDataAsync(TableName);
         _DataClear();
         InsertData(rows);
@@ -78,4 +89,22 @@ public abstract class TableBase : ITable
     protected abstract void _DataClear();
 
     protected abstract void InsertData(List<TSVRow>? datas);
+
+    /// <summary>
+    /// Empties what a table derives from its rows (side indexes, lookup maps). The containers call it whenever
+    /// they clear or refill, so derived state is rebuilt from the rows of every load and never goes stale.
+    /// </summary>
+    protected virtual void ClearIndexes()
+    {
+    }
+
+    /// <summary>
+    /// True for a sheet the game may lack: when neither a valid downloaded copy nor a built-in copy exists, the
+    /// table loads empty without an error instead of failing the load.
+    /// </summary>
+    protected bool IsOptionalSheet { get; init; }
+
+    /// <summary>Whether a downloaded or built-in copy of the sheet exists.</summary>
+    public bool HasTableSource() =>
+        FirebaseClientTableUpdater.HasValidCachedTable(TableName) || Engine.Assets.AssetRegistry.HasText(TableUtil.BuiltInFolder + TableName);
 }

@@ -17,6 +17,9 @@ public class SlotBattleInfo
     /// <summary>The current turn number of the battle.</summary>
     public int CurrentTurn { get; set; }
 
+    /// <summary>The player's stage character (the owner of triggers that name no other).</summary>
+    public StageCharacter? Player { get; set; }
+
     /// <summary>The run-save member that holds the camp stat modifiers.</summary>
     public const string StatModifierMember = "statModifierManager";
 

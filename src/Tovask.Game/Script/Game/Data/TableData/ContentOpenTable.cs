@@ -16,19 +16,7 @@ public class ContentOpenTable : IndexedTable<ContentOpenData>
 
     protected override ContentOpenData ParseJson(TSVRow data) => new(data);
 
-    protected override void _DataClear()
-    {
-        base._DataClear();
-        ResetContentIdDict();
-    }
-
-    protected override void InsertData(List<TSVRow>? datas)
-    {
-        ResetContentIdDict();
-        base.InsertData(datas);
-    }
-
-    private void ResetContentIdDict()
+    protected override void ClearIndexes()
     {
         _contentIdDict.Clear();
         _contentIdDictBuilt = false;

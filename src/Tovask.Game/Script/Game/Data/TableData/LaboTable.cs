@@ -30,17 +30,7 @@ public class LaboTable : KeyedTable<int, LaboData>
         base._InsertData(key, data);
     }
 
-    protected override void _DataClear()
-    {
-        base._DataClear();
-        _groupDict.Clear();
-    }
-
-    protected override void InsertData(List<TSVRow>? datas)
-    {
-        _groupDict.Clear();
-        base.InsertData(datas);
-    }
+    protected override void ClearIndexes() => _groupDict.Clear();
 
     public LaboGroup? GetGroup(int groupId) => _groupDict.TryGetValue(groupId, out LaboGroup? group) ? group : null;
 

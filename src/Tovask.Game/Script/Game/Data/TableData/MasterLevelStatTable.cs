@@ -24,9 +24,8 @@ public class MasterLevelStatTable : IndexedTable<MasterLevelStatData>
 
     protected override MasterLevelStatData ParseJson(TSVRow data) => new(data);
 
-    protected override void _DataClear()
+    protected override void ClearIndexes()
     {
-        base._DataClear();
         _requiredLevels.Clear();
         _statsByRequiredLevel.Clear();
     }
@@ -34,8 +33,7 @@ public class MasterLevelStatTable : IndexedTable<MasterLevelStatData>
     protected override void InsertData(List<TSVRow>? datas)
     {
         _dict.Clear();
-        _requiredLevels.Clear();
-        _statsByRequiredLevel.Clear();
+        ClearIndexes();
         if (datas == null || datas.Count == 0)
         {
             return;

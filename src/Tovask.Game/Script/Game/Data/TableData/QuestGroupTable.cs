@@ -12,17 +12,7 @@ public class QuestGroupTable : IndexedTable<QuestGroupData>
 
     protected override QuestGroupData ParseJson(TSVRow data) => new(data);
 
-    protected override void _DataClear()
-    {
-        base._DataClear();
-        _groupDict.Clear();
-    }
-
-    protected override void InsertData(List<TSVRow>? datas)
-    {
-        _groupDict.Clear();
-        base.InsertData(datas);
-    }
+    protected override void ClearIndexes() => _groupDict.Clear();
 
     public QuestGroupData? GetByGroup(int groupId)
     {

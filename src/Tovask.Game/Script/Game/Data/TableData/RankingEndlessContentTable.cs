@@ -1,40 +1,15 @@
 namespace tovask;
 
-/// <summary>The ranking content rows by id; an optional sheet that loads empty when it exists nowhere. Main thread only.</summary>
+/// <summary>The ranking content rows by id; an optional sheet (loads empty when it exists nowhere). Main thread only.</summary>
 public class RankingEndlessContentTable : IndexedTable<RankingEndlessContentData>
 {
     public RankingEndlessContentTable(string tableName)
         : base(tableName)
     {
+        IsOptionalSheet = true;
     }
 
     protected override RankingEndlessContentData ParseJson(TSVRow data) => new(data);
-
-    public bool HasTableSource() => OptionalSheet.HasTableSource(TableName);
-
-    public override void LoadDatas()
-    {
-        if (HasTableSource())
-        {
-            base.LoadDatas();
-        }
-        else
-        {
-            _DataClear();
-        }
-    }
-
-    public override async Task LoadDatasAsync()
-    {
-        if (HasTableSource())
-        {
-            await base.LoadDatasAsync();
-        }
-        else
-        {
-            _DataClear();
-        }
-    }
 
     public RankingEndlessContentData? First => _dict.Count == 0 ? null : _dict.Values.MinBy(r => r.id);
 

@@ -6,37 +6,12 @@ public class RankingEndlessRewardTable : GroupedTable<int, RankingEndlessRewardD
     public RankingEndlessRewardTable(string tableName)
         : base(tableName)
     {
+        IsOptionalSheet = true;
     }
 
     protected override RankingEndlessRewardData ParseJson(TSVRow json) => new(json);
 
     protected override int GetKey(RankingEndlessRewardData data) => data.rewardGroupId;
-
-    public bool HasTableSource() => OptionalSheet.HasTableSource(TableName);
-
-    public override void LoadDatas()
-    {
-        if (HasTableSource())
-        {
-            base.LoadDatas();
-        }
-        else
-        {
-            _DataClear();
-        }
-    }
-
-    public override async Task LoadDatasAsync()
-    {
-        if (HasTableSource())
-        {
-            await base.LoadDatasAsync();
-        }
-        else
-        {
-            _DataClear();
-        }
-    }
 
     public RankingEndlessRewardData? GetReward(int rewardGroupId, int rank)
     {

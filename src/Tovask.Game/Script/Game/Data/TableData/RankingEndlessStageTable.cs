@@ -9,35 +9,10 @@ public class RankingEndlessStageTable : IndexedTable<BattleStageData>, IBattleSt
     public RankingEndlessStageTable(string tableName)
         : base(tableName)
     {
+        IsOptionalSheet = true;
     }
 
     protected override BattleStageData ParseJson(TSVRow data) => new(data);
-
-    public bool HasTableSource() => OptionalSheet.HasTableSource(TableName);
-
-    public override void LoadDatas()
-    {
-        if (HasTableSource())
-        {
-            base.LoadDatas();
-        }
-        else
-        {
-            _DataClear();
-        }
-    }
-
-    public override async Task LoadDatasAsync()
-    {
-        if (HasTableSource())
-        {
-            await base.LoadDatasAsync();
-        }
-        else
-        {
-            _DataClear();
-        }
-    }
 
     public BattleStageData? First => _dict.Count == 0 ? null : _dict.Values.MinBy(s => s.id);
 

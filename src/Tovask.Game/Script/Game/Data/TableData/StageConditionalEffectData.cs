@@ -69,6 +69,31 @@ public class StageConditionalEffectData : TableData
     /// <summary>Whether a draw of 0 to 9 999 (hundredths of a percent) succeeds at the chance in percent.</summary>
     internal static bool RollsUnder(decimal chance, int draw) => draw < chance * 100m;
 
+    /// <summary>Whether the rule's condition holds for the event; false without an event or a battle.</summary>
+    public bool CheckCondition(StageConditionalEffectTriggerContext? context)
+    {
+        SlotBattleInfo? battle = context?.Battle;
+        if (context == null || battle == null)
+        {
+            return false;
+        }
+
+        return conditionType switch
+        {
+            StageConditionalEffectConditionType.None => true,
+            StageConditionalEffectConditionType.CurrentTurnAtLeast => battle.CurrentTurn >= conditionValue,
+            StageConditionalEffectConditionType.CurrentTurnAfter => battle.CurrentTurn > conditionValue,
+            StageConditionalEffectConditionType.FirstActionOfTurn => context.IsFirstActionOfTurn,
+            StageConditionalEffectConditionType.ActionCountEvery => conditionValue >= 1
+                && context.CompletedActionCountInStage > 0
+                && context.CompletedActionCountInStage % conditionValue == 0,
+            _ => false,
+        };
+    }
+
+    /// <summary>The condition for the battle alone (so per-action conditions are false here).</summary>
+    public bool CheckCondition(SlotBattleInfo? battle) => CheckCondition(StageConditionalEffectTriggerContext.ForBattle(battle));
+
     /// <summary>The key under which uses of the rule are counted.</summary>
     public string BuildLimitKey(string sourceItemKey, int sourceSymbolId) => limitKeyType switch
     {

@@ -25,17 +25,7 @@ public abstract class TypeMappedTable<T> : KeyedTable<int, T> where T : TableDat
         base._InsertData(key, data);
     }
 
-    protected override void _DataClear()
-    {
-        base._DataClear();
-        _typeMap.Clear();
-    }
-
-    protected override void InsertData(List<TSVRow>? datas)
-    {
-        _typeMap.Clear();
-        base.InsertData(datas);
-    }
+    protected override void ClearIndexes() => _typeMap.Clear();
 
     public int GetId(string type) => type != null && _typeMap.TryGetValue(type, out int id) ? id : 0;
 
