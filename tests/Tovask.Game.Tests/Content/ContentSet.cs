@@ -7,11 +7,16 @@ public sealed class ContentSet
     private readonly Dictionary<string, Sheet> _sheets;
     private readonly Dictionary<string, Dictionary<string, (string Ko, string En)>> _texts;
 
-    public ContentSet(IEnumerable<Sheet> sheets, Dictionary<string, Dictionary<string, (string Ko, string En)>> texts)
+    public ContentSet(IEnumerable<Sheet> sheets, Dictionary<string, Dictionary<string, (string Ko, string En)>> texts,
+                      IReadOnlyList<LintIssue>? textFileProblems = null)
     {
         _sheets = sheets.ToDictionary(s => s.Name, StringComparer.Ordinal);
         _texts = texts;
+        TextFileProblems = textFileProblems ?? Array.Empty<LintIssue>();
     }
+
+    /// <summary>Problems of the string-table files themselves: a header other than key, ko, en, or a key given twice.</summary>
+    public IReadOnlyList<LintIssue> TextFileProblems { get; }
 
     public IEnumerable<Sheet> Sheets => _sheets.Values;
 
@@ -35,7 +40,7 @@ public sealed class ContentSet
         var s = _sheets[sheet];
         var rows = s.Rows.Select(r => r.Id == id ? r.With(column, value) : r).ToList();
         Assert.Contains(rows, r => r.Id == id);
-        return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? s.WithRows(rows) : x), _texts);
+        return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? s.WithRows(rows) : x), _texts, TextFileProblems);
     }
 
     public ContentSet WithColumnRenamed(string sheet, string column, string newName)
@@ -44,14 +49,14 @@ public sealed class ContentSet
         Assert.Contains(column, s.Columns);
         var columns = s.Columns.Select(c => c == column ? newName : c).ToList();
         var rows = s.Rows.Select(r => new SheetRow(r.Line, r.Cells.ToDictionary(kv => kv.Key == column ? newName : kv.Key, kv => kv.Value))).ToList();
-        return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? new Sheet(sheet, columns, rows) : x), _texts);
+        return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? new Sheet(sheet, columns, rows) : x), _texts, TextFileProblems);
     }
 
     public ContentSet WithoutText(string table, string key)
     {
         var copy = _texts.ToDictionary(kv => kv.Key, kv => new Dictionary<string, (string, string)>(kv.Value), StringComparer.Ordinal);
         Assert.True(copy[table].Remove(key), $"{table}/{key} not found");
-        return new ContentSet(_sheets.Values, copy);
+        return new ContentSet(_sheets.Values, copy, TextFileProblems);
     }
 
     public static string RepositoryRoot()
@@ -75,14 +80,21 @@ public sealed class ContentSet
             .OrderBy(f => f, StringComparer.Ordinal)
             .Select(f => Content.Sheet.Parse(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)));
         var texts = new Dictionary<string, Dictionary<string, (string Ko, string En)>>(StringComparer.Ordinal);
+        var problems = new List<LintIssue>();
         foreach (var file in Directory.GetFiles(Path.Combine(root, "data", "localization"), "*.tsv"))
         {
             var sheet = Content.Sheet.Parse(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+            if (!sheet.Columns.SequenceEqual(new[] { "key", "ko", "en" }))
+                problems.Add(new LintIssue(sheet.Name, "header", string.Join(",", sheet.Columns), "the header must be key, ko, en"));
             var table = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
             foreach (var row in sheet.Rows)
-                table[row.Get("key") ?? ""] = (row.Get("ko") ?? "", row.Get("en") ?? "");
+            {
+                var key = row.Get("key") ?? "";
+                if (!table.TryAdd(key, (row.Get("ko") ?? "", row.Get("en") ?? "")))
+                    problems.Add(new LintIssue(sheet.Name, $"line {row.Line}", key, "the key is given twice"));
+            }
             texts[sheet.Name] = table;
         }
-        return new ContentSet(sheets, texts);
+        return new ContentSet(sheets, texts, problems);
     }
 }

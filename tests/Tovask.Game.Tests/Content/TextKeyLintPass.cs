@@ -40,6 +40,8 @@ public sealed partial class TextKeyLintPass : ILintPass
 
     public IEnumerable<LintIssue> Check(ContentSet content)
     {
+        foreach (var problem in content.TextFileProblems)
+            yield return problem;
         foreach (var (sheetName, withDescription) in NamedSheets)
         {
             var sheet = content.Sheet(sheetName);
