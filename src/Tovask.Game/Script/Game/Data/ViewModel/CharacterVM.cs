@@ -94,6 +94,31 @@ public class CharacterVM
 
     public string GetSkin() => Data.skin ?? string.Empty;
 
+    /// <summary>Whether the gear is one of the character's exclusive gears.</summary>
+    public bool IsExclusiveGearId(int gearId) => Data.exclusiveGearIds.Contains(gearId);
+
+    /// <summary>
+    /// The gears the character takes into a run: of its exclusive gears the first that is a symbol item, then the
+    /// given formation gear ids; positive and each once.
+    /// </summary>
+    public List<int> GetEquippedGearIds(IEnumerable<int>? formationGearIds)
+    {
+        var result = new List<int>();
+        var exclusive = Data.exclusiveGearIds.FirstOrDefault(id => TableBootstrap.SymbolItem?.Get(id) != null);
+        if (exclusive > 0)
+            result.Add(exclusive);
+        if (formationGearIds != null)
+        {
+            foreach (var id in formationGearIds)
+            {
+                if (id > 0 && !result.Contains(id))
+                    result.Add(id);
+            }
+        }
+
+        return result;
+    }
+
     public CharacterSkill GetBasicSkill() => new(TableBootstrap.Skill?.Get(Data.basicAction.skillId), Data.basicAction);
 
     public CharacterSkill GetWeekGuardSkill() => GetBasicSkill();

@@ -1,0 +1,46 @@
+namespace tovask;
+
+/// <summary>
+/// What a new run reads from the account: the selected character of a content's formation with its formation gear,
+/// the account's own view of a character, and the lab and master-level bonuses as status sources. The account
+/// repository installs its answers when it is built; until then a run is played by the tables' default formation (the
+/// first playable character at level 1 with its default gear) and without lab or master bonuses. Main thread only;
+/// process-wide.
+/// </summary>
+public static class BattleRunAccount
+{
+    /// <summary>The account's view of a character row; none means the row at level 1.</summary>
+    public static Func<CharacterData, CharacterVM?>? OwnedCharacter { get; set; }
+
+    /// <summary>The selected character id and formation gear ids of a content; none means the tables' default formation.</summary>
+    public static Func<BattleContentType, (int CharacterId, IReadOnlyList<int> GearIds)?>? Formation { get; set; }
+
+    /// <summary>The lab bonuses of the account; none without an account.</summary>
+    public static Func<IStageStatus?>? LaboStatus { get; set; }
+
+    /// <summary>The master-level bonuses of the account; none without an account.</summary>
+    public static Func<IStageStatus?>? MasterStatus { get; set; }
+
+    public static CharacterVM CreateOwnedCharacter(CharacterData row) =>
+        OwnedCharacter?.Invoke(row) ?? CharacterVM.CreateReferenced(row, 1, EnemyType.Normal);
+
+    /// <summary>The selected character of a content's formation and its formation gear ids.</summary>
+    public static (CharacterVM? Character, IReadOnlyList<int> GearIds) GetFormation(BattleContentType contentType)
+    {
+        var formation = Formation?.Invoke(contentType);
+        var row = formation != null
+            ? TableBootstrap.Character?.Get(formation.Value.CharacterId)
+            : TableBootstrap.Character?.Datas.Where(c => c.unitType == UnitTypes.Character).OrderBy(c => c.id).FirstOrDefault();
+        if (row == null)
+            return (null, Array.Empty<int>());
+        return (CreateOwnedCharacter(row), formation?.GearIds ?? row.defaultGearIds);
+    }
+
+    public static void Reset()
+    {
+        OwnedCharacter = null;
+        Formation = null;
+        LaboStatus = null;
+        MasterStatus = null;
+    }
+}
