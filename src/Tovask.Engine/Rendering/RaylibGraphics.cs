@@ -12,6 +12,10 @@ namespace tovask.Engine.Rendering;
 public sealed class RaylibGraphics : IGraphics, ICanvasFrame
 {
     private const int RoundedSegments = 12;
+
+    // Text drawn larger than this factor of a font's base size uses a separate, larger atlas so it stays sharp.
+    private const float LargeTextFactor = 1.5f;
+    private readonly Dictionary<Font, LargeAtlas> _largeAtlases = new();
     private readonly Stack<Rect> _clips = new();
     private readonly Stack<(RenderTarget Target, Rect[] Clips)> _targets = new();
     private readonly RenderTarget _canvas;
@@ -99,7 +103,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             return;
         }
 
-        var native = NativeFontFor(font, text);
+        var native = NativeFontFor(font, text, fontSize);
         var y = position.Y;
         foreach (var line in text.Split('\n'))
         {
@@ -119,7 +123,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             return Vector2.Zero;
         }
 
-        var native = NativeFontFor(font, text);
+        var native = NativeFontFor(font, text, fontSize);
         var lines = text.Split('\n');
         float widest = 0;
         foreach (var line in lines)
@@ -282,7 +286,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     {
         ArgumentNullException.ThrowIfNull(ttf);
         var font = new Font(name, baseSize, codepoints, ttf, null);
-        font.Native = Rasterise(font);
+        font.Native = Rasterise(font.Data, font.BaseSize, font.CodepointSet, font.Name);
         return font;
     }
 
@@ -294,10 +298,15 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         font.IsDestroyed = true;
+        RL.Rlgl.DrawRenderBatchActive();
         if (font.Native is RL.Font native)
         {
-            RL.Rlgl.DrawRenderBatchActive();
             RL.Raylib.UnloadFont(native);
+        }
+
+        if (_largeAtlases.Remove(font, out var large) && large.Native is { } largeNative)
+        {
+            RL.Raylib.UnloadFont(largeNative);
         }
     }
 
@@ -379,13 +388,13 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         return new Texture(image.Width, image.Height, name, native);
     }
 
-    private static RL.Font Rasterise(Font font)
+    private static RL.Font Rasterise(byte[] data, int size, IEnumerable<int> codepointSet, string name)
     {
-        var codepoints = font.CodepointSet.Where(c => c >= 32).OrderBy(c => c).ToArray();
-        var native = RL.Raylib.LoadFontFromMemory(".ttf", font.Data, font.BaseSize, codepoints, codepoints.Length);
+        var codepoints = codepointSet.Where(c => c >= 32).OrderBy(c => c).ToArray();
+        var native = RL.Raylib.LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length);
         if (native.GlyphCount == 0 || native.Texture.Id == 0)
         {
-            throw new InvalidDataException("The font " + font.Name + " could not be loaded.");
+            throw new InvalidDataException("The font " + name + " could not be loaded.");
         }
 
         RL.Raylib.GenTextureMipmaps(ref native.Texture);
@@ -393,7 +402,10 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         return native;
     }
 
-    private RL.Font NativeFontFor(Font font, string text)
+    /// <summary>The atlas to draw <paramref name="text"/> at <paramref name="fontSize"/> with: the font's own, or for large
+    /// sizes a second, larger one holding only the glyphs large text used so far. Either grows when the text needs
+    /// glyphs it lacks.</summary>
+    private RL.Font NativeFontFor(Font font, string text, float fontSize)
     {
         ArgumentNullException.ThrowIfNull(font);
         if (font.IsDestroyed)
@@ -406,32 +418,58 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             return RL.Raylib.GetFontDefault();
         }
 
-        List<int>? missing = null;
-        foreach (var rune in text.EnumerateRunes())
+        if (fontSize > font.BaseSize * LargeTextFactor)
         {
-            if (rune.Value >= 32 && !font.CodepointSet.Contains(rune.Value) && !Rune.IsControl(rune))
+            if (!_largeAtlases.TryGetValue(font, out var large))
             {
-                (missing ??= new List<int>()).Add(rune.Value);
+                large = new LargeAtlas(Enumerable.Range(32, 95));
+                _largeAtlases[font] = large;
             }
+
+            if (large.Native is { } ready && !Grow(large.Codepoints, text))
+            {
+                return ready;
+            }
+
+            Grow(large.Codepoints, text);
+            RL.Rlgl.DrawRenderBatchActive();
+            var bigger = Rasterise(font.Data, (int)(font.BaseSize * LargeTextFactor * 1.5f), large.Codepoints, font.Name);
+            if (large.Native is { } old)
+            {
+                RL.Raylib.UnloadFont(old);
+            }
+
+            large.Native = bigger;
+            return bigger;
         }
 
-        if (missing == null)
+        if (!Grow(font.CodepointSet, text))
         {
             return native;
         }
 
         // A text with glyphs the atlas lacks (a typed name, say): rasterise the font again with them added.
-        foreach (var c in missing)
-        {
-            font.CodepointSet.Add(c);
-        }
-
         RL.Rlgl.DrawRenderBatchActive();
-        var grown = Rasterise(font);
+        var grown = Rasterise(font.Data, font.BaseSize, font.CodepointSet, font.Name);
         RL.Raylib.UnloadFont(native);
         font.Native = grown;
-        Log.Debug("[Graphics] Font " + font.Name + " grew by " + missing.Count + " glyph(s) to " + font.CodepointSet.Count);
+        Log.Debug("[Graphics] Font " + font.Name + " grew to " + font.CodepointSet.Count + " glyphs");
         return grown;
+    }
+
+    /// <summary>Adds the printable codepoints of <paramref name="text"/> missing from <paramref name="set"/>; true if any.</summary>
+    private static bool Grow(HashSet<int> set, string text)
+    {
+        var grew = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.Value >= 32 && !Rune.IsControl(rune) && set.Add(rune.Value))
+            {
+                grew = true;
+            }
+        }
+
+        return grew;
     }
 
     private void ApplyClip()
@@ -475,5 +513,12 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     {
         var (r, g, b, a) = c.ToBytes();
         return new RL.Color(r, g, b, a);
+    }
+
+    private sealed class LargeAtlas(IEnumerable<int> codepoints)
+    {
+        public HashSet<int> Codepoints { get; } = new(codepoints);
+
+        public RL.Font? Native { get; set; }
     }
 }
