@@ -258,22 +258,25 @@ public static class GalleryScene
         }
 
         // A particle burst over the goblin, repeating.
-        var burst = UiFactory.Rect(p, "Burst", new Vector2(10, 10));
-        burst.Place(Vector2.Zero, new Vector2(840, 220), new Vector2(10, 10));
+        var clip = UiFactory.Rect(p, "EffectClip", Vector2.Zero).Stretch(6, 6, 6, 6);
+        clip.GameObject.AddComponent<RectMask>();
+        var burst = UiFactory.Rect(clip.GameObject, "Burst", new Vector2(10, 10));
+        burst.Place(Vector2.Zero, new Vector2(834, 194), new Vector2(10, 10));
         var ps = burst.GameObject.AddComponent<ParticleSystem>();
         var e = ps.Emitter;
         e.Loop = true;
         e.Duration = 1.0f;
-        e.Bursts.Add(new ParticleBurst(0f, 36));
-        e.SpeedMin = 160;
-        e.SpeedMax = 340;
-        e.LifetimeMin = 0.55f;
-        e.LifetimeMax = 0.95f;
-        e.SizeMin = 18;
-        e.SizeMax = 34;
-        e.Gravity = new Vector2(0, -420);
-        e.StartColor = UiTheme.Accent;
-        e.EndColor = UiTheme.Danger.WithAlpha(0);
+        e.Bursts.Add(new ParticleBurst(0f, 28));
+        e.SpeedMin = 200;
+        e.SpeedMax = 400;
+        e.LifetimeMin = 0.8f;
+        e.LifetimeMax = 1.0f;
+        e.SizeMin = 26;
+        e.SizeMax = 44;
+        e.EndSize = 0.45f;
+        e.Gravity = new Vector2(0, -260);
+        e.StartColor = Color.FromHex("#FFE08A");
+        e.EndColor = UiTheme.Accent.WithAlpha(0.15f);
         ps.SpriteName = "spark";
         ps.Play();
 

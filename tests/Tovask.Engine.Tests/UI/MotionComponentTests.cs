@@ -1,0 +1,85 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Animation;
+using tovask.Engine.Motion;
+using tovask.Engine.Scene;
+using tovask.Engine.Skeleton;
+using tovask.Engine.UI;
+
+namespace tovask.Tests.Engine.UI;
+
+[Collection("Global")]
+public sealed class MotionComponentTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void AnimatorOnAnObjectRunsOnUnscaledTimeWhileTheGameIsPaused()
+    {
+        var c = AnimatorController.SingleState("Play", 1f, loop: false, out var state);
+        state.AddEvent(0.5f, "Half");
+        var o = new GameObject("Window", _ui.CanvasObject);
+        var animator = o.AddComponent<Animator>();
+        animator.Controller = c;
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        int halves = 0;
+        animator.AddEventReceiver("Half", _ => halves++);
+        GameTime.TimeScale = 0;
+        _ui.Host.Step(70);
+        Assert.Equal(1, halves);
+        Assert.True(animator.GetCurrentAnimatorStateInfo(0).NormalizedTime >= 1f);
+    }
+
+    [Fact]
+    public void TweenComponentPlaysForwardBackwardAndRewinds()
+    {
+        var o = UiFixture.Box("Popup", _ui.CanvasObject, new Vector2(540, 960), new Vector2(400, 300));
+        var group = o.AddComponent<CanvasGroup>();
+        var fade = o.AddComponent<TweenAnimation>();
+        fade.Kind = TweenAnimationKind.Fade;
+        fade.From = Vector4.Zero;
+        fade.To = Vector4.One;
+        fade.Duration = 0.25f;
+        fade.IsIndependentUpdate = true;
+        GameTime.TimeScale = 0;
+
+        fade.CreateTween();
+        Assert.Equal(0f, group.Alpha);
+        fade.PlayForward();
+        _ui.Host.Step(20);
+        Assert.Equal(1f, group.Alpha);
+        fade.PlayBackwards();
+        _ui.Host.Step(20);
+        Assert.Equal(0f, group.Alpha);
+        fade.Restart();
+        _ui.Host.Step(5);
+        Assert.InRange(group.Alpha, 0.05f, 0.95f);
+        fade.Rewind();
+        Assert.Equal(0f, group.Alpha);
+        Assert.Equal(0.25f, fade.TotalDuration);
+    }
+
+    [Fact]
+    public void SkeletonFigureFollowsItsBonesAndFlips()
+    {
+        var o = UiFixture.Box("Hero", _ui.CanvasObject, new Vector2(300, 300), new Vector2(10, 10), image: false);
+        var skel = o.AddComponent<SkeletonAnimation>();
+        Assert.True(skel.Load("figure", "knight"));
+        Assert.False(skel.Load("figure", "no such skin"));
+        skel.Update(0);
+        var head = skel.GetAttachmentPoint("VFX_Head");
+        Assert.True(head.Y > 300 + 100);
+        Assert.Equal(new Vector2(300, 300), skel.GetAttachmentPoint("missing bone"));
+        var skill = skel.GetAttachmentPoint("VFX_Skill");
+        skel.Skeleton!.FlipX = true;
+        Assert.Equal(300 - (skill.X - 300), skel.GetAttachmentPoint("VFX_Skill").X, 2);
+
+        int completes = 0;
+        var entry = skel.AnimationState!.SetAnimation(0, "Death", false)!;
+        entry.Complete += _ => completes++;
+        _ui.Host.Step(120);
+        Assert.Equal(1, completes);
+    }
+}
