@@ -2,7 +2,7 @@
 /// A keyed holder count: a shared state (a loading indicator, an input blocker, a looping sound) is on while at least
 /// one key holds it. Main thread only; no lock.
 /// </summary>
-public class KeyReferenceCounter
+public class KeyReferenceCounter : IKeyReferenceCounter
 {
     private readonly Dictionary<string, int> keyRefCountDict = new(StringComparer.Ordinal);
 

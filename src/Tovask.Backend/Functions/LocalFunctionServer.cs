@@ -1,0 +1,189 @@
+using Newtonsoft.Json.Linq;
+using tovask.Backend.Storage;
+using tovask.Engine;
+using tovask.Engine.Async;
+
+namespace tovask.Backend.Functions;
+
+/// <summary>
+/// The local server that answers callable functions on this machine. The game supplies each function's answer (its
+/// local simulation); the server decides whether the call is accepted (injected failures, maintenance, the player's
+/// game session), answers on the main loop a frame later, never synchronously, and merges the changed data of every
+/// successful answer into the player's authoritative account document (<see cref="AccountStore"/>).
+/// Main thread only; one instance per process (<see cref="Instance"/>), replaceable by tests with <see cref="Use"/>.
+/// </summary>
+public sealed class LocalFunctionServer : IDisposable
+{
+    public const string SessionInvalidErrorCode = "SESSION_INVALID";
+    public const string MaintenanceErrorCode = "MAINTENANCE_MODE";
+    public const string DatabaseFileName = "backend.db";
+    public const string NetworkFailMessage = "NetworkFail";
+
+    private static LocalFunctionServer? _instance;
+
+    public LocalFunctionServer(AccountStore store, DocumentSchema? schema = null)
+    {
+        Store = store ?? throw new ArgumentNullException(nameof(store));
+        Schema = schema ?? new DocumentSchema();
+    }
+
+    /// <summary>
+    /// The one switch: while on (the default), every request is answered by its local simulation on this server,
+    /// also those that would otherwise always go to the remote back end.
+    /// </summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>The process's server, opened on first use in the data folder.</summary>
+    public static LocalFunctionServer Instance =>
+        _instance ??= new LocalFunctionServer(AccountStore.Open(Path.Combine(Application.PersistentDataPath, DatabaseFileName)));
+
+    public static bool HasInstance => _instance != null;
+
+    public AccountStore Store { get; }
+
+    /// <summary>Which members of an answer's changed data belong in the account document.</summary>
+    public DocumentSchema Schema { get; set; }
+
+    public FailureInjection Failures { get; } = new();
+
+    /// <summary>The function whose answer's "sessionId" opens the player's game session.</summary>
+    public string SessionStartCallable { get; set; } = "startSessionCallable";
+
+    /// <summary>The function that closes the player's game session.</summary>
+    public string SessionEndCallable { get; set; } = "endSessionCallable";
+
+    /// <summary>Extra seconds of unscaled time an answer waits beyond the one frame (0 by default).</summary>
+    public double SimulatedLatencySeconds { get; set; }
+
+    /// <summary>The environment of the signed-in player whose account the calls act on.</summary>
+    public string Environment { get; private set; } = string.Empty;
+
+    /// <summary>The signed-in player whose account the calls act on; empty for the anonymous account.</summary>
+    public string UserId { get; private set; } = string.Empty;
+
+    /// <summary>Replaces the process's server (tests); the previous one is disposed.</summary>
+    public static void Use(LocalFunctionServer? server)
+    {
+        if (!ReferenceEquals(_instance, server))
+        {
+            _instance?.Dispose();
+        }
+
+        _instance = server;
+    }
+
+    /// <summary>Directs the calls that follow at the account of a player in an environment.</summary>
+    public void BindAccount(string environment, string userId)
+    {
+        Environment = environment ?? string.Empty;
+        UserId = userId ?? string.Empty;
+    }
+
+    /// <summary>A copy of the bound player's account document (empty when the player has none yet).</summary>
+    public JObject GetAccountDocument() => Store.Load(Environment, UserId);
+
+    /// <summary>Ends the bound player's game session, as another device signing in would.</summary>
+    public void InvalidateSession() => Store.ClearSession(Environment, UserId);
+
+    /// <summary>
+    /// Answers one call. Refusals come back as an envelope with "errorCode" and "message"; an unreachable network raises
+    /// <see cref="FunctionsException"/>; a simulation that throws is logged and its exception passes to the caller.
+    /// </summary>
+    public async Task<JObject> InvokeAsync(LocalCall call, Func<JObject> simulate, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(call);
+        ArgumentNullException.ThrowIfNull(simulate);
+        await GameTask.NextFrame(ct);
+        if (SimulatedLatencySeconds > 0)
+        {
+            await GameTask.Delay(SimulatedLatencySeconds, unscaled: true, ct);
+        }
+
+        if (Failures.NetworkFailure)
+        {
+            throw new FunctionsException(FunctionsErrorCode.Unavailable, NetworkFailMessage);
+        }
+
+        var injected = Failures.TakeFunctionFailure(call.Callable);
+        if (injected != null)
+        {
+            return Refusal(injected, injected);
+        }
+
+        if (Failures.Maintenance && call.BlockedDuringMaintenance)
+        {
+            return Refusal(MaintenanceErrorCode, Failures.MaintenanceMessage);
+        }
+
+        if (call.RequiresSession && (Failures.SessionInvalid || !IsOpenSession(call.SessionId)))
+        {
+            return Refusal(SessionInvalidErrorCode, "Session is invalid.");
+        }
+
+        JObject envelope;
+        try
+        {
+            envelope = simulate() ?? new JObject();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[LocalServer] " + call.Callable + " simulation failed");
+            throw;
+        }
+
+        if (string.IsNullOrEmpty(envelope.Value<string?>("errorCode")))
+        {
+            Accept(call, envelope["data"] as JObject);
+        }
+
+        return envelope;
+    }
+
+    public void Dispose() => Store.Dispose();
+
+    /// <summary>The failure envelope of a refused call.</summary>
+    public static JObject Refusal(string errorCode, string? message) =>
+        new() { ["errorCode"] = errorCode, ["message"] = message ?? string.Empty, ["data"] = JValue.CreateNull() };
+
+    private bool IsOpenSession(string sessionId)
+    {
+        if (string.IsNullOrEmpty(sessionId))
+        {
+            return false;
+        }
+
+        return string.Equals(Store.GetSession(Environment, UserId), sessionId, StringComparison.Ordinal);
+    }
+
+    private void Accept(LocalCall call, JObject? data)
+    {
+        if (string.Equals(call.Callable, SessionStartCallable, StringComparison.Ordinal))
+        {
+            var sessionId = data?.Value<string?>("sessionId");
+            if (!string.IsNullOrEmpty(sessionId))
+            {
+                Store.SetSession(Environment, UserId, sessionId, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            }
+
+            return;
+        }
+
+        if (string.Equals(call.Callable, SessionEndCallable, StringComparison.Ordinal))
+        {
+            if (IsOpenSession(call.SessionId))
+            {
+                Store.ClearSession(Environment, UserId);
+            }
+
+            return;
+        }
+
+        if (data == null)
+        {
+            return;
+        }
+
+        var changed = data["updatedData"] as JObject ?? data;
+        Store.Apply(Environment, UserId, changed, call.ReplaceData, Schema);
+    }
+}

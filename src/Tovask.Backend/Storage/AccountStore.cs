@@ -1,0 +1,209 @@
+using Microsoft.Data.Sqlite;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace tovask.Backend.Storage;
+
+/// <summary>
+/// The local server's authoritative store: one account document per environment and player, and the player's open
+/// game session, in a SQLite file of their own. Every write is one transaction, so a crash never leaves half a merge.
+/// All SQL is parameterised; nothing a client sends becomes part of a statement.
+/// Main thread only (the local server answers requests on the main loop); lives from <see cref="Open"/> to
+/// <see cref="Dispose"/>.
+/// </summary>
+public sealed class AccountStore : IDisposable
+{
+    private readonly SqliteConnection _connection;
+    private bool _disposed;
+
+    private AccountStore(SqliteConnection connection, string? filePath)
+    {
+        _connection = connection;
+        FilePath = filePath;
+        CreateSchema();
+    }
+
+    /// <summary>The database file, or null for an in-memory store.</summary>
+    public string? FilePath { get; }
+
+    /// <summary>Opens (creating when needed) the store at <paramref name="filePath"/>.</summary>
+    public static AccountStore Open(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        var full = Path.GetFullPath(filePath);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var builder = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
+        var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        return new AccountStore(connection, full);
+    }
+
+    /// <summary>A store that lives only as long as this object (tests).</summary>
+    public static AccountStore InMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        return new AccountStore(connection, null);
+    }
+
+    /// <summary>Whether an account document exists for the player.</summary>
+    public bool Exists(string environment, string userId)
+    {
+        using var command = Command("SELECT 1 FROM accounts WHERE env = $env AND user_id = $user");
+        Bind(command, environment, userId);
+        return command.ExecuteScalar() != null;
+    }
+
+    /// <summary>A copy of the player's document; an empty object when the player has none.</summary>
+    public JObject Load(string environment, string userId)
+    {
+        using var command = Command("SELECT document FROM accounts WHERE env = $env AND user_id = $user");
+        Bind(command, environment, userId);
+        var text = command.ExecuteScalar() as string;
+        return Parse(text);
+    }
+
+    /// <summary>Stores <paramref name="document"/> as the player's whole document.</summary>
+    public void Save(string environment, string userId, JObject document)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        using var transaction = _connection.BeginTransaction();
+        Write(transaction, environment, userId, document);
+        transaction.Commit();
+    }
+
+    /// <summary>
+    /// Applies changed data to the player's document in one transaction (<see cref="DocumentMerge"/>) and returns the
+    /// new document.
+    /// </summary>
+    public JObject Apply(string environment, string userId, JObject changed, bool replace, DocumentSchema schema)
+    {
+        ArgumentNullException.ThrowIfNull(changed);
+        ArgumentNullException.ThrowIfNull(schema);
+        using var transaction = _connection.BeginTransaction();
+        JObject document;
+        using (var read = Command("SELECT document FROM accounts WHERE env = $env AND user_id = $user"))
+        {
+            read.Transaction = transaction;
+            Bind(read, environment, userId);
+            document = Parse(read.ExecuteScalar() as string);
+        }
+
+        if (DocumentMerge.Apply(document, changed, replace, schema))
+        {
+            Write(transaction, environment, userId, document);
+        }
+
+        transaction.Commit();
+        return (JObject)document.DeepClone();
+    }
+
+    /// <summary>Removes the player's document and session.</summary>
+    public void Delete(string environment, string userId)
+    {
+        using var transaction = _connection.BeginTransaction();
+        foreach (var sql in new[]
+                 {
+                     "DELETE FROM accounts WHERE env = $env AND user_id = $user",
+                     "DELETE FROM sessions WHERE env = $env AND user_id = $user",
+                 })
+        {
+            using var command = Command(sql);
+            command.Transaction = transaction;
+            Bind(command, environment, userId);
+            command.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    /// <summary>The player's open game session id, or empty when none is open.</summary>
+    public string GetSession(string environment, string userId)
+    {
+        using var command = Command("SELECT session_id FROM sessions WHERE env = $env AND user_id = $user");
+        Bind(command, environment, userId);
+        return command.ExecuteScalar() as string ?? string.Empty;
+    }
+
+    /// <summary>Opens <paramref name="sessionId"/> as the player's one game session, closing any earlier one.</summary>
+    public void SetSession(string environment, string userId, string sessionId, long startedAtMs)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(sessionId);
+        using var command = Command(
+            "INSERT INTO sessions (env, user_id, session_id, started_at) VALUES ($env, $user, $session, $started) " +
+            "ON CONFLICT (env, user_id) DO UPDATE SET session_id = excluded.session_id, started_at = excluded.started_at");
+        Bind(command, environment, userId);
+        command.Parameters.AddWithValue("$session", sessionId);
+        command.Parameters.AddWithValue("$started", startedAtMs);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Closes the player's game session.</summary>
+    public void ClearSession(string environment, string userId)
+    {
+        using var command = Command("DELETE FROM sessions WHERE env = $env AND user_id = $user");
+        Bind(command, environment, userId);
+        command.ExecuteNonQuery();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _connection.Dispose();
+    }
+
+    private void CreateSchema()
+    {
+        using var command = Command(
+            "CREATE TABLE IF NOT EXISTS accounts (env TEXT NOT NULL, user_id TEXT NOT NULL, document TEXT NOT NULL, " +
+            "PRIMARY KEY (env, user_id));" +
+            "CREATE TABLE IF NOT EXISTS sessions (env TEXT NOT NULL, user_id TEXT NOT NULL, session_id TEXT NOT NULL, " +
+            "started_at INTEGER NOT NULL, PRIMARY KEY (env, user_id));");
+        command.ExecuteNonQuery();
+    }
+
+    private void Write(SqliteTransaction transaction, string environment, string userId, JObject document)
+    {
+        using var command = Command(
+            "INSERT INTO accounts (env, user_id, document) VALUES ($env, $user, $doc) " +
+            "ON CONFLICT (env, user_id) DO UPDATE SET document = excluded.document");
+        command.Transaction = transaction;
+        Bind(command, environment, userId);
+        command.Parameters.AddWithValue("$doc", document.ToString(Formatting.None));
+        command.ExecuteNonQuery();
+    }
+
+    private SqliteCommand Command(string sql)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+
+    private static void Bind(SqliteCommand command, string environment, string userId)
+    {
+        command.Parameters.AddWithValue("$env", environment ?? string.Empty);
+        command.Parameters.AddWithValue("$user", userId ?? string.Empty);
+    }
+
+    private static JObject Parse(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return new JObject();
+        }
+
+        return JToken.Parse(text) as JObject ?? new JObject();
+    }
+}

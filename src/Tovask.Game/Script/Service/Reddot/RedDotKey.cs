@@ -1,0 +1,35 @@
+namespace tovask;
+
+/// <summary>Badge keys.</summary>
+public enum RedDotKey
+{
+    None = 0,
+    Mail = 100,
+    Notice = 110,
+    Quest = 300,
+    Quest_Achievement = 301,
+    Quest_Daily = 302,
+    Quest_Weekly = 303,
+    Quest_Attendance = 304,
+    Quest_Start = 305,
+    Quest_DailyWeekly = 310,
+    Quest_Daily_Data = 311,
+    Quest_Daily_Notification = 312,
+    Quest_Weekly_Data = 313,
+    Quest_Weekly_Notification = 314,
+    Quest_Group = 350,
+    Pass = 400,
+    Pass_Normal = 401,
+    Pass_Premium = 402,
+    Pass_Notification = 403,
+    Pass_Group = 410,
+    Character = 500,
+    Character_Activate = 501,
+    Character_LevelUp = 502,
+    Character_PotentialUnlock = 503,
+    Gear = 600,
+    Gear_Activate = 601,
+    Gear_LevelUp = 602,
+    Labo = 700,
+    Labo_LevelUp = 701,
+}

@@ -1,0 +1,98 @@
+using Newtonsoft.Json.Linq;
+using tovask.Backend.Storage;
+
+namespace tovask.Tests.Game.PlayerData;
+
+public sealed class AccountStoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-store-" + Guid.NewGuid().ToString("N"));
+
+    private static readonly DocumentSchema Schema = new DocumentSchema()
+        .List("userItems", "id")
+        .List("wealthInfos", "wealthType")
+        .List("mailInfos", "id", "mailId")
+        .Record("user");
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    [Fact]
+    public void Documents_and_sessions_survive_reopening_and_stay_apart_per_player()
+    {
+        var path = Path.Combine(_folder, "backend.db");
+        // Quotes and SQL in the ids are data, never part of a statement.
+        const string hostile = "u1'; DROP TABLE accounts; --";
+        using (var store = AccountStore.Open(path))
+        {
+            store.Apply("live", hostile, JObject.Parse("""{"userItems":[{"id":7,"quantity":3}]}"""), false, Schema);
+            store.Apply("stage", hostile, JObject.Parse("""{"userItems":[{"id":7,"quantity":99}]}"""), false, Schema);
+            store.SetSession("live", hostile, "s-1", 1);
+        }
+
+        using (var reopened = AccountStore.Open(path))
+        {
+            Assert.Equal(3, reopened.Load("live", hostile).SelectToken("userItems[0].quantity")!.Value<long>());
+            Assert.Equal(99, reopened.Load("stage", hostile).SelectToken("userItems[0].quantity")!.Value<long>());
+            Assert.Equal("s-1", reopened.GetSession("live", hostile));
+            Assert.Equal(string.Empty, reopened.GetSession("stage", hostile));
+            Assert.False(reopened.Exists("live", "other"));
+            reopened.Delete("live", hostile);
+            Assert.False(reopened.Exists("live", hostile));
+            Assert.Equal(string.Empty, reopened.GetSession("live", hostile));
+            Assert.True(reopened.Exists("stage", hostile));
+        }
+    }
+
+    public static TheoryData<string, string, bool, string> MergeCases => new()
+    {
+        // Merge updates items by key and adds new ones; untouched members stay.
+        {
+            """{"userItems":[{"id":1,"quantity":5},{"id":2,"quantity":1}],"user":{"level":3,"nickName":"a"}}""",
+            """{"userItems":[{"id":2,"quantity":9},{"id":3,"quantity":4}]}""",
+            false,
+            """{"userItems":[{"id":1,"quantity":5},{"id":2,"quantity":9},{"id":3,"quantity":4}],"user":{"level":3,"nickName":"a"}}"""
+        },
+        // A record merges member by member; nulls count as absent.
+        {
+            """{"user":{"level":3,"nickName":"a"}}""",
+            """{"user":{"level":4,"nickName":null}}""",
+            false,
+            """{"user":{"level":4,"nickName":"a"}}"""
+        },
+        // A replace swaps only the members it names.
+        {
+            """{"mailInfos":[{"id":"m1"},{"id":"m2"}],"userItems":[{"id":1,"quantity":5}]}""",
+            """{"mailInfos":[{"mailId":"m3"}]}""",
+            true,
+            """{"mailInfos":[{"mailId":"m3"}],"userItems":[{"id":1,"quantity":5}]}"""
+        },
+        // Items keyed by a second key member match existing ones keyed by the first.
+        {
+            """{"mailInfos":[{"id":"m1","read":false}]}""",
+            """{"mailInfos":[{"mailId":"m1","read":true}]}""",
+            false,
+            """{"mailInfos":[{"id":"m1","read":true,"mailId":"m1"}]}"""
+        },
+        // Members outside the schema (rewards, keys) never reach the document; a container's own export form is read.
+        {
+            """{}""",
+            """{"rewards":[{"consumeType":1}],"battleKey":"k","wealthInfos":{"wealthInfos":[{"wealthType":"gold","quantity":10}]}}""",
+            false,
+            """{"wealthInfos":[{"wealthType":"gold","quantity":10}]}"""
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(MergeCases))]
+    public void Changed_data_applies_with_the_repository_rules(string document, string changed, bool replace, string expected)
+    {
+        var target = JObject.Parse(document);
+        DocumentMerge.Apply(target, JObject.Parse(changed), replace, Schema);
+        Assert.True(JToken.DeepEquals(JObject.Parse(expected), target), target.ToString());
+    }
+}

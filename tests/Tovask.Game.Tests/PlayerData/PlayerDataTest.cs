@@ -1,0 +1,76 @@
+using tovask.Backend.Functions;
+using tovask.Backend.Storage;
+using tovask.Engine;
+using tovask.Engine.Hosting;
+
+namespace tovask.Tests.Game.PlayerData;
+
+/// <summary>
+/// Base of the player-data and request tests: clean engine and game statics, a headless host to drive frames, a
+/// server clock pinned to a known device time, and a local server on an in-memory store.
+/// </summary>
+[Collection("Global")]
+public abstract class PlayerDataTest : IDisposable
+{
+    protected static readonly DateTime DeviceNow = new(2025, 3, 4, 10, 0, 0, DateTimeKind.Utc);
+
+    protected PlayerDataTest()
+    {
+        ResetStatics();
+        Log.ConsoleEnabled = false;
+        DataFolder = Path.Combine(Path.GetTempPath(), "tovask-test-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(new HostOptions { WriteLogFile = false, DataPath = DataFolder });
+        Timef.DeviceUtcNow = () => DeviceNow;
+        Server = new LocalFunctionServer(AccountStore.InMemory(), new DocumentSchema().List("userItems", "id"));
+        LocalFunctionServer.Use(Server);
+    }
+
+    protected HeadlessHost Host { get; }
+
+    /// <summary>This test's own data folder, removed afterwards.</summary>
+    protected string DataFolder { get; }
+
+    protected LocalFunctionServer Server { get; }
+
+    public virtual void Dispose()
+    {
+        Host.Dispose();
+        ResetStatics();
+        if (Directory.Exists(DataFolder))
+        {
+            Directory.Delete(DataFolder, true);
+        }
+
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Runs frames until the request completes.</summary>
+    protected void Complete(FirebaseAPI request, int maxFrames = 600) =>
+        Assert.True(Host.StepUntil(() => request.Completed, maxFrames), request.API + " did not complete");
+
+    /// <summary>Runs frames, ticking the period service each frame as the game's runtime services do.</summary>
+    protected void StepTicking(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step();
+            PeriodRefreshService.Tick();
+        }
+    }
+
+    private static void ResetStatics()
+    {
+        // GAMECONTEXT_RESET
+        FirebasePostManager.ResetInstance();
+        FirebaseAPI.ResetStatics();
+        LocalFunctionServer.Use(null);
+        LocalFunctionServer.Enabled = true;
+        LocalStorageContext.ResetForTests();
+        ServerDataRequestCache.ResetAll();
+        PeriodRefreshService.Reset();
+        PeriodRefreshService.WeeklyResetDay = DayOfWeek.Monday;
+        RedDotService.Reset();
+        Timef.Reset();
+        EngineTestReset.ResetAll();
+    }
+}
