@@ -15,6 +15,7 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
     public const int ExitScreenshotFailed = 4;
+    public const int ExitDataFolderInUse = 5;
 
     public static int Main(string[] args)
     {
@@ -78,6 +79,11 @@ public static class Program
         {
             Console.Error.WriteLine("Tovask: " + ex.Message);
             return ExitNoDisplay;
+        }
+        catch (DataFolderInUseException ex)
+        {
+            Console.Error.WriteLine("Tovask: " + ex.Message);
+            return ExitDataFolderInUse;
         }
         catch (Exception ex)
         {

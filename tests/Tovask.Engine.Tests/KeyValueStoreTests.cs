@@ -97,6 +97,15 @@ public sealed class KeyValueStoreTests : EngineTest
     }
 
     [Fact]
+    public void A_data_folder_serves_one_running_game_at_a_time()
+    {
+        var first = new HeadlessHost(new HostOptions { DataPath = _dir });
+        Assert.Throws<DataFolderInUseException>(() => new HeadlessHost(new HostOptions { DataPath = _dir }));
+        first.Dispose();
+        using var second = new HeadlessHost(new HostOptions { DataPath = _dir });
+    }
+
+    [Fact]
     public void The_host_opens_the_store_in_its_data_folder_and_saves_it_at_quit()
     {
         using (var host = new HeadlessHost(new HostOptions { DataPath = _dir }))

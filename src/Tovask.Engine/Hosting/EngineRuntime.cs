@@ -9,7 +9,11 @@ namespace tovask.Engine.Hosting;
 /// quit sequence. Main thread.</summary>
 internal sealed class EngineRuntime
 {
+    /// <summary>File in the data folder held open while a game uses the folder.</summary>
+    public const string LockFileName = "instance.lock";
+
     private readonly HostOptions _options;
+    private FileStream? _lock;
     private bool _openedStore;
     private bool _openedLog;
     private bool _stopped;
@@ -29,6 +33,7 @@ internal sealed class EngineRuntime
         {
             Application.SetPersistentDataPath(options.DataPath);
             var data = Application.PersistentDataPath;
+            _lock = LockDataFolder(data);
             if (options.WriteLogFile)
             {
                 var logFile = Path.GetFullPath(Path.Combine(data, HostOptions.LogFileName));
@@ -101,6 +106,30 @@ internal sealed class EngineRuntime
         if (_openedLog)
         {
             Log.CloseFile();
+        }
+
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    /// <summary>Takes the data folder for this process; throws <see cref="DataFolderInUseException"/> when another game
+    /// holds it. The lock ends with the process, however it ends.</summary>
+    private static FileStream LockDataFolder(string data)
+    {
+        var path = Path.Combine(data, LockFileName);
+        try
+        {
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            stream.SetLength(0);
+            var pid = System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            stream.Write(pid);
+            stream.Flush();
+            return stream;
+        }
+        catch (IOException ex)
+        {
+            throw new DataFolderInUseException("Another Tovask is already running with the data folder " + data +
+                                               ". Close it first, or choose another folder with --data-dir.", ex);
         }
     }
 }

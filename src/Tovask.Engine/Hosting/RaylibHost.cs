@@ -29,12 +29,28 @@ public sealed class RaylibHost : IDisposable
             throw new HostUnavailableException(problem);
         }
 
-        // Log routing comes first, so the window's own start-up lines reach the log file.
-        if (Options.DataPath != null && Options.WriteLogFile)
+        // The engine starts first (data folder, log file, store), so the window's own start-up lines reach the log file.
+        _runtime = new EngineRuntime(Options, headless: false, new StopwatchClock());
+        try
         {
-            Log.OpenFile(Path.Combine(Application.ResolveDataPath(Options.DataPath), HostOptions.LogFileName));
+            OpenWindow(title);
+        }
+        catch
+        {
+            _runtime.Stop();
+            throw;
         }
 
+        _graphics = new RaylibGraphics(CanvasSize.Width, CanvasSize.Height);
+        _audio = (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new NullAudioDevice();
+        _input = new RaylibInput(() => CurrentLetterbox);
+        GraphicsDevice.Use(_graphics);
+        AudioDevice.Use(_audio);
+        Application.UseClipboard(() => RL.Raylib.GetClipboardText_() ?? string.Empty, RL.Raylib.SetClipboardText);
+    }
+
+    private static void OpenWindow(string title)
+    {
         RaylibLog.Install();
         RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
         RL.Raylib.InitWindow(CanvasSize.Width / 2, CanvasSize.Height / 2, title);
@@ -47,13 +63,6 @@ public sealed class RaylibHost : IDisposable
         RL.Raylib.SetWindowMinSize(CanvasSize.Width / 8, CanvasSize.Height / 8);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(Application.TargetFrameRate);
-        _graphics = new RaylibGraphics(CanvasSize.Width, CanvasSize.Height);
-        _audio = (IAudioDevice?)RaylibAudioDevice.TryOpen() ?? new NullAudioDevice();
-        _input = new RaylibInput(() => CurrentLetterbox);
-        GraphicsDevice.Use(_graphics);
-        AudioDevice.Use(_audio);
-        Application.UseClipboard(() => RL.Raylib.GetClipboardText_() ?? string.Empty, RL.Raylib.SetClipboardText);
-        _runtime = new EngineRuntime(Options, headless: false, new StopwatchClock());
     }
 
     public HostOptions Options { get; }

@@ -50,6 +50,25 @@ public static class BattleFixture
         return new HeadlessHost();
     }
 
+    /// <summary>A fresh headless engine with the shipped tables loaded and the templates of their unit models.</summary>
+    public static HeadlessHost NewHostWithShippedTables()
+    {
+        var host = NewHost();
+        Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "tovask-battle-tests"));
+        tovask.Engine.Assets.AssetRegistry.Initialize(Path.Combine(AppContext.BaseDirectory, "assets"));
+        TableBootstrap.LoadAll(true);
+        BattleUnitTemplates.RegisterForTables();
+        return host;
+    }
+
+    /// <summary>Shows a unit of the shipped content (no stage manager, no battlefield).</summary>
+    public static async Task<CharacterObject> Show(StageCharacter unit)
+    {
+        var character = (CharacterObject)(await StageObject.CreateCharacterAsync(unit.unitType, null))!;
+        await character.ShowObjectAsync(unit, System.Numerics.Vector3.Zero, FacingDirections.East, CancellationToken.None);
+        return character;
+    }
+
     /// <summary>
     /// Spawns a shown unit of that camp (no stage manager, no battlefield) whose stats come from the run's modifiers:
     /// <paramref name="hp"/> as its HP stat, a maximum shield of 1000 and any extra stats given.

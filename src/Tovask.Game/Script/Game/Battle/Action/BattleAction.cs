@@ -362,6 +362,13 @@ namespace tovask
                     target.AddShield(owner, skillAction, context);
                     ApplyBuffs(target, skillAction);
                     break;
+                case ActionType.StealCurrency:
+                    if (target.campType == CampType.Player && StageManager.HasInstance)
+                    {
+                        StageManager.Instance?.SlotBattle?.PlayerInventory.SpendCurrency(skillAction.GetPower(Level));
+                    }
+
+                    break;
             }
         }
 

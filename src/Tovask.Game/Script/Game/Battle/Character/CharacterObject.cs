@@ -579,6 +579,7 @@ namespace tovask
             }
 
             var total = attack + pierce;
+            GainScrapOnHeavyHit(source, total);
             var rate = source.GetTotalStatus(StatusItem.drain) * 0.01m;
             if (rate > 0m && total > 0m)
             {
@@ -590,6 +591,28 @@ namespace tovask
             }
 
             FinishHit();
+        }
+
+        /// <summary>A hit that dealt at least the attacker's threshold earns the player scrap (at most 999 a hit).</summary>
+        private void GainScrapOnHeavyHit(IStageStatus source, decimal total)
+        {
+            var threshold = source.GetStatus(StatusItem.currencyObtainDamageThreshold);
+            if (threshold <= 0m || total < threshold)
+            {
+                return;
+            }
+
+            var inventory = StageManager.HasInstance ? StageManager.Instance?.SlotBattle?.PlayerInventory : null;
+            if (inventory == null)
+            {
+                return;
+            }
+
+            var amount = source.GetStatus(StatusItem.currencyObtainDamageAmount);
+            var factor = source.GetStatus(StatusItem.addCurrency_factor);
+            var gain = (int)Math.Min(999m, decimal.Truncate(amount * (1m + factor * 0.01m)));
+            inventory.AddCurrency(gain, false);
+            inventory.CallOnChangeCurrency();
         }
 
         public override decimal Damage(decimal damage, bool penetration, bool critical, bool hitMotion)

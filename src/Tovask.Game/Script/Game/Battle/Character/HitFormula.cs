@@ -19,6 +19,10 @@ namespace tovask
             return baseValue * (1m + (bonus - resist) * 0.01m);
         }
 
+        /// <summary>The scrap currency of the current run's player inventory; 0 without a stage manager or run.</summary>
+        internal static decimal HeldScrap() =>
+            StageManager.HasInstance ? StageManager.Instance?.SlotBattle?.PlayerInventory.StageCurrency ?? 0 : 0;
+
         /// <param name="source">Whose stats scale the hit (the context's override, else the attacker).</param>
         internal static AttackParts ComputeAttack(IStageStatus source, IActionOwner attacker, IStageStatus target, SkillAction action, ActionContext spec)
         {
@@ -26,6 +30,11 @@ namespace tovask
             var baseValue = AdjustForEnemyType(source.GetTotalStatus(action.baseStatus), source, target, bossAttacker);
             var power = action.GetPower(1) * 0.01m;
             var attack = spec.atkMul > 0m ? power * spec.atkMul : 0m;
+            if (spec.atkCurrencyBonus > 0m)
+            {
+                attack += HeldScrap() * spec.atkCurrencyBonus;
+            }
+
             var pierce = spec.pierceAtkMul > 0m ? power * spec.pierceAtkMul : 0m;
             switch (action.attribute.actionSubType)
             {

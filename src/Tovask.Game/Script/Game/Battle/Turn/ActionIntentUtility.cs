@@ -230,6 +230,11 @@ namespace tovask
             result = 0m;
             var context = intent.Context;
             var atk = context.atkMul > 0m ? power * context.atkMul : 0m;
+            if (context.atkCurrencyBonus > 0m)
+            {
+                atk += HitFormula.HeldScrap() * context.atkCurrencyBonus;
+            }
+
             var pierce = context.pierceAtkMul > 0m ? power * context.pierceAtkMul : 0m;
             switch (skillAction.attribute.actionSubType)
             {
