@@ -44,8 +44,10 @@ public sealed class SqliteKeyValueStore : IDisposable
         try
         {
             _connection.Open();
-            Execute("PRAGMA journal_mode=DELETE;");
-            Execute("PRAGMA synchronous=FULL;");
+            // Write-ahead log: a commit is atomic and survives the process being killed; only a power cut can lose the
+            // last commits, never leave part of one. Commits stay cheap enough to save often.
+            Execute("PRAGMA journal_mode=WAL;");
+            Execute("PRAGMA synchronous=NORMAL;");
             Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
             LoadAll();
         }

@@ -76,6 +76,20 @@ public class ContentLintTests
     }
 
     [Theory]
+    [InlineData("체력 {0}", "HP", "placeholders differ")]
+    [InlineData("", "HP {0}", "text is empty")]
+    [InlineData("체력 {0}", "HP {0:0.#}", null)]
+    public void Both_languages_carry_the_same_placeholders(string ko, string en, string? message)
+    {
+        var issues = new TextKeyLintPass().Check(ContentSet.Shipped.WithText("description", "11001001", ko, en))
+            .Where(i => i.Sheet == "description" && i.Row == "11001001").ToList();
+        if (message == null)
+            Assert.Empty(issues);
+        else
+            Assert.Contains(issues, i => i.Message.Contains(message, StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("210_buff", "maxCumulativeValue", "maxCumulative")]
     [InlineData("104_symbolItem", "shape", "shapeId")]
     [InlineData("403_chapterRiskEffect", "effectId", "effectID")]

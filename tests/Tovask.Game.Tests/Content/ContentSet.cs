@@ -52,10 +52,14 @@ public sealed class ContentSet
         return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? new Sheet(sheet, columns, rows) : x), _texts, TextFileProblems);
     }
 
-    public ContentSet WithoutText(string table, string key)
+    public ContentSet WithoutText(string table, string key) => WithTexts(table, t => Assert.True(t.Remove(key), $"{table}/{key} not found"));
+
+    public ContentSet WithText(string table, string key, string ko, string en) => WithTexts(table, t => t[key] = (ko, en));
+
+    private ContentSet WithTexts(string table, Action<Dictionary<string, (string Ko, string En)>> change)
     {
-        var copy = _texts.ToDictionary(kv => kv.Key, kv => new Dictionary<string, (string, string)>(kv.Value), StringComparer.Ordinal);
-        Assert.True(copy[table].Remove(key), $"{table}/{key} not found");
+        var copy = _texts.ToDictionary(kv => kv.Key, kv => new Dictionary<string, (string Ko, string En)>(kv.Value), StringComparer.Ordinal);
+        change(copy[table]);
         return new ContentSet(_sheets.Values, copy, TextFileProblems);
     }
 
