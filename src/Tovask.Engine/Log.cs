@@ -11,7 +11,11 @@ public static class Log
 {
     private static readonly object Gate = new();
     private static readonly List<Action<LogEntry>> Captures = new();
+    private const int RepeatReportInterval = 1000;
     private static StreamWriter? _file;
+    private static string? _lastText;
+    private static LogLevel _lastLevel;
+    private static int _repeats;
     private static string? _filePath;
 
     /// <summary>Lines below this level are not written to the file (they still reach capture hooks).</summary>
@@ -90,6 +94,8 @@ public static class Log
     {
         lock (Gate)
         {
+            FlushRepeats();
+            _lastText = null;
             _file?.Dispose();
             _file = null;
             _filePath = null;
@@ -119,20 +125,21 @@ public static class Log
             captures = Captures.Count == 0 ? Array.Empty<Action<LogEntry>>() : Captures.ToArray();
             if (level >= MinimumLevel)
             {
-                var line = Format(level, text);
-                if (ConsoleEnabled && level >= ConsoleMinimumLevel)
+                // A line repeated frame after frame (a failing update, say) is written once, then counted.
+                if (level == _lastLevel && text == _lastText)
                 {
-                    var console = level >= LogLevel.Warn ? Console.Error : Console.Out;
-                    console.WriteLine(line);
+                    _repeats++;
+                    if (_repeats % RepeatReportInterval == 0)
+                    {
+                        Emit(level, "[Log] The previous line was repeated " + _repeats + " times so far");
+                    }
                 }
-
-                try
+                else
                 {
-                    _file?.WriteLine(line);
-                }
-                catch (IOException)
-                {
-                    // A full or vanished disk must not take the game down with it; the console still has the line.
+                    FlushRepeats();
+                    _lastLevel = level;
+                    _lastText = text;
+                    Emit(level, text);
                 }
             }
         }
@@ -140,6 +147,35 @@ public static class Log
         foreach (var capture in captures)
         {
             capture(entry);
+        }
+    }
+
+    private static void FlushRepeats()
+    {
+        if (_repeats > 0 && _repeats % RepeatReportInterval != 0)
+        {
+            Emit(_lastLevel, "[Log] The previous line was repeated " + _repeats + " times");
+        }
+
+        _repeats = 0;
+    }
+
+    private static void Emit(LogLevel level, string text)
+    {
+        var line = Format(level, text);
+        if (ConsoleEnabled && level >= ConsoleMinimumLevel)
+        {
+            var console = level >= LogLevel.Warn ? Console.Error : Console.Out;
+            console.WriteLine(line);
+        }
+
+        try
+        {
+            _file?.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // A full or vanished disk must not take the game down with it; the console still has the line.
         }
     }
 

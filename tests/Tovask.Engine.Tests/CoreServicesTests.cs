@@ -49,6 +49,38 @@ public sealed class CoreServicesTests : EngineTest
     }
 
     [Fact]
+    public void A_line_repeated_frame_after_frame_is_written_once_and_counted_but_every_one_is_captured()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "tovask-log-" + Guid.NewGuid().ToString("N") + ".log");
+        var captured = 0;
+        try
+        {
+            Log.OpenFile(file);
+            using (Log.Capture(_ => captured++))
+            {
+                for (var i = 0; i < 5; i++)
+                {
+                    Log.Error("[Battle] Update failed");
+                }
+
+                Log.Info("[Battle] Recovered");
+            }
+
+            Log.CloseFile();
+            var lines = File.ReadAllLines(file);
+            Assert.Equal(3, lines.Length);
+            Assert.EndsWith("ERROR [Battle] Update failed", lines[0]);
+            Assert.EndsWith("[Log] The previous line was repeated 4 times", lines[1]);
+            Assert.EndsWith("INFO  [Battle] Recovered", lines[2]);
+            Assert.Equal(6, captured);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Log_lines_carry_their_tag_and_reach_captures()
     {
         var seen = new List<LogEntry>();
