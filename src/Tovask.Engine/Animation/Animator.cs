@@ -85,6 +85,16 @@ public sealed class Animator : Behaviour
         }
     }
 
+    /// <summary>The clip length in seconds of the state named <paramref name="stateName"/> on any layer; null when there is none.</summary>
+    public float? GetStateLength(string stateName)
+    {
+        foreach (var l in _layers)
+        {
+            if (l.Definition.Find(stateName) is { } s) return s.Length;
+        }
+        return null;
+    }
+
     public bool HasState(int layer, string stateName) =>
         layer >= 0 && layer < _layers.Length && _layers[layer].Definition.Find(stateName) != null;
 

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace tovask.Engine.Motion;
 
 /// <summary>
-/// Creates and runs tweens. Every tween not inside a sequence is advanced by <see cref="Update"/>, which the host's
-/// frame loop calls once per frame on the main thread with the scaled and the unscaled frame time.
+/// Creates and runs tweens. Every tween not inside a sequence is advanced by <see cref="Update"/>, which the frame
+/// loop calls once per frame after the behaviours' update (hooked in when the first tween is made), on the main
+/// thread with the scaled and the unscaled frame time.
 /// <see cref="Reset"/> clears everything (tests).
 /// </summary>
 public static class Tweens
@@ -12,6 +13,7 @@ public static class Tweens
     private static readonly List<Tween> Active = new();
     private static readonly List<Tween> Added = new();
     private static bool _updating;
+    private static IDisposable? _frameHook;
 
     /// <summary>Number of running top-level tweens.</summary>
     public static int ActiveCount => Active.Count(t => t.IsActive) + Added.Count(t => t.IsActive);
@@ -99,6 +101,8 @@ public static class Tweens
     /// <summary>Drops every tween without callbacks (tests, scene teardown).</summary>
     public static void Reset()
     {
+        _frameHook?.Dispose();
+        _frameHook = null;
         foreach (var t in All()) t.Registered = false;
         Active.Clear();
         Added.Clear();
@@ -114,6 +118,7 @@ public static class Tweens
 
     private static T Register<T>(T tween) where T : Tween
     {
+        _frameHook ??= Hosting.FrameLoop.AddHandler(Hosting.FramePhase.Update, () => Update(GameTime.DeltaTime, GameTime.UnscaledDeltaTime));
         tween.Registered = true;
         Added.Add(tween);
         return tween;

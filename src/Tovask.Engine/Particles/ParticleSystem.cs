@@ -29,6 +29,8 @@ public sealed class ParticleSystem : Graphic
     public bool Loop { get => Emitter.Loop; set => Emitter.Loop = value; }
     public float Duration { get => Emitter.Duration; set => Emitter.Duration = value; }
     public bool UseUnscaledTime { get => Emitter.UseUnscaledTime; set => Emitter.UseUnscaledTime = value; }
+    public float SimulationSpeed { get => Emitter.SimulationSpeed; set => Emitter.SimulationSpeed = value; }
+    public float StartLifetimeMultiplier { get => Emitter.StartLifetimeMultiplier; set => Emitter.StartLifetimeMultiplier = value; }
     public bool IsPlaying => Emitter.IsPlaying;
     public bool IsPaused => Emitter.IsPaused;
     public bool IsEmitting => Emitter.IsEmitting;

@@ -88,12 +88,21 @@ public sealed class SkeletonAnimation : Graphic
 
     public bool HasAttachmentPoint(string boneName) => Skeleton?.FindBone(boneName) != null;
 
-    public override void OnDraw(UIDrawContext context)
+    /// <summary>The named bone relative to the figure's root in figure units (y up, flip applied); zero without the bone.</summary>
+    public Vector2 GetBoneLocalPosition(string boneName)
+    {
+        var bone = Skeleton?.FindBone(boneName);
+        return bone == null ? Vector2.Zero : Skeleton!.Flipped(bone.WorldPosition);
+    }
+
+    public override void OnDraw(UIDrawContext context) => DrawAt(context, RectTransform.Position, RectTransform.WorldScale * Scale);
+
+    /// <summary>Draws the figure with its root at <paramref name="root"/> (canvas units, y up), figure units times
+    /// <paramref name="scale"/>; for views that place figures themselves (a world camera).</summary>
+    public void DrawAt(UIDrawContext context, Vector2 root, Vector2 scale)
     {
         var skeleton = Skeleton;
         if (skeleton == null) return;
-        var root = RectTransform.Position;
-        var scale = RectTransform.WorldScale * Scale;
         foreach (var part in skeleton.Data.Parts)
         {
             if (skeleton.LookOf(part) is not { } look) continue;

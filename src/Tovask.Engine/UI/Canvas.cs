@@ -18,6 +18,9 @@ public sealed class Canvas : DrawBehaviour
     private static readonly List<Canvas> LiveCanvases = new();
     private int _sortingOrder;
 
+    /// <summary>Raised once per frame before the canvases lay out and draw (widgets that update their looks late).</summary>
+    public static event Action? WillRenderCanvases;
+
     public int SortingOrder
     {
         get => _sortingOrder;
@@ -80,5 +83,21 @@ public sealed class Canvas : DrawBehaviour
         UiTree.Draw(GameObject, this, context);
     }
 
-    internal static void ResetAll() => LiveCanvases.Clear();
+    internal static void RaiseWillRenderCanvases()
+    {
+        try
+        {
+            WillRenderCanvases?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[Canvas] A before-render handler failed");
+        }
+    }
+
+    internal static void ResetAll()
+    {
+        LiveCanvases.Clear();
+        WillRenderCanvases = null;
+    }
 }

@@ -7,8 +7,8 @@ using tovask.Engine.UI.Layout;
 namespace tovask.Engine.UI;
 
 /// <summary>
-/// Hooks the interface and motion systems into the frame once: pointer routing in the input phase, tweens after the
-/// behaviours' update, layout after the late update. Installed on first use (a canvas, a graphic or a tween);
+/// Hooks the interface into the frame once: pointer routing in the input phase, the before-render event and layout
+/// after the late update. Installed on first use (a canvas or a graphic);
 /// <see cref="Reset"/> puts every interface static back (tests). Main thread.
 /// </summary>
 public static class UiSystem
@@ -21,8 +21,11 @@ public static class UiSystem
     {
         if (Hooks.Count > 0) return;
         Hooks.Add(FrameLoop.AddHandler(FramePhase.Input, EventSystem.Process));
-        Hooks.Add(FrameLoop.AddHandler(FramePhase.Update, () => Tweens.Update(GameTime.DeltaTime, GameTime.UnscaledDeltaTime)));
-        Hooks.Add(FrameLoop.AddHandler(FramePhase.LateUpdate, LayoutRebuilder.RebuildAllCanvases));
+        Hooks.Add(FrameLoop.AddHandler(FramePhase.LateUpdate, () =>
+        {
+            Canvas.RaiseWillRenderCanvases();
+            LayoutRebuilder.RebuildAllCanvases();
+        }));
     }
 
     /// <summary>Drops the hooks and every interface, motion and art static (after the frame loop's own reset).</summary>

@@ -165,4 +165,34 @@ public sealed class WidgetTests : IDisposable
         _ui.Host.Step(2);
         Assert.Equal(1, backs);
     }
+
+    [Fact]
+    public void ScrollViewDragsWithinItsEdgesAndReportsItsPosition()
+    {
+        var sr = UiFactory.ScrollView(_ui.CanvasObject, "Scroll", new Vector2(400, 416));
+        sr.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(540, 960), new Vector2(400, 416), new Vector2(0.5f, 0.5f));
+        sr.Content!.SizeDelta = new Vector2(0, 1400);
+        sr.MovementType = ScrollMovement.Clamped;
+        _ui.Host.Step();
+        Assert.Equal(1f, sr.VerticalNormalizedPosition, 3);
+
+        // Dragging up shows what is below; without inertia the content stops where it was let go.
+        sr.Inertia = false;
+        var start = UiFixture.ScreenOf(sr.GameObject);
+        _ui.Press(start);
+        _ui.MoveTo(start + new Vector2(0, -500), steps: 5);
+        _ui.Release();
+        Assert.Equal(0.5f, sr.VerticalNormalizedPosition, 2);
+
+        // A fling keeps going after release, and stops at the bottom edge.
+        sr.Inertia = true;
+        _ui.Press(start);
+        _ui.MoveTo(start + new Vector2(0, -300), steps: 2);
+        _ui.Release();
+        _ui.Host.Step(60);
+        Assert.Equal(0f, sr.VerticalNormalizedPosition, 3);
+
+        sr.VerticalNormalizedPosition = 0.25f;
+        Assert.Equal(0.25f, sr.VerticalNormalizedPosition, 3);
+    }
 }
