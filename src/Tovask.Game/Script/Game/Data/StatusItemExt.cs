@@ -11,6 +11,8 @@ public static class StatusItemExt
     /// <summary>The distance from a stat's id to its factor slot.</summary>
     public const int FactorOffset = 1000;
 
+    private static readonly HashSet<int> DefinedIds = Enum.GetValues<StatusItem>().Select(v => (int)v).ToHashSet();
+
     /// <summary>
     /// The id at which the factor of <paramref name="statusId"/> is stored, or 0 when the stat has no factor slot
     /// (the id is 0 or the slot names another stat).
@@ -23,7 +25,7 @@ public static class StatusItemExt
         if (slot > int.MaxValue)
             return 0;
         var slotId = (int)slot;
-        if (!Enum.IsDefined(typeof(StatusItem), slotId))
+        if (!DefinedIds.Contains(slotId))
             return slotId;
         // A named slot is a factor only when it is the factor member of a base stat (group 001 -> group 002).
         return IsBaseStatFactor(slotId) ? slotId : 0;
