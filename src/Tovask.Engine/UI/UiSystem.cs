@@ -37,6 +37,7 @@ public static class UiSystem
         EventSystem.Reset();
         Canvas.ResetAll();
         ArtLibrary.Reset();
+        Widgets.RadialFill.Reset();
         Pools.PoolManager.Reset();
     }
 }

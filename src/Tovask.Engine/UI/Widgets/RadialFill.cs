@@ -13,6 +13,8 @@ internal static class RadialFill
     private const int Steps = 200;
     private static readonly Dictionary<(SpriteRegion, int, bool, int), Texture> Cache = new();
 
+    internal static void Reset() => Cache.Clear();
+
     public static Texture Texture(SpriteRegion sprite, float amount, bool clockwise, int origin)
     {
         int step = (int)MathF.Round(Math.Clamp(amount, 0f, 1f) * Steps);
