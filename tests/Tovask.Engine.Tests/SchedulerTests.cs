@@ -21,6 +21,11 @@ public sealed class SchedulerTests : EngineTest
             log.Add("next " + (GameTime.FrameCount - started) + " " + (Environment.CurrentManagedThreadId == mainThread));
             await Task.Run(() => Thread.Sleep(5));
             log.Add("worker back " + (Environment.CurrentManagedThreadId == mainThread));
+            await Task.Run(async () =>
+            {
+                await GameTask.SwitchToMainThread();
+                log.Add("switched " + (Environment.CurrentManagedThreadId == mainThread));
+            });
             var beforeYield = GameTime.FrameCount;
             await GameTask.Yield();
             log.Add("yield " + (GameTime.FrameCount - beforeYield));
@@ -34,7 +39,7 @@ public sealed class SchedulerTests : EngineTest
         host.Step();
         Assert.Equal("next 1 True", log[1]);
         host.RunUntilComplete(task);
-        Assert.Equal(["start 1", "next 1 True", "worker back True", "yield 1", "end of frame 1"], log);
+        Assert.Equal(["start 1", "next 1 True", "worker back True", "switched True", "yield 1", "end of frame 1"], log);
     }
 
     [Fact]
