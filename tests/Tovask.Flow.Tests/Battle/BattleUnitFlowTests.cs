@@ -130,6 +130,32 @@ public sealed class BattleUnitFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_paralysed_enemy_still_plans_but_its_intent_is_cancelled_at_start_and_deals_nothing()
+    {
+        var player = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
+        var enemy = _scene.Spawn(BattleScene.Unit(Goblin, CampType.Enemy, FormationSlot.Front));
+        Assert.True(_scene.Host.StepUntil(() => player.BattleActionController!.IsEndAct, 300));
+        enemy.ApplyBuffById(BattleAction.ParalyzeBuffId, player, 1);
+        Assert.True(enemy.IsEnterBuff(BuffTypes.Paralyze));
+        var damaged = 0;
+        player.OnDamage += (_, _) => damaged++;
+        var changes = new List<ActionIntentChangeType>();
+        _scene.Engine.EnemyPlan.OnIntentChanged += c => changes.Add(c.ChangeType);
+
+        _scene.Engine._PlanEnemyIntents();
+        var intent = Assert.Single(_scene.Engine.EnemyPlan.GetAll());
+        Assert.True(intent.IsBlocked(0));
+        var startFrame = _scene.Host.FramesRun;
+        _scene.Run(() => _scene.Engine.ExecuteEnemyPlan(CancellationToken.None));
+
+        Assert.Equal(new[] { ActionIntentChangeType.Reset, ActionIntentChangeType.Canceled }, changes);
+        Assert.Equal(0, damaged);
+        Assert.True(_scene.Host.FramesRun - startFrame >= 30);
+        Assert.Equal(1, intent.Action!.useCount);
+        Assert.True(enemy.BattleActionController!.IsEndAct);
+    }
+
+    [Fact]
     public void Passive_skills_run_when_shown_and_turn_start_skills_run_on_their_camps_turns_once_their_cooldowns_allow()
     {
         var knight = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));

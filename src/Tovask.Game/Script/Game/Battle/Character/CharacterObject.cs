@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using tovask.Audio;
+using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.AI;
 using tovask.Engine.Scene;
@@ -352,6 +354,8 @@ namespace tovask
             }
         }
 
+        public const string DeathExplosionEffect = "Prefab_VFX_Death_Explosion";
+
         /// <summary>World units per skeleton unit.</summary>
         public const float ModelUnitScale = 0.01f;
 
@@ -477,7 +481,18 @@ namespace tovask
                 stageCharacter?.characterVM?.Data?.name,
                 stageCharacter?.IsAlive,
                 unit?.hp));
+            if (campType != CampType.Player)
+            {
+                EffectManager.Instance?.Play(new EffectRequest(DeathExplosionEffect, 0, 0, false, string.Empty, 0, false, null, cachedTransform.Position, Vector3.One));
+            }
+
             BattleEvent.Trigger(campType == CampType.Player ? BattleEventTypes.PlayerDeath : BattleEventTypes.MonsterDeath, unit);
+            var deathSound = stageCharacter?.characterVM?.Data.deathSound;
+            if (!string.IsNullOrEmpty(deathSound))
+            {
+                AudioEvents.PlaySfx.Trigger(deathSound, 1f, 1f, false);
+            }
+
             RaiseDie();
         }
 

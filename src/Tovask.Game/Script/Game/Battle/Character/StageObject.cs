@@ -1,4 +1,5 @@
 using System.Numerics;
+using tovask.Audio;
 using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.Async;
@@ -460,11 +461,28 @@ namespace tovask
                 return;
             }
 
-            OnActionEffect?.Invoke(this, effect, GetPosition(effect.effectPos));
+            PlayEffectAt(effect, this);
+            if (!string.IsNullOrEmpty(effect.effectSound))
+            {
+                AudioEvents.PlaySfx.Trigger(effect.effectSound, 1f, 1f, false);
+            }
         }
 
-        /// <summary>Raised with the effect and its world position when the unit plays an action's start effect.</summary>
-        public event Action<StageObject, CharacterEffect, Vector3>? OnActionEffect;
+        /// <summary>Plays a one-shot effect at a unit's height; a following effect is parented to that anchor at the same spot.</summary>
+        public static GameObject? PlayEffectAt(CharacterEffect effect, StageObject target)
+        {
+            var position = target.GetPosition(effect.effectPos);
+            GameObject? parent = null;
+            if (effect.effectFollow)
+            {
+                var anchor = target.GetHeightTransform(effect.effectPos);
+                parent = anchor.GameObject;
+                position -= anchor.Position;
+            }
+
+            var request = new EffectRequest(effect.effectName, 0, 0, false, string.Empty, 0, false, parent, position);
+            return EffectManager.Instance?.Play(request);
+        }
 
         // ---- show and hide ----
 
