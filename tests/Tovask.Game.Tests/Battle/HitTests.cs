@@ -42,6 +42,11 @@ public sealed class HitTests : IDisposable
         var damages = new List<decimal>();
         target.OnChangeShield += decreased => shieldChanges.Add(decreased);
         target.OnDamage += (_, amount) => damages.Add(amount);
+        var stage = new tovask.Engine.Scene.GameObject("stage").AddComponent<StageManager>();
+        var texts = new List<(string, tovask.Engine.Color?)>();
+        using var listen = EventBus.Subscribe<ZMFloatingTextSpawnEvent>(e => texts.Add((e.value, e.colorGradient)));
+        var shakes = new List<float>();
+        using var camera = EventBus.Subscribe<CameraEvents.Shake>(e => shakes.Add(e.intensity));
 
         target.HitAttack(attacker, Attack(100), Context(Stats((StatusItem.atk, 50m))), ActionBurstKind.None, 1, 1, 1);
 
@@ -49,6 +54,8 @@ public sealed class HitTests : IDisposable
         Assert.Equal(80m, target.currentHP);
         Assert.Equal(new[] { true }, shieldChanges);
         Assert.Equal(new[] { 20m }, damages);
+        Assert.Equal(new (string, tovask.Engine.Color?)[] { ("30", stage.shieldColor), ("20", null) }, texts);
+        Assert.Equal(new[] { 0.2f }, shakes);
     }
 
     [Theory]

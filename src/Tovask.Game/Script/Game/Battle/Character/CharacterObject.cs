@@ -568,6 +568,17 @@ namespace tovask
         {
             IStageStatus source = damageFormulaSpec.overrideStat ?? attacker;
             var parts = HitFormula.ComputeAttack(source, attacker, this, action, damageFormulaSpec);
+            if (burstKind != ActionBurstKind.None)
+            {
+                CameraEvents.Shake.Trigger(0.6f, 0.3f);
+                CameraEvents.PostProcessEffect.Trigger(CameraEvents.PostProcessEffect.EffectType.Flash, 15f, 0.3f);
+                CameraEvents.PostProcessEffect.Trigger(CameraEvents.PostProcessEffect.EffectType.ChromaticPulse, 1f, 0.3f);
+                HapticsUtility.Medium();
+            }
+            else
+            {
+                CameraEvents.Shake.Trigger(0.2f, 0.1f);
+            }
             var recording = _recordRankingDamageDuringHitAttack;
             var recordingCamp = _hitAttackAttackerCamp;
             _recordRankingDamageDuringHitAttack = true;

@@ -786,9 +786,18 @@ namespace tovask
         protected void ShowFloatingText(decimal amount, FloatingTextKind kind) =>
             ShowFloatingText(amount.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), kind);
 
-        /// <summary>Shows a text over the unit on the world floating-text channel 0.</summary>
+        /// <summary>Shows a text over the unit on the world floating-text channel 0, rising, in the colour of its kind.</summary>
         protected virtual void ShowFloatingText(string text, FloatingTextKind kind)
         {
+            var stage = StageManager.HasInstance ? StageManager.Instance : null;
+            Color? color = kind switch
+            {
+                FloatingTextKind.Recovery => stage?.recoveryColor,
+                FloatingTextKind.Shield => stage?.shieldColor,
+                FloatingTextKind.Message => stage?.messageColor,
+                _ => null,
+            };
+            ZMFloatingTextSpawnEvent.Trigger(0, cachedTransform.Position, text, Vector3.UnitY, 1f, color);
         }
 
         /// <summary>Advances the model's animation by the frame time (the model does not advance by itself).</summary>
