@@ -26,6 +26,9 @@ public sealed class BattleUnitFlowTests : IDisposable
         Assert.True(player.IsLive && enemy.IsLive);
         Assert.NotNull(enemy.model?.Skeleton);
         Assert.NotNull(enemy.centerTransform);
+        _scene.Host.Step();
+        Assert.InRange(enemy.GetPosition(TargetingInfo.TargetHeightPos.Middle).Y - enemy.cachedTransform.Position.Y, 0.1f, 3f);
+        Assert.True(enemy.GetPosition(TargetingInfo.TargetHeightPos.Top).Y > enemy.GetPosition(TargetingInfo.TargetHeightPos.Middle).Y);
         Assert.Contains(player, _scene.Engine.LinkedObjects);
 
         enemy.HideObject();
