@@ -1,4 +1,3 @@
-using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
@@ -292,8 +291,7 @@ public sealed class UserDataRepository : ServerDataRepository
             return;
         }
 
-        var text = ExportJson().ToString(Formatting.None);
-        KeyValueStore.SetString(key, Convert.ToBase64String(Aes.Encrypt(Encoding.UTF8.GetBytes(text), Aes.Type.None)));
+        KeyValueStore.SetString(key, LocalStorageCodec.Encode(ExportJson()));
     }
 
     private void LoadUserDataInternal()
@@ -326,11 +324,9 @@ public sealed class UserDataRepository : ServerDataRepository
         JObject blob;
         try
         {
-            Aes.Decrypt(Convert.FromBase64String(stored), Aes.Type.None, out var bytes);
-            blob = JToken.Parse(Encoding.UTF8.GetString(bytes)) as JObject
-                   ?? throw new JsonReaderException("The stored value is not a JSON object.");
+            blob = LocalStorageCodec.Decode(stored);
         }
-        catch (Exception ex) when (ex is FormatException or JsonException or ArgumentException or DecoderFallbackException)
+        catch (Exception ex) when (ex is FormatException or JsonException or ArgumentException or System.Text.DecoderFallbackException)
         {
             _blobLoadFailed = true;
             Log.Warn("[LocalStorage] Repository load failed. StorageKey:" + key + ", Error:" + ex.Message);
