@@ -159,6 +159,24 @@ public sealed class BattleUnitFlowTests : IDisposable
     }
 
     [Fact]
+    public void Between_waves_the_player_walks_and_returns_to_idle_when_the_walk_ends()
+    {
+        var player = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
+        Assert.True(_scene.Host.StepUntil(() => player.BattleActionController!.IsEndAct, 300));
+        _scene.Host.Step(2);
+
+        player.CharacterState!.ChangeState(CharacterStates.CharacterConditions.WaveWalk);
+        _scene.Host.Step(2);
+        Assert.Equal(BattleUnitTemplates.WaveWalkState, player.CharacterBrain!.CurrentState!.StateName);
+        Assert.Equal("Run", player.modelAnimator!.trackInfos[0].currentAnimation.animation);
+
+        player.CharacterState.ChangeState(CharacterStates.CharacterConditions.Idle);
+        _scene.Host.Step(2);
+        Assert.Equal(BattleUnitTemplates.IdleState, player.CharacterBrain.CurrentState!.StateName);
+        Assert.Equal("Idle", player.modelAnimator.trackInfos[0].currentAnimation.animation);
+    }
+
+    [Fact]
     public void Passive_skills_run_when_shown_and_turn_start_skills_run_on_their_camps_turns_once_their_cooldowns_allow()
     {
         var knight = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
