@@ -177,6 +177,29 @@ public sealed class BattleUnitFlowTests : IDisposable
     }
 
     [Fact]
+    public void An_action_played_three_times_lands_one_hit_per_animation_and_ends_once()
+    {
+        var player = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
+        var enemy = _scene.Spawn(BattleScene.Unit(Goblin, CampType.Enemy, FormationSlot.Front));
+        Assert.True(_scene.Host.StepUntil(() => player.BattleActionController!.IsEndAct, 300));
+        var controller = player.BattleActionController!;
+        var hits = 0;
+        enemy.OnHit += () => hits++;
+        var ends = 0;
+        controller.waitlist.OnUseEnd += _ => ends++;
+        var context = ActionContext.Default();
+        context.hitCnt = 3;
+        var intent = ActionExecutionIntent.FromAction(controller.GetBasicAction(), context);
+
+        Assert.True(controller.waitlist.ReadyAction(intent));
+        Assert.True(_scene.Host.StepUntil(() => ends == 1, 600));
+        _scene.Host.Step(5);
+
+        Assert.Equal(3, hits);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
     public void Passive_skills_run_when_shown_and_turn_start_skills_run_on_their_camps_turns_once_their_cooldowns_allow()
     {
         var knight = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
