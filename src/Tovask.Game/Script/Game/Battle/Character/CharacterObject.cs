@@ -292,6 +292,7 @@ namespace tovask
             CharacterModel = instance;
             model = skeleton;
             skeleton.ManualUpdate = true;
+            skeleton.Scale = ModelUnitScale;
             ApplySkin();
             _InternalSetupModel(instance);
             return true;
@@ -326,37 +327,34 @@ namespace tovask
             BattleActionController?.Init(this);
         }
 
+        /// <summary>An anchor object under the model; it follows the bone of its name when the skeleton has one.</summary>
         private SceneTransform CreateAnchor(GameObject parent, string name)
         {
             var anchor = new GameObject(name, parent);
             var transform = SceneTransform.Of(anchor);
-            transform.LocalPosition = Vector3.Zero;
+            if (model?.Skeleton?.FindBone(name) != null)
+            {
+                var follower = anchor.AddComponent<BoneFollower>();
+                follower.SkeletonAnimation = model;
+                follower.BoneName = name;
+            }
+
             return transform;
         }
 
-        /// <summary>Keeps each anchor on the bone that has its name; anchors without a bone stay on the model's origin.</summary>
+        /// <summary>Puts the anchors on their bones now, so hits in this frame land where the figure is.</summary>
         private void FollowBones()
         {
-            var skeleton = model?.Skeleton;
-            if (skeleton == null)
-            {
-                return;
-            }
-
-            skeleton.UpdateWorldTransform();
+            model?.Skeleton?.UpdateWorldTransform();
             foreach (var anchor in new[] { aimTransform, topTransform, centerTransform, skillTransform })
             {
-                var bone = anchor == null ? null : skeleton.FindBone(anchor.GameObject.Name);
-                if (anchor != null && bone != null)
-                {
-                    anchor.LocalPosition = new Vector3(bone.WorldPosition.X * ModelUnitScale, bone.WorldPosition.Y * ModelUnitScale, 0f);
-                }
+                anchor?.GameObject.GetComponent<BoneFollower>()?.Follow();
             }
         }
 
         public const string DeathExplosionEffect = "Prefab_VFX_Death_Explosion";
 
-        /// <summary>World units per skeleton unit.</summary>
+        /// <summary>World units per figure unit of a model.</summary>
         public const float ModelUnitScale = 0.01f;
 
         public void SetSkin(string? skinName)
