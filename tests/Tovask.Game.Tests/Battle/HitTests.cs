@@ -130,6 +130,27 @@ public sealed class HitTests : IDisposable
         Assert.Equal(50m + heal, attacker.currentHP);
     }
 
+    [Fact]
+    public async Task A_shown_drain_flies_one_particle_per_ten_healed_to_the_drainer_and_glows_on_arrival()
+    {
+        var source = await BattleFixture.SpawnUnit(CampType.Enemy, 100m);
+        var drainer = await BattleFixture.SpawnUnit(CampType.Player, 100m);
+        source.cachedTransform.Position = new System.Numerics.Vector3(3f, 0f, 0f);
+        drainer.stageCharacter!.hp = 10m;
+
+        drainer.Drain(37m, source, true);
+        var particles = tovask.Engine.Scene.GameObject.FindObjectsOfType<tovask.Effect.MoveCurveBehaviour>();
+        Assert.Equal(4, particles.Length);
+        Assert.Equal(47m, drainer.currentHP);
+
+        _host.Step(60);
+        Assert.All(particles, p => Assert.True(p.IsDestroyed));
+        Assert.NotNull(tovask.Engine.Scene.GameObject.Find(StageObject.DrainGlowEffect));
+
+        drainer.Drain(5m, source, false);
+        Assert.Empty(tovask.Engine.Scene.GameObject.FindObjectsOfType<tovask.Effect.MoveCurveBehaviour>());
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(4, 1)]

@@ -41,9 +41,17 @@ public sealed class UserDataRepository : ServerDataRepository
 
     public ChapterContainer chapterContainer { get; private set; } = null!;
 
+    public AutoRewardState autoRewardState { get; private set; } = null!;
+
     public WealthContainer wealth { get; private set; } = null!;
 
     public PlayResourceContainer playResource { get; private set; } = null!;
+
+    public ProductContainer productContainer { get; private set; } = null!;
+
+    public QuestContainer questContainer { get; private set; } = null!;
+
+    public PassContainer passContainer { get; private set; } = null!;
 
     public AccountBenefitContainer accountBenefitContainer { get; private set; } = null!;
 
@@ -182,8 +190,12 @@ public sealed class UserDataRepository : ServerDataRepository
         stageItemContainer = Register(new StageItemContainer());
         laboContainer = Register(new LaboContainer());
         chapterContainer = Register(new ChapterContainer());
+        autoRewardState = Register(new AutoRewardState());
         wealth = Register(new WealthContainer());
         playResource = Register(new PlayResourceContainer());
+        productContainer = Register(new ProductContainer());
+        questContainer = Register(new QuestContainer());
+        passContainer = Register(new PassContainer());
         accountBenefitContainer = Register(new AccountBenefitContainer());
         mailContainer = Register(new MailContainer());
         noticeContainer = new NoticeContainer();

@@ -728,8 +728,37 @@ namespace tovask
         public static int DrainParticleCount(decimal recovery) =>
             recovery <= 0m ? 0 : (int)Math.Clamp(Math.Ceiling(recovery / 10m), 1m, 5m);
 
+        public const string DrainParticleEffect = "Prefab_VFX_DrainParticle";
+        public const string DrainGlowEffect = "Prefab_VFX_DrainGlow";
+
+        /// <summary>Drained life flies from the source to this unit as particles; each glows here when it arrives.</summary>
         protected virtual void PlayDrainSequence(decimal recovery, StageObject drainSource)
         {
+            var destination = centerTransform != null && !centerTransform.IsDestroyed ? centerTransform : cachedTransform;
+            for (var i = DrainParticleCount(recovery); i > 0; i--)
+            {
+                var start = drainSource.GetPosition(TargetingInfo.TargetHeightPos.Middle)
+                    + new Vector3(GlobalRandom.Range(-0.05f, 0.05f), GlobalRandom.Range(-0.03f, 0.03f), 0f);
+                var particle = EffectManager.Instance?.Play(new EffectRequest(DrainParticleEffect, 0, 0, true, string.Empty, 0, false, null, start));
+                if (particle == null)
+                {
+                    continue;
+                }
+
+                SceneTransform.Of(particle).Position = start;
+                var motion = particle.AddComponent<MoveCurveBehaviour>();
+                motion.OnReached += () =>
+                {
+                    GameObject.Destroy(particle);
+                    EffectManager.Instance?.Play(new EffectRequest(DrainGlowEffect, 0, 0, false, string.Empty, 0, false, null, GetPosition(TargetingInfo.TargetHeightPos.Middle)));
+                };
+                motion.SetWorldDrainCurve(
+                    destination,
+                    GlobalRandom.Range(0.55f, 0.85f),
+                    GlobalRandom.Range(2.4f, 3f),
+                    GlobalRandom.Range(1.1f, 1.6f),
+                    GlobalRandom.Range(0.25f, 0.55f));
+            }
         }
 
         public virtual void AddShield(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec)

@@ -20,6 +20,15 @@ public class SlotBattleInfo
     /// <summary>The player's stage character (the owner of triggers that name no other).</summary>
     public StageCharacter? Player { get; set; }
 
+    /// <summary>Where the current stage stands; the turn loop plays while it is <see cref="StageStateTypes.Battle"/>.</summary>
+    public StageStateTypes stageState;
+
+    /// <summary>Bursts found in the run so far; saturates at the integer maximum.</summary>
+    public int burstCount;
+
+    /// <summary>Full bursts found in the run so far; saturates at the integer maximum.</summary>
+    public int fullBurstCount;
+
     /// <summary>The run-save member that holds the camp stat modifiers.</summary>
     public const string StatModifierMember = "statModifierManager";
 
