@@ -87,6 +87,49 @@ public sealed class ActionApplicationTests : IDisposable
     }
 
     [Fact]
+    public async Task A_queued_intent_whose_target_died_is_retargeted_and_dropped_when_nobody_is_left()
+    {
+        var caster = await Unit(CampType.Enemy, (StatusItem.atk, 10m));
+        var first = await Unit(CampType.Player);
+        var second = await Unit(CampType.Player);
+        var waitlist = caster.BattleActionController!.waitlist;
+        var action = new BattleAction(caster, SkillTypes.ActiveSkill, BattleFixture.Skill(7005, "actionType=Attack", "skillPower=100", "cooldownTurns=0"));
+        var cancelled = new List<long>();
+        waitlist.OnExecutionTransition += t =>
+        {
+            if (t.TransitionType == ActionExecutionTransitionType.Canceled)
+            {
+                cancelled.Add(t.Intent.IntentId);
+            }
+        };
+
+        var intent = ActionExecutionIntent.FromAction(action, ActionContext.Default(), SymbolType.Atk, null, first, ActionBurstKind.None, 1m);
+        Assert.True(waitlist.ReadyAction(ref intent));
+        first.Damage(5000m, true, false, true);
+        Assert.Same(second, waitlist.GetReadyAction()!.Value.Target);
+
+        second.Damage(5000m, true, false, true);
+        Assert.Null(waitlist.GetReadyAction());
+        Assert.Equal(new[] { intent.IntentId }, cancelled);
+    }
+
+    [Fact]
+    public async Task A_buff_skill_shows_its_buff_name_when_the_buff_displays_the_name_only()
+    {
+        var caster = await Unit(CampType.Player);
+        var action = new BattleAction(caster, SkillTypes.AutoSkill, TableBootstrap.Skill!.Get(202103002));
+        var buff = TableBootstrap.Buff!.Get(210401001)!;
+        var intent = ActionExecutionIntent.FromAction(action);
+
+        var display = ActionIntentUtility.GetExpectedActionDisplay(intent, null);
+
+        Assert.Equal(EffectIntentDisplayMode.NameOnly, display.Mode);
+        Assert.Equal(buff.name, display.NameText);
+        Assert.Equal(string.Empty, display.ValueText);
+        Assert.Equal(buff.name, intent.GetExpectedActionText(null));
+    }
+
+    [Fact]
     public async Task A_replaced_caster_makes_the_action_do_nothing()
     {
         var caster = await Unit(CampType.Enemy, (StatusItem.atk, 10m));
