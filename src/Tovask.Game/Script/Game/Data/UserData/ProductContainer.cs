@@ -1,30 +1,18 @@
-using Newtonsoft.Json.Linq;
-
 namespace tovask;
 
-/// <summary>
-/// The player's "userProducts" as the server keeps them, by id; not saved on the device. Main thread only; rebuilt with the
-/// repository.
-/// </summary>
-public sealed class ProductContainer : ServerContainer<int, Product>
+/// <summary>The player's "userProducts" as the server keeps them, by id. Main thread only; rebuilt with the repository.</summary>
+public sealed class ProductContainer : JsonRecordContainer<Product>
 {
     public const string CONTAINER_KEY = "userProducts";
 
+    private static readonly string[] Keys = { "id" };
+
     public ProductContainer()
+        : base(CONTAINER_KEY)
     {
-        DataKey = CONTAINER_KEY;
-        IsSaveLocal = false;
     }
 
-    public override string containerKey => CONTAINER_KEY;
+    protected override string[] KeyMembers => Keys;
 
-    protected override bool _ExportKey(JObject? data, out int key)
-    {
-        key = JsonRecord.ReadIdText(data, "id") ?? -1;
-        return key >= 0;
-    }
-
-    protected override Product? _CreateData(JObject data) => new(data);
-
-    protected override Product? _CreateData(int key) => new(new JObject { ["id"] = key });
+    protected override int MinimumKey => 0;
 }

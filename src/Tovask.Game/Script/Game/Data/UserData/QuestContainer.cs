@@ -1,30 +1,18 @@
-using Newtonsoft.Json.Linq;
-
 namespace tovask;
 
-/// <summary>
-/// The player's "questInfos" as the server keeps them, by id; not saved on the device. Main thread only; rebuilt with the
-/// repository.
-/// </summary>
-public sealed class QuestContainer : ServerContainer<int, QuestInfo>
+/// <summary>The player's "questInfos" as the server keeps them, by id. Main thread only; rebuilt with the repository.</summary>
+public sealed class QuestContainer : JsonRecordContainer<QuestInfo>
 {
     public const string CONTAINER_KEY = "questInfos";
 
+    private static readonly string[] Keys = { "id", "questId" };
+
     public QuestContainer()
+        : base(CONTAINER_KEY)
     {
-        DataKey = CONTAINER_KEY;
-        IsSaveLocal = false;
     }
 
-    public override string containerKey => CONTAINER_KEY;
+    protected override string[] KeyMembers => Keys;
 
-    protected override bool _ExportKey(JObject? data, out int key)
-    {
-        key = JsonRecord.ReadIdText(data, "id", "questId") ?? -1;
-        return key >= 1;
-    }
-
-    protected override QuestInfo? _CreateData(JObject data) => new(data);
-
-    protected override QuestInfo? _CreateData(int key) => new(new JObject { ["id"] = key });
+    protected override int MinimumKey => 1;
 }
