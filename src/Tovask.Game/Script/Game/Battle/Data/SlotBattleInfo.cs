@@ -20,14 +20,27 @@ public class SlotBattleInfo
     /// <summary>The player's stage character (the owner of triggers that name no other).</summary>
     public StageCharacter? Player { get; set; }
 
+    /// <summary>States of the current stage.</summary>
+    public enum StageStateTypes
+    {
+        Ready = 0,
+        Battle = 1,
+        Shop = 2,
+        End = 3,
+        PostBattleChoice = 4,
+    }
+
     /// <summary>Where the current stage stands; the turn loop plays while it is <see cref="StageStateTypes.Battle"/>.</summary>
-    public StageStateTypes stageState;
+    public StageStateTypes stageState { get; private set; } = StageStateTypes.Ready;
 
-    /// <summary>Bursts found in the run so far; saturates at the integer maximum.</summary>
-    public int burstCount;
+    /// <summary>Moves the current stage to <paramref name="newState"/>.</summary>
+    public void SetState(StageStateTypes newState) => stageState = newState;
 
-    /// <summary>Full bursts found in the run so far; saturates at the integer maximum.</summary>
-    public int fullBurstCount;
+    /// <summary>Bursts found in the run so far.</summary>
+    public int burstCount { get; set; }
+
+    /// <summary>Full bursts found in the run so far.</summary>
+    public int fullBurstCount { get; set; }
 
     /// <summary>The run-save member that holds the camp stat modifiers.</summary>
     public const string StatModifierMember = "statModifierManager";

@@ -188,7 +188,7 @@ namespace tovask
         private async Task RunTurnsAsync(CancellationToken token)
         {
             var battle = _battle;
-            while (battle != null && battle.stageState == StageStateTypes.Battle)
+            while (battle != null && battle.stageState == SlotBattleInfo.StageStateTypes.Battle)
             {
                 var slot = SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
                 slot?.SetInputReady(false);
@@ -219,7 +219,7 @@ namespace tovask
 
                 PlayerTurnEnd?.Invoke(battle);
                 RaiseTurnEnded(CampType.Player);
-                if (battle.stageState != StageStateTypes.Battle)
+                if (battle.stageState != SlotBattleInfo.StageStateTypes.Battle)
                     return;
                 RaiseTurnStarted(CampType.Enemy, battle.CurrentTurn);
                 await ExecuteEnemyPlan(token);
