@@ -21,6 +21,11 @@ public sealed class SchedulerTests : EngineTest
             log.Add("next " + (GameTime.FrameCount - started) + " " + (Environment.CurrentManagedThreadId == mainThread));
             await Task.Run(() => Thread.Sleep(5));
             log.Add("worker back " + (Environment.CurrentManagedThreadId == mainThread));
+            await Task.Run(async () =>
+            {
+                await GameTask.SwitchToMainThread();
+                log.Add("switched " + (Environment.CurrentManagedThreadId == mainThread));
+            });
             var beforeYield = GameTime.FrameCount;
             await GameTask.Yield();
             log.Add("yield " + (GameTime.FrameCount - beforeYield));
@@ -34,7 +39,7 @@ public sealed class SchedulerTests : EngineTest
         host.Step();
         Assert.Equal("next 1 True", log[1]);
         host.RunUntilComplete(task);
-        Assert.Equal(["start 1", "next 1 True", "worker back True", "yield 1", "end of frame 1"], log);
+        Assert.Equal(["start 1", "next 1 True", "worker back True", "switched True", "yield 1", "end of frame 1"], log);
     }
 
     [Fact]
@@ -103,6 +108,21 @@ public sealed class SchedulerTests : EngineTest
         GameTime.TimeScale = 1f;
         host.Step(3);
         Assert.True(zeroDone);
+    }
+
+    [Fact]
+    public void A_large_driven_step_is_not_clamped()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 1.0 });
+        var done = false;
+        host.Start(async () =>
+        {
+            await GameTask.Delay(3);
+            done = true;
+        }).Forget();
+        host.Step(4);
+        Assert.True(done);
+        Assert.Equal(1f, GameTime.DeltaTime);
     }
 
     [Fact]

@@ -50,6 +50,10 @@ public static class GameTask
     /// <summary>Gives the frame back: resumes in the next frame.</summary>
     public static Task Yield(CancellationToken ct = default) => NextFrame(ct);
 
+    /// <summary>Continues on the main loop: <c>await GameTask.SwitchToMainThread();</c> in worker code brings the rest of
+    /// the method back to the main thread (in the loop's next scheduler phase).</summary>
+    public static MainThreadAwaitable SwitchToMainThread() => default;
+
     /// <summary>Queues <paramref name="action"/> for the main loop's next scheduler phase; safe from any thread.
     /// Exceptions are logged.</summary>
     public static void RunOnMainThread(Action action)

@@ -3,6 +3,7 @@ using tovask.Engine;
 
 namespace tovask.Tests.Game.Foundation;
 
+[Collection("Global")]
 public class JObjectUtilTests
 {
     private static readonly JObject Data = JObject.Parse("""

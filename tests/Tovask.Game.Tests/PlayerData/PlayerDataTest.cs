@@ -21,7 +21,7 @@ public abstract class PlayerDataTest : IDisposable
         DataFolder = Path.Combine(Path.GetTempPath(), "tovask-test-" + Guid.NewGuid().ToString("N"));
         Host = new HeadlessHost(new HostOptions { WriteLogFile = false, DataPath = DataFolder });
         Timef.DeviceUtcNow = () => DeviceNow;
-        Server = new LocalFunctionServer(AccountStore.InMemory(), new DocumentSchema().List("userItems", "id"));
+        Server = new LocalFunctionServer(AccountStore.InMemory(), AccountDocumentSchema.Create());
         LocalFunctionServer.Use(Server);
     }
 
@@ -48,6 +48,20 @@ public abstract class PlayerDataTest : IDisposable
     protected void Complete(FirebaseAPI request, int maxFrames = 600) =>
         Assert.True(Host.StepUntil(() => request.Completed, maxFrames), request.API + " did not complete");
 
+    /// <summary>Runs <paramref name="action"/> inside a frame, as game code runs, so its waits resume on the main loop.</summary>
+    protected void OnMainLoop(Action action) => Host.RunUntilComplete(Host.Start(() =>
+    {
+        action();
+        return Task.CompletedTask;
+    }));
+
+    /// <summary>Loads the shipped master-data tables (the repository seeds from them).</summary>
+    protected static void LoadTables()
+    {
+        tovask.Engine.Assets.AssetRegistry.Initialize(Path.Combine(AppContext.BaseDirectory, "assets"));
+        TableBootstrap.LoadAll();
+    }
+
     /// <summary>Runs frames, ticking the period service each frame as the game's runtime services do.</summary>
     protected void StepTicking(int frames)
     {
@@ -60,7 +74,7 @@ public abstract class PlayerDataTest : IDisposable
 
     private static void ResetStatics()
     {
-        // GAMECONTEXT_RESET
+        GameContext.ResetInstance();
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         LocalFunctionServer.Use(null);
@@ -71,6 +85,7 @@ public abstract class PlayerDataTest : IDisposable
         PeriodRefreshService.WeeklyResetDay = DayOfWeek.Monday;
         RedDotService.Reset();
         Timef.Reset();
+        TableBootstrap.Clear();
         EngineTestReset.ResetAll();
     }
 }

@@ -27,7 +27,10 @@ internal sealed class RunFixture : IDisposable
         Log.ConsoleEnabled = false;
         KeyValueStore.UseInMemory();
         Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "tovask-run-tests"));
-        if (TableBootstrap.SymbolItem == null || TableBootstrap.SlotStage == null)
+        if (TableBootstrap.SymbolItem == null || TableBootstrap.StageShop == null || TableBootstrap.BattleCardPool == null
+            || TableBootstrap.GearGroup == null || TableBootstrap.SymbolStat == null
+            || BattleContentTableRegistry.GetStage(BattleContentType.Chapter, Stage1) == null
+            || BattleContentTableRegistry.GetChapter(BattleContentType.Chapter, Chapter1) == null)
         {
             AssetRegistry.Initialize(Path.Combine(AppContext.BaseDirectory, "assets"));
             TableBootstrap.LoadAll(true);

@@ -47,4 +47,21 @@ public static class LocalizationManager
 
         return returnDebugKey ? collection + "/" + key : string.Empty;
     }
+
+    /// <summary>The selected locale's code; without one, the language of the saved game options; else "ko".</summary>
+    public static string GetCurrentLanguageCode()
+    {
+        if (!string.IsNullOrWhiteSpace(CurrentLocaleCode))
+        {
+            return CurrentLocaleCode.Trim();
+        }
+
+        var saved = GameContext.Repository?.gameOptionInfo.language;
+        return string.IsNullOrWhiteSpace(saved) ? DefaultLanguageCode : saved.Trim().ToLowerInvariant();
+    }
+
+    /// <summary>The code of the selected locale, empty until one is selected.</summary>
+    public static string CurrentLocaleCode { get; set; } = string.Empty;
+
+    public const string DefaultLanguageCode = "ko";
 }

@@ -29,4 +29,38 @@ public static class AudioEvents
             EventBus.Raise(e);
         }
     }
+
+    /// <summary>Set the volume (0 to 1) of an audio track.</summary>
+    public struct SetTrackVolume
+    {
+        /// <summary>The one instance that <see cref="Trigger"/> fills before raising a copy of it.</summary>
+        public static SetTrackVolume e;
+
+        public AudioTrack track;
+        public float volume;
+
+        public static void Trigger(AudioTrack track, float volume)
+        {
+            e.track = track;
+            e.volume = volume;
+            EventBus.Raise(e);
+        }
+    }
+
+    /// <summary>Switch an audio track on or off.</summary>
+    public struct SetTrackOn
+    {
+        /// <summary>The one instance that <see cref="Trigger"/> fills before raising a copy of it.</summary>
+        public static SetTrackOn e;
+
+        public AudioTrack track;
+        public bool on;
+
+        public static void Trigger(AudioTrack track, bool on)
+        {
+            e.track = track;
+            e.on = on;
+            EventBus.Raise(e);
+        }
+    }
 }

@@ -128,16 +128,18 @@ public static class TableUtil
         return text;
     }
 
-    public static Task<string> LoadLocalFileAsync(string tableName)
+    /// <summary>
+    /// The built-in sheet's text as an asynchronous asset load: on the main loop it completes in a later frame, so
+    /// a screen showing the load's progress keeps drawing between tables; elsewhere it completes at once.
+    /// </summary>
+    public static async Task<string> LoadLocalFileAsync(string tableName)
     {
-        try
+        if (SynchronizationContext.Current is Engine.Async.MainLoopSynchronizationContext)
         {
-            return Task.FromResult(LoadLocalFile(tableName));
+            await Engine.Async.GameTask.NextFrame();
         }
-        catch (Exception ex)
-        {
-            return Task.FromException<string>(ex);
-        }
+
+        return LoadLocalFile(tableName);
     }
 
     /// <summary>The whole file as UTF-8 text; a leading byte-order mark is skipped.</summary>

@@ -306,6 +306,15 @@ public class InventoryGridArea : JsonDataBase
 
     protected void RaiseChanged() => OnChanged?.Invoke();
 
+    /// <summary>Appends an item as it is, without a placement test, and announces the change.</summary>
+    protected void AppendUnplaced(StageInventoryItem item)
+    {
+        Items.Add(item);
+        Connect(item);
+        RefreshRuntimeGrid();
+        RaiseChanged();
+    }
+
     private bool IsInside(GridCell cell) => cell.x >= 0 && cell.x < Width && cell.y >= 0 && cell.y < Height;
 
     private void Connect(StageInventoryItem item)

@@ -17,11 +17,13 @@ public class StageInventory : JsonDataBase
 
     private int _stageCurrency;
 
+    private TuningDeck _deck;
+
     public StageInventory()
     {
-        Deck = new TuningDeck();
+        _deck = new TuningDeck();
         Backpack = new Backpack();
-        Deck.OnChanged += RaiseChange;
+        _deck.OnChanged += RaiseChange;
     }
 
     public event Action? OnChange;
@@ -29,7 +31,17 @@ public class StageInventory : JsonDataBase
     /// <summary>The currency changed and the display should follow.</summary>
     public event Action? OnChangeCurrency;
 
-    public TuningDeck Deck { get; }
+    /// <summary>The 7 x 5 deck grid; replacing it (tools and tests) moves the change subscription to the new deck.</summary>
+    public TuningDeck Deck
+    {
+        get => _deck;
+        set
+        {
+            _deck.OnChanged -= RaiseChange;
+            _deck = value;
+            _deck.OnChanged += RaiseChange;
+        }
+    }
 
     public Backpack Backpack { get; }
 

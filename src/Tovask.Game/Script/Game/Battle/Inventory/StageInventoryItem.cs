@@ -37,16 +37,21 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         id = Util.GetUniqueID();
     }
 
-    /// <summary>An item of a data id and view model without table rows (stat code that needs no grid).</summary>
+    /// <summary>
+    /// An item of a data id without a table row (stat and slot code that needs no grid); without a view model it is
+    /// taken as a symbol item.
+    /// </summary>
     public StageInventoryItem(int dataId, StageItemVM? itemVM, int stack = 0, string icon = "")
     {
         this.dataId = dataId;
         this.itemVM = itemVM;
         this.stack = stack;
         _icon = icon;
+        _rowlessType = StageItemType.Symbol;
     }
 
     private readonly string? _icon;
+    private readonly StageItemType _rowlessType = StageItemType.None;
 
     public event Action? OnChangeStack;
 
@@ -62,7 +67,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
 
     public StageItemData? itemData => itemVM?.Data;
 
-    public StageItemType itemType => itemData?.itemType ?? itemVM?.itemType ?? StageItemType.None;
+    public StageItemType itemType => itemData?.itemType ?? itemVM?.itemType ?? _rowlessType;
 
     public int level => itemVM?.Level ?? 1;
 

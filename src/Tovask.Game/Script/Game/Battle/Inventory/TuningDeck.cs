@@ -57,12 +57,14 @@ public class TuningDeck : InventoryGridArea, IStageStatus
 
     public SymbolInfo? GetSymbolInfo(int dataId) => _ownedSymbolInfos.GetValueOrDefault(dataId);
 
-    /// <summary>Places a symbol item at the first free cell (stat code and tools that need no particular place).</summary>
-    public SymbolInfo? AddSymbol(StageInventoryItem item)
+    /// <summary>
+    /// Puts a symbol item into the deck without a placement test or the symbol limit (tools and tests that need no
+    /// particular place) and answers its symbol.
+    /// </summary>
+    public SymbolInfo AddSymbol(StageInventoryItem item)
     {
-        if (GridCells.Count == 0)
-            InitializeActiveSize(new GridRect(0, 0, Width, Height));
-        return FindAvailablePosition(item, out var position) && AddItem(item, position) ? GetSymbolInfo(item.dataId) : null;
+        AppendUnplaced(item);
+        return GetSymbolInfo(item.dataId) ?? throw new InvalidOperationException("Only symbol items make deck symbols.");
     }
 
     /// <summary>False only for a sixth distinct symbol.</summary>

@@ -1,0 +1,217 @@
+using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
+using tovask.Engine;
+using tovask.Engine.Async;
+
+namespace tovask;
+
+/// <summary>
+/// The application-lifetime owner of the account repository and of the game's runtime services; installs the default
+/// handling of every server answer (merge or replace of the changed data, then the badge and period refresh) and of
+/// every failure. Created once per process (<see cref="Instance"/>); every member runs on the main thread.
+/// </summary>
+public sealed class GameContext
+{
+    private static GameContext? _instance;
+
+    private bool _initialized;
+    private bool _runtimeServicesRunning;
+    private CancellationTokenSource? _runtimeLoop;
+
+    private GameContext()
+    {
+        gameDataRepository = new UserDataRepository();
+    }
+
+    public static bool HasInstance => _instance != null;
+
+    public static GameContext Instance => _instance ??= new GameContext();
+
+    /// <summary>The account repository of the running context, or null before the context exists.</summary>
+    public static UserDataRepository? Repository => _instance?.gameDataRepository;
+
+    public UserDataRepository gameDataRepository { get; }
+
+    public bool IsRuntimeServicesRunning => _runtimeServicesRunning;
+
+    /// <summary>Forgets the context and its handlers (tests).</summary>
+    internal static void ResetInstance()
+    {
+        if (_instance == null)
+        {
+            return;
+        }
+
+        _instance.StopGameRuntimeServices();
+        _instance.Shutdown();
+        _instance = null;
+    }
+
+    /// <summary>Once per process: loads the device data and installs the default answer handling.</summary>
+    public void Init()
+    {
+        if (_initialized)
+        {
+            return;
+        }
+
+        _initialized = true;
+        gameDataRepository.LoadDeviceData();
+        if (LocalFunctionServer.Enabled)
+        {
+            LocalFunctionServer.Instance.Schema = AccountDocumentSchema.Create();
+        }
+
+        FirebaseAPI.DefaultTransportSuccessHandler.Add(OnDefaultSuccess);
+        FirebaseAPI.OnDefaultTransportFailHandler.Add(OnDefaultFail);
+        FirebasePostManager.Instance.SubscribeServerInterrupted(OnServerInterrupted);
+        FirebasePostManager.Instance.SubscribeServerAccessRestored(OnServerAccessRestored);
+        Application.Paused += OnPaused;
+        Application.FocusChanged += OnFocusChanged;
+        Application.Quitting += OnQuitting;
+    }
+
+    public void DataLoad(string? environmentKey, string? userId) => gameDataRepository.LoadPreviewUserData(environmentKey, userId);
+
+    /// <summary>Binds the signed-in player's local data; the local server then answers for that player's account.</summary>
+    public bool BindAuthenticatedUser(string? firebaseUserId)
+    {
+        if (!gameDataRepository.BindAuthenticatedUser(firebaseUserId))
+        {
+            return false;
+        }
+
+        if (LocalFunctionServer.Enabled)
+        {
+            LocalFunctionServer.Instance.BindAccount(LocalStorageContext.EnvironmentKey, firebaseUserId!);
+        }
+
+        return true;
+    }
+
+    public bool ConfirmAuthenticatedUser() => gameDataRepository.ConfirmAuthenticatedUser();
+
+    public void CancelPendingAuthenticatedUser() => gameDataRepository.CancelPendingAuthentication();
+
+    public void StartGameRuntimeServices()
+    {
+        if (_runtimeServicesRunning)
+        {
+            return;
+        }
+
+        _runtimeServicesRunning = true;
+        PeriodRefreshService.Initialize(false);
+        PeriodRefreshService.CheckNow(PeriodRefreshReason.AppStart, true);
+        _runtimeLoop = new CancellationTokenSource();
+        TickRuntimeServices(_runtimeLoop.Token).Forget();
+    }
+
+    public void StopGameRuntimeServices()
+    {
+        if (!_runtimeServicesRunning)
+        {
+            return;
+        }
+
+        _runtimeServicesRunning = false;
+        _runtimeLoop?.Cancel();
+        _runtimeLoop = null;
+        PeriodRefreshService.Reset();
+        ServerDataRequestCache.ResetAll();
+    }
+
+    private static void OnDefaultSuccess(FirebaseAPI request)
+    {
+        Log.Warn("API Success : " + (request.API ?? FirebaseAPI.UnknownApiName));
+        var result = request.Result;
+        var data = result?["updatedData"] as JObject ?? result;
+        if (data == null)
+        {
+            return;
+        }
+
+        var context = _instance;
+        if (context == null)
+        {
+            return;
+        }
+
+        var repository = context.gameDataRepository;
+        if (request.IsReplaceData)
+        {
+            repository.ImportJson(data, false);
+        }
+        else
+        {
+            repository.UpdateJson(data, false);
+        }
+
+        if (context._runtimeServicesRunning)
+        {
+            PeriodRefreshService.CheckNow(PeriodRefreshReason.ServerTimeChanged, false);
+            RedDotService.RequestRefreshAll();
+        }
+    }
+
+    private static void OnDefaultFail(FirebaseAPI request) =>
+        Log.Warn("[GameContext] " + (request.API ?? FirebaseAPI.UnknownApiName) + " failed: " + request.GetErrorMessage());
+
+    private void OnServerInterrupted(FirebaseServerInterruption interruption)
+    {
+        Log.Warn("[GameContext] Server access interrupted: " + interruption.ErrorCode);
+        StopGameRuntimeServices();
+    }
+
+    private void OnServerAccessRestored() => Log.Info("[GameContext] Server access restored.");
+
+    private void OnPaused(bool paused)
+    {
+        gameDataRepository.gameOptionInfo.Save();
+        if (!paused && _runtimeServicesRunning)
+        {
+            PeriodRefreshService.CheckNow(PeriodRefreshReason.AppResume, false);
+        }
+    }
+
+    private void OnFocusChanged(bool focused)
+    {
+        if (focused && _runtimeServicesRunning)
+        {
+            PeriodRefreshService.CheckNow(PeriodRefreshReason.AppResume, false);
+        }
+    }
+
+    private void OnQuitting() => gameDataRepository.gameOptionInfo.Save();
+
+    private async Task TickRuntimeServices(CancellationToken ct)
+    {
+        try
+        {
+            while (!ct.IsCancellationRequested)
+            {
+                PeriodRefreshService.Tick();
+                await GameTask.NextFrame(ct);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The runtime services stopped.
+        }
+    }
+
+    private void Shutdown()
+    {
+        FirebaseAPI.DefaultTransportSuccessHandler.Remove(OnDefaultSuccess);
+        FirebaseAPI.OnDefaultTransportFailHandler.Remove(OnDefaultFail);
+        if (FirebasePostManager.HasInstance)
+        {
+            FirebasePostManager.Instance.UnsubscribeServerInterrupted(OnServerInterrupted);
+            FirebasePostManager.Instance.UnsubscribeServerAccessRestored(OnServerAccessRestored);
+        }
+
+        Application.Paused -= OnPaused;
+        Application.FocusChanged -= OnFocusChanged;
+        Application.Quitting -= OnQuitting;
+    }
+}

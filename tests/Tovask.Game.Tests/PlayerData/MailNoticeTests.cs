@@ -1,0 +1,91 @@
+using Newtonsoft.Json.Linq;
+
+namespace tovask.Tests.Game.PlayerData;
+
+public sealed class MailNoticeTests : PlayerDataTest
+{
+    private UserDataRepository Repository => GameContext.Instance.gameDataRepository;
+
+    public MailNoticeTests()
+    {
+        LoadTables();
+        GameContext.Instance.Init();
+        Repository.LoadPreviewUserData("live");
+        Repository.BindAuthenticatedUser("u1");
+        Repository.ConfirmAuthenticatedUser();
+        var start = new StartSessionAPI(null);
+        start.PostQueue();
+        Complete(start);
+        FirebasePostManager.Instance.SetGameSession(start.SessionId);
+    }
+
+    [Fact]
+    public void An_interrupted_or_cancelled_list_request_ends_its_cache_entry()
+    {
+        var mailRequest = Repository.mailContainer.RequestMailList(null, forced: false)!;
+        var noticeRequest = Repository.noticeContainer.RequestNoticeList(null, forced: false, 30)!;
+        Assert.True(ServerDataRequestCache.IsInFlight("mailInfos"));
+        Assert.True(ServerDataRequestCache.IsInFlight("notices"));
+
+        FirebasePostManager.Instance.CancelPendingRequests();
+        Assert.True(mailRequest.IsRequestCancelled && noticeRequest.IsRequestCancelled);
+        Assert.False(ServerDataRequestCache.IsInFlight("mailInfos"));
+        Assert.False(ServerDataRequestCache.IsInFlight("notices"));
+
+        // The next request goes out at once.
+        var again = Repository.mailContainer.RequestMailList(null, forced: false);
+        Assert.NotNull(again);
+        Complete(again!);
+
+        FirebasePostManager.Instance.UpdateMaintenanceState(true, null);
+        var blocked = Repository.noticeContainer.RequestNoticeList(null, forced: false, 30)!;
+        Assert.True(blocked.IsServerInterruptionFailure);
+        Assert.False(ServerDataRequestCache.IsInFlight("notices"));
+    }
+
+    [Fact]
+    public void Mail_list_and_claim_all_grant_once_and_the_display_order_holds()
+    {
+        var listed = Repository.mailContainer.RequestMailList(null, forced: false)!;
+        Complete(listed);
+        Assert.Equal(new[] { "mail_test_001", "mail_test_002" }, Repository.mailContainer.GetClaimableMails().Select(m => m.id));
+        Assert.Null(Repository.mailContainer.RequestMailList(null, forced: false)); // fresh for 15 minutes
+
+        var rewards = new List<JToken>();
+        var claim = Repository.mailContainer.ClaimAllMails((ok, _, result) => rewards.AddRange(result?["rewards"] ?? new JArray()));
+        Complete(claim);
+        Assert.Equal(10000, Repository.wealth.GetQuantity(ResourceType.gold));
+        Assert.Equal(10, Repository.wealth.GetQuantity(ResourceType.neonStone));
+        Assert.Equal(2, rewards.Count);
+        Assert.Empty(Repository.mailContainer.GetClaimableMails());
+        Assert.All(Repository.mailContainer.hasItems.Values, m => Assert.True(m!.claimed && m.read));
+
+        var again = Repository.mailContainer.ClaimAllMails(null);
+        Complete(again);
+        Assert.Equal(10000, Repository.wealth.GetQuantity(ResourceType.gold));
+        Assert.Equal(10000, Server.GetAccountDocument().SelectToken("wealthInfos[?(@.wealthType=='gold')].quantity")!.Value<long>());
+    }
+
+    [Fact]
+    public void Notices_mark_read_up_to_a_version_and_an_answer_after_a_reset_reports_the_session_change()
+    {
+        var notices = Repository.noticeContainer;
+        var list = notices.RequestNoticeList(null, forced: true, 500)!;
+        Assert.Equal(100, list.Param["limit"]);
+        Complete(list);
+        Assert.Single(notices.GetDisplayNotices());
+        Assert.True(notices.HasUnread);
+
+        var read = notices.MarkNoticesRead(1, null)!;
+        Complete(read);
+        Assert.True(notices.Notices[0].read);
+        Assert.Null(notices.MarkNoticesRead(1, null));
+
+        string? code = null;
+        var late = notices.RequestNoticeList((_, c, _) => code = c, forced: true, 30)!;
+        notices.ResetRuntimeState();
+        Complete(late);
+        Assert.Equal("NoticeRuntimeSessionChanged", code);
+        Assert.Empty(notices.Notices);
+    }
+}

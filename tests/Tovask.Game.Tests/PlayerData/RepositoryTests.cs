@@ -1,0 +1,185 @@
+using System.Text;
+using Newtonsoft.Json.Linq;
+using tovask.Engine;
+using tovask.Engine.Storage;
+
+namespace tovask.Tests.Game.PlayerData;
+
+public sealed class RepositoryTests : PlayerDataTest
+{
+    private const string BlobKey = "SaveData_live_u1";
+
+    public RepositoryTests()
+    {
+        LoadTables();
+    }
+
+    private static UserDataRepository SignedIn(bool confirm)
+    {
+        var repository = new UserDataRepository();
+        repository.LoadPreviewUserData("live");
+        Assert.True(repository.BindAuthenticatedUser("u1"));
+        if (confirm)
+        {
+            Assert.True(repository.ConfirmAuthenticatedUser());
+        }
+
+        return repository;
+    }
+
+    private static JObject StoredBlob() =>
+        JObject.Parse(Encoding.UTF8.GetString(Convert.FromBase64String(KeyValueStore.GetString(BlobKey))));
+
+    private static JObject Items(params (int Id, long Quantity)[] items) => new()
+    {
+        ["userItems"] = new JArray(items.Select(i => (object)new JObject { ["id"] = i.Id, ["quantity"] = i.Quantity }).ToArray()),
+    };
+
+    [Fact]
+    public void Before_a_confirmed_sign_in_only_the_game_options_are_saved()
+    {
+        var repository = SignedIn(confirm: false);
+        repository.UpdateJson(Items((103000001, 5)), false);
+        repository.Save();
+
+        Assert.Equal(5, repository.itemContainer.GetQuantity(103000001));
+        Assert.False(KeyValueStore.HasKey(BlobKey));
+        Assert.False(KeyValueStore.HasKey("user_live_u1"));
+        Assert.True(KeyValueStore.HasKey("gameOptionInfo"));
+        Assert.Equal(0, repository.UserDataSaveCount);
+
+        Assert.True(repository.ConfirmAuthenticatedUser());
+        Assert.Equal(5, StoredBlob().SelectToken("userItems.userItems[0].quantity")!.Value<long>());
+    }
+
+    [Theory]
+    [InlineData("""{"userItems":[{"id":103000001,"quantity":3}],"wealthInfos":[{"wealthType":"gold","quantity":50}]}""", 1)]
+    [InlineData("""{"userChapters":[{"id":401000001,"clear":true}]}""", 0)]
+    [InlineData("""{"questInfos":[{"questId":"7","state":1}]}""", 0)]
+    [InlineData("""{"rewards":[],"battleKey":"k"}""", 0)]
+    [InlineData("""{"userItems":null}""", 0)]
+    public void A_merge_saves_once_when_it_touches_locally_saved_data_and_never_otherwise(string delta, int saves)
+    {
+        var repository = SignedIn(confirm: true);
+        var before = repository.UserDataSaveCount;
+        repository.UpdateJson(JObject.Parse(delta), false);
+        Assert.Equal(saves, repository.UserDataSaveCount - before);
+    }
+
+    [Fact]
+    public void A_replace_changes_only_the_members_it_names()
+    {
+        var repository = SignedIn(confirm: true);
+        repository.UpdateJson(JObject.Parse("""{"mailInfos":[{"id":"m1","title":"hi"}],"userItems":[{"id":103000001,"quantity":3}]}"""), false);
+        var mails = repository.mailContainer;
+
+        repository.ImportJson(Items((103000002, 9)), false);
+        Assert.Same(mails, repository.mailContainer);
+        Assert.NotNull(repository.mailContainer.Get("m1"));
+        Assert.Equal(0, repository.itemContainer.GetQuantity(103000001));
+        Assert.Equal(9, repository.itemContainer.GetQuantity(103000002));
+
+        repository.ImportJson(JObject.Parse("""{"mailInfos":[]}"""), false);
+        Assert.Equal(0, repository.mailContainer.Count);
+        Assert.Equal(9, repository.itemContainer.GetQuantity(103000002));
+    }
+
+    [Fact]
+    public void The_local_blob_never_feeds_what_only_the_server_keeps()
+    {
+        var repository = SignedIn(confirm: true);
+        var blob = new JObject
+        {
+            ["questInfos"] = JObject.Parse("""{"questInfos":[{"id":3}]}"""),
+            ["userChapters"] = JObject.Parse("""{"userChapters":[{"id":401000001,"clear":true}]}"""),
+            ["autoRewardState"] = JObject.Parse("""{"pending":5}"""),
+            ["userItems"] = JObject.Parse("""{"userItems":[{"id":103000001,"quantity":2}]}"""),
+        };
+        repository.ImportJson(blob, true);
+        Assert.Equal(0, repository.questContainer.Count);
+        Assert.False(repository.chapterContainer.Get(401000001)!.clear);
+        Assert.Empty(repository.autoRewardState.Data.Properties());
+        Assert.Equal(2, repository.itemContainer.GetQuantity(103000001));
+
+        repository.UpdateJson(JObject.Parse("""{"questInfos":[{"questId":"3","state":2}],"autoRewardState":{"pending":5}}"""), false);
+        Assert.Equal(2, repository.questContainer.Get(3)!.Data.Value<int>("state"));
+        Assert.Equal(5, repository.autoRewardState.Data.Value<int>("pending"));
+        Assert.DoesNotContain("questInfos", repository.ExportJson().Properties().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void A_whole_import_keeps_a_record_for_every_table_character_and_currency()
+    {
+        var repository = SignedIn(confirm: true);
+        var characters = TableBootstrap.Character!.Datas.Select(c => c.id).ToList();
+        var currencies = TableBootstrap.Wealth!.Datas.Select(w => w.type).ToList();
+        Assert.True(characters.Count > 1 && currencies.Count > 1);
+
+        repository.ImportJson(JObject.Parse("""{"userCharacters":[{"id":101000002,"level":7,"active":true}],"wealthInfos":[{"wealthType":"gold","quantity":120}]}"""), false);
+
+        Assert.All(characters, id => Assert.NotNull(repository.characterContainer.Get(id)));
+        Assert.Equal(7, repository.characterContainer.Get(101000002)!.level);
+        Assert.All(currencies, type => Assert.NotNull(repository.wealth.Get(type)));
+        Assert.Equal(120, repository.wealth.GetQuantity(ResourceType.gold));
+        Assert.Equal(0, repository.wealth.GetQuantity(ResourceType.neonStone));
+    }
+
+    [Fact]
+    public void The_sign_in_token_is_never_written_to_the_device()
+    {
+        var repository = SignedIn(confirm: true);
+        repository.accountInfo.SignIn("secret-token-1", JObject.Parse("""{"userId":"u1","nickName":"Ari","level":4}"""));
+        repository.SaveBoundUserData();
+
+        var stored = Encoding.UTF8.GetString(Convert.FromBase64String(KeyValueStore.GetString("user_live_u1")));
+        Assert.Contains("Ari", stored, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-token-1", stored, StringComparison.Ordinal);
+        Assert.DoesNotContain("authToken", stored, StringComparison.Ordinal);
+        Assert.DoesNotContain("secret-token-1", repository.accountInfo.ExportJson().ToString(), StringComparison.Ordinal);
+        Assert.Equal("secret-token-1", repository.accountInfo.authToken);
+    }
+
+    [Fact]
+    public void A_stored_blob_that_does_not_load_is_kept_until_the_server_restores_the_account()
+    {
+        KeyValueStore.SetString(BlobKey, "@@not base64@@");
+        var warnings = new List<string>();
+        using var capture = Log.Capture(e =>
+        {
+            if (e.Level == LogLevel.Warn)
+            {
+                warnings.Add(e.Text);
+            }
+        });
+
+        var repository = SignedIn(confirm: true);
+        Assert.True(repository.IsBlobLoadFailed);
+        Assert.Contains(warnings, w => w.StartsWith("[LocalStorage] Repository load failed. StorageKey:" + BlobKey, StringComparison.Ordinal));
+
+        repository.UpdateJson(Items((103000001, 4)), false);
+        Assert.Equal("@@not base64@@", KeyValueStore.GetString(BlobKey));
+
+        repository.ImportJson(JObject.Parse("""{"userItems":[{"id":103000001,"quantity":6}],"wealthInfos":[]}"""), false);
+        repository.Save();
+        Assert.False(repository.IsBlobLoadFailed);
+        Assert.Equal(6, StoredBlob().SelectToken("userItems.userItems[0].quantity")!.Value<long>());
+    }
+
+    [Fact]
+    public void Another_player_gets_fresh_containers_and_the_previous_player_comes_back_on_cancel()
+    {
+        var repository = SignedIn(confirm: true);
+        repository.UpdateJson(Items((103000001, 2)), false);
+        var oldItems = repository.itemContainer;
+
+        Assert.True(repository.BindAuthenticatedUser("u2"));
+        Assert.NotSame(oldItems, repository.itemContainer);
+        Assert.Equal(0, repository.itemContainer.GetQuantity(103000001));
+        oldItems.AddOrReplace(103000001, new JObject { ["id"] = 103000001, ["quantity"] = 99 });
+        Assert.Equal(0, repository.itemContainer.GetQuantity(103000001));
+
+        repository.CancelPendingAuthentication();
+        Assert.Equal("u1", LocalStorageContext.BoundUserId);
+        Assert.Equal(2, repository.itemContainer.GetQuantity(103000001));
+    }
+}
