@@ -56,6 +56,9 @@ public sealed class UserDataRepository : ServerDataRepository
 
     public NoticeContainer noticeContainer { get; private set; } = null!;
 
+    /// <summary>The selected chapter and the battle run in progress.</summary>
+    public StageInfo stageInfo { get; private set; } = null!;
+
     /// <summary>The device's settings; built once with the repository and never rebuilt.</summary>
     public GameOptionInfo gameOptionInfo { get; }
 
@@ -171,6 +174,7 @@ public sealed class UserDataRepository : ServerDataRepository
     {
         accountBenefitContainer?.Clear();
         formationContainer?.Dispose();
+        stageInfo?.Dispose();
         base.Release();
     }
 
@@ -188,6 +192,7 @@ public sealed class UserDataRepository : ServerDataRepository
         accountBenefitContainer = Register(new AccountBenefitContainer());
         mailContainer = Register(new MailContainer());
         noticeContainer = new NoticeContainer();
+        stageInfo = new StageInfo();
         tutorialContainer = Register(new TutorialContainer());
         _blobLoadFailed = false;
     }

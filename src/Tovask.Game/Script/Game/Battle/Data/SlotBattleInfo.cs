@@ -20,6 +20,34 @@ public class SlotBattleInfo
     /// <summary>The player's stage character (the owner of triggers that name no other).</summary>
     public StageCharacter? Player { get; set; }
 
+    /// <summary>The battle key the server issued for this run.</summary>
+    public string battleKey { get; set; } = string.Empty;
+
+    /// <summary>The battle content the run plays.</summary>
+    public BattleContentType contentType { get; set; }
+
+    /// <summary>The stage being played, or none.</summary>
+    public BattleStageData? stageData { get; set; }
+
+    /// <summary>Whether the run was cleared (its last stage won).</summary>
+    public bool Clear { get; set; }
+
+    /// <summary>The risk level of a risk-mode run; 0 for a normal run.</summary>
+    public int riskLevel { get; set; }
+
+    public int killCount { get; set; }
+
+    public int burstCount { get; set; }
+
+    public int fullBurstCount { get; set; }
+
+    /// <summary>The run plays a chapter's risk mode.</summary>
+    public bool IsRiskMode => contentType == BattleContentType.Chapter && riskLevel > 0;
+
+    /// <summary>For a chapter run with a current stage, the repository's record of that stage's chapter (never created).</summary>
+    public ChapterInfo? chapterInfo =>
+        contentType == BattleContentType.Chapter && stageData != null ? GameContext.Repository?.chapterContainer?.Get(stageData.chapter) : null;
+
     /// <summary>The run-save member that holds the camp stat modifiers.</summary>
     public const string StatModifierMember = "statModifierManager";
 
