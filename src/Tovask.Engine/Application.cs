@@ -299,12 +299,7 @@ public static class Application
             File.Move(tmp, file, true);
             return id;
         }
-        catch (IOException ex)
-        {
-            Log.Warn("[Application] Could not keep the device id in " + file + ": " + ex.Message);
-            return Guid.NewGuid().ToString("N");
-        }
-        catch (UnauthorizedAccessException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warn("[Application] Could not keep the device id in " + file + ": " + ex.Message);
             return Guid.NewGuid().ToString("N");

@@ -64,6 +64,34 @@ public sealed class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void The_headless_host_never_loads_raylib()
+    {
+        using (var host = new HeadlessHost())
+        {
+            using var draw = FrameLoop.AddDrawHandler(g =>
+            {
+                g.FillRoundedRect(new Rect(0, 0, 100, 50), 8, Color.White);
+                g.DrawText(Fonts.Bold, "토바스크 Tovask", new Vector2(10, 10), 48, Color.Black);
+                var target = g.CreateRenderTarget(64, 64);
+                g.BeginRenderTarget(target);
+                g.EndRenderTarget();
+                g.DrawTexture(target.Texture, target.Texture.Bounds, new Rect(0, 0, 64, 64), Color.White);
+                g.DestroyRenderTarget(target);
+            });
+            var clip = tovask.Engine.Audio.AudioDevice.Current.CreateSound(new short[100], 22050, 1, "blip");
+            tovask.Engine.Audio.AudioDevice.Current.Play(clip);
+            Application.ClipboardText = "copied";
+            host.Step(3);
+            Assert.Equal("copied", Application.ClipboardText);
+        }
+
+        if (OperatingSystem.IsLinux())
+        {
+            Assert.DoesNotContain("libraylib", File.ReadAllText("/proc/self/maps"), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public void An_unbalanced_clip_fails_the_headless_frame()
     {
         using var host = new HeadlessHost();

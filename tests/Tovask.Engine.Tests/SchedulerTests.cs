@@ -111,6 +111,21 @@ public sealed class SchedulerTests : EngineTest
     }
 
     [Fact]
+    public void A_large_driven_step_is_not_clamped()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 1.0 });
+        var done = false;
+        host.Start(async () =>
+        {
+            await GameTask.Delay(3);
+            done = true;
+        }).Forget();
+        host.Step(4);
+        Assert.True(done);
+        Assert.Equal(1f, GameTime.DeltaTime);
+    }
+
+    [Fact]
     public void Destroying_an_object_cancels_its_pending_awaits()
     {
         using var host = new HeadlessHost();

@@ -33,9 +33,28 @@ public sealed class LocalFunctionServer : IDisposable
     /// </summary>
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>Set to "1" to allow <see cref="DeveloperFailuresVariable"/> for a player's build.</summary>
+    public const string DeveloperFlagVariable = "TOVASK_DEVELOPER";
+
+    /// <summary>Failures to inject from the start (the list <see cref="FailureInjection.ApplySpec"/> reads).</summary>
+    public const string DeveloperFailuresVariable = "TOVASK_DEV_FAILURES";
+
     /// <summary>The process's server, opened on first use in the data folder.</summary>
-    public static LocalFunctionServer Instance =>
-        _instance ??= new LocalFunctionServer(AccountStore.Open(Path.Combine(Application.PersistentDataPath, DatabaseFileName)));
+    public static LocalFunctionServer Instance
+    {
+        get
+        {
+            if (_instance == null)
+            {
+                _instance = new LocalFunctionServer(AccountStore.Open(Path.Combine(Application.PersistentDataPath, DatabaseFileName)));
+                _instance.ApplyDeveloperFailures(
+                    System.Environment.GetEnvironmentVariable(DeveloperFlagVariable),
+                    System.Environment.GetEnvironmentVariable(DeveloperFailuresVariable));
+            }
+
+            return _instance;
+        }
+    }
 
     public static bool HasInstance => _instance != null;
 
@@ -63,6 +82,31 @@ public sealed class LocalFunctionServer : IDisposable
 
     /// <summary>The signed-in player whose account the calls act on; empty for the anonymous account.</summary>
     public string UserId { get; private set; } = string.Empty;
+
+    /// <summary>
+    /// Applies a developer failure list, only when the developer flag is "1"; without the flag a list is ignored with
+    /// a warning, so a player cannot break their game by accident.
+    /// </summary>
+    public void ApplyDeveloperFailures(string? developerFlag, string? spec)
+    {
+        if (string.IsNullOrWhiteSpace(spec))
+        {
+            return;
+        }
+
+        if (!string.Equals(developerFlag?.Trim(), "1", StringComparison.Ordinal))
+        {
+            Log.Warn("[LocalServer] " + DeveloperFailuresVariable + " is ignored without " + DeveloperFlagVariable + "=1.");
+            return;
+        }
+
+        foreach (var rejected in Failures.ApplySpec(spec))
+        {
+            Log.Warn("[LocalServer] Unknown developer failure ignored: " + rejected);
+        }
+
+        Log.Warn("[LocalServer] Developer failures active: " + spec);
+    }
 
     /// <summary>Replaces the process's server (tests); the previous one is disposed.</summary>
     public static void Use(LocalFunctionServer? server)

@@ -28,6 +28,9 @@ public sealed class HeadlessHost : IDisposable
         AudioDevice.Use(Audio);
         Application.UseClipboard(null, null);
         _runtime = new EngineRuntime(Options, headless: true, Clock);
+
+        // The driven step is deliberate, so a large one is not clamped like a stall of the real clock would be.
+        GameTime.MaximumDeltaTime = Math.Max(GameTime.MaximumDeltaTime, (float)Options.FixedStep);
     }
 
     public HostOptions Options { get; }

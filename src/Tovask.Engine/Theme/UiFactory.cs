@@ -47,15 +47,11 @@ public static class UiFactory
         if (shadow)
         {
             var s = Rect(rt.GameObject, "Shadow", Vector2.Zero).Stretch(-18, -18, -10, -30);
-            var si = s.GameObject.AddComponent<Image>();
-            si.SetSprite(UiTheme.ShadowSprite);
-            si.Type = ImageType.Sliced;
+            var si = SlicedImage(s.GameObject, UiTheme.ShadowSprite);
             si.RaycastTarget = false;
         }
         var bg = Rect(rt.GameObject, "Background", Vector2.Zero).Stretch();
-        var image = bg.GameObject.AddComponent<Image>();
-        image.SetSprite(UiTheme.PanelSprite);
-        image.Type = ImageType.Sliced;
+        var image = SlicedImage(bg.GameObject, UiTheme.PanelSprite);
         image.Color = color ?? UiTheme.Panel;
         return rt;
     }
@@ -96,10 +92,7 @@ public static class UiFactory
         string? icon = null)
     {
         var rt = Rect(parent, name, size ?? new Vector2(300, UiTheme.ButtonHeight));
-        var image = rt.GameObject.AddComponent<Image>();
-        image.SetSprite(UiTheme.ButtonSprite);
-        image.Type = ImageType.Sliced;
-        image.BorderScale = 0.8f;
+        var image = SlicedImage(rt.GameObject, UiTheme.ButtonSprite, 0.8f);
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = image;
         button.BaseColor = StyleColor(style);
@@ -119,9 +112,7 @@ public static class UiFactory
     public static Toggle Switch(GameObject parent, string name, bool isOn)
     {
         var rt = Rect(parent, name, new Vector2(120, 64));
-        var track = rt.GameObject.AddComponent<Image>();
-        track.SetSprite(UiTheme.PillSprite);
-        track.Type = ImageType.Sliced;
+        var track = SlicedImage(rt.GameObject, UiTheme.PillSprite);
         var toggle = rt.GameObject.AddComponent<Toggle>();
         toggle.PressedScale = 1f;
         var knob = Rect(rt.GameObject, "Knob", new Vector2(56, 56));
@@ -154,10 +145,7 @@ public static class UiFactory
         var hit = rt.GameObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         var box = Rect(rt.GameObject, "Box", new Vector2(56, 56)).Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        var boxImage = box.GameObject.AddComponent<Image>();
-        boxImage.SetSprite(UiTheme.PanelSprite);
-        boxImage.Type = ImageType.Sliced;
-        boxImage.BorderScale = 0.4f;
+        var boxImage = SlicedImage(box.GameObject, UiTheme.PanelSprite, 0.4f);
         var check = Icon(box.GameObject, "Check", "check", 44);
         check.Color = UiTheme.Text;
         var toggle = rt.GameObject.AddComponent<Toggle>();
@@ -177,10 +165,7 @@ public static class UiFactory
         var hit = rt.GameObject.AddComponent<Image>();
         hit.Color = Color.Clear;
         var track = Rect(rt.GameObject, "Track", Vector2.Zero).Stretch(0, 0, 18, 18);
-        var trackImage = track.GameObject.AddComponent<Image>();
-        trackImage.SetSprite(UiTheme.PillSprite);
-        trackImage.Type = ImageType.Sliced;
-        trackImage.BorderScale = 0.6f;
+        var trackImage = SlicedImage(track.GameObject, UiTheme.PillSprite, 0.6f);
         trackImage.Color = UiTheme.Night;
         trackImage.RaycastTarget = false;
         var fill = Rect(track.GameObject, "Fill", Vector2.Zero);
@@ -188,10 +173,7 @@ public static class UiFactory
         fill.AnchorMax = new Vector2(0, 1);
         fill.SizeDelta = Vector2.Zero;
         fill.Pivot = new Vector2(0, 0.5f);
-        var fillImage = fill.GameObject.AddComponent<Image>();
-        fillImage.SetSprite(UiTheme.PillSprite);
-        fillImage.Type = ImageType.Sliced;
-        fillImage.BorderScale = 0.6f;
+        var fillImage = SlicedImage(fill.GameObject, UiTheme.PillSprite, 0.6f);
         fillImage.Color = UiTheme.Primary;
         fillImage.RaycastTarget = false;
         var handle = Rect(rt.GameObject, "Handle", new Vector2(56, 56));
@@ -213,10 +195,7 @@ public static class UiFactory
     public static ScrollRect ScrollView(GameObject parent, string name, Vector2 size, bool vertical = true)
     {
         var rt = Rect(parent, name, size);
-        var bg = rt.GameObject.AddComponent<Image>();
-        bg.SetSprite(UiTheme.PanelSprite);
-        bg.Type = ImageType.Sliced;
-        bg.BorderScale = 0.6f;
+        var bg = SlicedImage(rt.GameObject, UiTheme.PanelSprite, 0.6f);
         bg.Color = UiTheme.Night;
         var viewport = Rect(rt.GameObject, "Viewport", Vector2.Zero).Stretch(8, 8, 8, 8);
         viewport.GameObject.AddComponent<RectMask>();
@@ -236,10 +215,7 @@ public static class UiFactory
     public static TextInput TextField(GameObject parent, string name, string placeholder, Vector2 size)
     {
         var rt = Rect(parent, name, size);
-        var bg = rt.GameObject.AddComponent<Image>();
-        bg.SetSprite(UiTheme.PanelSprite);
-        bg.Type = ImageType.Sliced;
-        bg.BorderScale = 0.5f;
+        var bg = SlicedImage(rt.GameObject, UiTheme.PanelSprite, 0.5f);
         var input = rt.GameObject.AddComponent<TextInput>();
         input.TargetGraphic = bg;
         input.BaseColor = UiTheme.Night;
@@ -265,10 +241,7 @@ public static class UiFactory
     public static Image ProgressBar(GameObject parent, string name, Vector2 size, Color? fillColor = null)
     {
         var rt = Rect(parent, name, size);
-        var track = rt.GameObject.AddComponent<Image>();
-        track.SetSprite(UiTheme.PillSprite);
-        track.Type = ImageType.Sliced;
-        track.BorderScale = 0.8f;
+        var track = SlicedImage(rt.GameObject, UiTheme.PillSprite, 0.8f);
         track.Color = UiTheme.Night;
         track.RaycastTarget = false;
         var fill = Rect(rt.GameObject, "Fill", Vector2.Zero).Stretch(4, 4, 4, 4);
@@ -279,6 +252,16 @@ public static class UiFactory
         image.BorderScale = 0.8f;
         image.Color = fillColor ?? UiTheme.Success;
         image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>An image on <paramref name="o"/> that draws a nine-slice sprite of the theme.</summary>
+    private static Image SlicedImage(GameObject o, string sprite, float borderScale = 1f)
+    {
+        var image = o.AddComponent<Image>();
+        image.SetSprite(sprite);
+        image.Type = ImageType.Sliced;
+        image.BorderScale = borderScale;
         return image;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using tovask.Engine;
 using tovask.Engine.Assets;
 using tovask.Engine.Hosting;
@@ -32,14 +31,7 @@ public sealed class BattleScene : IDisposable
         Engine = stageObject.AddComponent<TurnEngine>();
         Stage.TurnEngine = Engine;
 
-        var fieldObject = new GameObject("Field");
-        fieldObject.SetActive(false);
-        SceneTransform.Of(fieldObject);
-        Field = fieldObject.AddComponent<StageObjectManager>();
-        Field.stageField = fieldObject;
-        Field.playerFormation = Points(fieldObject, "Player", new Vector3(-1.5f, 0f, 0f), new Vector3(-3f, 0f, 0f), new Vector3(-4.5f, 0f, 0f));
-        Field.enemiesFormation = Points(fieldObject, "Enemy", new Vector3(1.5f, 0f, 0f), new Vector3(3f, 0f, 0f), new Vector3(4.5f, 0f, 0f), new Vector3(3f, 0.5f, 0f));
-        fieldObject.SetActive(true);
+        Field = BattleUnitTemplates.BuildBattlefield(null);
         Stage.objectManager = Field;
         Engine.Init(Field);
     }
@@ -51,14 +43,6 @@ public sealed class BattleScene : IDisposable
     public StageObjectManager Field { get; }
 
     public TurnEngine Engine { get; }
-
-    private static List<GameObject?> Points(GameObject parent, string camp, params Vector3[] positions) =>
-        positions.Select((p, i) =>
-        {
-            var point = new GameObject(camp + "_" + i, parent);
-            SceneTransform.Of(point).LocalPosition = p;
-            return (GameObject?)point;
-        }).ToList();
 
     public static StageCharacter Unit(int characterId, CampType camp, FormationSlot slot, EnemyType enemyType = EnemyType.Normal) =>
         new(CharacterVMFactory.CreateEnemy(characterId, 1, enemyType), slot, camp);

@@ -13,6 +13,15 @@ public sealed class BattleUnitFlowTests : IDisposable
 
     public void Dispose() => _scene.Dispose();
 
+    /// <summary>The knight at the front and a goblin facing it, with the knight's passive shield already played.</summary>
+    private (CharacterObject Player, CharacterObject Enemy) SpawnKnightAndGoblin()
+    {
+        var player = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
+        var enemy = _scene.Spawn(BattleScene.Unit(Goblin, CampType.Enemy, FormationSlot.Front));
+        Assert.True(_scene.Host.StepUntil(() => player.BattleActionController!.IsEndAct, 300));
+        return (player, enemy);
+    }
+
     [Fact]
     public void Units_are_spawned_from_the_pools_at_their_formation_points_and_hidden_objects_are_reused()
     {
@@ -26,6 +35,9 @@ public sealed class BattleUnitFlowTests : IDisposable
         Assert.True(player.IsLive && enemy.IsLive);
         Assert.NotNull(enemy.model?.Skeleton);
         Assert.NotNull(enemy.centerTransform);
+        _scene.Host.Step();
+        Assert.InRange(enemy.GetPosition(TargetingInfo.TargetHeightPos.Middle).Y - enemy.cachedTransform.Position.Y, 0.1f, 3f);
+        Assert.True(enemy.GetPosition(TargetingInfo.TargetHeightPos.Top).Y > enemy.GetPosition(TargetingInfo.TargetHeightPos.Middle).Y);
         Assert.Contains(player, _scene.Engine.LinkedObjects);
 
         enemy.HideObject();
@@ -41,9 +53,7 @@ public sealed class BattleUnitFlowTests : IDisposable
     [Fact]
     public void The_enemy_plans_at_turn_start_and_its_attack_lands_once_on_the_animation_event_then_it_idles()
     {
-        var player = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
-        var enemy = _scene.Spawn(BattleScene.Unit(Goblin, CampType.Enemy, FormationSlot.Front));
-        Assert.True(_scene.Host.StepUntil(() => player.BattleActionController!.IsEndAct, 300));
+        var (player, enemy) = SpawnKnightAndGoblin();
         player.ChangeShield(0m, true);
         var playerHpBefore = player.currentHP;
         var enemyOrigin = enemy.cachedTransform.Position;
@@ -82,9 +92,7 @@ public sealed class BattleUnitFlowTests : IDisposable
     [Fact]
     public void A_player_attack_steps_forward_and_back_and_ends_its_action_once()
     {
-        var player = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
-        var enemy = _scene.Spawn(BattleScene.Unit(Goblin, CampType.Enemy, FormationSlot.Front));
-        Assert.True(_scene.Host.StepUntil(() => player.BattleActionController!.IsEndAct, 300));
+        var (player, enemy) = SpawnKnightAndGoblin();
         var origin = player.cachedTransform.LocalPosition;
         var furthest = origin.X;
         player.OnUpdate += () => furthest = Math.Max(furthest, player.cachedTransform.LocalPosition.X);
@@ -127,6 +135,69 @@ public sealed class BattleUnitFlowTests : IDisposable
         Assert.True(enemy.IsLive);
         Assert.Equal("Idle", enemy.modelAnimator.trackInfos[0].AnimationTrack!.Animation.Name);
         Assert.True(enemy.CharacterBrain.BrainActive);
+    }
+
+    [Fact]
+    public void A_paralysed_enemy_still_plans_but_its_intent_is_cancelled_at_start_and_deals_nothing()
+    {
+        var (player, enemy) = SpawnKnightAndGoblin();
+        enemy.ApplyBuffById(BattleAction.ParalyzeBuffId, player, 1);
+        Assert.True(enemy.IsEnterBuff(BuffTypes.Paralyze));
+        var damaged = 0;
+        player.OnDamage += (_, _) => damaged++;
+        var changes = new List<ActionIntentChangeType>();
+        _scene.Engine.EnemyPlan.OnIntentChanged += c => changes.Add(c.ChangeType);
+
+        _scene.Engine._PlanEnemyIntents();
+        var intent = Assert.Single(_scene.Engine.EnemyPlan.GetAll());
+        Assert.True(intent.IsBlocked(0));
+        var startFrame = _scene.Host.FramesRun;
+        _scene.Run(() => _scene.Engine.ExecuteEnemyPlan(CancellationToken.None));
+
+        Assert.Equal(new[] { ActionIntentChangeType.Reset, ActionIntentChangeType.Canceled }, changes);
+        Assert.Equal(0, damaged);
+        Assert.True(_scene.Host.FramesRun - startFrame >= 30);
+        Assert.Equal(1, intent.Action!.useCount);
+        Assert.True(enemy.BattleActionController!.IsEndAct);
+    }
+
+    [Fact]
+    public void Between_waves_the_player_walks_and_returns_to_idle_when_the_walk_ends()
+    {
+        var player = _scene.Spawn(BattleScene.Unit(Knight, CampType.Player, FormationSlot.Front));
+        Assert.True(_scene.Host.StepUntil(() => player.BattleActionController!.IsEndAct, 300));
+        _scene.Host.Step(2);
+
+        player.CharacterState!.ChangeState(CharacterStates.CharacterConditions.WaveWalk);
+        _scene.Host.Step(2);
+        Assert.Equal(BattleUnitTemplates.WaveWalkState, player.CharacterBrain!.CurrentState!.StateName);
+        Assert.Equal("Run", player.modelAnimator!.trackInfos[0].currentAnimation.animation);
+
+        player.CharacterState.ChangeState(CharacterStates.CharacterConditions.Idle);
+        _scene.Host.Step(2);
+        Assert.Equal(BattleUnitTemplates.IdleState, player.CharacterBrain.CurrentState!.StateName);
+        Assert.Equal("Idle", player.modelAnimator.trackInfos[0].currentAnimation.animation);
+    }
+
+    [Fact]
+    public void An_action_played_three_times_lands_one_hit_per_animation_and_ends_once()
+    {
+        var (player, enemy) = SpawnKnightAndGoblin();
+        var controller = player.BattleActionController!;
+        var hits = 0;
+        enemy.OnHit += () => hits++;
+        var ends = 0;
+        controller.waitlist.OnUseEnd += _ => ends++;
+        var context = ActionContext.Default();
+        context.hitCnt = 3;
+        var intent = ActionExecutionIntent.FromAction(controller.GetBasicAction(), context);
+
+        Assert.True(controller.waitlist.ReadyAction(intent));
+        Assert.True(_scene.Host.StepUntil(() => ends == 1, 600));
+        _scene.Host.Step(5);
+
+        Assert.Equal(3, hits);
+        Assert.Equal(1, ends);
     }
 
     [Fact]

@@ -20,9 +20,9 @@ public sealed class RestartFlowTests : IDisposable
     [Fact]
     public async Task A_cleared_chapter_and_a_level_survive_into_a_new_process()
     {
-        Assert.Equal("played", (await RunHelper("play")).Trim());
+        Assert.Equal("played", (await RunHelper("chapter-play")).Trim());
 
-        var report = JObject.Parse((await RunHelper("report")).Trim());
+        var report = JObject.Parse((await RunHelper("chapter-report")).Trim());
 
         Assert.True(report.Value<bool>("clear"));
         Assert.Equal(report.Value<int>("lastStoryStageId"), report.Value<int>("lastClearStageID"));
@@ -33,7 +33,7 @@ public sealed class RestartFlowTests : IDisposable
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(typeof(HelperProgram).Assembly.Location);
+        psi.ArgumentList.Add(typeof(FlowHelperProgram).Assembly.Location);
         psi.ArgumentList.Add(mode);
         psi.ArgumentList.Add(_folder);
         using var child = Process.Start(psi)!;

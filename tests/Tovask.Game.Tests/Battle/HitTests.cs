@@ -42,6 +42,11 @@ public sealed class HitTests : IDisposable
         var damages = new List<decimal>();
         target.OnChangeShield += decreased => shieldChanges.Add(decreased);
         target.OnDamage += (_, amount) => damages.Add(amount);
+        var stage = new tovask.Engine.Scene.GameObject("stage").AddComponent<StageManager>();
+        var texts = new List<(string, tovask.Engine.Color?)>();
+        using var listen = EventBus.Subscribe<ZMFloatingTextSpawnEvent>(e => texts.Add((e.value, e.colorGradient)));
+        var shakes = new List<float>();
+        using var camera = EventBus.Subscribe<CameraEvents.Shake>(e => shakes.Add(e.intensity));
 
         target.HitAttack(attacker, Attack(100), Context(Stats((StatusItem.atk, 50m))), ActionBurstKind.None, 1, 1, 1);
 
@@ -49,6 +54,8 @@ public sealed class HitTests : IDisposable
         Assert.Equal(80m, target.currentHP);
         Assert.Equal(new[] { true }, shieldChanges);
         Assert.Equal(new[] { 20m }, damages);
+        Assert.Equal(new (string, tovask.Engine.Color?)[] { ("30", stage.shieldColor), ("20", null) }, texts);
+        Assert.Equal(new[] { 0.2f }, shakes);
     }
 
     [Theory]
@@ -121,6 +128,27 @@ public sealed class HitTests : IDisposable
 
         Assert.Equal(heal == 0m ? Array.Empty<decimal>() : new[] { heal }, recoveries);
         Assert.Equal(50m + heal, attacker.currentHP);
+    }
+
+    [Fact]
+    public async Task A_shown_drain_flies_one_particle_per_ten_healed_to_the_drainer_and_glows_on_arrival()
+    {
+        var source = await BattleFixture.SpawnUnit(CampType.Enemy, 100m);
+        var drainer = await BattleFixture.SpawnUnit(CampType.Player, 100m);
+        source.cachedTransform.Position = new System.Numerics.Vector3(3f, 0f, 0f);
+        drainer.stageCharacter!.hp = 10m;
+
+        drainer.Drain(37m, source, true);
+        var particles = tovask.Engine.Scene.GameObject.FindObjectsOfType<tovask.Effect.MoveCurveBehaviour>();
+        Assert.Equal(4, particles.Length);
+        Assert.Equal(47m, drainer.currentHP);
+
+        _host.Step(60);
+        Assert.All(particles, p => Assert.True(p.IsDestroyed));
+        Assert.NotNull(tovask.Engine.Scene.GameObject.Find(StageObject.DrainGlowEffect));
+
+        drainer.Drain(5m, source, false);
+        Assert.Empty(tovask.Engine.Scene.GameObject.FindObjectsOfType<tovask.Effect.MoveCurveBehaviour>());
     }
 
     [Theory]

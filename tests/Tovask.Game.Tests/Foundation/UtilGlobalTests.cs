@@ -13,7 +13,7 @@ public sealed class UtilGlobalTests : IDisposable
 
     public void Dispose()
     {
-        Config.CurrentLanguage = "ko-KR";
+        LocalizationManager.CurrentLocaleCode = string.Empty;
     }
 
     [Fact]
@@ -53,9 +53,10 @@ public sealed class UtilGlobalTests : IDisposable
     [InlineData("ko", "1만2345")]
     [InlineData("ko-KP", "12K")]
     [InlineData("en", "12K")]
+    [InlineData("", "12K")]
     public void Localized_form_follows_the_exact_language_code(string language, string expected)
     {
-        Config.CurrentLanguage = language;
+        LocalizationManager.CurrentLocaleCode = language;
         Assert.Equal(expected, Util.ConvertNumberToSymbolNumber_Localize(12345L, "{0}"));
     }
 }

@@ -28,3 +28,19 @@ public sealed class FailureInjectionTests
         Assert.Equal((false, string.Empty), events[^1]);
     }
 }
+
+[Collection("Global")]
+public sealed class DeveloperFailureTests
+{
+    [Theory]
+    [InlineData("1", true)]
+    [InlineData(null, false)]
+    [InlineData("0", false)]
+    public void Developer_failures_apply_only_behind_the_developer_flag(string? flag, bool applied)
+    {
+        using var server = new LocalFunctionServer(tovask.Backend.Storage.AccountStore.InMemory());
+        server.ApplyDeveloperFailures(flag, "maintenance=Closed,error=getMailListCallable:Busy");
+        Assert.Equal(applied, server.Failures.Maintenance);
+        Assert.Equal(applied ? "Busy" : null, server.Failures.TakeFunctionFailure("getMailListCallable"));
+    }
+}

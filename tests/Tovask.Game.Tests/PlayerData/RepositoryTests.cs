@@ -55,6 +55,7 @@ public sealed class RepositoryTests : PlayerDataTest
     [Theory]
     [InlineData("""{"userItems":[{"id":103000001,"quantity":3}],"wealthInfos":[{"wealthType":"gold","quantity":50}]}""", 1)]
     [InlineData("""{"userChapters":[{"id":401000001,"clear":true}]}""", 0)]
+    [InlineData("""{"questInfos":[{"questId":"7","state":1}]}""", 0)]
     [InlineData("""{"rewards":[],"battleKey":"k"}""", 0)]
     [InlineData("""{"userItems":null}""", 0)]
     public void A_merge_saves_once_when_it_touches_locally_saved_data_and_never_otherwise(string delta, int saves)
@@ -81,6 +82,29 @@ public sealed class RepositoryTests : PlayerDataTest
         repository.ImportJson(JObject.Parse("""{"mailInfos":[]}"""), false);
         Assert.Equal(0, repository.mailContainer.Count);
         Assert.Equal(9, repository.itemContainer.GetQuantity(103000002));
+    }
+
+    [Fact]
+    public void The_local_blob_never_feeds_what_only_the_server_keeps()
+    {
+        var repository = SignedIn(confirm: true);
+        var blob = new JObject
+        {
+            ["questInfos"] = JObject.Parse("""{"questInfos":[{"id":3}]}"""),
+            ["userChapters"] = JObject.Parse("""{"userChapters":[{"id":401000001,"clear":true}]}"""),
+            ["autoRewardState"] = JObject.Parse("""{"pending":5}"""),
+            ["userItems"] = JObject.Parse("""{"userItems":[{"id":103000001,"quantity":2}]}"""),
+        };
+        repository.ImportJson(blob, true);
+        Assert.Equal(0, repository.questContainer.Count);
+        Assert.False(repository.chapterContainer.Get(401000001)!.clear);
+        Assert.Empty(repository.autoRewardState.Data.Properties());
+        Assert.Equal(2, repository.itemContainer.GetQuantity(103000001));
+
+        repository.UpdateJson(JObject.Parse("""{"questInfos":[{"questId":"3","state":2}],"autoRewardState":{"pending":5}}"""), false);
+        Assert.Equal(2, repository.questContainer.Get(3)!.Data.Value<int>("state"));
+        Assert.Equal(5, repository.autoRewardState.Data.Value<int>("pending"));
+        Assert.DoesNotContain("questInfos", repository.ExportJson().Properties().Select(p => p.Name));
     }
 
     [Fact]

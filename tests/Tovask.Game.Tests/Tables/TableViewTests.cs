@@ -253,6 +253,40 @@ public class TableViewTests
     }
 
     [Fact]
+    public void Account_benefits_held_now_and_chapter_records()
+    {
+        using TableTestEnvironment env = Load(("06_accountBenefit",
+            "id\tbenefitType\tactive\tsort\tdurationDays\n1\t1\t1\t2\t30\n2\t2\t1\t1\t0\n3\t1\t0\t0\t0\n4\t0\t1\t0\t0\n"));
+        AccountBenefitTable table = TableBootstrap.AccountBenefit!;
+        var container = new AccountBenefitContainer();
+        container.UpdateJson(Newtonsoft.Json.Linq.JObject.Parse(
+            "{\"accountBenefits\":[{\"type\":1,\"expireTime\":2000},{\"type\":2,\"expireTime\":0}]}"));
+
+        Assert.Empty(table.GetActive(null, 1000));
+        Assert.Equal(new[] { 2, 1 }, table.GetActive(container, 1000).Select(b => b.id));
+        Assert.Equal(new[] { 2 }, table.GetActive(container, 3000).Select(b => b.id));
+        Assert.Equal(1, table.GetByType(AccountBenefitType.AutoRewardVip)!.id);
+        Assert.True(table.Get(2)!.IsPermanent);
+
+        GameContext.ResetInstance();
+        try
+        {
+            ChapterData chapter = TableBootstrap.Chapter!.Datas[0];
+            Assert.False(chapter.IsCleared());
+            Assert.Null(chapter.GetUserData());
+            GameContext.Instance.gameDataRepository.Init();
+            Assert.False(chapter.IsCleared());
+            ChapterInfo record = chapter.GetUserData()!;
+            record.clear = true;
+            Assert.True(chapter.IsCleared());
+        }
+        finally
+        {
+            GameContext.ResetInstance();
+        }
+    }
+
+    [Fact]
     public void Option_texts_and_class_colours()
     {
         using TableTestEnvironment env = Load(

@@ -17,16 +17,10 @@ public static class Config
     public const string UPDATE_URL = RATING_URL;
     public const string GAME_NAME = "tovask";
 
-    private static string _currentLanguage = "ko-KR";
-
     public static string BASE_URL => IS_REAL ? BASE_URL_REAL : BASE_URL_QA;
 
-    /// <summary>The code of the locale currently selected ("ko-KR", "en", ...); the localization manager sets it.</summary>
-    public static string CurrentLanguage
-    {
-        get => _currentLanguage;
-        set => _currentLanguage = string.IsNullOrEmpty(value) ? "ko-KR" : value;
-    }
+    /// <summary>The code of the locale currently selected in the localization manager ("ko-KR", "en", ...); empty before one is.</summary>
+    public static string CurrentLanguage => LocalizationManager.CurrentLocaleCode;
 
     /// <summary>"IOS" on an iPhone, "ANDROID" on every other platform.</summary>
     public static string GetDevicePlatform => OperatingSystem.IsIOS() ? "IOS" : "ANDROID";

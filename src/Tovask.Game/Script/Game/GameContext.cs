@@ -73,7 +73,21 @@ public sealed class GameContext
 
     public void DataLoad(string? environmentKey, string? userId) => gameDataRepository.LoadPreviewUserData(environmentKey, userId);
 
-    public bool BindAuthenticatedUser(string? firebaseUserId) => gameDataRepository.BindAuthenticatedUser(firebaseUserId);
+    /// <summary>Binds the signed-in player's local data; the local server then answers for that player's account.</summary>
+    public bool BindAuthenticatedUser(string? firebaseUserId)
+    {
+        if (!gameDataRepository.BindAuthenticatedUser(firebaseUserId))
+        {
+            return false;
+        }
+
+        if (LocalFunctionServer.Enabled)
+        {
+            LocalFunctionServer.Instance.BindAccount(LocalStorageContext.EnvironmentKey, firebaseUserId!);
+        }
+
+        return true;
+    }
 
     public bool ConfirmAuthenticatedUser() => gameDataRepository.ConfirmAuthenticatedUser();
 

@@ -199,67 +199,31 @@ public sealed class TSVRow
             : defaultValue;
     }
 
-    public List<string> GetStringList(string name, char separator = '/')
+    public List<string> GetStringList(string name, char separator = '/') => new(SplitCell(name, separator));
+
+    public List<int> GetIntList(string name, char separator = '/') =>
+        SplitCellAs(name, separator, piece => TryInt(piece, out int v) ? v : 0);
+
+    public List<long> GetLongList(string name, char separator = '/') =>
+        SplitCellAs(name, separator, piece => TryLong(piece, out long v) ? v : 0);
+
+    public List<float> GetFloatList(string name, char separator = '/') =>
+        SplitCellAs(name, separator, piece => float.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : 0);
+
+    public List<double> GetDoubleList(string name, char separator = '/') =>
+        SplitCellAs(name, separator, piece => double.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : 0);
+
+    public List<bool> GetBooleanList(string name, char separator = '/') =>
+        SplitCellAs(name, separator, piece => bool.TryParse(piece, out bool v) && v);
+
+    /// <summary>The trimmed pieces of a cell, each read by <paramref name="parse"/>; an absent or empty cell gives an empty list.</summary>
+    private List<TValue> SplitCellAs<TValue>(string name, char separator, Func<string, TValue> parse)
     {
-        var list = new List<string>();
-        foreach (string piece in SplitCell(name, separator))
+        string[] pieces = SplitCell(name, separator);
+        var list = new List<TValue>(pieces.Length);
+        foreach (string piece in pieces)
         {
-            list.Add(piece);
-        }
-
-        return list;
-    }
-
-    public List<int> GetIntList(string name, char separator = '/')
-    {
-        var list = new List<int>();
-        foreach (string piece in SplitCell(name, separator))
-        {
-            list.Add(TryInt(piece, out int v) ? v : 0);
-        }
-
-        return list;
-    }
-
-    public List<long> GetLongList(string name, char separator = '/')
-    {
-        var list = new List<long>();
-        foreach (string piece in SplitCell(name, separator))
-        {
-            list.Add(TryLong(piece, out long v) ? v : 0);
-        }
-
-        return list;
-    }
-
-    public List<float> GetFloatList(string name, char separator = '/')
-    {
-        var list = new List<float>();
-        foreach (string piece in SplitCell(name, separator))
-        {
-            list.Add(float.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : 0);
-        }
-
-        return list;
-    }
-
-    public List<double> GetDoubleList(string name, char separator = '/')
-    {
-        var list = new List<double>();
-        foreach (string piece in SplitCell(name, separator))
-        {
-            list.Add(double.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : 0);
-        }
-
-        return list;
-    }
-
-    public List<bool> GetBooleanList(string name, char separator = '/')
-    {
-        var list = new List<bool>();
-        foreach (string piece in SplitCell(name, separator))
-        {
-            list.Add(bool.TryParse(piece, out bool v) && v);
+            list.Add(parse(piece));
         }
 
         return list;

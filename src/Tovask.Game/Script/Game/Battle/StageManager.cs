@@ -1,3 +1,4 @@
+using tovask.Engine;
 using tovask.Engine.Scene;
 
 namespace tovask;
@@ -12,6 +13,11 @@ public class StageManager : Singleton<StageManager>
     public StageObjectManager? objectManager;
 
     private TurnEngine? _engine;
+
+    /// <summary>Colours of the floating texts of healing, shield and messages (damage uses the spawner's own).</summary>
+    public Color recoveryColor = new(0.45f, 0.9f, 0.45f);
+    public Color shieldColor = new(0.45f, 0.7f, 1f);
+    public Color messageColor = Color.White;
 
     /// <summary>The turn engine of the scene.</summary>
     public TurnEngine? TurnEngine

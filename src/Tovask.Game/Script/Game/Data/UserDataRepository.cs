@@ -1,4 +1,3 @@
-using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
@@ -42,9 +41,17 @@ public sealed class UserDataRepository : ServerDataRepository
 
     public ChapterContainer chapterContainer { get; private set; } = null!;
 
+    public AutoRewardState autoRewardState { get; private set; } = null!;
+
     public WealthContainer wealth { get; private set; } = null!;
 
     public PlayResourceContainer playResource { get; private set; } = null!;
+
+    public ProductContainer productContainer { get; private set; } = null!;
+
+    public QuestContainer questContainer { get; private set; } = null!;
+
+    public PassContainer passContainer { get; private set; } = null!;
 
     public AccountBenefitContainer accountBenefitContainer { get; private set; } = null!;
 
@@ -187,8 +194,12 @@ public sealed class UserDataRepository : ServerDataRepository
         stageItemContainer = Register(new StageItemContainer());
         laboContainer = Register(new LaboContainer());
         chapterContainer = Register(new ChapterContainer());
+        autoRewardState = Register(new AutoRewardState());
         wealth = Register(new WealthContainer());
         playResource = Register(new PlayResourceContainer());
+        productContainer = Register(new ProductContainer());
+        questContainer = Register(new QuestContainer());
+        passContainer = Register(new PassContainer());
         accountBenefitContainer = Register(new AccountBenefitContainer());
         mailContainer = Register(new MailContainer());
         noticeContainer = new NoticeContainer();
@@ -297,8 +308,7 @@ public sealed class UserDataRepository : ServerDataRepository
             return;
         }
 
-        var text = ExportJson().ToString(Formatting.None);
-        KeyValueStore.SetString(key, Convert.ToBase64String(Aes.Encrypt(Encoding.UTF8.GetBytes(text), Aes.Type.None)));
+        KeyValueStore.SetString(key, LocalStorageCodec.Encode(ExportJson()));
     }
 
     private void LoadUserDataInternal()
@@ -331,11 +341,9 @@ public sealed class UserDataRepository : ServerDataRepository
         JObject blob;
         try
         {
-            Aes.Decrypt(Convert.FromBase64String(stored), Aes.Type.None, out var bytes);
-            blob = JToken.Parse(Encoding.UTF8.GetString(bytes)) as JObject
-                   ?? throw new JsonReaderException("The stored value is not a JSON object.");
+            blob = LocalStorageCodec.Decode(stored);
         }
-        catch (Exception ex) when (ex is FormatException or JsonException or ArgumentException or DecoderFallbackException)
+        catch (Exception ex) when (ex is FormatException or JsonException or ArgumentException or System.Text.DecoderFallbackException)
         {
             _blobLoadFailed = true;
             Log.Warn("[LocalStorage] Repository load failed. StorageKey:" + key + ", Error:" + ex.Message);

@@ -3,7 +3,7 @@ using tovask.Engine;
 namespace tovask;
 
 /// <summary>Lists of rows by a group key; a group lists its rows in sheet order. Main thread only.</summary>
-public abstract class GroupedTable<TKey, T> : TableBase
+public abstract class GroupedTable<TKey, T> : RowTable<T>
     where TKey : notnull
     where T : TableData
 {
@@ -13,8 +13,6 @@ public abstract class GroupedTable<TKey, T> : TableBase
         : base(tableName)
     {
     }
-
-    public override Type RowType => typeof(T);
 
     public IReadOnlyDictionary<TKey, List<T>> Dict => _dict;
 
@@ -33,36 +31,19 @@ public abstract class GroupedTable<TKey, T> : TableBase
     /// <summary>The stored list of a group, or null without a warning.</summary>
     protected List<T>? FindGroup(TKey key) => _dict.TryGetValue(key, out List<T>? list) ? list : null;
 
-    protected abstract T ParseJson(TSVRow json);
-
     protected abstract TKey GetKey(T data);
 
-    protected override void _DataClear()
-    {
-        _dict.Clear();
-        ClearIndexes();
-    }
+    private protected override void ClearRows() => _dict.Clear();
 
-    protected override void InsertData(List<TSVRow>? datas)
+    private protected override void AddRow(T row)
     {
-        _dict.Clear();
-        ClearIndexes();
-        if (datas == null)
+        TKey k = GetKey(row);
+        if (!_dict.TryGetValue(k, out List<T>? list))
         {
-            return;
+            list = new List<T>();
+            _dict[k] = list;
         }
 
-        foreach (TSVRow row in datas)
-        {
-            T r = ParseJson(row);
-            TKey k = GetKey(r);
-            if (!_dict.TryGetValue(k, out List<T>? list))
-            {
-                list = new List<T>();
-                _dict[k] = list;
-            }
-
-            list.Add(r);
-        }
+        list.Add(row);
     }
 }

@@ -1,7 +1,7 @@
 namespace tovask;
 
 /// <summary>Rows by their integer id, in the order ids first occur in the sheet. Main thread only.</summary>
-public abstract class IndexedTable<T> : TableBase where T : TableData
+public abstract class IndexedTable<T> : RowTable<T> where T : TableData
 {
     protected readonly Dictionary<int, T> _dict = new();
 
@@ -10,8 +10,6 @@ public abstract class IndexedTable<T> : TableBase where T : TableData
     {
     }
 
-    public override Type RowType => typeof(T);
-
     public IReadOnlyDictionary<int, T> Dict => _dict;
 
     /// <summary>A new list of every row in table order; the caller owns it.</summary>
@@ -19,27 +17,7 @@ public abstract class IndexedTable<T> : TableBase where T : TableData
 
     public T? Get(int id) => _dict.TryGetValue(id, out T? row) ? row : null;
 
-    protected abstract T ParseJson(TSVRow data);
+    private protected override void ClearRows() => _dict.Clear();
 
-    protected override void _DataClear()
-    {
-        _dict.Clear();
-        ClearIndexes();
-    }
-
-    protected override void InsertData(List<TSVRow>? datas)
-    {
-        _dict.Clear();
-        ClearIndexes();
-        if (datas == null)
-        {
-            return;
-        }
-
-        foreach (TSVRow row in datas)
-        {
-            T r = ParseJson(row);
-            _dict[r.id] = r;
-        }
-    }
+    private protected override void AddRow(T row) => _dict[row.id] = row;
 }

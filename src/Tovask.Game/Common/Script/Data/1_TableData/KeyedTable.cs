@@ -1,7 +1,7 @@
 namespace tovask;
 
 /// <summary>Rows by a key the table computes from each row; the last row of a key wins. Main thread only.</summary>
-public abstract class KeyedTable<TKey, T> : TableBase
+public abstract class KeyedTable<TKey, T> : RowTable<T>
     where TKey : notnull
     where T : TableData
 {
@@ -12,8 +12,6 @@ public abstract class KeyedTable<TKey, T> : TableBase
     {
     }
 
-    public override Type RowType => typeof(T);
-
     public IReadOnlyDictionary<TKey, T> Dict => _dict;
 
     public List<T> Datas => new(_dict.Values);
@@ -22,30 +20,10 @@ public abstract class KeyedTable<TKey, T> : TableBase
 
     protected abstract TKey GetKey(T data);
 
-    protected abstract T ParseJson(TSVRow json);
-
     /// <summary>Stores a row under its key; overrides fill side indexes too and call this.</summary>
     protected virtual void _InsertData(TKey key, T data) => _dict[key] = data;
 
-    protected override void _DataClear()
-    {
-        _dict.Clear();
-        ClearIndexes();
-    }
+    private protected override void ClearRows() => _dict.Clear();
 
-    protected override void InsertData(List<TSVRow>? datas)
-    {
-        _dict.Clear();
-        ClearIndexes();
-        if (datas == null)
-        {
-            return;
-        }
-
-        foreach (TSVRow row in datas)
-        {
-            T r = ParseJson(row);
-            _InsertData(GetKey(r), r);
-        }
-    }
+    private protected override void AddRow(T row) => _InsertData(GetKey(row), row);
 }

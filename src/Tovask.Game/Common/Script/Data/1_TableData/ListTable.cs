@@ -1,7 +1,7 @@
 namespace tovask;
 
 /// <summary>Rows in sheet order. Main thread only.</summary>
-public abstract class ListTable<T> : TableBase where T : TableData
+public abstract class ListTable<T> : RowTable<T> where T : TableData
 {
     protected readonly List<T> _list = new();
 
@@ -10,30 +10,9 @@ public abstract class ListTable<T> : TableBase where T : TableData
     {
     }
 
-    public override Type RowType => typeof(T);
-
     public IReadOnlyList<T> Datas => _list;
 
-    protected abstract T ParseJson(TSVRow json);
+    private protected override void ClearRows() => _list.Clear();
 
-    protected override void _DataClear()
-    {
-        _list.Clear();
-        ClearIndexes();
-    }
-
-    protected override void InsertData(List<TSVRow>? datas)
-    {
-        _list.Clear();
-        ClearIndexes();
-        if (datas == null)
-        {
-            return;
-        }
-
-        foreach (TSVRow row in datas)
-        {
-            _list.Add(ParseJson(row));
-        }
-    }
+    private protected override void AddRow(T row) => _list.Add(row);
 }

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Audio;
 using tovask.Engine;
 
 namespace tovask
@@ -307,6 +308,7 @@ namespace tovask
             var currentHitGroup = targetInfo.hitGroup;
             ResolveNextPierceDamageUp(ref intent.actionContext);
             var context = intent.actionContext;
+            var overrideEffect = OverrideHitEffect(intent);
             for (var i = 0; i < actions.Count; i++)
             {
                 var skillAction = actions[i];
@@ -317,9 +319,23 @@ namespace tovask
                     currentHitGroup = actionTargets.hitGroup;
                 }
 
+                var hitEffect = i == 0 && !string.IsNullOrEmpty(overrideEffect.effectName) ? overrideEffect : skillAction.hitEffect;
+                if (!string.IsNullOrEmpty(hitEffect.effectSound))
+                {
+                    AudioEvents.PlaySfx.Trigger(hitEffect.effectSound, 1f, 1f, false);
+                }
+
                 if (targets == null || targets.Count == 0)
                 {
                     continue;
+                }
+
+                foreach (var target in targets.ToArray())
+                {
+                    if (target != null && !target.IsDestroyed && !string.IsNullOrEmpty(hitEffect.effectName))
+                    {
+                        StageObject.PlayEffectAt(hitEffect, target);
+                    }
                 }
 
                 foreach (var target in targets.ToArray())
@@ -332,6 +348,23 @@ namespace tovask
                     ApplyToTarget(target, skillAction, intent, context, hitCount, maxHitCount);
                 }
             }
+        }
+
+        /// <summary>The hit effect that replaces the first skill action's: the character's own for a basic skill, else the use's.</summary>
+        private CharacterEffect OverrideHitEffect(ActionExecutionIntent intent)
+        {
+            var action = intent.Action;
+            if (action?.skill == null)
+            {
+                return CharacterEffect.Default();
+            }
+
+            if (action.skillType == SkillTypes.BasicSkill)
+            {
+                return PrimaryCaster?.stageCharacter?.characterVM?.Data.hitEffect ?? CharacterEffect.Default();
+            }
+
+            return intent.actionContext.hitEffect;
         }
 
         private void ApplyToTarget(StageObject target, SkillAction skillAction, ActionExecutionIntent intent, ActionContext context, int hitCount, int maxHitCount)

@@ -54,6 +54,43 @@ namespace tovask
             Register(keys);
         }
 
+        /// <summary>Formation points of the player's side: front, middle, back (world units, facing east).</summary>
+        public static readonly IReadOnlyList<Vector3> PlayerFormationPoints = new[]
+        {
+            new Vector3(-1.5f, 0f, 0f), new Vector3(-3f, 0f, 0f), new Vector3(-4.5f, 0f, 0f),
+        };
+
+        /// <summary>Formation points of the enemies' side: front, middle, back and the boss's place.</summary>
+        public static readonly IReadOnlyList<Vector3> EnemyFormationPoints = new[]
+        {
+            new Vector3(1.5f, 0f, 0f), new Vector3(3f, 0f, 0f), new Vector3(4.5f, 0f, 0f), new Vector3(3f, 0.5f, 0f),
+        };
+
+        /// <summary>
+        /// Builds the battlefield under <paramref name="parent"/>: its stage field with three player and four enemy
+        /// formation points, and the manager that owns them (initialised once the points exist).
+        /// </summary>
+        public static StageObjectManager BuildBattlefield(GameObject? parent)
+        {
+            var field = new GameObject("StageField", parent);
+            field.SetActive(false);
+            SceneTransform.Of(field);
+            var manager = field.AddComponent<StageObjectManager>();
+            manager.stageField = field;
+            manager.playerFormation = FormationPoints(field, "Player", PlayerFormationPoints);
+            manager.enemiesFormation = FormationPoints(field, "Enemy", EnemyFormationPoints);
+            field.SetActive(true);
+            return manager;
+        }
+
+        private static List<GameObject?> FormationPoints(GameObject field, string camp, IReadOnlyList<Vector3> positions) =>
+            positions.Select((position, index) =>
+            {
+                var point = new GameObject(camp + "Formation_" + index, field);
+                SceneTransform.Of(point).LocalPosition = position;
+                return (GameObject?)point;
+            }).ToList();
+
         private static GameObject BuildUnit(string name, UnitTypes unitType, bool boss)
         {
             var root = new GameObject(name);

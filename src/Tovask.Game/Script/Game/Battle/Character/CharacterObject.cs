@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using tovask.Audio;
+using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.AI;
 using tovask.Engine.Scene;
@@ -290,6 +292,7 @@ namespace tovask
             CharacterModel = instance;
             model = skeleton;
             skeleton.ManualUpdate = true;
+            skeleton.Scale = ModelUnitScale;
             ApplySkin();
             _InternalSetupModel(instance);
             return true;
@@ -324,35 +327,34 @@ namespace tovask
             BattleActionController?.Init(this);
         }
 
+        /// <summary>An anchor object under the model; it follows the bone of its name when the skeleton has one.</summary>
         private SceneTransform CreateAnchor(GameObject parent, string name)
         {
             var anchor = new GameObject(name, parent);
             var transform = SceneTransform.Of(anchor);
-            transform.LocalPosition = Vector3.Zero;
+            if (model?.Skeleton?.FindBone(name) != null)
+            {
+                var follower = anchor.AddComponent<BoneFollower>();
+                follower.SkeletonAnimation = model;
+                follower.BoneName = name;
+            }
+
             return transform;
         }
 
-        /// <summary>Keeps each anchor on the bone that has its name; anchors without a bone stay on the model's origin.</summary>
+        /// <summary>Puts the anchors on their bones now, so hits in this frame land where the figure is.</summary>
         private void FollowBones()
         {
-            var skeleton = model?.Skeleton;
-            if (skeleton == null)
-            {
-                return;
-            }
-
-            skeleton.UpdateWorldTransform();
+            model?.Skeleton?.UpdateWorldTransform();
             foreach (var anchor in new[] { aimTransform, topTransform, centerTransform, skillTransform })
             {
-                var bone = anchor == null ? null : skeleton.FindBone(anchor.GameObject.Name);
-                if (anchor != null && bone != null)
-                {
-                    anchor.LocalPosition = new Vector3(bone.WorldPosition.X * ModelUnitScale, bone.WorldPosition.Y * ModelUnitScale, 0f);
-                }
+                anchor?.GameObject.GetComponent<BoneFollower>()?.Follow();
             }
         }
 
-        /// <summary>World units per skeleton unit.</summary>
+        public const string DeathExplosionEffect = "Prefab_VFX_Death_Explosion";
+
+        /// <summary>World units per figure unit of a model.</summary>
         public const float ModelUnitScale = 0.01f;
 
         public void SetSkin(string? skinName)
@@ -477,7 +479,18 @@ namespace tovask
                 stageCharacter?.characterVM?.Data?.name,
                 stageCharacter?.IsAlive,
                 unit?.hp));
+            if (campType != CampType.Player)
+            {
+                EffectManager.Instance?.Play(new EffectRequest(DeathExplosionEffect, 0, 0, false, string.Empty, 0, false, null, cachedTransform.Position, Vector3.One));
+            }
+
             BattleEvent.Trigger(campType == CampType.Player ? BattleEventTypes.PlayerDeath : BattleEventTypes.MonsterDeath, unit);
+            var deathSound = stageCharacter?.characterVM?.Data.deathSound;
+            if (!string.IsNullOrEmpty(deathSound))
+            {
+                AudioEvents.PlaySfx.Trigger(deathSound, 1f, 1f, false);
+            }
+
             RaiseDie();
         }
 
@@ -553,6 +566,17 @@ namespace tovask
         {
             IStageStatus source = damageFormulaSpec.overrideStat ?? attacker;
             var parts = HitFormula.ComputeAttack(source, attacker, this, action, damageFormulaSpec);
+            if (burstKind != ActionBurstKind.None)
+            {
+                CameraEvents.Shake.Trigger(0.6f, 0.3f);
+                CameraEvents.PostProcessEffect.Trigger(CameraEvents.PostProcessEffect.EffectType.Flash, 15f, 0.3f);
+                CameraEvents.PostProcessEffect.Trigger(CameraEvents.PostProcessEffect.EffectType.ChromaticPulse, 1f, 0.3f);
+                HapticsUtility.Medium();
+            }
+            else
+            {
+                CameraEvents.Shake.Trigger(0.2f, 0.1f);
+            }
             var recording = _recordRankingDamageDuringHitAttack;
             var recordingCamp = _hitAttackAttackerCamp;
             _recordRankingDamageDuringHitAttack = true;

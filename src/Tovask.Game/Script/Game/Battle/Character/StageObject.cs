@@ -1,4 +1,5 @@
 using System.Numerics;
+using tovask.Audio;
 using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.Async;
@@ -460,11 +461,28 @@ namespace tovask
                 return;
             }
 
-            OnActionEffect?.Invoke(this, effect, GetPosition(effect.effectPos));
+            PlayEffectAt(effect, this);
+            if (!string.IsNullOrEmpty(effect.effectSound))
+            {
+                AudioEvents.PlaySfx.Trigger(effect.effectSound, 1f, 1f, false);
+            }
         }
 
-        /// <summary>Raised with the effect and its world position when the unit plays an action's start effect.</summary>
-        public event Action<StageObject, CharacterEffect, Vector3>? OnActionEffect;
+        /// <summary>Plays a one-shot effect at a unit's height; a following effect is parented to that anchor at the same spot.</summary>
+        public static GameObject? PlayEffectAt(CharacterEffect effect, StageObject target)
+        {
+            var position = target.GetPosition(effect.effectPos);
+            GameObject? parent = null;
+            if (effect.effectFollow)
+            {
+                var anchor = target.GetHeightTransform(effect.effectPos);
+                parent = anchor.GameObject;
+                position -= anchor.Position;
+            }
+
+            var request = new EffectRequest(effect.effectName, 0, 0, false, string.Empty, 0, false, parent, position);
+            return EffectManager.Instance?.Play(request);
+        }
 
         // ---- show and hide ----
 
@@ -710,8 +728,37 @@ namespace tovask
         public static int DrainParticleCount(decimal recovery) =>
             recovery <= 0m ? 0 : (int)Math.Clamp(Math.Ceiling(recovery / 10m), 1m, 5m);
 
+        public const string DrainParticleEffect = "Prefab_VFX_DrainParticle";
+        public const string DrainGlowEffect = "Prefab_VFX_DrainGlow";
+
+        /// <summary>Drained life flies from the source to this unit as particles; each glows here when it arrives.</summary>
         protected virtual void PlayDrainSequence(decimal recovery, StageObject drainSource)
         {
+            var destination = centerTransform != null && !centerTransform.IsDestroyed ? centerTransform : cachedTransform;
+            for (var i = DrainParticleCount(recovery); i > 0; i--)
+            {
+                var start = drainSource.GetPosition(TargetingInfo.TargetHeightPos.Middle)
+                    + new Vector3(GlobalRandom.Range(-0.05f, 0.05f), GlobalRandom.Range(-0.03f, 0.03f), 0f);
+                var particle = EffectManager.Instance?.Play(new EffectRequest(DrainParticleEffect, 0, 0, true, string.Empty, 0, false, null, start));
+                if (particle == null)
+                {
+                    continue;
+                }
+
+                SceneTransform.Of(particle).Position = start;
+                var motion = particle.AddComponent<MoveCurveBehaviour>();
+                motion.OnReached += () =>
+                {
+                    GameObject.Destroy(particle);
+                    EffectManager.Instance?.Play(new EffectRequest(DrainGlowEffect, 0, 0, false, string.Empty, 0, false, null, GetPosition(TargetingInfo.TargetHeightPos.Middle)));
+                };
+                motion.SetWorldDrainCurve(
+                    destination,
+                    GlobalRandom.Range(0.55f, 0.85f),
+                    GlobalRandom.Range(2.4f, 3f),
+                    GlobalRandom.Range(1.1f, 1.6f),
+                    GlobalRandom.Range(0.25f, 0.55f));
+            }
         }
 
         public virtual void AddShield(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec)
@@ -768,9 +815,18 @@ namespace tovask
         protected void ShowFloatingText(decimal amount, FloatingTextKind kind) =>
             ShowFloatingText(amount.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), kind);
 
-        /// <summary>Shows a text over the unit on the world floating-text channel 0.</summary>
+        /// <summary>Shows a text over the unit on the world floating-text channel 0, rising, in the colour of its kind.</summary>
         protected virtual void ShowFloatingText(string text, FloatingTextKind kind)
         {
+            var stage = StageManager.HasInstance ? StageManager.Instance : null;
+            Color? color = kind switch
+            {
+                FloatingTextKind.Recovery => stage?.recoveryColor,
+                FloatingTextKind.Shield => stage?.shieldColor,
+                FloatingTextKind.Message => stage?.messageColor,
+                _ => null,
+            };
+            ZMFloatingTextSpawnEvent.Trigger(0, cachedTransform.Position, text, Vector3.UnitY, 1f, color);
         }
 
         /// <summary>Advances the model's animation by the frame time (the model does not advance by itself).</summary>

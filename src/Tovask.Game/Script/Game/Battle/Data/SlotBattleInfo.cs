@@ -20,6 +20,28 @@ public class SlotBattleInfo
     /// <summary>The player's stage character (the owner of triggers that name no other).</summary>
     public StageCharacter? Player { get; set; }
 
+    /// <summary>States of the current stage.</summary>
+    public enum StageStateTypes
+    {
+        Ready = 0,
+        Battle = 1,
+        Shop = 2,
+        End = 3,
+        PostBattleChoice = 4,
+    }
+
+    /// <summary>Where the current stage stands; the turn loop plays while it is <see cref="StageStateTypes.Battle"/>.</summary>
+    public StageStateTypes stageState { get; private set; } = StageStateTypes.Ready;
+
+    /// <summary>Moves the current stage to <paramref name="newState"/>.</summary>
+    public void SetState(StageStateTypes newState) => stageState = newState;
+
+    /// <summary>Bursts found in the run so far.</summary>
+    public int burstCount { get; set; }
+
+    /// <summary>Full bursts found in the run so far.</summary>
+    public int fullBurstCount { get; set; }
+
     /// <summary>The battle key the server issued for this run.</summary>
     public string battleKey { get; set; } = string.Empty;
 
@@ -36,10 +58,6 @@ public class SlotBattleInfo
     public int riskLevel { get; set; }
 
     public int killCount { get; set; }
-
-    public int burstCount { get; set; }
-
-    public int fullBurstCount { get; set; }
 
     /// <summary>The run plays a chapter's risk mode.</summary>
     public bool IsRiskMode => contentType == BattleContentType.Chapter && riskLevel > 0;

@@ -1,11 +1,462 @@
+using tovask.Engine;
+using tovask.Engine.Animation;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+
 namespace tovask;
 
 /// <summary>
-/// The battle's slot machine, a scene singleton. This smallest form holds the reels in reel order, numbered from 0.
-/// Main thread only; lives with the battle scene.
+/// The battle scene's one slot machine, a scene singleton: it owns the row of reels (reel index = position in
+/// <see cref="reels"/>, left to right), the engine decorations, the fire button and the plan of the player's reel
+/// actions for the current spin. It does not choose results: the turn engine pulls the lever, picks one symbol per reel
+/// and stops and settles the reels one by one through it. A stopped reel is turned into burst marks and one planned
+/// player action, which runs when the reel settles; a reel outside any burst may then reroll.
+/// Main thread only; several asynchronous steps of one spin run interleaved on the main loop, and stale ones are
+/// recognised by the spin id and by each reel's operation version. Lives with the battle scene.
 /// </summary>
-public class SlotMachineController : Singleton<SlotMachineController>
+public partial class SlotMachineController : Singleton<SlotMachineController>
 {
+    /// <summary>Default number of normal rerolls per reel settlement.</summary>
+    public const int _MAX_REROLL_LIMIT = 10;
+
+    /// <summary>Sound key of the engine loop.</summary>
+    public const string LOOP_SOUND_NAME = "Sfx_sfx_engine_1";
+
+    /// <summary>Engine animation level of the current spin.</summary>
+    public enum Status
+    {
+        Idle = 0,
+        Burst = 1,
+        FullBurst = 2,
+    }
+
+    /// <summary>Result of planning a stopped reel.</summary>
+    public enum PlanActionResult
+    {
+        Created = 0,
+        Blocked = 1,
+        Failed = 2,
+    }
+
     /// <summary>The reels in reel order.</summary>
     public readonly List<SlotReel> reels = new();
+
+    /// <summary>Animated engine decorations, driven together.</summary>
+    public readonly List<SlotMachineEngine> engines = new();
+
+    /// <summary>The run; set by <see cref="Init(SlotBattleInfo)"/>.</summary>
+    public SlotBattleInfo? currentBattle;
+
+    /// <summary>The fire button's animator: state "StartButton", trigger "Fire", bool "Enable".</summary>
+    public Animator? fireBtnAnimator;
+
+    /// <summary>Focus marker shown while input is ready.</summary>
+    public GameObject? btnFocus;
+
+    /// <summary>Start delay step between reels at the lever pull, in seconds.</summary>
+    public float waveDelay = 0.2f;
+
+    private readonly InMemoryActionPlanRepository<PlayerActionIntent> _playerPlan = new();
+    private int _currentSpinId;
+    private CancellationTokenSource? _spinCTS;
+    private CampStatModifierManager? _subscribedStatModifierManager;
+    private bool _isInputReady;
+    private bool _fireButtonInteractable;
+    private KeyReferenceCounter? _loopSoundCounter;
+    private bool _loopSoundPlaying;
+    private Status _status;
+    private float _spinStartTime;
+
+    /// <summary>The player's planned reel actions as an intent source.</summary>
+    public InMemoryActionPlanRepository<PlayerActionIntent> PlayerPlan => _playerPlan;
+
+    public int CurrentSpinId => _currentSpinId;
+
+    public Status EngineStatus => _status;
+
+    public bool IsInputReady => _isInputReady;
+
+    /// <summary>Whether the fire button takes presses.</summary>
+    public bool FireButtonInteractable => _fireButtonInteractable;
+
+    /// <summary>Whether the shared engine loop sound is playing.</summary>
+    public bool IsLoopSoundPlaying => _loopSoundPlaying;
+
+    /// <summary>Raised when the fire button was pressed and the press reached the turn engine.</summary>
+    public event Action? OnFirePressed;
+
+    // ---- set-up ----
+
+    public void Init(SlotBattleInfo? battle)
+    {
+        UnsubscribePlanRefreshSources();
+        _loopSoundCounter = new KeyReferenceCounter();
+        currentBattle = battle;
+        _playerPlan.Clear();
+        _currentSpinId = 0;
+        ResetFirstActionTracking();
+        SubscribePlanRefreshSources();
+        Init();
+    }
+
+    public void Init()
+    {
+        StopSlot();
+        foreach (var reel in reels)
+        {
+            reel.parentController = this;
+            reel.Init();
+        }
+
+        RefreshActiveReels();
+        EngineIdle();
+    }
+
+    protected override void OnDestroy()
+    {
+        UnsubscribePlanRefreshSources();
+        CancelSpinCancellation();
+        base.OnDestroy();
+    }
+
+    private void SubscribePlanRefreshSources()
+    {
+        var manager = currentBattle?.statModifierManager;
+        if (manager == null)
+            return;
+        _subscribedStatModifierManager = manager;
+        manager.OnChange += OnBattleStatModifierChanged;
+    }
+
+    private void UnsubscribePlanRefreshSources()
+    {
+        if (_subscribedStatModifierManager != null)
+            _subscribedStatModifierManager.OnChange -= OnBattleStatModifierChanged;
+        _subscribedStatModifierManager = null;
+    }
+
+    private void OnBattleStatModifierChanged() => RefreshAllPendingSlotIntents(forceNotify: true);
+
+    // ---- input ----
+
+    public void SetInputReady(bool ready)
+    {
+        _isInputReady = ready;
+        btnFocus?.SetActive(ready);
+        _fireButtonInteractable = ready;
+        fireBtnAnimator?.SetBool("Enable", ready);
+    }
+
+    /// <summary>Input is ready, a stage manager exists and the fire button animator stands in "StartButton".</summary>
+    public bool CanPressFireButton =>
+        _isInputReady
+        && StageManager.HasInstance
+        && fireBtnAnimator != null
+        && fireBtnAnimator.GetCurrentAnimatorStateInfo(0).IsName("StartButton");
+
+    public bool TryPressFireButton()
+    {
+        var can = CanPressFireButton;
+        if (can)
+        {
+            fireBtnAnimator!.SetTrigger("Fire");
+            StageManager.Instance?.TurnEngine?.TriggerPlayerInput();
+            OnFirePressed?.Invoke();
+        }
+
+        return can;
+    }
+
+    public void OnClickFireBtn() => TryPressFireButton();
+
+    public void OnClickTutorialFireBtn() => TryPressFireButton();
+
+    // ---- spin ----
+
+    public Task StartLeverPull(CancellationToken ct)
+    {
+        CancelSpinCancellation();
+        _spinCTS = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        var token = _spinCTS.Token;
+        ClearPlannedSlotActions();
+        _currentSpinId++;
+        RefreshActiveReels();
+        _spinStartTime = GameTime.Time;
+        for (var i = 0; i < reels.Count; i++)
+        {
+            var reel = reels[i];
+            if (!reel.IsEngineActive || reel.IsLocked)
+                continue;
+            reel.ResetSettlementState();
+            reel.PlayLoopAnimationAsync(waveDelay * i, token).Forget();
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public async Task StopReelAsync(int index, SymbolInfo? result, CancellationToken ct)
+    {
+        if (index < 0 || index >= reels.Count)
+            return;
+        var reel = reels[index];
+        if (!reel.IsEngineActive || reel.IsLocked)
+            return;
+        var spinId = _currentSpinId;
+        await reel.StopAtResultAsync(result, GetCurrentSpinToken(ct));
+        if (_currentSpinId != spinId)
+            return;
+
+        var pending = GetPendingPlanIdsForReel(index);
+        if (pending.Count == 0)
+        {
+            OnReelStopMoment(index, reroll: false);
+            if (PlanStoppedReelAction(index, insertAtFront: false) == PlanActionResult.Failed)
+                Log.Error("[SlotIntent] 릴 정지 시 예정 행동 생성에 실패했습니다. " +
+                          string.Format(System.Globalization.CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", _currentSpinId, index, reel.ResultDataId));
+            RefreshAllPendingSlotIntents(forceNotify: false);
+        }
+        else
+        {
+            Log.Error("[SlotIntent] 동일 릴의 예정 행동이 이미 존재합니다. " +
+                      string.Format(System.Globalization.CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, ", _currentSpinId, index) +
+                      string.Format(System.Globalization.CultureInfo.InvariantCulture, "IntentCount:{0}", pending.Count));
+        }
+    }
+
+    public void ClearAllBurstEffects()
+    {
+        foreach (var reel in reels)
+            reel.ClearBurstVisuals();
+    }
+
+    public void StopSlot()
+    {
+        _currentSpinId++;
+        CancelSpinCancellation();
+        SetInputReady(false);
+        foreach (var reel in reels)
+            reel.SpinStop();
+        StopLoopSound(force: true);
+        ClearPlannedSlotActions();
+        EngineIdle();
+    }
+
+    public void CancelSpinCancellation()
+    {
+        if (_spinCTS == null)
+            return;
+        if (!_spinCTS.IsCancellationRequested)
+            _spinCTS.Cancel();
+        _spinCTS.Dispose();
+        _spinCTS = null;
+    }
+
+    public CancellationToken GetCurrentSpinToken(CancellationToken fallback) => _spinCTS?.Token ?? fallback;
+
+    public void BeginSpinActionPlanning()
+    {
+        ClearPlannedSlotActions();
+        _currentSpinId++;
+    }
+
+    public void ClearPlannedSlotActions() => _playerPlan.Clear();
+
+    public float GetGlobalSpinTime() => GameTime.Time - _spinStartTime;
+
+    // ---- reels and engines ----
+
+    /// <summary>How many reels play: the player's (else the deck's) active reel count, 3 when below 1, at most the reel count.</summary>
+    public int GetActiveReelCountFromStatus()
+    {
+        var deck = currentBattle?.PlayerInventory.Deck;
+        if (currentBattle == null || deck == null)
+            return reels.Count;
+        IStageStatus? source = currentBattle.Player;
+        source ??= deck as IStageStatus;
+        var n = (int)(source?.GetStatus(StatusItem.activeReelCount) ?? 0m);
+        if (n < 1)
+            n = 3;
+        return Math.Min(n, reels.Count);
+    }
+
+    public void RefreshActiveReels()
+    {
+        var n = GetActiveReelCountFromStatus();
+        for (var i = 0; i < reels.Count; i++)
+            reels[i].SetEngineActive(i < n);
+    }
+
+    public void EngineIdle()
+    {
+        foreach (var engine in engines)
+            engine.Idle();
+        _status = Status.Idle;
+    }
+
+    public void EngineBurst()
+    {
+        if (_status > Status.Idle)
+            return;
+        foreach (var engine in engines)
+            engine.Burst();
+        _status = Status.Burst;
+    }
+
+    public void EngineFullBurst()
+    {
+        if (_status == Status.FullBurst)
+            return;
+        foreach (var engine in engines)
+            engine.FullBurst();
+        _status = Status.FullBurst;
+    }
+
+    /// <summary>The battlefield object of the run's player, or none.</summary>
+    public CharacterObject? GetPlayerObject()
+    {
+        var manager = StageManager.Instance;
+        var player = currentBattle?.Player;
+        var units = manager?.objectManager?.activeUnits;
+        if (player == null || units == null)
+            return null;
+        return units.TryGetValue(player, out var obj) ? obj as CharacterObject : null;
+    }
+
+    // ---- loop sound ----
+
+    public Task StartLoopSound()
+    {
+        if (_loopSoundCounter == null)
+            return Task.CompletedTask;
+        var had = _loopSoundCounter.IsEnable();
+        _loopSoundCounter.Enable(LOOP_SOUND_NAME);
+        if (!had)
+            _loopSoundPlaying = true;
+        return Task.CompletedTask;
+    }
+
+    public void StopLoopSound(bool force)
+    {
+        if (_loopSoundCounter == null)
+            return;
+        if (force)
+            _loopSoundCounter.Clear();
+        else
+            _loopSoundCounter.Disable(LOOP_SOUND_NAME);
+        if (_loopSoundCounter.IsEnable() || !_loopSoundPlaying)
+            return;
+        _loopSoundPlaying = false;
+    }
+
+    // ---- burst marking ----
+
+    /// <summary>Marks the burst or full burst that the stop of reel <paramref name="index"/> forms and counts it on the run.</summary>
+    public void OnReelStopMoment(int index, bool reroll)
+    {
+        var player = currentBattle?.Player;
+        var m = SlotSettlementHelper.FindDynamicMatch(index, reels, player);
+        if (!m.isFound && player != null)
+        {
+            if (player.GetStatus(StatusItem.forceMegaBurst) > 0m)
+                m = new MatchResult { length = 5, isFullBurst = true, startIndex = Math.Max(index - 4, 0), triggerIndex = index };
+            else if (player.GetStatus(StatusItem.forceBurst) > 0m)
+                m = new MatchResult { length = 3, isBurst = true, startIndex = Math.Max(index - 2, 0), triggerIndex = index };
+        }
+
+        if (!m.isFound)
+            return;
+        var t = m.triggerIndex;
+        var full = m.isFullBurst;
+        var id = reels[t].ResultDataId;
+        for (var i = m.startIndex; i <= t; i++)
+        {
+            var reel = reels[i];
+            if (m.isScattered && (reel.ResultSymbol == null || reel.ResultDataId != id))
+                continue;
+            if (full)
+                reel.IsFullBursted = true;
+            else
+                reel.IsBursted = true;
+            if (!reel.IsBurstTrigger)
+                reel.IsBurstTrigger = !full && i == t;
+            if (!reel.IsMegaBurstTrigger)
+                reel.IsMegaBurstTrigger = full && i == t;
+            reel.TriggerBurstSequence();
+        }
+
+        ShowBurstToast(reels[t], full);
+        if (full)
+        {
+            if (currentBattle != null)
+                currentBattle.fullBurstCount = Saturating(currentBattle.fullBurstCount);
+            if (!reroll)
+                EngineFullBurst();
+        }
+        else
+        {
+            if (currentBattle != null)
+                currentBattle.burstCount = Saturating(currentBattle.burstCount);
+            if (!reroll)
+                EngineBurst();
+        }
+    }
+
+    private static int Saturating(int value) => value == int.MaxValue ? value : value + 1;
+
+    /// <summary>Raised with the toast percentage of a burst (doubled for a full burst).</summary>
+    public event Action<SlotReel, bool, decimal>? OnBurstToast;
+
+    public void ShowBurstToast(SlotReel? reel, bool isFull)
+    {
+        if (reel?.ResultSymbol == null)
+            return;
+        var value = (reel.ResultSymbol as IStageStatus)?.GetTotalStatus(StatusItem.critDamage) ?? 0m;
+        if (value <= 0m)
+            value = 100m;
+        if (isFull)
+            value *= 2m;
+        OnBurstToast?.Invoke(reel, isFull, value);
+    }
+
+    public ActionBurstKind ResolveBurstKind(int reelIndex)
+    {
+        if (reelIndex < 0 || reelIndex >= reels.Count)
+            return ActionBurstKind.None;
+        var reel = reels[reelIndex];
+        if (reel.IsMegaBurstTrigger)
+            return ActionBurstKind.FullBurst;
+        return reel.IsBurstTrigger ? ActionBurstKind.Burst : ActionBurstKind.None;
+    }
+
+    /// <summary>A uniformly drawn owned symbol whose data id differs from <paramref name="lastId"/>, or none.</summary>
+    public SymbolInfo? GetRandomSymbolExclude(int lastId)
+    {
+        var deck = currentBattle?.PlayerInventory.Deck;
+        if (deck == null)
+            return null;
+        var candidates = deck.SymbolList.Where(s => SlotReel.DataIdOf(s) != lastId).ToList();
+        return candidates.Count == 0 ? null : candidates[GlobalRandom.Range(0, candidates.Count)];
+    }
+
+    public void ClearAffectedReels(int index)
+    {
+        if (index < 0 || index >= reels.Count || reels[index].ResultSymbol == null)
+            return;
+        var id = reels[index].ResultDataId;
+        if (currentBattle?.Player?.GetStatus(StatusItem.scatteredBurst) > 0m)
+        {
+            foreach (var reel in reels.Where(r => r.ResultSymbol != null && r.ResultDataId == id))
+                reel.ClearBurstVisuals();
+            return;
+        }
+
+        var left = index;
+        while (left > 0 && reels[left - 1].ResultSymbol != null && reels[left - 1].ResultDataId == id)
+            left--;
+        var right = index;
+        while (right < reels.Count - 1 && reels[right + 1].ResultSymbol != null && reels[right + 1].ResultDataId == id)
+            right++;
+        for (var i = left; i <= right; i++)
+            reels[i].ClearBurstVisuals();
+    }
 }

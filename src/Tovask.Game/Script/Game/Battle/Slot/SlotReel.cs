@@ -1,26 +1,440 @@
+using tovask.Engine.Animation;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+
 namespace tovask;
 
 /// <summary>
-/// One reel of the slot machine. This smallest form holds the lock count that debuffs set: a reel is locked while
-/// the count is above 0, and the count never goes below 0. Main thread only.
+/// One column of the battle slot machine: it shows one symbol in its centre cell, spins while the lever is pulled,
+/// stops on the symbol the turn engine chose, replays a short spin for a reroll and carries the burst marks of the
+/// current spin. A reel can be closed (outside the active reel count) and locked by debuffs; a locked reel stops at once
+/// and neither spins nor plays.
+/// Every asynchronous operation captures the operation version when it starts; any later change of motion bumps it, and
+/// the earlier operation ends quietly at its next step.
+/// Without an animator the loop reaches its stop point at once, so a stop request finishes within the same frame.
+/// Main thread only; lives with the battle scene.
 /// </summary>
 public class SlotReel
 {
+    public const string StateMachineLoop = "Machine_Loop";
+    public const string StateMachineUp = "Machine_Up";
+
+    private const float RerollDuration = 0.4f;
+    private const float RerollCycle = 0.1f;
+
+    private bool _isActive = true;
     private int _lockCount;
+    private int _operationVersion;
+    private bool _stopRequested;
+    private float _myLoopOffset;
+    private readonly List<int> _symbolIdPool = new();
 
     /// <summary>Raised with true when the first lock is taken.</summary>
     public event Action<SlotReel, bool>? OnLockChanged;
 
+    /// <summary>The machine that owns the reel; reached for the loop sound, the run and the reel index.</summary>
+    public SlotMachineController? parentController;
+
+    /// <summary>The reel's animator: states "Machine_Loop" and "Machine_Up"; triggers "Loop", "Up", "Down".</summary>
+    public Animator? reelAnimator;
+
+    /// <summary>Shown when an action impact finished.</summary>
+    public GameObject? impactGuide;
+
+    /// <summary>Shown when the reel stopped on its result.</summary>
+    public GameObject? stopGuide;
+
+    /// <summary>Shown while the reel is engine-active and unlocked.</summary>
+    public readonly List<GameObject> activeObjs = new();
+
+    /// <summary>Shown while locked.</summary>
+    public readonly List<GameObject> lockObjs = new();
+
+    /// <summary>Shown while the reel is closed.</summary>
+    public readonly List<GameObject> cloesObjs = new();
+
+    /// <summary>The visible centre cell.</summary>
+    public SlotCell slotCell { get; } = new();
+
+    /// <summary>The symbol the reel stands on or is stopping on.</summary>
+    public SymbolInfo? ResultSymbol { get; set; }
+
+    public bool IsReelSpinning { get; private set; }
+    public bool IsSpinCycleActive { get; private set; }
+
+    public bool IsDoubleAction { get; set; }
+    public bool IsBursted { get; set; }
+    public bool IsFullBursted { get; set; }
+    public bool IsBurstTrigger { get; set; }
+    public bool IsMegaBurstTrigger { get; set; }
+
+    /// <summary>Engine-active and unlocked; the setter writes the engine-active flag only.</summary>
+    public bool IsActive
+    {
+        get => _isActive && _lockCount < 1;
+        set => _isActive = value;
+    }
+
+    public bool IsEngineActive => _isActive;
+
     public bool IsLocked => _lockCount > 0;
 
-    /// <summary>Raises the lock count by 1; the first lock raises <see cref="OnLockChanged"/>.</summary>
+    /// <summary>Whether a stop request waits for the loop's stop point.</summary>
+    public bool IsStopRequested => _stopRequested;
+
+    /// <summary>The data id of the result symbol's item, or -1.</summary>
+    public int ResultDataId => DataIdOf(ResultSymbol);
+
+    internal static int DataIdOf(SymbolInfo? symbol) => symbol?.symbloItem?.dataId ?? -1;
+
+    // ---- set-up and state ----
+
+    public void Init()
+    {
+        _operationVersion++;
+        IsReelSpinning = false;
+        IsSpinCycleActive = false;
+        _stopRequested = false;
+        SetInitialRandomIcon();
+        ResetSettlementState();
+        var reels = parentController?.reels;
+        if (reels is { Count: > 0 })
+            _myLoopOffset = Math.Max(0, reels.IndexOf(this)) / (float)reels.Count;
+    }
+
+    public void SetInitialRandomIcon()
+    {
+        var symbol = parentController?.GetRandomSymbolExclude(-1);
+        if (symbol == null)
+            return;
+        slotCell.SetData(symbol);
+        ResultSymbol = symbol;
+    }
+
+    public void SetEngineActive(bool active)
+    {
+        if (_isActive == active)
+            return;
+        _isActive = active;
+        if (!active)
+        {
+            SpinStop();
+            ResetSettlementState();
+            ResultSymbol = null;
+            impactGuide?.SetActive(false);
+            stopGuide?.SetActive(false);
+        }
+
+        UpdateVisuals();
+    }
+
+    public void SetActive(bool active) => _isActive = active;
+
+    /// <summary>Raises the lock count by 1; the first lock stops the reel and raises <see cref="OnLockChanged"/>.</summary>
     public void AddLock()
     {
         _lockCount++;
-        if (_lockCount == 1)
-            OnLockChanged?.Invoke(this, true);
+        if (_lockCount != 1)
+            return;
+        SpinStop();
+        UpdateVisuals();
+        OnLockChanged?.Invoke(this, true);
     }
 
     /// <summary>Lowers the lock count by 1, never below 0.</summary>
-    public void RemoveLock() => _lockCount = Math.Max(0, _lockCount - 1);
+    public void RemoveLock()
+    {
+        if (_lockCount == 0)
+            return;
+        _lockCount--;
+        if (_lockCount == 0)
+            UpdateVisuals();
+    }
+
+    public void UpdateVisuals()
+    {
+        foreach (var obj in activeObjs)
+            obj.SetActive(IsActive);
+        foreach (var obj in cloesObjs)
+            obj.SetActive(!_isActive);
+        foreach (var obj in lockObjs)
+            obj.SetActive(IsLocked);
+    }
+
+    public void ResetSettlementState()
+    {
+        IsDoubleAction = false;
+        IsBursted = false;
+        IsFullBursted = false;
+        IsBurstTrigger = false;
+        IsMegaBurstTrigger = false;
+        ClearBurstVisuals();
+        ClearCriticalVisuals();
+        impactGuide?.SetActive(false);
+        stopGuide?.SetActive(false);
+    }
+
+    public void ClearBurstVisuals() => slotCell.SetBurstVFX(false, false);
+
+    public void ClearCriticalVisuals() => slotCell.SetCriticalVFX(false, false);
+
+    public void ResetBurstVisuals()
+    {
+        ClearBurstVisuals();
+        ClearCriticalVisuals();
+    }
+
+    public void TriggerBurstSequence()
+    {
+        if (!IsFullBursted && !IsBursted)
+            return;
+        slotCell.SetBurstVFX(true, IsFullBursted);
+        if (IsBurstTrigger || IsMegaBurstTrigger)
+            slotCell.SetCriticalVFX(true, IsMegaBurstTrigger);
+    }
+
+    // ---- motion ----
+
+    public void SpinStop()
+    {
+        _operationVersion++;
+        IsReelSpinning = false;
+        IsSpinCycleActive = false;
+        _stopRequested = false;
+        _SpinStop(cancel: true);
+    }
+
+    private void _SpinStop(bool cancel)
+    {
+        parentController?.StopLoopSound(cancel);
+        if (cancel)
+            ResetAnimatorAfterCancel();
+        else
+            reelAnimator?.SetTrigger("Up");
+    }
+
+    public void ResetAnimatorAfterCancel()
+    {
+        if (reelAnimator == null)
+            return;
+        reelAnimator.ResetTrigger("Loop");
+        reelAnimator.ResetTrigger("Up");
+        reelAnimator.ResetTrigger("Down");
+        reelAnimator.Play(StateMachineUp, 0, 0f);
+    }
+
+    private void _SpinStart() => parentController?.StartLoopSound().Forget();
+
+    /// <summary>Starts the spin loop after <paramref name="delay"/> seconds of scaled time, out of phase with its neighbours.</summary>
+    public async Task PlayLoopAnimationAsync(float delay, CancellationToken ct)
+    {
+        if (IsLocked || !_isActive)
+            return;
+        _stopRequested = false;
+        var version = ++_operationVersion;
+        try
+        {
+            if (delay > 0f)
+                await GameTask.Delay(delay, unscaled: false, ct);
+            if (version != _operationVersion || IsLocked || !_isActive)
+                return;
+            IsSpinCycleActive = true;
+            _SpinStart();
+            reelAnimator?.Play(StateMachineLoop, 0, _myLoopOffset);
+            await GameTask.NextFrame(ct);
+            if (!ct.IsCancellationRequested && version == _operationVersion)
+            {
+                IsReelSpinning = true;
+                reelAnimator?.SetTrigger("Loop");
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            if (version == _operationVersion)
+            {
+                IsReelSpinning = false;
+                IsSpinCycleActive = false;
+                _stopRequested = false;
+            }
+        }
+    }
+
+    /// <summary>Stops the reel on <paramref name="result"/> at the loop's next stop point.</summary>
+    public async Task StopAtResultAsync(SymbolInfo? result, CancellationToken ct)
+    {
+        ResultSymbol = result;
+        if (!IsReelSpinning)
+        {
+            _operationVersion++;
+            IsReelSpinning = false;
+            IsSpinCycleActive = false;
+            _stopRequested = false;
+            _SpinStop(cancel: true);
+            ShowResult();
+            return;
+        }
+
+        var version = _operationVersion;
+        _stopRequested = true;
+        if (reelAnimator == null)
+            OnAnimEvent_UpStart();
+        while (IsReelSpinning && version == _operationVersion)
+            await GameTask.NextFrame(ct);
+        if (version != _operationVersion)
+            return;
+        var ok = reelAnimator == null || await WaitForSpinCycleEndAnimationAsync(version, ct);
+        if (ok && version == _operationVersion)
+        {
+            ShowResult();
+            IsSpinCycleActive = false;
+            _stopRequested = false;
+        }
+    }
+
+    private void ShowResult()
+    {
+        if (ResultSymbol != null)
+            slotCell.SetData(ResultSymbol);
+        stopGuide?.SetActive(true);
+    }
+
+    /// <summary>Waits until the animator finished "Machine_Up"; false without an animator or when the version moved.</summary>
+    public async Task<bool> WaitForSpinCycleEndAnimationAsync(int operationVersion, CancellationToken ct)
+    {
+        if (reelAnimator == null)
+            return false;
+        var enteredUp = false;
+        while (true)
+        {
+            if (operationVersion != _operationVersion)
+                return false;
+            ct.ThrowIfCancellationRequested();
+            var current = reelAnimator.GetCurrentAnimatorStateInfo(0);
+            var inTransition = reelAnimator.IsInTransition(0);
+            var upNow = current.IsName(StateMachineUp);
+            var upNext = inTransition && reelAnimator.GetNextAnimatorStateInfo(0).IsName(StateMachineUp);
+            if (upNow || upNext)
+            {
+                enteredUp = true;
+                if (upNow && !inTransition && current.NormalizedTime >= 1f)
+                    return true;
+            }
+            else if (enteredUp)
+            {
+                return true;
+            }
+
+            await GameTask.EndOfFrame(ct);
+        }
+    }
+
+    /// <summary>A short spin of 0.4 seconds onto <paramref name="nextSymbol"/>; a locked reel only takes the new result.</summary>
+    public async Task PlayRerollAsync(SymbolInfo? nextSymbol, CancellationToken ct)
+    {
+        ResultSymbol = nextSymbol;
+        if (IsLocked)
+            return;
+        var version = ++_operationVersion;
+        _stopRequested = false;
+        IsSpinCycleActive = true;
+        _SpinStart();
+        reelAnimator?.SetTrigger("Loop");
+        await GameTask.NextFrame(ct);
+        if (version != _operationVersion)
+            return;
+        IsReelSpinning = true;
+        var elapsed = 0f;
+        while (elapsed < RerollDuration - 0.0001f)
+        {
+            await GameTask.Delay(RerollCycle, unscaled: true, ct);
+            if (version != _operationVersion)
+                return;
+            elapsed += RerollCycle;
+        }
+
+        await StopAtResultAsync(nextSymbol, ct);
+    }
+
+    /// <summary>Plays the impact of a fired action and shows the impact guide when it finished.</summary>
+    public async Task PlayActionImpactAsync(CancellationToken ct)
+    {
+        var version = _operationVersion;
+        reelAnimator?.SetTrigger("Down");
+        await GameTask.NextFrame(ct);
+        if (version != _operationVersion)
+            return;
+        var length = reelAnimator?.GetCurrentAnimatorStateInfo(0).Length ?? 0f;
+        if (length > 0f)
+            await GameTask.Delay(length, unscaled: false, ct);
+        if (version == _operationVersion)
+            impactGuide?.SetActive(true);
+    }
+
+    // ---- animation events ----
+
+    public void OnAnimEvent_ChangeSymbol()
+    {
+        if (IsReelSpinning && !IsLocked && !_stopRequested)
+            ChangeRandomIcon(-1);
+    }
+
+    public void OnAnimEvent_UpStart()
+    {
+        if (!IsReelSpinning || IsLocked || !_stopRequested)
+            return;
+        _SpinStop(cancel: false);
+        IsReelSpinning = false;
+    }
+
+    // ---- symbol stream ----
+
+    public void RefillSymbolPool()
+    {
+        var deck = parentController?.currentBattle?.PlayerInventory.Deck;
+        if (deck == null)
+            return;
+        var ids = deck.SymbolList.Select(DataIdOf).ToList();
+        var n = ids.Count;
+        if (n == 0)
+            return;
+        for (var i = 0; i < n; i++)
+        {
+            var j = tovask.Engine.GlobalRandom.Range(i, n);
+            (ids[i], ids[j]) = (ids[j], ids[i]);
+        }
+
+        if (n >= 2 && _symbolIdPool.Count > 0 && _symbolIdPool[^1] == ids[0])
+            (ids[0], ids[1]) = (ids[1], ids[0]);
+        _symbolIdPool.AddRange(ids);
+    }
+
+    public SymbolInfo? GetNextSymbolFromPool(int excludeId1, int resultIdToExclude)
+    {
+        if (_symbolIdPool.Count <= 2)
+            RefillSymbolPool();
+        var deck = parentController?.currentBattle?.PlayerInventory.Deck;
+        for (var i = 0; i < _symbolIdPool.Count; i++)
+        {
+            var id = _symbolIdPool[i];
+            if (id == excludeId1 || (resultIdToExclude != -1 && id == resultIdToExclude))
+                continue;
+            _symbolIdPool.RemoveAt(i);
+            if (id != -1)
+                return deck?.GetSymbolInfo(id);
+            break;
+        }
+
+        if (_symbolIdPool.Count == 0)
+            return null;
+        var front = _symbolIdPool[0];
+        _symbolIdPool.RemoveAt(0);
+        return deck?.GetSymbolInfo(front);
+    }
+
+    public void ChangeRandomIcon(int resultIdToExclude)
+    {
+        var next = GetNextSymbolFromPool(slotCell.CurrentSymbolId, resultIdToExclude);
+        if (next != null)
+            slotCell.SetData(next);
+    }
 }

@@ -9,7 +9,7 @@ namespace tovask
     /// the enemies' intent plan, raises the turn and phase events the units follow, and plans and executes the enemy's
     /// intents. Scene component of the battle scene; main thread, awaits resume on the main loop.
     /// </summary>
-    public class TurnEngine : Behaviour
+    public partial class TurnEngine : Behaviour
     {
         public int slotStopDelay = 200;
         public int slotProcessDelay = 200;
@@ -47,6 +47,8 @@ namespace tovask
         }
 
         public void SetTurnHold(bool hold) => _isTurnHeld = hold;
+
+
 
         public void ResetExecutionState()
         {

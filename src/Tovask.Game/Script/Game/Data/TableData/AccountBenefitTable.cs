@@ -13,15 +13,15 @@ public class AccountBenefitTable : IndexedTable<AccountBenefitData>
     public AccountBenefitData? GetByType(AccountBenefitType type) => _dict.Values.FirstOrDefault(r => r.active && r.benefitType == type);
 
     /// <summary>The benefits the account holds at the given server time, by sort then id; empty without a container.</summary>
-    public List<AccountBenefitData> GetActive(Func<AccountBenefitType, long, bool>? isActive, long serverTimestampMs)
+    public List<AccountBenefitData> GetActive(AccountBenefitContainer? container, long serverTimestampMs)
     {
-        if (isActive == null)
+        if (container == null)
         {
             return new List<AccountBenefitData>();
         }
 
         return _dict.Values
-            .Where(r => r.active && r.benefitType != AccountBenefitType.None && isActive(r.benefitType, serverTimestampMs))
+            .Where(r => r.active && r.benefitType != AccountBenefitType.None && container.IsActive(r.benefitType, serverTimestampMs))
             .OrderBy(r => r.sort).ThenBy(r => r.id).ToList();
     }
 }

@@ -1,6 +1,6 @@
 namespace tovask;
 
-/// <summary>One visual effect of a unit or a skill action: asset, height, sound and follow flag. Immutable value.</summary>
+/// <summary>One visual effect of a unit or a skill action: asset, height, sound and follow flag. A plain value, read-only once its row is loaded.</summary>
 public struct CharacterEffect
 {
     public string effectName;

@@ -7,7 +7,7 @@ namespace tovask;
 /// character table; a whole import replaces the records and then seeds again the characters the import did not name,
 /// so a character added to the table later still has a record. Main thread only; rebuilt with the repository.
 /// </summary>
-public sealed class CharacterContainer : ServerContainer<int, Character>
+public sealed class CharacterContainer : TableSeededContainer<int, Character>
 {
     public const string CONTAINER_KEY = "userCharacters";
 
@@ -17,7 +17,7 @@ public sealed class CharacterContainer : ServerContainer<int, Character>
     public CharacterContainer()
     {
         SetUp();
-        InitDefaultCharacter();
+        InitDefault();
     }
 
     public CharacterContainer(JObject? data)
@@ -39,7 +39,6 @@ public sealed class CharacterContainer : ServerContainer<int, Character>
         var result = base.ImportJson(data);
         if (result)
         {
-            InitDefaultCharacter();
             OnReset?.Invoke();
         }
 
@@ -57,8 +56,10 @@ public sealed class CharacterContainer : ServerContainer<int, Character>
         return result;
     }
 
+    public void InitDefaultCharacter() => InitDefault();
+
     /// <summary>Adds a record for every character-table row that has none (level 1, the first characters owned).</summary>
-    public void InitDefaultCharacter()
+    public override void InitDefault()
     {
         var table = TableBootstrap.Character;
         if (table == null)

@@ -7,7 +7,7 @@ namespace tovask;
 /// every row of the play-resource table; a whole import replaces the entries and then pre-fills again the resources it
 /// did not name. Main thread only; rebuilt with the repository.
 /// </summary>
-public sealed class PlayResourceContainer : ServerContainer<string, PlayResource>
+public sealed class PlayResourceContainer : TableSeededContainer<string, PlayResource>
 {
     public const string CONTAINER_KEY = "playResources";
 
@@ -25,18 +25,7 @@ public sealed class PlayResourceContainer : ServerContainer<string, PlayResource
 
     public override string containerKey => CONTAINER_KEY;
 
-    public override bool ImportJson(JObject? data)
-    {
-        var result = base.ImportJson(data);
-        if (result)
-        {
-            InitDefault();
-        }
-
-        return result;
-    }
-
-    public void InitDefault()
+    public override void InitDefault()
     {
         var table = TableBootstrap.PlayerResource;
         if (table == null)

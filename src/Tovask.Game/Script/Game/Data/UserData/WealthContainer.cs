@@ -7,7 +7,7 @@ namespace tovask;
 /// the wealth table at 0; a whole import replaces the entries and then pre-fills again the currencies it did not name,
 /// so a currency added to the table later still has an entry. Main thread only; rebuilt with the repository.
 /// </summary>
-public sealed class WealthContainer : ServerContainer<string, Wealth>
+public sealed class WealthContainer : TableSeededContainer<string, Wealth>
 {
     public const string CONTAINER_KEY = "wealthInfos";
 
@@ -25,19 +25,8 @@ public sealed class WealthContainer : ServerContainer<string, Wealth>
 
     public override string containerKey => CONTAINER_KEY;
 
-    public override bool ImportJson(JObject? data)
-    {
-        var result = base.ImportJson(data);
-        if (result)
-        {
-            InitDefault();
-        }
-
-        return result;
-    }
-
     /// <summary>Adds an entry at 0 for every wealth row that has none.</summary>
-    public void InitDefault()
+    public override void InitDefault()
     {
         var table = TableBootstrap.Wealth;
         if (table == null)

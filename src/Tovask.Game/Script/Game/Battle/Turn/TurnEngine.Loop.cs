@@ -1,0 +1,347 @@
+using System.Globalization;
+using tovask.Engine;
+using tovask.Engine.Async;
+
+namespace tovask
+{
+    /// <summary>The turn loop, the lever input with its auto stop, and the choice of each reel's result.</summary>
+    public partial class TurnEngine
+    {
+        /// <summary>Maximum potential respins played in one turn.</summary>
+        public const int POTENTIAL_RESPIN_SAFETY_LIMIT = 10;
+
+        private SlotBattleInfo? _battle;
+        private CancellationTokenSource? _loopCTS;
+        private TaskCompletionSource<bool>? _loopCompletionSource;
+        private TaskCompletionSource<int>? _userInputSource;
+        private bool _isLoopRunning;
+        private float _autoStopElapsed;
+
+        public bool IsLoopRunning => _isLoopRunning;
+
+        public bool IsAutoStopWaiting { get; set; }
+
+        public float AutoStopProgress { get; set; }
+
+        /// <summary>Whether the turn loop waits for the player's lever input.</summary>
+        public bool IsWaitingForInput => _userInputSource != null;
+
+        /// <summary>The run bound by <see cref="Init(StageObjectManager?, SlotBattleInfo?)"/>.</summary>
+        public SlotBattleInfo? Battle => _battle;
+
+        /// <summary>Raised after every completed turn, once the turn counter advanced: the run is to be saved.</summary>
+        public event Action<SlotBattleInfo>? OnTurnCompleted;
+
+        /// <summary>Raised when the turn loop ended with an unexpected error, after its clean-up.</summary>
+        public event Action<Exception>? OnLoopFailed;
+
+        /// <summary>Perk-card triggers of a turn (battle start on turn 1, then phase start); set by the stage manager.</summary>
+        public Func<CardTriggerType, CancellationToken, Task>? TriggerCards;
+
+        /// <summary>The player's turn-end effects; set by the stage manager.</summary>
+        public Action<SlotBattleInfo>? PlayerTurnEnd;
+
+        /// <summary>Answers whether one pending potential respin may be played now (at most the limit per turn).</summary>
+        public Func<int, bool>? TryConsumePotentialRespin;
+
+        /// <summary>Whether the stage manager has paused the battle; the auto stop waits while it has.</summary>
+        public Func<bool>? IsBattlePaused;
+
+        public void Init(StageObjectManager? objectManager, SlotBattleInfo? battle)
+        {
+            _objMgr = objectManager;
+            _battle = battle;
+            ResetExecutionState();
+            if (SlotMachineController.HasInstance)
+                SlotMachineController.Instance?.Init(battle);
+        }
+
+        /// <summary>The battlefield object of the run's player, or none.</summary>
+        public CharacterObject? playerObj =>
+            _battle?.Player != null && _objMgr != null && _objMgr.activeUnits.TryGetValue(_battle.Player, out var obj) ? obj as CharacterObject : null;
+
+        public bool IsAutoBattleEnabled => GameContext.Repository?.gameOptionInfo?.isOnBattleAuto == true;
+
+        /// <summary>Auto battle stays off in the first chapter until the tutorial that introduces it is complete.</summary>
+        public virtual bool IsAutoBattleBlockedByTutorial => false;
+
+        public bool IsAutoBattleActive => IsAutoBattleEnabled && !IsAutoBattleBlockedByTutorial;
+
+        /// <summary>Completes a pending lever-input wait; nothing when none is pending.</summary>
+        public void TriggerPlayerInput() => _userInputSource?.TrySetResult(0);
+
+        public void TriggerTutorialInput() => TriggerPlayerInput();
+
+        public void ResetAutoStopWait()
+        {
+            _autoStopElapsed = 0f;
+            IsAutoStopWaiting = false;
+            AutoStopProgress = 0f;
+        }
+
+        /// <summary>Counts unscaled time while auto battle can press the fire button, and presses it when the time is up.</summary>
+        public async Task WaitForAutoStopAsync(TaskCompletionSource<int> inputSource, CancellationToken token)
+        {
+            ResetAutoStopWait();
+            try
+            {
+                while (!token.IsCancellationRequested && ReferenceEquals(_userInputSource, inputSource))
+                {
+                    var slot = SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
+                    if (IsAutoBattleActive && StageManager.HasInstance && IsBattlePaused?.Invoke() != true && slot != null && slot.CanPressFireButton)
+                    {
+                        IsAutoStopWaiting = true;
+                        _autoStopElapsed += GameTime.UnscaledDeltaTime;
+                        AutoStopProgress = AutoStopDuration > 0f ? Math.Clamp(_autoStopElapsed / AutoStopDuration, 0f, 1f) : 1f;
+                        if (_autoStopElapsed >= AutoStopDuration)
+                        {
+                            if (slot.TryPressFireButton())
+                                return;
+                            ResetAutoStopWait();
+                        }
+                    }
+                    else
+                    {
+                        ResetAutoStopWait();
+                    }
+
+                    await GameTask.NextFrame(token);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+            }
+
+            ResetAutoStopWait();
+        }
+
+        public async Task StopTurnLoopAsync()
+        {
+            var completion = _loopCompletionSource;
+            var slot = SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
+            slot?.SetInputReady(false);
+            EnemyPlan.Clear();
+            _loopCTS?.Cancel();
+            _userInputSource?.TrySetResult(0);
+            slot?.StopSlot();
+            if (completion != null)
+            {
+                try
+                {
+                    await completion.Task;
+                }
+                catch (OperationCanceledException)
+                {
+                }
+            }
+
+            ResetExecutionState();
+        }
+
+        /// <summary>Plays turn after turn while the run's stage is in battle. An error other than cancellation is logged and raised on <see cref="OnLoopFailed"/> after the clean-up, so the stage manager can end the battle.</summary>
+        public async Task ProcessLoop(CancellationToken callerToken)
+        {
+            if (_isLoopRunning)
+            {
+                Log.Warn("[TurnEngine] 중복 ProcessLoop 실행 요청을 무시합니다.");
+                return;
+            }
+
+            _isLoopRunning = true;
+            _loopCompletionSource = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            _loopCTS?.Dispose();
+            _loopCTS = CancellationTokenSource.CreateLinkedTokenSource(callerToken);
+            var token = _loopCTS.Token;
+            Exception? failure = null;
+            try
+            {
+                await RunTurnsAsync(token);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+            finally
+            {
+                ResetAutoStopWait();
+                _userInputSource = null;
+                if (SlotMachineController.HasInstance)
+                    SlotMachineController.Instance?.StopSlot();
+                _loopCTS?.Dispose();
+                _loopCTS = null;
+                var completion = _loopCompletionSource;
+                _loopCompletionSource = null;
+                _isLoopRunning = false;
+                completion?.TrySetResult(true);
+            }
+
+            if (failure != null)
+            {
+                Log.Exception(failure, "[TurnEngine] The turn loop stopped on an error.");
+                OnLoopFailed?.Invoke(failure);
+            }
+        }
+
+        private async Task RunTurnsAsync(CancellationToken token)
+        {
+            var battle = _battle;
+            while (battle != null && battle.stageState == SlotBattleInfo.StageStateTypes.Battle)
+            {
+                var slot = SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
+                slot?.SetInputReady(false);
+                EnemyPlan.Clear();
+                battle.ResetStatLifetime(StatModifierLifetime.Turn);
+                await DelayEndAct(token);
+                if (TriggerCards != null)
+                {
+                    if (battle.CurrentTurn == 1)
+                    {
+                        await TriggerCards(CardTriggerType.BattleStart, token);
+                        await DelayEndAct(token);
+                    }
+
+                    await TriggerCards(CardTriggerType.PhaseStart, token);
+                    await DelayEndAct(token);
+                }
+
+                RaisePhaseStarted(CampType.Player);
+                await DelayEndAct(token);
+                RaisePhaseStarted(CampType.Enemy);
+                await DelayEndAct(token);
+                RaiseTurnStarted(CampType.Player, battle.CurrentTurn);
+                await DelayEndAct(token);
+                _PlanEnemyIntents();
+
+                await PlaySpinsAsync(battle, slot, token);
+
+                PlayerTurnEnd?.Invoke(battle);
+                RaiseTurnEnded(CampType.Player);
+                if (battle.stageState != SlotBattleInfo.StageStateTypes.Battle)
+                    return;
+                RaiseTurnStarted(CampType.Enemy, battle.CurrentTurn);
+                await ExecuteEnemyPlan(token);
+                await DelayEndAct(token);
+                RaiseTurnEnded(CampType.Enemy);
+                battle.CurrentTurn = battle.CurrentTurn == int.MaxValue ? int.MaxValue : battle.CurrentTurn + 1;
+                await GameTask.NextFrame(token);
+                RaisePhaseEnded(CampType.Player);
+                await DelayEndAct(token);
+                RaisePhaseEnded(CampType.Enemy);
+                await DelayEndAct(token);
+                OnTurnCompleted?.Invoke(battle);
+            }
+        }
+
+        private async Task PlaySpinsAsync(SlotBattleInfo battle, SlotMachineController? slot, CancellationToken token)
+        {
+            var naturalRespinCount = 0;
+            var firstSpin = true;
+            var naturalPending = false;
+            var restart = SpinRestartType.None;
+            var potentialPlayed = 0;
+            while (true)
+            {
+                if (slot != null)
+                    await slot.StartLeverPull(token);
+                var burstType = 0;
+                if (firstSpin)
+                {
+                    await GameTask.Delay(0.3, unscaled: false, token);
+                    slot?.SetInputReady(true);
+                    var input = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    _userInputSource = input;
+                    WaitForAutoStopAsync(input, token).Forget();
+                    using (token.Register(() => input.TrySetCanceled(token)))
+                        burstType = await input.Task;
+                    _userInputSource = null;
+                    ResetAutoStopWait();
+                    token.ThrowIfCancellationRequested();
+                    slot?.SetInputReady(false);
+                }
+                else
+                {
+                    if (restart == SpinRestartType.Potential)
+                        Log.Info(string.Format(CultureInfo.InvariantCulture, "[Restart] Potential Respin {0}/{1}...", potentialPlayed, POTENTIAL_RESPIN_SAFETY_LIMIT));
+                    else if (restart == SpinRestartType.Natural)
+                        Log.Info(string.Format(CultureInfo.InvariantCulture, "[Restart] Natural Respin {0}...", naturalRespinCount));
+                    await GameTask.Delay(respinDelay / 1000.0, unscaled: false, token);
+                }
+
+                var reels = slot?.reels ?? new List<SlotReel>();
+                var results = new List<SymbolInfo?>();
+                BuildDefaultSpinResults(burstType, results);
+                for (var i = 0; i < reels.Count; i++)
+                {
+                    if (!reels[i].IsActive || slot == null)
+                        continue;
+                    await slot.StopReelAsync(i, i < results.Count ? results[i] : null, token);
+                    await GameTask.Delay(slotStopDelay / 1000.0, unscaled: false, token);
+                }
+
+                await GameTask.Delay(processDelay / 1000.0, unscaled: false, token);
+                slot?.ClearAllBurstEffects();
+                for (var i = 0; i < reels.Count; i++)
+                {
+                    if (!reels[i].IsActive || slot == null)
+                        continue;
+                    await slot.SettleSingleReelAsync(i, token, 0, 0);
+                    var controller = playerObj?.BattleActionController;
+                    while (controller != null && !controller.IsEndAct)
+                        await GameTask.NextFrame(token);
+                }
+
+                await DelayEndAct(token);
+                slot?.EngineIdle();
+
+                if (!naturalPending && naturalRespinCount == 0)
+                {
+                    var chance = battle.Player?.GetStatus(StatusItem.slotRespinChance) ?? 0m;
+                    naturalPending = GlobalRandom.Range(0, 100) < chance;
+                }
+
+                if (TryConsumePotentialRespin?.Invoke(POTENTIAL_RESPIN_SAFETY_LIMIT) == true && potentialPlayed < POTENTIAL_RESPIN_SAFETY_LIMIT)
+                {
+                    potentialPlayed++;
+                    firstSpin = false;
+                    restart = SpinRestartType.Potential;
+                    continue;
+                }
+
+                if (naturalPending)
+                {
+                    naturalRespinCount++;
+                    firstSpin = false;
+                    naturalPending = false;
+                    restart = SpinRestartType.Natural;
+                    continue;
+                }
+
+                return;
+            }
+        }
+
+        // ---- spin results ----
+
+        /// <summary>Appends one drawn symbol per reel: a burst puts one symbol on the first three reels, a full burst on all.</summary>
+        public void BuildDefaultSpinResults(int burstType, List<SymbolInfo?> results)
+        {
+            var slot = SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
+            var deck = _battle?.PlayerInventory.Deck;
+            var player = _battle?.Player;
+            SpinResultBuilder.BuildDefault(
+                slot?.reels.Count ?? 0,
+                burstType,
+                player,
+                deck?.SymbolList.FirstOrDefault(),
+                () => DrawWeightedSymbol(deck, player),
+                () => GlobalRandom.Range(0, 100),
+                results);
+        }
+
+        /// <summary>One reel draw from the deck, weighted by the symbols' appearance weight.</summary>
+        protected virtual SymbolInfo? DrawWeightedSymbol(TuningDeck? deck, IStageStatus? player) => SpinResultBuilder.DrawWeighted(deck?.SymbolList, player);
+    }
+}

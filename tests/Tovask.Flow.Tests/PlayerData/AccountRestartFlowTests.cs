@@ -1,0 +1,50 @@
+using System.Diagnostics;
+
+namespace tovask.Tests.Flow.PlayerData;
+
+public sealed class AccountRestartFlowTests : IDisposable
+{
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "tovask-flow-account-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataFolder))
+        {
+            Directory.Delete(_dataFolder, true);
+        }
+    }
+
+    [Fact]
+    public async Task Items_merged_after_a_confirmed_sign_in_come_back_in_a_new_process()
+    {
+        Directory.CreateDirectory(_dataFolder);
+        var written = await RunChild("account-write");
+        Assert.Equal(new[] { "written " + AccountRestartFlow.Quantity }, written);
+
+        var read = await RunChild("account-read");
+        Assert.Equal(
+            new[]
+            {
+                "bound " + AccountRestartFlow.UserId + " Preview",
+                "items " + AccountRestartFlow.Quantity,
+                "server " + AccountRestartFlow.Quantity,
+            },
+            read);
+    }
+
+    private async Task<string[]> RunChild(string mode)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(typeof(FlowHelperProgram).Assembly.Location);
+        psi.ArgumentList.Add(mode);
+        psi.ArgumentList.Add(_dataFolder);
+        using var child = Process.Start(psi)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        var output = child.StandardOutput.ReadToEndAsync(timeout.Token);
+        var errors = child.StandardError.ReadToEndAsync(timeout.Token);
+        await child.WaitForExitAsync(timeout.Token);
+        Assert.True(child.ExitCode == 0, mode + " failed: " + await errors);
+        return (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+}

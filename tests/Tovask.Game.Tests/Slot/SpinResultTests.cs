@@ -1,0 +1,77 @@
+namespace tovask.Tests.Game.Slot;
+
+/// <summary>The symbol each reel of a spin is given.</summary>
+public sealed class SpinResultTests
+{
+    private readonly TuningDeck _deck = new();
+    private readonly SymbolInfo _top;
+
+    public SpinResultTests()
+    {
+        _top = _deck.AddSymbol(new StageInventoryItem(1, null));
+        for (var id = 2; id <= 9; id++)
+            _deck.AddSymbol(new StageInventoryItem(id, null));
+    }
+
+    /// <summary>Draws hand out the deck's symbols from the second on, one after another, so every draw is distinct.</summary>
+    private Func<SymbolInfo?> Draws()
+    {
+        var next = 1;
+        return () => _deck.SymbolList[next++];
+    }
+
+    private static StatValue Player(int burstRatio = 0, int forceTop = 0)
+    {
+        var stats = new StatValue();
+        stats.SetStatus(StatusItem.BurstRatio, burstRatio);
+        stats.SetStatus(StatusItem.forceTopGearOnEngines1And2, forceTop);
+        return stats;
+    }
+
+    private static string Ids(List<SymbolInfo?> results) => string.Join(",", results.Select(s => s?.symbloItem?.dataId ?? 0));
+
+    [Theory]
+    [InlineData(5, 0, 0, 0, 99, "2,3,4,5,6", false)]
+    [InlineData(5, 1, 0, 0, 99, "2,2,2,3,4", false)]
+    [InlineData(3, 1, 0, 0, 99, "2,2,2", false)]
+    [InlineData(2, 1, 0, 0, 99, "2,2,2", false)]
+    [InlineData(5, 2, 0, 0, 99, "2,2,2,2,2", false)]
+    [InlineData(5, 2, 0, 1, 99, "1,1,1,1,1", false)]
+    [InlineData(5, 0, 0, 1, 99, "1,1,2,3,4", false)]
+    [InlineData(5, 0, 100, 0, 99, "2,2,2,3,4", true)]
+    [InlineData(5, 0, 30, 0, 29, "2,2,2,3,4", true)]
+    [InlineData(5, 0, 30, 0, 30, "2,3,4,5,6", false)]
+    [InlineData(5, 0, 0, 0, 0, "2,3,4,5,6", false)]
+    public void Results_fill_every_reel_in_order(int reels, int burstType, int burstRatio, int forceTop, int roll, string expected, bool promoted)
+    {
+        var results = new List<SymbolInfo?>();
+
+        var burst = SpinResultBuilder.BuildDefault(reels, burstType, Player(burstRatio, forceTop), _top, Draws(), () => roll, results);
+
+        Assert.Equal(expected, Ids(results));
+        Assert.Equal(promoted, burst);
+    }
+
+    [Fact]
+    public void With_an_empty_deck_the_forced_top_gives_way_to_draws_of_nothing()
+    {
+        var results = new List<SymbolInfo?>();
+
+        SpinResultBuilder.BuildDefault(5, 0, Player(forceTop: 1), null, () => null, () => 99, results);
+
+        Assert.Equal(5, results.Count);
+        Assert.All(results, Assert.Null);
+    }
+
+    [Fact]
+    public void A_weighted_draw_restricted_to_the_top_two_never_leaves_them()
+    {
+        var player = new StatValue();
+        player.SetStatus(StatusItem.restrictToTopTwoGears, 1m);
+
+        var drawn = Enumerable.Range(0, 200).Select(_ => SpinResultBuilder.DrawWeighted(_deck.SymbolList, player)!.symbloItem!.dataId).Distinct().OrderBy(i => i);
+
+        Assert.Equal(new[] { 1, 2 }, drawn);
+        Assert.Null(SpinResultBuilder.DrawWeighted(Array.Empty<SymbolInfo>(), null));
+    }
+}

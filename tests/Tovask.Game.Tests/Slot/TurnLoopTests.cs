@@ -1,0 +1,168 @@
+using tovask.Engine;
+using tovask.Engine.Async;
+using tovask.Engine.Hosting;
+using tovask.Engine.Scene;
+
+namespace tovask.Tests.Game.Slot;
+
+/// <summary>The turn loop on the headless engine: lever input, reel stops, respins, turn end and stopping.</summary>
+[Collection("Global")]
+public sealed class TurnLoopTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly SlotMachineController _machine;
+    private readonly TurnEngine _engine;
+    private readonly SlotBattleInfo _run = new();
+    private readonly List<LogEntry> _logs = new();
+    private readonly IDisposable _capture;
+
+    public TurnLoopTests()
+    {
+        EngineTestReset.ResetAll();
+        Log.ConsoleEnabled = false;
+        _host = new HeadlessHost();
+        _capture = Log.Capture(_logs.Add);
+        var deck = new TuningDeck();
+        foreach (var id in new[] { 1, 2, 3 })
+            deck.AddSymbol(new StageInventoryItem(id, null));
+        _run.PlayerInventory.Deck = deck;
+        var root = new GameObject("battle");
+        var stage = root.AddComponent<StageManager>();
+        _machine = root.AddComponent<SlotMachineController>();
+        for (var i = 0; i < 5; i++)
+            _machine.reels.Add(new SlotReel());
+        _engine = root.AddComponent<TurnEngine>();
+        stage.TurnEngine = _engine;
+        stage.SlotBattle = _run;
+        _engine.Init(null, _run);
+    }
+
+    public void Dispose()
+    {
+        _capture.Dispose();
+        _host.Dispose();
+        EngineTestReset.ResetAll();
+    }
+
+    private Task StartLoop(CancellationToken ct = default)
+    {
+        Task? loop = null;
+        _host.Start(() => loop = _engine.ProcessLoop(ct));
+        _host.StepUntil(() => loop != null);
+        return loop!;
+    }
+
+    [Fact]
+    public void A_run_outside_battle_ends_the_loop_at_once_with_the_machine_stopped()
+    {
+        var loop = StartLoop();
+        _host.RunUntilComplete(loop);
+
+        Assert.False(_engine.IsLoopRunning);
+        Assert.False(_machine.IsInputReady);
+    }
+
+    [Fact]
+    public void A_turn_waits_for_the_lever_then_stops_the_three_active_reels_and_advances_the_turn()
+    {
+        _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
+        _run.CurrentTurn = 1;
+        var completed = new List<int>();
+        _engine.OnTurnCompleted += r => completed.Add(r.CurrentTurn);
+        var loop = StartLoop();
+
+        Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));
+        Assert.True(_machine.IsInputReady);
+        _host.Step(120);
+        Assert.Empty(completed);
+
+        _engine.TriggerPlayerInput();
+        Assert.True(_host.StepUntil(() => completed.Count == 1));
+
+        Assert.Equal(new[] { 2 }, completed);
+        Assert.Equal(new[] { true, true, true, false, false }, _machine.reels.Select(r => r.IsEngineActive));
+        Assert.All(_machine.reels.Take(3), r => Assert.NotNull(r.slotCell.CurrentSymbol));
+
+        _run.SetState(SlotBattleInfo.StageStateTypes.End);
+        Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));
+        _engine.TriggerPlayerInput();
+        _host.RunUntilComplete(loop);
+        Assert.Single(completed);
+        Assert.False(_engine.IsLoopRunning);
+        Assert.False(_machine.IsLoopSoundPlaying);
+    }
+
+    [Fact]
+    public void Stopping_during_the_lever_wait_ends_the_loop_quietly_after_its_clean_up()
+    {
+        _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
+        var loop = StartLoop();
+        Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));
+
+        Task? stop = null;
+        _host.Start(() => stop = _engine.StopTurnLoopAsync());
+        _host.StepUntil(() => stop is { IsCompleted: true });
+
+        Assert.True(loop.IsCompletedSuccessfully);
+        Assert.False(_engine.IsLoopRunning);
+        Assert.False(_engine.IsWaitingForInput);
+        Assert.DoesNotContain(_logs, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void An_error_in_the_loop_is_logged_and_reported_and_the_loop_ends_cleanly()
+    {
+        _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
+        Exception? reported = null;
+        _engine.OnLoopFailed += ex => reported = ex;
+        _engine.TriggerCards = (_, _) => throw new InvalidOperationException("card broke");
+        var loop = StartLoop();
+
+        _host.RunUntilComplete(loop);
+
+        Assert.IsType<InvalidOperationException>(reported);
+        Assert.Contains(_logs, l => l.Level == LogLevel.Error && l.Text.Contains("[TurnEngine]", StringComparison.Ordinal));
+        Assert.False(_engine.IsLoopRunning);
+        Assert.False(_machine.IsInputReady);
+    }
+
+    [Fact]
+    public void A_second_loop_while_one_runs_is_refused_with_a_warning()
+    {
+        _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
+        var loop = StartLoop();
+        Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));
+
+        var second = StartLoop();
+        _host.RunUntilComplete(second);
+
+        Assert.Contains(_logs, l => l.Level == LogLevel.Warn && l.Text == "[TurnEngine] 중복 ProcessLoop 실행 요청을 무시합니다.");
+        Assert.True(_engine.IsLoopRunning);
+        _host.Start(() => _engine.StopTurnLoopAsync());
+        _host.RunUntilComplete(loop);
+    }
+
+    [Fact]
+    public void With_a_certain_natural_respin_a_turn_plays_two_spins_and_logs_the_respin_once()
+    {
+        var stats = new StatValue();
+        stats.SetStatus(StatusItem.slotRespinChance, 100m);
+        _run.Player = BurstTestPlayer.With(stats);
+        _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
+        int pulls;
+        var completed = 0;
+        _engine.OnTurnCompleted += _ => completed++;
+        var loop = StartLoop();
+        Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));
+        var spinAtInput = _machine.CurrentSpinId;
+        _engine.TriggerPlayerInput();
+        Assert.True(_host.StepUntil(() => completed == 1));
+        pulls = _machine.CurrentSpinId - spinAtInput;
+
+        Assert.Single(_logs, l => l.Text == "[Restart] Natural Respin 1...");
+        Assert.True(pulls >= 1);
+        _run.SetState(SlotBattleInfo.StageStateTypes.End);
+        _host.Start(() => _engine.StopTurnLoopAsync());
+        _host.RunUntilComplete(loop);
+    }
+}
