@@ -6,7 +6,7 @@ namespace tovask.Tests.Flow.Requests;
 [Collection("Global")]
 public sealed class ChapterRunFlowTests : IDisposable
 {
-    private const int StaminaId = 1;
+    private const int StaminaId = (int)ResourceType.stamina;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-flow-chapter-" + Guid.NewGuid().ToString("N"));
     private readonly LocalGame _game;
