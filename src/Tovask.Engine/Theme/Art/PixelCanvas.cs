@@ -54,7 +54,6 @@ public sealed class PixelCanvas
             }
         }
     }
-    }
 
     private void Blend(int x, int y, Color c, float cover)
     {
