@@ -10,6 +10,8 @@ public static class FlowHelperProgram
     {
         ["account-write"] = PlayerData.AccountRestartFlow.Write,
         ["account-read"] = PlayerData.AccountRestartFlow.Read,
+        ["chapter-play"] = Requests.ChapterRestartFlow.Play,
+        ["chapter-report"] = Requests.ChapterRestartFlow.Report,
     };
 
     public static int Main(string[] args)

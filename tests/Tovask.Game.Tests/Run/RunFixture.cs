@@ -37,8 +37,6 @@ internal sealed class RunFixture : IDisposable
         }
 
         BattleRunAccount.Reset();
-        StageItemVMFactory.OwnedGearIds = null;
-        StageItemVMFactory.OwnedGearLevel = null;
         tovask.Tutorial.TutorialScenarioService.Reset();
         AdManager.Reset();
         _capture = Log.Capture(e => _log.Add(e));
@@ -69,7 +67,6 @@ internal sealed class RunFixture : IDisposable
     {
         _capture.Dispose();
         BattleRunAccount.Reset();
-        StageItemVMFactory.OwnedGearIds = null;
         EngineTestReset.ResetAll();
     }
 }

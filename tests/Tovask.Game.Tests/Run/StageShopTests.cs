@@ -46,25 +46,6 @@ public sealed class StageShopTests : IDisposable
     }
 
     [Fact]
-    public void Owned_gear_decides_what_can_be_offered_and_a_draw_with_nothing_eligible_leaves_its_slot_empty()
-    {
-        StageItemVMFactory.OwnedGearIds = () => new[] { RunFixture.RustyBlade, RunFixture.ReinforcedPlating };
-        var offers = new List<int[]>();
-        for (var seed = 0; seed < 30; seed++)
-        {
-            tovask.Engine.GlobalRandom.InitState(seed);
-            _run.Shop.GenerateProducts(Stage(), true);
-            offers.Add(_run.Shop.Products.Select(p => p.item.dataId).ToArray());
-        }
-
-        // Two slots per group can never be filled twice from one owned item, and the support slot always finds it.
-        Assert.All(offers, o => Assert.Equal(RunFixture.ReinforcedPlating, o[^1]));
-        Assert.All(offers, o => Assert.InRange(o.Length, 1, 2));
-        Assert.Contains(offers, o => o.SequenceEqual(new[] { RunFixture.RustyBlade, RunFixture.ReinforcedPlating }));
-        Assert.Contains(offers, o => o.SequenceEqual(new[] { RunFixture.ReinforcedPlating }));
-    }
-
-    [Fact]
     public void A_replace_all_pattern_is_the_whole_offer_and_serves_one_generation()
     {
         var pattern = new TutorialShopPatternData(tovask.Tests.Game.Battle.BattleFixture.Rows(

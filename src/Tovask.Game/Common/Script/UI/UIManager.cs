@@ -4,10 +4,20 @@ namespace tovask;
 
 /// <summary>
 /// The application-wide manager of screens, popups and HUDs. This smallest form holds the object under which
-/// screen-space effects are placed. Main thread only; lives for the whole application.
+/// screen-space effects are placed and takes popup requests in order (the popup layer draws them). Main thread only;
+/// lives for the whole application.
 /// </summary>
 public class UIManager : PersistentSingleton<UIManager>
 {
+    private readonly List<UIPopupRequest> _popupRequests = new();
+
     /// <summary>The parent of screen-space effects.</summary>
     public GameObject? effectRoot;
+
+    /// <summary>Every popup opened so far, oldest first.</summary>
+    public IReadOnlyList<UIPopupRequest> PopupRequests => _popupRequests;
+
+    /// <summary>Opens a popup without waiting.</summary>
+    public void SpawnUIPopup(UIPopupTypes popupType, IPopupData? popupData = null, bool checkSamePopup = true, bool doAddToList = true) =>
+        _popupRequests.Add(new UIPopupRequest(popupType, popupData, checkSamePopup, doAddToList));
 }

@@ -63,6 +63,9 @@ public sealed class UserDataRepository : ServerDataRepository
 
     public NoticeContainer noticeContainer { get; private set; } = null!;
 
+    /// <summary>The selected chapter and the battle run in progress.</summary>
+    public StageInfo stageInfo { get; private set; } = null!;
+
     /// <summary>The device's settings; built once with the repository and never rebuilt.</summary>
     public GameOptionInfo gameOptionInfo { get; }
 
@@ -178,6 +181,7 @@ public sealed class UserDataRepository : ServerDataRepository
     {
         accountBenefitContainer?.Clear();
         formationContainer?.Dispose();
+        stageInfo?.Dispose();
         base.Release();
     }
 
@@ -199,6 +203,7 @@ public sealed class UserDataRepository : ServerDataRepository
         accountBenefitContainer = Register(new AccountBenefitContainer());
         mailContainer = Register(new MailContainer());
         noticeContainer = new NoticeContainer();
+        stageInfo = new StageInfo();
         tutorialContainer = Register(new TutorialContainer());
         _blobLoadFailed = false;
     }

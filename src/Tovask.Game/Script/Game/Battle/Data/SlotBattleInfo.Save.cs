@@ -104,7 +104,7 @@ public partial class SlotBattleInfo
             ImportStatModifiersInBatch(data);
             if (RunJson.Object(data, "player") is { } player)
             {
-                Player = new StageCharacter(player, PlayerInventory.Deck, BattleRunAccount.LaboStatus?.Invoke(), BattleRunAccount.MasterStatus?.Invoke());
+                Player = new StageCharacter(player, PlayerInventory.Deck, BattleRunAccount.GetLaboStatus(), BattleRunAccount.GetMasterStatus());
                 Player.SetStatModifierManager(statModifierManager);
             }
 

@@ -97,15 +97,15 @@ public partial class SlotBattleInfo : IDisposable
     }
 
     /// <summary>The server's key of this run; sent with the end request and never logged in full.</summary>
-    public string battleKey { get; private set; } = string.Empty;
+    public string battleKey { get; set; } = string.Empty;
 
-    public BattleContentType contentType { get; private set; } = BattleContentType.Chapter;
+    public BattleContentType contentType { get; set; } = BattleContentType.Chapter;
 
     public BattleContentContext contentContext { get; private set; } = BattleContentContext.Create(0, 0, 0);
 
     public ChapterBattleMode battleMode { get; private set; } = ChapterBattleMode.Normal;
 
-    public int riskLevel { get; private set; }
+    public int riskLevel { get; set; }
 
     public bool IsLoadedFromSave { get; private set; }
 
@@ -126,7 +126,7 @@ public partial class SlotBattleInfo : IDisposable
 
     public int fullBurstCount { get; set; }
 
-    public BattleStageData? stageData { get; private set; }
+    public BattleStageData? stageData { get; set; }
 
     public BattleCardManager CardManager { get; private set; } = null!;
 
@@ -142,7 +142,7 @@ public partial class SlotBattleInfo : IDisposable
 
     public StageStateTypes stageState { get; private set; } = StageStateTypes.Ready;
 
-    public bool Clear { get; private set; }
+    public bool Clear { get; set; }
 
     public bool isRevivedByAd { get; private set; }
 
@@ -157,6 +157,10 @@ public partial class SlotBattleInfo : IDisposable
 
     public ChapterRiskLevelData? riskLevelData =>
         IsRiskMode && stageData != null ? TableBootstrap.ChapterRiskLevel?.GetByChapterAndLevel(stageData.chapter, riskLevel) : null;
+
+    /// <summary>For a chapter run with a current stage, the account's record of that stage's chapter (never created).</summary>
+    public ChapterInfo? chapterInfo =>
+        IsChapterContent && stageData != null ? GameContext.Repository?.chapterContainer?.Get(stageData.chapter) : null;
 
     public BattleStageData? nextStageData => stageData == null ? null : BattleContentTableRegistry.GetNextStage(contentType, stageData.id);
 
@@ -453,8 +457,8 @@ public partial class SlotBattleInfo : IDisposable
     {
         if (character != null)
         {
-            Player = StageCharacter.Create(character, FormationSlot.Front, CampType.Player, PlayerInventory.Deck, BattleRunAccount.LaboStatus?.Invoke(),
-                BattleRunAccount.MasterStatus?.Invoke());
+            Player = StageCharacter.Create(character, FormationSlot.Front, CampType.Player, PlayerInventory.Deck, BattleRunAccount.GetLaboStatus(),
+                BattleRunAccount.GetMasterStatus());
         }
 
         PlayerInventory.Deck.InitializeActiveSize(new GridRect(1, 0, 5, 5));

@@ -86,7 +86,7 @@ public class StageInventory : JsonDataBase
 
     public bool IsMaxQuantity(StageItemType itemType, int dataId)
     {
-        var data = StageItemVMFactory.GetData(dataId);
+        var data = StageItemVMFactory.GetTableData(dataId);
         return data != null && data.IsMaxStack(GetQuantity(itemType, dataId) - 1);
     }
 

@@ -87,7 +87,7 @@ public sealed class CharacterPotentialBattleSnapshot
                && source.gearFamilyId == replacement.gearFamilyId && source.variantRank < replacement.variantRank;
     }
 
-    public static StageItemData? GetStageItemData(int gearId) => StageItemVMFactory.GetData(gearId);
+    public static StageItemData? GetStageItemData(int gearId) => StageItemVMFactory.GetTableData(gearId);
 
     /// <summary>The end of the replacement chain from the id; the id itself on a cycle or an invalid link.</summary>
     public int ResolveGearId(int gearId)

@@ -1,0 +1,238 @@
+using System.Globalization;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// The rules of story progress through chapters: the story order of a chapter's stages, which stages a chapter end
+/// newly cleared, the order of the chapters, when a chapter's risk mode is visible and playable, the current risk level
+/// and which chapter to show after a clear. Stateless and static; reads the master tables and the player's chapter
+/// records; a missing table, container or record gives the neutral value. Main thread only.
+/// </summary>
+public static class ChapterProgressionService
+{
+    /// <summary>The chapter's stages in story order: from its first stage along each stage's next stage.</summary>
+    public static List<BattleStageData> GetStoryProgressionStages(int chapterId)
+    {
+        var result = new List<BattleStageData>();
+        var seen = new HashSet<int>();
+        var stage = BattleContentTableRegistry.GetFirstStage(BattleContentType.Chapter, chapterId);
+        while (stage != null && stage.chapter == chapterId)
+        {
+            if (!seen.Add(stage.id))
+            {
+                Log.Warn(string.Format(CultureInfo.InvariantCulture,
+                    "[ChapterProgressionService] Stage progression cycle detected. Chapter:{0}, Stage:{1}", chapterId, stage.id));
+                break;
+            }
+
+            result.Add(stage);
+            var next = BattleContentTableRegistry.GetNextStage(BattleContentType.Chapter, stage.id);
+            if (next == null)
+            {
+                break;
+            }
+
+            if (next.chapter != chapterId)
+            {
+                Log.Warn(string.Format(CultureInfo.InvariantCulture,
+                    "[ChapterProgressionService] Stage progression left its chapter. Chapter:{0}, Stage:{1}, Next:{2}", chapterId, stage.id, next.id));
+                break;
+            }
+
+            stage = next;
+        }
+
+        return result;
+    }
+
+    /// <summary>The story stage before <paramref name="stage"/> in its chapter; null for the first or an outside stage.</summary>
+    public static BattleStageData? GetProgressionPredecessor(BattleStageData? stage)
+    {
+        if (stage == null)
+        {
+            return null;
+        }
+
+        var story = GetStoryProgressionStages(stage.chapter);
+        var index = story.FindIndex(s => s.id == stage.id);
+        return index > 0 ? story[index - 1] : null;
+    }
+
+    /// <summary>The last cleared story stage of a run: the current stage when cleared, else its predecessor.</summary>
+    public static BattleStageData? ResolveLastClearedStage(BattleStageData? currentStage, bool currentStageCleared)
+    {
+        if (currentStage == null)
+        {
+            return null;
+        }
+
+        var story = GetStoryProgressionStages(currentStage.chapter);
+        var index = story.FindIndex(s => s.id == currentStage.id);
+        if (index < 0)
+        {
+            return null;
+        }
+
+        if (currentStageCleared)
+        {
+            return story[index];
+        }
+
+        return index > 0 ? story[index - 1] : null;
+    }
+
+    /// <summary>The story stages cleared by moving the last cleared stage from the first id to the second.</summary>
+    public static List<BattleStageData> GetNewlyClearedStages(int chapterId, int beforeLastClearStageId, int lastClearStageId)
+    {
+        var story = GetStoryProgressionStages(chapterId);
+        var last = story.FindIndex(s => s.id == lastClearStageId);
+        if (last < 0)
+        {
+            return new List<BattleStageData>();
+        }
+
+        if (beforeLastClearStageId < 1)
+        {
+            return story.Take(last + 1).ToList();
+        }
+
+        var before = BattleContentTableRegistry.GetStage(BattleContentType.Chapter, beforeLastClearStageId);
+        if (before == null)
+        {
+            return story.Take(last + 1).Where(s => s.id > beforeLastClearStageId).ToList();
+        }
+
+        var beforeIndex = before.chapter == chapterId ? story.FindIndex(s => s.id == before.id) : -1;
+        if (beforeIndex >= 0 && beforeIndex < last)
+        {
+            return story.Skip(beforeIndex + 1).Take(last - beforeIndex).ToList();
+        }
+
+        return new List<BattleStageData>();
+    }
+
+    /// <summary>The unlocked chapters ordered by sort, then id; all chapters in that order when none is unlocked.</summary>
+    public static List<ChapterData> GetOrderedNormalChapters()
+    {
+        var all = BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).OfType<ChapterData>()
+            .OrderBy(c => c.sort).ThenBy(c => c.id).ToList();
+        var open = all.Where(c => !c.isLock).ToList();
+        return open.Count > 0 ? open : all;
+    }
+
+    /// <summary>The ordered normal chapters that have risk levels.</summary>
+    public static List<ChapterData> GetOrderedRiskChapters()
+    {
+        var table = TableBootstrap.ChapterRiskLevel;
+        return table == null ? new List<ChapterData>() : GetOrderedNormalChapters().Where(c => table.HasChapter(c.id)).ToList();
+    }
+
+    public static bool HasRiskContent(int chapterId) => chapterId > 0 && TableBootstrap.ChapterRiskLevel?.HasChapter(chapterId) == true;
+
+    public static bool IsRiskVisible(ChapterContainer? container, ChapterInfo? chapterInfo) =>
+        container != null && chapterInfo != null && chapterInfo.clear && HasRiskContent(chapterInfo.id);
+
+    /// <summary>The chapter just before it in the ordered risk chapters; null for the first or an unlisted chapter.</summary>
+    public static ChapterData? GetPreviousRiskChapter(int chapterId)
+    {
+        var ordered = GetOrderedRiskChapters();
+        var index = ordered.FindIndex(c => c.id == chapterId);
+        return index > 0 ? ordered[index - 1] : null;
+    }
+
+    /// <summary>Risk visible, and the previous risk chapter (if any) has its highest level cleared.</summary>
+    public static bool CanPlayRisk(ChapterContainer? container, ChapterInfo? chapterInfo)
+    {
+        if (!IsRiskVisible(container, chapterInfo))
+        {
+            return false;
+        }
+
+        var previous = GetPreviousRiskChapter(chapterInfo!.id);
+        if (previous == null)
+        {
+            return true;
+        }
+
+        var max = TableBootstrap.ChapterRiskLevel?.GetMaxLevel(previous.id) ?? 0;
+        var record = container!.GetOrCreate(previous.id);
+        return max > 0 && record != null && record.riskClearLevel >= max;
+    }
+
+    /// <summary>The first risk level above the cleared one; the last level when all are cleared; 0 without levels.</summary>
+    public static int GetCurrentRiskLevel(ChapterInfo? chapterInfo)
+    {
+        var table = TableBootstrap.ChapterRiskLevel;
+        if (chapterInfo == null || table == null)
+        {
+            return 0;
+        }
+
+        var rows = table.GetListByChapter(chapterInfo.id);
+        if (rows.Count == 0)
+        {
+            return 0;
+        }
+
+        return rows.FirstOrDefault(r => r.level > chapterInfo.riskClearLevel)?.level ?? rows[^1].level;
+    }
+
+    /// <summary>A record exists and the target level lies above the chapter's current risk level.</summary>
+    public static bool IsJumpChallenge(ChapterInfo? chapterInfo, int targetRiskLevel) =>
+        chapterInfo != null && targetRiskLevel > 0 && targetRiskLevel > GetCurrentRiskLevel(chapterInfo);
+
+    /// <summary>The chapter to select after a first normal clear: the open next chapter, else the cleared one itself.</summary>
+    public static ChapterData? GetNextChapterAfterNormalClear(ChapterContainer? container, ChapterInfo? clearedChapter)
+    {
+        if (container == null || clearedChapter == null)
+        {
+            return null;
+        }
+
+        var own = clearedChapter.chapterData;
+        if (!IsRiskVisible(container, clearedChapter))
+        {
+            var next = GetNextNormalChapter(clearedChapter.id);
+            if (next != null && container.IsOpenChapter(next.id))
+            {
+                return next;
+            }
+        }
+
+        return own;
+    }
+
+    /// <summary>The chapter after <paramref name="chapterId"/> in the ordered normal chapters, or null.</summary>
+    public static ChapterData? GetNextNormalChapter(int chapterId)
+    {
+        var ordered = GetOrderedNormalChapters();
+        var index = ordered.FindIndex(c => c.id == chapterId);
+        return index >= 0 && index + 1 < ordered.Count ? ordered[index + 1] : null;
+    }
+
+    /// <summary>After the highest risk level of a chapter, the first later risk chapter that can be played.</summary>
+    public static ChapterData? GetNextChapterAfterRiskClear(ChapterContainer? container, ChapterInfo? clearedChapter, int clearedRiskLevel)
+    {
+        var table = TableBootstrap.ChapterRiskLevel;
+        if (container == null || clearedChapter == null || table == null)
+        {
+            return null;
+        }
+
+        var max = table.GetMaxLevel(clearedChapter.id);
+        if (max <= 0 || clearedRiskLevel < max)
+        {
+            return null;
+        }
+
+        var ordered = GetOrderedRiskChapters();
+        var index = ordered.FindIndex(c => c.id == clearedChapter.id);
+        if (index < 0)
+        {
+            return null;
+        }
+
+        return ordered.Skip(index + 1).FirstOrDefault(c => CanPlayRisk(container, container.GetOrCreate(c.id)));
+    }
+}
