@@ -103,7 +103,7 @@ public partial class SlotBattleInfo : IDisposable
 
     public BattleContentContext contentContext { get; private set; } = BattleContentContext.Create(0, 0, 0);
 
-    public ChapterBattleMode battleMode { get; private set; } = ChapterBattleMode.Normal;
+    public ChapterBattleMode battleMode { get; set; } = ChapterBattleMode.Normal;
 
     public int riskLevel { get; set; }
 
