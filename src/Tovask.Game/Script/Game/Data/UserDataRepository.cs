@@ -63,6 +63,9 @@ public sealed class UserDataRepository : ServerDataRepository
 
     public NoticeContainer noticeContainer { get; private set; } = null!;
 
+    /// <summary>The master level over the owned characters; rebuilt with the members.</summary>
+    public MasterLevelService masterLevelService { get; private set; } = null!;
+
     /// <summary>The selected chapter and the battle run in progress.</summary>
     public StageInfo stageInfo { get; private set; } = null!;
 
@@ -182,6 +185,7 @@ public sealed class UserDataRepository : ServerDataRepository
         accountBenefitContainer?.Clear();
         formationContainer?.Dispose();
         stageInfo?.Dispose();
+        masterLevelService?.Dispose();
         base.Release();
     }
 
@@ -190,6 +194,7 @@ public sealed class UserDataRepository : ServerDataRepository
         accountInfo = Register(new AccountInfo());
         formationContainer = new FormationContainer();
         characterContainer = Register(new CharacterContainer());
+        masterLevelService = new MasterLevelService(characterContainer);
         itemContainer = Register(new ItemContainer());
         stageItemContainer = Register(new StageItemContainer());
         laboContainer = Register(new LaboContainer());

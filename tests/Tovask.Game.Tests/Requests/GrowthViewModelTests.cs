@@ -1,0 +1,118 @@
+using Newtonsoft.Json.Linq;
+
+namespace tovask.Tests.Game.Requests;
+
+public sealed class GrowthViewModelTests : RequestTest
+{
+    private const int First = 101000001;
+    private const int Second = 101000002;
+    private const int Third = 101000003;
+
+    private CharacterVM Vm(int id) => CharacterVMFactory.CreatePlayer(id)!;
+
+    private void Fund(int characterId, long gold = 1_000_000, long pieces = 1000) =>
+        Grant(new ConsumeData(ConsumeType.Wealth, (int)ResourceType.gold, gold), new ConsumeData(ConsumeType.Item, Vm(characterId).PieceItemData!.id, pieces));
+
+    private GrowthSnapshotReserveResult Tap(int id, int? serverLevel = null)
+    {
+        GrowthSnapshotReserveResult result = default;
+        var task = Host.Start(async () =>
+        {
+            var vm = Vm(id);
+            result = await GrowthSnapshotService.ReserveLevelUpAsync(GrowthSnapshotType.Character, id,
+                serverLevel ?? Repository.characterContainer.Get(id)!.level, vm.MaxLevel, vm.GetLevelPrice);
+        });
+        Host.RunUntilComplete(task, 5);
+        return result;
+    }
+
+    [Fact]
+    public void The_level_cap_and_prices_come_from_the_stat_rows_and_the_price_group()
+    {
+        var vm = Vm(First);
+        var priceRows = TableBootstrap.LevelupPrice!.GetGroup(vm.Data.levelupPriceGroup)!;
+        Assert.Equal(Math.Min(TableBootstrap.BaseStat!.GetGroup(vm.Data.baseStat)!.Count, priceRows[^1].targetLevel), vm.MaxLevel);
+
+        var row = priceRows.First(r => r.needPiece > 0);
+        var price = vm.GetLevelPrice(row.targetLevel);
+        Assert.Equal(row.prices.Count + 1, price.Count);
+        Assert.Equal((ConsumeType.Item, vm.PieceItemData!.id, (long)row.needPiece), (price[^1].consumeType, price[^1].consumeId, price[^1].consumeVal));
+        Assert.Empty(vm.GetLevelPrice(vm.MaxLevel + 5));
+
+        Assert.Empty(vm.GetLevelGrowthRefundPreview());
+        SetAccount(Characters(First, 4));
+        var refund = Vm(First).GetLevelGrowthRefundPreview();
+        var expected = ConsumeDataExt.MergeList(priceRows.Where(r => r.targetLevel is >= 2 and <= 4).SelectMany(r => r.prices).ToList());
+        Assert.Equal(expected.Select(e => (e.consumeType, e.consumeId, e.consumeVal)), refund.Select(e => (e.consumeType, e.consumeId, e.consumeVal)));
+    }
+
+    [Fact]
+    public void The_master_level_sums_effective_owned_levels_and_follows_reservations()
+    {
+        SetAccount(new JObject
+        {
+            ["userCharacters"] = new JArray(
+                new JObject { ["id"] = First, ["level"] = 10, ["active"] = true },
+                new JObject { ["id"] = Second, ["level"] = 1, ["active"] = true },
+                new JObject { ["id"] = Third, ["level"] = 25, ["active"] = true },
+                new JObject { ["id"] = 101000004, ["level"] = 40, ["active"] = false }),
+        });
+        var service = Repository.masterLevelService;
+        Assert.Equal(36, service.Level);
+
+        Fund(Second);
+        Assert.True(Tap(Second).success);
+        Assert.Equal(37, service.Level);
+        OnMainLoop(GrowthSnapshotService.DiscardCurrentSnapshot);
+        Assert.Equal(36, service.Level);
+
+        service.Dispose();
+        Assert.Equal(0, service.Level);
+        Assert.Equal(-1, service.RequiredLevel);
+    }
+
+    [Fact]
+    public void A_tap_is_judged_on_what_is_left_after_the_reservations()
+    {
+        var vm = Vm(First);
+        var gold = vm.GetLevelPrice(2).Concat(vm.GetLevelPrice(3)).Where(p => p.consumeType == ConsumeType.Wealth).Sum(p => p.consumeVal);
+        Fund(First, gold: gold + vm.GetLevelPrice(4).Where(p => p.consumeType == ConsumeType.Wealth).Sum(p => p.consumeVal) - 1);
+
+        Assert.True(Tap(First).success);
+        Assert.True(Tap(First).success);
+        var third = Tap(First);
+
+        Assert.Equal(("NotEnoughResource", 3), (third.errorCode, third.currentLevel));
+        Assert.True(ResourceService.GetRaw((int)ResourceType.gold) >= vm.GetLevelPrice(4).Where(p => p.consumeType == ConsumeType.Wealth).Sum(p => p.consumeVal));
+        Assert.Equal(3, Vm(First).Level);
+
+        var stale = Tap(First, serverLevel: 2);
+        Assert.Equal(("GrowthSnapshotBaseLevelChanged", 4), (stale.errorCode, stale.currentLevel));
+        GrowthSnapshotReserveResult invalid = default;
+        Host.RunUntilComplete(Host.Start(async () => invalid = await GrowthSnapshotService.ReserveLevelUpAsync(GrowthSnapshotType.None, First, 1, 10, null)), 5);
+        Assert.Equal(("InvalidGrowthSnapshotTarget", 0), (invalid.errorCode, invalid.currentLevel));
+    }
+
+    [Fact]
+    public void A_tap_on_another_target_first_commits_the_pending_batch()
+    {
+        Fund(First);
+        Fund(Second);
+        Assert.True(Tap(First).success);
+        Assert.True(Tap(First).success);
+
+        GrowthSnapshotReserveResult other = default;
+        var task = Host.Start(async () =>
+        {
+            var vm = Vm(Second);
+            other = await GrowthSnapshotService.ReserveLevelUpAsync(GrowthSnapshotType.Character, Second, 1, vm.MaxLevel, vm.GetLevelPrice);
+        });
+        Assert.Equal(("GrowthSnapshotCommitting", 0), (Tap(Third).errorCode, Tap(Third).currentLevel));
+        Host.RunUntilComplete(task, 600);
+
+        Assert.True(other.success, other.errorCode);
+        Assert.Equal(3, Repository.characterContainer.Get(First)!.level);
+        Assert.Equal(GrowthSnapshotType.Character, GrowthSnapshotService.CurrentType);
+        Assert.Equal(Second, GrowthSnapshotService.CurrentTargetId);
+    }
+}
