@@ -115,4 +115,26 @@ public sealed class GrowthViewModelTests : RequestTest
         Assert.Equal(GrowthSnapshotType.Character, GrowthSnapshotService.CurrentType);
         Assert.Equal(Second, GrowthSnapshotService.CurrentTargetId);
     }
+
+    [Theory]
+    [InlineData(0, 0, 0, 0, 37, 30)]
+    [InlineData(2, 0, 0, 5, 37, 5)]
+    [InlineData(1, 2, 10, 0, 37, 5)]
+    [InlineData(0, 0, 0, 0, 12, 12)]
+    public void An_exclusive_symbol_gear_fights_at_its_rules_level_capped_by_its_maximum(int ruleType, int baseLevel, int divisor, int fixedLevel, int characterLevel, int expected)
+    {
+        var symbol = TableBootstrap.SymbolItem!.Datas.First();
+        var gear = StageItemVM.CreateRuntime(symbol, 1);
+        gear.MaxLevel = 30;
+        var rule = new CharacterExclusiveGearLevelRule((CharacterExclusiveGearLevelRuleType)ruleType, baseLevel, divisor, fixedLevel, 0);
+        CharacterExclusiveGearLevelPolicy.SetGearRule(symbol.id, rule);
+        try
+        {
+            Assert.Equal(expected, CharacterExclusiveGearLevelPolicy.ResolveLevel(Vm(First), gear, characterLevel));
+        }
+        finally
+        {
+            CharacterExclusiveGearLevelPolicy.ClearOverrides();
+        }
+    }
 }
