@@ -60,6 +60,7 @@ public partial class SlotBattleInfo : IDisposable
         PlayerInventory.Deck.InitializeActiveSize(new GridRect(1, 0, 3, 5));
         PlayerInventory.Backpack.InitializeActiveSize(new GridRect(0, 0, 5, 5));
         ImportJson(data);
+        CreateRiskEffectProcessor();
         _eventSubscription = EventBus.Subscribe<BattleEvent>(OnBattleEvent);
         Log.Warn(Format("[SlotBattleInfo Created From Json] this={0}, stageId={1}, mode={2}, risk={3}, state={4}, frame={5}", GetHashCode(),
             stageData?.id ?? 0, battleMode, riskLevel, stageState, GameTime.FrameCount));
@@ -131,6 +132,11 @@ public partial class SlotBattleInfo : IDisposable
     public BattleCardManager CardManager { get; private set; } = null!;
 
     public StageConditionalEffectProcessor ConditionalEffectProcessor { get; private set; } = null!;
+
+    public StageRuntimeSkillProcessor StageRuntimeSkillProcessor { get; private set; } = null!;
+
+    /// <summary>The chapter risk effects; present exactly for chapter content, in normal and risk mode alike.</summary>
+    public ChapterRiskEffectProcessor? RiskEffectProcessor { get; private set; }
 
     public CharacterPotentialBattleSnapshot? CharacterPotentialSnapshot { get; private set; }
 
@@ -320,11 +326,14 @@ public partial class SlotBattleInfo : IDisposable
         }
 
         stageData = next;
+        StageRuntimeSkillProcessor.ClearRuntimeSkills(false);
+        RiskEffectProcessor?.ClearRuntimeSkills(false);
         statModifierManager.BeginBatch();
         try
         {
             ResetStatLifetime(StatModifierLifetime.Stage);
             ResetStatLifetime(StatModifierLifetime.Turn);
+            RiskEffectProcessor?.ApplyStageStatEffects();
             Player?.Reset();
             PlayerInventory.Deck.RefreshInventorySizeStat();
             SpawnEnemy();
@@ -423,6 +432,8 @@ public partial class SlotBattleInfo : IDisposable
                  + Format("state={0}, frame={1}", stageState, GameTime.FrameCount));
         ClearPotentialRespinState();
         ClearPlayerActionCountState();
+        StageRuntimeSkillProcessor.ClearRuntimeSkills(false);
+        RiskEffectProcessor?.ClearRuntimeSkills(false);
         _eventSubscription?.Dispose();
         _eventSubscription = null;
         GC.SuppressFinalize(this);
@@ -451,10 +462,14 @@ public partial class SlotBattleInfo : IDisposable
         Shop = new StageShop(this);
         CardManager = new BattleCardManager(this);
         ConditionalEffectProcessor = new StageConditionalEffectProcessor(this);
+        StageRuntimeSkillProcessor = new StageRuntimeSkillProcessor(this);
     }
+
+    private void CreateRiskEffectProcessor() => RiskEffectProcessor = IsChapterContent ? new ChapterRiskEffectProcessor(this) : null;
 
     private void InitRuntime(CharacterVM? character, IReadOnlyList<int> startingGearIds)
     {
+        CreateRiskEffectProcessor();
         if (character != null)
         {
             Player = StageCharacter.Create(character, FormationSlot.Front, CampType.Player, PlayerInventory.Deck, BattleRunAccount.GetLaboStatus(),
@@ -463,6 +478,7 @@ public partial class SlotBattleInfo : IDisposable
 
         PlayerInventory.Deck.InitializeActiveSize(new GridRect(1, 0, 5, 5));
         Player?.SetStatModifierManager(statModifierManager);
+        RiskEffectProcessor?.ApplyStageStatEffects();
         PlayerInventory.Deck.RefreshInventorySizeStat();
         var startCurrency = Player?.GetStatus(StatusItem.startCurrency) ?? 0m;
         PlayerInventory.AddCurrency((int)Math.Clamp(decimal.Truncate(startCurrency), 0m, int.MaxValue), true);
