@@ -14,6 +14,8 @@ public static class FlowHelperProgram
         ["account-read"] = PlayerData.AccountRestartFlow.Read,
         ["chapter-play"] = Requests.ChapterRestartFlow.Play,
         ["chapter-report"] = Requests.ChapterRestartFlow.Report,
+        ["run-write"] = Run.RunRestartFlow.Write,
+        ["run-read"] = Run.RunRestartFlow.Read,
     };
 
     public static int Main(string[] args)
