@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace tovask.Tests.Flow;
 
 /// <summary>
@@ -16,26 +18,6 @@ public static class FlowHelperProgram
         ["run-read"] = Run.RunRestartFlow.Read,
     };
 
-    /// <summary>
-    /// Runs one mode of this program in a child process on a data folder and gives its standard output; a child that
-    /// fails or outlives <paramref name="timeoutSeconds"/> fails the test with its error output.
-    /// </summary>
-    public static async Task<string> RunChildAsync(string mode, string dataFolder, int timeoutSeconds = 90)
-    {
-        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(typeof(FlowHelperProgram).Assembly.Location);
-        psi.ArgumentList.Add(mode);
-        psi.ArgumentList.Add(dataFolder);
-        using var child = System.Diagnostics.Process.Start(psi)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
-        var output = child.StandardOutput.ReadToEndAsync(timeout.Token);
-        var errors = child.StandardError.ReadToEndAsync(timeout.Token);
-        await child.WaitForExitAsync(timeout.Token);
-        Assert.True(child.ExitCode == 0, mode + " exited " + child.ExitCode + ": " + await errors);
-        return await output;
-    }
-
     public static int Main(string[] args)
     {
         if (args.Length >= 2 && Modes.TryGetValue(args[0], out var mode))
@@ -45,5 +27,22 @@ public static class FlowHelperProgram
 
         Console.Error.WriteLine("usage: " + string.Join(" | ", Modes.Keys) + " DATA-FOLDER");
         return 2;
+    }
+
+    /// <summary>Runs one mode in a child process on <paramref name="dataFolder"/>; the lines it printed, after a clean exit.</summary>
+    public static async Task<string[]> RunChildAsync(string mode, string dataFolder)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(typeof(FlowHelperProgram).Assembly.Location);
+        psi.ArgumentList.Add(mode);
+        psi.ArgumentList.Add(dataFolder);
+        using var child = Process.Start(psi)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        var output = child.StandardOutput.ReadToEndAsync(timeout.Token);
+        var errors = child.StandardError.ReadToEndAsync(timeout.Token);
+        await child.WaitForExitAsync(timeout.Token);
+        Assert.True(child.ExitCode == 0, mode + " failed: " + await errors);
+        return (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 
 namespace tovask.Tests.Flow.PlayerData;
 
@@ -31,6 +32,5 @@ public sealed class AccountRestartFlowTests : IDisposable
             read);
     }
 
-    private async Task<string[]> RunChild(string mode) =>
-        (await FlowHelperProgram.RunChildAsync(mode, _dataFolder)).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    private Task<string[]> RunChild(string mode) => FlowHelperProgram.RunChildAsync(mode, _dataFolder);
 }

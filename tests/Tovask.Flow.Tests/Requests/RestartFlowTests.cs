@@ -28,5 +28,5 @@ public sealed class RestartFlowTests : IDisposable
         Assert.Equal(2, report.Value<int>("level"));
     }
 
-    private Task<string> RunHelper(string mode) => FlowHelperProgram.RunChildAsync(mode, _folder, 60);
+    private async Task<string> RunHelper(string mode) => string.Join("\n", await FlowHelperProgram.RunChildAsync(mode, _folder));
 }

@@ -88,5 +88,5 @@ public sealed class RunResumeFlowTests : IDisposable
         Assert.Null(stageInfo.BattleInfo);
     }
 
-    private Task<string> RunHelper(string mode) => FlowHelperProgram.RunChildAsync(mode, _folder, 60);
+    private async Task<string> RunHelper(string mode) => string.Join("\n", await FlowHelperProgram.RunChildAsync(mode, _folder));
 }

@@ -128,35 +128,10 @@ public class CharacterVM : IStageStatus, IMasterItem
     public decimal GetFactor(StatusItem statusItem) => GetStat()?.Value.GetFactor(statusItem) ?? 0m;
 
     /// <summary>The pieces that activate the character; empty when none are needed.</summary>
-    public List<ConsumeData> GetActivePrice()
-    {
-        var result = new List<ConsumeData>();
-        if (Data.needPiece > 0 && _pieceItemData != null)
-        {
-            result.Add(new ConsumeData(ConsumeType.Item, _pieceItemData.id, Data.needPiece));
-        }
-
-        return result;
-    }
+    public List<ConsumeData> GetActivePrice() => GrowthPrices.Activation(Data.needPiece, _pieceItemData);
 
     /// <summary>The cost of reaching <paramref name="targetLevel"/> from the level below: the row's prices, then its pieces.</summary>
-    public List<ConsumeData> GetLevelPrice(int targetLevel)
-    {
-        var result = new List<ConsumeData>();
-        var row = _levelupPriceDatas?.FirstOrDefault(r => r.targetLevel == targetLevel);
-        if (row == null)
-        {
-            return result;
-        }
-
-        result.AddRange(row.prices);
-        if (row.needPiece > 0 && _pieceItemData != null)
-        {
-            result.Add(new ConsumeData(ConsumeType.Item, _pieceItemData.id, row.needPiece));
-        }
-
-        return result;
-    }
+    public List<ConsumeData> GetLevelPrice(int targetLevel) => GrowthPrices.Level(_levelupPriceDatas, targetLevel, _pieceItemData);
 
     /// <summary>What a growth reset gives back: the prices of every level from 2 to the current one, merged.</summary>
     public List<ConsumeData> GetLevelGrowthRefundPreview()
