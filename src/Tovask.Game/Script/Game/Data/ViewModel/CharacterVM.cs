@@ -228,6 +228,22 @@ public class CharacterVM : IStageStatus, IMasterItem
     public List<StageItemData> GetExclusiveGearDatas() =>
         (Data.exclusiveGearIds ?? new List<int>()).Select(GetStageItemData).OfType<StageItemData>().ToList();
 
+    /// <summary>The views of the exclusive gears at the level they fight at for a character level.</summary>
+    public List<StageItemVM> GetExclusiveGears(int characterLevel) =>
+        (Data.exclusiveGearIds ?? new List<int>()).Select(id => StageItemVMFactory.GetCharacterExclusiveVM(id, this, characterLevel))
+            .OfType<StageItemVM>().ToList();
+
+    public List<StageItemVM> GetExclusiveGears() => GetExclusiveGears(Level);
+
+    /// <summary>The gears that go into battle in the chapter formation of this character.</summary>
+    public List<int> GetEquippedGearIds() => GetEquippedGearIds(BattleContentType.Chapter);
+
+    /// <summary>The gears that go into battle in this character's formation of a content (created when missing).</summary>
+    public List<int> GetEquippedGearIds(BattleContentType contentType) =>
+        GetEquippedGearIds(GameContext.Repository?.formationContainer?.GetOrCreate(contentType, Id));
+
+    public List<int> GetEquippedGearIds(FormationData? formation) => GetEquippedGearIds(formation?.gearIds);
+
     /// <summary>The gears that go into battle: the first exclusive symbol gear, then the formation's gears, no repeats.</summary>
     public List<int> GetEquippedGearIds(IEnumerable<int>? formationGearIds)
     {
