@@ -137,4 +137,20 @@ public sealed class GrowthViewModelTests : RequestTest
             CharacterExclusiveGearLevelPolicy.ClearOverrides();
         }
     }
+
+    [Fact]
+    public void The_exclusive_symbol_gear_leads_the_battle_gears_and_fights_at_the_characters_level()
+    {
+        SetAccount(Characters(First, 7));
+        var vm = Vm(First);
+        var exclusive = vm.Data.exclusiveGearIds.First(id => StageItemVMFactory.GetTableData(id) is { itemType: StageItemType.Symbol });
+        var other = Repository.stageItemContainer.hasItems.Values.First(r => r is { active: true } && r.id != exclusive)!.id;
+
+        Assert.Equal(new[] { exclusive, other }, vm.GetEquippedGearIds(new[] { 0, other, exclusive }));
+        Assert.True(vm.IsExclusiveGearId(exclusive));
+        Assert.False(vm.IsExclusiveGearId(other));
+        var gear = Assert.Single(vm.GetExclusiveGears(), g => g.Id == exclusive);
+        Assert.Equal(Math.Min(7, StageItemVMFactory.GetVM(exclusive)!.MaxLevel), gear.Level);
+        Assert.True(gear.IsActive);
+    }
 }

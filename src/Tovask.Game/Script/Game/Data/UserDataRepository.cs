@@ -301,6 +301,7 @@ public sealed class UserDataRepository : ServerDataRepository
         formationContainer.EnsureValidFormationState();
         accountInfo.Save();
         formationContainer.Save();
+        stageInfo.Save();
         if (_blobLoadFailed)
         {
             Log.Warn("[UserDataRepository] The stored account blob did not load cleanly; it is kept as it is. StorageKey:" + LocalStorageKey);
@@ -325,6 +326,7 @@ public sealed class UserDataRepository : ServerDataRepository
 
         accountInfo.Load();
         formationContainer.Load();
+        stageInfo.Load();
         LoadBlob();
         formationContainer.EnsureValidFormationState();
     }

@@ -17,6 +17,11 @@ public sealed class BattleSessionResolver
     public const string InvalidBattleContentType = "InvalidBattleContentType";
     public const string BattleKeyMismatch = "BattleKeyMismatch";
 
+    public BattleSessionResolver(StageInfo stageInfo)
+        : this(new StageInfoBattleResumeSession(stageInfo), RequestBattleKey)
+    {
+    }
+
     public BattleSessionResolver(IBattleResumeSession battleSession, GetBattleKeyRequest getBattleKeyRequest)
     {
         this.battleSession = battleSession ?? throw new ArgumentNullException(nameof(battleSession));
@@ -81,6 +86,28 @@ public sealed class BattleSessionResolver
             default:
                 Complete(BattleResumeResult.Error(InvalidBattleContentType));
                 return;
+        }
+    }
+
+    /// <summary>
+    /// Posts the battle-key request through the queue without the default error handling and reports (success, error
+    /// code, key) once; a failure thrown while posting is reported as (false, its message, empty).
+    /// </summary>
+    public static void RequestBattleKey(Action<bool, string, string> completeAction)
+    {
+        try
+        {
+            GetBattleKeyAPI? request = null;
+            request = new GetBattleKeyAPI((_, _, _) => completeAction(request!.TransportSuccess, request.ErrorCode, request.battleKey));
+            request.UseDefaultErrorHandling = false;
+            request.PostQueue();
+        }
+#pragma warning disable CA1031 // A failure thrown while posting is the request's answer.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Exception(ex, "[BattleSessionResolver] RequestBattleKey");
+            completeAction(false, ex.Message, string.Empty);
         }
     }
 

@@ -128,35 +128,10 @@ public class CharacterVM : IStageStatus, IMasterItem
     public decimal GetFactor(StatusItem statusItem) => GetStat()?.Value.GetFactor(statusItem) ?? 0m;
 
     /// <summary>The pieces that activate the character; empty when none are needed.</summary>
-    public List<ConsumeData> GetActivePrice()
-    {
-        var result = new List<ConsumeData>();
-        if (Data.needPiece > 0 && _pieceItemData != null)
-        {
-            result.Add(new ConsumeData(ConsumeType.Item, _pieceItemData.id, Data.needPiece));
-        }
-
-        return result;
-    }
+    public List<ConsumeData> GetActivePrice() => GrowthPrices.Activation(Data.needPiece, _pieceItemData);
 
     /// <summary>The cost of reaching <paramref name="targetLevel"/> from the level below: the row's prices, then its pieces.</summary>
-    public List<ConsumeData> GetLevelPrice(int targetLevel)
-    {
-        var result = new List<ConsumeData>();
-        var row = _levelupPriceDatas?.FirstOrDefault(r => r.targetLevel == targetLevel);
-        if (row == null)
-        {
-            return result;
-        }
-
-        result.AddRange(row.prices);
-        if (row.needPiece > 0 && _pieceItemData != null)
-        {
-            result.Add(new ConsumeData(ConsumeType.Item, _pieceItemData.id, row.needPiece));
-        }
-
-        return result;
-    }
+    public List<ConsumeData> GetLevelPrice(int targetLevel) => GrowthPrices.Level(_levelupPriceDatas, targetLevel, _pieceItemData);
 
     /// <summary>What a growth reset gives back: the prices of every level from 2 to the current one, merged.</summary>
     public List<ConsumeData> GetLevelGrowthRefundPreview()
@@ -252,6 +227,22 @@ public class CharacterVM : IStageStatus, IMasterItem
 
     public List<StageItemData> GetExclusiveGearDatas() =>
         (Data.exclusiveGearIds ?? new List<int>()).Select(GetStageItemData).OfType<StageItemData>().ToList();
+
+    /// <summary>The views of the exclusive gears at the level they fight at for a character level.</summary>
+    public List<StageItemVM> GetExclusiveGears(int characterLevel) =>
+        (Data.exclusiveGearIds ?? new List<int>()).Select(id => StageItemVMFactory.GetCharacterExclusiveVM(id, this, characterLevel))
+            .OfType<StageItemVM>().ToList();
+
+    public List<StageItemVM> GetExclusiveGears() => GetExclusiveGears(Level);
+
+    /// <summary>The gears that go into battle in the chapter formation of this character.</summary>
+    public List<int> GetEquippedGearIds() => GetEquippedGearIds(BattleContentType.Chapter);
+
+    /// <summary>The gears that go into battle in this character's formation of a content (created when missing).</summary>
+    public List<int> GetEquippedGearIds(BattleContentType contentType) =>
+        GetEquippedGearIds(GameContext.Repository?.formationContainer?.GetOrCreate(contentType, Id));
+
+    public List<int> GetEquippedGearIds(FormationData? formation) => GetEquippedGearIds(formation?.gearIds);
 
     /// <summary>The gears that go into battle: the first exclusive symbol gear, then the formation's gears, no repeats.</summary>
     public List<int> GetEquippedGearIds(IEnumerable<int>? formationGearIds)

@@ -131,35 +131,10 @@ public class StageItemVM : IGearStatus, IStageStatus, IMasterItem
     /// <summary>Factors are stored in the same bag under the stat id plus 1000.</summary>
     public decimal GetFactor(StatusItem statusItem) => GetStatus(statusItem + 1000);
 
-    public List<ConsumeData> GetActivationPrice()
-    {
-        var result = new List<ConsumeData>();
-        if (NeedPiece > 0 && _pieceItemData != null)
-        {
-            result.Add(new ConsumeData(ConsumeType.Item, _pieceItemData.id, NeedPiece));
-        }
-
-        return result;
-    }
+    public List<ConsumeData> GetActivationPrice() => GrowthPrices.Activation(NeedPiece, _pieceItemData);
 
     /// <summary>The cost of reaching <paramref name="targetLevel"/>: the price row's entries, then its pieces.</summary>
-    public List<ConsumeData> GetLevelPrice(int targetLevel)
-    {
-        var result = new List<ConsumeData>();
-        var row = _levelupPriceDatas?.FirstOrDefault(r => r.targetLevel == targetLevel);
-        if (row == null)
-        {
-            return result;
-        }
-
-        result.AddRange(row.prices);
-        if (row.needPiece > 0 && _pieceItemData != null)
-        {
-            result.Add(new ConsumeData(ConsumeType.Item, _pieceItemData.id, row.needPiece));
-        }
-
-        return result;
-    }
+    public List<ConsumeData> GetLevelPrice(int targetLevel) => GrowthPrices.Level(_levelupPriceDatas, targetLevel, _pieceItemData);
 
     /// <summary>Whether the price group has a row for the level (a missing row is no price at all).</summary>
     public bool HasLevelPriceRow(int targetLevel) => _levelupPriceDatas?.Any(r => r.targetLevel == targetLevel) == true;
