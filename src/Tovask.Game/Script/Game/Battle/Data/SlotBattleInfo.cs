@@ -246,6 +246,8 @@ public partial class SlotBattleInfo : IDisposable
             return;
         SetState(StageStateTypes.Battle);
         BeginPlayerActionCountStage(stageData?.id ?? 0);
+        ConditionalEffectProcessor.TriggerBattleStart();
+        ConditionalEffectProcessor.TriggerStageStart();
         BattleEvent.Trigger(BattleEventTypes.StageStart);
     }
 

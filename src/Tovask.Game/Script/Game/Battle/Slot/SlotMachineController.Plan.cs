@@ -69,7 +69,8 @@ public partial class SlotMachineController
         ResolveDoubleAction(plan);
         plan.Context = BuildActionContext(plan);
         _playerPlan.Add(plan, insertAtFront ? 0 : -1);
-        MarkPlayerActionPlanned();
+        TriggerActionPlanAdded(plan, MarkPlayerActionPlanned());
+        TriggerBurst(plan);
         return PlanActionResult.Created;
     }
 
@@ -198,15 +199,23 @@ public partial class SlotMachineController
 
     public async Task ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
     {
+        var settleContext = StageConditionalEffectTriggerContext.CreateSymbolSettle(currentBattle, info, index,
+            GetTriggerMultiplier(ResolveBurstKind(index), info));
+        ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleBefore, settleContext);
         var playerObject = GetPlayerObject();
         var controller = playerObject?.BattleActionController;
         if (controller == null)
+        {
+            ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
             return;
+        }
+
         var ids = GetPendingPlanIdsForReel(index);
         if (ids.Count == 0)
         {
             Log.Error("[SlotIntent] Planned intent is missing. " +
                       string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", _currentSpinId, index, SlotReel.DataIdOf(info)));
+            ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
             return;
         }
 
@@ -231,7 +240,11 @@ public partial class SlotMachineController
                 await GameTask.NextFrame(ct);
             while (!controller.IsEndAct)
                 await GameTask.NextFrame(ct);
+            if (result.ChangeType == ActionIntentChangeType.Executed && currentBattle != null)
+                TriggerActionAfter(intent, currentBattle.RegisterCompletedPlayerAction(currentBattle.stageData?.id ?? 0));
         }
+
+        ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
     }
 
     public void ApplyCurrencyReward(int index, PlayerActionIntent plan)
