@@ -115,4 +115,25 @@ public sealed class ChapterRunFlowTests : IDisposable
         Assert.Equal(0, _game.Repository.chapterContainer.Get(chapter.id)!.playCount);
         Assert.Equal("BattleNotFound", _game.Send(new GetBattleKeyAPI(null)).ErrorCode);
     }
+
+    [Fact]
+    public void The_advertisement_reward_is_granted_once_for_the_run_the_server_ended_and_its_recorded_stage()
+    {
+        var chapter = Chapter(StageInfo.DEFAULT_CHAPTER_ID);
+        var story = ChapterProgressionService.GetStoryProgressionStages(chapter.id);
+        var key = _game.Send(ChapterAPIExt.CreateStartAPI(chapter, null)).Result!.Value<string>("battleKey")!;
+        var run = new SlotBattleInfo { battleKey = key, stageData = story[3], Clear = false };
+
+        Assert.Equal("BattleNotFound", _game.Send(ChapterAPIExt.CreateAdRewardAPI(run, null)).ErrorCode); // not ended yet
+        _game.Send(ChapterAPIExt.CreateEndAPI(run, null)!);
+
+        // A claim naming a later stage than the one the server recorded is refused.
+        var forged = new SlotBattleInfo { battleKey = key, stageData = story[^1], Clear = true };
+        Assert.Equal("InvalidStage", _game.Send(ChapterAPIExt.CreateAdRewardAPI(forged, null)).ErrorCode);
+
+        var reward = _game.Send(ChapterAPIExt.CreateAdRewardAPI(run, null));
+        Assert.True(reward.TransportSuccess, reward.ErrorCode);
+        Assert.Equal(story[2].clearReward.Count, ((JArray)reward.Result!["rewards"]!).Count);
+        Assert.Equal("BattleNotFound", _game.Send(ChapterAPIExt.CreateAdRewardAPI(run, null)).ErrorCode);
+    }
 }

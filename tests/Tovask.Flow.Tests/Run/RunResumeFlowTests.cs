@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Newtonsoft.Json.Linq;
 using tovask.Tests.Flow.Requests;
 
@@ -89,19 +88,5 @@ public sealed class RunResumeFlowTests : IDisposable
         Assert.Null(stageInfo.BattleInfo);
     }
 
-    private async Task<string> RunHelper(string mode)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(typeof(FlowHelperProgram).Assembly.Location);
-        psi.ArgumentList.Add(mode);
-        psi.ArgumentList.Add(_folder);
-        using var child = Process.Start(psi)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        var output = child.StandardOutput.ReadToEndAsync(timeout.Token);
-        var error = child.StandardError.ReadToEndAsync(timeout.Token);
-        await child.WaitForExitAsync(timeout.Token);
-        Assert.True(child.ExitCode == 0, mode + " exited " + child.ExitCode + ": " + await error);
-        return await output;
-    }
+    private async Task<string> RunHelper(string mode) => string.Join("\n", await FlowHelperProgram.RunChildAsync(mode, _folder));
 }

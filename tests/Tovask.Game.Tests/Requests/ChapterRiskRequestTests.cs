@@ -86,4 +86,20 @@ public sealed class ChapterRiskRequestTests : RequestTest
         Assert.Equal(5, Repository.chapterContainer.Get(Chapter1)!.riskClearLevel);
         Assert.Empty(Repository.chapterContainer.Get(Chapter1)!.riskLastClearStageIndexes);
     }
+
+    [Fact]
+    public void A_normal_start_needs_the_previous_chapter_cleared_and_a_revive_the_open_runs_key()
+    {
+        var locked = new ChapterStartAPI(Chapter2, null).GetLocalResponse();
+        Assert.Equal(("ChapterLocked", 403), (locked.Value<string>("errorCode"), locked.Value<int>("code")));
+        Assert.Equal(string.Empty, LocalError(new ChapterStartAPI(1, null)));
+        Assert.Empty((JObject)new ChapterStartAPI(1, null).GetLocalResponse()["data"]!);
+
+        var start = Send(new ChapterStartAPI(Chapter1, null));
+        var key = start.Result!.Value<string>("battleKey")!;
+        Assert.Equal("BattleNotFound", Send(new StageReviveAPI("someone-elses", null, true)).ErrorCode);
+        Assert.True(Send(new StageReviveAPI(key, null, false)).TransportSuccess);
+        var battleKey = Send(new GetBattleKeyAPI(null));
+        Assert.Equal(key, battleKey.battleKey);
+    }
 }
