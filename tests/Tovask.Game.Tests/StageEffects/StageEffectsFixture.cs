@@ -28,6 +28,9 @@ internal sealed class StageEffectsFixture : IDisposable
         BattleRunAccount.Reset();
     }
 
+    /// <summary>Runs asynchronous work on the main loop of the engine until it completes, and rethrows its failure.</summary>
+    public void RunOnLoop(Func<Task> work) => _host.RunUntilComplete(_host.Start(work));
+
     /// <summary>A chapter run (risk mode from level 1) moved to <paramref name="stageId"/>, its units not yet shown.</summary>
     public static SlotBattleInfo Run(int chapterId, int stageId, int riskLevel = 0)
     {

@@ -9,7 +9,7 @@ namespace tovask;
 /// choice cards from a card pool, the pending offer (kept across a save so a resumed run shows the same cards) and the
 /// saved record. Main thread only; owned by the run.
 /// </summary>
-public class BattleCardManager
+public partial class BattleCardManager
 {
     private readonly SlotBattleInfo? _battleInfo;
     private readonly List<int> _pendingChoiceCardIds = new();
@@ -100,16 +100,11 @@ public class BattleCardManager
     {
         if (card == null || card.actionType != CardActionType.TransformMostOwnedSymbol)
             return true;
-        var inventory = _battleInfo?.PlayerInventory;
-        if (inventory == null)
+        var mostOwned = GetMostOwnedSymbolIds();
+        if (mostOwned.Count == 0)
             return false;
-        var symbolIds = inventory.Deck.Items.Concat(inventory.Backpack.Items).Where(i => i.itemType == StageItemType.Symbol)
-            .Select(i => i.dataId).Distinct().ToList();
-        if (symbolIds.Count == 0)
-            return false;
-        var most = symbolIds.Max(id => inventory.GetQuantity(StageItemType.Symbol, id));
-        var source = symbolIds.Where(id => inventory.GetQuantity(StageItemType.Symbol, id) == most).Min();
-        return TableBootstrap.SymbolItem?.Datas.Any(d => d.id != source && (TableBootstrap.GearGroup?.Matches(card.actionId, d) ?? false)) ?? false;
+        var source = mostOwned[0];
+        return GetSymbolTransformCandidates(card.actionId, source, GetSymbolQuantity(source)).Count > 0;
     }
 
     /// <summary>The pending offer of the current stage, else a new draw that becomes the pending offer.</summary>
@@ -254,7 +249,4 @@ public class BattleCardManager
         _pendingChoiceStageId = RunJson.Int(data, "pendingChoiceStageId");
         return true;
     }
-
-    /// <summary>Runs the action of a card; the card actions come with the card triggers, so this form acts on nothing.</summary>
-    protected virtual Task _ExecuteEffect(BattleCardData card) => Task.CompletedTask;
 }

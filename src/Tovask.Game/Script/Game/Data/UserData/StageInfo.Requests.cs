@@ -23,6 +23,20 @@ public partial class StageInfo
                ?? string.Empty;
     }
 
+    /// <summary>Builds a ranking run; with one it replaces the current run and the record is stored, else nothing changes.</summary>
+    public SlotBattleInfo? CreateRankingEndlessBattleInfo(string? battleKey, BattleContentContext? contentContext,
+        BattleFormationSnapshot? formationSnapshot, BattleRuleSnapshot? ruleSnapshot)
+    {
+        var run = SlotBattleInfo.CreateRankingEndless(battleKey, contentContext, formationSnapshot, ruleSnapshot);
+        if (run != null)
+            SetBattleInfo(run);
+        return run;
+    }
+
+    public bool TryCreateRankingBattleInfo(string? battleKey, BattleContentContext? contentContext, BattleFormationSnapshot? formationSnapshot,
+        BattleRuleSnapshot? ruleSnapshot) =>
+        CreateRankingEndlessBattleInfo(battleKey, contentContext, formationSnapshot, ruleSnapshot) != null;
+
     /// <summary>Starts a normal run of the chapter (the selected main chapter without one); the new run is stored at once.</summary>
     public FirebaseAPI? BattleStart(ChapterData? chapterData, Action<bool, string, JObject?>? completeAction)
     {
