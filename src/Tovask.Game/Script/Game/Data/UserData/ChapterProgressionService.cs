@@ -235,4 +235,108 @@ public static class ChapterProgressionService
 
         return ordered.Skip(index + 1).FirstOrDefault(c => CanPlayRisk(container, container.GetOrCreate(c.id)));
     }
+
+    /// <summary>Whether the target lies at or before the record's last cleared story stage.</summary>
+    public static bool IsNormalStageCleared(ChapterInfo? chapterInfo, BattleStageData? targetStage)
+    {
+        if (chapterInfo == null || targetStage == null || targetStage.chapter != chapterInfo.id || chapterInfo.lastClearStageID <= 0)
+        {
+            return false;
+        }
+
+        var story = GetStoryProgressionStages(chapterInfo.id);
+        var targetIndex = story.FindIndex(s => s.id == targetStage.id);
+        if (targetIndex < 0)
+        {
+            return false;
+        }
+
+        var last = BattleContentTableRegistry.GetStage(BattleContentType.Chapter, chapterInfo.lastClearStageID);
+        if (last == null)
+        {
+            return chapterInfo.lastClearStageID >= targetStage.id;
+        }
+
+        if (last.chapter != chapterInfo.id)
+        {
+            return false;
+        }
+
+        var lastIndex = story.FindIndex(s => s.id == last.id);
+        return lastIndex >= 0 && lastIndex >= targetIndex;
+    }
+
+    /// <summary>The cleared story stages to show: the risk level's cleared index (capped), or the cleared normal stages.</summary>
+    public static int GetVisibleClearedStageCount(ChapterInfo? chapterInfo, ChapterBattleMode battleMode, int riskLevel)
+    {
+        if (chapterInfo == null)
+        {
+            return 0;
+        }
+
+        var story = GetStoryProgressionStages(chapterInfo.id);
+        if (story.Count == 0)
+        {
+            return 0;
+        }
+
+        return battleMode == ChapterBattleMode.Risk
+            ? Math.Clamp(chapterInfo.GetRiskLastClearStageIndex(riskLevel), 0, story.Count)
+            : story.Count(s => IsNormalStageCleared(chapterInfo, s));
+    }
+
+    public static bool IsRiskMode(ChapterContainer? container, ChapterInfo? chapterInfo) => IsRiskVisible(container, chapterInfo);
+
+    public static ChapterBattleMode GetBattleMode(ChapterContainer? container, ChapterInfo? chapterInfo) =>
+        IsRiskVisible(container, chapterInfo) ? ChapterBattleMode.Risk : ChapterBattleMode.Normal;
+
+    /// <summary>Whether at least one ordered risk chapter has its risk mode visible.</summary>
+    public static bool IsRiskPhase(ChapterContainer? container) =>
+        container != null && GetOrderedRiskChapters().Any(c => IsRiskVisible(container, container.Get(c.id)));
+
+    public static bool IsRiskLocked(ChapterContainer? container, ChapterInfo? chapterInfo) =>
+        IsRiskVisible(container, chapterInfo) && !CanPlayRisk(container, chapterInfo);
+
+    public static bool CanStartCurrentRisk(ChapterContainer? container, ChapterInfo? chapterInfo)
+    {
+        var current = GetCurrentRiskLevel(chapterInfo);
+        return CanPlayRisk(container, chapterInfo) && current > 0 && chapterInfo!.riskClearLevel < current;
+    }
+
+    /// <summary>The first risk level at or above the current one that is a multiple of 5; else the current level.</summary>
+    public static int GetJumpRiskLevel(ChapterInfo? chapterInfo)
+    {
+        var current = GetCurrentRiskLevel(chapterInfo);
+        var table = TableBootstrap.ChapterRiskLevel;
+        if (chapterInfo == null || table == null || current <= 0)
+        {
+            return current;
+        }
+
+        return table.GetListByChapter(chapterInfo.id).FirstOrDefault(r => r.level >= current && r.level % 5 == 0)?.level ?? current;
+    }
+
+    public static bool CanJump(ChapterContainer? container, ChapterInfo? chapterInfo) =>
+        GetJumpRiskLevel(chapterInfo) > GetCurrentRiskLevel(chapterInfo) && CanStartCurrentRisk(container, chapterInfo);
+
+    /// <summary>The first ordered risk chapter that can be played; null when none.</summary>
+    public static ChapterData? GetFirstOpenRiskChapter(ChapterContainer? container) =>
+        container == null ? null : GetOrderedRiskChapters().FirstOrDefault(c => CanPlayRisk(container, container.GetOrCreate(c.id)));
+
+    /// <summary>The first ordered risk chapter that can be played and whose highest level is not cleared yet.</summary>
+    public static ChapterData? GetFirstOpenIncompleteRiskChapter(ChapterContainer? container)
+    {
+        var table = TableBootstrap.ChapterRiskLevel;
+        if (container == null || table == null)
+        {
+            return null;
+        }
+
+        return GetOrderedRiskChapters().FirstOrDefault(c =>
+        {
+            var record = container.GetOrCreate(c.id);
+            var max = table.GetMaxLevel(c.id);
+            return record != null && CanPlayRisk(container, record) && max >= 1 && record.riskClearLevel < max;
+        });
+    }
 }
