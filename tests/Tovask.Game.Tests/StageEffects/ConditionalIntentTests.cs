@@ -8,6 +8,7 @@ public sealed class ConditionalIntentTests : IDisposable
 {
     private const int Symbol = 104001001;
     private const int Skill = 202101001;
+    private const int ChargedSymbol = 104004001;
     private readonly StageEffectsFixture _fixture = new();
     private readonly SlotBattleInfo _run;
     private readonly SlotMachineController _machine;
@@ -98,5 +99,22 @@ public sealed class ConditionalIntentTests : IDisposable
         Assert.Equal((Skill, ActionBurstKind.None, 1m, 1, true), (inserted.Action!.skill!.id, inserted.BurstKind, inserted.TriggerMultiplier,
             inserted.TriggerDepth, inserted.IsConditionalEffectIntent));
         Assert.Equal((source.SpinId, source.ReelIndex, source.ChainId), (inserted.SpinId, inserted.ReelIndex, inserted.ChainId));
+    }
+
+    [Theory]
+    [InlineData(SymbolType.Buff, true, 8)]
+    [InlineData(SymbolType.Atk, false, 0)]
+    public async Task A_buff_symbol_intent_carries_the_value_of_its_before_settle_stat_effect(SymbolType symbolType, bool has, int value)
+    {
+        var player = await ShowPlayer();
+        Assert.True(_run.PlayerInventory.GrantItem(StageItemVMFactory.GetRuntimeVM(ChargedSymbol, 1)!));
+        var intent = _machine.CreatePlannedSlotAction(0, _run.PlayerInventory.Deck.GetSymbolInfo(ChargedSymbol)!,
+            player.BattleActionController!.GetBasicAction(), symbolType, null, true);
+
+        intent.Context = _machine.BuildActionContext(intent);
+
+        Assert.Equal((has, (decimal)value), (intent.HasConditionalEffectValue, intent.ConditionalEffectValue));
+        Assert.Equal(has ? (StatusItem)11002002 : StatusItem.None, intent.ConditionalEffectStatusItem);
+        Assert.Equal(has, intent.ConditionalEffectData != null);
     }
 }

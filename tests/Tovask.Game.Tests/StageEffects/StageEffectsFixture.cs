@@ -28,6 +28,8 @@ internal sealed class StageEffectsFixture : IDisposable
         BattleRunAccount.Reset();
     }
 
+    public HeadlessHost Host => _host;
+
     /// <summary>Runs asynchronous work on the main loop of the engine until it completes, and rethrows its failure.</summary>
     public void RunOnLoop(Func<Task> work) => _host.RunUntilComplete(_host.Start(work));
 

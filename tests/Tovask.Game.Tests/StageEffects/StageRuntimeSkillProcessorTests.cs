@@ -8,14 +8,19 @@ public sealed class StageRuntimeSkillProcessorTests : IDisposable
 
     public void Dispose() => _fixture.Dispose();
 
+    /// <summary>A chapter 2 run at the stage with its units shown, the enemy's controller and its active skills before any change.</summary>
+    private static async Task<(SlotBattleInfo Run, BattleActionController Controller, int[] Before)> ShownRun(int stageId)
+    {
+        var run = StageEffectsFixture.Run(StageEffectsFixture.Chapter2, stageId);
+        await StageEffectsFixture.ShowUnits(run);
+        return (run, StageEffectsFixture.Controller(run.Enemy), StageEffectsFixture.ActiveSkillIds(run.Enemy));
+    }
+
     [Fact]
     public async Task The_stage_skill_joins_the_enemy_for_its_stage_only()
     {
-        var run = StageEffectsFixture.Run(StageEffectsFixture.Chapter2, StageEffectsFixture.StageWithoutSkill);
-        await StageEffectsFixture.ShowUnits(run);
+        var (run, controller, before) = await ShownRun(StageEffectsFixture.StageWithoutSkill);
         var processor = run.StageRuntimeSkillProcessor;
-        var controller = StageEffectsFixture.Controller(run.Enemy);
-        var before = StageEffectsFixture.ActiveSkillIds(run.Enemy);
 
         // A registration left by an earlier stage is removed and the lists are rebuilt.
         controller.SetRuntimeSkill(StageRuntimeSkillProcessor.BuildSourceKey(StageEffectsFixture.StageWithSkill), StageSkill, 0, 0, true);
@@ -39,11 +44,8 @@ public sealed class StageRuntimeSkillProcessorTests : IDisposable
     [Fact]
     public async Task Clearing_touches_only_its_own_prefix_and_rebuilds_only_on_request()
     {
-        var run = StageEffectsFixture.Run(StageEffectsFixture.Chapter2, StageEffectsFixture.StageWithSkill);
-        await StageEffectsFixture.ShowUnits(run);
+        var (run, controller, before) = await ShownRun(StageEffectsFixture.StageWithSkill);
         var processor = run.StageRuntimeSkillProcessor;
-        var controller = StageEffectsFixture.Controller(run.Enemy);
-        var before = StageEffectsFixture.ActiveSkillIds(run.Enemy);
         controller.SetRuntimeSkill(ChapterRiskEffectProcessor.RuntimeSkillSourcePrefix + "1:2", 202300012, 0, 0, false);
         processor.ApplyRuntimeSkills();
         Assert.Equal(before.Append(202300012).Append(StageSkill), StageEffectsFixture.ActiveSkillIds(run.Enemy));

@@ -9,6 +9,26 @@ public partial class SlotMachineController
 {
     private StageConditionalEffectProcessor? ConditionalEffects => currentBattle?.ConditionalEffectProcessor;
 
+    /// <summary>
+    /// The value a buff symbol's before-settle stat effect would give this intent, kept on it for its numbers and its
+    /// display; cleared for every other intent and without conditional effects.
+    /// </summary>
+    public void ResolveConditionalEffectValue(PlayerActionIntent plan, decimal triggerMultiplier)
+    {
+        plan.HasConditionalEffectValue = false;
+        plan.ConditionalEffectData = null;
+        plan.ConditionalEffectValue = 0m;
+        plan.ConditionalEffectStatusItem = StatusItem.None;
+        var processor = ConditionalEffects;
+        if (plan.SymbolType != SymbolType.Buff || processor == null)
+            return;
+        var context = StageConditionalEffectTriggerContext.CreateSymbolSettle(currentBattle, plan.SymbolInfo, plan.ReelIndex, triggerMultiplier);
+        plan.HasConditionalEffectValue = processor.TryGetSymbolSettleBeforeValue(context, out decimal value, out StageStatEffectData? row);
+        plan.ConditionalEffectValue = value;
+        plan.ConditionalEffectData = row;
+        plan.ConditionalEffectStatusItem = row?.statusItem ?? StatusItem.None;
+    }
+
     /// <summary>A player intent joined the plan.</summary>
     public void TriggerActionPlanAdded(PlayerActionIntent plan, bool isFirstActionOfTurn) =>
         ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.ActionPlanAdded,
@@ -58,6 +78,7 @@ public partial class SlotMachineController
             BurstKind = source.BurstKind,
             TriggerMultiplier = source.TriggerMultiplier,
             HasConditionalEffectValue = source.HasConditionalEffectValue,
+            ConditionalEffectData = source.ConditionalEffectData,
             ConditionalEffectValue = source.ConditionalEffectValue,
             ConditionalEffectStatusItem = source.ConditionalEffectStatusItem,
             PlayImpact = false,

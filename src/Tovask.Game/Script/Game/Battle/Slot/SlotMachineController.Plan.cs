@@ -120,9 +120,7 @@ public partial class SlotMachineController
     {
         var m = GetCritMultiplier(plan);
         plan.TriggerMultiplier = m;
-        plan.HasConditionalEffectValue = false;
-        plan.ConditionalEffectValue = 0m;
-        plan.ConditionalEffectStatusItem = StatusItem.None;
+        ResolveConditionalEffectValue(plan, m);
 
         var stat = plan.SymbolInfo as IStageStatus;
         var success = SlotSettlementHelper.IsPartOfPotentialChain(plan.ReelIndex, reels, currentBattle?.Player)
@@ -183,9 +181,13 @@ public partial class SlotMachineController
 
             var oldKind = intent.BurstKind;
             var oldContext = intent.Context;
+            var oldConditional = (intent.HasConditionalEffectValue, intent.ConditionalEffectData?.id ?? 0, intent.ConditionalEffectValue,
+                intent.ConditionalEffectStatusItem);
             intent.BurstKind = ResolveBurstKind(intent.ReelIndex);
             var ctx = BuildActionContext(intent);
-            if (oldKind == intent.BurstKind && !forceNotify && !HasActionContextChanged(oldContext, ctx))
+            var conditional = (intent.HasConditionalEffectValue, intent.ConditionalEffectData?.id ?? 0, intent.ConditionalEffectValue,
+                intent.ConditionalEffectStatusItem);
+            if (oldKind == intent.BurstKind && oldConditional == conditional && !forceNotify && !HasActionContextChanged(oldContext, ctx))
                 continue;
             intent.Context = ctx;
             _playerPlan.Update(intent);
