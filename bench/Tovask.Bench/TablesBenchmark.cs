@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using tovask.Engine;
@@ -16,8 +15,8 @@ public static class TablesBenchmark
 {
     public static int Run(string[] args)
     {
-        int iterations = Option(args, "--iterations", 25);
-        int warmup = Option(args, "--warmup", 3);
+        int iterations = BenchTiming.Option(args, "--iterations", 25);
+        int warmup = BenchTiming.Option(args, "--warmup", 3);
 
         Log.ConsoleEnabled = false;
         string dataFolder = Path.Combine(Path.GetTempPath(), "tovask-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -33,8 +32,8 @@ public static class TablesBenchmark
         }
 
         long bytes = sheets.Sum(s => (long)Encoding.ASCII.GetByteCount(AssetRegistry.LoadText(TableUtil.BuiltInFolder + s)!));
-        double load = Median(warmup, iterations, () => TableBootstrap.LoadAll(true));
-        double floor = Median(warmup, iterations, () => Floor(sheets));
+        double load = BenchTiming.Median(warmup, iterations, () => TableBootstrap.LoadAll(true));
+        double floor = BenchTiming.Median(warmup, iterations, () => Floor(sheets));
 
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "tables: {0} sheets, {1:0.0} KiB packed; {2} iterations after {3} warm-up", sheets.Count, bytes / 1024.0, iterations, warmup));
@@ -65,32 +64,5 @@ public static class TablesBenchmark
                 throw new InvalidDataException("tables: " + sheet + " did not decipher");
             }
         }
-    }
-
-    private static double Median(int warmup, int iterations, Action action)
-    {
-        for (int i = 0; i < warmup; i++)
-        {
-            action();
-        }
-
-        var times = new double[iterations];
-        for (int i = 0; i < iterations; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            action();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        }
-
-        Array.Sort(times);
-        return iterations % 2 == 1 ? times[iterations / 2] : (times[(iterations / 2) - 1] + times[iterations / 2]) / 2;
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value > 0
-            ? value
-            : fallback;
     }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace tovask.Tests.Flow;
 
 /// <summary>
@@ -10,6 +12,10 @@ public static class FlowHelperProgram
     {
         ["account-write"] = PlayerData.AccountRestartFlow.Write,
         ["account-read"] = PlayerData.AccountRestartFlow.Read,
+        ["chapter-play"] = Requests.ChapterRestartFlow.Play,
+        ["chapter-report"] = Requests.ChapterRestartFlow.Report,
+        ["run-write"] = Run.RunRestartFlow.Write,
+        ["run-read"] = Run.RunRestartFlow.Read,
     };
 
     public static int Main(string[] args)
@@ -21,5 +27,22 @@ public static class FlowHelperProgram
 
         Console.Error.WriteLine("usage: " + string.Join(" | ", Modes.Keys) + " DATA-FOLDER");
         return 2;
+    }
+
+    /// <summary>Runs one mode in a child process on <paramref name="dataFolder"/>; the lines it printed, after a clean exit.</summary>
+    public static async Task<string[]> RunChildAsync(string mode, string dataFolder)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(typeof(FlowHelperProgram).Assembly.Location);
+        psi.ArgumentList.Add(mode);
+        psi.ArgumentList.Add(dataFolder);
+        using var child = Process.Start(psi)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        var output = child.StandardOutput.ReadToEndAsync(timeout.Token);
+        var errors = child.StandardError.ReadToEndAsync(timeout.Token);
+        await child.WaitForExitAsync(timeout.Token);
+        Assert.True(child.ExitCode == 0, mode + " failed: " + await errors);
+        return (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 }

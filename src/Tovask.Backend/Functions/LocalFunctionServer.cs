@@ -65,6 +65,9 @@ public sealed class LocalFunctionServer : IDisposable
 
     public FailureInjection Failures { get; } = new();
 
+    /// <summary>Raised for every call as it arrives, before it is checked (diagnostics and tests).</summary>
+    public event Action<LocalCall>? CallReceived;
+
     /// <summary>The function whose answer's "sessionId" opens the player's game session.</summary>
     public string SessionStartCallable { get; set; } = "startSessionCallable";
 
@@ -137,6 +140,7 @@ public sealed class LocalFunctionServer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(call);
         ArgumentNullException.ThrowIfNull(simulate);
+        CallReceived?.Invoke(call);
         await GameTask.NextFrame(ct);
         if (SimulatedLatencySeconds > 0)
         {

@@ -32,19 +32,5 @@ public sealed class AccountRestartFlowTests : IDisposable
             read);
     }
 
-    private async Task<string[]> RunChild(string mode)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(typeof(FlowHelperProgram).Assembly.Location);
-        psi.ArgumentList.Add(mode);
-        psi.ArgumentList.Add(_dataFolder);
-        using var child = Process.Start(psi)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        var output = child.StandardOutput.ReadToEndAsync(timeout.Token);
-        var errors = child.StandardError.ReadToEndAsync(timeout.Token);
-        await child.WaitForExitAsync(timeout.Token);
-        Assert.True(child.ExitCode == 0, mode + " failed: " + await errors);
-        return (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-    }
+    private Task<string[]> RunChild(string mode) => FlowHelperProgram.RunChildAsync(mode, _dataFolder);
 }

@@ -64,6 +64,35 @@ public sealed class RewardDeltaTests : PlayerDataTest
     }
 
     [Fact]
+    public void A_pass_reward_activates_the_premium_track_of_its_group_once_merged()
+    {
+        var delta = Delta(Entry(ConsumeType.Pass, 7001, 1), Entry(ConsumeType.Pass, 0, 1), Entry(ConsumeType.Pass, 7002, 0));
+
+        var states = Assert.IsType<JArray>(delta["passStates"]);
+        var state = Assert.IsType<JObject>(Assert.Single(states));
+        Assert.Equal(7001, state["questGroup"]!.Value<int>());
+        Assert.True(state["premiumActive"]!.Value<bool>());
+        Assert.Empty((JArray)state["premiumAcceptedQuestIds"]!);
+
+        _repository.UpdateJson(delta, false);
+        Assert.True(_repository.passContainer.IsPremiumActive(7001));
+        Assert.False(_repository.passContainer.IsPremiumActive(7002));
+    }
+
+    [Theory]
+    [InlineData("""{"questGroup":5,"premiumActive":true,"premiumAcceptedQuestIds":[3,"4",3,0,-2,"x"]}""", 5, true, "3,4")]
+    [InlineData("""{"groupId":"6","acceptPremiumIds":[9]}""", 6, false, "9")]
+    [InlineData("""{"id":8,"premiumAcceptedQuestIds":"not a list"}""", 8, false, "")]
+    public void A_pass_state_reads_its_group_flag_and_accepted_missions(string json, int group, bool premium, string accepted)
+    {
+        var state = new PassState(JObject.Parse(json));
+        Assert.Equal(group, state.questGroup);
+        Assert.Equal(premium, state.premiumActive);
+        Assert.Equal(accepted, string.Join(",", state.PremiumAcceptedQuestIds));
+        Assert.False(new PassState().ImportJson(JObject.Parse("""{"questGroup":0}""")));
+    }
+
+    [Fact]
     public void Experience_that_reaches_the_next_requirement_raises_the_level()
     {
         var needed = TableBootstrap.PlayerExp!.Get(2)!.needExp;

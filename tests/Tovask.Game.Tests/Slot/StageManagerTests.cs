@@ -140,10 +140,11 @@ public sealed class StageManagerTests : IDisposable
         StartBattle();
         _stage.BattleEndRequester = (_, done) => done(false, "NetworkFail", Array.Empty<ConsumeData>());
 
+        _run.Player?.ChangeHP(0m);
         OnMain(() =>
         {
-            OnMain(_stage.OnAllPlayerDead);
-            OnMain(_stage.OnAllPlayerDead);
+            _stage.OnAllPlayerDead();
+            _stage.OnAllPlayerDead();
         });
         Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.GiveupRevivePopup), 2000));
         Assert.Single(_popups, p => p.popupType == UIPopupTypes.GiveupRevivePopup);
@@ -165,6 +166,7 @@ public sealed class StageManagerTests : IDisposable
     public void The_advertisement_revive_is_offered_once_per_run()
     {
         StartBattle();
+        _run.Player?.ChangeHP(0m);
         OnMain(_stage.OnAllPlayerDead);
         Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.GiveupRevivePopup), 2000));
         var savesBefore = _saves;
@@ -176,6 +178,7 @@ public sealed class StageManagerTests : IDisposable
         Assert.False(_engine.IsTurnHeld);
         Assert.Equal(savesBefore + 1, _saves);
 
+        _run.Player?.ChangeHP(0m);
         OnMain(_stage.OnAllPlayerDead);
         Assert.True(_host.StepUntil(() => _run.stageState == SlotBattleInfo.StageStateTypes.End, 2000));
         Assert.Single(_popups, p => p.popupType == UIPopupTypes.GiveupRevivePopup);

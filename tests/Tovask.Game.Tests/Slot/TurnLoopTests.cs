@@ -63,7 +63,7 @@ public sealed class TurnLoopTests : IDisposable
     }
 
     [Fact]
-    public void A_turn_waits_for_the_lever_then_stops_the_three_active_reels_and_advances_the_turn()
+    public void A_turn_waits_for_the_lever_then_stops_the_deck_s_five_active_reels_and_advances_the_turn()
     {
         _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
         _run.CurrentTurn = 1;
@@ -80,8 +80,8 @@ public sealed class TurnLoopTests : IDisposable
         Assert.True(_host.StepUntil(() => completed.Count == 1));
 
         Assert.Equal(new[] { 2 }, completed);
-        Assert.Equal(new[] { true, true, true, false, false }, _machine.reels.Select(r => r.IsEngineActive));
-        Assert.All(_machine.reels.Take(3), r => Assert.NotNull(r.slotCell.CurrentSymbol));
+        Assert.Equal(new[] { true, true, true, true, true }, _machine.reels.Select(r => r.IsEngineActive));
+        Assert.All(_machine.reels, r => Assert.NotNull(r.slotCell.CurrentSymbol));
 
         _run.SetState(SlotBattleInfo.StageStateTypes.End);
         Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));

@@ -9,16 +9,16 @@ namespace tovask.Tests.Game.Stats;
 public sealed class SlotDebuffTests : IDisposable
 {
     private readonly SlotBattleInfo _run = new();
-    private readonly TuningDeck _deck = new();
+    private readonly TuningDeck _deck;
 
     public SlotDebuffTests()
     {
         EngineTestReset.ResetAll();
         BuffFixture.Install();
         NewSlotMachine();
+        _deck = _run.PlayerInventory.Deck;
         foreach (var dataId in new[] { 104001, 104002, 104003 })
             _deck.AddSymbol(new StageInventoryItem(dataId, new StageItemVM(StageItemType.Symbol, 1), icon: "icon_" + dataId));
-        _run.PlayerInventory.Deck = _deck;
         BuffFixture.Stage(_run);
     }
 

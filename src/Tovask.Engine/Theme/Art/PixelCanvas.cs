@@ -28,7 +28,18 @@ public sealed class PixelCanvas
     }
 
     /// <summary>Fills where <paramref name="distance"/> is negative; <paramref name="fill"/> gives the colour at a point.</summary>
-    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> fill, RectangleF bounds)
+    public void Fill(Func<Vector2, float> distance, Func<Vector2, Color> fill, RectangleF bounds) =>
+        ForEachCovered(distance, bounds, (x, y, p, cover) => Blend(x, y, fill(p), cover));
+
+    /// <summary>Makes the pixels transparent where <paramref name="distance"/> is negative (holes).</summary>
+    public void Cut(Func<Vector2, float> distance, RectangleF bounds) =>
+        ForEachCovered(distance, bounds, (x, y, _, cover) => _px[(y * Width + x) * 4 + 3] *= 1f - cover);
+
+    /// <summary>
+    /// Visits every pixel of <paramref name="bounds"/> (two pixels wider for the soft edge) that the shape covers,
+    /// with the pixel's centre and its coverage in (0, 1]: a pixel whose centre lies on the edge is half covered.
+    /// </summary>
+    private void ForEachCovered(Func<Vector2, float> distance, RectangleF bounds, Action<int, int, Vector2, float> visit)
     {
         int x0 = Math.Max(0, (int)MathF.Floor(bounds.X - 2)), y0 = Math.Max(0, (int)MathF.Floor(bounds.Y - 2));
         int x1 = Math.Min(Width, (int)MathF.Ceiling(bounds.Right + 2)), y1 = Math.Min(Height, (int)MathF.Ceiling(bounds.Bottom + 2));
@@ -39,22 +50,7 @@ public sealed class PixelCanvas
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float cover = Math.Clamp(0.5f - distance(p), 0f, 1f);
                 if (cover <= 0) continue;
-                Blend(x, y, fill(p), cover);
-            }
-        }
-    }
-
-    /// <summary>Makes the pixels transparent where <paramref name="distance"/> is negative (holes).</summary>
-    public void Cut(Func<Vector2, float> distance, RectangleF bounds)
-    {
-        int x0 = Math.Max(0, (int)MathF.Floor(bounds.X - 2)), y0 = Math.Max(0, (int)MathF.Floor(bounds.Y - 2));
-        int x1 = Math.Min(Width, (int)MathF.Ceiling(bounds.Right + 2)), y1 = Math.Min(Height, (int)MathF.Ceiling(bounds.Bottom + 2));
-        for (int y = y0; y < y1; y++)
-        {
-            for (int x = x0; x < x1; x++)
-            {
-                float cover = Math.Clamp(0.5f - distance(new Vector2(x + 0.5f, y + 0.5f)), 0f, 1f);
-                _px[(y * Width + x) * 4 + 3] *= 1f - cover;
+                visit(x, y, p, cover);
             }
         }
     }

@@ -138,6 +138,7 @@ public sealed class GameContext
         }
 
         var repository = context.gameDataRepository;
+        var refreshGrowth = repository.ShouldRefreshGrowthRedDots(data);
         if (request.IsReplaceData)
         {
             repository.ImportJson(data, false);
@@ -147,6 +148,11 @@ public sealed class GameContext
             repository.UpdateJson(data, false);
         }
 
+        if (refreshGrowth)
+        {
+            GrowthRedDotService.RefreshAll();
+        }
+
         if (context._runtimeServicesRunning)
         {
             PeriodRefreshService.CheckNow(PeriodRefreshReason.ServerTimeChanged, false);
@@ -154,8 +160,17 @@ public sealed class GameContext
         }
     }
 
-    private static void OnDefaultFail(FirebaseAPI request) =>
-        Log.Warn("[GameContext] " + (request.API ?? FirebaseAPI.UnknownApiName) + " failed: " + request.GetErrorMessage());
+    private static void OnDefaultFail(FirebaseAPI request)
+    {
+        var message = request.GetErrorMessage();
+        Log.Warn("[GameContext] " + (request.API ?? FirebaseAPI.UnknownApiName) + " failed: " + message);
+        if (UIManager.HasInstance)
+        {
+            var popup = YesNoPopupData.Default();
+            popup.description = message;
+            UIManager.Instance?.SpawnUIPopup(UIPopupTypes.OkPopup, popup);
+        }
+    }
 
     private void OnServerInterrupted(FirebaseServerInterruption interruption)
     {

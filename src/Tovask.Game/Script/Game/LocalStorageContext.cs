@@ -145,6 +145,35 @@ public static class LocalStorageContext
         _bindingState = HasBoundUser ? LocalUserBindingState.Preview : LocalUserBindingState.None;
     }
 
+    /// <summary>
+    /// Forgets a player whose account is gone: the binding when it is that player's, and the remembered last player
+    /// (in memory and in the store) when it is that one, so the next start previews nobody's data.
+    /// </summary>
+    public static void ForgetUser(string? userId)
+    {
+        if (string.IsNullOrEmpty(userId))
+        {
+            return;
+        }
+
+        if (string.Equals(_boundUserId, userId, StringComparison.Ordinal))
+        {
+            ClearBinding();
+        }
+
+        if (string.Equals(_lastConfirmedUserId, userId, StringComparison.Ordinal))
+        {
+            _lastConfirmedUserId = string.Empty;
+        }
+
+        if (HasEnvironment && string.Equals(KeyValueStore.GetString(GetLastUserIdKey(), string.Empty), userId, StringComparison.Ordinal))
+        {
+            KeyValueStore.DeleteKey(GetLastUserIdKey());
+        }
+
+        KeyValueStore.Save();
+    }
+
     public static void ClearBinding()
     {
         _boundUserId = string.Empty;

@@ -8,7 +8,7 @@ public class UIPopup
 {
     private readonly TaskCompletionSource<bool> _closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public UIPopup(UIPopupTypes popupType, object? popupData)
+    public UIPopup(UIPopupTypes popupType, IPopupData? popupData)
     {
         this.popupType = popupType;
         this.popupData = popupData;
@@ -16,7 +16,7 @@ public class UIPopup
 
     public UIPopupTypes popupType { get; }
 
-    public object? popupData { get; }
+    public IPopupData? popupData { get; }
 
     public bool IsClosed => _closed.Task.IsCompleted;
 

@@ -9,7 +9,7 @@ namespace tovask;
 /// </summary>
 public class UIPopupManager
 {
-    private readonly Dictionary<UIPopupTypes, Func<object?, UIPopup?>> _builders = new();
+    private readonly Dictionary<UIPopupTypes, Func<IPopupData?, UIPopup?>> _builders = new();
     private readonly List<UIPopup> _open = new();
 
     /// <summary>Raised when a popup opened.</summary>
@@ -18,13 +18,13 @@ public class UIPopupManager
     public IReadOnlyList<UIPopup> OpenPopups => _open;
 
     /// <summary>Registers the builder of a popup kind; a builder may answer none when the popup cannot be made.</summary>
-    public void RegisterBuilder(UIPopupTypes popupType, Func<object?, UIPopup?> builder) => _builders[popupType] = builder;
+    public void RegisterBuilder(UIPopupTypes popupType, Func<IPopupData?, UIPopup?> builder) => _builders[popupType] = builder;
 
     /// <summary>The open popup of that kind, or none.</summary>
     public UIPopup? FindPopup(UIPopupTypes popupType) => _open.LastOrDefault(p => p.popupType == popupType);
 
     /// <summary>Opens a popup and answers it; none when it was not created or the same kind is open and checked.</summary>
-    public Task<UIPopup?> RequestPopup(UIPopupTypes popupType, object? popupData, bool checkSamePopup = true, bool doAddToList = true)
+    public Task<UIPopup?> RequestPopup(UIPopupTypes popupType, IPopupData? popupData, bool checkSamePopup = true, bool doAddToList = true)
     {
         if (checkSamePopup && FindPopup(popupType) != null)
             return Task.FromResult<UIPopup?>(null);

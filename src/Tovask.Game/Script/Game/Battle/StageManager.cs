@@ -111,7 +111,7 @@ public partial class StageManager : Singleton<StageManager>
             return;
         var ui = UIManager.Instance;
         if (ui != null && ui.popupManager.FindPopup(UIPopupTypes.PausePopup) == null)
-            ui.SpawnUIPopup(UIPopupTypes.PausePopup, null);
+            ui.SpawnUIPopup(UIPopupTypes.PausePopup);
     }
 
     /// <summary>The token of the manager's waits: the caller's when it can be cancelled, else one tied to the manager and the play session.</summary>
@@ -364,7 +364,7 @@ public partial class StageManager : Singleton<StageManager>
             return;
         SlotBattle.PrepareShop(isResume);
         SaveRun();
-        UIManager.Instance?.SpawnUIPopup(UIPopupTypes.StageShopPopup, SlotBattle);
+        UIManager.Instance?.SpawnUIPopup(UIPopupTypes.StageShopPopup);
     }
 
     // ---- time scale ----

@@ -23,5 +23,6 @@ public static class AccountDocumentSchema
         .List(PassContainer.CONTAINER_KEY, "questGroup", "groupId", "id")
         .List(AccountBenefitContainer.CONTAINER_KEY, "type")
         .List(MailContainer.CONTAINER_KEY, "id", "mailId")
-        .Record(TutorialContainer.DATA_KEY);
+        .Record(TutorialContainer.DATA_KEY)
+        .Record(LocalBattleRecord.DATA_KEY);
 }

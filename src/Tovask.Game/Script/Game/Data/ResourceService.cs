@@ -2,7 +2,8 @@ namespace tovask;
 
 /// <summary>
 /// What the player owns and whether a cost can be paid, by resource id or by reward/cost entry, read from the
-/// repository of the running game context; a missing context, row or entry answers as for an empty account.
+/// repository of the running game context, with the growth reservations counted as spent (the raw reads leave
+/// them out); a missing context, row or entry answers as for an empty account.
 /// Static; main thread only.
 /// </summary>
 public static class ResourceService
@@ -77,12 +78,24 @@ public static class ResourceService
         };
     }
 
-    /// <summary>The owned amount of a resource id.</summary>
-    public static long Get(int id) => GetRaw(id);
+    /// <summary>The owned amount of a resource id, less what uncommitted level-ups reserved of it.</summary>
+    public static long Get(int id) => GrowthSnapshotService.ApplyResourceOverlay(OverlayTypeOf(id), id, GetRaw(id));
 
     public static long Get(ConsumeData? consumeData) => consumeData == null ? 0 : Get(consumeData.consumeType, consumeData.consumeId);
 
-    public static long Get(ConsumeType consumeType, int consumeId) => GetRaw(consumeType, consumeId);
+    /// <summary>The owned amount of an entry's kind and id, less what uncommitted level-ups reserved of it.</summary>
+    public static long Get(ConsumeType consumeType, int consumeId) =>
+        GrowthSnapshotService.ApplyResourceOverlay(consumeType, consumeId, GetRaw(consumeType, consumeId));
+
+    // The consume type a resource id's row implies, for the reservation overlay.
+    private static ConsumeType OverlayTypeOf(int id) => GetTableData(id) switch
+    {
+        WealthData => ConsumeType.Wealth,
+        PlayResourceData => ConsumeType.PlayerResource,
+        ItemData => ConsumeType.Item,
+        null when id == (int)ResourceType.exp => ConsumeType.Exp,
+        _ => ConsumeType.None,
+    };
 
     public static bool Check(int id, long spend) => spend >= 0 && Get(id) >= spend;
 

@@ -63,6 +63,12 @@ public sealed class UserDataRepository : ServerDataRepository
 
     public NoticeContainer noticeContainer { get; private set; } = null!;
 
+    /// <summary>The master level over the owned characters; rebuilt with the members.</summary>
+    public MasterLevelService masterLevelService { get; private set; } = null!;
+
+    /// <summary>The selected chapter and the battle run in progress.</summary>
+    public StageInfo stageInfo { get; private set; } = null!;
+
     /// <summary>The device's settings; built once with the repository and never rebuilt.</summary>
     public GameOptionInfo gameOptionInfo { get; }
 
@@ -178,6 +184,8 @@ public sealed class UserDataRepository : ServerDataRepository
     {
         accountBenefitContainer?.Clear();
         formationContainer?.Dispose();
+        stageInfo?.Dispose();
+        masterLevelService?.Dispose();
         base.Release();
     }
 
@@ -186,6 +194,7 @@ public sealed class UserDataRepository : ServerDataRepository
         accountInfo = Register(new AccountInfo());
         formationContainer = new FormationContainer();
         characterContainer = Register(new CharacterContainer());
+        masterLevelService = new MasterLevelService(characterContainer);
         itemContainer = Register(new ItemContainer());
         stageItemContainer = Register(new StageItemContainer());
         laboContainer = Register(new LaboContainer());
@@ -199,6 +208,7 @@ public sealed class UserDataRepository : ServerDataRepository
         accountBenefitContainer = Register(new AccountBenefitContainer());
         mailContainer = Register(new MailContainer());
         noticeContainer = new NoticeContainer();
+        stageInfo = new StageInfo();
         tutorialContainer = Register(new TutorialContainer());
         _blobLoadFailed = false;
     }
@@ -291,6 +301,7 @@ public sealed class UserDataRepository : ServerDataRepository
         formationContainer.EnsureValidFormationState();
         accountInfo.Save();
         formationContainer.Save();
+        stageInfo.Save();
         if (_blobLoadFailed)
         {
             Log.Warn("[UserDataRepository] The stored account blob did not load cleanly; it is kept as it is. StorageKey:" + LocalStorageKey);
@@ -315,6 +326,7 @@ public sealed class UserDataRepository : ServerDataRepository
 
         accountInfo.Load();
         formationContainer.Load();
+        stageInfo.Load();
         LoadBlob();
         formationContainer.EnsureValidFormationState();
     }

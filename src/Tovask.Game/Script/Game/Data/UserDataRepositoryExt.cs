@@ -122,6 +122,7 @@ public static class UserDataRepositoryExt
         var characters = new JArray();
         var stageItems = new JArray();
         var benefits = new JArray();
+        var passStates = new JArray();
         var items = new Dictionary<int, long>();
         JObject? user = null;
         foreach (var entry in ConsumeDataExt.MergeList(list))
@@ -204,6 +205,23 @@ public static class UserDataRepositoryExt
                     break;
                 }
 
+                case ConsumeType.Pass:
+                {
+                    if (entry.consumeId < 1 || entry.consumeVal < 1)
+                    {
+                        break;
+                    }
+
+                    var state = repository.passContainer.GetOrCreate(entry.consumeId);
+                    if (state != null)
+                    {
+                        state.SetPremiumActive(true);
+                        passStates.Add(state.ExportJson());
+                    }
+
+                    break;
+                }
+
                 case ConsumeType.AccountBenefit:
                 {
                     var row = TableBootstrap.AccountBenefit?.Get(entry.consumeId);
@@ -254,6 +272,7 @@ public static class UserDataRepositoryExt
         Put(result, PlayResourceContainer.CONTAINER_KEY, playResources);
         Put(result, CharacterContainer.CONTAINER_KEY, characters);
         Put(result, StageItemContainer.CONTAINER_KEY, stageItems);
+        Put(result, PassContainer.CONTAINER_KEY, passStates);
         Put(result, AccountBenefitContainer.CONTAINER_KEY, benefits);
         if (user != null)
         {

@@ -76,11 +76,7 @@ public abstract class JsonDataBase : ListDataBase
     }
 
     /// <summary>The field pass: the model serializer populates this model from what the collection pass left.</summary>
-    public virtual void DeserializeFields(JObject data)
-    {
-        using var reader = data.CreateReader();
-        Serializer.Populate(reader, this);
-    }
+    public virtual void DeserializeFields(JObject data) => Populate(data, this);
 
     public virtual void ReplaceCollections(JObject data) => CollectionPass(data, replace: true);
 

@@ -9,6 +9,7 @@ namespace tovask
     public class StageCharacter : baseStageUnit
     {
         private readonly StatValue _battleStartStatus = new();
+        private TuningDeck? _tuningDeck;
         private JArray? _loadedSkillStates;
 
         public CharacterVM? characterVM { get; private set; }
@@ -25,13 +26,21 @@ namespace tovask
         public JArray? LoadedSkillStates => _loadedSkillStates;
 
         public StageCharacter(CharacterVM? vm, FormationSlot formation, CampType stageSide)
+            : this(vm, formation, stageSide, null, null, null)
+        {
+        }
+
+        /// <summary>A unit of a character: its battle-start status from the character and the lab and master sources.</summary>
+        public StageCharacter(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
+            IStageStatus? masterStatus)
         {
             uuid = Util.GetUniqueID();
             unitType = vm?.Data?.unitType ?? UnitTypes.None;
             this.formation = formation;
             side = stageSide;
             characterVM = vm;
-            BuildBattleStartStatus();
+            BuildBattleStartStatus(laboStatus, masterStatus);
+            SetTuningDeck(tuningDeck);
             maxHP = this.GetTotalStatus(StatusItem.hp);
             hp = maxHP;
             maxShield = this.GetTotalStatus(StatusItem.def);
@@ -39,8 +48,55 @@ namespace tovask
             _InitBuffManager();
         }
 
+        /// <summary>
+        /// A unit rebuilt from its saved record with the player's deck (none for the enemy). The saved battle-start
+        /// status stands; the lab and master sources are not consulted. A boss is restored with a boss buff manager.
+        /// </summary>
+        public StageCharacter(JObject data, TuningDeck? tuningDeck, IStageStatus? laboStatus = null, IStageStatus? masterStatus = null)
+        {
+            uuid = Util.GetUniqueID();
+            ImportJson(data);
+            SetTuningDeck(tuningDeck);
+            if (JsonValues.Present(data, "maxShield") == null)
+                maxShield = this.GetTotalStatus(StatusItem.def);
+        }
+
         public static StageCharacter Create(CharacterVM vm, FormationSlot formation, CampType stageSide) =>
             new(vm, formation, stageSide);
+
+        public static StageCharacter Create(CharacterVM vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck,
+            IStageStatus? laboStatus, IStageStatus? masterStatus) =>
+            new(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus);
+
+        /// <summary>The player's tuning deck; none for enemies.</summary>
+        public TuningDeck? TuningDeck => _tuningDeck;
+
+        /// <summary>The status the unit started the run with.</summary>
+        public StatValue BattleStartStatus => _battleStartStatus;
+
+        /// <summary>Takes a deck: it becomes the deck's owner and the unit follows its changes.</summary>
+        public void SetTuningDeck(TuningDeck? deck)
+        {
+            if (_tuningDeck != null)
+            {
+                _tuningDeck.OnChanged -= RefreshMaxResources;
+                _tuningDeck.owner = null;
+                _tuningDeck.baseStatus = null;
+            }
+
+            _tuningDeck = deck;
+            if (deck != null)
+            {
+                deck.owner = this;
+                deck.baseStatus = _battleStartStatus;
+                deck.OnChanged += RefreshMaxResources;
+            }
+
+            if (characterObject != null)
+            {
+                RefreshMaxResources();
+            }
+        }
 
         public static bool IsBattleStartFactorTarget(StatusItem statusItem) =>
             statusItem >= StatusItem.hp && statusItem <= StatusItem.critDamage;
@@ -53,14 +109,30 @@ namespace tovask
             StatusItem.maxHp => maxHP,
             StatusItem.shield => shield,
             StatusItem.maxShield => maxShield,
-            _ => _battleStartStatus.GetStatus(statusItem) + (statModifierManager?.GetGlobalStat(side, statusItem) ?? 0m),
+            _ => _battleStartStatus.GetStatus(statusItem) + (_tuningDeck?.GetStatus(statusItem) ?? 0m)
+                 + (statModifierManager?.GetGlobalStat(side, statusItem) ?? 0m),
+        };
+
+        /// <summary>The status for one symbol: as the plain form plus the camp modifiers aimed at that symbol.</summary>
+        public decimal GetStatus(int symbolId, StatusItem statusItem) => statusItem switch
+        {
+            StatusItem.currentHp or StatusItem.maxHp or StatusItem.shield or StatusItem.maxShield => GetStatus(statusItem),
+            _ => GetStatus(statusItem) + SymbolModifier(symbolId, statusItem),
         };
 
         public override decimal GetFactor(StatusItem statusItem) =>
-            statModifierManager?.GetGlobalStat(side, (StatusItem)((int)statusItem + StatusItemExt.FactorOffset)) ?? 0m;
+            (_tuningDeck?.GetFactor(statusItem) ?? 0m)
+            + (statModifierManager?.GetGlobalStat(side, (StatusItem)((int)statusItem + StatusItemExt.FactorOffset)) ?? 0m);
+
+        public decimal GetFactor(int symbolId, StatusItem statusItem) =>
+            GetFactor(statusItem) + SymbolModifier(symbolId, (StatusItem)((int)statusItem + StatusItemExt.FactorOffset));
 
         public decimal GetStartShield() =>
-            _battleStartStatus.GetStatus(StatusItem.shield) + (statModifierManager?.GetGlobalStat(side, StatusItem.shield) ?? 0m);
+            _battleStartStatus.GetStatus(StatusItem.shield) + (_tuningDeck?.GetStatus(StatusItem.shield) ?? 0m)
+            + (statModifierManager?.GetGlobalStat(side, StatusItem.shield) ?? 0m);
+
+        private decimal SymbolModifier(int symbolId, StatusItem statusItem) =>
+            symbolId == 0 ? 0m : statModifierManager?.GetManager(side).GetStat(symbolId, statusItem, StatModifierOrigin.All) ?? 0m;
 
         /// <summary>Binds the unit to the run's modifiers of its camp and follows their changes.</summary>
         public void SetStatModifierManager(CampStatModifierManager? manager)
@@ -150,8 +222,9 @@ namespace tovask
                 ? new BossBuffManager(this, RaiseBuffApply, RaiseBuffEnter)
                 : new BuffManager(this, RaiseBuffApply, RaiseBuffEnter);
 
-        private void BuildBattleStartStatus()
+        private void BuildBattleStartStatus(IStageStatus? laboStatus, IStageStatus? masterStatus)
         {
+            _battleStartStatus.Clear();
             if (characterVM == null)
             {
                 return;
@@ -159,9 +232,111 @@ namespace tovask
 
             foreach (var item in Enum.GetValues<StatusItem>())
             {
-                var value = characterVM.GetStatus(item);
-                var factor = IsBattleStartFactorTarget(item) ? characterVM.GetFactor(item) : 0m;
-                _battleStartStatus.SetStatus(item, StatusExtention.NormalizeStatusValue(item, StatusExtention.ApplyFactor(value, factor)));
+                var value = characterVM.GetStatus(item) + (laboStatus?.GetStatus(item) ?? 0m) + (masterStatus?.GetStatus(item) ?? 0m);
+                var factor = IsBattleStartFactorTarget(item)
+                    ? characterVM.GetFactor(item) + (laboStatus?.GetFactor(item) ?? 0m) + (masterStatus?.GetFactor(item) ?? 0m)
+                    : 0m;
+                var total = StatusExtention.NormalizeStatusValue(item, StatusExtention.ApplyFactor(value, factor));
+                if (total != 0m)
+                {
+                    _battleStartStatus.SetStatus(item, total);
+                }
+            }
+        }
+
+        /// <summary>The unit's save record.</summary>
+        public JObject ExportJson()
+        {
+            var record = new JObject
+            {
+                ["Uuid"] = uuid,
+                ["maxHP"] = (long)decimal.Truncate(maxHP),
+                ["hp"] = (long)decimal.Truncate(hp),
+                ["shield"] = (long)decimal.Truncate(shield),
+                ["maxShield"] = (long)decimal.Truncate(maxShield),
+                ["unitType"] = (int)unitType,
+                ["side"] = (int)side,
+                ["buffs"] = BuffManager.ExportJArray(),
+                ["formation"] = (int)formation,
+                ["isReferenced"] = characterVM?.IsReferenced ?? true,
+                ["characterId"] = characterVM?.Id ?? 0,
+                ["characterLevel"] = characterVM?.Level ?? 1,
+                ["enemyType"] = (int)(characterVM?.enemyType ?? EnemyType.Normal),
+                ["battleStartStatus"] = _battleStartStatus.ExportJson(),
+            };
+            var controller = characterObject?.BattleActionController;
+            if (controller != null)
+            {
+                record["skillStates"] = controller.ExportAllStates();
+            }
+            else if (_loadedSkillStates != null)
+            {
+                record["skillStates"] = _loadedSkillStates.DeepClone();
+            }
+
+            return record;
+        }
+
+        /// <summary>
+        /// Reads the save record. The unit type is read before the buff manager is rebuilt, so a boss gets its boss buff
+        /// manager back; a referenced character comes back with the enemy type it was saved with (Normal for records
+        /// written before the type was saved).
+        /// </summary>
+        public void ImportJson(JObject? data)
+        {
+            if (data == null)
+            {
+                return;
+            }
+
+            var savedUuid = JsonValues.ReadString(data, "Uuid");
+            if (savedUuid != null)
+            {
+                uuid = savedUuid;
+            }
+
+            maxHP = RunJson.Long(data, "maxHP");
+            hp = RunJson.Long(data, "hp");
+            shield = RunJson.Long(data, "shield");
+            maxShield = RunJson.Long(data, "maxShield");
+            unitType = (UnitTypes)RunJson.Int(data, "unitType");
+            side = (CampType)RunJson.Int(data, "side");
+            _InitBuffManager();
+            if (data.ContainsKey("buffs"))
+            {
+                BuffManager.ImportJarray(data["buffs"] as JArray);
+            }
+
+            if (RunJson.Object(data, "battleStartStatus") is { } start && start.ContainsKey(StatValue.StatusMapMember))
+            {
+                var saved = new StatValue();
+                saved.ImportJson(start);
+                _battleStartStatus.Clear();
+                foreach (var (item, value) in saved.GetStatusPairs())
+                {
+                    _battleStartStatus.SetStatus(item, StatusExtention.NormalizeStatusValue(item, value));
+                }
+            }
+
+            formation = (FormationSlot)RunJson.Int(data, "formation");
+            if (data.ContainsKey("skillStates"))
+            {
+                _loadedSkillStates = data["skillStates"] as JArray;
+            }
+
+            var characterId = RunJson.Int(data, "characterId");
+            var row = TableBootstrap.Character?.Get(characterId) ?? TableBootstrap.Enemy?.Get(characterId);
+            if (row == null)
+            {
+                characterVM = null;
+            }
+            else if (RunJson.Bool(data, "isReferenced"))
+            {
+                characterVM = CharacterVM.CreateReferenced(row, RunJson.Int(data, "characterLevel"), (EnemyType)RunJson.Int(data, "enemyType"));
+            }
+            else
+            {
+                characterVM = BattleRunAccount.CreateOwnedCharacter(row);
             }
         }
     }

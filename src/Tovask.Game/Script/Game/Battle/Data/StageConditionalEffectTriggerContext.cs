@@ -11,7 +11,7 @@ public class StageConditionalEffectTriggerContext
         IActionOwner? owner,
         IGearStatus? sourceItem,
         SymbolInfo? sourceSymbol,
-        ActionExecutionIntent? sourceIntent,
+        IActionIntent? sourceIntent,
         BattleAction? sourceAction,
         int sourceReelIndex,
         ActionBurstKind burstKind,
@@ -23,7 +23,7 @@ public class StageConditionalEffectTriggerContext
     {
         Battle = battle;
         Owner = owner ?? (IActionOwner?)sourceIntent?.Owner ?? battle?.Player;
-        SourceItem = sourceItem;
+        SourceItem = sourceItem ?? sourceSymbol;
         SourceSymbol = sourceSymbol ?? sourceItem as SymbolInfo;
         SourceIntent = sourceIntent;
         SourceAction = sourceAction ?? sourceIntent?.Action;
@@ -39,7 +39,30 @@ public class StageConditionalEffectTriggerContext
 
     /// <summary>A context for the battle alone: its player as owner, nothing as source.</summary>
     public static StageConditionalEffectTriggerContext ForBattle(SlotBattleInfo? battle) =>
-        new(battle, null, null, null, null, null, -1, ActionBurstKind.None, 1m, 0, 0, false, 0);
+        new(battle, battle?.Player, null, null, null, null, -1, ActionBurstKind.None, 1m, 0, 0, false, 0);
+
+    public static StageConditionalEffectTriggerContext CreateBattleStart(SlotBattleInfo? battle) => ForBattle(battle);
+
+    public static StageConditionalEffectTriggerContext CreateStageStart(SlotBattleInfo? battle) => ForBattle(battle);
+
+    public static StageConditionalEffectTriggerContext CreateTurnStart(SlotBattleInfo? battle) => ForBattle(battle);
+
+    /// <summary>A symbol settling on a reel: the symbol is both source item and source symbol.</summary>
+    public static StageConditionalEffectTriggerContext CreateSymbolSettle(SlotBattleInfo? battle, SymbolInfo? sourceSymbol,
+        int sourceReelIndex, decimal triggerMultiplier) =>
+        new(battle, battle?.Player, sourceSymbol, sourceSymbol, null, null, sourceReelIndex, ActionBurstKind.None, triggerMultiplier, 0, 0,
+            false, 0);
+
+    /// <summary>A player action intent planned or finished; owner, action, burst kind and multiplier come from the intent.</summary>
+    public static StageConditionalEffectTriggerContext CreateAction(SlotBattleInfo? battle, IActionIntent? sourceIntent, int sourceReelIndex,
+        long chainId, int triggerDepth, bool isFirstActionOfTurn, int completedActionCountInStage) =>
+        new(battle, null, null, null, sourceIntent, null, sourceReelIndex, ActionBurstKind.None, 1m, chainId, triggerDepth,
+            isFirstActionOfTurn, completedActionCountInStage);
+
+    /// <summary>A burst of a planned intent: an action context that is not the first action and counts nothing.</summary>
+    public static StageConditionalEffectTriggerContext CreateBurst(SlotBattleInfo? battle, IActionIntent? sourceIntent, int sourceReelIndex,
+        long chainId, int triggerDepth) =>
+        CreateAction(battle, sourceIntent, sourceReelIndex, chainId, triggerDepth, false, 0);
 
     public SlotBattleInfo? Battle { get; }
 
@@ -49,7 +72,7 @@ public class StageConditionalEffectTriggerContext
 
     public SymbolInfo? SourceSymbol { get; }
 
-    public ActionExecutionIntent? SourceIntent { get; }
+    public IActionIntent? SourceIntent { get; }
 
     public BattleAction? SourceAction { get; }
 

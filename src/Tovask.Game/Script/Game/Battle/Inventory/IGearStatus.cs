@@ -1,7 +1,10 @@
 namespace tovask;
 
-/// <summary>The read-only view of a run item's state: its level, stack and view model. Main thread only.</summary>
-public interface IGearStatus
+/// <summary>
+/// The read-only view of a gear in a run (an item, a deck symbol or a shop product): its level, stack, view model,
+/// options and stats. Main thread only.
+/// </summary>
+public interface IGearStatus : IStageStatus
 {
     int level { get; }
 
@@ -9,4 +12,10 @@ public interface IGearStatus
 
     /// <summary>The item's view model; may be absent.</summary>
     StageItemVM? itemVM { get; }
+
+    /// <summary>The view model's fixed options; none without a view model.</summary>
+    List<InvenOptionData>? fixedOptions { get; }
+
+    /// <summary>The options rolled for the item; none without an item.</summary>
+    List<InvenOptionData>? randomOptions { get; }
 }

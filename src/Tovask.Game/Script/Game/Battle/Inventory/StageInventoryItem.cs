@@ -1,27 +1,270 @@
+using Newtonsoft.Json.Linq;
+
 namespace tovask;
 
-/// <summary>One item of the run's inventory. Main thread only; owned by the run inventory.</summary>
-public class StageInventoryItem : IGearStatus
+/// <summary>
+/// One item instance of a run: a symbol item or a support gear on a grid, or a shop product. It carries its view
+/// model, the random options rolled for it, its stack, its grid position and a unique id, prices itself from the
+/// quantity the run owns and writes and reads its save record. Main thread only; held by reference by its grid or shop.
+/// </summary>
+public class StageInventoryItem : JsonDataBase, IGearStatus
 {
+    private readonly List<InvenOptionData> _randomOptions = new();
+    private int _cachedStatStack = -1;
+    private StatValue? _cachedStat;
+    private StageInventory? _inventory;
+
+    /// <summary>An empty item with a new id, before a saved record is read into it.</summary>
+    public StageInventoryItem()
+    {
+    }
+
+    /// <summary>A new item of a view model for an inventory, with random options rolled from its row.</summary>
+    public StageInventoryItem(StageInventory? inventory, StageItemVM itemVM)
+    {
+        _inventory = inventory;
+        this.itemVM = itemVM;
+        dataId = itemVM.Data?.id ?? 0;
+        if (itemVM.Data != null)
+            ResolveOptions(itemVM.Data);
+    }
+
+    /// <summary>An item read from a record for an inventory; it gets a new id.</summary>
+    public StageInventoryItem(StageInventory? inventory, JObject data)
+    {
+        ImportJson(data);
+        _inventory = inventory;
+        id = Util.GetUniqueID();
+    }
+
+    /// <summary>
+    /// An item of a data id without a table row (stat and slot code that needs no grid); without a view model it is
+    /// taken as a symbol item.
+    /// </summary>
     public StageInventoryItem(int dataId, StageItemVM? itemVM, int stack = 0, string icon = "")
     {
         this.dataId = dataId;
         this.itemVM = itemVM;
         this.stack = stack;
-        this.icon = icon;
+        _icon = icon;
+        _rowlessType = StageItemType.Symbol;
     }
 
-    /// <summary>The item's table data id.</summary>
-    public int dataId { get; }
+    private readonly string? _icon;
+    private readonly StageItemType _rowlessType = StageItemType.None;
 
-    /// <summary>The level of the item's view model (1 without one).</summary>
+    public event Action? OnChangeStack;
+
+    public string id { get; protected set; } = Util.GetUniqueID();
+
+    public int dataId { get; protected set; }
+
+    public int stack { get; protected set; }
+
+    public GridCell gridPosition { get; set; } = GridCell.None;
+
+    public StageItemVM? itemVM { get; private set; }
+
+    public StageItemData? itemData => itemVM?.Data;
+
+    public StageItemType itemType => itemData?.itemType ?? itemVM?.itemType ?? _rowlessType;
+
     public int level => itemVM?.Level ?? 1;
 
-    /// <summary>The item's current stack count.</summary>
-    public int stack { get; set; }
+    public int grade => itemVM?.Grade ?? 0;
 
-    public StageItemVM? itemVM { get; }
+    public string icon => itemData?.icon ?? _icon ?? string.Empty;
 
-    /// <summary>The icon key of the item's table row.</summary>
-    public string icon { get; }
+    public List<InvenOptionData>? fixedOptions => itemVM?.fixedOptions;
+
+    public List<InvenOptionData>? randomOptions => _randomOptions;
+
+    public StageInventory? Inventory => _inventory;
+
+    public void SetInventory(StageInventory? inventory) => _inventory = inventory;
+
+    /// <summary>Rolls the random options from the row's pool, without replacement.</summary>
+    public void ResolveOptions(StageItemData data)
+    {
+        _randomOptions.Clear();
+        if (data.randomOptionPool == null || data.randomOptionPool.Count == 0)
+            return;
+        var pool = new List<RandomOptionCandidate>(data.randomOptionPool);
+        var draws = Math.Min(data.randomOptionCount, pool.Count);
+        for (var i = 0; i < draws; i++)
+        {
+            var candidate = GetWeightedRandomCandidate(pool);
+            if (candidate == null)
+                continue;
+            var option = TableBootstrap.ItemOption?.Get(candidate.Value.optionId);
+            if (option != null)
+                _randomOptions.Add(option);
+            pool.Remove(candidate.Value);
+        }
+    }
+
+    /// <summary>A candidate drawn by weight (r uniform in [0, total]); none when the pool is exhausted first.</summary>
+    public static RandomOptionCandidate? GetWeightedRandomCandidate(IReadOnlyList<RandomOptionCandidate>? pool)
+    {
+        if (pool == null || pool.Count == 0)
+            return null;
+        var total = pool.Sum(c => c.weight);
+        var r = total * WeightedPick.Draw();
+        var running = 0f;
+        foreach (var candidate in pool)
+        {
+            running += candidate.weight;
+            if (r <= running)
+                return candidate;
+        }
+
+        return null;
+    }
+
+    /// <summary>The price of the next copy: the row's price for the quantity the run already owns.</summary>
+    public int GetPrice() => GetPrice(_inventory?.GetQuantity(this) ?? 0);
+
+    public int GetPrice(int stack)
+    {
+        var prices = itemData?.prices;
+        if (prices == null || prices.Length == 0)
+            return 0;
+        return prices[Math.Clamp(stack, 0, prices.Length - 1)];
+    }
+
+    /// <summary>
+    /// The scrap a sale gives, with n the owned quantity including this item: half the price of the last copy for a
+    /// symbol; for a support gear the halves of every bought level, each floored.
+    /// </summary>
+    public int GetSellPrice()
+    {
+        var n = _inventory?.GetQuantity(this) ?? 1;
+        if (itemType == StageItemType.Symbol)
+            return GetPrice(n - 1) / 2;
+        var total = 0;
+        for (var k = n - 1; k >= 0; k--)
+            total += GetPrice(k) / 2;
+        return total;
+    }
+
+    /// <summary>One more stack unless the row's maximum is reached; raises <see cref="OnChangeStack"/>.</summary>
+    public void AddStack()
+    {
+        if (itemData == null || itemData.IsMaxStack(stack))
+            return;
+        stack++;
+        OnChangeStack?.Invoke();
+    }
+
+    /// <summary>The item's stat bag at a stack: its base stat row plus the stack row; none without a base row.</summary>
+    public StatValue? GetStat(int stack)
+    {
+        if (stack == _cachedStatStack)
+            return _cachedStat;
+        var baseRow = itemVM?.GetBaseStat();
+        StatValue? result = null;
+        if (baseRow != null)
+        {
+            result = new StatValue(baseRow.Value);
+            var stackRow = itemVM!.GetStackStat(stack);
+            if (stackRow != null)
+                result.AddStatus(stackRow.Value);
+        }
+
+        _cachedStat = result;
+        _cachedStatStack = stack;
+        return result;
+    }
+
+    public decimal GetStatus(StatusItem statusItem) => GetStat(stack)?.GetStatus(statusItem) ?? 0m;
+
+    public decimal GetFactor(StatusItem statusItem) => GetStat(stack)?.GetFactor(statusItem) ?? 0m;
+
+    public decimal GetStatus(int stack, StatusItem statusItem) => GetStat(stack)?.GetStatus(statusItem) ?? 0m;
+
+    public decimal GetFactor(int stack, StatusItem statusItem) => GetStat(stack)?.GetFactor(statusItem) ?? 0m;
+
+    /// <summary>The cells the item covers anchored at a position (default its own), in shape order.</summary>
+    public List<GridCell> GetOccupiedCells(GridCell? position = null)
+    {
+        var result = new List<GridCell>();
+        var shape = itemData?.shapeCells();
+        if (shape == null)
+            return result;
+        var anchor = position ?? gridPosition;
+        foreach (var (x, y) in shape)
+            result.Add(new GridCell(anchor.x + x, anchor.y + y));
+        return result;
+    }
+
+    /// <summary>Turns the item into another of the same kind: new row, stack 0, options rolled again; id and position stay.</summary>
+    public void ReplaceItemVM(StageItemVM? replacementVM)
+    {
+        if (replacementVM == null || replacementVM.itemType != itemType)
+            return;
+        itemVM = replacementVM;
+        dataId = replacementVM.Data?.id ?? 0;
+        stack = 0;
+        ClearStatCache();
+        if (replacementVM.Data != null)
+            ResolveOptions(replacementVM.Data);
+        else
+            _randomOptions.Clear();
+    }
+
+    public override JObject ExportJson() => new()
+    {
+        ["gridPosition"] = new JObject { ["x"] = gridPosition.x, ["y"] = gridPosition.y, ["magnitude"] = gridPosition.magnitude },
+        ["id"] = id,
+        ["dataId"] = dataId,
+        ["stack"] = stack,
+        ["randomOptionIds"] = new JArray(_randomOptions.Select(o => o.id)),
+        ["itemLevel"] = itemVM?.Level ?? 1,
+    };
+
+    public override bool ImportJson(JObject? data) => Read(data, withStack: true);
+
+    public override bool UpdateJson(JObject? data) => Read(data, withStack: false);
+
+    private bool Read(JObject? data, bool withStack)
+    {
+        if (data == null)
+            return false;
+        if (withStack && data["gridPosition"] is JObject position)
+            gridPosition = new GridCell(RunJson.Int(position, "x"), RunJson.Int(position, "y"));
+        var savedId = JsonValues.ReadString(data, "id");
+        if (savedId != null)
+            id = savedId;
+        var savedDataId = JsonValues.ReadInt(data, "dataId");
+        if (savedDataId != null)
+        {
+            dataId = savedDataId.Value;
+            var itemLevel = RunJson.Int(data, "itemLevel");
+            itemVM = itemLevel >= 1 ? StageItemVMFactory.GetRuntimeVM(dataId, itemLevel) : StageItemVMFactory.GetVM(dataId);
+            ClearStatCache();
+        }
+
+        if (withStack)
+        {
+            var savedStack = JsonValues.ReadInt(data, "stack");
+            if (savedStack != null)
+                stack = savedStack.Value;
+        }
+
+        _randomOptions.Clear();
+        foreach (var optionId in RunJson.Ints(data["randomOptionIds"]) ?? new List<int>())
+        {
+            var option = TableBootstrap.ItemOption?.Get(optionId);
+            if (option != null)
+                _randomOptions.Add(option);
+        }
+
+        return true;
+    }
+
+    private void ClearStatCache()
+    {
+        _cachedStatStack = -1;
+        _cachedStat = null;
+    }
 }

@@ -1,25 +1,67 @@
 namespace tovask;
 
-/// <summary>A symbol owned by the tuning deck, backed by a run inventory item. Main thread only.</summary>
+/// <summary>
+/// One distinct symbol of the tuning deck: the first deck item of that symbol, how many further copies lie in the
+/// deck, and its own stat bag (appearance weight and adjacency bonuses). Rebuilt by the deck on every change. Main
+/// thread only.
+/// </summary>
 public class SymbolInfo : IGearStatus
 {
-    private readonly TuningDeck _deck;
+    /// <summary>The appearance weight every symbol starts with.</summary>
+    public const decimal BaseAppearanceWeight = 100m;
+
+    private readonly StatValue _stat = new();
 
     public SymbolInfo(TuningDeck deck, StageInventoryItem? symbloItem)
     {
-        _deck = deck;
+        tuningDeck = deck;
         this.symbloItem = symbloItem;
+        _stat.SetStatus(StatusItem.appearanceWeight, BaseAppearanceWeight);
     }
 
-    /// <summary>The run inventory item behind the symbol; may be absent.</summary>
+    public TuningDeck tuningDeck { get; }
+
+    public TuningDeck Deck => tuningDeck;
+
+    /// <summary>The first deck item of this symbol; may be absent.</summary>
     public StageInventoryItem? symbloItem { get; }
 
+    public int DataId => symbloItem?.dataId ?? 0;
+
     /// <summary>Whether the deck holds a lock on the symbol's item data id.</summary>
-    public bool IsLocked => symbloItem != null && _deck.IsSymbolLocked(symbloItem.dataId);
+    public bool IsLocked => symbloItem != null && tuningDeck.IsSymbolLocked(symbloItem.dataId);
 
     public int level => symbloItem?.itemVM?.Level ?? 1;
 
+    /// <summary>Further copies of the symbol in the deck (0 for a single copy).</summary>
     public int stack { get; set; }
 
     public StageItemVM? itemVM => symbloItem?.itemVM;
+
+    public List<InvenOptionData>? fixedOptions => itemVM?.fixedOptions;
+
+    public List<InvenOptionData>? randomOptions => symbloItem?.randomOptions;
+
+    public StatValue GetAddedStatValue() => _stat;
+
+    public void Reset()
+    {
+        _stat.Clear();
+        stack = 0;
+    }
+
+    public void AddStack() => stack++;
+
+    public void SetStatus(StatusItem statusItem, decimal value) => _stat.SetStatus(statusItem, value);
+
+    public void AddStatus(StatusItem statusItem, decimal value) => _stat.AddValue(statusItem, value);
+
+    public void AddAppearanceWeight(decimal value) => _stat.AddValue(StatusItem.appearanceWeight, value);
+
+    /// <summary>The owner's symbol status, plus the item's stat at the symbol's copy count, plus the own bag.</summary>
+    public decimal GetStatus(StatusItem statusItem) =>
+        tuningDeck.PlayerGetStatus(DataId, statusItem) + (symbloItem?.GetStatus(stack, statusItem) ?? 0m) + _stat.GetStatus(statusItem);
+
+    public decimal GetFactor(StatusItem statusItem) =>
+        tuningDeck.PlayerGetFactor(DataId, statusItem) + (symbloItem?.GetFactor(stack, statusItem) ?? 0m) + _stat.GetFactor(statusItem);
 }

@@ -1,30 +1,94 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+
 namespace tovask;
 
 /// <summary>
-/// The run's tuning deck. This smallest form holds the owned symbols and the lock counters that debuffs set, per
-/// symbol data id; a symbol is locked while its counter is above 0 and a counter never goes below 0. Main thread only;
-/// owned by the run inventory for the run.
+/// The run's 7 x 5 tuning deck: the grid whose symbol items decide what the reels can show. After every change it
+/// rebuilds the symbol pool (one <see cref="SymbolInfo"/> per distinct symbol), the deck's total stat bag and the
+/// total appearance weight; it draws reel symbols by weight and keeps the lock counts that debuffs set (saved with
+/// the deck). Main thread only; created by the run inventory and kept for the run.
 /// </summary>
-public class TuningDeck
+public class TuningDeck : InventoryGridArea, IStageStatus
 {
-    private readonly List<SymbolInfo> _symbols = new();
+    public const int MAX_SYMBOL_SLOT_COUNT = 5;
+    public const int LIMIT_SYMBOL = 3;
+    public const int MIN_ACTIVE_REEL_COUNT = 5;
+    public const int MAX_ACTIVE_REEL_COUNT = 5;
+
+    /// <summary>The record member of the lock counts.</summary>
+    public const string SymbolLockCountsMember = "SymbolLockCounts";
+
+    private readonly StatValue _totalStat = new();
+    private readonly Dictionary<int, SymbolInfo> _ownedSymbolInfos = new();
     private readonly Dictionary<int, int> _symbolLockCounts = new();
 
-    /// <summary>The owned symbols in the deck's order.</summary>
-    public IReadOnlyList<SymbolInfo> SymbolList => _symbols;
-
-    /// <summary>Adds an owned symbol for an inventory item and answers it.</summary>
-    public SymbolInfo AddSymbol(StageInventoryItem item)
+    public TuningDeck()
+        : base(7, 5)
     {
-        var symbol = new SymbolInfo(this, item);
-        _symbols.Add(symbol);
-        return symbol;
+        OnChanged += UpdateTotalStats;
     }
 
-    /// <summary>The owned symbol of that item data id, or none.</summary>
-    public SymbolInfo? GetSymbolInfo(int dataId) => _symbols.FirstOrDefault(s => s.symbloItem?.dataId == dataId);
+    /// <summary>The player unit that owns the deck; none until a unit takes it.</summary>
+    public StageCharacter? owner { get; set; }
 
-    /// <summary>Adds 1 to the lock count of that symbol data id.</summary>
+    /// <summary>The owner's battle-start status; consulted only for the inventory-size stat.</summary>
+    public IStageStatus? baseStatus { get; set; }
+
+    public StageCharacter? Owner => owner;
+
+    public IReadOnlyDictionary<int, SymbolInfo> SymbolInfos => _ownedSymbolInfos;
+
+    public IReadOnlyDictionary<int, int> SymbolLockCounts => _symbolLockCounts;
+
+    public float TotalAppearanceWeight { get; private set; }
+
+    /// <summary>The owned symbols by appearance weight (highest first), then by copies; ties keep the deck's order.</summary>
+    public List<SymbolInfo> SymbolList =>
+        _ownedSymbolInfos.Values.OrderByDescending(s => s.GetStatus(StatusItem.appearanceWeight)).ThenByDescending(s => s.stack).ToList();
+
+    public void SetOwner(StageCharacter? player) => owner = player;
+
+    public void SetBaseStatus(IStageStatus? status) => baseStatus = status;
+
+    public decimal GetStatus(StatusItem statusItem) => _totalStat.GetStatus(statusItem);
+
+    public decimal GetFactor(StatusItem statusItem) => _totalStat.GetFactor(statusItem);
+
+    public SymbolInfo? GetSymbolInfo(int dataId) => _ownedSymbolInfos.GetValueOrDefault(dataId);
+
+    /// <summary>
+    /// Puts a symbol item into the deck without a placement test or the symbol limit (tools and tests that need no
+    /// particular place) and answers its symbol.
+    /// </summary>
+    public SymbolInfo AddSymbol(StageInventoryItem item)
+    {
+        AppendUnplaced(item);
+        return GetSymbolInfo(item.dataId) ?? throw new InvalidOperationException("Only symbol items make deck symbols.");
+    }
+
+    /// <summary>False only for a sixth distinct symbol.</summary>
+    public bool CanAddItem(StageInventoryItem item) =>
+        item.itemType != StageItemType.Symbol || _ownedSymbolInfos.ContainsKey(item.dataId) || _ownedSymbolInfos.Count < MAX_SYMBOL_SLOT_COUNT;
+
+    public override bool CanPlaceItem(StageInventoryItem item, GridCell position) => CanAddItem(item) && base.CanPlaceItem(item, position);
+
+    /// <summary>Whether the symbol item may leave the deck: at least three distinct symbols must stay.</summary>
+    public bool CheckRemovalConstraint(StageInventoryItem? itemToRemove)
+    {
+        if (itemToRemove == null || itemToRemove.itemType != StageItemType.Symbol)
+            return true;
+        return Items.Where(i => i.itemType == StageItemType.Symbol && !ReferenceEquals(i, itemToRemove)).Select(i => i.dataId).Distinct().Count()
+               >= LIMIT_SYMBOL;
+    }
+
+    /// <summary>Opens extra cells for the deck's and the owner's inventory-size stat.</summary>
+    public void RefreshInventorySizeStat()
+    {
+        var total = _totalStat.GetStatus(StatusItem.inventorySize) + (baseStatus?.GetStatus(StatusItem.inventorySize) ?? 0m);
+        ApplyInventorySizeStat((int)decimal.Truncate(total));
+    }
+
     public void AddSymbolLock(int dataId)
     {
         _symbolLockCounts.TryGetValue(dataId, out var count);
@@ -39,4 +103,196 @@ public class TuningDeck
     }
 
     public bool IsSymbolLocked(int dataId) => _symbolLockCounts.TryGetValue(dataId, out var count) && count > 0;
+
+    public decimal PlayerGetStatus(int symbolId, StatusItem statusItem) => owner?.GetStatus(symbolId, statusItem) ?? 0m;
+
+    public decimal PlayerGetFactor(int symbolId, StatusItem statusItem) => owner?.GetFactor(symbolId, statusItem) ?? 0m;
+
+    /// <summary>The reel draw: a symbol by appearance weight (only the top two under the restriction stat); none when empty.</summary>
+    public SymbolInfo? GetWeightedRandomSymbol(IStageStatus? stageStatus)
+    {
+        if (_ownedSymbolInfos.Count == 0 || TotalAppearanceWeight <= 0f)
+            return null;
+        var candidates = SymbolList;
+        if (stageStatus != null && stageStatus.GetStatus(StatusItem.restrictToTopTwoGears) > 0m)
+            candidates = candidates.Take(2).ToList();
+        var weights = candidates.Select(c => (float)c.GetStatus(StatusItem.appearanceWeight)).ToList();
+        var target = weights.Sum() * WeightedPick.Draw();
+        var running = 0f;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            running += weights[i];
+            if (target <= running)
+                return candidates[i];
+        }
+
+        return candidates[0];
+    }
+
+    public SymbolInfo? GetWeightedRandomSymbol()
+    {
+        if (_ownedSymbolInfos.Count == 0 || TotalAppearanceWeight <= 0f)
+            return null;
+        var target = TotalAppearanceWeight * WeightedPick.Draw();
+        var running = 0f;
+        foreach (var symbol in _ownedSymbolInfos.Values)
+        {
+            running += (float)symbol.GetStatus(StatusItem.appearanceWeight);
+            if (target <= running)
+                return symbol;
+        }
+
+        return _ownedSymbolInfos.Values.First();
+    }
+
+    /// <summary>The support gears that give a stat (to the target symbol for adjacency options), in deck order.</summary>
+    public List<StageInventoryItem> GetProvidersForStat(int statId, SymbolInfo? targetSymbol)
+    {
+        var result = new List<StageInventoryItem>();
+        foreach (var item in Items.Where(i => i.itemType == StageItemType.Support))
+        {
+            foreach (var option in Options(item).Where(o => (int)o.statId == statId))
+            {
+                if (option.triggerType == OptionTriggerType.Global)
+                {
+                    result.Add(item);
+                    break;
+                }
+
+                if (targetSymbol == null || (option.targetId != 0 && option.targetId != targetSymbol.DataId))
+                    continue;
+                if (GetAdjacentItems(item).Any(a => a.dataId == targetSymbol.DataId))
+                {
+                    result.Add(item);
+                    break;
+                }
+            }
+        }
+
+        return result;
+    }
+
+    public StageInventoryItem? GetToastProviderForStat(int statId, SymbolInfo? targetSymbol)
+    {
+        var provider = GetProvidersForStat(statId, targetSymbol).FirstOrDefault();
+        if (provider != null)
+            return provider;
+        var item = targetSymbol?.symbloItem;
+        return item != null && item.GetStatus(targetSymbol!.stack, (StatusItem)statId) > 0m ? item : null;
+    }
+
+    /// <summary>Combines a value into a bag: Min keeps the smaller (0 is unset), Max the larger, Additive adds.</summary>
+    public static void ApplyStatWithStackType(StatValue targetStat, StatusItem statId, decimal newValue, StackType stackType)
+    {
+        var current = targetStat.GetStatus(statId);
+        switch (stackType)
+        {
+            case StackType.Min:
+                if (current == 0m || current > newValue)
+                    targetStat.SetStatus(statId, newValue);
+                break;
+            case StackType.Max:
+                if (current < newValue)
+                    targetStat.SetStatus(statId, newValue);
+                break;
+            default:
+                targetStat.SetStatus(statId, current + newValue);
+                break;
+        }
+    }
+
+    /// <summary>Rebuilds the symbol pool, the total bag and the total appearance weight from the deck's items.</summary>
+    public void UpdateTotalStats()
+    {
+        _totalStat.Clear();
+        _ownedSymbolInfos.Clear();
+        TotalAppearanceWeight = 0f;
+        foreach (var item in Items.Where(i => i.itemType == StageItemType.Symbol))
+        {
+            if (_ownedSymbolInfos.TryGetValue(item.dataId, out var existing))
+                existing.AddStack();
+            else
+                _ownedSymbolInfos[item.dataId] = new SymbolInfo(this, item);
+        }
+
+        foreach (var item in Items)
+        {
+            foreach (var option in Options(item))
+            {
+                if (option.statId == 0)
+                    continue;
+                var value = option.GetStatus(item.stack);
+                if (option.triggerType == OptionTriggerType.Global)
+                {
+                    ApplyStatWithStackType(_totalStat, option.statId, value, option.stackType);
+                    if (option.statId == StatusItem.appearanceWeight && _ownedSymbolInfos.TryGetValue(option.targetId, out var target))
+                        target.AddAppearanceWeight(value);
+                }
+                else if (option.triggerType == OptionTriggerType.Adjacent)
+                {
+                    foreach (var neighbour in GetAdjacentItems(item))
+                    {
+                        if (!_ownedSymbolInfos.TryGetValue(neighbour.dataId, out var symbol))
+                            continue;
+                        if (option.targetId != 0 && option.targetId != neighbour.dataId)
+                            continue;
+                        ApplyStatWithStackType(symbol.GetAddedStatValue(), option.statId, value, option.stackType);
+                    }
+                }
+            }
+        }
+
+        var slots = Math.Min(_ownedSymbolInfos.Count, MAX_SYMBOL_SLOT_COUNT);
+        for (var slot = 1; slot <= slots; slot++)
+        {
+            var row = TableBootstrap.TuningDeckSlotEffect?.GetBySlotIndex(slot);
+            if (row == null || row.stageStatEffectGroupId == 0)
+                continue;
+            foreach (var effect in TableBootstrap.StageStatEffect?.GetGroupList(row.stageStatEffectGroupId) ?? new List<StageStatEffectData>())
+            {
+                var value = effect.GetValue(StageStatEffectValueContext.Default);
+                if (effect.statusItem != 0 && value != 0m)
+                    _totalStat.AddValue(effect.statusItem, value);
+            }
+        }
+
+        _totalStat.SetStatus(StatusItem.activeReelCount, Math.Clamp(_ownedSymbolInfos.Count, MIN_ACTIVE_REEL_COUNT, MAX_ACTIVE_REEL_COUNT));
+        foreach (var symbol in _ownedSymbolInfos.Values)
+            TotalAppearanceWeight += (float)symbol.GetStatus(StatusItem.appearanceWeight);
+    }
+
+    public override JObject ExportJson()
+    {
+        var record = base.ExportJson();
+        var locks = new JObject();
+        foreach (var (dataId, count) in _symbolLockCounts)
+        {
+            if (count > 0)
+                locks[dataId.ToString(CultureInfo.InvariantCulture)] = count;
+        }
+
+        record[SymbolLockCountsMember] = locks;
+        return record;
+    }
+
+    public override bool ImportJson(JObject? data)
+    {
+        if (!base.ImportJson(data))
+            return false;
+        _symbolLockCounts.Clear();
+        if (data![SymbolLockCountsMember] is JObject locks)
+        {
+            foreach (var member in locks.Properties())
+            {
+                var count = JsonValues.ToLong(member.Value);
+                if (count != null && int.TryParse(member.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var dataId))
+                    _symbolLockCounts[dataId] = (int)Math.Clamp(count.Value, 0, int.MaxValue);
+            }
+        }
+
+        return true;
+    }
+
+    private static IEnumerable<InvenOptionData> Options(StageInventoryItem item) =>
+        (item.fixedOptions ?? Enumerable.Empty<InvenOptionData>()).Concat(item.randomOptions ?? Enumerable.Empty<InvenOptionData>());
 }

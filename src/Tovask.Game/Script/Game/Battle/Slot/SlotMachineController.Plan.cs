@@ -69,7 +69,8 @@ public partial class SlotMachineController
         ResolveDoubleAction(plan);
         plan.Context = BuildActionContext(plan);
         _playerPlan.Add(plan, insertAtFront ? 0 : -1);
-        MarkPlayerActionPlanned();
+        TriggerActionPlanAdded(plan, MarkPlayerActionPlanned());
+        TriggerBurst(plan);
         return PlanActionResult.Created;
     }
 
@@ -119,9 +120,7 @@ public partial class SlotMachineController
     {
         var m = GetCritMultiplier(plan);
         plan.TriggerMultiplier = m;
-        plan.HasConditionalEffectValue = false;
-        plan.ConditionalEffectValue = 0m;
-        plan.ConditionalEffectStatusItem = StatusItem.None;
+        ResolveConditionalEffectValue(plan, m);
 
         var stat = plan.SymbolInfo as IStageStatus;
         var success = SlotSettlementHelper.IsPartOfPotentialChain(plan.ReelIndex, reels, currentBattle?.Player)
@@ -182,9 +181,13 @@ public partial class SlotMachineController
 
             var oldKind = intent.BurstKind;
             var oldContext = intent.Context;
+            var oldConditional = (intent.HasConditionalEffectValue, intent.ConditionalEffectData?.id ?? 0, intent.ConditionalEffectValue,
+                intent.ConditionalEffectStatusItem);
             intent.BurstKind = ResolveBurstKind(intent.ReelIndex);
             var ctx = BuildActionContext(intent);
-            if (oldKind == intent.BurstKind && !forceNotify && !HasActionContextChanged(oldContext, ctx))
+            var conditional = (intent.HasConditionalEffectValue, intent.ConditionalEffectData?.id ?? 0, intent.ConditionalEffectValue,
+                intent.ConditionalEffectStatusItem);
+            if (oldKind == intent.BurstKind && oldConditional == conditional && !forceNotify && !HasActionContextChanged(oldContext, ctx))
                 continue;
             intent.Context = ctx;
             _playerPlan.Update(intent);
@@ -198,15 +201,23 @@ public partial class SlotMachineController
 
     public async Task ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
     {
+        var settleContext = StageConditionalEffectTriggerContext.CreateSymbolSettle(currentBattle, info, index,
+            GetTriggerMultiplier(ResolveBurstKind(index), info));
+        ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleBefore, settleContext);
         var playerObject = GetPlayerObject();
         var controller = playerObject?.BattleActionController;
         if (controller == null)
+        {
+            ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
             return;
+        }
+
         var ids = GetPendingPlanIdsForReel(index);
         if (ids.Count == 0)
         {
             Log.Error("[SlotIntent] Planned intent is missing. " +
                       string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", _currentSpinId, index, SlotReel.DataIdOf(info)));
+            ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
             return;
         }
 
@@ -231,7 +242,11 @@ public partial class SlotMachineController
                 await GameTask.NextFrame(ct);
             while (!controller.IsEndAct)
                 await GameTask.NextFrame(ct);
+            if (result.ChangeType == ActionIntentChangeType.Executed && currentBattle != null)
+                TriggerActionAfter(intent, currentBattle.RegisterCompletedPlayerAction(currentBattle.stageData?.id ?? 0));
         }
+
+        ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
     }
 
     public void ApplyCurrencyReward(int index, PlayerActionIntent plan)

@@ -40,6 +40,7 @@ public partial class SlotMachineController
         public int TriggerDepth { get; set; }
         public bool IsConditionalEffectIntent { get; set; }
         public bool HasConditionalEffectValue { get; set; }
+        public StageStatEffectData? ConditionalEffectData { get; set; }
         public decimal ConditionalEffectValue { get; set; }
         public StatusItem ConditionalEffectStatusItem { get; set; }
 

@@ -194,6 +194,10 @@ namespace tovask
                 slot?.SetInputReady(false);
                 EnemyPlan.Clear();
                 battle.ResetStatLifetime(StatModifierLifetime.Turn);
+                battle.ConditionalEffectProcessor?.ResetTurn();
+                battle.BeginPotentialRespinTurn(battle.CurrentTurn);
+                battle.ConditionalEffectProcessor?.Trigger(StageConditionalEffectTriggerType.TurnStart,
+                    StageConditionalEffectTriggerContext.CreateTurnStart(battle));
                 await DelayEndAct(token);
                 if (TriggerCards != null)
                 {

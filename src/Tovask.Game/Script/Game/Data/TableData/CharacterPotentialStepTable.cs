@@ -1,4 +1,3 @@
-using System.Globalization;
 using tovask.Engine;
 
 namespace tovask;
@@ -33,14 +32,10 @@ public class CharacterPotentialStepTable : IndexedTable<CharacterPotentialStepDa
     }
 
     /// <summary>Checks the steps against the character, item, gear and conditional effect tables; logs each error.</summary>
-    public bool ValidateReferences()
-    {
-        if (_dict.Count == 0)
-        {
-            Log.Error(Tag + "No rows were loaded.");
-            return false;
-        }
+    public bool ValidateReferences() => TableReferenceCheck.Run(Tag, _dict.Count, CountReferenceErrors);
 
+    private int CountReferenceErrors()
+    {
         int errors = 0;
         foreach (var group in _dict.Values.GroupBy(s => (s.characterId, s.stepOrder)))
         {
@@ -102,13 +97,7 @@ public class CharacterPotentialStepTable : IndexedTable<CharacterPotentialStepDa
             }
         }
 
-        if (errors > 0)
-        {
-            return false;
-        }
-
-        Log.Info(F(Tag + "Reference validation passed. rows:{0}", _dict.Count));
-        return true;
+        return errors;
     }
 
     private static StageItemData? FindGear<T>(IndexedTable<T>? table, int id) where T : StageItemData =>
@@ -153,5 +142,5 @@ public class CharacterPotentialStepTable : IndexedTable<CharacterPotentialStepDa
         return count;
     }
 
-    private static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+    private static string F(string format, params object[] args) => TableReferenceCheck.Format(format, args);
 }

@@ -314,37 +314,17 @@ public class ConsumeData : JsonDataBase
     }
 
     /// <summary>The concrete rewards: boxes and drop groups rolled <see cref="consumeVal"/> times, else the entry itself.</summary>
-    public List<ConsumeData> DropReward()
-    {
-        var result = new List<ConsumeData>();
-        switch (consumeType)
-        {
-            case ConsumeType.RandomBox:
-                RandomBoxGroup? box = TableBootstrap.GetRandomBox(consumeId);
-                for (long i = 0; box != null && i < consumeVal; i++)
-                {
-                    result.AddRange(box.Drop());
-                }
-
-                break;
-            case ConsumeType.Drop:
-                DropData? drop = TableBootstrap.GetDropData(consumeId);
-                for (long i = 0; drop != null && i < consumeVal; i++)
-                {
-                    result.AddRange(drop.Drop());
-                }
-
-                break;
-            default:
-                result.Add(this);
-                break;
-        }
-
-        return result;
-    }
+    public List<ConsumeData> DropReward() => Expand(box => box.Drop(), drop => drop.Drop());
 
     /// <summary>The possible rewards for display.</summary>
-    public List<ConsumeData> GetDropList(ConsumeType fillterType)
+    public List<ConsumeData> GetDropList(ConsumeType fillterType) =>
+        Expand(box => box.GetDropList(fillterType), drop => drop.GetDropList(fillterType));
+
+    /// <summary>
+    /// A box or drop group read <see cref="consumeVal"/> times by the given reader (nothing when the table lacks it);
+    /// any other entry stands for itself.
+    /// </summary>
+    private List<ConsumeData> Expand(Func<RandomBoxGroup, List<ConsumeData>> fromBox, Func<DropData, List<ConsumeData>> fromDrop)
     {
         var result = new List<ConsumeData>();
         switch (consumeType)
@@ -353,7 +333,7 @@ public class ConsumeData : JsonDataBase
                 RandomBoxGroup? box = TableBootstrap.GetRandomBox(consumeId);
                 for (long i = 0; box != null && i < consumeVal; i++)
                 {
-                    result.AddRange(box.GetDropList(fillterType));
+                    result.AddRange(fromBox(box));
                 }
 
                 break;
@@ -361,7 +341,7 @@ public class ConsumeData : JsonDataBase
                 DropData? drop = TableBootstrap.GetDropData(consumeId);
                 for (long i = 0; drop != null && i < consumeVal; i++)
                 {
-                    result.AddRange(drop.GetDropList(fillterType));
+                    result.AddRange(fromDrop(drop));
                 }
 
                 break;

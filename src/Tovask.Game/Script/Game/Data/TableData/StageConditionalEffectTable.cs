@@ -1,4 +1,3 @@
-using System.Globalization;
 using tovask.Engine;
 
 namespace tovask;
@@ -21,14 +20,10 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
     public List<StageConditionalEffectData> GetGroupList(int group) => _dict.Values.Where(r => r.group == group).ToList();
 
     /// <summary>Checks every rule's references and values; logs each error and answers whether all passed.</summary>
-    public bool ValidateReferences()
-    {
-        if (_dict.Count == 0)
-        {
-            Log.Error(Tag + "No rows were loaded.");
-            return false;
-        }
+    public bool ValidateReferences() => TableReferenceCheck.Run(Tag, _dict.Count, CountReferenceErrors);
 
+    private int CountReferenceErrors()
+    {
         int errors = 0;
         foreach (StageConditionalEffectData row in _dict.Values)
         {
@@ -100,16 +95,10 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
             }
         }
 
-        if (errors > 0)
-        {
-            return false;
-        }
-
-        Log.Info(F(Tag + "Reference validation passed. rows:{0}", _dict.Count));
-        return true;
+        return errors;
     }
 
     private static string TypeName(StageConditionalEffectType type) => EnumHelper.FastToString(type);
 
-    private static string F(string format, params object[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+    private static string F(string format, params object[] args) => TableReferenceCheck.Format(format, args);
 }

@@ -35,9 +35,9 @@ public sealed class LaboItem : ServerData
     [JsonIgnore]
     public int serverLevel { get; private set; } = 1;
 
-    /// <summary>The level shown and tested.</summary>
+    /// <summary>The level shown and tested: the server level plus the level-ups reserved and not yet committed.</summary>
     [JsonIgnore]
-    public int level => serverLevel;
+    public int level => GrowthSnapshotService.GetEffectiveLevel(GrowthSnapshotType.Labo, groupId, serverLevel);
 
     [JsonIgnore]
     public int maxLevel => GetGroupData() is { } group ? group.mDatas.Count + 1 : 1;

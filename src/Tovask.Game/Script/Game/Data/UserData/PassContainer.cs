@@ -15,4 +15,10 @@ public sealed class PassContainer : JsonRecordContainer<PassState>
     protected override string[] KeyMembers => Keys;
 
     protected override int MinimumKey => 1;
+
+    protected override PassState? _CreateData(int key) => key >= 1 ? new PassState(key) : null;
+
+    public bool IsPremiumActive(int questGroup) => Get(questGroup)?.premiumActive == true;
+
+    public bool IsPremiumAccepted(int questGroup, int questId) => Get(questGroup)?.IsPremiumAccepted(questId) == true;
 }

@@ -1,12 +1,31 @@
 namespace tovask;
 
-/// <summary>Creates character views by id. Static; main thread.</summary>
+/// <summary>Creates character views by id or row, over the repository's character container. Static; main thread.</summary>
 public static class CharacterVMFactory
 {
+    private static CharacterContainer? Container => GameContext.Repository?.characterContainer;
+
+    /// <summary>An owned view of a character-table row (enemy table as fallback); null for an id without a row.</summary>
+    public static CharacterVM? CreatePlayer(int id) => CreatePlayer(TableBootstrap.Character?.Get(id) ?? TableBootstrap.Enemy?.Get(id));
+
+    public static CharacterVM? CreatePlayer(CharacterData? characterData) =>
+        characterData == null ? null : CharacterVM.CreateOwned(characterData, Container);
+
     /// <summary>A referenced view of a character or enemy row at a level; null for an id without a row.</summary>
-    public static CharacterVM? CreateEnemy(int id, int level, EnemyType enemyType)
-    {
-        var data = TableBootstrap.Character?.Get(id) ?? TableBootstrap.Enemy?.Get(id);
-        return data == null ? null : CharacterVM.CreateReferenced(data, level, enemyType);
-    }
+    public static CharacterVM? CreateEnemy(int id, int level, EnemyType enemyType) =>
+        CreateEnemy(TableBootstrap.Character?.Get(id) ?? TableBootstrap.Enemy?.Get(id), level, enemyType);
+
+    public static CharacterVM? CreateEnemy(CharacterData? characterData, int level, EnemyType enemyType) =>
+        characterData == null ? null : CharacterVM.CreateReferenced(characterData, level, enemyType);
+
+    /// <summary>One owned view per character-table row, by id ascending.</summary>
+    public static List<CharacterVM> CreateAll() =>
+        (TableBootstrap.Character?.Datas ?? new List<CharacterData>()).OrderBy(r => r.id).Select(r => CharacterVM.CreateOwned(r, Container)).ToList();
+
+    /// <summary>Owned characters first, higher levels first, then by id.</summary>
+    public static List<CharacterVM> CreateAllSorted() => CreateAllFilteredSorted(null);
+
+    public static List<CharacterVM> CreateAllFilteredSorted(Func<CharacterVM, bool>? predicate) =>
+        CreateAll().Where(vm => predicate == null || predicate(vm))
+            .OrderByDescending(vm => vm.IsActive).ThenByDescending(vm => vm.Level).ThenBy(vm => vm.Id).ToList();
 }

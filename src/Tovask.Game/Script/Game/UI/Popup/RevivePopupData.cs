@@ -1,7 +1,7 @@
 namespace tovask;
 
 /// <summary>The revive offer: the run, and the answer (true = revive after the advertisement, false = give up). Main thread.</summary>
-public sealed class RevivePopupData
+public sealed class RevivePopupData : IPopupData
 {
     public SlotBattleInfo? slotBattle;
 

@@ -1,0 +1,97 @@
+using Newtonsoft.Json.Linq;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// Asks which master-data table files this client must use ("getClientTableConfigCallable"); silent, no default
+/// handling. Its success handling reads the answer into <see cref="UseBuiltInTables"/>, <see cref="Manifest"/> or a
+/// <see cref="ParseError"/>; it never throws. Main thread.
+/// </summary>
+public sealed class GetClientTableConfigAPI : FirebaseGlobalAPI
+{
+    public const string CallableName = "getClientTableConfigCallable";
+
+    public GetClientTableConfigAPI(Action<bool, string, JObject?>? callback)
+    {
+        EnableLoadingIndicator = false;
+        UseDefaultErrorHandling = false;
+        Add("versionNumber", ClientPlatform.AppVersion);
+        Add("devicePlatform", ClientPlatform.DevicePlatform);
+        SetCallback(callback);
+    }
+
+    public string Platform { get; private set; } = ClientPlatform.DevicePlatform;
+
+    public string AppVersion { get; private set; } = ClientPlatform.AppVersion;
+
+    public bool UseBuiltInTables { get; private set; }
+
+    public string TableRevisionId { get; private set; } = string.Empty;
+
+    public ClientTableManifest? Manifest { get; private set; }
+
+    public string ParseError { get; private set; } = string.Empty;
+
+    public override string API => CallableName;
+
+    protected override JObject _CreateLocalResult() => new()
+    {
+        ["dataVersion"] = "0", ["schemaVersion"] = 1, ["tableRevisionId"] = string.Empty, ["useBuiltInTables"] = true, ["files"] = new JArray(),
+    };
+
+    protected override void HandleTransportSuccess()
+    {
+        Platform = ClientPlatform.DevicePlatform;
+        AppVersion = ClientPlatform.AppVersion;
+        UseBuiltInTables = false;
+        TableRevisionId = string.Empty;
+        Manifest = null;
+        ParseError = string.Empty;
+        var result = Result;
+        if (result == null)
+        {
+            ParseError = "ClientTableConfigResultNull";
+            return;
+        }
+
+        if (result["useBuiltInTables"] is not { } flag || flag.Type == JTokenType.Null)
+        {
+            ParseError = "UseBuiltInTablesMissing";
+            return;
+        }
+
+        UseBuiltInTables = flag.Type == JTokenType.Boolean ? flag.Value<bool>() : JObjectUtil.GetBoolean(result, "useBuiltInTables");
+        TableRevisionId = result["tableRevisionId"]?.ToString() ?? string.Empty;
+        if (UseBuiltInTables)
+        {
+            return;
+        }
+
+        try
+        {
+            var manifest = result.ToObject<ClientTableManifest>();
+            if (manifest == null)
+            {
+                ParseError = "ClientTableManifestNull";
+                return;
+            }
+
+            var count = manifest.GetTableFiles().Count;
+            if (count == 0)
+            {
+                ParseError = "ClientTableManifestFileListEmpty";
+                return;
+            }
+
+            Manifest = manifest;
+            Log.Info("[ClientTable] Config parsed. " + string.Format(System.Globalization.CultureInfo.InvariantCulture, "BuiltIn:{0}, ", UseBuiltInTables)
+                     + "Revision:" + TableRevisionId + ", DataVersion:" + manifest.dataVersion + ", "
+                     + string.Format(System.Globalization.CultureInfo.InvariantCulture, "FileCount:{0}", count));
+        }
+        catch (Exception ex) when (ex is Newtonsoft.Json.JsonException or ArgumentException or FormatException or InvalidCastException)
+        {
+            ParseError = "ClientTableManifestParseFailed: " + ex.Message;
+        }
+    }
+}

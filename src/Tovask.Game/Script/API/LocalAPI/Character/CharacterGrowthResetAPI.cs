@@ -1,0 +1,26 @@
+using Newtonsoft.Json.Linq;
+
+namespace tovask;
+
+/// <summary>Resets a character's level growth ("resetCharacterGrowthCallable"); the local answer changes nothing. Main thread.</summary>
+public sealed class CharacterGrowthResetAPI : FirebasePrivateAPI
+{
+    public const string CallableName = "resetCharacterGrowthCallable";
+
+    public CharacterGrowthResetAPI(int characterId, Action<bool, string, JObject?>? callback)
+    {
+        this.characterId = characterId;
+        Add("characterId", characterId);
+        SetCallback(callback);
+    }
+
+    public int characterId { get; }
+
+    public override string API => CallableName;
+
+    protected override void HandleTransportSuccess()
+    {
+        base.HandleTransportSuccess();
+        CharacterVMEvent.Trigger(CharacterVMEventTypes.LevelGrowthReset, characterId);
+    }
+}

@@ -1,0 +1,66 @@
+using Newtonsoft.Json.Linq;
+
+namespace tovask;
+
+/// <summary>
+/// Shared steps of the growth requests' local answers: the refusal body, the summed level prices of a batch and the
+/// negated cost delta. Stateless; main thread.
+/// </summary>
+public static class GrowthSimulation
+{
+    public const string NotEnoughResource = "NotEnoughResource";
+    public const string InvalidLevelUpCount = "InvalidLevelUpCount";
+    public const string BaseLevelMismatch = "BaseLevelMismatch";
+    public const string MaxLevelReached = "MaxLevelReached";
+    public const string PriceDataNotFound = "PriceDataNotFound";
+
+    public static JObject Refuse(int code, string errorCode) =>
+        new() { ["success"] = false, ["code"] = code, ["errorCode"] = errorCode };
+
+    public static JObject Accept(JObject result) =>
+        new() { ["success"] = true, ["code"] = 200, ["errorCode"] = string.Empty, ["data"] = result };
+
+    /// <summary>
+    /// The prices of levels base+1 .. base+count summed by kind and id; null when a level has no price and
+    /// <paramref name="emptyIsMissing"/> says an empty price counts as missing.
+    /// </summary>
+    public static List<ConsumeData>? SumLevelPrices(Func<int, List<ConsumeData>?> priceOf, int baseLevel, int levelUpCount, bool emptyIsMissing)
+    {
+        var all = new List<ConsumeData>();
+        for (var i = 1; i <= levelUpCount; i++)
+        {
+            var price = priceOf(baseLevel + i);
+            if (price == null || (emptyIsMissing && price.Count == 0))
+            {
+                return null;
+            }
+
+            all.AddRange(price);
+        }
+
+        return ConsumeDataExt.MergeList(all);
+    }
+
+    /// <summary>Writes the lowered balances of paying <paramref name="costs"/> into <paramref name="result"/>.</summary>
+    public static void Pay(JObject result, IEnumerable<ConsumeData> costs)
+    {
+        var negated = costs.Where(c => c != null && c.consumeType != ConsumeType.None)
+            .Select(c => new ConsumeData(c.consumeType, c.consumeId, -c.consumeVal)).ToList();
+        if (negated.Count > 0)
+        {
+            UserDataRepositoryExt.ApplyToRepository(GameContext.Repository, result, negated);
+        }
+    }
+
+    /// <summary>Appends <paramref name="record"/> to the array <paramref name="member"/> of the result.</summary>
+    public static void AddRecord(JObject result, string member, JObject record)
+    {
+        if (result[member] is not JArray array)
+        {
+            array = new JArray();
+            result[member] = array;
+        }
+
+        array.Add(record);
+    }
+}

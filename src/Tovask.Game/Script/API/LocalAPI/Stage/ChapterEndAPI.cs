@@ -1,0 +1,151 @@
+using Newtonsoft.Json.Linq;
+
+namespace tovask;
+
+/// <summary>
+/// Reports the end of a chapter run ("endChapterCallable"). The local answer accepts only the battle key of the normal
+/// run the local server holds open, grants the last cleared stage's clear reward and the first-clear rewards of the
+/// stages cleared for the first time, and moves the chapter's progress; a lost run never writes "clear", so it cannot
+/// undo an earlier clear. On success a first clear selects the chapter to show next. Main thread.
+/// </summary>
+public sealed class ChapterEndAPI : FirebasePrivateAPI
+{
+    public const string CallableName = "endChapterCallable";
+
+    private readonly SlotBattleInfo _battleInfo;
+
+    public ChapterEndAPI(SlotBattleInfo battleInfo, Action<bool, string, JObject?>? completeAction)
+    {
+        _battleInfo = battleInfo ?? throw new ArgumentNullException(nameof(battleInfo));
+        var repository = GameContext.Repository;
+        BeforeAccountLevel = repository?.accountInfo.level ?? 1;
+        chapter = battleInfo.chapterInfo;
+        BeforeLastClearStageID = chapter?.lastClearStageID ?? 0;
+        clear = battleInfo.Clear;
+        IsCleared = chapter?.clear == true;
+        clearStage = ChapterProgressionService.ResolveLastClearedStage(battleInfo.stageData, battleInfo.Clear);
+        Add("battleKey", battleInfo.battleKey);
+        Add("clear", clear);
+        AddCount("enemyKillCount", battleInfo.killCount);
+        AddCount("burstCount", battleInfo.burstCount);
+        AddCount("fullBurstCount", battleInfo.fullBurstCount);
+        if (clearStage != null && clearStage.chapter == battleInfo.stageData?.chapter)
+        {
+            Add("lastClearStageId", clearStage.id);
+        }
+
+        SetCallback(completeAction);
+    }
+
+    public int BeforeAccountLevel { get; }
+
+    public int BeforeLastClearStageID { get; }
+
+    /// <summary>Whether the chapter was already cleared when the request was built.</summary>
+    public bool IsCleared { get; }
+
+    /// <summary>Whether this run was cleared.</summary>
+    public bool clear { get; }
+
+    /// <summary>The last stage cleared in this run, or none.</summary>
+    public BattleStageData? clearStage { get; }
+
+    public ChapterInfo? chapter { get; }
+
+    public string battleKey => _battleInfo.battleKey;
+
+    public override string API => CallableName;
+
+    /// <summary>The stage clear reward, then the first-clear rewards of the stages newly cleared, in story order.</summary>
+    public static List<ConsumeData> GetRewardList(int chapterId, int beforeLastClearStageId, BattleStageData? clearStage)
+    {
+        var rewards = new List<ConsumeData>();
+        if (clearStage == null)
+        {
+            return rewards;
+        }
+
+        rewards.AddRange(clearStage.clearReward ?? new List<ConsumeData>());
+        foreach (var stage in ChapterProgressionService.GetNewlyClearedStages(chapterId, beforeLastClearStageId, clearStage.id))
+        {
+            rewards.AddRange(stage.firstClearReward ?? new List<ConsumeData>());
+        }
+
+        return rewards;
+    }
+
+    protected override JObject _CreateLocalResponse()
+    {
+        var record = LocalBattleRecord.Read();
+        if (!record.IsOpen(battleKey, riskMode: false))
+        {
+            return GrowthSimulation.Refuse(404, LocalBattleRecord.BattleNotFound);
+        }
+
+        return base._CreateLocalResponse();
+    }
+
+    protected override JObject _CreateLocalResult()
+    {
+        var record = LocalBattleRecord.Read();
+        var chapterId = record.chapterId;
+        var stage = ServerClearStage(record);
+        var current = GameContext.Repository?.chapterContainer.GetOrCreate(chapterId);
+        var lastClear = current?.lastClearStageID ?? 0;
+        var result = new JObject();
+        StageRewardSimulation.ApplyLocalRewards(result, GetRewardList(chapterId, lastClear, stage));
+
+        var chapterObject = new JObject { ["id"] = chapterId };
+        var story = ChapterProgressionService.GetStoryProgressionStages(chapterId);
+        if (clear && stage != null && story.Count > 0 && story[^1].id == stage.id)
+        {
+            chapterObject["clear"] = true;
+        }
+
+        if (stage != null && ChapterProgressionService.GetNewlyClearedStages(chapterId, lastClear, stage.id).Count > 0)
+        {
+            chapterObject["lastClearStageID"] = stage.id;
+        }
+
+        result[ChapterContainer.CONTAINER_KEY] = new JArray(chapterObject);
+        record.Close(result, stage?.id ?? 0);
+        return result;
+    }
+
+    protected override void HandleTransportSuccess()
+    {
+        base.HandleTransportSuccess();
+        var repository = GameContext.Repository;
+        var record = chapter == null ? null : repository?.chapterContainer.Get(chapter.id);
+        if (IsCleared || record == null || !record.clear || repository == null)
+        {
+            return;
+        }
+
+        var next = ChapterProgressionService.GetNextChapterAfterNormalClear(repository.chapterContainer, record);
+        if (next == null)
+        {
+            return;
+        }
+
+        if (next.id == record.id && ChapterProgressionService.GetNextNormalChapter(record.id) is { } following
+                                 && repository.chapterContainer.IsOpenChapter(following.id))
+        {
+            ChapterOpenBadgeStateStorage.MarkPending(record.id);
+        }
+
+        repository.stageInfo.SetSelectedChapter(next.id);
+    }
+
+    // The client's last cleared stage, kept only when it lies in the chapter of the run the server holds open.
+    private BattleStageData? ServerClearStage(LocalBattleRecord record) =>
+        clearStage != null && clearStage.chapter == record.chapterId ? clearStage : null;
+
+    private void AddCount(string name, int value)
+    {
+        if (value > 0)
+        {
+            Add(name, value);
+        }
+    }
+}

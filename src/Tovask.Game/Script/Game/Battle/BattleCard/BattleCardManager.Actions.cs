@@ -1,0 +1,342 @@
+using System.Globalization;
+using tovask.Engine;
+using tovask.Engine.Async;
+
+namespace tovask;
+
+/// <summary>
+/// What owned perk cards do: the trigger points at which their actions run, the using up of consumable cards, and
+/// every card action (skill, buff, revive, scrap, symbols and support gear, stat effects and the special conversions).
+/// Main thread only; the cards of one trigger act strictly one after another.
+/// </summary>
+public partial class BattleCardManager
+{
+    /// <summary>
+    /// Runs the owned cards of a trigger point (buff cards first, then the others, in owned order), then uses up the
+    /// cards consumed at that point. Battle start runs once per stage battle. An action's exception ends the task
+    /// before anything is consumed.
+    /// </summary>
+    public async Task TriggerCards(CardTriggerType triggerType)
+    {
+        if (triggerType == CardTriggerType.BattleStart)
+        {
+            if (isBattleStartTriggered)
+            {
+                _ConsumeCards(triggerType);
+                return;
+            }
+
+            isBattleStartTriggered = true;
+        }
+
+        await _TriggerCards(triggerType);
+        _ConsumeCards(triggerType);
+    }
+
+    public async Task _TriggerCards(CardTriggerType triggerType)
+    {
+        var cards = OwnedCards.Where(c => c.triggerType == triggerType).ToList();
+        foreach (var card in cards.Where(c => c.actionType == CardActionType.Buff))
+            await _ExecuteEffect(card);
+        foreach (var card in cards.Where(c => c.actionType != CardActionType.Buff))
+            await _ExecuteEffect(card);
+    }
+
+    public void _ConsumeCards(CardTriggerType triggerType)
+    {
+        foreach (var card in OwnedCards.Where(c => c.consumeTriggerType == triggerType).ToList())
+            _ConsumeCard(card);
+    }
+
+    /// <summary>A consumable card leaves the owned cards with its passive stats; a non-consumable one stays.</summary>
+    public void _ConsumeCard(BattleCardData card)
+    {
+        if (card.consumeType == CardConsumeType.Nonconsumable)
+            return;
+        OwnedCards.Remove(card);
+        if (card.passiveStat.GetStatusPairs().Any())
+            AddPassiveStatModifiers(card, -1m);
+        BattleCardEvent.Trigger(BattleCardEventTypes.ConsumeCard, card);
+    }
+
+    /// <summary>Runs one card's action with the unit of its target camp; nothing without that unit.</summary>
+    public async Task _ExecuteEffect(BattleCardData card)
+    {
+        var unit = ActingUnit(card);
+        if (unit == null)
+            return;
+        LogCard(Format("[BattleCard][EXECUTE] Card:{0} Action:{1} ActionId:{2} ActionValue:{3:0.####} Target:{4}", GetCardText(card), card.actionType,
+            card.actionId, card.actionValue, card.targetCamp));
+        BattleCardEvent.Trigger(BattleCardEventTypes.TriggerCard, card);
+        switch (card.actionType)
+        {
+            case CardActionType.Skill:
+                var skill = TableBootstrap.Skill?.Get(card.actionId);
+                if (skill != null)
+                    unit.ReadyAction(new BattleAction(unit.Primary, SkillTypes.ActiveSkill, skill));
+                break;
+            case CardActionType.Buff:
+                LogCard(Format("[BattleCard][BUFF_LINK] Card:{0} BuffId:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
+                unit.BuffManager?.ApplyBuffById(null, card.actionId, 1);
+                break;
+            case CardActionType.Revive:
+                await _Revive(card);
+                break;
+            case CardActionType.GainGrivel:
+                await _GainGrivel(card);
+                break;
+            case CardActionType.GainSymbol:
+                _GainSymbol(card);
+                break;
+            case CardActionType.GainSupportGear:
+                _GainSupportGear(card);
+                break;
+            case CardActionType.UpgradeSupportGear:
+                _UpgradeSupportGear(card);
+                break;
+            case CardActionType.StatEffect:
+                LogCard(Format("[BattleCard][STAT_EFFECT_LINK] Card:{0} EffectGroup:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
+                StageStatEffectApplier.Apply(_battleInfo, card.targetCamp, card.actionId, null, 0, 1m);
+                break;
+            case CardActionType.ConvertShieldToAtkMul:
+                ConvertShieldToAtkMul(card, unit);
+                break;
+            case CardActionType.ConvertGrivelToHPAndShield:
+                ConvertGrivelToHPAndShield(unit);
+                break;
+            case CardActionType.TransformMostOwnedSymbol:
+                _TransformMostOwnedSymbol(card);
+                break;
+            case CardActionType.SellAllSupportGear:
+                _SellAllSupportGear(card);
+                break;
+            case CardActionType.ConsumeAllGrivelAndApplyStatEffect:
+                _ConsumeAllGrivelAndApplyStatEffect(card);
+                break;
+        }
+    }
+
+    /// <summary>Heals the player by a percent of its maximum HP as a revival (100 % below 1), then holds 100 ms of real time.</summary>
+    public async Task _Revive(BattleCardData card)
+    {
+        var player = _battleInfo?.Player;
+        if (player == null)
+            return;
+        var percent = card.actionId >= 1 ? card.actionId : 100;
+        var amount = Math.Floor(player.maxHP * percent * 0.01m);
+        if (player.Primary != null)
+            player.Primary.Recovery(amount, true);
+        else
+            player.Recovery(amount, true);
+        Log.Info(Format("[BattleCard] 카드 부활 발동! 회복량: {0}", amount));
+        await GameTask.Delay(0.1, unscaled: true);
+    }
+
+    /// <summary>Adds scrap currency with the change notification (capped at 100), then yields once to the main loop.</summary>
+    public async Task _GainGrivel(BattleCardData card)
+    {
+        _battleInfo?.PlayerInventory.AddCurrency(card.actionId, true);
+        await GameTask.Yield();
+    }
+
+    /// <summary>Adds a copy of a random owned symbol that is below its stack limit, to the deck or else the backpack.</summary>
+    public void _GainSymbol(BattleCardData card)
+    {
+        var inventory = _battleInfo?.PlayerInventory;
+        if (inventory == null)
+            return;
+        var candidates = new List<StageItemVM>();
+        var collected = new HashSet<int>();
+        foreach (var item in AllItems(inventory))
+        {
+            if (item.itemType != StageItemType.Symbol || item.itemVM == null)
+                continue;
+            if (item.itemData != null && item.itemData.IsMaxStack(inventory.GetQuantity(item.itemType, item.dataId) - 1))
+                continue;
+            if (collected.Add(item.dataId))
+                candidates.Add(item.itemVM);
+        }
+
+        if (candidates.Count == 0)
+            return;
+        var vm = candidates[Util.Rand(0, candidates.Count - 1)];
+        var newItem = new StageInventoryItem(inventory, vm);
+        if (!TryPlace(inventory.Deck, newItem) && !TryPlace(inventory.Backpack, newItem))
+            Log.Info(Format("[BattleCard] 인벤토리 공간 부족으로 GainSymbol({0}) 획득 실패.", newItem.dataId));
+    }
+
+    /// <summary>Adds a random support gear of the card's gear group: stacked onto an owned copy, else placed in the deck or the backpack.</summary>
+    public void _GainSupportGear(BattleCardData card)
+    {
+        var inventory = _battleInfo?.PlayerInventory;
+        if (inventory == null)
+            return;
+        var vm = StageItemVMFactory.GetRandomItem(StageItemType.Support, inventory, card.actionId, _battleInfo!.Player?.characterVM,
+            _battleInfo.CharacterPotentialSnapshot, _battleInfo.RuleSnapshot);
+        if (vm == null)
+            return;
+        var item = new StageInventoryItem(inventory, vm);
+        if (!inventory.Deck.AddStack(item) && !inventory.Backpack.AddStack(item) && !TryPlace(inventory.Deck, item) && !TryPlace(inventory.Backpack, item))
+            Log.Info(Format("[BattleCard] 인벤토리 공간 부족으로 GainSupportGear({0}) 획득 실패.", item.dataId));
+    }
+
+    /// <summary>One more stack on a random owned support gear below its limit; without one, a new support gear of the card's group.</summary>
+    public void _UpgradeSupportGear(BattleCardData card)
+    {
+        var inventory = _battleInfo?.PlayerInventory;
+        if (inventory == null)
+            return;
+        var upgradable = AllItems(inventory).Where(i => i.itemType == StageItemType.Support && i.itemData != null && !i.itemData.IsMaxStack(i.stack)).ToList();
+        if (upgradable.Count > 0)
+        {
+            var item = upgradable[Util.Rand(0, upgradable.Count - 1)];
+            item.AddStack();
+            Log.Info(Format("[BattleCard] UpgradeSupportGear 성공: {0} 스택 증가", item.dataId));
+            return;
+        }
+
+        LogCard("[BattleCard][UPGRADE_SUPPORT_FALLBACK] Card:" + GetCardText(card) + " 강화 가능한 보유 서포트 기어가 없어 임의의 서포트 기어를 지급합니다.");
+        _GainSupportGear(card);
+    }
+
+    /// <summary>Turns every copy of one most-owned symbol into one other symbol the card's gear group allows.</summary>
+    public void _TransformMostOwnedSymbol(BattleCardData card)
+    {
+        var inventory = _battleInfo?.PlayerInventory;
+        var ids = GetMostOwnedSymbolIds();
+        if (inventory == null || ids.Count == 0)
+            return;
+        var source = ids[Util.Rand(0, ids.Count - 1)];
+        var candidates = GetSymbolTransformCandidates(card.actionId, source, GetSymbolQuantity(source));
+        if (candidates.Count == 0)
+            return;
+        var target = candidates[Util.Rand(0, candidates.Count - 1)];
+        var count = inventory.Deck.ReplaceItems(source, target) + inventory.Backpack.ReplaceItems(source, target);
+        LogCard(Format("[BattleCard][TRANSFORM_SYMBOL] Card:{0} Source:{1} Target:{2} Count:{3}", GetCardText(card), source, target.Id, count));
+    }
+
+    /// <summary>Sells every support gear for a percent of its sell value plus a flat bonus of scrap.</summary>
+    public void _SellAllSupportGear(BattleCardData card)
+    {
+        var inventory = _battleInfo?.PlayerInventory;
+        if (inventory == null)
+            return;
+        var sold = AllItems(inventory).Where(i => i.itemType == StageItemType.Support).ToList();
+        var total = sold.GroupBy(i => i.dataId).Sum(g => (long)g.First().GetSellPrice());
+        var amount = (int)Math.Clamp(Math.Floor(total * card.actionValue / 100m), int.MinValue, int.MaxValue);
+        foreach (var item in sold)
+        {
+            if (inventory.Deck.Items.Contains(item))
+                inventory.Deck.RemoveItem(item);
+            else
+                inventory.Backpack.RemoveItem(item);
+        }
+
+        inventory.AddCurrency(Saturate((long)amount + card.actionId), true);
+    }
+
+    /// <summary>Spends all scrap currency, then applies the card's stat effect group in every case.</summary>
+    public void _ConsumeAllGrivelAndApplyStatEffect(BattleCardData card)
+    {
+        var inventory = _battleInfo?.PlayerInventory;
+        if (inventory != null && inventory.StageCurrency > 0)
+            inventory.SpendCurrency(inventory.StageCurrency);
+        StageStatEffectApplier.Apply(_battleInfo, card.targetCamp, card.actionId, null, 0, 1m);
+    }
+
+    /// <summary>The symbol data ids with the most items in the deck and the backpack together, ascending; empty without symbols.</summary>
+    public List<int> GetMostOwnedSymbolIds()
+    {
+        var inventory = _battleInfo?.PlayerInventory;
+        if (inventory == null)
+            return new List<int>();
+        var counts = AllItems(inventory).Where(i => i.itemType == StageItemType.Symbol).GroupBy(i => i.dataId).Select(g => (Id: g.Key, Count: g.Count())).ToList();
+        if (counts.Count == 0)
+            return new List<int>();
+        var most = counts.Max(c => c.Count);
+        return counts.Where(c => c.Count == most).Select(c => c.Id).OrderBy(id => id).ToList();
+    }
+
+    /// <summary>Items with that data id in the deck plus the backpack.</summary>
+    public int GetSymbolQuantity(int dataId)
+    {
+        var inventory = _battleInfo?.PlayerInventory;
+        return inventory == null ? 0 : inventory.Deck.FindItems(dataId).Count + inventory.Backpack.FindItems(dataId).Count;
+    }
+
+    /// <summary>
+    /// The symbols a most-owned symbol may turn into: symbol rows of the gear group (any row for group 0), as the
+    /// player would get them through the potential, not owned yet, not exclusive to another character, below their
+    /// stack limit for that quantity and placeable where every copy of the source lies, in table order.
+    /// </summary>
+    public List<StageItemVM> GetSymbolTransformCandidates(int gearGroupId, int sourceDataId, int quantity)
+    {
+        var result = new List<StageItemVM>();
+        var rows = TableBootstrap.SymbolItem?.Datas;
+        var inventory = _battleInfo?.PlayerInventory;
+        if (rows == null || inventory == null)
+            return result;
+        var owned = AllItems(inventory).Where(i => i.itemType == StageItemType.Symbol).Select(i => i.dataId).ToHashSet();
+        var seen = new HashSet<int>();
+        var character = _battleInfo!.Player?.characterVM;
+        var snapshot = _battleInfo.CharacterPotentialSnapshot;
+        foreach (var row in rows)
+        {
+            if (gearGroupId != 0 && TableBootstrap.GearGroup?.Matches(gearGroupId, row) != true)
+                continue;
+            var gearId = snapshot?.ResolveSourceGearId(row.id) ?? row.id;
+            if ((row.gearFamilyId > 0 && row.variantRank > 0 && gearId == row.id)
+                || (row.acquisitionType == ItemAcquisitionType.Exclusive && character?.IsExclusiveGearId(gearId) != true))
+                continue;
+            var vm = StageItemVMFactory.GetPotentialResolvedVM(gearId, snapshot, character, _battleInfo.RuleSnapshot);
+            var data = vm?.Data;
+            if (vm == null || data == null || data.itemType != StageItemType.Symbol
+                || (data.acquisitionType == ItemAcquisitionType.Exclusive && character?.IsExclusiveGearId(data.id) != true))
+                continue;
+            if (data.id == sourceDataId || owned.Contains(data.id) || !seen.Add(data.id) || data.IsMaxStack(quantity - 1))
+                continue;
+            if (inventory.Deck.CanReplaceItems(sourceDataId, vm) && inventory.Backpack.CanReplaceItems(sourceDataId, vm))
+                result.Add(vm);
+        }
+
+        return result;
+    }
+
+    /// <summary>The shield of the acting unit becomes an attack multiplier factor of the card's camp for this turn.</summary>
+    private void ConvertShieldToAtkMul(BattleCardData card, StageCharacter unit)
+    {
+        var shield = unit.GetStatus(StatusItem.shield);
+        if (shield <= 0m || _battleInfo == null)
+            return;
+        var value = shield * (card.actionValue > 0m ? card.actionValue : 1m);
+        unit.ChangeShield(0m);
+        _battleInfo.statModifierManager.GetManager(card.targetCamp == CampType.Enemy ? CampType.Enemy : CampType.Player)
+            .AddModifier(StatModifierOrigin.BattleCard, StatModifierLifetime.Turn, GetActionModifierSourceKey(card), StatusItem.atkMul_factor, value);
+        Log.Info(Format("[Tactical] 쉴드 {0} 파괴 -> 공격 배율{1}%(atkMul_factor)로 전환 완료", shield, value));
+    }
+
+    /// <summary>
+    /// All scrap currency becomes shield and then healing of the acting unit's scene unit. The scrap is only spent
+    /// while that scene unit exists, so it is never lost for nothing.
+    /// </summary>
+    private void ConvertGrivelToHPAndShield(StageCharacter unit)
+    {
+        var inventory = _battleInfo?.PlayerInventory;
+        var sceneUnit = unit.Primary;
+        var amount = inventory?.StageCurrency ?? 0;
+        if (inventory == null || sceneUnit == null || amount < 1 || !inventory.SpendCurrency(amount))
+            return;
+        sceneUnit.AddShield(amount);
+        sceneUnit.Recovery(amount, false);
+    }
+
+    private StageCharacter? ActingUnit(BattleCardData card) => card.targetCamp == CampType.Enemy ? _battleInfo?.Enemy : _battleInfo?.Player;
+
+    private static IEnumerable<StageInventoryItem> AllItems(StageInventory inventory) => inventory.Deck.Items.Concat(inventory.Backpack.Items).ToList();
+
+    private static bool TryPlace(InventoryGridArea grid, StageInventoryItem item) => grid.FindAvailablePosition(item, out var position) && grid.AddItem(item, position);
+
+    private static int Saturate(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    private static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+}

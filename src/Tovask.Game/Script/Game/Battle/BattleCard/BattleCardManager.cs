@@ -1,0 +1,252 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// The perk cards of a run: the owned cards in order of acquisition with their passive stats, the weighted draw of
+/// choice cards from a card pool, the pending offer (kept across a save so a resumed run shows the same cards) and the
+/// saved record. Main thread only; owned by the run.
+/// </summary>
+public partial class BattleCardManager
+{
+    private readonly SlotBattleInfo? _battleInfo;
+    private readonly List<int> _pendingChoiceCardIds = new();
+    private int _pendingChoiceStageId;
+
+    public BattleCardManager(SlotBattleInfo? battleInfo)
+    {
+        _battleInfo = battleInfo;
+    }
+
+    public bool isBattleStartTriggered { get; set; }
+
+    public List<BattleCardData> OwnedCards { get; set; } = new();
+
+    public IReadOnlyList<int> PendingChoiceCardIds => _pendingChoiceCardIds;
+
+    public int PendingChoiceStageId => _pendingChoiceStageId;
+
+    public bool IsOwned(int cardId) => OwnedCards.Any(c => c.id == cardId);
+
+    /// <summary>A weighted draw of up to <paramref name="count"/> different cards, neither owned nor unselectable; no state change.</summary>
+    public List<BattleCardData> GetRandomCards(int poolGroupId, int count)
+    {
+        var result = new List<BattleCardData>();
+        var rows = TableBootstrap.BattleCardPool?.GetGroup(poolGroupId);
+        if (rows == null || rows.Count == 0)
+            return result;
+        var candidates = new List<(BattleCardPoolData Row, List<BattleCardData> Cards)>();
+        foreach (var row in rows)
+        {
+            List<BattleCardData> cards;
+            if (row.cardId >= 1)
+            {
+                var card = TableBootstrap.BattleCard?.Get(row.cardId);
+                if (card == null)
+                {
+                    Log.Error(string.Format(CultureInfo.InvariantCulture, "[BattleCardPool] Card not found. PoolRowId:{0}, CardId:{1}", row.id, row.cardId));
+                    continue;
+                }
+
+                cards = new List<BattleCardData> { card };
+            }
+            else
+            {
+                cards = TableBootstrap.BattleCard?.GetGroupList(row.targetGroup) ?? new List<BattleCardData>();
+            }
+
+            cards = cards.Where(c => !IsOwned(c.id) && IsCardSelectable(c)).ToList();
+            if (cards.Count > 0)
+                candidates.Add((row, cards));
+        }
+
+        if (count <= 0)
+            return result;
+        for (var draw = 0; draw < count && candidates.Count > 0; draw++)
+        {
+            var total = candidates.Sum(c => c.Row.weight);
+            var target = total * WeightedPick.Draw();
+            var running = 0f;
+            List<BattleCardData>? chosen = null;
+            foreach (var candidate in candidates)
+            {
+                running += candidate.Row.weight;
+                if (target <= running)
+                {
+                    chosen = candidate.Cards;
+                    break;
+                }
+            }
+
+            if (chosen == null)
+                continue;
+            var pick = chosen[Util.Rand(0, chosen.Count - 1)];
+            result.Add(pick);
+            foreach (var candidate in candidates)
+                candidate.Cards.RemoveAll(c => c.id == pick.id);
+            candidates.RemoveAll(c => c.Cards.Count == 0);
+        }
+
+        return result;
+    }
+
+    /// <summary>
+    /// Whether a card can be offered: every card but a transform card; a transform card only while the run owns a
+    /// most-owned symbol that the card's gear group can turn into another symbol.
+    /// </summary>
+    public bool IsCardSelectable(BattleCardData? card)
+    {
+        if (card == null || card.actionType != CardActionType.TransformMostOwnedSymbol)
+            return true;
+        var mostOwned = GetMostOwnedSymbolIds();
+        if (mostOwned.Count == 0)
+            return false;
+        var source = mostOwned[0];
+        return GetSymbolTransformCandidates(card.actionId, source, GetSymbolQuantity(source)).Count > 0;
+    }
+
+    /// <summary>The pending offer of the current stage, else a new draw that becomes the pending offer.</summary>
+    public List<BattleCardData> GetOrCreatePendingChoiceCards(int poolGroupId, int count)
+    {
+        var stageId = _battleInfo?.stageData?.id ?? 0;
+        if (_pendingChoiceStageId != 0 && _pendingChoiceStageId != stageId)
+            ClearPendingChoiceCards();
+        var pending = GetPendingChoiceCards();
+        if (pending.Count > 0)
+            return pending;
+        var drawn = GetRandomCards(poolGroupId, count);
+        _pendingChoiceCardIds.Clear();
+        _pendingChoiceStageId = stageId;
+        foreach (var card in drawn)
+        {
+            if (!_pendingChoiceCardIds.Contains(card.id))
+                _pendingChoiceCardIds.Add(card.id);
+        }
+
+        return drawn;
+    }
+
+    public List<BattleCardData> GetPendingChoiceCards()
+    {
+        var result = new List<BattleCardData>();
+        foreach (var id in _pendingChoiceCardIds)
+        {
+            var card = TableBootstrap.BattleCard?.Get(id);
+            if (card != null && !IsOwned(id) && IsCardSelectable(card))
+                result.Add(card);
+        }
+
+        return result;
+    }
+
+    public void ClearPendingChoiceCards()
+    {
+        _pendingChoiceCardIds.Clear();
+        _pendingChoiceStageId = 0;
+    }
+
+    /// <summary>
+    /// Acquires a card: an instant card acts now; a card that is not used up on acquisition joins the owned cards
+    /// with its passive stats and raises <see cref="BattleCardEventTypes.OwnedCard"/>. A card already owned does nothing.
+    /// </summary>
+    public async Task AddNewCard(BattleCardData card)
+    {
+        if (OwnedCards.Contains(card))
+            return;
+        LogCard(string.Format(CultureInfo.InvariantCulture, "[BattleCard][ACQUIRE] Card:{0} Trigger:{1} Consume:{2} Action:{3} ActionId:{4} Target:{5}",
+            GetCardText(card), card.triggerType, card.consumeType, card.actionType, card.actionId, card.targetCamp));
+        if (card.triggerType == CardTriggerType.Instant)
+            await _ExecuteEffect(card);
+        if (card.consumeType == CardConsumeType.Nonconsumable || card.consumeTriggerType != CardTriggerType.Instant)
+        {
+            _AddCard(card, false);
+            BattleCardEvent.Trigger(BattleCardEventTypes.OwnedCard, card);
+        }
+    }
+
+    public void _AddCard(BattleCardData card, bool isRestore)
+    {
+        OwnedCards.Add(card);
+        if (!isRestore)
+            AddPassiveStatModifiers(card, 1m);
+    }
+
+    /// <summary>Adds the card's passive stats times a multiplier to its camp's chapter-long modifiers, in one batch.</summary>
+    public void AddPassiveStatModifiers(BattleCardData card, decimal valueMultiplier)
+    {
+        var pairs = card.passiveStat.GetStatusPairs().ToList();
+        if (pairs.Count == 0 || _battleInfo == null)
+            return;
+        var manager = _battleInfo.statModifierManager.GetManager(card.targetCamp == CampType.Enemy ? CampType.Enemy : CampType.Player);
+        var key = GetPassiveModifierSourceKey(card);
+        manager.BeginBatch();
+        try
+        {
+            foreach (var (statusItem, value) in pairs)
+            {
+                var delta = value * valueMultiplier;
+                LogCard(string.Format(CultureInfo.InvariantCulture,
+                    "[BattleCard][PASSIVE] Card:{0} Target:{1} Stat:{2} Base:{3:0.####} Multiplier:{4:0.####} Delta:{5:+0.####;-0.####;0} Lifetime:{6}",
+                    GetCardText(card), card.targetCamp, statusItem, value, valueMultiplier, delta, StatModifierLifetime.Chapter));
+                manager.AddModifier(StatModifierOrigin.BattleCard, StatModifierLifetime.Chapter, key, statusItem, delta);
+            }
+        }
+        finally
+        {
+            manager.EndBatch(true);
+        }
+    }
+
+    public static string GetPassiveModifierSourceKey(BattleCardData card) =>
+        string.Format(CultureInfo.InvariantCulture, "BattleCard:Passive:{0}", card.id);
+
+    public static string GetActionModifierSourceKey(BattleCardData card) =>
+        string.Format(CultureInfo.InvariantCulture, "BattleCard:Action:{0}", card.id);
+
+    public static string GetCardText(BattleCardData? card) =>
+        card == null ? "None" : string.Format(CultureInfo.InvariantCulture, "{0}({1})", card.id, card.name);
+
+    public static void LogCard(string message)
+    {
+        if (StatModifierManager.DebugLogsEnabled)
+            Log.Info(message);
+    }
+
+    /// <summary>The battle-start cards may run again in the next stage battle.</summary>
+    public void ResetBattleTrigger() => isBattleStartTriggered = false;
+
+    public JObject ExportJson() => new()
+    {
+        ["ownedCardIds"] = new JArray(OwnedCards.Select(c => c.id)),
+        ["isBattleStartTriggered"] = isBattleStartTriggered,
+        ["pendingChoiceCardIds"] = new JArray(_pendingChoiceCardIds),
+        ["pendingChoiceStageId"] = _pendingChoiceStageId,
+    };
+
+    /// <summary>Restores the owned cards without adding their passive stats again (they come back with the run's modifiers).</summary>
+    public bool ImportJson(JObject? data)
+    {
+        if (data == null)
+            return false;
+        OwnedCards.Clear();
+        foreach (var id in RunJson.Ints(data["ownedCardIds"]) ?? new List<int>())
+        {
+            var card = TableBootstrap.BattleCard?.Get(id);
+            if (card != null)
+                _AddCard(card, true);
+        }
+
+        isBattleStartTriggered = RunJson.Bool(data, "isBattleStartTriggered");
+        _pendingChoiceCardIds.Clear();
+        foreach (var id in RunJson.Ints(data["pendingChoiceCardIds"]) ?? new List<int>())
+        {
+            if (id >= 1 && !_pendingChoiceCardIds.Contains(id))
+                _pendingChoiceCardIds.Add(id);
+        }
+
+        _pendingChoiceStageId = RunJson.Int(data, "pendingChoiceStageId");
+        return true;
+    }
+}

@@ -1,0 +1,72 @@
+using Newtonsoft.Json.Linq;
+
+namespace tovask;
+
+/// <summary>
+/// The level and potential rules a run is fought under, with the shares of the lab and master-level bonuses it grants.
+/// Main thread only.
+/// </summary>
+public sealed class BattleRuleSnapshot
+{
+    public BattleLevelPolicy characterLevelPolicy { get; private set; }
+
+    public int characterLevel { get; private set; }
+
+    public BattleLevelPolicy gearLevelPolicy { get; private set; }
+
+    public int gearLevel { get; private set; }
+
+    public BattlePotentialPolicy potentialPolicy { get; private set; }
+
+    public decimal laboApplyRate { get; private set; } = 1m;
+
+    public decimal masterApplyRate { get; private set; } = 1m;
+
+    public static BattleRuleSnapshot Create(BattleLevelPolicy characterLevelPolicy, int characterLevel, BattleLevelPolicy gearLevelPolicy,
+        int gearLevel, BattlePotentialPolicy potentialPolicy, decimal laboApplyRate, decimal masterApplyRate) => new()
+    {
+        characterLevelPolicy = characterLevelPolicy,
+        characterLevel = ResolveLevel(characterLevelPolicy, characterLevel),
+        gearLevelPolicy = gearLevelPolicy,
+        gearLevel = ResolveLevel(gearLevelPolicy, gearLevel),
+        potentialPolicy = potentialPolicy,
+        laboApplyRate = ClampApplyRate(laboApplyRate),
+        masterApplyRate = ClampApplyRate(masterApplyRate),
+    };
+
+    /// <summary>The chapter rule: everything at the account's values.</summary>
+    public static BattleRuleSnapshot CreateChapter() =>
+        Create(BattleLevelPolicy.Owned, 0, BattleLevelPolicy.Owned, 0, BattlePotentialPolicy.OwnedUnlockedSteps, 1m, 1m);
+
+    public static BattleRuleSnapshot CreateRankingEndless() =>
+        Create(BattleLevelPolicy.Fixed, 1, BattleLevelPolicy.Fixed, 1, BattlePotentialPolicy.OwnedUnlockedSteps, 1m, 1m);
+
+    public static int ResolveLevel(BattleLevelPolicy policy, int level) => policy == BattleLevelPolicy.Fixed ? Math.Max(1, level) : 0;
+
+    public static decimal ClampApplyRate(decimal applyRate) => Math.Min(Math.Max(applyRate, 0m), 1m);
+
+    public JObject ExportJson() => new()
+    {
+        ["characterLevelPolicy"] = (int)characterLevelPolicy,
+        ["characterLevel"] = characterLevel,
+        ["gearLevelPolicy"] = (int)gearLevelPolicy,
+        ["gearLevel"] = gearLevel,
+        ["potentialPolicy"] = (int)potentialPolicy,
+        ["laboApplyRate"] = laboApplyRate,
+        ["masterApplyRate"] = masterApplyRate,
+    };
+
+    public bool ImportJson(JObject? data)
+    {
+        if (data == null)
+            return false;
+        characterLevelPolicy = (BattleLevelPolicy)JObjectUtil.GetInt(data, "characterLevelPolicy");
+        characterLevel = ResolveLevel(characterLevelPolicy, JObjectUtil.GetInt(data, "characterLevel"));
+        gearLevelPolicy = (BattleLevelPolicy)JObjectUtil.GetInt(data, "gearLevelPolicy");
+        gearLevel = ResolveLevel(gearLevelPolicy, JObjectUtil.GetInt(data, "gearLevel"));
+        potentialPolicy = (BattlePotentialPolicy)JObjectUtil.GetInt(data, "potentialPolicy");
+        laboApplyRate = ClampApplyRate(JObjectUtil.GetDecimal(data, "laboApplyRate", 1m));
+        masterApplyRate = ClampApplyRate(JObjectUtil.GetDecimal(data, "masterApplyRate", 1m));
+        return true;
+    }
+}

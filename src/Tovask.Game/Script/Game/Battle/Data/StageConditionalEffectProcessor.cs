@@ -1,0 +1,439 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+
+namespace tovask;
+
+/// <summary>
+/// Runs the conditional effects of a battle run. Symbols and support gear in the tuning deck, and the potential step
+/// of the player's character, name groups of rule rows; at each trigger point the processor collects those sources,
+/// picks the rows of their groups for that point and executes the rows that pass their condition, executability,
+/// chance and use limit. Also previews, without side effects, the value a symbol's before-settle stat effect would give.
+/// Main thread only and re-entrant (an effect may plan an intent that triggers again while a walk is in progress);
+/// owned by the run and saved with it.
+/// </summary>
+public class StageConditionalEffectProcessor
+{
+    private readonly SlotBattleInfo? _battle;
+    private readonly StageEffectLimitRepository _limitRepository = new();
+    private bool _battleStartTriggered;
+    private int _stageStartTriggeredStageId;
+
+    public StageConditionalEffectProcessor(SlotBattleInfo? battleInfo)
+    {
+        _battle = battleInfo;
+    }
+
+    public SlotBattleInfo? BattleInfo => _battle;
+
+    /// <summary>The use counters of the limited rows.</summary>
+    public StageEffectLimitRepository LimitRepository => _limitRepository;
+
+    /// <summary>The battle-start effects have run in this run.</summary>
+    public bool IsBattleStartTriggered => _battleStartTriggered;
+
+    /// <summary>The stage for which the stage-start effects last ran; 0 for none.</summary>
+    public int StageStartTriggeredStageId => _stageStartTriggeredStageId;
+
+    /// <summary>Runs the battle-start effects once per run; true when they ran now.</summary>
+    public bool TriggerBattleStart()
+    {
+        if (_battleStartTriggered)
+            return false;
+        _battleStartTriggered = true;
+        Trigger(StageConditionalEffectTriggerType.BattleStart, StageConditionalEffectTriggerContext.CreateBattleStart(_battle));
+        return true;
+    }
+
+    /// <summary>Runs the stage-start effects once per stage id; true when they ran now.</summary>
+    public bool TriggerStageStart()
+    {
+        var stageId = _battle?.stageData?.id ?? 0;
+        if (stageId <= 0 || stageId == _stageStartTriggeredStageId)
+            return false;
+        _stageStartTriggeredStageId = stageId;
+        Trigger(StageConditionalEffectTriggerType.StageStart, StageConditionalEffectTriggerContext.CreateStageStart(_battle));
+        return true;
+    }
+
+    public void TriggerTurnStart() =>
+        Trigger(StageConditionalEffectTriggerType.TurnStart, StageConditionalEffectTriggerContext.CreateTurnStart(_battle));
+
+    public void TriggerSymbolSettleBefore(SymbolInfo? symbol, decimal triggerMultiplier) =>
+        Trigger(StageConditionalEffectTriggerType.SymbolSettleBefore,
+            StageConditionalEffectTriggerContext.CreateSymbolSettle(_battle, symbol, -1, triggerMultiplier));
+
+    public void TriggerSymbolSettleAfter(SymbolInfo? symbol, decimal triggerMultiplier) =>
+        Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter,
+            StageConditionalEffectTriggerContext.CreateSymbolSettle(_battle, symbol, -1, triggerMultiplier));
+
+    /// <summary>
+    /// Executes, for every effect source of the trigger point, the rows of its group that pass their checks. Rows whose
+    /// effect always takes place (stat effects, repeats) use up their limit before they run; the others only when they
+    /// report success. Exceptions of an effect reach the caller.
+    /// </summary>
+    public void Trigger(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext? context)
+    {
+        context ??= StageConditionalEffectTriggerContext.ForBattle(_battle);
+        if (!IsValidContext(context))
+            return;
+        var table = TableBootstrap.StageConditionalEffect;
+        if (table == null)
+            return;
+        foreach (var source in EnumerateEffectSources(triggerType, context))
+        {
+            var rows = table.GetByGroupAndTrigger(source.EffectGroupId, triggerType);
+            foreach (var row in rows)
+            {
+                if (!IsExecutableEffectType(row.effectType) || !row.CheckCondition(context) || !CanExecuteEffect(triggerType, row, context)
+                    || !row.CheckChance())
+                    continue;
+                var key = row.BuildLimitKey(source.SourceItemKey, source.SourceSymbolId);
+                if (row.effectType is StageConditionalEffectType.StageStatEffect or StageConditionalEffectType.RepeatSourceAction)
+                {
+                    if (_limitRepository.TryConsume(row.limitScope, key, row.limitCount))
+                        TryExecuteEffect(triggerType, source, row, context);
+                }
+                else if (_limitRepository.CanConsume(row.limitScope, key, row.limitCount) && TryExecuteEffect(triggerType, source, row, context))
+                {
+                    _limitRepository.TryConsume(row.limitScope, key, row.limitCount);
+                }
+            }
+        }
+    }
+
+    public bool TryGetSymbolSettleBeforeValue(StageConditionalEffectTriggerContext? context, out decimal value) =>
+        TryGetSymbolSettleBeforeValue(context, out value, out StageStatEffectData? _);
+
+    public bool TryGetSymbolSettleBeforeValue(StageConditionalEffectTriggerContext? context, out decimal value, out StatusItem statusItem)
+    {
+        var found = TryGetSymbolSettleBeforeValue(context, out value, out StageStatEffectData? effect);
+        statusItem = effect?.statusItem ?? StatusItem.None;
+        return found;
+    }
+
+    /// <summary>
+    /// The value the first previewable before-settle stat effect of the context's symbol would give: rows of certain
+    /// chance whose condition holds and whose limit has a use left. Draws nothing and uses nothing up.
+    /// </summary>
+    public bool TryGetSymbolSettleBeforeValue(StageConditionalEffectTriggerContext? context, out decimal value, out StageStatEffectData? effect)
+    {
+        value = 0m;
+        effect = null;
+        if (!IsValidContext(context) || ResolveSourceSymbol(context)?.symbloItem == null)
+            return false;
+        var table = TableBootstrap.StageConditionalEffect;
+        if (table == null)
+            return false;
+        foreach (var source in EnumeratePreviewEffectSources(context!))
+        {
+            foreach (var row in table.GetByGroupAndTrigger(source.EffectGroupId, StageConditionalEffectTriggerType.SymbolSettleBefore))
+            {
+                if (row.effectType != StageConditionalEffectType.StageStatEffect || !row.CheckCondition(context) || row.chance < 100m
+                    || !_limitRepository.CanConsume(row.limitScope, row.BuildLimitKey(source.SourceItemKey, source.SourceSymbolId), row.limitCount))
+                    continue;
+                var multiplier = row.useTriggerMultiplier ? NormalizeTriggerMultiplier(context!.TriggerMultiplier) : 1m;
+                if (StageStatEffectApplier.TryGetFirstValue(row.effectId, source.Item, multiplier, out value, out effect))
+                    return true;
+            }
+        }
+
+        value = 0m;
+        effect = null;
+        return false;
+    }
+
+    public bool TryGetSymbolSettleBeforeValue(SymbolInfo? symbol, decimal triggerMultiplier, out decimal value) =>
+        TryGetSymbolSettleBeforeValue(SettleContext(symbol, triggerMultiplier), out value);
+
+    public bool TryGetSymbolSettleBeforeValue(SymbolInfo? symbol, decimal triggerMultiplier, out decimal value, out StatusItem statusItem) =>
+        TryGetSymbolSettleBeforeValue(SettleContext(symbol, triggerMultiplier), out value, out statusItem);
+
+    public bool TryGetSymbolSettleBeforeValue(SymbolInfo? symbol, decimal triggerMultiplier, out decimal value, out StageStatEffectData? effect) =>
+        TryGetSymbolSettleBeforeValue(SettleContext(symbol, triggerMultiplier), out value, out effect);
+
+    public void ResetTurn() => _limitRepository.ResetTurn();
+
+    /// <summary>Clears the stage and turn counts and the stage-start mark, so the next stage starts its effects again.</summary>
+    public void ResetStage()
+    {
+        _limitRepository.ResetStage();
+        _stageStartTriggeredStageId = 0;
+    }
+
+    /// <summary>Clears every count and both once-only marks.</summary>
+    public void ResetBattle()
+    {
+        _limitRepository.ResetBattle();
+        _battleStartTriggered = false;
+        _stageStartTriggeredStageId = 0;
+    }
+
+    public JObject ExportJson() => new()
+    {
+        ["limitRepository"] = _limitRepository.ExportJson(),
+        ["battleStartTriggered"] = _battleStartTriggered,
+        ["stageStartTriggeredStageId"] = _stageStartTriggeredStageId,
+    };
+
+    /// <summary>Reads the saved record; a missing record changes nothing, a missing limit record keeps the counters.</summary>
+    public bool ImportJson(JObject? data)
+    {
+        if (data == null)
+            return false;
+        _limitRepository.ImportJson(RunJson.Object(data, "limitRepository"));
+        _battleStartTriggered = RunJson.Bool(data, "battleStartTriggered");
+        _stageStartTriggeredStageId = RunJson.Int(data, "stageStartTriggeredStageId");
+        return true;
+    }
+
+    /// <summary>Effect types 0 to 5 are executable; anything else, negative values included, is not.</summary>
+    public static bool IsExecutableEffectType(StageConditionalEffectType effectType) => (uint)effectType < 6u;
+
+    public static bool IsSymbolSettleTrigger(StageConditionalEffectTriggerType triggerType) => (uint)(triggerType - 2) < 2u;
+
+    public static bool IsBurstActionTrigger(StageConditionalEffectTriggerType triggerType) => (uint)(triggerType - 30) < 2u;
+
+    private StageConditionalEffectTriggerContext SettleContext(SymbolInfo? symbol, decimal triggerMultiplier) =>
+        StageConditionalEffectTriggerContext.CreateSymbolSettle(_battle, symbol, -1, triggerMultiplier);
+
+    private bool CanExecuteEffect(StageConditionalEffectTriggerType triggerType, StageConditionalEffectData? row, StageConditionalEffectTriggerContext context)
+    {
+        if (row == null)
+            return false;
+        return row.effectType switch
+        {
+            StageConditionalEffectType.StageStatEffect => row.effectId > 0,
+            StageConditionalEffectType.Skill => CanExecuteSkill(triggerType, row.targetCamp, row.effectId, context),
+            StageConditionalEffectType.GainGrivel => row.effectValue >= 1 && _battle?.PlayerInventory != null
+                && _battle.PlayerInventory.StageCurrency < StageInventory.MaxCurrency,
+            StageConditionalEffectType.RequestRespin => _battle != null && row.effectValue > 0
+                && _battle.stageState == SlotBattleInfo.StageStateTypes.Battle && !_battle.PotentialRespinSafetyLimitReached,
+            StageConditionalEffectType.RepeatSourceAction => row.effectValue == 1 && context.TriggerDepth == 0
+                && SlotMachine()?.CanRepeatSourceActionIntent(context) == true,
+            StageConditionalEffectType.Buff => row.effectId >= 1 && TableBootstrap.Buff?.Get(row.effectId) != null
+                && ResolveTargetUnit(row.targetCamp)?.BuffManager != null,
+            _ => false,
+        };
+    }
+
+    private bool CanExecuteSkill(StageConditionalEffectTriggerType triggerType, CampType casterCamp, int skillId, StageConditionalEffectTriggerContext context)
+    {
+        if (skillId <= 0 || TableBootstrap.Skill?.Get(skillId) == null)
+            return false;
+        if (IsBurstActionTrigger(triggerType))
+            return SlotMachine()?.CanInsertConditionalSkillIntent(context, skillId) == true;
+        return ResolveActingController(casterCamp) != null;
+    }
+
+    private bool TryExecuteEffect(StageConditionalEffectTriggerType triggerType, in EffectSource source, StageConditionalEffectData row,
+        StageConditionalEffectTriggerContext context)
+    {
+        switch (row.effectType)
+        {
+            case StageConditionalEffectType.StageStatEffect:
+                var multiplier = row.useTriggerMultiplier ? NormalizeTriggerMultiplier(context.TriggerMultiplier) : 1m;
+                StageStatEffectApplier.Apply(_battle, row.targetCamp, row.effectId, source.Item, source.SourceSymbolId, multiplier);
+                return true;
+            case StageConditionalEffectType.Skill:
+                return TryExecuteSkill(triggerType, row.targetCamp, row.effectId, context);
+            case StageConditionalEffectType.GainGrivel:
+                return TryExecuteGainGrivel(row.effectValue);
+            case StageConditionalEffectType.RequestRespin:
+                return _battle?.RequestPotentialRespin(row.effectValue) ?? false;
+            case StageConditionalEffectType.RepeatSourceAction:
+                return TryExecuteRepeatSourceAction(context);
+            case StageConditionalEffectType.Buff:
+                return TryExecuteBuff(row.targetCamp, row.effectId, source, context);
+            default:
+                return false;
+        }
+    }
+
+    private bool TryExecuteSkill(StageConditionalEffectTriggerType triggerType, CampType casterCamp, int skillId, StageConditionalEffectTriggerContext context)
+    {
+        var skill = TableBootstrap.Skill?.Get(skillId);
+        if (skill == null)
+            return false;
+        if (IsBurstActionTrigger(triggerType))
+            return SlotMachine()?.TryInsertConditionalSkillIntent(context, skillId) ?? false;
+        var controller = ResolveActingController(casterCamp);
+        if (controller == null)
+            return false;
+        var action = new BattleAction(ResolveTargetUnit(casterCamp)!.Primary, SkillTypes.ActiveSkill, skill);
+        return controller.waitlist.ReadyAction(ActionExecutionIntent.FromAction(action));
+    }
+
+    /// <summary>
+    /// Adds scrap currency without the change event and notifies the display of what was really gained (the currency
+    /// is capped); false when nothing was gained.
+    /// </summary>
+    private bool TryExecuteGainGrivel(int amount)
+    {
+        var inventory = _battle?.PlayerInventory;
+        if (inventory == null || amount <= 0)
+            return false;
+        var before = inventory.StageCurrency;
+        inventory.AddCurrency(amount, false);
+        if (inventory.StageCurrency - before <= 0)
+            return false;
+        inventory.CallOnChangeCurrency();
+        return true;
+    }
+
+    private static bool TryExecuteRepeatSourceAction(StageConditionalEffectTriggerContext context) =>
+        SlotMachine()?.TryRepeatSourceActionIntent(context, out _) ?? false;
+
+    private bool TryExecuteBuff(CampType targetCamp, int buffId, in EffectSource source, StageConditionalEffectTriggerContext context)
+    {
+        var target = ResolveTargetUnit(targetCamp);
+        if (_battle == null || target?.BuffManager == null)
+            return false;
+        var caster = source.Owner?.Primary ?? context.Owner?.Primary ?? _battle.Player?.Primary;
+        return target.BuffManager.TryApplyBuffById(caster, buffId, 1);
+    }
+
+    private IEnumerable<EffectSource> EnumerateEffectSources(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext context)
+    {
+        var deck = _battle?.PlayerInventory?.Deck;
+        var owner = context.Owner ?? _battle?.Player;
+        if (deck != null)
+        {
+            var currentSymbolId = 0;
+            if (IsSymbolSettleTrigger(triggerType))
+            {
+                var symbol = ResolveSourceSymbol(context);
+                if (symbol?.symbloItem != null)
+                {
+                    currentSymbolId = symbol.symbloItem.dataId;
+                    foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
+                        yield return new EffectSource(owner, symbol, group, currentSymbolId, null, false);
+                }
+            }
+            else
+            {
+                foreach (var symbol in deck.SymbolInfos.Values.ToList())
+                {
+                    if (symbol.symbloItem == null)
+                        continue;
+                    foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
+                        yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
+                }
+            }
+
+            foreach (var item in deck.Items.ToList())
+            {
+                if (item.itemType != StageItemType.Support)
+                    continue;
+                foreach (var group in GetConditionalEffectGroupIds(item))
+                    yield return new EffectSource(owner, item, group, currentSymbolId, null, false);
+            }
+        }
+
+        foreach (var source in EnumeratePotentialEffectSources(triggerType, context))
+            yield return source;
+    }
+
+    private IEnumerable<EffectSource> EnumeratePotentialEffectSources(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext? context)
+    {
+        var snapshot = _battle?.CharacterPotentialSnapshot;
+        var player = _battle?.Player;
+        var character = player?.characterVM;
+        if (snapshot == null || player == null || character == null)
+            yield break;
+        if (snapshot.characterId <= 0 || snapshot.characterId != character.Id || (context?.Owner != null && !ReferenceEquals(context.Owner, player))
+            || snapshot.conditionalEffectGroupIds.Count == 0)
+            yield break;
+        var symbolId = IsSymbolSettleTrigger(triggerType) ? ResolveSourceSymbolId(context) : 0;
+        foreach (var group in snapshot.conditionalEffectGroupIds.ToList())
+        {
+            if (group <= 0)
+                continue;
+            var key = string.Format(CultureInfo.InvariantCulture, "potential:{0}:{1}", snapshot.characterId, group);
+            yield return new EffectSource(player, null, group, symbolId, key, true);
+        }
+    }
+
+    private IEnumerable<EffectSource> EnumeratePreviewEffectSources(StageConditionalEffectTriggerContext context)
+    {
+        var owner = context.Owner ?? _battle?.Player;
+        var symbol = ResolveSourceSymbol(context);
+        if (symbol?.symbloItem != null)
+        {
+            foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
+                yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
+        }
+
+        foreach (var source in EnumeratePotentialEffectSources(StageConditionalEffectTriggerType.SymbolSettleBefore, context))
+            yield return source;
+    }
+
+    private static IEnumerable<int> GetConditionalEffectGroupIds(StageInventoryItem? item)
+    {
+        var ids = item?.itemData?.conditionalEffectGroupIds;
+        if (ids == null)
+            return Enumerable.Empty<int>();
+        return ids.Where(id => id > 0).ToList();
+    }
+
+    private static decimal NormalizeTriggerMultiplier(decimal multiplier) => multiplier > 0m ? multiplier : 1m;
+
+    private bool IsValidContext(StageConditionalEffectTriggerContext? context) =>
+        context != null && _battle != null && ReferenceEquals(context.Battle, _battle);
+
+    /// <summary>The run's enemy for camp Enemy, its player for every other camp.</summary>
+    private StageCharacter? ResolveTargetUnit(CampType camp) => camp == CampType.Enemy ? _battle?.Enemy : _battle?.Player;
+
+    /// <summary>The action controller of the camp's unit when that unit can act; none otherwise.</summary>
+    private BattleActionController? ResolveActingController(CampType camp)
+    {
+        var unit = ResolveTargetUnit(camp);
+        if (unit == null || unit.IsUnableToAct)
+            return null;
+        return (unit.Primary as CharacterObject)?.BattleActionController;
+    }
+
+    private static SymbolInfo? ResolveSourceSymbol(StageConditionalEffectTriggerContext? context) =>
+        context?.SourceSymbol ?? context?.SourceItem as SymbolInfo;
+
+    private static int ResolveSourceSymbolId(StageConditionalEffectTriggerContext? context) => ResolveSourceSymbol(context)?.symbloItem?.dataId ?? 0;
+
+    private static SlotMachineController? SlotMachine() => SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
+
+    /// <summary>One group of conditional effects held by one source: a deck symbol, a deck support item or the potential.</summary>
+    public readonly struct EffectSource
+    {
+        public readonly IActionOwner? Owner;
+        public readonly IGearStatus? Item;
+        public readonly int EffectGroupId;
+        public readonly int SourceSymbolId;
+        public readonly string SourceItemKey;
+        public readonly bool IsPotential;
+
+        public EffectSource(IActionOwner? owner, IGearStatus? item, int effectGroupId, int sourceSymbolId, string? sourceItemKey, bool isPotential)
+        {
+            Owner = owner;
+            Item = item;
+            EffectGroupId = effectGroupId;
+            SourceSymbolId = sourceSymbolId;
+            SourceItemKey = string.IsNullOrEmpty(sourceItemKey) ? BuildGearSourceKey(item) : sourceItemKey;
+            IsPotential = isPotential;
+        }
+
+        /// <summary>The data id of the holding inventory item; 0 without one.</summary>
+        public int SourceItemId => HoldingItem(Item)?.dataId ?? 0;
+
+        /// <summary>"{item type}:{data id}" of the holding inventory item; "none" without one.</summary>
+        public static string BuildGearSourceKey(IGearStatus? item)
+        {
+            var holder = HoldingItem(item);
+            return holder == null ? "none" : string.Format(CultureInfo.InvariantCulture, "{0}:{1}", (int)holder.itemType, holder.dataId);
+        }
+
+        private static StageInventoryItem? HoldingItem(IGearStatus? item) => item switch
+        {
+            StageInventoryItem inventoryItem => inventoryItem,
+            SymbolInfo symbol => symbol.symbloItem,
+            _ => null,
+        };
+    }
+}

@@ -1,0 +1,325 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+
+namespace tovask;
+
+/// <summary>
+/// A rectangular grid of cells holding run items (the tuning deck and the backpack). Items cover "position + offset"
+/// for every offset of their shape; only <see cref="CellState.Active"/> cells take items. The grid places, moves,
+/// stacks, replaces and removes items, answers neighbourhood questions, raises <see cref="OnChanged"/> and writes and
+/// reads its save record. Main thread only; created with the run inventory and kept for the run.
+/// </summary>
+public class InventoryGridArea : JsonDataBase
+{
+    private static readonly GridCell[] FourDirections = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };
+
+    private readonly StageInventoryItem?[,] _itemGrid;
+    private GridRect _baseRect;
+
+    public InventoryGridArea(int w, int h)
+    {
+        Width = w;
+        Height = h;
+        _itemGrid = new StageInventoryItem?[w, h];
+    }
+
+    public event Action? OnChanged;
+
+    public int Width { get; protected set; }
+
+    public int Height { get; protected set; }
+
+    /// <summary>The items in the order they were added or read.</summary>
+    public List<StageInventoryItem> Items { get; } = new();
+
+    /// <summary>The state of every known cell; a cell missing from the map is not placeable.</summary>
+    public Dictionary<GridCell, CellState> GridCells { get; } = new();
+
+    public GridRect BaseRect => _baseRect;
+
+    /// <summary>Sets the base active area: cells inside become Active, every other cell Locked. Raises <see cref="OnChanged"/>.</summary>
+    public void InitializeActiveSize(GridRect rect)
+    {
+        _baseRect = rect;
+        for (var x = 0; x < Width; x++)
+        {
+            for (var y = 0; y < Height; y++)
+            {
+                var cell = new GridCell(x, y);
+                GridCells[cell] = rect.Contains(cell) ? CellState.Active : CellState.Locked;
+            }
+        }
+
+        RaiseChanged();
+    }
+
+    /// <summary>
+    /// Resets to the base area, then opens the first <paramref name="extraSize"/> locked cells, bottom row first and
+    /// left to right within a row.
+    /// </summary>
+    public void ApplyInventorySizeStat(int extraSize)
+    {
+        InitializeActiveSize(_baseRect);
+        if (extraSize >= 1)
+        {
+            var locked = GridCells.Where(c => c.Value == CellState.Locked).Select(c => c.Key)
+                .OrderByDescending(c => c.y).ThenBy(c => c.x).Take(extraSize).ToList();
+            foreach (var cell in locked)
+                GridCells[cell] = CellState.Active;
+        }
+
+        RefreshRuntimeGrid();
+        RaiseChanged();
+    }
+
+    /// <summary>Rebuilds the occupancy index from <see cref="Items"/>; raises nothing.</summary>
+    public void RefreshRuntimeGrid()
+    {
+        Array.Clear(_itemGrid);
+        foreach (var item in Items)
+        {
+            foreach (var cell in item.GetOccupiedCells())
+            {
+                if (IsInside(cell))
+                    _itemGrid[cell.x, cell.y] = item;
+            }
+        }
+    }
+
+    public List<StageInventoryItem> FindItems(int dataId) => Items.Where(i => i.dataId == dataId).ToList();
+
+    public StageInventoryItem? FindItem(int dataId) => Items.FirstOrDefault(i => i.dataId == dataId);
+
+    public StageInventoryItem? GetItemAt(GridCell cell) => IsInside(cell) ? _itemGrid[cell.x, cell.y] : null;
+
+    /// <summary>
+    /// The first active cell (row by row from the top) where the item fits; true at (0, 0) at once for a support gear
+    /// the grid already holds (it will be stacked).
+    /// </summary>
+    public bool FindAvailablePosition(StageInventoryItem newItem, out GridCell position)
+    {
+        position = new GridCell(0, 0);
+        if (newItem.itemType == StageItemType.Support && FindItem(newItem.dataId) != null)
+            return true;
+        foreach (var cell in GridCells.Where(c => c.Value == CellState.Active).Select(c => c.Key).OrderBy(c => c.y).ThenBy(c => c.x))
+        {
+            if (CanPlaceItem(newItem, cell))
+            {
+                position = cell;
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public virtual bool AddItem(StageInventoryItem item, GridCell position)
+    {
+        if (!CanPlaceItem(item, position))
+            return false;
+        item.gridPosition = position;
+        Items.Add(item);
+        Connect(item);
+        RefreshRuntimeGrid();
+        RaiseChanged();
+        return true;
+    }
+
+    /// <summary>Stacks onto the grid's copy of a support gear; true also when that copy is already at its maximum.</summary>
+    public virtual bool AddStack(StageInventoryItem item)
+    {
+        if (item.itemType != StageItemType.Support)
+            return false;
+        var owned = FindItem(item.dataId);
+        if (owned == null)
+            return false;
+        owned.AddStack();
+        RaiseChanged();
+        return true;
+    }
+
+    public virtual void RemoveItem(StageInventoryItem item)
+    {
+        if (!Items.Remove(item))
+            return;
+        item.OnChangeStack -= RaiseChanged;
+        item.gridPosition = GridCell.None;
+        RefreshRuntimeGrid();
+        RaiseChanged();
+    }
+
+    /// <summary>Every cell of the item at the position is placeable and empty or covered by this same item.</summary>
+    public virtual bool CanPlaceItem(StageInventoryItem item, GridCell position)
+    {
+        foreach (var cell in item.GetOccupiedCells(position))
+        {
+            if (!IsCellPlaceable(cell))
+                return false;
+            var occupant = _itemGrid[cell.x, cell.y];
+            if (occupant != null && !ReferenceEquals(occupant, item))
+                return false;
+        }
+
+        return true;
+    }
+
+    public bool IsCellPlaceable(GridCell cell) =>
+        IsInside(cell) && GridCells.TryGetValue(cell, out var state) && state == CellState.Active;
+
+    /// <summary>Whether every copy of the source can become the replacement in place (same kind, same cells).</summary>
+    public bool CanReplaceItems(int sourceDataId, StageItemVM? replacementVM)
+    {
+        if (replacementVM?.Data?.shapeCells() == null)
+            return false;
+        foreach (var item in FindItems(sourceDataId))
+        {
+            if (item.itemType != replacementVM.itemType)
+                return false;
+            var current = item.GetOccupiedCells();
+            var shape = replacementVM.Data.shapeCells()!;
+            var replaced = new HashSet<GridCell>(shape.Select(o => new GridCell(item.gridPosition.x + o.x, item.gridPosition.y + o.y)));
+            if (replaced.Count != current.Count || current.Any(c => !replaced.Contains(c)))
+                return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>Replaces every copy of the source; the number replaced, 0 when refused.</summary>
+    public int ReplaceItems(int sourceDataId, StageItemVM? replacementVM)
+    {
+        if (!CanReplaceItems(sourceDataId, replacementVM))
+            return 0;
+        var items = FindItems(sourceDataId);
+        foreach (var item in items)
+            item.ReplaceItemVM(replacementVM);
+        if (items.Count > 0)
+        {
+            RefreshRuntimeGrid();
+            RaiseChanged();
+        }
+
+        return items.Count;
+    }
+
+    /// <summary>The distinct items other than the owner one step up, down, left or right of its cells, in the order found.</summary>
+    public List<StageInventoryItem> GetAdjacentItems(StageInventoryItem owner, GridCell? position = null)
+    {
+        var result = new List<StageInventoryItem>();
+        foreach (var cell in owner.GetOccupiedCells(position))
+        {
+            foreach (var direction in FourDirections)
+            {
+                var item = GetItemAt(cell + direction);
+                if (item != null && !ReferenceEquals(item, owner) && !result.Contains(item))
+                    result.Add(item);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>The cells inside the grid touching the owner's shape in any of the eight directions, outside the shape.</summary>
+    public HashSet<GridCell> GetAdjacentCells(StageInventoryItem owner, GridCell? position = null)
+    {
+        var shape = owner.GetOccupiedCells(position);
+        var own = new HashSet<GridCell>(shape);
+        var result = new HashSet<GridCell>();
+        foreach (var cell in shape)
+        {
+            for (var dx = -1; dx <= 1; dx++)
+            {
+                for (var dy = -1; dy <= 1; dy++)
+                {
+                    var next = new GridCell(cell.x + dx, cell.y + dy);
+                    if ((dx != 0 || dy != 0) && IsInside(next) && !own.Contains(next))
+                        result.Add(next);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    public override JObject ExportJson()
+    {
+        var cells = new JObject();
+        foreach (var (cell, state) in GridCells)
+            cells[string.Format(CultureInfo.InvariantCulture, "{0},{1}", cell.x, cell.y)] = (int)state;
+        return new JObject
+        {
+            ["Width"] = Width,
+            ["Height"] = Height,
+            ["Items"] = new JArray(Items.Select(i => i.ExportJson())),
+            ["baseRect"] = new JObject
+            {
+                ["x"] = _baseRect.xMin,
+                ["y"] = _baseRect.yMin,
+                ["width"] = _baseRect.width,
+                ["height"] = _baseRect.height,
+            },
+            ["GridCells"] = cells,
+        };
+    }
+
+    public override bool ImportJson(JObject? data)
+    {
+        if (data == null)
+            return false;
+        if (data["Items"] is JArray items)
+        {
+            foreach (var old in Items)
+                old.OnChangeStack -= RaiseChanged;
+            Items.Clear();
+            foreach (var element in items.OfType<JObject>())
+            {
+                var item = new StageInventoryItem();
+                item.ImportJson(element);
+                Items.Add(item);
+            }
+        }
+
+        if (data["GridCells"] is JObject cells)
+        {
+            GridCells.Clear();
+            foreach (var member in cells.Properties())
+            {
+                var parts = member.Name.Split(',');
+                var state = JsonValues.ToLong(member.Value);
+                if (parts.Length == 2 && state != null
+                    && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var x)
+                    && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var y))
+                {
+                    GridCells[new GridCell(x, y)] = (CellState)(int)state.Value;
+                }
+            }
+        }
+
+        if (JsonValues.Present(data, "baseRect") is JObject rect)
+            _baseRect = new GridRect(RunJson.Int(rect, "x"), RunJson.Int(rect, "y"), RunJson.Int(rect, "width"), RunJson.Int(rect, "height"));
+        foreach (var item in Items)
+            Connect(item);
+        RefreshRuntimeGrid();
+        RaiseChanged();
+        return true;
+    }
+
+    protected void RaiseChanged() => OnChanged?.Invoke();
+
+    /// <summary>Appends an item as it is, without a placement test, and announces the change.</summary>
+    protected void AppendUnplaced(StageInventoryItem item)
+    {
+        Items.Add(item);
+        Connect(item);
+        RefreshRuntimeGrid();
+        RaiseChanged();
+    }
+
+    private bool IsInside(GridCell cell) => cell.x >= 0 && cell.x < Width && cell.y >= 0 && cell.y < Height;
+
+    private void Connect(StageInventoryItem item)
+    {
+        item.OnChangeStack -= RaiseChanged;
+        item.OnChangeStack += RaiseChanged;
+    }
+}

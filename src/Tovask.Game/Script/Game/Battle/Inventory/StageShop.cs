@@ -1,0 +1,356 @@
+using Newtonsoft.Json.Linq;
+using tovask.Engine;
+using tovask.Tutorial;
+
+namespace tovask;
+
+/// <summary>
+/// The shop between stages: an offer of symbol items and support gears drawn from the stage's shop groups (or fixed
+/// by a tutorial pattern), the purchases of this shop phase and the rerolls (paid ones at the stage's scrap prices,
+/// then two by rewarded advertisement). Saves itself after every transaction and writes and reads its save record.
+/// Main thread only; created with the run and kept for the run.
+/// </summary>
+public class StageShop : JsonDataBase
+{
+    public const int AD_Reroll_Chance = 2;
+
+    /// <summary>The rewarded-advertisement placement of a reroll.</summary>
+    public const string AdRerollPlacement = "stage_shop_reroll";
+
+    private readonly List<StageInventoryItem> _products = new();
+    private readonly List<string> _purchaseIds = new();
+    private readonly List<ConsumeData> _rerollPrices = new();
+    private int _rerollCount;
+
+    public StageShop()
+    {
+    }
+
+    public StageShop(SlotBattleInfo battleInfo)
+    {
+        this.battleInfo = battleInfo;
+    }
+
+    public event Action? OnChanged;
+
+    public SlotBattleInfo? battleInfo { get; private set; }
+
+    public List<Product> Products => _products.Select(i => new Product(i, this)).ToList();
+
+    public IReadOnlyList<string> PurchaseIds => _purchaseIds;
+
+    public IReadOnlyList<ConsumeData> RerollPrices => _rerollPrices;
+
+    public int rerollMaxChance => Math.Max(0, _rerollPrices.Count - AD_Reroll_Chance);
+
+    public int adRerollMaxChance => AD_Reroll_Chance;
+
+    public int totalRerollMaxChance => _rerollPrices.Count;
+
+    public int RerollCount => _rerollCount;
+
+    public int remainRerollChance => Math.Max(0, rerollMaxChance - _rerollCount);
+
+    public int usedADRerollCount => Math.Max(0, _rerollCount - rerollMaxChance);
+
+    public int remainADRerollChance => Math.Max(0, AD_Reroll_Chance - usedADRerollCount);
+
+    public bool CanReroll => _rerollCount < totalRerollMaxChance;
+
+    public bool IsNextRerollAd => CanReroll && _rerollCount >= rerollMaxChance;
+
+    public ConsumeData? RerollPrice => _rerollCount >= 0 && _rerollCount < _rerollPrices.Count ? _rerollPrices[_rerollCount] : null;
+
+    private StageInventory? Inventory => battleInfo?.PlayerInventory;
+
+    /// <summary>Builds a new offer from the stage's shop groups (or the tutorial's pattern); forgets the purchases.</summary>
+    public void GenerateProducts(BattleStageData stageData, bool preventDuplicate)
+    {
+        _products.Clear();
+        _purchaseIds.Clear();
+        TutorialShopPatternData? pattern = null;
+        if (battleInfo == null || battleInfo.contentType == BattleContentType.Chapter)
+            TutorialScenarioService.TryConsumeShopPattern(out pattern);
+        var pickedIds = preventDuplicate ? new HashSet<int>() : null;
+        var pickedFamilies = preventDuplicate ? new HashSet<int>() : null;
+        if (pattern is { mode: TutorialShopPatternMode.ReplaceAll })
+        {
+            foreach (var id in pattern.ActionSlotItemIds)
+                AppendPatternItem(id, StageItemType.Symbol, pickedIds, pickedFamilies);
+            foreach (var id in pattern.SupportSlotItemIds)
+                AppendPatternItem(id, StageItemType.Support, pickedIds, pickedFamilies);
+            OnChanged?.Invoke();
+            return;
+        }
+
+        if (stageData.shopGroupIds.Length == 0)
+            return;
+        int actionSlot = 0, supportSlot = 0;
+        for (var k = 0; k < stageData.shopGroupIds.Length; k++)
+        {
+            var rows = TableBootstrap.StageShop?.GetGroup(stageData.shopGroupIds[k]);
+            if (rows == null || rows.Count == 0)
+                continue;
+            var count = k < stageData.shopItemCounts.Length ? stageData.shopItemCounts[k] : 0;
+            var type = GetGroupItemType(rows);
+            for (var n = 0; n < count; n++)
+            {
+                var id = GetPatternItemId(pattern, type, actionSlot, supportSlot);
+                StageInventoryItem? product = null;
+                if (id >= 1)
+                {
+                    var patternItem = CreatePatternItem(id, type);
+                    if (RegisterPickedProduct(patternItem, pickedIds, pickedFamilies))
+                        product = patternItem;
+                }
+
+                product ??= RollItem(rows, pickedIds, pickedFamilies);
+                if (product != null)
+                    _products.Add(product);
+                var advanced = type == (StageItemType)(-1) ? product?.itemType ?? StageItemType.None : type;
+                if (advanced == StageItemType.Support)
+                    supportSlot++;
+                else if (advanced == StageItemType.Symbol)
+                    actionSlot++;
+            }
+        }
+
+        OnChanged?.Invoke();
+    }
+
+    /// <summary>The stage's paid reroll prices followed by two advertisement prices.</summary>
+    public void GenerateRerollPrice(BattleStageData stageData, bool resetCount)
+    {
+        if (resetCount)
+            _rerollCount = 0;
+        _rerollPrices.Clear();
+        foreach (var cost in stageData.rerollCosts)
+            _rerollPrices.Add(new ConsumeData(ConsumeType.Grivel, 0, cost));
+        for (var i = 0; i < AD_Reroll_Chance; i++)
+            _rerollPrices.Add(new ConsumeData(ConsumeType.Ad, 0, 1));
+        if (!resetCount)
+            _rerollCount = Math.Clamp(_rerollCount, 0, _rerollPrices.Count);
+    }
+
+    /// <summary>Draws a new offer; the caller has paid. False when no reroll is left.</summary>
+    public bool Reroll(BattleStageData stageData, bool logAdAnalytics)
+    {
+        if (_rerollCount >= totalRerollMaxChance)
+            return false;
+        var wasAd = RerollPrice?.consumeType == ConsumeType.Ad;
+        _rerollCount++;
+        GenerateProducts(stageData, true);
+        if (wasAd && logAdAnalytics)
+            GameAnalytics.LogAdReroll();
+        RequestTransactionSave();
+        return true;
+    }
+
+    /// <summary>
+    /// The reroll button: pays the next price (scrap, or a rewarded advertisement) and rerolls. Reports whether it
+    /// rerolled and, for a failed advertisement, the failure code.
+    /// </summary>
+    public void TryPayAndReroll(BattleStageData stageData, Action<bool, string>? onComplete = null)
+    {
+        var price = RerollPrice;
+        if (price == null)
+        {
+            onComplete?.Invoke(false, string.Empty);
+            return;
+        }
+
+        if (price.consumeType == ConsumeType.Ad)
+        {
+            AdManager.ShowRewardedAd(AdRerollPlacement, (success, skipped, code) =>
+            {
+                if (!success)
+                {
+                    onComplete?.Invoke(false, code);
+                    return;
+                }
+
+                onComplete?.Invoke(Reroll(stageData, !skipped), string.Empty);
+            });
+            return;
+        }
+
+        var paid = Inventory != null && Inventory.SpendCurrency((int)price.consumeVal);
+        onComplete?.Invoke(paid && Reroll(stageData, true), string.Empty);
+    }
+
+    public bool IsPurchased(StageInventoryItem item) => _purchaseIds.Contains(item.id);
+
+    public void Purchase(StageInventoryItem item)
+    {
+        if (_purchaseIds.Contains(item.id))
+            return;
+        _purchaseIds.Add(item.id);
+        OnChanged?.Invoke();
+    }
+
+    public void RemoveItem(StageInventoryItem item)
+    {
+        if (_products.Remove(item))
+            OnChanged?.Invoke();
+    }
+
+    /// <summary>Asks the record that holds this shop's run for a debounced save; nothing for a run no record holds.</summary>
+    public void RequestTransactionSave()
+    {
+        var record = battleInfo?.OwnerRecord;
+        if (record != null && ReferenceEquals(record.BattleInfo, battleInfo))
+            record.RequestBattleSave();
+    }
+
+    /// <summary>Accepts a product unless its data id or gear family was already picked for this offer.</summary>
+    public static bool RegisterPickedProduct(StageInventoryItem? item, HashSet<int>? pickedIds, HashSet<int>? pickedFamilies)
+    {
+        if (item == null)
+            return false;
+        if (pickedIds != null && !pickedIds.Add(item.dataId))
+            return false;
+        var family = item.itemData?.gearFamilyId ?? 0;
+        if (pickedFamilies == null || family <= 0)
+            return true;
+        if (pickedFamilies.Add(family))
+            return true;
+        pickedIds?.Remove(item.dataId);
+        return false;
+    }
+
+    /// <summary>The common target type of the rows, or -1 when they are empty or mixed.</summary>
+    public static StageItemType GetGroupItemType(IReadOnlyList<StageShopData> rows)
+    {
+        if (rows.Count == 0)
+            return (StageItemType)(-1);
+        var first = rows[0].targetType;
+        return rows.All(r => r.targetType == first) ? first : (StageItemType)(-1);
+    }
+
+    public StageInventoryItem? CreatePatternItem(int itemId, StageItemType expectedType)
+    {
+        if (itemId <= 0)
+            return null;
+        var vm = StageItemVMFactory.GetPotentialResolvedVM(itemId, battleInfo?.CharacterPotentialSnapshot, battleInfo?.Player?.characterVM,
+            battleInfo?.RuleSnapshot);
+        if (vm == null)
+        {
+            Log.Error(Format("[TutorialShop] Item not found. ItemId:{0}", itemId));
+            return null;
+        }
+
+        if ((int)expectedType != -1 && expectedType != vm.itemType)
+        {
+            Log.Error(Format("[TutorialShop] Item type mismatch. ItemId:{0}, Expected:{1}, Actual:{2}", itemId, expectedType, vm.itemType));
+            return null;
+        }
+
+        return new StageInventoryItem(Inventory, vm);
+    }
+
+    public override JObject ExportJson() => new()
+    {
+        ["Products"] = new JArray(_products.Select(p => p.ExportJson())),
+        ["RerollCount"] = _rerollCount,
+        ["PurchaseIds"] = new JArray(_purchaseIds),
+    };
+
+    public override bool ImportJson(JObject? data)
+    {
+        if (data == null)
+            return false;
+        _products.Clear();
+        if (data["Products"] is JArray products)
+        {
+            foreach (var element in products.OfType<JObject>())
+            {
+                var item = new StageInventoryItem();
+                item.ImportJson(element);
+                item.SetInventory(Inventory);
+                _products.Add(item);
+            }
+        }
+
+        _rerollCount = RunJson.Int(data, "RerollCount");
+        _purchaseIds.Clear();
+        if (data["PurchaseIds"] is JArray ids)
+            _purchaseIds.AddRange(ids.Where(t => t.Type == JTokenType.String).Select(t => t.Value<string>()!));
+        OnChanged?.Invoke();
+        return true;
+    }
+
+    private static int GetPatternItemId(TutorialShopPatternData? pattern, StageItemType type, int actionSlot, int supportSlot)
+    {
+        if (pattern is not { mode: TutorialShopPatternMode.OverrideSpecifiedSlots })
+            return 0;
+        return type switch
+        {
+            StageItemType.Support => supportSlot < pattern.SupportSlotCount ? pattern.GetSupportSlotItemId(supportSlot) : 0,
+            StageItemType.Symbol => actionSlot < pattern.ActionSlotCount ? pattern.GetActionSlotItemId(actionSlot) : 0,
+            _ => 0,
+        };
+    }
+
+    private void AppendPatternItem(int id, StageItemType type, HashSet<int>? pickedIds, HashSet<int>? pickedFamilies)
+    {
+        var item = CreatePatternItem(id, type);
+        if (RegisterPickedProduct(item, pickedIds, pickedFamilies))
+            _products.Add(item!);
+    }
+
+    private StageInventoryItem? RollItem(IReadOnlyList<StageShopData> rows, HashSet<int>? pickedIds, HashSet<int>? pickedFamilies)
+    {
+        IReadOnlyCollection<int>? excluded = null;
+        if (battleInfo?.contentType == BattleContentType.RankingEndless)
+            excluded = TableBootstrap.RankingEndlessContent?.Datas.FirstOrDefault()?.bannedPublicGearIds;
+        var vm = StageItemVMFactory.RollShopItem(rows, battleInfo?.Player?.characterVM, Inventory, pickedIds, battleInfo?.CharacterPotentialSnapshot,
+            pickedFamilies, battleInfo?.RuleSnapshot, excluded);
+        return vm == null ? null : new StageInventoryItem(Inventory, vm);
+    }
+
+    private static string Format(string format, params object[] args) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+
+    /// <summary>One offered item of the shop, priced against the run's inventory. Main thread only.</summary>
+    public sealed class Product : IGearStatus
+    {
+        public Product(StageInventoryItem item, StageShop stageShop)
+        {
+            this.item = item;
+            this.stageShop = stageShop;
+        }
+
+        public StageInventoryItem item { get; }
+
+        public StageShop stageShop { get; }
+
+        public bool IsPurchased => stageShop.IsPurchased(item);
+
+        public int level => item.level;
+
+        public int stack => 0;
+
+        public StageItemVM? itemVM => item.itemVM;
+
+        public List<InvenOptionData>? fixedOptions => item.fixedOptions;
+
+        public List<InvenOptionData>? randomOptions => item.randomOptions;
+
+        public int GetPrice() => item.GetPrice();
+
+        public decimal GetStatus(StatusItem statusItem) => item.GetStatus(statusItem);
+
+        public decimal GetFactor(StatusItem statusItem) => item.GetFactor(statusItem);
+
+        /// <summary>Marks the product bought (after the inventory's purchase), plays the purchase sound and saves.</summary>
+        public bool Purchase()
+        {
+            if (IsPurchased)
+                return false;
+            stageShop.Purchase(item);
+            tovask.Audio.AudioEvents.PlaySfx.Trigger("purchaseSuccess");
+            stageShop.RequestTransactionSave();
+            return true;
+        }
+    }
+}

@@ -1,0 +1,196 @@
+using Newtonsoft.Json.Linq;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>The start and end of runs through the server: one battle request at a time. Main thread only.</summary>
+public partial class StageInfo
+{
+    public const string BattleKeyEmpty = "BattleKey is empty";
+    public const string ChapterDataNull = "ChapterData is null";
+    public const string BattleInfoNull = "BattleInfo is null";
+    public const string RankingResultNotFinalized = "RANKING_RESULT_NOT_FINALIZED";
+    public const string RankingEndUnavailable = "RankingEndlessEndAPI is null";
+
+    /// <summary>The battle key of a start answer: the envelope's, else the result's, else the result's "stageInfo" object's.</summary>
+    public static string ResolveBattleKey(FirebaseAPI? request)
+    {
+        if (request == null)
+            return string.Empty;
+        return JsonValues.ReadString(request.Response, "battleKey")
+               ?? JsonValues.ReadString(request.Result, "battleKey")
+               ?? JsonValues.ReadString(RunJson.Object(request.Result, "stageInfo"), "battleKey")
+               ?? string.Empty;
+    }
+
+    /// <summary>Builds a ranking run; with one it replaces the current run and the record is stored, else nothing changes.</summary>
+    public SlotBattleInfo? CreateRankingEndlessBattleInfo(string? battleKey, BattleContentContext? contentContext,
+        BattleFormationSnapshot? formationSnapshot, BattleRuleSnapshot? ruleSnapshot)
+    {
+        var run = SlotBattleInfo.CreateRankingEndless(battleKey, contentContext, formationSnapshot, ruleSnapshot);
+        if (run != null)
+            SetBattleInfo(run);
+        return run;
+    }
+
+    public bool TryCreateRankingBattleInfo(string? battleKey, BattleContentContext? contentContext, BattleFormationSnapshot? formationSnapshot,
+        BattleRuleSnapshot? ruleSnapshot) =>
+        CreateRankingEndlessBattleInfo(battleKey, contentContext, formationSnapshot, ruleSnapshot) != null;
+
+    /// <summary>Starts a normal run of the chapter (the selected main chapter without one); the new run is stored at once.</summary>
+    public FirebaseAPI? BattleStart(ChapterData? chapterData, Action<bool, string, JObject?>? completeAction)
+    {
+        if (IsRequestBattleAPI)
+        {
+            completeAction?.Invoke(false, string.Empty, null);
+            return null;
+        }
+
+        chapterData ??= GetSelectedMainChapter();
+        if (chapterData == null)
+        {
+            completeAction?.Invoke(false, ChapterDataNull, null);
+            return null;
+        }
+
+        var chapter = chapterData;
+        var request = ChapterAPIExt.CreateStartAPI(chapter, api => CompleteStart(api, key => new SlotBattleInfo(key, chapter), completeAction));
+        return Post(request);
+    }
+
+    /// <summary>Starts a risk run of the chapter at a risk level; the new run is stored at once.</summary>
+    public FirebaseAPI? BattleStartRisk(int riskLevel, ChapterData? chapterData, Action<bool, string, JObject?>? completeAction)
+    {
+        if (IsRequestBattleAPI)
+        {
+            completeAction?.Invoke(false, string.Empty, null);
+            return null;
+        }
+
+        chapterData ??= GetSelectedMainChapter();
+        if (chapterData == null)
+        {
+            completeAction?.Invoke(false, ChapterDataNull, null);
+            return null;
+        }
+
+        var chapter = chapterData;
+        var request = ChapterRiskAPIExt.CreateRiskStartAPI(chapter, riskLevel,
+            api => CompleteStart(api, key => new SlotBattleInfo(key, chapter, riskLevel), completeAction));
+        return Post(request);
+    }
+
+    /// <summary>
+    /// Reports the end of the run to the server. On success the run is dropped, the record stored and the rewards
+    /// (merged by kind and id) handed back; a failed end keeps the run for another attempt.
+    /// </summary>
+    public FirebaseAPI? BattleEnd(Action<bool, string, List<ConsumeData>>? completeAction)
+    {
+        if (IsRequestBattleAPI)
+        {
+            completeAction?.Invoke(false, string.Empty, new List<ConsumeData>());
+            return null;
+        }
+
+        var run = BattleInfo;
+        if (run == null)
+        {
+            completeAction?.Invoke(false, BattleInfoNull, new List<ConsumeData>());
+            return null;
+        }
+
+        if (run.contentType == BattleContentType.RankingEndless)
+        {
+            if (!run.rankingResultFinalized)
+            {
+                if (!run.TryFinalizeLegacyRankingEndResult())
+                {
+                    completeAction?.Invoke(false, RankingResultNotFinalized, new List<ConsumeData>());
+                    return null;
+                }
+
+                Save();
+            }
+
+            completeAction?.Invoke(false, RankingEndUnavailable, new List<ConsumeData>());
+            return null;
+        }
+
+        FirebaseAPI? request = null;
+        request = ChapterAPIExt.CreateEndAPI(run, (_, _, _) => CompleteEnd(request!, run, completeAction));
+        if (request == null)
+        {
+            completeAction?.Invoke(false, BattleInfoNull, new List<ConsumeData>());
+            return null;
+        }
+
+        request.CompletedInternal.Add(_ => IsRequestBattleAPI = false);
+        return Post(request, ex => completeAction?.Invoke(false, ex.Message, new List<ConsumeData>()));
+    }
+
+    private FirebaseAPI? Post(FirebaseAPI request, Action<Exception>? onFailure = null)
+    {
+        IsRequestBattleAPI = true;
+        try
+        {
+            request.PostQueue();
+            return request;
+        }
+#pragma warning disable CA1031 // A failure while queueing is reported to the caller as a failed request.
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            IsRequestBattleAPI = false;
+            Log.Exception(ex, "[StageInfo] PostQueue " + request.API);
+            onFailure?.Invoke(ex);
+            return null;
+        }
+    }
+
+    private void CompleteStart(FirebaseAPI request, Func<string, SlotBattleInfo> createRun, Action<bool, string, JObject?>? completeAction)
+    {
+        IsRequestBattleAPI = false;
+        var error = request.ErrorCode;
+        var success = false;
+        if (request.TransportSuccess)
+        {
+            var key = ResolveBattleKey(request);
+            if (key.Length == 0)
+            {
+                error = BattleKeyEmpty;
+            }
+            else
+            {
+                SetBattleInfo(createRun(key));
+                success = true;
+            }
+        }
+
+        completeAction?.Invoke(success, error, request.Result);
+    }
+
+    private void CompleteEnd(FirebaseAPI request, SlotBattleInfo run, Action<bool, string, List<ConsumeData>>? completeAction)
+    {
+        IsRequestBattleAPI = false;
+        Log.Warn("BattleEnd");
+        var rewards = new List<ConsumeData>();
+        var success = request.TransportSuccess;
+        if (success)
+        {
+            if (ReferenceEquals(BattleInfo, run))
+                ReplaceRun(null);
+            else
+                run.Dispose();
+            if (request.Result?["rewards"] is JArray array)
+            {
+                foreach (var element in array.OfType<JObject>())
+                    rewards.Add(new ConsumeData(element));
+            }
+
+            Save();
+            rewards = ConsumeDataExt.MergeList(rewards);
+        }
+
+        completeAction?.Invoke(success, request.ErrorCode, rewards);
+    }
+}

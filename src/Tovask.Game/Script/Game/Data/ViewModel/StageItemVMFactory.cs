@@ -1,0 +1,405 @@
+namespace tovask;
+
+/// <summary>
+/// The factory through which the client obtains stage item views (owned views over the repository's stage item
+/// container, referenced and runtime copies, the views a character's exclusive gears fight with, potential-resolved
+/// views), and the two random choices that put gear into a run: a battle card's random item of a gear group and one
+/// stage shop slot. Both choose only among gear the player owns and activated plus the run character's exclusive gear,
+/// each resolved through the run's battle rule and potential snapshots. Static and stateless; main thread.
+/// </summary>
+public static class StageItemVMFactory
+{
+    private static StageItemContainer? Container => GameContext.Repository?.stageItemContainer;
+
+    /// <summary>The symbol-item row of the id, else the support-item row, else null.</summary>
+    public static StageItemData? GetTableData(int id) => CharacterVM.GetStageItemData(id);
+
+    /// <summary>An owned view when the repository has a stage item container, else a referenced view at level 1.</summary>
+    public static StageItemVM? GetVM(int id)
+    {
+        var row = GetTableData(id);
+        if (row == null)
+        {
+            return null;
+        }
+
+        var container = Container;
+        return container != null ? StageItemVM.CreateOwned(row, container) : StageItemVM.CreateReferenced(row, 1);
+    }
+
+    /// <summary>A battle copy of the row at a level (at least 1); null without a row.</summary>
+    public static StageItemVM? GetRuntimeVM(int id, int level)
+    {
+        var row = GetTableData(id);
+        return row == null ? null : StageItemVM.CreateRuntime(row, level);
+    }
+
+    /// <summary>The views of every record of the container whose row has the item type; empty for None.</summary>
+    public static List<StageItemVM> GetList(StageItemType stageItemType)
+    {
+        var result = new List<StageItemVM>();
+        var container = Container;
+        if (container == null || stageItemType == StageItemType.None)
+        {
+            return result;
+        }
+
+        foreach (var record in container.hasItems.Values)
+        {
+            if (record?.Data is { } row && row.itemType == stageItemType && GetVM(record.id) is { } vm)
+            {
+                result.Add(vm);
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>A view of the id at the rule's fixed gear level when the rule fixes one.</summary>
+    public static StageItemVM? GetVM(int id, BattleRuleSnapshot? battleRuleSnapshot) => ApplyBattleGearLevel(GetVM(id), battleRuleSnapshot);
+
+    /// <summary>A runtime copy at the rule's fixed gear level when the view exists and the rule fixes one; else the view.</summary>
+    public static StageItemVM? ApplyBattleGearLevel(StageItemVM? sourceVM, BattleRuleSnapshot? battleRuleSnapshot)
+    {
+        var level = ResolveBattleGearLevel(battleRuleSnapshot);
+        return sourceVM?.Data != null && level >= 1 ? StageItemVM.CreateRuntime(sourceVM.Data, level) : sourceVM;
+    }
+
+    /// <summary>The rule's fixed gear level (at least 1), or -1 when the rule fixes none.</summary>
+    public static int ResolveBattleGearLevel(BattleRuleSnapshot? battleRuleSnapshot) =>
+        battleRuleSnapshot is { gearLevelPolicy: BattleLevelPolicy.Fixed } ? Math.Max(1, battleRuleSnapshot.gearLevel) : -1;
+
+    /// <summary>The requested level; else the rule's fixed level; else the snapshot's; else the character's; else 1.</summary>
+    public static int ResolveCharacterLevel(CharacterVM? character, CharacterPotentialBattleSnapshot? snapshot, int requestedCharacterLevel,
+        BattleRuleSnapshot? battleRuleSnapshot)
+    {
+        if (requestedCharacterLevel > 0)
+        {
+            return requestedCharacterLevel;
+        }
+
+        if (battleRuleSnapshot is { characterLevelPolicy: BattleLevelPolicy.Fixed })
+        {
+            return Math.Max(1, battleRuleSnapshot.characterLevel);
+        }
+
+        if (snapshot is { characterLevel: > 0 })
+        {
+            return snapshot.characterLevel;
+        }
+
+        return character?.Level ?? 1;
+    }
+
+    /// <summary>The view of a character's exclusive symbol gear at the level it fights at; other gear unchanged.</summary>
+    public static StageItemVM? GetCharacterExclusiveVM(int id, CharacterVM? character, int characterLevel)
+    {
+        var vm = GetVM(id);
+        if (vm?.Data == null || character == null || !character.IsExclusiveGearId(id) || !CharacterExclusiveGearLevelPolicy.AppliesTo(vm.Data))
+        {
+            return vm;
+        }
+
+        var level = characterLevel < 1 ? character.Level : characterLevel;
+        return StageItemVM.CreateRuntime(vm.Data, CharacterExclusiveGearLevelPolicy.ResolveLevel(character, vm, level));
+    }
+
+    /// <summary>An owned view of the snapshot's character, or null.</summary>
+    public static CharacterVM? ResolveSnapshotCharacter(CharacterPotentialBattleSnapshot? snapshot) =>
+        snapshot is { characterId: >= 1 } && GameContext.Repository != null ? CharacterVMFactory.CreatePlayer(snapshot.characterId) : null;
+
+    public static StageItemVM? GetPotentialResolvedVM(int sourceId, CharacterPotentialBattleSnapshot? snapshot) =>
+        GetPotentialResolvedVM(sourceId, snapshot, ResolveSnapshotCharacter(snapshot), -1, null);
+
+    public static StageItemVM? GetPotentialResolvedVM(int sourceId, CharacterPotentialBattleSnapshot? snapshot, CharacterVM? character, int characterLevel) =>
+        GetPotentialResolvedVM(sourceId, snapshot, character, characterLevel, null);
+
+    public static StageItemVM? GetPotentialResolvedVM(int sourceId, CharacterPotentialBattleSnapshot? snapshot, CharacterVM? character, BattleRuleSnapshot? rule) =>
+        GetPotentialResolvedVM(sourceId, snapshot, character, -1, rule);
+
+    /// <summary>
+    /// The view of a gear for a run: the gear the potential chain starts from, at the rule's fixed level or the level the
+    /// character's exclusive gear fights at, then replaced by a stronger variant of its family when the snapshot says so.
+    /// </summary>
+    public static StageItemVM? GetPotentialResolvedVM(int sourceId, CharacterPotentialBattleSnapshot? snapshot, CharacterVM? character, int characterLevel,
+        BattleRuleSnapshot? rule)
+    {
+        if (snapshot != null)
+        {
+            sourceId = snapshot.ResolveSourceGearId(sourceId);
+        }
+
+        characterLevel = ResolveCharacterLevel(character, snapshot, characterLevel, rule);
+        var baseVM = ResolveBattleGearLevel(rule) < 1 ? GetCharacterExclusiveVM(sourceId, character, characterLevel) : ApplyBattleGearLevel(GetVM(sourceId), rule);
+        return GetPotentialResolvedVM(baseVM, snapshot, character, characterLevel, rule);
+    }
+
+    public static StageItemVM? GetPotentialResolvedVM(StageItemVM? sourceVM, CharacterPotentialBattleSnapshot? snapshot) =>
+        GetPotentialResolvedVM(sourceVM, snapshot, ResolveSnapshotCharacter(snapshot), -1, null);
+
+    public static StageItemVM? GetPotentialResolvedVM(StageItemVM? sourceVM, CharacterPotentialBattleSnapshot? snapshot, CharacterVM? character, int characterLevel) =>
+        GetPotentialResolvedVM(sourceVM, snapshot, character, characterLevel, null);
+
+    public static StageItemVM? GetPotentialResolvedVM(StageItemVM? sourceVM, CharacterPotentialBattleSnapshot? snapshot, CharacterVM? character, BattleRuleSnapshot? rule) =>
+        GetPotentialResolvedVM(sourceVM, snapshot, character, -1, rule);
+
+    public static StageItemVM? GetPotentialResolvedVM(StageItemVM? sourceVM, CharacterPotentialBattleSnapshot? snapshot, CharacterVM? character, int characterLevel,
+        BattleRuleSnapshot? rule)
+    {
+        if (sourceVM?.Data == null)
+        {
+            return sourceVM;
+        }
+
+        var vm = sourceVM;
+        var fixedLevel = ResolveBattleGearLevel(rule);
+        if (fixedLevel >= 1)
+        {
+            vm = StageItemVM.CreateRuntime(sourceVM.Data, fixedLevel);
+        }
+        else if (character != null && character.IsExclusiveGearId(sourceVM.Id) && CharacterExclusiveGearLevelPolicy.AppliesTo(sourceVM.Data))
+        {
+            var level = ResolveCharacterLevel(character, snapshot, characterLevel, rule);
+            vm = StageItemVM.CreateRuntime(sourceVM.Data, CharacterExclusiveGearLevelPolicy.ResolveLevel(character, sourceVM, level));
+        }
+
+        var id = snapshot?.ResolveGearId(vm.Id) ?? vm.Id;
+        if (id == vm.Id)
+        {
+            return vm;
+        }
+
+        var variant = GetTableData(id);
+        return IsValidVariant(vm.Data, variant) ? StageItemVM.CreateRuntime(variant!, vm.Level) : vm;
+    }
+
+    /// <summary>Same item type and gear family, and the other row a higher variant rank.</summary>
+    public static bool IsValidVariant(StageItemData? sourceData, StageItemData? resolvedData) =>
+        sourceData != null && resolvedData != null && sourceData.itemType == resolvedData.itemType && sourceData.gearFamilyId >= 1
+        && sourceData.gearFamilyId == resolvedData.gearFamilyId && sourceData.variantRank < resolvedData.variantRank;
+
+    /// <summary>
+    /// A battle card's random item: one candidate of the item type and gear group among the owned active gear (one per
+    /// gear family) and the character's exclusive gear; null when nothing fits.
+    /// </summary>
+    public static StageItemVM? GetRandomItem(StageItemType stageItemType, StageInventory? inventory, int gearGroupId, CharacterVM? character,
+        CharacterPotentialBattleSnapshot? potentialSnapshot, BattleRuleSnapshot? battleRuleSnapshot)
+    {
+        var pool = new List<StageItemVM>();
+        var ids = new HashSet<int>();
+        var families = new HashSet<int>();
+        var filter = new CandidateFilter(character, potentialSnapshot, inventory, (int)stageItemType, gearGroupId, null, null, battleRuleSnapshot, null, shopRules: false);
+        foreach (var row in OwnedActiveRows())
+        {
+            filter.TryAdd(pool, ids, families, row, fromExclusiveList: false);
+        }
+
+        foreach (var row in character?.GetExclusiveGearDatas() ?? new List<StageItemData>())
+        {
+            filter.TryAdd(pool, ids, families, row, fromExclusiveList: true);
+        }
+
+        return pool.Count == 0 ? null : pool[Util.Rand(0, pool.Count - 1)];
+    }
+
+    /// <summary>
+    /// One stage shop slot: a row drawn by weight (rows of weight 0 are never drawn), then one candidate of its target
+    /// type and gear group; public gear is offered as it is, exclusive gear resolved through the potential snapshot.
+    /// The pick joins the picked ids and families. Null when no row has weight or nothing fits.
+    /// </summary>
+    public static StageItemVM? RollShopItem(IReadOnlyList<StageShopData>? rows, CharacterVM? characterVM, StageInventory? inventory,
+        HashSet<int>? pickedIds, CharacterPotentialBattleSnapshot? potentialSnapshot, HashSet<int>? pickedGearFamilyIds,
+        BattleRuleSnapshot? ruleSnapshot, IReadOnlyCollection<int>? excludedPublicGearIds = null)
+    {
+        var row = PickWeightedRow(rows, GlobalRandomValue());
+        if (row == null)
+        {
+            return null;
+        }
+
+        var pool = new List<StageItemVM>();
+        var ids = new HashSet<int>();
+        var filter = new CandidateFilter(characterVM, potentialSnapshot, inventory, (int)row.targetType, row.targetGroup, pickedIds, pickedGearFamilyIds,
+            ruleSnapshot, excludedPublicGearIds, shopRules: true);
+        foreach (var data in OwnedActiveRows())
+        {
+            filter.TryAdd(pool, ids, null, data, fromExclusiveList: false);
+        }
+
+        foreach (var data in characterVM?.GetExclusiveGearDatas() ?? new List<StageItemData>())
+        {
+            filter.TryAdd(pool, ids, null, data, fromExclusiveList: true);
+        }
+
+        if (pool.Count == 0)
+        {
+            return null;
+        }
+
+        var item = pool[Util.Rand(0, pool.Count - 1)];
+        pickedIds?.Add(item.Id);
+        if (item.Data!.gearFamilyId > 0)
+        {
+            pickedGearFamilyIds?.Add(item.Data.gearFamilyId);
+        }
+
+        return item;
+    }
+
+    /// <summary>
+    /// The first row whose running weight reaches <paramref name="unit"/> × total, skipping rows of weight 0 or less
+    /// (so a draw of exactly 0 never lands on a weightless first row); null when no row has weight.
+    /// </summary>
+    public static StageShopData? PickWeightedRow(IReadOnlyList<StageShopData>? rows, float unit)
+    {
+        if (rows == null)
+        {
+            return null;
+        }
+
+        var total = rows.Where(r => r.weight > 0).Sum(r => r.weight);
+        if (total <= 0f)
+        {
+            return null;
+        }
+
+        var roll = Math.Clamp(unit, 0f, 1f) * total;
+        var running = 0f;
+        StageShopData? last = null;
+        foreach (var row in rows)
+        {
+            if (row.weight <= 0)
+            {
+                continue;
+            }
+
+            last = row;
+            running += row.weight;
+            if (running >= roll)
+            {
+                return row;
+            }
+        }
+
+        // Rounding may leave the sum a hair under a roll of the whole total: the last weighted row takes it.
+        return last;
+    }
+
+    /// <summary>Whether excluding these ids bans the row: an id excludes its whole gear family.</summary>
+    public static bool IsExcludedPublicShopGear(StageItemData? sourceData, IReadOnlyCollection<int>? excludedPublicGearIds)
+    {
+        if (sourceData == null || excludedPublicGearIds == null || excludedPublicGearIds.Count == 0)
+        {
+            return false;
+        }
+
+        var key = sourceData.gearFamilyId >= 1 ? sourceData.gearFamilyId : sourceData.id;
+        return excludedPublicGearIds.Any(id => (GetTableData(id) is { gearFamilyId: >= 1 } row ? row.gearFamilyId : id) == key);
+    }
+
+    // A uniform draw in [0, 1] with both ends included.
+    private static float GlobalRandomValue() => tovask.Engine.GlobalRandom.Value;
+
+    // The rows of the records the player owns and activated, in container order; the tables' starting gear while no
+    // account is loaded.
+    private static IEnumerable<StageItemData> OwnedActiveRows()
+    {
+        var container = Container;
+        if (container == null)
+        {
+            IEnumerable<StageItemData> symbols = TableBootstrap.SymbolItem?.Datas ?? new List<SymbolItemData>();
+            IEnumerable<StageItemData> supports = TableBootstrap.SupportItem?.Datas ?? new List<SupportItemData>();
+            return symbols.Concat(supports).Where(d => d.acquisitionType == ItemAcquisitionType.Initial).OrderBy(d => d.id);
+        }
+
+        return container.hasItems.Values.Where(r => r is { active: true } && r.Data != null).Select(r => r!.Data!);
+    }
+
+    // The candidate filter shared by both rolls.
+    private sealed class CandidateFilter
+    {
+        private readonly CharacterVM? _character;
+        private readonly CharacterPotentialBattleSnapshot? _snapshot;
+        private readonly StageInventory? _inventory;
+        private readonly int _targetType;
+        private readonly int _gearGroupId;
+        private readonly HashSet<int>? _pickedIds;
+        private readonly HashSet<int>? _pickedFamilies;
+        private readonly BattleRuleSnapshot? _rule;
+        private readonly IReadOnlyCollection<int>? _excluded;
+        private readonly bool _shopRules;
+
+        public CandidateFilter(CharacterVM? character, CharacterPotentialBattleSnapshot? snapshot, StageInventory? inventory, int targetType, int gearGroupId,
+            HashSet<int>? pickedIds, HashSet<int>? pickedFamilies, BattleRuleSnapshot? rule, IReadOnlyCollection<int>? excluded, bool shopRules)
+        {
+            _character = character;
+            _snapshot = snapshot;
+            _inventory = inventory;
+            _targetType = targetType;
+            _gearGroupId = gearGroupId;
+            _pickedIds = pickedIds;
+            _pickedFamilies = pickedFamilies;
+            _rule = rule;
+            _excluded = excluded;
+            _shopRules = shopRules;
+        }
+
+        public void TryAdd(List<StageItemVM> pool, HashSet<int> ids, HashSet<int>? families, StageItemData? row, bool fromExclusiveList)
+        {
+            if (row == null || (!fromExclusiveList && IsExcludedPublicShopGear(row, _excluded)))
+            {
+                return;
+            }
+
+            if (_gearGroupId != 0 && TableBootstrap.GearGroup?.Matches(_gearGroupId, row) != true)
+            {
+                return;
+            }
+
+            var isExclusive = row.acquisitionType == ItemAcquisitionType.Exclusive;
+            if (isExclusive != fromExclusiveList || (isExclusive && _character?.IsExclusiveGearId(row.id) != true))
+            {
+                return;
+            }
+
+            StageItemVM? vm;
+            if (_shopRules && !fromExclusiveList)
+            {
+                vm = ApplyBattleGearLevel(GetVM(row.id), _rule);
+            }
+            else
+            {
+                var sourceId = _snapshot?.ResolveSourceGearId(row.id) ?? row.id;
+                if (row.variantRank >= 1 && sourceId == row.id && (_shopRules || row.gearFamilyId >= 1))
+                {
+                    return;
+                }
+
+                vm = GetPotentialResolvedVM(sourceId, _snapshot, _character, -1, _rule);
+            }
+
+            var resolved = vm?.Data;
+            if (vm == null || resolved == null)
+            {
+                return;
+            }
+
+            if ((resolved.acquisitionType == ItemAcquisitionType.Exclusive && _character?.IsExclusiveGearId(resolved.id) != true)
+                || (_targetType != -1 && (int)resolved.itemType != _targetType)
+                || _pickedIds?.Contains(resolved.id) == true
+                || (resolved.gearFamilyId >= 1 && _pickedFamilies?.Contains(resolved.gearFamilyId) == true)
+                || _inventory?.IsMaxQuantity(resolved.itemType, resolved.id) == true
+                || !ids.Add(resolved.id))
+            {
+                return;
+            }
+
+            if (families != null && resolved.gearFamilyId >= 1 && !families.Add(resolved.gearFamilyId))
+            {
+                return;
+            }
+
+            pool.Add(vm);
+        }
+    }
+}

@@ -1,0 +1,120 @@
+using tovask.Engine.Scene;
+
+namespace tovask.Tests.Game.StageEffects;
+
+/// <summary>Conditional intents that effects insert into the player's turn plan of the slot machine.</summary>
+[Collection("Global")]
+public sealed class ConditionalIntentTests : IDisposable
+{
+    private const int Symbol = 104001001;
+    private const int Skill = 202101001;
+    private const int ChargedSymbol = 104004001;
+    private readonly StageEffectsFixture _fixture = new();
+    private readonly SlotBattleInfo _run;
+    private readonly SlotMachineController _machine;
+    private readonly StageObjectManager _objects;
+
+    public ConditionalIntentTests()
+    {
+        _run = StageEffectsFixture.Run(StageEffectsFixture.Chapter1, StageEffectsFixture.NormalStage);
+        var root = new GameObject("battle");
+        var stage = root.AddComponent<StageManager>();
+        _objects = root.AddComponent<StageObjectManager>();
+        stage.objectManager = _objects;
+        _machine = root.AddComponent<SlotMachineController>();
+        for (var i = 0; i < 5; i++)
+            _machine.reels.Add(new SlotReel());
+        _machine.Init(_run);
+    }
+
+    public void Dispose() => _fixture.Dispose();
+
+    private async Task<CharacterObject> ShowPlayer()
+    {
+        await StageEffectsFixture.ShowUnits(_run);
+        return (CharacterObject)_run.Player!.Primary!;
+    }
+
+    private SlotMachineController.PlayerActionIntent Plan(int reel, CharacterObject player)
+    {
+        var intent = _machine.CreatePlannedSlotAction(reel, _run.PlayerInventory.Deck.GetSymbolInfo(Symbol)!, player.BattleActionController!.GetBasicAction(),
+            SymbolType.Atk, new[] { 3 }, true);
+        intent.Context = _machine.BuildActionContext(intent);
+        _machine.PlayerPlan.Add(intent);
+        return intent;
+    }
+
+    private StageConditionalEffectTriggerContext ContextOf(SlotMachineController.PlayerActionIntent intent) =>
+        StageConditionalEffectTriggerContext.CreateAction(_run, intent, intent.ReelIndex, intent.ChainId, intent.TriggerDepth, false, 0);
+
+    private long[] PlanIds() => _machine.PlayerPlan.GetAll().Select(p => p.IntentId).ToArray();
+
+    [Fact]
+    public async Task A_repeat_joins_the_plan_behind_its_source_and_earlier_repeats_of_its_chain_one_level_deeper()
+    {
+        var player = await ShowPlayer();
+        var first = Plan(0, player);
+        var second = Plan(1, player);
+
+        Assert.True(_machine.TryRepeatSourceActionIntent(ContextOf(first), out var repeatId));
+        Assert.True(_machine.TryRepeatSourceActionIntent(ContextOf(first), out var secondRepeatId));
+
+        Assert.Equal(new[] { first.IntentId, repeatId, secondRepeatId, second.IntentId }, PlanIds());
+        _machine.PlayerPlan.TryGet(repeatId, out var repeat);
+        Assert.Equal((true, 1, first.ChainId, 1, false), (repeat!.IsConditionalEffectIntent, repeat.TriggerDepth, repeat.ChainId, repeat.Context.hitCnt, repeat.PlayImpact));
+        Assert.Equal((first.Action, first.ReelIndex, first.BurstKind), (repeat.Action, repeat.ReelIndex, repeat.BurstKind));
+        Assert.Equal(first.ActionTagIds, repeat.ActionTagIds);
+
+        // A repeat is never repeated again, so chains stay finite.
+        Assert.False(_machine.CanRepeatSourceActionIntent(ContextOf(repeat)));
+    }
+
+    [Fact]
+    public async Task Nothing_is_inserted_for_a_source_that_left_the_plan_or_a_player_unable_to_act()
+    {
+        var player = await ShowPlayer();
+        var source = Plan(0, player);
+        var context = ContextOf(source);
+        _machine.PlayerPlan.TryRemove(source.IntentId, ActionIntentChangeType.Executed, out _);
+        Assert.False(_machine.CanRepeatSourceActionIntent(context));
+
+        var next = Plan(1, player);
+        _run.Player!.Death();
+        Assert.False(_machine.CanRepeatSourceActionIntent(ContextOf(next)));
+        Assert.False(_machine.CanRepeatSourceActionIntent(null));
+    }
+
+    [Fact]
+    public async Task A_conditional_skill_needs_the_player_on_the_battlefield_and_joins_without_a_burst()
+    {
+        var player = await ShowPlayer();
+        var source = Plan(0, player);
+        Assert.False(_machine.CanInsertConditionalSkillIntent(ContextOf(source), Skill));
+
+        _objects.ActiveObject(player);
+        Assert.False(_machine.CanInsertConditionalSkillIntent(ContextOf(source), 999));
+        Assert.True(_machine.TryInsertConditionalSkillIntent(ContextOf(source), Skill));
+
+        var inserted = _machine.PlayerPlan.GetAll()[1];
+        Assert.Equal((Skill, ActionBurstKind.None, 1m, 1, true), (inserted.Action!.skill!.id, inserted.BurstKind, inserted.TriggerMultiplier,
+            inserted.TriggerDepth, inserted.IsConditionalEffectIntent));
+        Assert.Equal((source.SpinId, source.ReelIndex, source.ChainId), (inserted.SpinId, inserted.ReelIndex, inserted.ChainId));
+    }
+
+    [Theory]
+    [InlineData(SymbolType.Buff, true, 8)]
+    [InlineData(SymbolType.Atk, false, 0)]
+    public async Task A_buff_symbol_intent_carries_the_value_of_its_before_settle_stat_effect(SymbolType symbolType, bool has, int value)
+    {
+        var player = await ShowPlayer();
+        Assert.True(_run.PlayerInventory.GrantItem(StageItemVMFactory.GetRuntimeVM(ChargedSymbol, 1)!));
+        var intent = _machine.CreatePlannedSlotAction(0, _run.PlayerInventory.Deck.GetSymbolInfo(ChargedSymbol)!,
+            player.BattleActionController!.GetBasicAction(), symbolType, null, true);
+
+        intent.Context = _machine.BuildActionContext(intent);
+
+        Assert.Equal((has, (decimal)value), (intent.HasConditionalEffectValue, intent.ConditionalEffectValue));
+        Assert.Equal(has ? (StatusItem)11002002 : StatusItem.None, intent.ConditionalEffectStatusItem);
+        Assert.Equal(has, intent.ConditionalEffectData != null);
+    }
+}
