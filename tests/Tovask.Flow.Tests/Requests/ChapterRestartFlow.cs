@@ -49,6 +49,8 @@ public static class ChapterRestartFlow
             ["lastClearStageID"] = record.lastClearStageID,
             ["lastStoryStageId"] = ChapterProgressionService.GetStoryProgressionStages(record.id)[^1].id,
             ["level"] = game.Repository.characterContainer.Get(CharacterId)!.level,
+            ["owned"] = game.Repository.characterContainer.Get(CharacterId)!.active,
+            ["levelUpAgain"] = game.Send(new CharacterLevelUpAPI(CharacterId, null)).ErrorCode,
         };
         Console.Out.WriteLine(report.ToString(Newtonsoft.Json.Formatting.None));
         return 0;

@@ -100,10 +100,7 @@ public sealed class ChapterRunFlowTests : IDisposable
     public void Without_stamina_the_start_fails_and_no_balance_changes()
     {
         var chapter = Chapter(StageInfo.DEFAULT_CHAPTER_ID);
-        var spend = new ConsumeData(ConsumeType.PlayerResource, StaminaId, -ResourceService.GetRaw(ConsumeType.PlayerResource, StaminaId) + 1);
-        var drain = new JObject();
-        UserDataRepositoryExt.ApplyToRepository(_game.Repository, drain, new List<ConsumeData> { spend });
-        _game.Repository.UpdateJson(drain, false);
+        _game.Grant(new ConsumeData(ConsumeType.PlayerResource, StaminaId, -ResourceService.GetRaw(ConsumeType.PlayerResource, StaminaId) + 1));
         var before = _game.Repository.ExportJson().ToString();
 
         var start = _game.Send(ChapterAPIExt.CreateStartAPI(chapter, null));

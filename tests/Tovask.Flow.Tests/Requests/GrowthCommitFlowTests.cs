@@ -85,6 +85,12 @@ public sealed class GrowthCommitFlowTests : IDisposable
         Assert.Equal(6, Vm.Level);
         Assert.Equal(goldBefore - PriceOfLevels(1, 5), Gold);
         Assert.Equal(6, _game.Document.SelectToken("userCharacters[?(@.id==" + CharacterId + ")].level")!.Value<int>());
+
+        // The next batch starts from the level the server now holds.
+        Assert.True(Tap(1).Single().success);
+        Assert.True(_game.Host.StepUntil(() => !GrowthSnapshotService.IsDirty, 120));
+        Assert.Equal((6, 1), ((int)_levelUpCalls[^1].Parameters["baseLevel"]!, (int)_levelUpCalls[^1].Parameters["levelUpCount"]!));
+        Assert.Equal(7, ServerLevel);
     }
 
     [Fact]

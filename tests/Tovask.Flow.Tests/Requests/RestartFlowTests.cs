@@ -26,6 +26,8 @@ public sealed class RestartFlowTests : IDisposable
         Assert.True(report.Value<bool>("clear"));
         Assert.Equal(report.Value<int>("lastStoryStageId"), report.Value<int>("lastClearStageID"));
         Assert.Equal(2, report.Value<int>("level"));
+        Assert.True(report.Value<bool>("owned"));
+        Assert.Equal(string.Empty, report.Value<string>("levelUpAgain"));
     }
 
     private async Task<string> RunHelper(string mode) => string.Join("\n", await FlowHelperProgram.RunChildAsync(mode, _folder));

@@ -88,5 +88,33 @@ public sealed class RunResumeFlowTests : IDisposable
         Assert.Null(stageInfo.BattleInfo);
     }
 
+    [Fact]
+    public void The_shop_offers_only_gear_the_account_owns_and_a_refused_end_keeps_the_run()
+    {
+        using var game = new LocalGame(_folder);
+        game.SignIn("player-4");
+        var stageInfo = game.Repository.stageInfo;
+        var chapter = (ChapterData)BattleContentTableRegistry.GetChapter(BattleContentType.Chapter, StageInfo.DEFAULT_CHAPTER_ID)!;
+        stageInfo.SetBattleInfo(new SlotBattleInfo("forged-key", chapter));
+        var run = stageInfo.BattleInfo!;
+
+        for (var seed = 0; seed < 20; seed++)
+        {
+            tovask.Engine.GlobalRandom.InitState(seed);
+            run.PrepareShop(false);
+            Assert.NotEmpty(run.Shop.Products);
+            Assert.All(run.Shop.Products, p => Assert.True(StageItemVMFactory.GetVM(p.item.dataId)!.IsActive
+                                                       || run.Player!.characterVM!.IsExclusiveGearId(p.item.dataId), p.item.dataId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+
+        var answers = new List<(bool, string)>();
+        var end = stageInfo.BattleEnd((ok, error, _) => answers.Add((ok, error)));
+        Assert.True(game.Host.StepUntil(() => end!.Completed, 600));
+
+        Assert.Equal(new[] { (false, "BattleNotFound") }, answers);
+        Assert.Same(run, stageInfo.BattleInfo);
+        Assert.False(stageInfo.IsRequestBattleAPI);
+    }
+
     private async Task<string> RunHelper(string mode) => string.Join("\n", await FlowHelperProgram.RunChildAsync(mode, _folder));
 }

@@ -120,4 +120,21 @@ public sealed class GrowthRequestTests : RequestTest
         Assert.Equal("BaseLevelMismatch", LocalError(new StageItemLevelUpAPI(owned.id, owned.level + 1, 1, null)));
         Assert.Equal("AlreadyActivated", LocalError(new StageItemActivationAPI(owned.id, null)));
     }
+
+    [Fact]
+    public void The_simulation_judges_the_account_the_server_keeps_not_the_clients_copy()
+    {
+        var vm = CharacterVMFactory.CreatePlayer(OwnedId)!;
+        var rich = new JObject();
+        UserDataRepositoryExt.ApplyToRepository(Repository, rich, new List<ConsumeData>
+        {
+            new(ConsumeType.Wealth, (int)ResourceType.gold, 1_000_000), new(ConsumeType.Item, vm.PieceItemData!.id, 1000),
+        });
+        Repository.UpdateJson(rich, false); // the client's copy only
+
+        var request = Send(new CharacterLevelUpAPI(OwnedId, 1, 1, null));
+
+        Assert.Equal("NotEnoughResource", request.ErrorCode);
+        Assert.Equal(1, Repository.characterContainer.Get(OwnedId)!.level);
+    }
 }

@@ -117,4 +117,26 @@ public sealed class ConditionalIntentTests : IDisposable
         Assert.Equal(has ? (StatusItem)11002002 : StatusItem.None, intent.ConditionalEffectStatusItem);
         Assert.Equal(has, intent.ConditionalEffectData != null);
     }
+
+    [Fact]
+    public async Task A_full_burst_inserts_the_burst_skill_and_requests_a_respin_once_per_turn()
+    {
+        // Symbol 104009004 casts skill 202400003 on a burst, support 105000016 requests a respin on a full burst;
+        // both once a turn.
+        var player = await ShowPlayer();
+        _objects.ActiveObject(player);
+        Assert.True(_run.PlayerInventory.GrantItem(StageItemVMFactory.GetRuntimeVM(104009004, 1)!));
+        Assert.True(_run.PlayerInventory.GrantItem(StageItemVMFactory.GetRuntimeVM(105000016, 1)!));
+        _run.StageStart();
+        var source = Plan(0, player);
+        source.BurstKind = ActionBurstKind.FullBurst;
+
+        _machine.TriggerBurst(source);
+        _machine.TriggerBurst(source);
+
+        var plan = _machine.PlayerPlan.GetAll();
+        Assert.Equal(2, plan.Length);
+        Assert.Equal((202400003, true), (plan[1].Action!.skill!.id, plan[1].IsConditionalEffectIntent));
+        Assert.Equal(1, _run.PendingPotentialRespinCount);
+    }
 }

@@ -186,7 +186,8 @@ public abstract class FirebaseAPI
         _suppressCompletionCallback = true;
     }
 
-    public JObject GetLocalResponse() => _CreateLocalResponse();
+    /// <summary>The local simulation's answer, computed on the local back end's view of the account.</summary>
+    public JObject GetLocalResponse() => LocalSimulationContext.Run(_CreateLocalResponse);
 
     public virtual void PostStart()
     {

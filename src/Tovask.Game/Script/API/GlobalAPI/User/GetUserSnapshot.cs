@@ -1,12 +1,11 @@
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
 /// <summary>
 /// Fetches the whole account ("getUserSnapshotCallable"); its answer replaces the account data. The local answer is
-/// the account document the local server keeps, so a restarted game finds its chapters, characters, items and
-/// currencies. Main thread.
+/// the account document the local server keeps (completed with a new account's starting records the first time), so a
+/// restarted game finds its chapters, characters, items and currencies. Main thread.
 /// </summary>
 public sealed class GetUserSnapshot : FirebasePrivateAPI
 {
@@ -20,5 +19,5 @@ public sealed class GetUserSnapshot : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResult() => LocalFunctionServer.Instance.GetAccountDocument();
+    protected override JObject _CreateLocalResult() => LocalSimulationContext.CreateAccountSnapshot();
 }
