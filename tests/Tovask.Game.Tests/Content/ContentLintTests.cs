@@ -16,6 +16,7 @@ public class ContentLintTests
         ["shop offers"] = new ShopOfferLintPass(),
         ["level ranges"] = new LevelRangeLintPass(),
         ["resource ids"] = new ResourceIdLintPass(),
+        ["conditional effects"] = new ConditionalEffectLintPass(),
     };
 
     public static readonly TheoryData<string> PassNames = new(Passes.Keys);
@@ -50,6 +51,7 @@ public class ContentLintTests
         { "ids", "402_chapterRiskLevel", "402001007", "level", "17", "levels must run 1..n without gaps" },
         { "symbol powers", "104_symbolItem", "104001001", "symbolStat", "4001", "level 1 gives no atkMul or pierceMul" },
         { "shop offers", "310_stageShop", "310000001", "targetGroup", "23", "no symbol item matches gear group 23" },
+        { "conditional effects", "113_stageConditionalEffect", "113000004", "triggerType", "21", "can never fire after the action has run" },
         { "resource ids", "02_playResource", "102", "type", "stamina", "id 102 is the resource rankingTicket, not 'stamina'" },
         { "level ranges", "301_slotStage", "301003009", "enemyLv", "6", "reaches level 21 with the top risk level but has 20 stat rows" },
     };
