@@ -1,11 +1,12 @@
+using tovask.Engine.Async;
 using tovask.Engine.Scene;
 
 namespace tovask;
 
 /// <summary>
-/// The application-wide manager of screens, popups and HUDs. This smallest form holds the object under which
-/// screen-space effects are placed and takes popup requests in order (the popup layer draws them). Main thread only;
-/// lives for the whole application.
+/// The application-wide manager of screens, popups and HUDs. This form holds the object under which screen-space
+/// effects are placed, keeps every popup request in order and opens the popups through its popup manager. Main thread
+/// only; lives for the whole application.
 /// </summary>
 public class UIManager : PersistentSingleton<UIManager>
 {
@@ -14,10 +15,16 @@ public class UIManager : PersistentSingleton<UIManager>
     /// <summary>The parent of screen-space effects.</summary>
     public GameObject? effectRoot;
 
+    /// <summary>Opens and keeps the popups.</summary>
+    public UIPopupManager popupManager { get; } = new();
+
     /// <summary>Every popup opened so far, oldest first.</summary>
     public IReadOnlyList<UIPopupRequest> PopupRequests => _popupRequests;
 
     /// <summary>Opens a popup without waiting.</summary>
-    public void SpawnUIPopup(UIPopupTypes popupType, IPopupData? popupData = null, bool checkSamePopup = true, bool doAddToList = true) =>
+    public void SpawnUIPopup(UIPopupTypes popupType, IPopupData? popupData = null, bool checkSamePopup = true, bool doAddToList = true)
+    {
         _popupRequests.Add(new UIPopupRequest(popupType, popupData, checkSamePopup, doAddToList));
+        popupManager.RequestPopup(popupType, popupData, checkSamePopup, doAddToList).Forget();
+    }
 }

@@ -1,31 +1,401 @@
+using System.Globalization;
 using tovask.Engine;
+using tovask.Engine.Async;
+using tovask.Engine.Events;
 using tovask.Engine.Scene;
 
 namespace tovask;
 
 /// <summary>
-/// The manager of the battle scene, a scene singleton: every battle component reaches the run, the turn engine and the
-/// battlefield through its one instance. Main thread only; lives with the battle scene.
+/// The conductor of the battle scene, a scene singleton: every battle component reaches the run, the turn engine and
+/// the battlefield through its one instance. It picks the content flow of the run, initialises the turn engine, spawns
+/// the units, resumes the run at its saved state, runs the stage battle, and after a clear pays the scrap reward and
+/// opens the perk-card choice and the stage shop; defeat, revive and the end of the battle end here too. It owns the
+/// engine's time scale while the battle scene is loaded. The popups it opens go through the UI manager's popup manager.
+/// Main thread only; lives with the battle scene.
 /// </summary>
-public class StageManager : Singleton<StageManager>
+public partial class StageManager : Singleton<StageManager>
 {
     /// <summary>The battlefield.</summary>
     public StageObjectManager? objectManager;
 
-    private TurnEngine? _engine;
+    /// <summary>The content flows of the scene, one per content type.</summary>
+    public readonly List<IStageContentFlow?> contentFlows = new();
 
     /// <summary>Colours of the floating texts of healing, shield and messages (damage uses the spawner's own).</summary>
     public Color recoveryColor = new(0.45f, 0.9f, 0.45f);
     public Color shieldColor = new(0.45f, 0.7f, 1f);
     public Color messageColor = Color.White;
 
+    private TurnEngine? _engine;
+    private IStageContentFlow? _contentFlow;
+    private bool _paused;
+    private IDisposable? _battleEventSubscription;
+    private CancellationTokenSource? _destroyCts;
+
     /// <summary>The turn engine of the scene.</summary>
     public TurnEngine? TurnEngine
     {
         get => _engine;
-        set => _engine = value;
+        set
+        {
+            if (_engine != null)
+                _engine.OnLoopFailed -= OnTurnLoopFailed;
+            _engine = value;
+            if (_engine != null)
+            {
+                _engine.OnLoopFailed -= OnTurnLoopFailed;
+                _engine.OnLoopFailed += OnTurnLoopFailed;
+            }
+        }
     }
 
     /// <summary>The current run state, or none.</summary>
     public SlotBattleInfo? SlotBattle { get; set; }
+
+    /// <summary>The content flow resolved for the run, or none.</summary>
+    public IStageContentFlow? ContentFlow => _contentFlow;
+
+    /// <summary>Saves the run record that holds the run; set by the scene's initialiser.</summary>
+    public Action<SlotBattleInfo>? RunSaver;
+
+    /// <summary>Sends the end request of the run and answers (success, error code, rewards); set by the scene's initialiser.</summary>
+    public Action<SlotBattleInfo, Action<bool, string, IReadOnlyList<ConsumeData>>>? BattleEndRequester;
+
+    /// <summary>Perk-card triggers of the run; set by the scene's initialiser.</summary>
+    public Func<CardTriggerType, CancellationToken, Task>? CardTrigger;
+
+    public bool Paused
+    {
+        get => _paused;
+        set
+        {
+            _paused = value;
+            ApplyTimeScale();
+        }
+    }
+
+    public bool IsBattleStarted => SlotBattle?.stageState == SlotBattleInfo.StageStateTypes.Battle;
+
+    // ---- lifecycle ----
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        _battleEventSubscription ??= EventBus.Subscribe<BattleEvent>(OnBattleEvent);
+        ApplyTimeScale();
+    }
+
+    protected override void OnDisable()
+    {
+        _battleEventSubscription?.Dispose();
+        _battleEventSubscription = null;
+        GameTime.TimeScale = 1f;
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        _battleEventSubscription?.Dispose();
+        _battleEventSubscription = null;
+        _destroyCts?.Cancel();
+        _destroyCts?.Dispose();
+        _destroyCts = null;
+        TurnEngine = null;
+        base.OnDestroy();
+    }
+
+    protected override void OnApplicationPause(bool pause)
+    {
+        if (!pause || _paused || !UIManager.HasInstance || !IsBattleStarted)
+            return;
+        var ui = UIManager.Instance;
+        if (ui != null && ui.popupManager.FindPopup(UIPopupTypes.PausePopup) == null)
+            ui.SpawnUIPopup(UIPopupTypes.PausePopup);
+    }
+
+    /// <summary>The token of the manager's waits: the caller's when it can be cancelled, else one tied to the manager and the play session.</summary>
+    public CancellationToken GetEffectiveToken(CancellationToken token)
+    {
+        if (token.CanBeCanceled)
+            return token;
+        if (IsDestroyed)
+            return new CancellationToken(canceled: true);
+        _destroyCts ??= CancellationTokenSource.CreateLinkedTokenSource(PlaySession.Token);
+        return _destroyCts.Token;
+    }
+
+    private void OnBattleEvent(BattleEvent evt)
+    {
+        switch (evt.EventType)
+        {
+            case BattleEventTypes.StageClear:
+                if (!IsDestroyed)
+                    _contentFlow?.HandleStageClear(this);
+                break;
+            case BattleEventTypes.StageFail:
+                _contentFlow?.HandleStageFail(this);
+                break;
+            case BattleEventTypes.ChangeBattleTimeScale:
+                ApplyTimeScale();
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A turn loop that stopped on an error leaves the battle where the player cannot go on: the stage fails through
+    /// the content flow, so the battle ends with its result popup and the player can leave.
+    /// </summary>
+    private void OnTurnLoopFailed(Exception error)
+    {
+        var run = SlotBattle;
+        if (run == null)
+            return;
+        if (run.stageState == SlotBattleInfo.StageStateTypes.Battle)
+            run.StageFail();
+        else if (run.stageState != SlotBattleInfo.StageStateTypes.End)
+            BeginStageEnd(false);
+    }
+
+    public void SaveRun()
+    {
+        if (SlotBattle != null)
+            RunSaver?.Invoke(SlotBattle);
+    }
+
+    // ---- initialisation ----
+
+    public async Task InitStage(SlotBattleInfo? run, CancellationToken token)
+    {
+        SlotBattle = null;
+        _contentFlow = null;
+        if (run == null)
+        {
+            Log.Error("[StageManager] SlotBattleInfo is null.");
+            return;
+        }
+
+        try
+        {
+            _contentFlow = StageContentFlowResolver.Resolve(run.contentType, contentFlows);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException)
+        {
+            Log.Error("[StageManager] Stage Content Flow selection failed. " + ex.Message);
+            return;
+        }
+
+        token = GetEffectiveToken(token);
+        SlotBattle = run;
+        ApplyTimeScale();
+        Initialization();
+        var loaded = run.stageState;
+        switch (loaded)
+        {
+            case SlotBattleInfo.StageStateTypes.Shop:
+            case SlotBattleInfo.StageStateTypes.PostBattleChoice:
+                await SpawnPlayerAsync(token);
+                break;
+            case SlotBattleInfo.StageStateTypes.End:
+                break;
+            default:
+                await SpawnPlayerAsync(token);
+                await SpawnEnemyAsync(token);
+                break;
+        }
+
+        switch (loaded)
+        {
+            case SlotBattleInfo.StageStateTypes.Shop:
+                Log.Info("[Resume] Opening Shop...");
+                OpenShop(true);
+                break;
+            case SlotBattleInfo.StageStateTypes.End:
+                _BattleEnd(run.Clear);
+                break;
+            case SlotBattleInfo.StageStateTypes.PostBattleChoice:
+                Log.Info("[Resume] Opening post-battle card choice...");
+                ResumePostBattleChoiceAsync(token).Forget();
+                break;
+            default:
+                Log.Info(loaded == SlotBattleInfo.StageStateTypes.Battle ? "[Resume] Battle Ready." : "[New] Stage Ready.");
+                run.StageReady();
+                break;
+        }
+    }
+
+    public virtual void Initialization() => _engine?.Init(objectManager, SlotBattle);
+
+    public virtual async Task SpawnPlayerAsync(CancellationToken token)
+    {
+        if (objectManager != null && SlotBattle?.Player != null)
+            await objectManager.RespawnUnitAsync(SlotBattle.Player, token);
+    }
+
+    public virtual async Task SpawnEnemyAsync(CancellationToken token)
+    {
+        if (objectManager != null && SlotBattle?.Enemy != null)
+            await objectManager.RespawnUnitAsync(SlotBattle.Enemy, token);
+    }
+
+    // ---- stage start ----
+
+    private bool CanStartStage => SlotBattle?.stageState == SlotBattleInfo.StageStateTypes.Ready && _engine?.IsLoopRunning != true;
+
+    /// <summary>Opens the battle-start popup of the content flow when the run is ready; its completion starts the battle.</summary>
+    public void StageStart()
+    {
+        if (!CanStartStage || _contentFlow == null || !UIManager.HasInstance)
+            return;
+        var data = new BattleStartData
+        {
+            enemyType = SlotBattle!.stageData?.enemyInfo.enemyType ?? EnemyType.Normal,
+            OnComplete = () =>
+            {
+                if (CanStartStage)
+                    StartStageBattleFlowAsync().Forget();
+            },
+        };
+        UIManager.Instance?.popupManager.RequestPopup(_contentFlow.BattleStartPopupType, data).Forget();
+    }
+
+    public async Task StartStageBattleFlowAsync()
+    {
+        if (!CanStartStage)
+            return;
+        var token = GetEffectiveToken(default);
+        var run = SlotBattle!;
+        run.StageStart();
+        if (run.stageState != SlotBattleInfo.StageStateTypes.Battle)
+            return;
+        ApplyTimeScale();
+        if (_engine != null)
+            await _engine.DelayEndAct(token);
+        token.ThrowIfCancellationRequested();
+        if (run.stageState != SlotBattleInfo.StageStateTypes.Battle)
+            return;
+        SaveRun();
+        _contentFlow?.HandleStageStarted(this);
+        if (_engine != null)
+        {
+            _engine.TriggerCards = CardTrigger;
+            _engine.OnTurnCompleted -= OnTurnCompleted;
+            _engine.OnTurnCompleted += OnTurnCompleted;
+            _engine.ProcessLoop(token).Forget();
+        }
+    }
+
+    private void OnTurnCompleted(SlotBattleInfo run) => SaveRun();
+
+    // ---- stage clear, card choice, shop ----
+
+    /// <summary>
+    /// The scrap bonus for clearing on <paramref name="turn"/>: the bonus array's entry for that turn (turn 1 is the
+    /// first entry), 0 past its end and for a turn below 1 (a run that never counted a turn).
+    /// </summary>
+    public static int GetTurnBonus(IReadOnlyList<int>? turnBonusCurrency, int turn, out bool applied)
+    {
+        applied = turnBonusCurrency != null && turn >= 1 && turn <= turnBonusCurrency.Count;
+        return applied ? turnBonusCurrency![turn - 1] : 0;
+    }
+
+    /// <summary>Raised with the name of the stage-clear effect and its text.</summary>
+    public event Action<string, string>? OnStageClearEffect;
+
+    public async Task ProcessStageClearAndOpenShopAsync()
+    {
+        var run = SlotBattle;
+        if (run == null)
+            return;
+        var stage = run.stageData;
+        var bonus = GetTurnBonus(stage?.turnBonusCurrency, run.CurrentTurn, out var applied);
+        var amount = (stage?.clearRewardCurrency ?? 0) + bonus;
+        run.PlayerInventory.AddCurrency(amount, callEvent: false);
+        OnStageClearEffect?.Invoke(applied ? "UI_StageClear_Special" : "UI_StageClear", bonus.ToString(CultureInfo.InvariantCulture));
+        if (CardTrigger != null)
+            await CardTrigger(CardTriggerType.BattleEnd, GetEffectiveToken(default));
+        if (_engine != null)
+            await _engine.StopTurnLoopAsync();
+        if (IsDestroyed)
+            return;
+        run.PlayerInventory.CallOnChangeCurrency();
+        var token = GetEffectiveToken(default);
+        try
+        {
+            await GameTask.Delay(1.0, unscaled: false, token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        if (IsDestroyed)
+            return;
+        await ProcessPostBattleChoiceAsync(token);
+    }
+
+    /// <summary>The perk-card choice after a clear; goes on to the shop when no choice is configured or a card was taken.</summary>
+    public virtual async Task ProcessPostBattleChoiceAsync(CancellationToken token)
+    {
+        if (SlotBattle?.stageState != SlotBattleInfo.StageStateTypes.PostBattleChoice)
+            return;
+        await Task.CompletedTask;
+        if (!token.IsCancellationRequested)
+            OpenShop(false);
+    }
+
+    public async Task ResumePostBattleChoiceAsync(CancellationToken token)
+    {
+        try
+        {
+            await GameTask.NextFrame(token);
+            if (token.IsCancellationRequested)
+                return;
+            await ProcessPostBattleChoiceAsync(token);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+    }
+
+    public void OpenShop(bool isResume)
+    {
+        if (SlotBattle == null)
+            return;
+        SlotBattle.PrepareShop(isResume);
+        SaveRun();
+        UIManager.Instance?.SpawnUIPopup(UIPopupTypes.StageShopPopup);
+    }
+
+    // ---- time scale ----
+
+    public void ApplyTimeScale()
+    {
+        if (_paused)
+        {
+            GameTime.TimeScale = 0f;
+            return;
+        }
+
+        var scale = Timef.timeScale;
+        if (IsBattleStarted)
+            scale *= GameContext.Repository?.gameOptionInfo?.battleTimeScale ?? 1f;
+        GameTime.TimeScale = scale;
+    }
+
+    public void Pause()
+    {
+        if (_paused)
+            return;
+        _paused = true;
+        ApplyTimeScale();
+    }
+
+    public void Resume()
+    {
+        if (!_paused)
+            return;
+        _paused = false;
+        ApplyTimeScale();
+    }
 }
