@@ -246,6 +246,21 @@ public sealed class RunSaveTests : IDisposable
         Assert.DoesNotContain("battleInfo", record.ExportJson().Properties().Select(p => p.Name));
     }
 
+    [Fact]
+    public void A_released_record_disposes_its_run_so_battle_events_no_longer_reach_it()
+    {
+        var record = new StageInfo();
+        var run = new SlotBattleInfo(Key, RunFixture.Chapter());
+        record.SetBattleInfo(run);
+        run.StageStart();
+
+        record.ReleaseBattleInfo();
+        BattleEvent.Trigger(BattleEventTypes.MonsterDeath, run.Enemy);
+
+        Assert.Null(record.BattleInfo);
+        Assert.Equal((0, SlotBattleInfo.StageStateTypes.Battle), (run.killCount, run.stageState));
+    }
+
     [Theory]
     [InlineData("{\"selectedChapterId\":12345}", 401000001, false)]
     [InlineData("{\"selectedChapterId\":401000003,\"battleInfo\":{\"battleKey\":\"\",\"stageId\":301001001}}", 401000003, false)]

@@ -184,6 +184,7 @@ public sealed class UserDataRepository : ServerDataRepository
     {
         accountBenefitContainer?.Clear();
         formationContainer?.Dispose();
+        stageInfo?.ReleaseBattleInfo();
         stageInfo?.Dispose();
         masterLevelService?.Dispose();
         base.Release();

@@ -56,6 +56,9 @@ public partial class StageInfo : ServerData
 
     public void ClearBattleInfo() => SetBattleInfo(null);
 
+    /// <summary>Disposes and drops the run without storing the record (the repository is being released).</summary>
+    public void ReleaseBattleInfo() => ReplaceRun(null);
+
     public override void Save()
     {
         _battleSavePending = false;
