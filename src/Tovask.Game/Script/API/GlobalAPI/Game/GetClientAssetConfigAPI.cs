@@ -8,22 +8,14 @@ namespace tovask;
 /// Its success handling reads the answer into <see cref="UseBuiltInAssets"/>, <see cref="Manifest"/> or a
 /// <see cref="ParseError"/>; it never throws. Main thread.
 /// </summary>
-public sealed class GetClientAssetConfigAPI : FirebaseGlobalAPI
+public sealed class GetClientAssetConfigAPI : ClientConfigAPI
 {
     public const string CallableName = "getClientAssetConfigCallable";
 
     public GetClientAssetConfigAPI(Action<bool, string, JObject?>? callback)
+        : base(callback)
     {
-        EnableLoadingIndicator = false;
-        UseDefaultErrorHandling = false;
-        Add("versionNumber", ClientPlatform.AppVersion);
-        Add("devicePlatform", ClientPlatform.DevicePlatform);
-        SetCallback(callback);
     }
-
-    public string Platform { get; private set; } = ClientPlatform.DevicePlatform;
-
-    public string AppVersion { get; private set; } = ClientPlatform.AppVersion;
 
     public bool UseBuiltInAssets { get; private set; }
 
@@ -37,8 +29,7 @@ public sealed class GetClientAssetConfigAPI : FirebaseGlobalAPI
 
     protected override void HandleTransportSuccess()
     {
-        Platform = ClientPlatform.DevicePlatform;
-        AppVersion = ClientPlatform.AppVersion;
+        ResetClientTexts();
         UseBuiltInAssets = false;
         Manifest = null;
         ParseError = string.Empty;

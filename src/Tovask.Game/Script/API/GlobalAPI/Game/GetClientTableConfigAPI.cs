@@ -8,22 +8,14 @@ namespace tovask;
 /// handling. Its success handling reads the answer into <see cref="UseBuiltInTables"/>, <see cref="Manifest"/> or a
 /// <see cref="ParseError"/>; it never throws. Main thread.
 /// </summary>
-public sealed class GetClientTableConfigAPI : FirebaseGlobalAPI
+public sealed class GetClientTableConfigAPI : ClientConfigAPI
 {
     public const string CallableName = "getClientTableConfigCallable";
 
     public GetClientTableConfigAPI(Action<bool, string, JObject?>? callback)
+        : base(callback)
     {
-        EnableLoadingIndicator = false;
-        UseDefaultErrorHandling = false;
-        Add("versionNumber", ClientPlatform.AppVersion);
-        Add("devicePlatform", ClientPlatform.DevicePlatform);
-        SetCallback(callback);
     }
-
-    public string Platform { get; private set; } = ClientPlatform.DevicePlatform;
-
-    public string AppVersion { get; private set; } = ClientPlatform.AppVersion;
 
     public bool UseBuiltInTables { get; private set; }
 
@@ -42,8 +34,7 @@ public sealed class GetClientTableConfigAPI : FirebaseGlobalAPI
 
     protected override void HandleTransportSuccess()
     {
-        Platform = ClientPlatform.DevicePlatform;
-        AppVersion = ClientPlatform.AppVersion;
+        ResetClientTexts();
         UseBuiltInTables = false;
         TableRevisionId = string.Empty;
         Manifest = null;

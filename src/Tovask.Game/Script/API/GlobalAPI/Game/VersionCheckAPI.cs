@@ -7,17 +7,13 @@ namespace tovask;
 /// Asks the control back end whether this client version may play and which game back end it must use
 /// ("checkAppVersionCallable"); silent. After the default handling it reads the answer into its properties. Main thread.
 /// </summary>
-public sealed class VersionCheckAPI : FirebaseGlobalAPI
+public sealed class VersionCheckAPI : ClientConfigAPI
 {
     public const string CallableName = "checkAppVersionCallable";
 
     public VersionCheckAPI(Action<bool, string, JObject?>? callback)
+        : base(callback)
     {
-        EnableLoadingIndicator = false;
-        UseDefaultErrorHandling = false;
-        Add("versionNumber", ClientPlatform.AppVersion);
-        Add("devicePlatform", ClientPlatform.DevicePlatform);
-        SetCallback(callback);
     }
 
     public bool isEnabledVersion { get; private set; }

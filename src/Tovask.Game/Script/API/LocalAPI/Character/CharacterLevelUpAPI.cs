@@ -7,7 +7,7 @@ namespace tovask;
 /// ("levelUpCharacterCallable"). The local answer checks ownership, the count, the base level, the cap and the summed
 /// prices against the raw balances, in that order, then pays and sets the new level. Main thread.
 /// </summary>
-public sealed class CharacterLevelUpAPI : FirebasePrivateAPI
+public sealed class CharacterLevelUpAPI : LevelUpAPI
 {
     public const string CallableName = "levelUpCharacterCallable";
 
@@ -17,21 +17,12 @@ public sealed class CharacterLevelUpAPI : FirebasePrivateAPI
     }
 
     public CharacterLevelUpAPI(int characterId, int baseLevel, int levelUpCount, Action<bool, string, JObject?>? callback)
+        : base("characterId", characterId, baseLevel, levelUpCount, callback)
     {
         this.characterId = characterId;
-        this.baseLevel = baseLevel;
-        this.levelUpCount = levelUpCount;
-        Add("characterId", characterId);
-        Add("baseLevel", baseLevel);
-        Add("levelUpCount", levelUpCount);
-        SetCallback(callback);
     }
 
     public int characterId { get; }
-
-    public int baseLevel { get; }
-
-    public int levelUpCount { get; }
 
     public override string API => CallableName;
 

@@ -7,7 +7,7 @@ namespace tovask;
 /// ("stageItemLevelupCallable"). The local answer checks activation, the row, the count, the base level, the cap and
 /// the summed prices (a level with an empty price is free, one without a price row refused), then pays. Main thread.
 /// </summary>
-public sealed class StageItemLevelUpAPI : FirebasePrivateAPI
+public sealed class StageItemLevelUpAPI : LevelUpAPI
 {
     public const string CallableName = "stageItemLevelupCallable";
 
@@ -17,21 +17,12 @@ public sealed class StageItemLevelUpAPI : FirebasePrivateAPI
     }
 
     public StageItemLevelUpAPI(int itemId, int baseLevel, int levelUpCount, Action<bool, string, JObject?>? callback)
+        : base("itemId", itemId, baseLevel, levelUpCount, callback)
     {
         this.itemId = itemId;
-        this.baseLevel = baseLevel;
-        this.levelUpCount = levelUpCount;
-        Add("itemId", itemId);
-        Add("baseLevel", baseLevel);
-        Add("levelUpCount", levelUpCount);
-        SetCallback(callback);
     }
 
     public int itemId { get; }
-
-    public int baseLevel { get; }
-
-    public int levelUpCount { get; }
 
     public override string API => CallableName;
 

@@ -7,7 +7,7 @@ namespace tovask;
 /// the count, the base level, the cap, the price rows and the raw balances, then pays the summed prices and sets the
 /// new level. Main thread.
 /// </summary>
-public sealed class LaboLevelUpAPI : FirebasePrivateAPI
+public sealed class LaboLevelUpAPI : LevelUpAPI
 {
     public const string CallableName = "levelUpLaboItemCallable";
 
@@ -17,22 +17,13 @@ public sealed class LaboLevelUpAPI : FirebasePrivateAPI
     }
 
     public LaboLevelUpAPI(int groupId, int baseLevel, int levelUpCount, Action<bool, string, JObject?>? completeAction)
+        : base("groupId", groupId, baseLevel, levelUpCount, completeAction)
     {
         BeforeLaboLevel = GameContext.Repository?.laboContainer?.GetOverallServerTurningLevel() ?? 1;
         this.groupId = groupId;
-        this.baseLevel = baseLevel;
-        this.levelUpCount = levelUpCount;
-        Add("groupId", groupId);
-        Add("baseLevel", baseLevel);
-        Add("levelUpCount", levelUpCount);
-        SetCallback(completeAction);
     }
 
     public int groupId { get; }
-
-    public int baseLevel { get; }
-
-    public int levelUpCount { get; }
 
     /// <summary>The overall server tuning level when the request was built.</summary>
     public int BeforeLaboLevel { get; }
