@@ -14,6 +14,7 @@ public sealed class ChapterPlayFlowTests : IDisposable
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-chapter-" + Guid.NewGuid().ToString("N"));
     private readonly LocalGame _game;
     private readonly List<UIPopup> _popups = new();
+    private readonly List<int> _cardsTaken = new();
 
     public ChapterPlayFlowTests()
     {
@@ -89,6 +90,8 @@ public sealed class ChapterPlayFlowTests : IDisposable
         Assert.Equal(ChapterProgressionService.GetStoryProgressionStages(chapterId)[^1].id, result.ViewData.StageId);
         Assert.True(_game.Repository.chapterContainer.Get(chapterId)!.clear);
         Assert.Null(stageInfo.BattleInfo);
+        Assert.NotEmpty(_cardsTaken);
+        Assert.Empty(run.CardManager.PendingChoiceCardIds);
     }
 
     [Fact]
@@ -154,6 +157,12 @@ public sealed class ChapterPlayFlowTests : IDisposable
                     await stage.StartNextStage(next, CancellationToken.None);
                     stage.StageStart();
                 }).Forget();
+                break;
+            case UIPopupTypes.BattleCardPopup:
+                var offer = (BattleCardPopupData)popup.popupData!;
+                offer.OnSelected!(offer.CardDatas[0]);
+                popup.Close();
+                _cardsTaken.Add(offer.CardDatas[0].id);
                 break;
             case UIPopupTypes.GiveupRevivePopup:
                 ((RevivePopupData)popup.popupData!).reviveAction!(false);

@@ -126,12 +126,25 @@ public sealed class StageManagerTests : IDisposable
         var expected = stage.clearRewardCurrency + StageManager.GetTurnBonus(stage.turnBonusCurrency, _run.CurrentTurn, out _);
 
         OnMain(_run.StageClear);
-        Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.StageShopPopup)));
+        Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType is UIPopupTypes.StageShopPopup or UIPopupTypes.BattleCardPopup)));
+        if (_popups.Any(p => p.popupType == UIPopupTypes.BattleCardPopup))
+        {
+            var offer = Popup(UIPopupTypes.BattleCardPopup);
+            Assert.Equal(SlotBattleInfo.StageStateTypes.PostBattleChoice, _run.stageState);
+            OnMain(() =>
+            {
+                var data = (BattleCardPopupData)offer.popupData!;
+                data.OnSelected!(data.CardDatas[0]);
+                offer.Close();
+            });
+            Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.StageShopPopup)));
+        }
+
 
         Assert.Equal(Math.Min(expected, StageInventory.MaxCurrency), _run.PlayerInventory.StageCurrency);
         Assert.False(_engine.IsLoopRunning);
         Assert.Equal(SlotBattleInfo.StageStateTypes.Shop, _run.stageState);
-        Assert.Equal(2, _saves);
+        Assert.Equal(_popups.Any(p => p.popupType == UIPopupTypes.BattleCardPopup) ? 3 : 2, _saves);
     }
 
     [Fact]

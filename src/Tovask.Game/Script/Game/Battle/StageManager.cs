@@ -349,12 +349,44 @@ public partial class StageManager : Singleton<StageManager>
         await ProcessPostBattleChoiceAsync(token);
     }
 
-    /// <summary>The perk-card choice after a clear; goes on to the shop when no choice is configured or a card was taken.</summary>
+    /// <summary>
+    /// The perk-card choice after a clear: the offer of the stage's choice setting (kept with the run, so a restart
+    /// offers the same cards); a card taken goes to the run and the shop opens. A stage without a card choice goes to
+    /// the shop at once; a popup closed without a card keeps the run in the choice.
+    /// </summary>
     public virtual async Task ProcessPostBattleChoiceAsync(CancellationToken token)
     {
-        if (SlotBattle?.stageState != SlotBattleInfo.StageStateTypes.PostBattleChoice)
+        var run = SlotBattle;
+        if (run?.stageState != SlotBattleInfo.StageStateTypes.PostBattleChoice)
             return;
-        await Task.CompletedTask;
+        var setting = run.stageData != null ? TableBootstrap.BattleChoiceSetting?.Get(run.stageData.choiceSettingId) : null;
+        if (setting == null || setting.choiceType != BattleChoiceType.Card || setting.cardPoolGroupId < 1)
+        {
+            run.CardManager?.ClearPendingChoiceCards();
+        }
+        else
+        {
+            var cards = run.CardManager?.GetOrCreatePendingChoiceCards(setting.cardPoolGroupId, 3) ?? new List<BattleCardData>();
+            if (cards.Count > 0)
+            {
+                SaveRun();
+                BattleCardData? selected = null;
+                var data = new BattleCardPopupData { CardDatas = cards, PresentationType = setting.presentationType, OnSelected = card => selected = card };
+                var popup = UIManager.Instance != null ? await UIManager.Instance.popupManager.RequestPopup(UIPopupTypes.BattleCardPopup, data) : null;
+                if (popup == null)
+                {
+                    Log.Error("[Resume] BattleCardPopup creation failed. PostBattleChoice state is preserved for retry.");
+                    return;
+                }
+
+                await popup.CloseWait();
+                if (token.IsCancellationRequested || selected == null)
+                    return;
+                await run.CardManager!.AddNewCard(selected);
+                run.CardManager.ClearPendingChoiceCards();
+            }
+        }
+
         if (!token.IsCancellationRequested)
             OpenShop(false);
     }
