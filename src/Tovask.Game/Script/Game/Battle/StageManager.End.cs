@@ -52,8 +52,7 @@ public partial class StageManager
 
     public async Task<bool> TryReviveByPlayerDeadCardAsync()
     {
-        if (CardTrigger != null)
-            await CardTrigger(CardTriggerType.PlayerDead, GetEffectiveToken(default));
+        await TriggerCardsAsync(CardTriggerType.PlayerDead, GetEffectiveToken(default));
         return SlotBattle?.Player?.IsLive == true;
     }
 
@@ -111,18 +110,26 @@ public partial class StageManager
         _contentFlow?.HandleBattleEnd(this, clear);
     }
 
-    /// <summary>Sends the end request of the run; without a requester the answer is a failure, so the result still shows.</summary>
+    /// <summary>Sends the end request of the run through its run record; a request that cannot be sent answers a failure, so the result still shows.</summary>
     public void RequestBattleEnd(Action<bool, string, IReadOnlyList<ConsumeData>> onComplete)
     {
         var run = SlotBattle;
-        if (run == null || BattleEndRequester == null)
+        if (run != null && BattleEndRequester != null)
         {
-            Log.Warn("[StageManager] No battle end request is configured.");
-            onComplete(false, "NetworkFail", Array.Empty<ConsumeData>());
+            BattleEndRequester(run, onComplete);
             return;
         }
 
-        BattleEndRequester(run, onComplete);
+        var answered = false;
+        run?.OwnerRecord?.BattleEnd((success, error, rewards) =>
+        {
+            answered = true;
+            onComplete(success, error ?? string.Empty, rewards ?? new List<ConsumeData>());
+        });
+        if (answered || run?.OwnerRecord != null)
+            return;
+        Log.Warn("[StageManager] The battle end request could not be sent.");
+        onComplete(false, "NetworkFail", Array.Empty<ConsumeData>());
     }
 
     public void ShowResultPopup(BattleResultViewData view, SlotBattleInfo? chapterRun) =>

@@ -56,13 +56,13 @@ public partial class StageManager : Singleton<StageManager>
     /// <summary>The content flow resolved for the run, or none.</summary>
     public IStageContentFlow? ContentFlow => _contentFlow;
 
-    /// <summary>Saves the run record that holds the run; set by the scene's initialiser.</summary>
+    /// <summary>Saves the run in place of its run record (tools and tests).</summary>
     public Action<SlotBattleInfo>? RunSaver;
 
-    /// <summary>Sends the end request of the run and answers (success, error code, rewards); set by the scene's initialiser.</summary>
+    /// <summary>Sends the end request in place of the run record's own (tools and tests); answers (success, error code, rewards).</summary>
     public Action<SlotBattleInfo, Action<bool, string, IReadOnlyList<ConsumeData>>>? BattleEndRequester;
 
-    /// <summary>Perk-card triggers of the run; set by the scene's initialiser.</summary>
+    /// <summary>Perk-card triggers in place of the run's card manager (tools and tests).</summary>
     public Func<CardTriggerType, CancellationToken, Task>? CardTrigger;
 
     public bool Paused
@@ -157,10 +157,24 @@ public partial class StageManager : Singleton<StageManager>
             BeginStageEnd(false);
     }
 
+    /// <summary>Saves the run record that holds the run (through <see cref="RunSaver"/> when one is set).</summary>
     public void SaveRun()
     {
-        if (SlotBattle != null)
-            RunSaver?.Invoke(SlotBattle);
+        var run = SlotBattle;
+        if (run == null)
+            return;
+        if (RunSaver != null)
+            RunSaver(run);
+        else
+            run.OwnerRecord?.Save();
+    }
+
+    /// <summary>Runs the perk cards of a trigger: through <see cref="CardTrigger"/> when one is set, else the run's card manager.</summary>
+    public Task TriggerCardsAsync(CardTriggerType type, CancellationToken token)
+    {
+        if (CardTrigger != null)
+            return CardTrigger(type, token);
+        return SlotBattle?.CardManager?.TriggerCards(type) ?? Task.CompletedTask;
     }
 
     // ---- initialisation ----
@@ -201,6 +215,8 @@ public partial class StageManager : Singleton<StageManager>
             default:
                 await SpawnPlayerAsync(token);
                 await SpawnEnemyAsync(token);
+                run.StageRuntimeSkillProcessor?.ApplyRuntimeSkills();
+                run.RiskEffectProcessor?.ApplyRuntimeEffects(run.IsLoadedFromSave);
                 break;
         }
 
@@ -312,8 +328,7 @@ public partial class StageManager : Singleton<StageManager>
         var amount = (stage?.clearRewardCurrency ?? 0) + bonus;
         run.PlayerInventory.AddCurrency(amount, callEvent: false);
         OnStageClearEffect?.Invoke(applied ? "UI_StageClear_Special" : "UI_StageClear", bonus.ToString(CultureInfo.InvariantCulture));
-        if (CardTrigger != null)
-            await CardTrigger(CardTriggerType.BattleEnd, GetEffectiveToken(default));
+        await TriggerCardsAsync(CardTriggerType.BattleEnd, GetEffectiveToken(default));
         if (_engine != null)
             await _engine.StopTurnLoopAsync();
         if (IsDestroyed)
@@ -365,6 +380,35 @@ public partial class StageManager : Singleton<StageManager>
         SlotBattle.PrepareShop(isResume);
         SaveRun();
         UIManager.Instance?.SpawnUIPopup(UIPopupTypes.StageShopPopup);
+    }
+
+    /// <summary>Sets up the registered next stage after the shop: the loop stopped, the units respawned, the run ready and saved.</summary>
+    public async Task StartNextStage(int nextStageId, CancellationToken token)
+    {
+        token = GetEffectiveToken(token);
+        var run = SlotBattle;
+        var next = run?.nextStageData;
+        if (run == null || next == null || next.id != nextStageId)
+        {
+            Log.Error(string.Format(CultureInfo.InvariantCulture, "[StageManager] 등록된 다음 Stage와 이동 요청이 일치하지 않습니다. Current:{0}, Requested:{1}, Next:{2}",
+                run?.stageData?.id.ToString(CultureInfo.InvariantCulture) ?? string.Empty, nextStageId, next?.id.ToString(CultureInfo.InvariantCulture) ?? string.Empty));
+            return;
+        }
+
+        if (_engine != null)
+            await _engine.StopTurnLoopAsync();
+        token.ThrowIfCancellationRequested();
+        run.SetupNextStage(nextStageId);
+        objectManager?.HideAllObject();
+        if (SlotMachineController.HasInstance)
+            SlotMachineController.Instance?.Init();
+        await SpawnPlayerAsync(token);
+        await SpawnEnemyAsync(token);
+        token.ThrowIfCancellationRequested();
+        run.StageRuntimeSkillProcessor?.ApplyRuntimeSkills();
+        run.RiskEffectProcessor?.ApplyRuntimeEffects(false);
+        run.StageReady();
+        SaveRun();
     }
 
     // ---- time scale ----

@@ -35,14 +35,15 @@ namespace tovask
         /// <summary>Raised when the turn loop ended with an unexpected error, after its clean-up.</summary>
         public event Action<Exception>? OnLoopFailed;
 
-        /// <summary>Perk-card triggers of a turn (battle start on turn 1, then phase start); set by the stage manager.</summary>
+        /// <summary>Perk-card triggers of a turn in place of the run's own card manager; the stage manager passes its own.</summary>
         public Func<CardTriggerType, CancellationToken, Task>? TriggerCards;
 
-        /// <summary>The player's turn-end effects; set by the stage manager.</summary>
-        public Action<SlotBattleInfo>? PlayerTurnEnd;
-
-        /// <summary>Answers whether one pending potential respin may be played now (at most the limit per turn).</summary>
-        public Func<int, bool>? TryConsumePotentialRespin;
+        private Task RunCardsAsync(SlotBattleInfo battle, CardTriggerType type, CancellationToken token)
+        {
+            if (TriggerCards != null)
+                return TriggerCards(type, token);
+            return battle.CardManager?.TriggerCards(type) ?? Task.CompletedTask;
+        }
 
         /// <summary>Whether the stage manager has paused the battle; the auto stop waits while it has.</summary>
         public Func<bool>? IsBattlePaused;
@@ -193,23 +194,21 @@ namespace tovask
                 var slot = SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
                 slot?.SetInputReady(false);
                 EnemyPlan.Clear();
+                battle.RecordRankingTurnStart();
                 battle.ResetStatLifetime(StatModifierLifetime.Turn);
                 battle.ConditionalEffectProcessor?.ResetTurn();
                 battle.BeginPotentialRespinTurn(battle.CurrentTurn);
                 battle.ConditionalEffectProcessor?.Trigger(StageConditionalEffectTriggerType.TurnStart,
                     StageConditionalEffectTriggerContext.CreateTurnStart(battle));
                 await DelayEndAct(token);
-                if (TriggerCards != null)
+                if (battle.CurrentTurn == 1)
                 {
-                    if (battle.CurrentTurn == 1)
-                    {
-                        await TriggerCards(CardTriggerType.BattleStart, token);
-                        await DelayEndAct(token);
-                    }
-
-                    await TriggerCards(CardTriggerType.PhaseStart, token);
+                    await RunCardsAsync(battle, CardTriggerType.BattleStart, token);
                     await DelayEndAct(token);
                 }
+
+                await RunCardsAsync(battle, CardTriggerType.PhaseStart, token);
+                await DelayEndAct(token);
 
                 RaisePhaseStarted(CampType.Player);
                 await DelayEndAct(token);
@@ -221,7 +220,7 @@ namespace tovask
 
                 await PlaySpinsAsync(battle, slot, token);
 
-                PlayerTurnEnd?.Invoke(battle);
+                battle.TurnEnd(CampType.Player);
                 RaiseTurnEnded(CampType.Player);
                 if (battle.stageState != SlotBattleInfo.StageStateTypes.Battle)
                     return;
@@ -245,7 +244,6 @@ namespace tovask
             var firstSpin = true;
             var naturalPending = false;
             var restart = SpinRestartType.None;
-            var potentialPlayed = 0;
             while (true)
             {
                 if (slot != null)
@@ -268,7 +266,7 @@ namespace tovask
                 else
                 {
                     if (restart == SpinRestartType.Potential)
-                        Log.Info(string.Format(CultureInfo.InvariantCulture, "[Restart] Potential Respin {0}/{1}...", potentialPlayed, POTENTIAL_RESPIN_SAFETY_LIMIT));
+                        Log.Info(string.Format(CultureInfo.InvariantCulture, "[Restart] Potential Respin {0}/{1}...", battle.PotentialRespinExecutedThisTurn, POTENTIAL_RESPIN_SAFETY_LIMIT));
                     else if (restart == SpinRestartType.Natural)
                         Log.Info(string.Format(CultureInfo.InvariantCulture, "[Restart] Natural Respin {0}...", naturalRespinCount));
                     await GameTask.Delay(respinDelay / 1000.0, unscaled: false, token);
@@ -306,9 +304,8 @@ namespace tovask
                     naturalPending = GlobalRandom.Range(0, 100) < chance;
                 }
 
-                if (TryConsumePotentialRespin?.Invoke(POTENTIAL_RESPIN_SAFETY_LIMIT) == true && potentialPlayed < POTENTIAL_RESPIN_SAFETY_LIMIT)
+                if (battle.TryConsumePotentialRespin(POTENTIAL_RESPIN_SAFETY_LIMIT))
                 {
-                    potentialPlayed++;
                     firstSpin = false;
                     restart = SpinRestartType.Potential;
                     continue;
