@@ -91,6 +91,47 @@ public sealed class ChapterPlayFlowTests : IDisposable
         Assert.Null(stageInfo.BattleInfo);
     }
 
+    [Fact]
+    public void A_fallen_player_is_offered_the_revive_and_giving_up_sends_the_end_request_and_shows_the_defeat()
+    {
+        var stageInfo = _game.Repository.stageInfo;
+        _game.Repository.gameOptionInfo.isOnBattleAuto = true;
+        var request = stageInfo.BattleStart(null, (_, _, _) => { });
+        Assert.True(_game.Host.StepUntil(() => request!.Completed, 600));
+        var run = stageInfo.BattleInfo!;
+        StageManager? stage = null;
+        OnMain(() => stage = BattleSceneBuilder.Build());
+        stage!.TurnEngine!.AutoStopDuration = 0.1f;
+        UIManager.Instance!.popupManager.OnPopupOpened += p => _popups.Add(p);
+        _game.Host.RunUntilComplete(_game.Host.Start(() => UnityLikeStart(stage)), 600);
+        var handled = 0;
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            for (; handled < _popups.Count; handled++)
+                Answer(stage, run, _popups[handled]);
+            return run.stageState == SlotBattleInfo.StageStateTypes.Battle && stage.TurnEngine.IsWaitingForInput;
+        }, 600));
+        OnMain(() =>
+        {
+            run.Player!.Death();
+            BattleEvent.Trigger(BattleEventTypes.PlayerDeath, run.Player);
+        });
+
+        Assert.True(_game.Host.StepUntil(() =>
+        {
+            for (; handled < _popups.Count; handled++)
+                Answer(stage, run, _popups[handled]);
+            return _popups.Any(p => p.popupType == UIPopupTypes.ResultPopup);
+        }, 60 * 60 * 10));
+
+        Assert.Single(_popups, p => p.popupType == UIPopupTypes.GiveupRevivePopup);
+        var result = (ResultPopupData)_popups.Last(p => p.popupType == UIPopupTypes.ResultPopup).popupData!;
+        Assert.False(result.ViewData.IsClear);
+        Assert.False(result.ViewData.HasError);
+        Assert.Equal(SlotBattleInfo.StageStateTypes.End, run.stageState);
+        Assert.Null(stageInfo.BattleInfo);
+    }
+
     private static async Task UnityLikeStart(StageManager stage)
     {
         await stage.GetComponentInChildren<BattleBootstrap>()!.BattleStartAsync();

@@ -259,11 +259,15 @@ public partial class SlotBattleInfo : IDisposable
         StageClear();
     }
 
+    /// <summary>The player's unit fell: the stage manager's defeat handling when one runs the battle, else a stage fail.</summary>
     public virtual void PlayerDeath(object? unit)
     {
         if (stageState != StageStateTypes.Battle)
             return;
-        StageFail();
+        if (StageManager.HasInstance && StageManager.Instance is { } manager && ReferenceEquals(manager.SlotBattle, this))
+            manager.OnAllPlayerDead();
+        else
+            StageFail();
     }
 
     public virtual void StageClear()
