@@ -43,10 +43,12 @@ public sealed class ChapterRunFlowTests : IDisposable
         Assert.Equal(staminaBefore - cost, _game.Document.SelectToken("playResources[?(@.resourceType=='stamina')].resources")!.Value<long>());
         Assert.Equal(1, _game.Repository.chapterContainer.Get(chapter.id)!.playCount);
 
-        // A second start while this run is open is refused and costs nothing.
+        // A second start while the player still holds this run is refused and costs nothing.
+        _game.Repository.stageInfo.SetBattleInfo(new SlotBattleInfo { battleKey = battleKey!, contentType = BattleContentType.Chapter, stageData = ChapterProgressionService.GetStoryProgressionStages(chapter.id)[0] });
         var again = _game.Send(ChapterAPIExt.CreateStartAPI(chapter, null));
         Assert.Equal("BattleAlreadyExists", again.ErrorCode);
         Assert.Equal(staminaBefore - cost, ResourceService.GetRaw(ConsumeType.PlayerResource, StaminaId));
+        _game.Repository.stageInfo.SetBattleInfo(null);
 
         var story = ChapterProgressionService.GetStoryProgressionStages(chapter.id);
         var expected = ConsumeDataExt.MergeList(story[^1].clearReward.Concat(story.SelectMany(s => s.firstClearReward)).ToList());

@@ -58,13 +58,34 @@ public sealed class ChapterRiskRequestTests : RequestTest
     }
 
     [Fact]
+    public void A_run_the_player_no_longer_holds_does_not_lock_them_out_of_new_runs()
+    {
+        // Declining the resume question (or losing the device's storage) leaves the server's run open with no
+        // saved copy that could ever resume or end it; a new start replaces it.
+        var first = Send(new ChapterStartAPI(Chapter1, null));
+        Assert.True(first.TransportSuccess, first.ErrorCode);
+        Assert.Null(Repository.stageInfo.BattleInfo);
+
+        var second = Send(new ChapterStartAPI(Chapter1, null));
+        Assert.True(second.TransportSuccess, second.ErrorCode);
+
+        var story = ChapterProgressionService.GetStoryProgressionStages(Chapter1);
+        SlotBattleInfo Run(ChapterStartAPI answer) => new() { battleKey = answer.Result!.Value<string>("battleKey")!, contentType = BattleContentType.Chapter, stageData = story[0] };
+        Assert.Equal("BattleNotFound", Send((ChapterEndAPI)ChapterAPIExt.CreateEndAPI(Run(first), null)!).ErrorCode);
+        Assert.True(Send((ChapterEndAPI)ChapterAPIExt.CreateEndAPI(Run(second), null)!).TransportSuccess);
+    }
+
+    [Fact]
     public void A_risk_start_while_a_run_is_open_is_refused_and_its_end_moves_the_progress()
     {
         SetChapter(Chapter1, clear: true, 2, new JObject { ["3"] = 3 });
         var start = Send(new ChapterRiskStartAPI(Chapter1, 3, null));
         Assert.True(start.TransportSuccess, start.ErrorCode);
+        var held = new SlotBattleInfo { battleKey = start.Result!.Value<string>("battleKey")!, battleMode = ChapterBattleMode.Risk, riskLevel = 3 };
+        Repository.stageInfo.SetBattleInfo(held);
         Assert.Equal("BattleAlreadyExists", Send(new ChapterRiskStartAPI(Chapter1, 3, null)).ErrorCode);
         Assert.Equal("BattleAlreadyExists", Send(new ChapterStartAPI(Chapter1, null)).ErrorCode);
+        Repository.stageInfo.SetBattleInfo(null);
 
         // Lost on the seventh stage: stages 4 to 6 are newly reached at level 3.
         var story = ChapterProgressionService.GetStoryProgressionStages(Chapter1);

@@ -73,7 +73,7 @@ public sealed class ChapterRiskStartAPI : FirebasePrivateAPI
             return GrowthSimulation.Refuse(400, error);
         }
 
-        if (LocalBattleRecord.Read().HasOpenBattle)
+        if (LocalBattleRecord.BlocksNewRun(API))
         {
             return GrowthSimulation.Refuse(400, LocalBattleRecord.BattleAlreadyExists);
         }

@@ -4,7 +4,7 @@ namespace tovask;
 
 /// <summary>
 /// Enters a chapter's normal mode ("enterChapterCallable"); the answer hands out the run's battle key. The local answer
-/// refuses a start while another run is open ("BattleAlreadyExists", so that run is never silently dropped), a chapter
+/// refuses a start while the client still holds an unfinished run ("BattleAlreadyExists", so that run is never silently dropped), a chapter
 /// that is not open yet and an entry cost the player cannot pay; otherwise it pays the cost, raises the play count and
 /// opens the run on the server. Main thread.
 /// </summary>
@@ -32,7 +32,7 @@ public sealed class ChapterStartAPI : FirebasePrivateAPI
         var chapter = chapterData;
         if (chapter != null)
         {
-            if (LocalBattleRecord.Read().HasOpenBattle)
+            if (LocalBattleRecord.BlocksNewRun(API))
             {
                 return GrowthSimulation.Refuse(400, LocalBattleRecord.BattleAlreadyExists);
             }

@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using tovask.Backend.Functions;
+using tovask.Engine;
 
 namespace tovask;
 
@@ -38,6 +39,28 @@ public sealed class LocalBattleRecord
     public bool adRewardClaimed { get; }
 
     public bool HasOpenBattle => battleKey.Length > 0;
+
+    /// <summary>
+    /// Whether a new run must be refused: the client still holds a saved run that has not ended, which a successful
+    /// start would replace and lose. A run the server has open but the client no longer holds (declined at the resume
+    /// question, or storage lost) can never be resumed or ended, so it does not block a new start: the start replaces
+    /// it, or the player could never play again.
+    /// </summary>
+    public static bool BlocksNewRun(string function)
+    {
+        var run = GameContext.HasInstance ? GameContext.Instance.gameDataRepository.stageInfo?.BattleInfo : null;
+        if (run != null && run.stageState != SlotBattleInfo.StageStateTypes.End)
+        {
+            return true;
+        }
+
+        if (Read().HasOpenBattle)
+        {
+            Log.Warn($"[LocalServer] {function}: the open run is no longer held by the client and is abandoned");
+        }
+
+        return false;
+    }
 
     /// <summary>The record as the local server holds it now.</summary>
     public static LocalBattleRecord Read() =>
