@@ -16,6 +16,8 @@ public static class FlowHelperProgram
         ["chapter-report"] = Requests.ChapterRestartFlow.Report,
         ["run-write"] = Run.RunRestartFlow.Write,
         ["run-read"] = Run.RunRestartFlow.Read,
+        ["slot-play-interrupt"] = Slot.ChapterResumeFlow.PlayAndInterrupt,
+        ["slot-resume-finish"] = Slot.ChapterResumeFlow.ResumeAndFinish,
     };
 
     public static int Main(string[] args)

@@ -1,0 +1,106 @@
+using tovask.Engine.Async;
+using tovask.Tests.Flow.Requests;
+
+namespace tovask.Tests.Flow.Slot;
+
+/// <summary>
+/// Plays the account's chapter run headless in a battle scene with auto battle on, answering the popups by a script:
+/// the start popup starts, the first offered perk card is taken, the shop goes on to the next stage, the revive is
+/// given up. Main thread of the headless host.
+/// </summary>
+internal sealed class ChapterAutoPlayer
+{
+    private readonly LocalGame _game;
+    private int _handled;
+
+    public ChapterAutoPlayer(LocalGame game)
+    {
+        _game = game;
+        game.Repository.gameOptionInfo.isOnBattleAuto = true;
+        OnMain(() => Stage = BattleSceneBuilder.Build());
+        Stage.TurnEngine!.AutoStopDuration = 0.1f;
+        UIManager.Instance!.popupManager.OnPopupOpened += Popups.Add;
+    }
+
+    public StageManager Stage { get; private set; } = null!;
+
+    public List<UIPopup> Popups { get; } = new();
+
+    public List<int> CardsTaken { get; } = new();
+
+    public SlotBattleInfo Run => _game.Repository.stageInfo.BattleInfo ?? Stage.SlotBattle!;
+
+    /// <summary>The id of the last story stage of chapter 1.</summary>
+    public static int LastStoryStageId()
+    {
+        var chapterId = ChapterProgressionService.GetStoryProgressionStages(StageInfo.DEFAULT_CHAPTER_ID)[^1].chapter;
+        return ChapterProgressionService.GetStoryProgressionStages(chapterId)[^1].id;
+    }
+
+    /// <summary>Starts a chapter run on the server; false when the start failed.</summary>
+    public static bool StartChapter(LocalGame game)
+    {
+        var started = false;
+        var request = game.Repository.stageInfo.BattleStart(null, (success, _, _) => started = success);
+        return request != null && game.Host.StepUntil(() => request.Completed, 600) && started;
+    }
+
+    public void OnMain(Action action) => _game.Host.RunUntilComplete(_game.Host.Start(() =>
+    {
+        action();
+        return Task.CompletedTask;
+    }), 100);
+
+    /// <summary>The scene's bootstrap initialises the stage from the stage record, then the stage starts.</summary>
+    public void Boot() => _game.Host.RunUntilComplete(_game.Host.Start(async () =>
+    {
+        await Stage.GetComponentInChildren<BattleBootstrap>()!.BattleStartAsync();
+        Stage.StageStart();
+    }), 600);
+
+    public UIPopup? Result => Popups.LastOrDefault(p => p.popupType is UIPopupTypes.ResultPopup or UIPopupTypes.ResultPopup_Endless);
+
+    /// <summary>Plays frames, answering popups, until <paramref name="until"/> holds or the result shows.</summary>
+    public bool PlayUntil(Func<bool> until, int maxFrames = 60 * 60 * 30) =>
+        _game.Host.StepUntil(() =>
+        {
+            var run = Stage.SlotBattle;
+            for (; _handled < Popups.Count; _handled++)
+            {
+                if (run != null)
+                    Answer(run, Popups[_handled]);
+            }
+
+            return until() || Result != null;
+        }, maxFrames);
+
+    private void Answer(SlotBattleInfo run, UIPopup popup)
+    {
+        switch (popup.popupType)
+        {
+            case UIPopupTypes.BattleStart_Popup:
+                ((BattleStartData)popup.popupData!).OnComplete!();
+                popup.Close();
+                break;
+            case UIPopupTypes.BattleCardPopup:
+                var offer = (BattleCardPopupData)popup.popupData!;
+                offer.OnSelected!(offer.CardDatas[0]);
+                CardsTaken.Add(offer.CardDatas[0].id);
+                popup.Close();
+                break;
+            case UIPopupTypes.StageShopPopup:
+                popup.Close();
+                var next = run.nextStageData!.id;
+                _game.Host.Start(async () =>
+                {
+                    await Stage.StartNextStage(next, CancellationToken.None);
+                    Stage.StageStart();
+                }).Forget();
+                break;
+            case UIPopupTypes.GiveupRevivePopup:
+                ((RevivePopupData)popup.popupData!).reviveAction!(false);
+                popup.Close();
+                break;
+        }
+    }
+}
