@@ -9,6 +9,7 @@ public static class Program
     private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
     {
         ["tables"] = ("load all master-data tables from the built-in copies, against the read+decode+decipher floor", TablesBenchmark.Run),
+        ["battle-sim"] = ("play seeded chapter runs headless with auto battle: win rate per stage, average turns, turns per second", BattleSimBenchmark.Run),
         ["run-save"] = ("write and read a mid-chapter battle-run document, against a plain serialize/parse of the same JSON", RunSaveBenchmark.Run),
     };
 

@@ -1,0 +1,212 @@
+using System.Diagnostics;
+using System.Globalization;
+using tovask.Backend.Functions;
+using tovask.Backend.Storage;
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Async;
+using tovask.Engine.Events;
+using tovask.Engine.Hosting;
+
+namespace tovask.Bench;
+
+/// <summary>
+/// The "battle-sim" benchmark: plays seeded runs of a chapter headless on the local back end with auto battle and a
+/// simple choice policy (the first offered perk card, no shop purchase, the revive given up), and prints the win rate
+/// per stage, the average turns per run and the turns simulated per second. Options: --chapter N (chapter number,
+/// default 1), --runs R (default 10), --seed S (default 1). Each run is a fresh account in its own data folder. Runs on
+/// the calling thread.
+/// </summary>
+public static class BattleSimBenchmark
+{
+    private const int MaxFramesPerRun = 60 * 60 * 60;
+
+    public static int Run(string[] args)
+    {
+        var chapterNumber = BenchTiming.Option(args, "--chapter", 1);
+        var runs = BenchTiming.Option(args, "--runs", 10);
+        var seed = BenchTiming.Option(args, "--seed", 1);
+        Log.ConsoleEnabled = false;
+
+        var reached = new SortedDictionary<int, int>();
+        var cleared = new SortedDictionary<int, int>();
+        var wins = 0;
+        long turns = 0;
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < runs; i++)
+        {
+            var outcome = PlayOne(chapterNumber, seed + i);
+            if (outcome == null)
+                return 1;
+            foreach (var stage in outcome.Reached)
+                reached[stage] = reached.GetValueOrDefault(stage) + 1;
+            foreach (var stage in outcome.Cleared)
+                cleared[stage] = cleared.GetValueOrDefault(stage) + 1;
+            wins += outcome.Won ? 1 : 0;
+            turns += outcome.Turns;
+        }
+
+        var seconds = clock.Elapsed.TotalSeconds;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}", chapterNumber, runs, seed));
+        foreach (var (stage, count) in reached)
+            Console.WriteLine(string.Format(inv, "  stage {0}: reached {1}, won {2} ({3:0.0} %)", stage, count, cleared.GetValueOrDefault(stage),
+                100.0 * cleared.GetValueOrDefault(stage) / count));
+        Console.WriteLine(string.Format(inv, "  chapter won: {0} of {1} ({2:0.0} %)", wins, runs, runs == 0 ? 0 : 100.0 * wins / runs));
+        Console.WriteLine(string.Format(inv, "  average turns per run: {0:0.0}", runs == 0 ? 0 : (double)turns / runs));
+        Console.WriteLine(string.Format(inv, "  turns simulated per second: {0:0.0} ({1} turns in {2:0.00} s)", seconds > 0 ? turns / seconds : 0, turns, seconds));
+        return 0;
+    }
+
+    private sealed record Outcome(List<int> Reached, List<int> Cleared, bool Won, int Turns);
+
+    private static Outcome? PlayOne(int chapterNumber, int seed)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tovask-bench-sim-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + seed.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(folder);
+        ResetStatics();
+        var host = new HeadlessHost(new HostOptions { WriteLogFile = false, DataPath = folder });
+        try
+        {
+            using var store = AccountStore.Open(Path.Combine(folder, LocalFunctionServer.DatabaseFileName));
+            var server = new LocalFunctionServer(store, AccountDocumentSchema.Create());
+            LocalFunctionServer.Use(server);
+            AssetRegistry.Initialize();
+            TableBootstrap.LoadAll();
+            GameContext.Instance.Init();
+            GlobalRandom.InitState(seed);
+            if (!SignIn(host, server, "bench-" + seed.ToString(CultureInfo.InvariantCulture)))
+                return null;
+            var repository = GameContext.Instance.gameDataRepository;
+            var chapter = BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).OfType<ChapterData>().FirstOrDefault(c => c.chapterNumber == chapterNumber);
+            if (chapter == null)
+            {
+                Console.Error.WriteLine("battle-sim: no chapter number " + chapterNumber);
+                return null;
+            }
+
+            repository.gameOptionInfo.isOnBattleAuto = true;
+            var started = false;
+            var request = repository.stageInfo.BattleStart(chapter, (ok, _, _) => started = ok);
+            if (request == null || !host.StepUntil(() => request.Completed, 600) || !started)
+            {
+                Console.Error.WriteLine("battle-sim: the chapter start failed: " + request?.ErrorCode);
+                return null;
+            }
+
+            var run = repository.stageInfo.BattleInfo!;
+            StageManager? stage = null;
+            host.RunUntilComplete(host.Start(() =>
+            {
+                stage = BattleSceneBuilder.Build();
+                return Task.CompletedTask;
+            }), 100);
+            stage!.TurnEngine!.AutoStopDuration = 0.1f;
+            var turns = 0;
+            stage.TurnEngine.OnTurnCompleted += _ => turns++;
+            var reached = new List<int>();
+            var cleared = new List<int>();
+            using var clears = EventBus.Subscribe<BattleEvent>(e =>
+            {
+                if (e.EventType == BattleEventTypes.StageStart && run.stageData != null)
+                    reached.Add(run.stageData.id);
+                if (e.EventType == BattleEventTypes.StageClear && run.stageData != null)
+                    cleared.Add(run.stageData.id);
+            });
+            var popups = new List<UIPopup>();
+            UIManager.Instance!.popupManager.OnPopupOpened += popups.Add;
+            host.RunUntilComplete(host.Start(async () =>
+            {
+                await stage.GetComponentInChildren<BattleBootstrap>()!.BattleStartAsync();
+                stage.StageStart();
+            }), 600);
+
+            var handled = 0;
+            UIPopup? result = null;
+            host.StepUntil(() =>
+            {
+                for (; handled < popups.Count; handled++)
+                    Answer(host, stage, run, popups[handled]);
+                result = popups.FirstOrDefault(p => p.popupType == UIPopupTypes.ResultPopup);
+                return result != null;
+            }, MaxFramesPerRun);
+            var won = result?.popupData is ResultPopupData { ViewData.IsClear: true };
+            return new Outcome(reached, cleared, won, turns);
+        }
+        finally
+        {
+            host.Dispose();
+            ResetStatics();
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void Answer(HeadlessHost host, StageManager stage, SlotBattleInfo run, UIPopup popup)
+    {
+        switch (popup.popupData)
+        {
+            case BattleStartData start:
+                start.OnComplete?.Invoke();
+                break;
+            case BattleCardPopupData offer when offer.CardDatas.Count > 0:
+                offer.OnSelected?.Invoke(offer.CardDatas[0]);
+                break;
+            case RevivePopupData revive:
+                revive.reviveAction?.Invoke(false);
+                break;
+        }
+
+        popup.Close();
+        if (popup.popupType == UIPopupTypes.StageShopPopup && run.nextStageData != null)
+        {
+            var next = run.nextStageData.id;
+            host.Start(async () =>
+            {
+                await stage.StartNextStage(next, CancellationToken.None);
+                stage.StageStart();
+            }).Forget();
+        }
+    }
+
+    private static bool SignIn(HeadlessHost host, LocalFunctionServer server, string userId)
+    {
+        const string environment = "live";
+        var repository = GameContext.Instance.gameDataRepository;
+        server.BindAccount(environment, userId);
+        repository.LoadPreviewUserData(environment);
+        if (!repository.BindAuthenticatedUser(userId))
+            return false;
+        var start = new StartSessionAPI(null);
+        start.PostQueue();
+        if (!host.StepUntil(() => start.Completed, 600))
+            return false;
+        FirebasePostManager.Instance.SetGameSession(start.SessionId);
+        var snapshot = new GetUserSnapshot(null);
+        snapshot.PostQueue();
+        return host.StepUntil(() => snapshot.Completed, 600) && snapshot.TransportSuccess && repository.ConfirmAuthenticatedUser();
+    }
+
+    private static void ResetStatics()
+    {
+        GrowthSnapshotService.Reset();
+        GrowthRedDotService.Reset();
+        GameContext.ResetInstance();
+        FirebasePostManager.ResetInstance();
+        FirebaseAPI.ResetStatics();
+        LocalFunctionServer.Use(null);
+        LocalFunctionServer.Enabled = true;
+        LocalStorageContext.ResetForTests();
+        ServerDataRequestCache.ResetAll();
+        PeriodRefreshService.Reset();
+        RedDotService.Reset();
+        Timef.Reset();
+        TableBootstrap.Clear();
+        EngineTestReset.ResetAll();
+    }
+}
