@@ -192,21 +192,5 @@ public static class BattleSimBenchmark
         return host.StepUntil(() => snapshot.Completed, 600) && snapshot.TransportSuccess && repository.ConfirmAuthenticatedUser();
     }
 
-    private static void ResetStatics()
-    {
-        GrowthSnapshotService.Reset();
-        GrowthRedDotService.Reset();
-        GameContext.ResetInstance();
-        FirebasePostManager.ResetInstance();
-        FirebaseAPI.ResetStatics();
-        LocalFunctionServer.Use(null);
-        LocalFunctionServer.Enabled = true;
-        LocalStorageContext.ResetForTests();
-        ServerDataRequestCache.ResetAll();
-        PeriodRefreshService.Reset();
-        RedDotService.Reset();
-        Timef.Reset();
-        TableBootstrap.Clear();
-        EngineTestReset.ResetAll();
-    }
+    private static void ResetStatics() => GameStaticsReset.ResetAll();
 }

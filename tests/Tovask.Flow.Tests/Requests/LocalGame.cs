@@ -84,21 +84,5 @@ internal sealed class LocalGame : IDisposable
         ResetStatics();
     }
 
-    public static void ResetStatics()
-    {
-        GrowthSnapshotService.Reset();
-        GrowthRedDotService.Reset();
-        GameContext.ResetInstance();
-        FirebasePostManager.ResetInstance();
-        FirebaseAPI.ResetStatics();
-        LocalFunctionServer.Use(null);
-        LocalFunctionServer.Enabled = true;
-        LocalStorageContext.ResetForTests();
-        ServerDataRequestCache.ResetAll();
-        PeriodRefreshService.Reset();
-        RedDotService.Reset();
-        Timef.Reset();
-        TableBootstrap.Clear();
-        EngineTestReset.ResetAll();
-    }
+    public static void ResetStatics() => GameStaticsReset.ResetAll();
 }

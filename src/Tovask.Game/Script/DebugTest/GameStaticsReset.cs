@@ -1,0 +1,29 @@
+using tovask.Backend.Functions;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// Clears every static of the game, the local back end and the engine, so that a tool or a test can start a fresh
+/// game in the same process. Main thread; never while a game is meant to keep running.
+/// </summary>
+internal static class GameStaticsReset
+{
+    public static void ResetAll()
+    {
+        GrowthSnapshotService.Reset();
+        GrowthRedDotService.Reset();
+        GameContext.ResetInstance();
+        FirebasePostManager.ResetInstance();
+        FirebaseAPI.ResetStatics();
+        LocalFunctionServer.Use(null);
+        LocalFunctionServer.Enabled = true;
+        LocalStorageContext.ResetForTests();
+        ServerDataRequestCache.ResetAll();
+        PeriodRefreshService.Reset();
+        RedDotService.Reset();
+        Timef.Reset();
+        TableBootstrap.Clear();
+        EngineTestReset.ResetAll();
+    }
+}
