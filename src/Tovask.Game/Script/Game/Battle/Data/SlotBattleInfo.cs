@@ -445,6 +445,13 @@ public partial class SlotBattleInfo : IDisposable
         GC.SuppressFinalize(this);
     }
 
+    /// <summary>Stops this run from following the battle events of the bus (a run copied for a check must not act on the live battle).</summary>
+    internal void DetachFromBattleEvents()
+    {
+        _eventSubscription?.Dispose();
+        _eventSubscription = null;
+    }
+
     protected virtual void OnBattleEvent(BattleEvent evt)
     {
         var unit = evt.datas is { Length: > 0 } ? evt.datas[0] : null;
