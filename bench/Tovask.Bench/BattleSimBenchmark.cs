@@ -86,6 +86,8 @@ public static class BattleSimBenchmark
             }
 
             repository.gameOptionInfo.isOnBattleAuto = true;
+            if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
+                repository.tutorialContainer.completeIds.Add(TurnEngine.AutoBattleTutorialId);
             var started = false;
             var request = repository.stageInfo.BattleStart(chapter, (ok, _, _) => started = ok);
             if (request == null || !host.StepUntil(() => request.Completed, 600) || !started)

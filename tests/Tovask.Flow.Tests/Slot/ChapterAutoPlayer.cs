@@ -17,6 +17,7 @@ internal sealed class ChapterAutoPlayer
     {
         _game = game;
         game.Repository.gameOptionInfo.isOnBattleAuto = true;
+        CompleteAutoBattleTutorial(game.Repository);
         OnMain(() => Stage = BattleSceneBuilder.Build());
         Stage.TurnEngine!.AutoStopDuration = 0.1f;
         UIManager.Instance!.popupManager.OnPopupOpened += Popups.Add;
@@ -29,6 +30,13 @@ internal sealed class ChapterAutoPlayer
     public List<int> CardsTaken { get; } = new();
 
     public SlotBattleInfo Run => _game.Repository.stageInfo.BattleInfo ?? Stage.SlotBattle!;
+
+    /// <summary>The script has already been through the tutorial that unlocks auto battle in chapter 1.</summary>
+    public static void CompleteAutoBattleTutorial(UserDataRepository repository)
+    {
+        if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
+            repository.tutorialContainer.completeIds.Add(TurnEngine.AutoBattleTutorialId);
+    }
 
     /// <summary>The id of the last story stage of chapter 1.</summary>
     public static int LastStoryStageId()

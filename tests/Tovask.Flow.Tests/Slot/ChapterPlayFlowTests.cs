@@ -79,6 +79,27 @@ public sealed class ChapterPlayFlowTests : IDisposable
     }
 
     [Fact]
+    public void In_chapter_one_auto_battle_waits_for_its_tutorial()
+    {
+        using var game = new LocalGame(_folder);
+        game.SignIn("player-tutorial");
+        Assert.True(ChapterAutoPlayer.StartChapter(game));
+        var player = new ChapterAutoPlayer(game);
+        game.Repository.tutorialContainer.completeIds.Remove(TurnEngine.AutoBattleTutorialId);
+        var engine = player.Stage.TurnEngine!;
+        player.Boot();
+        Assert.True(player.PlayUntil(() => engine.IsWaitingForInput, 600));
+
+        game.Host.Step(600);
+        Assert.True(engine.IsAutoBattleBlockedByTutorial);
+        Assert.True(engine.IsWaitingForInput);
+        Assert.Equal(1, player.Run.CurrentTurn);
+
+        ChapterAutoPlayer.CompleteAutoBattleTutorial(game.Repository);
+        Assert.True(player.PlayUntil(() => player.Run.CurrentTurn > 1, 60 * 60));
+    }
+
+    [Fact]
     public async Task A_process_ended_mid_stage_is_resumed_by_the_next_and_the_chapter_finishes()
     {
         var interrupted = JObject.Parse((await FlowHelperProgram.RunChildAsync("slot-play-interrupt", _folder))[^1]);

@@ -63,8 +63,23 @@ namespace tovask
 
         public bool IsAutoBattleEnabled => GameContext.Repository?.gameOptionInfo?.isOnBattleAuto == true;
 
+        /// <summary>The tutorial that introduces auto battle; until it is complete, auto battle stays off in chapter 1.</summary>
+        public const int AutoBattleTutorialId = 5;
+
         /// <summary>Auto battle stays off in the first chapter until the tutorial that introduces it is complete.</summary>
-        public virtual bool IsAutoBattleBlockedByTutorial => false;
+        public virtual bool IsAutoBattleBlockedByTutorial
+        {
+            get
+            {
+                var run = _battle;
+                if (run == null || !run.IsChapterContent || run.stageData == null)
+                    return false;
+                if (BattleContentTableRegistry.GetChapter(BattleContentType.Chapter, run.stageData.chapter) is not ChapterData { chapterNumber: 1 })
+                    return false;
+                var tutorials = GameContext.Repository?.tutorialContainer;
+                return tutorials != null && !tutorials.IsComplete(AutoBattleTutorialId);
+            }
+        }
 
         public bool IsAutoBattleActive => IsAutoBattleEnabled && !IsAutoBattleBlockedByTutorial;
 
