@@ -7,6 +7,7 @@ using tovask.Engine.Assets;
 using tovask.Engine.Async;
 using tovask.Engine.Events;
 using tovask.Engine.Hosting;
+using tovask.Engine.Scene;
 
 namespace tovask.Bench;
 
@@ -78,62 +79,36 @@ public static class BattleSimBenchmark
             if (!SignIn(host, server, "bench-" + seed.ToString(CultureInfo.InvariantCulture)))
                 return null;
             var repository = GameContext.Instance.gameDataRepository;
-            var chapter = BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).OfType<ChapterData>().FirstOrDefault(c => c.chapterNumber == chapterNumber);
-            if (chapter == null)
-            {
-                Console.Error.WriteLine("battle-sim: no chapter number " + chapterNumber);
-                return null;
-            }
-
             repository.gameOptionInfo.isOnBattleAuto = true;
             if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
                 repository.tutorialContainer.completeIds.Add(TurnEngine.AutoBattleTutorialId);
-            var started = false;
-            var request = repository.stageInfo.BattleStart(chapter, (ok, _, _) => started = ok);
-            if (request == null || !host.StepUntil(() => request.Completed, 600) || !started)
+            var chapters = BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).OfType<ChapterData>().ToList();
+            for (var number = 1; number <= chapterNumber; number++)
             {
-                Console.Error.WriteLine("battle-sim: the chapter start failed: " + request?.ErrorCode);
-                return null;
+                var chapter = chapters.FirstOrDefault(c => c.chapterNumber == number);
+                if (chapter == null)
+                {
+                    Console.Error.WriteLine("battle-sim: no chapter number " + number);
+                    return null;
+                }
+
+                // The chapters before the measured one are played (up to three tries each) only to open it.
+                for (var attempt = 0; ; attempt++)
+                {
+                    var outcome = PlayChapter(host, repository, chapter);
+                    if (outcome == null || number == chapterNumber)
+                        return outcome;
+                    if (outcome.Won)
+                        break;
+                    if (attempt == 2)
+                    {
+                        Console.Error.WriteLine("battle-sim: chapter " + number + " was not cleared in three tries, so chapter " + chapterNumber + " stays locked");
+                        return null;
+                    }
+                }
             }
 
-            var run = repository.stageInfo.BattleInfo!;
-            StageManager? stage = null;
-            host.RunUntilComplete(host.Start(() =>
-            {
-                stage = BattleSceneBuilder.Build();
-                return Task.CompletedTask;
-            }), 100);
-            stage!.TurnEngine!.AutoStopDuration = 0.1f;
-            var turns = 0;
-            stage.TurnEngine.OnTurnCompleted += _ => turns++;
-            var reached = new List<int>();
-            var cleared = new List<int>();
-            using var clears = EventBus.Subscribe<BattleEvent>(e =>
-            {
-                if (e.EventType == BattleEventTypes.StageStart && run.stageData != null)
-                    reached.Add(run.stageData.id);
-                if (e.EventType == BattleEventTypes.StageClear && run.stageData != null)
-                    cleared.Add(run.stageData.id);
-            });
-            var popups = new List<UIPopup>();
-            UIManager.Instance!.popupManager.OnPopupOpened += popups.Add;
-            host.RunUntilComplete(host.Start(async () =>
-            {
-                await stage.GetComponentInChildren<BattleBootstrap>()!.BattleStartAsync();
-                stage.StageStart();
-            }), 600);
-
-            var handled = 0;
-            UIPopup? result = null;
-            host.StepUntil(() =>
-            {
-                for (; handled < popups.Count; handled++)
-                    Answer(host, stage, run, popups[handled]);
-                result = popups.FirstOrDefault(p => p.popupType == UIPopupTypes.ResultPopup);
-                return result != null;
-            }, MaxFramesPerRun);
-            var won = result?.popupData is ResultPopupData { ViewData.IsClear: true };
-            return new Outcome(reached, cleared, won, turns);
+            return null;
         }
         finally
         {
@@ -147,6 +122,62 @@ public static class BattleSimBenchmark
             {
             }
         }
+    }
+
+    private static Outcome? PlayChapter(HeadlessHost host, UserDataRepository repository, ChapterData chapter)
+    {
+        var started = false;
+        var request = repository.stageInfo.BattleStart(chapter, (ok, _, _) => started = ok);
+        if (request == null || !host.StepUntil(() => request.Completed, 600) || !started)
+        {
+            Console.Error.WriteLine("battle-sim: the chapter start failed: " + request?.ErrorCode);
+            return null;
+        }
+
+        var run = repository.stageInfo.BattleInfo!;
+        StageManager? stage = null;
+        host.RunUntilComplete(host.Start(() =>
+        {
+            stage = BattleSceneBuilder.Build();
+            return Task.CompletedTask;
+        }), 100);
+        stage!.TurnEngine!.AutoStopDuration = 0.1f;
+        var turns = 0;
+        stage.TurnEngine.OnTurnCompleted += _ => turns++;
+        var reached = new List<int>();
+        var cleared = new List<int>();
+        using var clears = EventBus.Subscribe<BattleEvent>(e =>
+        {
+            if (e.EventType == BattleEventTypes.StageStart && run.stageData != null)
+                reached.Add(run.stageData.id);
+            if (e.EventType == BattleEventTypes.StageClear && run.stageData != null)
+                cleared.Add(run.stageData.id);
+        });
+        var popups = new List<UIPopup>();
+        UIManager.Instance!.popupManager.OnPopupOpened += popups.Add;
+        host.RunUntilComplete(host.Start(async () =>
+        {
+            await stage.GetComponentInChildren<BattleBootstrap>()!.BattleStartAsync();
+            stage.StageStart();
+        }), 600);
+
+        var handled = 0;
+        UIPopup? result = null;
+        host.StepUntil(() =>
+        {
+            for (; handled < popups.Count; handled++)
+                Answer(host, stage, run, popups[handled]);
+            result = popups.FirstOrDefault(p => p.popupType == UIPopupTypes.ResultPopup);
+            return result != null;
+        }, MaxFramesPerRun);
+        var won = result?.popupData is ResultPopupData { ViewData.IsClear: true };
+        host.RunUntilComplete(host.Start(() =>
+        {
+            GameObject.Destroy(stage.GameObject);
+            return Task.CompletedTask;
+        }), 100);
+        host.Step(2);
+        return new Outcome(reached, cleared, won, turns);
     }
 
     private static void Answer(HeadlessHost host, StageManager stage, SlotBattleInfo run, UIPopup popup)
