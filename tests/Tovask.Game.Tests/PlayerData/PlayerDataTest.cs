@@ -74,18 +74,7 @@ public abstract class PlayerDataTest : IDisposable
 
     private static void ResetStatics()
     {
-        GameContext.ResetInstance();
-        FirebasePostManager.ResetInstance();
-        FirebaseAPI.ResetStatics();
-        LocalFunctionServer.Use(null);
-        LocalFunctionServer.Enabled = true;
-        LocalStorageContext.ResetForTests();
-        ServerDataRequestCache.ResetAll();
-        PeriodRefreshService.Reset();
+        GameStaticsReset.ResetAll();
         PeriodRefreshService.WeeklyResetDay = DayOfWeek.Monday;
-        RedDotService.Reset();
-        Timef.Reset();
-        TableBootstrap.Clear();
-        EngineTestReset.ResetAll();
     }
 }
