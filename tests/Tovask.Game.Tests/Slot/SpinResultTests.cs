@@ -62,16 +62,4 @@ public sealed class SpinResultTests
         Assert.Equal(5, results.Count);
         Assert.All(results, Assert.Null);
     }
-
-    [Fact]
-    public void A_weighted_draw_restricted_to_the_top_two_never_leaves_them()
-    {
-        var player = new StatValue();
-        player.SetStatus(StatusItem.restrictToTopTwoGears, 1m);
-
-        var drawn = Enumerable.Range(0, 200).Select(_ => SpinResultBuilder.DrawWeighted(_deck.SymbolList, player)!.symbloItem!.dataId).Distinct().OrderBy(i => i);
-
-        Assert.Equal(new[] { 1, 2 }, drawn);
-        Assert.Null(SpinResultBuilder.DrawWeighted(Array.Empty<SymbolInfo>(), null));
-    }
 }

@@ -1,5 +1,3 @@
-using tovask.Engine;
-
 namespace tovask
 {
     /// <summary>
@@ -49,30 +47,6 @@ namespace tovask
             }
 
             return promoted;
-        }
-
-        /// <summary>
-        /// A draw over the symbols weighted by their appearance weight (100 without a stat source), restricted to the
-        /// first two while the player restricts to the top two gears; none for an empty list or no positive weight.
-        /// </summary>
-        public static SymbolInfo? DrawWeighted(IReadOnlyList<SymbolInfo>? symbols, IStageStatus? player)
-        {
-            if (symbols == null || symbols.Count == 0)
-                return null;
-            var candidates = (player?.GetStatus(StatusItem.restrictToTopTwoGears) ?? 0m) > 0m ? symbols.Take(2).ToList() : symbols.ToList();
-            var weights = candidates.Select(s => Math.Max(0f, (float)((s as IStageStatus)?.GetStatus(StatusItem.appearanceWeight) ?? 100m))).ToList();
-            var total = weights.Sum();
-            if (total <= 0f)
-                return null;
-            var r = GlobalRandom.Range(0f, total);
-            for (var i = 0; i < candidates.Count; i++)
-            {
-                if (r < weights[i])
-                    return candidates[i];
-                r -= weights[i];
-            }
-
-            return candidates[^1];
         }
     }
 }

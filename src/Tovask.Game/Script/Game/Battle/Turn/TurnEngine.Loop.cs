@@ -358,6 +358,6 @@ namespace tovask
         }
 
         /// <summary>One reel draw from the deck, weighted by the symbols' appearance weight.</summary>
-        protected virtual SymbolInfo? DrawWeightedSymbol(TuningDeck? deck, IStageStatus? player) => SpinResultBuilder.DrawWeighted(deck?.SymbolList, player);
+        protected virtual SymbolInfo? DrawWeightedSymbol(TuningDeck? deck, IStageStatus? player) => deck?.GetWeightedRandomSymbol(player);
     }
 }
