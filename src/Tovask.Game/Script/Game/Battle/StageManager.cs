@@ -215,6 +215,7 @@ public partial class StageManager : Singleton<StageManager>
             default:
                 await SpawnPlayerAsync(token);
                 await SpawnEnemyAsync(token);
+                ResolveAllBattleReferences();
                 run.StageRuntimeSkillProcessor?.ApplyRuntimeSkills();
                 run.RiskEffectProcessor?.ApplyRuntimeEffects(run.IsLoadedFromSave);
                 break;
@@ -252,6 +253,21 @@ public partial class StageManager : Singleton<StageManager>
     {
         if (objectManager != null && SlotBattle?.Enemy != null)
             await objectManager.RespawnUnitAsync(SlotBattle.Enemy, token);
+    }
+
+    /// <summary>
+    /// Once both units of a restored run stand on the battlefield, binds every restored buff to its caster by the
+    /// caster's uuid and takes again the slot-machine effects (reel and symbol locks) of the buffs in force.
+    /// </summary>
+    public void ResolveAllBattleReferences()
+    {
+        if (objectManager == null)
+            return;
+        foreach (var manager in objectManager.activeUnits.Values.Select(o => o.BuffManager).OfType<BuffManager>().ToList())
+        {
+            manager.ResolveCasterReferences();
+            manager.ReapplySystemEffects();
+        }
     }
 
     // ---- stage start ----

@@ -242,12 +242,8 @@ public class StatModifierManager
     {
         if (json == null)
             return false;
-        BeginBatch();
-        var wasRestoring = _restoring;
-        _restoring = true;
-        try
+        Restore("RESTORE_CLEAR", () =>
         {
-            RemoveWhere(e => e.lifetime != StatModifierLifetime.OwnerManaged, "RESTORE_CLEAR");
             if (json[EntriesMember] is JArray entries)
             {
                 foreach (var element in entries)
@@ -262,12 +258,7 @@ public class StatModifierManager
                         JObjectUtil.GetDecimal(item, "value"), JObjectUtil.GetInt(item, "targetId"));
                 }
             }
-        }
-        finally
-        {
-            _restoring = wasRestoring;
-            EndBatch(true);
-        }
+        });
         return true;
     }
 
@@ -279,12 +270,8 @@ public class StatModifierManager
     {
         if (json == null)
             return false;
-        BeginBatch();
-        var wasRestoring = _restoring;
-        _restoring = true;
-        try
+        Restore("RESTORE_LEGACY_CLEAR", () =>
         {
-            RemoveWhere(e => e.lifetime != StatModifierLifetime.OwnerManaged, "RESTORE_LEGACY_CLEAR");
             foreach (var (member, lifetime) in LegacyGlobalMembers)
             {
                 if (json[member] is JObject bag)
@@ -302,13 +289,27 @@ public class StatModifierManager
                         AddLegacyBag(bag, lifetime, symbolId);
                 }
             }
+        });
+        return true;
+    }
+
+    /// <summary>One restore: in a batch that listeners hear of once, every entry but the owner-managed ones is
+    /// removed (logged with <paramref name="clearReason"/>), then <paramref name="fill"/> adds the saved ones.</summary>
+    private void Restore(string clearReason, Action fill)
+    {
+        BeginBatch();
+        var wasRestoring = _restoring;
+        _restoring = true;
+        try
+        {
+            RemoveWhere(e => e.lifetime != StatModifierLifetime.OwnerManaged, clearReason);
+            fill();
         }
         finally
         {
             _restoring = wasRestoring;
             EndBatch(true);
         }
-        return true;
     }
 
     /// <summary>Diagnostics hook; does nothing.</summary>

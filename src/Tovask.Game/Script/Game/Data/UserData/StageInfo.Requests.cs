@@ -40,20 +40,11 @@ public partial class StageInfo
     /// <summary>Starts a normal run of the chapter (the selected main chapter without one); the new run is stored at once.</summary>
     public FirebaseAPI? BattleStart(ChapterData? chapterData, Action<bool, string, JObject?>? completeAction)
     {
-        if (IsRequestBattleAPI)
+        if (!TryBeginChapterStart(chapterData, completeAction, out var chapter))
         {
-            completeAction?.Invoke(false, string.Empty, null);
             return null;
         }
 
-        chapterData ??= GetSelectedMainChapter();
-        if (chapterData == null)
-        {
-            completeAction?.Invoke(false, ChapterDataNull, null);
-            return null;
-        }
-
-        var chapter = chapterData;
         var request = ChapterAPIExt.CreateStartAPI(chapter, api => CompleteStart(api, key => new SlotBattleInfo(key, chapter), completeAction));
         return Post(request);
     }
@@ -61,23 +52,36 @@ public partial class StageInfo
     /// <summary>Starts a risk run of the chapter at a risk level; the new run is stored at once.</summary>
     public FirebaseAPI? BattleStartRisk(int riskLevel, ChapterData? chapterData, Action<bool, string, JObject?>? completeAction)
     {
-        if (IsRequestBattleAPI)
+        if (!TryBeginChapterStart(chapterData, completeAction, out var chapter))
         {
-            completeAction?.Invoke(false, string.Empty, null);
             return null;
         }
 
-        chapterData ??= GetSelectedMainChapter();
-        if (chapterData == null)
-        {
-            completeAction?.Invoke(false, ChapterDataNull, null);
-            return null;
-        }
-
-        var chapter = chapterData;
         var request = ChapterRiskAPIExt.CreateRiskStartAPI(chapter, riskLevel,
             api => CompleteStart(api, key => new SlotBattleInfo(key, chapter, riskLevel), completeAction));
         return Post(request);
+    }
+
+    /// <summary>The chapter a start is for (the selected main chapter without one); false, after answering the caller,
+    /// while a battle request is in flight or when there is no chapter.</summary>
+    private bool TryBeginChapterStart(ChapterData? chapterData, Action<bool, string, JObject?>? completeAction,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out ChapterData? chapter)
+    {
+        chapter = null;
+        if (IsRequestBattleAPI)
+        {
+            completeAction?.Invoke(false, string.Empty, null);
+            return false;
+        }
+
+        chapter = chapterData ?? GetSelectedMainChapter();
+        if (chapter == null)
+        {
+            completeAction?.Invoke(false, ChapterDataNull, null);
+            return false;
+        }
+
+        return true;
     }
 
     /// <summary>
