@@ -97,6 +97,34 @@ public sealed class BattleEntryTests : RequestTest
         Assert.Equal(Msg(BattleReadyErrorCode.InvalidFormation), message);
     }
 
+    [Fact]
+    public void A_banned_gear_in_the_formation_fails_with_the_policy_reason_before_the_symbol_count()
+    {
+        var formations = Repository.formationContainer;
+        formations.GetCurrentFormation(BattleContentType.RankingEndless).SetGearIds(new List<int> { Shield, BladeB });
+        var session = new BattleReadyFormationSession(formations, BattleContentType.RankingEndless);
+        var context = new BattleReadyContext(session, new BattleReadyGearPolicy(new[] { BladeA }, BattleReadyGearPolicy.RankingEndlessBanReasonKey),
+            BattleReadyPresentation.CreateRankingEndless(null), new RankingEndlessBattleReadyStartHandler(session), null);
+
+        Assert.False(context.ValidateStartFormation(out var message));
+        Assert.Equal(Ui(BattleReadyGearPolicy.RankingEndlessBanReasonKey), message);
+        Assert.False(context.GetGearRestriction(StageItemVMFactory.GetRuntimeVM(BladeB, 1)).IsAllowed);
+        Assert.True(context.GetGearRestriction(null).IsAllowed);
+    }
+
+    [Theory]
+    [InlineData(ChapterBattleMode.Risk, 0, true)]
+    [InlineData(ChapterBattleMode.Risk, 5, false)]
+    [InlineData(ChapterBattleMode.Normal, 0, false)]
+    public void The_jump_is_offered_only_in_risk_mode_below_the_jump_level(ChapterBattleMode mode, int requested, bool offered)
+    {
+        SetAccount(new JObject { ["userChapters"] = new JArray(new JObject { ["id"] = Chapter1, ["clear"] = true, ["riskClearLevel"] = 3 }) });
+        var data = mode == ChapterBattleMode.Risk ? BattleReadyPopupData.CreateRisk(Chapter(Chapter1), requested) : BattleReadyPopupData.CreateNormal(Chapter(Chapter1));
+
+        Assert.Equal(offered, Resolve(data).CanJumpRisk());
+        Assert.False(BattleReadyContext.CreateChapter(null, null, Chapter(Chapter1), mode, requested).CanJumpRisk());
+    }
+
     public enum Saved
     {
         None,
@@ -162,6 +190,21 @@ public sealed class BattleEntryTests : RequestTest
         var run = Repository.stageInfo.BattleInfo!;
         Assert.Equal((BattleContentType.Chapter, ChapterBattleMode.Normal, Chapter1), (run.contentType, run.battleMode, run.stageData!.chapter));
         Assert.NotEmpty(run.battleKey);
+    }
+
+    [Fact]
+    public void A_refused_chapter_start_answers_the_servers_error_text_and_keeps_no_run()
+    {
+        SetChapterGears(BladeA, Shield);
+        (bool Success, string Message)? answer = null;
+
+        Resolve(BattleReadyPopupData.CreateNormal(Chapter(Chapter2))).StartBattle(0, (success, message) => answer = (success, message));
+        Assert.True(Host.StepUntil(() => answer != null, 600));
+
+        Assert.False(answer!.Value.Success);
+        Assert.NotEqual(string.Empty, answer.Value.Message);
+        Assert.Null(Repository.stageInfo.BattleInfo);
+        Assert.False(Repository.stageInfo.IsRequestBattleAPI);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class BattleReadyContext
     /// <summary>A formation must carry at least this many distinct symbol items.</summary>
     public const int MinDistinctSymbolItems = 2;
 
-    private BattleReadyContext(BattleReadyFormationSession formationSession, BattleReadyGearPolicy gearPolicy, BattleReadyPresentation presentation,
+    internal BattleReadyContext(BattleReadyFormationSession formationSession, BattleReadyGearPolicy gearPolicy, BattleReadyPresentation presentation,
         IBattleReadyStartHandler startHandler, ChapterContainer? chapterContainer)
     {
         FormationSession = formationSession;
