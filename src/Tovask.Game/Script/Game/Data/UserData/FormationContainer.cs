@@ -126,6 +126,13 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
         return formation;
     }
 
+    /// <summary>The snapshot of the content's current formation; without one, the selected character and no gears.</summary>
+    public BattleFormationSnapshot CreateBattleFormationSnapshot(BattleContentType contentType)
+    {
+        var formation = GetCurrentFormation(contentType);
+        return BattleFormationSnapshot.Create(formation?.characterId ?? _selectedCharacterId, formation?.gearIds);
+    }
+
     public bool EnsureValidFormationState()
     {
         var changed = EnsureSelectedCharacter();
