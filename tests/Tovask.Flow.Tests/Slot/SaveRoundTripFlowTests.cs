@@ -33,26 +33,40 @@ public sealed class SaveRoundTripFlowTests : IDisposable
         Assert.True(player.PlayUntil(() => run.stageState == SlotBattleInfo.StageStateTypes.Battle && player.Stage.TurnEngine!.IsWaitingForInput, 600));
         var before = run.ExportJson().ToString();
         var clears = 0;
+        var cardEvents = 0;
         using var watch = tovask.Engine.Events.EventBus.Subscribe<BattleEvent>(e => clears += e.EventType == BattleEventTypes.StageClear ? 1 : 0);
-        var logs = new List<LogEntry>();
+        using var cardWatch = tovask.Engine.Events.EventBus.Subscribe<BattleCardEvent>(_ => cardEvents++);
         BattleSaveRoundTripTester? tester = null;
         player.OnMain(() => tester = player.Stage.GameObject.AddComponent<BattleSaveRoundTripTester>());
 
-        using (Log.Capture(logs.Add))
-            game.Run(async () =>
-            {
-                await tester!.RunAsync();
-                return true;
-            });
-
-        var lines = logs.Select(l => l.Text).Where(t => t.StartsWith("[SaveRoundTrip]", StringComparison.Ordinal)).ToList();
+        var lines = RunTester(game, tester!);
         Assert.True(lines.Contains("[SaveRoundTrip][LIVE][PASS]"), string.Join("\n", lines));
         Assert.Contains("[SaveRoundTrip][LIVE_DERIVED][PASS]", lines);
         Assert.DoesNotContain(lines, l => l.Contains("[EXCEPTION]", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.StartsWith("[SaveRoundTrip][PASS] Seed:421337 ", StringComparison.Ordinal));
+        Assert.True(lines.Any(l => l.StartsWith("[SaveRoundTrip][PASS] Seed:421337 ", StringComparison.Ordinal)), string.Join("\n", lines));
         Assert.Equal("[SaveRoundTrip][END] Isolated test battles disposed. The active battle was not replaced.", lines[^1]);
         Assert.Equal(before, run.ExportJson().ToString());
         Assert.Equal(0, clears);
+        Assert.Equal(0, cardEvents);
         Assert.False(tester!.IsRunning);
+
+        // Every kind of random change was drawn, and the same seed on the same live run draws the same ones again.
+        var applied = lines.Where(l => l.StartsWith("[SaveRoundTrip][APPLY]", StringComparison.Ordinal)).ToList();
+        Assert.Contains(applied, l => l.StartsWith("[SaveRoundTrip][APPLY][ITEM] DataId:", StringComparison.Ordinal) && l.EndsWith("Granted:True", StringComparison.Ordinal));
+        Assert.Equal(2, applied.Count(l => l.StartsWith("[SaveRoundTrip][APPLY][BUFF]", StringComparison.Ordinal)));
+        Assert.Equal(2, applied.Count(l => l.StartsWith("[SaveRoundTrip][APPLY][CARD]", StringComparison.Ordinal)));
+        Assert.Equal(applied, RunTester(game, tester!).Where(l => l.StartsWith("[SaveRoundTrip][APPLY]", StringComparison.Ordinal)));
+    }
+
+    private static List<string> RunTester(LocalGame game, BattleSaveRoundTripTester tester)
+    {
+        var logs = new List<LogEntry>();
+        using (Log.Capture(logs.Add))
+            game.Run(async () =>
+            {
+                await tester.RunAsync();
+                return true;
+            });
+        return logs.Select(l => l.Text).Where(t => t.StartsWith("[SaveRoundTrip]", StringComparison.Ordinal)).ToList();
     }
 }

@@ -149,7 +149,8 @@ public partial class BattleCardManager
 
     /// <summary>
     /// Acquires a card: an instant card acts now; a card that is not used up on acquisition joins the owned cards
-    /// with its passive stats and raises <see cref="BattleCardEventTypes.OwnedCard"/>. A card already owned does nothing.
+    /// with its passive stats and raises <see cref="BattleCardEventTypes.OwnedCard"/> (not for a run detached from the
+    /// battle events). A card already owned does nothing.
     /// </summary>
     public async Task AddNewCard(BattleCardData card)
     {
@@ -162,7 +163,8 @@ public partial class BattleCardManager
         if (card.consumeType == CardConsumeType.Nonconsumable || card.consumeTriggerType != CardTriggerType.Instant)
         {
             _AddCard(card, false);
-            BattleCardEvent.Trigger(BattleCardEventTypes.OwnedCard, card);
+            if (_battleInfo?.IsDetachedFromBattleEvents != true)
+                BattleCardEvent.Trigger(BattleCardEventTypes.OwnedCard, card);
         }
     }
 

@@ -445,12 +445,19 @@ public partial class SlotBattleInfo : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    /// <summary>Stops this run from following the battle events of the bus (a run copied for a check must not act on the live battle).</summary>
+    /// <summary>
+    /// Stops this run from following the battle events of the bus, and its perk cards from announcing themselves on
+    /// it (a run copied for a check must neither act on the live battle nor show in its interface).
+    /// </summary>
     internal void DetachFromBattleEvents()
     {
         _eventSubscription?.Dispose();
         _eventSubscription = null;
+        IsDetachedFromBattleEvents = true;
     }
+
+    /// <summary>The run was detached from the battle events of the bus.</summary>
+    internal bool IsDetachedFromBattleEvents { get; private set; }
 
     protected virtual void OnBattleEvent(BattleEvent evt)
     {

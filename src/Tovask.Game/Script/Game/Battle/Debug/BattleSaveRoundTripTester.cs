@@ -18,7 +18,10 @@ public class BattleSaveRoundTripTester : Behaviour
 {
     public bool enableF9Hotkey = true;
     public int randomSeed = 421337;
+    public int randomBuffCount = 2;
+    public int randomCardCount = 2;
     public int randomStatEffectCount = 3;
+    public int randomInventoryItemCount = 1;
     public int maxLoggedDiffCount = 30;
 
     private StageManager? _stageManager;
@@ -75,7 +78,8 @@ public class BattleSaveRoundTripTester : Behaviour
         SlotBattleInfo? loaded = null;
         try
         {
-            Log.Info(F("[SaveRoundTrip][START] Seed:{0} ", randomSeed) + F("StatEffects:{0}", randomStatEffectCount));
+            Log.Info(F("[SaveRoundTrip][START] Seed:{0} ", randomSeed) + F("Buffs:{0} Cards:{1} ", randomBuffCount, randomCardCount)
+                     + F("StatEffects:{0} Items:{1}", randomStatEffectCount, randomInventoryItemCount));
             var snapshot = CloneObject(live.ExportJson());
             var liveBefore = CaptureDerivedState(live);
             working = IsolatedRun(CloneObject(snapshot));
@@ -84,8 +88,10 @@ public class BattleSaveRoundTripTester : Behaviour
 
             var random = new Random(randomSeed);
             ApplyRandomPrimitiveState(working, random);
+            ApplyRandomInventory(working, random, randomInventoryItemCount);
+            ApplyRandomBuffs(working, random, randomBuffCount);
             ApplyRandomStatEffects(working, random, randomStatEffectCount);
-            await GameTask.Yield();
+            await ApplyRandomCardsAsync(working, random, randomCardCount);
 
             var expected = CloneObject(working.ExportJson());
             var expectedDerived = CaptureDerivedState(working);
@@ -161,6 +167,52 @@ public class BattleSaveRoundTripTester : Behaviour
             unit.ChangeShield(Math.Min(unit.maxShield, unit.shield + random.Next(1, 6)));
     }
 
+    /// <summary>Draws from the symbol and support items and grants up to <paramref name="count"/> of them (a failed grant counts).</summary>
+    public static void ApplyRandomInventory(SlotBattleInfo battle, Random random, int count)
+    {
+        var candidates = (TableBootstrap.SymbolItem?.Datas.Select(r => r.id) ?? Enumerable.Empty<int>())
+            .Concat(TableBootstrap.SupportItem?.Datas.Select(r => r.id) ?? Enumerable.Empty<int>())
+            .Distinct().OrderBy(id => id).ToList();
+        for (var attempts = 0; attempts < count && candidates.Count > 0; attempts++)
+        {
+            var index = random.Next(candidates.Count);
+            var dataId = candidates[index];
+            candidates.RemoveAt(index);
+            var vm = StageItemVMFactory.GetVM(dataId);
+            var granted = vm != null && battle.PlayerInventory.GrantItem(vm);
+            Log.Info("[SaveRoundTrip][APPLY][ITEM] " + F("DataId:{0} Granted:{1}", dataId, granted));
+        }
+    }
+
+    /// <summary>
+    /// True for the buffs a round trip can carry on a copied run: status buffs and debuffs, plain or strong. The others
+    /// act on the slot machine of the scene, which belongs to the live battle.
+    /// </summary>
+    public static bool IsSafeRoundTripBuff(BuffData? buff) =>
+        buff?.buffConfig?.buffType is BuffTypes.StatusBuff or BuffTypes.StatusDebuff or BuffTypes.StatusStrongBuff or BuffTypes.StatusStrongDebuff;
+
+    /// <summary>Applies up to <paramref name="count"/> drawn status buffs, the first one with stat effects when any exists.</summary>
+    public static void ApplyRandomBuffs(SlotBattleInfo battle, Random random, int count)
+    {
+        var candidates = (TableBootstrap.Buff?.Datas ?? new List<BuffData>()).Where(IsSafeRoundTripBuff).OrderBy(b => b.id).ToList();
+        for (var i = 0; i < count && candidates.Count > 0; i++)
+        {
+            var pool = candidates;
+            if (i == 0 && candidates.Any(b => b.HasStatEffects))
+                pool = candidates.Where(b => b.HasStatEffects).ToList();
+            var buff = pool[random.Next(pool.Count)];
+            candidates.Remove(buff);
+            var camp = random.Next(2) == 0 ? CampType.Player : CampType.Enemy;
+            var level = random.Next(1, 4);
+            var applications = random.Next(1, Math.Max(1, Math.Min(3, buff.maxCumulative)) + 1);
+            var unit = camp == CampType.Player ? battle.Player : battle.Enemy;
+            for (var n = 0; n < applications; n++)
+                unit?.BuffManager.ApplyBuffById(null, buff.id, level);
+            Log.Info("[SaveRoundTrip][APPLY][BUFF] " + F("Camp:{0} Buff:{1} Config:{2} ", camp, buff.id, buff.configId) + F("Level:{0} ApplyCount:{1} ", level, applications)
+                     + F("StatEffectGroup:{0}", buff.statEffectGroupId));
+        }
+    }
+
     public static void ApplyRandomStatEffects(SlotBattleInfo battle, Random random, int count)
     {
         var rows = TableBootstrap.StageStatEffect?.Datas ?? new List<StageStatEffectData>();
@@ -180,12 +232,29 @@ public class BattleSaveRoundTripTester : Behaviour
         }
     }
 
+    /// <summary>Adds up to <paramref name="count"/> drawn perk cards that the run does not own and that do not act at once.</summary>
+    public static async Task ApplyRandomCardsAsync(SlotBattleInfo battle, Random random, int count)
+    {
+        var manager = battle.CardManager;
+        var candidates = (TableBootstrap.BattleCard?.Datas ?? new List<BattleCardData>())
+            .Where(c => c.triggerType != CardTriggerType.Instant && !manager.IsOwned(c.id)).OrderBy(c => c.id).ToList();
+        for (var i = 0; i < count && candidates.Count > 0; i++)
+        {
+            var index = random.Next(candidates.Count);
+            var card = candidates[index];
+            candidates.RemoveAt(index);
+            await manager.AddNewCard(card);
+            Log.Info("[SaveRoundTrip][APPLY][CARD] " + F("Card:{0} Trigger:{1} ", card.id, card.triggerType) + F("Action:{0} Target:{1}", card.actionType, card.targetCamp));
+        }
+    }
+
     public static JObject CaptureDerivedState(SlotBattleInfo battle) => new()
     {
         ["player"] = CaptureUnitDerivedState(battle, battle.Player, CampType.Player),
         ["enemy"] = CaptureUnitDerivedState(battle, battle.Enemy, CampType.Enemy),
         ["cards"] = new JArray(battle.CardManager?.OwnedCards.Select(c => c.id).OrderBy(id => id) ?? Enumerable.Empty<int>()),
         ["currency"] = battle.PlayerInventory.StageCurrency,
+        ["inventory"] = battle.PlayerInventory.ExportJson(),
     };
 
     public static JObject CaptureUnitDerivedState(SlotBattleInfo battle, StageCharacter? unit, CampType camp)
