@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Newtonsoft.Json.Linq;
 using tovask.Backend.Functions;
 using tovask.Backend.Storage;
 using tovask.Engine;
@@ -15,12 +16,14 @@ namespace tovask.Bench;
 /// The "battle-sim" benchmark: plays seeded runs of a chapter headless on the local back end with auto battle and a
 /// simple choice policy (the first offered perk card, no shop purchase, the revive given up), and prints the win rate
 /// per stage, the average turns per run and the turns simulated per second. Options: --chapter N (chapter number,
-/// default 1), --runs R (default 10), --seed S (default 1). Each run is a fresh account in its own data folder. Runs on
-/// the calling thread.
+/// default 1), --runs R (default 10), --seed S (default 1). Each run is a fresh account in its own data folder, with the
+/// chapters before the measured one marked cleared on its server document (the starting formation, no meta upgrade).
+/// Runs on the calling thread.
 /// </summary>
 public static class BattleSimBenchmark
 {
     private const int MaxFramesPerRun = 60 * 60 * 60;
+    private const string AccountEnvironment = "live";
 
     public static int Run(string[] args)
     {
@@ -83,32 +86,21 @@ public static class BattleSimBenchmark
             if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
                 repository.tutorialContainer.completeIds.Add(TurnEngine.AutoBattleTutorialId);
             var chapters = BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).OfType<ChapterData>().ToList();
-            for (var number = 1; number <= chapterNumber; number++)
+            var chapter = chapters.FirstOrDefault(c => c.chapterNumber == chapterNumber);
+            if (chapter == null)
             {
-                var chapter = chapters.FirstOrDefault(c => c.chapterNumber == number);
-                if (chapter == null)
-                {
-                    Console.Error.WriteLine("battle-sim: no chapter number " + number);
-                    return null;
-                }
-
-                // The chapters before the measured one are played (up to three tries each) only to open it.
-                for (var attempt = 0; ; attempt++)
-                {
-                    var outcome = PlayChapter(host, repository, chapter);
-                    if (outcome == null || number == chapterNumber)
-                        return outcome;
-                    if (outcome.Won)
-                        break;
-                    if (attempt == 2)
-                    {
-                        Console.Error.WriteLine("battle-sim: chapter " + number + " was not cleared in three tries, so chapter " + chapterNumber + " stays locked");
-                        return null;
-                    }
-                }
+                Console.Error.WriteLine("battle-sim: no chapter number " + chapterNumber);
+                return null;
             }
 
-            return null;
+            OpenChapter(server, repository, chapters.Where(c => c.chapterNumber < chapterNumber));
+            if (!repository.chapterContainer.IsOpenChapter(chapter.id))
+            {
+                Console.Error.WriteLine("battle-sim: chapter " + chapterNumber + " stays locked after its predecessors were marked cleared");
+                return null;
+            }
+
+            return PlayChapter(host, repository, chapter);
         }
         finally
         {
@@ -122,6 +114,26 @@ public static class BattleSimBenchmark
             {
             }
         }
+    }
+
+    /// <summary>
+    /// Marks <paramref name="earlier"/> cleared on the server's account document and in the repository alike, so the
+    /// measured chapter opens without playing them: no clear reward, gear or meta upgrade comes with it.
+    /// </summary>
+    private static void OpenChapter(LocalFunctionServer server, UserDataRepository repository, IEnumerable<ChapterData> earlier)
+    {
+        var records = new JArray();
+        foreach (var chapter in earlier)
+        {
+            var story = ChapterProgressionService.GetStoryProgressionStages(chapter.id);
+            records.Add(new JObject { ["id"] = chapter.id, ["clear"] = true, ["lastClearStageID"] = story.Count > 0 ? story[^1].id : 0 });
+        }
+
+        if (records.Count == 0)
+            return;
+        var delta = new JObject { [ChapterContainer.CONTAINER_KEY] = records };
+        server.Store.Apply(AccountEnvironment, server.UserId, delta, false, server.Schema);
+        repository.UpdateJson(delta, false);
     }
 
     private static Outcome? PlayChapter(HeadlessHost host, UserDataRepository repository, ChapterData chapter)
@@ -209,10 +221,9 @@ public static class BattleSimBenchmark
 
     private static bool SignIn(HeadlessHost host, LocalFunctionServer server, string userId)
     {
-        const string environment = "live";
         var repository = GameContext.Instance.gameDataRepository;
-        server.BindAccount(environment, userId);
-        repository.LoadPreviewUserData(environment);
+        server.BindAccount(AccountEnvironment, userId);
+        repository.LoadPreviewUserData(AccountEnvironment);
         if (!repository.BindAuthenticatedUser(userId))
             return false;
         var start = new StartSessionAPI(null);
