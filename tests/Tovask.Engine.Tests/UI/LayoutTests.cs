@@ -107,6 +107,30 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void WrappedLabelLaysOutAgainAfterItsTextOrWidthChanges()
+    {
+        var labelObj = UiFixture.Box("Text", _ui.CanvasObject, new Vector2(540, 500), new Vector2(200, 10), image: false);
+        var label = labelObj.AddComponent<Label>();
+        label.FontSize = 30;
+        label.Text = "one two three four five six seven eight nine ten";
+        labelObj.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        _ui.Host.Step();
+        int wrapped = label.Lines().Count;
+        Assert.True(wrapped >= 3);
+
+        label.Text = "one";
+        _ui.Host.Step();
+        Assert.Single(label.Lines());
+        Assert.Equal(30 * 1.25f, labelObj.GetComponent<RectTransform>()!.Size.Y, 2);
+
+        label.Text = "one two three four five six seven eight nine ten";
+        var rt = labelObj.GetComponent<RectTransform>()!;
+        rt.SetSizeWithCurrentAnchors(0, 100);
+        _ui.Host.Step();
+        Assert.True(label.Lines().Count > wrapped);
+    }
+
+    [Fact]
     public void AnchorsPivotAndScaleGiveWorldCornersAndLocalPoints()
     {
         var panel = new GameObject("Panel", _ui.CanvasObject);
