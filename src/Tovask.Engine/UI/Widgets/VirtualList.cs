@@ -13,6 +13,7 @@ namespace tovask.Engine.UI.Widgets;
 public sealed class VirtualList : Behaviour
 {
     private readonly Dictionary<int, GameObject> _visible = new();
+    private readonly List<int> _leaving = new();
     private readonly Stack<GameObject> _pool = new();
     private readonly VirtualRange _range = new();
     private int _count;
@@ -116,8 +117,14 @@ public sealed class VirtualList : Behaviour
             first = Math.Max(0, first - Buffer);
             last = Math.Min(_count - 1, last + Buffer);
         }
-        foreach (var index in _visible.Keys.Where(i => i < first || i > last).ToList())
+        _leaving.Clear();
+        foreach (var index in _visible.Keys)
         {
+            if (index < first || index > last) _leaving.Add(index);
+        }
+        for (int k = 0; k < _leaving.Count; k++)
+        {
+            int index = _leaving[k];
             var cell = _visible[index];
             _visible.Remove(index);
             RecycleCell?.Invoke(cell, index);
