@@ -60,6 +60,29 @@ public sealed class KeyValueStoreTests : EngineTest
     }
 
     [Fact]
+    public void Writing_back_the_held_value_leaves_nothing_pending_but_a_changed_one_does()
+    {
+        using var store = SqliteKeyValueStore.Open(Path.Combine(_dir, "prefs.db"));
+        store.SetInt("i", 7);
+        store.SetFloat("f", 0f);
+        store.SetString("s", "a");
+        store.Save();
+
+        store.SetInt("i", 7);
+        store.SetFloat("f", 0f);
+        store.SetString("s", "a");
+        Assert.False(store.HasPendingChanges);
+
+        store.SetFloat("f", -0f);
+        Assert.True(store.HasPendingChanges);
+        store.Save();
+        store.SetString("i", "7");
+        Assert.True(store.HasPendingChanges);
+        Assert.Equal("7", store.GetString("i"));
+        Assert.True(float.IsNegative(store.GetFloat("f")));
+    }
+
+    [Fact]
     public void Delete_all_then_set_commits_as_one_flush()
     {
         var file = Path.Combine(_dir, "prefs.db");

@@ -11,6 +11,7 @@ internal static class FrameScheduler
     private static readonly List<Wait> Waits = new();
     private static readonly List<Wait> EndOfFrameWaits = new();
     private static readonly List<Wait> Due = new();
+    private static readonly List<Wait> Untils = new();
     private static int _mainThreadId = -1;
     private static bool _inEndOfFrame;
 
@@ -75,8 +76,7 @@ internal static class FrameScheduler
 
         try
         {
-            var frame = GameTime.FrameCount;
-            CollectDue(EndOfFrameWaits, w => w.Frame <= frame);
+            CollectDue(EndOfFrameWaits, static w => w.Frame <= GameTime.FrameCount);
             Complete();
         }
         finally
@@ -113,69 +113,88 @@ internal static class FrameScheduler
     {
         lock (Gate)
         {
+            // One pass: finished waits are dropped, due ones move to Due in registration order, the rest are kept.
             Due.Clear();
-            for (var i = list.Count - 1; i >= 0; i--)
+            var kept = 0;
+            for (var i = 0; i < list.Count; i++)
             {
                 var w = list[i];
                 if (w.IsFinished)
                 {
-                    list.RemoveAt(i);
+                    continue;
                 }
-            }
 
-            foreach (var w in list)
-            {
-                if (w.Kind != WaitKind.Until)
+                if (w.Kind != WaitKind.Until && isDue(w))
                 {
-                    if (isDue(w))
-                    {
-                        Due.Add(w);
-                    }
+                    Due.Add(w);
+                    continue;
                 }
+
+                list[kept++] = w;
             }
 
-            list.RemoveAll(Due.Contains);
+            list.RemoveRange(kept, list.Count - kept);
         }
 
         // Predicates run outside the lock: they are user code and may register waits themselves.
         if (list == Waits)
         {
-            Wait[] untils;
+            var untils = Untils;
             lock (Gate)
             {
-                untils = list.Where(w => w.Kind == WaitKind.Until && w.Frame < GameTime.FrameCount).ToArray();
+                foreach (var w in list)
+                {
+                    if (w.Kind == WaitKind.Until && w.Frame < GameTime.FrameCount)
+                    {
+                        untils.Add(w);
+                    }
+                }
             }
 
-            foreach (var w in untils)
+            try
             {
-                if (w.IsFinished)
+                RunConditions(list, untils);
+            }
+            finally
+            {
+                untils.Clear();
+            }
+        }
+    }
+
+    /// <summary>Runs the wait-until predicates of <paramref name="untils"/>: a met wait moves from <paramref name="list"/>
+    /// to Due, a predicate that throws fails its wait.</summary>
+    private static void RunConditions(List<Wait> list, List<Wait> untils)
+    {
+        foreach (var w in untils)
+        {
+            if (w.IsFinished)
+            {
+                continue;
+            }
+
+            bool met;
+            try
+            {
+                met = w.Condition!();
+            }
+            catch (Exception ex)
+            {
+                lock (Gate)
                 {
-                    continue;
+                    list.Remove(w);
                 }
 
-                bool met;
-                try
-                {
-                    met = w.Condition!();
-                }
-                catch (Exception ex)
-                {
-                    lock (Gate)
-                    {
-                        list.Remove(w);
-                    }
+                w.Fail(ex);
+                continue;
+            }
 
-                    w.Fail(ex);
-                    continue;
-                }
-
-                if (met)
+            if (met)
+            {
+                lock (Gate)
                 {
-                    lock (Gate)
-                    {
-                        list.Remove(w);
-                        Due.Add(w);
-                    }
+                    list.Remove(w);
+                    Due.Add(w);
                 }
             }
         }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using tovask.Engine.Async;
 using tovask.Engine.Audio;
 using tovask.Engine.Input;
@@ -19,6 +20,7 @@ public static class FrameLoop
     private static readonly List<Hook>[] Hooks = Enumerable.Range(0, 5).Select(_ => new List<Hook>()).ToArray();
     private static readonly List<DrawHook> DrawHooks = new();
     private static long _sequence;
+    private static List<Drawer>? _drawers = new();
 
     /// <summary>Calls <paramref name="handler"/> every frame in <paramref name="phase"/>, lower <paramref name="order"/>
     /// first (ties in registration order), until the result is disposed.</summary>
@@ -76,18 +78,31 @@ public static class FrameLoop
         var frame = graphics as ICanvasFrame;
         frame?.BeginCanvas();
         Camera.ClearFrame(graphics, ClearColor);
-        var drawers = DrawHooks.Select(h => (h.Order, h.Sequence, h.Draw)).ToList();
+        // The drawer list is kept between frames so drawing allocates nothing; a nested draw takes a list of its own.
+        var drawers = Interlocked.Exchange(ref _drawers, null) ?? new List<Drawer>();
+        foreach (var h in DrawHooks)
+        {
+            drawers.Add(new Drawer(h.Order, h.Sequence, h, null));
+        }
+
         foreach (var d in DrawBehaviour.Live)
         {
-            drawers.Add((d.DrawOrder, d.Sequence, g => d.Draw(g)));
+            drawers.Add(new Drawer(d.DrawOrder, d.Sequence, null, d));
         }
 
         drawers.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var (_, _, draw) in drawers)
+        foreach (var drawer in drawers)
         {
             try
             {
-                draw(graphics);
+                if (drawer.Hook != null)
+                {
+                    drawer.Hook.Draw(graphics);
+                }
+                else
+                {
+                    drawer.Behaviour!.Draw(graphics);
+                }
             }
             catch (Exception ex)
             {
@@ -95,6 +110,8 @@ public static class FrameLoop
             }
         }
 
+        drawers.Clear();
+        _drawers = drawers;
         frame?.EndCanvas();
     }
 
@@ -117,22 +134,36 @@ public static class FrameLoop
             return;
         }
 
-        foreach (var hook in list.ToArray())
+        // Handlers run from a snapshot (they may add or remove handlers); a pooled array keeps the frame allocation-free.
+        var count = list.Count;
+        var snapshot = ArrayPool<Hook>.Shared.Rent(count);
+        list.CopyTo(snapshot);
+        try
         {
-            try
+            for (var i = 0; i < count; i++)
             {
-                hook.Handler();
+                try
+                {
+                    snapshot[i].Handler();
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "[FrameLoop] A " + phase + " handler failed");
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "[FrameLoop] A " + phase + " handler failed");
-            }
+        }
+        finally
+        {
+            ArrayPool<Hook>.Shared.Return(snapshot, clearArray: true);
         }
     }
 
     private sealed record Hook(Action Handler, int Order, long Sequence);
 
     private sealed record DrawHook(Action<IGraphics> Draw, int Order, long Sequence);
+
+    /// <summary>One drawer of a frame: a draw hook or a draw behaviour, with the keys it is sorted by.</summary>
+    private readonly record struct Drawer(int Order, long Sequence, DrawHook? Hook, DrawBehaviour? Behaviour);
 
     private sealed class Removal(Action remove) : IDisposable
     {

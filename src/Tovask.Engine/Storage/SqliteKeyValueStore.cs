@@ -272,6 +272,13 @@ public sealed class SqliteKeyValueStore : IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
+            // Writing back the value already held changes nothing on disk, so it adds no pending write (and a later
+            // Save with nothing else pending stays off the disk).
+            if (_values.TryGetValue(key, out var held) && held.IsSameAs(entry))
+            {
+                return;
+            }
+
             _values[key] = entry;
             _pending[key] = entry;
         }
@@ -323,5 +330,15 @@ public sealed class SqliteKeyValueStore : IDisposable
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
-    private readonly record struct Entry(StoredValueKind Kind, object Value);
+    private readonly record struct Entry(StoredValueKind Kind, object Value)
+    {
+        /// <summary>Same kind and exactly the same value (floats bit for bit, so 0 and -0 differ; strings ordinally).</summary>
+        public bool IsSameAs(Entry other) => Kind == other.Kind && (Value, other.Value) switch
+        {
+            (long a, long b) => a == b,
+            (double a, double b) => BitConverter.DoubleToInt64Bits(a) == BitConverter.DoubleToInt64Bits(b),
+            (string a, string b) => string.Equals(a, b, StringComparison.Ordinal),
+            _ => false,
+        };
+    }
 }
