@@ -325,7 +325,7 @@ namespace tovask
 
         public void TurnEnd()
         {
-            foreach (var action in m_activeSkillList.Concat(m_autoSkillList).Concat(m_passiveList))
+            foreach (var action in SkillListActions())
             {
                 action.TurnEnd();
             }
@@ -333,7 +333,7 @@ namespace tovask
 
         public void WaveEnd()
         {
-            foreach (var action in m_activeSkillList.Concat(m_autoSkillList).Concat(m_passiveList))
+            foreach (var action in SkillListActions())
             {
                 action.WaveEnd();
             }
@@ -371,7 +371,7 @@ namespace tovask
         public JArray ExportAllStates()
         {
             var array = new JArray();
-            foreach (var action in m_activeSkillList.Concat(m_autoSkillList).Concat(m_passiveList))
+            foreach (var action in SkillListActions())
             {
                 array.Add(action.ExportState());
             }
@@ -386,7 +386,7 @@ namespace tovask
                 return;
             }
 
-            Restore(states, m_activeSkillList.Concat(m_autoSkillList).Concat(m_passiveList).ToList());
+            Restore(states, SkillListActions().ToList());
         }
 
         public void RestoreAllActionStates(JArray? states)
@@ -396,7 +396,7 @@ namespace tovask
                 return;
             }
 
-            var candidates = m_activeSkillList.Concat(m_autoSkillList).Concat(m_passiveList).ToList();
+            var candidates = SkillListActions().ToList();
             foreach (var extra in new[] { basicAction, weekGuardAction, guardAction })
             {
                 if (extra != null)
@@ -407,6 +407,9 @@ namespace tovask
 
             Restore(states, candidates);
         }
+
+        /// <summary>The active, auto and passive lists in that order.</summary>
+        private IEnumerable<BattleAction> SkillListActions() => m_activeSkillList.Concat(m_autoSkillList).Concat(m_passiveList);
 
         private static void Restore(JArray states, List<BattleAction> candidates)
         {

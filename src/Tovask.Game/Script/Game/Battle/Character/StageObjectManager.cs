@@ -278,14 +278,15 @@ namespace tovask
 
         private IEnumerable<StageObject> AllShown() => playerUnits.Concat(enemyUnits);
 
+        private static bool IsAliveTarget(StageObject? u) => u != null && !u.IsDestroyed && u.IsTargetable;
+
         public IEnumerable<StageObject> AliveAllies(StageObject caster) =>
-            AllShown().Where(u => u != null && !u.IsDestroyed && u.IsTargetable && u.campType == caster.campType).ToList();
+            AllShown().Where(u => IsAliveTarget(u) && u.campType == caster.campType).ToList();
 
         public IEnumerable<StageObject> AliveEnemies(StageObject caster) =>
-            AllShown().Where(u => u != null && !u.IsDestroyed && u.IsTargetable && u.campType != caster.campType).ToList();
+            AllShown().Where(u => IsAliveTarget(u) && u.campType != caster.campType).ToList();
 
-        public IEnumerable<StageObject> AliveAll(StageObject? obj) =>
-            AllShown().Where(u => u != null && !u.IsDestroyed && u.IsTargetable).ToList();
+        public IEnumerable<StageObject> AliveAll(StageObject? obj) => AllShown().Where(IsAliveTarget).ToList();
 
         // ---- ordering ----
 
