@@ -52,7 +52,8 @@ internal static class UiTree
         var mask = o.GetComponent<RectMask>();
         bool clip = mask != null && mask.Enabled;
         if (clip) context.PushClip(mask!.RectTransform.WorldRect);
-        foreach (var child in o.Children.ToArray()) DrawNode(child, canvas, context, alpha);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) DrawNode(children[i], canvas, context, alpha);
         if (clip) context.PopClip();
     }
 }

@@ -21,6 +21,17 @@ public sealed class LayoutTests : IDisposable
         return list;
     }
 
+    /// <summary>A 200-wide label of ten words at size 30 whose height follows its lines.</summary>
+    private Label FittedWrappedLabel()
+    {
+        var labelObj = UiFixture.Box("Text", _ui.CanvasObject, new Vector2(540, 500), new Vector2(200, 10), image: false);
+        var label = labelObj.AddComponent<Label>();
+        label.FontSize = 30;
+        label.Text = "one two three four five six seven eight nine ten";
+        labelObj.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return label;
+    }
+
     [Fact]
     public void GridOfSevenInThreeColumnsMakesRowsOfThreeThreeOne()
     {
@@ -92,11 +103,8 @@ public sealed class LayoutTests : IDisposable
         v.Padding = new RectOffset(0, 0, 20, 20);
         list.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         Children(list, 4, new Vector2(300, 50));
-        var labelObj = UiFixture.Box("Text", _ui.CanvasObject, new Vector2(540, 500), new Vector2(200, 10), image: false);
-        var label = labelObj.AddComponent<Label>();
-        label.FontSize = 30;
-        label.Text = "one two three four five six seven eight nine ten";
-        labelObj.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var label = FittedWrappedLabel();
+        var labelObj = label.GameObject;
 
         _ui.Host.Step();
         Assert.Equal(4 * 50 + 3 * 10 + 40, list.GetComponent<RectTransform>()!.Size.Y, 2);
@@ -104,6 +112,27 @@ public sealed class LayoutTests : IDisposable
         Assert.True(lines.Count >= 3);
         Assert.All(lines, l => Assert.True(l.Width <= 200.5f));
         Assert.Equal(lines.Count * 30 * 1.25f, labelObj.GetComponent<RectTransform>()!.Size.Y, 2);
+    }
+
+    [Fact]
+    public void WrappedLabelLaysOutAgainAfterItsTextOrWidthChanges()
+    {
+        var label = FittedWrappedLabel();
+        var labelObj = label.GameObject;
+        _ui.Host.Step();
+        int wrapped = label.Lines().Count;
+        Assert.True(wrapped >= 3);
+
+        label.Text = "one";
+        _ui.Host.Step();
+        Assert.Single(label.Lines());
+        Assert.Equal(30 * 1.25f, labelObj.GetComponent<RectTransform>()!.Size.Y, 2);
+
+        label.Text = "one two three four five six seven eight nine ten";
+        var rt = labelObj.GetComponent<RectTransform>()!;
+        rt.SetSizeWithCurrentAnchors(0, 100);
+        _ui.Host.Step();
+        Assert.True(label.Lines().Count > wrapped);
     }
 
     [Fact]

@@ -18,6 +18,7 @@ public static class EventSystem
 
     private static readonly List<RaycastResult> Hits = new();
     private static readonly List<GameObject> Hovered = new();
+    private static readonly List<Graphic> GraphicsScratch = new();
     private static PointerEventData _pointer = new(PrimaryPointerId);
     private static GameObject? _selected;
     private static bool _wasDown;
@@ -41,7 +42,7 @@ public static class EventSystem
     public static void RaycastAll(Vector2 position, List<RaycastResult> results)
     {
         results.Clear();
-        var graphics = new List<Graphic>();
+        var graphics = GraphicsScratch;
         foreach (var canvas in Canvas.RootCanvasesTopFirst)
         {
             graphics.Clear();
@@ -56,6 +57,7 @@ public static class EventSystem
                 results.Add(new RaycastResult(o, g, canvas, results.Count, position));
             }
         }
+        graphics.Clear();
     }
 
     /// <summary>Raycast at the position of <paramref name="eventData"/>.</summary>

@@ -14,6 +14,12 @@ public sealed class Label : Graphic, ILayoutElement
     private string _text = string.Empty;
     private IReadOnlyList<TextSpan> _spans = Array.Empty<TextSpan>();
 
+    // Line layouts of the current text by (maximum width, font size): layout, auto-sizing and drawing ask for the
+    // same few every frame. Dropped when the text, the device or the faces change.
+    private readonly Dictionary<(float MaxWidth, float FontSize), IReadOnlyList<TextLine>> _lineCache = new();
+    private (Rendering.IGraphics? Device, Rendering.Font? Regular, Rendering.Font? Bold) _lineCacheMeasure;
+    private const int LineCacheCapacity = 32;
+
     public Label()
     {
         RaycastTarget = false;
@@ -28,6 +34,7 @@ public sealed class Label : Graphic, ILayoutElement
             if (value == _text) return;
             _text = value;
             _spans = RichText.Parse(value);
+            _lineCache.Clear();
         }
     }
 
@@ -153,6 +160,20 @@ public sealed class Label : Graphic, ILayoutElement
         return height <= size.Y + 0.5f && lines.All(l => l.Width <= size.X + 0.5f);
     }
 
-    private IReadOnlyList<TextLine> LayoutLines(float maxWidth, float fs) =>
-        TextLayout.Lines(_spans, maxWidth, (t, b) => UiFonts.Width(t, fs, b));
+    private IReadOnlyList<TextLine> LayoutLines(float maxWidth, float fs)
+    {
+        var measure = (Rendering.GraphicsDevice.Current, UiFonts.Regular, UiFonts.Bold);
+        if (!ReferenceEquals(measure.Current, _lineCacheMeasure.Device) || !ReferenceEquals(measure.Regular, _lineCacheMeasure.Regular)
+            || !ReferenceEquals(measure.Bold, _lineCacheMeasure.Bold) || _lineCache.Count >= LineCacheCapacity)
+        {
+            _lineCache.Clear();
+            _lineCacheMeasure = measure;
+        }
+        if (!_lineCache.TryGetValue((maxWidth, fs), out var lines))
+        {
+            lines = TextLayout.Lines(_spans, maxWidth, (t, b) => UiFonts.Width(t, fs, b));
+            _lineCache[(maxWidth, fs)] = lines;
+        }
+        return lines;
+    }
 }
