@@ -306,7 +306,7 @@ public class StageConditionalEffectProcessor
                 {
                     currentSymbolId = symbol.symbloItem.dataId;
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
-                        yield return new EffectSource(owner, symbol, group, currentSymbolId, null, false);
+                        yield return new EffectSource(owner, symbol, group, currentSymbolId, null);
                 }
             }
             else
@@ -316,7 +316,7 @@ public class StageConditionalEffectProcessor
                     if (symbol.symbloItem == null)
                         continue;
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
-                        yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
+                        yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null);
                 }
             }
 
@@ -325,7 +325,7 @@ public class StageConditionalEffectProcessor
                 if (item.itemType != StageItemType.Support)
                     continue;
                 foreach (var group in GetConditionalEffectGroupIds(item))
-                    yield return new EffectSource(owner, item, group, currentSymbolId, null, false);
+                    yield return new EffectSource(owner, item, group, currentSymbolId, null);
             }
         }
 
@@ -349,7 +349,7 @@ public class StageConditionalEffectProcessor
             if (group <= 0)
                 continue;
             var key = string.Format(CultureInfo.InvariantCulture, "potential:{0}:{1}", snapshot.characterId, group);
-            yield return new EffectSource(player, null, group, symbolId, key, true);
+            yield return new EffectSource(player, null, group, symbolId, key);
         }
     }
 
@@ -360,7 +360,7 @@ public class StageConditionalEffectProcessor
         if (symbol?.symbloItem != null)
         {
             foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
-                yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
+                yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null);
         }
 
         foreach (var source in EnumeratePotentialEffectSources(StageConditionalEffectTriggerType.SymbolSettleBefore, context))
@@ -407,20 +407,15 @@ public class StageConditionalEffectProcessor
         public readonly int EffectGroupId;
         public readonly int SourceSymbolId;
         public readonly string SourceItemKey;
-        public readonly bool IsPotential;
 
-        public EffectSource(IActionOwner? owner, IGearStatus? item, int effectGroupId, int sourceSymbolId, string? sourceItemKey, bool isPotential)
+        public EffectSource(IActionOwner? owner, IGearStatus? item, int effectGroupId, int sourceSymbolId, string? sourceItemKey)
         {
             Owner = owner;
             Item = item;
             EffectGroupId = effectGroupId;
             SourceSymbolId = sourceSymbolId;
             SourceItemKey = string.IsNullOrEmpty(sourceItemKey) ? BuildGearSourceKey(item) : sourceItemKey;
-            IsPotential = isPotential;
         }
-
-        /// <summary>The data id of the holding inventory item; 0 without one.</summary>
-        public int SourceItemId => HoldingItem(Item)?.dataId ?? 0;
 
         /// <summary>"{item type}:{data id}" of the holding inventory item; "none" without one.</summary>
         public static string BuildGearSourceKey(IGearStatus? item)

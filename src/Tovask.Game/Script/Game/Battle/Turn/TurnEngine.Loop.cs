@@ -213,8 +213,7 @@ namespace tovask
                 battle.ResetStatLifetime(StatModifierLifetime.Turn);
                 battle.ConditionalEffectProcessor?.ResetTurn();
                 battle.BeginPotentialRespinTurn(battle.CurrentTurn);
-                battle.ConditionalEffectProcessor?.Trigger(StageConditionalEffectTriggerType.TurnStart,
-                    StageConditionalEffectTriggerContext.CreateTurnStart(battle));
+                battle.ConditionalEffectProcessor?.TriggerTurnStart();
                 await DelayEndAct(token);
                 if (battle.CurrentTurn == 1)
                 {
