@@ -104,6 +104,13 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         var native = NativeFontFor(font, text, fontSize);
+        if (!text.Contains('\n'))
+        {
+            // Most labels are one line: draw them without splitting the text every frame.
+            RL.Raylib.DrawTextEx(native, text, position, fontSize, spacing, ToRl(color));
+            return;
+        }
+
         var y = position.Y;
         foreach (var line in text.Split('\n'))
         {
@@ -124,6 +131,11 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         var native = NativeFontFor(font, text, fontSize);
+        if (!text.Contains('\n'))
+        {
+            return new Vector2(RL.Raylib.MeasureTextEx(native, text, fontSize, spacing).X, TextLayout.Height(1, fontSize));
+        }
+
         var lines = text.Split('\n');
         float widest = 0;
         foreach (var line in lines)
