@@ -127,6 +127,8 @@ public sealed class StageManagerTests : IDisposable
 
         OnMain(_run.StageClear);
         Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType is UIPopupTypes.StageShopPopup or UIPopupTypes.BattleCardPopup)));
+        // The reward is paid before the first choice opens; the offered perk card is random and may itself grant scrap.
+        Assert.Equal(Math.Min(expected, StageInventory.MaxCurrency), _run.PlayerInventory.StageCurrency);
         if (_popups.Any(p => p.popupType == UIPopupTypes.BattleCardPopup))
         {
             var offer = Popup(UIPopupTypes.BattleCardPopup);
@@ -140,8 +142,6 @@ public sealed class StageManagerTests : IDisposable
             Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.StageShopPopup)));
         }
 
-
-        Assert.Equal(Math.Min(expected, StageInventory.MaxCurrency), _run.PlayerInventory.StageCurrency);
         Assert.False(_engine.IsLoopRunning);
         Assert.Equal(SlotBattleInfo.StageStateTypes.Shop, _run.stageState);
         Assert.Equal(_popups.Any(p => p.popupType == UIPopupTypes.BattleCardPopup) ? 3 : 2, _saves);
