@@ -38,19 +38,10 @@ public sealed class CharacterLevelUpAPI : LevelUpAPI
             return GrowthSimulation.Refuse(404, "CharacterNotOwned");
         }
 
-        if (levelUpCount < 1)
+        var refusal = GrowthSimulation.CheckBatch(record.level, baseLevel, levelUpCount, vm.MaxLevel);
+        if (refusal != null)
         {
-            return GrowthSimulation.Refuse(400, GrowthSimulation.InvalidLevelUpCount);
-        }
-
-        if (record.level != baseLevel)
-        {
-            return GrowthSimulation.Refuse(409, GrowthSimulation.BaseLevelMismatch);
-        }
-
-        if ((long)record.level + levelUpCount > vm.MaxLevel)
-        {
-            return GrowthSimulation.Refuse(400, GrowthSimulation.MaxLevelReached);
+            return refusal;
         }
 
         var total = GrowthSimulation.SumLevelPrices(vm.GetLevelPrice, baseLevel, levelUpCount, emptyIsMissing: true);

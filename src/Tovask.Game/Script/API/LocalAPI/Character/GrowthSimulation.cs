@@ -21,6 +21,31 @@ public static class GrowthSimulation
         new() { ["success"] = true, ["code"] = 200, ["errorCode"] = string.Empty, ["data"] = result };
 
     /// <summary>
+    /// The refusal of a batch that adds <paramref name="levelUpCount"/> levels to <paramref name="baseLevel"/> when the
+    /// stored level is <paramref name="currentLevel"/> and the cap <paramref name="maxLevel"/>: a count below 1, a base
+    /// that is not the stored level, or a batch past the cap, checked in that order; null when the batch may go on.
+    /// </summary>
+    public static JObject? CheckBatch(int currentLevel, int baseLevel, int levelUpCount, long maxLevel)
+    {
+        if (levelUpCount < 1)
+        {
+            return Refuse(400, InvalidLevelUpCount);
+        }
+
+        if (currentLevel != baseLevel)
+        {
+            return Refuse(409, BaseLevelMismatch);
+        }
+
+        if ((long)currentLevel + levelUpCount > maxLevel)
+        {
+            return Refuse(400, MaxLevelReached);
+        }
+
+        return null;
+    }
+
+    /// <summary>
     /// The prices of levels base+1 .. base+count summed by kind and id; null when a level has no price and
     /// <paramref name="emptyIsMissing"/> says an empty price counts as missing.
     /// </summary>

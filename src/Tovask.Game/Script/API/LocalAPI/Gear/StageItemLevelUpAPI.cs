@@ -43,19 +43,10 @@ public sealed class StageItemLevelUpAPI : LevelUpAPI
             return GrowthSimulation.Refuse(400, "InvalidItem");
         }
 
-        if (levelUpCount < 1)
+        var refusal = GrowthSimulation.CheckBatch(record.level, baseLevel, levelUpCount, vm.MaxLevel);
+        if (refusal != null)
         {
-            return GrowthSimulation.Refuse(400, GrowthSimulation.InvalidLevelUpCount);
-        }
-
-        if (record.level != baseLevel)
-        {
-            return GrowthSimulation.Refuse(409, GrowthSimulation.BaseLevelMismatch);
-        }
-
-        if ((long)record.level + levelUpCount > vm.MaxLevel)
-        {
-            return GrowthSimulation.Refuse(400, GrowthSimulation.MaxLevelReached);
+            return refusal;
         }
 
         var total = GrowthSimulation.SumLevelPrices(l => vm.HasLevelPriceRow(l) ? vm.GetLevelPrice(l) : null, baseLevel, levelUpCount, emptyIsMissing: false);

@@ -56,19 +56,10 @@ public sealed class LaboLevelUpAPI : LevelUpAPI
     protected override JObject _CreateLocalResponse()
     {
         var item = GameContext.Repository?.laboContainer.GetOrCreate(groupId) ?? new LaboItem(groupId);
-        if (levelUpCount < 1)
+        var refusal = GrowthSimulation.CheckBatch(item.serverLevel, baseLevel, levelUpCount, item.maxLevel);
+        if (refusal != null)
         {
-            return GrowthSimulation.Refuse(400, GrowthSimulation.InvalidLevelUpCount);
-        }
-
-        if (item.serverLevel != baseLevel)
-        {
-            return GrowthSimulation.Refuse(409, GrowthSimulation.BaseLevelMismatch);
-        }
-
-        if (item.maxLevel < (long)item.serverLevel + levelUpCount)
-        {
-            return GrowthSimulation.Refuse(400, GrowthSimulation.MaxLevelReached);
+            return refusal;
         }
 
         var costs = GetTotalCosts(item);
