@@ -41,11 +41,20 @@ public static class BattleSimBenchmark
         {
             var outcome = PlayOne(chapterNumber, seed + i);
             if (outcome == null)
+            {
                 return 1;
+            }
+
             foreach (var stage in outcome.Reached)
+            {
                 reached[stage] = reached.GetValueOrDefault(stage) + 1;
+            }
+
             foreach (var stage in outcome.Cleared)
+            {
                 cleared[stage] = cleared.GetValueOrDefault(stage) + 1;
+            }
+
             wins += outcome.Won ? 1 : 0;
             turns += outcome.Turns;
         }
@@ -54,8 +63,11 @@ public static class BattleSimBenchmark
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}", chapterNumber, runs, seed));
         foreach (var (stage, count) in reached)
+        {
             Console.WriteLine(string.Format(inv, "  stage {0}: reached {1}, won {2} ({3:0.0} %)", stage, count, cleared.GetValueOrDefault(stage),
                 100.0 * cleared.GetValueOrDefault(stage) / count));
+        }
+
         Console.WriteLine(string.Format(inv, "  chapter won: {0} of {1} ({2:0.0} %)", wins, runs, runs == 0 ? 0 : 100.0 * wins / runs));
         Console.WriteLine(string.Format(inv, "  average turns per run: {0:0.0}", runs == 0 ? 0 : (double)turns / runs));
         Console.WriteLine(string.Format(inv, "  turns simulated per second: {0:0.0} ({1} turns in {2:0.00} s)", seconds > 0 ? turns / seconds : 0, turns, seconds));
@@ -80,11 +92,17 @@ public static class BattleSimBenchmark
             GameContext.Instance.Init();
             GlobalRandom.InitState(seed);
             if (!SignIn(host, server, "bench-" + seed.ToString(CultureInfo.InvariantCulture)))
+            {
                 return null;
+            }
+
             var repository = GameContext.Instance.gameDataRepository;
             repository.gameOptionInfo.isOnBattleAuto = true;
             if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
+            {
                 repository.tutorialContainer.completeIds.Add(TurnEngine.AutoBattleTutorialId);
+            }
+
             var chapters = BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).OfType<ChapterData>().ToList();
             var chapter = chapters.FirstOrDefault(c => c.chapterNumber == chapterNumber);
             if (chapter == null)
@@ -130,7 +148,10 @@ public static class BattleSimBenchmark
         }
 
         if (records.Count == 0)
+        {
             return;
+        }
+
         var delta = new JObject { [ChapterContainer.CONTAINER_KEY] = records };
         server.Store.Apply(AccountEnvironment, server.UserId, delta, false, server.Schema);
         repository.UpdateJson(delta, false);
@@ -161,9 +182,14 @@ public static class BattleSimBenchmark
         using var clears = EventBus.Subscribe<BattleEvent>(e =>
         {
             if (e.EventType == BattleEventTypes.StageStart && run.stageData != null)
+            {
                 reached.Add(run.stageData.id);
+            }
+
             if (e.EventType == BattleEventTypes.StageClear && run.stageData != null)
+            {
                 cleared.Add(run.stageData.id);
+            }
         });
         var popups = new List<UIPopup>();
         UIManager.Instance!.popupManager.OnPopupOpened += popups.Add;
@@ -178,7 +204,10 @@ public static class BattleSimBenchmark
         host.StepUntil(() =>
         {
             for (; handled < popups.Count; handled++)
+            {
                 Answer(host, stage, run, popups[handled]);
+            }
+
             result = popups.FirstOrDefault(p => p.popupType == UIPopupTypes.ResultPopup);
             return result != null;
         }, MaxFramesPerRun);
@@ -225,11 +254,17 @@ public static class BattleSimBenchmark
         server.BindAccount(AccountEnvironment, userId);
         repository.LoadPreviewUserData(AccountEnvironment);
         if (!repository.BindAuthenticatedUser(userId))
+        {
             return false;
+        }
+
         var start = new StartSessionAPI(null);
         start.PostQueue();
         if (!host.StepUntil(() => start.Completed, 600))
+        {
             return false;
+        }
+
         FirebasePostManager.Instance.SetGameSession(start.SessionId);
         var snapshot = new GetUserSnapshot(null);
         snapshot.PostQueue();

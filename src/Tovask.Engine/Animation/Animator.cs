@@ -59,7 +59,11 @@ public sealed class Animator : Behaviour
     /// <summary>Registers a callback for clip events whose function name is <paramref name="functionName"/>.</summary>
     public IDisposable AddEventReceiver(string functionName, Action<AnimatorClipEvent> receiver)
     {
-        if (!_receivers.TryGetValue(functionName, out var list)) _receivers[functionName] = list = new();
+        if (!_receivers.TryGetValue(functionName, out var list))
+        {
+            _receivers[functionName] = list = new();
+        }
+
         list.Add(receiver);
         return new Unsubscriber(() => list.Remove(receiver));
     }
@@ -90,7 +94,10 @@ public sealed class Animator : Behaviour
     {
         foreach (var l in _layers)
         {
-            if (l.Definition.Find(stateName) is { } s) return s.Length;
+            if (l.Definition.Find(stateName) is { } s)
+            {
+                return s.Length;
+            }
         }
         return null;
     }
@@ -106,7 +113,11 @@ public sealed class Animator : Behaviour
     public bool Play(string stateName, int layer = -1, float normalizedTime = float.NaN)
     {
         int index = layer;
-        if (index < 0) index = Array.FindIndex(_layers, l => l.Definition.Find(stateName) != null);
+        if (index < 0)
+        {
+            index = Array.FindIndex(_layers, l => l.Definition.Find(stateName) != null);
+        }
+
         if (index < 0 || index >= _layers.Length)
         {
             Log.Warn($"[Animator] state \"{stateName}\" not found (layer {layer})");
@@ -128,9 +139,17 @@ public sealed class Animator : Behaviour
     /// <summary>Cross-fades <paramref name="layer"/> to <paramref name="stateName"/> over <paramref name="seconds"/>.</summary>
     public bool CrossFade(string stateName, float seconds, int layer = 0)
     {
-        if (layer < 0 || layer >= _layers.Length) return false;
+        if (layer < 0 || layer >= _layers.Length)
+        {
+            return false;
+        }
+
         var state = _layers[layer].Definition.Find(stateName);
-        if (state == null) return false;
+        if (state == null)
+        {
+            return false;
+        }
+
         StartTransition(layer, new AnimatorTransition(stateName) { Duration = seconds }, state);
         return true;
     }
@@ -149,7 +168,10 @@ public sealed class Animator : Behaviour
 
     public void SetLayerWeight(int layer, float weight)
     {
-        if (layer > 0 && layer < _layers.Length) _layers[layer].Weight = Math.Clamp(weight, 0f, 1f);
+        if (layer > 0 && layer < _layers.Length)
+        {
+            _layers[layer].Weight = Math.Clamp(weight, 0f, 1f);
+        }
     }
 
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
@@ -165,21 +187,36 @@ public sealed class Animator : Behaviour
     protected override void Update()
     {
         base.Update();
-        if (ManualUpdate) return;
+        if (ManualUpdate)
+        {
+            return;
+        }
+
         Update(UpdateMode == AnimatorUpdateMode.UnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
     }
 
     /// <summary>Advances every layer by <paramref name="deltaTime"/> seconds (times <see cref="Speed"/>) and applies the poses.</summary>
     public void Update(float deltaTime)
     {
-        if (!Enabled || _controller == null) return;
-        for (int i = 0; i < _layers.Length; i++) UpdateLayer(i, Math.Max(0f, deltaTime) * Speed);
+        if (!Enabled || _controller == null)
+        {
+            return;
+        }
+
+        for (int i = 0; i < _layers.Length; i++)
+        {
+            UpdateLayer(i, Math.Max(0f, deltaTime) * Speed);
+        }
     }
 
     private void UpdateLayer(int index, float dt)
     {
         var ls = _layers[index];
-        if (ls.Current == null) return;
+        if (ls.Current == null)
+        {
+            return;
+        }
+
         var state = ls.Current;
         float prev = ls.Time;
         ls.Time += dt * state.Speed;
@@ -208,7 +245,10 @@ public sealed class Animator : Behaviour
             if (transition != null)
             {
                 var dest = ls.Definition.Find(transition.Destination);
-                if (dest != null) StartTransition(index, transition, dest);
+                if (dest != null)
+                {
+                    StartTransition(index, transition, dest);
+                }
             }
         }
 
@@ -220,24 +260,49 @@ public sealed class Animator : Behaviour
         var state = ls.Current!;
         foreach (var t in ls.Definition.AnyStateTransitions)
         {
-            if (!t.CanTransitionToSelf && t.Destination == state.Name) continue;
-            if (ConditionsHold(t)) return Consume(t);
+            if (!t.CanTransitionToSelf && t.Destination == state.Name)
+            {
+                continue;
+            }
+
+            if (ConditionsHold(t))
+            {
+                return Consume(t);
+            }
         }
         foreach (var t in state.Transitions)
         {
-            if (t.HasExitTime && !PassedExitTime(state, prevTime, ls.Time, t.ExitTime)) continue;
-            if (!t.HasExitTime && t.Conditions.Count == 0) continue;
-            if (ConditionsHold(t)) return Consume(t);
+            if (t.HasExitTime && !PassedExitTime(state, prevTime, ls.Time, t.ExitTime))
+            {
+                continue;
+            }
+
+            if (!t.HasExitTime && t.Conditions.Count == 0)
+            {
+                continue;
+            }
+
+            if (ConditionsHold(t))
+            {
+                return Consume(t);
+            }
         }
         return null;
     }
 
     private static bool PassedExitTime(AnimatorStateDefinition state, float prevTime, float time, float exitTime)
     {
-        if (state.Length <= 0) return true;
+        if (state.Length <= 0)
+        {
+            return true;
+        }
+
         float prevN = prevTime / state.Length;
         float n = time / state.Length;
-        if (!state.Loop || exitTime >= 1f) return n >= exitTime;
+        if (!state.Loop || exitTime >= 1f)
+        {
+            return n >= exitTime;
+        }
         // A looping state may leave at the exit fraction of any loop.
         float frac = exitTime - MathF.Floor(exitTime);
         return MathF.Floor(n - frac) > MathF.Floor(prevN - frac) || (prevN == 0 && n >= frac);
@@ -254,7 +319,10 @@ public sealed class Animator : Behaviour
                 AnimatorParameterType.Int => Compare(GetInteger(c.Parameter), c),
                 _ => Compare(GetFloat(c.Parameter), c),
             } : false;
-            if (!ok) return false;
+            if (!ok)
+            {
+                return false;
+            }
         }
         return true;
     }
@@ -272,7 +340,10 @@ public sealed class Animator : Behaviour
     {
         foreach (var c in t.Conditions)
         {
-            if (_controller!.Parameters.TryGetValue(c.Parameter, out var type) && type == AnimatorParameterType.Trigger) _triggers.Remove(c.Parameter);
+            if (_controller!.Parameters.TryGetValue(c.Parameter, out var type) && type == AnimatorParameterType.Trigger)
+            {
+                _triggers.Remove(c.Parameter);
+            }
         }
         return t;
     }
@@ -296,10 +367,17 @@ public sealed class Animator : Behaviour
     {
         var ls = _layers[index];
         var old = ls.Current;
-        if (old != null && old != state) Exit(index, old);
+        if (old != null && old != state)
+        {
+            Exit(index, old);
+        }
+
         ls.Current = state;
         ls.Time = normalizedTime * state.Length;
-        if (old != state) StateEntered?.Invoke(index, state.Name);
+        if (old != state)
+        {
+            StateEntered?.Invoke(index, state.Name);
+        }
     }
 
     private void Exit(int index, AnimatorStateDefinition state) => StateExited?.Invoke(index, state.Name);
@@ -307,12 +385,19 @@ public sealed class Animator : Behaviour
     /// <summary>Fires the events whose time lies in [prev, now) of the played clip; once per loop for looping states.</summary>
     private void FireEvents(AnimatorStateDefinition state, float prev, float now)
     {
-        if (state.Events.Count == 0 || now <= prev) return;
+        if (state.Events.Count == 0 || now <= prev)
+        {
+            return;
+        }
+
         if (!state.Loop || state.Length <= 0)
         {
             foreach (var e in state.Events)
             {
-                if (e.Time >= prev && e.Time < now) Raise(e);
+                if (e.Time >= prev && e.Time < now)
+                {
+                    Raise(e);
+                }
             }
             return;
         }
@@ -323,7 +408,10 @@ public sealed class Animator : Behaviour
             foreach (var e in state.Events)
             {
                 float at = loop * state.Length + e.Time;
-                if (at >= prev && at < now) Raise(e);
+                if (at >= prev && at < now)
+                {
+                    Raise(e);
+                }
             }
         }
     }
@@ -332,7 +420,10 @@ public sealed class Animator : Behaviour
     {
         if (_receivers.TryGetValue(e.FunctionName, out var list))
         {
-            foreach (var r in list.ToArray()) r(e);
+            foreach (var r in list.ToArray())
+            {
+                r(e);
+            }
         }
         ClipEvent?.Invoke(e);
     }
@@ -354,7 +445,11 @@ public sealed class Animator : Behaviour
 
     private static float ClipTime(AnimatorStateDefinition s, float time)
     {
-        if (s.Length <= 0) return 0f;
+        if (s.Length <= 0)
+        {
+            return 0f;
+        }
+
         return s.Loop ? time % s.Length : Math.Min(time, s.Length);
     }
 
@@ -362,7 +457,11 @@ public sealed class Animator : Behaviour
 
     private static AnimatorStateInfo Info(LayerState ls, AnimatorStateDefinition? s, float time)
     {
-        if (s == null) return AnimatorStateInfo.None;
+        if (s == null)
+        {
+            return AnimatorStateInfo.None;
+        }
+
         float norm = s.Length <= 0 ? 1f : time / s.Length;
         return new AnimatorStateInfo(s.Name, norm, s.Length, s.Loop, s.Speed)
         {
@@ -375,7 +474,11 @@ public sealed class Animator : Behaviour
         unchecked
         {
             int h = (int)2166136261;
-            foreach (char c in text) h = (h ^ c) * 16777619;
+            foreach (char c in text)
+            {
+                h = (h ^ c) * 16777619;
+            }
+
             return h;
         }
     }

@@ -33,12 +33,24 @@ public sealed class Sequence : Tween
     /// <summary>Adds a tween at <paramref name="atTime"/> seconds.</summary>
     public Sequence Insert(float atTime, Tween tween)
     {
-        if (tween == this) throw new ArgumentException("A sequence cannot contain itself.", nameof(tween));
-        if (tween.Parent != null) throw new InvalidOperationException("The tween already belongs to a sequence.");
+        if (tween == this)
+        {
+            throw new ArgumentException("A sequence cannot contain itself.", nameof(tween));
+        }
+
+        if (tween.Parent != null)
+        {
+            throw new InvalidOperationException("The tween already belongs to a sequence.");
+        }
+
         Tweens.Unregister(tween);
         tween.Parent = this;
         tween.Pause();
-        if (tween.Loops < 0) tween.Loops = 1;
+        if (tween.Loops < 0)
+        {
+            tween.Loops = 1;
+        }
+
         AddItem(new Item(atTime, tween, null, _items.Count));
         Duration = Math.Max(Duration, atTime + tween.Delay + tween.FullDuration);
         return this;
@@ -56,7 +68,11 @@ public sealed class Sequence : Tween
     public Sequence PrependInterval(float seconds)
     {
         seconds = Math.Max(0f, seconds);
-        for (int i = 0; i < _items.Count; i++) _items[i] = _items[i] with { Start = _items[i].Start + seconds };
+        for (int i = 0; i < _items.Count; i++)
+        {
+            _items[i] = _items[i] with { Start = _items[i].Start + seconds };
+        }
+
         Duration += seconds;
         _lastAppendStart += seconds;
         return this;
@@ -107,12 +123,18 @@ public sealed class Sequence : Tween
             item.Tween?.ResetForReplay();
         }
         // Put children back at their start, last items first so that earlier ones win on shared targets.
-        for (int i = _items.Count - 1; i >= 0; i--) _items[i].Tween?.Goto(0);
+        for (int i = _items.Count - 1; i >= 0; i--)
+        {
+            _items[i].Tween?.Goto(0);
+        }
     }
 
     protected override void OnKilled()
     {
-        foreach (var item in _items) item.Tween?.Kill();
+        foreach (var item in _items)
+        {
+            item.Tween?.Kill();
+        }
     }
 
     private void BeginCycle()
@@ -136,13 +158,23 @@ public sealed class Sequence : Tween
             foreach (var item in _items)
             {
                 float end = item.Tween == null ? item.Start : item.Start + item.Tween.Delay + item.Tween.FullDuration;
-                if (item.Start > from && item.Start < time) stops.Add(item.Start);
-                if (end > from && end < time) stops.Add(end);
+                if (item.Start > from && item.Start < time)
+                {
+                    stops.Add(item.Start);
+                }
+
+                if (end > from && end < time)
+                {
+                    stops.Add(end);
+                }
             }
             foreach (float stop in stops)
             {
                 RenderAt(stop, forward: true);
-                if (!IsActive) return;
+                if (!IsActive)
+                {
+                    return;
+                }
             }
             RenderAt(time, forward: true);
         }
@@ -158,7 +190,11 @@ public sealed class Sequence : Tween
         for (int n = 0; n < _items.Count; n++)
         {
             var item = _items[forward ? n : _items.Count - 1 - n];
-            if (!IsActive) return;
+            if (!IsActive)
+            {
+                return;
+            }
+
             if (item.Tween != null)
             {
                 item.Tween.SetSequenceTime(time - item.Start);
@@ -179,7 +215,11 @@ public sealed class Sequence : Tween
     private void AddItem(Item item)
     {
         int index = _items.Count;
-        while (index > 0 && _items[index - 1].Start > item.Start) index--;
+        while (index > 0 && _items[index - 1].Start > item.Start)
+        {
+            index--;
+        }
+
         _items.Insert(index, item);
     }
 

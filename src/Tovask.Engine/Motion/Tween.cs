@@ -65,7 +65,11 @@ public abstract class Tween
     /// <summary>Resumes playing in the current direction.</summary>
     public void Play()
     {
-        if (!IsActive) return;
+        if (!IsActive)
+        {
+            return;
+        }
+
         IsPlaying = true;
     }
 
@@ -73,15 +77,27 @@ public abstract class Tween
 
     public void PlayForward()
     {
-        if (!IsActive) return;
+        if (!IsActive)
+        {
+            return;
+        }
+
         IsBackwards = false;
-        if (IsComplete) return;
+        if (IsComplete)
+        {
+            return;
+        }
+
         IsPlaying = true;
     }
 
     public void PlayBackwards()
     {
-        if (!IsActive) return;
+        if (!IsActive)
+        {
+            return;
+        }
+
         IsBackwards = true;
         IsComplete = false;
         IsPlaying = Position > 0 || _delayElapsed > 0;
@@ -90,22 +106,37 @@ public abstract class Tween
     /// <summary>Jumps back to the start values and pauses.</summary>
     public void Rewind(bool includeDelay = true)
     {
-        if (!IsActive) return;
+        if (!IsActive)
+        {
+            return;
+        }
+
         bool wasAtStart = Position <= 0;
         IsComplete = false;
         IsBackwards = false;
-        if (includeDelay) _delayElapsed = 0;
+        if (includeDelay)
+        {
+            _delayElapsed = 0;
+        }
+
         ResetForReplay();
         Position = 0;
         ApplyAt(0);
         IsPlaying = false;
-        if (!wasAtStart) Rewound?.Invoke();
+        if (!wasAtStart)
+        {
+            Rewound?.Invoke();
+        }
     }
 
     /// <summary>Rewinds and plays forward from the start.</summary>
     public void Restart(bool includeDelay = true)
     {
-        if (!IsActive) return;
+        if (!IsActive)
+        {
+            return;
+        }
+
         Rewind(includeDelay);
         IsPlaying = true;
     }
@@ -113,7 +144,11 @@ public abstract class Tween
     /// <summary>Jumps to the end, raising the completion; killed afterwards when <see cref="AutoKill"/> is on.</summary>
     public void Complete()
     {
-        if (!IsActive || IsComplete) return;
+        if (!IsActive || IsComplete)
+        {
+            return;
+        }
+
         _delayElapsed = Delay;
         IsBackwards = false;
         if (Loops < 0)
@@ -130,9 +165,21 @@ public abstract class Tween
     /// <summary>Stops the tween for good; with <paramref name="complete"/> it first jumps to the end.</summary>
     public void Kill(bool complete = false)
     {
-        if (!IsActive) return;
-        if (complete) Complete();
-        if (!IsActive) return;
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (complete)
+        {
+            Complete();
+        }
+
+        if (!IsActive)
+        {
+            return;
+        }
+
         IsActive = false;
         IsPlaying = false;
         OnKilled();
@@ -142,7 +189,11 @@ public abstract class Tween
     /// <summary>Moves to <paramref name="position"/> seconds into the cycles, applying the values.</summary>
     public void Goto(float position, bool andPlay = false)
     {
-        if (!IsActive) return;
+        if (!IsActive)
+        {
+            return;
+        }
+
         _delayElapsed = Delay;
         IsComplete = false;
         EnsureStarted();
@@ -153,14 +204,22 @@ public abstract class Tween
     /// <summary>Advances by one frame's time; called by the engine or by the owning sequence.</summary>
     internal void Advance(float deltaTime)
     {
-        if (!IsActive || !IsPlaying) return;
+        if (!IsActive || !IsPlaying)
+        {
+            return;
+        }
+
         float dt = deltaTime * TimeScale;
         if (!IsBackwards)
         {
             if (_delayElapsed < Delay)
             {
                 _delayElapsed += dt;
-                if (_delayElapsed < Delay) return;
+                if (_delayElapsed < Delay)
+                {
+                    return;
+                }
+
                 dt = _delayElapsed - Delay;
                 _delayElapsed = Delay;
             }
@@ -176,7 +235,11 @@ public abstract class Tween
     /// <summary>Used by a sequence: places the tween at a time measured from its delay's start.</summary>
     internal void SetSequenceTime(float timeIncludingDelay)
     {
-        if (!IsActive) return;
+        if (!IsActive)
+        {
+            return;
+        }
+
         float body = timeIncludingDelay - Delay;
         if (body < 0)
         {
@@ -187,8 +250,16 @@ public abstract class Tween
             return;
         }
         EnsureStarted();
-        if (IsComplete && body >= FullDuration) return;
-        if (body < FullDuration) IsComplete = false;
+        if (IsComplete && body >= FullDuration)
+        {
+            return;
+        }
+
+        if (body < FullDuration)
+        {
+            IsComplete = false;
+        }
+
         MoveTo(body, true);
     }
 
@@ -200,7 +271,11 @@ public abstract class Tween
 
     private void EnsureStarted()
     {
-        if (_started) return;
+        if (_started)
+        {
+            return;
+        }
+
         _started = true;
         OnFirstStart();
         Started?.Invoke();
@@ -216,23 +291,37 @@ public abstract class Tween
         {
             int oldCycle = (int)MathF.Floor(old / Duration);
             int newCycle = (int)MathF.Floor(newPosition / Duration);
-            if (Loops >= 0) newCycle = Math.Min(newCycle, Math.Max(1, Loops));
+            if (Loops >= 0)
+            {
+                newCycle = Math.Min(newCycle, Math.Max(1, Loops));
+            }
+
             for (int c = oldCycle; c < newCycle; c++)
             {
                 ApplyCycleEnd(c);
                 if (c + 1 < Math.Max(1, Loops) || Loops < 0)
                 {
                     StepCompleted?.Invoke();
-                    if (LoopType == LoopType.Restart) OnCycleRestart();
+                    if (LoopType == LoopType.Restart)
+                    {
+                        OnCycleRestart();
+                    }
                 }
             }
         }
         ApplyAt(newPosition);
         Updated?.Invoke();
-        if (!fireCallbacks) return;
+        if (!fireCallbacks)
+        {
+            return;
+        }
+
         if (!IsBackwards && newPosition >= full)
         {
-            if (!IsComplete) Finish();
+            if (!IsComplete)
+            {
+                Finish();
+            }
         }
         else if (IsBackwards && newPosition <= 0)
         {
@@ -247,7 +336,10 @@ public abstract class Tween
         IsPlaying = false;
         StepCompleted?.Invoke();
         Completed?.Invoke();
-        if (AutoKill && Parent == null) Kill();
+        if (AutoKill && Parent == null)
+        {
+            Kill();
+        }
     }
 
     /// <summary>Applies the values for a position in seconds inside the cycles.</summary>
@@ -259,10 +351,22 @@ public abstract class Tween
             return;
         }
         int cycle = (int)MathF.Floor(position / Duration);
-        if (Loops >= 0 && cycle >= Math.Max(1, Loops)) cycle = Math.Max(1, Loops) - 1;
+        if (Loops >= 0 && cycle >= Math.Max(1, Loops))
+        {
+            cycle = Math.Max(1, Loops) - 1;
+        }
+
         float local = position - cycle * Duration;
-        if (local > Duration) local = Duration;
-        if (local < 0) local = 0;
+        if (local > Duration)
+        {
+            local = Duration;
+        }
+
+        if (local < 0)
+        {
+            local = 0;
+        }
+
         bool reversed = LoopType == LoopType.Yoyo && cycle % 2 == 1;
         ApplyCycleTime(cycle, reversed ? 1f - local / Duration : local / Duration);
     }

@@ -41,20 +41,32 @@ public sealed class TweenAnimation : Behaviour
     {
         if (_tween is { IsActive: true } existing && !regenerate)
         {
-            if (andPlay) existing.Play();
+            if (andPlay)
+            {
+                existing.Play();
+            }
+
             return existing;
         }
         _tween?.Kill();
         _tween = Build().SetDelay(Delay).SetLoops(Loops, LoopType).SetEase(Ease).SetUnscaled(IsIndependentUpdate)
             .SetAutoKill(false).SetId(string.IsNullOrEmpty(Id) ? null : Id).SetTarget(this);
         _tween.Goto(0);
-        if (andPlay) _tween.Play();
+        if (andPlay)
+        {
+            _tween.Play();
+        }
+
         return _tween;
     }
 
     public void PlayForward()
     {
-        if (!IsActive) return;
+        if (!IsActive)
+        {
+            return;
+        }
+
         var t = CreateTween();
         t.IsUnscaled = IsIndependentUpdate;
         t.PlayForward();
@@ -70,7 +82,11 @@ public sealed class TweenAnimation : Behaviour
 
     public void Restart()
     {
-        if (!IsActive) return;
+        if (!IsActive)
+        {
+            return;
+        }
+
         CreateTween().Restart();
     }
 
@@ -87,7 +103,10 @@ public sealed class TweenAnimation : Behaviour
     protected override void Start()
     {
         base.Start();
-        if (AutoPlay && IsActive) CreateTween(andPlay: true);
+        if (AutoPlay && IsActive)
+        {
+            CreateTween(andPlay: true);
+        }
     }
 
     protected override void OnDestroy()
@@ -108,7 +127,7 @@ public sealed class TweenAnimation : Behaviour
             case TweenAnimationKind.Color:
             {
                 var g = GameObject.GetComponent<Graphic>();
-                return Tweens.To(() => g?.Color ?? Color.White, v => { if (g != null) g.Color = v; }, new Color(To.X, To.Y, To.Z, To.W), Duration)
+                return Tweens.To(() => g?.Color ?? Color.White, v => { if (g != null) { g.Color = v; } }, new Color(To.X, To.Y, To.Z, To.W), Duration)
                     .From(new Color(From.X, From.Y, From.Z, From.W));
             }
             default:
@@ -117,8 +136,14 @@ public sealed class TweenAnimation : Behaviour
                 var g = GameObject.GetComponent<Graphic>();
                 return Tweens.To(() => group?.Alpha ?? g?.Alpha ?? 1f, v =>
                 {
-                    if (group != null) group.Alpha = v;
-                    else if (g != null) g.Alpha = v;
+                    if (group != null)
+                    {
+                        group.Alpha = v;
+                    }
+                    else if (g != null)
+                    {
+                        g.Alpha = v;
+                    }
                 }, To.X, Duration).From(From.X);
             }
         }

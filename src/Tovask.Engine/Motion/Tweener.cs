@@ -41,14 +41,22 @@ public sealed class Tweener<T> : Tween
 
     protected override void OnFirstStart()
     {
-        if (_hasStart) return;
+        if (_hasStart)
+        {
+            return;
+        }
+
         StartValue = _getter();
         _hasStart = true;
     }
 
     protected override void ApplyCycleTime(int cycle, float t)
     {
-        if (!_hasStart) OnFirstStart();
+        if (!_hasStart)
+        {
+            OnFirstStart();
+        }
+
         _setter(_lerp(StartValue, EndValue, Easing.Evaluate(Ease, t)));
     }
 }

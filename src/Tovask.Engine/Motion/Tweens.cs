@@ -57,7 +57,11 @@ public static class Tweens
     /// <summary>Advances every running tween by one frame.</summary>
     public static void Update(float deltaTime, float unscaledDeltaTime)
     {
-        if (_updating) return;
+        if (_updating)
+        {
+            return;
+        }
+
         _updating = true;
         try
         {
@@ -69,7 +73,11 @@ public static class Tweens
             for (int i = 0; i < Active.Count; i++)
             {
                 var tween = Active[i];
-                if (!tween.IsActive || !tween.Registered) continue;
+                if (!tween.IsActive || !tween.Registered)
+                {
+                    continue;
+                }
+
                 try
                 {
                     tween.Advance(tween.IsUnscaled ? unscaledDeltaTime : deltaTime);
@@ -103,7 +111,11 @@ public static class Tweens
     {
         _frameHook?.Dispose();
         _frameHook = null;
-        foreach (var t in All()) t.Registered = false;
+        foreach (var t in All())
+        {
+            t.Registered = false;
+        }
+
         Active.Clear();
         Added.Clear();
         _updating = false;
@@ -113,7 +125,10 @@ public static class Tweens
     {
         tween.Registered = false;
         Added.Remove(tween);
-        if (!_updating) Active.Remove(tween);
+        if (!_updating)
+        {
+            Active.Remove(tween);
+        }
     }
 
     private static T Register<T>(T tween) where T : Tween
@@ -131,7 +146,11 @@ public static class Tweens
         int count = 0;
         foreach (var t in All())
         {
-            if (!t.IsActive || !t.Registered || !match(t)) continue;
+            if (!t.IsActive || !t.Registered || !match(t))
+            {
+                continue;
+            }
+
             t.Kill(complete);
             count++;
         }

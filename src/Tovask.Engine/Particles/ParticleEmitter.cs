@@ -90,7 +90,11 @@ public sealed class ParticleEmitter
             IsPaused = false;
             return;
         }
-        if (IsEmitting) return;
+        if (IsEmitting)
+        {
+            return;
+        }
+
         IsPlaying = true;
         IsEmitting = true;
         Bursts.Sort((a, b) => a.Time.CompareTo(b.Time));
@@ -101,7 +105,10 @@ public sealed class ParticleEmitter
 
     public void Pause()
     {
-        if (IsPlaying) IsPaused = true;
+        if (IsPlaying)
+        {
+            IsPaused = true;
+        }
     }
 
     /// <summary>Stops emitting; with <paramref name="clear"/> the live particles vanish too.</summary>
@@ -109,8 +116,15 @@ public sealed class ParticleEmitter
     {
         IsEmitting = false;
         IsPaused = false;
-        if (clear) Clear();
-        if (_particles.Count == 0) IsPlaying = false;
+        if (clear)
+        {
+            Clear();
+        }
+
+        if (_particles.Count == 0)
+        {
+            IsPlaying = false;
+        }
     }
 
     public void Clear() => _particles.Clear();
@@ -118,7 +132,11 @@ public sealed class ParticleEmitter
     /// <summary>Advances by <paramref name="deltaTime"/> seconds (times <see cref="SimulationSpeed"/>).</summary>
     public void Simulate(float deltaTime)
     {
-        if (!IsPlaying || IsPaused || deltaTime <= 0) return;
+        if (!IsPlaying || IsPaused || deltaTime <= 0)
+        {
+            return;
+        }
+
         float dt = deltaTime * SimulationSpeed;
         for (int i = _particles.Count - 1; i >= 0; i--)
         {
@@ -134,8 +152,15 @@ public sealed class ParticleEmitter
             p.Rotation += p.Spin * dt;
             _particles[i] = p;
         }
-        if (IsEmitting) Emit(dt);
-        if (!IsEmitting && _particles.Count == 0) IsPlaying = false;
+        if (IsEmitting)
+        {
+            Emit(dt);
+        }
+
+        if (!IsEmitting && _particles.Count == 0)
+        {
+            IsPlaying = false;
+        }
     }
 
     /// <summary>A bound on how long one non-looping play lasts, for completion waits.</summary>
@@ -145,7 +170,11 @@ public sealed class ParticleEmitter
     {
         float before = _cycleTime;
         _cycleTime += dt;
-        if (_cycleTime < 0) return;
+        if (_cycleTime < 0)
+        {
+            return;
+        }
+
         float from = Math.Max(0, before);
         float to = Loop ? _cycleTime : Math.Min(_cycleTime, Duration);
 

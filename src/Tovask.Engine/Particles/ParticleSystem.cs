@@ -48,7 +48,11 @@ public sealed class ParticleSystem : Graphic
     /// <summary>Emitting or with live particles, this system or (with children) any below it.</summary>
     public bool IsAlive(bool withChildren = true)
     {
-        if (Emitter.IsAlive) return true;
+        if (Emitter.IsAlive)
+        {
+            return true;
+        }
+
         return withChildren && GameObject.GetComponentsInChildren<ParticleSystem>(true).Any(p => p != this && p.Emitter.IsAlive);
     }
 
@@ -58,7 +62,10 @@ public sealed class ParticleSystem : Graphic
     protected override void Awake()
     {
         base.Awake();
-        if (PlayOnAwake) Emitter.Play();
+        if (PlayOnAwake)
+        {
+            Emitter.Play();
+        }
     }
 
     protected override void Update()
@@ -69,7 +76,11 @@ public sealed class ParticleSystem : Graphic
 
     public override void OnDraw(UIDrawContext context)
     {
-        if (Emitter.ParticleCount == 0) return;
+        if (Emitter.ParticleCount == 0)
+        {
+            return;
+        }
+
         var sprite = ArtLibrary.FindSprite(SpriteName);
         var origin = RectTransform.Position;
         var scale = RectTransform.WorldScale * new Vector2(Scale3D.X, Scale3D.Y);
@@ -78,18 +89,31 @@ public sealed class ParticleSystem : Graphic
             var color = p.ColorBetween(Emitter.StartColor, Emitter.EndColor) * Color;
             float size = Emitter.SizeOf(p) * scale.X;
             var at = origin + p.Position * scale;
-            if (sprite != null) context.DrawSprite(sprite, new Rect(at.X - size / 2, at.Y - size / 2, size, size), color, null, p.Rotation);
-            else context.FillCircle(at, size / 2, color);
+            if (sprite != null)
+            {
+                context.DrawSprite(sprite, new Rect(at.X - size / 2, at.Y - size / 2, size, size), color, null, p.Rotation);
+            }
+            else
+            {
+                context.FillCircle(at, size / 2, color);
+            }
         }
     }
 
     private void ForEach(bool withChildren, Action<ParticleSystem> action)
     {
         action(this);
-        if (!withChildren) return;
+        if (!withChildren)
+        {
+            return;
+        }
+
         foreach (var p in GameObject.GetComponentsInChildren<ParticleSystem>(true))
         {
-            if (p != this) action(p);
+            if (p != this)
+            {
+                action(p);
+            }
         }
     }
 }

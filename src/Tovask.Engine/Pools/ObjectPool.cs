@@ -56,7 +56,11 @@ public sealed class ObjectPool<T> where T : class
     /// <summary>Takes a spawned object back; false (nothing done) for one this pool did not hand out.</summary>
     public bool Despawn(T item)
     {
-        if (!_spawned.Remove(item)) return false;
+        if (!_spawned.Remove(item))
+        {
+            return false;
+        }
+
         _onDespawn?.Invoke(item);
         _idle.Push(item);
         return true;
@@ -67,7 +71,10 @@ public sealed class ObjectPool<T> where T : class
 
     public void DespawnAll()
     {
-        foreach (var item in _spawned.ToArray()) Despawn(item);
+        foreach (var item in _spawned.ToArray())
+        {
+            Despawn(item);
+        }
     }
 
     /// <summary>Counts the time spent above the cull count and culls when it has lasted <see cref="CullDelay"/>.</summary>
@@ -79,14 +86,24 @@ public sealed class ObjectPool<T> where T : class
             return;
         }
         _aboveFor += deltaTime;
-        if (_aboveFor < CullDelay) return;
+        if (_aboveFor < CullDelay)
+        {
+            return;
+        }
+
         _aboveFor = 0;
-        while (_idle.Count > CullAbove) _onDestroy?.Invoke(_idle.Pop());
+        while (_idle.Count > CullAbove)
+        {
+            _onDestroy?.Invoke(_idle.Pop());
+        }
     }
 
     /// <summary>Destroys every idle object; spawned ones are left to their users.</summary>
     public void Clear()
     {
-        while (_idle.Count > 0) _onDestroy?.Invoke(_idle.Pop());
+        while (_idle.Count > 0)
+        {
+            _onDestroy?.Invoke(_idle.Pop());
+        }
     }
 }

@@ -34,7 +34,11 @@ public static class PoolManager
             onSpawn: o => o.SetActive(true),
             onDespawn: o =>
             {
-                if (o.IsDestroyed) return;
+                if (o.IsDestroyed)
+                {
+                    return;
+                }
+
                 o.SetActive(false);
                 o.SetParent(Root());
             },
@@ -69,8 +73,16 @@ public static class PoolManager
     /// <summary>Returns an instance to its pool; an object no pool handed out is destroyed instead.</summary>
     public static void Despawn(GameObject? o)
     {
-        if (o == null || o.IsDestroyed) return;
-        if (Owners.TryGetValue(o, out var key) && Pools.TryGetValue(key, out var pool) && pool.Despawn(o)) return;
+        if (o == null || o.IsDestroyed)
+        {
+            return;
+        }
+
+        if (Owners.TryGetValue(o, out var key) && Pools.TryGetValue(key, out var pool) && pool.Despawn(o))
+        {
+            return;
+        }
+
         GameObject.Destroy(o);
     }
 
@@ -104,7 +116,11 @@ public static class PoolManager
         {
             foreach (var pool in Pools.Values.ToArray())
             {
-                foreach (var dead in pool.Spawned.Where(s => s.IsDestroyed).ToArray()) pool.Forget(dead);
+                foreach (var dead in pool.Spawned.Where(s => s.IsDestroyed).ToArray())
+                {
+                    pool.Forget(dead);
+                }
+
                 pool.Tick(GameTime.UnscaledDeltaTime);
             }
         });

@@ -44,12 +44,20 @@ public sealed class AnimationState
 
     public TrackEntry SetAnimation(int track, SkeletonAnimationData animation, bool loop)
     {
-        if (track < 0) throw new ArgumentOutOfRangeException(nameof(track));
+        if (track < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(track));
+        }
+
         EnsureTrack(track);
         var entry = new TrackEntry(animation, track, loop);
         var old = _tracks[track];
         _tracks[track] = entry;
-        if (old != null) EndEntry(old, interrupted: true);
+        if (old != null)
+        {
+            EndEntry(old, interrupted: true);
+        }
+
         return entry;
     }
 
@@ -74,7 +82,11 @@ public sealed class AnimationState
             first.Delay = Math.Max(0f, delay);
             return first;
         }
-        while (last.Next != null) last = last.Next;
+        while (last.Next != null)
+        {
+            last = last.Next;
+        }
+
         var entry = new TrackEntry(anim, track, loop)
         {
             Delay = delay <= 0 ? Math.Max(0f, last.Animation.Duration + delay) : delay,
@@ -86,35 +98,60 @@ public sealed class AnimationState
     /// <summary>Empties a track; its entries end (the current one raises End) and the bones it keyed go back to the setup pose at the next apply.</summary>
     public void ClearTrack(int track)
     {
-        if (track < 0 || track >= _tracks.Count) return;
+        if (track < 0 || track >= _tracks.Count)
+        {
+            return;
+        }
+
         var entry = _tracks[track];
         _tracks[track] = null;
-        if (entry != null) EndEntry(entry, interrupted: false);
+        if (entry != null)
+        {
+            EndEntry(entry, interrupted: false);
+        }
     }
 
     public void ClearTracks()
     {
-        for (int i = 0; i < _tracks.Count; i++) ClearTrack(i);
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            ClearTrack(i);
+        }
     }
 
     /// <summary>Advances every track by <paramref name="deltaTime"/> seconds times the time scales.</summary>
     public void Update(float deltaTime)
     {
-        for (int i = 0; i < _tracks.Count; i++) UpdateTrack(i, deltaTime * TimeScale);
+        for (int i = 0; i < _tracks.Count; i++)
+        {
+            UpdateTrack(i, deltaTime * TimeScale);
+        }
     }
 
     /// <summary>Poses <paramref name="skeleton"/>: setup pose, then each track's animation in track order.</summary>
     public void Apply(Skeleton skeleton)
     {
-        foreach (var bone in skeleton.Bones) bone.SetToSetupPose();
+        foreach (var bone in skeleton.Bones)
+        {
+            bone.SetToSetupPose();
+        }
+
         foreach (var entry in _tracks)
         {
-            if (entry == null || (entry.Delay > 0 && !entry.StartRaised)) continue;
+            if (entry == null || (entry.Delay > 0 && !entry.StartRaised))
+            {
+                continue;
+            }
+
             float t = entry.AnimationTime;
             foreach (var bone in skeleton.Bones)
             {
                 var key = entry.Animation.Sample(bone.Index, t);
-                if (key is not { } k) continue;
+                if (key is not { } k)
+                {
+                    continue;
+                }
+
                 bone.Position = bone.Data.Position + k.Offset;
                 bone.Rotation = bone.Data.Rotation + k.Rotation;
                 bone.Scale = bone.Data.Scale * k.Scale;
@@ -126,21 +163,32 @@ public sealed class AnimationState
     private void UpdateTrack(int track, float dt)
     {
         var entry = _tracks[track];
-        if (entry == null) return;
+        if (entry == null)
+        {
+            return;
+        }
+
         float step = dt * entry.TimeScale;
         if (!entry.StartRaised)
         {
             if (entry.Delay > 0)
             {
                 entry.Delay -= step;
-                if (entry.Delay > 0) return;
+                if (entry.Delay > 0)
+                {
+                    return;
+                }
+
                 step = -entry.Delay;
                 entry.Delay = 0;
             }
             entry.StartRaised = true;
             entry.RaiseStart();
             Start?.Invoke(entry);
-            if (_tracks[track] != entry) return;
+            if (_tracks[track] != entry)
+            {
+                return;
+            }
         }
 
         float prev = entry.TrackTime;
@@ -150,17 +198,29 @@ public sealed class AnimationState
         {
             // Play the old entry up to the hand-over, then switch.
             Advance(entry, prev, next.Delay);
-            if (_tracks[track] != entry) return;
+            if (_tracks[track] != entry)
+            {
+                return;
+            }
+
             float rest = now - next.Delay;
             _tracks[track] = next;
             entry.Next = null;
             next.Delay = 0;
             EndEntry(entry, interrupted: false);
-            if (_tracks[track] != next) return;
+            if (_tracks[track] != next)
+            {
+                return;
+            }
+
             next.StartRaised = true;
             next.RaiseStart();
             Start?.Invoke(next);
-            if (_tracks[track] != next) return;
+            if (_tracks[track] != next)
+            {
+                return;
+            }
+
             Advance(next, 0, rest);
             return;
         }
@@ -179,14 +239,22 @@ public sealed class AnimationState
         if (d <= 0)
         {
             entry.TrackTime = to;
-            if (!entry.IsComplete) RaiseComplete(entry);
+            if (!entry.IsComplete)
+            {
+                RaiseComplete(entry);
+            }
+
             return;
         }
         if (!entry.Loop)
         {
             RaiseEvents(entry, from, Math.Min(to, d));
             entry.TrackTime = to;
-            if (!entry.IsEnded && !entry.IsComplete && to >= d) RaiseComplete(entry);
+            if (!entry.IsEnded && !entry.IsComplete && to >= d)
+            {
+                RaiseComplete(entry);
+            }
+
             return;
         }
         int firstCycle = (int)MathF.Floor(from / d);
@@ -198,18 +266,36 @@ public sealed class AnimationState
             float b = Math.Min(to, cycleStart + d) - cycleStart;
             RaiseEvents(entry, a, b);
             entry.TrackTime = cycleStart + b;
-            if (entry.IsEnded) return;
-            if (cycleStart + d <= to && cycleStart + d > from) RaiseComplete(entry);
+            if (entry.IsEnded)
+            {
+                return;
+            }
+
+            if (cycleStart + d <= to && cycleStart + d > from)
+            {
+                RaiseComplete(entry);
+            }
         }
-        if (!entry.IsEnded) entry.TrackTime = to;
+        if (!entry.IsEnded)
+        {
+            entry.TrackTime = to;
+        }
     }
 
     private void RaiseEvents(TrackEntry entry, float from, float to)
     {
         foreach (var e in entry.Animation.Events)
         {
-            if (entry.IsEnded) return;
-            if (e.Time < from || e.Time >= to) continue;
+            if (entry.IsEnded)
+            {
+                return;
+            }
+
+            if (e.Time < from || e.Time >= to)
+            {
+                continue;
+            }
+
             var ev = new SkeletonEvent(e, e.Time);
             entry.RaiseEvent(ev);
             Event?.Invoke(entry, ev);
@@ -227,7 +313,11 @@ public sealed class AnimationState
     {
         for (var e = entry; e != null; e = e.Next)
         {
-            if (e.IsEnded) continue;
+            if (e.IsEnded)
+            {
+                continue;
+            }
+
             e.IsEnded = true;
             if (e == entry && interrupted)
             {
@@ -244,6 +334,9 @@ public sealed class AnimationState
 
     private void EnsureTrack(int track)
     {
-        while (_tracks.Count <= track) _tracks.Add(null);
+        while (_tracks.Count <= track)
+        {
+            _tracks.Add(null);
+        }
     }
 }

@@ -18,7 +18,11 @@ public sealed class BoneFollower : Behaviour
     public void Follow()
     {
         var skel = SkeletonAnimation;
-        if (skel == null || skel.IsDestroyed || !skel.HasAttachmentPoint(BoneName)) return;
+        if (skel == null || skel.IsDestroyed || !skel.HasAttachmentPoint(BoneName))
+        {
+            return;
+        }
+
         var rt = GameObject.GetComponent<RectTransform>();
         if (rt != null)
         {
@@ -27,7 +31,11 @@ public sealed class BoneFollower : Behaviour
         }
         var own = GameObject.GetComponent<SceneTransform>();
         var figure = skel.GameObject.GetComponent<SceneTransform>();
-        if (own == null || figure == null) return;
+        if (own == null || figure == null)
+        {
+            return;
+        }
+
         var local = skel.GetBoneLocalPosition(BoneName) * skel.Scale;
         own.Position = figure.Position + figure.LossyScale * new Vector3(local, 0);
     }

@@ -27,7 +27,11 @@ public sealed class Skeleton
     public bool SetSkin(string name)
     {
         var skin = Data.FindSkin(name);
-        if (skin == null) return false;
+        if (skin == null)
+        {
+            return false;
+        }
+
         Skin = skin;
         return true;
     }
@@ -36,7 +40,11 @@ public sealed class Skeleton
 
     public void SetToSetupPose()
     {
-        foreach (var b in Bones) b.SetToSetupPose();
+        foreach (var b in Bones)
+        {
+            b.SetToSetupPose();
+        }
+
         UpdateWorldTransform();
     }
 

@@ -64,7 +64,11 @@ public sealed class SkeletonAnimation : Graphic
     /// <summary>Advances the animations by <paramref name="deltaTime"/> seconds (times <see cref="TimeScale"/>) and poses the skeleton.</summary>
     public void Update(float deltaTime)
     {
-        if (AnimationState == null || Skeleton == null) return;
+        if (AnimationState == null || Skeleton == null)
+        {
+            return;
+        }
+
         AnimationState.Update(deltaTime * TimeScale);
         AnimationState.Apply(Skeleton);
     }
@@ -72,7 +76,11 @@ public sealed class SkeletonAnimation : Graphic
     protected override void Update()
     {
         base.Update();
-        if (ManualUpdate) return;
+        if (ManualUpdate)
+        {
+            return;
+        }
+
         Update(UnscaledTime ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime);
     }
 
@@ -81,7 +89,11 @@ public sealed class SkeletonAnimation : Graphic
     {
         var root = RectTransform.Position;
         var bone = Skeleton?.FindBone(boneName);
-        if (bone == null) return root;
+        if (bone == null)
+        {
+            return root;
+        }
+
         var s = RectTransform.WorldScale * Scale;
         return root + Skeleton!.Flipped(bone.WorldPosition) * s;
     }
@@ -102,19 +114,35 @@ public sealed class SkeletonAnimation : Graphic
     public void DrawAt(UIDrawContext context, Vector2 root, Vector2 scale)
     {
         var skeleton = Skeleton;
-        if (skeleton == null) return;
+        if (skeleton == null)
+        {
+            return;
+        }
+
         foreach (var part in skeleton.Data.Parts)
         {
-            if (skeleton.LookOf(part) is not { } look) continue;
+            if (skeleton.LookOf(part) is not { } look)
+            {
+                continue;
+            }
+
             var sprite = ArtLibrary.FindSprite(look.Sprite);
-            if (sprite == null) continue;
+            if (sprite == null)
+            {
+                continue;
+            }
+
             var bone = skeleton.Bones[part.Bone];
             float rad = bone.WorldRotation * MathF.PI / 180f;
             var off = part.Offset * bone.WorldScale;
             var center = bone.WorldPosition + new Vector2(off.X * MathF.Cos(rad) - off.Y * MathF.Sin(rad), off.X * MathF.Sin(rad) + off.Y * MathF.Cos(rad));
             float rotation = bone.WorldRotation + part.Rotation;
             center = skeleton.Flipped(center);
-            if (skeleton.FlipX != skeleton.FlipY) rotation = -rotation;
+            if (skeleton.FlipX != skeleton.FlipY)
+            {
+                rotation = -rotation;
+            }
+
             var world = root + center * scale;
             var size = part.Size * bone.WorldScale * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             var rect = new Rect(world.X - size.X / 2f, world.Y - size.Y / 2f, size.X, size.Y);

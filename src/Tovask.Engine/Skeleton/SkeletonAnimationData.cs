@@ -17,9 +17,17 @@ public sealed class SkeletonAnimationData
     /// <summary>Adds a key to the bone's timeline (keys kept in time order).</summary>
     public SkeletonAnimationData Key(int bone, BoneKey key)
     {
-        if (!Timelines.TryGetValue(bone, out var keys)) Timelines[bone] = keys = new();
+        if (!Timelines.TryGetValue(bone, out var keys))
+        {
+            Timelines[bone] = keys = new();
+        }
+
         int i = keys.Count;
-        while (i > 0 && keys[i - 1].Time > key.Time) i--;
+        while (i > 0 && keys[i - 1].Time > key.Time)
+        {
+            i--;
+        }
+
         keys.Insert(i, key);
         return this;
     }
@@ -34,11 +42,23 @@ public sealed class SkeletonAnimationData
     /// <summary>The key of <paramref name="bone"/> at <paramref name="time"/>; null when the bone has no timeline.</summary>
     public BoneKey? Sample(int bone, float time)
     {
-        if (!Timelines.TryGetValue(bone, out var keys) || keys.Count == 0) return null;
-        if (time <= keys[0].Time) return keys[0];
+        if (!Timelines.TryGetValue(bone, out var keys) || keys.Count == 0)
+        {
+            return null;
+        }
+
+        if (time <= keys[0].Time)
+        {
+            return keys[0];
+        }
+
         for (int i = 1; i < keys.Count; i++)
         {
-            if (time > keys[i].Time) continue;
+            if (time > keys[i].Time)
+            {
+                continue;
+            }
+
             var a = keys[i - 1];
             var b = keys[i];
             float span = b.Time - a.Time;

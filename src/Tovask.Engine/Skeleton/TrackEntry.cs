@@ -35,7 +35,11 @@ public sealed class TrackEntry
         get
         {
             float d = Animation.Duration;
-            if (d <= 0) return 0;
+            if (d <= 0)
+            {
+                return 0;
+            }
+
             return Loop ? TrackTime % d : Math.Min(TrackTime, d);
         }
     }

@@ -67,7 +67,10 @@ public sealed class Canvas : DrawBehaviour
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (!LiveCanvases.Contains(this)) LiveCanvases.Add(this);
+        if (!LiveCanvases.Contains(this))
+        {
+            LiveCanvases.Add(this);
+        }
     }
 
     protected override void OnDisable()
@@ -78,7 +81,11 @@ public sealed class Canvas : DrawBehaviour
 
     public override void Draw(IGraphics graphics)
     {
-        if (!IsRootCanvas) return;
+        if (!IsRootCanvas)
+        {
+            return;
+        }
+
         var context = new UIDrawContext(graphics);
         UiTree.Draw(GameObject, this, context);
     }

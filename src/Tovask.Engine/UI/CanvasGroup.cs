@@ -23,9 +23,16 @@ public sealed class CanvasGroup : Component
         for (var o = obj; o != null; o = o.Parent)
         {
             var g = o.GetComponent<CanvasGroup>();
-            if (g == null || !g.Enabled) continue;
+            if (g == null || !g.Enabled)
+            {
+                continue;
+            }
+
             a *= g._alpha;
-            if (g.IgnoreParentGroups) break;
+            if (g.IgnoreParentGroups)
+            {
+                break;
+            }
         }
         return a;
     }
@@ -36,9 +43,20 @@ public sealed class CanvasGroup : Component
         for (var o = obj; o != null; o = o.Parent)
         {
             var g = o.GetComponent<CanvasGroup>();
-            if (g == null || !g.Enabled) continue;
-            if (!g.Interactable) return false;
-            if (g.IgnoreParentGroups) break;
+            if (g == null || !g.Enabled)
+            {
+                continue;
+            }
+
+            if (!g.Interactable)
+            {
+                return false;
+            }
+
+            if (g.IgnoreParentGroups)
+            {
+                break;
+            }
         }
         return true;
     }
@@ -49,9 +67,20 @@ public sealed class CanvasGroup : Component
         for (var o = obj; o != null; o = o.Parent)
         {
             var g = o.GetComponent<CanvasGroup>();
-            if (g == null || !g.Enabled) continue;
-            if (!g.BlocksRaycasts) return false;
-            if (g.IgnoreParentGroups) break;
+            if (g == null || !g.Enabled)
+            {
+                continue;
+            }
+
+            if (!g.BlocksRaycasts)
+            {
+                return false;
+            }
+
+            if (g.IgnoreParentGroups)
+            {
+                break;
+            }
         }
         return true;
     }

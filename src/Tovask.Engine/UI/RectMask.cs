@@ -13,7 +13,10 @@ public sealed class RectMask : Component
         for (var o = obj.Parent; o != null; o = o.Parent)
         {
             var m = o.GetComponent<RectMask>();
-            if (m != null && m.Enabled && !m.RectTransform.WorldRect.ContainsInclusive(point)) return false;
+            if (m != null && m.Enabled && !m.RectTransform.WorldRect.ContainsInclusive(point))
+            {
+                return false;
+            }
         }
         return true;
     }

@@ -38,7 +38,11 @@ public sealed class RectTransform : Component
         get
         {
             var parent = ParentRect;
-            if (parent == null) return _sizeDelta;
+            if (parent == null)
+            {
+                return _sizeDelta;
+            }
+
             return parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
         }
     }
@@ -59,7 +63,11 @@ public sealed class RectTransform : Component
         get
         {
             var parent = ParentRect;
-            if (parent == null) return _anchoredPosition;
+            if (parent == null)
+            {
+                return _anchoredPosition;
+            }
+
             var pr = parent.LocalRect;
             var reference = new Vector2(
                 pr.X + pr.Width * (_anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X),
@@ -74,7 +82,11 @@ public sealed class RectTransform : Component
         get
         {
             var s = _localScale;
-            for (var p = ParentRect; p != null; p = p.ParentRect) s *= p._localScale;
+            for (var p = ParentRect; p != null; p = p.ParentRect)
+            {
+                s *= p._localScale;
+            }
+
             return s;
         }
     }
@@ -143,8 +155,15 @@ public sealed class RectTransform : Component
     {
         var parentSize = ParentRect?.Size ?? Vector2.Zero;
         var sd = _sizeDelta;
-        if (axis == 0) sd.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
-        else sd.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
+        if (axis == 0)
+        {
+            sd.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
+        }
+        else
+        {
+            sd.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
+        }
+
         SizeDelta = sd;
     }
 

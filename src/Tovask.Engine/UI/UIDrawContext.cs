@@ -65,8 +65,16 @@ public sealed class UIDrawContext
         float[] sx = { 0, b.Left, sprite.Width - b.Right, sprite.Width };
         float[] sy = { 0, b.Top, sprite.Height - b.Bottom, sprite.Height };
         // Borders that meet (a pill) leave no middle to stretch: stretch the centre line instead.
-        if (sx[2] - sx[1] < 1) (sx[1], sx[2]) = (sprite.Width / 2f - 0.5f, sprite.Width / 2f + 0.5f);
-        if (sy[2] - sy[1] < 1) (sy[1], sy[2]) = (sprite.Height / 2f - 0.5f, sprite.Height / 2f + 0.5f);
+        if (sx[2] - sx[1] < 1)
+        {
+            (sx[1], sx[2]) = (sprite.Width / 2f - 0.5f, sprite.Width / 2f + 0.5f);
+        }
+
+        if (sy[2] - sy[1] < 1)
+        {
+            (sy[1], sy[2]) = (sprite.Height / 2f - 0.5f, sprite.Height / 2f + 0.5f);
+        }
+
         var dr = CanvasSpace.ToScreen(rect);
         float[] dx = { dr.X, dr.X + b.Left * s, dr.XMax - b.Right * s, dr.XMax };
         float[] dy = { dr.Y, dr.Y + b.Top * s, dr.YMax - b.Bottom * s, dr.YMax };
@@ -76,7 +84,11 @@ public sealed class UIDrawContext
             {
                 var src = new Rect(sprite.X + sx[i], sprite.Y + sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
                 var dst = new Rect(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
-                if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0) continue;
+                if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0)
+                {
+                    continue;
+                }
+
                 Graphics.DrawTexture(texture, src, dst, Fade(tint));
             }
         }

@@ -19,7 +19,11 @@ public static class UiSystem
 
     public static void EnsureInstalled()
     {
-        if (Hooks.Count > 0) return;
+        if (Hooks.Count > 0)
+        {
+            return;
+        }
+
         Hooks.Add(FrameLoop.AddHandler(FramePhase.Input, EventSystem.Process));
         Hooks.Add(FrameLoop.AddHandler(FramePhase.LateUpdate, () =>
         {
@@ -31,7 +35,11 @@ public static class UiSystem
     /// <summary>Drops the hooks and every interface, motion and art static (after the frame loop's own reset).</summary>
     public static void Reset()
     {
-        foreach (var h in Hooks) h.Dispose();
+        foreach (var h in Hooks)
+        {
+            h.Dispose();
+        }
+
         Hooks.Clear();
         Tweens.Reset();
         EventSystem.Reset();

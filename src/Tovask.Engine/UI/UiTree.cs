@@ -18,28 +18,62 @@ internal static class UiTree
 
         static void Collect(GameObject o, Canvas canvas, List<Graphic> into)
         {
-            if (!o.ActiveSelf || o.IsDestroyed) return;
-            if (o.GetComponent<Canvas>() is { } nested && nested != canvas && nested.Enabled && nested.OverrideSorting) return;
+            if (!o.ActiveSelf || o.IsDestroyed)
+            {
+                return;
+            }
+
+            if (o.GetComponent<Canvas>() is { } nested && nested != canvas && nested.Enabled && nested.OverrideSorting)
+            {
+                return;
+            }
+
             foreach (var g in o.GetComponents<Graphic>())
             {
-                if (g.IsActiveAndEnabled) into.Add(g);
+                if (g.IsActiveAndEnabled)
+                {
+                    into.Add(g);
+                }
             }
-            foreach (var child in o.Children) Collect(child, canvas, into);
+            foreach (var child in o.Children)
+            {
+                Collect(child, canvas, into);
+            }
         }
     }
 
     private static void DrawNode(GameObject o, Canvas canvas, UIDrawContext context, float parentAlpha)
     {
-        if (!o.ActiveSelf || o.IsDestroyed) return;
-        if (o.GetComponent<Canvas>() is { } nested && nested != canvas && nested.Enabled && nested.OverrideSorting) return;
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+
+        if (o.GetComponent<Canvas>() is { } nested && nested != canvas && nested.Enabled && nested.OverrideSorting)
+        {
+            return;
+        }
+
         float alpha = parentAlpha;
         var group = o.GetComponent<CanvasGroup>();
-        if (group != null && group.Enabled) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-        if (alpha <= 0.001f) return;
+        if (group != null && group.Enabled)
+        {
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        }
+
+        if (alpha <= 0.001f)
+        {
+            return;
+        }
+
         context.Alpha = alpha;
         foreach (var g in o.GetComponents<Graphic>())
         {
-            if (!g.IsActiveAndEnabled) continue;
+            if (!g.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
             try
             {
                 g.OnDraw(context);
@@ -51,9 +85,20 @@ internal static class UiTree
         }
         var mask = o.GetComponent<RectMask>();
         bool clip = mask != null && mask.Enabled;
-        if (clip) context.PushClip(mask!.RectTransform.WorldRect);
+        if (clip)
+        {
+            context.PushClip(mask!.RectTransform.WorldRect);
+        }
+
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++) DrawNode(children[i], canvas, context, alpha);
-        if (clip) context.PopClip();
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawNode(children[i], canvas, context, alpha);
+        }
+
+        if (clip)
+        {
+            context.PopClip();
+        }
     }
 }

@@ -19,7 +19,9 @@ public class BattleBootstrap : Behaviour
         _destroyCts ??= new CancellationTokenSource();
         var stage = StageManager.Instance;
         if (stage != null)
+        {
             await stage.InitStage(run, _destroyCts.Token);
+        }
     }
 
     protected override void OnDestroy()

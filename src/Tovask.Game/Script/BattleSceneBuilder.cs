@@ -25,7 +25,10 @@ public static class BattleSceneBuilder
         var machineObject = new GameObject("SlotMachine", root);
         var machine = machineObject.AddComponent<SlotMachineController>();
         for (var i = 0; i < ReelCount; i++)
+        {
             machine.reels.Add(new SlotReel { parentController = machine });
+        }
+
         var fire = new GameObject("FireButton", machineObject);
         var animator = fire.AddComponent<Animator>();
         animator.Controller = AnimatorController.SingleState("StartButton", 1f, true, out _);

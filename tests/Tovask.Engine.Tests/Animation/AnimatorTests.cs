@@ -29,7 +29,11 @@ public sealed class AnimatorTests
         var a = new Animator(Controller());
         int fired = 0;
         a.AddEventReceiver("Step", _ => fired++);
-        for (int i = 0; i < steps; i++) a.Update(step);
+        for (int i = 0; i < steps; i++)
+        {
+            a.Update(step);
+        }
+
         Assert.Equal(expected, fired);
     }
 
@@ -45,7 +49,11 @@ public sealed class AnimatorTests
         a.Update(0.01f);
         Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("Play"));
         Assert.False(a.IsTriggerSet("Play"));
-        for (int i = 0; i < 6; i++) a.Update(0.1f);
+        for (int i = 0; i < 6; i++)
+        {
+            a.Update(0.1f);
+        }
+
         Assert.Equal(new[] { "Play", "Idle" }, entered);
         Assert.Equal(new[] { "Hit" }, hits);
     }

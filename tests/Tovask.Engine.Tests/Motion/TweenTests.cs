@@ -15,7 +15,10 @@ public sealed class TweenTests : IDisposable
     private static void Run(float seconds, float timeScale = 1f)
     {
         int frames = (int)MathF.Ceiling(seconds / Frame);
-        for (int i = 0; i < frames; i++) Tweens.Update(Frame * timeScale, Frame);
+        for (int i = 0; i < frames; i++)
+        {
+            Tweens.Update(Frame * timeScale, Frame);
+        }
     }
 
     [Fact]

@@ -20,7 +20,11 @@ public sealed class ParticleTests
         e.Play();
         e.Simulate(0.1f);
         Assert.Equal(10, e.ParticleCount);
-        for (int i = 0; i < 5; i++) e.Simulate(0.1f);
+        for (int i = 0; i < 5; i++)
+        {
+            e.Simulate(0.1f);
+        }
+
         Assert.False(e.IsEmitting);
         Assert.Equal(0, e.ParticleCount);
         Assert.False(e.IsAlive);
@@ -37,7 +41,11 @@ public sealed class ParticleTests
         for (int i = 0; i < 27; i++)
         {
             e.Simulate(0.05f);
-            if (e.ParticleCount > last) bursts++;
+            if (e.ParticleCount > last)
+            {
+                bursts++;
+            }
+
             last = e.ParticleCount;
         }
         Assert.True(bursts >= 3);

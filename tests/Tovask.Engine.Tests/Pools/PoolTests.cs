@@ -56,7 +56,7 @@ public sealed class PoolTests : IDisposable
     public void UnknownKeysAndForeignObjectsAreHandled()
     {
         var errors = new List<string>();
-        using (Log.Capture(e => { if (e.Level == LogLevel.Error) errors.Add(e.Text); }))
+        using (Log.Capture(e => { if (e.Level == LogLevel.Error) { errors.Add(e.Text); } }))
         {
             Assert.Null(PoolManager.Spawn("Missing"));
         }

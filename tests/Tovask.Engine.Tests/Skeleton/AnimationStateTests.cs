@@ -33,7 +33,11 @@ public sealed class AnimationStateTests
         var state = new AnimationState(Data());
         var attack = state.SetAnimation(0, "Attack", false)!;
         var log = Record(attack);
-        for (int i = 0; i < 20; i++) state.Update(0.05f);
+        for (int i = 0; i < 20; i++)
+        {
+            state.Update(0.05f);
+        }
+
         Assert.Equal(new[] { "start Attack", "Hit", "complete Attack" }, log);
         state.SetAnimation(0, "Idle", true);
         Assert.Equal(new[] { "start Attack", "Hit", "complete Attack", "interrupt Attack", "end Attack" }, log);
@@ -60,7 +64,11 @@ public sealed class AnimationStateTests
         var idle = state.AddAnimation(0, "Idle", true, 0)!;
         var log = Record(attack);
         var idleLog = Record(idle);
-        for (int i = 0; i < 12; i++) state.Update(0.05f);
+        for (int i = 0; i < 12; i++)
+        {
+            state.Update(0.05f);
+        }
+
         Assert.Same(idle, state.GetCurrent(0));
         Assert.Equal(new[] { "start Attack", "Hit", "complete Attack", "end Attack" }, log);
         Assert.Equal(new[] { "start Idle" }, idleLog);

@@ -15,17 +15,33 @@ public sealed class ArtTests : IDisposable
     public void ShippedDescriptionsBuildEverySymbolIconAndTheFigurePoses()
     {
         var errors = new List<string>();
-        using (Log.Capture(e => { if (e.Level >= LogLevel.Warn) errors.Add(e.Text); }))
+        using (Log.Capture(e => { if (e.Level >= LogLevel.Warn) { errors.Add(e.Text); } }))
         {
-            foreach (var type in GalleryScene.SymbolTypes) Assert.True(ArtLibrary.HasSprite("icon_" + type), type);
+            foreach (var type in GalleryScene.SymbolTypes)
+            {
+                Assert.True(ArtLibrary.HasSprite("icon_" + type), type);
+            }
+
             var figure = ArtLibrary.FindSkeleton("figure");
             Assert.NotNull(figure);
             foreach (var anim in new[] { "Idle", "Attack", "Attack_1", "Attack_2", "Attack_3", "Hit", "Death", "Skill", "Run", "Guard" })
+            {
                 Assert.NotNull(figure!.FindAnimation(anim));
-            foreach (var bone in new[] { "target_1", "VFX_Head", "VFX_Center", "VFX_Skill" }) Assert.True(figure!.FindBone(bone) >= 0, bone);
+            }
+
+            foreach (var bone in new[] { "target_1", "VFX_Head", "VFX_Center", "VFX_Skill" })
+            {
+                Assert.True(figure!.FindBone(bone) >= 0, bone);
+            }
             // Every part a skin shows is a sprite of the art.
             foreach (var skin in figure!.Skins)
-                foreach (var part in skin.Parts.Values) Assert.True(ArtLibrary.HasSprite(part.Sprite), skin.Name + ": " + part.Sprite);
+            {
+                foreach (var part in skin.Parts.Values)
+                {
+                    Assert.True(ArtLibrary.HasSprite(part.Sprite), skin.Name + ": " + part.Sprite);
+                }
+            }
+
             Assert.Contains(figure.FindAnimation("Attack")!.Events, e => e.Name == "Hit");
         }
         Assert.Empty(errors);

@@ -17,7 +17,11 @@ public sealed class LayoutTests : IDisposable
     private static List<RectTransform> Children(GameObject parent, int count, Vector2 size)
     {
         var list = new List<RectTransform>();
-        for (int i = 0; i < count; i++) list.Add(UiFixture.Box("c" + i, parent, Vector2.Zero, size).GetComponent<RectTransform>()!);
+        for (int i = 0; i < count; i++)
+        {
+            list.Add(UiFixture.Box("c" + i, parent, Vector2.Zero, size).GetComponent<RectTransform>()!);
+        }
+
         return list;
     }
 

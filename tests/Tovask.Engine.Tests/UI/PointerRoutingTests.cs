@@ -100,7 +100,11 @@ public sealed class PointerRoutingTests : IDisposable
         _ui.Release();
 
         string actual = string.Join(",", itemRec.Log);
-        if (listRec.Log.Count > 0) actual += ",drag-owner:" + string.Join(",", listRec.Log.Distinct());
+        if (listRec.Log.Count > 0)
+        {
+            actual += ",drag-owner:" + string.Join(",", listRec.Log.Distinct());
+        }
+
         Assert.Equal(expected, actual);
     }
 

@@ -27,7 +27,11 @@ public sealed class UiFixture : IDisposable
     {
         var o = new GameObject(name, parent);
         o.AddComponent<RectTransform>().Place(Vector2.Zero, center, size, new Vector2(0.5f, 0.5f));
-        if (image) o.AddComponent<Image>();
+        if (image)
+        {
+            o.AddComponent<Image>();
+        }
+
         return o;
     }
 

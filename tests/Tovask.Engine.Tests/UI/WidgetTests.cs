@@ -65,7 +65,11 @@ public sealed class WidgetTests : IDisposable
         var list = List(50, i => i % 2 == 0 ? 50 : 150);
         _ui.Host.Step();
         var rects = list.VisibleCells.OrderBy(k => k.Key).Select(k => k.Value.GetComponent<RectTransform>()!.WorldRect).ToArray();
-        for (int i = 1; i < rects.Length; i++) Assert.Equal(rects[i - 1].Y, rects[i].YMax, 2);
+        for (int i = 1; i < rects.Length; i++)
+        {
+            Assert.Equal(rects[i - 1].Y, rects[i].YMax, 2);
+        }
+
         Assert.Equal(50, rects[0].Height, 2);
         Assert.Equal(150, rects[1].Height, 2);
         Assert.Equal(25 * 200, list.ScrollRect!.Content!.Size.Y, 1);

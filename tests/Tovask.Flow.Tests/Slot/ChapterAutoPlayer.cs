@@ -35,7 +35,9 @@ internal sealed class ChapterAutoPlayer
     public static void CompleteAutoBattleTutorial(UserDataRepository repository)
     {
         if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
+        {
             repository.tutorialContainer.completeIds.Add(TurnEngine.AutoBattleTutorialId);
+        }
     }
 
     /// <summary>The id of the last story stage of chapter 1.</summary>
@@ -76,7 +78,9 @@ internal sealed class ChapterAutoPlayer
             for (; _handled < Popups.Count; _handled++)
             {
                 if (run != null)
+                {
                     Answer(run, Popups[_handled]);
+                }
             }
 
             return until() || Result != null;

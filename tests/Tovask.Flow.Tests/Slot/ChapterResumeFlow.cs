@@ -17,14 +17,20 @@ public static class ChapterResumeFlow
         var game = new LocalGame(args[0]);
         game.SignIn(PlayerId);
         if (!ChapterAutoPlayer.StartChapter(game))
+        {
             return 1;
+        }
+
         var player = new ChapterAutoPlayer(game);
         var run = player.Run;
         var firstStage = run.stageData!.id;
         player.Boot();
         if (!player.PlayUntil(() => run.stageData!.id != firstStage && run.CurrentTurn >= 2 && run.stageState == SlotBattleInfo.StageStateTypes.Battle
                                     && player.Stage.TurnEngine!.IsWaitingForInput))
+        {
             return 1;
+        }
+
         game.Repository.stageInfo.Save();
         KeyValueStore.Save();
         Console.Out.WriteLine(new JObject { ["stage"] = run.stageData!.id, ["turn"] = run.CurrentTurn }.ToString(Newtonsoft.Json.Formatting.None));

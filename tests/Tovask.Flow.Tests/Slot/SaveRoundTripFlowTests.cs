@@ -62,11 +62,14 @@ public sealed class SaveRoundTripFlowTests : IDisposable
     {
         var logs = new List<LogEntry>();
         using (Log.Capture(logs.Add))
+        {
             game.Run(async () =>
             {
                 await tester.RunAsync();
                 return true;
             });
+        }
+
         return logs.Select(l => l.Text).Where(t => t.StartsWith("[SaveRoundTrip]", StringComparison.Ordinal)).ToList();
     }
 }

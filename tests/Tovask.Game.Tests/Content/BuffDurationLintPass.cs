@@ -12,7 +12,10 @@ public sealed class BuffDurationLintPass : ILintPass
     {
         var sheet = content.Sheet("210_buff");
         if (sheet == null)
+        {
             yield break;
+        }
+
         foreach (var row in sheet.Rows)
         {
             var cumulative = row.Get("applyCumulative") ?? "";
@@ -21,33 +24,50 @@ public sealed class BuffDurationLintPass : ILintPass
             {
                 // One rule; an empty apply type is read as the time counter.
                 if (applyType.Trim().Length == 0)
+                {
                     yield return LintIssue.At(sheet, row, "applyType", "empty apply type is read as a time-based duration");
+                }
                 else if (!int.TryParse(applyType, NumberStyles.Integer, CultureInfo.InvariantCulture, out var single))
+                {
                     yield return LintIssue.At(sheet, row, "applyType", $"'{applyType}' is not an apply type (the sheet would fail to load)");
+                }
                 else if (single == TimeApplyType)
+                {
                     yield return LintIssue.At(sheet, row, "applyType", "time-based duration");
+                }
             }
             else
             {
                 var pieces = applyType.Split(';').Where(p => p.Length > 0).ToList();
                 if (pieces.Count == 0)
+                {
                     yield return LintIssue.At(sheet, row, "applyType", "no duration rule: the buff would never count down");
+                }
+
                 foreach (var piece in pieces)
                 {
                     if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var type))
+                    {
                         yield return LintIssue.At(sheet, row, "applyType", $"'{piece}' is not an apply type (the sheet would fail to load)");
+                    }
                     else if (type == TimeApplyType)
+                    {
                         yield return LintIssue.At(sheet, row, "applyType", "time-based duration");
+                    }
                 }
             }
             if (double.TryParse(row.Get("interval"), NumberStyles.Float, CultureInfo.InvariantCulture, out var interval) && interval > 0)
+            {
                 yield return LintIssue.At(sheet, row, "interval", "time-based interval");
+            }
         }
         var growth = content.Sheet("212_buffGrowth");
         foreach (var row in growth?.Rows ?? Array.Empty<SheetRow>())
         {
             if (double.TryParse(row.Get("interval"), NumberStyles.Float, CultureInfo.InvariantCulture, out var step) && step > 0)
+            {
                 yield return LintIssue.At(growth!, row, "interval", "time-based interval growth");
+            }
         }
     }
 }

@@ -11,10 +11,16 @@ public sealed class CommandSkillLintPass : ILintPass
         var characters = content.Sheet("101_character");
         var skills = content.Sheet("202_skill");
         if (symbols == null || characters == null)
+        {
             yield break;
+        }
+
         var firstRowTrigger = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var row in skills?.Rows ?? Array.Empty<SheetRow>())
+        {
             firstRowTrigger.TryAdd(row.Id, row.Get("triggerType") ?? "");
+        }
+
         var commandSkills = symbols.Rows.Select(r => r.Get("skillId") ?? "").Where(s => s.Length > 0 && s != "0").Distinct().ToList();
         foreach (var skill in commandSkills)
         {
@@ -28,7 +34,9 @@ public sealed class CommandSkillLintPass : ILintPass
         {
             var list = characters.Columns.Where(c => ReferenceLintPass.Matches("skill_*", c)).Select(c => character.Get(c) ?? "").ToHashSet();
             foreach (var skill in commandSkills.Where(s => !list.Contains(s)))
+            {
                 yield return LintIssue.At(characters, character, "skill_*", $"symbol command skill {skill} is not in the skill list");
+            }
         }
     }
 }

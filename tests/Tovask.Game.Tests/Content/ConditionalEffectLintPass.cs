@@ -11,15 +11,26 @@ public sealed class ConditionalEffectLintPass : ILintPass
     public IEnumerable<LintIssue> Check(ContentSet content)
     {
         if (content.Sheet("113_stageConditionalEffect") is not { } sheet)
+        {
             yield break;
+        }
+
         foreach (var row in sheet.Rows)
         {
             if (row.Long("effectType") != RepeatSourceAction)
+            {
                 continue;
+            }
+
             if (row.Long("triggerType") == ActionAfter)
+            {
                 yield return LintIssue.At(sheet, row, "triggerType", "a repeat of the source action can never fire after the action has run");
+            }
+
             if (row.Long("effectValue") != 1)
+            {
                 yield return LintIssue.At(sheet, row, "effectValue", "a repeat of the source action must have the value 1");
+            }
         }
     }
 }

@@ -88,9 +88,13 @@ public class ContentLintTests
         var issues = new TextKeyLintPass().Check(ContentSet.Shipped.WithText("description", "11001001", ko, en))
             .Where(i => i.Sheet == "description" && i.Row == "11001001").ToList();
         if (message == null)
+        {
             Assert.Empty(issues);
+        }
         else
+        {
             Assert.Contains(issues, i => i.Message.Contains(message, StringComparison.Ordinal));
+        }
     }
 
     [Theory]

@@ -68,7 +68,9 @@ public sealed class ContentSet
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (Directory.Exists(Path.Combine(dir.FullName, "data", "tables")) && File.Exists(Path.Combine(dir.FullName, "Tovask.sln")))
+            {
                 return dir.FullName;
+            }
         }
         throw new DirectoryNotFoundException("The repository root (with data/tables) was not found above " + AppContext.BaseDirectory);
     }
@@ -89,13 +91,18 @@ public sealed class ContentSet
         {
             var sheet = Content.Sheet.Parse(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
             if (!sheet.Columns.SequenceEqual(new[] { "key", "ko", "en" }))
+            {
                 problems.Add(new LintIssue(sheet.Name, "header", string.Join(",", sheet.Columns), "the header must be key, ko, en"));
+            }
+
             var table = new Dictionary<string, (string, string)>(StringComparer.Ordinal);
             foreach (var row in sheet.Rows)
             {
                 var key = row.Get("key") ?? "";
                 if (!table.TryAdd(key, (row.Get("ko") ?? "", row.Get("en") ?? "")))
+                {
                     problems.Add(new LintIssue(sheet.Name, $"line {row.Line}", key, "the key is given twice"));
+                }
             }
             texts[sheet.Name] = table;
         }

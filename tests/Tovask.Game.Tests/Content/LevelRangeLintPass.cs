@@ -16,11 +16,16 @@ public sealed class LevelRangeLintPass : ILintPass
             foreach (var stage in stages.Rows)
             {
                 if (!enemies.TryGetValue(stage.Get("enemy") ?? "", out var enemy))
+                {
                     continue;
+                }
+
                 var highest = (stage.Long("enemyLv") ?? 0) + riskAdd.GetValueOrDefault(stage.Get("chapter") ?? "");
                 var have = Levels(baseRows, enemy.Get("baseStat"));
                 if (have < highest)
+                {
                     yield return LintIssue.At(stages, stage, "enemyLv", $"enemy {enemy.Id} reaches level {highest} with the top risk level but has {have} stat rows");
+                }
             }
         }
         if (content.Sheet("104_symbolItem") is { } symbols)
@@ -30,7 +35,9 @@ public sealed class LevelRangeLintPass : ILintPass
             {
                 var have = Levels(symbolRows, symbol.Get("symbolStat"));
                 if ((symbol.Long("maxLevel") ?? 0) > have)
+                {
                     yield return LintIssue.At(symbols, symbol, "maxLevel", $"max level {symbol.Get("maxLevel")} but {have} symbol stat rows");
+                }
             }
         }
     }

@@ -151,11 +151,17 @@ public sealed class ReferenceLintPass : ILintPass
             }
             var columns = sheet.Columns.Where(c => Matches(rule.Column, c)).ToList();
             if (columns.Count == 0 && rule.Required)
+            {
                 yield return new LintIssue(sheet.Name, "header", rule.Column, "column is missing");
+            }
+
             foreach (var row in sheet.Rows)
             {
                 if (rule.When != null && !rule.When(row))
+                {
                     continue;
+                }
+
                 foreach (var column in columns)
                 {
                     var pieces = rule.Separator == '\0' ? new[] { (row.Get(column) ?? "").Trim() } : row.Pieces(column, rule.Separator).ToArray();
@@ -164,20 +170,30 @@ public sealed class ReferenceLintPass : ILintPass
                     {
                         var text = rule.Pair ? piece.Split(',')[0].Trim() : piece;
                         if (text.Length == 0)
+                        {
                             continue;
+                        }
+
                         if (!long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
                         {
                             yield return LintIssue.At(sheet, row, column, $"'{text}' is not a {rule.Target.Name} id");
                             continue;
                         }
                         if (id == 0)
+                        {
                             continue;
+                        }
+
                         named++;
                         if (!IdsOf(rule.Target).Contains(id))
+                        {
                             yield return LintIssue.At(sheet, row, column, $"{rule.Target.Name} {id} does not exist");
+                        }
                     }
                     if (rule.Required && named == 0)
+                    {
                         yield return LintIssue.At(sheet, row, column, $"must name a {rule.Target.Name}");
+                    }
                 }
             }
         }
@@ -186,20 +202,29 @@ public sealed class ReferenceLintPass : ILintPass
         {
             var sheet = content.Sheet(sheetName);
             if (sheet == null)
+            {
                 continue;
+            }
+
             foreach (var row in sheet.Rows)
             {
                 var types = (row.Get(typeColumn) ?? "").Split(';');
                 var ids = (row.Get(idColumn) ?? "").Split(';');
                 var values = (row.Get(valueColumn) ?? "").Split(';');
                 if (types[0].Trim().Length == 0)
+                {
                     continue;
+                }
+
                 for (var i = 0; i < values.Length; i++)
                 {
                     var typeText = types[Math.Min(i, types.Length - 1)].Trim();
                     var idText = ids[Math.Min(i, ids.Length - 1)].Trim();
                     if (!long.TryParse(values[i].Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var amount) || amount <= 0)
+                    {
                         yield return LintIssue.At(sheet, row, valueColumn, $"reward {i + 1} has no positive amount");
+                    }
+
                     var target = long.TryParse(typeText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var type) ? RewardTarget(type) : null;
                     if (target == null)
                     {
@@ -207,7 +232,9 @@ public sealed class ReferenceLintPass : ILintPass
                         continue;
                     }
                     if (!long.TryParse(idText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var rewardId) || !IdsOf(target).Contains(rewardId))
+                    {
                         yield return LintIssue.At(sheet, row, idColumn, $"reward {i + 1}: {target.Name} '{idText}' does not exist");
+                    }
                 }
             }
         }
@@ -218,11 +245,17 @@ public sealed class ReferenceLintPass : ILintPass
     {
         var star = pattern.IndexOf('*', StringComparison.Ordinal);
         if (star < 0)
+        {
             return pattern == column;
+        }
+
         var prefix = pattern[..star];
         var suffix = pattern[(star + 1)..];
         if (!column.StartsWith(prefix, StringComparison.Ordinal) || !column.EndsWith(suffix, StringComparison.Ordinal) || column.Length <= prefix.Length + suffix.Length)
+        {
             return false;
+        }
+
         return column[prefix.Length..^suffix.Length].All(char.IsAsciiDigit);
     }
 }

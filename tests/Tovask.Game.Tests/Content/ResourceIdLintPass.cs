@@ -10,7 +10,10 @@ public sealed class ResourceIdLintPass : ILintPass
         foreach (var name in new[] { "01_wealth", "02_playResource" })
         {
             if (content.Sheet(name) is not { } sheet)
+            {
                 continue;
+            }
+
             foreach (var row in sheet.Rows)
             {
                 if (row.Long("id") is not { } id || !Enum.IsDefined(typeof(ResourceType), (int)id) || id == 0)
@@ -20,7 +23,9 @@ public sealed class ResourceIdLintPass : ILintPass
                 }
                 var member = ((ResourceType)(int)id).ToString();
                 if (!string.Equals(member, row.Get("type"), StringComparison.Ordinal))
+                {
                     yield return LintIssue.At(sheet, row, "type", $"id {row.Id} is the resource {member}, not '{row.Get("type")}'");
+                }
             }
         }
     }

@@ -17,20 +17,27 @@ public sealed class ScrapCapLintPass : ILintPass
             foreach (var row in sheet?.Rows ?? Array.Empty<SheetRow>())
             {
                 foreach (var issue in CheckList(sheet!, row, "price", required: true))
+                {
                     yield return issue;
+                }
             }
         }
         var stages = content.Sheet("301_slotStage");
         foreach (var row in stages?.Rows ?? Array.Empty<SheetRow>())
         {
             foreach (var issue in CheckList(stages!, row, "rerollCosts", required: true))
+            {
                 yield return issue;
+            }
+
             foreach (var column in new[] { "shopGroupIds", "shopItemCounts", "turnBonusCurrency" })
             {
                 foreach (var piece in (row.Get(column) ?? "").Split(';'))
                 {
                     if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                    {
                         yield return LintIssue.At(stages!, row, column, $"'{piece}' is not an integer (the stage sheet would fail to load)");
+                    }
                 }
             }
         }
@@ -42,15 +49,22 @@ public sealed class ScrapCapLintPass : ILintPass
         if (text.Length == 0)
         {
             if (required)
+            {
                 yield return LintIssue.At(sheet, row, column, "no price");
+            }
+
             yield break;
         }
         foreach (var piece in text.Split(';'))
         {
             if (!int.TryParse(piece, NumberStyles.Integer, CultureInfo.InvariantCulture, out var price))
+            {
                 yield return LintIssue.At(sheet, row, column, $"'{piece}' is not a price");
+            }
             else if (price < 0 || price > ScrapCap)
+            {
                 yield return LintIssue.At(sheet, row, column, $"{price} is outside 0..{ScrapCap}, the scrap a run can hold");
+            }
         }
     }
 }

@@ -26,11 +26,17 @@ public sealed class Sheet
         foreach (var raw in text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n', '\r'))
         {
             if (raw.Length > 0)
+            {
                 lines.Add((number, raw));
+            }
+
             number++;
         }
         if (lines.Count == 0)
+        {
             return new Sheet(name, Array.Empty<string>(), Array.Empty<SheetRow>());
+        }
+
         var columns = lines[0].Text.Split('\t');
         var rows = new List<SheetRow>();
         foreach (var (line, body) in lines.Skip(1))
@@ -38,7 +44,10 @@ public sealed class Sheet
             var cells = body.Split('\t');
             var dict = new Dictionary<string, string>(StringComparer.Ordinal);
             for (var j = 0; j < columns.Length && j < cells.Length; j++)
+            {
                 dict[columns[j]] = cells[j];
+            }
+
             rows.Add(new SheetRow(line, dict));
         }
         return new Sheet(name, columns, rows);

@@ -38,7 +38,10 @@ public sealed class SheetColumnLintPass : ILintPass
                 if (!tables.TryGetValue(sheet.Name, out var table))
                 {
                     if (sheet.Name != "03_sound")
+                    {
                         issues.Add(new LintIssue(sheet.Name, "-", "-", "no registered table reads this sheet"));
+                    }
+
                     continue;
                 }
                 var recorder = new ColumnRecorder();
@@ -46,7 +49,10 @@ public sealed class SheetColumnLintPass : ILintPass
                 {
                     var cells = new Dictionary<string, string>(recorder);
                     foreach (var (k, v) in r.Cells)
+                    {
                         cells[k] = v;
+                    }
+
                     recorder.Asked.Clear();
                     return new TSVRow(cells);
                 }).ToList();
@@ -62,9 +68,14 @@ public sealed class SheetColumnLintPass : ILintPass
                 }
                 var header = sheet.Columns.ToHashSet(StringComparer.Ordinal);
                 foreach (var column in recorder.Asked.Where(c => !header.Contains(c) && !IsProbe(c, header)).Order(StringComparer.Ordinal))
+                {
                     issues.Add(new LintIssue(sheet.Name, "header", column, "the table reads this column but the sheet lacks it"));
+                }
+
                 foreach (var column in sheet.Columns.Where(c => !recorder.Asked.Contains(c)))
+                {
                     issues.Add(new LintIssue(sheet.Name, "header", column, "the sheet has this column but its table never reads it"));
+                }
             }
             return issues;
         }
@@ -77,11 +88,16 @@ public sealed class SheetColumnLintPass : ILintPass
     private static bool IsProbe(string column, HashSet<string> header)
     {
         if (SharedColumns.Contains(column) || StatNames.Contains(column) || OptionalByDesign.Contains(column))
+        {
             return true;
+        }
         // A numbered column is a probe when the sheet stops before it: the reader asks for n + 1 to learn that n was last.
         var digits = new string(column.Where(char.IsAsciiDigit).ToArray());
         if (digits.Length == 0 || !int.TryParse(digits, out var n) || n <= 1)
+        {
             return false;
+        }
+
         var first = column.IndexOf(digits, StringComparison.Ordinal);
         var previous = column[..first] + (n - 1) + column[(first + digits.Length)..];
         return header.Contains(previous) || !header.Any(h => h.StartsWith(column[..first], StringComparison.Ordinal));

@@ -9,7 +9,10 @@ public sealed class ShopOfferLintPass : ILintPass
         var shop = content.Sheet("310_stageShop");
         var rules = content.Sheet("108_gearGroup")?.Rows ?? Array.Empty<SheetRow>();
         if (shop == null)
+        {
             yield break;
+        }
+
         var items = new List<(long Type, long Group)>();
         foreach (var (sheet, type) in new[] { ("104_symbolItem", 0L), ("105_supportItem", 1L) })
         {
@@ -18,7 +21,10 @@ public sealed class ShopOfferLintPass : ILintPass
                 // A row's item group falls back to its grade when missing or negative; exclusive gear is offered only
                 // through its character, so it does not fill a shop slot of everyone.
                 if (row.Long("acquisitionType") == 2)
+                {
                     continue;
+                }
+
                 var group = row.Long("group") is { } g && g >= 0 ? g : row.Long("grade") ?? 0;
                 items.Add((type, group));
             }
@@ -34,7 +40,9 @@ public sealed class ShopOfferLintPass : ILintPass
                 : candidates.Any(i => groupRules.Any(r => (r.Long("itemType") ?? -1) is var t && (t == -1 || t == i.Type)
                                                           && (r.Long("itemGroup") ?? 0) is var ig && (ig == 0 || ig == i.Group)));
             if (!matched)
+            {
                 yield return LintIssue.At(shop, row, "targetGroup", $"no {(targetType == 1 ? "support" : "symbol")} item matches gear group {targetGroup}");
+            }
         }
     }
 }

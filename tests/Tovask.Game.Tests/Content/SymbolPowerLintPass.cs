@@ -20,24 +20,38 @@ public sealed class SymbolPowerLintPass : ILintPass
         var stats = content.Sheet("13_symbolStat");
         var skills = content.Sheet("202_skill");
         if (symbols == null || stats == null || skills == null)
+        {
             yield break;
+        }
+
         var actions = skills.Rows.GroupBy(r => r.Id).ToDictionary(g => g.Key, g => g.Select(r => r.Get("actionType") ?? "").ToList());
         foreach (var symbol in symbols.Rows)
         {
             var levels = stats.Rows.Where(r => r.Get("group") == symbol.Get("symbolStat")).ToList();
             if (levels.Count == 0)
+            {
                 continue; // the reference pass reports the missing group
+            }
+
             var needed = new List<string[]>();
             foreach (var action in actions.GetValueOrDefault(symbol.Get("skillId") ?? "") ?? new List<string>())
+            {
                 needed.AddRange(Needs.Where(n => n.Action == (action.Length == 0 ? "Attack" : action)).Select(n => n.Powers));
+            }
+
             if (symbol.Get("symbolType") == "5")
+            {
                 needed.Add(new[] { "addCurrency" });
+            }
+
             foreach (var powers in needed.Distinct())
             {
                 for (var level = 0; level < levels.Count; level++)
                 {
                     if (!powers.Any(p => Positive(levels[level], p)))
+                    {
                         yield return LintIssue.At(symbols, symbol, "symbolStat", $"level {level + 1} gives no {string.Join(" or ", powers)}: the symbol's action does nothing");
+                    }
                 }
             }
         }

@@ -41,20 +41,31 @@ public sealed partial class TextKeyLintPass : ILintPass
     public IEnumerable<LintIssue> Check(ContentSet content)
     {
         foreach (var problem in content.TextFileProblems)
+        {
             yield return problem;
+        }
+
         foreach (var (sheetName, withDescription) in NamedSheets)
         {
             var sheet = content.Sheet(sheetName);
             if (sheet == null)
+            {
                 continue;
+            }
+
             foreach (var row in sheet.Rows)
             {
                 var nameKey = row.Get("nameKey") is { Length: > 0 } n ? n : row.Id;
                 if (!content.HasText("name", nameKey))
+                {
                     yield return LintIssue.At(sheet, row, "nameKey", $"name text '{nameKey}' is missing in ko or en");
+                }
+
                 var descriptionKey = row.Get("descriptionKey") is { Length: > 0 } d ? d : row.Id;
                 if (withDescription && !content.HasText("description", descriptionKey))
+                {
                     yield return LintIssue.At(sheet, row, "descriptionKey", $"description text '{descriptionKey}' is missing in ko or en");
+                }
             }
         }
         foreach (var (sheetName, column, table) in KeyColumns)
@@ -63,7 +74,9 @@ public sealed partial class TextKeyLintPass : ILintPass
             foreach (var row in sheet?.Rows ?? Array.Empty<SheetRow>())
             {
                 if (row.Get(column) is { Length: > 0 } key && !content.HasText(table, key))
+                {
                     yield return LintIssue.At(sheet!, row, column, $"{table} text '{key}' is missing in ko or en");
+                }
             }
         }
         if (content.Sheet("401_chapter") is { } chapters)
@@ -72,7 +85,9 @@ public sealed partial class TextKeyLintPass : ILintPass
             {
                 var key = $"chapter_{(row.Long("id") ?? 0) % 1000}";
                 if (!content.HasText("name", key))
+                {
                     yield return LintIssue.At(chapters, row, "id", $"name text '{key}' is missing in ko or en");
+                }
             }
         }
         if (content.Sheet("11_statData") is { } stats)
@@ -81,7 +96,9 @@ public sealed partial class TextKeyLintPass : ILintPass
             {
                 var member = Enum.IsDefined(typeof(StatusItem), (int)(row.Long("id") ?? 0)) ? ((StatusItem)(int)row.Long("id")!.Value).ToString() : row.Id;
                 if (!content.HasText("toastMessage", member))
+                {
                     yield return LintIssue.At(stats, row, "id", $"toastMessage text '{member}' is missing in ko or en");
+                }
             }
         }
         if (content.Sheet("106_invenOption") is { } options)
@@ -90,24 +107,33 @@ public sealed partial class TextKeyLintPass : ILintPass
             {
                 var key = $"Adjacent_{row.Get("statId")}";
                 if (!content.HasText("description", row.Id) && !content.HasText("description", key))
+                {
                     yield return LintIssue.At(options, row, "statId", $"adjacent option has neither its own description nor '{key}'");
+                }
             }
         }
         foreach (var (table, key) in FixedKeys)
         {
             if (!content.HasText(table, key))
+            {
                 yield return new LintIssue(table, key, "ko/en", "text is missing");
+            }
         }
         foreach (var (table, entries) in content.Texts)
         {
             foreach (var (key, (ko, en)) in entries)
             {
                 if (ko.Length == 0 || en.Length == 0)
+                {
                     yield return new LintIssue(table, key, ko.Length == 0 ? "ko" : "en", "text is empty");
+                }
+
                 var koArgs = Placeholder().Matches(ko).Select(m => m.Groups[1].Value).ToHashSet();
                 var enArgs = Placeholder().Matches(en).Select(m => m.Groups[1].Value).ToHashSet();
                 if (!koArgs.SetEquals(enArgs))
+                {
                     yield return new LintIssue(table, key, "ko/en", $"placeholders differ: ko {{{string.Join(",", koArgs.Order())}}}, en {{{string.Join(",", enArgs.Order())}}}");
+                }
             }
         }
     }

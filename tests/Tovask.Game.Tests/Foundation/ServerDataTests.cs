@@ -145,7 +145,7 @@ public sealed class ServerDataTests : IDisposable
         var block = new ProfileBlock { nickname = "kept" };
         var warnings = new List<string>();
 
-        using (Log.Capture(e => { if (e.Level == LogLevel.Warn) warnings.Add(e.Text); }))
+        using (Log.Capture(e => { if (e.Level == LogLevel.Warn) { warnings.Add(e.Text); } }))
         {
             block.Load();
         }

@@ -35,7 +35,9 @@ public sealed class BattleCardManagerTests : IDisposable
             Assert.All(cards, c => Assert.Contains(c.id, poolCards));
             firstDraws++;
             if (cards[0].group == 1)
+            {
                 fromGroupOne++;
+            }
         }
 
         // The first draw picks group 1 with weight 70 of 110 (its cards may also come through no other row).
@@ -46,7 +48,9 @@ public sealed class BattleCardManagerTests : IDisposable
     public void Owned_cards_are_never_offered_and_a_pool_with_too_few_candidates_gives_what_it_has()
     {
         foreach (var card in TableBootstrap.BattleCard!.GetGroupList(1).Concat(TableBootstrap.BattleCard.GetGroupList(2)).Skip(1))
+        {
             _run.CardManager._AddCard(card, true);
+        }
 
         var cards = _run.CardManager.GetRandomCards(Pool, 3);
 
@@ -80,7 +84,9 @@ public sealed class BattleCardManagerTests : IDisposable
         stage2.CardManager.GetOrCreatePendingChoiceCards(Pool, 3);
         Assert.Equal(301001002, stage2.CardManager.PendingChoiceStageId);
         foreach (var run in new[] { stage1, resumed, stage2 })
+        {
             run.Dispose();
+        }
     }
 
     [Fact]

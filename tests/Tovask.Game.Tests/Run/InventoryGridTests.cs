@@ -76,7 +76,9 @@ public sealed class InventoryGridTests : IDisposable
         _inventory.Backpack.OnChanged += () => changes++;
 
         for (var i = 0; i < 5; i++)
+        {
             Assert.True(_inventory.Backpack.AddStack(RunFixture.Item(_inventory, RunFixture.ReinforcedPlating)));
+        }
 
         Assert.Equal(3, gear.stack); // maxStack 3
         Assert.Equal(5 + 3, changes); // every AddStack, plus every stack that actually grew
@@ -144,7 +146,10 @@ public sealed class InventoryGridTests : IDisposable
 
         var opened = new List<GridCell>();
         for (var i = 0; i < openedPairs.Length; i += 2)
+        {
             opened.Add(new GridCell(openedPairs[i], openedPairs[i + 1]));
+        }
+
         var outside = deck.GridCells.Where(c => c.Key.x is 0 or 6).ToList();
         Assert.Equal(opened.OrderBy(c => c.x).ThenBy(c => c.y), outside.Where(c => c.Value == CellState.Active).Select(c => c.Key).OrderBy(c => c.x).ThenBy(c => c.y));
         Assert.Equal(25 + opened.Count, deck.GridCells.Count(c => c.Value == CellState.Active));
@@ -173,7 +178,9 @@ public sealed class InventoryGridTests : IDisposable
     public void A_symbol_costs_the_price_of_the_next_copy(int ownedCopies, int price)
     {
         for (var i = 0; i < ownedCopies; i++)
+        {
             _inventory.Backpack.AddItem(RunFixture.Item(_inventory, RunFixture.RustyBlade), new GridCell(i % 4, i / 4));
+        }
 
         Assert.Equal(price, RunFixture.Item(_inventory, RunFixture.RustyBlade).GetPrice());
     }
@@ -215,7 +222,10 @@ public sealed class InventoryGridTests : IDisposable
         Assert.Equal(5m, deck.GetStatus(StatusItem.activeReelCount));
 
         foreach (var id in new[] { 104003001, 104005001, 104006001 })
+        {
             Assert.True(deck.AddItem(RunFixture.Item(_inventory, id), deck.FindAvailablePosition(RunFixture.Item(_inventory, id), out var p) ? p : default));
+        }
+
         var sixth = RunFixture.Item(_inventory, 104009001);
         Assert.False(deck.CanAddItem(sixth));
         Assert.False(deck.FindAvailablePosition(sixth, out _));
@@ -247,7 +257,10 @@ public sealed class InventoryGridTests : IDisposable
         restrict.SetStatus(StatusItem.restrictToTopTwoGears, 1m);
         var topTwo = deck.SymbolList.Take(2).Select(s => s.DataId).ToHashSet();
         for (var i = 0; i < 200; i++)
+        {
             Assert.Contains(deck.GetWeightedRandomSymbol(restrict)!.DataId, topTwo);
+        }
+
         Assert.Null(new TuningDeck().GetWeightedRandomSymbol(null));
     }
 
@@ -260,7 +273,9 @@ public sealed class InventoryGridTests : IDisposable
     {
         var items = ids.Select(id => RunFixture.Item(_inventory, id)).ToList();
         for (var i = 0; i < items.Count; i++)
+        {
             _inventory.Deck.AddItem(items[i], new GridCell(1 + i, 0));
+        }
 
         Assert.Equal(allowed, _inventory.Deck.CheckRemovalConstraint(items[removeIndex]));
     }

@@ -61,12 +61,17 @@ public sealed class RankingRunTests : IDisposable
     {
         var document = new JObject { ["battleKey"] = "rk", ["contentType"] = 1, ["stageId"] = TableBootstrap.RankingEndlessStage!.First!.id, ["stageState"] = 3 };
         if (savedFlag != null)
+        {
             document["rankingResultFinalized"] = savedFlag.Value;
+        }
+
         using var run = new SlotBattleInfo(document);
 
         Assert.Equal(finalised, run.TryFinalizeLegacyRankingEndResult());
         if (finalised)
+        {
             Assert.Equal((0, BattleEndReason.None), (run.rankingLastClearStageId, run.rankingEndReason));
+        }
     }
 
     [Theory]

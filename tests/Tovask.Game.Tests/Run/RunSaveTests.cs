@@ -50,7 +50,10 @@ public sealed class RunSaveTests : IDisposable
 
         Assert.Equal(document.Properties().Select(p => p.Name), again.Properties().Select(p => p.Name));
         foreach (var member in document.Properties())
+        {
             Assert.True(JToken.DeepEquals(member.Value, again[member.Name]), member.Name + ": " + member.Value + " != " + again[member.Name]);
+        }
+
         Assert.True(rebuilt.IsLoadedFromSave);
         Assert.True(rebuilt.PlayerInventory.Deck.IsSymbolLocked(RunFixture.RustyBlade));
         Assert.Equal(run.Player!.GetTotalStatus(StatusItem.atk), rebuilt.Player!.GetTotalStatus(StatusItem.atk));
@@ -102,7 +105,10 @@ public sealed class RunSaveTests : IDisposable
         using var run = new SlotBattleInfo(Key, RunFixture.Chapter());
         var document = run.ExportJson();
         foreach (var property in JObject.Parse(edits).Properties())
+        {
             document[property.Name] = property.Value;
+        }
+
         Assert.NotNull(document[editedMember]);
 
         using var read = new SlotBattleInfo(document);
@@ -176,9 +182,13 @@ public sealed class RunSaveTests : IDisposable
         Assert.Equal(answers, answers.Select(_ => repository.TryConsume(scope, key, limit)));
         var counts = repository.GetDictionary(scope);
         if (storedCount < 0)
+        {
             Assert.Null(counts);
+        }
         else
+        {
             Assert.Equal(storedCount, counts!.GetValueOrDefault(key));
+        }
     }
 
     [Fact]

@@ -16,7 +16,10 @@ public sealed class RunStateTests : IDisposable
     {
         var bag = new StatValue();
         foreach (var (item, value) in values)
+        {
             bag.SetStatus(item, value);
+        }
+
         return bag;
     }
 
@@ -95,7 +98,9 @@ public sealed class RunStateTests : IDisposable
     public void The_battle_key_never_reaches_the_log_in_full()
     {
         using (var run = new SlotBattleInfo(Key, RunFixture.Chapter()))
+        {
             new StageInfo().SetBattleInfo(run);
+        }
 
         Assert.DoesNotContain(_fixture.AllTexts, t => t.Contains(Key, StringComparison.Ordinal));
         Assert.Contains(_fixture.AllTexts, t => t.Contains("battleInfo.battleKey:bk-7**************", StringComparison.Ordinal));

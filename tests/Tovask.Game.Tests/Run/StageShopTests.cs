@@ -194,8 +194,12 @@ public sealed class StageShopTests : IDisposable
     {
         var inventory = RunFixture.Inventory();
         for (var x = 1; x <= 5; x++)
+        {
             for (var y = 0; y < 5; y++)
+            {
                 inventory.Deck.AddItem(RunFixture.Item(inventory, RunFixture.ReinforcedPlating + 4 + ((x + y) % 2)), new GridCell(x, y));
+            }
+        }
 
         Assert.False(inventory.GrantItem(RunFixture.VM(RunFixture.RustyBlade)));
         Assert.Empty(inventory.Backpack.Items);

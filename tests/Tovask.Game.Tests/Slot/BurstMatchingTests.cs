@@ -15,7 +15,9 @@ public sealed class BurstMatchingTests : IDisposable
     {
         EngineTestReset.ResetAll();
         foreach (var c in "ABC")
+        {
             _symbols[c] = _deck.AddSymbol(new StageInventoryItem(c, null));
+        }
     }
 
     public void Dispose() => EngineTestReset.ResetAll();
@@ -47,11 +49,20 @@ public sealed class BurstMatchingTests : IDisposable
     {
         var stats = new StatValue();
         if (flags.Contains("four"))
+        {
             stats.SetStatus(StatusItem.allowFourChainMega, 1m);
+        }
+
         if (flags.Contains("two"))
+        {
             stats.SetStatus(StatusItem.allowTwoChainBurst, 1m);
+        }
+
         if (flags.Contains("scatter"))
+        {
             stats.SetStatus(StatusItem.scatteredBurst, 1m);
+        }
+
         return stats;
     }
 
@@ -77,7 +88,10 @@ public sealed class BurstMatchingTests : IDisposable
         Assert.Equal(kind == "burst", m.isBurst);
         Assert.Equal(kind == "full", m.isFullBurst);
         if (kind == "none")
+        {
             return;
+        }
+
         Assert.Equal((length, start, trigger), (m.length, m.startIndex, m.triggerIndex));
         Assert.Equal(flags.Contains("scatter"), m.isScattered);
     }
@@ -87,7 +101,9 @@ public sealed class BurstMatchingTests : IDisposable
     {
         var reels = Row("AAAAA");
         for (var i = 0; i < 3; i++)
+        {
             reels[i].IsBursted = true;
+        }
 
         Assert.False(SlotSettlementHelper.FindDynamicMatch(3, reels.Take(4).ToList(), null).isFound);
         Assert.True(SlotSettlementHelper.FindDynamicMatch(4, reels, null).isFullBurst);
@@ -128,7 +144,10 @@ public sealed class BurstMatchingTests : IDisposable
         run.PlayerInventory.Deck = _deck;
         machine.currentBattle = run;
         if (playerStats != null)
+        {
             run.Player = BurstTestPlayer.With(playerStats);
+        }
+
         return machine;
     }
 

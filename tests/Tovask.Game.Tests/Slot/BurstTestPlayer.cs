@@ -8,7 +8,10 @@ internal static class BurstTestPlayer
         manager ??= new CampStatModifierManager();
         var unit = new StageCharacter(null, FormationSlot.Front, CampType.Player);
         foreach (var (id, value) in stats.StatusMap ?? new Dictionary<int, decimal>())
+        {
             manager.GetManager(CampType.Player).SetModifier(StatModifierOrigin.StageStatEffect, StatModifierLifetime.Chapter, "test", (StatusItem)id, value);
+        }
+
         unit.SetStatModifierManager(manager);
         return unit;
     }

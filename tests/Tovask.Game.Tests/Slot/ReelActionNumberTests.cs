@@ -7,7 +7,10 @@ public sealed class ReelActionNumberTests
     {
         var stats = new StatValue();
         foreach (var (item, value) in entries)
+        {
             stats.SetStatus(item, value);
+        }
+
         return stats;
     }
 

@@ -10,7 +10,9 @@ public sealed class SpinResultTests
     {
         _top = _deck.AddSymbol(new StageInventoryItem(1, null));
         for (var id = 2; id <= 9; id++)
+        {
             _deck.AddSymbol(new StageInventoryItem(id, null));
+        }
     }
 
     /// <summary>Draws hand out the deck's symbols from the second on, one after another, so every draw is distinct.</summary>

@@ -35,7 +35,10 @@ public sealed class StageManagerTests : IDisposable
         _stage = root.AddComponent<StageManager>();
         var machine = root.AddComponent<SlotMachineController>();
         for (var i = 0; i < 5; i++)
+        {
             machine.reels.Add(new SlotReel());
+        }
+
         _engine = root.AddComponent<TurnEngine>();
         _stage.TurnEngine = _engine;
         _stage.contentFlows.Add(root.AddComponent<ChapterStageContentFlow>());
@@ -57,7 +60,9 @@ public sealed class StageManagerTests : IDisposable
         _host.Start(() => task = work());
         _host.StepUntil(() => task is { IsCompleted: true });
         if (task!.IsFaulted)
+        {
             throw task.Exception!;
+        }
     }
 
     /// <summary>Runs <paramref name="action"/> on the main loop, as the popups and the battlefield would.</summary>

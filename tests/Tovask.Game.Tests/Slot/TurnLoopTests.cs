@@ -24,13 +24,19 @@ public sealed class TurnLoopTests : IDisposable
         _capture = Log.Capture(_logs.Add);
         var deck = new TuningDeck();
         foreach (var id in new[] { 1, 2, 3 })
+        {
             deck.AddSymbol(new StageInventoryItem(id, null));
+        }
+
         _run.PlayerInventory.Deck = deck;
         var root = new GameObject("battle");
         var stage = root.AddComponent<StageManager>();
         _machine = root.AddComponent<SlotMachineController>();
         for (var i = 0; i < 5; i++)
+        {
             _machine.reels.Add(new SlotReel());
+        }
+
         _engine = root.AddComponent<TurnEngine>();
         stage.TurnEngine = _engine;
         stage.SlotBattle = _run;

@@ -36,7 +36,9 @@ public sealed class BattleCardActionTests : IDisposable
     private void Own(params BattleCardData[] cards)
     {
         foreach (var card in cards)
+        {
             Cards._AddCard(card, false);
+        }
     }
 
     private void Trigger(CardTriggerType trigger) => _fixture.RunOnLoop(() => Cards.TriggerCards(trigger));
@@ -78,7 +80,9 @@ public sealed class BattleCardActionTests : IDisposable
         using var subscription = EventBus.Subscribe<BattleCardEvent>(e =>
         {
             if (e.EventType == BattleCardEventTypes.TriggerCard)
+            {
                 acted.Add(((BattleCardData)e.datas[0]!).id);
+            }
         });
         Own(Card(1, CardTriggerType.PhaseStart, CardActionType.StatEffect, StatGroup), Card(2, CardTriggerType.PhaseStart, CardActionType.Buff, Buff),
             Card(3, CardTriggerType.BattleEnd, CardActionType.Buff, Buff));
@@ -221,7 +225,9 @@ public sealed class BattleCardActionTests : IDisposable
     public void A_transform_card_cannot_be_offered_without_symbols()
     {
         foreach (var item in Inventory.Deck.Items.Where(i => i.itemType == StageItemType.Symbol).ToList())
+        {
             Inventory.Deck.RemoveItem(item);
+        }
 
         Assert.Empty(Cards.GetMostOwnedSymbolIds());
         Assert.False(Cards.IsCardSelectable(Card(1, CardTriggerType.Instant, CardActionType.TransformMostOwnedSymbol)));

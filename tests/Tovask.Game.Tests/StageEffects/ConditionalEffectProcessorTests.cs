@@ -119,7 +119,10 @@ public sealed class ConditionalEffectProcessorTests : IDisposable
         Assert.Equal(0m, none);
 
         for (var i = 0; i < 3; i++)
+        {
             processor.TriggerSymbolSettleBefore(symbol, 2m);
+        }
+
         Assert.Equal(32m, PlayerStat(run, Attack));
         Assert.False(processor.TryGetSymbolSettleBeforeValue(symbol, 1m, out decimal _));
 

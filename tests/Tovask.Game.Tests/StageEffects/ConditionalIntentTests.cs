@@ -23,7 +23,10 @@ public sealed class ConditionalIntentTests : IDisposable
         stage.objectManager = _objects;
         _machine = root.AddComponent<SlotMachineController>();
         for (var i = 0; i < 5; i++)
+        {
             _machine.reels.Add(new SlotReel());
+        }
+
         _machine.Init(_run);
     }
 

@@ -39,7 +39,10 @@ internal sealed class StageEffectsFixture : IDisposable
         var chapter = (ChapterData)BattleContentTableRegistry.GetChapter(BattleContentType.Chapter, chapterId)!;
         var run = riskLevel > 0 ? new SlotBattleInfo(null, chapter, riskLevel) : new SlotBattleInfo(null, chapter);
         if (run.stageData?.id != stageId)
+        {
             run.SetupNextStage(stageId);
+        }
+
         return run;
     }
 
@@ -47,9 +50,14 @@ internal sealed class StageEffectsFixture : IDisposable
     public static async Task ShowUnits(SlotBattleInfo run)
     {
         if (run.Player != null && run.Player.Primary == null)
+        {
             await BattleFixture.Show(run.Player);
+        }
+
         if (run.Enemy != null && run.Enemy.Primary == null)
+        {
             await BattleFixture.Show(run.Enemy);
+        }
     }
 
     public static BattleActionController Controller(baseStageUnit? unit) => ((CharacterObject)unit!.Primary!).BattleActionController!;

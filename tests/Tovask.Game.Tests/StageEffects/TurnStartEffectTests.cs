@@ -28,7 +28,10 @@ public sealed class TurnStartEffectTests : IDisposable
         var stage = root.AddComponent<StageManager>();
         var machine = root.AddComponent<SlotMachineController>();
         for (var i = 0; i < 5; i++)
+        {
             machine.reels.Add(new SlotReel());
+        }
+
         var engine = root.AddComponent<TurnEngine>();
         stage.TurnEngine = engine;
         stage.SlotBattle = run;

@@ -24,7 +24,9 @@ public sealed class BuffManagerTests : IDisposable
         var camps = new CampStatModifierManager();
         var manager = BuffFixture.Manager(camps);
         for (var i = 0; i < 3; i++)
+        {
             Assert.True(manager.TryApplyBuffById(null, BuffFixture.StackBuff, 2));
+        }
 
         var unit = manager.FindBuffAttribute(BuffTypes.StatusBuff)!.GetBuffStack()!.list[BuffFixture.StackBuff];
         Assert.Equal((3, 3, 2f), (unit.cumulative, unit.StatEffectApplications.Count, unit.GetRemainValue(BuffApplyTypes.TurnEnd)));
@@ -179,8 +181,10 @@ public sealed class BuffManagerTests : IDisposable
             """);
         var warnings = new List<string>();
         var boss = BuffFixture.Manager(new CampStatModifierManager(), "boss", boss: true);
-        using (Log.Capture(e => { if (e.Level == LogLevel.Warn) warnings.Add(e.Text); }))
+        using (Log.Capture(e => { if (e.Level == LogLevel.Warn) { warnings.Add(e.Text); } }))
+        {
             boss.ImportJarray(save);
+        }
 
         Assert.Equal(new[]
         {

@@ -44,9 +44,15 @@ public sealed class BuffStackTests : IDisposable
     {
         var unit = new BuffUnit(null, Row(11), 1);
         for (var i = 0; i < turnEnds; i++)
+        {
             unit.TurnEnd();
+        }
+
         for (var i = 0; i < hits; i++)
+        {
             unit.Hit();
+        }
+
         Assert.Equal(active, unit.IsActive());
     }
 
@@ -55,7 +61,10 @@ public sealed class BuffStackTests : IDisposable
     {
         var manager = new BuffManager(null, null, null);
         for (var i = 0; i < 4; i++)
+        {
             manager.ApplyBuffById(null, 11, 1);
+        }
+
         var increase = Unit(manager, BuffTypes.StatusBuff, 11);
         Assert.Equal((3, 3, 12m), (increase.cumulative, increase.StatEffectApplications.Count, increase.GetValue()));
 

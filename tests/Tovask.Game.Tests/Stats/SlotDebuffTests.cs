@@ -18,7 +18,10 @@ public sealed class SlotDebuffTests : IDisposable
         NewSlotMachine();
         _deck = _run.PlayerInventory.Deck;
         foreach (var dataId in new[] { 104001, 104002, 104003 })
+        {
             _deck.AddSymbol(new StageInventoryItem(dataId, new StageItemVM(StageItemType.Symbol, 1), icon: "icon_" + dataId));
+        }
+
         BuffFixture.Stage(_run);
     }
 
@@ -32,7 +35,10 @@ public sealed class SlotDebuffTests : IDisposable
     {
         var machine = new GameObject("slot").AddComponent<SlotMachineController>();
         for (var i = 0; i < 5; i++)
+        {
             machine.reels.Add(new SlotReel());
+        }
+
         return machine.reels;
     }
 
@@ -151,7 +157,10 @@ public sealed class SlotDebuffTests : IDisposable
     public void A_symbol_lock_with_every_symbol_locked_chooses_nothing()
     {
         foreach (var symbol in _deck.SymbolList)
+        {
             _deck.AddSymbolLock(symbol.symbloItem!.dataId);
+        }
+
         var manager = BuffFixture.Manager(new CampStatModifierManager());
         Assert.True(manager.TryApplyBuffById(null, BuffFixture.LockSymbol, 1));
         var unit = manager.FindBuffAttribute(BuffTypes.LockSymbol)!.GetBuffStack()!.list[BuffFixture.LockSymbol];

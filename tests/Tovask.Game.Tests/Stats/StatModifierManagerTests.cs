@@ -277,7 +277,10 @@ public sealed class StatModifierManagerTests
     {
         // Values compare as numbers, whatever their written scale.
         foreach (var entry in entries)
+        {
             entry["value"] = (double)entry["value"]!;
+        }
+
         return entries;
     }
 }

@@ -26,7 +26,9 @@ internal static class StatsTables
     public static void Clear()
     {
         foreach (var property in Properties)
+        {
             Install(property, null);
+        }
     }
 
     public static void InstallStatData(string tsv) => Install("StatData", Load(new StatDataTable("11_statData"), tsv));

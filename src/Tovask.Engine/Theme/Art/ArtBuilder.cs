@@ -21,10 +21,20 @@ public static class ArtBuilder
     {
         var root = JObject.Parse(json);
         var palette = new Dictionary<string, Color>(StringComparer.Ordinal);
-        if (sharedPalette != null) foreach (var kv in sharedPalette) palette[kv.Key] = kv.Value;
+        if (sharedPalette != null)
+        {
+            foreach (var kv in sharedPalette)
+            {
+                palette[kv.Key] = kv.Value;
+            }
+        }
+
         if (root["palette"] is JObject pal)
         {
-            foreach (var p in pal.Properties()) palette[p.Name] = Color.FromHex((string)p.Value!);
+            foreach (var p in pal.Properties())
+            {
+                palette[p.Name] = Color.FromHex((string)p.Value!);
+            }
         }
         var sprites = new List<(string Name, PixelCanvas Canvas, Border Border, Vector2 Pivot)>();
         foreach (var s in root["sprites"] as JArray ?? new JArray())
@@ -33,7 +43,11 @@ public static class ArtBuilder
             string name = (string?)sprite["name"] ?? throw new FormatException($"{atlasName}: a sprite has no name");
             var size = Numbers(sprite["size"], name, 2);
             var canvas = new PixelCanvas((int)size[0], (int)size[1]);
-            foreach (var shape in sprite["shapes"] as JArray ?? new JArray()) DrawShape(canvas, (JObject)shape, palette, name);
+            foreach (var shape in sprite["shapes"] as JArray ?? new JArray())
+            {
+                DrawShape(canvas, (JObject)shape, palette, name);
+            }
+
             var b = sprite["border"] is JArray ? Numbers(sprite["border"], name, 4) : new float[4];
             var pivot = sprite["pivot"] is JArray ? Numbers(sprite["pivot"], name, 2) : new[] { 0.5f, 0.5f };
             // Borders are written left, top, right, bottom in the description (reading order).
@@ -48,7 +62,10 @@ public static class ArtBuilder
         var result = new Dictionary<string, Color>(StringComparer.Ordinal);
         if (JObject.Parse(json)["palette"] is JObject pal)
         {
-            foreach (var p in pal.Properties()) result[p.Name] = Color.FromHex((string)p.Value!);
+            foreach (var p in pal.Properties())
+            {
+                result[p.Name] = Color.FromHex((string)p.Value!);
+            }
         }
         return result;
     }
@@ -72,7 +89,11 @@ public static class ArtBuilder
             shelf = Math.Max(shelf, s.Canvas.Height);
         }
         int height = 1;
-        while (height < y + shelf + Padding) height *= 2;
+        while (height < y + shelf + Padding)
+        {
+            height *= 2;
+        }
+
         var pixels = new byte[AtlasWidth * height * 4];
         var atlas = new SpriteAtlas(atlasName, AtlasWidth, height, pixels);
         for (int i = 0; i < order.Count; i++)
@@ -81,7 +102,10 @@ public static class ArtBuilder
             var (px, py) = placed[i];
             var src = canvas.ToRgba8();
             for (int row = 0; row < canvas.Height; row++)
+            {
                 Buffer.BlockCopy(src, row * canvas.Width * 4, pixels, ((py + row) * AtlasWidth + px) * 4, canvas.Width * 4);
+            }
+
             atlas.Add(new SpriteRegion(name, atlas, px, py, canvas.Width, canvas.Height, border, pivot.X, pivot.Y));
         }
         return atlas;
@@ -148,7 +172,11 @@ public static class ArtBuilder
             else
             {
                 var v = Numbers(shape["poly"], sprite, -1);
-                if (v.Length < 6 || v.Length % 2 != 0) throw new FormatException($"{sprite}: a polygon needs at least three x,y pairs");
+                if (v.Length < 6 || v.Length % 2 != 0)
+                {
+                    throw new FormatException($"{sprite}: a polygon needs at least three x,y pairs");
+                }
+
                 pts = Enumerable.Range(0, v.Length / 2).Select(i => new Vector2(v[i * 2], v[i * 2 + 1])).ToArray();
             }
             dist = p => Sdf.Polygon(p, pts);
@@ -184,16 +212,32 @@ public static class ArtBuilder
     private static Color ColorOf(JToken token, Dictionary<string, Color> palette, string sprite)
     {
         string text = (string?)token ?? "";
-        if (palette.TryGetValue(text, out var c)) return c;
-        if (Color.TryParseHex(text, out c)) return c;
+        if (palette.TryGetValue(text, out var c))
+        {
+            return c;
+        }
+
+        if (Color.TryParseHex(text, out c))
+        {
+            return c;
+        }
+
         throw new FormatException($"{sprite}: unknown colour \"{text}\"");
     }
 
     private static float[] Numbers(JToken? token, string sprite, int count)
     {
-        if (token is not JArray arr) throw new FormatException($"{sprite}: expected a list of numbers");
+        if (token is not JArray arr)
+        {
+            throw new FormatException($"{sprite}: expected a list of numbers");
+        }
+
         var v = arr.Select(t => Convert.ToSingle(((JValue)t).Value, CultureInfo.InvariantCulture)).ToArray();
-        if (count >= 0 && v.Length != count) throw new FormatException($"{sprite}: expected {count} numbers, found {v.Length}");
+        if (count >= 0 && v.Length != count)
+        {
+            throw new FormatException($"{sprite}: expected {count} numbers, found {v.Length}");
+        }
+
         return v;
     }
 }

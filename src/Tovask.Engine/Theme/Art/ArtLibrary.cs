@@ -42,7 +42,11 @@ public static class ArtLibrary
     /// <summary>The sprite named <paramref name="name"/>, or null when no description has it.</summary>
     public static SpriteRegion? FindSprite(string? name)
     {
-        if (string.IsNullOrEmpty(name)) return null;
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
         EnsureLoaded();
         return SpritesByName.TryGetValue(name, out var s) ? s : null;
     }
@@ -58,7 +62,11 @@ public static class ArtLibrary
     /// <summary>The device texture of an atlas, uploaded on first use.</summary>
     public static Texture TextureOf(SpriteAtlas atlas)
     {
-        if (atlas.GpuHandle is Texture t && !t.IsDestroyed) return t;
+        if (atlas.GpuHandle is Texture t && !t.IsDestroyed)
+        {
+            return t;
+        }
+
         var texture = GraphicsDevice.Current.CreateTexture(atlas.Width, atlas.Height, atlas.Pixels, "art/" + atlas.Name);
         atlas.GpuHandle = texture;
         return texture;
@@ -82,13 +90,25 @@ public static class ArtLibrary
 
     private static void EnsureLoaded()
     {
-        if (_loaded) return;
+        if (_loaded)
+        {
+            return;
+        }
+
         _loaded = true;
         var paletteText = AssetRegistry.LoadText(PaletteKey);
-        if (paletteText != null) _palette = ArtBuilder.Palette(paletteText);
+        if (paletteText != null)
+        {
+            _palette = ArtBuilder.Palette(paletteText);
+        }
+
         foreach (var key in AssetRegistry.Keys)
         {
-            if (!key.StartsWith("art/", StringComparison.Ordinal) || key == PaletteKey || !AssetRegistry.HasText(key)) continue;
+            if (!key.StartsWith("art/", StringComparison.Ordinal) || key == PaletteKey || !AssetRegistry.HasText(key))
+            {
+                continue;
+            }
+
             try
             {
                 Load(key["art/".Length..], AssetRegistry.LoadText(key)!);
@@ -104,8 +124,16 @@ public static class ArtLibrary
     {
         var atlas = ArtBuilder.Build(name, json, _palette);
         AtlasList.Add(atlas);
-        foreach (var region in atlas.Regions.Values) SpritesByName[region.Name] = region;
-        foreach (var skeleton in SkeletonBuilder.Build(json, _palette)) SkeletonsByName[skeleton.Name] = skeleton;
+        foreach (var region in atlas.Regions.Values)
+        {
+            SpritesByName[region.Name] = region;
+        }
+
+        foreach (var skeleton in SkeletonBuilder.Build(json, _palette))
+        {
+            SkeletonsByName[skeleton.Name] = skeleton;
+        }
+
         return atlas;
     }
 }

@@ -12,7 +12,11 @@ public sealed class PixelCanvas
 
     public PixelCanvas(int width, int height)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Image size must be positive.");
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "Image size must be positive.");
+        }
+
         Width = width;
         Height = height;
         _px = new float[width * height * 4];
@@ -49,7 +53,11 @@ public sealed class PixelCanvas
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 float cover = Math.Clamp(0.5f - distance(p), 0f, 1f);
-                if (cover <= 0) continue;
+                if (cover <= 0)
+                {
+                    continue;
+                }
+
                 visit(x, y, p, cover);
             }
         }
@@ -61,7 +69,11 @@ public sealed class PixelCanvas
         float sa = Math.Clamp(c.A * cover, 0f, 1f);
         float da = _px[i + 3];
         float oa = sa + da * (1 - sa);
-        if (oa <= 0) return;
+        if (oa <= 0)
+        {
+            return;
+        }
+
         _px[i] = (c.R * sa + _px[i] * da * (1 - sa)) / oa;
         _px[i + 1] = (c.G * sa + _px[i + 1] * da * (1 - sa)) / oa;
         _px[i + 2] = (c.B * sa + _px[i + 2] * da * (1 - sa)) / oa;
@@ -72,7 +84,11 @@ public sealed class PixelCanvas
     public byte[] ToRgba8()
     {
         var bytes = new byte[_px.Length];
-        for (int i = 0; i < _px.Length; i++) bytes[i] = (byte)Math.Clamp((int)MathF.Round(_px[i] * 255f), 0, 255);
+        for (int i = 0; i < _px.Length; i++)
+        {
+            bytes[i] = (byte)Math.Clamp((int)MathF.Round(_px[i] * 255f), 0, 255);
+        }
+
         return bytes;
     }
 }

@@ -40,7 +40,10 @@ public static class Sdf
             var a = pts[j];
             var b = pts[i];
             d = MathF.Min(d, Segment(p, a, b, 0));
-            if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < (a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y) + b.X) inside = !inside;
+            if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < (a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y) + b.X)
+            {
+                inside = !inside;
+            }
         }
         return inside ? -d : d;
     }

@@ -15,18 +15,30 @@ public static class SkeletonBuilder
     public static List<SkeletonData> Build(string json, IReadOnlyDictionary<string, Color> palette)
     {
         var result = new List<SkeletonData>();
-        if (JObject.Parse(json)["skeletons"] is not JArray list) return result;
+        if (JObject.Parse(json)["skeletons"] is not JArray list)
+        {
+            return result;
+        }
+
         foreach (var token in list)
         {
             var s = (JObject)token;
             string name = (string?)s["name"] ?? throw new FormatException("A skeleton has no name");
             var data = new SkeletonData(name);
-            if (s["bounds"] is JArray b) data.Bounds = new Vector2(F(b[0]), F(b[1]));
+            if (s["bounds"] is JArray b)
+            {
+                data.Bounds = new Vector2(F(b[0]), F(b[1]));
+            }
+
             foreach (var bt in s["bones"] as JArray ?? new JArray())
             {
                 string parent = (string?)bt["parent"] ?? "";
                 int parentIndex = parent.Length == 0 ? -1 : data.FindBone(parent);
-                if (parent.Length > 0 && parentIndex < 0) throw new FormatException($"{name}: bone parent \"{parent}\" must come before its children");
+                if (parent.Length > 0 && parentIndex < 0)
+                {
+                    throw new FormatException($"{name}: bone parent \"{parent}\" must come before its children");
+                }
+
                 var pos = (JArray)bt["pos"]!;
                 data.Bones.Add(new BoneData((string)bt["name"]!, parentIndex, new Vector2(F(pos[0]), F(pos[1])), (float?)bt["rot"] ?? 0f));
             }
@@ -34,7 +46,11 @@ public static class SkeletonBuilder
             {
                 string bone = (string)pt["bone"]!;
                 int bi = data.FindBone(bone);
-                if (bi < 0) throw new FormatException($"{name}: part bone \"{bone}\" does not exist");
+                if (bi < 0)
+                {
+                    throw new FormatException($"{name}: part bone \"{bone}\" does not exist");
+                }
+
                 var off = (JArray)pt["offset"]!;
                 var size = (JArray)pt["size"]!;
                 var pivot = pt["pivot"] as JArray;
@@ -70,13 +86,21 @@ public static class SkeletonBuilder
                 {
                     var ao = (JObject)a.Value;
                     var anim = new SkeletonAnimationData(a.Name, (float?)ao["duration"] ?? 1f);
-                    foreach (var ev in ao["events"] as JArray ?? new JArray()) anim.Event(F(ev[0]), (string)ev[1]!);
+                    foreach (var ev in ao["events"] as JArray ?? new JArray())
+                    {
+                        anim.Event(F(ev[0]), (string)ev[1]!);
+                    }
+
                     if (ao["keys"] is JObject keys)
                     {
                         foreach (var bk in keys.Properties())
                         {
                             int bi = data.FindBone(bk.Name);
-                            if (bi < 0) throw new FormatException($"{name}/{a.Name}: keyed bone \"{bk.Name}\" does not exist");
+                            if (bi < 0)
+                            {
+                                throw new FormatException($"{name}/{a.Name}: keyed bone \"{bk.Name}\" does not exist");
+                            }
+
                             foreach (var k in (JArray)bk.Value)
                             {
                                 var arr = (JArray)k;

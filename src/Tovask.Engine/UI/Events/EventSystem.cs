@@ -50,10 +50,22 @@ public static class EventSystem
             for (int i = graphics.Count - 1; i >= 0; i--)
             {
                 var g = graphics[i];
-                if (!g.RaycastTarget || !g.HitTest(position)) continue;
+                if (!g.RaycastTarget || !g.HitTest(position))
+                {
+                    continue;
+                }
+
                 var o = g.GameObject;
-                if (!CanvasGroup.BlocksRaycastsOf(o) || !RectMask.IsVisibleThroughMasks(o, position)) continue;
-                if (o.GetComponents<IRaycastFilter>().Any(f => !f.IsRaycastLocationValid(position))) continue;
+                if (!CanvasGroup.BlocksRaycastsOf(o) || !RectMask.IsVisibleThroughMasks(o, position))
+                {
+                    continue;
+                }
+
+                if (o.GetComponents<IRaycastFilter>().Any(f => !f.IsRaycastLocationValid(position)))
+                {
+                    continue;
+                }
+
                 results.Add(new RaycastResult(o, g, canvas, results.Count, position));
             }
         }
@@ -74,11 +86,22 @@ public static class EventSystem
     /// <summary>Moves keyboard focus (deselect handlers of the old object, select handlers of the new one).</summary>
     public static void SetSelectedGameObject(GameObject? target)
     {
-        if (target == _selected) return;
+        if (target == _selected)
+        {
+            return;
+        }
+
         var old = _selected;
         _selected = target;
-        if (old != null) ExecuteEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect());
-        if (target != null) ExecuteEvents.Execute<ISelectHandler>(target, h => h.OnSelect());
+        if (old != null)
+        {
+            ExecuteEvents.Execute<IDeselectHandler>(old, h => h.OnDeselect());
+        }
+
+        if (target != null)
+        {
+            ExecuteEvents.Execute<ISelectHandler>(target, h => h.OnSelect());
+        }
     }
 
     /// <summary>Runs one frame of routing from <see cref="GameInput"/>. Called by the frame loop's input phase.</summary>
@@ -95,7 +118,11 @@ public static class EventSystem
                 Log.Exception(ex, "[EventSystem] A back key handler failed");
             }
         }
-        if (!Enabled) return;
+        if (!Enabled)
+        {
+            return;
+        }
+
         var position = CanvasSpace.FromScreen(GameInput.PointerPosition);
         bool down = GameInput.IsPointerDown();
         var p = _pointer;
@@ -113,11 +140,26 @@ public static class EventSystem
         bool released = !down && _wasDown;
         _wasDown = down;
 
-        if (pressed) Press(p, current, hit);
+        if (pressed)
+        {
+            Press(p, current, hit);
+        }
+
         UpdateHover(p, current);
-        if (down && !pressed) Move(p);
-        if (released) Release(p, current);
-        if (p.ScrollDelta.Y != 0 && current != null) ExecuteEvents.ExecuteHierarchy<IScrollHandler>(current, h => h.OnScroll(p));
+        if (down && !pressed)
+        {
+            Move(p);
+        }
+
+        if (released)
+        {
+            Release(p, current);
+        }
+
+        if (p.ScrollDelta.Y != 0 && current != null)
+        {
+            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(current, h => h.OnScroll(p));
+        }
     }
 
     private static void Press(PointerEventData p, GameObject? current, RaycastResult hit)
@@ -137,22 +179,40 @@ public static class EventSystem
         var press = ExecuteEvents.ExecuteHierarchy<IPointerDownHandler>(current, h => h.OnPointerDown(p));
         press ??= ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
         float now = (float)GameTime.RealtimeSinceStartup;
-        if (press != null && press == p.PointerPress && now - p.ClickTime < 0.3f) p.ClickCount++;
-        else p.ClickCount = 1;
+        if (press != null && press == p.PointerPress && now - p.ClickTime < 0.3f)
+        {
+            p.ClickCount++;
+        }
+        else
+        {
+            p.ClickCount = 1;
+        }
+
         p.ClickTime = now;
         p.PointerPress = press;
 
         p.PointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(current);
-        if (p.PointerDrag != null) ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.PointerDrag, h => h.OnInitializePotentialDrag(p));
+        if (p.PointerDrag != null)
+        {
+            ExecuteEvents.Execute<IInitializePotentialDragHandler>(p.PointerDrag, h => h.OnInitializePotentialDrag(p));
+        }
     }
 
     private static void Move(PointerEventData p)
     {
-        if (p.PointerDrag == null) return;
+        if (p.PointerDrag == null)
+        {
+            return;
+        }
+
         if (!p.Dragging)
         {
             bool past = !p.UseDragThreshold || (p.Position - p.PressPosition).LengthSquared() >= PixelDragThreshold * PixelDragThreshold;
-            if (!past) return;
+            if (!past)
+            {
+                return;
+            }
+
             ExecuteEvents.Execute<IBeginDragHandler>(p.PointerDrag, h => h.OnBeginDrag(p));
             p.Dragging = true;
         }
@@ -163,23 +223,38 @@ public static class EventSystem
             p.EligibleForClick = false;
             p.PointerPress = null;
         }
-        if (p.Delta != Vector2.Zero && p.PointerDrag != null) ExecuteEvents.Execute<IDragHandler>(p.PointerDrag, h => h.OnDrag(p));
+        if (p.Delta != Vector2.Zero && p.PointerDrag != null)
+        {
+            ExecuteEvents.Execute<IDragHandler>(p.PointerDrag, h => h.OnDrag(p));
+        }
     }
 
     private static void Release(PointerEventData p, GameObject? current)
     {
         var press = p.PointerPress;
-        if (press != null) ExecuteEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+        if (press != null)
+        {
+            ExecuteEvents.Execute<IPointerUpHandler>(press, h => h.OnPointerUp(p));
+        }
+
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(current);
         if (press != null && p.EligibleForClick && press == clickHandler)
         {
             ExecuteEvents.Execute<IPointerClickHandler>(press, h => h.OnPointerClick(p));
         }
-        if (p.PointerDrag != null && p.Dragging) ExecuteEvents.ExecuteHierarchy<IDropHandler>(current, h => h.OnDrop(p));
+        if (p.PointerDrag != null && p.Dragging)
+        {
+            ExecuteEvents.ExecuteHierarchy<IDropHandler>(current, h => h.OnDrop(p));
+        }
+
         p.EligibleForClick = false;
         p.PointerPress = null;
         p.RawPointerPress = null;
-        if (p.PointerDrag != null && p.Dragging) ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(p));
+        if (p.PointerDrag != null && p.Dragging)
+        {
+            ExecuteEvents.Execute<IEndDragHandler>(p.PointerDrag, h => h.OnEndDrag(p));
+        }
+
         p.Dragging = false;
         p.PointerDrag = null;
     }
@@ -187,15 +262,25 @@ public static class EventSystem
     private static void UpdateHover(PointerEventData p, GameObject? current)
     {
         var chain = new List<GameObject>();
-        for (var o = current; o != null; o = o.Parent) chain.Add(o);
+        for (var o = current; o != null; o = o.Parent)
+        {
+            chain.Add(o);
+        }
+
         foreach (var old in Hovered.ToArray())
         {
-            if (!chain.Contains(old)) ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+            if (!chain.Contains(old))
+            {
+                ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+            }
         }
         p.PointerEnter = current;
         for (int i = chain.Count - 1; i >= 0; i--)
         {
-            if (!Hovered.Contains(chain[i])) ExecuteEvents.Execute<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(p));
+            if (!Hovered.Contains(chain[i]))
+            {
+                ExecuteEvents.Execute<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(p));
+            }
         }
         Hovered.Clear();
         Hovered.AddRange(chain);

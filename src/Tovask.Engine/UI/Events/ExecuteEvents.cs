@@ -11,11 +11,19 @@ public static class ExecuteEvents
     /// <summary>Calls <paramref name="call"/> on every enabled <typeparamref name="T"/> of <paramref name="target"/>; true when there was one.</summary>
     public static bool Execute<T>(GameObject? target, Action<T> call) where T : class, IEventSystemHandler
     {
-        if (target == null || target.IsDestroyed || !target.ActiveInHierarchy) return false;
+        if (target == null || target.IsDestroyed || !target.ActiveInHierarchy)
+        {
+            return false;
+        }
+
         bool any = false;
         foreach (var h in target.GetComponents<T>())
         {
-            if (h is Behaviour b && !b.IsActiveAndEnabled) continue;
+            if (h is Behaviour b && !b.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
             any = true;
             try
             {
@@ -33,7 +41,11 @@ public static class ExecuteEvents
     public static GameObject? ExecuteHierarchy<T>(GameObject? root, Action<T> call) where T : class, IEventSystemHandler
     {
         var target = GetEventHandler<T>(root);
-        if (target != null) Execute(target, call);
+        if (target != null)
+        {
+            Execute(target, call);
+        }
+
         return target;
     }
 
@@ -42,17 +54,27 @@ public static class ExecuteEvents
     {
         for (var o = root; o != null; o = o.Parent)
         {
-            if (CanHandle<T>(o)) return o;
+            if (CanHandle<T>(o))
+            {
+                return o;
+            }
         }
         return null;
     }
 
     public static bool CanHandle<T>(GameObject o) where T : class, IEventSystemHandler
     {
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return false;
+        if (o.IsDestroyed || !o.ActiveInHierarchy)
+        {
+            return false;
+        }
+
         foreach (var h in o.GetComponents<T>())
         {
-            if (h is not Behaviour b || b.IsActiveAndEnabled) return true;
+            if (h is not Behaviour b || b.IsActiveAndEnabled)
+            {
+                return true;
+            }
         }
         return false;
     }

@@ -247,7 +247,11 @@ public static class GalleryScene
             var holder = UiFactory.Rect(p, "Figure_" + f.Skin, new Vector2(180, 240));
             holder.Place(new Vector2(0, 0), new Vector2(f.X, 74), new Vector2(180, 240), new Vector2(0.5f, 0));
             var skel = holder.GameObject.AddComponent<SkeletonAnimation>();
-            if (!skel.Load("figure", f.Skin)) continue;
+            if (!skel.Load("figure", f.Skin))
+            {
+                continue;
+            }
+
             skel.Scale = 1.0f;
             skel.Skeleton!.FlipX = f.Skin == "goblin";
             skel.AnimationState!.SetAnimation(0, f.Animation, f.Loop);

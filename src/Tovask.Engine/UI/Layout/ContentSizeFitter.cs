@@ -11,7 +11,11 @@ public sealed class ContentSizeFitter : Component
     internal void Fit(int axis, LayoutSizes sizes)
     {
         var mode = axis == 0 ? HorizontalFit : VerticalFit;
-        if (mode == FitMode.Unconstrained) return;
+        if (mode == FitMode.Unconstrained)
+        {
+            return;
+        }
+
         var rt = GameObject.GetOrAddComponent<RectTransform>();
         float target = mode == FitMode.MinSize ? sizes.Min : Math.Max(sizes.Min, sizes.Preferred);
         rt.SetSizeWithCurrentAnchors(axis, target);

@@ -26,7 +26,11 @@ public sealed class GridLayoutGroup : LayoutGroup
     public override LayoutSizes CalculateSizes(int axis, Func<RectTransform, LayoutSizes> childSizes)
     {
         int count = LayoutChildren().Count;
-        if (count == 0) return new LayoutSizes(PaddingTotal(axis), PaddingTotal(axis), 0);
+        if (count == 0)
+        {
+            return new LayoutSizes(PaddingTotal(axis), PaddingTotal(axis), 0);
+        }
+
         int n = Math.Max(1, ConstraintCount);
         int cells;
         if (axis == 0)
@@ -57,8 +61,14 @@ public sealed class GridLayoutGroup : LayoutGroup
             size.X - Padding.Horizontal, size.Y - Padding.Vertical);
         for (int i = 0; i < children.Count; i++)
         {
-            if (axis == 0) SetChildAlongAxis(children[i], 0, Padding.Left + offsets[i].X, CellSize.X);
-            else SetChildAlongAxis(children[i], 1, Padding.Top + offsets[i].Y, CellSize.Y);
+            if (axis == 0)
+            {
+                SetChildAlongAxis(children[i], 0, Padding.Left + offsets[i].X, CellSize.X);
+            }
+            else
+            {
+                SetChildAlongAxis(children[i], 1, Padding.Top + offsets[i].Y, CellSize.Y);
+            }
         }
     }
 }

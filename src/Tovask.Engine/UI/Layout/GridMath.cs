@@ -12,7 +12,11 @@ public static class GridMath
     public static (int Columns, int Rows) Dimensions(int count, GridConstraint constraint, int constraintCount, float innerWidth, float innerHeight,
         Vector2 cell, Vector2 spacing, GridAxis startAxis)
     {
-        if (count <= 0) return (0, 0);
+        if (count <= 0)
+        {
+            return (0, 0);
+        }
+
         int n = Math.Max(1, constraintCount);
         switch (constraint)
         {
@@ -40,7 +44,11 @@ public static class GridMath
         TextAnchor alignment, float innerWidth, float innerHeight)
     {
         var result = new Vector2[count];
-        if (count == 0) return result;
+        if (count == 0)
+        {
+            return result;
+        }
+
         float blockW = columns * cell.X + (columns - 1) * spacing.X;
         float blockH = rows * cell.Y + (rows - 1) * spacing.Y;
         float startX = (innerWidth - blockW) * AnchorMath.Horizontal(alignment);
@@ -60,8 +68,16 @@ public static class GridMath
                 row = i % rows;
                 col = i / rows;
             }
-            if (fromRight) col = columns - 1 - col;
-            if (fromBottom) row = rows - 1 - row;
+            if (fromRight)
+            {
+                col = columns - 1 - col;
+            }
+
+            if (fromBottom)
+            {
+                row = rows - 1 - row;
+            }
+
             result[i] = new Vector2(startX + col * (cell.X + spacing.X), startY + row * (cell.Y + spacing.Y));
         }
         return result;

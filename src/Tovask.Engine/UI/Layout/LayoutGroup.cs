@@ -20,10 +20,22 @@ public abstract class LayoutGroup : Component
         var list = new List<RectTransform>();
         foreach (var c in GameObject.Children)
         {
-            if (!c.ActiveSelf || c.IsDestroyed) continue;
+            if (!c.ActiveSelf || c.IsDestroyed)
+            {
+                continue;
+            }
+
             var rt = c.GetComponent<RectTransform>();
-            if (rt == null) continue;
-            if (c.GetComponent<LayoutElement>() is { IgnoreLayout: true }) continue;
+            if (rt == null)
+            {
+                continue;
+            }
+
+            if (c.GetComponent<LayoutElement>() is { IgnoreLayout: true })
+            {
+                continue;
+            }
+
             list.Add(rt);
         }
         return list;

@@ -34,7 +34,11 @@ public static class LayoutRebuilder
     {
         foreach (var canvas in Canvas.All.ToArray())
         {
-            if (!canvas.IsActiveAndEnabled || canvas.ParentCanvas != null) continue;
+            if (!canvas.IsActiveAndEnabled || canvas.ParentCanvas != null)
+            {
+                continue;
+            }
+
             try
             {
                 ForceRebuildLayoutImmediate(canvas.RectTransform);
@@ -51,9 +55,16 @@ public static class LayoutRebuilder
         var o = rt.GameObject;
         foreach (var child in o.Children)
         {
-            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            if (!child.ActiveSelf || child.IsDestroyed)
+            {
+                continue;
+            }
+
             var crt = child.GetComponent<RectTransform>();
-            if (crt != null) Gather(crt, axis, cache);
+            if (crt != null)
+            {
+                Gather(crt, axis, cache);
+            }
         }
         var sizes = LayoutSizes.Zero;
         var group = o.GetComponent<LayoutGroup>();
@@ -65,13 +76,21 @@ public static class LayoutRebuilder
         {
             foreach (var element in o.GetComponents<ILayoutElement>())
             {
-                if (element is Component { Enabled: false }) continue;
+                if (element is Component { Enabled: false })
+                {
+                    continue;
+                }
+
                 var s = element.GetLayoutSizes(axis);
                 sizes = new LayoutSizes(Math.Max(sizes.Min, s.Min), Math.Max(sizes.Preferred, s.Preferred), Math.Max(sizes.Flexible, s.Flexible));
             }
         }
         var le = o.GetComponent<LayoutElement>();
-        if (le != null && le.Enabled) sizes = le.Apply(axis, sizes);
+        if (le != null && le.Enabled)
+        {
+            sizes = le.Apply(axis, sizes);
+        }
+
         cache[rt] = sizes;
         return sizes;
     }
@@ -83,7 +102,11 @@ public static class LayoutRebuilder
         if (fitter != null && fitter.Enabled && cache.TryGetValue(rt, out var own))
         {
             // A fitted label's height depends on the width just set: measure again.
-            if (axis == 1 && o.GetComponent<LayoutGroup>() == null) own = Gather(rt, axis, cache);
+            if (axis == 1 && o.GetComponent<LayoutGroup>() == null)
+            {
+                own = Gather(rt, axis, cache);
+            }
+
             fitter.Fit(axis, own);
         }
         var group = o.GetComponent<LayoutGroup>();
@@ -91,15 +114,26 @@ public static class LayoutRebuilder
         {
             group.SetLayout(axis, c =>
             {
-                if (axis == 1 && c.GameObject.GetComponent<LayoutGroup>() == null) return Gather(c, axis, cache);
+                if (axis == 1 && c.GameObject.GetComponent<LayoutGroup>() == null)
+                {
+                    return Gather(c, axis, cache);
+                }
+
                 return cache.TryGetValue(c, out var s) ? s : LayoutSizes.Zero;
             });
         }
         foreach (var child in o.Children)
         {
-            if (!child.ActiveSelf || child.IsDestroyed) continue;
+            if (!child.ActiveSelf || child.IsDestroyed)
+            {
+                continue;
+            }
+
             var crt = child.GetComponent<RectTransform>();
-            if (crt != null) Apply(crt, axis, cache);
+            if (crt != null)
+            {
+                Apply(crt, axis, cache);
+            }
         }
     }
 }

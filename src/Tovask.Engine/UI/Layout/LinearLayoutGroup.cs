@@ -61,7 +61,11 @@ public abstract class LinearLayoutGroup : LayoutGroup
     public override void SetLayout(int axis, Func<RectTransform, LayoutSizes> childSizes)
     {
         var children = LayoutChildren();
-        if (ReverseArrangement) children.Reverse();
+        if (ReverseArrangement)
+        {
+            children.Reverse();
+        }
+
         var size = RectTransform.Size;
         float inner = (axis == 0 ? size.X : size.Y) - PaddingTotal(axis);
         if (axis == MainAxis)

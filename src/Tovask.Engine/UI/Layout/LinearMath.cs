@@ -21,7 +21,10 @@ public static class LinearMath
         {
             float t = pref - min <= 0 ? 1f : Math.Clamp((available - min) / (pref - min), 0f, 1f);
             for (int i = 0; i < items.Count; i++)
+            {
                 sizes[i] = items[i].Min + (Math.Max(items[i].Min, items[i].Preferred) - items[i].Min) * t;
+            }
+
             return sizes;
         }
         float extra = available - pref;

@@ -25,7 +25,11 @@ public static class InputScript
         {
             int number = i + 1;
             var line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
             var words = Split(line, number);
             string verb = words[0].ToLowerInvariant();
             steps.Add(verb switch
@@ -39,7 +43,10 @@ public static class InputScript
                 _ => throw new FormatException($"line {number}: unknown step \"{words[0]}\" (click, drag, back, wait, screenshot, quit)"),
             });
             int expected = verb switch { "click" or "screenshot" or "wait" => 2, "drag" => words.Count == 4 ? 4 : 3, _ => 1 };
-            if (words.Count > expected) throw new FormatException($"line {number}: too many words for \"{verb}\"");
+            if (words.Count > expected)
+            {
+                throw new FormatException($"line {number}: too many words for \"{verb}\"");
+            }
         }
         return steps;
     }
@@ -50,7 +57,10 @@ public static class InputScript
         string to = Arg(words, 2, line, "drag needs a start and an end");
         int frames = 10;
         if (words.Count > 3 && (!int.TryParse(words[3], NumberStyles.None, CultureInfo.InvariantCulture, out frames) || frames < 1))
+        {
             throw new FormatException($"line {line}: drag frames must be a positive whole number, not \"{words[3]}\"");
+        }
+
         return new ScriptStep(line, ScriptStepKind.Drag, from, to, frames);
     }
 
@@ -62,11 +72,17 @@ public static class InputScript
         if (seconds)
         {
             if (!double.TryParse(number, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) || s < 0)
+            {
                 throw new FormatException($"line {line}: \"{amount}\" is not a number of seconds");
+            }
+
             return new ScriptStep(line, ScriptStepKind.WaitSeconds, Amount: s);
         }
         if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out int f))
+        {
             throw new FormatException($"line {line}: \"{amount}\" is not a number of frames (add 's' for seconds)");
+        }
+
         return new ScriptStep(line, ScriptStepKind.WaitFrames, Amount: f);
     }
 
@@ -90,13 +106,21 @@ public static class InputScript
             if (line[i] == '"')
             {
                 int end = line.IndexOf('"', i + 1);
-                if (end < 0) throw new FormatException($"line {number}: a quote is not closed");
+                if (end < 0)
+                {
+                    throw new FormatException($"line {number}: a quote is not closed");
+                }
+
                 words.Add(line.Substring(i + 1, end - i - 1));
                 i = end + 1;
                 continue;
             }
             int start = i;
-            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            while (i < line.Length && !char.IsWhiteSpace(line[i]))
+            {
+                i++;
+            }
+
             words.Add(line[start..i]);
         }
         return words;

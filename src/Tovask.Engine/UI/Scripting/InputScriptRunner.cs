@@ -51,10 +51,16 @@ public sealed class InputScriptRunner : IInputSource
         // A frame may finish several instant steps (screenshots, zero waits) before one that takes frames.
         for (int guard = 0; guard < 64 && !IsFinished; guard++)
         {
-            if (!Advance()) break;
+            if (!Advance())
+            {
+                break;
+            }
         }
         _state.CopyTo(state);
-        if (IsFinished && GameInput.Override == this) GameInput.Override = null;
+        if (IsFinished && GameInput.Override == this)
+        {
+            GameInput.Override = null;
+        }
     }
 
     /// <summary>Runs the current step for this frame; true when it finished and the next may start in the same frame.</summary>
@@ -66,7 +72,11 @@ public sealed class InputScriptRunner : IInputSource
             case ScriptStepKind.Click:
                 if (_frame == 0)
                 {
-                    if (!Resolve(step, step.Target, out _from)) return false;
+                    if (!Resolve(step, step.Target, out _from))
+                    {
+                        return false;
+                    }
+
                     _state.PointerPosition = _from;
                     _state.ButtonsDown[(int)PointerButton.Primary] = true;
                     _frame++;
@@ -80,8 +90,12 @@ public sealed class InputScriptRunner : IInputSource
                 int frames = (int)step.Amount;
                 if (_frame == 0)
                 {
-                    if (!Resolve(step, step.Target, out _from) || !Resolve(step, step.Target2, out _to)) return false;
-                    _state.PointerPosition = _from;
+                    if (!Resolve(step, step.Target, out _from) || !Resolve(step, step.Target2, out _to))
+                        {
+                            return false;
+                        }
+
+                        _state.PointerPosition = _from;
                     _state.ButtonsDown[(int)PointerButton.Primary] = true;
                 }
                 else if (_frame <= frames)
@@ -110,7 +124,11 @@ public sealed class InputScriptRunner : IInputSource
                 _frame++;
                 return false;
             case ScriptStepKind.WaitSeconds:
-                if (_waitUntil < 0) _waitUntil = GameTime.RealtimeSinceStartup + step.Amount;
+                if (_waitUntil < 0)
+                {
+                    _waitUntil = GameTime.RealtimeSinceStartup + step.Amount;
+                }
+
                 if (GameTime.RealtimeSinceStartup + 1e-9 >= _waitUntil)
                 {
                     Next();
@@ -158,7 +176,11 @@ public sealed class InputScriptRunner : IInputSource
     {
         if (GraphicsDevice.Current is RaylibGraphics raylib)
         {
-            if (!raylib.SaveCanvasPng(step.Target)) Log.Error("[InputScript] line " + step.Line + ": the screenshot could not be written to " + step.Target);
+            if (!raylib.SaveCanvasPng(step.Target))
+            {
+                Log.Error("[InputScript] line " + step.Line + ": the screenshot could not be written to " + step.Target);
+            }
+
             return;
         }
         Log.Warn("[InputScript] line " + step.Line + ": screenshot skipped: nothing is drawn without a window");

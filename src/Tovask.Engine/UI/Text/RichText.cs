@@ -26,14 +26,22 @@ public static class RichText
     public static IReadOnlyList<TextSpan> Parse(string? text)
     {
         var spans = new List<TextSpan>();
-        if (string.IsNullOrEmpty(text)) return spans;
+        if (string.IsNullOrEmpty(text))
+        {
+            return spans;
+        }
+
         var colors = new Stack<Color>();
         int bold = 0;
         var run = new StringBuilder();
 
         void Flush()
         {
-            if (run.Length == 0) return;
+            if (run.Length == 0)
+            {
+                return;
+            }
+
             spans.Add(new TextSpan(run.ToString(), bold > 0, colors.Count > 0 ? colors.Peek() : null));
             run.Clear();
         }
@@ -47,7 +55,11 @@ public static class RichText
                 spans.Add(new TextSpan(string.Empty, bold > 0, null, LineBreak: true));
                 continue;
             }
-            if (c == '\r') continue;
+            if (c == '\r')
+            {
+                continue;
+            }
+
             if (c == '<')
             {
                 int close = text.IndexOf('>', i + 1);
@@ -56,7 +68,11 @@ public static class RichText
                     string tag = text.Substring(i + 1, close - i - 1).Trim();
                     if (TryApplyTag(tag, colors, ref bold, out bool lineBreak, Flush))
                     {
-                        if (lineBreak) spans.Add(new TextSpan(string.Empty, bold > 0, null, LineBreak: true));
+                        if (lineBreak)
+                        {
+                            spans.Add(new TextSpan(string.Empty, bold > 0, null, LineBreak: true));
+                        }
+
                         i = close;
                         continue;
                     }
@@ -72,7 +88,11 @@ public static class RichText
     public static string Strip(string? text)
     {
         var sb = new StringBuilder();
-        foreach (var s in Parse(text)) sb.Append(s.LineBreak ? "\n" : s.Text);
+        foreach (var s in Parse(text))
+        {
+            sb.Append(s.LineBreak ? "\n" : s.Text);
+        }
+
         return sb.ToString();
     }
 
@@ -88,11 +108,19 @@ public static class RichText
                 return true;
             case "/b":
                 flush();
-                if (bold > 0) bold--;
+                if (bold > 0)
+                {
+                    bold--;
+                }
+
                 return true;
             case "/color":
                 flush();
-                if (colors.Count > 0) colors.Pop();
+                if (colors.Count > 0)
+                {
+                    colors.Pop();
+                }
+
                 return true;
             case "br":
             case "br/":
@@ -102,11 +130,26 @@ public static class RichText
                 return true;
         }
         string? value = null;
-        if (lower.StartsWith("color=", StringComparison.Ordinal)) value = tag[6..].Trim().Trim('"', '\'');
-        else if (lower.StartsWith('#')) value = tag;
-        if (value == null) return false;
+        if (lower.StartsWith("color=", StringComparison.Ordinal))
+        {
+            value = tag[6..].Trim().Trim('"', '\'');
+        }
+        else if (lower.StartsWith('#'))
+        {
+            value = tag;
+        }
+
+        if (value == null)
+        {
+            return false;
+        }
+
         Color color;
-        if (!Color.TryParseHex(value, out color) && !Named.TryGetValue(value, out color)) return false;
+        if (!Color.TryParseHex(value, out color) && !Named.TryGetValue(value, out color))
+        {
+            return false;
+        }
+
         flush();
         colors.Push(color);
         return true;

@@ -35,11 +35,20 @@ public static class TextLayout
 
         void Add(TextSpan style, string text)
         {
-            if (text.Length == 0) return;
+            if (text.Length == 0)
+            {
+                return;
+            }
+
             if (pieces.Count > 0 && pieces[^1].Bold == style.Bold && pieces[^1].Color == style.Color)
+            {
                 pieces[^1] = pieces[^1] with { Text = pieces[^1].Text + text };
+            }
             else
+            {
                 pieces.Add(style with { Text = text, LineBreak = false });
+            }
+
             width += measure(text, style.Bold);
         }
 
@@ -61,10 +70,18 @@ public static class TextLayout
                 bool isSpace = word.Trim().Length == 0;
                 if (width + w <= maxWidth || isSpace)
                 {
-                    if (!(isSpace && pieces.Count == 0 && lines.Count > 0 && width == 0)) Add(span, word);
+                    if (!(isSpace && pieces.Count == 0 && lines.Count > 0 && width == 0))
+                    {
+                        Add(span, word);
+                    }
+
                     continue;
                 }
-                if (width > 0) EndLine();
+                if (width > 0)
+                {
+                    EndLine();
+                }
+
                 if (w <= maxWidth)
                 {
                     Add(span, word);
@@ -99,13 +116,20 @@ public static class TextLayout
             bool wide = c >= 0x2E80;
             if (c == ' ' || wide)
             {
-                if (sb.Length > 0) yield return sb.ToString();
+                if (sb.Length > 0)
+                {
+                    yield return sb.ToString();
+                }
+
                 sb.Clear();
                 yield return c.ToString();
                 continue;
             }
             sb.Append(c);
         }
-        if (sb.Length > 0) yield return sb.ToString();
+        if (sb.Length > 0)
+        {
+            yield return sb.ToString();
+        }
     }
 }

@@ -9,13 +9,20 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!IsInteractable()) return;
+        if (!IsInteractable())
+        {
+            return;
+        }
+
         Clicked?.Invoke();
     }
 
     /// <summary>Runs the click as if pressed (keyboard shortcuts, scripts).</summary>
     public void Press()
     {
-        if (IsInteractable()) Clicked?.Invoke();
+        if (IsInteractable())
+        {
+            Clicked?.Invoke();
+        }
     }
 }

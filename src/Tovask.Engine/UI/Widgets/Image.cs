@@ -61,21 +61,40 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Sizes the rectangle to the sprite's pixel size.</summary>
     public void SetNativeSize()
     {
-        if (_sprite == null) return;
+        if (_sprite == null)
+        {
+            return;
+        }
+
         RectTransform.SizeDelta = new Vector2(_sprite.Width, _sprite.Height);
     }
 
     public override void OnDraw(UIDrawContext context)
     {
         var rect = RectTransform.WorldRect;
-        if (rect.Width <= 0 || rect.Height <= 0 || Color.A <= 0) return;
-        if (_sprite == null)
+        if (rect.Width <= 0 || rect.Height <= 0 || Color.A <= 0)
         {
-            if (CornerRadius > 0) context.FillRoundedRect(rect, CornerRadius, Color);
-            else context.FillRect(rect, Color);
             return;
         }
-        if (PreserveAspect && Type != ImageType.Sliced) rect = FitAspect(rect, _sprite.Width / (float)_sprite.Height);
+
+        if (_sprite == null)
+        {
+            if (CornerRadius > 0)
+            {
+                context.FillRoundedRect(rect, CornerRadius, Color);
+            }
+            else
+            {
+                context.FillRect(rect, Color);
+            }
+
+            return;
+        }
+        if (PreserveAspect && Type != ImageType.Sliced)
+        {
+            rect = FitAspect(rect, _sprite.Width / (float)_sprite.Height);
+        }
+
         switch (Type)
         {
             case ImageType.Sliced when _sprite.HasBorder:
@@ -92,7 +111,11 @@ public sealed class Image : Graphic, ILayoutElement
 
     private void DrawFilled(UIDrawContext context, Rect rect)
     {
-        if (_fillAmount <= 0) return;
+        if (_fillAmount <= 0)
+        {
+            return;
+        }
+
         var sprite = _sprite!;
         switch (FillMethod)
         {
@@ -102,9 +125,16 @@ public sealed class Image : Graphic, ILayoutElement
                 bool fromRight = FillOrigin == 1;
                 var part = new Rect(fromRight ? rect.XMax - w : rect.X, rect.Y, w, rect.Height);
                 var uv = new Rect(fromRight ? 1 - _fillAmount : 0, 0, _fillAmount, 1);
-                if (sprite.HasBorder) DrawSlicedPart(context, rect, part);
-                else context.DrawSprite(sprite, part, Color, uv);
-                break;
+                if (sprite.HasBorder)
+                    {
+                        DrawSlicedPart(context, rect, part);
+                    }
+                    else
+                    {
+                        context.DrawSprite(sprite, part, Color, uv);
+                    }
+
+                    break;
             }
             case FillMethod.Vertical:
             {
@@ -112,9 +142,16 @@ public sealed class Image : Graphic, ILayoutElement
                 bool fromTop = FillOrigin == 1;
                 var part = new Rect(rect.X, fromTop ? rect.YMax - h : rect.Y, rect.Width, h);
                 var uv = new Rect(0, fromTop ? 1 - _fillAmount : 0, 1, _fillAmount);
-                if (sprite.HasBorder) DrawSlicedPart(context, rect, part);
-                else context.DrawSprite(sprite, part, Color, uv);
-                break;
+                if (sprite.HasBorder)
+                    {
+                        DrawSlicedPart(context, rect, part);
+                    }
+                    else
+                    {
+                        context.DrawSprite(sprite, part, Color, uv);
+                    }
+
+                    break;
             }
             default:
                 var texture = RadialFill.Texture(sprite, _fillAmount, FillClockwise, FillOrigin);
@@ -144,7 +181,11 @@ public sealed class Image : Graphic, ILayoutElement
 
     public LayoutSizes GetLayoutSizes(int axis)
     {
-        if (_sprite == null) return LayoutSizes.Zero;
+        if (_sprite == null)
+        {
+            return LayoutSizes.Zero;
+        }
+
         return new LayoutSizes(0, axis == 0 ? _sprite.Width : _sprite.Height, 0);
     }
 }

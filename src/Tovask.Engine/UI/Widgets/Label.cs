@@ -31,7 +31,11 @@ public sealed class Label : Graphic, ILayoutElement
         set
         {
             value ??= string.Empty;
-            if (value == _text) return;
+            if (value == _text)
+            {
+                return;
+            }
+
             _text = value;
             _spans = RichText.Parse(value);
             _lineCache.Clear();
@@ -85,7 +89,11 @@ public sealed class Label : Graphic, ILayoutElement
 
     public override void OnDraw(UIDrawContext context)
     {
-        if (_spans.Count == 0 || Color.A <= 0) return;
+        if (_spans.Count == 0 || Color.A <= 0)
+        {
+            return;
+        }
+
         var rect = RectTransform.WorldRect;
         var scale = RectTransform.WorldScale;
         float fs = FitFontSize(RectTransform.Size) * scale.Y;
@@ -111,11 +119,19 @@ public sealed class Label : Graphic, ILayoutElement
             float y = top - i * lineHeight - (lineHeight - fs * 1.25f) / 2f;
             foreach (var piece in pieces)
             {
-                if (piece.Text.Length == 0) continue;
+                if (piece.Text.Length == 0)
+                {
+                    continue;
+                }
+
                 var color = piece.Color ?? Color;
                 color = color.WithAlpha(color.A * Color.A);
                 var font = piece.Bold ? bold : regular;
-                if (Shadow is { } shadow) context.DrawText(font, piece.Text, new Vector2(x + 2, y - 3), fs, shadow.WithAlpha(shadow.A * color.A));
+                if (Shadow is { } shadow)
+                {
+                    context.DrawText(font, piece.Text, new Vector2(x + 2, y - 3), fs, shadow.WithAlpha(shadow.A * color.A));
+                }
+
                 context.DrawText(font, piece.Text, new Vector2(x, y), fs, color);
                 x += UiFonts.Width(piece.Text, fs, piece.Bold);
             }
@@ -131,8 +147,14 @@ public sealed class Label : Graphic, ILayoutElement
         while (list.Count > 0 && Total() + ell > maxWidth)
         {
             var last = list[^1];
-            if (last.Text.Length <= 1) list.RemoveAt(list.Count - 1);
-            else list[^1] = last with { Text = last.Text[..^1] };
+            if (last.Text.Length <= 1)
+            {
+                list.RemoveAt(list.Count - 1);
+            }
+            else
+            {
+                list[^1] = last with { Text = last.Text[..^1] };
+            }
         }
         var style = list.Count > 0 ? list[^1] : new TextSpan("", false, null);
         list.Add(style with { Text = "…" });
@@ -141,14 +163,28 @@ public sealed class Label : Graphic, ILayoutElement
 
     private float FitFontSize(Vector2 size)
     {
-        if (!AutoSize) return RenderedFontSize = FontSize;
+        if (!AutoSize)
+        {
+            return RenderedFontSize = FontSize;
+        }
+
         float lo = MinFontSize, hi = MaxFontSize;
-        if (Fits(hi, size)) return RenderedFontSize = hi;
+        if (Fits(hi, size))
+        {
+            return RenderedFontSize = hi;
+        }
+
         for (int i = 0; i < 12; i++)
         {
             float mid = (lo + hi) / 2f;
-            if (Fits(mid, size)) lo = mid;
-            else hi = mid;
+            if (Fits(mid, size))
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid;
+            }
         }
         return RenderedFontSize = lo;
     }

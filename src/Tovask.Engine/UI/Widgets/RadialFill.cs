@@ -19,8 +19,16 @@ internal static class RadialFill
     {
         int step = (int)MathF.Round(Math.Clamp(amount, 0f, 1f) * Steps);
         var key = (sprite, step, clockwise, origin & 3);
-        if (Cache.TryGetValue(key, out var t) && !t.IsDestroyed) return t;
-        if (Cache.Count > 512) Cache.Clear();
+        if (Cache.TryGetValue(key, out var t) && !t.IsDestroyed)
+        {
+            return t;
+        }
+
+        if (Cache.Count > 512)
+        {
+            Cache.Clear();
+        }
+
         var pixels = new byte[sprite.Width * sprite.Height * 4];
         var atlas = sprite.Atlas;
         float limit = step / (float)Steps * MathF.PI * 2f;
@@ -36,8 +44,16 @@ internal static class RadialFill
                 float a = MathF.Atan2(d.Y, d.X);
                 float rel = clockwise ? start - a : a - start;
                 rel %= MathF.PI * 2f;
-                if (rel < 0) rel += MathF.PI * 2f;
-                if (rel > limit) continue;
+                if (rel < 0)
+                {
+                    rel += MathF.PI * 2f;
+                }
+
+                if (rel > limit)
+                {
+                    continue;
+                }
+
                 int src = ((sprite.Y + y) * atlas.Width + sprite.X + x) * 4;
                 int dst = (y * sprite.Width + x) * 4;
                 Buffer.BlockCopy(atlas.Pixels, src, pixels, dst, 4);

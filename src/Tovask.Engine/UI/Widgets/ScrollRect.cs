@@ -42,14 +42,22 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     {
         get
         {
-            if (Content == null) return 0;
+            if (Content == null)
+            {
+                return 0;
+            }
+
             var v = ViewRect.WorldRect;
             var c = Content.WorldRect;
             return c.Width <= v.Width ? 0 : (v.X - c.X) / (c.Width - v.Width);
         }
         set
         {
-            if (Content == null) return;
+            if (Content == null)
+            {
+                return;
+            }
+
             var v = ViewRect.WorldRect;
             var c = Content.WorldRect;
             MoveContent(new Vector2(v.X - Math.Clamp(value, 0, 1) * (c.Width - v.Width) - c.X, 0));
@@ -60,14 +68,22 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     {
         get
         {
-            if (Content == null) return 1;
+            if (Content == null)
+            {
+                return 1;
+            }
+
             var v = ViewRect.WorldRect;
             var c = Content.WorldRect;
             return c.Height <= v.Height ? 1 : (v.Y - c.Y) / (c.Height - v.Height);
         }
         set
         {
-            if (Content == null) return;
+            if (Content == null)
+            {
+                return;
+            }
+
             var v = ViewRect.WorldRect;
             var c = Content.WorldRect;
             float overflow = Math.Max(0, c.Height - v.Height);
@@ -90,7 +106,11 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     {
         get
         {
-            if (Content == null) return Vector2.Zero;
+            if (Content == null)
+            {
+                return Vector2.Zero;
+            }
+
             var v = ViewRect.WorldRect;
             var c = Content.WorldRect;
             return new Vector2(v.X - c.X, c.YMax - v.YMax);
@@ -109,18 +129,33 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!_dragging || Content == null) return;
+        if (!_dragging || Content == null)
+        {
+            return;
+        }
+
         var delta = Mask(eventData.Delta);
         var offset = EdgeOffset(Vector2.Zero);
         // Past an edge the pull is damped, so the content feels attached by a spring.
         if (MovementType == ScrollMovement.Elastic)
         {
             var view = ViewRect.WorldRect;
-            if (offset.X != 0) delta.X *= 1f / (1f + MathF.Abs(offset.X) / Math.Max(1, view.Width) * 4f);
-            if (offset.Y != 0) delta.Y *= 1f / (1f + MathF.Abs(offset.Y) / Math.Max(1, view.Height) * 4f);
+            if (offset.X != 0)
+            {
+                delta.X *= 1f / (1f + MathF.Abs(offset.X) / Math.Max(1, view.Width) * 4f);
+            }
+
+            if (offset.Y != 0)
+            {
+                delta.Y *= 1f / (1f + MathF.Abs(offset.Y) / Math.Max(1, view.Height) * 4f);
+            }
         }
         MoveContent(delta);
-        if (MovementType == ScrollMovement.Clamped) MoveContent(EdgeOffset(Vector2.Zero));
+        if (MovementType == ScrollMovement.Clamped)
+        {
+            MoveContent(EdgeOffset(Vector2.Zero));
+        }
+
         float dt = Math.Max(1e-4f, GameTime.UnscaledDeltaTime);
         _velocity = Vector2.Lerp(_velocity, delta / dt, 0.5f);
     }
@@ -129,7 +164,11 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public void OnScroll(PointerEventData eventData)
     {
-        if (Content == null) return;
+        if (Content == null)
+        {
+            return;
+        }
+
         var d = eventData.ScrollDelta * ScrollSensitivity;
         // Wheel away from the user shows what is above.
         var move = Vertical ? new Vector2(0, -d.Y) : new Vector2(d.Y, 0);
@@ -141,7 +180,11 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     protected override void LateUpdate()
     {
         base.LateUpdate();
-        if (Content == null) return;
+        if (Content == null)
+        {
+            return;
+        }
+
         float dt = GameTime.UnscaledDeltaTime;
         if (!_dragging && dt > 0)
         {
@@ -152,7 +195,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
                 float k = 1f - MathF.Exp(-dt / Math.Max(0.01f, Elasticity) * 2.5f);
                 MoveContent(offset * k);
                 _velocity = Vector2.Zero;
-                if (EdgeOffset(Vector2.Zero).LengthSquared() < 0.25f) MoveContent(EdgeOffset(Vector2.Zero));
+                if (EdgeOffset(Vector2.Zero).LengthSquared() < 0.25f)
+                {
+                    MoveContent(EdgeOffset(Vector2.Zero));
+                }
             }
             else if (Inertia && _velocity.LengthSquared() > 1f)
             {
@@ -161,14 +207,21 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
                 var after = EdgeOffset(Vector2.Zero);
                 if (after != Vector2.Zero)
                 {
-                    if (MovementType == ScrollMovement.Clamped) MoveContent(after);
+                    if (MovementType == ScrollMovement.Clamped)
+                    {
+                        MoveContent(after);
+                    }
+
                     _velocity = Vector2.Zero;
                 }
             }
             else
             {
                 _velocity = Vector2.Zero;
-                if (MovementType == ScrollMovement.Clamped && offset != Vector2.Zero) MoveContent(offset);
+                if (MovementType == ScrollMovement.Clamped && offset != Vector2.Zero)
+                {
+                    MoveContent(offset);
+                }
             }
         }
         var n = NormalizedPosition;
@@ -184,29 +237,55 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <summary>The move that would bring the content back inside the edges (zero when inside).</summary>
     private Vector2 EdgeOffset(Vector2 pending)
     {
-        if (Content == null) return Vector2.Zero;
+        if (Content == null)
+        {
+            return Vector2.Zero;
+        }
+
         var v = ViewRect.WorldRect;
         var c = Content.WorldRect;
         float cx = c.X + pending.X, cy = c.Y + pending.Y;
         var off = Vector2.Zero;
         if (Horizontal)
         {
-            if (c.Width <= v.Width) off.X = v.X - cx;
-            else if (cx > v.X) off.X = v.X - cx;
-            else if (cx + c.Width < v.XMax) off.X = v.XMax - (cx + c.Width);
+            if (c.Width <= v.Width)
+            {
+                off.X = v.X - cx;
+            }
+            else if (cx > v.X)
+            {
+                off.X = v.X - cx;
+            }
+            else if (cx + c.Width < v.XMax)
+            {
+                off.X = v.XMax - (cx + c.Width);
+            }
         }
         if (Vertical)
         {
-            if (c.Height <= v.Height) off.Y = v.YMax - (cy + c.Height);
-            else if (cy + c.Height < v.YMax) off.Y = v.YMax - (cy + c.Height);
-            else if (cy > v.Y) off.Y = v.Y - cy;
+            if (c.Height <= v.Height)
+            {
+                off.Y = v.YMax - (cy + c.Height);
+            }
+            else if (cy + c.Height < v.YMax)
+            {
+                off.Y = v.YMax - (cy + c.Height);
+            }
+            else if (cy > v.Y)
+            {
+                off.Y = v.Y - cy;
+            }
         }
         return off;
     }
 
     private void MoveContent(Vector2 worldDelta)
     {
-        if (Content == null || worldDelta == Vector2.Zero) return;
+        if (Content == null || worldDelta == Vector2.Zero)
+        {
+            return;
+        }
+
         var scale = Content.ParentRect?.WorldScale ?? Vector2.One;
         Content.AnchoredPosition += new Vector2(scale.X == 0 ? 0 : worldDelta.X / scale.X, scale.Y == 0 ? 0 : worldDelta.Y / scale.Y);
     }

@@ -49,7 +49,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerDown(PointerEventData eventData)
     {
-        if (!IsInteractable()) return;
+        if (!IsInteractable())
+        {
+            return;
+        }
+
         _pressed = true;
         ApplyState();
         AnimateScale(PressedScale);
@@ -57,7 +61,11 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerUp(PointerEventData eventData)
     {
-        if (!_pressed) return;
+        if (!_pressed)
+        {
+            return;
+        }
+
         _pressed = false;
         ApplyState();
         AnimateScale(1f);
@@ -87,20 +95,31 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         _pressed = false;
         _hovered = false;
         _scaleTween?.Kill();
-        if (!IsDestroyed) RectTransform.LocalScale = Vector2.One;
+        if (!IsDestroyed)
+        {
+            RectTransform.LocalScale = Vector2.One;
+        }
     }
 
     /// <summary>Re-tints the target graphic for the current state.</summary>
     protected void ApplyState()
     {
-        if (TargetGraphic == null) return;
+        if (TargetGraphic == null)
+        {
+            return;
+        }
+
         var tint = !IsInteractable() ? DisabledColor : _pressed ? PressedColor : _hovered ? HighlightedColor : NormalColor;
         TargetGraphic.Color = BaseColor * tint;
     }
 
     private void AnimateScale(float target)
     {
-        if (PressedScale == 1f) return;
+        if (PressedScale == 1f)
+        {
+            return;
+        }
+
         _scaleTween?.Kill();
         var rt = RectTransform;
         _scaleTween = Tweens.To(() => rt.LocalScale, v => rt.LocalScale = v, new Vector2(target, target), 0.08f)

@@ -37,7 +37,10 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInit
         {
             float before = _value;
             SetValueWithoutNotify(value);
-            if (_value != before) ValueChanged?.Invoke(_value);
+            if (_value != before)
+            {
+                ValueChanged?.Invoke(_value);
+            }
         }
     }
 
@@ -53,7 +56,11 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInit
     {
         float lo = Math.Min(_min, _max), hi = Math.Max(_min, _max);
         value = Math.Clamp(value, lo, hi);
-        if (_whole) value = MathF.Round(value);
+        if (_whole)
+        {
+            value = MathF.Round(value);
+        }
+
         _value = value;
         UpdateVisuals();
     }
@@ -66,9 +73,17 @@ public sealed class Slider : Behaviour, IPointerDownHandler, IDragHandler, IInit
 
     private void SetFromPointer(PointerEventData e)
     {
-        if (!Interactable || !CanvasGroup.IsInteractable(GameObject)) return;
+        if (!Interactable || !CanvasGroup.IsInteractable(GameObject))
+        {
+            return;
+        }
+
         var r = RectTransform.WorldRect;
-        if (r.Width <= 0) return;
+        if (r.Width <= 0)
+        {
+            return;
+        }
+
         NormalizedValue = Math.Clamp((e.Position.X - r.X) / r.Width, 0f, 1f);
     }
 

@@ -58,7 +58,11 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, IP
     public void SetTextWithoutNotify(string? value)
     {
         value ??= string.Empty;
-        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (CharacterLimit > 0 && value.Length > CharacterLimit)
+        {
+            value = value[..CharacterLimit];
+        }
+
         _text = value;
         _caret = Math.Min(_caret, _text.Length);
         UpdateVisuals();
@@ -66,7 +70,11 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, IP
 
     public void OnSelect()
     {
-        if (!IsInteractable()) return;
+        if (!IsInteractable())
+        {
+            return;
+        }
+
         IsFocused = true;
         _caret = _text.Length;
         _blink = 0;
@@ -75,7 +83,11 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, IP
 
     public void OnDeselect()
     {
-        if (!IsFocused) return;
+        if (!IsFocused)
+        {
+            return;
+        }
+
         IsFocused = false;
         UpdateVisuals();
         EndEdit?.Invoke(_text);
@@ -83,7 +95,10 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, IP
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (IsInteractable() && EventSystem.CurrentSelected != GameObject) EventSystem.SetSelectedGameObject(GameObject);
+        if (IsInteractable() && EventSystem.CurrentSelected != GameObject)
+        {
+            EventSystem.SetSelectedGameObject(GameObject);
+        }
     }
 
     /// <summary>Types <paramref name="text"/> at the caret as the keyboard would.</summary>
@@ -92,15 +107,31 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, IP
         bool changed = false;
         foreach (char raw in text)
         {
-            if (raw < ' ' || raw == '\u007f') continue;
-            if (CharacterLimit > 0 && _text.Length >= CharacterLimit) break;
+            if (raw < ' ' || raw == '\u007f')
+            {
+                continue;
+            }
+
+            if (CharacterLimit > 0 && _text.Length >= CharacterLimit)
+            {
+                break;
+            }
+
             char c = Validator != null ? Validator(_text, _caret, raw) : raw;
-            if (c == '\0') continue;
+            if (c == '\0')
+            {
+                continue;
+            }
+
             _text = _text.Insert(_caret, c.ToString());
             _caret++;
             changed = true;
         }
-        if (!changed) return;
+        if (!changed)
+        {
+            return;
+        }
+
         UpdateVisuals();
         ValueChanged?.Invoke(_text);
     }
@@ -108,9 +139,17 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, IP
     protected override void Update()
     {
         base.Update();
-        if (!IsFocused) return;
+        if (!IsFocused)
+        {
+            return;
+        }
+
         _blink += GameTime.UnscaledDeltaTime;
-        if (GameInput.TypedText.Length > 0) Type(GameInput.TypedText);
+        if (GameInput.TypedText.Length > 0)
+        {
+            Type(GameInput.TypedText);
+        }
+
         if (GameInput.WasKeyPressed(Key.Backspace) && _caret > 0)
         {
             _text = _text.Remove(_caret - 1, 1);
@@ -122,10 +161,26 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, IP
             _text = _text.Remove(_caret, 1);
             Changed();
         }
-        if (GameInput.WasKeyPressed(Key.Left)) _caret = Math.Max(0, _caret - 1);
-        if (GameInput.WasKeyPressed(Key.Right)) _caret = Math.Min(_text.Length, _caret + 1);
-        if (GameInput.WasKeyPressed(Key.Home)) _caret = 0;
-        if (GameInput.WasKeyPressed(Key.End)) _caret = _text.Length;
+        if (GameInput.WasKeyPressed(Key.Left))
+        {
+            _caret = Math.Max(0, _caret - 1);
+        }
+
+        if (GameInput.WasKeyPressed(Key.Right))
+        {
+            _caret = Math.Min(_text.Length, _caret + 1);
+        }
+
+        if (GameInput.WasKeyPressed(Key.Home))
+        {
+            _caret = 0;
+        }
+
+        if (GameInput.WasKeyPressed(Key.End))
+        {
+            _caret = _text.Length;
+        }
+
         if (GameInput.WasKeyPressed(Key.Enter))
         {
             Submitted?.Invoke(_text);
@@ -143,11 +198,26 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, IP
 
     private void UpdateVisuals()
     {
-        if (TextComponent != null) TextComponent.Text = Escape(_text);
-        if (Placeholder != null) Placeholder.Alpha = _text.Length == 0 && !IsFocused ? 1f : 0f;
-        if (Caret == null) return;
+        if (TextComponent != null)
+        {
+            TextComponent.Text = Escape(_text);
+        }
+
+        if (Placeholder != null)
+        {
+            Placeholder.Alpha = _text.Length == 0 && !IsFocused ? 1f : 0f;
+        }
+
+        if (Caret == null)
+        {
+            return;
+        }
+
         Caret.Alpha = IsFocused && (_blink % 1f) < 0.55f ? 1f : 0f;
-        if (TextComponent == null) return;
+        if (TextComponent == null)
+        {
+            return;
+        }
         // The caret is a child of the text label, anchored at the label's pivot.
         var label = TextComponent;
         var rect = label.RectTransform;
@@ -163,9 +233,17 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, IP
     /// <summary>Typed '&lt;' would otherwise start mark-up.</summary>
     private static string Escape(string s)
     {
-        if (!s.Contains('<', StringComparison.Ordinal)) return s;
+        if (!s.Contains('<', StringComparison.Ordinal))
+        {
+            return s;
+        }
+
         var sb = new StringBuilder(s.Length + 8);
-        foreach (char c in s) sb.Append(c == '<' ? "<\u200B" : c.ToString());
+        foreach (char c in s)
+        {
+            sb.Append(c == '<' ? "<\u200B" : c.ToString());
+        }
+
         return sb.ToString();
     }
 }

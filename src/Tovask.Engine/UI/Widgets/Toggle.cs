@@ -18,7 +18,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         get => _isOn;
         set
         {
-            if (_isOn == value) return;
+            if (_isOn == value)
+            {
+                return;
+            }
+
             SetIsOnWithoutNotify(value);
             ValueChanged?.Invoke(value);
         }
@@ -32,13 +36,21 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void SetIsOnWithoutNotify(bool value)
     {
         _isOn = value;
-        if (Checkmark != null) Checkmark.Alpha = value ? 1f : 0f;
+        if (Checkmark != null)
+        {
+            Checkmark.Alpha = value ? 1f : 0f;
+        }
+
         VisualChanged?.Invoke(value);
     }
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (!IsInteractable()) return;
+        if (!IsInteractable())
+        {
+            return;
+        }
+
         IsOn = !IsOn;
     }
 }

@@ -49,7 +49,11 @@ public sealed class VirtualGrid : Behaviour
     {
         get
         {
-            if (!AdaptiveCellsPerGroup) return Math.Max(1, CellsPerGroup);
+            if (!AdaptiveCellsPerGroup)
+            {
+                return Math.Max(1, CellsPerGroup);
+            }
+
             var view = ScrollRect?.ViewRect.WorldRect ?? default;
             float cross = (IsVertical ? view.Width : view.Height) - 2 * Math.Max(0, CrossPadding);
             float cell = IsVertical ? CellSize.X : CellSize.Y;
@@ -85,7 +89,11 @@ public sealed class VirtualGrid : Behaviour
 
     private void EnsureList()
     {
-        if (_list != null) return;
+        if (_list != null)
+        {
+            return;
+        }
+
         _list = GameObject.GetOrAddComponent<VirtualList>();
         _list.ScrollRect = ScrollRect;
         _list.IsVertical = IsVertical;
@@ -118,8 +126,16 @@ public sealed class VirtualGrid : Behaviour
             cell.SetParent(group);
             cell.GetOrAddComponent<RectTransform>().SizeDelta = CellSize;
         }
-        for (int i = 0; i < group.ChildCount; i++) group.GetChild(i).SetActive(i < n);
-        if (group.GetComponent<LinearLayoutGroup>() is { } layout) layout.ChildAlignment = GroupAlignment;
+        for (int i = 0; i < group.ChildCount; i++)
+        {
+            group.GetChild(i).SetActive(i < n);
+        }
+
+        if (group.GetComponent<LinearLayoutGroup>() is { } layout)
+        {
+            layout.ChildAlignment = GroupAlignment;
+        }
+
         var cells = new List<GameObject>(n);
         for (int i = 0; i < n; i++)
         {

@@ -75,7 +75,10 @@ public sealed class VirtualList : Behaviour
     /// <summary>Rebinds every visible cell with its current item.</summary>
     public void RefreshVisibleCells()
     {
-        foreach (var (index, cell) in _visible.OrderBy(k => k.Key)) BindCell?.Invoke(cell, index);
+        foreach (var (index, cell) in _visible.OrderBy(k => k.Key))
+        {
+            BindCell?.Invoke(cell, index);
+        }
     }
 
     /// <summary>Scrolls so that item <paramref name="index"/>'s point at <paramref name="itemAnchor"/> (0 start, 1 end)
@@ -83,7 +86,11 @@ public sealed class VirtualList : Behaviour
     public void ScrollTo(int index, float itemAnchor = 0f, float viewAnchor = 0f)
     {
         var sr = ScrollRect;
-        if (sr?.Content == null || _count == 0) return;
+        if (sr?.Content == null || _count == 0)
+        {
+            return;
+        }
+
         EnsureRange();
         index = Math.Clamp(index, 0, _count - 1);
         float viewLength = ViewLength(sr);
@@ -102,7 +109,11 @@ public sealed class VirtualList : Behaviour
     public void Refresh()
     {
         var sr = ScrollRect;
-        if (sr?.Content == null || CreateCell == null) return;
+        if (sr?.Content == null || CreateCell == null)
+        {
+            return;
+        }
+
         EnsureRange();
         var offset = sr.ScrollOffset;
         float pos = IsVertical ? offset.Y : offset.X;
@@ -120,7 +131,10 @@ public sealed class VirtualList : Behaviour
         _leaving.Clear();
         foreach (var index in _visible.Keys)
         {
-            if (index < first || index > last) _leaving.Add(index);
+            if (index < first || index > last)
+            {
+                _leaving.Add(index);
+            }
         }
         for (int k = 0; k < _leaving.Count; k++)
         {
@@ -144,7 +158,10 @@ public sealed class VirtualList : Behaviour
                 fresh = true;
             }
             Place(cell.GetOrAddComponent<RectTransform>(), i);
-            if (fresh || _dirty) BindCell?.Invoke(cell, i);
+            if (fresh || _dirty)
+            {
+                BindCell?.Invoke(cell, i);
+            }
         }
         _dirty = false;
         if (!IsInitialized)
@@ -183,7 +200,10 @@ public sealed class VirtualList : Behaviour
         content.Pivot = new Vector2(0, 1);
         var sd = content.SizeDelta;
         content.SizeDelta = IsVertical ? new Vector2(0, _range.ContentLength) : new Vector2(_range.ContentLength, 0);
-        if (sd != content.SizeDelta) _dirty = true;
+        if (sd != content.SizeDelta)
+        {
+            _dirty = true;
+        }
     }
 
     private float ViewLength(ScrollRect sr)

@@ -23,7 +23,11 @@ public sealed class VirtualRange
         Spacing = spacing;
         PaddingStart = paddingStart;
         PaddingEnd = paddingEnd;
-        if (_starts.Length < Count + 1) _starts = new double[Count + 1];
+        if (_starts.Length < Count + 1)
+        {
+            _starts = new double[Count + 1];
+        }
+
         double pos = paddingStart;
         for (int i = 0; i < Count; i++)
         {
@@ -41,10 +45,18 @@ public sealed class VirtualRange
     /// <summary>First and last index (inclusive) overlapping [offset, offset + length); (0, -1) when none.</summary>
     public (int First, int Last) Visible(float offset, float length)
     {
-        if (Count == 0 || length <= 0) return (0, -1);
+        if (Count == 0 || length <= 0)
+        {
+            return (0, -1);
+        }
+
         int first = IndexAt(offset);
         int last = IndexAt(offset + length);
-        if (last >= 0 && Start(last) >= offset + length && last > first) last--;
+        if (last >= 0 && Start(last) >= offset + length && last > first)
+        {
+            last--;
+        }
+
         return (first, last);
     }
 
@@ -55,8 +67,14 @@ public sealed class VirtualRange
         while (lo < hi)
         {
             int mid = (lo + hi + 1) / 2;
-            if (_starts[mid] <= position) lo = mid;
-            else hi = mid - 1;
+            if (_starts[mid] <= position)
+            {
+                lo = mid;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
         }
         return lo;
     }

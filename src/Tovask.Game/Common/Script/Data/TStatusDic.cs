@@ -8,7 +8,9 @@ namespace tovask;
 public class TStatusDic<T>
     where T : struct
 {
+#pragma warning disable IDE1006 // private field names kept as the class is documented
     private readonly OrderedDictionary<int, ValueInfo> mDatas = new();
+#pragma warning restore IDE1006
 
     public TStatusDic()
     {

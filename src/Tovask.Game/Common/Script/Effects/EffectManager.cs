@@ -14,7 +14,10 @@ public class EffectManager : PersistentSingleton<EffectManager>
     {
         ArgumentNullException.ThrowIfNull(request);
         if (string.IsNullOrEmpty(request.effectType))
+        {
             return null;
+        }
+
         return new GameObject(request.effectType, request.parent ?? GameObject);
     }
 }

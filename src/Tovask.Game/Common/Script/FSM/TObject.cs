@@ -14,7 +14,9 @@ public abstract class TObject<TState, TParam> : Behaviour
     protected CFSM<TState, TParam>? m_fsm;
     protected CFSMMsg<TState, TParam> m_currFSMMsg;
     public bool DEBUG_TARGET;
+#pragma warning disable IDE1006 // private field names kept as the class is documented
     private SceneTransform? m_cachedTransform;
+#pragma warning restore IDE1006
 
     protected TObject()
     {

@@ -4,7 +4,9 @@
 /// </summary>
 public class KeyReferenceCounter : IKeyReferenceCounter
 {
+#pragma warning disable IDE1006 // private field names kept as the class is documented
     private readonly Dictionary<string, int> keyRefCountDict = new(StringComparer.Ordinal);
+#pragma warning restore IDE1006
 
     /// <summary>Counts one more holder of <paramref name="name"/>.</summary>
     public void Enable(string name)

@@ -29,6 +29,8 @@ public class UIPopup
     public void Close()
     {
         if (_closed.TrySetResult(true))
+        {
             OnClosed?.Invoke(this);
+        }
     }
 }

@@ -27,7 +27,10 @@ public class UIPopupManager
     public Task<UIPopup?> RequestPopup(UIPopupTypes popupType, IPopupData? popupData, bool checkSamePopup = true, bool doAddToList = true)
     {
         if (checkSamePopup && FindPopup(popupType) != null)
+        {
             return Task.FromResult<UIPopup?>(null);
+        }
+
         UIPopup? popup;
         try
         {
@@ -40,7 +43,10 @@ public class UIPopupManager
         }
 
         if (popup == null)
+        {
             return Task.FromResult<UIPopup?>(null);
+        }
+
         if (doAddToList)
         {
             _open.Add(popup);

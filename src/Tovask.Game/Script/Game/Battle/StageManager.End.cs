@@ -14,7 +14,10 @@ public partial class StageManager
     public void OnAllPlayerDead()
     {
         if (_isProcessingDefeat || SlotBattle == null)
+        {
             return;
+        }
+
         _contentFlow?.HandleAllPlayerDead(this);
     }
 
@@ -29,17 +32,26 @@ public partial class StageManager
         HoldTurnForPlayerDefeat();
         await WaitBeforeDefeatPopupAsync();
         if (await TryReviveByPlayerDeadCardAsync())
+        {
             CompletePlayerReviveProcess();
+        }
         else if (SlotBattle?.isRevivedByAd == true)
+        {
             CompletePlayerDefeatProcess();
+        }
         else
+        {
             ShowRevivePopup();
+        }
     }
 
     public void HoldTurnForPlayerDefeat()
     {
         if (_engine == null)
+        {
             return;
+        }
+
         _engine.SetTurnHold(true);
         _engine.ForceSkipEnemyTurn();
     }
@@ -62,9 +74,13 @@ public partial class StageManager
     public void OnRevivePopupResult(bool revive)
     {
         if (revive)
+        {
             RevivePlayerByAd();
+        }
         else
+        {
             CompletePlayerDefeatProcess();
+        }
     }
 
     /// <summary>Heals the player by half its maximum HP, rounded down, and marks the run's one advertisement revive as used.</summary>
@@ -72,7 +88,10 @@ public partial class StageManager
     {
         var player = SlotBattle?.Player;
         if (player != null)
+        {
             player.Recovery(Math.Floor(player.maxHP * 0.5m), revival: true);
+        }
+
         SlotBattle?.MarkRevivedByAd();
         CompletePlayerReviveProcess();
     }
@@ -99,14 +118,20 @@ public partial class StageManager
     {
         await GameTask.Delay(1.5, unscaled: false, GetEffectiveToken(default));
         if (_engine != null)
+        {
             await _engine.StopTurnLoopAsync();
+        }
+
         _BattleEnd(success);
     }
 
     public void _BattleEnd(bool clear)
     {
         if (!_paused)
+        {
             Pause();
+        }
+
         _contentFlow?.HandleBattleEnd(this, clear);
     }
 
@@ -127,7 +152,10 @@ public partial class StageManager
             onComplete(success, error ?? string.Empty, rewards ?? new List<ConsumeData>());
         });
         if (answered || run?.OwnerRecord != null)
+        {
             return;
+        }
+
         Log.Warn("[StageManager] The battle end request could not be sent.");
         onComplete(false, "NetworkFail", Array.Empty<ConsumeData>());
     }

@@ -40,7 +40,10 @@ public partial class StageManager : Singleton<StageManager>
         set
         {
             if (_engine != null)
+            {
                 _engine.OnLoopFailed -= OnTurnLoopFailed;
+            }
+
             _engine = value;
             if (_engine != null)
             {
@@ -108,19 +111,30 @@ public partial class StageManager : Singleton<StageManager>
     protected override void OnApplicationPause(bool pause)
     {
         if (!pause || _paused || !UIManager.HasInstance || !IsBattleStarted)
+        {
             return;
+        }
+
         var ui = UIManager.Instance;
         if (ui != null && ui.popupManager.FindPopup(UIPopupTypes.PausePopup) == null)
+        {
             ui.SpawnUIPopup(UIPopupTypes.PausePopup);
+        }
     }
 
     /// <summary>The token of the manager's waits: the caller's when it can be cancelled, else one tied to the manager and the play session.</summary>
     public CancellationToken GetEffectiveToken(CancellationToken token)
     {
         if (token.CanBeCanceled)
+        {
             return token;
+        }
+
         if (IsDestroyed)
+        {
             return new CancellationToken(canceled: true);
+        }
+
         _destroyCts ??= CancellationTokenSource.CreateLinkedTokenSource(PlaySession.Token);
         return _destroyCts.Token;
     }
@@ -131,7 +145,10 @@ public partial class StageManager : Singleton<StageManager>
         {
             case BattleEventTypes.StageClear:
                 if (!IsDestroyed)
+                {
                     _contentFlow?.HandleStageClear(this);
+                }
+
                 break;
             case BattleEventTypes.StageFail:
                 _contentFlow?.HandleStageFail(this);
@@ -150,11 +167,18 @@ public partial class StageManager : Singleton<StageManager>
     {
         var run = SlotBattle;
         if (run == null)
+        {
             return;
+        }
+
         if (run.stageState == SlotBattleInfo.StageStateTypes.Battle)
+        {
             run.StageFail();
+        }
         else if (run.stageState != SlotBattleInfo.StageStateTypes.End)
+        {
             BeginStageEnd(false);
+        }
     }
 
     /// <summary>Saves the run record that holds the run (through <see cref="RunSaver"/> when one is set).</summary>
@@ -162,18 +186,28 @@ public partial class StageManager : Singleton<StageManager>
     {
         var run = SlotBattle;
         if (run == null)
+        {
             return;
+        }
+
         if (RunSaver != null)
+        {
             RunSaver(run);
+        }
         else
+        {
             run.OwnerRecord?.Save();
+        }
     }
 
     /// <summary>Runs the perk cards of a trigger: through <see cref="CardTrigger"/> when one is set, else the run's card manager.</summary>
     public Task TriggerCardsAsync(CardTriggerType type, CancellationToken token)
     {
         if (CardTrigger != null)
+        {
             return CardTrigger(type, token);
+        }
+
         return SlotBattle?.CardManager?.TriggerCards(type) ?? Task.CompletedTask;
     }
 
@@ -246,13 +280,17 @@ public partial class StageManager : Singleton<StageManager>
     public virtual async Task SpawnPlayerAsync(CancellationToken token)
     {
         if (objectManager != null && SlotBattle?.Player != null)
+        {
             await objectManager.RespawnUnitAsync(SlotBattle.Player, token);
+        }
     }
 
     public virtual async Task SpawnEnemyAsync(CancellationToken token)
     {
         if (objectManager != null && SlotBattle?.Enemy != null)
+        {
             await objectManager.RespawnUnitAsync(SlotBattle.Enemy, token);
+        }
     }
 
     /// <summary>
@@ -262,7 +300,10 @@ public partial class StageManager : Singleton<StageManager>
     public void ResolveAllBattleReferences()
     {
         if (objectManager == null)
+        {
             return;
+        }
+
         foreach (var manager in objectManager.activeUnits.Values.Select(o => o.BuffManager).OfType<BuffManager>().ToList())
         {
             manager.ResolveCasterReferences();
@@ -278,14 +319,19 @@ public partial class StageManager : Singleton<StageManager>
     public void StageStart()
     {
         if (!CanStartStage || _contentFlow == null || !UIManager.HasInstance)
+        {
             return;
+        }
+
         var data = new BattleStartData
         {
             enemyType = SlotBattle!.stageData?.enemyInfo.enemyType ?? EnemyType.Normal,
             OnComplete = () =>
             {
                 if (CanStartStage)
+                {
                     StartStageBattleFlowAsync().Forget();
+                }
             },
         };
         UIManager.Instance?.popupManager.RequestPopup(_contentFlow.BattleStartPopupType, data).Forget();
@@ -294,18 +340,30 @@ public partial class StageManager : Singleton<StageManager>
     public async Task StartStageBattleFlowAsync()
     {
         if (!CanStartStage)
+        {
             return;
+        }
+
         var token = GetEffectiveToken(default);
         var run = SlotBattle!;
         run.StageStart();
         if (run.stageState != SlotBattleInfo.StageStateTypes.Battle)
+        {
             return;
+        }
+
         ApplyTimeScale();
         if (_engine != null)
+        {
             await _engine.DelayEndAct(token);
+        }
+
         token.ThrowIfCancellationRequested();
         if (run.stageState != SlotBattleInfo.StageStateTypes.Battle)
+        {
             return;
+        }
+
         SaveRun();
         _contentFlow?.HandleStageStarted(this);
         if (_engine != null)
@@ -338,7 +396,10 @@ public partial class StageManager : Singleton<StageManager>
     {
         var run = SlotBattle;
         if (run == null)
+        {
             return;
+        }
+
         var stage = run.stageData;
         var bonus = GetTurnBonus(stage?.turnBonusCurrency, run.CurrentTurn, out var applied);
         var amount = (stage?.clearRewardCurrency ?? 0) + bonus;
@@ -346,9 +407,15 @@ public partial class StageManager : Singleton<StageManager>
         OnStageClearEffect?.Invoke(applied ? "UI_StageClear_Special" : "UI_StageClear", bonus.ToString(CultureInfo.InvariantCulture));
         await TriggerCardsAsync(CardTriggerType.BattleEnd, GetEffectiveToken(default));
         if (_engine != null)
+        {
             await _engine.StopTurnLoopAsync();
+        }
+
         if (IsDestroyed)
+        {
             return;
+        }
+
         run.PlayerInventory.CallOnChangeCurrency();
         var token = GetEffectiveToken(default);
         try
@@ -361,7 +428,10 @@ public partial class StageManager : Singleton<StageManager>
         }
 
         if (IsDestroyed)
+        {
             return;
+        }
+
         await ProcessPostBattleChoiceAsync(token);
     }
 
@@ -374,7 +444,10 @@ public partial class StageManager : Singleton<StageManager>
     {
         var run = SlotBattle;
         if (run?.stageState != SlotBattleInfo.StageStateTypes.PostBattleChoice)
+        {
             return;
+        }
+
         var setting = run.stageData != null ? TableBootstrap.BattleChoiceSetting?.Get(run.stageData.choiceSettingId) : null;
         if (setting == null || setting.choiceType != BattleChoiceType.Card || setting.cardPoolGroupId < 1)
         {
@@ -397,14 +470,19 @@ public partial class StageManager : Singleton<StageManager>
 
                 await popup.CloseWait();
                 if (token.IsCancellationRequested || selected == null)
+                {
                     return;
+                }
+
                 await run.CardManager!.AddNewCard(selected);
                 run.CardManager.ClearPendingChoiceCards();
             }
         }
 
         if (!token.IsCancellationRequested)
+        {
             OpenShop(false);
+        }
     }
 
     public async Task ResumePostBattleChoiceAsync(CancellationToken token)
@@ -413,7 +491,10 @@ public partial class StageManager : Singleton<StageManager>
         {
             await GameTask.NextFrame(token);
             if (token.IsCancellationRequested)
+            {
                 return;
+            }
+
             await ProcessPostBattleChoiceAsync(token);
         }
         catch (OperationCanceledException)
@@ -424,7 +505,10 @@ public partial class StageManager : Singleton<StageManager>
     public void OpenShop(bool isResume)
     {
         if (SlotBattle == null)
+        {
             return;
+        }
+
         SlotBattle.PrepareShop(isResume);
         SaveRun();
         UIManager.Instance?.SpawnUIPopup(UIPopupTypes.StageShopPopup);
@@ -444,12 +528,18 @@ public partial class StageManager : Singleton<StageManager>
         }
 
         if (_engine != null)
+        {
             await _engine.StopTurnLoopAsync();
+        }
+
         token.ThrowIfCancellationRequested();
         run.SetupNextStage(nextStageId);
         objectManager?.HideAllObject();
         if (SlotMachineController.HasInstance)
+        {
             SlotMachineController.Instance?.Init();
+        }
+
         await SpawnPlayerAsync(token);
         await SpawnEnemyAsync(token);
         token.ThrowIfCancellationRequested();
@@ -471,14 +561,20 @@ public partial class StageManager : Singleton<StageManager>
 
         var scale = Timef.timeScale;
         if (IsBattleStarted)
+        {
             scale *= GameContext.Repository?.gameOptionInfo?.battleTimeScale ?? 1f;
+        }
+
         GameTime.TimeScale = scale;
     }
 
     public void Pause()
     {
         if (_paused)
+        {
             return;
+        }
+
         _paused = true;
         ApplyTimeScale();
     }
@@ -486,7 +582,10 @@ public partial class StageManager : Singleton<StageManager>
     public void Resume()
     {
         if (!_paused)
+        {
             return;
+        }
+
         _paused = false;
         ApplyTimeScale();
     }

@@ -46,7 +46,10 @@ public static class StatFormatter
     {
         var row = StatusExtention.FindStatData(statusItem);
         if (row == null)
+        {
             return PlainText(value);
+        }
+
         var number = NumberText(row, statusItem, value, highlight, prefix);
         return SafeFormat(row.description, number + suffixText);
     }
@@ -57,7 +60,10 @@ public static class StatFormatter
     {
         var row = StatusExtention.FindStatData(statusItem);
         if (row == null)
+        {
             return PlainText(value1);
+        }
+
         var first = NumberText(row, statusItem, value1, highlight, prefix);
         var second = NumberText(row, statusItem, value2, highlight, prefix);
         return SafeFormat(row.description, first + suffixText1, second + suffixText2);
@@ -72,11 +78,17 @@ public static class StatFormatter
     {
         var row = StatusExtention.FindStatData(statusItem);
         if (row == null)
+        {
             return PlainText(value);
+        }
+
         var key = string.Format(CultureInfo.InvariantCulture, AdjacentKeyFormat, row.id);
         var format = LocalizationManager.GetLoc(DescriptionCollection, key, false);
         if (string.IsNullOrEmpty(format))
+        {
             format = row.description;
+        }
+
         return SafeFormat(format, NumberText(row, statusItem, value, highlight, prefix));
     }
 
@@ -89,11 +101,17 @@ public static class StatFormatter
     private static string Format(StatData? row, decimal value, string prefix, bool highlight)
     {
         if (row == null)
+        {
             return PlainText(value);
+        }
+
         var x = row.integer ? decimal.Truncate(value) : value;
         var number = string.IsNullOrEmpty(row.valueFormat) ? PlainText(x) : SafeFormat(row.valueFormat, x);
         if (highlight)
+        {
             number = HighliteValue(number);
+        }
+
         return (prefix ?? string.Empty) + row.prefix + number + row.suffix;
     }
 
@@ -101,7 +119,10 @@ public static class StatFormatter
     private static string SafeFormat(string? format, params object[] args)
     {
         if (string.IsNullOrEmpty(format))
+        {
             return string.Empty;
+        }
+
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, args);

@@ -27,7 +27,9 @@ public class StatValue : JsonDataBase, IStageStatus
     {
         ArgumentNullException.ThrowIfNull(other);
         foreach (var pair in other._status.Datas)
+        {
             _status.SetData(pair.Key, pair.Value.value);
+        }
     }
 
     /// <summary>
@@ -40,7 +42,9 @@ public class StatValue : JsonDataBase, IStageStatus
         foreach (var (id, name) in StatusItemNames.InAscendingOrder)
         {
             if (data.Contains(name))
+            {
                 _status.SetData(id, data.GetDecimal(name, 0m));
+            }
         }
     }
 
@@ -59,9 +63,15 @@ public class StatValue : JsonDataBase, IStageStatus
         {
             var stat = ParseStatusItem(types[i]);
             if (stat == 0)
+            {
                 continue;
+            }
+
             if (!decimal.TryParse(values[i], NumberStyles.Number, CultureInfo.InvariantCulture, out var value))
+            {
                 value = 0m;
+            }
+
             _status.SetData(stat, value);
         }
     }
@@ -77,16 +87,24 @@ public class StatValue : JsonDataBase, IStageStatus
         {
             var map = new Dictionary<int, decimal>(_status.Datas.Count);
             foreach (var pair in _status.Datas)
+            {
                 map[pair.Key] = pair.Value.value;
+            }
+
             return map;
         }
         set
         {
             _status.ClearData();
             if (value == null)
+            {
                 return;
+            }
+
             foreach (var pair in value)
+            {
                 _status.SetData(pair.Key, pair.Value);
+            }
         }
     }
 
@@ -140,7 +158,10 @@ public class StatValue : JsonDataBase, IStageStatus
     {
         ArgumentNullException.ThrowIfNull(other);
         foreach (var (id, value) in other.SnapshotEntries())
+        {
             _status.SetData(id, _status.GetData(id) + value);
+        }
+
         return this;
     }
 
@@ -149,7 +170,10 @@ public class StatValue : JsonDataBase, IStageStatus
     {
         ArgumentNullException.ThrowIfNull(other);
         foreach (var (id, value) in other.SnapshotEntries())
+        {
             _status.SetData(id, _status.GetData(id) - value);
+        }
+
         return this;
     }
 
@@ -157,7 +181,10 @@ public class StatValue : JsonDataBase, IStageStatus
     public StatValue Multiply(decimal factor)
     {
         foreach (var info in _status.Datas.Values)
+        {
             info.Set(info.value * factor);
+        }
+
         return this;
     }
 
@@ -185,7 +212,9 @@ public class StatValue : JsonDataBase, IStageStatus
         foreach (var pair in _status.Datas)
         {
             if (pair.Value.value != 0m)
+            {
                 yield return ((StatusItem)pair.Key, pair.Value.value);
+            }
         }
     }
 
@@ -193,14 +222,23 @@ public class StatValue : JsonDataBase, IStageStatus
     public override bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         if (!TryGetToken(data, StatusMapMember, out var token) || token is not JObject map)
+        {
             return true;
+        }
+
         _status.ClearData();
         foreach (var member in map.Properties())
         {
             if (!int.TryParse(member.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+            {
                 continue;
+            }
+
             _status.SetData(id, ReadDecimal(member.Value));
         }
         return true;
@@ -211,7 +249,10 @@ public class StatValue : JsonDataBase, IStageStatus
     {
         var map = new JObject();
         foreach (var pair in _status.Datas)
+        {
             map[pair.Key.ToString(CultureInfo.InvariantCulture)] = new JValue(pair.Value.value);
+        }
+
         return new JObject { [StatusMapMember] = map };
     }
 
@@ -220,14 +261,20 @@ public class StatValue : JsonDataBase, IStageStatus
         // A copy, so that adding a bag to itself does not enumerate a map while it changes.
         var list = new List<(int, decimal)>(_status.Datas.Count);
         foreach (var pair in _status.Datas)
+        {
             list.Add((pair.Key, pair.Value.value));
+        }
+
         return list;
     }
 
     private static int ParseStatusItem(string text)
     {
         if (StatusItemNames.TryGetId(text, out var id))
+        {
             return id;
+        }
+
         return int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var number) ? number : 0;
     }
 

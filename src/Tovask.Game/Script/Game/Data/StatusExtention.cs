@@ -41,10 +41,16 @@ public static class StatusExtention
     public static decimal ApplyDamageFactor(IStageStatus? statusGetter, decimal damage, bool isPierceDamage)
     {
         if (statusGetter == null || damage <= 0m)
+        {
             return damage;
+        }
+
         var factor = statusGetter.GetStatus(isPierceDamage ? StatusItem.pierceDamageFactor : StatusItem.normalDamageFactor);
         if (factor == 0m)
+        {
             return damage;
+        }
+
         return damage * Math.Max(0m, 1m + factor * 0.01m);
     }
 

@@ -20,13 +20,21 @@ public static class StatusItemExt
     public static int GetFactorSlot(int statusId)
     {
         if (statusId == 0)
+        {
             return 0;
+        }
+
         long slot = (long)statusId + FactorOffset;
         if (slot > int.MaxValue)
+        {
             return 0;
+        }
+
         var slotId = (int)slot;
         if (!DefinedIds.Contains(slotId))
+        {
             return slotId;
+        }
         // A named slot is a factor only when it is the factor member of a base stat (group 001 -> group 002).
         return IsBaseStatFactor(slotId) ? slotId : 0;
     }

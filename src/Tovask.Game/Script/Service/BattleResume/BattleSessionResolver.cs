@@ -42,7 +42,10 @@ public sealed class BattleSessionResolver
         void Complete(BattleResumeResult result)
         {
             if (answered)
+            {
                 return;
+            }
+
             answered = true;
             completeAction(result);
         }
@@ -69,19 +72,33 @@ public sealed class BattleSessionResolver
                 }
 
                 if (state.StageState == SlotBattleInfo.StageStateTypes.End)
+                {
                     ResolvePendingEnd(state, Complete);
+                }
                 else if (state.BattleKey.Length > 0)
+                {
                     CheckOpenBattle(state, isFirstChapterClear, Complete);
+                }
                 else
+                {
                     DropAndAnswer(Complete);
+                }
+
                 return;
             case BattleContentType.Chapter:
                 if (state.BattleKey.Length == 0)
+                {
                     DropAndAnswer(Complete);
+                }
                 else if (state.StageState == SlotBattleInfo.StageStateTypes.End)
+                {
                     ResolvePendingEnd(state, Complete);
+                }
                 else
+                {
                     CheckOpenBattle(state, isFirstChapterClear, Complete);
+                }
+
                 return;
             default:
                 Complete(BattleResumeResult.Error(InvalidBattleContentType));
@@ -115,7 +132,9 @@ public sealed class BattleSessionResolver
     public void DiscardCurrentBattle()
     {
         if (battleSession.TryGetCurrentBattle(out _))
+        {
             battleSession.ClearCurrentBattle();
+        }
     }
 
     private void DropAndAnswer(Action<BattleResumeResult> complete)
@@ -130,9 +149,13 @@ public sealed class BattleSessionResolver
             if (success)
             {
                 if (string.Equals(serverKey, state.BattleKey, StringComparison.Ordinal))
+                {
                     complete(isFirstChapterClear ? BattleResumeResult.ResumeAvailable() : BattleResumeResult.ResumeRequired());
+                }
                 else
+                {
                     DropAndAnswer(complete);
+                }
             }
             else if (error == BattleNotFound)
             {
@@ -150,9 +173,13 @@ public sealed class BattleSessionResolver
             if (success)
             {
                 if (string.Equals(serverKey, state.BattleKey, StringComparison.Ordinal))
+                {
                     SendEnd(false, complete);
+                }
                 else
+                {
                     complete(BattleResumeResult.Error(BattleKeyMismatch));
+                }
             }
             else if (error == BattleNotFound)
             {
@@ -170,14 +197,23 @@ public sealed class BattleSessionResolver
         void OnEnd(bool success, string error)
         {
             if (answered)
+            {
                 return;
+            }
+
             answered = true;
             if (success)
+            {
                 complete(BattleResumeResult.NoBattle());
+            }
             else if (serverReportedNotFound && error == BattleNotFound)
+            {
                 DropAndAnswer(complete);
+            }
             else
+            {
                 complete(BattleResumeResult.Error(error));
+            }
         }
 
         try
@@ -199,7 +235,10 @@ public sealed class BattleSessionResolver
         void Answer(bool success, string error, string key)
         {
             if (answered)
+            {
                 return;
+            }
+
             answered = true;
             onAnswer(success, error ?? string.Empty, key ?? string.Empty);
         }

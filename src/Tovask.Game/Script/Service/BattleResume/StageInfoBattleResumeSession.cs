@@ -29,23 +29,35 @@ public sealed class StageInfoBattleResumeSession : IBattleResumeSession
         void Report(bool success, string error)
         {
             if (reported)
+            {
                 return;
+            }
+
             reported = true;
             completeAction(success, error);
         }
 
         var request = _stageInfo.BattleEnd((success, error, _) => Report(success, error));
         if (request == null)
+        {
             return;
+        }
+
         void OnInterrupted(FirebaseAPI api)
         {
             if (api.IsServerInterruptionFailure || api.IsRequestCancelled)
+            {
                 Report(false, api.ErrorCode);
+            }
         }
 
         if (request.Completed)
+        {
             OnInterrupted(request);
+        }
         else
+        {
             request.CompletedInternal.Add(OnInterrupted);
+        }
     }
 }

@@ -12,7 +12,9 @@ namespace tovask;
 public sealed class ArrayToDictionaryConverter<TKey, TValue> : JsonConverter
     where TKey : notnull
 {
+#pragma warning disable IDE1006 // private field names kept as the class is documented
     private readonly string keyFieldName;
+#pragma warning restore IDE1006
 
     public ArrayToDictionaryConverter(string keyFieldName)
     {

@@ -6,7 +6,9 @@ namespace tovask;
 /// </summary>
 public sealed class BillingManagerRequet
 {
+#pragma warning disable IDE1006 // private field names kept as the class is documented
     private readonly Action<bool, int, string>? callback;
+#pragma warning restore IDE1006
 
     public BillingManagerRequet(Action<bool, int, string>? callback)
     {

@@ -16,9 +16,11 @@ public abstract class FirebaseAPI
 
     private static readonly Dictionary<string, int> ApiPostCounts = new(StringComparer.Ordinal);
 
+#pragma warning disable IDE1006 // private field names kept as the class is documented
     private readonly List<Action<bool, string, JObject?>> mCallback = new();
     private string? _api;
     private Dictionary<string, object?>? mParam;
+#pragma warning restore IDE1006
     private bool _postRequested;
     private bool _suppressFailureHandlers;
     private bool _suppressCompletionCallback;

@@ -9,9 +9,11 @@ namespace tovask;
 /// </summary>
 public sealed class FirebaseBatch
 {
+#pragma warning disable IDE1006 // private field names kept as the class is documented
     private readonly List<FirebaseAPI> apis = new();
     private readonly Action<bool, string, JObject?>? _onComplete;
     private int remaining;
+#pragma warning restore IDE1006
 
     public FirebaseBatch(IEnumerable<FirebaseAPI?>? apiList, Action<bool, string, JObject?>? onComplete)
     {

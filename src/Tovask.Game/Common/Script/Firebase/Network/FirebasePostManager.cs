@@ -20,6 +20,7 @@ public sealed class FirebasePostManager
 
     private static FirebasePostManager? _instance;
 
+#pragma warning disable IDE1006 // private field names kept as the class is documented
     private readonly Queue<FirebaseAPI> mPostQueue = new();
     private readonly HashSet<FirebaseAPI> _queueLoadingRequests = new();
     private readonly HashSet<FirebaseAPI> _inFlightRequests = new();
@@ -29,6 +30,7 @@ public sealed class FirebasePostManager
     private IKeyReferenceCounter? _keyReferenceCounter;
     private int _requestGeneration;
     private bool isInit;
+#pragma warning restore IDE1006
 
     /// <summary>While set, the queue takes no request. Nothing in the game sets it.</summary>
     public static bool PausePost { get; set; }

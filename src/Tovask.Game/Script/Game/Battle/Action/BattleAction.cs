@@ -13,6 +13,7 @@ namespace tovask
         /// <summary>Buff row applied by a successful paralysis roll.</summary>
         public const int ParalyzeBuffId = 210100000;
 
+#pragma warning disable IDE1006 // private field names kept as the class is documented
         private IActionOwner? m_caster;
         public string casterId = string.Empty;
         public SkillTypes skillType;
@@ -29,6 +30,7 @@ namespace tovask
         private bool m_nextPierceDamageUpResolved;
         private bool m_nextPierceDamageUpApplied;
         private decimal m_nextPierceDamageUpValue;
+#pragma warning restore IDE1006
 
         public event Action<BattleAction>? OnReadyAction;
         public event Action<BattleAction>? OnReadyCancelAction;

@@ -11,6 +11,7 @@ namespace tovask
     public class BattleActionController : CharacterAbility
     {
         private BattleActionWaitlist? _waitlist;
+#pragma warning disable IDE1006 // private field names kept as the class is documented
         private CharacterObject? character;
         private BattleAction? basicAction;
         private BattleAction? weekGuardAction;
@@ -21,6 +22,7 @@ namespace tovask
         private readonly Dictionary<string, RuntimeSkillRegistration> _runtimeSkillRegistrations = new(StringComparer.Ordinal);
         private string _runtimeSkillOwnerUuid = string.Empty;
         private bool m_isLinkedEventToActionList;
+#pragma warning restore IDE1006
         private CharacterObject? _linkedUnit;
 
         public event Action<BattleAction>? OnActionStart;

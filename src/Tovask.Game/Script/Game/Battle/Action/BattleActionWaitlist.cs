@@ -6,8 +6,10 @@ namespace tovask
     /// </summary>
     public class BattleActionWaitlist
     {
+#pragma warning disable IDE1006 // private field names kept as the class is documented
         private IActionOwner? character;
         private readonly LinkedList<ActionExecutionIntent> mWaitlist = new();
+#pragma warning restore IDE1006
         private ActionExecutionIntent _currentAction;
 
         public event Action? OnBecameNonEmpty;

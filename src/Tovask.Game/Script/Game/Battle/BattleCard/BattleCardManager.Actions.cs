@@ -37,25 +37,38 @@ public partial class BattleCardManager
     {
         var cards = OwnedCards.Where(c => c.triggerType == triggerType).ToList();
         foreach (var card in cards.Where(c => c.actionType == CardActionType.Buff))
+        {
             await _ExecuteEffect(card);
+        }
+
         foreach (var card in cards.Where(c => c.actionType != CardActionType.Buff))
+        {
             await _ExecuteEffect(card);
+        }
     }
 
     public void _ConsumeCards(CardTriggerType triggerType)
     {
         foreach (var card in OwnedCards.Where(c => c.consumeTriggerType == triggerType).ToList())
+        {
             _ConsumeCard(card);
+        }
     }
 
     /// <summary>A consumable card leaves the owned cards with its passive stats; a non-consumable one stays.</summary>
     public void _ConsumeCard(BattleCardData card)
     {
         if (card.consumeType == CardConsumeType.Nonconsumable)
+        {
             return;
+        }
+
         OwnedCards.Remove(card);
         if (card.passiveStat.GetStatusPairs().Any())
+        {
             AddPassiveStatModifiers(card, -1m);
+        }
+
         BattleCardEvent.Trigger(BattleCardEventTypes.ConsumeCard, card);
     }
 
@@ -64,7 +77,10 @@ public partial class BattleCardManager
     {
         var unit = ActingUnit(card);
         if (unit == null)
+        {
             return;
+        }
+
         LogCard(Format("[BattleCard][EXECUTE] Card:{0} Action:{1} ActionId:{2} ActionValue:{3:0.####} Target:{4}", GetCardText(card), card.actionType,
             card.actionId, card.actionValue, card.targetCamp));
         BattleCardEvent.Trigger(BattleCardEventTypes.TriggerCard, card);
@@ -73,7 +89,10 @@ public partial class BattleCardManager
             case CardActionType.Skill:
                 var skill = TableBootstrap.Skill?.Get(card.actionId);
                 if (skill != null)
+                {
                     unit.ReadyAction(new BattleAction(unit.Primary, SkillTypes.ActiveSkill, skill));
+                }
+
                 break;
             case CardActionType.Buff:
                 LogCard(Format("[BattleCard][BUFF_LINK] Card:{0} BuffId:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
@@ -121,13 +140,21 @@ public partial class BattleCardManager
     {
         var player = _battleInfo?.Player;
         if (player == null)
+        {
             return;
+        }
+
         var percent = card.actionId >= 1 ? card.actionId : 100;
         var amount = Math.Floor(player.maxHP * percent * 0.01m);
         if (player.Primary != null)
+        {
             player.Primary.Recovery(amount, true);
+        }
         else
+        {
             player.Recovery(amount, true);
+        }
+
         Log.Info(Format("[BattleCard] 카드 부활 발동! 회복량: {0}", amount));
         await GameTask.Delay(0.1, unscaled: true);
     }
@@ -144,25 +171,41 @@ public partial class BattleCardManager
     {
         var inventory = _battleInfo?.PlayerInventory;
         if (inventory == null)
+        {
             return;
+        }
+
         var candidates = new List<StageItemVM>();
         var collected = new HashSet<int>();
         foreach (var item in AllItems(inventory))
         {
             if (item.itemType != StageItemType.Symbol || item.itemVM == null)
+            {
                 continue;
+            }
+
             if (item.itemData != null && item.itemData.IsMaxStack(inventory.GetQuantity(item.itemType, item.dataId) - 1))
+            {
                 continue;
+            }
+
             if (collected.Add(item.dataId))
+            {
                 candidates.Add(item.itemVM);
+            }
         }
 
         if (candidates.Count == 0)
+        {
             return;
+        }
+
         var vm = candidates[Util.Rand(0, candidates.Count - 1)];
         var newItem = new StageInventoryItem(inventory, vm);
         if (!TryPlace(inventory.Deck, newItem) && !TryPlace(inventory.Backpack, newItem))
+        {
             Log.Info(Format("[BattleCard] 인벤토리 공간 부족으로 GainSymbol({0}) 획득 실패.", newItem.dataId));
+        }
     }
 
     /// <summary>Adds a random support gear of the card's gear group: stacked onto an owned copy, else placed in the deck or the backpack.</summary>
@@ -170,14 +213,22 @@ public partial class BattleCardManager
     {
         var inventory = _battleInfo?.PlayerInventory;
         if (inventory == null)
+        {
             return;
+        }
+
         var vm = StageItemVMFactory.GetRandomItem(StageItemType.Support, inventory, card.actionId, _battleInfo!.Player?.characterVM,
             _battleInfo.CharacterPotentialSnapshot, _battleInfo.RuleSnapshot);
         if (vm == null)
+        {
             return;
+        }
+
         var item = new StageInventoryItem(inventory, vm);
         if (!inventory.Deck.AddStack(item) && !inventory.Backpack.AddStack(item) && !TryPlace(inventory.Deck, item) && !TryPlace(inventory.Backpack, item))
+        {
             Log.Info(Format("[BattleCard] 인벤토리 공간 부족으로 GainSupportGear({0}) 획득 실패.", item.dataId));
+        }
     }
 
     /// <summary>One more stack on a random owned support gear below its limit; without one, a new support gear of the card's group.</summary>
@@ -185,7 +236,10 @@ public partial class BattleCardManager
     {
         var inventory = _battleInfo?.PlayerInventory;
         if (inventory == null)
+        {
             return;
+        }
+
         var upgradable = AllItems(inventory).Where(i => i.itemType == StageItemType.Support && i.itemData != null && !i.itemData.IsMaxStack(i.stack)).ToList();
         if (upgradable.Count > 0)
         {
@@ -205,11 +259,17 @@ public partial class BattleCardManager
         var inventory = _battleInfo?.PlayerInventory;
         var ids = GetMostOwnedSymbolIds();
         if (inventory == null || ids.Count == 0)
+        {
             return;
+        }
+
         var source = ids[Util.Rand(0, ids.Count - 1)];
         var candidates = GetSymbolTransformCandidates(card.actionId, source, GetSymbolQuantity(source));
         if (candidates.Count == 0)
+        {
             return;
+        }
+
         var target = candidates[Util.Rand(0, candidates.Count - 1)];
         var count = inventory.Deck.ReplaceItems(source, target) + inventory.Backpack.ReplaceItems(source, target);
         LogCard(Format("[BattleCard][TRANSFORM_SYMBOL] Card:{0} Source:{1} Target:{2} Count:{3}", GetCardText(card), source, target.Id, count));
@@ -220,16 +280,23 @@ public partial class BattleCardManager
     {
         var inventory = _battleInfo?.PlayerInventory;
         if (inventory == null)
+        {
             return;
+        }
+
         var sold = AllItems(inventory).Where(i => i.itemType == StageItemType.Support).ToList();
         var total = sold.GroupBy(i => i.dataId).Sum(g => (long)g.First().GetSellPrice());
         var amount = (int)Math.Clamp(Math.Floor(total * card.actionValue / 100m), int.MinValue, int.MaxValue);
         foreach (var item in sold)
         {
             if (inventory.Deck.Items.Contains(item))
+            {
                 inventory.Deck.RemoveItem(item);
+            }
             else
+            {
                 inventory.Backpack.RemoveItem(item);
+            }
         }
 
         inventory.AddCurrency(Saturate((long)amount + card.actionId), true);
@@ -240,7 +307,10 @@ public partial class BattleCardManager
     {
         var inventory = _battleInfo?.PlayerInventory;
         if (inventory != null && inventory.StageCurrency > 0)
+        {
             inventory.SpendCurrency(inventory.StageCurrency);
+        }
+
         StageStatEffectApplier.Apply(_battleInfo, card.targetCamp, card.actionId, null, 0, 1m);
     }
 
@@ -249,10 +319,16 @@ public partial class BattleCardManager
     {
         var inventory = _battleInfo?.PlayerInventory;
         if (inventory == null)
+        {
             return new List<int>();
+        }
+
         var counts = AllItems(inventory).Where(i => i.itemType == StageItemType.Symbol).GroupBy(i => i.dataId).Select(g => (Id: g.Key, Count: g.Count())).ToList();
         if (counts.Count == 0)
+        {
             return new List<int>();
+        }
+
         var most = counts.Max(c => c.Count);
         return counts.Where(c => c.Count == most).Select(c => c.Id).OrderBy(id => id).ToList();
     }
@@ -275,7 +351,10 @@ public partial class BattleCardManager
         var rows = TableBootstrap.SymbolItem?.Datas;
         var inventory = _battleInfo?.PlayerInventory;
         if (rows == null || inventory == null)
+        {
             return result;
+        }
+
         var owned = AllItems(inventory).Where(i => i.itemType == StageItemType.Symbol).Select(i => i.dataId).ToHashSet();
         var seen = new HashSet<int>();
         var character = _battleInfo!.Player?.characterVM;
@@ -283,20 +362,34 @@ public partial class BattleCardManager
         foreach (var row in rows)
         {
             if (gearGroupId != 0 && TableBootstrap.GearGroup?.Matches(gearGroupId, row) != true)
+            {
                 continue;
+            }
+
             var gearId = snapshot?.ResolveSourceGearId(row.id) ?? row.id;
             if ((row.gearFamilyId > 0 && row.variantRank > 0 && gearId == row.id)
                 || (row.acquisitionType == ItemAcquisitionType.Exclusive && character?.IsExclusiveGearId(gearId) != true))
+            {
                 continue;
+            }
+
             var vm = StageItemVMFactory.GetPotentialResolvedVM(gearId, snapshot, character, _battleInfo.RuleSnapshot);
             var data = vm?.Data;
             if (vm == null || data == null || data.itemType != StageItemType.Symbol
                 || (data.acquisitionType == ItemAcquisitionType.Exclusive && character?.IsExclusiveGearId(data.id) != true))
+            {
                 continue;
+            }
+
             if (data.id == sourceDataId || owned.Contains(data.id) || !seen.Add(data.id) || data.IsMaxStack(quantity - 1))
+            {
                 continue;
+            }
+
             if (inventory.Deck.CanReplaceItems(sourceDataId, vm) && inventory.Backpack.CanReplaceItems(sourceDataId, vm))
+            {
                 result.Add(vm);
+            }
         }
 
         return result;
@@ -307,7 +400,10 @@ public partial class BattleCardManager
     {
         var shield = unit.GetStatus(StatusItem.shield);
         if (shield <= 0m || _battleInfo == null)
+        {
             return;
+        }
+
         var value = shield * (card.actionValue > 0m ? card.actionValue : 1m);
         unit.ChangeShield(0m);
         _battleInfo.statModifierManager.GetManager(card.targetCamp == CampType.Enemy ? CampType.Enemy : CampType.Player)
@@ -325,7 +421,10 @@ public partial class BattleCardManager
         var sceneUnit = unit.Primary;
         var amount = inventory?.StageCurrency ?? 0;
         if (inventory == null || sceneUnit == null || amount < 1 || !inventory.SpendCurrency(amount))
+        {
             return;
+        }
+
         sceneUnit.AddShield(amount);
         sceneUnit.Recovery(amount, false);
     }

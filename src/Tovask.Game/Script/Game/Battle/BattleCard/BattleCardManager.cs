@@ -36,7 +36,10 @@ public partial class BattleCardManager
         var result = new List<BattleCardData>();
         var rows = TableBootstrap.BattleCardPool?.GetGroup(poolGroupId);
         if (rows == null || rows.Count == 0)
+        {
             return result;
+        }
+
         var candidates = new List<(BattleCardPoolData Row, List<BattleCardData> Cards)>();
         foreach (var row in rows)
         {
@@ -59,11 +62,16 @@ public partial class BattleCardManager
 
             cards = cards.Where(c => !IsOwned(c.id) && IsCardSelectable(c)).ToList();
             if (cards.Count > 0)
+            {
                 candidates.Add((row, cards));
+            }
         }
 
         if (count <= 0)
+        {
             return result;
+        }
+
         for (var draw = 0; draw < count && candidates.Count > 0; draw++)
         {
             var total = candidates.Sum(c => c.Row.weight);
@@ -81,11 +89,17 @@ public partial class BattleCardManager
             }
 
             if (chosen == null)
+            {
                 continue;
+            }
+
             var pick = chosen[Util.Rand(0, chosen.Count - 1)];
             result.Add(pick);
             foreach (var candidate in candidates)
+            {
                 candidate.Cards.RemoveAll(c => c.id == pick.id);
+            }
+
             candidates.RemoveAll(c => c.Cards.Count == 0);
         }
 
@@ -99,10 +113,16 @@ public partial class BattleCardManager
     public bool IsCardSelectable(BattleCardData? card)
     {
         if (card == null || card.actionType != CardActionType.TransformMostOwnedSymbol)
+        {
             return true;
+        }
+
         var mostOwned = GetMostOwnedSymbolIds();
         if (mostOwned.Count == 0)
+        {
             return false;
+        }
+
         var source = mostOwned[0];
         return GetSymbolTransformCandidates(card.actionId, source, GetSymbolQuantity(source)).Count > 0;
     }
@@ -112,17 +132,25 @@ public partial class BattleCardManager
     {
         var stageId = _battleInfo?.stageData?.id ?? 0;
         if (_pendingChoiceStageId != 0 && _pendingChoiceStageId != stageId)
+        {
             ClearPendingChoiceCards();
+        }
+
         var pending = GetPendingChoiceCards();
         if (pending.Count > 0)
+        {
             return pending;
+        }
+
         var drawn = GetRandomCards(poolGroupId, count);
         _pendingChoiceCardIds.Clear();
         _pendingChoiceStageId = stageId;
         foreach (var card in drawn)
         {
             if (!_pendingChoiceCardIds.Contains(card.id))
+            {
                 _pendingChoiceCardIds.Add(card.id);
+            }
         }
 
         return drawn;
@@ -135,7 +163,9 @@ public partial class BattleCardManager
         {
             var card = TableBootstrap.BattleCard?.Get(id);
             if (card != null && !IsOwned(id) && IsCardSelectable(card))
+            {
                 result.Add(card);
+            }
         }
 
         return result;
@@ -155,16 +185,24 @@ public partial class BattleCardManager
     public async Task AddNewCard(BattleCardData card)
     {
         if (OwnedCards.Contains(card))
+        {
             return;
+        }
+
         LogCard(string.Format(CultureInfo.InvariantCulture, "[BattleCard][ACQUIRE] Card:{0} Trigger:{1} Consume:{2} Action:{3} ActionId:{4} Target:{5}",
             GetCardText(card), card.triggerType, card.consumeType, card.actionType, card.actionId, card.targetCamp));
         if (card.triggerType == CardTriggerType.Instant)
+        {
             await _ExecuteEffect(card);
+        }
+
         if (card.consumeType == CardConsumeType.Nonconsumable || card.consumeTriggerType != CardTriggerType.Instant)
         {
             _AddCard(card, false);
             if (_battleInfo?.IsDetachedFromBattleEvents != true)
+            {
                 BattleCardEvent.Trigger(BattleCardEventTypes.OwnedCard, card);
+            }
         }
     }
 
@@ -172,7 +210,9 @@ public partial class BattleCardManager
     {
         OwnedCards.Add(card);
         if (!isRestore)
+        {
             AddPassiveStatModifiers(card, 1m);
+        }
     }
 
     /// <summary>Adds the card's passive stats times a multiplier to its camp's chapter-long modifiers, in one batch.</summary>
@@ -180,7 +220,10 @@ public partial class BattleCardManager
     {
         var pairs = card.passiveStat.GetStatusPairs().ToList();
         if (pairs.Count == 0 || _battleInfo == null)
+        {
             return;
+        }
+
         var manager = _battleInfo.statModifierManager.GetManager(card.targetCamp == CampType.Enemy ? CampType.Enemy : CampType.Player);
         var key = GetPassiveModifierSourceKey(card);
         manager.BeginBatch();
@@ -213,7 +256,9 @@ public partial class BattleCardManager
     public static void LogCard(string message)
     {
         if (StatModifierManager.DebugLogsEnabled)
+        {
             Log.Info(message);
+        }
     }
 
     /// <summary>The battle-start cards may run again in the next stage battle.</summary>
@@ -231,13 +276,18 @@ public partial class BattleCardManager
     public bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         OwnedCards.Clear();
         foreach (var id in RunJson.Ints(data["ownedCardIds"]) ?? new List<int>())
         {
             var card = TableBootstrap.BattleCard?.Get(id);
             if (card != null)
+            {
                 _AddCard(card, true);
+            }
         }
 
         isBattleStartTriggered = RunJson.Bool(data, "isBattleStartTriggered");
@@ -245,7 +295,9 @@ public partial class BattleCardManager
         foreach (var id in RunJson.Ints(data["pendingChoiceCardIds"]) ?? new List<int>())
         {
             if (id >= 1 && !_pendingChoiceCardIds.Contains(id))
+            {
                 _pendingChoiceCardIds.Add(id);
+            }
         }
 
         _pendingChoiceStageId = RunJson.Int(data, "pendingChoiceStageId");

@@ -87,7 +87,10 @@ public class BuffManager
     public void BeginMutation()
     {
         if (_mutationDepth == 0)
+        {
             _statModifierManager?.BeginBatch();
+        }
+
         _mutationDepth++;
     }
 
@@ -95,10 +98,15 @@ public class BuffManager
     public void EndMutation()
     {
         if (_mutationDepth == 0)
+        {
             return;
+        }
+
         _mutationDepth--;
         if (_mutationDepth > 0)
+        {
             return;
+        }
 
         var boundManager = _statModifierManager;
         bool changed;
@@ -121,7 +129,9 @@ public class BuffManager
         _pendingBuffChanged = false;
         _pendingStatusChanged = false;
         if (buffChanged)
+        {
             OnBuffStateCommitted?.Invoke(statusChanged);
+        }
     }
 
     /// <summary>Runs <paramref name="mutation"/> (its subscribers as they stood when the call began) inside one mutation batch.</summary>
@@ -143,7 +153,10 @@ public class BuffManager
         _pendingBuffChanged = true;
         var config = buffUnit.buffData.buffConfig;
         if (config != null && IsStatusBuffType(config.buffType))
+        {
             _pendingStatusChanged = true;
+        }
+
         _onChangeApply?.Invoke(buffUnit, active);
     }
 
@@ -151,7 +164,10 @@ public class BuffManager
     {
         _pendingBuffChanged = true;
         if (IsStatusBuffType(attribute.buffType))
+        {
             _pendingStatusChanged = true;
+        }
+
         _onChangeEnter?.Invoke(attribute, enter);
     }
 
@@ -159,7 +175,9 @@ public class BuffManager
     {
         _pendingBuffChanged = true;
         if (IsStatusBuffType(attribute.buffType))
+        {
             _pendingStatusChanged = true;
+        }
     }
 
     // ---- triggers ---------------------------------------------------------------------------------------------
@@ -181,13 +199,18 @@ public class BuffManager
     {
         var datas = action?.GetBuffDatas();
         if (datas == null)
+        {
             return;
+        }
+
         ExecuteMutation(() =>
         {
             foreach (var buffData in datas)
             {
                 if (buffData != null)
+                {
                     ApplyBuff(attacker, buffData, actionLevel);
+                }
             }
         });
     }
@@ -219,7 +242,9 @@ public class BuffManager
         foreach (var attribute in m_battleStatusDic.Values)
         {
             if (attribute.CheckImmuneBuff(buffType))
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -229,7 +254,10 @@ public class BuffManager
     {
         var config = buffData?.buffConfig;
         if (config == null)
+        {
             return;
+        }
+
         RemoveBuff(config.buffType, buffData!.configId, -1);
     }
 
@@ -238,7 +266,9 @@ public class BuffManager
         ExecuteMutation(() =>
         {
             foreach (var attribute in m_battleStatusDic.Values.ToList())
+            {
                 attribute.OutAction(attacker);
+            }
         });
 
     /// <summary>
@@ -248,15 +278,24 @@ public class BuffManager
     public virtual void RemoveBuff(BuffTypes buffType, int buffConfigId, int removeCount)
     {
         if (!m_battleStatusDic.TryGetValue(buffType, out var attribute))
+        {
             return;
+        }
+
         ExecuteMutation(() =>
         {
             if (buffConfigId != -1)
+            {
                 attribute.OutAction(buffConfigId, true);
+            }
             else if (removeCount == -1)
+            {
                 attribute.Exit();
+            }
             else
+            {
                 attribute.OutActions(removeCount, true);
+            }
         });
     }
 
@@ -265,7 +304,9 @@ public class BuffManager
         ExecuteMutation(() =>
         {
             foreach (var attribute in m_battleStatusDic.Values.ToList())
+            {
                 attribute.Exit();
+            }
         });
 
     // ---- questions --------------------------------------------------------------------------------------------
@@ -288,7 +329,10 @@ public class BuffManager
     public bool TryConsumeApplyType(BuffTypes buffType, BuffApplyTypes applyType, float amount)
     {
         if (!m_battleStatusDic.TryGetValue(buffType, out var attribute) || !attribute.mIsEnter)
+        {
             return false;
+        }
+
         var consumed = false;
         ExecuteMutation(() => consumed = attribute.TryConsume(applyType, amount));
         return consumed;
@@ -308,7 +352,10 @@ public class BuffManager
         foreach (var attribute in m_battleStatusDic.Values)
         {
             if (!attribute.mIsEnter)
+            {
                 continue;
+            }
+
             array.Add(new JObject
             {
                 ["buffType"] = (int)attribute.buffType,
@@ -325,14 +372,20 @@ public class BuffManager
     public void ImportJarray(JArray? attributeJson)
     {
         if (attributeJson == null)
+        {
             return;
+        }
+
         ExecuteMutation(() =>
         {
             ResetBuffsForRestore();
             foreach (var element in attributeJson)
             {
                 if (element is not JObject attributeData)
+                {
                     continue;
+                }
+
                 var kind = (BuffTypes)JObjectUtil.GetInt(attributeData, "buffType");
                 var attribute = FindBuffAttribute(kind);
                 if (attribute == null)
@@ -341,7 +394,10 @@ public class BuffManager
                     continue;
                 }
                 if (attributeData["stacks"] is not JArray stacks)
+                {
                     continue;
+                }
+
                 foreach (var stackElement in stacks)
                 {
                     if (stackElement is JObject stackData && !attribute.RestoreStack(stackData))
@@ -357,7 +413,9 @@ public class BuffManager
     public void ResetBuffsForRestore()
     {
         foreach (var attribute in m_battleStatusDic.Values)
+        {
             attribute.ResetForRestore();
+        }
     }
 
     /// <summary>Binds every restored unit without a caster to the battlefield unit of its saved caster uuid.</summary>
@@ -367,17 +425,25 @@ public class BuffManager
         foreach (var attribute in m_battleStatusDic.Values)
         {
             if (!attribute.mIsEnter)
+            {
                 continue;
+            }
+
             foreach (var stack in attribute.mBuffStacks.Values)
             {
                 foreach (var unit in stack.list.Values)
                 {
                     if (unit.caster != null || string.IsNullOrEmpty(unit.casterUuid))
+                    {
                         continue;
+                    }
+
                     field ??= StageManager.HasInstance ? StageManager.Instance?.objectManager : null;
                     var found = field?.FindUnitByUUID(unit.casterUuid);
                     if (found != null)
+                    {
                         unit.BindCaster(found);
+                    }
                 }
             }
         }
@@ -389,7 +455,9 @@ public class BuffManager
         foreach (var attribute in m_battleStatusDic.Values.ToList())
         {
             if (attribute.mIsEnter)
+            {
                 attribute.ReapplySystemEffect();
+            }
         }
     }
 
@@ -423,7 +491,10 @@ public class BuffManager
     {
         var manager = _statModifierManager;
         if (manager == null)
+        {
             return false;
+        }
+
         var desired = new Dictionary<RegisteredModifierKey, decimal>();
         manager.BeginBatch();
         try
@@ -431,11 +502,17 @@ public class BuffManager
             foreach (var attribute in m_battleStatusDic.Values)
             {
                 if (!attribute.mIsEnter)
+                {
                     continue;
+                }
+
                 foreach (var stack in attribute.mBuffStacks.Values)
                 {
                     if (!stack.IsActive() || stack.buffData?.buffConfig == null)
+                    {
                         continue;
+                    }
+
                     var sourceKey = BuildBuffModifierSourceKey(stack.buffData.configId);
                     var sums = new Dictionary<BuffModifierKey, decimal>();
                     foreach (var unit in stack.GetEffectiveUnits())
@@ -443,7 +520,10 @@ public class BuffManager
                         foreach (var snapshot in unit.GetStatEffectSnapshots())
                         {
                             if (snapshot.StatusItem == StatusItem.None)
+                            {
                                 continue;
+                            }
+
                             var key = new BuffModifierKey(snapshot.StatusItem, snapshot.TargetId);
                             sums.TryGetValue(key, out var sum);
                             sums[key] = sum + snapshot.Value;
@@ -452,7 +532,9 @@ public class BuffManager
                     foreach (var pair in sums)
                     {
                         if (pair.Value != 0m)
+                        {
                             desired[new RegisteredModifierKey(sourceKey, pair.Key.StatusItem, pair.Key.TargetId)] = pair.Value;
+                        }
                     }
                 }
             }
@@ -465,14 +547,19 @@ public class BuffManager
             foreach (var key in _registeredModifiers.Keys)
             {
                 if (!desired.ContainsKey(key))
+                {
                     manager.RemoveModifier(StatModifierOrigin.Buff, StatModifierLifetime.OwnerManaged, key.SourceKey, key.StatusItem, key.TargetId);
+                }
             }
 
             var changed = desired.Count != _registeredModifiers.Count ||
                           desired.Any(p => !_registeredModifiers.TryGetValue(p.Key, out var old) || old != p.Value);
             _registeredModifiers.Clear();
             foreach (var pair in desired)
+            {
                 _registeredModifiers[pair.Key] = pair.Value;
+            }
+
             return changed;
         }
         finally
@@ -494,7 +581,10 @@ public class BuffManager
         try
         {
             foreach (var key in _registeredModifiers.Keys)
+            {
                 manager.RemoveModifier(StatModifierOrigin.Buff, StatModifierLifetime.OwnerManaged, key.SourceKey, key.StatusItem, key.TargetId);
+            }
+
             _registeredModifiers.Clear();
         }
         finally
@@ -513,7 +603,10 @@ public class BuffManager
     {
         var config = buffData?.buffConfig;
         if (buffData == null || config == null)
+        {
             return false;
+        }
+
         var result = false;
         ExecuteMutation(() =>
             result = config.buffType == BuffTypes.Dispel
@@ -528,7 +621,10 @@ public class BuffManager
         var kind = config.buffType;
         if (!m_battleStatusDic.TryGetValue(kind, out var attribute) || CheckImmuneBuff(kind) ||
             !attribute.CheckApplyRate(buffData, level) || !attribute.Enter(attacker, buffData, level, context))
+        {
             return false;
+        }
+
         RemoveReleaseTypes(config);
         return true;
     }
@@ -536,19 +632,30 @@ public class BuffManager
     private void RemoveReleaseTypes(BuffConfigData config)
     {
         if (config.releaseTypes == null)
+        {
             return;
+        }
+
         foreach (var kind in config.releaseTypes.ToList())
+        {
             RemoveBuff(kind, -1, -1);
+        }
     }
 
     private bool ApplyDispel(BuffData buffData, int level)
     {
         var kinds = buffData.buffConfig?.releaseTypes;
         if (kinds == null || kinds.Count == 0)
+        {
             return false;
+        }
+
         var removeCount = (int)decimal.Truncate(buffData.GetValue(level));
         foreach (var kind in kinds.ToList())
+        {
             RemoveBuff(kind, -1, removeCount);
+        }
+
         return true;
     }
 }

@@ -65,7 +65,10 @@ public class BuffStack
     public bool RestoreUnit(BuffUnit? buffUnit)
     {
         if (buffUnit?.buffData == null || buffData == null || buffUnit.buffData.configId != buffData.configId)
+        {
             return false;
+        }
+
         list[buffUnit.buffData.id] = buffUnit;
         return true;
     }
@@ -77,7 +80,9 @@ public class BuffStack
         foreach (var unit in removeUnits)
         {
             if (list.TryGetValue(unit.buffData.id, out var stored) && ReferenceEquals(stored, unit))
+            {
                 list.Remove(unit.buffData.id);
+            }
         }
         _UpdateParam();
     }
@@ -89,7 +94,9 @@ public class BuffStack
         foreach (var unit in list.Values)
         {
             if (!unit.IsActive())
+            {
                 (disabled ??= new List<BuffUnit>()).Add(unit);
+            }
         }
         return disabled;
     }
@@ -98,7 +105,10 @@ public class BuffStack
     public void End()
     {
         foreach (var unit in list.Values)
+        {
             unit.End();
+        }
+
         _UpdateParam();
     }
 
@@ -115,7 +125,9 @@ public class BuffStack
     {
         Tick(static u => u.Update());
         if (mIsValidInterval)
+        {
             remainInterVal -= GameTime.DeltaTime;
+        }
     }
 
     /// <summary>True without an interval, else while the interval timer has time left.</summary>
@@ -125,7 +137,9 @@ public class BuffStack
     public void ApplyInterval()
     {
         if (mIsValidInterval)
+        {
             remainInterVal += _GetInterval();
+        }
     }
 
     public float _GetInterval() => buffData?.GetInterval(_level) ?? 0f;
@@ -139,7 +153,10 @@ public class BuffStack
         foreach (var unit in list.Values)
         {
             if (!unit.IsActive())
+            {
                 continue;
+            }
+
             _level = Math.Max(_level, unit.level);
             _value = high ? Math.Max(_value, unit.GetValue()) : _value + unit.GetValue();
         }
@@ -160,7 +177,10 @@ public class BuffStack
     {
         decimal sum = 0m;
         foreach (var unit in GetEffectiveUnits())
+        {
             sum += unit.GetStatus(statusItem);
+        }
+
         return sum;
     }
 
@@ -177,7 +197,10 @@ public class BuffStack
             foreach (var unit in list.Values)
             {
                 if (!unit.IsActive())
+                {
                     continue;
+                }
+
                 var value = unit.GetValue();
                 if (value > bestValue)
                 {
@@ -186,14 +209,19 @@ public class BuffStack
                 }
             }
             if (best != null)
+            {
                 yield return best;
+            }
+
             yield break;
         }
 
         foreach (var unit in list.Values.ToList())
         {
             if (unit.IsActive())
+            {
                 yield return unit;
+            }
         }
     }
 
@@ -205,7 +233,10 @@ public class BuffStack
         get
         {
             if (buffData == null)
+            {
                 return string.Empty;
+            }
+
             var configIcon = buffData.buffConfig?.icon;
             return !string.IsNullOrEmpty(configIcon) ? configIcon : buffData.icon ?? string.Empty;
         }
@@ -218,7 +249,9 @@ public class BuffStack
         foreach (var unit in list.Values)
         {
             if (unit.IsActive())
+            {
                 best = Math.Max(best, unit.GetRemainValue(type));
+            }
         }
         return best;
     }
@@ -231,12 +264,18 @@ public class BuffStack
         foreach (var unit in list.Values.ToList())
         {
             if (!unit.IsActive() || !unit.TryConsume(type, amount))
+            {
                 continue;
+            }
+
             charged = true;
             changed |= unit.IsChanged();
         }
         if (charged || changed)
+        {
             _UpdateParam();
+        }
+
         return charged;
     }
 
@@ -245,7 +284,10 @@ public class BuffStack
     {
         var units = new JArray();
         foreach (var unit in list.Values)
+        {
             units.Add(unit.ExportJson());
+        }
+
         return new JObject
         {
             ["configId"] = buffData?.configId ?? 0,
@@ -258,14 +300,22 @@ public class BuffStack
     public void ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return;
+        }
+
         remainInterVal = JObjectUtil.GetFloat(data, "remainInterVal");
         if (data["units"] is not JArray units)
+        {
             return;
+        }
+
         foreach (var element in units)
         {
             if (element is JObject unitJson && list.TryGetValue(JObjectUtil.GetInt(unitJson, "buffDataId"), out var unit))
+            {
                 unit.ImportJson(unitJson);
+            }
         }
         _UpdateParam();
     }
@@ -276,11 +326,16 @@ public class BuffStack
         foreach (var unit in list.Values.ToList())
         {
             if (!unit.IsActive())
+            {
                 continue;
+            }
+
             tick(unit);
             changed |= unit.IsChanged();
         }
         if (changed)
+        {
             _UpdateParam();
+        }
     }
 }

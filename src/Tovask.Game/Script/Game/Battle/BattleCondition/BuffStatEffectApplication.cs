@@ -16,15 +16,23 @@ public sealed class BuffStatEffectApplication
     {
         var application = new BuffStatEffectApplication();
         if (effectGroupId <= 0)
+        {
             return application;
+        }
+
         var rows = TableBootstrap.StageStatEffect?.GetGroupList(effectGroupId);
         if (rows == null)
+        {
             return application;
+        }
+
         foreach (var row in rows)
         {
             var snapshot = BuffStatEffectSnapshot.Resolve(row, context);
             if (snapshot != null)
+            {
                 application._effects.Add(snapshot);
+            }
         }
         return application;
     }
@@ -34,7 +42,10 @@ public sealed class BuffStatEffectApplication
     {
         var copy = new BuffStatEffectApplication();
         foreach (var effect in _effects)
+        {
             copy._effects.Add(effect.Clone());
+        }
+
         return copy;
     }
 
@@ -43,7 +54,10 @@ public sealed class BuffStatEffectApplication
     {
         var effects = new JArray();
         foreach (var effect in _effects)
+        {
             effects.Add(effect.ExportJson());
+        }
+
         return new JObject { ["effects"] = effects };
     }
 
@@ -55,14 +69,22 @@ public sealed class BuffStatEffectApplication
     {
         var application = new BuffStatEffectApplication();
         if (json?["effects"] is not JArray effects)
+        {
             return application;
+        }
+
         foreach (var element in effects)
         {
             if (element is not JObject item)
+            {
                 continue;
+            }
+
             var snapshot = BuffStatEffectSnapshot.ImportJson(item);
             if (snapshot != null && snapshot.StatusItem != StatusItem.None)
+            {
                 application._effects.Add(snapshot);
+            }
         }
         return application;
     }

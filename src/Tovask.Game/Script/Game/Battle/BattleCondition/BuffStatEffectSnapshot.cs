@@ -22,7 +22,10 @@ public sealed class BuffStatEffectSnapshot
     public static BuffStatEffectSnapshot? Resolve(StageStatEffectData? effectData, BuffStatEffectApplyContext context)
     {
         if (effectData == null)
+        {
             return null;
+        }
+
         return new BuffStatEffectSnapshot
         {
             EffectId = effectData.id,
@@ -53,7 +56,10 @@ public sealed class BuffStatEffectSnapshot
     public static BuffStatEffectSnapshot? ImportJson(JObject? json)
     {
         if (json == null)
+        {
             return null;
+        }
+
         return new BuffStatEffectSnapshot
         {
             EffectId = JObjectUtil.GetInt(json, "effectId"),

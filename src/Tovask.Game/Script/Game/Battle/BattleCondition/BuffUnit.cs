@@ -60,13 +60,21 @@ public class BuffUnit
     public bool IsActive()
     {
         if (IsPermanent)
+        {
             return true;
+        }
+
         if (remainValuesDic.Count == 0)
+        {
             return false;
+        }
+
         foreach (var pair in remainValuesDic)
         {
             if (pair.Key != BuffApplyTypes.None && pair.Value <= 0f)
+            {
                 return false;
+            }
         }
         return true;
     }
@@ -86,17 +94,28 @@ public class BuffUnit
     public void ReduceValue(BuffApplyTypes type, float amount)
     {
         if (type is BuffApplyTypes.None or BuffApplyTypes.Permanent || !remainValuesDic.ContainsKey(type))
+        {
             return;
+        }
+
         remainValuesDic[type] -= amount;
         if (IsActive())
+        {
             return;
+        }
+
         if (buffData.cumulativeType == CumulativeType.Stack && cumulative >= 1)
         {
             cumulative--;
             if (_statEffectApplications.Count > 0)
+            {
                 _statEffectApplications.RemoveAt(_statEffectApplications.Count - 1);
+            }
+
             foreach (var rule in Rules)
+            {
                 remainValuesDic[rule.applyType] = GetStartRemainValue(rule);
+            }
         }
         _changed = true;
     }
@@ -106,7 +125,10 @@ public class BuffUnit
     {
         if (type is BuffApplyTypes.None or BuffApplyTypes.Permanent || amount <= 0f || !IsActive() ||
             !remainValuesDic.ContainsKey(type))
+        {
             return false;
+        }
+
         ReduceValue(type, amount);
         return true;
     }
@@ -137,7 +159,10 @@ public class BuffUnit
     {
         ArgumentNullException.ThrowIfNull(buffUnit);
         if (buffData.cumulativeType == CumulativeType.None)
+        {
             return;
+        }
+
         caster = buffUnit.caster;
         casterUuid = buffUnit.casterUuid;
         level = buffUnit.level;
@@ -182,7 +207,9 @@ public class BuffUnit
     {
         caster = realCaster;
         if (realCaster != null)
+        {
             casterUuid = realCaster.uuid;
+        }
     }
 
     public void SetTargetUuid(string? uuid) => targetUuid = uuid;
@@ -197,7 +224,10 @@ public class BuffUnit
     public virtual decimal GetStatus(StatusItem statusItem)
     {
         if (!HasStatEffects)
+        {
             return 0m;
+        }
+
         return GetStatEffectSnapshots().Where(s => s.StatusItem == statusItem).Sum(s => s.Value);
     }
 
@@ -206,10 +236,15 @@ public class BuffUnit
     {
         _statEffectApplications.Clear();
         if (!HasStatEffects)
+        {
             return;
+        }
+
         var application = BuffStatEffectApplication.Resolve(buffData.statEffectGroupId, context);
         for (var i = 0; i < cumulative; i++)
+        {
             _statEffectApplications.Add(application.Clone());
+        }
     }
 
     /// <summary>Replaces the applications by <paramref name="count"/> copies of <paramref name="source"/>'s first one.</summary>
@@ -218,10 +253,15 @@ public class BuffUnit
         ArgumentNullException.ThrowIfNull(source);
         _statEffectApplications.Clear();
         if (!HasStatEffects || source._statEffectApplications.Count == 0)
+        {
             return;
+        }
+
         var first = source._statEffectApplications[0];
         for (var i = 0; i < count; i++)
+        {
             _statEffectApplications.Add(first.Clone());
+        }
     }
 
     /// <summary>Appends one copy of <paramref name="source"/>'s first application.</summary>
@@ -229,7 +269,10 @@ public class BuffUnit
     {
         ArgumentNullException.ThrowIfNull(source);
         if (!HasStatEffects || source._statEffectApplications.Count == 0)
+        {
             return;
+        }
+
         _statEffectApplications.Add(source._statEffectApplications[0].Clone());
     }
 
@@ -237,11 +280,16 @@ public class BuffUnit
     public void RebuildLegacyStatEffects()
     {
         if (!HasStatEffects || cumulative <= 0)
+        {
             return;
+        }
+
         var application = BuffStatEffectApplication.Resolve(buffData.statEffectGroupId,
             BuffStatEffectApplyContext.FromBuffLevel(level));
         for (var i = 0; i < cumulative; i++)
+        {
             _statEffectApplications.Add(application.Clone());
+        }
     }
 
     /// <summary>Every snapshot of every application, in order.</summary>
@@ -250,7 +298,9 @@ public class BuffUnit
         foreach (var application in _statEffectApplications)
         {
             foreach (var snapshot in application.Effects)
+            {
                 yield return snapshot;
+            }
         }
     }
 
@@ -262,10 +312,16 @@ public class BuffUnit
     {
         var first = _statEffectApplications.FirstOrDefault(a => !a.IsEmpty);
         if (first == null)
+        {
             return 0m;
+        }
+
         var effectId = first.Effects[0].EffectId;
         if (effectId <= 0)
+        {
             return 0m;
+        }
+
         return GetStatEffectSnapshots().Where(s => s.EffectId == effectId).Sum(s => s.Value);
     }
 
@@ -277,10 +333,16 @@ public class BuffUnit
     {
         var durations = new JArray();
         foreach (var pair in remainValuesDic)
+        {
             durations.Add(new JObject { ["type"] = (int)pair.Key, ["val"] = pair.Value });
+        }
+
         var applications = new JArray();
         foreach (var application in _statEffectApplications)
+        {
             applications.Add(application.ExportJson());
+        }
+
         return new JObject
         {
             ["buffDataId"] = buffData.id,
@@ -297,7 +359,10 @@ public class BuffUnit
     public void ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return;
+        }
+
         casterUuid = JObjectUtil.GetString(data, "casterUuid");
         targetUuid = JObjectUtil.GetString(data, "targetUuid");
         cumulative = JObjectUtil.GetInt(data, "cumulative");
@@ -309,7 +374,9 @@ public class BuffUnit
             foreach (var element in durations)
             {
                 if (element is JObject duration)
+                {
                     remainValuesDic[(BuffApplyTypes)JObjectUtil.GetInt(duration, "type")] = JObjectUtil.GetFloat(duration, "val");
+                }
             }
         }
         else
@@ -323,13 +390,20 @@ public class BuffUnit
             foreach (var element in applications)
             {
                 if (element is not JObject applicationJson)
+                {
                     continue;
+                }
+
                 var application = BuffStatEffectApplication.ImportJson(applicationJson);
                 if (!application.IsEmpty)
+                {
                     _statEffectApplications.Add(application);
+                }
             }
             if (_statEffectApplications.Count == 0 && HasStatEffects && IsActive())
+            {
                 RebuildLegacyStatEffects();
+            }
         }
         else
         {
@@ -343,6 +417,8 @@ public class BuffUnit
     {
         remainValuesDic.Clear();
         foreach (var rule in Rules)
+        {
             remainValuesDic[rule.applyType] = GetStartRemainValue(rule);
+        }
     }
 }

@@ -17,7 +17,9 @@ namespace tovask
         public StageObject? owner;
         public bool isLoop;
         public readonly TrackInfo[] trackInfos = { new(0), new(1) };
+#pragma warning disable IDE1006 // private field names kept as the class is documented
         private readonly HashSet<string> animationNames = new(StringComparer.Ordinal);
+#pragma warning restore IDE1006
         private bool _isPause;
 
 #pragma warning disable CS0067 // Declared for subscribers; the runtime raises no start notification through this animator.

@@ -25,9 +25,11 @@ namespace tovask
         public Vector3 CharacterBoundsExtents;
         private readonly TargetingInfo _target = new();
         private CampType _campType;
+#pragma warning disable IDE1006 // private field names kept as the class is documented
         private bool mPaused;
         private CancellationTokenSource? mAnimateColor;
         private readonly Dictionary<string, GameObject> mAttatchEffects = new(StringComparer.Ordinal);
+#pragma warning restore IDE1006
         public Color tempColor = new(1f, 0.63529414f, 0f, 0.5f);
 
         /// <summary>The skeleton of the loaded model; null until a model is loaded.</summary>

@@ -15,11 +15,13 @@ namespace tovask
         public List<GameObject?> playerFormation = new();
         public List<GameObject?> enemiesFormation = new();
         private readonly Dictionary<CampType, List<GameObject?>> _formations = new();
+#pragma warning disable IDE1006 // private field names kept as the class is documented
         private readonly Dictionary<UnitTypes, List<StageObject>> m_objectPool = new();
         private readonly Dictionary<CampType, List<StageObject>> stageUnitDic = new();
         private readonly Dictionary<baseStageUnit, StageObject> _activeUnits = new();
         private readonly Random _rng = new();
         private bool mInited;
+#pragma warning restore IDE1006
 
         public IReadOnlyDictionary<UnitTypes, List<StageObject>> objectPool => m_objectPool;
 

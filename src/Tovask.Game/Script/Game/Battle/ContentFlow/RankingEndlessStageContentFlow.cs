@@ -39,7 +39,10 @@ public class RankingEndlessStageContentFlow : StageContentFlowBase
         stageManager.RequestBattleEnd((success, error, rewards) =>
         {
             if (!success)
+            {
                 Log.Error("[RankingEndless] Battle End failed. Error:" + error);
+            }
+
             stageManager.ShowResultPopup(view.WithRewards(success ? rewards : null, success ? string.Empty : error), null, ResultPopupType);
         });
     }

@@ -18,11 +18,18 @@ public abstract class StageContentFlowBase : Behaviour, IStageContentFlow
     public void HandleStageClear(StageManager stageManager)
     {
         if (StageManager.IsDestroyed || stageManager.SlotBattle == null)
+        {
             return;
+        }
+
         if (stageManager.SlotBattle.HasNextStage)
+        {
             stageManager.ProcessStageClearAndOpenShopAsync().Forget();
+        }
         else
+        {
             HandleFinalStageClear(stageManager);
+        }
     }
 
     protected abstract void HandleFinalStageClear(StageManager stageManager);

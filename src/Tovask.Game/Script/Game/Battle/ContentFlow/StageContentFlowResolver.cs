@@ -7,14 +7,23 @@ public static class StageContentFlowResolver
     public static IStageContentFlow Resolve(BattleContentType contentType, IEnumerable<IStageContentFlow?>? flows)
     {
         if (!Enum.IsDefined(contentType))
+        {
             throw new NotSupportedException($"Unsupported BattleContentType: {(int)contentType}");
+        }
+
         IStageContentFlow? found = null;
         foreach (var flow in flows ?? Array.Empty<IStageContentFlow?>())
         {
             if (flow == null || flow.ContentType != contentType)
+            {
                 continue;
+            }
+
             if (found != null)
+            {
                 throw new InvalidOperationException($"Multiple Stage Content Flows are configured for {contentType}.");
+            }
+
             found = flow;
         }
 

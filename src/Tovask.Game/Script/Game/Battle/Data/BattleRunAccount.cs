@@ -38,7 +38,10 @@ public static class BattleRunAccount
             ? TableBootstrap.Character?.Get(formation.Value.CharacterId)
             : TableBootstrap.Character?.Datas.Where(c => c.unitType == UnitTypes.Character).OrderBy(c => c.id).FirstOrDefault();
         if (row == null)
+        {
             return (null, Array.Empty<int>());
+        }
+
         return (CreateOwnedCharacter(row), formation?.GearIds ?? row.defaultGearIds);
     }
 
@@ -46,7 +49,10 @@ public static class BattleRunAccount
     {
         var formations = GameContext.Repository?.formationContainer;
         if (formations == null)
+        {
             return null;
+        }
+
         var current = formations.GetCurrentFormation(contentType);
         return (current.characterId, current.gearIds);
     }

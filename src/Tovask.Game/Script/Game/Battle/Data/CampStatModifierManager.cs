@@ -28,14 +28,23 @@ public class CampStatModifierManager
     public StatModifierManager GetManager(CampType camp)
     {
         if (camp == CampType.None)
+        {
             camp = CampType.Player;
+        }
+
         if (_managers.TryGetValue(camp, out var manager))
+        {
             return manager;
+        }
+
         manager = new StatModifierManager(camp);
         manager.OnChange += HandleManagerChange;
         // A manager born inside an open batch is inside it too.
         for (var i = 0; i < _batchDepth; i++)
+        {
             manager.BeginBatch();
+        }
+
         _managers.Add(camp, manager);
         return manager;
     }
@@ -49,14 +58,18 @@ public class CampStatModifierManager
     {
         _batchDepth++;
         foreach (var manager in _managers.Values.ToList())
+        {
             manager.BeginBatch();
+        }
     }
 
     /// <summary>Closes a batch on every camp; the outermost end raises <see cref="OnChange"/> once when something changed and <paramref name="notify"/> is true.</summary>
     public void EndBatch(bool notify = true)
     {
         if (_batchDepth == 0)
+        {
             return;
+        }
         // Pending camp changes arrive at the handler while this depth is still at least 1. Every camp's batch is
         // closed even when a listener fails; the first failure travels on afterwards.
         Exception? failure = null;
@@ -73,13 +86,21 @@ public class CampStatModifierManager
         }
         _batchDepth--;
         if (failure != null)
+        {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(failure).Throw();
+        }
+
         if (_batchDepth > 0)
+        {
             return;
+        }
+
         var pending = _pendingChange;
         _pendingChange = false;
         if (pending && notify)
+        {
             OnChange?.Invoke();
+        }
     }
 
     /// <summary>Removes every entry of a lifetime in every camp, in one batch.</summary>
@@ -89,7 +110,9 @@ public class CampStatModifierManager
         try
         {
             foreach (var manager in _managers.Values.ToList())
+            {
                 manager.RemoveLifetime(lifetime);
+            }
         }
         finally
         {
@@ -102,7 +125,10 @@ public class CampStatModifierManager
     {
         var json = new JObject();
         foreach (var pair in _managers)
+        {
             json[EnumHelper.FastToString(pair.Key)] = pair.Value.ExportJson();
+        }
+
         return json;
     }
 
@@ -120,14 +146,19 @@ public class CampStatModifierManager
     private bool ImportCamps(JObject? json, Func<StatModifierManager, JObject, bool> import)
     {
         if (json == null)
+        {
             return false;
+        }
+
         BeginBatch();
         try
         {
             foreach (var camp in SavedCamps)
             {
                 if (json[EnumHelper.FastToString(camp)] is JObject campJson)
+                {
                     import(GetManager(camp), campJson);
+                }
             }
         }
         finally
@@ -140,8 +171,12 @@ public class CampStatModifierManager
     private void HandleManagerChange()
     {
         if (_batchDepth < 1)
+        {
             OnChange?.Invoke();
+        }
         else
+        {
             _pendingChange = true;
+        }
     }
 }

@@ -35,10 +35,16 @@ public class ChapterRiskEffectProcessor
         riskData = null;
         effects = new List<ChapterRiskEffectData>();
         if (_battle == null || _battle.contentType != BattleContentType.Chapter || _battle.battleMode != ChapterBattleMode.Risk)
+        {
             return false;
+        }
+
         var level = _battle.riskLevelData;
         if (level == null || level.effectGroupId <= 0)
+        {
             return false;
+        }
+
         riskData = level;
         var enemyType = _battle.stageData?.enemyInfo.enemyType ?? EnemyType.Normal;
         effects = TableBootstrap.ChapterRiskEffect?.GetApplicableEffects(level.effectGroupId, enemyType) ?? new List<ChapterRiskEffectData>();
@@ -52,7 +58,10 @@ public class ChapterRiskEffectProcessor
     public void ApplyStageStatEffects()
     {
         if (!TryGetApplicableEffects(out var riskData, out var effects) || riskData == null)
+        {
             return;
+        }
+
         var camps = _battle!.statModifierManager;
         camps.BeginBatch();
         try
@@ -60,7 +69,9 @@ public class ChapterRiskEffectProcessor
             foreach (var effect in effects)
             {
                 if (effect.effectType == ChapterRiskEffectType.StageStatEffect)
+                {
                     ApplyStageStatEffect(riskData, effect);
+                }
             }
         }
         finally
@@ -73,10 +84,16 @@ public class ChapterRiskEffectProcessor
     public void ApplyStageStatEffect(ChapterRiskLevelData riskData, ChapterRiskEffectData riskEffect)
     {
         if (_battle == null)
+        {
             return;
+        }
+
         var rows = TableBootstrap.StageStatEffect?.GetGroupList(riskEffect.effectId);
         if (rows == null || rows.Count == 0)
+        {
             return;
+        }
+
         var manager = _battle.statModifierManager.GetManager(NormalizeCamp(riskEffect.targetCamp));
         var context = new StageStatEffectValueContext(Math.Max(1, riskEffect.effectLevel), 0);
         var sourceKey = BuildSourceKey(riskData, riskEffect);
@@ -136,7 +153,10 @@ public class ChapterRiskEffectProcessor
     {
         var target = GetTargetUnit(riskEffect.targetCamp);
         if (target?.BuffManager == null || TableBootstrap.Buff?.Get(riskEffect.effectId) == null)
+        {
             return;
+        }
+
         target.BuffManager.ApplyBuffById(ResolveBuffCaster(riskEffect.targetCamp), riskEffect.effectId, Math.Max(1, riskEffect.effectLevel));
     }
 
@@ -147,14 +167,18 @@ public class ChapterRiskEffectProcessor
         TryClearRuntimeSkills(GetController(_battle?.Player), changed);
         TryClearRuntimeSkills(GetController(_battle?.Enemy), changed);
         if (rebuild)
+        {
             RebuildRuntimeSkillControllers(changed);
+        }
     }
 
     /// <summary>Removes the controller's risk registrations and notes it when anything was removed.</summary>
     public void TryClearRuntimeSkills(BattleActionController? controller, ISet<BattleActionController> changedControllers)
     {
         if (controller != null && controller.RemoveRuntimeSkills(RuntimeSkillSourcePrefix, false))
+        {
             changedControllers.Add(controller);
+        }
     }
 
     /// <summary>Rebuilds the action lists of the player's and the enemy's controllers, each once.</summary>
@@ -168,7 +192,9 @@ public class ChapterRiskEffectProcessor
     public static void RebuildRuntimeSkillControllers(IEnumerable<BattleActionController?> controllers)
     {
         foreach (var controller in controllers)
+        {
             controller?.InitActionList();
+        }
     }
 
     /// <summary>The run's enemy for camp Enemy, its player for every other camp.</summary>
@@ -183,7 +209,10 @@ public class ChapterRiskEffectProcessor
     {
         var stage = _battle?.stageData;
         if (_battle == null || stage == null)
+        {
             return "BattleOrStage:null";
+        }
+
         var riskData = _battle.riskLevelData;
         return string.Format(CultureInfo.InvariantCulture, "Chapter:{0}, Stage:{1}, EnemyType:{2}, Risk:{3}, RiskData:{4}, Group:{5}",
             stage.chapter, stage.id, stage.enemyInfo.enemyType, _battle.riskLevel, riskData?.id ?? 0, riskData?.effectGroupId ?? 0);

@@ -41,13 +41,18 @@ public static class RunJson
     public static List<int>? Ints(JToken? token)
     {
         if (token is not JArray array)
+        {
             return null;
+        }
+
         var result = new List<int>(array.Count);
         foreach (var element in array)
         {
             var value = JsonValues.ToLong(element);
             if (value != null)
+            {
                 result.Add((int)Math.Clamp(value.Value, int.MinValue, int.MaxValue));
+            }
         }
 
         return result;

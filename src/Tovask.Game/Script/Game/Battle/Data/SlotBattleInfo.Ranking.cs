@@ -29,11 +29,17 @@ public partial class SlotBattleInfo
         var stageId = stageData?.id ?? 0;
         if (contentType != BattleContentType.RankingEndless || stageState != StageStateTypes.Battle || rankingResultFinalized || stageId < 1
             || CurrentTurn < 1 || (stageId == _lastCountedRankingTurnStageId && CurrentTurn == _lastCountedRankingTurnNumber))
+        {
             return false;
+        }
+
         _lastCountedRankingTurnStageId = stageId;
         _lastCountedRankingTurnNumber = CurrentTurn;
         if (rankingTotalTurnCount < long.MaxValue)
+        {
             rankingTotalTurnCount++;
+        }
+
         return true;
     }
 
@@ -42,10 +48,16 @@ public partial class SlotBattleInfo
     {
         if (contentType != BattleContentType.RankingEndless || stageState != StageStateTypes.Battle || targetCamp != CampType.Enemy
             || attackerCamp != CampType.Player || rankingResultFinalized)
+        {
             return 0;
+        }
+
         var dealt = ToNonNegativeLong(Math.Max(0m, (beforeHp + beforeShield) - (afterHp + afterShield)));
         if (dealt <= 0 || rankingTotalDamage >= long.MaxValue)
+        {
             return 0;
+        }
+
         var added = Math.Min(long.MaxValue - rankingTotalDamage, dealt);
         rankingTotalDamage += added;
         return added;
@@ -55,7 +67,10 @@ public partial class SlotBattleInfo
     {
         if (contentType != BattleContentType.RankingEndless || reason is not (BattleEndReason.Clear or BattleEndReason.Defeat or BattleEndReason.GiveUp)
             || rankingResultFinalized)
+        {
             return false;
+        }
+
         rankingCharacterId = Math.Max(0, FormationSnapshot?.characterId ?? 0);
         rankingEndReason = reason;
         rankingStageProgress = CalculateRankingStageProgress(Enemy, reason);
@@ -68,7 +83,10 @@ public partial class SlotBattleInfo
     {
         if (contentType != BattleContentType.RankingEndless || stageState != StageStateTypes.End || rankingResultFinalized
             || !_canFinalizeLegacyRankingResult)
+        {
             return false;
+        }
+
         rankingTotalTurnCount = 0;
         rankingTotalDamage = 0;
         var lastClear = Clear ? stageData?.id ?? 0
@@ -85,9 +103,15 @@ public partial class SlotBattleInfo
     public static int CalculateRankingStageProgress(baseStageUnit? enemy, BattleEndReason reason)
     {
         if (reason == BattleEndReason.Clear)
+        {
             return 100;
+        }
+
         if (enemy == null || enemy.maxHP <= 0m)
+        {
             return 0;
+        }
+
         var ratio = (float)(enemy.hp / enemy.maxHP);
         return Math.Clamp((int)MathF.Floor((1f - ratio) * 100f), 0, 100);
     }
@@ -95,7 +119,10 @@ public partial class SlotBattleInfo
     public static long ToNonNegativeLong(decimal value)
     {
         if (value <= 0m)
+        {
             return 0;
+        }
+
         var floored = decimal.Floor(value);
         return floored >= long.MaxValue ? long.MaxValue : (long)floored;
     }

@@ -32,9 +32,15 @@ public partial class SlotBattleInfo
             ["clear"] = Clear,
         };
         if (Player != null)
+        {
             document["player"] = Player.ExportJson();
+        }
+
         if (Enemy != null)
+        {
             document["enemy"] = Enemy.ExportJson();
+        }
+
         document["inventory"] = PlayerInventory.ExportJson();
         document["shop"] = Shop.ExportJson();
         document[StatModifierMember] = statModifierManager.ExportJson();
@@ -42,11 +48,20 @@ public partial class SlotBattleInfo
         WriteRanking(document);
         document[ConditionalEffectMember] = ConditionalEffectProcessor.ExportJson();
         if (CharacterPotentialSnapshot != null)
+        {
             document["characterPotentialSnapshot"] = CharacterPotentialSnapshot.ExportJson();
+        }
+
         if (FormationSnapshot != null)
+        {
             document["formationSnapshot"] = FormationSnapshot.ExportJson();
+        }
+
         if (RuleSnapshot != null)
+        {
             document["ruleSnapshot"] = RuleSnapshot.ExportJson();
+        }
+
         return document;
     }
 
@@ -54,7 +69,10 @@ public partial class SlotBattleInfo
     public bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         battleKey = JsonValues.ReadString(data, "battleKey") ?? string.Empty;
         contentType = (BattleContentType)RunJson.Int(data, "contentType");
         battleMode = (ChapterBattleMode)RunJson.Int(data, "battleMode");
@@ -115,9 +133,14 @@ public partial class SlotBattleInfo
             }
 
             if (stageState != StageStateTypes.Ready && stageState != StageStateTypes.Battle)
+            {
                 ClearStageObjectBuffs();
+            }
+
             if (contentType == BattleContentType.RankingEndless && rankingResultFinalized && !hasRankingProgress)
+            {
                 rankingStageProgress = CalculateRankingStageProgress(Enemy, rankingEndReason);
+            }
         }
         finally
         {
@@ -141,7 +164,10 @@ public partial class SlotBattleInfo
         }
 
         if (contentType == BattleContentType.RankingEndless && rankingResultFinalized && !hasRankingCharacter)
+        {
             rankingCharacterId = Math.Max(0, FormationSnapshot?.characterId ?? 0);
+        }
+
         if (RunJson.Object(data, "ruleSnapshot") is { } rule)
         {
             RuleSnapshot = BattleRuleSnapshot.CreateChapter();

@@ -16,7 +16,10 @@ public partial class SlotBattleInfo
     {
         var player = Player;
         if (camp != CampType.Player || player == null || !player.IsAlive)
+        {
             return;
+        }
+
         var rate = player.GetStatus(StatusItem.turn_recovery);
         if (rate > 0m)
         {
@@ -29,7 +32,10 @@ public partial class SlotBattleInfo
         var scrap = (int)decimal.Truncate(player.GetStatus(StatusItem.currencyObtainTurnEndAmount)
                                           * (1m + (player.GetStatus(StatusItem.addCurrency_factor) * 0.01m)));
         if (chance <= 0f || scrap < 1 || chance <= GlobalRandom.Range(0, 100))
+        {
             return;
+        }
+
         NotifyGearEffect(StatusItem.currencyObtainTurnEndAmount);
         PlayerInventory.AddCurrency(scrap, false);
         OnTurnEndCurrency?.Invoke(scrap);
@@ -39,6 +45,8 @@ public partial class SlotBattleInfo
     {
         var provider = PlayerInventory.Deck.GetProvidersForStat((int)statusItem, null).FirstOrDefault();
         if (provider != null)
+        {
             OnGearEffect?.Invoke(provider, statusItem);
+        }
     }
 }

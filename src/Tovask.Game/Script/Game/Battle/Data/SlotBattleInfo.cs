@@ -186,7 +186,10 @@ public partial class SlotBattleInfo : IDisposable
     public static string MaskBattleKey(string? key)
     {
         if (string.IsNullOrEmpty(key))
+        {
             return string.Empty;
+        }
+
         return key.Length <= 4 ? new string('*', key.Length) : key[..4] + new string('*', key.Length - 4);
     }
 
@@ -194,7 +197,10 @@ public partial class SlotBattleInfo : IDisposable
     public void ImportStatModifiers(JObject? document)
     {
         if (document == null)
+        {
             return;
+        }
+
         statModifierManager.BeginBatch();
         try
         {
@@ -229,7 +235,10 @@ public partial class SlotBattleInfo : IDisposable
     public void SetState(StageStateTypes newState)
     {
         if (stageState == newState)
+        {
             return;
+        }
+
         Log.Info(Format("[SlotBattle] State Changed: {0} -> {1}", stageState, newState));
         stageState = newState;
     }
@@ -243,7 +252,10 @@ public partial class SlotBattleInfo : IDisposable
     public virtual void StageStart()
     {
         if (stageState != StageStateTypes.Ready)
+        {
             return;
+        }
+
         SetState(StageStateTypes.Battle);
         BeginPlayerActionCountStage(stageData?.id ?? 0);
         ConditionalEffectProcessor.TriggerBattleStart();
@@ -254,7 +266,10 @@ public partial class SlotBattleInfo : IDisposable
     public virtual void MonsterDeath(object? unit)
     {
         if (stageState != StageStateTypes.Battle)
+        {
             return;
+        }
+
         killCount = Saturating(killCount);
         StageClear();
     }
@@ -263,23 +278,35 @@ public partial class SlotBattleInfo : IDisposable
     public virtual void PlayerDeath(object? unit)
     {
         if (stageState != StageStateTypes.Battle)
+        {
             return;
+        }
+
         if (StageManager.HasInstance && StageManager.Instance is { } manager && ReferenceEquals(manager.SlotBattle, this))
+        {
             manager.OnAllPlayerDead();
+        }
         else
+        {
             StageFail();
+        }
     }
 
     public virtual void StageClear()
     {
         Log.Warn(Format("[StageClear Try] this={0}, state={1}, ", GetHashCode(), stageState) + Format("stageId={0}, frame={1}", stageData?.id ?? 0, GameTime.FrameCount));
         if (stageState != StageStateTypes.Battle)
+        {
             return;
+        }
+
         if (contentType == BattleContentType.RankingEndless)
         {
             rankingLastClearStageId = Math.Max(0, stageData?.id ?? 0);
             if (!HasNextStage)
+            {
                 FinalizeRankingResult(BattleEndReason.Clear);
+            }
         }
 
         SetState(HasNextStage ? StageStateTypes.PostBattleChoice : StageStateTypes.End);
@@ -296,9 +323,15 @@ public partial class SlotBattleInfo : IDisposable
     public virtual void StageFail(BattleEndReason reason)
     {
         if (stageState != StageStateTypes.Battle)
+        {
             return;
+        }
+
         if (contentType == BattleContentType.RankingEndless)
+        {
             FinalizeRankingResult(reason);
+        }
+
         SetState(StageStateTypes.End);
         Clear = false;
         ClearPotentialRespinState();
@@ -311,9 +344,15 @@ public partial class SlotBattleInfo : IDisposable
     public void PrepareShop(bool isResume)
     {
         if (stageData == null)
+        {
             return;
+        }
+
         if (!isResume)
+        {
             Shop.GenerateProducts(stageData, true);
+        }
+
         Shop.GenerateRerollPrice(stageData, !isResume);
         CardManager.ClearPendingChoiceCards();
         SetState(StageStateTypes.Shop);
@@ -363,7 +402,10 @@ public partial class SlotBattleInfo : IDisposable
     public void BeginPotentialRespinTurn(int turn)
     {
         if (turn == _potentialRespinStateTurn)
+        {
             return;
+        }
+
         _potentialRespinStateTurn = turn;
         _pendingPotentialRespinCount = 0;
         _potentialRespinExecutedThisTurn = 0;
@@ -375,7 +417,10 @@ public partial class SlotBattleInfo : IDisposable
     public bool RequestPotentialRespin(int count)
     {
         if (!CanRequestPotentialRespin(count))
+        {
             return false;
+        }
+
         _pendingPotentialRespinCount = (int)Math.Min((long)_pendingPotentialRespinCount + count, int.MaxValue);
         return true;
     }
@@ -383,7 +428,10 @@ public partial class SlotBattleInfo : IDisposable
     public bool TryConsumePotentialRespin(int safetyLimit)
     {
         if (_pendingPotentialRespinCount < 1 || stageState != StageStateTypes.Battle)
+        {
             return false;
+        }
+
         if (safetyLimit > 0 && _potentialRespinExecutedThisTurn < safetyLimit)
         {
             _pendingPotentialRespinCount--;
@@ -413,7 +461,10 @@ public partial class SlotBattleInfo : IDisposable
     public void BeginPlayerActionCountStage(int stageId)
     {
         if (stageId == _playerActionCountStageId)
+        {
             return;
+        }
+
         _playerActionCountStageId = stageId;
         _completedPlayerActionCountInStage = 0;
     }
@@ -422,7 +473,10 @@ public partial class SlotBattleInfo : IDisposable
     {
         BeginPlayerActionCountStage(stageId);
         if (_completedPlayerActionCountInStage == int.MaxValue)
+        {
             return int.MaxValue;
+        }
+
         return ++_completedPlayerActionCountInStage;
     }
 
@@ -518,19 +572,30 @@ public partial class SlotBattleInfo : IDisposable
         {
             var vm = StageItemVMFactory.GetPotentialResolvedVM(gearId, CharacterPotentialSnapshot, character, RuleSnapshot);
             if (vm?.Data == null)
+            {
                 continue;
+            }
+
             var family = vm.Data.gearFamilyId;
             if (family >= 1 && grantedFamilies.Contains(family))
+            {
                 continue;
+            }
+
             if (PlayerInventory.GrantItem(vm) && family > 0)
+            {
                 grantedFamilies.Add(family);
+            }
         }
     }
 
     private void SpawnEnemy()
     {
         if (stageData == null)
+        {
             return;
+        }
+
         Enemy?.SetStatModifierManager(null);
         var levelAdd = riskLevelData?.enemyLvAdd ?? 0;
         if (IsRiskMode && riskLevelData == null)
@@ -556,8 +621,12 @@ public partial class SlotBattleInfo : IDisposable
     private void ImportStatModifiersInBatch(JObject document)
     {
         if (RunJson.Object(document, StatModifierMember) is { } current)
+        {
             statModifierManager.ImportJson(current);
+        }
         else if (RunJson.Object(document, LegacyStatModifierMember) is { } legacy)
+        {
             statModifierManager.ImportLegacyJson(legacy);
+        }
     }
 }

@@ -58,7 +58,9 @@ namespace tovask
             ImportJson(data);
             SetTuningDeck(tuningDeck);
             if (JsonValues.Present(data, "maxShield") == null)
+            {
                 maxShield = this.GetTotalStatus(StatusItem.def);
+            }
         }
 
         public static StageCharacter Create(CharacterVM vm, FormationSlot formation, CampType stageSide) =>

@@ -38,7 +38,10 @@ public class StageConditionalEffectProcessor
     public bool TriggerBattleStart()
     {
         if (_battleStartTriggered)
+        {
             return false;
+        }
+
         _battleStartTriggered = true;
         Trigger(StageConditionalEffectTriggerType.BattleStart, StageConditionalEffectTriggerContext.CreateBattleStart(_battle));
         return true;
@@ -49,7 +52,10 @@ public class StageConditionalEffectProcessor
     {
         var stageId = _battle?.stageData?.id ?? 0;
         if (stageId <= 0 || stageId == _stageStartTriggeredStageId)
+        {
             return false;
+        }
+
         _stageStartTriggeredStageId = stageId;
         Trigger(StageConditionalEffectTriggerType.StageStart, StageConditionalEffectTriggerContext.CreateStageStart(_battle));
         return true;
@@ -75,10 +81,16 @@ public class StageConditionalEffectProcessor
     {
         context ??= StageConditionalEffectTriggerContext.ForBattle(_battle);
         if (!IsValidContext(context))
+        {
             return;
+        }
+
         var table = TableBootstrap.StageConditionalEffect;
         if (table == null)
+        {
             return;
+        }
+
         foreach (var source in EnumerateEffectSources(triggerType, context))
         {
             var rows = table.GetByGroupAndTrigger(source.EffectGroupId, triggerType);
@@ -86,12 +98,17 @@ public class StageConditionalEffectProcessor
             {
                 if (!IsExecutableEffectType(row.effectType) || !row.CheckCondition(context) || !CanExecuteEffect(triggerType, row, context)
                     || !row.CheckChance())
+                {
                     continue;
+                }
+
                 var key = row.BuildLimitKey(source.SourceItemKey, source.SourceSymbolId);
                 if (row.effectType is StageConditionalEffectType.StageStatEffect or StageConditionalEffectType.RepeatSourceAction)
                 {
                     if (_limitRepository.TryConsume(row.limitScope, key, row.limitCount))
+                    {
                         TryExecuteEffect(triggerType, source, row, context);
+                    }
                 }
                 else if (_limitRepository.CanConsume(row.limitScope, key, row.limitCount) && TryExecuteEffect(triggerType, source, row, context))
                 {
@@ -120,20 +137,31 @@ public class StageConditionalEffectProcessor
         value = 0m;
         effect = null;
         if (!IsValidContext(context) || ResolveSourceSymbol(context)?.symbloItem == null)
+        {
             return false;
+        }
+
         var table = TableBootstrap.StageConditionalEffect;
         if (table == null)
+        {
             return false;
+        }
+
         foreach (var source in EnumeratePreviewEffectSources(context!))
         {
             foreach (var row in table.GetByGroupAndTrigger(source.EffectGroupId, StageConditionalEffectTriggerType.SymbolSettleBefore))
             {
                 if (row.effectType != StageConditionalEffectType.StageStatEffect || !row.CheckCondition(context) || row.chance < 100m
                     || !_limitRepository.CanConsume(row.limitScope, row.BuildLimitKey(source.SourceItemKey, source.SourceSymbolId), row.limitCount))
+                {
                     continue;
+                }
+
                 var multiplier = row.useTriggerMultiplier ? NormalizeTriggerMultiplier(context!.TriggerMultiplier) : 1m;
                 if (StageStatEffectApplier.TryGetFirstValue(row.effectId, source.Item, multiplier, out value, out effect))
+                {
                     return true;
+                }
             }
         }
 
@@ -179,7 +207,10 @@ public class StageConditionalEffectProcessor
     public bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         _limitRepository.ImportJson(RunJson.Object(data, "limitRepository"));
         _battleStartTriggered = RunJson.Bool(data, "battleStartTriggered");
         _stageStartTriggeredStageId = RunJson.Int(data, "stageStartTriggeredStageId");
@@ -199,7 +230,10 @@ public class StageConditionalEffectProcessor
     private bool CanExecuteEffect(StageConditionalEffectTriggerType triggerType, StageConditionalEffectData? row, StageConditionalEffectTriggerContext context)
     {
         if (row == null)
+        {
             return false;
+        }
+
         return row.effectType switch
         {
             StageConditionalEffectType.StageStatEffect => row.effectId > 0,
@@ -219,9 +253,15 @@ public class StageConditionalEffectProcessor
     private bool CanExecuteSkill(StageConditionalEffectTriggerType triggerType, CampType casterCamp, int skillId, StageConditionalEffectTriggerContext context)
     {
         if (skillId <= 0 || TableBootstrap.Skill?.Get(skillId) == null)
+        {
             return false;
+        }
+
         if (IsBurstActionTrigger(triggerType))
+        {
             return SlotMachine()?.CanInsertConditionalSkillIntent(context, skillId) == true;
+        }
+
         return ResolveActingController(casterCamp) != null;
     }
 
@@ -253,12 +293,21 @@ public class StageConditionalEffectProcessor
     {
         var skill = TableBootstrap.Skill?.Get(skillId);
         if (skill == null)
+        {
             return false;
+        }
+
         if (IsBurstActionTrigger(triggerType))
+        {
             return SlotMachine()?.TryInsertConditionalSkillIntent(context, skillId) ?? false;
+        }
+
         var controller = ResolveActingController(casterCamp);
         if (controller == null)
+        {
             return false;
+        }
+
         var action = new BattleAction(ResolveTargetUnit(casterCamp)!.Primary, SkillTypes.ActiveSkill, skill);
         return controller.waitlist.ReadyAction(ActionExecutionIntent.FromAction(action));
     }
@@ -271,11 +320,17 @@ public class StageConditionalEffectProcessor
     {
         var inventory = _battle?.PlayerInventory;
         if (inventory == null || amount <= 0)
+        {
             return false;
+        }
+
         var before = inventory.StageCurrency;
         inventory.AddCurrency(amount, false);
         if (inventory.StageCurrency - before <= 0)
+        {
             return false;
+        }
+
         inventory.CallOnChangeCurrency();
         return true;
     }
@@ -287,7 +342,10 @@ public class StageConditionalEffectProcessor
     {
         var target = ResolveTargetUnit(targetCamp);
         if (_battle == null || target?.BuffManager == null)
+        {
             return false;
+        }
+
         var caster = source.Owner?.Primary ?? context.Owner?.Primary ?? _battle.Player?.Primary;
         return target.BuffManager.TryApplyBuffById(caster, buffId, 1);
     }
@@ -306,7 +364,9 @@ public class StageConditionalEffectProcessor
                 {
                     currentSymbolId = symbol.symbloItem.dataId;
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
+                    {
                         yield return new EffectSource(owner, symbol, group, currentSymbolId, null);
+                    }
                 }
             }
             else
@@ -314,23 +374,35 @@ public class StageConditionalEffectProcessor
                 foreach (var symbol in deck.SymbolInfos.Values.ToList())
                 {
                     if (symbol.symbloItem == null)
+                    {
                         continue;
+                    }
+
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
+                    {
                         yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null);
+                    }
                 }
             }
 
             foreach (var item in deck.Items.ToList())
             {
                 if (item.itemType != StageItemType.Support)
+                {
                     continue;
+                }
+
                 foreach (var group in GetConditionalEffectGroupIds(item))
+                {
                     yield return new EffectSource(owner, item, group, currentSymbolId, null);
+                }
             }
         }
 
         foreach (var source in EnumeratePotentialEffectSources(triggerType, context))
+        {
             yield return source;
+        }
     }
 
     private IEnumerable<EffectSource> EnumeratePotentialEffectSources(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext? context)
@@ -339,15 +411,24 @@ public class StageConditionalEffectProcessor
         var player = _battle?.Player;
         var character = player?.characterVM;
         if (snapshot == null || player == null || character == null)
+        {
             yield break;
+        }
+
         if (snapshot.characterId <= 0 || snapshot.characterId != character.Id || (context?.Owner != null && !ReferenceEquals(context.Owner, player))
             || snapshot.conditionalEffectGroupIds.Count == 0)
+        {
             yield break;
+        }
+
         var symbolId = IsSymbolSettleTrigger(triggerType) ? ResolveSourceSymbolId(context) : 0;
         foreach (var group in snapshot.conditionalEffectGroupIds.ToList())
         {
             if (group <= 0)
+            {
                 continue;
+            }
+
             var key = string.Format(CultureInfo.InvariantCulture, "potential:{0}:{1}", snapshot.characterId, group);
             yield return new EffectSource(player, null, group, symbolId, key);
         }
@@ -360,18 +441,25 @@ public class StageConditionalEffectProcessor
         if (symbol?.symbloItem != null)
         {
             foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
+            {
                 yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null);
+            }
         }
 
         foreach (var source in EnumeratePotentialEffectSources(StageConditionalEffectTriggerType.SymbolSettleBefore, context))
+        {
             yield return source;
+        }
     }
 
     private static IEnumerable<int> GetConditionalEffectGroupIds(StageInventoryItem? item)
     {
         var ids = item?.itemData?.conditionalEffectGroupIds;
         if (ids == null)
+        {
             return Enumerable.Empty<int>();
+        }
+
         return ids.Where(id => id > 0).ToList();
     }
 
@@ -388,7 +476,10 @@ public class StageConditionalEffectProcessor
     {
         var unit = ResolveTargetUnit(camp);
         if (unit == null || unit.IsUnableToAct)
+        {
             return null;
+        }
+
         return (unit.Primary as CharacterObject)?.BattleActionController;
     }
 

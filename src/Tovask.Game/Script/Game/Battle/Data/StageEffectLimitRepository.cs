@@ -18,7 +18,10 @@ public class StageEffectLimitRepository
     {
         var counts = GetDictionary(scope);
         if (counts == null || limitCount <= 0 || string.IsNullOrEmpty(key))
+        {
             return true;
+        }
+
         return counts.GetValueOrDefault(key) < limitCount;
     }
 
@@ -28,7 +31,10 @@ public class StageEffectLimitRepository
         var allowed = CanConsume(scope, key, limitCount);
         var counts = GetDictionary(scope);
         if (allowed && counts != null && limitCount > 0 && !string.IsNullOrEmpty(key))
+        {
             counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+
         return allowed;
     }
 
@@ -65,7 +71,10 @@ public class StageEffectLimitRepository
     public void ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return;
+        }
+
         Read(data, "turnCounts", _turnCounts);
         Read(data, "stageCounts", _stageCounts);
         Read(data, "battleCounts", _battleCounts);
@@ -75,7 +84,10 @@ public class StageEffectLimitRepository
     {
         var result = new JObject();
         foreach (var (key, count) in counts)
+        {
             result[key] = count;
+        }
+
         return result;
     }
 
@@ -83,7 +95,10 @@ public class StageEffectLimitRepository
     {
         counts.Clear();
         if (data[member] is not JObject saved)
+        {
             return;
+        }
+
         foreach (var property in saved.Properties())
         {
             var value = JsonValues.ToLong(property.Value);

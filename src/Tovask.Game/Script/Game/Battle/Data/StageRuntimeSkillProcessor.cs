@@ -31,14 +31,22 @@ public class StageRuntimeSkillProcessor
     {
         var controller = GetEnemyController();
         if (controller == null)
+        {
             return;
+        }
+
         var removed = controller.RemoveRuntimeSkills(RuntimeSkillSourcePrefix, false);
         var stage = _battle?.stageData;
         var changed = false;
         if (stage != null && stage.stageRuntimeSkillId > 0)
+        {
             changed = controller.SetRuntimeSkill(BuildSourceKey(stage.id), stage.stageRuntimeSkillId, 0, 0, false);
+        }
+
         if (removed || changed)
+        {
             controller.InitActionList();
+        }
     }
 
     /// <summary>Removes this processor's registrations from the enemy; the action lists are rebuilt only on request.</summary>

@@ -23,10 +23,16 @@ public static class StageStatEffectApplier
         int sourceSymbolId = 0, decimal valueMultiplier = 1m)
     {
         if (battle == null || effectGroupId <= 0)
+        {
             return;
+        }
+
         var rows = GetRows(effectGroupId);
         if (rows.Count == 0)
+        {
             return;
+        }
+
         var context = StageStatEffectValueContext.From(sourceItem);
         var manager = battle.statModifierManager.GetManager(camp);
         var sourceKey = BuildSourceKey(effectGroupId, sourceItem, sourceSymbolId);
@@ -38,7 +44,9 @@ public static class StageStatEffectApplier
                 var target = row.GetTargetId(sourceSymbolId);
                 var value = GetEffectValue(row, context, valueMultiplier);
                 if (value != 0m)
+                {
                     manager.AddModifier(StatModifierOrigin.StageStatEffect, row.scope, sourceKey, row.statusItem, value, target);
+                }
             }
         }
         finally
@@ -72,10 +80,16 @@ public static class StageStatEffectApplier
         value = 0m;
         effectData = null;
         if (effectGroupId <= 0)
+        {
             return false;
+        }
+
         var rows = GetRows(effectGroupId);
         if (rows.Count == 0)
+        {
             return false;
+        }
+
         effectData = rows[0];
         value = GetEffectValue(effectData, StageStatEffectValueContext.From(sourceItem), valueMultiplier);
         return true;
@@ -95,7 +109,10 @@ public static class StageStatEffectApplier
             _ => null,
         };
         if (item == null)
+        {
             return NoItemPart;
+        }
+
         var itemType = item.itemVM != null ? (int)item.itemVM.itemType : (int)StageItemType.None;
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1}", itemType, item.dataId);
     }

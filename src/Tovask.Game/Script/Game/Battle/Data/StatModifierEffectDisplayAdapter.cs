@@ -53,7 +53,10 @@ public class StatModifierEffectDisplayAdapter : IBattleEffectDisplayable, IToolt
     public string GetDescription()
     {
         if (_statData == null)
+        {
             return string.Empty;
+        }
+
         var key = Polarity == EffectPolarity.Debuff ? "StatDebuffFormat" : "StatBuffFormat";
         var format = LocalizationManager.GetLoc("ui", key, true);
         try

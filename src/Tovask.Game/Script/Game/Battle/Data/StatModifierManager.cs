@@ -59,7 +59,10 @@ public class StatModifierManager
         StatusItem statusItem, decimal value, int targetId = 0)
     {
         if (!PassesGuards(origin, sourceKey, statusItem))
+        {
             return;
+        }
+
         var key = BuildEntryKey(origin, lifetime, targetId, statusItem, sourceKey!);
         if (value == 0m)
         {
@@ -71,7 +74,10 @@ public class StatModifierManager
         if (_entries.TryGetValue(key, out var entry))
         {
             if (entry.value == value)
+            {
                 return;
+            }
+
             oldValue = entry.value;
             entry.value = value;
         }
@@ -90,7 +96,10 @@ public class StatModifierManager
         StatusItem statusItem, decimal value, int targetId = 0)
     {
         if (value == 0m || !PassesGuards(origin, sourceKey, statusItem))
+        {
             return;
+        }
+
         var key = BuildEntryKey(origin, lifetime, targetId, statusItem, sourceKey!);
         decimal oldValue = 0m;
         decimal newValue;
@@ -99,9 +108,13 @@ public class StatModifierManager
             oldValue = entry.value;
             newValue = oldValue + value;
             if (newValue == 0m)
+            {
                 _entries.Remove(key);
+            }
             else
+            {
                 entry.value = newValue;
+            }
         }
         else
         {
@@ -119,7 +132,10 @@ public class StatModifierManager
         StatusItem statusItem, int targetId = 0)
     {
         if (!PassesGuards(origin, sourceKey, statusItem))
+        {
             return;
+        }
+
         RemoveEntry(BuildEntryKey(origin, lifetime, targetId, statusItem, sourceKey!), "REMOVE");
     }
 
@@ -127,7 +143,10 @@ public class StatModifierManager
     public void RemoveSource(StatModifierOrigin origins, string? sourceKey)
     {
         if (string.IsNullOrEmpty(sourceKey))
+        {
             return;
+        }
+
         RemoveWhere(e => (e.origin & origins) != 0 && string.Equals(e.sourceKey, sourceKey, StringComparison.Ordinal),
             "REMOVE_SOURCE");
     }
@@ -143,7 +162,9 @@ public class StatModifierManager
         foreach (var entry in _entries.Values)
         {
             if (entry.targetId == targetId && entry.statusItem == statusItem && (entry.origin & origins) != 0)
+            {
                 sum += entry.value;
+            }
         }
         return sum;
     }
@@ -167,7 +188,9 @@ public class StatModifierManager
         foreach (var pair in sums)
         {
             if (pair.Value != 0m)
+            {
                 yield return (pair.Key, pair.Value);
+            }
         }
     }
 
@@ -189,7 +212,9 @@ public class StatModifierManager
         foreach (var pair in sums)
         {
             if (pair.Value != 0m)
+            {
                 yield return (pair.Key, pair.Value);
+            }
         }
     }
 
@@ -200,14 +225,22 @@ public class StatModifierManager
     public void EndBatch(bool notify = true)
     {
         if (_batchDepth == 0)
+        {
             return;
+        }
+
         _batchDepth--;
         if (_batchDepth > 0)
+        {
             return;
+        }
+
         var pending = _pendingChange;
         _pendingChange = false;
         if (pending && notify)
+        {
             OnChange?.Invoke();
+        }
     }
 
     /// <summary>
@@ -220,7 +253,10 @@ public class StatModifierManager
         foreach (var entry in _entries.Values)
         {
             if (entry.lifetime == StatModifierLifetime.OwnerManaged)
+            {
                 continue;
+            }
+
             array.Add(new JObject
             {
                 ["sourceKey"] = entry.sourceKey,
@@ -241,7 +277,10 @@ public class StatModifierManager
     public bool ImportJson(JObject? json)
     {
         if (json == null)
+        {
             return false;
+        }
+
         Restore("RESTORE_CLEAR", () =>
         {
             if (json[EntriesMember] is JArray entries)
@@ -249,10 +288,16 @@ public class StatModifierManager
                 foreach (var element in entries)
                 {
                     if (element is not JObject item)
+                    {
                         continue;
+                    }
+
                     var lifetime = (StatModifierLifetime)JObjectUtil.GetInt(item, "lifetime");
                     if (lifetime == StatModifierLifetime.OwnerManaged)
+                    {
                         continue;
+                    }
+
                     SetModifier((StatModifierOrigin)JObjectUtil.GetInt(item, "origin"), lifetime,
                         JObjectUtil.GetString(item, "sourceKey"), (StatusItem)JObjectUtil.GetInt(item, "statusItem"),
                         JObjectUtil.GetDecimal(item, "value"), JObjectUtil.GetInt(item, "targetId"));
@@ -269,24 +314,37 @@ public class StatModifierManager
     public bool ImportLegacyJson(JObject? json)
     {
         if (json == null)
+        {
             return false;
+        }
+
         Restore("RESTORE_LEGACY_CLEAR", () =>
         {
             foreach (var (member, lifetime) in LegacyGlobalMembers)
             {
                 if (json[member] is JObject bag)
+                {
                     AddLegacyBag(bag, lifetime, 0);
+                }
             }
             foreach (var (member, lifetime) in LegacySymbolMembers)
             {
                 if (json[member] is not JObject symbols)
+                {
                     continue;
+                }
+
                 foreach (var symbol in symbols.Properties())
                 {
                     if (!int.TryParse(symbol.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var symbolId))
+                    {
                         continue;
+                    }
+
                     if (symbol.Value is JObject bag)
+                    {
                         AddLegacyBag(bag, lifetime, symbolId);
+                    }
                 }
             }
         });
@@ -323,7 +381,9 @@ public class StatModifierManager
         bag.ImportJson(bagJson);
         var sourceKey = string.Format(CultureInfo.InvariantCulture, "Legacy:{0}:{1}", (int)lifetime, targetId);
         foreach (var (stat, value) in bag.GetStatusPairs())
+        {
             SetModifier(StatModifierOrigin.Legacy, lifetime, sourceKey, stat, value, targetId);
+        }
     }
 
     private void Accumulate(Dictionary<StatusItem, decimal> sums, int targetId, StatModifierOrigin origins)
@@ -331,7 +391,10 @@ public class StatModifierManager
         foreach (var entry in _entries.Values)
         {
             if (entry.targetId != targetId || (entry.origin & origins) == 0)
+            {
                 continue;
+            }
+
             sums.TryGetValue(entry.statusItem, out var sum);
             sums[entry.statusItem] = sum + entry.value;
         }
@@ -359,7 +422,10 @@ public class StatModifierManager
     private void RemoveEntry(string key, string operation)
     {
         if (!_entries.Remove(key, out var entry))
+        {
             return;
+        }
+
         LogChange(operation, entry, entry.value, 0m, -entry.value);
         MarkChange();
     }
@@ -370,14 +436,21 @@ public class StatModifierManager
         foreach (var pair in _entries)
         {
             if (match(pair.Value))
+            {
                 keys.Add(pair.Key);
+            }
         }
         if (keys.Count == 0)
+        {
             return;
+        }
+
         foreach (var key in keys)
         {
             if (_entries.Remove(key, out var entry))
+            {
                 LogChange(operation, entry, entry.value, 0m, -entry.value);
+            }
         }
         MarkChange();
     }
@@ -385,15 +458,22 @@ public class StatModifierManager
     private void MarkChange()
     {
         if (_batchDepth < 1)
+        {
             OnChange?.Invoke();
+        }
         else
+        {
             _pendingChange = true;
+        }
     }
 
     private void LogChange(string operation, StatModifierEntry entry, decimal oldValue, decimal newValue, decimal delta)
     {
         if (!DebugLogsEnabled || (_restoring && !DebugRestoreLogsEnabled))
+        {
             return;
+        }
+
         var total = GetStat(entry.targetId, entry.statusItem, StatModifierOrigin.All);
         Log.Info(string.Format(CultureInfo.InvariantCulture,
             LogTag + "[{0}] Camp:{1} Origin:{2} Lifetime:{3} Target:{4} Stat:{5} Entry:{6:0.####}->{7:0.####} " +
@@ -407,7 +487,10 @@ public class StatModifierManager
     internal static string DescribeSource(StatModifierOrigin origin, string? sourceKey)
     {
         if (string.IsNullOrEmpty(sourceKey))
+        {
             return "None";
+        }
+
         try
         {
             var parts = sourceKey.Split(':');
@@ -416,14 +499,18 @@ public class StatModifierManager
             {
                 var config = TableBootstrap.BuffConfig?.Get(configId);
                 if (config != null)
+                {
                     return sourceKey + "(" + config.name + ")";
+                }
             }
             else if (origin == StatModifierOrigin.BattleCard && parts.Length > 2 &&
                      int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var cardId))
             {
                 var card = TableBootstrap.BattleCard?.Get(cardId);
                 if (card != null)
+                {
                     return sourceKey + "(" + card.name + ")";
+                }
             }
             return sourceKey;
         }

@@ -161,10 +161,15 @@ public class BattleSaveRoundTripTester : Behaviour
     public static void ApplyRandomUnitValues(StageCharacter? unit, Random random)
     {
         if (unit == null)
+        {
             return;
+        }
+
         unit.hp = Math.Max(1m, unit.hp - random.Next(1, 8));
         if (unit.maxShield > 0m)
+        {
             unit.ChangeShield(Math.Min(unit.maxShield, unit.shield + random.Next(1, 6)));
+        }
     }
 
     /// <summary>Draws from the symbol and support items and grants up to <paramref name="count"/> of them (a failed grant counts).</summary>
@@ -199,7 +204,10 @@ public class BattleSaveRoundTripTester : Behaviour
         {
             var pool = candidates;
             if (i == 0 && candidates.Any(b => b.HasStatEffects))
+            {
                 pool = candidates.Where(b => b.HasStatEffects).ToList();
+            }
+
             var buff = pool[random.Next(pool.Count)];
             candidates.Remove(buff);
             var camp = random.Next(2) == 0 ? CampType.Player : CampType.Enemy;
@@ -207,7 +215,10 @@ public class BattleSaveRoundTripTester : Behaviour
             var applications = random.Next(1, Math.Max(1, Math.Min(3, buff.maxCumulative)) + 1);
             var unit = camp == CampType.Player ? battle.Player : battle.Enemy;
             for (var n = 0; n < applications; n++)
+            {
                 unit?.BuffManager.ApplyBuffById(null, buff.id, level);
+            }
+
             Log.Info("[SaveRoundTrip][APPLY][BUFF] " + F("Camp:{0} Buff:{1} Config:{2} ", camp, buff.id, buff.configId) + F("Level:{0} ApplyCount:{1} ", level, applications)
                      + F("StatEffectGroup:{0}", buff.statEffectGroupId));
         }
@@ -260,10 +271,16 @@ public class BattleSaveRoundTripTester : Behaviour
     public static JObject CaptureUnitDerivedState(SlotBattleInfo battle, StageCharacter? unit, CampType camp)
     {
         if (unit == null)
+        {
             return new JObject();
+        }
+
         var statuses = new JObject();
         foreach (var item in Enum.GetValues<StatusItem>().Where(i => i != StatusItem.None))
+        {
             statuses[((int)item).ToString(CultureInfo.InvariantCulture)] = new JObject { ["value"] = unit.GetStatus(item), ["factor"] = unit.GetFactor(item) };
+        }
+
         var manager = battle.statModifierManager.GetManager(camp);
         var totals = new JArray(Enum.GetValues<StatusItem>().Where(i => i != StatusItem.None)
             .Select(i => (item: i, value: manager.GetGlobalStat(i)))
@@ -296,7 +313,10 @@ public class BattleSaveRoundTripTester : Behaviour
     public static void CollectDiffs(JToken? expected, JToken? actual, string path, List<string> diffs, int max)
     {
         if (diffs.Count >= max || (expected == null && actual == null))
+        {
             return;
+        }
+
         if (expected == null || actual == null)
         {
             diffs.Add(path + " Expected:" + FormatToken(expected) + " Actual:" + FormatToken(actual));
@@ -316,7 +336,10 @@ public class BattleSaveRoundTripTester : Behaviour
                 foreach (var name in e.Properties().Select(p => p.Name).Union(a.Properties().Select(p => p.Name)).Distinct().OrderBy(n => n, StringComparer.Ordinal))
                 {
                     if (diffs.Count >= max)
+                    {
                         return;
+                    }
+
                     CollectDiffs(e[name], a[name], path + "." + name, diffs, max);
                 }
 
@@ -324,13 +347,22 @@ public class BattleSaveRoundTripTester : Behaviour
             case JArray ea:
                 var aa = (JArray)actual;
                 if (ea.Count != aa.Count)
+                {
                     diffs.Add(F("{0}.Count Expected:{1} ", path, ea.Count) + F("Actual:{0}", aa.Count));
+                }
+
                 for (var i = 0; i < Math.Min(ea.Count, aa.Count) && diffs.Count < max; i++)
+                {
                     CollectDiffs(ea[i], aa[i], F("{0}[{1}]", path, i), diffs, max);
+                }
+
                 break;
             default:
                 if (!JToken.DeepEquals(expected, actual))
+                {
                     diffs.Add(path + " Expected:" + FormatToken(expected) + " Actual:" + FormatToken(actual));
+                }
+
                 break;
         }
     }
@@ -344,6 +376,8 @@ public class BattleSaveRoundTripTester : Behaviour
         }
 
         foreach (var diff in diffs)
+        {
             Log.Error("[SaveRoundTrip][" + category + "][DIFF] " + diff);
+        }
     }
 }

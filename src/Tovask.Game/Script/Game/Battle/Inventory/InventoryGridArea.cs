@@ -65,7 +65,9 @@ public class InventoryGridArea : JsonDataBase
             var locked = GridCells.Where(c => c.Value == CellState.Locked).Select(c => c.Key)
                 .OrderByDescending(c => c.y).ThenBy(c => c.x).Take(extraSize).ToList();
             foreach (var cell in locked)
+            {
                 GridCells[cell] = CellState.Active;
+            }
         }
 
         RefreshRuntimeGrid();
@@ -81,7 +83,9 @@ public class InventoryGridArea : JsonDataBase
             foreach (var cell in item.GetOccupiedCells())
             {
                 if (IsInside(cell))
+                {
                     _itemGrid[cell.x, cell.y] = item;
+                }
             }
         }
     }
@@ -100,7 +104,10 @@ public class InventoryGridArea : JsonDataBase
     {
         position = new GridCell(0, 0);
         if (newItem.itemType == StageItemType.Support && FindItem(newItem.dataId) != null)
+        {
             return true;
+        }
+
         foreach (var cell in GridCells.Where(c => c.Value == CellState.Active).Select(c => c.Key).OrderBy(c => c.y).ThenBy(c => c.x))
         {
             if (CanPlaceItem(newItem, cell))
@@ -116,7 +123,10 @@ public class InventoryGridArea : JsonDataBase
     public virtual bool AddItem(StageInventoryItem item, GridCell position)
     {
         if (!CanPlaceItem(item, position))
+        {
             return false;
+        }
+
         item.gridPosition = position;
         Items.Add(item);
         Connect(item);
@@ -129,10 +139,16 @@ public class InventoryGridArea : JsonDataBase
     public virtual bool AddStack(StageInventoryItem item)
     {
         if (item.itemType != StageItemType.Support)
+        {
             return false;
+        }
+
         var owned = FindItem(item.dataId);
         if (owned == null)
+        {
             return false;
+        }
+
         owned.AddStack();
         RaiseChanged();
         return true;
@@ -141,7 +157,10 @@ public class InventoryGridArea : JsonDataBase
     public virtual void RemoveItem(StageInventoryItem item)
     {
         if (!Items.Remove(item))
+        {
             return;
+        }
+
         item.OnChangeStack -= RaiseChanged;
         item.gridPosition = GridCell.None;
         RefreshRuntimeGrid();
@@ -154,10 +173,15 @@ public class InventoryGridArea : JsonDataBase
         foreach (var cell in item.GetOccupiedCells(position))
         {
             if (!IsCellPlaceable(cell))
+            {
                 return false;
+            }
+
             var occupant = _itemGrid[cell.x, cell.y];
             if (occupant != null && !ReferenceEquals(occupant, item))
+            {
                 return false;
+            }
         }
 
         return true;
@@ -170,16 +194,24 @@ public class InventoryGridArea : JsonDataBase
     public bool CanReplaceItems(int sourceDataId, StageItemVM? replacementVM)
     {
         if (replacementVM?.Data?.shapeCells() == null)
+        {
             return false;
+        }
+
         foreach (var item in FindItems(sourceDataId))
         {
             if (item.itemType != replacementVM.itemType)
+            {
                 return false;
+            }
+
             var current = item.GetOccupiedCells();
             var shape = replacementVM.Data.shapeCells()!;
             var replaced = new HashSet<GridCell>(shape.Select(o => new GridCell(item.gridPosition.x + o.x, item.gridPosition.y + o.y)));
             if (replaced.Count != current.Count || current.Any(c => !replaced.Contains(c)))
+            {
                 return false;
+            }
         }
 
         return true;
@@ -189,10 +221,16 @@ public class InventoryGridArea : JsonDataBase
     public int ReplaceItems(int sourceDataId, StageItemVM? replacementVM)
     {
         if (!CanReplaceItems(sourceDataId, replacementVM))
+        {
             return 0;
+        }
+
         var items = FindItems(sourceDataId);
         foreach (var item in items)
+        {
             item.ReplaceItemVM(replacementVM);
+        }
+
         if (items.Count > 0)
         {
             RefreshRuntimeGrid();
@@ -212,7 +250,9 @@ public class InventoryGridArea : JsonDataBase
             {
                 var item = GetItemAt(cell + direction);
                 if (item != null && !ReferenceEquals(item, owner) && !result.Contains(item))
+                {
                     result.Add(item);
+                }
             }
         }
 
@@ -233,7 +273,9 @@ public class InventoryGridArea : JsonDataBase
                 {
                     var next = new GridCell(cell.x + dx, cell.y + dy);
                     if ((dx != 0 || dy != 0) && IsInside(next) && !own.Contains(next))
+                    {
                         result.Add(next);
+                    }
                 }
             }
         }
@@ -245,7 +287,10 @@ public class InventoryGridArea : JsonDataBase
     {
         var cells = new JObject();
         foreach (var (cell, state) in GridCells)
+        {
             cells[string.Format(CultureInfo.InvariantCulture, "{0},{1}", cell.x, cell.y)] = (int)state;
+        }
+
         return new JObject
         {
             ["Width"] = Width,
@@ -265,11 +310,17 @@ public class InventoryGridArea : JsonDataBase
     public override bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         if (data["Items"] is JArray items)
         {
             foreach (var old in Items)
+            {
                 old.OnChangeStack -= RaiseChanged;
+            }
+
             Items.Clear();
             foreach (var element in items.OfType<JObject>())
             {
@@ -296,9 +347,15 @@ public class InventoryGridArea : JsonDataBase
         }
 
         if (JsonValues.Present(data, "baseRect") is JObject rect)
+        {
             _baseRect = new GridRect(RunJson.Int(rect, "x"), RunJson.Int(rect, "y"), RunJson.Int(rect, "width"), RunJson.Int(rect, "height"));
+        }
+
         foreach (var item in Items)
+        {
             Connect(item);
+        }
+
         RefreshRuntimeGrid();
         RaiseChanged();
         return true;

@@ -65,7 +65,10 @@ public class StageInventory : JsonDataBase
     public bool SpendCurrency(int amount)
     {
         if (_stageCurrency < amount)
+        {
             return false;
+        }
+
         _stageCurrency -= amount;
         OnChange?.Invoke();
         OnChangeCurrency?.Invoke();
@@ -107,10 +110,16 @@ public class StageInventory : JsonDataBase
     public bool PurchaseItem(StageShop.Product product, InventoryGridArea targetArea, GridCell position)
     {
         if (!IsPurchasable(product))
+        {
             return false;
+        }
+
         var price = product.item.GetPrice();
         if (!_AddItem(product.item, targetArea, position))
+        {
             return false;
+        }
+
         Pay(price);
         return true;
     }
@@ -119,10 +128,16 @@ public class StageInventory : JsonDataBase
     public bool PurchaseSupportItem(StageShop.Product product)
     {
         if (product.item.itemType != StageItemType.Support || !IsPurchasable(product))
+        {
             return false;
+        }
+
         var price = product.item.GetPrice();
         if (!_AddStack(product.item))
+        {
             return false;
+        }
+
         Pay(price);
         return true;
     }
@@ -132,7 +147,10 @@ public class StageInventory : JsonDataBase
     {
         var item = new StageInventoryItem(this, itemVM);
         if (!IsGrantable(item) || !Deck.FindAvailablePosition(item, out var position))
+        {
             return false;
+        }
+
         return _AddItem(item, Deck, position);
     }
 
@@ -146,12 +164,18 @@ public class StageInventory : JsonDataBase
     public override bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         _stageCurrency = RunJson.Int(data, "StageCurrency");
         Deck.ImportJson(RunJson.Object(data, "Deck"));
         Backpack.ImportJson(RunJson.Object(data, "Backpack"));
         foreach (var item in Deck.Items.Concat(Backpack.Items))
+        {
             item.SetInventory(this);
+        }
+
         return true;
     }
 
@@ -169,10 +193,16 @@ public class StageInventory : JsonDataBase
     private bool _AddStack(StageInventoryItem item)
     {
         if (item.itemType != StageItemType.Support)
+        {
             return false;
+        }
+
         var owned = FindItem(item.dataId);
         if (owned == null)
+        {
             return false;
+        }
+
         owned.AddStack();
         return true;
     }

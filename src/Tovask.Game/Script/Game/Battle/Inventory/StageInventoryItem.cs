@@ -26,7 +26,9 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         this.itemVM = itemVM;
         dataId = itemVM.Data?.id ?? 0;
         if (itemVM.Data != null)
+        {
             ResolveOptions(itemVM.Data);
+        }
     }
 
     /// <summary>An item read from a record for an inventory; it gets a new id.</summary>
@@ -88,17 +90,26 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     {
         _randomOptions.Clear();
         if (data.randomOptionPool == null || data.randomOptionPool.Count == 0)
+        {
             return;
+        }
+
         var pool = new List<RandomOptionCandidate>(data.randomOptionPool);
         var draws = Math.Min(data.randomOptionCount, pool.Count);
         for (var i = 0; i < draws; i++)
         {
             var candidate = GetWeightedRandomCandidate(pool);
             if (candidate == null)
+            {
                 continue;
+            }
+
             var option = TableBootstrap.ItemOption?.Get(candidate.Value.optionId);
             if (option != null)
+            {
                 _randomOptions.Add(option);
+            }
+
             pool.Remove(candidate.Value);
         }
     }
@@ -107,7 +118,10 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     public static RandomOptionCandidate? GetWeightedRandomCandidate(IReadOnlyList<RandomOptionCandidate>? pool)
     {
         if (pool == null || pool.Count == 0)
+        {
             return null;
+        }
+
         var total = pool.Sum(c => c.weight);
         var r = total * WeightedPick.Draw();
         var running = 0f;
@@ -115,7 +129,9 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         {
             running += candidate.weight;
             if (r <= running)
+            {
                 return candidate;
+            }
         }
 
         return null;
@@ -128,7 +144,10 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     {
         var prices = itemData?.prices;
         if (prices == null || prices.Length == 0)
+        {
             return 0;
+        }
+
         return prices[Math.Clamp(stack, 0, prices.Length - 1)];
     }
 
@@ -140,10 +159,16 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     {
         var n = _inventory?.GetQuantity(this) ?? 1;
         if (itemType == StageItemType.Symbol)
+        {
             return GetPrice(n - 1) / 2;
+        }
+
         var total = 0;
         for (var k = n - 1; k >= 0; k--)
+        {
             total += GetPrice(k) / 2;
+        }
+
         return total;
     }
 
@@ -151,7 +176,10 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     public void AddStack()
     {
         if (itemData == null || itemData.IsMaxStack(stack))
+        {
             return;
+        }
+
         stack++;
         OnChangeStack?.Invoke();
     }
@@ -160,7 +188,10 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     public StatValue? GetStat(int stack)
     {
         if (stack == _cachedStatStack)
+        {
             return _cachedStat;
+        }
+
         var baseRow = itemVM?.GetBaseStat();
         StatValue? result = null;
         if (baseRow != null)
@@ -168,7 +199,9 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
             result = new StatValue(baseRow.Value);
             var stackRow = itemVM!.GetStackStat(stack);
             if (stackRow != null)
+            {
                 result.AddStatus(stackRow.Value);
+            }
         }
 
         _cachedStat = result;
@@ -190,10 +223,16 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         var result = new List<GridCell>();
         var shape = itemData?.shapeCells();
         if (shape == null)
+        {
             return result;
+        }
+
         var anchor = position ?? gridPosition;
         foreach (var (x, y) in shape)
+        {
             result.Add(new GridCell(anchor.x + x, anchor.y + y));
+        }
+
         return result;
     }
 
@@ -201,15 +240,22 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     public void ReplaceItemVM(StageItemVM? replacementVM)
     {
         if (replacementVM == null || replacementVM.itemType != itemType)
+        {
             return;
+        }
+
         itemVM = replacementVM;
         dataId = replacementVM.Data?.id ?? 0;
         stack = 0;
         ClearStatCache();
         if (replacementVM.Data != null)
+        {
             ResolveOptions(replacementVM.Data);
+        }
         else
+        {
             _randomOptions.Clear();
+        }
     }
 
     public override JObject ExportJson() => new()
@@ -229,12 +275,21 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     private bool Read(JObject? data, bool withStack)
     {
         if (data == null)
+        {
             return false;
+        }
+
         if (withStack && data["gridPosition"] is JObject position)
+        {
             gridPosition = new GridCell(RunJson.Int(position, "x"), RunJson.Int(position, "y"));
+        }
+
         var savedId = JsonValues.ReadString(data, "id");
         if (savedId != null)
+        {
             id = savedId;
+        }
+
         var savedDataId = JsonValues.ReadInt(data, "dataId");
         if (savedDataId != null)
         {
@@ -248,7 +303,9 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         {
             var savedStack = JsonValues.ReadInt(data, "stack");
             if (savedStack != null)
+            {
                 stack = savedStack.Value;
+            }
         }
 
         _randomOptions.Clear();
@@ -256,7 +313,9 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         {
             var option = TableBootstrap.ItemOption?.Get(optionId);
             if (option != null)
+            {
                 _randomOptions.Add(option);
+            }
         }
 
         return true;

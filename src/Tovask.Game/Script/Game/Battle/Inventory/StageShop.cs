@@ -70,27 +70,42 @@ public class StageShop : JsonDataBase
         _purchaseIds.Clear();
         TutorialShopPatternData? pattern = null;
         if (battleInfo == null || battleInfo.contentType == BattleContentType.Chapter)
+        {
             TutorialScenarioService.TryConsumeShopPattern(out pattern);
+        }
+
         var pickedIds = preventDuplicate ? new HashSet<int>() : null;
         var pickedFamilies = preventDuplicate ? new HashSet<int>() : null;
         if (pattern is { mode: TutorialShopPatternMode.ReplaceAll })
         {
             foreach (var id in pattern.ActionSlotItemIds)
+            {
                 AppendPatternItem(id, StageItemType.Symbol, pickedIds, pickedFamilies);
+            }
+
             foreach (var id in pattern.SupportSlotItemIds)
+            {
                 AppendPatternItem(id, StageItemType.Support, pickedIds, pickedFamilies);
+            }
+
             OnChanged?.Invoke();
             return;
         }
 
         if (stageData.shopGroupIds.Length == 0)
+        {
             return;
+        }
+
         int actionSlot = 0, supportSlot = 0;
         for (var k = 0; k < stageData.shopGroupIds.Length; k++)
         {
             var rows = TableBootstrap.StageShop?.GetGroup(stageData.shopGroupIds[k]);
             if (rows == null || rows.Count == 0)
+            {
                 continue;
+            }
+
             var count = k < stageData.shopItemCounts.Length ? stageData.shopItemCounts[k] : 0;
             var type = GetGroupItemType(rows);
             for (var n = 0; n < count; n++)
@@ -101,17 +116,26 @@ public class StageShop : JsonDataBase
                 {
                     var patternItem = CreatePatternItem(id, type);
                     if (RegisterPickedProduct(patternItem, pickedIds, pickedFamilies))
+                    {
                         product = patternItem;
+                    }
                 }
 
                 product ??= RollItem(rows, pickedIds, pickedFamilies);
                 if (product != null)
+                {
                     _products.Add(product);
+                }
+
                 var advanced = type == (StageItemType)(-1) ? product?.itemType ?? StageItemType.None : type;
                 if (advanced == StageItemType.Support)
+                {
                     supportSlot++;
+                }
                 else if (advanced == StageItemType.Symbol)
+                {
                     actionSlot++;
+                }
             }
         }
 
@@ -122,26 +146,43 @@ public class StageShop : JsonDataBase
     public void GenerateRerollPrice(BattleStageData stageData, bool resetCount)
     {
         if (resetCount)
+        {
             _rerollCount = 0;
+        }
+
         _rerollPrices.Clear();
         foreach (var cost in stageData.rerollCosts)
+        {
             _rerollPrices.Add(new ConsumeData(ConsumeType.Grivel, 0, cost));
+        }
+
         for (var i = 0; i < AD_Reroll_Chance; i++)
+        {
             _rerollPrices.Add(new ConsumeData(ConsumeType.Ad, 0, 1));
+        }
+
         if (!resetCount)
+        {
             _rerollCount = Math.Clamp(_rerollCount, 0, _rerollPrices.Count);
+        }
     }
 
     /// <summary>Draws a new offer; the caller has paid. False when no reroll is left.</summary>
     public bool Reroll(BattleStageData stageData, bool logAdAnalytics)
     {
         if (_rerollCount >= totalRerollMaxChance)
+        {
             return false;
+        }
+
         var wasAd = RerollPrice?.consumeType == ConsumeType.Ad;
         _rerollCount++;
         GenerateProducts(stageData, true);
         if (wasAd && logAdAnalytics)
+        {
             GameAnalytics.LogAdReroll();
+        }
+
         RequestTransactionSave();
         return true;
     }
@@ -183,7 +224,10 @@ public class StageShop : JsonDataBase
     public void Purchase(StageInventoryItem item)
     {
         if (_purchaseIds.Contains(item.id))
+        {
             return;
+        }
+
         _purchaseIds.Add(item.id);
         OnChanged?.Invoke();
     }
@@ -191,7 +235,9 @@ public class StageShop : JsonDataBase
     public void RemoveItem(StageInventoryItem item)
     {
         if (_products.Remove(item))
+        {
             OnChanged?.Invoke();
+        }
     }
 
     /// <summary>Asks the record that holds this shop's run for a debounced save; nothing for a run no record holds.</summary>
@@ -199,21 +245,35 @@ public class StageShop : JsonDataBase
     {
         var record = battleInfo?.OwnerRecord;
         if (record != null && ReferenceEquals(record.BattleInfo, battleInfo))
+        {
             record.RequestBattleSave();
+        }
     }
 
     /// <summary>Accepts a product unless its data id or gear family was already picked for this offer.</summary>
     public static bool RegisterPickedProduct(StageInventoryItem? item, HashSet<int>? pickedIds, HashSet<int>? pickedFamilies)
     {
         if (item == null)
+        {
             return false;
+        }
+
         if (pickedIds != null && !pickedIds.Add(item.dataId))
+        {
             return false;
+        }
+
         var family = item.itemData?.gearFamilyId ?? 0;
         if (pickedFamilies == null || family <= 0)
+        {
             return true;
+        }
+
         if (pickedFamilies.Add(family))
+        {
             return true;
+        }
+
         pickedIds?.Remove(item.dataId);
         return false;
     }
@@ -222,7 +282,10 @@ public class StageShop : JsonDataBase
     public static StageItemType GetGroupItemType(IReadOnlyList<StageShopData> rows)
     {
         if (rows.Count == 0)
+        {
             return (StageItemType)(-1);
+        }
+
         var first = rows[0].targetType;
         return rows.All(r => r.targetType == first) ? first : (StageItemType)(-1);
     }
@@ -230,7 +293,10 @@ public class StageShop : JsonDataBase
     public StageInventoryItem? CreatePatternItem(int itemId, StageItemType expectedType)
     {
         if (itemId <= 0)
+        {
             return null;
+        }
+
         var vm = StageItemVMFactory.GetPotentialResolvedVM(itemId, battleInfo?.CharacterPotentialSnapshot, battleInfo?.Player?.characterVM,
             battleInfo?.RuleSnapshot);
         if (vm == null)
@@ -258,7 +324,10 @@ public class StageShop : JsonDataBase
     public override bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         _products.Clear();
         if (data["Products"] is JArray products)
         {
@@ -274,7 +343,10 @@ public class StageShop : JsonDataBase
         _rerollCount = RunJson.Int(data, "RerollCount");
         _purchaseIds.Clear();
         if (data["PurchaseIds"] is JArray ids)
+        {
             _purchaseIds.AddRange(ids.Where(t => t.Type == JTokenType.String).Select(t => t.Value<string>()!));
+        }
+
         OnChanged?.Invoke();
         return true;
     }
@@ -282,7 +354,10 @@ public class StageShop : JsonDataBase
     private static int GetPatternItemId(TutorialShopPatternData? pattern, StageItemType type, int actionSlot, int supportSlot)
     {
         if (pattern is not { mode: TutorialShopPatternMode.OverrideSpecifiedSlots })
+        {
             return 0;
+        }
+
         return type switch
         {
             StageItemType.Support => supportSlot < pattern.SupportSlotCount ? pattern.GetSupportSlotItemId(supportSlot) : 0,
@@ -295,14 +370,19 @@ public class StageShop : JsonDataBase
     {
         var item = CreatePatternItem(id, type);
         if (RegisterPickedProduct(item, pickedIds, pickedFamilies))
+        {
             _products.Add(item!);
+        }
     }
 
     private StageInventoryItem? RollItem(IReadOnlyList<StageShopData> rows, HashSet<int>? pickedIds, HashSet<int>? pickedFamilies)
     {
         IReadOnlyCollection<int>? excluded = null;
         if (battleInfo?.contentType == BattleContentType.RankingEndless)
+        {
             excluded = TableBootstrap.RankingEndlessContent?.Datas.FirstOrDefault()?.bannedPublicGearIds;
+        }
+
         var vm = StageItemVMFactory.RollShopItem(rows, battleInfo?.Player?.characterVM, Inventory, pickedIds, battleInfo?.CharacterPotentialSnapshot,
             pickedFamilies, battleInfo?.RuleSnapshot, excluded);
         return vm == null ? null : new StageInventoryItem(Inventory, vm);
@@ -346,7 +426,10 @@ public class StageShop : JsonDataBase
         public bool Purchase()
         {
             if (IsPurchased)
+            {
                 return false;
+            }
+
             stageShop.Purchase(item);
             tovask.Audio.AudioEvents.PlaySfx.Trigger("purchaseSuccess");
             stageShop.RequestTransactionSave();

@@ -77,7 +77,10 @@ public class TuningDeck : InventoryGridArea, IStageStatus
     public bool CheckRemovalConstraint(StageInventoryItem? itemToRemove)
     {
         if (itemToRemove == null || itemToRemove.itemType != StageItemType.Symbol)
+        {
             return true;
+        }
+
         return Items.Where(i => i.itemType == StageItemType.Symbol && !ReferenceEquals(i, itemToRemove)).Select(i => i.dataId).Distinct().Count()
                >= LIMIT_SYMBOL;
     }
@@ -99,7 +102,9 @@ public class TuningDeck : InventoryGridArea, IStageStatus
     public void RemoveSymbolLock(int dataId)
     {
         if (_symbolLockCounts.TryGetValue(dataId, out var count))
+        {
             _symbolLockCounts[dataId] = Math.Max(0, count - 1);
+        }
     }
 
     public bool IsSymbolLocked(int dataId) => _symbolLockCounts.TryGetValue(dataId, out var count) && count > 0;
@@ -112,10 +117,16 @@ public class TuningDeck : InventoryGridArea, IStageStatus
     public SymbolInfo? GetWeightedRandomSymbol(IStageStatus? stageStatus)
     {
         if (_ownedSymbolInfos.Count == 0 || TotalAppearanceWeight <= 0f)
+        {
             return null;
+        }
+
         var candidates = SymbolList;
         if (stageStatus != null && stageStatus.GetStatus(StatusItem.restrictToTopTwoGears) > 0m)
+        {
             candidates = candidates.Take(2).ToList();
+        }
+
         var weights = candidates.Select(c => (float)c.GetStatus(StatusItem.appearanceWeight)).ToList();
         var target = weights.Sum() * WeightedPick.Draw();
         var running = 0f;
@@ -123,7 +134,9 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         {
             running += weights[i];
             if (target <= running)
+            {
                 return candidates[i];
+            }
         }
 
         return candidates[0];
@@ -132,14 +145,19 @@ public class TuningDeck : InventoryGridArea, IStageStatus
     public SymbolInfo? GetWeightedRandomSymbol()
     {
         if (_ownedSymbolInfos.Count == 0 || TotalAppearanceWeight <= 0f)
+        {
             return null;
+        }
+
         var target = TotalAppearanceWeight * WeightedPick.Draw();
         var running = 0f;
         foreach (var symbol in _ownedSymbolInfos.Values)
         {
             running += (float)symbol.GetStatus(StatusItem.appearanceWeight);
             if (target <= running)
+            {
                 return symbol;
+            }
         }
 
         return _ownedSymbolInfos.Values.First();
@@ -160,7 +178,10 @@ public class TuningDeck : InventoryGridArea, IStageStatus
                 }
 
                 if (targetSymbol == null || (option.targetId != 0 && option.targetId != targetSymbol.DataId))
+                {
                     continue;
+                }
+
                 if (GetAdjacentItems(item).Any(a => a.dataId == targetSymbol.DataId))
                 {
                     result.Add(item);
@@ -176,7 +197,10 @@ public class TuningDeck : InventoryGridArea, IStageStatus
     {
         var provider = GetProvidersForStat(statId, targetSymbol).FirstOrDefault();
         if (provider != null)
+        {
             return provider;
+        }
+
         var item = targetSymbol?.symbloItem;
         return item != null && item.GetStatus(targetSymbol!.stack, (StatusItem)statId) > 0m ? item : null;
     }
@@ -189,11 +213,17 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         {
             case StackType.Min:
                 if (current == 0m || current > newValue)
+                {
                     targetStat.SetStatus(statId, newValue);
+                }
+
                 break;
             case StackType.Max:
                 if (current < newValue)
+                {
                     targetStat.SetStatus(statId, newValue);
+                }
+
                 break;
             default:
                 targetStat.SetStatus(statId, current + newValue);
@@ -210,9 +240,13 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         foreach (var item in Items.Where(i => i.itemType == StageItemType.Symbol))
         {
             if (_ownedSymbolInfos.TryGetValue(item.dataId, out var existing))
+            {
                 existing.AddStack();
+            }
             else
+            {
                 _ownedSymbolInfos[item.dataId] = new SymbolInfo(this, item);
+            }
         }
 
         foreach (var item in Items)
@@ -220,22 +254,33 @@ public class TuningDeck : InventoryGridArea, IStageStatus
             foreach (var option in Options(item))
             {
                 if (option.statId == 0)
+                {
                     continue;
+                }
+
                 var value = option.GetStatus(item.stack);
                 if (option.triggerType == OptionTriggerType.Global)
                 {
                     ApplyStatWithStackType(_totalStat, option.statId, value, option.stackType);
                     if (option.statId == StatusItem.appearanceWeight && _ownedSymbolInfos.TryGetValue(option.targetId, out var target))
+                    {
                         target.AddAppearanceWeight(value);
+                    }
                 }
                 else if (option.triggerType == OptionTriggerType.Adjacent)
                 {
                     foreach (var neighbour in GetAdjacentItems(item))
                     {
                         if (!_ownedSymbolInfos.TryGetValue(neighbour.dataId, out var symbol))
+                        {
                             continue;
+                        }
+
                         if (option.targetId != 0 && option.targetId != neighbour.dataId)
+                        {
                             continue;
+                        }
+
                         ApplyStatWithStackType(symbol.GetAddedStatValue(), option.statId, value, option.stackType);
                     }
                 }
@@ -247,18 +292,25 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         {
             var row = TableBootstrap.TuningDeckSlotEffect?.GetBySlotIndex(slot);
             if (row == null || row.stageStatEffectGroupId == 0)
+            {
                 continue;
+            }
+
             foreach (var effect in TableBootstrap.StageStatEffect?.GetGroupList(row.stageStatEffectGroupId) ?? new List<StageStatEffectData>())
             {
                 var value = effect.GetValue(StageStatEffectValueContext.Default);
                 if (effect.statusItem != 0 && value != 0m)
+                {
                     _totalStat.AddValue(effect.statusItem, value);
+                }
             }
         }
 
         _totalStat.SetStatus(StatusItem.activeReelCount, Math.Clamp(_ownedSymbolInfos.Count, MIN_ACTIVE_REEL_COUNT, MAX_ACTIVE_REEL_COUNT));
         foreach (var symbol in _ownedSymbolInfos.Values)
+        {
             TotalAppearanceWeight += (float)symbol.GetStatus(StatusItem.appearanceWeight);
+        }
     }
 
     public override JObject ExportJson()
@@ -268,7 +320,9 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         foreach (var (dataId, count) in _symbolLockCounts)
         {
             if (count > 0)
+            {
                 locks[dataId.ToString(CultureInfo.InvariantCulture)] = count;
+            }
         }
 
         record[SymbolLockCountsMember] = locks;
@@ -278,7 +332,10 @@ public class TuningDeck : InventoryGridArea, IStageStatus
     public override bool ImportJson(JObject? data)
     {
         if (!base.ImportJson(data))
+        {
             return false;
+        }
+
         _symbolLockCounts.Clear();
         if (data![SymbolLockCountsMember] is JObject locks)
         {
@@ -286,7 +343,9 @@ public class TuningDeck : InventoryGridArea, IStageStatus
             {
                 var count = JsonValues.ToLong(member.Value);
                 if (count != null && int.TryParse(member.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var dataId))
+                {
                     _symbolLockCounts[dataId] = (int)Math.Clamp(count.Value, 0, int.MaxValue);
+                }
             }
         }
 

@@ -26,7 +26,10 @@ public class SlotCell
     public void SetData(SymbolInfo? data)
     {
         if (data == null)
+        {
             return;
+        }
+
         CurrentSymbol = data;
         CurrentSymbolId = SlotReel.DataIdOf(data);
         LockShown = data.IsLocked;

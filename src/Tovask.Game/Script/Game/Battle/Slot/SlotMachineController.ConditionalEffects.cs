@@ -21,7 +21,10 @@ public partial class SlotMachineController
         plan.ConditionalEffectStatusItem = StatusItem.None;
         var processor = ConditionalEffects;
         if (plan.SymbolType != SymbolType.Buff || processor == null)
+        {
             return;
+        }
+
         var context = StageConditionalEffectTriggerContext.CreateSymbolSettle(currentBattle, plan.SymbolInfo, plan.ReelIndex, triggerMultiplier);
         plan.HasConditionalEffectValue = processor.TryGetSymbolSettleBeforeValue(context, out decimal value, out StageStatEffectData? row);
         plan.ConditionalEffectValue = value;
@@ -39,11 +42,16 @@ public partial class SlotMachineController
     {
         var processor = ConditionalEffects;
         if (processor == null || plan.BurstKind == ActionBurstKind.None)
+        {
             return;
+        }
+
         var context = StageConditionalEffectTriggerContext.CreateBurst(currentBattle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth);
         processor.Trigger(StageConditionalEffectTriggerType.Burst, context);
         if (plan.BurstKind == ActionBurstKind.FullBurst)
+        {
             processor.Trigger(StageConditionalEffectTriggerType.FullBurst, context);
+        }
     }
 
     /// <summary>A player intent finished as the given completed action of the stage.</summary>
@@ -63,7 +71,10 @@ public partial class SlotMachineController
     {
         repeatedIntentId = 0;
         if (!TryResolveConditionalInsertion(context, true, 0, out var source, out var chainId, out var index))
+        {
             return false;
+        }
+
         var repeatedContext = source.Context;
         repeatedContext.hitCnt = 1;
         var intent = new PlayerActionIntent
@@ -104,7 +115,10 @@ public partial class SlotMachineController
     public bool TryInsertConditionalSkillIntent(StageConditionalEffectTriggerContext? context, int skillId)
     {
         if (!TryResolveConditionalInsertion(context, false, skillId, out var source, out var chainId, out var index))
+        {
             return false;
+        }
+
         var action = new BattleAction(currentBattle!.Player, SkillTypes.ActiveSkill, TableBootstrap.Skill!.Get(skillId));
         var intent = new PlayerActionIntent
         {
@@ -123,7 +137,10 @@ public partial class SlotMachineController
         };
         intent.SetActionTagIds(ActionIntentUtility.ResolveActionTagIds(action));
         if (action.SearchTarget())
+        {
             intent.Target = action.targetingInfo.mTarget;
+        }
+
         _playerPlan.Add(intent, index);
         TriggerActionPlanAdded(intent, false);
         return true;
@@ -142,16 +159,31 @@ public partial class SlotMachineController
         index = -1;
         var sourceId = context?.SourceIntent?.IntentId ?? 0;
         if (context == null || currentBattle == null || !ReferenceEquals(context.Battle, currentBattle) || sourceId < 1)
+        {
             return false;
+        }
+
         if (!_playerPlan.TryGet(sourceId, out var found) || found == null || found.SpinId != _currentSpinId)
+        {
             return false;
+        }
+
         var player = currentBattle.Player;
         if (player == null || player.IsUnableToAct || _playerPlan.Count == 0)
+        {
             return false;
+        }
+
         if (isRepeat && (context.TriggerDepth != 0 || found.IsConditionalEffectIntent || found.Action == null))
+        {
             return false;
+        }
+
         if (!isRepeat && (TableBootstrap.Skill?.Get(skillId) == null || GetPlayerObject()?.BattleActionController == null))
+        {
             return false;
+        }
+
         source = found;
         chainId = context.ChainId >= 1 ? context.ChainId : found.ChainId >= 1 ? found.ChainId : found.IntentId;
         var plan = _playerPlan.GetAll();

@@ -50,22 +50,36 @@ public partial class SlotMachineController
     public PlanActionResult PlanStoppedReelAction(int index, bool insertAtFront)
     {
         if (index < 0 || index >= reels.Count || reels[index].ResultSymbol?.symbloItem == null)
+        {
             return PlanActionResult.Failed;
+        }
+
         var dataId = reels[index].ResultDataId;
         var info = currentBattle?.PlayerInventory.Deck?.GetSymbolInfo(dataId);
         var symbolData = TableBootstrap.SymbolItem?.Get(dataId);
         if (info == null || symbolData == null)
+        {
             return PlanActionResult.Failed;
+        }
+
         if (info.IsLocked)
+        {
             return PlanActionResult.Blocked;
+        }
+
         var controller = GetPlayerObject()?.BattleActionController;
         var action = controller?.activeSkillList.FirstOrDefault(a => a.skill?.id == symbolData.skillId);
         if (action == null)
+        {
             return PlanActionResult.Failed;
+        }
 
         var plan = CreatePlannedSlotAction(index, info, action, symbolData.symbolType, symbolData.actionTagIds, playImpact: true);
         if (action.SearchTarget())
+        {
             plan.Target = action.targetingInfo.mTarget;
+        }
+
         ResolveDoubleAction(plan);
         plan.Context = BuildActionContext(plan);
         _playerPlan.Add(plan, insertAtFront ? 0 : -1);
@@ -102,7 +116,9 @@ public partial class SlotMachineController
         var chance = (float)((plan.SymbolInfo as IStageStatus)?.GetStatus(StatusItem.doubleChance) ?? 0m);
         plan.IsDoubleAction = chance > GlobalRandom.Range(0, 100);
         if (plan.IsDoubleAction && plan.ReelIndex >= 0 && plan.ReelIndex < reels.Count)
+        {
             reels[plan.ReelIndex].slotCell.TriggerDoubleVFX();
+        }
     }
 
     // ---- numbers ----
@@ -141,9 +157,15 @@ public partial class SlotMachineController
         var atkValue = stat?.GetStatus(burstSuccess ? StatusItem.burstSuccessAtkMul : StatusItem.burstFailAtkMul) ?? 0m;
         var shieldValue = stat?.GetStatus(burstSuccess ? StatusItem.burstSuccessShieldMul : StatusItem.burstFailShieldMul) ?? 0m;
         if (atkValue > 0m)
+        {
             attackMul = atkValue * 0.01m;
+        }
+
         if (shieldValue > 0m)
+        {
             shieldMul = shieldValue * 0.01m;
+        }
+
         var currencyBonus = (stat?.GetStatus(StatusItem.atkMul_currencyFactor) ?? 0m) * 0.01m;
         var shieldBonus = (stat?.GetStatus(StatusItem.atkMul_shieldFactor) ?? 0m) * 0.01m;
 
@@ -169,13 +191,19 @@ public partial class SlotMachineController
     public void RefreshAllPendingSlotIntents(bool forceNotify)
     {
         if (_playerPlan.Count == 0)
+        {
             return;
+        }
+
         foreach (var intent in _playerPlan.GetAll())
         {
             if (intent.IsConditionalEffectIntent)
             {
                 if (forceNotify)
+                {
                     _playerPlan.Update(intent);
+                }
+
                 continue;
             }
 
@@ -188,7 +216,10 @@ public partial class SlotMachineController
             var conditional = (intent.HasConditionalEffectValue, intent.ConditionalEffectData?.id ?? 0, intent.ConditionalEffectValue,
                 intent.ConditionalEffectStatusItem);
             if (oldKind == intent.BurstKind && oldConditional == conditional && !forceNotify && !HasActionContextChanged(oldContext, ctx))
+            {
                 continue;
+            }
+
             intent.Context = ctx;
             _playerPlan.Update(intent);
         }
@@ -224,7 +255,10 @@ public partial class SlotMachineController
         foreach (var id in ids)
         {
             if (!_playerPlan.TryGet(id, out var intent) || intent == null)
+            {
                 continue;
+            }
+
             var execution = ActionExecutionIntent.FromAction(intent.Action, intent.Context, intent.SymbolType, intent.ActionTagIds, intent.Target, intent.BurstKind, intent.TriggerMultiplier);
             execution.IntentId = intent.IntentId;
             var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, ct);
@@ -237,13 +271,24 @@ public partial class SlotMachineController
 
             ApplyCurrencyReward(index, intent);
             if (!result.Enqueued)
+            {
                 continue;
+            }
+
             while (controller.waitlist.IsIntentPendingOrRunning(intent.IntentId))
+            {
                 await GameTask.NextFrame(ct);
+            }
+
             while (!controller.IsEndAct)
+            {
                 await GameTask.NextFrame(ct);
+            }
+
             if (result.ChangeType == ActionIntentChangeType.Executed && currentBattle != null)
+            {
                 TriggerActionAfter(intent, currentBattle.RegisterCompletedPlayerAction(currentBattle.stageData?.id ?? 0));
+            }
         }
 
         ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
@@ -253,7 +298,10 @@ public partial class SlotMachineController
     {
         var amount = (int)Math.Floor(plan.Context.currencyReward);
         if (amount < 1 || currentBattle == null)
+        {
             return;
+        }
+
         currentBattle.PlayerInventory.AddCurrency(amount, callEvent: false);
         RefreshAllPendingSlotIntents(forceNotify: true);
     }
@@ -264,13 +312,22 @@ public partial class SlotMachineController
         var token = GetCurrentSpinToken(ct);
         token.ThrowIfCancellationRequested();
         if (index < 0 || index >= reels.Count)
+        {
             return;
+        }
+
         var reel = reels[index];
         if (reel.ResultSymbol == null)
+        {
             return;
+        }
+
         var info = currentBattle?.PlayerInventory.Deck?.GetSymbolInfo(reel.ResultDataId);
         if (info == null)
+        {
             return;
+        }
+
         var processDelay = (Engine?.slotProcessDelay ?? 0) / 1000.0;
         if (info.IsLocked)
         {
@@ -286,22 +343,31 @@ public partial class SlotMachineController
         if (playerController != null)
         {
             while (!playerController.IsEndAct)
+            {
                 await GameTask.NextFrame(token);
+            }
         }
 
         reel.ResetBurstVisuals();
         if (reel.IsBursted || reel.IsFullBursted || SlotSettlementHelper.IsPartOfPotentialChain(index, reels, currentBattle?.Player))
+        {
             return;
+        }
 
         var stat = info as IStageStatus;
         if (!TryTakeReroll(stat, ref countNormal, ref countSpecial, GlobalRandom.Range(0, 100), () => GlobalRandom.Range(0, 100)))
+        {
             return;
+        }
 
         var next = GetRandomSymbolExclude(-1);
         await reel.PlayRerollAsync(next, token);
         OnReelStopMoment(index, reroll: true);
         if (PlanStoppedReelAction(index, insertAtFront: true) == PlanActionResult.Failed)
+        {
             Log.Error("[SlotIntent] 리롤 예정 행동 생성 실패. " + string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}", _currentSpinId, index));
+        }
+
         RefreshAllPendingSlotIntents(forceNotify: false);
         await GameTask.Delay((Engine?.slotStopDelay ?? 0) / 1000.0, unscaled: false, token);
         ClearAffectedReels(index);
@@ -325,7 +391,10 @@ public partial class SlotMachineController
         }
 
         if (countNormal >= normalLimit || !(normalChance > normalDraw()))
+        {
             return false;
+        }
+
         countNormal++;
         return true;
     }

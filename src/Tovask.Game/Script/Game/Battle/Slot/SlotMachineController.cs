@@ -123,7 +123,10 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     {
         var manager = currentBattle?.statModifierManager;
         if (manager == null)
+        {
             return;
+        }
+
         _subscribedStatModifierManager = manager;
         manager.OnChange += OnBattleStatModifierChanged;
     }
@@ -131,7 +134,10 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     private void UnsubscribePlanRefreshSources()
     {
         if (_subscribedStatModifierManager != null)
+        {
             _subscribedStatModifierManager.OnChange -= OnBattleStatModifierChanged;
+        }
+
         _subscribedStatModifierManager = null;
     }
 
@@ -186,7 +192,10 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         {
             var reel = reels[i];
             if (!reel.IsEngineActive || reel.IsLocked)
+            {
                 continue;
+            }
+
             reel.ResetSettlementState();
             reel.PlayLoopAnimationAsync(waveDelay * i, token).Forget();
         }
@@ -197,22 +206,33 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public async Task StopReelAsync(int index, SymbolInfo? result, CancellationToken ct)
     {
         if (index < 0 || index >= reels.Count)
+        {
             return;
+        }
+
         var reel = reels[index];
         if (!reel.IsEngineActive || reel.IsLocked)
+        {
             return;
+        }
+
         var spinId = _currentSpinId;
         await reel.StopAtResultAsync(result, GetCurrentSpinToken(ct));
         if (_currentSpinId != spinId)
+        {
             return;
+        }
 
         var pending = GetPendingPlanIdsForReel(index);
         if (pending.Count == 0)
         {
             OnReelStopMoment(index, reroll: false);
             if (PlanStoppedReelAction(index, insertAtFront: false) == PlanActionResult.Failed)
+            {
                 Log.Error("[SlotIntent] 릴 정지 시 예정 행동 생성에 실패했습니다. " +
                           string.Format(System.Globalization.CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", _currentSpinId, index, reel.ResultDataId));
+            }
+
             RefreshAllPendingSlotIntents(forceNotify: false);
         }
         else
@@ -226,7 +246,9 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public void ClearAllBurstEffects()
     {
         foreach (var reel in reels)
+        {
             reel.ClearBurstVisuals();
+        }
     }
 
     public void StopSlot()
@@ -235,7 +257,10 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         CancelSpinCancellation();
         SetInputReady(false);
         foreach (var reel in reels)
+        {
             reel.SpinStop();
+        }
+
         StopLoopSound(force: true);
         ClearPlannedSlotActions();
         EngineIdle();
@@ -244,9 +269,15 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public void CancelSpinCancellation()
     {
         if (_spinCTS == null)
+        {
             return;
+        }
+
         if (!_spinCTS.IsCancellationRequested)
+        {
             _spinCTS.Cancel();
+        }
+
         _spinCTS.Dispose();
         _spinCTS = null;
     }
@@ -270,12 +301,18 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     {
         var deck = currentBattle?.PlayerInventory.Deck;
         if (currentBattle == null || deck == null)
+        {
             return reels.Count;
+        }
+
         IStageStatus? source = currentBattle.Player;
         source ??= deck as IStageStatus;
         var n = (int)(source?.GetStatus(StatusItem.activeReelCount) ?? 0m);
         if (n < 1)
+        {
             n = 3;
+        }
+
         return Math.Min(n, reels.Count);
     }
 
@@ -283,31 +320,48 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     {
         var n = GetActiveReelCountFromStatus();
         for (var i = 0; i < reels.Count; i++)
+        {
             reels[i].SetEngineActive(i < n);
+        }
     }
 
     public void EngineIdle()
     {
         foreach (var engine in engines)
+        {
             engine.Idle();
+        }
+
         _status = Status.Idle;
     }
 
     public void EngineBurst()
     {
         if (_status > Status.Idle)
+        {
             return;
+        }
+
         foreach (var engine in engines)
+        {
             engine.Burst();
+        }
+
         _status = Status.Burst;
     }
 
     public void EngineFullBurst()
     {
         if (_status == Status.FullBurst)
+        {
             return;
+        }
+
         foreach (var engine in engines)
+        {
             engine.FullBurst();
+        }
+
         _status = Status.FullBurst;
     }
 
@@ -318,7 +372,10 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         var player = currentBattle?.Player;
         var units = manager?.objectManager?.activeUnits;
         if (player == null || units == null)
+        {
             return null;
+        }
+
         return units.TryGetValue(player, out var obj) ? obj as CharacterObject : null;
     }
 
@@ -327,24 +384,41 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public Task StartLoopSound()
     {
         if (_loopSoundCounter == null)
+        {
             return Task.CompletedTask;
+        }
+
         var had = _loopSoundCounter.IsEnable();
         _loopSoundCounter.Enable(LOOP_SOUND_NAME);
         if (!had)
+        {
             _loopSoundPlaying = true;
+        }
+
         return Task.CompletedTask;
     }
 
     public void StopLoopSound(bool force)
     {
         if (_loopSoundCounter == null)
+        {
             return;
+        }
+
         if (force)
+        {
             _loopSoundCounter.Clear();
+        }
         else
+        {
             _loopSoundCounter.Disable(LOOP_SOUND_NAME);
+        }
+
         if (_loopSoundCounter.IsEnable() || !_loopSoundPlaying)
+        {
             return;
+        }
+
         _loopSoundPlaying = false;
     }
 
@@ -358,13 +432,20 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         if (!m.isFound && player != null)
         {
             if (player.GetStatus(StatusItem.forceMegaBurst) > 0m)
+            {
                 m = new MatchResult { length = 5, isFullBurst = true, startIndex = Math.Max(index - 4, 0), triggerIndex = index };
+            }
             else if (player.GetStatus(StatusItem.forceBurst) > 0m)
+            {
                 m = new MatchResult { length = 3, isBurst = true, startIndex = Math.Max(index - 2, 0), triggerIndex = index };
+            }
         }
 
         if (!m.isFound)
+        {
             return;
+        }
+
         var t = m.triggerIndex;
         var full = m.isFullBurst;
         var id = reels[t].ResultDataId;
@@ -372,15 +453,29 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         {
             var reel = reels[i];
             if (m.isScattered && (reel.ResultSymbol == null || reel.ResultDataId != id))
+            {
                 continue;
+            }
+
             if (full)
+            {
                 reel.IsFullBursted = true;
+            }
             else
+            {
                 reel.IsBursted = true;
+            }
+
             if (!reel.IsBurstTrigger)
+            {
                 reel.IsBurstTrigger = !full && i == t;
+            }
+
             if (!reel.IsMegaBurstTrigger)
+            {
                 reel.IsMegaBurstTrigger = full && i == t;
+            }
+
             reel.TriggerBurstSequence();
         }
 
@@ -388,16 +483,26 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         if (full)
         {
             if (currentBattle != null)
+            {
                 currentBattle.fullBurstCount = Saturating(currentBattle.fullBurstCount);
+            }
+
             if (!reroll)
+            {
                 EngineFullBurst();
+            }
         }
         else
         {
             if (currentBattle != null)
+            {
                 currentBattle.burstCount = Saturating(currentBattle.burstCount);
+            }
+
             if (!reroll)
+            {
                 EngineBurst();
+            }
         }
     }
 
@@ -409,22 +514,37 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public void ShowBurstToast(SlotReel? reel, bool isFull)
     {
         if (reel?.ResultSymbol == null)
+        {
             return;
+        }
+
         var value = (reel.ResultSymbol as IStageStatus)?.GetTotalStatus(StatusItem.critDamage) ?? 0m;
         if (value <= 0m)
+        {
             value = 100m;
+        }
+
         if (isFull)
+        {
             value *= 2m;
+        }
+
         OnBurstToast?.Invoke(reel, isFull, value);
     }
 
     public ActionBurstKind ResolveBurstKind(int reelIndex)
     {
         if (reelIndex < 0 || reelIndex >= reels.Count)
+        {
             return ActionBurstKind.None;
+        }
+
         var reel = reels[reelIndex];
         if (reel.IsMegaBurstTrigger)
+        {
             return ActionBurstKind.FullBurst;
+        }
+
         return reel.IsBurstTrigger ? ActionBurstKind.Burst : ActionBurstKind.None;
     }
 
@@ -433,7 +553,10 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     {
         var deck = currentBattle?.PlayerInventory.Deck;
         if (deck == null)
+        {
             return null;
+        }
+
         var candidates = deck.SymbolList.Where(s => SlotReel.DataIdOf(s) != lastId).ToList();
         return candidates.Count == 0 ? null : candidates[GlobalRandom.Range(0, candidates.Count)];
     }
@@ -441,22 +564,36 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public void ClearAffectedReels(int index)
     {
         if (index < 0 || index >= reels.Count || reels[index].ResultSymbol == null)
+        {
             return;
+        }
+
         var id = reels[index].ResultDataId;
         if (currentBattle?.Player?.GetStatus(StatusItem.scatteredBurst) > 0m)
         {
             foreach (var reel in reels.Where(r => r.ResultSymbol != null && r.ResultDataId == id))
+            {
                 reel.ClearBurstVisuals();
+            }
+
             return;
         }
 
         var left = index;
         while (left > 0 && reels[left - 1].ResultSymbol != null && reels[left - 1].ResultDataId == id)
+        {
             left--;
+        }
+
         var right = index;
         while (right < reels.Count - 1 && reels[right + 1].ResultSymbol != null && reels[right + 1].ResultDataId == id)
+        {
             right++;
+        }
+
         for (var i = left; i <= right; i++)
+        {
             reels[i].ClearBurstVisuals();
+        }
     }
 }

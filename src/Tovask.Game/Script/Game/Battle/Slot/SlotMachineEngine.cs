@@ -22,7 +22,10 @@ public class SlotMachineEngine
     public void Idle()
     {
         if (_currentState == State.Idle)
+        {
             return;
+        }
+
         _currentState = State.Idle;
         engineAnimator?.SetTrigger("Loop");
     }

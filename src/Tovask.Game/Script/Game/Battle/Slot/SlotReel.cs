@@ -99,14 +99,19 @@ public class SlotReel
         ResetSettlementState();
         var reels = parentController?.reels;
         if (reels is { Count: > 0 })
+        {
             _myLoopOffset = Math.Max(0, reels.IndexOf(this)) / (float)reels.Count;
+        }
     }
 
     public void SetInitialRandomIcon()
     {
         var symbol = parentController?.GetRandomSymbolExclude(-1);
         if (symbol == null)
+        {
             return;
+        }
+
         slotCell.SetData(symbol);
         ResultSymbol = symbol;
     }
@@ -114,7 +119,10 @@ public class SlotReel
     public void SetEngineActive(bool active)
     {
         if (_isActive == active)
+        {
             return;
+        }
+
         _isActive = active;
         if (!active)
         {
@@ -135,7 +143,10 @@ public class SlotReel
     {
         _lockCount++;
         if (_lockCount != 1)
+        {
             return;
+        }
+
         SpinStop();
         UpdateVisuals();
         OnLockChanged?.Invoke(this, true);
@@ -145,20 +156,33 @@ public class SlotReel
     public void RemoveLock()
     {
         if (_lockCount == 0)
+        {
             return;
+        }
+
         _lockCount--;
         if (_lockCount == 0)
+        {
             UpdateVisuals();
+        }
     }
 
     public void UpdateVisuals()
     {
         foreach (var obj in activeObjs)
+        {
             obj.SetActive(IsActive);
+        }
+
         foreach (var obj in cloesObjs)
+        {
             obj.SetActive(!_isActive);
+        }
+
         foreach (var obj in lockObjs)
+        {
             obj.SetActive(IsLocked);
+        }
     }
 
     public void ResetSettlementState()
@@ -187,10 +211,15 @@ public class SlotReel
     public void TriggerBurstSequence()
     {
         if (!IsFullBursted && !IsBursted)
+        {
             return;
+        }
+
         slotCell.SetBurstVFX(true, IsFullBursted);
         if (IsBurstTrigger || IsMegaBurstTrigger)
+        {
             slotCell.SetCriticalVFX(true, IsMegaBurstTrigger);
+        }
     }
 
     // ---- motion ----
@@ -208,15 +237,22 @@ public class SlotReel
     {
         parentController?.StopLoopSound(cancel);
         if (cancel)
+        {
             ResetAnimatorAfterCancel();
+        }
         else
+        {
             reelAnimator?.SetTrigger("Up");
+        }
     }
 
     public void ResetAnimatorAfterCancel()
     {
         if (reelAnimator == null)
+        {
             return;
+        }
+
         reelAnimator.ResetTrigger("Loop");
         reelAnimator.ResetTrigger("Up");
         reelAnimator.ResetTrigger("Down");
@@ -229,15 +265,24 @@ public class SlotReel
     public async Task PlayLoopAnimationAsync(float delay, CancellationToken ct)
     {
         if (IsLocked || !_isActive)
+        {
             return;
+        }
+
         _stopRequested = false;
         var version = ++_operationVersion;
         try
         {
             if (delay > 0f)
+            {
                 await GameTask.Delay(delay, unscaled: false, ct);
+            }
+
             if (version != _operationVersion || IsLocked || !_isActive)
+            {
                 return;
+            }
+
             IsSpinCycleActive = true;
             _SpinStart();
             reelAnimator?.Play(StateMachineLoop, 0, _myLoopOffset);
@@ -277,11 +322,20 @@ public class SlotReel
         var version = _operationVersion;
         _stopRequested = true;
         if (reelAnimator == null)
+        {
             OnAnimEvent_UpStart();
+        }
+
         while (IsReelSpinning && version == _operationVersion)
+        {
             await GameTask.NextFrame(ct);
+        }
+
         if (version != _operationVersion)
+        {
             return;
+        }
+
         var ok = reelAnimator == null || await WaitForSpinCycleEndAnimationAsync(version, ct);
         if (ok && version == _operationVersion)
         {
@@ -294,7 +348,10 @@ public class SlotReel
     private void ShowResult()
     {
         if (ResultSymbol != null)
+        {
             slotCell.SetData(ResultSymbol);
+        }
+
         stopGuide?.SetActive(true);
     }
 
@@ -302,12 +359,18 @@ public class SlotReel
     public async Task<bool> WaitForSpinCycleEndAnimationAsync(int operationVersion, CancellationToken ct)
     {
         if (reelAnimator == null)
+        {
             return false;
+        }
+
         var enteredUp = false;
         while (true)
         {
             if (operationVersion != _operationVersion)
+            {
                 return false;
+            }
+
             ct.ThrowIfCancellationRequested();
             var current = reelAnimator.GetCurrentAnimatorStateInfo(0);
             var inTransition = reelAnimator.IsInTransition(0);
@@ -317,7 +380,9 @@ public class SlotReel
             {
                 enteredUp = true;
                 if (upNow && !inTransition && current.NormalizedTime >= 1f)
+                {
                     return true;
+                }
             }
             else if (enteredUp)
             {
@@ -333,7 +398,10 @@ public class SlotReel
     {
         ResultSymbol = nextSymbol;
         if (IsLocked)
+        {
             return;
+        }
+
         var version = ++_operationVersion;
         _stopRequested = false;
         IsSpinCycleActive = true;
@@ -341,14 +409,20 @@ public class SlotReel
         reelAnimator?.SetTrigger("Loop");
         await GameTask.NextFrame(ct);
         if (version != _operationVersion)
+        {
             return;
+        }
+
         IsReelSpinning = true;
         var elapsed = 0f;
         while (elapsed < RerollDuration - 0.0001f)
         {
             await GameTask.Delay(RerollCycle, unscaled: true, ct);
             if (version != _operationVersion)
+            {
                 return;
+            }
+
             elapsed += RerollCycle;
         }
 
@@ -362,12 +436,20 @@ public class SlotReel
         reelAnimator?.SetTrigger("Down");
         await GameTask.NextFrame(ct);
         if (version != _operationVersion)
+        {
             return;
+        }
+
         var length = reelAnimator?.GetCurrentAnimatorStateInfo(0).Length ?? 0f;
         if (length > 0f)
+        {
             await GameTask.Delay(length, unscaled: false, ct);
+        }
+
         if (version == _operationVersion)
+        {
             impactGuide?.SetActive(true);
+        }
     }
 
     // ---- animation events ----
@@ -375,13 +457,18 @@ public class SlotReel
     public void OnAnimEvent_ChangeSymbol()
     {
         if (IsReelSpinning && !IsLocked && !_stopRequested)
+        {
             ChangeRandomIcon(-1);
+        }
     }
 
     public void OnAnimEvent_UpStart()
     {
         if (!IsReelSpinning || IsLocked || !_stopRequested)
+        {
             return;
+        }
+
         _SpinStop(cancel: false);
         IsReelSpinning = false;
     }
@@ -392,11 +479,17 @@ public class SlotReel
     {
         var deck = parentController?.currentBattle?.PlayerInventory.Deck;
         if (deck == null)
+        {
             return;
+        }
+
         var ids = deck.SymbolList.Select(DataIdOf).ToList();
         var n = ids.Count;
         if (n == 0)
+        {
             return;
+        }
+
         for (var i = 0; i < n; i++)
         {
             var j = tovask.Engine.GlobalRandom.Range(i, n);
@@ -404,28 +497,43 @@ public class SlotReel
         }
 
         if (n >= 2 && _symbolIdPool.Count > 0 && _symbolIdPool[^1] == ids[0])
+        {
             (ids[0], ids[1]) = (ids[1], ids[0]);
+        }
+
         _symbolIdPool.AddRange(ids);
     }
 
     public SymbolInfo? GetNextSymbolFromPool(int excludeId1, int resultIdToExclude)
     {
         if (_symbolIdPool.Count <= 2)
+        {
             RefillSymbolPool();
+        }
+
         var deck = parentController?.currentBattle?.PlayerInventory.Deck;
         for (var i = 0; i < _symbolIdPool.Count; i++)
         {
             var id = _symbolIdPool[i];
             if (id == excludeId1 || (resultIdToExclude != -1 && id == resultIdToExclude))
+            {
                 continue;
+            }
+
             _symbolIdPool.RemoveAt(i);
             if (id != -1)
+            {
                 return deck?.GetSymbolInfo(id);
+            }
+
             break;
         }
 
         if (_symbolIdPool.Count == 0)
+        {
             return null;
+        }
+
         var front = _symbolIdPool[0];
         _symbolIdPool.RemoveAt(0);
         return deck?.GetSymbolInfo(front);
@@ -435,6 +543,8 @@ public class SlotReel
     {
         var next = GetNextSymbolFromPool(slotCell.CurrentSymbolId, resultIdToExclude);
         if (next != null)
+        {
             slotCell.SetData(next);
+        }
     }
 }

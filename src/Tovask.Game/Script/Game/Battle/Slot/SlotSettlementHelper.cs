@@ -29,10 +29,15 @@ public static class SlotSettlementHelper
     public static MatchResult FindDynamicMatch(int currentIndex, IReadOnlyList<SlotReel>? reels, IStageStatus? stageStatus)
     {
         if (reels == null || currentIndex < 0 || currentIndex >= reels.Count)
+        {
             return default;
+        }
+
         var current = reels[currentIndex];
         if (!IsCurrentReelValid(current) || current.IsFullBursted)
+        {
             return default;
+        }
 
         var target = current.ResultDataId;
         var full = Above0(stageStatus, StatusItem.allowFourChainMega) ? 4 : DefaultFullBurstLength;
@@ -48,10 +53,16 @@ public static class SlotSettlementHelper
             for (var i = 0; i < reels.Count; i++)
             {
                 if (!IsNeighborMatch(reels[i], target))
+                {
                     continue;
+                }
+
                 count++;
                 if (first < 0)
+                {
                     first = i;
+                }
+
                 last = i;
                 anyBurst |= reels[i].IsBursted;
                 anyFull |= reels[i].IsFullBursted;
@@ -61,10 +72,16 @@ public static class SlotSettlementHelper
         {
             first = currentIndex;
             while (first > 0 && IsNeighborMatch(reels[first - 1], target))
+            {
                 first--;
+            }
+
             last = currentIndex;
             while (last < reels.Count - 1 && IsNeighborMatch(reels[last + 1], target))
+            {
                 last++;
+            }
+
             count = last - first + 1;
             for (var i = first; i <= last; i++)
             {
@@ -74,9 +91,15 @@ public static class SlotSettlementHelper
         }
 
         if (count >= burst && count >= full && !anyFull)
+        {
             return new MatchResult { length = count, startIndex = first, triggerIndex = last, isScattered = scattered, isFullBurst = true };
+        }
+
         if (count >= burst && count < full && !anyFull && !anyBurst)
+        {
             return new MatchResult { length = count, startIndex = first, triggerIndex = last, isScattered = scattered, isBurst = true };
+        }
+
         return default;
     }
 
@@ -84,17 +107,28 @@ public static class SlotSettlementHelper
     public static bool IsPartOfPotentialChain(int currentIndex, IReadOnlyList<SlotReel>? reels, IStageStatus? stageStatus)
     {
         if (reels == null || currentIndex < 0 || currentIndex >= reels.Count || !IsCurrentReelValid(reels[currentIndex]))
+        {
             return false;
+        }
+
         var target = reels[currentIndex].ResultDataId;
         var threshold = Above0(stageStatus, StatusItem.allowTwoChainBurst) ? 2 : DefaultBurstLength;
         if (Above0(stageStatus, StatusItem.scatteredBurst))
+        {
             return reels.Count(r => IsNeighborMatch(r, target)) >= threshold;
+        }
 
         var length = 1;
         for (var i = currentIndex - 1; i >= 0 && IsNeighborMatch(reels[i], target); i--)
+        {
             length++;
+        }
+
         for (var i = currentIndex + 1; i < reels.Count && IsNeighborMatch(reels[i], target); i++)
+        {
             length++;
+        }
+
         return length >= threshold;
     }
 
@@ -119,12 +153,18 @@ public static class SlotSettlementHelper
     public static decimal CalculateBasePower(IStageStatus? info, StatusItem baseStatus, StatusItem minKey, StatusItem maxKey, StatusItem factorKey, decimal randomRatio)
     {
         if (info == null)
+        {
             return 0m;
+        }
+
         var b = info.GetStatus(baseStatus);
         var lo = (b + Get(info, minKey)) * 0.01m;
         var hi = (b + Get(info, maxKey)) * 0.01m;
         if (lo <= 0m && hi <= 0m)
+        {
             return 0m;
+        }
+
         var r = Math.Clamp(randomRatio, 0m, 1m);
         var v = lo == hi ? lo : lo + r * (hi - lo);
         return v * (1m + Get(info, factorKey) * 0.01m);
@@ -140,12 +180,18 @@ public static class SlotSettlementHelper
     public static int CalculateBaseAdd(IStageStatus? info, StatusItem baseStatus, StatusItem minKey, StatusItem maxKey, StatusItem factorKey, decimal randomRatio)
     {
         if (info == null)
+        {
             return 0;
+        }
+
         var b = info.GetStatus(baseStatus);
         var lo = b + Get(info, minKey);
         var hi = b + Get(info, maxKey);
         if (lo <= 0m && hi <= 0m)
+        {
             return 0;
+        }
+
         var a = (int)lo;
         var c = (int)hi;
         if (a != c)
@@ -167,7 +213,10 @@ public static class SlotSettlementHelper
     {
         var m = symbol != null ? symbol.GetTotalStatus(StatusItem.critDamage) * 0.01m : 1m;
         if (m <= 0m)
+        {
             m = 1m;
+        }
+
         return burstKind switch
         {
             ActionBurstKind.Burst => m,
@@ -184,7 +233,10 @@ public static class SlotSettlementHelper
     {
         bonusTriggered = false;
         if (symbol == null)
+        {
             return 0;
+        }
+
         var baseAmount = CalculateBaseAdd(symbol, StatusItem.addCurrency, StatusItem.addCurrency_min, StatusItem.addCurrency_max, StatusItem.None, currencyRoll);
         var factor = symbol.GetStatus(StatusItem.addCurrency_factor);
         var chance = (float)symbol.GetStatus(StatusItem.currencyObtainAdjActiveChance);

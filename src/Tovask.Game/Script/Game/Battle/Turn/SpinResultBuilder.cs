@@ -30,19 +30,28 @@ namespace tovask
                     results.Add(symbol);
                     results.Add(symbol);
                     for (var i = 3; i < reelCount; i++)
-                        results.Add(weightedDraw());
-                    break;
+                        {
+                            results.Add(weightedDraw());
+                        }
+
+                        break;
                 }
                 case 2:
                 {
                     var symbol = useTop ? topSymbol : weightedDraw();
                     for (var i = 0; i < reelCount; i++)
-                        results.Add(symbol);
-                    break;
+                        {
+                            results.Add(symbol);
+                        }
+
+                        break;
                 }
                 default:
                     for (var i = 0; i < reelCount; i++)
+                    {
                         results.Add(useTop && i < 2 ? topSymbol : weightedDraw());
+                    }
+
                     break;
             }
 

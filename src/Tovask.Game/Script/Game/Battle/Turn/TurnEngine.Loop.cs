@@ -41,7 +41,10 @@ namespace tovask
         private Task RunCardsAsync(SlotBattleInfo battle, CardTriggerType type, CancellationToken token)
         {
             if (TriggerCards != null)
+            {
                 return TriggerCards(type, token);
+            }
+
             return battle.CardManager?.TriggerCards(type) ?? Task.CompletedTask;
         }
 
@@ -54,7 +57,9 @@ namespace tovask
             _battle = battle;
             ResetExecutionState();
             if (SlotMachineController.HasInstance)
+            {
                 SlotMachineController.Instance?.Init(battle);
+            }
         }
 
         /// <summary>The battlefield object of the run's player, or none.</summary>
@@ -73,9 +78,15 @@ namespace tovask
             {
                 var run = _battle;
                 if (run == null || !run.IsChapterContent || run.stageData == null)
+                {
                     return false;
+                }
+
                 if (BattleContentTableRegistry.GetChapter(BattleContentType.Chapter, run.stageData.chapter) is not ChapterData { chapterNumber: 1 })
+                {
                     return false;
+                }
+
                 var tutorials = GameContext.Repository?.tutorialContainer;
                 return tutorials != null && !tutorials.IsComplete(AutoBattleTutorialId);
             }
@@ -112,7 +123,10 @@ namespace tovask
                         if (_autoStopElapsed >= AutoStopDuration)
                         {
                             if (slot.TryPressFireButton())
+                            {
                                 return;
+                            }
+
                             ResetAutoStopWait();
                         }
                     }
@@ -185,7 +199,10 @@ namespace tovask
                 ResetAutoStopWait();
                 _userInputSource = null;
                 if (SlotMachineController.HasInstance)
+                {
                     SlotMachineController.Instance?.StopSlot();
+                }
+
                 _loopCTS?.Dispose();
                 _loopCTS = null;
                 var completion = _loopCompletionSource;
@@ -237,7 +254,10 @@ namespace tovask
                 battle.TurnEnd(CampType.Player);
                 RaiseTurnEnded(CampType.Player);
                 if (battle.stageState != SlotBattleInfo.StageStateTypes.Battle)
+                {
                     return;
+                }
+
                 RaiseTurnStarted(CampType.Enemy, battle.CurrentTurn);
                 await ExecuteEnemyPlan(token);
                 await DelayEndAct(token);
@@ -261,7 +281,10 @@ namespace tovask
             while (true)
             {
                 if (slot != null)
+                {
                     await slot.StartLeverPull(token);
+                }
+
                 var burstType = 0;
                 if (firstSpin)
                 {
@@ -271,7 +294,10 @@ namespace tovask
                     _userInputSource = input;
                     WaitForAutoStopAsync(input, token).Forget();
                     using (token.Register(() => input.TrySetCanceled(token)))
+                    {
                         burstType = await input.Task;
+                    }
+
                     _userInputSource = null;
                     ResetAutoStopWait();
                     token.ThrowIfCancellationRequested();
@@ -280,9 +306,14 @@ namespace tovask
                 else
                 {
                     if (restart == SpinRestartType.Potential)
+                    {
                         Log.Info(string.Format(CultureInfo.InvariantCulture, "[Restart] Potential Respin {0}/{1}...", battle.PotentialRespinExecutedThisTurn, POTENTIAL_RESPIN_SAFETY_LIMIT));
+                    }
                     else if (restart == SpinRestartType.Natural)
+                    {
                         Log.Info(string.Format(CultureInfo.InvariantCulture, "[Restart] Natural Respin {0}...", naturalRespinCount));
+                    }
+
                     await GameTask.Delay(respinDelay / 1000.0, unscaled: false, token);
                 }
 
@@ -292,7 +323,10 @@ namespace tovask
                 for (var i = 0; i < reels.Count; i++)
                 {
                     if (!reels[i].IsActive || slot == null)
+                    {
                         continue;
+                    }
+
                     await slot.StopReelAsync(i, i < results.Count ? results[i] : null, token);
                     await GameTask.Delay(slotStopDelay / 1000.0, unscaled: false, token);
                 }
@@ -302,11 +336,16 @@ namespace tovask
                 for (var i = 0; i < reels.Count; i++)
                 {
                     if (!reels[i].IsActive || slot == null)
+                    {
                         continue;
+                    }
+
                     await slot.SettleSingleReelAsync(i, token, 0, 0);
                     var controller = playerObj?.BattleActionController;
                     while (controller != null && !controller.IsEndAct)
+                    {
                         await GameTask.NextFrame(token);
+                    }
                 }
 
                 await DelayEndAct(token);

@@ -16,7 +16,10 @@ public partial class StageInfo
     public static string ResolveBattleKey(FirebaseAPI? request)
     {
         if (request == null)
+        {
             return string.Empty;
+        }
+
         return JsonValues.ReadString(request.Response, "battleKey")
                ?? JsonValues.ReadString(request.Result, "battleKey")
                ?? JsonValues.ReadString(RunJson.Object(request.Result, "stageInfo"), "battleKey")
@@ -29,7 +32,10 @@ public partial class StageInfo
     {
         var run = SlotBattleInfo.CreateRankingEndless(battleKey, contentContext, formationSnapshot, ruleSnapshot);
         if (run != null)
+        {
             SetBattleInfo(run);
+        }
+
         return run;
     }
 
@@ -182,13 +188,20 @@ public partial class StageInfo
         if (success)
         {
             if (ReferenceEquals(BattleInfo, run))
+            {
                 ReplaceRun(null);
+            }
             else
+            {
                 run.Dispose();
+            }
+
             if (request.Result?["rewards"] is JArray array)
             {
                 foreach (var element in array.OfType<JObject>())
+                {
                     rewards.Add(new ConsumeData(element));
+                }
             }
 
             Save();

@@ -70,7 +70,10 @@ public partial class StageInfo : ServerData
     public void RequestBattleSave()
     {
         if (BattleInfo == null)
+        {
             return;
+        }
+
         _battleSavePending = true;
         CancelBattleSaveDelay();
         var source = new CancellationTokenSource();
@@ -81,7 +84,9 @@ public partial class StageInfo : ServerData
     public void FlushPendingBattleSave()
     {
         if (_battleSavePending)
+        {
             Save();
+        }
     }
 
     public void CancelPendingBattleSave()
@@ -94,7 +99,10 @@ public partial class StageInfo : ServerData
     {
         var source = _battleSaveCTS;
         if (source == null)
+        {
             return;
+        }
+
         _battleSaveCTS = null;
         source.Cancel();
     }
@@ -110,7 +118,10 @@ public partial class StageInfo : ServerData
     {
         var record = new JObject { ["selectedChapterId"] = selectedChapterId };
         if (BattleInfo != null)
+        {
             record["battleInfo"] = BattleInfo.ExportJson();
+        }
+
         return record;
     }
 
@@ -118,10 +129,16 @@ public partial class StageInfo : ServerData
     public override bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         var document = RunJson.Object(data, "battleInfo");
         if (document != null && JsonValues.ReadString(document, "battleKey") is { Length: > 0 })
+        {
             RebuildRun(document);
+        }
+
         selectedChapterId = ValidChapterId(RunJson.Int(data, "selectedChapterId", DEFAULT_CHAPTER_ID));
         return true;
     }
@@ -130,12 +147,21 @@ public partial class StageInfo : ServerData
     public override bool UpdateJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         var document = RunJson.Object(data, "battleInfo");
         if (document != null)
+        {
             RebuildRun(document);
+        }
+
         if (JsonValues.ReadInt(data, "selectedChapterId") is { } chapterId)
+        {
             selectedChapterId = ValidChapterId(chapterId);
+        }
+
         return true;
     }
 
@@ -171,13 +197,18 @@ public partial class StageInfo : ServerData
 
         BattleInfo = run;
         if (run != null)
+        {
             run.OwnerRecord = this;
+        }
     }
 
     private void Store()
     {
         if (IsStoreSuppressed?.Invoke() == true)
+        {
             return;
+        }
+
         StoreCount++;
         base.Save();
     }
@@ -188,7 +219,10 @@ public partial class StageInfo : ServerData
         {
             await GameTask.Delay(BattleSaveDebounceSeconds, unscaled: true, source.Token);
             if (!ReferenceEquals(_battleSaveCTS, source))
+            {
                 return;
+            }
+
             _battleSaveCTS = null;
             _battleSavePending = false;
             Store();

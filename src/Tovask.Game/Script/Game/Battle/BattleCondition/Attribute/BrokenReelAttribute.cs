@@ -33,7 +33,9 @@ public class BrokenReelAttribute : BuffAttribute
         foreach (var stack in mBuffStacks.Values.ToList())
         {
             foreach (var unit in stack.list.Values.ToList())
+            {
                 _SetReelState(unit, true);
+            }
         }
     }
 
@@ -48,12 +50,21 @@ public class BrokenReelAttribute : BuffAttribute
     public void _SetReelState(BuffUnit buffInfo, bool isLock)
     {
         if (isLock == _lockedUnits.Contains(buffInfo))
+        {
             return;
+        }
+
         if (!isLock)
+        {
             _lockedUnits.Remove(buffInfo);
+        }
+
         var reel = FindReel(buffInfo);
         if (reel == null)
+        {
             return;
+        }
+
         if (isLock)
         {
             reel.AddLock();
@@ -69,10 +80,16 @@ public class BrokenReelAttribute : BuffAttribute
     {
         var index = (int)decimal.Truncate(buffInfo.buffData.GetValue(buffInfo.level));
         if (!SlotMachineController.HasInstance)
+        {
             return null;
+        }
+
         var reels = SlotMachineController.Instance?.reels;
         if (reels == null || index < 0 || index >= reels.Count)
+        {
             return null;
+        }
+
         return reels[index];
     }
 }

@@ -86,14 +86,22 @@ public class BuffAttribute : IBuffAttribute
     public virtual bool CheckImmuneBuff(BuffTypes targetBuffType)
     {
         if (!_isEnter)
+        {
             return false;
+        }
+
         foreach (var stack in mBuffStacks.Values)
         {
             if (!stack.IsActive())
+            {
                 continue;
+            }
+
             var immune = stack.buffData?.buffConfig?.immuneTypes;
             if (immune != null && immune.Contains(targetBuffType))
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -213,7 +221,10 @@ public class BuffAttribute : IBuffAttribute
                     break;
                 case OverlapType.High:
                     if (Math.Abs(stack.GetValue()) > Math.Abs(unit.GetValue()))
+                    {
                         return false;
+                    }
+
                     ReplaceStack(id, stack, unit);
                     break;
                 default:
@@ -226,7 +237,10 @@ public class BuffAttribute : IBuffAttribute
             Subscribe();
             IsEnter = true;
             if (!string.IsNullOrEmpty(config?.startSound))
+            {
                 AudioEvents.PlaySfx.Trigger(config.startSound, 1f, 1f, false);
+            }
+
             _Start();
         }
 
@@ -248,7 +262,10 @@ public class BuffAttribute : IBuffAttribute
     public void Exit()
     {
         foreach (var stack in mBuffStacks.Values.ToList())
+        {
             _Clear(stack);
+        }
+
         _Exit();
     }
 
@@ -256,11 +273,16 @@ public class BuffAttribute : IBuffAttribute
     public void OutAction(int buffConfigId, bool endCheck)
     {
         if (!mBuffStacks.TryGetValue(buffConfigId, out var stack))
+        {
             return;
+        }
+
         _Clear(stack);
         mBuffStacks.Remove(buffConfigId);
         if (endCheck && mBuffStacks.Count == 0)
+        {
             _Exit();
+        }
     }
 
     /// <summary>Ends the units cast by <paramref name="caster"/>.</summary>
@@ -271,7 +293,9 @@ public class BuffAttribute : IBuffAttribute
             foreach (var unit in stack.list.Values.ToList())
             {
                 if (ReferenceEquals(unit.caster, caster))
+                {
                     unit.End();
+                }
             }
         }
         _RemoveCheck();
@@ -285,19 +309,26 @@ public class BuffAttribute : IBuffAttribute
         for (var i = 0; i < count; i++)
         {
             if (!mBuffStacks.TryGetValue(ids[i], out var stack))
+            {
                 continue;
+            }
+
             _Clear(stack);
             mBuffStacks.Remove(ids[i]);
         }
         if (endCheck && mBuffStacks.Count == 0)
+        {
             _Exit();
+        }
     }
 
     /// <summary>Leaves when there is no stack.</summary>
     public void EndCheck()
     {
         if (_EndCheck())
+        {
             _Exit();
+        }
     }
 
     // ---- questions --------------------------------------------------------------------------------------------
@@ -313,10 +344,15 @@ public class BuffAttribute : IBuffAttribute
             foreach (var stack in mBuffStacks.Values)
             {
                 if (!stack.IsActive())
+                {
                     continue;
+                }
+
                 var stackIcon = stack.Icon;
                 if (!string.IsNullOrEmpty(stackIcon))
+                {
                     return stackIcon;
+                }
             }
             return string.Empty;
         }
@@ -326,20 +362,32 @@ public class BuffAttribute : IBuffAttribute
     public decimal GetValue()
     {
         if (!_isEnter)
+        {
             return 0m;
+        }
+
         decimal sum = 0m;
         foreach (var stack in mBuffStacks.Values)
+        {
             sum += stack.GetValue();
+        }
+
         return sum;
     }
 
     public decimal GetStatus(StatusItem statusItem)
     {
         if (!_isEnter)
+        {
             return 0m;
+        }
+
         decimal sum = 0m;
         foreach (var stack in mBuffStacks.Values)
+        {
             sum += stack.GetStatus(statusItem);
+        }
+
         return sum;
     }
 
@@ -347,10 +395,16 @@ public class BuffAttribute : IBuffAttribute
     public float GetRemainValue(BuffApplyTypes type)
     {
         if (!_isEnter)
+        {
             return 0f;
+        }
+
         var best = 0f;
         foreach (var stack in mBuffStacks.Values)
+        {
             best = Math.Max(best, stack.GetRemainValue(type));
+        }
+
         return best;
     }
 
@@ -361,7 +415,9 @@ public class BuffAttribute : IBuffAttribute
         {
             var stackIcon = stack.Icon;
             if (!string.IsNullOrEmpty(stackIcon) && stackIcon == iconName)
+            {
                 return true;
+            }
         }
         return false;
     }
@@ -372,7 +428,10 @@ public class BuffAttribute : IBuffAttribute
         var stack = GetBuffStack();
         var unit = stack?.list.Values.FirstOrDefault();
         if (unit == null || unit.remainValuesDic.Count == 0)
+        {
             return 0f;
+        }
+
         return unit.remainValuesDic.Values.First();
     }
 
@@ -380,12 +439,21 @@ public class BuffAttribute : IBuffAttribute
     public bool TryConsume(BuffApplyTypes type, float amount)
     {
         if (!_isEnter)
+        {
             return false;
+        }
+
         var any = false;
         foreach (var stack in mBuffStacks.Values.ToList())
+        {
             any |= stack.TryConsume(type, amount);
+        }
+
         if (!any)
+        {
             return false;
+        }
+
         _RemoveCheck();
         return true;
     }
@@ -397,7 +465,10 @@ public class BuffAttribute : IBuffAttribute
     {
         var array = new JArray();
         foreach (var stack in mBuffStacks.Values)
+        {
             array.Add(stack.ExportJson());
+        }
+
         return array;
     }
 
@@ -405,11 +476,16 @@ public class BuffAttribute : IBuffAttribute
     public void ImportJArray(JArray? array)
     {
         if (array == null)
+        {
             return;
+        }
+
         foreach (var element in array)
         {
             if (element is JObject stackJson && mBuffStacks.TryGetValue(JObjectUtil.GetInt(stackJson, "configId"), out var stack))
+            {
                 stack.ImportJson(stackJson);
+            }
         }
     }
 
@@ -420,16 +496,24 @@ public class BuffAttribute : IBuffAttribute
     public bool RestoreStack(JObject? stackData)
     {
         if (stackData == null)
+        {
             return false;
+        }
+
         var id = JObjectUtil.GetInt(stackData, "configId");
         if (id <= 0 || stackData["units"] is not JArray { Count: > 0 } units)
+        {
             return false;
+        }
 
         BuffStack? stack = null;
         foreach (var element in units)
         {
             if (element is not JObject unitJson)
+            {
                 continue;
+            }
+
             var rowId = JObjectUtil.GetInt(unitJson, "buffDataId");
             var row = TableBootstrap.Buff?.Get(rowId);
             var config = row?.buffConfig;
@@ -452,13 +536,20 @@ public class BuffAttribute : IBuffAttribute
             var level = Math.Max(1, JObjectUtil.GetInt(unitJson, "level"));
             var unit = CreateBuffUnit(null, row, level);
             if (stack == null)
+            {
                 stack = CreateBuffStack(unit);
+            }
             else if (!stack.RestoreUnit(unit))
+            {
                 Log.Warn($"[BuffRestore][SKIP_UNIT] BuffData:{rowId} Config:{id} Reason:StackMismatch");
+            }
         }
 
         if (stack == null)
+        {
             return false;
+        }
+
         stack.ImportJson(stackData);
         mBuffStacks[id] = stack;
         EnterRestoreState();
@@ -469,7 +560,10 @@ public class BuffAttribute : IBuffAttribute
     public void EnterRestoreState()
     {
         if (_isEnter)
+        {
             return;
+        }
+
         Subscribe();
         _isEnter = true;
         _Start();
@@ -483,7 +577,10 @@ public class BuffAttribute : IBuffAttribute
     {
         Unsubscribe();
         foreach (var stack in mBuffStacks.Values)
+        {
             stack.End();
+        }
+
         mBuffStacks.Clear();
         mShowEffectCntDic.Clear();
         removeList.Clear();
@@ -491,7 +588,9 @@ public class BuffAttribute : IBuffAttribute
         var wasEntered = _isEnter;
         _isEnter = false;
         if (wasEntered)
+        {
             _End();
+        }
     }
 
     // ---- internals --------------------------------------------------------------------------------------------
@@ -504,7 +603,10 @@ public class BuffAttribute : IBuffAttribute
         if (disabled != null)
         {
             foreach (var unit in disabled)
+            {
                 _Clear(unit);
+            }
+
             stack.Remove(disabled);
         }
         EndCheck();
@@ -520,14 +622,22 @@ public class BuffAttribute : IBuffAttribute
             if (disabled != null)
             {
                 foreach (var unit in disabled)
+                {
                     _Clear(unit);
+                }
+
                 stack.Remove(disabled);
             }
             if (!stack.IsActive())
+            {
                 removeList.Add(pair.Key);
+            }
         }
         foreach (var id in removeList)
+        {
             mBuffStacks.Remove(id);
+        }
+
         removeList.Clear();
         EndCheck();
     }
@@ -541,7 +651,10 @@ public class BuffAttribute : IBuffAttribute
     private void _Exit()
     {
         if (!_isEnter)
+        {
             return;
+        }
+
         Unsubscribe();
         mBuffStacks.Clear();
         IsEnter = false;
@@ -551,7 +664,10 @@ public class BuffAttribute : IBuffAttribute
     private void TickStacks(Action<BuffStack> tick)
     {
         foreach (var stack in mBuffStacks.Values.ToList())
+        {
             tick(stack);
+        }
+
         _RemoveCheck();
     }
 
@@ -562,7 +678,9 @@ public class BuffAttribute : IBuffAttribute
         {
             tick(stack);
             if (stack.mIsValidInterval && stack.remainInterVal <= 0f)
+            {
                 _intervalBuffStack.Add(stack);
+            }
         }
         foreach (var stack in _intervalBuffStack.ToList())
         {
@@ -576,13 +694,18 @@ public class BuffAttribute : IBuffAttribute
     private void ReleaseEffect(string effect)
     {
         if (buffManager?.owner is StageObject stageObject)
+        {
             stageObject.ReleaseEffect(effect);
+        }
     }
 
     private void Subscribe()
     {
         if (buffManager == null)
+        {
             return;
+        }
+
         buffManager.OnUpdate += onUpdate;
         buffManager.OnHit += onHIt;
         buffManager.OnAction += onAction;
@@ -593,7 +716,10 @@ public class BuffAttribute : IBuffAttribute
     private void Unsubscribe()
     {
         if (buffManager == null)
+        {
             return;
+        }
+
         buffManager.OnHit -= onHIt;
         buffManager.OnUpdate -= onUpdate;
         buffManager.OnAction -= onAction;

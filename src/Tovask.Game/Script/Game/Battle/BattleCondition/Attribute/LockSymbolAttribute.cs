@@ -42,11 +42,15 @@ public class LockSymbolAttribute : BuffAttribute
         var run = StageManager.HasInstance ? StageManager.Instance?.SlotBattle : null;
         var deck = run?.PlayerInventory?.Deck;
         if (deck == null)
+        {
             return;
+        }
 
         // A unit that already has its symbol holds its lock: a refresh takes no second one.
         if (isLock && !string.IsNullOrEmpty(buffInfo.targetUuid))
+        {
             return;
+        }
 
         if (isLock)
         {
@@ -60,7 +64,9 @@ public class LockSymbolAttribute : BuffAttribute
 
         if (string.IsNullOrEmpty(buffInfo.targetUuid) ||
             !int.TryParse(buffInfo.targetUuid, NumberStyles.Integer, CultureInfo.InvariantCulture, out var dataId))
+        {
             return;
+        }
 
         if (!isLock)
         {
@@ -71,7 +77,10 @@ public class LockSymbolAttribute : BuffAttribute
         deck.AddSymbolLock(dataId);
         var item = deck.GetSymbolInfo(dataId)?.symbloItem;
         if (item == null)
+        {
             return;
+        }
+
         var parent = UIManager.HasInstance ? UIManager.Instance?.effectRoot : null;
         EffectManager.Instance?.Play(new EffectRequest(LockEffect, 0, 0, false, string.Empty, 0, false, parent, icon: item.icon));
     }

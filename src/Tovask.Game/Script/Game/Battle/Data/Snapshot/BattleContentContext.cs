@@ -28,7 +28,10 @@ public sealed class BattleContentContext
     public bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         contentId = Math.Max(0, JObjectUtil.GetInt(data, "contentId"));
         seasonId = Math.Max(0, JObjectUtil.GetInt(data, "seasonId"));
         stageGroupId = Math.Max(0, JObjectUtil.GetInt(data, "stageGroupId"));

@@ -22,11 +22,16 @@ public sealed class BattleFormationSnapshot
     {
         _gearIds.Clear();
         if (gearIds == null)
+        {
             return;
+        }
+
         foreach (var id in gearIds)
         {
             if (id > 0 && !_gearIds.Contains(id))
+            {
                 _gearIds.Add(id);
+            }
         }
     }
 
@@ -39,7 +44,10 @@ public sealed class BattleFormationSnapshot
     public bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         characterId = Math.Max(0, JObjectUtil.GetInt(data, "characterId"));
         SetGearIds(data["gearIds"] is JArray array ? RunJson.Ints(array) : null);
         return true;

@@ -59,7 +59,10 @@ public sealed class BattleRuleSnapshot
     public bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         characterLevelPolicy = (BattleLevelPolicy)JObjectUtil.GetInt(data, "characterLevelPolicy");
         characterLevel = ResolveLevel(characterLevelPolicy, JObjectUtil.GetInt(data, "characterLevel"));
         gearLevelPolicy = (BattleLevelPolicy)JObjectUtil.GetInt(data, "gearLevelPolicy");

@@ -37,7 +37,10 @@ public sealed class CharacterPotentialBattleSnapshot
     public static CharacterPotentialBattleSnapshot Create(CharacterVM? characterVM, BattleRuleSnapshot? rule, IEnumerable<int>? startingGearIds)
     {
         if (rule != null && rule.characterLevelPolicy == BattleLevelPolicy.Fixed)
+        {
             return Create(characterVM, rule.characterLevel, startingGearIds, rule.potentialPolicy);
+        }
+
         return Create(characterVM, characterVM?.Level ?? 1, startingGearIds, rule?.potentialPolicy ?? BattlePotentialPolicy.OwnedUnlockedSteps);
     }
 
@@ -46,7 +49,10 @@ public sealed class CharacterPotentialBattleSnapshot
     {
         var snapshot = new CharacterPotentialBattleSnapshot();
         if (characterVM == null)
+        {
             return snapshot;
+        }
+
         snapshot.characterId = characterVM.Id;
         snapshot.potentialStep = potentialPolicy == BattlePotentialPolicy.None ? 0 : Math.Max(0, characterVM.PotentialStep);
         snapshot.characterLevel = Math.Max(1, battleCharacterLevel);
@@ -56,13 +62,19 @@ public sealed class CharacterPotentialBattleSnapshot
             foreach (var step in steps.OrderBy(s => s.stepOrder).ThenBy(s => s.id))
             {
                 if (step.stepOrder > snapshot.potentialStep)
+                {
                     break;
+                }
+
                 switch (step.potentialType)
                 {
                     case CharacterPotentialType.ActionGear:
                     case CharacterPotentialType.SupportGear:
                         if (IsValidReplacement(step.sourceGearId, step.replacementGearId))
+                        {
                             snapshot._gearReplacementMap[step.sourceGearId] = step.replacementGearId;
+                        }
+
                         break;
                     case CharacterPotentialType.Passive:
                     case CharacterPotentialType.Burst:
@@ -74,7 +86,10 @@ public sealed class CharacterPotentialBattleSnapshot
 
         var seenFamilies = new HashSet<int>();
         foreach (var id in startingGearIds ?? Array.Empty<int>())
+        {
             snapshot.AddStartingGear(snapshot.ResolveGearId(id), seenFamilies);
+        }
+
         return snapshot;
     }
 
@@ -93,13 +108,19 @@ public sealed class CharacterPotentialBattleSnapshot
     public int ResolveGearId(int gearId)
     {
         if (gearId <= 0)
+        {
             return gearId;
+        }
+
         var visited = new HashSet<int> { gearId };
         var current = gearId;
         while (_gearReplacementMap.TryGetValue(current, out var next) && next >= 1)
         {
             if (!visited.Add(next) || !IsValidReplacement(current, next))
+            {
                 return gearId;
+            }
+
             current = next;
         }
 
@@ -109,11 +130,16 @@ public sealed class CharacterPotentialBattleSnapshot
     public int ResolveSourceGearId(int gearId)
     {
         if (gearId <= 0)
+        {
             return gearId;
+        }
+
         foreach (var source in _gearReplacementMap.Keys)
         {
             if (ResolveGearId(source) == gearId)
+            {
                 return source;
+            }
         }
 
         return gearId;
@@ -125,7 +151,10 @@ public sealed class CharacterPotentialBattleSnapshot
     {
         var replacements = new JArray();
         foreach (var (source, replacement) in _gearReplacementMap)
+        {
             replacements.Add(new JObject { ["sourceGearId"] = source, ["replacementGearId"] = replacement });
+        }
+
         return new JObject
         {
             ["characterId"] = characterId,
@@ -140,17 +169,26 @@ public sealed class CharacterPotentialBattleSnapshot
     public bool ImportJson(JObject? data)
     {
         if (data == null)
+        {
             return false;
+        }
+
         characterId = RunJson.Int(data, "characterId");
         potentialStep = Math.Max(0, RunJson.Int(data, "potentialStep"));
         characterLevel = Math.Max(0, RunJson.Int(data, "characterLevel"));
         _conditionalEffectGroupIds.Clear();
         foreach (var id in RunJson.Ints(data["conditionalEffectGroupIds"]) ?? new List<int>())
+        {
             AddConditionalEffectGroup(id);
+        }
+
         _startingGearIds.Clear();
         var seenFamilies = new HashSet<int>();
         foreach (var id in RunJson.Ints(data["startingGearIds"]) ?? new List<int>())
+        {
             AddStartingGear(id, seenFamilies);
+        }
+
         _gearReplacementMap.Clear();
         if (data["gearReplacements"] is JArray replacements)
         {
@@ -159,7 +197,9 @@ public sealed class CharacterPotentialBattleSnapshot
                 var source = RunJson.Int(element, "sourceGearId");
                 var replacement = RunJson.Int(element, "replacementGearId");
                 if (IsValidReplacement(source, replacement))
+                {
                     _gearReplacementMap[source] = replacement;
+                }
             }
         }
 
@@ -169,16 +209,24 @@ public sealed class CharacterPotentialBattleSnapshot
     private void AddConditionalEffectGroup(int groupId)
     {
         if (groupId >= 1 && !_conditionalEffectGroupIds.Contains(groupId))
+        {
             _conditionalEffectGroupIds.Add(groupId);
+        }
     }
 
     private void AddStartingGear(int gearId, HashSet<int> seenFamilies)
     {
         var data = gearId < 1 ? null : GetStageItemData(gearId);
         if (data == null)
+        {
             return;
+        }
+
         if (data.gearFamilyId >= 1 && !seenFamilies.Add(data.gearFamilyId))
+        {
             return;
+        }
+
         _startingGearIds.Add(gearId);
     }
 }

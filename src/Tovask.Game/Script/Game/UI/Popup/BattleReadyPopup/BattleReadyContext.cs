@@ -64,7 +64,10 @@ public sealed class BattleReadyContext
     {
         var chapter = Presentation.ChapterData;
         if (chapter == null || Presentation.BattleMode != ChapterBattleMode.Risk)
+        {
             return false;
+        }
+
         var record = chapterContainer?.Get(chapter.id);
         return record != null && ChapterProgressionService.CanJump(chapterContainer, record) && Presentation.NormalRiskLevel < Presentation.JumpRiskLevel;
     }

@@ -27,7 +27,10 @@ public sealed class BattleReadyFormationSession
     public IReadOnlyList<int> GetEquippedGearIds(CharacterVM? character)
     {
         if (character == null || formationContainer == null)
+        {
             return Array.Empty<int>();
+        }
+
         return formationContainer.GetOrCreate(ContentType, character.Id).gearIds;
     }
 
@@ -46,13 +49,17 @@ public sealed class BattleReadyFormationSession
     {
         var formation = CurrentFormation;
         if (policy == null || formation == null || formationContainer == null)
+        {
             return 0;
+        }
 
         var removed = 0;
         foreach (var gearId in formation.gearIds.ToList())
         {
             if (!policy.Evaluate(gearId).IsAllowed && formationContainer.UnequipGear(ContentType, formation.characterId, gearId))
+            {
                 removed++;
+            }
         }
 
         return removed;

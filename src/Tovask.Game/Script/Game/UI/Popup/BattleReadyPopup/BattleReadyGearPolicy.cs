@@ -15,11 +15,16 @@ public sealed class BattleReadyGearPolicy
         reasonLocalizationKey ??= string.Empty;
         this.reasonLocalizationKey = reasonLocalizationKey;
         if (bannedGearIds == null)
+        {
             return;
+        }
+
         foreach (var id in bannedGearIds)
         {
             if (id > 0)
+            {
                 _bannedGearKeys.Add(ResolveBanKey(id));
+            }
         }
     }
 

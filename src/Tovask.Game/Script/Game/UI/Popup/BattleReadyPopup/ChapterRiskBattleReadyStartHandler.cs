@@ -19,12 +19,17 @@ public sealed class ChapterRiskBattleReadyStartHandler : ChapterBattleReadyStart
         message = string.Empty;
         var saved = StageInfo?.BattleInfo;
         if (saved == null)
+        {
             return false;
+        }
 
         var sameChapterRisk = saved.IsRiskMode && chapterData != null && saved.stageData?.chapter == chapterData.id;
         canResume = sameChapterRisk && saved.riskLevel == riskLevel;
         if (!canResume)
+        {
             message = BattleReadyErrorCode.ToUserMessage(BattleReadyErrorCode.BattleAlreadyExists);
+        }
+
         return true;
     }
 

@@ -22,11 +22,16 @@ public sealed class RankingEndlessBattleReadyStartHandler : IBattleReadyStartHan
         message = string.Empty;
         var saved = GameContext.Repository?.stageInfo?.BattleInfo;
         if (saved == null)
+        {
             return false;
+        }
 
         canResume = saved.contentType == BattleContentType.RankingEndless;
         if (!canResume)
+        {
             message = BattleReadyErrorCode.ToUserMessage(BattleReadyErrorCode.BattleAlreadyExists);
+        }
+
         return true;
     }
 
