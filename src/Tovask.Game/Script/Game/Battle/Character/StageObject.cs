@@ -597,6 +597,7 @@ namespace tovask
             }
             catch (OperationCanceledException)
             {
+                // A newer tint took over (or the unit went away); it sets the colour itself.
             }
         }
 
@@ -649,6 +650,7 @@ namespace tovask
             }
             catch (OperationCanceledException)
             {
+                // A newer tint took over (or the unit went away); it sets the colour itself.
             }
         }
 
