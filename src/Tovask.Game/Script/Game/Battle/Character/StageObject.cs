@@ -601,6 +601,7 @@ namespace tovask
             }
             catch (OperationCanceledException)
             {
+                // A newer tint took over (or the unit went away); it sets the colour itself.
             }
         }
 
@@ -653,6 +654,7 @@ namespace tovask
             }
             catch (OperationCanceledException)
             {
+                // A newer tint took over (or the unit went away); it sets the colour itself.
             }
         }
 
