@@ -14,6 +14,7 @@ public sealed class BenchCommandLineTests
     [InlineData("battle-sim", "--chapter 2 --runs 3 --seed 7", null)]
     [InlineData("tables", "--iterations 5 --warmup 1", null)]
     [InlineData("run-save", "", null)]
+    [InlineData("frames", "--frames 10 --warmup 2", null)]
     public void Bad_options_are_refused_with_a_plain_message(string benchmark, string options, string? expected)
     {
         var args = options.Split(' ', StringSplitOptions.RemoveEmptyEntries);
