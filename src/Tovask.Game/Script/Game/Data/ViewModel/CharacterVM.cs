@@ -10,7 +10,7 @@ namespace tovask;
 /// that change it on the server. Serves owned characters (over the character container) and enemies or previews (at a
 /// fixed level). Created on demand and owned by its callers; keeps no subscription. Main thread.
 /// </summary>
-public class CharacterVM : IStageStatus, IMasterItem
+public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMasterItem
 {
     private readonly ICharacterProvider _provider;
     private readonly List<BaseStatData>? _baseStats;

@@ -1,4 +1,4 @@
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>Currencies and play resources are found in the account by the ids of <see cref="ResourceType"/>: every
 /// row's id must be a member of it, and the member's name must be the row's "type", or the row describes a resource

@@ -1,4 +1,4 @@
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>One problem found by a lint pass: where it is (sheet or text table, row, column) and what is wrong.</summary>
 public sealed record LintIssue(string Sheet, string Row, string Column, string Message)

@@ -1,7 +1,7 @@
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
-/// <summary>The editable content sources of the repository: every sheet of data/tables and every string table of
-/// data/localization, read as text. Immutable; the <c>With</c> operations build modified copies for fixtures.</summary>
+/// <summary>The editable content sources: every sheet of a sheet folder (data/tables) and every string table of a text
+/// folder (data/localization), read as text. Immutable; the <c>With</c> operations build modified copies for fixtures.</summary>
 public sealed class ContentSet
 {
     private readonly Dictionary<string, Sheet> _sheets;
@@ -24,6 +24,9 @@ public sealed class ContentSet
 
     public IReadOnlyDictionary<string, Dictionary<string, (string Ko, string En)>> Texts => _texts;
 
+    /// <summary>Whether any string table was read (the text checks need them).</summary>
+    public bool HasTexts => _texts.Count > 0 || TextFileProblems.Count > 0;
+
     public bool HasText(string table, string key) =>
         _texts.TryGetValue(table, out var t) && t.TryGetValue(key, out var v) && v.Ko.Length > 0 && v.En.Length > 0;
 
@@ -39,20 +42,34 @@ public sealed class ContentSet
     {
         var s = _sheets[sheet];
         var rows = s.Rows.Select(r => r.Id == id ? r.With(column, value) : r).ToList();
-        Assert.Contains(rows, r => r.Id == id);
+        if (!s.Rows.Any(r => r.Id == id))
+        {
+            throw new ArgumentException($"{sheet} has no row {id}", nameof(id));
+        }
+
         return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? s.WithRows(rows) : x), _texts, TextFileProblems);
     }
 
     public ContentSet WithColumnRenamed(string sheet, string column, string newName)
     {
         var s = _sheets[sheet];
-        Assert.Contains(column, s.Columns);
+        if (!s.Columns.Contains(column))
+        {
+            throw new ArgumentException($"{sheet} has no column {column}", nameof(column));
+        }
+
         var columns = s.Columns.Select(c => c == column ? newName : c).ToList();
         var rows = s.Rows.Select(r => new SheetRow(r.Line, r.Cells.ToDictionary(kv => kv.Key == column ? newName : kv.Key, kv => kv.Value))).ToList();
         return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? new Sheet(sheet, columns, rows) : x), _texts, TextFileProblems);
     }
 
-    public ContentSet WithoutText(string table, string key) => WithTexts(table, t => Assert.True(t.Remove(key), $"{table}/{key} not found"));
+    public ContentSet WithoutText(string table, string key) => WithTexts(table, t =>
+    {
+        if (!t.Remove(key))
+        {
+            throw new ArgumentException($"{table}/{key} not found", nameof(key));
+        }
+    });
 
     public ContentSet WithText(string table, string key, string ko, string en) => WithTexts(table, t => t[key] = (ko, en));
 
@@ -63,33 +80,27 @@ public sealed class ContentSet
         return new ContentSet(_sheets.Values, copy, TextFileProblems);
     }
 
-    public static string RepositoryRoot()
+    /// <summary>The content of a repository: data/tables and data/localization under <paramref name="root"/>.</summary>
+    public static ContentSet Load(string root) =>
+        Load(Path.Combine(root, "data", "tables"), Path.Combine(root, "data", "localization"));
+
+    /// <summary>The sheets of <paramref name="sheetFolder"/> and the string tables of <paramref name="textFolder"/>
+    /// (none when it is null or does not exist).</summary>
+    public static ContentSet Load(string sheetFolder, string? textFolder) =>
+        FromSheetTexts(Directory.GetFiles(sheetFolder, "*.tsv")
+            .Select(f => new KeyValuePair<string, string>(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f))), textFolder);
+
+    /// <summary>Content from sheet texts already read (sheet name to text) and the string tables of <paramref name="textFolder"/>
+    /// (none when it is null or does not exist).</summary>
+    public static ContentSet FromSheetTexts(IEnumerable<KeyValuePair<string, string>> sheetTexts, string? textFolder)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (Directory.Exists(Path.Combine(dir.FullName, "data", "tables")) && File.Exists(Path.Combine(dir.FullName, "Tovask.sln")))
-            {
-                return dir.FullName;
-            }
-        }
-        throw new DirectoryNotFoundException("The repository root (with data/tables) was not found above " + AppContext.BaseDirectory);
-    }
-
-    private static ContentSet? _shipped;
-
-    /// <summary>The content as shipped in the repository, read once per test run.</summary>
-    public static ContentSet Shipped => _shipped ??= Load(RepositoryRoot());
-
-    public static ContentSet Load(string root)
-    {
-        var sheets = Directory.GetFiles(Path.Combine(root, "data", "tables"), "*.tsv")
-            .OrderBy(f => f, StringComparer.Ordinal)
-            .Select(f => Content.Sheet.Parse(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f)));
+        var sheets = sheetTexts.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => ContentLint.Sheet.Parse(kv.Key, kv.Value));
         var texts = new Dictionary<string, Dictionary<string, (string Ko, string En)>>(StringComparer.Ordinal);
         var problems = new List<LintIssue>();
-        foreach (var file in Directory.GetFiles(Path.Combine(root, "data", "localization"), "*.tsv"))
+        var textFiles = textFolder != null && Directory.Exists(textFolder) ? Directory.GetFiles(textFolder, "*.tsv") : Array.Empty<string>();
+        foreach (var file in textFiles.OrderBy(f => f, StringComparer.Ordinal))
         {
-            var sheet = Content.Sheet.Parse(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+            var sheet = ContentLint.Sheet.Parse(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
             if (!sheet.Columns.SequenceEqual(new[] { "key", "ko", "en" }))
             {
                 problems.Add(new LintIssue(sheet.Name, "header", string.Join(",", sheet.Columns), "the header must be key, ko, en"));

@@ -1,4 +1,4 @@
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>A key comparer that remembers every key a dictionary is asked about: a row dictionary built with it
 /// tells which columns a table's row class reads. Used on the test thread only.</summary>

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>One data line of a source sheet: its line number in the file and its cells by column name.
 /// Plain data, built once by <see cref="ContentSet"/>; used on the test thread only.</summary>

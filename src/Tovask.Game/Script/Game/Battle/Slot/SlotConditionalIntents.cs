@@ -1,3 +1,5 @@
+using PlayerActionIntent = tovask.SlotMachineController.PlayerActionIntent;
+
 namespace tovask;
 
 /// <summary>
@@ -5,9 +7,22 @@ namespace tovask;
 /// reel intents, and the conditional intents (a repeated source action, a conditional skill) that effects insert into
 /// the player's turn plan right behind their source. Main thread only, during the planning and settling of a spin.
 /// </summary>
-public partial class SlotMachineController
+internal sealed class SlotConditionalIntents
 {
-    private StageConditionalEffectProcessor? ConditionalEffects => currentBattle?.ConditionalEffectProcessor;
+    private readonly SlotMachineController _machine;
+
+    internal SlotConditionalIntents(SlotMachineController machine)
+    {
+        _machine = machine;
+    }
+
+    private SlotBattleInfo? Battle => _machine.currentBattle;
+
+    private InMemoryActionPlanRepository<PlayerActionIntent> PlayerPlan => _machine.PlayerPlan;
+
+    private int SpinId => _machine.CurrentSpinId;
+
+    private StageConditionalEffectProcessor? ConditionalEffects => Battle?.ConditionalEffectProcessor;
 
     /// <summary>
     /// The value a buff symbol's before-settle stat effect would give this intent, kept on it for its numbers and its
@@ -25,7 +40,7 @@ public partial class SlotMachineController
             return;
         }
 
-        var context = StageConditionalEffectTriggerContext.CreateSymbolSettle(currentBattle, plan.SymbolInfo, plan.ReelIndex, triggerMultiplier);
+        var context = StageConditionalEffectTriggerContext.CreateSymbolSettle(Battle, plan.SymbolInfo, plan.ReelIndex, triggerMultiplier);
         plan.HasConditionalEffectValue = processor.TryGetSymbolSettleBeforeValue(context, out decimal value, out StageStatEffectData? row);
         plan.ConditionalEffectValue = value;
         plan.ConditionalEffectData = row;
@@ -35,7 +50,7 @@ public partial class SlotMachineController
     /// <summary>A player intent joined the plan.</summary>
     public void TriggerActionPlanAdded(PlayerActionIntent plan, bool isFirstActionOfTurn) =>
         ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.ActionPlanAdded,
-            StageConditionalEffectTriggerContext.CreateAction(currentBattle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth, isFirstActionOfTurn, 0));
+            StageConditionalEffectTriggerContext.CreateAction(Battle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth, isFirstActionOfTurn, 0));
 
     /// <summary>A planned intent bursts; a full burst fires both burst points with the same context.</summary>
     public void TriggerBurst(PlayerActionIntent plan)
@@ -46,7 +61,7 @@ public partial class SlotMachineController
             return;
         }
 
-        var context = StageConditionalEffectTriggerContext.CreateBurst(currentBattle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth);
+        var context = StageConditionalEffectTriggerContext.CreateBurst(Battle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth);
         processor.Trigger(StageConditionalEffectTriggerType.Burst, context);
         if (plan.BurstKind == ActionBurstKind.FullBurst)
         {
@@ -57,7 +72,7 @@ public partial class SlotMachineController
     /// <summary>A player intent finished as the given completed action of the stage.</summary>
     public void TriggerActionAfter(PlayerActionIntent plan, int completedActionCountInStage) =>
         ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.ActionAfter,
-            StageConditionalEffectTriggerContext.CreateAction(currentBattle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth, false,
+            StageConditionalEffectTriggerContext.CreateAction(Battle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth, false,
                 completedActionCountInStage));
 
     public bool CanRepeatSourceActionIntent(StageConditionalEffectTriggerContext? context) =>
@@ -99,7 +114,7 @@ public partial class SlotMachineController
             TriggerDepth = context!.TriggerDepth + 1,
         };
         intent.SetActionTagIds(source.ActionTagIds);
-        _playerPlan.Add(intent, index);
+        PlayerPlan.Add(intent, index);
         repeatedIntentId = intent.IntentId;
         TriggerActionPlanAdded(intent, false);
         return true;
@@ -119,7 +134,7 @@ public partial class SlotMachineController
             return false;
         }
 
-        var action = new BattleAction(currentBattle!.Player, SkillTypes.ActiveSkill, TableBootstrap.Skill!.Get(skillId));
+        var action = new BattleAction(Battle!.Player, SkillTypes.ActiveSkill, TableBootstrap.Skill!.Get(skillId));
         var intent = new PlayerActionIntent
         {
             Action = action,
@@ -141,7 +156,7 @@ public partial class SlotMachineController
             intent.Target = action.targetingInfo.mTarget;
         }
 
-        _playerPlan.Add(intent, index);
+        PlayerPlan.Add(intent, index);
         TriggerActionPlanAdded(intent, false);
         return true;
     }
@@ -158,18 +173,18 @@ public partial class SlotMachineController
         chainId = 0;
         index = -1;
         var sourceId = context?.SourceIntent?.IntentId ?? 0;
-        if (context == null || currentBattle == null || !ReferenceEquals(context.Battle, currentBattle) || sourceId < 1)
+        if (context == null || Battle == null || !ReferenceEquals(context.Battle, Battle) || sourceId < 1)
         {
             return false;
         }
 
-        if (!_playerPlan.TryGet(sourceId, out var found) || found == null || found.SpinId != _currentSpinId)
+        if (!PlayerPlan.TryGet(sourceId, out var found) || found == null || found.SpinId != SpinId)
         {
             return false;
         }
 
-        var player = currentBattle.Player;
-        if (player == null || player.IsUnableToAct || _playerPlan.Count == 0)
+        var player = Battle.Player;
+        if (player == null || player.IsUnableToAct || PlayerPlan.Count == 0)
         {
             return false;
         }
@@ -179,14 +194,14 @@ public partial class SlotMachineController
             return false;
         }
 
-        if (!isRepeat && (TableBootstrap.Skill?.Get(skillId) == null || GetPlayerObject()?.BattleActionController == null))
+        if (!isRepeat && (TableBootstrap.Skill?.Get(skillId) == null || _machine.GetPlayerObject()?.BattleActionController == null))
         {
             return false;
         }
 
         source = found;
         chainId = context.ChainId >= 1 ? context.ChainId : found.ChainId >= 1 ? found.ChainId : found.IntentId;
-        var plan = _playerPlan.GetAll();
+        var plan = PlayerPlan.GetAll();
         var sourceIndex = Array.FindIndex(plan, p => p.IntentId == sourceId);
         index = plan.Length;
         for (var i = sourceIndex + 1; i < plan.Length; i++)

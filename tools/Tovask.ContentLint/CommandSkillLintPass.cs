@@ -1,4 +1,4 @@
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>A reel runs the player's active skill whose id is the symbol's command skill, so every symbol item's
 /// skill must be a command skill in every character's skill list; otherwise that symbol does nothing for that
@@ -24,7 +24,7 @@ public sealed class CommandSkillLintPass : ILintPass
         var commandSkills = symbols.Rows.Select(r => r.Get("skillId") ?? "").Where(s => s.Length > 0 && s != "0").Distinct().ToList();
         foreach (var skill in commandSkills)
         {
-            if (firstRowTrigger.TryGetValue(skill, out var trigger) && trigger != "Command" && trigger != "1")
+            if (firstRowTrigger.TryGetValue(skill, out var trigger) && !IsCommand(trigger))
             {
                 var row = symbols.Rows.First(r => r.Get("skillId") == skill);
                 yield return LintIssue.At(symbols, row, "skillId", $"skill {skill} is not a command skill (trigger '{trigger}')");
@@ -39,4 +39,8 @@ public sealed class CommandSkillLintPass : ILintPass
             }
         }
     }
+
+    /// <summary>A trigger cell that names the command trigger, by member name or number.</summary>
+    private static bool IsCommand(string trigger) =>
+        trigger == nameof(TriggerType.Command) || trigger == ((int)TriggerType.Command).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

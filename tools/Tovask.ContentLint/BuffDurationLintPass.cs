@@ -1,12 +1,12 @@
 using System.Globalization;
 
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>No buff runs on time: nothing in the battle ticks time-based durations or intervals, so every duration
 /// rule must count turns, hits, actions or charges (or be permanent), and no buff may have an interval.</summary>
 public sealed class BuffDurationLintPass : ILintPass
 {
-    private const int TimeApplyType = 1;
+    private const int TimeApplyType = (int)BuffApplyTypes.Time;
 
     public IEnumerable<LintIssue> Check(ContentSet content)
     {

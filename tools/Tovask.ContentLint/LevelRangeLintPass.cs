@@ -1,4 +1,4 @@
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>Level tables are long enough: an enemy's base stats cover its stage level plus the chapter's highest risk
 /// level bonus, a character's its level table, and a symbol's stat rows every level up to its maximum.</summary>

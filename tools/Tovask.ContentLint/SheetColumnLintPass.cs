@@ -1,7 +1,4 @@
-using System.Reflection;
-using tovask.Data;
-
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>Every sheet has the columns its table reads, and reads every column it has. Each row of a shipped sheet
 /// is fed to its registered table through a row dictionary that records the column names the row class looks up;
@@ -26,63 +23,49 @@ public sealed class SheetColumnLintPass : ILintPass
 
     public IEnumerable<LintIssue> Check(ContentSet content)
     {
-        TableBootstrap.Clear();
-        TableBootstrap.RegisterAll();
-        try
+        using var tables = new GameTables();
+        var issues = new List<LintIssue>();
+        foreach (var sheet in content.Sheets)
         {
-            var tables = TableRepository.AllTables.ToDictionary(t => t.TableName, StringComparer.Ordinal);
-            var insert = typeof(TableBase).GetMethod("InsertData", BindingFlags.Instance | BindingFlags.NonPublic)!;
-            var issues = new List<LintIssue>();
-            foreach (var sheet in content.Sheets)
+            if (!tables.Tables.TryGetValue(sheet.Name, out var table))
             {
-                if (!tables.TryGetValue(sheet.Name, out var table))
+                if (sheet.Name != "03_sound")
                 {
-                    if (sheet.Name != "03_sound")
-                    {
-                        issues.Add(new LintIssue(sheet.Name, "-", "-", "no registered table reads this sheet"));
-                    }
-
-                    continue;
-                }
-                var recorder = new ColumnRecorder();
-                var rows = sheet.Rows.Select(r =>
-                {
-                    var cells = new Dictionary<string, string>(recorder);
-                    foreach (var (k, v) in r.Cells)
-                    {
-                        cells[k] = v;
-                    }
-
-                    recorder.Asked.Clear();
-                    return new TSVRow(cells);
-                }).ToList();
-                recorder.Asked.Clear();
-                try
-                {
-                    insert.Invoke(table, new object[] { rows });
-                }
-                catch (TargetInvocationException e)
-                {
-                    issues.Add(new LintIssue(sheet.Name, "-", "-", "the table fails to read the sheet: " + e.InnerException?.Message));
-                    continue;
-                }
-                var header = sheet.Columns.ToHashSet(StringComparer.Ordinal);
-                foreach (var column in recorder.Asked.Where(c => !header.Contains(c) && !IsProbe(c, header)).Order(StringComparer.Ordinal))
-                {
-                    issues.Add(new LintIssue(sheet.Name, "header", column, "the table reads this column but the sheet lacks it"));
+                    issues.Add(new LintIssue(sheet.Name, "-", "-", "no registered table reads this sheet"));
                 }
 
-                foreach (var column in sheet.Columns.Where(c => !recorder.Asked.Contains(c)))
-                {
-                    issues.Add(new LintIssue(sheet.Name, "header", column, "the sheet has this column but its table never reads it"));
-                }
+                continue;
             }
-            return issues;
+            var recorder = new ColumnRecorder();
+            var rows = sheet.Rows.Select(r =>
+            {
+                var cells = new Dictionary<string, string>(recorder);
+                foreach (var (k, v) in r.Cells)
+                {
+                    cells[k] = v;
+                }
+
+                recorder.Asked.Clear();
+                return new TSVRow(cells);
+            }).ToList();
+            recorder.Asked.Clear();
+            if (tables.Fill(table, rows) is { } failure)
+            {
+                issues.Add(new LintIssue(sheet.Name, "-", "-", "the table fails to read the sheet: " + failure));
+                continue;
+            }
+            var header = sheet.Columns.ToHashSet(StringComparer.Ordinal);
+            foreach (var column in recorder.Asked.Where(c => !header.Contains(c) && !IsProbe(c, header)).Order(StringComparer.Ordinal))
+            {
+                issues.Add(new LintIssue(sheet.Name, "header", column, "the table reads this column but the sheet lacks it"));
+            }
+
+            foreach (var column in sheet.Columns.Where(c => !recorder.Asked.Contains(c)))
+            {
+                issues.Add(new LintIssue(sheet.Name, "header", column, "the sheet has this column but its table never reads it"));
+            }
         }
-        finally
-        {
-            TableBootstrap.Clear();
-        }
+        return issues;
     }
 
     private static bool IsProbe(string column, HashSet<string> header)

@@ -1,4 +1,4 @@
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>Ids follow the arithmetic the game derives from them: unique row ids, a stat row per stat id, chapter
 /// numbers (id mod 1000) from 1 with the first chapter 401000001, stage indices (id mod 1000) from 1 to 99 that ascend

@@ -1,4 +1,4 @@
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>A source sheet as its file holds it: the column names of the header and the data rows in file order.
 /// Read by the lint passes on the test thread.</summary>

@@ -1,4 +1,4 @@
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>Every stage shop row can offer something: some stage item of its kind matches its gear group. A row that
 /// matches nothing is still drawn by its weight and leaves its shop slot empty.</summary>
@@ -14,13 +14,13 @@ public sealed class ShopOfferLintPass : ILintPass
         }
 
         var items = new List<(long Type, long Group)>();
-        foreach (var (sheet, type) in new[] { ("104_symbolItem", 0L), ("105_supportItem", 1L) })
+        foreach (var (sheet, type) in new[] { ("104_symbolItem", (long)StageItemType.Symbol), ("105_supportItem", (long)StageItemType.Support) })
         {
             foreach (var row in content.Sheet(sheet)?.Rows ?? Array.Empty<SheetRow>())
             {
                 // A row's item group falls back to its grade when missing or negative; exclusive gear is offered only
                 // through its character, so it does not fill a shop slot of everyone.
-                if (row.Long("acquisitionType") == 2)
+                if (row.Long("acquisitionType") == (long)ItemAcquisitionType.Exclusive)
                 {
                     continue;
                 }
@@ -31,17 +31,17 @@ public sealed class ShopOfferLintPass : ILintPass
         }
         foreach (var row in shop.Rows)
         {
-            var targetType = row.Long("targetType") ?? 0;
+            var targetType = row.Long("targetType") ?? (long)StageItemType.Symbol;
             var targetGroup = row.Long("targetGroup") ?? 0;
-            var candidates = items.Where(i => targetType == -1 || i.Type == targetType).ToList();
+            var candidates = items.Where(i => targetType == (long)StageItemType.None || i.Type == targetType).ToList();
             var groupRules = rules.Where(r => r.Long("group") == targetGroup).ToList();
             var matched = targetGroup == 0
                 ? candidates.Count > 0
-                : candidates.Any(i => groupRules.Any(r => (r.Long("itemType") ?? -1) is var t && (t == -1 || t == i.Type)
+                : candidates.Any(i => groupRules.Any(r => (r.Long("itemType") ?? (long)StageItemType.None) is var t && (t == (long)StageItemType.None || t == i.Type)
                                                           && (r.Long("itemGroup") ?? 0) is var ig && (ig == 0 || ig == i.Group)));
             if (!matched)
             {
-                yield return LintIssue.At(shop, row, "targetGroup", $"no {(targetType == 1 ? "support" : "symbol")} item matches gear group {targetGroup}");
+                yield return LintIssue.At(shop, row, "targetGroup", $"no {(targetType == (long)StageItemType.Support ? "support" : "symbol")} item matches gear group {targetGroup}");
             }
         }
     }

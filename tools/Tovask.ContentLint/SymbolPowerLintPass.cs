@@ -1,17 +1,17 @@
 using System.Globalization;
 
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>A symbol's numbers come from its own stat rows: an attack needs an attack or pierce power, a shield a
 /// shield power, a heal a heal power and a scrap symbol a scrap gain, at every level. A symbol whose rows lack the
 /// power its skill uses acts for nothing (a power range at or below zero gives a multiplier of 0).</summary>
 public sealed class SymbolPowerLintPass : ILintPass
 {
-    private static readonly (string Action, string[] Powers)[] Needs =
+    private static readonly (ActionType Action, string[] Powers)[] Needs =
     {
-        ("Attack", new[] { "atkMul", "pierceMul" }),
-        ("AddShield", new[] { "shieldMul" }),
-        ("Recovery", new[] { "recovery" }),
+        (ActionType.Attack, new[] { "atkMul", "pierceMul" }),
+        (ActionType.AddShield, new[] { "shieldMul" }),
+        (ActionType.Recovery, new[] { "recovery" }),
     };
 
     public IEnumerable<LintIssue> Check(ContentSet content)
@@ -36,10 +36,10 @@ public sealed class SymbolPowerLintPass : ILintPass
             var needed = new List<string[]>();
             foreach (var action in actions.GetValueOrDefault(symbol.Get("skillId") ?? "") ?? new List<string>())
             {
-                needed.AddRange(Needs.Where(n => n.Action == (action.Length == 0 ? "Attack" : action)).Select(n => n.Powers));
+                needed.AddRange(Needs.Where(n => n.Action == ActionOf(action)).Select(n => n.Powers));
             }
 
-            if (symbol.Get("symbolType") == "5")
+            if (symbol.Long("symbolType") == (long)SymbolType.Grivel)
             {
                 needed.Add(new[] { "addCurrency" });
             }
@@ -56,6 +56,10 @@ public sealed class SymbolPowerLintPass : ILintPass
             }
         }
     }
+
+    /// <summary>The action a skill row's cell names (member name, exact case); an empty cell is an attack.</summary>
+    private static ActionType? ActionOf(string cell) =>
+        cell.Length == 0 ? ActionType.Attack : Enum.GetNames<ActionType>().Contains(cell, StringComparer.Ordinal) ? Enum.Parse<ActionType>(cell) : null;
 
     /// <summary>The upper end of the power range (base plus its max offset) is above zero.</summary>
     private static bool Positive(SheetRow row, string power) => Number(row, power) + Number(row, power + "_max") > 0;

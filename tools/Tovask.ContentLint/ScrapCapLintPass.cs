@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>Run prices fit under the scrap cap: a price or reroll cost above the most scrap a run can hold could never
 /// be paid. Also checks the stage integer lists that the stage sheet must be able to read.</summary>

@@ -1,10 +1,11 @@
 using System.Globalization;
 
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>Every id a sheet names resolves: skills, buffs, items, options, shapes, stat groups, gear groups, card
 /// pools, effect groups, stages, chapters and reward targets. A reference of 0 (or an empty cell) means "none" and
-/// is only reported where the column must name something.</summary>
+/// is only reported where the column must name something. What the game itself checks after a load (the effects of
+/// conditional effects, potential steps) is left to <see cref="LoadCheckLintPass"/>, which runs the game's check.</summary>
 public sealed class ReferenceLintPass : ILintPass
 {
     /// <summary>A kind of thing that can be referenced, with the ids it currently has.</summary>
@@ -51,7 +52,10 @@ public sealed class ReferenceLintPass : ILintPass
     public sealed record Rule(string Sheet, string Column, Target Target, bool Required = false, char Separator = '\0',
                               bool Pair = false, Func<SheetRow, bool>? When = null);
 
-    private static Func<SheetRow, bool> Is(string column, params long[] values) => r => r.Long(column) is { } v && values.Contains(v);
+    /// <summary>The rows whose <paramref name="column"/> holds one of the members (as its number).</summary>
+    private static Func<SheetRow, bool> Is<TEnum>(string column, params TEnum[] members)
+        where TEnum : struct, Enum =>
+        r => r.Long(column) is { } v && members.Any(m => Convert.ToInt64(m, CultureInfo.InvariantCulture) == v);
 
     public static IEnumerable<Rule> Rules()
     {
@@ -86,22 +90,12 @@ public sealed class ReferenceLintPass : ILintPass
         yield return new Rule("106_invenOption", "statId", Stat, Required: true);
         yield return new Rule("106_invenOption", "targetId", SymbolItem);
         yield return new Rule("112_stageStatEffect", "statusItem", Stat, Required: true);
-        yield return new Rule("113_stageConditionalEffect", "effectId", StatEffectGroup, Required: true, When: Is("effectType", 0));
-        yield return new Rule("113_stageConditionalEffect", "effectId", Skill, Required: true, When: Is("effectType", 1));
-        yield return new Rule("113_stageConditionalEffect", "effectId", Buff, Required: true, When: Is("effectType", 5));
         yield return new Rule("114_tuningDeckSlotEffect", "stageStatEffectGroupId", StatEffectGroup);
-        yield return new Rule("115_potentialStep", "characterId", Character, Required: true);
-        yield return new Rule("115_potentialStep", "costItemId", Item, Required: true);
-        yield return new Rule("115_potentialStep", "sourceGearId", SymbolItem, Required: true, When: Is("potentialType", 1));
-        yield return new Rule("115_potentialStep", "replacementGearId", SymbolItem, Required: true, When: Is("potentialType", 1));
-        yield return new Rule("115_potentialStep", "sourceGearId", SupportItem, Required: true, When: Is("potentialType", 2));
-        yield return new Rule("115_potentialStep", "replacementGearId", SupportItem, Required: true, When: Is("potentialType", 2));
-        yield return new Rule("115_potentialStep", "conditionalEffectGroupId", ConditionalGroup, Required: true, When: Is("potentialType", 3, 4));
-        yield return new Rule("109_battleChoiceSetting", "cardPoolGroupId", CardPool, Required: true, When: Is("choiceType", 1));
-        yield return new Rule("110_battleCard", "actionId", Skill, Required: true, When: Is("actionType", 1));
-        yield return new Rule("110_battleCard", "actionId", Buff, Required: true, When: Is("actionType", 2));
-        yield return new Rule("110_battleCard", "actionId", GearGroup, When: Is("actionType", 6, 7, 102));
-        yield return new Rule("110_battleCard", "actionId", StatEffectGroup, Required: true, When: Is("actionType", 10, 104));
+        yield return new Rule("109_battleChoiceSetting", "cardPoolGroupId", CardPool, Required: true, When: Is("choiceType", BattleChoiceType.Card));
+        yield return new Rule("110_battleCard", "actionId", Skill, Required: true, When: Is("actionType", CardActionType.Skill));
+        yield return new Rule("110_battleCard", "actionId", Buff, Required: true, When: Is("actionType", CardActionType.Buff));
+        yield return new Rule("110_battleCard", "actionId", GearGroup, When: Is("actionType", CardActionType.GainSupportGear, CardActionType.UpgradeSupportGear, CardActionType.TransformMostOwnedSymbol));
+        yield return new Rule("110_battleCard", "actionId", StatEffectGroup, Required: true, When: Is("actionType", CardActionType.StatEffect, CardActionType.ConsumeAllGrivelAndApplyStatEffect));
         yield return new Rule("111_battleCardPool", "cardId", Card);
         yield return new Rule("111_battleCardPool", "targetGroup", CardGroup, Required: true, When: r => (r.Long("cardId") ?? 0) <= 0);
         yield return new Rule("301_slotStage", "chapter", Chapter, Required: true);
@@ -118,9 +112,9 @@ public sealed class ReferenceLintPass : ILintPass
         yield return new Rule("402_chapterRiskLevel", "effectGroupId", RiskEffectGroup);
         yield return new Rule("402_chapterRiskLevel", "autoRewardBonusRandomBoxGroupId", RandomBox);
         yield return new Rule("402_chapterRiskLevel", "stage*FirstClearRewardGroupId", RandomBox);
-        yield return new Rule("403_chapterRiskEffect", "effectId", Skill, Required: true, When: Is("effectType", 1));
-        yield return new Rule("403_chapterRiskEffect", "effectId", StatEffectGroup, Required: true, When: Is("effectType", 2));
-        yield return new Rule("403_chapterRiskEffect", "effectId", Buff, Required: true, When: Is("effectType", 3));
+        yield return new Rule("403_chapterRiskEffect", "effectId", Skill, Required: true, When: Is("effectType", ChapterRiskEffectType.AddEnemySkill));
+        yield return new Rule("403_chapterRiskEffect", "effectId", StatEffectGroup, Required: true, When: Is("effectType", ChapterRiskEffectType.StageStatEffect));
+        yield return new Rule("403_chapterRiskEffect", "effectId", Buff, Required: true, When: Is("effectType", ChapterRiskEffectType.ApplyBuff));
     }
 
     /// <summary>Reward lists: (type column, id column, value column) of the sheets that pay rewards.</summary>
@@ -130,10 +124,19 @@ public sealed class ReferenceLintPass : ILintPass
         yield return ("301_slotStage", "clearRewardType", "clearRewardId", "clearRewardValue");
     }
 
-    private static Target? RewardTarget(long type) => type switch
+    private static Target? RewardTarget(long type) => (ConsumeType)type switch
     {
-        1 => Wealth, 2 => Unit, 3 => PlayResource, 5 => Item, 6 => SymbolItem, 7 => SupportItem, 8 => RandomBox,
-        9 => Card, 50 => Drop, 104 => AccountBenefit, _ => null,
+        ConsumeType.Wealth => Wealth,
+        ConsumeType.Character => Unit,
+        ConsumeType.PlayerResource => PlayResource,
+        ConsumeType.Item => Item,
+        ConsumeType.SymbolItem => SymbolItem,
+        ConsumeType.SupportItem => SupportItem,
+        ConsumeType.RandomBox => RandomBox,
+        ConsumeType.BattleCard => Card,
+        ConsumeType.Drop => Drop,
+        ConsumeType.AccountBenefit => AccountBenefit,
+        _ => null,
     };
 
     public IEnumerable<LintIssue> Check(ContentSet content)

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace tovask.Tests.Game.Content;
+namespace tovask.ContentLint;
 
 /// <summary>Every text the content names exists in Korean and English: row names and descriptions (the row's
 /// "nameKey"/"descriptionKey", else its id), key columns, the chapter and stat texts and the fixed interface and

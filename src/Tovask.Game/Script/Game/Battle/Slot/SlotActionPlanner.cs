@@ -1,11 +1,33 @@
 using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Async;
+using PlayerActionIntent = tovask.SlotMachineController.PlayerActionIntent;
 
 namespace tovask;
 
-public partial class SlotMachineController
+/// <summary>
+/// The slot machine's plan of the player's reel actions for the current spin: first-action tracking, turning a
+/// stopped reel into a planned intent with its rolls and numbers, refreshing the pending intents when their inputs
+/// change, and settling a reel (running its intents, the scrap they give, then its rerolls). Owned by the one slot
+/// machine, whose reels, run, plan and spin it works on. Main thread only, during the planning and settling of a spin.
+/// </summary>
+internal sealed class SlotActionPlanner
 {
+    private readonly SlotMachineController _machine;
+
+    internal SlotActionPlanner(SlotMachineController machine)
+    {
+        _machine = machine;
+    }
+
+    private List<SlotReel> Reels => _machine.reels;
+
+    private SlotBattleInfo? Battle => _machine.currentBattle;
+
+    private InMemoryActionPlanRepository<PlayerActionIntent> PlayerPlan => _machine.PlayerPlan;
+
+    private int SpinId => _machine.CurrentSpinId;
+
     private int _firstActionStageId;
     private int _firstActionTurn;
     private bool _hasPlannedPlayerActionThisTurn;
@@ -16,18 +38,19 @@ public partial class SlotMachineController
 
     private TurnEngine? Engine => StageManager.Instance?.TurnEngine;
 
-    private void ResetFirstActionTracking()
+    private StageConditionalEffectProcessor? ConditionalEffects => Battle?.ConditionalEffectProcessor;
+
+    public void ResetFirstActionTracking()
     {
         _firstActionStageId = 0;
         _firstActionTurn = 0;
         _hasPlannedPlayerActionThisTurn = false;
     }
 
-    /// <summary>The stage id used by first-action tracking: the run's current stage, 0 without one.</summary>
-    protected virtual int CurrentStageId => 0;
+    private int CurrentStageId => _machine.FirstActionStageKey;
 
     public bool IsFirstActionTrackingCurrentTurn() =>
-        CurrentStageId == _firstActionStageId && (currentBattle?.CurrentTurn ?? 0) == _firstActionTurn;
+        CurrentStageId == _firstActionStageId && (Battle?.CurrentTurn ?? 0) == _firstActionTurn;
 
     /// <summary>True for the first action planned in a turn of a stage, also across respins of that turn.</summary>
     public bool MarkPlayerActionPlanned()
@@ -40,38 +63,38 @@ public partial class SlotMachineController
         }
 
         _firstActionStageId = CurrentStageId;
-        _firstActionTurn = currentBattle?.CurrentTurn ?? 0;
+        _firstActionTurn = Battle?.CurrentTurn ?? 0;
         _hasPlannedPlayerActionThisTurn = true;
         return true;
     }
 
     // ---- planning ----
 
-    public PlanActionResult PlanStoppedReelAction(int index, bool insertAtFront)
+    public SlotMachineController.PlanActionResult PlanStoppedReelAction(int index, bool insertAtFront)
     {
-        if (index < 0 || index >= reels.Count || reels[index].ResultSymbol?.symbloItem == null)
+        if (index < 0 || index >= Reels.Count || Reels[index].ResultSymbol?.symbloItem == null)
         {
-            return PlanActionResult.Failed;
+            return SlotMachineController.PlanActionResult.Failed;
         }
 
-        var dataId = reels[index].ResultDataId;
-        var info = currentBattle?.PlayerInventory.Deck?.GetSymbolInfo(dataId);
+        var dataId = Reels[index].ResultDataId;
+        var info = Battle?.PlayerInventory.Deck?.GetSymbolInfo(dataId);
         var symbolData = TableBootstrap.SymbolItem?.Get(dataId);
         if (info == null || symbolData == null)
         {
-            return PlanActionResult.Failed;
+            return SlotMachineController.PlanActionResult.Failed;
         }
 
         if (info.IsLocked)
         {
-            return PlanActionResult.Blocked;
+            return SlotMachineController.PlanActionResult.Blocked;
         }
 
-        var controller = GetPlayerObject()?.BattleActionController;
+        var controller = _machine.GetPlayerObject()?.BattleActionController;
         var action = controller?.activeSkillList.FirstOrDefault(a => a.skill?.id == symbolData.skillId);
         if (action == null)
         {
-            return PlanActionResult.Failed;
+            return SlotMachineController.PlanActionResult.Failed;
         }
 
         var plan = CreatePlannedSlotAction(index, info, action, symbolData.symbolType, symbolData.actionTagIds, playImpact: true);
@@ -82,10 +105,10 @@ public partial class SlotMachineController
 
         ResolveDoubleAction(plan);
         plan.Context = BuildActionContext(plan);
-        _playerPlan.Add(plan, insertAtFront ? 0 : -1);
-        TriggerActionPlanAdded(plan, MarkPlayerActionPlanned());
-        TriggerBurst(plan);
-        return PlanActionResult.Created;
+        PlayerPlan.Add(plan, insertAtFront ? 0 : -1);
+        _machine.TriggerActionPlanAdded(plan, MarkPlayerActionPlanned());
+        _machine.TriggerBurst(plan);
+        return SlotMachineController.PlanActionResult.Created;
     }
 
     public PlayerActionIntent CreatePlannedSlotAction(int index, SymbolInfo info, BattleAction? action, SymbolType symbolType, IReadOnlyList<int>? actionTagIds, bool playImpact)
@@ -95,7 +118,7 @@ public partial class SlotMachineController
             Action = action,
             SymbolType = symbolType,
             SymbolInfo = info,
-            SpinId = _currentSpinId,
+            SpinId = SpinId,
             ReelIndex = index,
         };
         plan.SetActionTagIds(actionTagIds);
@@ -106,7 +129,7 @@ public partial class SlotMachineController
         plan.CurrencyRoll = (decimal)GlobalRandom.Value;
         plan.CurrencyBonusRoll = GlobalRandom.Range(0, 100);
         plan.PlayImpact = playImpact;
-        plan.BurstKind = ResolveBurstKind(index);
+        plan.BurstKind = _machine.ResolveBurstKind(index);
         plan.ChainId = plan.IntentId;
         return plan;
     }
@@ -115,9 +138,9 @@ public partial class SlotMachineController
     {
         var chance = (float)((plan.SymbolInfo as IStageStatus)?.GetStatus(StatusItem.doubleChance) ?? 0m);
         plan.IsDoubleAction = chance > GlobalRandom.Range(0, 100);
-        if (plan.IsDoubleAction && plan.ReelIndex >= 0 && plan.ReelIndex < reels.Count)
+        if (plan.IsDoubleAction && plan.ReelIndex >= 0 && plan.ReelIndex < Reels.Count)
         {
-            reels[plan.ReelIndex].slotCell.TriggerDoubleVFX();
+            Reels[plan.ReelIndex].slotCell.TriggerDoubleVFX();
         }
     }
 
@@ -136,11 +159,11 @@ public partial class SlotMachineController
     {
         var m = GetCritMultiplier(plan);
         plan.TriggerMultiplier = m;
-        ResolveConditionalEffectValue(plan, m);
+        _machine.ResolveConditionalEffectValue(plan, m);
 
         var stat = plan.SymbolInfo as IStageStatus;
-        var success = SlotSettlementHelper.IsPartOfPotentialChain(plan.ReelIndex, reels, currentBattle?.Player)
-                      || (plan.ReelIndex >= 0 && plan.ReelIndex < reels.Count && (reels[plan.ReelIndex].IsBursted || reels[plan.ReelIndex].IsFullBursted));
+        var success = SlotSettlementHelper.IsPartOfPotentialChain(plan.ReelIndex, Reels, Battle?.Player)
+                      || (plan.ReelIndex >= 0 && plan.ReelIndex < Reels.Count && (Reels[plan.ReelIndex].IsBursted || Reels[plan.ReelIndex].IsFullBursted));
         var symbolData = plan.SymbolInfo?.symbloItem != null ? TableBootstrap.SymbolItem?.Get(plan.SymbolInfo.symbloItem.dataId) : null;
         return ComposeActionContext(stat, plan, m, success, symbolData);
     }
@@ -190,18 +213,18 @@ public partial class SlotMachineController
 
     public void RefreshAllPendingSlotIntents(bool forceNotify)
     {
-        if (_playerPlan.Count == 0)
+        if (PlayerPlan.Count == 0)
         {
             return;
         }
 
-        foreach (var intent in _playerPlan.GetAll())
+        foreach (var intent in PlayerPlan.GetAll())
         {
             if (intent.IsConditionalEffectIntent)
             {
                 if (forceNotify)
                 {
-                    _playerPlan.Update(intent);
+                    PlayerPlan.Update(intent);
                 }
 
                 continue;
@@ -211,7 +234,7 @@ public partial class SlotMachineController
             var oldContext = intent.Context;
             var oldConditional = (intent.HasConditionalEffectValue, intent.ConditionalEffectData?.id ?? 0, intent.ConditionalEffectValue,
                 intent.ConditionalEffectStatusItem);
-            intent.BurstKind = ResolveBurstKind(intent.ReelIndex);
+            intent.BurstKind = _machine.ResolveBurstKind(intent.ReelIndex);
             var ctx = BuildActionContext(intent);
             var conditional = (intent.HasConditionalEffectValue, intent.ConditionalEffectData?.id ?? 0, intent.ConditionalEffectValue,
                 intent.ConditionalEffectStatusItem);
@@ -221,21 +244,21 @@ public partial class SlotMachineController
             }
 
             intent.Context = ctx;
-            _playerPlan.Update(intent);
+            PlayerPlan.Update(intent);
         }
     }
 
     public List<long> GetPendingPlanIdsForReel(int index) =>
-        _playerPlan.GetAll().Where(p => p.SpinId == _currentSpinId && p.ReelIndex == index).Select(p => p.IntentId).ToList();
+        PlayerPlan.GetAll().Where(p => p.SpinId == SpinId && p.ReelIndex == index).Select(p => p.IntentId).ToList();
 
     // ---- execution and settlement ----
 
     public async Task ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
     {
-        var settleContext = StageConditionalEffectTriggerContext.CreateSymbolSettle(currentBattle, info, index,
-            GetTriggerMultiplier(ResolveBurstKind(index), info));
+        var settleContext = StageConditionalEffectTriggerContext.CreateSymbolSettle(Battle, info, index,
+            GetTriggerMultiplier(_machine.ResolveBurstKind(index), info));
         ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleBefore, settleContext);
-        var playerObject = GetPlayerObject();
+        var playerObject = _machine.GetPlayerObject();
         var controller = playerObject?.BattleActionController;
         if (controller == null)
         {
@@ -247,14 +270,14 @@ public partial class SlotMachineController
         if (ids.Count == 0)
         {
             Log.Error("[SlotIntent] Planned intent is missing. " +
-                      string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", _currentSpinId, index, SlotReel.DataIdOf(info)));
+                      string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", SpinId, index, SlotReel.DataIdOf(info)));
             ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
             return;
         }
 
         foreach (var id in ids)
         {
-            if (!_playerPlan.TryGet(id, out var intent) || intent == null)
+            if (!PlayerPlan.TryGet(id, out var intent) || intent == null)
             {
                 continue;
             }
@@ -262,11 +285,11 @@ public partial class SlotMachineController
             var execution = ActionExecutionIntent.FromAction(intent.Action, intent.Context, intent.SymbolType, intent.ActionTagIds, intent.Target, intent.BurstKind, intent.TriggerMultiplier);
             execution.IntentId = intent.IntentId;
             var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, ct);
-            _playerPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
+            PlayerPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
             if (intent.PlayImpact)
             {
                 await GameTask.Delay((Engine?.actionMotionDelay ?? 0) / 1000.0, unscaled: false, ct);
-                await reels[index].PlayActionImpactAsync(ct);
+                await Reels[index].PlayActionImpactAsync(ct);
             }
 
             ApplyCurrencyReward(index, intent);
@@ -285,9 +308,9 @@ public partial class SlotMachineController
                 await GameTask.NextFrame(ct);
             }
 
-            if (result.ChangeType == ActionIntentChangeType.Executed && currentBattle != null)
+            if (result.ChangeType == ActionIntentChangeType.Executed && Battle != null)
             {
-                TriggerActionAfter(intent, currentBattle.RegisterCompletedPlayerAction(currentBattle.stageData?.id ?? 0));
+                _machine.TriggerActionAfter(intent, Battle.RegisterCompletedPlayerAction(Battle.stageData?.id ?? 0));
             }
         }
 
@@ -297,32 +320,32 @@ public partial class SlotMachineController
     public void ApplyCurrencyReward(int index, PlayerActionIntent plan)
     {
         var amount = (int)Math.Floor(plan.Context.currencyReward);
-        if (amount < 1 || currentBattle == null)
+        if (amount < 1 || Battle == null)
         {
             return;
         }
 
-        currentBattle.PlayerInventory.AddCurrency(amount, callEvent: false);
+        Battle.PlayerInventory.AddCurrency(amount, callEvent: false);
         RefreshAllPendingSlotIntents(forceNotify: true);
     }
 
     /// <summary>Settles one stopped reel: runs its planned actions, then rerolls it while its chances and limits allow.</summary>
     public async Task SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial)
     {
-        var token = GetCurrentSpinToken(ct);
+        var token = _machine.GetCurrentSpinToken(ct);
         token.ThrowIfCancellationRequested();
-        if (index < 0 || index >= reels.Count)
+        if (index < 0 || index >= Reels.Count)
         {
             return;
         }
 
-        var reel = reels[index];
+        var reel = Reels[index];
         if (reel.ResultSymbol == null)
         {
             return;
         }
 
-        var info = currentBattle?.PlayerInventory.Deck?.GetSymbolInfo(reel.ResultDataId);
+        var info = Battle?.PlayerInventory.Deck?.GetSymbolInfo(reel.ResultDataId);
         if (info == null)
         {
             return;
@@ -339,7 +362,7 @@ public partial class SlotMachineController
 
         await ExecutePlannedReelActions(index, info, token);
         await GameTask.Delay(processDelay, unscaled: false, token);
-        var playerController = GetPlayerObject()?.BattleActionController;
+        var playerController = _machine.GetPlayerObject()?.BattleActionController;
         if (playerController != null)
         {
             while (!playerController.IsEndAct)
@@ -349,7 +372,7 @@ public partial class SlotMachineController
         }
 
         reel.ResetBurstVisuals();
-        if (reel.IsBursted || reel.IsFullBursted || SlotSettlementHelper.IsPartOfPotentialChain(index, reels, currentBattle?.Player))
+        if (reel.IsBursted || reel.IsFullBursted || SlotSettlementHelper.IsPartOfPotentialChain(index, Reels, Battle?.Player))
         {
             return;
         }
@@ -360,17 +383,17 @@ public partial class SlotMachineController
             return;
         }
 
-        var next = GetRandomSymbolExclude(-1);
+        var next = _machine.GetRandomSymbolExclude(-1);
         await reel.PlayRerollAsync(next, token);
-        OnReelStopMoment(index, reroll: true);
-        if (PlanStoppedReelAction(index, insertAtFront: true) == PlanActionResult.Failed)
+        _machine.OnReelStopMoment(index, reroll: true);
+        if (PlanStoppedReelAction(index, insertAtFront: true) == SlotMachineController.PlanActionResult.Failed)
         {
-            Log.Error("[SlotIntent] 리롤 예정 행동 생성 실패. " + string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}", _currentSpinId, index));
+            Log.Error("[SlotIntent] 리롤 예정 행동 생성 실패. " + string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}", SpinId, index));
         }
 
         RefreshAllPendingSlotIntents(forceNotify: false);
         await GameTask.Delay((Engine?.slotStopDelay ?? 0) / 1000.0, unscaled: false, token);
-        ClearAffectedReels(index);
+        _machine.ClearAffectedReels(index);
         await SettleSingleReelAsync(index, token, countNormal, countSpecial);
     }
 
