@@ -130,6 +130,7 @@ public static class BattleSimBenchmark
             }
             catch (IOException)
             {
+                // A scratch folder left behind in the temp directory does no harm to the figures.
             }
         }
     }

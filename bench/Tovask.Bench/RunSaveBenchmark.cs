@@ -54,6 +54,7 @@ public static class RunSaveBenchmark
         }
         catch (IOException)
         {
+            // A scratch folder left behind in the temp directory does no harm to the figures.
         }
 
         return 0;

@@ -47,6 +47,7 @@ public static class TablesBenchmark
         }
         catch (IOException)
         {
+            // A scratch folder left behind in the temp directory does no harm to the figures.
         }
 
         return 0;

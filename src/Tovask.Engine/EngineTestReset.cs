@@ -24,6 +24,7 @@ public static class EngineTestReset
         SceneManager.Reset();
         SceneLoop.Reset();
         DrawBehaviour.Reset();
+        SortingLayers.Reset();
         Fonts.Reset();
         Camera.Reset();
         FrameLoop.Reset();

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics;
 using tovask.Engine.Async;
 using tovask.Engine.Audio;
 using tovask.Engine.Input;
@@ -21,6 +22,9 @@ public static class FrameLoop
     private static readonly List<DrawHook> DrawHooks = new();
     private static long _sequence;
     private static List<Drawer>? _drawers = new();
+    private static long _updateTicks;
+    private static long _drawTicks;
+    private static long _presentTicks;
 
     /// <summary>Calls <paramref name="handler"/> every frame in <paramref name="phase"/>, lower <paramref name="order"/>
     /// first (ties in registration order), until the result is disposed.</summary>
@@ -47,9 +51,14 @@ public static class FrameLoop
     /// <summary>Colour the canvas is cleared to at the start of drawing when no camera says otherwise.</summary>
     public static Color ClearColor { get; set; } = Color.FromBytes(18, 20, 28);
 
+    /// <summary>How long the parts of the last frame took (for frame benchmarks and profiling).</summary>
+    public static FrameTiming LastTiming => new(_updateTicks, _drawTicks + _presentTicks);
+
     /// <summary>Runs one whole frame. Called by a host on the main thread with its context installed.</summary>
     internal static void RunFrame(IInputSource input, IGraphics graphics, IAudioDevice audio)
     {
+        var start = Stopwatch.GetTimestamp();
+        _presentTicks = 0;
         GameTime.BeginFrame();
         GameInput.BeginFrame(input);
         RunHooks(FramePhase.Input);
@@ -61,7 +70,9 @@ public static class FrameLoop
         RunHooks(FramePhase.LateUpdate);
         FrameScheduler.RunEndOfFramePhase();
         RunHooks(FramePhase.EndOfFrame);
+        var drawStart = Stopwatch.GetTimestamp();
         Draw(graphics);
+        var drawEnd = Stopwatch.GetTimestamp();
         try
         {
             audio.Update();
@@ -70,7 +81,13 @@ public static class FrameLoop
         {
             Log.Exception(ex, "[FrameLoop] Audio update failed");
         }
+
+        _drawTicks = drawEnd - drawStart;
+        _updateTicks = drawStart - start + (Stopwatch.GetTimestamp() - drawEnd);
     }
+
+    /// <summary>Adds the host's showing of the canvas (after <see cref="RunFrame"/>) to the frame's drawing time.</summary>
+    internal static void AddPresentTime(long ticks) => _presentTicks += ticks;
 
     /// <summary>Draws the canvas: clear, then every drawer by order.</summary>
     internal static void Draw(IGraphics graphics)

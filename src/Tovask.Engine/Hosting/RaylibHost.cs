@@ -134,10 +134,12 @@ public sealed class RaylibHost : IDisposable
             }
 
             FrameLoop.RunFrame(_input, _graphics, _audio);
+            var present = System.Diagnostics.Stopwatch.GetTimestamp();
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
             _graphics.PresentCanvas(CurrentLetterbox.WindowArea);
             RL.Raylib.EndDrawing();
+            FrameLoop.AddPresentTime(System.Diagnostics.Stopwatch.GetTimestamp() - present);
             FramesRun++;
         }
 

@@ -9,6 +9,7 @@ namespace tovask.Engine.Hosting;
 internal sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
 {
     private static readonly (Key Key, RL.KeyboardKey Native)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, Key> ByNative = Keys.ToDictionary(k => (int)k.Native, k => k.Key);
     private readonly StringBuilder _typed = new();
 
     public void Poll(RawInputState state)
@@ -30,7 +31,13 @@ internal sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
             {
                 state.KeysDown.Add(key);
             }
-            else if (RL.Raylib.IsKeyPressed(native))
+        }
+
+        // Raylib queues every key that went down since the last frame; one that is up again already was tapped
+        // within the frame (its down state alone would never show it).
+        for (var native = RL.Raylib.GetKeyPressed(); native != 0; native = RL.Raylib.GetKeyPressed())
+        {
+            if (ByNative.TryGetValue(native, out var key) && !state.KeysDown.Contains(key))
             {
                 state.KeysTapped.Add(key);
             }

@@ -34,11 +34,14 @@ public static class GameInput
 
     public static bool IsPointerDown(PointerButton button = PointerButton.Primary) => Current.ButtonsDown[(int)button];
 
+    /// <summary>True when the button went down since the previous frame, also when it is already up again (then
+    /// <see cref="WasPointerReleased"/> is true in the same frame).</summary>
     public static bool WasPointerPressed(PointerButton button = PointerButton.Primary) =>
-        Current.ButtonsDown[(int)button] && !Previous.ButtonsDown[(int)button];
+        Current.ButtonsPressed[(int)button] || (Current.ButtonsDown[(int)button] && !Previous.ButtonsDown[(int)button]);
 
+    /// <summary>True when the button went up since the previous frame, also when it is down again already.</summary>
     public static bool WasPointerReleased(PointerButton button = PointerButton.Primary) =>
-        !Current.ButtonsDown[(int)button] && Previous.ButtonsDown[(int)button];
+        Current.ButtonsReleased[(int)button] || (!Current.ButtonsDown[(int)button] && Previous.ButtonsDown[(int)button]);
 
     public static bool IsKeyDown(Key key) => Current.KeysDown.Contains(key);
 
@@ -55,6 +58,8 @@ public static class GameInput
         Current.WheelDelta = 0;
         Current.TypedText = string.Empty;
         Current.KeysTapped.Clear();
+        Array.Clear(Current.ButtonsPressed);
+        Array.Clear(Current.ButtonsReleased);
         (Override ?? source).Poll(Current);
         _delta = Current.PointerPosition - Previous.PointerPosition;
     }

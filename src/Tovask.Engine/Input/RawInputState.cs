@@ -12,6 +12,12 @@ public sealed class RawInputState
 
     public bool[] ButtonsDown { get; } = new bool[3];
 
+    /// <summary>Buttons that went down since the previous frame, even when they are up again by now (a quick tap).</summary>
+    public bool[] ButtonsPressed { get; } = new bool[3];
+
+    /// <summary>Buttons that went up since the previous frame, even when they are down again by now.</summary>
+    public bool[] ButtonsReleased { get; } = new bool[3];
+
     /// <summary>Wheel movement of this frame (positive away from the user).</summary>
     public float WheelDelta { get; set; }
 
@@ -28,6 +34,8 @@ public sealed class RawInputState
         other.PointerPosition = PointerPosition;
         other.PointerInCanvas = PointerInCanvas;
         Array.Copy(ButtonsDown, other.ButtonsDown, ButtonsDown.Length);
+        Array.Copy(ButtonsPressed, other.ButtonsPressed, ButtonsPressed.Length);
+        Array.Copy(ButtonsReleased, other.ButtonsReleased, ButtonsReleased.Length);
         other.WheelDelta = WheelDelta;
         other.KeysDown.Clear();
         other.KeysDown.UnionWith(KeysDown);

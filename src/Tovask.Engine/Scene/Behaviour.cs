@@ -76,11 +76,42 @@ public abstract class Behaviour : Component
     {
     }
 
-    internal void RunStart() => SceneLoop.Invoke(this, Start, nameof(Start));
+    // The per-frame calls are made directly (no delegate per call), so a frame of live behaviours allocates nothing.
+    internal void RunStart()
+    {
+        try
+        {
+            Start();
+        }
+        catch (Exception ex)
+        {
+            SceneLoop.LogFailure(this, nameof(Start), ex);
+        }
+    }
 
-    internal void RunUpdate() => SceneLoop.Invoke(this, Update, nameof(Update));
+    internal void RunUpdate()
+    {
+        try
+        {
+            Update();
+        }
+        catch (Exception ex)
+        {
+            SceneLoop.LogFailure(this, nameof(Update), ex);
+        }
+    }
 
-    internal void RunLateUpdate() => SceneLoop.Invoke(this, LateUpdate, nameof(LateUpdate));
+    internal void RunLateUpdate()
+    {
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception ex)
+        {
+            SceneLoop.LogFailure(this, nameof(LateUpdate), ex);
+        }
+    }
 
     internal void RunPause(bool paused) => SceneLoop.Invoke(this, () => OnApplicationPause(paused), nameof(OnApplicationPause));
 

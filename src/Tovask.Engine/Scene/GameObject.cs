@@ -12,6 +12,7 @@ public sealed class GameObject
     private GameObject? _parent;
     private GameScene? _scene;
     private bool _activeSelf = true;
+    private int _layer;
 
     /// <summary>Creates an active object under <paramref name="parent"/>, or as a root of the scene being built or the
     /// active scene.</summary>
@@ -32,6 +33,22 @@ public sealed class GameObject
     }
 
     public string Name { get; set; }
+
+    /// <summary>The object's scene layer, 0 to 31 (a mask of layers has bit <c>1 &lt;&lt; Layer</c> set); game code
+    /// groups objects by it. Not inherited: each object has its own.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or > 31)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A scene layer is 0 to 31.");
+            }
+
+            _layer = value;
+        }
+    }
 
     public GameObject? Parent => _parent;
 

@@ -7,6 +7,7 @@ namespace tovask.Engine.Scene;
 internal static class SceneLoop
 {
     private static readonly List<Behaviour> Tracked = new();
+    private static readonly Predicate<Behaviour> IsDestroyedMatch = static b => b.IsDestroyed;
     private static Behaviour[] _snapshot = Array.Empty<Behaviour>();
 
     public static int TrackedCount => Tracked.Count;
@@ -69,9 +70,11 @@ internal static class SceneLoop
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, "[GameObject] " + b + " " + phase + " failed");
+            LogFailure(b, phase, ex);
         }
     }
+
+    public static void LogFailure(Behaviour b, string phase, Exception ex) => Log.Exception(ex, "[GameObject] " + b + " " + phase + " failed");
 
     public static void Reset()
     {
@@ -92,7 +95,7 @@ internal static class SceneLoop
 
     private static int TakeSnapshot()
     {
-        Tracked.RemoveAll(static b => b.IsDestroyed);
+        Tracked.RemoveAll(IsDestroyedMatch);
         if (_snapshot.Length < Tracked.Count)
         {
             _snapshot = new Behaviour[Math.Max(Tracked.Count, _snapshot.Length * 2)];

@@ -4,19 +4,58 @@ namespace tovask.Engine.UI;
 
 /// <summary>
 /// Walks a canvas's objects in drawing order: an object before its children, siblings in order, inactive objects
-/// and nested canvases with their own sorting skipped. Drawing applies group alpha and rectangle masks on the way.
-/// Main thread.
+/// and nested canvases with their own sorting skipped. Objects with a <see cref="SortingGroup"/> are drawn as units of
+/// their own, by sorting layer, then order, then hierarchy order, the rest of the canvas being the unit ("Default", 0).
+/// Drawing applies group alpha and rectangle masks on the way. Main thread.
 /// </summary>
 internal static class UiTree
 {
-    public static void Draw(GameObject root, Canvas canvas, UIDrawContext context) => DrawNode(root, canvas, context, 1f);
+    private static List<SortedUnit>? _units = new();
+
+    public static void Draw(GameObject root, Canvas canvas, UIDrawContext context)
+    {
+        if (SortingGroup.LiveCount <= 0)
+        {
+            DrawNode(root, canvas, context, 1f, null);
+            return;
+        }
+
+        var units = SortUnits(root, canvas);
+        foreach (var unit in units)
+        {
+            foreach (var clip in unit.Clips)
+            {
+                context.PushClip(clip);
+            }
+
+            DrawNode(unit.Root, canvas, context, unit.ParentAlpha, unit.Root);
+            for (int i = 0; i < unit.Clips.Length; i++)
+            {
+                context.PopClip();
+            }
+        }
+
+        ReturnUnits(units);
+    }
 
     /// <summary>Every graphic of the canvas in drawing order.</summary>
     public static void CollectGraphics(GameObject root, Canvas canvas, List<Graphic> into)
     {
-        Collect(root, canvas, into);
+        if (SortingGroup.LiveCount <= 0)
+        {
+            Collect(root, canvas, into, null);
+            return;
+        }
 
-        static void Collect(GameObject o, Canvas canvas, List<Graphic> into)
+        var units = SortUnits(root, canvas);
+        foreach (var unit in units)
+        {
+            Collect(unit.Root, canvas, into, unit.Root);
+        }
+
+        ReturnUnits(units);
+
+        static void Collect(GameObject o, Canvas canvas, List<Graphic> into, GameObject? unitRoot)
         {
             if (!o.ActiveSelf || o.IsDestroyed)
             {
@@ -24,6 +63,11 @@ internal static class UiTree
             }
 
             if (o.GetComponent<Canvas>() is { } nested && nested != canvas && nested.Enabled && nested.OverrideSorting)
+            {
+                return;
+            }
+
+            if (unitRoot != null && o != unitRoot && IsGroupRoot(o))
             {
                 return;
             }
@@ -37,12 +81,87 @@ internal static class UiTree
             }
             foreach (var child in o.Children)
             {
-                Collect(child, canvas, into);
+                Collect(child, canvas, into, unitRoot);
             }
         }
     }
 
-    private static void DrawNode(GameObject o, Canvas canvas, UIDrawContext context, float parentAlpha)
+    /// <summary>The canvas's units in drawing order: the canvas itself, then every sorting group under it (groups in
+    /// groups too), sorted by layer, order and hierarchy order.</summary>
+    private static List<SortedUnit> SortUnits(GameObject root, Canvas canvas)
+    {
+        // The list is kept between frames; a nested walk (a draw during a raycast) takes a list of its own.
+        var units = Interlocked.Exchange(ref _units, null) ?? new List<SortedUnit>();
+        units.Add(new SortedUnit(root, 0, 0, 0, 1f, Array.Empty<Rect>()));
+        var clips = new List<Rect>();
+        foreach (var child in root.Children)
+        {
+            Find(child, 1f);
+        }
+
+        units.Sort(static (a, b) =>
+            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        return units;
+
+        void Find(GameObject o, float parentAlpha)
+        {
+            if (!o.ActiveSelf || o.IsDestroyed)
+            {
+                return;
+            }
+
+            if (o.GetComponent<Canvas>() is { } nested && nested != canvas && nested.Enabled && nested.OverrideSorting)
+            {
+                return;
+            }
+
+            if (o.GetComponent<SortingGroup>() is { Enabled: true } group)
+            {
+                units.Add(new SortedUnit(o, group.SortingLayerValue, group.SortingOrder, units.Count, parentAlpha, clips.ToArray()));
+            }
+
+            float alpha = parentAlpha;
+            var canvasGroup = o.GetComponent<CanvasGroup>();
+            if (canvasGroup != null && canvasGroup.Enabled)
+            {
+                alpha = canvasGroup.IgnoreParentGroups ? canvasGroup.Alpha : alpha * canvasGroup.Alpha;
+            }
+
+            if (alpha <= 0.001f)
+            {
+                return;
+            }
+
+            var mask = o.GetComponent<RectMask>();
+            bool clip = mask != null && mask.Enabled;
+            if (clip)
+            {
+                clips.Add(mask!.RectTransform.WorldRect);
+            }
+
+            foreach (var child in o.Children)
+            {
+                Find(child, alpha);
+            }
+
+            if (clip)
+            {
+                clips.RemoveAt(clips.Count - 1);
+            }
+        }
+    }
+
+    private static void ReturnUnits(List<SortedUnit> units)
+    {
+        units.Clear();
+        _units = units;
+    }
+
+    private static bool IsGroupRoot(GameObject o) => o.GetComponent<SortingGroup>() is { Enabled: true };
+
+    /// <param name="unitRoot">The root of the sorted unit being drawn; objects under it that start units of their own
+    /// are skipped. Null when the canvas has no sorting groups.</param>
+    private static void DrawNode(GameObject o, Canvas canvas, UIDrawContext context, float parentAlpha, GameObject? unitRoot)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
@@ -50,6 +169,11 @@ internal static class UiTree
         }
 
         if (o.GetComponent<Canvas>() is { } nested && nested != canvas && nested.Enabled && nested.OverrideSorting)
+        {
+            return;
+        }
+
+        if (unitRoot != null && o != unitRoot && IsGroupRoot(o))
         {
             return;
         }
@@ -93,7 +217,7 @@ internal static class UiTree
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            DrawNode(children[i], canvas, context, alpha);
+            DrawNode(children[i], canvas, context, alpha, unitRoot);
         }
 
         if (clip)
@@ -101,4 +225,7 @@ internal static class UiTree
             context.PopClip();
         }
     }
+
+    /// <summary>An object drawn with its children as one sorted unit, with the alpha and masks of the objects above it.</summary>
+    private readonly record struct SortedUnit(GameObject Root, int Layer, int Order, int Index, float ParentAlpha, Rect[] Clips);
 }

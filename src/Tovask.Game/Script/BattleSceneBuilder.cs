@@ -14,6 +14,7 @@ public static class BattleSceneBuilder
     public static StageManager Build(GameObject? parent = null)
     {
         BattleUnitTemplates.RegisterForTables();
+        LayerManager.DefineSortingLayers();
         var root = new GameObject("Battle", parent);
         var stage = root.AddComponent<StageManager>();
         var engine = root.AddComponent<TurnEngine>();

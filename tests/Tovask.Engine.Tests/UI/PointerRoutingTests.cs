@@ -124,6 +124,44 @@ public sealed class PointerRoutingTests : IDisposable
         Assert.Equal(EventSystem.PrimaryPointerId, EventSystem.Pointer.PointerId);
     }
 
+    [Fact]
+    public void PressesAndReleasesBetweenTwoFramesAllCount()
+    {
+        var o = UiFixture.Box("Button", _ui.CanvasObject, new Vector2(500, 500), new Vector2(300, 120));
+        var rec = o.AddComponent<PressOnly>();
+        var input = _ui.Host.Input;
+        input.MovePointer(UiFixture.ScreenOf(o));
+        _ui.Host.Step();
+
+        // A quick tap: down and up again before the next frame.
+        input.PressPointer();
+        input.ReleasePointer();
+        _ui.Host.Step();
+        Assert.Equal("down,up,click", string.Join(",", rec.Log));
+        _ui.Host.Step();
+        Assert.Equal(3, rec.Log.Count);
+
+        // A held press that ends and starts again between two frames: one click, and the new press is held.
+        rec.Log.Clear();
+        input.PressPointer();
+        _ui.Host.Step();
+        input.ReleasePointer();
+        input.PressPointer();
+        _ui.Host.Step();
+        input.ReleasePointer();
+        _ui.Host.Step();
+        Assert.Equal("down,up,click,down,up,click", string.Join(",", rec.Log));
+
+        // The back key tapped as quickly.
+        int backs = 0;
+        EventSystem.BackKeyPressed += () => backs++;
+        input.PressKey(tovask.Engine.Input.Key.Escape);
+        input.ReleaseKey(tovask.Engine.Input.Key.Escape);
+        _ui.Host.Step();
+        _ui.Host.Step();
+        Assert.Equal(1, backs);
+    }
+
     private sealed class PressOnly : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
     {
         public List<string> Log { get; } = new();

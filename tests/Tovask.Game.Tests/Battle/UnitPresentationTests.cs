@@ -31,6 +31,18 @@ public sealed class UnitPresentationTests : IDisposable
         Assert.Equal(Color.White, unit.model.Skeleton.Tint);
     }
 
+    [Theory]
+    [InlineData(CampType.Player, LayerManager.PlayerLayer)]
+    [InlineData(CampType.Enemy, LayerManager.EnemiesLayer)]
+    public async Task A_shown_unit_and_its_model_go_on_the_sides_layer_with_the_model_sorted_on_the_characters_layer(CampType camp, int layer)
+    {
+        var unit = await BattleFixture.SpawnUnit(camp, 100m);
+
+        Assert.Equal(layer, unit.GameObject.Layer);
+        Assert.Equal(layer, unit.CharacterModel!.Layer);
+        Assert.Equal(LayerManager.CharactersSortingLayer, unit.CharacterModel.GetComponent<tovask.Engine.UI.SortingGroup>()!.SortingLayerName);
+    }
+
     [Fact]
     public async Task Pausing_stops_the_brain_and_a_dead_unit_stays_stopped_when_unpaused()
     {

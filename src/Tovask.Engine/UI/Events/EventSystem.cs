@@ -134,11 +134,19 @@ public static class EventSystem
         RaycastAll(position, Hits);
         var hit = Hits.Count > 0 ? Hits[0] : default;
         p.PointerCurrentRaycast = hit;
-        var current = GameInput.IsPointerInCanvas || down || _wasDown ? hit.GameObject : null;
-
-        bool pressed = down && !_wasDown;
-        bool released = !down && _wasDown;
+        // A press and a release can both fall between two frames (a quick tap, an instant synthetic click): each
+        // still counts, in the order they must have come in.
+        bool wasDown = _wasDown;
         _wasDown = down;
+        bool heldPressEnded = wasDown && (!down || GameInput.WasPointerReleased());
+        bool pressed = down ? !wasDown || heldPressEnded : !wasDown && GameInput.WasPointerPressed();
+        bool released = !down && (wasDown || pressed);
+        var current = GameInput.IsPointerInCanvas || down || wasDown || pressed ? hit.GameObject : null;
+
+        if (down && heldPressEnded)
+        {
+            Release(p, current);
+        }
 
         if (pressed)
         {

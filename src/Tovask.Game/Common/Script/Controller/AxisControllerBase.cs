@@ -188,7 +188,9 @@ public class AxisControllerBase : Singleton<AxisControllerBase>
     {
         var position = CanvasSpace.FromScreen(GameInput.PointerPosition);
         var delta = new Vector2(GameInput.PointerDelta.X, -GameInput.PointerDelta.Y);
-        if (GameInput.WasPointerPressed())
+        // A tap that was over within one frame reads as an ended touch: it moved nothing, and a began touch would
+        // never see its end.
+        if (GameInput.WasPointerPressed() && GameInput.IsPointerDown())
         {
             return new Touch(PointerFingerId, TouchPhase.Began, position, Vector2.Zero);
         }

@@ -499,6 +499,7 @@ public partial class StageManager : Singleton<StageManager>
         }
         catch (OperationCanceledException)
         {
+            // The battle was left before the choice came up; there is nothing to resume.
         }
     }
 

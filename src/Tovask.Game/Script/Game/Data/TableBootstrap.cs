@@ -12,72 +12,78 @@ namespace tovask;
 /// </summary>
 public static class TableBootstrap
 {
-    /// <summary>The sheets of the registered tables, in registration (load) order.</summary>
-    public static readonly IReadOnlyList<string> SheetNames = new[]
+    /// <summary>
+    /// Every table in registration (load) order, each with its sheet: the one list of the sheets. The factory
+    /// creates the table and sets its property.
+    /// </summary>
+    private static readonly TableRegistration[] _registrations =
     {
-        "01_wealth",
-        "02_playResource",
-        "11_statData",
-        "12_baseStat",
-        "13_symbolStat",
-        "14_stackStat",
-        "18_actionTag",
-        "101_character",
-        "102_enemy",
-        "17_labo",
-        "19_masterLevelStat",
-        "109_battleChoiceSetting",
-        "108_gearGroup",
-        "111_battleCardPool",
-        "110_battleCard",
-        "112_stageStatEffect",
-        "114_tuningDeckSlotEffect",
-        "113_stageConditionalEffect",
-        "103_item",
-        "401_chapter",
-        "301_slotStage",
-        "302_rankingEndlessStage",
-        "405_rankingEndlessContent",
-        "406_rankingEndlessReward",
-        "402_chapterRiskLevel",
-        "403_chapterRiskEffect",
-        "404_autoRewardConfig",
-        "06_accountBenefit",
-        "202_skill",
-        "210_buff",
-        "211_buffConfig",
-        "212_buffGrowth",
-        "801_drop",
-        "802_randomBox",
-        "16_levelPrice",
-        "700_productTab",
-        "701_product",
-        "702_shopSection",
-        "703_shopSectionTab",
-        "105_supportItem",
-        "104_symbolItem",
-        "115_potentialStep",
-        "106_invenOption",
-        "107_invenShape",
-        "310_stageShop",
-        "00_config",
-        "20_tutorialGuide",
-        "26_tutorialGroup",
-        "21_tutorialScenario",
-        "22_tutorialSpinPattern",
-        "23_tutorialProcPattern",
-        "24_tutorialShopPattern",
-        "25_tutorialPlacementRule",
-        "04_playerExp",
-        "410_questGroup",
-        "412_startQuest",
-        "413_repeatQuest",
-        "414_passQuest",
-        "420_achievement",
-        "460_conditionQuest",
-        "05_contentOpen",
-        "100_profileIcon",
+        new("01_wealth", sheet => Wealth = new WealthTable(sheet)),
+        new("02_playResource", sheet => PlayerResource = new PlayResourceTable(sheet)),
+        new("11_statData", sheet => StatData = new StatDataTable(sheet)),
+        new("12_baseStat", sheet => BaseStat = new BaseStatTable(sheet)),
+        new("13_symbolStat", sheet => SymbolStat = new SymbolStatTable(sheet)),
+        new("14_stackStat", sheet => StackStat = new StackStatTable(sheet)),
+        new("18_actionTag", sheet => ActionTag = new ActionTagTable(sheet)),
+        new("101_character", sheet => Character = new CharacterTable(sheet)),
+        new("102_enemy", sheet => Enemy = new EnemyTable(sheet)),
+        new("17_labo", sheet => Labo = new LaboTable(sheet)),
+        new("19_masterLevelStat", sheet => MasterLevelStat = new MasterLevelStatTable(sheet)),
+        new("109_battleChoiceSetting", sheet => BattleChoiceSetting = new BattleChoiceSettingTable(sheet)),
+        new("108_gearGroup", sheet => GearGroup = new GearGroupTable(sheet)),
+        new("111_battleCardPool", sheet => BattleCardPool = new BattleCardPoolTable(sheet)),
+        new("110_battleCard", sheet => BattleCard = new BattleCardTable(sheet)),
+        new("112_stageStatEffect", sheet => StageStatEffect = new StageStatEffectTable(sheet)),
+        new("114_tuningDeckSlotEffect", sheet => TuningDeckSlotEffect = new TuningDeckSlotEffectTable(sheet)),
+        new("113_stageConditionalEffect", sheet => StageConditionalEffect = new StageConditionalEffectTable(sheet)),
+        new("103_item", sheet => Item = new ItemTable(sheet)),
+        new("401_chapter", sheet => Chapter = new ChapterTable(sheet)),
+        new("301_slotStage", sheet => SlotStage = new SlotStageTable(sheet)),
+        new("302_rankingEndlessStage", sheet => RankingEndlessStage = new RankingEndlessStageTable(sheet)),
+        new("405_rankingEndlessContent", sheet => RankingEndlessContent = new RankingEndlessContentTable(sheet)),
+        new("406_rankingEndlessReward", sheet => RankingEndlessReward = new RankingEndlessRewardTable(sheet)),
+        new("402_chapterRiskLevel", sheet => ChapterRiskLevel = new ChapterRiskLevelTable(sheet)),
+        new("403_chapterRiskEffect", sheet => ChapterRiskEffect = new ChapterRiskEffectTable(sheet)),
+        new("404_autoRewardConfig", sheet => AutoRewardConfig = new AutoRewardConfigTable(sheet)),
+        new("06_accountBenefit", sheet => AccountBenefit = new AccountBenefitTable(sheet)),
+        new("202_skill", sheet => Skill = new SkillTable(sheet)),
+        new("210_buff", sheet => Buff = new BuffTable(sheet)),
+        new("211_buffConfig", sheet => BuffConfig = new BuffConfigTable(sheet)),
+        new("212_buffGrowth", sheet => BuffGrowth = new BuffGrowthTable(sheet)),
+        new("801_drop", sheet => Drop = new DropTable(sheet)),
+        new("802_randomBox", sheet => RandomBox = new RandomBoxTable(sheet)),
+        new("16_levelPrice", sheet => LevelupPrice = new LevelupPriceTable(sheet)),
+        new("700_productTab", sheet => ProductTab = new ProductTabData.ProductTabTable(sheet)),
+        new("701_product", sheet => Product = new ProductTable(sheet)),
+        new("702_shopSection", sheet => ShopSection = new ShopSectionTable(sheet)),
+        new("703_shopSectionTab", sheet => ShopSectionTab = new ShopSectionTabTable(sheet)),
+        new("105_supportItem", sheet => SupportItem = new SupportItemTable(sheet)),
+        new("104_symbolItem", sheet => SymbolItem = new SymbolItemTable(sheet)),
+        new("115_potentialStep", sheet => CharacterPotentialStep = new CharacterPotentialStepTable(sheet)),
+        new("106_invenOption", sheet => ItemOption = new InvenOptionTable(sheet)),
+        new("107_invenShape", sheet => InvenShape = new InvenShapeTable(sheet)),
+        new("310_stageShop", sheet => StageShop = new StageShopTable(sheet)),
+        new("00_config", sheet => configTable = new ConfigTable(sheet)),
+        new(GuideTable.SheetName, _ => GuideQuest = new GuideTable()),
+        new("26_tutorialGroup", sheet => TutorialGroup = new TutorialGroupTable(sheet)),
+        new("21_tutorialScenario", sheet => TutorialScenario = new TutorialScenarioTable(sheet)),
+        new("22_tutorialSpinPattern", sheet => TutorialSpinPattern = new TutorialSpinPatternTable(sheet)),
+        new("23_tutorialProcPattern", sheet => TutorialProcPattern = new TutorialProcPatternTable(sheet)),
+        new("24_tutorialShopPattern", sheet => TutorialShopPattern = new TutorialShopPatternTable(sheet)),
+        new("25_tutorialPlacementRule", sheet => TutorialPlacementRule = new TutorialPlacementRuleTable(sheet)),
+        new("04_playerExp", sheet => PlayerExp = new PlayerExpTable(sheet)),
+        new("410_questGroup", sheet => QuestGroup = new QuestGroupTable(sheet)),
+        new("412_startQuest", sheet => StartQuest = new StartQuestTable(sheet)),
+        new("413_repeatQuest", sheet => RepeatQuest = new RepeatQuestTable(sheet)),
+        new("414_passQuest", sheet => PassQuest = new PassQuestTable(sheet)),
+        new("420_achievement", sheet => AchievementQuest = new AchievementQuestTable(sheet)),
+        new("460_conditionQuest", sheet => ConditionQuest = new ConditionQuestTable(sheet)),
+        new("05_contentOpen", sheet => ContentOpen = new ContentOpenTable(sheet)),
+        new("100_profileIcon", sheet => ProfileIcon = new ProfileIconTable(sheet)),
     };
+
+    /// <summary>The sheets of the registered tables, in registration (load) order.</summary>
+    public static readonly IReadOnlyList<string> SheetNames = Array.ConvertAll(_registrations, r => r.Sheet);
 
     /// <summary>True once the tables of the current load cycle are created and registered.</summary>
     public static bool registered { get; private set; }
@@ -214,136 +220,14 @@ public static class TableBootstrap
             return;
         }
 
-        Wealth = new WealthTable("01_wealth");
-        PlayerResource = new PlayResourceTable("02_playResource");
-        StatData = new StatDataTable("11_statData");
-        BaseStat = new BaseStatTable("12_baseStat");
-        SymbolStat = new SymbolStatTable("13_symbolStat");
-        StackStat = new StackStatTable("14_stackStat");
-        ActionTag = new ActionTagTable("18_actionTag");
-        Character = new CharacterTable("101_character");
-        Enemy = new EnemyTable("102_enemy");
-        Labo = new LaboTable("17_labo");
-        MasterLevelStat = new MasterLevelStatTable("19_masterLevelStat");
-        BattleChoiceSetting = new BattleChoiceSettingTable("109_battleChoiceSetting");
-        GearGroup = new GearGroupTable("108_gearGroup");
-        BattleCardPool = new BattleCardPoolTable("111_battleCardPool");
-        BattleCard = new BattleCardTable("110_battleCard");
-        StageStatEffect = new StageStatEffectTable("112_stageStatEffect");
-        TuningDeckSlotEffect = new TuningDeckSlotEffectTable("114_tuningDeckSlotEffect");
-        StageConditionalEffect = new StageConditionalEffectTable("113_stageConditionalEffect");
-        Item = new ItemTable("103_item");
-        Chapter = new ChapterTable("401_chapter");
-        SlotStage = new SlotStageTable("301_slotStage");
-        RankingEndlessStage = new RankingEndlessStageTable("302_rankingEndlessStage");
+        foreach (TableRegistration registration in _registrations)
+        {
+            TableRepository.Register(registration.Create(registration.Sheet));
+        }
 
         BattleContentTableRegistry.Clear();
         BattleContentTableRegistry.Register(BattleContentType.Chapter, new BattleContentTableSet(Chapter, SlotStage));
         BattleContentTableRegistry.Register(BattleContentType.RankingEndless, new BattleContentTableSet(null, RankingEndlessStage));
-
-        RankingEndlessContent = new RankingEndlessContentTable("405_rankingEndlessContent");
-        RankingEndlessReward = new RankingEndlessRewardTable("406_rankingEndlessReward");
-        ChapterRiskLevel = new ChapterRiskLevelTable("402_chapterRiskLevel");
-        ChapterRiskEffect = new ChapterRiskEffectTable("403_chapterRiskEffect");
-        AutoRewardConfig = new AutoRewardConfigTable("404_autoRewardConfig");
-        AccountBenefit = new AccountBenefitTable("06_accountBenefit");
-        Skill = new SkillTable("202_skill");
-        Buff = new BuffTable("210_buff");
-        BuffConfig = new BuffConfigTable("211_buffConfig");
-        BuffGrowth = new BuffGrowthTable("212_buffGrowth");
-        Drop = new DropTable("801_drop");
-        RandomBox = new RandomBoxTable("802_randomBox");
-        LevelupPrice = new LevelupPriceTable("16_levelPrice");
-        ProductTab = new ProductTabData.ProductTabTable("700_productTab");
-        Product = new ProductTable("701_product");
-        ShopSection = new ShopSectionTable("702_shopSection");
-        ShopSectionTab = new ShopSectionTabTable("703_shopSectionTab");
-        SupportItem = new SupportItemTable("105_supportItem");
-        SymbolItem = new SymbolItemTable("104_symbolItem");
-        CharacterPotentialStep = new CharacterPotentialStepTable("115_potentialStep");
-        ItemOption = new InvenOptionTable("106_invenOption");
-        InvenShape = new InvenShapeTable("107_invenShape");
-        StageShop = new StageShopTable("310_stageShop");
-        configTable = new ConfigTable("00_config");
-        GuideQuest = new GuideTable();
-        TutorialGroup = new TutorialGroupTable("26_tutorialGroup");
-        TutorialScenario = new TutorialScenarioTable("21_tutorialScenario");
-        TutorialSpinPattern = new TutorialSpinPatternTable("22_tutorialSpinPattern");
-        TutorialProcPattern = new TutorialProcPatternTable("23_tutorialProcPattern");
-        TutorialShopPattern = new TutorialShopPatternTable("24_tutorialShopPattern");
-        TutorialPlacementRule = new TutorialPlacementRuleTable("25_tutorialPlacementRule");
-        PlayerExp = new PlayerExpTable("04_playerExp");
-        QuestGroup = new QuestGroupTable("410_questGroup");
-        StartQuest = new StartQuestTable("412_startQuest");
-        RepeatQuest = new RepeatQuestTable("413_repeatQuest");
-        PassQuest = new PassQuestTable("414_passQuest");
-        AchievementQuest = new AchievementQuestTable("420_achievement");
-        ConditionQuest = new ConditionQuestTable("460_conditionQuest");
-        ContentOpen = new ContentOpenTable("05_contentOpen");
-        ProfileIcon = new ProfileIconTable("100_profileIcon");
-
-        TableRepository.Register(Wealth!);
-        TableRepository.Register(PlayerResource!);
-        TableRepository.Register(StatData!);
-        TableRepository.Register(BaseStat!);
-        TableRepository.Register(SymbolStat!);
-        TableRepository.Register(StackStat!);
-        TableRepository.Register(ActionTag!);
-        TableRepository.Register(Character!);
-        TableRepository.Register(Enemy!);
-        TableRepository.Register(Labo!);
-        TableRepository.Register(MasterLevelStat!);
-        TableRepository.Register(BattleChoiceSetting!);
-        TableRepository.Register(GearGroup!);
-        TableRepository.Register(BattleCardPool!);
-        TableRepository.Register(BattleCard!);
-        TableRepository.Register(StageStatEffect!);
-        TableRepository.Register(TuningDeckSlotEffect!);
-        TableRepository.Register(StageConditionalEffect!);
-        TableRepository.Register(Item!);
-        TableRepository.Register(Chapter!);
-        TableRepository.Register(SlotStage!);
-        TableRepository.Register(RankingEndlessStage!);
-        TableRepository.Register(RankingEndlessContent!);
-        TableRepository.Register(RankingEndlessReward!);
-        TableRepository.Register(ChapterRiskLevel!);
-        TableRepository.Register(ChapterRiskEffect!);
-        TableRepository.Register(AutoRewardConfig!);
-        TableRepository.Register(AccountBenefit!);
-        TableRepository.Register(Skill!);
-        TableRepository.Register(Buff!);
-        TableRepository.Register(BuffConfig!);
-        TableRepository.Register(BuffGrowth!);
-        TableRepository.Register(Drop!);
-        TableRepository.Register(RandomBox!);
-        TableRepository.Register(LevelupPrice!);
-        TableRepository.Register(ProductTab!);
-        TableRepository.Register(Product!);
-        TableRepository.Register(ShopSection!);
-        TableRepository.Register(ShopSectionTab!);
-        TableRepository.Register(SupportItem!);
-        TableRepository.Register(SymbolItem!);
-        TableRepository.Register(CharacterPotentialStep!);
-        TableRepository.Register(ItemOption!);
-        TableRepository.Register(InvenShape!);
-        TableRepository.Register(StageShop!);
-        TableRepository.Register(configTable!);
-        TableRepository.Register(GuideQuest!);
-        TableRepository.Register(TutorialGroup!);
-        TableRepository.Register(TutorialScenario!);
-        TableRepository.Register(TutorialSpinPattern!);
-        TableRepository.Register(TutorialProcPattern!);
-        TableRepository.Register(TutorialShopPattern!);
-        TableRepository.Register(TutorialPlacementRule!);
-        TableRepository.Register(PlayerExp!);
-        TableRepository.Register(QuestGroup!);
-        TableRepository.Register(StartQuest!);
-        TableRepository.Register(RepeatQuest!);
-        TableRepository.Register(PassQuest!);
-        TableRepository.Register(AchievementQuest!);
-        TableRepository.Register(ConditionQuest!);
-        TableRepository.Register(ContentOpen!);
-        TableRepository.Register(ProfileIcon!);
 
         registered = true;
     }
@@ -380,6 +264,16 @@ public static class TableBootstrap
     {
         StageConditionalEffect?.ValidateReferences();
         CharacterPotentialStep?.ValidateReferences();
+    }
+
+    /// <summary>The faults the load's cross-table checks find in the loaded tables (the load logs them); the content
+    /// rules run the same checks over the sheets before they are packed.</summary>
+    public static List<TableFault> CheckLoadedTables()
+    {
+        var faults = new List<TableFault>();
+        faults.AddRange(Required(StageConditionalEffect).CheckReferences());
+        faults.AddRange(Required(CharacterPotentialStep).CheckReferences());
+        return faults;
     }
 
     /// <summary>Ends the load cycle; the properties keep their tables until the next registration.</summary>
@@ -427,4 +321,7 @@ public static class TableBootstrap
     private static T Required<T>(T? table)
         where T : TableBase =>
         table ?? throw new InvalidOperationException("[Table] " + typeof(T).Name + " is not registered.");
+
+    /// <summary>A table's sheet and the factory that creates the table for it and sets its property.</summary>
+    private readonly record struct TableRegistration(string Sheet, Func<string, TableBase> Create);
 }

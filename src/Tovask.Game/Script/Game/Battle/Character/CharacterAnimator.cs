@@ -14,6 +14,7 @@ namespace tovask
 
         public bool BlendAttackAnimation;
         public int attackAnimationCnt;
+        public CharacterAnimationTypes baseAnimationType;
         public StageObject? owner;
         public bool isLoop;
         public readonly TrackInfo[] trackInfos = { new(0), new(1) };

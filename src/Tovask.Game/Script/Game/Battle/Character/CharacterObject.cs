@@ -6,6 +6,7 @@ using tovask.Engine;
 using tovask.Engine.AI;
 using tovask.Engine.Scene;
 using tovask.Engine.Skeleton;
+using tovask.Engine.UI;
 
 namespace tovask
 {
@@ -280,6 +281,7 @@ namespace tovask
             instanceTransform.SetParent(GameObject, false);
             instanceTransform.LocalPosition = Vector3.Zero;
             instanceTransform.LocalScale = Vector3.One * scale;
+            instance.Layer = GameObject.Layer;
             var skeleton = instance.GetComponentInChildren<SkeletonAnimation>(true);
             if (skeleton == null)
             {
@@ -321,6 +323,11 @@ namespace tovask
             topTransform = CreateAnchor(unitObject, "VFX_Head");
             centerTransform = CreateAnchor(unitObject, "VFX_Center");
             skillTransform = CreateAnchor(unitObject, "VFX_Skill");
+            if (model != null)
+            {
+                unitObject.GetOrAddComponent<SortingGroup>().SortingLayerName = LayerManager.CharactersSortingLayer;
+            }
+
             model?.Skeleton?.SetToSetupPose();
             FollowBones();
             modelAnimator?.Init(this);

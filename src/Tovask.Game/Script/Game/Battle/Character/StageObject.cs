@@ -492,6 +492,7 @@ namespace tovask
         {
             GUID = Util.GetUniqueID();
             campType = data.side;
+            _SetLayer(LayerManager.UnitLayerOf(campType));
             await SetUnitAsync(data, ct);
             _SetFaceDirection(facing);
             _SetStartPosition(position);
@@ -504,6 +505,9 @@ namespace tovask
         }
 
         protected virtual void _SetFaceDirection(FacingDirections facing) => facingDirection = facing;
+
+        /// <summary>Puts the unit object on a scene layer (its side's when shown).</summary>
+        protected virtual void _SetLayer(int layer) => GameObject.Layer = layer;
 
         public virtual void ShowObject()
         {
@@ -597,6 +601,7 @@ namespace tovask
             }
             catch (OperationCanceledException)
             {
+                // A newer tint took over (or the unit went away); it sets the colour itself.
             }
         }
 
@@ -649,6 +654,7 @@ namespace tovask
             }
             catch (OperationCanceledException)
             {
+                // A newer tint took over (or the unit went away); it sets the colour itself.
             }
         }
 

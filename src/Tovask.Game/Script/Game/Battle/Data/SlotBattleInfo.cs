@@ -11,8 +11,13 @@ namespace tovask;
 /// taken at the start, the battle counters and the ranking totals. Built when the server accepted a start or rebuilt
 /// from the saved document, owned by the stage record and lent to the battle scene. Main thread only; listens to the
 /// battle event bus from the end of its construction until <see cref="Dispose"/>.
+/// The stage flow lives here; its parts have their own classes: the start (<see cref="BattleRunStart"/>), the run
+/// document (<see cref="SlotBattleInfoDocument"/>), the ranking totals (<see cref="RankingRunRecord"/>), the potential
+/// respins (<see cref="PotentialRespinBudget"/>) and the per-stage action count (<see cref="StagePlayerActionCounter"/>).
+/// The class stays near 600 lines because about a hundred of them are one-line members that forward to those parts
+/// under the names the callers and the interface already use.
 /// </summary>
-public partial class SlotBattleInfo : IDisposable
+public class SlotBattleInfo : IDisposable
 {
     /// <summary>The run-save member that holds the camp stat modifiers.</summary>
     public const string StatModifierMember = "statModifierManager";
@@ -27,17 +32,23 @@ public partial class SlotBattleInfo : IDisposable
     public readonly CampStatModifierManager statModifierManager = new();
 
     private IDisposable? _eventSubscription;
-    private int _potentialRespinStateTurn;
-    private int _pendingPotentialRespinCount;
-    private int _potentialRespinExecutedThisTurn;
-    private bool _potentialRespinSafetyLimitReached;
-    private int _playerActionCountStageId;
-    private int _completedPlayerActionCountInStage;
 
     /// <summary>A bare run without stage or units (tools and tests of the parts that need no stage).</summary>
     public SlotBattleInfo()
+        : this(false)
     {
-        CreateRuntimeParts();
+    }
+
+    /// <summary>The run parts before any content is set; the start and the save reader fill the rest.</summary>
+    internal SlotBattleInfo(bool loadedFromSave)
+    {
+        IsLoadedFromSave = loadedFromSave;
+        Ranking = new RankingRunRecord(this);
+        PotentialRespins = new PotentialRespinBudget(this);
+        Shop = new StageShop(this);
+        CardManager = new BattleCardManager(this);
+        ConditionalEffectProcessor = new StageConditionalEffectProcessor(this);
+        StageRuntimeSkillProcessor = new StageRuntimeSkillProcessor(this);
     }
 
     /// <summary>A new normal chapter run.</summary>
@@ -54,37 +65,21 @@ public partial class SlotBattleInfo : IDisposable
 
     /// <summary>A run rebuilt from its saved document.</summary>
     public SlotBattleInfo(JObject data)
+        : this(true)
     {
-        CreateRuntimeParts();
-        IsLoadedFromSave = true;
         PlayerInventory.Deck.InitializeActiveSize(new GridRect(1, 0, 3, 5));
         PlayerInventory.Backpack.InitializeActiveSize(new GridRect(0, 0, 5, 5));
         ImportJson(data);
         CreateRiskEffectProcessor();
-        _eventSubscription = EventBus.Subscribe<BattleEvent>(OnBattleEvent);
+        SubscribeToBattleEvents();
         Log.Warn(Format("[SlotBattleInfo Created From Json] this={0}, stageId={1}, mode={2}, risk={3}, state={4}, frame={5}", GetHashCode(),
             stageData?.id ?? 0, battleMode, riskLevel, stageState, GameTime.FrameCount));
     }
 
     private SlotBattleInfo(string? battleKey, BattleChapterData chapterData, ChapterBattleMode mode, int riskLevel)
+        : this(false)
     {
-        CreateRuntimeParts();
-        this.battleKey = battleKey ?? string.Empty;
-        contentType = BattleContentType.Chapter;
-        contentContext = BattleContentContext.Create(chapterData.id, 0, 0);
-        battleMode = mode;
-        this.riskLevel = mode == ChapterBattleMode.Risk ? Math.Max(1, riskLevel) : 0;
-        IsLoadedFromSave = false;
-        Log.Warn(Format("battleInfo.battleKey:{0}, battleMode:{1}, riskLevel:{2}", MaskBattleKey(this.battleKey), battleMode, this.riskLevel));
-        stageData = BattleContentTableRegistry.GetFirstStage(BattleContentType.Chapter, chapterData.id);
-        var (character, formationGearIds) = BattleRunAccount.GetFormation(BattleContentType.Chapter);
-        var startingGearIds = character?.GetEquippedGearIds(formationGearIds) ?? new List<int>();
-        FormationSnapshot = BattleFormationSnapshot.Create(character?.Id ?? 0, startingGearIds);
-        RuleSnapshot = BattleRuleSnapshot.CreateChapter();
-        CharacterPotentialSnapshot = CharacterPotentialBattleSnapshot.Create(character, startingGearIds);
-        InitRuntime(character, startingGearIds);
-        Log.Warn(Format("[SlotBattleInfo Created New] this={0}, stageId={1}, mode={2}, risk={3}, state={4}, frame={5}", GetHashCode(),
-            stageData?.id ?? 0, battleMode, this.riskLevel, stageState, GameTime.FrameCount));
+        BattleRunStart.StartChapter(this, battleKey, chapterData, mode, riskLevel);
     }
 
     /// <summary>States of the current stage.</summary>
@@ -102,13 +97,13 @@ public partial class SlotBattleInfo : IDisposable
 
     public BattleContentType contentType { get; set; } = BattleContentType.Chapter;
 
-    public BattleContentContext contentContext { get; private set; } = BattleContentContext.Create(0, 0, 0);
+    public BattleContentContext contentContext { get; internal set; } = BattleContentContext.Create(0, 0, 0);
 
     public ChapterBattleMode battleMode { get; set; } = ChapterBattleMode.Normal;
 
     public int riskLevel { get; set; }
 
-    public bool IsLoadedFromSave { get; private set; }
+    public bool IsLoadedFromSave { get; internal set; }
 
     /// <summary>The player's stage character (the owner of triggers that name no other).</summary>
     public StageCharacter? Player { get; set; }
@@ -129,28 +124,28 @@ public partial class SlotBattleInfo : IDisposable
 
     public BattleStageData? stageData { get; set; }
 
-    public BattleCardManager CardManager { get; private set; } = null!;
+    public BattleCardManager CardManager { get; }
 
-    public StageConditionalEffectProcessor ConditionalEffectProcessor { get; private set; } = null!;
+    public StageConditionalEffectProcessor ConditionalEffectProcessor { get; }
 
-    public StageRuntimeSkillProcessor StageRuntimeSkillProcessor { get; private set; } = null!;
+    public StageRuntimeSkillProcessor StageRuntimeSkillProcessor { get; }
 
     /// <summary>The chapter risk effects; present exactly for chapter content, in normal and risk mode alike.</summary>
     public ChapterRiskEffectProcessor? RiskEffectProcessor { get; private set; }
 
-    public CharacterPotentialBattleSnapshot? CharacterPotentialSnapshot { get; private set; }
+    public CharacterPotentialBattleSnapshot? CharacterPotentialSnapshot { get; internal set; }
 
-    public BattleFormationSnapshot? FormationSnapshot { get; private set; }
+    public BattleFormationSnapshot? FormationSnapshot { get; internal set; }
 
-    public BattleRuleSnapshot? RuleSnapshot { get; private set; }
+    public BattleRuleSnapshot? RuleSnapshot { get; internal set; }
 
-    public StageShop Shop { get; private set; } = null!;
+    public StageShop Shop { get; }
 
-    public StageStateTypes stageState { get; private set; } = StageStateTypes.Ready;
+    public StageStateTypes stageState { get; internal set; } = StageStateTypes.Ready;
 
     public bool Clear { get; set; }
 
-    public bool isRevivedByAd { get; private set; }
+    public bool isRevivedByAd { get; internal set; }
 
     /// <summary>The stage record that holds this run, set when the record takes it.</summary>
     public StageInfo? OwnerRecord { get; internal set; }
@@ -172,15 +167,38 @@ public partial class SlotBattleInfo : IDisposable
 
     public bool HasNextStage => nextStageData != null;
 
-    public int PendingPotentialRespinCount => _pendingPotentialRespinCount;
+    /// <summary>The ranking totals and result (endless ranking runs).</summary>
+    public RankingRunRecord Ranking { get; }
 
-    public int PotentialRespinExecutedThisTurn => _potentialRespinExecutedThisTurn;
+    /// <summary>The potential respins of the current turn.</summary>
+    public PotentialRespinBudget PotentialRespins { get; }
 
-    public bool PotentialRespinSafetyLimitReached => _potentialRespinSafetyLimitReached;
+    /// <summary>The player actions completed in the current stage.</summary>
+    public StagePlayerActionCounter PlayerActions { get; } = new();
 
-    public int PlayerActionCountStageId => _playerActionCountStageId;
+    public long rankingTotalTurnCount => Ranking.TotalTurnCount;
 
-    public int CompletedPlayerActionCountInStage => _completedPlayerActionCountInStage;
+    public long rankingTotalDamage => Ranking.TotalDamage;
+
+    public int rankingLastClearStageId => Ranking.LastClearStageId;
+
+    public int rankingCharacterId => Ranking.CharacterId;
+
+    public int rankingStageProgress => Ranking.StageProgress;
+
+    public BattleEndReason rankingEndReason => Ranking.EndReason;
+
+    public bool rankingResultFinalized => Ranking.ResultFinalized;
+
+    public int PendingPotentialRespinCount => PotentialRespins.PendingCount;
+
+    public int PotentialRespinExecutedThisTurn => PotentialRespins.ExecutedThisTurn;
+
+    public bool PotentialRespinSafetyLimitReached => PotentialRespins.SafetyLimitReached;
+
+    public int PlayerActionCountStageId => PlayerActions.StageId;
+
+    public int CompletedPlayerActionCountInStage => PlayerActions.CompletedInStage;
 
     /// <summary>The battle key as logs may show it: its first four characters, the rest masked.</summary>
     public static string MaskBattleKey(string? key)
@@ -204,7 +222,7 @@ public partial class SlotBattleInfo : IDisposable
         statModifierManager.BeginBatch();
         try
         {
-            ImportStatModifiersInBatch(document);
+            SlotBattleInfoDocument.ImportStatModifiers(statModifierManager, document);
         }
         finally
         {
@@ -302,7 +320,7 @@ public partial class SlotBattleInfo : IDisposable
 
         if (contentType == BattleContentType.RankingEndless)
         {
-            rankingLastClearStageId = Math.Max(0, stageData?.id ?? 0);
+            Ranking.RecordStageClear();
             if (!HasNextStage)
             {
                 FinalizeRankingResult(BattleEndReason.Clear);
@@ -399,91 +417,104 @@ public partial class SlotBattleInfo : IDisposable
 
     public void MarkRevivedByAd() => isRevivedByAd = true;
 
-    public void BeginPotentialRespinTurn(int turn)
+    public void BeginPotentialRespinTurn(int turn) => PotentialRespins.BeginTurn(turn);
+
+    public bool CanRequestPotentialRespin(int count) => PotentialRespins.CanRequest(count);
+
+    public bool RequestPotentialRespin(int count) => PotentialRespins.Request(count);
+
+    public bool TryConsumePotentialRespin(int safetyLimit) => PotentialRespins.TryConsume(safetyLimit);
+
+    public void ClearPotentialRespinState() => PotentialRespins.Clear();
+
+    public void BeginPlayerActionCountStage(int stageId) => PlayerActions.BeginStage(stageId);
+
+    public int RegisterCompletedPlayerAction(int stageId) => PlayerActions.RegisterCompleted(stageId);
+
+    public void ClearPlayerActionCountState() => PlayerActions.Clear();
+
+    /// <summary>Counts the current turn once per (stage, turn) while a ranking stage is fought.</summary>
+    public bool RecordRankingTurnStart() => Ranking.RecordTurnStart();
+
+    /// <summary>Adds the HP and shield the player removed from the enemy in one hit; the amount added.</summary>
+    public long RecordRankingDamage(CampType attackerCamp, CampType targetCamp, decimal beforeHp, decimal beforeShield, decimal afterHp, decimal afterShield) =>
+        Ranking.RecordDamage(attackerCamp, targetCamp, beforeHp, beforeShield, afterHp, afterShield);
+
+    public bool FinalizeRankingResult(BattleEndReason reason) => Ranking.FinalizeResult(reason);
+
+    public bool TryFinalizeLegacyRankingEndResult() => Ranking.TryFinalizeLegacyEndResult();
+
+    public static int CalculateRankingStageProgress(baseStageUnit? enemy, BattleEndReason reason) => RankingRunRecord.CalculateStageProgress(enemy, reason);
+
+    public static long ToNonNegativeLong(decimal value) => RankingRunRecord.ToNonNegativeLong(value);
+
+    /// <summary>A new endless ranking run, or none (after one error log) when the inputs are refused.</summary>
+    public static SlotBattleInfo? CreateRankingEndless(string? battleKey, BattleContentContext? contentContext, BattleFormationSnapshot? formationSnapshot,
+        BattleRuleSnapshot? ruleSnapshot) => BattleRunStart.CreateRankingEndless(battleKey, contentContext, formationSnapshot, ruleSnapshot);
+
+    /// <summary>Character and gear at fixed level 1, the owned potential steps, and the full lab and master shares.</summary>
+    public static bool IsRankingEndlessRule(BattleRuleSnapshot? rule) =>
+        rule != null && rule.characterLevelPolicy == BattleLevelPolicy.Fixed && rule.characterLevel == 1 && rule.gearLevelPolicy == BattleLevelPolicy.Fixed
+        && rule.gearLevel == 1 && rule.potentialPolicy == BattlePotentialPolicy.OwnedUnlockedSteps && rule.laboApplyRate == 1m && rule.masterApplyRate == 1m;
+
+    /// <summary>The run document "battleInfo".</summary>
+    public JObject ExportJson() => SlotBattleInfoDocument.Export(this);
+
+    /// <summary>Reads the run document in the restore order; false and nothing read without data.</summary>
+    public bool ImportJson(JObject? data)
     {
-        if (turn == _potentialRespinStateTurn)
-        {
-            return;
-        }
-
-        _potentialRespinStateTurn = turn;
-        _pendingPotentialRespinCount = 0;
-        _potentialRespinExecutedThisTurn = 0;
-        _potentialRespinSafetyLimitReached = false;
-    }
-
-    public bool CanRequestPotentialRespin(int count) => count > 0 && stageState == StageStateTypes.Battle && !_potentialRespinSafetyLimitReached;
-
-    public bool RequestPotentialRespin(int count)
-    {
-        if (!CanRequestPotentialRespin(count))
+        if (data == null)
         {
             return false;
         }
 
-        _pendingPotentialRespinCount = (int)Math.Min((long)_pendingPotentialRespinCount + count, int.MaxValue);
+        SlotBattleInfoDocument.Import(this, data);
         return true;
     }
 
-    public bool TryConsumePotentialRespin(int safetyLimit)
+    /// <summary>Raised with the deck item that provided a turn-end effect and the stat, for the support-gear notice.</summary>
+    public event Action<StageInventoryItem, StatusItem>? OnGearEffect;
+
+    /// <summary>Raised with the scrap the turn end granted (added without change events, for the fly effect to land).</summary>
+    public event Action<int>? OnTurnEndCurrency;
+
+    /// <summary>The player's turn end while the player's unit is alive; every other call does nothing.</summary>
+    public virtual void TurnEnd(CampType camp)
     {
-        if (_pendingPotentialRespinCount < 1 || stageState != StageStateTypes.Battle)
-        {
-            return false;
-        }
-
-        if (safetyLimit > 0 && _potentialRespinExecutedThisTurn < safetyLimit)
-        {
-            _pendingPotentialRespinCount--;
-            _potentialRespinExecutedThisTurn++;
-            if (_potentialRespinExecutedThisTurn >= safetyLimit)
-            {
-                _pendingPotentialRespinCount = 0;
-                _potentialRespinSafetyLimitReached = true;
-            }
-
-            return true;
-        }
-
-        _pendingPotentialRespinCount = 0;
-        _potentialRespinSafetyLimitReached = true;
-        return false;
-    }
-
-    public void ClearPotentialRespinState()
-    {
-        _potentialRespinStateTurn = 0;
-        _pendingPotentialRespinCount = 0;
-        _potentialRespinExecutedThisTurn = 0;
-        _potentialRespinSafetyLimitReached = false;
-    }
-
-    public void BeginPlayerActionCountStage(int stageId)
-    {
-        if (stageId == _playerActionCountStageId)
+        var player = Player;
+        if (camp != CampType.Player || player == null || !player.IsAlive)
         {
             return;
         }
 
-        _playerActionCountStageId = stageId;
-        _completedPlayerActionCountInStage = 0;
-    }
-
-    public int RegisterCompletedPlayerAction(int stageId)
-    {
-        BeginPlayerActionCountStage(stageId);
-        if (_completedPlayerActionCountInStage == int.MaxValue)
+        var rate = player.GetStatus(StatusItem.turn_recovery);
+        if (rate > 0m)
         {
-            return int.MaxValue;
+            var amount = decimal.Floor(player.GetStatus(StatusItem.maxHp) * (rate * 0.01m) * (1m + (player.GetStatus(StatusItem.recovery_factor) * 0.01m)));
+            player.characterObject?.Recovery(amount, false);
+            NotifyGearEffect(StatusItem.turn_recovery);
         }
 
-        return ++_completedPlayerActionCountInStage;
+        var chance = (float)player.GetStatus(StatusItem.currencyObtainTurnEndChance);
+        var scrap = (int)decimal.Truncate(player.GetStatus(StatusItem.currencyObtainTurnEndAmount)
+                                          * (1m + (player.GetStatus(StatusItem.addCurrency_factor) * 0.01m)));
+        if (chance <= 0f || scrap < 1 || chance <= GlobalRandom.Range(0, 100))
+        {
+            return;
+        }
+
+        NotifyGearEffect(StatusItem.currencyObtainTurnEndAmount);
+        PlayerInventory.AddCurrency(scrap, false);
+        OnTurnEndCurrency?.Invoke(scrap);
     }
 
-    public void ClearPlayerActionCountState()
+    private void NotifyGearEffect(StatusItem statusItem)
     {
-        _playerActionCountStageId = 0;
-        _completedPlayerActionCountInStage = 0;
+        var provider = PlayerInventory.Deck.GetProvidersForStat((int)statusItem, null).FirstOrDefault();
+        if (provider != null)
+        {
+            OnGearEffect?.Invoke(provider, statusItem);
+        }
     }
 
     public virtual void Dispose()
@@ -531,65 +562,11 @@ public partial class SlotBattleInfo : IDisposable
 
     private static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
 
-    private void CreateRuntimeParts()
-    {
-        Shop = new StageShop(this);
-        CardManager = new BattleCardManager(this);
-        ConditionalEffectProcessor = new StageConditionalEffectProcessor(this);
-        StageRuntimeSkillProcessor = new StageRuntimeSkillProcessor(this);
-    }
+    internal void CreateRiskEffectProcessor() => RiskEffectProcessor = IsChapterContent ? new ChapterRiskEffectProcessor(this) : null;
 
-    private void CreateRiskEffectProcessor() => RiskEffectProcessor = IsChapterContent ? new ChapterRiskEffectProcessor(this) : null;
+    internal void SubscribeToBattleEvents() => _eventSubscription = EventBus.Subscribe<BattleEvent>(OnBattleEvent);
 
-    private void InitRuntime(CharacterVM? character, IReadOnlyList<int> startingGearIds)
-    {
-        CreateRiskEffectProcessor();
-        if (character != null)
-        {
-            Player = StageCharacter.Create(character, FormationSlot.Front, CampType.Player, PlayerInventory.Deck, BattleRunAccount.GetLaboStatus(),
-                BattleRunAccount.GetMasterStatus());
-        }
-
-        PlayerInventory.Deck.InitializeActiveSize(new GridRect(1, 0, 5, 5));
-        Player?.SetStatModifierManager(statModifierManager);
-        RiskEffectProcessor?.ApplyStageStatEffects();
-        PlayerInventory.Deck.RefreshInventorySizeStat();
-        var startCurrency = Player?.GetStatus(StatusItem.startCurrency) ?? 0m;
-        PlayerInventory.AddCurrency((int)Math.Clamp(decimal.Truncate(startCurrency), 0m, int.MaxValue), true);
-        PlayerInventory.Backpack.InitializeActiveSize(new GridRect(0, 0, 5, 5));
-        GrantInitialSymbols(character, startingGearIds);
-        Player?.Reset();
-        SpawnEnemy();
-        Clear = false;
-        stageState = StageStateTypes.Ready;
-        _eventSubscription = EventBus.Subscribe<BattleEvent>(OnBattleEvent);
-    }
-
-    private void GrantInitialSymbols(CharacterVM? character, IReadOnlyList<int> startingGearIds)
-    {
-        var grantedFamilies = new HashSet<int>();
-        foreach (var gearId in startingGearIds)
-        {
-            var vm = StageItemVMFactory.GetPotentialResolvedVM(gearId, CharacterPotentialSnapshot, character, RuleSnapshot);
-            if (vm?.Data == null)
-            {
-                continue;
-            }
-
-            var family = vm.Data.gearFamilyId;
-            if (family >= 1 && grantedFamilies.Contains(family))
-            {
-                continue;
-            }
-
-            if (PlayerInventory.GrantItem(vm) && family > 0)
-            {
-                grantedFamilies.Add(family);
-            }
-        }
-    }
-
-    private void SpawnEnemy()
+    internal void SpawnEnemy()
     {
         if (stageData == null)
         {
@@ -616,17 +593,5 @@ public partial class SlotBattleInfo : IDisposable
         Enemy = StageCharacter.Create(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null);
         Enemy.SetStatModifierManager(statModifierManager);
         Enemy.Reset();
-    }
-
-    private void ImportStatModifiersInBatch(JObject document)
-    {
-        if (RunJson.Object(document, StatModifierMember) is { } current)
-        {
-            statModifierManager.ImportJson(current);
-        }
-        else if (RunJson.Object(document, LegacyStatModifierMember) is { } legacy)
-        {
-            statModifierManager.ImportLegacyJson(legacy);
-        }
     }
 }

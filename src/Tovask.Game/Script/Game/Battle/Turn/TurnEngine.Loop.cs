@@ -140,6 +140,7 @@ namespace tovask
             }
             catch (OperationCanceledException)
             {
+                // The loop was stopped; the wait is reset below either way.
             }
 
             ResetAutoStopWait();
@@ -162,6 +163,7 @@ namespace tovask
                 }
                 catch (OperationCanceledException)
                 {
+                    // Stopping the loop cancels it; all that matters here is that it has finished.
                 }
             }
 
@@ -189,6 +191,7 @@ namespace tovask
             }
             catch (OperationCanceledException)
             {
+                // A stop or a battle exit is the normal way out of the loop, not a failure.
             }
             catch (Exception ex)
             {

@@ -229,6 +229,7 @@ public partial class StageInfo : ServerData
         }
         catch (OperationCanceledException)
         {
+            // A later change or an immediate save took over; that one stores the run.
         }
         finally
         {

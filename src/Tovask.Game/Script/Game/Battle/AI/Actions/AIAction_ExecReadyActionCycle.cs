@@ -112,6 +112,7 @@ namespace tovask
             }
             catch (OperationCanceledException)
             {
+                // The battle was stopped mid-action; the finally block still returns the unit to idle.
             }
             catch (Exception ex)
             {

@@ -1,0 +1,408 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using tovask.Backend.Functions;
+using tovask.Backend.Storage;
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Async;
+using tovask.Engine.Hosting;
+using tovask.Engine.Rendering;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Gallery;
+using RL = Raylib_cs;
+
+namespace tovask.Bench;
+
+/// <summary>
+/// The "frames" benchmark: plays scenes for a fixed number of frames after a warm-up, headless and (when a display is
+/// there) uncapped in a window, and prints per scene the median and 99th percentile of the update and the draw part of
+/// a frame, the bytes allocated per frame and the garbage collections. In the window a reference frame is measured in
+/// the same run: a minimal Raylib loop drawing a 1080x1920 target with 400 sprites, 40 panels and 30 lines of Korean
+/// text. Scenes: "gallery" (the widget gallery), "battle" (a chapter battle waiting for the player's spin) and
+/// "battle-auto" (the same battle played by auto battle). Options: --frames N (default 1000), --warmup N (default 300),
+/// --scene NAME (default all), --headless (no window even with a display). Runs on the calling thread.
+/// </summary>
+public static class FramesBenchmark
+{
+    private const string AccountEnvironment = "live";
+
+    private static readonly string[] SceneNames = ["gallery", "battle", "battle-auto"];
+
+    public static int Run(string[] args)
+    {
+        var frames = BenchTiming.Option(args, "--frames", 1000);
+        var warmup = BenchTiming.Option(args, "--warmup", 300);
+        var at = Array.IndexOf(args, "--scene");
+        var scenes = at >= 0 && at + 1 < args.Length ? [args[at + 1]] : SceneNames;
+        if (scenes.Any(s => !SceneNames.Contains(s)))
+        {
+            Console.Error.WriteLine("frames: scenes are " + string.Join(", ", SceneNames));
+            return 2;
+        }
+
+        Log.ConsoleEnabled = false;
+        var display = args.Contains("--headless") ? "--headless given" : RaylibHost.CheckDisplay();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames: {0} measured frames after {1} warm-up frames per scene", frames, warmup));
+        Console.WriteLine(Header());
+        foreach (var scene in scenes)
+        {
+            var row = Measure(scene, window: false, frames, warmup);
+            if (row == null)
+            {
+                return 1;
+            }
+
+            Console.WriteLine(row.Format("headless " + scene));
+        }
+
+        if (display != null)
+        {
+            Console.WriteLine("  (no window: " + display + ")");
+            return 0;
+        }
+
+        foreach (var scene in scenes)
+        {
+            var row = Measure(scene, window: true, frames, warmup);
+            if (row == null)
+            {
+                return 1;
+            }
+
+            Console.WriteLine(row.Format("window " + scene));
+        }
+
+        Console.WriteLine(MeasureReference(frames, warmup).Format("window reference"));
+        return 0;
+    }
+
+    private static string Header() =>
+        "  " + "scene".PadRight(22) + "update ms (median p99)".PadLeft(24) + "draw ms (median p99)".PadLeft(24) + "frame ms (median p99)".PadLeft(24) +
+        "bytes/frame".PadLeft(13) + "  GCs (0/1/2)";
+
+    /// <summary>Plays <paramref name="scene"/> in a fresh engine and measures its frames; null when the scene could not be set up.</summary>
+    private static Result? Measure(string scene, bool window, int frames, int warmup)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tovask-bench-frames-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + scene);
+        Directory.CreateDirectory(folder);
+        GameStaticsReset.ResetAll();
+        Log.ConsoleEnabled = false;
+        var options = new HostOptions { WriteLogFile = false, DataPath = folder, Seed = 1 };
+        HeadlessHost? headless = null;
+        RaylibHost? raylib = null;
+        var targetFrameRate = Application.TargetFrameRate;
+        try
+        {
+            Action step;
+            if (window)
+            {
+                Application.TargetFrameRate = 0;
+                raylib = new RaylibHost(options);
+                var host = raylib;
+                step = () => host.Run(host.FramesRun + 1);
+            }
+            else
+            {
+                headless = new HeadlessHost(options);
+                var host = headless;
+                step = () => host.Step();
+            }
+
+            Action? between = null;
+            if (scene == "gallery")
+            {
+                OnMain(step, () => GalleryScene.Build());
+            }
+            else if (!SetUpBattle(step, auto: scene == "battle-auto", out between))
+            {
+                return null;
+            }
+
+            for (var i = 0; i < warmup; i++)
+            {
+                step();
+                between?.Invoke();
+            }
+
+            return Record(frames, () =>
+            {
+                step();
+                return FrameLoop.LastTiming;
+            }, between);
+        }
+        finally
+        {
+            raylib?.Dispose();
+            headless?.Dispose();
+            Application.TargetFrameRate = targetFrameRate;
+            GameStaticsReset.ResetAll();
+            try
+            {
+                Directory.Delete(folder, true);
+            }
+            catch (IOException)
+            {
+                // A leftover temporary folder is harmless.
+            }
+        }
+    }
+
+    /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times, counting what each allocates on this thread;
+    /// <paramref name="between"/> runs outside the measured part (answers to popups).</summary>
+    private static Result Record(int frames, Func<FrameTiming> frame, Action? between)
+    {
+        var update = new double[frames];
+        var draw = new double[frames];
+        var total = new double[frames];
+        long bytes = 0;
+        var gc0 = GC.CollectionCount(0);
+        var gc1 = GC.CollectionCount(1);
+        var gc2 = GC.CollectionCount(2);
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var timing = frame();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            update[i] = timing.UpdateMilliseconds;
+            draw[i] = timing.DrawMilliseconds;
+            total[i] = timing.UpdateMilliseconds + timing.DrawMilliseconds;
+            between?.Invoke();
+        }
+
+        return new Result(update, draw, total, (double)bytes / frames,
+            (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2));
+    }
+
+    private static void OnMain(Action step, Action action)
+    {
+        var task = GameTask.RunOnMainThread(() =>
+        {
+            action();
+            return Task.CompletedTask;
+        });
+        if (!RunUntil(step, () => task.IsCompleted, 100) || task.IsFaulted)
+        {
+            throw new InvalidOperationException("Building the scene failed.", task.Exception);
+        }
+    }
+
+    private static bool RunUntil(Action step, Func<bool> condition, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames && !condition(); i++)
+        {
+            step();
+        }
+
+        return condition();
+    }
+
+    /// <summary>A fresh account on the local back end, signed in, with a chapter run started and its battle booted;
+    /// <paramref name="between"/> answers the popups the battle opens (start, perk cards, shop, revive).</summary>
+    private static bool SetUpBattle(Action step, bool auto, out Action? between)
+    {
+        between = null;
+        var folder = Application.PersistentDataPath;
+        var store = AccountStore.Open(Path.Combine(folder, LocalFunctionServer.DatabaseFileName));
+        var server = new LocalFunctionServer(store, AccountDocumentSchema.Create());
+        LocalFunctionServer.Use(server);
+        AssetRegistry.Initialize();
+        TableBootstrap.LoadAll();
+        GameContext.Instance.Init();
+        var repository = GameContext.Instance.gameDataRepository;
+        server.BindAccount(AccountEnvironment, "bench-frames");
+        repository.LoadPreviewUserData(AccountEnvironment);
+        if (!repository.BindAuthenticatedUser("bench-frames"))
+        {
+            return Fail("the sign-in failed");
+        }
+
+        var session = new StartSessionAPI(null);
+        session.PostQueue();
+        if (!RunUntil(step, () => session.Completed, 600))
+        {
+            return Fail("the game session did not start");
+        }
+
+        FirebasePostManager.Instance.SetGameSession(session.SessionId);
+        var snapshot = new GetUserSnapshot(null);
+        snapshot.PostQueue();
+        if (!RunUntil(step, () => snapshot.Completed, 600) || !snapshot.TransportSuccess || !repository.ConfirmAuthenticatedUser())
+        {
+            return Fail("the account snapshot failed");
+        }
+
+        repository.gameOptionInfo.isOnBattleAuto = auto;
+        if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
+        {
+            repository.tutorialContainer.completeIds.Add(TurnEngine.AutoBattleTutorialId);
+        }
+
+        var started = false;
+        var request = repository.stageInfo.BattleStart(null, (ok, _, _) => started = ok);
+        if (request == null || !RunUntil(step, () => request.Completed, 600) || !started)
+        {
+            return Fail("the chapter start failed");
+        }
+
+        StageManager? stage = null;
+        OnMain(step, () => stage = BattleSceneBuilder.Build());
+        stage!.TurnEngine!.AutoStopDuration = 0.1f;
+        var popups = new List<UIPopup>();
+        UIManager.Instance!.popupManager.OnPopupOpened += popups.Add;
+        var boot = GameTask.RunOnMainThread(async () =>
+        {
+            await stage.GetComponentInChildren<BattleBootstrap>()!.BattleStartAsync();
+            stage.StageStart();
+        });
+        if (!RunUntil(step, () => boot.IsCompleted, 600) || boot.IsFaulted)
+        {
+            return Fail("the battle did not boot");
+        }
+
+        var handled = 0;
+        var run = repository.stageInfo.BattleInfo!;
+        between = () =>
+        {
+            for (; handled < popups.Count; handled++)
+            {
+                Answer(stage, run, popups[handled]);
+            }
+        };
+        var answer = between;
+        if (!auto && !RunUntil(() =>
+            {
+                step();
+                answer();
+            }, () => stage.TurnEngine.IsWaitingForInput, 3000))
+        {
+            return Fail("the battle never waited for the player's spin");
+        }
+
+        return true;
+    }
+
+    private static void Answer(StageManager stage, SlotBattleInfo run, UIPopup popup)
+    {
+        switch (popup.popupData)
+        {
+            case BattleStartData start:
+                start.OnComplete?.Invoke();
+                break;
+            case BattleCardPopupData offer when offer.CardDatas.Count > 0:
+                offer.OnSelected?.Invoke(offer.CardDatas[0]);
+                break;
+            case RevivePopupData revive:
+                revive.reviveAction?.Invoke(false);
+                break;
+        }
+
+        popup.Close();
+        if (popup.popupType == UIPopupTypes.StageShopPopup && run.nextStageData != null)
+        {
+            var next = run.nextStageData.id;
+            GameTask.RunOnMainThread(async () =>
+            {
+                await stage.StartNextStage(next, CancellationToken.None);
+                stage.StageStart();
+            }).Forget();
+        }
+    }
+
+    private static bool Fail(string why)
+    {
+        Console.Error.WriteLine("frames: battle set-up: " + why);
+        return false;
+    }
+
+    /// <summary>The reference: a bare Raylib loop in a window of the same size as the game's, drawing 400 sprites, 40
+    /// rounded panels and 30 lines of Korean text into a 1080x1920 target and showing it letterboxed, uncapped.</summary>
+    private static Result MeasureReference(int frames, int warmup)
+    {
+        const string line = "슬롯을 돌려 전투를 시작하세요 — 공격력 120, 방어력 45";
+        AssetRegistry.Initialize();
+        var fontData = AssetRegistry.LoadBytes(Fonts.RegularKey) ?? throw new InvalidOperationException("The font asset is missing.");
+        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
+        RL.Raylib.InitWindow(CanvasSize.Width / 2, CanvasSize.Height / 2, "reference");
+        RL.Raylib.SetTargetFPS(0);
+        var codepoints = line.EnumerateRunes().Select(r => r.Value).Concat(Enumerable.Range(32, 95)).Distinct().ToArray();
+        var font = RL.Raylib.LoadFontFromMemory(".ttf", fontData, Fonts.BaseSize, codepoints, codepoints.Length);
+        var image = RL.Raylib.GenImageChecked(64, 64, 8, 8, RL.Color.Gold, RL.Color.Maroon);
+        var sprite = RL.Raylib.LoadTextureFromImage(image);
+        RL.Raylib.UnloadImage(image);
+        var target = RL.Raylib.LoadRenderTexture(CanvasSize.Width, CanvasSize.Height);
+        var frame = 0;
+
+        FrameTiming DrawFrame()
+        {
+            var start = Stopwatch.GetTimestamp();
+            var t = frame++ / 60f;
+            RL.Raylib.BeginTextureMode(target);
+            RL.Raylib.ClearBackground(new RL.Color(18, 20, 28, 255));
+            for (var i = 0; i < 40; i++)
+            {
+                var panel = new RL.Rectangle(20 + (i % 4 * 265), 20 + (i / 4 * 190), 245, 170);
+                RL.Raylib.DrawRectangleRounded(panel, 0.15f, 12, new RL.Color(42, 47, 85, 255));
+            }
+
+            for (var i = 0; i < 400; i++)
+            {
+                var x = 40 + (i % 20 * 50) + (MathF.Sin(t + i) * 6);
+                var y = 80 + (i / 20 * 90);
+                RL.Raylib.DrawTexturePro(sprite, new RL.Rectangle(0, 0, 64, 64), new RL.Rectangle(x, y, 48, 48), Vector2.Zero, 0, RL.Color.White);
+            }
+
+            for (var i = 0; i < 30; i++)
+            {
+                RL.Raylib.DrawTextEx(font, line, new Vector2(40, 40 + (i * 62)), 40, 0, RL.Color.RayWhite);
+            }
+
+            RL.Raylib.EndTextureMode();
+            RL.Raylib.BeginDrawing();
+            RL.Raylib.ClearBackground(RL.Color.Black);
+            var box = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), CanvasSize.Width, CanvasSize.Height).WindowArea;
+            RL.Raylib.DrawTexturePro(target.Texture, new RL.Rectangle(0, 0, CanvasSize.Width, -CanvasSize.Height),
+                new RL.Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RL.Color.White);
+            RL.Raylib.EndDrawing();
+            return new FrameTiming(0, Stopwatch.GetTimestamp() - start);
+        }
+
+        try
+        {
+            for (var i = 0; i < warmup; i++)
+            {
+                DrawFrame();
+            }
+
+            return Record(frames, DrawFrame, null);
+        }
+        finally
+        {
+            RL.Raylib.UnloadRenderTexture(target);
+            RL.Raylib.UnloadTexture(sprite);
+            RL.Raylib.UnloadFont(font);
+            RL.Raylib.CloseWindow();
+        }
+    }
+
+    private sealed record Result(double[] Update, double[] Draw, double[] Total, double BytesPerFrame, (int Gen0, int Gen1, int Gen2) Collections)
+    {
+        public string Format(string name)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            return "  " + name.PadRight(22) + Pair(Update).PadLeft(24) + Pair(Draw).PadLeft(24) + Pair(Total).PadLeft(24) +
+                   BytesPerFrame.ToString("0", inv).PadLeft(13) + "  " +
+                   string.Format(inv, "{0}/{1}/{2}", Collections.Gen0, Collections.Gen1, Collections.Gen2);
+        }
+
+        private static string Pair(double[] values)
+        {
+            var sorted = values.OrderBy(v => v).ToArray();
+            var inv = CultureInfo.InvariantCulture;
+            return sorted.Length == 0 ? "-" : string.Format(inv, "{0:0.000} {1:0.000}", Percentile(sorted, 0.5), Percentile(sorted, 0.99));
+        }
+
+        private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
+    }
+}

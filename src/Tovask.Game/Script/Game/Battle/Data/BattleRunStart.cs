@@ -1,0 +1,140 @@
+using System.Globalization;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// How a new run state starts: the content and snapshots of a chapter or endless ranking start, then the units, the
+/// deck and backpack sizes, the starting scrap, the starting symbols of the formation's gear and the first enemy.
+/// Main thread only.
+/// </summary>
+internal static class BattleRunStart
+{
+    public static void StartChapter(SlotBattleInfo run, string? battleKey, BattleChapterData chapterData, ChapterBattleMode mode, int riskLevel)
+    {
+        run.battleKey = battleKey ?? string.Empty;
+        run.contentType = BattleContentType.Chapter;
+        run.contentContext = BattleContentContext.Create(chapterData.id, 0, 0);
+        run.battleMode = mode;
+        run.riskLevel = mode == ChapterBattleMode.Risk ? Math.Max(1, riskLevel) : 0;
+        run.IsLoadedFromSave = false;
+        Log.Warn(Format("battleInfo.battleKey:{0}, battleMode:{1}, riskLevel:{2}", SlotBattleInfo.MaskBattleKey(run.battleKey), run.battleMode, run.riskLevel));
+        run.stageData = BattleContentTableRegistry.GetFirstStage(BattleContentType.Chapter, chapterData.id);
+        var (character, formationGearIds) = BattleRunAccount.GetFormation(BattleContentType.Chapter);
+        var startingGearIds = character?.GetEquippedGearIds(formationGearIds) ?? new List<int>();
+        run.FormationSnapshot = BattleFormationSnapshot.Create(character?.Id ?? 0, startingGearIds);
+        run.RuleSnapshot = BattleRuleSnapshot.CreateChapter();
+        run.CharacterPotentialSnapshot = CharacterPotentialBattleSnapshot.Create(character, startingGearIds);
+        InitRuntime(run, character, startingGearIds);
+        Log.Warn(Format("[SlotBattleInfo Created New] this={0}, stageId={1}, mode={2}, risk={3}, state={4}, frame={5}", run.GetHashCode(),
+            run.stageData?.id ?? 0, run.battleMode, run.riskLevel, run.stageState, GameTime.FrameCount));
+    }
+
+    /// <summary>A new endless ranking run, or none (after one error log) when the inputs are refused.</summary>
+    public static SlotBattleInfo? CreateRankingEndless(string? battleKey, BattleContentContext? contentContext, BattleFormationSnapshot? formationSnapshot,
+        BattleRuleSnapshot? ruleSnapshot)
+    {
+        if (contentContext == null || formationSnapshot == null || ruleSnapshot == null)
+        {
+            Log.Error("[RankingEndless] BattleInfo 생성에 필요한 스냅샷이 없습니다.");
+            return null;
+        }
+
+        var row = formationSnapshot.characterId > 0 ? TableBootstrap.GetCharacter(formationSnapshot.characterId) : null;
+        if (row == null || row.unitType != UnitTypes.Character)
+        {
+            Log.Error(Format("[RankingEndless] Formation 캐릭터를 찾을 수 없습니다. Character:{0}", formationSnapshot.characterId));
+            return null;
+        }
+
+        if (!SlotBattleInfo.IsRankingEndlessRule(ruleSnapshot))
+        {
+            Log.Error("[RankingEndless] Character/Gear Lv.1 및 보유 Potential 정책과 일치하지 않습니다.");
+            return null;
+        }
+
+        var first = TableBootstrap.RankingEndlessStage?.First;
+        if (first == null)
+        {
+            Log.Error("[RankingEndless] 등록된 RankingEndless Stage가 없습니다.");
+            return null;
+        }
+
+        var run = new SlotBattleInfo(false);
+        StartRanking(run, battleKey, contentContext, formationSnapshot, ruleSnapshot, first, row);
+        return run;
+    }
+
+    private static void StartRanking(SlotBattleInfo run, string? battleKey, BattleContentContext contentContext, BattleFormationSnapshot formation,
+        BattleRuleSnapshot rule, BattleStageData firstStage, CharacterData characterRow)
+    {
+        run.battleKey = battleKey ?? string.Empty;
+        run.contentType = BattleContentType.RankingEndless;
+        run.contentContext = BattleContentContext.Create(contentContext.contentId, contentContext.seasonId, contentContext.stageGroupId);
+        run.IsLoadedFromSave = false;
+        run.battleMode = ChapterBattleMode.Normal;
+        run.riskLevel = 0;
+        run.stageData = firstStage;
+        run.FormationSnapshot = BattleFormationSnapshot.Create(formation.characterId, formation.gearIds);
+        run.RuleSnapshot = BattleRuleSnapshot.Create(rule.characterLevelPolicy, rule.characterLevel, rule.gearLevelPolicy, rule.gearLevel,
+            rule.potentialPolicy, rule.laboApplyRate, rule.masterApplyRate);
+        var owned = BattleRunAccount.CreateOwnedCharacter(characterRow);
+        var startingGearIds = owned.GetEquippedGearIds(run.FormationSnapshot.gearIds);
+        run.CharacterPotentialSnapshot = CharacterPotentialBattleSnapshot.Create(owned, run.RuleSnapshot, startingGearIds);
+        var fighter = CharacterVM.CreateReferenced(characterRow, run.RuleSnapshot.characterLevel, EnemyType.Normal);
+        InitRuntime(run, fighter, startingGearIds);
+        Log.Warn(Format("[SlotBattleInfo Created RankingEndless] this={0}, stageId={1}, state={2}, frame={3}",
+            run.GetHashCode(), firstStage.id, run.stageState, GameTime.FrameCount));
+    }
+
+    private static void InitRuntime(SlotBattleInfo run, CharacterVM? character, IReadOnlyList<int> startingGearIds)
+    {
+        run.CreateRiskEffectProcessor();
+        var inventory = run.PlayerInventory;
+        if (character != null)
+        {
+            run.Player = StageCharacter.Create(character, FormationSlot.Front, CampType.Player, inventory.Deck, BattleRunAccount.GetLaboStatus(),
+                BattleRunAccount.GetMasterStatus());
+        }
+
+        inventory.Deck.InitializeActiveSize(new GridRect(1, 0, 5, 5));
+        run.Player?.SetStatModifierManager(run.statModifierManager);
+        run.RiskEffectProcessor?.ApplyStageStatEffects();
+        inventory.Deck.RefreshInventorySizeStat();
+        var startCurrency = run.Player?.GetStatus(StatusItem.startCurrency) ?? 0m;
+        inventory.AddCurrency((int)Math.Clamp(decimal.Truncate(startCurrency), 0m, int.MaxValue), true);
+        inventory.Backpack.InitializeActiveSize(new GridRect(0, 0, 5, 5));
+        GrantInitialSymbols(run, character, startingGearIds);
+        run.Player?.Reset();
+        run.SpawnEnemy();
+        run.Clear = false;
+        run.stageState = SlotBattleInfo.StageStateTypes.Ready;
+        run.SubscribeToBattleEvents();
+    }
+
+    private static void GrantInitialSymbols(SlotBattleInfo run, CharacterVM? character, IReadOnlyList<int> startingGearIds)
+    {
+        var grantedFamilies = new HashSet<int>();
+        foreach (var gearId in startingGearIds)
+        {
+            var vm = StageItemVMFactory.GetPotentialResolvedVM(gearId, run.CharacterPotentialSnapshot, character, run.RuleSnapshot);
+            if (vm?.Data == null)
+            {
+                continue;
+            }
+
+            var family = vm.Data.gearFamilyId;
+            if (family >= 1 && grantedFamilies.Contains(family))
+            {
+                continue;
+            }
+
+            if (run.PlayerInventory.GrantItem(vm) && family > 0)
+            {
+                grantedFamilies.Add(family);
+            }
+        }
+    }
+
+    private static string Format(string format, params object?[] args) => string.Format(CultureInfo.InvariantCulture, format, args);
+}
