@@ -2,14 +2,16 @@ using Newtonsoft.Json.Linq;
 
 namespace tovask;
 
-/// <summary>The local server's answer to a mail claim: the rewards granted as changed data, the mails marked claimed. Main thread.</summary>
+/// <summary>
+/// The shared step of the mail claim handlers: the rewards granted on the server's view as changed data, the mails
+/// marked read and claimed. Stateless; main thread.
+/// </summary>
 public static class MailClaimSimulation
 {
-    public static JObject Claim(IEnumerable<MailInfo> claimable, IEnumerable<string> markedIds)
+    public static JObject Claim(UserDataRepository? repository, IEnumerable<MailInfo> claimable, IEnumerable<string> markedIds)
     {
         var result = new JObject();
         var rewards = claimable.SelectMany(m => m.Rewards).ToList();
-        var repository = GameContext.Repository;
         if (rewards.Count > 0 && repository != null)
         {
             UserDataRepositoryExt.ApplyRewardsToRepository(repository, result, rewards);

@@ -1,10 +1,11 @@
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
 
 namespace tovask;
 
 /// <summary>
-/// Shared steps of the growth requests' local answers: the refusal body, the summed level prices of a batch and the
-/// negated cost delta. Stateless; main thread.
+/// Shared steps of the growth handlers (characters, stage items, the lab) and the chapter start: the batch check, the
+/// summed level prices of a batch and the payment of a cost on the server's view. Stateless; main thread.
 /// </summary>
 public static class GrowthSimulation
 {
@@ -13,12 +14,6 @@ public static class GrowthSimulation
     public const string BaseLevelMismatch = "BaseLevelMismatch";
     public const string MaxLevelReached = "MaxLevelReached";
     public const string PriceDataNotFound = "PriceDataNotFound";
-
-    public static JObject Refuse(int code, string errorCode) =>
-        new() { ["success"] = false, ["code"] = code, ["errorCode"] = errorCode };
-
-    public static JObject Accept(JObject result) =>
-        new() { ["success"] = true, ["code"] = 200, ["errorCode"] = string.Empty, ["data"] = result };
 
     /// <summary>
     /// The refusal of a batch that adds <paramref name="levelUpCount"/> levels to <paramref name="baseLevel"/> when the
@@ -29,17 +24,17 @@ public static class GrowthSimulation
     {
         if (levelUpCount < 1)
         {
-            return Refuse(400, InvalidLevelUpCount);
+            return CallEnvelope.Refuse(400, InvalidLevelUpCount);
         }
 
         if (currentLevel != baseLevel)
         {
-            return Refuse(409, BaseLevelMismatch);
+            return CallEnvelope.Refuse(409, BaseLevelMismatch);
         }
 
         if ((long)currentLevel + levelUpCount > maxLevel)
         {
-            return Refuse(400, MaxLevelReached);
+            return CallEnvelope.Refuse(400, MaxLevelReached);
         }
 
         return null;
@@ -66,14 +61,14 @@ public static class GrowthSimulation
         return ConsumeDataExt.MergeList(all);
     }
 
-    /// <summary>Writes the lowered balances of paying <paramref name="costs"/> into <paramref name="result"/>.</summary>
-    public static void Pay(JObject result, IEnumerable<ConsumeData> costs)
+    /// <summary>Writes the balances of <paramref name="repository"/> lowered by <paramref name="costs"/> into <paramref name="result"/>.</summary>
+    public static void Pay(UserDataRepository? repository, JObject result, IEnumerable<ConsumeData> costs)
     {
         var negated = costs.Where(c => c != null && c.consumeType != ConsumeType.None)
             .Select(c => new ConsumeData(c.consumeType, c.consumeId, -c.consumeVal)).ToList();
         if (negated.Count > 0)
         {
-            UserDataRepositoryExt.ApplyToRepository(GameContext.Repository, result, negated);
+            UserDataRepositoryExt.ApplyToRepository(repository, result, negated);
         }
     }
 
