@@ -183,6 +183,12 @@ public sealed class GameContext
 
     private void OnPaused(bool paused)
     {
+        // A paused game may be ended by the system: a debounced run save waits no longer.
+        if (paused)
+        {
+            gameDataRepository.stageInfo?.FlushPendingBattleSave();
+        }
+
         gameDataRepository.gameOptionInfo.Save();
         if (!paused && _runtimeServicesRunning)
         {
@@ -198,7 +204,11 @@ public sealed class GameContext
         }
     }
 
-    private void OnQuitting() => gameDataRepository.gameOptionInfo.Save();
+    private void OnQuitting()
+    {
+        gameDataRepository.stageInfo?.FlushPendingBattleSave();
+        gameDataRepository.gameOptionInfo.Save();
+    }
 
     private async Task TickRuntimeServices(CancellationToken ct)
     {

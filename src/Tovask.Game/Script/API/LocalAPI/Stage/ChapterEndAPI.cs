@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -79,7 +80,7 @@ public sealed class ChapterEndAPI : FirebasePrivateAPI
         var record = LocalBattleRecord.Read();
         if (!record.IsOpen(battleKey, riskMode: false))
         {
-            return GrowthSimulation.Refuse(404, LocalBattleRecord.BattleNotFound);
+            return CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound);
         }
 
         return base._CreateLocalResponse();

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -43,18 +44,18 @@ public sealed class ChapterEndAdRewardAPI : FirebasePrivateAPI
         var record = LocalBattleRecord.Read();
         if (record.adRewardClaimed || !string.Equals(record.endedBattleKey, _battleKey, StringComparison.Ordinal) || _battleKey.Length == 0)
         {
-            return GrowthSimulation.Refuse(404, LocalBattleRecord.BattleNotFound);
+            return CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound);
         }
 
         var stage = ServerStage(record);
         if (stage == null)
         {
-            return GrowthSimulation.Refuse(400, InvalidStage);
+            return CallEnvelope.Refuse(400, InvalidStage);
         }
 
         if (stage.clearReward == null || stage.clearReward.Count == 0)
         {
-            return GrowthSimulation.Refuse(400, NoRewardData);
+            return CallEnvelope.Refuse(400, NoRewardData);
         }
 
         return base._CreateLocalResponse();

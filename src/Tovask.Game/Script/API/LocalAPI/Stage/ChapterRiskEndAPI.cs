@@ -1,5 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -68,7 +69,7 @@ public sealed class ChapterRiskEndAPI : FirebasePrivateAPI
         var record = LocalBattleRecord.Read();
         if (!record.IsOpen(_battleKey, riskMode: true) || record.riskLevel != riskLevel || chapter == null || chapter.id != record.chapterId)
         {
-            return GrowthSimulation.Refuse(404, LocalBattleRecord.BattleNotFound);
+            return CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound);
         }
 
         return base._CreateLocalResponse();

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -70,12 +71,12 @@ public sealed class ChapterRiskStartAPI : FirebasePrivateAPI
         var error = ValidateLocalRequest();
         if (error.Length > 0)
         {
-            return GrowthSimulation.Refuse(400, error);
+            return CallEnvelope.Refuse(400, error);
         }
 
         if (LocalBattleRecord.BlocksNewRun(API))
         {
-            return GrowthSimulation.Refuse(400, LocalBattleRecord.BattleAlreadyExists);
+            return CallEnvelope.Refuse(400, LocalBattleRecord.BattleAlreadyExists);
         }
 
         return base._CreateLocalResponse();

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -34,17 +35,17 @@ public sealed class ChapterStartAPI : FirebasePrivateAPI
         {
             if (LocalBattleRecord.BlocksNewRun(API))
             {
-                return GrowthSimulation.Refuse(400, LocalBattleRecord.BattleAlreadyExists);
+                return CallEnvelope.Refuse(400, LocalBattleRecord.BattleAlreadyExists);
             }
 
             if (GameContext.Repository?.chapterContainer.IsOpenChapter(chapter.id) == false)
             {
-                return GrowthSimulation.Refuse(403, ChapterLocked);
+                return CallEnvelope.Refuse(403, ChapterLocked);
             }
 
             if (chapter.spendResource is { consumeVal: > 0 } cost && !ResourceService.Check(cost))
             {
-                return GrowthSimulation.Refuse(400, GrowthSimulation.NotEnoughResource);
+                return CallEnvelope.Refuse(400, GrowthSimulation.NotEnoughResource);
             }
         }
 
@@ -64,7 +65,7 @@ public sealed class ChapterStartAPI : FirebasePrivateAPI
         result["battleKey"] = battleKey;
         if (chapter.spendResource is { consumeVal: > 0 } cost)
         {
-            GrowthSimulation.Pay(result, new[] { cost });
+            GrowthSimulation.Pay(GameContext.Repository, result, new[] { cost });
         }
 
         var record = GameContext.Repository?.chapterContainer.GetOrCreate(chapter.id);

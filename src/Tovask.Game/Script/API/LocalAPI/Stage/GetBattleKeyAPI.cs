@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -36,7 +37,7 @@ public sealed class GetBattleKeyAPI : FirebasePrivateAPI
         var found = TryGetLocalBattleKey(out _localBattleKey);
         if (!found || string.IsNullOrEmpty(_localBattleKey))
         {
-            return GrowthSimulation.Refuse(404, LocalBattleRecord.BattleNotFound);
+            return CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound);
         }
 
         return base._CreateLocalResponse();

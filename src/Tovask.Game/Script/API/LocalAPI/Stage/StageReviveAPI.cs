@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -32,6 +33,6 @@ public sealed class StageReviveAPI : FirebasePrivateAPI
         var record = LocalBattleRecord.Read();
         return record.HasOpenBattle && string.Equals(record.battleKey, battleKey, StringComparison.Ordinal)
             ? base._CreateLocalResponse()
-            : GrowthSimulation.Refuse(404, LocalBattleRecord.BattleNotFound);
+            : CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound);
     }
 }

@@ -13,6 +13,10 @@ namespace tovask;
 /// player action, which runs when the reel settles; a reel outside any burst may then reroll.
 /// Main thread only; several asynchronous steps of one spin run interleaved on the main loop, and stale ones are
 /// recognised by the spin id and by each reel's operation version. Lives with the battle scene.
+/// The reel plan lives in <see cref="SlotActionPlanner"/>, the conditional intents in <see cref="SlotConditionalIntents"/>
+/// and the burst marks in <see cref="SlotBurstMarker"/>; the nested intent record has its own file. The class stays
+/// near 580 lines because about ninety of them are one-line members forwarding to those parts under the names the
+/// turn engine, the battle interface and the tests already use.
 /// </summary>
 public partial class SlotMachineController : Singleton<SlotMachineController>
 {
@@ -85,6 +89,98 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     /// <summary>Raised when the fire button was pressed and the press reached the turn engine.</summary>
     public event Action? OnFirePressed;
 
+    private readonly SlotActionPlanner _planner;
+    private readonly SlotConditionalIntents _conditional;
+    private readonly SlotBurstMarker _bursts;
+
+    public SlotMachineController()
+    {
+        _planner = new SlotActionPlanner(this);
+        _conditional = new SlotConditionalIntents(this);
+        _bursts = new SlotBurstMarker(this);
+    }
+
+    // ---- the plan (kept in SlotActionPlanner) ----
+
+    public int FirstActionTrackedStageId => _planner.FirstActionTrackedStageId;
+
+    public int FirstActionTrackedTurn => _planner.FirstActionTrackedTurn;
+
+    public bool HasPlannedPlayerActionThisTurn => _planner.HasPlannedPlayerActionThisTurn;
+
+    /// <summary>The stage id used by first-action tracking: the run's current stage, 0 without one.</summary>
+    protected virtual int CurrentStageId => 0;
+
+    internal int FirstActionStageKey => CurrentStageId;
+
+    public bool IsFirstActionTrackingCurrentTurn() => _planner.IsFirstActionTrackingCurrentTurn();
+
+    /// <summary>True for the first action planned in a turn of a stage, also across respins of that turn.</summary>
+    public bool MarkPlayerActionPlanned() => _planner.MarkPlayerActionPlanned();
+
+    public PlanActionResult PlanStoppedReelAction(int index, bool insertAtFront) => _planner.PlanStoppedReelAction(index, insertAtFront);
+
+    public PlayerActionIntent CreatePlannedSlotAction(int index, SymbolInfo info, BattleAction? action, SymbolType symbolType, IReadOnlyList<int>? actionTagIds,
+        bool playImpact) => _planner.CreatePlannedSlotAction(index, info, action, symbolType, actionTagIds, playImpact);
+
+    public void ResolveDoubleAction(PlayerActionIntent plan) => _planner.ResolveDoubleAction(plan);
+
+    public decimal GetTriggerMultiplier(ActionBurstKind burstKind, SymbolInfo? symbolInfo) => _planner.GetTriggerMultiplier(burstKind, symbolInfo);
+
+    public decimal GetCritMultiplier(PlayerActionIntent plan) => _planner.GetCritMultiplier(plan);
+
+    public int CalculateCurrencyReward(PlayerActionIntent plan, out bool bonusTriggered) => _planner.CalculateCurrencyReward(plan, out bonusTriggered);
+
+    /// <summary>All numbers of a reel intent from its symbol's stats, its rolls and the reel's burst marks.</summary>
+    public ActionContext BuildActionContext(PlayerActionIntent plan) => _planner.BuildActionContext(plan);
+
+    /// <summary>The context of a reel action from its stat source, rolls, burst multiplier and burst success.</summary>
+    public static ActionContext ComposeActionContext(IStageStatus? stat, PlayerActionIntent plan, decimal m, bool burstSuccess, SymbolItemData? symbolData) =>
+        SlotActionPlanner.ComposeActionContext(stat, plan, m, burstSuccess, symbolData);
+
+    public bool HasActionContextChanged(ActionContext before, ActionContext after) => SlotSettlementHelper.HasActionContextChanged(before, after);
+
+    public void RefreshAllPendingSlotIntents(bool forceNotify) => _planner.RefreshAllPendingSlotIntents(forceNotify);
+
+    public List<long> GetPendingPlanIdsForReel(int index) => _planner.GetPendingPlanIdsForReel(index);
+
+    public Task ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct) => _planner.ExecutePlannedReelActions(index, info, ct);
+
+    public void ApplyCurrencyReward(int index, PlayerActionIntent plan) => _planner.ApplyCurrencyReward(index, plan);
+
+    /// <summary>Settles one stopped reel: runs its planned actions, then rerolls it while its chances and limits allow.</summary>
+    public Task SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial) =>
+        _planner.SettleSingleReelAsync(index, ct, countNormal, countSpecial);
+
+    /// <summary>Whether a settling reel rerolls (see <see cref="SlotActionPlanner.TryTakeReroll"/>); counts the reroll taken.</summary>
+    public static bool TryTakeReroll(IStageStatus? symbol, ref int countNormal, ref int countSpecial, int specialDraw, Func<int> normalDraw) =>
+        SlotActionPlanner.TryTakeReroll(symbol, ref countNormal, ref countSpecial, specialDraw, normalDraw);
+
+    // ---- conditional effects (kept in SlotConditionalIntents) ----
+
+    /// <summary>The value a buff symbol's before-settle stat effect would give this intent, kept on it.</summary>
+    public void ResolveConditionalEffectValue(PlayerActionIntent plan, decimal triggerMultiplier) => _conditional.ResolveConditionalEffectValue(plan, triggerMultiplier);
+
+    /// <summary>A player intent joined the plan.</summary>
+    public void TriggerActionPlanAdded(PlayerActionIntent plan, bool isFirstActionOfTurn) => _conditional.TriggerActionPlanAdded(plan, isFirstActionOfTurn);
+
+    /// <summary>A planned intent bursts; a full burst fires both burst points with the same context.</summary>
+    public void TriggerBurst(PlayerActionIntent plan) => _conditional.TriggerBurst(plan);
+
+    /// <summary>A player intent finished as the given completed action of the stage.</summary>
+    public void TriggerActionAfter(PlayerActionIntent plan, int completedActionCountInStage) => _conditional.TriggerActionAfter(plan, completedActionCountInStage);
+
+    public bool CanRepeatSourceActionIntent(StageConditionalEffectTriggerContext? context) => _conditional.CanRepeatSourceActionIntent(context);
+
+    /// <summary>Plans the source intent once more behind it; false when the source can no longer be repeated.</summary>
+    public bool TryRepeatSourceActionIntent(StageConditionalEffectTriggerContext? context, out long repeatedIntentId) =>
+        _conditional.TryRepeatSourceActionIntent(context, out repeatedIntentId);
+
+    public bool CanInsertConditionalSkillIntent(StageConditionalEffectTriggerContext? context, int skillId) => _conditional.CanInsertConditionalSkillIntent(context, skillId);
+
+    /// <summary>Plans the player casting a skill right behind the source intent; false when it cannot be placed.</summary>
+    public bool TryInsertConditionalSkillIntent(StageConditionalEffectTriggerContext? context, int skillId) => _conditional.TryInsertConditionalSkillIntent(context, skillId);
+
     // ---- set-up ----
 
     public void Init(SlotBattleInfo? battle)
@@ -94,7 +190,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         currentBattle = battle;
         _playerPlan.Clear();
         _currentSpinId = 0;
-        ResetFirstActionTracking();
+        _planner.ResetFirstActionTracking();
         SubscribePlanRefreshSources();
         Init();
     }
@@ -425,88 +521,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     // ---- burst marking ----
 
     /// <summary>Marks the burst or full burst that the stop of reel <paramref name="index"/> forms and counts it on the run.</summary>
-    public void OnReelStopMoment(int index, bool reroll)
-    {
-        var player = currentBattle?.Player;
-        var m = SlotSettlementHelper.FindDynamicMatch(index, reels, player);
-        if (!m.isFound && player != null)
-        {
-            if (player.GetStatus(StatusItem.forceMegaBurst) > 0m)
-            {
-                m = new MatchResult { length = 5, isFullBurst = true, startIndex = Math.Max(index - 4, 0), triggerIndex = index };
-            }
-            else if (player.GetStatus(StatusItem.forceBurst) > 0m)
-            {
-                m = new MatchResult { length = 3, isBurst = true, startIndex = Math.Max(index - 2, 0), triggerIndex = index };
-            }
-        }
-
-        if (!m.isFound)
-        {
-            return;
-        }
-
-        var t = m.triggerIndex;
-        var full = m.isFullBurst;
-        var id = reels[t].ResultDataId;
-        for (var i = m.startIndex; i <= t; i++)
-        {
-            var reel = reels[i];
-            if (m.isScattered && (reel.ResultSymbol == null || reel.ResultDataId != id))
-            {
-                continue;
-            }
-
-            if (full)
-            {
-                reel.IsFullBursted = true;
-            }
-            else
-            {
-                reel.IsBursted = true;
-            }
-
-            if (!reel.IsBurstTrigger)
-            {
-                reel.IsBurstTrigger = !full && i == t;
-            }
-
-            if (!reel.IsMegaBurstTrigger)
-            {
-                reel.IsMegaBurstTrigger = full && i == t;
-            }
-
-            reel.TriggerBurstSequence();
-        }
-
-        ShowBurstToast(reels[t], full);
-        if (full)
-        {
-            if (currentBattle != null)
-            {
-                currentBattle.fullBurstCount = Saturating(currentBattle.fullBurstCount);
-            }
-
-            if (!reroll)
-            {
-                EngineFullBurst();
-            }
-        }
-        else
-        {
-            if (currentBattle != null)
-            {
-                currentBattle.burstCount = Saturating(currentBattle.burstCount);
-            }
-
-            if (!reroll)
-            {
-                EngineBurst();
-            }
-        }
-    }
-
-    private static int Saturating(int value) => value == int.MaxValue ? value : value + 1;
+    public void OnReelStopMoment(int index, bool reroll) => _bursts.MarkStop(index, reroll);
 
     /// <summary>Raised with the toast percentage of a burst (doubled for a full burst).</summary>
     public event Action<SlotReel, bool, decimal>? OnBurstToast;
@@ -561,39 +576,6 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         return candidates.Count == 0 ? null : candidates[GlobalRandom.Range(0, candidates.Count)];
     }
 
-    public void ClearAffectedReels(int index)
-    {
-        if (index < 0 || index >= reels.Count || reels[index].ResultSymbol == null)
-        {
-            return;
-        }
-
-        var id = reels[index].ResultDataId;
-        if (currentBattle?.Player?.GetStatus(StatusItem.scatteredBurst) > 0m)
-        {
-            foreach (var reel in reels.Where(r => r.ResultSymbol != null && r.ResultDataId == id))
-            {
-                reel.ClearBurstVisuals();
-            }
-
-            return;
-        }
-
-        var left = index;
-        while (left > 0 && reels[left - 1].ResultSymbol != null && reels[left - 1].ResultDataId == id)
-        {
-            left--;
-        }
-
-        var right = index;
-        while (right < reels.Count - 1 && reels[right + 1].ResultSymbol != null && reels[right + 1].ResultDataId == id)
-        {
-            right++;
-        }
-
-        for (var i = left; i <= right; i++)
-        {
-            reels[i].ClearBurstVisuals();
-        }
-    }
+    /// <summary>Clears the burst marks of the reels that share the stopped symbol of reel <paramref name="index"/>.</summary>
+    public void ClearAffectedReels(int index) => _bursts.ClearAffected(index);
 }

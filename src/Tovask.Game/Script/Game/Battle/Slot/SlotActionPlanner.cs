@@ -1,0 +1,424 @@
+using System.Globalization;
+using tovask.Engine;
+using tovask.Engine.Async;
+using PlayerActionIntent = tovask.SlotMachineController.PlayerActionIntent;
+
+namespace tovask;
+
+/// <summary>
+/// The slot machine's plan of the player's reel actions for the current spin: first-action tracking, turning a
+/// stopped reel into a planned intent with its rolls and numbers, refreshing the pending intents when their inputs
+/// change, and settling a reel (running its intents, the scrap they give, then its rerolls). Owned by the one slot
+/// machine, whose reels, run, plan and spin it works on. Main thread only, during the planning and settling of a spin.
+/// </summary>
+internal sealed class SlotActionPlanner
+{
+    private readonly SlotMachineController _machine;
+
+    internal SlotActionPlanner(SlotMachineController machine)
+    {
+        _machine = machine;
+    }
+
+    private List<SlotReel> Reels => _machine.reels;
+
+    private SlotBattleInfo? Battle => _machine.currentBattle;
+
+    private InMemoryActionPlanRepository<PlayerActionIntent> PlayerPlan => _machine.PlayerPlan;
+
+    private int SpinId => _machine.CurrentSpinId;
+
+    private int _firstActionStageId;
+    private int _firstActionTurn;
+    private bool _hasPlannedPlayerActionThisTurn;
+
+    public int FirstActionTrackedStageId => _firstActionStageId;
+    public int FirstActionTrackedTurn => _firstActionTurn;
+    public bool HasPlannedPlayerActionThisTurn => IsFirstActionTrackingCurrentTurn() && _hasPlannedPlayerActionThisTurn;
+
+    private TurnEngine? Engine => StageManager.Instance?.TurnEngine;
+
+    private StageConditionalEffectProcessor? ConditionalEffects => Battle?.ConditionalEffectProcessor;
+
+    public void ResetFirstActionTracking()
+    {
+        _firstActionStageId = 0;
+        _firstActionTurn = 0;
+        _hasPlannedPlayerActionThisTurn = false;
+    }
+
+    private int CurrentStageId => _machine.FirstActionStageKey;
+
+    public bool IsFirstActionTrackingCurrentTurn() =>
+        CurrentStageId == _firstActionStageId && (Battle?.CurrentTurn ?? 0) == _firstActionTurn;
+
+    /// <summary>True for the first action planned in a turn of a stage, also across respins of that turn.</summary>
+    public bool MarkPlayerActionPlanned()
+    {
+        if (IsFirstActionTrackingCurrentTurn())
+        {
+            var had = _hasPlannedPlayerActionThisTurn;
+            _hasPlannedPlayerActionThisTurn = true;
+            return !had;
+        }
+
+        _firstActionStageId = CurrentStageId;
+        _firstActionTurn = Battle?.CurrentTurn ?? 0;
+        _hasPlannedPlayerActionThisTurn = true;
+        return true;
+    }
+
+    // ---- planning ----
+
+    public SlotMachineController.PlanActionResult PlanStoppedReelAction(int index, bool insertAtFront)
+    {
+        if (index < 0 || index >= Reels.Count || Reels[index].ResultSymbol?.symbloItem == null)
+        {
+            return SlotMachineController.PlanActionResult.Failed;
+        }
+
+        var dataId = Reels[index].ResultDataId;
+        var info = Battle?.PlayerInventory.Deck?.GetSymbolInfo(dataId);
+        var symbolData = TableBootstrap.SymbolItem?.Get(dataId);
+        if (info == null || symbolData == null)
+        {
+            return SlotMachineController.PlanActionResult.Failed;
+        }
+
+        if (info.IsLocked)
+        {
+            return SlotMachineController.PlanActionResult.Blocked;
+        }
+
+        var controller = _machine.GetPlayerObject()?.BattleActionController;
+        var action = controller?.activeSkillList.FirstOrDefault(a => a.skill?.id == symbolData.skillId);
+        if (action == null)
+        {
+            return SlotMachineController.PlanActionResult.Failed;
+        }
+
+        var plan = CreatePlannedSlotAction(index, info, action, symbolData.symbolType, symbolData.actionTagIds, playImpact: true);
+        if (action.SearchTarget())
+        {
+            plan.Target = action.targetingInfo.mTarget;
+        }
+
+        ResolveDoubleAction(plan);
+        plan.Context = BuildActionContext(plan);
+        PlayerPlan.Add(plan, insertAtFront ? 0 : -1);
+        _machine.TriggerActionPlanAdded(plan, MarkPlayerActionPlanned());
+        _machine.TriggerBurst(plan);
+        return SlotMachineController.PlanActionResult.Created;
+    }
+
+    public PlayerActionIntent CreatePlannedSlotAction(int index, SymbolInfo info, BattleAction? action, SymbolType symbolType, IReadOnlyList<int>? actionTagIds, bool playImpact)
+    {
+        var plan = new PlayerActionIntent
+        {
+            Action = action,
+            SymbolType = symbolType,
+            SymbolInfo = info,
+            SpinId = SpinId,
+            ReelIndex = index,
+        };
+        plan.SetActionTagIds(actionTagIds);
+        plan.AttackRoll = (decimal)GlobalRandom.Value;
+        plan.PierceRoll = (decimal)GlobalRandom.Value;
+        plan.ShieldRoll = (decimal)GlobalRandom.Value;
+        plan.RecoveryRoll = (decimal)GlobalRandom.Value;
+        plan.CurrencyRoll = (decimal)GlobalRandom.Value;
+        plan.CurrencyBonusRoll = GlobalRandom.Range(0, 100);
+        plan.PlayImpact = playImpact;
+        plan.BurstKind = _machine.ResolveBurstKind(index);
+        plan.ChainId = plan.IntentId;
+        return plan;
+    }
+
+    public void ResolveDoubleAction(PlayerActionIntent plan)
+    {
+        var chance = (float)((plan.SymbolInfo as IStageStatus)?.GetStatus(StatusItem.doubleChance) ?? 0m);
+        plan.IsDoubleAction = chance > GlobalRandom.Range(0, 100);
+        if (plan.IsDoubleAction && plan.ReelIndex >= 0 && plan.ReelIndex < Reels.Count)
+        {
+            Reels[plan.ReelIndex].slotCell.TriggerDoubleVFX();
+        }
+    }
+
+    // ---- numbers ----
+
+    public decimal GetTriggerMultiplier(ActionBurstKind burstKind, SymbolInfo? symbolInfo) =>
+        SlotSettlementHelper.GetTriggerMultiplier(burstKind, symbolInfo as IStageStatus);
+
+    public decimal GetCritMultiplier(PlayerActionIntent plan) => GetTriggerMultiplier(plan.BurstKind, plan.SymbolInfo);
+
+    public int CalculateCurrencyReward(PlayerActionIntent plan, out bool bonusTriggered) =>
+        SlotSettlementHelper.CalculateCurrencyReward(plan.SymbolInfo as IStageStatus, GetCritMultiplier(plan), plan.CurrencyRoll, plan.CurrencyBonusRoll, out bonusTriggered);
+
+    /// <summary>All numbers of a reel intent from its symbol's stats, its rolls and the reel's burst marks.</summary>
+    public ActionContext BuildActionContext(PlayerActionIntent plan)
+    {
+        var m = GetCritMultiplier(plan);
+        plan.TriggerMultiplier = m;
+        _machine.ResolveConditionalEffectValue(plan, m);
+
+        var stat = plan.SymbolInfo as IStageStatus;
+        var success = SlotSettlementHelper.IsPartOfPotentialChain(plan.ReelIndex, Reels, Battle?.Player)
+                      || (plan.ReelIndex >= 0 && plan.ReelIndex < Reels.Count && (Reels[plan.ReelIndex].IsBursted || Reels[plan.ReelIndex].IsFullBursted));
+        var symbolData = plan.SymbolInfo?.symbloItem != null ? TableBootstrap.SymbolItem?.Get(plan.SymbolInfo.symbloItem.dataId) : null;
+        return ComposeActionContext(stat, plan, m, success, symbolData);
+    }
+
+    /// <summary>The context of a reel action from its stat source, rolls, burst multiplier and burst success.</summary>
+    public static ActionContext ComposeActionContext(IStageStatus? stat, PlayerActionIntent plan, decimal m, bool burstSuccess, SymbolItemData? symbolData)
+    {
+        var attack = SlotSettlementHelper.CalculateBasePower(stat, StatusItem.atkMul, StatusItem.atkMul_min, StatusItem.atkMul_max, StatusItem.atkMul_factor, plan.AttackRoll);
+        var pierce = SlotSettlementHelper.CalculateBasePower(stat, StatusItem.pierceMul, StatusItem.pierceMul_min, StatusItem.pierceMul_max, StatusItem.pierceMul_factor, plan.PierceRoll);
+        var shield = SlotSettlementHelper.CalculateBasePower(stat, StatusItem.shieldMul, StatusItem.shieldMul_min, StatusItem.shieldMul_max, StatusItem.shieldMul_factor, plan.ShieldRoll);
+        var recovery = SlotSettlementHelper.CalculateBasePower(stat, StatusItem.recovery, StatusItem.recovery_min, StatusItem.recovery_max, StatusItem.recovery_factor, plan.RecoveryRoll);
+
+        decimal attackMul = 1m, shieldMul = 1m;
+        var atkValue = stat?.GetStatus(burstSuccess ? StatusItem.burstSuccessAtkMul : StatusItem.burstFailAtkMul) ?? 0m;
+        var shieldValue = stat?.GetStatus(burstSuccess ? StatusItem.burstSuccessShieldMul : StatusItem.burstFailShieldMul) ?? 0m;
+        if (atkValue > 0m)
+        {
+            attackMul = atkValue * 0.01m;
+        }
+
+        if (shieldValue > 0m)
+        {
+            shieldMul = shieldValue * 0.01m;
+        }
+
+        var currencyBonus = (stat?.GetStatus(StatusItem.atkMul_currencyFactor) ?? 0m) * 0.01m;
+        var shieldBonus = (stat?.GetStatus(StatusItem.atkMul_shieldFactor) ?? 0m) * 0.01m;
+
+        var ctx = ActionContext.Create(
+            stat,
+            symbolData?.animation ?? string.Empty,
+            atkMul: attack * m * attackMul,
+            pierceAtkMul: pierce * m * attackMul,
+            shieldMul: shield * m * shieldMul,
+            recoveryMul: recovery * m,
+            atkCurrencyBonus: currencyBonus,
+            atkShieldBonus: shieldBonus,
+            symbolData?.actionEffect ?? CharacterEffect.Default(),
+            symbolData?.hitEffect ?? CharacterEffect.Default());
+        ctx.currencyReward = SlotSettlementHelper.CalculateCurrencyReward(stat, m, plan.CurrencyRoll, plan.CurrencyBonusRoll, out var triggered);
+        ctx.currencyBonusTriggered = triggered;
+        ctx.hitCnt = plan.IsDoubleAction ? 2 : 1;
+        return ctx;
+    }
+
+    public bool HasActionContextChanged(ActionContext before, ActionContext after) => SlotSettlementHelper.HasActionContextChanged(before, after);
+
+    public void RefreshAllPendingSlotIntents(bool forceNotify)
+    {
+        if (PlayerPlan.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var intent in PlayerPlan.GetAll())
+        {
+            if (intent.IsConditionalEffectIntent)
+            {
+                if (forceNotify)
+                {
+                    PlayerPlan.Update(intent);
+                }
+
+                continue;
+            }
+
+            var oldKind = intent.BurstKind;
+            var oldContext = intent.Context;
+            var oldConditional = (intent.HasConditionalEffectValue, intent.ConditionalEffectData?.id ?? 0, intent.ConditionalEffectValue,
+                intent.ConditionalEffectStatusItem);
+            intent.BurstKind = _machine.ResolveBurstKind(intent.ReelIndex);
+            var ctx = BuildActionContext(intent);
+            var conditional = (intent.HasConditionalEffectValue, intent.ConditionalEffectData?.id ?? 0, intent.ConditionalEffectValue,
+                intent.ConditionalEffectStatusItem);
+            if (oldKind == intent.BurstKind && oldConditional == conditional && !forceNotify && !HasActionContextChanged(oldContext, ctx))
+            {
+                continue;
+            }
+
+            intent.Context = ctx;
+            PlayerPlan.Update(intent);
+        }
+    }
+
+    public List<long> GetPendingPlanIdsForReel(int index) =>
+        PlayerPlan.GetAll().Where(p => p.SpinId == SpinId && p.ReelIndex == index).Select(p => p.IntentId).ToList();
+
+    // ---- execution and settlement ----
+
+    public async Task ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
+    {
+        var settleContext = StageConditionalEffectTriggerContext.CreateSymbolSettle(Battle, info, index,
+            GetTriggerMultiplier(_machine.ResolveBurstKind(index), info));
+        ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleBefore, settleContext);
+        var playerObject = _machine.GetPlayerObject();
+        var controller = playerObject?.BattleActionController;
+        if (controller == null)
+        {
+            ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
+            return;
+        }
+
+        var ids = GetPendingPlanIdsForReel(index);
+        if (ids.Count == 0)
+        {
+            Log.Error("[SlotIntent] Planned intent is missing. " +
+                      string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", SpinId, index, SlotReel.DataIdOf(info)));
+            ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
+            return;
+        }
+
+        foreach (var id in ids)
+        {
+            if (!PlayerPlan.TryGet(id, out var intent) || intent == null)
+            {
+                continue;
+            }
+
+            var execution = ActionExecutionIntent.FromAction(intent.Action, intent.Context, intent.SymbolType, intent.ActionTagIds, intent.Target, intent.BurstKind, intent.TriggerMultiplier);
+            execution.IntentId = intent.IntentId;
+            var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, ct);
+            PlayerPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
+            if (intent.PlayImpact)
+            {
+                await GameTask.Delay((Engine?.actionMotionDelay ?? 0) / 1000.0, unscaled: false, ct);
+                await Reels[index].PlayActionImpactAsync(ct);
+            }
+
+            ApplyCurrencyReward(index, intent);
+            if (!result.Enqueued)
+            {
+                continue;
+            }
+
+            while (controller.waitlist.IsIntentPendingOrRunning(intent.IntentId))
+            {
+                await GameTask.NextFrame(ct);
+            }
+
+            while (!controller.IsEndAct)
+            {
+                await GameTask.NextFrame(ct);
+            }
+
+            if (result.ChangeType == ActionIntentChangeType.Executed && Battle != null)
+            {
+                _machine.TriggerActionAfter(intent, Battle.RegisterCompletedPlayerAction(Battle.stageData?.id ?? 0));
+            }
+        }
+
+        ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
+    }
+
+    public void ApplyCurrencyReward(int index, PlayerActionIntent plan)
+    {
+        var amount = (int)Math.Floor(plan.Context.currencyReward);
+        if (amount < 1 || Battle == null)
+        {
+            return;
+        }
+
+        Battle.PlayerInventory.AddCurrency(amount, callEvent: false);
+        RefreshAllPendingSlotIntents(forceNotify: true);
+    }
+
+    /// <summary>Settles one stopped reel: runs its planned actions, then rerolls it while its chances and limits allow.</summary>
+    public async Task SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial)
+    {
+        var token = _machine.GetCurrentSpinToken(ct);
+        token.ThrowIfCancellationRequested();
+        if (index < 0 || index >= Reels.Count)
+        {
+            return;
+        }
+
+        var reel = Reels[index];
+        if (reel.ResultSymbol == null)
+        {
+            return;
+        }
+
+        var info = Battle?.PlayerInventory.Deck?.GetSymbolInfo(reel.ResultDataId);
+        if (info == null)
+        {
+            return;
+        }
+
+        var processDelay = (Engine?.slotProcessDelay ?? 0) / 1000.0;
+        if (info.IsLocked)
+        {
+            await reel.PlayActionImpactAsync(token);
+            reel.ResetBurstVisuals();
+            await GameTask.Delay(processDelay, unscaled: false, token);
+            return;
+        }
+
+        await ExecutePlannedReelActions(index, info, token);
+        await GameTask.Delay(processDelay, unscaled: false, token);
+        var playerController = _machine.GetPlayerObject()?.BattleActionController;
+        if (playerController != null)
+        {
+            while (!playerController.IsEndAct)
+            {
+                await GameTask.NextFrame(token);
+            }
+        }
+
+        reel.ResetBurstVisuals();
+        if (reel.IsBursted || reel.IsFullBursted || SlotSettlementHelper.IsPartOfPotentialChain(index, Reels, Battle?.Player))
+        {
+            return;
+        }
+
+        var stat = info as IStageStatus;
+        if (!TryTakeReroll(stat, ref countNormal, ref countSpecial, GlobalRandom.Range(0, 100), () => GlobalRandom.Range(0, 100)))
+        {
+            return;
+        }
+
+        var next = _machine.GetRandomSymbolExclude(-1);
+        await reel.PlayRerollAsync(next, token);
+        _machine.OnReelStopMoment(index, reroll: true);
+        if (PlanStoppedReelAction(index, insertAtFront: true) == SlotMachineController.PlanActionResult.Failed)
+        {
+            Log.Error("[SlotIntent] 리롤 예정 행동 생성 실패. " + string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}", SpinId, index));
+        }
+
+        RefreshAllPendingSlotIntents(forceNotify: false);
+        await GameTask.Delay((Engine?.slotStopDelay ?? 0) / 1000.0, unscaled: false, token);
+        _machine.ClearAffectedReels(index);
+        await SettleSingleReelAsync(index, token, countNormal, countSpecial);
+    }
+
+    /// <summary>
+    /// Decides whether a settling reel rerolls: a special reroll while under its limit and its chance beats the first
+    /// draw, else a normal reroll while under its limit and its chance beats a fresh draw. Counts the reroll taken.
+    /// </summary>
+    public static bool TryTakeReroll(IStageStatus? symbol, ref int countNormal, ref int countSpecial, int specialDraw, Func<int> normalDraw)
+    {
+        var normalChance = (float)(symbol?.GetStatus(StatusItem.rerollChance) ?? 0m);
+        var normalLimit = SlotSettlementHelper.ResolveNormalRerollLimit(symbol);
+        var specialChance = (float)(symbol?.GetStatus(StatusItem.rerollChance_Special) ?? 0m);
+        var specialLimit = SlotSettlementHelper.ResolveSpecialRerollLimit(symbol);
+        if (countSpecial < specialLimit && specialChance > specialDraw)
+        {
+            countSpecial++;
+            return true;
+        }
+
+        if (countNormal >= normalLimit || !(normalChance > normalDraw()))
+        {
+            return false;
+        }
+
+        countNormal++;
+        return true;
+    }
+}
