@@ -18,6 +18,7 @@ public static class FlowHelperProgram
         ["run-read"] = Run.RunRestartFlow.Read,
         ["slot-play-interrupt"] = Slot.ChapterResumeFlow.PlayAndInterrupt,
         ["slot-resume-finish"] = Slot.ChapterResumeFlow.ResumeAndFinish,
+        ["slot-play-until-killed"] = Slot.ChapterKillFlow.PlayUntilKilled,
     };
 
     public static int Main(string[] args)
