@@ -175,4 +175,44 @@ public class TableBootstrapTests
         TableBootstrap.ContentOpen.LoadDatas();
         Assert.Single(TableBootstrap.ContentOpen.GetByContentId(9));
     }
+
+    [Fact]
+    public void A_bad_number_in_a_sheet_is_logged_once_with_sheet_row_and_column_and_the_reader_keeps_its_default()
+    {
+        using var env = new TableTestEnvironment();
+        string stages = TableTestEnvironment.ShippedSheets()["301_slotStage"];
+        string[] lines = stages.Split('\n');
+        string[] header = lines[0].Split('\t');
+        string[] cells = lines[1].Split('\t');
+        cells[Array.IndexOf(header, "enemyLv")] = "2O";
+        lines[1] = string.Join('\t', cells);
+        TableTestEnvironment.UseBuiltIn("301_slotStage", string.Join('\n', lines));
+
+        TableBootstrap.LoadAll();
+
+        Assert.Equal(0, TableBootstrap.SlotStage!.Get(301001001)!.enemyInfo.level);
+        string expected = "[Table] 301_slotStage line 2 (id 301001001) column enemyLv: '2O' is not a number; the reader takes its default";
+        Assert.Equal(new[] { expected }, env.Texts(LogLevel.Error).Where(t => t.Contains("is not a number", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Built_in_tables_packed_with_other_cipher_settings_fail_as_a_settings_mismatch()
+    {
+        using var env = new TableTestEnvironment();
+        BuildSettings shipped = BuildSettings.Current;
+        try
+        {
+            BuildSettings.Use(new BuildSettings("other-password1", "other-salt-of-18ch", shipped.UserNameKey));
+
+            var ex = Assert.Throws<InvalidDataException>(() => TableBootstrap.LoadAll());
+
+            Assert.Contains("settings mismatch", ex.Message, StringComparison.Ordinal);
+            Assert.Contains("01_wealth", ex.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain(ClientTableStorage.GetTableFilePath("01_wealth"), ex.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            BuildSettings.Use(shipped);
+        }
+    }
 }

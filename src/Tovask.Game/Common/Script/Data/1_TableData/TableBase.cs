@@ -29,7 +29,7 @@ public abstract class TableBase : ITable
             return;
         }
 
-        InsertData(LoadTableData(TableName));
+        InsertAndReport(LoadTableData(TableName));
     }
 
     /// <summary>Asynchronous load: the previous rows stay readable until the new rows have arrived.</summary>
@@ -43,13 +43,29 @@ public abstract class TableBase : ITable
 
         List<TSVRow> rows = await LoadTableDataAsync(TableName);
         _DataClear();
-        InsertData(rows);
+        InsertAndReport(rows);
     }
 
     protected void _ClearAndLoadData(string tableName)
     {
         _DataClear();
-        InsertData(LoadTableData(tableName));
+        InsertAndReport(LoadTableData(tableName));
+    }
+
+    /// <summary>
+    /// Fills the table, then logs once each cell its rows read as a number that holds none (the readers took their
+    /// defaults), with the sheet, row and column.
+    /// </summary>
+    private void InsertAndReport(List<TSVRow> rows)
+    {
+        InsertData(rows);
+        if (rows.Count > 0 && rows[0].Faults is { } faults)
+        {
+            foreach (TableFault fault in faults.Faults)
+            {
+                Log.Error("[Table] " + fault);
+            }
+        }
     }
 
     protected List<TSVRow> LoadTableData(string tableName)
