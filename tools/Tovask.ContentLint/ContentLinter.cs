@@ -22,6 +22,7 @@ public static class ContentLinter
         ["level ranges"] = new LevelRangeLintPass(),
         ["resource ids"] = new ResourceIdLintPass(),
         ["load checks"] = new LoadCheckLintPass(),
+        ["numbers"] = new NumberCellLintPass(),
     };
 
     /// <summary>The name of the pass that needs the string tables; a run over content without them leaves it out.</summary>

@@ -24,9 +24,9 @@ public sealed class GameTables : IDisposable
     /// <summary>The registered tables by sheet name.</summary>
     public IReadOnlyDictionary<string, TableBase> Tables { get; }
 
-    /// <summary>The rows of a sheet as the game's reader builds them.</summary>
-    public static List<TSVRow> Rows(Sheet sheet) =>
-        sheet.Rows.Select(r => new TSVRow(new Dictionary<string, string>(r.Cells, StringComparer.Ordinal))).ToList();
+    /// <summary>The rows of a sheet as the game's reader builds them, with their lines; bad number cells go to <paramref name="faults"/>.</summary>
+    public static List<TSVRow> Rows(Sheet sheet, SheetFaults? faults = null) =>
+        sheet.Rows.Select(r => new TSVRow(new Dictionary<string, string>(r.Cells, StringComparer.Ordinal), r.Line, faults)).ToList();
 
     /// <summary>Fills the table with <paramref name="rows"/>; null on success, else why the table fails to read them.</summary>
     public string? Fill(TableBase table, List<TSVRow> rows)

@@ -25,9 +25,9 @@ public sealed class LoadCheckLintPass : ILintPass
     public static LintIssue Locate(ContentSet content, TableFault fault)
     {
         var sheet = content.Sheet(fault.Sheet);
-        var row = sheet?.Rows.FirstOrDefault(r => r.Id == fault.Row);
+        var row = sheet?.Rows.FirstOrDefault(r => fault.Line > 0 ? r.Line == fault.Line : r.Id == fault.RowId);
         return sheet != null && row != null
             ? LintIssue.At(sheet, row, fault.Column, fault.Message)
-            : new LintIssue(fault.Sheet, "id " + fault.Row, fault.Column, fault.Message);
+            : new LintIssue(fault.Sheet, fault.Row, fault.Column, fault.Message);
     }
 }

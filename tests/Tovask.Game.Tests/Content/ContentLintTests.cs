@@ -42,6 +42,8 @@ public class ContentLintTests
         { "load checks", "113_stageConditionalEffect", "113000004", "triggerType", "21", "can never fire after the action has run" },
         { "load checks", "115_potentialStep", "115000102", "costItemId", "103999999", "item 103999999 does not exist" },
         { "resource ids", "02_playResource", "102", "type", "stamina", "id 102 is the resource rankingTicket, not 'stamina'" },
+        { "numbers", "301_slotStage", "301001001", "enemyLv", "2O", "'2O' is not a number" },
+        { "numbers", "202_skill", "202100001", "cooldownTurns", "1x", "'1x' is not a number" },
         { "level ranges", "301_slotStage", "301003009", "enemyLv", "6", "reaches level 21 with the top risk level but has 20 stat rows" },
     };
 

@@ -79,6 +79,8 @@ public sealed class TablePackerLintTests : IDisposable
     {
         { "301_slotStage", "301001001", "enemy", "102009999", "301_slotStage line 2 (id 301001001) column enemy: enemy 102009999 does not exist" },
         { "113_stageConditionalEffect", "113000004", "triggerType", "21", "113_stageConditionalEffect line 5 (id 113000004) column triggerType: a repeat of the source action can never fire" },
+        { "301_slotStage", "301001001", "enemyLv", "2O", "301_slotStage line 2 (id 301001001) column enemyLv: '2O' is not a number" },
+        { "104_symbolItem", "104001001", "price", "8;1x", "104_symbolItem line 2 (id 104001001) column price: '1x' is not a number" },
     };
 
     [Theory]

@@ -3,15 +3,21 @@ using System.Globalization;
 namespace tovask;
 
 /// <summary>
-/// One fault of a sheet's content found while reading or checking a table: the sheet, the row (its id, or its
-/// position when it has none), the column and what is wrong. The load logs it; the content rules report it where
-/// the content is made. Immutable value.
+/// One fault of a sheet's content found while reading or checking a table: the sheet, the row (its line in the sheet
+/// and its id, when known), the column and what is wrong. The load logs it; the content rules report it where the
+/// content is made. Immutable value.
 /// </summary>
-public readonly record struct TableFault(string Sheet, string Row, string Column, string Message)
+public readonly record struct TableFault(string Sheet, int Line, string RowId, string Column, string Message)
 {
-    /// <summary>A fault of the row with the id <paramref name="rowId"/>.</summary>
+    /// <summary>A fault of the row with the id <paramref name="rowId"/> (line unknown).</summary>
     public static TableFault AtRow(string sheet, int rowId, string column, string message) =>
-        new(sheet, rowId.ToString(CultureInfo.InvariantCulture), column, message);
+        new(sheet, 0, rowId.ToString(CultureInfo.InvariantCulture), column, message);
 
-    public override string ToString() => Sheet + " row " + Row + " column " + Column + ": " + Message;
+    /// <summary>Where the fault is, as the content rules write it: "line 5 (id 301001004)", "id 301001004" or "line 5".</summary>
+    public string Row =>
+        Line > 0 && RowId.Length > 0 ? "line " + Line.ToString(CultureInfo.InvariantCulture) + " (id " + RowId + ")"
+        : Line > 0 ? "line " + Line.ToString(CultureInfo.InvariantCulture)
+        : "id " + RowId;
+
+    public override string ToString() => Sheet + " " + Row + " column " + Column + ": " + Message;
 }
