@@ -1,17 +1,25 @@
+using System.Globalization;
+
 namespace tovask.Bench;
 
 /// <summary>
-/// Benchmarks of the game's hot paths. The first argument names the benchmark; the rest go to it.
+/// Benchmarks of the game's hot paths. The first argument names the benchmark; the rest are its options, each a name
+/// and a positive whole number. An unknown benchmark, an option it does not read or a bad value ends with a message
+/// and exit code 2, as the game does with a bad command line.
 /// Usage: dotnet run -c Release --project bench/Tovask.Bench -- &lt;benchmark&gt; [options]
 /// </summary>
 public static class Program
 {
-    private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (string Description, string[] Options, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
     {
-        ["tables"] = ("load all master-data tables from the built-in copies, against the read+decode+decipher floor", TablesBenchmark.Run),
-        ["battle-sim"] = ("play seeded chapter runs headless with auto battle: win rate per stage, average turns, turns per second", BattleSimBenchmark.Run),
-        ["frames"] = ("play the gallery and a battle headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame", FramesBenchmark.Run),
-        ["run-save"] = ("write and read a mid-chapter battle-run document, against a plain serialize/parse of the same JSON", RunSaveBenchmark.Run),
+        ["tables"] = ("load all master-data tables from the built-in copies, against the read+decode+decipher floor",
+            ["--iterations", "--warmup"], TablesBenchmark.Run),
+        ["battle-sim"] = ("play seeded chapter runs headless with auto battle: win rate per stage, average turns, turns per second",
+            ["--chapter", "--runs", "--seed"], BattleSimBenchmark.Run),
+        ["frames"] = ("play the gallery and a battle headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame",
+            ["--frames", "--warmup"], FramesBenchmark.Run),
+        ["run-save"] = ("write and read a mid-chapter battle-run document, against a plain serialize/parse of the same JSON",
+            ["--iterations", "--warmup"], RunSaveBenchmark.Run),
     };
 
     public static int Main(string[] args)
@@ -20,14 +28,57 @@ public static class Program
         {
             Console.Error.WriteLine(args.Length == 0 ? "Name a benchmark." : "Unknown benchmark \"" + args[0] + "\".");
             Console.Error.WriteLine("usage: Tovask.Bench <benchmark> [options]");
-            foreach (var (name, (description, _)) in Benchmarks)
+            foreach (var (name, (description, options, _)) in Benchmarks)
             {
                 Console.Error.WriteLine("  " + name.PadRight(12) + description);
+                Console.Error.WriteLine("  " + string.Empty.PadRight(12) + "options: " + string.Join(" ", options.Select(o => o + " N")));
             }
 
             return 2;
         }
 
+        var problem = CheckOptions(args[0], args[1..]);
+        if (problem != null)
+        {
+            Console.Error.WriteLine("Tovask.Bench: " + problem);
+            Console.Error.WriteLine("usage: Tovask.Bench " + args[0] + string.Concat(benchmark.Options.Select(o => " [" + o + " N]")));
+            return 2;
+        }
+
         return benchmark.Run(args[1..]);
+    }
+
+    /// <summary>Null when every one of <paramref name="options"/> is an option <paramref name="benchmark"/> reads, given
+    /// once and followed by a positive whole number; else a plain description of the first problem.</summary>
+    public static string? CheckOptions(string benchmark, IReadOnlyList<string> options)
+    {
+        var known = Benchmarks[benchmark].Options;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < options.Count; i += 2)
+        {
+            var name = options[i];
+            if (!known.Contains(name, StringComparer.Ordinal))
+            {
+                return "Unknown option \"" + name + "\" for " + benchmark + ".";
+            }
+
+            if (!seen.Add(name))
+            {
+                return name + " is given twice.";
+            }
+
+            if (i + 1 >= options.Count)
+            {
+                return name + " needs a value: " + name + " N.";
+            }
+
+            var value = options[i + 1];
+            if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
+            {
+                return name + " needs a positive whole number, not \"" + value + "\".";
+            }
+        }
+
+        return null;
     }
 }

@@ -222,6 +222,11 @@ public static class Application
         Log.Info("[Application] " + (paused ? "Paused" : "Resumed"));
         Raise(() => Paused?.Invoke(paused));
         SceneLoop.BroadcastPause(paused);
+        if (paused)
+        {
+            // A paused game may be ended without another word: what the pause handlers saved goes into the store file.
+            Storage.KeyValueStore.Checkpoint();
+        }
     }
 
     internal static void NotifyFocus(bool focused)

@@ -142,4 +142,62 @@ public sealed class KeyValueStoreTests : EngineTest
         using var store = SqliteKeyValueStore.Open(Path.Combine(_dir, HostOptions.StoreFileName));
         Assert.Equal(3, store.GetInt("runs"));
     }
+
+    [Fact]
+    public void A_commit_reaches_the_file_at_once_and_a_batch_commits_once_when_it_ends()
+    {
+        var file = Path.Combine(_dir, "prefs.db");
+        KeyValueStore.Open(file);
+        KeyValueStore.SetInt("turn", 4);
+        Assert.True(KeyValueStore.Commit());
+        Assert.Equal(4, ReadBack(file, "turn"));
+
+        using (KeyValueStore.Batch())
+        {
+            KeyValueStore.SetInt("turn", 5);
+            KeyValueStore.SetInt("coins", 9);
+            using (KeyValueStore.Batch())
+            {
+                KeyValueStore.Commit();
+            }
+
+            KeyValueStore.Commit();
+            Assert.Equal(4, ReadBack(file, "turn"));
+            Assert.Equal(-1, ReadBack(file, "coins"));
+        }
+
+        Assert.Equal(5, ReadBack(file, "turn"));
+        Assert.Equal(9, ReadBack(file, "coins"));
+    }
+
+    [Fact]
+    public void Pausing_and_quitting_empty_the_write_ahead_log_into_the_store_file()
+    {
+        var file = Path.Combine(_dir, HostOptions.StoreFileName);
+        var copy = Path.Combine(_dir, "copy.db");
+        using (var host = new HeadlessHost(new HostOptions { DataPath = _dir }))
+        {
+            KeyValueStore.SetInt("paused", 1);
+            KeyValueStore.Commit();
+            host.SimulatePause(true);
+
+            // The store file alone, without its log, already holds the commit.
+            File.Copy(file, copy);
+            Assert.Equal(1, ReadBack(copy, "paused"));
+            File.Delete(copy);
+            host.SimulatePause(false);
+            KeyValueStore.SetInt("quit", 1);
+            KeyValueStore.Commit();
+        }
+
+        Assert.False(File.Exists(file + "-wal") && new FileInfo(file + "-wal").Length > 0);
+        File.Copy(file, copy);
+        Assert.Equal(1, ReadBack(copy, "quit"));
+    }
+
+    private static int ReadBack(string file, string key)
+    {
+        using var store = SqliteKeyValueStore.Open(file);
+        return store.GetInt(key, -1);
+    }
 }

@@ -18,6 +18,9 @@ public static class FlowHelperProgram
         ["run-read"] = Run.RunRestartFlow.Read,
         ["slot-play-interrupt"] = Slot.ChapterResumeFlow.PlayAndInterrupt,
         ["slot-resume-finish"] = Slot.ChapterResumeFlow.ResumeAndFinish,
+        ["slot-play-until-killed"] = Slot.ChapterKillFlow.PlayUntilKilled,
+        ["slot-end-fails"] = Slot.ChapterEndRetryFlow.PlayWhileTheEndFails,
+        ["slot-end-again"] = Slot.ChapterEndRetryFlow.StartAgain,
     };
 
     public static int Main(string[] args)

@@ -1,16 +1,25 @@
+using tovask.ContentLint;
+
 namespace tovask.Tools.TablePacker;
 
 /// <summary>
-/// Packs the editable sheets into table files. Usage:
-/// TablePacker --sheets DIR --settings FILE (--out ASSET_DIR | --downloaded DATA_DIR)...
-/// Exit code 0 on success, 1 on a bad sheet or setting, 2 on bad arguments.
+/// Checks the editable sheets with the content rules and packs them into table files. Usage:
+/// TablePacker --sheets DIR [--texts DIR] (--lint | --settings FILE (--out ASSET_DIR | --downloaded DATA_DIR)...)
+/// The string tables default to the "localization" folder beside the sheet folder. A pack runs the content rules
+/// first and writes nothing when they find a problem; --lint only checks.
+/// Exit code 0 on success, 1 on a bad sheet, a content problem or a bad setting, 2 on bad arguments.
 /// </summary>
 public static class Program
 {
+    private const string UsageLine =
+        "usage: TablePacker --sheets DIR [--texts DIR] (--lint | --settings FILE (--out ASSET_DIR | --downloaded DATA_DIR)...)";
+
     public static int Main(string[] args)
     {
         string? sheets = null;
+        string? texts = null;
         string? settings = null;
+        bool lintOnly = false;
         var outFolders = new List<string>();
         var downloadFolders = new List<string>();
         for (int i = 0; i < args.Length; i++)
@@ -20,6 +29,10 @@ public static class Program
             {
                 case "--sheets" when value != null:
                     sheets = value;
+                    i++;
+                    break;
+                case "--texts" when value != null:
+                    texts = value;
                     i++;
                     break;
                 case "--settings" when value != null:
@@ -34,20 +47,52 @@ public static class Program
                     downloadFolders.Add(value);
                     i++;
                     break;
+                case "--lint":
+                    lintOnly = true;
+                    break;
                 default:
                     return Usage("Unknown or incomplete argument \"" + args[i] + "\".");
             }
         }
 
-        if (sheets == null || settings == null || (outFolders.Count == 0 && downloadFolders.Count == 0))
+        if (sheets == null)
         {
-            return Usage("--sheets, --settings and at least one --out or --downloaded are required.");
+            return Usage("--sheets is required.");
+        }
+
+        if (lintOnly && (settings != null || outFolders.Count > 0 || downloadFolders.Count > 0))
+        {
+            return Usage("--lint only checks: it takes no --settings, --out or --downloaded.");
+        }
+
+        if (!lintOnly && (settings == null || (outFolders.Count == 0 && downloadFolders.Count == 0)))
+        {
+            return Usage("--settings and at least one --out or --downloaded are required (or --lint).");
         }
 
         try
         {
-            BuildSettings.Use(BuildSettings.Load(settings));
             SortedDictionary<string, string> sheetTexts = SheetPacker.ReadSheets(sheets);
+            texts ??= Path.Combine(Path.GetDirectoryName(Path.GetFullPath(sheets).TrimEnd(Path.DirectorySeparatorChar)) ?? ".", "localization");
+            List<LintIssue> issues = ContentLinter.Run(ContentSet.FromSheetTexts(sheetTexts, texts));
+            foreach (LintIssue issue in issues)
+            {
+                Console.Error.WriteLine("TablePacker: " + issue);
+            }
+
+            if (issues.Count > 0)
+            {
+                Console.Error.WriteLine("TablePacker: " + issues.Count + " content problem(s) in " + sheets + "; nothing was packed.");
+                return 1;
+            }
+
+            if (lintOnly)
+            {
+                Console.WriteLine("TablePacker: " + sheetTexts.Count + " sheets in " + sheets + " pass the content rules.");
+                return 0;
+            }
+
+            BuildSettings.Use(BuildSettings.Load(settings!));
             foreach (string folder in outFolders)
             {
                 Report("built-in", folder, sheetTexts.Count, SheetPacker.WriteBuiltIn(sheetTexts, folder));
@@ -74,7 +119,7 @@ public static class Program
     private static int Usage(string problem)
     {
         Console.Error.WriteLine("TablePacker: " + problem);
-        Console.Error.WriteLine("usage: TablePacker --sheets DIR --settings FILE (--out ASSET_DIR | --downloaded DATA_DIR)...");
+        Console.Error.WriteLine(UsageLine);
         return 2;
     }
 }

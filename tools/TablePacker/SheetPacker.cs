@@ -48,9 +48,10 @@ public static class SheetPacker
         return sheets;
     }
 
-    /// <summary>The table-file form of a sheet's text: Base64 of the <c>Simple</c> cipher of its UTF-8 bytes.</summary>
+    /// <summary>The table-file form of a sheet's text: Base64 of the <c>Simple</c> cipher of its UTF-8 bytes, keyed by
+    /// the build settings of this process.</summary>
     public static string Encode(string sheetText) =>
-        Convert.ToBase64String(Aes.Encrypt(Utf8NoBom.GetBytes(sheetText), Aes.Type.Simple));
+        Convert.ToBase64String(DataCipher.Encrypt(Utf8NoBom.GetBytes(sheetText), DataCipher.GetKey(BuildSettings.Current)));
 
     /// <summary>Writes the built-in set into <paramref name="assetFolder"/>/tables; removes packed files of sheets that are gone.</summary>
     public static PackResult WriteBuiltIn(IReadOnlyDictionary<string, string> sheets, string assetFolder) =>

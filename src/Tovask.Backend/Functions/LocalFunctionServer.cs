@@ -155,17 +155,17 @@ public sealed class LocalFunctionServer : IDisposable
         var injected = Failures.TakeFunctionFailure(call.Callable);
         if (injected != null)
         {
-            return Refusal(injected, injected);
+            return CallEnvelope.Failure(injected, injected);
         }
 
         if (Failures.Maintenance && call.BlockedDuringMaintenance)
         {
-            return Refusal(MaintenanceErrorCode, Failures.MaintenanceMessage);
+            return CallEnvelope.Failure(MaintenanceErrorCode, Failures.MaintenanceMessage);
         }
 
         if (call.RequiresSession && (Failures.SessionInvalid || !IsOpenSession(call.SessionId)))
         {
-            return Refusal(SessionInvalidErrorCode, "Session is invalid.");
+            return CallEnvelope.Failure(SessionInvalidErrorCode, "Session is invalid.");
         }
 
         JObject envelope;
@@ -188,10 +188,6 @@ public sealed class LocalFunctionServer : IDisposable
     }
 
     public void Dispose() => Store.Dispose();
-
-    /// <summary>The failure envelope of a refused call.</summary>
-    public static JObject Refusal(string errorCode, string? message) =>
-        new() { ["errorCode"] = errorCode, ["message"] = message ?? string.Empty, ["data"] = JValue.CreateNull() };
 
     private bool IsOpenSession(string sessionId)
     {

@@ -21,6 +21,10 @@ public static class AssetRegistry
     private static readonly Dictionary<string, (Texture Texture, int Refs)> Textures = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, (Font? Font, IGraphics Device)> FontCache = new(StringComparer.Ordinal);
     private static string? _root;
+
+    /// <summary>Moves on whenever the font cache is dropped, so holders of resolved fonts know to look them up again.</summary>
+    internal static int FontGeneration { get; private set; }
+
     private static bool _indexed;
 
     /// <summary>The indexed folder, or null before indexing.</summary>
@@ -88,6 +92,7 @@ public static class AssetRegistry
 
             // Fonts are looked up again in the new manifest; fonts already handed out stay valid for their holders.
             FontCache.Clear();
+            FontGeneration++;
         }
 
         Log.Debug("[AssetRegistry] Indexed " + entries.Count + " assets in " + folder);
@@ -284,6 +289,7 @@ public static class AssetRegistry
             Manifest.Clear();
             Textures.Clear();
             FontCache.Clear();
+            FontGeneration++;
             _root = null;
             _indexed = false;
         }

@@ -84,8 +84,10 @@ public sealed class ParticleSystem : Graphic
         var sprite = ArtLibrary.FindSprite(SpriteName);
         var origin = RectTransform.Position;
         var scale = RectTransform.WorldScale * new Vector2(Scale3D.X, Scale3D.Y);
-        foreach (var p in Emitter.Live)
+        var live = Emitter.Live;
+        for (var i = 0; i < live.Count; i++)
         {
+            var p = live[i];
             var color = p.ColorBetween(Emitter.StartColor, Emitter.EndColor) * Color;
             float size = Emitter.SizeOf(p) * scale.X;
             var at = origin + p.Position * scale;

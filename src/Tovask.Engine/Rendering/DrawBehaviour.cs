@@ -12,7 +12,7 @@ public abstract class DrawBehaviour : Behaviour
     /// <summary>Lower orders are drawn first; ties in the order the behaviours were enabled.</summary>
     public int DrawOrder { get; set; }
 
-    internal static IReadOnlyList<DrawBehaviour> Live => LiveList;
+    internal static List<DrawBehaviour> Live => LiveList;
 
     internal long Sequence { get; private set; }
 

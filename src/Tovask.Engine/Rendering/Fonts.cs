@@ -19,9 +19,14 @@ public static class Fonts
     private static readonly Dictionary<string, Font> Fallbacks = new(StringComparer.Ordinal);
     private static IGraphics? _fallbackDevice;
 
-    public static Font Regular => Get(RegularKey);
+    private static Resolved _regular;
+    private static Resolved _bold;
 
-    public static Font Bold => Get(BoldKey);
+    /// <summary>The regular face; resolved once per device and asset index, not per access.</summary>
+    public static Font Regular => Cached(ref _regular, RegularKey);
+
+    /// <summary>The bold face; resolved once per device and asset index, not per access.</summary>
+    public static Font Bold => Cached(ref _bold, BoldKey);
 
     /// <summary>The codepoints fonts are loaded with.</summary>
     public static IReadOnlyCollection<int> Charset()
@@ -52,7 +57,26 @@ public static class Fonts
     {
         Fallbacks.Clear();
         _fallbackDevice = null;
+        _regular = default;
+        _bold = default;
     }
+
+    private static Font Cached(ref Resolved slot, string key)
+    {
+        var device = GraphicsDevice.Current;
+        var generation = AssetRegistry.FontGeneration;
+        if (slot.Font is { IsDestroyed: false } font && ReferenceEquals(slot.Device, device) && slot.Generation == generation)
+        {
+            return font;
+        }
+
+        font = Get(key);
+        slot = new Resolved(font, device, generation);
+        return font;
+    }
+
+    /// <summary>A face as resolved for one device and one asset index.</summary>
+    private readonly record struct Resolved(Font? Font, IGraphics? Device, int Generation);
 
     private static Font Get(string key)
     {

@@ -143,11 +143,13 @@ public abstract class Behaviour : Component
         if (want && !_live)
         {
             _live = true;
+            GameObject.TouchHierarchy();
             SceneLoop.Invoke(this, OnEnable, nameof(OnEnable));
         }
         else if (!want && _live)
         {
             _live = false;
+            GameObject.TouchHierarchy();
             SceneLoop.Invoke(this, OnDisable, nameof(OnDisable));
         }
     }
@@ -157,6 +159,7 @@ public abstract class Behaviour : Component
         if (_live)
         {
             _live = false;
+            GameObject.TouchHierarchy();
             SceneLoop.Invoke(this, OnDisable, nameof(OnDisable));
         }
     }

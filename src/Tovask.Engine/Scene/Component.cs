@@ -23,6 +23,7 @@ public abstract class Component
             }
 
             _enabled = value;
+            GameObject.TouchHierarchy();
             if (!IsDestroyed && GameObject != null)
             {
                 RefreshLifecycle();

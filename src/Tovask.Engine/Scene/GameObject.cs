@@ -30,9 +30,18 @@ public sealed class GameObject
             _scene = SceneManager.SceneForNewObjects;
             _scene.Roots.Add(this);
         }
+
+        HierarchyVersion++;
     }
 
     public string Name { get; set; }
+
+    /// <summary>Bumped whenever an object is added, removed, moved, reordered, (de)activated, or gains, loses,
+    /// enables or disables a component, so caches of the tree (layout, drawing lists, world values) know when to
+    /// recompute.</summary>
+    internal static int HierarchyVersion { get; private set; }
+
+    internal static void TouchHierarchy() => HierarchyVersion++;
 
     /// <summary>The object's scene layer, 0 to 31 (a mask of layers has bit <c>1 &lt;&lt; Layer</c> set); game code
     /// groups objects by it. Not inherited: each object has its own.</summary>
@@ -111,6 +120,7 @@ public sealed class GameObject
         }
 
         _activeSelf = value;
+        HierarchyVersion++;
         RefreshSubtree();
     }
 
@@ -147,6 +157,7 @@ public sealed class GameObject
         var list = Siblings();
         var index = siblingIndex is { } i ? Math.Clamp(i, 0, list.Count) : list.Count;
         list.Insert(index, this);
+        HierarchyVersion++;
         RefreshSubtree();
     }
 
@@ -155,6 +166,7 @@ public sealed class GameObject
         var list = Siblings();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        HierarchyVersion++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -219,9 +231,10 @@ public sealed class GameObject
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var c in _components)
+        var components = _components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!c.IsDestroyed && c is T t)
+            if (components[i] is T t && !components[i].IsDestroyed)
             {
                 return t;
             }
@@ -329,6 +342,7 @@ public sealed class GameObject
 
         var all = new List<GameObject>();
         Flatten(gameObject, all);
+        HierarchyVersion++;
         foreach (var o in all)
         {
             o.IsDestroyed = true;
@@ -358,6 +372,8 @@ public sealed class GameObject
             gameObject._scene = null;
         }
 
+        HierarchyVersion++;
+
         static void Flatten(GameObject o, List<GameObject> into)
         {
             into.Add(o);
@@ -379,6 +395,7 @@ public sealed class GameObject
         component.RunDestroy();
         component.IsDestroyed = true;
         component.GameObject._components.Remove(component);
+        HierarchyVersion++;
     }
 
     /// <summary>Keeps the root of <paramref name="gameObject"/> alive across single scene loads.</summary>
@@ -573,6 +590,7 @@ public sealed class GameObject
     {
         c.GameObject = this;
         _components.Add(c);
+        HierarchyVersion++;
         if (c is Behaviour b)
         {
             SceneLoop.Track(b);

@@ -131,9 +131,10 @@ public sealed class AnimationState
     /// <summary>Poses <paramref name="skeleton"/>: setup pose, then each track's animation in track order.</summary>
     public void Apply(Skeleton skeleton)
     {
-        foreach (var bone in skeleton.Bones)
+        var bones = skeleton.Bones;
+        for (int b = 0; b < bones.Count; b++)
         {
-            bone.SetToSetupPose();
+            bones[b].SetToSetupPose();
         }
 
         foreach (var entry in _tracks)
@@ -144,8 +145,9 @@ public sealed class AnimationState
             }
 
             float t = entry.AnimationTime;
-            foreach (var bone in skeleton.Bones)
+            for (int b = 0; b < bones.Count; b++)
             {
+                var bone = bones[b];
                 var key = entry.Animation.Sample(bone.Index, t);
                 if (key is not { } k)
                 {
@@ -284,8 +286,10 @@ public sealed class AnimationState
 
     private void RaiseEvents(TrackEntry entry, float from, float to)
     {
-        foreach (var e in entry.Animation.Events)
+        var events = entry.Animation.Events;
+        for (int i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (entry.IsEnded)
             {
                 return;

@@ -11,6 +11,10 @@ namespace tovask.Engine.Skeleton;
 /// </summary>
 public sealed class BoneFollower : Behaviour
 {
+    private Skeleton? _skeleton;
+    private string? _boneName;
+    private Bone? _bone;
+
     public SkeletonAnimation? SkeletonAnimation { get; set; }
     public string BoneName { get; set; } = string.Empty;
 
@@ -18,7 +22,13 @@ public sealed class BoneFollower : Behaviour
     public void Follow()
     {
         var skel = SkeletonAnimation;
-        if (skel == null || skel.IsDestroyed || !skel.HasAttachmentPoint(BoneName))
+        if (skel == null || skel.IsDestroyed)
+        {
+            return;
+        }
+
+        var bone = ResolveBone(skel);
+        if (bone == null)
         {
             return;
         }
@@ -26,7 +36,7 @@ public sealed class BoneFollower : Behaviour
         var rt = GameObject.GetComponent<RectTransform>();
         if (rt != null)
         {
-            rt.Position = skel.GetAttachmentPoint(BoneName);
+            rt.Position = skel.AttachmentPointOf(bone);
             return;
         }
         var own = GameObject.GetComponent<SceneTransform>();
@@ -36,8 +46,22 @@ public sealed class BoneFollower : Behaviour
             return;
         }
 
-        var local = skel.GetBoneLocalPosition(BoneName) * skel.Scale;
+        var local = skel.Skeleton!.Flipped(bone.WorldPosition) * skel.Scale;
         own.Position = figure.Position + figure.LossyScale * new Vector3(local, 0);
+    }
+
+    /// <summary>The followed bone, looked up again only when the figure's skeleton or the bone name changes.</summary>
+    private Bone? ResolveBone(SkeletonAnimation skel)
+    {
+        var skeleton = skel.Skeleton;
+        if (!ReferenceEquals(skeleton, _skeleton) || !string.Equals(BoneName, _boneName, StringComparison.Ordinal))
+        {
+            _skeleton = skeleton;
+            _boneName = BoneName;
+            _bone = skeleton?.FindBone(BoneName);
+        }
+
+        return _bone;
     }
 
     protected override void LateUpdate()

@@ -11,12 +11,15 @@ public sealed class Skeleton
     public Skeleton(SkeletonData data)
     {
         Data = data;
-        Bones = data.Bones.Select((b, i) => new Bone(b, i)).ToArray();
+        _bones = data.Bones.Select((b, i) => new Bone(b, i)).ToArray();
+        Bones = _bones;
         Skin = data.Skins.FirstOrDefault();
         UpdateWorldTransform();
     }
 
     public SkeletonData Data { get; }
+    private readonly Bone[] _bones;
+
     public IReadOnlyList<Bone> Bones { get; }
     public SkinData? Skin { get; private set; }
     public Color Tint { get; set; } = Color.White;
@@ -40,7 +43,7 @@ public sealed class Skeleton
 
     public void SetToSetupPose()
     {
-        foreach (var b in Bones)
+        foreach (var b in _bones)
         {
             b.SetToSetupPose();
         }
@@ -53,7 +56,18 @@ public sealed class Skeleton
     {
     }
 
-    public Bone? FindBone(string name) => Bones.FirstOrDefault(b => b.Name == name);
+    public Bone? FindBone(string name)
+    {
+        foreach (var b in _bones)
+        {
+            if (b.Name == name)
+            {
+                return b;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The look the current skin gives <paramref name="part"/>, or null when the part is hidden.</summary>
     public SkinPart? LookOf(PartData part) =>
@@ -61,7 +75,7 @@ public sealed class Skeleton
 
     public void UpdateWorldTransform()
     {
-        foreach (var bone in Bones)
+        foreach (var bone in _bones)
         {
             if (bone.Data.Parent < 0)
             {
@@ -71,7 +85,7 @@ public sealed class Skeleton
             }
             else
             {
-                var parent = Bones[bone.Data.Parent];
+                var parent = _bones[bone.Data.Parent];
                 float rad = parent.WorldRotation * MathF.PI / 180f;
                 var local = bone.Position * parent.WorldScale;
                 var rotated = new Vector2(local.X * MathF.Cos(rad) - local.Y * MathF.Sin(rad), local.X * MathF.Sin(rad) + local.Y * MathF.Cos(rad));

@@ -98,6 +98,14 @@ public sealed class SkeletonAnimation : Graphic
         return root + Skeleton!.Flipped(bone.WorldPosition) * s;
     }
 
+    /// <summary>The canvas position (y up) of <paramref name="bone"/>, a bone of this figure's skeleton.</summary>
+    internal Vector2 AttachmentPointOf(Bone bone)
+    {
+        var root = RectTransform.Position;
+        var s = RectTransform.WorldScale * Scale;
+        return root + Skeleton!.Flipped(bone.WorldPosition) * s;
+    }
+
     public bool HasAttachmentPoint(string boneName) => Skeleton?.FindBone(boneName) != null;
 
     /// <summary>The named bone relative to the figure's root in figure units (y up, flip applied); zero without the bone.</summary>

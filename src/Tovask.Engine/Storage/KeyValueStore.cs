@@ -1,13 +1,18 @@
+using Microsoft.Data.Sqlite;
+
 namespace tovask.Engine.Storage;
 
 /// <summary>
 /// The device's key-value store: a static facade over one <see cref="SqliteKeyValueStore"/>. The host binds it to the
 /// file in the data folder (<see cref="Open"/>); until then, or after <see cref="UseInMemory"/>, it is held in memory.
-/// Writes become durable on <see cref="Save"/> (one transaction) and when the host quits. Main thread.
+/// Writes become durable on <see cref="Save"/> or <see cref="Commit"/> (one transaction each) and when the host quits;
+/// writes made inside a <see cref="Batch"/> are committed together when it ends. Main thread.
 /// </summary>
 public static class KeyValueStore
 {
     private static SqliteKeyValueStore? _store;
+    private static int _batchDepth;
+    private static bool _commitFailing;
 
     /// <summary>The store behind the facade (created in memory on first use when none was bound).</summary>
     public static SqliteKeyValueStore Current
@@ -46,11 +51,13 @@ public static class KeyValueStore
         _store = SqliteKeyValueStore.InMemory();
     }
 
-    /// <summary>Saves pending writes and releases the store file.</summary>
+    /// <summary>Saves pending writes, empties the write-ahead log into the store file and releases the file.</summary>
     public static void Close()
     {
         var store = _store;
         _store = null;
+        _batchDepth = 0;
+        _commitFailing = false;
         if (store == null)
         {
             return;
@@ -59,6 +66,7 @@ public static class KeyValueStore
         try
         {
             store.Save();
+            store.Checkpoint();
         }
         catch (Exception ex)
         {
@@ -90,4 +98,84 @@ public static class KeyValueStore
 
     /// <summary>Commits every pending write as one transaction.</summary>
     public static void Save() => Current.Save();
+
+    /// <summary>
+    /// Commits every pending write as one transaction, now or, inside a <see cref="Batch"/>, when the batch ends. A
+    /// commit that cannot be written (a full disk, a folder made read-only) is logged with the file and the cause and
+    /// answers false; the writes stay pending for the next commit and the game goes on. Nothing while no store is bound.
+    /// </summary>
+    public static bool Commit()
+    {
+        var store = _store;
+        if (store == null || _batchDepth > 0)
+        {
+            return true;
+        }
+
+        try
+        {
+            store.Save();
+            if (_commitFailing)
+            {
+                _commitFailing = false;
+                Log.Info("[KeyValueStore] Saving to " + store.FilePath + " works again; the pending changes are saved.");
+            }
+
+            return true;
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _commitFailing = true;
+            Log.Error("[KeyValueStore] Saving to " + (store.FilePath ?? "memory") + " failed: " + ex.Message +
+                      ". The changes are kept and saved again with the next save.");
+            return false;
+        }
+    }
+
+    /// <summary>Holds back <see cref="Commit"/> until the returned scope is disposed, which commits everything written
+    /// meanwhile as one transaction (scopes nest; the outermost one commits).</summary>
+    public static IDisposable Batch()
+    {
+        _batchDepth++;
+        return new CommitBatch();
+    }
+
+    /// <summary>Commits pending writes and empties the write-ahead log into the store file (when the game pauses); a
+    /// failure is logged. Nothing while no store is bound.</summary>
+    public static void Checkpoint()
+    {
+        var store = _store;
+        if (store == null || !Commit())
+        {
+            return;
+        }
+
+        try
+        {
+            store.Checkpoint();
+        }
+        catch (SqliteException ex)
+        {
+            Log.Warn("[KeyValueStore] Checkpointing " + store.FilePath + " failed: " + ex.Message);
+        }
+    }
+
+    private sealed class CommitBatch : IDisposable
+    {
+        private bool _ended;
+
+        public void Dispose()
+        {
+            if (_ended)
+            {
+                return;
+            }
+
+            _ended = true;
+            if (_batchDepth > 0 && --_batchDepth == 0)
+            {
+                Commit();
+            }
+        }
+    }
 }

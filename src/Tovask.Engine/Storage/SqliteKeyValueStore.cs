@@ -252,6 +252,20 @@ public sealed class SqliteKeyValueStore : IDisposable
         }
     }
 
+    /// <summary>Copies every commit held in the write-ahead log into the store file and empties the log, so the file alone
+    /// holds the last save (done when the game pauses and when the store closes). Nothing for an in-memory store.</summary>
+    public void Checkpoint()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_connection != null)
+            {
+                Execute("PRAGMA wal_checkpoint(TRUNCATE);");
+            }
+        }
+    }
+
     public void Dispose()
     {
         lock (_gate)

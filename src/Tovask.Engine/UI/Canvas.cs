@@ -16,7 +16,14 @@ public sealed class Canvas : DrawBehaviour
     public const int DrawOrderBase = 1000;
 
     private static readonly List<Canvas> LiveCanvases = new();
+    private static readonly IComparer<Canvas> TopFirst = Comparer<Canvas>.Create(static (a, b) =>
+        a._sortingOrder != b._sortingOrder ? b._sortingOrder.CompareTo(a._sortingOrder) : b.Sequence.CompareTo(a.Sequence));
+
+    private readonly List<Graphic> _graphics = new();
+    private int _graphicsVersion = -1;
+    private UIDrawContext? _context;
     private int _sortingOrder;
+    private bool _overrideSorting;
 
     /// <summary>Raised once per frame before the canvases lay out and draw (widgets that update their looks late).</summary>
     public static event Action? WillRenderCanvases;
@@ -26,12 +33,28 @@ public sealed class Canvas : DrawBehaviour
         get => _sortingOrder;
         set
         {
+            if (_sortingOrder != value)
+            {
+                GameObject.TouchHierarchy();
+            }
+
             _sortingOrder = value;
             DrawOrder = DrawOrderBase + value;
         }
     }
 
-    public bool OverrideSorting { get; set; }
+    public bool OverrideSorting
+    {
+        get => _overrideSorting;
+        set
+        {
+            if (_overrideSorting != value)
+            {
+                _overrideSorting = value;
+                GameObject.TouchHierarchy();
+            }
+        }
+    }
 
     /// <summary>Canvas units per screen pixel of the fixed canvas; always 1 here (the host letterboxes the whole canvas).</summary>
     public float ScaleFactor => 1f;
@@ -52,6 +75,35 @@ public sealed class Canvas : DrawBehaviour
             .OrderByDescending(c => c._sortingOrder).ThenByDescending(c => c.Sequence).ToList();
 
     internal static IReadOnlyList<Canvas> All => LiveCanvases;
+
+    /// <summary>Fills <paramref name="into"/> with <see cref="RootCanvasesTopFirst"/> without allocating.</summary>
+    internal static void CollectRootCanvasesTopFirst(List<Canvas> into)
+    {
+        into.Clear();
+        foreach (var c in LiveCanvases)
+        {
+            if (c.IsActiveAndEnabled && !c.IsDestroyed && c.IsRootCanvas)
+            {
+                into.Add(c);
+            }
+        }
+
+        into.Sort(TopFirst);
+    }
+
+    /// <summary>The canvas's graphics in drawing order, kept until the tree changes (recollected every time while
+    /// sorting groups, whose order has more inputs, exist).</summary>
+    internal List<Graphic> GraphicsInDrawOrder()
+    {
+        if (_graphicsVersion != GameObject.HierarchyVersion || SortingGroup.LiveCount > 0)
+        {
+            _graphics.Clear();
+            UiTree.CollectGraphics(GameObject, this, _graphics);
+            _graphicsVersion = SortingGroup.LiveCount > 0 ? -1 : GameObject.HierarchyVersion;
+        }
+
+        return _graphics;
+    }
 
     protected override void Awake()
     {
@@ -86,8 +138,13 @@ public sealed class Canvas : DrawBehaviour
             return;
         }
 
-        var context = new UIDrawContext(graphics);
-        UiTree.Draw(GameObject, this, context);
+        if (_context == null || !ReferenceEquals(_context.Graphics, graphics))
+        {
+            _context = new UIDrawContext(graphics);
+        }
+
+        _context.Alpha = 1f;
+        UiTree.Draw(GameObject, this, _context);
     }
 
     internal static void RaiseWillRenderCanvases()

@@ -13,8 +13,35 @@ public sealed class CanvasGroup : Component
 
     public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
     public bool Interactable { get; set; } = true;
-    public bool BlocksRaycasts { get; set; } = true;
-    public bool IgnoreParentGroups { get; set; }
+    private bool _blocksRaycasts = true;
+    private bool _ignoreParentGroups;
+
+    /// <summary>Off lets the pointer through (a change makes the pointer look again).</summary>
+    public bool BlocksRaycasts
+    {
+        get => _blocksRaycasts;
+        set
+        {
+            if (_blocksRaycasts != value)
+            {
+                _blocksRaycasts = value;
+                GameObject.TouchHierarchy();
+            }
+        }
+    }
+
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParentGroups;
+        set
+        {
+            if (_ignoreParentGroups != value)
+            {
+                _ignoreParentGroups = value;
+                GameObject.TouchHierarchy();
+            }
+        }
+    }
 
     /// <summary>The combined alpha of the groups over <paramref name="obj"/>.</summary>
     public static float AlphaOf(GameObject obj)

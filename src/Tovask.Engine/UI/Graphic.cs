@@ -11,11 +11,23 @@ namespace tovask.Engine.UI;
 public abstract class Graphic : Behaviour
 {
     private RectTransform? _rect;
+    private bool _raycastTarget = true;
 
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the pointer can hit this graphic (and so reach the handlers on it and its ancestors).</summary>
-    public bool RaycastTarget { get; set; } = true;
+    public bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (_raycastTarget != value)
+            {
+                _raycastTarget = value;
+                GameObject.TouchHierarchy();
+            }
+        }
+    }
 
     public RectTransform RectTransform => _rect ??= GameObject.GetOrAddComponent<RectTransform>();
 

@@ -7,10 +7,14 @@ namespace tovask.Engine.UI;
 /// The layout rectangle of an interface object: anchors (fractions of the parent rectangle), pivot (fraction of its
 /// own), anchored position of the pivot from the anchor reference point, size delta and scale. Coordinates are canvas
 /// units, y up, origin at the bottom left of the canvas (the game's coordinate system); the drawing layer converts to
-/// the screen in <see cref="CanvasSpace"/>. Values are read on demand, so a change shows at once. Main thread.
+/// the screen in <see cref="CanvasSpace"/>. A change shows at once: derived values (size, world rectangle and scale) are
+/// cached until any rectangle or the tree changes. Main thread.
 /// </summary>
 public sealed class RectTransform : Component
 {
+    // Any change of any rectangle moves this on, so cached derived values (which depend on the ancestors) are dropped.
+    private static int _changeStamp;
+
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
     private Vector2 _pivot = new(0.5f, 0.5f);
@@ -18,32 +22,140 @@ public sealed class RectTransform : Component
     private Vector2 _sizeDelta = new(100, 100);
     private Vector2 _localScale = Vector2.One;
 
-    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Changed(); } }
-    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Changed(); } }
-    public Vector2 Pivot { get => _pivot; set { _pivot = value; Changed(); } }
-    public Vector2 AnchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; Changed(); } }
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Changed(); } }
+    private int _cachedChange = -1;
+    private int _cachedHierarchy = -1;
+    private CacheParts _cached;
+    private RectTransform? _parentRect;
+    private Vector2 _size;
+    private Vector2 _pivotInParent;
+    private Vector2 _worldScale;
+    private Rect _worldRect;
 
-    /// <summary>Scale about the pivot; it also scales the children.</summary>
-    public Vector2 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
+    [Flags]
+    private enum CacheParts
+    {
+        None = 0,
+        Parent = 1,
+        Size = 2,
+        PivotInParent = 4,
+        WorldScale = 8,
+        WorldRect = 16,
+    }
+
+    public Vector2 AnchorMin
+    {
+        get => _anchorMin;
+        set
+        {
+            if (_anchorMin != value)
+            {
+                _anchorMin = value;
+                Changed(true);
+            }
+        }
+    }
+
+    public Vector2 AnchorMax
+    {
+        get => _anchorMax;
+        set
+        {
+            if (_anchorMax != value)
+            {
+                _anchorMax = value;
+                Changed(true);
+            }
+        }
+    }
+
+    public Vector2 Pivot
+    {
+        get => _pivot;
+        set
+        {
+            if (_pivot != value)
+            {
+                _pivot = value;
+                Changed(true);
+            }
+        }
+    }
+
+    /// <summary>Layout reads a position only where a layout group places the object, so only there does a move ask
+    /// for a new layout.</summary>
+    public Vector2 AnchoredPosition
+    {
+        get => _anchoredPosition;
+        set
+        {
+            if (_anchoredPosition != value)
+            {
+                _anchoredPosition = value;
+                Changed(GameObject?.Parent?.GetComponent<Layout.LayoutGroup>() != null);
+            }
+        }
+    }
+
+    public Vector2 SizeDelta
+    {
+        get => _sizeDelta;
+        set
+        {
+            if (_sizeDelta != value)
+            {
+                _sizeDelta = value;
+                Changed(true);
+            }
+        }
+    }
+
+    /// <summary>Scale about the pivot; it also scales the children. Layout does not depend on it.</summary>
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (_localScale != value)
+            {
+                _localScale = value;
+                Changed(false);
+            }
+        }
+    }
 
     /// <summary>Bumped on every change, so caches can tell when to recompute.</summary>
     public int Version { get; private set; }
 
-    public RectTransform? ParentRect => GameObject.Parent?.GetComponent<RectTransform>();
+    /// <summary>Moves on with every change of any rectangle.</summary>
+    internal static int ChangeStamp => _changeStamp;
+
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            if (!Has(CacheParts.Parent))
+            {
+                _parentRect = GameObject.Parent?.GetComponent<RectTransform>();
+                _cached |= CacheParts.Parent;
+            }
+
+            return _parentRect;
+        }
+    }
 
     /// <summary>Size after anchors: the parent size times the anchor spread, plus the size delta.</summary>
     public Vector2 Size
     {
         get
         {
-            var parent = ParentRect;
-            if (parent == null)
+            if (!Has(CacheParts.Size))
             {
-                return _sizeDelta;
+                var parent = ParentRect;
+                _size = parent == null ? _sizeDelta : parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
+                _cached |= CacheParts.Size;
             }
 
-            return parent.Size * (_anchorMax - _anchorMin) + _sizeDelta;
+            return _size;
         }
     }
 
@@ -62,17 +174,26 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var parent = ParentRect;
-            if (parent == null)
+            if (!Has(CacheParts.PivotInParent))
             {
-                return _anchoredPosition;
+                var parent = ParentRect;
+                if (parent == null)
+                {
+                    _pivotInParent = _anchoredPosition;
+                }
+                else
+                {
+                    var pr = parent.LocalRect;
+                    var reference = new Vector2(
+                        pr.X + pr.Width * (_anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X),
+                        pr.Y + pr.Height * (_anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y));
+                    _pivotInParent = reference + _anchoredPosition;
+                }
+
+                _cached |= CacheParts.PivotInParent;
             }
 
-            var pr = parent.LocalRect;
-            var reference = new Vector2(
-                pr.X + pr.Width * (_anchorMin.X + (_anchorMax.X - _anchorMin.X) * _pivot.X),
-                pr.Y + pr.Height * (_anchorMin.Y + (_anchorMax.Y - _anchorMin.Y) * _pivot.Y));
-            return reference + _anchoredPosition;
+            return _pivotInParent;
         }
     }
 
@@ -81,13 +202,19 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var s = _localScale;
-            for (var p = ParentRect; p != null; p = p.ParentRect)
+            if (!Has(CacheParts.WorldScale))
             {
-                s *= p._localScale;
+                var s = _localScale;
+                for (var p = ParentRect; p != null; p = p.ParentRect)
+                {
+                    s *= p._localScale;
+                }
+
+                _worldScale = s;
+                _cached |= CacheParts.WorldScale;
             }
 
-            return s;
+            return _worldScale;
         }
     }
 
@@ -113,13 +240,18 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var r = LocalRect;
-            var a = LocalToWorld(new Vector2(r.X, r.Y));
-            var b = LocalToWorld(new Vector2(r.XMax, r.YMax));
-            return Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+            if (!Has(CacheParts.WorldRect))
+            {
+                var r = LocalRect;
+                var a = LocalToWorld(new Vector2(r.X, r.Y));
+                var b = LocalToWorld(new Vector2(r.XMax, r.YMax));
+                _worldRect = Rect.FromMinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+                _cached |= CacheParts.WorldRect;
+            }
+
+            return _worldRect;
         }
     }
-
     /// <summary>The four corners in canvas coordinates: bottom left, top left, top right, bottom right.</summary>
     public Vector2[] GetWorldCorners()
     {
@@ -174,7 +306,7 @@ public sealed class RectTransform : Component
         _anchorMax = Vector2.One;
         _anchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
         _sizeDelta = new Vector2(-(left + right), -(top + bottom));
-        Changed();
+        Changed(true);
         return this;
     }
 
@@ -186,9 +318,32 @@ public sealed class RectTransform : Component
         _pivot = pivot ?? anchor;
         _anchoredPosition = position;
         _sizeDelta = size;
-        Changed();
+        Changed(true);
         return this;
     }
 
-    private void Changed() => Version++;
+    private void Changed(bool affectsLayout)
+    {
+        Version++;
+        _changeStamp++;
+        if (affectsLayout)
+        {
+            Layout.LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    /// <summary>Whether <paramref name="part"/> is cached and still valid: no rectangle and nothing in the tree changed
+    /// since it was computed.</summary>
+    private bool Has(CacheParts part)
+    {
+        if (_cachedChange != _changeStamp || _cachedHierarchy != GameObject.HierarchyVersion)
+        {
+            _cachedChange = _changeStamp;
+            _cachedHierarchy = GameObject.HierarchyVersion;
+            _cached = CacheParts.None;
+            return false;
+        }
+
+        return (_cached & part) != 0;
+    }
 }

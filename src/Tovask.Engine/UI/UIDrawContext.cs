@@ -62,8 +62,8 @@ public sealed class UIDrawContext
             return;
         }
         // Scaled borders: draw the nine parts one by one.
-        float[] sx = { 0, b.Left, sprite.Width - b.Right, sprite.Width };
-        float[] sy = { 0, b.Top, sprite.Height - b.Bottom, sprite.Height };
+        Span<float> sx = stackalloc float[] { 0, b.Left, sprite.Width - b.Right, sprite.Width };
+        Span<float> sy = stackalloc float[] { 0, b.Top, sprite.Height - b.Bottom, sprite.Height };
         // Borders that meet (a pill) leave no middle to stretch: stretch the centre line instead.
         if (sx[2] - sx[1] < 1)
         {
@@ -76,8 +76,8 @@ public sealed class UIDrawContext
         }
 
         var dr = CanvasSpace.ToScreen(rect);
-        float[] dx = { dr.X, dr.X + b.Left * s, dr.XMax - b.Right * s, dr.XMax };
-        float[] dy = { dr.Y, dr.Y + b.Top * s, dr.YMax - b.Bottom * s, dr.YMax };
+        Span<float> dx = stackalloc float[] { dr.X, dr.X + b.Left * s, dr.XMax - b.Right * s, dr.XMax };
+        Span<float> dy = stackalloc float[] { dr.Y, dr.Y + b.Top * s, dr.YMax - b.Bottom * s, dr.YMax };
         for (int j = 0; j < 3; j++)
         {
             for (int i = 0; i < 3; i++)

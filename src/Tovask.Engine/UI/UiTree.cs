@@ -72,16 +72,19 @@ internal static class UiTree
                 return;
             }
 
-            foreach (var g in o.GetComponents<Graphic>())
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (g.IsActiveAndEnabled)
+                if (components[i] is Graphic { IsDestroyed: false, IsActiveAndEnabled: true } g)
                 {
                     into.Add(g);
                 }
             }
-            foreach (var child in o.Children)
+
+            var children = o.Children;
+            for (var c = 0; c < children.Count; c++)
             {
-                Collect(child, canvas, into, unitRoot);
+                Collect(children[c], canvas, into, unitRoot);
             }
         }
     }
@@ -191,9 +194,10 @@ internal static class UiTree
         }
 
         context.Alpha = alpha;
-        foreach (var g in o.GetComponents<Graphic>())
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!g.IsActiveAndEnabled)
+            if (components[i] is not Graphic { IsDestroyed: false, IsActiveAndEnabled: true } g)
             {
                 continue;
             }
@@ -215,9 +219,9 @@ internal static class UiTree
         }
 
         var children = o.Children;
-        for (int i = 0; i < children.Count; i++)
+        for (int c = 0; c < children.Count; c++)
         {
-            DrawNode(children[i], canvas, context, alpha, unitRoot);
+            DrawNode(children[c], canvas, context, alpha, unitRoot);
         }
 
         if (clip)

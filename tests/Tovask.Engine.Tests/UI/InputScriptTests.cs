@@ -26,6 +26,63 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal(0.5, steps[4].Amount);
     }
 
+    [Fact]
+    public void CommentsMayFollowAStepButNotSplitAQuotedName()
+    {
+        var steps = InputScript.Parse("click Play   # the big button\n  # indented comment\nclick \"Menu #2\" #second\n");
+        Assert.Equal(new[] { "Play", "Menu #2" }, steps.Select(s => s.Target));
+        Assert.Throws<FormatException>(() => InputScript.Parse("wait 3#frames"));
+    }
+
+    /// <summary>The input scripts shown in the README (its indented blocks under "Input scripts"), read from the file so
+    /// that the examples cannot drift from what the runner accepts.</summary>
+    public static TheoryData<string> ReadmeScripts()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
+        {
+            folder = folder.Parent;
+        }
+
+        var lines = File.ReadAllLines(Path.Combine(folder!.FullName, "README.md"));
+        var data = new TheoryData<string>();
+        var block = new List<string>();
+        var inSection = false;
+        foreach (var line in lines.Append("## end"))
+        {
+            if (line.StartsWith("## ", StringComparison.Ordinal))
+            {
+                inSection = line == "## Input scripts";
+            }
+
+            if (inSection && line.StartsWith("    ", StringComparison.Ordinal))
+            {
+                block.Add(line[4..]);
+            }
+            else if (block.Count > 0)
+            {
+                data.Add(string.Join("\n", block));
+                block.Clear();
+            }
+        }
+
+        return data;
+    }
+
+    [Fact]
+    public void TheReadmeShowsAtLeastOneScript() => Assert.NotEmpty(ReadmeScripts());
+
+    [Theory]
+    [MemberData(nameof(ReadmeScripts))]
+    public void EveryReadmeScriptRunsInTheGallery(string script)
+    {
+        tovask.Engine.UI.Gallery.GalleryScene.Build();
+        var runner = InputScriptRunner.Start(script);
+        _ui.Host.Run(600);
+        Assert.Null(runner.FailureMessage);
+        Assert.True(Application.IsQuitRequested);
+    }
+
     [Theory]
     [InlineData("clik Play", "line 1: unknown step")]
     [InlineData("\nclick", "line 2: click needs a target")]

@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using tovask.Engine.Storage;
 using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Run;
@@ -46,7 +45,6 @@ public static class RunRestartFlow
         run.Player!.Damage(9m);
         game.Host.Step(90); // the debounced save of the purchase
         stageInfo.Save();
-        KeyValueStore.Save();
         Console.Out.WriteLine(run.ExportJson().ToString(Newtonsoft.Json.Formatting.None));
         Console.Out.Flush();
 

@@ -156,4 +156,19 @@ public sealed class ChapterPlayFlowTests : IDisposable
         Assert.True(finished.Value<bool>("clear"));
         Assert.Equal(finished.Value<int>("lastStage"), finished.Value<int>("stage"));
     }
+
+    [Fact]
+    public async Task A_clear_whose_end_the_server_could_not_take_is_reported_again_at_the_next_start()
+    {
+        var failed = JObject.Parse((await FlowHelperProgram.RunChildAsync("slot-end-fails", _folder))[^1]);
+        var again = JObject.Parse((await FlowHelperProgram.RunChildAsync("slot-end-again", _folder))[^1]);
+
+        Assert.True(failed.Value<bool>("clear"));
+        Assert.Equal("DATABASE_FULL", failed.Value<string>("error"));
+        Assert.Equal("End", again.Value<string>("found"));
+        Assert.Equal("NoBattle", again.Value<string>("resume"));
+        Assert.False(again.Value<bool>("held"));
+        Assert.True(again.Value<bool>("clear"));
+        Assert.True(again.Value<bool>("serverClear"));
+    }
 }

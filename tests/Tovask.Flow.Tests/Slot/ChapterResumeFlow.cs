@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using tovask.Engine.Storage;
 using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Slot;
@@ -33,8 +32,7 @@ public static class ChapterResumeFlow
             return 1;
         }
 
-        game.Repository.stageInfo.Save();
-        KeyValueStore.Save();
+        // Nothing is saved by hand: the save after the last completed turn is already on disk.
         Console.Out.WriteLine(new JObject { ["stage"] = run.stageData!.id, ["turn"] = run.CurrentTurn }.ToString(Newtonsoft.Json.Formatting.None));
         Console.Out.Flush();
         Environment.Exit(0);

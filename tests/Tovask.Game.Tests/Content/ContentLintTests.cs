@@ -1,23 +1,11 @@
+using tovask.ContentLint;
+
 namespace tovask.Tests.Game.Content;
 
 [Collection("Global")]
 public class ContentLintTests
 {
-    private static readonly Dictionary<string, ILintPass> Passes = new()
-    {
-        ["references"] = new ReferenceLintPass(),
-        ["texts"] = new TextKeyLintPass(),
-        ["buff durations"] = new BuffDurationLintPass(),
-        ["scrap cap"] = new ScrapCapLintPass(),
-        ["command skills"] = new CommandSkillLintPass(),
-        ["ids"] = new IdArithmeticLintPass(),
-        ["columns"] = new SheetColumnLintPass(),
-        ["symbol powers"] = new SymbolPowerLintPass(),
-        ["shop offers"] = new ShopOfferLintPass(),
-        ["level ranges"] = new LevelRangeLintPass(),
-        ["resource ids"] = new ResourceIdLintPass(),
-        ["conditional effects"] = new ConditionalEffectLintPass(),
-    };
+    private static IReadOnlyDictionary<string, ILintPass> Passes => ContentLinter.Passes;
 
     public static readonly TheoryData<string> PassNames = new(Passes.Keys);
 
@@ -25,7 +13,7 @@ public class ContentLintTests
     [MemberData(nameof(PassNames))]
     public void Shipped_content_passes(string pass)
     {
-        var issues = Passes[pass].Check(ContentSet.Shipped).Select(i => i.ToString()).ToList();
+        var issues = Passes[pass].Check(ShippedContent.Set).Select(i => i.ToString()).ToList();
         Assert.True(issues.Count == 0, $"{issues.Count} problem(s):\n" + string.Join("\n", issues));
     }
 
@@ -38,7 +26,7 @@ public class ContentLintTests
         { "references", "104_symbolItem", "104001001", "shape", "0", "must name a shape" },
         { "references", "301_slotStage", "301001003", "shopGroupIds", "3101;9999", "stage shop group 9999 does not exist" },
         { "references", "301_slotStage", "301001001", "clearRewardId", "1;103999999", "item '103999999' does not exist" },
-        { "references", "113_stageConditionalEffect", "113000001", "effectType", "5", "must name a buff" },
+        { "load checks", "113_stageConditionalEffect", "113000001", "effectType", "5", "must name a buff" },
         { "references", "111_battleCardPool", "111000001", "targetGroup", "9", "battle card group 9 does not exist" },
         { "references", "403_chapterRiskEffect", "403000001", "effectId", "4999", "stage stat effect group 4999 does not exist" },
         { "buff durations", "210_buff", "210301001", "applyType", "1", "time-based duration" },
@@ -51,8 +39,11 @@ public class ContentLintTests
         { "ids", "402_chapterRiskLevel", "402001007", "level", "17", "levels must run 1..n without gaps" },
         { "symbol powers", "104_symbolItem", "104001001", "symbolStat", "4001", "level 1 gives no atkMul or pierceMul" },
         { "shop offers", "310_stageShop", "310000001", "targetGroup", "23", "no symbol item matches gear group 23" },
-        { "conditional effects", "113_stageConditionalEffect", "113000004", "triggerType", "21", "can never fire after the action has run" },
+        { "load checks", "113_stageConditionalEffect", "113000004", "triggerType", "21", "can never fire after the action has run" },
+        { "load checks", "115_potentialStep", "115000102", "costItemId", "103999999", "item 103999999 does not exist" },
         { "resource ids", "02_playResource", "102", "type", "stamina", "id 102 is the resource rankingTicket, not 'stamina'" },
+        { "numbers", "301_slotStage", "301001001", "enemyLv", "2O", "'2O' is not a number" },
+        { "numbers", "202_skill", "202100001", "cooldownTurns", "1x", "'1x' is not a number" },
         { "level ranges", "301_slotStage", "301003009", "enemyLv", "6", "reaches level 21 with the top risk level but has 20 stat rows" },
     };
 
@@ -60,7 +51,7 @@ public class ContentLintTests
     [MemberData(nameof(Faults))]
     public void A_planted_fault_is_reported_where_it_is(string pass, string sheet, string id, string column, string value, string message)
     {
-        var content = ContentSet.Shipped.WithCell(sheet, id, column, value);
+        var content = ShippedContent.Set.WithCell(sheet, id, column, value);
         var issues = Passes[pass].Check(content).ToList();
         var hit = issues.Where(i => i.Sheet == sheet && i.Message.Contains(message, StringComparison.Ordinal)).ToList();
         Assert.True(hit.Count > 0, $"expected '{message}' in {sheet}; got:\n" + string.Join("\n", issues));
@@ -75,7 +66,7 @@ public class ContentLintTests
     [InlineData("name", "chapter_2", "name text 'chapter_2' is missing")]
     public void A_missing_text_is_reported(string table, string key, string message)
     {
-        var issues = new TextKeyLintPass().Check(ContentSet.Shipped.WithoutText(table, key)).ToList();
+        var issues = new TextKeyLintPass().Check(ShippedContent.Set.WithoutText(table, key)).ToList();
         Assert.Contains(issues, i => i.Message.Contains(message, StringComparison.Ordinal));
     }
 
@@ -85,7 +76,7 @@ public class ContentLintTests
     [InlineData("체력 {0}", "HP {0:0.#}", null)]
     public void Both_languages_carry_the_same_placeholders(string ko, string en, string? message)
     {
-        var issues = new TextKeyLintPass().Check(ContentSet.Shipped.WithText("description", "11001001", ko, en))
+        var issues = new TextKeyLintPass().Check(ShippedContent.Set.WithText("description", "11001001", ko, en))
             .Where(i => i.Sheet == "description" && i.Row == "11001001").ToList();
         if (message == null)
         {
@@ -103,7 +94,7 @@ public class ContentLintTests
     [InlineData("403_chapterRiskEffect", "effectId", "effectID")]
     public void A_misspelt_column_is_reported_both_ways(string sheet, string column, string misspelt)
     {
-        var issues = new SheetColumnLintPass().Check(ContentSet.Shipped.WithColumnRenamed(sheet, column, misspelt)).ToList();
+        var issues = new SheetColumnLintPass().Check(ShippedContent.Set.WithColumnRenamed(sheet, column, misspelt)).ToList();
         Assert.Contains(issues, i => i.Sheet == sheet && i.Column == column && i.Message.Contains("sheet lacks it", StringComparison.Ordinal));
         Assert.Contains(issues, i => i.Sheet == sheet && i.Column == misspelt && i.Message.Contains("never reads it", StringComparison.Ordinal));
     }

@@ -104,6 +104,22 @@ public class AesTests
         Assert.Equal(Plain, OpenSsl.Run(ours, "enc", "-d", "-aes-128-cbc", "-K", key, "-iv", iv, "-nosalt"));
     }
 
+    [Fact]
+    public void The_derived_key_is_derived_once_per_password_and_salt_and_matches_a_fresh_derivation()
+    {
+        var first = DataCipher.GetKey("password-one-15", "salt-of-eighteen-1");
+
+        Assert.Same(first, DataCipher.GetKey("password-one-15", "salt-of-eighteen-1"));
+        Assert.Same(global::Aes.CurrentKey, global::Aes.CurrentKey);
+        var fresh = DataCipher.Derive("password-one-15", "salt-of-eighteen-1");
+        Assert.Equal(fresh.Key.ToArray(), first.Key.ToArray());
+        Assert.Equal(fresh.Vector.ToArray(), first.Vector.ToArray());
+        var otherSalt = DataCipher.GetKey("password-one-15", "salt-of-eighteen-2");
+        Assert.NotEqual(first.Key.ToArray(), otherSalt.Key.ToArray());
+        var plain = Encoding.UTF8.GetBytes("id\n1\n");
+        Assert.ThrowsAny<CryptographicException>(() => DataCipher.Decrypt(DataCipher.Encrypt(plain, first), otherSalt));
+    }
+
     private static string[] Replace(string[] parts, int index, string value)
     {
         var copy = (string[])parts.Clone();

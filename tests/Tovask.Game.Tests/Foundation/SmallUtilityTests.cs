@@ -59,7 +59,7 @@ public class SmallUtilityTests
         Assert.Equal(count, EnumHelper.CachedCount<Rarity>());
         Assert.Equal("42", EnumHelper.FastToString((Rarity)42));
         var error = Assert.Throws<ArgumentException>(() => EnumHelper.FastToString(5));
-        Assert.StartsWith("Type Int32 is not an enumeration.", error.Message, StringComparison.Ordinal);
+        Assert.Equal("Type Int32 is not an enumeration.", error.Message);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Engine.Events;
 
 namespace tovask.Tests.Game.PlayerData;
 
@@ -45,5 +46,39 @@ public sealed class ChapterFormationTests : PlayerDataTest
         var reloaded = new FormationContainer();
         reloaded.ImportJson(saved);
         Assert.Equal(new[] { 5, 8 }, reloaded.GetCurrentFormation().gearIds);
+    }
+
+    [Fact]
+    public void The_selected_view_model_is_kept_until_the_selection_changes_and_changes_raise_events_for_their_content()
+    {
+        var formations = new FormationContainer();
+        var events = new List<(CharacterVMEventTypes, BattleContentType, object[])>();
+        using var _ = EventBus.Subscribe<CharacterVMEvent>(e => events.Add((e.EventType, e.ContentType, e.datas)));
+
+        var first = formations.GetSelectedCharacter(BattleContentType.RankingEndless);
+        Assert.Equal(FormationContainer.DEFAULT_CHARACTER_ID, first!.Id);
+        Assert.Same(first, formations.selectedCharacter);
+
+        formations.SetSelectedCharacter(BattleContentType.RankingEndless, 999);
+        Assert.Same(first, formations.selectedCharacter);
+        formations.SetSelectedCharacter(BattleContentType.RankingEndless, 101000002);
+        var second = formations.GetSelectedCharacter(BattleContentType.Chapter);
+        Assert.Equal(101000002, second!.Id);
+        Assert.Same(second, formations.GetSelectedCharacter(BattleContentType.Chapter));
+
+        formations.selectedCharacterId = FormationContainer.DEFAULT_CHARACTER_ID;
+        Assert.Equal(FormationContainer.DEFAULT_CHARACTER_ID, formations.selectedCharacter!.Id);
+        formations.selectedCharacterId = -3;
+        Assert.Equal(FormationContainer.DEFAULT_CHARACTER_ID, formations.selectedCharacter!.Id);
+
+        // The character starts with its three default gears: a fourth, a repeat or a missing gear changes nothing.
+        Assert.False(formations.EquipGear(BattleContentType.RankingEndless, 101000002, 7));
+        Assert.True(formations.UnequipGear(BattleContentType.RankingEndless, 101000002, 104006001));
+        Assert.False(formations.UnequipGear(BattleContentType.RankingEndless, 101000002, 104006001));
+        Assert.True(formations.EquipGear(BattleContentType.RankingEndless, 101000002, 7));
+        Assert.False(formations.EquipGear(BattleContentType.RankingEndless, 101000002, 7));
+        Assert.Equal(
+            new[] { "Equip/RankingEndless/101000002", "EquipGear/RankingEndless/101000002,-1", "EquipGear/RankingEndless/101000002,7" },
+            events.Select(e => e.Item1 + "/" + e.Item2 + "/" + string.Join(",", e.Item3)));
     }
 }

@@ -124,32 +124,34 @@ public sealed class StageManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_stage_clear_pays_the_scrap_reward_stops_the_loop_and_opens_the_shop()
+    public void A_stage_clear_pays_the_scrap_reward_offers_the_perk_cards_and_opens_the_shop()
     {
+        // The perk-card offer is drawn from the game's random source: a fixed seed makes it the same on every run.
+        GlobalRandom.InitState(20261227);
         StartBattle();
         var stage = _run.stageData!;
         var expected = stage.clearRewardCurrency + StageManager.GetTurnBonus(stage.turnBonusCurrency, _run.CurrentTurn, out _);
 
         OnMain(_run.StageClear);
         Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType is UIPopupTypes.StageShopPopup or UIPopupTypes.BattleCardPopup)));
-        // The reward is paid before the first choice opens; the offered perk card is random and may itself grant scrap.
+        // The reward is paid before the first choice opens (a perk card taken later may add scrap of its own).
         Assert.Equal(Math.Min(expected, StageInventory.MaxCurrency), _run.PlayerInventory.StageCurrency);
-        if (_popups.Any(p => p.popupType == UIPopupTypes.BattleCardPopup))
-        {
-            var offer = Popup(UIPopupTypes.BattleCardPopup);
-            Assert.Equal(SlotBattleInfo.StageStateTypes.PostBattleChoice, _run.stageState);
-            OnMain(() =>
-            {
-                var data = (BattleCardPopupData)offer.popupData!;
-                data.OnSelected!(data.CardDatas[0]);
-                offer.Close();
-            });
-            Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.StageShopPopup)));
-        }
-
+        Assert.DoesNotContain(_popups, p => p.popupType == UIPopupTypes.StageShopPopup);
+        var offer = Popup(UIPopupTypes.BattleCardPopup);
+        Assert.Equal(SlotBattleInfo.StageStateTypes.PostBattleChoice, _run.stageState);
         Assert.False(_engine.IsLoopRunning);
+        var data = (BattleCardPopupData)offer.popupData!;
+        Assert.Equal(3, data.CardDatas.Count);
+        Assert.Equal(3, data.CardDatas.Select(c => c.id).Distinct().Count());
+        OnMain(() =>
+        {
+            data.OnSelected!(data.CardDatas[0]);
+            offer.Close();
+        });
+        Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.StageShopPopup)));
+
         Assert.Equal(SlotBattleInfo.StageStateTypes.Shop, _run.stageState);
-        Assert.Equal(_popups.Any(p => p.popupType == UIPopupTypes.BattleCardPopup) ? 3 : 2, _saves);
+        Assert.Equal(3, _saves);
     }
 
     [Fact]

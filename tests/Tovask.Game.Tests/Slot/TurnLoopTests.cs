@@ -166,7 +166,7 @@ public sealed class TurnLoopTests : IDisposable
         pulls = _machine.CurrentSpinId - spinAtInput;
 
         Assert.Single(_logs, l => l.Text == "[Restart] Natural Respin 1...");
-        Assert.True(pulls >= 1);
+        Assert.Equal(2, pulls);
         _run.SetState(SlotBattleInfo.StageStateTypes.End);
         _host.Start(() => _engine.StopTurnLoopAsync());
         _host.RunUntilComplete(loop);

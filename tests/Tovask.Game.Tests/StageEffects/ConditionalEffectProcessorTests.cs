@@ -150,6 +150,28 @@ public sealed class ConditionalEffectProcessorTests : IDisposable
     }
 
     [Fact]
+    public void Sources_tell_potential_groups_from_deck_items_with_their_keys_and_item_ids()
+    {
+        var run = NewRun();
+        Grant(run, ScrapSupport);
+        var characterId = run.Player!.characterVM!.Id;
+        run.CharacterPotentialSnapshot!.ImportJson(new JObject
+        {
+            ["characterId"] = characterId,
+            ["conditionalEffectGroupIds"] = new JArray(PotentialGroup),
+        });
+
+        var sources = run.ConditionalEffectProcessor
+            .EnumerateEffectSources(StageConditionalEffectTriggerType.StageStart, StageConditionalEffectTriggerContext.CreateStageStart(run))
+            .Select(s => (s.IsPotential, s.SourceItemKey, s.SourceItemId, HasItem: s.Item != null))
+            .ToList();
+
+        Assert.Contains((false, "1:" + ScrapSupport, ScrapSupport, true), sources);
+        Assert.Equal((true, "potential:" + characterId + ":" + PotentialGroup, 0, false), sources[^1]);
+        Assert.Single(sources, s => s.IsPotential);
+    }
+
+    [Fact]
     public void Effects_run_only_for_a_context_of_the_processor_own_run()
     {
         var run = NewRun();

@@ -30,7 +30,7 @@ public class TableUtilTests
 
     [Theory]
     [InlineData("", "Table data is empty. Table:90_test, Source:Resources, Path:")]
-    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==", "Table decrypt failed. Table:90_test, Source:Resources, Path:")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==", "Table decrypt failed: settings mismatch. Table:90_test, Source:Resources. ")]
     public void Empty_and_undecipherable_files_fail_as_invalid_data(string fileText, string message)
     {
         using var env = new TableTestEnvironment();
@@ -38,7 +38,8 @@ public class TableUtilTests
 
         var ex = Assert.Throws<InvalidDataException>(() => TableUtil.LoadLocalTable("90_test"));
 
-        Assert.Equal(message + ClientTableStorage.GetTableFilePath("90_test"), ex.Message);
+        Assert.StartsWith(message, ex.Message, StringComparison.Ordinal);
+        Assert.Equal(message.EndsWith("Path:", StringComparison.Ordinal), ex.Message.Contains(ClientTableStorage.GetTableFilePath("90_test"), StringComparison.Ordinal));
         Assert.Contains(env.Texts(LogLevel.Error), t => t.StartsWith("[TableUtil] Table load failed.\nTable: 90_test\nSource: Resources\n", StringComparison.Ordinal));
     }
 

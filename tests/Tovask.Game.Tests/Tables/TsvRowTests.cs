@@ -111,4 +111,29 @@ public class TsvRowTests
         Assert.Empty(Cell("").GetStringList("c"));
         Assert.Empty(new TSVRow(new Dictionary<string, string>()).GetIntList("c"));
     }
+
+    [Fact]
+    public void Cells_read_as_numbers_that_hold_none_are_reported_once_with_line_id_and_column_and_keep_the_default()
+    {
+        var faults = new SheetFaults("90_test");
+        var rows = TSVRow.FromTsv("id\tlevel\tprice\tcosts\tnote\r\n\r\n7\t2O\t1x\t3;q;;4\tfree text\r\n8\t5\t\t\t\n", faults);
+
+        Assert.Equal(new[] { 3, 4 }, rows.Select(r => r.Line));
+        Assert.Equal(0, rows[0].GetInt("level"));
+        Assert.Equal(0, rows[0].GetInt("level")); // read twice, reported once
+        Assert.Equal(2.5m, rows[0].GetDecimal("price", 2.5m));
+        Assert.Equal(new[] { 3, 0, 0, 4 }, rows[0].GetIntList("costs", ';'));
+        Assert.Equal("free text", rows[0].GetString("note"));
+        Assert.Equal(5, rows[1].GetInt("level"));
+        Assert.Equal(9, rows[1].GetInt("price", 9));
+        Assert.Equal(0, rows[1].GetInt("absent"));
+
+        Assert.Equal(new[]
+        {
+            "90_test line 3 (id 7) column level: '2O' is not a number; the reader takes its default",
+            "90_test line 3 (id 7) column price: '1x' is not a number; the reader takes its default",
+            "90_test line 3 (id 7) column costs: 'q' is not a number; the reader takes its default",
+        }, faults.Faults.Select(f => f.ToString()));
+        Assert.Equal(0, TSVRow.FromTsv("id\tlevel\n7\t2O\n")[0].GetInt("level")); // nobody listening: still the default
+    }
 }

@@ -18,7 +18,11 @@ public static class EventSystem
 
     private static readonly List<RaycastResult> Hits = new();
     private static readonly List<GameObject> Hovered = new();
-    private static readonly List<Graphic> GraphicsScratch = new();
+    private static readonly List<Canvas> CanvasScratch = new();
+    private static readonly List<GameObject> Chain = new();
+    private static readonly List<GameObject> PreviousHovered = new();
+    private static List<RaycastResult>? _overScratch = new();
+    private static Raycast _lastRaycast;
     private static PointerEventData _pointer = new(PrimaryPointerId);
     private static GameObject? _selected;
     private static bool _wasDown;
@@ -39,38 +43,7 @@ public static class EventSystem
     public static event Action? BackKeyPressed;
 
     /// <summary>Every raycast target under <paramref name="position"/> (canvas units, y up), nearest first.</summary>
-    public static void RaycastAll(Vector2 position, List<RaycastResult> results)
-    {
-        results.Clear();
-        var graphics = GraphicsScratch;
-        foreach (var canvas in Canvas.RootCanvasesTopFirst)
-        {
-            graphics.Clear();
-            UiTree.CollectGraphics(canvas.GameObject, canvas, graphics);
-            for (int i = graphics.Count - 1; i >= 0; i--)
-            {
-                var g = graphics[i];
-                if (!g.RaycastTarget || !g.HitTest(position))
-                {
-                    continue;
-                }
-
-                var o = g.GameObject;
-                if (!CanvasGroup.BlocksRaycastsOf(o) || !RectMask.IsVisibleThroughMasks(o, position))
-                {
-                    continue;
-                }
-
-                if (o.GetComponents<IRaycastFilter>().Any(f => !f.IsRaycastLocationValid(position)))
-                {
-                    continue;
-                }
-
-                results.Add(new RaycastResult(o, g, canvas, results.Count, position));
-            }
-        }
-        graphics.Clear();
-    }
+    public static void RaycastAll(Vector2 position, List<RaycastResult> results) => RaycastAll(position, results, out _);
 
     /// <summary>Raycast at the position of <paramref name="eventData"/>.</summary>
     public static void RaycastAll(PointerEventData eventData, List<RaycastResult> results) => RaycastAll(eventData.Position, results);
@@ -78,9 +51,12 @@ public static class EventSystem
     /// <summary>True when the pointer is over an interface raycast target.</summary>
     public static bool IsPointerOverGameObject()
     {
-        var hits = new List<RaycastResult>();
+        var hits = Interlocked.Exchange(ref _overScratch, null) ?? new List<RaycastResult>();
         RaycastAll(_pointer.Position, hits);
-        return hits.Count > 0;
+        var over = hits.Count > 0;
+        hits.Clear();
+        _overScratch = hits;
+        return over;
     }
 
     /// <summary>Moves keyboard focus (deselect handlers of the old object, select handlers of the new one).</summary>
@@ -131,7 +107,15 @@ public static class EventSystem
         p.Position = position;
         p.ScrollDelta = new Vector2(0, GameInput.WheelDelta);
 
-        RaycastAll(position, Hits);
+        // The hits stay those of the last raycast while nothing they depend on changed: the pointer position, the
+        // tree, any rectangle, or a pointer setting (all of them bump the hierarchy or rectangle counters).
+        var raycast = new Raycast(position, GameObject.HierarchyVersion, RectTransform.ChangeStamp, true);
+        if (raycast != _lastRaycast || SortingGroup.LiveCount > 0)
+        {
+            RaycastAll(position, Hits, out var filtered);
+            _lastRaycast = filtered ? default : raycast;
+        }
+
         var hit = Hits.Count > 0 ? Hits[0] : default;
         p.PointerCurrentRaycast = hit;
         // A press and a release can both fall between two frames (a quick tap, an instant synthetic click): each
@@ -166,9 +150,72 @@ public static class EventSystem
 
         if (p.ScrollDelta.Y != 0 && current != null)
         {
-            ExecuteEvents.ExecuteHierarchy<IScrollHandler>(current, h => h.OnScroll(p));
+            Scroll(p, current);
         }
     }
+
+    /// <param name="filtered">True when a raycast filter took part, whose answer may change without anything else
+    /// changing, so the result cannot be reused.</param>
+    private static void RaycastAll(Vector2 position, List<RaycastResult> results, out bool filtered)
+    {
+        results.Clear();
+        filtered = false;
+        var canvases = CanvasScratch;
+        Canvas.CollectRootCanvasesTopFirst(canvases);
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            var canvas = canvases[c];
+            var graphics = canvas.GraphicsInDrawOrder();
+            for (int i = graphics.Count - 1; i >= 0; i--)
+            {
+                var g = graphics[i];
+                if (!g.RaycastTarget || !g.HitTest(position))
+                {
+                    continue;
+                }
+
+                var o = g.GameObject;
+                if (!CanvasGroup.BlocksRaycastsOf(o) || !RectMask.IsVisibleThroughMasks(o, position))
+                {
+                    continue;
+                }
+
+                if (!PassesFilters(o, position, ref filtered))
+                {
+                    continue;
+                }
+
+                results.Add(new RaycastResult(o, g, canvas, results.Count, position));
+            }
+        }
+
+        canvases.Clear();
+    }
+
+    private static bool PassesFilters(GameObject o, Vector2 position, ref bool filtered)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IRaycastFilter filter && !components[i].IsDestroyed)
+            {
+                filtered = true;
+                if (!filter.IsRaycastLocationValid(position))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    private static void Scroll(PointerEventData p, GameObject current) =>
+        ExecuteEvents.ExecuteHierarchy<IScrollHandler>(current, h => h.OnScroll(p));
+
+    private static void Exit(PointerEventData p, GameObject o) => ExecuteEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(p));
+
+    private static void Enter(PointerEventData p, GameObject o) => ExecuteEvents.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(p));
 
     private static void Press(PointerEventData p, GameObject? current, RaycastResult hit)
     {
@@ -269,35 +316,67 @@ public static class EventSystem
 
     private static void UpdateHover(PointerEventData p, GameObject? current)
     {
-        var chain = new List<GameObject>();
+        var chain = Chain;
+        chain.Clear();
         for (var o = current; o != null; o = o.Parent)
         {
             chain.Add(o);
         }
 
-        foreach (var old in Hovered.ToArray())
+        if (SameObjects(chain, Hovered))
+        {
+            p.PointerEnter = current;
+            return;
+        }
+
+        PreviousHovered.Clear();
+        PreviousHovered.AddRange(Hovered);
+        foreach (var old in PreviousHovered)
         {
             if (!chain.Contains(old))
             {
-                ExecuteEvents.Execute<IPointerExitHandler>(old, h => h.OnPointerExit(p));
+                Exit(p, old);
             }
         }
+
+        PreviousHovered.Clear();
         p.PointerEnter = current;
         for (int i = chain.Count - 1; i >= 0; i--)
         {
             if (!Hovered.Contains(chain[i]))
             {
-                ExecuteEvents.Execute<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(p));
+                Enter(p, chain[i]);
             }
         }
+
         Hovered.Clear();
         Hovered.AddRange(chain);
+    }
+
+    private static bool SameObjects(List<GameObject> a, List<GameObject> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (a[i] != b[i])
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     internal static void Reset()
     {
         Hits.Clear();
         Hovered.Clear();
+        Chain.Clear();
+        _lastRaycast = default;
         _pointer = new PointerEventData(PrimaryPointerId);
         _selected = null;
         _wasDown = false;
@@ -305,4 +384,7 @@ public static class EventSystem
         PixelDragThreshold = 10f;
         BackKeyPressed = null;
     }
+
+    /// <summary>What a raycast's hits depend on besides the canvases' state.</summary>
+    private readonly record struct Raycast(Vector2 Position, int Hierarchy, int Rects, bool Valid);
 }

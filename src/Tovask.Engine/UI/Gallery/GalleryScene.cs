@@ -14,13 +14,18 @@ namespace tovask.Engine.UI.Gallery;
 /// The widget gallery: every shared widget in the theme's look on one portrait screen (buttons, symbol icons,
 /// switches, check box, sliders, rich text, a text field, progress bars, a virtualized list of 10,000 rows), a
 /// running tween sequence, animated skeleton figures and a particle burst. For screenshots and for trying the
-/// widgets by hand. Built on the main thread when the scene loads.
+/// widgets by hand. The gallery is a start of its own (there is no screen behind it), so the back key, or the back
+/// button that says so, quits the game as the start screen's back key does. Built on the main thread when the scene
+/// loads.
 /// </summary>
 public static class GalleryScene
 {
     public const string Name = "Gallery";
 
     public static readonly string[] SymbolTypes = { "Atk", "Def", "Heal", "Buff", "Grivel", "PierceAtk", "Stun", "Drain", "Special" };
+
+    /// <summary>The back button's caption: the key, then the action in Korean and in English.</summary>
+    public const string BackCaption = "Esc  나가기 · Quit";
 
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
@@ -42,6 +47,12 @@ public static class GalleryScene
         Top(title.RectTransform, 40, 1820, 700, 90);
         var subtitle = UiFactory.Label(root, "Subtitle", "Shared widgets, motion and generated art", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         Top(subtitle.RectTransform, 40, 1760, 800, 50);
+        var back = UiFactory.Button(root, "BackButton", BackCaption, ButtonStyle.Secondary, new Vector2(330, 72), "arrow_left");
+        Top(back.RectTransform, 620, 1826, 330, 72);
+        back.Clicked += Application.Quit;
+        var backLabel = back.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        backLabel.FontSize = UiTheme.SmallSize;
+        root.AddComponent<BackKeyQuits>();
         var settings = UiFactory.Icon(root, "SettingsIcon", "gear", 64);
         settings.Color = UiTheme.TextDim;
         Top(settings.RectTransform, 976, 1822, 64, 64);
@@ -301,5 +312,17 @@ public static class GalleryScene
                 .AppendInterval(0.15f);
         }
         seq.SetLoops(-1).SetTarget(coin);
+    }
+
+    /// <summary>Quits on the back key while the gallery is shown.</summary>
+    private sealed class BackKeyQuits : Behaviour
+    {
+        protected override void Update()
+        {
+            if (Input.GameInput.BackPressed)
+            {
+                Application.Quit();
+            }
+        }
     }
 }

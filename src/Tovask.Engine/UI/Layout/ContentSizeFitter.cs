@@ -5,8 +5,28 @@ namespace tovask.Engine.UI.Layout;
 /// <summary>Sizes its own rectangle to its layout's minimum or preferred size (a layout group's, or a label's text). Main thread, during a layout rebuild.</summary>
 public sealed class ContentSizeFitter : Component
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    private FitMode _horizontalFit;
+    private FitMode _verticalFit;
+
+    public FitMode HorizontalFit
+    {
+        get => _horizontalFit;
+        set
+        {
+            _horizontalFit = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public FitMode VerticalFit
+    {
+        get => _verticalFit;
+        set
+        {
+            _verticalFit = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
 
     internal void Fit(int axis, LayoutSizes sizes)
     {

@@ -9,23 +9,84 @@ namespace tovask.Engine.UI.Layout;
 /// </summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridCorner StartCorner { get; set; } = GridCorner.UpperLeft;
-    public GridAxis StartAxis { get; set; } = GridAxis.Horizontal;
-    public GridConstraint Constraint { get; set; } = GridConstraint.Flexible;
-    public int ConstraintCount { get; set; } = 2;
+    private Vector2[] _offsets = new Vector2[16];
+    private Vector2 _cellSize = new(100, 100);
+    private Vector2 _spacing;
+    private GridCorner _startCorner = GridCorner.UpperLeft;
+    private GridAxis _startAxis = GridAxis.Horizontal;
+    private GridConstraint _constraint = GridConstraint.Flexible;
+    private int _constraintCount = 2;
+
+    public Vector2 CellSize
+    {
+        get => _cellSize;
+        set
+        {
+            _cellSize = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public Vector2 Spacing
+    {
+        get => _spacing;
+        set
+        {
+            _spacing = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public GridCorner StartCorner
+    {
+        get => _startCorner;
+        set
+        {
+            _startCorner = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public GridAxis StartAxis
+    {
+        get => _startAxis;
+        set
+        {
+            _startAxis = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public GridConstraint Constraint
+    {
+        get => _constraint;
+        set
+        {
+            _constraint = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public int ConstraintCount
+    {
+        get => _constraintCount;
+        set
+        {
+            _constraintCount = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
 
     public (int Columns, int Rows) Dimensions()
     {
         var size = RectTransform.Size;
-        return GridMath.Dimensions(LayoutChildren().Count, Constraint, ConstraintCount, size.X - Padding.Horizontal, size.Y - Padding.Vertical,
+        return GridMath.Dimensions(CurrentLayoutChildren().Count, Constraint, ConstraintCount, size.X - Padding.Horizontal, size.Y - Padding.Vertical,
             CellSize, Spacing, StartAxis);
     }
 
     public override LayoutSizes CalculateSizes(int axis, Func<RectTransform, LayoutSizes> childSizes)
     {
-        int count = LayoutChildren().Count;
+        int count = CurrentLayoutChildren().Count;
         if (count == 0)
         {
             return new LayoutSizes(PaddingTotal(axis), PaddingTotal(axis), 0);
@@ -54,11 +115,17 @@ public sealed class GridLayoutGroup : LayoutGroup
 
     public override void SetLayout(int axis, Func<RectTransform, LayoutSizes> childSizes)
     {
-        var children = LayoutChildren();
         var (cols, rows) = Dimensions();
+        var children = CurrentLayoutChildren();
         var size = RectTransform.Size;
-        var offsets = GridMath.Place(children.Count, cols, rows, CellSize, Spacing, StartCorner, StartAxis, ChildAlignment,
-            size.X - Padding.Horizontal, size.Y - Padding.Vertical);
+        if (_offsets.Length < children.Count)
+        {
+            _offsets = new Vector2[Math.Max(children.Count, _offsets.Length * 2)];
+        }
+
+        var offsets = _offsets;
+        GridMath.Place(children.Count, cols, rows, CellSize, Spacing, StartCorner, StartAxis, ChildAlignment,
+            size.X - Padding.Horizontal, size.Y - Padding.Vertical, offsets);
         for (int i = 0; i < children.Count; i++)
         {
             if (axis == 0)

@@ -44,9 +44,17 @@ public static class GridMath
         TextAnchor alignment, float innerWidth, float innerHeight)
     {
         var result = new Vector2[count];
+        Place(count, columns, rows, cell, spacing, corner, startAxis, alignment, innerWidth, innerHeight, result);
+        return result;
+    }
+
+    /// <summary>Writes the offsets of every cell into <paramref name="result"/> (at least <paramref name="count"/> long).</summary>
+    public static void Place(int count, int columns, int rows, Vector2 cell, Vector2 spacing, GridCorner corner, GridAxis startAxis,
+        TextAnchor alignment, float innerWidth, float innerHeight, Span<Vector2> result)
+    {
         if (count == 0)
         {
-            return result;
+            return;
         }
 
         float blockW = columns * cell.X + (columns - 1) * spacing.X;
@@ -80,6 +88,5 @@ public static class GridMath
 
             result[i] = new Vector2(startX + col * (cell.X + spacing.X), startY + row * (cell.Y + spacing.Y));
         }
-        return result;
     }
 }

@@ -9,8 +9,29 @@ namespace tovask.Engine.UI.Layout;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
-    public RectOffset Padding { get; set; } = new();
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    private readonly List<RectTransform> _layoutChildren = new();
+    private RectOffset _padding = new();
+    private TextAnchor _childAlignment = TextAnchor.UpperLeft;
+
+    public RectOffset Padding
+    {
+        get => _padding;
+        set
+        {
+            _padding = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public TextAnchor ChildAlignment
+    {
+        get => _childAlignment;
+        set
+        {
+            _childAlignment = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
 
     public RectTransform RectTransform => GameObject.GetOrAddComponent<RectTransform>();
 
@@ -18,8 +39,30 @@ public abstract class LayoutGroup : Component
     public List<RectTransform> LayoutChildren()
     {
         var list = new List<RectTransform>();
-        foreach (var c in GameObject.Children)
+        FillLayoutChildren(list);
+        return list;
+    }
+
+    /// <summary>The children that take part, in a list this group reuses (valid until its next call).</summary>
+    protected List<RectTransform> CurrentLayoutChildren()
+    {
+        _layoutChildren.Clear();
+        FillLayoutChildren(_layoutChildren);
+        return _layoutChildren;
+    }
+
+    /// <summary>This group's own sizes along <paramref name="axis"/> from its children's.</summary>
+    public abstract LayoutSizes CalculateSizes(int axis, Func<RectTransform, LayoutSizes> childSizes);
+
+    /// <summary>Sizes and places the children along <paramref name="axis"/>.</summary>
+    public abstract void SetLayout(int axis, Func<RectTransform, LayoutSizes> childSizes);
+
+    private void FillLayoutChildren(List<RectTransform> list)
+    {
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var c = children[i];
             if (!c.ActiveSelf || c.IsDestroyed)
             {
                 continue;
@@ -38,14 +81,7 @@ public abstract class LayoutGroup : Component
 
             list.Add(rt);
         }
-        return list;
     }
-
-    /// <summary>This group's own sizes along <paramref name="axis"/> from its children's.</summary>
-    public abstract LayoutSizes CalculateSizes(int axis, Func<RectTransform, LayoutSizes> childSizes);
-
-    /// <summary>Sizes and places the children along <paramref name="axis"/>.</summary>
-    public abstract void SetLayout(int axis, Func<RectTransform, LayoutSizes> childSizes);
 
     /// <summary>Places <paramref name="child"/> at <paramref name="offset"/> from the inner edge (left for x, top for y) with <paramref name="size"/>.</summary>
     protected static void SetChildAlongAxis(RectTransform child, int axis, float offset, float size)

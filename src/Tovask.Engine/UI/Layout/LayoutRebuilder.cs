@@ -1,3 +1,4 @@
+using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
 
 namespace tovask.Engine.UI.Layout;
@@ -5,35 +6,104 @@ namespace tovask.Engine.UI.Layout;
 /// <summary>
 /// Runs layout over a tree of rectangles: for the horizontal axis and then the vertical one (text heights depend on
 /// widths), sizes are gathered from the leaves up and then groups and fitters apply them from the root down.
-/// Every canvas is rebuilt once per frame after the late update; <see cref="ForceRebuildLayoutImmediate"/> does it
-/// at once for code that measures right after a change. Main thread.
+/// After the late update the canvases are rebuilt when something layout reads changed since the last rebuild: the
+/// tree (objects added, removed, moved, (de)activated, components added, removed, enabled or disabled), a rectangle's
+/// anchors, size or pivot (a position only under a layout group), a label's text or style, an image's sprite, or a
+/// setting of a layout component. A rebuild that still moved something is followed by another in the next frame,
+/// until layout settles. <see cref="ForceRebuildLayoutImmediate"/> lays out at once for code that measures right
+/// after a change; <see cref="MarkLayoutForRebuild"/> asks for a rebuild when something else layout reads changed
+/// (a custom <see cref="ILayoutElement"/>). Main thread.
 /// </summary>
 public static class LayoutRebuilder
 {
+    private static Pass? _pass = new();
+    private static Canvas[] _canvases = Array.Empty<Canvas>();
+    private static bool _dirty = true;
+    private static int _builtHierarchy = -1;
+    private static IGraphics? _builtDevice;
+
+    /// <summary>Frames whose layout was rebuilt (tests and benchmarks).</summary>
+    internal static int RebuildCount { get; private set; }
+
     public static void ForceRebuildLayoutImmediate(RectTransform root)
     {
-        for (int axis = 0; axis < 2; axis++)
+        var pass = Rent();
+        try
         {
-            var cache = new Dictionary<RectTransform, LayoutSizes>(ReferenceEqualityComparer.Instance);
-            Gather(root, axis, cache);
-            Apply(root, axis, cache);
+            for (int axis = 0; axis < 2; axis++)
+            {
+                pass.Begin(axis);
+                Gather(root, pass);
+                Apply(root, pass);
+            }
+        }
+        finally
+        {
+            Return(pass);
         }
     }
 
-    /// <summary>Layout is rebuilt every frame, so marking only asks for what happens anyway; kept for callers that mark.</summary>
-    public static void MarkLayoutForRebuild(RectTransform rect) => _ = rect;
+    /// <summary>Asks for a layout rebuild after this frame's late update.</summary>
+    public static void MarkLayoutForRebuild(RectTransform rect)
+    {
+        _ = rect;
+        _dirty = true;
+    }
 
     /// <summary>The sizes of <paramref name="rect"/> along <paramref name="axis"/> as layout sees them.</summary>
     public static LayoutSizes GetSizes(RectTransform rect, int axis)
     {
-        var cache = new Dictionary<RectTransform, LayoutSizes>(ReferenceEqualityComparer.Instance);
-        return Gather(rect, axis, cache);
+        var pass = Rent();
+        try
+        {
+            pass.Begin(axis);
+            return Gather(rect, pass);
+        }
+        finally
+        {
+            Return(pass);
+        }
+    }
+
+    /// <summary>Something layout reads changed: rebuild after the next late update.</summary>
+    internal static void MarkLayoutDirty() => _dirty = true;
+
+    internal static void Reset()
+    {
+        _dirty = true;
+        _builtHierarchy = -1;
+        _builtDevice = null;
+        RebuildCount = 0;
+        Array.Clear(_canvases);
     }
 
     internal static void RebuildAllCanvases()
     {
-        foreach (var canvas in Canvas.All.ToArray())
+        var device = GraphicsDevice.Current;
+        if (!_dirty && _builtHierarchy == GameObject.HierarchyVersion && ReferenceEquals(device, _builtDevice))
         {
+            return;
+        }
+
+        // Changes made by this rebuild mark layout dirty again, so a rebuild that moved anything is checked by another.
+        _dirty = false;
+        _builtDevice = device;
+        RebuildCount++;
+        var all = Canvas.All;
+        var count = all.Count;
+        if (_canvases.Length < count)
+        {
+            _canvases = new Canvas[Math.Max(count, _canvases.Length * 2)];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            _canvases[i] = all[i];
+        }
+
+        for (var i = 0; i < count; i++)
+        {
+            var canvas = _canvases[i];
             if (!canvas.IsActiveAndEnabled || canvas.ParentCanvas != null)
             {
                 continue;
@@ -48,13 +118,26 @@ public static class LayoutRebuilder
                 Log.Exception(ex, "[Layout] Rebuilding " + canvas.Name + " failed");
             }
         }
+
+        Array.Clear(_canvases, 0, count);
+        _builtHierarchy = GameObject.HierarchyVersion;
     }
 
-    private static LayoutSizes Gather(RectTransform rt, int axis, Dictionary<RectTransform, LayoutSizes> cache)
+    private static Pass Rent() => Interlocked.Exchange(ref _pass, null) ?? new Pass();
+
+    private static void Return(Pass pass)
+    {
+        pass.Cache.Clear();
+        _pass = pass;
+    }
+
+    private static LayoutSizes Gather(RectTransform rt, Pass pass)
     {
         var o = rt.GameObject;
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed)
             {
                 continue;
@@ -63,20 +146,23 @@ public static class LayoutRebuilder
             var crt = child.GetComponent<RectTransform>();
             if (crt != null)
             {
-                Gather(crt, axis, cache);
+                Gather(crt, pass);
             }
         }
+
+        var axis = pass.Axis;
         var sizes = LayoutSizes.Zero;
         var group = o.GetComponent<LayoutGroup>();
         if (group != null && group.Enabled)
         {
-            sizes = group.CalculateSizes(axis, c => cache.TryGetValue(c, out var s) ? s : LayoutSizes.Zero);
+            sizes = group.CalculateSizes(axis, pass.FromCache);
         }
         else
         {
-            foreach (var element in o.GetComponents<ILayoutElement>())
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (element is Component { Enabled: false })
+                if (components[i] is not ILayoutElement element || components[i].IsDestroyed || !components[i].Enabled)
                 {
                     continue;
                 }
@@ -85,45 +171,43 @@ public static class LayoutRebuilder
                 sizes = new LayoutSizes(Math.Max(sizes.Min, s.Min), Math.Max(sizes.Preferred, s.Preferred), Math.Max(sizes.Flexible, s.Flexible));
             }
         }
+
         var le = o.GetComponent<LayoutElement>();
         if (le != null && le.Enabled)
         {
             sizes = le.Apply(axis, sizes);
         }
 
-        cache[rt] = sizes;
+        pass.Cache[rt] = sizes;
         return sizes;
     }
 
-    private static void Apply(RectTransform rt, int axis, Dictionary<RectTransform, LayoutSizes> cache)
+    private static void Apply(RectTransform rt, Pass pass)
     {
         var o = rt.GameObject;
+        var axis = pass.Axis;
         var fitter = o.GetComponent<ContentSizeFitter>();
-        if (fitter != null && fitter.Enabled && cache.TryGetValue(rt, out var own))
+        if (fitter != null && fitter.Enabled && pass.Cache.TryGetValue(rt, out var own))
         {
             // A fitted label's height depends on the width just set: measure again.
             if (axis == 1 && o.GetComponent<LayoutGroup>() == null)
             {
-                own = Gather(rt, axis, cache);
+                own = Gather(rt, pass);
             }
 
             fitter.Fit(axis, own);
         }
+
         var group = o.GetComponent<LayoutGroup>();
         if (group != null && group.Enabled)
         {
-            group.SetLayout(axis, c =>
-            {
-                if (axis == 1 && c.GameObject.GetComponent<LayoutGroup>() == null)
-                {
-                    return Gather(c, axis, cache);
-                }
-
-                return cache.TryGetValue(c, out var s) ? s : LayoutSizes.Zero;
-            });
+            group.SetLayout(axis, pass.ForApply);
         }
-        foreach (var child in o.Children)
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.ActiveSelf || child.IsDestroyed)
             {
                 continue;
@@ -132,8 +216,41 @@ public static class LayoutRebuilder
             var crt = child.GetComponent<RectTransform>();
             if (crt != null)
             {
-                Apply(crt, axis, cache);
+                Apply(crt, pass);
             }
+        }
+    }
+
+    /// <summary>The state of one layout run along one axis: the gathered sizes and the lookups handed to the groups,
+    /// made once so a run allocates nothing.</summary>
+    private sealed class Pass
+    {
+        public Pass()
+        {
+            FromCache = c => Cache.TryGetValue(c, out var s) ? s : LayoutSizes.Zero;
+            ForApply = c =>
+            {
+                if (Axis == 1 && c.GameObject.GetComponent<LayoutGroup>() == null)
+                {
+                    return Gather(c, this);
+                }
+
+                return Cache.TryGetValue(c, out var s) ? s : LayoutSizes.Zero;
+            };
+        }
+
+        public Dictionary<RectTransform, LayoutSizes> Cache { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public int Axis { get; private set; }
+
+        public Func<RectTransform, LayoutSizes> FromCache { get; }
+
+        public Func<RectTransform, LayoutSizes> ForApply { get; }
+
+        public void Begin(int axis)
+        {
+            Cache.Clear();
+            Axis = axis;
         }
     }
 }

@@ -7,12 +7,74 @@ namespace tovask.Engine.UI.Layout;
 /// </summary>
 public abstract class LinearLayoutGroup : LayoutGroup
 {
-    public float Spacing { get; set; }
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
-    public bool ReverseArrangement { get; set; }
+    private readonly List<LayoutSizes> _items = new();
+    private float[] _sizes = new float[8];
+    private float _spacing;
+    private bool _childControlWidth;
+    private bool _childControlHeight;
+    private bool _childForceExpandWidth;
+    private bool _childForceExpandHeight;
+    private bool _reverseArrangement;
+
+    public float Spacing
+    {
+        get => _spacing;
+        set
+        {
+            _spacing = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public bool ChildControlWidth
+    {
+        get => _childControlWidth;
+        set
+        {
+            _childControlWidth = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public bool ChildControlHeight
+    {
+        get => _childControlHeight;
+        set
+        {
+            _childControlHeight = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public bool ChildForceExpandWidth
+    {
+        get => _childForceExpandWidth;
+        set
+        {
+            _childForceExpandWidth = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public bool ChildForceExpandHeight
+    {
+        get => _childForceExpandHeight;
+        set
+        {
+            _childForceExpandHeight = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public bool ReverseArrangement
+    {
+        get => _reverseArrangement;
+        set
+        {
+            _reverseArrangement = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
 
     protected abstract int MainAxis { get; }
 
@@ -32,7 +94,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     public override LayoutSizes CalculateSizes(int axis, Func<RectTransform, LayoutSizes> childSizes)
     {
-        var children = LayoutChildren();
+        var children = CurrentLayoutChildren();
         float pad = PaddingTotal(axis);
         if (axis == MainAxis)
         {
@@ -60,7 +122,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     public override void SetLayout(int axis, Func<RectTransform, LayoutSizes> childSizes)
     {
-        var children = LayoutChildren();
+        var children = CurrentLayoutChildren();
         if (ReverseArrangement)
         {
             children.Reverse();
@@ -70,12 +132,40 @@ public abstract class LinearLayoutGroup : LayoutGroup
         float inner = (axis == 0 ? size.X : size.Y) - PaddingTotal(axis);
         if (axis == MainAxis)
         {
-            var items = children.Select(c => ChildSizes(c, axis, childSizes)).ToList();
+            var items = _items;
+            items.Clear();
+            foreach (var c in children)
+            {
+                items.Add(ChildSizes(c, axis, childSizes));
+            }
+
             float gaps = Spacing * Math.Max(0, children.Count - 1);
-            float[] sizes = Controls(axis)
-                ? LinearMath.Distribute(items, inner - gaps)
-                : items.Select(i => i.Preferred).ToArray();
-            float used = sizes.Sum() + gaps;
+            if (_sizes.Length < items.Count)
+            {
+                _sizes = new float[Math.Max(items.Count, _sizes.Length * 2)];
+            }
+
+            var sizes = _sizes;
+            if (Controls(axis))
+            {
+                LinearMath.Distribute(items, inner - gaps, sizes);
+            }
+            else
+            {
+                for (int i = 0; i < items.Count; i++)
+                {
+                    sizes[i] = items[i].Preferred;
+                }
+            }
+
+            double total = 0;
+            for (int i = 0; i < items.Count; i++)
+            {
+                total += sizes[i];
+            }
+
+            float used = (float)total + gaps;
+
             float pos = PaddingStart(axis) + Math.Max(0, inner - used) * AlignmentFraction(axis);
             for (int i = 0; i < children.Count; i++)
             {

@@ -10,9 +10,17 @@ public static class LinearMath
     public static float[] Distribute(IReadOnlyList<LayoutSizes> items, float available)
     {
         var sizes = new float[items.Count];
+        Distribute(items, available, sizes);
+        return sizes;
+    }
+
+    /// <summary>Writes the size of each item into <paramref name="sizes"/> (at least as long as the items).</summary>
+    public static void Distribute(IReadOnlyList<LayoutSizes> items, float available, Span<float> sizes)
+    {
         float min = 0, pref = 0, flex = 0;
-        foreach (var it in items)
+        for (int i = 0; i < items.Count; i++)
         {
+            var it = items[i];
             min += it.Min;
             pref += Math.Max(it.Min, it.Preferred);
             flex += it.Flexible;
@@ -25,7 +33,7 @@ public static class LinearMath
                 sizes[i] = items[i].Min + (Math.Max(items[i].Min, items[i].Preferred) - items[i].Min) * t;
             }
 
-            return sizes;
+            return;
         }
         float extra = available - pref;
         for (int i = 0; i < items.Count; i++)
@@ -33,6 +41,5 @@ public static class LinearMath
             float p = Math.Max(items[i].Min, items[i].Preferred);
             sizes[i] = flex > 0 ? p + extra * (items[i].Flexible / flex) : p;
         }
-        return sizes;
     }
 }

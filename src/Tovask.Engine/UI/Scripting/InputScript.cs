@@ -3,7 +3,8 @@ using System.Globalization;
 namespace tovask.Engine.UI.Scripting;
 
 /// <summary>
-/// Parses an input script: one step per line, blank lines and lines starting with '#' ignored.
+/// Parses an input script: one step per line, blank lines ignored; '#' at the start of a word (outside quotes) starts
+/// a comment that runs to the end of the line, also after a step.
 /// <list type="bullet">
 /// <item><c>click TARGET</c>: press and release on the object (a name, or a '/'-separated path of names).</item>
 /// <item><c>drag FROM TO [FRAMES]</c>: press on FROM, move to TO over FRAMES frames (default 10), release.</item>
@@ -25,12 +26,12 @@ public static class InputScript
         {
             int number = i + 1;
             var line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#'))
+            var words = Split(line, number);
+            if (words.Count == 0)
             {
                 continue;
             }
 
-            var words = Split(line, number);
             string verb = words[0].ToLowerInvariant();
             steps.Add(verb switch
             {
@@ -103,6 +104,11 @@ public static class InputScript
                 i++;
                 continue;
             }
+            if (line[i] == '#')
+            {
+                break;
+            }
+
             if (line[i] == '"')
             {
                 int end = line.IndexOf('"', i + 1);

@@ -20,6 +20,11 @@ public sealed class Image : Graphic, ILayoutElement
         get => _sprite;
         set
         {
+            if (!ReferenceEquals(_sprite, value))
+            {
+                LayoutRebuilder.MarkLayoutDirty();
+            }
+
             _sprite = value;
             _spriteName = value?.Name ?? string.Empty;
         }

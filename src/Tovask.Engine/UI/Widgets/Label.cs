@@ -12,6 +12,10 @@ namespace tovask.Engine.UI.Widgets;
 public sealed class Label : Graphic, ILayoutElement
 {
     private string _text = string.Empty;
+    private float _fontSize = 36f;
+    private bool _bold;
+    private bool _wordWrap = true;
+    private float _lineSpacing = 1f;
     private IReadOnlyList<TextSpan> _spans = Array.Empty<TextSpan>();
 
     // Line layouts of the current text by (maximum width, font size): layout, auto-sizing and drawing ask for the
@@ -39,19 +43,55 @@ public sealed class Label : Graphic, ILayoutElement
             _text = value;
             _spans = RichText.Parse(value);
             _lineCache.Clear();
+            LayoutRebuilder.MarkLayoutDirty();
         }
     }
 
     /// <summary>The text without mark-up.</summary>
     public string PlainText => RichText.Strip(_text);
 
-    public float FontSize { get; set; } = 36f;
-    public bool Bold { get; set; }
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            _fontSize = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
+    public bool Bold
+    {
+        get => _bold;
+        set
+        {
+            _bold = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
+
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
-    public bool WordWrap { get; set; } = true;
+
+    public bool WordWrap
+    {
+        get => _wordWrap;
+        set
+        {
+            _wordWrap = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
 
     /// <summary>Multiplies the distance between lines.</summary>
-    public float LineSpacing { get; set; } = 1f;
+    public float LineSpacing
+    {
+        get => _lineSpacing;
+        set
+        {
+            _lineSpacing = value;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
 
     public bool AutoSize { get; set; }
     public float MinFontSize { get; set; } = 18f;
@@ -66,7 +106,25 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>The font size used the last time the label was drawn or measured (differs from <see cref="FontSize"/> when auto-sizing).</summary>
     public float RenderedFontSize { get; private set; }
 
-    public float PreferredWidth => LayoutLines(float.PositiveInfinity, FontSize).Max(l => (float?)l.Width) ?? 0f;
+    public float PreferredWidth
+    {
+        get
+        {
+            var lines = LayoutLines(float.PositiveInfinity, FontSize);
+            if (lines.Count == 0)
+            {
+                return 0f;
+            }
+
+            var max = lines[0].Width;
+            for (var i = 1; i < lines.Count; i++)
+            {
+                max = Math.Max(max, lines[i].Width);
+            }
+
+            return max;
+        }
+    }
 
     public float PreferredHeight => PreferredHeightFor(WordWrap ? RectTransform.Size.X : float.PositiveInfinity, FontSize);
 
@@ -117,8 +175,9 @@ public sealed class Label : Graphic, ILayoutElement
             }
             float x = rect.X + (rect.Width - width) * h;
             float y = top - i * lineHeight - (lineHeight - fs * 1.25f) / 2f;
-            foreach (var piece in pieces)
+            for (int p = 0; p < pieces.Count; p++)
             {
+                var piece = pieces[p];
                 if (piece.Text.Length == 0)
                 {
                     continue;
@@ -193,7 +252,20 @@ public sealed class Label : Graphic, ILayoutElement
     {
         var lines = LayoutLines(WordWrap ? size.X : float.PositiveInfinity, fs);
         float height = lines.Count * UiFonts.LineHeight(fs) * LineSpacing;
-        return height <= size.Y + 0.5f && lines.All(l => l.Width <= size.X + 0.5f);
+        if (height > size.Y + 0.5f)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (lines[i].Width > size.X + 0.5f)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private IReadOnlyList<TextLine> LayoutLines(float maxWidth, float fs)
@@ -207,9 +279,13 @@ public sealed class Label : Graphic, ILayoutElement
         }
         if (!_lineCache.TryGetValue((maxWidth, fs), out var lines))
         {
-            lines = TextLayout.Lines(_spans, maxWidth, (t, b) => UiFonts.Width(t, fs, b));
+            lines = Layout(_spans, maxWidth, fs);
             _lineCache[(maxWidth, fs)] = lines;
         }
         return lines;
     }
+
+    // Apart from the lookup, so a cache hit makes no measuring closure.
+    private static IReadOnlyList<TextLine> Layout(IReadOnlyList<TextSpan> spans, float maxWidth, float fs) =>
+        TextLayout.Lines(spans, maxWidth, (t, b) => UiFonts.Width(t, fs, b));
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using tovask;
 
 /// <summary>
 /// One data line of a tab-separated sheet: column name to cell text, with typed getters that never fail.
@@ -14,12 +15,29 @@ public sealed class TSVRow
     public readonly Dictionary<string, string> mData;
 
     public TSVRow(Dictionary<string, string> data)
+        : this(data, 0, null)
     {
-        mData = data;
     }
 
+    /// <summary>A row at <paramref name="line"/> of its sheet (1-based; 0 when unknown) whose bad number cells go to <paramref name="faults"/>.</summary>
+    public TSVRow(Dictionary<string, string> data, int line, SheetFaults? faults)
+    {
+        mData = data;
+        Line = line;
+        Faults = faults;
+    }
+
+    /// <summary>The row's line in its sheet (1-based, counting empty lines; 0 when unknown).</summary>
+    public int Line { get; }
+
+    /// <summary>Where the row reports a cell read as a number that holds no number; null when nobody listens.</summary>
+    public SheetFaults? Faults { get; }
+
     /// <summary>Splits a sheet's text into rows: the first non-empty line is the header, every further one a row.</summary>
-    public static List<TSVRow> FromTsv(string? tsvText)
+    public static List<TSVRow> FromTsv(string? tsvText) => FromTsv(tsvText, null);
+
+    /// <summary>As <see cref="FromTsv(string?)"/>, the rows reporting their bad number cells to <paramref name="faults"/>.</summary>
+    public static List<TSVRow> FromTsv(string? tsvText, SheetFaults? faults)
     {
         var rows = new List<TSVRow>();
         if (string.IsNullOrEmpty(tsvText))
@@ -33,17 +51,17 @@ public sealed class TSVRow
             tsvText = tsvText.Substring(1);
         }
 
-        string[] lines = tsvText.Split(LineBreaks, StringSplitOptions.RemoveEmptyEntries);
-        if (lines.Length < 2)
+        List<(int Line, string Text)> lines = NonEmptyLines(tsvText);
+        if (lines.Count < 2)
         {
             return rows;
         }
 
-        string[] columns = lines[0].Split('\t');
-        rows.Capacity = lines.Length - 1;
-        for (int i = 1; i < lines.Length; i++)
+        string[] columns = lines[0].Text.Split('\t');
+        rows.Capacity = lines.Count - 1;
+        for (int i = 1; i < lines.Count; i++)
         {
-            string[] cells = lines[i].Split('\t');
+            string[] cells = lines[i].Text.Split('\t');
             int count = Math.Min(columns.Length, cells.Length);
             var dict = new Dictionary<string, string>(count);
             for (int j = 0; j < count; j++)
@@ -51,10 +69,60 @@ public sealed class TSVRow
                 dict[columns[j]] = cells[j];
             }
 
-            rows.Add(new TSVRow(dict));
+            rows.Add(new TSVRow(dict, lines[i].Line, faults));
         }
 
         return rows;
+    }
+
+    /// <summary>The non-empty lines with their 1-based numbers; CR LF, CR and LF each end a line.</summary>
+    private static List<(int Line, string Text)> NonEmptyLines(string text)
+    {
+        var lines = new List<(int, string)>();
+        int line = 1;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOfAny(LineBreaks, start);
+            int stop = end < 0 ? text.Length : end;
+            if (stop > start)
+            {
+                lines.Add((line, text.Substring(start, stop - start)));
+            }
+
+            if (end < 0)
+            {
+                break;
+            }
+
+            start = end + (text[end] == '\r' && end + 1 < text.Length && text[end + 1] == '\n' ? 2 : 1);
+            line++;
+        }
+
+        return lines;
+    }
+
+    /// <summary>
+    /// Reads a piece of a number cell (a whole cell, or one piece of a list) as an integer; a piece that is not empty
+    /// and not an integer is reported to <see cref="Faults"/> under <paramref name="column"/>.
+    /// </summary>
+    public bool TryIntPiece(string column, string piece, out int value)
+    {
+        if (TryInt(piece, out value))
+        {
+            return true;
+        }
+
+        NotANumber(column, piece);
+        return false;
+    }
+
+    private void NotANumber(string column, string text)
+    {
+        if (Faults != null && text.Trim().Length > 0)
+        {
+            Faults.NotANumber(this, column, text);
+        }
     }
 
     public bool Contains(string name) => mData != null && mData.ContainsKey(name);
@@ -79,7 +147,18 @@ public sealed class TSVRow
             return defaultValue;
         }
 
-        return TryConvert(text, out T value) ? value : defaultValue;
+        if (TryConvert(text, out T value))
+        {
+            return value;
+        }
+
+        Type target = System.Nullable.GetUnderlyingType(typeof(T)) ?? typeof(T);
+        if (target == typeof(int) || target == typeof(long) || target == typeof(float) || target == typeof(double) || target == typeof(decimal))
+        {
+            NotANumber(name, text);
+        }
+
+        return defaultValue;
     }
 
     private static bool TryConvert<T>(string text, out T value)
@@ -171,15 +250,34 @@ public sealed class TSVRow
 
     // The typed getters parse directly (the same rules as GetValue, without boxing): rows read every cell once
     // during a table load, so this is the hot path of loading.
-    public int GetInt(string name, int defaultValue = 0) => Get(name) is { Length: > 0 } t && TryInt(t, out int v) ? v : defaultValue;
+    public int GetInt(string name, int defaultValue = 0) => Number(name, defaultValue, static (string t, out int v) => TryInt(t, out v));
 
-    public long GetLong(string name, long defaultValue = 0) => Get(name) is { Length: > 0 } t && TryLong(t, out long v) ? v : defaultValue;
+    public long GetLong(string name, long defaultValue = 0) => Number(name, defaultValue, static (string t, out long v) => TryLong(t, out v));
 
-    public float GetFloat(string name, float defaultValue = 0) => Get(name) is { Length: > 0 } t && TryFloat(t, out float v) ? v : defaultValue;
+    public float GetFloat(string name, float defaultValue = 0) => Number(name, defaultValue, static (string t, out float v) => TryFloat(t, out v));
 
-    public double GetDouble(string name, double defaultValue = 0) => Get(name) is { Length: > 0 } t && TryDouble(t, out double v) ? v : defaultValue;
+    public double GetDouble(string name, double defaultValue = 0) => Number(name, defaultValue, static (string t, out double v) => TryDouble(t, out v));
 
-    public decimal GetDecimal(string name, decimal defaultValue) => Get(name) is { Length: > 0 } t && TryDecimal(t, out decimal v) ? v : defaultValue;
+    public decimal GetDecimal(string name, decimal defaultValue) => Number(name, defaultValue, static (string t, out decimal v) => TryDecimal(t, out v));
+
+    private delegate bool NumberParser<TValue>(string text, out TValue value);
+
+    /// <summary>A number cell: absent or empty gives the default; unreadable text gives the default and is reported.</summary>
+    private TValue Number<TValue>(string name, TValue defaultValue, NumberParser<TValue> parse)
+    {
+        if (Get(name) is not { Length: > 0 } text)
+        {
+            return defaultValue;
+        }
+
+        if (parse(text, out TValue value))
+        {
+            return value;
+        }
+
+        NotANumber(name, text);
+        return defaultValue;
+    }
 
     public bool GetBoolean(string name, bool defaultValue = false) => Get(name) is { Length: > 0 } t && bool.TryParse(t, out bool v) ? v : defaultValue;
 
@@ -202,28 +300,49 @@ public sealed class TSVRow
     public List<string> GetStringList(string name, char separator = '/') => new(SplitCell(name, separator));
 
     public List<int> GetIntList(string name, char separator = '/') =>
-        SplitCellAs(name, separator, piece => TryInt(piece, out int v) ? v : 0);
+        SplitCellAs(name, separator, static (string p, out int v) => TryInt(p, out v));
 
     public List<long> GetLongList(string name, char separator = '/') =>
-        SplitCellAs(name, separator, piece => TryLong(piece, out long v) ? v : 0);
+        SplitCellAs(name, separator, static (string p, out long v) => TryLong(p, out v));
 
     public List<float> GetFloatList(string name, char separator = '/') =>
-        SplitCellAs(name, separator, piece => float.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) ? v : 0);
+        SplitCellAs(name, separator, static (string p, out float v) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out v));
 
     public List<double> GetDoubleList(string name, char separator = '/') =>
-        SplitCellAs(name, separator, piece => double.TryParse(piece, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) ? v : 0);
+        SplitCellAs(name, separator, static (string p, out double v) => double.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out v));
 
-    public List<bool> GetBooleanList(string name, char separator = '/') =>
-        SplitCellAs(name, separator, piece => bool.TryParse(piece, out bool v) && v);
+    public List<bool> GetBooleanList(string name, char separator = '/')
+    {
+        string[] pieces = SplitCell(name, separator);
+        var list = new List<bool>(pieces.Length);
+        foreach (string piece in pieces)
+        {
+            list.Add(bool.TryParse(piece, out bool v) && v);
+        }
 
-    /// <summary>The trimmed pieces of a cell, each read by <paramref name="parse"/>; an absent or empty cell gives an empty list.</summary>
-    private List<TValue> SplitCellAs<TValue>(string name, char separator, Func<string, TValue> parse)
+        return list;
+    }
+
+    /// <summary>
+    /// The trimmed pieces of a cell, each read by <paramref name="parse"/>; an absent or empty cell gives an empty list,
+    /// and a piece that does not parse gives 0 (reported unless it is empty).
+    /// </summary>
+    private List<TValue> SplitCellAs<TValue>(string name, char separator, NumberParser<TValue> parse)
+        where TValue : struct
     {
         string[] pieces = SplitCell(name, separator);
         var list = new List<TValue>(pieces.Length);
         foreach (string piece in pieces)
         {
-            list.Add(parse(piece));
+            if (parse(piece, out TValue value))
+            {
+                list.Add(value);
+            }
+            else
+            {
+                NotANumber(name, piece);
+                list.Add(default);
+            }
         }
 
         return list;

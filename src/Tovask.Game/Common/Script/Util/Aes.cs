@@ -4,15 +4,14 @@ using System.Text;
 using tovask;
 
 /// <summary>
-/// The data cipher: AES-128 in CBC mode with PKCS7 padding, key and initialisation vector derived by PBKDF2-HMAC-SHA1
-/// (1000 iterations) from the build's password and salt. Mode <see cref="Type.None"/> passes bytes through (local
+/// The data cipher of the game: <see cref="DataCipher"/> (AES-128 CBC, key and vector derived by PBKDF2 from the build's
+/// password and salt, once per process) in three modes. Mode <see cref="Type.None"/> passes bytes through (local
 /// saves), <see cref="Type.Simple"/> is raw cipher text (table files), <see cref="Type.Default"/> wraps the cipher text
 /// in a "timestamp:base64:sha256hex" envelope (the HTTP request layer).
-/// Thread-safe: every call builds its own cipher object; the two byte caches hold the same value whoever fills them.
+/// Thread-safe: every call builds its own cipher object; the caches hold the same values whoever fills them.
 /// </summary>
 public static class Aes
 {
-    private const int Iterations = 1000;
     private static byte[]? s_defaultKeyBytes;
     private static byte[]? s_saltBytes;
 
@@ -40,19 +39,11 @@ public static class Aes
     public static byte[] getSalt() => s_saltBytes ??= Encoding.UTF8.GetBytes(Salt);
 #pragma warning restore IDE1006
 
-    /// <summary>A new cipher object with the derived key and vector (the derivation runs on every call).</summary>
-    public static System.Security.Cryptography.Aes NewRijndaelManaged()
-    {
-        var derived = Rfc2898DeriveBytes.Pbkdf2(getDefaultKey(), getSalt(), Iterations, HashAlgorithmName.SHA1, 32);
-        var cipher = System.Security.Cryptography.Aes.Create();
-        cipher.KeySize = 128;
-        cipher.BlockSize = 128;
-        cipher.Mode = CipherMode.CBC;
-        cipher.Padding = PaddingMode.PKCS7;
-        cipher.Key = derived.AsSpan(0, 16).ToArray();
-        cipher.IV = derived.AsSpan(16, 16).ToArray();
-        return cipher;
-    }
+    /// <summary>A new cipher object with the key and vector of the build settings (derived once per process).</summary>
+    public static System.Security.Cryptography.Aes NewRijndaelManaged() => DataCipher.CreateCipher(CurrentKey);
+
+    /// <summary>The derived key and vector of the current build settings.</summary>
+    public static DataCipher.DerivedKey CurrentKey => DataCipher.GetKey(DefaultKey, Salt);
 
     /// <summary>The input enciphered in <paramref name="type"/>; mode None answers the input itself.</summary>
     public static byte[] Encrypt(byte[] textToEncrypt, Type type)
@@ -63,12 +54,7 @@ public static class Aes
             return textToEncrypt;
         }
 
-        byte[] cipherText;
-        using (var cipher = NewRijndaelManaged())
-        using (var encryptor = cipher.CreateEncryptor())
-        {
-            cipherText = encryptor.TransformFinalBlock(textToEncrypt, 0, textToEncrypt.Length);
-        }
+        byte[] cipherText = DataCipher.Encrypt(textToEncrypt, CurrentKey);
 
         if (type != Type.Default)
         {
@@ -109,9 +95,7 @@ public static class Aes
                 return false;
         }
 
-        using var cipher = NewRijndaelManaged();
-        using var decryptor = cipher.CreateDecryptor();
-        decryptResult = decryptor.TransformFinalBlock(cipherText, 0, cipherText.Length);
+        decryptResult = DataCipher.Decrypt(cipherText, CurrentKey);
         return true;
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 /// <summary>
 /// Cached member names of enumeration values, so a value's text is computed once.
 /// Thread-safe: each enumeration's map is guarded by its own lock.
@@ -9,7 +11,8 @@ public static class EnumHelper
     {
         if (!typeof(T).IsEnum)
         {
-            throw new ArgumentException("Type " + typeof(T).Name + " is not an enumeration.", nameof(value));
+            // No parameter name: it would be appended to the message, which must read exactly as below.
+            throw new ArgumentException(string.Format(CultureInfo.InvariantCulture, "Type {0} is not an enumeration.", typeof(T).Name));
         }
 
         lock (Cache<T>.Map)

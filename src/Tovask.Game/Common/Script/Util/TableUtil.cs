@@ -111,7 +111,7 @@ public static class TableUtil
             }
         }
 
-        return TSVRow.FromTsv(data);
+        return TSVRow.FromTsv(data, new SheetFaults(tableName));
     }
 
     /// <summary>The text of the built-in sheet asset; a missing asset is logged and fails as not found.</summary>
@@ -177,8 +177,17 @@ public static class TableUtil
         }
         catch (System.Security.Cryptography.CryptographicException ex)
         {
-            // Wrong length or padding (a wrong key, a truncated file): the same failure, with the cipher's reason inside.
-            throw new InvalidDataException(failed, ex);
+            // Wrong length or padding. A built-in copy was packed with the build settings, so it fails only when the
+            // settings in use are not the ones it was packed with; a downloaded copy may also be damaged.
+            if (loadSource == SourceStatic)
+            {
+                throw new InvalidDataException(failed + ". The downloaded copy does not decipher with the cipher settings (aesDefaultKey, aesSalt)"
+                    + " of " + BuildSettings.RelativePath + ": it is damaged or was packed with other settings.", ex);
+            }
+
+            throw new InvalidDataException("Table decrypt failed: settings mismatch. Table:" + tableName + ", Source:" + loadSource
+                + ". The built-in table does not decipher with the cipher settings (aesDefaultKey, aesSalt) of " + BuildSettings.RelativePath
+                + ": they are not the settings the tables were packed with.", ex);
         }
 
         return Encoding.UTF8.GetString(plain);

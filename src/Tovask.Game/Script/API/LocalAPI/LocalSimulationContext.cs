@@ -19,34 +19,17 @@ public static class LocalSimulationContext
     /// <summary>The server view while a simulation runs, else null.</summary>
     public static UserDataRepository? ServerView => _serverView;
 
-    /// <summary>Runs <paramref name="simulate"/> on a server view of the bound player's account; nested calls share it.</summary>
-    public static T Run<T>(Func<T> simulate)
+    /// <summary>Runs <paramref name="simulate"/> with the repository of <paramref name="server"/> as the game context's.</summary>
+    public static T Run<T>(global::tovask.ServerView server, Func<T> simulate)
     {
+        ArgumentNullException.ThrowIfNull(server);
         ArgumentNullException.ThrowIfNull(simulate);
-        if (_serverView != null || !GameContext.HasInstance)
+        if (_serverView != null || server.Repository == null)
         {
             return simulate();
         }
 
-        var view = CreateSeededRepository();
-        var document = LocalFunctionServer.Instance.GetAccountDocument();
-        foreach (var member in view.DataDict.Values)
-        {
-            try
-            {
-                // Merged over the seeded account: a record the document names in part keeps its seeded members.
-                if (member.NormalizeData(document) is { } part)
-                {
-                    member.UpdateJson(part);
-                }
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                Log.Warn("[LocalServer] " + member.DataKey + " of the account document could not be read: " + ex.Message);
-            }
-        }
-
-        _serverView = view;
+        _serverView = server.Repository;
         try
         {
             return simulate();
@@ -54,7 +37,6 @@ public static class LocalSimulationContext
         finally
         {
             _serverView = null;
-            Release(view);
         }
     }
 
@@ -67,7 +49,7 @@ public static class LocalSimulationContext
     {
         var server = LocalFunctionServer.Instance;
         var document = server.GetAccountDocument();
-        var seeded = CreateSeededRepository();
+        var seeded = global::tovask.ServerView.CreateSeededRepository();
         try
         {
             foreach (var member in seeded.DataDict.Values)
@@ -88,22 +70,9 @@ public static class LocalSimulationContext
         }
         finally
         {
-            Release(seeded);
+            global::tovask.ServerView.Release(seeded);
         }
 
         return document;
-    }
-
-    private static UserDataRepository CreateSeededRepository()
-    {
-        var repository = new UserDataRepository();
-        repository.Init();
-        return repository;
-    }
-
-    private static void Release(UserDataRepository repository)
-    {
-        repository.masterLevelService.Dispose();
-        repository.formationContainer.Dispose();
     }
 }

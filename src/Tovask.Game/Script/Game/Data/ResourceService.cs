@@ -58,9 +58,11 @@ public static class ResourceService
         };
     }
 
-    public static long GetRaw(ConsumeType consumeType, int consumeId)
+    public static long GetRaw(ConsumeType consumeType, int consumeId) => GetRaw(Repository, consumeType, consumeId);
+
+    /// <summary>The amount of an entry's kind and id that <paramref name="repository"/> holds (0 without one).</summary>
+    public static long GetRaw(UserDataRepository? repository, ConsumeType consumeType, int consumeId)
     {
-        var repository = Repository;
         if (repository == null)
         {
             return 0;
@@ -119,7 +121,19 @@ public static class ResourceService
     public static bool Check(List<ConsumeData>? list) =>
         list != null && ConsumeDataExt.MergeList(list).All(Check);
 
-    public static bool CheckRaw(List<ConsumeData>? list)
+    public static bool CheckRaw(List<ConsumeData>? list) => CheckRaw(Repository, list);
+
+    /// <summary>Whether <paramref name="repository"/> holds the entry's amount; advertisement and purchase entries need nothing.</summary>
+    public static bool CheckRaw(UserDataRepository? repository, ConsumeData? consumeData) =>
+        consumeData != null
+        && (consumeData.consumeType is ConsumeType.Ad or ConsumeType.Inapp
+            || GetRaw(repository, consumeData.consumeType, consumeData.consumeId) >= consumeData.consumeVal);
+
+    /// <summary>
+    /// Whether <paramref name="repository"/> holds every entry's amount, equal entries summed; advertisement and purchase
+    /// entries need nothing. No reservation counts: the server's check.
+    /// </summary>
+    public static bool CheckRaw(UserDataRepository? repository, List<ConsumeData>? list)
     {
         if (list == null)
         {
@@ -127,6 +141,6 @@ public static class ResourceService
         }
 
         var entries = list.Where(e => e != null && e.consumeType is not (ConsumeType.Ad or ConsumeType.Inapp)).ToList();
-        return ConsumeDataExt.MergeList(entries).All(e => GetRaw(e.consumeType, e.consumeId) >= e.consumeVal);
+        return ConsumeDataExt.MergeList(entries).All(e => GetRaw(repository, e.consumeType, e.consumeId) >= e.consumeVal);
     }
 }

@@ -264,6 +264,21 @@ public static class TableBootstrap
     {
         StageConditionalEffect?.ValidateReferences();
         CharacterPotentialStep?.ValidateReferences();
+        foreach (TableFault fault in SlotStage?.CheckReferences() ?? new List<TableFault>())
+        {
+            Log.Error("[Table] " + fault);
+        }
+    }
+
+    /// <summary>The faults the load's cross-table checks find in the loaded tables (the load logs them); the content
+    /// rules run the same checks over the sheets before they are packed.</summary>
+    public static List<TableFault> CheckLoadedTables()
+    {
+        var faults = new List<TableFault>();
+        faults.AddRange(Required(StageConditionalEffect).CheckReferences());
+        faults.AddRange(Required(CharacterPotentialStep).CheckReferences());
+        faults.AddRange(Required(SlotStage).CheckReferences());
+        return faults;
     }
 
     /// <summary>Ends the load cycle; the properties keep their tables until the next registration.</summary>

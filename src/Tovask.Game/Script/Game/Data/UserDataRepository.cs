@@ -87,8 +87,10 @@ public sealed class UserDataRepository : ServerDataRepository
     public bool ShouldRefreshGrowthRedDots(JObject? data) =>
         data != null && GrowthDataKeys.Any(key => data.ContainsKey(key));
 
+    /// <summary>Saves the device's settings and the confirmed player's data, committed to disk as one transaction.</summary>
     public override void Save()
     {
+        using var batch = KeyValueStore.Batch();
         gameOptionInfo.Save();
         if (LocalStorageContext.IsAuthenticated)
         {
@@ -174,6 +176,7 @@ public sealed class UserDataRepository : ServerDataRepository
     {
         if (LocalStorageContext.IsAuthenticated)
         {
+            using var batch = KeyValueStore.Batch();
             SaveUserDataInternal();
         }
     }

@@ -129,7 +129,7 @@ public static class GrowthRedDotService
         vm != null && !vm.IsExclusive && vm.ServerData != null && vm.IsActive && vm.Level < vm.MaxLevel && CanPay(vm.GetLevelPrice(vm.Level + 1));
 
     public static bool CanUpgradeLabo(LaboItem? laboItem) =>
-        laboItem != null && !laboItem.isMaxLevel && laboItem.GetCurrentUpgradeData() is { } data && CanPay(data.Prices);
+        laboItem != null && !laboItem.isMaxLevel && laboItem.CheckAccountLevel() && laboItem.GetCurrentUpgradeData() is { } data && CanPay(data.Prices);
 
     public static LaboItem GetRuntimeOrDefaultLaboItem(int groupId) => Repo?.laboContainer?.Get(groupId) ?? new LaboItem(groupId);
 

@@ -29,7 +29,7 @@ public abstract class TableBase : ITable
             return;
         }
 
-        InsertData(LoadTableData(TableName));
+        InsertAndReport(LoadTableData(TableName));
     }
 
     /// <summary>Asynchronous load: the previous rows stay readable until the new rows have arrived.</summary>
@@ -43,13 +43,58 @@ public abstract class TableBase : ITable
 
         List<TSVRow> rows = await LoadTableDataAsync(TableName);
         _DataClear();
-        InsertData(rows);
+        InsertAndReport(rows);
     }
 
     protected void _ClearAndLoadData(string tableName)
     {
         _DataClear();
-        InsertData(LoadTableData(tableName));
+        InsertAndReport(LoadTableData(tableName));
+    }
+
+    /// <summary>
+    /// Fills the table, then logs once each cell its rows read as a number that holds none (the readers took their
+    /// defaults), with the sheet, row and column.
+    /// </summary>
+    private void InsertAndReport(List<TSVRow> rows)
+    {
+        InsertData(rows);
+        if (rows.Count > 0 && rows[0].Faults is { } faults)
+        {
+            foreach (TableFault fault in faults.Faults)
+            {
+                Log.Error("[Table] " + fault);
+            }
+        }
+
+        if (!RowsShareIds)
+        {
+            foreach (TableFault fault in RepeatedIds(TableName, rows))
+            {
+                Log.Error("[Table] " + fault);
+            }
+        }
+    }
+
+    /// <summary>
+    /// True for a table whose rows of one id belong together (the actions of one skill); elsewhere a repeated id
+    /// silently replaces the earlier row, so the load logs it and the content rules refuse it.
+    /// </summary>
+    public virtual bool RowsShareIds => false;
+
+    /// <summary>The rows whose id ("id" or "ID" cell, when not empty) an earlier row already has, each with its line.</summary>
+    public static IEnumerable<TableFault> RepeatedIds(string sheet, IReadOnlyList<TSVRow> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (TSVRow row in rows)
+        {
+            string id = row.Get("ID") is { Length: > 0 } upper ? upper : row.Get("id") ?? string.Empty;
+            if (id.Length > 0 && !seen.Add(id))
+            {
+                yield return new TableFault(sheet, row.Line, id, "id", "id is used by an earlier row");
+            }
+        }
     }
 
     protected List<TSVRow> LoadTableData(string tableName)

@@ -9,7 +9,8 @@ namespace tovask;
 /// <summary>
 /// The stored form of a data block or of the repository in the key-value store: the JSON text as UTF-8, through the
 /// data cipher's pass-through mode, as standard padded Base64. An empty key means "not stored": every operation is then
-/// a no-op. Main thread (the key-value store is).
+/// a no-op. A save or delete is committed to disk at once (with the other writes of an open store batch, when one is
+/// open). Main thread (the key-value store is).
 /// </summary>
 internal static class LocalStorageCodec
 {
@@ -32,6 +33,7 @@ internal static class LocalStorageCodec
         if (key.Length > 0)
         {
             KeyValueStore.SetString(key, Encode(export()));
+            KeyValueStore.Commit();
         }
     }
 
@@ -71,6 +73,7 @@ internal static class LocalStorageCodec
         if (key.Length > 0)
         {
             KeyValueStore.DeleteKey(key);
+            KeyValueStore.Commit();
         }
     }
 }

@@ -188,8 +188,12 @@ public abstract class FirebaseAPI
         _suppressCompletionCallback = true;
     }
 
-    /// <summary>The local simulation's answer, computed on the local back end's view of the account.</summary>
-    public JObject GetLocalResponse() => LocalSimulationContext.Run(_CreateLocalResponse);
+    /// <summary>The local server's answer: this request's handler run on the server's view of the stored account.</summary>
+    public JObject GetLocalResponse()
+    {
+        using var server = ServerView.Open();
+        return _CreateLocalResponse(server);
+    }
 
     public virtual void PostStart()
     {
@@ -236,6 +240,9 @@ public abstract class FirebaseAPI
     }
 
     protected abstract Dictionary<string, object?> _CloneDefaultParam();
+
+    /// <summary>The request's local server handler; a request without one of its own is accepted with empty data.</summary>
+    protected virtual JObject _CreateLocalResponse(ServerView server) => LocalSimulationContext.Run(server, _CreateLocalResponse);
 
     protected virtual JObject _CreateLocalResponse()
     {

@@ -114,7 +114,7 @@ public sealed class FirebasePostManager
         if (failure.Found)
         {
             request!.PostStart();
-            CompleteRequest(request, false, failure.ErrorCode, CreateFailureResponse(failure.ErrorCode, failure.Message));
+            CompleteRequest(request, false, failure.ErrorCode, CallEnvelope.Failure(failure.ErrorCode, failure.Message));
             return;
         }
 
@@ -156,9 +156,6 @@ public sealed class FirebasePostManager
         CancelPendingRequests();
         _runtimeState.Reset(notifyAccessRestored);
     }
-
-    public static JObject CreateFailureResponse(string? errorCode, string? message) =>
-        new() { ["message"] = message ?? string.Empty, ["errorCode"] = errorCode ?? string.Empty, ["data"] = JValue.CreateNull() };
 
     private void Init()
     {
@@ -228,7 +225,7 @@ public sealed class FirebasePostManager
         var failure = _runtimeState.TryGetRequestFailure(request);
         if (failure.Found)
         {
-            CompleteRequest(request, false, failure.ErrorCode, CreateFailureResponse(failure.ErrorCode, failure.Message));
+            CompleteRequest(request, false, failure.ErrorCode, CallEnvelope.Failure(failure.ErrorCode, failure.Message));
             return;
         }
 
@@ -269,7 +266,7 @@ public sealed class FirebasePostManager
             if (app == null)
             {
                 code = AppNotReadyErrorCode;
-                envelope = CreateFailureResponse(code, string.Empty);
+                envelope = CallEnvelope.Failure(code, string.Empty);
             }
             else
             {
@@ -285,7 +282,7 @@ public sealed class FirebasePostManager
                 catch (Exception ex)
                 {
                     code = message = ex.Message;
-                    envelope = CreateFailureResponse(code, message);
+                    envelope = CallEnvelope.Failure(code, message);
                     Log.Warn("[Firebase Unknown Error] " + api + ": " + ex.Message);
                 }
             }
@@ -294,7 +291,7 @@ public sealed class FirebasePostManager
         {
             success = false;
             code = message = ex.Message;
-            envelope = CreateFailureResponse(code, message);
+            envelope = CallEnvelope.Failure(code, message);
             Log.Warn("[Firebase Request Error] " + api + ": " + ex.Message);
         }
 
@@ -303,7 +300,7 @@ public sealed class FirebasePostManager
         {
             success = false;
             code = interruption.ErrorCode;
-            envelope = CreateFailureResponse(code, interruption.Message);
+            envelope = CallEnvelope.Failure(code, interruption.Message);
         }
 
         CompleteRequest(request, success, code, envelope);
@@ -340,7 +337,7 @@ public sealed class FirebasePostManager
             {
                 success = false;
                 code = interruption.ErrorCode;
-                envelope = CreateFailureResponse(code, interruption.Message);
+                envelope = CallEnvelope.Failure(code, interruption.Message);
             }
 
             CompleteRequest(request, success && string.IsNullOrEmpty(code), code, envelope);
@@ -365,7 +362,7 @@ public sealed class FirebasePostManager
                 }
             }
 
-            CompleteRequest(request, false, code, CreateFailureResponse(code, message));
+            CompleteRequest(request, false, code, CallEnvelope.Failure(code, message));
         }
         finally
         {
@@ -480,7 +477,7 @@ public sealed class FirebasePostManager
             if (failure.Found)
             {
                 request.PostStart();
-                CompleteRequest(request, false, failure.ErrorCode, CreateFailureResponse(failure.ErrorCode, failure.Message));
+                CompleteRequest(request, false, failure.ErrorCode, CallEnvelope.Failure(failure.ErrorCode, failure.Message));
                 CompleteQueueLoading(request);
             }
             else
@@ -497,7 +494,7 @@ public sealed class FirebasePostManager
             var failure = _runtimeState.TryGetRequestFailure(request);
             if (failure.Found)
             {
-                CompleteRequest(request, false, failure.ErrorCode, CreateFailureResponse(failure.ErrorCode, failure.Message));
+                CompleteRequest(request, false, failure.ErrorCode, CallEnvelope.Failure(failure.ErrorCode, failure.Message));
             }
         }
     }
@@ -525,7 +522,7 @@ public sealed class FirebasePostManager
         }
     }
 
-    private static JObject CancelledResponse() => CreateFailureResponse(FirebaseRuntimeState.RequestCancelledErrorCode, string.Empty);
+    private static JObject CancelledResponse() => CallEnvelope.Failure(FirebaseRuntimeState.RequestCancelledErrorCode, string.Empty);
 
     private FirebaseRequestFailure ApplyCurrentInterruption(FirebaseAPI request, int generation, int revision)
     {

@@ -3,8 +3,8 @@ using Newtonsoft.Json.Linq;
 namespace tovask;
 
 /// <summary>
-/// Activates (unlocks) a character with its pieces ("activateCharacterCallable"). The local answer checks the row,
-/// ownership and the pieces held, then pays the pieces and grants the character. Main thread.
+/// Activates (unlocks) a character with its pieces ("activateCharacterCallable"). The local server answers it in <see
+/// cref="CharacterActivationHandler"/>. Main thread.
 /// </summary>
 public sealed class CharacterActivationAPI : FirebasePrivateAPI
 {
@@ -21,34 +21,7 @@ public sealed class CharacterActivationAPI : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResponse()
-    {
-        var row = TableBootstrap.Character?.Get(characterId) ?? TableBootstrap.Enemy?.Get(characterId);
-        if (row == null)
-        {
-            return GrowthSimulation.Refuse(404, "CharacterNotFound");
-        }
-
-        var repository = GameContext.Repository;
-        if (repository?.characterContainer.Get(characterId)?.active == true)
-        {
-            return GrowthSimulation.Refuse(400, "AlreadyOwned");
-        }
-
-        var held = repository?.itemContainer.GetQuantity(row.pieceItem) ?? 0;
-        if (held < row.needPiece)
-        {
-            return GrowthSimulation.Refuse(400, "NotEnoughPiece");
-        }
-
-        var result = new JObject();
-        UserDataRepositoryExt.ApplyToRepository(repository, result, new List<ConsumeData>
-        {
-            new(ConsumeType.Item, row.pieceItem, -row.needPiece),
-            new(ConsumeType.Character, characterId, 1),
-        });
-        return GrowthSimulation.Accept(result);
-    }
+    protected override JObject _CreateLocalResponse(ServerView server) => CharacterActivationHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()
     {

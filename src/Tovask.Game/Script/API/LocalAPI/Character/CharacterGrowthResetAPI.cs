@@ -2,7 +2,7 @@ using Newtonsoft.Json.Linq;
 
 namespace tovask;
 
-/// <summary>Resets a character's level growth ("resetCharacterGrowthCallable"); the local answer changes nothing. Main thread.</summary>
+/// <summary>Resets a character's level growth ("resetCharacterGrowthCallable"); its local server handler is <see cref="CharacterGrowthResetHandler"/>. Main thread.</summary>
 public sealed class CharacterGrowthResetAPI : FirebasePrivateAPI
 {
     public const string CallableName = "resetCharacterGrowthCallable";
@@ -17,6 +17,8 @@ public sealed class CharacterGrowthResetAPI : FirebasePrivateAPI
     public int characterId { get; }
 
     public override string API => CallableName;
+
+    protected override JObject _CreateLocalResponse(ServerView server) => CharacterGrowthResetHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()
     {

@@ -3,8 +3,8 @@ using Newtonsoft.Json.Linq;
 namespace tovask;
 
 /// <summary>
-/// Unlocks a character's next potential step ("unlockCharacterPotentialCallable"). The local answer accepts only the
-/// step right after the current one, pays its cost item and records the step. Main thread.
+/// Unlocks a character's next potential step ("unlockCharacterPotentialCallable"). The local server answers it in <see
+/// cref="CharacterPotentialUnlockHandler"/>. Main thread.
 /// </summary>
 public sealed class CharacterPotentialUnlockAPI : FirebasePrivateAPI
 {
@@ -29,49 +29,7 @@ public sealed class CharacterPotentialUnlockAPI : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResponse()
-    {
-        var vm = CharacterVMFactory.CreatePlayer(characterId);
-        if (vm == null)
-        {
-            return GrowthSimulation.Refuse(404, "CharacterNotFound");
-        }
-
-        if (!vm.IsActive)
-        {
-            return GrowthSimulation.Refuse(404, "CharacterNotOwned");
-        }
-
-        if (requestedStep != vm.PotentialStep + 1)
-        {
-            return GrowthSimulation.Refuse(400, "InvalidRequestedStep");
-        }
-
-        var step = TableBootstrap.CharacterPotentialStep?.GetStep(characterId, requestedStep);
-        if (step == null)
-        {
-            return GrowthSimulation.Refuse(404, "PotentialStepNotFound");
-        }
-
-        var price = vm.GetPotentialUnlockPrice(requestedStep);
-        if (price.Count == 0)
-        {
-            return GrowthSimulation.Refuse(500, "PotentialPriceDataNotFound");
-        }
-
-        if (!ResourceService.Check(price))
-        {
-            return GrowthSimulation.Refuse(400, GrowthSimulation.NotEnoughResource);
-        }
-
-        var result = new JObject();
-        GrowthSimulation.Pay(result, new[] { new ConsumeData(ConsumeType.Item, step.costItemId, step.costValue) });
-        result[CharacterContainer.CONTAINER_KEY] = new JArray(new JObject
-        {
-            ["id"] = characterId, ["active"] = vm.IsActive, ["level"] = vm.Level, ["potentialStep"] = requestedStep,
-        });
-        return GrowthSimulation.Accept(result);
-    }
+    protected override JObject _CreateLocalResponse(ServerView server) => CharacterPotentialUnlockHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()
     {

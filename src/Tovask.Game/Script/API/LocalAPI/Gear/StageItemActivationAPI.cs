@@ -3,8 +3,8 @@ using Newtonsoft.Json.Linq;
 namespace tovask;
 
 /// <summary>
-/// Activates a stage item ("stageItemActivateCallable"). The local answer refuses an item already active or without a
-/// row, pays the activation price (none is free) and unlocks the item at level 1. Main thread.
+/// Activates a stage item ("stageItemActivateCallable"). The local server answers it in <see
+/// cref="StageItemActivationHandler"/>. Main thread.
 /// </summary>
 public sealed class StageItemActivationAPI : FirebasePrivateAPI
 {
@@ -21,30 +21,7 @@ public sealed class StageItemActivationAPI : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResponse()
-    {
-        if (GameContext.Repository?.stageItemContainer.Get(itemId)?.active == true)
-        {
-            return GrowthSimulation.Refuse(400, "AlreadyActivated");
-        }
-
-        var vm = StageItemVMFactory.GetVM(itemId);
-        if (vm == null)
-        {
-            return GrowthSimulation.Refuse(400, "InvalidItem");
-        }
-
-        var price = vm.GetActivationPrice();
-        if (price.Count > 0 && !ResourceService.Check(price))
-        {
-            return GrowthSimulation.Refuse(400, GrowthSimulation.NotEnoughResource);
-        }
-
-        var result = new JObject();
-        GrowthSimulation.Pay(result, price);
-        result[StageItemContainer.CONTAINER_KEY] = new JArray(new JObject { ["id"] = itemId, ["level"] = 1, ["active"] = true });
-        return GrowthSimulation.Accept(result);
-    }
+    protected override JObject _CreateLocalResponse(ServerView server) => StageItemActivationHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()
     {

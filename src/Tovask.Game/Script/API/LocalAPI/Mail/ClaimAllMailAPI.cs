@@ -3,8 +3,8 @@ using Newtonsoft.Json.Linq;
 namespace tovask;
 
 /// <summary>
-/// Claims every claimable mail ("claimAllMailCallable"). The local answer grants all their rewards at once (equal
-/// entries summed) and marks each of them read and claimed. Main thread.
+/// Claims every claimable mail ("claimAllMailCallable"). The local server answers it in <see
+/// cref="ClaimAllMailHandler"/>. Main thread.
 /// </summary>
 public sealed class ClaimAllMailAPI : FirebasePrivateAPI
 {
@@ -17,9 +17,5 @@ public sealed class ClaimAllMailAPI : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResult()
-    {
-        var mails = GameContext.Repository?.mailContainer.GetClaimableMails() ?? new List<MailInfo>();
-        return MailClaimSimulation.Claim(mails, mails.Select(m => m.id));
-    }
+    protected override JObject _CreateLocalResponse(ServerView server) => ClaimAllMailHandler.Handle(server, this);
 }

@@ -3,8 +3,8 @@ using Newtonsoft.Json.Linq;
 namespace tovask;
 
 /// <summary>
-/// Claims one mail's rewards ("claimMailCallable"). The local answer grants the rewards of a claimable mail as
-/// changed account data and marks the mail read and claimed. Main thread.
+/// Claims one mail's rewards ("claimMailCallable"). The local server answers it in <see cref="ClaimMailHandler"/>. Main
+/// thread.
 /// </summary>
 public sealed class ClaimMailAPI : FirebasePrivateAPI
 {
@@ -21,10 +21,5 @@ public sealed class ClaimMailAPI : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResult()
-    {
-        var mail = GameContext.Repository?.mailContainer.Get(mailId);
-        var claimable = mail != null && mail.IsClaimable ? new[] { mail } : Array.Empty<MailInfo>();
-        return MailClaimSimulation.Claim(claimable, new[] { mailId });
-    }
+    protected override JObject _CreateLocalResponse(ServerView server) => ClaimMailHandler.Handle(server, this);
 }

@@ -20,6 +20,5 @@ public sealed class MarkMailReadAPI : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResult() =>
-        new() { [MailContainer.CONTAINER_KEY] = new JArray(new JObject { ["id"] = mailId, ["read"] = true }) };
+    protected override JObject _CreateLocalResponse(ServerView server) => MarkMailReadHandler.Handle(server, this);
 }

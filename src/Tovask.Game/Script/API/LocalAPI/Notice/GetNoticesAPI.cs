@@ -19,25 +19,5 @@ public sealed class GetNoticesAPI : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResult() => new()
-    {
-        ["latestVersion"] = 1,
-        ["lastReadNoticeVersion"] = 0,
-        ["hasUnread"] = true,
-        ["notices"] = new JArray(new JObject
-        {
-            ["noticeId"] = "notice_test_001",
-            ["version"] = 1,
-            ["title"] = "테스트 공지",
-            ["body"] = "테스트 공지 내용입니다.",
-            ["startsAt"] = JValue.CreateNull(),
-            ["endsAt"] = 0,
-            ["pinned"] = true,
-            ["popup"] = true,
-            ["popupOnce"] = true,
-            ["imageUrl"] = JValue.CreateNull(),
-            ["publishedAt"] = Timef.timestamp,
-            ["read"] = false,
-        }),
-    };
+    protected override JObject _CreateLocalResponse(ServerView server) => GetNoticesHandler.Handle(server, this);
 }

@@ -20,5 +20,5 @@ public sealed class MarkNoticesReadAPI : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResult() => new() { ["lastReadNoticeVersion"] = upToVersion };
+    protected override JObject _CreateLocalResponse(ServerView server) => MarkNoticesReadHandler.Handle(server, this);
 }

@@ -3,9 +3,8 @@ using Newtonsoft.Json.Linq;
 namespace tovask;
 
 /// <summary>
-/// Raises one lab item by one or more levels from its server level ("levelUpLaboItemCallable"). The local answer checks
-/// the count, the base level, the cap, the price rows and the raw balances, then pays the summed prices and sets the
-/// new level. Main thread.
+/// Raises one lab item by one or more levels from its server level ("levelUpLaboItemCallable"). The local server
+/// answers it in <see cref="LaboLevelUpHandler"/>. Main thread.
 /// </summary>
 public sealed class LaboLevelUpAPI : LevelUpAPI
 {
@@ -34,48 +33,7 @@ public sealed class LaboLevelUpAPI : LevelUpAPI
     public static int GetServerLevel(int groupId) => GameContext.Repository?.laboContainer?.GetOrCreate(groupId)?.serverLevel ?? 1;
 
     /// <summary>The merged prices of the steps from the base level; null when the item has no lab group.</summary>
-    public List<ConsumeData>? GetTotalCosts(LaboItem item)
-    {
-        if (item.GetGroupData() == null)
-        {
-            return null;
-        }
+    public List<ConsumeData>? GetTotalCosts(LaboItem item) => LaboLevelUpHandler.GetTotalCosts(item, baseLevel, levelUpCount);
 
-        var costs = new List<ConsumeData>();
-        for (var i = 0; i < levelUpCount; i++)
-        {
-            if (item.GetLaboData(baseLevel - 1 + i) is { } row)
-            {
-                costs.AddRange(row.Prices);
-            }
-        }
-
-        return ConsumeDataExt.MergeList(costs);
-    }
-
-    protected override JObject _CreateLocalResponse()
-    {
-        var item = GameContext.Repository?.laboContainer.GetOrCreate(groupId) ?? new LaboItem(groupId);
-        var refusal = GrowthSimulation.CheckBatch(item.serverLevel, baseLevel, levelUpCount, item.maxLevel);
-        if (refusal != null)
-        {
-            return refusal;
-        }
-
-        var costs = GetTotalCosts(item);
-        if (costs == null)
-        {
-            return GrowthSimulation.Refuse(500, GrowthSimulation.PriceDataNotFound);
-        }
-
-        if (!ResourceService.CheckRaw(costs))
-        {
-            return GrowthSimulation.Refuse(400, GrowthSimulation.NotEnoughResource);
-        }
-
-        var result = new JObject();
-        GrowthSimulation.Pay(result, costs);
-        result[LaboContainer.CONTAINER_KEY] = new JArray(new JObject { ["groupId"] = groupId, ["level"] = baseLevel + levelUpCount });
-        return GrowthSimulation.Accept(result);
-    }
+    protected override JObject _CreateLocalResponse(ServerView server) => LaboLevelUpHandler.Handle(server, this);
 }

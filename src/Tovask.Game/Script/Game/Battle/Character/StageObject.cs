@@ -12,6 +12,10 @@ namespace tovask
     /// The scene component of every battle unit: pairs with one logical unit that owns the numbers, shows it on the
     /// battlefield, receives hits, damage, healing and shields, and raises the events that the battle screen, the action
     /// controller and the battlefield manager follow. Pooled and reused. Main thread only; lifecycle of the battle scene.
+    /// The tint lives in <see cref="UnitTint"/>, the attached and action effects in <see cref="UnitEffects"/>, the floating
+    /// numbers and drain particles in <see cref="UnitFeedback"/>. What stays (binding, geometry, show and hide, hits,
+    /// damage, healing and shields) is about 600 lines because it is the virtual surface the character object overrides
+    /// and the battle calls by these names, plus one-line members forwarding to the parts.
     /// </summary>
     public class StageObject : Behaviour, IActionOwner
     {
@@ -27,10 +31,10 @@ namespace tovask
         private CampType _campType;
 #pragma warning disable IDE1006 // private field names kept as the class is documented
         private bool mPaused;
-        private CancellationTokenSource? mAnimateColor;
-        private readonly Dictionary<string, GameObject> mAttatchEffects = new(StringComparer.Ordinal);
 #pragma warning restore IDE1006
         public Color tempColor = new(1f, 0.63529414f, 0f, 0.5f);
+        private UnitTint? _tint;
+        private UnitEffects? _effects;
 
         /// <summary>The skeleton of the loaded model; null until a model is loaded.</summary>
         public SkeletonAnimation? model { get; protected set; }
@@ -371,120 +375,34 @@ namespace tovask
 
         public void ExitBuffAttribute() => BuffManager?.ClearBuff();
 
-        // ---- effects ----
+        // ---- effects (kept in UnitEffects) ----
+
+        /// <summary>The unit's attached looping effects and its action effects.</summary>
+        public UnitEffects Effects => _effects ??= new UnitEffects(this);
 
         /// <summary>The keys of the effects attached to this unit, in the order they were attached.</summary>
-        public IReadOnlyCollection<string> AttachedEffectKeys => mAttatchEffects.Keys;
+        public IReadOnlyCollection<string> AttachedEffectKeys => Effects.Keys;
 
-        public GameObject? GetAttatchEffect(string effectType) =>
-            mAttatchEffects.TryGetValue(effectType, out var handle) && !handle.IsDestroyed ? handle : null;
+        public GameObject? GetAttatchEffect(string effectType) => Effects.Get(effectType);
 
-        /// <summary>
-        /// Attaches a looping effect under the anchor of a height unless one of that key already is (then that handle is
-        /// answered and nothing new plays); remembers the handle the effect manager gives back.
-        /// </summary>
+        /// <summary>Attaches a looping effect under the anchor of a height unless one of that key already is.</summary>
         public GameObject? AttatchEffect(string effectType, int skin, int animation, TargetingInfo.TargetHeightPos targetHeightPos,
-            Vector3 offset, Vector3 scale, Action? endCallback)
-        {
-            if (mAttatchEffects.TryGetValue(effectType, out var attached) && !attached.IsDestroyed)
-            {
-                return attached;
-            }
-
-            var parent = targetHeightPos switch
-            {
-                TargetingInfo.TargetHeightPos.Top => topTransform,
-                TargetingInfo.TargetHeightPos.Middle => centerTransform,
-                TargetingInfo.TargetHeightPos.Skill => skillTransform,
-                _ => model != null ? SceneTransform.Of(model.GameObject) : null,
-            };
-            var parentObject = parent != null && !parent.IsDestroyed ? parent.GameObject : GameObject;
-            var request = new EffectRequest(effectType, skin, animation, true, string.Empty, 0, false, parentObject, offset, scale,
-                onComplete: endCallback);
-            var handle = EffectManager.Instance?.Play(request);
-            if (handle != null)
-            {
-                mAttatchEffects[effectType] = handle;
-            }
-
-            return handle;
-        }
+            Vector3 offset, Vector3 scale, Action? endCallback) =>
+            Effects.Attach(effectType, skin, animation, targetHeightPos, offset, scale, endCallback);
 
         /// <summary>Releases the attached effect of that key; the empty key releases every attached effect.</summary>
-        public void ReleaseEffect(string effectType)
-        {
-            var keys = string.IsNullOrEmpty(effectType) ? mAttatchEffects.Keys.ToList() : new List<string> { effectType };
-            foreach (var key in keys)
-            {
-                if (mAttatchEffects.Remove(key, out var handle) && !handle.IsDestroyed)
-                {
-                    GameObject.Destroy(handle);
-                }
-            }
-        }
+        public void ReleaseEffect(string effectType) => Effects.Release(effectType);
 
-        public void ReleaseEffect(GameObject? effectObject)
-        {
-            var key = mAttatchEffects.FirstOrDefault(pair => pair.Value == effectObject).Key;
-            if (effectObject != null && key != null)
-            {
-                ReleaseEffect(key);
-            }
-        }
+        public void ReleaseEffect(GameObject? effectObject) => Effects.Release(effectObject);
 
-        /// <summary>
-        /// The effect an action shows when its use starts: the character's own action effect for a basic skill, else the
-        /// use's context effect, falling back to the skill's.
-        /// </summary>
-        public CharacterEffect ResolveActionEffect(ActionExecutionIntent actionIntent)
-        {
-            var effect = CharacterEffect.Default();
-            var action = actionIntent.Action;
-            if (action?.skill == null)
-            {
-                return effect;
-            }
+        /// <summary>The effect an action shows when its use starts (see <see cref="UnitEffects.ResolveActionEffect"/>).</summary>
+        public CharacterEffect ResolveActionEffect(ActionExecutionIntent actionIntent) => Effects.ResolveActionEffect(actionIntent);
 
-            if (action.skillType == SkillTypes.BasicSkill)
-            {
-                return stageCharacter?.characterVM?.Data?.actionEffect ?? effect;
-            }
-
-            effect = actionIntent.Context.actionEffect;
-            return string.IsNullOrEmpty(effect.effectName) ? action.skill.actionEffect : effect;
-        }
-
-        /// <summary>Plays the start effect of an action at the unit (see <see cref="ResolveActionEffect"/>).</summary>
-        public virtual void PlayActionEffect(ActionExecutionIntent actionIntent)
-        {
-            var effect = ResolveActionEffect(actionIntent);
-            if (string.IsNullOrEmpty(effect.effectName))
-            {
-                return;
-            }
-
-            PlayEffectAt(effect, this);
-            if (!string.IsNullOrEmpty(effect.effectSound))
-            {
-                AudioEvents.PlaySfx.Trigger(effect.effectSound, 1f, 1f, false);
-            }
-        }
+        /// <summary>Plays the start effect of an action at the unit.</summary>
+        public virtual void PlayActionEffect(ActionExecutionIntent actionIntent) => Effects.PlayActionEffect(actionIntent);
 
         /// <summary>Plays a one-shot effect at a unit's height; a following effect is parented to that anchor at the same spot.</summary>
-        public static GameObject? PlayEffectAt(CharacterEffect effect, StageObject target)
-        {
-            var position = target.GetPosition(effect.effectPos);
-            GameObject? parent = null;
-            if (effect.effectFollow)
-            {
-                var anchor = target.GetHeightTransform(effect.effectPos);
-                parent = anchor.GameObject;
-                position -= anchor.Position;
-            }
-
-            var request = new EffectRequest(effect.effectName, 0, 0, false, string.Empty, 0, false, parent, position);
-            return EffectManager.Instance?.Play(request);
-        }
+        public static GameObject? PlayEffectAt(CharacterEffect effect, StageObject target) => UnitEffects.PlayEffectAt(effect, target);
 
         // ---- show and hide ----
 
@@ -556,129 +474,26 @@ namespace tovask
 
         public virtual void StartBasicAction() => OnAttack?.Invoke(this);
 
-        // ---- colour ----
+        // ---- colour (kept in UnitTint) ----
+
+        /// <summary>The unit's model tint and its colour routines.</summary>
+        public UnitTint Tint => _tint ??= new UnitTint(this);
 
         public virtual Color defaultColor => Color.White;
 
-        public void SetModelColor(Color color)
-        {
-            if (model?.Skeleton != null)
-            {
-                model.Skeleton.Tint = color;
-            }
-        }
+        public void SetModelColor(Color color) => Tint.SetModelColor(color);
 
-        public void SetModelColor(float r, float g, float b, float a) => SetModelColor(new Color(r, g, b, a));
+        public void SetModelColor(float r, float g, float b, float a) => Tint.SetModelColor(r, g, b, a);
 
-        public void ApplyModelColor()
-        {
-            if (mAnimateColor == null)
-            {
-                SetModelColor(defaultColor);
-            }
-        }
+        public void ApplyModelColor() => Tint.ApplyDefault();
 
         /// <summary>Tints the model for <paramref name="time"/> seconds of game time, then restores the default colour.</summary>
-        public void TemporaryColorChange(float time, float r, float g, float b, float a)
-        {
-            if (!IsLive)
-            {
-                return;
-            }
-
-            var token = RestartColorRoutine();
-            SetModelColor(r, g, b, a);
-            RunTemporaryColor(time, token).Forget();
-        }
-
-        private async Task RunTemporaryColor(float time, CancellationToken token)
-        {
-            try
-            {
-                await GameTask.Delay(time, false, token);
-                SetModelColor(defaultColor);
-                EndColorRoutine(token);
-            }
-            catch (OperationCanceledException)
-            {
-                // A newer tint took over (or the unit went away); it sets the colour itself.
-            }
-        }
+        public void TemporaryColorChange(float time, float r, float g, float b, float a) => Tint.TemporaryColorChange(time, r, g, b, a);
 
         /// <summary>Fades the tint back and forth between two colours until stopped.</summary>
-        public void FadeColor(Color startColor, Color endColor, float time, float delayTerm)
-        {
-            if (!IsLive)
-            {
-                return;
-            }
+        public void FadeColor(Color startColor, Color endColor, float time, float delayTerm) => Tint.FadeColor(startColor, endColor, time, delayTerm);
 
-            RunFadeColor(startColor, endColor, time, delayTerm, RestartColorRoutine()).Forget();
-        }
-
-        private async Task RunFadeColor(Color start, Color end, float time, float delayTerm, CancellationToken token)
-        {
-            try
-            {
-                tempColor = start;
-                SetModelColor(start);
-                await GameTask.Delay(delayTerm, false, token);
-                var timer = 0f;
-                var reversing = false;
-                while (true)
-                {
-                    timer += reversing ? -GameTime.DeltaTime : GameTime.DeltaTime;
-                    var t = time <= 0f ? 1f : Math.Clamp(timer / time, 0f, 1f);
-                    tempColor = new Color(
-                        start.R * (1 - t) + end.R * t,
-                        start.G * (1 - t) + end.G * t,
-                        start.B * (1 - t) + end.B * t,
-                        start.A * (1 - t) + end.A * t);
-                    SetModelColor(tempColor);
-                    if (!reversing && timer >= time)
-                    {
-                        timer = time;
-                        reversing = true;
-                        await GameTask.Delay(delayTerm, false, token);
-                        continue;
-                    }
-
-                    if (reversing && timer <= 0f)
-                    {
-                        timer = 0f;
-                        reversing = false;
-                    }
-
-                    await GameTask.NextFrame(token);
-                }
-            }
-            catch (OperationCanceledException)
-            {
-                // A newer tint took over (or the unit went away); it sets the colour itself.
-            }
-        }
-
-        public virtual void StopAnimateColor()
-        {
-            mAnimateColor?.Cancel();
-            mAnimateColor = null;
-            SetModelColor(defaultColor);
-        }
-
-        private CancellationToken RestartColorRoutine()
-        {
-            mAnimateColor?.Cancel();
-            mAnimateColor = new CancellationTokenSource();
-            return mAnimateColor.Token;
-        }
-
-        private void EndColorRoutine(CancellationToken token)
-        {
-            if (mAnimateColor != null && mAnimateColor.Token == token)
-            {
-                mAnimateColor = null;
-            }
-        }
+        public virtual void StopAnimateColor() => Tint.Stop();
 
         // ---- hits, damage, healing, shields ----
 
@@ -733,41 +548,13 @@ namespace tovask
         }
 
         /// <summary>How many drain particles a drained heal shows: one per 10, between 1 and 5; none for nothing healed.</summary>
-        public static int DrainParticleCount(decimal recovery) =>
-            recovery <= 0m ? 0 : (int)Math.Clamp(Math.Ceiling(recovery / 10m), 1m, 5m);
+        public static int DrainParticleCount(decimal recovery) => UnitFeedback.DrainParticleCount(recovery);
 
-        public const string DrainParticleEffect = "Prefab_VFX_DrainParticle";
-        public const string DrainGlowEffect = "Prefab_VFX_DrainGlow";
+        public const string DrainParticleEffect = UnitFeedback.DrainParticleEffect;
+        public const string DrainGlowEffect = UnitFeedback.DrainGlowEffect;
 
         /// <summary>Drained life flies from the source to this unit as particles; each glows here when it arrives.</summary>
-        protected virtual void PlayDrainSequence(decimal recovery, StageObject drainSource)
-        {
-            var destination = centerTransform != null && !centerTransform.IsDestroyed ? centerTransform : cachedTransform;
-            for (var i = DrainParticleCount(recovery); i > 0; i--)
-            {
-                var start = drainSource.GetPosition(TargetingInfo.TargetHeightPos.Middle)
-                    + new Vector3(GlobalRandom.Range(-0.05f, 0.05f), GlobalRandom.Range(-0.03f, 0.03f), 0f);
-                var particle = EffectManager.Instance?.Play(new EffectRequest(DrainParticleEffect, 0, 0, true, string.Empty, 0, false, null, start));
-                if (particle == null)
-                {
-                    continue;
-                }
-
-                SceneTransform.Of(particle).Position = start;
-                var motion = particle.AddComponent<MoveCurveBehaviour>();
-                motion.OnReached += () =>
-                {
-                    GameObject.Destroy(particle);
-                    EffectManager.Instance?.Play(new EffectRequest(DrainGlowEffect, 0, 0, false, string.Empty, 0, false, null, GetPosition(TargetingInfo.TargetHeightPos.Middle)));
-                };
-                motion.SetWorldDrainCurve(
-                    destination,
-                    GlobalRandom.Range(0.55f, 0.85f),
-                    GlobalRandom.Range(2.4f, 3f),
-                    GlobalRandom.Range(1.1f, 1.6f),
-                    GlobalRandom.Range(0.25f, 0.55f));
-            }
-        }
+        protected virtual void PlayDrainSequence(decimal recovery, StageObject drainSource) => UnitFeedback.PlayDrainSequence(this, recovery, drainSource);
 
         public virtual void AddShield(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec)
         {
@@ -824,18 +611,7 @@ namespace tovask
             ShowFloatingText(amount.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), kind);
 
         /// <summary>Shows a text over the unit on the world floating-text channel 0, rising, in the colour of its kind.</summary>
-        protected virtual void ShowFloatingText(string text, FloatingTextKind kind)
-        {
-            var stage = StageManager.HasInstance ? StageManager.Instance : null;
-            Color? color = kind switch
-            {
-                FloatingTextKind.Recovery => stage?.recoveryColor,
-                FloatingTextKind.Shield => stage?.shieldColor,
-                FloatingTextKind.Message => stage?.messageColor,
-                _ => null,
-            };
-            ZMFloatingTextSpawnEvent.Trigger(0, cachedTransform.Position, text, Vector3.UnitY, 1f, color);
-        }
+        protected virtual void ShowFloatingText(string text, FloatingTextKind kind) => UnitFeedback.ShowFloatingText(this, text, kind);
 
         /// <summary>Advances the model's animation by the frame time (the model does not advance by itself).</summary>
         public virtual void _UpdateModel(float deltaTime) => model?.Update(deltaTime);

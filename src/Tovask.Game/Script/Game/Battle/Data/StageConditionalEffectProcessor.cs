@@ -350,7 +350,8 @@ public class StageConditionalEffectProcessor
         return target.BuffManager.TryApplyBuffById(caster, buffId, 1);
     }
 
-    private IEnumerable<EffectSource> EnumerateEffectSources(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext context)
+    /// <summary>The groups that fire on <paramref name="triggerType"/>: the deck's symbols and support items, then the potential.</summary>
+    internal IEnumerable<EffectSource> EnumerateEffectSources(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext context)
     {
         var deck = _battle?.PlayerInventory?.Deck;
         var owner = context.Owner ?? _battle?.Player;
@@ -365,7 +366,7 @@ public class StageConditionalEffectProcessor
                     currentSymbolId = symbol.symbloItem.dataId;
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
                     {
-                        yield return new EffectSource(owner, symbol, group, currentSymbolId, null);
+                        yield return new EffectSource(owner, symbol, group, currentSymbolId, null, false);
                     }
                 }
             }
@@ -380,7 +381,7 @@ public class StageConditionalEffectProcessor
 
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
                     {
-                        yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null);
+                        yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
                     }
                 }
             }
@@ -394,7 +395,7 @@ public class StageConditionalEffectProcessor
 
                 foreach (var group in GetConditionalEffectGroupIds(item))
                 {
-                    yield return new EffectSource(owner, item, group, currentSymbolId, null);
+                    yield return new EffectSource(owner, item, group, currentSymbolId, null, false);
                 }
             }
         }
@@ -430,7 +431,7 @@ public class StageConditionalEffectProcessor
             }
 
             var key = string.Format(CultureInfo.InvariantCulture, "potential:{0}:{1}", snapshot.characterId, group);
-            yield return new EffectSource(player, null, group, symbolId, key);
+            yield return new EffectSource(player, null, group, symbolId, key, true);
         }
     }
 
@@ -442,7 +443,7 @@ public class StageConditionalEffectProcessor
         {
             foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
             {
-                yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null);
+                yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
             }
         }
 
@@ -499,14 +500,21 @@ public class StageConditionalEffectProcessor
         public readonly int SourceSymbolId;
         public readonly string SourceItemKey;
 
-        public EffectSource(IActionOwner? owner, IGearStatus? item, int effectGroupId, int sourceSymbolId, string? sourceItemKey)
+        /// <summary>The group comes from the player character's potential, not from an item of the deck.</summary>
+        public readonly bool IsPotential;
+
+        public EffectSource(IActionOwner? owner, IGearStatus? item, int effectGroupId, int sourceSymbolId, string? sourceItemKey, bool isPotential)
         {
             Owner = owner;
             Item = item;
             EffectGroupId = effectGroupId;
             SourceSymbolId = sourceSymbolId;
             SourceItemKey = string.IsNullOrEmpty(sourceItemKey) ? BuildGearSourceKey(item) : sourceItemKey;
+            IsPotential = isPotential;
         }
+
+        /// <summary>Data id of the holding inventory item (a symbol's shown item); 0 without one.</summary>
+        public int SourceItemId => HoldingItem(Item)?.dataId ?? 0;
 
         /// <summary>"{item type}:{data id}" of the holding inventory item; "none" without one.</summary>
         public static string BuildGearSourceKey(IGearStatus? item)

@@ -21,6 +21,7 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
 
     private readonly Dictionary<BattleContentType, FormationProfileState> _profiles = new();
     private int _selectedCharacterId = DEFAULT_CHARACTER_ID;
+    private CharacterVM? _cachedSelectedCharacter;
 
     public FormationContainer()
     {
@@ -32,11 +33,19 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
 
     public override string containerKey => CONTAINER_KEY;
 
+    /// <summary>The selected character's id for every content type; setting it drops the cached view model.</summary>
     public int selectedCharacterId
     {
         get => _selectedCharacterId;
-        set => _selectedCharacterId = value;
+        set
+        {
+            _selectedCharacterId = value;
+            _cachedSelectedCharacter = null;
+        }
     }
+
+    /// <summary>The selected character's view model for the chapters.</summary>
+    public CharacterVM? selectedCharacter => GetSelectedCharacter(BattleContentType.Chapter);
 
     public FormationProfileState GetProfile(BattleContentType contentType)
     {
@@ -72,6 +81,18 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
         return _selectedCharacterId;
     }
 
+    /// <summary>The view model of the selected character after validation; kept until the selection changes.</summary>
+    public CharacterVM? GetSelectedCharacter(BattleContentType contentType)
+    {
+        EnsureValidFormationState(contentType);
+        if (_cachedSelectedCharacter == null || _cachedSelectedCharacter.Id != _selectedCharacterId)
+        {
+            _cachedSelectedCharacter = CharacterVMFactory.CreatePlayer(_selectedCharacterId);
+        }
+
+        return _cachedSelectedCharacter;
+    }
+
     public void SetSelectedCharacter(int characterId) => SetSelectedCharacter(BattleContentType.Chapter, characterId);
 
     public void SetSelectedCharacter(BattleContentType contentType, int characterId)
@@ -82,13 +103,10 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
         }
 
         GetProfile(contentType);
-        _selectedCharacterId = characterId;
+        selectedCharacterId = characterId;
         GetOrCreate(contentType, characterId);
-        FormationChanged?.Invoke(contentType, characterId, 0);
+        CharacterVMEvent.Trigger(contentType, CharacterVMEventTypes.Equip, characterId);
     }
-
-    /// <summary>Raised with (content type, character id, gear id or -1 for an unequip; 0 for a selection).</summary>
-    public event Action<BattleContentType, int, int>? FormationChanged;
 
     public bool EquipGear(int charId, int gearId) => EquipGear(BattleContentType.Chapter, charId, gearId);
 
@@ -99,7 +117,7 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
             return false;
         }
 
-        FormationChanged?.Invoke(contentType, charId, gearId);
+        CharacterVMEvent.Trigger(contentType, CharacterVMEventTypes.EquipGear, charId, gearId);
         return true;
     }
 
@@ -112,7 +130,7 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
             return false;
         }
 
-        FormationChanged?.Invoke(contentType, charId, -1);
+        CharacterVMEvent.Trigger(contentType, CharacterVMEventTypes.EquipGear, charId, -1);
         return true;
     }
 
@@ -324,7 +342,7 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
 
         var resolved = ResolveDefaultCharacterId();
         var changed = resolved != _selectedCharacterId;
-        _selectedCharacterId = resolved;
+        selectedCharacterId = resolved;
         return changed;
     }
 
@@ -336,7 +354,7 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
             _profiles[type] = new FormationProfileState();
         }
 
-        _selectedCharacterId = DEFAULT_CHARACTER_ID;
+        selectedCharacterId = DEFAULT_CHARACTER_ID;
         hasItems = _profiles[BattleContentType.Chapter].formations;
     }
 
@@ -391,7 +409,7 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
 
         if (chosen >= 1)
         {
-            _selectedCharacterId = chosen;
+            selectedCharacterId = chosen;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -71,6 +72,18 @@ public sealed class LaboItem : ServerData
     public int GetTurningLevel(int completedUpgradeCount) =>
         (Math.Min(completedUpgradeCount, Math.Max(0, maxLevel - 2)) / TURNING_LEVEL_UPGRADE_REQUIREMENT) + 1;
 
+    /// <summary>Whether the account level has reached the turning level of this item's next upgrade.</summary>
+    public bool CheckAccountLevel() => (GameContext.Repository?.accountInfo.level ?? 1) >= GetTurningLevel(level - 1);
+
+    /// <summary>The next upgrade's description with its stat value written for its stat; empty without a row.</summary>
+    public string GetUpgradeDesc()
+    {
+        var row = GetCurrentUpgradeData();
+        return row == null
+            ? string.Empty
+            : string.Format(CultureInfo.InvariantCulture, row.description, StatFormatter.GetFormattedValue(row.statType, row.statValue, string.Empty));
+    }
+
     public LaboData? GetLaboData(int index) => GetGroupData()?.GetLaboData(index);
 
     public LaboData? GetCurrentUpgradeData() => GetLaboData(level - 1);
@@ -86,9 +99,14 @@ public sealed class LaboItem : ServerData
         return bag;
     }
 
-    public decimal GetStatus(StatusItem statType) => _cachedStatus.GetStatus(statType);
+    /// <summary>The stat of the applied rows; while this group is the growth target, with its reserved level-ups.</summary>
+    public decimal GetStatus(StatusItem statType) => CurrentBag().GetStatus(statType);
 
-    public decimal GetFactor(StatusItem statType) => _cachedStatus.GetFactor(statType);
+    /// <inheritdoc cref="GetStatus"/>
+    public decimal GetFactor(StatusItem statType) => CurrentBag().GetFactor(statType);
+
+    private StatValue CurrentBag() =>
+        GrowthSnapshotService.IsCurrentTarget(GrowthSnapshotType.Labo, groupId) ? GetPreviewStatus() : _cachedStatus;
 
     private void Fill(StatValue bag, int atLevel)
     {

@@ -10,7 +10,7 @@ namespace tovask;
 /// that change it on the server. Serves owned characters (over the character container) and enemies or previews (at a
 /// fixed level). Created on demand and owned by its callers; keeps no subscription. Main thread.
 /// </summary>
-public class CharacterVM : IStageStatus, IMasterItem
+public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMasterItem
 {
     private readonly ICharacterProvider _provider;
     private readonly List<BaseStatData>? _baseStats;
@@ -34,6 +34,11 @@ public class CharacterVM : IStageStatus, IMasterItem
     }
 
     private CharacterVM(ICharacterProvider provider, EnemyType enemyType)
+        : this(provider, enemyType, GameContext.Repository?.itemContainer)
+    {
+    }
+
+    private CharacterVM(ICharacterProvider provider, EnemyType enemyType, ItemContainer? pieceItems)
     {
         _provider = provider;
         this.enemyType = enemyType;
@@ -52,12 +57,16 @@ public class CharacterVM : IStageStatus, IMasterItem
         }
 
         _pieceItemData = TableBootstrap.Item?.Get(data.pieceItem);
-        _pieceItem = GameContext.Repository?.itemContainer?.GetOrCreate(data.pieceItem);
+        _pieceItem = pieceItems?.GetOrCreate(data.pieceItem);
     }
 
     /// <summary>A character the player may own, over the character container (null: treated as not owned).</summary>
     public static CharacterVM CreateOwned(CharacterData characterData, CharacterContainer? characterContainer) =>
         new(new OwnedCharacterProvider(characterData, characterContainer), EnemyType.Normal);
+
+    /// <summary>A character of an account other than the game context's: its records and piece items from <paramref name="repository"/>.</summary>
+    public static CharacterVM CreateOwned(CharacterData characterData, UserDataRepository? repository) =>
+        new(new OwnedCharacterProvider(characterData, repository?.characterContainer), EnemyType.Normal, repository?.itemContainer);
 
     /// <summary>A character of a row at a fixed level that the account need not own.</summary>
     public static CharacterVM CreateReferenced(CharacterData characterData, int level, EnemyType enemyType) =>

@@ -8,6 +8,10 @@ public static class CharacterVMFactory
     /// <summary>An owned view of a character-table row (enemy table as fallback); null for an id without a row.</summary>
     public static CharacterVM? CreatePlayer(int id) => CreatePlayer(TableBootstrap.Character?.Get(id) ?? TableBootstrap.Enemy?.Get(id));
 
+    /// <summary>An owned view of a character-table row (enemy table as fallback) over <paramref name="repository"/>'s records.</summary>
+    public static CharacterVM? CreatePlayer(int id, UserDataRepository? repository) =>
+        (TableBootstrap.Character?.Get(id) ?? TableBootstrap.Enemy?.Get(id)) is { } row ? CharacterVM.CreateOwned(row, repository) : null;
+
     public static CharacterVM? CreatePlayer(CharacterData? characterData) =>
         characterData == null ? null : CharacterVM.CreateOwned(characterData, Container);
 

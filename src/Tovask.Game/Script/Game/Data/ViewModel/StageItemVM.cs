@@ -9,7 +9,7 @@ namespace tovask;
 /// level and a runtime battle copy at a fixed level; a row-less runtime copy keeps only its kind and level. Created by
 /// <see cref="StageItemVMFactory"/>; holds no shared state. Main thread.
 /// </summary>
-public class StageItemVM : IGearStatus, IStageStatus, IMasterItem
+public class StageItemVM : VMEntry, IGearStatus, IStageStatus, IMasterItem
 {
     private readonly IStageItemProvider _provider;
     private readonly StageItemType _itemType;
@@ -34,6 +34,11 @@ public class StageItemVM : IGearStatus, IStageStatus, IMasterItem
     }
 
     private StageItemVM(IStageItemProvider provider)
+        : this(provider, GameContext.Repository?.itemContainer)
+    {
+    }
+
+    private StageItemVM(IStageItemProvider provider, ItemContainer? pieceItems)
     {
         _provider = provider;
         var data = provider.TableData;
@@ -45,7 +50,7 @@ public class StageItemVM : IGearStatus, IStageStatus, IMasterItem
         }
 
         _pieceItemData = TableBootstrap.Item?.Get(data.pieceItemId);
-        _pieceItem = GameContext.Repository?.itemContainer?.GetOrCreate(data.pieceItemId);
+        _pieceItem = pieceItems?.GetOrCreate(data.pieceItemId);
         if (data is SymbolItemData symbol)
         {
             _baseStats = TableBootstrap.SymbolStat?.GetGroup(symbol.symbolStat);
@@ -65,6 +70,10 @@ public class StageItemVM : IGearStatus, IStageStatus, IMasterItem
     }
 
     public static StageItemVM CreateOwned(StageItemData data, StageItemContainer? container) => new(new OwnedStageItemProvider(data, container));
+
+    /// <summary>An item of an account other than the game context's: its records and piece items from <paramref name="repository"/>.</summary>
+    public static StageItemVM CreateOwned(StageItemData data, UserDataRepository repository) =>
+        new(new OwnedStageItemProvider(data, repository.stageItemContainer), repository.itemContainer);
 
     public static StageItemVM CreateReferenced(StageItemData data, int level) => new(new ReferencedStageItemProvider(data, level));
 

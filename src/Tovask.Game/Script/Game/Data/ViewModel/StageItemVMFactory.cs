@@ -15,7 +15,10 @@ public static class StageItemVMFactory
     public static StageItemData? GetTableData(int id) => CharacterVM.GetStageItemData(id);
 
     /// <summary>An owned view when the repository has a stage item container, else a referenced view at level 1.</summary>
-    public static StageItemVM? GetVM(int id)
+    public static StageItemVM? GetVM(int id) => GetVM(id, GameContext.Repository);
+
+    /// <summary>An owned view over <paramref name="repository"/>'s records when there is one, else a referenced view at level 1.</summary>
+    public static StageItemVM? GetVM(int id, UserDataRepository? repository)
     {
         var row = GetTableData(id);
         if (row == null)
@@ -23,8 +26,7 @@ public static class StageItemVMFactory
             return null;
         }
 
-        var container = Container;
-        return container != null ? StageItemVM.CreateOwned(row, container) : StageItemVM.CreateReferenced(row, 1);
+        return repository != null ? StageItemVM.CreateOwned(row, repository) : StageItemVM.CreateReferenced(row, 1);
     }
 
     /// <summary>A battle copy of the row at a level (at least 1); null without a row.</summary>

@@ -1,7 +1,7 @@
 namespace tovask;
 
 /// <summary>A chapter-mode stage with the player's progress record of the same id. Main thread.</summary>
-public sealed class StageVM
+public sealed class StageVM : VMEntry
 {
     public StageVM(ChapterInfo? stage)
     {

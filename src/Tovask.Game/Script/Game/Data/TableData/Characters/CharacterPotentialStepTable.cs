@@ -31,18 +31,22 @@ public class CharacterPotentialStepTable : IndexedTable<CharacterPotentialStepDa
         return null;
     }
 
-    /// <summary>Checks the steps against the character, item, gear and conditional effect tables; logs each error.</summary>
-    public bool ValidateReferences() => TableReferenceCheck.Run(Tag, _dict.Count, CountReferenceErrors);
+    /// <summary>Checks the steps against the character, item, gear and conditional effect tables; logs each fault.</summary>
+    public bool ValidateReferences() => TableReferenceCheck.Run(Tag, _dict.Count, CheckReferences());
 
-    private int CountReferenceErrors()
+    /// <summary>
+    /// The faults of the steps: a step given twice, orders and costs that must be positive, and the character, cost
+    /// item, gears or conditional effect group a step names in the loaded tables. The load logs them; the content
+    /// rules report them.
+    /// </summary>
+    public List<TableFault> CheckReferences()
     {
-        int errors = 0;
+        var faults = new List<TableFault>();
         foreach (var group in _dict.Values.GroupBy(s => (s.characterId, s.stepOrder)))
         {
-            if (group.Count() > 1)
+            foreach (CharacterPotentialStepData repeated in group.Skip(1))
             {
-                Log.Error(F(Tag + "Duplicate character step. characterId:{0}, stepOrder:{1}", group.Key.characterId, group.Key.stepOrder));
-                errors++;
+                faults.Add(Fault(repeated, "stepOrder", F("step {0} of character {1} is given twice", group.Key.stepOrder, group.Key.characterId)));
             }
         }
 
@@ -50,26 +54,22 @@ public class CharacterPotentialStepTable : IndexedTable<CharacterPotentialStepDa
         {
             if (step.characterId < 1 || TableBootstrap.Character?.Get(step.characterId) == null)
             {
-                Log.Error(F(Tag + "Invalid character reference. id:{0}, characterId:{1}", step.id, step.characterId));
-                errors++;
+                faults.Add(Fault(step, "characterId", F("must name a character; character {0} does not exist", step.characterId)));
             }
 
             if (step.stepOrder < 1)
             {
-                Log.Error(F(Tag + "stepOrder must be positive. id:{0}, stepOrder:{1}", step.id, step.stepOrder));
-                errors++;
+                faults.Add(Fault(step, "stepOrder", F("stepOrder must be positive, not {0}", step.stepOrder)));
             }
 
             if (step.costItemId < 1 || TableBootstrap.Item?.Get(step.costItemId) == null)
             {
-                Log.Error(F(Tag + "Invalid cost item reference. id:{0}, costItemId:{1}", step.id, step.costItemId));
-                errors++;
+                faults.Add(Fault(step, "costItemId", F("must name an item; item {0} does not exist", step.costItemId)));
             }
 
             if (step.costValue < 1)
             {
-                Log.Error(F(Tag + "costValue must be positive. id:{0}, costValue:{1}", step.id, step.costValue));
-                errors++;
+                faults.Add(Fault(step, "costValue", F("costValue must be positive, not {0}", step.costValue)));
             }
 
             switch (step.potentialType)
@@ -79,68 +79,65 @@ public class CharacterPotentialStepTable : IndexedTable<CharacterPotentialStepDa
                     if (step.conditionalEffectGroupId <= 0
                         || (TableBootstrap.StageConditionalEffect?.GetGroupList(step.conditionalEffectGroupId).Count ?? 0) == 0)
                     {
-                        Log.Error(F(Tag + "Invalid conditional effect group. id:{0}, group:{1}", step.id, step.conditionalEffectGroupId));
-                        errors++;
+                        faults.Add(Fault(step, "conditionalEffectGroupId",
+                            F("must name a conditional effect group; group {0} does not exist", step.conditionalEffectGroupId)));
                     }
 
                     break;
                 case CharacterPotentialType.ActionGear:
-                    errors += ValidateGearPair(step, FindGear(TableBootstrap.SymbolItem, step.sourceGearId), FindGear(TableBootstrap.SymbolItem, step.replacementGearId));
+                    faults.AddRange(CheckGearPair(step, FindGear(TableBootstrap.SymbolItem, step.sourceGearId), FindGear(TableBootstrap.SymbolItem, step.replacementGearId)));
                     break;
                 case CharacterPotentialType.SupportGear:
-                    errors += ValidateGearPair(step, FindGear(TableBootstrap.SupportItem, step.sourceGearId), FindGear(TableBootstrap.SupportItem, step.replacementGearId));
+                    faults.AddRange(CheckGearPair(step, FindGear(TableBootstrap.SupportItem, step.sourceGearId), FindGear(TableBootstrap.SupportItem, step.replacementGearId)));
                     break;
                 default:
-                    Log.Error(F(Tag + "Unsupported potentialType. id:{0}, potentialType:{1}", step.id, (int)step.potentialType));
-                    errors++;
+                    faults.Add(Fault(step, "potentialType", F("unsupported potentialType {0}", (int)step.potentialType)));
                     break;
             }
         }
 
-        return errors;
+        return faults;
     }
 
     private static StageItemData? FindGear<T>(IndexedTable<T>? table, int id) where T : StageItemData =>
         id < 1 ? null : table?.Get(id);
 
-    /// <summary>The errors of a gear step: missing gears, a family mismatch, a rank that does not rise.</summary>
-    public int ValidateGearPair(CharacterPotentialStepData step, StageItemData? sourceGear, StageItemData? replacementGear)
+    /// <summary>The faults of a gear step: missing gears, a family mismatch, a rank that does not rise.</summary>
+    public List<TableFault> CheckGearPair(CharacterPotentialStepData step, StageItemData? sourceGear, StageItemData? replacementGear)
     {
+        var faults = new List<TableFault>();
+        string kind = step.potentialType == CharacterPotentialType.SupportGear ? "support item" : "symbol item";
         if (sourceGear == null)
         {
-            Log.Error(F(Tag + "Invalid source gear reference. id:{0}, sourceGearId:{1}", step.id, step.sourceGearId));
-            if (replacementGear != null)
-            {
-                return 1;
-            }
-
-            Log.Error(F(Tag + "Invalid replacement gear reference. id:{0}, replacementGearId:{1}", step.id, step.replacementGearId));
-            return 2;
+            faults.Add(Fault(step, "sourceGearId", F("must name a {0}; {0} {1} does not exist", kind, step.sourceGearId)));
         }
 
         if (replacementGear == null)
         {
-            Log.Error(F(Tag + "Invalid replacement gear reference. id:{0}, replacementGearId:{1}", step.id, step.replacementGearId));
-            return 1;
+            faults.Add(Fault(step, "replacementGearId", F("must name a {0}; {0} {1} does not exist", kind, step.replacementGearId)));
         }
 
-        int count = 0;
+        if (sourceGear == null || replacementGear == null)
+        {
+            return faults;
+        }
+
         if (sourceGear.gearFamilyId <= 0 || sourceGear.gearFamilyId != replacementGear.gearFamilyId)
         {
-            Log.Error(F(Tag + "Gear family mismatch. id:{0}, source:{1}/{2}, replacement:{3}/{4}",
-                step.id, sourceGear.id, sourceGear.gearFamilyId, replacementGear.id, replacementGear.gearFamilyId));
-            count++;
+            faults.Add(Fault(step, "replacementGearId", F("gear family mismatch: source {0}/{1}, replacement {2}/{3}",
+                sourceGear.id, sourceGear.gearFamilyId, replacementGear.id, replacementGear.gearFamilyId)));
         }
 
         if (sourceGear.variantRank >= replacementGear.variantRank)
         {
-            Log.Error(F(Tag + "replacement variantRank must be greater than source variantRank. id:{0}, sourceRank:{1}, replacementRank:{2}",
-                step.id, sourceGear.variantRank, replacementGear.variantRank));
-            count++;
+            faults.Add(Fault(step, "replacementGearId", F("the replacement's variantRank {0} must be greater than the source's {1}",
+                replacementGear.variantRank, sourceGear.variantRank)));
         }
 
-        return count;
+        return faults;
     }
+
+    private TableFault Fault(CharacterPotentialStepData step, string column, string message) => TableFault.AtRow(TableName, step.id, column, message);
 
     private static string F(string format, params object[] args) => TableReferenceCheck.Format(format, args);
 }

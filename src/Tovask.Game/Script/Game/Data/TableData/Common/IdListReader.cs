@@ -15,7 +15,7 @@ internal static class IdListReader
         var list = new List<int>();
         foreach (string piece in text.Split(';'))
         {
-            if (TSVRow.TryInt(piece, out int value))
+            if (data.TryIntPiece(column, piece, out int value))
             {
                 list.Add(value);
             }

@@ -4,7 +4,12 @@ namespace tovask;
 internal static class IntListCell
 {
     /// <summary>Split on ";", empty pieces dropped, pieces trimmed, only integers kept.</summary>
-    public static List<int> Parse(string? text)
+    public static List<int> Parse(string? text) => Parse(text, null, string.Empty);
+
+    /// <summary>As <see cref="Parse(string?)"/> for a row's cell; a dropped piece is reported to the row's faults.</summary>
+    public static List<int> Parse(TSVRow data, string column) => Parse(data.GetString(column), data, column);
+
+    private static List<int> Parse(string? text, TSVRow? data, string column)
     {
         var list = new List<int>();
         if (string.IsNullOrEmpty(text))
@@ -14,7 +19,8 @@ internal static class IntListCell
 
         foreach (string piece in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            if (TSVRow.TryInt(piece, out int value))
+            int value;
+            if (data != null ? data.TryIntPiece(column, piece, out value) : TSVRow.TryInt(piece, out value))
             {
                 list.Add(value);
             }
@@ -26,8 +32,8 @@ internal static class IntListCell
     /// <summary>One pair per type; its value at the same place, the last value when fewer, 0 when none; (0, 0) without types.</summary>
     public static List<(int type, int value)> Pair(TSVRow data, string typeColumn, string valueColumn)
     {
-        List<int> types = Parse(data.GetString(typeColumn));
-        List<int> values = Parse(data.GetString(valueColumn));
+        List<int> types = Parse(data, typeColumn);
+        List<int> values = Parse(data, valueColumn);
         var pairs = new List<(int, int)>();
         if (types.Count == 0)
         {

@@ -4,13 +4,14 @@ using tovask.Engine;
 namespace tovask;
 
 /// <summary>
-/// The frame of a table's reference check: an empty table fails, the table logs and counts each error of its own
-/// rows, and a clean pass is logged with the row count. Runs on the main thread after the tables have loaded.
+/// The frame of a table's reference check at load: an empty table fails, each fault the table finds in its rows is
+/// logged with its sheet, row and column, and a clean pass is logged with the row count. The content rules run the
+/// same table checks over the sheets before they are packed. Runs on the main thread after the tables have loaded.
 /// </summary>
 internal static class TableReferenceCheck
 {
-    /// <summary>Whether the check passed; <paramref name="countErrors"/> logs each error it finds and returns how many.</summary>
-    public static bool Run(string tag, int rowCount, Func<int> countErrors)
+    /// <summary>Whether the check passed; logs every fault of <paramref name="faults"/>.</summary>
+    public static bool Run(string tag, int rowCount, IReadOnlyList<TableFault> faults)
     {
         if (rowCount == 0)
         {
@@ -18,7 +19,12 @@ internal static class TableReferenceCheck
             return false;
         }
 
-        if (countErrors() > 0)
+        foreach (TableFault fault in faults)
+        {
+            Log.Error(tag + fault);
+        }
+
+        if (faults.Count > 0)
         {
             return false;
         }

@@ -52,19 +52,20 @@ public abstract class StageItemData : TableData
         needPiece = data.GetInt("needPiece");
         icon = data.GetString("icon");
         rewardIcon = data.GetString("rewardIcon");
-        prices = ReadPrices(data.Get("price"));
+        prices = ReadPrices(data, "price");
         acquisitionType = (ItemAcquisitionType)data.GetInt("acquisitionType");
         gearLevelPriceGroup = data.GetInt("gearLevelPriceGroup");
         fixedOptionIds = IdListReader.ReadIntsOrNull(data, "fixedOptionIds");
         conditionalEffectGroupIds = IdListReader.ReadIntsOrNull(data, "conditionalEffectGroupIds");
         randomOptionCount = data.GetInt("randomOptionCount");
         shapeCellId = data.GetInt("shape");
-        randomOptionPool = ReadOptionPool(data.Get("randomOptionPool"));
+        randomOptionPool = ReadOptionPool(data, "randomOptionPool");
     }
 
     /// <summary>Prices by stack index; a piece that does not parse repeats the last one that did (0 before any).</summary>
-    private static int[]? ReadPrices(string? text)
+    private static int[]? ReadPrices(TSVRow data, string column)
     {
+        string? text = data.Get(column);
         if (string.IsNullOrEmpty(text))
         {
             return null;
@@ -75,7 +76,7 @@ public abstract class StageItemData : TableData
         int last = 0;
         for (int i = 0; i < pieces.Length; i++)
         {
-            if (TSVRow.TryInt(pieces[i], out int value))
+            if (data.TryIntPiece(column, pieces[i], out int value))
             {
                 last = value;
             }
@@ -86,8 +87,9 @@ public abstract class StageItemData : TableData
         return result;
     }
 
-    private static List<RandomOptionCandidate>? ReadOptionPool(string? text)
+    private static List<RandomOptionCandidate>? ReadOptionPool(TSVRow data, string column)
     {
+        string? text = data.Get(column);
         if (string.IsNullOrEmpty(text))
         {
             return null;
@@ -98,10 +100,14 @@ public abstract class StageItemData : TableData
         {
             string[] parts = piece.Split(',');
             if (parts.Length == 2
-                && TSVRow.TryInt(parts[0], out int optionId)
+                && data.TryIntPiece(column, parts[0], out int optionId)
                 && float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float weight))
             {
                 pool.Add(new RandomOptionCandidate(optionId, weight));
+            }
+            else if (piece.Trim().Length > 0)
+            {
+                data.Faults?.NotANumber(data, column, piece);
             }
         }
 

@@ -19,24 +19,28 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
 
     public List<StageConditionalEffectData> GetGroupList(int group) => _dict.Values.Where(r => r.group == group).ToList();
 
-    /// <summary>Checks every rule's references and values; logs each error and answers whether all passed.</summary>
-    public bool ValidateReferences() => TableReferenceCheck.Run(Tag, _dict.Count, CountReferenceErrors);
+    /// <summary>Checks every rule's references and values; logs each fault and answers whether all passed.</summary>
+    public bool ValidateReferences() => TableReferenceCheck.Run(Tag, _dict.Count, CheckReferences());
 
-    private int CountReferenceErrors()
+    /// <summary>
+    /// The faults of the rules: conditions and values a rule needs, and the stat effect group, skill or buff (with
+    /// its config) that its effect names in the loaded tables. The load logs them; the content rules report them.
+    /// </summary>
+    public List<TableFault> CheckReferences()
     {
-        int errors = 0;
+        var faults = new List<TableFault>();
+        void Fault(StageConditionalEffectData row, string column, string message) => faults.Add(TableFault.AtRow(TableName, row.id, column, message));
+
         foreach (StageConditionalEffectData row in _dict.Values)
         {
             if (row.conditionType == StageConditionalEffectConditionType.ActionCountEvery && row.conditionValue < 1)
             {
-                Log.Error(F(Tag + "ActionCountEvery requires a positive conditionValue. id:{0}, conditionValue:{1}", row.id, row.conditionValue));
-                errors++;
+                Fault(row, "conditionValue", F("ActionCountEvery requires a positive conditionValue, not {0}", row.conditionValue));
             }
 
             if (row.useTriggerMultiplier && row.effectType != StageConditionalEffectType.StageStatEffect)
             {
-                Log.Error(F(Tag + "useTriggerMultiplier can only be used with StageStatEffect. id:{0}, effectType:{1}", row.id, TypeName(row.effectType)));
-                errors++;
+                Fault(row, "useTriggerMultiplier", "useTriggerMultiplier can only be used with StageStatEffect, not " + TypeName(row.effectType));
             }
 
             switch (row.effectType)
@@ -44,16 +48,14 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
                 case StageConditionalEffectType.StageStatEffect:
                     if (row.effectId <= 0 || (TableBootstrap.StageStatEffect?.GetGroupList(row.effectId).Count ?? 0) == 0)
                     {
-                        Log.Error(F(Tag + "Invalid StageStatEffect reference. id:{0}, effectId:{1}", row.id, row.effectId));
-                        errors++;
+                        Fault(row, "effectId", F("must name a stage stat effect group; group {0} does not exist", row.effectId));
                     }
 
                     break;
                 case StageConditionalEffectType.Skill:
                     if (row.effectId <= 0 || TableBootstrap.Skill?.Get(row.effectId) == null)
                     {
-                        Log.Error(F(Tag + "Invalid Skill reference. id:{0}, effectId:{1}", row.id, row.effectId));
-                        errors++;
+                        Fault(row, "effectId", F("must name a skill; skill {0} does not exist", row.effectId));
                     }
 
                     break;
@@ -61,16 +63,20 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
                 case StageConditionalEffectType.RequestRespin:
                     if (row.effectValue <= 0)
                     {
-                        Log.Error(F(Tag + "Direct effect requires a positive effectValue. id:{0}, effectType:{1}, effectValue:{2}", row.id, TypeName(row.effectType), row.effectValue));
-                        errors++;
+                        Fault(row, "effectValue", F("{0} requires a positive effectValue, not {1}", TypeName(row.effectType), row.effectValue));
                     }
 
                     break;
                 case StageConditionalEffectType.RepeatSourceAction:
+                    // The repeat needs its source still in the plan; once the action has run, the source has left it.
+                    if (row.triggerType == StageConditionalEffectTriggerType.ActionAfter)
+                    {
+                        Fault(row, "triggerType", "a repeat of the source action can never fire after the action has run");
+                    }
+
                     if (row.effectValue != 1)
                     {
-                        Log.Error(F(Tag + "RepeatSourceAction effectValue must be 1. id:{0}, effectValue:{1}", row.id, row.effectValue));
-                        errors++;
+                        Fault(row, "effectValue", F("a repeat of the source action must have the value 1, not {0}", row.effectValue));
                     }
 
                     break;
@@ -78,24 +84,21 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
                     BuffData? buff = row.effectId > 0 ? TableBootstrap.Buff?.Get(row.effectId) : null;
                     if (buff == null)
                     {
-                        Log.Error(F(Tag + "Invalid Buff reference. id:{0}, effectId:{1}", row.id, row.effectId));
-                        errors++;
+                        Fault(row, "effectId", F("must name a buff; buff {0} does not exist", row.effectId));
                     }
                     else if (TableBootstrap.BuffConfig?.Get(buff.configId) == null)
                     {
-                        Log.Error(F(Tag + "Invalid BuffConfig reference. id:{0}, buffId:{1}, configId:{2}", row.id, buff.id, buff.configId));
-                        errors++;
+                        Fault(row, "effectId", F("buff {0} has the missing config {1}", buff.id, buff.configId));
                     }
 
                     break;
                 default:
-                    Log.Error(F(Tag + "Unsupported effectType. id:{0}, effectType:{1}", row.id, (int)row.effectType));
-                    errors++;
+                    Fault(row, "effectType", F("unsupported effectType {0}", (int)row.effectType));
                     break;
             }
         }
 
-        return errors;
+        return faults;
     }
 
     private static string TypeName(StageConditionalEffectType type) => EnumHelper.FastToString(type);

@@ -1,0 +1,80 @@
+using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// The local server's view of the bound player's stored account, the parameter of every local handler:
+/// <see cref="Document"/> is a copy of the stored account document, <see cref="Repository"/> the account records read
+/// from it (merged over the records a new account starts with). A handler checks what the client sends against this
+/// view, never against the client's copy of the account, and the balances and levels it reads are the server's: the
+/// client's uncommitted growth reservations are not part of it. Built for one call and released after it
+/// (<see cref="Dispose"/>); main thread only.
+/// </summary>
+public sealed class ServerView : IDisposable
+{
+    private JObject? _document;
+
+    private ServerView(UserDataRepository? repository)
+    {
+        Repository = repository;
+    }
+
+    /// <summary>The account records of the stored document; null while the game context does not exist yet.</summary>
+    public UserDataRepository? Repository { get; }
+
+    /// <summary>A copy of the stored account document for this call (empty when the player has none yet).</summary>
+    public JObject Document => _document ??= LocalFunctionServer.Instance.GetAccountDocument();
+
+    /// <summary>A view of the bound player's account as the local server stores it now.</summary>
+    public static ServerView Open()
+    {
+        if (!GameContext.HasInstance)
+        {
+            return new ServerView(null);
+        }
+
+        var repository = CreateSeededRepository();
+        var document = LocalFunctionServer.Instance.GetAccountDocument();
+        foreach (var member in repository.DataDict.Values)
+        {
+            try
+            {
+                // Merged over the seeded account: a record the document names in part keeps its seeded members.
+                if (member.NormalizeData(document) is { } part)
+                {
+                    member.UpdateJson(part);
+                }
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                Log.Warn("[LocalServer] " + member.DataKey + " of the account document could not be read: " + ex.Message);
+            }
+        }
+
+        return new ServerView(repository);
+    }
+
+    /// <summary>A repository holding only the records a new account starts with; release it with <see cref="Release"/>.</summary>
+    internal static UserDataRepository CreateSeededRepository()
+    {
+        var repository = new UserDataRepository();
+        repository.Init();
+        return repository;
+    }
+
+    internal static void Release(UserDataRepository repository)
+    {
+        repository.masterLevelService.Dispose();
+        repository.formationContainer.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (Repository != null)
+        {
+            Release(Repository);
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using tovask.Audio;
+using tovask.Effect;
+using tovask.Engine;
+using tovask.Engine.Scene;
+
+namespace tovask;
+
+/// <summary>
+/// The effects of a battle unit: the looping effects attached to it (at most one per key, until released) and the
+/// one-shot effects its actions start with. Owned by one unit object, whose anchors it plays at. Main thread only.
+/// </summary>
+public sealed class UnitEffects
+{
+    private readonly StageObject _owner;
+#pragma warning disable IDE1006 // the field name is kept as the unit object documents it
+    private readonly Dictionary<string, GameObject> mAttatchEffects = new(StringComparer.Ordinal);
+#pragma warning restore IDE1006
+
+    internal UnitEffects(StageObject owner)
+    {
+        _owner = owner;
+    }
+
+    /// <summary>The keys of the effects attached to this unit, in the order they were attached.</summary>
+    public IReadOnlyCollection<string> Keys => mAttatchEffects.Keys;
+
+    public GameObject? Get(string effectType) =>
+        mAttatchEffects.TryGetValue(effectType, out var handle) && !handle.IsDestroyed ? handle : null;
+
+    /// <summary>
+    /// Attaches a looping effect under the anchor of a height unless one of that key already is (then that handle is
+    /// answered and nothing new plays); remembers the handle the effect manager gives back.
+    /// </summary>
+    public GameObject? Attach(string effectType, int skin, int animation, TargetingInfo.TargetHeightPos targetHeightPos,
+        Vector3 offset, Vector3 scale, Action? endCallback)
+    {
+        if (mAttatchEffects.TryGetValue(effectType, out var attached) && !attached.IsDestroyed)
+        {
+            return attached;
+        }
+
+        var parent = targetHeightPos switch
+        {
+            TargetingInfo.TargetHeightPos.Top => _owner.topTransform,
+            TargetingInfo.TargetHeightPos.Middle => _owner.centerTransform,
+            TargetingInfo.TargetHeightPos.Skill => _owner.skillTransform,
+            _ => _owner.model != null ? SceneTransform.Of(_owner.model.GameObject) : null,
+        };
+        var parentObject = parent != null && !parent.IsDestroyed ? parent.GameObject : _owner.GameObject;
+        var request = new EffectRequest(effectType, skin, animation, true, string.Empty, 0, false, parentObject, offset, scale,
+            onComplete: endCallback);
+        var handle = EffectManager.Instance?.Play(request);
+        if (handle != null)
+        {
+            mAttatchEffects[effectType] = handle;
+        }
+
+        return handle;
+    }
+
+    /// <summary>Releases the attached effect of that key; the empty key releases every attached effect.</summary>
+    public void Release(string effectType)
+    {
+        var keys = string.IsNullOrEmpty(effectType) ? mAttatchEffects.Keys.ToList() : new List<string> { effectType };
+        foreach (var key in keys)
+        {
+            if (mAttatchEffects.Remove(key, out var handle) && !handle.IsDestroyed)
+            {
+                GameObject.Destroy(handle);
+            }
+        }
+    }
+
+    public void Release(GameObject? effectObject)
+    {
+        var key = mAttatchEffects.FirstOrDefault(pair => pair.Value == effectObject).Key;
+        if (effectObject != null && key != null)
+        {
+            Release(key);
+        }
+    }
+
+    /// <summary>
+    /// The effect an action shows when its use starts: the character's own action effect for a basic skill, else the
+    /// use's context effect, falling back to the skill's.
+    /// </summary>
+    public CharacterEffect ResolveActionEffect(ActionExecutionIntent actionIntent)
+    {
+        var effect = CharacterEffect.Default();
+        var action = actionIntent.Action;
+        if (action?.skill == null)
+        {
+            return effect;
+        }
+
+        if (action.skillType == SkillTypes.BasicSkill)
+        {
+            return _owner.stageCharacter?.characterVM?.Data?.actionEffect ?? effect;
+        }
+
+        effect = actionIntent.Context.actionEffect;
+        return string.IsNullOrEmpty(effect.effectName) ? action.skill.actionEffect : effect;
+    }
+
+    /// <summary>Plays the start effect of an action at the unit (see <see cref="ResolveActionEffect"/>).</summary>
+    public void PlayActionEffect(ActionExecutionIntent actionIntent)
+    {
+        var effect = ResolveActionEffect(actionIntent);
+        if (string.IsNullOrEmpty(effect.effectName))
+        {
+            return;
+        }
+
+        PlayEffectAt(effect, _owner);
+        if (!string.IsNullOrEmpty(effect.effectSound))
+        {
+            AudioEvents.PlaySfx.Trigger(effect.effectSound, 1f, 1f, false);
+        }
+    }
+
+    /// <summary>Plays a one-shot effect at a unit's height; a following effect is parented to that anchor at the same spot.</summary>
+    public static GameObject? PlayEffectAt(CharacterEffect effect, StageObject target)
+    {
+        var position = target.GetPosition(effect.effectPos);
+        GameObject? parent = null;
+        if (effect.effectFollow)
+        {
+            var anchor = target.GetHeightTransform(effect.effectPos);
+            parent = anchor.GameObject;
+            position -= anchor.Position;
+        }
+
+        var request = new EffectRequest(effect.effectName, 0, 0, false, string.Empty, 0, false, parent, position);
+        return EffectManager.Instance?.Play(request);
+    }
+}
