@@ -17,8 +17,9 @@ namespace tovask.Bench;
 /// simple choice policy (the first offered perk card, no shop purchase, the revive given up), and prints the win rate
 /// per stage, the average turns per run, the frames per turn and the turns simulated per second. The host runs in its
 /// fast mode (<see cref="HostOptions.FastForward"/>), which plays the same game for the same seed in far fewer frames.
-/// Options: --chapter N (chapter number, default 1), --runs R (default 10), --seed S (default 1), --paced (the normal
-/// pace of one fixed step of game time per frame). Each run is a fresh account in its own data folder, with the
+/// Options: --chapter N (chapter number, default 1), --runs R (default 10), --seed S (default 1), --fast-forward F (the
+/// fast mode's factor, default <see cref="HostOptions.FastForwardFactor"/>; 1 plays at the normal pace of one fixed step
+/// of game time per frame). Each run is a fresh account in its own data folder, with the
 /// chapters before the measured one marked cleared on its server document (the starting formation, no meta upgrade);
 /// a run still in battle after <see cref="MaxTurnsPerRun"/> turns is stopped and counted as not won. Runs on the
 /// calling thread.
@@ -36,7 +37,7 @@ public static class BattleSimBenchmark
         var chapterNumber = BenchTiming.Option(args, "--chapter", 1);
         var runs = BenchTiming.Option(args, "--runs", 10);
         var seed = BenchTiming.Option(args, "--seed", 1);
-        var fastForward = args.Contains("--paced") ? 1 : HostOptions.FastForwardFactor;
+        double fastForward = BenchTiming.Option(args, "--fast-forward", (int)HostOptions.FastForwardFactor);
         Log.ConsoleEnabled = false;
 
         var reached = new SortedDictionary<int, int>();
