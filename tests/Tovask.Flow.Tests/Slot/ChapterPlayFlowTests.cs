@@ -31,12 +31,15 @@ public sealed class ChapterPlayFlowTests : IDisposable
         var turns = 0;
         var saves = 0;
         player.Stage.TurnEngine!.OnTurnCompleted += _ => turns++;
-        player.Stage.RunSaver = _ =>
+        var context = new TestBattleContext
         {
-            saves++;
-            game.Repository.stageInfo.Save();
+            Saver = _ =>
+            {
+                saves++;
+                game.Repository.stageInfo.Save();
+            },
         };
-        player.Boot();
+        player.Boot(context);
 
         Assert.True(player.PlayUntil(() => false), $"no result after {turns} turns; state {run.stageState}, stage {run.stageData?.id}");
 
@@ -110,5 +113,20 @@ public sealed class ChapterPlayFlowTests : IDisposable
         Assert.Equal(interrupted.Value<int>("turn"), finished.Value<int>("resumedTurn"));
         Assert.True(finished.Value<bool>("clear"));
         Assert.Equal(finished.Value<int>("lastStage"), finished.Value<int>("stage"));
+    }
+
+    [Fact]
+    public async Task A_clear_whose_end_the_server_could_not_take_is_reported_again_at_the_next_start()
+    {
+        var failed = JObject.Parse((await FlowHelperProgram.RunChildAsync("slot-end-fails", _folder))[^1]);
+        var again = JObject.Parse((await FlowHelperProgram.RunChildAsync("slot-end-again", _folder))[^1]);
+
+        Assert.True(failed.Value<bool>("clear"));
+        Assert.Equal("DATABASE_FULL", failed.Value<string>("error"));
+        Assert.Equal("End", again.Value<string>("found"));
+        Assert.Equal("NoBattle", again.Value<string>("resume"));
+        Assert.False(again.Value<bool>("held"));
+        Assert.True(again.Value<bool>("clear"));
+        Assert.True(again.Value<bool>("serverClear"));
     }
 }
