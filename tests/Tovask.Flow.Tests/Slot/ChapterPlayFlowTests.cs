@@ -31,12 +31,15 @@ public sealed class ChapterPlayFlowTests : IDisposable
         var turns = 0;
         var saves = 0;
         player.Stage.TurnEngine!.OnTurnCompleted += _ => turns++;
-        player.Stage.RunSaver = _ =>
+        var context = new TestBattleContext
         {
-            saves++;
-            game.Repository.stageInfo.Save();
+            Saver = _ =>
+            {
+                saves++;
+                game.Repository.stageInfo.Save();
+            },
         };
-        player.Boot();
+        player.Boot(context);
 
         Assert.True(player.PlayUntil(() => false), $"no result after {turns} turns; state {run.stageState}, stage {run.stageData?.id}");
 
