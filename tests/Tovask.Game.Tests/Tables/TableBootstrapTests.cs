@@ -176,23 +176,52 @@ public class TableBootstrapTests
         Assert.Single(TableBootstrap.ContentOpen.GetByContentId(9));
     }
 
+    /// <summary>The shipped stage sheet with one cell of its first stage (301001001) changed, as the built-in copy.</summary>
+    private static void UseStagesWith(string column, string value)
+    {
+        string[] lines = TableTestEnvironment.ShippedSheets()["301_slotStage"].Split('\n');
+        string[] header = lines[0].Split('\t');
+        string[] cells = lines[1].Split('\t');
+        cells[Array.IndexOf(header, column)] = value;
+        lines[1] = string.Join('\t', cells);
+        TableTestEnvironment.UseBuiltIn("301_slotStage", string.Join('\n', lines));
+    }
+
+    [Fact]
+    public void A_stage_whose_enemy_does_not_exist_is_logged_at_load()
+    {
+        using var env = new TableTestEnvironment();
+        UseStagesWith("enemy", "102009999");
+
+        TableBootstrap.LoadAll();
+
+        Assert.Contains("[Table] 301_slotStage id 301001001 column enemy: enemy 102009999 does not exist", env.Texts(LogLevel.Error));
+    }
+
     [Fact]
     public void A_bad_number_in_a_sheet_is_logged_once_with_sheet_row_and_column_and_the_reader_keeps_its_default()
     {
         using var env = new TableTestEnvironment();
-        string stages = TableTestEnvironment.ShippedSheets()["301_slotStage"];
-        string[] lines = stages.Split('\n');
-        string[] header = lines[0].Split('\t');
-        string[] cells = lines[1].Split('\t');
-        cells[Array.IndexOf(header, "enemyLv")] = "2O";
-        lines[1] = string.Join('\t', cells);
-        TableTestEnvironment.UseBuiltIn("301_slotStage", string.Join('\n', lines));
+        UseStagesWith("enemyLv", "2O");
 
         TableBootstrap.LoadAll();
 
         Assert.Equal(0, TableBootstrap.SlotStage!.Get(301001001)!.enemyInfo.level);
         string expected = "[Table] 301_slotStage line 2 (id 301001001) column enemyLv: '2O' is not a number; the reader takes its default";
         Assert.Equal(new[] { expected }, env.Texts(LogLevel.Error).Where(t => t.Contains("is not a number", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_repeated_id_is_logged_at_its_row_except_where_rows_share_ids_by_design()
+    {
+        using var env = new TableTestEnvironment();
+        TableTestEnvironment.UseBuiltIn("01_wealth", "id\ttype\tactive\n1\tgold\t1\n2\tgems\t1\n1\tcoins\t1\n");
+
+        TableBootstrap.LoadAll();
+
+        var repeated = env.Texts(LogLevel.Error).Where(t => t.Contains("id is used by an earlier row", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "[Table] 01_wealth line 4 (id 1) column id: id is used by an earlier row" }, repeated);
+        Assert.True(TableBootstrap.Skill!.RowsShareIds); // the skill sheet repeats ids on purpose and logs nothing
     }
 
     [Fact]

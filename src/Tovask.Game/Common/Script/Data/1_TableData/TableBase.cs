@@ -66,6 +66,35 @@ public abstract class TableBase : ITable
                 Log.Error("[Table] " + fault);
             }
         }
+
+        if (!RowsShareIds)
+        {
+            foreach (TableFault fault in RepeatedIds(TableName, rows))
+            {
+                Log.Error("[Table] " + fault);
+            }
+        }
+    }
+
+    /// <summary>
+    /// True for a table whose rows of one id belong together (the actions of one skill); elsewhere a repeated id
+    /// silently replaces the earlier row, so the load logs it and the content rules refuse it.
+    /// </summary>
+    public virtual bool RowsShareIds => false;
+
+    /// <summary>The rows whose id ("id" or "ID" cell, when not empty) an earlier row already has, each with its line.</summary>
+    public static IEnumerable<TableFault> RepeatedIds(string sheet, IReadOnlyList<TSVRow> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (TSVRow row in rows)
+        {
+            string id = row.Get("ID") is { Length: > 0 } upper ? upper : row.Get("id") ?? string.Empty;
+            if (id.Length > 0 && !seen.Add(id))
+            {
+                yield return new TableFault(sheet, row.Line, id, "id", "id is used by an earlier row");
+            }
+        }
     }
 
     protected List<TSVRow> LoadTableData(string tableName)
