@@ -10,6 +10,7 @@ namespace tovask.Tests.Game.Slot;
 [Collection("Global")]
 public sealed class StageManagerTests : IDisposable
 {
+    private readonly TestBattleContext _context = new();
     private readonly HeadlessHost _host;
     private readonly StageManager _stage;
     private readonly TurnEngine _engine;
@@ -42,7 +43,7 @@ public sealed class StageManagerTests : IDisposable
         _engine = root.AddComponent<TurnEngine>();
         _stage.TurnEngine = _engine;
         _stage.contentFlows.Add(root.AddComponent<ChapterStageContentFlow>());
-        _stage.RunSaver = _ => _saves++;
+        _context.Saver = _ => _saves++;
     }
 
     public void Dispose()
@@ -76,7 +77,7 @@ public sealed class StageManagerTests : IDisposable
 
     private void StartBattle()
     {
-        Run(() => _stage.InitStage(_run, default));
+        Run(() => _stage.InitStage(_run, default, _context));
         OnMain(_stage.StageStart);
         var start = (BattleStartData)Popup(UIPopupTypes.BattleStart_Popup).popupData!;
         OnMain(start.OnComplete!);
@@ -112,7 +113,7 @@ public sealed class StageManagerTests : IDisposable
     [Fact]
     public void A_new_run_waits_for_the_start_popup_and_its_completion_starts_the_turn_loop_after_a_save()
     {
-        Run(() => _stage.InitStage(_run, default));
+        Run(() => _stage.InitStage(_run, default, _context));
         Assert.Equal(SlotBattleInfo.StageStateTypes.Ready, _run.stageState);
         Assert.Contains(_logs, l => l.Text == "[New] Stage Ready.");
 
@@ -158,7 +159,7 @@ public sealed class StageManagerTests : IDisposable
     public void A_declined_revive_fails_the_stage_and_a_failed_end_request_still_shows_the_result()
     {
         StartBattle();
-        _stage.BattleEndRequester = (_, done) => done(false, "NetworkFail", Array.Empty<ConsumeData>());
+        _context.EndRequester = (_, done) => done(false, "NetworkFail", Array.Empty<ConsumeData>());
 
         _run.Player?.ChangeHP(0m);
         OnMain(() =>
@@ -207,8 +208,8 @@ public sealed class StageManagerTests : IDisposable
     [Fact]
     public void A_turn_loop_error_ends_the_battle_with_its_result()
     {
-        _stage.CardTrigger = (type, _) => type == CardTriggerType.PhaseStart ? throw new InvalidOperationException("card broke") : Task.CompletedTask;
-        Run(() => _stage.InitStage(_run, default));
+        _context.Cards = (type, _) => type == CardTriggerType.PhaseStart ? throw new InvalidOperationException("card broke") : Task.CompletedTask;
+        Run(() => _stage.InitStage(_run, default, _context));
         OnMain(_stage.StageStart);
         OnMain(((BattleStartData)Popup(UIPopupTypes.BattleStart_Popup).popupData!).OnComplete!);
 
@@ -221,7 +222,7 @@ public sealed class StageManagerTests : IDisposable
     public void A_failed_ranking_end_request_is_logged_and_the_result_shows_the_failure()
     {
         StartBattle();
-        _stage.BattleEndRequester = (_, done) => done(false, "MAINTENANCE_MODE", Array.Empty<ConsumeData>());
+        _context.EndRequester = (_, done) => done(false, "MAINTENANCE_MODE", Array.Empty<ConsumeData>());
         var ranking = new GameObject("ranking").AddComponent<RankingEndlessStageContentFlow>();
 
         OnMain(() => ranking.HandleBattleEnd(_stage, false));

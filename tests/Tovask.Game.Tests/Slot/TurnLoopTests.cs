@@ -121,7 +121,7 @@ public sealed class TurnLoopTests : IDisposable
         _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
         Exception? reported = null;
         _engine.OnLoopFailed += ex => reported = ex;
-        _engine.TriggerCards = (_, _) => throw new InvalidOperationException("card broke");
+        _engine.Init(null, _run, new TestBattleContext { Cards = (_, _) => throw new InvalidOperationException("card broke") });
         var loop = StartLoop();
 
         _host.RunUntilComplete(loop);
