@@ -46,7 +46,7 @@ public sealed class LocalFunctionServer : IDisposable
         {
             if (_instance == null)
             {
-                _instance = new LocalFunctionServer(AccountStore.Open(Path.Combine(Application.PersistentDataPath, DatabaseFileName)));
+                _instance = new LocalFunctionServer(AccountStore.OpenOrRecover(Path.Combine(Application.PersistentDataPath, DatabaseFileName)));
                 _instance.ApplyDeveloperFailures(
                     System.Environment.GetEnvironmentVariable(DeveloperFlagVariable),
                     System.Environment.GetEnvironmentVariable(DeveloperFailuresVariable));
