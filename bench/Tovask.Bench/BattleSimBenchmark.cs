@@ -15,14 +15,21 @@ namespace tovask.Bench;
 /// <summary>
 /// The "battle-sim" benchmark: plays seeded runs of a chapter headless on the local back end with auto battle and a
 /// simple choice policy (the first offered perk card, no shop purchase, the revive given up), and prints the win rate
-/// per stage, the average turns per run and the turns simulated per second. Options: --chapter N (chapter number,
-/// default 1), --runs R (default 10), --seed S (default 1). Each run is a fresh account in its own data folder, with the
-/// chapters before the measured one marked cleared on its server document (the starting formation, no meta upgrade).
-/// Runs on the calling thread.
+/// per stage, the average turns per run, the frames per turn and the turns simulated per second. The host runs in its
+/// fast mode (<see cref="HostOptions.FastForward"/>), which plays the same game for the same seed in far fewer frames.
+/// Options: --chapter N (chapter number, default 1), --runs R (default 10), --seed S (default 1), --fast-forward F (the
+/// fast mode's factor, default <see cref="HostOptions.FastForwardFactor"/>; 1 plays at the normal pace of one fixed step
+/// of game time per frame). Each run is a fresh account in its own data folder, with the
+/// chapters before the measured one marked cleared on its server document (the starting formation, no meta upgrade);
+/// a run still in battle after <see cref="MaxTurnsPerRun"/> turns is stopped and counted as not won. Runs on the
+/// calling thread.
 /// </summary>
 public static class BattleSimBenchmark
 {
-    private const int MaxFramesPerRun = 60 * 60 * 60;
+    /// <summary>Turns after which a run that has not ended is stopped (a battle neither side can win).</summary>
+    public const int MaxTurnsPerRun = 1000;
+
+    private const int MaxFramesPerRun = 2_000_000;
     private const string AccountEnvironment = "live";
 
     public static int Run(string[] args)
@@ -30,16 +37,20 @@ public static class BattleSimBenchmark
         var chapterNumber = BenchTiming.Option(args, "--chapter", 1);
         var runs = BenchTiming.Option(args, "--runs", 10);
         var seed = BenchTiming.Option(args, "--seed", 1);
+        double fastForward = BenchTiming.Option(args, "--fast-forward", (int)HostOptions.FastForwardFactor);
         Log.ConsoleEnabled = false;
 
         var reached = new SortedDictionary<int, int>();
         var cleared = new SortedDictionary<int, int>();
         var wins = 0;
+        var stopped = 0;
         long turns = 0;
+        long frames = 0;
+        var battleTime = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < runs; i++)
         {
-            var outcome = PlayOne(chapterNumber, seed + i);
+            var outcome = PlayOne(chapterNumber, seed + i, fastForward);
             if (outcome == null)
             {
                 return 1;
@@ -56,12 +67,16 @@ public static class BattleSimBenchmark
             }
 
             wins += outcome.Won ? 1 : 0;
+            stopped += outcome.Stopped ? 1 : 0;
             turns += outcome.Turns;
+            frames += outcome.Frames;
+            battleTime += outcome.BattleTime;
         }
 
         var seconds = clock.Elapsed.TotalSeconds;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}", chapterNumber, runs, seed));
+        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}, {3}", chapterNumber, runs, seed,
+            fastForward > 1 ? "fast mode (x" + fastForward.ToString(inv) + " game time per frame)" : "paced"));
         foreach (var (stage, count) in reached)
         {
             Console.WriteLine(string.Format(inv, "  stage {0}: reached {1}, won {2} ({3:0.0} %)", stage, count, cleared.GetValueOrDefault(stage),
@@ -69,19 +84,27 @@ public static class BattleSimBenchmark
         }
 
         Console.WriteLine(string.Format(inv, "  chapter won: {0} of {1} ({2:0.0} %)", wins, runs, runs == 0 ? 0 : 100.0 * wins / runs));
+        if (stopped > 0)
+        {
+            Console.WriteLine(string.Format(inv, "  stopped unfinished after {0} turns: {1}", MaxTurnsPerRun, stopped));
+        }
+
         Console.WriteLine(string.Format(inv, "  average turns per run: {0:0.0}", runs == 0 ? 0 : (double)turns / runs));
-        Console.WriteLine(string.Format(inv, "  turns simulated per second: {0:0.0} ({1} turns in {2:0.00} s)", seconds > 0 ? turns / seconds : 0, turns, seconds));
+        Console.WriteLine(string.Format(inv, "  frames per turn: {0:0.0}", turns > 0 ? (double)frames / turns : 0));
+        var battleSeconds = battleTime.TotalSeconds;
+        Console.WriteLine(string.Format(inv, "  turns simulated per second: {0:0.0} ({1} turns in {2:0.00} s of battle)", battleSeconds > 0 ? turns / battleSeconds : 0, turns, battleSeconds));
+        Console.WriteLine(string.Format(inv, "  with each run's set-up (account, sign-in, tables, scene): {0:0.0} turns per second ({1:0.00} s in all)", seconds > 0 ? turns / seconds : 0, seconds));
         return 0;
     }
 
-    private sealed record Outcome(List<int> Reached, List<int> Cleared, bool Won, int Turns);
+    private sealed record Outcome(List<int> Reached, List<int> Cleared, bool Won, bool Stopped, int Turns, long Frames, TimeSpan BattleTime);
 
-    private static Outcome? PlayOne(int chapterNumber, int seed)
+    private static Outcome? PlayOne(int chapterNumber, int seed, double fastForward)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tovask-bench-sim-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + seed.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);
         ResetStatics();
-        var host = new HeadlessHost(new HostOptions { WriteLogFile = false, DataPath = folder });
+        var host = new HeadlessHost(new HostOptions { WriteLogFile = false, DataPath = folder, FastForward = fastForward });
         try
         {
             using var store = AccountStore.Open(Path.Combine(folder, LocalFunctionServer.DatabaseFileName));
@@ -202,16 +225,27 @@ public static class BattleSimBenchmark
 
         var handled = 0;
         UIPopup? result = null;
+        var firstFrame = host.FramesRun;
+        var battleClock = Stopwatch.StartNew();
         host.StepUntil(() =>
         {
             for (; handled < popups.Count; handled++)
             {
                 Answer(host, stage, run, popups[handled]);
+                result ??= popups[handled].popupType == UIPopupTypes.ResultPopup ? popups[handled] : null;
             }
 
-            result = popups.FirstOrDefault(p => p.popupType == UIPopupTypes.ResultPopup);
-            return result != null;
+            return result != null || turns >= MaxTurnsPerRun;
         }, MaxFramesPerRun);
+
+        // The turn loop may still finish the turn in which the run ended: the result's own delay can be over first.
+        if (result != null)
+        {
+            host.StepUntil(() => !stage.TurnEngine.IsLoopRunning, 600);
+        }
+
+        var battleTime = battleClock.Elapsed;
+        var frames = host.FramesRun - firstFrame;
         var won = result?.popupData is ResultPopupData { ViewData.IsClear: true };
         host.RunUntilComplete(host.Start(() =>
         {
@@ -219,7 +253,7 @@ public static class BattleSimBenchmark
             return Task.CompletedTask;
         }), 100);
         host.Step(2);
-        return new Outcome(reached, cleared, won, turns);
+        return new Outcome(reached, cleared, won, result == null, turns, frames, battleTime);
     }
 
     private static void Answer(HeadlessHost host, StageManager stage, SlotBattleInfo run, UIPopup popup)

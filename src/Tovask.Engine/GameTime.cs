@@ -13,6 +13,7 @@ public static class GameTime
     private static double _time;
     private static double _unscaledTime;
     private static float _timeScale = 1f;
+    private static double _speed = 1;
 
     /// <summary>Scaled seconds of the current frame (unscaled delta clamped to <see cref="MaximumDeltaTime"/>, times the scale).</summary>
     public static float DeltaTime { get; private set; }
@@ -56,6 +57,26 @@ public static class GameTime
         }
     }
 
+    /// <summary>
+    /// How many times faster than the clock the game's time runs: both deltas (and so every delay, animation, tween and
+    /// timer) are the clock's step times this factor, while <see cref="RealtimeSinceStartup"/> keeps to the clock. 1
+    /// except in a headless host's fast mode (<see cref="Hosting.HostOptions.FastForward"/>). The game's own
+    /// <see cref="TimeScale"/> still applies on top.
+    /// </summary>
+    public static double Speed
+    {
+        get => _speed;
+        internal set
+        {
+            if (!(value >= 1) || double.IsInfinity(value))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The speed is a finite factor of 1 or more.");
+            }
+
+            _speed = value;
+        }
+    }
+
     /// <summary>The clock in use.</summary>
     public static IGameClock Clock => _clock;
 
@@ -77,9 +98,10 @@ public static class GameTime
     internal static void BeginFrame()
     {
         var now = _clock.Now;
-        var unscaled = Math.Max(0, now - _last);
+        var step = Math.Max(0, now - _last);
         _last = now;
-        var scaled = Math.Min(unscaled, MaximumDeltaTime) * _timeScale;
+        var unscaled = step * _speed;
+        var scaled = Math.Min(step, MaximumDeltaTime) * _speed * _timeScale;
         UnscaledDeltaTime = (float)unscaled;
         DeltaTime = (float)scaled;
         _unscaledTime += unscaled;
@@ -90,6 +112,7 @@ public static class GameTime
     internal static void Reset()
     {
         _timeScale = 1f;
+        _speed = 1;
         MaximumDeltaTime = 1f / 3f;
         Use(new StopwatchClock());
     }

@@ -126,6 +126,34 @@ public sealed class SchedulerTests : EngineTest
     }
 
     [Fact]
+    public void In_fast_mode_game_time_runs_the_factor_faster_and_the_real_time_clock_keeps_the_step()
+    {
+        using var host = new HeadlessHost(new HostOptions { FixedStep = 0.1, FastForward = 20 });
+        GameTime.TimeScale = 0.5f;
+        var scaledDone = 0;
+        var unscaledDone = 0;
+        host.Start(async () =>
+        {
+            await GameTask.Delay(2);
+            scaledDone = GameTime.FrameCount;
+        }).Forget();
+        host.Start(async () =>
+        {
+            await GameTask.Delay(6, unscaled: true);
+            unscaledDone = GameTime.FrameCount;
+        }).Forget();
+        host.Step(4);
+
+        Assert.Equal(2, GameTime.UnscaledDeltaTime, 5);
+        Assert.Equal(1, GameTime.DeltaTime, 5);
+        Assert.Equal(0.4, GameTime.RealtimeSinceStartup, 5);
+        // Both began in frame 1, at 1 s of scaled and 2 s of unscaled time.
+        Assert.Equal(3, scaledDone);
+        Assert.Equal(4, unscaledDone);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new HeadlessHost(new HostOptions { FastForward = 0.5 }));
+    }
+
+    [Fact]
     public void Destroying_an_object_cancels_its_pending_awaits()
     {
         using var host = new HeadlessHost();

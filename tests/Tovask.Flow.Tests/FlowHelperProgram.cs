@@ -19,6 +19,8 @@ public static class FlowHelperProgram
         ["slot-play-interrupt"] = Slot.ChapterResumeFlow.PlayAndInterrupt,
         ["slot-resume-finish"] = Slot.ChapterResumeFlow.ResumeAndFinish,
         ["slot-play-until-killed"] = Slot.ChapterKillFlow.PlayUntilKilled,
+        ["slot-end-fails"] = Slot.ChapterEndRetryFlow.PlayWhileTheEndFails,
+        ["slot-end-again"] = Slot.ChapterEndRetryFlow.StartAgain,
     };
 
     public static int Main(string[] args)

@@ -5,25 +5,35 @@ namespace tovask.ContentLint;
 /// in playing order inside their chapter, and contiguous risk levels per chapter.</summary>
 public sealed class IdArithmeticLintPass : ILintPass
 {
-    /// <summary>Sheets keyed by row id, where a repeated id would silently replace a row. Left out: the skill sheet,
-    /// where the rows of one id are the actions of one skill, and the one-row configuration sheet.</summary>
-    private static bool IsIndexed(string sheet) => sheet != "202_skill" && sheet != "00_config";
-
+    /// <summary>The one-row configuration sheet has no ids to repeat; the other sheets' repeated ids are found by the
+    /// game's own load check (<see cref="TableBase.RepeatedIds"/>), skipped where a table's rows share ids by design
+    /// (the skill sheet, where the rows of one id are the actions of one skill).</summary>
     public IEnumerable<LintIssue> Check(ContentSet content)
     {
-        foreach (var sheet in content.Sheets.Where(s => IsIndexed(s.Name)))
+        var shareIds = new HashSet<string>(StringComparer.Ordinal);
+        using (var tables = new GameTables())
         {
-            var seen = new HashSet<string>(StringComparer.Ordinal);
+            shareIds.UnionWith(tables.Tables.Values.Where(t => t.RowsShareIds).Select(t => t.TableName));
+        }
+
+        foreach (var sheet in content.Sheets.Where(s => s.Name != "00_config"))
+        {
             foreach (var row in sheet.Rows)
             {
                 if (row.Long("ID") == null && row.Long("id") == null)
                 {
                     yield return LintIssue.At(sheet, row, "id", "row has no integer id");
                 }
-                else if (!seen.Add(row.Id))
-                {
-                    yield return LintIssue.At(sheet, row, "id", "id is used by an earlier row");
-                }
+            }
+
+            if (shareIds.Contains(sheet.Name))
+            {
+                continue;
+            }
+
+            foreach (var fault in TableBase.RepeatedIds(sheet.Name, GameTables.Rows(sheet)))
+            {
+                yield return LoadCheckLintPass.Locate(content, fault);
             }
         }
         if (content.Sheet("11_statData") is { } stats)

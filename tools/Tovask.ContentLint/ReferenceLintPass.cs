@@ -5,7 +5,8 @@ namespace tovask.ContentLint;
 /// <summary>Every id a sheet names resolves: skills, buffs, items, options, shapes, stat groups, gear groups, card
 /// pools, effect groups, stages, chapters and reward targets. A reference of 0 (or an empty cell) means "none" and
 /// is only reported where the column must name something. What the game itself checks after a load (the effects of
-/// conditional effects, potential steps) is left to <see cref="LoadCheckLintPass"/>, which runs the game's check.</summary>
+/// conditional effects, potential steps, the chapter, enemy and next stage of a stage) is left to
+/// <see cref="LoadCheckLintPass"/>, which runs the game's check.</summary>
 public sealed class ReferenceLintPass : ILintPass
 {
     /// <summary>A kind of thing that can be referenced, with the ids it currently has.</summary>
@@ -98,9 +99,6 @@ public sealed class ReferenceLintPass : ILintPass
         yield return new Rule("110_battleCard", "actionId", StatEffectGroup, Required: true, When: Is("actionType", CardActionType.StatEffect, CardActionType.ConsumeAllGrivelAndApplyStatEffect));
         yield return new Rule("111_battleCardPool", "cardId", Card);
         yield return new Rule("111_battleCardPool", "targetGroup", CardGroup, Required: true, When: r => (r.Long("cardId") ?? 0) <= 0);
-        yield return new Rule("301_slotStage", "chapter", Chapter, Required: true);
-        yield return new Rule("301_slotStage", "nextStage", Stage);
-        yield return new Rule("301_slotStage", "enemy", Enemy, Required: true);
         yield return new Rule("301_slotStage", "choiceSettingId", ChoiceSetting);
         yield return new Rule("301_slotStage", "stageRuntimeSkillId", Skill);
         yield return new Rule("301_slotStage", "shopGroupIds", ShopGroup, Separator: ';');

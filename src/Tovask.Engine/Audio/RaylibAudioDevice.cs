@@ -42,7 +42,14 @@ public sealed class RaylibAudioDevice : IAudioDevice
         _attempted = true;
         try
         {
-            RL.Raylib.InitAudioDevice();
+            // Without a sound card the probe fails loudly: the sound library prints its configuration errors and
+            // Raylib adds its own. The one warning below says all a player needs to know.
+            AlsaErrorOutput.Silence();
+            using (Hosting.RaylibLog.Quiet())
+            {
+                RL.Raylib.InitAudioDevice();
+            }
+
             if (RL.Raylib.IsAudioDeviceReady())
             {
                 _instance = new RaylibAudioDevice();

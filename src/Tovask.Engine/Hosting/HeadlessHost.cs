@@ -24,6 +24,11 @@ public sealed class HeadlessHost : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), "The fixed step must be positive.");
         }
 
+        if (!(Options.FastForward >= 1) || double.IsInfinity(Options.FastForward))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), "The fast-forward factor is a finite factor of 1 or more.");
+        }
+
         GraphicsDevice.Use(Graphics);
         AudioDevice.Use(Audio);
         Application.UseClipboard(null, null);
@@ -31,6 +36,7 @@ public sealed class HeadlessHost : IDisposable
 
         // The driven step is deliberate, so a large one is not clamped like a stall of the real clock would be.
         GameTime.MaximumDeltaTime = Math.Max(GameTime.MaximumDeltaTime, (float)Options.FixedStep);
+        GameTime.Speed = Options.FastForward;
     }
 
     public HostOptions Options { get; }
@@ -137,6 +143,7 @@ public sealed class HeadlessHost : IDisposable
         }
 
         _disposed = true;
+        GameTime.Speed = 1;
         var previous = SynchronizationContext.Current;
         FrameScheduler.BindToCurrentThread();
         try

@@ -22,6 +22,18 @@ public sealed class HostOptions
     /// <summary>Seconds the headless clock advances per frame.</summary>
     public double FixedStep { get; init; } = 1.0 / 60.0;
 
+    /// <summary>
+    /// Headless fast mode: the game's time advances this many fixed steps per frame (every delay, animation, tween and
+    /// timer, scaled or unscaled), so a wait of up to that long takes one frame, and the same seed plays the same game
+    /// in far fewer frames. The real-time clock (<see cref="GameTime.RealtimeSinceStartup"/>, the server time) keeps one
+    /// fixed step per frame. 1 plays at the normal pace. See <see cref="FastForwardFactor"/>.
+    /// </summary>
+    public double FastForward { get; init; } = 1;
+
+    /// <summary>The fast-mode factor that simulations use: at the default step one frame covers a second of game time,
+    /// as long as most single waits of a battle.</summary>
+    public const double FastForwardFactor = 60;
+
     /// <summary>Overrides the built-in asset folder (tests); null uses "assets" next to the executable.</summary>
     public string? AssetPath { get; init; }
 }

@@ -1,6 +1,7 @@
 using tovask.Engine.Async;
 using tovask.Engine.Audio;
 using tovask.Engine.Rendering;
+using tovask.Engine.Theme.Art;
 using RL = Raylib_cs;
 
 namespace tovask.Engine.Hosting;
@@ -59,10 +60,39 @@ public sealed class RaylibHost : IDisposable
             throw new HostUnavailableException("The window could not be opened (no usable OpenGL driver?). Run with --headless to play without a window.");
         }
 
+        SetWindowIcon();
+        RaylibButtonEdges.TryInstall();
         FitToMonitor();
         RL.Raylib.SetWindowMinSize(CanvasSize.Width / 8, CanvasSize.Height / 8);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         RL.Raylib.SetTargetFPS(Application.TargetFrameRate);
+    }
+
+    /// <summary>The generated sprite the window shows as its icon.</summary>
+    public const string WindowIconSprite = "app_icon";
+
+    private static unsafe void SetWindowIcon()
+    {
+        var sprite = ArtLibrary.FindSprite(WindowIconSprite);
+        if (sprite == null)
+        {
+            Log.Warn("[Engine] The window has no icon: no art description has the sprite \"" + WindowIconSprite + "\".");
+            return;
+        }
+
+        // GLFW copies the pixels while setting the icon, so they only need to stay put for the call.
+        var pixels = sprite.CopyPixels();
+        fixed (byte* data = pixels)
+        {
+            RL.Raylib.SetWindowIcon(new RL.Image
+            {
+                Data = data,
+                Width = sprite.Width,
+                Height = sprite.Height,
+                Mipmaps = 1,
+                Format = RL.PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     public HostOptions Options { get; }

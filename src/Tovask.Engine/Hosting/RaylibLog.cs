@@ -10,6 +10,7 @@ namespace tovask.Engine.Hosting;
 internal static unsafe partial class RaylibLog
 {
     private static bool _installed;
+    private static int _quiet;
 
     public static void Install()
     {
@@ -23,29 +24,40 @@ internal static unsafe partial class RaylibLog
         RL.Raylib.SetTraceLogCallback(&OnLog);
     }
 
+    /// <summary>While the returned scope is open, Raylib's warnings and errors are logged at debug level only: for a
+    /// probe whose failure the caller reports in one line of its own (the sound device). Main thread.</summary>
+    public static IDisposable Quiet()
+    {
+        _quiet++;
+        return new QuietScope();
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnLog(int level, sbyte* format, sbyte* args)
     {
         try
         {
-            var text = "[Raylib] " + Format(format, args);
-            switch ((RL.TraceLogLevel)level)
-            {
-                case RL.TraceLogLevel.Warning:
-                    Log.Warn(text);
-                    break;
-                case RL.TraceLogLevel.Error:
-                case RL.TraceLogLevel.Fatal:
-                    Log.Error(text);
-                    break;
-                default:
-                    Log.Debug(text);
-                    break;
-            }
+            Route((RL.TraceLogLevel)level, "[Raylib] " + Format(format, args));
         }
         catch
         {
             // Nothing may escape into native code.
+        }
+    }
+
+    internal static void Route(RL.TraceLogLevel level, string text)
+    {
+        switch (level)
+        {
+            case RL.TraceLogLevel.Warning when _quiet == 0:
+                Log.Warn(text);
+                break;
+            case RL.TraceLogLevel.Error or RL.TraceLogLevel.Fatal when _quiet == 0:
+                Log.Error(text);
+                break;
+            default:
+                Log.Debug(text);
+                break;
         }
     }
 
@@ -72,4 +84,18 @@ internal static unsafe partial class RaylibLog
     [LibraryImport("libc.so.6", EntryPoint = "vsnprintf")]
     [UnmanagedCallConv(CallConvs = [typeof(CallConvCdecl)])]
     private static partial int VsnPrintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    private sealed class QuietScope : IDisposable
+    {
+        private bool _closed;
+
+        public void Dispose()
+        {
+            if (!_closed)
+            {
+                _closed = true;
+                _quiet--;
+            }
+        }
+    }
 }

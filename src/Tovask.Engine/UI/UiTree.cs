@@ -11,6 +11,7 @@ namespace tovask.Engine.UI;
 internal static class UiTree
 {
     private static List<SortedUnit>? _units = new();
+    private static List<Rect>? _clips = new();
 
     public static void Draw(GameObject root, Canvas canvas, UIDrawContext context)
     {
@@ -96,11 +97,14 @@ internal static class UiTree
         // The list is kept between frames; a nested walk (a draw during a raycast) takes a list of its own.
         var units = Interlocked.Exchange(ref _units, null) ?? new List<SortedUnit>();
         units.Add(new SortedUnit(root, 0, 0, 0, 1f, Array.Empty<Rect>()));
-        var clips = new List<Rect>();
+        var clips = Interlocked.Exchange(ref _clips, null) ?? new List<Rect>();
         foreach (var child in root.Children)
         {
             Find(child, 1f);
         }
+
+        clips.Clear();
+        _clips = clips;
 
         units.Sort(static (a, b) =>
             a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
@@ -120,7 +124,8 @@ internal static class UiTree
 
             if (o.GetComponent<SortingGroup>() is { Enabled: true } group)
             {
-                units.Add(new SortedUnit(o, group.SortingLayerValue, group.SortingOrder, units.Count, parentAlpha, clips.ToArray()));
+                units.Add(new SortedUnit(o, group.SortingLayerValue, group.SortingOrder, units.Count, parentAlpha,
+                    clips.Count == 0 ? Array.Empty<Rect>() : clips.ToArray()));
             }
 
             float alpha = parentAlpha;

@@ -12,7 +12,8 @@ public class BattleBootstrap : Behaviour
 {
     private CancellationTokenSource? _destroyCts;
 
-    public async Task BattleStartAsync()
+    /// <summary>Initialises the stage from the stage record's run, with the battle's services (the scene's by default).</summary>
+    public async Task BattleStartAsync(IBattleContext? context = null)
     {
         Log.Warn(string.Format(CultureInfo.InvariantCulture, "[BattleBootstrap] BattleStartAsync called. this={0}, frame={1}", GetHashCode(), GameTime.FrameCount));
         var run = GameContext.Repository?.stageInfo?.BattleInfo;
@@ -20,7 +21,7 @@ public class BattleBootstrap : Behaviour
         var stage = StageManager.Instance;
         if (stage != null)
         {
-            await stage.InitStage(run, _destroyCts.Token);
+            await stage.InitStage(run, _destroyCts.Token, context);
         }
     }
 

@@ -78,4 +78,24 @@ public sealed class ArtTests : IDisposable
         var ex = Assert.Throws<FormatException>(() => ArtBuilder.Build("t", json));
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_window_icon_is_a_generated_sprite_cut_out_of_its_atlas()
+    {
+        var icon = ArtLibrary.FindSprite(tovask.Engine.Hosting.RaylibHost.WindowIconSprite);
+        Assert.NotNull(icon);
+        var pixels = icon!.CopyPixels();
+        Assert.Equal(icon.Width * icon.Height * 4, pixels.Length);
+        Assert.True(icon.Width >= 32 && icon.Width == icon.Height);
+
+        // Row by row the copy is the atlas's own region; the rounded corners stay clear, the middle is opaque.
+        for (int row = 0; row < icon.Height; row++)
+        {
+            var atlasRow = icon.Atlas.Pixels.AsSpan((((icon.Y + row) * icon.Atlas.Width) + icon.X) * 4, icon.Width * 4);
+            Assert.True(atlasRow.SequenceEqual(pixels.AsSpan(row * icon.Width * 4, icon.Width * 4)), "row " + row);
+        }
+
+        Assert.Equal(0, pixels[3]);
+        Assert.Equal(255, pixels[((((icon.Height / 2) * icon.Width) + (icon.Width / 2)) * 4) + 3]);
+    }
 }

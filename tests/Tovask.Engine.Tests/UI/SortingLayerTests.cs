@@ -23,7 +23,9 @@ public sealed class SortingLayerTests : IDisposable
     {
         public List<string>? Into { get; set; }
 
-        public override void OnDraw(UIDrawContext context) => Into?.Add(Name + "@" + context.Alpha.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture));
+        public override void OnDraw(UIDrawContext context) =>
+            Into?.Add(Name + "@" + context.Alpha.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture)
+                      + ((context.Graphics as NullGraphics)?.CurrentClip != null ? "+clip" : string.Empty));
     }
 
     private GameObject Node(string name, GameObject parent, string? layer = null, int order = 0)
@@ -52,11 +54,18 @@ public sealed class SortingLayerTests : IDisposable
         Node("Sky", field, "Background");
         Node("Plain", _ui.CanvasObject);
         Node("Unknown", _ui.CanvasObject, "NoSuchLayer");
+        var window = Node("Window", _ui.CanvasObject);
+        window.AddComponent<RectMask>();
+        Node("Glow", window, "Effects", 1);
 
         _ui.Host.Step();
 
-        // Groups keep the alpha of the objects above them; an unknown layer sorts as Default after the ungrouped rest.
-        Assert.Equal(new[] { "Sky@0.5", "Field@0.5", "Plain@1", "Unknown@1", "Enemy@0.5", "Hero@0.5", "HeroChild@0.5", "Spark@0.5" }, _drawn);
+        // Groups keep the alpha and masks of the objects above them; an unknown layer sorts as Default after the
+        // ungrouped rest.
+        Assert.Equal(new[]
+        {
+            "Sky@0.5", "Field@0.5", "Plain@1", "Window@1", "Unknown@1", "Enemy@0.5", "Hero@0.5", "HeroChild@0.5", "Spark@0.5", "Glow@1+clip",
+        }, _drawn);
     }
 
     [Fact]

@@ -10,18 +10,25 @@ namespace tovask.Tests.Flow.Requests;
 /// <summary>
 /// A headless game on the local back end: clean statics, the shipped tables, the game context with its default answer
 /// handling, and a player signed in the way the title does it (game session, then the account snapshot). The back end
-/// keeps its account documents in the data folder, so a second process on the same folder finds them.
+/// keeps its account documents in the data folder, so a second process on the same folder finds them. A fast game runs
+/// the host's fast mode (the same rules in fewer frames) for flows that only need the outcome.
 /// </summary>
 internal sealed class LocalGame : IDisposable
 {
     public const string Environment = "live";
 
-    public LocalGame(string dataFolder)
+    public LocalGame(string dataFolder, bool fast = false, int? seed = null)
     {
         ResetStatics();
         Log.ConsoleEnabled = false;
         Directory.CreateDirectory(dataFolder);
-        Host = new HeadlessHost(new HostOptions { WriteLogFile = false, DataPath = dataFolder });
+        Host = new HeadlessHost(new HostOptions
+        {
+            WriteLogFile = false,
+            DataPath = dataFolder,
+            Seed = seed,
+            FastForward = fast ? HostOptions.FastForwardFactor : 1,
+        });
         Server = new LocalFunctionServer(AccountStore.Open(Path.Combine(dataFolder, LocalFunctionServer.DatabaseFileName)), AccountDocumentSchema.Create());
         LocalFunctionServer.Use(Server);
         AssetRegistry.Initialize(Path.Combine(AppContext.BaseDirectory, "assets"));

@@ -72,6 +72,47 @@ public sealed class RunResumeFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_start_after_an_end_that_failed_reports_that_end_first_so_the_clear_is_kept()
+    {
+        using var game = new LocalGame(_folder);
+        game.SignIn("player-5");
+        var stageInfo = game.Repository.stageInfo;
+        Assert.True(game.Send(stageInfo.BattleStart(null, null)!).TransportSuccess);
+        var run = stageInfo.BattleInfo!;
+        var key = run.battleKey;
+        run.stageData = ChapterProgressionService.GetStoryProgressionStages(StageInfo.DEFAULT_CHAPTER_ID)[^1];
+        run.StageStart();
+        run.StageClear();
+        game.Server.Failures.FailFunction(ChapterEndAPI.CallableName, "DATABASE_FULL", 1);
+        var failedEnd = game.Send(stageInfo.BattleEnd(null)!);
+        Assert.False(failedEnd.TransportSuccess);
+        Assert.Same(run, stageInfo.BattleInfo);
+
+        var answers = new List<(bool, string)>();
+        var first = stageInfo.BattleStart(null, (ok, error, _) => answers.Add((ok, error)));
+        Assert.True(game.Host.StepUntil(() => answers.Count > 0, 600));
+
+        Assert.IsType<ChapterEndAPI>(first);
+        Assert.Equal(new[] { (true, string.Empty) }, answers);
+        Assert.True(game.Repository.chapterContainer.Get(StageInfo.DEFAULT_CHAPTER_ID)!.clear);
+        Assert.NotEqual(key, stageInfo.BattleInfo!.battleKey);
+        Assert.Equal(LocalBattleRecord.Read().battleKey, stageInfo.BattleInfo.battleKey);
+
+        // While the end is still refused, no start replaces the ended run.
+        var next = stageInfo.BattleInfo!;
+        next.stageData = run.stageData;
+        next.StageStart();
+        next.StageClear();
+        game.Server.Failures.FailFunction(ChapterEndAPI.CallableName, "DATABASE_FULL");
+        answers.Clear();
+        stageInfo.BattleStart(null, (ok, error, _) => answers.Add((ok, error)));
+        Assert.True(game.Host.StepUntil(() => answers.Count > 0, 600));
+        Assert.Equal(new[] { (false, "DATABASE_FULL") }, answers);
+        Assert.Same(next, stageInfo.BattleInfo);
+        Assert.Equal(next.battleKey, LocalBattleRecord.Read().battleKey);
+    }
+
+    [Fact]
     public void A_stale_run_the_server_no_longer_holds_is_dropped_at_the_check()
     {
         using var game = new LocalGame(_folder);

@@ -62,9 +62,9 @@ internal sealed class ChapterAutoPlayer
     }), 100);
 
     /// <summary>The scene's bootstrap initialises the stage from the stage record, then the stage starts.</summary>
-    public void Boot() => _game.Host.RunUntilComplete(_game.Host.Start(async () =>
+    public void Boot(IBattleContext? context = null) => _game.Host.RunUntilComplete(_game.Host.Start(async () =>
     {
-        await Stage.GetComponentInChildren<BattleBootstrap>()!.BattleStartAsync();
+        await Stage.GetComponentInChildren<BattleBootstrap>()!.BattleStartAsync(context);
         Stage.StageStart();
     }), 600);
 

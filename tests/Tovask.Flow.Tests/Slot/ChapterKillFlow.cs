@@ -74,16 +74,19 @@ public static class ChapterKillFlow
 
         var player = new ChapterAutoPlayer(game);
         var run = player.Run;
-        player.Stage.RunSaver = saved =>
+        var context = new TestBattleContext
         {
-            Print(new JObject { ["saving"] = Position(saved) });
-            saved.OwnerRecord?.Save();
-            Print(new JObject { ["saved"] = Position(saved) });
+            Saver = saved =>
+            {
+                Print(new JObject { ["saving"] = Position(saved) });
+                saved.OwnerRecord?.Save();
+                Print(new JObject { ["saved"] = Position(saved) });
+            },
         };
         var playing = Position(run);
         playing.Add("key", run.battleKey);
         Print(new JObject { ["playing"] = playing });
-        player.Boot();
+        player.Boot(context);
         var ending = false;
         var played = player.PlayUntil(() =>
         {

@@ -31,12 +31,15 @@ public sealed class ChapterPlayFlowTests : IDisposable
         var turns = 0;
         var saves = 0;
         player.Stage.TurnEngine!.OnTurnCompleted += _ => turns++;
-        player.Stage.RunSaver = _ =>
+        var context = new TestBattleContext
         {
-            saves++;
-            game.Repository.stageInfo.Save();
+            Saver = _ =>
+            {
+                saves++;
+                game.Repository.stageInfo.Save();
+            },
         };
-        player.Boot();
+        player.Boot(context);
 
         Assert.True(player.PlayUntil(() => false), $"no result after {turns} turns; state {run.stageState}, stage {run.stageData?.id}");
 
@@ -50,6 +53,51 @@ public sealed class ChapterPlayFlowTests : IDisposable
         Assert.True(saves > turns, $"{saves} saves for {turns} turns");
         Assert.NotEmpty(player.CardsTaken);
         Assert.Empty(run.CardManager.PendingChoiceCardIds);
+    }
+
+    [Fact]
+    public void The_fast_mode_plays_chapter_one_to_the_same_outcome_as_the_paced_game_for_the_same_seed()
+    {
+        var paced = PlaySeeded(fast: false, 7);
+        var fast = PlaySeeded(fast: true, 7);
+
+        Assert.True(fast.Frames * 5 < paced.Frames, $"{fast.Frames} fast frames against {paced.Frames} paced");
+        Assert.NotEmpty(paced.Turns);
+        Assert.Equal(paced.Turns, fast.Turns);
+        Assert.Equal(paced.Cards, fast.Cards);
+        Assert.Equal(paced.Result, fast.Result);
+    }
+
+    private static readonly System.Text.RegularExpressions.Regex Guids = new("[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}");
+
+    private sealed record SeededPlay(List<string> Turns, List<int> Cards, string Result, int Frames);
+
+    /// <summary>Plays chapter 1 from a seed to its result: the run document after every turn, the cards taken, the result.</summary>
+    private SeededPlay PlaySeeded(bool fast, int seed)
+    {
+        var folder = Path.Combine(_folder, fast ? "fast" : "paced");
+        using var game = new LocalGame(folder, fast, seed);
+        game.SignIn("player-seeded");
+        Assert.True(ChapterAutoPlayer.StartChapter(game));
+        var player = new ChapterAutoPlayer(game);
+        var run = player.Run;
+        var turns = new List<string>();
+        var identifiers = new Dictionary<string, string>(StringComparer.Ordinal);
+
+        // Identifiers (the battle key, unit, item and product ids) are fresh GUIDs, not part of the play: each is
+        // replaced by the order in which it first appeared.
+        player.Stage.TurnEngine!.OnTurnCompleted += r => turns.Add(Guids.Replace(
+            r.ExportJson().ToString(Newtonsoft.Json.Formatting.None),
+            m => identifiers.TryGetValue(m.Value, out var known) ? known : identifiers[m.Value] = "id" + identifiers.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var start = game.Host.FramesRun;
+        player.Boot();
+        Assert.True(player.PlayUntil(() => false), $"no result after {turns.Count} turns; state {run.stageState}, stage {run.stageData?.id}");
+
+        // The turn in which the run ended may still be finishing when the result shows; let it.
+        Assert.True(game.Host.StepUntil(() => !player.Stage.TurnEngine.IsLoopRunning, 600));
+        var view = ((ResultPopupData)player.Result!.popupData!).ViewData;
+        var result = $"clear {view.IsClear}, stage {view.StageId}, turn {run.CurrentTurn}, player hp {run.Player?.GetStatus(StatusItem.currentHp)}";
+        return new SeededPlay(turns, player.CardsTaken, result, game.Host.FramesRun - start);
     }
 
     [Fact]
@@ -110,5 +158,20 @@ public sealed class ChapterPlayFlowTests : IDisposable
         Assert.Equal(interrupted.Value<int>("turn"), finished.Value<int>("resumedTurn"));
         Assert.True(finished.Value<bool>("clear"));
         Assert.Equal(finished.Value<int>("lastStage"), finished.Value<int>("stage"));
+    }
+
+    [Fact]
+    public async Task A_clear_whose_end_the_server_could_not_take_is_reported_again_at_the_next_start()
+    {
+        var failed = JObject.Parse((await FlowHelperProgram.RunChildAsync("slot-end-fails", _folder))[^1]);
+        var again = JObject.Parse((await FlowHelperProgram.RunChildAsync("slot-end-again", _folder))[^1]);
+
+        Assert.True(failed.Value<bool>("clear"));
+        Assert.Equal("DATABASE_FULL", failed.Value<string>("error"));
+        Assert.Equal("End", again.Value<string>("found"));
+        Assert.Equal("NoBattle", again.Value<string>("resume"));
+        Assert.False(again.Value<bool>("held"));
+        Assert.True(again.Value<bool>("clear"));
+        Assert.True(again.Value<bool>("serverClear"));
     }
 }

@@ -6,6 +6,7 @@ namespace tovask.Tests.Flow.Slot;
 /// <summary>
 /// The two processes of the mid-stage resume: the first plays chapter 1 into the second turn of its second stage and
 /// ends without any shutdown step; the second signs in, finds the saved run, resumes it and plays it to the result.
+/// The second plays in the host's fast mode.
 /// </summary>
 public static class ChapterResumeFlow
 {
@@ -13,6 +14,7 @@ public static class ChapterResumeFlow
 
     public static int PlayAndInterrupt(string[] args)
     {
+        // Paced: in fast mode auto battle presses the lever in the frame the input wait begins, so there is no such frame to stop in.
         var game = new LocalGame(args[0]);
         game.SignIn(PlayerId);
         if (!ChapterAutoPlayer.StartChapter(game))
@@ -39,7 +41,7 @@ public static class ChapterResumeFlow
 
     public static int ResumeAndFinish(string[] args)
     {
-        using var game = new LocalGame(args[0]);
+        using var game = new LocalGame(args[0], fast: true);
         game.SignIn(PlayerId);
         var run = game.Repository.stageInfo.BattleInfo;
         if (run == null)

@@ -29,7 +29,7 @@ public sealed class ResumedBuffFlowTests : IDisposable
     [Fact]
     public void A_resumed_run_binds_the_restored_debuff_to_the_restored_enemy_and_locks_its_reel_again_until_the_debuff_ends()
     {
-        using var game = new LocalGame(_folder);
+        using var game = new LocalGame(_folder, fast: true);
         game.SignIn("player-resumed-buff");
         Assert.True(ChapterAutoPlayer.StartChapter(game));
         var first = new ChapterAutoPlayer(game);

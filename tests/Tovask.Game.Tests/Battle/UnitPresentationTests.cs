@@ -43,6 +43,18 @@ public sealed class UnitPresentationTests : IDisposable
         Assert.Equal(LayerManager.CharactersSortingLayer, unit.CharacterModel.GetComponent<tovask.Engine.UI.SortingGroup>()!.SortingLayerName);
     }
 
+    [Theory]
+    [InlineData(LayerManager.RouletteEffectSortingLayer, 3, true)]
+    [InlineData("", 3, false)]
+    public void A_played_effect_is_sorted_on_the_requests_layer_and_order_when_it_names_one(string layer, int order, bool sorted)
+    {
+        var effect = tovask.Effect.EffectManager.Instance!.Play(new tovask.Effect.EffectRequest("FX_Test", 0, 0, false, layer, order, false, null))!;
+
+        var group = effect.GetComponent<tovask.Engine.UI.SortingGroup>();
+        Assert.Equal(sorted, group != null);
+        Assert.Equal(sorted ? (layer, order) : default, group is null ? default : (group.SortingLayerName, group.SortingOrder));
+    }
+
     [Fact]
     public async Task Pausing_stops_the_brain_and_a_dead_unit_stays_stopped_when_unpaused()
     {

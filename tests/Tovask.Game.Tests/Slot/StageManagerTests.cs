@@ -10,6 +10,7 @@ namespace tovask.Tests.Game.Slot;
 [Collection("Global")]
 public sealed class StageManagerTests : IDisposable
 {
+    private readonly TestBattleContext _context = new();
     private readonly HeadlessHost _host;
     private readonly StageManager _stage;
     private readonly TurnEngine _engine;
@@ -42,7 +43,7 @@ public sealed class StageManagerTests : IDisposable
         _engine = root.AddComponent<TurnEngine>();
         _stage.TurnEngine = _engine;
         _stage.contentFlows.Add(root.AddComponent<ChapterStageContentFlow>());
-        _stage.RunSaver = _ => _saves++;
+        _context.Saver = _ => _saves++;
     }
 
     public void Dispose()
@@ -76,7 +77,7 @@ public sealed class StageManagerTests : IDisposable
 
     private void StartBattle()
     {
-        Run(() => _stage.InitStage(_run, default));
+        Run(() => _stage.InitStage(_run, default, _context));
         OnMain(_stage.StageStart);
         var start = (BattleStartData)Popup(UIPopupTypes.BattleStart_Popup).popupData!;
         OnMain(start.OnComplete!);
@@ -112,7 +113,7 @@ public sealed class StageManagerTests : IDisposable
     [Fact]
     public void A_new_run_waits_for_the_start_popup_and_its_completion_starts_the_turn_loop_after_a_save()
     {
-        Run(() => _stage.InitStage(_run, default));
+        Run(() => _stage.InitStage(_run, default, _context));
         Assert.Equal(SlotBattleInfo.StageStateTypes.Ready, _run.stageState);
         Assert.Contains(_logs, l => l.Text == "[New] Stage Ready.");
 
@@ -124,39 +125,41 @@ public sealed class StageManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_stage_clear_pays_the_scrap_reward_stops_the_loop_and_opens_the_shop()
+    public void A_stage_clear_pays_the_scrap_reward_offers_the_perk_cards_and_opens_the_shop()
     {
+        // The perk-card offer is drawn from the game's random source: a fixed seed makes it the same on every run.
+        GlobalRandom.InitState(20261227);
         StartBattle();
         var stage = _run.stageData!;
         var expected = stage.clearRewardCurrency + StageManager.GetTurnBonus(stage.turnBonusCurrency, _run.CurrentTurn, out _);
 
         OnMain(_run.StageClear);
         Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType is UIPopupTypes.StageShopPopup or UIPopupTypes.BattleCardPopup)));
-        // The reward is paid before the first choice opens; the offered perk card is random and may itself grant scrap.
+        // The reward is paid before the first choice opens (a perk card taken later may add scrap of its own).
         Assert.Equal(Math.Min(expected, StageInventory.MaxCurrency), _run.PlayerInventory.StageCurrency);
-        if (_popups.Any(p => p.popupType == UIPopupTypes.BattleCardPopup))
-        {
-            var offer = Popup(UIPopupTypes.BattleCardPopup);
-            Assert.Equal(SlotBattleInfo.StageStateTypes.PostBattleChoice, _run.stageState);
-            OnMain(() =>
-            {
-                var data = (BattleCardPopupData)offer.popupData!;
-                data.OnSelected!(data.CardDatas[0]);
-                offer.Close();
-            });
-            Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.StageShopPopup)));
-        }
-
+        Assert.DoesNotContain(_popups, p => p.popupType == UIPopupTypes.StageShopPopup);
+        var offer = Popup(UIPopupTypes.BattleCardPopup);
+        Assert.Equal(SlotBattleInfo.StageStateTypes.PostBattleChoice, _run.stageState);
         Assert.False(_engine.IsLoopRunning);
+        var data = (BattleCardPopupData)offer.popupData!;
+        Assert.Equal(3, data.CardDatas.Count);
+        Assert.Equal(3, data.CardDatas.Select(c => c.id).Distinct().Count());
+        OnMain(() =>
+        {
+            data.OnSelected!(data.CardDatas[0]);
+            offer.Close();
+        });
+        Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.StageShopPopup)));
+
         Assert.Equal(SlotBattleInfo.StageStateTypes.Shop, _run.stageState);
-        Assert.Equal(_popups.Any(p => p.popupType == UIPopupTypes.BattleCardPopup) ? 3 : 2, _saves);
+        Assert.Equal(3, _saves);
     }
 
     [Fact]
     public void A_declined_revive_fails_the_stage_and_a_failed_end_request_still_shows_the_result()
     {
         StartBattle();
-        _stage.BattleEndRequester = (_, done) => done(false, "NetworkFail", Array.Empty<ConsumeData>());
+        _context.EndRequester = (_, done) => done(false, "NetworkFail", Array.Empty<ConsumeData>());
 
         _run.Player?.ChangeHP(0m);
         OnMain(() =>
@@ -205,8 +208,8 @@ public sealed class StageManagerTests : IDisposable
     [Fact]
     public void A_turn_loop_error_ends_the_battle_with_its_result()
     {
-        _stage.CardTrigger = (type, _) => type == CardTriggerType.PhaseStart ? throw new InvalidOperationException("card broke") : Task.CompletedTask;
-        Run(() => _stage.InitStage(_run, default));
+        _context.Cards = (type, _) => type == CardTriggerType.PhaseStart ? throw new InvalidOperationException("card broke") : Task.CompletedTask;
+        Run(() => _stage.InitStage(_run, default, _context));
         OnMain(_stage.StageStart);
         OnMain(((BattleStartData)Popup(UIPopupTypes.BattleStart_Popup).popupData!).OnComplete!);
 
@@ -219,7 +222,7 @@ public sealed class StageManagerTests : IDisposable
     public void A_failed_ranking_end_request_is_logged_and_the_result_shows_the_failure()
     {
         StartBattle();
-        _stage.BattleEndRequester = (_, done) => done(false, "MAINTENANCE_MODE", Array.Empty<ConsumeData>());
+        _context.EndRequester = (_, done) => done(false, "MAINTENANCE_MODE", Array.Empty<ConsumeData>());
         var ranking = new GameObject("ranking").AddComponent<RankingEndlessStageContentFlow>();
 
         OnMain(() => ranking.HandleBattleEnd(_stage, false));

@@ -121,7 +121,7 @@ public sealed class TurnLoopTests : IDisposable
         _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
         Exception? reported = null;
         _engine.OnLoopFailed += ex => reported = ex;
-        _engine.TriggerCards = (_, _) => throw new InvalidOperationException("card broke");
+        _engine.Init(null, _run, new TestBattleContext { Cards = (_, _) => throw new InvalidOperationException("card broke") });
         var loop = StartLoop();
 
         _host.RunUntilComplete(loop);
@@ -166,7 +166,7 @@ public sealed class TurnLoopTests : IDisposable
         pulls = _machine.CurrentSpinId - spinAtInput;
 
         Assert.Single(_logs, l => l.Text == "[Restart] Natural Respin 1...");
-        Assert.True(pulls >= 1);
+        Assert.Equal(2, pulls);
         _run.SetState(SlotBattleInfo.StageStateTypes.End);
         _host.Start(() => _engine.StopTurnLoopAsync());
         _host.RunUntilComplete(loop);

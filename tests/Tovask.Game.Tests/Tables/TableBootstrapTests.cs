@@ -126,7 +126,7 @@ public class TableBootstrapTests
             ["01_wealth"] = "id\ttype\tactive\n1\tcachedGold\t1\n",
         };
         SheetPacker.WriteDownloaded(cached, env.DataFolder);
-        File.WriteAllText(ClientTableStorage.GetTableFilePath("103_item"), "id\titem-type\n1\t1\n"); // plain sheet text, not a table file
+        TableTestEnvironment.WriteDownloadedFile("103_item", "id\titem-type\n1\t1\n"); // plain sheet text, not a table file
 
         TableBootstrap.LoadAll();
 
@@ -140,12 +140,85 @@ public class TableBootstrapTests
     {
         using var env = new TableTestEnvironment();
         SheetPacker.WriteDownloaded(TableTestEnvironment.ShippedSheets(), env.DataFolder);
-        File.WriteAllText(ClientTableStorage.GetTableFilePath("202_skill"), "AAAA");
+        TableTestEnvironment.WriteDownloadedFile("202_skill", "AAAA");
 
         await TableBootstrap.LoadAllAsync();
 
         Assert.NotEmpty(TableBootstrap.Skill!.Datas);
         Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Remote cache async load failed. Fallback to Resources. Table:202_skill, Error:Table decrypt failed. Table:202_skill, Source:Static", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_downloaded_copy_that_deciphers_but_fails_to_parse_falls_back_to_the_built_in_copy(bool async)
+    {
+        using var env = new TableTestEnvironment();
+        var cached = new SortedDictionary<string, string>(TableTestEnvironment.ShippedSheets())
+        {
+            ["210_buff"] = "id\tapplyType\n210999001\tnot-a-type\n", // the buff reader refuses a bad apply type
+        };
+        SheetPacker.WriteDownloaded(cached, env.DataFolder);
+
+        if (async)
+        {
+            await TableBootstrap.LoadAllAsync();
+        }
+        else
+        {
+            TableBootstrap.LoadAll();
+        }
+
+        Assert.Null(TableBootstrap.Buff!.Get(210999001));
+        Assert.NotEmpty(TableBootstrap.Buff.Datas); // the built-in copy
+        string path = ClientTableStorage.GetTableFilePath("210_buff");
+        Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Downloaded copy failed to parse. Fallback to Resources. Table:210_buff, Path:" + path, StringComparison.Ordinal));
+    }
+
+    public static readonly TheoryData<string, string> ManifestMismatches = new()
+    {
+        { "size", "the file has" },
+        { "digest", "SHA-256 digest differs" },
+        { "entry", "no entry for the table" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ManifestMismatches))]
+    public void A_downloaded_copy_that_does_not_match_its_manifest_entry_is_not_used(string change, string reason)
+    {
+        using var env = new TableTestEnvironment();
+        var cached = new SortedDictionary<string, string>(TableTestEnvironment.ShippedSheets())
+        {
+            ["01_wealth"] = "id\ttype\tactive\n1\tcachedGold\t1\n",
+        };
+        SheetPacker.WriteDownloaded(cached, env.DataFolder);
+        string path = ClientTableStorage.GetTableFilePath("01_wealth");
+        string packed = File.ReadAllText(path);
+        var manifest = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(FirebaseClientTableUpdater.ManifestPath));
+        var tables = (Newtonsoft.Json.Linq.JArray)manifest["tables"]!;
+        var entry = tables.First(t => (string?)t["name"] == "01_wealth");
+        switch (change)
+        {
+            case "size":
+                File.WriteAllText(path, packed + "\n");
+                break;
+            case "digest":
+                File.WriteAllText(path, SheetPacker.Encode("id\ttype\tactive\n1\tcachedGems\t1\n"));
+                entry["size"] = new FileInfo(path).Length;
+                break;
+            default:
+                entry.Remove();
+                break;
+        }
+
+        File.WriteAllText(FirebaseClientTableUpdater.ManifestPath, manifest.ToString());
+
+        TableBootstrap.LoadAll();
+
+        Assert.NotEqual("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
+        Assert.NotEqual("cachedGems", TableBootstrap.Wealth.Get(1)!.type);
+        Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Downloaded copy does not match the table manifest. Fallback to Resources. Table:01_wealth, Path:" + path, StringComparison.Ordinal)
+                                                      && t.Contains(reason, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -176,23 +249,52 @@ public class TableBootstrapTests
         Assert.Single(TableBootstrap.ContentOpen.GetByContentId(9));
     }
 
+    /// <summary>The shipped stage sheet with one cell of its first stage (301001001) changed, as the built-in copy.</summary>
+    private static void UseStagesWith(string column, string value)
+    {
+        string[] lines = TableTestEnvironment.ShippedSheets()["301_slotStage"].Split('\n');
+        string[] header = lines[0].Split('\t');
+        string[] cells = lines[1].Split('\t');
+        cells[Array.IndexOf(header, column)] = value;
+        lines[1] = string.Join('\t', cells);
+        TableTestEnvironment.UseBuiltIn("301_slotStage", string.Join('\n', lines));
+    }
+
+    [Fact]
+    public void A_stage_whose_enemy_does_not_exist_is_logged_at_load()
+    {
+        using var env = new TableTestEnvironment();
+        UseStagesWith("enemy", "102009999");
+
+        TableBootstrap.LoadAll();
+
+        Assert.Contains("[Table] 301_slotStage id 301001001 column enemy: enemy 102009999 does not exist", env.Texts(LogLevel.Error));
+    }
+
     [Fact]
     public void A_bad_number_in_a_sheet_is_logged_once_with_sheet_row_and_column_and_the_reader_keeps_its_default()
     {
         using var env = new TableTestEnvironment();
-        string stages = TableTestEnvironment.ShippedSheets()["301_slotStage"];
-        string[] lines = stages.Split('\n');
-        string[] header = lines[0].Split('\t');
-        string[] cells = lines[1].Split('\t');
-        cells[Array.IndexOf(header, "enemyLv")] = "2O";
-        lines[1] = string.Join('\t', cells);
-        TableTestEnvironment.UseBuiltIn("301_slotStage", string.Join('\n', lines));
+        UseStagesWith("enemyLv", "2O");
 
         TableBootstrap.LoadAll();
 
         Assert.Equal(0, TableBootstrap.SlotStage!.Get(301001001)!.enemyInfo.level);
         string expected = "[Table] 301_slotStage line 2 (id 301001001) column enemyLv: '2O' is not a number; the reader takes its default";
         Assert.Equal(new[] { expected }, env.Texts(LogLevel.Error).Where(t => t.Contains("is not a number", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_repeated_id_is_logged_at_its_row_except_where_rows_share_ids_by_design()
+    {
+        using var env = new TableTestEnvironment();
+        TableTestEnvironment.UseBuiltIn("01_wealth", "id\ttype\tactive\n1\tgold\t1\n2\tgems\t1\n1\tcoins\t1\n");
+
+        TableBootstrap.LoadAll();
+
+        var repeated = env.Texts(LogLevel.Error).Where(t => t.Contains("id is used by an earlier row", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "[Table] 01_wealth line 4 (id 1) column id: id is used by an earlier row" }, repeated);
+        Assert.True(TableBootstrap.Skill!.RowsShareIds); // the skill sheet repeats ids on purpose and logs nothing
     }
 
     [Fact]

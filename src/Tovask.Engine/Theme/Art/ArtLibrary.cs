@@ -8,7 +8,8 @@ namespace tovask.Engine.Theme.Art;
 /// The generated art of the game: every built-in asset under "art/" is an art description; the shared palette is
 /// "art/palette". Sprites are rasterised and packed on first use (one atlas per description) and uploaded to the
 /// graphics device the first time they are drawn; skeletons described there are built into <see cref="SkeletonData"/>.
-/// Main thread; <see cref="Reset"/> forgets everything (tests, device change).
+/// Main thread; <see cref="Reset"/> forgets everything (tests, device change) except the rasterised descriptions, which
+/// the process keeps by their text and palette, so a fresh start of the same art does not rasterise it again.
 /// </summary>
 public static class ArtLibrary
 {
@@ -18,7 +19,11 @@ public static class ArtLibrary
     private static readonly Dictionary<string, SkeletonData> SkeletonsByName = new(StringComparer.Ordinal);
     private static readonly List<SpriteAtlas> AtlasList = new();
     private static Dictionary<string, Color> _palette = new(StringComparer.Ordinal);
+    private static string? _paletteText;
     private static bool _loaded;
+
+    // Built descriptions by name, reused while the description and the palette text are the same.
+    private static readonly Dictionary<string, BuiltDescription> Built = new(StringComparer.Ordinal);
 
     public static IReadOnlyList<SpriteAtlas> Atlases
     {
@@ -85,7 +90,13 @@ public static class ArtLibrary
         SkeletonsByName.Clear();
         AtlasList.Clear();
         _palette = new Dictionary<string, Color>(StringComparer.Ordinal);
+        _paletteText = null;
         _loaded = false;
+        foreach (var built in Built.Values)
+        {
+            // A kept atlas is uploaded again to whichever device draws it next.
+            built.Atlas.GpuHandle = null;
+        }
     }
 
     private static void EnsureLoaded()
@@ -101,6 +112,8 @@ public static class ArtLibrary
         {
             _palette = ArtBuilder.Palette(paletteText);
         }
+
+        _paletteText = paletteText;
 
         foreach (var key in AssetRegistry.Keys)
         {
@@ -122,18 +135,28 @@ public static class ArtLibrary
 
     private static SpriteAtlas Load(string name, string json)
     {
-        var atlas = ArtBuilder.Build(name, json, _palette);
+        if (!Built.TryGetValue(name, out var built) || !string.Equals(built.Json, json, StringComparison.Ordinal)
+            || !string.Equals(built.PaletteText, _paletteText, StringComparison.Ordinal))
+        {
+            Built.Remove(name);
+            built = new BuiltDescription(json, _paletteText, ArtBuilder.Build(name, json, _palette), SkeletonBuilder.Build(json, _palette));
+            Built[name] = built;
+        }
+
+        var atlas = built.Atlas;
         AtlasList.Add(atlas);
         foreach (var region in atlas.Regions.Values)
         {
             SpritesByName[region.Name] = region;
         }
 
-        foreach (var skeleton in SkeletonBuilder.Build(json, _palette))
+        foreach (var skeleton in built.Skeletons)
         {
             SkeletonsByName[skeleton.Name] = skeleton;
         }
 
         return atlas;
     }
+
+    private sealed record BuiltDescription(string Json, string? PaletteText, SpriteAtlas Atlas, List<SkeletonData> Skeletons);
 }

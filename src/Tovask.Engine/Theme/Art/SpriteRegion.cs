@@ -7,4 +7,17 @@ namespace tovask.Engine.Theme.Art;
 public sealed record SpriteRegion(string Name, SpriteAtlas Atlas, int X, int Y, int Width, int Height, Border Border, float PivotX = 0.5f, float PivotY = 0.5f)
 {
     public bool HasBorder => Border.Left > 0 || Border.Right > 0 || Border.Top > 0 || Border.Bottom > 0;
+
+    /// <summary>The sprite's own pixels, 8-bit RGBA rows from the top (for an image outside the atlas, such as the
+    /// window icon).</summary>
+    public byte[] CopyPixels()
+    {
+        var pixels = new byte[Width * Height * 4];
+        for (int row = 0; row < Height; row++)
+        {
+            Array.Copy(Atlas.Pixels, (((Y + row) * Atlas.Width) + X) * 4, pixels, row * Width * 4, Width * 4);
+        }
+
+        return pixels;
+    }
 }

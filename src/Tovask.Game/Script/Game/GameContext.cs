@@ -28,9 +28,8 @@ public sealed class GameContext
 
     public static GameContext Instance => _instance ??= new GameContext();
 
-    /// <summary>The account repository of the running context, or null before the context exists.</summary>
-    /// <remarks>While a request's local simulation runs, the local back end's view of the account instead.</remarks>
-    public static UserDataRepository? Repository => LocalSimulationContext.ServerView ?? _instance?.gameDataRepository;
+    /// <summary>The account repository of the running context (the client's copy), or null before the context exists.</summary>
+    public static UserDataRepository? Repository => _instance?.gameDataRepository;
 
     public UserDataRepository gameDataRepository { get; }
 
@@ -74,6 +73,36 @@ public sealed class GameContext
     }
 
     public void DataLoad(string? environmentKey, string? userId) => gameDataRepository.LoadPreviewUserData(environmentKey, userId);
+
+    /// <summary>Starts a run of the selected main chapter; without one, logs a warning and never calls back.</summary>
+    public void BattleStart(Action<bool, SlotBattleInfo?>? completeAction)
+    {
+        var chapter = gameDataRepository.stageInfo.GetSelectedMainChapter();
+        if (chapter == null)
+        {
+            Log.Warn("[GameStart] No selected chapter exists. Check the stage table and the selected stage id.");
+            return;
+        }
+
+        BattleStart(chapter, completeAction);
+    }
+
+    /// <summary>Starts a run of <paramref name="chapterData"/>; calls back with the new run on success only (a failure is
+    /// logged and reported to the player by the request layer).</summary>
+    public void BattleStart(ChapterData chapterData, Action<bool, SlotBattleInfo?>? completeAction)
+    {
+        var stageInfo = gameDataRepository.stageInfo;
+        stageInfo.BattleStart(chapterData, (success, error, _) =>
+        {
+            if (!success)
+            {
+                Log.Warn("[GameStart] BattleStart  err:" + error);
+                return;
+            }
+
+            completeAction?.Invoke(true, stageInfo.BattleInfo);
+        });
+    }
 
     /// <summary>Binds the signed-in player's local data; the local server then answers for that player's account.</summary>
     public bool BindAuthenticatedUser(string? firebaseUserId)

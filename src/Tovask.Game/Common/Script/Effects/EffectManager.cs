@@ -1,11 +1,12 @@
 using tovask.Engine.Scene;
+using tovask.Engine.UI;
 
 namespace tovask.Effect;
 
 /// <summary>
 /// The application-wide player of effects. This smallest form places one object per played effect, named by the
-/// effect's key, under the request's parent, and answers it as the effect's handle; pooling, renderers and motion
-/// belong to the presentation layer. Main thread only; lives for the whole application.
+/// effect's key, under the request's parent (on the request's sorting layer and order when it names one), and answers
+/// it as the effect's handle; pooling, renderers and motion belong to the presentation layer. Main thread only; lives for the whole application.
 /// </summary>
 public class EffectManager : PersistentSingleton<EffectManager>
 {
@@ -18,6 +19,14 @@ public class EffectManager : PersistentSingleton<EffectManager>
             return null;
         }
 
-        return new GameObject(request.effectType, request.parent ?? GameObject);
+        var effect = new GameObject(request.effectType, request.parent ?? GameObject);
+        if (!string.IsNullOrEmpty(request.sortingLayer))
+        {
+            var sorting = effect.AddComponent<SortingGroup>();
+            sorting.SortingLayerName = request.sortingLayer;
+            sorting.SortingOrder = request.sortingOrder;
+        }
+
+        return effect;
     }
 }

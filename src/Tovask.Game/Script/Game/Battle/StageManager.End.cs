@@ -69,7 +69,7 @@ public partial class StageManager
     }
 
     public void ShowRevivePopup() =>
-        UIManager.Instance?.SpawnUIPopup(UIPopupTypes.GiveupRevivePopup, new RevivePopupData { slotBattle = SlotBattle, reviveAction = OnRevivePopupResult });
+        Context.Popups?.SpawnUIPopup(UIPopupTypes.GiveupRevivePopup, new RevivePopupData { slotBattle = SlotBattle, reviveAction = OnRevivePopupResult });
 
     public void OnRevivePopupResult(bool revive)
     {
@@ -135,24 +135,13 @@ public partial class StageManager
         _contentFlow?.HandleBattleEnd(this, clear);
     }
 
-    /// <summary>Sends the end request of the run through its run record; a request that cannot be sent answers a failure, so the result still shows.</summary>
+    /// <summary>Sends the end request of the run through the battle context; a request that cannot be sent answers a failure, so the result still shows.</summary>
     public void RequestBattleEnd(Action<bool, string, IReadOnlyList<ConsumeData>> onComplete)
     {
         var run = SlotBattle;
-        if (run != null && BattleEndRequester != null)
+        if (run != null)
         {
-            BattleEndRequester(run, onComplete);
-            return;
-        }
-
-        var answered = false;
-        run?.OwnerRecord?.BattleEnd((success, error, rewards) =>
-        {
-            answered = true;
-            onComplete(success, error ?? string.Empty, rewards ?? new List<ConsumeData>());
-        });
-        if (answered || run?.OwnerRecord != null)
-        {
+            Context.RequestBattleEnd(run, onComplete);
             return;
         }
 
@@ -164,5 +153,5 @@ public partial class StageManager
         ShowResultPopup(view, chapterRun, _contentFlow?.ResultPopupType ?? UIPopupTypes.ResultPopup);
 
     public void ShowResultPopup(BattleResultViewData view, SlotBattleInfo? chapterRun, UIPopupTypes popupType) =>
-        UIManager.Instance?.SpawnUIPopup(popupType, new ResultPopupData { ViewData = view, ChapterBattleInfo = chapterRun });
+        Context.Popups?.SpawnUIPopup(popupType, new ResultPopupData { ViewData = view, ChapterBattleInfo = chapterRun });
 }

@@ -59,14 +59,8 @@ public partial class StageManager : Singleton<StageManager>
     /// <summary>The content flow resolved for the run, or none.</summary>
     public IStageContentFlow? ContentFlow => _contentFlow;
 
-    /// <summary>Saves the run in place of its run record (tools and tests).</summary>
-    public Action<SlotBattleInfo>? RunSaver;
-
-    /// <summary>Sends the end request in place of the run record's own (tools and tests); answers (success, error code, rewards).</summary>
-    public Action<SlotBattleInfo, Action<bool, string, IReadOnlyList<ConsumeData>>>? BattleEndRequester;
-
-    /// <summary>Perk-card triggers in place of the run's card manager (tools and tests).</summary>
-    public Func<CardTriggerType, CancellationToken, Task>? CardTrigger;
+    /// <summary>The battle's services (slot machine, popups, run saving, end request, perk cards); handed to <see cref="InitStage"/>.</summary>
+    public IBattleContext Context { get; private set; } = SceneBattleContext.Default;
 
     public bool Paused
     {
@@ -181,7 +175,7 @@ public partial class StageManager : Singleton<StageManager>
         }
     }
 
-    /// <summary>Saves the run record that holds the run (through <see cref="RunSaver"/> when one is set).</summary>
+    /// <summary>Saves the run through the battle context.</summary>
     public void SaveRun()
     {
         var run = SlotBattle;
@@ -190,31 +184,25 @@ public partial class StageManager : Singleton<StageManager>
             return;
         }
 
-        if (RunSaver != null)
-        {
-            RunSaver(run);
-        }
-        else
-        {
-            run.OwnerRecord?.Save();
-        }
+        Context.SaveRun(run);
     }
 
-    /// <summary>Runs the perk cards of a trigger: through <see cref="CardTrigger"/> when one is set, else the run's card manager.</summary>
+    /// <summary>Runs the perk cards of a trigger through the battle context; nothing without a run.</summary>
     public Task TriggerCardsAsync(CardTriggerType type, CancellationToken token)
     {
-        if (CardTrigger != null)
-        {
-            return CardTrigger(type, token);
-        }
-
-        return SlotBattle?.CardManager?.TriggerCards(type) ?? Task.CompletedTask;
+        var run = SlotBattle;
+        return run == null ? Task.CompletedTask : Context.TriggerCards(run, type, token);
     }
 
     // ---- initialisation ----
 
-    public async Task InitStage(SlotBattleInfo? run, CancellationToken token)
+    /// <summary>
+    /// Sets the stage up for a run with the battle's services (<paramref name="context"/>, the scene's by default) and
+    /// resumes it at its saved state.
+    /// </summary>
+    public async Task InitStage(SlotBattleInfo? run, CancellationToken token, IBattleContext? context = null)
     {
+        Context = context ?? SceneBattleContext.Default;
         SlotBattle = null;
         _contentFlow = null;
         if (run == null)
@@ -235,6 +223,7 @@ public partial class StageManager : Singleton<StageManager>
 
         token = GetEffectiveToken(token);
         SlotBattle = run;
+        run.BattleContext = Context;
         ApplyTimeScale();
         Initialization();
         var loaded = run.stageState;
@@ -275,7 +264,7 @@ public partial class StageManager : Singleton<StageManager>
         }
     }
 
-    public virtual void Initialization() => _engine?.Init(objectManager, SlotBattle);
+    public virtual void Initialization() => _engine?.Init(objectManager, SlotBattle, Context);
 
     public virtual async Task SpawnPlayerAsync(CancellationToken token)
     {
@@ -334,7 +323,7 @@ public partial class StageManager : Singleton<StageManager>
                 }
             },
         };
-        UIManager.Instance?.popupManager.RequestPopup(_contentFlow.BattleStartPopupType, data).Forget();
+        Context.Popups?.popupManager.RequestPopup(_contentFlow.BattleStartPopupType, data).Forget();
     }
 
     public async Task StartStageBattleFlowAsync()
@@ -368,7 +357,6 @@ public partial class StageManager : Singleton<StageManager>
         _contentFlow?.HandleStageStarted(this);
         if (_engine != null)
         {
-            _engine.TriggerCards = CardTrigger;
             _engine.OnTurnCompleted -= OnTurnCompleted;
             _engine.OnTurnCompleted += OnTurnCompleted;
             _engine.ProcessLoop(token).Forget();
@@ -461,7 +449,8 @@ public partial class StageManager : Singleton<StageManager>
                 SaveRun();
                 BattleCardData? selected = null;
                 var data = new BattleCardPopupData { CardDatas = cards, PresentationType = setting.presentationType, OnSelected = card => selected = card };
-                var popup = UIManager.Instance != null ? await UIManager.Instance.popupManager.RequestPopup(UIPopupTypes.BattleCardPopup, data) : null;
+                var popups = Context.Popups;
+                var popup = popups != null ? await popups.popupManager.RequestPopup(UIPopupTypes.BattleCardPopup, data) : null;
                 if (popup == null)
                 {
                     Log.Error("[Resume] BattleCardPopup creation failed. PostBattleChoice state is preserved for retry.");
@@ -512,7 +501,7 @@ public partial class StageManager : Singleton<StageManager>
 
         SlotBattle.PrepareShop(isResume);
         SaveRun();
-        UIManager.Instance?.SpawnUIPopup(UIPopupTypes.StageShopPopup);
+        Context.Popups?.SpawnUIPopup(UIPopupTypes.StageShopPopup);
     }
 
     /// <summary>Sets up the registered next stage after the shop: the loop stopped, the units respawned, the run ready and saved.</summary>
@@ -536,10 +525,7 @@ public partial class StageManager : Singleton<StageManager>
         token.ThrowIfCancellationRequested();
         run.SetupNextStage(nextStageId);
         objectManager?.HideAllObject();
-        if (SlotMachineController.HasInstance)
-        {
-            SlotMachineController.Instance?.Init();
-        }
+        Context.SlotMachine?.Init();
 
         await SpawnPlayerAsync(token);
         await SpawnEnemyAsync(token);

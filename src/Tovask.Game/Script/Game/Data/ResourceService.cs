@@ -123,6 +123,12 @@ public static class ResourceService
 
     public static bool CheckRaw(List<ConsumeData>? list) => CheckRaw(Repository, list);
 
+    /// <summary>Whether <paramref name="repository"/> holds the entry's amount; advertisement and purchase entries need nothing.</summary>
+    public static bool CheckRaw(UserDataRepository? repository, ConsumeData? consumeData) =>
+        consumeData != null
+        && (consumeData.consumeType is ConsumeType.Ad or ConsumeType.Inapp
+            || GetRaw(repository, consumeData.consumeType, consumeData.consumeId) >= consumeData.consumeVal);
+
     /// <summary>
     /// Whether <paramref name="repository"/> holds every entry's amount, equal entries summed; advertisement and purchase
     /// entries need nothing. No reservation counts: the server's check.

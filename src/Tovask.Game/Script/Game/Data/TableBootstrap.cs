@@ -264,6 +264,10 @@ public static class TableBootstrap
     {
         StageConditionalEffect?.ValidateReferences();
         CharacterPotentialStep?.ValidateReferences();
+        foreach (TableFault fault in SlotStage?.CheckReferences() ?? new List<TableFault>())
+        {
+            Log.Error("[Table] " + fault);
+        }
     }
 
     /// <summary>The faults the load's cross-table checks find in the loaded tables (the load logs them); the content
@@ -273,6 +277,7 @@ public static class TableBootstrap
         var faults = new List<TableFault>();
         faults.AddRange(Required(StageConditionalEffect).CheckReferences());
         faults.AddRange(Required(CharacterPotentialStep).CheckReferences());
+        faults.AddRange(Required(SlotStage).CheckReferences());
         return faults;
     }
 

@@ -1,13 +1,10 @@
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
 /// <summary>
-/// Reports the end of a chapter run ("endChapterCallable"). The local answer accepts only the battle key of the normal
-/// run the local server holds open, grants the last cleared stage's clear reward and the first-clear rewards of the
-/// stages cleared for the first time, and moves the chapter's progress; a lost run never writes "clear", so it cannot
-/// undo an earlier clear. On success a first clear selects the chapter to show next. Main thread.
+/// Reports the end of a chapter run ("endChapterCallable"). The local server answers it in
+/// <see cref="ChapterEndHandler"/>. On success a first clear selects the chapter to show next. Main thread.
 /// </summary>
 public sealed class ChapterEndAPI : FirebasePrivateAPI
 {
@@ -75,43 +72,7 @@ public sealed class ChapterEndAPI : FirebasePrivateAPI
         return rewards;
     }
 
-    protected override JObject _CreateLocalResponse()
-    {
-        var record = LocalBattleRecord.Read();
-        if (!record.IsOpen(battleKey, riskMode: false))
-        {
-            return CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound);
-        }
-
-        return base._CreateLocalResponse();
-    }
-
-    protected override JObject _CreateLocalResult()
-    {
-        var record = LocalBattleRecord.Read();
-        var chapterId = record.chapterId;
-        var stage = ServerClearStage(record);
-        var current = GameContext.Repository?.chapterContainer.GetOrCreate(chapterId);
-        var lastClear = current?.lastClearStageID ?? 0;
-        var result = new JObject();
-        StageRewardSimulation.ApplyLocalRewards(result, GetRewardList(chapterId, lastClear, stage));
-
-        var chapterObject = new JObject { ["id"] = chapterId };
-        var story = ChapterProgressionService.GetStoryProgressionStages(chapterId);
-        if (clear && stage != null && story.Count > 0 && story[^1].id == stage.id)
-        {
-            chapterObject["clear"] = true;
-        }
-
-        if (stage != null && ChapterProgressionService.GetNewlyClearedStages(chapterId, lastClear, stage.id).Count > 0)
-        {
-            chapterObject["lastClearStageID"] = stage.id;
-        }
-
-        result[ChapterContainer.CONTAINER_KEY] = new JArray(chapterObject);
-        record.Close(result, stage?.id ?? 0);
-        return result;
-    }
+    protected override JObject _CreateLocalResponse(ServerView server) => ChapterEndHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()
     {
@@ -137,10 +98,6 @@ public sealed class ChapterEndAPI : FirebasePrivateAPI
 
         repository.stageInfo.SetSelectedChapter(next.id);
     }
-
-    // The client's last cleared stage, kept only when it lies in the chapter of the run the server holds open.
-    private BattleStageData? ServerClearStage(LocalBattleRecord record) =>
-        clearStage != null && clearStage.chapter == record.chapterId ? clearStage : null;
 
     private void AddCount(string name, int value)
     {

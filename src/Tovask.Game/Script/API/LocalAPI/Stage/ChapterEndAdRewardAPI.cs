@@ -1,12 +1,10 @@
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
 /// <summary>
 /// Grants the last cleared stage's clear reward once more after a rewarded advertisement on the result screen
-/// ("chapterEndAdRewardCallable"). The local answer accepts it once per ended run, for the run the local server ended
-/// last and the stage it recorded. Main thread.
+/// ("chapterEndAdRewardCallable"). The local server answers it in <see cref="ChapterEndAdRewardHandler"/>. Main thread.
 /// </summary>
 public sealed class ChapterEndAdRewardAPI : FirebasePrivateAPI
 {
@@ -37,46 +35,10 @@ public sealed class ChapterEndAdRewardAPI : FirebasePrivateAPI
 
     public bool LogsAdAnalytics => _logAdAnalytics;
 
+    /// <summary>The key of the ended run the reward is claimed for.</summary>
+    public string battleKey => _battleKey;
+
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResponse()
-    {
-        var record = LocalBattleRecord.Read();
-        if (record.adRewardClaimed || !string.Equals(record.endedBattleKey, _battleKey, StringComparison.Ordinal) || _battleKey.Length == 0)
-        {
-            return CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound);
-        }
-
-        var stage = ServerStage(record);
-        if (stage == null)
-        {
-            return CallEnvelope.Refuse(400, InvalidStage);
-        }
-
-        if (stage.clearReward == null || stage.clearReward.Count == 0)
-        {
-            return CallEnvelope.Refuse(400, NoRewardData);
-        }
-
-        return base._CreateLocalResponse();
-    }
-
-    protected override JObject _CreateLocalResult()
-    {
-        var result = new JObject();
-        var record = LocalBattleRecord.Read();
-        var stage = ServerStage(record);
-        if (stage == null)
-        {
-            return result;
-        }
-
-        StageRewardSimulation.ApplyLocalRewards(result, stage.clearReward);
-        LocalBattleRecord.MarkAdRewardClaimed(result);
-        return result;
-    }
-
-    // The stage the server recorded for the ended run; the client's claim must name that one.
-    private BattleStageData? ServerStage(LocalBattleRecord record) =>
-        clearStage != null && clearStage.id == record.endedStageId ? clearStage : null;
+    protected override JObject _CreateLocalResponse(ServerView server) => ChapterEndAdRewardHandler.Handle(server, this);
 }

@@ -1,15 +1,12 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
 /// <summary>
-/// Reports the end of a risk run ("endChapterRiskCallable"). The local answer accepts only the battle key of the risk
-/// run the local server holds open, at the level it opened; a cleared run grants, for every level from the cleared one
-/// up to the run's, the stage clear rewards above that level's recorded progress and clears the level; a lost run that
-/// got further than the recorded progress (and is no jump) grants the stages it newly reached and records them. On
-/// success a newly cleared highest level selects the next risk chapter. Main thread.
+/// Reports the end of a risk run ("endChapterRiskCallable"). The local server answers it in
+/// <see cref="ChapterRiskEndHandler"/>. On success a newly cleared highest level selects the next risk chapter.
+/// Main thread.
 /// </summary>
 public sealed class ChapterRiskEndAPI : FirebasePrivateAPI
 {
@@ -58,75 +55,16 @@ public sealed class ChapterRiskEndAPI : FirebasePrivateAPI
 
     public ChapterInfo? chapter { get; }
 
+    /// <summary>The key of the run this request ends.</summary>
+    public string battleKey => _battleKey;
+
     public override string API => CallableName;
 
     /// <summary>The largest stage index among the chapter's story stages; 0 without any.</summary>
     public static int GetMaxStageIndex(int chapterId) =>
         ChapterProgressionService.GetStoryProgressionStages(chapterId).Select(s => s.index).DefaultIfEmpty(0).Max();
 
-    protected override JObject _CreateLocalResponse()
-    {
-        var record = LocalBattleRecord.Read();
-        if (!record.IsOpen(_battleKey, riskMode: true) || record.riskLevel != riskLevel || chapter == null || chapter.id != record.chapterId)
-        {
-            return CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound);
-        }
-
-        return base._CreateLocalResponse();
-    }
-
-    protected override JObject _CreateLocalResult()
-    {
-        var result = new JObject();
-        var record = LocalBattleRecord.Read();
-        var current = chapter == null ? null : GameContext.Repository?.chapterContainer.Get(chapter.id);
-        record.Close(result, 0);
-        if (current == null || riskLevel <= current.riskClearLevel)
-        {
-            return result;
-        }
-
-        var chapterId = current.id;
-        var clearedLevel = current.riskClearLevel;
-        var maxStageIndex = GetMaxStageIndex(chapterId);
-        var progress = current.GetRiskLastClearStageIndexesCopy();
-        var rewards = new List<ConsumeData>();
-        var chapterObject = new JObject { ["id"] = chapterId };
-        if (clear)
-        {
-            foreach (var row in TableBootstrap.ChapterRiskLevel?.GetRange(chapterId, clearedLevel, riskLevel) ?? new List<ChapterRiskLevelData>())
-            {
-                row.AddStageClearRewards(rewards, progress.TryGetValue(row.level, out var done) ? done : 0, maxStageIndex);
-            }
-
-            progress.Clear();
-            chapterObject["riskClearLevel"] = riskLevel;
-        }
-        else
-        {
-            var before = current.GetRiskLastClearStageIndex(riskLevel);
-            var reached = Math.Clamp(lastClearStageIndex, 0, maxStageIndex);
-            if (ChapterProgressionService.IsJumpChallenge(current, riskLevel) || before >= reached)
-            {
-                return result;
-            }
-
-            TableBootstrap.ChapterRiskLevel?.GetByChapterAndLevel(chapterId, riskLevel)?.AddStageClearRewards(rewards, before, reached);
-            progress.Clear();
-            progress[riskLevel] = reached;
-        }
-
-        StageRewardSimulation.ApplyLocalRewards(result, rewards);
-        var map = new JObject();
-        foreach (var pair in progress.OrderBy(p => p.Key))
-        {
-            map[pair.Key.ToString(CultureInfo.InvariantCulture)] = pair.Value;
-        }
-
-        chapterObject["riskLastClearStageIndexes"] = map;
-        result[ChapterContainer.CONTAINER_KEY] = new JArray(chapterObject);
-        return result;
-    }
+    protected override JObject _CreateLocalResponse(ServerView server) => ChapterRiskEndHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()
     {

@@ -1,13 +1,10 @@
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
 /// <summary>
-/// Enters a chapter's risk mode at a risk level ("enterChapterRiskCallable"). The local answer validates the chapter,
-/// the level, the jump (a level more than one above the cleared one must be a checkpoint: a multiple of five with a
-/// row) and that the risk mode is open, refuses a start while another run is open, and otherwise opens the run with a
-/// new battle key and the raised play count; it spends nothing. Main thread.
+/// Enters a chapter's risk mode at a risk level ("enterChapterRiskCallable"). The local server answers it in
+/// <see cref="ChapterRiskStartHandler"/>. Main thread.
 /// </summary>
 public sealed class ChapterRiskStartAPI : FirebasePrivateAPI
 {
@@ -34,66 +31,14 @@ public sealed class ChapterRiskStartAPI : FirebasePrivateAPI
 
     public ChapterRiskLevelData? riskData => TableBootstrap.ChapterRiskLevel?.GetByChapterAndLevel(chapterId, riskLevel);
 
-    public int currentRiskClearLevel => GameContext.Repository?.chapterContainer?.GetOrCreate(chapterId)?.riskClearLevel ?? 0;
+    public int currentRiskClearLevel => ChapterRiskStartHandler.ClearLevel(GameContext.Repository, chapterId);
 
     public bool isJump => currentRiskClearLevel + 1 < riskLevel;
 
     public override string API => CallableName;
 
-    /// <summary>The first failing check's error code, or empty when the start is valid.</summary>
-    public string ValidateLocalRequest()
-    {
-        if (chapterData == null)
-        {
-            return ChapterNotFound;
-        }
+    /// <summary>The first failing check's error code against the game context's account, or empty when the start is valid.</summary>
+    public string ValidateLocalRequest() => ChapterRiskStartHandler.Validate(GameContext.Repository, this);
 
-        if (riskData == null)
-        {
-            return RiskLevelNotFound;
-        }
-
-        if (riskLevel > currentRiskClearLevel + 1 && TableBootstrap.ChapterRiskLevel?.IsCheckpoint(chapterId, riskLevel) != true)
-        {
-            return InvalidRiskJumpTarget;
-        }
-
-        if (GameContext.Repository?.chapterContainer?.IsOpenRisk(chapterId) != true)
-        {
-            return RiskNotOpen;
-        }
-
-        return string.Empty;
-    }
-
-    protected override JObject _CreateLocalResponse()
-    {
-        var error = ValidateLocalRequest();
-        if (error.Length > 0)
-        {
-            return CallEnvelope.Refuse(400, error);
-        }
-
-        if (LocalBattleRecord.BlocksNewRun(API))
-        {
-            return CallEnvelope.Refuse(400, LocalBattleRecord.BattleAlreadyExists);
-        }
-
-        return base._CreateLocalResponse();
-    }
-
-    protected override JObject _CreateLocalResult()
-    {
-        var battleKey = Util.GetUniqueID();
-        var record = GameContext.Repository?.chapterContainer?.GetOrCreate(chapterId);
-        var result = new JObject
-        {
-            ["battleKey"] = battleKey,
-            ["riskLevel"] = riskLevel,
-            ["isJump"] = isJump,
-            [ChapterContainer.CONTAINER_KEY] = new JArray(new JObject { ["id"] = chapterId, ["playCount"] = (record?.playCount ?? 0) + 1 }),
-        };
-        LocalBattleRecord.Open(result, battleKey, chapterId, riskLevel);
-        return result;
-    }
+    protected override JObject _CreateLocalResponse(ServerView server) => ChapterRiskStartHandler.Handle(server, this);
 }

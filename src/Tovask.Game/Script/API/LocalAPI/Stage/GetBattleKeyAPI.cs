@@ -1,18 +1,15 @@
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
 /// <summary>
 /// Asks which run the server still holds open ("getBattleKeyCallable"); after the default handling
-/// <see cref="battleKey"/> holds the answer's key (empty without one). The local answer is the key of the run the
-/// local server has open, or 404 "BattleNotFound". Main thread.
+/// <see cref="battleKey"/> holds the answer's key (empty without one). The local server answers it in
+/// <see cref="GetBattleKeyHandler"/>. Main thread.
 /// </summary>
 public sealed class GetBattleKeyAPI : FirebasePrivateAPI
 {
     public const string CallableName = "getBattleKeyCallable";
-
-    private string _localBattleKey = string.Empty;
 
     public GetBattleKeyAPI(Action<bool, string, JObject?>? completeAction)
     {
@@ -32,18 +29,7 @@ public sealed class GetBattleKeyAPI : FirebasePrivateAPI
         return key.Length > 0;
     }
 
-    protected override JObject _CreateLocalResponse()
-    {
-        var found = TryGetLocalBattleKey(out _localBattleKey);
-        if (!found || string.IsNullOrEmpty(_localBattleKey))
-        {
-            return CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound);
-        }
-
-        return base._CreateLocalResponse();
-    }
-
-    protected override JObject _CreateLocalResult() => new() { ["battleKey"] = _localBattleKey };
+    protected override JObject _CreateLocalResponse(ServerView server) => GetBattleKeyHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()
     {

@@ -1,11 +1,10 @@
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
 /// <summary>
-/// Continues a lost stage after a rewarded advertisement ("stageReviveCallable"). The local answer accepts only the
-/// battle key of the run the local server holds open. Main thread.
+/// Continues a lost stage after a rewarded advertisement ("stageReviveCallable"). The local server answers it in
+/// <see cref="StageReviveHandler"/>. Main thread.
 /// </summary>
 public sealed class StageReviveAPI : FirebasePrivateAPI
 {
@@ -28,11 +27,5 @@ public sealed class StageReviveAPI : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResponse()
-    {
-        var record = LocalBattleRecord.Read();
-        return record.HasOpenBattle && string.Equals(record.battleKey, battleKey, StringComparison.Ordinal)
-            ? base._CreateLocalResponse()
-            : CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound);
-    }
+    protected override JObject _CreateLocalResponse(ServerView server) => StageReviveHandler.Handle(server, this);
 }

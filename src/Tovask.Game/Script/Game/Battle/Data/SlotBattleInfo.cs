@@ -147,6 +147,9 @@ public class SlotBattleInfo : IDisposable
 
     public bool isRevivedByAd { get; internal set; }
 
+    /// <summary>The services of the battle the run is played in (the scene's until a stage manager takes the run).</summary>
+    public IBattleContext BattleContext { get; internal set; } = SceneBattleContext.Default;
+
     /// <summary>The stage record that holds this run, set when the record takes it.</summary>
     public StageInfo? OwnerRecord { get; internal set; }
 

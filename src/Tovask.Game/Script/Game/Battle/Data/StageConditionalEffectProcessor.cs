@@ -335,7 +335,7 @@ public class StageConditionalEffectProcessor
         return true;
     }
 
-    private static bool TryExecuteRepeatSourceAction(StageConditionalEffectTriggerContext context) =>
+    private bool TryExecuteRepeatSourceAction(StageConditionalEffectTriggerContext context) =>
         SlotMachine()?.TryRepeatSourceActionIntent(context, out _) ?? false;
 
     private bool TryExecuteBuff(CampType targetCamp, int buffId, in EffectSource source, StageConditionalEffectTriggerContext context)
@@ -489,7 +489,7 @@ public class StageConditionalEffectProcessor
 
     private static int ResolveSourceSymbolId(StageConditionalEffectTriggerContext? context) => ResolveSourceSymbol(context)?.symbloItem?.dataId ?? 0;
 
-    private static SlotMachineController? SlotMachine() => SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
+    private SlotMachineController? SlotMachine() => (_battle?.BattleContext ?? SceneBattleContext.Default).SlotMachine;
 
     /// <summary>One group of conditional effects held by one source: a deck symbol, a deck support item or the potential.</summary>
     public readonly struct EffectSource

@@ -35,31 +35,22 @@ namespace tovask
         /// <summary>Raised when the turn loop ended with an unexpected error, after its clean-up.</summary>
         public event Action<Exception>? OnLoopFailed;
 
-        /// <summary>Perk-card triggers of a turn in place of the run's own card manager; the stage manager passes its own.</summary>
-        public Func<CardTriggerType, CancellationToken, Task>? TriggerCards;
+        /// <summary>The battle's services (slot machine, perk cards); handed to <see cref="Init(StageObjectManager?, SlotBattleInfo?, IBattleContext?)"/>.</summary>
+        public IBattleContext Context { get; private set; } = SceneBattleContext.Default;
 
-        private Task RunCardsAsync(SlotBattleInfo battle, CardTriggerType type, CancellationToken token)
-        {
-            if (TriggerCards != null)
-            {
-                return TriggerCards(type, token);
-            }
-
-            return battle.CardManager?.TriggerCards(type) ?? Task.CompletedTask;
-        }
+        private Task RunCardsAsync(SlotBattleInfo battle, CardTriggerType type, CancellationToken token) => Context.TriggerCards(battle, type, token);
 
         /// <summary>Whether the stage manager has paused the battle; the auto stop waits while it has.</summary>
         public Func<bool>? IsBattlePaused;
 
-        public void Init(StageObjectManager? objectManager, SlotBattleInfo? battle)
+        /// <summary>Binds the engine to a battlefield and a run, with the battle's services (the scene's by default).</summary>
+        public void Init(StageObjectManager? objectManager, SlotBattleInfo? battle, IBattleContext? context = null)
         {
+            Context = context ?? SceneBattleContext.Default;
             _objMgr = objectManager;
             _battle = battle;
             ResetExecutionState();
-            if (SlotMachineController.HasInstance)
-            {
-                SlotMachineController.Instance?.Init(battle);
-            }
+            Context.SlotMachine?.Init(battle);
         }
 
         /// <summary>The battlefield object of the run's player, or none.</summary>
@@ -125,7 +116,7 @@ namespace tovask
                         continue;
                     }
 
-                    var slot = SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
+                    var slot = Context.SlotMachine;
                     if (IsAutoBattleActive && StageManager.HasInstance && IsBattlePaused?.Invoke() != true && slot != null && slot.CanPressFireButton)
                     {
                         IsAutoStopWaiting = true;
@@ -160,7 +151,7 @@ namespace tovask
         public async Task StopTurnLoopAsync()
         {
             var completion = _loopCompletionSource;
-            var slot = SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
+            var slot = Context.SlotMachine;
             slot?.SetInputReady(false);
             EnemyPlan.Clear();
             _loopCTS?.Cancel();
@@ -212,10 +203,7 @@ namespace tovask
             {
                 ResetAutoStopWait();
                 _userInputSource = null;
-                if (SlotMachineController.HasInstance)
-                {
-                    SlotMachineController.Instance?.StopSlot();
-                }
+                Context.SlotMachine?.StopSlot();
 
                 _loopCTS?.Dispose();
                 _loopCTS = null;
@@ -237,7 +225,7 @@ namespace tovask
             var battle = _battle;
             while (battle != null && battle.stageState == SlotBattleInfo.StageStateTypes.Battle)
             {
-                var slot = SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
+                var slot = Context.SlotMachine;
                 slot?.SetInputReady(false);
                 EnemyPlan.Clear();
                 battle.RecordRankingTurnStart();
@@ -396,7 +384,7 @@ namespace tovask
         /// <summary>Appends one drawn symbol per reel: a burst puts one symbol on the first three reels, a full burst on all.</summary>
         public void BuildDefaultSpinResults(int burstType, List<SymbolInfo?> results)
         {
-            var slot = SlotMachineController.HasInstance ? SlotMachineController.Instance : null;
+            var slot = Context.SlotMachine;
             var deck = _battle?.PlayerInventory.Deck;
             var player = _battle?.Player;
             SpinResultBuilder.BuildDefault(

@@ -43,12 +43,18 @@ public partial class StageInfo
         BattleRuleSnapshot? ruleSnapshot) =>
         CreateRankingEndlessBattleInfo(battleKey, contentContext, formationSnapshot, ruleSnapshot) != null;
 
-    /// <summary>Starts a normal run of the chapter (the selected main chapter without one); the new run is stored at once.</summary>
+    /// <summary>Starts a normal run of the chapter (the selected main chapter without one); the new run is stored at once.
+    /// A held chapter run that has ended is reported first (see <see cref="ReportHeldEndFirst"/>).</summary>
     public FirebaseAPI? BattleStart(ChapterData? chapterData, Action<bool, string, JObject?>? completeAction)
     {
         if (!TryBeginChapterStart(chapterData, completeAction, out var chapter))
         {
             return null;
+        }
+
+        if (HoldsEndedChapterRun)
+        {
+            return ReportHeldEndFirst(() => BattleStart(chapter, completeAction), completeAction);
         }
 
         var request = ChapterAPIExt.CreateStartAPI(chapter, api => CompleteStart(api, key => new SlotBattleInfo(key, chapter), completeAction));
@@ -63,10 +69,36 @@ public partial class StageInfo
             return null;
         }
 
+        if (HoldsEndedChapterRun)
+        {
+            return ReportHeldEndFirst(() => BattleStartRisk(riskLevel, chapter, completeAction), completeAction);
+        }
+
         var request = ChapterRiskAPIExt.CreateRiskStartAPI(chapter, riskLevel,
             api => CompleteStart(api, key => new SlotBattleInfo(key, chapter, riskLevel), completeAction));
         return Post(request);
     }
+
+    private bool HoldsEndedChapterRun =>
+        BattleInfo is { stageState: SlotBattleInfo.StageStateTypes.End } run && run.contentType == BattleContentType.Chapter;
+
+    /// <summary>
+    /// A held chapter run that has ended was never taken by the server (its end failed): a new start would replace it
+    /// and lose its result, so its end is sent again first. The start follows when the end is taken; otherwise the
+    /// caller gets the end's error and the run stays. Answers the end request.
+    /// </summary>
+    private FirebaseAPI? ReportHeldEndFirst(Action start, Action<bool, string, JObject?>? completeAction) =>
+        BattleEnd((success, error, _) =>
+        {
+            if (success)
+            {
+                start();
+            }
+            else
+            {
+                completeAction?.Invoke(false, error, null);
+            }
+        });
 
     /// <summary>The chapter a start is for (the selected main chapter without one); false, after answering the caller,
     /// while a battle request is in flight or when there is no chapter.</summary>
@@ -91,8 +123,9 @@ public partial class StageInfo
     }
 
     /// <summary>
-    /// Reports the end of the run to the server. On success the run is dropped, the record stored and the rewards
-    /// (merged by kind and id) handed back; a failed end keeps the run for another attempt.
+    /// Reports the end of the run to the server. The ended run is stored first, so an end that fails (or a game that
+    /// ends before the answer) leaves it on the device and the next start reports it again. On success the run is
+    /// dropped, the record stored and the rewards (merged by kind and id) handed back; a failed end keeps the run.
     /// </summary>
     public FirebaseAPI? BattleEnd(Action<bool, string, List<ConsumeData>>? completeAction)
     {
@@ -133,6 +166,8 @@ public partial class StageInfo
             completeAction?.Invoke(false, BattleInfoNull, new List<ConsumeData>());
             return null;
         }
+
+        Save();
 
         request.CompletedInternal.Add(_ => IsRequestBattleAPI = false);
         return Post(request, ex => completeAction?.Invoke(false, ex.Message, new List<ConsumeData>()));

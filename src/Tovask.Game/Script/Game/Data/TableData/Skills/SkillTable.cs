@@ -10,6 +10,9 @@ public class SkillTable : IndexedTable<SkillData>
 
     protected override SkillData ParseJson(TSVRow data) => new(data);
 
+    /// <inheritdoc />
+    public override bool RowsShareIds => true;
+
     protected override void InsertData(List<TSVRow>? datas)
     {
         _dict.Clear();

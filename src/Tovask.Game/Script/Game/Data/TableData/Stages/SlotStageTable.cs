@@ -43,6 +43,46 @@ public class SlotStageTable : IndexedTable<SlotStageData>, IBattleStageTableProv
 
     public int GetStageIndex(int stageId) => Get(stageId)?.index ?? 0;
 
+    /// <summary>
+    /// The faults of the stages' references: the chapter and the enemy a stage must name, and the next stage it may
+    /// name, in the loaded tables (a stage whose enemy does not exist could never be won). The load logs them; the
+    /// content rules report them.
+    /// </summary>
+    public List<TableFault> CheckReferences()
+    {
+        var faults = new List<TableFault>();
+        foreach (SlotStageData stage in _dict.Values)
+        {
+            if (stage.chapter == 0)
+            {
+                faults.Add(TableFault.AtRow(TableName, stage.id, "chapter", "must name a chapter"));
+            }
+            else if (TableBootstrap.Chapter?.Get(stage.chapter) == null)
+            {
+                faults.Add(TableFault.AtRow(TableName, stage.id, "chapter", Text("chapter {0} does not exist", stage.chapter)));
+            }
+
+            if (stage.nextStageId != 0 && Get(stage.nextStageId) == null)
+            {
+                faults.Add(TableFault.AtRow(TableName, stage.id, "nextStage", Text("stage {0} does not exist", stage.nextStageId)));
+            }
+
+            int enemy = stage.enemyInfo.enemyId;
+            if (enemy == 0)
+            {
+                faults.Add(TableFault.AtRow(TableName, stage.id, "enemy", "must name an enemy"));
+            }
+            else if (TableBootstrap.Enemy?.Get(enemy) == null)
+            {
+                faults.Add(TableFault.AtRow(TableName, stage.id, "enemy", Text("enemy {0} does not exist", enemy)));
+            }
+        }
+
+        return faults;
+    }
+
+    private static string Text(string format, int value) => string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value);
+
     BattleStageData? IBattleStageTableProvider.GetStage(int stageId) => Get(stageId);
 
     BattleStageData? IBattleStageTableProvider.GetNextStage(int stageId) => GetNextStage(stageId);

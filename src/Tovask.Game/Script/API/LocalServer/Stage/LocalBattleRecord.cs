@@ -7,7 +7,7 @@ namespace tovask;
 /// <summary>
 /// The local server's record of the player's battle runs, kept in the account document under "openBattle": the run it
 /// has open (battle key, chapter, risk level) and the run it ended last (its key, last cleared stage and whether its
-/// advertisement reward was claimed). The start, end, revive, battle-key and advertisement-reward simulations check
+/// advertisement reward was claimed). The start, end, revive, battle-key and advertisement-reward handlers check
 /// what the client sends against it. Immutable snapshot; main thread.
 /// </summary>
 public sealed class LocalBattleRecord
@@ -46,15 +46,16 @@ public sealed class LocalBattleRecord
     /// question, or storage lost) can never be resumed or ended, so it does not block a new start: the start replaces
     /// it, or the player could never play again.
     /// </summary>
-    public static bool BlocksNewRun(string function)
+    public static bool BlocksNewRun(ServerView server, string function)
     {
+        ArgumentNullException.ThrowIfNull(server);
         var run = GameContext.HasInstance ? GameContext.Instance.gameDataRepository.stageInfo?.BattleInfo : null;
         if (run != null && run.stageState != SlotBattleInfo.StageStateTypes.End)
         {
             return true;
         }
 
-        if (Read().HasOpenBattle)
+        if (Read(server).HasOpenBattle)
         {
             Log.Warn($"[LocalServer] {function}: the open run is no longer held by the client and is abandoned");
         }
@@ -65,6 +66,9 @@ public sealed class LocalBattleRecord
     /// <summary>The record as the local server holds it now.</summary>
     public static LocalBattleRecord Read() =>
         new(LocalFunctionServer.Instance.GetAccountDocument()[DATA_KEY] as JObject);
+
+    /// <summary>The record in the server's view of the account.</summary>
+    public static LocalBattleRecord Read(ServerView server) => new(server.Document[DATA_KEY] as JObject);
 
     /// <summary>Whether <paramref name="key"/> is the open run's key, for a chapter run of the given mode.</summary>
     public bool IsOpen(string? key, bool riskMode) =>

@@ -1,0 +1,19 @@
+using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
+
+namespace tovask;
+
+/// <summary>
+/// The local server's "getBattleKeyCallable": the key of the run the server holds open, or 404 "BattleNotFound".
+/// Stateless; main thread.
+/// </summary>
+public static class GetBattleKeyHandler
+{
+    public static JObject Handle(ServerView server, GetBattleKeyAPI request)
+    {
+        var key = LocalBattleRecord.Read(server).battleKey;
+        return key.Length == 0
+            ? CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound)
+            : CallEnvelope.Accept(new JObject { ["battleKey"] = key });
+    }
+}
