@@ -27,9 +27,8 @@ public sealed class GameContext
 
     public static GameContext Instance => _instance ??= new GameContext();
 
-    /// <summary>The account repository of the running context, or null before the context exists.</summary>
-    /// <remarks>While a request's local simulation runs, the local back end's view of the account instead.</remarks>
-    public static UserDataRepository? Repository => LocalSimulationContext.ServerView ?? _instance?.gameDataRepository;
+    /// <summary>The account repository of the running context (the client's copy), or null before the context exists.</summary>
+    public static UserDataRepository? Repository => _instance?.gameDataRepository;
 
     public UserDataRepository gameDataRepository { get; }
 

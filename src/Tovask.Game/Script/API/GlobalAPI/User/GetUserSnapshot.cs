@@ -19,5 +19,5 @@ public sealed class GetUserSnapshot : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResult() => LocalSimulationContext.CreateAccountSnapshot();
+    protected override JObject _CreateLocalResponse(ServerView server) => GetUserSnapshotHandler.Handle(server, this);
 }
