@@ -1,6 +1,8 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using tovask.Engine;
 
 namespace tovask.Backend.Storage;
 
@@ -13,6 +15,8 @@ namespace tovask.Backend.Storage;
 /// </summary>
 public sealed class AccountStore : IDisposable
 {
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
     private readonly SqliteConnection _connection;
     private bool _disposed;
 
@@ -39,8 +43,66 @@ public sealed class AccountStore : IDisposable
 
         var builder = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
         var connection = new SqliteConnection(builder.ToString());
-        connection.Open();
-        return new AccountStore(connection, full);
+        try
+        {
+            connection.Open();
+            return new AccountStore(connection, full);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Like <see cref="Open"/>, but a file that is not a readable store (damaged, or not SQLite at all) never stops the
+    /// game: it is moved aside to "FILE.damaged-TIMESTAMP" (with its journal files) and kept, a new store is begun with
+    /// every account document that could still be read from it, and an error line names both files. Sessions are not
+    /// carried over (the next sign-in opens a new one).
+    /// </summary>
+    public static AccountStore OpenOrRecover(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        string reason;
+        try
+        {
+            var store = Open(filePath);
+            reason = store.CheckIntegrity();
+            if (reason.Length == 0)
+            {
+                return store;
+            }
+
+            store.Dispose();
+        }
+        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            reason = ex.Message;
+        }
+
+        var full = Path.GetFullPath(filePath);
+        var aside = full + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        File.Move(full, aside, true);
+        foreach (var extra in new[] { "-journal", "-wal", "-shm" })
+        {
+            if (File.Exists(full + extra))
+            {
+                File.Move(full + extra, aside + extra, true);
+            }
+        }
+
+        var recovered = ReadWhatCanBeRead(aside);
+        var fresh = Open(full);
+        foreach (var (environment, userId, document) in recovered)
+        {
+            fresh.Save(environment, userId, document);
+        }
+
+        Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "). It is kept as " + aside +
+                  "; a new store was begun with the " + recovered.Count.ToString(CultureInfo.InvariantCulture) +
+                  " account(s) that could still be read. An account that could not be read starts anew at its next sign-in.");
+        return fresh;
     }
 
     /// <summary>A store that lives only as long as this object (tests).</summary>
@@ -160,6 +222,55 @@ public sealed class AccountStore : IDisposable
 
         _disposed = true;
         _connection.Dispose();
+    }
+
+    /// <summary>Empty when the file's pages read back whole, else what the check found.</summary>
+    private string CheckIntegrity()
+    {
+        using var command = Command("PRAGMA quick_check");
+        var findings = new List<string>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            findings.Add(reader.GetString(0));
+        }
+
+        return findings is ["ok"] ? string.Empty : string.Join("; ", findings);
+    }
+
+    /// <summary>The account documents of a damaged file that still read and parse, up to the first unreadable row.</summary>
+    private static List<(string Environment, string UserId, JObject Document)> ReadWhatCanBeRead(string damagedFile)
+    {
+        var found = new List<(string, string, JObject)>();
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = damagedFile, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            using var connection = new SqliteConnection(builder.ToString());
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT env, user_id, document FROM accounts";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                try
+                {
+                    if (JToken.Parse(reader.GetString(2)) is JObject document)
+                    {
+                        found.Add((reader.GetString(0), reader.GetString(1), document));
+                    }
+                }
+                catch (JsonException)
+                {
+                    // A document that no longer parses is left in the kept file.
+                }
+            }
+        }
+        catch (SqliteException)
+        {
+            // Nothing more can be read past this point; what was read is kept.
+        }
+
+        return found;
     }
 
     private void CreateSchema()

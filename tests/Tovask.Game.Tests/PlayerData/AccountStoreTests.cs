@@ -48,6 +48,52 @@ public sealed class AccountStoreTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("text")]
+    [InlineData("torn")]
+    public void A_damaged_store_is_kept_aside_and_a_new_one_begun_with_the_accounts_that_still_read(string damage)
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, "backend.db");
+        if (damage == "text")
+        {
+            File.WriteAllText(path, "not a database at all, but long enough to be taken for the header of one.......");
+        }
+        else
+        {
+            using (var store = AccountStore.Open(path))
+            {
+                store.Save("live", "kept", JObject.Parse("""{"user":{"level":7}}"""));
+                store.Save("live", "torn", new JObject { ["user"] = new JObject { ["nickName"] = new string('n', 40_000) } });
+            }
+
+            // The last pages (the long document's overflow) are overwritten, as a torn write would leave them.
+            var bytes = File.ReadAllBytes(path);
+            Array.Fill(bytes, (byte)0x5A, bytes.Length - 8192, 8192);
+            File.WriteAllBytes(path, bytes);
+        }
+
+        var original = File.ReadAllBytes(path);
+        var errors = new List<string>();
+        using (tovask.Engine.Log.Capture(e => errors.Add(e.Text)))
+        using (var recovered = AccountStore.OpenOrRecover(path))
+        {
+            Assert.Equal(damage == "torn", recovered.Exists("live", "kept"));
+            if (damage == "torn")
+            {
+                Assert.Equal(7, recovered.Load("live", "kept").SelectToken("user.level")!.Value<int>());
+            }
+
+            recovered.Save("live", "new", new JObject { ["user"] = new JObject() });
+        }
+
+        var aside = Assert.Single(Directory.GetFiles(_folder, "backend.db.damaged-*"));
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.Contains(errors, e => e.Contains(path, StringComparison.Ordinal) && e.Contains(aside, StringComparison.Ordinal));
+        using var reopened = AccountStore.Open(path);
+        Assert.True(reopened.Exists("live", "new"));
+    }
+
     public static TheoryData<string, string, bool, string> MergeCases => new()
     {
         // Merge updates items by key and adds new ones; untouched members stay.
