@@ -175,16 +175,18 @@ public class TableBootstrapTests
         Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Downloaded copy failed to parse. Fallback to Resources. Table:210_buff, Path:" + path, StringComparison.Ordinal));
     }
 
-    public static readonly TheoryData<string, string> ManifestMismatches = new()
+    public static readonly TheoryData<string, string?> ManifestChanges = new()
     {
         { "size", "the file has" },
         { "digest", "SHA-256 digest differs" },
-        { "entry", "no entry for the table" },
+        { "entry", "no entry for the file" },
+        { "md5", "MD5 digest differs" },
+        { "md5-match", null },
     };
 
     [Theory]
-    [MemberData(nameof(ManifestMismatches))]
-    public void A_downloaded_copy_that_does_not_match_its_manifest_entry_is_not_used(string change, string reason)
+    [MemberData(nameof(ManifestChanges))]
+    public void A_downloaded_copy_is_used_only_when_it_matches_its_manifest_entry(string change, string? reason)
     {
         using var env = new TableTestEnvironment();
         var cached = new SortedDictionary<string, string>(TableTestEnvironment.ShippedSheets())
@@ -206,8 +208,23 @@ public class TableBootstrapTests
                 File.WriteAllText(path, SheetPacker.Encode("id\ttype\tactive\n1\tcachedGems\t1\n"));
                 entry["size"] = new FileInfo(path).Length;
                 break;
-            default:
+            case "entry":
                 entry.Remove();
+                break;
+            default:
+                // The table configuration's form: file name, byte size and MD5.
+                var files = new Newtonsoft.Json.Linq.JArray(tables.Select(t => new Newtonsoft.Json.Linq.JObject
+                {
+                    ["fileName"] = (string?)t["file"],
+                    ["byteSize"] = (long)t["size"]!,
+                    ["md5"] = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(ClientTableStorage.GetTableFilePath((string)t["file"]!)))),
+                }));
+                if (change == "md5")
+                {
+                    files.First(f => (string?)f["fileName"] == "01_wealth.txt")["md5"] = new string('0', 32);
+                }
+
+                manifest = new Newtonsoft.Json.Linq.JObject { ["files"] = files };
                 break;
         }
 
@@ -215,10 +232,20 @@ public class TableBootstrapTests
 
         TableBootstrap.LoadAll();
 
-        Assert.NotEqual("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
-        Assert.NotEqual("cachedGems", TableBootstrap.Wealth.Get(1)!.type);
-        Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Downloaded copy does not match the table manifest. Fallback to Resources. Table:01_wealth, Path:" + path, StringComparison.Ordinal)
-                                                      && t.Contains(reason, StringComparison.Ordinal));
+        var mismatch = env.Texts(LogLevel.Warn)
+            .Where(t => t.StartsWith("[Table] Downloaded copy does not match the table manifest. Fallback to Resources. Table:01_wealth, Path:" + path, StringComparison.Ordinal))
+            .ToList();
+        if (reason == null)
+        {
+            Assert.Equal("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
+            Assert.DoesNotContain(env.Texts(LogLevel.Warn), t => t.Contains("does not match the table manifest", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.NotEqual("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
+            Assert.NotEqual("cachedGems", TableBootstrap.Wealth.Get(1)!.type);
+            Assert.Contains(mismatch, t => t.Contains(reason, StringComparison.Ordinal));
+        }
     }
 
     [Fact]
