@@ -61,6 +61,7 @@ public sealed class RaylibHost : IDisposable
         }
 
         SetWindowIcon();
+        RaylibButtonEdges.TryInstall();
         FitToMonitor();
         RL.Raylib.SetWindowMinSize(CanvasSize.Width / 8, CanvasSize.Height / 8);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);

@@ -137,4 +137,30 @@ public sealed class GrowthRequestTests : RequestTest
         Assert.Equal("NotEnoughResource", request.ErrorCode);
         Assert.Equal(1, Repository.characterContainer.Get(OwnedId)!.level);
     }
+
+    [Fact]
+    public void The_handlers_leave_the_clients_copy_of_the_account_as_it_was()
+    {
+        // The client knows no piece item yet: a handler that read or created records on the client's copy shows here.
+        Repository.itemContainer.hasItems.Clear();
+        var item = Repository.stageItemContainer.hasItems.Values.First(i => i != null && i.active)!;
+        var before = ClientAccount();
+
+        foreach (var request in new FirebaseAPI[]
+                 {
+                     new CharacterLevelUpAPI(OwnedId, 1, 1, null), new CharacterPotentialUnlockAPI(OwnedId, 1, null),
+                     new CharacterActivationAPI(UnownedId, null), new StageItemActivationAPI(item.id, null),
+                     new StageItemLevelUpAPI(item.id, item.level, 1, null), new ChapterStartAPI(1, null),
+                 })
+        {
+            request.GetLocalResponse();
+        }
+
+        Assert.Equal(before, ClientAccount());
+    }
+
+    private string ClientAccount() =>
+        string.Join(",", Repository.itemContainer.hasItems.Keys) + "|" + Repository.characterContainer.ExportJson().ToString(Newtonsoft.Json.Formatting.None)
+        + "|" + Repository.stageItemContainer.ExportJson().ToString(Newtonsoft.Json.Formatting.None)
+        + "|" + Repository.chapterContainer.ExportJson().ToString(Newtonsoft.Json.Formatting.None);
 }

@@ -126,7 +126,7 @@ public class TableBootstrapTests
             ["01_wealth"] = "id\ttype\tactive\n1\tcachedGold\t1\n",
         };
         SheetPacker.WriteDownloaded(cached, env.DataFolder);
-        File.WriteAllText(ClientTableStorage.GetTableFilePath("103_item"), "id\titem-type\n1\t1\n"); // plain sheet text, not a table file
+        TableTestEnvironment.WriteDownloadedFile("103_item", "id\titem-type\n1\t1\n"); // plain sheet text, not a table file
 
         TableBootstrap.LoadAll();
 
@@ -140,12 +140,112 @@ public class TableBootstrapTests
     {
         using var env = new TableTestEnvironment();
         SheetPacker.WriteDownloaded(TableTestEnvironment.ShippedSheets(), env.DataFolder);
-        File.WriteAllText(ClientTableStorage.GetTableFilePath("202_skill"), "AAAA");
+        TableTestEnvironment.WriteDownloadedFile("202_skill", "AAAA");
 
         await TableBootstrap.LoadAllAsync();
 
         Assert.NotEmpty(TableBootstrap.Skill.Datas);
         Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Remote cache async load failed. Fallback to Resources. Table:202_skill, Error:Table decrypt failed. Table:202_skill, Source:Static", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_downloaded_copy_that_deciphers_but_fails_to_parse_falls_back_to_the_built_in_copy(bool async)
+    {
+        using var env = new TableTestEnvironment();
+        var cached = new SortedDictionary<string, string>(TableTestEnvironment.ShippedSheets())
+        {
+            ["210_buff"] = "id\tapplyType\n210999001\tnot-a-type\n", // the buff reader refuses a bad apply type
+        };
+        SheetPacker.WriteDownloaded(cached, env.DataFolder);
+
+        if (async)
+        {
+            await TableBootstrap.LoadAllAsync();
+        }
+        else
+        {
+            TableBootstrap.LoadAll();
+        }
+
+        Assert.Null(TableBootstrap.Buff!.Get(210999001));
+        Assert.NotEmpty(TableBootstrap.Buff.Datas); // the built-in copy
+        string path = ClientTableStorage.GetTableFilePath("210_buff");
+        Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Downloaded copy failed to parse. Fallback to Resources. Table:210_buff, Path:" + path, StringComparison.Ordinal));
+    }
+
+    public static readonly TheoryData<string, string?> ManifestChanges = new()
+    {
+        { "size", "the file has" },
+        { "digest", "SHA-256 digest differs" },
+        { "entry", "no entry for the file" },
+        { "md5", "MD5 digest differs" },
+        { "md5-match", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(ManifestChanges))]
+    public void A_downloaded_copy_is_used_only_when_it_matches_its_manifest_entry(string change, string? reason)
+    {
+        using var env = new TableTestEnvironment();
+        var cached = new SortedDictionary<string, string>(TableTestEnvironment.ShippedSheets())
+        {
+            ["01_wealth"] = "id\ttype\tactive\n1\tcachedGold\t1\n",
+        };
+        SheetPacker.WriteDownloaded(cached, env.DataFolder);
+        string path = ClientTableStorage.GetTableFilePath("01_wealth");
+        string packed = File.ReadAllText(path);
+        var manifest = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(FirebaseClientTableUpdater.ManifestPath));
+        var tables = (Newtonsoft.Json.Linq.JArray)manifest["tables"]!;
+        var entry = tables.First(t => (string?)t["name"] == "01_wealth");
+        switch (change)
+        {
+            case "size":
+                File.WriteAllText(path, packed + "\n");
+                break;
+            case "digest":
+                File.WriteAllText(path, SheetPacker.Encode("id\ttype\tactive\n1\tcachedGems\t1\n"));
+                entry["size"] = new FileInfo(path).Length;
+                break;
+            case "entry":
+                entry.Remove();
+                break;
+            default:
+                // The table configuration's form: file name, byte size and MD5.
+                var files = new Newtonsoft.Json.Linq.JArray(tables.Select(t => new Newtonsoft.Json.Linq.JObject
+                {
+                    ["fileName"] = (string?)t["file"],
+                    ["byteSize"] = (long)t["size"]!,
+                    ["md5"] = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(ClientTableStorage.GetTableFilePath((string)t["file"]!)))),
+                }));
+                if (change == "md5")
+                {
+                    files.First(f => (string?)f["fileName"] == "01_wealth.txt")["md5"] = new string('0', 32);
+                }
+
+                manifest = new Newtonsoft.Json.Linq.JObject { ["files"] = files };
+                break;
+        }
+
+        File.WriteAllText(FirebaseClientTableUpdater.ManifestPath, manifest.ToString());
+
+        TableBootstrap.LoadAll();
+
+        var mismatch = env.Texts(LogLevel.Warn)
+            .Where(t => t.StartsWith("[Table] Downloaded copy does not match the table manifest. Fallback to Resources. Table:01_wealth, Path:" + path, StringComparison.Ordinal))
+            .ToList();
+        if (reason == null)
+        {
+            Assert.Equal("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
+            Assert.DoesNotContain(env.Texts(LogLevel.Warn), t => t.Contains("does not match the table manifest", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.NotEqual("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
+            Assert.NotEqual("cachedGems", TableBootstrap.Wealth.Get(1)!.type);
+            Assert.Contains(mismatch, t => t.Contains(reason, StringComparison.Ordinal));
+        }
     }
 
     [Fact]

@@ -5,7 +5,7 @@ namespace tovask;
 /// <summary>
 /// Turns a list of grants or costs into the changed account data a server would send ("wealthInfos", "userItems",
 /// "userCharacters" ...), with new totals computed from the repository's current state; duplicates of owned characters
-/// and stage items become their piece items. Used by the local simulations. Totals saturate at 0 and at the maximum of
+/// and stage items become their piece items. Used by the local server's handlers. Totals saturate at 0 and at the maximum of
 /// their type. Main thread only; stateless.
 /// </summary>
 public static class UserDataRepositoryExt

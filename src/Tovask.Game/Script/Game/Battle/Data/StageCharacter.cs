@@ -34,7 +34,7 @@ namespace tovask
         public StageCharacter(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
             IStageStatus? masterStatus)
         {
-            uuid = Util.GetUniqueID();
+            uuid = Util.GetLocalUniqueID();
             unitType = vm?.Data?.unitType ?? UnitTypes.None;
             this.formation = formation;
             side = stageSide;
@@ -54,7 +54,7 @@ namespace tovask
         /// </summary>
         public StageCharacter(JObject data, TuningDeck? tuningDeck, IStageStatus? laboStatus = null, IStageStatus? masterStatus = null)
         {
-            uuid = Util.GetUniqueID();
+            uuid = Util.GetLocalUniqueID();
             ImportJson(data);
             SetTuningDeck(tuningDeck);
             if (JsonValues.Present(data, "maxShield") == null)

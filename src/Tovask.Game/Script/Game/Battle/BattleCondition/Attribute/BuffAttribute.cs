@@ -31,7 +31,7 @@ public class BuffAttribute : IBuffAttribute
     {
         this.buffType = buffType;
         this.buffManager = buffManager;
-        key = Util.GetUniqueID();
+        key = Util.GetLocalUniqueID();
     }
 
     /// <summary>Raised when the attribute enters (true) or leaves (false).</summary>
