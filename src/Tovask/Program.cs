@@ -52,6 +52,11 @@ public static class Program
             }
         }
 
+        if (options.FrameCap is { } cap)
+        {
+            Application.TargetFrameRate = cap;
+        }
+
         SceneCatalog.RegisterAll();
         var scene = options.SceneName ?? SceneCatalog.DefaultScene;
         if (!SceneManager.IsRegistered(scene))
