@@ -74,7 +74,7 @@ public abstract class TableBase : ITable
             Log.Warn("[Table] Downloaded copy failed to parse. Fallback to Resources. Table:" + tableName + ", Path:" + sheet.DownloadedPath
                 + ", Error:" + ex.Message);
             _DataClear();
-            InsertAndReport(TableUtil.LoadLocalTable(tableName, true, false));
+            InsertAndReport(LoadBuiltInOrNothing(tableName));
         }
     }
 
@@ -140,8 +140,14 @@ public abstract class TableBase : ITable
             }
         }
 
-        return new LoadedSheet(TableUtil.LoadLocalTable(tableName, true, false), null);
+        return new LoadedSheet(LoadBuiltInOrNothing(tableName), null);
     }
+
+    /// <summary>The built-in copy; none for an optional sheet without one (its downloaded copy was there but unusable).</summary>
+    private List<TSVRow> LoadBuiltInOrNothing(string tableName) =>
+        IsOptionalSheet && !Engine.Assets.AssetRegistry.HasText(TableUtil.BuiltInFolder + tableName)
+            ? new List<TSVRow>()
+            : TableUtil.LoadLocalTable(tableName, true, false);
 
     protected async Task<LoadedSheet> LoadTableDataAsync(string tableName)
     {
@@ -157,7 +163,9 @@ public abstract class TableBase : ITable
             }
         }
 
-        return new LoadedSheet(await TableUtil.LoadLocalTableAsync(tableName, true, false), null);
+        return IsOptionalSheet && !Engine.Assets.AssetRegistry.HasText(TableUtil.BuiltInFolder + tableName)
+            ? new LoadedSheet(new List<TSVRow>(), null)
+            : new LoadedSheet(await TableUtil.LoadLocalTableAsync(tableName, true, false), null);
     }
 
     protected abstract void _DataClear();
