@@ -38,18 +38,36 @@ public static class Program
         }
 
         string? script = null;
+        var screenshots = new List<string>();
+        if (options.ScreenshotPath != null)
+        {
+            screenshots.Add(options.ScreenshotPath);
+        }
+
         if (options.ScriptPath != null)
         {
             try
             {
                 script = File.ReadAllText(options.ScriptPath);
-                InputScript.Parse(script);
+                screenshots.AddRange(InputScript.Parse(script).Where(s => s.Kind == ScriptStepKind.Screenshot).Select(s => s.Target));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
             {
                 Console.Error.WriteLine("Tovask: the script " + options.ScriptPath + " cannot be used: " + ex.Message);
                 return ExitUsage;
             }
+        }
+
+        // Screenshots are written only in a window; a folder that cannot be made is reported before anything runs.
+        if (!options.Headless && screenshots.Select(CheckScreenshotFolder).FirstOrDefault(e => e != null) is { } screenshotError)
+        {
+            Console.Error.WriteLine("Tovask: " + screenshotError);
+            return ExitScreenshotFailed;
+        }
+
+        if (options.FrameCap is { } cap)
+        {
+            Application.TargetFrameRate = cap;
         }
 
         SceneCatalog.RegisterAll();
@@ -84,6 +102,11 @@ public static class Program
         {
             Console.Error.WriteLine("Tovask: " + ex.Message);
             return ExitDataFolderInUse;
+        }
+        catch (DataFolderUnusableException ex)
+        {
+            Console.Error.WriteLine("Tovask: " + ex.Message);
+            return ExitUsage;
         }
         catch (Exception ex)
         {
@@ -137,7 +160,27 @@ public static class Program
             return ExitFailure;
         }
 
-        return ok ? ExitOk : ExitScreenshotFailed;
+        return ok && runner?.ScreenshotFailed != true ? ExitOk : ExitScreenshotFailed;
+    }
+
+    /// <summary>Makes the folder of a screenshot file; the reason in words when it cannot be made, else null.</summary>
+    private static string? CheckScreenshotFolder(string file)
+    {
+        var full = Path.GetFullPath(file);
+        if (Directory.Exists(full))
+        {
+            return "the screenshot " + full + " cannot be written: it is a folder.";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "the screenshot " + full + " cannot be written: its folder cannot be made (" + ex.Message + ").";
+        }
     }
 
     private static void QuitOnSignal(PosixSignalContext context)

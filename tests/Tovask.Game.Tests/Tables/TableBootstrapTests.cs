@@ -24,9 +24,9 @@ public class TableBootstrapTests
 
         // Every sheet the registry names is shipped (plus the audio manager's sound sheet), and every table got rows.
         Assert.Subset(new HashSet<string>(TableEnvironmentSheets()), new HashSet<string>(TableBootstrap.SheetNames));
-        Assert.NotNull(TableBootstrap.Character!.Get(101000001));
-        Assert.NotEmpty(TableBootstrap.Wealth!.Datas);
-        Assert.NotNull(TableBootstrap.RankingEndlessStage!.First);
+        Assert.NotNull(TableBootstrap.Character.Get(101000001));
+        Assert.NotEmpty(TableBootstrap.Wealth.Datas);
+        Assert.NotNull(TableBootstrap.RankingEndlessStage.First);
         Assert.NotNull(Tutorial.GuideTable.GetGroup(1));
     }
 
@@ -37,7 +37,7 @@ public class TableBootstrapTests
     {
         using var env = new TableTestEnvironment();
         await TableBootstrap.LoadAllAsync();
-        ItemTable first = TableBootstrap.Item!;
+        ItemTable first = TableBootstrap.Item;
 
         var again = new List<float>();
         await TableBootstrap.LoadAllAsync(false, again.Add);
@@ -65,14 +65,14 @@ public class TableBootstrapTests
 
         Assert.Contains("[TableUtil] Resources table is null. Table:401_chapter, ResourcesPath:401_chapter", ex.Message);
         Assert.False(TableRepository.loaded);
-        Assert.NotEmpty(TableBootstrap.Item!.Datas); // the 19 tables before the chapter table were filled
-        Assert.Empty(TableBootstrap.SlotStage!.Datas); // later tables were not
+        Assert.NotEmpty(TableBootstrap.Item.Datas); // the 19 tables before the chapter table were filled
+        Assert.Empty(TableBootstrap.SlotStage.Datas); // later tables were not
         Assert.Contains(env.Texts(LogLevel.Error), t => t.StartsWith("[TableUtil] Table load failed.\nTable: 401_chapter\nSource: Resources\n", StringComparison.Ordinal));
 
         TableTestEnvironment.UseBuiltIn("401_chapter", TableTestEnvironment.ShippedSheets()["401_chapter"]);
         TableBootstrap.LoadAll();
         Assert.True(TableRepository.loaded);
-        Assert.NotEmpty(TableBootstrap.SlotStage!.Datas);
+        Assert.NotEmpty(TableBootstrap.SlotStage.Datas);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class TableBootstrapTests
     {
         using var env = new TableTestEnvironment();
         await TableBootstrap.LoadAllAsync();
-        ItemTable old = TableBootstrap.Item!;
+        ItemTable old = TableBootstrap.Item;
 
         TableBootstrap.Clear();
 
@@ -89,7 +89,7 @@ public class TableBootstrapTests
         Assert.Null(BattleContentTableRegistry.GetTableSet(BattleContentType.Chapter));
         TableBootstrap.RegisterAll();
         Assert.NotSame(old, TableBootstrap.Item);
-        Assert.Empty(TableBootstrap.Item!.Datas);
+        Assert.Empty(TableBootstrap.Item.Datas);
     }
 
     [Fact]
@@ -97,10 +97,10 @@ public class TableBootstrapTests
     {
         using var env = new TableTestEnvironment();
         TableBootstrap.LoadAll();
-        int enemyId = TableBootstrap.Enemy!.Datas[0].id;
+        int enemyId = TableBootstrap.Enemy.Datas[0].id;
 
         Assert.Same(TableBootstrap.Enemy.Get(enemyId), TableBootstrap.GetTableData(new ConsumeData(ConsumeType.Character, enemyId, 1)));
-        Assert.Same(TableBootstrap.Character!.Get(101000001), TableBootstrap.GetCharacter(101000001));
+        Assert.Same(TableBootstrap.Character.Get(101000001), TableBootstrap.GetCharacter(101000001));
         Assert.Null(TableBootstrap.GetTableData(new ConsumeData(ConsumeType.Exp, 1, 1)));
         Assert.Null(TableBootstrap.GetTableData(new ConsumeData(ConsumeType.Pass, 1, 1)));
         Assert.Empty(env.Texts(LogLevel.Error));
@@ -130,8 +130,8 @@ public class TableBootstrapTests
 
         TableBootstrap.LoadAll();
 
-        Assert.Equal("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
-        Assert.NotEmpty(TableBootstrap.Item!.Datas); // the built-in copy
+        Assert.Equal("cachedGold", TableBootstrap.Wealth.Get(1)!.type);
+        Assert.NotEmpty(TableBootstrap.Item.Datas); // the built-in copy
         Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Remote cache load failed. Fallback to Resources. Table:103_item, Error:Invalid Base64 table data. Table:103_item, Source:Static", StringComparison.Ordinal));
     }
 
@@ -144,7 +144,7 @@ public class TableBootstrapTests
 
         await TableBootstrap.LoadAllAsync();
 
-        Assert.NotEmpty(TableBootstrap.Skill!.Datas);
+        Assert.NotEmpty(TableBootstrap.Skill.Datas);
         Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Remote cache async load failed. Fallback to Resources. Table:202_skill, Error:Table decrypt failed. Table:202_skill, Source:Static", StringComparison.Ordinal));
     }
 
@@ -257,7 +257,7 @@ public class TableBootstrapTests
         await TableBootstrap.LoadAllAsync();
         Assert.Equal("unitA", ConfigTable.rewardADUnitId);
         Assert.Equal(250, ConfigTable.characterGrowthResetCost);
-        Assert.Single(TableBootstrap.ContentOpen!.GetByContentId(7));
+        Assert.Single(TableBootstrap.ContentOpen.GetByContentId(7));
 
         TableTestEnvironment.UseBuiltIn("00_config", "profileNicknameChangeCost\n50\n");
         TableTestEnvironment.UseBuiltIn("05_contentOpen", "id\tcontentId\n1\t8\n");
@@ -267,7 +267,7 @@ public class TableBootstrapTests
         Assert.Null(ConfigTable.rewardADUnitId);
         Assert.Equal(100, ConfigTable.characterGrowthResetCost);
         Assert.Equal(50, ConfigTable.profileNicknameChangeCost);
-        Assert.Empty(TableBootstrap.ContentOpen!.GetByContentId(7));
+        Assert.Empty(TableBootstrap.ContentOpen.GetByContentId(7));
         Assert.Single(TableBootstrap.ContentOpen.GetByContentId(8));
 
         // The same table object loading again rebuilds its content map as well.
@@ -306,9 +306,22 @@ public class TableBootstrapTests
 
         TableBootstrap.LoadAll();
 
-        Assert.Equal(0, TableBootstrap.SlotStage!.Get(301001001)!.enemyInfo.level);
+        Assert.Equal(0, TableBootstrap.SlotStage.Get(301001001)!.enemyInfo.level);
         string expected = "[Table] 301_slotStage line 2 (id 301001001) column enemyLv: '2O' is not a number; the reader takes its default";
         Assert.Equal(new[] { expected }, env.Texts(LogLevel.Error).Where(t => t.Contains("is not a number", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_column_the_table_reads_and_the_sheet_lacks_is_logged_once_at_load()
+    {
+        using var env = new TableTestEnvironment();
+        string buffs = TableTestEnvironment.ShippedSheets()["210_buff"];
+        TableTestEnvironment.UseBuiltIn("210_buff", buffs.Replace("\tmaxCumulativeValue\t", "\tmaxCumulative\t", StringComparison.Ordinal));
+
+        TableBootstrap.LoadAll();
+
+        var missing = env.Texts(LogLevel.Error).Where(t => t.Contains("the sheet lacks it", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "[Table] 210_buff line 1 column maxCumulativeValue: the table reads this column but the sheet lacks it" }, missing);
     }
 
     [Fact]
@@ -321,7 +334,7 @@ public class TableBootstrapTests
 
         var repeated = env.Texts(LogLevel.Error).Where(t => t.Contains("id is used by an earlier row", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "[Table] 01_wealth line 4 (id 1) column id: id is used by an earlier row" }, repeated);
-        Assert.True(TableBootstrap.Skill!.RowsShareIds); // the skill sheet repeats ids on purpose and logs nothing
+        Assert.True(TableBootstrap.Skill.RowsShareIds); // the skill sheet repeats ids on purpose and logs nothing
     }
 
     [Fact]
