@@ -65,6 +65,11 @@ public static class Program
             return ExitScreenshotFailed;
         }
 
+        if (options.FrameCap is { } cap)
+        {
+            Application.TargetFrameRate = cap;
+        }
+
         SceneCatalog.RegisterAll();
         var scene = options.SceneName ?? SceneCatalog.DefaultScene;
         if (!SceneManager.IsRegistered(scene))
