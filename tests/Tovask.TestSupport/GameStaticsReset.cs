@@ -24,6 +24,7 @@ public static class GameStaticsReset
         RedDotService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
+        ManagedAddressableCatalogService.ResetForTests();
         EngineTestReset.ResetAll();
     }
 }

@@ -312,6 +312,19 @@ public class TableBootstrapTests
     }
 
     [Fact]
+    public void A_column_the_table_reads_and_the_sheet_lacks_is_logged_once_at_load()
+    {
+        using var env = new TableTestEnvironment();
+        string buffs = TableTestEnvironment.ShippedSheets()["210_buff"];
+        TableTestEnvironment.UseBuiltIn("210_buff", buffs.Replace("\tmaxCumulativeValue\t", "\tmaxCumulative\t", StringComparison.Ordinal));
+
+        TableBootstrap.LoadAll();
+
+        var missing = env.Texts(LogLevel.Error).Where(t => t.Contains("the sheet lacks it", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "[Table] 210_buff line 1 column maxCumulativeValue: the table reads this column but the sheet lacks it" }, missing);
+    }
+
+    [Fact]
     public void A_repeated_id_is_logged_at_its_row_except_where_rows_share_ids_by_design()
     {
         using var env = new TableTestEnvironment();

@@ -82,15 +82,15 @@ public abstract class TableBase : ITable
     protected readonly record struct LoadedSheet(List<TSVRow> Rows, string? DownloadedPath);
 
     /// <summary>
-    /// Fills the table, then logs once each cell its rows read as a number that holds none (the readers took their
-    /// defaults), with the sheet, row and column.
+    /// Fills the table, then logs once each column its rows read that the sheet lacks and each cell they read as a
+    /// number that holds none (the readers took their defaults), with the sheet, row and column.
     /// </summary>
     private void InsertAndReport(List<TSVRow> rows)
     {
         InsertData(rows);
         if (rows.Count > 0 && rows[0].Faults is { } faults)
         {
-            foreach (TableFault fault in faults.Faults)
+            foreach (TableFault fault in faults.MissingColumns().Concat(faults.Faults))
             {
                 Log.Error("[Table] " + fault);
             }
