@@ -132,7 +132,7 @@ public sealed class LocalAuthServer
 
         if (user.Disabled)
         {
-            throw new AuthException(AuthErrorCode.UserDisabled, "The user account has been disabled by an administrator.");
+            throw new AuthException(AuthErrorCode.UserDisabled, "The user has been disabled by an administrator (user-disabled).");
         }
 
         return user;

@@ -547,7 +547,10 @@ public partial class LoginManager
             throw new TimeoutException("The back end did not answer in time.");
         }
 
-        await stop.CancelAsync();
+        // Cancelled inline: the frame scheduler's waits are touched on the main thread only.
+#pragma warning disable CA1849
+        stop.Cancel();
+#pragma warning restore CA1849
         return await task;
     }
 
