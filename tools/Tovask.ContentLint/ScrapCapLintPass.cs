@@ -7,7 +7,7 @@ namespace tovask.ContentLint;
 public sealed class ScrapCapLintPass : ILintPass
 {
     /// <summary>The most scrap a run can hold.</summary>
-    public const int ScrapCap = 100;
+    public const int ScrapCap = StageInventory.MAX_STAGE_CURRENCY;
 
     public IEnumerable<LintIssue> Check(ContentSet content)
     {

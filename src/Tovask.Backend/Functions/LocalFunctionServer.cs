@@ -8,7 +8,7 @@ namespace tovask.Backend.Functions;
 
 /// <summary>
 /// The local server that answers callable functions on this machine. The game supplies each function's answer (its
-/// local simulation); the server decides whether the call is accepted (injected failures, maintenance, the player's
+/// local server handler); the server decides whether the call is accepted (injected failures, maintenance, the player's
 /// game session), answers on the main loop a frame later, never synchronously, and merges the changed data of every
 /// successful answer into the player's authoritative account document (<see cref="AccountStore"/>).
 /// Main thread only; one instance per process (<see cref="Instance"/>), replaceable by tests with <see cref="Use"/>.
@@ -30,7 +30,7 @@ public sealed class LocalFunctionServer : IDisposable
     }
 
     /// <summary>
-    /// The one switch: while on (the default), every request is answered by its local simulation on this server,
+    /// The one switch: while on (the default), every request is answered by its local handler on this server,
     /// also those that would otherwise always go to the remote back end.
     /// </summary>
     public static bool Enabled { get; set; } = true;
@@ -145,7 +145,7 @@ public sealed class LocalFunctionServer : IDisposable
 
     /// <summary>
     /// Answers one call. Refusals come back as an envelope with "errorCode" and "message"; an unreachable network raises
-    /// <see cref="FunctionsException"/>; a simulation that throws is logged and its exception passes to the caller.
+    /// <see cref="FunctionsException"/>; a handler that throws is logged and its exception passes to the caller.
     /// </summary>
     public async Task<JObject> InvokeAsync(LocalCall call, Func<JObject> simulate, CancellationToken ct = default)
     {

@@ -22,6 +22,7 @@ internal sealed class RaylibInput(Func<Letterbox> letterbox) : IInputSource
         state.ButtonsDown[(int)PointerButton.Primary] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Left);
         state.ButtonsDown[(int)PointerButton.Secondary] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Right);
         state.ButtonsDown[(int)PointerButton.Middle] = RL.Raylib.IsMouseButtonDown(RL.MouseButton.Middle);
+        RaylibButtonEdges.TakeInto(state);
         state.WheelDelta = RL.Raylib.GetMouseWheelMove();
         state.KeysDown.Clear();
         state.KeysTapped.Clear();

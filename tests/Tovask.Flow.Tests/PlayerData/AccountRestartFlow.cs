@@ -93,11 +93,11 @@ public static class AccountRestartFlow
             _quantity = quantity;
         }
 
-        protected override JObject _CreateLocalResult()
+        protected override JObject _CreateLocalResponse(ServerView server)
         {
             var result = new JObject();
-            UserDataRepositoryExt.ApplyToRepository(GameContext.Repository, result, new List<ConsumeData> { new(ConsumeType.Item, _itemId, _quantity, false) });
-            return result;
+            UserDataRepositoryExt.ApplyToRepository(server.Repository, result, new List<ConsumeData> { new(ConsumeType.Item, _itemId, _quantity, false) });
+            return CallEnvelope.Accept(result);
         }
     }
 }

@@ -44,6 +44,7 @@ public class ContentLintTests
         { "resource ids", "02_playResource", "102", "type", "stamina", "id 102 is the resource rankingTicket, not 'stamina'" },
         { "numbers", "301_slotStage", "301001001", "enemyLv", "2O", "'2O' is not a number" },
         { "numbers", "202_skill", "202100001", "cooldownTurns", "1x", "'1x' is not a number" },
+        { "numbers", "301_slotStage", "301001001", "clearRewardId", "1;1x", "'1x' is not a number" },
         { "level ranges", "301_slotStage", "301003009", "enemyLv", "6", "reaches level 21 with the top risk level but has 20 stat rows" },
     };
 

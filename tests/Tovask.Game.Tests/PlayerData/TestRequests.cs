@@ -13,7 +13,7 @@ internal sealed class TestPrivateRequest : FirebasePrivateAPI
         _answer = answer;
     }
 
-    protected override JObject _CreateLocalResponse() => _answer?.Invoke() ?? base._CreateLocalResponse();
+    protected override JObject _CreateLocalResponse(ServerView server) => _answer?.Invoke() ?? base._CreateLocalResponse(server);
 }
 
 /// <summary>A request that needs no session and is not held back during maintenance.</summary>

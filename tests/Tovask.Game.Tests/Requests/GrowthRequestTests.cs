@@ -57,7 +57,7 @@ public sealed class GrowthRequestTests : RequestTest
     [Fact]
     public void Activation_needs_the_pieces_and_turns_them_into_the_character()
     {
-        var row = TableBootstrap.Character!.Get(UnownedId)!;
+        var row = TableBootstrap.Character.Get(UnownedId)!;
         Assert.Equal("NotEnoughPiece", LocalError(new CharacterActivationAPI(UnownedId, null)));
         Assert.Equal("AlreadyOwned", LocalError(new CharacterActivationAPI(OwnedId, null)));
         Assert.Equal("CharacterNotFound", LocalError(new CharacterActivationAPI(1, null)));
@@ -73,7 +73,7 @@ public sealed class GrowthRequestTests : RequestTest
     [Fact]
     public void Potential_unlock_accepts_only_the_next_step()
     {
-        var step = TableBootstrap.CharacterPotentialStep!.Datas.OrderBy(s => s.characterId).ThenBy(s => s.stepOrder)
+        var step = TableBootstrap.CharacterPotentialStep.Datas.OrderBy(s => s.characterId).ThenBy(s => s.stepOrder)
             .First(s => s.stepOrder == 1 && s.characterId < CharacterContainer.FirstUnownedCharacterId);
         Assert.Equal("InvalidRequestedStep", LocalError(new CharacterPotentialUnlockAPI(step.characterId, 2, null)));
         Assert.Equal("NotEnoughResource", LocalError(new CharacterPotentialUnlockAPI(step.characterId, 1, null)));
@@ -89,7 +89,7 @@ public sealed class GrowthRequestTests : RequestTest
     [Fact]
     public void Lab_level_up_prices_each_step_by_its_row_and_stops_at_the_cap()
     {
-        var groupId = TableBootstrap.Labo!.GroupDict.Keys.First();
+        var groupId = TableBootstrap.Labo.GroupDict.Keys.First();
         var item = Repository.laboContainer.GetOrCreate(groupId)!;
         var steps = item.maxLevel - 1;
         Assert.Equal("MaxLevelReached", LocalError(new LaboLevelUpAPI(groupId, 1, steps + 1, null)));
@@ -137,4 +137,30 @@ public sealed class GrowthRequestTests : RequestTest
         Assert.Equal("NotEnoughResource", request.ErrorCode);
         Assert.Equal(1, Repository.characterContainer.Get(OwnedId)!.level);
     }
+
+    [Fact]
+    public void The_handlers_leave_the_clients_copy_of_the_account_as_it_was()
+    {
+        // The client knows no piece item yet: a handler that read or created records on the client's copy shows here.
+        Repository.itemContainer.hasItems.Clear();
+        var item = Repository.stageItemContainer.hasItems.Values.First(i => i != null && i.active)!;
+        var before = ClientAccount();
+
+        foreach (var request in new FirebaseAPI[]
+                 {
+                     new CharacterLevelUpAPI(OwnedId, 1, 1, null), new CharacterPotentialUnlockAPI(OwnedId, 1, null),
+                     new CharacterActivationAPI(UnownedId, null), new StageItemActivationAPI(item.id, null),
+                     new StageItemLevelUpAPI(item.id, item.level, 1, null), new ChapterStartAPI(1, null),
+                 })
+        {
+            request.GetLocalResponse();
+        }
+
+        Assert.Equal(before, ClientAccount());
+    }
+
+    private string ClientAccount() =>
+        string.Join(",", Repository.itemContainer.hasItems.Keys) + "|" + Repository.characterContainer.ExportJson().ToString(Newtonsoft.Json.Formatting.None)
+        + "|" + Repository.stageItemContainer.ExportJson().ToString(Newtonsoft.Json.Formatting.None)
+        + "|" + Repository.chapterContainer.ExportJson().ToString(Newtonsoft.Json.Formatting.None);
 }

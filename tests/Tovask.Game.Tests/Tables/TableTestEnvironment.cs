@@ -45,6 +45,22 @@ internal sealed class TableTestEnvironment : IDisposable
         return Path.Combine(dir ?? throw new DirectoryNotFoundException("repository root not found"), "data", "tables");
     }
 
+    /// <summary>
+    /// Writes <paramref name="fileText"/> as the downloaded copy of <paramref name="sheet"/> and its size and digest into
+    /// the downloaded manifest, as a download whose manifest and file agree (a set must have been written first).
+    /// </summary>
+    public static void WriteDownloadedFile(string sheet, string fileText)
+    {
+        string path = ClientTableStorage.GetTableFilePath(sheet);
+        byte[] bytes = System.Text.Encoding.UTF8.GetBytes(fileText);
+        File.WriteAllBytes(path, bytes);
+        var manifest = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(FirebaseClientTableUpdater.ManifestPath));
+        var entry = manifest["tables"]!.First(t => (string?)t["name"] == sheet);
+        entry["size"] = bytes.Length;
+        entry["sha256"] = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+        File.WriteAllText(FirebaseClientTableUpdater.ManifestPath, manifest.ToString());
+    }
+
     /// <summary>Replaces (or adds) a built-in sheet by the packed form of <paramref name="sheetText"/>.</summary>
     public static void UseBuiltIn(string sheet, string sheetText) => AssetRegistry.AddInMemory(TableUtil.BuiltInFolder + sheet, SheetPacker.Encode(sheetText));
 

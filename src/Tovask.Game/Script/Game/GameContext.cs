@@ -2,6 +2,7 @@ using Newtonsoft.Json.Linq;
 using tovask.Backend.Functions;
 using tovask.Engine;
 using tovask.Engine.Async;
+using tovask.Engine.Hosting;
 
 namespace tovask;
 
@@ -27,9 +28,8 @@ public sealed class GameContext
 
     public static GameContext Instance => _instance ??= new GameContext();
 
-    /// <summary>The account repository of the running context, or null before the context exists.</summary>
-    /// <remarks>While a request's local simulation runs, the local back end's view of the account instead.</remarks>
-    public static UserDataRepository? Repository => LocalSimulationContext.ServerView ?? _instance?.gameDataRepository;
+    /// <summary>The account repository of the running context (the client's copy), or null before the context exists.</summary>
+    public static UserDataRepository? Repository => _instance?.gameDataRepository;
 
     public UserDataRepository gameDataRepository { get; }
 
@@ -244,11 +244,16 @@ public sealed class GameContext
     {
         try
         {
-            while (!ct.IsCancellationRequested)
+            // Ticked every frame by a frame hook (no wait per frame) until the services stop.
+            PeriodRefreshService.Tick();
+            using var tick = FrameLoop.AddHandler(FramePhase.PreUpdate, () =>
             {
-                PeriodRefreshService.Tick();
-                await GameTask.NextFrame(ct);
-            }
+                if (!ct.IsCancellationRequested)
+                {
+                    PeriodRefreshService.Tick();
+                }
+            });
+            await GameTask.WaitUntil(() => ct.IsCancellationRequested, ct);
         }
         catch (OperationCanceledException)
         {

@@ -29,7 +29,7 @@ public abstract class TableBase : ITable
             return;
         }
 
-        InsertAndReport(LoadTableData(TableName));
+        InsertLoaded(TableName, LoadTableData(TableName));
     }
 
     /// <summary>Asynchronous load: the previous rows stay readable until the new rows have arrived.</summary>
@@ -41,27 +41,56 @@ public abstract class TableBase : ITable
             return;
         }
 
-        List<TSVRow> rows = await LoadTableDataAsync(TableName);
+        LoadedSheet sheet = await LoadTableDataAsync(TableName);
         _DataClear();
-        InsertAndReport(rows);
+        InsertLoaded(TableName, sheet);
     }
 
     protected void _ClearAndLoadData(string tableName)
     {
         _DataClear();
-        InsertAndReport(LoadTableData(tableName));
+        InsertLoaded(tableName, LoadTableData(tableName));
     }
 
     /// <summary>
-    /// Fills the table, then logs once each cell its rows read as a number that holds none (the readers took their
-    /// defaults), with the sheet, row and column.
+    /// Fills the table with the loaded rows. Rows of a downloaded copy that the table fails to read (it deciphered,
+    /// but a row reader refused a cell) are dropped with a warning naming the downloaded file, and the built-in copy
+    /// is read instead, as for a broken file; a built-in copy that fails is passed on.
+    /// </summary>
+    private void InsertLoaded(string tableName, LoadedSheet sheet)
+    {
+        if (sheet.DownloadedPath == null)
+        {
+            InsertAndReport(sheet.Rows);
+            return;
+        }
+
+        try
+        {
+            InsertAndReport(sheet.Rows);
+        }
+        catch (Exception ex)
+        {
+            Log.Warn("[Table] Downloaded copy failed to parse. Fallback to Resources. Table:" + tableName + ", Path:" + sheet.DownloadedPath
+                + ", Error:" + ex.Message);
+            _DataClear();
+            InsertAndReport(LoadBuiltInOrNothing(tableName));
+        }
+    }
+
+    /// <summary>The rows of a sheet and, when they come from the downloaded copy, its file.</summary>
+    protected readonly record struct LoadedSheet(List<TSVRow> Rows, string? DownloadedPath);
+
+    /// <summary>
+    /// Fills the table, then logs once each column its rows read that the sheet lacks and each cell they read as a
+    /// number that holds none (the readers took their defaults), with the sheet, row and column.
     /// </summary>
     private void InsertAndReport(List<TSVRow> rows)
     {
         InsertData(rows);
         if (rows.Count > 0 && rows[0].Faults is { } faults)
         {
-            foreach (TableFault fault in faults.Faults)
+            foreach (TableFault fault in faults.MissingColumns().Concat(faults.Faults))
             {
                 Log.Error("[Table] " + fault);
             }
@@ -97,13 +126,13 @@ public abstract class TableBase : ITable
         }
     }
 
-    protected List<TSVRow> LoadTableData(string tableName)
+    protected LoadedSheet LoadTableData(string tableName)
     {
-        if (FirebaseClientTableUpdater.HasValidCachedTable(tableName))
+        if (FirebaseClientTableUpdater.UseCachedTable(tableName))
         {
             try
             {
-                return TableUtil.LoadStaticTable(tableName, true, false);
+                return new LoadedSheet(TableUtil.LoadStaticTable(tableName, true, false), ClientTableStorage.GetTableFilePath(tableName));
             }
             catch (Exception ex)
             {
@@ -111,16 +140,22 @@ public abstract class TableBase : ITable
             }
         }
 
-        return TableUtil.LoadLocalTable(tableName, true, false);
+        return new LoadedSheet(LoadBuiltInOrNothing(tableName), null);
     }
 
-    protected async Task<List<TSVRow>> LoadTableDataAsync(string tableName)
+    /// <summary>The built-in copy; none for an optional sheet without one (its downloaded copy was there but unusable).</summary>
+    private List<TSVRow> LoadBuiltInOrNothing(string tableName) =>
+        IsOptionalSheet && !Engine.Assets.AssetRegistry.HasText(TableUtil.BuiltInFolder + tableName)
+            ? new List<TSVRow>()
+            : TableUtil.LoadLocalTable(tableName, true, false);
+
+    protected async Task<LoadedSheet> LoadTableDataAsync(string tableName)
     {
-        if (FirebaseClientTableUpdater.HasValidCachedTable(tableName))
+        if (FirebaseClientTableUpdater.UseCachedTable(tableName))
         {
             try
             {
-                return await TableUtil.LoadStaticTableAsync(tableName, true, false);
+                return new LoadedSheet(await TableUtil.LoadStaticTableAsync(tableName, true, false), ClientTableStorage.GetTableFilePath(tableName));
             }
             catch (Exception ex)
             {
@@ -128,7 +163,9 @@ public abstract class TableBase : ITable
             }
         }
 
-        return await TableUtil.LoadLocalTableAsync(tableName, true, false);
+        return IsOptionalSheet && !Engine.Assets.AssetRegistry.HasText(TableUtil.BuiltInFolder + tableName)
+            ? new LoadedSheet(new List<TSVRow>(), null)
+            : new LoadedSheet(await TableUtil.LoadLocalTableAsync(tableName, true, false), null);
     }
 
     protected abstract void _DataClear();

@@ -26,5 +26,5 @@ public sealed class EndSessionAPI : FirebasePrivateAPI
 
     public override bool BlockedDuringMaintenance => false;
 
-    protected override JObject _CreateLocalResult() => new() { ["ended"] = true, ["stale"] = false };
+    protected override JObject _CreateLocalResponse(ServerView server) => EndSessionHandler.Handle(server, this);
 }

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
 using tovask.Engine;
 using tovask.Engine.Async;
 
@@ -6,7 +7,7 @@ namespace tovask;
 
 /// <summary>
 /// One server request: the callable function it sends, its parameters, the flags that tell the posting manager how to
-/// treat it, its handlers and callbacks, its outcome and the hooks of its local simulation. A routine can wait on it
+/// treat it, its handlers and callbacks, its outcome and the delegation to its local server handler. A routine can wait on it
 /// (<see cref="keepWaiting"/>, <see cref="WaitAsync"/>) until it is completed. Single-use: built, posted once, completed
 /// once. Built, posted, completed and read on the main thread only.
 /// </summary>
@@ -34,7 +35,7 @@ public abstract class FirebaseAPI
     /// <summary>The default success handler replaces the account data instead of merging it.</summary>
     public bool IsReplaceData { get; set; }
 
-    /// <summary>Answer from the local simulation instead of the remote server.</summary>
+    /// <summary>Answer from the local server handler instead of the remote server.</summary>
     public bool LocalAPI { get; set; }
 
     public DateTime StartTime { get; } = DateTime.Now;
@@ -241,20 +242,11 @@ public abstract class FirebaseAPI
 
     protected abstract Dictionary<string, object?> _CloneDefaultParam();
 
-    /// <summary>The request's local server handler; a request without one of its own is accepted with empty data.</summary>
-    protected virtual JObject _CreateLocalResponse(ServerView server) => LocalSimulationContext.Run(server, _CreateLocalResponse);
-
-    protected virtual JObject _CreateLocalResponse()
-    {
-        var response = _CreateResponseBody(true, 200, string.Empty);
-        response["data"] = _CreateLocalResult();
-        return response;
-    }
-
-    protected virtual JObject _CreateLocalResult() => new();
-
-    protected static JObject _CreateResponseBody(bool success, int code, string? errorMessage) =>
-        new() { ["success"] = success, ["code"] = code, ["errorCode"] = errorMessage ?? string.Empty };
+    /// <summary>
+    /// The request's local server handler, one line that hands the server's view and the request to the callable's
+    /// handler (Script/API/LocalServer); a request without a handler of its own is accepted with empty data.
+    /// </summary>
+    protected virtual JObject _CreateLocalResponse(ServerView server) => CallEnvelope.Accept(new JObject());
 
     protected virtual void FinishPost()
     {

@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -25,14 +26,5 @@ public readonly struct FirebaseFunctionErrorInfo
     public bool UsedCompatibilityFallback { get; }
 
     /// <summary>The failure envelope a request keeps as its response: "message", "errorCode" and a copy of the details.</summary>
-    public JObject CreateResponse()
-    {
-        var response = new JObject { ["message"] = Message, ["errorCode"] = ErrorCode };
-        if (Details != null)
-        {
-            response["details"] = Details.DeepClone();
-        }
-
-        return response;
-    }
+    public JObject CreateResponse() => CallEnvelope.Error(ErrorCode, Message, Details);
 }

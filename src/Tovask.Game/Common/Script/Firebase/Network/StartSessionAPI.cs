@@ -1,4 +1,3 @@
-using System.Globalization;
 using Newtonsoft.Json.Linq;
 
 namespace tovask;
@@ -33,9 +32,5 @@ public sealed class StartSessionAPI : FirebasePrivateAPI
         base.HandleTransportSuccess();
     }
 
-    protected override JObject _CreateLocalResult() => new()
-    {
-        ["sessionId"] = "local-" + Guid.NewGuid().ToString("N"),
-        ["startedAt"] = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture),
-    };
+    protected override JObject _CreateLocalResponse(ServerView server) => StartSessionHandler.Handle(server, this);
 }

@@ -25,7 +25,7 @@ public sealed class GetClientAssetConfigAPI : ClientConfigAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResult() => new() { ["asset"] = JValue.CreateNull() };
+    protected override JObject _CreateLocalResponse(ServerView server) => GetClientAssetConfigHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()
     {

@@ -27,10 +27,7 @@ public sealed class GetClientTableConfigAPI : ClientConfigAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResult() => new()
-    {
-        ["dataVersion"] = "0", ["schemaVersion"] = 1, ["tableRevisionId"] = string.Empty, ["useBuiltInTables"] = true, ["files"] = new JArray(),
-    };
+    protected override JObject _CreateLocalResponse(ServerView server) => GetClientTableConfigHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()
     {

@@ -28,10 +28,7 @@ public sealed class VersionCheckAPI : ClientConfigAPI
 
     public override FirebaseApiTarget ApiTarget => FirebaseApiTarget.Control;
 
-    protected override JObject _CreateLocalResult() => new()
-    {
-        ["isEnabledVersion"] = true, ["maintenance"] = false, ["maintenanceMessage"] = string.Empty, ["serverEnvironment"] = "LIVE",
-    };
+    protected override JObject _CreateLocalResponse(ServerView server) => VersionCheckHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()
     {

@@ -13,4 +13,6 @@ public sealed class AttendanceAPI : FirebasePrivateAPI
     }
 
     public override string API => CallableName;
+
+    protected override JObject _CreateLocalResponse(ServerView server) => AttendanceHandler.Handle(server, this);
 }

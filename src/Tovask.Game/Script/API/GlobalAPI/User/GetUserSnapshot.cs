@@ -3,9 +3,8 @@ using Newtonsoft.Json.Linq;
 namespace tovask;
 
 /// <summary>
-/// Fetches the whole account ("getUserSnapshotCallable"); its answer replaces the account data. The local answer is
-/// the account document the local server keeps (completed with a new account's starting records the first time), so a
-/// restarted game finds its chapters, characters, items and currencies. Main thread.
+/// Fetches the whole account ("getUserSnapshotCallable"); its answer replaces the account data. The local server answers
+/// it in <see cref="GetUserSnapshotHandler"/>. Main thread.
 /// </summary>
 public sealed class GetUserSnapshot : FirebasePrivateAPI
 {
@@ -19,5 +18,5 @@ public sealed class GetUserSnapshot : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResult() => LocalSimulationContext.CreateAccountSnapshot();
+    protected override JObject _CreateLocalResponse(ServerView server) => GetUserSnapshotHandler.Handle(server, this);
 }

@@ -26,6 +26,8 @@ public sealed class RestoreDeletedAccountAPI : FirebasePrivateAPI
 
     public override string API => CallableName;
 
+    protected override JObject _CreateLocalResponse(ServerView server) => RestoreDeletedAccountHandler.Handle(server, this);
+
     public override bool RequiresGameSession => false;
 
     /// <summary>Whether a failed session start's code says the account was deleted.</summary>

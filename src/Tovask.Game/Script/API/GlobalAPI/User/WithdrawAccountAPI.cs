@@ -19,7 +19,7 @@ public sealed class WithdrawAccountAPI : FirebasePrivateAPI
 
     public override string API => CallableName;
 
-    protected override JObject _CreateLocalResult() => new() { ["withdraw"] = true };
+    protected override JObject _CreateLocalResponse(ServerView server) => WithdrawAccountHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()
     {

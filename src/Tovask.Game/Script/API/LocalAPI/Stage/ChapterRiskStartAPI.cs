@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -30,7 +29,7 @@ public sealed class ChapterRiskStartAPI : FirebasePrivateAPI
 
     public ChapterData? chapterData => BattleContentTableRegistry.GetChapter(BattleContentType.Chapter, chapterId) as ChapterData;
 
-    public ChapterRiskLevelData? riskData => TableBootstrap.ChapterRiskLevel?.GetByChapterAndLevel(chapterId, riskLevel);
+    public ChapterRiskLevelData? riskData => TableBootstrap.ChapterRiskLevel.GetByChapterAndLevel(chapterId, riskLevel);
 
     public int currentRiskClearLevel => ChapterRiskStartHandler.ClearLevel(GameContext.Repository, chapterId);
 

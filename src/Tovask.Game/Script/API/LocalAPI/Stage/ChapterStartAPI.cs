@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -27,5 +26,4 @@ public sealed class ChapterStartAPI : FirebasePrivateAPI
     public override string API => CallableName;
 
     protected override JObject _CreateLocalResponse(ServerView server) => ChapterStartHandler.Handle(server, this);
-
 }

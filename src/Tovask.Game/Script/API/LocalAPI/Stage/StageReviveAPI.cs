@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -29,5 +28,4 @@ public sealed class StageReviveAPI : FirebasePrivateAPI
     public override string API => CallableName;
 
     protected override JObject _CreateLocalResponse(ServerView server) => StageReviveHandler.Handle(server, this);
-
 }

@@ -40,9 +40,6 @@ namespace tovask
 
         private Task RunCardsAsync(SlotBattleInfo battle, CardTriggerType type, CancellationToken token) => Context.TriggerCards(battle, type, token);
 
-        /// <summary>Whether the stage manager has paused the battle; the auto stop waits while it has.</summary>
-        public Func<bool>? IsBattlePaused;
-
         /// <summary>Binds the engine to a battlefield and a run, with the battle's services (the scene's by default).</summary>
         public void Init(StageObjectManager? objectManager, SlotBattleInfo? battle, IBattleContext? context = null)
         {
@@ -101,12 +98,23 @@ namespace tovask
         public async Task WaitForAutoStopAsync(TaskCompletionSource<int> inputSource, CancellationToken token)
         {
             ResetAutoStopWait();
+            Func<bool>? playedByHandEnds = null;
             try
             {
                 while (!token.IsCancellationRequested && ReferenceEquals(_userInputSource, inputSource))
                 {
+                    if (!IsAutoBattleActive)
+                    {
+                        // Played by hand there is nothing to count: wait, without a wait every frame, until auto battle
+                        // is switched on or the input came.
+                        ResetAutoStopWait();
+                        playedByHandEnds ??= () => IsAutoBattleActive || token.IsCancellationRequested || !ReferenceEquals(_userInputSource, inputSource);
+                        await GameTask.WaitUntil(playedByHandEnds, token);
+                        continue;
+                    }
+
                     var slot = Context.SlotMachine;
-                    if (IsAutoBattleActive && StageManager.HasInstance && IsBattlePaused?.Invoke() != true && slot != null && slot.CanPressFireButton)
+                    if (IsAutoBattleActive && StageManager.HasInstance && slot != null && slot.CanPressFireButton)
                     {
                         IsAutoStopWaiting = true;
                         _autoStopElapsed += GameTime.UnscaledDeltaTime;

@@ -66,12 +66,11 @@ public static class GrowthSnapshotService
         IsTarget(_pendingSnapshot, type, targetId) || IsTarget(_inFlightSnapshot, type, targetId);
 
     /// <summary>
-    /// The server level plus the level-ups reserved and not yet merged from the server's answer (the server level alone
-    /// inside a local simulation, which answers for the server).
+    /// The server level plus the level-ups reserved and not yet merged from the server's answer.
     /// </summary>
     public static int GetEffectiveLevel(GrowthSnapshotType type, int targetId, int serverLevel)
     {
-        if (LocalSimulationContext.IsActive || !IsCurrentTarget(type, targetId))
+        if (!IsCurrentTarget(type, targetId))
         {
             return serverLevel;
         }
@@ -90,14 +89,9 @@ public static class GrowthSnapshotService
         return level;
     }
 
-    /// <summary>The raw amount minus what the unmerged batches reserved of that resource, not below 0 (raw inside a simulation).</summary>
+    /// <summary>The raw amount minus what the unmerged batches reserved of that resource, not below 0.</summary>
     public static long ApplyResourceOverlay(ConsumeType consumeType, int consumeId, long rawAmount)
     {
-        if (LocalSimulationContext.IsActive)
-        {
-            return rawAmount;
-        }
-
         var key = new ConsumeKey(consumeType, consumeId);
         var reserved = _pendingSnapshot?.GetReserved(key) ?? 0;
         if (_inFlightSnapshot is { serverDataApplied: false } inFlight)

@@ -39,7 +39,7 @@ public static class ConsumeDataExt
             }
 
             string idPiece = ids[Math.Min(i, ids.Length - 1)];
-            int id = TSVRow.TryInt(idPiece, out int parsedId) ? parsedId : 0;
+            int id = data.TryIntPiece(rewardIdKey, idPiece, out int parsedId) ? parsedId : 0;
             if (!TSVRow.TryLong(values[i], out long value))
             {
                 throw new FormatException(string.Format(CultureInfo.InvariantCulture,

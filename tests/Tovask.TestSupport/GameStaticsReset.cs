@@ -7,7 +7,7 @@ namespace tovask;
 /// Clears every static of the game, the local back end and the engine, so that a tool or a test can start a fresh
 /// game in the same process. Main thread; never while a game is meant to keep running.
 /// </summary>
-internal static class GameStaticsReset
+public static class GameStaticsReset
 {
     public static void ResetAll()
     {
@@ -32,6 +32,7 @@ internal static class GameStaticsReset
         RedDotService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
+        ManagedAddressableCatalogService.ResetForTests();
         EngineTestReset.ResetAll();
     }
 }

@@ -1,0 +1,18 @@
+using System.Globalization;
+using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
+
+namespace tovask;
+
+/// <summary>
+/// The local server's "startSessionCallable": a new session id and the start time; the local function server opens
+/// the session from the answer's "sessionId". Stateless; main thread.
+/// </summary>
+public static class StartSessionHandler
+{
+    public static JObject Handle(ServerView server, StartSessionAPI request) => CallEnvelope.Accept(new JObject
+    {
+        ["sessionId"] = "local-" + Guid.NewGuid().ToString("N"),
+        ["startedAt"] = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture),
+    });
+}
