@@ -16,6 +16,7 @@ public static class GameStaticsReset
         GameContext.ResetInstance();
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
+        AnalyticsEventRouter.Clear();
         LocalFunctionServer.Use(null);
         LocalFunctionServer.Enabled = true;
         LocalStorageContext.ResetForTests();
