@@ -1,29 +1,75 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 
 namespace tovask.Bench;
 
 /// <summary>Shared timing and option helpers of the benchmarks. Runs on the calling thread.</summary>
 internal static class BenchTiming
 {
-    /// <summary>The median wall time in milliseconds of <paramref name="iterations"/> runs after <paramref name="warmup"/> unmeasured ones.</summary>
-    public static double Median(int warmup, int iterations, Action action)
+    /// <summary>A warm-up batch runs at least this long, so the runtime's tiering (which waits for a quiet spell
+    /// before it compiles hot code again) gets the time to act within it.</summary>
+    private static readonly TimeSpan WarmupBatch = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The warm-up stops after this long even when the JIT still compiles now and then.</summary>
+    private static readonly TimeSpan WarmupLimit = TimeSpan.FromSeconds(20);
+
+    /// <summary>
+    /// Times <paramref name="subject"/> against <paramref name="floor"/>: the first call of each (the JIT compiling it),
+    /// then both run unmeasured, in turns, until the JIT is done (a whole batch of at least a quarter of a second in
+    /// which no method was compiled, after at least <paramref name="minimumWarmup"/> runs of each; at most
+    /// <see cref="WarmupLimit"/>), then the medians of <paramref name="iterations"/> measured runs of each, taken in
+    /// turns so that both see the same machine (a busy machine slows both alike and the ratio holds).
+    /// </summary>
+    public static (Timing Subject, Timing Floor) Compare(int minimumWarmup, int iterations, Action subject, Action floor)
     {
-        for (int i = 0; i < warmup; i++)
+        double subjectFirst = Time(subject);
+        double floorFirst = Time(floor);
+
+        var warmup = Stopwatch.StartNew();
+        int runs = 0;
+        while (true)
         {
-            action();
+            long compiledBefore = JitInfo.GetCompiledMethodCount();
+            var batch = Stopwatch.StartNew();
+            do
+            {
+                subject();
+                floor();
+                runs++;
+            }
+            while (batch.Elapsed < WarmupBatch || runs < minimumWarmup);
+
+            if (JitInfo.GetCompiledMethodCount() == compiledBefore || warmup.Elapsed > WarmupLimit)
+            {
+                break;
+            }
         }
 
-        var times = new double[iterations];
+        var subjectTimes = new double[iterations];
+        var floorTimes = new double[iterations];
         for (int i = 0; i < iterations; i++)
         {
-            long start = Stopwatch.GetTimestamp();
-            action();
-            times[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            subjectTimes[i] = Time(subject);
+            floorTimes[i] = Time(floor);
         }
 
+        double seconds = warmup.Elapsed.TotalSeconds;
+        return (new Timing(subjectFirst, Median(subjectTimes), runs, seconds), new Timing(floorFirst, Median(floorTimes), runs, seconds));
+    }
+
+    private static double Time(Action action)
+    {
+        long start = Stopwatch.GetTimestamp();
+        action();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static double Median(double[] times)
+    {
         Array.Sort(times);
-        return iterations % 2 == 1 ? times[iterations / 2] : (times[(iterations / 2) - 1] + times[iterations / 2]) / 2;
+        int n = times.Length;
+        return n % 2 == 1 ? times[n / 2] : (times[(n / 2) - 1] + times[n / 2]) / 2;
     }
 
     /// <summary>The positive integer after <paramref name="name"/>, else <paramref name="fallback"/>.</summary>
@@ -35,3 +81,7 @@ internal static class BenchTiming
             : fallback;
     }
 }
+
+/// <summary>One measured action: its first call, and the median once the JIT was done, in milliseconds; the unmeasured
+/// warm-up runs (of each compared action) and seconds in between.</summary>
+internal readonly record struct Timing(double First, double Steady, int WarmupRuns, double WarmupSeconds);

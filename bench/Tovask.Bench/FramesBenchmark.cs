@@ -20,8 +20,8 @@ namespace tovask.Bench;
 /// a frame, the bytes allocated per frame and the garbage collections. In the window a reference frame is measured in
 /// the same run: a minimal Raylib loop drawing a 1080x1920 target with 400 sprites, 40 panels and 30 lines of Korean
 /// text. Scenes: "gallery" (the widget gallery), "battle" (a chapter battle waiting for the player's spin) and
-/// "battle-auto" (the same battle played by auto battle). Options: --frames N (default 1000), --warmup N (default 300),
-/// --scene NAME (default all), --headless (no window even with a display). Runs on the calling thread.
+/// "battle-auto" (the same battle played by auto battle). Options: --frames N (default 1000), --warmup N (default 300).
+/// Without a display (DISPLAY unset) only the headless part runs. Runs on the calling thread.
 /// </summary>
 public static class FramesBenchmark
 {
@@ -33,16 +33,9 @@ public static class FramesBenchmark
     {
         var frames = BenchTiming.Option(args, "--frames", 1000);
         var warmup = BenchTiming.Option(args, "--warmup", 300);
-        var at = Array.IndexOf(args, "--scene");
-        var scenes = at >= 0 && at + 1 < args.Length ? [args[at + 1]] : SceneNames;
-        if (scenes.Any(s => !SceneNames.Contains(s)))
-        {
-            Console.Error.WriteLine("frames: scenes are " + string.Join(", ", SceneNames));
-            return 2;
-        }
-
+        var scenes = SceneNames;
         Log.ConsoleEnabled = false;
-        var display = args.Contains("--headless") ? "--headless given" : RaylibHost.CheckDisplay();
+        var display = RaylibHost.CheckDisplay();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames: {0} measured frames after {1} warm-up frames per scene", frames, warmup));
         Console.WriteLine(Header());
         foreach (var scene in scenes)

@@ -7,18 +7,19 @@ using tovask.Engine.Assets;
 namespace tovask.Bench;
 
 /// <summary>
-/// The "run-save" benchmark: the median time to write a mid-chapter run document (export and serialize) and to read
-/// it back (parse and rebuild the run), next to a plain serialize and parse of the same JSON and their ratio. The run
-/// is built from the shipped tables: second stage of chapter 1, a bought product, a perk card, a locked symbol,
-/// modifiers, an effect limit and a pending card offer. Options: --iterations N (default 200), --warmup N (default
-/// 20). Runs on the calling thread.
+/// The "run-save" benchmark: the time to write a mid-chapter run document (export and serialize) and to read it back
+/// (parse and rebuild the run), next to a plain serialize and parse of the same JSON and their ratio: the first call
+/// of each (the JIT compiling it) and the median once the JIT is done, each run in turns with its plain counterpart. The run is built from the shipped tables: second
+/// stage of chapter 1, a bought product, a perk card, a locked symbol, modifiers, an effect limit and a pending card
+/// offer. Options: --iterations N (measured runs, default 2000), --warmup N (at least this many unmeasured runs,
+/// default 200; the warm-up goes on until the JIT is done). Runs on the calling thread.
 /// </summary>
 public static class RunSaveBenchmark
 {
     public static int Run(string[] args)
     {
-        int iterations = BenchTiming.Option(args, "--iterations", 200);
-        int warmup = BenchTiming.Option(args, "--warmup", 20);
+        int iterations = BenchTiming.Option(args, "--iterations", 2000);
+        int warmup = BenchTiming.Option(args, "--warmup", 200);
 
         Log.ConsoleEnabled = false;
         string dataFolder = Path.Combine(Path.GetTempPath(), "tovask-bench-run-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -36,17 +37,18 @@ public static class RunSaveBenchmark
         using var run = MidChapterRun(chapter);
         string text = run.ExportJson().ToString(Formatting.None);
         JObject parsed = JObject.Parse(text);
+        if (Environment.GetEnvironmentVariable("TOVASK_DUMP") is { } dumpTo) { File.WriteAllText(dumpTo, text + "\n" + new SlotBattleInfo(JObject.Parse(text)).ExportJson().ToString(Formatting.None)); }
 
-        double write = BenchTiming.Median(warmup, iterations, () => _ = run.ExportJson().ToString(Formatting.None));
-        double read = BenchTiming.Median(warmup, iterations, () => new SlotBattleInfo(JObject.Parse(text)).Dispose());
-        double plainWrite = BenchTiming.Median(warmup, iterations, () => _ = parsed.ToString(Formatting.None));
-        double plainRead = BenchTiming.Median(warmup, iterations, () => _ = JObject.Parse(text));
+        var (write, plainWrite) = BenchTiming.Compare(warmup, iterations, () => _ = run.ExportJson().ToString(Formatting.None), () => _ = parsed.ToString(Formatting.None));
+        var (read, plainRead) = BenchTiming.Compare(warmup, iterations, () => new SlotBattleInfo(JObject.Parse(text)).Dispose(), () => _ = JObject.Parse(text));
 
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "run-save: a mid-chapter run document of {0:0.0} KiB; {1} iterations after {2} warm-up",
-            text.Length / 1024.0, iterations, warmup));
-        Print("write (median)", write, plainWrite, "export + serialize vs serialize");
-        Print("read (median)", read, plainRead, "parse + rebuild vs parse");
-        Print("write + read", write + read, plainWrite + plainRead, "vs plain serialize + parse");
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "run-save: a mid-chapter run document of {0:0.0} KiB; first call, then the median of {1} runs once the JIT is done ({2} and {3} warm-up runs), each beside its plain counterpart in turns",
+            text.Length / 1024.0, iterations, write.WarmupRuns, read.WarmupRuns));
+        Print("write", write.First, plainWrite.First, write.Steady, plainWrite.Steady, "export + serialize vs serialize");
+        Print("read", read.First, plainRead.First, read.Steady, plainRead.Steady, "parse + rebuild vs parse");
+        Print("write + read", write.First + read.First, plainWrite.First + plainRead.First, write.Steady + read.Steady, plainWrite.Steady + plainRead.Steady,
+            "vs plain serialize + parse");
         TableBootstrap.Clear();
         try
         {
@@ -60,9 +62,10 @@ public static class RunSaveBenchmark
         return 0;
     }
 
-    private static void Print(string label, double run, double plain, string note) =>
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-16} {1,9:0.000} ms   plain {2,8:0.000} ms   ratio {3,6:0.00} x   {4}",
-            label, run, plain, plain > 0 ? run / plain : double.NaN, note));
+    private static void Print(string label, double first, double plainFirst, double steady, double plainSteady, string note) =>
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "  {0,-13} first {1,8:0.000} ms  plain {2,8:0.000} ms  ratio {3,5:0.00} x | steady {4,7:0.000} ms  plain {5,7:0.000} ms  ratio {6,5:0.00} x   {7}",
+            label, first, plainFirst, plainFirst > 0 ? first / plainFirst : double.NaN, steady, plainSteady, plainSteady > 0 ? steady / plainSteady : double.NaN, note));
 
     private static SlotBattleInfo MidChapterRun(BattleChapterData chapter)
     {
@@ -84,7 +87,7 @@ public static class RunSaveBenchmark
             run.PlayerInventory.Deck.AddSymbolLock(symbol.DataId);
         }
 
-        if (TableBootstrap.BattleCard?.Datas.FirstOrDefault(c => c.passiveStat.GetStatusPairs().Any()) is { } card)
+        if (TableBootstrap.BattleCard.Datas.FirstOrDefault(c => c.passiveStat.GetStatusPairs().Any()) is { } card)
         {
             run.CardManager._AddCard(card, false);
         }

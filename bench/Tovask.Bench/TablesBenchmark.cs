@@ -6,10 +6,12 @@ using tovask.Engine.Assets;
 namespace tovask.Bench;
 
 /// <summary>
-/// The "tables" benchmark: the median time of a full synchronous load of every registered table from the packed
-/// built-in copies in the output folder, printed next to the floor for the same files (reading the text,
-/// Base64-decoding and deciphering only, no splitting or row building) and their ratio. Options: --iterations N
-/// (default 25), --warmup N (default 3). Runs on the calling thread.
+/// The "tables" benchmark: the time of a full synchronous load of every registered table from the packed built-in
+/// copies in the output folder, printed next to the floor for the same files (reading the text, Base64-decoding and
+/// deciphering only, no splitting or row building; the cipher key derived once for all of them) and their ratio: the
+/// first call of each (the JIT compiling it) and the median once the JIT is done, the two run in turns. Options: --iterations N (measured
+/// runs, default 25), --warmup N (at least this many unmeasured runs, default 3; the warm-up goes on until the JIT is
+/// done). Runs on the calling thread.
 /// </summary>
 public static class TablesBenchmark
 {
@@ -32,14 +34,16 @@ public static class TablesBenchmark
         }
 
         long bytes = sheets.Sum(s => (long)Encoding.ASCII.GetByteCount(AssetRegistry.LoadText(TableUtil.BuiltInFolder + s)!));
-        double load = BenchTiming.Median(warmup, iterations, () => TableBootstrap.LoadAll(true));
-        double floor = BenchTiming.Median(warmup, iterations, () => Floor(sheets));
+        var (load, floor) = BenchTiming.Compare(warmup, iterations, () => TableBootstrap.LoadAll(true), () => Floor(sheets));
 
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "tables: {0} sheets, {1:0.0} KiB packed; {2} iterations after {3} warm-up", sheets.Count, bytes / 1024.0, iterations, warmup));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  full load (median)   {0,9:0.000} ms", load));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  floor (median)       {0,9:0.000} ms   read + Base64 + decipher", floor));
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  ratio                {0,9:0.00} x", floor > 0 ? load / floor : double.NaN));
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "tables: {0} sheets, {1:0.0} KiB packed; first call, then the median of {2} runs once the JIT is done ({3} warm-up runs), the load and the floor in turns",
+            sheets.Count, bytes / 1024.0, iterations, load.WarmupRuns));
+        Console.WriteLine(string.Format(inv, "                   first          steady"));
+        Console.WriteLine(string.Format(inv, "  full load   {0,9:0.000} ms   {1,9:0.000} ms", load.First, load.Steady));
+        Console.WriteLine(string.Format(inv, "  floor       {0,9:0.000} ms   {1,9:0.000} ms   read + Base64 + decipher, the key derived once", floor.First, floor.Steady));
+        Console.WriteLine(string.Format(inv, "  ratio       {0,9:0.00} x    {1,9:0.00} x", floor.First > 0 ? load.First / floor.First : double.NaN,
+            floor.Steady > 0 ? load.Steady / floor.Steady : double.NaN));
         TableBootstrap.Clear();
         try
         {
@@ -53,16 +57,19 @@ public static class TablesBenchmark
         return 0;
     }
 
-    /// <summary>The part of a load no table format can avoid: get the file text, decode it and decipher it.</summary>
+    /// <summary>The part of a load no table format can avoid: get the file text, decode it and decipher it, with the
+    /// cipher's key derived once for the whole load (a load needs it once, however many sheets it reads).</summary>
     private static void Floor(List<string> sheets)
     {
+        using var cipher = global::Aes.NewRijndaelManaged();
         foreach (string sheet in sheets)
         {
             string text = AssetRegistry.LoadText(TableUtil.BuiltInFolder + sheet)!;
-            byte[] cipher = Convert.FromBase64String(text);
-            if (!global::Aes.Decrypt(cipher, global::Aes.Type.Simple, out byte[] plain) || plain.Length == 0)
+            byte[] cipherText = Convert.FromBase64String(text);
+            using var decryptor = cipher.CreateDecryptor();
+            if (decryptor.TransformFinalBlock(cipherText, 0, cipherText.Length).Length == 0)
             {
-                throw new InvalidDataException("tables: " + sheet + " did not decipher");
+                throw new InvalidDataException("tables: " + sheet + " deciphered to nothing");
             }
         }
     }

@@ -25,6 +25,7 @@ public static class GameStaticsReset
         RedDotService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
+        ManagedAddressableCatalogService.ResetForTests();
         EngineTestReset.ResetAll();
     }
 }

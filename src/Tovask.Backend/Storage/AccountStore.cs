@@ -78,7 +78,7 @@ public sealed class AccountStore : IDisposable
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
-            reason = ex.Message;
+            reason = ex.Message.TrimEnd('.');
         }
 
         var full = Path.GetFullPath(filePath);

@@ -9,6 +9,7 @@ namespace tovask.Engine.Motion;
 public sealed class Sequence : Tween
 {
     private readonly List<Item> _items = new();
+    private List<float>? _stops = new();
     private float _lastAppendStart;
     private float _localTime;
     private int _cycle = -1;
@@ -154,28 +155,47 @@ public sealed class Sequence : Tween
         float from = _localTime;
         if (time > from)
         {
-            var stops = new SortedSet<float>();
-            foreach (var item in _items)
+            // The stop list is kept between frames; a nested render (from a callback) takes a list of its own.
+            var stops = _stops ?? new List<float>();
+            _stops = null;
+            try
             {
-                float end = item.Tween == null ? item.Start : item.Start + item.Tween.Delay + item.Tween.FullDuration;
-                if (item.Start > from && item.Start < time)
+                stops.Clear();
+                foreach (var item in _items)
                 {
-                    stops.Add(item.Start);
+                    float end = item.Tween == null ? item.Start : item.Start + item.Tween.Delay + item.Tween.FullDuration;
+                    if (item.Start > from && item.Start < time)
+                    {
+                        stops.Add(item.Start);
+                    }
+
+                    if (end > from && end < time)
+                    {
+                        stops.Add(end);
+                    }
                 }
 
-                if (end > from && end < time)
+                stops.Sort();
+                for (var i = 0; i < stops.Count; i++)
                 {
-                    stops.Add(end);
+                    if (i > 0 && stops[i] == stops[i - 1])
+                    {
+                        continue;
+                    }
+
+                    RenderAt(stops[i], forward: true);
+                    if (!IsActive)
+                    {
+                        return;
+                    }
                 }
             }
-            foreach (float stop in stops)
+            finally
             {
-                RenderAt(stop, forward: true);
-                if (!IsActive)
-                {
-                    return;
-                }
+                stops.Clear();
+                _stops = stops;
             }
+
             RenderAt(time, forward: true);
         }
         else

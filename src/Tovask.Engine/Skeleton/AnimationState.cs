@@ -9,6 +9,7 @@ namespace tovask.Engine.Skeleton;
 public sealed class AnimationState
 {
     private readonly List<TrackEntry?> _tracks = new();
+    private readonly Dictionary<SkeletonEventData, SkeletonEvent> _fired = new(ReferenceEqualityComparer.Instance);
 
     public AnimationState(SkeletonData data)
     {
@@ -300,7 +301,13 @@ public sealed class AnimationState
                 continue;
             }
 
-            var ev = new SkeletonEvent(e, e.Time);
+            // Fired events are immutable, so each keyed event is handed out as one instance.
+            if (!_fired.TryGetValue(e, out var ev))
+            {
+                ev = new SkeletonEvent(e, e.Time);
+                _fired[e] = ev;
+            }
+
             entry.RaiseEvent(ev);
             Event?.Invoke(entry, ev);
         }

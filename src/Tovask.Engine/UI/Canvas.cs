@@ -16,8 +16,9 @@ public sealed class Canvas : DrawBehaviour
     public const int DrawOrderBase = 1000;
 
     private static readonly List<Canvas> LiveCanvases = new();
-    private static readonly IComparer<Canvas> TopFirst = Comparer<Canvas>.Create(static (a, b) =>
-        a._sortingOrder != b._sortingOrder ? b._sortingOrder.CompareTo(a._sortingOrder) : b.Sequence.CompareTo(a.Sequence));
+    // A delegate, not a comparer: sorting through an IComparer makes a delegate on every call.
+    private static readonly Comparison<Canvas> TopFirst = static (a, b) =>
+        a._sortingOrder != b._sortingOrder ? b._sortingOrder.CompareTo(a._sortingOrder) : b.Sequence.CompareTo(a.Sequence);
 
     private readonly List<Graphic> _graphics = new();
     private int _graphicsVersion = -1;

@@ -303,12 +303,13 @@ public static class GalleryScene
         var rt = coin.RectTransform;
         var seq = Tweens.Sequence();
         float[] stops = { 485, 720, 255 };
+        var legTexts = new[] { "Sequence: leg 1", "Sequence: leg 2", "Sequence: leg 3" };
         for (int i = 0; i < stops.Length; i++)
         {
             int leg = i + 2;
             seq.Append(Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, new Vector2(stops[i], 284), 0.6f).SetEase(Ease.InOutCubic))
                 .Join(Tweens.To(() => rt.LocalScale, v => rt.LocalScale = v, new Vector2(1.35f, 1.35f), 0.3f).SetEase(Ease.OutQuad).SetLoops(2, LoopType.Yoyo))
-                .AppendCallback(() => legLabel.Text = "Sequence: leg " + (leg > 3 ? 1 : leg).ToString(CultureInfo.InvariantCulture))
+                .AppendCallback(() => legLabel.Text = legTexts[leg > 3 ? 0 : leg - 1])
                 .AppendInterval(0.15f);
         }
         seq.SetLoops(-1).SetTarget(coin);

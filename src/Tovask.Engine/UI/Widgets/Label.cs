@@ -20,8 +20,14 @@ public sealed class Label : Graphic, ILayoutElement
 
     // Line layouts of the current text by (maximum width, font size): layout, auto-sizing and drawing ask for the
     // same few every frame. Dropped when the text, the device or the faces change.
-    private readonly Dictionary<(float MaxWidth, float FontSize), IReadOnlyList<TextLine>> _lineCache = new();
+    private Dictionary<(float MaxWidth, float FontSize), IReadOnlyList<TextLine>> _lineCache = new();
     private (Rendering.IGraphics? Device, Rendering.Font? Regular, Rendering.Font? Bold) _lineCacheMeasure;
+
+    // The last few texts with their mark-up and line layouts, so a label that cycles through a few texts (a counter,
+    // a status line) parses and lays out each of them once.
+    private const int TextHistory = 4;
+    private readonly TextEntry?[] _history = new TextEntry?[TextHistory];
+    private int _historyUse;
     private const int LineCacheCapacity = 32;
 
     public Label()
@@ -41,8 +47,9 @@ public sealed class Label : Graphic, ILayoutElement
             }
 
             _text = value;
-            _spans = RichText.Parse(value);
-            _lineCache.Clear();
+            var entry = Remember(value);
+            _spans = entry.Spans;
+            _lineCache = entry.Lines;
             LayoutRebuilder.MarkLayoutDirty();
         }
     }
@@ -274,6 +281,16 @@ public sealed class Label : Graphic, ILayoutElement
         if (!ReferenceEquals(measure.Current, _lineCacheMeasure.Device) || !ReferenceEquals(measure.Regular, _lineCacheMeasure.Regular)
             || !ReferenceEquals(measure.Bold, _lineCacheMeasure.Bold) || _lineCache.Count >= LineCacheCapacity)
         {
+            if (!ReferenceEquals(measure.Current, _lineCacheMeasure.Device) || !ReferenceEquals(measure.Regular, _lineCacheMeasure.Regular)
+                || !ReferenceEquals(measure.Bold, _lineCacheMeasure.Bold))
+            {
+                // Other faces or another device: every remembered layout is stale.
+                foreach (var e in _history)
+                {
+                    e?.Lines.Clear();
+                }
+            }
+
             _lineCache.Clear();
             _lineCacheMeasure = measure;
         }
@@ -285,7 +302,53 @@ public sealed class Label : Graphic, ILayoutElement
         return lines;
     }
 
+    /// <summary>The remembered entry of <paramref name="text"/>, parsed now when it is not among the last few.</summary>
+    private TextEntry Remember(string text)
+    {
+        _historyUse++;
+        var slot = 0;
+        for (var i = 0; i < _history.Length; i++)
+        {
+            var e = _history[i];
+            if (e != null && string.Equals(e.Text, text, StringComparison.Ordinal))
+            {
+                e.LastUse = _historyUse;
+                return e;
+            }
+
+            if (e == null || (_history[slot] != null && e.LastUse < _history[slot]!.LastUse))
+            {
+                slot = i;
+            }
+        }
+
+        var entry = _history[slot];
+        if (entry == null)
+        {
+            entry = new TextEntry();
+            _history[slot] = entry;
+        }
+
+        entry.Text = text;
+        entry.Spans = RichText.Parse(text);
+        entry.Lines.Clear();
+        entry.LastUse = _historyUse;
+        return entry;
+    }
+
     // Apart from the lookup, so a cache hit makes no measuring closure.
     private static IReadOnlyList<TextLine> Layout(IReadOnlyList<TextSpan> spans, float maxWidth, float fs) =>
         TextLayout.Lines(spans, maxWidth, (t, b) => UiFonts.Width(t, fs, b));
+
+    /// <summary>A text the label showed lately, with its parsed mark-up and its line layouts.</summary>
+    private sealed class TextEntry
+    {
+        public string Text { get; set; } = string.Empty;
+
+        public IReadOnlyList<TextSpan> Spans { get; set; } = Array.Empty<TextSpan>();
+
+        public Dictionary<(float MaxWidth, float FontSize), IReadOnlyList<TextLine>> Lines { get; } = new();
+
+        public int LastUse { get; set; }
+    }
 }

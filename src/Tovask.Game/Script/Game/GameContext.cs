@@ -2,6 +2,7 @@ using Newtonsoft.Json.Linq;
 using tovask.Backend.Functions;
 using tovask.Engine;
 using tovask.Engine.Async;
+using tovask.Engine.Hosting;
 
 namespace tovask;
 
@@ -243,11 +244,16 @@ public sealed class GameContext
     {
         try
         {
-            while (!ct.IsCancellationRequested)
+            // Ticked every frame by a frame hook (no wait per frame) until the services stop.
+            PeriodRefreshService.Tick();
+            using var tick = FrameLoop.AddHandler(FramePhase.PreUpdate, () =>
             {
-                PeriodRefreshService.Tick();
-                await GameTask.NextFrame(ct);
-            }
+                if (!ct.IsCancellationRequested)
+                {
+                    PeriodRefreshService.Tick();
+                }
+            });
+            await GameTask.WaitUntil(() => ct.IsCancellationRequested, ct);
         }
         catch (OperationCanceledException)
         {

@@ -436,7 +436,7 @@ public partial class StageManager : Singleton<StageManager>
             return;
         }
 
-        var setting = run.stageData != null ? TableBootstrap.BattleChoiceSetting?.Get(run.stageData.choiceSettingId) : null;
+        var setting = run.stageData != null ? TableBootstrap.BattleChoiceSetting.Get(run.stageData.choiceSettingId) : null;
         if (setting == null || setting.choiceType != BattleChoiceType.Card || setting.cardPoolGroupId < 1)
         {
             run.CardManager?.ClearPendingChoiceCards();

@@ -62,6 +62,8 @@ public static class JsonValues
     {
         switch (token?.Type)
         {
+            case JTokenType.Integer when token is JValue { Value: long whole64 }:
+                return whole64;
             case JTokenType.Integer:
                 var big = token.ToObject<System.Numerics.BigInteger>();
                 return big > long.MaxValue ? long.MaxValue : big < long.MinValue ? long.MinValue : (long)big;

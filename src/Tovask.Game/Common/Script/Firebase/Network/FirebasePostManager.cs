@@ -177,6 +177,8 @@ public sealed class FirebasePostManager
             TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
 
+    private Func<bool>? _queueHasWork;
+
     private async Task _UpdatePostQueue(CancellationToken ct)
     {
         try
@@ -190,7 +192,9 @@ public sealed class FirebasePostManager
                         ReferenceCounter.Disable(PostQueueLoadingKey);
                     }
 
-                    await GameTask.NextFrame(ct);
+                    // Idle: one wait until there is work (or the loading mark to drop), not a wait every frame.
+                    _queueHasWork ??= () => mPostQueue.Count > 0 || (_queueLoadingRequests.Count == 0 && ReferenceCounter.IsContain(PostQueueLoadingKey));
+                    await GameTask.WaitUntil(_queueHasWork, ct);
                     continue;
                 }
 

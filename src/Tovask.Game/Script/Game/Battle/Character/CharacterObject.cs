@@ -123,7 +123,15 @@ namespace tovask
                 CacheAbilities();
             }
 
-            return _characterAbilities.OfType<T>().FirstOrDefault();
+            foreach (var ability in _characterAbilities)
+            {
+                if (ability is T found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
         }
 
         protected virtual void EarlyProcessAbilities()
@@ -353,10 +361,12 @@ namespace tovask
         private void FollowBones()
         {
             model?.Skeleton?.UpdateWorldTransform();
-            foreach (var anchor in new[] { aimTransform, topTransform, centerTransform, skillTransform })
-            {
-                anchor?.GameObject.GetComponent<BoneFollower>()?.Follow();
-            }
+            Follow(aimTransform);
+            Follow(topTransform);
+            Follow(centerTransform);
+            Follow(skillTransform);
+
+            static void Follow(SceneTransform? anchor) => anchor?.GameObject.GetComponent<BoneFollower>()?.Follow();
         }
 
         public const string DeathExplosionEffect = "Prefab_VFX_Death_Explosion";

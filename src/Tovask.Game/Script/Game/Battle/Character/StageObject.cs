@@ -408,7 +408,7 @@ namespace tovask
 
         public virtual async Task ShowObjectAsync(baseStageUnit data, Vector3 position, FacingDirections facing, CancellationToken ct)
         {
-            GUID = Util.GetUniqueID();
+            GUID = Util.GetLocalUniqueID();
             campType = data.side;
             _SetLayer(LayerManager.UnitLayerOf(campType));
             await SetUnitAsync(data, ct);

@@ -34,7 +34,7 @@ namespace tovask
         public StageCharacter(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
             IStageStatus? masterStatus)
         {
-            uuid = Util.GetUniqueID();
+            uuid = Util.GetLocalUniqueID();
             unitType = vm?.Data?.unitType ?? UnitTypes.None;
             this.formation = formation;
             side = stageSide;
@@ -54,7 +54,7 @@ namespace tovask
         /// </summary>
         public StageCharacter(JObject data, TuningDeck? tuningDeck, IStageStatus? laboStatus = null, IStageStatus? masterStatus = null)
         {
-            uuid = Util.GetUniqueID();
+            uuid = Util.GetLocalUniqueID();
             ImportJson(data);
             SetTuningDeck(tuningDeck);
             if (JsonValues.Present(data, "maxShield") == null)
@@ -327,7 +327,7 @@ namespace tovask
             }
 
             var characterId = RunJson.Int(data, "characterId");
-            var row = TableBootstrap.Character?.Get(characterId) ?? TableBootstrap.Enemy?.Get(characterId);
+            var row = TableBootstrap.Character.Get(characterId) ?? TableBootstrap.Enemy.Get(characterId);
             if (row == null)
             {
                 characterVM = null;

@@ -285,27 +285,52 @@ public class InventoryGridArea : JsonDataBase
 
     public override JObject ExportJson()
     {
+        // Cells are unique keys of the grid, so each is added without a look-up first.
         var cells = new JObject();
         foreach (var (cell, state) in GridCells)
         {
-            cells[string.Format(CultureInfo.InvariantCulture, "{0},{1}", cell.x, cell.y)] = (int)state;
+            cells.Add(CellKey(cell), (int)state);
         }
 
-        return new JObject
+        var items = new JArray();
+        foreach (var item in Items)
         {
-            ["Width"] = Width,
-            ["Height"] = Height,
-            ["Items"] = new JArray(Items.Select(i => i.ExportJson())),
-            ["baseRect"] = new JObject
-            {
-                ["x"] = _baseRect.xMin,
-                ["y"] = _baseRect.yMin,
-                ["width"] = _baseRect.width,
-                ["height"] = _baseRect.height,
-            },
-            ["GridCells"] = cells,
-        };
+            items.Add(item.ExportJson());
+        }
+
+        return new JObject(
+            new JProperty("Width", new JValue(Width)),
+            new JProperty("Height", new JValue(Height)),
+            new JProperty("Items", items),
+            new JProperty("baseRect", new JObject(
+                new JProperty("x", new JValue(_baseRect.xMin)),
+                new JProperty("y", new JValue(_baseRect.yMin)),
+                new JProperty("width", new JValue(_baseRect.width)),
+                new JProperty("height", new JValue(_baseRect.height)))),
+            new JProperty("GridCells", cells));
     }
+
+    // The member names of the cells of small grids, "x,y", made once.
+    private static readonly string[,] CellKeys = BuildCellKeys(16);
+
+    private static string[,] BuildCellKeys(int size)
+    {
+        var keys = new string[size, size];
+        for (var x = 0; x < size; x++)
+        {
+            for (var y = 0; y < size; y++)
+            {
+                keys[x, y] = string.Format(CultureInfo.InvariantCulture, "{0},{1}", x, y);
+            }
+        }
+
+        return keys;
+    }
+
+    private static string CellKey(GridCell cell) =>
+        cell.x >= 0 && cell.y >= 0 && cell.x < CellKeys.GetLength(0) && cell.y < CellKeys.GetLength(1)
+            ? CellKeys[cell.x, cell.y]
+            : string.Format(CultureInfo.InvariantCulture, "{0},{1}", cell.x, cell.y);
 
     public override bool ImportJson(JObject? data)
     {

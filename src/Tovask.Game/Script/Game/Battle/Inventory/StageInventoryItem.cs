@@ -36,7 +36,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     {
         ImportJson(data);
         _inventory = inventory;
-        id = Util.GetUniqueID();
+        id = Util.GetLocalUniqueID();
     }
 
     /// <summary>
@@ -57,7 +57,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
 
     public event Action? OnChangeStack;
 
-    public string id { get; protected set; } = Util.GetUniqueID();
+    public string id { get; protected set; } = Util.GetLocalUniqueID();
 
     public int dataId { get; protected set; }
 
@@ -104,7 +104,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
                 continue;
             }
 
-            var option = TableBootstrap.ItemOption?.Get(candidate.Value.optionId);
+            var option = TableBootstrap.ItemOption.Get(candidate.Value.optionId);
             if (option != null)
             {
                 _randomOptions.Add(option);
@@ -258,15 +258,25 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         }
     }
 
-    public override JObject ExportJson() => new()
+    public override JObject ExportJson()
     {
-        ["gridPosition"] = new JObject { ["x"] = gridPosition.x, ["y"] = gridPosition.y, ["magnitude"] = gridPosition.magnitude },
-        ["id"] = id,
-        ["dataId"] = dataId,
-        ["stack"] = stack,
-        ["randomOptionIds"] = new JArray(_randomOptions.Select(o => o.id)),
-        ["itemLevel"] = itemVM?.Level ?? 1,
-    };
+        var options = new JArray();
+        foreach (var option in _randomOptions)
+        {
+            options.Add(option.id);
+        }
+
+        return new JObject(
+            new JProperty("gridPosition", new JObject(
+                new JProperty("x", new JValue(gridPosition.x)),
+                new JProperty("y", new JValue(gridPosition.y)),
+                new JProperty("magnitude", new JValue(gridPosition.magnitude)))),
+            new JProperty("id", new JValue(id)),
+            new JProperty("dataId", new JValue(dataId)),
+            new JProperty("stack", new JValue(stack)),
+            new JProperty("randomOptionIds", options),
+            new JProperty("itemLevel", new JValue(itemVM?.Level ?? 1)));
+    }
 
     public override bool ImportJson(JObject? data) => Read(data, withStack: true);
 
@@ -311,7 +321,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         _randomOptions.Clear();
         foreach (var optionId in RunJson.Ints(data["randomOptionIds"]) ?? new List<int>())
         {
-            var option = TableBootstrap.ItemOption?.Get(optionId);
+            var option = TableBootstrap.ItemOption.Get(optionId);
             if (option != null)
             {
                 _randomOptions.Add(option);

@@ -101,10 +101,21 @@ namespace tovask
         public async Task WaitForAutoStopAsync(TaskCompletionSource<int> inputSource, CancellationToken token)
         {
             ResetAutoStopWait();
+            Func<bool>? playedByHandEnds = null;
             try
             {
                 while (!token.IsCancellationRequested && ReferenceEquals(_userInputSource, inputSource))
                 {
+                    if (!IsAutoBattleActive)
+                    {
+                        // Played by hand there is nothing to count: wait, without a wait every frame, until auto battle
+                        // is switched on or the input came.
+                        ResetAutoStopWait();
+                        playedByHandEnds ??= () => IsAutoBattleActive || token.IsCancellationRequested || !ReferenceEquals(_userInputSource, inputSource);
+                        await GameTask.WaitUntil(playedByHandEnds, token);
+                        continue;
+                    }
+
                     var slot = Context.SlotMachine;
                     if (IsAutoBattleActive && StageManager.HasInstance && IsBattlePaused?.Invoke() != true && slot != null && slot.CanPressFireButton)
                     {

@@ -31,7 +31,7 @@ public class BuffAttribute : IBuffAttribute
     {
         this.buffType = buffType;
         this.buffManager = buffManager;
-        key = Util.GetUniqueID();
+        key = Util.GetLocalUniqueID();
     }
 
     /// <summary>Raised when the attribute enters (true) or leaves (false).</summary>
@@ -515,7 +515,7 @@ public class BuffAttribute : IBuffAttribute
             }
 
             var rowId = JObjectUtil.GetInt(unitJson, "buffDataId");
-            var row = TableBootstrap.Buff?.Get(rowId);
+            var row = TableBootstrap.Buff.Get(rowId);
             var config = row?.buffConfig;
             if (row == null || config == null)
             {

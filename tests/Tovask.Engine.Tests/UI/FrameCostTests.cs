@@ -1,0 +1,174 @@
+using System.Numerics;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Gallery;
+using tovask.Engine.UI.Layout;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask.Tests.Engine.UI;
+
+/// <summary>What a steady interface frame costs (nothing allocated, no layout) and that layout still follows every
+/// kind of change.</summary>
+[Collection("Global")]
+public sealed class FrameCostTests : IDisposable
+{
+    private readonly UiFixture _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    /// <summary>Bytes this thread allocates in <paramref name="frames"/> frames, counted frame by frame (so what the
+    /// runtime does to the loop driving them, such as compiling it anew, is not counted).</summary>
+    private long AllocatedOver(int frames)
+    {
+        long total = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _ui.Host.Step();
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return total;
+    }
+
+    /// <summary>A still screen: panels, labels, a button, a row laid out by a group and a fitted label, nothing moving.</summary>
+    private (RectTransform Row, Label Caption, List<RectTransform> Items) StillScreen()
+    {
+        var panel = UiFixture.Box("Panel", _ui.CanvasObject, new Vector2(540, 960), new Vector2(900, 1200));
+        var title = UiFixture.Box("Title", panel, new Vector2(450, 1100), new Vector2(800, 80), image: false).AddComponent<Label>();
+        title.Text = "<b>Settings</b> and <color=#F5C542>options</color>";
+        var row = UiFixture.Box("Row", panel, new Vector2(450, 800), new Vector2(800, 120), image: false);
+        var group = row.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = 10;
+        var items = new List<RectTransform>();
+        for (var i = 0; i < 3; i++)
+        {
+            var item = UiFixture.Box("Item" + i, row, Vector2.Zero, new Vector2(100, 100));
+            item.AddComponent<Button>();
+            items.Add(item.GetComponent<RectTransform>()!);
+        }
+
+        var captionObject = UiFixture.Box("Caption", panel, new Vector2(450, 500), new Vector2(300, 10), image: false);
+        var caption = captionObject.AddComponent<Label>();
+        caption.FontSize = 30;
+        caption.Text = "one two three four five six";
+        captionObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return (row.GetComponent<RectTransform>()!, caption, items);
+    }
+
+    [Fact]
+    public void A_still_screen_allocates_nothing_and_is_not_laid_out_again()
+    {
+        StillScreen();
+        _ui.Host.Input.MovePointer(new Vector2(300, 300));
+        _ui.Host.Step(30);
+        AllocatedOver(1000);
+        var rebuilds = LayoutRebuilder.RebuildCount;
+
+        Assert.Equal(0, AllocatedOver(1000));
+        Assert.Equal(rebuilds, LayoutRebuilder.RebuildCount);
+    }
+
+    [Fact]
+    public void A_steady_gallery_frame_allocates_nothing()
+    {
+        GalleryScene.Build();
+        // Long enough for every step of the looping radial fill and every leg of the tween sequence to have shown once,
+        // and for the runtime to have compiled the measuring loop.
+        _ui.Host.Step(600);
+        AllocatedOver(1000);
+
+        Assert.Equal(0, AllocatedOver(1000));
+    }
+
+    public static TheoryData<string> Changes => new() { "size", "spacing", "deactivate", "add", "remove", "reparent", "ignore" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Layout_follows_a_change_in_the_next_frame(string change)
+    {
+        var (row, _, items) = StillScreen();
+        _ui.Host.Step(2);
+        var left = row.WorldRect.X;
+        Assert.Equal(new[] { 0f, 110f, 220f }, items.Select(i => MathF.Round(i.WorldRect.X - left)).ToArray());
+
+        float[] expected;
+        switch (change)
+        {
+            case "size":
+                items[0].SizeDelta = new Vector2(150, 100);
+                expected = [0, 160, 270];
+                break;
+            case "spacing":
+                row.GetComponent<HorizontalLayoutGroup>()!.Spacing = 30;
+                expected = [0, 130, 260];
+                break;
+            case "deactivate":
+                items[0].GameObject.SetActive(false);
+                items.RemoveAt(0);
+                expected = [0, 110];
+                break;
+            case "add":
+                items.Add(UiFixture.Box("Item3", row.GameObject, Vector2.Zero, new Vector2(100, 100)).GetComponent<RectTransform>()!);
+                expected = [0, 110, 220, 330];
+                break;
+            case "remove":
+                GameObject.Destroy(items[1].GameObject);
+                items.RemoveAt(1);
+                expected = [0, 110];
+                break;
+            case "reparent":
+                var other = UiFixture.Box("Other", _ui.CanvasObject, new Vector2(540, 200), new Vector2(800, 120), image: false);
+                other.AddComponent<HorizontalLayoutGroup>();
+                items[2].GameObject.SetParent(other);
+                var moved = items[2];
+                items.RemoveAt(2);
+                _ui.Host.Step();
+                Assert.Equal(0f, MathF.Round(moved.WorldRect.X - other.GetComponent<RectTransform>()!.WorldRect.X));
+                expected = [0, 110];
+                break;
+            default:
+                items[0].GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;
+                items.RemoveAt(0);
+                expected = [0, 110];
+                break;
+        }
+
+        _ui.Host.Step();
+        Assert.Equal(expected, items.Select(i => MathF.Round(i.WorldRect.X - row.WorldRect.X)).ToArray());
+    }
+
+    [Fact]
+    public void A_fitted_label_follows_its_text_and_its_width()
+    {
+        var (_, caption, _) = StillScreen();
+        _ui.Host.Step(2);
+        var oneLine = caption.RectTransform.Size.Y;
+
+        caption.Text = string.Join(' ', Enumerable.Repeat("word", 30));
+        _ui.Host.Step();
+        var wrapped = caption.RectTransform.Size.Y;
+        Assert.True(wrapped > oneLine * 2, "a long text wraps into a taller label");
+
+        caption.RectTransform.SizeDelta = new Vector2(900, caption.RectTransform.SizeDelta.Y);
+        _ui.Host.Step();
+        Assert.True(caption.RectTransform.Size.Y < wrapped, "a wider label needs fewer lines");
+    }
+
+    [Fact]
+    public void A_still_pointer_over_a_button_that_moves_away_leaves_it()
+    {
+        var (row, _, items) = StillScreen();
+        _ui.Host.Step(2);
+        var button = items[1].GetComponent<Button>()!;
+        _ui.Host.Input.MovePointer(UiFixture.ScreenOf(button.GameObject));
+        _ui.Host.Step(2);
+        Assert.Same(button.GameObject, EventSystemHovered());
+
+        row.AnchoredPosition += new Vector2(0, 400);
+        _ui.Host.Step(2);
+        Assert.NotSame(button.GameObject, EventSystemHovered());
+    }
+
+    private static GameObject? EventSystemHovered() => tovask.Engine.UI.Events.EventSystem.Pointer.PointerEnter;
+}

@@ -1,0 +1,57 @@
+using tovask.Tests.Flow.Requests;
+using tovask.Tests.Flow.Slot;
+
+namespace tovask.Tests.Flow.Frames;
+
+/// <summary>A chapter battle waiting for the player's spin costs nothing per frame: no allocation at all.</summary>
+[Collection("Global")]
+public sealed class BattleFrameCostTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-frames-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+
+    [Fact]
+    public void A_battle_waiting_for_the_players_spin_allocates_nothing_per_frame()
+    {
+        using var game = new LocalGame(_folder);
+        game.SignIn("player-frames");
+        Assert.True(ChapterAutoPlayer.StartChapter(game));
+        var player = new ChapterAutoPlayer(game);
+        game.Repository.gameOptionInfo.isOnBattleAuto = false;
+        player.Boot();
+        var engine = player.Stage.TurnEngine!;
+        Assert.True(player.PlayUntil(() => engine.IsWaitingForInput, 3000), "the battle never waited for the spin");
+
+        // Warm-up: idle animations loop, and the runtime compiles the measuring loop.
+        Allocated(game, 300);
+        var bytes = Allocated(game, 1000);
+
+        Assert.True(engine.IsWaitingForInput);
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>Bytes allocated by <paramref name="frames"/> frames, counted frame by frame.</summary>
+    private static long Allocated(LocalGame game, int frames)
+    {
+        long total = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Step();
+            total += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        return total;
+    }
+}
