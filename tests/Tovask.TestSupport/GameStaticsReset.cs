@@ -17,6 +17,14 @@ public static class GameStaticsReset
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         AnalyticsEventRouter.Clear();
+        FirebasePostManager.RemoteAppResolver = null;
+        FirebasePostManager.AuthTokenProvider = null;
+        FirebaseManager.ResetStatics();
+        LocalGoogleSignInBridge.Close();
+        LocalGoogleSignInBridge.TestIdentity = LocalGoogleIdentity.Default;
+        GoogleAuthNative.Bridge = new LocalGoogleSignInBridge();
+        tovask.Backend.Auth.BackendAuth.ResetForTests();
+        tovask.Backend.Apps.BackendApp.ResetForTests();
         LocalFunctionServer.Use(null);
         LocalFunctionServer.Enabled = true;
         LocalStorageContext.ResetForTests();
