@@ -1,17 +1,9 @@
 using tovask.Backend.Analytics;
-using tovask.Tests.Game.PlayerData;
-
 namespace tovask.Tests.Game.Analytics;
 
-public sealed class AnalyticsSinkTests : PlayerDataTest
+public sealed class AnalyticsSinkTests : AnalyticsTest
 {
     private static readonly string LongName = new('e', 45);
-
-    public AnalyticsSinkTests()
-    {
-        FirebaseAnalyticsSink.BackendInitialized = () => true;
-        new GameAnalytics().Initialize();
-    }
 
     [Fact]
     public void Firebase_cuts_names_to_40_and_maps_values_while_AppsFlyer_keeps_everything_as_text()
@@ -71,14 +63,14 @@ public sealed class AnalyticsSinkTests : PlayerDataTest
         AnalyticsEventRouter.Register(null);
         Assert.Equal(2, AnalyticsEventRouter.RegisteredSinks.Count);
 
-        FirebaseAnalyticsSink.BackendInitialized = () => false;
-        AnalyticsEventRouter.Log(new AnalyticsEvent("early"));
+        tovask.Engine.Scene.GameObject.Destroy(FirebaseManager.Instance!.GameObject);
+        AnalyticsEventRouter.Log(new AnalyticsEvent("without a back end"));
         Assert.Empty(AnalyticsFiles.Firebase());
         Assert.Single(AnalyticsFiles.AppsFlyer());
 
         AnalyticsEventRouter.Clear();
-        FirebaseAnalyticsSink.BackendInitialized = () => true;
-        AnalyticsEventRouter.Log(new AnalyticsEvent("late"));
+        InitBackend();
+        AnalyticsEventRouter.Log(new AnalyticsEvent("no sinks"));
         Assert.Empty(AnalyticsFiles.Firebase());
         Assert.Single(AnalyticsFiles.AppsFlyer());
     }

@@ -1,15 +1,7 @@
-using tovask.Tests.Game.PlayerData;
-
 namespace tovask.Tests.Game.Analytics;
 
-public sealed class GameAnalyticsEventTests : PlayerDataTest
+public sealed class GameAnalyticsEventTests : AnalyticsTest
 {
-    public GameAnalyticsEventTests()
-    {
-        FirebaseAnalyticsSink.BackendInitialized = () => true;
-        new GameAnalytics().Initialize();
-    }
-
     public static TheoryData<string, string, Dictionary<string, object?>> Events => new()
     {
         {

@@ -9,8 +9,10 @@ public sealed class ChapterAnalyticsTests : RequestTest
 
     public ChapterAnalyticsTests()
     {
-        FirebaseAnalyticsSink.BackendInitialized = () => true;
         new GameAnalytics().Initialize();
+        var ready = false;
+        Host.RunUntilComplete(Host.Start(async () => ready = await FirebaseManager.Instance!.InitDependenciesAsync()), 600);
+        Assert.True(ready);
     }
 
     [Fact]

@@ -30,12 +30,10 @@ public sealed class FirebaseAnalyticsSink : IAnalyticsEventSink
 
     public bool IsEnabled { get; private set; }
 
-    /// <summary>Whether the back end is initialised; answered by the back-end manager.</summary>
-    public static Func<bool> BackendInitialized { get; set; } = () => true;
-
     public void SetEnabled(bool isEnabled) => IsEnabled = isEnabled;
 
-    public bool CanLog() => IsEnabled && BackendInitialized();
+    /// <summary>Enabled, and the back-end manager exists and is initialised.</summary>
+    public bool CanLog() => IsEnabled && FirebaseManager.HasInstance && FirebaseManager.Instance is { IsInitialized: true };
 
     public void LogEvent(AnalyticsEvent analyticsEvent)
     {
