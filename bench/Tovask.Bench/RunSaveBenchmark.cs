@@ -105,7 +105,7 @@ public static class RunSaveBenchmark
             run.PlayerInventory.Deck.AddSymbolLock(symbol.DataId);
         }
 
-        if (TableBootstrap.BattleCard?.Datas.FirstOrDefault(c => c.passiveStat.GetStatusPairs().Any()) is { } card)
+        if (TableBootstrap.BattleCard.Datas.FirstOrDefault(c => c.passiveStat.GetStatusPairs().Any()) is { } card)
         {
             run.CardManager._AddCard(card, false);
         }

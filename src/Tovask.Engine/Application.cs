@@ -74,7 +74,8 @@ public static class Application
 
     public static bool IsFocused { get; private set; } = true;
 
-    /// <summary>Frames per second the windowed host aims at.</summary>
+    /// <summary>Frames per second the windowed host caps drawing at (60 by default; 0 or less: uncapped and without
+    /// vsync). The launch option --frame-cap sets it.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
     /// <summary>A stable identifier of this installation, kept in the data folder.</summary>

@@ -17,6 +17,8 @@ public sealed class LaunchOptions
         new("--quit-after-frames", "N", "quit after N frames", (o, v) => o.QuitAfterFrames = ParseInt("--quit-after-frames", v, 1)),
         new("--screenshot", "FILE", "write the canvas as a PNG to FILE when quitting (window only)", (o, v) => o.ScreenshotPath = v),
         new("--scene", "NAME", "start in the registered scene NAME instead of the default", (o, v) => o.SceneName = v),
+        new("--frame-cap", "N", "cap the window at N frames a second (default 60; 0 draws as fast as it can, without vsync)",
+            (o, v) => o.FrameCap = ParseInt("--frame-cap", v, 0)),
         new("--script", "FILE", "play the input script FILE (click, drag, back, wait, screenshot, quit; one step per line)", (o, v) => o.ScriptPath = v),
         new("--help", null, "show this help and exit", (o, _) => o.ShowHelp = true),
     ];
@@ -34,6 +36,9 @@ public sealed class LaunchOptions
     public string? SceneName { get; set; }
 
     public string? ScriptPath { get; set; }
+
+    /// <summary>Frames a second the window aims at; null keeps <see cref="tovask.Engine.Application.TargetFrameRate"/>.</summary>
+    public int? FrameCap { get; set; }
 
     public bool ShowHelp { get; set; }
 
@@ -104,7 +109,8 @@ public sealed class LaunchOptions
     {
         if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
         {
-            throw new LaunchOptionsException(flag + " needs " + (min > 0 ? "a positive whole number" : "a whole number") + ", not \"" + value + "\".");
+            throw new LaunchOptionsException(flag + " needs " + (min > 0 ? "a positive whole number" : min == 0 ? "a whole number of 0 or more" : "a whole number") +
+                                             ", not \"" + value + "\".");
         }
 
         return n;

@@ -38,18 +38,36 @@ public static class Program
         }
 
         string? script = null;
+        var screenshots = new List<string>();
+        if (options.ScreenshotPath != null)
+        {
+            screenshots.Add(options.ScreenshotPath);
+        }
+
         if (options.ScriptPath != null)
         {
             try
             {
                 script = File.ReadAllText(options.ScriptPath);
-                InputScript.Parse(script);
+                screenshots.AddRange(InputScript.Parse(script).Where(s => s.Kind == ScriptStepKind.Screenshot).Select(s => s.Target));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
             {
                 Console.Error.WriteLine("Tovask: the script " + options.ScriptPath + " cannot be used: " + ex.Message);
                 return ExitUsage;
             }
+        }
+
+        // Screenshots are written only in a window; a folder that cannot be made is reported before anything runs.
+        if (!options.Headless && screenshots.Select(CheckScreenshotFolder).FirstOrDefault(e => e != null) is { } screenshotError)
+        {
+            Console.Error.WriteLine("Tovask: " + screenshotError);
+            return ExitScreenshotFailed;
+        }
+
+        if (options.FrameCap is { } cap)
+        {
+            Application.TargetFrameRate = cap;
         }
 
         SceneCatalog.RegisterAll();
@@ -85,6 +103,11 @@ public static class Program
             Console.Error.WriteLine("Tovask: " + ex.Message);
             return ExitDataFolderInUse;
         }
+        catch (DataFolderUnusableException ex)
+        {
+            Console.Error.WriteLine("Tovask: " + ex.Message);
+            return ExitUsage;
+        }
         catch (Exception ex)
         {
             Log.Exception(ex, "[Program] The game stopped on an unexpected error");
@@ -96,6 +119,7 @@ public static class Program
     {
         using var host = new HeadlessHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
+        OpenAccountStore();
         if (options.ScreenshotPath != null)
         {
             Log.Warn("[Program] --screenshot is skipped in headless mode: nothing is drawn without a window.");
@@ -129,6 +153,7 @@ public static class Program
     {
         using var host = new RaylibHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
+        OpenAccountStore();
         SceneManager.LoadScene(scene);
         var runner = script != null ? InputScriptRunner.Start(script) : null;
         var ok = host.Run(options.QuitAfterFrames, options.ScreenshotPath);
@@ -137,7 +162,52 @@ public static class Program
             return ExitFailure;
         }
 
-        return ok ? ExitOk : ExitScreenshotFailed;
+        return ok && runner?.ScreenshotFailed != true ? ExitOk : ExitScreenshotFailed;
+    }
+
+    /// <summary>
+    /// Opens the local back end's account store in the data folder before anything plays, so a store that cannot be
+    /// opened at all (a folder in its place, a full disk) ends the start with a plain message; a damaged one is kept
+    /// aside and begun anew by the store itself.
+    /// </summary>
+    private static void OpenAccountStore()
+    {
+        try
+        {
+            _ = tovask.Backend.Functions.LocalFunctionServer.Instance;
+        }
+        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            var file = Path.Combine(Application.PersistentDataPath, tovask.Backend.Functions.LocalFunctionServer.DatabaseFileName);
+            var cause = ex switch
+            {
+                Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 13 } => "the disk is full",
+                Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 8 } => "it is read-only",
+                Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 14 } => "it is not a file the game can open (a folder, or a place that cannot be written)",
+                _ => ex.Message.TrimEnd('.'),
+            };
+            throw new DataFolderUnusableException("The account store " + file + " cannot be opened: " + cause + ".", ex);
+        }
+    }
+
+    /// <summary>Makes the folder of a screenshot file; the reason in words when it cannot be made, else null.</summary>
+    private static string? CheckScreenshotFolder(string file)
+    {
+        var full = Path.GetFullPath(file);
+        if (Directory.Exists(full))
+        {
+            return "the screenshot " + full + " cannot be written: it is a folder.";
+        }
+
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return "the screenshot " + full + " cannot be written: its folder cannot be made (" + ex.Message + ").";
+        }
     }
 
     private static void QuitOnSignal(PosixSignalContext context)

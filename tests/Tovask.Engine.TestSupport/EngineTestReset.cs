@@ -38,6 +38,7 @@ public static class EngineTestReset
         // Tests never write into the player's real data folder.
         Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "tovask-tests-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         AssetRegistry.Reset();
+        AssetSystem.Reset();
         GameInput.Reset();
         GraphicsDevice.Reset();
         AudioDevice.Reset();

@@ -195,6 +195,36 @@ public sealed class KeyValueStoreTests : EngineTest
         Assert.Equal(1, ReadBack(copy, "quit"));
     }
 
+    [Fact]
+    public void A_commit_that_cannot_be_written_is_logged_and_its_writes_go_with_the_next_commit()
+    {
+        var file = Path.Combine(_dir, "prefs.db");
+        KeyValueStore.Open(file);
+        var errors = new List<string>();
+        using var capture = tovask.Engine.Log.Capture(e => errors.Add(e.Text));
+
+        // Another writer takes the table away, so the commit fails as it would on a full disk.
+        Execute(file, "DROP TABLE kv;");
+        KeyValueStore.SetInt("turn", 6);
+        Assert.False(KeyValueStore.Commit());
+        Assert.Contains(errors, e => e.StartsWith("[KeyValueStore] Saving to " + file + " failed", StringComparison.Ordinal));
+
+        Execute(file, "CREATE TABLE kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
+        KeyValueStore.SetInt("coins", 2);
+        Assert.True(KeyValueStore.Commit());
+        Assert.Equal(6, ReadBack(file, "turn"));
+        Assert.Equal(2, ReadBack(file, "coins"));
+    }
+
+    private static void Execute(string file, string sql)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
     private static int ReadBack(string file, string key)
     {
         using var store = SqliteKeyValueStore.Open(file);

@@ -8,14 +8,16 @@ public sealed class LaunchOptionsTests
     public void Every_flag_is_read_in_both_spellings()
     {
         var o = LaunchOptions.Parse(["--headless", "--data-dir", "/tmp/d", "--seed=-7", "--quit-after-frames", "90",
-            "--screenshot", "out/s.png", "--scene=Battle"]);
+            "--screenshot", "out/s.png", "--scene=Battle", "--frame-cap", "0"]);
         Assert.True(o.Headless);
         Assert.Equal("/tmp/d", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(90, o.QuitAfterFrames);
         Assert.Equal("out/s.png", o.ScreenshotPath);
         Assert.Equal("Battle", o.SceneName);
+        Assert.Equal(0, o.FrameCap);
         Assert.False(LaunchOptions.Parse([]).Headless);
+        Assert.Null(LaunchOptions.Parse([]).FrameCap);
     }
 
     [Theory]
@@ -24,6 +26,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--seed", "abc")]
     [InlineData("--quit-after-frames", "0")]
     [InlineData("--quit-after-frames", "--headless")]
+    [InlineData("--frame-cap", "-1")]
     [InlineData("--headless=yes")]
     [InlineData("--data-dir=")]
     [InlineData("headless")]

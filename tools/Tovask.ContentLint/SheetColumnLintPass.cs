@@ -4,23 +4,10 @@ namespace tovask.ContentLint;
 /// is fed to its registered table through a row dictionary that records the column names the row class looks up;
 /// a looked-up column that the header lacks silently takes its default, and a header column that is never looked up
 /// is a misspelt or dead column.
-/// Lookups that are probes by design are not required: the shared row columns ("ID"/"id", "grade", "sort",
-/// "nameKey", "descriptionKey"), stat columns of a stat bag (any stat name), and numbered columns past the last one a
-/// sheet has (skill_4 when the sheet stops at skill_3), and the few columns whose absence is a setting of its own
-/// (<see cref="OptionalByDesign"/>). Runs on the test thread against the registry's statics.</summary>
+/// Lookups that are probes by design are not required (<see cref="SheetColumns.IsProbe"/>, the rule the game's load
+/// uses too). Runs on one thread against the registry's statics.</summary>
 public sealed class SheetColumnLintPass : ILintPass
 {
-    private static readonly HashSet<string> SharedColumns = new(StringComparer.Ordinal) { "ID", "id", "grade", "sort", "nameKey", "descriptionKey" };
-
-    /// <summary>Columns whose absence means something: "isBoss" is replaced by "enemyType"; a row without a period
-    /// column is always active; only in-app products carry store product ids.</summary>
-    public static readonly HashSet<string> OptionalByDesign = new(StringComparer.Ordinal)
-    {
-        "isBoss", "startTime", "startDate", "endTime", "endDate", "googleProductId", "appleProductId", "onestoreProductId",
-    };
-
-    private static readonly HashSet<string> StatNames = Enum.GetNames<StatusItem>().ToHashSet(StringComparer.Ordinal);
-
     public IEnumerable<LintIssue> Check(ContentSet content)
     {
         using var tables = new GameTables();
@@ -55,9 +42,9 @@ public sealed class SheetColumnLintPass : ILintPass
                 continue;
             }
             var header = sheet.Columns.ToHashSet(StringComparer.Ordinal);
-            foreach (var column in recorder.Asked.Where(c => !header.Contains(c) && !IsProbe(c, header)).Order(StringComparer.Ordinal))
+            foreach (var column in recorder.Asked.Where(c => !header.Contains(c) && !SheetColumns.IsProbe(c, header)).Order(StringComparer.Ordinal))
             {
-                issues.Add(new LintIssue(sheet.Name, "header", column, "the table reads this column but the sheet lacks it"));
+                issues.Add(new LintIssue(sheet.Name, "header", column, SheetColumns.MissingMessage));
             }
 
             foreach (var column in sheet.Columns.Where(c => !recorder.Asked.Contains(c)))
@@ -66,23 +53,5 @@ public sealed class SheetColumnLintPass : ILintPass
             }
         }
         return issues;
-    }
-
-    private static bool IsProbe(string column, HashSet<string> header)
-    {
-        if (SharedColumns.Contains(column) || StatNames.Contains(column) || OptionalByDesign.Contains(column))
-        {
-            return true;
-        }
-        // A numbered column is a probe when the sheet stops before it: the reader asks for n + 1 to learn that n was last.
-        var digits = new string(column.Where(char.IsAsciiDigit).ToArray());
-        if (digits.Length == 0 || !int.TryParse(digits, out var n) || n <= 1)
-        {
-            return false;
-        }
-
-        var first = column.IndexOf(digits, StringComparison.Ordinal);
-        var previous = column[..first] + (n - 1) + column[(first + digits.Length)..];
-        return header.Contains(previous) || !header.Any(h => h.StartsWith(column[..first], StringComparison.Ordinal));
     }
 }

@@ -4,10 +4,13 @@ using tovask.Engine.Rendering;
 namespace tovask.Engine.Assets;
 
 /// <summary>
-/// The manifest of the built-in asset folder: every file under <see cref="Application.BuiltInAssetPath"/> is indexed
-/// once under its key, the '/'-separated relative path without extension ("tables/11_statData"). Assets are only ever
-/// reached through the manifest, so a key from data can never point outside the folder. Textures and fonts are cached
-/// per key with a reference count. Main thread (lookups lock and are safe from workers).
+/// The catalog of the game's assets: the built-in catalog ("catalog.json", written by the build) of the folder
+/// <see cref="Application.BuiltInAssetPath"/>, and the catalogs of downloaded content added over it with
+/// <see cref="AddCatalog"/> (a later catalog's key replaces an earlier one's). Every key ("tables/11_statData",
+/// "fonts/NotoSansKR-Regular", a sprite's name) has a kind, labels and a location inside its catalog's folder; a folder
+/// without a catalog file (a development tree, a test folder) is catalogued from its files the way the build does it.
+/// Assets are only ever reached through the catalog, so a key from data can never point outside a folder. Textures and
+/// fonts are cached per key with a reference count. Main thread (lookups lock and are safe from workers).
 /// </summary>
 public static class AssetRegistry
 {
@@ -18,6 +21,8 @@ public static class AssetRegistry
     };
 
     private static readonly Dictionary<string, AssetEntry> Manifest = new(StringComparer.Ordinal);
+    private static readonly List<AddedCatalog> Added = new();
+    private static List<AssetEntry> _builtIn = new();
     private static readonly Dictionary<string, (Texture Texture, int Refs)> Textures = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, (Font? Font, IGraphics Device)> FontCache = new(StringComparer.Ordinal);
     private static string? _root;
@@ -52,27 +57,16 @@ public static class AssetRegistry
         }
     }
 
-    /// <summary>(Re)indexes <paramref name="root"/> (default: the built-in asset folder). A missing folder gives an empty
-    /// manifest and a warning. Assets added in memory are dropped, and fonts are looked up afresh.</summary>
+    /// <summary>(Re)reads the catalog of <paramref name="root"/> (default: the built-in asset folder). A missing folder
+    /// gives an empty catalog and a warning; an unreadable catalog file is reported and the folder is catalogued from its
+    /// files. Assets added in memory and added catalogs are dropped, and fonts are looked up afresh.</summary>
     public static void Initialize(string? root = null)
     {
         var folder = Path.GetFullPath(root ?? Application.BuiltInAssetPath);
-        var entries = new Dictionary<string, AssetEntry>(StringComparer.Ordinal);
+        var entries = new List<AssetEntry>();
         if (Directory.Exists(folder))
         {
-            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
-            {
-                var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
-                var ext = Path.GetExtension(relative);
-                var key = ext.Length > 0 ? relative.Substring(0, relative.Length - ext.Length) : relative;
-                if (entries.TryGetValue(key, out var existing))
-                {
-                    Log.Warn("[AssetRegistry] Two assets share the key \"" + key + "\" (" + existing.Extension + ", " + ext + "); keeping " + existing.Extension);
-                    continue;
-                }
-
-                entries[key] = new AssetEntry(key, file, ext.ToLowerInvariant(), null);
-            }
+            entries = ReadFolder(folder, "built-in");
         }
         else
         {
@@ -81,21 +75,84 @@ public static class AssetRegistry
 
         lock (Gate)
         {
-            Manifest.Clear();
-            foreach (var (k, v) in entries)
-            {
-                Manifest[k] = v;
-            }
-
+            _builtIn = entries;
+            Added.Clear();
+            Rebuild();
             _root = folder;
             _indexed = true;
 
-            // Fonts are looked up again in the new manifest; fonts already handed out stay valid for their holders.
+            // Fonts are looked up again in the new catalog; fonts already handed out stay valid for their holders.
             FontCache.Clear();
             FontGeneration++;
         }
 
-        Log.Debug("[AssetRegistry] Indexed " + entries.Count + " assets in " + folder);
+        Log.Debug("[AssetRegistry] Catalogued " + entries.Count + " assets in " + folder);
+    }
+
+    /// <summary>Adds the catalog file <paramref name="catalogPath"/> over the built-in one (its locations are relative
+    /// to its own folder) and gives its locator id, the catalog's full path; adding the same file again re-reads it.
+    /// Fails with <see cref="InvalidDataException"/> or <see cref="IOException"/> when the file cannot be read.</summary>
+    public static string AddCatalog(string catalogPath)
+    {
+        var full = Path.GetFullPath(catalogPath);
+        var folder = Path.GetDirectoryName(full)!;
+        var entries = FromCatalog(ContentCatalog.Read(full), folder);
+        EnsureIndexed();
+        lock (Gate)
+        {
+            Added.RemoveAll(c => c.LocatorId == full);
+            Added.Add(new AddedCatalog(full, entries, File.GetLastWriteTimeUtc(full)));
+            Rebuild();
+        }
+
+        return full;
+    }
+
+    /// <summary>The locator ids of the added catalogs, in the order they were added.</summary>
+    public static IReadOnlyList<string> CatalogIds
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Added.Select(c => c.LocatorId).ToList();
+            }
+        }
+    }
+
+    /// <summary>The locator ids of added catalogs whose file changed since it was read.</summary>
+    public static IReadOnlyList<string> ChangedCatalogIds()
+    {
+        List<AddedCatalog> added;
+        lock (Gate)
+        {
+            added = Added.ToList();
+        }
+
+        return added.Where(c => !File.Exists(c.LocatorId) || File.GetLastWriteTimeUtc(c.LocatorId) != c.WrittenAt).Select(c => c.LocatorId).ToList();
+    }
+
+    /// <summary>The kind of the asset (<see cref="ContentKinds"/>), or null when absent.</summary>
+    public static string? GetKind(string key) => Find(key)?.Kind;
+
+    /// <summary>The labels of the asset; empty when absent.</summary>
+    public static IReadOnlyList<string> GetLabels(string key) => Find(key)?.Labels ?? [];
+
+    /// <summary>The keys of a label, in catalog order; a key that is no label gives itself when it exists.</summary>
+    public static IReadOnlyList<string> KeysOf(string labelOrKey)
+    {
+        ArgumentNullException.ThrowIfNull(labelOrKey);
+        EnsureIndexed();
+        lock (Gate)
+        {
+            var keys = Manifest.Values.Where(e => e.Labels.Contains(labelOrKey, StringComparer.Ordinal)).OrderBy(e => e.Order).Select(e => e.Key).ToList();
+            if (keys.Count == 0 && Manifest.ContainsKey(labelOrKey))
+            {
+                keys.Add(labelOrKey);
+            }
+
+            return keys;
+        }
     }
 
     /// <summary>Adds or replaces an asset held in memory (generated content, tests) under <paramref name="key"/>.</summary>
@@ -107,7 +164,7 @@ public static class AssetRegistry
         var ext = extension.StartsWith('.') ? extension : "." + extension;
         lock (Gate)
         {
-            Manifest[key] = new AssetEntry(key, null, ext.ToLowerInvariant(), content);
+            Manifest[key] = new AssetEntry(key, null, ext.ToLowerInvariant(), content, ContentKinds.Binary, [], int.MaxValue);
         }
     }
 
@@ -117,7 +174,7 @@ public static class AssetRegistry
     public static bool Contains(string key) => Find(key) != null;
 
     /// <summary>True when <paramref name="key"/> names a text asset.</summary>
-    public static bool HasText(string key) => Find(key) is { } e && TextExtensions.Contains(e.Extension);
+    public static bool HasText(string key) => Find(key) is { } e && e.Kind != ContentKinds.Sprite && TextExtensions.Contains(e.Extension);
 
     /// <summary>The extension of the asset (".png"), or null when absent.</summary>
     public static string? GetExtension(string key) => Find(key)?.Extension;
@@ -287,6 +344,8 @@ public static class AssetRegistry
         lock (Gate)
         {
             Manifest.Clear();
+            Added.Clear();
+            _builtIn = new List<AssetEntry>();
             Textures.Clear();
             FontCache.Clear();
             FontGeneration++;
@@ -319,5 +378,65 @@ public static class AssetRegistry
         }
     }
 
-    private sealed record AssetEntry(string Key, string? Path, string Extension, byte[]? Content);
+    private static List<AssetEntry> ReadFolder(string folder, string what)
+    {
+        var catalogFile = Path.Combine(folder, ContentCatalog.FileName);
+        if (File.Exists(catalogFile))
+        {
+            try
+            {
+                return FromCatalog(ContentCatalog.Read(catalogFile), folder);
+            }
+            catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error("[AssetRegistry] The " + what + " catalog " + catalogFile + " cannot be read (" + ex.Message + "); cataloguing the folder's files instead.");
+            }
+        }
+
+        var skipped = new List<string>();
+        var catalog = ContentCatalog.Build(folder, skipped);
+        foreach (var name in skipped)
+        {
+            Log.Warn("[AssetRegistry] Two assets share the key of \"" + name + "\"; keeping the first");
+        }
+
+        return FromCatalog(catalog, folder);
+    }
+
+    private static List<AssetEntry> FromCatalog(ContentCatalog catalog, string folder)
+    {
+        var list = new List<AssetEntry>(catalog.entries.Count);
+        var order = 0;
+        foreach (var e in catalog.entries)
+        {
+            // Locations were checked when the catalog was read; a sprite names its description, which holds it.
+            var path = Path.Combine(folder, e.location);
+            list.Add(new AssetEntry(e.key, path, Path.GetExtension(e.location).ToLowerInvariant(), null, e.type, e.labels.ToArray(), order++));
+        }
+
+        return list;
+    }
+
+    // Under the gate: the built-in entries, then each added catalog over them.
+    private static void Rebuild()
+    {
+        Manifest.Clear();
+        foreach (var e in _builtIn)
+        {
+            Manifest[e.Key] = e;
+        }
+
+        var order = _builtIn.Count;
+        foreach (var c in Added)
+        {
+            foreach (var e in c.Entries)
+            {
+                Manifest[e.Key] = e with { Order = order++ };
+            }
+        }
+    }
+
+    private sealed record AssetEntry(string Key, string? Path, string Extension, byte[]? Content, string Kind, string[] Labels, int Order);
+
+    private sealed record AddedCatalog(string LocatorId, List<AssetEntry> Entries, DateTime WrittenAt);
 }

@@ -53,7 +53,8 @@ public sealed class RaylibHost : IDisposable
     private static void OpenWindow(string title)
     {
         RaylibLog.Install();
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint);
+        // Uncapped (a frame rate of 0 or less) means as fast as the machine draws, so without waiting for vsync either.
+        RL.Raylib.SetConfigFlags(Application.TargetFrameRate > 0 ? RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint : RL.ConfigFlags.ResizableWindow);
         RL.Raylib.InitWindow(CanvasSize.Width / 2, CanvasSize.Height / 2, title);
         if (!RL.Raylib.IsWindowReady())
         {

@@ -329,7 +329,15 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir))
         {
-            Directory.CreateDirectory(dir);
+            try
+            {
+                Directory.CreateDirectory(dir);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error("[Graphics] Could not write the screenshot " + full + ": its folder cannot be made (" + ex.Message + ")");
+                return false;
+            }
         }
 
         var image = RL.Raylib.LoadImageFromTexture(((RL.RenderTexture2D)_canvas.Native!).Texture);

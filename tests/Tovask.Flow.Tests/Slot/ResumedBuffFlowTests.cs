@@ -64,7 +64,7 @@ public sealed class ResumedBuffFlowTests : IDisposable
         var reels = SlotMachineController.Instance!.reels;
         Assert.Equal(Enumerable.Range(0, reels.Count).Select(i => i == lockedReel), reels.Select(r => r.IsLocked));
 
-        second.OnMain(() => restored.Player!.BuffManager.RemoveBuff(TableBootstrap.Buff!.Get(ReelJamBuffId)!));
+        second.OnMain(() => restored.Player!.BuffManager.RemoveBuff(TableBootstrap.Buff.Get(ReelJamBuffId)!));
         Assert.DoesNotContain(reels, r => r.IsLocked);
         restored.Dispose();
     }

@@ -38,6 +38,6 @@ public sealed class TableLoadFlowTests : IDisposable
         Assert.Equal(1f, reports[^1].Progress);
         Assert.All(reports, r => Assert.True(r.MainThread));
         Assert.All(reports.Zip(reports.Skip(1)), pair => Assert.True(pair.Second.Frame > pair.First.Frame)); // the screen can draw in between
-        Assert.NotNull(TableBootstrap.SlotStage!.GetFirstStage(401000001));
+        Assert.NotNull(TableBootstrap.SlotStage.GetFirstStage(401000001));
     }
 }

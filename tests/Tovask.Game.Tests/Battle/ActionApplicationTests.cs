@@ -117,8 +117,8 @@ public sealed class ActionApplicationTests : IDisposable
     public async Task A_buff_skill_shows_its_buff_name_when_the_buff_displays_the_name_only()
     {
         var caster = await Unit(CampType.Player);
-        var action = new BattleAction(caster, SkillTypes.AutoSkill, TableBootstrap.Skill!.Get(202103002));
-        var buff = TableBootstrap.Buff!.Get(210401001)!;
+        var action = new BattleAction(caster, SkillTypes.AutoSkill, TableBootstrap.Skill.Get(202103002));
+        var buff = TableBootstrap.Buff.Get(210401001)!;
         var intent = ActionExecutionIntent.FromAction(action);
 
         var display = ActionIntentUtility.GetExpectedActionDisplay(intent, null);

@@ -40,12 +40,13 @@ public static class BattleFixture
     public static CharacterData Character(int id, UnitTypes unitType = UnitTypes.Character, string model = "Model_Test") =>
         new(Rows("id\tunitTypes\tmodel\tscale\tbaseStat", $"{id}\t{(int)unitType}\t{model}\t1\t0")[0]);
 
-    /// <summary>A fresh headless engine with the unit and model templates registered.</summary>
+    /// <summary>A fresh headless engine with the tables registered (empty unless loaded before) and the unit and model templates.</summary>
     public static HeadlessHost NewHost()
     {
         EngineTestReset.ResetAll();
         Log.ConsoleEnabled = false;
         PrefabPoolManager.Reset();
+        TableBootstrap.RegisterAll();
         BattleUnitTemplates.Register(new[] { "Model_Test" });
         return new HeadlessHost();
     }

@@ -20,11 +20,11 @@ public class PackedContentLoadTests
         Assert.Contains(info, t => t.StartsWith("[CharacterPotentialStepTable] Reference validation passed.", StringComparison.Ordinal));
 
         // The content reads back as designed: three chapters of ten stages, each ending in a boss.
-        var chapters = TableBootstrap.Chapter!.GetChapters();
+        var chapters = TableBootstrap.Chapter.GetChapters();
         Assert.Equal(new[] { 401000001, 401000002, 401000003 }, chapters.Select(c => c.id));
         foreach (var chapter in chapters)
         {
-            var stages = TableBootstrap.SlotStage!.GetListByChapter(chapter.id);
+            var stages = TableBootstrap.SlotStage.GetListByChapter(chapter.id);
             Assert.Equal(10, stages.Count);
             Assert.Equal(EnemyType.Boss, stages[^1].enemyInfo.enemyType);
             Assert.Equal(EnemyType.Elite, stages[4].enemyInfo.enemyType);

@@ -14,7 +14,7 @@ public sealed class ChapterFormationTests : PlayerDataTest
     public void Chapters_are_seeded_never_lost_and_open_in_order()
     {
         var chapters = new ChapterContainer();
-        var ids = TableBootstrap.Chapter!.GetChapters().Select(c => c.id).ToList();
+        var ids = TableBootstrap.Chapter.GetChapters().Select(c => c.id).ToList();
         Assert.Equal(ids, chapters.hasItems.Keys);
 
         chapters.ImportJson(JObject.Parse("{\"userChapters\":[{\"id\":" + ids[0] + ",\"clear\":true,\"riskLastClearStageIndexes\":{\"2\":5,\"x\":1}}]}"));

@@ -36,7 +36,7 @@ public sealed class PlayResourceTests : PlayerDataTest
         var partial = Stamina(10, Now.AddMinutes(-27));
         Assert.Equal(Now.AddMinutes(-2), partial.GetLastUsedDateAfterChange(15, 10, Now));
 
-        var full = new PlayResource(TableBootstrap.PlayerResource!.Get("stamina")!);
+        var full = new PlayResource(TableBootstrap.PlayerResource.Get("stamina")!);
         Assert.Equal(30, full.GetTotalCount(Now));
         Assert.Equal(Now, full.GetLastUsedDateAfterChange(30, 25, Now));
     }
@@ -50,7 +50,7 @@ public sealed class PlayResourceTests : PlayerDataTest
         repository.playResource.UpdateJson(JObject.Parse("{\"playResources\":[" + Stamina(10, Now.AddMinutes(-27)).ExportJson() + "]}"));
 
         var result = new JObject();
-        UserDataRepositoryExt.ApplyToRepository(repository, result, new List<ConsumeData> { new(ConsumeType.PlayerResource, TableBootstrap.PlayerResource!.Get("stamina")!.id, -5, false) });
+        UserDataRepositoryExt.ApplyToRepository(repository, result, new List<ConsumeData> { new(ConsumeType.PlayerResource, TableBootstrap.PlayerResource.Get("stamina")!.id, -5, false) });
 
         var written = (JObject)result["playResources"]![0]!;
         Assert.Equal(10, written.Value<int>("resources"));
@@ -64,7 +64,7 @@ public sealed class PlayResourceTests : PlayerDataTest
     [InlineData(PlayResourceChargeType.Weekly, "2025-03-03T10:00:00", "2025-03-09T10:00:00", false)] // Monday to Sunday
     public void Periodic_refills_follow_the_calendar(PlayResourceChargeType type, string last, string now, bool refilled)
     {
-        var row = TableBootstrap.PlayerResource!.Datas.First(r => r.chargeType == PlayResourceChargeType.Daily);
+        var row = TableBootstrap.PlayerResource.Datas.First(r => r.chargeType == PlayResourceChargeType.Daily);
         row.chargeType = type;
         var resource = new PlayResource(new JObject { ["resourceType"] = row.type, ["resources"] = 0, ["lastUsedDate"] = last.Replace("-", "/").Replace("T", " ") });
         var at = DateTime.SpecifyKind(DateTime.Parse(now, System.Globalization.CultureInfo.InvariantCulture), DateTimeKind.Utc);

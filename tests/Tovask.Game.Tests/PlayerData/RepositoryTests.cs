@@ -111,8 +111,8 @@ public sealed class RepositoryTests : PlayerDataTest
     public void A_whole_import_keeps_a_record_for_every_table_character_and_currency()
     {
         var repository = SignedIn(confirm: true);
-        var characters = TableBootstrap.Character!.Datas.Select(c => c.id).ToList();
-        var currencies = TableBootstrap.Wealth!.Datas.Select(w => w.type).ToList();
+        var characters = TableBootstrap.Character.Datas.Select(c => c.id).ToList();
+        var currencies = TableBootstrap.Wealth.Datas.Select(w => w.type).ToList();
         Assert.True(characters.Count > 1 && currencies.Count > 1);
 
         repository.ImportJson(JObject.Parse("""{"userCharacters":[{"id":101000002,"level":7,"active":true}],"wealthInfos":[{"wealthType":"gold","quantity":120}]}"""), false);

@@ -53,7 +53,7 @@ public sealed class RewardDeltaTests : PlayerDataTest
         var result = new JObject();
         UserDataRepositoryExt.ApplyRewardsToRepository(_repository, result, rewards);
 
-        var piece = TableBootstrap.Character!.Get(OwnedCharacter)!;
+        var piece = TableBootstrap.Character.Get(OwnedCharacter)!;
         Assert.True(JToken.DeepEquals(JArray.Parse("[{\"id\":" + NewCharacter + ",\"level\":1,\"active\":true}]"), result["userCharacters"]));
         Assert.Equal(piece.needPiece + (piece.pieceItem == 103000001 ? 10 : 0), result.SelectToken("userItems[0].quantity")!.Value<long>());
         Assert.Equal(2, rewards.Count); // the zero reward grants nothing
@@ -95,7 +95,7 @@ public sealed class RewardDeltaTests : PlayerDataTest
     [Fact]
     public void Experience_that_reaches_the_next_requirement_raises_the_level()
     {
-        var needed = TableBootstrap.PlayerExp!.Get(2)!.needExp;
+        var needed = TableBootstrap.PlayerExp.Get(2)!.needExp;
         var delta = Delta(Entry(ConsumeType.Exp, 200, needed));
         Assert.True(JToken.DeepEquals(JObject.Parse("{\"exp\":" + needed + ",\"level\":2}"), delta["user"]));
     }
@@ -103,7 +103,7 @@ public sealed class RewardDeltaTests : PlayerDataTest
     [Fact]
     public void A_timed_benefit_granted_twice_runs_from_its_end()
     {
-        var row = TableBootstrap.AccountBenefit!.Datas.First(r => r.durationDays > 0);
+        var row = TableBootstrap.AccountBenefit.Datas.First(r => r.durationDays > 0);
         var now = Timef.timestamp;
         var delta = Delta(Entry(ConsumeType.AccountBenefit, row.id, 2));
         var expiry = now + (2L * row.durationDays * AccountBenefitContainer.MillisecondsPerDay);

@@ -53,7 +53,7 @@ public sealed class ChapterRiskRequestTests : RequestTest
         SetChapter(Chapter2, clear: true, 0);
         Assert.Equal("RISK_NOT_OPEN", LocalError(new ChapterRiskStartAPI(Chapter2, 1, null)));
 
-        SetChapter(Chapter1, clear: true, TableBootstrap.ChapterRiskLevel!.GetMaxLevel(Chapter1));
+        SetChapter(Chapter1, clear: true, TableBootstrap.ChapterRiskLevel.GetMaxLevel(Chapter1));
         Assert.Equal(string.Empty, LocalError(new ChapterRiskStartAPI(Chapter2, 1, null)));
     }
 

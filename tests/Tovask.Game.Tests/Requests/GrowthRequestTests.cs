@@ -57,7 +57,7 @@ public sealed class GrowthRequestTests : RequestTest
     [Fact]
     public void Activation_needs_the_pieces_and_turns_them_into_the_character()
     {
-        var row = TableBootstrap.Character!.Get(UnownedId)!;
+        var row = TableBootstrap.Character.Get(UnownedId)!;
         Assert.Equal("NotEnoughPiece", LocalError(new CharacterActivationAPI(UnownedId, null)));
         Assert.Equal("AlreadyOwned", LocalError(new CharacterActivationAPI(OwnedId, null)));
         Assert.Equal("CharacterNotFound", LocalError(new CharacterActivationAPI(1, null)));
@@ -73,7 +73,7 @@ public sealed class GrowthRequestTests : RequestTest
     [Fact]
     public void Potential_unlock_accepts_only_the_next_step()
     {
-        var step = TableBootstrap.CharacterPotentialStep!.Datas.OrderBy(s => s.characterId).ThenBy(s => s.stepOrder)
+        var step = TableBootstrap.CharacterPotentialStep.Datas.OrderBy(s => s.characterId).ThenBy(s => s.stepOrder)
             .First(s => s.stepOrder == 1 && s.characterId < CharacterContainer.FirstUnownedCharacterId);
         Assert.Equal("InvalidRequestedStep", LocalError(new CharacterPotentialUnlockAPI(step.characterId, 2, null)));
         Assert.Equal("NotEnoughResource", LocalError(new CharacterPotentialUnlockAPI(step.characterId, 1, null)));
@@ -89,7 +89,7 @@ public sealed class GrowthRequestTests : RequestTest
     [Fact]
     public void Lab_level_up_prices_each_step_by_its_row_and_stops_at_the_cap()
     {
-        var groupId = TableBootstrap.Labo!.GroupDict.Keys.First();
+        var groupId = TableBootstrap.Labo.GroupDict.Keys.First();
         var item = Repository.laboContainer.GetOrCreate(groupId)!;
         var steps = item.maxLevel - 1;
         Assert.Equal("MaxLevelReached", LocalError(new LaboLevelUpAPI(groupId, 1, steps + 1, null)));

@@ -30,8 +30,8 @@ public sealed class GrowthViewModelTests : RequestTest
     public void The_level_cap_and_prices_come_from_the_stat_rows_and_the_price_group()
     {
         var vm = Vm(First);
-        var priceRows = TableBootstrap.LevelupPrice!.GetGroup(vm.Data.levelupPriceGroup)!;
-        Assert.Equal(Math.Min(TableBootstrap.BaseStat!.GetGroup(vm.Data.baseStat)!.Count, priceRows[^1].targetLevel), vm.MaxLevel);
+        var priceRows = TableBootstrap.LevelupPrice.GetGroup(vm.Data.levelupPriceGroup)!;
+        Assert.Equal(Math.Min(TableBootstrap.BaseStat.GetGroup(vm.Data.baseStat)!.Count, priceRows[^1].targetLevel), vm.MaxLevel);
 
         var row = priceRows.First(r => r.needPiece > 0);
         var price = vm.GetLevelPrice(row.targetLevel);
@@ -123,7 +123,7 @@ public sealed class GrowthViewModelTests : RequestTest
     [InlineData(0, 0, 0, 0, 12, 12)]
     public void An_exclusive_symbol_gear_fights_at_its_rules_level_capped_by_its_maximum(int ruleType, int baseLevel, int divisor, int fixedLevel, int characterLevel, int expected)
     {
-        var symbol = TableBootstrap.SymbolItem!.Datas.First();
+        var symbol = TableBootstrap.SymbolItem.Datas.First();
         var gear = StageItemVM.CreateRuntime(symbol, 1);
         gear.MaxLevel = 30;
         var rule = new CharacterExclusiveGearLevelRule((CharacterExclusiveGearLevelRuleType)ruleType, baseLevel, divisor, fixedLevel, 0);

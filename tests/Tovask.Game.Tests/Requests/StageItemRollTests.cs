@@ -58,7 +58,7 @@ public sealed class StageItemRollTests : RequestTest
     [Fact]
     public void A_characters_exclusive_gear_is_a_candidate_only_for_that_character()
     {
-        var owner = TableBootstrap.Character!.Datas.FirstOrDefault(c => c.exclusiveGearIds.Any(id => StageItemVMFactory.GetTableData(id) is { acquisitionType: ItemAcquisitionType.Exclusive }));
+        var owner = TableBootstrap.Character.Datas.FirstOrDefault(c => c.exclusiveGearIds.Any(id => StageItemVMFactory.GetTableData(id) is { acquisitionType: ItemAcquisitionType.Exclusive }));
         Assert.NotNull(owner);
         var exclusiveId = owner.exclusiveGearIds.First(id => StageItemVMFactory.GetTableData(id) is { acquisitionType: ItemAcquisitionType.Exclusive });
         var exclusive = StageItemVMFactory.GetTableData(exclusiveId)!;

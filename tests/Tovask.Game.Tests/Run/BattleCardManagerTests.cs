@@ -18,12 +18,12 @@ public sealed class BattleCardManagerTests : IDisposable
         _fixture.Dispose();
     }
 
-    private static BattleCardData Card(int id) => TableBootstrap.BattleCard!.Get(id)!;
+    private static BattleCardData Card(int id) => TableBootstrap.BattleCard.Get(id)!;
 
     [Fact]
     public void A_draw_of_three_gives_three_different_cards_of_the_pool_weighted_by_row()
     {
-        var poolCards = new HashSet<int>(TableBootstrap.BattleCard!.GetGroupList(1).Concat(TableBootstrap.BattleCard.GetGroupList(2)).Select(c => c.id)) { 110000007 };
+        var poolCards = new HashSet<int>(TableBootstrap.BattleCard.GetGroupList(1).Concat(TableBootstrap.BattleCard.GetGroupList(2)).Select(c => c.id)) { 110000007 };
         var fromGroupOne = 0;
         var firstDraws = 0;
         for (var seed = 0; seed < 300; seed++)
@@ -47,7 +47,7 @@ public sealed class BattleCardManagerTests : IDisposable
     [Fact]
     public void Owned_cards_are_never_offered_and_a_pool_with_too_few_candidates_gives_what_it_has()
     {
-        foreach (var card in TableBootstrap.BattleCard!.GetGroupList(1).Concat(TableBootstrap.BattleCard.GetGroupList(2)).Skip(1))
+        foreach (var card in TableBootstrap.BattleCard.GetGroupList(1).Concat(TableBootstrap.BattleCard.GetGroupList(2)).Skip(1))
         {
             _run.CardManager._AddCard(card, true);
         }

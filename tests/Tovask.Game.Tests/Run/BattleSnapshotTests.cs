@@ -51,7 +51,7 @@ public sealed class BattleSnapshotTests : IDisposable
     [Fact]
     public void A_snapshot_without_potential_steps_keeps_its_starting_gears()
     {
-        var character = CharacterVM.CreateReferenced(TableBootstrap.Character!.Get(101000001)!, 4, EnemyType.Normal);
+        var character = CharacterVM.CreateReferenced(TableBootstrap.Character.Get(101000001)!, 4, EnemyType.Normal);
 
         var snapshot = CharacterPotentialBattleSnapshot.Create(character, 4, new[] { RunFixture.RustyBlade, 104001002, RunFixture.PlankShield },
             BattlePotentialPolicy.None);

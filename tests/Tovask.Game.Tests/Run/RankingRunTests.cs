@@ -35,7 +35,7 @@ public sealed class RankingRunTests : IDisposable
     {
         using var run = Create()!;
 
-        Assert.Equal((BattleContentType.RankingEndless, 7, TableBootstrap.RankingEndlessStage!.First!.id, 1),
+        Assert.Equal((BattleContentType.RankingEndless, 7, TableBootstrap.RankingEndlessStage.First!.id, 1),
             (run.contentType, run.contentContext.seasonId, run.stageData!.id, run.Player!.characterVM!.Level));
         Assert.False(run.RecordRankingTurnStart()); // not in battle yet
         run.StageStart();
@@ -59,7 +59,7 @@ public sealed class RankingRunTests : IDisposable
     [InlineData(false, false)]
     public void Only_a_document_without_the_finalised_flag_may_be_finalised_at_the_end(bool? savedFlag, bool finalised)
     {
-        var document = new JObject { ["battleKey"] = "rk", ["contentType"] = 1, ["stageId"] = TableBootstrap.RankingEndlessStage!.First!.id, ["stageState"] = 3 };
+        var document = new JObject { ["battleKey"] = "rk", ["contentType"] = 1, ["stageId"] = TableBootstrap.RankingEndlessStage.First!.id, ["stageState"] = 3 };
         if (savedFlag != null)
         {
             document["rankingResultFinalized"] = savedFlag.Value;

@@ -27,8 +27,7 @@ internal sealed class RunFixture : IDisposable
         Log.ConsoleEnabled = false;
         KeyValueStore.UseInMemory();
         Application.SetPersistentDataPath(Path.Combine(Path.GetTempPath(), "tovask-run-tests"));
-        if (TableBootstrap.SymbolItem == null || TableBootstrap.StageShop == null || TableBootstrap.BattleCardPool == null
-            || TableBootstrap.GearGroup == null || TableBootstrap.SymbolStat == null
+        if (!TableBootstrap.IsCreated
             || BattleContentTableRegistry.GetStage(BattleContentType.Chapter, Stage1) == null
             || BattleContentTableRegistry.GetChapter(BattleContentType.Chapter, Chapter1) == null)
         {

@@ -30,7 +30,7 @@ public sealed class RunSaveTests : IDisposable
         run.PlayerInventory.Deck.AddSymbolLock(RunFixture.RustyBlade);
         run.statModifierManager.GetManager(CampType.Player).AddModifier(StatModifierOrigin.StageStatEffect, StatModifierLifetime.Chapter, "test:1",
             StatusItem.atk, 3m);
-        run.CardManager._AddCard(TableBootstrap.BattleCard!.Get(110000001)!, false);
+        run.CardManager._AddCard(TableBootstrap.BattleCard.Get(110000001)!, false);
         run.ConditionalEffectProcessor.LimitRepository.TryConsume(StageEffectLimitScope.Battle, "7001:effect:1", 3);
         run.SetupNextStage(run.nextStageData!.id);
         run.StageStart();

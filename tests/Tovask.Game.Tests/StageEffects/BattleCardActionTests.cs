@@ -90,7 +90,7 @@ public sealed class BattleCardActionTests : IDisposable
         Trigger(CardTriggerType.PhaseStart);
 
         Assert.Equal(new[] { 2, 1 }, acted);
-        Assert.True(PlayerModifier(TableBootstrap.StageStatEffect!.GetGroupList(StatGroup)[0].statusItem) != 0m);
+        Assert.True(PlayerModifier(TableBootstrap.StageStatEffect.GetGroupList(StatGroup)[0].statusItem) != 0m);
     }
 
     [Theory]

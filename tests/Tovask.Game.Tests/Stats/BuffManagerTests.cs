@@ -158,7 +158,7 @@ public sealed class BuffManagerTests : IDisposable
         Assert.False(manager.TryApplyBuffById(null, BuffFixture.NoOverlap, 1));
         Assert.Equal(1, applies);
 
-        manager.RemoveBuff(TableBootstrap.Buff!.Get(BuffFixture.NoOverlap));
+        manager.RemoveBuff(TableBootstrap.Buff.Get(BuffFixture.NoOverlap));
         Assert.Empty(owner.AttachedEffectKeys); // the effect goes with the one unit that showed it
         Assert.False(manager.IsEnterBuff(BuffTypes.StatusBuff));
     }

@@ -31,7 +31,7 @@ public sealed class BuffStackTests : IDisposable
 
     public void Dispose() => StatsTables.Clear();
 
-    private static BuffData Row(int id) => TableBootstrap.Buff!.Get(id)!;
+    private static BuffData Row(int id) => TableBootstrap.Buff.Get(id)!;
 
     private static BuffUnit Unit(BuffManager manager, BuffTypes kind, int row) =>
         manager.FindBuffAttribute(kind)!.mBuffStacks.Values.SelectMany(s => s.list.Values).Single(u => u.buffData.id == row);

@@ -108,7 +108,7 @@ public sealed class SlotDebuffTests : IDisposable
         Assert.True(reels[2].IsLocked);
 
         restored.ApplyBuffById(null, BuffFixture.BrokenReel, 1); // refreshed after the resume
-        restored.RemoveBuff(TableBootstrap.Buff!.Get(BuffFixture.BrokenReel));
+        restored.RemoveBuff(TableBootstrap.Buff.Get(BuffFixture.BrokenReel));
         Assert.False(reels[2].IsLocked);
     }
 

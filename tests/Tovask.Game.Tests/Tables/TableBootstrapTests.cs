@@ -24,9 +24,9 @@ public class TableBootstrapTests
 
         // Every sheet the registry names is shipped (plus the audio manager's sound sheet), and every table got rows.
         Assert.Subset(new HashSet<string>(TableEnvironmentSheets()), new HashSet<string>(TableBootstrap.SheetNames));
-        Assert.NotNull(TableBootstrap.Character!.Get(101000001));
-        Assert.NotEmpty(TableBootstrap.Wealth!.Datas);
-        Assert.NotNull(TableBootstrap.RankingEndlessStage!.First);
+        Assert.NotNull(TableBootstrap.Character.Get(101000001));
+        Assert.NotEmpty(TableBootstrap.Wealth.Datas);
+        Assert.NotNull(TableBootstrap.RankingEndlessStage.First);
         Assert.NotNull(Tutorial.GuideTable.GetGroup(1));
     }
 
@@ -37,7 +37,7 @@ public class TableBootstrapTests
     {
         using var env = new TableTestEnvironment();
         await TableBootstrap.LoadAllAsync();
-        ItemTable first = TableBootstrap.Item!;
+        ItemTable first = TableBootstrap.Item;
 
         var again = new List<float>();
         await TableBootstrap.LoadAllAsync(false, again.Add);
@@ -65,14 +65,14 @@ public class TableBootstrapTests
 
         Assert.Contains("[TableUtil] Resources table is null. Table:401_chapter, ResourcesPath:401_chapter", ex.Message);
         Assert.False(TableRepository.loaded);
-        Assert.NotEmpty(TableBootstrap.Item!.Datas); // the 19 tables before the chapter table were filled
-        Assert.Empty(TableBootstrap.SlotStage!.Datas); // later tables were not
+        Assert.NotEmpty(TableBootstrap.Item.Datas); // the 19 tables before the chapter table were filled
+        Assert.Empty(TableBootstrap.SlotStage.Datas); // later tables were not
         Assert.Contains(env.Texts(LogLevel.Error), t => t.StartsWith("[TableUtil] Table load failed.\nTable: 401_chapter\nSource: Resources\n", StringComparison.Ordinal));
 
         TableTestEnvironment.UseBuiltIn("401_chapter", TableTestEnvironment.ShippedSheets()["401_chapter"]);
         TableBootstrap.LoadAll();
         Assert.True(TableRepository.loaded);
-        Assert.NotEmpty(TableBootstrap.SlotStage!.Datas);
+        Assert.NotEmpty(TableBootstrap.SlotStage.Datas);
     }
 
     [Fact]
@@ -80,7 +80,7 @@ public class TableBootstrapTests
     {
         using var env = new TableTestEnvironment();
         await TableBootstrap.LoadAllAsync();
-        ItemTable old = TableBootstrap.Item!;
+        ItemTable old = TableBootstrap.Item;
 
         TableBootstrap.Clear();
 
@@ -89,7 +89,7 @@ public class TableBootstrapTests
         Assert.Null(BattleContentTableRegistry.GetTableSet(BattleContentType.Chapter));
         TableBootstrap.RegisterAll();
         Assert.NotSame(old, TableBootstrap.Item);
-        Assert.Empty(TableBootstrap.Item!.Datas);
+        Assert.Empty(TableBootstrap.Item.Datas);
     }
 
     [Fact]
@@ -97,10 +97,10 @@ public class TableBootstrapTests
     {
         using var env = new TableTestEnvironment();
         TableBootstrap.LoadAll();
-        int enemyId = TableBootstrap.Enemy!.Datas[0].id;
+        int enemyId = TableBootstrap.Enemy.Datas[0].id;
 
         Assert.Same(TableBootstrap.Enemy.Get(enemyId), TableBootstrap.GetTableData(new ConsumeData(ConsumeType.Character, enemyId, 1)));
-        Assert.Same(TableBootstrap.Character!.Get(101000001), TableBootstrap.GetCharacter(101000001));
+        Assert.Same(TableBootstrap.Character.Get(101000001), TableBootstrap.GetCharacter(101000001));
         Assert.Null(TableBootstrap.GetTableData(new ConsumeData(ConsumeType.Exp, 1, 1)));
         Assert.Null(TableBootstrap.GetTableData(new ConsumeData(ConsumeType.Pass, 1, 1)));
         Assert.Empty(env.Texts(LogLevel.Error));
@@ -130,8 +130,8 @@ public class TableBootstrapTests
 
         TableBootstrap.LoadAll();
 
-        Assert.Equal("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
-        Assert.NotEmpty(TableBootstrap.Item!.Datas); // the built-in copy
+        Assert.Equal("cachedGold", TableBootstrap.Wealth.Get(1)!.type);
+        Assert.NotEmpty(TableBootstrap.Item.Datas); // the built-in copy
         Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Remote cache load failed. Fallback to Resources. Table:103_item, Error:Invalid Base64 table data. Table:103_item, Source:Static", StringComparison.Ordinal));
     }
 
@@ -144,7 +144,7 @@ public class TableBootstrapTests
 
         await TableBootstrap.LoadAllAsync();
 
-        Assert.NotEmpty(TableBootstrap.Skill!.Datas);
+        Assert.NotEmpty(TableBootstrap.Skill.Datas);
         Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Remote cache async load failed. Fallback to Resources. Table:202_skill, Error:Table decrypt failed. Table:202_skill, Source:Static", StringComparison.Ordinal));
     }
 
@@ -175,16 +175,18 @@ public class TableBootstrapTests
         Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Downloaded copy failed to parse. Fallback to Resources. Table:210_buff, Path:" + path, StringComparison.Ordinal));
     }
 
-    public static readonly TheoryData<string, string> ManifestMismatches = new()
+    public static readonly TheoryData<string, string?> ManifestChanges = new()
     {
         { "size", "the file has" },
         { "digest", "SHA-256 digest differs" },
-        { "entry", "no entry for the table" },
+        { "entry", "no entry for the file" },
+        { "md5", "MD5 digest differs" },
+        { "md5-match", null },
     };
 
     [Theory]
-    [MemberData(nameof(ManifestMismatches))]
-    public void A_downloaded_copy_that_does_not_match_its_manifest_entry_is_not_used(string change, string reason)
+    [MemberData(nameof(ManifestChanges))]
+    public void A_downloaded_copy_is_used_only_when_it_matches_its_manifest_entry(string change, string? reason)
     {
         using var env = new TableTestEnvironment();
         var cached = new SortedDictionary<string, string>(TableTestEnvironment.ShippedSheets())
@@ -206,8 +208,23 @@ public class TableBootstrapTests
                 File.WriteAllText(path, SheetPacker.Encode("id\ttype\tactive\n1\tcachedGems\t1\n"));
                 entry["size"] = new FileInfo(path).Length;
                 break;
-            default:
+            case "entry":
                 entry.Remove();
+                break;
+            default:
+                // The table configuration's form: file name, byte size and MD5.
+                var files = new Newtonsoft.Json.Linq.JArray(tables.Select(t => new Newtonsoft.Json.Linq.JObject
+                {
+                    ["fileName"] = (string?)t["file"],
+                    ["byteSize"] = (long)t["size"]!,
+                    ["md5"] = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(ClientTableStorage.GetTableFilePath((string)t["file"]!)))),
+                }));
+                if (change == "md5")
+                {
+                    files.First(f => (string?)f["fileName"] == "01_wealth.txt")["md5"] = new string('0', 32);
+                }
+
+                manifest = new Newtonsoft.Json.Linq.JObject { ["files"] = files };
                 break;
         }
 
@@ -215,10 +232,20 @@ public class TableBootstrapTests
 
         TableBootstrap.LoadAll();
 
-        Assert.NotEqual("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
-        Assert.NotEqual("cachedGems", TableBootstrap.Wealth.Get(1)!.type);
-        Assert.Contains(env.Texts(LogLevel.Warn), t => t.StartsWith("[Table] Downloaded copy does not match the table manifest. Fallback to Resources. Table:01_wealth, Path:" + path, StringComparison.Ordinal)
-                                                      && t.Contains(reason, StringComparison.Ordinal));
+        var mismatch = env.Texts(LogLevel.Warn)
+            .Where(t => t.StartsWith("[Table] Downloaded copy does not match the table manifest. Fallback to Resources. Table:01_wealth, Path:" + path, StringComparison.Ordinal))
+            .ToList();
+        if (reason == null)
+        {
+            Assert.Equal("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
+            Assert.DoesNotContain(env.Texts(LogLevel.Warn), t => t.Contains("does not match the table manifest", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.NotEqual("cachedGold", TableBootstrap.Wealth!.Get(1)!.type);
+            Assert.NotEqual("cachedGems", TableBootstrap.Wealth.Get(1)!.type);
+            Assert.Contains(mismatch, t => t.Contains(reason, StringComparison.Ordinal));
+        }
     }
 
     [Fact]
@@ -230,7 +257,7 @@ public class TableBootstrapTests
         await TableBootstrap.LoadAllAsync();
         Assert.Equal("unitA", ConfigTable.rewardADUnitId);
         Assert.Equal(250, ConfigTable.characterGrowthResetCost);
-        Assert.Single(TableBootstrap.ContentOpen!.GetByContentId(7));
+        Assert.Single(TableBootstrap.ContentOpen.GetByContentId(7));
 
         TableTestEnvironment.UseBuiltIn("00_config", "profileNicknameChangeCost\n50\n");
         TableTestEnvironment.UseBuiltIn("05_contentOpen", "id\tcontentId\n1\t8\n");
@@ -240,7 +267,7 @@ public class TableBootstrapTests
         Assert.Null(ConfigTable.rewardADUnitId);
         Assert.Equal(100, ConfigTable.characterGrowthResetCost);
         Assert.Equal(50, ConfigTable.profileNicknameChangeCost);
-        Assert.Empty(TableBootstrap.ContentOpen!.GetByContentId(7));
+        Assert.Empty(TableBootstrap.ContentOpen.GetByContentId(7));
         Assert.Single(TableBootstrap.ContentOpen.GetByContentId(8));
 
         // The same table object loading again rebuilds its content map as well.
@@ -279,9 +306,22 @@ public class TableBootstrapTests
 
         TableBootstrap.LoadAll();
 
-        Assert.Equal(0, TableBootstrap.SlotStage!.Get(301001001)!.enemyInfo.level);
+        Assert.Equal(0, TableBootstrap.SlotStage.Get(301001001)!.enemyInfo.level);
         string expected = "[Table] 301_slotStage line 2 (id 301001001) column enemyLv: '2O' is not a number; the reader takes its default";
         Assert.Equal(new[] { expected }, env.Texts(LogLevel.Error).Where(t => t.Contains("is not a number", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_column_the_table_reads_and_the_sheet_lacks_is_logged_once_at_load()
+    {
+        using var env = new TableTestEnvironment();
+        string buffs = TableTestEnvironment.ShippedSheets()["210_buff"];
+        TableTestEnvironment.UseBuiltIn("210_buff", buffs.Replace("\tmaxCumulativeValue\t", "\tmaxCumulative\t", StringComparison.Ordinal));
+
+        TableBootstrap.LoadAll();
+
+        var missing = env.Texts(LogLevel.Error).Where(t => t.Contains("the sheet lacks it", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "[Table] 210_buff line 1 column maxCumulativeValue: the table reads this column but the sheet lacks it" }, missing);
     }
 
     [Fact]
@@ -294,7 +334,7 @@ public class TableBootstrapTests
 
         var repeated = env.Texts(LogLevel.Error).Where(t => t.Contains("id is used by an earlier row", StringComparison.Ordinal)).ToList();
         Assert.Equal(new[] { "[Table] 01_wealth line 4 (id 1) column id: id is used by an earlier row" }, repeated);
-        Assert.True(TableBootstrap.Skill!.RowsShareIds); // the skill sheet repeats ids on purpose and logs nothing
+        Assert.True(TableBootstrap.Skill.RowsShareIds); // the skill sheet repeats ids on purpose and logs nothing
     }
 
     [Fact]

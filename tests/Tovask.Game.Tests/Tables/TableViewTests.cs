@@ -24,7 +24,7 @@ public class TableViewTests
         using TableTestEnvironment env = Load(("202_skill",
             "id\tcooldownTurns\tactionType\tbuffIds\ttargetPriority\tdrain\ticonBG\n"
             + "2001\t3\tAttack\t\t\t\t#40A0FF80\n2002\t1\t\t5001/x/5003\tbackward\t30\t\n2001\t9\tRecovery\t\t\t\t\n"));
-        SkillData skill = TableBootstrap.Skill!.Get(2001)!;
+        SkillData skill = TableBootstrap.Skill.Get(2001)!;
 
         Assert.Equal(3, skill.cooldownTurns);
         Assert.Equal(new[] { ActionType.Attack, ActionType.Recovery }, skill.skillActions.Select(a => a.actionType));
@@ -58,7 +58,7 @@ public class TableViewTests
         using TableTestEnvironment env = Load(
             ("301_slotStage", header + "23\t5\t0\t301;302;303\t4;2\t1\n21\t5\t22\t1\t4\t1\n22\t5\t99\t1\t4\t1\n1003007\t1003\t0\t1\t1\t1\n"),
             ("401_chapter", "id\tcontentType\tspendResourceType\tspendResourceValue\n5\t\t2\t5\n6\t1\t0\t0\n7\t0\t0\t0\n"));
-        SlotStageTable stages = TableBootstrap.SlotStage!;
+        SlotStageTable stages = TableBootstrap.SlotStage;
 
         Assert.Equal(new[] { 21, 22, 23 }, stages.GetListByChapter(5).Select(s => s.id));
         Assert.Null(stages.GetPreviousStage(21));
@@ -77,7 +77,7 @@ public class TableViewTests
         Assert.Empty(BattleContentTableRegistry.GetChapters(BattleContentType.RankingEndless));
         Assert.False(BattleContentTableRegistry.Register((BattleContentType)5, new BattleContentTableSet(null, null)));
 
-        Assert.Equal(new[] { 5, 7 }, TableBootstrap.Chapter!.GetChapters().Select(c => c.id));
+        Assert.Equal(new[] { 5, 7 }, TableBootstrap.Chapter.GetChapters().Select(c => c.id));
         ConsumeData cost = TableBootstrap.Chapter.Get(5)!.spendResource!;
         Assert.Equal((ConsumeType.PlayerResource, 2, 5L), (cost.consumeType, cost.consumeId, cost.consumeVal));
         Assert.Null(TableBootstrap.Chapter.Get(7)!.spendResource);
@@ -98,7 +98,7 @@ public class TableViewTests
             ("402_chapterRiskLevel", "id\tchapter\tlevel\tstage1FirstClearRewardGroupId\tstage2FirstClearRewardGroupId\n"
                 + "1\t9\t5\t0\t5001\n2\t9\t3\t0\t0\n3\t9\t4\t0\t0\n4\t9\t10\t0\t0\n"),
             ("403_chapterRiskEffect", "id\tgroup\tstageTarget\tsort\n1\t4\t0\t3\n2\t4\t1\t1\n3\t4\t2\t2\n"));
-        ChapterRiskLevelTable levels = TableBootstrap.ChapterRiskLevel!;
+        ChapterRiskLevelTable levels = TableBootstrap.ChapterRiskLevel;
 
         Assert.Equal(new[] { 3, 4, 5, 10 }, levels.GetListByChapter(9).Select(r => r.level));
         Assert.Equal(new[] { 4, 5 }, levels.GetRange(9, 3, 5).Select(r => r.level));
@@ -110,7 +110,7 @@ public class TableViewTests
         ChapterRiskLevelData five = levels.Get(1)!;
         Assert.Null(five.GetStageClearReward(1));
         Assert.Equal(5001, five.GetStageClearReward(2)!.consumeId);
-        Assert.Equal(new[] { 3, 1 }, TableBootstrap.ChapterRiskEffect!.GetApplicableEffects(4, EnemyType.Boss).Select(e => e.id));
+        Assert.Equal(new[] { 3, 1 }, TableBootstrap.ChapterRiskEffect.GetApplicableEffects(4, EnemyType.Boss).Select(e => e.id));
     }
 
     [Fact]
@@ -122,14 +122,14 @@ public class TableViewTests
             ("702_shopSection", "id\tsectionType\tsort\n10\t1\t2\n11\t4\t1\n12\t0\t0\n"),
             ("703_shopSectionTab", "id\tsectionId\ttabId\tsort\n20\t10\t7\t1\n21\t11\t7\t1\n22\t99\t7\t0\n"));
 
-        Assert.Equal(new[] { 2, 1 }, TableBootstrap.Product!.GetProductsByTab(7).Select(p => p.id));
+        Assert.Equal(new[] { 2, 1 }, TableBootstrap.Product.GetProductsByTab(7).Select(p => p.id));
         Assert.Equal("1,500", TableBootstrap.Product.Get(1)!.PriceText);
         Assert.Equal("FreePrice", TableBootstrap.Product.Get(2)!.PriceText);
         Assert.False(TableBootstrap.Product.Get(3)!.IsActive);
-        Assert.Equal(new[] { 10 }, TableBootstrap.ShopSection!.GetActiveRegularShopSections().Select(s => s.id));
+        Assert.Equal(new[] { 10 }, TableBootstrap.ShopSection.GetActiveRegularShopSections().Select(s => s.id));
         Assert.Equal(new[] { 11 }, TableBootstrap.ShopSection.GetSectionsByType(ShopSectionType.RankingEndless).Select(s => s.id));
 
-        ShopSectionTabTable tabs = TableBootstrap.ShopSectionTab!;
+        ShopSectionTabTable tabs = TableBootstrap.ShopSectionTab;
         Assert.Equal(new[] { 21, 20, 22 }, tabs.GetActiveTabsByProductTab(7).Select(t => t.id));
         Assert.True(tabs.TryGetActiveTabByProductTab(7, out ShopSectionTabData? preferred, ShopSectionType.Package));
         Assert.Equal(20, preferred!.id);
@@ -149,10 +149,10 @@ public class TableViewTests
             ("460_conditionQuest", "id\tquestGroup\n77\t0\n78\t0\n"),
             ("420_achievement", "id\tquestGroup\tprogress\n2001003\t1\t1\n"));
 
-        Assert.Equal(1, TableBootstrap.QuestGroup!.GetByGroup(1)!.id);
+        Assert.Equal(1, TableBootstrap.QuestGroup.GetByGroup(1)!.id);
         Assert.Null(TableBootstrap.QuestGroup.GetByGroup(0));
         Assert.IsType<StartQuestData>(QuestTableUtility.GetQuestData(77));
-        Assert.Equal(new[] { 11, 10 }, TableBootstrap.RepeatQuest!.GetByGroup(1).Select(q => q.id));
+        Assert.Equal(new[] { 11, 10 }, TableBootstrap.RepeatQuest.GetByGroup(1).Select(q => q.id));
         Assert.Equal(new[] { 13, 12 }, TableBootstrap.RepeatQuest.GetByGroup(30).Select(q => q.id));
         Assert.Equal(new[] { 1 }, QuestTableUtility.GetQuestGroupDatasByCategory(QuestCategory.Daily, QuestGroupDisplayType.List).Select(g => g.group));
         Assert.Equal(new[] { 30 }, QuestTableUtility.GetQuestGroupDatasByCategory(QuestCategory.Daily, QuestGroupDisplayType.ProgressTrack).Select(g => g.group));
@@ -160,7 +160,7 @@ public class TableViewTests
         Assert.False(QuestTableUtility.TryGetQuestGroupId(78, out int groupId));
         Assert.Equal(0, groupId);
         Assert.Equal(QuestCategory.Daily, TableBootstrap.RepeatQuest.Get(10)!.QuestCategory);
-        Assert.Equal("2001000", TableBootstrap.AchievementQuest!.Get(2001003)!.nameKey);
+        Assert.Equal("2001000", TableBootstrap.AchievementQuest.Get(2001003)!.nameKey);
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public class TableViewTests
     {
         using TableTestEnvironment env = Load(("19_masterLevelStat",
             "id\trequiredLevel\tstatType\tstatValue\n1\t0\thp\t1\n2\t10\thp\t2\n7\t10\tatk\t5\n4\t10\tatk\t6\n3\t20\thp\t3\n8\t5\tNone\t1\n9\t5\tnotAStat\t1\n10\t-2\thp\t1\n"));
-        MasterLevelStatTable table = TableBootstrap.MasterLevelStat!;
+        MasterLevelStatTable table = TableBootstrap.MasterLevelStat;
 
         Assert.Equal(new[] { 0, 10, 20 }, table.RequiredLevels);
         Assert.Equal(0, table.GetApplicableRequiredLevel(9));
@@ -198,12 +198,12 @@ public class TableViewTests
         Assert.Equal(1, group.GetStartData(0)!.id);
         Assert.Equal(2, group.GetStepData(4)!.id);
 
-        List<TutorialGroupData> lobby = TableBootstrap.TutorialGroup!.GetListByStartType(100);
+        List<TutorialGroupData> lobby = TableBootstrap.TutorialGroup.GetListByStartType(100);
         Assert.Equal(new[] { 5, 2 }, lobby.Select(r => r.group));
         Assert.Equal(new[] { (TutorialGroupConditionType.ChapterClear, 5), (TutorialGroupConditionType.ContentOpen, 6) },
             lobby[0].Conditions.Select(c => (c.conditionType, c.conditionValue)));
 
-        TutorialSpinPatternData spin = TableBootstrap.TutorialSpinPattern!.Get(1)!;
+        TutorialSpinPatternData spin = TableBootstrap.TutorialSpinPattern.Get(1)!;
         Assert.Equal(new[] { 7, 0, 0, 0, 9 }, spin.SymbolIds);
         var ex = Assert.Throws<ArgumentOutOfRangeException>(() => spin.GetSymbolId(5));
         Assert.Equal("reelIndex", ex.ParamName);
@@ -225,9 +225,9 @@ public class TableViewTests
 
         TableBootstrap.LoadAll();
 
-        Assert.Null(TableBootstrap.RankingEndlessStage!.First);
-        Assert.Null(TableBootstrap.RankingEndlessContent!.First);
-        Assert.Empty(TableBootstrap.RankingEndlessReward!.Datas);
+        Assert.Null(TableBootstrap.RankingEndlessStage.First);
+        Assert.Null(TableBootstrap.RankingEndlessContent.First);
+        Assert.Empty(TableBootstrap.RankingEndlessReward.Datas);
         Assert.Empty(env.Texts(Engine.LogLevel.Error));
     }
 
@@ -237,7 +237,7 @@ public class TableViewTests
         using TableTestEnvironment env = Load(
             ("406_rankingEndlessReward", "id\trewardGroupId\trankMin\trankMax\n1\t1\t1\t1\n2\t1\t1\t3\n3\t1\t11\t-1\n4\t1\t4\t0\n"),
             ("405_rankingEndlessContent", "id\trankingType\tspendResourceType\tspendResourceValue\tbannedPublicGearIds\n2\t1\t102\t0\t\n1\t1\t102\t1\t12/ 7/x/12/-3\n"));
-        RankingEndlessRewardTable rewards = TableBootstrap.RankingEndlessReward!;
+        RankingEndlessRewardTable rewards = TableBootstrap.RankingEndlessReward;
 
         Assert.Equal(1, rewards.GetReward(1, 1)!.id);
         Assert.Equal(2, rewards.GetReward(1, 2)!.id);
@@ -245,7 +245,7 @@ public class TableViewTests
         Assert.Null(rewards.GetReward(1, 4));
         Assert.Null(rewards.GetReward(1, 0));
         Assert.Null(rewards.GetReward(9, 1));
-        RankingEndlessContentData first = TableBootstrap.RankingEndlessContent!.First!;
+        RankingEndlessContentData first = TableBootstrap.RankingEndlessContent.First!;
         Assert.Equal(1, first.id);
         Assert.Equal(new[] { 12, 7 }, first.bannedPublicGearIds);
         Assert.Equal(1, first.spendResource!.consumeVal);
@@ -257,7 +257,7 @@ public class TableViewTests
     {
         using TableTestEnvironment env = Load(("06_accountBenefit",
             "id\tbenefitType\tactive\tsort\tdurationDays\n1\t1\t1\t2\t30\n2\t2\t1\t1\t0\n3\t1\t0\t0\t0\n4\t0\t1\t0\t0\n"));
-        AccountBenefitTable table = TableBootstrap.AccountBenefit!;
+        AccountBenefitTable table = TableBootstrap.AccountBenefit;
         var container = new AccountBenefitContainer();
         container.UpdateJson(Newtonsoft.Json.Linq.JObject.Parse(
             "{\"accountBenefits\":[{\"type\":1,\"expireTime\":2000},{\"type\":2,\"expireTime\":0}]}"));
@@ -271,7 +271,7 @@ public class TableViewTests
         GameContext.ResetInstance();
         try
         {
-            ChapterData chapter = TableBootstrap.Chapter!.Datas[0];
+            ChapterData chapter = TableBootstrap.Chapter.Datas[0];
             Assert.False(chapter.IsCleared());
             Assert.Null(chapter.GetUserData());
             GameContext.Instance.gameDataRepository.Init();
@@ -292,7 +292,7 @@ public class TableViewTests
         using TableTestEnvironment env = Load(
             ("106_invenOption", "id\tstatId\tstatVal\tincreaseVal\ttriggerType\n1\t11001002\t5\t2.5\t0\n2\t99\t1\t0\t0\n"),
             ("11_statData", "id\tsuffix\tinteger\n11001002\t%\t1\n"));
-        InvenOptionData option = TableBootstrap.ItemOption!.Get(1)!;
+        InvenOptionData option = TableBootstrap.ItemOption.Get(1)!;
 
         Assert.Equal(12.5m, option.GetStatus(3));
         Assert.Equal(0m, option.GetStatus(StatusItem.hp, 3));

@@ -34,6 +34,10 @@ public sealed class InputScriptRunner : IInputSource
 
     public string? FailureMessage { get; private set; }
 
+    /// <summary>True when a "screenshot" step could not write its file (the script goes on; the game exits with its
+    /// screenshot exit code).</summary>
+    public bool ScreenshotFailed { get; private set; }
+
     /// <summary>Parses <paramref name="scriptText"/> and installs the runner as the input source.</summary>
     public static InputScriptRunner Start(string scriptText)
     {
@@ -172,12 +176,13 @@ public sealed class InputScriptRunner : IInputSource
         return true;
     }
 
-    private static void Screenshot(ScriptStep step)
+    private void Screenshot(ScriptStep step)
     {
         if (GraphicsDevice.Current is RaylibGraphics raylib)
         {
             if (!raylib.SaveCanvasPng(step.Target))
             {
+                ScreenshotFailed = true;
                 Log.Error("[InputScript] line " + step.Line + ": the screenshot could not be written to " + step.Target);
             }
 

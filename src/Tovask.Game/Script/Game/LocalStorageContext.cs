@@ -117,7 +117,7 @@ public static class LocalStorageContext
         _lastConfirmedUserId = _boundUserId;
         _bindingState = LocalUserBindingState.Authenticated;
         KeyValueStore.SetString(GetLastUserIdKey(), _boundUserId);
-        KeyValueStore.Save();
+        KeyValueStore.Commit();
         return true;
     }
 
@@ -171,7 +171,7 @@ public static class LocalStorageContext
             KeyValueStore.DeleteKey(GetLastUserIdKey());
         }
 
-        KeyValueStore.Save();
+        KeyValueStore.Commit();
     }
 
     public static void ClearBinding()
@@ -205,7 +205,7 @@ public static class LocalStorageContext
         copied |= CopyOne(LegacySaveDataKey, saveDataKey);
         if (copied)
         {
-            KeyValueStore.Save();
+            KeyValueStore.Commit();
         }
 
         return copied;

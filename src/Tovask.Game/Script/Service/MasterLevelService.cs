@@ -116,17 +116,8 @@ public sealed class MasterLevelService : IStageStatus, IDisposable
         }
 
         _cachedLevel = CalculateMasterLevel();
-        var table = TableBootstrap.MasterLevelStat;
-        if (table != null)
-        {
-            _cachedStats = table.GetStats(_cachedLevel, out var required);
-            _cachedRequiredLevel = required;
-        }
-        else
-        {
-            _cachedStats = new StatValue();
-            _cachedRequiredLevel = -1;
-        }
+        _cachedStats = TableBootstrap.MasterLevelStat.GetStats(_cachedLevel, out var required);
+        _cachedRequiredLevel = required;
 
         _dirty = false;
     }

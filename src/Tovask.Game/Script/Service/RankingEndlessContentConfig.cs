@@ -9,7 +9,7 @@ public static class RankingEndlessContentConfig
     public const string InvalidContentErrorCode = "INVALID_RANKING_ENDLESS_CONTENT";
 
     /// <summary>The endless content row; null when the table is absent or empty.</summary>
-    public static RankingEndlessContentData? Content => TableBootstrap.RankingEndlessContent?.First;
+    public static RankingEndlessContentData? Content => TableBootstrap.RankingEndlessContent.First;
 
     /// <summary>The ranking type of the valid content; <see cref="RankingType.None"/> otherwise.</summary>
     public static RankingType Type => TryGetValidContent(out var content) ? content!.rankingType : RankingType.None;

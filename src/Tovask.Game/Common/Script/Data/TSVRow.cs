@@ -58,6 +58,7 @@ public sealed class TSVRow
         }
 
         string[] columns = lines[0].Text.Split('\t');
+        faults?.UseHeader(columns);
         rows.Capacity = lines.Count - 1;
         for (int i = 1; i < lines.Count; i++)
         {
@@ -135,7 +136,13 @@ public sealed class TSVRow
             return null;
         }
 
-        return mData.TryGetValue(name, out string? value) ? value : null;
+        if (mData.TryGetValue(name, out string? value))
+        {
+            return value;
+        }
+
+        Faults?.Absent(name);
+        return null;
     }
 
     /// <summary>The cell read as a <typeparamref name="T"/>; absent, empty or unreadable cells give the default.</summary>

@@ -48,7 +48,7 @@ public class GuideData : TableData
         waitInputKey = data.GetString("waitInputKey");
     }
 
-    public TutorialScenarioData? Scenario => scenarioId < 1 ? null : TableBootstrap.TutorialScenario?.Get(scenarioId);
+    public TutorialScenarioData? Scenario => scenarioId < 1 ? null : TableBootstrap.TutorialScenario.Get(scenarioId);
 
     public string Text => GetLoc("tutorial", id.ToString(CultureInfo.InvariantCulture), false);
 

@@ -22,11 +22,11 @@ public class TutorialScenarioData : TableData
         placementRuleId = data.GetInt("placementRuleId");
     }
 
-    public TutorialSpinPatternData? SpinPattern => spinPatternId < 1 ? null : TableBootstrap.TutorialSpinPattern?.Get(spinPatternId);
+    public TutorialSpinPatternData? SpinPattern => spinPatternId < 1 ? null : TableBootstrap.TutorialSpinPattern.Get(spinPatternId);
 
-    public TutorialProcPatternData? ProcPattern => procPatternId < 1 ? null : TableBootstrap.TutorialProcPattern?.Get(procPatternId);
+    public TutorialProcPatternData? ProcPattern => procPatternId < 1 ? null : TableBootstrap.TutorialProcPattern.Get(procPatternId);
 
-    public TutorialShopPatternData? ShopPattern => shopPatternId < 1 ? null : TableBootstrap.TutorialShopPattern?.Get(shopPatternId);
+    public TutorialShopPatternData? ShopPattern => shopPatternId < 1 ? null : TableBootstrap.TutorialShopPattern.Get(shopPatternId);
 
-    public TutorialPlacementRuleData? PlacementRule => placementRuleId < 1 ? null : TableBootstrap.TutorialPlacementRule?.Get(placementRuleId);
+    public TutorialPlacementRuleData? PlacementRule => placementRuleId < 1 ? null : TableBootstrap.TutorialPlacementRule.Get(placementRuleId);
 }

@@ -264,7 +264,15 @@ public partial class StageManager : Singleton<StageManager>
         }
     }
 
-    public virtual void Initialization() => _engine?.Init(objectManager, SlotBattle, Context);
+    public virtual void Initialization()
+    {
+        if (objectManager != null)
+        {
+            objectManager.Context = Context;
+        }
+
+        _engine?.Init(objectManager, SlotBattle, Context);
+    }
 
     public virtual async Task SpawnPlayerAsync(CancellationToken token)
     {
@@ -436,7 +444,7 @@ public partial class StageManager : Singleton<StageManager>
             return;
         }
 
-        var setting = run.stageData != null ? TableBootstrap.BattleChoiceSetting?.Get(run.stageData.choiceSettingId) : null;
+        var setting = run.stageData != null ? TableBootstrap.BattleChoiceSetting.Get(run.stageData.choiceSettingId) : null;
         if (setting == null || setting.choiceType != BattleChoiceType.Card || setting.cardPoolGroupId < 1)
         {
             run.CardManager?.ClearPendingChoiceCards();

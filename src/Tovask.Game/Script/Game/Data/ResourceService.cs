@@ -15,7 +15,7 @@ public static class ResourceService
 
     /// <summary>The wealth row with the id, else the play-resource row, else the item row, else null.</summary>
     public static TableData? GetTableData(int id) =>
-        (TableData?)TableBootstrap.Wealth?.Get(id) ?? (TableData?)TableBootstrap.PlayerResource?.Get(id) ?? TableBootstrap.Item?.Get(id);
+        (TableData?)TableBootstrap.Wealth.Get(id) ?? (TableData?)TableBootstrap.PlayerResource.Get(id) ?? TableBootstrap.Item.Get(id);
 
     public static bool IsActive(int id) => GetTableData(id) switch
     {

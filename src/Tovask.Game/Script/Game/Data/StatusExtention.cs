@@ -55,5 +55,5 @@ public static class StatusExtention
     }
 
     /// <summary>The display row of a stat, or null while the stat table is not loaded or has no row for it.</summary>
-    internal static StatData? FindStatData(StatusItem statusItem) => TableBootstrap.StatData?.Get((int)statusItem);
+    internal static StatData? FindStatData(StatusItem statusItem) => TableBootstrap.StatData.Get((int)statusItem);
 }

@@ -88,129 +88,197 @@ public static class TableBootstrap
     /// <summary>True once the tables of the current load cycle are created and registered.</summary>
     public static bool registered { get; private set; }
 
-    public static WealthTable? Wealth { get; private set; }
+    // The tables of the accessors below: none until the first registration, kept from then on (a new load cycle
+    // refills them).
+    private static WealthTable? _wealth;
+    private static PlayResourceTable? _playerResource;
+    private static StatDataTable? _statData;
+    private static BaseStatTable? _baseStat;
+    private static SymbolStatTable? _symbolStat;
+    private static StackStatTable? _stackStat;
+    private static ActionTagTable? _actionTag;
+    private static CharacterTable? _character;
+    private static EnemyTable? _enemy;
+    private static LaboTable? _labo;
+    private static MasterLevelStatTable? _masterLevelStat;
+    private static BattleChoiceSettingTable? _battleChoiceSetting;
+    private static GearGroupTable? _gearGroup;
+    private static BattleCardPoolTable? _battleCardPool;
+    private static BattleCardTable? _battleCard;
+    private static StageStatEffectTable? _stageStatEffect;
+    private static TuningDeckSlotEffectTable? _tuningDeckSlotEffect;
+    private static StageConditionalEffectTable? _stageConditionalEffect;
+    private static ItemTable? _item;
+    private static ChapterTable? _chapter;
+    private static SlotStageTable? _slotStage;
+    private static RankingEndlessStageTable? _rankingEndlessStage;
+    private static RankingEndlessContentTable? _rankingEndlessContent;
+    private static RankingEndlessRewardTable? _rankingEndlessReward;
+    private static ChapterRiskLevelTable? _chapterRiskLevel;
+    private static ChapterRiskEffectTable? _chapterRiskEffect;
+    private static AutoRewardConfigTable? _autoRewardConfig;
+    private static AccountBenefitTable? _accountBenefit;
+    private static SkillTable? _skill;
+    private static BuffTable? _buff;
+    private static BuffConfigTable? _buffConfig;
+    private static BuffGrowthTable? _buffGrowth;
+    private static DropTable? _drop;
+    private static RandomBoxTable? _randomBox;
+    private static LevelupPriceTable? _levelupPrice;
+    private static ProductTabData.ProductTabTable? _productTab;
+    private static ProductTable? _product;
+    private static ShopSectionTable? _shopSection;
+    private static ShopSectionTabTable? _shopSectionTab;
+    private static SupportItemTable? _supportItem;
+    private static SymbolItemTable? _symbolItem;
+    private static CharacterPotentialStepTable? _characterPotentialStep;
+    private static InvenOptionTable? _itemOption;
+    private static InvenShapeTable? _invenShape;
+    private static StageShopTable? _stageShop;
+    private static ConfigTable? _configTable;
+    private static GuideTable? _guideQuest;
+    private static TutorialGroupTable? _tutorialGroup;
+    private static TutorialScenarioTable? _tutorialScenario;
+    private static TutorialSpinPatternTable? _tutorialSpinPattern;
+    private static TutorialProcPatternTable? _tutorialProcPattern;
+    private static TutorialShopPatternTable? _tutorialShopPattern;
+    private static TutorialPlacementRuleTable? _tutorialPlacementRule;
+    private static PlayerExpTable? _playerExp;
+    private static QuestGroupTable? _questGroup;
+    private static StartQuestTable? _startQuest;
+    private static RepeatQuestTable? _repeatQuest;
+    private static PassQuestTable? _passQuest;
+    private static AchievementQuestTable? _achievementQuest;
+    private static ConditionQuestTable? _conditionQuest;
+    private static ContentOpenTable? _contentOpen;
+    private static ProfileIconTable? _profileIcon;
 
-    public static PlayResourceTable? PlayerResource { get; private set; }
+    /// <summary>True once the tables have been created, by the first registration of the process.</summary>
+    public static bool IsCreated => _wealth != null;
 
-    public static StatDataTable? StatData { get; private set; }
+    public static WealthTable Wealth { get => _wealth ?? throw NotRegistered(nameof(Wealth)); private set => _wealth = value; }
 
-    public static BaseStatTable? BaseStat { get; private set; }
+    public static PlayResourceTable PlayerResource { get => _playerResource ?? throw NotRegistered(nameof(PlayerResource)); private set => _playerResource = value; }
 
-    public static SymbolStatTable? SymbolStat { get; private set; }
+    public static StatDataTable StatData { get => _statData ?? throw NotRegistered(nameof(StatData)); private set => _statData = value; }
 
-    public static StackStatTable? StackStat { get; private set; }
+    public static BaseStatTable BaseStat { get => _baseStat ?? throw NotRegistered(nameof(BaseStat)); private set => _baseStat = value; }
 
-    public static ActionTagTable? ActionTag { get; private set; }
+    public static SymbolStatTable SymbolStat { get => _symbolStat ?? throw NotRegistered(nameof(SymbolStat)); private set => _symbolStat = value; }
 
-    public static CharacterTable? Character { get; private set; }
+    public static StackStatTable StackStat { get => _stackStat ?? throw NotRegistered(nameof(StackStat)); private set => _stackStat = value; }
 
-    public static EnemyTable? Enemy { get; private set; }
+    public static ActionTagTable ActionTag { get => _actionTag ?? throw NotRegistered(nameof(ActionTag)); private set => _actionTag = value; }
 
-    public static LaboTable? Labo { get; private set; }
+    public static CharacterTable Character { get => _character ?? throw NotRegistered(nameof(Character)); private set => _character = value; }
 
-    public static MasterLevelStatTable? MasterLevelStat { get; private set; }
+    public static EnemyTable Enemy { get => _enemy ?? throw NotRegistered(nameof(Enemy)); private set => _enemy = value; }
 
-    public static BattleChoiceSettingTable? BattleChoiceSetting { get; private set; }
+    public static LaboTable Labo { get => _labo ?? throw NotRegistered(nameof(Labo)); private set => _labo = value; }
 
-    public static GearGroupTable? GearGroup { get; private set; }
+    public static MasterLevelStatTable MasterLevelStat { get => _masterLevelStat ?? throw NotRegistered(nameof(MasterLevelStat)); private set => _masterLevelStat = value; }
 
-    public static BattleCardPoolTable? BattleCardPool { get; private set; }
+    public static BattleChoiceSettingTable BattleChoiceSetting { get => _battleChoiceSetting ?? throw NotRegistered(nameof(BattleChoiceSetting)); private set => _battleChoiceSetting = value; }
 
-    public static BattleCardTable? BattleCard { get; private set; }
+    public static GearGroupTable GearGroup { get => _gearGroup ?? throw NotRegistered(nameof(GearGroup)); private set => _gearGroup = value; }
 
-    public static StageStatEffectTable? StageStatEffect { get; private set; }
+    public static BattleCardPoolTable BattleCardPool { get => _battleCardPool ?? throw NotRegistered(nameof(BattleCardPool)); private set => _battleCardPool = value; }
 
-    public static TuningDeckSlotEffectTable? TuningDeckSlotEffect { get; private set; }
+    public static BattleCardTable BattleCard { get => _battleCard ?? throw NotRegistered(nameof(BattleCard)); private set => _battleCard = value; }
 
-    public static StageConditionalEffectTable? StageConditionalEffect { get; private set; }
+    public static StageStatEffectTable StageStatEffect { get => _stageStatEffect ?? throw NotRegistered(nameof(StageStatEffect)); private set => _stageStatEffect = value; }
 
-    public static ItemTable? Item { get; private set; }
+    public static TuningDeckSlotEffectTable TuningDeckSlotEffect { get => _tuningDeckSlotEffect ?? throw NotRegistered(nameof(TuningDeckSlotEffect)); private set => _tuningDeckSlotEffect = value; }
 
-    public static ChapterTable? Chapter { get; private set; }
+    public static StageConditionalEffectTable StageConditionalEffect { get => _stageConditionalEffect ?? throw NotRegistered(nameof(StageConditionalEffect)); private set => _stageConditionalEffect = value; }
 
-    public static SlotStageTable? SlotStage { get; private set; }
+    public static ItemTable Item { get => _item ?? throw NotRegistered(nameof(Item)); private set => _item = value; }
 
-    public static RankingEndlessStageTable? RankingEndlessStage { get; private set; }
+    public static ChapterTable Chapter { get => _chapter ?? throw NotRegistered(nameof(Chapter)); private set => _chapter = value; }
 
-    public static RankingEndlessContentTable? RankingEndlessContent { get; private set; }
+    public static SlotStageTable SlotStage { get => _slotStage ?? throw NotRegistered(nameof(SlotStage)); private set => _slotStage = value; }
 
-    public static RankingEndlessRewardTable? RankingEndlessReward { get; private set; }
+    public static RankingEndlessStageTable RankingEndlessStage { get => _rankingEndlessStage ?? throw NotRegistered(nameof(RankingEndlessStage)); private set => _rankingEndlessStage = value; }
 
-    public static ChapterRiskLevelTable? ChapterRiskLevel { get; private set; }
+    public static RankingEndlessContentTable RankingEndlessContent { get => _rankingEndlessContent ?? throw NotRegistered(nameof(RankingEndlessContent)); private set => _rankingEndlessContent = value; }
 
-    public static ChapterRiskEffectTable? ChapterRiskEffect { get; private set; }
+    public static RankingEndlessRewardTable RankingEndlessReward { get => _rankingEndlessReward ?? throw NotRegistered(nameof(RankingEndlessReward)); private set => _rankingEndlessReward = value; }
 
-    public static AutoRewardConfigTable? AutoRewardConfig { get; private set; }
+    public static ChapterRiskLevelTable ChapterRiskLevel { get => _chapterRiskLevel ?? throw NotRegistered(nameof(ChapterRiskLevel)); private set => _chapterRiskLevel = value; }
 
-    public static AccountBenefitTable? AccountBenefit { get; private set; }
+    public static ChapterRiskEffectTable ChapterRiskEffect { get => _chapterRiskEffect ?? throw NotRegistered(nameof(ChapterRiskEffect)); private set => _chapterRiskEffect = value; }
 
-    public static SkillTable? Skill { get; private set; }
+    public static AutoRewardConfigTable AutoRewardConfig { get => _autoRewardConfig ?? throw NotRegistered(nameof(AutoRewardConfig)); private set => _autoRewardConfig = value; }
 
-    public static BuffTable? Buff { get; private set; }
+    public static AccountBenefitTable AccountBenefit { get => _accountBenefit ?? throw NotRegistered(nameof(AccountBenefit)); private set => _accountBenefit = value; }
 
-    public static BuffConfigTable? BuffConfig { get; private set; }
+    public static SkillTable Skill { get => _skill ?? throw NotRegistered(nameof(Skill)); private set => _skill = value; }
 
-    public static BuffGrowthTable? BuffGrowth { get; private set; }
+    public static BuffTable Buff { get => _buff ?? throw NotRegistered(nameof(Buff)); private set => _buff = value; }
 
-    public static DropTable? Drop { get; private set; }
+    public static BuffConfigTable BuffConfig { get => _buffConfig ?? throw NotRegistered(nameof(BuffConfig)); private set => _buffConfig = value; }
 
-    public static RandomBoxTable? RandomBox { get; private set; }
+    public static BuffGrowthTable BuffGrowth { get => _buffGrowth ?? throw NotRegistered(nameof(BuffGrowth)); private set => _buffGrowth = value; }
 
-    public static LevelupPriceTable? LevelupPrice { get; private set; }
+    public static DropTable Drop { get => _drop ?? throw NotRegistered(nameof(Drop)); private set => _drop = value; }
 
-    public static ProductTabData.ProductTabTable? ProductTab { get; private set; }
+    public static RandomBoxTable RandomBox { get => _randomBox ?? throw NotRegistered(nameof(RandomBox)); private set => _randomBox = value; }
 
-    public static ProductTable? Product { get; private set; }
+    public static LevelupPriceTable LevelupPrice { get => _levelupPrice ?? throw NotRegistered(nameof(LevelupPrice)); private set => _levelupPrice = value; }
 
-    public static ShopSectionTable? ShopSection { get; private set; }
+    public static ProductTabData.ProductTabTable ProductTab { get => _productTab ?? throw NotRegistered(nameof(ProductTab)); private set => _productTab = value; }
 
-    public static ShopSectionTabTable? ShopSectionTab { get; private set; }
+    public static ProductTable Product { get => _product ?? throw NotRegistered(nameof(Product)); private set => _product = value; }
 
-    public static SupportItemTable? SupportItem { get; private set; }
+    public static ShopSectionTable ShopSection { get => _shopSection ?? throw NotRegistered(nameof(ShopSection)); private set => _shopSection = value; }
 
-    public static SymbolItemTable? SymbolItem { get; private set; }
+    public static ShopSectionTabTable ShopSectionTab { get => _shopSectionTab ?? throw NotRegistered(nameof(ShopSectionTab)); private set => _shopSectionTab = value; }
 
-    public static CharacterPotentialStepTable? CharacterPotentialStep { get; private set; }
+    public static SupportItemTable SupportItem { get => _supportItem ?? throw NotRegistered(nameof(SupportItem)); private set => _supportItem = value; }
 
-    public static InvenOptionTable? ItemOption { get; private set; }
+    public static SymbolItemTable SymbolItem { get => _symbolItem ?? throw NotRegistered(nameof(SymbolItem)); private set => _symbolItem = value; }
 
-    public static InvenShapeTable? InvenShape { get; private set; }
+    public static CharacterPotentialStepTable CharacterPotentialStep { get => _characterPotentialStep ?? throw NotRegistered(nameof(CharacterPotentialStep)); private set => _characterPotentialStep = value; }
 
-    public static StageShopTable? StageShop { get; private set; }
+    public static InvenOptionTable ItemOption { get => _itemOption ?? throw NotRegistered(nameof(ItemOption)); private set => _itemOption = value; }
 
-    public static ConfigTable? configTable { get; private set; }
+    public static InvenShapeTable InvenShape { get => _invenShape ?? throw NotRegistered(nameof(InvenShape)); private set => _invenShape = value; }
 
-    public static GuideTable? GuideQuest { get; private set; }
+    public static StageShopTable StageShop { get => _stageShop ?? throw NotRegistered(nameof(StageShop)); private set => _stageShop = value; }
 
-    public static TutorialGroupTable? TutorialGroup { get; private set; }
+    public static ConfigTable configTable { get => _configTable ?? throw NotRegistered(nameof(configTable)); private set => _configTable = value; }
 
-    public static TutorialScenarioTable? TutorialScenario { get; private set; }
+    public static GuideTable GuideQuest { get => _guideQuest ?? throw NotRegistered(nameof(GuideQuest)); private set => _guideQuest = value; }
 
-    public static TutorialSpinPatternTable? TutorialSpinPattern { get; private set; }
+    public static TutorialGroupTable TutorialGroup { get => _tutorialGroup ?? throw NotRegistered(nameof(TutorialGroup)); private set => _tutorialGroup = value; }
 
-    public static TutorialProcPatternTable? TutorialProcPattern { get; private set; }
+    public static TutorialScenarioTable TutorialScenario { get => _tutorialScenario ?? throw NotRegistered(nameof(TutorialScenario)); private set => _tutorialScenario = value; }
 
-    public static TutorialShopPatternTable? TutorialShopPattern { get; private set; }
+    public static TutorialSpinPatternTable TutorialSpinPattern { get => _tutorialSpinPattern ?? throw NotRegistered(nameof(TutorialSpinPattern)); private set => _tutorialSpinPattern = value; }
 
-    public static TutorialPlacementRuleTable? TutorialPlacementRule { get; private set; }
+    public static TutorialProcPatternTable TutorialProcPattern { get => _tutorialProcPattern ?? throw NotRegistered(nameof(TutorialProcPattern)); private set => _tutorialProcPattern = value; }
 
-    public static PlayerExpTable? PlayerExp { get; private set; }
+    public static TutorialShopPatternTable TutorialShopPattern { get => _tutorialShopPattern ?? throw NotRegistered(nameof(TutorialShopPattern)); private set => _tutorialShopPattern = value; }
 
-    public static QuestGroupTable? QuestGroup { get; private set; }
+    public static TutorialPlacementRuleTable TutorialPlacementRule { get => _tutorialPlacementRule ?? throw NotRegistered(nameof(TutorialPlacementRule)); private set => _tutorialPlacementRule = value; }
 
-    public static StartQuestTable? StartQuest { get; private set; }
+    public static PlayerExpTable PlayerExp { get => _playerExp ?? throw NotRegistered(nameof(PlayerExp)); private set => _playerExp = value; }
 
-    public static RepeatQuestTable? RepeatQuest { get; private set; }
+    public static QuestGroupTable QuestGroup { get => _questGroup ?? throw NotRegistered(nameof(QuestGroup)); private set => _questGroup = value; }
 
-    public static PassQuestTable? PassQuest { get; private set; }
+    public static StartQuestTable StartQuest { get => _startQuest ?? throw NotRegistered(nameof(StartQuest)); private set => _startQuest = value; }
 
-    public static AchievementQuestTable? AchievementQuest { get; private set; }
+    public static RepeatQuestTable RepeatQuest { get => _repeatQuest ?? throw NotRegistered(nameof(RepeatQuest)); private set => _repeatQuest = value; }
 
-    public static ConditionQuestTable? ConditionQuest { get; private set; }
+    public static PassQuestTable PassQuest { get => _passQuest ?? throw NotRegistered(nameof(PassQuest)); private set => _passQuest = value; }
 
-    public static ContentOpenTable? ContentOpen { get; private set; }
+    public static AchievementQuestTable AchievementQuest { get => _achievementQuest ?? throw NotRegistered(nameof(AchievementQuest)); private set => _achievementQuest = value; }
 
-    public static ProfileIconTable? ProfileIcon { get; private set; }
+    public static ConditionQuestTable ConditionQuest { get => _conditionQuest ?? throw NotRegistered(nameof(ConditionQuest)); private set => _conditionQuest = value; }
+
+    public static ContentOpenTable ContentOpen { get => _contentOpen ?? throw NotRegistered(nameof(ContentOpen)); private set => _contentOpen = value; }
+
+    public static ProfileIconTable ProfileIcon { get => _profileIcon ?? throw NotRegistered(nameof(ProfileIcon)); private set => _profileIcon = value; }
 
     /// <summary>Creates every table with its sheet name and registers them in load order; nothing is loaded.</summary>
     public static void RegisterAll()
@@ -262,9 +330,9 @@ public static class TableBootstrap
 
     private static void ValidateLoadedTables()
     {
-        StageConditionalEffect?.ValidateReferences();
-        CharacterPotentialStep?.ValidateReferences();
-        foreach (TableFault fault in SlotStage?.CheckReferences() ?? new List<TableFault>())
+        StageConditionalEffect.ValidateReferences();
+        CharacterPotentialStep.ValidateReferences();
+        foreach (TableFault fault in SlotStage.CheckReferences())
         {
             Log.Error("[Table] " + fault);
         }
@@ -319,9 +387,9 @@ public static class TableBootstrap
 
     public static CharacterData? GetCharacter(int id) => Required(Character).Get(id) ?? Required(Enemy).Get(id);
 
-    public static DropData? GetDropData(int id) => Drop?.Get(id);
+    public static DropData? GetDropData(int id) => Drop.Get(id);
 
-    public static RandomBoxGroup? GetRandomBox(int id) => RandomBox?.Get(id);
+    public static RandomBoxGroup? GetRandomBox(int id) => RandomBox.Get(id);
 
     private static T Required<T>(T? table)
         where T : TableBase =>
@@ -329,4 +397,7 @@ public static class TableBootstrap
 
     /// <summary>A table's sheet and the factory that creates the table for it and sets its property.</summary>
     private readonly record struct TableRegistration(string Sheet, Func<string, TableBase> Create);
+
+    private static InvalidOperationException NotRegistered(string table) =>
+        new("The table " + table + " was read before the tables were registered (TableBootstrap.RegisterAll or a load).");
 }

@@ -152,7 +152,7 @@ public sealed class UserDataRepository : ServerDataRepository
         }
 
         SaveBoundUserData();
-        KeyValueStore.Save();
+        KeyValueStore.Commit();
         return true;
     }
 

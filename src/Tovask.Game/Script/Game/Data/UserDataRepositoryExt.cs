@@ -54,7 +54,7 @@ public static class UserDataRepositoryExt
         {
             case ConsumeType.Character when repository.characterContainer.Get(reward.consumeId)?.active == true:
             {
-                var row = TableBootstrap.Character?.Get(reward.consumeId);
+                var row = TableBootstrap.Character.Get(reward.consumeId);
                 return row != null && row.pieceItem > 0 && row.needPiece > 0 ? PieceResult(row.pieceItem, row.needPiece, reward) : null;
             }
 
@@ -148,7 +148,7 @@ public static class UserDataRepositoryExt
                     var owned = repository.characterContainer.Get(entry.consumeId);
                     if (owned?.active == true)
                     {
-                        var row = TableBootstrap.Character?.Get(entry.consumeId);
+                        var row = TableBootstrap.Character.Get(entry.consumeId);
                         if (row != null && row.pieceItem >= 1 && row.needPiece > 0)
                         {
                             AddItemToMap(repository, items, row.pieceItem, row.needPiece);
@@ -224,7 +224,7 @@ public static class UserDataRepositoryExt
 
                 case ConsumeType.AccountBenefit:
                 {
-                    var row = TableBootstrap.AccountBenefit?.Get(entry.consumeId);
+                    var row = TableBootstrap.AccountBenefit.Get(entry.consumeId);
                     if (row == null || !row.active || entry.consumeVal <= 0)
                     {
                         break;

@@ -29,11 +29,6 @@ public static class GrowthRedDotService
     {
         ClearKnown(_knownCharacterRedDots);
         var table = TableBootstrap.Character;
-        if (table == null)
-        {
-            return;
-        }
-
         foreach (var row in table.Datas)
         {
             var vm = CharacterVMFactory.CreatePlayer(row);
@@ -90,11 +85,6 @@ public static class GrowthRedDotService
     {
         ClearKnown(_knownLaboRedDots);
         var table = TableBootstrap.Labo;
-        if (table == null)
-        {
-            return;
-        }
-
         foreach (var groupId in table.GroupDict.Keys)
         {
             if (CanUpgradeLabo(GetRuntimeOrDefaultLaboItem(groupId)))

@@ -74,7 +74,7 @@ public abstract class TableBase : ITable
             Log.Warn("[Table] Downloaded copy failed to parse. Fallback to Resources. Table:" + tableName + ", Path:" + sheet.DownloadedPath
                 + ", Error:" + ex.Message);
             _DataClear();
-            InsertAndReport(TableUtil.LoadLocalTable(tableName, true, false));
+            InsertAndReport(LoadBuiltInOrNothing(tableName));
         }
     }
 
@@ -82,15 +82,15 @@ public abstract class TableBase : ITable
     protected readonly record struct LoadedSheet(List<TSVRow> Rows, string? DownloadedPath);
 
     /// <summary>
-    /// Fills the table, then logs once each cell its rows read as a number that holds none (the readers took their
-    /// defaults), with the sheet, row and column.
+    /// Fills the table, then logs once each column its rows read that the sheet lacks and each cell they read as a
+    /// number that holds none (the readers took their defaults), with the sheet, row and column.
     /// </summary>
     private void InsertAndReport(List<TSVRow> rows)
     {
         InsertData(rows);
         if (rows.Count > 0 && rows[0].Faults is { } faults)
         {
-            foreach (TableFault fault in faults.Faults)
+            foreach (TableFault fault in faults.MissingColumns().Concat(faults.Faults))
             {
                 Log.Error("[Table] " + fault);
             }
@@ -140,8 +140,14 @@ public abstract class TableBase : ITable
             }
         }
 
-        return new LoadedSheet(TableUtil.LoadLocalTable(tableName, true, false), null);
+        return new LoadedSheet(LoadBuiltInOrNothing(tableName), null);
     }
+
+    /// <summary>The built-in copy; none for an optional sheet without one (its downloaded copy was there but unusable).</summary>
+    private List<TSVRow> LoadBuiltInOrNothing(string tableName) =>
+        IsOptionalSheet && !Engine.Assets.AssetRegistry.HasText(TableUtil.BuiltInFolder + tableName)
+            ? new List<TSVRow>()
+            : TableUtil.LoadLocalTable(tableName, true, false);
 
     protected async Task<LoadedSheet> LoadTableDataAsync(string tableName)
     {
@@ -157,7 +163,9 @@ public abstract class TableBase : ITable
             }
         }
 
-        return new LoadedSheet(await TableUtil.LoadLocalTableAsync(tableName, true, false), null);
+        return IsOptionalSheet && !Engine.Assets.AssetRegistry.HasText(TableUtil.BuiltInFolder + tableName)
+            ? new LoadedSheet(new List<TSVRow>(), null)
+            : new LoadedSheet(await TableUtil.LoadLocalTableAsync(tableName, true, false), null);
     }
 
     protected abstract void _DataClear();

@@ -29,7 +29,7 @@ public sealed class ChapterRiskStartAPI : FirebasePrivateAPI
 
     public ChapterData? chapterData => BattleContentTableRegistry.GetChapter(BattleContentType.Chapter, chapterId) as ChapterData;
 
-    public ChapterRiskLevelData? riskData => TableBootstrap.ChapterRiskLevel?.GetByChapterAndLevel(chapterId, riskLevel);
+    public ChapterRiskLevelData? riskData => TableBootstrap.ChapterRiskLevel.GetByChapterAndLevel(chapterId, riskLevel);
 
     public int currentRiskClearLevel => ChapterRiskStartHandler.ClearLevel(GameContext.Repository, chapterId);
 

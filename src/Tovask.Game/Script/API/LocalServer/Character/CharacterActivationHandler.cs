@@ -13,7 +13,7 @@ public static class CharacterActivationHandler
     public static JObject Handle(ServerView server, CharacterActivationAPI request)
     {
         var characterId = request.characterId;
-        var row = TableBootstrap.Character?.Get(characterId) ?? TableBootstrap.Enemy?.Get(characterId);
+        var row = TableBootstrap.Character.Get(characterId) ?? TableBootstrap.Enemy.Get(characterId);
         if (row == null)
         {
             return CallEnvelope.Refuse(404, "CharacterNotFound");

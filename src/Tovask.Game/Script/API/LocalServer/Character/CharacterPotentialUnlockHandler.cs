@@ -32,7 +32,7 @@ public static class CharacterPotentialUnlockHandler
             return CallEnvelope.Refuse(400, "InvalidRequestedStep");
         }
 
-        var step = TableBootstrap.CharacterPotentialStep?.GetStep(characterId, requestedStep);
+        var step = TableBootstrap.CharacterPotentialStep.GetStep(characterId, requestedStep);
         if (step == null)
         {
             return CallEnvelope.Refuse(404, "PotentialStepNotFound");

@@ -39,7 +39,7 @@ public static class ChapterRiskEndHandler
         var chapterObject = new JObject { ["id"] = chapterId };
         if (request.clear)
         {
-            foreach (var row in TableBootstrap.ChapterRiskLevel?.GetRange(chapterId, clearedLevel, request.riskLevel) ?? new List<ChapterRiskLevelData>())
+            foreach (var row in TableBootstrap.ChapterRiskLevel.GetRange(chapterId, clearedLevel, request.riskLevel) ?? new List<ChapterRiskLevelData>())
             {
                 row.AddStageClearRewards(rewards, progress.TryGetValue(row.level, out var done) ? done : 0, maxStageIndex);
             }
@@ -56,7 +56,7 @@ public static class ChapterRiskEndHandler
                 return CallEnvelope.Accept(result);
             }
 
-            TableBootstrap.ChapterRiskLevel?.GetByChapterAndLevel(chapterId, request.riskLevel)?.AddStageClearRewards(rewards, before, reached);
+            TableBootstrap.ChapterRiskLevel.GetByChapterAndLevel(chapterId, request.riskLevel)?.AddStageClearRewards(rewards, before, reached);
             progress.Clear();
             progress[request.riskLevel] = reached;
         }

@@ -54,7 +54,7 @@ public static class ChapterRiskStartHandler
 
         var chapterId = request.chapterId;
         var riskLevel = request.riskLevel;
-        if (riskLevel > ClearLevel(repository, chapterId) + 1 && TableBootstrap.ChapterRiskLevel?.IsCheckpoint(chapterId, riskLevel) != true)
+        if (riskLevel > ClearLevel(repository, chapterId) + 1 && TableBootstrap.ChapterRiskLevel.IsCheckpoint(chapterId, riskLevel) != true)
         {
             return ChapterRiskStartAPI.InvalidRiskJumpTarget;
         }

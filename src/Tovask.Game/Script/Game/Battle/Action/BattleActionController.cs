@@ -99,7 +99,7 @@ namespace tovask
 
             foreach (var registration in _runtimeSkillRegistrations.Values.OrderBy(r => r.sourceKey, StringComparer.Ordinal))
             {
-                var skill = TableBootstrap.Skill?.Get(registration.skillId);
+                var skill = TableBootstrap.Skill.Get(registration.skillId);
                 if (skill == null || ListFor(skill) is not { } list)
                 {
                     continue;
@@ -205,7 +205,7 @@ namespace tovask
 
         public bool SetRuntimeSkill(string sourceKey, int skillId, int cooldownTurns, int initialCooldownTurns, bool rebuild)
         {
-            if (skillId < 1 || string.IsNullOrEmpty(sourceKey) || TableBootstrap.Skill?.Get(skillId) == null)
+            if (skillId < 1 || string.IsNullOrEmpty(sourceKey) || TableBootstrap.Skill.Get(skillId) == null)
             {
                 return false;
             }

@@ -87,7 +87,7 @@ public partial class BattleCardManager
         switch (card.actionType)
         {
             case CardActionType.Skill:
-                var skill = TableBootstrap.Skill?.Get(card.actionId);
+                var skill = TableBootstrap.Skill.Get(card.actionId);
                 if (skill != null)
                 {
                     unit.ReadyAction(new BattleAction(unit.Primary, SkillTypes.ActiveSkill, skill));
@@ -348,7 +348,7 @@ public partial class BattleCardManager
     public List<StageItemVM> GetSymbolTransformCandidates(int gearGroupId, int sourceDataId, int quantity)
     {
         var result = new List<StageItemVM>();
-        var rows = TableBootstrap.SymbolItem?.Datas;
+        var rows = TableBootstrap.SymbolItem.Datas;
         var inventory = _battleInfo?.PlayerInventory;
         if (rows == null || inventory == null)
         {
@@ -361,7 +361,7 @@ public partial class BattleCardManager
         var snapshot = _battleInfo.CharacterPotentialSnapshot;
         foreach (var row in rows)
         {
-            if (gearGroupId != 0 && TableBootstrap.GearGroup?.Matches(gearGroupId, row) != true)
+            if (gearGroupId != 0 && TableBootstrap.GearGroup.Matches(gearGroupId, row) != true)
             {
                 continue;
             }

@@ -34,7 +34,7 @@ public partial class BattleCardManager
     public List<BattleCardData> GetRandomCards(int poolGroupId, int count)
     {
         var result = new List<BattleCardData>();
-        var rows = TableBootstrap.BattleCardPool?.GetGroup(poolGroupId);
+        var rows = TableBootstrap.BattleCardPool.GetGroup(poolGroupId);
         if (rows == null || rows.Count == 0)
         {
             return result;
@@ -46,7 +46,7 @@ public partial class BattleCardManager
             List<BattleCardData> cards;
             if (row.cardId >= 1)
             {
-                var card = TableBootstrap.BattleCard?.Get(row.cardId);
+                var card = TableBootstrap.BattleCard.Get(row.cardId);
                 if (card == null)
                 {
                     Log.Error(string.Format(CultureInfo.InvariantCulture, "[BattleCardPool] Card not found. PoolRowId:{0}, CardId:{1}", row.id, row.cardId));
@@ -57,7 +57,7 @@ public partial class BattleCardManager
             }
             else
             {
-                cards = TableBootstrap.BattleCard?.GetGroupList(row.targetGroup) ?? new List<BattleCardData>();
+                cards = TableBootstrap.BattleCard.GetGroupList(row.targetGroup) ?? new List<BattleCardData>();
             }
 
             cards = cards.Where(c => !IsOwned(c.id) && IsCardSelectable(c)).ToList();
@@ -161,7 +161,7 @@ public partial class BattleCardManager
         var result = new List<BattleCardData>();
         foreach (var id in _pendingChoiceCardIds)
         {
-            var card = TableBootstrap.BattleCard?.Get(id);
+            var card = TableBootstrap.BattleCard.Get(id);
             if (card != null && !IsOwned(id) && IsCardSelectable(card))
             {
                 result.Add(card);
@@ -283,7 +283,7 @@ public partial class BattleCardManager
         OwnedCards.Clear();
         foreach (var id in RunJson.Ints(data["ownedCardIds"]) ?? new List<int>())
         {
-            var card = TableBootstrap.BattleCard?.Get(id);
+            var card = TableBootstrap.BattleCard.Get(id);
             if (card != null)
             {
                 _AddCard(card, true);

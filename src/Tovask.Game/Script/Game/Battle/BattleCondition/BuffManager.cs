@@ -232,7 +232,7 @@ public class BuffManager
     /// <summary>Applies the buff row of that id; false when the table has none or the buff was not applied.</summary>
     public bool TryApplyBuffById(IActionOwner? attacker, int buffId, int level, BuffStatEffectApplyContext statEffectContext)
     {
-        var row = TableBootstrap.Buff?.Get(buffId);
+        var row = TableBootstrap.Buff.Get(buffId);
         return row != null && ApplyBuffInternal(attacker, row, level, statEffectContext);
     }
 

@@ -20,7 +20,7 @@ public sealed class BuffStatEffectApplication
             return application;
         }
 
-        var rows = TableBootstrap.StageStatEffect?.GetGroupList(effectGroupId);
+        var rows = TableBootstrap.StageStatEffect.GetGroupList(effectGroupId);
         if (rows == null)
         {
             return application;

@@ -41,13 +41,9 @@ namespace tovask
         public static void RegisterForTables()
         {
             var keys = new List<string>();
-            if (TableBootstrap.Character != null)
+            if (TableBootstrap.IsCreated)
             {
                 keys.AddRange(TableBootstrap.Character.Datas.Select(d => d.model));
-            }
-
-            if (TableBootstrap.Enemy != null)
-            {
                 keys.AddRange(TableBootstrap.Enemy.Datas.Select(d => d.model));
             }
 

@@ -70,6 +70,9 @@ namespace tovask
 
         public baseStageUnit? unit { get; private set; }
 
+        /// <summary>The services of the battle the unit is shown in; set by the battlefield when it shows the unit.</summary>
+        public IBattleContext BattleContext { get; internal set; } = SceneBattleContext.Default;
+
         public StageCharacter? stageCharacter { get; private set; }
 
         public virtual TargetingInfo target => _target;

@@ -35,8 +35,8 @@ public static class BattleRunAccount
     {
         var formation = Formation?.Invoke(contentType) ?? RepositoryFormation(contentType);
         var row = formation != null
-            ? TableBootstrap.Character?.Get(formation.Value.CharacterId)
-            : TableBootstrap.Character?.Datas.Where(c => c.unitType == UnitTypes.Character).OrderBy(c => c.id).FirstOrDefault();
+            ? TableBootstrap.Character.Get(formation.Value.CharacterId)
+            : TableBootstrap.Character.Datas.Where(c => c.unitType == UnitTypes.Character).OrderBy(c => c.id).FirstOrDefault();
         if (row == null)
         {
             return (null, Array.Empty<int>());

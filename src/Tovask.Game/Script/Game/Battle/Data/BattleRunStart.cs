@@ -53,7 +53,7 @@ internal static class BattleRunStart
             return null;
         }
 
-        var first = TableBootstrap.RankingEndlessStage?.First;
+        var first = TableBootstrap.RankingEndlessStage.First;
         if (first == null)
         {
             Log.Error("[RankingEndless] 등록된 RankingEndless Stage가 없습니다.");

@@ -47,7 +47,7 @@ public class ChapterRiskEffectProcessor
 
         riskData = level;
         var enemyType = _battle.stageData?.enemyInfo.enemyType ?? EnemyType.Normal;
-        effects = TableBootstrap.ChapterRiskEffect?.GetApplicableEffects(level.effectGroupId, enemyType) ?? new List<ChapterRiskEffectData>();
+        effects = TableBootstrap.ChapterRiskEffect.GetApplicableEffects(level.effectGroupId, enemyType) ?? new List<ChapterRiskEffectData>();
         return effects.Count > 0;
     }
 
@@ -88,7 +88,7 @@ public class ChapterRiskEffectProcessor
             return;
         }
 
-        var rows = TableBootstrap.StageStatEffect?.GetGroupList(riskEffect.effectId);
+        var rows = TableBootstrap.StageStatEffect.GetGroupList(riskEffect.effectId);
         if (rows == null || rows.Count == 0)
         {
             return;
@@ -152,7 +152,7 @@ public class ChapterRiskEffectProcessor
     public void ApplyBuff(ChapterRiskEffectData riskEffect)
     {
         var target = GetTargetUnit(riskEffect.targetCamp);
-        if (target?.BuffManager == null || TableBootstrap.Buff?.Get(riskEffect.effectId) == null)
+        if (target?.BuffManager == null || TableBootstrap.Buff.Get(riskEffect.effectId) == null)
         {
             return;
         }

@@ -160,7 +160,7 @@ public class SlotBattleInfo : IDisposable
     public bool IsRankingEndPending => contentType == BattleContentType.RankingEndless && stageState == StageStateTypes.End;
 
     public ChapterRiskLevelData? riskLevelData =>
-        IsRiskMode && stageData != null ? TableBootstrap.ChapterRiskLevel?.GetByChapterAndLevel(stageData.chapter, riskLevel) : null;
+        IsRiskMode && stageData != null ? TableBootstrap.ChapterRiskLevel.GetByChapterAndLevel(stageData.chapter, riskLevel) : null;
 
     /// <summary>For a chapter run with a current stage, the account's record of that stage's chapter (never created).</summary>
     public ChapterInfo? chapterInfo =>

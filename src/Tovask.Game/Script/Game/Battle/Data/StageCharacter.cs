@@ -327,7 +327,7 @@ namespace tovask
             }
 
             var characterId = RunJson.Int(data, "characterId");
-            var row = TableBootstrap.Character?.Get(characterId) ?? TableBootstrap.Enemy?.Get(characterId);
+            var row = TableBootstrap.Character.Get(characterId) ?? TableBootstrap.Enemy.Get(characterId);
             if (row == null)
             {
                 characterVM = null;

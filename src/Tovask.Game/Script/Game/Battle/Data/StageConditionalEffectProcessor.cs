@@ -86,11 +86,6 @@ public class StageConditionalEffectProcessor
         }
 
         var table = TableBootstrap.StageConditionalEffect;
-        if (table == null)
-        {
-            return;
-        }
-
         foreach (var source in EnumerateEffectSources(triggerType, context))
         {
             var rows = table.GetByGroupAndTrigger(source.EffectGroupId, triggerType);
@@ -142,11 +137,6 @@ public class StageConditionalEffectProcessor
         }
 
         var table = TableBootstrap.StageConditionalEffect;
-        if (table == null)
-        {
-            return false;
-        }
-
         foreach (var source in EnumeratePreviewEffectSources(context!))
         {
             foreach (var row in table.GetByGroupAndTrigger(source.EffectGroupId, StageConditionalEffectTriggerType.SymbolSettleBefore))
@@ -244,7 +234,7 @@ public class StageConditionalEffectProcessor
                 && _battle.stageState == SlotBattleInfo.StageStateTypes.Battle && !_battle.PotentialRespinSafetyLimitReached,
             StageConditionalEffectType.RepeatSourceAction => row.effectValue == 1 && context.TriggerDepth == 0
                 && SlotMachine()?.CanRepeatSourceActionIntent(context) == true,
-            StageConditionalEffectType.Buff => row.effectId >= 1 && TableBootstrap.Buff?.Get(row.effectId) != null
+            StageConditionalEffectType.Buff => row.effectId >= 1 && TableBootstrap.Buff.Get(row.effectId) != null
                 && ResolveTargetUnit(row.targetCamp)?.BuffManager != null,
             _ => false,
         };
@@ -252,7 +242,7 @@ public class StageConditionalEffectProcessor
 
     private bool CanExecuteSkill(StageConditionalEffectTriggerType triggerType, CampType casterCamp, int skillId, StageConditionalEffectTriggerContext context)
     {
-        if (skillId <= 0 || TableBootstrap.Skill?.Get(skillId) == null)
+        if (skillId <= 0 || TableBootstrap.Skill.Get(skillId) == null)
         {
             return false;
         }
@@ -291,7 +281,7 @@ public class StageConditionalEffectProcessor
 
     private bool TryExecuteSkill(StageConditionalEffectTriggerType triggerType, CampType casterCamp, int skillId, StageConditionalEffectTriggerContext context)
     {
-        var skill = TableBootstrap.Skill?.Get(skillId);
+        var skill = TableBootstrap.Skill.Get(skillId);
         if (skill == null)
         {
             return false;

@@ -118,5 +118,5 @@ public static class StageStatEffectApplier
     }
 
     private static List<StageStatEffectData> GetRows(int effectGroupId) =>
-        TableBootstrap.StageStatEffect?.GetGroupList(effectGroupId) ?? new List<StageStatEffectData>();
+        TableBootstrap.StageStatEffect.GetGroupList(effectGroupId) ?? new List<StageStatEffectData>();
 }

@@ -497,7 +497,7 @@ public class StatModifierManager
             if (origin == StatModifierOrigin.Buff && parts.Length > 2 &&
                 int.TryParse(parts[^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var configId))
             {
-                var config = TableBootstrap.BuffConfig?.Get(configId);
+                var config = TableBootstrap.BuffConfig.Get(configId);
                 if (config != null)
                 {
                     return sourceKey + "(" + config.name + ")";
@@ -506,7 +506,7 @@ public class StatModifierManager
             else if (origin == StatModifierOrigin.BattleCard && parts.Length > 2 &&
                      int.TryParse(parts[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out var cardId))
             {
-                var card = TableBootstrap.BattleCard?.Get(cardId);
+                var card = TableBootstrap.BattleCard.Get(cardId);
                 if (card != null)
                 {
                     return sourceKey + "(" + card.name + ")";

@@ -175,8 +175,8 @@ public class BattleSaveRoundTripTester : Behaviour
     /// <summary>Draws from the symbol and support items and grants up to <paramref name="count"/> of them (a failed grant counts).</summary>
     public static void ApplyRandomInventory(SlotBattleInfo battle, Random random, int count)
     {
-        var candidates = (TableBootstrap.SymbolItem?.Datas.Select(r => r.id) ?? Enumerable.Empty<int>())
-            .Concat(TableBootstrap.SupportItem?.Datas.Select(r => r.id) ?? Enumerable.Empty<int>())
+        var candidates = (TableBootstrap.SymbolItem.Datas.Select(r => r.id) ?? Enumerable.Empty<int>())
+            .Concat(TableBootstrap.SupportItem.Datas.Select(r => r.id) ?? Enumerable.Empty<int>())
             .Distinct().OrderBy(id => id).ToList();
         for (var attempts = 0; attempts < count && candidates.Count > 0; attempts++)
         {
@@ -199,7 +199,7 @@ public class BattleSaveRoundTripTester : Behaviour
     /// <summary>Applies up to <paramref name="count"/> drawn status buffs, the first one with stat effects when any exists.</summary>
     public static void ApplyRandomBuffs(SlotBattleInfo battle, Random random, int count)
     {
-        var candidates = (TableBootstrap.Buff?.Datas ?? new List<BuffData>()).Where(IsSafeRoundTripBuff).OrderBy(b => b.id).ToList();
+        var candidates = (TableBootstrap.Buff.Datas ?? new List<BuffData>()).Where(IsSafeRoundTripBuff).OrderBy(b => b.id).ToList();
         for (var i = 0; i < count && candidates.Count > 0; i++)
         {
             var pool = candidates;
@@ -226,7 +226,7 @@ public class BattleSaveRoundTripTester : Behaviour
 
     public static void ApplyRandomStatEffects(SlotBattleInfo battle, Random random, int count)
     {
-        var rows = TableBootstrap.StageStatEffect?.Datas ?? new List<StageStatEffectData>();
+        var rows = TableBootstrap.StageStatEffect.Datas ?? new List<StageStatEffectData>();
         var candidates = rows.Where(r => r.group > 0 && r.statusItem != StatusItem.None && r.targetMode == StageStatEffectTargetMode.Global
                                          && r.scope is StatModifierLifetime.Turn or StatModifierLifetime.Stage or StatModifierLifetime.Chapter)
             .Select(r => r.group).Distinct()
@@ -247,7 +247,7 @@ public class BattleSaveRoundTripTester : Behaviour
     public static async Task ApplyRandomCardsAsync(SlotBattleInfo battle, Random random, int count)
     {
         var manager = battle.CardManager;
-        var candidates = (TableBootstrap.BattleCard?.Datas ?? new List<BattleCardData>())
+        var candidates = (TableBootstrap.BattleCard.Datas ?? new List<BattleCardData>())
             .Where(c => c.triggerType != CardTriggerType.Instant && !manager.IsOwned(c.id)).OrderBy(c => c.id).ToList();
         for (var i = 0; i < count && candidates.Count > 0; i++)
         {

@@ -105,7 +105,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
                 continue;
             }
 
-            var option = TableBootstrap.ItemOption?.Get(candidate.Value.optionId);
+            var option = TableBootstrap.ItemOption.Get(candidate.Value.optionId);
             if (option != null)
             {
                 _randomOptions.Add(option);
@@ -354,7 +354,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         _randomOptions.Clear();
         foreach (var optionId in RunJson.Ints(data["randomOptionIds"]) ?? new List<int>())
         {
-            var option = TableBootstrap.ItemOption?.Get(optionId);
+            var option = TableBootstrap.ItemOption.Get(optionId);
             if (option != null)
             {
                 _randomOptions.Add(option);

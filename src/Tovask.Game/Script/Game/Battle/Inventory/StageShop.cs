@@ -101,7 +101,7 @@ public class StageShop : JsonDataBase
         int actionSlot = 0, supportSlot = 0;
         for (var k = 0; k < stageData.shopGroupIds.Length; k++)
         {
-            var rows = TableBootstrap.StageShop?.GetGroup(stageData.shopGroupIds[k]);
+            var rows = TableBootstrap.StageShop.GetGroup(stageData.shopGroupIds[k]);
             if (rows == null || rows.Count == 0)
             {
                 continue;
@@ -406,7 +406,7 @@ public class StageShop : JsonDataBase
         IReadOnlyCollection<int>? excluded = null;
         if (battleInfo?.contentType == BattleContentType.RankingEndless)
         {
-            excluded = TableBootstrap.RankingEndlessContent?.Datas.FirstOrDefault()?.bannedPublicGearIds;
+            excluded = TableBootstrap.RankingEndlessContent.Datas.FirstOrDefault()?.bannedPublicGearIds;
         }
 
         var vm = StageItemVMFactory.RollShopItem(rows, battleInfo?.Player?.characterVM, Inventory, pickedIds, battleInfo?.CharacterPotentialSnapshot,

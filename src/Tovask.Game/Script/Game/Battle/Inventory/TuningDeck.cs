@@ -291,13 +291,13 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         var slots = Math.Min(_ownedSymbolInfos.Count, MAX_SYMBOL_SLOT_COUNT);
         for (var slot = 1; slot <= slots; slot++)
         {
-            var row = TableBootstrap.TuningDeckSlotEffect?.GetBySlotIndex(slot);
+            var row = TableBootstrap.TuningDeckSlotEffect.GetBySlotIndex(slot);
             if (row == null || row.stageStatEffectGroupId == 0)
             {
                 continue;
             }
 
-            foreach (var effect in TableBootstrap.StageStatEffect?.GetGroupList(row.stageStatEffectGroupId) ?? new List<StageStatEffectData>())
+            foreach (var effect in TableBootstrap.StageStatEffect.GetGroupList(row.stageStatEffectGroupId) ?? new List<StageStatEffectData>())
             {
                 var value = effect.GetValue(StageStatEffectValueContext.Default);
                 if (effect.statusItem != 0 && value != 0m)

@@ -79,7 +79,7 @@ internal sealed class SlotActionPlanner
 
         var dataId = Reels[index].ResultDataId;
         var info = Battle?.PlayerInventory.Deck?.GetSymbolInfo(dataId);
-        var symbolData = TableBootstrap.SymbolItem?.Get(dataId);
+        var symbolData = TableBootstrap.SymbolItem.Get(dataId);
         if (info == null || symbolData == null)
         {
             return SlotMachineController.PlanActionResult.Failed;
@@ -164,7 +164,7 @@ internal sealed class SlotActionPlanner
         var stat = plan.SymbolInfo as IStageStatus;
         var success = SlotSettlementHelper.IsPartOfPotentialChain(plan.ReelIndex, Reels, Battle?.Player)
                       || (plan.ReelIndex >= 0 && plan.ReelIndex < Reels.Count && (Reels[plan.ReelIndex].IsBursted || Reels[plan.ReelIndex].IsFullBursted));
-        var symbolData = plan.SymbolInfo?.symbloItem != null ? TableBootstrap.SymbolItem?.Get(plan.SymbolInfo.symbloItem.dataId) : null;
+        var symbolData = plan.SymbolInfo?.symbloItem != null ? TableBootstrap.SymbolItem.Get(plan.SymbolInfo.symbloItem.dataId) : null;
         return ComposeActionContext(stat, plan, m, success, symbolData);
     }
 

@@ -134,7 +134,7 @@ internal sealed class SlotConditionalIntents
             return false;
         }
 
-        var action = new BattleAction(Battle!.Player, SkillTypes.ActiveSkill, TableBootstrap.Skill!.Get(skillId));
+        var action = new BattleAction(Battle!.Player, SkillTypes.ActiveSkill, TableBootstrap.Skill.Get(skillId));
         var intent = new PlayerActionIntent
         {
             Action = action,
@@ -194,7 +194,7 @@ internal sealed class SlotConditionalIntents
             return false;
         }
 
-        if (!isRepeat && (TableBootstrap.Skill?.Get(skillId) == null || _machine.GetPlayerObject()?.BattleActionController == null))
+        if (!isRepeat && (TableBootstrap.Skill.Get(skillId) == null || _machine.GetPlayerObject()?.BattleActionController == null))
         {
             return false;
         }

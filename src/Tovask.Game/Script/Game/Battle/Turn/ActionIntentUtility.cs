@@ -386,7 +386,7 @@ namespace tovask
         {
             if (statusItem != StatusItem.None)
             {
-                var row = TableBootstrap.StatData?.Get((int)statusItem);
+                var row = TableBootstrap.StatData.Get((int)statusItem);
                 if (row != null)
                 {
                     return StatFormatter.GetFormattedValue(row, value, string.Empty);

@@ -55,7 +55,7 @@ public sealed class ChapterContainer : ServerContainer<int, ChapterInfo>
         var row = ChapterRow(chapterId);
         var record = GetOrCreate(chapterId);
         var riskTable = TableBootstrap.ChapterRiskLevel;
-        if (row == null || record == null || !record.clear || riskTable == null || !riskTable.HasChapter(chapterId))
+        if (row == null || record == null || !record.clear || !riskTable.HasChapter(chapterId))
         {
             return false;
         }

@@ -125,10 +125,10 @@ public static class ChapterProgressionService
     public static List<ChapterData> GetOrderedRiskChapters()
     {
         var table = TableBootstrap.ChapterRiskLevel;
-        return table == null ? new List<ChapterData>() : GetOrderedNormalChapters().Where(c => table.HasChapter(c.id)).ToList();
+        return GetOrderedNormalChapters().Where(c => table.HasChapter(c.id)).ToList();
     }
 
-    public static bool HasRiskContent(int chapterId) => chapterId > 0 && TableBootstrap.ChapterRiskLevel?.HasChapter(chapterId) == true;
+    public static bool HasRiskContent(int chapterId) => chapterId > 0 && TableBootstrap.ChapterRiskLevel.HasChapter(chapterId) == true;
 
     public static bool IsRiskVisible(ChapterContainer? container, ChapterInfo? chapterInfo) =>
         container != null && chapterInfo != null && chapterInfo.clear && HasRiskContent(chapterInfo.id);
@@ -155,7 +155,7 @@ public static class ChapterProgressionService
             return true;
         }
 
-        var max = TableBootstrap.ChapterRiskLevel?.GetMaxLevel(previous.id) ?? 0;
+        var max = TableBootstrap.ChapterRiskLevel.GetMaxLevel(previous.id);
         var record = container!.GetOrCreate(previous.id);
         return max > 0 && record != null && record.riskClearLevel >= max;
     }
@@ -164,7 +164,7 @@ public static class ChapterProgressionService
     public static int GetCurrentRiskLevel(ChapterInfo? chapterInfo)
     {
         var table = TableBootstrap.ChapterRiskLevel;
-        if (chapterInfo == null || table == null)
+        if (chapterInfo == null)
         {
             return 0;
         }
@@ -215,7 +215,7 @@ public static class ChapterProgressionService
     public static ChapterData? GetNextChapterAfterRiskClear(ChapterContainer? container, ChapterInfo? clearedChapter, int clearedRiskLevel)
     {
         var table = TableBootstrap.ChapterRiskLevel;
-        if (container == null || clearedChapter == null || table == null)
+        if (container == null || clearedChapter == null)
         {
             return null;
         }
@@ -308,7 +308,7 @@ public static class ChapterProgressionService
     {
         var current = GetCurrentRiskLevel(chapterInfo);
         var table = TableBootstrap.ChapterRiskLevel;
-        if (chapterInfo == null || table == null || current <= 0)
+        if (chapterInfo == null || current <= 0)
         {
             return current;
         }
@@ -327,7 +327,7 @@ public static class ChapterProgressionService
     public static ChapterData? GetFirstOpenIncompleteRiskChapter(ChapterContainer? container)
     {
         var table = TableBootstrap.ChapterRiskLevel;
-        if (container == null || table == null)
+        if (container == null)
         {
             return null;
         }

@@ -62,11 +62,6 @@ public sealed class CharacterContainer : TableSeededContainer<int, Character>
     public override void InitDefault()
     {
         var table = TableBootstrap.Character;
-        if (table == null)
-        {
-            return;
-        }
-
         foreach (var row in table.Datas)
         {
             if (!hasItems.ContainsKey(row.id))
@@ -102,7 +97,7 @@ public sealed class CharacterContainer : TableSeededContainer<int, Character>
 
     protected override Character? _CreateData(int key)
     {
-        var row = TableBootstrap.Character?.Get(key);
+        var row = TableBootstrap.Character.Get(key);
         return row == null ? null : new Character(row, 1, false);
     }
 

@@ -195,14 +195,14 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
 
     public static bool IsValidPlayerCharacter(int characterId)
     {
-        var row = TableBootstrap.Character?.Get(characterId);
+        var row = TableBootstrap.Character.Get(characterId);
         return row != null && row.unitType == UnitTypes.Character;
     }
 
     public static int ResolveDefaultCharacterId()
     {
         var table = TableBootstrap.Character;
-        if (table == null || IsValidPlayerCharacter(DEFAULT_CHARACTER_ID))
+        if (IsValidPlayerCharacter(DEFAULT_CHARACTER_ID))
         {
             return DEFAULT_CHARACTER_ID;
         }
@@ -238,7 +238,7 @@ public sealed class FormationContainer : ServerContainer<int, FormationData>
     public static FormationData CreateFormation(int characterId)
     {
         var formation = new FormationData(characterId);
-        var defaults = TableBootstrap.Character?.Get(characterId)?.defaultGearIds;
+        var defaults = TableBootstrap.Character.Get(characterId)?.defaultGearIds;
         if (defaults != null)
         {
             formation.SetGearIds(Distinct(defaults));

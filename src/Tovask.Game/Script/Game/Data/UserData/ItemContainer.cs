@@ -38,7 +38,7 @@ public sealed class ItemContainer : ServerContainer<int, Item>
 
     protected override Item? _CreateData(int key)
     {
-        var row = TableBootstrap.Item?.Get(key);
+        var row = TableBootstrap.Item.Get(key);
         return row == null ? null : new Item(row, 0);
     }
 

@@ -52,7 +52,7 @@ public sealed class LaboContainer : ServerContainer<int, LaboItem>, IStageStatus
     private int Overall(Func<LaboItem, int> turningOf)
     {
         var table = TableBootstrap.Labo;
-        if (table == null || table.GroupDict.Count == 0)
+        if (table.GroupDict.Count == 0)
         {
             return 1;
         }

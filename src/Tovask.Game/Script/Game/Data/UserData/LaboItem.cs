@@ -67,7 +67,7 @@ public sealed class LaboItem : ServerData
 
     public override JObject ExportJson() => new() { ["groupId"] = groupId, ["level"] = serverLevel };
 
-    public LaboGroup? GetGroupData() => TableBootstrap.Labo?.GetGroup(groupId);
+    public LaboGroup? GetGroupData() => TableBootstrap.Labo.GetGroup(groupId);
 
     public int GetTurningLevel(int completedUpgradeCount) =>
         (Math.Min(completedUpgradeCount, Math.Max(0, maxLevel - 2)) / TURNING_LEVEL_UPGRADE_REQUIREMENT) + 1;

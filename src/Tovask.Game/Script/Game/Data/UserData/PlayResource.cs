@@ -44,7 +44,7 @@ public sealed class PlayResource : ServerData
     public DateTime lastUsedDate { get; private set; } = DateTime.MinValue;
 
     [JsonIgnore]
-    public PlayResourceData? Data => TableBootstrap.PlayerResource?.Get(resourceType ?? string.Empty);
+    public PlayResourceData? Data => TableBootstrap.PlayerResource.Get(resourceType ?? string.Empty);
 
     [JsonIgnore]
     public int ChargeMax => Data?.chargeMax ?? 0;

@@ -28,11 +28,6 @@ public sealed class PlayResourceContainer : TableSeededContainer<string, PlayRes
     public override void InitDefault()
     {
         var table = TableBootstrap.PlayerResource;
-        if (table == null)
-        {
-            return;
-        }
-
         foreach (var row in table.Datas)
         {
             if (!string.IsNullOrEmpty(row.type) && !hasItems.ContainsKey(row.type))
@@ -45,7 +40,7 @@ public sealed class PlayResourceContainer : TableSeededContainer<string, PlayRes
     /// <summary>The entry of the play-resource row with table id <paramref name="id"/>; null without row or entry.</summary>
     public PlayResource? Get(int id)
     {
-        var row = TableBootstrap.PlayerResource?.Get(id);
+        var row = TableBootstrap.PlayerResource.Get(id);
         return row == null ? null : Get(row.type);
     }
 
@@ -59,7 +54,7 @@ public sealed class PlayResourceContainer : TableSeededContainer<string, PlayRes
 
     protected override PlayResource? _CreateData(string key)
     {
-        var row = TableBootstrap.PlayerResource?.Get(key);
+        var row = TableBootstrap.PlayerResource.Get(key);
         return row == null ? null : new PlayResource(row);
     }
 

@@ -49,7 +49,7 @@ public sealed class StageItem : ServerData
     }
 
     public static StageItemData? FindRow(int id) =>
-        (StageItemData?)TableBootstrap.SymbolItem?.Get(id) ?? TableBootstrap.SupportItem?.Get(id);
+        (StageItemData?)TableBootstrap.SymbolItem.Get(id) ?? TableBootstrap.SupportItem.Get(id);
 
     public override bool ImportJson(JObject? data) => Read(data);
 

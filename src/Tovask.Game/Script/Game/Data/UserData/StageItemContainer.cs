@@ -28,8 +28,8 @@ public sealed class StageItemContainer : ServerContainer<int, StageItem>
 
     public void InitDefault()
     {
-        IEnumerable<StageItemData> symbols = TableBootstrap.SymbolItem?.Datas ?? Enumerable.Empty<StageItemData>();
-        IEnumerable<StageItemData> supports = TableBootstrap.SupportItem?.Datas ?? Enumerable.Empty<StageItemData>();
+        IEnumerable<StageItemData> symbols = TableBootstrap.SymbolItem.Datas ?? Enumerable.Empty<StageItemData>();
+        IEnumerable<StageItemData> supports = TableBootstrap.SupportItem.Datas ?? Enumerable.Empty<StageItemData>();
         foreach (var row in symbols.Concat(supports))
         {
             if (row.acquisitionType == ItemAcquisitionType.Exclusive || hasItems.ContainsKey(row.id))

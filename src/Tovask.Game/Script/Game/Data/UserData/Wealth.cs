@@ -26,7 +26,7 @@ public sealed class Wealth : ServerData
 
     public long quantity { get; private set; }
 
-    public WealthData? Data => TableBootstrap.Wealth?.Get(wealthType ?? string.Empty);
+    public WealthData? Data => TableBootstrap.Wealth.Get(wealthType ?? string.Empty);
 
     public override bool ImportJson(JObject? data) => Read(data);
 

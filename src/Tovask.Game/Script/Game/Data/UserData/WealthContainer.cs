@@ -29,11 +29,6 @@ public sealed class WealthContainer : TableSeededContainer<string, Wealth>
     public override void InitDefault()
     {
         var table = TableBootstrap.Wealth;
-        if (table == null)
-        {
-            return;
-        }
-
         foreach (var row in table.Datas)
         {
             if (!string.IsNullOrEmpty(row.type) && !hasItems.ContainsKey(row.type))
@@ -55,7 +50,7 @@ public sealed class WealthContainer : TableSeededContainer<string, Wealth>
 
     protected override Wealth? _CreateData(string key)
     {
-        var row = TableBootstrap.Wealth?.Get(key);
+        var row = TableBootstrap.Wealth.Get(key);
         return row == null ? null : new Wealth(row);
     }
 

@@ -43,20 +43,20 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
         _provider = provider;
         this.enemyType = enemyType;
         var data = provider.CharacterData;
-        _baseStats = TableBootstrap.BaseStat?.GetGroup(data.baseStat);
+        _baseStats = TableBootstrap.BaseStat.GetGroup(data.baseStat);
         if (_baseStats == null)
         {
             Log.Warn(string.Format(CultureInfo.InvariantCulture, "{0} Data Stat Is Null", data.id));
         }
 
         MaxLevel = _baseStats?.Count ?? 0;
-        _levelupPriceDatas = TableBootstrap.LevelupPrice?.GetGroup(data.levelupPriceGroup);
+        _levelupPriceDatas = TableBootstrap.LevelupPrice.GetGroup(data.levelupPriceGroup);
         if (_levelupPriceDatas is { Count: > 0 })
         {
             MaxLevel = Math.Min(MaxLevel, _levelupPriceDatas[^1].targetLevel);
         }
 
-        _pieceItemData = TableBootstrap.Item?.Get(data.pieceItem);
+        _pieceItemData = TableBootstrap.Item.Get(data.pieceItem);
         _pieceItem = pieceItems?.GetOrCreate(data.pieceItem);
     }
 
@@ -156,18 +156,18 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
     }
 
     public List<CharacterPotentialStepData> GetPotentialSteps() =>
-        TableBootstrap.CharacterPotentialStep?.GetListByCharacter(Id) ?? new List<CharacterPotentialStepData>();
+        TableBootstrap.CharacterPotentialStep.GetListByCharacter(Id) ?? new List<CharacterPotentialStepData>();
 
     public List<CharacterPotentialStepData> GetUnlockedPotentialSteps() =>
         GetPotentialSteps().Where(s => s.stepOrder <= PotentialStep).ToList();
 
-    public CharacterPotentialStepData? GetNextPotentialStep() => TableBootstrap.CharacterPotentialStep?.GetStep(Id, PotentialStep + 1);
+    public CharacterPotentialStepData? GetNextPotentialStep() => TableBootstrap.CharacterPotentialStep.GetStep(Id, PotentialStep + 1);
 
     /// <summary>The cost item of a potential step; empty without the step or a positive cost.</summary>
     public List<ConsumeData> GetPotentialUnlockPrice(int requestedStep)
     {
         var result = new List<ConsumeData>();
-        var step = TableBootstrap.CharacterPotentialStep?.GetStep(Id, requestedStep);
+        var step = TableBootstrap.CharacterPotentialStep.GetStep(Id, requestedStep);
         if (step != null && step.costItemId > 0 && step.costValue > 0)
         {
             result.Add(new ConsumeData(ConsumeType.Item, step.costItemId, step.costValue));
@@ -182,7 +182,7 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
 
     public string GetSkin() => Data.skin ?? string.Empty;
 
-    public CharacterSkill GetBasicSkill() => new(TableBootstrap.Skill?.Get(Data.basicAction.skillId), Data.basicAction);
+    public CharacterSkill GetBasicSkill() => new(TableBootstrap.Skill.Get(Data.basicAction.skillId), Data.basicAction);
 
     public CharacterSkill GetWeekGuardSkill() => GetBasicSkill();
 
@@ -194,7 +194,7 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
         var result = new List<CharacterSkill>();
         foreach (var info in Data.skills)
         {
-            var skill = TableBootstrap.Skill?.Get(info.skillId);
+            var skill = TableBootstrap.Skill.Get(info.skillId);
             if (skill != null)
             {
                 result.Add(new CharacterSkill(skill, info));
@@ -206,7 +206,7 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
 
     /// <summary>The stage-item row of a gear id: symbol table first, then support table.</summary>
     public static StageItemData? GetStageItemData(int gearId) =>
-        (StageItemData?)TableBootstrap.SymbolItem?.Get(gearId) ?? TableBootstrap.SupportItem?.Get(gearId);
+        (StageItemData?)TableBootstrap.SymbolItem.Get(gearId) ?? TableBootstrap.SupportItem.Get(gearId);
 
     /// <summary>True for an exclusive gear id of this character or a gear of the same family as one of them.</summary>
     public bool IsExclusiveGearId(int gearId)

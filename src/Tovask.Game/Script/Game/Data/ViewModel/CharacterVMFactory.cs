@@ -6,25 +6,25 @@ public static class CharacterVMFactory
     private static CharacterContainer? Container => GameContext.Repository?.characterContainer;
 
     /// <summary>An owned view of a character-table row (enemy table as fallback); null for an id without a row.</summary>
-    public static CharacterVM? CreatePlayer(int id) => CreatePlayer(TableBootstrap.Character?.Get(id) ?? TableBootstrap.Enemy?.Get(id));
+    public static CharacterVM? CreatePlayer(int id) => CreatePlayer(TableBootstrap.Character.Get(id) ?? TableBootstrap.Enemy.Get(id));
 
     /// <summary>An owned view of a character-table row (enemy table as fallback) over <paramref name="repository"/>'s records.</summary>
     public static CharacterVM? CreatePlayer(int id, UserDataRepository? repository) =>
-        (TableBootstrap.Character?.Get(id) ?? TableBootstrap.Enemy?.Get(id)) is { } row ? CharacterVM.CreateOwned(row, repository) : null;
+        (TableBootstrap.Character.Get(id) ?? TableBootstrap.Enemy.Get(id)) is { } row ? CharacterVM.CreateOwned(row, repository) : null;
 
     public static CharacterVM? CreatePlayer(CharacterData? characterData) =>
         characterData == null ? null : CharacterVM.CreateOwned(characterData, Container);
 
     /// <summary>A referenced view of a character or enemy row at a level; null for an id without a row.</summary>
     public static CharacterVM? CreateEnemy(int id, int level, EnemyType enemyType) =>
-        CreateEnemy(TableBootstrap.Character?.Get(id) ?? TableBootstrap.Enemy?.Get(id), level, enemyType);
+        CreateEnemy(TableBootstrap.Character.Get(id) ?? TableBootstrap.Enemy.Get(id), level, enemyType);
 
     public static CharacterVM? CreateEnemy(CharacterData? characterData, int level, EnemyType enemyType) =>
         characterData == null ? null : CharacterVM.CreateReferenced(characterData, level, enemyType);
 
     /// <summary>One owned view per character-table row, by id ascending.</summary>
     public static List<CharacterVM> CreateAll() =>
-        (TableBootstrap.Character?.Datas ?? new List<CharacterData>()).OrderBy(r => r.id).Select(r => CharacterVM.CreateOwned(r, Container)).ToList();
+        (TableBootstrap.Character.Datas ?? new List<CharacterData>()).OrderBy(r => r.id).Select(r => CharacterVM.CreateOwned(r, Container)).ToList();
 
     /// <summary>Owned characters first, higher levels first, then by id.</summary>
     public static List<CharacterVM> CreateAllSorted() => CreateAllFilteredSorted(null);

@@ -49,20 +49,20 @@ public class StageItemVM : VMEntry, IGearStatus, IStageStatus, IMasterItem
             return;
         }
 
-        _pieceItemData = TableBootstrap.Item?.Get(data.pieceItemId);
+        _pieceItemData = TableBootstrap.Item.Get(data.pieceItemId);
         _pieceItem = pieceItems?.GetOrCreate(data.pieceItemId);
         if (data is SymbolItemData symbol)
         {
-            _baseStats = TableBootstrap.SymbolStat?.GetGroup(symbol.symbolStat);
+            _baseStats = TableBootstrap.SymbolStat.GetGroup(symbol.symbolStat);
             MaxLevel = _baseStats == null ? 1 : data.maxLevel >= 1 ? data.maxLevel : _baseStats.Count;
-            _stackStats = TableBootstrap.StackStat?.GetGroup(symbol.stackStat);
+            _stackStats = TableBootstrap.StackStat.GetGroup(symbol.stackStat);
             MaxStack = _stackStats == null ? 0 : data.maxStack >= 1 ? data.maxStack : _stackStats.Count;
         }
 
-        _levelupPriceDatas = TableBootstrap.LevelupPrice?.GetGroup(data.gearLevelPriceGroup);
+        _levelupPriceDatas = TableBootstrap.LevelupPrice.GetGroup(data.gearLevelPriceGroup);
         foreach (var id in data.fixedOptionIds ?? new List<int>())
         {
-            if (TableBootstrap.ItemOption?.Get(id) is { } option)
+            if (TableBootstrap.ItemOption.Get(id) is { } option)
             {
                 _fixedOptions.Add(option);
             }

@@ -309,8 +309,8 @@ public static class StageItemVMFactory
         var container = Container;
         if (container == null)
         {
-            IEnumerable<StageItemData> symbols = TableBootstrap.SymbolItem?.Datas ?? new List<SymbolItemData>();
-            IEnumerable<StageItemData> supports = TableBootstrap.SupportItem?.Datas ?? new List<SupportItemData>();
+            IEnumerable<StageItemData> symbols = TableBootstrap.SymbolItem.Datas ?? new List<SymbolItemData>();
+            IEnumerable<StageItemData> supports = TableBootstrap.SupportItem.Datas ?? new List<SupportItemData>();
             return symbols.Concat(supports).Where(d => d.acquisitionType == ItemAcquisitionType.Initial).OrderBy(d => d.id);
         }
 
@@ -353,7 +353,7 @@ public static class StageItemVMFactory
                 return;
             }
 
-            if (_gearGroupId != 0 && TableBootstrap.GearGroup?.Matches(_gearGroupId, row) != true)
+            if (_gearGroupId != 0 && TableBootstrap.GearGroup.Matches(_gearGroupId, row) != true)
             {
                 return;
             }

@@ -23,7 +23,7 @@ public static class ChapterOpenBadgeStateStorage
         }
 
         KeyValueStore.SetString(key, chapterId.ToString(CultureInfo.InvariantCulture));
-        KeyValueStore.Save();
+        KeyValueStore.Commit();
     }
 
     /// <summary>The pending chapter id, 0 when none is stored.</summary>

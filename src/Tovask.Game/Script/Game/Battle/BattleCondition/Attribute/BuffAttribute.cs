@@ -515,7 +515,7 @@ public class BuffAttribute : IBuffAttribute
             }
 
             var rowId = JObjectUtil.GetInt(unitJson, "buffDataId");
-            var row = TableBootstrap.Buff?.Get(rowId);
+            var row = TableBootstrap.Buff.Get(rowId);
             var config = row?.buffConfig;
             if (row == null || config == null)
             {

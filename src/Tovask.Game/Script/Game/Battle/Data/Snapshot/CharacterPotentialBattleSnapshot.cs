@@ -56,7 +56,7 @@ public sealed class CharacterPotentialBattleSnapshot
         snapshot.characterId = characterVM.Id;
         snapshot.potentialStep = potentialPolicy == BattlePotentialPolicy.None ? 0 : Math.Max(0, characterVM.PotentialStep);
         snapshot.characterLevel = Math.Max(1, battleCharacterLevel);
-        var steps = TableBootstrap.CharacterPotentialStep?.GetListByCharacter(characterVM.Id);
+        var steps = TableBootstrap.CharacterPotentialStep.GetListByCharacter(characterVM.Id);
         if (steps != null)
         {
             foreach (var step in steps.OrderBy(s => s.stepOrder).ThenBy(s => s.id))

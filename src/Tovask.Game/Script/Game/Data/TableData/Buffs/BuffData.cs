@@ -125,7 +125,7 @@ public class BuffData : TableData
             return new List<StageStatEffectData>();
         }
 
-        return TableBootstrap.StageStatEffect?.GetGroupList(statEffectGroupId) ?? new List<StageStatEffectData>();
+        return TableBootstrap.StageStatEffect.GetGroupList(statEffectGroupId) ?? new List<StageStatEffectData>();
     }
 
     public StageStatEffectData? GetPrimaryStatEffect()

@@ -52,7 +52,7 @@ public class CharacterPotentialStepTable : IndexedTable<CharacterPotentialStepDa
 
         foreach (CharacterPotentialStepData step in _dict.Values)
         {
-            if (step.characterId < 1 || TableBootstrap.Character?.Get(step.characterId) == null)
+            if (step.characterId < 1 || TableBootstrap.Character.Get(step.characterId) == null)
             {
                 faults.Add(Fault(step, "characterId", F("must name a character; character {0} does not exist", step.characterId)));
             }
@@ -62,7 +62,7 @@ public class CharacterPotentialStepTable : IndexedTable<CharacterPotentialStepDa
                 faults.Add(Fault(step, "stepOrder", F("stepOrder must be positive, not {0}", step.stepOrder)));
             }
 
-            if (step.costItemId < 1 || TableBootstrap.Item?.Get(step.costItemId) == null)
+            if (step.costItemId < 1 || TableBootstrap.Item.Get(step.costItemId) == null)
             {
                 faults.Add(Fault(step, "costItemId", F("must name an item; item {0} does not exist", step.costItemId)));
             }
@@ -77,7 +77,7 @@ public class CharacterPotentialStepTable : IndexedTable<CharacterPotentialStepDa
                 case CharacterPotentialType.Passive:
                 case CharacterPotentialType.Burst:
                     if (step.conditionalEffectGroupId <= 0
-                        || (TableBootstrap.StageConditionalEffect?.GetGroupList(step.conditionalEffectGroupId).Count ?? 0) == 0)
+                        || TableBootstrap.StageConditionalEffect.GetGroupList(step.conditionalEffectGroupId).Count == 0)
                     {
                         faults.Add(Fault(step, "conditionalEffectGroupId",
                             F("must name a conditional effect group; group {0} does not exist", step.conditionalEffectGroupId)));

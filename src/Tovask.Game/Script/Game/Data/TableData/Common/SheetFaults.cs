@@ -1,14 +1,18 @@
 namespace tovask;
 
 /// <summary>
-/// The cell faults of one read of a sheet: every cell that a row reader reads as a number and that holds text which
-/// is not one. The reader still takes its default; each cell is recorded once however often it is read. Filled on
-/// the thread that reads the rows (the main thread during a load, the lint's thread in the content rules).
+/// The faults of one read of a sheet: every cell that a row reader reads as a number and that holds text which is
+/// not one (the reader still takes its default; each cell is recorded once however often it is read), and, when the
+/// header is known, every column a reader asks for that the header lacks and that is no probe by design
+/// (<see cref="SheetColumns.IsProbe"/>). Filled on the thread that reads the rows (the main thread during a load,
+/// the lint's thread in the content rules).
 /// </summary>
 public sealed class SheetFaults
 {
     private readonly List<TableFault> _faults = new();
     private readonly HashSet<(int Line, string Column)> _seen = new();
+    private readonly List<string> _asked = new();
+    private HashSet<string>? _header;
 
     public SheetFaults(string sheet)
     {
@@ -18,6 +22,35 @@ public sealed class SheetFaults
     public string Sheet { get; }
 
     public IReadOnlyList<TableFault> Faults => _faults;
+
+    /// <summary>The sheet's header; set by the sheet reader, after which lookups of absent columns are recorded.</summary>
+    public void UseHeader(IEnumerable<string> columns) => _header = new HashSet<string>(columns, StringComparer.Ordinal);
+
+    /// <summary>Records a lookup of a column that the row has no cell for (the header may still have it).</summary>
+    public void Absent(string column)
+    {
+        if (_header != null && !_header.Contains(column) && !_asked.Contains(column))
+        {
+            _asked.Add(column);
+        }
+    }
+
+    /// <summary>The columns readers asked for that the header lacks and that are no probes, in the order first asked.</summary>
+    public IEnumerable<TableFault> MissingColumns()
+    {
+        if (_header == null)
+        {
+            yield break;
+        }
+
+        foreach (string column in _asked)
+        {
+            if (!SheetColumns.IsProbe(column, _header))
+            {
+                yield return new TableFault(Sheet, 1, string.Empty, column, SheetColumns.MissingMessage);
+            }
+        }
+    }
 
     /// <summary>Records that <paramref name="row"/>'s <paramref name="column"/> holds <paramref name="text"/>, which is not a number.</summary>
     public void NotANumber(TSVRow row, string column, string text)

@@ -38,7 +38,7 @@ public class InvenOptionData : TableData
     /// </summary>
     public string ToDescription(decimal value, bool highlight, string prefix)
     {
-        StatData? stat = TableBootstrap.StatData?.Get((int)statId);
+        StatData? stat = TableBootstrap.StatData.Get((int)statId);
         if (stat == null)
         {
             return StatFormatter.PlainText(value);

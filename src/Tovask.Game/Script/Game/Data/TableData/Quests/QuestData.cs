@@ -32,7 +32,7 @@ public abstract class QuestData : TableData
 
     public List<ConsumeData> Rewards => _rewards;
 
-    public QuestGroupData? QuestGroupData => TableBootstrap.QuestGroup?.GetByGroup(questGroup);
+    public QuestGroupData? QuestGroupData => TableBootstrap.QuestGroup.GetByGroup(questGroup);
 
     public QuestCategory QuestCategory => QuestGroupData?.questCategory ?? QuestCategory.None;
 

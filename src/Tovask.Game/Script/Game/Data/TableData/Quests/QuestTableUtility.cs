@@ -4,37 +4,21 @@ namespace tovask;
 public static class QuestTableUtility
 {
     public static QuestData? GetQuestData(int questId) =>
-        (QuestData?)TableBootstrap.StartQuest?.Get(questId)
-        ?? (QuestData?)TableBootstrap.RepeatQuest?.Get(questId)
-        ?? (QuestData?)TableBootstrap.PassQuest?.Get(questId)
-        ?? (QuestData?)TableBootstrap.AchievementQuest?.Get(questId)
-        ?? TableBootstrap.ConditionQuest?.Get(questId);
+        (QuestData?)TableBootstrap.StartQuest.Get(questId)
+        ?? (QuestData?)TableBootstrap.RepeatQuest.Get(questId)
+        ?? (QuestData?)TableBootstrap.PassQuest.Get(questId)
+        ?? (QuestData?)TableBootstrap.AchievementQuest.Get(questId)
+        ?? TableBootstrap.ConditionQuest.Get(questId);
 
     public static List<QuestData> GetQuestDatasByGroup(int groupId)
     {
         var list = new List<QuestData>();
-        if (TableBootstrap.StartQuest != null)
+        if (TableBootstrap.IsCreated)
         {
             list.AddRange(TableBootstrap.StartQuest.GetByGroup(groupId));
-        }
-
-        if (TableBootstrap.RepeatQuest != null)
-        {
             list.AddRange(TableBootstrap.RepeatQuest.GetByGroup(groupId));
-        }
-
-        if (TableBootstrap.PassQuest != null)
-        {
             list.AddRange(TableBootstrap.PassQuest.GetByGroup(groupId));
-        }
-
-        if (TableBootstrap.AchievementQuest != null)
-        {
             list.AddRange(TableBootstrap.AchievementQuest.GetByGroup(groupId));
-        }
-
-        if (TableBootstrap.ConditionQuest != null)
-        {
             list.AddRange(TableBootstrap.ConditionQuest.GetByGroup(groupId));
         }
 
@@ -74,13 +58,7 @@ public static class QuestTableUtility
 
     public static List<QuestGroupData> GetQuestGroupDatasByCategory(QuestCategory category, QuestGroupDisplayType displayType)
     {
-        QuestGroupTable? table = TableBootstrap.QuestGroup;
-        if (table == null)
-        {
-            return new List<QuestGroupData>();
-        }
-
-        return table.GetByCategory(category).Where(g => displayType switch
+        return TableBootstrap.QuestGroup.GetByCategory(category).Where(g => displayType switch
         {
             QuestGroupDisplayType.ProgressTrack => g.groupType == QuestGroupType.SequentialTrack,
             QuestGroupDisplayType.List => g.groupType != QuestGroupType.SequentialTrack,

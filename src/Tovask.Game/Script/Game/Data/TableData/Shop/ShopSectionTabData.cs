@@ -26,5 +26,5 @@ public class ShopSectionTabData : TableData
 
     public bool IsActive => active && sectionId > 0 && tabId > 0;
 
-    public ProductTabData? ProductTab => TableBootstrap.ProductTab?.Get(tabId);
+    public ProductTabData? ProductTab => TableBootstrap.ProductTab.Get(tabId);
 }

@@ -25,7 +25,7 @@ public class ShopSectionTabTable : IndexedTable<ShopSectionTabData>
             ? new List<ShopSectionTabData>()
             : _dict.Values.Where(t => t.IsActive && t.tabId == productTabId).OrderBy(t => GetSectionSort(t.sectionId)).ThenBy(t => t.sort).ToList();
 
-    public int GetSectionSort(int sectionId) => TableBootstrap.ShopSection?.Get(sectionId)?.sort ?? int.MaxValue;
+    public int GetSectionSort(int sectionId) => TableBootstrap.ShopSection.Get(sectionId)?.sort ?? int.MaxValue;
 
     public bool TryGetActiveTabByProductTab(int productTabId, out ShopSectionTabData? result, ShopSectionType preferredSectionType)
     {
@@ -57,5 +57,5 @@ public class ShopSectionTabTable : IndexedTable<ShopSectionTabData>
         return sectionId > 0;
     }
 
-    private static ShopSectionData? Section(ShopSectionTabData tab) => TableBootstrap.ShopSection?.Get(tab.sectionId);
+    private static ShopSectionData? Section(ShopSectionTabData tab) => TableBootstrap.ShopSection.Get(tab.sectionId);
 }

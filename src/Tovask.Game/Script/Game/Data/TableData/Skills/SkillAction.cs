@@ -47,7 +47,7 @@ public class SkillAction : TableData
         var result = new BuffData?[ids.Length];
         for (int i = 0; i < ids.Length; i++)
         {
-            result[i] = TableBootstrap.Buff?.Get(ids[i]);
+            result[i] = TableBootstrap.Buff.Get(ids[i]);
         }
 
         return result;

@@ -113,7 +113,7 @@ public class BattleStageData : TableData
     {
         get
         {
-            BattleChoiceSettingData? setting = TableBootstrap.BattleChoiceSetting?.Get(choiceSettingId);
+            BattleChoiceSettingData? setting = TableBootstrap.BattleChoiceSetting.Get(choiceSettingId);
             return setting != null && setting.choiceType == BattleChoiceType.Card ? setting.cardPoolGroupId : 0;
         }
     }

@@ -57,7 +57,7 @@ public class SlotStageTable : IndexedTable<SlotStageData>, IBattleStageTableProv
             {
                 faults.Add(TableFault.AtRow(TableName, stage.id, "chapter", "must name a chapter"));
             }
-            else if (TableBootstrap.Chapter?.Get(stage.chapter) == null)
+            else if (TableBootstrap.Chapter.Get(stage.chapter) == null)
             {
                 faults.Add(TableFault.AtRow(TableName, stage.id, "chapter", Text("chapter {0} does not exist", stage.chapter)));
             }
@@ -72,7 +72,7 @@ public class SlotStageTable : IndexedTable<SlotStageData>, IBattleStageTableProv
             {
                 faults.Add(TableFault.AtRow(TableName, stage.id, "enemy", "must name an enemy"));
             }
-            else if (TableBootstrap.Enemy?.Get(enemy) == null)
+            else if (TableBootstrap.Enemy.Get(enemy) == null)
             {
                 faults.Add(TableFault.AtRow(TableName, stage.id, "enemy", Text("enemy {0} does not exist", enemy)));
             }

@@ -46,14 +46,14 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
             switch (row.effectType)
             {
                 case StageConditionalEffectType.StageStatEffect:
-                    if (row.effectId <= 0 || (TableBootstrap.StageStatEffect?.GetGroupList(row.effectId).Count ?? 0) == 0)
+                    if (row.effectId <= 0 || TableBootstrap.StageStatEffect.GetGroupList(row.effectId).Count == 0)
                     {
                         Fault(row, "effectId", F("must name a stage stat effect group; group {0} does not exist", row.effectId));
                     }
 
                     break;
                 case StageConditionalEffectType.Skill:
-                    if (row.effectId <= 0 || TableBootstrap.Skill?.Get(row.effectId) == null)
+                    if (row.effectId <= 0 || TableBootstrap.Skill.Get(row.effectId) == null)
                     {
                         Fault(row, "effectId", F("must name a skill; skill {0} does not exist", row.effectId));
                     }
@@ -81,12 +81,12 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
 
                     break;
                 case StageConditionalEffectType.Buff:
-                    BuffData? buff = row.effectId > 0 ? TableBootstrap.Buff?.Get(row.effectId) : null;
+                    BuffData? buff = row.effectId > 0 ? TableBootstrap.Buff.Get(row.effectId) : null;
                     if (buff == null)
                     {
                         Fault(row, "effectId", F("must name a buff; buff {0} does not exist", row.effectId));
                     }
-                    else if (TableBootstrap.BuffConfig?.Get(buff.configId) == null)
+                    else if (TableBootstrap.BuffConfig.Get(buff.configId) == null)
                     {
                         Fault(row, "effectId", F("buff {0} has the missing config {1}", buff.id, buff.configId));
                     }

@@ -50,7 +50,7 @@ public class StageStatEffectTable : IndexedTable<StageStatEffectData>
         int count = Math.Min(effects.Count, formattedValues.Count);
         for (int i = 0; i < count; i++)
         {
-            StatData? stat = TableBootstrap.StatData?.Get((int)effects[i].statusItem);
+            StatData? stat = TableBootstrap.StatData.Get((int)effects[i].statusItem);
             string description = stat?.description ?? string.Empty;
             pieces.Add(string.IsNullOrEmpty(description) ? formattedValues[i] : StatData.FillFormat(description, formattedValues[i]));
         }

@@ -98,7 +98,7 @@ public sealed class BattleReadyContext
             }
         }
 
-        var symbolItems = formation.gearIds.Distinct().Count(id => TableBootstrap.SymbolItem?.Get(id) != null);
+        var symbolItems = formation.gearIds.Distinct().Count(id => TableBootstrap.SymbolItem.Get(id) != null);
         if (symbolItems < MinDistinctSymbolItems)
         {
             message = LocalizationManager.GetLoc(UiTable, LimitSymbolMessageKey, true);

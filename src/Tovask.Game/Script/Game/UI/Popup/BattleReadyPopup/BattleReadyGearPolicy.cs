@@ -42,8 +42,8 @@ public sealed class BattleReadyGearPolicy
     /// <summary>The gear's family id when its symbol or support item row has one, else the id itself.</summary>
     public static int ResolveBanKey(int gearId)
     {
-        StageItemData? row = TableBootstrap.SymbolItem?.Get(gearId);
-        row ??= TableBootstrap.SupportItem?.Get(gearId);
+        StageItemData? row = TableBootstrap.SymbolItem.Get(gearId);
+        row ??= TableBootstrap.SupportItem.Get(gearId);
         return row is { gearFamilyId: >= 1 } ? row.gearFamilyId : gearId;
     }
 
