@@ -16,6 +16,7 @@ public static class GameStaticsReset
         GameContext.ResetInstance();
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
+        AnalyticsEventRouter.Clear();
         FirebasePostManager.RemoteAppResolver = null;
         FirebasePostManager.AuthTokenProvider = null;
         FirebaseManager.ResetStatics();

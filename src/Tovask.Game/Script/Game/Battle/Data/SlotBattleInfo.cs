@@ -463,6 +463,9 @@ public class SlotBattleInfo : IDisposable
     /// <summary>The run document "battleInfo".</summary>
     public JObject ExportJson() => SlotBattleInfoDocument.Export(this);
 
+    /// <summary>Writes the document of <see cref="ExportJson"/>, the same text, without building it first.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer) => SlotBattleInfoDocument.Write(writer, this);
+
     /// <summary>Reads the run document in the restore order; false and nothing read without data.</summary>
     public bool ImportJson(JObject? data)
     {
