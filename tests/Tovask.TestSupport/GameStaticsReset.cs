@@ -32,6 +32,7 @@ public static class GameStaticsReset
         RedDotService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
+        LocalizationManager.ResetForTests();
         ManagedAddressableCatalogService.ResetForTests();
         EngineTestReset.ResetAll();
     }
