@@ -50,7 +50,10 @@ internal static class BenchTiming
         var floorTimes = new double[iterations];
         for (int i = 0; i < iterations; i++)
         {
+            // Each measured run starts without the other's garbage, so it pays for its own collections only.
+            GC.Collect();
             subjectTimes[i] = Time(subject);
+            GC.Collect();
             floorTimes[i] = Time(floor);
         }
 

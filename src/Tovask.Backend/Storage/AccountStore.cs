@@ -107,6 +107,10 @@ public sealed class AccountStore : IDisposable
             fresh.Save(environment, userId, document);
         }
 
+        // The sign-in users go along, or every recovered account would lose the user it belongs to.
+        var users = fresh.Users.RecoverFrom(aside);
+        Log.Info("[LocalServer] " + users.ToString(CultureInfo.InvariantCulture) + " sign-in user(s) carried over from " + aside + ".");
+
         Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "). It is kept as " + aside +
                   "; a new store was begun with the " + recovered.Count.ToString(CultureInfo.InvariantCulture) +
                   " account(s) that could still be read. An account that could not be read starts anew at its next sign-in.");
