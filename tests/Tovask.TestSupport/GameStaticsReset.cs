@@ -16,6 +16,7 @@ public static class GameStaticsReset
         GameContext.ResetInstance();
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
+        AnalyticsEventRouter.Clear();
         FirebasePostManager.RemoteAppResolver = null;
         FirebasePostManager.AuthTokenProvider = null;
         FirebaseManager.ResetStatics();
@@ -24,6 +25,7 @@ public static class GameStaticsReset
         GoogleAuthNative.Bridge = new LocalGoogleSignInBridge();
         tovask.Backend.Auth.BackendAuth.ResetForTests();
         tovask.Backend.Apps.BackendApp.ResetForTests();
+        tovask.Backend.Documents.DocumentDatabase.ResetForTests();
         LocalFunctionServer.Use(null);
         LocalFunctionServer.Enabled = true;
         LocalStorageContext.ResetForTests();
