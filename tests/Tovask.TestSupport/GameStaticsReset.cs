@@ -25,6 +25,9 @@ public static class GameStaticsReset
         Timef.Reset();
         TableBootstrap.Clear();
         ManagedAddressableCatalogService.ResetForTests();
+        AddressablesManager.ResetForTests();
+        AddressableLoadingViewService.Global = null;
+        AddressablesManager.StartSceneUi = null;
         EngineTestReset.ResetAll();
     }
 }
