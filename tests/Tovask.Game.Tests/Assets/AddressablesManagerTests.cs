@@ -8,10 +8,12 @@ public sealed class AddressablesManagerTests : AssetTest
     public void Two_loads_of_one_key_share_one_load_and_the_asset_goes_with_the_last_release()
     {
         RegisterThing("hero");
-        var first = AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None);
-        var second = AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None);
-        var a = Await(first);
-        var b = Await(second);
+        var (a, b) = Await(async () =>
+        {
+            var first = AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None);
+            var second = AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None);
+            return (await first, await second);
+        });
 
         Assert.NotNull(a);
         Assert.Same(a, b);
@@ -28,7 +30,7 @@ public sealed class AddressablesManagerTests : AssetTest
         Assert.Equal(0, Manager.GetRefCount("hero"));
 
         // A later request loads again.
-        Assert.NotSame(a, Await(AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None)));
+        Assert.NotSame(a, Await(() => AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None)));
         Assert.Equal(2, Builds["hero"]);
         Assert.Empty(Errors);
     }
@@ -36,10 +38,14 @@ public sealed class AddressablesManagerTests : AssetTest
     [Fact]
     public void A_load_that_fails_is_logged_leaves_no_record_and_the_next_request_tries_again()
     {
-        var first = AddressablesManager.LoadAssetAsync<Thing>("missing", CancellationToken.None);
-        var second = AddressablesManager.LoadAssetAsync<Thing>("missing", CancellationToken.None);
-        Assert.Null(Await(first));
-        Assert.Null(Await(second));
+        var (first, second) = Await(async () =>
+        {
+            var a = AddressablesManager.LoadAssetAsync<Thing>("missing", CancellationToken.None);
+            var b = AddressablesManager.LoadAssetAsync<Thing>("missing", CancellationToken.None);
+            return (await a, await b);
+        });
+        Assert.Null(first);
+        Assert.Null(second);
 
         Assert.Equal(2, AssetSystem.RequestCount("missing"));
         Assert.Equal(
@@ -52,13 +58,13 @@ public sealed class AddressablesManagerTests : AssetTest
     public void Cancelled_tokens_empty_keys_and_other_types_give_none_and_leave_the_count()
     {
         RegisterThing("hero");
-        Await(AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None));
+        Await(() => AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None));
 
-        Assert.Null(Await(AddressablesManager.LoadAssetAsync<Thing>("hero", new CancellationToken(true))));
-        Assert.Null(Await(AddressablesManager.LoadAssetAsync<Thing>(string.Empty, CancellationToken.None)));
-        Assert.Null(Await(AddressablesManager.LoadAssetAsync<OtherThing>("hero", CancellationToken.None)));
+        Assert.Null(Await(() => AddressablesManager.LoadAssetAsync<Thing>("hero", new CancellationToken(true))));
+        Assert.Null(Await(() => AddressablesManager.LoadAssetAsync<Thing>(string.Empty, CancellationToken.None)));
+        Assert.Null(Await(() => AddressablesManager.LoadAssetAsync<OtherThing>("hero", CancellationToken.None)));
         Assert.Null(Manager.GetAsset<OtherThing>("hero"));
-        Assert.Null(Await(AddressablesManager.LoadAssetsAsync<Thing>("hero", CancellationToken.None)));
+        Assert.Null(Await(() => AddressablesManager.LoadAssetsAsync<Thing>("hero", CancellationToken.None)));
 
         Assert.Equal(1, Manager.GetRefCount("hero"));
         Assert.Equal(
@@ -75,9 +81,12 @@ public sealed class AddressablesManagerTests : AssetTest
     {
         RegisterThing("hero");
         using var cts = new CancellationTokenSource();
-        var load = AddressablesManager.LoadAssetAsync<Thing>("hero", cts.Token);
-        cts.Cancel();
-        Assert.Null(Await(load));
+        Assert.Null(Await(async () =>
+        {
+            var load = AddressablesManager.LoadAssetAsync<Thing>("hero", cts.Token);
+            cts.Cancel();
+            return await load;
+        }));
         Assert.False(AddressablesManager.IsLoaded("hero"));
         Assert.Empty(Errors);
     }
@@ -87,7 +96,7 @@ public sealed class AddressablesManagerTests : AssetTest
     {
         RegisterThing("hero");
         Assert.Null(Manager.GetAsset<Thing>("hero"));
-        var asset = Await(AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None));
+        var asset = Await(() => AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None));
 
         Assert.Same(asset, Manager.GetAsset<Thing>("hero"));
         Assert.True(Manager.TryGetLoadedAsset<Thing>("hero", out var peeked));
@@ -105,29 +114,28 @@ public sealed class AddressablesManagerTests : AssetTest
     public void Delayed_release_keeps_the_asset_for_its_delay_and_a_request_revives_it(float delay, float? secondDelay, double? reviveAfter, bool heldAtEnd)
     {
         RegisterThing("hero");
-        var asset = Await(AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None));
-        AddressablesManager.ReleaseAsset("hero", delay);
+        var asset = Await(() => AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None));
+        Do(() => AddressablesManager.ReleaseAsset("hero", delay));
         Assert.True(AddressablesManager.IsLoaded("hero"));
         Assert.Equal(0, Manager.GetRefCount("hero"));
         if (secondDelay is { } d)
         {
-            AddressablesManager.ReleaseAsset("hero", d);
+            Do(() => AddressablesManager.ReleaseAsset("hero", d));
         }
 
-        var elapsed = 0.0;
+        var released = tovask.Engine.GameTime.UnscaledTimeAsDouble;
+        bool After(double seconds) => tovask.Engine.GameTime.UnscaledTimeAsDouble - released >= seconds - 1e-6;
         if (reviveAfter is { } at)
         {
-            Step((int)Math.Round(at * 10));
-            elapsed = at;
+            Host.StepUntil(() => After(at));
             Assert.True(Manager.TryGetLoadedAsset<Thing>("hero", out _)); // a peek does not stop the delay
-            Assert.Same(asset, Await(AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None)));
+            Assert.Same(asset, Await(() => AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None)));
             Assert.Equal(1, Manager.GetRefCount("hero"));
-            elapsed += 0.1;
         }
 
-        Step((int)Math.Round((delay - elapsed) * 10) - 1);
+        Host.StepUntil(() => After(delay - 0.2));
         Assert.True(AddressablesManager.IsLoaded("hero"));
-        Step((int)Math.Round((3 - delay) * 10) + 1);
+        Host.StepUntil(() => After(3));
         Assert.Equal(heldAtEnd, AddressablesManager.IsLoaded("hero"));
         Assert.Equal(1, AssetSystem.RequestCount("hero"));
     }
@@ -136,8 +144,8 @@ public sealed class AddressablesManagerTests : AssetTest
     public void An_immediate_release_of_an_idle_key_drops_it_at_once()
     {
         RegisterThing("hero");
-        Await(AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None));
-        AddressablesManager.ReleaseAsset("hero", 2f);
+        Await(() => AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None));
+        Do(() => AddressablesManager.ReleaseAsset("hero", 2f));
         AddressablesManager.ReleaseAsset("hero", 0);
         Assert.False(AddressablesManager.IsLoaded("hero"));
     }
@@ -147,7 +155,7 @@ public sealed class AddressablesManagerTests : AssetTest
     {
         RegisterThing("a");
         RegisterThing("b");
-        var loaded = Await(AddressablesManager.LoadAssetsAsync<Thing>(new[] { "a", "a", string.Empty, "b", "nope" }, CancellationToken.None));
+        var loaded = Await(() => AddressablesManager.LoadAssetsAsync<Thing>(new[] { "a", "a", string.Empty, "b", "nope" }, CancellationToken.None));
 
         Assert.Equal(["a", "b"], loaded.Keys.OrderBy(k => k));
         Assert.Equal(1, AssetSystem.RequestCount("a"));
@@ -160,13 +168,13 @@ public sealed class AddressablesManagerTests : AssetTest
     {
         AssetSystem.Register("card_1", () => new Thing("1"), "cards");
         AssetSystem.Register("card_2", () => new Thing("2"), "cards");
-        var list = Await(AddressablesManager.LoadAssetsAsync<Thing>("cards", CancellationToken.None));
+        var list = Await(() => AddressablesManager.LoadAssetsAsync<Thing>("cards", CancellationToken.None));
 
         Assert.Equal(["1", "2"], list!.Select(t => t.Name));
-        Assert.Same(list, Await(AddressablesManager.LoadAssetsAsync<Thing>("cards", CancellationToken.None)));
+        Assert.Same(list, Await(() => AddressablesManager.LoadAssetsAsync<Thing>("cards", CancellationToken.None)));
         Assert.Equal(2, Manager.GetRefCount("cards"));
 
-        Assert.Null(Await(AddressablesManager.LoadAssetsAsync<Thing>("no_label", CancellationToken.None)));
+        Assert.Null(Await(() => AddressablesManager.LoadAssetsAsync<Thing>("no_label", CancellationToken.None)));
         Assert.Equal(["[AddressablesManager] LoadAssetsAsync failed. key:no_label, type:Thing, status:Failed"], Errors);
     }
 
@@ -176,8 +184,8 @@ public sealed class AddressablesManagerTests : AssetTest
         AssetSystem.RegisterTemplate("UIScreen_Lobby", () => new tovask.Engine.Scene.GameObject("lobby"));
         tovask.Engine.Assets.AssetRegistry.AddInMemory("ui/layout", "{\"rows\":2}");
 
-        var template = Await(AddressablesManager.LoadAssetAsync<ObjectTemplate>("UIScreen_Lobby", CancellationToken.None));
-        var text = Await(AddressablesManager.LoadAssetAsync<string>("ui/layout", CancellationToken.None));
+        var template = Await(() => AddressablesManager.LoadAssetAsync<ObjectTemplate>("UIScreen_Lobby", CancellationToken.None));
+        var text = Await(() => AddressablesManager.LoadAssetAsync<string>("ui/layout", CancellationToken.None));
 
         var instance = template!.Instantiate();
         Assert.Equal("UIScreen_Lobby", instance.Name);
@@ -190,9 +198,9 @@ public sealed class AddressablesManagerTests : AssetTest
     {
         RegisterThing("a");
         RegisterThing("b");
-        Await(AddressablesManager.LoadAssetAsync<Thing>("a", CancellationToken.None));
-        Await(AddressablesManager.LoadAssetAsync<Thing>("b", CancellationToken.None));
-        AddressablesManager.ReleaseAsset("b", 5f);
+        Await(() => AddressablesManager.LoadAssetAsync<Thing>("a", CancellationToken.None));
+        Await(() => AddressablesManager.LoadAssetAsync<Thing>("b", CancellationToken.None));
+        Do(() => AddressablesManager.ReleaseAsset("b", 5f));
 
         Manager.ReleaseAllLoadedAssets();
         Assert.False(AddressablesManager.IsLoaded("a"));
