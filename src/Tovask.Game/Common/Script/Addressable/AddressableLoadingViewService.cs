@@ -1,6 +1,7 @@
 using tovask.Engine;
 using tovask.Engine.Assets;
 using tovask.Engine.Async;
+using tovask.Engine.Hosting;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
 
@@ -25,6 +26,7 @@ public sealed class AddressableLoadingViewService : IDisposable
     private readonly HashSet<AddressableLoadingView> _activeViews = new();
     private readonly HashSet<AddressableLoadingView> _pendingReturnViews = new();
     private bool _disposed;
+    private IDisposable? _endOfFrame;
 
     public AddressableLoadingViewService(ObjectTemplate? viewPrefab, GameObject? poolRoot, int prewarmCount, float showDelay)
     {
@@ -136,10 +138,8 @@ public sealed class AddressableLoadingViewService : IDisposable
             return;
         }
 
-        if (_pendingReturnViews.Add(view))
-        {
-            ReturnAtEndOfFrame(view).Forget();
-        }
+        _pendingReturnViews.Add(view);
+        _endOfFrame ??= FrameLoop.AddHandler(FramePhase.EndOfFrame, ReturnPendingViews);
     }
 
     public void Dispose()
@@ -150,6 +150,8 @@ public sealed class AddressableLoadingViewService : IDisposable
         }
 
         _disposed = true;
+        _endOfFrame?.Dispose();
+        _endOfFrame = null;
         DestroyAll(_activeViews);
         DestroyAll(_pendingReturnViews);
         while (_pool.Count > 0)
@@ -209,23 +211,29 @@ public sealed class AddressableLoadingViewService : IDisposable
         return view;
     }
 
-    private async Task ReturnAtEndOfFrame(AddressableLoadingView view)
+    // At the end of the frame in which they were given back, placed views go back under the pool root.
+    private void ReturnPendingViews()
     {
-        await GameTask.EndOfFrame();
-        _pendingReturnViews.Remove(view);
-        if (view.IsDestroyed || view.GameObject.IsDestroyed)
+        _endOfFrame?.Dispose();
+        _endOfFrame = null;
+        var views = _pendingReturnViews.ToList();
+        _pendingReturnViews.Clear();
+        foreach (var view in views)
         {
-            return;
-        }
+            if (view.IsDestroyed || view.GameObject.IsDestroyed)
+            {
+                continue;
+            }
 
-        if (_disposed || _poolRoot is not { IsDestroyed: false })
-        {
-            GameObject.Destroy(view.GameObject);
-            return;
-        }
+            if (_disposed || _poolRoot is not { IsDestroyed: false })
+            {
+                GameObject.Destroy(view.GameObject);
+                continue;
+            }
 
-        view.GameObject.SetParent(_poolRoot);
-        ReturnToPool(view);
+            view.GameObject.SetParent(_poolRoot);
+            ReturnToPool(view);
+        }
     }
 
     private void ReturnToPool(AddressableLoadingView view)
