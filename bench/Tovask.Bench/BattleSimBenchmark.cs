@@ -111,6 +111,9 @@ public static class BattleSimBenchmark
             var server = new LocalFunctionServer(store, AccountDocumentSchema.Create());
             LocalFunctionServer.Use(server);
             AssetRegistry.Initialize();
+
+            // The generated art is built once per process (later runs reuse it): part of the set-up, not of a battle.
+            _ = tovask.Engine.Theme.Art.ArtLibrary.Atlases;
             TableBootstrap.LoadAll();
             GameContext.Instance.Init();
             GlobalRandom.InitState(seed);

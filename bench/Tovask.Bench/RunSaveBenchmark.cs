@@ -7,7 +7,7 @@ using tovask.Engine.Assets;
 namespace tovask.Bench;
 
 /// <summary>
-/// The "run-save" benchmark: the time to write a mid-chapter run document (export and serialize) and to read it back
+/// The "run-save" benchmark: the time to write a mid-chapter run document (as the stored save does) and to read it back
 /// (parse and rebuild the run), next to a plain serialize and parse of the same JSON and their ratio: the first call
 /// of each (the JIT compiling it) and the median once the JIT is done, each run in turns with its plain counterpart. The run is built from the shipped tables: second
 /// stage of chapter 1, a bought product, a perk card, a locked symbol, modifiers, an effect limit and a pending card
@@ -36,16 +36,22 @@ public static class RunSaveBenchmark
 
         using var run = MidChapterRun(chapter);
         string text = run.ExportJson().ToString(Formatting.None);
+        if (Write(run) != text)
+        {
+            Console.Error.WriteLine("run-save: the written save differs from the exported document");
+            return 1;
+        }
+
         JObject parsed = JObject.Parse(text);
         if (Environment.GetEnvironmentVariable("TOVASK_DUMP") is { } dumpTo) { File.WriteAllText(dumpTo, text + "\n" + new SlotBattleInfo(JObject.Parse(text)).ExportJson().ToString(Formatting.None)); }
 
-        var (write, plainWrite) = BenchTiming.Compare(warmup, iterations, () => _ = run.ExportJson().ToString(Formatting.None), () => _ = parsed.ToString(Formatting.None));
+        var (write, plainWrite) = BenchTiming.Compare(warmup, iterations, () => _ = Write(run), () => _ = parsed.ToString(Formatting.None));
         var (read, plainRead) = BenchTiming.Compare(warmup, iterations, () => new SlotBattleInfo(JObject.Parse(text)).Dispose(), () => _ = JObject.Parse(text));
 
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "run-save: a mid-chapter run document of {0:0.0} KiB; first call, then the median of {1} runs once the JIT is done ({2} and {3} warm-up runs), each beside its plain counterpart in turns",
             text.Length / 1024.0, iterations, write.WarmupRuns, read.WarmupRuns));
-        Print("write", write.First, plainWrite.First, write.Steady, plainWrite.Steady, "export + serialize vs serialize");
+        Print("write", write.First, plainWrite.First, write.Steady, plainWrite.Steady, "save write vs serialize");
         Print("read", read.First, plainRead.First, read.Steady, plainRead.Steady, "parse + rebuild vs parse");
         Print("write + read", write.First + read.First, plainWrite.First + plainRead.First, write.Steady + read.Steady, plainWrite.Steady + plainRead.Steady,
             "vs plain serialize + parse");
@@ -60,6 +66,18 @@ public static class RunSaveBenchmark
         }
 
         return 0;
+    }
+
+    /// <summary>The run's document as the stored save writes it (straight to the writer).</summary>
+    private static string Write(SlotBattleInfo run)
+    {
+        var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(text))
+        {
+            run.WriteJson(writer);
+        }
+
+        return text.ToString();
     }
 
     private static void Print(string label, double first, double plainFirst, double steady, double plainSteady, string note) =>

@@ -119,6 +119,7 @@ public static class Program
     {
         using var host = new HeadlessHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
+        OpenAccountStore();
         if (options.ScreenshotPath != null)
         {
             Log.Warn("[Program] --screenshot is skipped in headless mode: nothing is drawn without a window.");
@@ -152,6 +153,7 @@ public static class Program
     {
         using var host = new RaylibHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
+        OpenAccountStore();
         SceneManager.LoadScene(scene);
         var runner = script != null ? InputScriptRunner.Start(script) : null;
         var ok = host.Run(options.QuitAfterFrames, options.ScreenshotPath);
@@ -161,6 +163,31 @@ public static class Program
         }
 
         return ok && runner?.ScreenshotFailed != true ? ExitOk : ExitScreenshotFailed;
+    }
+
+    /// <summary>
+    /// Opens the local back end's account store in the data folder before anything plays, so a store that cannot be
+    /// opened at all (a folder in its place, a full disk) ends the start with a plain message; a damaged one is kept
+    /// aside and begun anew by the store itself.
+    /// </summary>
+    private static void OpenAccountStore()
+    {
+        try
+        {
+            _ = tovask.Backend.Functions.LocalFunctionServer.Instance;
+        }
+        catch (Exception ex) when (ex is Microsoft.Data.Sqlite.SqliteException or IOException or UnauthorizedAccessException)
+        {
+            var file = Path.Combine(Application.PersistentDataPath, tovask.Backend.Functions.LocalFunctionServer.DatabaseFileName);
+            var cause = ex switch
+            {
+                Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 13 } => "the disk is full",
+                Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 8 } => "it is read-only",
+                Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 14 } => "it is not a file the game can open (a folder, or a place that cannot be written)",
+                _ => ex.Message.TrimEnd('.'),
+            };
+            throw new DataFolderUnusableException("The account store " + file + " cannot be opened: " + cause + ".", ex);
+        }
     }
 
     /// <summary>Makes the folder of a screenshot file; the reason in words when it cannot be made, else null.</summary>

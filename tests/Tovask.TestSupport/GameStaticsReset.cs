@@ -16,6 +16,16 @@ public static class GameStaticsReset
         GameContext.ResetInstance();
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
+        AnalyticsEventRouter.Clear();
+        FirebasePostManager.RemoteAppResolver = null;
+        FirebasePostManager.AuthTokenProvider = null;
+        FirebaseManager.ResetStatics();
+        LocalGoogleSignInBridge.Close();
+        LocalGoogleSignInBridge.TestIdentity = LocalGoogleIdentity.Default;
+        GoogleAuthNative.Bridge = new LocalGoogleSignInBridge();
+        tovask.Backend.Auth.BackendAuth.ResetForTests();
+        tovask.Backend.Apps.BackendApp.ResetForTests();
+        tovask.Backend.Documents.DocumentDatabase.ResetForTests();
         LocalFunctionServer.Use(null);
         LocalFunctionServer.Enabled = true;
         LocalStorageContext.ResetForTests();

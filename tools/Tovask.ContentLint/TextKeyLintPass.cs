@@ -33,6 +33,7 @@ public sealed partial class TextKeyLintPass : ILintPass
         ("msg", "INVALID_RANKING_ENDLESS_CONTENT"), ("msg", "INVALID_RANKING_ENDLESS_REQUEST"), ("msg", "RANKING_RESULT_NOT_FINALIZED"),
         ("msg", "CURRENT_SEASON_REQUEST_IN_FLIGHT"), ("msg", "AD_Fail_1"), ("msg", "AD_Fail_2"), ("msg", "AD_Fail_3"), ("msg", "AD_Fail_4"),
         ("msg", "AD_Fail_5"), ("ui", "Resume_Title"), ("ui", "Resume_Desc"),
+        ("ui", "GoogleSignIn_Title"), ("ui", "GoogleSignIn_Body"), ("ui", "GoogleSignIn_Continue"), ("ui", "GoogleSignIn_Cancel"),
     };
 
     [GeneratedRegex(@"\{(\d+)[^}]*\}")]

@@ -25,6 +25,9 @@ public sealed class LocalCall
     /// <summary>The answer's changed data replaces the named members of the account instead of merging into them.</summary>
     public bool ReplaceData { get; init; }
 
+    /// <summary>The caller's back-end ID token, sent beside the parameters (never logged); empty when signed out.</summary>
+    public string AuthToken { get; init; } = string.Empty;
+
     /// <summary>The "sessionId" parameter as text; empty when absent.</summary>
     public string SessionId =>
         Parameters.TryGetValue("sessionId", out var value) && value != null ? value.ToString() ?? string.Empty : string.Empty;

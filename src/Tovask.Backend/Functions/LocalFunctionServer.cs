@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Auth;
 using tovask.Backend.Storage;
 using tovask.Engine;
 using tovask.Engine.Async;
@@ -25,6 +26,7 @@ public sealed class LocalFunctionServer : IDisposable
     {
         Store = store ?? throw new ArgumentNullException(nameof(store));
         Schema = schema ?? new DocumentSchema();
+        Auth = new LocalAuthServer(store.Users);
     }
 
     /// <summary>
@@ -60,6 +62,12 @@ public sealed class LocalFunctionServer : IDisposable
 
     public AccountStore Store { get; }
 
+    /// <summary>The authentication service whose users and ID tokens this server checks.</summary>
+    public LocalAuthServer Auth { get; }
+
+    /// <summary>The error code of a call whose ID token the server does not accept.</summary>
+    public const string UnauthenticatedErrorCode = "UNAUTHENTICATED";
+
     /// <summary>Which members of an answer's changed data belong in the account document.</summary>
     public DocumentSchema Schema { get; set; }
 
@@ -82,6 +90,9 @@ public sealed class LocalFunctionServer : IDisposable
 
     /// <summary>The signed-in player whose account the calls act on; empty for the anonymous account.</summary>
     public string UserId { get; private set; } = string.Empty;
+
+    /// <summary>The user whose checked ID token came with the call being answered; empty for a call without one.</summary>
+    public string CallerUserId { get; private set; } = string.Empty;
 
     /// <summary>
     /// Applies a developer failure list, only when the developer flag is "1"; without the flag a list is ignored with
@@ -150,6 +161,23 @@ public sealed class LocalFunctionServer : IDisposable
         if (Failures.NetworkFailure)
         {
             throw new FunctionsException(FunctionsErrorCode.Unavailable, NetworkFailMessage);
+        }
+
+        if (!string.IsNullOrEmpty(call.AuthToken))
+        {
+            // A signed-in caller is known by its checked ID token, never by what it claims.
+            var verified = Auth.VerifyIdToken(call.AuthToken);
+            if (verified == null)
+            {
+                return CallEnvelope.Failure(UnauthenticatedErrorCode, "The ID token is not valid.");
+            }
+
+            UserId = verified.UserId;
+            CallerUserId = verified.UserId;
+        }
+        else
+        {
+            CallerUserId = string.Empty;
         }
 
         var injected = Failures.TakeFunctionFailure(call.Callable);

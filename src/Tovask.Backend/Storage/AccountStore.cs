@@ -7,8 +7,8 @@ using tovask.Engine;
 namespace tovask.Backend.Storage;
 
 /// <summary>
-/// The local server's authoritative store: one account document per environment and player, and the player's open
-/// game session, in a SQLite file of their own. Every write is one transaction, so a crash never leaves half a merge.
+/// The local server's authoritative store: one account document per environment and player, the player's open game
+/// session and the users of the authentication service (<see cref="Users"/>), in a SQLite file of their own. Every write is one transaction, so a crash never leaves half a merge.
 /// All SQL is parameterised; nothing a client sends becomes part of a statement.
 /// Main thread only (the local server answers requests on the main loop); lives from <see cref="Open"/> to
 /// <see cref="Dispose"/>.
@@ -25,7 +25,15 @@ public sealed class AccountStore : IDisposable
         _connection = connection;
         FilePath = filePath;
         CreateSchema();
+        Users = new UserDirectory(Command, () => _connection.BeginTransaction());
+        Documents = new DocumentStore(Command);
     }
+
+    /// <summary>The documents of the local document service, in the same file.</summary>
+    public DocumentStore Documents { get; }
+
+    /// <summary>The users of the local authentication service, in the same file.</summary>
+    public UserDirectory Users { get; }
 
     /// <summary>The database file, or null for an in-memory store.</summary>
     public string? FilePath { get; }
@@ -78,7 +86,7 @@ public sealed class AccountStore : IDisposable
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
-            reason = ex.Message;
+            reason = ex.Message.TrimEnd('.');
         }
 
         var full = Path.GetFullPath(filePath);
@@ -98,6 +106,10 @@ public sealed class AccountStore : IDisposable
         {
             fresh.Save(environment, userId, document);
         }
+
+        // The sign-in users go along, or every recovered account would lose the user it belongs to.
+        var users = fresh.Users.RecoverFrom(aside);
+        Log.Info("[LocalServer] " + users.ToString(CultureInfo.InvariantCulture) + " sign-in user(s) carried over from " + aside + ".");
 
         Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "). It is kept as " + aside +
                   "; a new store was begun with the " + recovered.Count.ToString(CultureInfo.InvariantCulture) +

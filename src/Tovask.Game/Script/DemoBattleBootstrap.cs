@@ -45,6 +45,11 @@ public class DemoBattleBootstrap : Behaviour
         BattleUnitTemplates.RegisterForTables();
         var context = GameContext.Instance;
         context.Init();
+        if (GameAnalytics.Instance is { inited: false } analytics)
+        {
+            analytics.Initialize();
+        }
+
         context.DataLoad(DemoEnvironment, DemoUserId);
         if (!await SignInAsync(context, ct))
         {

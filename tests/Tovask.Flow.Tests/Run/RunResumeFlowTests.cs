@@ -110,6 +110,15 @@ public sealed class RunResumeFlowTests : IDisposable
         Assert.Equal(new[] { (false, "DATABASE_FULL") }, answers);
         Assert.Same(next, stageInfo.BattleInfo);
         Assert.Equal(next.battleKey, LocalBattleRecord.Read().battleKey);
+
+        // An ended run the server does not know can never be reported: it is dropped and the start goes ahead.
+        game.Server.Failures.ClearFunction(ChapterEndAPI.CallableName);
+        next.battleKey = "unknown-key";
+        answers.Clear();
+        stageInfo.BattleStart(null, (ok, error, _) => answers.Add((ok, error)));
+        Assert.True(game.Host.StepUntil(() => answers.Count > 0, 600));
+        Assert.Equal(new[] { (true, string.Empty) }, answers);
+        Assert.Equal(LocalBattleRecord.Read().battleKey, stageInfo.BattleInfo!.battleKey);
     }
 
     [Fact]

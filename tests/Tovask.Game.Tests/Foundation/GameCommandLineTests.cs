@@ -28,6 +28,7 @@ public sealed class GameCommandLineTests : IDisposable
     [InlineData("--headless --data-dir {file}", 2, "is a file, not a folder")]
     [InlineData("--headless --data-dir {read-only}/data", 2, "cannot be made")]
     [InlineData("--headless --data-dir {read-only}", 2, "cannot be written")]
+    [InlineData("--headless --data-dir {dir}/folder-store", 2, "{dir}/folder-store/backend.db cannot be opened")]
     [InlineData("--data-dir {dir}/data --screenshot {file}/shots/end.png", 4, "{file}/shots/end.png cannot be written")]
     [InlineData("--data-dir {dir}/data --script {script}", 4, "{file}/step.png cannot be written")]
     public async Task A_place_that_cannot_be_used_ends_with_a_plain_message_and_the_documented_code(string line, int code, string expected)
@@ -37,6 +38,7 @@ public sealed class GameCommandLineTests : IDisposable
             .Replace("{read-only}", readOnly, StringComparison.Ordinal)
             .Replace("{dir}", _dir, StringComparison.Ordinal)
             .Replace("{script}", Path.Combine(_dir, "shot.script"), StringComparison.Ordinal);
+        Directory.CreateDirectory(Path.Combine(_dir, "folder-store", "backend.db"));
         File.WriteAllText(Path.Combine(_dir, "shot.script"), "screenshot " + Fill("{file}/step.png") + "\nquit\n");
 
         var (exit, errors) = await RunGame(Fill(line).Split(' ').Append("--quit-after-frames").Append("1"));
@@ -47,6 +49,23 @@ public sealed class GameCommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
         Assert.DoesNotContain("Exception", errors, StringComparison.Ordinal);
         Assert.DoesNotContain("already running", errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_damaged_account_store_is_kept_aside_with_a_message_naming_it_and_the_game_goes_on()
+    {
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var store = Path.Combine(data, "backend.db");
+        File.WriteAllText(store, "no database, but long enough to be read as the header of one.................");
+
+        var (exit, errors) = await RunGame(["--headless", "--data-dir", data, "--quit-after-frames", "1"]);
+
+        Assert.True(exit == 0, "exit " + exit + ": " + errors);
+        var aside = Assert.Single(Directory.GetFiles(data, "backend.db.damaged-*"));
+        Assert.Contains("The account store " + store + " could not be read", errors, StringComparison.Ordinal);
+        Assert.Contains(aside, errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
     }
 
     /// <summary>A folder in which no file can be made, whoever runs the test (a system folder when file modes do not bind).</summary>

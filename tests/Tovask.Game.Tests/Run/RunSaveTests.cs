@@ -60,6 +60,30 @@ public sealed class RunSaveTests : IDisposable
     }
 
     [Fact]
+    public void The_stored_save_writes_exactly_the_text_of_the_exported_document()
+    {
+        using var fresh = new SlotBattleInfo(Key, RunFixture.Chapter());
+        using var mid = MidChapterRun();
+        mid.PlayerInventory.Deck.AddSymbolLock(RunFixture.RustyBlade);
+        foreach (var run in new[] { fresh, mid })
+        {
+            var exported = run.ExportJson().ToString(Newtonsoft.Json.Formatting.None);
+            var written = new StringWriter();
+            using (var writer = new Newtonsoft.Json.JsonTextWriter(written))
+            {
+                run.WriteJson(writer);
+            }
+
+            Assert.Equal(exported, written.ToString());
+        }
+
+        var record = new StageInfo();
+        record.SetBattleInfo(MidChapterRun());
+        Assert.Equal(LocalStorageCodec.Encode(record.ExportJson()), LocalStorageCodec.Encode(record.WriteJson));
+        record.ReleaseBattleInfo();
+    }
+
+    [Fact]
     public void The_document_lists_its_members_in_the_saved_order()
     {
         using var run = MidChapterRun();

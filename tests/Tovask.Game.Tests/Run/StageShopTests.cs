@@ -62,6 +62,9 @@ public sealed class StageShopTests : IDisposable
     [Fact]
     public void Rerolls_cost_the_stage_prices_then_two_advertisements_and_stop_at_the_limit()
     {
+        var analytics = new RecordingSink();
+        AnalyticsEventRouter.Clear();
+        AnalyticsEventRouter.Register(analytics);
         var stage = StageWithRerolls(3, 5);
         _run.Shop.GenerateRerollPrice(stage, true);
         _run.PlayerInventory.AddCurrency(10, false);
@@ -86,7 +89,8 @@ public sealed class StageShopTests : IDisposable
         Assert.Equal(2, AdManager.ShownCount);
         Assert.Equal((2, 4, 0, false), (_run.Shop.rerollMaxChance, _run.Shop.totalRerollMaxChance, _run.Shop.remainADRerollChance, _run.Shop.CanReroll));
         Assert.False(_run.Shop.Reroll(stage, true));
-        Assert.Equal(2, _fixture.AllTexts.Count(t => t.Contains("ad_reroll", StringComparison.Ordinal)));
+        Assert.Equal(new[] { "ad_reroll", "ad_reroll" }, analytics.Names);
+        AnalyticsEventRouter.Clear();
     }
 
     [Fact]
@@ -203,5 +207,14 @@ public sealed class StageShopTests : IDisposable
 
         Assert.False(inventory.GrantItem(RunFixture.VM(RunFixture.RustyBlade)));
         Assert.Empty(inventory.Backpack.Items);
+    }
+
+    private sealed class RecordingSink : IAnalyticsEventSink
+    {
+        public List<string> Names { get; } = new();
+
+        public bool IsEnabled => true;
+
+        public void LogEvent(AnalyticsEvent analyticsEvent) => Names.Add(analyticsEvent.Name);
     }
 }

@@ -111,6 +111,31 @@ public sealed class StageManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_context_handed_to_the_stage_reaches_the_turn_engine_and_the_run_and_a_later_stage_without_one_uses_the_scenes()
+    {
+        Run(() => _stage.InitStage(_run, default, _context));
+        Assert.Same(_context, _stage.Context);
+        Assert.Same(_context, _engine.Context);
+        Assert.Same(_context, _run.BattleContext);
+
+        Run(() => _stage.InitStage(_run, default));
+        Assert.Same(SceneBattleContext.Default, _stage.Context);
+        Assert.Same(SceneBattleContext.Default, _engine.Context);
+        Assert.Same(SceneBattleContext.Default, _run.BattleContext);
+    }
+
+    [Fact]
+    public void The_scenes_end_request_for_a_run_without_a_record_answers_one_network_failure()
+    {
+        Assert.Null(_run.OwnerRecord);
+        var answers = new List<(bool Success, string Error, int Rewards)>();
+
+        SceneBattleContext.Default.RequestBattleEnd(_run, (success, error, rewards) => answers.Add((success, error, rewards.Count)));
+
+        Assert.Equal(new[] { (false, "NetworkFail", 0) }, answers);
+    }
+
+    [Fact]
     public void A_new_run_waits_for_the_start_popup_and_its_completion_starts_the_turn_loop_after_a_save()
     {
         Run(() => _stage.InitStage(_run, default, _context));

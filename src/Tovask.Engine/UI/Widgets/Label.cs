@@ -20,7 +20,8 @@ public sealed class Label : Graphic, ILayoutElement
 
     // Line layouts of the current text by (maximum width, font size): layout, auto-sizing and drawing ask for the
     // same few every frame. Dropped when the text, the device or the faces change.
-    private Dictionary<(float MaxWidth, float FontSize), IReadOnlyList<TextLine>> _lineCache = new();
+    private Dictionary<(float MaxWidth, float FontSize), LaidOutText> _lineCache = new();
+    private FitKey _fit;
     private (Rendering.IGraphics? Device, Rendering.Font? Regular, Rendering.Font? Bold) _lineCacheMeasure;
 
     // The last few texts with their mark-up and line layouts, so a label that cycles through a few texts (a counter,
@@ -162,7 +163,8 @@ public sealed class Label : Graphic, ILayoutElement
         var rect = RectTransform.WorldRect;
         var scale = RectTransform.WorldScale;
         float fs = FitFontSize(RectTransform.Size) * scale.Y;
-        var lines = LayoutLines(WordWrap ? rect.Width : float.PositiveInfinity, fs);
+        var laid = Laid(WordWrap ? rect.Width : float.PositiveInfinity, fs);
+        var lines = laid.Lines;
         float lineHeight = UiFonts.LineHeight(fs) * LineSpacing;
         int maxLines = Ellipsis ? Math.Max(1, (int)MathF.Floor((rect.Height + 0.5f) / lineHeight)) : lines.Count;
         float total = Math.Min(lines.Count, maxLines) * lineHeight;
@@ -176,9 +178,14 @@ public sealed class Label : Graphic, ILayoutElement
             var line = lines[i];
             var pieces = line.Pieces;
             float width = line.Width;
+            float[]? advances = null;
             if (Ellipsis && i == maxLines - 1 && (i < lines.Count - 1 || width > rect.Width))
             {
                 (pieces, width) = Ellipsize(pieces, rect.Width, fs);
+            }
+            else
+            {
+                advances = laid.AdvancesOf(i, fs);
             }
             float x = rect.X + (rect.Width - width) * h;
             float y = top - i * lineHeight - (lineHeight - fs * 1.25f) / 2f;
@@ -199,7 +206,7 @@ public sealed class Label : Graphic, ILayoutElement
                 }
 
                 context.DrawText(font, piece.Text, new Vector2(x, y), fs, color);
-                x += UiFonts.Width(piece.Text, fs, piece.Bold);
+                x += advances != null ? advances[p] : UiFonts.Width(piece.Text, fs, piece.Bold);
             }
         }
         RenderedFontSize = fs / Math.Max(0.0001f, scale.Y);
@@ -234,10 +241,26 @@ public sealed class Label : Graphic, ILayoutElement
             return RenderedFontSize = FontSize;
         }
 
+        // The fitted size depends only on the text, the rectangle, the settings and the faces: kept until one changes.
+        var key = new FitKey(_text, size, MinFontSize, MaxFontSize, WordWrap, LineSpacing, Rendering.GraphicsDevice.Current, UiFonts.Regular,
+            UiFonts.Bold, 0f);
+        if (_fit.SameInputs(key))
+        {
+            return RenderedFontSize = _fit.Result;
+        }
+
+        var fitted = SearchFontSize(size);
+        _fit = key with { Result = fitted };
+        return RenderedFontSize = fitted;
+    }
+
+    private float SearchFontSize(Vector2 size)
+    {
+
         float lo = MinFontSize, hi = MaxFontSize;
         if (Fits(hi, size))
         {
-            return RenderedFontSize = hi;
+            return hi;
         }
 
         for (int i = 0; i < 12; i++)
@@ -252,7 +275,7 @@ public sealed class Label : Graphic, ILayoutElement
                 hi = mid;
             }
         }
-        return RenderedFontSize = lo;
+        return lo;
     }
 
     private bool Fits(float fs, Vector2 size)
@@ -275,7 +298,9 @@ public sealed class Label : Graphic, ILayoutElement
         return true;
     }
 
-    private IReadOnlyList<TextLine> LayoutLines(float maxWidth, float fs)
+    private IReadOnlyList<TextLine> LayoutLines(float maxWidth, float fs) => Laid(maxWidth, fs).Lines;
+
+    private LaidOutText Laid(float maxWidth, float fs)
     {
         var measure = (Rendering.GraphicsDevice.Current, UiFonts.Regular, UiFonts.Bold);
         if (!ReferenceEquals(measure.Current, _lineCacheMeasure.Device) || !ReferenceEquals(measure.Regular, _lineCacheMeasure.Regular)
@@ -294,12 +319,12 @@ public sealed class Label : Graphic, ILayoutElement
             _lineCache.Clear();
             _lineCacheMeasure = measure;
         }
-        if (!_lineCache.TryGetValue((maxWidth, fs), out var lines))
+        if (!_lineCache.TryGetValue((maxWidth, fs), out var laid))
         {
-            lines = Layout(_spans, maxWidth, fs);
-            _lineCache[(maxWidth, fs)] = lines;
+            laid = new LaidOutText(Layout(_spans, maxWidth, fs));
+            _lineCache[(maxWidth, fs)] = laid;
         }
-        return lines;
+        return laid;
     }
 
     /// <summary>The remembered entry of <paramref name="text"/>, parsed now when it is not among the last few.</summary>
@@ -347,8 +372,44 @@ public sealed class Label : Graphic, ILayoutElement
 
         public IReadOnlyList<TextSpan> Spans { get; set; } = Array.Empty<TextSpan>();
 
-        public Dictionary<(float MaxWidth, float FontSize), IReadOnlyList<TextLine>> Lines { get; } = new();
+        public Dictionary<(float MaxWidth, float FontSize), LaidOutText> Lines { get; } = new();
 
         public int LastUse { get; set; }
+    }
+
+    /// <summary>The lines of one layout, with the advance of each piece measured once, the first time it is drawn.</summary>
+    private sealed class LaidOutText(IReadOnlyList<TextLine> lines)
+    {
+        private float[]?[]? _advances;
+
+        public IReadOnlyList<TextLine> Lines { get; } = lines;
+
+        public float[] AdvancesOf(int line, float fontSize)
+        {
+            _advances ??= new float[]?[Lines.Count];
+            if (_advances[line] is { } known)
+            {
+                return known;
+            }
+
+            var pieces = Lines[line].Pieces;
+            var advances = new float[pieces.Count];
+            for (var p = 0; p < pieces.Count; p++)
+            {
+                advances[p] = pieces[p].Text.Length == 0 ? 0f : UiFonts.Width(pieces[p].Text, fontSize, pieces[p].Bold);
+            }
+
+            _advances[line] = advances;
+            return advances;
+        }
+    }
+
+    /// <summary>What an auto-sized label's fitted font size was found for, and the size found.</summary>
+    private readonly record struct FitKey(string? Text, Vector2 Size, float Min, float Max, bool Wrap, float Spacing, object? Device, object? Regular,
+        object? Bold, float Result)
+    {
+        public bool SameInputs(in FitKey other) =>
+            string.Equals(Text, other.Text, StringComparison.Ordinal) && Size == other.Size && Min == other.Min && Max == other.Max && Wrap == other.Wrap &&
+            Spacing == other.Spacing && ReferenceEquals(Device, other.Device) && ReferenceEquals(Regular, other.Regular) && ReferenceEquals(Bold, other.Bold);
     }
 }

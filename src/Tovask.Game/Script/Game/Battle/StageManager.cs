@@ -264,7 +264,15 @@ public partial class StageManager : Singleton<StageManager>
         }
     }
 
-    public virtual void Initialization() => _engine?.Init(objectManager, SlotBattle, Context);
+    public virtual void Initialization()
+    {
+        if (objectManager != null)
+        {
+            objectManager.Context = Context;
+        }
+
+        _engine?.Init(objectManager, SlotBattle, Context);
+    }
 
     public virtual async Task SpawnPlayerAsync(CancellationToken token)
     {

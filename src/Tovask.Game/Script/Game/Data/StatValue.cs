@@ -39,12 +39,29 @@ public class StatValue : JsonDataBase, IStageStatus
     public StatValue(TSVRow data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        foreach (var (id, name) in StatusItemNames.InAscendingOrder)
+        if (data.mData == null)
         {
-            if (data.Contains(name))
+            return;
+        }
+
+        // The row's stat columns, found by name and entered in ascending stat order (a sheet has far fewer columns
+        // than there are stats).
+        Span<int> present = stackalloc int[data.mData.Count];
+        var count = 0;
+        foreach (var column in data.mData.Keys)
+        {
+            if (StatusItemNames.TryGetIndex(column, out var index))
             {
-                _status.SetData(id, data.GetDecimal(name, 0m));
+                present[count++] = index;
             }
+        }
+
+        present = present[..count];
+        present.Sort();
+        foreach (var index in present)
+        {
+            var (id, name) = StatusItemNames.InAscendingOrder[index];
+            _status.SetData(id, data.GetDecimal(name, 0m));
         }
     }
 
@@ -254,6 +271,22 @@ public class StatValue : JsonDataBase, IStageStatus
         }
 
         return new JObject { [StatusMapMember] = map };
+    }
+
+    /// <summary>Writes the form <see cref="ExportJson"/> builds, entry for entry, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName(StatusMapMember);
+        writer.WriteStartObject();
+        foreach (var pair in _status.Datas)
+        {
+            writer.WritePropertyName(pair.Key.ToString(CultureInfo.InvariantCulture));
+            writer.WriteValue(pair.Value.value);
+        }
+
+        writer.WriteEndObject();
+        writer.WriteEndObject();
     }
 
     private List<(int id, decimal value)> SnapshotEntries()

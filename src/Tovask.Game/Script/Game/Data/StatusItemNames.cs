@@ -13,6 +13,12 @@ internal static class StatusItemNames
     private static readonly Dictionary<string, int> ByName =
         InAscendingOrder.ToDictionary(p => p.name, p => p.id, StringComparer.Ordinal);
 
+    private static readonly Dictionary<string, int> IndexByName =
+        Enumerable.Range(0, InAscendingOrder.Count).ToDictionary(i => InAscendingOrder[i].name, i => i, StringComparer.Ordinal);
+
+    /// <summary>The place in <see cref="InAscendingOrder"/> of the member named exactly <paramref name="name"/>.</summary>
+    public static bool TryGetIndex(string name, out int index) => IndexByName.TryGetValue(name, out index);
+
     /// <summary>The id of a member named exactly <paramref name="name"/>.</summary>
     public static bool TryGetId(string name, out int id) => ByName.TryGetValue(name, out id);
 }

@@ -20,12 +20,37 @@ internal static class LocalStorageCodec
         return Convert.ToBase64String(bytes);
     }
 
+    /// <summary>The stored form of the JSON that <paramref name="write"/> writes (one value), the same as
+    /// <see cref="Encode(JObject)"/> of the object it describes.</summary>
+    public static string Encode(Action<JsonWriter> write)
+    {
+        using var buffer = new MemoryStream();
+        using (var text = new StreamWriter(buffer, new UTF8Encoding(false), 4096, leaveOpen: true))
+        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.None })
+        {
+            write(writer);
+        }
+
+        var bytes = Aes.Encrypt(buffer.ToArray(), Aes.Type.None);
+        return Convert.ToBase64String(bytes);
+    }
+
     /// <summary>The JSON object of a stored value; raises on text that is not Base64 of UTF-8 JSON of an object.</summary>
     public static JObject Decode(string stored)
     {
         Aes.Decrypt(Convert.FromBase64String(stored), Aes.Type.None, out var bytes);
         var text = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
         return JObject.Parse(text);
+    }
+
+    /// <summary>Stores what <paramref name="write"/> writes, as <see cref="Save(string, Func{JObject})"/> stores the object it describes.</summary>
+    public static void Save(string key, Action<JsonWriter> write)
+    {
+        if (key.Length > 0)
+        {
+            KeyValueStore.SetString(key, Encode(write));
+            KeyValueStore.Commit();
+        }
     }
 
     public static void Save(string key, Func<JObject> export)

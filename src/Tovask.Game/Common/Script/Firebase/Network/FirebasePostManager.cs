@@ -58,6 +58,10 @@ public sealed class FirebasePostManager
     /// </summary>
     public static Func<FirebaseApiTarget, (ICallableFunctionsApp? App, string Region)>? RemoteAppResolver { get; set; }
 
+    /// <summary>The signed-in caller's back-end ID token, sent with each local call beside its parameters; installed by
+    /// the back-end manager. Without one, or when it gives none, calls go without a token.</summary>
+    public static Func<string?>? AuthTokenProvider { get; set; }
+
     public FirebaseRuntimeState RuntimeState => _runtimeState;
 
     /// <summary>The loading overlay's key counter; a plain counter is made on first use when none is registered.</summary>
@@ -322,6 +326,7 @@ public sealed class FirebasePostManager
                 RequiresSession = request.RequiresGameSession,
                 BlockedDuringMaintenance = request.BlockedDuringMaintenance,
                 ReplaceData = request.IsReplaceData,
+                AuthToken = AuthTokenProvider?.Invoke() ?? string.Empty,
             };
             bool success;
             string message;

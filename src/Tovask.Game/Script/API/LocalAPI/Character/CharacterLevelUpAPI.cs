@@ -34,5 +34,10 @@ public sealed class CharacterLevelUpAPI : LevelUpAPI
     {
         base.HandleTransportSuccess();
         CharacterVMEvent.Trigger(CharacterVMEventTypes.Levelup, characterId);
+        var character = GameContext.Repository?.characterContainer?.Get(characterId);
+        for (var level = baseLevel + 1; character != null && level <= character.level; level++)
+        {
+            GameAnalytics.LogCharacterLevelAchieved(characterId, level);
+        }
     }
 }

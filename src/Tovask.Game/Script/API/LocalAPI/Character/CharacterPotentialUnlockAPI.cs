@@ -35,5 +35,10 @@ public sealed class CharacterPotentialUnlockAPI : FirebasePrivateAPI
     {
         base.HandleTransportSuccess();
         CharacterVMEvent.Trigger(CharacterVMEventTypes.PotentialUnlock, characterId, requestedStep);
+        var character = GameContext.Repository?.characterContainer?.Get(characterId);
+        for (var step = BeforePotentialStep + 1; character != null && step <= character.potentialStep; step++)
+        {
+            GameAnalytics.LogCharacterPotentialUnlocked(characterId, step);
+        }
     }
 }

@@ -79,6 +79,7 @@ public sealed class ChapterEndAPI : FirebasePrivateAPI
         base.HandleTransportSuccess();
         var repository = GameContext.Repository;
         var record = chapter == null ? null : repository?.chapterContainer.Get(chapter.id);
+        LogClearAnalytics(record, repository?.accountInfo.level ?? BeforeAccountLevel);
         if (IsCleared || record == null || !record.clear || repository == null)
         {
             return;
@@ -97,6 +98,23 @@ public sealed class ChapterEndAPI : FirebasePrivateAPI
         }
 
         repository.stageInfo.SetSelectedChapter(next.id);
+    }
+
+    /// <summary>One stage-clear event per stage newly cleared in this run, in story order, then one per account level gained.</summary>
+    private void LogClearAnalytics(ChapterInfo? record, int newAccountLevel)
+    {
+        if (record != null)
+        {
+            foreach (var stage in ChapterProgressionService.GetNewlyClearedStages(record.id, BeforeLastClearStageID, record.lastClearStageID))
+            {
+                GameAnalytics.LogStageClear(stage);
+            }
+        }
+
+        for (var level = BeforeAccountLevel + 1; level <= newAccountLevel; level++)
+        {
+            GameAnalytics.LogLevelAchieved(level);
+        }
     }
 
     private void AddCount(string name, int value)

@@ -41,4 +41,13 @@ public sealed class ChapterEndAdRewardAPI : FirebasePrivateAPI
     public override string API => CallableName;
 
     protected override JObject _CreateLocalResponse(ServerView server) => ChapterEndAdRewardHandler.Handle(server, this);
+
+    protected override void HandleTransportSuccess()
+    {
+        base.HandleTransportSuccess();
+        if (_logAdAnalytics)
+        {
+            GameAnalytics.LogAdRewardCompleted(GameAnalytics.ChapterEndRewardPlacement, clearStage?.id ?? 0);
+        }
+    }
 }

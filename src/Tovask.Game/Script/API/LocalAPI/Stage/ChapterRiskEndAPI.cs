@@ -70,7 +70,14 @@ public sealed class ChapterRiskEndAPI : FirebasePrivateAPI
     {
         base.HandleTransportSuccess();
         var repository = GameContext.Repository;
+        var newAccountLevel = repository?.accountInfo.level ?? BeforeAccountLevel;
+        for (var level = BeforeAccountLevel + 1; level <= newAccountLevel; level++)
+        {
+            GameAnalytics.LogLevelAchieved(level);
+        }
+
         var record = chapter == null ? null : repository?.chapterContainer.Get(chapter.id);
+        LogNewlyClearedRiskStageEvents(record);
         if (record == null || repository == null || BeforeRiskClearLevel >= record.riskClearLevel)
         {
             return;
@@ -81,6 +88,57 @@ public sealed class ChapterRiskEndAPI : FirebasePrivateAPI
         {
             repository.stageInfo.SetSelectedChapter(next.id);
         }
+    }
+
+    /// <summary>
+    /// One risk-stage-clear event for every stage index newly cleared at every risk level the chapter has, from level 1
+    /// up to the highest level involved before or after this run; a cleared level counts all its stages.
+    /// </summary>
+    private void LogNewlyClearedRiskStageEvents(ChapterInfo? record)
+    {
+        var levels = TableBootstrap.ChapterRiskLevel;
+        if (record == null || levels == null)
+        {
+            return;
+        }
+
+        var maxStageIndex = GetMaxStageIndex(record.id);
+        if (maxStageIndex < 1)
+        {
+            return;
+        }
+
+        var after = record.GetRiskLastClearStageIndexesCopy();
+        var afterRiskClearLevel = record.riskClearLevel;
+        var highest = new[]
+        {
+            riskLevel, BeforeRiskClearLevel, afterRiskClearLevel,
+            BeforeRiskLastClearStageIndexes.Keys.DefaultIfEmpty(0).Max(), after.Keys.DefaultIfEmpty(0).Max(),
+        }.Max();
+        for (var level = 1; level <= highest; level++)
+        {
+            if (levels.GetByChapterAndLevel(record.id, level) == null)
+            {
+                continue;
+            }
+
+            var clearedBefore = ClearedStageCount(level, BeforeRiskClearLevel, BeforeRiskLastClearStageIndexes, maxStageIndex);
+            var clearedAfter = ClearedStageCount(level, afterRiskClearLevel, after, maxStageIndex);
+            for (var stage = clearedBefore + 1; stage <= clearedAfter; stage++)
+            {
+                GameAnalytics.LogRiskStageClear(record.id, level, stage);
+            }
+        }
+    }
+
+    private static int ClearedStageCount(int level, int clearLevel, Dictionary<int, int> lastClearStageIndexes, int maxStageIndex)
+    {
+        if (clearLevel >= level)
+        {
+            return maxStageIndex;
+        }
+
+        return lastClearStageIndexes.TryGetValue(level, out var index) ? Math.Clamp(index, 0, maxStageIndex) : 0;
     }
 
     private void AddCount(string name, int value)

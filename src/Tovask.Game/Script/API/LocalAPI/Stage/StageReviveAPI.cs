@@ -28,4 +28,13 @@ public sealed class StageReviveAPI : FirebasePrivateAPI
     public override string API => CallableName;
 
     protected override JObject _CreateLocalResponse(ServerView server) => StageReviveHandler.Handle(server, this);
+
+    protected override void HandleTransportSuccess()
+    {
+        base.HandleTransportSuccess();
+        if (_logAdAnalytics)
+        {
+            GameAnalytics.LogAdRevive();
+        }
+    }
 }

@@ -36,4 +36,15 @@ public sealed class LaboLevelUpAPI : LevelUpAPI
     public List<ConsumeData>? GetTotalCosts(LaboItem item) => LaboLevelUpHandler.GetTotalCosts(item, baseLevel, levelUpCount);
 
     protected override JObject _CreateLocalResponse(ServerView server) => LaboLevelUpHandler.Handle(server, this);
+
+    /// <summary>After the answer is applied, one lab-level analytics event per overall level newly reached.</summary>
+    protected override void HandleTransportSuccess()
+    {
+        base.HandleTransportSuccess();
+        var after = GameContext.Repository?.laboContainer?.GetOverallServerTurningLevel() ?? BeforeLaboLevel;
+        for (var level = BeforeLaboLevel + 1; level <= after; level++)
+        {
+            GameAnalytics.LogLaboLevelAchieved(level);
+        }
+    }
 }

@@ -11,6 +11,9 @@ namespace tovask
     /// </summary>
     public class StageObjectManager : Behaviour
     {
+        /// <summary>The services of the battle on this field, handed on to every unit it shows; set by the stage manager.</summary>
+        public IBattleContext Context { get; internal set; } = SceneBattleContext.Default;
+
         public GameObject? stageField;
         public List<GameObject?> playerFormation = new();
         public List<GameObject?> enemiesFormation = new();
@@ -182,6 +185,7 @@ namespace tovask
                     unit.uuid));
             }
 
+            obj.BattleContext = Context;
             try
             {
                 await obj.ShowObjectAsync(unit, position, unit.side == CampType.Player ? FacingDirections.East : FacingDirections.West, ct);

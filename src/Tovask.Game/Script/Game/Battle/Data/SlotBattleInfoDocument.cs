@@ -1,3 +1,4 @@
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
 
@@ -62,6 +63,85 @@ internal static class SlotBattleInfoDocument
         }
 
         return document;
+    }
+
+    /// <summary>
+    /// Writes the document <see cref="Export"/> builds, member for member, straight to <paramref name="writer"/>: the
+    /// inventory and the shop (most of a document) without building their records first. The stored save path.
+    /// </summary>
+    public static void Write(JsonWriter writer, SlotBattleInfo run)
+    {
+        writer.WriteStartObject();
+        Member(writer, "battleKey", run.battleKey);
+        Member(writer, "contentType", (int)run.contentType);
+        Member(writer, "contentContext", run.contentContext.ExportJson());
+        Member(writer, "battleMode", (int)run.battleMode);
+        Member(writer, "riskLevel", run.riskLevel);
+        Member(writer, "isRevivedByAd", run.isRevivedByAd);
+        Member(writer, "currentTurn", run.CurrentTurn);
+        Member(writer, "killCount", run.killCount);
+        Member(writer, "burstCount", run.burstCount);
+        Member(writer, "fullBurstCount", run.fullBurstCount);
+        var members = new JObject();
+        run.PotentialRespins.Write(members);
+        run.PlayerActions.Write(members);
+        WriteMembers(writer, members);
+        Member(writer, "stageId", run.stageData?.id ?? 0);
+        Member(writer, "stageState", (int)run.stageState);
+        Member(writer, "clear", run.Clear);
+        if (run.Player != null)
+        {
+            writer.WritePropertyName("player");
+            run.Player.WriteJson(writer);
+        }
+
+        if (run.Enemy != null)
+        {
+            writer.WritePropertyName("enemy");
+            run.Enemy.WriteJson(writer);
+        }
+
+        writer.WritePropertyName("inventory");
+        run.PlayerInventory.WriteJson(writer);
+        writer.WritePropertyName("shop");
+        run.Shop.WriteJson(writer);
+        Member(writer, SlotBattleInfo.StatModifierMember, run.statModifierManager.ExportJson());
+        Member(writer, "cardManager", run.CardManager.ExportJson());
+        members = new JObject();
+        run.Ranking.Write(members);
+        WriteMembers(writer, members);
+        Member(writer, SlotBattleInfo.ConditionalEffectMember, run.ConditionalEffectProcessor.ExportJson());
+        if (run.CharacterPotentialSnapshot != null)
+        {
+            Member(writer, "characterPotentialSnapshot", run.CharacterPotentialSnapshot.ExportJson());
+        }
+
+        if (run.FormationSnapshot != null)
+        {
+            Member(writer, "formationSnapshot", run.FormationSnapshot.ExportJson());
+        }
+
+        if (run.RuleSnapshot != null)
+        {
+            Member(writer, "ruleSnapshot", run.RuleSnapshot.ExportJson());
+        }
+
+        writer.WriteEndObject();
+    }
+
+    // Each value goes through the token the exported document would hold, so it is written exactly as there.
+    private static void Member(JsonWriter writer, string name, JToken? value)
+    {
+        writer.WritePropertyName(name);
+        (value ?? JValue.CreateNull()).WriteTo(writer);
+    }
+
+    private static void WriteMembers(JsonWriter writer, JObject members)
+    {
+        foreach (var member in members.Properties())
+        {
+            member.WriteTo(writer);
+        }
     }
 
     public static void Import(SlotBattleInfo run, JObject data)

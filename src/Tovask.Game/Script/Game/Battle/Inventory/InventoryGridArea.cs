@@ -1,4 +1,5 @@
 using System.Globalization;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace tovask;
@@ -308,6 +309,51 @@ public class InventoryGridArea : JsonDataBase
                 new JProperty("width", new JValue(_baseRect.width)),
                 new JProperty("height", new JValue(_baseRect.height)))),
             new JProperty("GridCells", cells));
+    }
+
+    /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("Width");
+        writer.WriteValue(Width);
+        writer.WritePropertyName("Height");
+        writer.WriteValue(Height);
+        writer.WritePropertyName("Items");
+        writer.WriteStartArray();
+        foreach (var item in Items)
+        {
+            item.WriteJson(writer);
+        }
+
+        writer.WriteEndArray();
+        writer.WritePropertyName("baseRect");
+        writer.WriteStartObject();
+        writer.WritePropertyName("x");
+        writer.WriteValue(_baseRect.xMin);
+        writer.WritePropertyName("y");
+        writer.WriteValue(_baseRect.yMin);
+        writer.WritePropertyName("width");
+        writer.WriteValue(_baseRect.width);
+        writer.WritePropertyName("height");
+        writer.WriteValue(_baseRect.height);
+        writer.WriteEndObject();
+        writer.WritePropertyName("GridCells");
+        writer.WriteStartObject();
+        foreach (var (cell, state) in GridCells)
+        {
+            writer.WritePropertyName(CellKey(cell));
+            writer.WriteValue((int)state);
+        }
+
+        writer.WriteEndObject();
+        WriteExtraMembers(writer);
+        writer.WriteEndObject();
+    }
+
+    /// <summary>The members a derived grid's <see cref="ExportJson"/> adds after the grid's own.</summary>
+    protected virtual void WriteExtraMembers(JsonWriter writer)
+    {
     }
 
     // The member names of the cells of small grids, "x,y", made once.

@@ -1,3 +1,4 @@
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace tovask;
@@ -160,6 +161,19 @@ public class StageInventory : JsonDataBase
         ["Deck"] = Deck.ExportJson(),
         ["Backpack"] = Backpack.ExportJson(),
     };
+
+    /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("StageCurrency");
+        writer.WriteValue(_stageCurrency);
+        writer.WritePropertyName("Deck");
+        Deck.WriteJson(writer);
+        writer.WritePropertyName("Backpack");
+        Backpack.WriteJson(writer);
+        writer.WriteEndObject();
+    }
 
     public override bool ImportJson(JObject? data)
     {

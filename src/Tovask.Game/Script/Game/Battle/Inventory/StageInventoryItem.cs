@@ -1,3 +1,4 @@
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace tovask;
@@ -276,6 +277,38 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
             new JProperty("stack", new JValue(stack)),
             new JProperty("randomOptionIds", options),
             new JProperty("itemLevel", new JValue(itemVM?.Level ?? 1)));
+    }
+
+    /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("gridPosition");
+        writer.WriteStartObject();
+        writer.WritePropertyName("x");
+        writer.WriteValue(gridPosition.x);
+        writer.WritePropertyName("y");
+        writer.WriteValue(gridPosition.y);
+        writer.WritePropertyName("magnitude");
+        writer.WriteValue(gridPosition.magnitude);
+        writer.WriteEndObject();
+        writer.WritePropertyName("id");
+        writer.WriteValue(id);
+        writer.WritePropertyName("dataId");
+        writer.WriteValue(dataId);
+        writer.WritePropertyName("stack");
+        writer.WriteValue(stack);
+        writer.WritePropertyName("randomOptionIds");
+        writer.WriteStartArray();
+        foreach (var option in _randomOptions)
+        {
+            writer.WriteValue(option.id);
+        }
+
+        writer.WriteEndArray();
+        writer.WritePropertyName("itemLevel");
+        writer.WriteValue(itemVM?.Level ?? 1);
+        writer.WriteEndObject();
     }
 
     public override bool ImportJson(JObject? data) => Read(data, withStack: true);

@@ -1,3 +1,4 @@
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
 using tovask.Tutorial;
@@ -320,6 +321,31 @@ public class StageShop : JsonDataBase
         ["RerollCount"] = _rerollCount,
         ["PurchaseIds"] = new JArray(_purchaseIds),
     };
+
+    /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("Products");
+        writer.WriteStartArray();
+        foreach (var product in _products)
+        {
+            product.WriteJson(writer);
+        }
+
+        writer.WriteEndArray();
+        writer.WritePropertyName("RerollCount");
+        writer.WriteValue(_rerollCount);
+        writer.WritePropertyName("PurchaseIds");
+        writer.WriteStartArray();
+        foreach (var id in _purchaseIds)
+        {
+            writer.WriteValue(id);
+        }
+
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
 
     public override bool ImportJson(JObject? data)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
 namespace tovask;
@@ -327,6 +328,22 @@ public class TuningDeck : InventoryGridArea, IStageStatus
 
         record[SymbolLockCountsMember] = locks;
         return record;
+    }
+
+    protected override void WriteExtraMembers(JsonWriter writer)
+    {
+        writer.WritePropertyName(SymbolLockCountsMember);
+        writer.WriteStartObject();
+        foreach (var (dataId, count) in _symbolLockCounts)
+        {
+            if (count > 0)
+            {
+                writer.WritePropertyName(dataId.ToString(CultureInfo.InvariantCulture));
+                writer.WriteValue(count);
+            }
+        }
+
+        writer.WriteEndObject();
     }
 
     public override bool ImportJson(JObject? data)

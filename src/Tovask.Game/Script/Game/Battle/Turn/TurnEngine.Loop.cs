@@ -40,9 +40,6 @@ namespace tovask
 
         private Task RunCardsAsync(SlotBattleInfo battle, CardTriggerType type, CancellationToken token) => Context.TriggerCards(battle, type, token);
 
-        /// <summary>Whether the stage manager has paused the battle; the auto stop waits while it has.</summary>
-        public Func<bool>? IsBattlePaused;
-
         /// <summary>Binds the engine to a battlefield and a run, with the battle's services (the scene's by default).</summary>
         public void Init(StageObjectManager? objectManager, SlotBattleInfo? battle, IBattleContext? context = null)
         {
@@ -117,7 +114,7 @@ namespace tovask
                     }
 
                     var slot = Context.SlotMachine;
-                    if (IsAutoBattleActive && StageManager.HasInstance && IsBattlePaused?.Invoke() != true && slot != null && slot.CanPressFireButton)
+                    if (IsAutoBattleActive && StageManager.HasInstance && slot != null && slot.CanPressFireButton)
                     {
                         IsAutoStopWaiting = true;
                         _autoStopElapsed += GameTime.UnscaledDeltaTime;

@@ -84,12 +84,20 @@ public partial class StageInfo
 
     /// <summary>
     /// A held chapter run that has ended was never taken by the server (its end failed): a new start would replace it
-    /// and lose its result, so its end is sent again first. The start follows when the end is taken; otherwise the
-    /// caller gets the end's error and the run stays. Answers the end request.
+    /// and lose its result, so its end is sent again first. The start follows when the end is taken, or when the server
+    /// no longer knows the run (it can never be reported, so it is dropped); otherwise the caller gets the end's error
+    /// and the run stays. Answers the end request.
     /// </summary>
     private FirebaseAPI? ReportHeldEndFirst(Action start, Action<bool, string, JObject?>? completeAction) =>
         BattleEnd((success, error, _) =>
         {
+            if (!success && error == BattleSessionResolver.BattleNotFound)
+            {
+                Log.Warn("[StageInfo] The server no longer knows the ended run; it is dropped before the new start.");
+                ClearBattleInfo();
+                success = true;
+            }
+
             if (success)
             {
                 start();

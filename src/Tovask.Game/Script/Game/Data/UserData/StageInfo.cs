@@ -210,7 +210,22 @@ public partial class StageInfo : ServerData
         }
 
         StoreCount++;
-        base.Save();
+        LocalStorageCodec.Save(LocalStorageKey, WriteJson);
+    }
+
+    /// <summary>Writes the record of <see cref="ExportJson"/>, the same text, the run without building its document first.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("selectedChapterId");
+        ((JToken)selectedChapterId).WriteTo(writer);
+        if (BattleInfo != null)
+        {
+            writer.WritePropertyName("battleInfo");
+            BattleInfo.WriteJson(writer);
+        }
+
+        writer.WriteEndObject();
     }
 
     private async Task DelayedStoreAsync(CancellationTokenSource source)

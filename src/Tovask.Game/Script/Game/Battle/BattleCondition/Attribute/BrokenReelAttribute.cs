@@ -76,15 +76,11 @@ public class BrokenReelAttribute : BuffAttribute
         }
     }
 
-    private static SlotReel? FindReel(BuffUnit buffInfo)
+    private SlotReel? FindReel(BuffUnit buffInfo)
     {
         var index = (int)decimal.Truncate(buffInfo.buffData.GetValue(buffInfo.level));
-        if (!SlotMachineController.HasInstance)
-        {
-            return null;
-        }
-
-        var reels = SlotMachineController.Instance?.reels;
+        var context = buffManager?.owner?.Primary?.BattleContext ?? SceneBattleContext.Default;
+        var reels = context.SlotMachine?.reels;
         if (reels == null || index < 0 || index >= reels.Count)
         {
             return null;

@@ -1,0 +1,103 @@
+using tovask.Backend.Apps;
+using tovask.Backend.Functions;
+
+namespace tovask.Backend.Auth;
+
+/// <summary>
+/// The authentication of one app on this device (stand-in of the platform SDK's): signs in as a guest or with a
+/// provider's credential, signs out, and keeps the signed-in user of the app across restarts (the local server
+/// remembers it beside the users). Every operation resumes on the main loop a frame later; refusals are
+/// <see cref="AuthException"/>s. Main thread only; one instance per app for the process.
+/// </summary>
+public sealed class BackendAuth
+{
+    private static readonly Dictionary<string, BackendAuth> Instances = new(StringComparer.Ordinal);
+
+    private AuthUser? _currentUser;
+    private bool _loaded;
+
+    private BackendAuth(BackendApp app) => App = app;
+
+    /// <summary>The server the SDK talks to; the process's local server unless a test installs another.</summary>
+    public static Func<LocalAuthServer> ServerResolver { get; set; } = () => LocalFunctionServer.Instance.Auth;
+
+    public BackendApp App { get; }
+
+    internal LocalAuthServer Server => ServerResolver();
+
+    /// <summary>The signed-in user, restored from the device's last session on first read; null when none.</summary>
+    public AuthUser? CurrentUser
+    {
+        get
+        {
+            if (!_loaded)
+            {
+                _loaded = true;
+                _currentUser = RestoreSignedInUser();
+            }
+
+            return _currentUser;
+        }
+    }
+
+    public static BackendAuth GetAuth(BackendApp app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        if (!Instances.TryGetValue(app.Name, out var auth))
+        {
+            auth = new BackendAuth(app);
+            Instances[app.Name] = auth;
+        }
+
+        return auth;
+    }
+
+    /// <summary>Signs in as a new guest user, replacing the current user.</summary>
+    public async Task<AuthUser> SignInAnonymouslyAsync()
+    {
+        await tovask.Engine.Async.GameTask.NextFrame();
+        return Become(Server.CreateAnonymous(App.Options.ProjectId));
+    }
+
+    /// <summary>Signs in as the user the credential proves (made when new), replacing the current user.</summary>
+    public async Task<AuthUser> SignInWithCredentialAsync(Credential credential)
+    {
+        await tovask.Engine.Async.GameTask.NextFrame();
+        return Become(Server.SignInWithCredential(App.Options.ProjectId, credential));
+    }
+
+    /// <summary>Forgets the current user on this device.</summary>
+    public void SignOut()
+    {
+        _loaded = true;
+        _currentUser?.ForgetToken();
+        _currentUser = null;
+        Server.Users.SetSignedIn(App.Name, App.Options.ProjectId, null);
+    }
+
+    /// <summary>Forgets every app's authentication object (tests; the signed-in users stay stored).</summary>
+    public static void ResetForTests() => Instances.Clear();
+
+    private AuthUser Become(Storage.StoredUser stored)
+    {
+        _loaded = true;
+        _currentUser?.ForgetToken();
+        _currentUser = new AuthUser(this, stored);
+        Server.Users.SetSignedIn(App.Name, App.Options.ProjectId, stored.UserId);
+        return _currentUser;
+    }
+
+    private AuthUser? RestoreSignedInUser()
+    {
+        var signedIn = Server.Users.SignedIn(App.Name);
+        if (signedIn == null || !string.Equals(signedIn.Value.Project, App.Options.ProjectId, StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        var stored = Server.Users.Find(signedIn.Value.Project, signedIn.Value.UserId);
+
+        // A user deleted on the server stays held on the device until its next token refresh is refused.
+        return stored == null ? new AuthUser(this, signedIn.Value.UserId) : new AuthUser(this, stored);
+    }
+}

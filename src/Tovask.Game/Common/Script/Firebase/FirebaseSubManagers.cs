@@ -1,0 +1,33 @@
+using tovask.Backend.Apps;
+
+namespace tovask;
+
+/// <summary>The analytics sub-manager of the back-end manager.</summary>
+public interface IFirebaseAnalyticsManager
+{
+    void Init();
+}
+
+/// <summary>The push-messaging sub-manager of the back-end manager.</summary>
+public interface IFirebasePushManager
+{
+    void Init();
+
+    void ApplySavedOption();
+}
+
+/// <summary>The remote-configuration sub-manager of the back-end manager.</summary>
+public interface IFirebaseRemoteConfigManager
+{
+    void Init(BackendApp app);
+
+    Task<bool> FetchDataAsync();
+}
+
+/// <summary>The cloud-save sub-manager of the back-end manager.</summary>
+public interface IFirebaseCloudSaveManager
+{
+    void Init(BackendApp app, string userId);
+
+    void Release();
+}
