@@ -36,6 +36,9 @@ public static class GameStaticsReset
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();
         ManagedAddressableCatalogService.ResetForTests();
+        AddressablesManager.ResetForTests();
+        AddressableLoadingViewService.Global = null;
+        AddressablesManager.StartSceneUi = null;
         EngineTestReset.ResetAll();
     }
 }
