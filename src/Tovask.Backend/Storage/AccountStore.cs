@@ -26,7 +26,11 @@ public sealed class AccountStore : IDisposable
         FilePath = filePath;
         CreateSchema();
         Users = new UserDirectory(Command, () => _connection.BeginTransaction());
+        Documents = new DocumentStore(Command);
     }
+
+    /// <summary>The documents of the local document service, in the same file.</summary>
+    public DocumentStore Documents { get; }
 
     /// <summary>The users of the local authentication service, in the same file.</summary>
     public UserDirectory Users { get; }
