@@ -18,6 +18,7 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register(EngineBoot, _ => new GameObject("BootScreen").AddComponent<BootScreen>());
+        UITemplates.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         DemoBattleScene.Register();
     }
