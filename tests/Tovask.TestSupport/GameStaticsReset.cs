@@ -34,6 +34,7 @@ public static class GameStaticsReset
         Timef.Reset();
         TableBootstrap.Clear();
         ManagedAddressableCatalogService.ResetForTests();
+        FirebaseClientTableUpdater.ResetForTests();
         EngineTestReset.ResetAll();
     }
 }
