@@ -11,14 +11,18 @@ internal static class BenchTiming
     /// before it compiles hot code again) gets the time to act within it.</summary>
     private static readonly TimeSpan WarmupBatch = TimeSpan.FromMilliseconds(250);
 
+    /// <summary>Batches in a row without a compiled method that end the warm-up (the runtime compiles hot code again
+    /// only after a quiet spell, so one quiet batch can come before it).</summary>
+    private const int QuietBatches = 3;
+
     /// <summary>The warm-up stops after this long even when the JIT still compiles now and then.</summary>
     private static readonly TimeSpan WarmupLimit = TimeSpan.FromSeconds(20);
 
     /// <summary>
     /// Times <paramref name="subject"/> against <paramref name="floor"/>: the first call of each (the JIT compiling it),
-    /// then both run unmeasured, in turns, until the JIT is done (a whole batch of at least a quarter of a second in
-    /// which no method was compiled, after at least <paramref name="minimumWarmup"/> runs of each; at most
-    /// <see cref="WarmupLimit"/>), then the medians of <paramref name="iterations"/> measured runs of each, taken in
+    /// then both run unmeasured, in turns, until the JIT is done (three batches in a row of at least a quarter of a
+    /// second each in which no method was compiled, the first after at least <paramref name="minimumWarmup"/> runs of
+    /// each; at most <see cref="WarmupLimit"/>), then the medians of <paramref name="iterations"/> measured runs of each, taken in
     /// turns so that both see the same machine (a busy machine slows both alike and the ratio holds).
     /// </summary>
     public static (Timing Subject, Timing Floor) Compare(int minimumWarmup, int iterations, Action subject, Action floor)
@@ -28,7 +32,8 @@ internal static class BenchTiming
 
         var warmup = Stopwatch.StartNew();
         int runs = 0;
-        while (true)
+        int quietBatches = 0;
+        while (quietBatches < QuietBatches && warmup.Elapsed < WarmupLimit)
         {
             long compiledBefore = JitInfo.GetCompiledMethodCount();
             var batch = Stopwatch.StartNew();
@@ -40,10 +45,7 @@ internal static class BenchTiming
             }
             while (batch.Elapsed < WarmupBatch || runs < minimumWarmup);
 
-            if (JitInfo.GetCompiledMethodCount() == compiledBefore || warmup.Elapsed > WarmupLimit)
-            {
-                break;
-            }
+            quietBatches = JitInfo.GetCompiledMethodCount() == compiledBefore ? quietBatches + 1 : 0;
         }
 
         var subjectTimes = new double[iterations];

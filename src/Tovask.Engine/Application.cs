@@ -40,7 +40,11 @@ public static class Application
         get
         {
             var path = _persistentDataPath ??= ResolveDataPath(null);
-            Directory.CreateDirectory(path);
+            if (!Directory.Exists(path))
+            {
+                Directory.CreateDirectory(path);
+            }
+
             return path;
         }
     }

@@ -11,6 +11,9 @@ public static class FlowHelperProgram
     private static readonly Dictionary<string, Func<string[], int>> Modes = new(StringComparer.Ordinal)
     {
         ["account-write"] = PlayerData.AccountRestartFlow.Write,
+        ["login-sign-in"] = Login.LoginRestartFlow.SignIn,
+        ["login-sign-in-logout"] = Login.LoginRestartFlow.SignInAndLogout,
+        ["login-report"] = Login.LoginRestartFlow.Report,
         ["account-read"] = PlayerData.AccountRestartFlow.Read,
         ["chapter-play"] = Requests.ChapterRestartFlow.Play,
         ["chapter-report"] = Requests.ChapterRestartFlow.Report,

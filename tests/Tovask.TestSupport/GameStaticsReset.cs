@@ -25,6 +25,7 @@ public static class GameStaticsReset
         GoogleAuthNative.Bridge = new LocalGoogleSignInBridge();
         tovask.Backend.Auth.BackendAuth.ResetForTests();
         tovask.Backend.Apps.BackendApp.ResetForTests();
+        tovask.Backend.Documents.DocumentDatabase.ResetForTests();
         LocalFunctionServer.Use(null);
         LocalFunctionServer.Enabled = true;
         LocalStorageContext.ResetForTests();
@@ -33,8 +34,12 @@ public static class GameStaticsReset
         RedDotService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
+        LocalizationManager.ResetForTests();
         ManagedAddressableCatalogService.ResetForTests();
         FirebaseClientTableUpdater.ResetForTests();
+        AddressablesManager.ResetForTests();
+        AddressableLoadingViewService.Global = null;
+        AddressablesManager.StartSceneUi = null;
         EngineTestReset.ResetAll();
     }
 }

@@ -26,7 +26,11 @@ public sealed class AccountStore : IDisposable
         FilePath = filePath;
         CreateSchema();
         Users = new UserDirectory(Command, () => _connection.BeginTransaction());
+        Documents = new DocumentStore(Command);
     }
+
+    /// <summary>The documents of the local document service, in the same file.</summary>
+    public DocumentStore Documents { get; }
 
     /// <summary>The users of the local authentication service, in the same file.</summary>
     public UserDirectory Users { get; }
@@ -102,6 +106,10 @@ public sealed class AccountStore : IDisposable
         {
             fresh.Save(environment, userId, document);
         }
+
+        // The sign-in users go along, or every recovered account would lose the user it belongs to.
+        var users = fresh.Users.RecoverFrom(aside);
+        Log.Info("[LocalServer] " + users.ToString(CultureInfo.InvariantCulture) + " sign-in user(s) carried over from " + aside + ".");
 
         Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "). It is kept as " + aside +
                   "; a new store was begun with the " + recovered.Count.ToString(CultureInfo.InvariantCulture) +

@@ -167,6 +167,61 @@ public sealed class UserDirectory
         command.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// Copies the users, links and signed-in records that still read from a damaged store file into this one (rows
+    /// already present stay); reading stops quietly at the first unreadable page. Answers the number of users copied.
+    /// </summary>
+    internal int RecoverFrom(string damagedFile)
+    {
+        var copied = 0;
+        var tables = new (string Table, string Columns)[]
+        {
+            ("auth_users", "project, user_id, anonymous, email, disabled, created_at"),
+            ("auth_providers", "project, provider_id, provider_uid, user_id, linked_at"),
+            ("auth_signed_in", "app_name, project, user_id"),
+        };
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = damagedFile, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            using var source = new SqliteConnection(builder.ToString());
+            source.Open();
+            foreach (var (table, columns) in tables)
+            {
+                var names = columns.Split(", ");
+                using var read = source.CreateCommand();
+                read.CommandText = "SELECT " + columns + " FROM " + table;
+                try
+                {
+                    using var reader = read.ExecuteReader();
+                    while (reader.Read())
+                    {
+                        using var insert = _command("INSERT OR IGNORE INTO " + table + " (" + columns + ") VALUES (" +
+                                                    string.Join(", ", names.Select(n => "$" + n)) + ")");
+                        for (var i = 0; i < names.Length; i++)
+                        {
+                            insert.Parameters.AddWithValue("$" + names[i], reader.GetValue(i));
+                        }
+
+                        if (insert.ExecuteNonQuery() > 0 && table == "auth_users")
+                        {
+                            copied++;
+                        }
+                    }
+                }
+                catch (SqliteException)
+                {
+                    // This table reads no further (or an older file has none); what was read is kept.
+                }
+            }
+        }
+        catch (SqliteException)
+        {
+            // The damaged file cannot be opened at all; nothing is carried over.
+        }
+
+        return copied;
+    }
+
     private List<ProviderIdentity> Providers(string project, string userId)
     {
         using var command = _command(

@@ -263,6 +263,7 @@ public partial class LoginManager
     public void Logout(bool deletePrevLoginInfo)
     {
         _pendingAlreadyLinkedUserInfo = null;
+        LoginRecord = null;
         foreach (var type in new[] { LoginType.GUEST, LoginType.APPLE, LoginType.GOOGLE })
         {
             _Logout(type);

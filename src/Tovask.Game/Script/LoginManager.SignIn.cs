@@ -24,6 +24,9 @@ public partial class LoginManager
     // Raised by every request that stores a callback; a flow of an older request stops at its next step.
     private int _attempt;
 
+    /// <summary>The answer of the last successful sign-in's login request: its session token, maintenance state and account record.</summary>
+    public LoginAPI? LoginRecord { get; private set; }
+
     public void SignIn(LoginType loginType, bool silently, Action<bool, string>? callBack)
     {
         if (isLogin != null && isLogin.TryGetValue(loginType, out var held) && held != null)
@@ -256,6 +259,20 @@ public partial class LoginManager
                 return;
             }
 
+            var login = await SendLoginRequestAsync(userInfo);
+            if (attempt != _attempt)
+            {
+                return;
+            }
+
+            if (!login.TransportSuccess)
+            {
+                Log.Error("[LoginManager] Login request failed. Provider:" + TypeName(type) + ", Error:" + login.ErrorCode);
+                HandleFirebaseLoginFail(type, "Firebase Login Error", null, false);
+                return;
+            }
+
+            LoginRecord = login;
             user = userInfo;
             if (isLogin != null)
             {
@@ -287,6 +304,21 @@ public partial class LoginManager
                 HandleFirebaseLoginFail(type, "Firebase Login Error", error, false);
             }
         }
+    }
+
+    /// <summary>Sends the login request of a connected sign-in and waits for its answer (at most the back-end time-out).</summary>
+    private static async Task<LoginAPI> SendLoginRequestAsync(UserInfo userInfo)
+    {
+        var request = new LoginAPI(TypeName(userInfo.loginType), userInfo) { UseDefaultErrorHandling = false, EnableLoadingIndicator = false };
+        request.Post();
+        await WithTimeout(WaitForAsync(request));
+        return request;
+    }
+
+    private static async Task<bool> WaitForAsync(FirebaseAPI request)
+    {
+        await request.WaitAsync();
+        return request.TransportSuccess;
     }
 
     public async Task<(bool Success, string Message)> TryConnectToFirebaseAsync(UserInfo userInfo)

@@ -110,6 +110,7 @@ public partial class LoginManager : Singleton<LoginManager>
     {
         _pendingAlreadyLinkedUserInfo = null;
         user = null;
+        LoginRecord = null;
         if (isLogin != null)
         {
             foreach (var key in isLogin.Keys.ToArray())

@@ -64,6 +64,8 @@ public sealed class AccountStoreTests : IDisposable
             using (var store = AccountStore.Open(path))
             {
                 store.Save("live", "kept", JObject.Parse("""{"user":{"level":7}}"""));
+                store.Users.Add("tovask-live", "kept", true, string.Empty, null, 1);
+                store.Users.SetSignedIn("[DEFAULT]", "tovask-live", "kept");
                 store.Save("live", "torn", new JObject { ["user"] = new JObject { ["nickName"] = new string('n', 40_000) } });
             }
 
@@ -82,6 +84,10 @@ public sealed class AccountStoreTests : IDisposable
             if (damage == "torn")
             {
                 Assert.Equal(7, recovered.Load("live", "kept").SelectToken("user.level")!.Value<int>());
+
+                // The sign-in user of the recovered account, and this installation's signed-in record, go along.
+                Assert.True(recovered.Users.Find("tovask-live", "kept")!.Anonymous);
+                Assert.Equal(("tovask-live", "kept"), recovered.Users.SignedIn("[DEFAULT]"));
             }
 
             recovered.Save("live", "new", new JObject { ["user"] = new JObject() });

@@ -8,9 +8,9 @@ namespace tovask.Engine.UI.Layout;
 /// widths), sizes are gathered from the leaves up and then groups and fitters apply them from the root down.
 /// After the late update the canvases are rebuilt when something layout reads changed since the last rebuild: the
 /// tree (objects added, removed, moved, (de)activated, components added, removed, enabled or disabled), a rectangle's
-/// anchors, size or pivot (a position only under a layout group), a label's text or style, an image's sprite, or a
-/// setting of a layout component. A rebuild that still moved something is followed by another in the next frame,
-/// until layout settles. <see cref="ForceRebuildLayoutImmediate"/> lays out at once for code that measures right
+/// anchors, size or pivot (a position only under a layout group), a label's text or style, an image's sprite, a
+/// setting of a layout component, or the graphics device or fonts text is measured with. A rebuild that still moved
+/// something is followed by another in the next frame, until layout settles. <see cref="ForceRebuildLayoutImmediate"/> lays out at once for code that measures right
 /// after a change; <see cref="MarkLayoutForRebuild"/> asks for a rebuild when something else layout reads changed
 /// (a custom <see cref="ILayoutElement"/>). Main thread.
 /// </summary>
@@ -21,6 +21,7 @@ public static class LayoutRebuilder
     private static bool _dirty = true;
     private static int _builtHierarchy = -1;
     private static IGraphics? _builtDevice;
+    private static int _builtFonts = -1;
 
     /// <summary>Frames whose layout was rebuilt (tests and benchmarks).</summary>
     internal static int RebuildCount { get; private set; }
@@ -73,6 +74,7 @@ public static class LayoutRebuilder
         _dirty = true;
         _builtHierarchy = -1;
         _builtDevice = null;
+        _builtFonts = -1;
         RebuildCount = 0;
         Array.Clear(_canvases);
     }
@@ -80,7 +82,8 @@ public static class LayoutRebuilder
     internal static void RebuildAllCanvases()
     {
         var device = GraphicsDevice.Current;
-        if (!_dirty && _builtHierarchy == GameObject.HierarchyVersion && ReferenceEquals(device, _builtDevice))
+        var fonts = Assets.AssetRegistry.FontGeneration;
+        if (!_dirty && _builtHierarchy == GameObject.HierarchyVersion && ReferenceEquals(device, _builtDevice) && fonts == _builtFonts)
         {
             return;
         }
@@ -88,6 +91,7 @@ public static class LayoutRebuilder
         // Changes made by this rebuild mark layout dirty again, so a rebuild that moved anything is checked by another.
         _dirty = false;
         _builtDevice = device;
+        _builtFonts = fonts;
         RebuildCount++;
         var all = Canvas.All;
         var count = all.Count;

@@ -273,6 +273,22 @@ public class StatValue : JsonDataBase, IStageStatus
         return new JObject { [StatusMapMember] = map };
     }
 
+    /// <summary>Writes the form <see cref="ExportJson"/> builds, entry for entry, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName(StatusMapMember);
+        writer.WriteStartObject();
+        foreach (var pair in _status.Datas)
+        {
+            writer.WritePropertyName(pair.Key.ToString(CultureInfo.InvariantCulture));
+            writer.WriteValue(pair.Value.value);
+        }
+
+        writer.WriteEndObject();
+        writer.WriteEndObject();
+    }
+
     private List<(int id, decimal value)> SnapshotEntries()
     {
         // A copy, so that adding a bag to itself does not enumerate a map while it changes.

@@ -12,10 +12,11 @@ namespace tovask
     /// The scene component of every battle unit: pairs with one logical unit that owns the numbers, shows it on the
     /// battlefield, receives hits, damage, healing and shields, and raises the events that the battle screen, the action
     /// controller and the battlefield manager follow. Pooled and reused. Main thread only; lifecycle of the battle scene.
-    /// The tint lives in <see cref="UnitTint"/>, the attached and action effects in <see cref="UnitEffects"/>, the floating
-    /// numbers and drain particles in <see cref="UnitFeedback"/>. What stays (binding, geometry, show and hide, hits,
-    /// damage, healing and shields) is about 600 lines because it is the virtual surface the character object overrides
-    /// and the battle calls by these names, plus one-line members forwarding to the parts.
+    /// The tint lives in <see cref="UnitTint"/>, the attached, buff and action effects in <see cref="UnitEffects"/>, the
+    /// floating numbers and drain particles in <see cref="UnitFeedback"/>, anchors, positions and the spawn in
+    /// <see cref="UnitGeometry"/>, the shield numbers in <see cref="UnitShield"/>. What stays is about 500 lines: the
+    /// members the battle calls and the character object overrides (binding, show and hide, hits, damage, healing,
+    /// shields), most of them one line, plus the unit's events and state.
     /// </summary>
     public class StageObject : Behaviour, IActionOwner
     {
@@ -167,13 +168,7 @@ namespace tovask
         {
             get
             {
-                if (!target.IsOnTarget)
-                {
-                    return Vector3.Zero;
-                }
-
-                var delta = target.mTargetPos - cachedTransform.Position;
-                return delta.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(delta);
+                return target.IsOnTarget ? UnitGeometry.Direction(cachedTransform.Position, target.mTargetPos) : Vector3.Zero;
             }
         }
 
@@ -191,82 +186,20 @@ namespace tovask
 
         public float Distance(Vector3 otherPos) => Vector3.Distance(modelPosition, otherPos);
 
-        public Vector3 GetDir(StageObject other)
-        {
-            var delta = other.cachedTransform.Position - cachedTransform.Position;
-            return delta.Length() < 0.00001f ? Vector3.Zero : Vector3.Normalize(delta);
-        }
+        public Vector3 GetDir(StageObject other) => UnitGeometry.Direction(cachedTransform.Position, other.cachedTransform.Position);
 
         public void Translate(Vector3 translation) => cachedTransform.Translate(translation);
 
         protected virtual void _SetStartPosition(Vector3 position) => cachedTransform.Position = position;
 
         /// <summary>The anchor for a height: Top, Middle/Hit and Skill have their own; every other height, or a missing anchor, is the object itself.</summary>
-        public virtual SceneTransform GetHeightTransform(TargetingInfo.TargetHeightPos targetHeightPos)
-        {
-            var anchor = targetHeightPos switch
-            {
-                TargetingInfo.TargetHeightPos.Middle or TargetingInfo.TargetHeightPos.Hit => centerTransform,
-                TargetingInfo.TargetHeightPos.Top => topTransform,
-                TargetingInfo.TargetHeightPos.Skill => skillTransform,
-                _ => null,
-            };
-            return anchor != null && !anchor.IsDestroyed ? anchor : cachedTransform;
-        }
+        public virtual SceneTransform GetHeightTransform(TargetingInfo.TargetHeightPos targetHeightPos) => UnitGeometry.HeightAnchor(this, targetHeightPos);
 
         /// <summary>World position at a height; Hit scatters over the body within the configured bounds.</summary>
-        public Vector3 GetPosition(TargetingInfo.TargetHeightPos targetHeightPos)
-        {
-            var position = GetHeightTransform(targetHeightPos).Position;
-            if (targetHeightPos != TargetingInfo.TargetHeightPos.Hit)
-            {
-                return position;
-            }
-
-            var size = GetBoundsSize();
-            if (size.X > 0f)
-            {
-                position.X += Util.RandFloat(-0.2f * size.X, 0.2f * size.X);
-            }
-
-            if (size.Y > 0f)
-            {
-                position.Y += 0.6f * size.Y + Util.RandFloat(-0.1f * size.Y, 0.1f * size.Y);
-            }
-
-            return position;
-        }
+        public Vector3 GetPosition(TargetingInfo.TargetHeightPos targetHeightPos) => UnitGeometry.PositionAt(this, targetHeightPos);
 
         /// <summary>Spawns a unit object of the template for the unit type under <paramref name="parent"/>; null when that fails.</summary>
-        public static async Task<StageObject?> CreateCharacterAsync(UnitTypes unitType, GameObject? parent)
-        {
-            var key = unitType == UnitTypes.Boss ? "BossObject" : "CharacterObject";
-            var instance = await PrefabPoolManager.SpawnAsync(PrefabPoolManager.PoolType.Stage, key, 0, 10f, null);
-            if (instance == null)
-            {
-                return null;
-            }
-
-            var transform = SceneTransform.Of(instance);
-            transform.SetParent(parent, true);
-            transform.LocalScale = Vector3.One;
-            var stageObject = instance.GetComponent<StageObject>();
-            if (stageObject == null)
-            {
-                Log.Error(string.Format(
-                    System.Globalization.CultureInfo.InvariantCulture,
-                    "[StageObject] Spawned prefab has no StageObject component. UnitType:{0}, Prefab:{1}",
-                    unitType,
-                    instance.Name));
-                PrefabPoolManager.Despawn(PrefabPoolManager.PoolType.Stage, instance);
-                return null;
-            }
-
-            // One character template serves characters and enemies: the object keeps the type it was made for, so it
-            // goes back to that type's pool and is reused for the next unit of the type.
-            stageObject.unitType = unitType;
-            return stageObject;
-        }
+        public static Task<StageObject?> CreateCharacterAsync(UnitTypes unitType, GameObject? parent) => UnitGeometry.SpawnAsync(unitType, parent);
 
         // ---- binding ----
 
@@ -307,50 +240,10 @@ namespace tovask
         }
 
         /// <summary>Re-runs the buff-apply handler for every active buff, so effects missed while no model was loaded appear.</summary>
-        protected virtual void RestoreCurrentBuffEffects()
-        {
-            var manager = unit?.BuffManager;
-            if (manager == null || model == null)
-            {
-                return;
-            }
-
-            foreach (var attribute in manager.m_battleStatusDic.Values.Where(a => a.mIsEnter).ToList())
-            {
-                foreach (var stack in attribute.BuffStacks.Values.ToList())
-                {
-                    foreach (var buffUnit in stack.list.Values.ToList())
-                    {
-                        HandleBuffApplyEvent(buffUnit, true);
-                    }
-                }
-            }
-        }
+        protected virtual void RestoreCurrentBuffEffects() => Effects.RestoreBuffEffects(HandleBuffApplyEvent);
 
         /// <summary>Shows or hides the looping effect of a buff unit that the bound unit gained or lost.</summary>
-        protected virtual void HandleBuffApplyEvent(BuffUnit buffInfo, bool active)
-        {
-            var config = buffInfo.buffData.buffConfig;
-            var key = config?.effect;
-            if (string.IsNullOrEmpty(key))
-            {
-                return;
-            }
-
-            if (!active)
-            {
-                ReleaseEffect(key);
-                return;
-            }
-
-            if (model != null)
-            {
-                var height = config!.effectPosition == BuffConfigData.EffectPosition.Hit
-                    ? TargetingInfo.TargetHeightPos.Hit
-                    : TargetingInfo.TargetHeightPos.Root;
-                AttatchEffect(key, 0, 0, height, Vector3.Zero, Vector3.One, null);
-            }
-        }
+        protected virtual void HandleBuffApplyEvent(BuffUnit buffInfo, bool active) => Effects.ShowBuffEffect(buffInfo, active);
 
         private void HandleBuffStateCommitted(bool statusChanged)
         {
@@ -559,13 +452,8 @@ namespace tovask
         /// <summary>Drained life flies from the source to this unit as particles; each glows here when it arrives.</summary>
         protected virtual void PlayDrainSequence(decimal recovery, StageObject drainSource) => UnitFeedback.PlayDrainSequence(this, recovery, drainSource);
 
-        public virtual void AddShield(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec)
-        {
-            IStageStatus source = damageFormulaSpec.overrideStat ?? attacker;
-            var stat = source.GetTotalStatus(action.baseStatus);
-            var amount = Math.Max(0m, Math.Floor(stat * action.GetPower(1) * 0.01m * damageFormulaSpec.shieldMul));
-            AddShield(amount);
-        }
+        public virtual void AddShield(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec) =>
+            AddShield(UnitShield.GainFrom(attacker, action, damageFormulaSpec));
 
         public virtual void AddShield(decimal addShield) => ChangeShield(currentShield + addShield, false);
 
@@ -575,39 +463,20 @@ namespace tovask
             OnChangeShield?.Invoke(decrease);
         }
 
-        public virtual void RemoveShield(IActionOwner attacker, SkillAction action)
-        {
-            var amount = attacker.GetTotalStatus(action.baseStatus) * action.GetPower(1) * 0.01m;
-            ChangeShield(Math.Max(0m, currentShield - amount), true);
-        }
+        public virtual void RemoveShield(IActionOwner attacker, SkillAction action) =>
+            ChangeShield(Math.Max(0m, currentShield - UnitShield.RemovalBy(attacker, action)), true);
 
         /// <summary>Lets the shield absorb damage; returns the part of the damage it did not absorb.</summary>
         public virtual decimal DecreaseShield(decimal decreaseShield)
         {
-            var rest = currentShield - decreaseShield;
-            decimal absorbed;
-            decimal newShield;
-            decimal result;
-            if (rest < 0m)
-            {
-                absorbed = currentShield;
-                newShield = 0m;
-                result = -rest;
-            }
-            else
-            {
-                absorbed = decreaseShield;
-                newShield = rest;
-                result = 0m;
-            }
-
+            var (absorbed, newShield, rest) = UnitShield.Absorb(currentShield, decreaseShield);
             if (absorbed > 0m)
             {
                 ShowFloatingText(absorbed, FloatingTextKind.Shield);
             }
 
             ChangeShield(newShield, true);
-            return result;
+            return rest;
         }
 
         protected void ShowFloatingText(decimal amount, FloatingTextKind kind) =>

@@ -7,8 +7,8 @@ using tovask.Engine.Scene;
 namespace tovask;
 
 /// <summary>
-/// The effects of a battle unit: the looping effects attached to it (at most one per key, until released) and the
-/// one-shot effects its actions start with. Owned by one unit object, whose anchors it plays at. Main thread only.
+/// The effects of a battle unit: the looping effects attached to it (at most one per key, until released), among them
+/// those of its buffs, and the one-shot effects its actions start with. Owned by one unit object, whose anchors it plays at. Main thread only.
 /// </summary>
 public sealed class UnitEffects
 {
@@ -78,6 +78,52 @@ public sealed class UnitEffects
         if (effectObject != null && key != null)
         {
             Release(key);
+        }
+    }
+
+    /// <summary>Runs <paramref name="handler"/> for every unit of every entered buff of the bound unit, once a model is loaded.</summary>
+    public void RestoreBuffEffects(Action<BuffUnit, bool> handler)
+    {
+        var manager = _owner.unit?.BuffManager;
+        if (manager == null || _owner.model == null)
+        {
+            return;
+        }
+
+        foreach (var attribute in manager.m_battleStatusDic.Values.Where(a => a.mIsEnter).ToList())
+        {
+            foreach (var stack in attribute.BuffStacks.Values.ToList())
+            {
+                foreach (var buffUnit in stack.list.Values.ToList())
+                {
+                    handler(buffUnit, true);
+                }
+            }
+        }
+    }
+
+    /// <summary>Attaches (with a model) or releases the looping effect of a buff unit, at its configured height.</summary>
+    public void ShowBuffEffect(BuffUnit buffInfo, bool active)
+    {
+        var config = buffInfo.buffData.buffConfig;
+        var key = config?.effect;
+        if (string.IsNullOrEmpty(key))
+        {
+            return;
+        }
+
+        if (!active)
+        {
+            Release(key);
+            return;
+        }
+
+        if (_owner.model != null)
+        {
+            var height = config!.effectPosition == BuffConfigData.EffectPosition.Hit
+                ? TargetingInfo.TargetHeightPos.Hit
+                : TargetingInfo.TargetHeightPos.Root;
+            Attach(key, 0, 0, height, Vector3.Zero, Vector3.One, null);
         }
     }
 

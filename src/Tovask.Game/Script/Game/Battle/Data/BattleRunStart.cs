@@ -5,7 +5,8 @@ namespace tovask;
 
 /// <summary>
 /// How a new run state starts: the content and snapshots of a chapter or endless ranking start, then the units, the
-/// deck and backpack sizes, the starting scrap, the starting symbols of the formation's gear and the first enemy.
+/// deck and backpack sizes, the starting scrap, the starting symbols of the formation's gear and the first enemy; and
+/// the enemy of every later stage.
 /// Main thread only.
 /// </summary>
 internal static class BattleRunStart
@@ -106,10 +107,40 @@ internal static class BattleRunStart
         inventory.Backpack.InitializeActiveSize(new GridRect(0, 0, 5, 5));
         GrantInitialSymbols(run, character, startingGearIds);
         run.Player?.Reset();
-        run.SpawnEnemy();
+        SpawnEnemy(run);
         run.Clear = false;
         run.stageState = SlotBattleInfo.StageStateTypes.Ready;
         run.SubscribeToBattleEvents();
+    }
+
+    /// <summary>The enemy of the run's current stage, at its level plus the risk level's; none (after an error log) when the enemy is unknown.</summary>
+    public static void SpawnEnemy(SlotBattleInfo run)
+    {
+        if (run.stageData == null)
+        {
+            return;
+        }
+
+        run.Enemy?.SetStatModifierManager(null);
+        var levelAdd = run.riskLevelData?.enemyLvAdd ?? 0;
+        if (run.IsRiskMode && run.riskLevelData == null)
+        {
+            Log.Error("[ChapterRisk][EnemyLevel][FAIL] "
+                      + Format("RiskData 없음. Chapter:{0}, Stage:{1}, Risk:{2}", run.stageData.chapter, run.stageData.id, run.riskLevel));
+        }
+
+        var info = run.stageData.enemyInfo;
+        var enemyVM = CharacterVMFactory.CreateEnemy(info.enemyId, info.level + levelAdd, info.enemyType);
+        if (enemyVM == null)
+        {
+            Log.Error(Format("[SlotBattle] Enemy not found. Stage:{0}, Enemy:{1}", run.stageData.id, info.enemyId));
+            run.Enemy = null;
+            return;
+        }
+
+        run.Enemy = StageCharacter.Create(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null);
+        run.Enemy.SetStatModifierManager(run.statModifierManager);
+        run.Enemy.Reset();
     }
 
     private static void GrantInitialSymbols(SlotBattleInfo run, CharacterVM? character, IReadOnlyList<int> startingGearIds)

@@ -11,11 +11,12 @@ namespace tovask;
 /// taken at the start, the battle counters and the ranking totals. Built when the server accepted a start or rebuilt
 /// from the saved document, owned by the stage record and lent to the battle scene. Main thread only; listens to the
 /// battle event bus from the end of its construction until <see cref="Dispose"/>.
-/// The stage flow lives here; its parts have their own classes: the start (<see cref="BattleRunStart"/>), the run
-/// document (<see cref="SlotBattleInfoDocument"/>), the ranking totals (<see cref="RankingRunRecord"/>), the potential
-/// respins (<see cref="PotentialRespinBudget"/>) and the per-stage action count (<see cref="StagePlayerActionCounter"/>).
-/// The class stays near 600 lines because about a hundred of them are one-line members that forward to those parts
-/// under the names the callers and the interface already use.
+/// The stage flow lives here; its parts have their own classes: the start and each stage's enemy
+/// (<see cref="BattleRunStart"/>), the run document (<see cref="SlotBattleInfoDocument"/>), the ranking totals
+/// (<see cref="RankingRunRecord"/>), the potential respins (<see cref="PotentialRespinBudget"/>), the per-stage action
+/// count (<see cref="StagePlayerActionCounter"/>) and the turn-end effects (<see cref="TurnEndEffects"/>). The class
+/// stays above 500 lines because about a hundred of them are one-line members that forward to those parts under the
+/// names the callers, the interface and the saved members already use.
 /// </summary>
 public class SlotBattleInfo : IDisposable
 {
@@ -484,44 +485,12 @@ public class SlotBattleInfo : IDisposable
     /// <summary>Raised with the scrap the turn end granted (added without change events, for the fly effect to land).</summary>
     public event Action<int>? OnTurnEndCurrency;
 
-    /// <summary>The player's turn end while the player's unit is alive; every other call does nothing.</summary>
-    public virtual void TurnEnd(CampType camp)
-    {
-        var player = Player;
-        if (camp != CampType.Player || player == null || !player.IsAlive)
-        {
-            return;
-        }
+    /// <summary>The player's turn end while the player's unit is alive (see <see cref="TurnEndEffects"/>); every other call does nothing.</summary>
+    public virtual void TurnEnd(CampType camp) => TurnEndEffects.Apply(this, camp);
 
-        var rate = player.GetStatus(StatusItem.turn_recovery);
-        if (rate > 0m)
-        {
-            var amount = decimal.Floor(player.GetStatus(StatusItem.maxHp) * (rate * 0.01m) * (1m + (player.GetStatus(StatusItem.recovery_factor) * 0.01m)));
-            player.characterObject?.Recovery(amount, false);
-            NotifyGearEffect(StatusItem.turn_recovery);
-        }
+    internal void RaiseGearEffect(StageInventoryItem provider, StatusItem statusItem) => OnGearEffect?.Invoke(provider, statusItem);
 
-        var chance = (float)player.GetStatus(StatusItem.currencyObtainTurnEndChance);
-        var scrap = (int)decimal.Truncate(player.GetStatus(StatusItem.currencyObtainTurnEndAmount)
-                                          * (1m + (player.GetStatus(StatusItem.addCurrency_factor) * 0.01m)));
-        if (chance <= 0f || scrap < 1 || chance <= GlobalRandom.Range(0, 100))
-        {
-            return;
-        }
-
-        NotifyGearEffect(StatusItem.currencyObtainTurnEndAmount);
-        PlayerInventory.AddCurrency(scrap, false);
-        OnTurnEndCurrency?.Invoke(scrap);
-    }
-
-    private void NotifyGearEffect(StatusItem statusItem)
-    {
-        var provider = PlayerInventory.Deck.GetProvidersForStat((int)statusItem, null).FirstOrDefault();
-        if (provider != null)
-        {
-            OnGearEffect?.Invoke(provider, statusItem);
-        }
-    }
+    internal void RaiseTurnEndCurrency(int scrap) => OnTurnEndCurrency?.Invoke(scrap);
 
     public virtual void Dispose()
     {
@@ -572,32 +541,5 @@ public class SlotBattleInfo : IDisposable
 
     internal void SubscribeToBattleEvents() => _eventSubscription = EventBus.Subscribe<BattleEvent>(OnBattleEvent);
 
-    internal void SpawnEnemy()
-    {
-        if (stageData == null)
-        {
-            return;
-        }
-
-        Enemy?.SetStatModifierManager(null);
-        var levelAdd = riskLevelData?.enemyLvAdd ?? 0;
-        if (IsRiskMode && riskLevelData == null)
-        {
-            Log.Error("[ChapterRisk][EnemyLevel][FAIL] "
-                      + Format("RiskData 없음. Chapter:{0}, Stage:{1}, Risk:{2}", stageData.chapter, stageData.id, riskLevel));
-        }
-
-        var info = stageData.enemyInfo;
-        var enemyVM = CharacterVMFactory.CreateEnemy(info.enemyId, info.level + levelAdd, info.enemyType);
-        if (enemyVM == null)
-        {
-            Log.Error(Format("[SlotBattle] Enemy not found. Stage:{0}, Enemy:{1}", stageData.id, info.enemyId));
-            Enemy = null;
-            return;
-        }
-
-        Enemy = StageCharacter.Create(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null);
-        Enemy.SetStatModifierManager(statModifierManager);
-        Enemy.Reset();
-    }
+    internal void SpawnEnemy() => BattleRunStart.SpawnEnemy(this);
 }

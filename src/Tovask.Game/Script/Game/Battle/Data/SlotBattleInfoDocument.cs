@@ -91,12 +91,14 @@ internal static class SlotBattleInfoDocument
         Member(writer, "clear", run.Clear);
         if (run.Player != null)
         {
-            Member(writer, "player", run.Player.ExportJson());
+            writer.WritePropertyName("player");
+            run.Player.WriteJson(writer);
         }
 
         if (run.Enemy != null)
         {
-            Member(writer, "enemy", run.Enemy.ExportJson());
+            writer.WritePropertyName("enemy");
+            run.Enemy.WriteJson(writer);
         }
 
         writer.WritePropertyName("inventory");

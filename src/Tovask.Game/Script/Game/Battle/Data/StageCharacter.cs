@@ -279,6 +279,45 @@ namespace tovask
             return record;
         }
 
+        /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+        public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+        {
+            writer.WriteStartObject();
+            Member(writer, "Uuid", uuid);
+            Member(writer, "maxHP", (long)decimal.Truncate(maxHP));
+            Member(writer, "hp", (long)decimal.Truncate(hp));
+            Member(writer, "shield", (long)decimal.Truncate(shield));
+            Member(writer, "maxShield", (long)decimal.Truncate(maxShield));
+            Member(writer, "unitType", (int)unitType);
+            Member(writer, "side", (int)side);
+            Member(writer, "buffs", BuffManager.ExportJArray());
+            Member(writer, "formation", (int)formation);
+            Member(writer, "isReferenced", characterVM?.IsReferenced ?? true);
+            Member(writer, "characterId", characterVM?.Id ?? 0);
+            Member(writer, "characterLevel", characterVM?.Level ?? 1);
+            Member(writer, "enemyType", (int)(characterVM?.enemyType ?? EnemyType.Normal));
+            writer.WritePropertyName("battleStartStatus");
+            _battleStartStatus.WriteJson(writer);
+            var controller = characterObject?.BattleActionController;
+            if (controller != null)
+            {
+                Member(writer, "skillStates", controller.ExportAllStates());
+            }
+            else if (_loadedSkillStates != null)
+            {
+                Member(writer, "skillStates", _loadedSkillStates);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        // Each value goes through the token the exported record would hold, so it is written exactly as there.
+        private static void Member(Newtonsoft.Json.JsonWriter writer, string name, JToken? value)
+        {
+            writer.WritePropertyName(name);
+            (value ?? JValue.CreateNull()).WriteTo(writer);
+        }
+
         /// <summary>
         /// Reads the save record. The unit type is read before the buff manager is rebuilt, so a boss gets its boss buff
         /// manager back; a referenced character comes back with the enemy type it was saved with (Normal for records

@@ -14,9 +14,9 @@ namespace tovask;
 /// Main thread only; several asynchronous steps of one spin run interleaved on the main loop, and stale ones are
 /// recognised by the spin id and by each reel's operation version. Lives with the battle scene.
 /// The reel plan lives in <see cref="SlotActionPlanner"/>, the conditional intents in <see cref="SlotConditionalIntents"/>
-/// and the burst marks in <see cref="SlotBurstMarker"/>; the nested intent record has its own file. The class stays
-/// near 580 lines because about ninety of them are one-line members forwarding to those parts under the names the
-/// turn engine, the battle interface and the tests already use.
+/// the burst marks in <see cref="SlotBurstMarker"/>, the engine loop sound and decorations in <see cref="SlotEngineSound"/>;
+/// the nested intent record has its own file. The class stays near 500 lines because about a hundred of them are
+/// one-line members forwarding to those parts under the names the turn engine, the battle interface and the tests use.
 /// </summary>
 public partial class SlotMachineController : Singleton<SlotMachineController>
 {
@@ -66,9 +66,6 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     private CampStatModifierManager? _subscribedStatModifierManager;
     private bool _isInputReady;
     private bool _fireButtonInteractable;
-    private KeyReferenceCounter? _loopSoundCounter;
-    private bool _loopSoundPlaying;
-    private Status _status;
     private float _spinStartTime;
 
     /// <summary>The player's planned reel actions as an intent source.</summary>
@@ -76,7 +73,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
 
     public int CurrentSpinId => _currentSpinId;
 
-    public Status EngineStatus => _status;
+    public Status EngineStatus => _engine.Status;
 
     public bool IsInputReady => _isInputReady;
 
@@ -84,7 +81,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public bool FireButtonInteractable => _fireButtonInteractable;
 
     /// <summary>Whether the shared engine loop sound is playing.</summary>
-    public bool IsLoopSoundPlaying => _loopSoundPlaying;
+    public bool IsLoopSoundPlaying => _engine.IsLoopSoundPlaying;
 
     /// <summary>Raised when the fire button was pressed and the press reached the turn engine.</summary>
     public event Action? OnFirePressed;
@@ -92,12 +89,14 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     private readonly SlotActionPlanner _planner;
     private readonly SlotConditionalIntents _conditional;
     private readonly SlotBurstMarker _bursts;
+    private readonly SlotEngineSound _engine;
 
     public SlotMachineController()
     {
         _planner = new SlotActionPlanner(this);
         _conditional = new SlotConditionalIntents(this);
         _bursts = new SlotBurstMarker(this);
+        _engine = new SlotEngineSound(engines);
     }
 
     // ---- the plan (kept in SlotActionPlanner) ----
@@ -186,7 +185,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public void Init(SlotBattleInfo? battle)
     {
         UnsubscribePlanRefreshSources();
-        _loopSoundCounter = new KeyReferenceCounter();
+        _engine.ResetLoopSound();
         currentBattle = battle;
         _playerPlan.Clear();
         _currentSpinId = 0;
@@ -421,45 +420,12 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         }
     }
 
-    public void EngineIdle()
-    {
-        foreach (var engine in engines)
-        {
-            engine.Idle();
-        }
+    public void EngineIdle() => _engine.Idle();
 
-        _status = Status.Idle;
-    }
+    /// <summary>Raises the engines to burst unless they already run higher.</summary>
+    public void EngineBurst() => _engine.Burst();
 
-    public void EngineBurst()
-    {
-        if (_status > Status.Idle)
-        {
-            return;
-        }
-
-        foreach (var engine in engines)
-        {
-            engine.Burst();
-        }
-
-        _status = Status.Burst;
-    }
-
-    public void EngineFullBurst()
-    {
-        if (_status == Status.FullBurst)
-        {
-            return;
-        }
-
-        foreach (var engine in engines)
-        {
-            engine.FullBurst();
-        }
-
-        _status = Status.FullBurst;
-    }
+    public void EngineFullBurst() => _engine.FullBurst();
 
     /// <summary>The battlefield object of the run's player, or none.</summary>
     public CharacterObject? GetPlayerObject()
@@ -479,44 +445,11 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
 
     public Task StartLoopSound()
     {
-        if (_loopSoundCounter == null)
-        {
-            return Task.CompletedTask;
-        }
-
-        var had = _loopSoundCounter.IsEnable();
-        _loopSoundCounter.Enable(LOOP_SOUND_NAME);
-        if (!had)
-        {
-            _loopSoundPlaying = true;
-        }
-
+        _engine.StartLoopSound();
         return Task.CompletedTask;
     }
 
-    public void StopLoopSound(bool force)
-    {
-        if (_loopSoundCounter == null)
-        {
-            return;
-        }
-
-        if (force)
-        {
-            _loopSoundCounter.Clear();
-        }
-        else
-        {
-            _loopSoundCounter.Disable(LOOP_SOUND_NAME);
-        }
-
-        if (_loopSoundCounter.IsEnable() || !_loopSoundPlaying)
-        {
-            return;
-        }
-
-        _loopSoundPlaying = false;
-    }
+    public void StopLoopSound(bool force) => _engine.StopLoopSound(force);
 
     // ---- burst marking ----
 

@@ -1,0 +1,142 @@
+using Newtonsoft.Json.Linq;
+using tovask.Backend.Apps;
+using tovask.Backend.Functions;
+using tovask.Backend.Storage;
+using tovask.Engine;
+using tovask.Engine.Async;
+
+namespace tovask.Backend.Documents;
+
+/// <summary>
+/// The document service of one project on this machine, stand-in for the platform's document database: documents
+/// live in the local server's SQLite file (<see cref="DocumentStore"/>), snapshot listeners receive the server's
+/// version a frame after they start and after every write, and reads answer a frame later. Writes come from the local
+/// back end itself (its developer switches and tests), never from the game client. Main thread only; one instance per
+/// project for the life of the process (tests forget them with <see cref="ResetForTests"/>).
+/// </summary>
+public sealed class DocumentDatabase
+{
+    private static readonly Dictionary<string, DocumentDatabase> Databases = new(StringComparer.Ordinal);
+    private readonly List<ListenerRegistration> _listeners = new();
+    private readonly Func<DocumentStore> _store;
+
+    private DocumentDatabase(string projectId, Func<DocumentStore> store)
+    {
+        ProjectId = projectId;
+        _store = store;
+    }
+
+    public string ProjectId { get; }
+
+    /// <summary>The number of listeners following documents of this project.</summary>
+    public int ListenerCount => _listeners.Count;
+
+    /// <summary>The document service of the app's project, on the process's local server.</summary>
+    public static DocumentDatabase GetInstance(BackendApp app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        return ForProject(app.Options.ProjectId);
+    }
+
+    /// <summary>The document service of a project, on the process's local server.</summary>
+    public static DocumentDatabase ForProject(string projectId)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(projectId);
+        if (!Databases.TryGetValue(projectId, out var database))
+        {
+            database = new DocumentDatabase(projectId, () => LocalFunctionServer.Instance.Store.Documents);
+            Databases[projectId] = database;
+        }
+
+        return database;
+    }
+
+    /// <summary>Stops every listener and forgets every instance (tests).</summary>
+    public static void ResetForTests()
+    {
+        foreach (var database in Databases.Values.ToList())
+        {
+            foreach (var listener in database._listeners.ToList())
+            {
+                listener.Stop();
+            }
+        }
+
+        Databases.Clear();
+    }
+
+    public DocumentReference Document(string collection, string document)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(collection);
+        ArgumentException.ThrowIfNullOrEmpty(document);
+        return new DocumentReference(this, collection + "/" + document);
+    }
+
+    /// <summary>The stored fields of a document, or null when it does not exist.</summary>
+    public JObject? Read(string path) => _store().Get(ProjectId, path);
+
+    /// <summary>Writes the document whole and tells its listeners on the next frame.</summary>
+    public void Set(string path, JObject fields)
+    {
+        _store().Set(ProjectId, path, fields);
+        NotifyLater(path);
+    }
+
+    /// <summary>Deletes the document and tells its listeners on the next frame.</summary>
+    public void Delete(string path)
+    {
+        _store().Delete(ProjectId, path);
+        NotifyLater(path);
+    }
+
+    /// <summary>Delivers the stored version to the document's listeners marked as coming from the device's cache, as
+    /// the platform does while it has no server connection (tests).</summary>
+    public void DeliverFromCache(string path)
+    {
+        var snapshot = new DocumentSnapshot(path, Read(path), isFromCache: true);
+        foreach (var listener in _listeners.Where(l => l.Path == path).ToList())
+        {
+            listener.Callback(snapshot);
+        }
+    }
+
+    internal ListenerRegistration AddListener(string path, Action<DocumentSnapshot> callback)
+    {
+        var listener = new ListenerRegistration(path, callback, l => _listeners.Remove(l));
+        _listeners.Add(listener);
+        DeliverAsync(listener).Forget();
+        return listener;
+    }
+
+    internal async Task<DocumentSnapshot> ReadFromServerAsync(string path)
+    {
+        await GameTask.NextFrame();
+        return new DocumentSnapshot(path, Read(path), isFromCache: false);
+    }
+
+    private void NotifyLater(string path)
+    {
+        foreach (var listener in _listeners.Where(l => l.Path == path).ToList())
+        {
+            DeliverAsync(listener).Forget();
+        }
+    }
+
+    private async Task DeliverAsync(ListenerRegistration listener)
+    {
+        await GameTask.NextFrame();
+        if (listener.IsStopped)
+        {
+            return;
+        }
+
+        try
+        {
+            listener.Callback(new DocumentSnapshot(listener.Path, Read(listener.Path), isFromCache: false));
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[Documents] Listener of " + listener.Path + " failed");
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Microsoft.Data.Sqlite;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+
+namespace tovask.Backend.Storage;
+
+/// <summary>
+/// The documents of the local document service, kept in the account store's file: one JSON object of fields per
+/// project and path ("collection/document"). All SQL is parameterised. Main thread only; lives with its
+/// <see cref="AccountStore"/>.
+/// </summary>
+public sealed class DocumentStore
+{
+    private readonly Func<string, SqliteCommand> _command;
+
+    internal DocumentStore(Func<string, SqliteCommand> command)
+    {
+        _command = command;
+        using var create = _command(
+            "CREATE TABLE IF NOT EXISTS documents (project TEXT NOT NULL, path TEXT NOT NULL, fields TEXT NOT NULL, " +
+            "PRIMARY KEY (project, path));");
+        create.ExecuteNonQuery();
+    }
+
+    /// <summary>The document's fields, or null when it does not exist (or its stored text is not an object).</summary>
+    public JObject? Get(string project, string path)
+    {
+        using var command = _command("SELECT fields FROM documents WHERE project = $project AND path = $path");
+        command.Parameters.AddWithValue("$project", project);
+        command.Parameters.AddWithValue("$path", path);
+        var text = command.ExecuteScalar() as string;
+        if (text == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return JToken.Parse(text) as JObject;
+        }
+        catch (JsonReaderException)
+        {
+            return null;
+        }
+    }
+
+    public void Set(string project, string path, JObject fields)
+    {
+        ArgumentNullException.ThrowIfNull(fields);
+        using var command = _command(
+            "INSERT INTO documents (project, path, fields) VALUES ($project, $path, $fields) " +
+            "ON CONFLICT (project, path) DO UPDATE SET fields = excluded.fields");
+        command.Parameters.AddWithValue("$project", project);
+        command.Parameters.AddWithValue("$path", path);
+        command.Parameters.AddWithValue("$fields", fields.ToString(Formatting.None));
+        command.ExecuteNonQuery();
+    }
+
+    public void Delete(string project, string path)
+    {
+        using var command = _command("DELETE FROM documents WHERE project = $project AND path = $path");
+        command.Parameters.AddWithValue("$project", project);
+        command.Parameters.AddWithValue("$path", path);
+        command.ExecuteNonQuery();
+    }
+}
