@@ -36,6 +36,7 @@ public static class GameStaticsReset
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();
         ManagedAddressableCatalogService.ResetForTests();
+        FirebaseClientTableUpdater.ResetForTests();
         AddressablesManager.ResetForTests();
         AddressableLoadingViewService.Global = null;
         AddressablesManager.StartSceneUi = null;
