@@ -169,7 +169,8 @@ public sealed class ContentCatalog
         return catalog;
     }
 
-    private static string KindOf(string key, string extension)
+    /// <summary>The kind of a file by its key and extension, as the catalog builder gives it.</summary>
+    public static string KindOf(string key, string extension)
     {
         switch (extension.ToLowerInvariant())
         {

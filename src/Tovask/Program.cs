@@ -120,6 +120,7 @@ public static class Program
         using var host = new HeadlessHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
         OpenAccountStore();
+        PresentationStartup.Start();
         if (options.ScreenshotPath != null)
         {
             Log.Warn("[Program] --screenshot is skipped in headless mode: nothing is drawn without a window.");
@@ -154,6 +155,7 @@ public static class Program
         using var host = new RaylibHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
         OpenAccountStore();
+        PresentationStartup.Start();
         SceneManager.LoadScene(scene);
         var runner = script != null ? InputScriptRunner.Start(script) : null;
         var ok = host.Run(options.QuitAfterFrames, options.ScreenshotPath);

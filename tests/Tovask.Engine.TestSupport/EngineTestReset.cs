@@ -29,6 +29,7 @@ public static class EngineTestReset
         Camera.Reset();
         FrameLoop.Reset();
         UI.UiSystem.Reset();
+        UI.Text.TextLookup.Reset();
         EventBus.Reset();
         GameTime.Reset();
         GlobalRandom.Reset();

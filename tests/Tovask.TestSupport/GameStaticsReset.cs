@@ -34,7 +34,16 @@ public static class GameStaticsReset
         RedDotService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
+        LocalizationManager.ResetForTests();
         ManagedAddressableCatalogService.ResetForTests();
+        FirebaseClientTableUpdater.ResetForTests();
+        ManagedAddressablesBootstrap.ResetForTests();
+        ManagedAddressableStorage.ResetForTests();
+        ManagedAddressableRuntimeSettings.Override = null;
+        ManagedAddressableContentInstaller.Clock = new StopwatchClock();
+        AddressablesManager.ResetForTests();
+        AddressableLoadingViewService.Global = null;
+        AddressablesManager.StartSceneUi = null;
         EngineTestReset.ResetAll();
     }
 }

@@ -164,7 +164,7 @@ public static class AssetRegistry
         var ext = extension.StartsWith('.') ? extension : "." + extension;
         lock (Gate)
         {
-            Manifest[key] = new AssetEntry(key, null, ext.ToLowerInvariant(), content, ContentKinds.Binary, [], int.MaxValue);
+            Manifest[key] = new AssetEntry(key, null, ext.ToLowerInvariant(), content, ContentCatalog.KindOf(key, ext), [], int.MaxValue);
         }
     }
 

@@ -52,11 +52,38 @@ public sealed class FirebaseManagerTests : PlayerDataTest
 
         // An app that cannot be made (its name taken by another project) is refused before anything stops, too.
         manager.stageEnvironment = FirebaseEnvironmentSettings.Stage();
-        manager.stageEnvironment.appName = "taken";
-        BackendApp.Create(new BackendAppOptions("k", "a", "p", "1", "b"), "taken-other");
-        manager.stageEnvironment.appName = BackendApp.DefaultName;
-        manager.stageEnvironment.useDefaultApp = false;
-        Assert.True(Run(() => manager.ActivateGameAppAsync(FirebaseEnvironmentType.Stage)));
+        BackendApp.Create(new BackendAppOptions("k", "a", "another-project", "1", "b"), FirebaseEnvironmentSettings.StageAppName);
+        Assert.False(Run(() => manager.ActivateGameAppAsync(FirebaseEnvironmentType.Stage)));
+        Assert.Equal("live", manager.ActiveEnvironmentKey);
+        Assert.Equal("s-1", FirebasePostManager.Instance.RuntimeState.SessionId);
+    }
+
+    [Fact]
+    public void A_step_that_fails_after_the_switch_leaves_the_new_environment_active_with_its_login_cache()
+    {
+        var manager = FirebaseManager.Instance!;
+        manager.remoteConfigManager = new FailingRemoteConfig();
+        Assert.True(Run(() => manager.InitDependenciesAsync()));
+        tovask.Engine.Storage.KeyValueStore.SetInt("prevLoginType_stage", 0);
+        var login = LoginManager.Instance!;
+
+        Assert.False(Run(() => manager.ActivateGameAppAsync(FirebaseEnvironmentType.Stage)));
+
+        Assert.Equal("stage", manager.ActiveEnvironmentKey);
+        Assert.True(manager.IsActiveAppReady);
+        Assert.Equal(LoginManager.UserInfo.LoginType.GUEST, login.prevLoginType);
+    }
+
+    private sealed class FailingRemoteConfig : IFirebaseRemoteConfigManager
+    {
+        private int _fetches;
+
+        public void Init(BackendApp app)
+        {
+        }
+
+        // The first fetch (of the control app) succeeds; the fetch after the switch fails.
+        public Task<bool> FetchDataAsync() => ++_fetches == 1 ? Task.FromResult(true) : throw new InvalidOperationException("fetch failed");
     }
 
     [Fact]

@@ -213,4 +213,23 @@ public sealed class LoginFlowTests : LoginTest
             System.Environment.SetEnvironmentVariable("TOVASK_DEVELOPER", before);
         }
     }
+
+    [Theory]
+    [InlineData("click " + GoogleSignInDialog.ContinueButtonName, true)]
+    [InlineData("click " + GoogleSignInDialog.CancelButtonName, false)]
+    [InlineData("back", false)]
+    public void The_Google_dialog_is_answered_through_the_interface(string step, bool signedIn)
+    {
+        var calls = new List<(bool, string)>();
+        OnMainLoop(() => Login.SignIn(LoginType.GOOGLE, false, (ok, message) => calls.Add((ok, message))));
+        Assert.True(Host.StepUntil(() => LocalGoogleSignInBridge.OpenDialog != null, 60));
+
+        var runner = tovask.Engine.UI.Scripting.InputScriptRunner.Start("wait 2\n" + step);
+        Assert.True(Host.StepUntil(() => calls.Count > 0, 300));
+        Host.Step(30);
+
+        Assert.False(runner.Failed);
+        Assert.Equal(new[] { signedIn ? (true, string.Empty) : (false, LocalGoogleSignInBridge.CancelledMessage) }, calls);
+        Assert.Null(LocalGoogleSignInBridge.OpenDialog);
+    }
 }

@@ -6,6 +6,7 @@ using tovask.Engine.Scene;
 using tovask.Engine.Skeleton;
 using tovask.Engine.Theme;
 using tovask.Engine.UI.Layout;
+using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask.Engine.UI.Gallery;
@@ -24,8 +25,14 @@ public static class GalleryScene
 
     public static readonly string[] SymbolTypes = { "Atk", "Def", "Heal", "Buff", "Grivel", "PierceAtk", "Stun", "Drain", "Special" };
 
-    /// <summary>The back button's caption: the key, then the action in Korean and in English.</summary>
+    /// <summary>The back button's caption while no text source is installed: the key, then the action in Korean and
+    /// in English. With one, the caption is the text <see cref="BackCaptionKey"/> of table "ui" in the selected language.</summary>
     public const string BackCaption = "Esc  나가기 · Quit";
+
+    public const string BackCaptionKey = "Gallery_Quit";
+
+    /// <summary>The language button's caption (table "ui"): the selected language; pressing it selects the next one.</summary>
+    public const string LanguageCaptionKey = "Gallery_Language";
 
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
@@ -47,15 +54,24 @@ public static class GalleryScene
         Top(title.RectTransform, 40, 1820, 700, 90);
         var subtitle = UiFactory.Label(root, "Subtitle", "Shared widgets, motion and generated art", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         Top(subtitle.RectTransform, 40, 1760, 800, 50);
-        var back = UiFactory.Button(root, "BackButton", BackCaption, ButtonStyle.Secondary, new Vector2(330, 72), "arrow_left");
-        Top(back.RectTransform, 620, 1826, 330, 72);
+        var back = UiFactory.Button(root, "BackButton", BackCaption, ButtonStyle.Secondary, new Vector2(310, 72), "arrow_left");
+        Top(back.RectTransform, 620, 1826, 310, 72);
         back.Clicked += Application.Quit;
         var backLabel = back.GameObject.FindChild("Label")!.GetComponent<Label>()!;
         backLabel.FontSize = UiTheme.SmallSize;
+        backLabel.GameObject.AddComponent<LookupText>().Set("ui", BackCaptionKey, BackCaption);
         root.AddComponent<BackKeyQuits>();
         var settings = UiFactory.Icon(root, "SettingsIcon", "gear", 64);
         settings.Color = UiTheme.TextDim;
         Top(settings.RectTransform, 976, 1822, 64, 64);
+        var language = UiFactory.Button(root, "LanguageButton", string.Empty, ButtonStyle.Secondary, new Vector2(110, 72));
+        Top(language.RectTransform, 940, 1826, 110, 72);
+        language.Clicked += () => TextLookup.SelectNextLanguage();
+        var languageLabel = language.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        languageLabel.FontSize = UiTheme.SmallSize;
+        languageLabel.RectTransform.Stretch(6, 6, 4, 10);
+        languageLabel.GameObject.AddComponent<LookupText>().Set("ui", LanguageCaptionKey, string.Empty);
+        root.AddComponent<LanguageButtonShown>().Set(language.GameObject, settings.GameObject);
 
         BuildButtons(root);
         BuildSymbols(root);
@@ -316,6 +332,35 @@ public static class GalleryScene
     }
 
     /// <summary>Quits on the back key while the gallery is shown.</summary>
+    /// <summary>Shows the language button in place of the settings icon while the text source offers more than one language.</summary>
+    private sealed class LanguageButtonShown : Behaviour
+    {
+        private GameObject? _button;
+        private GameObject? _icon;
+
+        public void Set(GameObject button, GameObject icon)
+        {
+            _button = button;
+            _icon = icon;
+            Apply();
+        }
+
+        protected override void OnEnable()
+        {
+            TextLookup.Changed += Apply;
+            Apply();
+        }
+
+        protected override void OnDisable() => TextLookup.Changed -= Apply;
+
+        private void Apply()
+        {
+            var offered = TextLookup.Source?.LanguageCodes.Count > 1;
+            _button?.SetActive(offered);
+            _icon?.SetActive(!offered);
+        }
+    }
+
     private sealed class BackKeyQuits : Behaviour
     {
         protected override void Update()

@@ -316,8 +316,12 @@ public partial class FirebaseManager : PersistentSingleton<FirebaseManager>
 
         var options = new BackendAppOptions(config.apiKey, config.appId, config.projectId, config.messageSenderId, config.storageBucket);
 
-        // An app made earlier in the process under the same name (by an earlier manager) is taken again.
-        var app = BackendApp.GetInstance(config.appName) ?? BackendApp.Create(options, config.appName);
+        // An app of this project made earlier in the process (by an earlier manager) is taken again; a name taken by
+        // another project is the SDK's refusal.
+        var existing = BackendApp.GetInstance(config.appName);
+        var app = existing != null && string.Equals(existing.Options.ProjectId, config.projectId, StringComparison.Ordinal)
+            ? existing
+            : BackendApp.Create(options, config.appName);
         InitializeAppCheck(app);
         if (config.environmentType == FirebaseEnvironmentType.Live)
         {

@@ -90,5 +90,5 @@ public static class UtilExtentions
         FormatRemainTime(REMAIN_TIME_HOUR_MINUTE_KEY, (long)Math.Floor(remainTime.TotalHours), remainTime.Minutes);
 
     private static string FormatRemainTime(string key, params object[] arguments) =>
-        string.Format(CultureInfo.InvariantCulture, LocalizationManager.GetLoc("ui", key, true), arguments);
+        LocalizationManager.GetLocFormat("ui", key, arguments);
 }
