@@ -151,6 +151,22 @@ public sealed class MaintenanceTests : LoginTest
     }
 
     [Fact]
+    public void A_listener_the_service_drops_is_logged_once_and_not_restarted()
+    {
+        Assert.Equal(new[] { (true, string.Empty) }, SignIn(LoginType.GUEST));
+        OnMainLoop(() => Manager.ApplyGameSession("local-session"));
+        Host.Step(2);
+
+        OnMainLoop(() => Documents.FailListeners(Path, new tovask.Backend.Functions.FunctionsException(tovask.Backend.Functions.FunctionsErrorCode.Unavailable, "gone")));
+        Host.Step(3);
+
+        Assert.Equal(
+            new[] { "[Maintenance] Listener failed. Exception:FunctionsException, ErrorCode:Unavailable, Message:gone" },
+            Lines.Where(l => l.StartsWith("[Maintenance] Listener", StringComparison.Ordinal)));
+        Assert.Equal(0, Documents.ListenerCount);
+    }
+
+    [Fact]
     public void The_developer_file_writes_the_document_while_the_game_runs()
     {
         Assert.Equal(new[] { (true, string.Empty) }, SignIn(LoginType.GUEST));
