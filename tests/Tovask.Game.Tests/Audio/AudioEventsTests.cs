@@ -57,6 +57,37 @@ public sealed class AudioEventsTests : IDisposable
         Assert.True(first.Max() > 1000);
     }
 
+    [Fact]
+    public void An_event_player_raises_its_sound_when_enabled_and_once_only_when_asked()
+    {
+        var ui = new List<AudioEvents.PlayUI>();
+        var sfx = new List<AudioEvents.PlaySfx>();
+        using var a = EventBus.Subscribe<AudioEvents.PlayUI>(ui.Add);
+        using var b = EventBus.Subscribe<AudioEvents.PlaySfx>(sfx.Add);
+        var go = new Engine.Scene.GameObject("Popup");
+        var player = go.AddComponent<AudioEventPlayer>();
+        Assert.Empty(ui); // created without a sound: nothing to raise
+        player.SetSoundType(SoundType.commonPopup);
+        player.autoPlayOnlyOnce = true;
+
+        go.SetActive(false);
+        go.SetActive(true);
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Single(ui);
+        player.ResetAutoPlayed();
+        go.SetActive(false);
+        go.SetActive(true);
+        Assert.Equal(2, ui.Count);
+
+        player.SetTrack(AudioEventPlayerTrack.Music);
+        player.PlaySfx();
+        Assert.Equal(SoundType.commonPopup, Assert.Single(sfx).soundType);
+        Assert.False(player.PlayInternal(AudioEventPlayerTrack.UI, SoundType.None));
+        Assert.True(player.PlayInternal((AudioEventPlayerTrack)9, SoundType.mainBtn));
+        Assert.Equal(2, ui.Count);
+    }
+
     private sealed class RowsTable : SoundTable
     {
         public void Fill(params (string Id, string Type, string Name)[] rows) =>
