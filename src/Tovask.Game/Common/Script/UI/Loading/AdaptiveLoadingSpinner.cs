@@ -109,6 +109,7 @@ public sealed class AdaptiveLoadingSpinner : Graphic
             var a = Vector2.Transform((_vertices[k - 2].Position + _vertices[k - 1].Position) * 0.5f, turn);
             var b = Vector2.Transform((_vertices[k].Position + _vertices[k + 1].Position) * 0.5f, turn);
             context.DrawLine(centre + a, centre + b, thickness, _vertices[k].Color);
+            context.FillCircle(centre + b, thickness * 0.5f, _vertices[k].Color);
         }
     }
 
