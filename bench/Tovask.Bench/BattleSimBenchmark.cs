@@ -235,7 +235,7 @@ public static class BattleSimBenchmark
             for (; handled < popups.Count; handled++)
             {
                 Answer(host, stage, run, popups[handled]);
-                result ??= popups[handled].popupType == UIPopupTypes.ResultPopup ? popups[handled] : null;
+                result ??= popups[handled].PopupType == UIPopupTypes.ResultPopup ? popups[handled] : null;
             }
 
             return result != null || turns >= MaxTurnsPerRun;
@@ -274,8 +274,8 @@ public static class BattleSimBenchmark
                 break;
         }
 
-        popup.Close();
-        if (popup.popupType == UIPopupTypes.StageShopPopup && run.nextStageData != null)
+        popup.ClosePopup();
+        if (popup.PopupType == UIPopupTypes.StageShopPopup && run.nextStageData != null)
         {
             var next = run.nextStageData.id;
             host.Start(async () =>

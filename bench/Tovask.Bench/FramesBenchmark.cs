@@ -290,8 +290,8 @@ public static class FramesBenchmark
                 break;
         }
 
-        popup.Close();
-        if (popup.popupType == UIPopupTypes.StageShopPopup && run.nextStageData != null)
+        popup.ClosePopup();
+        if (popup.PopupType == UIPopupTypes.StageShopPopup && run.nextStageData != null)
         {
             var next = run.nextStageData.id;
             GameTask.RunOnMainThread(async () =>

@@ -36,6 +36,11 @@ public static class GameStaticsReset
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();
         ManagedAddressableCatalogService.ResetForTests();
+        FirebaseClientTableUpdater.ResetForTests();
+        ManagedAddressablesBootstrap.ResetForTests();
+        ManagedAddressableStorage.ResetForTests();
+        ManagedAddressableRuntimeSettings.Override = null;
+        ManagedAddressableContentInstaller.Clock = new StopwatchClock();
         AddressablesManager.ResetForTests();
         AddressableLoadingViewService.Global = null;
         AddressablesManager.StartSceneUi = null;

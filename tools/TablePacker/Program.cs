@@ -4,7 +4,7 @@ namespace tovask.Tools.TablePacker;
 
 /// <summary>
 /// Checks the editable sheets with the content rules and packs them into table files. Usage:
-/// TablePacker --sheets DIR [--texts DIR] (--lint | --settings FILE (--out ASSET_DIR | --downloaded DATA_DIR)...)
+/// TablePacker --sheets DIR [--texts DIR] (--lint | --settings FILE (--out ASSET_DIR | --downloaded DATA_DIR [--cache-key KEY])...)
 /// The string tables default to the "localization" folder beside the sheet folder. A pack runs the content rules
 /// first and writes nothing when they find a problem; --lint only checks.
 /// Exit code 0 on success, 1 on a bad sheet, a content problem or a bad setting, 2 on bad arguments.
@@ -12,7 +12,7 @@ namespace tovask.Tools.TablePacker;
 public static class Program
 {
     private const string UsageLine =
-        "usage: TablePacker --sheets DIR [--texts DIR] (--lint | --settings FILE (--out ASSET_DIR | --downloaded DATA_DIR)...)";
+        "usage: TablePacker --sheets DIR [--texts DIR] (--lint | --settings FILE (--out ASSET_DIR | --downloaded DATA_DIR [--cache-key KEY])...)";
 
     public static int Main(string[] args)
     {
@@ -22,6 +22,7 @@ public static class Program
         bool lintOnly = false;
         var outFolders = new List<string>();
         var downloadFolders = new List<string>();
+        string? cacheKey = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? value = i + 1 < args.Length ? args[i + 1] : null;
@@ -45,6 +46,10 @@ public static class Program
                     break;
                 case "--downloaded" when value != null:
                     downloadFolders.Add(value);
+                    i++;
+                    break;
+                case "--cache-key" when value != null:
+                    cacheKey = value;
                     i++;
                     break;
                 case "--lint":
@@ -100,7 +105,7 @@ public static class Program
 
             foreach (string folder in downloadFolders)
             {
-                Report("downloaded", folder, sheetTexts.Count, SheetPacker.WriteDownloaded(sheetTexts, folder));
+                Report("downloaded", folder, sheetTexts.Count, SheetPacker.WriteDownloaded(sheetTexts, folder, cacheKey));
             }
 
             return 0;

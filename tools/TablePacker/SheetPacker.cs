@@ -57,31 +57,64 @@ public static class SheetPacker
     public static PackResult WriteBuiltIn(IReadOnlyDictionary<string, string> sheets, string assetFolder) =>
         WriteSet(sheets, Path.Combine(assetFolder, "tables"));
 
-    /// <summary>Writes the downloaded set under <paramref name="dataFolder"/>: Assets/Table/*.txt and Assets/TableManifest.json.</summary>
-    public static PackResult WriteDownloaded(IReadOnlyDictionary<string, string> sheets, string dataFolder)
+    /// <summary>
+    /// The cache key the game compares a downloaded set with before its title sequence ran: the desktop's platform
+    /// name, this build's version and the live environment ("ANDROID|0.1.0|live").
+    /// </summary>
+    public static string DefaultCacheContextKey => "ANDROID|" + BuildVersion() + "|live";
+
+    /// <summary>
+    /// Writes the downloaded set under <paramref name="dataFolder"/>: Assets/Table/*.txt and Assets/TableManifest.json,
+    /// the client-table manifest of those files (name, size and MD5 of each) committed under
+    /// <paramref name="cacheContextKey"/> (by default <see cref="DefaultCacheContextKey"/>).
+    /// </summary>
+    public static PackResult WriteDownloaded(IReadOnlyDictionary<string, string> sheets, string dataFolder, string? cacheContextKey = null)
     {
         string assets = Path.Combine(dataFolder, "Assets");
         PackResult result = WriteSet(sheets, Path.Combine(assets, "Table"));
-        var tables = new JArray();
+        var files = new JArray();
         foreach (KeyValuePair<string, string> sheet in sheets)
         {
-            string encoded = Encode(sheet.Value);
-            tables.Add(new JObject
+            byte[] encoded = Encoding.ASCII.GetBytes(Encode(sheet.Value));
+            files.Add(new JObject
             {
-                ["name"] = sheet.Key,
-                ["file"] = sheet.Key + ".txt",
-                ["size"] = Encoding.ASCII.GetByteCount(encoded),
-                ["sha256"] = Convert.ToHexStringLower(SHA256.HashData(Encoding.ASCII.GetBytes(encoded))),
+                ["fileName"] = sheet.Key + ".txt",
+                ["url"] = string.Empty,
+                ["byteSize"] = encoded.Length,
+                ["md5"] = Convert.ToHexStringLower(MD5.HashData(encoded)),
             });
         }
 
-        string manifest = new JObject { ["tables"] = tables }.ToString(Formatting.Indented) + "\n";
-        if (WriteIfChanged(Path.Combine(assets, "TableManifest.json"), manifest))
+        var manifest = new JObject
+        {
+            ["dataVersion"] = "local",
+            ["schemaVersion"] = 1,
+            ["minClientVersion"] = string.Empty,
+            ["tableRevisionId"] = string.Empty,
+            ["cacheContextKey"] = cacheContextKey ?? DefaultCacheContextKey,
+            ["statics"] = new JArray(),
+            ["files"] = files,
+        };
+        if (WriteIfChanged(Path.Combine(assets, "TableManifest.json"), manifest.ToString(Formatting.Indented)))
         {
             result = result with { Written = result.Written + 1 };
         }
 
         return result;
+    }
+
+    private static string BuildVersion()
+    {
+        string? info = typeof(SheetPacker).Assembly
+            .GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion;
+        if (string.IsNullOrEmpty(info))
+        {
+            return typeof(SheetPacker).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+        }
+
+        int plus = info.IndexOf('+', StringComparison.Ordinal);
+        return plus >= 0 ? info[..plus] : info;
     }
 
     private static PackResult WriteSet(IReadOnlyDictionary<string, string> sheets, string folder)

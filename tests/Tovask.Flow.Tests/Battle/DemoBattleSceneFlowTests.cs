@@ -42,7 +42,7 @@ public sealed class DemoBattleSceneFlowTests : IDisposable
             return Task.CompletedTask;
         }), 10);
 
-        var started = game.Host.StepUntil(() => popups.Any(p => p.popupType == UIPopupTypes.BattleStart_Popup), 600);
+        var started = game.Host.StepUntil(() => popups.Any(p => p.PopupType == UIPopupTypes.BattleStart_Popup), 600);
 
         Assert.Equal(DemoBattleBootstrap.DemoUserId, game.Server.UserId);
         Assert.Equal(!startFails, started);

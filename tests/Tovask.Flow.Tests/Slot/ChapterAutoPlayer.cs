@@ -68,7 +68,7 @@ internal sealed class ChapterAutoPlayer
         Stage.StageStart();
     }), 600);
 
-    public UIPopup? Result => Popups.LastOrDefault(p => p.popupType is UIPopupTypes.ResultPopup or UIPopupTypes.ResultPopup_Endless);
+    public UIPopup? Result => Popups.LastOrDefault(p => p.PopupType is UIPopupTypes.ResultPopup or UIPopupTypes.ResultPopup_Endless);
 
     /// <summary>Plays frames, answering popups, until <paramref name="until"/> holds or the result shows.</summary>
     public bool PlayUntil(Func<bool> until, int maxFrames = 60 * 60 * 30) =>
@@ -88,20 +88,20 @@ internal sealed class ChapterAutoPlayer
 
     private void Answer(SlotBattleInfo run, UIPopup popup)
     {
-        switch (popup.popupType)
+        switch (popup.PopupType)
         {
             case UIPopupTypes.BattleStart_Popup:
                 ((BattleStartData)popup.popupData!).OnComplete!();
-                popup.Close();
+                popup.ClosePopup();
                 break;
             case UIPopupTypes.BattleCardPopup:
                 var offer = (BattleCardPopupData)popup.popupData!;
                 offer.OnSelected!(offer.CardDatas[0]);
                 CardsTaken.Add(offer.CardDatas[0].id);
-                popup.Close();
+                popup.ClosePopup();
                 break;
             case UIPopupTypes.StageShopPopup:
-                popup.Close();
+                popup.ClosePopup();
                 var next = run.nextStageData!.id;
                 _game.Host.Start(async () =>
                 {
@@ -111,7 +111,7 @@ internal sealed class ChapterAutoPlayer
                 break;
             case UIPopupTypes.GiveupRevivePopup:
                 ((RevivePopupData)popup.popupData!).reviveAction!(false);
-                popup.Close();
+                popup.ClosePopup();
                 break;
         }
     }

@@ -15,7 +15,8 @@ public static class ChapterEndRetryFlow
 
     public static int PlayWhileTheEndFails(string[] args)
     {
-        var game = new LocalGame(args[0]);
+        // Only the outcome counts here, so the chapter plays in the host's fast mode.
+        var game = new LocalGame(args[0], fast: true);
         game.SignIn(PlayerId);
         if (!ChapterAutoPlayer.StartChapter(game))
         {

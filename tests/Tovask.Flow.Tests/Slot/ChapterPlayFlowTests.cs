@@ -118,7 +118,7 @@ public sealed class ChapterPlayFlowTests : IDisposable
         });
         Assert.True(player.PlayUntil(() => false, 60 * 60 * 10));
 
-        Assert.Single(player.Popups, p => p.popupType == UIPopupTypes.GiveupRevivePopup);
+        Assert.Single(player.Popups, p => p.PopupType == UIPopupTypes.GiveupRevivePopup);
         var result = (ResultPopupData)player.Result!.popupData!;
         Assert.False(result.ViewData.IsClear);
         Assert.False(result.ViewData.HasError);

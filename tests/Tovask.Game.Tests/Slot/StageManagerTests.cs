@@ -73,7 +73,7 @@ public sealed class StageManagerTests : IDisposable
         return Task.CompletedTask;
     });
 
-    private UIPopup Popup(UIPopupTypes type) => _popups.Last(p => p.popupType == type);
+    private UIPopup Popup(UIPopupTypes type) => _popups.Last(p => p.PopupType == type);
 
     private void StartBattle()
     {
@@ -159,10 +159,10 @@ public sealed class StageManagerTests : IDisposable
         var expected = stage.clearRewardCurrency + StageManager.GetTurnBonus(stage.turnBonusCurrency, _run.CurrentTurn, out _);
 
         OnMain(_run.StageClear);
-        Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType is UIPopupTypes.StageShopPopup or UIPopupTypes.BattleCardPopup)));
+        Assert.True(_host.StepUntil(() => _popups.Any(p => p.PopupType is UIPopupTypes.StageShopPopup or UIPopupTypes.BattleCardPopup)));
         // The reward is paid before the first choice opens (a perk card taken later may add scrap of its own).
         Assert.Equal(Math.Min(expected, StageInventory.MaxCurrency), _run.PlayerInventory.StageCurrency);
-        Assert.DoesNotContain(_popups, p => p.popupType == UIPopupTypes.StageShopPopup);
+        Assert.DoesNotContain(_popups, p => p.PopupType == UIPopupTypes.StageShopPopup);
         var offer = Popup(UIPopupTypes.BattleCardPopup);
         Assert.Equal(SlotBattleInfo.StageStateTypes.PostBattleChoice, _run.stageState);
         Assert.False(_engine.IsLoopRunning);
@@ -172,9 +172,9 @@ public sealed class StageManagerTests : IDisposable
         OnMain(() =>
         {
             data.OnSelected!(data.CardDatas[0]);
-            offer.Close();
+            offer.ClosePopup();
         });
-        Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.StageShopPopup)));
+        Assert.True(_host.StepUntil(() => _popups.Any(p => p.PopupType == UIPopupTypes.StageShopPopup)));
 
         Assert.Equal(SlotBattleInfo.StageStateTypes.Shop, _run.stageState);
         Assert.Equal(3, _saves);
@@ -192,13 +192,13 @@ public sealed class StageManagerTests : IDisposable
             _stage.OnAllPlayerDead();
             _stage.OnAllPlayerDead();
         });
-        Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.GiveupRevivePopup), 2000));
-        Assert.Single(_popups, p => p.popupType == UIPopupTypes.GiveupRevivePopup);
+        Assert.True(_host.StepUntil(() => _popups.Any(p => p.PopupType == UIPopupTypes.GiveupRevivePopup), 2000));
+        Assert.Single(_popups, p => p.PopupType == UIPopupTypes.GiveupRevivePopup);
         Assert.True(_stage.Paused);
         Assert.True(_engine.IsTurnHeld);
 
         OnMain(() => ((RevivePopupData)Popup(UIPopupTypes.GiveupRevivePopup).popupData!).reviveAction!(false));
-        Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.ResultPopup), 2000));
+        Assert.True(_host.StepUntil(() => _popups.Any(p => p.PopupType == UIPopupTypes.ResultPopup), 2000));
 
         var result = (ResultPopupData)Popup(UIPopupTypes.ResultPopup).popupData!;
         Assert.False(result.ViewData.IsClear);
@@ -214,7 +214,7 @@ public sealed class StageManagerTests : IDisposable
         StartBattle();
         _run.Player?.ChangeHP(0m);
         OnMain(_stage.OnAllPlayerDead);
-        Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.GiveupRevivePopup), 2000));
+        Assert.True(_host.StepUntil(() => _popups.Any(p => p.PopupType == UIPopupTypes.GiveupRevivePopup), 2000));
         var savesBefore = _saves;
 
         OnMain(() => ((RevivePopupData)Popup(UIPopupTypes.GiveupRevivePopup).popupData!).reviveAction!(true));
@@ -227,7 +227,7 @@ public sealed class StageManagerTests : IDisposable
         _run.Player?.ChangeHP(0m);
         OnMain(_stage.OnAllPlayerDead);
         Assert.True(_host.StepUntil(() => _run.stageState == SlotBattleInfo.StageStateTypes.End, 2000));
-        Assert.Single(_popups, p => p.popupType == UIPopupTypes.GiveupRevivePopup);
+        Assert.Single(_popups, p => p.PopupType == UIPopupTypes.GiveupRevivePopup);
     }
 
     [Fact]
@@ -238,7 +238,7 @@ public sealed class StageManagerTests : IDisposable
         OnMain(_stage.StageStart);
         OnMain(((BattleStartData)Popup(UIPopupTypes.BattleStart_Popup).popupData!).OnComplete!);
 
-        Assert.True(_host.StepUntil(() => _popups.Any(p => p.popupType == UIPopupTypes.ResultPopup), 2000));
+        Assert.True(_host.StepUntil(() => _popups.Any(p => p.PopupType == UIPopupTypes.ResultPopup), 2000));
         Assert.Equal(SlotBattleInfo.StageStateTypes.End, _run.stageState);
         Assert.Contains(_logs, l => l.Level == LogLevel.Error && l.Text.Contains("[TurnEngine]", StringComparison.Ordinal));
     }

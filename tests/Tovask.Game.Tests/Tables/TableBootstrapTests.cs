@@ -178,9 +178,10 @@ public class TableBootstrapTests
     public static readonly TheoryData<string, string?> ManifestChanges = new()
     {
         { "size", "the file has" },
-        { "digest", "SHA-256 digest differs" },
+        { "digest", "MD5 digest differs" },
         { "entry", "no entry for the file" },
         { "md5", "MD5 digest differs" },
+        { "key", "made under the cache key \"ANDROID|0.0.1|live\"" },
         { "md5-match", null },
     };
 
@@ -197,8 +198,8 @@ public class TableBootstrapTests
         string path = ClientTableStorage.GetTableFilePath("01_wealth");
         string packed = File.ReadAllText(path);
         var manifest = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(FirebaseClientTableUpdater.ManifestPath));
-        var tables = (Newtonsoft.Json.Linq.JArray)manifest["tables"]!;
-        var entry = tables.First(t => (string?)t["name"] == "01_wealth");
+        var files = (Newtonsoft.Json.Linq.JArray)manifest["files"]!;
+        var entry = files.First(t => (string?)t["fileName"] == "01_wealth.txt");
         switch (change)
         {
             case "size":
@@ -206,25 +207,26 @@ public class TableBootstrapTests
                 break;
             case "digest":
                 File.WriteAllText(path, SheetPacker.Encode("id\ttype\tactive\n1\tcachedGems\t1\n"));
-                entry["size"] = new FileInfo(path).Length;
+                entry["byteSize"] = new FileInfo(path).Length;
                 break;
             case "entry":
                 entry.Remove();
                 break;
+            case "md5":
+                entry["md5"] = new string('0', 32);
+                break;
+            case "key":
+                manifest["cacheContextKey"] = "ANDROID|0.0.1|live";
+                break;
             default:
-                // The table configuration's form: file name, byte size and MD5.
-                var files = new Newtonsoft.Json.Linq.JArray(tables.Select(t => new Newtonsoft.Json.Linq.JObject
+                // Names given without their extension and in the "statics" list name the same files.
+                manifest["statics"] = new Newtonsoft.Json.Linq.JArray(files.Select(f => new Newtonsoft.Json.Linq.JObject
                 {
-                    ["fileName"] = (string?)t["file"],
-                    ["byteSize"] = (long)t["size"]!,
-                    ["md5"] = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(File.ReadAllBytes(ClientTableStorage.GetTableFilePath((string)t["file"]!)))),
+                    ["fileName"] = "tables/" + ((string)f["fileName"]!)[..^4],
+                    ["byteSize"] = f["byteSize"],
+                    ["md5"] = ((string)f["md5"]!).ToUpperInvariant(),
                 }));
-                if (change == "md5")
-                {
-                    files.First(f => (string?)f["fileName"] == "01_wealth.txt")["md5"] = new string('0', 32);
-                }
-
-                manifest = new Newtonsoft.Json.Linq.JObject { ["files"] = files };
+                manifest["files"] = new Newtonsoft.Json.Linq.JArray();
                 break;
         }
 

@@ -18,6 +18,7 @@ internal sealed class TableTestEnvironment : IDisposable
     {
         EngineTestReset.ResetAll();
         TableBootstrap.Clear();
+        FirebaseClientTableUpdater.ResetForTests();
         DataFolder = Path.Combine(Path.GetTempPath(), "tovask-tables-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         Application.SetPersistentDataPath(DataFolder);
@@ -55,9 +56,9 @@ internal sealed class TableTestEnvironment : IDisposable
         byte[] bytes = System.Text.Encoding.UTF8.GetBytes(fileText);
         File.WriteAllBytes(path, bytes);
         var manifest = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(FirebaseClientTableUpdater.ManifestPath));
-        var entry = manifest["tables"]!.First(t => (string?)t["name"] == sheet);
-        entry["size"] = bytes.Length;
-        entry["sha256"] = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(bytes));
+        var entry = manifest["files"]!.First(t => (string?)t["fileName"] == sheet + ".txt");
+        entry["byteSize"] = bytes.Length;
+        entry["md5"] = Convert.ToHexStringLower(System.Security.Cryptography.MD5.HashData(bytes));
         File.WriteAllText(FirebaseClientTableUpdater.ManifestPath, manifest.ToString());
     }
 

@@ -21,6 +21,16 @@ public class UIManager : PersistentSingleton<UIManager>
     /// <summary>Every popup opened so far, oldest first.</summary>
     public IReadOnlyList<UIPopupRequest> PopupRequests => _popupRequests;
 
+    /// <summary>Applies the HUD rules of a screen or popup that has just opened.</summary>
+    public void UpdateGlobalHudState(UIBase? openedUI)
+    {
+    }
+
+    /// <summary>Queues one HUD refresh at the end of the frame.</summary>
+    public void RefreshGlobalHudState()
+    {
+    }
+
     /// <summary>Opens a popup without waiting.</summary>
     public void SpawnUIPopup(UIPopupTypes popupType, IPopupData? popupData = null, bool checkSamePopup = true, bool doAddToList = true)
     {

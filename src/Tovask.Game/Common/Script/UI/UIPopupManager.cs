@@ -1,65 +1,101 @@
 using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Scene;
 
 namespace tovask;
 
 /// <summary>
-/// Opens popups by kind through the builder registered for that kind, and keeps the open ones. A kind without a
-/// builder opens a plain popup that waits for its answer from code (the headless host and tests answer it through
+/// Opens popups by type from their templates ("UIPopup_{0}") and keeps the open ones, newest last. A type without a
+/// template opens a bare popup that waits for its answer from code (the headless host and tests answer it through
 /// <see cref="OnPopupOpened"/>). Main thread only; owned by the UI manager for the whole application.
 /// </summary>
-public class UIPopupManager
+public class UIPopupManager : IUIReleaseHandle
 {
-    private readonly Dictionary<UIPopupTypes, Func<IPopupData?, UIPopup?>> _builders = new();
     private readonly List<UIPopup> _open = new();
+    private readonly GameObject? _popupParent;
+
+    public UIPopupManager(GameObject? popupParent = null) => _popupParent = popupParent;
 
     /// <summary>Raised when a popup opened.</summary>
     public event Action<UIPopup>? OnPopupOpened;
 
-    public IReadOnlyList<UIPopup> OpenPopups => _open;
+    public IReadOnlyList<UIPopup> ActivePopups => _open;
 
-    /// <summary>Registers the builder of a popup kind; a builder may answer none when the popup cannot be made.</summary>
-    public void RegisterBuilder(UIPopupTypes popupType, Func<IPopupData?, UIPopup?> builder) => _builders[popupType] = builder;
+    /// <summary>The open popup of that type (and data, when given), or none.</summary>
+    public UIPopup? FindPopup(UIPopupTypes popupType, IPopupData? datas = null) =>
+        _open.FirstOrDefault(p => p.PopupType == popupType && (datas == null || Equals(p.popupData, datas)));
 
-    /// <summary>The open popup of that kind, or none.</summary>
-    public UIPopup? FindPopup(UIPopupTypes popupType) => _open.LastOrDefault(p => p.popupType == popupType);
+    public UIPopup? GetTopPopup() => _open.Count == 0 ? null : _open[^1];
 
-    /// <summary>Opens a popup and answers it; none when it was not created or the same kind is open and checked.</summary>
-    public Task<UIPopup?> RequestPopup(UIPopupTypes popupType, IPopupData? popupData, bool checkSamePopup = true, bool doAddToList = true)
+    /// <summary>Opens a popup; an open popup of the same type and data answers when duplicates are checked.</summary>
+    public async Task<UIPopup?> RequestPopup(UIPopupTypes popupType, IPopupData? popupData, bool checkSamePopup = true, bool doAddToList = true)
     {
-        if (checkSamePopup && FindPopup(popupType) != null)
+        if (checkSamePopup && doAddToList && FindPopup(popupType, popupData) is { } open)
         {
-            return Task.FromResult<UIPopup?>(null);
+            return open;
         }
 
-        UIPopup? popup;
+        UIPopup popup;
         try
         {
-            popup = _builders.TryGetValue(popupType, out var builder) ? builder(popupData) : new UIPopup(popupType, popupData);
+            popup = await Instantiate(popupType);
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, "[UIPopupManager] Popup creation failed: " + popupType);
-            popup = null;
-        }
-
-        if (popup == null)
-        {
-            return Task.FromResult<UIPopup?>(null);
+            Log.Error("Popup Spawn Failed: " + ex.Message);
+            throw;
         }
 
         if (doAddToList)
         {
             _open.Add(popup);
-            popup.OnClosed += p => _open.Remove(p);
         }
 
+        popup.ShowUI(popupData);
         OnPopupOpened?.Invoke(popup);
-        return Task.FromResult<UIPopup?>(popup);
+        return popup;
     }
 
-    public void Reset()
+    public void Release(UIBase ui)
     {
-        _builders.Clear();
-        _open.Clear();
+        ui.onHide.Remove(RemovePopup);
+        if (!ui.GameObject.IsDestroyed)
+        {
+            GameObject.Destroy(ui.GameObject);
+        }
+    }
+
+    public void Reset() => _open.Clear();
+
+    private async Task<UIPopup> Instantiate(UIPopupTypes popupType)
+    {
+        var key = UIAssetKeys.Popup(popupType);
+        GameObject obj;
+        if (AssetSystem.IsRegistered(key))
+        {
+            var handle = AssetSystem.LoadAssetAsync<ObjectTemplate>(key);
+            await handle.Task;
+            var template = handle.ResultAs<ObjectTemplate>() ?? throw (handle.OperationException ?? new InvalidOperationException("No template under " + key));
+            obj = template.Instantiate(_popupParent);
+            obj.Name = popupType.ToString();
+        }
+        else
+        {
+            obj = new GameObject(popupType.ToString(), _popupParent);
+        }
+
+        var popup = obj.GetComponent<UIPopup>() ?? obj.AddComponent<UIPopup>();
+        popup.Initialize(this);
+        popup.PopupType = popupType;
+        popup.onHide.Add(RemovePopup);
+        return popup;
+    }
+
+    private void RemovePopup(UIBase ui)
+    {
+        if (ui is UIPopup popup)
+        {
+            _open.Remove(popup);
+        }
     }
 }

@@ -1,0 +1,194 @@
+using tovask.Engine;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
+
+namespace tovask;
+
+/// <summary>
+/// The base of every piece of interface: screens, popups, HUD bars and widgets. Shows and hides its object, redraws
+/// at once (<see cref="Refresh"/>) or once on the next frame however often it is marked (<see cref="SetDirty"/>),
+/// switches its event subscriptions with its active state (<see cref="SetSubscribe"/>), raises its show, hide and
+/// destroy listeners and hands itself to its release handle instead of destroying itself. Subclasses draw in
+/// <see cref="_DrawContents"/>. Main thread; lives as long as its scene object.
+/// </summary>
+public class UIBase : Behaviour, IUIElement
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    protected IUIReleaseHandle? m_ReleaseHandle;
+
+    /// <summary>Raised at the end of <see cref="ShowUI"/>.</summary>
+    public readonly List<Action<UIBase>> onShow;
+
+    /// <summary>Raised when the element is hidden (for popups: when the close has finished).</summary>
+    public readonly List<Action<UIBase>> onHide;
+
+    /// <summary>Raised when the element is destroyed.</summary>
+    public readonly List<Action<UIBase>> onDestory;
+
+    protected bool mDirty;
+    protected CancellationTokenSource? mDirtyTask;
+    protected bool mSubscribe;
+#pragma warning restore IDE1006
+
+    public UIBase()
+    {
+        onShow = new List<Action<UIBase>>();
+        onHide = new List<Action<UIBase>>();
+        onDestory = new List<Action<UIBase>>();
+    }
+
+    /// <summary>The element's own active flag (not its parents').</summary>
+    public virtual bool IsVisible => GameObject != null && !GameObject.IsDestroyed && GameObject.ActiveSelf;
+
+    /// <summary>The element's layout rectangle, or none.</summary>
+    public RectTransform? rectTransform => GameObject?.GetComponent<RectTransform>();
+
+    /// <summary>Whether the element currently holds its subscriptions.</summary>
+    public bool IsSubscribed => mSubscribe;
+
+    /// <summary>Stores who disposes of this instance.</summary>
+    public void Initialize(IUIReleaseHandle? releaseHandle) => m_ReleaseHandle = releaseHandle;
+
+    /// <summary>Switches the element's event subscriptions; true only when the state really changes. Subscribing an
+    /// element that is not active in the hierarchy is refused. Overrides call the base first and act only on true.</summary>
+    public virtual bool SetSubscribe(bool subscribe)
+    {
+        if (subscribe && !GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        if (subscribe == mSubscribe)
+        {
+            return false;
+        }
+
+        mSubscribe = subscribe;
+        return true;
+    }
+
+    protected override void OnEnable()
+    {
+        SetSubscribe(true);
+        if (mDirty)
+        {
+            _StartDirty();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        SetSubscribe(false);
+        _StopDirty();
+    }
+
+    protected override void OnDestroy()
+    {
+        SetSubscribe(false);
+        _StopDirty();
+        Raise(onDestory);
+    }
+
+    /// <summary>Activates the object, redraws and raises <see cref="onShow"/>.</summary>
+    public virtual void ShowUI()
+    {
+        GameObject.SetActive(true);
+        Refresh();
+        Raise(onShow);
+    }
+
+    /// <summary>Deactivates the object and raises <see cref="onHide"/>.</summary>
+    public virtual void HideUI()
+    {
+        GameObject.SetActive(false);
+        Raise(onHide);
+    }
+
+    /// <summary>Redraws at once when visible and drops a pending deferred redraw; nothing otherwise.</summary>
+    public virtual void Refresh()
+    {
+        if (!IsVisible)
+        {
+            return;
+        }
+
+        _DrawContents();
+        _StopDirty();
+    }
+
+    /// <summary>Asks for one redraw on the next frame; any number of calls within a frame give one redraw. Nothing
+    /// while the element is not active in the hierarchy.</summary>
+    public virtual void SetDirty()
+    {
+        if (mDirtyTask == null && GameObject.ActiveInHierarchy)
+        {
+            _StartDirty();
+        }
+    }
+
+    /// <summary>Draws the element's content; the base draws nothing.</summary>
+    protected virtual void _DrawContents()
+    {
+    }
+
+    protected void _StartDirty()
+    {
+        _StopDirty();
+        mDirty = true;
+        var cts = new CancellationTokenSource();
+        mDirtyTask = cts;
+        _Dirty(cts).Forget();
+    }
+
+    protected void _StopDirty()
+    {
+        if (mDirtyTask != null)
+        {
+            mDirtyTask.Cancel();
+            mDirtyTask.Dispose();
+            mDirtyTask = null;
+        }
+
+        mDirty = false;
+    }
+
+    private async Task _Dirty(CancellationTokenSource cts)
+    {
+        try
+        {
+            await GameTask.NextFrame(cts.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(mDirtyTask, cts))
+        {
+            return;
+        }
+
+        mDirtyTask = null;
+        cts.Dispose();
+        mDirty = false;
+        _DrawContents();
+    }
+
+    /// <summary>Calls every listener of <paramref name="listeners"/> with this element; a failing listener is logged
+    /// and the others still run.</summary>
+    protected void Raise(List<Action<UIBase>> listeners)
+    {
+        foreach (var listener in listeners.ToArray())
+        {
+            try
+            {
+                listener(this);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[UIBase] A listener of " + Name + " failed.");
+            }
+        }
+    }
+}
