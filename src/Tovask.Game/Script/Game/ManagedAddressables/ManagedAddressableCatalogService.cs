@@ -13,8 +13,8 @@ namespace tovask;
 /// </summary>
 public static class ManagedAddressableCatalogService
 {
-    private static readonly SemaphoreSlim InitializeLock = new(1, 1);
-    private static readonly SemaphoreSlim UpdateLock = new(1, 1);
+    private static readonly AsyncLock InitializeLock = new();
+    private static readonly AsyncLock UpdateLock = new();
     private static bool _initialized;
     private static string _managedCatalogLocatorId = string.Empty;
     private static string _managedCatalogPath = string.Empty;
@@ -216,8 +216,8 @@ public static class ManagedAddressableCatalogService
             return false;
         }
 
-        static bool IsCatalogType(ManagedAddressableManifestFile f) => string.Equals(f.fileType, "Catalog", StringComparison.OrdinalIgnoreCase);
-        static bool EndsWith(ManagedAddressableManifestFile f, string ext) => f.fileName.EndsWith(ext, StringComparison.OrdinalIgnoreCase);
+        static bool IsCatalogType(ManagedAddressableFileInfo f) => string.Equals(f.fileType, "Catalog", StringComparison.OrdinalIgnoreCase);
+        static bool EndsWith(ManagedAddressableFileInfo f, string ext) => f.fileName.EndsWith(ext, StringComparison.OrdinalIgnoreCase);
 
         var chosen = manifest.files
             .Where(f => f != null && !string.IsNullOrWhiteSpace(f.fileName) && (IsCatalogType(f) || EndsWith(f, ".bin") || EndsWith(f, ".json")))
