@@ -188,9 +188,15 @@ public sealed class ScreenAndPopupTests : UITest
         Settle();
         Assert.Equal(UIScreenTypes.GearScreen, Screens.CurrentScreen!.ScreenType);
 
-        Assert.True(Do(() => Ui.SpawnUIScreen(UIScreenTypes.ShopScreen)));
+        var gate = new TaskCompletionSource();
+        Assert.True(Do(() => Ui.RunUITransition(() => gate.Task)));
         Assert.True(Ui.IsFading);
         Assert.False(Do(() => Ui.SpawnUIScreen(UIScreenTypes.LabScreen)));
+        PressBack();
+        Do(() => gate.SetResult());
+        Settle();
+        Assert.Equal(UIScreenTypes.GearScreen, Screens.CurrentScreen!.ScreenType);
+        Assert.True(Do(() => Ui.SpawnUIScreen(UIScreenTypes.ShopScreen)));
         Settle();
         Assert.Equal(UIScreenTypes.ShopScreen, Screens.CurrentScreen!.ScreenType);
         Assert.False(Builds.ContainsKey(UIScreenTypes.LabScreen));
