@@ -32,11 +32,11 @@ internal static class UnitFeedback
                 continue;
             }
 
-            SceneTransform.Of(particle).Position = start;
-            var motion = particle.AddComponent<MoveCurveBehaviour>();
-            motion.OnReached += () =>
+            SceneTransform.Of(particle.GameObject).Position = start;
+            var motion = particle.AddBehaviour<MoveCurveBehaviour>();
+            motion.OnReached = () =>
             {
-                GameObject.Destroy(particle);
+                EffectManager.Instance?.Despawn(particle);
                 EffectManager.Instance?.Play(new EffectRequest(DrainGlowEffect, 0, 0, false, string.Empty, 0, false, null, unit.GetPosition(TargetingInfo.TargetHeightPos.Middle)));
             };
             motion.SetWorldDrainCurve(
