@@ -37,6 +37,10 @@ public static class GameStaticsReset
         LocalizationManager.ResetForTests();
         ManagedAddressableCatalogService.ResetForTests();
         FirebaseClientTableUpdater.ResetForTests();
+        ManagedAddressablesBootstrap.ResetForTests();
+        ManagedAddressableStorage.ResetForTests();
+        ManagedAddressableRuntimeSettings.Override = null;
+        ManagedAddressableContentInstaller.Clock = new StopwatchClock();
         AddressablesManager.ResetForTests();
         AddressableLoadingViewService.Global = null;
         AddressablesManager.StartSceneUi = null;

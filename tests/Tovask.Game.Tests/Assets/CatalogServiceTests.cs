@@ -27,7 +27,7 @@ public sealed class CatalogServiceTests : AssetTest
         _source.Manifest = new ManagedAddressableManifest
         {
             dataVersion = "7",
-            files = files.Select(f => new ManagedAddressableManifestFile { fileName = f.name, fileType = f.type }).ToList(),
+            files = files.Select(f => new ManagedAddressableFileInfo { fileName = f.name, fileType = f.type }).ToList(),
         };
         foreach (var (name, _) in files)
         {

@@ -65,6 +65,10 @@ public sealed class RunSaveTests : IDisposable
         using var fresh = new SlotBattleInfo(Key, RunFixture.Chapter());
         using var mid = MidChapterRun();
         mid.PlayerInventory.Deck.AddSymbolLock(RunFixture.RustyBlade);
+        mid.CharacterPotentialSnapshot!.ImportJson(JObject.Parse(
+            "{\"characterId\":101000001,\"potentialStep\":2,\"characterLevel\":3,\"conditionalEffectGroupIds\":[7],"
+            + "\"startingGearIds\":[104001001],\"gearReplacements\":[{\"sourceGearId\":104001001,\"replacementGearId\":104001002}]}"));
+        Assert.Contains("replacementGearId", mid.ExportJson().ToString(), StringComparison.Ordinal);
         foreach (var run in new[] { fresh, mid })
         {
             var exported = run.ExportJson().ToString(Newtonsoft.Json.Formatting.None);

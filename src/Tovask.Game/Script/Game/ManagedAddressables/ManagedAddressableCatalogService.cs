@@ -216,8 +216,8 @@ public static class ManagedAddressableCatalogService
             return false;
         }
 
-        static bool IsCatalogType(ManagedAddressableManifestFile f) => string.Equals(f.fileType, "Catalog", StringComparison.OrdinalIgnoreCase);
-        static bool EndsWith(ManagedAddressableManifestFile f, string ext) => f.fileName.EndsWith(ext, StringComparison.OrdinalIgnoreCase);
+        static bool IsCatalogType(ManagedAddressableFileInfo f) => string.Equals(f.fileType, "Catalog", StringComparison.OrdinalIgnoreCase);
+        static bool EndsWith(ManagedAddressableFileInfo f, string ext) => f.fileName.EndsWith(ext, StringComparison.OrdinalIgnoreCase);
 
         var chosen = manifest.files
             .Where(f => f != null && !string.IsNullOrWhiteSpace(f.fileName) && (IsCatalogType(f) || EndsWith(f, ".bin") || EndsWith(f, ".json")))

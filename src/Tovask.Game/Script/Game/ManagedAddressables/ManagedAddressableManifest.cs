@@ -1,26 +1,32 @@
 namespace tovask;
 
 /// <summary>
-/// The downloadable-content manifest of the content configuration answer. This smallest form holds what the answer
-/// carries; the content installer reads it. Plain record; any thread.
+/// A downloadable content set: its data version, the seed version it was made against, the layout version, the
+/// application version and platform it was built for, the cache key it was installed under on this device, whether it
+/// lists every file of the content, and its files. The one JSON form of content sets: the content configuration
+/// answer, the built-in seed manifest and the stored active manifest. Plain record; any thread.
 /// </summary>
 public sealed class ManagedAddressableManifest
 {
-    public string dataVersion { get; set; } = string.Empty;
+    public string? dataVersion { get; set; }
 
-    public string baseSeedDataVersion { get; set; } = string.Empty;
+    /// <summary>The packaged seed set's data version this set was made against; empty means its own data version.</summary>
+    public string? baseSeedDataVersion { get; set; }
 
-    public int schemaVersion { get; set; }
+    public int schemaVersion { get; set; } = 1;
 
-    public string minClientVersion { get; set; } = string.Empty;
+    /// <summary>Carried and stored; nothing reads it.</summary>
+    public string? minClientVersion { get; set; }
 
-    public string appVersion { get; set; } = string.Empty;
+    /// <summary>The application version the set was built for; may be empty when the catalog's file name carries it.</summary>
+    public string? appVersion { get; set; }
 
-    public string devicePlatform { get; set; } = string.Empty;
+    public string? devicePlatform { get; set; }
 
-    public string cacheContextKey { get; set; } = string.Empty;
+    /// <summary>The cache key the set was installed under on this device; stored, never compared.</summary>
+    public string? cacheContextKey { get; set; }
 
-    public bool isCompleteContent { get; set; }
+    public bool isCompleteContent { get; set; } = true;
 
-    public List<ManagedAddressableManifestFile> files { get; set; } = new();
+    public List<ManagedAddressableFileInfo> files { get; set; } = new();
 }

@@ -272,6 +272,24 @@ public partial class BattleCardManager
         ["pendingChoiceStageId"] = _pendingChoiceStageId,
     };
 
+    /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("ownedCardIds");
+        writer.WriteStartArray();
+        foreach (var card in OwnedCards)
+        {
+            writer.WriteValue(card.id);
+        }
+
+        writer.WriteEndArray();
+        RunJsonWriter.Member(writer, "isBattleStartTriggered", isBattleStartTriggered);
+        RunJsonWriter.Ints(writer, "pendingChoiceCardIds", _pendingChoiceCardIds);
+        RunJsonWriter.Member(writer, "pendingChoiceStageId", _pendingChoiceStageId);
+        writer.WriteEndObject();
+    }
+
     /// <summary>Restores the owned cards without adding their passive stats again (they come back with the run's modifiers).</summary>
     public bool ImportJson(JObject? data)
     {

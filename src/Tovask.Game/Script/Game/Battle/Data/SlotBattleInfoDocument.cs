@@ -106,24 +106,29 @@ internal static class SlotBattleInfoDocument
         writer.WritePropertyName("shop");
         run.Shop.WriteJson(writer);
         Member(writer, SlotBattleInfo.StatModifierMember, run.statModifierManager.ExportJson());
-        Member(writer, "cardManager", run.CardManager.ExportJson());
+        writer.WritePropertyName("cardManager");
+        run.CardManager.WriteJson(writer);
         members = new JObject();
         run.Ranking.Write(members);
         WriteMembers(writer, members);
-        Member(writer, SlotBattleInfo.ConditionalEffectMember, run.ConditionalEffectProcessor.ExportJson());
+        writer.WritePropertyName(SlotBattleInfo.ConditionalEffectMember);
+        run.ConditionalEffectProcessor.WriteJson(writer);
         if (run.CharacterPotentialSnapshot != null)
         {
-            Member(writer, "characterPotentialSnapshot", run.CharacterPotentialSnapshot.ExportJson());
+            writer.WritePropertyName("characterPotentialSnapshot");
+            run.CharacterPotentialSnapshot.WriteJson(writer);
         }
 
         if (run.FormationSnapshot != null)
         {
-            Member(writer, "formationSnapshot", run.FormationSnapshot.ExportJson());
+            writer.WritePropertyName("formationSnapshot");
+            run.FormationSnapshot.WriteJson(writer);
         }
 
         if (run.RuleSnapshot != null)
         {
-            Member(writer, "ruleSnapshot", run.RuleSnapshot.ExportJson());
+            writer.WritePropertyName("ruleSnapshot");
+            run.RuleSnapshot.WriteJson(writer);
         }
 
         writer.WriteEndObject();

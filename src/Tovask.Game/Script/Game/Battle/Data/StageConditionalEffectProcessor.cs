@@ -193,6 +193,16 @@ public class StageConditionalEffectProcessor
         ["stageStartTriggeredStageId"] = _stageStartTriggeredStageId,
     };
 
+    /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        RunJsonWriter.Member(writer, "limitRepository", _limitRepository.ExportJson());
+        RunJsonWriter.Member(writer, "battleStartTriggered", _battleStartTriggered);
+        RunJsonWriter.Member(writer, "stageStartTriggeredStageId", _stageStartTriggeredStageId);
+        writer.WriteEndObject();
+    }
+
     /// <summary>Reads the saved record; a missing record changes nothing, a missing limit record keeps the counters.</summary>
     public bool ImportJson(JObject? data)
     {

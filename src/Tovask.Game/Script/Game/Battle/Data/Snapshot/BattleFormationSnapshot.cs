@@ -41,6 +41,15 @@ public sealed class BattleFormationSnapshot
         ["gearIds"] = new JArray(_gearIds),
     };
 
+    /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        RunJsonWriter.Member(writer, "characterId", characterId);
+        RunJsonWriter.Ints(writer, "gearIds", _gearIds);
+        writer.WriteEndObject();
+    }
+
     public bool ImportJson(JObject? data)
     {
         if (data == null)

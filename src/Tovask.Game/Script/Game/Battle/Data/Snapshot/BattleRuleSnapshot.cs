@@ -56,6 +56,20 @@ public sealed class BattleRuleSnapshot
         ["masterApplyRate"] = masterApplyRate,
     };
 
+    /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        RunJsonWriter.Member(writer, "characterLevelPolicy", (int)characterLevelPolicy);
+        RunJsonWriter.Member(writer, "characterLevel", characterLevel);
+        RunJsonWriter.Member(writer, "gearLevelPolicy", (int)gearLevelPolicy);
+        RunJsonWriter.Member(writer, "gearLevel", gearLevel);
+        RunJsonWriter.Member(writer, "potentialPolicy", (int)potentialPolicy);
+        RunJsonWriter.Member(writer, "laboApplyRate", laboApplyRate);
+        RunJsonWriter.Member(writer, "masterApplyRate", masterApplyRate);
+        writer.WriteEndObject();
+    }
+
     public bool ImportJson(JObject? data)
     {
         if (data == null)

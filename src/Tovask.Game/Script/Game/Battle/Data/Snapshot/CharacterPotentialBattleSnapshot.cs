@@ -166,6 +166,29 @@ public sealed class CharacterPotentialBattleSnapshot
         };
     }
 
+    /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        RunJsonWriter.Member(writer, "characterId", characterId);
+        RunJsonWriter.Member(writer, "potentialStep", potentialStep);
+        RunJsonWriter.Member(writer, "characterLevel", characterLevel);
+        RunJsonWriter.Ints(writer, "conditionalEffectGroupIds", _conditionalEffectGroupIds);
+        RunJsonWriter.Ints(writer, "startingGearIds", _startingGearIds);
+        writer.WritePropertyName("gearReplacements");
+        writer.WriteStartArray();
+        foreach (var (source, replacement) in _gearReplacementMap)
+        {
+            writer.WriteStartObject();
+            RunJsonWriter.Member(writer, "sourceGearId", source);
+            RunJsonWriter.Member(writer, "replacementGearId", replacement);
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
+
     public bool ImportJson(JObject? data)
     {
         if (data == null)
