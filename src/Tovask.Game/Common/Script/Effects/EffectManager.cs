@@ -24,6 +24,7 @@ public class EffectManager : PersistentSingleton<EffectManager>
     private readonly Dictionary<string, ObjectTemplate> _templateCache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loadedKeys = new(StringComparer.Ordinal);
     private readonly List<PendingCull> _culls = new();
+    private readonly HashSet<string> _missingKeys = new(StringComparer.Ordinal);
     private readonly Action<EffectHandle> _autoDespawn;
     private GameObject? _poolRoot;
     private PoolProfile _defaultProfile = new();
@@ -275,7 +276,7 @@ public class EffectManager : PersistentSingleton<EffectManager>
             if (float.IsNaN(cull.Deadline))
             {
                 // First step, in the frame of the release: fix the deadline from the pool's profile now.
-                cull.Deadline = now + Math.Max(cull.Pool.Profile.idleSeconds, 0.1f) + 0.5f * GlobalRandom.Value;
+                cull.Deadline = now + Math.Max(cull.Pool.Profile.idleSeconds, 0.1f) + 0.5f * EffectRandom.Value;
                 _culls[i] = cull;
                 continue;
             }
@@ -392,6 +393,17 @@ public class EffectManager : PersistentSingleton<EffectManager>
         if (_templateCache.TryGetValue(key, out var cached))
         {
             return cached;
+        }
+
+        // A key without any asset behind it is a failed load that no retry will mend: said once, not at every play.
+        if (!AssetSystem.Exists(key))
+        {
+            if (_missingKeys.Add(key))
+            {
+                Log.Warn("[EffectManager] No effect template under the key " + key);
+            }
+
+            return null;
         }
 
         // The asset manager loads only while it exists; the first effect brings it up like any other caller would.

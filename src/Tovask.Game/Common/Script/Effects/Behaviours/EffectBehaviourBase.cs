@@ -1,16 +1,27 @@
 using System.Numerics;
-using tovask.Engine;
 using tovask.Engine.Scene;
 
 namespace tovask.Effect;
 
-/// <summary>Shared helpers of the effect behaviours: the engine's uniform random point inside the unit circle.</summary>
-internal static class EffectRandom
+/// <summary>
+/// The random numbers of effects: uniform values and points inside the unit circle. A source of its own, so that
+/// how effects scatter never moves the game's seeded random numbers (a paced and a fast run of one seed stay equal).
+/// Main thread.
+/// </summary>
+public static class EffectRandom
 {
+    private static readonly Random Source = new();
+
+    /// <summary>Uniform in [0, 1].</summary>
+    public static float Value => (float)Source.NextDouble();
+
+    /// <summary>Uniform in [<paramref name="min"/>, <paramref name="max"/>].</summary>
+    public static float Range(float min, float max) => min + (max - min) * Value;
+
     public static Vector2 InsideUnitCircle()
     {
-        var angle = GlobalRandom.Value * MathF.PI * 2f;
-        var radius = MathF.Sqrt(GlobalRandom.Value);
+        var angle = Value * MathF.PI * 2f;
+        var radius = MathF.Sqrt(Value);
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
     }
 }

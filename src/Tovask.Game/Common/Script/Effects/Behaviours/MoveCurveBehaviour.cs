@@ -1,5 +1,4 @@
 using System.Numerics;
-using tovask.Engine;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
 
@@ -72,7 +71,7 @@ public sealed class MoveCurveBehaviour : Behaviour, IEffectBehaviour
         var toEnd = _endPos - _startPos;
         var length = toEnd.Length();
         var direction = length > 0.00001f ? toEnd / length : Vector3.UnitX;
-        var side = GlobalRandom.Value > 0.5f ? 1f : -1f;
+        var side = EffectRandom.Value > 0.5f ? 1f : -1f;
         _controlPoint = _startPos - direction * backDistance + Vector3.UnitY * curveHeight * side;
         _controlPoint2 = _endPos - direction * targetPullDistance + Vector3.UnitY * curveHeight * side * -0.35f;
         IsFinished = false;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using tovask.Engine;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
 
@@ -32,7 +31,7 @@ public sealed class UIBurstScatterBehaviour : Behaviour, IEffectBehaviour
         var toEnd = _endPos - _startPos;
         var direction = toEnd == Vector2.Zero ? Vector2.UnitX : Vector2.Normalize(toEnd);
         var perpendicular = new Vector2(-direction.Y, direction.X);
-        var side = GlobalRandom.Value > 0.5f ? 1f : -1f;
+        var side = EffectRandom.Value > 0.5f ? 1f : -1f;
         _controlPoint = _startPos - direction * 0.7f * burstRadius + perpendicular * side * burstRadius;
         IsFinished = false;
     }
