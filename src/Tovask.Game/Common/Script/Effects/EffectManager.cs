@@ -58,6 +58,7 @@ public class EffectManager : PersistentSingleton<EffectManager>
             _poolRoot = new GameObject("EffectManager", GameObject);
         }
 
+        EffectTemplates.Register();
         foreach (var entry in _profilesPreset)
         {
             if (!string.IsNullOrEmpty(entry.effectType) && entry.profile != null)

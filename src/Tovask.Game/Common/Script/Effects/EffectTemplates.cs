@@ -17,17 +17,58 @@ public static class EffectTemplates
 
     public const string GalleryBurst = "Prefab_VFX_Gallery_Burst";
 
+    /// <summary>Registers every template not registered yet (a content catalog may bring its own under a key).</summary>
     public static void Register()
     {
-        if (!AssetSystem.IsRegistered(GrivelRewardEffectController.DEFAULT_UI_GRIVEL_EFFECT_NAME))
+        Add(GrivelRewardEffectController.DEFAULT_UI_GRIVEL_EFFECT_NAME, BuildScrapIcon);
+        Add(GalleryBurst, BuildBurst);
+        Add(UnitFeedback.DrainParticleEffect, BuildDrainParticle);
+        Add(UnitFeedback.DrainGlowEffect, () => Sparks("DrainGlow", 14, 0.3f, 90, 180, Color.FromHex("#9CFF8A"), Color.FromHex("#3FD67A")));
+        Add(CharacterObject.DeathExplosionEffect, () => Sparks("DeathExplosion", 40, 0.5f, 260, 520, Color.FromHex("#FFD08A"), Color.FromHex("#FF4A3D")));
+    }
+
+    private static void Add(string key, Func<GameObject> build)
+    {
+        if (!AssetSystem.Exists(key))
         {
-            AssetSystem.RegisterTemplate(GrivelRewardEffectController.DEFAULT_UI_GRIVEL_EFFECT_NAME, BuildScrapIcon);
+            AssetSystem.RegisterTemplate(key, build);
+        }
+    }
+
+    /// <summary>A drained-life mote: a small looping glow that trails a few sparks while it flies.</summary>
+    private static GameObject BuildDrainParticle()
+    {
+        var go = Sparks("DrainParticle", 0, 0.4f, 10, 30, Color.FromHex("#B8FF9E"), Color.FromHex("#3FD67A"));
+        var e = go.GetComponent<ParticleSystem>()!.Emitter;
+        e.RatePerSecond = 30;
+        e.SizeMin = 14;
+        e.SizeMax = 22;
+        return go;
+    }
+
+    private static GameObject Sparks(string name, int count, float duration, float speedMin, float speedMax, Color start, Color end)
+    {
+        var go = new GameObject(name);
+        go.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.SpriteName = "spark";
+        var e = ps.Emitter;
+        e.Duration = duration;
+        if (count > 0)
+        {
+            e.Bursts.Add(new ParticleBurst(0f, count));
         }
 
-        if (!AssetSystem.IsRegistered(GalleryBurst))
-        {
-            AssetSystem.RegisterTemplate(GalleryBurst, BuildBurst);
-        }
+        e.SpeedMin = speedMin;
+        e.SpeedMax = speedMax;
+        e.LifetimeMin = 0.35f;
+        e.LifetimeMax = 0.6f;
+        e.SizeMin = 18;
+        e.SizeMax = 32;
+        e.EndSize = 0.3f;
+        e.StartColor = start;
+        e.EndColor = end.WithAlpha(0.1f);
+        return go;
     }
 
     /// <summary>A small scrap icon (a sprite effect: it completes at once, so it is played looping and moved).</summary>

@@ -27,7 +27,7 @@ internal static class UnitFeedback
             var start = drainSource.GetPosition(TargetingInfo.TargetHeightPos.Middle)
                 + new Vector3(GlobalRandom.Range(-0.05f, 0.05f), GlobalRandom.Range(-0.03f, 0.03f), 0f);
             var particle = EffectManager.Instance?.Play(new EffectRequest(DrainParticleEffect, 0, 0, true, string.Empty, 0, false, null, start));
-            if (particle == null)
+            if (particle == null || particle.IsIdle)
             {
                 continue;
             }
