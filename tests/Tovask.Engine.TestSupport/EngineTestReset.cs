@@ -45,3 +45,9 @@ public static class EngineTestReset
         AudioDevice.Reset();
     }
 }
+
+/// <summary>Puts a test double in place of the sound device (tests of code that plays sounds). Main thread.</summary>
+public static class AudioDeviceForTests
+{
+    public static void Use(tovask.Engine.Audio.IAudioDevice device) => tovask.Engine.Audio.AudioDevice.Use(device);
+}

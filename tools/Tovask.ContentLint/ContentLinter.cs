@@ -23,10 +23,14 @@ public static class ContentLinter
         ["resource ids"] = new ResourceIdLintPass(),
         ["load checks"] = new LoadCheckLintPass(),
         ["numbers"] = new NumberCellLintPass(),
+        ["sounds"] = new SoundDescriptionLintPass(),
     };
 
     /// <summary>The name of the pass that needs the string tables; a run over content without them leaves it out.</summary>
     public const string TextPass = "texts";
+
+    /// <summary>The name of the pass that needs the sound descriptions; a run over content without them leaves it out.</summary>
+    public const string SoundPass = "sounds";
 
     /// <summary>Every problem of every pass; the text pass only when the content carries string tables.</summary>
     public static List<LintIssue> Run(ContentSet content)
@@ -35,7 +39,7 @@ public static class ContentLinter
         var issues = new List<LintIssue>();
         foreach (var (name, pass) in Passes)
         {
-            if (name == TextPass && !content.HasTexts)
+            if ((name == TextPass && !content.HasTexts) || (name == SoundPass && content.SoundFiles.Count == 0))
             {
                 continue;
             }

@@ -100,6 +100,15 @@ public sealed class DocumentDatabase
         }
     }
 
+    /// <summary>Ends every listener of the document with an error, as the platform does when it drops a subscription (tests).</summary>
+    public void FailListeners(string path, Exception error)
+    {
+        foreach (var listener in _listeners.Where(l => l.Path == path).ToList())
+        {
+            listener.Fail(error);
+        }
+    }
+
     internal ListenerRegistration AddListener(string path, Action<DocumentSnapshot> callback)
     {
         var listener = new ListenerRegistration(path, callback, l => _listeners.Remove(l));

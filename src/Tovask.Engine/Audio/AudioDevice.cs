@@ -8,11 +8,29 @@ public static class AudioDevice
 
     public static IAudioDevice Current => _current;
 
+    /// <summary>True once the log has said that there is no sound: a player is told once per process.</summary>
+    public static bool SilenceReported { get; private set; }
+
+    /// <summary>Logs <paramref name="message"/> as a warning unless silence was reported already; true when it was logged.</summary>
+    public static bool ReportSilence(string message)
+    {
+        if (SilenceReported)
+        {
+            return false;
+        }
+
+        SilenceReported = true;
+        Log.Warn(message);
+        return true;
+    }
+
     internal static void Use(IAudioDevice device) => _current = device ?? throw new ArgumentNullException(nameof(device));
 
     internal static void Reset()
     {
-        if (!_current.IsAvailable)
+        SilenceReported = false;
+        // The real device stays open for the process; anything else (the null device, a test double) is replaced.
+        if (_current is not RaylibAudioDevice)
         {
             _current = new NullAudioDevice();
         }

@@ -13,6 +13,7 @@ public sealed class AudioSource : Behaviour
     private AudioVoice? _voice;
     private float _volume = 1f;
     private float _pitch = 1f;
+    private bool _mute;
 
     public SoundClip? Clip { get; set; }
 
@@ -36,6 +37,20 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>Silences the sound without changing <see cref="Volume"/>; unmuting plays on at the volume.</summary>
+    public bool Mute
+    {
+        get => _mute;
+        set
+        {
+            _mute = value;
+            if (_voice != null)
+            {
+                ApplyVolume(_voice, _volume);
+            }
+        }
+    }
+
     public float Pitch
     {
         get => _pitch;
@@ -51,6 +66,9 @@ public sealed class AudioSource : Behaviour
 
     /// <summary>True while the main voice plays (not paused, not finished).</summary>
     public bool IsPlaying => _voice is { IsPlaying: true };
+
+    /// <summary>True while the main voice is paused.</summary>
+    public bool IsPaused => _voice is { IsPaused: true };
 
     /// <summary>Starts <see cref="Clip"/> from the beginning, replacing the sound playing.</summary>
     public void Play()
@@ -93,12 +111,17 @@ public sealed class AudioSource : Behaviour
 
     protected override void OnDisable() => Stop();
 
-    private AudioVoice Start(SoundClip clip, float volume, bool loop) => Output != null
-        ? Output.Mixer.Play(clip, Output, volume, _pitch, 0.5f, loop)
-        : AudioDevice.Current.Play(clip, volume, _pitch, 0.5f, loop);
+    private AudioVoice Start(SoundClip clip, float volume, bool loop)
+    {
+        volume = _mute ? 0f : volume;
+        return Output != null
+            ? Output.Mixer.Play(clip, Output, volume, _pitch, 0.5f, loop)
+            : AudioDevice.Current.Play(clip, volume, _pitch, 0.5f, loop);
+    }
 
     private void ApplyVolume(AudioVoice voice, float volume)
     {
+        volume = _mute ? 0f : volume;
         if (Output != null)
         {
             Output.Mixer.SetVoiceVolume(voice, volume);

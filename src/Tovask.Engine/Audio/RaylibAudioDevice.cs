@@ -57,12 +57,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
             }
             else
             {
-                Log.Warn("[Audio] No sound device could be opened; playing silently.");
+                AudioDevice.ReportSilence("[Audio] No sound device could be opened; playing silently.");
             }
         }
         catch (DllNotFoundException ex)
         {
-            Log.Warn("[Audio] Raylib is not available (" + ex.Message + "); playing silently.");
+            AudioDevice.ReportSilence("[Audio] Raylib is not available (" + ex.Message + "); playing silently.");
         }
 
         return _instance;

@@ -46,6 +46,9 @@ public class ContentLintTests
         { "numbers", "202_skill", "202100001", "cooldownTurns", "1x", "'1x' is not a number" },
         { "numbers", "301_slotStage", "301001001", "clearRewardId", "1;1x", "'1x' is not a number" },
         { "level ranges", "301_slotStage", "301003009", "enemyLv", "6", "reaches level 21 with the top risk level but has 20 stat rows" },
+        { "sounds", "03_sound", "3000001", "soundName", "SFX_NoSuchSound", "the sound Sfx/SFX_NoSuchSound has no description" },
+        { "sounds", "03_sound", "3000039", "soundName", "", "the sound type has no sound key" },
+        { "sounds", "101_character", "101000001", "deathSound", "SFX_Missing", "the sound Sfx/SFX_Missing has no description" },
     };
 
     [Theory]
@@ -98,5 +101,18 @@ public class ContentLintTests
         var issues = new SheetColumnLintPass().Check(ShippedContent.Set.WithColumnRenamed(sheet, column, misspelt)).ToList();
         Assert.Contains(issues, i => i.Sheet == sheet && i.Column == column && i.Message.Contains("sheet lacks it", StringComparison.Ordinal));
         Assert.Contains(issues, i => i.Sheet == sheet && i.Column == misspelt && i.Message.Contains("never reads it", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"wave\": \"organ\", \"from\": 440, \"length\": 0.1}", "unknown wave")]
+    [InlineData("{\"wave\": \"sine\", \"from\": 440, \"length\": 40}", "lasts 40 s")]
+    [InlineData("{\"wave\": \"sine\", \"notes\": \"C4 H9\"}", "is not a note")]
+    public void A_sound_description_that_cannot_be_made_is_reported(string voice, string message)
+    {
+        var files = ShippedContent.Set.SoundFiles
+            .Select(f => f.Name == "sfx.json" ? (f.Name, f.Text.Replace("{\"wave\": \"square\", \"from\": 1200, \"to\": 800, \"length\": 0.06, \"attack\": 0.003, \"release\": 0.048, \"gain\": 0.3}", voice, StringComparison.Ordinal)) : f)
+            .ToList();
+        var issues = new SoundDescriptionLintPass().Check(ShippedContent.Set.WithSoundFiles(files)).ToList();
+        Assert.Contains(issues, i => i.Sheet == "03_sound" && i.Message.Contains("Sfx/SFX_MainBtn cannot be made", StringComparison.Ordinal) && i.Message.Contains(message, StringComparison.Ordinal));
     }
 }

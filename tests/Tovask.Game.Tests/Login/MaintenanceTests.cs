@@ -101,6 +101,34 @@ public sealed class MaintenanceTests : LoginTest
     }
 
     [Fact]
+    public void Resuming_the_application_reads_the_document_again()
+    {
+        Assert.Equal(new[] { (true, string.Empty) }, SignIn(LoginType.GUEST));
+        LoadTables();
+        GameContext.Instance.Init();
+        OnMainLoop(() =>
+        {
+            GameContext.Instance.StartGameRuntimeServices();
+            Manager.ApplyGameSession("local-session");
+            Manager.StopMaintenanceMonitoring();
+        });
+        Documents.Set(Path, new JObject { ["maintenance"] = true });
+        Host.Step(2);
+        var runtime = FirebasePostManager.Instance.RuntimeState;
+        Assert.False(runtime.IsMaintenance);
+
+        OnMainLoop(() =>
+        {
+            Host.SimulatePause(true);
+            Host.SimulatePause(false);
+        });
+        Host.Step(3);
+
+        Assert.True(runtime.IsMaintenance);
+        OnMainLoop(() => GameContext.Instance.StopGameRuntimeServices());
+    }
+
+    [Fact]
     public void Late_callbacks_of_a_released_subscription_are_ignored_and_one_app_gets_one_listener()
     {
         Assert.Equal(new[] { (true, string.Empty) }, SignIn(LoginType.GUEST));
@@ -120,6 +148,22 @@ public sealed class MaintenanceTests : LoginTest
         Assert.Equal(0, Documents.ListenerCount);
         Assert.DoesNotContain(Lines, l => l.Contains("Listener completed unexpectedly", StringComparison.Ordinal));
         Assert.False(Run(() => service.RefreshAsync()));
+    }
+
+    [Fact]
+    public void A_listener_the_service_drops_is_logged_once_and_not_restarted()
+    {
+        Assert.Equal(new[] { (true, string.Empty) }, SignIn(LoginType.GUEST));
+        OnMainLoop(() => Manager.ApplyGameSession("local-session"));
+        Host.Step(2);
+
+        OnMainLoop(() => Documents.FailListeners(Path, new tovask.Backend.Functions.FunctionsException(tovask.Backend.Functions.FunctionsErrorCode.Unavailable, "gone")));
+        Host.Step(3);
+
+        Assert.Equal(
+            new[] { "[Maintenance] Listener failed. Exception:FunctionsException, ErrorCode:Unavailable, Message:gone" },
+            Lines.Where(l => l.StartsWith("[Maintenance] Listener", StringComparison.Ordinal)));
+        Assert.Equal(0, Documents.ListenerCount);
     }
 
     [Fact]

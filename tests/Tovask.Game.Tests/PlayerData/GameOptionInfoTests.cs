@@ -31,7 +31,7 @@ public sealed class GameOptionInfoTests : PlayerDataTest
     {
         var volumes = new List<(AudioTrack, float)>();
         var switches = new Dictionary<AudioTrack, bool>();
-        using var v = EventBus.Subscribe<AudioEvents.SetTrackVolume>(e => volumes.Add((e.track, e.volume)));
+        using var v = EventBus.Subscribe<AudioEvents.SetTrackVolume>(e => volumes.Add((e.track, e.volume01)));
         using var s = EventBus.Subscribe<AudioEvents.SetTrackOn>(e => switches[e.track] = e.on);
         var options = new GameOptionInfo();
 

@@ -48,6 +48,19 @@ public sealed class ChapterAnalyticsTests : RequestTest
         Assert.Equal(new[] { "conq_1_3_4", "conq_1_3_5", "conq_1_3_6" }, StageEvents("conq_"));
     }
 
+    [Fact]
+    public void Chapter_and_risk_starts_go_straight_to_the_analytics_service_without_parameters()
+    {
+        Assert.True(Send(new ChapterStartAPI(Chapter1, null)).TransportSuccess);
+        Repository.stageInfo.SetBattleInfo(null);
+        SetAccount(new JObject { ["userChapters"] = new JArray(new JObject { ["id"] = Chapter1, ["clear"] = true, ["riskClearLevel"] = 0 }) });
+        Assert.True(Send(new ChapterRiskStartAPI(Chapter1, 1, null)).TransportSuccess);
+
+        Assert.Equal(new[] { "app_start", "play401000001", "playRisk401000001_1" }, AnalyticsFiles.FirebaseNames());
+        Assert.All(AnalyticsFiles.Firebase(), line => Assert.Empty(AnalyticsFiles.Params(line)));
+        Assert.DoesNotContain(AnalyticsFiles.AppsFlyer(), line => line.Value<string>("event")!.StartsWith("play", StringComparison.Ordinal));
+    }
+
     private static List<string> StageEvents(string prefix) =>
         AnalyticsFiles.FirebaseNames().Where(n => n.StartsWith(prefix, StringComparison.Ordinal)).ToList();
 }

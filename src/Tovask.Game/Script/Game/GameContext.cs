@@ -223,6 +223,10 @@ public sealed class GameContext
         if (!paused && _runtimeServicesRunning)
         {
             PeriodRefreshService.CheckNow(PeriodRefreshReason.AppResume, false);
+            if (FirebaseManager.HasInstance)
+            {
+                FirebaseManager.Instance?.RefreshMaintenanceStateAsync().Forget();
+            }
         }
     }
 

@@ -6,6 +6,12 @@ namespace tovask;
 public interface IFirebaseAnalyticsManager
 {
     void Init();
+
+    /// <summary>Logs an event without parameters; nothing while the back end is not initialised.</summary>
+    void LogEvent(string eventName);
+
+    /// <summary>Logs an event with parameters (none may be null); nothing while the back end is not initialised.</summary>
+    void LogEvent(string eventName, IReadOnlyDictionary<string, object> parameters);
 }
 
 /// <summary>The push-messaging sub-manager of the back-end manager.</summary>

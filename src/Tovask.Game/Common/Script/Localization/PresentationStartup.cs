@@ -1,12 +1,22 @@
+using tovask.Audio;
 using tovask.Engine.Async;
 
 namespace tovask;
 
 /// <summary>
-/// Starts the app-lifetime presentation services when the game starts: the localization manager reads the string
-/// tables and selects the first language. Main thread, before the first scene's first frame.
+/// Starts the app-lifetime presentation services when the game starts: the audio manager (its pool, sound table and
+/// stored mixer snapshot) and the localization manager, which reads the string tables and selects the first language.
+/// Main thread, before the first scene's first frame.
 /// </summary>
 public static class PresentationStartup
 {
-    public static void Start() => GameTask.RunOnMainThread(() => LocalizationManager.Instance?.InitLocalization() ?? Task.CompletedTask).Forget();
+    public static void Start()
+    {
+        AudioManager.Configure ??= manager => manager.mixerSettings ??= new AudioMixerSettingsSO();
+        GameTask.RunOnMainThread(() =>
+        {
+            _ = AudioManager.Instance;
+            return LocalizationManager.Instance?.InitLocalization() ?? Task.CompletedTask;
+        }).Forget();
+    }
 }

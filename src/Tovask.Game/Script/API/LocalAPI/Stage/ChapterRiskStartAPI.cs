@@ -41,4 +41,13 @@ public sealed class ChapterRiskStartAPI : FirebasePrivateAPI
     public string ValidateLocalRequest() => ChapterRiskStartHandler.Validate(GameContext.Repository, this);
 
     protected override JObject _CreateLocalResponse(ServerView server) => ChapterRiskStartHandler.Handle(server, this);
+
+    protected override void HandleTransportSuccess()
+    {
+        base.HandleTransportSuccess();
+        if (FirebaseManager.HasInstance && FirebaseManager.Instance?.AnalyticsManager is { } analytics)
+        {
+            analytics.LogEvent(FirebaseAnalyticsManager.RiskChapterStartEventName(chapterId, riskLevel));
+        }
+    }
 }

@@ -26,4 +26,13 @@ public sealed class ChapterStartAPI : FirebasePrivateAPI
     public override string API => CallableName;
 
     protected override JObject _CreateLocalResponse(ServerView server) => ChapterStartHandler.Handle(server, this);
+
+    protected override void HandleTransportSuccess()
+    {
+        base.HandleTransportSuccess();
+        if (FirebaseManager.HasInstance && FirebaseManager.Instance?.AnalyticsManager is { } analytics)
+        {
+            analytics.LogEvent(FirebaseAnalyticsManager.ChapterStartEventName(stageId));
+        }
+    }
 }

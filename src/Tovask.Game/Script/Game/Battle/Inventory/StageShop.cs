@@ -457,7 +457,7 @@ public class StageShop : JsonDataBase
             }
 
             stageShop.Purchase(item);
-            tovask.Audio.AudioEvents.PlaySfx.Trigger("purchaseSuccess");
+            tovask.Audio.AudioEvents.PlaySfx.Trigger(SoundType.purchaseSuccess);
             stageShop.RequestTransactionSave();
             return true;
         }

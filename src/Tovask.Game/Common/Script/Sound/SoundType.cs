@@ -1,0 +1,48 @@
+namespace tovask;
+
+/// <summary>The named sounds of the game; the sound table ("03_sound") stores the numeric value and the sound key.</summary>
+#pragma warning disable CA1707, IDE1006 // The members keep the sound sheet's names.
+public enum SoundType
+{
+    None = 0,
+    mainBtn = 1,
+    leverSound = 2,
+    pisitionImpact = 3,
+    pisitionBoom = 4,
+    fullBurst = 5,
+    burst = 6,
+    battleVictory = 7,
+    battleLose = 8,
+    warningMessage = 9,
+    purchaseSuccess = 10,
+    sellSuccess = 11,
+    equipSuccess = 12,
+    equipFail = 13,
+    grivelDrop = 14,
+    grivelGet = 15,
+    grivelLostDrop = 16,
+    grivelLost = 17,
+    doublePlug = 18,
+    battleStart = 19,
+    battleStartBoss = 20,
+    resultDefeat = 21,
+    resultVictory = 22,
+    introBGM = 23,
+    lobbyBGM = 24,
+    upgradeSuccess = 25,
+    stageWin = 26,
+    supplyDrop = 27,
+    supplySelect = 28,
+    gearInfoClick = 29,
+    activeGearUpgradeBtnClick = 30,
+    diasbleGearUpgradeBtnClick = 31,
+    gearUpgradeSuccess = 32,
+    equipCharacter = 33,
+    commonPopup = 34,
+    commonEquip = 35,
+    commonUnequip = 36,
+    gachaOpen = 37,
+    Reward = 38,
+    titleBGM = 39,
+}
+#pragma warning restore CA1707, IDE1006
