@@ -27,7 +27,7 @@ public sealed class PeriodRefreshTests : PlayerDataTest
         var events = new List<PeriodRefreshEvent>();
         using var subscription = tovask.Engine.Events.EventBus.Subscribe<PeriodRefreshEvent>(events.Add);
         var refreshes = 0;
-        RedDotService.RefreshAllRequested += () => refreshes++;
+        RedDotService.OnRefreshAllRequested += () => refreshes++;
         SetServerTime(new DateTime(2025, 3, 2, 23, 59, 50, DateTimeKind.Utc)); // Sunday night
 
         PeriodRefreshService.Initialize(false);

@@ -1,11 +1,17 @@
 namespace tovask;
 
-/// <summary>Badge keys.</summary>
+/// <summary>Badge keys. The default parent links between them are registered by <see cref="RedDotService"/>.</summary>
 public enum RedDotKey
 {
     None = 0,
+    NoticeMail = 90,
     Mail = 100,
     Notice = 110,
+    Shop = 200,
+    Shop_Free = 201,
+    Shop_Conditional = 202,
+    Shop_Tab = 210,
+    Shop_Product = 220,
     Quest = 300,
     Quest_Achievement = 301,
     Quest_Daily = 302,
@@ -18,11 +24,14 @@ public enum RedDotKey
     Quest_Weekly_Data = 313,
     Quest_Weekly_Notification = 314,
     Quest_Group = 350,
+    Quest_Item = 360,
     Pass = 400,
     Pass_Normal = 401,
     Pass_Premium = 402,
     Pass_Notification = 403,
     Pass_Group = 410,
+    Pass_Mission_Normal = 420,
+    Pass_Mission_Premium = 421,
     Character = 500,
     Character_Activate = 501,
     Character_LevelUp = 502,
@@ -32,4 +41,5 @@ public enum RedDotKey
     Gear_LevelUp = 602,
     Labo = 700,
     Labo_LevelUp = 701,
+    ContentOpen = 800,
 }

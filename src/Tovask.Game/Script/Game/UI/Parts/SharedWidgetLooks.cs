@@ -1,0 +1,179 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Scene;
+using tovask.Engine.Theme;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Layout;
+using tovask.Engine.UI.Text;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The look of the shared widgets and popups, one builder each, in the theme and the generated art: the reward
+/// slot, the red-dot badge, the toast and its presenter, the reward popup (registered as "UIPopup_RewardPopup").
+/// The classes they attach hold the behaviour. Main thread.
+/// </summary>
+public static class SharedWidgetLooks
+{
+    public const float SlotWidth = 184;
+    public const float SlotHeight = 232;
+
+    /// <summary>Registers the interface atlases and the popup templates built here (idempotent).</summary>
+    public static void RegisterAll()
+    {
+        UISpriteAtlas.RegisterAll();
+        var key = UIAssetKeys.Popup(UIPopupTypes.RewardPopup);
+        if (!AssetSystem.IsRegistered(key))
+        {
+            AssetSystem.RegisterTemplate(key, () => RewardPopup().GameObject);
+        }
+    }
+
+    /// <summary>A reward slot: a tile with the icon, the amount in bold over its lower edge and the name below.</summary>
+    public static RewardUI RewardSlot(GameObject parent)
+    {
+        var rt = UiFactory.Rect(parent, "RewardSlot", new Vector2(SlotWidth, SlotHeight));
+        var tile = UiFactory.Rect(rt.GameObject, "Tile", Vector2.Zero);
+        tile.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(SlotWidth, SlotWidth), new Vector2(0.5f, 1));
+        var tileImage = tile.GameObject.AddComponent<Image>();
+        tileImage.SetSprite(UiTheme.PanelSprite);
+        tileImage.Type = ImageType.Sliced;
+        tileImage.BorderScale = 0.6f;
+        tileImage.Color = UiTheme.PanelHigh;
+        var iconRt = UiFactory.Rect(tile.GameObject, "Icon", new Vector2(116, 116));
+        iconRt.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(116, 116));
+        var iconImage = iconRt.GameObject.AddComponent<Image>();
+        iconImage.PreserveAspect = true;
+        iconImage.RaycastTarget = false;
+        var icon = iconRt.GameObject.AddComponent<AddressableImage>();
+        var count = UiFactory.Label(tile.GameObject, "Count", string.Empty, 38, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
+        count.RectTransform.Place(new Vector2(1, 0), new Vector2(-14, 6), new Vector2(SlotWidth - 24, 48), new Vector2(1, 0));
+        count.Shadow = Color.Black.WithAlpha(0.85f);
+        var name = UiFactory.Label(rt.GameObject, "Name", string.Empty, 28, UiTheme.TextDim);
+        name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(SlotWidth + 16, 40), new Vector2(0.5f, 0));
+        name.AutoSize = true;
+        name.MinFontSize = 24;
+        name.MaxFontSize = 28;
+        var slot = rt.GameObject.AddComponent<RewardUI>();
+        slot.icon = icon;
+        slot.countLabel = count;
+        slot.nameLabel = name;
+        return slot;
+    }
+
+    /// <summary>A red-dot badge in the upper right corner of <paramref name="parent"/>: a red dot with a light rim and
+    /// an exclamation mark, breathing on the common clock.</summary>
+    public static RedDotUI RedDotBadge(GameObject parent, RedDotKey key, int subId = 0)
+    {
+        var holder = UiFactory.Rect(parent, "RedDot", new Vector2(52, 52));
+        holder.Place(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(52, 52), new Vector2(0.5f, 0.5f));
+        var dot = UiFactory.Rect(holder.GameObject, "Dot", Vector2.Zero).Stretch();
+        var rim = dot.GameObject.AddComponent<Image>();
+        rim.SetSprite("circle");
+        rim.Color = UiTheme.Text;
+        rim.RaycastTarget = false;
+        var fill = UiFactory.Rect(dot.GameObject, "Fill", Vector2.Zero).Stretch(5, 5, 5, 5);
+        var fillImage = fill.GameObject.AddComponent<Image>();
+        fillImage.SetSprite("circle");
+        fillImage.Color = UiTheme.Danger;
+        fillImage.RaycastTarget = false;
+        var mark = UiFactory.Label(dot.GameObject, "Mark", "!", 32, UiTheme.Text, bold: true);
+        mark.RectTransform.Stretch(0, 0, 0, 2);
+        mark.RaycastTarget = false;
+        dot.GameObject.AddComponent<RedDotPulse>();
+        var badge = holder.GameObject.AddComponent<RedDotUI>();
+        badge.redDotRoot = dot.GameObject;
+        badge.SetTarget(key, subId);
+        return badge;
+    }
+
+    /// <summary>A toast presenter near the top of the canvas, with one template (message type 0).</summary>
+    public static ToastMessageUI ToastPresenter(GameObject parent)
+    {
+        var rt = UiFactory.Rect(parent, "Toasts", new Vector2(960, 200));
+        rt.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(960, 200), new Vector2(0.5f, 1));
+        var presenter = rt.GameObject.AddComponent<ToastMessageUI>();
+        presenter.templates.Add(Toast);
+        return presenter;
+    }
+
+    /// <summary>A toast: a dark pill with a gold rim line, the title in bold over the message.</summary>
+    public static ToastMessage Toast(GameObject parent)
+    {
+        var rt = UiFactory.Rect(parent, "Toast", new Vector2(900, 150));
+        rt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 150));
+        var group = rt.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var shadow = UiFactory.Rect(rt.GameObject, "Shadow", Vector2.Zero).Stretch(-18, -18, -10, -30);
+        var shadowImage = shadow.GameObject.AddComponent<Image>();
+        shadowImage.SetSprite(UiTheme.ShadowSprite);
+        shadowImage.Type = ImageType.Sliced;
+        var bg = UiFactory.Rect(rt.GameObject, "Background", Vector2.Zero).Stretch();
+        var bgImage = bg.GameObject.AddComponent<Image>();
+        bgImage.SetSprite(UiTheme.PillSprite);
+        bgImage.Type = ImageType.Sliced;
+        bgImage.Color = UiTheme.Night.WithAlpha(0.96f);
+        var rimLine = UiFactory.Rect(rt.GameObject, "Rim", Vector2.Zero);
+        rimLine.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(700, 6), new Vector2(0.5f, 0));
+        rimLine.GameObject.AddComponent<Image>().Color = UiTheme.Accent;
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", "spark", 72);
+        icon.Color = UiTheme.Accent;
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(72, 72), new Vector2(0, 0.5f));
+        var title = UiFactory.Label(rt.GameObject, "Title", string.Empty, 34, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
+        title.RectTransform.Place(new Vector2(0, 1), new Vector2(136, -18), new Vector2(720, 50), new Vector2(0, 1));
+        var message = UiFactory.Label(rt.GameObject, "Message", string.Empty, 30, UiTheme.Text, TextAnchor.MiddleLeft);
+        message.RectTransform.Place(new Vector2(0, 0), new Vector2(136, 22), new Vector2(720, 60), new Vector2(0, 0));
+        message.AutoSize = true;
+        message.MinFontSize = 26;
+        message.MaxFontSize = 30;
+        var toast = rt.GameObject.AddComponent<TweenToastMessage>();
+        toast.canvasGroup = group;
+        toast.titleLabel = title;
+        toast.messageLabel = message;
+        group.Alpha = 0;
+        return toast;
+    }
+
+    /// <summary>The reward popup: the screen dimmed, a panel with the title, a grid of slots made as needed and the
+    /// confirm button (which asks the popup whether it may close).</summary>
+    public static RewardPopup RewardPopup()
+    {
+        var root = new GameObject("RewardPopup");
+        var rootRt = root.AddComponent<RectTransform>();
+        rootRt.Stretch();
+        root.AddComponent<CanvasGroup>();
+        var dim = UiFactory.Fill(root, "Dim", Color.Black.WithAlpha(0.6f));
+        dim.RaycastTarget = true;
+        var panel = UiFactory.Panel(root, "Panel", new Vector2(900, 760));
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 760));
+        var glow = UiFactory.Icon(panel.GameObject, "Glow", "soft_dot", 520);
+        glow.Color = UiTheme.Accent.WithAlpha(0.22f);
+        glow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(620, 300), new Vector2(0.5f, 0.5f));
+        var title = UiFactory.Label(panel.GameObject, "Title", "Rewards", UiTheme.TitleSize, UiTheme.Accent, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(800, 90), new Vector2(0.5f, 1));
+        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.GameObject.AddComponent<LookupText>().Set("ui", "RewardPopup_Title", "Rewards");
+        var grid = UiFactory.Rect(panel.GameObject, "Rewards", new Vector2(804, 500));
+        grid.Place(new Vector2(0.5f, 1), new Vector2(0, -164), new Vector2(804, 500), new Vector2(0.5f, 1));
+        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(SlotWidth, SlotHeight);
+        layout.Spacing = new Vector2(24, 24);
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ConstraintCount = 4;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        var confirm = UiFactory.Button(panel.GameObject, "Confirm", "OK", ButtonStyle.Primary, new Vector2(360, 120));
+        confirm.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
+        confirm.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "RewardPopup_Confirm", "OK");
+        var transition = root.AddComponent<UITransition>();
+        transition.fadeDuration = 0.2f;
+        transition.contentTransform = panel;
+        var popup = root.AddComponent<RewardPopup>();
+        popup.PopupType = UIPopupTypes.RewardPopup;
+        popup.rewardRoot = grid.GameObject;
+        popup.rewardSlotTemplate = RewardSlot;
+        confirm.Clicked += popup.OnClickCloseBtn;
+        return popup;
+    }
+}

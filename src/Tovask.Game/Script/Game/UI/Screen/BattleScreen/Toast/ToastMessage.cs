@@ -1,0 +1,177 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>One pooled toast: places itself, writes its title and message, plays its sounds and animates. The base
+/// toast does not hide itself; <see cref="TweenToastMessage"/> fades in, waits and fades out. Main thread.</summary>
+public class ToastMessage : Behaviour
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public ToastMessageUI? parentUI;
+    public string toastSound = string.Empty;
+    public ToastMessageUI.ShowToast showInfo;
+    public Label? titleLabel;
+    public Label? messageLabel;
+    protected Action? mCallback;
+    private bool _inited;
+#pragma warning restore IDE1006
+
+    /// <summary>The index of the template this toast was made from.</summary>
+    public int TemplateIndex { get; set; }
+
+    public bool isShow => GameObject.ActiveSelf;
+
+    public RectTransform? Rect => GetComponent<RectTransform>();
+
+    public void SetCallback(Action? callback) => mCallback = callback;
+
+    public void Show(ToastMessageUI.ShowToast info)
+    {
+        if (!_inited)
+        {
+            _inited = true;
+            Init();
+        }
+
+        showInfo = info;
+        if (Rect is { } rt)
+        {
+            rt.AnchoredPosition = info.coordinateType == ToastMessageUI.CoordinateType.None ? Vector2.Zero : new Vector2(info.position.X, info.position.Y);
+        }
+
+        if (titleLabel != null)
+        {
+            titleLabel.Text = info.title;
+        }
+
+        if (messageLabel != null)
+        {
+            messageLabel.Text = info.message;
+        }
+
+        mCallback = info.callback;
+        StartAnimate();
+        if (toastSound.Length > 0)
+        {
+            tovask.Audio.AudioEvents.PlaySfx.Trigger(toastSound);
+        }
+
+        if (!string.IsNullOrEmpty(info.sfx))
+        {
+            tovask.Audio.AudioEvents.PlaySfx.Trigger(info.sfx);
+        }
+    }
+
+    public virtual void Init()
+    {
+    }
+
+    public virtual void Hide()
+    {
+        var callback = mCallback;
+        mCallback = null;
+        callback?.Invoke();
+        parentUI?.DespawnLabel(this);
+    }
+
+    public virtual void StartAnimate()
+    {
+    }
+
+    /// <summary>The queue's pause after this toast: 0.5 s of game time.</summary>
+    public virtual Task WaitMessage(CancellationToken token) => GameTask.Delay(0.5, unscaled: false, token);
+
+    protected override void OnDisable()
+    {
+        if (GameObject.ActiveSelf && parentUI != null && parentUI.activeList.Contains(this))
+        {
+            Hide();
+        }
+    }
+
+    protected override void OnDestroy() => parentUI?.DestoryLabel(this);
+}
+
+/// <summary>A toast that fades in over 0.2 s, stays <see cref="delayTime"/> seconds and fades out, in real time,
+/// rising a little as it appears. Main thread.</summary>
+public class TweenToastMessage : ToastMessage
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public CanvasGroup? canvasGroup;
+    public float delayTime = 2f;
+#pragma warning restore IDE1006
+
+    private CancellationTokenSource? _animation;
+
+    public const float FadeSeconds = 0.2f;
+
+    public override void StartAnimate()
+    {
+        _animation?.Cancel();
+        _animation = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+        AnimateAsync(_animation.Token).Forget();
+    }
+
+    public override void Hide()
+    {
+        _animation?.Cancel();
+        _animation = null;
+        base.Hide();
+    }
+
+    private async Task AnimateAsync(CancellationToken token)
+    {
+        try
+        {
+            var rt = Rect;
+            var rest = rt?.AnchoredPosition ?? Vector2.Zero;
+            await Fade(t => t, rt, rest, token);
+            await GameTask.Delay(delayTime, unscaled: true, token);
+            await Fade(t => 1 - t, rt, rest, token);
+            Hide();
+        }
+        catch (OperationCanceledException)
+        {
+            // Hidden or destroyed while animating.
+        }
+    }
+
+    private async Task Fade(Func<float, float> alphaOf, RectTransform? rt, Vector2 rest, CancellationToken token)
+    {
+        var timer = 0f;
+        while (timer < FadeSeconds)
+        {
+            timer += GameTime.UnscaledDeltaTime;
+            var a = SineIn(Math.Clamp(alphaOf(timer / FadeSeconds), 0f, 1f));
+            if (canvasGroup != null)
+            {
+                canvasGroup.Alpha = a;
+            }
+
+            if (rt != null)
+            {
+                rt.AnchoredPosition = rest + new Vector2(0, -24 * (1 - a));
+            }
+
+            await GameTask.NextFrame(token);
+        }
+
+        var end = alphaOf(1);
+        if (canvasGroup != null)
+        {
+            canvasGroup.Alpha = end;
+        }
+
+        if (rt != null)
+        {
+            rt.AnchoredPosition = rest;
+        }
+    }
+
+    private static float SineIn(float t) => 1 - MathF.Cos(t * MathF.PI / 2);
+}
