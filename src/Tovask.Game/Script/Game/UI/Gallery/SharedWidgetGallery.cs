@@ -25,6 +25,8 @@ public static class SharedWidgetGallery
     public static GameObject Build()
     {
         SharedWidgetLooks.RegisterAll();
+        _ = AddressablesManager.Instance;
+        TableBootstrap.LoadAll(false);
         RedDotService.Reset();
         var canvas = UiFactory.Canvas("WidgetGalleryCanvas");
         var root = canvas.GameObject;
@@ -37,11 +39,11 @@ public static class SharedWidgetGallery
         subtitle.GameObject.AddComponent<LookupText>().Set("ui", "WidgetGallery_Subtitle", "Badges, rewards, prices, toasts and popups");
 
         var page = root.AddComponent<GalleryPage>();
-        page.PopupLayer = UiFactory.Rect(root, "Popups", Vector2.Zero).Stretch().GameObject;
         BuildRedDots(root);
         BuildRewards(root);
         BuildPrices(root);
         BuildActions(root, page);
+        page.PopupLayer = UiFactory.Rect(root, "Popups", Vector2.Zero).Stretch().GameObject;
         page.Toasts = SharedWidgetLooks.ToastPresenter(root);
         return root;
     }
