@@ -121,6 +121,33 @@ public sealed class GameAnalyticsEventTests : AnalyticsTest
         Assert.Equal((currency, value, (long)Math.Max(1, count), "701000900"), ((string)p["virtual_currency_name"]!, (long)p["value"]!, (long)p["quantity"]!, (string)p["item_name"]!));
     }
 
+    [Fact]
+    public void A_store_purchase_reports_the_english_name_the_order_and_a_revenue_never_below_zero()
+    {
+        var names = new Dictionary<string, string> { ["701000900"] = "Starter Crate" };
+        LocalizationManager.CurrentLocaleCode = "en";
+        LocalizationManager.SetStringTables(new Dictionary<string, IReadOnlyDictionary<string, string>> { ["name"] = names });
+        try
+        {
+            GameAnalytics.LogPurchase(Product(101, 0, 1), "order-1", -3, string.Empty);
+            GameAnalytics.LogPurchase(Product(101, 0, 1), null, 4.99, "EUR");
+        }
+        finally
+        {
+            LocalizationManager.SetStringTables(null);
+            LocalizationManager.CurrentLocaleCode = string.Empty;
+        }
+
+        var lines = AnalyticsFiles.Firebase();
+        Assert.Equal(new[] { "buy_product_701000900", "in_app_purchase", "buy_product_701000900", "in_app_purchase" }, lines.Select(l => l.Value<string>("event")));
+        var first = AnalyticsFiles.Params(lines[0]);
+        Assert.Equal(("order-1", "Starter Crate", 0.0, "USD"), ((string)first["transaction_id"]!, (string)first["product_name"]!, (double)first["value"]!, (string)first["currency"]!));
+        var second = AnalyticsFiles.Params(lines[2]);
+        Assert.Equal((string.Empty, "Starter Crate", 4.99, "EUR"), ((string)second["transaction_id"]!, (string)second["product_name"]!, (double)second["value"]!, (string)second["currency"]!));
+        var af = AnalyticsFiles.Values(AnalyticsFiles.AppsFlyer()[1]);
+        Assert.Equal(("af_purchase", "0", "USD", "order-1"), (AnalyticsFiles.AppsFlyer()[1].Value<string>("event"), af["af_revenue"], af["af_currency"], af["af_order_id"]));
+    }
+
     private static ProductData Product(int priceType, int priceId, int amount) =>
         new(TSVRow.FromTsv("id\tpriceType\tpriceId\tpriceValue\n701000900\t" + priceType + "\t" + priceId + "\t" + amount)[0]);
 

@@ -16,6 +16,13 @@ public static class PresentationStartup
         GameTask.RunOnMainThread(() =>
         {
             _ = AudioManager.Instance;
+
+            // Options loaded before the manager existed are applied to its tracks now.
+            if (GameContext.HasInstance)
+            {
+                GameContext.Repository?.gameOptionInfo.ApplySound();
+            }
+
             return LocalizationManager.Instance?.InitLocalization() ?? Task.CompletedTask;
         }).Forget();
     }
