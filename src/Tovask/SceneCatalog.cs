@@ -20,5 +20,6 @@ public static class SceneCatalog
         SceneManager.Register(EngineBoot, _ => new GameObject("BootScreen").AddComponent<BootScreen>());
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         DemoBattleScene.Register();
+        SharedWidgetGallery.Register();
     }
 }

@@ -10,7 +10,7 @@ namespace tovask.Engine.Assets;
 /// The engine's addressable asset system: assets, lists of assets and scenes are loaded by key (or label) through the
 /// catalogs of the <see cref="AssetRegistry"/> and the builders registered here (object templates and other code-built
 /// assets, which are found before the catalogs). Every operation gives an <see cref="AssetHandle"/> that finishes in a
-/// later frame; a load's handle keeps its asset until it is given back with <see cref="Release"/>. Failures are carried
+/// later frame (the load of a code-built asset, within the call); a load's handle keeps its asset until it is given back with <see cref="Release"/>. Failures are carried
 /// by the handle, never thrown. This is the platform layer: the game loads through its asset manager, which counts the
 /// holders of each key. Main thread.
 /// </summary>
@@ -88,12 +88,13 @@ public static class AssetSystem
         });
     }
 
-    /// <summary>Loads the asset <paramref name="key"/> as a <typeparamref name="T"/>.</summary>
+    /// <summary>Loads the asset <paramref name="key"/> as a <typeparamref name="T"/>. A code-built asset needs no reading
+    /// and is done within the call; a catalog asset is read in a later frame.</summary>
     public static AssetHandle LoadAssetAsync<T>(string key)
         where T : class
     {
         Count(key);
-        return Run(key, false, h =>
+        return Run(key, false, immediate: !string.IsNullOrEmpty(key) && Builders.ContainsKey(key), h =>
         {
             var asset = Produce(key, typeof(T), out var release);
             h.Succeed(asset, release);
@@ -194,16 +195,31 @@ public static class AssetSystem
 
     private static void Count(string key) => Requests[key ?? string.Empty] = RequestCount(key ?? string.Empty) + 1;
 
-    private static AssetHandle Run(string key, bool releasesItself, Action<AssetHandle> work)
+    private static AssetHandle Run(string key, bool releasesItself, Action<AssetHandle> work) => Run(key, releasesItself, false, work);
+
+    private static AssetHandle Run(string key, bool releasesItself, bool immediate, Action<AssetHandle> work)
     {
         var handle = new AssetHandle(key ?? string.Empty, releasesItself);
-        Complete(handle, work).Forget();
+        if (immediate)
+        {
+            Execute(handle, work);
+        }
+        else
+        {
+            Complete(handle, work).Forget();
+        }
+
         return handle;
     }
 
     private static async Task Complete(AssetHandle handle, Action<AssetHandle> work)
     {
         await GameTask.NextFrame();
+        Execute(handle, work);
+    }
+
+    private static void Execute(AssetHandle handle, Action<AssetHandle> work)
+    {
         try
         {
             work(handle);

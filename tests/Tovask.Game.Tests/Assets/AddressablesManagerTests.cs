@@ -7,32 +7,42 @@ public sealed class AddressablesManagerTests : AssetTest
     [Fact]
     public void Two_loads_of_one_key_share_one_load_and_the_asset_goes_with_the_last_release()
     {
-        RegisterThing("hero");
+        AssetRegistry.AddInMemory("ui/hero", "hero layout");
         var (a, b) = Await(async () =>
         {
-            var first = AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None);
-            var second = AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None);
+            var first = AddressablesManager.LoadAssetAsync<string>("ui/hero", CancellationToken.None);
+            var second = AddressablesManager.LoadAssetAsync<string>("ui/hero", CancellationToken.None);
+            Assert.False(first.IsCompleted); // the catalog asset is read in a later frame
             return (await first, await second);
         });
 
-        Assert.NotNull(a);
+        Assert.Equal("hero layout", a);
         Assert.Same(a, b);
-        Assert.Equal(1, AssetSystem.RequestCount("hero"));
-        Assert.Equal(2, Manager.GetRefCount("hero"));
+        Assert.Equal(1, AssetSystem.RequestCount("ui/hero"));
+        Assert.Equal(2, Manager.GetRefCount("ui/hero"));
 
-        AddressablesManager.ReleaseAsset("hero", 0);
-        Assert.True(AddressablesManager.IsLoaded("hero"));
-        Assert.Equal(1, Manager.GetRefCount("hero"));
+        AddressablesManager.ReleaseAsset("ui/hero", 0);
+        Assert.True(AddressablesManager.IsLoaded("ui/hero"));
+        Assert.Equal(1, Manager.GetRefCount("ui/hero"));
 
-        AddressablesManager.ReleaseAsset("hero", 0);
-        Assert.False(AddressablesManager.IsLoaded("hero"));
-        AddressablesManager.ReleaseAsset("hero", 0); // more releases than loads change nothing
-        Assert.Equal(0, Manager.GetRefCount("hero"));
+        AddressablesManager.ReleaseAsset("ui/hero", 0);
+        Assert.False(AddressablesManager.IsLoaded("ui/hero"));
+        AddressablesManager.ReleaseAsset("ui/hero", 0); // more releases than loads change nothing
+        Assert.Equal(0, Manager.GetRefCount("ui/hero"));
 
         // A later request loads again.
-        Assert.NotSame(a, Await(() => AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None)));
-        Assert.Equal(2, Builds["hero"]);
+        Assert.NotSame(a, Await(() => AddressablesManager.LoadAssetAsync<string>("ui/hero", CancellationToken.None)));
+        Assert.Equal(2, AssetSystem.RequestCount("ui/hero"));
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_code_built_asset_loads_within_the_call()
+    {
+        RegisterThing("hero");
+        var load = AddressablesManager.LoadAssetAsync<Thing>("hero", CancellationToken.None);
+        Assert.True(load.IsCompletedSuccessfully);
+        Assert.Equal(1, Manager.GetRefCount("hero"));
     }
 
     [Fact]
@@ -79,11 +89,11 @@ public sealed class AddressablesManagerTests : AssetTest
     [Fact]
     public void A_load_cancelled_while_the_system_loads_gives_none_and_keeps_nothing()
     {
-        RegisterThing("hero");
+        AssetRegistry.AddInMemory("hero", "text");
         using var cts = new CancellationTokenSource();
         Assert.Null(Await(async () =>
         {
-            var load = AddressablesManager.LoadAssetAsync<Thing>("hero", cts.Token);
+            var load = AddressablesManager.LoadAssetAsync<string>("hero", cts.Token);
             cts.Cancel();
             return await load;
         }));

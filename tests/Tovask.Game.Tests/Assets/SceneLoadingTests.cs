@@ -16,7 +16,7 @@ public sealed class SceneLoadingTests : AssetTest
     private AssetHandle Load(string name, LoadSceneMode mode, bool activate = true)
     {
         var handle = Manager.LoadSceneAsync(name, mode, activate, 100);
-        Await(() => handle.Task.ContinueWith(_ => true, TaskScheduler.Default));
+        Await(() => handle.Task);
         return handle;
     }
 
@@ -35,7 +35,7 @@ public sealed class SceneLoadingTests : AssetTest
 
         var single = Manager.LoadSceneAsync("Title", LoadSceneMode.Single, true, 100);
         Assert.Empty(Manager.loadedScenes); // at the moment of the request
-        Await(() => single.Task.ContinueWith(_ => true, TaskScheduler.Default));
+        Await(() => single.Task);
         Assert.Equal(["Title"], Manager.loadedScenes.Select(s => s.Scene.Name));
         Assert.Contains("Scene Lobby loaded successfully.", Infos);
     }
@@ -56,7 +56,7 @@ public sealed class SceneLoadingTests : AssetTest
         Load("Title", LoadSceneMode.Single);
         var loading = (SceneInstance)Load("Loading", LoadSceneMode.Additive).Result!;
         var unload = Manager.UnloadSceneAsync(loading);
-        Await(() => unload.Task.ContinueWith(_ => true, TaskScheduler.Default));
+        Await(() => unload.Task);
         Assert.Equal(["Title"], Manager.loadedScenes.Select(s => s.Scene.Name));
         Assert.False(loading.Scene.IsLoaded);
         Assert.Contains("Scene Loading unloaded successfully.", Infos);

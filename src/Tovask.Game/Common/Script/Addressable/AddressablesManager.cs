@@ -27,7 +27,7 @@ public sealed partial class AddressablesManager : PersistentSingleton<Addressabl
 
     private readonly Dictionary<string, AssetRefInfo> _assetRefInfos = new(StringComparer.Ordinal);
     private readonly Dictionary<string, CancellationTokenSource> _releaseCoroutines = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, SemaphoreSlim> _loadLocks = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AsyncLock> _loadLocks = new(StringComparer.Ordinal);
 
     /// <summary>The folder of the built-in content.</summary>
     public static string LocalPath => Application.BuiltInAssetPath;
@@ -289,11 +289,11 @@ public sealed partial class AddressablesManager : PersistentSingleton<Addressabl
         }
     }
 
-    private SemaphoreSlim LockOf(string key)
+    private AsyncLock LockOf(string key)
     {
         if (!_loadLocks.TryGetValue(key, out var gate))
         {
-            _loadLocks[key] = gate = new SemaphoreSlim(1, 1);
+            _loadLocks[key] = gate = new AsyncLock();
         }
 
         return gate;

@@ -1,13 +1,21 @@
+using System.Numerics;
 using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Async;
 using tovask.Engine.Scene;
 
 namespace tovask
 {
     /// <summary>
-    /// Pools of scene objects built from object templates registered by key (the code-built counterparts of prefabs).
-    /// Spawning reuses a despawned instance of the same template when one waits in the pool. Static; main thread.
+    /// Hands out pooled instances of object templates loaded by address through the <see cref="AddressablesManager"/>.
+    /// Each address gets one template pool per pool type (a named <see cref="SpawnPool"/> under the manager), created on
+    /// the first request under a per-type-and-address lock, so concurrent requests load the template once. Despawned
+    /// instances wait for reuse and are culled after lying idle; a template pool left without instances removes itself,
+    /// its address's reference is given back and an unload of unused assets is scheduled (checked every 60 s). Templates
+    /// are C# builders registered by key (<see cref="RegisterTemplate"/>). A one-scene manager: the static operations
+    /// use its instance (created on first use; despawning never creates one). Main loop.
     /// </summary>
-    public static class PrefabPoolManager
+    public sealed class PrefabPoolManager : Singleton<PrefabPoolManager>
     {
         public enum PoolType
         {
@@ -15,105 +23,352 @@ namespace tovask
             UI = 1,
         }
 
-        private static readonly Dictionary<string, Func<GameObject>> Templates = new(StringComparer.Ordinal);
-        private static readonly Dictionary<(PoolType, string), Stack<GameObject>> Idle = new();
-        private static readonly Dictionary<GameObject, (PoolType, string)> Spawned = new();
-        private static readonly Dictionary<PoolType, GameObject> Roots = new();
+#pragma warning disable IDE1006 // The manager's documented field names.
+        private bool mUnloadAsset;
+        private readonly Dictionary<string, PrefabPool> prefabPoolAddressablePairs = new(StringComparer.Ordinal);
+#pragma warning restore IDE1006
+        private readonly Dictionary<string, AsyncLock> _spawnLocks = new(StringComparer.Ordinal);
+        private CancellationTokenSource? _unloadLoop;
 
-        /// <summary>Registers (or replaces) the builder of a template; the builder returns a new, active instance.</summary>
-        public static void RegisterTemplate(string key, Func<GameObject> build)
-        {
-            ArgumentException.ThrowIfNullOrEmpty(key);
-            Templates[key] = build ?? throw new ArgumentNullException(nameof(build));
-        }
+        /// <summary>Registers (or replaces) the builder of the object template <paramref name="key"/> with the asset system.</summary>
+        public static void RegisterTemplate(string key, Func<GameObject> build) => AssetSystem.RegisterTemplate(key, build);
 
-        public static bool HasTemplate(string key) => Templates.ContainsKey(key);
+        public static bool HasTemplate(string key) => AssetSystem.IsRegistered(key);
 
+        /// <summary>An instance from the template pool of <paramref name="bundleName"/> (culling: 0 idle kept, after 10 s).</summary>
         public static Task<GameObject?> SpawnAsync(PoolType poolType, string bundleName, CancellationToken ct) =>
-            SpawnAsync(poolType, bundleName, 0, 10f, null, ct);
+            SpawnAsync(poolType, bundleName, 0, 10f, ct);
 
         public static Task<GameObject?> SpawnAsync(PoolType poolType, string bundleName, int cullAbove, float cullDelay, CancellationTokenSource? cts) =>
-            SpawnAsync(poolType, bundleName, cullAbove, cullDelay, cts, cts?.Token ?? default);
+            SpawnAsync(poolType, bundleName, cullAbove, cullDelay, cts?.Token ?? CancellationToken.None);
 
-        private static Task<GameObject?> SpawnAsync(PoolType poolType, string bundleName, int cullAbove, float cullDelay, CancellationTokenSource? cts, CancellationToken ct)
+        /// <summary>An instance at once from a template the asset manager already holds; none when it holds none.</summary>
+        public static GameObject? Spawn(PoolType poolType, string bundleName, int cullAbove, float cullDelay) =>
+            Instance?.SpawnHeld(poolType, bundleName, cullAbove, cullDelay);
+
+        /// <summary>An instance from the template pool of the given template, under the template's own name.</summary>
+        public static GameObject? Spawn(PoolType poolType, ObjectTemplate? template, int cullAbove, float cullDelay)
         {
-            if (ct.IsCancellationRequested)
+            var manager = Instance;
+            if (manager == null || template == null)
             {
-                return Task.FromCanceled<GameObject?>(ct);
+                return null;
             }
 
-            if (string.IsNullOrEmpty(bundleName) || !Templates.TryGetValue(bundleName, out var build))
-            {
-                Log.Warn("[PrefabPoolManager] No template for key: " + bundleName);
-                return Task.FromResult<GameObject?>(null);
-            }
-
-            GameObject? instance = null;
-            if (Idle.TryGetValue((poolType, bundleName), out var idle))
-            {
-                while (idle.Count > 0 && instance == null)
-                {
-                    var candidate = idle.Pop();
-                    if (!candidate.IsDestroyed)
-                    {
-                        instance = candidate;
-                    }
-                }
-            }
-
-            if (instance != null)
-            {
-                SceneTransform.Of(instance).SetParent(null, false);
-                instance.SetActive(true);
-            }
-            else
-            {
-                instance = build();
-            }
-
-            Spawned[instance] = (poolType, bundleName);
-            return Task.FromResult<GameObject?>(instance);
+            var spawnPool = manager.GetSpawnPool(poolType);
+            return manager.SpawnFromPrefabPool(spawnPool, manager.GetOrCreatePrefabPool(spawnPool, template, string.Empty, cullAbove, cullDelay));
         }
 
-        /// <summary>Returns a spawned instance to its pool, under the pool's root; ignored for instances the pool did not spawn.</summary>
-        public static void Despawn(PoolType poolType, GameObject? instance)
+        /// <summary>Gives an instance back to its pool; objects the pool did not spawn, and calls while quitting, are ignored.</summary>
+        public static void Despawn(PoolType poolType, GameObject? obj)
         {
-            if (instance == null || Application.IsQuitting || !Spawned.Remove(instance, out var origin) || instance.IsDestroyed)
+            if (obj == null || obj.IsDestroyed || Application.IsQuitting || applicationIsQuitting || !HasInstance)
             {
                 return;
             }
 
-            instance.SetActive(false);
-            SceneTransform.Of(instance).SetParent(Root(origin.Item1), false);
-            if (!Idle.TryGetValue(origin, out var idle))
+            if (SpawnPool.Find(GetPoolName(poolType)) is { } spawnPool && spawnPool.IsSpawned(obj))
             {
-                Idle[origin] = idle = new Stack<GameObject>();
+                SceneTransform.Of(obj).SetParent(spawnPool.GameObject, true);
+                spawnPool.Despawn(obj);
             }
-
-            idle.Push(instance);
         }
 
-        public static bool IsSpawned(GameObject instance) => Spawned.ContainsKey(instance);
+        public static bool IsSpawned(GameObject instance) =>
+            Enum.GetValues<PoolType>().Any(t => SpawnPool.Find(GetPoolName(t)) is { } p && p.IsSpawned(instance));
 
-        /// <summary>Forgets every template, pool and instance (tests, and a return to the title).</summary>
+        public static string GetPoolName(PoolType poolType) => poolType.ToString();
+
+        public static string GetSpawnLockKey(PoolType poolType, string bundleName) => GetPoolName(poolType) + ":" + bundleName;
+
+        /// <summary>Destroys the manager with its pools (tests, a return to the title).</summary>
         public static void Reset()
         {
-            Templates.Clear();
-            Idle.Clear();
-            Spawned.Clear();
-            Roots.Clear();
+            if (HasInstance)
+            {
+                GameObject.Destroy(Instance!.GameObject);
+            }
         }
 
-        private static GameObject Root(PoolType poolType)
+        private static async Task<GameObject?> SpawnAsync(PoolType poolType, string bundleName, int cullAbove, float cullDelay, CancellationToken ct)
         {
-            if (!Roots.TryGetValue(poolType, out var root) || root.IsDestroyed)
+            if (string.IsNullOrEmpty(bundleName) || Instance is not { } manager)
             {
-                root = new GameObject("PrefabPool_" + poolType);
-                GameObject.DontDestroyOnLoad(root);
-                Roots[poolType] = root;
+                return null;
             }
 
-            return root;
+            return await manager.SpawnLocked(poolType, bundleName, cullAbove, cullDelay, ct);
+        }
+
+        /// <summary>The spawn pool of the type, created under the manager when missing.</summary>
+        public SpawnPool GetSpawnPool(PoolType poolType)
+        {
+            var name = GetPoolName(poolType);
+            if (SpawnPool.Find(name) is { } existing)
+            {
+                return existing;
+            }
+
+            var pool = SpawnPool.Create(name);
+            SceneTransform.Of(pool.GameObject).SetParent(GameObject, false);
+            SceneTransform.Of(pool.GameObject).LocalPosition = Vector3.Zero;
+            return pool;
+        }
+
+        /// <summary>Destroys the spawn pool of the type with its instances.</summary>
+        public void DestorySpawnPool(PoolType poolType)
+        {
+            if (SpawnPool.Contains(GetPoolName(poolType)))
+            {
+                SpawnPool.DestroyPool(GetPoolName(poolType));
+                UnloadUnusedAssets();
+            }
+        }
+
+        public AsyncLock GetSpawnLock(PoolType poolType, string bundleName)
+        {
+            var key = GetSpawnLockKey(poolType, bundleName);
+            if (!_spawnLocks.TryGetValue(key, out var gate))
+            {
+                _spawnLocks[key] = gate = new AsyncLock();
+            }
+
+            return gate;
+        }
+
+        public void ClearSpawnLocks() => _spawnLocks.Clear();
+
+        public bool TryGetAddressablePair(string bundleName, out PrefabPool? prefabPool)
+        {
+            prefabPool = null;
+            if (!string.IsNullOrEmpty(bundleName) && prefabPoolAddressablePairs.TryGetValue(bundleName, out var pool))
+            {
+                prefabPool = pool;
+                return true;
+            }
+
+            return false;
+        }
+
+        public void SetAddressablePair(string bundleName, PrefabPool prefabPool)
+        {
+            if (!string.IsNullOrEmpty(bundleName) && prefabPool != null)
+            {
+                prefabPoolAddressablePairs[bundleName] = prefabPool;
+            }
+        }
+
+        public static bool TryGetRegisteredPrefabPool(SpawnPool? spawnPool, string name, out PrefabPool? prefabPool)
+        {
+            prefabPool = null;
+            return spawnPool != null && !string.IsNullOrEmpty(name) && spawnPool.Prefabs.TryGetValue(name, out prefabPool);
+        }
+
+        /// <summary>The template pool of <paramref name="template"/> in the spawn pool, created with the manager's settings
+        /// when missing; the template takes the address as its name.</summary>
+        public PrefabPool? GetOrCreatePrefabPool(SpawnPool? spawnPool, ObjectTemplate? template, string bundleName, int cullAbove, float cullDelay)
+        {
+            if (spawnPool == null || template == null)
+            {
+                return null;
+            }
+
+            var name = string.IsNullOrEmpty(bundleName) ? template.Name : bundleName;
+            if (template.Name != name)
+            {
+                template.Name = name;
+            }
+
+            if (spawnPool.GetPrefabPool(template) is { } existing)
+            {
+                return existing;
+            }
+
+            if (TryGetRegisteredPrefabPool(spawnPool, name, out var registered))
+            {
+                return registered;
+            }
+
+            var prefabPool = new PrefabPool(template)
+            {
+                preloadAmount = 0,
+                cullDespawned = true,
+                cullAbove = cullAbove,
+                cullDelay = cullDelay,
+                selfDestructWhenEmpty = true,
+                bundleName = bundleName,
+            };
+            prefabPool.AddDestroyCallback(_destroyDelegates);
+            spawnPool.CreatePrefabPool(prefabPool);
+            return prefabPool;
+        }
+
+        /// <summary>A new or recycled instance far outside any view (callers place it); none when either pool is missing.</summary>
+        public GameObject? SpawnFromPrefabPool(SpawnPool? spawnPool, PrefabPool? prefabPool) =>
+            spawnPool == null || prefabPool == null ? null : spawnPool.Spawn(prefabPool.Template, new Vector3(0, 9999, 0));
+
+        /// <summary>Called when a template pool removed itself: its addresses' references are given back.</summary>
+#pragma warning disable IDE1006 // The callback's documented name.
+        public void _destroyDelegates(PrefabPool prefabPool)
+#pragma warning restore IDE1006
+        {
+            prefabPool.RemoveDestroyCallback(_destroyDelegates);
+            var addresses = prefabPoolAddressablePairs.Where(p => ReferenceEquals(p.Value, prefabPool)).Select(p => p.Key).ToList();
+            if (addresses.Count == 0 && !string.IsNullOrEmpty(prefabPool.bundleName))
+            {
+                addresses.Add(prefabPool.bundleName);
+            }
+
+            foreach (var address in addresses)
+            {
+                prefabPoolAddressablePairs.Remove(address);
+                AddressablesManager.ReleaseAsset(address, 0);
+            }
+
+            mUnloadAsset = true;
+        }
+
+        /// <summary>Whether an unload of unused assets is due.</summary>
+        public bool IsUnloadDue => mUnloadAsset;
+
+        protected override void Start()
+        {
+            _unloadLoop = new CancellationTokenSource();
+            UnloadLoop(_unloadLoop.Token).Forget();
+        }
+
+        protected override void OnDestroy()
+        {
+            _unloadLoop?.Cancel();
+            _unloadLoop?.Dispose();
+            _unloadLoop = null;
+
+            // The spawn pools go with the manager's object; the references their templates held go back with them.
+            foreach (var address in prefabPoolAddressablePairs.Keys.ToList())
+            {
+                AddressablesManager.ReleaseAsset(address, 0);
+            }
+
+            prefabPoolAddressablePairs.Clear();
+            ClearSpawnLocks();
+            base.OnDestroy();
+        }
+
+        private static void UnloadUnusedAssets()
+        {
+            // Assets of this engine are given back by their reference counts; what is left to reclaim is managed memory.
+            GC.Collect();
+        }
+
+        private async Task UnloadLoop(CancellationToken token)
+        {
+            try
+            {
+                while (!token.IsCancellationRequested)
+                {
+                    if (mUnloadAsset)
+                    {
+                        UnloadUnusedAssets();
+                        mUnloadAsset = false;
+                    }
+
+                    await GameTask.Delay(60, unscaled: true, token);
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // The manager went away.
+            }
+        }
+
+        private async Task<GameObject?> SpawnLocked(PoolType poolType, string bundleName, int cullAbove, float cullDelay, CancellationToken ct)
+        {
+            var spawnPool = GetSpawnPool(poolType);
+            var gate = GetSpawnLock(poolType, bundleName);
+            await gate.WaitAsync(ct);
+            try
+            {
+                if (TryGetRegisteredPrefabPool(spawnPool, bundleName, out var registered))
+                {
+                    SetAddressablePair(bundleName, registered!);
+                    return SpawnFromPrefabPool(spawnPool, registered);
+                }
+
+                if (TryGetAddressablePair(bundleName, out var paired))
+                {
+                    var pool = GetOrCreatePrefabPool(spawnPool, paired!.Template, bundleName, cullAbove, cullDelay);
+                    SetAddressablePair(bundleName, pool!);
+                    return SpawnFromPrefabPool(spawnPool, pool);
+                }
+
+                // Loads go through the asset manager, which the pools need: make sure it exists.
+                _ = AddressablesManager.Instance;
+                var template = await AddressablesManager.LoadAssetAsync<ObjectTemplate>(bundleName, ct);
+                if (template == null)
+                {
+                    return null;
+                }
+
+                var created = GetOrCreatePrefabPool(spawnPool, template, bundleName, cullAbove, cullDelay);
+                if (created == null)
+                {
+                    AddressablesManager.ReleaseAsset(bundleName, 0);
+                    return null;
+                }
+
+                SetAddressablePair(bundleName, created);
+                return SpawnFromPrefabPool(spawnPool, created);
+            }
+            finally
+            {
+                gate.Release();
+            }
+        }
+
+        private GameObject? SpawnHeld(PoolType poolType, string bundleName, int cullAbove, float cullDelay)
+        {
+            if (string.IsNullOrEmpty(bundleName))
+            {
+                return null;
+            }
+
+            try
+            {
+                var spawnPool = GetSpawnPool(poolType);
+                if (TryGetRegisteredPrefabPool(spawnPool, bundleName, out var registered))
+                {
+                    SetAddressablePair(bundleName, registered!);
+                    return SpawnFromPrefabPool(spawnPool, registered);
+                }
+
+                if (TryGetAddressablePair(bundleName, out var paired))
+                {
+                    var pool = GetOrCreatePrefabPool(spawnPool, paired!.Template, bundleName, cullAbove, cullDelay);
+                    SetAddressablePair(bundleName, pool!);
+                    return SpawnFromPrefabPool(spawnPool, pool);
+                }
+
+                var template = AddressablesManager.Instance?.GetPrefab(bundleName);
+                if (template == null)
+                {
+                    return null;
+                }
+
+                var created = GetOrCreatePrefabPool(spawnPool, template, bundleName, cullAbove, cullDelay);
+                if (created == null)
+                {
+                    AddressablesManager.ReleaseAsset(bundleName, 0);
+                    return null;
+                }
+
+                SetAddressablePair(bundleName, created);
+                return SpawnFromPrefabPool(spawnPool, created);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+            {
+                Log.Error("Error BundleName : " + bundleName + " Message : " + ex.Message);
+                return null;
+            }
         }
     }
 }

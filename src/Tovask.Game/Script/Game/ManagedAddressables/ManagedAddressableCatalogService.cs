@@ -13,8 +13,8 @@ namespace tovask;
 /// </summary>
 public static class ManagedAddressableCatalogService
 {
-    private static readonly SemaphoreSlim InitializeLock = new(1, 1);
-    private static readonly SemaphoreSlim UpdateLock = new(1, 1);
+    private static readonly AsyncLock InitializeLock = new();
+    private static readonly AsyncLock UpdateLock = new();
     private static bool _initialized;
     private static string _managedCatalogLocatorId = string.Empty;
     private static string _managedCatalogPath = string.Empty;

@@ -1,0 +1,256 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Pools;
+using tovask.Engine.Scene;
+
+namespace tovask;
+
+/// <summary>
+/// A named pool of scene objects (a scene object of its own), holding one <see cref="PrefabPool"/> per object
+/// template. Spawning recycles an idle instance of the template or makes a new one; despawning deactivates an instance
+/// and keeps it under the pool. Each frame the template pools cull idle instances that lay idle past their delay, and
+/// a template pool that culling leaves without any instance removes itself and calls its destroy callbacks. Pools are
+/// found by name while they live. Main loop.
+/// </summary>
+public sealed class SpawnPool : Behaviour
+{
+    private static readonly Dictionary<string, SpawnPool> Registry = new(StringComparer.Ordinal);
+
+    private readonly Dictionary<ObjectTemplate, PrefabPool> _byTemplate = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<string, PrefabPool> _prefabs = new(StringComparer.Ordinal);
+    private readonly Dictionary<GameObject, PrefabPool> _spawned = new(ReferenceEqualityComparer.Instance);
+    private readonly List<GameObject> _scratchObjects = new();
+    private readonly List<PrefabPool> _scratchPools = new();
+
+    public string PoolName { get; private set; } = string.Empty;
+
+    /// <summary>The template pools by template name.</summary>
+    public IReadOnlyDictionary<string, PrefabPool> Prefabs => _prefabs;
+
+    public static bool Contains(string name) => Registry.TryGetValue(name, out var pool) && !pool.IsDestroyed;
+
+    public static SpawnPool? Find(string name) => Registry.TryGetValue(name, out var pool) && !pool.IsDestroyed ? pool : null;
+
+    /// <summary>A new pool object named <paramref name="name"/>, registered under that name.</summary>
+    public static SpawnPool Create(string name)
+    {
+        var pool = new GameObject(name).AddComponent<SpawnPool>();
+        pool.PoolName = name;
+        Registry[name] = pool;
+        return pool;
+    }
+
+    /// <summary>Destroys the pool of that name with all its instances.</summary>
+    public static void DestroyPool(string name)
+    {
+        if (Find(name) is { } pool)
+        {
+            GameObject.Destroy(pool.GameObject);
+        }
+    }
+
+    public PrefabPool? GetPrefabPool(ObjectTemplate template) => _byTemplate.TryGetValue(template, out var pool) ? pool : null;
+
+    /// <summary>Adds a configured template pool and preloads it.</summary>
+    public void CreatePrefabPool(PrefabPool prefabPool)
+    {
+        ArgumentNullException.ThrowIfNull(prefabPool);
+        prefabPool.Attach(this);
+        _byTemplate[prefabPool.Template] = prefabPool;
+        _prefabs[prefabPool.Template.Name] = prefabPool;
+        prefabPool.Preload();
+    }
+
+    /// <summary>An active instance of the template at <paramref name="position"/> under the pool (a recycled one when
+    /// one is idle); none when the template has no pool here.</summary>
+    public GameObject? Spawn(ObjectTemplate template, Vector3 position)
+    {
+        if (!_byTemplate.TryGetValue(template, out var prefabPool))
+        {
+            return null;
+        }
+
+        var instance = prefabPool.Take();
+        SceneTransform.Of(instance).LocalPosition = position;
+        _spawned[instance] = prefabPool;
+        return instance;
+    }
+
+    public bool IsSpawned(GameObject instance) => _spawned.ContainsKey(instance);
+
+    /// <summary>Takes a spawned instance back; false for an object this pool did not spawn.</summary>
+    public bool Despawn(GameObject instance)
+    {
+        if (!_spawned.Remove(instance, out var prefabPool))
+        {
+            return false;
+        }
+
+        prefabPool.Give(instance);
+        return true;
+    }
+
+    // Runs every frame without allocating: the buffers are reused.
+    protected override void Update()
+    {
+        _scratchObjects.Clear();
+        foreach (var (instance, _) in _spawned)
+        {
+            if (instance.IsDestroyed)
+            {
+                _scratchObjects.Add(instance);
+            }
+        }
+
+        foreach (var dead in _scratchObjects)
+        {
+            _spawned[dead].Forget(dead);
+            _spawned.Remove(dead);
+        }
+
+        _scratchObjects.Clear();
+        _scratchPools.Clear();
+        foreach (var (_, prefabPool) in _byTemplate)
+        {
+            _scratchPools.Add(prefabPool);
+        }
+
+        foreach (var prefabPool in _scratchPools)
+        {
+            if (prefabPool.Cull(GameTime.UnscaledDeltaTime))
+            {
+                _byTemplate.Remove(prefabPool.Template);
+                _prefabs.Remove(prefabPool.Template.Name);
+                prefabPool.NotifyDestroyed();
+            }
+        }
+
+        _scratchPools.Clear();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Registry.TryGetValue(PoolName, out var registered) && ReferenceEquals(registered, this))
+        {
+            Registry.Remove(PoolName);
+        }
+    }
+}
+
+/// <summary>
+/// The pool of one object template inside a <see cref="SpawnPool"/>, over the engine's <see cref="ObjectPool{T}"/>:
+/// preload, culling of idle instances above <see cref="cullAbove"/> after <see cref="cullDelay"/> seconds, and
+/// self-destruction once culling left no instance. Main loop.
+/// </summary>
+public sealed class PrefabPool
+{
+    private readonly List<Action<PrefabPool>> _destroyCallbacks = new();
+    private ObjectPool<GameObject>? _pool;
+    private SpawnPool? _owner;
+
+    public PrefabPool(ObjectTemplate template)
+    {
+        Template = template ?? throw new ArgumentNullException(nameof(template));
+    }
+
+    public ObjectTemplate Template { get; }
+
+#pragma warning disable IDE1006 // The pool settings' documented names.
+    public int preloadAmount { get; set; }
+
+    public bool cullDespawned { get; set; }
+
+    public int cullAbove { get; set; }
+
+    public float cullDelay { get; set; } = 10f;
+
+    public bool selfDestructWhenEmpty { get; set; }
+
+    /// <summary>The address the template was loaded under.</summary>
+    public string bundleName { get; set; } = string.Empty;
+#pragma warning restore IDE1006
+
+    public int IdleCount => _pool?.IdleCount ?? 0;
+
+    public int SpawnedCount => _pool?.SpawnedCount ?? 0;
+
+    public void AddDestroyCallback(Action<PrefabPool> callback) => _destroyCallbacks.Add(callback);
+
+    public void RemoveDestroyCallback(Action<PrefabPool> callback) => _destroyCallbacks.Remove(callback);
+
+    internal void Attach(SpawnPool owner)
+    {
+        _owner = owner;
+        _pool = new ObjectPool<GameObject>(
+            () =>
+            {
+                var instance = Template.Instantiate(owner.GameObject);
+                return instance;
+            },
+            onSpawn: o => o.SetActive(true),
+            onDespawn: o =>
+            {
+                if (!o.IsDestroyed)
+                {
+                    o.SetActive(false);
+                }
+            },
+            onDestroy: o =>
+            {
+                if (!o.IsDestroyed)
+                {
+                    GameObject.Destroy(o);
+                }
+            })
+        {
+            CullAbove = cullDespawned ? Math.Max(0, cullAbove) : -1,
+            CullDelay = cullDelay,
+        };
+    }
+
+    internal void Preload() => _pool?.Preload(preloadAmount);
+
+    internal GameObject Take()
+    {
+        GameObject instance;
+        do
+        {
+            instance = _pool!.Spawn();
+            if (instance.IsDestroyed)
+            {
+                _pool.Forget(instance);
+            }
+        }
+        while (instance.IsDestroyed);
+
+        instance.SetParent(_owner!.GameObject);
+        return instance;
+    }
+
+    internal void Give(GameObject instance) => _pool?.Despawn(instance);
+
+    internal void Forget(GameObject instance) => _pool?.Forget(instance);
+
+    /// <summary>Culls; true when the pool should now remove itself (it culled and holds no instance).</summary>
+    internal bool Cull(float deltaTime)
+    {
+        if (_pool == null)
+        {
+            return false;
+        }
+
+        var before = _pool.IdleCount;
+        _pool.Tick(deltaTime);
+        var culled = _pool.IdleCount < before;
+        return culled && selfDestructWhenEmpty && _pool.IdleCount == 0 && _pool.SpawnedCount == 0;
+    }
+
+    internal void NotifyDestroyed()
+    {
+        foreach (var callback in _destroyCallbacks.ToList())
+        {
+            callback(this);
+        }
+    }
+}
