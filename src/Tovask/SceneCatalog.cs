@@ -21,5 +21,6 @@ public static class SceneCatalog
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
         DemoBattleScene.Register();
+        SharedWidgetGallery.Register();
     }
 }
