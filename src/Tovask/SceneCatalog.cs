@@ -21,6 +21,8 @@ public static class SceneCatalog
         UITemplates.Register();
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
+        EffectsGalleryScene.Register();
         DemoBattleScene.Register();
+        SharedWidgetGallery.Register();
     }
 }

@@ -34,6 +34,9 @@ public static class GalleryScene
     /// <summary>The language button's caption (table "ui"): the selected language; pressing it selects the next one.</summary>
     public const string LanguageCaptionKey = "Gallery_Language";
 
+    /// <summary>The scene of the gallery's effects page; its button shows when the game registers that scene.</summary>
+    public const string EffectsSceneName = "GalleryEffects";
+
     /// <summary>The caption keys of the two page tabs (table "ui").</summary>
     public const string WidgetsTabKey = "Gallery_WidgetsTab";
     public const string PopupsTabKey = "Gallery_PopupsTab";
@@ -100,6 +103,14 @@ public static class GalleryScene
         languageLabel.GameObject.AddComponent<LookupText>().Set("ui", LanguageCaptionKey, string.Empty);
         root.AddComponent<LanguageButtonShown>().Set(language.GameObject, settings.GameObject);
 
+        if (SceneManager.IsRegistered(EffectsSceneName))
+        {
+            var effects = UiFactory.Button(root, "EffectsButton", "Effects", ButtonStyle.Accent, new Vector2(200, 72));
+            Top(effects.RectTransform, 410, 1826, 200, 72);
+            effects.Clicked += () => SceneManager.LoadScene(EffectsSceneName);
+            effects.GameObject.FindChild("Label")!.GetComponent<Label>()!.FontSize = UiTheme.SmallSize;
+        }
+
         var widgets = Page(root, "WidgetsPage");
         BuildButtons(widgets);
         BuildSymbols(widgets);
@@ -141,7 +152,7 @@ public static class GalleryScene
         foreach (var (name, x, top, width, height) in new[]
         {
             ("Title", 40f, 1890f, 560f, 80f), ("BackButton", 620f, 1886f, 310f, 72f), ("SettingsIcon", 976f, 1882f, 64f, 64f),
-            ("LanguageButton", 940f, 1886f, 110f, 72f),
+            ("LanguageButton", 940f, 1886f, 110f, 72f), ("EffectsButton", 410f, 1886f, 200f, 72f),
         })
         {
             if (root.FindChild(name)?.GetComponent<RectTransform>() is { } rt)
