@@ -1,5 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
+using tovask.Engine.Async;
 
 namespace tovask;
 
@@ -333,7 +334,7 @@ public class StageConditionalEffectProcessor
             return false;
         }
 
-        inventory.CallOnChangeCurrency();
+        GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromUI(inventory.StageCurrency - before)).Forget();
         return true;
     }
 
