@@ -132,34 +132,39 @@ public sealed class AnimationState
     /// <summary>Poses <paramref name="skeleton"/>: setup pose, then each track's animation in track order.</summary>
     public void Apply(Skeleton skeleton)
     {
-        var bones = skeleton.Bones;
-        for (int b = 0; b < bones.Count; b++)
+        var bones = skeleton.BoneArray;
+        for (int b = 0; b < bones.Length; b++)
         {
             bones[b].SetToSetupPose();
         }
 
-        foreach (var entry in _tracks)
+        for (int e = 0; e < _tracks.Count; e++)
         {
+            var entry = _tracks[e];
             if (entry == null || (entry.Delay > 0 && !entry.StartRaised))
             {
                 continue;
             }
 
             float t = entry.AnimationTime;
-            for (int b = 0; b < bones.Count; b++)
+            var timelines = entry.Animation.TimelinesByBone();
+            var keyed = Math.Min(bones.Length, timelines.Length);
+            for (int b = 0; b < keyed; b++)
             {
-                var bone = bones[b];
-                var key = entry.Animation.Sample(bone.Index, t);
-                if (key is not { } k)
+                var keys = timelines[b];
+                if (keys == null || keys.Count == 0)
                 {
                     continue;
                 }
 
+                var bone = bones[b];
+                var k = SkeletonAnimationData.Sample(keys, t);
                 bone.Position = bone.Data.Position + k.Offset;
                 bone.Rotation = bone.Data.Rotation + k.Rotation;
                 bone.Scale = bone.Data.Scale * k.Scale;
             }
         }
+
         skeleton.UpdateWorldTransform();
     }
 

@@ -21,6 +21,9 @@ public sealed class Skeleton
     private readonly Bone[] _bones;
 
     public IReadOnlyList<Bone> Bones { get; }
+
+    /// <summary>The bones in index order, for the per-frame posing loops.</summary>
+    internal Bone[] BoneArray => _bones;
     public SkinData? Skin { get; private set; }
     public Color Tint { get; set; } = Color.White;
     public bool FlipX { get; set; }
@@ -88,7 +91,9 @@ public sealed class Skeleton
                 var parent = _bones[bone.Data.Parent];
                 float rad = parent.WorldRotation * MathF.PI / 180f;
                 var local = bone.Position * parent.WorldScale;
-                var rotated = new Vector2(local.X * MathF.Cos(rad) - local.Y * MathF.Sin(rad), local.X * MathF.Sin(rad) + local.Y * MathF.Cos(rad));
+                float cos = MathF.Cos(rad);
+                float sin = MathF.Sin(rad);
+                var rotated = new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
                 bone.WorldPosition = parent.WorldPosition + rotated;
                 bone.WorldRotation = parent.WorldRotation + bone.Rotation;
                 bone.WorldScale = parent.WorldScale * bone.Scale;

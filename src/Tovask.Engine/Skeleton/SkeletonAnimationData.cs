@@ -14,12 +14,18 @@ public sealed class SkeletonAnimationData
     public Dictionary<int, List<BoneKey>> Timelines { get; } = new();
     public List<SkeletonEventData> Events { get; } = new();
 
+    // The timelines indexed by bone, for posing a skeleton every frame without a dictionary lookup per bone; built on
+    // first use and again whenever a bone's timeline was added since.
+    private List<BoneKey>?[] _byBone = Array.Empty<List<BoneKey>?>();
+    private int _byBoneTimelines = -1;
+
     /// <summary>Adds a key to the bone's timeline (keys kept in time order).</summary>
     public SkeletonAnimationData Key(int bone, BoneKey key)
     {
         if (!Timelines.TryGetValue(bone, out var keys))
         {
             Timelines[bone] = keys = new();
+            _byBoneTimelines = -1;
         }
 
         int i = keys.Count;
@@ -47,6 +53,39 @@ public sealed class SkeletonAnimationData
             return null;
         }
 
+        return Sample(keys, time);
+    }
+
+    /// <summary>The timeline of each bone index up to the highest one keyed (null for a bone without one).</summary>
+    internal List<BoneKey>?[] TimelinesByBone()
+    {
+        if (_byBoneTimelines != Timelines.Count)
+        {
+            var count = 0;
+            foreach (var bone in Timelines.Keys)
+            {
+                count = Math.Max(count, bone + 1);
+            }
+
+            var byBone = new List<BoneKey>?[count];
+            foreach (var (bone, keys) in Timelines)
+            {
+                if (bone >= 0)
+                {
+                    byBone[bone] = keys;
+                }
+            }
+
+            _byBone = byBone;
+            _byBoneTimelines = Timelines.Count;
+        }
+
+        return _byBone;
+    }
+
+    /// <summary>The key of a non-empty timeline at <paramref name="time"/>.</summary>
+    internal static BoneKey Sample(List<BoneKey> keys, float time)
+    {
         if (time <= keys[0].Time)
         {
             return keys[0];

@@ -17,6 +17,13 @@ public sealed class SqliteKeyValueStore : IDisposable
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Entry?> _pending = new(StringComparer.Ordinal);
     private readonly SqliteConnection? _connection;
+
+    // The upsert of every commit, kept with its parameters so its statement is compiled once per connection rather
+    // than once per commit (a run saves after every turn).
+    private SqliteCommand? _upsert;
+    private SqliteParameter? _upsertKey;
+    private SqliteParameter? _upsertKind;
+    private SqliteParameter? _upsertValue;
     private bool _clearPending;
     private bool _disposed;
 
@@ -209,13 +216,21 @@ public sealed class SqliteKeyValueStore : IDisposable
                     clear.ExecuteNonQuery();
                 }
 
-                using var upsert = _connection.CreateCommand();
+                if (_upsert == null)
+                {
+                    _upsert = _connection.CreateCommand();
+                    _upsert.CommandText = "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
+                                          "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
+                    _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+                    _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+                    _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
+                }
+
+                var upsert = _upsert;
+                var pKey = _upsertKey!;
+                var pKind = _upsertKind!;
+                var pValue = _upsertValue!;
                 upsert.Transaction = tx;
-                upsert.CommandText = "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
-                                     "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-                var pKey = upsert.Parameters.Add("$key", SqliteType.Text);
-                var pKind = upsert.Parameters.Add("$kind", SqliteType.Integer);
-                var pValue = upsert.Parameters.Add("$value", SqliteType.Text);
 
                 using var delete = _connection.CreateCommand();
                 delete.Transaction = tx;
@@ -245,6 +260,7 @@ public sealed class SqliteKeyValueStore : IDisposable
                 }
 
                 tx.Commit();
+                upsert.Transaction = null;
             }
 
             _pending.Clear();
@@ -276,6 +292,8 @@ public sealed class SqliteKeyValueStore : IDisposable
             }
 
             _disposed = true;
+            _upsert?.Dispose();
+            _upsert = null;
             _connection?.Dispose();
         }
     }

@@ -87,6 +87,26 @@ public sealed class ActionControllerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_shown_unit_writes_its_save_record_with_the_skill_states_exactly_as_it_exports_it()
+    {
+        var unit = KnightUnit();
+        var controller = (await BattleFixture.Show(unit)).BattleActionController!;
+        var auto = controller.autoSkillList[0];
+        auto.StartAction();
+        auto.EndAction();
+        controller.activeSkillList[0].SetSkillCoolTurn(3);
+
+        var written = new StringWriter();
+        using (var writer = new Newtonsoft.Json.JsonTextWriter(written))
+        {
+            unit.WriteJson(writer);
+        }
+
+        Assert.Contains("\"useCount\":1", written.ToString(), StringComparison.Ordinal);
+        Assert.Equal(unit.ExportJson().ToString(Newtonsoft.Json.Formatting.None), written.ToString());
+    }
+
+    [Fact]
     public async Task Runtime_skills_register_once_per_setting_are_removed_by_prefix_and_follow_the_units_identity()
     {
         var character = await BattleFixture.Show(KnightUnit());

@@ -11,6 +11,23 @@ namespace tovask.Audio;
 #pragma warning disable CA1034, CA2211, CA1051, IDE1006 // The events are small nested value types with public fields, as their callers use them.
 public static class AudioEvents
 {
+    /// <summary>Overwrites an event's one instance with <paramref name="value"/> and raises a copy of it.</summary>
+    private static void Publish<T>(ref T instance, T value)
+    {
+        instance = value;
+        EventBus.Raise(instance);
+    }
+
+    /// <summary>What a play request names: a sound type (with an empty key), a key, or a clip in hand.</summary>
+    private readonly record struct SoundSource(SoundType SoundType, string? Key, SoundClip? Clip)
+    {
+        public static SoundSource Of(SoundType soundType) => new(soundType, string.Empty, null);
+
+        public static SoundSource Of(string? key) => new(SoundType.None, key, null);
+
+        public static SoundSource Of(SoundClip? clip) => new(SoundType.None, null, clip);
+    }
+
     /// <summary>Play a sound effect on the Sfx track.</summary>
     public struct PlaySfx
     {
@@ -24,50 +41,28 @@ public static class AudioEvents
         public float pitch;
         public bool loop;
 
-        public PlaySfx(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false)
-        {
-            this.soundType = soundType;
-            key = string.Empty;
-            clip = null;
-            this.volume = volume;
-            this.pitch = pitch;
-            this.loop = loop;
-        }
+        public PlaySfx(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false) : this(SoundSource.Of(soundType), volume, pitch, loop) { }
 
-        public PlaySfx(string? key, float volume = 1f, float pitch = 1f, bool loop = false)
-        {
-            soundType = SoundType.None;
-            this.key = key;
-            clip = null;
-            this.volume = volume;
-            this.pitch = pitch;
-            this.loop = loop;
-        }
+        public PlaySfx(string? key, float volume = 1f, float pitch = 1f, bool loop = false) : this(SoundSource.Of(key), volume, pitch, loop) { }
 
-        public PlaySfx(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false)
+        public PlaySfx(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false) : this(SoundSource.Of(clip), volume, pitch, loop) { }
+
+        private PlaySfx(SoundSource source, float volume, float pitch, bool loop)
         {
-            soundType = SoundType.None;
-            key = null;
-            this.clip = clip;
+            (soundType, key, clip) = source;
             this.volume = volume;
             this.pitch = pitch;
             this.loop = loop;
         }
 
         /// <summary>Raises the named sound.</summary>
-        public static void Trigger(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false) => Raise(new PlaySfx(soundType, volume, pitch, loop));
+        public static void Trigger(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false) => Publish(ref e, new PlaySfx(soundType, volume, pitch, loop));
 
         /// <summary>Raises a sound by its key.</summary>
-        public static void Trigger(string? key, float volume = 1f, float pitch = 1f, bool loop = false) => Raise(new PlaySfx(key, volume, pitch, loop));
+        public static void Trigger(string? key, float volume = 1f, float pitch = 1f, bool loop = false) => Publish(ref e, new PlaySfx(key, volume, pitch, loop));
 
         /// <summary>Raises a clip already in hand.</summary>
-        public static void Trigger(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false) => Raise(new PlaySfx(clip, volume, pitch, loop));
-
-        private static void Raise(PlaySfx value)
-        {
-            e = value;
-            EventBus.Raise(e);
-        }
+        public static void Trigger(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false) => Publish(ref e, new PlaySfx(clip, volume, pitch, loop));
     }
 
     /// <summary>Play an interface sound on the UI track.</summary>
@@ -83,50 +78,28 @@ public static class AudioEvents
         public float pitch;
         public bool loop;
 
-        public PlayUI(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false)
-        {
-            this.soundType = soundType;
-            key = string.Empty;
-            clip = null;
-            this.volume = volume;
-            this.pitch = pitch;
-            this.loop = loop;
-        }
+        public PlayUI(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false) : this(SoundSource.Of(soundType), volume, pitch, loop) { }
 
-        public PlayUI(string? key, float volume = 1f, float pitch = 1f, bool loop = false)
-        {
-            soundType = SoundType.None;
-            this.key = key;
-            clip = null;
-            this.volume = volume;
-            this.pitch = pitch;
-            this.loop = loop;
-        }
+        public PlayUI(string? key, float volume = 1f, float pitch = 1f, bool loop = false) : this(SoundSource.Of(key), volume, pitch, loop) { }
 
-        public PlayUI(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false)
+        public PlayUI(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false) : this(SoundSource.Of(clip), volume, pitch, loop) { }
+
+        private PlayUI(SoundSource source, float volume, float pitch, bool loop)
         {
-            soundType = SoundType.None;
-            key = null;
-            this.clip = clip;
+            (soundType, key, clip) = source;
             this.volume = volume;
             this.pitch = pitch;
             this.loop = loop;
         }
 
         /// <summary>Raises the named sound.</summary>
-        public static void Trigger(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false) => Raise(new PlayUI(soundType, volume, pitch, loop));
+        public static void Trigger(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false) => Publish(ref e, new PlayUI(soundType, volume, pitch, loop));
 
         /// <summary>Raises a sound by its key.</summary>
-        public static void Trigger(string? key, float volume = 1f, float pitch = 1f, bool loop = false) => Raise(new PlayUI(key, volume, pitch, loop));
+        public static void Trigger(string? key, float volume = 1f, float pitch = 1f, bool loop = false) => Publish(ref e, new PlayUI(key, volume, pitch, loop));
 
         /// <summary>Raises a clip already in hand.</summary>
-        public static void Trigger(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false) => Raise(new PlayUI(clip, volume, pitch, loop));
-
-        private static void Raise(PlayUI value)
-        {
-            e = value;
-            EventBus.Raise(e);
-        }
+        public static void Trigger(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false) => Publish(ref e, new PlayUI(clip, volume, pitch, loop));
     }
 
     /// <summary>Play a voice on the Voice track.</summary>
@@ -142,50 +115,28 @@ public static class AudioEvents
         public float pitch;
         public bool loop;
 
-        public PlayVoice(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false)
-        {
-            this.soundType = soundType;
-            key = string.Empty;
-            clip = null;
-            this.volume = volume;
-            this.pitch = pitch;
-            this.loop = loop;
-        }
+        public PlayVoice(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false) : this(SoundSource.Of(soundType), volume, pitch, loop) { }
 
-        public PlayVoice(string? key, float volume = 1f, float pitch = 1f, bool loop = false)
-        {
-            soundType = SoundType.None;
-            this.key = key;
-            clip = null;
-            this.volume = volume;
-            this.pitch = pitch;
-            this.loop = loop;
-        }
+        public PlayVoice(string? key, float volume = 1f, float pitch = 1f, bool loop = false) : this(SoundSource.Of(key), volume, pitch, loop) { }
 
-        public PlayVoice(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false)
+        public PlayVoice(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false) : this(SoundSource.Of(clip), volume, pitch, loop) { }
+
+        private PlayVoice(SoundSource source, float volume, float pitch, bool loop)
         {
-            soundType = SoundType.None;
-            key = null;
-            this.clip = clip;
+            (soundType, key, clip) = source;
             this.volume = volume;
             this.pitch = pitch;
             this.loop = loop;
         }
 
         /// <summary>Raises the named sound.</summary>
-        public static void Trigger(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false) => Raise(new PlayVoice(soundType, volume, pitch, loop));
+        public static void Trigger(SoundType soundType, float volume = 1f, float pitch = 1f, bool loop = false) => Publish(ref e, new PlayVoice(soundType, volume, pitch, loop));
 
         /// <summary>Raises a sound by its key.</summary>
-        public static void Trigger(string? key, float volume = 1f, float pitch = 1f, bool loop = false) => Raise(new PlayVoice(key, volume, pitch, loop));
+        public static void Trigger(string? key, float volume = 1f, float pitch = 1f, bool loop = false) => Publish(ref e, new PlayVoice(key, volume, pitch, loop));
 
         /// <summary>Raises a clip already in hand.</summary>
-        public static void Trigger(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false) => Raise(new PlayVoice(clip, volume, pitch, loop));
-
-        private static void Raise(PlayVoice value)
-        {
-            e = value;
-            EventBus.Raise(e);
-        }
+        public static void Trigger(SoundClip? clip, float volume = 1f, float pitch = 1f, bool loop = false) => Publish(ref e, new PlayVoice(clip, volume, pitch, loop));
     }
 
     /// <summary>Play looping music on the Music track, cross-faded from the music playing when <see cref="crossfadeSeconds"/> is above 0.</summary>
@@ -201,50 +152,28 @@ public static class AudioEvents
         public float pitch;
         public float crossfadeSeconds;
 
-        public PlayMusic(SoundType soundType, float volume = 1f, float pitch = 1f, float crossfade = 0f)
-        {
-            this.soundType = soundType;
-            key = string.Empty;
-            clip = null;
-            this.volume = volume;
-            this.pitch = pitch;
-            crossfadeSeconds = crossfade;
-        }
+        public PlayMusic(SoundType soundType, float volume = 1f, float pitch = 1f, float crossfade = 0f) : this(SoundSource.Of(soundType), volume, pitch, crossfade) { }
 
-        public PlayMusic(string? key, float volume = 1f, float pitch = 1f, float crossfade = 0f)
-        {
-            soundType = SoundType.None;
-            this.key = key;
-            clip = null;
-            this.volume = volume;
-            this.pitch = pitch;
-            crossfadeSeconds = crossfade;
-        }
+        public PlayMusic(string? key, float volume = 1f, float pitch = 1f, float crossfade = 0f) : this(SoundSource.Of(key), volume, pitch, crossfade) { }
 
-        public PlayMusic(SoundClip? clip, float volume = 1f, float pitch = 1f, float crossfade = 0f)
+        public PlayMusic(SoundClip? clip, float volume = 1f, float pitch = 1f, float crossfade = 0f) : this(SoundSource.Of(clip), volume, pitch, crossfade) { }
+
+        private PlayMusic(SoundSource source, float volume, float pitch, float crossfade)
         {
-            soundType = SoundType.None;
-            key = null;
-            this.clip = clip;
+            (soundType, key, clip) = source;
             this.volume = volume;
             this.pitch = pitch;
             crossfadeSeconds = crossfade;
         }
 
         /// <summary>Raises the named sound.</summary>
-        public static void Trigger(SoundType soundType, float volume = 1f, float pitch = 1f, float crossfade = 0f) => Raise(new PlayMusic(soundType, volume, pitch, crossfade));
+        public static void Trigger(SoundType soundType, float volume = 1f, float pitch = 1f, float crossfade = 0f) => Publish(ref e, new PlayMusic(soundType, volume, pitch, crossfade));
 
         /// <summary>Raises a sound by its key.</summary>
-        public static void Trigger(string? key, float volume = 1f, float pitch = 1f, float crossfade = 0f) => Raise(new PlayMusic(key, volume, pitch, crossfade));
+        public static void Trigger(string? key, float volume = 1f, float pitch = 1f, float crossfade = 0f) => Publish(ref e, new PlayMusic(key, volume, pitch, crossfade));
 
         /// <summary>Raises a clip already in hand.</summary>
-        public static void Trigger(SoundClip? clip, float volume = 1f, float pitch = 1f, float crossfade = 0f) => Raise(new PlayMusic(clip, volume, pitch, crossfade));
-
-        private static void Raise(PlayMusic value)
-        {
-            e = value;
-            EventBus.Raise(e);
-        }
+        public static void Trigger(SoundClip? clip, float volume = 1f, float pitch = 1f, float crossfade = 0f) => Publish(ref e, new PlayMusic(clip, volume, pitch, crossfade));
     }
 
     /// <summary>Stop every sound of one track.</summary>
@@ -257,11 +186,7 @@ public static class AudioEvents
 
         public StopAllOnTrack(AudioTrack t) => track = t;
 
-        public static void Trigger(AudioTrack t)
-        {
-            e = new StopAllOnTrack(t);
-            EventBus.Raise(e);
-        }
+        public static void Trigger(AudioTrack t) => Publish(ref e, new StopAllOnTrack(t));
     }
 
     /// <summary>Switch an audio track on or off.</summary>
@@ -279,11 +204,7 @@ public static class AudioEvents
             on = o;
         }
 
-        public static void Trigger(AudioTrack t, bool on)
-        {
-            e = new SetTrackOn(t, on);
-            EventBus.Raise(e);
-        }
+        public static void Trigger(AudioTrack t, bool on) => Publish(ref e, new SetTrackOn(t, on));
     }
 
     /// <summary>Set the volume (0 to 1) of an audio track.</summary>
@@ -301,11 +222,7 @@ public static class AudioEvents
             volume01 = v;
         }
 
-        public static void Trigger(AudioTrack t, float v)
-        {
-            e = new SetTrackVolume(t, v);
-            EventBus.Raise(e);
-        }
+        public static void Trigger(AudioTrack t, float v) => Publish(ref e, new SetTrackVolume(t, v));
     }
 }
 #pragma warning restore CA1034, CA2211, CA1051, IDE1006

@@ -459,6 +459,23 @@ namespace tovask
             ["progress"] = (int)_progress,
         };
 
+        /// <summary>Writes the record <see cref="ExportState"/> builds straight to <paramref name="writer"/> (the same text).</summary>
+        public void WriteState(Newtonsoft.Json.JsonWriter writer)
+        {
+            writer.WriteStartObject();
+            writer.WritePropertyName("skillId");
+            writer.WriteValue(skill?.id ?? 0);
+            writer.WritePropertyName("useCount");
+            writer.WriteValue(useCount);
+            writer.WritePropertyName("cooldownTurns");
+            writer.WriteValue(_cooldownLeftTurns);
+            writer.WritePropertyName("cooldownWave");
+            writer.WriteValue(_cooldownLeftWave);
+            writer.WritePropertyName("progress");
+            writer.WriteValue((int)_progress);
+            writer.WriteEndObject();
+        }
+
         public void ImportState(JObject? state)
         {
             if (state == null)

@@ -381,6 +381,24 @@ namespace tovask
             return array;
         }
 
+        /// <summary>Writes the array <see cref="ExportAllStates"/> builds straight to <paramref name="writer"/> (the same text).</summary>
+        public void WriteAllStates(Newtonsoft.Json.JsonWriter writer)
+        {
+            writer.WriteStartArray();
+            WriteStates(writer, m_activeSkillList);
+            WriteStates(writer, m_autoSkillList);
+            WriteStates(writer, m_passiveList);
+            writer.WriteEndArray();
+        }
+
+        private static void WriteStates(Newtonsoft.Json.JsonWriter writer, List<BattleAction> actions)
+        {
+            for (var i = 0; i < actions.Count; i++)
+            {
+                actions[i].WriteState(writer);
+            }
+        }
+
         public void ImportAllStates(JArray? states)
         {
             if (states == null)

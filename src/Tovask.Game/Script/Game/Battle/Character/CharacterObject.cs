@@ -358,9 +358,13 @@ namespace tovask
         }
 
         /// <summary>Puts the anchors on their bones now, so hits in this frame land where the figure is.</summary>
-        private void FollowBones()
+        private void FollowBones(bool posed = false)
         {
-            model?.Skeleton?.UpdateWorldTransform();
+            if (!posed)
+            {
+                model?.Skeleton?.UpdateWorldTransform();
+            }
+
             Follow(aimTransform);
             Follow(topTransform);
             Follow(centerTransform);
@@ -405,7 +409,8 @@ namespace tovask
         public override void _UpdateModel(float deltaTime)
         {
             base._UpdateModel(deltaTime);
-            FollowBones();
+            // A model with an animation state has just been posed, world transform included.
+            FollowBones(posed: model?.AnimationState != null);
         }
 
         // ---- show, hide, reset, pause ----

@@ -283,25 +283,38 @@ namespace tovask
         public void WriteJson(Newtonsoft.Json.JsonWriter writer)
         {
             writer.WriteStartObject();
-            Member(writer, "Uuid", uuid);
-            Member(writer, "maxHP", (long)decimal.Truncate(maxHP));
-            Member(writer, "hp", (long)decimal.Truncate(hp));
-            Member(writer, "shield", (long)decimal.Truncate(shield));
-            Member(writer, "maxShield", (long)decimal.Truncate(maxShield));
-            Member(writer, "unitType", (int)unitType);
-            Member(writer, "side", (int)side);
+            writer.WritePropertyName("Uuid");
+            writer.WriteValue(uuid);
+            writer.WritePropertyName("maxHP");
+            writer.WriteValue((long)decimal.Truncate(maxHP));
+            writer.WritePropertyName("hp");
+            writer.WriteValue((long)decimal.Truncate(hp));
+            writer.WritePropertyName("shield");
+            writer.WriteValue((long)decimal.Truncate(shield));
+            writer.WritePropertyName("maxShield");
+            writer.WriteValue((long)decimal.Truncate(maxShield));
+            writer.WritePropertyName("unitType");
+            writer.WriteValue((int)unitType);
+            writer.WritePropertyName("side");
+            writer.WriteValue((int)side);
             Member(writer, "buffs", BuffManager.ExportJArray());
-            Member(writer, "formation", (int)formation);
-            Member(writer, "isReferenced", characterVM?.IsReferenced ?? true);
-            Member(writer, "characterId", characterVM?.Id ?? 0);
-            Member(writer, "characterLevel", characterVM?.Level ?? 1);
-            Member(writer, "enemyType", (int)(characterVM?.enemyType ?? EnemyType.Normal));
+            writer.WritePropertyName("formation");
+            writer.WriteValue((int)formation);
+            writer.WritePropertyName("isReferenced");
+            writer.WriteValue(characterVM?.IsReferenced ?? true);
+            writer.WritePropertyName("characterId");
+            writer.WriteValue(characterVM?.Id ?? 0);
+            writer.WritePropertyName("characterLevel");
+            writer.WriteValue(characterVM?.Level ?? 1);
+            writer.WritePropertyName("enemyType");
+            writer.WriteValue((int)(characterVM?.enemyType ?? EnemyType.Normal));
             writer.WritePropertyName("battleStartStatus");
             _battleStartStatus.WriteJson(writer);
             var controller = characterObject?.BattleActionController;
             if (controller != null)
             {
-                Member(writer, "skillStates", controller.ExportAllStates());
+                writer.WritePropertyName("skillStates");
+                controller.WriteAllStates(writer);
             }
             else if (_loadedSkillStates != null)
             {
