@@ -344,6 +344,8 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         try
         {
             RL.Raylib.ImageFlipVertical(ref image);
+            // The canvas keeps the alpha its blending left behind; a screenshot shows what the window shows, opaque.
+            RL.Raylib.ImageFormat(ref image, RL.PixelFormat.UncompressedR8G8B8);
             if (!RL.Raylib.ExportImage(image, full))
             {
                 Log.Error("[Graphics] Could not write the screenshot " + full);

@@ -14,6 +14,11 @@ public sealed class BoneFollower : Behaviour
     private Skeleton? _skeleton;
     private string? _boneName;
     private Bone? _bone;
+    private SkeletonAnimation? _transformsOf;
+    private int _transformsVersion;
+    private RectTransform? _rect;
+    private SceneTransform? _own;
+    private SceneTransform? _figure;
 
     public SkeletonAnimation? SkeletonAnimation { get; set; }
     public string BoneName { get; set; } = string.Empty;
@@ -33,14 +38,15 @@ public sealed class BoneFollower : Behaviour
             return;
         }
 
-        var rt = GameObject.GetComponent<RectTransform>();
+        ResolveTransforms(skel);
+        var rt = _rect;
         if (rt != null)
         {
             rt.Position = skel.AttachmentPointOf(bone);
             return;
         }
-        var own = GameObject.GetComponent<SceneTransform>();
-        var figure = skel.GameObject.GetComponent<SceneTransform>();
+        var own = _own;
+        var figure = _figure;
         if (own == null || figure == null)
         {
             return;
@@ -48,6 +54,22 @@ public sealed class BoneFollower : Behaviour
 
         var local = skel.Skeleton!.Flipped(bone.WorldPosition) * skel.Scale;
         own.Position = figure.Position + figure.LossyScale * new Vector3(local, 0);
+    }
+
+    /// <summary>The transforms a follow moves and reads, looked up again only when the figure or the tree changed.</summary>
+    private void ResolveTransforms(SkeletonAnimation skel)
+    {
+        var version = GameObject.HierarchyVersion;
+        if (ReferenceEquals(skel, _transformsOf) && version == _transformsVersion)
+        {
+            return;
+        }
+
+        _transformsOf = skel;
+        _transformsVersion = version;
+        _rect = GameObject.GetComponent<RectTransform>();
+        _own = _rect == null ? GameObject.GetComponent<SceneTransform>() : null;
+        _figure = _rect == null ? skel.GameObject.GetComponent<SceneTransform>() : null;
     }
 
     /// <summary>The followed bone, looked up again only when the figure's skeleton or the bone name changes.</summary>

@@ -148,6 +148,33 @@ public sealed class TurnLoopTests : IDisposable
         _host.RunUntilComplete(loop);
     }
 
+    private sealed class StageRow : BattleStageData
+    {
+        public StageRow(int stageId)
+        {
+            id = stageId;
+        }
+    }
+
+    [Fact]
+    public void The_first_action_is_tracked_per_stage_and_turn_so_turn_one_of_the_next_stage_has_its_own()
+    {
+        _run.stageData = new StageRow(301001001);
+        _run.CurrentTurn = 1;
+        Assert.True(_machine.MarkPlayerActionPlanned());
+        Assert.False(_machine.MarkPlayerActionPlanned());
+
+        // The next stage restarts the turn count on the same run; the machine is only re-initialised.
+        _run.stageData = new StageRow(301001002);
+        _run.CurrentTurn = 1;
+        _machine.Init();
+
+        Assert.False(_machine.HasPlannedPlayerActionThisTurn);
+        Assert.True(_machine.MarkPlayerActionPlanned());
+        Assert.Equal((301001002, 1), (_machine.FirstActionTrackedStageId, _machine.FirstActionTrackedTurn));
+        Assert.False(_machine.MarkPlayerActionPlanned());
+    }
+
     [Fact]
     public void With_a_certain_natural_respin_a_turn_plays_two_spins_and_logs_the_respin_once()
     {

@@ -34,6 +34,9 @@ public static class GalleryScene
     /// <summary>The language button's caption (table "ui"): the selected language; pressing it selects the next one.</summary>
     public const string LanguageCaptionKey = "Gallery_Language";
 
+    /// <summary>The scene of the gallery's effects page; its button shows when the game registers that scene.</summary>
+    public const string EffectsSceneName = "GalleryEffects";
+
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
     public static GameObject Build()
@@ -72,6 +75,14 @@ public static class GalleryScene
         languageLabel.RectTransform.Stretch(6, 6, 4, 10);
         languageLabel.GameObject.AddComponent<LookupText>().Set("ui", LanguageCaptionKey, string.Empty);
         root.AddComponent<LanguageButtonShown>().Set(language.GameObject, settings.GameObject);
+
+        if (SceneManager.IsRegistered(EffectsSceneName))
+        {
+            var effects = UiFactory.Button(root, "EffectsButton", "Effects", ButtonStyle.Accent, new Vector2(200, 72));
+            Top(effects.RectTransform, 410, 1826, 200, 72);
+            effects.Clicked += () => SceneManager.LoadScene(EffectsSceneName);
+            effects.GameObject.FindChild("Label")!.GetComponent<Label>()!.FontSize = UiTheme.SmallSize;
+        }
 
         BuildButtons(root);
         BuildSymbols(root);

@@ -1,6 +1,5 @@
 using System.Globalization;
 using tovask.Backend.Analytics;
-using tovask.Engine;
 
 namespace tovask;
 
@@ -9,7 +8,7 @@ namespace tovask;
 /// own name with every parameter as invariant text, for a known kind also the service's standard event, and ad revenue
 /// through the ad-revenue record. Does not wait for the back end. Main thread only.
 /// </summary>
-public sealed class AppsFlyerAnalyticsSink : IAnalyticsEventSink
+public sealed class AppsFlyerAnalyticsSink : AnalyticsEventSinkBase
 {
     public const string StandardTutorialCompletion = "af_tutorial_completion";
     public const string StandardLevelAchieved = "af_level_achieved";
@@ -30,40 +29,23 @@ public sealed class AppsFlyerAnalyticsSink : IAnalyticsEventSink
     public const string DefaultCurrency = "USD";
 
     public AppsFlyerAnalyticsSink(bool isEnabled = true)
+        : base(AnalyticsEventTarget.AppsFlyer, nameof(AppsFlyerAnalyticsSink), isEnabled)
     {
-        IsEnabled = isEnabled;
     }
 
-    public bool IsEnabled { get; private set; }
-
-    public void SetEnabled(bool isEnabled) => IsEnabled = isEnabled;
-
-    public void LogEvent(AnalyticsEvent analyticsEvent)
+    protected override void Send(AnalyticsEvent analyticsEvent)
     {
-        if (analyticsEvent == null || string.IsNullOrEmpty(analyticsEvent.Name) ||
-            (analyticsEvent.Target & AnalyticsEventTarget.AppsFlyer) == 0 || !IsEnabled)
+        LogInAppEvent(analyticsEvent.Name, ToStringParameters(analyticsEvent.Parameters));
+        if (analyticsEvent.Kind == AnalyticsEventKind.AdRevenue)
         {
+            LogAdRevenue(analyticsEvent);
             return;
         }
 
-        try
+        var standard = ResolveStandardEventName(analyticsEvent.Kind);
+        if (AlsoSendsStandard(standard, analyticsEvent))
         {
-            LogInAppEvent(analyticsEvent.Name, ToStringParameters(analyticsEvent.Parameters));
-            if (analyticsEvent.Kind == AnalyticsEventKind.AdRevenue)
-            {
-                LogAdRevenue(analyticsEvent);
-                return;
-            }
-
-            var standard = ResolveStandardEventName(analyticsEvent.Kind);
-            if (standard.Length > 0 && !string.Equals(standard, analyticsEvent.Name, StringComparison.Ordinal))
-            {
-                LogInAppEvent(standard, CreateStandardParameters(analyticsEvent));
-            }
-        }
-        catch (Exception ex)
-        {
-            Log.Warn("[AppsFlyerAnalyticsSink] Log failed. Event:" + analyticsEvent.Name + ", Error:" + ex.Message);
+            LogInAppEvent(standard, CreateStandardParameters(analyticsEvent));
         }
     }
 

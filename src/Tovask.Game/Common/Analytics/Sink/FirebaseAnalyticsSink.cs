@@ -1,6 +1,5 @@
 using System.Globalization;
 using tovask.Backend.Analytics;
-using tovask.Engine;
 
 namespace tovask;
 
@@ -9,7 +8,7 @@ namespace tovask;
 /// name, and for a known kind also the service's standard event with the parameters mapped to its vocabulary. Names
 /// are trimmed and cut to 40 characters. Drops events while the back end is not initialised. Main thread only.
 /// </summary>
-public sealed class FirebaseAnalyticsSink : IAnalyticsEventSink
+public sealed class FirebaseAnalyticsSink : AnalyticsEventSinkBase
 {
     public const string StandardTutorialComplete = "tutorial_complete";
     public const string StandardLevelEnd = "level_end";
@@ -24,37 +23,22 @@ public sealed class FirebaseAnalyticsSink : IAnalyticsEventSink
     public const int MaxNameLength = 40;
 
     public FirebaseAnalyticsSink(bool isEnabled = true)
+        : base(AnalyticsEventTarget.Firebase, nameof(FirebaseAnalyticsSink), isEnabled)
     {
-        IsEnabled = isEnabled;
     }
-
-    public bool IsEnabled { get; private set; }
-
-    public void SetEnabled(bool isEnabled) => IsEnabled = isEnabled;
 
     /// <summary>Enabled, and the back-end manager exists and is initialised.</summary>
     public bool CanLog() => IsEnabled && FirebaseManager.HasInstance && FirebaseManager.Instance is { IsInitialized: true };
 
-    public void LogEvent(AnalyticsEvent analyticsEvent)
-    {
-        if (analyticsEvent == null || string.IsNullOrEmpty(analyticsEvent.Name) ||
-            (analyticsEvent.Target & AnalyticsEventTarget.Firebase) == 0 || !CanLog())
-        {
-            return;
-        }
+    protected override bool CanSend() => CanLog();
 
-        try
+    protected override void Send(AnalyticsEvent analyticsEvent)
+    {
+        LogFirebaseEvent(NormalizeFirebaseName(analyticsEvent.Name), ToFirebaseParameters(analyticsEvent.Parameters));
+        var standard = ResolveStandardEventName(analyticsEvent.Kind);
+        if (AlsoSendsStandard(standard, analyticsEvent))
         {
-            LogFirebaseEvent(NormalizeFirebaseName(analyticsEvent.Name), ToFirebaseParameters(analyticsEvent.Parameters));
-            var standard = ResolveStandardEventName(analyticsEvent.Kind);
-            if (standard.Length > 0 && !string.Equals(standard, analyticsEvent.Name, StringComparison.Ordinal))
-            {
-                LogFirebaseEvent(standard, ToFirebaseParameters(CreateStandardParameters(analyticsEvent)));
-            }
-        }
-        catch (Exception ex)
-        {
-            Log.Warn("[FirebaseAnalyticsSink] Log failed. Event:" + analyticsEvent.Name + ", Error:" + ex.Message);
+            LogFirebaseEvent(standard, ToFirebaseParameters(CreateStandardParameters(analyticsEvent)));
         }
     }
 

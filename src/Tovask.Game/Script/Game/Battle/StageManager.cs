@@ -26,6 +26,8 @@ public partial class StageManager : Singleton<StageManager>
     public Color recoveryColor = new(0.45f, 0.9f, 0.45f);
     public Color shieldColor = new(0.45f, 0.7f, 1f);
     public Color messageColor = Color.White;
+    /// <summary>Colour of the scrap-currency amount texts.</summary>
+    public Color coinColor = new(1f, 0.82f, 0.3f);
 
     private TurnEngine? _engine;
     private IStageContentFlow? _contentFlow;
@@ -412,7 +414,8 @@ public partial class StageManager : Singleton<StageManager>
             return;
         }
 
-        run.PlayerInventory.CallOnChangeCurrency();
+        // The clear reward flies into the scrap label, which shows the new amount when its icons land.
+        await GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromUI(amount));
         var token = GetEffectiveToken(default);
         try
         {

@@ -4,6 +4,7 @@ using tovask.Audio;
 using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.AI;
+using tovask.Engine.Async;
 using tovask.Engine.Scene;
 using tovask.Engine.Skeleton;
 using tovask.Engine.UI;
@@ -658,7 +659,8 @@ namespace tovask
             var factor = source.GetStatus(StatusItem.addCurrency_factor);
             var gain = (int)Math.Min(999m, decimal.Truncate(amount * (1m + factor * 0.01m)));
             inventory.AddCurrency(gain, false);
-            inventory.CallOnChangeCurrency();
+            // The drop flies from this unit to the scrap label, which shows the new amount when it lands.
+            GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromWorldSingle(gain, cachedTransform.Position)).Forget();
         }
 
         public override decimal Damage(decimal damage, bool penetration, bool critical, bool hitMotion)

@@ -12,6 +12,10 @@ public class CampStatModifierManager
     private static readonly CampType[] SavedCamps = { CampType.Player, CampType.Enemy };
 
     private readonly Dictionary<CampType, StatModifierManager> _managers = new();
+
+    // The two camps every stat read asks for, without a dictionary lookup (managers are never replaced or removed).
+    private StatModifierManager? _player;
+    private StatModifierManager? _enemy;
     private int _batchDepth;
     private bool _pendingChange;
 
@@ -27,9 +31,18 @@ public class CampStatModifierManager
     /// <summary>The camp's manager, created on first use; <see cref="CampType.None"/> is read as the player's camp.</summary>
     public StatModifierManager GetManager(CampType camp)
     {
-        if (camp == CampType.None)
+        if (camp == CampType.None || camp == CampType.Player)
         {
+            if (_player != null)
+            {
+                return _player;
+            }
+
             camp = CampType.Player;
+        }
+        else if (camp == CampType.Enemy && _enemy != null)
+        {
+            return _enemy;
         }
 
         if (_managers.TryGetValue(camp, out var manager))
@@ -46,6 +59,15 @@ public class CampStatModifierManager
         }
 
         _managers.Add(camp, manager);
+        if (camp == CampType.Player)
+        {
+            _player = manager;
+        }
+        else if (camp == CampType.Enemy)
+        {
+            _enemy = manager;
+        }
+
         return manager;
     }
 

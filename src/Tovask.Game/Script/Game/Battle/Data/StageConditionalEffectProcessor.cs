@@ -1,5 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
+using tovask.Engine.Async;
 
 namespace tovask;
 
@@ -331,7 +332,7 @@ public class StageConditionalEffectProcessor
             return false;
         }
 
-        inventory.CallOnChangeCurrency();
+        GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromUI(inventory.StageCurrency - before)).Forget();
         return true;
     }
 

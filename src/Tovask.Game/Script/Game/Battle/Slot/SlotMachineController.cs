@@ -108,7 +108,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public bool HasPlannedPlayerActionThisTurn => _planner.HasPlannedPlayerActionThisTurn;
 
     /// <summary>The stage id used by first-action tracking: the run's current stage, 0 without one.</summary>
-    protected virtual int CurrentStageId => 0;
+    protected virtual int CurrentStageId => currentBattle?.stageData?.id ?? 0;
 
     internal int FirstActionStageKey => CurrentStageId;
 

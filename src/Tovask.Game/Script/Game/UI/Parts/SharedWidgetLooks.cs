@@ -93,7 +93,7 @@ public static class SharedWidgetLooks
     public static ToastMessageUI ToastPresenter(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "Toasts", new Vector2(960, 200));
-        rt.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(960, 200), new Vector2(0.5f, 1));
+        rt.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(960, 200), new Vector2(0.5f, 0));
         var presenter = rt.GameObject.AddComponent<ToastMessageUI>();
         presenter.templates.Add(Toast);
         return presenter;
@@ -148,9 +148,12 @@ public static class SharedWidgetLooks
         dim.RaycastTarget = true;
         var panel = UiFactory.Panel(root, "Panel", new Vector2(900, 760));
         panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 760));
-        var glow = UiFactory.Icon(panel.GameObject, "Glow", "soft_dot", 520);
-        glow.Color = UiTheme.Accent.WithAlpha(0.22f);
-        glow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(620, 300), new Vector2(0.5f, 0.5f));
+        var burst = UiFactory.Icon(panel.GameObject, "Burst", "spark", 72);
+        burst.Color = UiTheme.Accent;
+        burst.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-200, -92), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
+        var burst2 = UiFactory.Icon(panel.GameObject, "Burst2", "spark", 72);
+        burst2.Color = UiTheme.Accent;
+        burst2.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(200, -92), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
         var title = UiFactory.Label(panel.GameObject, "Title", "Rewards", UiTheme.TitleSize, UiTheme.Accent, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(800, 90), new Vector2(0.5f, 1));
         title.Shadow = Color.Black.WithAlpha(0.6f);
@@ -169,11 +172,33 @@ public static class SharedWidgetLooks
         var transition = root.AddComponent<UITransition>();
         transition.fadeDuration = 0.2f;
         transition.contentTransform = panel;
+        var fit = panel.GameObject.AddComponent<RewardPanelFit>();
+        fit.Grid = grid;
         var popup = root.AddComponent<RewardPopup>();
         popup.PopupType = UIPopupTypes.RewardPopup;
         popup.rewardRoot = grid.GameObject;
         popup.rewardSlotTemplate = RewardSlot;
         confirm.Clicked += popup.OnClickCloseBtn;
         return popup;
+    }
+
+    /// <summary>Keeps the reward panel as tall as its rows of slots (one to four rows).</summary>
+    private sealed class RewardPanelFit : Behaviour
+    {
+        public RectTransform? Grid { get; set; }
+
+        protected override void Update()
+        {
+            if (Grid == null || GetComponent<RectTransform>() is not { } panel)
+            {
+                return;
+            }
+
+            var shown = Grid.GameObject.Children.Count(c => c.ActiveSelf);
+            var rows = Math.Clamp((shown + 3) / 4, 1, 4);
+            var gridHeight = (rows * SlotHeight) + ((rows - 1) * 24);
+            Grid.SizeDelta = new Vector2(Grid.SizeDelta.X, gridHeight);
+            panel.SizeDelta = new Vector2(panel.SizeDelta.X, 164 + gridHeight + 56 + 120 + 56);
+        }
     }
 }

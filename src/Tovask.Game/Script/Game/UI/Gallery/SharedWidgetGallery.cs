@@ -1,0 +1,246 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+using tovask.Engine.Theme;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Text;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The gallery page of the game's shared widgets and popups: red-dot badges on menu buttons (press one to switch its
+/// flag), reward slots, prices and the charge timer, and buttons that raise a toast, open the reward popup and the
+/// confirmation popup. Popups open over the page from their templates. For screenshots and for trying the widgets
+/// by hand; the back key closes the top popup, else quits. Built on the main thread when the scene loads.
+/// </summary>
+public static class SharedWidgetGallery
+{
+    public const string Name = "WidgetGallery";
+
+    public static void Register() => SceneManager.Register(Name, _ => Build());
+
+    public static GameObject Build()
+    {
+        SharedWidgetLooks.RegisterAll();
+        _ = AddressablesManager.Instance;
+        TableBootstrap.LoadAll(false);
+        RedDotService.Reset();
+        var canvas = UiFactory.Canvas("WidgetGalleryCanvas");
+        var root = canvas.GameObject;
+        UiFactory.Fill(root, "Backdrop", UiTheme.Background).RaycastTarget = false;
+        var title = UiFactory.Label(root, "Title", "Shared widgets", UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        Top(title.RectTransform, 48, 1840, 800, 90);
+        title.GameObject.AddComponent<LookupText>().Set("ui", "WidgetGallery_Title", "Shared widgets");
+        var subtitle = UiFactory.Label(root, "Subtitle", "Badges, rewards, prices, toasts and popups", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        Top(subtitle.RectTransform, 48, 1752, 980, 50);
+        subtitle.GameObject.AddComponent<LookupText>().Set("ui", "WidgetGallery_Subtitle", "Badges, rewards, prices, toasts and popups");
+
+        var page = root.AddComponent<GalleryPage>();
+        BuildRedDots(root);
+        BuildRewards(root);
+        BuildPrices(root);
+        BuildActions(root, page);
+        page.PopupLayer = UiFactory.Rect(root, "Popups", Vector2.Zero).Stretch().GameObject;
+        page.Toasts = SharedWidgetLooks.ToastPresenter(root);
+        return root;
+    }
+
+    private static void Top(RectTransform rt, float x, float top, float width, float height) =>
+        rt.Place(Vector2.Zero, new Vector2(x, top), new Vector2(width, height), new Vector2(0, 1));
+
+    private static RectTransform Section(GameObject root, string name, string key, string heading, float top, float height)
+    {
+        var panel = UiFactory.Panel(root, name, new Vector2(984, height));
+        Top(panel, 48, top, 984, height);
+        var label = UiFactory.Label(panel.GameObject, "Heading", heading, 28, UiTheme.TextDim, TextAnchor.MiddleLeft, bold: true);
+        Top(label.RectTransform, 32, height - 16, 920, 40);
+        label.GameObject.AddComponent<LookupText>().Set("ui", key, heading);
+        return panel;
+    }
+
+    private static void BuildRedDots(GameObject root)
+    {
+        var panel = Section(root, "RedDots", "WidgetGallery_RedDots", "RED DOTS", 1680, 330);
+        (string Name, string Key, string Caption, string Icon, RedDotId Badge, RedDotId Flag)[] buttons =
+        {
+            ("Mail", "WidgetGallery_Mail", "Mail", "panel_outline", RedDotId.Of(RedDotKey.NoticeMail), RedDotId.Of(RedDotKey.Mail)),
+            ("Shop", "WidgetGallery_Shop", "Shop", "coin", RedDotId.Of(RedDotKey.Shop), RedDotId.Of(RedDotKey.Shop_Free)),
+            ("Quest", "WidgetGallery_Quest", "Quests", "check", RedDotId.Of(RedDotKey.Quest), RedDotId.Of(RedDotKey.Quest_Daily_Data)),
+            ("Hero", "WidgetGallery_Hero", "Heroes", "heart", RedDotId.Of(RedDotKey.Character), RedDotId.Of(RedDotKey.Character_LevelUp, 12)),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            var x = 56 + (i * 232);
+            var button = UiFactory.Button(panel.GameObject, b.Name + "Button", string.Empty, ButtonStyle.Secondary, new Vector2(168, 168));
+            Top(button.RectTransform, x, 270, 168, 168);
+            var icon = UiFactory.Icon(button.GameObject, "Icon", b.Icon, 92);
+            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(92, 92));
+            icon.Color = UiTheme.Text;
+            var caption = UiFactory.Label(panel.GameObject, b.Name + "Caption", b.Caption, 30, UiTheme.Text);
+            Top(caption.RectTransform, x - 20, 88, 208, 44);
+            caption.GameObject.AddComponent<LookupText>().Set("ui", b.Key, b.Caption);
+            SharedWidgetLooks.RedDotBadge(button.GameObject, b.Badge.key, b.Badge.subId);
+            var flag = b.Flag;
+            button.Clicked += () =>
+            {
+                RedDotService.Set(flag, !RedDotService.IsOn(flag));
+                tovask.Audio.AudioEvents.PlaySfx.Trigger(UISounds.MainButton);
+            };
+        }
+
+        RedDotService.Set(RedDotKey.Quest_Daily_Data, true);
+        RedDotService.Set(RedDotKey.Character_LevelUp, 12, true);
+    }
+
+    private static void BuildRewards(GameObject root)
+    {
+        var panel = Section(root, "Rewards", "WidgetGallery_Rewards", "REWARD SLOTS", 1326, 340);
+        var rewards = GalleryRewards();
+        for (var i = 0; i < 4; i++)
+        {
+            var slot = SharedWidgetLooks.RewardSlot(panel.GameObject);
+            Top(slot.rectTransform!, 56 + (i * 232), 272, SharedWidgetLooks.SlotWidth, SharedWidgetLooks.SlotHeight);
+            slot.ShowUI(rewards[i]);
+        }
+    }
+
+    private static void BuildPrices(GameObject root)
+    {
+        var panel = Section(root, "Prices", "WidgetGallery_Prices", "PRICES AND TIMERS", 962, 300);
+        var p = panel.GameObject;
+        var gold = Color.FromHex("#FFD36B");
+        (string Text, float Y)[] lines =
+        {
+            (SharedLabelText.PriceText(300, false, gold, UiTheme.Danger, owned: 200), 212),
+            (SharedLabelText.PriceText(1500, true, gold, UiTheme.Danger), 132),
+        };
+        foreach (var (text, y) in lines)
+        {
+            var icon = UiFactory.Icon(p, "CoinIcon", "coin", 56);
+            Top(icon.RectTransform, 40, y + 28, 56, 56);
+            var label = UiFactory.Label(p, "Price", text, 40, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+            Top(label.RectTransform, 112, y + 32, 380, 64);
+        }
+
+        var timerIcon = UiFactory.Icon(p, "StaminaIcon", "heart", 56);
+        Top(timerIcon.RectTransform, 540, 240, 56, 56);
+        var stamina = UiFactory.Label(p, "StaminaCount", "4/5", 40, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        Top(stamina.RectTransform, 612, 244, 160, 64);
+        var timer = UiFactory.Label(p, "StaminaTimer", SharedLabelText.TimerText(570), 40, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
+        Top(timer.RectTransform, 780, 244, 170, 64);
+        var countdown = p.AddComponent<GalleryCountdown>();
+        countdown.Label = timer;
+        var range = UiFactory.Label(p, "Range", SharedLabelText.RewardCount(new ConsumeData(ConsumeType.Wealth, 2, 10, 20), false, false), 40, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        Top(range.RectTransform, 612, 164, 300, 64);
+        var rangeIcon = UiFactory.Icon(p, "GemIcon", "gem", 56);
+        Top(rangeIcon.RectTransform, 540, 160, 56, 56);
+        var id = UiFactory.Label(p, "RedDotId", RedDotId.Of(RedDotKey.Character_LevelUp, 12).ToString(), 28, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        Top(id.RectTransform, 540, 84, 420, 44);
+    }
+
+    private static void BuildActions(GameObject root, GalleryPage page)
+    {
+        var panel = Section(root, "Actions", "WidgetGallery_Actions", "TOASTS AND POPUPS", 638, 260);
+        var p = panel.GameObject;
+        var toast = UiFactory.Button(p, "ToastButton", "Toast", ButtonStyle.Secondary, new Vector2(280, 120), "spark");
+        Top(toast.RectTransform, 40, 180, 280, 120);
+        toast.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "WidgetGallery_Toast", "Toast");
+        toast.Clicked += page.ShowToast;
+        var reward = UiFactory.Button(p, "RewardButton", "Rewards", ButtonStyle.Accent, new Vector2(280, 120), "coin");
+        Top(reward.RectTransform, 352, 180, 280, 120);
+        reward.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "WidgetGallery_RewardPopup", "Rewards");
+        reward.Clicked += () => page.OpenPopup(UIPopupTypes.RewardPopup, RewardPopupData.Create(GalleryRewards(), null));
+        var confirm = UiFactory.Button(p, "ConfirmButton", "Confirm", ButtonStyle.Primary, new Vector2(280, 120), "check");
+        Top(confirm.RectTransform, 664, 180, 280, 120);
+        confirm.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "WidgetGallery_Confirm", "Confirm");
+        confirm.Clicked += () => page.OpenPopup(UIPopupTypes.YesNoPopup, null);
+        page.ConfirmButton = confirm.GameObject;
+    }
+
+    private static List<ConsumeData> GalleryRewards()
+    {
+        var converted = new ConsumeData(ConsumeType.Wealth, 2, 30);
+        converted.SetRewardResult(new ConsumeData(ConsumeType.Wealth, 1, 3000));
+        return [new ConsumeData(ConsumeType.Wealth, 1, 1500), new ConsumeData(ConsumeType.Wealth, 2, 10, 20), new ConsumeData(ConsumeType.Exp, 0, 250), converted];
+    }
+
+    /// <summary>Opens popups from their templates over the page, raises the sample toast, answers the back key.</summary>
+    private sealed class GalleryPage : Behaviour
+    {
+        private readonly List<UIPopup> _open = new();
+
+        public GameObject? PopupLayer { get; set; }
+
+        public ToastMessageUI? Toasts { get; set; }
+
+        public GameObject? ConfirmButton { get; set; }
+
+        public void ShowToast() => ToastMessageUI.ShowToast.Show(0, 0,
+            LocalizationManager.GetLoc("ui", "WidgetGallery_ToastTitle", false) is { Length: > 0 } t ? t : "Reward ready",
+            LocalizationManager.GetLoc("ui", "WidgetGallery_ToastMessage", false) is { Length: > 0 } m ? m : "A quest reward is waiting in the quest menu.");
+
+        public void OpenPopup(UIPopupTypes type, IPopupData? data) => OpenAsync(type, data).Forget();
+
+        protected override void OnEnable() => ConfirmButton?.SetActive(AssetSystem.IsRegistered(UIAssetKeys.Popup(UIPopupTypes.YesNoPopup)));
+
+        protected override void Update()
+        {
+            ConfirmButton?.SetActive(AssetSystem.IsRegistered(UIAssetKeys.Popup(UIPopupTypes.YesNoPopup)));
+            _open.RemoveAll(p => p.GameObject.IsDestroyed || !p.IsOpen);
+            if (Engine.Input.GameInput.BackPressed)
+            {
+                if (_open.Count > 0)
+                {
+                    _open[^1].OnClickCloseBtn();
+                }
+                else
+                {
+                    Application.Quit();
+                }
+            }
+        }
+
+        private async Task OpenAsync(UIPopupTypes type, IPopupData? data)
+        {
+            var key = UIAssetKeys.Popup(type);
+            var template = await AddressablesManager.LoadAssetAsync<ObjectTemplate>(key, DestroyCancellationToken);
+            if (template == null || GameObject.IsDestroyed)
+            {
+                return;
+            }
+
+            var obj = template.Instantiate(PopupLayer ?? GameObject);
+            if (obj.GetComponent<UIPopup>() is not { } popup)
+            {
+                GameObject.Destroy(obj);
+                return;
+            }
+
+            popup.onDestory.Add(_ => AddressablesManager.ReleaseAsset(key, 0));
+            _open.Add(popup);
+            popup.ShowUI(data);
+        }
+    }
+
+    /// <summary>The sample charge timer counting down once a second.</summary>
+    private sealed class GalleryCountdown : Behaviour
+    {
+        private float _left = 570;
+
+        public Label? Label { get; set; }
+
+        protected override void Update()
+        {
+            var before = (int)_left;
+            _left = Math.Max(0, _left - GameTime.UnscaledDeltaTime);
+            if ((int)_left != before && Label != null)
+            {
+                Label.Text = SharedLabelText.TimerText((int)_left);
+            }
+        }
+    }
+}
