@@ -15,6 +15,9 @@ namespace tovask
     /// The battle unit of a character, an enemy or a boss: loads and dresses its skeleton model, carries a condition
     /// machine, an AI brain and abilities processed every frame, reacts to the turn engine's turn and phase events, and
     /// runs hits, damage, death and revival. Pooled by the battlefield. Main thread only; lifecycle of the battle scene.
+    /// Kept whole: the model loading, the ability processing and the hit, damage, death and revival overrides all work
+    /// on the fields it inherits from the stage object (the model, its anchors, the unit) and on its condition machine
+    /// and abilities, which a split would have to expose.
     /// </summary>
     public class CharacterObject : StageObject
     {
