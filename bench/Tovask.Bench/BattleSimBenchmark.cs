@@ -30,7 +30,6 @@ public static class BattleSimBenchmark
     public const int MaxTurnsPerRun = 1000;
 
     private const int MaxFramesPerRun = 2_000_000;
-    private const string AccountEnvironment = "live";
 
     public static int Run(string[] args)
     {
@@ -117,7 +116,7 @@ public static class BattleSimBenchmark
             TableBootstrap.LoadAll();
             GameContext.Instance.Init();
             GlobalRandom.InitState(seed);
-            if (!SignIn(host, server, "bench-" + seed.ToString(CultureInfo.InvariantCulture)))
+            if (BenchBattle.SignIn(server, "bench-" + seed.ToString(CultureInfo.InvariantCulture), host.StepUntil) != null)
             {
                 return null;
             }
@@ -180,7 +179,7 @@ public static class BattleSimBenchmark
         }
 
         var delta = new JObject { [ChapterContainer.CONTAINER_KEY] = records };
-        server.Store.Apply(AccountEnvironment, server.UserId, delta, false, server.Schema);
+        server.Store.Apply(BenchBattle.AccountEnvironment, server.UserId, delta, false, server.Schema);
         repository.UpdateJson(delta, false);
     }
 
@@ -234,7 +233,7 @@ public static class BattleSimBenchmark
         {
             for (; handled < popups.Count; handled++)
             {
-                Answer(host, stage, run, popups[handled]);
+                BenchBattle.Answer(stage, run, popups[handled]);
                 result ??= popups[handled].PopupType == UIPopupTypes.ResultPopup ? popups[handled] : null;
             }
 
@@ -257,56 +256,6 @@ public static class BattleSimBenchmark
         }), 100);
         host.Step(2);
         return new Outcome(reached, cleared, won, result == null, turns, frames, battleTime);
-    }
-
-    private static void Answer(HeadlessHost host, StageManager stage, SlotBattleInfo run, UIPopup popup)
-    {
-        switch (popup.popupData)
-        {
-            case BattleStartData start:
-                start.OnComplete?.Invoke();
-                break;
-            case BattleCardPopupData offer when offer.CardDatas.Count > 0:
-                offer.OnSelected?.Invoke(offer.CardDatas[0]);
-                break;
-            case RevivePopupData revive:
-                revive.reviveAction?.Invoke(false);
-                break;
-        }
-
-        popup.ClosePopup();
-        if (popup.PopupType == UIPopupTypes.StageShopPopup && run.nextStageData != null)
-        {
-            var next = run.nextStageData.id;
-            host.Start(async () =>
-            {
-                await stage.StartNextStage(next, CancellationToken.None);
-                stage.StageStart();
-            }).Forget();
-        }
-    }
-
-    private static bool SignIn(HeadlessHost host, LocalFunctionServer server, string userId)
-    {
-        var repository = GameContext.Instance.gameDataRepository;
-        server.BindAccount(AccountEnvironment, userId);
-        repository.LoadPreviewUserData(AccountEnvironment);
-        if (!repository.BindAuthenticatedUser(userId))
-        {
-            return false;
-        }
-
-        var start = new StartSessionAPI(null);
-        start.PostQueue();
-        if (!host.StepUntil(() => start.Completed, 600))
-        {
-            return false;
-        }
-
-        FirebasePostManager.Instance.SetGameSession(start.SessionId);
-        var snapshot = new GetUserSnapshot(null);
-        snapshot.PostQueue();
-        return host.StepUntil(() => snapshot.Completed, 600) && snapshot.TransportSuccess && repository.ConfirmAuthenticatedUser();
     }
 
     private static void ResetStatics() => GameStaticsReset.ResetAll();

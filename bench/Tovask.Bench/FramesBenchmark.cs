@@ -25,8 +25,6 @@ namespace tovask.Bench;
 /// </summary>
 public static class FramesBenchmark
 {
-    private const string AccountEnvironment = "live";
-
     private static readonly string[] SceneNames = ["gallery", "battle", "battle-auto"];
 
     public static int Run(string[] args)
@@ -202,29 +200,13 @@ public static class FramesBenchmark
         AssetRegistry.Initialize();
         TableBootstrap.LoadAll();
         GameContext.Instance.Init();
+        var failure = BenchBattle.SignIn(server, "bench-frames", (condition, maxFrames) => RunUntil(step, condition, maxFrames));
+        if (failure != null)
+        {
+            return Fail(failure);
+        }
+
         var repository = GameContext.Instance.gameDataRepository;
-        server.BindAccount(AccountEnvironment, "bench-frames");
-        repository.LoadPreviewUserData(AccountEnvironment);
-        if (!repository.BindAuthenticatedUser("bench-frames"))
-        {
-            return Fail("the sign-in failed");
-        }
-
-        var session = new StartSessionAPI(null);
-        session.PostQueue();
-        if (!RunUntil(step, () => session.Completed, 600))
-        {
-            return Fail("the game session did not start");
-        }
-
-        FirebasePostManager.Instance.SetGameSession(session.SessionId);
-        var snapshot = new GetUserSnapshot(null);
-        snapshot.PostQueue();
-        if (!RunUntil(step, () => snapshot.Completed, 600) || !snapshot.TransportSuccess || !repository.ConfirmAuthenticatedUser())
-        {
-            return Fail("the account snapshot failed");
-        }
-
         repository.gameOptionInfo.isOnBattleAuto = auto;
         if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
         {
@@ -259,7 +241,7 @@ public static class FramesBenchmark
         {
             for (; handled < popups.Count; handled++)
             {
-                Answer(stage, run, popups[handled]);
+                BenchBattle.Answer(stage, run, popups[handled]);
             }
         };
         var answer = between;
@@ -273,33 +255,6 @@ public static class FramesBenchmark
         }
 
         return true;
-    }
-
-    private static void Answer(StageManager stage, SlotBattleInfo run, UIPopup popup)
-    {
-        switch (popup.popupData)
-        {
-            case BattleStartData start:
-                start.OnComplete?.Invoke();
-                break;
-            case BattleCardPopupData offer when offer.CardDatas.Count > 0:
-                offer.OnSelected?.Invoke(offer.CardDatas[0]);
-                break;
-            case RevivePopupData revive:
-                revive.reviveAction?.Invoke(false);
-                break;
-        }
-
-        popup.ClosePopup();
-        if (popup.PopupType == UIPopupTypes.StageShopPopup && run.nextStageData != null)
-        {
-            var next = run.nextStageData.id;
-            GameTask.RunOnMainThread(async () =>
-            {
-                await stage.StartNextStage(next, CancellationToken.None);
-                stage.StageStart();
-            }).Forget();
-        }
     }
 
     private static bool Fail(string why)

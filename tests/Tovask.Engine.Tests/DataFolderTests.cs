@@ -1,3 +1,4 @@
+using tovask.Engine;
 using tovask.Engine.Hosting;
 
 namespace tovask.Tests.Engine;
@@ -15,23 +16,6 @@ public sealed class DataFolderTests : EngineTest
         {
             File.SetUnixFileMode(_dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
             Directory.Delete(_dir, true);
-        }
-    }
-
-    /// <summary>A folder in which no file can be made, whoever runs the test (a system folder when file modes do not bind).</summary>
-    public static string ReadOnlyFolder(string dir)
-    {
-        Directory.CreateDirectory(dir);
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "probe"), string.Empty);
-            File.Delete(Path.Combine(dir, "probe"));
-            return "/sys/kernel";
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return dir;
         }
     }
 
@@ -57,11 +41,11 @@ public sealed class DataFolderTests : EngineTest
                 named = data;
                 break;
             case "read-only":
-                data = ReadOnlyFolder(data);
+                data = TestFolders.ReadOnlyFolder(data);
                 named = data;
                 break;
             case "unmakeable":
-                data = Path.Combine(ReadOnlyFolder(Path.Combine(_dir, "parent")), "data");
+                data = Path.Combine(TestFolders.ReadOnlyFolder(Path.Combine(_dir, "parent")), "data");
                 named = data;
                 break;
             case "lock-link":

@@ -24,6 +24,7 @@ public static class FlowHelperProgram
         ["slot-play-until-killed"] = Slot.ChapterKillFlow.PlayUntilKilled,
         ["slot-end-fails"] = Slot.ChapterEndRetryFlow.PlayWhileTheEndFails,
         ["slot-end-again"] = Slot.ChapterEndRetryFlow.StartAgain,
+        ["content-swap-and-wait"] = Content.ContentCrashRecoveryFlowTests.SwapAndWait,
     };
 
     public static int Main(string[] args)

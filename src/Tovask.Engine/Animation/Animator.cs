@@ -7,6 +7,8 @@ namespace tovask.Engine.Animation;
 /// transitions driven by parameters and exit times, and calls clip events back by name. Advanced once per frame by
 /// the frame's update (scaled or unscaled time by <see cref="UpdateMode"/>) unless <see cref="ManualUpdate"/>, or by
 /// <see cref="Update(float)"/>; <c>Update(0)</c> applies the current pose at once. Main thread only.
+/// Kept whole: the parameters, the state playback, the transitions and the clip events work on the same per-layer
+/// states and parameter maps within one update.
 /// </summary>
 public sealed class Animator : Behaviour
 {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using tovask.Engine.Scene;
 
 namespace tovask.Engine.Rendering;
@@ -20,6 +21,13 @@ public sealed class Camera : Behaviour
 
     /// <summary>Order among base cameras; the lowest renders the frame.</summary>
     public float Depth { get; set; }
+
+    /// <summary>Moves everything drawn through this camera (the canvases that name it as their world camera), in canvas
+    /// units, y up: camera shakes.</summary>
+    public Vector2 Offset { get; set; }
+
+    /// <summary>A colour laid over the view of the canvases drawn through this camera; transparent for none.</summary>
+    public Color Tint { get; set; } = Color.Clear;
 
     /// <summary>The overlay cameras of a base camera, drawn in this order.</summary>
     public List<Camera> Stack { get; } = new();

@@ -8,6 +8,8 @@ namespace tovask.Engine.Rendering;
 /// The windowed graphics device: draws with Raylib into the fixed-size canvas render target, which the host then shows
 /// letterboxed in the window. Fonts grow their glyph set when a text needs codepoints they lack. Main thread only; needs
 /// an open window.
+/// Kept whole: it is the one implementation of the drawing interface over Raylib, and its members share the canvas
+/// target, the clip stack and the per-font glyph atlases.
 /// </summary>
 public sealed class RaylibGraphics : IGraphics, ICanvasFrame
 {

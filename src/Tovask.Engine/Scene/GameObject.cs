@@ -4,6 +4,9 @@ namespace tovask.Engine.Scene;
 /// A named node of the scene tree: a parent, ordered children, components and its own active flag. Lifecycle calls of
 /// its behaviours follow its activity (see <see cref="Behaviour"/>). Destruction is immediate: OnDisable and OnDestroy
 /// run during <see cref="Destroy(GameObject?)"/>, and the object is gone from the tree when it returns. Main thread.
+/// Kept whole: the tree operations, the component lookups, activity and destruction all work on the same private
+/// parent, children and component lists and on the hierarchy version, and keeping those private is what keeps the tree
+/// consistent.
 /// </summary>
 public sealed class GameObject
 {

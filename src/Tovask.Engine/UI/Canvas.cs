@@ -57,6 +57,10 @@ public sealed class Canvas : DrawBehaviour
         }
     }
 
+    /// <summary>The camera this canvas is viewed through: its offset moves the canvas's drawing and its tint is laid over
+    /// the canvas's rectangle. None draws the canvas as it is.</summary>
+    public Camera? WorldCamera { get; set; }
+
     /// <summary>Canvas units per screen pixel of the fixed canvas; always 1 here (the host letterboxes the whole canvas).</summary>
     public float ScaleFactor => 1f;
 
@@ -145,7 +149,14 @@ public sealed class Canvas : DrawBehaviour
         }
 
         _context.Alpha = 1f;
+        var camera = WorldCamera is { IsActiveAndEnabled: true, IsDestroyed: false } c ? c : null;
+        _context.Offset = camera?.Offset ?? Vector2.Zero;
         UiTree.Draw(GameObject, this, _context);
+        _context.Offset = Vector2.Zero;
+        if (camera != null && camera.Tint.A > 0f)
+        {
+            _context.FillRect(RectTransform.WorldRect, camera.Tint);
+        }
     }
 
     internal static void RaiseWillRenderCanvases()

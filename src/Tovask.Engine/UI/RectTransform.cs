@@ -45,40 +45,19 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set
-        {
-            if (_anchorMin != value)
-            {
-                _anchorMin = value;
-                Changed(true);
-            }
-        }
+        set => Set(ref _anchorMin, value, affectsLayout: true);
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set
-        {
-            if (_anchorMax != value)
-            {
-                _anchorMax = value;
-                Changed(true);
-            }
-        }
+        set => Set(ref _anchorMax, value, affectsLayout: true);
     }
 
     public Vector2 Pivot
     {
         get => _pivot;
-        set
-        {
-            if (_pivot != value)
-            {
-                _pivot = value;
-                Changed(true);
-            }
-        }
+        set => Set(ref _pivot, value, affectsLayout: true);
     }
 
     /// <summary>Layout reads a position only where a layout group places the object, so only there does a move ask
@@ -99,28 +78,14 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set
-        {
-            if (_sizeDelta != value)
-            {
-                _sizeDelta = value;
-                Changed(true);
-            }
-        }
+        set => Set(ref _sizeDelta, value, affectsLayout: true);
     }
 
     /// <summary>Scale about the pivot; it also scales the children. Layout does not depend on it.</summary>
     public Vector2 LocalScale
     {
         get => _localScale;
-        set
-        {
-            if (_localScale != value)
-            {
-                _localScale = value;
-                Changed(false);
-            }
-        }
+        set => Set(ref _localScale, value, affectsLayout: false);
     }
 
     /// <summary>Bumped on every change, so caches can tell when to recompute.</summary>
@@ -320,6 +285,16 @@ public sealed class RectTransform : Component
         _sizeDelta = size;
         Changed(true);
         return this;
+    }
+
+    /// <summary>Stores <paramref name="value"/> and records the change, only when it differs from what is there.</summary>
+    private void Set(ref Vector2 field, Vector2 value, bool affectsLayout)
+    {
+        if (field != value)
+        {
+            field = value;
+            Changed(affectsLayout);
+        }
     }
 
     private void Changed(bool affectsLayout)

@@ -22,14 +22,23 @@ public sealed class UIDrawContext
 
     public Color Fade(Color c) => c.WithAlpha(c.A * Alpha);
 
-    public void FillRect(Rect rect, Color color) => Graphics.FillRect(CanvasSpace.ToScreen(rect), Fade(color));
+    /// <summary>Shifts everything drawn, in canvas units (the viewing camera's offset).</summary>
+    public Vector2 Offset { get; internal set; }
 
-    public void FillRoundedRect(Rect rect, float radius, Color color) => Graphics.FillRoundedRect(CanvasSpace.ToScreen(rect), radius, Fade(color));
+    /// <summary>A canvas rectangle on the screen, shifted by <see cref="Offset"/>.</summary>
+    public Rect ToScreen(Rect canvas) => CanvasSpace.ToScreen(new Rect(canvas.X + Offset.X, canvas.Y + Offset.Y, canvas.Width, canvas.Height));
 
-    public void FillCircle(Vector2 center, float radius, Color color) => Graphics.FillCircle(CanvasSpace.ToScreen(center), radius, Fade(color));
+    /// <summary>A canvas point on the screen, shifted by <see cref="Offset"/>.</summary>
+    public Vector2 ToScreen(Vector2 canvas) => CanvasSpace.ToScreen(canvas + Offset);
+
+    public void FillRect(Rect rect, Color color) => Graphics.FillRect(ToScreen(rect), Fade(color));
+
+    public void FillRoundedRect(Rect rect, float radius, Color color) => Graphics.FillRoundedRect(ToScreen(rect), radius, Fade(color));
+
+    public void FillCircle(Vector2 center, float radius, Color color) => Graphics.FillCircle(ToScreen(center), radius, Fade(color));
 
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) =>
-        Graphics.DrawLine(CanvasSpace.ToScreen(a), CanvasSpace.ToScreen(b), thickness, Fade(color));
+        Graphics.DrawLine(ToScreen(a), ToScreen(b), thickness, Fade(color));
 
     /// <summary>Draws a sprite (or part of it: <paramref name="uv"/> as fractions, y up) into <paramref name="rect"/>.</summary>
     public void DrawSprite(SpriteRegion sprite, Rect rect, Color tint, Rect? uv = null, float rotation = 0f)
@@ -39,7 +48,7 @@ public sealed class UIDrawContext
         // Texture rows run from the top; fractions are given from the bottom. A negative width mirrors the sprite.
         float left = f.Width < 0 ? f.X + f.Width : f.X;
         var source = new Rect(sprite.X + left * sprite.Width, sprite.Y + (1 - f.YMax) * sprite.Height, f.Width * sprite.Width, f.Height * sprite.Height);
-        var dest = CanvasSpace.ToScreen(rect);
+        var dest = ToScreen(rect);
         if (rotation == 0f)
         {
             Graphics.DrawTexture(texture, source, dest, Fade(tint));
@@ -58,7 +67,7 @@ public sealed class UIDrawContext
         if (s >= 0.999f && s <= 1.001f)
         {
             Graphics.DrawTextureNineSlice(texture, new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height),
-                new Vector4(b.Left, b.Top, b.Right, b.Bottom), CanvasSpace.ToScreen(rect), Fade(tint));
+                new Vector4(b.Left, b.Top, b.Right, b.Bottom), ToScreen(rect), Fade(tint));
             return;
         }
         // Scaled borders: draw the nine parts one by one.
@@ -75,7 +84,7 @@ public sealed class UIDrawContext
             (sy[1], sy[2]) = (sprite.Height / 2f - 0.5f, sprite.Height / 2f + 0.5f);
         }
 
-        var dr = CanvasSpace.ToScreen(rect);
+        var dr = ToScreen(rect);
         Span<float> dx = stackalloc float[] { dr.X, dr.X + b.Left * s, dr.XMax - b.Right * s, dr.XMax };
         Span<float> dy = stackalloc float[] { dr.Y, dr.Y + b.Top * s, dr.YMax - b.Bottom * s, dr.YMax };
         for (int j = 0; j < 3; j++)
@@ -96,9 +105,9 @@ public sealed class UIDrawContext
 
     /// <summary>Draws one line of text with its top left at <paramref name="topLeft"/> (canvas units, y up).</summary>
     public void DrawText(Font font, string text, Vector2 topLeft, float fontSize, Color color) =>
-        Graphics.DrawText(font, text, CanvasSpace.ToScreen(topLeft), fontSize, Fade(color));
+        Graphics.DrawText(font, text, ToScreen(topLeft), fontSize, Fade(color));
 
-    public void PushClip(Rect rect) => Graphics.PushClip(CanvasSpace.ToScreen(rect));
+    public void PushClip(Rect rect) => Graphics.PushClip(ToScreen(rect));
 
     public void PopClip() => Graphics.PopClip();
 }

@@ -58,17 +58,7 @@ internal static class UiTree
 
         static void Collect(GameObject o, Canvas canvas, List<Graphic> into, GameObject? unitRoot)
         {
-            if (!o.ActiveSelf || o.IsDestroyed)
-            {
-                return;
-            }
-
-            if (o.GetComponent<Canvas>() is { } nested && nested != canvas && nested.Enabled && nested.OverrideSorting)
-            {
-                return;
-            }
-
-            if (unitRoot != null && o != unitRoot && IsGroupRoot(o))
+            if (LeavesOut(o, canvas, unitRoot))
             {
                 return;
             }
@@ -112,12 +102,7 @@ internal static class UiTree
 
         void Find(GameObject o, float parentAlpha)
         {
-            if (!o.ActiveSelf || o.IsDestroyed)
-            {
-                return;
-            }
-
-            if (o.GetComponent<Canvas>() is { } nested && nested != canvas && nested.Enabled && nested.OverrideSorting)
+            if (LeavesOut(o, canvas, null))
             {
                 return;
             }
@@ -128,23 +113,16 @@ internal static class UiTree
                     clips.Count == 0 ? Array.Empty<Rect>() : clips.ToArray()));
             }
 
-            float alpha = parentAlpha;
-            var canvasGroup = o.GetComponent<CanvasGroup>();
-            if (canvasGroup != null && canvasGroup.Enabled)
-            {
-                alpha = canvasGroup.IgnoreParentGroups ? canvasGroup.Alpha : alpha * canvasGroup.Alpha;
-            }
-
+            var alpha = GroupAlpha(o, parentAlpha);
             if (alpha <= 0.001f)
             {
                 return;
             }
 
-            var mask = o.GetComponent<RectMask>();
-            bool clip = mask != null && mask.Enabled;
+            var clip = TryGetClip(o, out var clipRect);
             if (clip)
             {
-                clips.Add(mask!.RectTransform.WorldRect);
+                clips.Add(clipRect);
             }
 
             foreach (var child in o.Children)
@@ -167,32 +145,61 @@ internal static class UiTree
 
     private static bool IsGroupRoot(GameObject o) => o.GetComponent<SortingGroup>() is { Enabled: true };
 
-    /// <param name="unitRoot">The root of the sorted unit being drawn; objects under it that start units of their own
-    /// are skipped. Null when the canvas has no sorting groups.</param>
-    private static void DrawNode(GameObject o, Canvas canvas, UIDrawContext context, float parentAlpha, GameObject? unitRoot)
+    /// <summary>Whether a walk of <paramref name="canvas"/> passes over <paramref name="o"/> and everything under it:
+    /// inactive or destroyed, a nested canvas with its own sorting, or (inside the unit of
+    /// <paramref name="unitRoot"/>) the start of another sorted unit.</summary>
+    private static bool LeavesOut(GameObject o, Canvas canvas, GameObject? unitRoot)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
-            return;
+            return true;
         }
 
         if (o.GetComponent<Canvas>() is { } nested && nested != canvas && nested.Enabled && nested.OverrideSorting)
         {
-            return;
+            return true;
         }
 
-        if (unitRoot != null && o != unitRoot && IsGroupRoot(o))
-        {
-            return;
-        }
+        return unitRoot != null && o != unitRoot && IsGroupRoot(o);
+    }
 
-        float alpha = parentAlpha;
+    /// <summary>The alpha of <paramref name="o"/> and its children: its enabled canvas group's alpha, times
+    /// <paramref name="parentAlpha"/> unless the group ignores its parents.</summary>
+    private static float GroupAlpha(GameObject o, float parentAlpha)
+    {
         var group = o.GetComponent<CanvasGroup>();
-        if (group != null && group.Enabled)
+        if (group == null || !group.Enabled)
         {
-            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            return parentAlpha;
         }
 
+        return group.IgnoreParentGroups ? group.Alpha : parentAlpha * group.Alpha;
+    }
+
+    /// <summary>The world rectangle that an enabled mask on <paramref name="o"/> clips its children to.</summary>
+    private static bool TryGetClip(GameObject o, out Rect clip)
+    {
+        var mask = o.GetComponent<RectMask>();
+        if (mask == null || !mask.Enabled)
+        {
+            clip = default;
+            return false;
+        }
+
+        clip = mask.RectTransform.WorldRect;
+        return true;
+    }
+
+    /// <param name="unitRoot">The root of the sorted unit being drawn; objects under it that start units of their own
+    /// are skipped. Null when the canvas has no sorting groups.</param>
+    private static void DrawNode(GameObject o, Canvas canvas, UIDrawContext context, float parentAlpha, GameObject? unitRoot)
+    {
+        if (LeavesOut(o, canvas, unitRoot))
+        {
+            return;
+        }
+
+        var alpha = GroupAlpha(o, parentAlpha);
         if (alpha <= 0.001f)
         {
             return;
@@ -216,11 +223,11 @@ internal static class UiTree
                 Log.Exception(ex, "[Canvas] Drawing " + o.Name + " failed");
             }
         }
-        var mask = o.GetComponent<RectMask>();
-        bool clip = mask != null && mask.Enabled;
+
+        var clip = TryGetClip(o, out var clipRect);
         if (clip)
         {
-            context.PushClip(mask!.RectTransform.WorldRect);
+            context.PushClip(clipRect);
         }
 
         var children = o.Children;

@@ -10,6 +10,9 @@ namespace tovask;
 /// this platform), links the account to a provider, signs out, and remembers per back-end environment the previous
 /// login type and whether anyone ever signed in here. Scene singleton kept alive across scene changes; every member
 /// runs on the main thread and its awaits resume on the main loop.
+/// Kept as one class in four files (sign-in, account linking, the user record and the rest): the sign-in, link and
+/// sign-out flows all read and change the current user, the auth-loading flag, the pending already-linked account, the
+/// login callback and the per-environment login cache, which separate classes would have to share openly.
 /// </summary>
 public partial class LoginManager : Singleton<LoginManager>
 {

@@ -144,8 +144,10 @@ public sealed class HitTests : IDisposable
         Assert.Equal(47m, drainer.currentHP);
 
         _host.Step(60);
-        Assert.All(particles, p => Assert.True(p.IsDestroyed));
-        Assert.NotNull(tovask.Engine.Scene.GameObject.Find(StageObject.DrainGlowEffect));
+        // Arrived particles are back in their pool, and each arrival played a glow.
+        Assert.All(particles, p => Assert.False(p.GameObject.ActiveInHierarchy));
+        Assert.Equal(0, tovask.Effect.EffectManager.Instance!.FindPool(StageObject.DrainParticleEffect)!.ActiveCount);
+        Assert.NotNull(tovask.Effect.EffectManager.Instance.FindPool(StageObject.DrainGlowEffect));
 
         drainer.Drain(5m, source, false);
         Assert.Empty(tovask.Engine.Scene.GameObject.FindObjectsOfType<tovask.Effect.MoveCurveBehaviour>());

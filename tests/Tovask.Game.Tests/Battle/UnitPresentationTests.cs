@@ -48,9 +48,17 @@ public sealed class UnitPresentationTests : IDisposable
     [InlineData("", 3, false)]
     public void A_played_effect_is_sorted_on_the_requests_layer_and_order_when_it_names_one(string layer, int order, bool sorted)
     {
+        tovask.Engine.Assets.AssetSystem.RegisterTemplate("FX_Test", () =>
+        {
+            var template = new tovask.Engine.Scene.GameObject("FX_Test");
+            template.AddComponent<tovask.Engine.UI.RectTransform>();
+            template.AddComponent<tovask.Engine.Particles.ParticleSystem>().Duration = 5f;
+            return template;
+        });
         var effect = tovask.Effect.EffectManager.Instance!.Play(new tovask.Effect.EffectRequest("FX_Test", 0, 0, false, layer, order, false, null))!;
+        _host.Step(5);
 
-        var group = effect.GetComponent<tovask.Engine.UI.SortingGroup>();
+        var group = effect.GetComponentInChildren<tovask.Engine.UI.SortingGroup>(true);
         Assert.Equal(sorted, group != null);
         Assert.Equal(sorted ? (layer, order) : default, group is null ? default : (group.SortingLayerName, group.SortingOrder));
     }

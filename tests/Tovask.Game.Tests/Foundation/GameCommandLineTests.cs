@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using tovask.Engine;
 
 namespace tovask.Tests.Game.Foundation;
 
@@ -33,7 +34,7 @@ public sealed class GameCommandLineTests : IDisposable
     [InlineData("--data-dir {dir}/data --script {script}", 4, "{file}/step.png cannot be written")]
     public async Task A_place_that_cannot_be_used_ends_with_a_plain_message_and_the_documented_code(string line, int code, string expected)
     {
-        var readOnly = ReadOnlyFolder(Path.Combine(_dir, "locked"));
+        var readOnly = TestFolders.ReadOnlyFolder(Path.Combine(_dir, "locked"));
         string Fill(string text) => text.Replace("{file}", Path.Combine(_dir, "a-file"), StringComparison.Ordinal)
             .Replace("{read-only}", readOnly, StringComparison.Ordinal)
             .Replace("{dir}", _dir, StringComparison.Ordinal)
@@ -66,23 +67,6 @@ public sealed class GameCommandLineTests : IDisposable
         Assert.Contains("The account store " + store + " could not be read", errors, StringComparison.Ordinal);
         Assert.Contains(aside, errors, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
-    }
-
-    /// <summary>A folder in which no file can be made, whoever runs the test (a system folder when file modes do not bind).</summary>
-    private static string ReadOnlyFolder(string dir)
-    {
-        Directory.CreateDirectory(dir);
-        File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "probe"), string.Empty);
-            File.Delete(Path.Combine(dir, "probe"));
-            return "/sys/kernel";
-        }
-        catch (UnauthorizedAccessException)
-        {
-            return dir;
-        }
     }
 
     /// <summary>Runs the built game (of this test build's configuration) without a display; its exit code and errors.</summary>

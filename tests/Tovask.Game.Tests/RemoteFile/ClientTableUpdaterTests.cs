@@ -135,7 +135,8 @@ public sealed class ClientTableUpdaterTests : DownloadTest
         Run(() => Up.UpdateAsync(Publish("r1", ("01_a", "alpha"), ("02_b", "bravo")), Key, null));
         var tables = Snapshot(ClientTableStorage.TableDirectory);
         string manifestText = File.ReadAllText(ClientTableStorage.LocalManifestPath);
-        var next = Publish("r2", ("01_a", "ALPHA"), ("02_b", "1234567"));
+        // With a stall the request time-out is short, so the other file stays unchanged and only the stalled one is fetched.
+        var next = Publish("r2", ("01_a", fault == "stall" ? "alpha" : "ALPHA"), ("02_b", "1234567"));
         var entry = next.files[1];
         byte[] bytes = Encoding.UTF8.GetBytes("1234567");
         switch (fault)

@@ -123,15 +123,29 @@ public sealed class ContentPackageTests : ContentTest
                 break;
         }
 
-        // The clock moves on only while the latest attempt's connection is held by the server, so nothing else can look
-        // stalled (the earlier attempts' connections stay held until the server stops).
-        var result = Activate(manifest, () =>
-        {
-            if (Server.StalledNow(path) > 0 && Server.StalledNow(path) == Server.RequestCount(path))
+        // The clock jumps once per attempt, when that attempt has received the first bytes and the server holds its
+        // connection (the earlier attempts' connections stay held until the server stops), so nothing else can look
+        // stalled and no real time passes.
+        long received = 0;
+        int advancedFor = 0;
+        var result = Activate(
+            manifest,
+            () =>
             {
-                Clock.Now += 0.5;
-            }
-        });
+                int requests = Server.RequestCount(path);
+                if (received == 4 && requests > advancedFor && Server.StalledNow(path) == requests)
+                {
+                    advancedFor = requests;
+                    Clock.Now += 10;
+                }
+            },
+            p =>
+            {
+                if (p.phase == "Download")
+                {
+                    received = p.downloadedBytes;
+                }
+            });
 
         Assert.False(result.success);
         Assert.StartsWith("RemotePrepareFailed:Download failed after 3 attempt(s): texts/hello.txt. ", result.errorCode);

@@ -91,8 +91,8 @@ public abstract class ContentTest : DownloadTest
         return manifest;
     }
 
-    protected ManagedAddressableBootstrapResult Activate(ManagedAddressableManifest? manifest, Action? eachFrame = null) =>
-        Run(() => ManagedAddressablesBootstrap.InitializeAsync(manifest, false, RemoteKey, null, null, CancellationToken.None), eachFrame);
+    protected ManagedAddressableBootstrapResult Activate(ManagedAddressableManifest? manifest, Action? eachFrame = null, Action<ManagedAddressableProgress>? progress = null) =>
+        Run(() => ManagedAddressablesBootstrap.InitializeAsync(manifest, false, RemoteKey, progress, null, CancellationToken.None), eachFrame);
 
     protected ManagedAddressableBootstrapResult StartUp() =>
         Run(() => ManagedAddressablesBootstrap.InitializeRequiredPackagedContentAsync(StartupKey, null, CancellationToken.None));

@@ -122,8 +122,7 @@ public sealed class SlotDebuffTests : IDisposable
 
         var unit = manager.FindBuffAttribute(BuffTypes.LockSymbol)!.GetBuffStack()!.list[BuffFixture.LockSymbol];
         Assert.Equal(locked.ToString(System.Globalization.CultureInfo.InvariantCulture), unit.targetUuid);
-        var effect = GameObject.FindObjectOfType<EffectManager>()!.GameObject.Children.Single();
-        Assert.Equal(LockSymbolAttribute.LockEffect, effect.Name);
+        Assert.Equal(1, EffectManager.Instance!.FindPool(LockSymbolAttribute.LockEffect)!.TotalCount);
 
         // A second row of the kind chooses among the symbols not locked yet.
         manager.ApplyBuffById(null, BuffFixture.LockSymbolOther, 1);

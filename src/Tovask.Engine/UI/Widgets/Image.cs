@@ -160,7 +160,7 @@ public sealed class Image : Graphic, ILayoutElement
             }
             default:
                 var texture = RadialFill.Texture(sprite, _fillAmount, FillClockwise, FillOrigin);
-                context.Graphics.DrawTexture(texture, texture.Bounds, CanvasSpace.ToScreen(rect), context.Fade(Color));
+                context.Graphics.DrawTexture(texture, texture.Bounds, context.ToScreen(rect), context.Fade(Color));
                 break;
         }
     }

@@ -51,21 +51,18 @@ public class GoogleAuthNative : PersistentSingleton<GoogleAuthNative>
     public void OnGoogleLoginSuccess(string idToken)
     {
         Log.Info("[GoogleAuthNative] Login Success. Token received.");
-        OnLoadingIndicatorTask?.Invoke(false);
-        var callback = mLoginCallback;
-        mLoginCallback = null;
-        if (callback == null)
-        {
-            Log.Info("[GoogleAuthNative] Answer without a pending sign-in ignored.");
-            return;
-        }
-
-        callback(true, idToken);
+        Answer(true, idToken);
     }
 
     public void OnGoogleLoginFailed(string errorMessage)
     {
         Log.Error("[GoogleAuthNative] Login Failed: " + errorMessage);
+        Answer(false, errorMessage);
+    }
+
+    /// <summary>Ends the pending sign-in and hands its callback the answer; an answer with none pending is only logged.</summary>
+    private void Answer(bool success, string text)
+    {
         OnLoadingIndicatorTask?.Invoke(false);
         var callback = mLoginCallback;
         mLoginCallback = null;
@@ -75,7 +72,7 @@ public class GoogleAuthNative : PersistentSingleton<GoogleAuthNative>
             return;
         }
 
-        callback(false, errorMessage);
+        callback(success, text);
     }
 
     protected override void InitializeSingleton()

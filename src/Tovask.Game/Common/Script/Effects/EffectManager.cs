@@ -1,32 +1,588 @@
+using tovask.Engine;
+using tovask.Engine.Animation;
+using tovask.Engine.Assets;
+using tovask.Engine.Motion;
+using tovask.Engine.Particles;
 using tovask.Engine.Scene;
+using tovask.Engine.Skeleton;
 using tovask.Engine.UI;
 
 namespace tovask.Effect;
 
 /// <summary>
-/// The application-wide player of effects. This smallest form places one object per played effect, named by the
-/// effect's key, under the request's parent (on the request's sorting layer and order when it names one), and answers
-/// it as the effect's handle; pooling, renderers and motion belong to the presentation layer. Main thread only; lives for the whole application.
+/// The application-wide player of visual effects. Keeps one pool of handles per effect type, loads each type's object
+/// template once through the asset manager (the effect type is the template's key), binds a renderer to every new
+/// handle and plays it, returns non-looping plays to their pool when they complete, and culls handles that stay idle
+/// too long. Every asynchronous step is guarded by the handle's request version. A handle goes back to its pool at most
+/// once per play, and a handle destroyed with a scene object it was placed under is dropped from its pool. Main thread
+/// only; lives for the whole application.
 /// </summary>
 public class EffectManager : PersistentSingleton<EffectManager>
 {
-    /// <summary>Plays the effect that <paramref name="request"/> describes and answers its handle, or none for an empty key.</summary>
-    public virtual GameObject? Play(EffectRequest request)
+    private readonly Dictionary<string, PoolProfile> _profiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EffectTypePool> _pools = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectTemplate> _templateCache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loadedKeys = new(StringComparer.Ordinal);
+    private readonly List<PendingCull> _culls = new();
+    private readonly HashSet<string> _missingKeys = new(StringComparer.Ordinal);
+    private readonly Action<EffectHandle> _autoDespawn;
+    private GameObject? _poolRoot;
+    private PoolProfile _defaultProfile = new();
+    private PoolProfileEntry[] _profilesPreset = Array.Empty<PoolProfileEntry>();
+
+    public EffectManager()
     {
-        ArgumentNullException.ThrowIfNull(request);
+        _autoDespawn = AutoDespawnOnComplete;
+    }
+
+    /// <summary>Profiles set on the manager object itself, installed unclamped when it starts.</summary>
+    public PoolProfileEntry[] ProfilesPreset
+    {
+        get => _profilesPreset;
+        set => _profilesPreset = value ?? Array.Empty<PoolProfileEntry>();
+    }
+
+    /// <summary>The parent of all idle handles.</summary>
+    public GameObject? PoolRoot => _poolRoot;
+
+    protected override void InitializeSingleton()
+    {
+        base.InitializeSingleton();
+        if (!ReferenceEquals(Instance, this))
+        {
+            return;
+        }
+
+        if (_poolRoot == null || _poolRoot.IsDestroyed)
+        {
+            _poolRoot = new GameObject("EffectManager", GameObject);
+        }
+
+        EffectTemplates.Register();
+        foreach (var entry in _profilesPreset)
+        {
+            if (!string.IsNullOrEmpty(entry.effectType) && entry.profile != null)
+            {
+                _profiles[entry.effectType] = entry.profile;
+            }
+        }
+    }
+
+    /// <summary>Plays the request: at once when the type's handle is bound, else once its template is loaded. Answers
+    /// the handle (active and placed, perhaps not yet bound), or none for an invalid request.</summary>
+    public EffectHandle? Play(EffectRequest request)
+    {
+        if (!request.IsValid)
+        {
+            return null;
+        }
+
+        var handle = GetOrCreatePool(request.effectType)!.Get();
+        if (handle.IsDestroyed)
+        {
+            return null;
+        }
+
+        var version = Start(handle, request);
+        if (handle.Renderer != null)
+        {
+            if (handle.IsValidRequest(version, request.effectType))
+            {
+                handle.PlayNow();
+            }
+        }
+        else
+        {
+            LoadBindAndPlay(handle, request, version);
+        }
+
+        return handle;
+    }
+
+    /// <summary>Plays a one-shot effect with the template's own sorting at <paramref name="position"/>.</summary>
+    public EffectHandle? Play(string effectName, System.Numerics.Vector3 position, GameObject? parent = null) =>
+        Play(new EffectRequest(effectName, 0, 0, false, string.Empty, 0, false, parent, position));
+
+    /// <summary>The slot machine's variant: drawn on the sorting layer "RouletteEffect" at order 0.</summary>
+    public EffectHandle? PlayRouletteEffect(string effectName, int skinIndex, int animationIndex, System.Numerics.Vector3 position, GameObject? parent = null) =>
+        Play(new EffectRequest(effectName, skinIndex, animationIndex, false, "RouletteEffect", 0, false, parent, position));
+
+    /// <summary>Like <see cref="Play(EffectRequest)"/>, but completes only when the handle is bound and playing; none
+    /// when the request is empty, the template cannot be loaded, or the handle went to another request meanwhile.</summary>
+    public async Task<EffectHandle?> PlayAsync(EffectRequest request)
+    {
         if (string.IsNullOrEmpty(request.effectType))
         {
             return null;
         }
 
-        var effect = new GameObject(request.effectType, request.parent ?? GameObject);
-        if (!string.IsNullOrEmpty(request.sortingLayer))
+        var handle = GetOrCreatePool(request.effectType)!.Get();
+        if (handle.IsDestroyed)
         {
-            var sorting = effect.AddComponent<SortingGroup>();
-            sorting.SortingLayerName = request.sortingLayer;
-            sorting.SortingOrder = request.sortingOrder;
+            return null;
         }
 
-        return effect;
+        var version = Start(handle, request);
+        if (handle.Renderer == null)
+        {
+            await LoadAndBind(handle, request.effectType, version);
+        }
+
+        if (handle.IsDestroyed || !handle.IsValidRequest(version, request.effectType))
+        {
+            return null;
+        }
+
+        if (handle.Renderer != null)
+        {
+            handle.PlayNow();
+            return handle;
+        }
+
+        Despawn(handle);
+        return null;
+    }
+
+    /// <summary>Stops the handle and returns it to its pool. A handle that is already back (idle) or destroyed is left
+    /// alone, so a second despawn of one play changes nothing.</summary>
+    public void Despawn(EffectHandle? handle)
+    {
+        if (handle == null || handle.IsDestroyed || handle.GameObject.IsDestroyed || handle.IsIdle)
+        {
+            return;
+        }
+
+        handle.OnComplete -= _autoDespawn;
+        handle.Stop();
+        if (_pools.TryGetValue(handle.EffectType, out var pool))
+        {
+            pool.Release(handle);
+        }
+        else
+        {
+            handle.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Installs a clamped profile for a type (minimum retained at least 0, pool size at least 1, idle time at
+    /// least 0.1 s); a pool of the type takes it at once.</summary>
+    public void SetPoolProfile(string effectType, int minRetain, int maxPool, float idleSeconds)
+    {
+        if (string.IsNullOrEmpty(effectType))
+        {
+            return;
+        }
+
+        var profile = new PoolProfile
+        {
+            minRetain = Math.Max(0, minRetain),
+            maxPool = Math.Max(1, maxPool),
+            idleSeconds = Math.Max(0.1f, idleSeconds),
+        };
+        _profiles[effectType] = profile;
+        if (_pools.TryGetValue(effectType, out var pool))
+        {
+            pool.SetProfile(profile);
+        }
+    }
+
+    /// <summary>Changes the profile of every type without its own, clamped like <see cref="SetPoolProfile"/>.</summary>
+    public void SetDefaultProfile(int minRetain, int maxPool, float idleSeconds)
+    {
+        _defaultProfile.minRetain = Math.Max(0, minRetain);
+        _defaultProfile.maxPool = Math.Max(1, maxPool);
+        _defaultProfile.idleSeconds = Math.Max(0.1f, idleSeconds);
+    }
+
+    /// <summary>The type's profile, else the default one.</summary>
+    public PoolProfile GetProfile(string effectType) =>
+        !string.IsNullOrEmpty(effectType) && _profiles.TryGetValue(effectType, out var p) ? p : _defaultProfile;
+
+    /// <summary>The pool of a type, created on first use; none for an empty type.</summary>
+    public EffectTypePool? GetOrCreatePool(string effectType)
+    {
+        if (string.IsNullOrEmpty(effectType))
+        {
+            return null;
+        }
+
+        if (!_pools.TryGetValue(effectType, out var pool))
+        {
+            pool = new EffectTypePool(this, effectType, PoolRootOrCreate(), GetProfile(effectType));
+            _pools[effectType] = pool;
+        }
+
+        return pool;
+    }
+
+    /// <summary>The pool of a type when one was ever created.</summary>
+    public EffectTypePool? FindPool(string effectType) =>
+        !string.IsNullOrEmpty(effectType) && _pools.TryGetValue(effectType, out var pool) ? pool : null;
+
+    /// <summary>True while the manager holds a loaded template of that key.</summary>
+    public bool IsTemplateCached(string key) => !string.IsNullOrEmpty(key) && _templateCache.ContainsKey(key);
+
+    /// <summary>Picks the renderer of a template instance by what its root object carries: its own renderer, else one
+    /// added for an animation state machine, a tween animation, a skeleton, a particle system, or a plain sprite.</summary>
+    public static IEffectRenderer TryCreateRenderer(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            if (c is IEffectRenderer own)
+            {
+                return own;
+            }
+        }
+
+        if (go.GetComponent<Animator>() != null)
+        {
+            return go.AddComponent<AnimatorEffectRenderer>();
+        }
+
+        if (go.GetComponent<TweenAnimation>() != null)
+        {
+            return go.AddComponent<TweenEffectRenderer>();
+        }
+
+        if (go.GetComponent<SkeletonAnimation>() != null)
+        {
+            return go.AddComponent<SkeletonEffectRenderer>();
+        }
+
+        if (go.GetComponent<ParticleSystem>() != null)
+        {
+            return go.AddComponent<ParticleEffectRenderer>();
+        }
+
+        return go.AddComponent<SpriteEffectRenderer>();
+    }
+
+    /// <summary>The completion listener of every play: a non-looping play goes back to its pool.</summary>
+    public void AutoDespawnOnComplete(EffectHandle h)
+    {
+        if (h.IsDestroyed || h.IsLoop)
+        {
+            return;
+        }
+
+        Despawn(h);
+    }
+
+    protected override void Update()
+    {
+        var now = GameTime.Time;
+        for (var i = 0; i < _culls.Count; i++)
+        {
+            var cull = _culls[i];
+            if (float.IsNaN(cull.Deadline))
+            {
+                // First step, in the frame of the release: fix the deadline from the pool's profile now.
+                cull.Deadline = now + Math.Max(cull.Pool.Profile.idleSeconds, 0.1f) + 0.5f * EffectRandom.Value;
+                _culls[i] = cull;
+                continue;
+            }
+
+            if (now < cull.Deadline)
+            {
+                continue;
+            }
+
+            _culls.RemoveAt(i--);
+            cull.Pool.CullIfStillIdle(cull.Handle);
+        }
+    }
+
+    internal void StartCull(EffectTypePool pool, EffectHandle handle) => _culls.Add(new PendingCull(pool, handle, float.NaN));
+
+    /// <summary>A handle destroyed outside culling (with a scene object it was placed under, or by a caller): its pool
+    /// stops counting it, its play's callback runs, and the template goes when the type has no handle left.</summary>
+    internal void OnHandleDestroyed(EffectHandle handle)
+    {
+        if (GameObject.IsDestroyed || !_pools.TryGetValue(handle.EffectType, out var pool))
+        {
+            return;
+        }
+
+        pool.Forget(handle);
+        if (pool.TotalCount == 0)
+        {
+            ReleaseTemplateIfUnused(handle.EffectType);
+        }
+    }
+
+    internal void ReleaseTemplateIfUnused(string key)
+    {
+        if (string.IsNullOrEmpty(key) || (_pools.TryGetValue(key, out var pool) && pool.TotalCount > 0) || !_loadedKeys.Contains(key))
+        {
+            return;
+        }
+
+        AddressablesManager.ReleaseAsset(key, 0);
+        _loadedKeys.Remove(key);
+        _templateCache.Remove(key);
+    }
+
+    private int Start(EffectHandle handle, EffectRequest request)
+    {
+        var version = handle.Configure(request);
+        handle.GameObject.SetActive(true);
+        handle.OnComplete -= _autoDespawn;
+        handle.OnComplete += _autoDespawn;
+        return version;
+    }
+
+    private async void LoadBindAndPlay(EffectHandle handle, EffectRequest req, int requestVersion)
+    {
+        try
+        {
+            await LoadAndBind(handle, req.effectType, requestVersion);
+            if (handle.IsDestroyed || !handle.IsValidRequest(requestVersion, req.effectType))
+            {
+                return;
+            }
+
+            if (handle.Renderer != null)
+            {
+                handle.PlayNow();
+            }
+            else
+            {
+                Despawn(handle);
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[EffectManager] Playing " + req.effectType + " failed");
+        }
+    }
+
+    private async Task LoadAndBind(EffectHandle handle, string effectType, int requestVersion)
+    {
+        var template = await LoadTemplate(effectType);
+        if (handle.IsDestroyed || template == null || !handle.IsValidRequest(requestVersion, effectType) || handle.Renderer != null)
+        {
+            return;
+        }
+
+        var instance = template.Instantiate(handle.GameObject);
+        if (!handle.IsValidRequest(requestVersion, effectType))
+        {
+            GameObject.Destroy(instance);
+            return;
+        }
+
+        instance.Name = template.Name;
+        handle.Bind(TryCreateRenderer(instance));
+        foreach (var b in instance.GetComponentsInChildren<IEffectBehaviour>(false))
+        {
+            handle.RegisterBuiltIn(b);
+        }
+
+        var req = handle.Request;
+        handle.SetSorting(req.sortingLayer, req.sortingOrder);
+        handle.SetUnscaledTime(req.unscaledTime);
+        handle.SetSkin(req.skinIndex);
+    }
+
+    private async Task<ObjectTemplate?> LoadTemplate(string key)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return null;
+        }
+
+        if (_templateCache.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+
+        // A key without any asset behind it is a failed load that no retry will mend: said once, not at every play.
+        if (!AssetSystem.Exists(key))
+        {
+            if (_missingKeys.Add(key))
+            {
+                Log.Warn("[EffectManager] No effect template under the key " + key);
+            }
+
+            return null;
+        }
+
+        // The asset manager loads only while it exists; the first effect brings it up like any other caller would.
+        _ = AddressablesManager.Instance;
+        var template = await AddressablesManager.LoadAssetAsync<ObjectTemplate>(key, (CancellationTokenSource?)null);
+        if (template != null)
+        {
+            if (_templateCache.ContainsKey(key))
+            {
+                // Two loads of one uncached type ran side by side: keep one template, give the extra reference back.
+                AddressablesManager.ReleaseAsset(key, 0);
+                return _templateCache[key];
+            }
+
+            _templateCache[key] = template;
+            _loadedKeys.Add(key);
+        }
+
+        return template;
+    }
+
+    private GameObject PoolRootOrCreate()
+    {
+        if (_poolRoot == null || _poolRoot.IsDestroyed)
+        {
+            _poolRoot = new GameObject("EffectManager", GameObject);
+        }
+
+        return _poolRoot;
+    }
+
+    private record struct PendingCull(EffectTypePool Pool, EffectHandle Handle, float Deadline);
+
+    /// <summary>
+    /// The handles of one effect type: a last-in-first-out stack of idle ones and a count of those handed out. Main
+    /// thread.
+    /// </summary>
+    public sealed class EffectTypePool
+    {
+        private readonly EffectManager _mgr;
+        private readonly string _key;
+        private readonly GameObject _root;
+        private readonly Stack<EffectHandle> _idle = new();
+        private PoolProfile _profile;
+        private int _activeCount;
+
+        public EffectTypePool(EffectManager mgr, string key, GameObject root, PoolProfile profile)
+        {
+            _mgr = mgr;
+            _key = key;
+            _root = root;
+            _profile = profile;
+        }
+
+        public PoolProfile Profile => _profile;
+
+        public int ActiveCount => _activeCount;
+
+        public int IdleCount => _idle.Count;
+
+        public int TotalCount => _activeCount + _idle.Count;
+
+        public void SetProfile(PoolProfile p) => _profile = p;
+
+        /// <summary>The most recently returned handle, or a new active, unbound one.</summary>
+        public EffectHandle Get()
+        {
+            EffectHandle handle;
+            if (_idle.Count == 0)
+            {
+                var go = new GameObject(_key, _root);
+                go.AddComponent<RectTransform>();
+                handle = go.AddComponent<EffectHandle>();
+                handle.EffectType = _key;
+                handle.Owner = _mgr;
+            }
+            else
+            {
+                handle = _idle.Pop();
+            }
+
+            handle.IsIdle = false;
+            _activeCount++;
+            return handle;
+        }
+
+        /// <summary>Takes a handle back: despawned, under the pool root, on the idle stack (destroyed instead when the
+        /// stack already holds the pool's maximum), with its idle clock started.</summary>
+        public void Release(EffectHandle h)
+        {
+            if (h.IsDestroyed || h.IsIdle)
+            {
+                return;
+            }
+
+            _activeCount = Math.Max(0, _activeCount - 1);
+            h.Despawn();
+            if (h.IsDestroyed)
+            {
+                return;
+            }
+
+            if (_idle.Count >= _profile.maxPool)
+            {
+                h.Culling = true;
+                GameObject.Destroy(h.GameObject);
+                if (TotalCount == 0)
+                {
+                    _mgr.ReleaseTemplateIfUnused(_key);
+                }
+
+                return;
+            }
+
+            h.GameObject.SetParent(_root);
+            h.IsIdle = true;
+            _idle.Push(h);
+            _mgr.StartCull(this, h);
+        }
+
+        /// <summary>At a handle's idle deadline: destroys it when it is still idle and more than the profile's minimum
+        /// are idle; releases the template when the type has no handle left.</summary>
+        internal void CullIfStillIdle(EffectHandle h)
+        {
+            if (!_idle.Contains(h) || _idle.Count <= _profile.minRetain)
+            {
+                return;
+            }
+
+            Remove(h);
+            h.IsIdle = false;
+            if (!h.IsDestroyed)
+            {
+                h.Culling = true;
+                GameObject.Destroy(h.GameObject);
+            }
+
+            if (TotalCount == 0)
+            {
+                _mgr.ReleaseTemplateIfUnused(_key);
+            }
+        }
+
+        /// <summary>Drops a handle that was destroyed from outside: from the idle stack, or from the handed-out count
+        /// (running its play's callback).</summary>
+        internal void Forget(EffectHandle h)
+        {
+            if (h.IsIdle)
+            {
+                Remove(h);
+                h.IsIdle = false;
+                return;
+            }
+
+            _activeCount = Math.Max(0, _activeCount - 1);
+            h.ReleaseDestroyed();
+        }
+
+        private void Remove(EffectHandle h)
+        {
+            var keep = new Stack<EffectHandle>();
+            var removed = false;
+            while (_idle.Count > 0)
+            {
+                var x = _idle.Pop();
+                if (!removed && ReferenceEquals(x, h))
+                {
+                    removed = true;
+                    continue;
+                }
+
+                keep.Push(x);
+            }
+
+            while (keep.Count > 0)
+            {
+                _idle.Push(keep.Pop());
+            }
+        }
     }
 }

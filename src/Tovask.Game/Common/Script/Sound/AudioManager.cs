@@ -11,6 +11,8 @@ namespace tovask.Audio;
 /// filters repeats within a short gap, releases one-shot sources when their clip has played out, and cross-fades
 /// music. Owns the sound table. With a mixer settings asset it keeps the mixer and the stored snapshot in step. An
 /// app-lifetime manager; every member runs on the main thread, timing in unscaled time.
+/// Kept whole: playing, stopping, the track switches and volumes, the repeat filter and the cross-fades all work on the
+/// same active sources and their per-source records, and the track states reach the mixer from the same place.
 /// </summary>
 #pragma warning disable IDE1006 // The settings keep the names they are configured with.
 public sealed class AudioManager : PersistentSingleton<AudioManager>

@@ -1,23 +1,15 @@
 using System.Globalization;
-using System.Reflection;
-using System.Text;
-using System.Text.RegularExpressions;
 using Newtonsoft.Json.Linq;
-using tovask.Engine;
 
 namespace tovask;
 
 /// <summary>
-/// Reads one member of a JSON object as a given type and answers a default instead of failing; converts
-/// tab-separated text to JSON text or to typed objects.
-/// Stateless apart from the compiled field pattern; usable from any thread.
+/// Reads one member of a JSON object as a given type and answers a default instead of failing. The tab-separated text
+/// conversions live in <see cref="TsvText"/> and are forwarded here under the names the table loaders use.
+/// Stateless; usable from any thread.
 /// </summary>
 public static class JObjectUtil
 {
-    // A field starts at the line start or after a tab: a double-quoted text (doubled quotes and tabs inside belong to
-    // it; the quotes stay part of the field) or a run of characters up to the next tab.
-    private static readonly Regex FieldPattern = new("(?<=^|\\t)(\"(?:[^\"]|\"\")*\"|[^\\t]*)", RegexOptions.Compiled);
-
     public static JToken? Get(JObject? obj, string name)
     {
         var token = obj?[name];
@@ -256,166 +248,22 @@ public static class JObjectUtil
     /// <summary>The member as a list of JSON objects; an empty list when it is absent or holds anything else.</summary>
     public static List<JObject> GetJSONList(JObject? obj, string name) => GetList<JObject>(obj, name) ?? new List<JObject>();
 
-    /// <summary>A sheet with a header line as JSON text: an array with one object per data line.</summary>
-    public static string? TsvToJson(string? value)
-    {
-        if (value == null)
-        {
-            return null;
-        }
+    /// <summary>A sheet with a header line as JSON text (see <see cref="TsvText.ToJson"/>).</summary>
+    public static string? TsvToJson(string? value) => TsvText.ToJson(value);
 
-        var lines = value.Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries);
-        if (lines.Length <= 1)
-        {
-            lines = value.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        }
-
-        if (lines.Length < 2)
-        {
-            throw new FormatException("Must have header line.");
-        }
-
-        var header = SplitQuotedLine(lines[0]);
-        var json = new StringBuilder("[");
-        for (var i = 1; i < lines.Length; i++)
-        {
-            var fields = SplitQuotedLine(lines[i]);
-            if (fields.Length != header.Length)
-            {
-                Log.Info("Error Header: " + string.Join("/", header));
-                Log.Info("Error Field: " + string.Join("/", fields));
-                throw new FormatException("Field count must match header count.");
-            }
-
-            if (i > 1)
-            {
-                json.Append(",\n");
-            }
-
-            json.Append('{');
-            for (var c = 0; c < header.Length; c++)
-            {
-                if (c > 0)
-                {
-                    json.Append(',');
-                }
-
-                json.Append('"').Append(Escape(header[c])).Append("\":");
-                var field = fields[c];
-                if (int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)
-                    || float.TryParse(field, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out _))
-                {
-                    json.Append(field);
-                }
-                else if (bool.TryParse(field, out _))
-                {
-                    json.Append(field.ToLowerInvariant());
-                }
-                else
-                {
-                    json.Append('"').Append(Escape(field)).Append('"');
-                }
-            }
-
-            json.Append('}');
-        }
-
-        json.Append(']').Append(Environment.NewLine);
-        return json.ToString();
-    }
-
-    /// <summary>The fields of one tab-separated line, carriage returns removed.</summary>
-    public static string[] SplitQuotedLine(string value)
-    {
-        ArgumentNullException.ThrowIfNull(value);
-        var matches = FieldPattern.Matches(value);
-        var fields = new string[matches.Count];
-        for (var i = 0; i < matches.Count; i++)
-        {
-            fields[i] = matches[i].Value.Replace("\r", string.Empty, StringComparison.Ordinal);
-        }
-
-        return fields;
-    }
+    /// <summary>The fields of one tab-separated line (see <see cref="TsvText.SplitQuotedLine"/>).</summary>
+    public static string[] SplitQuotedLine(string value) => TsvText.SplitQuotedLine(value);
 
     /// <summary>Backslashes doubled, then every double quote preceded by a backslash.</summary>
-    public static string Escape(string input)
-    {
-        ArgumentNullException.ThrowIfNull(input);
-        return input.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal);
-    }
+    public static string Escape(string input) => TsvText.Escape(input);
 
-    /// <summary>One new <typeparamref name="T"/> per data line, columns matched to public properties by name.</summary>
+    /// <summary>One new <typeparamref name="T"/> per data line (see <see cref="TsvText.ToObjects"/>).</summary>
     public static List<T> TsvToObjects<T>(string tsv)
-        where T : new()
-    {
-        ArgumentNullException.ThrowIfNull(tsv);
-        var lines = tsv.Split(new[] { '\n', '\r' }, StringSplitOptions.RemoveEmptyEntries);
-        if (lines.Length < 1)
-        {
-            throw new FormatException("TSV 파일에 헤더가 없습니다.");
-        }
+        where T : new() => TsvText.ToObjects<T>(tsv);
 
-        var header = lines[0].Split('\t');
-        var properties = typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance);
-        var result = new List<T>();
-        for (var i = 1; i < lines.Length; i++)
-        {
-            var fields = lines[i].Split('\t');
-            var item = new T();
-            for (var c = 0; c < header.Length && c < fields.Length; c++)
-            {
-                var property = properties.FirstOrDefault(p => string.Equals(p.Name, header[c], StringComparison.OrdinalIgnoreCase));
-                if (property == null || !property.CanWrite)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    property.SetValue(item, Convert.ChangeType(fields[c], property.PropertyType, CultureInfo.InvariantCulture));
-                }
-                catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException or ArgumentException or TargetInvocationException)
-                {
-                    // A cell that does not convert leaves the property as it was.
-                }
-            }
-
-            result.Add(item);
-        }
-
-        return result;
-    }
-
-    /// <summary>A new <typeparamref name="T"/> with its public properties set from a map of names to texts.</summary>
+    /// <summary>A new <typeparamref name="T"/> from a map of names to texts (see <see cref="TsvText.ToObject"/>).</summary>
     public static T ToObject<T>(IReadOnlyDictionary<string, string> dict)
-        where T : new()
-    {
-        ArgumentNullException.ThrowIfNull(dict);
-        var item = new T();
-        foreach (var property in typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance))
-        {
-            if (!property.CanWrite || !dict.TryGetValue(property.Name, out var text) || string.IsNullOrEmpty(text))
-            {
-                continue;
-            }
-
-            var type = System.Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
-            try
-            {
-                var value = type.IsEnum
-                    ? Enum.Parse(type, text, ignoreCase: true)
-                    : Convert.ChangeType(text, type, CultureInfo.InvariantCulture);
-                property.SetValue(item, value);
-            }
-            catch (Exception ex) when (ex is FormatException or InvalidCastException or OverflowException or ArgumentException or TargetInvocationException)
-            {
-                // A text that does not convert skips that property.
-            }
-        }
-
-        return item;
-    }
+        where T : new() => TsvText.ToObject<T>(dict);
 
     private static bool IsOverflow(Exception ex) => ex is OverflowException || ex.InnerException is OverflowException;
 

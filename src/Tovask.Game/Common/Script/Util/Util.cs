@@ -7,6 +7,8 @@ using tovask.Engine;
 /// General class-wide helpers: number texts with unit symbols, rounding, random draws, identifiers, text encoding and
 /// hashing, enumeration parsing, arrays, colours, geometry, scene objects and two file operations.
 /// Main thread only: the parse-data map and the engine's random generator are not guarded.
+/// Kept as one static class in four files by topic (numbers, text, scene objects, the rest) so that every helper keeps
+/// the Util name its callers use; no file is over 400 lines and the topics share nothing but the parse-data map.
 /// </summary>
 public static partial class Util
 {

@@ -13,6 +13,9 @@ namespace tovask;
 /// opens the perk-card choice and the stage shop; defeat, revive and the end of the battle end here too. It owns the
 /// engine's time scale while the battle scene is loaded. The popups it opens go through the UI manager's popup manager.
 /// Main thread only; lives with the battle scene.
+/// Kept as one class (the defeat, revive and end of the battle in a second file) because every step of the flow works
+/// on the same run, turn engine, content flow, battle context and scene cancellation source, and the scene's components
+/// reach all of it through the one instance.
 /// </summary>
 public partial class StageManager : Singleton<StageManager>
 {
@@ -26,6 +29,8 @@ public partial class StageManager : Singleton<StageManager>
     public Color recoveryColor = new(0.45f, 0.9f, 0.45f);
     public Color shieldColor = new(0.45f, 0.7f, 1f);
     public Color messageColor = Color.White;
+    /// <summary>Colour of the scrap-currency amount texts.</summary>
+    public Color coinColor = new(1f, 0.82f, 0.3f);
 
     private TurnEngine? _engine;
     private IStageContentFlow? _contentFlow;
@@ -412,7 +417,8 @@ public partial class StageManager : Singleton<StageManager>
             return;
         }
 
-        run.PlayerInventory.CallOnChangeCurrency();
+        // The clear reward flies into the scrap label, which shows the new amount when its icons land.
+        await GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromUI(amount));
         var token = GetEffectiveToken(default);
         try
         {

@@ -21,6 +21,10 @@ namespace tovask;
 /// Threads: an instance is used by one thread at a time (normally the main thread; table and save parsing may run on a
 /// worker). The member-table cache and the serializer are shared and safe for concurrent use.
 /// </para>
+/// <para>
+/// Kept whole: import, merge, export and copy work from the same cached member tables and the same collection pass, so
+/// that the four agree on which members take part.
+/// </para>
 /// </summary>
 public abstract class JsonDataBase : ListDataBase
 {

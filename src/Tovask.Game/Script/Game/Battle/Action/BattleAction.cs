@@ -7,6 +7,9 @@ namespace tovask
     /// <summary>
     /// The runtime of one skill of one battle unit: cooldowns in turns and waves, use count, trigger progress, target, and
     /// the application of the skill's actions on every hit. Created by the unit's action controller; main thread only.
+    /// Kept whole: cooldowns, use count, trigger progress, targeting, hit application and the saved state share the
+    /// skill, the caster and the pierce-damage state, and the action controller, the wait list and the conditional
+    /// effects all hold this one object.
     /// </summary>
     public class BattleAction : Nullable
     {

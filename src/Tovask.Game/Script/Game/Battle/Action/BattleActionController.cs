@@ -7,6 +7,8 @@ namespace tovask
     /// active, auto and passive actions, links trigger counters to the unit's events, queues auto and passive skills when
     /// their triggers fire, offers the plannable actions, ticks cooldowns, and saves and restores the action states.
     /// Main thread only; lifecycle of its unit.
+    /// Kept whole: building the actions, linking their triggers, the wait list, the cooldown ticks, the runtime skills
+    /// and the saved action states all work on the same lists of the unit's actions.
     /// </summary>
     public class BattleActionController : CharacterAbility
     {

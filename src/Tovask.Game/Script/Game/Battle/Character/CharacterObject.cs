@@ -4,6 +4,7 @@ using tovask.Audio;
 using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.AI;
+using tovask.Engine.Async;
 using tovask.Engine.Scene;
 using tovask.Engine.Skeleton;
 using tovask.Engine.UI;
@@ -14,6 +15,9 @@ namespace tovask
     /// The battle unit of a character, an enemy or a boss: loads and dresses its skeleton model, carries a condition
     /// machine, an AI brain and abilities processed every frame, reacts to the turn engine's turn and phase events, and
     /// runs hits, damage, death and revival. Pooled by the battlefield. Main thread only; lifecycle of the battle scene.
+    /// Kept whole: the model loading, the ability processing and the hit, damage, death and revival overrides all work
+    /// on the fields it inherits from the stage object (the model, its anchors, the unit) and on its condition machine
+    /// and abilities, which a split would have to expose.
     /// </summary>
     public class CharacterObject : StageObject
     {
@@ -658,7 +662,8 @@ namespace tovask
             var factor = source.GetStatus(StatusItem.addCurrency_factor);
             var gain = (int)Math.Min(999m, decimal.Truncate(amount * (1m + factor * 0.01m)));
             inventory.AddCurrency(gain, false);
-            inventory.CallOnChangeCurrency();
+            // The drop flies from this unit to the scrap label, which shows the new amount when it lands.
+            GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromWorldSingle(gain, cachedTransform.Position)).Forget();
         }
 
         public override decimal Damage(decimal damage, bool penetration, bool critical, bool hitMotion)

@@ -279,17 +279,17 @@ namespace tovask
         /// <summary>The keys of the effects attached to this unit, in the order they were attached.</summary>
         public IReadOnlyCollection<string> AttachedEffectKeys => Effects.Keys;
 
-        public GameObject? GetAttatchEffect(string effectType) => Effects.Get(effectType);
+        public EffectHandle? GetAttatchEffect(string effectType) => Effects.Get(effectType);
 
         /// <summary>Attaches a looping effect under the anchor of a height unless one of that key already is.</summary>
-        public GameObject? AttatchEffect(string effectType, int skin, int animation, TargetingInfo.TargetHeightPos targetHeightPos,
+        public EffectHandle? AttatchEffect(string effectType, int skin, int animation, TargetingInfo.TargetHeightPos targetHeightPos,
             Vector3 offset, Vector3 scale, Action? endCallback) =>
             Effects.Attach(effectType, skin, animation, targetHeightPos, offset, scale, endCallback);
 
         /// <summary>Releases the attached effect of that key; the empty key releases every attached effect.</summary>
         public void ReleaseEffect(string effectType) => Effects.Release(effectType);
 
-        public void ReleaseEffect(GameObject? effectObject) => Effects.Release(effectObject);
+        public void ReleaseEffect(EffectHandle? effectObject) => Effects.Release(effectObject);
 
         /// <summary>The effect an action shows when its use starts (see <see cref="UnitEffects.ResolveActionEffect"/>).</summary>
         public CharacterEffect ResolveActionEffect(ActionExecutionIntent actionIntent) => Effects.ResolveActionEffect(actionIntent);
@@ -298,7 +298,7 @@ namespace tovask
         public virtual void PlayActionEffect(ActionExecutionIntent actionIntent) => Effects.PlayActionEffect(actionIntent);
 
         /// <summary>Plays a one-shot effect at a unit's height; a following effect is parented to that anchor at the same spot.</summary>
-        public static GameObject? PlayEffectAt(CharacterEffect effect, StageObject target) => UnitEffects.PlayEffectAt(effect, target);
+        public static EffectHandle? PlayEffectAt(CharacterEffect effect, StageObject target) => UnitEffects.PlayEffectAt(effect, target);
 
         // ---- show and hide ----
 

@@ -8,6 +8,8 @@ namespace tovask
     /// The battlefield: formation points of both camps, pools of hidden unit objects per unit type, the shown units per
     /// camp and the map from logical unit to scene object. Spawns and hides units for the stage manager and answers the
     /// targeting questions of battle actions. Main thread only; lifecycle of the battle scene.
+    /// Kept whole: spawning, hiding and the targeting questions work on the same pools, shown-unit lists and
+    /// unit-to-object map, which change together.
     /// </summary>
     public class StageObjectManager : Behaviour
     {

@@ -14,7 +14,7 @@ public sealed class UnitEffects
 {
     private readonly StageObject _owner;
 #pragma warning disable IDE1006 // the field name is kept as the unit object documents it
-    private readonly Dictionary<string, GameObject> mAttatchEffects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EffectHandle> mAttatchEffects = new(StringComparer.Ordinal);
 #pragma warning restore IDE1006
 
     internal UnitEffects(StageObject owner)
@@ -25,17 +25,17 @@ public sealed class UnitEffects
     /// <summary>The keys of the effects attached to this unit, in the order they were attached.</summary>
     public IReadOnlyCollection<string> Keys => mAttatchEffects.Keys;
 
-    public GameObject? Get(string effectType) =>
-        mAttatchEffects.TryGetValue(effectType, out var handle) && !handle.IsDestroyed ? handle : null;
+    public EffectHandle? Get(string effectType) =>
+        mAttatchEffects.TryGetValue(effectType, out var handle) && IsLive(handle) ? handle : null;
 
     /// <summary>
     /// Attaches a looping effect under the anchor of a height unless one of that key already is (then that handle is
     /// answered and nothing new plays); remembers the handle the effect manager gives back.
     /// </summary>
-    public GameObject? Attach(string effectType, int skin, int animation, TargetingInfo.TargetHeightPos targetHeightPos,
+    public EffectHandle? Attach(string effectType, int skin, int animation, TargetingInfo.TargetHeightPos targetHeightPos,
         Vector3 offset, Vector3 scale, Action? endCallback)
     {
-        if (mAttatchEffects.TryGetValue(effectType, out var attached) && !attached.IsDestroyed)
+        if (mAttatchEffects.TryGetValue(effectType, out var attached) && IsLive(attached))
         {
             return attached;
         }
@@ -49,7 +49,7 @@ public sealed class UnitEffects
         };
         var parentObject = parent != null && !parent.IsDestroyed ? parent.GameObject : _owner.GameObject;
         var request = new EffectRequest(effectType, skin, animation, true, string.Empty, 0, false, parentObject, offset, scale,
-            onComplete: endCallback);
+            callBack: endCallback);
         var handle = EffectManager.Instance?.Play(request);
         if (handle != null)
         {
@@ -65,14 +65,14 @@ public sealed class UnitEffects
         var keys = string.IsNullOrEmpty(effectType) ? mAttatchEffects.Keys.ToList() : new List<string> { effectType };
         foreach (var key in keys)
         {
-            if (mAttatchEffects.Remove(key, out var handle) && !handle.IsDestroyed)
+            if (mAttatchEffects.Remove(key, out var handle) && IsLive(handle))
             {
-                GameObject.Destroy(handle);
+                EffectManager.Instance?.Despawn(handle);
             }
         }
     }
 
-    public void Release(GameObject? effectObject)
+    public void Release(EffectHandle? effectObject)
     {
         var key = mAttatchEffects.FirstOrDefault(pair => pair.Value == effectObject).Key;
         if (effectObject != null && key != null)
@@ -166,7 +166,7 @@ public sealed class UnitEffects
     }
 
     /// <summary>Plays a one-shot effect at a unit's height; a following effect is parented to that anchor at the same spot.</summary>
-    public static GameObject? PlayEffectAt(CharacterEffect effect, StageObject target)
+    public static EffectHandle? PlayEffectAt(CharacterEffect effect, StageObject target)
     {
         var position = target.GetPosition(effect.effectPos);
         GameObject? parent = null;
@@ -180,4 +180,7 @@ public sealed class UnitEffects
         var request = new EffectRequest(effect.effectName, 0, 0, false, string.Empty, 0, false, parent, position);
         return EffectManager.Instance?.Play(request);
     }
+
+    /// <summary>A handle still serving the play it was remembered for (not destroyed, not back in its pool).</summary>
+    private static bool IsLive(EffectHandle handle) => !handle.IsDestroyed && !handle.GameObject.IsDestroyed && !handle.IsIdle;
 }

@@ -27,16 +27,16 @@ internal static class UnitFeedback
             var start = drainSource.GetPosition(TargetingInfo.TargetHeightPos.Middle)
                 + new Vector3(GlobalRandom.Range(-0.05f, 0.05f), GlobalRandom.Range(-0.03f, 0.03f), 0f);
             var particle = EffectManager.Instance?.Play(new EffectRequest(DrainParticleEffect, 0, 0, true, string.Empty, 0, false, null, start));
-            if (particle == null)
+            if (particle == null || particle.IsIdle)
             {
                 continue;
             }
 
-            SceneTransform.Of(particle).Position = start;
-            var motion = particle.AddComponent<MoveCurveBehaviour>();
-            motion.OnReached += () =>
+            SceneTransform.Of(particle.GameObject).Position = start;
+            var motion = particle.AddBehaviour<MoveCurveBehaviour>();
+            motion.OnReached = () =>
             {
-                GameObject.Destroy(particle);
+                EffectManager.Instance?.Despawn(particle);
                 EffectManager.Instance?.Play(new EffectRequest(DrainGlowEffect, 0, 0, false, string.Empty, 0, false, null, unit.GetPosition(TargetingInfo.TargetHeightPos.Middle)));
             };
             motion.SetWorldDrainCurve(

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
+using tovask.Engine.Async;
 
 namespace tovask;
 
@@ -10,6 +11,8 @@ namespace tovask;
 /// chance and use limit. Also previews, without side effects, the value a symbol's before-settle stat effect would give.
 /// Main thread only and re-entrant (an effect may plan an intent that triggers again while a walk is in progress);
 /// owned by the run and saved with it.
+/// Kept whole: every trigger point and the preview walk the same effect sources and check the same use-limit repository
+/// and trigger flags, and that state is saved with the run as one record.
 /// </summary>
 public class StageConditionalEffectProcessor
 {
@@ -331,7 +334,7 @@ public class StageConditionalEffectProcessor
             return false;
         }
 
-        inventory.CallOnChangeCurrency();
+        GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromUI(inventory.StageCurrency - before)).Forget();
         return true;
     }
 

@@ -9,6 +9,8 @@ namespace tovask;
 /// for every offset of their shape; only <see cref="CellState.Active"/> cells take items. The grid places, moves,
 /// stacks, replaces and removes items, answers neighbourhood questions, raises <see cref="OnChanged"/> and writes and
 /// reads its save record. Main thread only; created with the run inventory and kept for the run.
+/// Kept whole: placing, stacking, replacing, the neighbourhood questions and the save record all work on the same cell
+/// map and item grid, which must stay in step with the item list.
 /// </summary>
 public class InventoryGridArea : JsonDataBase
 {

@@ -10,6 +10,8 @@ namespace tovask;
 /// stopped reel into a planned intent with its rolls and numbers, refreshing the pending intents when their inputs
 /// change, and settling a reel (running its intents, the scrap they give, then its rerolls). Owned by the one slot
 /// machine, whose reels, run, plan and spin it works on. Main thread only, during the planning and settling of a spin.
+/// It is itself the part split off the slot machine and is kept whole: planning, refreshing and settling work on the
+/// same first-action tracking and the machine's current plan and spin.
 /// </summary>
 internal sealed class SlotActionPlanner
 {

@@ -11,6 +11,9 @@ namespace tovask;
 /// as one level-up request with base level and count. A failed commit rolls every reservation back and, for a state
 /// conflict, reloads the whole account. Static; lives for the application; every member runs on the main thread and
 /// its awaits resume on the main loop.
+/// Kept whole: reserving, the overlay reads, committing and rolling back all work on the same pending and in-flight
+/// batch and their completion sources, and keeping that one state private is what keeps a tap and a commit from
+/// crossing.
 /// </summary>
 public static class GrowthSnapshotService
 {

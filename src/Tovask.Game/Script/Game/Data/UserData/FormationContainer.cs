@@ -8,6 +8,8 @@ namespace tovask;
 /// repairs the data against the character table, so the selected character is always a playable one and a formation
 /// holds at most three distinct gears. The keyed-container operations work on the chapter profile.
 /// Main thread only; rebuilt with the repository.
+/// Kept whole: the profiles, the selected character and the repair on every read are one state, and the keyed-container
+/// members the repository calls work on the chapter profile of that same state.
 /// </summary>
 public sealed class FormationContainer : ServerContainer<int, FormationData>
 {

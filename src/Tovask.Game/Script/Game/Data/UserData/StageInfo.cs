@@ -9,6 +9,8 @@ namespace tovask;
 /// The account's record of battle content: the selected chapter and the run in progress, if any. It owns the run,
 /// stores itself under its own user-scoped key (at once, or debounced by one second of real time after shop
 /// transactions) and reads the run back at load. Main thread only; one per account repository.
+/// Kept as one class in two files (the battle requests apart): the start and end requests create, replace and clear the
+/// same run and its delayed save, which this stored record owns.
 /// </summary>
 public partial class StageInfo : ServerData
 {

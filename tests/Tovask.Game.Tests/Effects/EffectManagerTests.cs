@@ -1,0 +1,220 @@
+using System.Numerics;
+using System.Reflection;
+using tovask.Effect;
+using tovask.Engine.Assets;
+using tovask.Engine.Particles;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
+using tovask.Tests.Game.Assets;
+
+namespace tovask.Tests.Game.Effects;
+
+public sealed class EffectManagerTests : AssetTest
+{
+    private const string Burst = "Test_Burst";
+
+    public EffectManagerTests()
+    {
+        AssetSystem.RegisterTemplate(Burst, () =>
+        {
+            var go = new GameObject("burst");
+            go.AddComponent<RectTransform>();
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.Duration = 0.3f;
+            ps.Emitter.LifetimeMin = 0.2f;
+            ps.Emitter.LifetimeMax = 0.2f;
+            ps.Emitter.Bursts.Add(new ParticleBurst(0f, 5));
+            return go;
+        });
+        Effects = EffectManager.Instance!;
+    }
+
+    private EffectManager Effects { get; }
+
+    [Fact]
+    public void Requests_default_to_an_unscaled_free_play_and_are_valid_only_with_a_type()
+    {
+        Assert.False(EffectRequest.Default.IsValid);
+        var fromDefault = EffectRequest.Default;
+        fromDefault.effectType = Burst;
+        Assert.True(fromDefault.IsValid);
+        Assert.False(new EffectRequest(null!).IsValid);
+        Assert.False(new EffectRequest("").IsValid);
+
+        var r = new EffectRequest("fx");
+        Assert.Equal((0, 0, false, "", 0, false), (r.skinIndex, r.animationIndex, r.loop, r.sortingLayer, r.sortingOrder, r.unscaledTime));
+        Assert.Equal((Vector3.Zero, Vector3.One, Quaternion.Identity, "", null, null),
+            (r.localPosition, r.localScale, r.localRotation, r.icon, r.parent, r.callBack));
+
+        var copy = r;
+        r.SetScale(new Vector3(2, 2, 2));
+        Assert.Equal(new Vector3(2, 2, 2), r.localScale);
+        Assert.Equal(Vector3.One, copy.localScale);
+    }
+
+    [Fact]
+    public void Versions_count_from_one_skip_zero_on_wrap_and_guard_inactive_handles()
+    {
+        var handle = Do(() => Effects.GetOrCreatePool("plain")!.Get());
+        Assert.Equal(0, handle.RequestVersion);
+        var versions = Enumerable.Range(0, 3).Select(_ => handle.Configure(new EffectRequest("plain"))).ToArray();
+        Assert.Equal([1, 2, 3], versions);
+        Assert.True(handle.IsValidRequest(3, "plain"));
+        Assert.False(handle.IsValidRequest(2, "plain"));
+        Assert.False(handle.IsValidRequest(3, "other"));
+
+        handle.GameObject.SetActive(false);
+        Assert.False(handle.IsValidRequest(3, "plain"));
+
+        typeof(EffectHandle).GetField("_requestVersion", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(handle, int.MaxValue);
+        handle.InvalidateRequest();
+        Assert.Equal(int.MinValue, handle.RequestVersion);
+        typeof(EffectHandle).GetField("_requestVersion", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(handle, -1);
+        handle.InvalidateRequest();
+        Assert.Equal(1, handle.RequestVersion);
+    }
+
+    [Theory]
+    [InlineData(-3, 0, 0.02f, 0, 1, 0.1f)]
+    [InlineData(2, 8, 3f, 2, 8, 3f)]
+    [InlineData(0, -5, -1f, 0, 1, 0.1f)]
+    public void Pool_profiles_are_clamped_and_reach_an_existing_pool(int minRetain, int maxPool, float idle, int wantMin, int wantMax, float wantIdle)
+    {
+        var pool = Do(() => Effects.GetOrCreatePool("clamped")!);
+        Assert.Same(Effects.GetProfile(""), pool.Profile);
+
+        Effects.SetPoolProfile("clamped", minRetain, maxPool, idle);
+        Effects.SetPoolProfile("", 9, 9, 9);
+
+        var p = Effects.GetProfile("clamped");
+        Assert.Equal((wantMin, wantMax, wantIdle), (p.minRetain, p.maxPool, p.idleSeconds));
+        Assert.Same(p, pool.Profile);
+        var fallback = Effects.GetProfile("unknown");
+        Assert.Equal((1, 32, 15f), (fallback.minRetain, fallback.maxPool, fallback.idleSeconds));
+    }
+
+    [Fact]
+    public void A_first_play_binds_when_its_template_arrives_completes_and_returns_to_its_pool()
+    {
+        var ended = 0;
+        var handle = Do(() => Effects.Play(new EffectRequest(Burst, callBack: () => ended++)))!;
+        Assert.NotNull(handle);
+        Assert.True(handle.GameObject.ActiveSelf);
+
+        Step(3);
+        Assert.IsType<ParticleEffectRenderer>(handle.Renderer);
+        Assert.True(handle.IsPlaying || handle.IsIdle);
+
+        Step(12);
+        var pool = Effects.FindPool(Burst)!;
+        Assert.True(handle.IsIdle);
+        Assert.False(handle.GameObject.ActiveSelf);
+        Assert.Equal((0, 1), (pool.ActiveCount, pool.IdleCount));
+        Assert.Equal(1, ended);
+
+        // The warm handle is taken again and plays within the same call.
+        var again = Do(() => Effects.Play(new EffectRequest(Burst)))!;
+        Assert.Same(handle, again);
+        Assert.True(again.IsPlaying);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void A_handle_despawned_twice_goes_back_to_its_pool_once()
+    {
+        var ended = 0;
+        var handle = Do(() => Effects.Play(new EffectRequest(Burst, loop: true, callBack: () => ended++)))!;
+        Step(3);
+        Effects.Despawn(handle);
+        Effects.Despawn(handle);
+
+        var pool = Effects.FindPool(Burst)!;
+        Assert.Equal((0, 1, 1), (pool.ActiveCount, pool.IdleCount, ended));
+        var (a, b) = Do(() => (Effects.Play(new EffectRequest(Burst, loop: true))!, Effects.Play(new EffectRequest(Burst, loop: true))!));
+        Assert.NotSame(a, b);
+        Assert.Equal(2, pool.ActiveCount);
+    }
+
+    [Fact]
+    public void A_looping_play_stays_out_until_it_is_despawned()
+    {
+        var handle = Do(() => Effects.Play(new EffectRequest(Burst, loop: true)))!;
+        Step(30);
+        Assert.True(handle.IsPlaying);
+        Assert.False(handle.IsIdle);
+    }
+
+    [Fact]
+    public void A_handle_destroyed_with_its_parent_leaves_the_pool_and_the_last_one_releases_the_template()
+    {
+        Effects.SetPoolProfile(Burst, 0, 4, 1f);
+        var ended = 0;
+        var parent = new GameObject("unit");
+        var handle = Do(() => Effects.Play(new EffectRequest(Burst, loop: true, parent: parent, callBack: () => ended++)))!;
+        Step(3);
+        Assert.Same(parent, handle.GameObject.Parent);
+        Assert.True(Effects.IsTemplateCached(Burst));
+
+        GameObject.Destroy(parent);
+
+        var pool = Effects.FindPool(Burst)!;
+        Assert.Equal((0, 0, 1), (pool.TotalCount, pool.IdleCount, ended));
+        Assert.False(Effects.IsTemplateCached(Burst));
+        Assert.False(AddressablesManager.IsLoaded(Burst));
+        Effects.Despawn(handle);
+        Assert.Equal(0, pool.IdleCount);
+    }
+
+    [Fact]
+    public void A_handle_despawned_while_its_template_loads_is_bound_only_for_its_newer_request()
+    {
+        var handle = Do(() => Effects.Play(new EffectRequest(Burst, loop: true)))!;
+        Effects.Despawn(handle);
+        var reused = Do(() => Effects.Play(new EffectRequest(Burst, loop: true)))!;
+        Assert.Same(handle, reused);
+
+        Step(5);
+        Assert.NotNull(handle.Renderer);
+        Assert.True(handle.IsPlaying);
+        Assert.Single(handle.GameObject.Children);
+    }
+
+    [Fact]
+    public void Idle_handles_above_the_minimum_are_culled_after_their_idle_time()
+    {
+        Effects.SetPoolProfile(Burst, 0, 4, 0.1f);
+        var handle = Do(() => Effects.Play(new EffectRequest(Burst, loop: true)))!;
+        Step(3);
+        Effects.Despawn(handle);
+        Step(2);
+        Assert.True(Effects.IsTemplateCached(Burst));
+
+        Step(8);
+        Assert.True(handle.GameObject.IsDestroyed);
+        Assert.Equal(0, Effects.FindPool(Burst)!.TotalCount);
+        Assert.False(Effects.IsTemplateCached(Burst));
+    }
+
+    [Fact]
+    public void Behaviours_tick_while_playing_and_finished_ones_are_pooled_on_the_handle()
+    {
+        var parent = new GameObject("root");
+        parent.AddComponent<RectTransform>();
+        var handle = Do(() => Effects.Play(new EffectRequest(Burst, loop: true, parent: parent, localPos: new Vector3(10, 20, 0))))!;
+        var rect = handle.GameObject.GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(10, 20), rect.AnchoredPosition);
+        Assert.Equal(new Vector2(0.5f, 0.5f), rect.Pivot);
+
+        var reached = 0;
+        var burst = handle.AddBehaviour<UIBurstScatterBehaviour>();
+        burst.SetBurst(new Vector2(300, 400), 50, 0.5f);
+        burst.OnReached = () => reached++;
+        Step(10);
+        Assert.Equal(1, reached);
+        Assert.Equal(new Vector2(300, 400), rect.AnchoredPosition);
+        Assert.Empty(handle.ActiveBehaviours);
+        Assert.False(burst.Enabled);
+
+        Assert.Same(burst, handle.AddBehaviour<UIBurstScatterBehaviour>());
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using tovask.Audio;
+using tovask.Effect;
+using tovask.Engine.Events;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
+using tovask.Tests.Game.Assets;
+
+namespace tovask.Tests.Game.Effects;
+
+public sealed class GrivelRewardEffectTests : AssetTest
+{
+    private readonly List<SoundType> _sounds = new();
+    private readonly List<string> _texts = new();
+    private readonly List<IDisposable> _listeners = new();
+
+    public GrivelRewardEffectTests()
+    {
+        EffectTemplates.Register();
+        var canvas = new GameObject("Canvas");
+        var root = canvas.AddComponent<RectTransform>();
+        root.Place(Vector2.Zero, Vector2.Zero, new Vector2(1080, 1920), new Vector2(0.5f, 0.5f));
+        var end = new GameObject("ScrapLabel", canvas);
+        end.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(900, 1800), new Vector2(200, 80));
+        Source = new GameObject("Source", canvas);
+        Source.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(300, 400), new Vector2(100, 100));
+        Controller = canvas.AddComponent<GrivelRewardEffectController>();
+        Controller.Initialize(root, null, end, new IdentityCamera());
+        _listeners.Add(EventBus.Subscribe<AudioEvents.PlaySfx>(e => _sounds.Add(e.soundType)));
+        _listeners.Add(EventBus.Subscribe<ZMFloatingTextSpawnEvent>(e => _texts.Add(e.value)));
+    }
+
+    private GrivelRewardEffectController Controller { get; }
+
+    private GameObject Source { get; }
+
+    private int Icons => _sounds.Count(s => s is SoundType.grivelDrop or SoundType.grivelLostDrop);
+
+    [Theory]
+    [InlineData(GrivelEffectSequenceType.RewardFromUI, 3, 3)]
+    [InlineData(GrivelEffectSequenceType.RewardFromUI, 40, 10)]
+    [InlineData(GrivelEffectSequenceType.RewardFromWorldSingle, 40, 1)]
+    [InlineData(GrivelEffectSequenceType.RewardFromWorldBurst, 40, 10)]
+    public void A_gain_flies_one_icon_per_scrap_up_to_its_preset_and_shows_its_total_on_landing(GrivelEffectSequenceType type, int amount, int icons)
+    {
+        var request = type switch
+        {
+            GrivelEffectSequenceType.RewardFromUI => GrivelEffectRequest.RewardFromUI(amount, Source),
+            GrivelEffectSequenceType.RewardFromWorldSingle => GrivelEffectRequest.RewardFromWorldSingle(amount, new Vector3(500, 600, 0)),
+            _ => GrivelEffectRequest.RewardFromWorldBurst(amount, new Vector3(500, 600, 0)),
+        };
+        Await(() => Controller.PlayAsync(request));
+
+        Assert.Equal(icons, Icons);
+        Assert.Equal(["+" + amount.ToString("#,0", System.Globalization.CultureInfo.CurrentCulture)], _texts);
+        Assert.Equal(SoundType.grivelGet, _sounds[^1]);
+        var pool = EffectManager.Instance!.FindPool(GrivelRewardEffectController.DEFAULT_UI_GRIVEL_EFFECT_NAME)!;
+        Assert.Equal(0, pool.ActiveCount);
+        Assert.Equal((0, 0), (Controller.ActiveRewardEffectCount, Controller.PendingRewardAmount));
+    }
+
+    [Fact]
+    public void Two_gains_started_in_one_frame_end_in_one_total_when_the_last_icon_lands()
+    {
+        Await(() => Do(() => Task.WhenAll(
+            Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(5, Source)),
+            Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(7, Source)))));
+
+        Assert.Equal(12, Icons);
+        Assert.Equal(["+12"], _texts);
+    }
+
+    [Fact]
+    public void Nothing_flies_for_no_scrap_and_a_theft_without_a_thief_shows_nothing()
+    {
+        Assert.True(Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(0, Source)).IsCompleted);
+        Assert.True(Controller.PlayAsync(GrivelEffectRequest.LostFromWorldBurst(5, Vector3.Zero, null)).IsCompleted);
+        Assert.Empty(_sounds);
+        Assert.Empty(_texts);
+    }
+
+    [Fact]
+    public void A_gain_that_cannot_be_placed_shows_its_total_at_once()
+    {
+        Controller.effectRoot = null;
+        Assert.True(Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(4, Source)).IsCompleted);
+        Assert.Contains("[GrivelRewardEffectController] effectRoot가 연결되지 않았습니다.", Lines.Select(l => l.Text));
+        Assert.Equal([SoundType.grivelGet], _sounds);
+        Assert.Empty(_texts);
+    }
+
+    [Fact]
+    public void Disabling_the_controller_ends_a_flight_without_its_total()
+    {
+        var flight = Do(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(6, Source)));
+        Step(3);
+        Controller.Enabled = false;
+        Step(30);
+
+        Assert.True(flight.IsCompleted);
+        Assert.Null(GrivelRewardEffectController.Active);
+        Assert.Empty(_texts);
+    }
+
+    public override void Dispose()
+    {
+        foreach (var l in _listeners)
+        {
+            l.Dispose();
+        }
+
+        base.Dispose();
+    }
+
+    private sealed class IdentityCamera : ITouchCamera
+    {
+        public Vector3 ScreenToWorldPoint(Vector3 screenPoint) => screenPoint;
+
+        public Vector3 WorldToScreenPoint(Vector3 worldPoint) => worldPoint;
+
+        public Vector3 WorldToViewportPoint(Vector3 worldPoint) => worldPoint;
+    }
+}
