@@ -24,11 +24,86 @@ public static class SharedWidgetLooks
     public static void RegisterAll()
     {
         UISpriteAtlas.RegisterAll();
-        var key = UIAssetKeys.Popup(UIPopupTypes.RewardPopup);
+        Register(UIPopupTypes.RewardPopup, () => RewardPopup().GameObject);
+        Register(UIPopupTypes.ItemDescPopup, () => ItemDescPopup().GameObject);
+        Register(UIPopupTypes.EndlessHelpPopup, () => LongTextPopup().GameObject);
+    }
+
+    private static void Register(UIPopupTypes type, Func<GameObject> build)
+    {
+        var key = UIAssetKeys.Popup(type);
         if (!AssetSystem.IsRegistered(key))
         {
-            AssetSystem.RegisterTemplate(key, () => RewardPopup().GameObject);
+            AssetSystem.RegisterTemplate(key, build);
         }
+    }
+
+    /// <summary>The frame every small popup shares: the screen dimmed, a panel of that size with its title, and the
+    /// open and close motion.</summary>
+    private static (GameObject Root, RectTransform Panel, Label Title) PopupFrame(string name, Vector2 size)
+    {
+        var root = new GameObject(name);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<CanvasGroup>();
+        UiFactory.Fill(root, "Dim", Color.Black.WithAlpha(0.6f)).RaycastTarget = true;
+        var panel = UiFactory.Panel(root, "Panel", size);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var title = UiFactory.Label(panel.GameObject, "Title", string.Empty, UiTheme.HeadingSize, UiTheme.Text, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(size.X - 96, 64), new Vector2(0.5f, 1));
+        var transition = root.AddComponent<UITransition>();
+        transition.fadeDuration = 0.2f;
+        transition.contentTransform = panel;
+        return (root, panel, title);
+    }
+
+    private static Button CloseButton(RectTransform panel, UIPopup popup)
+    {
+        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(120, 120), new Vector2(1, 1));
+        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 56);
+        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        close.Clicked += popup.OnClickCloseBtn;
+        return close;
+    }
+
+    /// <summary>The description of one entry: its slot beside its name, the description below, a close button.</summary>
+    public static ItemDescPopup ItemDescPopup()
+    {
+        var (root, panel, title) = PopupFrame("ItemDescPopup", new Vector2(880, 560));
+        title.Alignment = TextAnchor.MiddleLeft;
+        title.RectTransform.Place(new Vector2(0, 1), new Vector2(272, -64), new Vector2(460, 64), new Vector2(0, 1));
+        var slot = RewardSlot(panel.GameObject);
+        slot.rectTransform!.Place(new Vector2(0, 1), new Vector2(56, -48), new Vector2(SlotWidth, SlotHeight), new Vector2(0, 1));
+        slot.nameLabel!.GameObject.SetActive(false);
+        var description = UiFactory.Label(panel.GameObject, "Description", string.Empty, UiTheme.BodySize, UiTheme.TextDim, TextAnchor.UpperLeft);
+        description.RectTransform.Place(new Vector2(0, 1), new Vector2(56, -300), new Vector2(768, 200), new Vector2(0, 1));
+        description.WordWrap = true;
+        var popup = root.AddComponent<ItemDescPopup>();
+        popup.PopupType = UIPopupTypes.ItemDescPopup;
+        popup.rewardUI = slot;
+        popup.titleText = title;
+        popup.descriptionText = description;
+        CloseButton(panel, popup);
+        return popup;
+    }
+
+    /// <summary>A long help text: the title and the text in a scroll view that opens at its top, a close button.</summary>
+    public static LongTextPopup LongTextPopup()
+    {
+        var (root, panel, title) = PopupFrame("LongTextPopup", new Vector2(920, 1360));
+        var scroll = UiFactory.ScrollView(panel.GameObject, "Scroll", new Vector2(824, 1120));
+        scroll.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -152), new Vector2(824, 1120), new Vector2(0.5f, 1));
+        var content = scroll.Content!;
+        var text = UiFactory.Label(content.GameObject, "Text", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.UpperLeft);
+        text.RectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(800, 1100), new Vector2(0, 1));
+        text.WordWrap = true;
+        var popup = root.AddComponent<LongTextPopup>();
+        popup.PopupType = UIPopupTypes.EndlessHelpPopup;
+        popup.titleText = title;
+        popup.descriptionText = text;
+        popup.scrollRect = scroll;
+        CloseButton(panel, popup);
+        return popup;
     }
 
     /// <summary>A reward slot: a tile with the icon, the amount in bold over its lower edge and the name below.</summary>

@@ -1,0 +1,89 @@
+namespace tovask.Tests.Game.UI;
+
+public sealed class CommonPopupTests : WidgetTest
+{
+    private T Open<T>(Func<T> build, IPopupData? data) where T : UIPopup
+    {
+        T popup = null!;
+        OnLoop(() =>
+        {
+            popup = build();
+            popup.GameObject.SetParent(Canvas);
+            popup.ShowUI(data);
+        });
+        Step(4);
+        return popup;
+    }
+
+    [Fact]
+    public void A_sell_confirmation_stays_open_while_its_check_says_no_and_runs_only_the_first_choice()
+    {
+        var allow = false;
+        var checks = 0;
+        var (ok, cancel) = (0, 0);
+        var data = GearSellPopupData.Default() with
+        {
+            description = "Sell?",
+            checkAction = () =>
+            {
+                checks++;
+                return allow;
+            },
+            okAction = () => ok++,
+            cancelAction = () => cancel++,
+        };
+        var popup = Open(() => new Engine.Scene.GameObject("Sell").AddComponent<GearSellPopup>(), data);
+        popup.OnClickYes();
+        popup.OnClickYes();
+        Assert.Equal(2, checks);
+        Assert.True(popup.IsOpen);
+        Assert.Equal(0, ok);
+
+        allow = true;
+        popup.OnClickYes();
+        popup.OnClickNo();
+        Assert.Equal((1, 0), (ok, cancel));
+    }
+
+    [Fact]
+    public void The_back_key_on_a_sell_confirmation_runs_its_cancel()
+    {
+        var cancel = 0;
+        var popup = Open(() => new Engine.Scene.GameObject("Sell").AddComponent<GearSellPopup>(), GearSellPopupData.Default() with { cancelAction = () => cancel++ });
+        Assert.True(Await(popup.OnBackRequestAsync));
+        Assert.Equal(1, cancel);
+    }
+
+    [Fact]
+    public void An_item_description_without_an_entry_shows_no_slot_and_empty_texts()
+    {
+        var popup = Open(SharedWidgetLooks.ItemDescPopup, ItemDescPopupData.Create(null));
+        Assert.False(popup.rewardUI!.GameObject.ActiveSelf);
+        Assert.Equal(string.Empty, popup.titleText!.Text);
+        Assert.Equal(string.Empty, popup.descriptionText!.Text);
+    }
+
+    [Fact]
+    public void A_long_text_opens_at_its_top()
+    {
+        var popup = Open(SharedWidgetLooks.LongTextPopup, LongTextPopupData.Create("Help", string.Join("\n", Enumerable.Repeat("A long line of help.", 80))));
+        popup.scrollRect!.VerticalNormalizedPosition = 0;
+        OnLoop(popup.Refresh);
+        Assert.Equal(1, popup.scrollRect.VerticalNormalizedPosition, 3);
+        Assert.Equal("Help", popup.titleText!.Text);
+    }
+
+    [Fact]
+    public void The_level_up_shows_the_old_level_until_its_animation_event()
+    {
+        var popup = Open(() =>
+        {
+            var p = new Engine.Scene.GameObject("LevelUp").AddComponent<UserLevelupPopup>();
+            p.levelText = Engine.Theme.UiFactory.Label(p.GameObject, "Level", string.Empty);
+            return p;
+        }, new UserLevelupPopupData(4, 5));
+        Assert.Equal("Lv.4", popup.levelText!.Text);
+        popup.OnAnimationEvent();
+        Assert.Equal("Lv.5", popup.levelText.Text);
+    }
+}
