@@ -157,9 +157,17 @@ public static class SharedWidgetGallery
         var confirm = UiFactory.Button(p, "ConfirmButton", "Confirm", ButtonStyle.Primary, new Vector2(280, 120), "check");
         Top(confirm.RectTransform, 664, 180, 280, 120);
         confirm.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "WidgetGallery_Confirm", "Confirm");
-        confirm.Clicked += () => page.OpenPopup(UIPopupTypes.YesNoPopup, null);
+        confirm.Clicked += () =>
+        {
+            var question = YesNoPopupData.Default();
+            question.title = Text("WidgetGallery_ConfirmTitle", "Sell this gear?");
+            question.description = Text("WidgetGallery_ConfirmMessage", "You receive 300 gold for it.");
+            page.OpenPopup(UIPopupTypes.YesNoPopup, question);
+        };
         page.ConfirmButton = confirm.GameObject;
     }
+
+    private static string Text(string key, string fallback) => LocalizationManager.GetLoc("ui", key, false) is { Length: > 0 } t ? t : fallback;
 
     private static List<ConsumeData> GalleryRewards()
     {
