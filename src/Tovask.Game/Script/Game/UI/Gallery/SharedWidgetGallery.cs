@@ -38,6 +38,13 @@ public static class SharedWidgetGallery
         Top(subtitle.RectTransform, 48, 1752, 980, 50);
         subtitle.GameObject.AddComponent<LookupText>().Set("ui", "WidgetGallery_Subtitle", "Badges, rewards, prices, toasts and popups");
 
+        var language = UiFactory.Button(root, "LanguageButton", string.Empty, ButtonStyle.Secondary, new Vector2(200, 120));
+        Top(language.RectTransform, 832, 1860, 200, 120);
+        var languageLabel = language.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        languageLabel.FontSize = 30;
+        languageLabel.GameObject.AddComponent<LookupText>().Set("ui", "Gallery_Language", "English");
+        language.Clicked += () => TextLookup.SelectNextLanguage();
+
         var page = root.AddComponent<GalleryPage>();
         BuildRedDots(root);
         BuildRewards(root);
