@@ -18,6 +18,8 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register(EngineBoot, _ => new GameObject("BootScreen").AddComponent<BootScreen>());
+        UITemplates.Register();
+        UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
         DemoBattleScene.Register();

@@ -29,6 +29,7 @@ public static class EngineTestReset
         Camera.Reset();
         FrameLoop.Reset();
         UI.UiSystem.Reset();
+        UI.Gallery.GalleryScene.ResetExtensions();
         UI.Text.TextLookup.Reset();
         EventBus.Reset();
         GameTime.Reset();

@@ -44,6 +44,7 @@ public static class GameStaticsReset
         AddressablesManager.ResetForTests();
         AddressableLoadingViewService.Global = null;
         AddressablesManager.StartSceneUi = null;
+        UIPopupManager.StandInForMissingTemplates = true;
         EngineTestReset.ResetAll();
     }
 }

@@ -19,45 +19,36 @@ public sealed class RectOffset
     public float Left
     {
         get => _left;
-        set
-        {
-            _left = value;
-            Layout.LayoutRebuilder.MarkLayoutDirty();
-        }
+        set => Set(ref _left, value);
     }
 
     public float Right
     {
         get => _right;
-        set
-        {
-            _right = value;
-            Layout.LayoutRebuilder.MarkLayoutDirty();
-        }
+        set => Set(ref _right, value);
     }
 
     public float Top
     {
         get => _top;
-        set
-        {
-            _top = value;
-            Layout.LayoutRebuilder.MarkLayoutDirty();
-        }
+        set => Set(ref _top, value);
     }
 
     public float Bottom
     {
         get => _bottom;
-        set
-        {
-            _bottom = value;
-            Layout.LayoutRebuilder.MarkLayoutDirty();
-        }
+        set => Set(ref _bottom, value);
     }
 
     public float Horizontal => Left + Right;
     public float Vertical => Top + Bottom;
 
     public static RectOffset All(float v) => new(v, v, v, v);
+
+    /// <summary>Stores a side and asks for a new layout, which reads the padding.</summary>
+    private static void Set(ref float side, float value)
+    {
+        side = value;
+        Layout.LayoutRebuilder.MarkLayoutDirty();
+    }
 }

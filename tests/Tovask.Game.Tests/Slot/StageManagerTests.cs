@@ -73,7 +73,12 @@ public sealed class StageManagerTests : IDisposable
         return Task.CompletedTask;
     });
 
-    private UIPopup Popup(UIPopupTypes type) => _popups.Last(p => p.PopupType == type);
+    /// <summary>The last popup of the type, once the popup manager has built it (popups open in a later frame).</summary>
+    private UIPopup Popup(UIPopupTypes type)
+    {
+        Assert.True(_host.StepUntil(() => _popups.Any(p => p.PopupType == type), 100));
+        return _popups.Last(p => p.PopupType == type);
+    }
 
     private void StartBattle()
     {

@@ -37,6 +37,33 @@ public static class GalleryScene
     /// <summary>The scene of the gallery's effects page; its button shows when the game registers that scene.</summary>
     public const string EffectsSceneName = "GalleryEffects";
 
+    /// <summary>The caption keys of the two page tabs (table "ui").</summary>
+    public const string WidgetsTabKey = "Gallery_WidgetsTab";
+    public const string PopupsTabKey = "Gallery_PopupsTab";
+
+    private static readonly List<(string Name, string Heading, float Height, Action<GameObject> Fill)> ExtraSections = new();
+
+    /// <summary>While set and answering true, the back key belongs to something shown over the gallery (an open
+    /// popup) and does not leave the gallery.</summary>
+    public static Func<bool>? BackKeyTaken { get; set; }
+
+    /// <summary>Adds a section named <paramref name="name"/> of <paramref name="height"/> canvas units to the second
+    /// page ("Popups and feedback"), below those added before; <paramref name="fill"/> builds its content in the
+    /// section panel (1000 wide, y up from its bottom, its heading already placed at the top). The page's tab appears
+    /// once a section is added. Before the scene builds, from the game's start-up.</summary>
+    public static void AddSection(string name, string heading, float height, Action<GameObject> fill)
+    {
+        ArgumentNullException.ThrowIfNull(fill);
+        ExtraSections.Add((name, heading, height, fill));
+    }
+
+    /// <summary>Forgets the added sections and the back-key hook (tests).</summary>
+    public static void ResetExtensions()
+    {
+        ExtraSections.Clear();
+        BackKeyTaken = null;
+    }
+
     public static void Register() => SceneManager.Register(Name, _ => Build());
 
     public static GameObject Build()
@@ -84,14 +111,83 @@ public static class GalleryScene
             effects.GameObject.FindChild("Label")!.GetComponent<Label>()!.FontSize = UiTheme.SmallSize;
         }
 
-        BuildButtons(root);
-        BuildSymbols(root);
-        BuildControls(root);
-        BuildText(root);
-        BuildInputAndProgress(root);
-        BuildList(root);
-        BuildStage(root);
+        var widgets = Page(root, "WidgetsPage");
+        BuildButtons(widgets);
+        BuildSymbols(widgets);
+        BuildControls(widgets);
+        BuildText(widgets);
+        BuildInputAndProgress(widgets);
+        BuildList(widgets);
+        BuildStage(widgets);
+        if (ExtraSections.Count > 0)
+        {
+            var popups = Page(root, "PopupsPage");
+            var top = 1700f;
+            foreach (var (name, heading, height, fill) in ExtraSections)
+            {
+                var panel = Section(popups, name, heading, top, height);
+                fill(panel.GameObject);
+                top -= height + 20;
+            }
+
+            popups.SetActive(false);
+            subtitle.GameObject.SetActive(false);
+            BuildTabs(root, widgets, popups);
+        }
+
         return root;
+    }
+
+    /// <summary>A full-canvas page that the tabs show one at a time.</summary>
+    private static GameObject Page(GameObject root, string name)
+    {
+        var page = UiFactory.Rect(root, name, Vector2.Zero).Stretch();
+        return page.GameObject;
+    }
+
+    /// <summary>The two page tabs under the title, where the subtitle sits without a second page.</summary>
+    private static void BuildTabs(GameObject root, GameObject widgets, GameObject popups)
+    {
+        // The header's first row moves up to leave a row for the tabs above the sections.
+        foreach (var (name, x, top, width, height) in new[]
+        {
+            ("Title", 40f, 1890f, 560f, 80f), ("BackButton", 620f, 1886f, 310f, 72f), ("SettingsIcon", 976f, 1882f, 64f, 64f),
+            ("LanguageButton", 940f, 1886f, 110f, 72f), ("EffectsButton", 410f, 1886f, 200f, 72f),
+        })
+        {
+            if (root.FindChild(name)?.GetComponent<RectTransform>() is { } rt)
+            {
+                Top(rt, x, top, width, height);
+            }
+        }
+
+        var widgetsTab = UiFactory.Button(root, "WidgetsTab", "Widgets", ButtonStyle.Primary, new Vector2(300, 72));
+        Top(widgetsTab.RectTransform, 40, 1800, 300, 72);
+        var popupsTab = UiFactory.Button(root, "PopupsTab", "Popups", ButtonStyle.Secondary, new Vector2(420, 72));
+        Top(popupsTab.RectTransform, 364, 1800, 420, 72);
+        foreach (var (tab, key) in new[] { (widgetsTab, WidgetsTabKey), (popupsTab, PopupsTabKey) })
+        {
+            var label = tab.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+            label.FontSize = UiTheme.SmallSize;
+            label.GameObject.AddComponent<LookupText>().Set("ui", key, label.Text);
+        }
+
+        void Show(bool second)
+        {
+            widgets.SetActive(!second);
+            popups.SetActive(second);
+            foreach (var (tab, on) in new[] { (widgetsTab, !second), (popupsTab, second) })
+            {
+                tab.BaseColor = UiFactory.StyleColor(on ? ButtonStyle.Primary : ButtonStyle.Secondary);
+                if (tab.TargetGraphic != null)
+                {
+                    tab.TargetGraphic.Color = tab.BaseColor;
+                }
+            }
+        }
+
+        widgetsTab.Clicked += () => Show(false);
+        popupsTab.Clicked += () => Show(true);
     }
 
     /// <summary>Places <paramref name="rt"/> by its top-left corner at (<paramref name="x"/>, <paramref name="top"/>) in canvas units (y up).</summary>
@@ -376,7 +472,7 @@ public static class GalleryScene
     {
         protected override void Update()
         {
-            if (Input.GameInput.BackPressed)
+            if (Input.GameInput.BackPressed && BackKeyTaken?.Invoke() != true)
             {
                 Application.Quit();
             }

@@ -225,6 +225,13 @@ public sealed class EffectsGalleryDemo : Behaviour
 
     protected override void Update()
     {
+        // The back key leaves the page for the gallery, as its button does.
+        if (tovask.Engine.Input.GameInput.BackPressed)
+        {
+            SceneManager.LoadScene(GalleryScene.Name);
+            return;
+        }
+
         var dt = GameTime.DeltaTime;
         if ((_burstClock -= dt) <= 0f)
         {

@@ -1,40 +1,412 @@
+using tovask.Engine;
 using tovask.Engine.Async;
+using tovask.Engine.Input;
+using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
 
 namespace tovask;
 
 /// <summary>
-/// The application-wide manager of screens, popups and HUDs. This form holds the object under which screen-space
-/// effects are placed, keeps every popup request in order and opens the popups through its popup manager. Main thread
-/// only; lives for the whole application.
+/// The one root of the interface, alive for the whole application. It owns the screen, popup and HUD managers, the
+/// pre-transition gate and the input blocker's keyed counter; it changes screens and opens popups through the gate
+/// and the fader (whose lock makes transitions exclusive: a request while it is held is refused, not queued), keeps
+/// the HUD bars in step with the top window, and answers the back key: the top popup first, then the current
+/// screen, then going back in the history or the exit question. Its look (roots, backboard, fader, loading view)
+/// comes from the "UIManager" template; made without one, it works without a visible root. Main thread.
 /// </summary>
 public class UIManager : PersistentSingleton<UIManager>
 {
+    /// <summary>How long a back press keeps later presses away, in real seconds.</summary>
+    public const float BackDebounceSeconds = 0.3f;
+
+    /// <summary>Order of the HUD layer above screens and above popups.</summary>
+    public const int ScreenHudOrder = 90;
+    public const int PopupHudOrder = 140;
+
     private readonly List<UIPopupRequest> _popupRequests = new();
 
-    /// <summary>The parent of screen-space effects.</summary>
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public Camera? uiCamera;
+    public GameObject? popupRoot;
+    public GameObject? screenRoot;
+    public GameObject? hudRoot;
+    public GameObject? blockObject;
+
+    /// <summary>Fallback parent of effects played over the interface.</summary>
     public GameObject? effectRoot;
+    public GameObject? loadingRoot;
+    public UIFader? uiFader;
+    private GameObject? _currentLoadingUI;
+    private double _inputDelayUntil = double.NegativeInfinity;
+    private bool _isHudRefreshPending;
+#pragma warning restore IDE1006
 
-    /// <summary>Opens and keeps the popups.</summary>
-    public UIPopupManager popupManager { get; } = new();
+    /// <summary>The blocker keys held, each with a count; the interface is idle while it holds none and the fader's
+    /// lock is free.</summary>
+    public KeyReferenceCounter blockerCounter { get; } = new();
 
-    /// <summary>Every popup opened so far, oldest first.</summary>
+    public UIScreenManager screenManager { get; private set; } = new(null);
+
+    public UIPopupManager popupManager { get; private set; } = null!;
+
+    public UIHudManager hudManager { get; private set; } = new(null, ScreenHudOrder, PopupHudOrder);
+
+    public UIPreTransitionService preTransitionService { get; private set; } = new();
+
+    public UIFader? Fader => uiFader;
+
+    public Camera? UICamera => uiCamera;
+
+    public GameObject? EffectRoot => effectRoot;
+
+    /// <summary>True while the fader's transition lock is held.</summary>
+    public bool IsFading => uiFader != null && !uiFader.IsDestroyed && uiFader.IsFading;
+
+    /// <summary>Every popup opened through <see cref="SpawnUIPopup"/>, oldest first.</summary>
     public IReadOnlyList<UIPopupRequest> PopupRequests => _popupRequests;
+
+
+    protected override void InitializeSingleton()
+    {
+        base.InitializeSingleton();
+        if (_enabled)
+        {
+            Init();
+        }
+    }
+
+    /// <summary>Creates the managers over the roots of the template.</summary>
+    public virtual void Init()
+    {
+        screenManager = new UIScreenManager(screenRoot);
+        popupManager?.Dispose();
+        popupManager = new UIPopupManager(popupRoot, EnbaleBlocker, DisableBlocker);
+        hudManager = new UIHudManager(hudRoot, ScreenHudOrder, PopupHudOrder);
+        preTransitionService = new UIPreTransitionService();
+        UpdateBlockObject();
+    }
+
+    protected override void OnDestroy()
+    {
+        popupManager?.Dispose();
+        base.OnDestroy();
+    }
+
+    protected override void Update()
+    {
+        if (GameTime.RealtimeSinceStartup < _inputDelayUntil || !GameInput.BackPressed)
+        {
+            return;
+        }
+
+        _inputDelayUntil = GameTime.RealtimeSinceStartup + BackDebounceSeconds;
+        HandleBackButtonAsync().Forget();
+    }
+
+    public void EnbaleBlocker(string blockKey)
+    {
+        blockerCounter.Enable(blockKey);
+        UpdateBlockObject();
+    }
+
+    public void DisableBlocker(string blockKey)
+    {
+        blockerCounter.Disable(blockKey);
+        UpdateBlockObject();
+    }
+
+    /// <summary>Every listed popup, then the current screen, redraw now when visible.</summary>
+    public virtual void Refresh()
+    {
+        popupManager.Refresh();
+        screenManager.Refresh();
+    }
 
     /// <summary>Applies the HUD rules of a screen or popup that has just opened.</summary>
     public void UpdateGlobalHudState(UIBase? openedUI)
     {
+        var settings = openedUI switch
+        {
+            UIScreen screen => screen.hudSettings,
+            UIPopup popup => popup.hudSettings,
+            _ => null,
+        };
+        if (settings == null)
+        {
+            return;
+        }
+
+        switch (settings.displayMode)
+        {
+            case UIHudDisplayMode.ForceHide:
+                hudManager.HideAll();
+                break;
+            case UIHudDisplayMode.RequireSpecific:
+                hudManager.ShowHuds(settings.requiredHuds, openedUI);
+                break;
+        }
     }
 
-    /// <summary>Queues one HUD refresh at the end of the frame.</summary>
+    /// <summary>Queues one HUD refresh at the end of the frame: the top popup decides when it asks for anything,
+    /// else the current screen, else every bar is hidden.</summary>
     public void RefreshGlobalHudState()
     {
+        if (_isHudRefreshPending)
+        {
+            return;
+        }
+
+        _isHudRefreshPending = true;
+        RefreshHudAtEndOfFrame().Forget();
     }
 
-    /// <summary>Opens a popup without waiting.</summary>
+    private async Task RefreshHudAtEndOfFrame()
+    {
+        await GameTask.EndOfFrame();
+        _isHudRefreshPending = false;
+        if (IsDestroyed || ((Component)this).IsDestroyed)
+        {
+            return;
+        }
+
+        if (popupManager.GetTopPopup() is { } top && top.hudSettings.displayMode != UIHudDisplayMode.KeepPrevious)
+        {
+            UpdateGlobalHudState(top);
+        }
+        else if (screenManager.CurrentScreen is { } screen)
+        {
+            UpdateGlobalHudState(screen);
+        }
+        else
+        {
+            hudManager.HideAll();
+        }
+    }
+
+    public async Task<bool> RequestScreenPreTransitionAsync(UIScreenTypes screenType, IScreenData? screenData) =>
+        IsPreTransitionSuccess(await preTransitionService.RequestScreenAsync(screenType, screenData, false));
+
+    public async Task<bool> RequestPopupPreTransitionAsync(UIPopupTypes popupType, IPopupData? popupData) =>
+        IsPreTransitionSuccess(await preTransitionService.RequestPopupAsync(popupType, popupData, false));
+
+    public static bool IsPreTransitionSuccess(UIPreTransitionResult? result)
+    {
+        if (result == null || result.success)
+        {
+            return true;
+        }
+
+        Log.Warn("[UIManager] UI PreTransition Failed. errorCode:" + result.errorCode);
+        return false;
+    }
+
+    /// <summary>Runs <paramref name="midTask"/> under the fader; false (nothing runs) while another transition holds
+    /// the lock.</summary>
+    public bool RunUITransition(Func<Task>? midTask, Action? endAction = null, UIFaderTransitionOption? faderOption = null)
+    {
+        if (uiFader == null || uiFader.IsDestroyed)
+        {
+            RunWithoutFader(midTask, endAction).Forget();
+            return true;
+        }
+
+        if (IsFading)
+        {
+            return false;
+        }
+
+        midTask ??= () => GameTask.NextFrame();
+        Observe(uiFader.PlayTransitionAsync(midTask, endAction, faderOption)).Forget();
+        return true;
+    }
+
+    public bool FadeInOutScreen(Func<Task>? midTask, Action? endAction = null, Color? color = null, float duration = 0.3f) =>
+        RunUITransition(midTask, endAction, UIFaderTransitionOption.ColorFade(color ?? new Color(0, 0, 0, 1), duration));
+
+    /// <summary>Changes to a screen and clears the history.</summary>
+    public bool ChangeUIScreen(UIScreenTypes screenType, IScreenData? screenData = null, UITransitionOption? option = null) =>
+        RunScreenTransition(screenType, screenData, option, (o) => screenManager.ChangeUIScreenAsync(screenType, screenData, o.IsPooling));
+
+    /// <summary>Moves to a screen and keeps the history.</summary>
+    public bool SpawnUIScreen(UIScreenTypes screenType, IScreenData? screenData = null, UITransitionOption? option = null) =>
+        RunScreenTransition(screenType, screenData, option, (o) => screenManager.SpawnUIScreenAsync(screenType, screenData, o.IsPooling));
+
+    /// <summary>Goes back to the previous screen of the history; false when there is none.</summary>
+    public bool PrevUIScreen(UITransitionOption? option = null)
+    {
+        if (!screenManager.TryGetPreviousScreen(out var type, out var data))
+        {
+            return false;
+        }
+
+        return RunScreenTransition(type, data, option, (o) => screenManager.PrevUIScreen(o.IsPooling));
+    }
+
+    /// <summary>Opens a popup after its pre-transition gate; does not wait.</summary>
     public void SpawnUIPopup(UIPopupTypes popupType, IPopupData? popupData = null, bool checkSamePopup = true, bool doAddToList = true)
     {
         _popupRequests.Add(new UIPopupRequest(popupType, popupData, checkSamePopup, doAddToList));
-        popupManager.RequestPopup(popupType, popupData, checkSamePopup, doAddToList).Forget();
+        SpawnUIPopupAsync(popupType, popupData, checkSamePopup, doAddToList).Forget();
+    }
+
+    /// <summary>Opens a popup after its pre-transition gate and gives it once shown; none when the gate failed.</summary>
+    public async Task<UIPopup?> SpawnUIPopupAsync(UIPopupTypes popupType, IPopupData? popupData = null, bool checkSamePopup = true, bool doAddToList = true)
+    {
+        if (!await RequestPopupPreTransitionAsync(popupType, popupData))
+        {
+            return null;
+        }
+
+        return await popupManager.RequestPopup(popupType, popupData, checkSamePopup, doAddToList);
+    }
+
+    public bool SpawnUIPopup_FadeInOut(UIPopupTypes popupType, IPopupData? popupData, bool checkSamePopup = true, bool doAddToList = true, UIFaderTransitionOption? faderOption = null) =>
+        RunUITransition(async () =>
+        {
+            if (await RequestPopupPreTransitionAsync(popupType, popupData))
+            {
+                await popupManager.RequestPopup(popupType, popupData, checkSamePopup, doAddToList);
+            }
+        }, null, faderOption);
+
+    public bool CloseUIPopup_FadeInOut(UIPopup popup, UIFaderTransitionOption? faderOption = null) =>
+        RunUITransition(async () =>
+        {
+            popup.ClosePopup(true);
+            await GameTask.NextFrame();
+        }, null, faderOption);
+
+    /// <summary>The back action: the top popup first, then the current screen, then back in the history or the
+    /// exit question. Nothing while a transition runs or a blocker key is held.</summary>
+    public async Task HandleBackButtonAsync()
+    {
+        if (IsFading || blockerCounter.IsEnable())
+        {
+            return;
+        }
+
+        if (popupManager.GetTopPopup() is { } top)
+        {
+            if (top.IsTransitioning)
+            {
+                return;
+            }
+
+            if (await top.OnBackRequestAsync())
+            {
+                top.ClosePopup(true);
+            }
+
+            return;
+        }
+
+        var screen = screenManager.CurrentScreen;
+        if (screen == null)
+        {
+            SpawnExitConfirmPopup();
+            return;
+        }
+
+        if (!await screen.OnBackRequestAsync())
+        {
+            return;
+        }
+
+        if (screenManager.IsCanPrev())
+        {
+            PrevUIScreen();
+        }
+        else
+        {
+            SpawnExitConfirmPopup();
+        }
+    }
+
+    /// <summary>Asks whether to leave the game.</summary>
+    public void SpawnExitConfirmPopup()
+    {
+        var data = YesNoPopupData.Default();
+        data.description = LocalizationManager.GetLoc("ui", "gameExit");
+        data.okAction = Application.Quit;
+        SpawnUIPopup(UIPopupTypes.YesNoPopup, data, true, true);
+    }
+
+    /// <summary>Shows one loading UI instance from <paramref name="addressableKey"/>; a second call gives the first.</summary>
+    public async Task<GameObject?> ShowLoadingUIAsync(string addressableKey)
+    {
+        if (_currentLoadingUI != null && !_currentLoadingUI.IsDestroyed)
+        {
+            return _currentLoadingUI;
+        }
+
+        var instance = await UIAssetInstances.InstantiateAsync(addressableKey, loadingRoot);
+        if (_currentLoadingUI != null && !_currentLoadingUI.IsDestroyed)
+        {
+            UIAssetInstances.Release(instance);
+            return _currentLoadingUI;
+        }
+
+        _currentLoadingUI = instance;
+        return instance;
+    }
+
+    public void HideLoadingUI()
+    {
+        if (_currentLoadingUI != null)
+        {
+            UIAssetInstances.Release(_currentLoadingUI);
+            _currentLoadingUI = null;
+        }
+    }
+
+    private bool RunScreenTransition(UIScreenTypes screenType, IScreenData? screenData, UITransitionOption? option, Func<UITransitionOption, Task<UIScreen?>> change)
+    {
+        option ??= new UITransitionOption();
+        return RunUITransition(async () =>
+        {
+            if (!await RequestScreenPreTransitionAsync(screenType, screenData))
+            {
+                return;
+            }
+
+            if (option.CloseAllPopup)
+            {
+                popupManager.ForceCloseAllPopups(true);
+            }
+
+            await change(option);
+            option.OnComplete?.Invoke();
+        }, null, option.FaderOption);
+    }
+
+    private static async Task RunWithoutFader(Func<Task>? midTask, Action? endAction)
+    {
+        if (midTask != null)
+        {
+            await midTask();
+        }
+
+        endAction?.Invoke();
+    }
+
+    /// <summary>Awaits a fader transition started without a caller; the fader has logged any failure.</summary>
+    private static async Task Observe(Task transition)
+    {
+        try
+        {
+            await transition;
+        }
+        catch (Exception)
+        {
+            // Logged by the fader, which also released its lock.
+        }
+    }
+
+    private void UpdateBlockObject()
+    {
+        if (blockObject != null && !blockObject.IsDestroyed)
+        {
+            blockObject.SetActive(blockerCounter.IsEnable());
+        }
     }
 }

@@ -1,87 +1,275 @@
 using tovask.Engine;
-using tovask.Engine.Assets;
+using tovask.Engine.Async;
 using tovask.Engine.Scene;
+using tovask.Engine.UI;
 
 namespace tovask;
 
 /// <summary>
-/// Opens popups by type from their templates ("UIPopup_{0}") and keeps the open ones, newest last. A type without a
-/// template opens a bare popup that waits for its answer from code (the headless host and tests answer it through
-/// <see cref="OnPopupOpened"/>). Main thread only; owned by the UI manager for the whole application.
+/// Opens and closes popups. Every request goes into one queue, and one loop that runs for the manager's life builds
+/// the queued popups strictly one after another: it loads the popup ("UIPopup_{0}") or brings an open popup of the
+/// same type and data to the front, puts it on top with the shared backboard directly below it, shows it and
+/// completes the requester's awaitable. While requests wait or are built it holds the interface's input blocker
+/// under <see cref="BlockerKey"/>. A type without a template opens a bare popup that waits for its answer from code
+/// (<see cref="StandInForMissingTemplates"/>; the headless host and tests answer it through <see cref="OnPopupOpened"/>).
+/// Main thread; owned by the UI manager.
 /// </summary>
 public class UIPopupManager : IUIReleaseHandle
 {
-    private readonly List<UIPopup> _open = new();
+    public const string BACKBOARD_NAME = "Backboard";
+
+    /// <summary>The blocker key held while popups are queued or built.</summary>
+    public const string BlockerKey = "PopupManager";
+
     private readonly GameObject? _popupParent;
+    private readonly Action<string>? _enableBlocker;
+    private readonly Action<string>? _disableBlocker;
+    private readonly GameObject? _backboard;
+    private readonly List<UIPopup> _activePopupList = new();
+    private readonly Queue<UIPopupRequest> _requestQueue = new();
+    private readonly List<TaskCompletionSource<UIPopup?>> _inProgress = new();
+    private CancellationTokenSource? _spawnLoopTokenSource;
+    private bool _blocked;
+    private int _spawnedPopupCount;
 
-    public UIPopupManager(GameObject? popupParent = null) => _popupParent = popupParent;
+    public UIPopupManager(GameObject? popupParent = null, Action<string>? enableBlocker = null, Action<string>? disableBlocker = null)
+    {
+        _popupParent = popupParent;
+        _enableBlocker = enableBlocker;
+        _disableBlocker = disableBlocker;
+        _backboard = popupParent?.Children.FirstOrDefault(c => c.Name == BACKBOARD_NAME);
+        SetPopupLayerActive(false);
+        _spawnLoopTokenSource = new CancellationTokenSource();
+        RunSpawnLoop(_spawnLoopTokenSource.Token).Forget();
+    }
 
-    /// <summary>Raised when a popup opened.</summary>
+    /// <summary>When set (the default), a popup type without a template opens as a bare popup that draws nothing and
+    /// waits to be answered from code; when cleared, such a request fails like any failed load.</summary>
+    public static bool StandInForMissingTemplates { get; set; } = true;
+
+    /// <summary>Raised when a popup has been opened.</summary>
     public event Action<UIPopup>? OnPopupOpened;
 
-    public IReadOnlyList<UIPopup> ActivePopups => _open;
+    /// <summary>The listed popups, oldest first; the last is the top popup.</summary>
+    public IReadOnlyList<UIPopup> ActivePopups => _activePopupList;
 
-    /// <summary>The open popup of that type (and data, when given), or none.</summary>
-    public UIPopup? FindPopup(UIPopupTypes popupType, IPopupData? datas = null) =>
-        _open.FirstOrDefault(p => p.PopupType == popupType && (datas == null || Equals(p.popupData, datas)));
+    /// <summary>True while a popup is listed, a request is queued or a build is in progress.</summary>
+    public bool HasAnyPopupWork => _activePopupList.Count > 0 || _requestQueue.Count > 0 || _spawnedPopupCount > 0;
 
-    public UIPopup? GetTopPopup() => _open.Count == 0 ? null : _open[^1];
+    /// <summary>True while a request waits in the queue or is being built.</summary>
+    public bool HasPendingRequests => _requestQueue.Count > 0 || _spawnedPopupCount > 0;
 
-    /// <summary>Opens a popup; an open popup of the same type and data answers when duplicates are checked.</summary>
-    public async Task<UIPopup?> RequestPopup(UIPopupTypes popupType, IPopupData? popupData, bool checkSamePopup = true, bool doAddToList = true)
+    public GameObject? Backboard => _backboard;
+
+    public static string GetAddressableKey(UIPopupTypes popupType) => UIAssetKeys.Popup(popupType);
+
+    /// <summary>Queues a request; the awaitable completes with the popup once it is shown.</summary>
+    public Task<UIPopup?> RequestPopup(UIPopupTypes popupType, IPopupData? popupData, bool checkSamePopup = true, bool doAddToList = true)
     {
-        if (checkSamePopup && doAddToList && FindPopup(popupType, popupData) is { } open)
+        var source = new TaskCompletionSource<UIPopup?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _requestQueue.Enqueue(new UIPopupRequest(popupType, popupData, source, checkSamePopup, doAddToList));
+        return source.Task;
+    }
+
+    public UIPopup? GetTopPopup() => _activePopupList.Count == 0 ? null : _activePopupList[^1];
+
+    /// <summary>The first listed popup of the type whose data equals <paramref name="datas"/> (any data when none);
+    /// value records are compared by value.</summary>
+    public UIPopup? FindPopup(UIPopupTypes type, IPopupData? datas = null) =>
+        _activePopupList.FirstOrDefault(p => !p.IsDestroyed && p.PopupType == type && (datas == null || Equals(p.popupData, datas)));
+
+    /// <summary>A back-style close of the top popup; nothing while a transition runs or a blocker key is held.</summary>
+    public async Task ClosePopup()
+    {
+        if (UIManager.HasInstance && UIManager.Instance is { } ui && (ui.IsFading || ui.blockerCounter.IsEnable()))
         {
-            return open;
+            return;
         }
 
-        UIPopup popup;
+        var top = GetTopPopup();
+        if (top != null && !top.IsTransitioning && await top.OnBackRequestAsync())
+        {
+            top.ClosePopup(true);
+        }
+    }
+
+    /// <summary>Closes every listed popup with its animation and result false; queued requests stay.</summary>
+    public void CloseAllPopups()
+    {
+        foreach (var popup in _activePopupList.ToArray())
+        {
+            if (!popup.IsDestroyed)
+            {
+                popup.ClosePopup(false);
+            }
+        }
+    }
+
+    /// <summary>Closes every listed popup at once with result false, cancelling the queued requests when asked.</summary>
+    public void ForceCloseAllPopups(bool cancelQueuedRequests = true)
+    {
+        if (cancelQueuedRequests)
+        {
+            CancelQueuedRequests();
+        }
+
+        foreach (var popup in _activePopupList.ToArray())
+        {
+            if (!popup.IsDestroyed)
+            {
+                popup.ForceClosePopup(false);
+            }
+        }
+
+        _activePopupList.RemoveAll(p => p.IsDestroyed);
+        if (!HasAnyPopupWork)
+        {
+            _SetBlocker(false);
+            SetPopupLayerActive(false);
+        }
+    }
+
+    /// <summary>Destroys every listed popup at once (their close waits cancelled) and empties the manager.</summary>
+    public void DestroyAllImmediately()
+    {
+        CancelQueuedRequests();
+        foreach (var popup in _activePopupList.ToArray())
+        {
+            if (!popup.IsDestroyed)
+            {
+                popup.DestroyPopupImmediately();
+            }
+        }
+
+        _activePopupList.Clear();
+        _SetBlocker(false);
+        SetPopupLayerActive(false);
+    }
+
+    /// <summary>Stops the spawn loop. Queued requests and a build in progress are cancelled, so nobody waits forever.</summary>
+    public void Dispose()
+    {
+        if (_spawnLoopTokenSource != null)
+        {
+            _spawnLoopTokenSource.Cancel();
+            _spawnLoopTokenSource.Dispose();
+            _spawnLoopTokenSource = null;
+        }
+
+        CancelQueuedRequests();
+        foreach (var source in _inProgress.ToArray())
+        {
+            source.TrySetCanceled();
+        }
+
+        _inProgress.Clear();
+        _SetBlocker(false);
+        SetPopupLayerActive(false);
+    }
+
+    public virtual void Refresh()
+    {
+        foreach (var popup in _activePopupList.ToArray())
+        {
+            popup.Refresh();
+        }
+    }
+
+    /// <summary>Destroys a popup's object and gives its template reference back.</summary>
+    public virtual void Release(UIBase ui)
+    {
+        ui.onHide.Remove(RemovePopup);
+        UIAssetInstances.Release(ui.GameObject);
+    }
+
+    private async Task RunSpawnLoop(CancellationToken token)
+    {
         try
         {
-            popup = await Instantiate(popupType);
+            while (!token.IsCancellationRequested)
+            {
+                _SetBlocker(_requestQueue.Count > 0);
+                SetPopupLayerActive(HasAnyPopupWork);
+                await GameTask.WaitUntil(() => _requestQueue.Count > 0, token);
+                _SetBlocker(true);
+                SetPopupLayerActive(true);
+                if (!_requestQueue.TryDequeue(out var request))
+                {
+                    continue;
+                }
+
+                _spawnedPopupCount++;
+                var source = request.CompletionSource!;
+                _inProgress.Add(source);
+                try
+                {
+                    var popup = await CreatePopupAsync(request.popupType, request.data, request.preventDuplicate, request.addToList);
+                    source.TrySetResult(popup);
+                }
+                catch (Exception ex) when (ex is not OperationCanceledException || !token.IsCancellationRequested)
+                {
+                    Log.Error("Popup Spawn Failed: " + ex.Message);
+                    source.TrySetException(ex);
+                }
+                finally
+                {
+                    _inProgress.Remove(source);
+                    _spawnedPopupCount--;
+                    if (!HasAnyPopupWork)
+                    {
+                        _SetBlocker(false);
+                        SetPopupLayerActive(false);
+                    }
+                }
+            }
         }
-        catch (Exception ex)
+        catch (OperationCanceledException)
         {
-            Log.Error("Popup Spawn Failed: " + ex.Message);
-            throw;
+            // The manager was disposed; the loop ends quietly.
+        }
+    }
+
+    private async Task<UIPopup> CreatePopupAsync(UIPopupTypes popupType, IPopupData? data, bool preventDuplicate, bool addToList)
+    {
+        SetPopupLayerActive(true);
+        if (preventDuplicate && addToList && FindPopup(popupType, data) is { } found)
+        {
+            MoveToTop(found);
+            return found;
         }
 
-        if (doAddToList)
+        var popup = await InstantiatePopupAsync(popupType);
+        MoveToTop(popup);
+        if (addToList && !_activePopupList.Contains(popup))
         {
-            _open.Add(popup);
+            _activePopupList.Add(popup);
         }
 
-        popup.ShowUI(popupData);
+        popup.ShowUI(data);
+        UIEvent.Trigger(UIEventTypes.SpawnPopup);
         OnPopupOpened?.Invoke(popup);
         return popup;
     }
 
-    public void Release(UIBase ui)
+    private async Task<UIPopup> InstantiatePopupAsync(UIPopupTypes popupType)
     {
-        ui.onHide.Remove(RemovePopup);
-        if (!ui.GameObject.IsDestroyed)
-        {
-            GameObject.Destroy(ui.GameObject);
-        }
-    }
-
-    public void Reset() => _open.Clear();
-
-    private async Task<UIPopup> Instantiate(UIPopupTypes popupType)
-    {
-        var key = UIAssetKeys.Popup(popupType);
+        var key = GetAddressableKey(popupType);
         GameObject obj;
-        if (AssetSystem.IsRegistered(key))
+        if (StandInForMissingTemplates && !UIAssetInstances.Exists(key))
         {
-            var handle = AssetSystem.LoadAssetAsync<ObjectTemplate>(key);
-            await handle.Task;
-            var template = handle.ResultAs<ObjectTemplate>() ?? throw (handle.OperationException ?? new InvalidOperationException("No template under " + key));
-            obj = template.Instantiate(_popupParent);
-            obj.Name = popupType.ToString();
+            obj = new GameObject(popupType.ToString(), _popupParent);
         }
         else
         {
-            obj = new GameObject(popupType.ToString(), _popupParent);
+            obj = await UIAssetInstances.InstantiateAsync(key, _popupParent);
+        }
+
+        obj.Name = popupType.ToString();
+        if (obj.GetComponent<RectTransform>() is { } rt)
+        {
+            rt.AnchoredPosition = System.Numerics.Vector2.Zero;
+            rt.LocalScale = System.Numerics.Vector2.One;
+            rt.SizeDelta = System.Numerics.Vector2.Zero;
         }
 
         var popup = obj.GetComponent<UIPopup>() ?? obj.AddComponent<UIPopup>();
@@ -91,11 +279,91 @@ public class UIPopupManager : IUIReleaseHandle
         return popup;
     }
 
+    private void MoveToTop(UIPopup popup)
+    {
+        var index = _activePopupList.IndexOf(popup);
+        if (index >= 0 && index != _activePopupList.Count - 1)
+        {
+            _activePopupList.RemoveAt(index);
+            _activePopupList.Add(popup);
+        }
+
+        if (_backboard != null)
+        {
+            if (!_backboard.ActiveSelf)
+            {
+                _backboard.SetActive(true);
+            }
+
+            _backboard.SetAsLastSibling();
+        }
+
+        if (!popup.GameObject.IsDestroyed)
+        {
+            popup.GameObject.SetAsLastSibling();
+        }
+    }
+
     private void RemovePopup(UIBase ui)
     {
-        if (ui is UIPopup popup)
+        if (ui is not UIPopup popup)
         {
-            _open.Remove(popup);
+            return;
+        }
+
+        _activePopupList.Remove(popup);
+        if (GetTopPopup() is { } top)
+        {
+            MoveToTop(top);
+        }
+        else if (!HasAnyPopupWork)
+        {
+            SetPopupLayerActive(false);
+        }
+
+        UIEvent.Trigger(UIEventTypes.ClosePopup);
+    }
+
+    private void SetPopupLayerActive(bool on)
+    {
+        if (_popupParent == null || _popupParent.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!_popupParent.ActiveSelf)
+        {
+            _popupParent.SetActive(true);
+        }
+
+        if (_backboard == null || _backboard.IsDestroyed)
+        {
+            return;
+        }
+
+        var shown = on && _activePopupList.Count > 0;
+        if (_backboard.ActiveSelf != shown)
+        {
+            _backboard.SetActive(shown);
+        }
+    }
+
+    private void _SetBlocker(bool isBlock)
+    {
+        if (isBlock == _blocked)
+        {
+            return;
+        }
+
+        _blocked = isBlock;
+        (isBlock ? _enableBlocker : _disableBlocker)?.Invoke(BlockerKey);
+    }
+
+    private void CancelQueuedRequests()
+    {
+        while (_requestQueue.TryDequeue(out var request))
+        {
+            request.CompletionSource?.TrySetCanceled();
         }
     }
 }

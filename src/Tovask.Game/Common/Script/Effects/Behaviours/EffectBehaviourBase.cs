@@ -63,34 +63,51 @@ public sealed class FollowTargetBehaviour : Behaviour, IEffectBehaviour
     }
 }
 
-/// <summary>Shows the request's icon sprite key in its image when a play begins.</summary>
+/// <summary>Shows the request's icon sprite key in its image when a play begins, and finishes once the image shows
+/// it (a play without an icon, or a template without an image, finishes at once).</summary>
 public sealed class EffectIconBehaviour : Behaviour, IEffectBehaviour
 {
+    private bool _waiting;
+
     public bool IsFinished { get; private set; }
 
     /// <summary>The image of the template that shows the icon.</summary>
-    public tovask.Engine.UI.Widgets.Image? IconImage { get; set; }
+    public AddressableImage? IconImage { get; set; }
 
     public void Begin(EffectHandle handle)
     {
         IsFinished = false;
+        _waiting = false;
         var icon = handle.Request.icon;
-        if (!string.IsNullOrEmpty(icon) && IconImage != null)
+        if (string.IsNullOrEmpty(icon) || IconImage == null)
         {
-            // The engine's images look sprites up at once, so the icon shows in this frame.
-            IconImage.SetSprite(icon);
+            IsFinished = true;
+            return;
         }
 
-        IsFinished = true;
+        IconImage.SetSprite(icon);
+        _waiting = true;
+        CheckShown();
     }
 
     public void Tick(float dt)
     {
-        // Everything happens when the play begins.
+        // The wait runs in the frame update, playing or not.
     }
 
     public void End()
     {
-        // Nothing is held between plays.
+        // The image keeps its sprite until the next play sets another.
+    }
+
+    protected override void Update() => CheckShown();
+
+    private void CheckShown()
+    {
+        if (_waiting && IconImage is { IsDestroyed: false } image && image.Image?.Sprite != null)
+        {
+            _waiting = false;
+            IsFinished = true;
+        }
     }
 }

@@ -14,9 +14,9 @@ namespace tovask.Effect;
 #pragma warning disable IDE1006 // Template settings keep their authored names.
 public sealed class ToastMessageEffectRenderer : Behaviour, IEffectRenderer
 {
-    public Image? iconSprite;
+    public AddressableImage? iconSprite;
     public Label? messageText;
-    public Image? characterTexture;
+    public AddressableImage? characterTexture;
     public Label? skillNameText;
 #pragma warning restore IDE1006
 

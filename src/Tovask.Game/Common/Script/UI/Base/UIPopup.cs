@@ -1,3 +1,4 @@
+using tovask.Audio;
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.UI;
@@ -208,6 +209,7 @@ public class UIPopup : UIBase
             return;
         }
 
+        AudioEvents.PlaySfx.Trigger(SoundType.mainBtn, 1f, 1f, false);
         if (await OnBackRequestAsync())
         {
             ClosePopup(true);

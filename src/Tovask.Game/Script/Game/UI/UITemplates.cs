@@ -1,0 +1,178 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Rendering;
+using tovask.Engine.Scene;
+using tovask.Engine.Theme;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Text;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The looks of the interface root and the confirmation popups, registered as object templates under their asset
+/// keys ("UIManager", "UIPopup_OkPopup", "UIPopup_YesNoPopup"). Each builder composes the engine's widgets and theme
+/// on the 1080x1920 canvas; the behaviour lives in <see cref="UIManager"/> and <see cref="YesNoPopup"/>. Objects are
+/// built inactive and activated last, so that components wake with their references set. Main thread.
+/// </summary>
+public static class UITemplates
+{
+    /// <summary>Sorting orders of the root's layers, bottom to top (the HUD layer moves between 90 and 140).</summary>
+    public const int ScreenOrder = 10;
+    public const int PopupOrder = 100;
+    public const int EffectOrder = 160;
+    public const int LoadingOrder = 180;
+    public const int FaderOrder = 190;
+    public const int BlockerOrder = 300;
+
+    /// <summary>The caption keys of the confirmation popup's template (table "ui").</summary>
+    public const string TitleKey = "CommonPopup_Title";
+    public const string YesKey = "CommonPopup_Yes";
+    public const string NoKey = "CommonPopup_No";
+    public const string OkKey = "CommonPopup_Ok";
+
+    public static void Register()
+    {
+        AssetSystem.RegisterTemplate(UIAssetKeys.UIManager, BuildUIManager);
+        AssetSystem.RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.OkPopup), () => BuildConfirmationPopup(UIPopupTypes.OkPopup));
+        AssetSystem.RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.YesNoPopup), () => BuildConfirmationPopup(UIPopupTypes.YesNoPopup));
+    }
+
+    /// <summary>The interface root: UI camera, screen, HUD, popup (with its dimming backboard), effect and loading
+    /// layers, the fader and the full-screen input blocker.</summary>
+    public static GameObject BuildUIManager()
+    {
+        var root = new GameObject(UIAssetKeys.UIManager);
+        root.SetActive(false);
+        var camera = new GameObject("UICamera", root).AddComponent<Camera>();
+        var screens = Layer(root, "ScreenRoot", ScreenOrder);
+        var huds = Layer(root, "HudRoot", UIManager.ScreenHudOrder);
+        var popups = Layer(root, "PopupRoot", PopupOrder);
+        var backboard = UiFactory.Fill(popups, UIPopupManager.BACKBOARD_NAME, new Color(0, 0, 0, 0.6f));
+        backboard.GameObject.SetActive(false);
+        var effects = Layer(root, "EffectRoot", EffectOrder);
+        var loading = Layer(root, "LoadingRoot", LoadingOrder);
+        BuildLoadingIndicator(loading);
+
+        var faderObject = Layer(root, "Fader", FaderOrder);
+        var cover = UiFactory.Fill(faderObject, "Cover", new Color(0, 0, 0, 0));
+        cover.RaycastTarget = false;
+        var fader = faderObject.AddComponent<UIFader>();
+        fader.fadeCanvas = faderObject.GetComponent<Canvas>();
+        fader.fadeImage = cover;
+
+        var blocker = Layer(root, "InputBlocker", BlockerOrder);
+        UiFactory.Fill(blocker, "Catcher", new Color(0, 0, 0, 0));
+        blocker.SetActive(false);
+
+        var ui = root.AddComponent<UIManager>();
+        ui.uiCamera = camera;
+        ui.screenRoot = screens;
+        ui.hudRoot = huds;
+        ui.popupRoot = popups;
+        ui.effectRoot = effects;
+        ui.loadingRoot = loading;
+        ui.blockObject = blocker;
+        ui.uiFader = fader;
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>The busy spinner over a light dim, centred, held by <see cref="LoadingIndicator"/>.</summary>
+    public static LoadingIndicator BuildLoadingIndicator(GameObject parent)
+    {
+        var view = UiFactory.Rect(parent, "LoadingView", Vector2.Zero).Stretch();
+        var dim = view.GameObject.AddComponent<Image>();
+        dim.Color = new Color(0, 0, 0, 0.35f);
+        var plate = UiFactory.Panel(view.GameObject, "Plate", new Vector2(200, 200), UiTheme.Night);
+        plate.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var spinnerObject = new GameObject("Spinner", plate.GameObject);
+        var spinner = spinnerObject.AddComponent<AdaptiveLoadingSpinner>();
+        spinner.Color = UiTheme.Accent;
+        spinner.relativeSize = 0.6f;
+        spinner.maxSize = 120f;
+        spinner.maxThickness = 14f;
+        spinner.thicknessRatio = 0.12f;
+        var viewUi = view.GameObject.AddComponent<UIBase>();
+        view.GameObject.SetActive(false);
+        var indicator = parent.AddComponent<LoadingIndicator>();
+        indicator.Indicator = viewUi;
+        return indicator;
+    }
+
+    /// <summary>The confirmation popup: a centred panel with its title, the message and one (OK) or two (no, yes)
+    /// buttons, opening with a short scale and fade.</summary>
+    public static GameObject BuildConfirmationPopup(UIPopupTypes type)
+    {
+        var root = new GameObject(type.ToString());
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+        var group = root.AddComponent<CanvasGroup>();
+
+        const float width = 880;
+        const float height = 600;
+        var panel = UiFactory.Panel(root, "Panel", new Vector2(width, height));
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(width, height));
+        var p = panel.GameObject;
+
+        var title = UiFactory.Label(p, "Title", string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(width - 96, 72), new Vector2(0.5f, 1));
+        title.GameObject.AddComponent<LookupText>().Set("ui", TitleKey, string.Empty);
+        var line = UiFactory.Fill(p, "Divider", UiTheme.Line);
+        line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(width - 96, 3), new Vector2(0.5f, 1));
+        line.RaycastTarget = false;
+
+        var description = UiFactory.Label(p, "Description", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleCenter);
+        description.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(width - 112, 240), new Vector2(0.5f, 1));
+        description.WordWrap = true;
+        description.LineSpacing = 1.25f;
+
+        var popup = root.AddComponent<YesNoPopup>();
+        popup.title = title;
+        popup.description = description;
+        if (type == UIPopupTypes.OkPopup)
+        {
+            var ok = UiFactory.Button(p, "OkButton", string.Empty, ButtonStyle.Primary, new Vector2(440, 120), "check");
+            ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(440, 120), new Vector2(0.5f, 0));
+            popup.yesText = Caption(ok, OkKey);
+            ok.Clicked += popup.OnClickYes;
+        }
+        else
+        {
+            var no = UiFactory.Button(p, "NoButton", string.Empty, ButtonStyle.Secondary, new Vector2(360, 120));
+            no.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-196, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
+            popup.noText = Caption(no, NoKey);
+            no.Clicked += popup.OnClickNo;
+            var yes = UiFactory.Button(p, "YesButton", string.Empty, ButtonStyle.Primary, new Vector2(360, 120), "check");
+            yes.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(196, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
+            popup.yesText = Caption(yes, YesKey);
+            yes.Clicked += popup.OnClickYes;
+        }
+
+        var transition = root.AddComponent<UITransition>();
+        transition.canvasGroup = group;
+        transition.contentTransform = panel;
+        transition.fadeDuration = 0.2f;
+        popup.transition = transition;
+        root.SetActive(true);
+        return root;
+    }
+
+    private static Label Caption(Button button, string key)
+    {
+        var label = button.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        label.GameObject.AddComponent<LookupText>().Set("ui", key, string.Empty);
+        return label;
+    }
+
+    private static GameObject Layer(GameObject root, string name, int order)
+    {
+        var layer = new GameObject(name, root);
+        layer.AddComponent<RectTransform>();
+        var canvas = layer.AddComponent<Canvas>();
+        canvas.SortingOrder = order;
+        canvas.OverrideSorting = true;
+        return layer;
+    }
+}

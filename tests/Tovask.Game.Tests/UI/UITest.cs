@@ -1,0 +1,168 @@
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Hosting;
+using tovask.Engine.Input;
+using tovask.Engine.Scene;
+
+namespace tovask.Tests.Game.UI;
+
+/// <summary>
+/// A headless host on a driven clock of 0.05 s frames with the interface root built from its template, test screens
+/// (<see cref="TestScreen"/>) and a plain popup (<see cref="UIPopupTypes.InfoPopup"/>) registered under their keys,
+/// and every log line captured. Work that awaits runs through <see cref="Await{T}"/> in the host's frames.
+/// </summary>
+[Collection("Global")]
+public abstract class UITest : IDisposable
+{
+    public const double Frame = 0.05;
+
+    private readonly IDisposable _capture;
+    private readonly SynchronizationContext _loop;
+
+    protected UITest()
+    {
+        GameStaticsReset.ResetAll();
+        Log.ConsoleEnabled = false;
+        Host = new HeadlessHost(new HostOptions { FixedStep = Frame });
+        SynchronizationContext? loop = null;
+        Host.RunUntilComplete(Host.Start(() =>
+        {
+            loop = SynchronizationContext.Current;
+            return Task.CompletedTask;
+        }));
+        _loop = loop!;
+        _capture = Log.Capture(Lines.Add);
+        _ = AddressablesManager.Instance;
+        UITemplates.Register();
+        foreach (var type in new[] { UIScreenTypes.LobbyScreen, UIScreenTypes.GearScreen, UIScreenTypes.ShopScreen, UIScreenTypes.LabScreen })
+        {
+            AssetSystem.RegisterTemplate(UIAssetKeys.Screen(type), () =>
+            {
+                Builds[type] = Builds.GetValueOrDefault(type) + 1;
+                var o = new GameObject(type.ToString());
+                o.AddComponent<TestScreen>();
+                return o;
+            });
+        }
+
+        AssetSystem.RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.InfoPopup), () =>
+        {
+            var o = new GameObject("InfoPopup");
+            o.AddComponent<UIPopup>();
+            return o;
+        });
+        Ui = Await(() => UIAssetInstances.InstantiateAsync(UIAssetKeys.UIManager, null)).GetComponent<UIManager>()!;
+    }
+
+    protected HeadlessHost Host { get; }
+
+    protected UIManager Ui { get; }
+
+    protected UIScreenManager Screens => Ui.screenManager;
+
+    protected UIPopupManager Popups => Ui.popupManager;
+
+    protected List<LogEntry> Lines { get; } = new();
+
+    protected Dictionary<UIScreenTypes, int> Builds { get; } = new();
+
+    protected void Step(int frames = 1) => Host.Step(frames);
+
+    protected void StepSeconds(double seconds) => Host.Step((int)Math.Ceiling(seconds / Frame));
+
+    /// <summary>Presses the back key for one frame.</summary>
+    protected void PressBack()
+    {
+        Host.Input.TapKey(Key.Escape);
+        Step();
+    }
+
+    /// <summary>Steps until the interface is idle: no transition, no blocker key, no popup request waiting and no
+    /// popup animating.</summary>
+    protected void Settle()
+    {
+        Step();
+        Assert.True(Host.StepUntil(() => !Ui.IsFading && !Ui.blockerCounter.IsEnable() && !Popups.HasPendingRequests
+            && Popups.ActivePopups.All(p => !p.IsTransitioning), 400));
+    }
+
+    protected T Await<T>(Func<Task<T>> work)
+    {
+        var task = Do(work);
+        T value = default!;
+        Host.RunUntilComplete(Do(() => Host.Start(async () => value = await task)), 2000);
+        return value;
+    }
+
+    /// <summary>The value of a task that has completed.</summary>
+    protected T R<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompletedSuccessfully, "The task has not completed.");
+        return Await(() => task);
+    }
+
+    protected void Await(Func<Task> work) => Await(async () =>
+    {
+        await work();
+        return true;
+    });
+
+    protected T Do<T>(Func<T> work)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(_loop);
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    protected void Do(Action work) => Do(() =>
+    {
+        work();
+        return true;
+    });
+
+    public virtual void Dispose()
+    {
+        _capture.Dispose();
+        Host.Dispose();
+        GameStaticsReset.ResetAll();
+        SynchronizationContext.SetSynchronizationContext(null);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A screen that counts its draws and answers the back key as told.</summary>
+    public sealed class TestScreen : UIScreen
+    {
+        public int Draws { get; private set; }
+
+        public bool AllowBack { get; set; } = true;
+
+        protected override void _DrawContents() => Draws++;
+
+        public override Task<bool> OnBackRequestAsync() => Task.FromResult(AllowBack);
+    }
+
+    public sealed record ScreenData(string Name) : IScreenData;
+
+    public sealed record PopupData(int Id) : IPopupData;
+
+    /// <summary>A pre-transition handler for one screen type with a scripted answer.</summary>
+    public sealed class ScriptedHandler(UIScreenTypes claims, Func<Task<UIPreTransitionResult?>> answer) : IUIPreTransitionHandler
+    {
+        public int Calls { get; private set; }
+
+        public bool CanHandle(UIPreTransitionRequest request) => request.targetType == UIPreTransitionTargetType.Screen && request.screenType == claims;
+
+        public Task<UIPreTransitionResult?> RequestAsync(UIPreTransitionRequest request)
+        {
+            Calls++;
+            return answer();
+        }
+    }
+}
