@@ -50,8 +50,7 @@ public static class SharedWidgetGallery
         BuildRewards(root);
         BuildPrices(root);
         BuildActions(root, page);
-        page.PopupLayer = UiFactory.Rect(root, "Popups", Vector2.Zero).Stretch().GameObject;
-        page.Toasts = SharedWidgetLooks.ToastPresenter(root);
+        page.Toasts = SharedWidgetLooks.ToastPresenter();
         return root;
     }
 
@@ -186,10 +185,6 @@ public static class SharedWidgetGallery
     /// <summary>Opens popups from their templates over the page, raises the sample toast, answers the back key.</summary>
     private sealed class GalleryPage : Behaviour
     {
-        private readonly List<UIPopup> _open = new();
-
-        public GameObject? PopupLayer { get; set; }
-
         public ToastMessageUI? Toasts { get; set; }
 
         public GameObject? ConfirmButton { get; set; }
@@ -198,46 +193,26 @@ public static class SharedWidgetGallery
             LocalizationManager.GetLoc("ui", "WidgetGallery_ToastTitle", false) is { Length: > 0 } t ? t : "Reward ready",
             LocalizationManager.GetLoc("ui", "WidgetGallery_ToastMessage", false) is { Length: > 0 } m ? m : "A quest reward is waiting in the quest menu.");
 
-        public void OpenPopup(UIPopupTypes type, IPopupData? data) => OpenAsync(type, data).Forget();
+        public void OpenPopup(UIPopupTypes type, IPopupData? data) => UIManager.Instance?.SpawnUIPopup(type, data);
 
-        protected override void OnEnable() => ConfirmButton?.SetActive(AssetSystem.IsRegistered(UIAssetKeys.Popup(UIPopupTypes.YesNoPopup)));
-
-        protected override void Update()
+        protected override void OnEnable()
         {
-            ConfirmButton?.SetActive(AssetSystem.IsRegistered(UIAssetKeys.Popup(UIPopupTypes.YesNoPopup)));
-            _open.RemoveAll(p => p.GameObject.IsDestroyed || !p.IsOpen);
-            if (Engine.Input.GameInput.BackPressed)
+            if (!UIManager.HasInstance && AssetSystem.IsRegistered(UIAssetKeys.UIManager))
             {
-                if (_open.Count > 0)
-                {
-                    _open[^1].OnClickCloseBtn();
-                }
-                else
-                {
-                    Application.Quit();
-                }
+                UIAssetInstances.InstantiateAsync(UIAssetKeys.UIManager, null).Forget();
             }
+
+            ConfirmButton?.SetActive(AssetSystem.IsRegistered(UIAssetKeys.Popup(UIPopupTypes.YesNoPopup)));
         }
 
-        private async Task OpenAsync(UIPopupTypes type, IPopupData? data)
+        /// <summary>Without the UI manager the back key quits; with it, the manager answers it (the top popup first,
+        /// then the exit question).</summary>
+        protected override void Update()
         {
-            var key = UIAssetKeys.Popup(type);
-            var template = await AddressablesManager.LoadAssetAsync<ObjectTemplate>(key, DestroyCancellationToken);
-            if (template == null || GameObject.IsDestroyed)
+            if (Engine.Input.GameInput.BackPressed && !UIManager.HasInstance)
             {
-                return;
+                Application.Quit();
             }
-
-            var obj = template.Instantiate(PopupLayer ?? GameObject);
-            if (obj.GetComponent<UIPopup>() is not { } popup)
-            {
-                GameObject.Destroy(obj);
-                return;
-            }
-
-            popup.onDestory.Add(_ => AddressablesManager.ReleaseAsset(key, 0));
-            _open.Add(popup);
-            popup.ShowUI(data);
         }
     }
 
