@@ -16,6 +16,11 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "--catalog")
+        {
+            return args.Length == 2 ? WriteCatalog(args[1]) : Usage("--catalog takes one asset folder.");
+        }
+
         string? sheets = null;
         string? texts = null;
         string? settings = null;
@@ -111,6 +116,36 @@ public static class Program
             return 0;
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("TablePacker: " + ex.Message);
+            return 1;
+        }
+    }
+
+    /// <summary>Writes the catalog of every file in the asset folder; an unchanged catalog is left untouched.</summary>
+    private static int WriteCatalog(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            Console.Error.WriteLine("TablePacker: the asset folder " + folder + " does not exist.");
+            return 1;
+        }
+
+        try
+        {
+            var skipped = new List<string>();
+            var catalog = ContentCatalog.Build(folder, skipped);
+            foreach (var name in skipped)
+            {
+                Console.Error.WriteLine("TablePacker: warning: \"" + name + "\" has the key of an earlier asset and is left out of the catalog.");
+            }
+
+            var path = Path.Combine(folder, ContentCatalog.FileName);
+            var written = catalog.Write(path);
+            Console.WriteLine("TablePacker: catalog of " + catalog.entries.Count + " keys -> " + path + (written ? " (written)" : " (unchanged)"));
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("TablePacker: " + ex.Message);
             return 1;

@@ -44,6 +44,24 @@ public sealed class CatalogTests : AssetTest
         Assert.Equal(["sprites", "art/ui"], byKey["panel"].labels);
     }
 
+    [Fact]
+    public void The_build_catalogues_every_shipped_file_and_the_sprites_of_the_art()
+    {
+        var assets = Path.Combine(AppContext.BaseDirectory, "assets");
+        var catalog = ContentCatalog.Read(Path.Combine(assets, ContentCatalog.FileName));
+        string[] folders = ["tables", "fonts", "art", "audio", "Localization"];
+        var shipped = folders.Where(f => Directory.Exists(Path.Combine(assets, f)))
+            .SelectMany(f => Directory.EnumerateFiles(Path.Combine(assets, f), "*", SearchOption.AllDirectories))
+            .Select(f => Path.GetRelativePath(assets, f).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal);
+        var files = catalog.entries.Where(e => e.type != ContentKinds.Sprite && folders.Contains(e.location.Split('/')[0]))
+            .Select(e => e.location).Order(StringComparer.Ordinal);
+
+        Assert.Equal(shipped, files);
+        Assert.Contains(catalog.entries, e => e.type == ContentKinds.Text && e.labels.Contains("tables"));
+        Assert.Contains(catalog.entries, e => e.type == ContentKinds.Sprite && e.labels.Contains("sprites"));
+    }
+
     [Theory]
     [InlineData("../x.txt")]
     [InlineData("a/../../x.txt")]

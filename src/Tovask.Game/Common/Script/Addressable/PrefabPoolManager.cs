@@ -272,7 +272,10 @@ namespace tovask
                         mUnloadAsset = false;
                     }
 
-                    await GameTask.Delay(60, unscaled: true, token);
+                    // Housekeeping rather than a rule of the game: once a minute of real time, so a fast-forwarded
+                    // simulation does not collect sixty times as often as the paced game.
+                    var due = GameTime.RealtimeSinceStartup + 60;
+                    await GameTask.WaitUntil(() => GameTime.RealtimeSinceStartup >= due, token);
                 }
             }
             catch (OperationCanceledException)
