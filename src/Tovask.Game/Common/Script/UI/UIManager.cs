@@ -1,8 +1,11 @@
+using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Input;
 using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
+using tovask.Engine.UI;
+using Vector2 = System.Numerics.Vector2;
 
 namespace tovask;
 
@@ -329,6 +332,46 @@ public class UIManager : PersistentSingleton<UIManager>
         data.description = LocalizationManager.GetLoc("ui", "gameExit");
         data.okAction = Application.Quit;
         SpawnUIPopup(UIPopupTypes.YesNoPopup, data, true, true);
+    }
+
+    /// <summary>Plays an effect over the interface at <paramref name="localOffset"/> of <paramref name="target"/>: over
+    /// the current screen while no popup is listed, else on the interface's own effect layer. None without a
+    /// manager, a target or a playable effect.</summary>
+    public static EffectHandle? PlayUIEffect(string effectName, GameObject? target, Vector2 localOffset = default) =>
+        PlayEffect(effectName, target, localOffset, preferScreen: false);
+
+    /// <summary>As <see cref="PlayUIEffect"/>, but over the current screen even while popups are open.</summary>
+    public static EffectHandle? PlayScreenEffect(string effectName, GameObject? target, Vector2 localOffset = default) =>
+        PlayEffect(effectName, target, localOffset, preferScreen: true);
+
+    /// <summary>Where an interface effect is placed: the current screen's effect root when it has one and no popup is
+    /// listed (or <paramref name="preferScreen"/>), else the manager's effect root.</summary>
+    public GameObject? GetEffectParent(bool preferScreen)
+    {
+        var screenRoot = screenManager.CurrentScreen?.EffectRoot;
+        if (screenRoot != null && !screenRoot.IsDestroyed && (preferScreen || popupManager.ActivePopups.Count == 0))
+        {
+            return screenRoot;
+        }
+
+        return effectRoot;
+    }
+
+    private static EffectHandle? PlayEffect(string effectName, GameObject? target, Vector2 localOffset, bool preferScreen)
+    {
+        if (!HasInstance || Instance is not { } ui || target == null)
+        {
+            return null;
+        }
+
+        var parent = ui.GetEffectParent(preferScreen);
+        var world = target.GetComponent<RectTransform>()?.LocalToWorld(localOffset) ?? localOffset;
+        var local = parent?.GetComponent<RectTransform>()?.WorldToLocal(world) ?? world;
+        var request = EffectRequest.Default;
+        request.effectType = effectName;
+        request.parent = parent;
+        request.localPosition = new System.Numerics.Vector3(local, 0);
+        return EffectManager.Instance?.Play(request);
     }
 
     /// <summary>Shows one loading UI instance from <paramref name="addressableKey"/>; a second call gives the first.</summary>

@@ -315,85 +315,14 @@ public partial class BattleCardManager
     }
 
     /// <summary>The symbol data ids with the most items in the deck and the backpack together, ascending; empty without symbols.</summary>
-    public List<int> GetMostOwnedSymbolIds()
-    {
-        var inventory = _battleInfo?.PlayerInventory;
-        if (inventory == null)
-        {
-            return new List<int>();
-        }
-
-        var counts = AllItems(inventory).Where(i => i.itemType == StageItemType.Symbol).GroupBy(i => i.dataId).Select(g => (Id: g.Key, Count: g.Count())).ToList();
-        if (counts.Count == 0)
-        {
-            return new List<int>();
-        }
-
-        var most = counts.Max(c => c.Count);
-        return counts.Where(c => c.Count == most).Select(c => c.Id).OrderBy(id => id).ToList();
-    }
+    public List<int> GetMostOwnedSymbolIds() => BattleCardSymbolQueries.GetMostOwnedSymbolIds(_battleInfo);
 
     /// <summary>Items with that data id in the deck plus the backpack.</summary>
-    public int GetSymbolQuantity(int dataId)
-    {
-        var inventory = _battleInfo?.PlayerInventory;
-        return inventory == null ? 0 : inventory.Deck.FindItems(dataId).Count + inventory.Backpack.FindItems(dataId).Count;
-    }
+    public int GetSymbolQuantity(int dataId) => BattleCardSymbolQueries.GetSymbolQuantity(_battleInfo, dataId);
 
-    /// <summary>
-    /// The symbols a most-owned symbol may turn into: symbol rows of the gear group (any row for group 0), as the
-    /// player would get them through the potential, not owned yet, not exclusive to another character, below their
-    /// stack limit for that quantity and placeable where every copy of the source lies, in table order.
-    /// </summary>
-    public List<StageItemVM> GetSymbolTransformCandidates(int gearGroupId, int sourceDataId, int quantity)
-    {
-        var result = new List<StageItemVM>();
-        var rows = TableBootstrap.SymbolItem.Datas;
-        var inventory = _battleInfo?.PlayerInventory;
-        if (rows == null || inventory == null)
-        {
-            return result;
-        }
-
-        var owned = AllItems(inventory).Where(i => i.itemType == StageItemType.Symbol).Select(i => i.dataId).ToHashSet();
-        var seen = new HashSet<int>();
-        var character = _battleInfo!.Player?.characterVM;
-        var snapshot = _battleInfo.CharacterPotentialSnapshot;
-        foreach (var row in rows)
-        {
-            if (gearGroupId != 0 && TableBootstrap.GearGroup.Matches(gearGroupId, row) != true)
-            {
-                continue;
-            }
-
-            var gearId = snapshot?.ResolveSourceGearId(row.id) ?? row.id;
-            if ((row.gearFamilyId > 0 && row.variantRank > 0 && gearId == row.id)
-                || (row.acquisitionType == ItemAcquisitionType.Exclusive && character?.IsExclusiveGearId(gearId) != true))
-            {
-                continue;
-            }
-
-            var vm = StageItemVMFactory.GetPotentialResolvedVM(gearId, snapshot, character, _battleInfo.RuleSnapshot);
-            var data = vm?.Data;
-            if (vm == null || data == null || data.itemType != StageItemType.Symbol
-                || (data.acquisitionType == ItemAcquisitionType.Exclusive && character?.IsExclusiveGearId(data.id) != true))
-            {
-                continue;
-            }
-
-            if (data.id == sourceDataId || owned.Contains(data.id) || !seen.Add(data.id) || data.IsMaxStack(quantity - 1))
-            {
-                continue;
-            }
-
-            if (inventory.Deck.CanReplaceItems(sourceDataId, vm) && inventory.Backpack.CanReplaceItems(sourceDataId, vm))
-            {
-                result.Add(vm);
-            }
-        }
-
-        return result;
-    }
+    /// <summary>The symbols a most-owned symbol may turn into (see <see cref="BattleCardSymbolQueries.GetSymbolTransformCandidates"/>).</summary>
+    public List<StageItemVM> GetSymbolTransformCandidates(int gearGroupId, int sourceDataId, int quantity) =>
+        BattleCardSymbolQueries.GetSymbolTransformCandidates(_battleInfo, gearGroupId, sourceDataId, quantity);
 
     /// <summary>The shield of the acting unit becomes an attack multiplier factor of the card's camp for this turn.</summary>
     private void ConvertShieldToAtkMul(BattleCardData card, StageCharacter unit)
@@ -431,7 +360,7 @@ public partial class BattleCardManager
 
     private StageCharacter? ActingUnit(BattleCardData card) => card.targetCamp == CampType.Enemy ? _battleInfo?.Enemy : _battleInfo?.Player;
 
-    private static IEnumerable<StageInventoryItem> AllItems(StageInventory inventory) => inventory.Deck.Items.Concat(inventory.Backpack.Items).ToList();
+    private static IEnumerable<StageInventoryItem> AllItems(StageInventory inventory) => BattleCardSymbolQueries.AllItems(inventory);
 
     private static bool TryPlace(InventoryGridArea grid, StageInventoryItem item) => grid.FindAvailablePosition(item, out var position) && grid.AddItem(item, position);
 

@@ -9,7 +9,8 @@ namespace tovask;
 /// choice cards from a card pool, the pending offer (kept across a save so a resumed run shows the same cards) and the
 /// saved record. Main thread only; owned by the run.
 /// The card actions live in a second file of the same class: they add to, change and use up the owned cards and act on
-/// the run the manager is bound to, and the trigger points and the tests call them as members of the manager.
+/// the run the manager is bound to, and the trigger points and the tests call them as members of the manager. The
+/// symbol questions those actions ask of the run's inventory are in <see cref="BattleCardSymbolQueries"/>.
 /// </summary>
 public partial class BattleCardManager
 {

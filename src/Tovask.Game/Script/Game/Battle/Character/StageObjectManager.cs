@@ -9,7 +9,8 @@ namespace tovask
     /// camp and the map from logical unit to scene object. Spawns and hides units for the stage manager and answers the
     /// targeting questions of battle actions. Main thread only; lifecycle of the battle scene.
     /// Kept whole: spawning, hiding and the targeting questions work on the same pools, shown-unit lists and
-    /// unit-to-object map, which change together.
+    /// unit-to-object map, which change together; the ordering of a target pool by priority is in
+    /// <see cref="TargetPriorityOrder"/>.
     /// </summary>
     public class StageObjectManager : Behaviour
     {
@@ -296,72 +297,19 @@ namespace tovask
 
         public IEnumerable<StageObject> AliveAll(StageObject? obj) => AllShown().Where(IsAliveTarget).ToList();
 
-        // ---- ordering ----
+        // ---- ordering (kept in TargetPriorityOrder) ----
 
-        public static FormationSlot GetFormation(StageObject u) => u.stageCharacter?.formation ?? FormationSlot.Front;
+        public static FormationSlot GetFormation(StageObject u) => TargetPriorityOrder.GetFormation(u);
 
-        public static float HpRatio(StageObject u)
-        {
-            var character = u.stageCharacter;
-            if (character == null || character.maxHP <= 0m)
-            {
-                return 1f;
-            }
+        public static float HpRatio(StageObject u) => TargetPriorityOrder.HpRatio(u);
 
-            return (float)(character.hp / character.maxHP);
-        }
+        public static int FormationRank(FormationSlot slot, bool forward) => TargetPriorityOrder.FormationRank(slot, forward);
 
-        public static int FormationRank(FormationSlot slot, bool forward) => slot switch
-        {
-            FormationSlot.Front or FormationSlot.Middle or FormationSlot.Back => forward ? (int)slot : 2 - (int)slot,
-            _ => 3,
-        };
+        public static int SameRowRank(FormationSlot refSlot, FormationSlot targetSlot) => TargetPriorityOrder.SameRowRank(refSlot, targetSlot);
 
-        private static readonly int[,] SameRowTable =
-        {
-            { 0, 1, 2, 2 },
-            { 1, 0, 1, 2 },
-            { 2, 1, 0, 2 },
-            { 2, 1, 1, 0 },
-        };
-
-        public static int SameRowRank(FormationSlot refSlot, FormationSlot targetSlot)
-        {
-            var r = (int)refSlot;
-            var t = (int)targetSlot;
-            if (r is >= 0 and <= 3 && t is >= 0 and <= 3)
-            {
-                return SameRowTable[r, t];
-            }
-
-            return r == t ? 0 : 2;
-        }
-
-        /// <summary>A stable ascending sort of the pool by the priority's key.</summary>
-        public List<StageObject> OrderByPriority(IEnumerable<StageObject> pool, TargetPriority prio, StageObject? refObj)
-        {
-            var list = pool.ToList();
-            switch (prio)
-            {
-                case TargetPriority.Forward:
-                    return list.OrderBy(u => u.stageCharacter == null ? 0 : FormationRank(u.stageCharacter.formation, true)).ToList();
-                case TargetPriority.Backward:
-                    return list.OrderBy(u => u.stageCharacter == null ? 2 : FormationRank(u.stageCharacter.formation, false)).ToList();
-                case TargetPriority.SameRowFirst:
-                    if (refObj == null)
-                    {
-                        return list;
-                    }
-
-                    var refSlot = GetFormation(refObj);
-                    return list.OrderBy(u => SameRowRank(refSlot, GetFormation(u))).ToList();
-                case TargetPriority.LowestHPFirst:
-                    return list.OrderBy(HpRatio).ToList();
-                default:
-                    var keys = list.ToDictionary(u => u, _ => _rng.Next());
-                    return list.OrderBy(u => keys[u]).ToList();
-            }
-        }
+        /// <summary>A stable ascending sort of the pool by the priority's key; random priority draws from the battlefield's generator.</summary>
+        public List<StageObject> OrderByPriority(IEnumerable<StageObject> pool, TargetPriority prio, StageObject? refObj) =>
+            TargetPriorityOrder.Order(pool, prio, refObj, _rng);
 
         private IEnumerable<StageObject> PoolFor(StageObject caster, TargetGroup group) => group switch
         {
