@@ -11,6 +11,9 @@ namespace tovask.Engine.Assets;
 /// without a catalog file (a development tree, a test folder) is catalogued from its files the way the build does it.
 /// Assets are only ever reached through the catalog, so a key from data can never point outside a folder. Textures and
 /// fonts are cached per key with a reference count. Main thread (lookups lock and are safe from workers).
+/// Kept whole: every lookup and load goes through the same merged index of the built-in and added catalogs under the
+/// one lock, and the texture and font caches are keyed by that index's keys, so a split would have to hand that index
+/// and lock around.
 /// </summary>
 public static class AssetRegistry
 {

@@ -7,7 +7,7 @@ public sealed class ToastTests : WidgetTest
     private ToastMessageUI Presenter()
     {
         ToastMessageUI presenter = null!;
-        OnLoop(() => presenter = SharedWidgetLooks.ToastPresenter(Canvas));
+        OnLoop(() => presenter = SharedWidgetLooks.ToastPresenter());
         return presenter;
     }
 

@@ -38,13 +38,19 @@ public static class SharedWidgetGallery
         Top(subtitle.RectTransform, 48, 1752, 980, 50);
         subtitle.GameObject.AddComponent<LookupText>().Set("ui", "WidgetGallery_Subtitle", "Badges, rewards, prices, toasts and popups");
 
+        var language = UiFactory.Button(root, "LanguageButton", string.Empty, ButtonStyle.Secondary, new Vector2(200, 120));
+        Top(language.RectTransform, 832, 1860, 200, 120);
+        var languageLabel = language.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        languageLabel.FontSize = 30;
+        languageLabel.GameObject.AddComponent<LookupText>().Set("ui", "Gallery_Language", "English");
+        language.Clicked += () => TextLookup.SelectNextLanguage();
+
         var page = root.AddComponent<GalleryPage>();
         BuildRedDots(root);
         BuildRewards(root);
         BuildPrices(root);
         BuildActions(root, page);
-        page.PopupLayer = UiFactory.Rect(root, "Popups", Vector2.Zero).Stretch().GameObject;
-        page.Toasts = SharedWidgetLooks.ToastPresenter(root);
+        page.Toasts = SharedWidgetLooks.ToastPresenter();
         return root;
     }
 
@@ -157,9 +163,17 @@ public static class SharedWidgetGallery
         var confirm = UiFactory.Button(p, "ConfirmButton", "Confirm", ButtonStyle.Primary, new Vector2(280, 120), "check");
         Top(confirm.RectTransform, 664, 180, 280, 120);
         confirm.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "WidgetGallery_Confirm", "Confirm");
-        confirm.Clicked += () => page.OpenPopup(UIPopupTypes.YesNoPopup, null);
+        confirm.Clicked += () =>
+        {
+            var question = YesNoPopupData.Default();
+            question.title = Text("WidgetGallery_ConfirmTitle", "Sell this gear?");
+            question.description = Text("WidgetGallery_ConfirmMessage", "You receive 300 gold for it.");
+            page.OpenPopup(UIPopupTypes.YesNoPopup, question);
+        };
         page.ConfirmButton = confirm.GameObject;
     }
+
+    private static string Text(string key, string fallback) => LocalizationManager.GetLoc("ui", key, false) is { Length: > 0 } t ? t : fallback;
 
     private static List<ConsumeData> GalleryRewards()
     {
@@ -171,10 +185,6 @@ public static class SharedWidgetGallery
     /// <summary>Opens popups from their templates over the page, raises the sample toast, answers the back key.</summary>
     private sealed class GalleryPage : Behaviour
     {
-        private readonly List<UIPopup> _open = new();
-
-        public GameObject? PopupLayer { get; set; }
-
         public ToastMessageUI? Toasts { get; set; }
 
         public GameObject? ConfirmButton { get; set; }
@@ -183,46 +193,26 @@ public static class SharedWidgetGallery
             LocalizationManager.GetLoc("ui", "WidgetGallery_ToastTitle", false) is { Length: > 0 } t ? t : "Reward ready",
             LocalizationManager.GetLoc("ui", "WidgetGallery_ToastMessage", false) is { Length: > 0 } m ? m : "A quest reward is waiting in the quest menu.");
 
-        public void OpenPopup(UIPopupTypes type, IPopupData? data) => OpenAsync(type, data).Forget();
+        public void OpenPopup(UIPopupTypes type, IPopupData? data) => UIManager.Instance?.SpawnUIPopup(type, data);
 
-        protected override void OnEnable() => ConfirmButton?.SetActive(AssetSystem.IsRegistered(UIAssetKeys.Popup(UIPopupTypes.YesNoPopup)));
-
-        protected override void Update()
+        protected override void OnEnable()
         {
-            ConfirmButton?.SetActive(AssetSystem.IsRegistered(UIAssetKeys.Popup(UIPopupTypes.YesNoPopup)));
-            _open.RemoveAll(p => p.GameObject.IsDestroyed || !p.IsOpen);
-            if (Engine.Input.GameInput.BackPressed)
+            if (!UIManager.HasInstance && AssetSystem.IsRegistered(UIAssetKeys.UIManager))
             {
-                if (_open.Count > 0)
-                {
-                    _open[^1].OnClickCloseBtn();
-                }
-                else
-                {
-                    Application.Quit();
-                }
+                UIAssetInstances.InstantiateAsync(UIAssetKeys.UIManager, null).Forget();
             }
+
+            ConfirmButton?.SetActive(AssetSystem.IsRegistered(UIAssetKeys.Popup(UIPopupTypes.YesNoPopup)));
         }
 
-        private async Task OpenAsync(UIPopupTypes type, IPopupData? data)
+        /// <summary>Without the UI manager the back key quits; with it, the manager answers it (the top popup first,
+        /// then the exit question).</summary>
+        protected override void Update()
         {
-            var key = UIAssetKeys.Popup(type);
-            var template = await AddressablesManager.LoadAssetAsync<ObjectTemplate>(key, DestroyCancellationToken);
-            if (template == null || GameObject.IsDestroyed)
+            if (Engine.Input.GameInput.BackPressed && !UIManager.HasInstance)
             {
-                return;
+                Application.Quit();
             }
-
-            var obj = template.Instantiate(PopupLayer ?? GameObject);
-            if (obj.GetComponent<UIPopup>() is not { } popup)
-            {
-                GameObject.Destroy(obj);
-                return;
-            }
-
-            popup.onDestory.Add(_ => AddressablesManager.ReleaseAsset(key, 0));
-            _open.Add(popup);
-            popup.ShowUI(data);
         }
     }
 

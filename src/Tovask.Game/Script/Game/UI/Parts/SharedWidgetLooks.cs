@@ -38,14 +38,13 @@ public static class SharedWidgetLooks
         }
     }
 
-    /// <summary>The frame every small popup shares: the screen dimmed, a panel of that size with its title, and the
-    /// open and close motion.</summary>
+    /// <summary>The frame every small popup shares (the popup layer's backboard dims what is behind it): a panel of
+    /// that size with its title, and the open and close motion.</summary>
     private static (GameObject Root, RectTransform Panel, Label Title) PopupFrame(string name, Vector2 size)
     {
         var root = new GameObject(name);
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<CanvasGroup>();
-        UiFactory.Fill(root, "Dim", Color.Black.WithAlpha(0.6f)).RaycastTarget = true;
         var panel = UiFactory.Panel(root, "Panel", size);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
         var title = UiFactory.Label(panel.GameObject, "Title", string.Empty, UiTheme.HeadingSize, UiTheme.Text, bold: true);
@@ -164,10 +163,16 @@ public static class SharedWidgetLooks
         return badge;
     }
 
-    /// <summary>A toast presenter near the top of the canvas, with one template (message type 0).</summary>
-    public static ToastMessageUI ToastPresenter(GameObject parent)
+    /// <summary>Sorting order of the toast canvas: above the popups and effects, below the loading indicator.</summary>
+    public const int ToastOrder = 170;
+
+    /// <summary>A toast presenter on a canvas of its own above the popups, near the bottom, with one template
+    /// (message type 0).</summary>
+    public static ToastMessageUI ToastPresenter()
     {
-        var rt = UiFactory.Rect(parent, "Toasts", new Vector2(960, 200));
+        // A root canvas of its own in the current scene: sorting orders are compared between root canvases.
+        var canvas = UiFactory.Canvas("ToastCanvas", ToastOrder).GameObject;
+        var rt = UiFactory.Rect(canvas, "Toasts", new Vector2(960, 200));
         rt.Place(new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(960, 200), new Vector2(0.5f, 0));
         var presenter = rt.GameObject.AddComponent<ToastMessageUI>();
         presenter.templates.Add(Toast);
@@ -211,7 +216,7 @@ public static class SharedWidgetLooks
         return toast;
     }
 
-    /// <summary>The reward popup: the screen dimmed, a panel with the title, a grid of slots made as needed and the
+    /// <summary>The reward popup (dimmed behind by the popup layer's backboard): a panel with the title, a grid of slots made as needed and the
     /// confirm button (which asks the popup whether it may close).</summary>
     public static RewardPopup RewardPopup()
     {
@@ -219,8 +224,6 @@ public static class SharedWidgetLooks
         var rootRt = root.AddComponent<RectTransform>();
         rootRt.Stretch();
         root.AddComponent<CanvasGroup>();
-        var dim = UiFactory.Fill(root, "Dim", Color.Black.WithAlpha(0.6f));
-        dim.RaycastTarget = true;
         var panel = UiFactory.Panel(root, "Panel", new Vector2(900, 760));
         panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 760));
         var burst = UiFactory.Icon(panel.GameObject, "Burst", "spark", 72);
