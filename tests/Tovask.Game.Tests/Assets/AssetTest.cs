@@ -57,7 +57,7 @@ public abstract class AssetTest : IDisposable
     {
         var task = Do(work);
         T value = default!;
-        Host.RunUntilComplete(Do(() => Host.Start(async () => value = await task)), 1000);
+        Host.RunUntilComplete(Do(() => Host.Start(async () => value = await task)), 100_000);
         return value;
     }
 

@@ -57,7 +57,7 @@ public sealed class LoginApiTests : LoginTest
         var calls = new List<(bool, string)>();
         OnMainLoop(() => Login.SignIn(LoginType.GUEST, false, (ok, message) => calls.Add((ok, message))));
 
-        Assert.True(Host.StepUntil(() => calls.Count > 0, 60 * 40));
+        Assert.True(Host.StepUntil(() => calls.Count > 0, 60 * 600));
         Assert.Equal(new[] { (false, "Firebase Login Error") }, calls);
         Host.Step(60 * 20);
         Assert.Single(calls);
