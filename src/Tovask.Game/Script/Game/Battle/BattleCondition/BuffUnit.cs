@@ -6,6 +6,8 @@ namespace tovask;
 /// <summary>
 /// One applied buff row on one battle unit: its caster, level, the remaining amount of each of its duration
 /// counters, its stack count and the stat effects it carries. Saved inside the run save. Main thread only.
+/// Kept whole: the duration counters, stacking, the stat effects and the saved form all describe the same one applied
+/// row and change together when rows stack.
 /// </summary>
 public class BuffUnit
 {

@@ -9,6 +9,8 @@ namespace tovask;
 /// batched change notices, and the run-save form. Writes with the same origin, lifetime, target, stat and source key
 /// meet in one entry; an entry never holds 0. Main thread only; <see cref="OnChange"/> listeners run synchronously
 /// inside the call that marks the change or ends the outermost batch.
+/// Kept whole: writes, sums, batches and the run-save form (with its reading of the older saved form) all work on the
+/// same entry map and batch state, and a restore clears and refills that map in one batch that listeners hear of once.
 /// </summary>
 public class StatModifierManager
 {

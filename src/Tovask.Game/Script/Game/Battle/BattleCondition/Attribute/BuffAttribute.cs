@@ -10,6 +10,9 @@ namespace tovask;
 /// new application, the tick operations it subscribes to the buff manager's triggers while entered, the effects it
 /// shows on the unit, and the save and restore of its stacks. Owned by a <see cref="BuffManager"/>; main thread only.
 /// Maps are never changed while they are enumerated: removals are collected and done after the pass.
+/// Kept whole: the overlap rules, the tick operations, the shown effects and the save and restore all work on the same
+/// stack map, interval list and effect counts, and the buff manager and the battle read the stacks straight from
+/// <see cref="mBuffStacks"/>.
 /// </summary>
 public class BuffAttribute : IBuffAttribute
 {
