@@ -185,6 +185,26 @@ public sealed class LocalizationManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_reward_entry_draws_its_name_again_in_the_new_language()
+    {
+        AddShippedTables();
+        LocalizationManager.SystemLanguageProvider = () => "ko";
+        using var host = new HeadlessHost();
+        _ = GameContext.Instance;
+        var manager = LocalizationManager.Instance!;
+        host.RunUntilComplete(manager.InitLocalization());
+        var entry = new GameObject("Reward").AddComponent<RewardUI>();
+        entry.nameLabel = new GameObject("Name").AddComponent<Label>();
+        entry.ShowUI(new ConsumeData(ConsumeType.Exp, 0, 250));
+        Assert.Equal("경험치", entry.nameLabel.Text);
+
+        host.RunUntilComplete(manager.SetLanguage("en"));
+        host.Step(2);
+
+        Assert.Equal("EXP", entry.nameLabel.Text);
+    }
+
+    [Fact]
     public void Selecting_the_same_language_in_other_letters_keeps_the_mail_and_notice_caches()
     {
         AddShippedTables();

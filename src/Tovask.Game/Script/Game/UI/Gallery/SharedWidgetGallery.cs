@@ -73,7 +73,7 @@ public static class SharedWidgetGallery
         var panel = Section(root, "RedDots", "WidgetGallery_RedDots", "RED DOTS", 1680, 330);
         (string Name, string Key, string Caption, string Icon, RedDotId Badge, RedDotId Flag)[] buttons =
         {
-            ("Mail", "WidgetGallery_Mail", "Mail", "panel_outline", RedDotId.Of(RedDotKey.NoticeMail), RedDotId.Of(RedDotKey.Mail)),
+            ("Mail", "WidgetGallery_Mail", "Mail", "envelope", RedDotId.Of(RedDotKey.NoticeMail), RedDotId.Of(RedDotKey.Mail)),
             ("Shop", "WidgetGallery_Shop", "Shop", "coin", RedDotId.Of(RedDotKey.Shop), RedDotId.Of(RedDotKey.Shop_Free)),
             ("Quest", "WidgetGallery_Quest", "Quests", "check", RedDotId.Of(RedDotKey.Quest), RedDotId.Of(RedDotKey.Quest_Daily_Data)),
             ("Hero", "WidgetGallery_Hero", "Heroes", "heart", RedDotId.Of(RedDotKey.Character), RedDotId.Of(RedDotKey.Character_LevelUp, 12)),
@@ -107,11 +107,29 @@ public static class SharedWidgetGallery
     {
         var panel = Section(root, "Rewards", "WidgetGallery_Rewards", "REWARD SLOTS", 1326, 340);
         var rewards = GalleryRewards();
+        var slots = new List<RewardUI>();
         for (var i = 0; i < 4; i++)
         {
             var slot = SharedWidgetLooks.RewardSlot(panel.GameObject);
             Top(slot.rectTransform!, 56 + (i * 232), 272, SharedWidgetLooks.SlotWidth, SharedWidgetLooks.SlotHeight);
             slot.ShowUI(rewards[i]);
+            slots.Add(slot);
+        }
+
+        RedrawOnceTextsLoad(slots).Forget();
+    }
+
+    /// <summary>The page can be the first scene, built before the text tables finish loading: the reward names are
+    /// drawn again once they have.</summary>
+    private static async Task RedrawOnceTextsLoad(List<RewardUI> slots)
+    {
+        await GameTask.WaitUntil(() => !LocalizationManager.HasInstance || LocalizationManager.Instance is not { IsInitialized: false });
+        foreach (var slot in slots)
+        {
+            if (slot.GameObject is { IsDestroyed: false })
+            {
+                slot.Refresh();
+            }
         }
     }
 
@@ -145,8 +163,6 @@ public static class SharedWidgetGallery
         Top(range.RectTransform, 612, 164, 300, 64);
         var rangeIcon = UiFactory.Icon(p, "GemIcon", "gem", 56);
         Top(rangeIcon.RectTransform, 540, 160, 56, 56);
-        var id = UiFactory.Label(p, "RedDotId", RedDotId.Of(RedDotKey.Character_LevelUp, 12).ToString(), 28, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        Top(id.RectTransform, 540, 84, 420, 44);
     }
 
     private static void BuildActions(GameObject root, GalleryPage page)
