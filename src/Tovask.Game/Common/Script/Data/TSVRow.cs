@@ -9,10 +9,15 @@ using tovask;
 /// </summary>
 public sealed class TSVRow
 {
-    private static readonly char[] LineBreaks = { '\r', '\n' };
+    private readonly TsvHeader _header;
 
-    /// <summary>Column name to cell text; only the columns for which the line has a cell are present.</summary>
-    public readonly Dictionary<string, string> mData;
+    // The line's cells in column order; only the first columns for which the line has a cell.
+    private readonly string[] _cells;
+
+    // The dictionary a row was made from; its lookups (and its comparer) answer the getters of such a row.
+    private readonly Dictionary<string, string>? _given;
+
+    private Dictionary<string, string>? _data;
 
     public TSVRow(Dictionary<string, string> data)
         : this(data, 0, null)
@@ -22,9 +27,36 @@ public sealed class TSVRow
     /// <summary>A row at <paramref name="line"/> of its sheet (1-based; 0 when unknown) whose bad number cells go to <paramref name="faults"/>.</summary>
     public TSVRow(Dictionary<string, string> data, int line, SheetFaults? faults)
     {
-        mData = data;
+        ArgumentNullException.ThrowIfNull(data);
+        _header = new TsvHeader(data.Keys.ToArray());
+        _cells = data.Values.ToArray();
+        _given = data;
+        _data = data;
         Line = line;
         Faults = faults;
+    }
+
+    private TSVRow(TsvHeader header, string[] cells, int line, SheetFaults? faults)
+    {
+        _header = header;
+        _cells = cells;
+        Line = line;
+        Faults = faults;
+    }
+
+    /// <summary>Column name to cell text; only the columns for which the line has a cell are present. Built on first use
+    /// (the getters read the cells through the sheet's shared column index).</summary>
+    public Dictionary<string, string> mData => _data ??= BuildData();
+
+    private Dictionary<string, string> BuildData()
+    {
+        var data = new Dictionary<string, string>(_cells.Length);
+        for (int j = 0; j < _cells.Length; j++)
+        {
+            data[_header.Columns[j]] = _cells[j];
+        }
+
+        return data;
     }
 
     /// <summary>The row's line in its sheet (1-based, counting empty lines; 0 when unknown).</summary>
@@ -32,6 +64,12 @@ public sealed class TSVRow
 
     /// <summary>Where the row reports a cell read as a number that holds no number; null when nobody listens.</summary>
     public SheetFaults? Faults { get; }
+
+    /// <summary>The column names of the row's sheet, shared by every row of it, in sheet order.</summary>
+    public TsvHeader Header => _header;
+
+    /// <summary>How many cells the line has (the first columns of <see cref="Header"/>, at most all of them).</summary>
+    public int CellCount => _cells.Length;
 
     /// <summary>Splits a sheet's text into rows: the first non-empty line is the header, every further one a row.</summary>
     public static List<TSVRow> FromTsv(string? tsvText) => FromTsv(tsvText, null);
@@ -46,49 +84,25 @@ public sealed class TSVRow
         }
 
         // A byte-order mark left at the start of a sheet would become part of the first column name.
-        if (tsvText[0] == '\uFEFF')
-        {
-            tsvText = tsvText.Substring(1);
-        }
-
-        List<(int Line, string Text)> lines = NonEmptyLines(tsvText);
-        if (lines.Count < 2)
-        {
-            return rows;
-        }
-
-        string[] columns = lines[0].Text.Split('\t');
-        faults?.UseHeader(columns);
-        rows.Capacity = lines.Count - 1;
-        for (int i = 1; i < lines.Count; i++)
-        {
-            string[] cells = lines[i].Text.Split('\t');
-            int count = Math.Min(columns.Length, cells.Length);
-            var dict = new Dictionary<string, string>(count);
-            for (int j = 0; j < count; j++)
-            {
-                dict[columns[j]] = cells[j];
-            }
-
-            rows.Add(new TSVRow(dict, lines[i].Line, faults));
-        }
-
-        return rows;
-    }
-
-    /// <summary>The non-empty lines with their 1-based numbers; CR LF, CR and LF each end a line.</summary>
-    private static List<(int Line, string Text)> NonEmptyLines(string text)
-    {
-        var lines = new List<(int, string)>();
+        int start = tsvText[0] == '\uFEFF' ? 1 : 0;
+        TsvHeader? header = null;
+        var cells = new List<string>();
         int line = 1;
-        int start = 0;
-        while (start <= text.Length)
+        while (start <= tsvText.Length)
         {
-            int end = text.IndexOfAny(LineBreaks, start);
-            int stop = end < 0 ? text.Length : end;
+            int end = tsvText.AsSpan(start).IndexOfAny('\r', '\n');
+            int stop = end < 0 ? tsvText.Length : start + end;
             if (stop > start)
             {
-                lines.Add((line, text.Substring(start, stop - start)));
+                if (header == null)
+                {
+                    header = new TsvHeader(tsvText.Substring(start, stop - start).Split('\t'));
+                    faults?.UseHeader(header.Columns);
+                }
+                else
+                {
+                    rows.Add(new TSVRow(header, SplitCells(tsvText, start, stop, header.Columns.Length, cells), line, faults));
+                }
             }
 
             if (end < 0)
@@ -96,12 +110,60 @@ public sealed class TSVRow
                 break;
             }
 
-            start = end + (text[end] == '\r' && end + 1 < text.Length && text[end + 1] == '\n' ? 2 : 1);
+            start = stop + (tsvText[stop] == '\r' && stop + 1 < tsvText.Length && tsvText[stop + 1] == '\n' ? 2 : 1);
             line++;
         }
 
-        return lines;
+        return rows;
     }
+
+    /// <summary>The tab-separated cells of text[start..stop], at most <paramref name="max"/> of them.</summary>
+    private static string[] SplitCells(string text, int start, int stop, int max, List<string> scratch)
+    {
+        scratch.Clear();
+        int at = start;
+        while (scratch.Count < max)
+        {
+            int tab = text.AsSpan(at, stop - at).IndexOf('\t');
+            int cellEnd = tab < 0 ? stop : at + tab;
+            scratch.Add(cellEnd == at ? string.Empty : text.Substring(at, cellEnd - at));
+            if (tab < 0)
+            {
+                break;
+            }
+
+            at = cellEnd + 1;
+        }
+
+        return scratch.ToArray();
+    }
+
+    /// <summary>The index of the cell of <paramref name="name"/> in this line, or -1 when the line has none.</summary>
+    private int CellIndex(string name)
+    {
+        int index = _header.IndexOf(name);
+        if (index < _cells.Length)
+        {
+            return index;
+        }
+
+        // A repeated column name maps to its last column; a line too short for that one still has the earlier one.
+        if (index >= 0 && _header.HasRepeatedNames)
+        {
+            for (int j = _cells.Length - 1; j >= 0; j--)
+            {
+                if (string.Equals(_header.Columns[j], name, StringComparison.Ordinal))
+                {
+                    return j;
+                }
+            }
+        }
+
+        return -1;
+    }
+
+    /// <summary>The text of the cell at <paramref name="index"/> of <see cref="Header"/>, or null past the line's end.</summary>
+    public string? CellAt(int index) => (uint)index < (uint)_cells.Length ? _cells[index] : null;
 
     /// <summary>
     /// Reads a piece of a number cell (a whole cell, or one piece of a list) as an integer; a piece that is not empty
@@ -126,19 +188,21 @@ public sealed class TSVRow
         }
     }
 
-    public bool Contains(string name) => mData != null && mData.ContainsKey(name);
+    public bool Contains(string name) => _given != null ? _given.ContainsKey(name) : CellIndex(name) >= 0;
 
     /// <summary>The raw cell text, or null when the row has no cell for the column.</summary>
     public string? Get(string name)
     {
-        if (mData == null)
+        if (_given != null)
         {
-            return null;
+            if (_given.TryGetValue(name, out string? value))
+            {
+                return value;
+            }
         }
-
-        if (mData.TryGetValue(name, out string? value))
+        else if (CellIndex(name) is >= 0 and int index)
         {
-            return value;
+            return _cells[index];
         }
 
         Faults?.Absent(name);
@@ -375,11 +439,6 @@ public sealed class TSVRow
     /// <summary>Every cell as "name: text", joined with ", "; for logs only.</summary>
     public override string ToString()
     {
-        if (mData == null)
-        {
-            return string.Empty;
-        }
-
         var sb = new StringBuilder();
         foreach (KeyValuePair<string, string> pair in mData)
         {
@@ -392,5 +451,56 @@ public sealed class TSVRow
         }
 
         return sb.ToString();
+    }
+}
+
+/// <summary>
+/// The column names of one sheet with their positions, shared by every row of the sheet. A repeated name maps to its
+/// last column (as a later cell of a line replaces an earlier one). Immutable.
+/// </summary>
+public sealed class TsvHeader
+{
+    private readonly Dictionary<string, int> _index;
+    private readonly Dictionary<Type, object> _derived = new();
+
+    public TsvHeader(string[] columns)
+    {
+        Columns = columns ?? throw new ArgumentNullException(nameof(columns));
+        _index = new Dictionary<string, int>(columns.Length, StringComparer.Ordinal);
+        for (int j = 0; j < columns.Length; j++)
+        {
+            HasRepeatedNames |= _index.ContainsKey(columns[j]);
+            _index[columns[j]] = j;
+        }
+    }
+
+    /// <summary>The column names in sheet order.</summary>
+    public string[] Columns { get; }
+
+    /// <summary>True when some name is used by more than one column.</summary>
+    public bool HasRepeatedNames { get; }
+
+    /// <summary>The position of the column, or -1 when the sheet has none of that name.</summary>
+    public int IndexOf(string name) => _index.TryGetValue(name, out int index) ? index : -1;
+
+    /// <summary>
+    /// What a reader derives from the column names alone (which columns are stats, say), made by
+    /// <paramref name="build"/> once per sheet and kept with the header.
+    /// </summary>
+    public T Derived<T>(Func<TsvHeader, T> build)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        lock (_derived)
+        {
+            if (_derived.TryGetValue(typeof(T), out object? made))
+            {
+                return (T)made;
+            }
+
+            T value = build(this);
+            _derived[typeof(T)] = value;
+            return value;
+        }
     }
 }

@@ -39,29 +39,40 @@ public class StatValue : JsonDataBase, IStageStatus
     public StatValue(TSVRow data)
     {
         ArgumentNullException.ThrowIfNull(data);
-        if (data.mData == null)
-        {
-            return;
-        }
 
-        // The row's stat columns, found by name and entered in ascending stat order (a sheet has far fewer columns
-        // than there are stats).
-        Span<int> present = stackalloc int[data.mData.Count];
-        var count = 0;
-        foreach (var column in data.mData.Keys)
+        // The sheet's stat columns, found by name once per sheet and kept in ascending stat order (a sheet has far
+        // fewer columns than there are stats); a row enters those it has a cell for.
+        foreach (var (id, name) in data.Header.Derived(SheetStatColumns.Of).Stats)
         {
-            if (StatusItemNames.TryGetIndex(column, out var index))
+            if (data.Contains(name))
             {
-                present[count++] = index;
+                _status.SetData(id, data.GetDecimal(name, 0m));
             }
         }
+    }
 
-        present = present[..count];
-        present.Sort();
-        foreach (var index in present)
+    /// <summary>The stats named by a sheet's columns, in ascending stat order.</summary>
+    private sealed class SheetStatColumns
+    {
+        private SheetStatColumns((int id, string name)[] stats)
         {
-            var (id, name) = StatusItemNames.InAscendingOrder[index];
-            _status.SetData(id, data.GetDecimal(name, 0m));
+            Stats = stats;
+        }
+
+        public (int id, string name)[] Stats { get; }
+
+        public static SheetStatColumns Of(TsvHeader header)
+        {
+            var present = new SortedSet<int>();
+            foreach (var column in header.Columns)
+            {
+                if (StatusItemNames.TryGetIndex(column, out var index))
+                {
+                    present.Add(index);
+                }
+            }
+
+            return new SheetStatColumns(present.Select(i => StatusItemNames.InAscendingOrder[i]).ToArray());
         }
     }
 
