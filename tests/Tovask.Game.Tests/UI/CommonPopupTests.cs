@@ -86,4 +86,34 @@ public sealed class CommonPopupTests : WidgetTest
         popup.OnAnimationEvent();
         Assert.Equal("Lv.5", popup.levelText.Text);
     }
+
+    [Fact]
+    public void The_sell_template_shows_the_gear_and_the_price_and_its_buttons_answer()
+    {
+        tovask.Engine.Assets.AssetRegistry.Initialize(Path.Combine(AppContext.BaseDirectory, "assets"));
+        TableBootstrap.LoadAll();
+        var cancel = 0;
+        var item = new StageInventoryItem(null, StageItemVMFactory.GetRuntimeVM(105000005, 1)!);
+        var popup = Open(SharedWidgetLooks.GearSellPopup, GearSellPopupData.Default() with
+        {
+            description = "Sell?",
+            item = item,
+            price = new ConsumeData(ConsumeType.Wealth, 1, 300),
+            cancelAction = () => cancel++,
+        });
+        Assert.Equal(item.itemData!.name, popup.nameLabel!.Text);
+        Assert.Equal("Sell?", popup.description!.Text);
+        Assert.Contains(">300</color>", popup.priceLabel!.priceText!.Text);
+        popup.GameObject.FindChild("Panel")!.FindChild("NoButton")!.GetComponent<Engine.UI.Widgets.Button>()!.Press();
+        Assert.Equal(1, cancel);
+    }
+
+    [Fact]
+    public void The_level_up_template_turns_to_the_new_level_part_way_through_its_animation()
+    {
+        var popup = Open(SharedWidgetLooks.UserLevelupPopup, new UserLevelupPopupData(4, 5));
+        Assert.Equal("Lv.4", popup.levelText!.Text);
+        Step(5);
+        Assert.Equal("Lv.5", popup.levelText.Text);
+    }
 }

@@ -50,6 +50,7 @@ public static class SharedWidgetGallery
         BuildRewards(root);
         BuildPrices(root);
         BuildActions(root, page);
+        BuildMorePopups(root, page);
         page.Toasts = SharedWidgetLooks.ToastPresenter();
         return root;
     }
@@ -188,6 +189,40 @@ public static class SharedWidgetGallery
         };
         page.ConfirmButton = confirm.GameObject;
     }
+
+    private static void BuildMorePopups(GameObject root, GalleryPage page)
+    {
+        var panel = Section(root, "MorePopups", "WidgetGallery_MorePopups", "SELL, LEVEL UP, TOGGLE", 354, 220);
+        var p = panel.GameObject;
+        var sell = UiFactory.Button(p, "SellButton", "Sell", ButtonStyle.Secondary, new Vector2(280, 120), "coin");
+        Top(sell.RectTransform, 40, 164, 280, 120);
+        sell.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "GearSellPopup_Yes", "Sell");
+        sell.Clicked += () =>
+        {
+            var data = GearSellPopupData.Default() with
+            {
+                description = Text("WidgetGallery_SellMessage", "Sell this gear? It leaves your backpack."),
+                item = StageItemVMFactory.GetRuntimeVM(GalleryGearId, 1) is { } vm ? new StageInventoryItem(null, vm) : null,
+                price = new ConsumeData(ConsumeType.Wealth, 1, 300),
+            };
+            page.OpenPopup(UIPopupTypes.GearSellPopup, data);
+        };
+        var levelUp = UiFactory.Button(p, "LevelUpButton", "Level up", ButtonStyle.Accent, new Vector2(280, 120), "spark");
+        Top(levelUp.RectTransform, 352, 164, 280, 120);
+        levelUp.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "WidgetGallery_LevelUp", "Level up");
+        levelUp.Clicked += () => page.OpenPopup(UIPopupTypes.UserLevelUpPopup, new UserLevelupPopupData(4, 5));
+        var auto = SharedWidgetLooks.AnimatedToggle(p, "AutoToggle", "WidgetGallery_Auto", "Auto");
+        Top(auto.GameObject.GetComponent<RectTransform>()!, 664, 164, 280, 120);
+        auto.onClick += toggle =>
+        {
+            tovask.Audio.AudioEvents.PlaySfx.Trigger(UISounds.MainButton);
+            toggle.SetSelected(!toggle.IsSelected);
+        };
+        auto.SetSelected(true, skipAnimation: true);
+    }
+
+    /// <summary>The support gear shown by the sell confirmation and the gear widgets of the page.</summary>
+    private const int GalleryGearId = 105000005;
 
     private static string Text(string key, string fallback) => LocalizationManager.GetLoc("ui", key, false) is { Length: > 0 } t ? t : fallback;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using tovask.Engine;
+using tovask.Engine.Animation;
 using tovask.Engine.Assets;
+using tovask.Engine.Motion;
 using tovask.Engine.Scene;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
@@ -27,6 +29,8 @@ public static class SharedWidgetLooks
         Register(UIPopupTypes.RewardPopup, () => RewardPopup().GameObject);
         Register(UIPopupTypes.ItemDescPopup, () => ItemDescPopup().GameObject);
         Register(UIPopupTypes.EndlessHelpPopup, () => LongTextPopup().GameObject);
+        Register(UIPopupTypes.GearSellPopup, () => GearSellPopup().GameObject);
+        Register(UIPopupTypes.UserLevelUpPopup, () => UserLevelupPopup().GameObject);
     }
 
     private static void Register(UIPopupTypes type, Func<GameObject> build)
@@ -105,6 +109,188 @@ public static class SharedWidgetLooks
         return popup;
     }
 
+    /// <summary>The sell confirmation: the gear's tile beside its name and the question, the price the sale pays in
+    /// a pill below, no and yes buttons.</summary>
+    public static GearSellPopup GearSellPopup()
+    {
+        var (root, panel, title) = PopupFrame("GearSellPopup", new Vector2(880, 640));
+        title.GameObject.AddComponent<LookupText>().Set("ui", "GearSellPopup_Title", "Sell gear");
+        var p = panel.GameObject;
+        var tile = UiFactory.Rect(p, "Tile", new Vector2(SlotWidth, SlotWidth));
+        tile.Place(new Vector2(0, 1), new Vector2(56, -140), new Vector2(SlotWidth, SlotWidth), new Vector2(0, 1));
+        var tileImage = tile.GameObject.AddComponent<Image>();
+        tileImage.SetSprite(UiTheme.PanelSprite);
+        tileImage.Type = ImageType.Sliced;
+        tileImage.BorderScale = 0.6f;
+        tileImage.Color = UiTheme.PanelHigh;
+        var iconRt = UiFactory.Rect(tile.GameObject, "Icon", new Vector2(128, 128));
+        iconRt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128, 128));
+        var iconImage = iconRt.GameObject.AddComponent<Image>();
+        iconImage.PreserveAspect = true;
+        iconImage.RaycastTarget = false;
+        var icon = iconRt.GameObject.AddComponent<AddressableImage>();
+        var name = UiFactory.Label(p, "Name", string.Empty, UiTheme.BodySize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
+        name.RectTransform.Place(new Vector2(0, 1), new Vector2(272, -148), new Vector2(552, 56), new Vector2(0, 1));
+        var description = UiFactory.Label(p, "Description", string.Empty, UiTheme.BodySize, UiTheme.TextDim, TextAnchor.UpperLeft);
+        description.RectTransform.Place(new Vector2(0, 1), new Vector2(272, -212), new Vector2(552, 112), new Vector2(0, 1));
+        description.WordWrap = true;
+        var pill = UiFactory.Rect(p, "PricePill", new Vector2(360, 80));
+        pill.Place(new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(360, 80), new Vector2(0.5f, 0));
+        var pillImage = pill.GameObject.AddComponent<Image>();
+        pillImage.SetSprite(UiTheme.PillSprite);
+        pillImage.Type = ImageType.Sliced;
+        pillImage.Color = UiTheme.Night.WithAlpha(0.9f);
+        var priceIconRt = UiFactory.Rect(pill.GameObject, "PriceIcon", new Vector2(56, 56));
+        priceIconRt.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
+        var priceIconImage = priceIconRt.GameObject.AddComponent<Image>();
+        priceIconImage.PreserveAspect = true;
+        priceIconImage.RaycastTarget = false;
+        var priceText = UiFactory.Label(pill.GameObject, "PriceText", string.Empty, 40, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        priceText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(232, 64), new Vector2(0, 0.5f));
+        var price = pill.GameObject.AddComponent<PriceLabel>();
+        price.priceIcon = priceIconRt.GameObject.AddComponent<AddressableImage>();
+        price.priceText = priceText;
+        // The sale pays this amount: it is never short, so it never turns red.
+        price.shortPriceColor = UiTheme.Text;
+        var popup = root.AddComponent<GearSellPopup>();
+        popup.PopupType = UIPopupTypes.GearSellPopup;
+        popup.title = title;
+        popup.description = description;
+        popup.nameLabel = name;
+        popup.gearIcon = icon;
+        popup.priceLabel = price;
+        var no = UiFactory.Button(p, "NoButton", "Cancel", ButtonStyle.Secondary, new Vector2(360, 120));
+        no.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-196, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
+        no.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "GearSellPopup_No", "Cancel");
+        no.Clicked += popup.OnClickNo;
+        var yes = UiFactory.Button(p, "YesButton", "Sell", ButtonStyle.Primary, new Vector2(360, 120), "coin");
+        yes.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(196, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
+        yes.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "GearSellPopup_Yes", "Sell");
+        yes.Clicked += popup.OnClickYes;
+        return popup;
+    }
+
+    /// <summary>The account level-up: a gold heading over the level in large numbers, which swells and turns to the
+    /// new level part way through its animation; a confirm button.</summary>
+    public static UserLevelupPopup UserLevelupPopup()
+    {
+        var (root, panel, title) = PopupFrame("UserLevelupPopup", new Vector2(760, 620));
+        title.Color = UiTheme.Accent;
+        title.FontSize = UiTheme.TitleSize;
+        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.GameObject.AddComponent<LookupText>().Set("ui", "UserLevelupPopup_Title", "Level up!");
+        var p = panel.GameObject;
+        var left = UiFactory.Icon(p, "Spark", "spark", 72);
+        left.Color = UiTheme.Accent;
+        left.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-230, 40), new Vector2(72, 72));
+        var right = UiFactory.Icon(p, "Spark2", "spark", 72);
+        right.Color = UiTheme.Accent;
+        right.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(230, 40), new Vector2(72, 72));
+        var level = UiFactory.Label(p, "Level", string.Empty, 120, UiTheme.Text, bold: true);
+        level.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 160));
+        level.Shadow = Color.Black.WithAlpha(0.7f);
+        var swell = level.GameObject.AddComponent<TweenAnimation>();
+        swell.Kind = TweenAnimationKind.Scale;
+        swell.From = new Vector4(1, 1, 0, 0);
+        swell.To = new Vector4(1.25f, 1.25f, 0, 0);
+        swell.Duration = LevelUpCue.Seconds / 2;
+        swell.Loops = 2;
+        swell.LoopType = LoopType.Yoyo;
+        swell.IsIndependentUpdate = true;
+        var popup = root.AddComponent<UserLevelupPopup>();
+        popup.PopupType = UIPopupTypes.UserLevelUpPopup;
+        popup.levelText = level;
+        var cue = root.AddComponent<LevelUpCue>();
+        cue.Popup = popup;
+        cue.Swell = swell;
+        var ok = UiFactory.Button(p, "Confirm", "OK", ButtonStyle.Primary, new Vector2(360, 120));
+        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
+        ok.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "RewardPopup_Confirm", "OK");
+        ok.Clicked += popup.OnClickCloseBtn;
+        return popup;
+    }
+
+    /// <summary>The level-up's animation: on every showing the number swells and, at its fullest, the popup's
+    /// animation event turns it to the new level (real time).</summary>
+    public sealed class LevelUpCue : Behaviour
+    {
+        /// <summary>Seconds from the showing to the moment the number changes.</summary>
+        public const float Seconds = 0.6f;
+
+        private float _elapsed = -1;
+
+        public UserLevelupPopup? Popup { get; set; }
+
+        public TweenAnimation? Swell { get; set; }
+
+        protected override void OnEnable()
+        {
+            _elapsed = 0;
+            Swell?.CreateTween(regenerate: true);
+            Swell?.PlayForward();
+        }
+
+        protected override void Update()
+        {
+            if (_elapsed < 0)
+            {
+                return;
+            }
+
+            _elapsed += GameTime.UnscaledDeltaTime;
+            if (_elapsed >= Seconds)
+            {
+                _elapsed = -1;
+                Popup?.OnAnimationEvent();
+            }
+        }
+    }
+
+    /// <summary>An on and off button: its caption beside a switch whose knob slides right and whose track turns gold
+    /// when on (its animator's "On" and "Off" states, 0.15 s each).</summary>
+    public static UIAnimatedToggleButton AnimatedToggle(GameObject parent, string name, string captionKey, string caption)
+    {
+        var button = UiFactory.Button(parent, name, caption, ButtonStyle.Secondary, new Vector2(280, 120));
+        var label = button.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(120, 64), new Vector2(0, 0.5f));
+        label.GameObject.AddComponent<LookupText>().Set("ui", captionKey, caption);
+        var track = UiFactory.Rect(button.GameObject, "Track", new Vector2(104, 56));
+        track.Place(new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(104, 56), new Vector2(1, 0.5f));
+        var trackImage = track.GameObject.AddComponent<Image>();
+        trackImage.SetSprite(UiTheme.PillSprite);
+        trackImage.Type = ImageType.Sliced;
+        trackImage.RaycastTarget = false;
+        var knob = UiFactory.Rect(track.GameObject, "Knob", new Vector2(44, 44));
+        var knobImage = knob.GameObject.AddComponent<Image>();
+        knobImage.SetSprite("circle");
+        knobImage.Color = UiTheme.Text;
+        knobImage.RaycastTarget = false;
+        void Pose(float on)
+        {
+            knob.Place(new Vector2(0.5f, 0.5f), new Vector2(-24 + (48 * on), 0), new Vector2(44, 44));
+            trackImage.Color = Color.Lerp(UiTheme.Night, UiTheme.Accent, on);
+        }
+
+        const float seconds = 0.15f;
+        var controller = new AnimatorController("Toggle")
+            .AddParameter("On", AnimatorParameterType.Trigger)
+            .AddParameter("Off", AnimatorParameterType.Trigger);
+        var layer = controller.AddLayer("Base Layer");
+        var off = layer.AddState("Off", seconds, false);
+        off.Pose = (_, n, _) => Pose(1 - Easing.Evaluate(Ease.OutQuad, Math.Clamp(n, 0, 1)));
+        var onState = layer.AddState("On", seconds, false);
+        onState.Pose = (_, n, _) => Pose(Easing.Evaluate(Ease.OutQuad, Math.Clamp(n, 0, 1)));
+        off.AddTransition("On").When("On", AnimatorConditionMode.If);
+        onState.AddTransition("Off").When("Off", AnimatorConditionMode.If);
+        var animator = button.GameObject.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = controller;
+        var toggle = button.GameObject.AddComponent<UIAnimatedToggleButton>();
+        toggle.SetSelected(false, skipAnimation: true);
+        return toggle;
+    }
+
     /// <summary>A reward slot: a tile with the icon, the amount in bold over its lower edge and the name below.</summary>
     public static RewardUI RewardSlot(GameObject parent)
     {
@@ -179,7 +365,8 @@ public static class SharedWidgetLooks
         return presenter;
     }
 
-    /// <summary>A toast: a dark pill with a gold rim line, the title in bold over the message.</summary>
+    /// <summary>A toast: a dark pill with a gold rim line, the title in bold over the message; it fades in with a small
+    /// pop and fades out (its "show" and "hide" tween animations).</summary>
     public static ToastMessage Toast(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "Toast", new Vector2(900, 150));
@@ -212,8 +399,25 @@ public static class SharedWidgetLooks
         toast.canvasGroup = group;
         toast.titleLabel = title;
         toast.messageLabel = message;
+        toast.tweenTarget = rt.GameObject;
+        ToastTween(rt.GameObject, "show", TweenAnimationKind.Fade, new Vector4(0, 0, 0, 0), Vector4.One, 0.25f, Ease.OutQuad);
+        ToastTween(rt.GameObject, "show", TweenAnimationKind.Scale, new Vector4(0.9f, 0.9f, 0, 0), Vector4.One, 0.3f, Ease.OutBack);
+        ToastTween(rt.GameObject, toast.hideTweenId, TweenAnimationKind.Fade, Vector4.One, Vector4.Zero, 0.2f, Ease.InSine);
         group.Alpha = 0;
         return toast;
+    }
+
+    /// <summary>One of the toast's show and hide animations, in real time.</summary>
+    private static void ToastTween(GameObject target, string id, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds, Ease ease)
+    {
+        var tween = target.AddComponent<TweenAnimation>();
+        tween.Id = id;
+        tween.Kind = kind;
+        tween.From = from;
+        tween.To = to;
+        tween.Duration = seconds;
+        tween.Ease = ease;
+        tween.IsIndependentUpdate = true;
     }
 
     /// <summary>The reward popup (dimmed behind by the popup layer's backboard): a panel with the title, a grid of slots made as needed and the
