@@ -368,9 +368,16 @@ public sealed class TSVRow
 
     public double GetDouble(string name, double defaultValue = 0) => Number(name, defaultValue, static (string t, out double v) => TryDouble(t, out v));
 
-    public decimal GetDecimal(string name, decimal defaultValue)
+    public decimal GetDecimal(string name, decimal defaultValue) => Get(name) is { } text ? ReadDecimal(name, text, defaultValue) : defaultValue;
+
+    /// <summary>
+    /// The text of the row's cell of <paramref name="name"/> (already looked up) read as <see cref="GetDecimal"/> reads it:
+    /// empty gives the default, unreadable text gives the default and is reported under the column.
+    /// </summary>
+    public decimal ReadDecimal(string name, string text, decimal defaultValue)
     {
-        if (Get(name) is not { Length: > 0 } text)
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0)
         {
             return defaultValue;
         }

@@ -170,7 +170,8 @@ public static class TableUtil
         byte[] plain;
         try
         {
-            if (!Aes.Decrypt(bytes, Aes.Type.Simple, out plain) || plain == null || plain.Length == 0)
+            plain = Decipher(bytes);
+            if (plain.Length == 0)
             {
                 throw new InvalidDataException(failed);
             }
@@ -191,6 +192,29 @@ public static class TableUtil
         }
 
         return Encoding.UTF8.GetString(plain);
+    }
+
+    // The cipher object of the key in force, made once per thread (the synchronous loads on the main thread, the
+    // downloaded copies on a worker) instead of once per sheet; a change of the cipher settings makes a new one.
+    [ThreadStatic]
+    private static System.Security.Cryptography.Aes? _cipher;
+
+    [ThreadStatic]
+    private static DataCipher.DerivedKey? _cipherKey;
+
+    /// <summary>The table text deciphered as <c>Aes.Decrypt</c> deciphers it in mode Simple.</summary>
+    private static byte[] Decipher(byte[] cipherText)
+    {
+        DataCipher.DerivedKey key = Aes.CurrentKey;
+        if (_cipher == null || !ReferenceEquals(_cipherKey, key))
+        {
+            _cipher?.Dispose();
+            _cipher = DataCipher.CreateCipher(key);
+            _cipherKey = key;
+        }
+
+        using System.Security.Cryptography.ICryptoTransform decryptor = _cipher.CreateDecryptor();
+        return decryptor.TransformFinalBlock(cipherText, 0, cipherText.Length);
     }
 
     public static void LogTableLoadError(Exception exception, string tableName, string fullPath, string loadSource, string? tableData, bool useEncrypt)

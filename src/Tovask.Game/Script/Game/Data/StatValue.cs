@@ -46,9 +46,10 @@ public class StatValue : JsonDataBase, IStageStatus
         _status.EnsureCapacity(stats.Length);
         foreach (var (id, name) in stats)
         {
-            if (data.Contains(name))
+            // A stat column of the sheet: a row too short for it has no cell, and asking for it records nothing.
+            if (data.Get(name) is { } text)
             {
-                _status.SetData(id, data.GetDecimal(name, 0m));
+                _status.SetData(id, data.ReadDecimal(name, text, 0m));
             }
         }
     }
