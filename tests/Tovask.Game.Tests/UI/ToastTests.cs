@@ -87,4 +87,43 @@ public sealed class ToastTests : WidgetTest
         Assert.Equal(["Second"], presenter.activeList.Select(t => t.showInfo.message));
         Assert.Equal(1, callbacks);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_tween_toast_pops_in_waits_and_leaves_by_its_hide_animation_or_by_playing_the_show_backwards(bool withHide)
+    {
+        var presenter = Presenter();
+        OnLoop(() =>
+        {
+            presenter.templates[0] = parent =>
+            {
+                var t = (TweenToastMessage)SharedWidgetLooks.Toast(parent);
+                t.hideTweenId = withHide ? t.hideTweenId : "none";
+                return t;
+            };
+            Show("Gear equipped");
+        });
+        var toast = (TweenToastMessage)Assert.Single(presenter.activeList);
+        Assert.Equal(withHide ? 1 : 0, toast.hideAnimations.Count);
+        Step(5);
+        Assert.Equal((1f, 1f), (toast.canvasGroup!.Alpha, toast.Rect!.LocalScale.X));
+
+        var samples = new List<(float Alpha, float Scale)>();
+        for (var i = 0; i < 60 && toast.isShow; i++)
+        {
+            Step();
+            if (toast.isShow)
+            {
+                samples.Add((toast.canvasGroup.Alpha, toast.Rect.LocalScale.X));
+            }
+        }
+
+        Assert.False(toast.isShow);
+        Assert.Empty(presenter.activeList);
+        Assert.InRange(samples.Count, 19, 30); // two seconds of rest, then a fraction of a second of leaving
+        var leaving = samples.Where(s => s.Alpha < 1 || s.Scale < 1).ToList();
+        Assert.NotEmpty(leaving);
+        Assert.Equal(withHide, leaving.All(s => s.Scale == 1f));
+    }
 }

@@ -192,7 +192,7 @@ public static class SharedWidgetGallery
 
     private static void BuildMorePopups(GameObject root, GalleryPage page)
     {
-        var panel = Section(root, "MorePopups", "WidgetGallery_MorePopups", "SELL AND LEVEL UP", 354, 220);
+        var panel = Section(root, "MorePopups", "WidgetGallery_MorePopups", "SELL, LEVEL UP, TOGGLE", 354, 220);
         var p = panel.GameObject;
         var sell = UiFactory.Button(p, "SellButton", "Sell", ButtonStyle.Secondary, new Vector2(280, 120), "coin");
         Top(sell.RectTransform, 40, 164, 280, 120);
@@ -211,6 +211,14 @@ public static class SharedWidgetGallery
         Top(levelUp.RectTransform, 352, 164, 280, 120);
         levelUp.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "WidgetGallery_LevelUp", "Level up");
         levelUp.Clicked += () => page.OpenPopup(UIPopupTypes.UserLevelUpPopup, new UserLevelupPopupData(4, 5));
+        var auto = SharedWidgetLooks.AnimatedToggle(p, "AutoToggle", "WidgetGallery_Auto", "Auto");
+        Top(auto.GameObject.GetComponent<RectTransform>()!, 664, 164, 280, 120);
+        auto.onClick += toggle =>
+        {
+            tovask.Audio.AudioEvents.PlaySfx.Trigger(UISounds.MainButton);
+            toggle.SetSelected(!toggle.IsSelected);
+        };
+        auto.SetSelected(true, skipAnimation: true);
     }
 
     /// <summary>The support gear shown by the sell confirmation and the gear widgets of the page.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using tovask.Engine;
+using tovask.Engine.Animation;
 using tovask.Engine.Assets;
 using tovask.Engine.Motion;
 using tovask.Engine.Scene;
@@ -245,6 +246,51 @@ public static class SharedWidgetLooks
         }
     }
 
+    /// <summary>An on and off button: its caption beside a switch whose knob slides right and whose track turns gold
+    /// when on (its animator's "On" and "Off" states, 0.15 s each).</summary>
+    public static UIAnimatedToggleButton AnimatedToggle(GameObject parent, string name, string captionKey, string caption)
+    {
+        var button = UiFactory.Button(parent, name, caption, ButtonStyle.Secondary, new Vector2(280, 120));
+        var label = button.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        label.Alignment = TextAnchor.MiddleLeft;
+        label.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(120, 64), new Vector2(0, 0.5f));
+        label.GameObject.AddComponent<LookupText>().Set("ui", captionKey, caption);
+        var track = UiFactory.Rect(button.GameObject, "Track", new Vector2(104, 56));
+        track.Place(new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(104, 56), new Vector2(1, 0.5f));
+        var trackImage = track.GameObject.AddComponent<Image>();
+        trackImage.SetSprite(UiTheme.PillSprite);
+        trackImage.Type = ImageType.Sliced;
+        trackImage.RaycastTarget = false;
+        var knob = UiFactory.Rect(track.GameObject, "Knob", new Vector2(44, 44));
+        var knobImage = knob.GameObject.AddComponent<Image>();
+        knobImage.SetSprite("circle");
+        knobImage.Color = UiTheme.Text;
+        knobImage.RaycastTarget = false;
+        void Pose(float on)
+        {
+            knob.Place(new Vector2(0.5f, 0.5f), new Vector2(-24 + (48 * on), 0), new Vector2(44, 44));
+            trackImage.Color = Color.Lerp(UiTheme.Night, UiTheme.Accent, on);
+        }
+
+        const float seconds = 0.15f;
+        var controller = new AnimatorController("Toggle")
+            .AddParameter("On", AnimatorParameterType.Trigger)
+            .AddParameter("Off", AnimatorParameterType.Trigger);
+        var layer = controller.AddLayer("Base Layer");
+        var off = layer.AddState("Off", seconds, false);
+        off.Pose = (_, n, _) => Pose(1 - Easing.Evaluate(Ease.OutQuad, Math.Clamp(n, 0, 1)));
+        var onState = layer.AddState("On", seconds, false);
+        onState.Pose = (_, n, _) => Pose(Easing.Evaluate(Ease.OutQuad, Math.Clamp(n, 0, 1)));
+        off.AddTransition("On").When("On", AnimatorConditionMode.If);
+        onState.AddTransition("Off").When("Off", AnimatorConditionMode.If);
+        var animator = button.GameObject.AddComponent<Animator>();
+        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.Controller = controller;
+        var toggle = button.GameObject.AddComponent<UIAnimatedToggleButton>();
+        toggle.SetSelected(false, skipAnimation: true);
+        return toggle;
+    }
+
     /// <summary>A reward slot: a tile with the icon, the amount in bold over its lower edge and the name below.</summary>
     public static RewardUI RewardSlot(GameObject parent)
     {
@@ -319,7 +365,8 @@ public static class SharedWidgetLooks
         return presenter;
     }
 
-    /// <summary>A toast: a dark pill with a gold rim line, the title in bold over the message.</summary>
+    /// <summary>A toast: a dark pill with a gold rim line, the title in bold over the message; it fades in with a small
+    /// pop and fades out (its "show" and "hide" tween animations).</summary>
     public static ToastMessage Toast(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "Toast", new Vector2(900, 150));
@@ -352,8 +399,25 @@ public static class SharedWidgetLooks
         toast.canvasGroup = group;
         toast.titleLabel = title;
         toast.messageLabel = message;
+        toast.tweenTarget = rt.GameObject;
+        ToastTween(rt.GameObject, "show", TweenAnimationKind.Fade, new Vector4(0, 0, 0, 0), Vector4.One, 0.25f, Ease.OutQuad);
+        ToastTween(rt.GameObject, "show", TweenAnimationKind.Scale, new Vector4(0.9f, 0.9f, 0, 0), Vector4.One, 0.3f, Ease.OutBack);
+        ToastTween(rt.GameObject, toast.hideTweenId, TweenAnimationKind.Fade, Vector4.One, Vector4.Zero, 0.2f, Ease.InSine);
         group.Alpha = 0;
         return toast;
+    }
+
+    /// <summary>One of the toast's show and hide animations, in real time.</summary>
+    private static void ToastTween(GameObject target, string id, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds, Ease ease)
+    {
+        var tween = target.AddComponent<TweenAnimation>();
+        tween.Id = id;
+        tween.Kind = kind;
+        tween.From = from;
+        tween.To = to;
+        tween.Duration = seconds;
+        tween.Ease = ease;
+        tween.IsIndependentUpdate = true;
     }
 
     /// <summary>The reward popup (dimmed behind by the popup layer's backboard): a panel with the title, a grid of slots made as needed and the

@@ -1,6 +1,7 @@
 using System.Numerics;
 using tovask.Engine;
 using tovask.Engine.Async;
+using tovask.Engine.Motion;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Widgets;
@@ -97,18 +98,43 @@ public class ToastMessage : Behaviour
     protected override void OnDestroy() => parentUI?.DestoryLabel(this);
 }
 
-/// <summary>A toast that fades in over 0.2 s, stays <see cref="delayTime"/> seconds and fades out, in real time,
-/// rising a little as it appears. Main thread.</summary>
+/// <summary>A toast that animates in, stays <see cref="delayTime"/> seconds and animates out, in real time. With
+/// tween animations on <see cref="tweenTarget"/> it plays those (the ones with the id <see cref="hideTweenId"/> hide
+/// it, the others show it; without hide animations the show animations play backwards); without any it fades in
+/// over 0.2 s, rising a little, and fades out. Main thread.</summary>
 public class TweenToastMessage : ToastMessage
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public CanvasGroup? canvasGroup;
+    public GameObject? tweenTarget;
     public float delayTime = 2f;
+    public string hideTweenId = "hide";
+    public readonly List<TweenAnimation> showAnimations = new();
+    public readonly List<TweenAnimation> hideAnimations = new();
 #pragma warning restore IDE1006
 
     private CancellationTokenSource? _animation;
 
     public const float FadeSeconds = 0.2f;
+
+    /// <summary>The warning of an animation without its tween (the tween is made then).</summary>
+    public const string TweenNullWarning = "Toast Tween Null";
+
+    public override void Init()
+    {
+        base.Init();
+        showAnimations.Clear();
+        hideAnimations.Clear();
+        if (tweenTarget == null)
+        {
+            return;
+        }
+
+        foreach (var animation in tweenTarget.GetComponents<TweenAnimation>())
+        {
+            (animation.Id == hideTweenId ? hideAnimations : showAnimations).Add(animation);
+        }
+    }
 
     public override void StartAnimate()
     {
@@ -121,6 +147,11 @@ public class TweenToastMessage : ToastMessage
     {
         _animation?.Cancel();
         _animation = null;
+        foreach (var animation in showAnimations.Concat(hideAnimations))
+        {
+            animation.Rewind();
+        }
+
         base.Hide();
     }
 
@@ -128,6 +159,15 @@ public class TweenToastMessage : ToastMessage
     {
         try
         {
+            if (showAnimations.Count > 0)
+            {
+                await PlayAsync(showAnimations, forward: true, token);
+                await GameTask.Delay(delayTime, unscaled: true, token);
+                await (hideAnimations.Count > 0 ? PlayAsync(hideAnimations, forward: true, token) : PlayAsync(showAnimations, forward: false, token));
+                Hide();
+                return;
+            }
+
             var rt = Rect;
             var rest = rt?.AnchoredPosition ?? Vector2.Zero;
             await Fade(t => t, rt, rest, token);
@@ -138,6 +178,57 @@ public class TweenToastMessage : ToastMessage
         catch (OperationCanceledException)
         {
             // Hidden or destroyed while animating.
+        }
+    }
+
+    /// <summary>Plays the animations of <see cref="tweenTarget"/> that share the id of the longest one in
+    /// <paramref name="list"/> (all of them when that id is empty) and waits until the longest completes (forward)
+    /// or has rewound (backwards).</summary>
+    private async Task PlayAsync(List<TweenAnimation> list, bool forward, CancellationToken token)
+    {
+        TweenAnimation? chosen = null;
+        foreach (var animation in list)
+        {
+            if (animation.Tween == null)
+            {
+                Log.Warn(TweenNullWarning);
+                animation.CreateTween();
+            }
+
+            if (chosen == null || animation.TotalDuration > chosen.TotalDuration)
+            {
+                chosen = animation;
+            }
+        }
+
+        var id = chosen?.Id ?? string.Empty;
+        foreach (var animation in tweenTarget?.GetComponents<TweenAnimation>() ?? [])
+        {
+            if (id.Length > 0 && animation.Id != id)
+            {
+                continue;
+            }
+
+            if (forward)
+            {
+                animation.PlayForward();
+            }
+            else
+            {
+                animation.PlayBackwards();
+            }
+        }
+
+        if (chosen?.Tween is not { } tween)
+        {
+            Log.Warn(TweenNullWarning);
+            await GameTask.NextFrame(token);
+            return;
+        }
+
+        while (tween.IsActive && (forward ? !tween.IsComplete : tween.Position > 0 || tween.IsPlaying))
+        {
+            await GameTask.NextFrame(token);
         }
     }
 
