@@ -69,6 +69,20 @@ public class TsvRowTests
         Assert.Equal(decimal.Parse(expected, System.Globalization.CultureInfo.InvariantCulture), Cell(text).GetDecimal("c", -1m));
 
     [Theory]
+    [InlineData("150")]
+    [InlineData("007")]
+    [InlineData("0")]
+    [InlineData("999999999999999999")]
+    [InlineData("1234567890123456789")]
+    [InlineData("-10")]
+    [InlineData("1.50")]
+    public void Decimal_cells_keep_the_value_and_scale_of_the_invariant_parse(string text)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal(decimal.Parse(text, inv).ToString(inv), Cell(text).GetDecimal("c", -1m).ToString(inv));
+    }
+
+    [Theory]
     [InlineData(" TRUE ", true)]
     [InlineData("false", false)]
     [InlineData("1", true)]

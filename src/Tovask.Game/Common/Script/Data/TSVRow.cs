@@ -316,12 +316,51 @@ public sealed class TSVRow
 
     private const NumberStyles DecimalCellStyle = NumberStyles.Number;
 
-    internal static bool TryDecimal(string text, out decimal value) =>
-        decimal.TryParse(text, DecimalCellStyle, CultureInfo.InvariantCulture, out value);
+    internal static bool TryDecimal(string text, out decimal value)
+    {
+        // Most number cells are plain digits: read those directly (the same value and scale as the full parse).
+        if (text.Length is > 0 and <= 18)
+        {
+            long whole = 0;
+            int i = 0;
+            for (; i < text.Length; i++)
+            {
+                int digit = text[i] - '0';
+                if ((uint)digit > 9)
+                {
+                    break;
+                }
+
+                whole = (whole * 10) + digit;
+            }
+
+            if (i == text.Length)
+            {
+                value = whole;
+                return true;
+            }
+        }
+
+        return decimal.TryParse(text, DecimalCellStyle, CultureInfo.InvariantCulture, out value);
+    }
 
     // The typed getters parse directly (the same rules as GetValue, without boxing): rows read every cell once
     // during a table load, so this is the hot path of loading.
-    public int GetInt(string name, int defaultValue = 0) => Number(name, defaultValue, static (string t, out int v) => TryInt(t, out v));
+    public int GetInt(string name, int defaultValue = 0)
+    {
+        if (Get(name) is not { Length: > 0 } text)
+        {
+            return defaultValue;
+        }
+
+        if (TryInt(text, out int value))
+        {
+            return value;
+        }
+
+        NotANumber(name, text);
+        return defaultValue;
+    }
 
     public long GetLong(string name, long defaultValue = 0) => Number(name, defaultValue, static (string t, out long v) => TryLong(t, out v));
 
@@ -329,7 +368,21 @@ public sealed class TSVRow
 
     public double GetDouble(string name, double defaultValue = 0) => Number(name, defaultValue, static (string t, out double v) => TryDouble(t, out v));
 
-    public decimal GetDecimal(string name, decimal defaultValue) => Number(name, defaultValue, static (string t, out decimal v) => TryDecimal(t, out v));
+    public decimal GetDecimal(string name, decimal defaultValue)
+    {
+        if (Get(name) is not { Length: > 0 } text)
+        {
+            return defaultValue;
+        }
+
+        if (TryDecimal(text, out decimal value))
+        {
+            return value;
+        }
+
+        NotANumber(name, text);
+        return defaultValue;
+    }
 
     private delegate bool NumberParser<TValue>(string text, out TValue value);
 

@@ -26,6 +26,9 @@ public class TStatusDic<T>
         }
     }
 
+    /// <summary>Makes room for <paramref name="count"/> entries without growing on the way; changes no entry.</summary>
+    public void EnsureCapacity(int count) => mDatas.EnsureCapacity(count);
+
     /// <summary>The map itself, in insertion order.</summary>
     public OrderedDictionary<int, ValueInfo> Datas => mDatas;
 

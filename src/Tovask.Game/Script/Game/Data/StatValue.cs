@@ -42,7 +42,9 @@ public class StatValue : JsonDataBase, IStageStatus
 
         // The sheet's stat columns, found by name once per sheet and kept in ascending stat order (a sheet has far
         // fewer columns than there are stats); a row enters those it has a cell for.
-        foreach (var (id, name) in data.Header.Derived(SheetStatColumns.Of).Stats)
+        var stats = data.Header.Derived(SheetStatColumns.Of).Stats;
+        _status.EnsureCapacity(stats.Length);
+        foreach (var (id, name) in stats)
         {
             if (data.Contains(name))
             {

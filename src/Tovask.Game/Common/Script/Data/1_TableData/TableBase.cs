@@ -126,9 +126,15 @@ public abstract class TableBase : ITable
         }
     }
 
+    /// <summary>
+    /// Set by a synchronous pass over every table that found no downloaded set (no local manifest) as it began: the
+    /// sheets of the pass then skip their own look for a downloaded copy, which could only find none.
+    /// </summary>
+    internal static bool DownloadedSetAbsent { get; set; }
+
     protected LoadedSheet LoadTableData(string tableName)
     {
-        if (FirebaseClientTableUpdater.UseCachedTable(tableName))
+        if (!DownloadedSetAbsent && FirebaseClientTableUpdater.UseCachedTable(tableName))
         {
             try
             {
@@ -188,5 +194,5 @@ public abstract class TableBase : ITable
 
     /// <summary>Whether a downloaded or built-in copy of the sheet exists.</summary>
     public bool HasTableSource() =>
-        FirebaseClientTableUpdater.HasValidCachedTable(TableName) || Engine.Assets.AssetRegistry.HasText(TableUtil.BuiltInFolder + TableName);
+        (!DownloadedSetAbsent && FirebaseClientTableUpdater.HasValidCachedTable(TableName)) || Engine.Assets.AssetRegistry.HasText(TableUtil.BuiltInFolder + TableName);
 }

@@ -73,9 +73,10 @@ public class TableData : ListDataBase
             nameKey = data.GetString("nameKey", string.Empty);
         }
 
+        string? idText = null;
         if (string.IsNullOrEmpty(nameKey))
         {
-            nameKey = id.ToString(CultureInfo.InvariantCulture);
+            nameKey = idText = id.ToString(CultureInfo.InvariantCulture);
         }
 
         if (data.Get("descriptionKey") != null)
@@ -85,7 +86,7 @@ public class TableData : ListDataBase
 
         if (string.IsNullOrEmpty(descriptionKey))
         {
-            descriptionKey = id.ToString(CultureInfo.InvariantCulture);
+            descriptionKey = idText ?? id.ToString(CultureInfo.InvariantCulture);
         }
     }
 

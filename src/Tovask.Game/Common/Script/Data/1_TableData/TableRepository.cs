@@ -23,9 +23,18 @@ public static class TableRepository
             return;
         }
 
-        foreach (TableBase table in _allTables)
+        // Whether there is a downloaded set at all is asked once for the pass, not again for every sheet.
+        TableBase.DownloadedSetAbsent = !File.Exists(ClientTableStorage.LocalManifestPath);
+        try
         {
-            table.LoadDatas();
+            foreach (TableBase table in _allTables)
+            {
+                table.LoadDatas();
+            }
+        }
+        finally
+        {
+            TableBase.DownloadedSetAbsent = false;
         }
 
         loaded = true;
