@@ -102,6 +102,7 @@ public sealed class CommonPopupTests : WidgetTest
             cancelAction = () => cancel++,
         });
         Assert.Equal(item.itemData!.name, popup.nameLabel!.Text);
+        Assert.Same(item.itemData, popup.gearIcon!.Data);
         Assert.Equal("Sell?", popup.description!.Text);
         Assert.Contains(">300</color>", popup.priceLabel!.priceText!.Text);
         popup.GameObject.FindChild("Panel")!.FindChild("NoButton")!.GetComponent<Engine.UI.Widgets.Button>()!.Press();

@@ -51,6 +51,7 @@ public static class SharedWidgetGallery
         BuildPrices(root);
         BuildActions(root, page);
         BuildMorePopups(root, page);
+        BuildGear(root);
         page.Toasts = SharedWidgetLooks.ToastPresenter();
         return root;
     }
@@ -167,18 +168,18 @@ public static class SharedWidgetGallery
 
     private static void BuildActions(GameObject root, GalleryPage page)
     {
-        var panel = Section(root, "Actions", "WidgetGallery_Actions", "TOASTS AND POPUPS", 638, 260);
+        var panel = Section(root, "Actions", "WidgetGallery_Actions", "TOASTS AND POPUPS", 638, 200);
         var p = panel.GameObject;
         var toast = UiFactory.Button(p, "ToastButton", "Toast", ButtonStyle.Secondary, new Vector2(280, 120), "spark");
-        Top(toast.RectTransform, 40, 180, 280, 120);
+        Top(toast.RectTransform, 40, 140, 280, 120);
         toast.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "WidgetGallery_Toast", "Toast");
         toast.Clicked += page.ShowToast;
         var reward = UiFactory.Button(p, "RewardButton", "Rewards", ButtonStyle.Accent, new Vector2(280, 120), "coin");
-        Top(reward.RectTransform, 352, 180, 280, 120);
+        Top(reward.RectTransform, 352, 140, 280, 120);
         reward.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "WidgetGallery_RewardPopup", "Rewards");
         reward.Clicked += () => page.OpenPopup(UIPopupTypes.RewardPopup, RewardPopupData.Create(GalleryRewards(), null));
         var confirm = UiFactory.Button(p, "ConfirmButton", "Confirm", ButtonStyle.Primary, new Vector2(280, 120), "check");
-        Top(confirm.RectTransform, 664, 180, 280, 120);
+        Top(confirm.RectTransform, 664, 140, 280, 120);
         confirm.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "WidgetGallery_Confirm", "Confirm");
         confirm.Clicked += () =>
         {
@@ -192,10 +193,10 @@ public static class SharedWidgetGallery
 
     private static void BuildMorePopups(GameObject root, GalleryPage page)
     {
-        var panel = Section(root, "MorePopups", "WidgetGallery_MorePopups", "SELL, LEVEL UP, TOGGLE", 354, 220);
+        var panel = Section(root, "MorePopups", "WidgetGallery_MorePopups", "SELL, LEVEL UP, TOGGLE", 414, 200);
         var p = panel.GameObject;
         var sell = UiFactory.Button(p, "SellButton", "Sell", ButtonStyle.Secondary, new Vector2(280, 120), "coin");
-        Top(sell.RectTransform, 40, 164, 280, 120);
+        Top(sell.RectTransform, 40, 144, 280, 120);
         sell.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "GearSellPopup_Yes", "Sell");
         sell.Clicked += () =>
         {
@@ -208,17 +209,56 @@ public static class SharedWidgetGallery
             page.OpenPopup(UIPopupTypes.GearSellPopup, data);
         };
         var levelUp = UiFactory.Button(p, "LevelUpButton", "Level up", ButtonStyle.Accent, new Vector2(280, 120), "spark");
-        Top(levelUp.RectTransform, 352, 164, 280, 120);
+        Top(levelUp.RectTransform, 352, 144, 280, 120);
         levelUp.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "WidgetGallery_LevelUp", "Level up");
         levelUp.Clicked += () => page.OpenPopup(UIPopupTypes.UserLevelUpPopup, new UserLevelupPopupData(4, 5));
         var auto = SharedWidgetLooks.AnimatedToggle(p, "AutoToggle", "WidgetGallery_Auto", "Auto");
-        Top(auto.GameObject.GetComponent<RectTransform>()!, 664, 164, 280, 120);
+        Top(auto.GameObject.GetComponent<RectTransform>()!, 664, 144, 280, 120);
         auto.onClick += toggle =>
         {
             tovask.Audio.AudioEvents.PlaySfx.Trigger(UISounds.MainButton);
             toggle.SetSelected(!toggle.IsSelected);
         };
         auto.SetSelected(true, skipAnimation: true);
+    }
+
+    private static void BuildGear(GameObject root)
+    {
+        var panel = Section(root, "Gear", "WidgetGallery_Gear", "GEAR AND STATS", 190, 176);
+        var p = panel.GameObject;
+        var (icon, stack) = SharedWidgetLooks.GearTile(p, 96);
+        Top(icon.GameObject.GetComponent<RectTransform>()!, 40, 112, 96, 96);
+        if (StageItemVMFactory.GetRuntimeVM(GalleryGearId, 1) is { } vm)
+        {
+            icon.ShowUI(vm.Data);
+            stack.ShowUI(new StageInventoryItem(GalleryGearId, vm, stack: 1));
+        }
+
+        var baseStats = new GalleryStats((StatusItem.atk, 120, 10), (StatusItem.maxHp, 480, 0));
+        var gearStats = new GalleryStats((StatusItem.atk, 15, 0), (StatusItem.maxHp, -20, 0));
+        var attack = SharedWidgetLooks.StatLine(p, 390, withBonus: true);
+        Top(attack.GameObject.GetComponent<RectTransform>()!, 168, 112, 390, 48);
+        attack.ShowUI(baseStats, gearStats, StatusItem.atk);
+        var health = SharedWidgetLooks.StatLine(p, 390, withBonus: true);
+        Top(health.GameObject.GetComponent<RectTransform>()!, 168, 60, 390, 48);
+        health.ShowUI(baseStats, gearStats, StatusItem.maxHp);
+        var factor = SharedWidgetLooks.StatLine(p, 360);
+        factor.statusType = StatusLabel.StatusType.AppendStatusAndFactor;
+        Top(factor.GameObject.GetComponent<RectTransform>()!, 600, 112, 360, 48);
+        factor.ShowUI(baseStats, new GalleryStats((StatusItem.atk, 5, 12.5m)), StatusItem.atk);
+    }
+
+    /// <summary>Fixed sample stats: (stat, status, factor) rows.</summary>
+    private sealed class GalleryStats : IStageStatus
+    {
+        private readonly Dictionary<StatusItem, (decimal Status, decimal Factor)> _rows;
+
+        public GalleryStats(params (StatusItem Stat, decimal Status, decimal Factor)[] rows) =>
+            _rows = rows.ToDictionary(r => r.Stat, r => (r.Status, r.Factor));
+
+        public decimal GetStatus(StatusItem statusItem) => _rows.TryGetValue(statusItem, out var r) ? r.Status : 0;
+
+        public decimal GetFactor(StatusItem statusItem) => _rows.TryGetValue(statusItem, out var r) ? r.Factor : 0;
     }
 
     /// <summary>The support gear shown by the sell confirmation and the gear widgets of the page.</summary>

@@ -116,19 +116,8 @@ public static class SharedWidgetLooks
         var (root, panel, title) = PopupFrame("GearSellPopup", new Vector2(880, 640));
         title.GameObject.AddComponent<LookupText>().Set("ui", "GearSellPopup_Title", "Sell gear");
         var p = panel.GameObject;
-        var tile = UiFactory.Rect(p, "Tile", new Vector2(SlotWidth, SlotWidth));
-        tile.Place(new Vector2(0, 1), new Vector2(56, -140), new Vector2(SlotWidth, SlotWidth), new Vector2(0, 1));
-        var tileImage = tile.GameObject.AddComponent<Image>();
-        tileImage.SetSprite(UiTheme.PanelSprite);
-        tileImage.Type = ImageType.Sliced;
-        tileImage.BorderScale = 0.6f;
-        tileImage.Color = UiTheme.PanelHigh;
-        var iconRt = UiFactory.Rect(tile.GameObject, "Icon", new Vector2(128, 128));
-        iconRt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(128, 128));
-        var iconImage = iconRt.GameObject.AddComponent<Image>();
-        iconImage.PreserveAspect = true;
-        iconImage.RaycastTarget = false;
-        var icon = iconRt.GameObject.AddComponent<AddressableImage>();
+        var (icon, _) = GearTile(p, SlotWidth);
+        icon.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(56, -140), new Vector2(SlotWidth, SlotWidth), new Vector2(0, 1));
         var name = UiFactory.Label(p, "Name", string.Empty, UiTheme.BodySize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
         name.RectTransform.Place(new Vector2(0, 1), new Vector2(272, -148), new Vector2(552, 56), new Vector2(0, 1));
         var description = UiFactory.Label(p, "Description", string.Empty, UiTheme.BodySize, UiTheme.TextDim, TextAnchor.UpperLeft);
@@ -289,6 +278,74 @@ public static class SharedWidgetLooks
         var toggle = button.GameObject.AddComponent<UIAnimatedToggleButton>();
         toggle.SetSelected(false, skipAnimation: true);
         return toggle;
+    }
+
+    /// <summary>A gear tile: the item's icon on a raised tile, its grid shape in the lower left corner for a support
+    /// item, and its stack count in bold in the lower right (the stack label is the returned pair's second part).</summary>
+    public static (GearIcon Icon, GearStackLabel Stack) GearTile(GameObject parent, float size = 120)
+    {
+        var rt = UiFactory.Rect(parent, "GearTile", new Vector2(size, size));
+        var tileImage = rt.GameObject.AddComponent<Image>();
+        tileImage.SetSprite(UiTheme.PanelSprite);
+        tileImage.Type = ImageType.Sliced;
+        tileImage.BorderScale = 0.6f;
+        tileImage.Color = UiTheme.PanelHigh;
+        var iconRt = UiFactory.Rect(rt.GameObject, "Icon", Vector2.Zero).Stretch(14, 14, 14, 14);
+        var iconImage = iconRt.GameObject.AddComponent<Image>();
+        iconImage.PreserveAspect = true;
+        iconImage.RaycastTarget = false;
+        var shape = UiFactory.Rect(rt.GameObject, "Shape", new Vector2(size * 0.3f, size * 0.3f));
+        shape.Place(Vector2.Zero, new Vector2(8, 8), new Vector2(size * 0.3f, size * 0.3f), Vector2.Zero);
+        var shapeImage = shape.GameObject.AddComponent<Image>();
+        shapeImage.PreserveAspect = true;
+        shapeImage.RaycastTarget = false;
+        var icon = rt.GameObject.AddComponent<GearIcon>();
+        icon.gearIcon = iconRt.GameObject.AddComponent<AddressableImage>();
+        icon.shapeObj = shape.GameObject;
+        icon.shapeIcon = shape.GameObject.AddComponent<AddressableImage>();
+        var stackRt = UiFactory.Rect(rt.GameObject, "Stack", new Vector2(size, 40));
+        stackRt.Place(new Vector2(1, 0), new Vector2(-10, 4), new Vector2(size - 16, 40), new Vector2(1, 0));
+        var stackLabel = UiFactory.Label(stackRt.GameObject, "Count", string.Empty, 32, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
+        stackLabel.RectTransform.Stretch();
+        stackLabel.Shadow = Color.Black.WithAlpha(0.85f);
+        var stack = stackRt.GameObject.AddComponent<GearStackLabel>();
+        stack.stackLabel = stackLabel;
+        return (icon, stack);
+    }
+
+    /// <summary>A stat line: the stat's icon, its name and its value on the right; a bonus label in the accent colour
+    /// after the value when <paramref name="withBonus"/>.</summary>
+    public static StatusLabel StatLine(GameObject parent, float width = 400, bool withBonus = false)
+    {
+        var rt = UiFactory.Rect(parent, "StatLine", new Vector2(width, 56));
+        var iconRt = UiFactory.Rect(rt.GameObject, "Icon", new Vector2(48, 48));
+        iconRt.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(48, 48), new Vector2(0, 0.5f));
+        var iconImage = iconRt.GameObject.AddComponent<Image>();
+        iconImage.PreserveAspect = true;
+        iconImage.RaycastTarget = false;
+        var name = UiFactory.Label(rt.GameObject, "Name", string.Empty, 30, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(width * 0.45f, 48), new Vector2(0, 0.5f));
+        var bonusWidth = withBonus ? 96f : 0f;
+        var value = UiFactory.Label(rt.GameObject, "Value", string.Empty, 32, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
+        value.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-bonusWidth, 0), new Vector2(width * 0.4f, 48), new Vector2(1, 0.5f));
+        var line = rt.GameObject.AddComponent<StatusLabel>();
+        line.statusType = StatusLabel.StatusType.Total;
+        line.icon = iconRt.GameObject.AddComponent<AddressableImage>();
+        line.nameLabel = name;
+        line.valueLabel = value;
+        if (withBonus)
+        {
+            var bonusRt = UiFactory.Rect(rt.GameObject, "Bonus", new Vector2(bonusWidth - 8, 48));
+            bonusRt.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(bonusWidth - 8, 48), new Vector2(1, 0.5f));
+            var bonusValue = UiFactory.Label(bonusRt.GameObject, "Value", string.Empty, 30, UiTheme.Accent, TextAnchor.MiddleRight, bold: true);
+            bonusValue.RectTransform.Stretch();
+            var bonus = bonusRt.GameObject.AddComponent<StatusLabel>();
+            bonus.statusType = StatusLabel.StatusType.AppendStatus;
+            bonus.valueLabel = bonusValue;
+            line.appendStatusLabel = bonus;
+        }
+
+        return line;
     }
 
     /// <summary>A reward slot: a tile with the icon, the amount in bold over its lower edge and the name below.</summary>

@@ -277,6 +277,11 @@ namespace tovask
 
                 t += GameTime.DeltaTime / duration;
                 transform.LocalPosition = from + (to - from) * Math.Min(t, 1f);
+                if (t >= 1f)
+                {
+                    return;
+                }
+
                 await GameTask.NextFrame(ct);
             }
         }

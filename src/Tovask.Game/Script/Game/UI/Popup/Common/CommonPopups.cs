@@ -28,7 +28,7 @@ public class GearSellPopup : UIPopup
     public Label? title;
     public Label? description;
     public Label? nameLabel;
-    public AddressableImage? gearIcon;
+    public GearIcon? gearIcon;
     public PriceLabel? priceLabel;
     private bool process;
 #pragma warning restore IDE1006
@@ -94,13 +94,10 @@ public class GearSellPopup : UIPopup
             description.Text = data.description ?? string.Empty;
         }
 
-        if (data.item?.itemData is { } row)
+        gearIcon?.ShowUI(data.item?.itemData);
+        if (data.item?.itemData is { } row && nameLabel != null)
         {
-            gearIcon?.SetAtlasSprite(UISpriteAtlas.ItemIconAtlas, row.icon);
-            if (nameLabel != null)
-            {
-                nameLabel.Text = row.name;
-            }
+            nameLabel.Text = row.name;
         }
 
         priceLabel?.ShowUI(data.price);

@@ -1,0 +1,167 @@
+using System.Globalization;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>One stat line of a stat source: its icon, name and value, or a bonus from a second source (its
+/// status, factor or the difference it makes to the total), signed. A second label can show the bonus beside the
+/// base. Main thread.</summary>
+public class StatusLabel : UIBase
+{
+    /// <summary>What the value of the line is.</summary>
+    public enum StatusType
+    {
+        Status = 0,
+        Total = 1,
+        AppendStatus = 2,
+        AppendFactor = 3,
+        AppendTotalDifference = 4,
+        AppendStatusAndFactor = 5,
+    }
+
+    /// <summary>A base source with an added one: status and factor are the sums of the two.</summary>
+    public sealed class CombinedStageStatus : IStageStatus
+    {
+        private readonly IStageStatus _base;
+        private readonly IStageStatus _added;
+
+        public CombinedStageStatus(IStageStatus baseStatus, IStageStatus added)
+        {
+            _base = baseStatus;
+            _added = added;
+        }
+
+        public decimal GetStatus(StatusItem statusItem) => _base.GetStatus(statusItem) + _added.GetStatus(statusItem);
+
+        public decimal GetFactor(StatusItem statusItem) => _base.GetFactor(statusItem) + _added.GetFactor(statusItem);
+    }
+
+    /// <summary>Stat ids from this offset on are the factor stats of the stat below it.</summary>
+    public const int FactorStatOffset = 1000;
+
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public StatusItem targetStat;
+    public StatusType statusType = StatusType.Status;
+    public bool largeIcon;
+    public AddressableImage? icon;
+    public Label? nameLabel;
+    public Label? valueLabel;
+    public StatusLabel? appendStatusLabel;
+    protected IStageStatus? _stageStatus;
+    protected IStageStatus? _appendStatus;
+#pragma warning restore IDE1006
+
+    public void ShowUI(IStageStatus? stageStatus, StatusItem target = 0) => ShowUI(stageStatus, null, target);
+
+    public void ShowUI(IStageStatus? stageStatus, IStageStatus? appendStatus, StatusItem target = 0)
+    {
+        _stageStatus = stageStatus;
+        _appendStatus = appendStatus;
+        if (target != 0)
+        {
+            targetStat = target;
+        }
+
+        ShowUI();
+    }
+
+    /// <summary>While subscribed the line follows a language switch: its name is drawn again in the new language.</summary>
+    public override bool SetSubscribe(bool subscribe)
+    {
+        if (!base.SetSubscribe(subscribe))
+        {
+            return false;
+        }
+
+        if (subscribe)
+        {
+            tovask.Engine.Events.EventBus.Subscribe<LocalizationEvent>(OnLocalization);
+        }
+        else
+        {
+            tovask.Engine.Events.EventBus.Unsubscribe<LocalizationEvent>(OnLocalization);
+        }
+
+        return true;
+    }
+
+    private void OnLocalization(LocalizationEvent e)
+    {
+        if (e.EventType == LocalizationEventTypes.ChangeLanguage && _stageStatus != null)
+        {
+            SetDirty();
+        }
+    }
+
+    /// <summary>The value of the line by <see cref="statusType"/>.</summary>
+    protected virtual decimal _GetValue()
+    {
+        if (_stageStatus == null)
+        {
+            return 0;
+        }
+
+        return statusType switch
+        {
+            StatusType.Status => _stageStatus.GetStatus(targetStat),
+            StatusType.Total => _stageStatus.GetTotalStatus(targetStat),
+            StatusType.AppendStatus or StatusType.AppendStatusAndFactor => _appendStatus?.GetStatus(targetStat) ?? 0,
+            StatusType.AppendFactor => _appendStatus?.GetFactor(targetStat) ?? 0,
+            StatusType.AppendTotalDifference => _appendStatus == null ? 0
+                : new CombinedStageStatus(_stageStatus, _appendStatus).GetTotalStatus(targetStat) - _stageStatus.GetTotalStatus(targetStat),
+            _ => 0,
+        };
+    }
+
+    protected override void _DrawContents()
+    {
+        if (_stageStatus == null || StatusExtention.FindStatData(targetStat) is not { } row)
+        {
+            return;
+        }
+
+        base._DrawContents();
+        var value = _GetValue();
+        icon?.SetAtlasSprite(UISpriteAtlas.IconAtlas, largeIcon ? row.largeIcon : row.icon);
+        if (nameLabel != null)
+        {
+            nameLabel.Text = row.name;
+        }
+
+        if (valueLabel != null)
+        {
+            valueLabel.Text = statusType switch
+            {
+                StatusType.Status or StatusType.Total => StatFormatter.GetFormattedValue(row, value),
+                StatusType.AppendStatus or StatusType.AppendTotalDifference => StatFormatter.GetFormattedValue(row, value, SignPrefix(value)),
+                StatusType.AppendFactor => FactorText(targetStat, value),
+                _ => StatFormatter.GetFormattedValue(row, value, SignPrefix(value)) + " "
+                    + FactorText(targetStat, _appendStatus?.GetFactor(targetStat) ?? 0),
+            };
+        }
+
+        if (appendStatusLabel != null && appendStatusLabel != this)
+        {
+            if (_appendStatus != null)
+            {
+                appendStatusLabel.ShowUI(_stageStatus, _appendStatus, targetStat);
+            }
+            else
+            {
+                appendStatusLabel.GameObject.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>"+" for 0 and more; nothing for a negative value, whose own minus sign shows.</summary>
+    public static string SignPrefix(decimal value) => value >= 0 ? "+" : string.Empty;
+
+    /// <summary>The signed factor text of a stat: by its factor stat's row when there is one, else as a percentage.</summary>
+    public static string FactorText(StatusItem stat, decimal value)
+    {
+        var factorRow = StatusExtention.FindStatData((StatusItem)((int)stat + FactorStatOffset));
+        return factorRow != null
+            ? StatFormatter.GetFormattedValue(factorRow, value, SignPrefix(value))
+            : string.Format(CultureInfo.InvariantCulture, "{0}{1:0.##}%", SignPrefix(value), value);
+    }
+}
