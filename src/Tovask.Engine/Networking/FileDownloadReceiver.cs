@@ -3,9 +3,9 @@ namespace tovask.Engine.Networking;
 /// <summary>
 /// Writes the body straight to a file (created or truncated when the transfer starts its first block, closed when the
 /// body is complete, the request fails or <see cref="Close"/> is called). Thread-safe: the transfer thread writes, the
-/// main loop may close.
+/// main loop may close. A derived receiver may open the file at once (<see cref="OpenNow"/>).
 /// </summary>
-public sealed class FileDownloadReceiver : DownloadReceiver
+public class FileDownloadReceiver : DownloadReceiver
 {
     private readonly object _gate = new();
     private readonly string _path;
@@ -38,7 +38,7 @@ public sealed class FileDownloadReceiver : DownloadReceiver
 
             try
             {
-                _stream ??= new FileStream(_path, FileMode.Create, FileAccess.Write, FileShare.None, Buffer.Length, FileOptions.SequentialScan);
+                _stream ??= Open();
                 _stream.Write(data, 0, dataLength);
                 return true;
             }
@@ -59,7 +59,7 @@ public sealed class FileDownloadReceiver : DownloadReceiver
             {
                 try
                 {
-                    _stream = new FileStream(_path, FileMode.Create, FileAccess.Write, FileShare.None);
+                    _stream = Open();
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
@@ -69,6 +69,19 @@ public sealed class FileDownloadReceiver : DownloadReceiver
         }
 
         Close();
+    }
+
+    /// <summary>Creates (or truncates) the file now rather than with the first block; a failure is thrown to the
+    /// caller, not kept in <see cref="WriteException"/>.</summary>
+    protected void OpenNow()
+    {
+        lock (_gate)
+        {
+            if (!_closed)
+            {
+                _stream ??= Open();
+            }
+        }
     }
 
     /// <summary>Flushes and closes the file; only the first call acts.</summary>
@@ -97,4 +110,7 @@ public sealed class FileDownloadReceiver : DownloadReceiver
             }
         }
     }
+
+    private FileStream Open() =>
+        new(_path, FileMode.Create, FileAccess.Write, FileShare.None, Buffer.Length, FileOptions.SequentialScan);
 }

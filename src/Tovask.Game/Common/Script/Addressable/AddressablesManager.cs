@@ -123,15 +123,7 @@ public sealed partial class AddressablesManager : PersistentSingleton<Addressabl
             return null;
         }
 
-        if (info.result is T asset)
-        {
-            info.AddRef();
-            StopDelayedRelease(key);
-            return asset;
-        }
-
-        Log.Error("[AddressablesManager] GetAsset type mismatch. key:" + key + ", requested:" + typeof(T).Name + ", actual:" + TypeName(info.result));
-        return null;
+        return TakeHeld<T>(key, info, "GetAsset", typeof(T).Name);
     }
 
     /// <summary><see cref="GetAsset{T}"/> for an object template.</summary>
@@ -316,15 +308,7 @@ public sealed partial class AddressablesManager : PersistentSingleton<Addressabl
         {
             if (_assetRefInfos.TryGetValue(key, out var info))
             {
-                if (info.result is T held)
-                {
-                    info.AddRef();
-                    StopDelayedRelease(key);
-                    return held;
-                }
-
-                Log.Error("[AddressablesManager] Loaded asset type mismatch. key:" + key + ", requested:" + typeof(T).Name + ", actual:" + TypeName(info.result));
-                return null;
+                return TakeHeld<T>(key, info, "Loaded asset", typeof(T).Name);
             }
 
             var handle = AssetSystem.LoadAssetAsync<T>(key);
@@ -334,15 +318,7 @@ public sealed partial class AddressablesManager : PersistentSingleton<Addressabl
                 return null;
             }
 
-            if (handle.Status != AssetStatus.Succeeded || IsMissing(handle.Result) || handle.Result is not T asset)
-            {
-                Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[AddressablesManager] LoadAssetAsync failed. key:{0}, type:{1}, status:{2}", key, typeof(T).Name, handle.Status));
-                ReleaseHandle(handle);
-                return null;
-            }
-
-            _assetRefInfos[key] = new AssetRefInfo(key, handle, asset, 1);
-            return asset;
+            return Keep<T>(key, handle, missingFails: true, "LoadAssetAsync", typeof(T).Name);
         }
         finally
         {
@@ -367,15 +343,7 @@ public sealed partial class AddressablesManager : PersistentSingleton<Addressabl
         {
             if (_assetRefInfos.TryGetValue(key, out var info))
             {
-                if (info.result is IList<T> held)
-                {
-                    info.AddRef();
-                    StopDelayedRelease(key);
-                    return held;
-                }
-
-                Log.Error("[AddressablesManager] Loaded asset list type mismatch. key:" + key + ", requested:IList<" + typeof(T).Name + ">, actual:" + TypeName(info.result));
-                return null;
+                return TakeHeld<IList<T>>(key, info, "Loaded asset list", "IList<" + typeof(T).Name + ">");
             }
 
             var handle = AssetSystem.LoadAssetsAsync<T>(key);
@@ -385,20 +353,45 @@ public sealed partial class AddressablesManager : PersistentSingleton<Addressabl
                 return null;
             }
 
-            if (handle.Status != AssetStatus.Succeeded || handle.Result is not IList<T> list)
-            {
-                Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[AddressablesManager] LoadAssetsAsync failed. key:{0}, type:{1}, status:{2}", key, typeof(T).Name, handle.Status));
-                ReleaseHandle(handle);
-                return null;
-            }
-
-            _assetRefInfos[key] = new AssetRefInfo(key, handle, list, 1);
-            return list;
+            return Keep<IList<T>>(key, handle, missingFails: false, "LoadAssetsAsync", typeof(T).Name);
         }
         finally
         {
             gate.Release();
         }
+    }
+
+    /// <summary>The asset <paramref name="info"/> holds, with a reference taken and a pending delayed release stopped;
+    /// none, with an error naming <paramref name="what"/>, when it is held as another type.</summary>
+    private TResult? TakeHeld<TResult>(string key, AssetRefInfo info, string what, string requested)
+        where TResult : class
+    {
+        if (info.result is TResult held)
+        {
+            info.AddRef();
+            StopDelayedRelease(key);
+            return held;
+        }
+
+        Log.Error("[AddressablesManager] " + what + " type mismatch. key:" + key + ", requested:" + requested + ", actual:" + TypeName(info.result));
+        return null;
+    }
+
+    /// <summary>Holds the result of a finished load with one reference; a failed load, a result of another type or
+    /// (with <paramref name="missingFails"/>) a missing object is logged as <paramref name="operation"/> failing and
+    /// its handle released.</summary>
+    private TResult? Keep<TResult>(string key, AssetHandle handle, bool missingFails, string operation, string typeName)
+        where TResult : class
+    {
+        if (handle.Status != AssetStatus.Succeeded || (missingFails && IsMissing(handle.Result)) || handle.Result is not TResult result)
+        {
+            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "[AddressablesManager] {0} failed. key:{1}, type:{2}, status:{3}", operation, key, typeName, handle.Status));
+            ReleaseHandle(handle);
+            return null;
+        }
+
+        _assetRefInfos[key] = new AssetRefInfo(key, handle, result, 1);
+        return result;
     }
 
     private void Release(string key, float delayTime)

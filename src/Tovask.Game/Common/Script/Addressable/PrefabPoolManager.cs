@@ -291,17 +291,9 @@ namespace tovask
             await gate.WaitAsync(ct);
             try
             {
-                if (TryGetRegisteredPrefabPool(spawnPool, bundleName, out var registered))
+                if (TrySpawnKnown(spawnPool, bundleName, cullAbove, cullDelay, out var known))
                 {
-                    SetAddressablePair(bundleName, registered!);
-                    return SpawnFromPrefabPool(spawnPool, registered);
-                }
-
-                if (TryGetAddressablePair(bundleName, out var paired))
-                {
-                    var pool = GetOrCreatePrefabPool(spawnPool, paired!.Template, bundleName, cullAbove, cullDelay);
-                    SetAddressablePair(bundleName, pool!);
-                    return SpawnFromPrefabPool(spawnPool, pool);
+                    return known;
                 }
 
                 // Loads go through the asset manager, which the pools need: make sure it exists.
@@ -312,20 +304,50 @@ namespace tovask
                     return null;
                 }
 
-                var created = GetOrCreatePrefabPool(spawnPool, template, bundleName, cullAbove, cullDelay);
-                if (created == null)
-                {
-                    AddressablesManager.ReleaseAsset(bundleName, 0);
-                    return null;
-                }
-
-                SetAddressablePair(bundleName, created);
-                return SpawnFromPrefabPool(spawnPool, created);
+                return SpawnFromNewPool(spawnPool, template, bundleName, cullAbove, cullDelay);
             }
             finally
             {
                 gate.Release();
             }
+        }
+
+        /// <summary>Spawns from the pool already known for <paramref name="bundleName"/>: the one registered in
+        /// <paramref name="spawnPool"/>, or one made (again) from the template paired with the name before.</summary>
+        private bool TrySpawnKnown(SpawnPool spawnPool, string bundleName, int cullAbove, float cullDelay, out GameObject? spawned)
+        {
+            if (TryGetRegisteredPrefabPool(spawnPool, bundleName, out var registered))
+            {
+                SetAddressablePair(bundleName, registered!);
+                spawned = SpawnFromPrefabPool(spawnPool, registered);
+                return true;
+            }
+
+            if (TryGetAddressablePair(bundleName, out var paired))
+            {
+                var pool = GetOrCreatePrefabPool(spawnPool, paired!.Template, bundleName, cullAbove, cullDelay);
+                SetAddressablePair(bundleName, pool!);
+                spawned = SpawnFromPrefabPool(spawnPool, pool);
+                return true;
+            }
+
+            spawned = null;
+            return false;
+        }
+
+        /// <summary>Makes a pool of a template just taken from the asset manager, pairs it with the name and spawns from
+        /// it; when no pool can be made the template is given back at once.</summary>
+        private GameObject? SpawnFromNewPool(SpawnPool spawnPool, ObjectTemplate template, string bundleName, int cullAbove, float cullDelay)
+        {
+            var created = GetOrCreatePrefabPool(spawnPool, template, bundleName, cullAbove, cullDelay);
+            if (created == null)
+            {
+                AddressablesManager.ReleaseAsset(bundleName, 0);
+                return null;
+            }
+
+            SetAddressablePair(bundleName, created);
+            return SpawnFromPrefabPool(spawnPool, created);
         }
 
         private GameObject? SpawnHeld(PoolType poolType, string bundleName, int cullAbove, float cullDelay)
@@ -338,17 +360,9 @@ namespace tovask
             try
             {
                 var spawnPool = GetSpawnPool(poolType);
-                if (TryGetRegisteredPrefabPool(spawnPool, bundleName, out var registered))
+                if (TrySpawnKnown(spawnPool, bundleName, cullAbove, cullDelay, out var known))
                 {
-                    SetAddressablePair(bundleName, registered!);
-                    return SpawnFromPrefabPool(spawnPool, registered);
-                }
-
-                if (TryGetAddressablePair(bundleName, out var paired))
-                {
-                    var pool = GetOrCreatePrefabPool(spawnPool, paired!.Template, bundleName, cullAbove, cullDelay);
-                    SetAddressablePair(bundleName, pool!);
-                    return SpawnFromPrefabPool(spawnPool, pool);
+                    return known;
                 }
 
                 var template = AddressablesManager.Instance?.GetPrefab(bundleName);
@@ -357,15 +371,7 @@ namespace tovask
                     return null;
                 }
 
-                var created = GetOrCreatePrefabPool(spawnPool, template, bundleName, cullAbove, cullDelay);
-                if (created == null)
-                {
-                    AddressablesManager.ReleaseAsset(bundleName, 0);
-                    return null;
-                }
-
-                SetAddressablePair(bundleName, created);
-                return SpawnFromPrefabPool(spawnPool, created);
+                return SpawnFromNewPool(spawnPool, template, bundleName, cullAbove, cullDelay);
             }
             catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
             {

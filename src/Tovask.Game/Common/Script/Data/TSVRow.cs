@@ -86,7 +86,6 @@ public sealed class TSVRow
         // A byte-order mark left at the start of a sheet would become part of the first column name.
         int start = tsvText[0] == '\uFEFF' ? 1 : 0;
         TsvHeader? header = null;
-        var cells = new List<string>();
         int line = 1;
         while (start <= tsvText.Length)
         {
@@ -101,7 +100,7 @@ public sealed class TSVRow
                 }
                 else
                 {
-                    rows.Add(new TSVRow(header, SplitCells(tsvText, start, stop, header.Columns.Length, cells), line, faults));
+                    rows.Add(new TSVRow(header, SplitCells(tsvText, start, stop, header.Columns.Length), line, faults));
                 }
             }
 
@@ -118,24 +117,19 @@ public sealed class TSVRow
     }
 
     /// <summary>The tab-separated cells of text[start..stop], at most <paramref name="max"/> of them.</summary>
-    private static string[] SplitCells(string text, int start, int stop, int max, List<string> scratch)
+    private static string[] SplitCells(string text, int start, int stop, int max)
     {
-        scratch.Clear();
+        var cells = new string[Math.Min(max, text.AsSpan(start, stop - start).Count('\t') + 1)];
         int at = start;
-        while (scratch.Count < max)
+        for (int j = 0; j < cells.Length; j++)
         {
             int tab = text.AsSpan(at, stop - at).IndexOf('\t');
             int cellEnd = tab < 0 ? stop : at + tab;
-            scratch.Add(cellEnd == at ? string.Empty : text.Substring(at, cellEnd - at));
-            if (tab < 0)
-            {
-                break;
-            }
-
+            cells[j] = cellEnd == at ? string.Empty : text.Substring(at, cellEnd - at);
             at = cellEnd + 1;
         }
 
-        return scratch.ToArray();
+        return cells;
     }
 
     /// <summary>The index of the cell of <paramref name="name"/> in this line, or -1 when the line has none.</summary>

@@ -142,10 +142,7 @@ public static class ManagedAddressableCatalogService
             }
             else if (handle.Status == AssetStatus.Succeeded && handle.Result is AssetLocator locator)
             {
-                _managedCatalogLocatorId = locator.LocatorId;
-                _managedCatalogPath = catalogPath;
-                Applied(result);
-                Log.Info("[ManagedAddressables] Downloaded catalog activated. DataVersion:" + activeManifest?.dataVersion + ", Locator:" + locator.LocatorId + ", Catalog:" + catalogPath);
+                Activate(result, locator, catalogPath, "activated", activeManifest);
             }
             else
             {
@@ -182,10 +179,7 @@ public static class ManagedAddressableCatalogService
                 }
                 else
                 {
-                    _managedCatalogLocatorId = locator.LocatorId;
-                    _managedCatalogPath = catalogPath;
-                    Applied(result);
-                    Log.Info("[ManagedAddressables] Downloaded catalog updated. DataVersion:" + activeManifest?.dataVersion + ", Locator:" + locator.LocatorId + ", Catalog:" + catalogPath);
+                    Activate(result, locator, catalogPath, "updated", activeManifest);
                 }
             }
             else
@@ -287,6 +281,16 @@ public static class ManagedAddressableCatalogService
         result.success = true;
         result.initialized = true;
         result.updated = true;
+    }
+
+    /// <summary>Makes <paramref name="locator"/>, read from <paramref name="catalogPath"/>, the applied catalog and marks
+    /// <paramref name="result"/> applied; logs how (<paramref name="how"/>) it came.</summary>
+    private static void Activate(ManagedCatalogApplyResult result, AssetLocator locator, string catalogPath, string how, ManagedAddressableManifest? manifest)
+    {
+        _managedCatalogLocatorId = locator.LocatorId;
+        _managedCatalogPath = catalogPath;
+        Applied(result);
+        Log.Info("[ManagedAddressables] Downloaded catalog " + how + ". DataVersion:" + manifest?.dataVersion + ", Locator:" + locator.LocatorId + ", Catalog:" + catalogPath);
     }
 
     private static ManagedCatalogApplyResult Fail(ManagedCatalogApplyResult result, string errorCode)
