@@ -70,4 +70,20 @@ public sealed class AddressableImageTests : WidgetTest
         Assert.True(icon.IsHidden);
         Assert.Null(icon.Image.Sprite);
     }
+
+    [Fact]
+    public void The_shared_loading_view_covers_the_icon_while_its_atlas_loads_and_goes_after()
+    {
+        var service = Do(() => AddressableLoadingViewService.Global = new AddressableLoadingViewService(
+            new ObjectTemplate("LoadingView", () => new GameObject("view")), new GameObject("loadingRoot"), 1, 0f));
+        var icon = Icon();
+        var coveredWhenShown = false;
+        icon.OnChangeSprite += () => coveredWhenShown = icon.GlobalLoadingHandle?.View != null && service.ActiveCount == 1;
+        OnLoop(() => icon.SetAtlasSprite(UISpriteAtlas.IconAtlas, "UI_Wealth_Gold"));
+        Step(2);
+        Assert.Equal("coin", icon.Image!.Sprite?.Name);
+        Assert.True(coveredWhenShown);
+        Assert.Null(icon.GlobalLoadingHandle);
+        Assert.Equal(0, service.ActiveCount);
+    }
 }

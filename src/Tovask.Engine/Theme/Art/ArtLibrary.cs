@@ -67,7 +67,7 @@ public static class ArtLibrary
     /// <summary>The device texture of an atlas, uploaded on first use.</summary>
     public static Texture TextureOf(SpriteAtlas atlas)
     {
-        if (atlas.GpuHandle is Texture t && !t.IsDestroyed)
+        if (atlas.GpuHandle is Texture t && (!t.IsDestroyed || atlas.IsTextureBacked))
         {
             return t;
         }

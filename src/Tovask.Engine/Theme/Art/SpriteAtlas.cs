@@ -1,3 +1,5 @@
+using tovask.Engine.Rendering;
+
 namespace tovask.Engine.Theme.Art;
 
 /// <summary>
@@ -16,6 +18,22 @@ public sealed class SpriteAtlas
         Pixels = pixels;
     }
 
+    /// <summary>An atlas over a texture already on the device, without pixels of its own; its one region,
+    /// <see cref="SpriteRegion.WholeTexture"/>, covers the whole texture. Drawing draws that texture (nothing once it is
+    /// destroyed).</summary>
+    private SpriteAtlas(Texture texture)
+    {
+        Name = texture.Name ?? "texture";
+        Width = texture.Width;
+        Height = texture.Height;
+        Pixels = [];
+        GpuHandle = texture;
+        IsTextureBacked = true;
+    }
+
+    /// <summary>A one-region atlas over <paramref name="texture"/> (see <see cref="SpriteRegion.WholeTexture"/>).</summary>
+    internal static SpriteAtlas OverTexture(Texture texture) => new(texture);
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
@@ -24,6 +42,9 @@ public sealed class SpriteAtlas
 
     /// <summary>Renderer-owned handle of the uploaded texture (0 while not uploaded).</summary>
     public object? GpuHandle { get; set; }
+
+    /// <summary>True for an atlas over a device texture, whose <see cref="Pixels"/> are empty.</summary>
+    public bool IsTextureBacked { get; }
 
     internal void Add(SpriteRegion region) => _regions[region.Name] = region;
 }

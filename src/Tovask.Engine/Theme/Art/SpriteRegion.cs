@@ -1,3 +1,5 @@
+using tovask.Engine.Rendering;
+
 namespace tovask.Engine.Theme.Art;
 
 /// <summary>
@@ -6,6 +8,14 @@ namespace tovask.Engine.Theme.Art;
 /// </summary>
 public sealed record SpriteRegion(string Name, SpriteAtlas Atlas, int X, int Y, int Width, int Height, Border Border, float PivotX = 0.5f, float PivotY = 0.5f)
 {
+    /// <summary>A sprite covering the whole of <paramref name="texture"/> (pivot at the centre, no borders); the
+    /// texture stays its owner's: the sprite neither copies nor destroys it.</summary>
+    public static SpriteRegion WholeTexture(Texture texture, string? name = null)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        return new SpriteRegion(name ?? texture.Name ?? "texture", SpriteAtlas.OverTexture(texture), 0, 0, texture.Width, texture.Height, default);
+    }
+
     public bool HasBorder => Border.Left > 0 || Border.Right > 0 || Border.Top > 0 || Border.Bottom > 0;
 
     /// <summary>The sprite's own pixels, 8-bit RGBA rows from the top (for an image outside the atlas, such as the

@@ -46,7 +46,7 @@ public sealed class AddressableLoadingView : Behaviour
     public async Task ShowAsync(CancellationToken token)
     {
         IsShowing = true;
-        m_LocalLoadingObject?.SetActive(true);
+        SetLocalLoadingObjectActive(true);
         if (_instance is { IsDestroyed: false })
         {
             _instance.SetActive(true);
@@ -96,7 +96,7 @@ public sealed class AddressableLoadingView : Behaviour
     public void Hide()
     {
         IsShowing = false;
-        m_LocalLoadingObject?.SetActive(false);
+        SetLocalLoadingObjectActive(false);
         if (_instance is { IsDestroyed: false })
         {
             _instance.SetActive(false);
@@ -113,7 +113,7 @@ public sealed class AddressableLoadingView : Behaviour
     {
         CancelLoad();
         IsShowing = false;
-        m_LocalLoadingObject?.SetActive(false);
+        SetLocalLoadingObjectActive(false);
         ReleaseAddressableInstance();
     }
 
@@ -147,6 +147,15 @@ public sealed class AddressableLoadingView : Behaviour
     }
 
     protected override void OnDisable() => Hide();
+
+    // The placed spinner may go first when the whole object is destroyed (children before their parent).
+    private void SetLocalLoadingObjectActive(bool active)
+    {
+        if (m_LocalLoadingObject is { IsDestroyed: false } local)
+        {
+            local.SetActive(active);
+        }
+    }
 
     protected override void OnDestroy() => Release();
 }

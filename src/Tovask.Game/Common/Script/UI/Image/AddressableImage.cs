@@ -1,6 +1,7 @@
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
+using tovask.Engine.UI;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -20,6 +21,8 @@ public sealed class AddressableImage : Behaviour
     public bool m_ReleaseOnDisable;
     public bool m_ClearSpriteOnDisable;
     public float m_ReleaseDelay;
+    public bool m_ShowLoading;
+    public AddressableLoadingView? m_LoadingView;
 
     private string m_AtlasKey = string.Empty;
     private string m_SpriteName = string.Empty;
@@ -29,6 +32,7 @@ public sealed class AddressableImage : Behaviour
     private int _loadVersion;
     private string _loadingAtlasKey = string.Empty;
     private bool _hideRuntimeGraphic;
+    private AddressableLoadingHandle? _globalLoadingHandle;
     private float _alpha = 1f;
 #pragma warning restore IDE1006
 
@@ -85,6 +89,9 @@ public sealed class AddressableImage : Behaviour
     /// <summary>True while the image draws nothing (loading, no atlas or no picture).</summary>
     public bool IsHidden => _hideRuntimeGraphic;
 
+    /// <summary>The shared loading view in use, or none.</summary>
+    public AddressableLoadingHandle? GlobalLoadingHandle => _globalLoadingHandle;
+
     public static string NormalizeSpriteName(string? name) => string.IsNullOrEmpty(name) ? string.Empty : name.Replace("(Clone)", string.Empty, StringComparison.Ordinal);
 
     public void SetSprite(string? name)
@@ -132,6 +139,7 @@ public sealed class AddressableImage : Behaviour
     protected override void OnDisable()
     {
         CancelLoad();
+        HideLoadingVisual();
         if (m_ReleaseOnDisable)
         {
             ReleaseCurrentAtlas(null);
@@ -146,6 +154,7 @@ public sealed class AddressableImage : Behaviour
     protected override void OnDestroy()
     {
         CancelLoad();
+        HideLoadingVisual();
         ReleaseCurrentAtlas(null);
     }
 
@@ -178,6 +187,11 @@ public sealed class AddressableImage : Behaviour
         SetHidden(true);
         try
         {
+            if (m_LoadingView != null ? m_ShowLoading : AddressableLoadingViewService.IsGlobalAvailable)
+            {
+                await ShowLoadingVisualAsync(cts.Token);
+            }
+
             var atlas = await AddressablesManager.LoadAssetAsync<UISpriteAtlas>(key, cts.Token);
             if (cts.IsCancellationRequested || version != _loadVersion)
             {
@@ -206,9 +220,13 @@ public sealed class AddressableImage : Behaviour
         }
         finally
         {
-            if (version == _loadVersion && _loadingAtlasKey == key)
+            if (version == _loadVersion)
             {
-                _loadingAtlasKey = string.Empty;
+                HideLoadingVisual();
+                if (_loadingAtlasKey == key)
+                {
+                    _loadingAtlasKey = string.Empty;
+                }
             }
 
             if (ReferenceEquals(_loadCTS, cts))
@@ -218,6 +236,30 @@ public sealed class AddressableImage : Behaviour
 
             cts.Dispose();
         }
+    }
+
+    private async Task ShowLoadingVisualAsync(CancellationToken token)
+    {
+        HideLoadingVisual();
+        if (m_LoadingView == null)
+        {
+            _globalLoadingHandle = AddressableLoadingViewService.AcquireGlobal(GetComponent<RectTransform>(), token);
+        }
+        else if (m_ShowLoading)
+        {
+            await m_LoadingView.ShowAsync(token);
+        }
+    }
+
+    private void HideLoadingVisual()
+    {
+        if (m_LoadingView is { IsDestroyed: false } view)
+        {
+            view.Hide();
+        }
+
+        _globalLoadingHandle?.Release();
+        _globalLoadingHandle = null;
     }
 
     private void ApplyOrLoad()
