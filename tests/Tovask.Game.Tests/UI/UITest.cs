@@ -11,27 +11,13 @@ namespace tovask.Tests.Game.UI;
 /// (<see cref="TestScreen"/>) and a plain popup (<see cref="UIPopupTypes.InfoPopup"/>) registered under their keys,
 /// and every log line captured. Work that awaits runs through <see cref="Await{T}"/> in the host's frames.
 /// </summary>
-[Collection("Global")]
-public abstract class UITest : IDisposable
+public abstract class UITest : MainLoopTest
 {
     public const double Frame = 0.05;
 
-    private readonly IDisposable _capture;
-    private readonly SynchronizationContext _loop;
-
     protected UITest()
+        : base(Frame)
     {
-        GameStaticsReset.ResetAll();
-        Log.ConsoleEnabled = false;
-        Host = new HeadlessHost(new HostOptions { FixedStep = Frame });
-        SynchronizationContext? loop = null;
-        Host.RunUntilComplete(Host.Start(() =>
-        {
-            loop = SynchronizationContext.Current;
-            return Task.CompletedTask;
-        }));
-        _loop = loop!;
-        _capture = Log.Capture(Lines.Add);
         _ = AddressablesManager.Instance;
         UITemplates.Register();
         foreach (var type in new[] { UIScreenTypes.LobbyScreen, UIScreenTypes.GearScreen, UIScreenTypes.ShopScreen, UIScreenTypes.LabScreen })
@@ -54,19 +40,13 @@ public abstract class UITest : IDisposable
         Ui = Await(() => UIAssetInstances.InstantiateAsync(UIAssetKeys.UIManager, null)).GetComponent<UIManager>()!;
     }
 
-    protected HeadlessHost Host { get; }
-
     protected UIManager Ui { get; }
 
     protected UIScreenManager Screens => Ui.screenManager;
 
     protected UIPopupManager Popups => Ui.popupManager;
 
-    protected List<LogEntry> Lines { get; } = new();
-
     protected Dictionary<UIScreenTypes, int> Builds { get; } = new();
-
-    protected void Step(int frames = 1) => Host.Step(frames);
 
     protected void StepSeconds(double seconds) => Host.Step((int)Math.Ceiling(seconds / Frame));
 
@@ -86,54 +66,11 @@ public abstract class UITest : IDisposable
             && Popups.ActivePopups.All(p => !p.IsTransitioning), 400));
     }
 
-    protected T Await<T>(Func<Task<T>> work)
-    {
-        var task = Do(work);
-        T value = default!;
-        Host.RunUntilComplete(Do(() => Host.Start(async () => value = await task)), 2000);
-        return value;
-    }
-
     /// <summary>The value of a task that has completed.</summary>
     protected T R<T>(Task<T> task)
     {
         Assert.True(task.IsCompletedSuccessfully, "The task has not completed.");
         return Await(() => task);
-    }
-
-    protected void Await(Func<Task> work) => Await(async () =>
-    {
-        await work();
-        return true;
-    });
-
-    protected T Do<T>(Func<T> work)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(_loop);
-        try
-        {
-            return work();
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-        }
-    }
-
-    protected void Do(Action work) => Do(() =>
-    {
-        work();
-        return true;
-    });
-
-    public virtual void Dispose()
-    {
-        _capture.Dispose();
-        Host.Dispose();
-        GameStaticsReset.ResetAll();
-        SynchronizationContext.SetSynchronizationContext(null);
-        GC.SuppressFinalize(this);
     }
 
     /// <summary>A screen that counts its draws and answers the back key as told.</summary>
