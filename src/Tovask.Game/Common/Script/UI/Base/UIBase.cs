@@ -65,7 +65,31 @@ public class UIBase : Behaviour, IUIElement
         }
 
         mSubscribe = subscribe;
+        if (FollowsLanguage)
+        {
+            if (subscribe)
+            {
+                tovask.Engine.Events.EventBus.Subscribe<LocalizationEvent>(OnLanguageSwitched);
+            }
+            else
+            {
+                tovask.Engine.Events.EventBus.Unsubscribe<LocalizationEvent>(OnLanguageSwitched);
+            }
+        }
+
         return true;
+    }
+
+    /// <summary>True for an element that draws texts from the text tables: while subscribed it is drawn again (on the
+    /// next frame) after a language switch.</summary>
+    protected virtual bool FollowsLanguage => false;
+
+    private void OnLanguageSwitched(LocalizationEvent e)
+    {
+        if (e.EventType == LocalizationEventTypes.ChangeLanguage)
+        {
+            SetDirty();
+        }
     }
 
     protected override void OnEnable()

@@ -31,33 +31,8 @@ public class RewardUI : UIBase
         ShowUI();
     }
 
-    /// <summary>While subscribed the entry follows a language switch: its name is drawn again in the new language.</summary>
-    public override bool SetSubscribe(bool subscribe)
-    {
-        if (!base.SetSubscribe(subscribe))
-        {
-            return false;
-        }
-
-        if (subscribe)
-        {
-            tovask.Engine.Events.EventBus.Subscribe<LocalizationEvent>(OnLocalization);
-        }
-        else
-        {
-            tovask.Engine.Events.EventBus.Unsubscribe<LocalizationEvent>(OnLocalization);
-        }
-
-        return true;
-    }
-
-    private void OnLocalization(LocalizationEvent e)
-    {
-        if (e.EventType == LocalizationEventTypes.ChangeLanguage && ConsumeData != null)
-        {
-            SetDirty();
-        }
-    }
+    /// <summary>The entry's name comes from the text tables, so it is drawn again after a language switch.</summary>
+    protected override bool FollowsLanguage => true;
 
     public void SetItemDescriptionEnabled(bool enabled)
     {

@@ -65,33 +65,8 @@ public class StatusLabel : UIBase
         ShowUI();
     }
 
-    /// <summary>While subscribed the line follows a language switch: its name is drawn again in the new language.</summary>
-    public override bool SetSubscribe(bool subscribe)
-    {
-        if (!base.SetSubscribe(subscribe))
-        {
-            return false;
-        }
-
-        if (subscribe)
-        {
-            tovask.Engine.Events.EventBus.Subscribe<LocalizationEvent>(OnLocalization);
-        }
-        else
-        {
-            tovask.Engine.Events.EventBus.Unsubscribe<LocalizationEvent>(OnLocalization);
-        }
-
-        return true;
-    }
-
-    private void OnLocalization(LocalizationEvent e)
-    {
-        if (e.EventType == LocalizationEventTypes.ChangeLanguage && _stageStatus != null)
-        {
-            SetDirty();
-        }
-    }
+    /// <summary>The line's stat name comes from the text tables, so it is drawn again after a language switch.</summary>
+    protected override bool FollowsLanguage => true;
 
     /// <summary>The value of the line by <see cref="statusType"/>.</summary>
     protected virtual decimal _GetValue()
