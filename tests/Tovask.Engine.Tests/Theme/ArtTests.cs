@@ -1,4 +1,5 @@
 using tovask.Engine;
+using tovask.Engine.Rendering;
 using tovask.Engine.Theme.Art;
 using tovask.Engine.UI.Gallery;
 
@@ -10,6 +11,19 @@ public sealed class ArtTests : IDisposable
     public ArtTests() => EngineTestReset.ResetAll();
 
     public void Dispose() => EngineTestReset.ResetAll();
+
+    [Fact]
+    public void A_whole_texture_sprite_draws_that_texture_and_never_uploads_a_copy()
+    {
+        var texture = GraphicsDevice.Current.CreateTexture(6, 4, new byte[6 * 4 * 4], "portrait");
+        var sprite = SpriteRegion.WholeTexture(texture);
+        Assert.Equal(("portrait", 0, 0, 6, 4), (sprite.Name, sprite.X, sprite.Y, sprite.Width, sprite.Height));
+        Assert.Equal((0.5f, 0.5f, false), (sprite.PivotX, sprite.PivotY, sprite.HasBorder));
+        Assert.Same(texture, ArtLibrary.TextureOf(sprite.Atlas));
+
+        GraphicsDevice.Current.DestroyTexture(texture);
+        Assert.Same(texture, ArtLibrary.TextureOf(sprite.Atlas)); // a destroyed texture draws nothing; nothing to re-upload
+    }
 
     [Fact]
     public void ShippedDescriptionsBuildEverySymbolIconAndTheFigurePoses()

@@ -17,6 +17,12 @@ internal static class RadialFill
 
     public static Texture Texture(SpriteRegion sprite, float amount, bool clockwise, int origin)
     {
+        if (sprite.Atlas.IsTextureBacked)
+        {
+            // A sprite over a device texture has no pixels here to cut; it shows whole.
+            return ArtLibrary.TextureOf(sprite.Atlas);
+        }
+
         int step = (int)MathF.Round(Math.Clamp(amount, 0f, 1f) * Steps);
         var key = (sprite, step, clockwise, origin & 3);
         if (Cache.TryGetValue(key, out var t) && !t.IsDestroyed)
