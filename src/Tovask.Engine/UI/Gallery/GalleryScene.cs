@@ -81,8 +81,10 @@ public static class GalleryScene
         glowImage.RaycastTarget = false;
 
         var title = UiFactory.Label(root, "Title", "Widget Gallery", UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        Localize(title, "Gallery_Title");
         Top(title.RectTransform, 40, 1820, 700, 90);
         var subtitle = UiFactory.Label(root, "Subtitle", "Shared widgets, motion and generated art", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        Localize(subtitle, "Gallery_Subtitle");
         Top(subtitle.RectTransform, 40, 1760, 800, 50);
         var back = UiFactory.Button(root, "BackButton", BackCaption, ButtonStyle.Secondary, new Vector2(310, 72), "arrow_left");
         Top(back.RectTransform, 620, 1826, 310, 72);
@@ -106,6 +108,7 @@ public static class GalleryScene
         if (SceneManager.IsRegistered(EffectsSceneName))
         {
             var effects = UiFactory.Button(root, "EffectsButton", "Effects", ButtonStyle.Accent, new Vector2(200, 72));
+            LocalizeButton(effects, "Gallery_Effects");
             Top(effects.RectTransform, 410, 1826, 200, 72);
             effects.Clicked += () => SceneManager.LoadScene(EffectsSceneName);
             effects.GameObject.FindChild("Label")!.GetComponent<Label>()!.FontSize = UiTheme.SmallSize;
@@ -200,8 +203,15 @@ public static class GalleryScene
         Top(panel, x, top, width, height);
         var label = UiFactory.Label(panel.GameObject, "Heading", heading, UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft, bold: true);
         Top(label.RectTransform, 28, height - 14, width - 56, 40);
+        Localize(label, "Gallery_Section_" + name);
         return panel;
     }
+
+    /// <summary>Lets <paramref name="label"/> show the text <paramref name="key"/> of table "ui" in the selected
+    /// language once the game has installed its text lookup; its authored text stays as the fallback.</summary>
+    private static void Localize(Label label, string key) => label.GameObject.AddComponent<LookupText>().Set("ui", key, label.Text);
+
+    private static void LocalizeButton(Button button, string key) => Localize(button.GameObject.FindChild("Label")!.GetComponent<Label>()!, key);
 
     private static void BuildButtons(GameObject root)
     {
@@ -216,9 +226,11 @@ public static class GalleryScene
         var status = UiFactory.Label(panel.GameObject, "Clicks", "", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleRight);
         Top(status.RectTransform, 600, 166, 372, 40);
         play.Clicked += () => status.Text = "Play pressed " + (++count).ToString(CultureInfo.InvariantCulture) + "×";
-        UiFactory.Button(row.GameObject, "Shop", "Shop", ButtonStyle.Accent, new Vector2(220, 100), "coin");
-        UiFactory.Button(row.GameObject, "Cancel", "Cancel", ButtonStyle.Secondary, new Vector2(220, 100));
+        LocalizeButton(play, "Gallery_Play");
+        LocalizeButton(UiFactory.Button(row.GameObject, "Shop", "Shop", ButtonStyle.Accent, new Vector2(220, 100), "coin"), "Gallery_Shop");
+        LocalizeButton(UiFactory.Button(row.GameObject, "Cancel", "Cancel", ButtonStyle.Secondary, new Vector2(220, 100)), "Gallery_Cancel");
         var locked = UiFactory.Button(row.GameObject, "Locked", "Locked", ButtonStyle.Danger, new Vector2(220, 100));
+        LocalizeButton(locked, "Gallery_Locked");
         locked.Interactable = false;
     }
 
@@ -251,10 +263,12 @@ public static class GalleryScene
         var panel = Section(root, "Controls", "TOGGLES AND SLIDERS", 1260, 230);
         var p = panel.GameObject;
         var sound = UiFactory.Label(p, "SoundLabel", "Sound", UiTheme.CaptionSize, UiTheme.Text, TextAnchor.MiddleLeft);
+        Localize(sound, "Gallery_Sound");
         Top(sound.RectTransform, 28, 176, 160, 64);
         var soundSwitch = UiFactory.Switch(p, "SoundSwitch", true);
         Top(soundSwitch.RectTransform, 200, 176, 120, 64);
         var haptics = UiFactory.Label(p, "HapticsLabel", "Haptics", UiTheme.CaptionSize, UiTheme.Text, TextAnchor.MiddleLeft);
+        Localize(haptics, "Gallery_Haptics");
         Top(haptics.RectTransform, 28, 96, 160, 64);
         var hapticsSwitch = UiFactory.Switch(p, "HapticsSwitch", false);
         Top(hapticsSwitch.RectTransform, 200, 96, 120, 64);
@@ -283,6 +297,7 @@ public static class GalleryScene
             "<b>Stun</b> lasts <color=#F5D547>1 turn</color>; <color=#37C58A>heal</color> restores <b>15%</b> HP.",
             UiTheme.CaptionSize, UiTheme.Text, TextAnchor.UpperLeft);
         Top(label.RectTransform, 28, 116, 944, 96);
+        Localize(label, "Gallery_RichText");
     }
 
     private static void BuildInputAndProgress(GameObject root)
@@ -301,6 +316,7 @@ public static class GalleryScene
         Top(bar.RectTransform.ParentRect!, 28, 128, 300, 40);
         bar.FillAmount = 0.7f;
         var barLabel = UiFactory.Label(p, "ExpLabel", "EXP 70%", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        Localize(barLabel, "Gallery_Exp");
         Top(barLabel.RectTransform, 28, 84, 300, 36);
         var hp = UiFactory.ProgressBar(p, "HpBar", new Vector2(300, 28), UiTheme.Danger);
         Top(hp.RectTransform.ParentRect!, 28, 44, 300, 28);
