@@ -209,9 +209,10 @@ public static class GalleryScene
 
     /// <summary>Lets <paramref name="label"/> show the text <paramref name="key"/> of table "ui" in the selected
     /// language once the game has installed its text lookup; its authored text stays as the fallback.</summary>
-    private static void Localize(Label label, string key) => label.GameObject.AddComponent<LookupText>().Set("ui", key, label.Text);
+    public static void Localize(Label label, string key) => label.GameObject.AddComponent<LookupText>().Set("ui", key, label.Text);
 
-    private static void LocalizeButton(Button button, string key) => Localize(button.GameObject.FindChild("Label")!.GetComponent<Label>()!, key);
+    /// <summary><see cref="Localize"/> for the caption of <paramref name="button"/>.</summary>
+    public static void LocalizeButton(Button button, string key) => Localize(button.GameObject.FindChild("Label")!.GetComponent<Label>()!, key);
 
     private static void BuildButtons(GameObject root)
     {

@@ -9,7 +9,6 @@ using tovask.Engine.Scene;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Gallery;
-using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -39,13 +38,13 @@ public static class EffectsGalleryScene
         var top = header.GameObject;
         var title = UiFactory.Label(top, "Title", "Effects", UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         Top(title.RectTransform, 40, 1820, 600, 90);
-        Localize(title, "GalleryEffects_Title");
+        GalleryScene.Localize(title, "GalleryEffects_Title");
         var subtitle = UiFactory.Label(top, "Subtitle", "Pooled effects, the scrap fly and camera pulses", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         Top(subtitle.RectTransform, 40, 1760, 900, 50);
-        Localize(subtitle, "GalleryEffects_Subtitle");
+        GalleryScene.Localize(subtitle, "GalleryEffects_Subtitle");
         var back = UiFactory.Button(top, "BackButton", "Gallery", ButtonStyle.Secondary, new Vector2(260, 72), "arrow_left");
         Top(back.RectTransform, 780, 1826, 260, 72);
-        LocalizeButton(back, "GalleryEffects_Back");
+        GalleryScene.LocalizeButton(back, "GalleryEffects_Back");
         back.Clicked += () => SceneManager.LoadScene(GalleryScene.Name);
 
         // The backdrop stays put below the view, so a shake moves the view's contents only.
@@ -73,7 +72,7 @@ public static class EffectsGalleryScene
         Top(pool.RectTransform, 28, 70, 640, 44);
         demo.PoolLabel = pool;
         var play = UiFactory.Button(panel.GameObject, "PlayBurst", "Burst", ButtonStyle.Primary, new Vector2(200, 64));
-        LocalizeButton(play, "GalleryEffects_Burst");
+        GalleryScene.LocalizeButton(play, "GalleryEffects_Burst");
         Top(play.RectTransform, 772, 80, 200, 64);
         play.Clicked += demo.PlayBurst;
     }
@@ -109,7 +108,7 @@ public static class EffectsGalleryScene
         demo.ScrapSources = sources;
 
         var play = UiFactory.Button(p, "PlayScrapFly", "Gain", ButtonStyle.Primary, new Vector2(200, 64));
-        LocalizeButton(play, "GalleryEffects_Gain");
+        GalleryScene.LocalizeButton(play, "GalleryEffects_Gain");
         Top(play.RectTransform, 772, 110, 200, 64);
         play.Clicked += demo.PlayScrapFly;
     }
@@ -127,14 +126,14 @@ public static class EffectsGalleryScene
             figure.Update(0);
         }
         var caption = UiFactory.Label(p, "HitCaption", "Heavy hit: screen shake, flash and colour fringe", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        Localize(caption, "GalleryEffects_HitCaption");
+        GalleryScene.Localize(caption, "GalleryEffects_HitCaption");
         Top(caption.RectTransform, 28, 80, 720, 44);
         var hit = UiFactory.Button(p, "HeavyHit", "Hit", ButtonStyle.Danger, new Vector2(200, 64));
-        LocalizeButton(hit, "GalleryEffects_Hit");
+        GalleryScene.LocalizeButton(hit, "GalleryEffects_Hit");
         Top(hit.RectTransform, 772, 240, 200, 64);
         hit.Clicked += EffectsGalleryDemo.HeavyHit;
         var vignette = UiFactory.Button(p, "Vignette", "Vignette", ButtonStyle.Secondary, new Vector2(200, 64));
-        LocalizeButton(vignette, "GalleryEffects_Vignette");
+        GalleryScene.LocalizeButton(vignette, "GalleryEffects_Vignette");
         Top(vignette.RectTransform, 772, 150, 200, 64);
         vignette.Clicked += () => CameraEvents.PostProcessEffect.Trigger(CameraEvents.PostProcessEffect.EffectType.VignettePulse, 1f, 0.8f);
     }
@@ -148,15 +147,10 @@ public static class EffectsGalleryScene
         Top(panel, 40, top, 1000, height);
         var label = UiFactory.Label(panel.GameObject, "Heading", heading, UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft, bold: true);
         Top(label.RectTransform, 28, height - 14, 944, 40);
-        Localize(label, "GalleryEffects_Section_" + name);
+        GalleryScene.Localize(label, "GalleryEffects_Section_" + name);
         return panel;
     }
 
-    /// <summary>Lets <paramref name="label"/> show the text <paramref name="key"/> of table "ui" in the selected
-    /// language; its authored text stays as the fallback.</summary>
-    private static void Localize(Label label, string key) => label.GameObject.AddComponent<LookupText>().Set("ui", key, label.Text);
-
-    private static void LocalizeButton(Button button, string key) => Localize(button.GameObject.FindChild("Label")!.GetComponent<Label>()!, key);
 }
 
 /// <summary>Drives the effects page: repeats each demonstration on its own clock and keeps the page's labels current.</summary>
