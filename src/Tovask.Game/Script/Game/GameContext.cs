@@ -11,7 +11,7 @@ namespace tovask;
 /// handling of every server answer (merge or replace of the changed data, then the badge and period refresh) and of
 /// every failure. Created once per process (<see cref="Instance"/>); every member runs on the main thread.
 /// </summary>
-public sealed class GameContext
+public sealed partial class GameContext
 {
     private static GameContext? _instance;
 
@@ -73,36 +73,6 @@ public sealed class GameContext
     }
 
     public void DataLoad(string? environmentKey, string? userId) => gameDataRepository.LoadPreviewUserData(environmentKey, userId);
-
-    /// <summary>Starts a run of the selected main chapter; without one, logs a warning and never calls back.</summary>
-    public void BattleStart(Action<bool, SlotBattleInfo?>? completeAction)
-    {
-        var chapter = gameDataRepository.stageInfo.GetSelectedMainChapter();
-        if (chapter == null)
-        {
-            Log.Warn("[GameStart] No selected chapter exists. Check the stage table and the selected stage id.");
-            return;
-        }
-
-        BattleStart(chapter, completeAction);
-    }
-
-    /// <summary>Starts a run of <paramref name="chapterData"/>; calls back with the new run on success only (a failure is
-    /// logged and reported to the player by the request layer).</summary>
-    public void BattleStart(ChapterData chapterData, Action<bool, SlotBattleInfo?>? completeAction)
-    {
-        var stageInfo = gameDataRepository.stageInfo;
-        stageInfo.BattleStart(chapterData, (success, error, _) =>
-        {
-            if (!success)
-            {
-                Log.Warn("[GameStart] BattleStart  err:" + error);
-                return;
-            }
-
-            completeAction?.Invoke(true, stageInfo.BattleInfo);
-        });
-    }
 
     /// <summary>Binds the signed-in player's local data; the local server then answers for that player's account.</summary>
     public bool BindAuthenticatedUser(string? firebaseUserId)
