@@ -19,6 +19,8 @@ public static class SceneCatalog
     {
         SceneManager.Register(EngineBoot, _ => new GameObject("BootScreen").AddComponent<BootScreen>());
         UITemplates.Register();
+        StartupScenes.Register();
+        TitleScene.Register();
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();

@@ -21,6 +21,7 @@ public static class GameStaticsReset
         FirebasePostManager.AuthTokenProvider = null;
         FirebaseManager.ResetStatics();
         LocalGoogleSignInBridge.Close();
+        SocialSdk.Current = new LocalSocialSdk();
         LocalGoogleSignInBridge.TestIdentity = LocalGoogleIdentity.Default;
         GoogleAuthNative.Bridge = new LocalGoogleSignInBridge();
         tovask.Backend.Auth.BackendAuth.ResetForTests();
@@ -44,6 +45,7 @@ public static class GameStaticsReset
         AddressablesManager.ResetForTests();
         AddressableLoadingViewService.Global = null;
         AddressablesManager.StartSceneUi = null;
+        CustomSceneManager.ResetForTests();
         UIPopupManager.StandInForMissingTemplates = true;
         EngineTestReset.ResetAll();
     }

@@ -21,10 +21,6 @@ public sealed partial class GameContext
 
     private string _lastBattleStartError = string.Empty;
 
-    /// <summary>A lobby or battle has been entered from the title (or is being entered); cleared by a failed start and by
-    /// the return to the title.</summary>
-    public bool gameStart { get; private set; }
-
     /// <summary>
     /// Enters the lobby when the first chapter is cleared (no request), else selects the first chapter, starts its run
     /// on the server and enters the battle. A second call while a start holds the guard does nothing. When the run

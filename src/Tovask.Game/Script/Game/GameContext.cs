@@ -35,6 +35,9 @@ public sealed partial class GameContext
 
     public bool IsRuntimeServicesRunning => _runtimeServicesRunning;
 
+    /// <summary>A lobby or battle has been entered from the title; cleared by every return to the title.</summary>
+    public bool gameStart { get; private set; }
+
     /// <summary>Forgets the context and its handlers (tests).</summary>
     internal static void ResetInstance()
     {

@@ -1,3 +1,6 @@
+using tovask.Audio;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;

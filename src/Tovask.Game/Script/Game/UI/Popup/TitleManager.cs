@@ -1,7 +1,8 @@
+using tovask.Audio;
+using tovask.Engine.Async;
 using System.Globalization;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
-using tovask.Engine.Async;
 
 namespace tovask;
 
@@ -261,8 +262,9 @@ public class TitleManager : Singleton<TitleManager>
         ReportProgress(progressCallback, 0f);
         var token = DestroyCancellationToken;
         var localization = LocalizationManager.Instance;
-        var result = await ClientContentUpdate.RunAsync(
-            progressCallback == null ? null : info => progressCallback(info.WithProgress(0.88f * Math.Clamp(info.progress, 0f, 1f))),
+        var result = await GrivelQuentersManagedAddressables.UpdateAndInitializeAsync(
+            progressCallback == null ? null : info => progressCallback(new TitleLoadingProgressInfo(0.88f * Math.Clamp(info.progress, 0f, 1f),
+                info.completedCount, info.totalCount, info.downloadedBytes, info.totalBytes, info.currentFileName)),
             localization == null ? null : localization.PrepareForContentUpdateAsync,
             token);
         if (!result.success)
@@ -406,7 +408,7 @@ public class TitleManager : Singleton<TitleManager>
 
     /// <summary>Reports a bare fraction (clamped to [0, 1]); nothing for a null callback.</summary>
     public static void ReportProgress(Action<TitleLoadingProgressInfo>? progressCallback, float progress) =>
-        progressCallback?.Invoke(new TitleLoadingProgressInfo(progress));
+        progressCallback?.Invoke(new TitleLoadingProgressInfo(progress, 0, 0, 0, 0, null));
 
     /// <summary>The fraction of a table download: bytes when known, else files, else complete; clamped to [0, 1].</summary>
     public static float GetClientTableDownloadProgress(FirebaseClientTableUpdater.ProgressInfo progress)

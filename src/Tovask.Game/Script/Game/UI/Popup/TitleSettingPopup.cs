@@ -1,5 +1,7 @@
-using tovask.Engine;
+using tovask.Audio;
 using tovask.Engine.Async;
+using tovask.Engine;
+using tovask.Engine.Scene;
 using tovask.Engine.UI.Widgets;
 using LoginType = tovask.LoginManager.UserInfo.LoginType;
 

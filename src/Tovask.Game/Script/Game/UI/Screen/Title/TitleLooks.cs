@@ -183,7 +183,7 @@ public static class TitleLooks
     private static DisplaySlider BuildBar(GameObject root)
     {
         var fill = UiFactory.ProgressBar(root, "ProgressBar", new Vector2(840, 44), UiTheme.Accent);
-        var bar = fill.RectTransform.Parent!.GameObject;
+        var bar = fill.RectTransform.ParentRect!.GameObject;
         bar.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 290), new Vector2(840, 44));
         fill.FillAmount = 0;
         var slider = bar.AddComponent<DisplaySlider>();

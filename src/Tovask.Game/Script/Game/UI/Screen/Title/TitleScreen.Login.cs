@@ -1,5 +1,6 @@
-using tovask.Engine;
+using tovask.Audio;
 using tovask.Engine.Async;
+using tovask.Engine;
 using LoginType = tovask.LoginManager.UserInfo.LoginType;
 using SeasonWindow = (int SeasonId, long StartTime, long EndTime);
 

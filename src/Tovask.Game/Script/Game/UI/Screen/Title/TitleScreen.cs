@@ -1,3 +1,6 @@
+using tovask.Data;
+using tovask.Audio;
+using tovask.Engine.Async;
 using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Scene;
