@@ -120,13 +120,24 @@ public sealed partial class GameContext
         });
     }
 
-    /// <summary>Switches to a game scene without a loading screen; the runtime services start once it is ready.</summary>
-    private void LoadGameScene(string sceneName)
+    /// <summary>Switches to a game scene without a loading screen; the runtime services start once it is ready. A switch
+    /// that fails (the scene manager has gone back to the title) clears the guard, so the title can start again.</summary>
+    private void LoadGameScene(string sceneName) => LoadGameSceneAsync(sceneName).Forget();
+
+    private async Task LoadGameSceneAsync(string sceneName)
     {
-        CustomSceneManager.Instance!.LoadSceneAsync(sceneName, string.Empty, () =>
+        try
         {
-            StartGameRuntimeServices();
-            return Task.CompletedTask;
-        }).Forget();
+            await CustomSceneManager.Instance!.LoadSceneAsync(sceneName, string.Empty, () =>
+            {
+                StartGameRuntimeServices();
+                return Task.CompletedTask;
+            });
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            gameStart = false;
+            Log.Warn("[GameStart] The scene " + sceneName + " could not be entered: " + ex.Message);
+        }
     }
 }

@@ -15,6 +15,7 @@ public static class TitleScene
     {
         TitleLooks.Register();
         TitleSettingLooks.Register();
+        SymbolIconRegistry.RegisterDatabase();
         SceneManager.Register(Name, _ => Build());
     }
 

@@ -128,9 +128,9 @@ public static class TitleLooks
         glow.PreserveAspect = false;
         glow.Color = UiTheme.Primary.WithAlpha(0.28f);
         glow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 30), new Vector2(980, 420));
-        var ring = UiFactory.Icon(holder.GameObject, "Ring", "radial_ring", 360);
-        ring.Color = UiTheme.Accent.WithAlpha(0.35f);
-        ring.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(360, 360));
+        var ring = UiFactory.Icon(holder.GameObject, "Ring", "radial_ring", 560);
+        ring.Color = UiTheme.Accent.WithAlpha(0.16f);
+        ring.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(560, 560));
         var name = UiFactory.Label(holder.GameObject, "GameName", string.Empty, 150f, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         name.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(1000, 200));
         name.Shadow = new Color(0.05f, 0.02f, 0.12f, 0.85f);

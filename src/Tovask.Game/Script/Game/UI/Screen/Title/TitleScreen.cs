@@ -158,6 +158,10 @@ public partial class TitleScreen : LoadingScreen
             status = data.Status == Status.Preload && !TableRepository.loaded ? Status.StaticTableLoad : data.Status;
         }
 
+        // A title shown again (after a return to the title) starts over: no chain runs and the steps run anew.
+        mLoginProcess = false;
+        _loginStopInProgress = false;
+        initCompleted = false;
         base.ShowUI();
         SetInitialProgress(status);
         _BtnSetting();
@@ -169,7 +173,9 @@ public partial class TitleScreen : LoadingScreen
     /// <summary>Every sign-in control hidden while a chain runs, and back when it ends.</summary>
     public void _BtnSetting()
     {
-        var login = LoginManager.HasInstance ? LoginManager.Instance : null;
+        // Once the back end's environment is active its remembered login is known; before, nothing is shown anyway.
+        var login = initCompleted || LoginManager.HasInstance ? LoginManager.Instance : null;
+        login?.EnsureLoginCacheLoadedForActiveEnvironment();
         var prev = login?.prevLoginType ?? LoginType.None;
         var history = login?.HasLoginHistory ?? false;
         Log.Warn(string.Format(CultureInfo.InvariantCulture, "InitCompleted:{0}, PrevLoginType:{1}, HasLoginHistory:{2}, FirstConnection:{3}", initCompleted, prev, history, !history));
