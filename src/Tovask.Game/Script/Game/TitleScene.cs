@@ -23,9 +23,7 @@ public static class TitleScene
     {
         var root = new GameObject("Title");
         root.AddComponent<TitleManager>();
-        var ui = root.AddComponent<UIManagerCreater>();
-        ui.cashScreenTypes.Add(UIScreenTypes.TitleScreen);
-        ui.InitScreenType = UIScreenTypes.TitleScreen;
+        UIManagerCreater.AddToScene(UIScreenTypes.TitleScreen);
         return root;
     }
 }
