@@ -19,6 +19,7 @@ public static class SceneCatalog
     {
         SceneManager.Register(EngineBoot, _ => new GameObject("BootScreen").AddComponent<BootScreen>());
         UITemplates.Register();
+        StartupScenes.Register();
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
