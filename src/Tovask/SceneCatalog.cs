@@ -19,6 +19,7 @@ public static class SceneCatalog
     {
         SceneManager.Register(EngineBoot, _ => new GameObject("BootScreen").AddComponent<BootScreen>());
         UITemplates.Register();
+        BattlePopupLooks.RegisterAll();
         StartupScenes.Register();
         TitleScene.Register();
         UIGallerySections.Register();
@@ -26,5 +27,6 @@ public static class SceneCatalog
         EffectsGalleryScene.Register();
         DemoBattleScene.Register();
         SharedWidgetGallery.Register();
+        BattlePopupsGallery.Register();
     }
 }

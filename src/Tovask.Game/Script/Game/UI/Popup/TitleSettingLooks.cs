@@ -19,8 +19,9 @@ namespace tovask;
 public static class TitleSettingLooks
 {
     public const float Width = 960;
-    public const float Height = 1560;
+    public const float Height = 1440;
     public const float RowHeight = 112;
+    public const int OptionRows = 3;
 
     /// <summary>The languages of the string tables, in the order the language popup lists them.</summary>
     public static readonly string[] LanguageCodes = ["ko", "en"];
@@ -37,22 +38,21 @@ public static class TitleSettingLooks
         var popup = root.AddComponent<TitleSettingPopup>();
         CloseButton(p, popup);
 
-        var options = UiFactory.Rect(p, "Options", new Vector2(Width - 96, 4 * RowHeight));
-        options.Place(new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(Width - 96, 4 * RowHeight), new Vector2(0.5f, 1));
+        var options = UiFactory.Rect(p, "Options", new Vector2(Width - 96, OptionRows * RowHeight));
+        options.Place(new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(Width - 96, OptionRows * RowHeight), new Vector2(0.5f, 1));
         var settings = options.GameObject.AddComponent<GameOptionSettingsUI>();
-        settings.bgmSlider = SliderRow(options.GameObject, "MusicRow", "TitleSetting_Music", 0);
-        settings.sfxSlider = SliderRow(options.GameObject, "EffectsRow", "TitleSetting_Effects", 1);
+        settings.musicToggle = SwitchRow(options.GameObject, "MusicRow", "TitleSetting_Music", 0);
+        settings.effectsToggle = SwitchRow(options.GameObject, "EffectsRow", "TitleSetting_Effects", 1);
         settings.hapticToggle = SwitchRow(options.GameObject, "HapticsRow", "TitleSetting_Haptics", 2);
-        settings.pushToggle = SwitchRow(options.GameObject, "PushRow", "TitleSetting_Push", 3);
         popup.gameOptionSettings = settings;
 
-        var languageRow = Row(p, "LanguageRow", "TitleSetting_Language", -160 - (4 * RowHeight));
+        var languageRow = Row(p, "LanguageRow", "TitleSetting_Language", -160 - (OptionRows * RowHeight));
         var language = UiFactory.Button(languageRow, "LanguageButton", string.Empty, ButtonStyle.Secondary, new Vector2(400, 104), "caret");
         language.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(400, 104), new Vector2(1, 0.5f));
         popup.languageButton = language;
         popup.languageText = language.GameObject.FindChild("Label")!.GetComponent<Label>();
 
-        var accountTop = -160 - (5 * RowHeight) - 24;
+        var accountTop = -160 - ((OptionRows + 1) * RowHeight) - 24;
         Divider(p, accountTop);
         var accountHeading = UiFactory.Label(p, "AccountHeading", string.Empty, UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft, bold: true);
         accountHeading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, accountTop - 24), new Vector2(Width - 96, 48), new Vector2(0.5f, 1));
@@ -169,14 +169,6 @@ public static class TitleSettingLooks
         caption.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(340, RowHeight), new Vector2(0, 0.5f));
         caption.GameObject.AddComponent<LookupText>().Set("ui", captionKey, string.Empty);
         return row.GameObject;
-    }
-
-    private static Slider SliderRow(GameObject parent, string name, string captionKey, int index)
-    {
-        var row = Row(parent, name, captionKey, -index * RowHeight);
-        var slider = UiFactory.Slider(row, "Slider", 0, 1, 1, false, 460);
-        slider.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(460, 64), new Vector2(1, 0.5f));
-        return slider;
     }
 
     private static Toggle SwitchRow(GameObject parent, string name, string captionKey, int index)
