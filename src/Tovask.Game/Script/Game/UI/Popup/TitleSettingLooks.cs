@@ -19,7 +19,7 @@ namespace tovask;
 public static class TitleSettingLooks
 {
     public const float Width = 960;
-    public const float Height = 1440;
+    public const float Height = 1300;
     public const float RowHeight = 112;
     public const int OptionRows = 3;
 
@@ -47,7 +47,7 @@ public static class TitleSettingLooks
         popup.gameOptionSettings = settings;
 
         var languageRow = Row(p, "LanguageRow", "TitleSetting_Language", -160 - (OptionRows * RowHeight));
-        var language = UiFactory.Button(languageRow, "LanguageButton", string.Empty, ButtonStyle.Secondary, new Vector2(400, 104), "caret");
+        var language = UiFactory.Button(languageRow, "LanguageButton", string.Empty, ButtonStyle.Secondary, new Vector2(400, 104));
         language.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(400, 104), new Vector2(1, 0.5f));
         popup.languageButton = language;
         popup.languageText = language.GameObject.FindChild("Label")!.GetComponent<Label>();
@@ -63,7 +63,7 @@ public static class TitleSettingLooks
         accountLayout.Spacing = UiTheme.Gap;
         accountLayout.ChildAlignment = TextAnchor.MiddleCenter;
         popup.guestLoginButton = LoginButton(accounts.GameObject, "GuestLoginButton", "TitleSetting_Guest", ButtonStyle.Accent, null, null);
-        popup.googleLoginButton = LoginButton(accounts.GameObject, "GoogleLoginButton", "TitleSetting_Google", ButtonStyle.Primary, "circle", Color.FromHex("#FFFFFF"));
+        popup.googleLoginButton = LoginButton(accounts.GameObject, "GoogleLoginButton", "TitleSetting_Google", ButtonStyle.Primary, null, null);
         popup.appleLoginButton = LoginButton(accounts.GameObject, "AppleLoginButton", "TitleSetting_Apple", ButtonStyle.Secondary, null, null);
         popup.appleLoginButton.GameObject.SetActive(false);
 
@@ -130,7 +130,7 @@ public static class TitleSettingLooks
         var title = UiFactory.Label(p, "Title", string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(width - 320, 80), new Vector2(0.5f, 1));
         title.GameObject.AddComponent<LookupText>().Set("ui", titleKey, string.Empty);
-        Divider(p, -136);
+        Divider(p, -146);
         return (root, p, group);
     }
 
@@ -147,7 +147,7 @@ public static class TitleSettingLooks
     private static void CloseButton(GameObject panel, UIPopup popup)
     {
         var close = UiFactory.Button(panel, "CloseButton", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-24, -20), new Vector2(120, 120), new Vector2(1, 1));
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-20, -14), new Vector2(120, 120), new Vector2(1, 1));
         var icon = UiFactory.Icon(close.GameObject, "Icon", "close", 56);
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
         close.Clicked += popup.OnClickCloseBtn;

@@ -37,6 +37,7 @@ public class TitleSettingPopup : UIPopup
     private bool _eventBound;
     private bool _loginProcessing;
     private bool _loginStopInProgress;
+    private bool _opening;
 #pragma warning restore IDE1006
 
     /// <summary>The web pages and the support mailbox the popup opens.</summary>
@@ -67,6 +68,17 @@ public class TitleSettingPopup : UIPopup
     {
         base.ShowUI();
         RefreshFromOption();
+        _opening = true;
+    }
+
+    protected override void Update()
+    {
+        // The buttons take their look from the input gate, which is shut while the popup opens: look again once it is open.
+        if (_opening && !IsTransitioning)
+        {
+            _opening = false;
+            RefreshLoginButtons();
+        }
     }
 
     protected override void _DrawContents()
@@ -134,7 +146,7 @@ public class TitleSettingPopup : UIPopup
 
         if (userIdText != null)
         {
-            userIdText.Text = PublicUserId();
+            userIdText.Text = GetSafeMailText(PublicUserId());
         }
     }
 

@@ -74,10 +74,9 @@ public static class TitleLooks
         var guest = UiFactory.Button(loginGroup.GameObject, "GuestLoginButton", string.Empty, ButtonStyle.Accent, new Vector2(640, 124));
         guest.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(640, 124), new Vector2(0.5f, 1));
         Caption(guest, GuestKey);
-        var google = UiFactory.Button(loginGroup.GameObject, "GoogleLoginButton", string.Empty, ButtonStyle.Secondary, new Vector2(640, 124), "circle");
+        var google = UiFactory.Button(loginGroup.GameObject, "GoogleLoginButton", string.Empty, ButtonStyle.Primary, new Vector2(640, 124));
         google.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -148), new Vector2(640, 124), new Vector2(0.5f, 1));
         Caption(google, GoogleKey);
-        TintIcon(google, Color.FromHex("#4285F4"));
         var apple = UiFactory.Button(loginGroup.GameObject, "AppleLoginButton", string.Empty, ButtonStyle.Secondary, new Vector2(640, 124));
         apple.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -296), new Vector2(640, 124), new Vector2(0.5f, 1));
         Caption(apple, AppleKey);
@@ -195,14 +194,6 @@ public static class TitleLooks
     {
         var label = button.GameObject.FindChild("Label")!.GetComponent<Label>()!;
         label.GameObject.AddComponent<LookupText>().Set("ui", key, string.Empty);
-    }
-
-    private static void TintIcon(Button button, Color color)
-    {
-        if (button.GameObject.FindChild("Icon")?.GetComponent<Image>() is { } icon)
-        {
-            icon.Color = color;
-        }
     }
 }
 
