@@ -21,6 +21,17 @@ public static class StartupLooks
     public const string LoadingTitleKey = "Loading_Title";
     public static readonly string[] LoadingTipKeys = ["Loading_Tip1", "Loading_Tip2", "Loading_Tip3"];
 
+    /// <summary>Text keys of the boot screen (table "ui").</summary>
+    public const string GameTitleKey = "Boot_GameTitle";
+    public const string TaglineKey = "Boot_Tagline";
+    public const string VersionKey = "Boot_Version";
+    public const string ErrorTitleKey = "Boot_ErrorTitle";
+    public const string ErrorDescKey = "Boot_ErrorDesc";
+    public const string RetryKey = "Boot_Retry";
+
+    /// <summary>The symbols shown on the boot screen's three reels.</summary>
+    public static readonly string[] BootReelSymbols = ["Atk", "Heal", "Grivel"];
+
     /// <summary>The backdrop colours of the start-up screens, top and bottom.</summary>
     public static Color BackdropTop => UiTheme.C("night", "#1E2334");
     public static Color BackdropBottom => Color.FromHex("#3A1F52");
@@ -78,6 +89,112 @@ public static class StartupLooks
         motion.Title = title;
         root.SetActive(true);
         return root;
+    }
+
+    /// <summary>The boot scene's screen: the game's name over three reels and the party, the status line with a
+    /// spinner, the version, and the hidden content error with its retry button.</summary>
+    public static BootScreenView BuildBootScreen(GameObject canvas)
+    {
+        var root = UiFactory.Rect(canvas, "BootScreen", Vector2.Zero).Stretch().GameObject;
+        root.SetActive(false);
+        Backdrop(root);
+        Sparks(root, 16);
+
+        var name = UiFactory.Label(root, "GameTitle", string.Empty, 132, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
+        name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 1480), new Vector2(1000, 190));
+        name.Shadow = new Color(0, 0, 0, 0.55f);
+        name.GameObject.AddComponent<LookupText>().Set("ui", GameTitleKey, string.Empty);
+        var tagline = UiFactory.Label(root, "Tagline", string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter);
+        tagline.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 1390), new Vector2(1000, 72));
+        tagline.GameObject.AddComponent<LookupText>().Set("ui", TaglineKey, string.Empty);
+
+        const float reelW = 220, reelH = 300, gap = 40;
+        for (var i = 0; i < BootReelSymbols.Length; i++)
+        {
+            var reel = UiFactory.Panel(root, "Reel" + (i + 1), new Vector2(reelW, reelH), UiTheme.Panel);
+            reel.Place(new Vector2(0.5f, 0), new Vector2((i - 1) * (reelW + gap), 1020), new Vector2(reelW, reelH));
+            var frame = UiFactory.Rect(reel.GameObject, "Frame", Vector2.Zero).Stretch();
+            var frameImage = frame.GameObject.AddComponent<Image>();
+            frameImage.SetSprite("panel_outline");
+            frameImage.Type = ImageType.Sliced;
+            frameImage.Color = UiTheme.Accent.WithAlpha(0.85f);
+            frameImage.RaycastTarget = false;
+            var icon = UiFactory.Icon(reel.GameObject, "Bob", UiTheme.SymbolIcon(BootReelSymbols[i]), 150);
+            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150));
+        }
+
+        var party = UiFactory.Rect(root, "Party", new Vector2(900, 320));
+        party.Place(new Vector2(0.5f, 0), new Vector2(0, 560), new Vector2(900, 320), new Vector2(0.5f, 0));
+        var floor = UiFactory.Icon(party.GameObject, "Floor", "shadow", 760);
+        floor.PreserveAspect = false;
+        floor.Color = new Color(0, 0, 0, 0.45f);
+        floor.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(760, 60), new Vector2(0.5f, 0));
+        Figure(party.GameObject, "knight", "Idle", new Vector2(-230, 24), 1.3f, false);
+        Figure(party.GameObject, "mage", "Idle", new Vector2(0, 24), 1.3f, false);
+        Figure(party.GameObject, "rogue", "Idle", new Vector2(230, 24), 1.3f, false);
+
+        var spinnerRect = UiFactory.Rect(root, "Spinner", new Vector2(96, 96));
+        spinnerRect.Place(new Vector2(0.5f, 0), new Vector2(0, 400), new Vector2(96, 96));
+        var spinner = new GameObject("Arc", spinnerRect.GameObject).AddComponent<AdaptiveLoadingSpinner>();
+        spinner.Color = UiTheme.Accent;
+        spinner.relativeSize = 0.9f;
+        spinner.maxSize = 90f;
+        spinner.maxThickness = 10f;
+        var status = UiFactory.Label(root, "Status", string.Empty, UiTheme.BodySize, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        status.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(1000, 60));
+        var statusText = status.GameObject.AddComponent<LookupText>();
+        statusText.Set("ui", BootScreenView.PreparingKey, string.Empty);
+        var version = UiFactory.Label(root, "Version", string.Empty, UiTheme.SmallSize,
+            UiTheme.TextDim.WithAlpha(0.8f), TextAnchor.MiddleCenter);
+        version.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(600, 44));
+
+        var view = root.AddComponent<BootScreenView>();
+        BuildBootError(root, view);
+        view.statusText = statusText;
+        view.spinner = spinnerRect.GameObject;
+        view.versionLabel = version;
+        var motion = root.AddComponent<StartupMotion>();
+        motion.Title = name;
+        root.SetActive(true);
+        return view;
+    }
+
+    private static void BuildBootError(GameObject root, BootScreenView view)
+    {
+        var layer = UiFactory.Rect(root, "ContentError", Vector2.Zero).Stretch().GameObject;
+        var group = layer.AddComponent<CanvasGroup>();
+        UiFactory.Fill(layer, "Dim", new Color(0, 0, 0, 0.6f));
+        const float width = 900, height = 640;
+        var panel = UiFactory.Panel(layer, "Panel", new Vector2(width, height));
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(width, height));
+        var p = panel.GameObject;
+        var icon = UiFactory.Icon(p, "WarningIcon", "circle", 84);
+        icon.Color = UiTheme.Danger;
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(84, 84), new Vector2(0.5f, 1));
+        var mark = UiFactory.Label(icon.GameObject, "Mark", "!", 60, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        mark.RectTransform.Stretch();
+        var title = UiFactory.Label(p, "Title", string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(width - 96, 72), new Vector2(0.5f, 1));
+        title.GameObject.AddComponent<LookupText>().Set("ui", ErrorTitleKey, string.Empty);
+        var line = UiFactory.Fill(p, "Divider", UiTheme.Line);
+        line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(width - 96, 3), new Vector2(0.5f, 1));
+        line.RaycastTarget = false;
+        var description = UiFactory.Label(p, "Description", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleCenter);
+        description.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -252), new Vector2(width - 112, 140), new Vector2(0.5f, 1));
+        description.WordWrap = true;
+        description.LineSpacing = 1.25f;
+        description.GameObject.AddComponent<LookupText>().Set("ui", ErrorDescKey, string.Empty);
+        var code = UiFactory.Label(p, "ErrorCode", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        code.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -400), new Vector2(width - 112, 40), new Vector2(0.5f, 1));
+        code.Ellipsis = true;
+        var retry = UiFactory.Button(p, "RetryButton", string.Empty, ButtonStyle.Primary, new Vector2(440, 120));
+        retry.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(440, 120), new Vector2(0.5f, 0));
+        retry.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", RetryKey, string.Empty);
+        view.errorPanel = layer;
+        view.errorGroup = group;
+        view.errorFrame = panel;
+        view.errorCodeLabel = code;
+        view.retryButton = retry;
     }
 
     /// <summary>The full-screen gradient backdrop of the start-up screens.</summary>

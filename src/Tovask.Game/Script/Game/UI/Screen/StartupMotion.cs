@@ -9,7 +9,7 @@ namespace tovask;
 
 /// <summary>
 /// The idle motion of a start-up view, on real time: every "Spark" image under the object drifts upward and
-/// twinkles, the title breathes, and the tip line cycles through <see cref="TipKeys"/> with a fade between them.
+/// twinkles, every "Bob" image bobs, the title breathes, and the tip line cycles through <see cref="TipKeys"/> with a fade between them.
 /// Main thread, per frame while enabled.
 /// </summary>
 public sealed class StartupMotion : Behaviour
@@ -18,6 +18,7 @@ public sealed class StartupMotion : Behaviour
     private const float FadeSeconds = 0.35f;
 
     private readonly List<(Image Image, Vector2 Home, float Phase)> _sparks = new();
+    private readonly List<(RectTransform Rect, Vector2 Home, float Phase)> _bobs = new();
     private Label? _tipLabel;
     private float _time;
 
@@ -35,6 +36,11 @@ public sealed class StartupMotion : Behaviour
             _sparks.Add((spark, spark.RectTransform.AnchoredPosition, i++ * 0.73f));
         }
 
+        foreach (var image in GameObject.GetComponentsInChildren<Image>(includeInactive: true).Where(s => s.GameObject.Name == "Bob"))
+        {
+            _bobs.Add((image.RectTransform, image.RectTransform.AnchoredPosition, _bobs.Count * 1.3f));
+        }
+
         _tipLabel = Tip?.GameObject.GetComponent<Label>();
     }
 
@@ -46,6 +52,11 @@ public sealed class StartupMotion : Behaviour
             var rise = ((_time * 22f) + (phase * 300f)) % 240f;
             image.RectTransform.AnchoredPosition = home + new Vector2(MathF.Sin((_time * 0.8f) + phase) * 14f, rise);
             image.Alpha = 0.15f + (0.4f * (0.5f + (0.5f * MathF.Sin((_time * 2.1f) + (phase * 3f)))));
+        }
+
+        foreach (var (rect, home, phase) in _bobs)
+        {
+            rect.AnchoredPosition = home + new Vector2(0, MathF.Sin((_time * 2f) + phase) * 12f);
         }
 
         if (Title != null)
