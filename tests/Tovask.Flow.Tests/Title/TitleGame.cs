@@ -19,6 +19,7 @@ internal sealed class TitleGame : IDisposable
         TitleScene.Register();
         if (!SceneManager.IsRegistered(GameContext.BattleSceneName))
         {
+            BattleScreenLook.Register();
             SceneManager.Register(GameContext.BattleSceneName, _ => BattleSceneBuilder.Build());
         }
 
