@@ -29,11 +29,15 @@ internal sealed class TitleGame : IDisposable
         }
 
         Game.Server.CallReceived += call => Calls.Add(call.Callable);
+        SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
     public LocalGame Game { get; }
 
     public List<string> Calls { get; } = new();
+
+    /// <summary>The scenes loaded, in order.</summary>
+    public List<string> Scenes { get; } = new();
 
     /// <summary>The committed progress and the drawn fill of the title bar, each frame the title screen was up.</summary>
     public List<(float Progress, float Fill)> Bar { get; } = new();
@@ -65,5 +69,11 @@ internal sealed class TitleGame : IDisposable
         return condition();
     }, maxFrames);
 
-    public void Dispose() => Game.Dispose();
+    public void Dispose()
+    {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
+        Game.Dispose();
+    }
+
+    private void OnSceneLoaded(GameScene scene, LoadSceneMode mode) => Scenes.Add(scene.Name);
 }

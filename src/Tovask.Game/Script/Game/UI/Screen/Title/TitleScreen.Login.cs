@@ -347,6 +347,7 @@ public partial class TitleScreen
         _loginStopInProgress = false;
         if (!GameObject.IsDestroyed)
         {
+            SetLoadingStatusText(string.Empty);
             _BtnSetting();
         }
 

@@ -40,6 +40,9 @@ public partial class TitleScreen : LoadingScreen
     public const float CLIENT_TABLE_APPLY_PROGRESS_START = 0.9f;
     public const string LOADING_TEXT_COLLECTION = "ui";
 
+    /// <summary>The status line while a login chain runs.</summary>
+    public const string SigningInKey = "Title_SigningIn";
+
     private static readonly float[] StatusWeights =
     {
         INIT_WEIGHT, SERVER_STATUS_WEIGHT, CLIENT_TABLE_UPDATE_WEIGHT, CLIENT_ASSET_UPDATE_WEIGHT, STATIC_TABLE_LOAD_WEIGHT, PRELOAD_WEIGHT, 0f,
@@ -480,6 +483,7 @@ public partial class TitleScreen : LoadingScreen
         mLoginProcess = true;
         _loginStopInProgress = false;
         _BtnSetting();
+        SetLoadingStatusText(LocalizationManager.GetLoc(LOADING_TEXT_COLLECTION, SigningInKey, true));
     }
 
     private static void SetActive(GameObject? target, bool active)
