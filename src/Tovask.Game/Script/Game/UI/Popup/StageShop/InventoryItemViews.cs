@@ -383,6 +383,7 @@ public class InventoryDragTarget : BaseDragTarget
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public InventoryItemUI? _itemUI;
     public float mobileVerticalOffset;
+    private Vector2 _lastPointer;
 #pragma warning restore IDE1006
 
     public override void DragStart(BaseDragUI ui, PointerEventData eventData)
@@ -401,6 +402,7 @@ public class InventoryDragTarget : BaseDragTarget
         }
 
         base.DragStart(ui, eventData);
+        _lastPointer = eventData.Position;
         if (targetRT == null)
         {
             return;
@@ -415,6 +417,21 @@ public class InventoryDragTarget : BaseDragTarget
         {
             visual.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, inner.SizeDelta);
         }
+    }
+
+    /// <summary>Follows the pointer from where it was last seen: an event delivered twice in a frame (the drag's begin
+    /// and its first move carry the same delta) moves the copy once.</summary>
+    public override void Drag(PointerEventData eventData)
+    {
+        if (IsDragStart && targetRT != null)
+        {
+            var scale = canvas?.ScaleFactor ?? 1f;
+            scale = scale <= 0 ? 1 : scale;
+            targetRT.AnchoredPosition += (eventData.Position - _lastPointer - eventData.Delta) / scale;
+            _lastPointer = eventData.Position;
+        }
+
+        base.Drag(eventData);
     }
 
     public override void Deactive()

@@ -141,7 +141,7 @@ public static class StageShopLooks
 
         BuildBoard(d, "DeckGrid", deckUI, new Vector2(38, 38), 7, 5, dragTarget);
         shopUI.deckHighlight = Outline(d, "DeckHighlight", UiTheme.Accent, -6);
-        shopUI.installGuide = Guide(d, "InstallGuide", "StageShop_InstallGuide", "Drop it on a free tile", 600);
+        shopUI.installGuide = Guide(d, "InstallGuide", "StageShop_InstallGuide", "Drop it on a free tile", 686);
 
         // Backpack panel (over the offers while open).
         var backpackPanel = UiFactory.Panel(c, "BackpackPanel", new Vector2(984, 720), UiTheme.PanelHigh);
@@ -465,7 +465,7 @@ public static class StageShopLooks
         var panel = UiFactory.Panel(parent, "InfoPanel", new Vector2(984, 280), UiTheme.PanelHigh);
         var p = panel.GameObject;
         var visual = ItemVisual(p, "Visual");
-        visual.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(150, 150));
+        visual.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(150, 150));
         var name = UiFactory.Label(p, "Name", string.Empty, 44, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         Top(name.RectTransform, 216, 256, 520, 60);
         var kind = UiFactory.Label(p, "Kind", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleLeft);
@@ -584,8 +584,8 @@ public static class StageShopLooks
 
     private static GameObject Guide(GameObject parent, string name, string key, string fallback, float top)
     {
-        var rt = UiFactory.Rect(parent, name, new Vector2(420, 56));
-        Top(rt, 540, top, 420, 56);
+        var rt = UiFactory.Rect(parent, name, new Vector2(420, 52));
+        Top(rt, 540, top, 420, 52);
         Sliced(rt.GameObject, "Pill", UiTheme.PillSprite, UiTheme.Accent, 1f);
         var label = Text(rt.GameObject, "Label", key, fallback, 28, UiTheme.Background, TextAnchor.MiddleCenter, bold: true);
         label.RectTransform.Stretch(12, 12, 0, 0);
