@@ -24,6 +24,7 @@ public static class SceneCatalog
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
+        BattleHudGalleryScene.Register();
         DemoBattleScene.Register();
         SharedWidgetGallery.Register();
         BattlePopupsGallery.Register();
