@@ -19,12 +19,16 @@ public static class SceneCatalog
     {
         SceneManager.Register(EngineBoot, _ => new GameObject("BootScreen").AddComponent<BootScreen>());
         UITemplates.Register();
+        BattlePopupLooks.RegisterAll();
+        StartupScenes.Register();
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
+        BattleHudGalleryScene.Register();
         DemoBattleScene.Register();
         StageShopDemoScene.Register();
         StageShopLooks.RegisterAll();
         SharedWidgetGallery.Register();
+        BattlePopupsGallery.Register();
     }
 }

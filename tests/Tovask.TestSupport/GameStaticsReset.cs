@@ -32,6 +32,8 @@ public static class GameStaticsReset
         ServerDataRequestCache.ResetAll();
         PeriodRefreshService.Reset();
         RedDotService.Reset();
+        AutoRewardService.ResetRequestState();
+        PassService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();
@@ -44,6 +46,7 @@ public static class GameStaticsReset
         AddressablesManager.ResetForTests();
         AddressableLoadingViewService.Global = null;
         AddressablesManager.StartSceneUi = null;
+        CustomSceneManager.ResetForTests();
         UIPopupManager.StandInForMissingTemplates = true;
         EngineTestReset.ResetAll();
     }

@@ -1,0 +1,190 @@
+using tovask.Engine;
+using tovask.Engine.Scene;
+using tovask.Audio;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask.Tests.Game.UI;
+
+/// <summary>The battle's popups opened from their templates through the UI manager: pause and revive.</summary>
+public sealed class BattlePopupTests : UITest
+{
+    public BattlePopupTests()
+    {
+        BattlePopupLooks.RegisterAll();
+    }
+
+    private T Open<T>(UIPopupTypes type, IPopupData? data)
+        where T : UIPopup
+    {
+        var popup = Await(() => Ui.SpawnUIPopupAsync(type, data));
+        Settle();
+        return Assert.IsType<T>(popup);
+    }
+
+    private static void Press(UIPopup popup, string name) =>
+        popup.GameObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == name).Press();
+
+    /// <summary>A run whose stage failures are recorded with their reasons.</summary>
+    private sealed class RecordingRun : SlotBattleInfo
+    {
+        public List<BattleEndReason> Failures { get; } = new();
+
+        public override void StageFail(BattleEndReason reason) => Failures.Add(reason);
+    }
+
+    [Fact]
+    public void The_pause_stops_the_time_and_its_close_brings_back_the_battle_speed()
+    {
+        var stage = new GameObject("stage").AddComponent<StageManager>();
+        var pause = Open<PausePopup>(UIPopupTypes.PausePopup, null);
+        Assert.Equal(0f, GameTime.TimeScale);
+        Assert.Equal(0f, Timef.timeScale);
+
+        Press(pause, BattlePopupLooks.ResumeButtonName);
+        Settle();
+
+        Assert.Empty(Popups.ActivePopups);
+        Assert.Equal(1f, Timef.timeScale);
+        Assert.Equal(1f, GameTime.TimeScale);
+        GameObject.Destroy(stage.GameObject);
+    }
+
+    [Fact]
+    public void Giving_up_asks_first_a_no_keeps_the_pause_and_a_yes_fails_the_stage_as_given_up()
+    {
+        var run = new RecordingRun();
+        var stage = new GameObject("stage").AddComponent<StageManager>();
+        stage.SlotBattle = run;
+        var pause = Open<PausePopup>(UIPopupTypes.PausePopup, null);
+
+        Press(pause, BattlePopupLooks.GiveUpButtonName);
+        Settle();
+        var question = Assert.IsType<YesNoPopup>(Popups.GetTopPopup());
+        Assert.Equal(LocalizationManager.GetLoc("ui", PausePopup.GiveUpTitleKey), question.title!.Text);
+        question.OnClickNo();
+        Settle();
+        Assert.Same(pause, Popups.GetTopPopup());
+        Assert.Empty(run.Failures);
+
+        Press(pause, BattlePopupLooks.GiveUpButtonName);
+        Settle();
+        ((YesNoPopup)Popups.GetTopPopup()!).OnClickYes();
+        Settle();
+
+        Assert.Equal(new[] { BattleEndReason.GiveUp }, run.Failures);
+        Assert.Equal(3, (int)run.Failures[0]);
+        Assert.Empty(Popups.ActivePopups);
+        Assert.Equal(1f, Timef.timeScale);
+        GameObject.Destroy(stage.GameObject);
+    }
+
+    [Fact]
+    public void Giving_up_on_the_revive_answers_once_and_the_back_key_never_closes_it()
+    {
+        var answers = new List<bool>();
+        var revive = Open<RevivePopup>(UIPopupTypes.GiveupRevivePopup, new RevivePopupData { reviveAction = answers.Add });
+        Assert.Equal(LocalizationManager.GetLoc("ui", RevivePopup.TitleKey), revive.title!.Text);
+
+        PressBack();
+        Settle();
+        Assert.Same(revive, Popups.GetTopPopup());
+
+        Press(revive, BattlePopupLooks.GiveUpButtonName);
+        Press(revive, BattlePopupLooks.GiveUpButtonName);
+        Press(revive, BattlePopupLooks.ReviveButtonName);
+        Settle();
+
+        Assert.Equal(new[] { false }, answers);
+        Assert.Empty(Popups.ActivePopups);
+    }
+
+    private static BattleCardData Card(int id, int priority)
+    {
+        var card = TableBootstrap.BattleCard.Get(id)!;
+        card.priority = priority;
+        return card;
+    }
+
+    [Theory]
+    [InlineData(BattleChoicePresentationType.NormalCard, new[] { 2, 1, 1 }, new[] { false, true, true })]
+    [InlineData(BattleChoicePresentationType.MajorDecision, new[] { 2, 1, 1 }, new[] { false, false, false })]
+    [InlineData(BattleChoicePresentationType.NormalCard, new[] { 3, 5 }, new[] { true, false })]
+    public void The_cards_with_the_lowest_priority_are_recommended_unless_it_is_a_major_decision(BattleChoicePresentationType presentation, int[] priorities, bool[] recommended)
+    {
+        TableBootstrap.LoadAll(true);
+        var cards = priorities.Select((p, i) => Card(110000001 + i, p)).ToList();
+        var popup = Open<BattleCardChoicePopup>(UIPopupTypes.BattleCardPopup, new BattleCardPopupData { CardDatas = cards, PresentationType = presentation });
+
+        Assert.Equal(recommended, popup.cardItems.Take(cards.Count).Select(c => c.recommendBadge!.ActiveSelf));
+        Assert.Equal(cards.Count, popup.cardItems.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal(cards[0].name, popup.cardItems[0].nameLabel!.Text);
+        Assert.Equal(cards[0].description, popup.cardItems[0].descLabel!.Text);
+        Assert.Equal(cards[0].icon, popup.cardItems[0].icon!.SpriteName);
+    }
+
+    [Fact]
+    public void The_first_tapped_card_is_reported_once_after_a_second_of_game_time_and_the_popup_closes()
+    {
+        TableBootstrap.LoadAll(true);
+        var cards = new[] { Card(110000001, 1), Card(110000002, 2), Card(110000003, 3) }.ToList();
+        var chosen = new List<int>();
+        var popup = Open<BattleCardChoicePopup>(UIPopupTypes.BattleCardPopup,
+            new BattleCardPopupData { CardDatas = cards, OnSelected = c => chosen.Add(c.id) });
+
+        Press(popup, BattlePopupLooks.CardName(1));
+        Press(popup, BattlePopupLooks.CardName(2));
+        Assert.Equal(new[] { BattleChoiceCardItem.SelectStatus.Unselected, BattleChoiceCardItem.SelectStatus.Selected, BattleChoiceCardItem.SelectStatus.Unselected },
+            popup.cardItems.Select(c => c.Status));
+        PressBack();
+        GameTime.TimeScale = 0f;
+        StepSeconds(2);
+        Assert.Empty(chosen);
+        Assert.True(popup.IsOpen);
+
+        GameTime.TimeScale = 1f;
+        StepSeconds(0.9);
+        Assert.Empty(chosen);
+        StepSeconds(0.2);
+        Assert.Equal(new[] { 110000002 }, chosen);
+        Settle();
+        Assert.Empty(Popups.ActivePopups);
+    }
+
+    [Theory]
+    [InlineData(EnemyType.Elite, 1, BattleStartPopup.STATE_NORMAL, SoundType.battleStart)]
+    [InlineData(EnemyType.Boss, 2, BattleStartPopup.STATE_BOSS, SoundType.battleStartBoss)]
+    public void The_start_banner_plays_the_enemys_kind_then_closes_itself_and_completes_once(EnemyType enemyType, int state, string banner, SoundType sound)
+    {
+        var sounds = new List<SoundType>();
+        using var listen = Engine.Events.EventBus.Subscribe<AudioEvents.PlaySfx>(e => sounds.Add(e.soundType));
+        var completed = 0;
+        var popup = Await(() => Ui.SpawnUIPopupAsync(UIPopupTypes.BattleStart_Popup, new BattleStartData { enemyType = enemyType, OnComplete = () => completed++ }));
+        var start = Assert.IsType<BattleStartPopup>(popup);
+        Assert.Equal(enemyType, start.enemyMarkIcon!.Shown);
+        Assert.True(start.enemyMarkIcon.GameObject.ActiveSelf);
+
+        Assert.True(Host.StepUntil(() => start.popupAnimator!.GetCurrentAnimatorStateInfo(0).IsName(banner), 40));
+        Assert.Equal(state, start.popupAnimator!.GetInteger(BattleStartPopup.StateParameter));
+        Assert.Contains(sound, sounds);
+        Assert.Equal(0, completed);
+
+        Assert.True(Host.StepUntil(() => completed > 0, 200));
+        Settle();
+        Assert.Equal(1, completed);
+        Assert.Empty(Popups.ActivePopups);
+    }
+
+    [Fact]
+    public void A_start_banner_closed_from_outside_ends_without_its_completion()
+    {
+        var completed = 0;
+        var start = (BattleStartPopup)Await(() => Ui.SpawnUIPopupAsync(UIPopupTypes.BattleStart_Popup, new BattleStartData { enemyType = EnemyType.Normal, OnComplete = () => completed++ }))!;
+        Assert.False(start.enemyMarkIcon!.GameObject.ActiveSelf);
+        Step(3);
+        start.ClosePopup();
+        StepSeconds(4);
+
+        Assert.Equal(0, completed);
+        Assert.Empty(Popups.ActivePopups);
+    }
+}
