@@ -19,10 +19,13 @@ public static class SceneCatalog
     {
         SceneManager.Register(EngineBoot, _ => new GameObject("BootScreen").AddComponent<BootScreen>());
         UITemplates.Register();
+        BattlePopupLooks.RegisterAll();
+        StartupScenes.Register();
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
         DemoBattleScene.Register();
         SharedWidgetGallery.Register();
+        BattlePopupsGallery.Register();
     }
 }

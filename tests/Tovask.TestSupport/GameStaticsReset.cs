@@ -49,6 +49,7 @@ public static class GameStaticsReset
         AddressablesManager.ResetForTests();
         AddressableLoadingViewService.Global = null;
         AddressablesManager.StartSceneUi = null;
+        CustomSceneManager.ResetForTests();
         UIPopupManager.StandInForMissingTemplates = true;
         EngineTestReset.ResetAll();
     }

@@ -10,6 +10,7 @@ namespace tovask.Backend.Functions;
 public sealed class FailureInjection
 {
     private readonly Dictionary<string, FunctionFailure> _functionFailures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> _namedFailures = new(StringComparer.Ordinal);
     private bool _maintenance;
     private string _maintenanceMessage = string.Empty;
 
@@ -62,12 +63,14 @@ public sealed class FailureInjection
         SessionInvalid = false;
         NetworkFailure = false;
         _functionFailures.Clear();
+        _namedFailures.Clear();
         SetMaintenance(false);
     }
 
     /// <summary>
     /// Applies a developer failure list: comma-separated items "session-invalid", "maintenance" or
-    /// "maintenance=message", "network", and "error=callable:CODE" (optionally ":times"). Unknown items are reported in
+    /// "maintenance=message", "network", "error=callable:CODE" (optionally ":times"), and "packaged-content" (optionally
+    /// "=times", once by default: the boot's content step fails). Unknown items are reported in
     /// the result and otherwise ignored.
     /// </summary>
     public IReadOnlyList<string> ApplySpec(string? spec)
@@ -97,6 +100,9 @@ public sealed class FailureInjection
                 case "error" when TryParseFunctionFailure(value, out var callable, out var code, out var times):
                     FailFunction(callable, code, times);
                     break;
+                case "packaged-content" when value.Length == 0 || (int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var count) && count > 0):
+                    FailNamed(name, value.Length == 0 ? 1 : int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
+                    break;
                 default:
                     rejected.Add(raw);
                     break;
@@ -104,6 +110,40 @@ public sealed class FailureInjection
         }
 
         return rejected;
+    }
+
+    /// <summary>Fails a step of the client outside the calls (by its name, e.g. "packaged-content") the next
+    /// <paramref name="times"/> times it asks; 0 or less clears it.</summary>
+    public void FailNamed(string name, int times = 1)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (times < 1)
+        {
+            _namedFailures.Remove(name);
+            return;
+        }
+
+        _namedFailures[name] = times;
+    }
+
+    /// <summary>True when the step <paramref name="name"/> is to fail now, consuming one use.</summary>
+    public bool TakeNamedFailure(string name)
+    {
+        if (!_namedFailures.TryGetValue(name ?? string.Empty, out var remaining))
+        {
+            return false;
+        }
+
+        if (remaining <= 1)
+        {
+            _namedFailures.Remove(name!);
+        }
+        else
+        {
+            _namedFailures[name!] = remaining - 1;
+        }
+
+        return true;
     }
 
     /// <summary>The injected error code for one call of <paramref name="callable"/>, consuming one use; null when none.</summary>

@@ -11,7 +11,7 @@ namespace tovask;
 /// handling of every server answer (merge or replace of the changed data, then the badge and period refresh) and of
 /// every failure. Created once per process (<see cref="Instance"/>); every member runs on the main thread.
 /// </summary>
-public sealed class GameContext
+public sealed partial class GameContext
 {
     private static GameContext? _instance;
 
@@ -34,6 +34,9 @@ public sealed class GameContext
     public UserDataRepository gameDataRepository { get; }
 
     public bool IsRuntimeServicesRunning => _runtimeServicesRunning;
+
+    /// <summary>A lobby or battle has been entered from the title; cleared by every return to the title.</summary>
+    public bool gameStart { get; private set; }
 
     /// <summary>Forgets the context and its handlers (tests).</summary>
     internal static void ResetInstance()

@@ -24,6 +24,30 @@ public class UIManagerCreater : Singleton<UIManagerCreater>
 
     public bool IsInitialized => _init;
 
+    /// <summary>
+    /// Adds the interface start-up to the scene being built: the interface root is made (or kept) when the scene has
+    /// loaded, the listed screens and HUD bars are kept loaded, and <paramref name="initScreen"/> opens first (none:
+    /// no screen is opened). Call from a scene's builder.
+    /// </summary>
+    public static UIManagerCreater AddToScene(UIScreenTypes initScreen, IEnumerable<UIScreenTypes>? screens = null, IEnumerable<UIHudTypes>? huds = null,
+        Camera? mainCamera = null)
+    {
+        var o = new GameObject(nameof(UIManagerCreater));
+        o.SetActive(false);
+        var creater = o.AddComponent<UIManagerCreater>();
+        creater.InitScreenType = initScreen;
+        creater.cashScreenTypes = screens?.ToList() ?? new List<UIScreenTypes>();
+        if (initScreen != UIScreenTypes.None && !creater.cashScreenTypes.Contains(initScreen))
+        {
+            creater.cashScreenTypes.Add(initScreen);
+        }
+
+        creater.cashHudTypes = huds?.ToList() ?? new List<UIHudTypes>();
+        creater.mainCamera = mainCamera;
+        o.SetActive(true);
+        return creater;
+    }
+
     /// <summary>Starts the start-up once and gives the shared awaitable.</summary>
     public Task StartInitAsync()
     {

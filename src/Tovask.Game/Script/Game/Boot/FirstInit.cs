@@ -1,0 +1,115 @@
+using System.Globalization;
+using tovask.Backend.Functions;
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+using tovask.Engine.Storage;
+
+namespace tovask;
+
+/// <summary>
+/// The boot scene's start-up: makes the content packaged with the game ready, then loads the intro on the first
+/// start of the device and the title on every later one. When the content cannot be made ready the boot screen says
+/// so in the player's language with the error and a retry, instead of waiting in silence. Runs once when the scene
+/// starts, cancelled with the component; main thread.
+/// </summary>
+public sealed class FirstInit : Behaviour
+{
+    /// <summary>Device-wide key of the intro having been played (an int above 0).</summary>
+    public const string FIRST_PLAY_KEY = "FirstPlay";
+
+    /// <summary>The boot screen stays at least this long (real seconds), so its title is seen and does not flash.</summary>
+    public const float MinimumShowSeconds = 1.2f;
+
+    /// <summary>The developer failure (TOVASK_DEV_FAILURES) that fails the packaged-content step.</summary>
+    public const string PackagedContentFailureName = "packaged-content";
+
+    /// <summary>The boot screen whose status, error and retry this start-up drives; none runs without a screen.</summary>
+    public BootScreenView? view;
+
+    /// <summary>The packaged-content step (tests put a scripted one in its place).</summary>
+    internal static Func<string, CancellationToken, Task<ManagedAddressableBootstrapResult>> PackagedContentStep { get; set; } = DefaultPackagedContentStep;
+
+    /// <summary>True when the intro has been played on this device ("FirstPlay" above 0; absent counts as 0).</summary>
+    public static bool IsIntroPlayed() => KeyValueStore.GetInt(FIRST_PLAY_KEY, 0) > 0;
+
+    /// <summary>Marks the intro as played and writes the store to disk at once.</summary>
+    public static void SetIntroPlayed()
+    {
+        KeyValueStore.SetInt(FIRST_PLAY_KEY, 1);
+        KeyValueStore.Save();
+    }
+
+    /// <summary>The scene the boot loads: the intro until it has been played, then the title.</summary>
+    public static string FirstSceneName() => IsIntroPlayed() ? SceneNames.Title : SceneNames.Intro;
+
+    protected override void Start() => RunAsync(DestroyCancellationToken).Forget();
+
+    private async Task RunAsync(CancellationToken token)
+    {
+        var shownUntil = GameTime.RealtimeSinceStartup + MinimumShowSeconds;
+        try
+        {
+            GrivelQuentersManagedAddressables.ResetForStartup();
+            var key = ManagedAddressablesBootstrap.BuildStartupCacheContextKey(Config.GetDevicePlatform, Application.Version);
+            while (true)
+            {
+                view?.ShowPreparing();
+                var result = await PackagedContentStep(key, token);
+                GrivelQuentersManagedAddressables.RegisterStartupResult(result);
+                if (result.success)
+                {
+                    Log.Info(string.Format(CultureInfo.InvariantCulture, "[Bootstrap] Packaged content ready. Seed:{0}, Existing:{1}, Recovered:{2}",
+                        result.usedSeed, result.usedExistingContent, result.recoveredIncompatibleContent));
+                    break;
+                }
+
+                Log.Error("[Bootstrap] Managed Addressables initialization failed. Error:" + result.errorCode);
+                if (view == null)
+                {
+                    return;
+                }
+
+                await view.ShowErrorAndWaitForRetryAsync(result.errorCode, token);
+                Log.Info("[Bootstrap] Retrying the packaged content.");
+            }
+
+            AddressablesManager.Isinitialized = true;
+            view?.ShowReady();
+            while (GameTime.RealtimeSinceStartup < shownUntil)
+            {
+                await GameTask.NextFrame(token);
+            }
+
+            var scene = FirstSceneName();
+            var handle = (AddressablesManager.Instance ?? throw new InvalidOperationException("The asset manager is gone.")).LoadSceneAsync(scene, LoadSceneMode.Single, true, 100);
+            await handle.Task.WaitAsync(token);
+            if (handle.Status != AssetStatus.Succeeded)
+            {
+                throw new InvalidOperationException("The scene \"" + scene + "\" could not be loaded.", handle.OperationException);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The boot scene went away during the start-up.
+        }
+        catch (Exception ex)
+        {
+            Log.Error("[Bootstrap] Startup failed: " + ex);
+        }
+    }
+
+    private static async Task<ManagedAddressableBootstrapResult> DefaultPackagedContentStep(string key, CancellationToken token)
+    {
+        if (LocalFunctionServer.Enabled && LocalFunctionServer.HasInstance && LocalFunctionServer.Instance.Failures.TakeNamedFailure(PackagedContentFailureName))
+        {
+            return new ManagedAddressableBootstrapResult { success = false, errorCode = "PackagedContentInitializeFailed:developer failure" };
+        }
+
+        return await ManagedAddressablesBootstrap.InitializeRequiredPackagedContentAsync(key, null, token);
+    }
+
+    /// <summary>Puts the real packaged-content step back (tests).</summary>
+    internal static void ResetForTests() => PackagedContentStep = DefaultPackagedContentStep;
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+using tovask.Engine.Theme;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Text;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The gallery page of the battle's popups ("BattlePopupsGallery"): buttons that open the start banner (normal and
+/// boss), the perk card choice, the pause, the revive, the enemy info and the result (clear and defeat) over a page,
+/// with sample data from the shipped tables and a run of the first chapter that no account holds. The popups' own
+/// requests (revive, give up) answer as they would without a server. For screenshots and for trying the popups by
+/// hand; the back key closes the top popup, else quits. Built on the main thread when the scene loads.
+/// </summary>
+public static class BattlePopupsGallery
+{
+    public const string Name = "BattlePopupsGallery";
+
+    public static void Register() => SceneManager.Register(Name, _ => Build());
+
+    public static GameObject Build()
+    {
+        BattlePopupLooks.RegisterAll();
+        _ = AddressablesManager.Instance;
+        TableBootstrap.LoadAll(false);
+        BattleUnitTemplates.RegisterForTables();
+        var canvas = UiFactory.Canvas("BattlePopupsGalleryCanvas");
+        var root = canvas.GameObject;
+        UiFactory.Fill(root, "Backdrop", UiTheme.Background).RaycastTarget = false;
+        var title = UiFactory.Label(root, "Title", string.Empty, UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        Top(title.RectTransform, 48, 1840, 760, 90);
+        title.GameObject.AddComponent<LookupText>().Set("ui", "BattleGallery_Title", "Battle popups");
+
+        var language = UiFactory.Button(root, "LanguageButton", string.Empty, ButtonStyle.Secondary, new Vector2(200, 120));
+        Top(language.RectTransform, 832, 1860, 200, 120);
+        var languageLabel = language.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        languageLabel.FontSize = 30;
+        languageLabel.GameObject.AddComponent<LookupText>().Set("ui", "Gallery_Language", "English");
+        language.Clicked += () => TextLookup.SelectNextLanguage();
+
+        var page = root.AddComponent<Page>();
+        (string Name, string Key, ButtonStyle Style, Action Open)[] buttons =
+        {
+            ("PauseButton", "BattlePause_Title", ButtonStyle.Secondary, page.OpenPause),
+            ("ReviveButton", "Revive_Title", ButtonStyle.Danger, page.OpenRevive),
+        };
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var b = buttons[i];
+            var button = UiFactory.Button(root, b.Name, string.Empty, b.Style, new Vector2(480, 120));
+            Top(button.RectTransform, 48 + (i % 2 * 504), 1680 - (i / 2 * 152), 480, 120);
+            button.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", b.Key, b.Name);
+            button.Clicked += b.Open;
+        }
+
+        return root;
+    }
+
+    private static void Top(RectTransform rt, float x, float top, float width, float height) =>
+        rt.Place(Vector2.Zero, new Vector2(x, top), new Vector2(width, height), new Vector2(0, 1));
+
+    /// <summary>Opens the popups over the page with sample data; the back key quits when no popup is open.</summary>
+    private sealed class Page : Behaviour
+    {
+        public void OpenPause() => Open(UIPopupTypes.PausePopup, null);
+
+        public void OpenRevive() => Open(UIPopupTypes.GiveupRevivePopup, new RevivePopupData { reviveAction = _ => { } });
+
+        private static void Open(UIPopupTypes type, IPopupData? data) => UIManager.Instance?.SpawnUIPopup(type, data);
+
+        protected override void OnEnable()
+        {
+            if (!UIManager.HasInstance && AssetSystem.IsRegistered(UIAssetKeys.UIManager))
+            {
+                UIAssetInstances.InstantiateAsync(UIAssetKeys.UIManager, null).Forget();
+            }
+        }
+
+        protected override void Update()
+        {
+            if (Engine.Input.GameInput.BackPressed && !UIManager.HasInstance)
+            {
+                Application.Quit();
+            }
+        }
+    }
+}

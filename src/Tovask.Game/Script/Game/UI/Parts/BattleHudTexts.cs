@@ -1,0 +1,63 @@
+using System.Globalization;
+using tovask.Engine;
+
+namespace tovask;
+
+/// <summary>
+/// The texts and colours of the battle screen's small labels: the stage number over the stage count, the turn
+/// counter with its turn limit, and the HP and shield numbers of the unit panels. Stateless; main thread (reads the
+/// stage and skill tables).
+/// </summary>
+public static class BattleHudTexts
+{
+    public const string StageFormat = "{0}/{1}";
+
+    /// <summary>The turn counter's colour while the turn limit is not reached (EEDDDE).</summary>
+    public static readonly Color NormalTurnColor = Color.FromBytes(238, 221, 222);
+
+    /// <summary>The turn counter's colour from the turn limit on (E55459).</summary>
+    public static readonly Color TurnOverColor = Color.FromBytes(229, 84, 89);
+
+    /// <summary>The stage's number and the count of stages of its chapter (of all endless stages in the endless mode).</summary>
+    public static (int Number, int Count) StageNumbers(BattleContentType contentType, BattleStageData stage)
+    {
+        if (contentType == BattleContentType.RankingEndless)
+        {
+            return (stage.id % 1000, BattleContentTableRegistry.GetAllStages(contentType).Count);
+        }
+
+        return (stage.id % 100, BattleContentTableRegistry.GetStages(contentType, stage.chapter).Count);
+    }
+
+    /// <summary>"5/10": the stage's number over the stage count.</summary>
+    public static string StageText(BattleContentType contentType, BattleStageData stage)
+    {
+        var (number, count) = StageNumbers(contentType, stage);
+        return string.Format(CultureInfo.InvariantCulture, StageFormat, number, count);
+    }
+
+    /// <summary>The stage's turn limit: the initial cooldown of its stage runtime skill; 0 for no limit.</summary>
+    public static int TurnLimit(BattleStageData? stage)
+    {
+        if (stage == null || stage.stageRuntimeSkillId < 1)
+        {
+            return 0;
+        }
+
+        var skill = TableBootstrap.Skill.Get(stage.stageRuntimeSkillId);
+        return skill != null && skill.initialCooldownTurns >= 1 ? skill.initialCooldownTurns : 0;
+    }
+
+    /// <summary>Whether <paramref name="currentTurn"/> has reached the turn limit (never without a limit).</summary>
+    public static bool IsTurnOver(int turnLimit, int currentTurn) => turnLimit >= 1 && currentTurn >= turnLimit;
+
+    public static Color TurnCounterColor(bool turnOver) => turnOver ? TurnOverColor : NormalTurnColor;
+
+    public static string TurnText(int currentTurn) => currentTurn.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>An HP or shield amount rounded down, digits grouped by thousands: 1234.9 gives "1,234".</summary>
+    public static string AmountText(decimal value) => string.Format(CultureInfo.InvariantCulture, "{0:N0}", Math.Floor(value));
+
+    /// <summary>The fill of a bar: current over maximum in single precision, 0 for a maximum of 0 or less.</summary>
+    public static float Ratio(decimal current, decimal max) => max > 0m ? (float)current / (float)max : 0f;
+}

@@ -1,0 +1,375 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Animation;
+using tovask.Engine.Motion;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// A horizontal fill bar that animates jumps of its value: a loss drops the fill at once while a damage ghost bar
+/// trails down after a short delay (longer for larger losses) and the bar punches, and shakes on a heavy loss; a
+/// gain grows the fill behind a fading heal ghost. Every change stops the running animation first, so the latest
+/// change always wins and starts from what is on screen. Runs on the engine's tweens in unscaled time by default
+/// (battle speed and pause do not change it). Main thread.
+/// </summary>
+public class UIAnimateSlider : UIBase
+{
+#pragma warning disable IDE1006 // Field names as the widget's documentation names them.
+    public Image? fill;
+    public Image? damageGhost;
+    public Image? healGhost;
+    public Animator? hpAnimator;
+    public Color damageGhostColor = new(1f, 0.25f, 0.15f, 0.65f);
+    public float damageDelay = 0.15f;
+    public float damageDuration = 0.35f;
+    public Ease damageEase = Ease.OutCubic;
+    public Color healGhostColor = new(0.2f, 1f, 0.4f, 0.45f);
+    public bool animateHealFill = true;
+    public float healDuration = 0.25f;
+    public Ease healEase = Ease.OutCubic;
+    public bool fadeDamageGhost = true;
+    public bool fadeHealGhost = true;
+    public float damageGhostFadeDuration = 0.15f;
+    public float healGhostFadeDuration = 0.2f;
+    public RectTransform? punchTarget;
+    public bool useDamagePunch = true;
+    public bool useHeavyDamageShake = true;
+    public float heavyDamageThreshold = 0.18f;
+    public float lightPunchScale = 0.04f;
+    public float heavyPunchScale = 0.09f;
+    public float punchDuration = 0.12f;
+    public int punchVibrato = 8;
+    public float heavyShakeStrength = 6f;
+    public float heavyShakeDuration = 0.16f;
+    public int heavyShakeVibrato = 12;
+    public bool useDynamicDamageTiming = true;
+    public float minDamageDelay = 0.08f;
+    public float maxDamageDelay = 0.35f;
+    public float minDamageDuration = 0.18f;
+    public float maxDamageDuration = 0.5f;
+    public bool useUnscaledTime = true;
+    public bool setupImageAsFilled = true;
+    private float _target = 1f;
+    private Sequence? _damageSequence;
+    private Sequence? _healSequence;
+#pragma warning restore IDE1006
+
+    private Tween? _punch;
+    private Tween? _shake;
+    private Vector2 _shakeOrigin;
+
+    /// <summary>The last requested fill, 0 to 1.</summary>
+    public float Target => _target;
+
+    /// <summary>Whether a loss animation runs.</summary>
+    public bool IsDamageAnimating => _damageSequence is { IsActive: true };
+
+    /// <summary>Whether a gain animation runs.</summary>
+    public bool IsHealAnimating => _healSequence is { IsActive: true };
+
+    /// <summary>The delay and duration of the damage ghost's move for a loss of <paramref name="damageDelta"/>.</summary>
+    public (float Delay, float Duration) DamageTiming(float damageDelta)
+    {
+        if (!useDynamicDamageTiming)
+        {
+            return (damageDelay, damageDuration);
+        }
+
+        var k = Math.Clamp(damageDelta / Math.Max(heavyDamageThreshold, 0.0001f), 0f, 1f);
+        return (minDamageDelay + (maxDamageDelay - minDamageDelay) * k, minDamageDuration + (maxDamageDuration - minDamageDuration) * k);
+    }
+
+    /// <summary>The punch strength of a loss of <paramref name="damageDelta"/> and whether it is heavy.</summary>
+    public (float Punch, bool Heavy) DamageImpact(float damageDelta)
+    {
+        var heavy = damageDelta >= heavyDamageThreshold;
+        return (heavy ? heavyPunchScale : lightPunchScale, heavy);
+    }
+
+    protected override void Awake()
+    {
+        punchTarget ??= rectTransform;
+        if (fill == null)
+        {
+            Log.Error("[UIAnimateSlider] fill is missing");
+            Enabled = false;
+            return;
+        }
+
+        if (setupImageAsFilled)
+        {
+            foreach (var image in new[] { fill, damageGhost, healGhost })
+            {
+                if (image != null)
+                {
+                    image.Type = tovask.Engine.UI.Widgets.ImageType.Filled;
+                    image.FillMethod = tovask.Engine.UI.Widgets.FillMethod.Horizontal;
+                }
+            }
+        }
+
+        _target = Math.Clamp(fill.FillAmount, 0f, 1f);
+        SetInstant(_target, true);
+    }
+
+    protected override void OnDisable()
+    {
+        KillTweens();
+        base.OnDisable();
+    }
+
+    protected override void OnDestroy()
+    {
+        KillTweens();
+        base.OnDestroy();
+    }
+
+    /// <summary>Shows the bar at <paramref name="normalized"/> at once, ghosts hidden.</summary>
+    public void ShowUI(float normalized)
+    {
+        normalized = Math.Clamp(normalized, 0f, 1f);
+        _target = normalized;
+        SetInstant(normalized, true);
+        base.ShowUI();
+    }
+
+    public void SetAbsolute(float current, float max) => SetNormalized(max > 0f ? current / max : 0f);
+
+    public void SetInstant(float normalized, bool hideGhosts)
+    {
+        KillTweens();
+        normalized = Math.Clamp(normalized, 0f, 1f);
+        foreach (var image in new[] { fill, damageGhost, healGhost })
+        {
+            if (image != null)
+            {
+                image.FillAmount = normalized;
+            }
+        }
+
+        if (hideGhosts)
+        {
+            SetDamageGhostAlpha(0f);
+            SetHealGhostAlpha(0f);
+        }
+    }
+
+    /// <summary>Moves the bar to <paramref name="normalized"/>: a loss or a gain animation, or at once for a tiny change.</summary>
+    public void SetNormalized(float normalized)
+    {
+        normalized = Math.Clamp(normalized, 0f, 1f);
+        if (Approximately(normalized, _target))
+        {
+            return;
+        }
+
+        var previousFill = fill?.FillAmount ?? _target;
+        var previousTarget = _target;
+        _target = normalized;
+        KillTweens();
+        if (normalized < previousTarget - 0.0001f)
+        {
+            PlayDamage(previousFill, normalized);
+        }
+        else if (normalized > previousTarget + 0.0001f)
+        {
+            PlayHeal(previousFill, normalized);
+        }
+        else
+        {
+            SetInstant(normalized, true);
+        }
+    }
+
+    public void KillTweens()
+    {
+        if (punchTarget != null)
+        {
+            _punch?.Kill();
+            _punch = null;
+            if (_shake is { IsActive: true })
+            {
+                punchTarget.AnchoredPosition = _shakeOrigin;
+            }
+
+            _shake?.Kill();
+            _shake = null;
+            punchTarget.LocalScale = Vector2.One;
+        }
+
+        _damageSequence?.Kill();
+        _damageSequence = null;
+        _healSequence?.Kill();
+        _healSequence = null;
+    }
+
+    private void PlayDamage(float previousFill, float target)
+    {
+        hpAnimator?.SetTrigger("Hit");
+        HideHealGhost();
+        var damageDelta = Math.Clamp(previousFill - target, 0f, 1f);
+        PlayDamageImpact(damageDelta);
+        var (delay, duration) = DamageTiming(damageDelta);
+        if (fill != null)
+        {
+            fill.FillAmount = target;
+        }
+
+        if (damageGhost == null)
+        {
+            return;
+        }
+
+        var ghost = damageGhost;
+        ghost.FillAmount = Math.Max(previousFill, target);
+        SetDamageGhostAlpha(1f);
+        var sequence = Tweens.Sequence();
+        sequence.IsUnscaled = useUnscaledTime;
+        if (delay > 0f)
+        {
+            sequence.AppendInterval(delay);
+        }
+
+        sequence.Append(Tweens.Float(ghost.FillAmount, target, Math.Max(duration, 0.0001f), v => ghost.FillAmount = v).SetEase(damageEase));
+        if (fadeDamageGhost)
+        {
+            sequence.Append(Tweens.Float(1f, 0f, Math.Max(damageGhostFadeDuration, 0.0001f), SetDamageGhostAlpha).SetEase(Ease.OutQuad));
+        }
+
+        sequence.OnComplete(() =>
+        {
+            ghost.FillAmount = _target;
+            SetDamageGhostAlpha(0f);
+            _damageSequence = null;
+        });
+        _damageSequence = sequence;
+    }
+
+    private void PlayDamageImpact(float damageDelta)
+    {
+        var rt = punchTarget;
+        if (rt == null || !useDamagePunch)
+        {
+            return;
+        }
+
+        var (strength, heavy) = DamageImpact(damageDelta);
+        rt.LocalScale = Vector2.One;
+        var vibrato = Math.Max(1, punchVibrato);
+        _punch = Tweens.Float(0f, 1f, Math.Max(punchDuration, 0.0001f), t =>
+            {
+                // A damped oscillation around the rest scale; elasticity 0.8 keeps a little swing back.
+                var wave = MathF.Sin(t * MathF.PI * vibrato * 0.5f) * (1f - t) * (t < 0.5f ? 1f : 0.8f);
+                rt.LocalScale = Vector2.One * (1f + strength * wave);
+            })
+            .SetEase(Ease.Linear).SetUnscaled(useUnscaledTime)
+            .OnComplete(() => rt.LocalScale = Vector2.One);
+        if (heavy && useHeavyDamageShake)
+        {
+            _shakeOrigin = rt.AnchoredPosition;
+            var origin = _shakeOrigin;
+            var shakes = Math.Max(1, heavyShakeVibrato);
+            _shake = Tweens.Float(0f, 1f, Math.Max(heavyShakeDuration, 0.0001f), t =>
+                {
+                    var step = (int)(t * shakes);
+                    var angle = (step * 137.5f + 90f * (step % 2)) * MathF.PI / 180f;
+                    var reach = heavyShakeStrength * (1f - t);
+                    rt.AnchoredPosition = origin + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
+                })
+                .SetEase(Ease.Linear).SetUnscaled(useUnscaledTime)
+                .OnComplete(() => rt.AnchoredPosition = origin);
+        }
+    }
+
+    private void PlayHeal(float previousFill, float target)
+    {
+        HideDamageGhost();
+        if (healGhost != null)
+        {
+            healGhost.FillAmount = target;
+            SetHealGhostAlpha(1f);
+        }
+
+        if (animateHealFill && fill != null)
+        {
+            var bar = fill;
+            bar.FillAmount = previousFill;
+            var sequence = Tweens.Sequence();
+            sequence.IsUnscaled = useUnscaledTime;
+            sequence.Append(Tweens.Float(previousFill, target, Math.Max(healDuration, 0.0001f), v => bar.FillAmount = v).SetEase(healEase));
+            if (healGhost != null && fadeHealGhost)
+            {
+                sequence.Join(Tweens.Float(1f, 0f, Math.Max(healDuration + healGhostFadeDuration, 0.0001f), SetHealGhostAlpha).SetEase(Ease.OutQuad));
+            }
+
+            sequence.OnComplete(() =>
+            {
+                bar.FillAmount = _target;
+                HideHealGhost();
+                _healSequence = null;
+            });
+            _healSequence = sequence;
+            return;
+        }
+
+        if (fill != null)
+        {
+            fill.FillAmount = target;
+        }
+
+        if (healGhost == null || !fadeHealGhost)
+        {
+            HideHealGhost();
+            return;
+        }
+
+        var fade = Tweens.Sequence();
+        fade.IsUnscaled = useUnscaledTime;
+        fade.Append(Tweens.Float(1f, 0f, Math.Max(healGhostFadeDuration, 0.0001f), SetHealGhostAlpha).SetEase(Ease.OutQuad));
+        fade.OnComplete(() =>
+        {
+            SetHealGhostAlpha(0f);
+            _healSequence = null;
+        });
+        _healSequence = fade;
+    }
+
+    private void HideDamageGhost()
+    {
+        if (damageGhost != null)
+        {
+            damageGhost.FillAmount = _target;
+            SetDamageGhostAlpha(0f);
+        }
+    }
+
+    private void HideHealGhost()
+    {
+        if (healGhost != null)
+        {
+            healGhost.FillAmount = _target;
+            SetHealGhostAlpha(0f);
+        }
+    }
+
+    private void SetDamageGhostAlpha(float alpha)
+    {
+        if (damageGhost != null)
+        {
+            damageGhost.Color = damageGhostColor with { A = damageGhostColor.A * Math.Clamp(alpha, 0f, 1f) };
+        }
+    }
+
+    private void SetHealGhostAlpha(float alpha)
+    {
+        if (healGhost != null)
+        {
+            healGhost.Color = healGhostColor with { A = healGhostColor.A * Math.Clamp(alpha, 0f, 1f) };
+        }
+    }
+
+    private static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+}
