@@ -131,6 +131,9 @@ public class SpawnPopupBtn : UIBase
 
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public string popupType = string.Empty;
+
+    /// <summary>The content the popup belongs to; while it is locked the button answers "ContentLocked".</summary>
+    public ContentLockUI? contentLock;
 #pragma warning restore IDE1006
 
     /// <summary>The in-game help page's address, a setting.</summary>
@@ -138,6 +141,12 @@ public class SpawnPopupBtn : UIBase
 
     public void OnClickBtn()
     {
+        if (contentLock != null && contentLock.IsLocked)
+        {
+            LobbyFeedback.Alert(LocalizationManager.GetLoc("ui", "ContentLocked"));
+            return;
+        }
+
         LobbyFeedback.Click();
         if (!LayoutButtonNames.TryParse(popupType, out UIPopupTypes type) || type == UIPopupTypes.None)
         {

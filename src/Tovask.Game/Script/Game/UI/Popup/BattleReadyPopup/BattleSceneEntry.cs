@@ -6,12 +6,15 @@ namespace tovask;
 /// Static; main thread.</summary>
 public static class BattleSceneEntry
 {
-    public const string BattleScene = "Battle";
-    public const string LoadingScreen = "LoadingSceneScreen";
+    public const string BattleScene = SceneNames.Battle;
+    public const string LoadingScreen = SceneNames.LoadingSceneScreen;
 
     /// <summary>Starts the switch to the battle scene (fire and forget; a failed switch is handled by the scene flow).</summary>
     public static void Load()
     {
-        // FIXMELOBBY CustomSceneManager
+        if (CustomSceneManager.Instance is { } scenes)
+        {
+            scenes.LoadSceneAsync(BattleScene, SceneLoadOption.Loading(LoadingScreen, null)).Forget();
+        }
     }
 }

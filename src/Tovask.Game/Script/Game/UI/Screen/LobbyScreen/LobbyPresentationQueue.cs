@@ -261,7 +261,7 @@ public static class LobbyPresentationQueue
         }
 
         _isSceneLoadStartSubscribed = true;
-        // FIXMELOBBY hook CustomSceneManager.OnLoadStart
+        CustomSceneManager.OnLoadStart += HandleSceneLoadStart;
     }
 
     private static void UnsubscribeSceneLoadStart()
@@ -272,6 +272,6 @@ public static class LobbyPresentationQueue
         }
 
         _isSceneLoadStartSubscribed = false;
-        // FIXMELOBBY unhook
+        CustomSceneManager.OnLoadStart -= HandleSceneLoadStart;
     }
 }
