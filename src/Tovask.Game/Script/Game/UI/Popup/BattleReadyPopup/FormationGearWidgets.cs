@@ -137,9 +137,16 @@ public class EquippedGearsUI : UIBase
         }
 
         IReadOnlyList<int> ids = _selecter is IBattleReadyGearSelecter { FormationSession: { } session } ? session.GetEquippedGearIds(_vm) : _vm.GetEquippedGearIds();
+        var shown = Math.Max(ids.Count, FormationData.MAX_GEAR_COUNT);
         for (var i = 0; i < gearSlot.Count; i++)
         {
             var item = i < ids.Count ? StageItemVMFactory.GetVM(ids[i]) : null;
+            gearSlot[i].GameObject.SetActive(i < shown);
+            if (i >= shown)
+            {
+                continue;
+            }
+
             gearSlot[i].ShowUI(item);
             if (i < selectableComps.Count)
             {
@@ -148,6 +155,9 @@ public class EquippedGearsUI : UIBase
         }
     }
 }
+
+/// <summary>A gear as an entry of the gear grid.</summary>
+public sealed record GearListEntry(StageItemVM Item) : IListData;
 
 /// <summary>One cell of the gear grid: the gear's icon and its marks. Main thread.</summary>
 public class GearListHolder : ZMGridIHolderObj
@@ -169,9 +179,9 @@ public class GearListHolder : ZMGridIHolderObj
     public override void Refresh()
     {
         _selecter ??= GameObject.GetComponentInParent<GearGridUI>()?.Selecter;
-        if (data is StageItemVM item && item.Data != null)
+        if (data is GearListEntry { Item: { Data: not null } item })
         {
-            itemUI?.ShowUI(item.Data);
+            itemUI?.ShowUI(item.Data!);
             selectable?.ShowUI(_selecter, item);
             if (levelLabel != null)
             {
@@ -214,7 +224,7 @@ public class GearGridUI : UIBase
             Items.AddRange(StageItemVMFactory.GetList(itemType).Where(i => i.Data != null && acquisitionTypes.Contains(i.Data.acquisitionType) && i.IsActive));
         }
 
-        adapter?.SetItems(Items.Cast<IListData>().ToList(), 0);
+        adapter?.SetItems(Items.Select(i => (IListData)new GearListEntry(i)).ToList(), 0);
     }
 
     public override void Refresh()
@@ -227,10 +237,11 @@ public class GearGridUI : UIBase
 }
 
 /// <summary>The detail of the gear picked in the battle-ready popup: its description and the equip or unequip button
-/// (none for an exclusive gear). A formation holds at most two gears. Main thread.</summary>
+/// (none for an exclusive gear). A formation holds at most <see cref="FormationData.MAX_GEAR_COUNT"/> gears, the
+/// limit the account's formation records keep. Main thread.</summary>
 public class GearDetailUI : UIBase
 {
-    public const int MaxFormationGears = 2;
+    public const int MaxFormationGears = FormationData.MAX_GEAR_COUNT;
 
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public GearIcon? gearIcon;

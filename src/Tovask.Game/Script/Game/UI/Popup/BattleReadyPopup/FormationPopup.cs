@@ -232,7 +232,7 @@ public class FormationPopup : UIPopup, IStageItemSelecter, IBattleReadyGearSelec
         if (chapterTitle != null)
         {
             var row = _context.Presentation.ChapterData;
-            chapterTitle.Text = row == null ? string.Empty : row.ChapterNumberText + "  " + row.name;
+            chapterTitle.Text = row == null ? string.Empty : row.ChapterNumberText;
         }
 
         var risk = _context.Presentation.BattleMode == ChapterBattleMode.Risk;

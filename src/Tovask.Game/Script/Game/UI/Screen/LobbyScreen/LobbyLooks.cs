@@ -749,7 +749,7 @@ public static class LobbyLooks
 
     public static StageInfoPopup BuildStageInfoPopup()
     {
-        var (root, panel, title) = PopupFrame("StageInfoPopup", new Vector2(900, 1080), string.Empty);
+        var (root, panel, title) = PopupFrame("StageInfoPopup", new Vector2(900, 1160), string.Empty);
         var p = panel.GameObject;
         var popup = root.AddComponent<StageInfoPopup>();
         popup.PopupType = UIPopupTypes.StageInfoPopup;
@@ -757,12 +757,11 @@ public static class LobbyLooks
         CloseButton(panel, popup);
 
         var enemyHeading = Text(p, "EnemyHeading", "StageInfo_Enemy", 30, UiTheme.TextDim, TextAnchor.MiddleLeft, bold: true);
-        Top(enemyHeading.RectTransform, 56, 940, 500, 44);
+        Top(enemyHeading.RectTransform, 56, 1024, 500, 44);
         var stage = Sliced(p, "EnemyStage", UiTheme.PanelSprite, UiTheme.Background.WithAlpha(0.7f), 0.8f);
-        Top(stage.RectTransform, 48, 888, 804, 420);
-        var model = FigureStage(stage.GameObject, "Enemy", 320, 320, 2.0f, glow: false);
-        model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(200, 60), new Vector2(320, 320), new Vector2(0.5f, 0));
-        model.Flip(true);
+        Top(stage.RectTransform, 48, 976, 804, 380);
+        var model = FigureStage(stage.GameObject, "Enemy", 300, 300, 1.55f, glow: false);
+        model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0, 0), new Vector2(200, 56), new Vector2(300, 300), new Vector2(0.5f, 0));
         popup.enemyModel = model;
         var enemyName = UiFactory.Label(stage.GameObject, "EnemyName", string.Empty, 44, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         enemyName.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(400, 60), new Vector2(380, 64), new Vector2(0, 0.5f));
@@ -780,7 +779,7 @@ public static class LobbyLooks
         popup.conquestBadge = badge.GameObject;
 
         var rewards = UiFactory.Rect(p, "ClearRewards", new Vector2(804, 360));
-        Top(rewards, 48, 440, 804, 360);
+        Top(rewards, 48, 580, 804, 360);
         var rewardHeading = Text(rewards.GameObject, "Heading", "StageInfo_Rewards", 30, UiTheme.TextDim, TextAnchor.MiddleLeft, bold: true);
         Top(rewardHeading.RectTransform, 8, 360, 600, 44);
         var scroll = UiFactory.ScrollView(rewards.GameObject, "Scroll", new Vector2(804, 280), vertical: false);
@@ -849,7 +848,7 @@ public static class LobbyLooks
         var equippedRt = UiFactory.Rect(p, "EquippedGears", new Vector2(920, 170));
         Top(equippedRt, 40, 988, 920, 170);
         var equipped = equippedRt.GameObject.AddComponent<EquippedGearsUI>();
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 4; i++)
         {
             var slotRt = UiFactory.Rect(equippedRt.GameObject, "Slot" + i, new Vector2(160, 160));
             slotRt.Place(Vector2.Zero, new Vector2(20 + (i * 184), 0), new Vector2(160, 160), Vector2.Zero);
@@ -868,9 +867,8 @@ public static class LobbyLooks
             equipped.selectableComps.Add(selectable);
         }
 
-        var hint = Text(p, "Hint", "BattleReady_Hint", 28, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        Top(hint.RectTransform, 620, 930, 340, 100);
-        hint.WordWrap = true;
+        var hint = Text(p, "Hint", "BattleReady_Hint", 26, UiTheme.TextDim, TextAnchor.MiddleRight);
+        Top(hint.RectTransform, 400, 1036, 540, 44);
         popup.equippedGearsUI = equipped;
 
         // Owned gears in a scrolling grid.
