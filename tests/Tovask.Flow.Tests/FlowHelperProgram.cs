@@ -24,6 +24,8 @@ public static class FlowHelperProgram
         ["slot-play-until-killed"] = Slot.ChapterKillFlow.PlayUntilKilled,
         ["slot-end-fails"] = Slot.ChapterEndRetryFlow.PlayWhileTheEndFails,
         ["slot-end-again"] = Slot.ChapterEndRetryFlow.StartAgain,
+        ["quest-claim"] = Progress.QuestRestartFlow.Claim,
+        ["quest-report"] = Progress.QuestRestartFlow.Report,
         ["content-swap-and-wait"] = Content.ContentCrashRecoveryFlowTests.SwapAndWait,
     };
 

@@ -37,6 +37,8 @@ public static class GameStaticsReset
         ServerDataRequestCache.ResetAll();
         PeriodRefreshService.Reset();
         RedDotService.Reset();
+        AutoRewardService.ResetRequestState();
+        PassService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();

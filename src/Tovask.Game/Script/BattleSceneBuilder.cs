@@ -5,7 +5,8 @@ namespace tovask;
 
 /// <summary>
 /// Builds the objects of the battle scene: the stage manager with its content flows, the turn engine, the battlefield,
-/// the five-reel slot machine with its fire button, and the bootstrap. Main thread; the objects live with the scene.
+/// the five-reel slot machine with its fire button, the bootstrap and the interface start-up that opens the battle
+/// screen once the scene has loaded. Main thread; the objects live with the scene.
 /// </summary>
 public static class BattleSceneBuilder
 {
@@ -30,7 +31,7 @@ public static class BattleSceneBuilder
             machine.reels.Add(new SlotReel { parentController = machine });
         }
 
-        var fire = new GameObject("FireButton", machineObject);
+        var fire = new GameObject("FireButtonState", machineObject);
         var animator = fire.AddComponent<Animator>();
         animator.Controller = AnimatorController.SingleState("StartButton", 1f, true, out _);
         machine.fireBtnAnimator = animator;
@@ -38,6 +39,11 @@ public static class BattleSceneBuilder
         machine.engines.Add(new SlotMachineEngine());
 
         root.AddComponent<BattleBootstrap>();
+
+        // The interface of the scene: the battle screen, opened when the scene has loaded.
+        var ui = root.AddComponent<UIManagerCreater>();
+        ui.cashScreenTypes.Add(UIScreenTypes.BattleScreen);
+        ui.InitScreenType = UIScreenTypes.BattleScreen;
         return stage;
     }
 }

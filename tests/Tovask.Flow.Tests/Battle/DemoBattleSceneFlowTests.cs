@@ -4,7 +4,8 @@ using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Battle;
 
-/// <summary>The developers' battle scene brings the game up by itself and plays a run of the selected chapter.</summary>
+/// <summary>The developers' battle scene brings the game up by itself and plays a run of the selected chapter on the battle
+/// screen.</summary>
 [Collection("Global")]
 public sealed class DemoBattleSceneFlowTests : IDisposable
 {
@@ -35,6 +36,7 @@ public sealed class DemoBattleSceneFlowTests : IDisposable
         StageManager? stage = null;
         game.Host.RunUntilComplete(game.Host.Start(() =>
         {
+            UITemplates.Register();
             DemoBattleScene.Register();
             SceneManager.LoadScene(DemoBattleScene.Name);
             UIManager.Instance!.popupManager.OnPopupOpened += popups.Add;
@@ -54,7 +56,11 @@ public sealed class DemoBattleSceneFlowTests : IDisposable
         }
 
         Assert.Same(game.Repository.stageInfo.BattleInfo, stage!.SlotBattle);
-        Assert.Equal(SlotBattleInfo.StageStateTypes.Ready, stage.SlotBattle!.stageState);
-        Assert.NotNull(stage.SlotBattle.Player);
+        Assert.NotNull(stage.SlotBattle!.Player);
+
+        // The start popup has no look yet, so the scene's stand-in answered it and the stage battle began, shown on the
+        // battle screen.
+        Assert.True(game.Host.StepUntil(() => stage.SlotBattle.stageState == SlotBattleInfo.StageStateTypes.Battle, 600));
+        Assert.True(game.Host.StepUntil(() => BattleScreen.Current != null, 600), string.Join("\n", warnings));
     }
 }

@@ -24,6 +24,9 @@ public sealed class UIFloatingTextLayer : Behaviour
 
     public float FontSize { get; set; } = UiTheme.BodySize;
 
+    /// <summary>Maps an event's spawn position into the layer's space; none takes it as the layer's own position.</summary>
+    public Func<Vector3, Vector2>? MapPosition { get; set; }
+
     /// <summary>The texts shown now.</summary>
     public IEnumerable<string> Texts => _live.Select(f => f.Label.Text);
 
@@ -43,8 +46,10 @@ public sealed class UIFloatingTextLayer : Behaviour
         }
 
         var label = UiFactory.Label(GameObject, "FloatingText", e.value, FontSize, e.colorGradient ?? UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
+        label.Shadow = new Color(0, 0, 0, 0.7f);
         label.RaycastTarget = false;
-        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(e.spawnPosition.X, e.spawnPosition.Y), new Vector2(260, 70));
+        var position = MapPosition?.Invoke(e.spawnPosition) ?? new Vector2(e.spawnPosition.X, e.spawnPosition.Y);
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), position, new Vector2(260, 70));
         var direction = new Vector2(e.direction.X, e.direction.Y);
         _live.Add(new Floating(label, label.RectTransform.AnchoredPosition, direction == Vector2.Zero ? Vector2.UnitY : Vector2.Normalize(direction),
             e.forceLifetime ? Math.Max(0.1f, e.lifetime) : 1.2f, e.useUnscaledTime, label.Color));

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Numerics;
+using tovask.Audio;
+using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Events;
@@ -35,6 +38,7 @@ public partial class StageManager : Singleton<StageManager>
     private TurnEngine? _engine;
     private IStageContentFlow? _contentFlow;
     private bool _paused;
+    private string _bgmName = string.Empty;
     private IDisposable? _battleEventSubscription;
     private CancellationTokenSource? _destroyCts;
 
@@ -249,6 +253,7 @@ public partial class StageManager : Singleton<StageManager>
                 break;
         }
 
+        StartBGM();
         switch (loaded)
         {
             case SlotBattleInfo.StageStateTypes.Shop:
@@ -267,6 +272,29 @@ public partial class StageManager : Singleton<StageManager>
                 run.StageReady();
                 break;
         }
+    }
+
+    /// <summary>The music of the run's stage: nothing without a run, for an empty key or the key already playing;
+    /// otherwise the music track is stopped and the stage's music started on it.</summary>
+    public void StartBGM()
+    {
+        var bgm = SlotBattle?.stageData?.bgm;
+        if (string.IsNullOrEmpty(bgm) || bgm == _bgmName)
+        {
+            return;
+        }
+
+        _bgmName = bgm;
+        AudioEvents.StopAllOnTrack.Trigger(AudioTrack.Music);
+        AudioEvents.PlayMusic.Trigger(bgm);
+    }
+
+    /// <summary>The world position of the first enemy formation point (the origin without one).</summary>
+    private Vector3 FirstEnemyPointPosition()
+    {
+        var points = objectManager?.enemiesFormation;
+        var point = points is { Count: > 0 } ? points[0] : null;
+        return point == null || point.IsDestroyed ? Vector3.Zero : SceneTransform.Of(point).Position;
     }
 
     public virtual void Initialization()
@@ -390,9 +418,6 @@ public partial class StageManager : Singleton<StageManager>
         return applied ? turnBonusCurrency![turn - 1] : 0;
     }
 
-    /// <summary>Raised with the name of the stage-clear effect and its text.</summary>
-    public event Action<string, string>? OnStageClearEffect;
-
     public async Task ProcessStageClearAndOpenShopAsync()
     {
         var run = SlotBattle;
@@ -405,7 +430,16 @@ public partial class StageManager : Singleton<StageManager>
         var bonus = GetTurnBonus(stage?.turnBonusCurrency, run.CurrentTurn, out var applied);
         var amount = (stage?.clearRewardCurrency ?? 0) + bonus;
         run.PlayerInventory.AddCurrency(amount, callEvent: false);
-        OnStageClearEffect?.Invoke(applied ? "UI_StageClear_Special" : "UI_StageClear", bonus.ToString(CultureInfo.InvariantCulture));
+        if (BattleScreen.Current is { } screen)
+        {
+            var clear = await screen.PlayUIEffect(applied ? BattleScreen.StageClearSpecialEffect : BattleScreen.StageClearEffect, true);
+            if (clear?.Renderer is ToastMessageEffectRenderer toast)
+            {
+                toast.SetData(string.Empty, bonus.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+
+        AudioEvents.PlaySfx.Trigger(SoundType.stageWin);
         await TriggerCardsAsync(CardTriggerType.BattleEnd, GetEffectiveToken(default));
         if (_engine != null)
         {
@@ -417,8 +451,9 @@ public partial class StageManager : Singleton<StageManager>
             return;
         }
 
-        // The clear reward flies into the scrap label, which shows the new amount when its icons land.
-        await GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromUI(amount));
+        // The clear reward bursts out where the enemy stood and flies into the scrap label, which shows the new amount
+        // when its icons land.
+        await GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromWorldBurst(amount, FirstEnemyPointPosition()));
         var token = GetEffectiveToken(default);
         try
         {

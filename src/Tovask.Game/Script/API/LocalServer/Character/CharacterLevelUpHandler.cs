@@ -45,6 +45,7 @@ public static class CharacterLevelUpHandler
         {
             ["id"] = characterId, ["level"] = request.baseLevel + request.levelUpCount,
         });
+        QuestProgressRecord.Count(server, result, QuestClearType.CharacterLevelUp, request.levelUpCount);
         return CallEnvelope.Accept(result);
     }
 }

@@ -51,6 +51,7 @@ public static class StageItemLevelUpHandler
         {
             ["id"] = itemId, ["level"] = request.baseLevel + request.levelUpCount,
         });
+        QuestProgressRecord.Count(server, result, QuestClearType.StageItemLevelUp, request.levelUpCount);
         return CallEnvelope.Accept(result);
     }
 }

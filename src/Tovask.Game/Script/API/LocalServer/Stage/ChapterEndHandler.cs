@@ -42,6 +42,18 @@ public static class ChapterEndHandler
 
         result[ChapterContainer.CONTAINER_KEY] = new JArray(chapterObject);
         record.Close(result, stage?.id ?? 0);
+        if (stage != null)
+        {
+            var cleared = story.FindIndex(s => s.id == stage.id) + 1;
+            QuestProgressRecord.Count(server, result, QuestClearType.ClearStage, cleared);
+            QuestProgressRecord.Count(server, result, QuestClearType.EnemyKill, cleared);
+        }
+
+        if (chapterObject["clear"] != null)
+        {
+            QuestProgressRecord.Count(server, result, QuestClearType.ChapterClear, 1, chapterId);
+        }
+
         return CallEnvelope.Accept(result);
     }
 }

@@ -46,6 +46,7 @@ public static class ChapterStartHandler
         var record = repository?.chapterContainer.GetOrCreate(chapter.id);
         result[ChapterContainer.CONTAINER_KEY] = new JArray(new JObject { ["id"] = chapter.id, ["playCount"] = (record?.playCount ?? 0) + 1 });
         LocalBattleRecord.Open(result, battleKey, chapter.id, 0);
+        QuestProgressRecord.Count(server, result, QuestClearType.ChapterStart, 1, chapter.id);
         return CallEnvelope.Accept(result);
     }
 }

@@ -37,6 +37,7 @@ public static class LaboLevelUpHandler
         {
             ["groupId"] = request.groupId, ["level"] = request.baseLevel + request.levelUpCount,
         });
+        QuestProgressRecord.Count(server, result, QuestClearType.LaboLevelUp, request.levelUpCount);
         return CallEnvelope.Accept(result);
     }
 

@@ -408,6 +408,9 @@ namespace tovask
             {
                 SceneTransform.Of(CharacterModel).LocalScale = Vector3.One * (stageCharacter?.characterVM?.Data?.scale ?? 1f);
             }
+
+            // The figures are drawn facing east; a unit facing west (the enemies' side) is mirrored.
+            IsFacingRight = facing != FacingDirections.West;
         }
 
         public override void _UpdateModel(float deltaTime)

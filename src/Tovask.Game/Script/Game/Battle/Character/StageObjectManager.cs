@@ -33,6 +33,9 @@ namespace tovask
 
         public IReadOnlyDictionary<baseStageUnit, StageObject> activeUnits => _activeUnits;
 
+        /// <summary>The shown units' objects, enumerable without allocating (for views drawing every frame).</summary>
+        public Dictionary<baseStageUnit, StageObject>.ValueCollection ActiveObjects => _activeUnits.Values;
+
         public List<StageObject> playerUnits => UnitList(CampType.Player);
 
         public List<StageObject> enemyUnits => UnitList(CampType.Enemy);

@@ -336,6 +336,7 @@ internal sealed class SlotActionPlanner
     {
         var token = _machine.GetCurrentSpinToken(ct);
         token.ThrowIfCancellationRequested();
+        tovask.Audio.AudioEvents.PlaySfx.Trigger(SoundType.pisitionBoom);
         if (index < 0 || index >= Reels.Count)
         {
             return;

@@ -1,3 +1,6 @@
+using tovask.Audio;
+using tovask.Effect;
+
 namespace tovask;
 
 /// <summary>
@@ -76,6 +79,9 @@ internal sealed class SlotBurstMarker
         _machine.ShowBurstToast(Reels[t], full);
         if (full)
         {
+            AudioEvents.PlaySfx.Trigger(SoundType.fullBurst);
+            CameraEvents.Shake.Trigger(0.4f, 0.2f);
+            HapticsUtility.Medium();
             if (Battle != null)
             {
                 Battle.fullBurstCount = Saturating(Battle.fullBurstCount);
@@ -88,6 +94,9 @@ internal sealed class SlotBurstMarker
         }
         else
         {
+            AudioEvents.PlaySfx.Trigger(SoundType.burst);
+            CameraEvents.Shake.Trigger(0.2f, 0.1f);
+            HapticsUtility.Light();
             if (Battle != null)
             {
                 Battle.burstCount = Saturating(Battle.burstCount);

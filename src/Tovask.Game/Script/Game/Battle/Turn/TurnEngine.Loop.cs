@@ -288,6 +288,11 @@ namespace tovask
                 if (firstSpin)
                 {
                     await GameTask.Delay(0.3, unscaled: false, token);
+                    if (battle.IsChapterContent && battle.stageData?.chapterNumber == 1)
+                    {
+                        BattleScreen.SetGuideVisible(true);
+                    }
+
                     slot?.SetInputReady(true);
                     var input = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
                     _userInputSource = input;
@@ -301,6 +306,8 @@ namespace tovask
                     ResetAutoStopWait();
                     token.ThrowIfCancellationRequested();
                     slot?.SetInputReady(false);
+                    BattleScreen.SetGuideVisible(false);
+                    tovask.Audio.AudioEvents.PlaySfx.Trigger(SoundType.leverSound);
                 }
                 else
                 {

@@ -171,15 +171,13 @@ public sealed class GameOptionInfo : ServerData
 
     public void ToggleBattleAuto(bool save) => SetBattleAuto(!isOnBattleAuto, save);
 
-    /// <summary>Switches between the normal and the fast battle speed; does not save.</summary>
+    /// <summary>Switches between the normal and the fast battle speed and tells the battle (which applies it); does not
+    /// save.</summary>
     public void ToggleBattleTimeScale()
     {
         battleTimeScale = battleTimeScale < FastBattleTimeScale ? FastBattleTimeScale : NormalBattleTimeScale;
-        BattleTimeScaleChanged?.Invoke();
+        BattleEvent.Trigger(BattleEventTypes.ChangeBattleTimeScale);
     }
-
-    /// <summary>Raised by <see cref="ToggleBattleTimeScale"/> (the battle listens for its speed).</summary>
-    public static event Action? BattleTimeScaleChanged;
 
     /// <summary>With <paramref name="save"/>, cancels a pending debounced save and saves at once.</summary>
     public void SaveNow(bool save)

@@ -1,0 +1,385 @@
+using System.Globalization;
+using System.Numerics;
+using tovask.Effect;
+using tovask.Engine;
+using tovask.Engine.Async;
+using tovask.Engine.Events;
+using tovask.Engine.Motion;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The screen of the battle scene: the head-up display of a battle run. It draws the turn counter with the stage's
+/// turn limit (the initial cooldown of the stage's runtime skill), shows the turn-over marker and its toast once per
+/// stage, shows or hides the pause button, and is where the stage run plays the stage-clear effect
+/// (<see cref="PlayUIEffect"/>) and the slot machine the burst toasts (<see cref="PlayToastBurstEffectAsync"/>). It holds
+/// the battlefield view with the units and the reels of the slot machine. The battle is read fresh from the account's
+/// stage record whenever it is drawn. Main thread; pooled by the screen manager.
+/// </summary>
+public class BattleScreen : UIScreen
+{
+    public const string TurnOverToastEffect = "UI_Toast_OverTurn";
+    public const string BurstToastEffect = "UI_Toast_Burst";
+    public const string FullBurstToastEffect = "UI_Toast_Burst_Full";
+    public const string CharacterBurstToastEffect = "UI_Toast_Burst_Char";
+    public const string CharacterFullBurstToastEffect = "UI_Toast_Burst_Char_Full";
+    public const string StageClearEffect = "UI_StageClear";
+    public const string StageClearSpecialEffect = "UI_StageClear_Special";
+
+    /// <summary>The tutorial group whose completion shows the pause button in chapter 1.</summary>
+    public const int PauseTutorialGroupId = 5;
+
+    public static readonly Color NormalTurnColor = new(238 / 255f, 221 / 255f, 222 / 255f, 1f);
+    public static readonly Color TurnOverColor = new(229 / 255f, 84 / 255f, 89 / 255f, 1f);
+
+#pragma warning disable IDE1006 // Field names as the screen's documentation names them.
+    public GameObject? guide;
+    public GrivelRewardEffectController? grivelRewardEffectController;
+    public GameObject? pauseButtonObj;
+    public Label? turnCountText;
+    public GameObject? backgroundTurnOver;
+    public GameObject? objectTurnOver;
+
+    /// <summary>The caption beside the counter that names the turn limit; hidden for a stage without one.</summary>
+    public Label? turnLimitText;
+
+    /// <summary>The battlefield with the units, drawn from the stage's object manager.</summary>
+    public BattlefieldView? battlefield;
+
+    /// <summary>The five reels and the fire button of the slot machine.</summary>
+    public SlotReelsView? reelsView;
+#pragma warning restore IDE1006
+
+    private TurnEngine? _turnEngine;
+    private IDisposable? _battleEvents;
+    private int _turnOverStageId;
+    private bool _turnOverToastPlayed;
+    private int _drawnTurn = -1;
+    private int _drawnLimit = -1;
+
+    /// <summary>The current screen of the interface when it is a battle screen, else none.</summary>
+    public static BattleScreen? Current =>
+        UIManager.HasInstance && UIManager.Instance?.screenManager.CurrentScreen is BattleScreen { IsDestroyed: false } screen ? screen : null;
+
+    /// <summary>Shows or hides the first-spin guide of the current battle screen, if there is one.</summary>
+    public static void SetGuideVisible(bool visible) => Current?.guide?.SetActive(visible);
+
+    /// <summary>True while the turn-over toast has been played (or skipped) for the stage last drawn.</summary>
+    public bool TurnOverToastPlayed => _turnOverToastPlayed;
+
+    /// <summary>The stage whose turn-over state the screen holds; 0 before the first draw.</summary>
+    public int TurnOverStageId => _turnOverStageId;
+
+    private static SlotBattleInfo? CurrentBattle => GameContext.Repository?.stageInfo?.BattleInfo;
+
+    public override void ShowUI()
+    {
+        base.ShowUI();
+        battlefield?.Bind();
+        reelsView?.Bind();
+        SubscribeTurnEngine();
+        SynchronizeTurnHud(false);
+        RefreshPauseButtonState();
+    }
+
+    public override void HideUI()
+    {
+        base.HideUI();
+        objectTurnOver?.SetActive(false);
+        grivelRewardEffectController?.ResetRewardState();
+    }
+
+    public override bool SetSubscribe(bool subscribe)
+    {
+        if (!base.SetSubscribe(subscribe))
+        {
+            return false;
+        }
+
+        if (subscribe)
+        {
+            _battleEvents = EventBus.Subscribe<BattleEvent>(OnBusEvent);
+            SubscribeTurnEngine();
+        }
+        else
+        {
+            _battleEvents?.Dispose();
+            _battleEvents = null;
+            UnsubscribeTurnEngine();
+        }
+
+        return true;
+    }
+
+    public void SubscribeTurnEngine()
+    {
+        if (_turnEngine != null || !StageManager.HasInstance)
+        {
+            return;
+        }
+
+        _turnEngine = StageManager.Instance?.TurnEngine;
+        if (_turnEngine != null)
+        {
+            _turnEngine.OnTurnStarted += OnTurnStarted;
+        }
+    }
+
+    public void UnsubscribeTurnEngine()
+    {
+        if (_turnEngine == null)
+        {
+            return;
+        }
+
+        _turnEngine.OnTurnStarted -= OnTurnStarted;
+        _turnEngine = null;
+    }
+
+    public void OnTurnStarted(CampType camp, int turn)
+    {
+        if (camp == CampType.Player)
+        {
+            SynchronizeTurnHud(true);
+        }
+    }
+
+    public void OnBusEvent(BattleEvent e)
+    {
+        switch (e.EventType)
+        {
+            case BattleEventTypes.StageReady:
+                // A new stage may have a new battle behind the same stage manager.
+                battlefield?.Bind();
+                reelsView?.Bind();
+                SynchronizeTurnHud(false);
+                break;
+            case BattleEventTypes.StageStart:
+                SynchronizeTurnHud(true);
+                break;
+        }
+    }
+
+    /// <summary>The turn limit of a stage: the initial cooldown of its runtime skill, 0 for none.</summary>
+    public static int GetTurnLimit(BattleStageData? stage)
+    {
+        if (stage == null || stage.stageRuntimeSkillId < 1 || !TableBootstrap.IsCreated)
+        {
+            return 0;
+        }
+
+        var skill = TableBootstrap.Skill.Get(stage.stageRuntimeSkillId);
+        return skill is { initialCooldownTurns: >= 1 } ? skill.initialCooldownTurns : 0;
+    }
+
+    /// <summary>Redraws the turn counter and the turn-over state; plays the turn-over toast once per stage when
+    /// <paramref name="playToastOnEnter"/> allows it.</summary>
+    public void SynchronizeTurnHud(bool playToastOnEnter)
+    {
+        var battle = CurrentBattle;
+        var stage = battle?.stageData;
+        if (battle == null || stage == null)
+        {
+            objectTurnOver?.SetActive(false);
+            return;
+        }
+
+        var previousStageId = _turnOverStageId;
+        if (stage.id != _turnOverStageId)
+        {
+            _turnOverStageId = stage.id;
+            _turnOverToastPlayed = false;
+        }
+
+        var limit = GetTurnLimit(stage);
+        var turnOver = limit >= 1 && battle.CurrentTurn >= limit;
+        if (turnCountText != null)
+        {
+            if (_drawnTurn != battle.CurrentTurn || string.IsNullOrEmpty(turnCountText.Text))
+            {
+                turnCountText.Text = string.Format(CultureInfo.InvariantCulture, "{0}", battle.CurrentTurn);
+                _drawnTurn = battle.CurrentTurn;
+                PopCounter();
+            }
+
+            turnCountText.Color = turnOver ? TurnOverColor : NormalTurnColor;
+        }
+
+        DrawTurnLimit(limit, turnOver);
+        backgroundTurnOver?.SetActive(turnOver);
+        objectTurnOver?.SetActive(turnOver);
+        if (previousStageId == 0 && turnOver && battle.IsLoadedFromSave)
+        {
+            _turnOverToastPlayed = true;
+        }
+
+        if (playToastOnEnter && turnOver && !_turnOverToastPlayed)
+        {
+            _turnOverToastPlayed = true;
+            PlayUIEffect(TurnOverToastEffect, true).Forget();
+        }
+    }
+
+    private void DrawTurnLimit(int limit, bool turnOver)
+    {
+        if (turnLimitText == null)
+        {
+            return;
+        }
+
+        turnLimitText.GameObject.SetActive(limit >= 1);
+        if (limit >= 1 && limit != _drawnLimit)
+        {
+            turnLimitText.Text = LocalizationManager.GetLocFormat("ui", "BattleScreen_TurnLimit", limit);
+            _drawnLimit = limit;
+        }
+
+        turnLimitText.Color = turnOver ? TurnOverColor : Engine.Theme.UiTheme.TextDim;
+    }
+
+    /// <summary>A short pop of the counter when its number changes, so a new turn is seen.</summary>
+    private void PopCounter()
+    {
+        var rect = turnCountText?.RectTransform;
+        if (rect == null || !GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        Tweens.KillTarget(rect);
+        Tweens.Float(1.35f, 1f, 0.3f, s => rect.LocalScale = new Vector2(s, s))
+            .SetEase(Ease.OutBack).SetUnscaled().SetTarget(rect);
+    }
+
+    public void RefreshPauseButtonState()
+    {
+        pauseButtonObj?.SetActive(!ShouldHidePauseButton());
+    }
+
+    /// <summary>True in chapter 1 until the tutorial group that introduces pausing is complete; true also while the
+    /// pause popup has no look to open.</summary>
+    public bool ShouldHidePauseButton()
+    {
+        if (!UIAssetInstances.Exists(UIAssetKeys.Popup(UIPopupTypes.PausePopup)))
+        {
+            return true;
+        }
+
+        var battle = CurrentBattle;
+        var chapter = battle?.chapterInfo?.chapterData;
+        if (chapter == null || chapter.chapterNumber != 1)
+        {
+            return false;
+        }
+
+        var tutorials = GameContext.Repository?.tutorialContainer;
+        return tutorials == null || !tutorials.IsComplete(PauseTutorialGroupId);
+    }
+
+    /// <summary>The pause button: the button sound, then the pause popup.</summary>
+    public void OnClickPause()
+    {
+        Audio.AudioEvents.PlaySfx.Trigger(SoundType.mainBtn);
+        var ui = UIManager.HasInstance ? UIManager.Instance : null;
+        if (ui != null && ui.popupManager.FindPopup(UIPopupTypes.PausePopup) == null)
+        {
+            ui.SpawnUIPopup(UIPopupTypes.PausePopup);
+        }
+    }
+
+    private GameObject? EffectParent()
+    {
+        if (effectRoot != null && !effectRoot.IsDestroyed)
+        {
+            return effectRoot;
+        }
+
+        return UIManager.HasInstance ? UIManager.Instance?.effectRoot : null;
+    }
+
+    /// <summary>Plays a screen-space effect over the screen; none without an effect manager or a root, or when the
+    /// effect's object was destroyed.</summary>
+    public async Task<EffectHandle?> PlayUIEffect(string effectType, bool unscaledTime)
+    {
+        var manager = EffectManager.Instance;
+        var parent = EffectParent();
+        if (manager == null || parent == null)
+        {
+            return null;
+        }
+
+        var request = EffectRequest.Default;
+        request.effectType = effectType;
+        request.parent = parent;
+        request.loop = false;
+        request.localPosition = Vector3.Zero;
+        request.unscaledTime = unscaledTime;
+        var handle = await manager.PlayAsync(request);
+        return handle == null || handle.IsDestroyed || handle.GameObject.IsDestroyed ? null : handle;
+    }
+
+    /// <summary>Plays the burst toast for a reel's symbol with its multiplier (or the potential step's title for a
+    /// character burst); the caller does not wait for it.</summary>
+    public async Task<EffectHandle?> PlayToastBurstEffectAsync(bool isFull, SymbolInfo? symbolInfo, decimal burstMultiplierValue,
+        Vector3 localOffset, CharacterPotentialStepData? burstPotentialStep)
+    {
+        var manager = EffectManager.Instance;
+        var parent = EffectParent();
+        if (symbolInfo == null || manager == null || parent == null)
+        {
+            return null;
+        }
+
+        var character = burstPotentialStep != null;
+        var key = character
+            ? (isFull ? CharacterFullBurstToastEffect : CharacterBurstToastEffect)
+            : (isFull ? FullBurstToastEffect : BurstToastEffect);
+        var request = EffectRequest.Default;
+        request.effectType = key;
+        request.parent = parent;
+        request.loop = false;
+        request.localPosition = Vector3.Zero;
+        request.unscaledTime = true;
+        var handle = await manager.PlayAsync(request);
+        if (handle == null || handle.IsDestroyed || handle.GameObject.IsDestroyed)
+        {
+            return null;
+        }
+
+        if (handle.Renderer is not ToastMessageEffectRenderer toast)
+        {
+            Log.Warn("[BattleScreen] toast_burst Renderer가 ToastMessageEffectRenderer가 아닙니다.");
+            return handle;
+        }
+
+        if (character)
+        {
+            var illust = CurrentBattle?.Player?.characterVM?.Data?.illust ?? string.Empty;
+            toast.SetCharacterData(illust, LocalizationManager.GetLoc("name", "Potential_" + burstPotentialStep!.id.ToString(CultureInfo.InvariantCulture), false));
+            return handle;
+        }
+
+        var icon = symbolInfo.symbloItem?.itemData?.icon ?? string.Empty;
+        var template = LocalizationManager.GetLoc("ui", "BurstEffectText");
+        toast.SetData(icon, FormatBurstMessage(template, burstMultiplierValue));
+        return handle;
+    }
+
+    /// <summary>The burst toast's text: a whole multiplier printed plainly, else with up to two decimals.</summary>
+    public static string FormatBurstMessage(string template, decimal multiplier)
+    {
+        var value = multiplier == decimal.Truncate(multiplier)
+            ? ((int)multiplier).ToString(CultureInfo.InvariantCulture)
+            : multiplier.ToString("0.##", CultureInfo.InvariantCulture);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, template, value);
+        }
+        catch (FormatException)
+        {
+            return template;
+        }
+    }
+}

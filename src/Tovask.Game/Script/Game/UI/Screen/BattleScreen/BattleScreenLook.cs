@@ -1,0 +1,410 @@
+using System.Numerics;
+using tovask.Effect;
+using tovask.Engine;
+using tovask.Engine.Animation;
+using tovask.Engine.Assets;
+using tovask.Engine.Motion;
+using tovask.Engine.Scene;
+using tovask.Engine.Theme;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Text;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The look of the battle screen ("UIScreen_BattleScreen") and of the effects it plays (the burst toasts, the turn-over
+/// toast and the stage-clear banners), built from the engine's widgets, theme and generated art on the 1080x1920
+/// canvas: the top bar (stage, turn counter with its limit, speed and pause), the battlefield on a canvas of its own
+/// that the camera shakes and tints, the framed machine with its five reels and the fire button under it. Objects are
+/// built inactive and activated last. Main thread.
+/// </summary>
+public static class BattleScreenLook
+{
+    /// <summary>Sorting order of the battlefield canvas: over the screen's own layer, under the HUD and the popups.</summary>
+    public const int BattlefieldOrder = 12;
+
+    public const float TopBarHeight = 180f;
+    public const float BattlefieldBottom = 880f;
+    public const float ReelsTop = 1040f;
+
+    private const float CellWidth = 176f;
+    private const float CellHeight = 380f;
+    private const float CellGap = 16f;
+    private const float IconSize = 156f;
+    private const float Pitch = 180f;
+
+    public static void Register()
+    {
+        Add(UIAssetKeys.Screen(UIScreenTypes.BattleScreen), Build);
+        Add(BattleScreen.BurstToastEffect, () => BuildBurstToast(BattleScreen.BurstToastEffect, full: false));
+        Add(BattleScreen.FullBurstToastEffect, () => BuildBurstToast(BattleScreen.FullBurstToastEffect, full: true));
+        Add(BattleScreen.TurnOverToastEffect, BuildTurnOverToast);
+        Add(BattleScreen.StageClearEffect, () => BuildStageClear(BattleScreen.StageClearEffect, bonus: false));
+        Add(BattleScreen.StageClearSpecialEffect, () => BuildStageClear(BattleScreen.StageClearSpecialEffect, bonus: true));
+    }
+
+    private static void Add(string key, Func<GameObject> build)
+    {
+        if (!AssetSystem.Exists(key))
+        {
+            AssetSystem.RegisterTemplate(key, build);
+        }
+    }
+
+    public static GameObject Build()
+    {
+        var root = new GameObject(nameof(UIScreenTypes.BattleScreen));
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+        var screen = root.AddComponent<BattleScreen>();
+        screen.hudSettings.displayMode = UIHudDisplayMode.ForceHide;
+
+        var backdrop = UiFactory.Fill(root, "Backdrop", UiTheme.Background);
+        backdrop.RaycastTarget = false;
+
+        BuildBattlefield(root, screen);
+        BuildTopBar(root, screen);
+        BuildReels(root, screen);
+        BuildControls(root, screen);
+
+        var effects = UiFactory.Rect(root, "EffectRoot", Vector2.Zero).Stretch();
+        screen.effectRoot = effects.GameObject;
+        root.SetActive(true);
+        return root;
+    }
+
+    // ---- top bar ----
+
+    private static void BuildTopBar(GameObject root, BattleScreen screen)
+    {
+        var bar = UiFactory.Panel(root, "TopBar", new Vector2(0, TopBarHeight - 24), UiTheme.Night);
+        bar.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(1080 - 48, TopBarHeight - 24), new Vector2(0.5f, 1));
+        var b = bar.GameObject;
+
+        // Left: the stage label's place (the stage label widget sits here).
+        UiFactory.Rect(b, "StageLabelSlot", new Vector2(300, 120)).Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(300, 120), new Vector2(0, 0.5f));
+
+        // Centre: the turn counter on its plate, the red plate behind it once the limit is reached.
+        var plate = UiFactory.Rect(b, "TurnPlate", new Vector2(240, 140));
+        plate.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 140));
+        var over = UiFactory.Panel(plate.GameObject, "TurnOverBackground", new Vector2(240, 140), UiTheme.Danger.WithAlpha(0.35f), shadow: false);
+        over.Stretch();
+        over.GameObject.SetActive(false);
+        screen.backgroundTurnOver = over.GameObject;
+        var caption = UiFactory.Label(plate.GameObject, "TurnCaption", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, bold: true);
+        caption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(220, 36), new Vector2(0.5f, 1));
+        caption.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_Turn", string.Empty);
+        var count = UiFactory.Label(plate.GameObject, "TurnCount", "1", UiTheme.TitleSize, BattleScreen.NormalTurnColor, bold: true);
+        count.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(220, 72));
+        count.Shadow = new Color(0, 0, 0, 0.6f);
+        screen.turnCountText = count;
+        var limit = UiFactory.Label(plate.GameObject, "TurnLimit", string.Empty, UiTheme.SmallSize, UiTheme.TextDim);
+        limit.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(230, 34), new Vector2(0.5f, 0));
+        limit.GameObject.SetActive(false);
+        screen.turnLimitText = limit;
+
+        // The turn-over marker under the bar.
+        var marker = UiFactory.Panel(root, "TurnOverMarker", new Vector2(420, 64), UiTheme.Danger);
+        marker.Place(new Vector2(0.5f, 1), new Vector2(0, -TopBarHeight - 4), new Vector2(420, 64), new Vector2(0.5f, 1));
+        var markerText = UiFactory.Label(marker.GameObject, "Text", string.Empty, UiTheme.CaptionSize, UiTheme.Text, bold: true);
+        markerText.RectTransform.Stretch(12, 12, 0, 4);
+        markerText.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_TurnOver", string.Empty);
+        marker.GameObject.SetActive(false);
+        screen.objectTurnOver = marker.GameObject;
+
+        // Right: speed and pause.
+        var speed = UiFactory.Button(b, "SpeedButton", string.Empty, ButtonStyle.Secondary, new Vector2(150, 120));
+        speed.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-164, 0), new Vector2(150, 120), new Vector2(1, 0.5f));
+        var speedLabel = speed.GameObject.GetComponentInChildren<Label>(true)!;
+        speedLabel.FontSize = UiTheme.SmallSize;
+        speedLabel.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_Speed_Normal", string.Empty);
+        var speedGlow = UiFactory.Rect(speed.GameObject, "FastGlow", Vector2.Zero).Stretch(-6, -6, -6, -6);
+        var glow = speedGlow.GameObject.AddComponent<Image>();
+        glow.SetSprite("panel_outline");
+        glow.Type = ImageType.Sliced;
+        glow.BorderScale = 0.8f;
+        glow.Color = UiTheme.Accent;
+        glow.RaycastTarget = false;
+        var speedBtn = speed.GameObject.AddComponent<BattleTimeScaleBtn>();
+        speedBtn.bg = speed.TargetGraphic as Image;
+        speedBtn.desc = speedLabel;
+        speedBtn.vfxObjs[2] = speedGlow.GameObject;
+        speedBtn.descTexts[1] = "BattleScreen_Speed_Normal";
+        speedBtn.descTexts[2] = "BattleScreen_Speed_Fast";
+        speedBtn.bgColors[1] = UiTheme.PanelHigh;
+        speedBtn.bgColors[2] = UiTheme.PrimaryDark;
+        speed.Clicked += () =>
+        {
+            speedBtn.OnClickToggleBtn();
+            speed.BaseColor = speedBtn.bgColors[BattleTimeScaleBtn.KeyOf(GameContext.Repository?.gameOptionInfo?.battleTimeScale ?? 1.25f)];
+        };
+
+        var pause = UiFactory.Button(b, "PauseButton", "II", ButtonStyle.Secondary, new Vector2(120, 120));
+        pause.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(120, 120), new Vector2(1, 0.5f));
+        pause.Clicked += screen.OnClickPause;
+        pause.GameObject.SetActive(false);
+        screen.pauseButtonObj = pause.GameObject;
+    }
+
+    // ---- battlefield ----
+
+    private static void BuildBattlefield(GameObject root, BattleScreen screen)
+    {
+        var area = UiFactory.Rect(root, "Battlefield", Vector2.Zero).Stretch(0, 0, TopBarHeight, BattlefieldBottom);
+        var canvas = area.GameObject.AddComponent<Canvas>();
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = BattlefieldOrder;
+        var a = area.GameObject;
+
+        // Sky, a far ridge and the ground the units stand on.
+        var sky = UiFactory.Fill(a, "Sky", UiTheme.Night);
+        sky.RaycastTarget = false;
+        var ridge = UiFactory.Rect(a, "Ridge", Vector2.Zero);
+        ridge.AnchorMin = new Vector2(0, 0.2f);
+        ridge.AnchorMax = new Vector2(1, 0.46f);
+        ridge.SizeDelta = Vector2.Zero;
+        var ridgeImage = ridge.GameObject.AddComponent<Image>();
+        ridgeImage.SetSprite(UiTheme.PanelSprite);
+        ridgeImage.Type = ImageType.Sliced;
+        ridgeImage.Color = UiTheme.Panel.WithAlpha(0.7f);
+        ridgeImage.RaycastTarget = false;
+        var ground = UiFactory.Rect(a, "Ground", Vector2.Zero);
+        ground.AnchorMin = Vector2.Zero;
+        ground.AnchorMax = new Vector2(1, 0.22f);
+        ground.SizeDelta = Vector2.Zero;
+        var groundImage = ground.GameObject.AddComponent<Image>();
+        groundImage.Color = UiTheme.Background;
+        groundImage.RaycastTarget = false;
+        var horizon = UiFactory.Rect(a, "Horizon", Vector2.Zero);
+        horizon.AnchorMin = new Vector2(0, 0.22f);
+        horizon.AnchorMax = new Vector2(1, 0.22f);
+        horizon.SizeDelta = new Vector2(0, 4);
+        var horizonImage = horizon.GameObject.AddComponent<Image>();
+        horizonImage.Color = UiTheme.Line;
+        horizonImage.RaycastTarget = false;
+
+        var view = UiFactory.Rect(a, "Units", Vector2.Zero).Stretch().GameObject.AddComponent<BattlefieldView>();
+        view.OriginPivot = new Vector2(0.5f, 0.2f);
+        screen.battlefield = view;
+
+        // The place of the unit panels and intents (the panel widgets sit here, over their units).
+        UiFactory.Rect(a, "UnitPanels", Vector2.Zero).Stretch();
+
+        var texts = UiFactory.Rect(a, "FloatingTexts", Vector2.Zero).Stretch();
+        var layer = texts.GameObject.AddComponent<UIFloatingTextLayer>();
+        layer.Channel = 0;
+        layer.FontSize = 44;
+        layer.MapPosition = view.FloatingTextPosition;
+
+        CameraManager.Install(a, canvas);
+    }
+
+    // ---- reels ----
+
+    private static void BuildReels(GameObject root, BattleScreen screen)
+    {
+        const float width = 1080 - 64;
+        const float height = 1600 - ReelsTop - 16;
+        var machine = UiFactory.Panel(root, "Machine", new Vector2(width, height), UiTheme.Panel);
+        machine.Place(new Vector2(0.5f, 1), new Vector2(0, -ReelsTop - 8), new Vector2(width, height), new Vector2(0.5f, 1));
+        var frame = UiFactory.Rect(machine.GameObject, "Frame", Vector2.Zero).Stretch(10, 10, 10, 10);
+        var frameImage = frame.GameObject.AddComponent<Image>();
+        frameImage.SetSprite("panel_outline");
+        frameImage.Type = ImageType.Sliced;
+        frameImage.Color = UiTheme.Line;
+        frameImage.RaycastTarget = false;
+
+        var view = machine.GameObject.AddComponent<SlotReelsView>();
+        screen.reelsView = view;
+        var total = BattleSceneBuilder.ReelCount * CellWidth + (BattleSceneBuilder.ReelCount - 1) * CellGap;
+        for (var i = 0; i < BattleSceneBuilder.ReelCount; i++)
+        {
+            var x = -total / 2f + CellWidth / 2f + i * (CellWidth + CellGap);
+            view.Cells.Add(BuildCell(machine.GameObject, i, new Vector2(x, 0)));
+        }
+    }
+
+    private static SlotReelsView.ReelCell BuildCell(GameObject parent, int index, Vector2 position)
+    {
+        var cell = UiFactory.Rect(parent, "Reel_" + index, new Vector2(CellWidth, CellHeight));
+        cell.Place(new Vector2(0.5f, 0.5f), position, new Vector2(CellWidth, CellHeight));
+        var bg = cell.GameObject.AddComponent<Image>();
+        bg.SetSprite(UiTheme.PanelSprite);
+        bg.Type = ImageType.Sliced;
+        bg.BorderScale = 0.6f;
+        bg.Color = UiTheme.Background;
+        bg.RaycastTarget = false;
+
+        var light = UiFactory.Rect(cell.GameObject, "BurstLight", Vector2.Zero).Stretch(-8, -8, -8, -8).GameObject.AddComponent<Image>();
+        light.SetSprite("panel_outline");
+        light.Type = ImageType.Sliced;
+        light.BorderScale = 0.9f;
+        light.RaycastTarget = false;
+        light.GameObject.SetActive(false);
+
+        var window = UiFactory.Rect(cell.GameObject, "Window", Vector2.Zero).Stretch(6, 6, 6, 6);
+        window.GameObject.AddComponent<RectMask>();
+        var strip = UiFactory.Rect(window.GameObject, "Strip", new Vector2(CellWidth, Pitch * 3));
+        strip.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CellWidth, Pitch * 3));
+        var icons = new Image[3];
+        for (var k = 0; k < icons.Length; k++)
+        {
+            var icon = UiFactory.Icon(strip.GameObject, "Symbol_" + k, SlotReelsView.PlaceholderIcon, IconSize);
+            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, Pitch * (1 - k)), new Vector2(IconSize, IconSize));
+            icons[k] = icon;
+        }
+
+        var trigger = UiFactory.Rect(cell.GameObject, "TriggerLight", Vector2.Zero).Stretch(2, 2, 2, 2).GameObject.AddComponent<Image>();
+        trigger.SetSprite("panel_outline");
+        trigger.Type = ImageType.Sliced;
+        trigger.BorderScale = 0.6f;
+        trigger.Color = UiTheme.Text;
+        trigger.RaycastTarget = false;
+        trigger.GameObject.SetActive(false);
+
+        var dim = UiFactory.Fill(cell.GameObject, "Dim", new Color(0, 0, 0, 0.55f));
+        dim.RaycastTarget = false;
+        dim.GameObject.SetActive(false);
+
+        return new SlotReelsView.ReelCell
+        {
+            Root = cell.GameObject, Strip = strip, Icons = icons, Light = light, Trigger = trigger, Dim = dim.GameObject, Pitch = Pitch,
+        };
+    }
+
+    // ---- controls ----
+
+    private static void BuildControls(GameObject root, BattleScreen screen)
+    {
+        var reels = screen.reelsView!;
+        var glowRect = UiFactory.Rect(root, "FireGlow", new Vector2(560, 204));
+        glowRect.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(560, 204), new Vector2(0.5f, 0));
+        var glow = glowRect.GameObject.AddComponent<Image>();
+        glow.SetSprite("panel_outline");
+        glow.Type = ImageType.Sliced;
+        glow.Color = UiTheme.Accent;
+        glow.RaycastTarget = false;
+        glowRect.GameObject.SetActive(false);
+        reels.FireGlow = glow;
+
+        var fire = UiFactory.Button(root, "FireButton", string.Empty, ButtonStyle.Accent, new Vector2(520, 176));
+        fire.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 74), new Vector2(520, 176), new Vector2(0.5f, 0));
+        var label = fire.GameObject.GetComponentInChildren<Label>(true)!;
+        label.FontSize = UiTheme.TitleSize;
+        label.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_Spin", string.Empty);
+        fire.Interactable = false;
+        fire.Clicked += reels.OnClickFire;
+        reels.FireButton = fire;
+        reels.FireLabel = label;
+
+        var guide = UiFactory.Panel(root, "Guide", new Vector2(760, 72), UiTheme.Night);
+        guide.Place(new Vector2(0.5f, 0), new Vector2(0, 264), new Vector2(760, 72), new Vector2(0.5f, 0));
+        var guideText = UiFactory.Label(guide.GameObject, "Text", string.Empty, UiTheme.CaptionSize, UiTheme.Accent, bold: true);
+        guideText.RectTransform.Stretch(16, 16, 0, 4);
+        guideText.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_Guide", string.Empty);
+        guide.GameObject.SetActive(false);
+        screen.guide = guide.GameObject;
+    }
+
+    // ---- effects ----
+
+    /// <summary>A toast root: a rectangle, its canvas group, a one-state machine of <paramref name="length"/> seconds
+    /// whose pose runs <paramref name="pose"/> (seconds into the play, then the group), and the toast renderer.</summary>
+    private static (GameObject Root, ToastMessageEffectRenderer Renderer) ToastRoot(string name, Vector2 size, float length,
+        Action<float, CanvasGroup> pose)
+    {
+        var root = new GameObject(name);
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var group = root.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var animator = root.AddComponent<Animator>();
+        animator.Controller = AnimatorController.SingleState("Play", length, false, out var state);
+        state.Pose = (seconds, _, _) => pose(seconds, group);
+        var renderer = root.AddComponent<ToastMessageEffectRenderer>();
+        renderer.SetTemplate(animator, "Play");
+        return (root, renderer);
+    }
+
+    /// <summary>Pops in with an overshoot, holds, then rises and fades: the common motion of the toasts.</summary>
+    private static void PopHoldFade(RectTransform panel, float seconds, float length, float baseY, CanvasGroup group)
+    {
+        const float pop = 0.22f;
+        const float fade = 0.3f;
+        var scale = seconds < pop ? Easing.Evaluate(Ease.OutBack, seconds / pop) * 1f : 1f;
+        var fadeT = Math.Clamp((seconds - (length - fade)) / fade, 0f, 1f);
+        panel.LocalScale = new Vector2(Math.Max(0.01f, scale), Math.Max(0.01f, scale));
+        panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, baseY + fadeT * 60f);
+        group.Alpha = 1f - fadeT;
+    }
+
+    private static GameObject BuildBurstToast(string name, bool full)
+    {
+        const float length = 1.1f;
+        const float baseY = 0f;
+        var size = new Vector2(full ? 620 : 520, 132);
+        RectTransform? panel = null;
+        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, baseY, g));
+        panel = UiFactory.Panel(root, "Panel", size, full ? Color.FromHex("#FF6A3D") : UiTheme.Accent);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var icon = UiFactory.Icon(panel.GameObject, "Icon", SlotReelsView.PlaceholderIcon, 96);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(96, 96), new Vector2(0, 0.5f));
+        var image = icon.GameObject.AddComponent<AddressableImage>();
+        image.atlasKey = UISpriteAtlas.ItemIconAtlas;
+        var message = UiFactory.Label(panel.GameObject, "Message", string.Empty, full ? 60 : 54, UiTheme.Background, TextAnchor.MiddleCenter, bold: true);
+        message.RectTransform.Stretch(132, 24, 0, 4);
+        renderer.iconSprite = image;
+        renderer.messageText = message;
+        root.SetActive(true);
+        return root;
+    }
+
+    private static GameObject BuildTurnOverToast()
+    {
+        const float length = 1.6f;
+        var size = new Vector2(760, 140);
+        RectTransform? panel = null;
+        var (root, _) = ToastRoot(BattleScreen.TurnOverToastEffect, size, length, (t, g) => PopHoldFade(panel!, t, length, 200f, g));
+        panel = UiFactory.Panel(root, "Panel", size, UiTheme.Danger);
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), size);
+        var text = UiFactory.Label(panel.GameObject, "Message", string.Empty, UiTheme.HeadingSize, UiTheme.Text, bold: true);
+        text.RectTransform.Stretch(24, 24, 0, 4);
+        text.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_TurnOverToast", string.Empty);
+        root.SetActive(true);
+        return root;
+    }
+
+    private static GameObject BuildStageClear(string name, bool bonus)
+    {
+        const float length = 1.8f;
+        var size = new Vector2(900, bonus ? 300 : 220);
+        RectTransform? panel = null;
+        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, 360f, g));
+        panel = UiFactory.Panel(root, "Panel", size, UiTheme.Night);
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 360), size);
+        var edge = UiFactory.Rect(panel.GameObject, "Edge", Vector2.Zero).Stretch(-4, -4, -4, -4).GameObject.AddComponent<Image>();
+        edge.SetSprite("panel_outline");
+        edge.Type = ImageType.Sliced;
+        edge.Color = UiTheme.Accent;
+        edge.RaycastTarget = false;
+        var title = UiFactory.Label(panel.GameObject, "Title", string.Empty, 88, UiTheme.Accent, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(860, 120), new Vector2(0.5f, 1));
+        title.Shadow = new Color(0, 0, 0, 0.6f);
+        title.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_StageClear", string.Empty);
+        if (bonus)
+        {
+            var caption = UiFactory.Label(panel.GameObject, "BonusCaption", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleRight);
+            caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-20, 40), new Vector2(460, 70), new Vector2(1, 0));
+            caption.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_StageClearBonus", string.Empty);
+            var coin = UiFactory.Icon(panel.GameObject, "Scrap", EffectTemplates.ScrapSprite, 60);
+            coin.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(10, 45), new Vector2(60, 60), new Vector2(0, 0));
+            var amount = UiFactory.Label(panel.GameObject, "Message", string.Empty, UiTheme.HeadingSize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
+            amount.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(84, 40), new Vector2(300, 70), new Vector2(0, 0));
+            renderer.messageText = amount;
+        }
+
+        root.SetActive(true);
+        return root;
+    }
+}
