@@ -430,6 +430,7 @@ public partial class StageManager : Singleton<StageManager>
         var bonus = GetTurnBonus(stage?.turnBonusCurrency, run.CurrentTurn, out var applied);
         var amount = (stage?.clearRewardCurrency ?? 0) + bonus;
         run.PlayerInventory.AddCurrency(amount, callEvent: false);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[StageManager] Stage {0} cleared on turn {1}.", stage?.id ?? 0, run.CurrentTurn));
         if (BattleScreen.Current is { } screen)
         {
             var clear = await screen.PlayUIEffect(applied ? BattleScreen.StageClearSpecialEffect : BattleScreen.StageClearEffect, true);
