@@ -4,7 +4,7 @@ using tovask.Engine.Theme;
 namespace tovask;
 
 /// <summary>
-/// Registers the scenes of the start-up and of scene switching with their looks: the boot scene, the intermediate
+/// Registers the scenes of the start-up and of scene switching with their looks: the boot scene, the intro, the intermediate
 /// "Loading" scene and the loading view shown over it. Main thread, before the first scene loads.
 /// </summary>
 public static class StartupScenes
@@ -12,8 +12,18 @@ public static class StartupScenes
     public static void Register()
     {
         StartupLooks.Register();
+        IntroLooks.Register();
         SceneManager.Register(SceneNames.Loading, _ => BuildLoadingScene());
         SceneManager.Register(SceneNames.Boot, _ => BuildBootScene());
+        SceneManager.Register(SceneNames.Intro, _ => BuildIntroScene());
+    }
+
+    /// <summary>The intro scene: its controller and the interface start-up that opens the intro screen.</summary>
+    public static IntroSceneController BuildIntroScene()
+    {
+        var controller = new GameObject(nameof(IntroSceneController)).AddComponent<IntroSceneController>();
+        UIManagerCreater.AddToScene(UIScreenTypes.IntroScreen);
+        return controller;
     }
 
     /// <summary>The first scene: the boot screen and the start-up that makes the packaged content ready.</summary>
