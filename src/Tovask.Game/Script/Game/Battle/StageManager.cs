@@ -438,6 +438,19 @@ public partial class StageManager : Singleton<StageManager>
             {
                 toast.SetData(string.Empty, bonus.ToString(CultureInfo.InvariantCulture));
             }
+
+            // The banner plays out before the reward flies and the cards are offered over it.
+            if (clear != null)
+            {
+                try
+                {
+                    await GameTask.WaitUntil(() => clear.IsDestroyed || !clear.IsPlaying, GetEffectiveToken(default));
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+            }
         }
 
         AudioEvents.PlaySfx.Trigger(SoundType.stageWin);

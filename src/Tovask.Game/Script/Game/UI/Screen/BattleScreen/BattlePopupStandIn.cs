@@ -11,9 +11,6 @@ namespace tovask;
 /// </summary>
 public sealed class BattlePopupStandIn : Behaviour
 {
-    /// <summary>Seconds of real time the cleared stage stays on screen before the first card is taken.</summary>
-    public const float ClearHoldSeconds = 2f;
-
     private UIPopupManager? _popups;
 
     /// <summary>True when popups of <paramref name="type"/> open without a look (and are answered here).</summary>
@@ -67,7 +64,8 @@ public sealed class BattlePopupStandIn : Behaviour
                 start.OnComplete?.Invoke();
                 break;
             case UIPopupTypes.BattleCardPopup when popup.popupData is BattleCardPopupData offer && offer.CardDatas.Count > 0:
-                TakeFirstCardAsync(popup, offer).Forget();
+                offer.OnSelected?.Invoke(offer.CardDatas[0]);
+                popup.ClosePopup();
                 break;
             case UIPopupTypes.StageShopPopup:
                 popup.ClosePopup();
@@ -78,19 +76,6 @@ public sealed class BattlePopupStandIn : Behaviour
                 popup.ClosePopup();
                 break;
         }
-    }
-
-    /// <summary>Takes the first card once the stage-clear banner has played out, so the clear can be seen.</summary>
-    private static async Task TakeFirstCardAsync(UIPopup popup, BattleCardPopupData offer)
-    {
-        await GameTask.Delay(ClearHoldSeconds, unscaled: true, GameTask.SessionToken);
-        if (popup.IsDestroyed)
-        {
-            return;
-        }
-
-        offer.OnSelected?.Invoke(offer.CardDatas[0]);
-        popup.ClosePopup();
     }
 
     private static async Task NextStageAsync()
