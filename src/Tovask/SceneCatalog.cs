@@ -22,6 +22,7 @@ public static class SceneCatalog
         BattlePopupLooks.RegisterAll();
         StartupScenes.Register();
         TitleScene.Register();
+        LobbyScene.Register();
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();

@@ -107,6 +107,7 @@ public sealed partial class GameContext
         _runtimeServicesRunning = true;
         PeriodRefreshService.Initialize(false);
         PeriodRefreshService.CheckNow(PeriodRefreshReason.AppStart, true);
+        ContentOpenService.Initialize();
         _runtimeLoop = new CancellationTokenSource();
         TickRuntimeServices(_runtimeLoop.Token).Forget();
     }
@@ -123,6 +124,8 @@ public sealed partial class GameContext
         _runtimeLoop = null;
         PeriodRefreshService.Reset();
         ServerDataRequestCache.ResetAll();
+        ContentOpenService.Reset();
+        LobbyPresentationQueue.Clear();
     }
 
     private static void OnDefaultSuccess(FirebaseAPI request)
