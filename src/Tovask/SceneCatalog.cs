@@ -21,10 +21,14 @@ public static class SceneCatalog
         UITemplates.Register();
         BattlePopupLooks.RegisterAll();
         StartupScenes.Register();
+        LobbyScene.Register();
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
+        BattleHudGalleryScene.Register();
         DemoBattleScene.Register();
+        StageShopDemoScene.Register();
+        StageShopLooks.RegisterAll();
         SharedWidgetGallery.Register();
         BattlePopupsGallery.Register();
     }
