@@ -21,6 +21,7 @@ public static class SceneCatalog
         UITemplates.Register();
         BattlePopupLooks.RegisterAll();
         StartupScenes.Register();
+        LobbyScene.Register();
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();

@@ -13,6 +13,11 @@ public static class GameStaticsReset
     {
         GrowthSnapshotService.Reset();
         GrowthRedDotService.Reset();
+        LobbyPresentationQueue.Clear();
+        ContentOpenService.Reset();
+        MarketReviewService.StorageContextOverride = null;
+        SystemUrlOpener.ResetForTests();
+        LinkSettings.Use(null);
         GameContext.ResetInstance();
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();

@@ -107,6 +107,19 @@ public sealed partial class GameContext
         });
     }
 
+    /// <summary>Starts a due tutorial group of <paramref name="startType"/> on the scene's tutorial overlay; false when the
+    /// scene has no overlay, a group already runs or no group of that start type is due. No group schedule ships with the
+    /// game yet, so none is ever due.</summary>
+    public bool TryStartTutorial(int startType)
+    {
+        if (startType <= 0 || !tovask.Tutorial.TutorialScreen.HasInstance || tovask.Tutorial.TutorialScreen.Instance!.IsOnTutorial)
+        {
+            return false;
+        }
+
+        return false;
+    }
+
     /// <summary>Binds the signed-in player's local data; the local server then answers for that player's account.</summary>
     public bool BindAuthenticatedUser(string? firebaseUserId)
     {
@@ -137,6 +150,7 @@ public sealed partial class GameContext
         _runtimeServicesRunning = true;
         PeriodRefreshService.Initialize(false);
         PeriodRefreshService.CheckNow(PeriodRefreshReason.AppStart, true);
+        ContentOpenService.Initialize();
         _runtimeLoop = new CancellationTokenSource();
         TickRuntimeServices(_runtimeLoop.Token).Forget();
     }
@@ -153,6 +167,8 @@ public sealed partial class GameContext
         _runtimeLoop = null;
         PeriodRefreshService.Reset();
         ServerDataRequestCache.ResetAll();
+        ContentOpenService.Reset();
+        LobbyPresentationQueue.Clear();
     }
 
     private static void OnDefaultSuccess(FirebaseAPI request)
