@@ -39,6 +39,11 @@ public static class GameStaticsReset
         RedDotService.Reset();
         AutoRewardService.ResetRequestState();
         PassService.Reset();
+        CurrentSeasonService.Reset();
+        RankingManager.ResetInstance();
+        UserProfileManager.ResetInstance();
+        RankingEndlessRankingRuntime.Clear();
+        RankingSeasonRewardService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();

@@ -397,4 +397,23 @@ public sealed class StageShopScreenTests : UITest
         Do(() => record.ReleaseBattleInfo());
         _run = null!;
     }
+
+    [Fact]
+    public void The_battle_deck_popup_shows_an_item_tapped_and_moves_nothing_dragged()
+    {
+        Open(0, RustyBlade, PlankShield, FieldKit);
+        Do(() => Ui.SpawnUIPopup(UIPopupTypes.TuningDeckPopup));
+        Settle();
+        var popup = Popups.ActivePopups.OfType<TuningDeckPopup>().Single();
+        var deck = popup.tuningDeckUI!;
+        Assert.True(deck.IsReadOnly);
+
+        Drag(ItemAt(deck, 1, 0), Tile(deck, 3, 3));
+        Assert.Equal(new GridCell(1, 0), Inventory.Deck.FindItem(RustyBlade)!.gridPosition);
+
+        Click(ItemAt(deck, 2, 0));
+        Assert.True(popup.infoUI!.IsVisible);
+        Assert.Equal(StageItemVMFactory.GetTableData(PlankShield)!.name, popup.infoUI.gearNameLabel!.Text);
+        Assert.NotEqual(string.Empty, popup.infoUI.mainStatLabel!.Text);
+    }
 }
