@@ -416,4 +416,29 @@ public sealed class StageShopScreenTests : UITest
         Assert.Equal(StageItemVMFactory.GetTableData(PlankShield)!.name, popup.infoUI.gearNameLabel!.Text);
         Assert.NotEqual(string.Empty, popup.infoUI.mainStatLabel!.Text);
     }
+
+    [Fact]
+    public void While_an_item_is_carried_the_tiles_it_would_cover_show_whether_it_fits()
+    {
+        Open(0, RustyBlade, PlankShield, FieldKit);
+        var deck = _popup.deckUI!;
+        var start = Screen(ItemAt(deck, 1, 0));
+        Host.Input.MovePointer(start);
+        Step();
+        Host.Input.PressPointer();
+        Step();
+        foreach (var (x, y, expected) in new[] { (3, 2, HighlightType.Success), (0, 2, HighlightType.Fail), (2, 0, HighlightType.Fail) })
+        {
+            Host.Input.MovePointer(Screen(Tile(deck, x, y)));
+            Step();
+            Assert.Equal(expected, Tile(deck, x, y).GetComponent<InventoryTileUI>()!.Highlight);
+            Assert.True(_popup.GameObject.FindChild("DragCopy")!.ActiveSelf);
+        }
+
+        Host.Input.ReleasePointer();
+        Step(2);
+        Assert.Equal(new GridCell(1, 0), Inventory.Deck.FindItem(RustyBlade)!.gridPosition); // (2,0) is taken
+        Assert.False(_popup.GameObject.FindChild("DragCopy")!.ActiveSelf);
+        Assert.All(new[] { (3, 2), (0, 2), (2, 0) }, c => Assert.Equal(HighlightType.None, Tile(deck, c.Item1, c.Item2).GetComponent<InventoryTileUI>()!.Highlight));
+    }
 }
