@@ -1,5 +1,6 @@
 using tovask.Engine;
 using tovask.Engine.Scene;
+using tovask.Audio;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask.Tests.Game.UI;
@@ -94,6 +95,96 @@ public sealed class BattlePopupTests : UITest
         Settle();
 
         Assert.Equal(new[] { false }, answers);
+        Assert.Empty(Popups.ActivePopups);
+    }
+
+    private static BattleCardData Card(int id, int priority)
+    {
+        var card = TableBootstrap.BattleCard.Get(id)!;
+        card.priority = priority;
+        return card;
+    }
+
+    [Theory]
+    [InlineData(BattleChoicePresentationType.NormalCard, new[] { 2, 1, 1 }, new[] { false, true, true })]
+    [InlineData(BattleChoicePresentationType.MajorDecision, new[] { 2, 1, 1 }, new[] { false, false, false })]
+    [InlineData(BattleChoicePresentationType.NormalCard, new[] { 3, 5 }, new[] { true, false })]
+    public void The_cards_with_the_lowest_priority_are_recommended_unless_it_is_a_major_decision(BattleChoicePresentationType presentation, int[] priorities, bool[] recommended)
+    {
+        TableBootstrap.LoadAll(true);
+        var cards = priorities.Select((p, i) => Card(110000001 + i, p)).ToList();
+        var popup = Open<BattleCardChoicePopup>(UIPopupTypes.BattleCardPopup, new BattleCardPopupData { CardDatas = cards, PresentationType = presentation });
+
+        Assert.Equal(recommended, popup.cardItems.Take(cards.Count).Select(c => c.recommendBadge!.ActiveSelf));
+        Assert.Equal(cards.Count, popup.cardItems.Count(c => c.GameObject.ActiveSelf));
+        Assert.Equal(cards[0].name, popup.cardItems[0].nameLabel!.Text);
+        Assert.Equal(cards[0].description, popup.cardItems[0].descLabel!.Text);
+        Assert.Equal(cards[0].icon, popup.cardItems[0].icon!.SpriteName);
+    }
+
+    [Fact]
+    public void The_first_tapped_card_is_reported_once_after_a_second_of_game_time_and_the_popup_closes()
+    {
+        TableBootstrap.LoadAll(true);
+        var cards = new[] { Card(110000001, 1), Card(110000002, 2), Card(110000003, 3) }.ToList();
+        var chosen = new List<int>();
+        var popup = Open<BattleCardChoicePopup>(UIPopupTypes.BattleCardPopup,
+            new BattleCardPopupData { CardDatas = cards, OnSelected = c => chosen.Add(c.id) });
+
+        Press(popup, BattlePopupLooks.CardName(1));
+        Press(popup, BattlePopupLooks.CardName(2));
+        Assert.Equal(new[] { BattleChoiceCardItem.SelectStatus.Unselected, BattleChoiceCardItem.SelectStatus.Selected, BattleChoiceCardItem.SelectStatus.Unselected },
+            popup.cardItems.Select(c => c.Status));
+        PressBack();
+        GameTime.TimeScale = 0f;
+        StepSeconds(2);
+        Assert.Empty(chosen);
+        Assert.True(popup.IsOpen);
+
+        GameTime.TimeScale = 1f;
+        StepSeconds(0.9);
+        Assert.Empty(chosen);
+        StepSeconds(0.2);
+        Assert.Equal(new[] { 110000002 }, chosen);
+        Settle();
+        Assert.Empty(Popups.ActivePopups);
+    }
+
+    [Theory]
+    [InlineData(EnemyType.Elite, 1, BattleStartPopup.STATE_NORMAL, SoundType.battleStart)]
+    [InlineData(EnemyType.Boss, 2, BattleStartPopup.STATE_BOSS, SoundType.battleStartBoss)]
+    public void The_start_banner_plays_the_enemys_kind_then_closes_itself_and_completes_once(EnemyType enemyType, int state, string banner, SoundType sound)
+    {
+        var sounds = new List<SoundType>();
+        using var listen = Engine.Events.EventBus.Subscribe<AudioEvents.PlaySfx>(e => sounds.Add(e.soundType));
+        var completed = 0;
+        var popup = Await(() => Ui.SpawnUIPopupAsync(UIPopupTypes.BattleStart_Popup, new BattleStartData { enemyType = enemyType, OnComplete = () => completed++ }));
+        var start = Assert.IsType<BattleStartPopup>(popup);
+        Assert.Equal(enemyType, start.enemyMarkIcon!.Shown);
+        Assert.True(start.enemyMarkIcon.GameObject.ActiveSelf);
+
+        Assert.True(Host.StepUntil(() => start.popupAnimator!.GetCurrentAnimatorStateInfo(0).IsName(banner), 40));
+        Assert.Equal(state, start.popupAnimator!.GetInteger(BattleStartPopup.StateParameter));
+        Assert.Contains(sound, sounds);
+        Assert.Equal(0, completed);
+
+        Assert.True(Host.StepUntil(() => completed > 0, 200));
+        Settle();
+        Assert.Equal(1, completed);
+        Assert.Empty(Popups.ActivePopups);
+    }
+
+    [Fact]
+    public void A_start_banner_closed_from_outside_ends_without_its_completion()
+    {
+        var completed = 0;
+        var start = (BattleStartPopup)Await(() => Ui.SpawnUIPopupAsync(UIPopupTypes.BattleStart_Popup, new BattleStartData { enemyType = EnemyType.Normal, OnComplete = () => completed++ }))!;
+        Assert.False(start.enemyMarkIcon!.GameObject.ActiveSelf);
+        Step(3);
+        start.ClosePopup();
+        StepSeconds(4);
+
+        Assert.Equal(0, completed);
         Assert.Empty(Popups.ActivePopups);
     }
 }

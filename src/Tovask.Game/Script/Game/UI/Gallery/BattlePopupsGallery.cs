@@ -46,6 +46,9 @@ public static class BattlePopupsGallery
         var page = root.AddComponent<Page>();
         (string Name, string Key, ButtonStyle Style, Action Open)[] buttons =
         {
+            ("StartButton", "BattleGallery_Start", ButtonStyle.Primary, () => page.OpenStart(EnemyType.Elite)),
+            ("BossStartButton", "BattleGallery_Boss", ButtonStyle.Danger, () => page.OpenStart(EnemyType.Boss)),
+            ("CardsButton", "BattleGallery_Cards", ButtonStyle.Accent, page.OpenCards),
             ("PauseButton", "BattlePause_Title", ButtonStyle.Secondary, page.OpenPause),
             ("ReviveButton", "Revive_Title", ButtonStyle.Danger, page.OpenRevive),
         };
@@ -67,7 +70,36 @@ public static class BattlePopupsGallery
     /// <summary>Opens the popups over the page with sample data; the back key quits when no popup is open.</summary>
     private sealed class Page : Behaviour
     {
+        private StageManager? _stage;
+
         public void OpenPause() => Open(UIPopupTypes.PausePopup, null);
+
+        /// <summary>The banner of the first chapter's first stage, with its player and enemy, for an enemy of that kind.</summary>
+        public void OpenStart(EnemyType enemyType)
+        {
+            EnsureRun();
+            Open(UIPopupTypes.BattleStart_Popup, new BattleStartData { enemyType = enemyType });
+        }
+
+        /// <summary>Three cards of different grades, the last two sharing the lowest priority.</summary>
+        public void OpenCards()
+        {
+            var cards = new[] { 110000023, 110000007, 110000013 }.Select(id => TableBootstrap.BattleCard.Get(id)).OfType<BattleCardData>().ToList();
+            Open(UIPopupTypes.BattleCardPopup, new BattleCardPopupData { CardDatas = cards, OnSelected = _ => { } });
+        }
+
+        /// <summary>A stage manager holding a run of the first chapter that no account holds, for the banner's figures.</summary>
+        private void EnsureRun()
+        {
+            if (_stage != null && !_stage.GameObject.IsDestroyed)
+            {
+                return;
+            }
+
+            var chapter = BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).FirstOrDefault();
+            _stage = new GameObject("GalleryStage", GameObject).AddComponent<StageManager>();
+            _stage.SlotBattle = chapter != null ? new SlotBattleInfo("gallery", chapter) : null;
+        }
 
         public void OpenRevive() => Open(UIPopupTypes.GiveupRevivePopup, new RevivePopupData { reviveAction = _ => { } });
 

@@ -28,6 +28,9 @@ public static partial class BattlePopupLooks
         SharedWidgetLooks.RegisterAll();
         Register(UIPopupTypes.GiveupRevivePopup, () => RevivePopup().GameObject);
         Register(UIPopupTypes.PausePopup, () => PausePopup().GameObject);
+        Register(UIPopupTypes.BattleStart_Popup, () => BattleStartPopup(UIPopupTypes.BattleStart_Popup).GameObject);
+        Register(UIPopupTypes.BattleStart_EndlessPopup, () => BattleStartPopup(UIPopupTypes.BattleStart_EndlessPopup).GameObject);
+        Register(UIPopupTypes.BattleCardPopup, () => BattleCardPopup().GameObject);
     }
 
     private static void Register(UIPopupTypes type, Func<GameObject> build)

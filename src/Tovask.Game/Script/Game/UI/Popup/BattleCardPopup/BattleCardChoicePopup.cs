@@ -1,0 +1,109 @@
+using tovask.Audio;
+using tovask.Engine.Async;
+
+namespace tovask;
+
+/// <summary>
+/// The perk card choice after a cleared stage: up to three offered cards, the lowest-priority ones marked as
+/// recommended (never for a major decision). The first tap chooses: the chosen card is highlighted, the others fall
+/// back, and one second of game time later the choice goes to the stage run and the popup closes. Later taps do
+/// nothing; the back key never closes it. Main thread; lives from the stage run's request to its delayed close.
+/// </summary>
+public class BattleCardChoicePopup : UIPopup
+{
+    /// <summary>Game-time seconds between the choice and the report.</summary>
+    public const float SelectDelaySeconds = 1f;
+
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public List<BattleChoiceCardItem> cardItems = new();
+#pragma warning restore IDE1006
+
+    private bool _chosen;
+
+    public BattleCardPopupData? Data => popupData as BattleCardPopupData;
+
+    public override void ShowUI()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+
+        _chosen = false;
+        base.ShowUI();
+        var data = Data;
+        var cards = data?.CardDatas ?? new List<BattleCardData>();
+        var count = Math.Min(cardItems.Count, cards.Count);
+        var minimum = int.MaxValue;
+        if (data?.PresentationType != BattleChoicePresentationType.MajorDecision)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (cards[i] is { } card && card.priority < minimum)
+                {
+                    minimum = card.priority;
+                }
+            }
+        }
+
+        for (var i = 0; i < cardItems.Count; i++)
+        {
+            if (i < count)
+            {
+                var card = cards[i];
+                cardItems[i].ShowUI(card, ShouldShowRecommendation(data?.PresentationType ?? BattleChoicePresentationType.NormalCard, card, minimum), SelectCard, i);
+            }
+            else
+            {
+                cardItems[i].HideUI();
+            }
+        }
+
+        AudioEvents.PlaySfx.Trigger(SoundType.supplyDrop);
+    }
+
+    /// <summary>True when the presentation is not a major decision and the card's priority is the lowest offered.</summary>
+    public static bool ShouldShowRecommendation(BattleChoicePresentationType presentationType, BattleCardData? card, int minPriority) =>
+        presentationType != BattleChoicePresentationType.MajorDecision && card != null && card.priority == minPriority;
+
+    /// <summary>The choice: every card shows whether it was taken, then the delayed report and close.</summary>
+    public void SelectCard(BattleCardData selected)
+    {
+        if (_chosen)
+        {
+            return;
+        }
+
+        _chosen = true;
+        foreach (var item in cardItems)
+        {
+            if (ReferenceEquals(item.CardData, selected))
+            {
+                item.SelectCard();
+            }
+            else
+            {
+                item.UnselectCard();
+            }
+        }
+
+        CloseAfterDelay(selected).Forget();
+    }
+
+    private async Task CloseAfterDelay(BattleCardData selected)
+    {
+        try
+        {
+            await GameTask.Delay(SelectDelaySeconds, unscaled: false, DestroyCancellationToken);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        Data?.OnSelected?.Invoke(selected);
+        ClosePopup(true);
+    }
+
+    public override Task<bool> OnBackRequestAsync() => Task.FromResult(false);
+}
