@@ -12,12 +12,6 @@ namespace tovask;
 /// </summary>
 public sealed partial class GameContext
 {
-    /// <summary>Text keys of the interruption popups (table "ui").</summary>
-    public const string MaintenanceTitleKey = "ServerMaintenance_Title";
-    public const string MaintenanceDescriptionKey = "ServerMaintenance_Desc";
-    public const string DuplicateLoginTitleKey = "DuplicateLogin_Title";
-    public const string DuplicateLoginDescriptionKey = "DuplicateLogin_Desc";
-
     private bool _serverInterruptionHandling;
     private bool _returnToTitleInProgress;
     private bool _maintenanceResumeRefreshInProgress;
@@ -36,13 +30,13 @@ public sealed partial class GameContext
         var data = YesNoPopupData.Default();
         if (interruption.Type == FirebaseServerInterruptionType.Maintenance)
         {
-            data.title = LocalizationManager.GetLoc("ui", MaintenanceTitleKey);
-            data.description = string.IsNullOrWhiteSpace(interruption.Message) ? LocalizationManager.GetLoc("ui", MaintenanceDescriptionKey) : interruption.Message;
+            data.title = ServerStatusLocalization.MaintenanceTitle;
+            data.description = string.IsNullOrWhiteSpace(interruption.Message) ? ServerStatusLocalization.MaintenanceDescription : interruption.Message;
         }
         else
         {
-            data.title = LocalizationManager.GetLoc("ui", DuplicateLoginTitleKey);
-            data.description = LocalizationManager.GetLoc("ui", DuplicateLoginDescriptionKey);
+            data.title = ServerStatusLocalization.DuplicateLoginTitle;
+            data.description = ServerStatusLocalization.DuplicateLoginDescription;
         }
 
         return data;

@@ -78,36 +78,6 @@ public sealed partial class GameContext
 
     public void DataLoad(string? environmentKey, string? userId) => gameDataRepository.LoadPreviewUserData(environmentKey, userId);
 
-    /// <summary>Starts a run of the selected main chapter; without one, logs a warning and never calls back.</summary>
-    public void BattleStart(Action<bool, SlotBattleInfo?>? completeAction)
-    {
-        var chapter = gameDataRepository.stageInfo.GetSelectedMainChapter();
-        if (chapter == null)
-        {
-            Log.Warn("[GameStart] No selected chapter exists. Check the stage table and the selected stage id.");
-            return;
-        }
-
-        BattleStart(chapter, completeAction);
-    }
-
-    /// <summary>Starts a run of <paramref name="chapterData"/>; calls back with the new run on success only (a failure is
-    /// logged and reported to the player by the request layer).</summary>
-    public void BattleStart(ChapterData chapterData, Action<bool, SlotBattleInfo?>? completeAction)
-    {
-        var stageInfo = gameDataRepository.stageInfo;
-        stageInfo.BattleStart(chapterData, (success, error, _) =>
-        {
-            if (!success)
-            {
-                Log.Warn("[GameStart] BattleStart  err:" + error);
-                return;
-            }
-
-            completeAction?.Invoke(true, stageInfo.BattleInfo);
-        });
-    }
-
     /// <summary>Binds the signed-in player's local data; the local server then answers for that player's account.</summary>
     public bool BindAuthenticatedUser(string? firebaseUserId)
     {
@@ -138,6 +108,7 @@ public sealed partial class GameContext
         _runtimeServicesRunning = true;
         PeriodRefreshService.Initialize(false);
         PeriodRefreshService.CheckNow(PeriodRefreshReason.AppStart, true);
+        ContentOpenService.Initialize();
         _runtimeLoop = new CancellationTokenSource();
         TickRuntimeServices(_runtimeLoop.Token).Forget();
     }
@@ -154,6 +125,8 @@ public sealed partial class GameContext
         _runtimeLoop = null;
         PeriodRefreshService.Reset();
         ServerDataRequestCache.ResetAll();
+        ContentOpenService.Reset();
+        LobbyPresentationQueue.Clear();
     }
 
     private static void OnDefaultSuccess(FirebaseAPI request)
