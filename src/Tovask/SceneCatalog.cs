@@ -21,6 +21,7 @@ public static class SceneCatalog
         UITemplates.Register();
         BattlePopupLooks.RegisterAll();
         StartupScenes.Register();
+        TitleScene.Register();
         LobbyScene.Register();
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();

@@ -26,6 +26,7 @@ public static class GameStaticsReset
         FirebasePostManager.AuthTokenProvider = null;
         FirebaseManager.ResetStatics();
         LocalGoogleSignInBridge.Close();
+        SocialSdk.Current = new LocalSocialSdk();
         LocalGoogleSignInBridge.TestIdentity = LocalGoogleIdentity.Default;
         GoogleAuthNative.Bridge = new LocalGoogleSignInBridge();
         tovask.Backend.Auth.BackendAuth.ResetForTests();
