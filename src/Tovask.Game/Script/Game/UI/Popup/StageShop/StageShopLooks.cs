@@ -137,6 +137,7 @@ public static class StageShopLooks
             var symbol = SymbolSlot(d, "Symbol_" + i);
             Top(symbol.rectTransform!, 866, 630 - (i * 114), 102, 104);
             deckUI.list.Add(symbol);
+            deckUI.deckSlotPresentations.Add(MountEffect(symbol.GameObject));
         }
 
         BuildBoard(d, "DeckGrid", deckUI, new Vector2(38, 38), 7, 5, dragTarget);
@@ -478,6 +479,21 @@ public static class StageShopLooks
         ui.weightLabel = weight;
         ui.emptyObj = empty.GameObject;
         return ui;
+    }
+
+    /// <summary>A deck slot's mount effect: a gold rim that pops and fades when a new symbol kind fills the slot.</summary>
+    private static DeckSlotElementPresentation MountEffect(GameObject slot)
+    {
+        var rt = UiFactory.Rect(slot, "Mount", Vector2.Zero).Stretch(-10, -10, -10, -10);
+        var group = rt.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Sliced(rt.GameObject, "Glow", UiTheme.PanelSprite, UiTheme.Accent.WithAlpha(0.35f), 0.5f);
+        Sliced(rt.GameObject, "Rim", "panel_outline", UiTheme.Accent, 0.5f);
+        rt.GameObject.AddComponent<ToastFade>().Group = group;
+        rt.GameObject.SetActive(false);
+        var presentation = slot.AddComponent<DeckSlotElementPresentation>();
+        presentation.deckMountEffectHolder = rt.GameObject;
+        return presentation;
     }
 
     private static InventoryItemInfoUI InfoPanel(GameObject parent)

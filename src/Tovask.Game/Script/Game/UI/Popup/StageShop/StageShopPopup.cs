@@ -198,7 +198,10 @@ public class DeckSlotUpgradeToastUI : Behaviour
         icon?.SetSprite(slotEffectData.upgradeToastIcon);
         if (messageText != null)
         {
-            messageText.Text = TableData.GetLoc("ui", slotEffectData.upgradeToastMessageKey);
+            // The slot messages live with the other toast texts; a key only the interface table has is found there.
+            var key = slotEffectData.upgradeToastMessageKey;
+            var text = LocalizationManager.GetLoc("toastMessage", key, false);
+            messageText.Text = text.Length > 0 ? text : TableData.GetLoc("ui", key);
         }
 
         GameObject.SetActive(false);
