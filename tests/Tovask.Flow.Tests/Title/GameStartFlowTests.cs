@@ -106,6 +106,21 @@ public sealed class GameStartFlowTests : IDisposable
         Assert.NotNull(stageInfo.BattleInfo);
     }
 
+    [Fact]
+    public void Stopping_the_game_goes_back_to_the_title_without_the_session()
+    {
+        using var title = SignedIn();
+        GameContext.Instance.GameStart();
+        Assert.True(title.StepUntil(() => title.ActiveScene == GameContext.BattleSceneName && !CustomSceneManager.Instance!.IsLoading, 600));
+
+        GameContext.Instance.GameStop();
+        Assert.True(title.StepUntil(() => title.ActiveScene == TitleScene.Name && !GameContext.Instance.IsReturningToTitle, 600));
+
+        Assert.False(GameContext.Instance.gameStart);
+        Assert.False(GameContext.Instance.IsRuntimeServicesRunning);
+        Assert.False(FirebasePostManager.Instance.RuntimeState.HasSession);
+    }
+
     private TitleGame SignedIn()
     {
         var title = new TitleGame(_folder);

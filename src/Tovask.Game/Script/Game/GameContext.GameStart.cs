@@ -76,6 +76,9 @@ public sealed partial class GameContext
         GameStart(onStartFailed);
     }
 
+    /// <summary>Ends the game and goes back to the title: the game session is ended and the player signed out.</summary>
+    public void GameStop() => ReturnToTitleAsync(endSession: true, logoutFirebaseAuth: true).Forget();
+
     /// <summary>
     /// Starts a run of the selected main chapter, or of the first chapter when the selected one does not exist (with a
     /// warning); without either the callback gets a failure at once.

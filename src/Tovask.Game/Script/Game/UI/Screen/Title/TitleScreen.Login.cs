@@ -358,21 +358,13 @@ public partial class TitleScreen
         onComplete?.Invoke();
     }
 
-    /// <summary>Closes the game session on the server (waiting at most the back end's time limit) and forgets it.</summary>
+    /// <summary>Closes the game session on the server (the back-end manager waits at most its time limit) and forgets it.</summary>
     public static async Task EndGameSessionAsync()
     {
-        if (!FirebasePostManager.HasInstance || !FirebasePostManager.Instance.RuntimeState.HasSession)
+        if (FirebaseManager.HasInstance && FirebaseManager.Instance is { } backend)
         {
-            return;
+            await backend.EndGameSessionAsync();
         }
-
-        var post = FirebasePostManager.Instance;
-        var end = new EndSessionAPI(post.RuntimeState.SessionId, null);
-        end.Post();
-        var deadline = GameTime.RealtimeSinceStartup + FirebaseManager.EndSessionTimeoutSeconds;
-        await GameTask.WaitUntil(() => end.Completed || GameTime.RealtimeSinceStartup >= deadline);
-        FirebaseManager.Instance?.StopMaintenanceMonitoring();
-        post.ClearGameSession(false);
     }
 
     /// <summary>The game could not be entered (its run could not be started): the chain ends and the title offers the
