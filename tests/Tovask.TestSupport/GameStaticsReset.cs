@@ -32,6 +32,8 @@ public static class GameStaticsReset
         ServerDataRequestCache.ResetAll();
         PeriodRefreshService.Reset();
         RedDotService.Reset();
+        AutoRewardService.ResetRequestState();
+        PassService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();

@@ -264,6 +264,7 @@ public partial class LoginManager
     {
         _pendingAlreadyLinkedUserInfo = null;
         LoginRecord = null;
+        AutoRewardService.ResetRequestState();
         foreach (var type in new[] { LoginType.GUEST, LoginType.APPLE, LoginType.GOOGLE })
         {
             _Logout(type);

@@ -231,10 +231,22 @@ public static class UserDataRepositoryExt
                     }
 
                     var count = (int)Math.Min(int.MaxValue, entry.consumeVal);
+                    var vip = row.benefitType == AccountBenefitType.AutoRewardVip;
+                    if (vip)
+                    {
+                        // The units accrued so far are settled under the old cap before the benefit changes it.
+                        AutoRewardLocalSimulator.SettleBeforeBenefitChange(repository, result, Timef.timestamp);
+                    }
+
                     var state = repository.accountBenefitContainer.ApplyReward(row, count, Timef.timestamp);
                     if (state != null)
                     {
                         benefits.Add(state.ExportJson());
+                    }
+
+                    if (vip)
+                    {
+                        AutoRewardLocalSimulator.RefreshBenefitState(repository, result, Timef.timestamp);
                     }
 
                     break;

@@ -1,9 +1,10 @@
 namespace tovask;
 
-/// <summary>One item of the battle screen's list of active effects. Read on the main thread by the battle screen.</summary>
-public interface IBattleEffectDisplayable
+/// <summary>One item of a unit's effect row (a buff, a stat modifier): its identity, icon, count, polarity and place,
+/// and the texts of its tooltip. Read on the main thread by the buff row and its icons.</summary>
+public interface IBattleEffectDisplayable : ITooltipDisplayable
 {
-    /// <summary>The item's identity in the list.</summary>
+    /// <summary>The item's identity in the row.</summary>
     string Key { get; }
 
     string IconKey { get; }
