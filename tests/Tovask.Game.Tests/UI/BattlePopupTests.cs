@@ -282,4 +282,30 @@ public sealed class BattlePopupTests : UITest
         Assert.Equal(new Dictionary<string, int> { [hasLobby ? SceneNames.Lobby : SceneNames.Title] = 1 }, loads);
         Assert.Empty(Popups.ActivePopups);
     }
+
+    [Theory]
+    [InlineData(ChapterBattleMode.Normal, 3, 0)]
+    [InlineData(ChapterBattleMode.Risk, 3, 3)]
+    public void The_enemy_info_keeps_a_risk_level_only_in_risk_mode_and_builds_the_enemy_that_many_levels_above(ChapterBattleMode mode, int riskLevel, int levelsAbove)
+    {
+        TableBootstrap.LoadAll(true);
+        Assert.Equal(mode == ChapterBattleMode.Risk ? riskLevel : 0, EnemyInfoUIData.Create(null, mode, riskLevel).riskLevel);
+        var stage = BattleContentTableRegistry.GetStages(BattleContentType.Chapter, BattleContentTableRegistry.GetChapters(BattleContentType.Chapter)[0].id)[^1];
+        var goes = 0;
+        var popup = Open<EnemyInfoPopup>(UIPopupTypes.EnemyInfoPopup,
+            new EnemyInfoData { stageData = stage, battleMode = mode, riskLevel = riskLevel, resolveFromCurrentBattleInfo = false, OnGo = () => goes++ });
+
+        var info = popup.enemyInfoUI!;
+        Assert.Equal(stage.enemyInfo.level + levelsAbove, info.Enemy!.characterVM!.Level);
+        Assert.Equal(info.Enemy.maxHP.ToString(System.Globalization.CultureInfo.InvariantCulture), info.hpText!.Text);
+        Assert.Equal(EnemyType.Boss, info.enemyMarkIcon!.Shown);
+        Assert.NotEmpty(info.Intents);
+        Assert.Equal(Math.Min(info.Intents.Count, info.actionIcons.Count), info.actionIcons.Count(i => i!.GameObject.ActiveSelf));
+
+        Press(popup, EnemyInfoPopup.GoButtonName);
+        Press(popup, EnemyInfoPopup.GoButtonName);
+        Settle();
+        Assert.Equal(1, goes);
+        Assert.Empty(Popups.ActivePopups);
+    }
 }
