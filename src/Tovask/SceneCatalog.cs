@@ -24,7 +24,10 @@ public static class SceneCatalog
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
+        BattleHudGalleryScene.Register();
         DemoBattleScene.Register();
+        StageShopDemoScene.Register();
+        StageShopLooks.RegisterAll();
         SharedWidgetGallery.Register();
         BattlePopupsGallery.Register();
     }

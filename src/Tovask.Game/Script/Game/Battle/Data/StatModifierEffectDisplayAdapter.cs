@@ -9,6 +9,7 @@ namespace tovask;
 public class StatModifierEffectDisplayAdapter : IBattleEffectDisplayable, ITooltipDisplayable
 {
     private const string DefaultTitle = "스탯 효과";
+    private const string TitleKey = "BattleHud_StatEffect";
     private const int NoRowSortOrder = 99999;
 
     private StatData? _statData;
@@ -47,7 +48,7 @@ public class StatModifierEffectDisplayAdapter : IBattleEffectDisplayable, IToolt
     public string GetTitle()
     {
         var name = _statData?.name;
-        return string.IsNullOrEmpty(name) ? DefaultTitle : name;
+        return string.IsNullOrEmpty(name) ? BattleHudTexts.LocalizedOr(TitleKey, DefaultTitle) : name;
     }
 
     public string GetDescription()
@@ -69,5 +70,5 @@ public class StatModifierEffectDisplayAdapter : IBattleEffectDisplayable, IToolt
         }
     }
 
-    public string GetSubInfo() => DefaultTitle;
+    public string GetSubInfo() => BattleHudTexts.LocalizedOr(TitleKey, DefaultTitle);
 }

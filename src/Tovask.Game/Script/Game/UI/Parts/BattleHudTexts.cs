@@ -58,6 +58,10 @@ public static class BattleHudTexts
     /// <summary>An HP or shield amount rounded down, digits grouped by thousands: 1234.9 gives "1,234".</summary>
     public static string AmountText(decimal value) => string.Format(CultureInfo.InvariantCulture, "{0:N0}", Math.Floor(value));
 
+    /// <summary>The "ui" text of <paramref name="key"/> in the selected language, or <paramref name="fallback"/> without one.</summary>
+    public static string LocalizedOr(string key, string fallback) =>
+        LocalizationManager.GetEntry("ui", key) is { Length: > 0 } text ? text : fallback;
+
     /// <summary>The fill of a bar: current over maximum in single precision, 0 for a maximum of 0 or less.</summary>
     public static float Ratio(decimal current, decimal max) => max > 0m ? (float)current / (float)max : 0f;
 }

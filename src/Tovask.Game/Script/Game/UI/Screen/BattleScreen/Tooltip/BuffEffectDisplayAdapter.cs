@@ -52,7 +52,7 @@ public sealed class BuffEffectDisplayAdapter : IBattleEffectDisplayable
     public string GetTitle()
     {
         var name = _attribute?.GetBuffStack()?.buffData?.buffConfig?.name;
-        return string.IsNullOrEmpty(name) ? DefaultTitle : name;
+        return string.IsNullOrEmpty(name) ? BattleHudTexts.LocalizedOr("BattleHud_StatusEffect", DefaultTitle) : name;
     }
 
     public string GetDescription()
@@ -60,7 +60,7 @@ public sealed class BuffEffectDisplayAdapter : IBattleEffectDisplayable
         var config = _attribute?.GetBuffStack()?.buffData?.buffConfig;
         if (_attribute == null || config == null)
         {
-            return NoDescription;
+            return BattleHudTexts.LocalizedOr("BattleHud_NoDescription", NoDescription);
         }
 
         var description = config.description;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using tovask.Engine;
 using tovask.Engine.Motion;
+using tovask.Engine.Scene;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -20,6 +21,7 @@ public class BuffIcon : UIBase
     public Image? bg;
     public Image? arrow;
     public Label? countLabel;
+    public GameObject? countPlate;
     private IBattleEffectDisplayable? _displayable;
     private CharacterBuffUI? _owner;
 #pragma warning restore IDE1006
@@ -112,6 +114,8 @@ public class BuffIcon : UIBase
             countLabel.Text = item.CountText;
             countLabel.GameObject.SetActive(item.CountText.Length > 0);
         }
+
+        countPlate?.SetActive(item.CountText.Length > 0);
 
         if (item.Key != _shownKey)
         {

@@ -1,0 +1,145 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+using tovask.Engine.Skeleton;
+using tovask.Engine.Theme;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Gallery;
+using tovask.Engine.UI.Text;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The gallery page of the battle HUD ("GalleryBattleHud"): the stage, scrap and stat labels, and the panels of an
+/// elite enemy and the player's character of chapter 1 from the shipped tables, with their HP and shield bars, buff
+/// rows and intents, and buttons that hit, heal, shield, buff, plan and execute so that every animation can be seen.
+/// Reached from the gallery's second page. Built on the main thread when the scene loads.
+/// </summary>
+public static class BattleHudGalleryScene
+{
+    public const string Name = "GalleryBattleHud";
+
+    public const int PlayerId = 101000001;
+    public const int StageId = 301001005;
+
+    public static void Register()
+    {
+        SceneManager.Register(Name, _ => Build());
+        GalleryScene.AddSection("BattleHud", "BATTLE HUD", 200, panel =>
+        {
+            var open = UiFactory.Button(panel, "BattleHudButton", "Battle HUD", ButtonStyle.Accent, new Vector2(440, 120));
+            open.RectTransform.Place(Vector2.Zero, new Vector2(28, 20), new Vector2(440, 120), Vector2.Zero);
+            GalleryScene.LocalizeButton(open, "BattleHudGallery_Open");
+            open.Clicked += () => SceneManager.LoadScene(Name);
+        });
+    }
+
+    public static GameObject Build()
+    {
+        SharedWidgetLooks.RegisterAll();
+        SymbolIconRegistry.RegisterDatabase();
+        _ = AddressablesManager.Instance;
+        TableBootstrap.LoadAll(false);
+        BattleUnitTemplates.RegisterForTables();
+        var canvas = UiFactory.Canvas("BattleHudGalleryCanvas");
+        var root = canvas.GameObject;
+        UiFactory.Fill(root, "Backdrop", UiTheme.Background).RaycastTarget = false;
+        var title = UiFactory.Label(root, "Title", "Battle HUD", UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        Top(title.RectTransform, 40, 1880, 620, 90);
+        GalleryScene.Localize(title, "BattleHudGallery_Title");
+        var subtitle = UiFactory.Label(root, "Subtitle", "Unit panels, intents, buffs and labels", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        Top(subtitle.RectTransform, 40, 1792, 760, 50);
+        GalleryScene.Localize(subtitle, "BattleHudGallery_Subtitle");
+        var back = UiFactory.Button(root, "BackButton", "Gallery", ButtonStyle.Secondary, new Vector2(250, 120), "arrow_left");
+        Top(back.RectTransform, 660, 1890, 250, 120);
+        GalleryScene.LocalizeButton(back, "BattleHudGallery_Back");
+        back.Clicked += () => SceneManager.LoadScene(GalleryScene.Name);
+        var language = UiFactory.Button(root, "LanguageButton", string.Empty, ButtonStyle.Secondary, new Vector2(130, 120));
+        Top(language.RectTransform, 920, 1890, 130, 120);
+        var languageLabel = language.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        languageLabel.FontSize = 30;
+        languageLabel.GameObject.AddComponent<LookupText>().Set("ui", "Gallery_Language", "English");
+        language.Clicked += () => TextLookup.SelectNextLanguage();
+
+        var demo = root.AddComponent<BattleHudGalleryDemo>();
+        var stage = BattleHudLabelLooks.StageLabel(root);
+        Top(stage.rectTransform!, 40, 1720, 340, 96);
+        var scrap = BattleHudLabelLooks.GrivelLabel(root);
+        Top(scrap.rectTransform!, 40, 1600, 260, 96);
+        var status = BattleHudLabelLooks.StatusWindow(root);
+        Top(status.rectTransform!, 720, 1720, 320, status.rectTransform!.SizeDelta.Y);
+        demo.Stage = stage;
+        demo.Scrap = scrap;
+        demo.Status = status;
+
+        var enemyArea = Area(root, "EnemyArea", 1480, 560);
+        demo.EnemyFigure = Figure(enemyArea, "EnemyFigure", "goblin", new Vector2(250, 210), true);
+        var playerArea = Area(root, "PlayerArea", 880, 560);
+        demo.PlayerFigure = Figure(playerArea, "PlayerFigure", "knight", new Vector2(250, 210), false);
+
+        var tooltipLayer = UiFactory.Rect(root, "TooltipLayer", Vector2.Zero).Stretch();
+        var tooltip = BattleHudLooks.EffectTooltip(tooltipLayer.GameObject);
+        var enemyPanel = BattleHudLooks.CharacterPanel(enemyArea.GameObject, CampType.Enemy, tooltip);
+        enemyPanel.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(500, -10), new Vector2(BattleHudLooks.PanelWidth, 360), new Vector2(0, 0.5f));
+        var playerPanel = BattleHudLooks.CharacterPanel(playerArea.GameObject, CampType.Player, tooltip);
+        playerPanel.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(500, -10), new Vector2(BattleHudLooks.PanelWidth, 360), new Vector2(0, 0.5f));
+        demo.EnemyPanel = enemyPanel;
+        demo.PlayerPanel = playerPanel;
+        tooltipLayer.GameObject.SetAsLastSibling();
+
+        var buttons = UiFactory.Rect(root, "Buttons", new Vector2(1000, 260));
+        Top(buttons, 40, 300, 1000, 260);
+        var actions = new (string Name, string Key, string Caption, ButtonStyle Style, Action Act)[]
+        {
+            ("HitButton", "BattleHudGallery_Hit", "Hit", ButtonStyle.Danger, demo.Hit),
+            ("HeavyHitButton", "BattleHudGallery_HeavyHit", "Heavy hit", ButtonStyle.Danger, demo.HeavyHit),
+            ("HealButton", "BattleHudGallery_Heal", "Heal", ButtonStyle.Primary, demo.Heal),
+            ("ShieldButton", "BattleHudGallery_Shield", "Shield", ButtonStyle.Primary, demo.Shield),
+            ("BuffButton", "BattleHudGallery_Buff", "Buff", ButtonStyle.Accent, demo.Buff),
+            ("PlanButton", "BattleHudGallery_Plan", "Plan", ButtonStyle.Accent, demo.Plan),
+            ("ExecuteButton", "BattleHudGallery_Execute", "Execute", ButtonStyle.Secondary, demo.Execute),
+            ("ScrapButton", "BattleHudGallery_Scrap", "Scrap", ButtonStyle.Secondary, demo.GainScrap),
+        };
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var (name, key, caption, style, act) = actions[i];
+            var button = UiFactory.Button(buttons.GameObject, name, caption, style, new Vector2(235, 120));
+            button.RectTransform.Place(new Vector2(0, 1), new Vector2(i % 4 * 255, -(i / 4) * 140), new Vector2(235, 120), new Vector2(0, 1));
+            GalleryScene.LocalizeButton(button, key);
+            button.Clicked += act;
+        }
+
+        return root;
+    }
+
+    private static RectTransform Area(GameObject root, string name, float top, float height)
+    {
+        var panel = UiFactory.Panel(root, name, new Vector2(1000, height));
+        Top(panel, 40, top, 1000, height);
+        return panel;
+    }
+
+    private static SkeletonAnimation Figure(RectTransform area, string name, string skin, Vector2 position, bool facingLeft)
+    {
+        var holder = UiFactory.Rect(area.GameObject, name, new Vector2(220, 300));
+        holder.Place(Vector2.Zero, position - new Vector2(110, 120), new Vector2(220, 300), new Vector2(0, 0));
+        if (facingLeft)
+        {
+            holder.LocalScale = new Vector2(-1, 1);
+        }
+
+        var figure = holder.GameObject.AddComponent<SkeletonAnimation>();
+        if (figure.Load("figure", skin))
+        {
+            figure.AnimationState!.SetAnimation(0, "Idle", true);
+            figure.Update(0);
+        }
+
+        return figure;
+    }
+
+    private static void Top(RectTransform rt, float x, float top, float width, float height) =>
+        rt.Place(Vector2.Zero, new Vector2(x, top), new Vector2(width, height), new Vector2(0, 1));
+}
