@@ -13,6 +13,11 @@ public static class GameStaticsReset
     {
         GrowthSnapshotService.Reset();
         GrowthRedDotService.Reset();
+        LobbyPresentationQueue.Clear();
+        ContentOpenService.Reset();
+        MarketReviewService.StorageContextOverride = null;
+        SystemUrlOpener.ResetForTests();
+        LinkSettings.Use(null);
         GameContext.ResetInstance();
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
@@ -21,6 +26,7 @@ public static class GameStaticsReset
         FirebasePostManager.AuthTokenProvider = null;
         FirebaseManager.ResetStatics();
         LocalGoogleSignInBridge.Close();
+        SocialSdk.Current = new LocalSocialSdk();
         LocalGoogleSignInBridge.TestIdentity = LocalGoogleIdentity.Default;
         GoogleAuthNative.Bridge = new LocalGoogleSignInBridge();
         tovask.Backend.Auth.BackendAuth.ResetForTests();
@@ -34,6 +40,11 @@ public static class GameStaticsReset
         RedDotService.Reset();
         AutoRewardService.ResetRequestState();
         PassService.Reset();
+        CurrentSeasonService.Reset();
+        RankingManager.ResetInstance();
+        UserProfileManager.ResetInstance();
+        RankingEndlessRankingRuntime.Clear();
+        RankingSeasonRewardService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();

@@ -43,6 +43,8 @@ public class DemoBattleBootstrap : Behaviour
         PrepareContent();
         TableBootstrap.LoadAll(false);
         BattleUnitTemplates.RegisterForTables();
+        SymbolIconRegistry.RegisterDatabase();
+        await SODatabaseRegistry.InitializeAsync();
         var context = GameContext.Instance;
         context.Init();
         if (GameAnalytics.Instance is { inited: false } analytics)

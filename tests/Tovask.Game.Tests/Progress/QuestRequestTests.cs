@@ -140,6 +140,20 @@ public sealed class QuestRequestTests : RequestTest
     }
 
     [Fact]
+    public void A_refetch_the_request_cache_refuses_is_reported_as_a_failure()
+    {
+        var first = Quests.RequestQuestList(QuestCategory.Daily, null, forced: true)!;
+        (bool, string)? second = null;
+        Assert.Null(Quests.RequestQuestList(QuestCategory.Daily, (ok, code, _) => second = (ok, code), forced: true));
+        Assert.Equal((false, QuestContainer.RequestRefused), second);
+        Complete(first);
+
+        (bool, string)? fresh = null;
+        Assert.Null(Quests.RequestQuestList(QuestCategory.Daily, (ok, code, _) => fresh = (ok, code)));
+        Assert.Equal((true, string.Empty), fresh);
+    }
+
+    [Fact]
     public void Group_ids_are_normalised_and_keyed()
     {
         Assert.Equal(new[] { 2, 4 }, new GetQuestsAPI(new[] { 4, 4, 0, 2 }, null).questGroupIds);
