@@ -25,6 +25,8 @@ public static class SceneCatalog
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
         DemoBattleScene.Register();
+        StageShopDemoScene.Register();
+        StageShopLooks.RegisterAll();
         SharedWidgetGallery.Register();
         BattlePopupsGallery.Register();
     }

@@ -25,7 +25,7 @@ public class DemoBattleBootstrap : Behaviour
         RunAsync(DestroyCancellationToken).Forget();
     }
 
-    public async Task BattleStartAsync(SlotBattleInfo? battleInfo, CancellationToken cancellation)
+    public virtual async Task BattleStartAsync(SlotBattleInfo? battleInfo, CancellationToken cancellation)
     {
         var stage = StageManager.Instance;
         if (stage == null)
