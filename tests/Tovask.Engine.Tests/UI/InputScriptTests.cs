@@ -152,7 +152,7 @@ public sealed class InputScriptTests : IDisposable
             }
         };
 
-        var runner = InputScriptRunner.Start("clickuntil Play \"Nothing|Done\" 4\nwaitfor Done 2\nquit");
+        var runner = InputScriptRunner.Start("clickuntil \"Missing|Play\" \"Nothing|Done\" 4\nwaitfor Done 2\nquit");
         _ui.Host.Run(40);
         Assert.False(runner.Failed, runner.FailureMessage);
         Assert.Equal(3, clicks);

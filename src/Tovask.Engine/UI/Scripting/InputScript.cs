@@ -12,8 +12,8 @@ namespace tovask.Engine.UI.Scripting;
 /// <item><c>wait N</c> frames, or <c>wait Ns</c> seconds of real time (for example "wait 0.5s").</item>
 /// <item><c>waitfor TARGET [FRAMES]</c>: wait until the object is active (at most FRAMES frames, default 3600); a
 /// target may name alternatives separated by '|' ("Card0|NextStageButton").</item>
-/// <item><c>clickuntil TARGET UNTIL [EVERY]</c>: press TARGET (when it is there) every EVERY frames (default 30) until
-/// UNTIL (alternatives allowed) is active, at most 18000 frames.</item>
+/// <item><c>clickuntil TARGET UNTIL [EVERY]</c>: press TARGET (the first of its alternatives that is active) every EVERY
+/// frames (default 30) until UNTIL (alternatives allowed) is active, at most 18000 frames.</item>
 /// <item><c>screenshot FILE</c>: write the canvas to FILE (windowed host).</item>
 /// <item><c>quit</c>: end the run.</item>
 /// </list>

@@ -169,7 +169,8 @@ public sealed class InputScriptRunner : IInputSource
         }
     }
 
-    /// <summary>Presses the target every few frames (a press and a release) until what it waits for is there.</summary>
+    /// <summary>Presses the target (the first of its alternatives that is there) every few frames, a press and a
+    /// release, until what it waits for is there.</summary>
     private bool ClickUntil(ScriptStep step)
     {
         if (_state.ButtonsDown[(int)PointerButton.Primary])
@@ -191,7 +192,7 @@ public sealed class InputScriptRunner : IInputSource
             return false;
         }
 
-        if (_frame % (int)step.Amount == 0 && GameObject.Find(step.Target)?.GetComponent<RectTransform>() is { } rt)
+        if (_frame % (int)step.Amount == 0 && FindAny(step.Target)?.GetComponent<RectTransform>() is { } rt)
         {
             _state.PointerPosition = CanvasSpace.ToScreen(rt.WorldRect.Center);
             _state.ButtonsDown[(int)PointerButton.Primary] = true;
