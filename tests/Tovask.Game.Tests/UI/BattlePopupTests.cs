@@ -216,6 +216,7 @@ public sealed class BattlePopupTests : UITest
 
             return result.rewardScroll!.Vertical;
         }, 200));
+        GameTime.TimeScale = 1f;
         Assert.Equal(new[] { 0, 1, 2, 3 }, counts);
         Assert.True(Host.StepUntil(() => !result.IsPresenting, 100));
         PressBack();

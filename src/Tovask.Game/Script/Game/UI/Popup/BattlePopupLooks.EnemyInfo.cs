@@ -78,12 +78,22 @@ public static partial class BattlePopupLooks
             info.actionIcons.Add(icon);
         }
 
-        var back = BottomButton(p, EnemyInfoBackButtonName, ButtonStyle.Secondary, -196, 360, "arrow_left");
+        var buttons = UiFactory.Rect(p, "Buttons", new Vector2(824, 120));
+        buttons.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(824, 120), new Vector2(0.5f, 0));
+        var buttonRow = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
+        buttonRow.Spacing = 32;
+        buttonRow.ChildAlignment = TextAnchor.MiddleCenter;
+        buttonRow.ChildControlWidth = false;
+        buttonRow.ChildControlHeight = false;
+        buttonRow.ChildForceExpandWidth = false;
+        buttonRow.ChildForceExpandHeight = false;
+        var back = UiFactory.Button(buttons.GameObject, EnemyInfoBackButtonName, string.Empty, ButtonStyle.Secondary, new Vector2(360, 120), "arrow_left");
         Lookup(CaptionOf(back), "EnemyInfo_Back");
         back.Clicked += popup.OnClickResume;
-        var go = BottomButton(p, tovask.EnemyInfoPopup.GoButtonName, ButtonStyle.Accent, 196, 360, "icon_play");
+        var go = UiFactory.Button(buttons.GameObject, tovask.EnemyInfoPopup.GoButtonName, string.Empty, ButtonStyle.Accent, new Vector2(360, 120), "icon_play");
         Lookup(CaptionOf(go), "EnemyInfo_Go");
         go.Clicked += popup.OnClickGo;
+        popup.goButton = go.GameObject;
         Finish(popup);
         return popup;
     }

@@ -47,6 +47,7 @@ public class EnemyInfoPopup : UIPopup
 
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public EnemyInfoUI? enemyInfoUI;
+    public Engine.Scene.GameObject? goButton;
 #pragma warning restore IDE1006
 
     public override void ShowUI()
@@ -57,10 +58,21 @@ public class EnemyInfoPopup : UIPopup
         }
 
         base.ShowUI();
-        if (popupData is EnemyInfoData data)
+        var data = popupData as EnemyInfoData ?? NextStageOfCurrentRun();
+        goButton?.SetActive(data?.OnGo != null);
+        DrawEnemyInfo(data);
+    }
+
+    /// <summary>Opened without data (the shop's enemy button): the current run's next stage, without a go action.</summary>
+    private static EnemyInfoData? NextStageOfCurrentRun()
+    {
+        var run = GameContext.Repository?.stageInfo?.BattleInfo;
+        if (StageManager.HasInstance && StageManager.Instance?.SlotBattle is { } live)
         {
-            DrawEnemyInfo(data);
+            run = live;
         }
+
+        return run?.nextStageData is { } next ? new EnemyInfoData { stageData = next, battleMode = run.battleMode, riskLevel = run.riskLevel } : null;
     }
 
     public void DrawEnemyInfo(EnemyInfoData? data)
