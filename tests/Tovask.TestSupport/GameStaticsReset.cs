@@ -45,6 +45,7 @@ public static class GameStaticsReset
         UserProfileManager.ResetInstance();
         RankingEndlessRankingRuntime.Clear();
         RankingSeasonRewardService.Reset();
+        QuestNotificationReader.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();
