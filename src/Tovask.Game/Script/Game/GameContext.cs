@@ -73,6 +73,7 @@ public sealed partial class GameContext
         Application.Paused += OnPaused;
         Application.FocusChanged += OnFocusChanged;
         Application.Quitting += OnQuitting;
+        CustomSceneManager.ReturnToTitle = () => ReturnToTitleAsync(endSession: false, logoutFirebaseAuth: false);
     }
 
     public void DataLoad(string? environmentKey, string? userId) => gameDataRepository.LoadPreviewUserData(environmentKey, userId);
@@ -179,14 +180,6 @@ public sealed partial class GameContext
         }
     }
 
-    private void OnServerInterrupted(FirebaseServerInterruption interruption)
-    {
-        Log.Warn("[GameContext] Server access interrupted: " + interruption.ErrorCode);
-        StopGameRuntimeServices();
-    }
-
-    private void OnServerAccessRestored() => Log.Info("[GameContext] Server access restored.");
-
     private void OnPaused(bool paused)
     {
         // A paused game may be ended by the system: a debounced run save waits no longer.
@@ -199,10 +192,7 @@ public sealed partial class GameContext
         if (!paused && _runtimeServicesRunning)
         {
             PeriodRefreshService.CheckNow(PeriodRefreshReason.AppResume, false);
-            if (FirebaseManager.HasInstance)
-            {
-                FirebaseManager.Instance?.RefreshMaintenanceStateAsync().Forget();
-            }
+            RequestMaintenanceRefresh();
         }
     }
 
@@ -211,6 +201,7 @@ public sealed partial class GameContext
         if (focused && _runtimeServicesRunning)
         {
             PeriodRefreshService.CheckNow(PeriodRefreshReason.AppResume, false);
+            RequestMaintenanceRefresh();
         }
     }
 
@@ -254,5 +245,6 @@ public sealed partial class GameContext
         Application.Paused -= OnPaused;
         Application.FocusChanged -= OnFocusChanged;
         Application.Quitting -= OnQuitting;
+        CustomSceneManager.ReturnToTitle = null;
     }
 }
