@@ -19,6 +19,9 @@ public static class GameStaticsReset
         SystemUrlOpener.ResetForTests();
         LinkSettings.Use(null);
         GameContext.ResetInstance();
+        GameContext.TutorialPresenter = null;
+        GameContext.IsContentOpen = ContentOpenService.IsOpen;
+        GameContext.GuideScenarioPreparer = null;
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         AnalyticsEventRouter.Clear();
@@ -45,6 +48,7 @@ public static class GameStaticsReset
         UserProfileManager.ResetInstance();
         RankingEndlessRankingRuntime.Clear();
         RankingSeasonRewardService.Reset();
+        QuestNotificationReader.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();

@@ -11,7 +11,7 @@ namespace tovask;
 /// interrupted or cancelled request never leaves the entry in flight. Never saved on the device. Main thread only;
 /// lives as long as the repository.
 /// </summary>
-public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerDataRequest
+public sealed partial class QuestContainer : JsonRecordContainer<QuestInfo>, IServerDataRequest
 {
     public const string CONTAINER_KEY = "questInfos";
     public const double CooldownSeconds = 900.0;
@@ -54,6 +54,7 @@ public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerData
     {
         var result = base.ImportJson(data);
         RebuildGroups();
+        ReconcilePendingQuestNotifications();
         RefreshQuestRedDots();
         QuestEvent.Trigger(QuestEventType.Replace, null, null);
         return result;
@@ -64,6 +65,7 @@ public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerData
         DropSupersededSingleActiveQuests(data);
         var result = base.UpdateJson(data);
         RebuildGroups();
+        ReconcilePendingQuestNotifications();
         RefreshQuestRedDots();
         QuestEvent.Trigger(QuestEventType.Update, null, null);
         return result;
@@ -119,10 +121,16 @@ public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerData
         {
             if (success)
             {
+                var anyStale = ids.Any(IsGroupStale);
                 foreach (var id in ids)
                 {
                     _loadedGroupIds.Add(id);
                     _staleGroupIds.Remove(id);
+                }
+
+                if (anyStale)
+                {
+                    ReconcilePendingQuestNotifications();
                 }
 
                 RefreshQuestRedDots();
@@ -338,6 +346,7 @@ public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerData
         RedDotService.Set(RedDotKey.Quest_Weekly_Data, weekly);
         RedDotService.Set(RedDotKey.Quest_Attendance, false);
         PassService.RefreshPassRedDots();
+        ApplyPendingNotificationRedDots();
         QuestEvent.Trigger(QuestEventType.RefreshRedDot, null, null);
     }
 
@@ -449,8 +458,10 @@ public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerData
         // The category lists the screens request are invalidated too, so the next fetch goes out at once.
         var category = period == PeriodType.Daily ? QuestCategory.Daily : QuestCategory.Weekly;
         ServerDataRequestCache.Invalidate(CONTAINER_KEY, CacheKey(GroupIdsOf(category)));
+        RemoveOutdatedPendingQuestNotifications(period);
         RedDotService.Set(period == PeriodType.Daily ? RedDotKey.Quest_Daily_Data : RedDotKey.Quest_Weekly_Data, false);
-        RedDotService.Set(period == PeriodType.Daily ? RedDotKey.Quest_Daily_Notification : RedDotKey.Quest_Weekly_Notification, false);
+        RedDotService.Set(period == PeriodType.Daily ? RedDotKey.Quest_Daily_Notification : RedDotKey.Quest_Weekly_Notification,
+            HasPendingQuestNotificationRedDot(category));
         OnPeriodDataInvalidated?.Invoke(period);
     }
 }
