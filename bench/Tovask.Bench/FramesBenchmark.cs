@@ -19,13 +19,17 @@ namespace tovask.Bench;
 /// there) uncapped in a window, and prints per scene the median and 99th percentile of the update and the draw part of
 /// a frame, the bytes allocated per frame and the garbage collections. In the window a reference frame is measured in
 /// the same run: a minimal Raylib loop drawing a 1080x1920 target with 400 sprites, 40 panels and 30 lines of Korean
-/// text. Scenes: "gallery" (the widget gallery), "battle" (a chapter battle waiting for the player's spin) and
-/// "battle-auto" (the same battle played by auto battle). Options: --frames N (default 1000), --warmup N (default 300).
+/// text. Scenes: "gallery" (the widget gallery), "battle" (a chapter battle waiting for the player's spin),
+/// "battle-auto" (the same battle played by auto battle), and "battle-screen" and "battle-screen-auto", the same two
+/// battles shown on the battle screen (units, reels, unit panels and intents drawn). Options: --frames N (default 1000), --warmup N (default 300).
 /// Without a display (DISPLAY unset) only the headless part runs. Runs on the calling thread.
 /// </summary>
 public static class FramesBenchmark
 {
-    private static readonly string[] SceneNames = ["gallery", "battle", "battle-auto"];
+    private static readonly string[] SceneNames = ["gallery", "battle", "battle-auto", "battle-screen", "battle-screen-auto"];
+
+    /// <summary>The scene the screen variants load: the battle scene, whose interface start-up opens the battle screen.</summary>
+    private const string BattleSceneName = "BenchBattle";
 
     public static int Run(string[] args)
     {
@@ -105,7 +109,7 @@ public static class FramesBenchmark
             {
                 OnMain(step, () => GalleryScene.Build());
             }
-            else if (!SetUpBattle(step, auto: scene == "battle-auto", out between))
+            else if (!SetUpBattle(step, auto: scene.EndsWith("-auto", StringComparison.Ordinal), screen: scene.StartsWith("battle-screen", StringComparison.Ordinal), out between))
             {
                 return null;
             }
@@ -188,9 +192,10 @@ public static class FramesBenchmark
         return condition();
     }
 
-    /// <summary>A fresh account on the local back end, signed in, with a chapter run started and its battle booted;
-    /// <paramref name="between"/> answers the popups the battle opens (start, perk cards, shop, revive).</summary>
-    private static bool SetUpBattle(Action step, bool auto, out Action? between)
+    /// <summary>A fresh account on the local back end, signed in, with a chapter run started and its battle booted (on
+    /// the battle screen with <paramref name="screen"/>); <paramref name="between"/> answers the popups the battle opens
+    /// (start, perk cards, shop, revive).</summary>
+    private static bool SetUpBattle(Action step, bool auto, bool screen, out Action? between)
     {
         between = null;
         var folder = Application.PersistentDataPath;
@@ -221,7 +226,30 @@ public static class FramesBenchmark
         }
 
         StageManager? stage = null;
-        OnMain(step, () => stage = BattleSceneBuilder.Build());
+        if (screen)
+        {
+            // The scene is loaded as the game loads it, so its interface start-up builds the interface root and opens
+            // the battle screen.
+            OnMain(step, () =>
+            {
+                UITemplates.Register();
+                BattleScreenLook.Register();
+                SymbolIconRegistry.RegisterDatabase();
+                SODatabaseRegistry.InitializeAsync().Forget();
+                SceneManager.Register(BattleSceneName, _ => BattleSceneBuilder.Build());
+                SceneManager.LoadScene(BattleSceneName);
+                stage = StageManager.Instance;
+            });
+            if (!RunUntil(step, () => BattleScreen.Current != null, 600))
+            {
+                return Fail("the battle screen did not open");
+            }
+        }
+        else
+        {
+            OnMain(step, () => stage = BattleSceneBuilder.Build());
+        }
+
         stage!.TurnEngine!.AutoStopDuration = 0.1f;
         var popups = new List<UIPopup>();
         UIManager.Instance!.popupManager.OnPopupOpened += popups.Add;

@@ -13,7 +13,15 @@ public static class GameStaticsReset
     {
         GrowthSnapshotService.Reset();
         GrowthRedDotService.Reset();
+        LobbyPresentationQueue.Clear();
+        ContentOpenService.Reset();
+        MarketReviewService.StorageContextOverride = null;
+        SystemUrlOpener.ResetForTests();
+        LinkSettings.Use(null);
         GameContext.ResetInstance();
+        GameContext.TutorialPresenter = null;
+        GameContext.IsContentOpen = ContentOpenService.IsOpen;
+        GameContext.GuideScenarioPreparer = null;
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         AnalyticsEventRouter.Clear();
@@ -21,6 +29,7 @@ public static class GameStaticsReset
         FirebasePostManager.AuthTokenProvider = null;
         FirebaseManager.ResetStatics();
         LocalGoogleSignInBridge.Close();
+        SocialSdk.Current = new LocalSocialSdk();
         LocalGoogleSignInBridge.TestIdentity = LocalGoogleIdentity.Default;
         GoogleAuthNative.Bridge = new LocalGoogleSignInBridge();
         tovask.Backend.Auth.BackendAuth.ResetForTests();
@@ -34,6 +43,12 @@ public static class GameStaticsReset
         RedDotService.Reset();
         AutoRewardService.ResetRequestState();
         PassService.Reset();
+        CurrentSeasonService.Reset();
+        RankingManager.ResetInstance();
+        UserProfileManager.ResetInstance();
+        RankingEndlessRankingRuntime.Clear();
+        RankingSeasonRewardService.Reset();
+        QuestNotificationReader.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();

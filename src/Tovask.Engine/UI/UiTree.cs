@@ -24,9 +24,9 @@ internal static class UiTree
         var units = SortUnits(root, canvas);
         foreach (var unit in units)
         {
-            foreach (var clip in unit.Clips)
+            for (var i = 0; i < unit.Clips.Length; i++)
             {
-                context.PushClip(clip);
+                context.PushClip(unit.Clips[i]);
             }
 
             DrawNode(unit.Root, canvas, context, unit.ParentAlpha, unit.Root);
@@ -88,52 +88,58 @@ internal static class UiTree
         var units = Interlocked.Exchange(ref _units, null) ?? new List<SortedUnit>();
         units.Add(new SortedUnit(root, 0, 0, 0, 1f, Array.Empty<Rect>()));
         var clips = Interlocked.Exchange(ref _clips, null) ?? new List<Rect>();
-        foreach (var child in root.Children)
+        var children = root.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            Find(child, 1f);
+            FindUnits(children[i], 1f, canvas, units, clips);
         }
 
         clips.Clear();
         _clips = clips;
 
-        units.Sort(static (a, b) =>
-            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index));
+        units.Sort(UnitOrder);
         return units;
+    }
 
-        void Find(GameObject o, float parentAlpha)
+    private static readonly Comparison<SortedUnit> UnitOrder = static (a, b) =>
+        a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Index.CompareTo(b.Index);
+
+    /// <summary>Adds the sorting groups under <paramref name="o"/> to <paramref name="units"/> (indexed walks, no
+    /// captured state: this runs for every canvas every frame while sorting groups exist).</summary>
+    private static void FindUnits(GameObject o, float parentAlpha, Canvas canvas, List<SortedUnit> units, List<Rect> clips)
+    {
+        if (LeavesOut(o, canvas, null))
         {
-            if (LeavesOut(o, canvas, null))
-            {
-                return;
-            }
+            return;
+        }
 
-            if (o.GetComponent<SortingGroup>() is { Enabled: true } group)
-            {
-                units.Add(new SortedUnit(o, group.SortingLayerValue, group.SortingOrder, units.Count, parentAlpha,
-                    clips.Count == 0 ? Array.Empty<Rect>() : clips.ToArray()));
-            }
+        if (o.GetComponent<SortingGroup>() is { Enabled: true } group)
+        {
+            units.Add(new SortedUnit(o, group.SortingLayerValue, group.SortingOrder, units.Count, parentAlpha,
+                clips.Count == 0 ? Array.Empty<Rect>() : clips.ToArray()));
+        }
 
-            var alpha = GroupAlpha(o, parentAlpha);
-            if (alpha <= 0.001f)
-            {
-                return;
-            }
+        var alpha = GroupAlpha(o, parentAlpha);
+        if (alpha <= 0.001f)
+        {
+            return;
+        }
 
-            var clip = TryGetClip(o, out var clipRect);
-            if (clip)
-            {
-                clips.Add(clipRect);
-            }
+        var clip = TryGetClip(o, out var clipRect);
+        if (clip)
+        {
+            clips.Add(clipRect);
+        }
 
-            foreach (var child in o.Children)
-            {
-                Find(child, alpha);
-            }
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            FindUnits(children[i], alpha, canvas, units, clips);
+        }
 
-            if (clip)
-            {
-                clips.RemoveAt(clips.Count - 1);
-            }
+        if (clip)
+        {
+            clips.RemoveAt(clips.Count - 1);
         }
     }
 

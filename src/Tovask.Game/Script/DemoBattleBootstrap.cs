@@ -25,7 +25,7 @@ public class DemoBattleBootstrap : Behaviour
         RunAsync(DestroyCancellationToken).Forget();
     }
 
-    public async Task BattleStartAsync(SlotBattleInfo? battleInfo, CancellationToken cancellation)
+    public virtual async Task BattleStartAsync(SlotBattleInfo? battleInfo, CancellationToken cancellation)
     {
         var stage = StageManager.Instance;
         if (stage == null)
@@ -43,6 +43,8 @@ public class DemoBattleBootstrap : Behaviour
         PrepareContent();
         TableBootstrap.LoadAll(false);
         BattleUnitTemplates.RegisterForTables();
+        SymbolIconRegistry.RegisterDatabase();
+        await SODatabaseRegistry.InitializeAsync();
         var context = GameContext.Instance;
         context.Init();
         if (GameAnalytics.Instance is { inited: false } analytics)

@@ -73,39 +73,10 @@ public sealed partial class GameContext
         Application.Paused += OnPaused;
         Application.FocusChanged += OnFocusChanged;
         Application.Quitting += OnQuitting;
+        CustomSceneManager.ReturnToTitle = () => ReturnToTitleAsync(endSession: false, logoutFirebaseAuth: false);
     }
 
     public void DataLoad(string? environmentKey, string? userId) => gameDataRepository.LoadPreviewUserData(environmentKey, userId);
-
-    /// <summary>Starts a run of the selected main chapter; without one, logs a warning and never calls back.</summary>
-    public void BattleStart(Action<bool, SlotBattleInfo?>? completeAction)
-    {
-        var chapter = gameDataRepository.stageInfo.GetSelectedMainChapter();
-        if (chapter == null)
-        {
-            Log.Warn("[GameStart] No selected chapter exists. Check the stage table and the selected stage id.");
-            return;
-        }
-
-        BattleStart(chapter, completeAction);
-    }
-
-    /// <summary>Starts a run of <paramref name="chapterData"/>; calls back with the new run on success only (a failure is
-    /// logged and reported to the player by the request layer).</summary>
-    public void BattleStart(ChapterData chapterData, Action<bool, SlotBattleInfo?>? completeAction)
-    {
-        var stageInfo = gameDataRepository.stageInfo;
-        stageInfo.BattleStart(chapterData, (success, error, _) =>
-        {
-            if (!success)
-            {
-                Log.Warn("[GameStart] BattleStart  err:" + error);
-                return;
-            }
-
-            completeAction?.Invoke(true, stageInfo.BattleInfo);
-        });
-    }
 
     /// <summary>Binds the signed-in player's local data; the local server then answers for that player's account.</summary>
     public bool BindAuthenticatedUser(string? firebaseUserId)
@@ -137,6 +108,7 @@ public sealed partial class GameContext
         _runtimeServicesRunning = true;
         PeriodRefreshService.Initialize(false);
         PeriodRefreshService.CheckNow(PeriodRefreshReason.AppStart, true);
+        ContentOpenService.Initialize();
         _runtimeLoop = new CancellationTokenSource();
         TickRuntimeServices(_runtimeLoop.Token).Forget();
     }
@@ -153,6 +125,8 @@ public sealed partial class GameContext
         _runtimeLoop = null;
         PeriodRefreshService.Reset();
         ServerDataRequestCache.ResetAll();
+        ContentOpenService.Reset();
+        LobbyPresentationQueue.Clear();
     }
 
     private static void OnDefaultSuccess(FirebaseAPI request)
@@ -206,14 +180,6 @@ public sealed partial class GameContext
         }
     }
 
-    private void OnServerInterrupted(FirebaseServerInterruption interruption)
-    {
-        Log.Warn("[GameContext] Server access interrupted: " + interruption.ErrorCode);
-        StopGameRuntimeServices();
-    }
-
-    private void OnServerAccessRestored() => Log.Info("[GameContext] Server access restored.");
-
     private void OnPaused(bool paused)
     {
         // A paused game may be ended by the system: a debounced run save waits no longer.
@@ -226,10 +192,7 @@ public sealed partial class GameContext
         if (!paused && _runtimeServicesRunning)
         {
             PeriodRefreshService.CheckNow(PeriodRefreshReason.AppResume, false);
-            if (FirebaseManager.HasInstance)
-            {
-                FirebaseManager.Instance?.RefreshMaintenanceStateAsync().Forget();
-            }
+            RequestMaintenanceRefresh();
         }
     }
 
@@ -238,6 +201,7 @@ public sealed partial class GameContext
         if (focused && _runtimeServicesRunning)
         {
             PeriodRefreshService.CheckNow(PeriodRefreshReason.AppResume, false);
+            RequestMaintenanceRefresh();
         }
     }
 
@@ -281,5 +245,6 @@ public sealed partial class GameContext
         Application.Paused -= OnPaused;
         Application.FocusChanged -= OnFocusChanged;
         Application.Quitting -= OnQuitting;
+        CustomSceneManager.ReturnToTitle = null;
     }
 }

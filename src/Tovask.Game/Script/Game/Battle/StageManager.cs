@@ -430,12 +430,26 @@ public partial class StageManager : Singleton<StageManager>
         var bonus = GetTurnBonus(stage?.turnBonusCurrency, run.CurrentTurn, out var applied);
         var amount = (stage?.clearRewardCurrency ?? 0) + bonus;
         run.PlayerInventory.AddCurrency(amount, callEvent: false);
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "[StageManager] Stage {0} cleared on turn {1}.", stage?.id ?? 0, run.CurrentTurn));
         if (BattleScreen.Current is { } screen)
         {
             var clear = await screen.PlayUIEffect(applied ? BattleScreen.StageClearSpecialEffect : BattleScreen.StageClearEffect, true);
             if (clear?.Renderer is ToastMessageEffectRenderer toast)
             {
                 toast.SetData(string.Empty, bonus.ToString(CultureInfo.InvariantCulture));
+            }
+
+            // The banner plays out before the reward flies and the cards are offered over it.
+            if (clear != null)
+            {
+                try
+                {
+                    await GameTask.WaitUntil(() => clear.IsDestroyed || !clear.IsPlaying, GetEffectiveToken(default));
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
             }
         }
 

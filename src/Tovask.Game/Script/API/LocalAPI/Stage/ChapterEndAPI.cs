@@ -80,6 +80,13 @@ public sealed class ChapterEndAPI : FirebasePrivateAPI
         var repository = GameContext.Repository;
         var record = chapter == null ? null : repository?.chapterContainer.Get(chapter.id);
         LogClearAnalytics(record, repository?.accountInfo.level ?? BeforeAccountLevel);
+        ContentOpenService.EnqueueUserLevelUpPopup(BeforeAccountLevel, repository?.accountInfo.level ?? BeforeAccountLevel);
+        ContentOpenService.CheckAndEnqueue(ContentOpenCheckReason.ChapterEnd);
+        if (!IsCleared && record is { clear: true })
+        {
+            MarketReviewService.ScheduleAfterChapterFirstClear(record.id);
+        }
+
         if (IsCleared || record == null || !record.clear || repository == null)
         {
             return;

@@ -76,6 +76,8 @@ public sealed class ChapterRiskEndAPI : FirebasePrivateAPI
             GameAnalytics.LogLevelAchieved(level);
         }
 
+        ContentOpenService.EnqueueUserLevelUpPopup(BeforeAccountLevel, newAccountLevel);
+        ContentOpenService.CheckAndEnqueue(ContentOpenCheckReason.ChapterEnd);
         var record = chapter == null ? null : repository?.chapterContainer.Get(chapter.id);
         LogNewlyClearedRiskStageEvents(record);
         if (record == null || repository == null || BeforeRiskClearLevel >= record.riskClearLevel)

@@ -218,8 +218,16 @@ public class StageShop : JsonDataBase
             return;
         }
 
-        var paid = Inventory != null && Inventory.SpendCurrency((int)price.consumeVal);
-        onComplete?.Invoke(paid && Reroll(stageData, true), string.Empty);
+        // The scrap is spent only for a reroll that happens: a run that cannot pay, or a reroll refused, keeps it.
+        var amount = (int)price.consumeVal;
+        if (Inventory == null || Inventory.StageCurrency < amount || !Reroll(stageData, true))
+        {
+            onComplete?.Invoke(false, string.Empty);
+            return;
+        }
+
+        Inventory.SpendCurrency(amount);
+        onComplete?.Invoke(true, string.Empty);
     }
 
     public bool IsPurchased(StageInventoryItem item) => _purchaseIds.Contains(item.id);

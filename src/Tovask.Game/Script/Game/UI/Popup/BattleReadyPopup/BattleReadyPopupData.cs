@@ -4,7 +4,7 @@ namespace tovask;
 /// What the lobby opens the battle-ready popup with: the content, its chapter, mode and risk level, and the entry
 /// model built for it once on demand. Main thread only; lives as long as the popup.
 /// </summary>
-public sealed class BattleReadyPopupData
+public sealed class BattleReadyPopupData : IPopupData
 {
     private BattleReadyPopupData(BattleContentType contentType, ChapterData? chapterData, ChapterBattleMode battleMode, int riskLevel)
     {

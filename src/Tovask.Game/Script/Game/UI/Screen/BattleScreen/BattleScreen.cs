@@ -45,6 +45,9 @@ public class BattleScreen : UIScreen
     /// <summary>The caption beside the counter that names the turn limit; hidden for a stage without one.</summary>
     public Label? turnLimitText;
 
+    /// <summary>The two unit panels (HP, shield, buffs and intents), bound to the units on the battlefield.</summary>
+    public CharacterBattleUIContainer? characterBattleUIContainer;
+
     /// <summary>The battlefield with the units, drawn from the stage's object manager.</summary>
     public BattlefieldView? battlefield;
 
@@ -79,6 +82,7 @@ public class BattleScreen : UIScreen
         base.ShowUI();
         battlefield?.Bind();
         reelsView?.Bind();
+        characterBattleUIContainer?.ShowUI();
         SubscribeTurnEngine();
         SynchronizeTurnHud(false);
         RefreshPauseButtonState();

@@ -24,9 +24,15 @@ public static class BattleScreenLook
     /// <summary>Sorting order of the battlefield canvas: over the screen's own layer, under the HUD and the popups.</summary>
     public const int BattlefieldOrder = 12;
 
+    /// <summary>Sorting order of the screen's toasts, banners and effect tooltip: over the battlefield.</summary>
+    public const int OverlayOrder = 14;
+
     public const float TopBarHeight = 180f;
     public const float BattlefieldBottom = 880f;
     public const float ReelsTop = 1040f;
+
+    /// <summary>Width of the player's row of planned actions (room for five reels' actions and a double).</summary>
+    private const float PlannedRowWidth = 725f;
 
     private const float CellWidth = 176f;
     private const float CellHeight = 380f;
@@ -63,13 +69,20 @@ public static class BattleScreenLook
         var backdrop = UiFactory.Fill(root, "Backdrop", UiTheme.Background);
         backdrop.RaycastTarget = false;
 
-        BuildBattlefield(root, screen);
+        // Toasts, banners and the effect tooltip over the battlefield (still under the HUD bars and the popups).
+        var overlay = UiFactory.Rect(root, "Overlay", Vector2.Zero).Stretch();
+        var overlayCanvas = overlay.GameObject.AddComponent<Canvas>();
+        overlayCanvas.OverrideSorting = true;
+        overlayCanvas.SortingOrder = OverlayOrder;
+        var effects = UiFactory.Rect(overlay.GameObject, "EffectRoot", Vector2.Zero).Stretch();
+        screen.effectRoot = effects.GameObject;
+        var tooltip = BattleHudLooks.EffectTooltip(overlay.GameObject);
+
+        BuildBattlefield(root, screen, tooltip);
         BuildTopBar(root, screen);
         BuildReels(root, screen);
         BuildControls(root, screen);
-
-        var effects = UiFactory.Rect(root, "EffectRoot", Vector2.Zero).Stretch();
-        screen.effectRoot = effects.GameObject;
+        overlay.GameObject.SetSiblingIndex(root.Children.Count - 1);
         root.SetActive(true);
         return root;
     }
@@ -149,7 +162,39 @@ public static class BattleScreenLook
 
     // ---- battlefield ----
 
-    private static void BuildBattlefield(GameObject root, BattleScreen screen)
+    /// <summary>A unit's panel from the HUD's look, following its unit through the battlefield view: the bars above
+    /// the head and the intents under the feet, leaning away from the other camp so the two panels never overlap, and
+    /// kept inside the battlefield.</summary>
+    private static CharacterBattleUIPanel UnitPanel(GameObject parent, CampType camp, BattlefieldView view, BattleEffectTooltipUI tooltip)
+    {
+        var panel = BattleHudLooks.CharacterPanel(parent, camp, tooltip, followUnit: true);
+        panel.rectTransform!.Stretch();
+        var lean = camp == CampType.Player ? 0.7f : 0.3f;
+        Follow(panel.topFollowTarget, new Vector2(lean, 0f));
+        Follow(panel.bottomFollowTarget, new Vector2(camp == CampType.Player ? 0.57f : 0.3f, 1f));
+        if (camp == CampType.Player && panel.bottomFollowTarget?.GameObject.GetComponent<RectTransform>() is { } planned)
+        {
+            // The player's planned actions, one per reel, run along the ground towards the enemy's intents.
+            planned.SizeDelta = new Vector2(PlannedRowWidth, planned.SizeDelta.Y);
+            planned.LocalScale = new Vector2(0.8f, 0.8f);
+        }
+
+        return panel;
+
+        void Follow(UIFollowTarget? follower, Vector2 pivot)
+        {
+            if (follower == null)
+            {
+                return;
+            }
+
+            follower.gameCamera = view;
+            follower.GameObject.GetComponent<RectTransform>()!.Pivot = pivot;
+            follower.GameObject.AddComponent<UIRectClamp>();
+        }
+    }
+
+    private static void BuildBattlefield(GameObject root, BattleScreen screen, BattleEffectTooltipUI tooltip)
     {
         var area = UiFactory.Rect(root, "Battlefield", Vector2.Zero).Stretch(0, 0, TopBarHeight, BattlefieldBottom);
         var canvas = area.GameObject.AddComponent<Canvas>();
@@ -188,13 +233,19 @@ public static class BattleScreenLook
         view.OriginPivot = new Vector2(0.5f, 0.2f);
         screen.battlefield = view;
 
-        // The place of the unit panels and intents (the panel widgets sit here, over their units).
-        UiFactory.Rect(a, "UnitPanels", Vector2.Zero).Stretch();
+        // The units' panels: HP, shield and buffs over each unit, its intents under it.
+        var panels = UiFactory.Rect(a, "UnitPanels", Vector2.Zero).Stretch();
+        panels.GameObject.SetActive(false);
+        var container = panels.GameObject.AddComponent<CharacterBattleUIContainer>();
+        container.characterBattleUI = UnitPanel(panels.GameObject, CampType.Player, view, tooltip);
+        container.enemyBattleUI = UnitPanel(panels.GameObject, CampType.Enemy, view, tooltip);
+        panels.GameObject.SetActive(true);
+        screen.characterBattleUIContainer = container;
 
         var texts = UiFactory.Rect(a, "FloatingTexts", Vector2.Zero).Stretch();
         var layer = texts.GameObject.AddComponent<UIFloatingTextLayer>();
         layer.Channel = 0;
-        layer.FontSize = 44;
+        layer.FontSize = 52;
         layer.MapPosition = view.FloatingTextPosition;
 
         CameraManager.Install(a, canvas);
@@ -297,6 +348,7 @@ public static class BattleScreenLook
         fire.Clicked += reels.OnClickFire;
         reels.FireButton = fire;
         reels.FireLabel = label;
+        StageShopLooks.DeckButton(root);
 
         var guide = UiFactory.Panel(root, "Guide", new Vector2(760, 72), UiTheme.Night);
         guide.Place(new Vector2(0.5f, 0), new Vector2(0, 264), new Vector2(760, 72), new Vector2(0.5f, 0));
@@ -380,9 +432,9 @@ public static class BattleScreenLook
         const float length = 1.8f;
         var size = new Vector2(900, bonus ? 300 : 220);
         RectTransform? panel = null;
-        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, 360f, g));
+        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, 560f, g));
         panel = UiFactory.Panel(root, "Panel", size, UiTheme.Night);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 360), size);
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), size);
         var edge = UiFactory.Rect(panel.GameObject, "Edge", Vector2.Zero).Stretch(-4, -4, -4, -4).GameObject.AddComponent<Image>();
         edge.SetSprite("panel_outline");
         edge.Type = ImageType.Sliced;

@@ -1,0 +1,805 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Assets;
+using tovask.Engine.Motion;
+using tovask.Engine.Scene;
+using tovask.Engine.Theme;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Text;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The look of the stage shop (registered as "UIPopup_StageShopPopup") and of the battle's read-only deck
+/// ("UIPopup_TuningDeckPopup"): the tile boards, the item pieces, the floating drag copy, the trash, the offer cards,
+/// the reroll button and the info panel, in the theme and the generated art. Objects that input scripts press are
+/// named: "DeckGrid/Tile_{x}_{y}", "BackpackGrid/Tile_{x}_{y}", "DeckGrid/Item_{x}_{y}", "Offer_Action_{n}",
+/// "Offer_Support_{n}", "RerollButton", "BackpackButton", "BackpackClose", "Trash", "NextStageButton". Main thread.
+/// </summary>
+public static class StageShopLooks
+{
+    public const float Cell = 110f;
+    public const float Gap = 7f;
+
+    public static void RegisterAll()
+    {
+        SharedWidgetLooks.RegisterAll();
+        Register(UIPopupTypes.StageShopPopup, () => StageShopPopup().GameObject);
+        Register(UIPopupTypes.TuningDeckPopup, () => TuningDeckPopup().GameObject);
+    }
+
+    private static void Register(UIPopupTypes type, Func<GameObject> build)
+    {
+        var key = UIAssetKeys.Popup(type);
+        if (!AssetSystem.IsRegistered(key))
+        {
+            AssetSystem.RegisterTemplate(key, build);
+        }
+    }
+
+    private static void Top(RectTransform rt, float x, float top, float width, float height) =>
+        rt.Place(Vector2.Zero, new Vector2(x, top), new Vector2(width, height), new Vector2(0, 1));
+
+    private static Label Text(GameObject parent, string name, string key, string fallback, float size, Color color, TextAnchor anchor = TextAnchor.MiddleLeft,
+        bool bold = false)
+    {
+        var label = UiFactory.Label(parent, name, fallback, size, color, anchor, bold);
+        label.GameObject.AddComponent<LookupText>().Set("ui", key, fallback);
+        return label;
+    }
+
+    private static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 0.6f)
+    {
+        var rt = UiFactory.Rect(parent, name, Vector2.Zero).Stretch();
+        var image = rt.GameObject.AddComponent<Image>();
+        image.SetSprite(sprite);
+        image.Type = ImageType.Sliced;
+        image.BorderScale = border;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>The shop: over a dimmed battle, the header with the stage and the scrap, the offers with the reroll,
+    /// the info panel, the deck board with its symbol row, the backpack panel, and the bottom bar with the backpack
+    /// button, the trash and the next-stage button.</summary>
+    public static StageShopPopup StageShopPopup()
+    {
+        var root = new GameObject("StageShopPopup");
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<CanvasGroup>();
+        var backdrop = UiFactory.Fill(root, "Backdrop", UiTheme.Background.WithAlpha(0.94f));
+        backdrop.GameObject.AddComponent<DeselectZone>();
+        var content = UiFactory.Rect(root, "Content", Vector2.Zero).Stretch();
+        var c = content.GameObject;
+        var transition = root.AddComponent<UITransition>();
+        transition.fadeDuration = 0.2f;
+        transition.contentTransform = content;
+        var popup = root.AddComponent<StageShopPopup>();
+        popup.PopupType = UIPopupTypes.StageShopPopup;
+
+        // Header.
+        var title = Text(c, "Title", "StageShop_Title", "Stage shop", UiTheme.TitleSize, UiTheme.Text, bold: true);
+        Top(title.RectTransform, 48, 1890, 600, 80);
+        var stage = UiFactory.Label(c, "StageLabel", string.Empty, UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        Top(stage.RectTransform, 52, 1812, 460, 40);
+        popup.stageLabel = stage;
+        var scrap = ScrapCounter(c);
+        Top(scrap.GetComponent<RectTransform>()!, 752, 1884, 280, 88);
+        var enemy = UiFactory.Label(c, "NextEnemy", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleRight);
+        Top(enemy.RectTransform, 520, 1790, 512, 40);
+        enemy.AutoSize = true;
+        enemy.MinFontSize = 22;
+        enemy.MaxFontSize = 28;
+        popup.nextEnemyLabel = enemy;
+
+        // Offers.
+        var offers = UiFactory.Panel(c, "Offers", new Vector2(984, 470));
+        Top(offers, 48, 1756, 984, 470);
+        var o = offers.GameObject;
+        var offersHeading = Text(o, "Heading", "StageShop_Offers", "OFFERS", 30, UiTheme.TextDim, bold: true);
+        Top(offersHeading.RectTransform, 32, 440, 400, 44);
+        var shopUI = o.AddComponent<StageShopUI>();
+        popup.shopUI = shopUI;
+        var dragTarget = DragCopy(root);
+        for (var i = 0; i < 5; i++)
+        {
+            var support = i >= 3;
+            var slot = OfferCard(o, support ? "Offer_Support_" + (i - 3) : "Offer_Action_" + i, shopUI, dragTarget);
+            Top(slot.rectTransform!, 28 + (i * 188) + (support ? 16 : 0), 322, 176, 292);
+            (support ? shopUI.supportSlots : shopUI.actionSlots).Add(slot);
+        }
+
+        var divider = UiFactory.Fill(o, "Divider", UiTheme.Line.WithAlpha(0.6f));
+        Top(divider.RectTransform, 594, 314, 3, 276);
+        shopUI.rerollButton = RerollButton(o);
+
+        // Info panel (over a hint while nothing is selected).
+        var hint = Text(c, "Hint", "StageShop_Hint", "Tap an item to read it. Drag an offer onto the deck to buy it.", UiTheme.CaptionSize, UiTheme.TextDim,
+            TextAnchor.MiddleCenter);
+        Top(hint.RectTransform, 80, 1210, 920, 140);
+        hint.WordWrap = true;
+        var info = InfoPanel(c);
+        Top(info.rectTransform!, 48, 1270, 984, 260);
+
+        // Deck.
+        var deckPanel = UiFactory.Panel(c, "Deck", new Vector2(984, 690));
+        Top(deckPanel, 48, 994, 984, 690);
+        var d = deckPanel.GameObject;
+        var deckHeading = Text(d, "Heading", "StageShop_Deck", "TUNING DECK", 30, UiTheme.TextDim, bold: true);
+        Top(deckHeading.RectTransform, 32, 682, 500, 44);
+        var deckUI = d.AddComponent<TuningDeckUI>();
+        popup.deckUI = deckUI;
+        for (var i = 0; i < 5; i++)
+        {
+            var symbol = SymbolSlot(d, "Symbol_" + i);
+            Top(symbol.rectTransform!, 866, 630 - (i * 114), 102, 104);
+            deckUI.list.Add(symbol);
+            deckUI.deckSlotPresentations.Add(MountEffect(symbol.GameObject));
+        }
+
+        BuildBoard(d, "DeckGrid", deckUI, new Vector2(38, 38), 7, 5, dragTarget);
+        shopUI.deckHighlight = Outline(d, "DeckHighlight", UiTheme.Accent, -6);
+        shopUI.installGuide = Guide(d, "InstallGuide", "StageShop_InstallGuide", "Drop it on a free tile", 686);
+
+        // Backpack panel (over the offers while open).
+        var backpackPanel = UiFactory.Panel(c, "BackpackPanel", new Vector2(984, 720), UiTheme.PanelHigh);
+        Top(backpackPanel, 48, 1756, 984, 720);
+        var b = backpackPanel.GameObject;
+        var backpackHeading = Text(b, "Heading", "StageShop_BackpackTitle", "BACKPACK", 30, UiTheme.TextDim, bold: true);
+        Top(backpackHeading.RectTransform, 32, 690, 500, 44);
+        var backpackNote = Text(b, "Note", "StageShop_BackpackNote", "Items here stay off the reels. Drag them to the deck to use them.", UiTheme.CaptionSize,
+            UiTheme.TextDim, TextAnchor.UpperLeft);
+        Top(backpackNote.RectTransform, 580, 520, 360, 300);
+        backpackNote.WordWrap = true;
+        var backpackUI = b.AddComponent<BagpackUI>();
+        BuildBoard(b, "BackpackGrid", backpackUI, new Vector2(56, 60), 4, 4, dragTarget);
+        popup.backpackUI = backpackUI;
+        deckUI.backpackUI = backpackUI;
+        var guide = Guide(c, "BackpackGuide", "StageShop_BackpackGuide", "Drop on the backpack to store it", 0);
+        Top(guide.GetComponent<RectTransform>()!, 48, 294, 420, 56);
+        deckUI.backpackGuide = guide;
+
+        // Bottom bar.
+        var bagBtn = BackpackButton(c, backpackUI);
+        Top(bagBtn.rectTransform!, 48, 232, 240, 192);
+        var close = UiFactory.Button(b, "BackpackClose", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(120, 120), new Vector2(1, 1));
+        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 56);
+        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        close.Clicked += bagBtn.CloseBackpack;
+
+        var trash = Trash(c);
+        Top(trash.GetComponent<RectTransform>()!, 312, 232, 336, 192);
+        var sell = SellPanel(c);
+        Top(sell.rectTransform!, 48, 1756, 984, 470);
+
+        var next = UiFactory.Button(c, "NextStageButton", "Next stage", ButtonStyle.Accent, new Vector2(360, 192));
+        Top(next.RectTransform, 672, 232, 360, 192);
+        var nextLabel = next.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        nextLabel.AddComponentLookup("StageShop_NextStage", "Next stage");
+        nextLabel.FontSize = 40;
+        next.Clicked += popup.OnClickNextStage;
+
+        var dragPanel = root.AddComponent<StageShopDragPanel>();
+        dragPanel.infoUI = info;
+        dragPanel.sellUI = sell;
+        dragPanel.bagpackBtn = bagBtn.GameObject;
+        dragPanel.backpackUI = backpackUI;
+        dragPanel.dragPanel = Outline(d, "DropOverlay", UiTheme.Success, -6);
+
+        var placed = PlacedToast(c);
+        popup.upgradeToast = placed.Root;
+        popup.upgradeToastIcon = placed.Icon;
+        popup.upgradeToastText = placed.Text;
+        popup.deckSlotUpgradeToast = SlotToast(c);
+
+        dragTarget.GameObject.SetAsLastSibling();
+        root.SetActive(true);
+        return popup;
+    }
+
+    /// <summary>The battle's read-only deck: the board and the symbols, the info panel and a close button.</summary>
+    public static TuningDeckPopup TuningDeckPopup()
+    {
+        var root = new GameObject("TuningDeckPopup");
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<CanvasGroup>();
+        var panel = UiFactory.Panel(root, "Panel", new Vector2(984, 1100));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(984, 1100));
+        var p = panel.GameObject;
+        var transition = root.AddComponent<UITransition>();
+        transition.fadeDuration = 0.2f;
+        transition.contentTransform = panel;
+        var popup = root.AddComponent<TuningDeckPopup>();
+        popup.PopupType = UIPopupTypes.TuningDeckPopup;
+        var title = Text(p, "Title", "TuningDeckPopup_Title", "Tuning deck", UiTheme.HeadingSize, UiTheme.Text, bold: true);
+        Top(title.RectTransform, 40, 1064, 700, 64);
+        var deckUI = p.AddComponent<TuningDeckUI>();
+        for (var i = 0; i < 5; i++)
+        {
+            var symbol = SymbolSlot(p, "Symbol_" + i);
+            Top(symbol.rectTransform!, 866, 918 - (i * 114), 102, 104);
+            deckUI.list.Add(symbol);
+        }
+
+        var drag = DragCopy(root);
+        BuildBoard(p, "DeckGrid", deckUI, new Vector2(38, 340), 7, 5, drag);
+        var info = InfoPanel(p);
+        Top(info.rectTransform!, 0, 300, 984, 260);
+        popup.tuningDeckUI = deckUI;
+        popup.infoUI = info;
+        var close = UiFactory.Button(p, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(120, 120), new Vector2(1, 1));
+        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 56);
+        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        close.Clicked += popup.OnClickCloseBtn;
+        drag.GameObject.SetAsLastSibling();
+        root.SetActive(true);
+        return popup;
+    }
+
+    /// <summary>The battle screen's deck button ("DeckButton"), left of the fire button: opens the read-only tuning
+    /// deck.</summary>
+    public static Button DeckButton(GameObject parent)
+    {
+        var button = UiFactory.Button(parent, "DeckButton", string.Empty, ButtonStyle.Secondary, new Vector2(200, 176));
+        button.RectTransform.Place(Vector2.Zero, new Vector2(48, 74), new Vector2(200, 176), Vector2.Zero);
+        var icon = UiFactory.Icon(button.GameObject, "Icon", "backpack", 96);
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(96, 96), new Vector2(0.5f, 1));
+        var label = button.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        label.AddComponentLookup("StageShop_DeckButton", "Deck");
+        label.FontSize = 30;
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(190, 52), new Vector2(0.5f, 0));
+        button.Clicked += () =>
+        {
+            tovask.Audio.AudioEvents.PlaySfx.Trigger(SoundType.mainBtn);
+            UIManager.Instance?.SpawnUIPopup(UIPopupTypes.TuningDeckPopup);
+        };
+        return button;
+    }
+
+    /// <summary>A grid board: its parent (pivot at the bottom-left corner, where cell (0,0) lies) holds the tiles and the
+    /// item pieces the view pools.</summary>
+    private static void BuildBoard(GameObject parent, string name, GridAreaUI view, Vector2 origin, int columns, int rows, InventoryDragTarget drag)
+    {
+        var size = new Vector2((Cell * columns) + (Gap * (columns - 1)), (Cell * rows) + (Gap * (rows - 1)));
+        var frame = UiFactory.Rect(parent, name + "Frame", size + new Vector2(28, 28));
+        frame.Place(Vector2.Zero, origin - new Vector2(14, 14), size + new Vector2(28, 28), Vector2.Zero);
+        var frameImage = frame.GameObject.AddComponent<Image>();
+        frameImage.SetSprite(UiTheme.PanelSprite);
+        frameImage.Type = ImageType.Sliced;
+        frameImage.BorderScale = 0.5f;
+        frameImage.Color = UiTheme.Background;
+        var grid = UiFactory.Rect(parent, name, size);
+        grid.Place(Vector2.Zero, origin, size, Vector2.Zero);
+        view.gridParent = grid;
+        view.cellSize = Cell;
+        view.spacing = Gap;
+        view.tileTemplate = p => Tile(p, view);
+        view.itemTemplate = p => ItemPiece(p, drag);
+    }
+
+    private static InventoryTileUI Tile(GameObject parent, GridAreaUI view)
+    {
+        var rt = UiFactory.Rect(parent, "Tile", new Vector2(Cell, Cell));
+        var hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var tile = rt.GameObject.AddComponent<InventoryTileUI>();
+        tile.parentArea = view;
+        tile._cellStateObjs[CellState.Active] = Sliced(rt.GameObject, "Active", UiTheme.PanelSprite, UiTheme.PanelHigh, 0.4f).GameObject;
+        var locked = Sliced(rt.GameObject, "Locked", UiTheme.PanelSprite, UiTheme.Night, 0.4f);
+        var lockRing = Sliced(locked.GameObject, "Rim", "panel_outline", UiTheme.Line.WithAlpha(0.5f), 0.4f);
+        lockRing.RectTransform.Stretch(6, 6, 6, 6);
+        tile._cellStateObjs[CellState.Locked] = locked.GameObject;
+        tile._cellStateObjs[CellState.Forbidden] = Sliced(rt.GameObject, "Forbidden", UiTheme.PanelSprite, UiTheme.Danger.WithAlpha(0.35f), 0.4f).GameObject;
+        tile._highlightObjs[HighlightType.Success] = Mark(rt.GameObject, "Fits", UiTheme.Success);
+        tile._highlightObjs[HighlightType.Fail] = Mark(rt.GameObject, "Blocked", UiTheme.Danger);
+        tile._highlightObjs[HighlightType.Effect] = Mark(rt.GameObject, "Linked", UiTheme.Accent);
+        foreach (var o in tile._highlightObjs.Values)
+        {
+            o.SetActive(false);
+        }
+
+        return tile;
+    }
+
+    private static GameObject Mark(GameObject parent, string name, Color color)
+    {
+        var fill = Sliced(parent, name, UiTheme.PanelSprite, color.WithAlpha(0.38f), 0.4f);
+        var rim = Sliced(fill.GameObject, "Rim", "panel_outline", color, 0.4f);
+        rim.RectTransform.Stretch();
+        return fill.GameObject;
+    }
+
+    /// <summary>An item's look: its cells in its kind's colour, its icon and level, the connect glow.</summary>
+    private static InventoryItemUI ItemVisual(GameObject parent, string name)
+    {
+        var rt = UiFactory.Rect(parent, name, new Vector2(Cell, Cell));
+        var group = rt.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        var itemRect = UiFactory.Rect(rt.GameObject, "Shape", new Vector2(Cell, Cell));
+        itemRect.Place(Vector2.Zero, Vector2.Zero, new Vector2(Cell, Cell), Vector2.Zero);
+        var cells = UiFactory.Rect(itemRect.GameObject, "Cells", Vector2.Zero).Stretch();
+        var glow = Sliced(itemRect.GameObject, "Connect", "panel_outline", UiTheme.Success, 0.5f);
+        glow.RectTransform.Stretch(-6, -6, -6, -6);
+        glow.GameObject.SetActive(false);
+        var icon = UiFactory.Icon(itemRect.GameObject, "Icon", string.Empty, Cell * 0.72f);
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Cell * 0.72f, Cell * 0.72f));
+        var level = UiFactory.Label(itemRect.GameObject, "Level", string.Empty, 26, UiTheme.Text, TextAnchor.LowerRight, bold: true);
+        level.RectTransform.Stretch(6, 8, 6, 2);
+        level.Shadow = Color.Black.WithAlpha(0.85f);
+        var ui = rt.GameObject.AddComponent<InventoryItemUI>();
+        ui.icon = icon;
+        ui.canvasGroup = group;
+        ui.itemRect = itemRect;
+        ui.cellLayer = cells;
+        ui.levelLabel = level;
+        ui.connectGlow = glow.GameObject;
+        return ui;
+    }
+
+    private static InventoryItemDragUI ItemPiece(GameObject parent, InventoryDragTarget drag)
+    {
+        var rt = UiFactory.Rect(parent, "Item", new Vector2(Cell, Cell));
+        var hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var visual = ItemVisual(rt.GameObject, "Visual");
+        visual.rectTransform!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Cell, Cell));
+        var select = Sliced(visual.itemRect!.GameObject, "Selected", "panel_outline", UiTheme.Accent, 0.5f);
+        select.RectTransform.Stretch(-4, -4, -4, -4);
+        select.GameObject.SetActive(false);
+        var piece = rt.GameObject.AddComponent<InventoryItemDragUI>();
+        piece.inventoryItemUI = visual;
+        piece.itemTransform = visual.rectTransform;
+        piece.selectObjs = [select.GameObject];
+        piece.DragTarget = drag;
+        return piece;
+    }
+
+    /// <summary>The floating copy of a carried item, above everything, with a soft shadow under it.</summary>
+    private static InventoryDragTarget DragCopy(GameObject root)
+    {
+        var rt = UiFactory.Rect(root, "DragCopy", new Vector2(Cell, Cell));
+        var shadow = Sliced(rt.GameObject, "Shadow", UiTheme.ShadowSprite, Color.White, 1f);
+        shadow.RectTransform.Stretch(-22, -22, -12, -34);
+        var visual = ItemVisual(rt.GameObject, "Visual");
+        visual.rectTransform!.LocalScale = new Vector2(1.08f, 1.08f);
+        var target = rt.GameObject.AddComponent<InventoryDragTarget>();
+        target._itemUI = visual;
+        target.targetRT = rt;
+        target.mobileVerticalOffset = 0;
+        rt.GameObject.SetActive(false);
+        return target;
+    }
+
+    private static ShopSlotUI OfferCard(GameObject parent, string name, StageShopUI shopUI, InventoryDragTarget drag)
+    {
+        var rt = UiFactory.Rect(parent, name, new Vector2(176, 292));
+        var bg = rt.GameObject.AddComponent<Image>();
+        bg.SetSprite(UiTheme.PanelSprite);
+        bg.Type = ImageType.Sliced;
+        bg.BorderScale = 0.6f;
+        bg.Color = UiTheme.PanelHigh;
+        var selected = Sliced(rt.GameObject, "Selected", "panel_outline", UiTheme.Accent, 0.6f);
+        selected.RectTransform.Stretch(-4, -4, -4, -4);
+        var visual = ItemVisual(rt.GameObject, "Visual");
+        visual.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(132, 132));
+        var nameLabel = UiFactory.Label(rt.GameObject, "Name", string.Empty, 26, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 74), new Vector2(164, 68), new Vector2(0.5f, 0));
+        nameLabel.WordWrap = true;
+        nameLabel.AutoSize = true;
+        nameLabel.MinFontSize = 20;
+        nameLabel.MaxFontSize = 26;
+        var pill = UiFactory.Rect(rt.GameObject, "Price", new Vector2(150, 56));
+        pill.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(150, 56), new Vector2(0.5f, 0));
+        Sliced(pill.GameObject, "Pill", UiTheme.PillSprite, UiTheme.Background.WithAlpha(0.9f), 1f);
+        var coin = UiFactory.Icon(pill.GameObject, "Scrap", "icon_Grivel", 40);
+        coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
+        var price = UiFactory.Label(pill.GameObject, "Amount", string.Empty, 34, Color.White, TextAnchor.MiddleCenter, bold: true);
+        price.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(84, 52), new Vector2(0, 0.5f));
+        var sold = UiFactory.Rect(rt.GameObject, "SoldOut", Vector2.Zero).Stretch();
+        Sliced(sold.GameObject, "Dim", UiTheme.PanelSprite, UiTheme.Background.WithAlpha(0.78f), 0.6f);
+        var soldText = Text(sold.GameObject, "Text", "StageShop_SoldOut", "SOLD", 40, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
+        soldText.RectTransform.Stretch();
+        var slot = rt.GameObject.AddComponent<ShopSlotUI>();
+        slot.shopUI = shopUI;
+        slot.icon = visual;
+        slot.nameLabel = nameLabel;
+        slot.priceLabel = price;
+        slot.soldOut = sold.GameObject;
+        slot.selectObj = selected.GameObject;
+        slot.DragTarget = drag;
+        return slot;
+    }
+
+    private static RerollBtn RerollButton(GameObject parent)
+    {
+        var rt = UiFactory.Rect(parent, "Reroll", new Vector2(316, 120));
+        rt.Place(new Vector2(1, 1), new Vector2(-24, -14), new Vector2(316, 120), new Vector2(1, 1));
+        var button = UiFactory.Button(rt.GameObject, "RerollButton", "Reroll", ButtonStyle.Primary, new Vector2(316, 120), "gear");
+        button.RectTransform.Stretch();
+        var label = button.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        label.AddComponentLookup("StageShop_Reroll", "Reroll");
+        label.RectTransform.Stretch(76, 16, 6, 58);
+        label.Alignment = TextAnchor.MiddleLeft;
+        var pill = UiFactory.Rect(button.GameObject, "PricePill", new Vector2(200, 48));
+        pill.Place(new Vector2(0, 0), new Vector2(76, 14), new Vector2(136, 46), Vector2.Zero);
+        Sliced(pill.GameObject, "Pill", UiTheme.PillSprite, UiTheme.Background.WithAlpha(0.55f), 1f);
+        var icon = UiFactory.Icon(pill.GameObject, "PriceIcon", "icon_Grivel", 36);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
+        var price = UiFactory.Label(pill.GameObject, "PriceText", string.Empty, 28, Color.White, TextAnchor.MiddleLeft, bold: true);
+        price.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(96, 44), new Vector2(0, 0.5f));
+        var count = UiFactory.Label(button.GameObject, "Count", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
+        count.RectTransform.Place(new Vector2(1, 0), new Vector2(-18, 14), new Vector2(84, 46), new Vector2(1, 0));
+        var reroll = rt.GameObject.AddComponent<RerollBtn>();
+        reroll.rerollButton = button;
+        reroll.priceIcon = icon;
+        reroll.priceLabel = price;
+        reroll.rerollCountLabel = count;
+        return reroll;
+    }
+
+    private static void AddComponentLookup(this Label label, string key, string fallback) => label.GameObject.AddComponent<LookupText>().Set("ui", key, fallback);
+
+    private static GameObject ScrapCounter(GameObject parent)
+    {
+        var rt = UiFactory.Rect(parent, "Scrap", new Vector2(280, 96));
+        Sliced(rt.GameObject, "Pill", UiTheme.PillSprite, UiTheme.Night, 1f);
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", "icon_Grivel", 72);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(72, 72), new Vector2(0, 0.5f));
+        var amount = UiFactory.Label(rt.GameObject, "Amount", "0", 44, UiTheme.Accent, TextAnchor.MiddleRight, bold: true);
+        amount.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(170, 80), new Vector2(1, 0.5f));
+        rt.GameObject.AddComponent<ScrapCounterUI>().amount = amount;
+        return rt.GameObject;
+    }
+
+    private static SymbolInfoUI SymbolSlot(GameObject parent, string name)
+    {
+        var rt = UiFactory.Rect(parent, name, new Vector2(102, 104));
+        Sliced(rt.GameObject, "Bg", UiTheme.PanelSprite, UiTheme.Night, 0.5f);
+        var empty = UiFactory.Rect(rt.GameObject, "Empty", Vector2.Zero).Stretch(4, 4, 4, 4);
+        Sliced(empty.GameObject, "Rim", "panel_outline", UiTheme.Line, 0.5f);
+        var emptyText = Text(empty.GameObject, "Text", "StageShop_EmptySlot", "Empty", 24, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        emptyText.RectTransform.Stretch();
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", string.Empty, 58);
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(58, 58), new Vector2(0.5f, 1));
+        var stack = UiFactory.Label(rt.GameObject, "Copies", string.Empty, 22, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        stack.RectTransform.Place(Vector2.Zero, new Vector2(6, 4), new Vector2(34, 32), Vector2.Zero);
+        var weight = UiFactory.Label(rt.GameObject, "Share", string.Empty, 22, UiTheme.TextDim, TextAnchor.MiddleRight);
+        weight.RectTransform.Place(new Vector2(1, 0), new Vector2(-4, 4), new Vector2(62, 32), new Vector2(1, 0));
+        weight.AutoSize = true;
+        weight.MinFontSize = 18;
+        weight.MaxFontSize = 22;
+        var ui = rt.GameObject.AddComponent<SymbolInfoUI>();
+        ui.icon = icon;
+        ui.stackLabel = stack;
+        ui.weightLabel = weight;
+        ui.emptyObj = empty.GameObject;
+        return ui;
+    }
+
+    /// <summary>A deck slot's mount effect: a gold rim that pops and fades when a new symbol kind fills the slot.</summary>
+    private static DeckSlotElementPresentation MountEffect(GameObject slot)
+    {
+        var rt = UiFactory.Rect(slot, "Mount", Vector2.Zero).Stretch(-10, -10, -10, -10);
+        var group = rt.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Sliced(rt.GameObject, "Glow", UiTheme.PanelSprite, UiTheme.Accent.WithAlpha(0.35f), 0.5f);
+        Sliced(rt.GameObject, "Rim", "panel_outline", UiTheme.Accent, 0.5f);
+        rt.GameObject.AddComponent<ToastFade>().Group = group;
+        rt.GameObject.SetActive(false);
+        var presentation = slot.AddComponent<DeckSlotElementPresentation>();
+        presentation.deckMountEffectHolder = rt.GameObject;
+        return presentation;
+    }
+
+    private static InventoryItemInfoUI InfoPanel(GameObject parent)
+    {
+        var panel = UiFactory.Panel(parent, "InfoPanel", new Vector2(984, 280), UiTheme.PanelHigh);
+        var p = panel.GameObject;
+        var visual = ItemVisual(p, "Visual");
+        visual.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(150, 150));
+        var name = UiFactory.Label(p, "Name", string.Empty, 44, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        Top(name.RectTransform, 216, 256, 520, 60);
+        var kind = UiFactory.Label(p, "Kind", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        Top(kind.RectTransform, 216, 196, 200, 40);
+        var levelObj = UiFactory.Rect(p, "LevelTag", new Vector2(120, 40));
+        Top(levelObj, 420, 196, 120, 40);
+        var level = UiFactory.Label(levelObj.GameObject, "Level", string.Empty, 28, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
+        level.RectTransform.Stretch();
+        var stackObj = UiFactory.Rect(p, "Stack", new Vector2(260, 48));
+        Top(stackObj, 700, 256, 260, 56);
+        var stack = UiFactory.Label(stackObj.GameObject, "Count", string.Empty, 30, UiTheme.Text, TextAnchor.MiddleRight);
+        stack.RectTransform.Stretch(0, 70, 0, 0);
+        var max = UiFactory.Label(stackObj.GameObject, "Max", string.Empty, 30, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        max.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(68, 48), new Vector2(1, 0.5f));
+        var main = UiFactory.Label(p, "MainStat", string.Empty, 32, UiTheme.Text, TextAnchor.UpperLeft);
+        Top(main.RectTransform, 216, 150, 740, 88);
+        main.WordWrap = true;
+        var next = UiFactory.Label(p, "StackUp", string.Empty, 28, UiTheme.Success, TextAnchor.MiddleLeft);
+        Top(next.RectTransform, 216, 56, 740, 40);
+        var burst = UiFactory.Label(p, "Burst", string.Empty, 28, UiTheme.Accent, TextAnchor.MiddleLeft);
+        Top(burst.RectTransform, 216, 96, 740, 40);
+        var info = p.AddComponent<InventoryItemInfoUI>();
+        info.icon = visual;
+        info.gearNameLabel = name;
+        info.gearTypeLabel = kind;
+        info.gearLevelObj = levelObj.GameObject;
+        info.gearLevelLabel = level;
+        info.levelStackObj = stackObj.GameObject;
+        info.levelStackLabel = stack;
+        info.levelStackMaxLabel = max;
+        info.mainStatLabel = main;
+        info.burstLabel = burst;
+        info.stackUpLabel = next;
+        var pop = p.AddComponent<PopIn>();
+        pop.Target = panel;
+        p.SetActive(false);
+        return info;
+    }
+
+    private static BagpackBtn BackpackButton(GameObject parent, BagpackUI backpack)
+    {
+        var rt = UiFactory.Rect(parent, "BackpackDrop", new Vector2(240, 192));
+        var hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var button = UiFactory.Button(rt.GameObject, "BackpackButton", string.Empty, ButtonStyle.Secondary, new Vector2(240, 192));
+        button.RectTransform.Stretch();
+        var icon = UiFactory.Icon(button.GameObject, "Icon", "backpack", 104);
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(104, 104), new Vector2(0.5f, 1));
+        var label = button.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        label.AddComponentLookup("StageShop_Backpack", "Backpack");
+        label.FontSize = 30;
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(224, 56), new Vector2(0.5f, 0));
+        var btn = rt.GameObject.AddComponent<BagpackBtn>();
+        btn.backpackUI = backpack;
+        button.Clicked += btn.OnOpenBackpack;
+        return btn;
+    }
+
+    private static GameObject Trash(GameObject parent)
+    {
+        var rt = UiFactory.Rect(parent, "Trash", new Vector2(336, 192));
+        var hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        var rest = Sliced(rt.GameObject, "Rest", UiTheme.PanelSprite, UiTheme.Night, 0.6f);
+        var restRim = Sliced(rest.GameObject, "Rim", "panel_outline", UiTheme.Line, 0.6f);
+        restRim.RectTransform.Stretch();
+        var hover = Sliced(rt.GameObject, "Hover", UiTheme.PanelSprite, UiTheme.Danger.WithAlpha(0.45f), 0.6f);
+        var hoverRim = Sliced(hover.GameObject, "Rim", "panel_outline", UiTheme.Danger, 0.6f);
+        hoverRim.RectTransform.Stretch();
+        hover.GameObject.SetActive(false);
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", "trash", 84);
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(84, 84), new Vector2(0.5f, 1));
+        var label = Text(rt.GameObject, "Label", "StageShop_Trash", "Drop to sell", 28, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(320, 52), new Vector2(0.5f, 0));
+        var trash = rt.GameObject.AddComponent<TrashAreaUI>();
+        trash.enterObj = rest.GameObject;
+        trash.exitObj = hover.GameObject;
+        return rt.GameObject;
+    }
+
+    private static StageShopSellUI SellPanel(GameObject parent)
+    {
+        var rt = UiFactory.Rect(parent, "SellPanel", new Vector2(984, 470));
+        var group = rt.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Sliced(rt.GameObject, "Bg", UiTheme.PanelSprite, UiTheme.Background.WithAlpha(0.9f), 0.8f);
+        Sliced(rt.GameObject, "Rim", "panel_outline", UiTheme.Danger.WithAlpha(0.8f), 0.8f);
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", "trash", 120);
+        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(120, 120));
+        icon.Color = UiTheme.Danger;
+        var price = UiFactory.Label(rt.GameObject, "Price", string.Empty, UiTheme.HeadingSize, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
+        price.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(900, 64));
+        var note = Text(rt.GameObject, "Note", "StageShop_SellNote", "Drop it on the trash below to sell it", 30, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        note.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -110), new Vector2(900, 48));
+        var sell = rt.GameObject.AddComponent<StageShopSellUI>();
+        sell.priceLabel = price;
+        rt.GameObject.SetActive(false);
+        return sell;
+    }
+
+    private static GameObject Outline(GameObject parent, string name, Color color, float inset)
+    {
+        var image = Sliced(parent, name, "panel_outline", color, 0.8f);
+        image.RectTransform.Stretch(inset, inset, inset, inset);
+        var pulse = image.GameObject.AddComponent<TweenAnimation>();
+        pulse.Kind = TweenAnimationKind.Fade;
+        pulse.From = new Vector4(0.35f, 0, 0, 0);
+        pulse.To = new Vector4(1f, 0, 0, 0);
+        pulse.Duration = 0.5f;
+        pulse.Loops = -1;
+        pulse.LoopType = LoopType.Yoyo;
+        pulse.IsIndependentUpdate = true;
+        image.GameObject.SetActive(false);
+        return image.GameObject;
+    }
+
+    private static GameObject Guide(GameObject parent, string name, string key, string fallback, float top)
+    {
+        var rt = UiFactory.Rect(parent, name, new Vector2(420, 52));
+        Top(rt, 540, top, 420, 52);
+        Sliced(rt.GameObject, "Pill", UiTheme.PillSprite, UiTheme.Accent, 1f);
+        var label = Text(rt.GameObject, "Label", key, fallback, 28, UiTheme.Background, TextAnchor.MiddleCenter, bold: true);
+        label.RectTransform.Stretch(12, 12, 0, 0);
+        label.AutoSize = true;
+        label.MinFontSize = 20;
+        label.MaxFontSize = 28;
+        rt.GameObject.SetActive(false);
+        return rt.GameObject;
+    }
+
+    private static (GameObject Root, Image Icon, Label Text) PlacedToast(GameObject parent)
+    {
+        var rt = UiFactory.Rect(parent, "PlacedToast", new Vector2(720, 110));
+        rt.Place(new Vector2(0.5f, 0), new Vector2(0, 1080), new Vector2(720, 110), new Vector2(0.5f, 0));
+        var group = rt.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Sliced(rt.GameObject, "Bg", UiTheme.PillSprite, UiTheme.Night.WithAlpha(0.96f), 1f);
+        Sliced(rt.GameObject, "Rim", "panel_outline", UiTheme.Success, 1f);
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", string.Empty, 80);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(80, 80), new Vector2(0, 0.5f));
+        var text = UiFactory.Label(rt.GameObject, "Text", string.Empty, 34, UiTheme.Success, TextAnchor.MiddleLeft, bold: true);
+        text.RectTransform.Stretch(120, 24, 0, 0);
+        rt.GameObject.AddComponent<ToastFade>().Group = group;
+        rt.GameObject.SetActive(false);
+        return (rt.GameObject, icon, text);
+    }
+
+    private static DeckSlotUpgradeToastUI SlotToast(GameObject parent)
+    {
+        var rt = UiFactory.Rect(parent, "SlotToast", new Vector2(840, 120));
+        rt.Place(new Vector2(0.5f, 0), new Vector2(0, 1200), new Vector2(840, 120), new Vector2(0.5f, 0));
+        var group = rt.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Sliced(rt.GameObject, "Bg", UiTheme.PillSprite, UiTheme.Night.WithAlpha(0.96f), 1f);
+        Sliced(rt.GameObject, "Rim", "panel_outline", UiTheme.Accent, 1f);
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", string.Empty, 84);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(84, 84), new Vector2(0, 0.5f));
+        var text = UiFactory.Label(rt.GameObject, "Text", string.Empty, 32, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
+        text.RectTransform.Stretch(124, 24, 0, 0);
+        text.WordWrap = true;
+        rt.GameObject.AddComponent<ToastFade>().Group = group;
+        var toast = rt.GameObject.AddComponent<DeckSlotUpgradeToastUI>();
+        toast.icon = icon;
+        toast.messageText = text;
+        rt.GameObject.SetActive(false);
+        return toast;
+    }
+}
+
+/// <summary>The run's scrap beside its icon, counting to each new amount. Main thread.</summary>
+public class ScrapCounterUI : Behaviour
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public Label? amount;
+    private StageInventory? _inventory;
+    private int _shown = -1;
+    private Tween? _count;
+#pragma warning restore IDE1006
+
+    protected override void OnEnable()
+    {
+        _inventory = StageShopRun.Current?.PlayerInventory;
+        if (_inventory != null)
+        {
+            _inventory.OnChangeCurrency += Follow;
+        }
+
+        _shown = _inventory?.StageCurrency ?? 0;
+        Show(_shown);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_inventory != null)
+        {
+            _inventory.OnChangeCurrency -= Follow;
+        }
+
+        _count?.Kill();
+        _count = null;
+    }
+
+    private void Follow()
+    {
+        var target = _inventory?.StageCurrency ?? 0;
+        _count?.Kill();
+        var from = _shown;
+        _count = Tweens.Float(from, target, 0.3f, v => Show((int)MathF.Round(v))).SetEase(Ease.OutCubic).SetUnscaled();
+        _shown = target;
+    }
+
+    private void Show(int value)
+    {
+        if (amount != null)
+        {
+            amount.Text = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+    }
+}
+
+/// <summary>A toast that pops in when it is switched on, stays a moment and fades out, then switches itself off.
+/// Main thread.</summary>
+public class ToastFade : Behaviour
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public CanvasGroup? Group;
+    private Sequence? _run;
+#pragma warning restore IDE1006
+
+    protected override void OnEnable()
+    {
+        _run?.Kill();
+        var rt = GameObject.GetComponent<RectTransform>();
+        if (Group != null)
+        {
+            Group.Alpha = 0;
+        }
+
+        _run = Tweens.Sequence();
+        _run.Append(Tweens.Float(0, 1, 0.18f, a =>
+        {
+            if (Group != null)
+            {
+                Group.Alpha = a;
+            }
+
+            if (rt != null)
+            {
+                rt.LocalScale = new Vector2(0.9f + (0.1f * a), 0.9f + (0.1f * a));
+            }
+        }).SetEase(Ease.OutBack));
+        _run.AppendInterval(1.2f);
+        _run.Append(Tweens.Float(1, 0, 0.3f, a =>
+        {
+            if (Group != null)
+            {
+                Group.Alpha = a;
+            }
+        }));
+        _run.OnComplete(() => GameObject.SetActive(false));
+        _run.SetUnscaled();
+    }
+
+    protected override void OnDisable()
+    {
+        _run?.Kill();
+        _run = null;
+    }
+}
+
+/// <summary>Pops its target in (a short scale from 0.94 with an overshoot) every time it is switched on. Main thread.</summary>
+public class PopIn : Behaviour
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public RectTransform? Target;
+    private Tween? _pop;
+#pragma warning restore IDE1006
+
+    protected override void OnEnable()
+    {
+        var target = Target;
+        if (target == null)
+        {
+            return;
+        }
+
+        _pop?.Kill();
+        _pop = Tweens.Float(0.94f, 1f, 0.2f, s => target.LocalScale = new Vector2(s, s)).SetEase(Ease.OutBack).SetUnscaled();
+    }
+
+    protected override void OnDisable()
+    {
+        _pop?.Kill();
+        _pop = null;
+        if (Target != null)
+        {
+            Target.LocalScale = Vector2.One;
+        }
+    }
+}

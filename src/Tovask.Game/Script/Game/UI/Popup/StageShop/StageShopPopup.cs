@@ -1,0 +1,210 @@
+using System.Globalization;
+using tovask.Audio;
+using tovask.Engine.Events;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The stage shop between two stages (popup type 2, opened by the stage run without data): the offers and the reroll,
+/// the tuning deck and the backpack, the run's scrap, the next stage's enemy, the placement and deck slot toasts, and
+/// the next-stage button. The back key closes the backpack panel and never the shop. Hiding it writes a pending run
+/// save at once. Main thread; lives from the shop's opening until the next-stage transition closes it.
+/// </summary>
+public class StageShopPopup : UIPopup
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public StageShopUI? shopUI;
+    public TuningDeckUI? deckUI;
+    public BagpackUI? backpackUI;
+    public Label? nextEnemyLabel;
+    public Label? stageLabel;
+    public GameObject? upgradeToast;
+    public Label? upgradeToastText;
+    public Image? upgradeToastIcon;
+    public DeckSlotUpgradeToastUI? deckSlotUpgradeToast;
+    private SlotBattleInfo? _battleInfo;
+    private bool _isMovingToNextStage;
+    private BattleStageData? _nextStageData;
+    private CharacterVM? _enemy;
+#pragma warning restore IDE1006
+
+    public bool IsMovingToNextStage => _isMovingToNextStage;
+
+    /// <summary>How many times the next stage was started from this screen.</summary>
+    public int NextStageStarts { get; private set; }
+
+    protected override bool FollowsLanguage => true;
+
+    public override void ShowUI()
+    {
+        _battleInfo = StageShopRun.Current;
+        if (_battleInfo != null)
+        {
+            deckUI?.ShowUI(_battleInfo.PlayerInventory.Deck);
+        }
+
+        shopUI?.ShowUI();
+        backpackUI?.Init();
+        _isMovingToNextStage = false;
+        _nextStageData = _battleInfo?.nextStageData;
+        _enemy = _nextStageData == null ? null
+            : CharacterVMFactory.CreateEnemy(_nextStageData.enemyInfo.enemyId, _nextStageData.enemyInfo.level, _nextStageData.enemyInfo.enemyType);
+        base.ShowUI();
+    }
+
+    public override void HideUI()
+    {
+        _battleInfo?.OwnerRecord?.FlushPendingBattleSave();
+        base.HideUI();
+    }
+
+    public override bool SetSubscribe(bool subscribe)
+    {
+        if (!base.SetSubscribe(subscribe))
+        {
+            return false;
+        }
+
+        if (subscribe)
+        {
+            EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+        }
+        else
+        {
+            EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+        }
+
+        return true;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (StageManager.HasInstance)
+        {
+            StageManager.Instance?.ApplyTimeScale();
+        }
+    }
+
+    protected override void _DrawContents()
+    {
+        if (_battleInfo == null)
+        {
+            return;
+        }
+
+        if (nextEnemyLabel != null)
+        {
+            nextEnemyLabel.Text = _enemy == null ? string.Empty
+                : LocalizationManager.GetLocFormat("ui", EnemyKey(_nextStageData!.enemyInfo.enemyType), _enemy.Data.name);
+        }
+
+        if (stageLabel != null && _battleInfo.stageData is { } stage)
+        {
+            stageLabel.Text = LocalizationManager.GetLocFormat("ui", "StageShop_Stage", stage.chapterNumber, stage.id % 1000);
+        }
+    }
+
+    public override Task<bool> OnBackRequestAsync()
+    {
+        if (backpackUI is { IsVisible: true })
+        {
+            backpackUI.HideUI();
+        }
+
+        return Task.FromResult(false);
+    }
+
+    /// <summary>Closes the shop under the fader and starts the next stage once, however often it is pressed.</summary>
+    public void OnClickNextStage()
+    {
+        if (!StageManager.HasInstance || _isMovingToNextStage || _nextStageData == null)
+        {
+            return;
+        }
+
+        AudioEvents.PlaySfx.Trigger(SoundType.mainBtn);
+        _isMovingToNextStage = true;
+        var nextId = _nextStageData.id;
+        var stage = StageManager.Instance!;
+        var ui = UIManager.Instance;
+        NextStageStarts++;
+        if (ui == null || !ui.RunUITransition(async () =>
+            {
+                ClosePopup(true);
+                await stage.StartNextStage(nextId, CancellationToken.None);
+            }, stage.StageStart))
+        {
+            NextStageStarts--;
+            _isMovingToNextStage = false;
+        }
+    }
+
+    private void OnBusEvent(StageShopEvent e)
+    {
+        switch (e.eventType)
+        {
+            case StageShopEventTypes.PlacementCompleted when e.targetGear?.itemVM?.Data is { } row:
+                upgradeToastIcon?.SetSprite(row.icon);
+                if (upgradeToastText != null)
+                {
+                    upgradeToastText.Text = string.Format(CultureInfo.InvariantCulture, "+ {0}", StackUpText(e.targetGear));
+                }
+
+                if (upgradeToast != null)
+                {
+                    upgradeToast.SetActive(false);
+                    upgradeToast.SetActive(true);
+                }
+
+                break;
+            case StageShopEventTypes.DeckSlotUpgraded:
+                deckSlotUpgradeToast?.Play(e.deckSlotEffectData);
+                break;
+        }
+    }
+
+    private static string EnemyKey(EnemyType type) => type switch
+    {
+        EnemyType.Boss => "StageShop_NextBoss",
+        EnemyType.Elite => "StageShop_NextElite",
+        _ => "StageShop_NextEnemy",
+    };
+
+    /// <summary>What the placement added: the stack-up text of the step that was just taken.</summary>
+    private static string StackUpText(IGearStatus gear) => GearStatProcessor.GetUnifiedStackUpText(gear, Math.Max(0, gear.stack - 1), false);
+}
+
+/// <summary>The toast of a newly filled deck slot: the slot's icon and message; pops in and fades. Main thread.</summary>
+public class DeckSlotUpgradeToastUI : Behaviour
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public Image? icon;
+    public Label? messageText;
+#pragma warning restore IDE1006
+
+    public int Plays { get; private set; }
+
+    public void Play(TuningDeckSlotEffectData? slotEffectData)
+    {
+        if (slotEffectData is not { HasUpgradeToast: true })
+        {
+            return;
+        }
+
+        Plays++;
+        icon?.SetSprite(slotEffectData.upgradeToastIcon);
+        if (messageText != null)
+        {
+            // The slot messages live with the other toast texts; a key only the interface table has is found there.
+            var key = slotEffectData.upgradeToastMessageKey;
+            var text = LocalizationManager.GetLoc("toastMessage", key, false);
+            messageText.Text = text.Length > 0 ? text : TableData.GetLoc("ui", key);
+        }
+
+        GameObject.SetActive(false);
+        GameObject.SetActive(true);
+    }
+}

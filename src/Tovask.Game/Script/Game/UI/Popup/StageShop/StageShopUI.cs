@@ -1,0 +1,468 @@
+using System.Globalization;
+using tovask.Audio;
+using tovask.Engine;
+using tovask.Engine.Events;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Events;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The shop's offers: symbol offers on the action slots, support offers on the support slots, the reroll button, and
+/// the guides shown while an offer is selected. Follows the shop's and the inventory's changes. Asks for the shop
+/// tutorial of a chapter stage when it opens. Main thread.
+/// </summary>
+public class StageShopUI : UIBase, IInventoryItemSelecter
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public List<ShopSlotUI> actionSlots = new();
+    public List<ShopSlotUI> supportSlots = new();
+    public RerollBtn? rerollButton;
+    public GameObject? deckHighlight;
+    public GameObject? installGuide;
+    public GameObject? upgradeGuide;
+    private SlotBattleInfo? _battleInfo;
+    private StageInventoryItem? _selectedItem;
+#pragma warning restore IDE1006
+
+    public StageInventoryItem? SelectedItem => _selectedItem;
+
+    public override void ShowUI()
+    {
+        SetSubscribe(false);
+        _battleInfo = StageShopRun.Current;
+        SetSubscribe(true);
+        base.ShowUI();
+        rerollButton?.ShowUI();
+        if (_battleInfo is { IsChapterContent: true, stageData: { } stage })
+        {
+            StageShopRun.RequestTutorial(StageShopRun.ShopTutorialKey(stage.chapter, stage.id));
+        }
+    }
+
+    public override bool SetSubscribe(bool subscribe)
+    {
+        if (!base.SetSubscribe(subscribe))
+        {
+            return false;
+        }
+
+        if (subscribe)
+        {
+            EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+            if (_battleInfo != null)
+            {
+                _battleInfo.Shop.OnChanged += SetDirty;
+                _battleInfo.PlayerInventory.OnChange += SetDirty;
+            }
+        }
+        else
+        {
+            EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+            if (_battleInfo != null)
+            {
+                _battleInfo.Shop.OnChanged -= SetDirty;
+                _battleInfo.PlayerInventory.OnChange -= SetDirty;
+            }
+        }
+
+        return true;
+    }
+
+    protected override void _DrawContents()
+    {
+        if (_battleInfo == null)
+        {
+            return;
+        }
+
+        int action = 0, support = 0;
+        foreach (var product in _battleInfo.Shop.Products)
+        {
+            if (product.item.itemType == StageItemType.Symbol && action < actionSlots.Count)
+            {
+                actionSlots[action++].ShowUI(product);
+            }
+            else if (product.item.itemType == StageItemType.Support && support < supportSlots.Count)
+            {
+                supportSlots[support++].ShowUI(product);
+            }
+        }
+
+        for (; action < actionSlots.Count; action++)
+        {
+            actionSlots[action].HideUI();
+        }
+
+        for (; support < supportSlots.Count; support++)
+        {
+            supportSlots[support].HideUI();
+        }
+    }
+
+    /// <summary>Selects an offer: the info panel shows it; unbought, the guides point where it can go.</summary>
+    public void Select(StageShop.Product product)
+    {
+        _selectedItem = product.item;
+        SetDirty();
+        StageShopEvent.Trigger(StageShopEventTypes.Select, this, product);
+        if (product.IsPurchased)
+        {
+            deckHighlight?.SetActive(false);
+            installGuide?.SetActive(false);
+            upgradeGuide?.SetActive(false);
+            return;
+        }
+
+        deckHighlight?.SetActive(true);
+        installGuide?.SetActive(true);
+        upgradeGuide?.SetActive(product.item.itemType == StageItemType.Support && _battleInfo?.PlayerInventory.FindItem(product.item.dataId) != null);
+    }
+
+    public virtual bool IsSelect(StageInventoryItem? item) => item != null && ReferenceEquals(item, _selectedItem);
+
+    public virtual void Select(StageInventoryItem? item)
+    {
+        _selectedItem = item;
+        SetDirty();
+    }
+
+    public virtual void Deselect() => StageShopEvent.Trigger(StageShopEventTypes.Deselect);
+
+    /// <summary>The first unbought offer slot of a kind (symbol or support) and order, for a guided placement.</summary>
+    public ShopSlotUI? FindOfferSlot(StageItemType type, int order)
+    {
+        var slots = type == StageItemType.Symbol ? actionSlots : supportSlots;
+        return slots.Where(s => IsTutorialSourceMatch(s, 0)).Skip(Math.Max(0, order)).FirstOrDefault();
+    }
+
+    public static bool IsTutorialSourceMatch(ShopSlotUI? slot, int itemId) =>
+        slot != null && slot.GameObject.ActiveInHierarchy && slot.product is { IsPurchased: false } product && (itemId < 1 || product.item.dataId == itemId);
+
+    protected virtual void OnBusEvent(StageShopEvent e)
+    {
+        if (e.eventType != StageShopEventTypes.Deselect)
+        {
+            return;
+        }
+
+        _selectedItem = null;
+        deckHighlight?.SetActive(false);
+        installGuide?.SetActive(false);
+        upgradeGuide?.SetActive(false);
+        SetDirty();
+    }
+
+}
+
+/// <summary>
+/// One offer of the shop: its item, price (white when the run can pay, red when not) and sold-out mark. Dragged onto
+/// a grid it is bought there; an offer that cannot be bought says why (a toast) and is not picked up. Named
+/// "Offer_Action_{n}" or "Offer_Support_{n}" by its slot. Main thread.
+/// </summary>
+public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public StageShop.Product? product;
+    public Label? priceLabel;
+    public Label? nameLabel;
+    public StageShopUI? shopUI;
+    public InventoryItemUI? icon;
+    public GameObject? soldOut;
+    public GameObject? selectObj;
+    private bool _refused;
+#pragma warning restore IDE1006
+
+    public StageInventoryItem? Item => product?.item;
+
+    public float CellSize => 110f;
+
+    public float Spacing => 7f;
+
+    public RectTransform? DragRect => rectTransform;
+
+    public override bool EnableDrag => base.EnableDrag && product is { IsPurchased: false };
+
+    protected override bool FollowsLanguage => true;
+
+    private bool Purchasable => product != null && StageShopRun.Current?.PlayerInventory.IsPurchasable(product) == true;
+
+    public void ShowUI(StageShop.Product offer)
+    {
+        product = offer;
+        Data = new StageItemDragData(offer.item);
+        ShowUI();
+    }
+
+    protected override void _DrawContents()
+    {
+        if (product == null)
+        {
+            return;
+        }
+
+        soldOut?.SetActive(product.IsPurchased);
+        selectObj?.SetActive(shopUI != null && ReferenceEquals(shopUI.SelectedItem, product.item));
+        icon?.ShowUI(product.item);
+        icon?.ApplyCellSize(Extent() == 1 ? 132f : 62f, 6f);
+        if (nameLabel != null)
+        {
+            nameLabel.Text = product.item.itemData?.name ?? string.Empty;
+        }
+
+        if (priceLabel != null)
+        {
+            var price = product.GetPrice();
+            priceLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}", price);
+            var canPay = (StageShopRun.Current?.PlayerInventory.StageCurrency ?? 0) >= price;
+            priceLabel.Color = canPay ? Color.White : Color.FromHex("#FF5A5A");
+        }
+    }
+
+    public override void OnPointerDown(PointerEventData eventData)
+    {
+        _refused = false;
+        base.OnPointerDown(eventData);
+        if (!Purchasable)
+        {
+            _StopHold();
+        }
+    }
+
+    public override void OnBeginDrag(PointerEventData eventData)
+    {
+        if (!Refuse(eventData))
+        {
+            base.OnBeginDrag(eventData);
+        }
+    }
+
+    public override void OnDrag(PointerEventData eventData)
+    {
+        if (!Refuse(eventData))
+        {
+            base.OnDrag(eventData);
+        }
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!CanProcessPointerClick(eventData) || product == null)
+        {
+            return;
+        }
+
+        AudioEvents.PlaySfx.Trigger(SoundType.mainBtn);
+        shopUI?.Select(product);
+    }
+
+    public override void OnSetDragVisual(bool isDragging)
+    {
+        if (isDragging)
+        {
+            if (product != null)
+            {
+                shopUI?.Select(product);
+            }
+
+            StageShopEvent.Trigger(StageShopEventTypes.DragStart, shopUI, product?.item);
+            return;
+        }
+
+        StageShopEvent.Trigger(StageShopEventTypes.DragStop);
+    }
+
+    /// <summary>The first reason an offer cannot be bought: scrap, then the quantity, then the deck's symbol kinds.</summary>
+    public static string? PurchaseFailKey(StageInventory inventory, StageShop.Product product)
+    {
+        if (!inventory.CanPay(product))
+        {
+            return "Gear_SortPrice";
+        }
+
+        if (inventory.IsMaxQuantity(product.item))
+        {
+            return "Gear_MaxQuantity";
+        }
+
+        if (product.item.itemType == StageItemType.Symbol && !inventory.Deck.CanAddItem(product.item))
+        {
+            return "Symbol_MaxQuantity";
+        }
+
+        return null;
+    }
+
+    public void ShowPurchaseFailToast()
+    {
+        if (product == null || StageShopRun.Current is not { } run || PurchaseFailKey(run.PlayerInventory, product) is not { } key)
+        {
+            return;
+        }
+
+        AudioEvents.PlaySfx.Trigger(SoundType.warningMessage);
+        ToastMessageUI.ShowToast.Show(0, 0, string.Empty, LocalizationManager.GetLoc("ui", key));
+    }
+
+    /// <summary>Once per press: an unbuyable offer's drag is refused with its toast, and the gesture is dropped.</summary>
+    private bool Refuse(PointerEventData eventData)
+    {
+        if (_refused)
+        {
+            return true;
+        }
+
+        if (IsItemDragging || State != PointerState.Pressed || Purchasable || product == null || product.IsPurchased)
+        {
+            return false;
+        }
+
+        _refused = true;
+        _StopHold();
+        ShowPurchaseFailToast();
+        eventData.PointerDrag = null;
+        return true;
+    }
+
+    private int Extent()
+    {
+        var (w, h) = GridAreaUI.Extent(product?.item);
+        return Math.Max(w, h);
+    }
+}
+
+/// <summary>
+/// The reroll button: the next reroll's price (scrap, white or red, or the advertisement) and the rerolls left of the
+/// kind ("2/2"); disabled when none is left. A reroll spends only when it happens. Main thread.
+/// </summary>
+public class RerollBtn : UIBase
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public Image? priceIcon;
+    public Label? priceLabel;
+    public Label? rerollCountLabel;
+    public Button? rerollButton;
+    private SlotBattleInfo? _battleInfo;
+    private StageShop? _stageShop;
+#pragma warning restore IDE1006
+
+    protected override bool FollowsLanguage => true;
+
+    public override void ShowUI()
+    {
+        SetSubscribe(false);
+        _battleInfo = StageShopRun.Current;
+        _stageShop = _battleInfo?.Shop;
+        SetSubscribe(true);
+        if (rerollButton != null)
+        {
+            rerollButton.Clicked -= OnRerollClick;
+            rerollButton.Clicked += OnRerollClick;
+        }
+
+        base.ShowUI();
+    }
+
+    public override bool SetSubscribe(bool subscribe)
+    {
+        if (!base.SetSubscribe(subscribe))
+        {
+            return false;
+        }
+
+        if (_stageShop != null)
+        {
+            if (subscribe)
+            {
+                _stageShop.OnChanged += SetDirty;
+            }
+            else
+            {
+                _stageShop.OnChanged -= SetDirty;
+            }
+        }
+
+        return true;
+    }
+
+    protected override void _DrawContents()
+    {
+        if (_stageShop == null)
+        {
+            return;
+        }
+
+        var price = _stageShop.RerollPrice;
+        if (rerollButton != null)
+        {
+            rerollButton.Interactable = price != null;
+        }
+
+        if (price?.consumeType == ConsumeType.Grivel)
+        {
+            priceIcon?.GameObject.SetActive(true);
+            priceIcon?.SetSprite("icon_Grivel");
+            if (priceLabel != null)
+            {
+                priceLabel.Text = price.consumeVal.ToString(CultureInfo.InvariantCulture);
+                priceLabel.Color = (_battleInfo?.PlayerInventory.StageCurrency ?? 0) >= price.consumeVal ? Color.White : Color.FromHex("#FF5A5A");
+            }
+
+            SetCount(_stageShop.remainRerollChance, _stageShop.rerollMaxChance);
+        }
+        else if (price?.consumeType == ConsumeType.Ad)
+        {
+            priceIcon?.GameObject.SetActive(true);
+            priceIcon?.SetSprite("ad_play");
+            if (priceLabel != null)
+            {
+                priceLabel.Text = LocalizationManager.GetLoc("ui", "ad");
+                priceLabel.Color = Color.White;
+            }
+
+            SetCount(_stageShop.remainADRerollChance, StageShop.AD_Reroll_Chance);
+        }
+        else
+        {
+            SetCount(_stageShop.remainADRerollChance, StageShop.AD_Reroll_Chance);
+        }
+    }
+
+    public void OnRerollClick()
+    {
+        var stage = _battleInfo?.stageData;
+        if (_stageShop?.RerollPrice is not { } price || stage == null)
+        {
+            return;
+        }
+
+        AudioEvents.PlaySfx.Trigger(SoundType.mainBtn);
+        if (price.consumeType is not (ConsumeType.Grivel or ConsumeType.Ad))
+        {
+            return;
+        }
+
+        _stageShop.TryPayAndReroll(stage, (rerolled, code) =>
+        {
+            if (rerolled || price.consumeType != ConsumeType.Ad || !UIManager.HasInstance)
+            {
+                return;
+            }
+
+            AudioEvents.PlaySfx.Trigger(SoundType.warningMessage);
+            var data = YesNoPopupData.Default();
+            data.description = TableData.GetLoc("msg", string.Format(CultureInfo.InvariantCulture, "AD_Fail_{0}", code));
+            UIManager.Instance?.SpawnUIPopup(UIPopupTypes.OkPopup, data);
+        });
+    }
+
+    private void SetCount(int left, int of)
+    {
+        if (rerollCountLabel != null)
+        {
+            rerollCountLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", left, of);
+        }
+    }
+}

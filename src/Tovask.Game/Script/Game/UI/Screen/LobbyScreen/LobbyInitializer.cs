@@ -1,0 +1,19 @@
+using tovask.Audio;
+using tovask.Engine.Async;
+
+namespace tovask;
+
+/// <summary>The lobby scene's start-up: once the scene has loaded, the music track is silenced and the lobby music
+/// starts (none when the sound table has no lobby row). Main thread; lives with the scene.</summary>
+public class LobbyInitializer : SceneInitializerBase
+{
+    public override async Task OnInitializeAsync()
+    {
+        await GameTask.NextFrame();
+        AudioEvents.StopAllOnTrack.Trigger(AudioTrack.Music);
+        if (AudioManager.HasInstance && AudioManager.Instance?.Table.Get(SoundType.lobbyBGM) is { soundName.Length: > 0 } row)
+        {
+            AudioEvents.PlayMusic.Trigger(row.soundName, 1f, 1f, 0f);
+        }
+    }
+}

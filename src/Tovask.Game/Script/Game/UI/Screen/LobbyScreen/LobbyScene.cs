@@ -1,0 +1,147 @@
+using tovask.Engine;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+using tovask.Tutorial;
+
+namespace tovask;
+
+/// <summary>
+/// The "Lobby" scene: its interface start-up (the lobby screen with the main menu and top bars), the tutorial overlay,
+/// the toast presenter and the lobby's initializer. Entered through the scene manager once a player is signed in; a
+/// lobby started by itself (<c>--scene Lobby</c>, for developers and tests) first loads the tables and signs a local
+/// account in, then builds its interface. Built on the main thread when the scene loads.
+/// </summary>
+public static class LobbyScene
+{
+    public const string Name = SceneNames.Lobby;
+
+    public static void Register()
+    {
+        LobbyLooks.Register();
+        SceneManager.Register(Name, _ => Build());
+    }
+
+    public static GameObject Build()
+    {
+        var root = new GameObject("Lobby");
+        new GameObject("TutorialScreen", root).AddComponent<TutorialScreen>();
+        root.AddComponent<LobbyInitializer>();
+        SharedWidgetLooks.ToastPresenter();
+        if (LobbyBootstrap.IsGameReady)
+        {
+            LobbyLooks.RegisterModels();
+            AddInterface(root);
+        }
+        else
+        {
+            root.AddComponent<LobbyBootstrap>();
+        }
+
+        return root;
+    }
+
+    /// <summary>The scene's interface start-up: the lobby screen first, with both lobby bars.</summary>
+    public static UIManagerCreater AddInterface(GameObject root)
+    {
+        var node = new GameObject("UIManagerCreater", root);
+        node.SetActive(false);
+        var creater = node.AddComponent<UIManagerCreater>();
+        creater.cashScreenTypes.Add(UIScreenTypes.LobbyScreen);
+        creater.cashHudTypes.Add(UIHudTypes.MainMenuHud);
+        creater.cashHudTypes.Add(UIHudTypes.TopMenuHud);
+        creater.InitScreenType = UIScreenTypes.LobbyScreen;
+        node.SetActive(true);
+        return creater;
+    }
+}
+
+/// <summary>
+/// Brings a lobby started by itself up: prepares the content, loads the tables, starts the game context with the local
+/// lobby account's saved data, signs that account in on the local back end and starts the runtime services, then builds
+/// the interface and runs the scene's initializer. Scene component; main thread, cancelled with its scene.
+/// </summary>
+public class LobbyBootstrap : Behaviour
+{
+    public const string Environment = "live";
+
+    /// <summary>The local account a lobby started by itself plays with.</summary>
+    public const string LobbyUserId = "demo-lobby";
+
+    /// <summary>True when tables, game context and a signed-in player exist (the normal way into the lobby).</summary>
+    public static bool IsGameReady => TableBootstrap.IsCreated && GameContext.HasInstance && LocalStorageContext.IsAuthenticated;
+
+    public bool IsReady { get; private set; }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        RunAsync(DestroyCancellationToken).Forget();
+    }
+
+    private async Task RunAsync(CancellationToken ct)
+    {
+        Application.TargetFrameRate = 60;
+        if (tovask.Engine.Assets.AssetRegistry.Root == null)
+        {
+            tovask.Engine.Assets.AssetRegistry.Initialize();
+        }
+
+        TableBootstrap.LoadAll(false);
+        BattleUnitTemplates.RegisterForTables();
+        LobbyLooks.RegisterModels();
+        var context = GameContext.Instance;
+        context.Init();
+        if (GameAnalytics.Instance is { inited: false } analytics)
+        {
+            analytics.Initialize();
+        }
+
+        context.DataLoad(Environment, LobbyUserId);
+        if (!await SignInAsync(context, ct))
+        {
+            return;
+        }
+
+        context.StartGameRuntimeServices();
+        var creater = LobbyScene.AddInterface(GameObject);
+        await creater.StartInitAsync();
+        if (GameObject.GetComponent<LobbyInitializer>() is { } init)
+        {
+            await init.OnInitializeAsync();
+        }
+
+        IsReady = true;
+    }
+
+    private static async Task<bool> SignInAsync(GameContext context, CancellationToken ct)
+    {
+        if (!context.BindAuthenticatedUser(LobbyUserId))
+        {
+            Log.Warn("[LobbyBootstrap] The lobby account could not be bound.");
+            return false;
+        }
+
+        var start = new StartSessionAPI(null);
+        start.PostQueue();
+        await GameTask.WaitUntil(() => start.Completed, ct);
+        if (!start.TransportSuccess)
+        {
+            context.CancelPendingAuthenticatedUser();
+            Log.Warn("[LobbyBootstrap] The lobby account's game session could not be opened: " + start.ErrorCode);
+            return false;
+        }
+
+        FirebasePostManager.Instance.SetGameSession(start.SessionId);
+        var snapshot = new GetUserSnapshot(null);
+        snapshot.PostQueue();
+        await GameTask.WaitUntil(() => snapshot.Completed, ct);
+        if (!snapshot.TransportSuccess || !context.ConfirmAuthenticatedUser())
+        {
+            context.CancelPendingAuthenticatedUser();
+            Log.Warn("[LobbyBootstrap] The lobby account's data could not be loaded: " + snapshot.ErrorCode);
+            return false;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,87 @@
+using tovask.Engine;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Scripting;
+using tovask.Tests.Flow.Requests;
+
+namespace tovask.Tests.Flow.Battle;
+
+/// <summary>
+/// The kept flow of chapter 1's first stage (flows/battle-stage1.script), played headless by the same script the window
+/// plays: the player stops the reels by the battle screen's fire button, auto battle off, until the stage is cleared and
+/// the perk cards are offered.
+/// </summary>
+[Collection("Global")]
+public sealed class BattleStage1FlowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-flow-stage1-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+
+    private static string Script()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
+        {
+            folder = folder.Parent;
+        }
+
+        return File.ReadAllText(Path.Combine(folder!.FullName, "flows", "battle-stage1.script"));
+    }
+
+    /// <summary>The seed the script names in its header, as the window's run takes it.</summary>
+    private static int Seed(string script)
+    {
+        foreach (var line in script.Split('\n'))
+        {
+            if (line.StartsWith("# seed:", StringComparison.Ordinal))
+            {
+                return int.Parse(line["# seed:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+            }
+        }
+
+        return 0;
+    }
+
+    [Fact]
+    public void Chapter_1_s_first_stage_is_played_by_hand_on_the_battle_screen_to_its_clear()
+    {
+        var script = Script();
+        Assert.Contains("# scene: " + DemoBattleScene.Name, script, StringComparison.Ordinal);
+        using var game = new LocalGame(_folder, seed: Seed(script));
+        var lines = new List<string>();
+        using var capture = Log.Capture(e => lines.Add(e.Text));
+        var presses = 0;
+        var cardsOffered = 0;
+        game.Host.RunUntilComplete(game.Host.Start(() =>
+        {
+            UITemplates.Register();
+            BattlePopupLooks.RegisterAll();
+            DemoBattleScene.Register();
+            SceneManager.LoadScene(DemoBattleScene.Name);
+            return Task.CompletedTask;
+        }), 10);
+        Assert.True(game.Host.StepUntil(() => SlotMachineController.HasInstance && UIManager.HasInstance, 600));
+        SlotMachineController.Instance!.OnFirePressed += () => presses++;
+        UIManager.Instance!.popupManager.OnPopupOpened += p => cardsOffered += p.PopupType == UIPopupTypes.BattleCardPopup ? 1 : 0;
+
+        var runner = InputScriptRunner.Start(script);
+        Assert.True(game.Host.StepUntil(() => runner.IsFinished || runner.Failed, 60 * 120), "the script did not finish");
+
+        Assert.False(runner.Failed, runner.FailureMessage);
+        Assert.False(game.Repository.gameOptionInfo.isOnBattleAuto);
+        Assert.Contains("[StageManager] Stage 301001001 cleared on turn 2.", lines);
+        Assert.Equal(SlotBattleInfo.StageStateTypes.PostBattleChoice, game.Repository.stageInfo.BattleInfo!.stageState);
+        Assert.Equal(1, cardsOffered);
+        Assert.Equal(2, presses); // one stop a turn, by the script's presses of the screen's fire button
+    }
+}
