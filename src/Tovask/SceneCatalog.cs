@@ -9,18 +9,15 @@ namespace tovask.App;
 /// </summary>
 public static class SceneCatalog
 {
-    /// <summary>The engine's own start screen, shown until the game's boot scene takes over.</summary>
-    public const string EngineBoot = "EngineBoot";
-
-    /// <summary>The scene a plain start loads.</summary>
-    public static string DefaultScene { get; set; } = EngineBoot;
+    /// <summary>The scene a plain start loads: the boot, which opens the intro on the first start and the title after.</summary>
+    public static string DefaultScene { get; set; } = SceneNames.Boot;
 
     public static void RegisterAll()
     {
-        SceneManager.Register(EngineBoot, _ => new GameObject("BootScreen").AddComponent<BootScreen>());
         UITemplates.Register();
         BattlePopupLooks.RegisterAll();
         StartupScenes.Register();
+        TitleScene.Register();
         LobbyScene.Register();
         UIGallerySections.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();

@@ -19,6 +19,9 @@ public static class GameStaticsReset
         SystemUrlOpener.ResetForTests();
         LinkSettings.Use(null);
         GameContext.ResetInstance();
+        GameContext.TutorialPresenter = null;
+        GameContext.IsContentOpen = ContentOpenService.IsOpen;
+        GameContext.GuideScenarioPreparer = null;
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         AnalyticsEventRouter.Clear();
@@ -26,6 +29,7 @@ public static class GameStaticsReset
         FirebasePostManager.AuthTokenProvider = null;
         FirebaseManager.ResetStatics();
         LocalGoogleSignInBridge.Close();
+        SocialSdk.Current = new LocalSocialSdk();
         LocalGoogleSignInBridge.TestIdentity = LocalGoogleIdentity.Default;
         GoogleAuthNative.Bridge = new LocalGoogleSignInBridge();
         tovask.Backend.Auth.BackendAuth.ResetForTests();
@@ -39,6 +43,12 @@ public static class GameStaticsReset
         RedDotService.Reset();
         AutoRewardService.ResetRequestState();
         PassService.Reset();
+        CurrentSeasonService.Reset();
+        RankingManager.ResetInstance();
+        UserProfileManager.ResetInstance();
+        RankingEndlessRankingRuntime.Clear();
+        RankingSeasonRewardService.Reset();
+        QuestNotificationReader.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();

@@ -24,6 +24,7 @@ public static class ContentLinter
         ["load checks"] = new LoadCheckLintPass(),
         ["numbers"] = new NumberCellLintPass(),
         ["sounds"] = new SoundDescriptionLintPass(),
+        ["progression"] = new ProgressionLintPass(),
     };
 
     /// <summary>The name of the pass that needs the string tables; a run over content without them leaves it out.</summary>

@@ -27,7 +27,11 @@ public sealed class AccountStore : IDisposable
         CreateSchema();
         Users = new UserDirectory(Command, () => _connection.BeginTransaction());
         Documents = new DocumentStore(Command);
+        Rankings = new RankingStore(Command);
     }
+
+    /// <summary>The leaderboards of the local server, in the same file.</summary>
+    public RankingStore Rankings { get; }
 
     /// <summary>The documents of the local document service, in the same file.</summary>
     public DocumentStore Documents { get; }

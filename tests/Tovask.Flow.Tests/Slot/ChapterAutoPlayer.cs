@@ -91,6 +91,7 @@ internal sealed class ChapterAutoPlayer
         switch (popup.PopupType)
         {
             case UIPopupTypes.BattleStart_Popup:
+            case UIPopupTypes.BattleStart_EndlessPopup:
                 ((BattleStartData)popup.popupData!).OnComplete!();
                 popup.ClosePopup();
                 break;

@@ -58,6 +58,23 @@ public sealed class HitTests : IDisposable
         Assert.Equal(new[] { 0.2f }, shakes);
     }
 
+    [Fact]
+    public async Task An_attack_on_the_enemy_counts_its_hp_and_shield_toward_the_ranking_damage()
+    {
+        var target = await BattleFixture.SpawnUnit(CampType.Enemy, 100m, shield: 30m);
+        var attacker = await BattleFixture.SpawnUnit(CampType.Player, 100m);
+        var stage = new tovask.Engine.Scene.GameObject("stage").AddComponent<StageManager>();
+        using var run = new SlotBattleInfo { contentType = BattleContentType.RankingEndless, stageState = SlotBattleInfo.StageStateTypes.Battle };
+        stage.SlotBattle = run;
+
+        target.HitAttack(attacker, Attack(100), Context(Stats((StatusItem.atk, 50m))), ActionBurstKind.None, 1, 1, 1);
+        Assert.Equal(50, run.rankingTotalDamage); // 30 shield and 20 HP
+        target.Damage(5m, false, false, true); // damage outside an attack's hit is not the player's
+        Assert.Equal(50, run.rankingTotalDamage);
+        attacker.HitAttack(target, Attack(100), Context(Stats((StatusItem.atk, 10m))), ActionBurstKind.None, 1, 1, 1);
+        Assert.Equal(50, run.rankingTotalDamage); // the enemy's hits on the player do not count
+    }
+
     [Theory]
     // damage, piercing, shield before, expected hp, expected shield, expected result
     [InlineData(10.7, false, 0, 90, 0, 10)]

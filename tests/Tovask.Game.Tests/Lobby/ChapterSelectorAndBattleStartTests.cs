@@ -43,6 +43,11 @@ public sealed class ChapterSelectorAndBattleStartTests : LobbyTest
         ClearChapters(Chapter1);
         Step(2);
         Assert.True(vm.CanGoNext());
+        // The cleared chapter turns to its conquest without any player action.
+        Assert.Equal(ChapterBattleMode.Risk, vm.CurrentBattleMode);
+        Assert.True(selector.riskStartButton!.GameObject.ActiveSelf);
+        Assert.False(selector.normalStartButton!.ActiveSelf);
+        Assert.True(selector.chapterModeVisualUI!.badgeConquest!.ActiveSelf);
         Do(() =>
         {
             selector.OnPointerDown(new tovask.Engine.UI.Events.PointerEventData(0) { Position = new Vector2(600, 500) });

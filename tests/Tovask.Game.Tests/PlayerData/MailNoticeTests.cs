@@ -48,7 +48,7 @@ public sealed class MailNoticeTests : PlayerDataTest
     {
         var listed = Repository.mailContainer.RequestMailList(null, forced: false)!;
         Complete(listed);
-        Assert.Equal(new[] { "mail_test_001", "mail_test_002" }, Repository.mailContainer.GetClaimableMails().Select(m => m.id));
+        Assert.Equal(new[] { GetMailListHandler.WelcomeMailId, GetMailListHandler.GiftMailId }, Repository.mailContainer.GetClaimableMails().Select(m => m.id));
         Assert.Null(Repository.mailContainer.RequestMailList(null, forced: false)); // fresh for 15 minutes
 
         var rewards = new List<JToken>();
@@ -64,6 +64,15 @@ public sealed class MailNoticeTests : PlayerDataTest
         Complete(again);
         Assert.Equal(10000, Repository.wealth.GetQuantity(ResourceType.gold));
         Assert.Equal(10000, Server.GetAccountDocument().SelectToken("wealthInfos[?(@.wealthType=='gold')].quantity")!.Value<long>());
+
+        // The list is what the server holds: claimed mails stay claimed, and an emptied mailbox stays empty.
+        var relisted = Repository.mailContainer.RequestMailList(null, forced: true)!;
+        Complete(relisted);
+        Assert.Empty(Repository.mailContainer.GetClaimableMails());
+        Server.Store.Apply(Server.Environment, Server.UserId, JObject.Parse("{\"mailInfos\":[]}"), true, Server.Schema);
+        var emptied = Repository.mailContainer.RequestMailList(null, forced: true)!;
+        Complete(emptied);
+        Assert.Equal(0, Repository.mailContainer.Count);
     }
 
     [Fact]

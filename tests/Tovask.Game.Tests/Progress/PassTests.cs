@@ -77,5 +77,22 @@ public sealed class PassTests : RequestTest
         Assert.Equal(16439, QuestContainer.CacheKey(new[] { 3, 9 }));
     }
 
+    [Fact]
+    public void An_interrupted_pass_fetch_ends_its_cache_entry_and_a_refused_refetch_fails()
+    {
+        Server.Failures.NetworkFailure = true;
+        var lost = Repository.passContainer.RequestPassState(LevelPass, null)!;
+        Complete(lost);
+        Server.Failures.NetworkFailure = false;
+        Assert.False(ServerDataRequestCache.IsInFlight(PassContainer.CONTAINER_KEY, LevelPass));
+
+        var again = Repository.passContainer.RequestPassState(LevelPass, null, forced: true)!;
+        (bool, string)? refused = null;
+        Assert.Null(Repository.passContainer.RequestPassState(LevelPass, (ok, code, _) => refused = (ok, code), forced: true));
+        Assert.Equal((false, PassContainer.RequestRefused), refused);
+        Complete(again);
+        Assert.True(Repository.passContainer.IsGroupDataFresh(LevelPass));
+    }
+
     private PassState ServerState() => new((JObject)((JArray)Server.GetAccountDocument()["passStates"]!).First(s => s.Value<int>("questGroup") == LevelPass));
 }

@@ -140,6 +140,52 @@ public sealed class QuestRequestTests : RequestTest
     }
 
     [Fact]
+    public void A_refetch_the_request_cache_refuses_is_reported_as_a_failure()
+    {
+        var first = Quests.RequestQuestList(QuestCategory.Daily, null, forced: true)!;
+        (bool, string)? second = null;
+        Assert.Null(Quests.RequestQuestList(QuestCategory.Daily, (ok, code, _) => second = (ok, code), forced: true));
+        Assert.Equal((false, QuestContainer.RequestRefused), second);
+        Complete(first);
+
+        (bool, string)? fresh = null;
+        Assert.Null(Quests.RequestQuestList(QuestCategory.Daily, (ok, code, _) => fresh = (ok, code)));
+        Assert.Equal((true, string.Empty), fresh);
+    }
+
+    [Fact]
+    public void A_pending_quest_notification_lights_its_dot_until_the_quest_is_claimed_and_is_then_marked_read()
+    {
+        var marks = new List<string>();
+        Server.CallReceived += call =>
+        {
+            if (call.Callable == MarkNotificationReadAPI.CallableName)
+            {
+                marks.Add(call.Callable);
+            }
+        };
+        Send(new AttendanceAPI(null));
+        Fetch(QuestCategory.Daily);
+        Quests.RegisterPendingQuestNotification(new QuestNotification("old", "dailyQuest", DailyCheckIn.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new DateTime(2025, 3, 3, 12, 0, 0, DateTimeKind.Utc)));
+        Assert.False(Quests.HasPendingNotification("old")); // from yesterday: ignored
+        Quests.RegisterPendingQuestNotification(new QuestNotification("n1", "dailyQuest", DailyCheckIn.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.True(Quests.HasPendingNotification("n1"));
+        Assert.True(RedDotService.IsOn(RedDotKey.Quest_Daily_Notification));
+
+        Send(new ClaimQuestRewardAPI(DailyCheckIn, null));
+        Host.StepUntil(() => !Quests.HasPendingNotification("n1"), 120);
+        Assert.False(Quests.HasPendingNotification("n1"));
+        Assert.Single(marks);
+        Assert.False(RedDotService.IsOn(RedDotKey.Quest_Daily_Notification));
+
+        Quests.RegisterPendingQuestNotification(new QuestNotification("n2", "dailyQuest", "413000002"));
+        PassMidnight(new DateTime(2025, 3, 5, 0, 0, 1, DateTimeKind.Utc));
+        Assert.False(Quests.HasPendingNotification("n2")); // the rollover drops it without a server call
+        Assert.Single(marks);
+    }
+
+    [Fact]
     public void Group_ids_are_normalised_and_keyed()
     {
         Assert.Equal(new[] { 2, 4 }, new GetQuestsAPI(new[] { 4, 4, 0, 2 }, null).questGroupIds);

@@ -221,15 +221,18 @@ public sealed class BattleEntryTests : RequestTest
     }
 
     [Fact]
-    public void The_ranking_start_reports_a_failure_and_creates_no_run()
+    public void The_ranking_start_enters_the_run_of_the_current_season_on_the_server()
     {
         Repository.formationContainer.GetCurrentFormation(BattleContentType.RankingEndless).SetGearIds(new List<int> { BladeA, Shield });
         var answers = new List<(bool, string)>();
 
         Resolve(BattleReadyPopupData.CreateRankingEndless()).StartBattle(0, (s, m) => answers.Add((s, m)));
+        Assert.True(Host.StepUntil(() => answers.Count > 0, 600));
 
-        Assert.Equal(new[] { (false, Msg(BattleReadyErrorCode.BattleStartFailed)) }, answers);
-        Assert.Null(Repository.stageInfo.BattleInfo);
+        Assert.Equal(new[] { (true, string.Empty) }, answers);
+        var run = Repository.stageInfo.BattleInfo!;
+        Assert.Equal((BattleContentType.RankingEndless, CurrentSeasonService.CurrentSeason!.seasonId), (run.contentType, run.contentContext.seasonId));
+        Assert.False(Repository.stageInfo.IsRequestBattleAPI);
     }
 
     [Theory]

@@ -16,9 +16,9 @@ public class TableBootstrapTests
         await TableBootstrap.LoadAllAsync(false, progress.Add);
 
         Assert.True(TableRepository.loaded);
-        Assert.Equal(62, TableRepository.AllTables.Count);
+        Assert.Equal(63, TableRepository.AllTables.Count);
         Assert.Equal(TableBootstrap.SheetNames, TableRepository.AllTables.Select(t => t.TableName));
-        Assert.Equal(new[] { 0f }.Concat(Enumerable.Range(1, 62).Select(i => (float)i / 62)), progress);
+        Assert.Equal(new[] { 0f }.Concat(Enumerable.Range(1, 63).Select(i => (float)i / 63)), progress);
         Assert.Equal(1f, progress[^1]);
         Assert.Empty(env.Texts(LogLevel.Error));
 
@@ -46,7 +46,7 @@ public class TableBootstrapTests
 
         var forced = new List<float>();
         await TableBootstrap.LoadAllAsync(true, forced.Add);
-        Assert.Equal(63, forced.Count);
+        Assert.Equal(64, forced.Count);
         Assert.Equal(0f, forced[0]);
         Assert.NotSame(first, TableBootstrap.Item);
     }

@@ -397,4 +397,85 @@ public sealed class StageShopScreenTests : UITest
         Do(() => record.ReleaseBattleInfo());
         _run = null!;
     }
+
+    [Fact]
+    public void The_battle_deck_popup_shows_an_item_tapped_and_moves_nothing_dragged()
+    {
+        Open(0, RustyBlade, PlankShield, FieldKit);
+        Do(() => Ui.SpawnUIPopup(UIPopupTypes.TuningDeckPopup));
+        Settle();
+        var popup = Popups.ActivePopups.OfType<TuningDeckPopup>().Single();
+        var deck = popup.tuningDeckUI!;
+        Assert.True(deck.IsReadOnly);
+
+        Drag(ItemAt(deck, 1, 0), Tile(deck, 3, 3));
+        Assert.Equal(new GridCell(1, 0), Inventory.Deck.FindItem(RustyBlade)!.gridPosition);
+
+        Click(ItemAt(deck, 2, 0));
+        Assert.True(popup.infoUI!.IsVisible);
+        Assert.Equal(StageItemVMFactory.GetTableData(PlankShield)!.name, popup.infoUI.gearNameLabel!.Text);
+        Assert.NotEqual(string.Empty, popup.infoUI.mainStatLabel!.Text);
+    }
+
+    [Fact]
+    public void While_an_item_is_carried_the_tiles_it_would_cover_show_whether_it_fits()
+    {
+        Open(0, RustyBlade, PlankShield, FieldKit);
+        var deck = _popup.deckUI!;
+        var start = Screen(ItemAt(deck, 1, 0));
+        Host.Input.MovePointer(start);
+        Step();
+        Host.Input.PressPointer();
+        Step();
+        foreach (var (x, y, expected) in new[] { (3, 2, HighlightType.Success), (0, 2, HighlightType.Fail), (2, 0, HighlightType.Fail) })
+        {
+            Host.Input.MovePointer(Screen(Tile(deck, x, y)));
+            Step();
+            Assert.Equal(expected, Tile(deck, x, y).GetComponent<InventoryTileUI>()!.Highlight);
+            Assert.True(_popup.GameObject.FindChild("DragCopy")!.ActiveSelf);
+            Assert.True(Named("Content/SellPanel").ActiveSelf); // the sell price shows over the offers
+        }
+
+        Host.Input.ReleasePointer();
+        Step(2);
+        Assert.Equal(new GridCell(1, 0), Inventory.Deck.FindItem(RustyBlade)!.gridPosition); // (2,0) is taken
+        Assert.False(_popup.GameObject.FindChild("DragCopy")!.ActiveSelf);
+        Assert.All(new[] { (3, 2), (0, 2), (2, 0) }, c => Assert.Equal(HighlightType.None, Tile(deck, c.Item1, c.Item2).GetComponent<InventoryTileUI>()!.Highlight));
+
+        Click(Named("Content/BackpackDrop/BackpackButton"));
+        Host.Input.MovePointer(start);
+        Step();
+        Host.Input.PressPointer();
+        Step();
+        Host.Input.MovePointer(Screen(Tile(_popup.backpackUI!, 2, 2)));
+        Step();
+        Assert.Equal(HighlightType.Success, Tile(_popup.backpackUI!, 2, 2).GetComponent<InventoryTileUI>()!.Highlight);
+        Assert.False(Named("Content/SellPanel").ActiveSelf); // the open backpack stays in view
+        Host.Input.ReleasePointer();
+        Step(2);
+    }
+
+    [Fact]
+    public void A_fifth_symbol_kind_bought_onto_the_deck_announces_its_slot_and_plays_the_slot_mount()
+    {
+        Open(40, RustyBlade, PlankShield, FieldKit, ScrapSpecial);
+        var pattern = new tovask.Tutorial.TutorialShopPatternData(tovask.Tests.Game.Battle.BattleFixture.Rows(
+            "id\tmode\tactionSlot1\tsupportSlot1", "1\t2\t104004001\t105000010")[0]);
+        Do(() =>
+        {
+            tovask.Tutorial.TutorialScenarioService.PrepareShopPattern(pattern);
+            _run.Shop.GenerateProducts(StageData(Stage3), true);
+        });
+        Step(2);
+        var deck = _popup.deckUI!;
+
+        Drag(Named("Content/Offers/Offer_Action_0"), Tile(deck, 2, 2));
+        Step(2);
+
+        Assert.Equal(5, Inventory.Deck.SymbolList.Count);
+        var toast = _popup.deckSlotUpgradeToast!;
+        Assert.Equal(1, toast.Plays);
+        Assert.Equal(LocalizationManager.GetLoc("toastMessage", "tuningSlot_5"), toast.messageText!.Text);
+        Assert.Equal(new[] { 0, 0, 0, 0, 1 }, deck.deckSlotPresentations.Select(p => p.MountPlays));
+    }
 }

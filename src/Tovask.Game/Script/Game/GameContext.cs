@@ -73,52 +73,10 @@ public sealed partial class GameContext
         Application.Paused += OnPaused;
         Application.FocusChanged += OnFocusChanged;
         Application.Quitting += OnQuitting;
+        CustomSceneManager.ReturnToTitle = () => ReturnToTitleAsync(endSession: false, logoutFirebaseAuth: false);
     }
 
     public void DataLoad(string? environmentKey, string? userId) => gameDataRepository.LoadPreviewUserData(environmentKey, userId);
-
-    /// <summary>Starts a run of the selected main chapter; without one, logs a warning and never calls back.</summary>
-    public void BattleStart(Action<bool, SlotBattleInfo?>? completeAction)
-    {
-        var chapter = gameDataRepository.stageInfo.GetSelectedMainChapter();
-        if (chapter == null)
-        {
-            Log.Warn("[GameStart] No selected chapter exists. Check the stage table and the selected stage id.");
-            return;
-        }
-
-        BattleStart(chapter, completeAction);
-    }
-
-    /// <summary>Starts a run of <paramref name="chapterData"/>; calls back with the new run on success only (a failure is
-    /// logged and reported to the player by the request layer).</summary>
-    public void BattleStart(ChapterData chapterData, Action<bool, SlotBattleInfo?>? completeAction)
-    {
-        var stageInfo = gameDataRepository.stageInfo;
-        stageInfo.BattleStart(chapterData, (success, error, _) =>
-        {
-            if (!success)
-            {
-                Log.Warn("[GameStart] BattleStart  err:" + error);
-                return;
-            }
-
-            completeAction?.Invoke(true, stageInfo.BattleInfo);
-        });
-    }
-
-    /// <summary>Starts a due tutorial group of <paramref name="startType"/> on the scene's tutorial overlay; false when the
-    /// scene has no overlay, a group already runs or no group of that start type is due. No group schedule ships with the
-    /// game yet, so none is ever due.</summary>
-    public bool TryStartTutorial(int startType)
-    {
-        if (startType <= 0 || !tovask.Tutorial.TutorialScreen.HasInstance || tovask.Tutorial.TutorialScreen.Instance!.IsOnTutorial)
-        {
-            return false;
-        }
-
-        return false;
-    }
 
     /// <summary>Binds the signed-in player's local data; the local server then answers for that player's account.</summary>
     public bool BindAuthenticatedUser(string? firebaseUserId)
@@ -222,14 +180,6 @@ public sealed partial class GameContext
         }
     }
 
-    private void OnServerInterrupted(FirebaseServerInterruption interruption)
-    {
-        Log.Warn("[GameContext] Server access interrupted: " + interruption.ErrorCode);
-        StopGameRuntimeServices();
-    }
-
-    private void OnServerAccessRestored() => Log.Info("[GameContext] Server access restored.");
-
     private void OnPaused(bool paused)
     {
         // A paused game may be ended by the system: a debounced run save waits no longer.
@@ -242,10 +192,7 @@ public sealed partial class GameContext
         if (!paused && _runtimeServicesRunning)
         {
             PeriodRefreshService.CheckNow(PeriodRefreshReason.AppResume, false);
-            if (FirebaseManager.HasInstance)
-            {
-                FirebaseManager.Instance?.RefreshMaintenanceStateAsync().Forget();
-            }
+            RequestMaintenanceRefresh();
         }
     }
 
@@ -254,6 +201,7 @@ public sealed partial class GameContext
         if (focused && _runtimeServicesRunning)
         {
             PeriodRefreshService.CheckNow(PeriodRefreshReason.AppResume, false);
+            RequestMaintenanceRefresh();
         }
     }
 
@@ -297,5 +245,6 @@ public sealed partial class GameContext
         Application.Paused -= OnPaused;
         Application.FocusChanged -= OnFocusChanged;
         Application.Quitting -= OnQuitting;
+        CustomSceneManager.ReturnToTitle = null;
     }
 }

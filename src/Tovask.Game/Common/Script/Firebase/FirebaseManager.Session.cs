@@ -28,6 +28,33 @@ public partial class FirebaseManager
         return true;
     }
 
+    /// <summary>Closes the game session on the server (waiting at most <see cref="EndSessionTimeoutSeconds"/> of real
+    /// time for the answer, whose outcome is not used) and forgets it here; true when the server confirmed.</summary>
+    public async Task<bool> EndGameSessionAsync()
+    {
+        if (!FirebasePostManager.HasInstance)
+        {
+            return false;
+        }
+
+        var post = FirebasePostManager.Instance;
+        var sessionId = post.RuntimeState.SessionId;
+        StopMaintenanceMonitoring();
+        if (string.IsNullOrEmpty(sessionId))
+        {
+            post.ClearGameSession(false);
+            return false;
+        }
+
+        var request = new EndSessionAPI(sessionId, null);
+        post.Post(request);
+        var until = GameTime.RealtimeSinceStartup + EndSessionTimeoutSeconds;
+        await tovask.Engine.Async.GameTask.WaitUntil(() => request.Completed || GameTime.RealtimeSinceStartup >= until);
+        post.ClearGameSession(false);
+        Log.Info("[Firebase] Game session ended. Confirmed:" + request.TransportSuccess);
+        return request.TransportSuccess;
+    }
+
     public void ClearGameSession(bool clearInvalidState)
     {
         if (FirebasePostManager.HasInstance)

@@ -14,27 +14,28 @@ namespace tovask;
 /// </summary>
 public sealed class ServerView : IDisposable
 {
+    private readonly bool _withAccount;
     private JObject? _document;
+    private UserDataRepository? _repository;
 
-    private ServerView(UserDataRepository? repository)
+    private ServerView(bool withAccount)
     {
-        Repository = repository;
+        _withAccount = withAccount;
     }
 
-    /// <summary>The account records of the stored document; null while the game context does not exist yet.</summary>
-    public UserDataRepository? Repository { get; }
+    /// <summary>The account records of the stored document, read on first use (a call that never reads them, such as
+    /// the version check before the tables are loaded, never builds them); null while the game context does not exist
+    /// yet.</summary>
+    public UserDataRepository? Repository => _withAccount ? _repository ??= ReadAccount() : null;
 
     /// <summary>A copy of the stored account document for this call (empty when the player has none yet).</summary>
     public JObject Document => _document ??= LocalFunctionServer.Instance.GetAccountDocument();
 
     /// <summary>A view of the bound player's account as the local server stores it now.</summary>
-    public static ServerView Open()
-    {
-        if (!GameContext.HasInstance)
-        {
-            return new ServerView(null);
-        }
+    public static ServerView Open() => new(GameContext.HasInstance);
 
+    private static UserDataRepository ReadAccount()
+    {
         var repository = CreateSeededRepository();
         var document = LocalFunctionServer.Instance.GetAccountDocument();
         foreach (var member in repository.DataDict.Values)
@@ -53,7 +54,7 @@ public sealed class ServerView : IDisposable
             }
         }
 
-        return new ServerView(repository);
+        return repository;
     }
 
     /// <summary>A repository holding only the records a new account starts with; release it with <see cref="Release"/>.</summary>
@@ -72,9 +73,10 @@ public sealed class ServerView : IDisposable
 
     public void Dispose()
     {
-        if (Repository != null)
+        if (_repository != null)
         {
-            Release(Repository);
+            Release(_repository);
+            _repository = null;
         }
     }
 }

@@ -22,6 +22,7 @@ public static class AccountDocumentSchema
         .List(QuestContainer.CONTAINER_KEY, "id", "questId")
         .List(PassContainer.CONTAINER_KEY, "questGroup", "groupId", "id")
         .Record(QuestProgressRecord.DATA_KEY)
+        .Record(RankingServer.DATA_KEY)
         .List(AccountBenefitContainer.CONTAINER_KEY, "type")
         .List(MailContainer.CONTAINER_KEY, "id", "mailId")
         .Record(TutorialContainer.DATA_KEY)

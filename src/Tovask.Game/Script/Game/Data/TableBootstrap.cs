@@ -42,6 +42,7 @@ public static class TableBootstrap
         new("302_rankingEndlessStage", sheet => RankingEndlessStage = new RankingEndlessStageTable(sheet)),
         new("405_rankingEndlessContent", sheet => RankingEndlessContent = new RankingEndlessContentTable(sheet)),
         new("406_rankingEndlessReward", sheet => RankingEndlessReward = new RankingEndlessRewardTable(sheet)),
+        new("407_rankingSeason", sheet => RankingSeason = new RankingSeasonTable(sheet)),
         new("402_chapterRiskLevel", sheet => ChapterRiskLevel = new ChapterRiskLevelTable(sheet)),
         new("403_chapterRiskEffect", sheet => ChapterRiskEffect = new ChapterRiskEffectTable(sheet)),
         new("404_autoRewardConfig", sheet => AutoRewardConfig = new AutoRewardConfigTable(sheet)),
@@ -114,6 +115,7 @@ public static class TableBootstrap
     private static RankingEndlessStageTable? _rankingEndlessStage;
     private static RankingEndlessContentTable? _rankingEndlessContent;
     private static RankingEndlessRewardTable? _rankingEndlessReward;
+    private static RankingSeasonTable? _rankingSeason;
     private static ChapterRiskLevelTable? _chapterRiskLevel;
     private static ChapterRiskEffectTable? _chapterRiskEffect;
     private static AutoRewardConfigTable? _autoRewardConfig;
@@ -203,6 +205,8 @@ public static class TableBootstrap
     public static RankingEndlessContentTable RankingEndlessContent { get => _rankingEndlessContent ?? throw NotRegistered(nameof(RankingEndlessContent)); private set => _rankingEndlessContent = value; }
 
     public static RankingEndlessRewardTable RankingEndlessReward { get => _rankingEndlessReward ?? throw NotRegistered(nameof(RankingEndlessReward)); private set => _rankingEndlessReward = value; }
+
+    public static RankingSeasonTable RankingSeason { get => _rankingSeason ?? throw NotRegistered(nameof(RankingSeason)); private set => _rankingSeason = value; }
 
     public static ChapterRiskLevelTable ChapterRiskLevel { get => _chapterRiskLevel ?? throw NotRegistered(nameof(ChapterRiskLevel)); private set => _chapterRiskLevel = value; }
 

@@ -4,33 +4,37 @@ using tovask.Backend.Functions;
 namespace tovask;
 
 /// <summary>
-/// The local server's "getMailListCallable": the stored mailbox, or two sample mails for an empty mailbox.
-/// Stateless; main thread.
+/// The local server's "getMailListCallable": the mailbox the server holds, nothing else. An account that never had a
+/// mailbox receives the welcome mails once, in the language the client asks for; they are stored with the answer, so
+/// a claimed or removed mail never comes back. Stateless; main thread.
 /// </summary>
 public static class GetMailListHandler
 {
+    public const string WelcomeMailId = "welcome_001";
+    public const string GiftMailId = "welcome_002";
+
     public static JObject Handle(ServerView server, GetMailListAPI request)
     {
-        var mails = server.Repository?.mailContainer;
-        if (mails != null && mails.Count > 0)
+        if (server.Document[MailContainer.CONTAINER_KEY] is JArray stored)
         {
-            return CallEnvelope.Accept(new JObject { [MailContainer.CONTAINER_KEY] = mails.ExportJson()[MailContainer.CONTAINER_KEY] });
+            return CallEnvelope.Accept(new JObject { [MailContainer.CONTAINER_KEY] = stored.DeepClone() });
         }
 
+        var locale = request.Param.TryGetValue("locale", out var value) ? value as string : null;
         var now = Timef.timestamp;
         return CallEnvelope.Accept(new JObject
         {
             [MailContainer.CONTAINER_KEY] = new JArray(
-                SampleMail("mail_test_001", "테스트 우편", "테스트 보상 우편입니다.", 1, 10000, now),
-                SampleMail("mail_test_002", "테스트 우편 2", "두 번째 테스트 보상 우편입니다.", 2, 10, now)),
+                WelcomeMail(WelcomeMailId, "progress_mail_welcome_title", "progress_mail_welcome_body", locale, 1, 10000, now),
+                WelcomeMail(GiftMailId, "progress_mail_gift_title", "progress_mail_gift_body", locale, 2, 10, now)),
         });
     }
 
-    private static JObject SampleMail(string id, string title, string message, int consumeId, long amount, long now) => new()
+    private static JObject WelcomeMail(string id, string titleKey, string bodyKey, string? locale, int consumeId, long amount, long now) => new()
     {
         ["id"] = id,
-        ["title"] = title,
-        ["message"] = message,
+        ["title"] = LocalizationManager.GetLocByLocale("msg", titleKey, locale, false),
+        ["message"] = LocalizationManager.GetLocByLocale("msg", bodyKey, locale, false),
         ["createdAt"] = now,
         ["expireAt"] = 0,
         ["read"] = false,

@@ -677,6 +677,8 @@ namespace tovask
             }
 
             var amount = Math.Floor(damage);
+            var beforeHp = unit?.hp ?? 0m;
+            var beforeShield = currentShield;
             if (!penetration && currentShield > 0m)
             {
                 amount = DecreaseShield(amount);
@@ -689,6 +691,13 @@ namespace tovask
             }
 
             base.Damage(amount, penetration, critical, hitMotion);
+            if (_recordRankingDamageDuringHitAttack)
+            {
+                // What an attack's hit removed (HP and shield) counts toward the endless ranking's damage total.
+                SlotBattleInfo? run = StageManager.HasInstance ? StageManager.Instance?.SlotBattle : null;
+                run?.RecordRankingDamage(_hitAttackAttackerCamp, campType, beforeHp, beforeShield, unit?.hp ?? 0m, currentShield);
+            }
+
             if (IsLive)
             {
                 if (hitMotion)

@@ -9,7 +9,7 @@ namespace tovask;
 /// memory only and are never written, and the ranking maps are rebuilt from ranking answers. Main thread only; rebuilt
 /// with the repository.
 /// </summary>
-public sealed class AccountInfo : ServerData
+public sealed class AccountInfo : ServerData, IUserProfile
 {
     public const string DATA_KEY = "user";
 

@@ -15,6 +15,10 @@ public sealed class PassContainer : JsonRecordContainer<PassState>, IServerDataR
     public const string CONTAINER_KEY = "passStates";
     public const double CooldownSeconds = 900.0;
 
+    /// <summary>The answer of a fetch the request cache refused while the data is not fresh (one is in flight, or the
+    /// cooldown has not passed).</summary>
+    public const string RequestRefused = "SERVER_DATA_REQUEST_REFUSED";
+
     private static readonly string[] Keys = { "questGroup", "groupId", "id" };
 
     private readonly HashSet<int> _staleGroupIds = new();
@@ -85,7 +89,9 @@ public sealed class PassContainer : JsonRecordContainer<PassState>, IServerDataR
         var cacheKey = QuestContainer.CacheKey(ids);
         if (!ServerDataRequestCache.TryBeginRequest(CONTAINER_KEY, cacheKey, forced, CooldownSeconds))
         {
-            callback?.Invoke(true, string.Empty, null);
+            // Refused by the cache: fresh data is a success, a refetch that did not happen is not.
+            var upToDate = !forced && ids.All(IsGroupDataFresh);
+            callback?.Invoke(upToDate, upToDate ? string.Empty : RequestRefused, null);
             return null;
         }
 

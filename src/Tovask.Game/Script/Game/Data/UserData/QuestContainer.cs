@@ -11,10 +11,14 @@ namespace tovask;
 /// interrupted or cancelled request never leaves the entry in flight. Never saved on the device. Main thread only;
 /// lives as long as the repository.
 /// </summary>
-public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerDataRequest
+public sealed partial class QuestContainer : JsonRecordContainer<QuestInfo>, IServerDataRequest
 {
     public const string CONTAINER_KEY = "questInfos";
     public const double CooldownSeconds = 900.0;
+
+    /// <summary>The answer of a fetch the request cache refused while the data is not fresh (one is in flight, or the
+    /// cooldown has not passed).</summary>
+    public const string RequestRefused = "SERVER_DATA_REQUEST_REFUSED";
 
     private static readonly string[] Keys = { "id", "questId" };
 
@@ -50,6 +54,7 @@ public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerData
     {
         var result = base.ImportJson(data);
         RebuildGroups();
+        ReconcilePendingQuestNotifications();
         RefreshQuestRedDots();
         QuestEvent.Trigger(QuestEventType.Replace, null, null);
         return result;
@@ -60,6 +65,7 @@ public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerData
         DropSupersededSingleActiveQuests(data);
         var result = base.UpdateJson(data);
         RebuildGroups();
+        ReconcilePendingQuestNotifications();
         RefreshQuestRedDots();
         QuestEvent.Trigger(QuestEventType.Update, null, null);
         return result;
@@ -103,7 +109,9 @@ public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerData
         var cacheKey = CacheKey(ids);
         if (!ServerDataRequestCache.TryBeginRequest(CONTAINER_KEY, cacheKey, forced, CooldownSeconds))
         {
-            callback?.Invoke(true, string.Empty, null);
+            // Refused by the cache: fresh data is a success, a refetch that did not happen is not.
+            var upToDate = !forced && ids.All(IsGroupDataFresh);
+            callback?.Invoke(upToDate, upToDate ? string.Empty : RequestRefused, null);
             return null;
         }
 
@@ -113,10 +121,16 @@ public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerData
         {
             if (success)
             {
+                var anyStale = ids.Any(IsGroupStale);
                 foreach (var id in ids)
                 {
                     _loadedGroupIds.Add(id);
                     _staleGroupIds.Remove(id);
+                }
+
+                if (anyStale)
+                {
+                    ReconcilePendingQuestNotifications();
                 }
 
                 RefreshQuestRedDots();
@@ -332,6 +346,7 @@ public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerData
         RedDotService.Set(RedDotKey.Quest_Weekly_Data, weekly);
         RedDotService.Set(RedDotKey.Quest_Attendance, false);
         PassService.RefreshPassRedDots();
+        ApplyPendingNotificationRedDots();
         QuestEvent.Trigger(QuestEventType.RefreshRedDot, null, null);
     }
 
@@ -443,8 +458,10 @@ public sealed class QuestContainer : JsonRecordContainer<QuestInfo>, IServerData
         // The category lists the screens request are invalidated too, so the next fetch goes out at once.
         var category = period == PeriodType.Daily ? QuestCategory.Daily : QuestCategory.Weekly;
         ServerDataRequestCache.Invalidate(CONTAINER_KEY, CacheKey(GroupIdsOf(category)));
+        RemoveOutdatedPendingQuestNotifications(period);
         RedDotService.Set(period == PeriodType.Daily ? RedDotKey.Quest_Daily_Data : RedDotKey.Quest_Weekly_Data, false);
-        RedDotService.Set(period == PeriodType.Daily ? RedDotKey.Quest_Daily_Notification : RedDotKey.Quest_Weekly_Notification, false);
+        RedDotService.Set(period == PeriodType.Daily ? RedDotKey.Quest_Daily_Notification : RedDotKey.Quest_Weekly_Notification,
+            HasPendingQuestNotificationRedDot(category));
         OnPeriodDataInvalidated?.Invoke(period);
     }
 }

@@ -10,7 +10,6 @@ public partial class StageInfo
     public const string ChapterDataNull = "ChapterData is null";
     public const string BattleInfoNull = "BattleInfo is null";
     public const string RankingResultNotFinalized = "RANKING_RESULT_NOT_FINALIZED";
-    public const string RankingEndUnavailable = "RankingEndlessEndAPI is null";
 
     /// <summary>The battle key of a start answer: the envelope's, else the result's, else the result's "stageInfo" object's.</summary>
     public static string ResolveBattleKey(FirebaseAPI? request)
@@ -42,6 +41,61 @@ public partial class StageInfo
     public bool TryCreateRankingBattleInfo(string? battleKey, BattleContentContext? contentContext, BattleFormationSnapshot? formationSnapshot,
         BattleRuleSnapshot? ruleSnapshot) =>
         CreateRankingEndlessBattleInfo(battleKey, contentContext, formationSnapshot, ruleSnapshot) != null;
+
+    /// <summary>
+    /// Starts an endless ranking run with the ranking formation: the current season is refreshed first when none is
+    /// known or the known one has ended, the rank before the run is captured, and the new run is stored at once. A
+    /// "SeasonChanged" refusal refreshes the season for the next try.
+    /// </summary>
+    public void BattleStartRankingEndless(BattleFormationSnapshot? formation, Action<bool, string, JObject?>? completeAction)
+    {
+        if (IsRequestBattleAPI)
+        {
+            completeAction?.Invoke(false, string.Empty, null);
+            return;
+        }
+
+        if (!RankingEndlessContentConfig.TryGetValidContent(out var content))
+        {
+            completeAction?.Invoke(false, RankingEndlessContentConfig.InvalidContentErrorCode, null);
+            return;
+        }
+
+        IsRequestBattleAPI = true;
+        CurrentSeasonService.RefreshIfNeeded((ok, error, season) =>
+        {
+            if (!ok || season == null)
+            {
+                IsRequestBattleAPI = false;
+                completeAction?.Invoke(false, string.IsNullOrEmpty(error) ? CurrentSeasonService.InvalidResponse : error, null);
+                return;
+            }
+
+            RankingEndlessRankingRuntime.CaptureCurrentRank();
+            var request = new RankingEndlessStartAPI(season.seasonId, formation, null);
+            request.AddCallback((_, _, _) =>
+            {
+                if (!request.TransportSuccess && request.ErrorCode == RankingEndlessStartHandler.SeasonChanged)
+                {
+                    CurrentSeasonService.Refresh(null);
+                }
+
+                IsRequestBattleAPI = false;
+                var key = request.TransportSuccess ? ResolveBattleKey(request) : string.Empty;
+                if (!request.TransportSuccess || key.Length == 0)
+                {
+                    completeAction?.Invoke(false, request.TransportSuccess ? BattleKeyEmpty : request.ErrorCode, request.Result);
+                    return;
+                }
+
+                var run = CreateRankingEndlessBattleInfo(key, BattleContentContext.Create(content!.id, season.seasonId, 0), formation,
+                    BattleRuleSnapshot.CreateRankingEndless());
+                completeAction?.Invoke(run != null, run != null ? string.Empty : BattleInfoNull, request.Result);
+            });
+            IsRequestBattleAPI = false;
+            Post(request, ex => completeAction?.Invoke(false, ex.Message, null));
+        });
+    }
 
     /// <summary>Starts a normal run of the chapter (the selected main chapter without one); the new run is stored at once.
     /// A held chapter run that has ended is reported first (see <see cref="ReportHeldEndFirst"/>).</summary>
@@ -163,8 +217,11 @@ public partial class StageInfo
                 Save();
             }
 
-            completeAction?.Invoke(false, RankingEndUnavailable, new List<ConsumeData>());
-            return null;
+            FirebaseAPI? rankingEnd = null;
+            rankingEnd = new RankingEndlessEndAPI(run, (_, _, _) => CompleteEnd(rankingEnd!, run, completeAction));
+            Save();
+            rankingEnd.CompletedInternal.Add(_ => IsRequestBattleAPI = false);
+            return Post(rankingEnd, ex => completeAction?.Invoke(false, ex.Message, new List<ConsumeData>()));
         }
 
         FirebaseAPI? request = null;

@@ -26,6 +26,13 @@ public class GameOptionSettingsUI : UIBase
         base.ShowUI();
     }
 
+    /// <summary>Shows the stored options again without raising a change (the title settings popup, when it shows).</summary>
+    public void RefreshFromOption()
+    {
+        Bind();
+        _DrawContents();
+    }
+
     protected override void _DrawContents()
     {
         var options = Options;

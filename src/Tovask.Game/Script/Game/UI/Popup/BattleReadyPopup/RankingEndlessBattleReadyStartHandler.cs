@@ -1,11 +1,10 @@
-using tovask.Engine;
-
 namespace tovask;
 
 /// <summary>
 /// The start of an endless ranking run over the ranking formation. Any saved run decides the start: a ranking run
-/// resumes, any other blocks. This client has no ranking start request yet, so a start that gets past its checks
-/// answers "BATTLE_START_FAILED" and changes nothing. Main thread only.
+/// resumes, any other blocks. A start that gets past its checks enters the run on the server for the current season
+/// (<see cref="StageInfo.BattleStartRankingEndless"/>); a refusal reaches the caller as the server's message. Main
+/// thread only.
 /// </summary>
 public sealed class RankingEndlessBattleReadyStartHandler : IBattleReadyStartHandler
 {
@@ -49,13 +48,16 @@ public sealed class RankingEndlessBattleReadyStartHandler : IBattleReadyStartHan
 
     public void Start(int riskLevel, Action<bool, string>? completeAction)
     {
-        if (GameContext.Repository?.stageInfo == null)
+        var stageInfo = GameContext.Repository?.stageInfo;
+        if (stageInfo == null)
         {
             completeAction?.Invoke(false, BattleReadyErrorCode.ToUserMessage(BattleReadyErrorCode.InvalidStageInfo));
             return;
         }
 
-        Log.Warn("[BattleReady] The endless ranking start request is not available in this client.");
-        completeAction?.Invoke(false, BattleReadyErrorCode.ToUserMessage(BattleReadyErrorCode.BattleStartFailed));
+        var formation = formationSession?.CreateBattleSnapshot()
+                        ?? GameContext.Repository?.formationContainer?.CreateBattleFormationSnapshot(BattleContentType.RankingEndless);
+        stageInfo.BattleStartRankingEndless(formation,
+            (success, errorCode, _) => completeAction?.Invoke(success, success ? string.Empty : BattleReadyErrorCode.ToUserMessage(errorCode)));
     }
 }

@@ -10,7 +10,8 @@ namespace tovask;
 
 /// <summary>
 /// Describes one run item (a placed item, a deck symbol or a shop offer): name, kind, level, how many the deck holds
-/// or at which level, the symbol's action tags and its description. While it shows an item, a press anywhere but on
+/// or at which level, the symbol's action tags and the texts of the item description builders (what it does, its burst
+/// bonus, what the next copy or level adds). While it shows an item, a press anywhere but on
 /// an item, a symbol slot or the panel itself clears the selection. Main thread.
 /// </summary>
 public class InventoryItemInfoUI : UIBase
@@ -72,13 +73,20 @@ public class InventoryItemInfoUI : UIBase
 
         DrawStack(data);
         RefreshActionTagBadges(data as SymbolItemData);
-        var main = data.description;
+        var applyStack = _selectItem.stack;
+        var main = GearStatProcessor.GetUnifiedMainStatText(_selectItem, applyStack, _statModifierManager);
         SetText(mainStatLabel, main);
         mainStatLabel?.GameObject.SetActive(main.Length > 0);
-        burstLabel?.GameObject.SetActive(false);
-        var next = NextStackText(data);
-        SetText(stackUpLabel, next);
-        stackUpLabel?.GameObject.SetActive(next.Length > 0);
+        var burst = GearStatProcessor.GetUnifiedBurstText(_selectItem, applyStack, _statModifierManager);
+        SetText(burstLabel, burst);
+        burstLabel?.GameObject.SetActive(burst.Length > 0);
+        var stackUp = GearStatProcessor.GetUnifiedStackUpText(_selectItem, applyStack, true);
+        if (stackUp.Length > 0)
+        {
+            SetText(stackUpLabel, TableData.GetLoc("ui", data is SymbolItemData ? "addStatTitle" : "levelupStatTitle") + " " + stackUp);
+        }
+
+        stackUpLabel?.GameObject.SetActive(stackUp.Length > 0);
     }
 
     public void RefreshActionTagBadges(SymbolItemData? symbolData)
@@ -159,20 +167,7 @@ public class InventoryItemInfoUI : UIBase
         }
     }
 
-    /// <summary>What one more copy (a symbol) or level (a support item) would bring, when the item is not at its maximum.</summary>
-    private string NextStackText(StageItemData data)
-    {
-        var stack = _selectItem is StageShop.Product ? 0 : _selectItem!.stack;
-        if (data.IsMaxStack(stack))
-        {
-            return string.Empty;
-        }
-
-        var title = TableData.GetLoc("ui", data is SymbolItemData ? "addStatTitle" : "levelupStatTitle");
-        return title + " " + LocalizationManager.GetLocFormat("ui", "StageShop_NextStack", stack + 2, data.maxStack + 1);
-    }
-
-    private static string Highlight(int value) => string.Format(CultureInfo.InvariantCulture, "<b><color={0}>{1}</color></b>", "#FF9248", value);
+    private static string Highlight(int value) => GearStatProcessor.HighliteValue(value);
 
     private static void SetText(Label? label, string text)
     {
@@ -194,6 +189,9 @@ public class StageShopDragPanel : Behaviour
     public GameObject? dragPanel;
     public InventoryItemInfoUI? infoUI;
     public GameObject? bagpackBtn;
+
+    /// <summary>The backpack panel: while it is open the sell panel stays away, so the backpack's tiles stay in view.</summary>
+    public BagpackUI? backpackUI;
 #pragma warning restore IDE1006
 
     protected override void OnEnable()
@@ -210,13 +208,17 @@ public class StageShopDragPanel : Behaviour
         switch (e.eventType)
         {
             case StageShopEventTypes.DragStart when e.selecter is GridAreaUI:
-                if (e.targetGear is StageInventoryItem item)
+                // While the backpack is open over the offers the sell panel stays away; the trash below still sells.
+                if (backpackUI is not { IsVisible: true })
                 {
-                    sellUI?.ShowUI(item);
-                }
-                else
-                {
-                    sellUI?.GameObject.SetActive(true);
+                    if (e.targetGear is StageInventoryItem item)
+                    {
+                        sellUI?.ShowUI(item);
+                    }
+                    else
+                    {
+                        sellUI?.GameObject.SetActive(true);
+                    }
                 }
 
                 bagpackBtn?.SetActive(true);

@@ -137,6 +137,7 @@ public static class StageShopLooks
             var symbol = SymbolSlot(d, "Symbol_" + i);
             Top(symbol.rectTransform!, 866, 630 - (i * 114), 102, 104);
             deckUI.list.Add(symbol);
+            deckUI.deckSlotPresentations.Add(MountEffect(symbol.GameObject));
         }
 
         BuildBoard(d, "DeckGrid", deckUI, new Vector2(38, 38), 7, 5, dragTarget);
@@ -186,6 +187,7 @@ public static class StageShopLooks
         dragPanel.infoUI = info;
         dragPanel.sellUI = sell;
         dragPanel.bagpackBtn = bagBtn.GameObject;
+        dragPanel.backpackUI = backpackUI;
         dragPanel.dragPanel = Outline(d, "DropOverlay", UiTheme.Success, -6);
 
         var placed = PlacedToast(c);
@@ -206,8 +208,8 @@ public static class StageShopLooks
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<CanvasGroup>();
-        var panel = UiFactory.Panel(root, "Panel", new Vector2(984, 1240));
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(984, 1240));
+        var panel = UiFactory.Panel(root, "Panel", new Vector2(984, 1100));
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(984, 1100));
         var p = panel.GameObject;
         var transition = root.AddComponent<UITransition>();
         transition.fadeDuration = 0.2f;
@@ -215,19 +217,19 @@ public static class StageShopLooks
         var popup = root.AddComponent<TuningDeckPopup>();
         popup.PopupType = UIPopupTypes.TuningDeckPopup;
         var title = Text(p, "Title", "TuningDeckPopup_Title", "Tuning deck", UiTheme.HeadingSize, UiTheme.Text, bold: true);
-        Top(title.RectTransform, 40, 1200, 700, 64);
+        Top(title.RectTransform, 40, 1064, 700, 64);
         var deckUI = p.AddComponent<TuningDeckUI>();
         for (var i = 0; i < 5; i++)
         {
             var symbol = SymbolSlot(p, "Symbol_" + i);
-            Top(symbol.rectTransform!, 866, 1120 - (i * 114), 102, 104);
+            Top(symbol.rectTransform!, 866, 918 - (i * 114), 102, 104);
             deckUI.list.Add(symbol);
         }
 
         var drag = DragCopy(root);
-        BuildBoard(p, "DeckGrid", deckUI, new Vector2(38, 530), 7, 5, drag);
+        BuildBoard(p, "DeckGrid", deckUI, new Vector2(38, 340), 7, 5, drag);
         var info = InfoPanel(p);
-        Top(info.rectTransform!, 0, 460, 984, 260);
+        Top(info.rectTransform!, 0, 300, 984, 260);
         popup.tuningDeckUI = deckUI;
         popup.infoUI = info;
         var close = UiFactory.Button(p, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
@@ -238,6 +240,26 @@ public static class StageShopLooks
         drag.GameObject.SetAsLastSibling();
         root.SetActive(true);
         return popup;
+    }
+
+    /// <summary>The battle screen's deck button ("DeckButton"), left of the fire button: opens the read-only tuning
+    /// deck.</summary>
+    public static Button DeckButton(GameObject parent)
+    {
+        var button = UiFactory.Button(parent, "DeckButton", string.Empty, ButtonStyle.Secondary, new Vector2(200, 176));
+        button.RectTransform.Place(Vector2.Zero, new Vector2(48, 74), new Vector2(200, 176), Vector2.Zero);
+        var icon = UiFactory.Icon(button.GameObject, "Icon", "backpack", 96);
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(96, 96), new Vector2(0.5f, 1));
+        var label = button.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+        label.AddComponentLookup("StageShop_DeckButton", "Deck");
+        label.FontSize = 30;
+        label.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(190, 52), new Vector2(0.5f, 0));
+        button.Clicked += () =>
+        {
+            tovask.Audio.AudioEvents.PlaySfx.Trigger(SoundType.mainBtn);
+            UIManager.Instance?.SpawnUIPopup(UIPopupTypes.TuningDeckPopup);
+        };
+        return button;
     }
 
     /// <summary>A grid board: its parent (pivot at the bottom-left corner, where cell (0,0) lies) holds the tiles and the
@@ -458,6 +480,21 @@ public static class StageShopLooks
         ui.weightLabel = weight;
         ui.emptyObj = empty.GameObject;
         return ui;
+    }
+
+    /// <summary>A deck slot's mount effect: a gold rim that pops and fades when a new symbol kind fills the slot.</summary>
+    private static DeckSlotElementPresentation MountEffect(GameObject slot)
+    {
+        var rt = UiFactory.Rect(slot, "Mount", Vector2.Zero).Stretch(-10, -10, -10, -10);
+        var group = rt.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Sliced(rt.GameObject, "Glow", UiTheme.PanelSprite, UiTheme.Accent.WithAlpha(0.35f), 0.5f);
+        Sliced(rt.GameObject, "Rim", "panel_outline", UiTheme.Accent, 0.5f);
+        rt.GameObject.AddComponent<ToastFade>().Group = group;
+        rt.GameObject.SetActive(false);
+        var presentation = slot.AddComponent<DeckSlotElementPresentation>();
+        presentation.deckMountEffectHolder = rt.GameObject;
+        return presentation;
     }
 
     private static InventoryItemInfoUI InfoPanel(GameObject parent)

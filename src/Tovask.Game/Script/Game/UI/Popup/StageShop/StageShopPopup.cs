@@ -142,17 +142,6 @@ public class StageShopPopup : UIPopup
         }
     }
 
-    public void OnClickEnemyInfoBtn()
-    {
-        if (_battleInfo?.nextStageData == null)
-        {
-            return;
-        }
-
-        AudioEvents.PlaySfx.Trigger(SoundType.mainBtn);
-        UIManager.Instance?.SpawnUIPopup(UIPopupTypes.EnemyInfoPopup);
-    }
-
     private void OnBusEvent(StageShopEvent e)
     {
         switch (e.eventType)
@@ -184,9 +173,8 @@ public class StageShopPopup : UIPopup
         _ => "StageShop_NextEnemy",
     };
 
-    /// <summary>What the placement added: the item's name and its new count or level.</summary>
-    private static string StackUpText(IGearStatus gear) =>
-        LocalizationManager.GetLocFormat("ui", "StageShop_StackUp", gear.itemVM?.Data?.name ?? string.Empty, gear.stack + 1);
+    /// <summary>What the placement added: the stack-up text of the step that was just taken.</summary>
+    private static string StackUpText(IGearStatus gear) => GearStatProcessor.GetUnifiedStackUpText(gear, Math.Max(0, gear.stack - 1), false);
 }
 
 /// <summary>The toast of a newly filled deck slot: the slot's icon and message; pops in and fades. Main thread.</summary>
@@ -210,7 +198,10 @@ public class DeckSlotUpgradeToastUI : Behaviour
         icon?.SetSprite(slotEffectData.upgradeToastIcon);
         if (messageText != null)
         {
-            messageText.Text = TableData.GetLoc("ui", slotEffectData.upgradeToastMessageKey);
+            // The slot messages live with the other toast texts; a key only the interface table has is found there.
+            var key = slotEffectData.upgradeToastMessageKey;
+            var text = LocalizationManager.GetLoc("toastMessage", key, false);
+            messageText.Text = text.Length > 0 ? text : TableData.GetLoc("ui", key);
         }
 
         GameObject.SetActive(false);

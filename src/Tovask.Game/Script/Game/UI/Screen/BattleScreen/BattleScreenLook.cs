@@ -388,6 +388,7 @@ public static class BattleScreenLook
         fire.Clicked += reels.OnClickFire;
         reels.FireButton = fire;
         reels.FireLabel = label;
+        StageShopLooks.DeckButton(root);
 
         var guide = UiFactory.Panel(root, "Guide", new Vector2(760, 72), UiTheme.Night);
         guide.Place(new Vector2(0.5f, 0), new Vector2(0, 264), new Vector2(760, 72), new Vector2(0.5f, 0));

@@ -447,6 +447,11 @@ public static class LobbyLooks
         var slider = UiFactory.Slider(conquest.GameObject, "Level", 0, 1, 0, true, 320);
         slider.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(320, 28), new Vector2(0, 0.5f));
         slider.Interactable = false;
+        slider.HandleRect?.GameObject.SetActive(false);
+        if (slider.FillRect?.GameObject.GetComponent<Image>() is { } fill)
+        {
+            fill.Color = UiTheme.Danger;
+        }
         var levelText = UiFactory.Label(conquest.GameObject, "LevelText", string.Empty, 28, UiTheme.Danger, TextAnchor.MiddleLeft, bold: true);
         levelText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(332, 0), new Vector2(150, 40), new Vector2(0, 0.5f));
         var total = UiFactory.Label(conquest.GameObject, "Total", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleRight);
@@ -548,9 +553,6 @@ public static class LobbyLooks
         uncleared.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(52, 52));
         var cleared = Sprite(rt.GameObject, "DotClear", "circle", Gold);
         cleared.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(56, 56));
-        var clearCheck = UiFactory.Icon(cleared.GameObject, "Check", "check", 32);
-        clearCheck.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(32, 32));
-        clearCheck.Color = UiTheme.Background;
         var best = UiFactory.Button(rt.GameObject, "DotBest", string.Empty, ButtonStyle.Accent, new Vector2(76, 76));
         best.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(76, 76));
         best.GameObject.FindChild("Label")!.SetActive(false);

@@ -1,0 +1,67 @@
+using tovask.Engine.Input;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Scripting;
+using tovask.Tests.Flow.Requests;
+
+namespace tovask.Tests.Flow.Lobby;
+
+/// <summary>
+/// The lobby's kept flow (flows/lobby.script) played headless on a lobby started by itself: it signs its local account
+/// in, shows the lobby with its bars, opens the stage info and the battle-ready popups, answers a locked menu with
+/// the locked message and a menu whose screen is not built with a toast.
+/// </summary>
+[Collection("Global")]
+public sealed class LobbyFlowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-flow-lobby-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    [Fact]
+    public void The_kept_lobby_flow_plays_through_its_screens_and_popups()
+    {
+        using var game = new LocalGame(_folder);
+        UITemplates.Register();
+        LobbyScene.Register();
+        var toasts = new List<string>();
+        var popups = new List<UIPopupTypes>();
+        using var _ = tovask.Engine.Events.EventBus.Subscribe<ToastMessageUI.ShowToast>(t => toasts.Add(t.message));
+        game.Host.RunUntilComplete(game.Host.Start(() =>
+        {
+            SceneManager.LoadScene(LobbyScene.Name);
+            return Task.CompletedTask;
+        }), 10);
+        Assert.True(game.Host.StepUntil(() => GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true }, 600), "the lobby did not come up");
+        var ui = UIManager.Instance!;
+        ui.popupManager.OnPopupOpened += p => popups.Add(p.PopupType);
+        Assert.Equal(UIScreenTypes.LobbyScreen, ui.screenManager.CurrentScreen?.ScreenType);
+        Assert.Contains(ui.hudManager.ActiveHuds, h => h is MainMenuHud);
+        Assert.Contains(ui.hudManager.ActiveHuds, h => h is TopMenuHud);
+        Assert.Equal(LobbyBootstrap.LobbyUserId, LocalStorageContext.BoundUserId);
+
+        var script = File.ReadAllText(Path.Combine(RepoRoot(), "flows", "lobby.script"));
+        var runner = InputScriptRunner.Start(script);
+        Assert.True(game.Host.StepUntil(() => runner.IsFinished, 3000), "the flow did not finish");
+        GameInput.Override = null;
+        Assert.False(runner.Failed, runner.FailureMessage);
+        Assert.Equal([UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.OkPopup], popups);
+        Assert.Contains(LocalizationManager.GetLoc("ui", LobbyFeedback.NotBuiltKey), toasts);
+    }
+
+    private static string RepoRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
+        {
+            folder = folder.Parent;
+        }
+
+        return folder!.FullName;
+    }
+}

@@ -1,0 +1,61 @@
+namespace tovask.Tests.Game.Lobby;
+
+/// <summary>The lobby's menus: tabs and side buttons answer by their content's state and by whether their screen is in
+/// this version, and the tab of the current screen is drawn pressed.</summary>
+public sealed class LobbyMenuTests : LobbyTest
+{
+    private MainMenuHud ShowLobby()
+    {
+        Await(() => Ui.hudManager.CachingHudAsync([UIHudTypes.MainMenuHud, UIHudTypes.TopMenuHud]));
+        Await(() => Screens.ChangeUIScreenAsync(UIScreenTypes.LobbyScreen));
+        Settle();
+        return (MainMenuHud)Ui.hudManager.ActiveHuds.Single(h => h is MainMenuHud);
+    }
+
+    private static UIHudMenuItem Tab(MainMenuHud hud, UIScreenTypes type) => hud.menuItems.Single(i => i.targetScreenType == type);
+
+    [Fact]
+    public void ALockedTabSaysSoAnOpenTabWithoutItsScreenRaisesTheNotBuiltToastAndTheCurrentTabIsPressed()
+    {
+        var hud = ShowLobby();
+        Assert.True(Tab(hud, UIScreenTypes.LobbyScreen).IsPressed);
+        Assert.True(Tab(hud, UIScreenTypes.ShopScreen).IsLocked());
+
+        Do(() =>
+        {
+            Tab(hud, UIScreenTypes.ShopScreen).OnClickMenu();
+            return 0;
+        });
+        Settle();
+        var locked = Assert.Single(Popups.ActivePopups);
+        Assert.Equal(UIPopupTypes.OkPopup, locked.PopupType);
+        Assert.Equal(LocalizationManager.GetLoc("ui", "ContentLocked"), ((YesNoPopupData)locked.popupData!).description);
+        Do(() =>
+        {
+            locked.ClosePopup();
+            return 0;
+        });
+        Settle();
+
+        var heroes = Tab(hud, UIScreenTypes.QuentersScreen);
+        Assert.False(heroes.IsLocked());
+        var toasts = Toasts(heroes.OnClickMenu);
+        Step(2);
+        Assert.Equal([LocalizationManager.GetLoc("ui", LobbyFeedback.NotBuiltKey)], toasts);
+        Assert.Equal(UIScreenTypes.LobbyScreen, Screens.CurrentScreen!.ScreenType);
+
+        // The lobby's own tab does nothing.
+        Assert.Empty(Toasts(Tab(hud, UIScreenTypes.LobbyScreen).OnClickMenu));
+        Assert.Empty(Popups.ActivePopups);
+    }
+
+    [Fact]
+    public void TheTopBarShowsTheResourcesTheLobbyAsksForInTheirOrder()
+    {
+        ShowLobby();
+        var top = (TopMenuHud)Ui.hudManager.ActiveHuds.Single(h => h is TopMenuHud);
+        Assert.Equal([ResourceType.stamina, ResourceType.gold, ResourceType.neonStone], top.ResourceTypes);
+        Assert.True(top.profile!.IsVisible);
+        Assert.True(top.menuBtn!.IsVisible);
+    }
+}
