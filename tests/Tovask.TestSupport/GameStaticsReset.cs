@@ -19,6 +19,9 @@ public static class GameStaticsReset
         SystemUrlOpener.ResetForTests();
         LinkSettings.Use(null);
         GameContext.ResetInstance();
+        GameContext.TutorialPresenter = null;
+        GameContext.IsContentOpen = ContentOpenService.IsOpen;
+        GameContext.GuideScenarioPreparer = null;
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         AnalyticsEventRouter.Clear();

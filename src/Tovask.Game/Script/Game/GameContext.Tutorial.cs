@@ -30,8 +30,8 @@ public sealed partial class GameContext
     /// <summary>The tutorial screen of the scene, or none (then no tutorial starts).</summary>
     public static ITutorialPresenter? TutorialPresenter { get; set; }
 
-    /// <summary>The content-open service's answer for a content id; without the service no content counts as open.</summary>
-    public static Func<int, bool> IsContentOpen { get; set; } = _ => false;
+    /// <summary>Whether a content is open (the content-open service's answer; tests replace it).</summary>
+    public static Func<int, bool> IsContentOpen { get; set; } = ContentOpenService.IsOpen;
 
     /// <summary>Where a chosen group's scenario is prepared ahead of the stage shop; none prepares nothing.</summary>
     public static Action<GuideData>? GuideScenarioPreparer { get; set; }
@@ -53,7 +53,7 @@ public sealed partial class GameContext
     public bool TryStartTutorial(int startType)
     {
         var presenter = TutorialPresenter;
-        if (presenter == null || presenter.IsOnTutorial)
+        if (presenter == null || presenter.IsOnTutorial || (TutorialScreen.HasInstance && TutorialScreen.Instance!.IsOnTutorial))
         {
             return false;
         }

@@ -187,6 +187,7 @@ public static class StageShopLooks
         dragPanel.infoUI = info;
         dragPanel.sellUI = sell;
         dragPanel.bagpackBtn = bagBtn.GameObject;
+        dragPanel.backpackUI = backpackUI;
         dragPanel.dragPanel = Outline(d, "DropOverlay", UiTheme.Success, -6);
 
         var placed = PlacedToast(c);

@@ -19,14 +19,18 @@ public partial class TitleScreen
     public const string RequestCancelledErrorCode = FirebaseRuntimeState.RequestCancelledErrorCode;
     public const string LocalUserConfirmFailed = "LocalUserConfirmFailed";
 
-    /// <summary>
-    /// Refreshes the current ranking season before a run is resolved; answers (success, error code, season or none).
-    /// Without a season service no season is known, which the resolver only needs for a ranking run.
-    /// </summary>
-    public static Action<Action<bool, string, SeasonWindow?>> RefreshCurrentSeason { get; set; } = done => done(true, string.Empty, null);
+    /// <summary>Refreshes the current ranking season before a run is resolved; answers (success, error code, season or
+    /// none). The current-season service's refresh; tests replace it.</summary>
+    public static Action<Action<bool, string, SeasonWindow?>> RefreshCurrentSeason { get; set; } = RefreshCurrentSeasonFromService;
 
-    /// <summary>Prepares the content of a saved run before it is resumed; only the ranking mode has work to do there.</summary>
-    public static Action<BattleContentType, Action<bool, string>> PrepareResume { get; set; } = (_, done) => done(true, string.Empty);
+    /// <summary>Prepares the content of a saved run before it is resumed (the ranking mode's rank before the run); tests
+    /// replace it.</summary>
+    public static Action<BattleContentType, Action<bool, string>> PrepareResume { get; set; } =
+        (contentType, done) => RankingEndlessRankingRuntime.PrepareResume(contentType, (success, error) => done(success, error));
+
+    private static void RefreshCurrentSeasonFromService(Action<bool, string, SeasonWindow?> done) =>
+        CurrentSeasonService.Refresh((success, error, season) =>
+            done(success, error, season == null ? null : (season.seasonId, season.startTime, season.endTime)));
 
     public void SignInPlatform(LoginType loginType, bool silently)
     {
