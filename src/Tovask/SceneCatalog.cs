@@ -23,6 +23,7 @@ public static class SceneCatalog
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
         BattleHudGalleryScene.Register();
+        BattleScene.Register();
         DemoBattleScene.Register();
         StageShopDemoScene.Register();
         StageShopLooks.RegisterAll();

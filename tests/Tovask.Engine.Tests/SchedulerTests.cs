@@ -214,6 +214,32 @@ public sealed class SchedulerTests : EngineTest
     }
 
     [Fact]
+    public void A_forgotten_task_that_never_ends_keeps_a_foreign_context_waiting_for_nothing()
+    {
+        using var host = new HeadlessHost();
+        var runner = new CountingContext();
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(runner);
+        try
+        {
+            new TaskCompletionSource().Task.Forget();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+
+        Assert.Equal(0, runner.Started);
+    }
+
+    private sealed class CountingContext : SynchronizationContext
+    {
+        public int Started { get; private set; }
+
+        public override void OperationStarted() => Started++;
+    }
+
+    [Fact]
     public void Ending_the_session_cancels_every_pending_wait()
     {
         var host = new HeadlessHost();

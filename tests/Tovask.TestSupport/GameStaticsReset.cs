@@ -49,6 +49,7 @@ public static class GameStaticsReset
         RankingEndlessRankingRuntime.Clear();
         RankingSeasonRewardService.Reset();
         QuestNotificationReader.Reset();
+        RankingEndlessUIStateService.Reset();
         Timef.Reset();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();

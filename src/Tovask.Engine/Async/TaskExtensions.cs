@@ -13,7 +13,24 @@ public static class TaskExtensions
             return;
         }
 
-        Observe(task);
+        var current = SynchronizationContext.Current;
+        if (current is null || current is MainLoopSynchronizationContext)
+        {
+            Observe(task);
+            return;
+        }
+
+        // Under another framework's context (a test runner's) the observer would count as that context's own
+        // pending work, and a task that never ends would keep it waiting forever: observe on the main loop instead.
+        SynchronizationContext.SetSynchronizationContext(FrameScheduler.Context);
+        try
+        {
+            Observe(task);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(current);
+        }
     }
 
     /// <summary>Fire-and-forget for a value task.</summary>

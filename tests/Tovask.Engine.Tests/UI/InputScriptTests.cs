@@ -129,4 +129,42 @@ public sealed class InputScriptTests : IDisposable
         Assert.Equal("line 2: no active object \"Nowhere\"", runner.FailureMessage);
         Assert.True(Application.IsQuitRequested);
     }
+
+    [Fact]
+    public void WaitForAndClickUntilWaitForAnObjectToAppear()
+    {
+        var steps = InputScript.Parse("waitfor Done\nwaitfor \"A|B\" 5\nclickuntil Play Done\nclickuntil Play \"A|Done\" 4\n");
+        Assert.Equal(new[] { InputScript.DefaultWaitForFrames, 5.0, InputScript.DefaultClickEveryFrames, 4.0 }, steps.Select(s => s.Amount));
+        Assert.Equal(new[] { ScriptStepKind.WaitFor, ScriptStepKind.WaitFor, ScriptStepKind.ClickUntil, ScriptStepKind.ClickUntil }, steps.Select(s => s.Kind));
+        Assert.Throws<FormatException>(() => InputScript.Parse("clickuntil Play"));
+        Assert.Throws<FormatException>(() => InputScript.Parse("waitfor Done 0"));
+
+        var button = UiFactory.Button(_ui.CanvasObject, "Play", "Play");
+        button.RectTransform.Place(Vector2.Zero, new Vector2(300, 1500), new Vector2(300, 110), new Vector2(0.5f, 0.5f));
+        var done = UiFixture.Box("Done", _ui.CanvasObject, new Vector2(100, 100), new Vector2(10, 10), image: false);
+        done.SetActive(false);
+        int clicks = 0;
+        button.Clicked += () =>
+        {
+            if (++clicks == 3)
+            {
+                done.SetActive(true);
+            }
+        };
+
+        var runner = InputScriptRunner.Start("clickuntil \"Missing|Play\" \"Nothing|Done\" 4\nwaitfor Done 2\nquit");
+        _ui.Host.Run(40);
+        Assert.False(runner.Failed, runner.FailureMessage);
+        Assert.Equal(3, clicks);
+        Assert.True(Application.IsQuitRequested);
+    }
+
+    [Fact]
+    public void WaitForFailsWhenItsObjectNeverAppears()
+    {
+        var late = InputScriptRunner.Start("waitfor Never 3");
+        _ui.Host.Run(10);
+        Assert.True(late.Failed);
+        Assert.Equal("line 1: \"Never\" did not appear within 3 frames", late.FailureMessage);
+    }
 }

@@ -8,7 +8,8 @@ namespace tovask.Tests.Flow.Lobby;
 /// <summary>
 /// The lobby's kept flow (flows/lobby.script) played headless on a lobby started by itself: it signs its local account
 /// in, shows the lobby with its bars, opens the stage info and the battle-ready popups, answers a locked menu with
-/// the locked message and a menu whose screen is not built with a toast.
+/// the locked message and a menu whose screen is not built with a toast; then the battle-ready popup starts the run and
+/// the battle scene comes in.
 /// </summary>
 [Collection("Global")]
 public sealed class LobbyFlowTests : IDisposable
@@ -28,9 +29,14 @@ public sealed class LobbyFlowTests : IDisposable
     {
         using var game = new LocalGame(_folder);
         UITemplates.Register();
+        StartupScenes.Register();
+        BattlePopupLooks.RegisterAll();
+        BattleScene.Register();
         LobbyScene.Register();
         var toasts = new List<string>();
         var popups = new List<UIPopupTypes>();
+        var calls = new List<string>();
+        game.Server.CallReceived += call => calls.Add(call.Callable);
         using var _ = tovask.Engine.Events.EventBus.Subscribe<ToastMessageUI.ShowToast>(t => toasts.Add(t.message));
         game.Host.RunUntilComplete(game.Host.Start(() =>
         {
@@ -52,6 +58,16 @@ public sealed class LobbyFlowTests : IDisposable
         Assert.False(runner.Failed, runner.FailureMessage);
         Assert.Equal([UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.OkPopup], popups);
         Assert.Contains(LocalizationManager.GetLoc("ui", LobbyFeedback.NotBuiltKey), toasts);
+
+        // The run starts from the battle-ready popup and the real battle scene comes in through the loading scene.
+        var start = InputScriptRunner.Start("wait 30\nclick StartButton\nwait 40\nclick StartBattle\n");
+        Assert.True(game.Host.StepUntil(() => start.IsFinished, 600), "the start did not finish");
+        GameInput.Override = null;
+        Assert.False(start.Failed, start.FailureMessage);
+        Assert.True(game.Host.StepUntil(() => SceneManager.ActiveScene?.Name == SceneNames.Battle && !CustomSceneManager.Instance!.IsLoading, 1200),
+            "the battle scene did not come in");
+        Assert.NotNull(game.Repository.stageInfo.BattleInfo);
+        Assert.Contains(ChapterStartAPI.CallableName, calls);
     }
 
     private static string RepoRoot()

@@ -159,6 +159,20 @@ public sealed class RankingTests : RequestTest
     }
 
     [Fact]
+    public void The_lobby_state_is_fetched_once_for_all_waiting_screens_and_repairs_a_stale_season()
+    {
+        var answers = new List<RankingEndlessUISnapshot>();
+        RankingEndlessUIStateService.RequestCurrent(answers.Add);
+        RankingEndlessUIStateService.RequestCurrent(answers.Add);
+        Assert.True(Host.StepUntil(() => answers.Count == 2, 600));
+        Assert.All(answers, a => Assert.Equal(RankingEndlessUILoadState.Ready, a.State));
+        Assert.Equal(5, answers[0].MetaData!.seasonId);
+        Assert.Equal(5, CurrentSeasonService.CurrentSeason!.seasonId); // the unknown season was fetched on the way
+        Assert.True(RankingEndlessUIStateService.TryGetCurrentSnapshot(out var cached));
+        Assert.False(cached.IsParticipating);
+    }
+
+    [Fact]
     public void A_top_list_is_reused_for_180_seconds_unless_dirty()
     {
         var now = new DateTime(2025, 3, 4, 12, 0, 0, DateTimeKind.Utc);

@@ -187,4 +187,126 @@ public sealed class BattlePopupTests : UITest
         Assert.Equal(0, completed);
         Assert.Empty(Popups.ActivePopups);
     }
+
+    private static ResultPopupData ResultData(bool clear, int rewards, string error = "")
+    {
+        var stage = BattleContentTableRegistry.GetStages(BattleContentType.Chapter, BattleContentTableRegistry.GetChapters(BattleContentType.Chapter)[0].id)[2];
+        var list = Enumerable.Range(0, rewards).Select(i => new ConsumeData(ConsumeType.Wealth, 1, 100 + i)).ToList();
+        return new ResultPopupData { ViewData = new BattleResultViewData(clear, BattleContentType.Chapter, stage.chapter, stage.id, 7, list, error) };
+    }
+
+    [Fact]
+    public void A_cleared_run_reveals_its_rewards_one_by_one_in_real_time_and_scrolls_once_all_are_in()
+    {
+        TableBootstrap.LoadAll(true);
+        var result = (ResultPopup)Await(() => Ui.SpawnUIPopupAsync(UIPopupTypes.ResultPopup, ResultData(true, 3)))!;
+        Assert.Equal(ResultPopup.VictorySprite, result.resultIMG!.SpriteName);
+        Assert.Equal(LocalizationManager.GetLoc("ui", "Result_Victory"), result.titleText!.Text);
+        Assert.True(result.rewardRoot!.ActiveSelf);
+        Assert.Equal("3/10", ((ChapterResultContentView)result.contentView!).stageProgressLabel!.Text);
+        GameTime.TimeScale = 0f;
+
+        var counts = new List<int>();
+        Assert.True(Host.StepUntil(() =>
+        {
+            if (counts.Count == 0 || counts[^1] != result.dropRewardGrid!.Data.Count)
+            {
+                counts.Add(result.dropRewardGrid!.Data.Count);
+            }
+
+            return result.rewardScroll!.Vertical;
+        }, 200));
+        GameTime.TimeScale = 1f;
+        Assert.Equal(new[] { 0, 1, 2, 3 }, counts);
+        Assert.True(Host.StepUntil(() => !result.IsPresenting, 100));
+        PressBack();
+        Settle();
+        Assert.Same(result, Popups.GetTopPopup());
+    }
+
+    [Theory]
+    [InlineData("", "Result_NoRewards")]
+    [InlineData("NetworkFail", "Result_RewardError")]
+    public void A_defeat_without_rewards_says_why_there_are_none(string error, string key)
+    {
+        TableBootstrap.LoadAll(true);
+        var result = Open<ResultPopup>(UIPopupTypes.ResultPopup, ResultData(false, 0, error));
+
+        Assert.Equal(ResultPopup.DefeatSprite, result.resultIMG!.SpriteName);
+        Assert.False(result.rewardRoot!.ActiveSelf);
+        Assert.True(result.emptyRewardText!.GameObject.ActiveSelf);
+        var expected = error.Length == 0 ? LocalizationManager.GetLoc("ui", key)
+            : LocalizationManager.GetLocFormat("ui", key, FirebaseAPIExtensions.GetErrorMessage(error));
+        Assert.Equal(expected, result.emptyRewardText.Text);
+        Assert.Empty(result.dropRewardGrid!.Data);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_lobby_button_tapped_twice_leaves_once_for_the_lobby_or_the_title_without_one(bool hasLobby)
+    {
+        TableBootstrap.LoadAll(true);
+        var loads = new Dictionary<string, int>();
+        var starts = 0;
+        Do(() =>
+        {
+            StartupScenes.Register();
+            _ = CustomSceneManager.Instance;
+            foreach (var name in hasLobby ? new[] { SceneNames.Lobby, SceneNames.Title } : new[] { SceneNames.Title })
+            {
+                SceneManager.Register(name, _ => loads[name] = loads.GetValueOrDefault(name) + 1);
+            }
+
+            return 0;
+        });
+        CustomSceneManager.OnLoadStart += () => starts++;
+        var result = Open<ResultPopup>(UIPopupTypes.ResultPopup, ResultData(true, 0));
+
+        Do(() =>
+        {
+            Press(result, BattlePopupLooks.LobbyButtonName);
+            Press(result, BattlePopupLooks.LobbyButtonName);
+            return 0;
+        });
+        Assert.True(result.IsLeaving);
+        Assert.True(Host.StepUntil(() => !CustomSceneManager.Instance!.IsLoading, 600));
+        Step(2);
+        Do(() =>
+        {
+            result.OnClickLobbyBtn();
+            return 0;
+        });
+        Assert.True(Host.StepUntil(() => !CustomSceneManager.Instance!.IsLoading, 600));
+
+        Assert.Equal(1, starts);
+        Assert.Equal(new Dictionary<string, int> { [hasLobby ? SceneNames.Lobby : SceneNames.Title] = 1 }, loads);
+        Assert.Empty(Popups.ActivePopups);
+    }
+
+    [Theory]
+    [InlineData(ChapterBattleMode.Normal, 3, 0)]
+    [InlineData(ChapterBattleMode.Risk, 3, 3)]
+    public void The_enemy_info_keeps_a_risk_level_only_in_risk_mode_and_builds_the_enemy_that_many_levels_above(ChapterBattleMode mode, int riskLevel, int levelsAbove)
+    {
+        TableBootstrap.LoadAll(true);
+        Assert.Equal(mode == ChapterBattleMode.Risk ? riskLevel : 0, EnemyInfoUIData.Create(null, mode, riskLevel).riskLevel);
+        var stage = BattleContentTableRegistry.GetStages(BattleContentType.Chapter, BattleContentTableRegistry.GetChapters(BattleContentType.Chapter)[0].id)[^1];
+        var goes = 0;
+        var popup = Open<EnemyInfoPopup>(UIPopupTypes.EnemyInfoPopup,
+            new EnemyInfoData { stageData = stage, battleMode = mode, riskLevel = riskLevel, resolveFromCurrentBattleInfo = false, OnGo = () => goes++ });
+
+        var info = popup.enemyInfoUI!;
+        Assert.Equal(stage.enemyInfo.level + levelsAbove, info.Enemy!.characterVM!.Level);
+        Assert.Equal(info.Enemy.maxHP.ToString(System.Globalization.CultureInfo.InvariantCulture), info.hpText!.Text);
+        Assert.Equal(EnemyType.Boss, info.enemyMarkIcon!.Shown);
+        Assert.NotEmpty(info.Intents);
+        Assert.Equal(Math.Min(info.Intents.Count, info.actionIcons.Count), info.actionIcons.Count(i => i!.GameObject.ActiveSelf));
+
+        Press(popup, EnemyInfoPopup.GoButtonName);
+        Press(popup, EnemyInfoPopup.GoButtonName);
+        Settle();
+        Assert.Equal(1, goes);
+        Assert.Empty(Popups.ActivePopups);
+    }
 }

@@ -23,7 +23,21 @@ public sealed class BattleScreenTests : UITest
         GameContext.Instance.gameDataRepository.LoadPreviewUserData("live");
     }
 
+    private readonly List<SlotBattleInfo> _runs = new();
+
     private static UserDataRepository Repository => GameContext.Instance.gameDataRepository;
+
+    /// <summary>Gives the runs of the cases back (their bus subscriptions). Events and clicks of the cases are raised on
+    /// the main loop (<c>Do</c>), as the game raises them, so the redraws they start resume in the host's frames.</summary>
+    public override void Dispose()
+    {
+        foreach (var run in _runs)
+        {
+            run.Dispose();
+        }
+
+        base.Dispose();
+    }
 
     private BattleScreen Open(int stageId, int turn, bool loadedFromSave = false)
     {
@@ -34,6 +48,7 @@ public sealed class BattleScreenTests : UITest
             CurrentTurn = turn,
             IsLoadedFromSave = loadedFromSave,
         };
+        _runs.Add(run);
         Repository.stageInfo.SetBattleInfo(run);
         Assert.True(Await(() => Screens.ChangeUIScreenAsync(UIScreenTypes.BattleScreen)) is BattleScreen);
         Settle();
@@ -68,32 +83,34 @@ public sealed class BattleScreenTests : UITest
     {
         var screen = Open(301003003, 1);
         Repository.stageInfo.BattleInfo!.CurrentTurn = 2;
-        screen.OnTurnStarted(CampType.Enemy, 2);
+        Do(() => screen.OnTurnStarted(CampType.Enemy, 2));
         Assert.Equal(0, TurnOverToasts(screen)); // the enemy's turn leaves the counter alone
         Assert.Equal("1", screen.turnCountText!.Text);
 
-        screen.OnTurnStarted(CampType.Player, 2);
+        Do(() => screen.OnTurnStarted(CampType.Player, 2));
         Assert.Equal("2", screen.turnCountText.Text);
         Assert.Equal(1, TurnOverToasts(screen));
         Repository.stageInfo.BattleInfo.CurrentTurn = 3;
-        screen.OnTurnStarted(CampType.Player, 3);
+        Do(() => screen.OnTurnStarted(CampType.Player, 3));
         StepSeconds(2.5);
         Assert.Equal(0, TurnOverToasts(screen)); // played out, and not played again
 
         // A new stage re-arms it; the stage's ready event draws without a toast, its start with one.
         Repository.stageInfo.BattleInfo.stageData = TableBootstrap.SlotStage.Get(301002007);
         Repository.stageInfo.BattleInfo.CurrentTurn = 1;
-        BattleEvent.Trigger(BattleEventTypes.StageReady);
+        Do(() => BattleEvent.Trigger(BattleEventTypes.StageReady));
         Assert.Equal(0, TurnOverToasts(screen));
-        BattleEvent.Trigger(BattleEventTypes.StageStart);
+        Do(() => BattleEvent.Trigger(BattleEventTypes.StageStart));
         Assert.Equal(1, TurnOverToasts(screen));
+        StepSeconds(2.5);
+        Assert.Equal(0, TurnOverToasts(screen));
     }
 
     [Fact]
     public void A_run_resumed_past_its_turn_limit_shows_the_limit_without_the_toast()
     {
         var screen = Open(301003003, 4, loadedFromSave: true);
-        BattleEvent.Trigger(BattleEventTypes.StageStart);
+        Do(() => BattleEvent.Trigger(BattleEventTypes.StageStart));
 
         Assert.True(screen.TurnOverToastPlayed);
         Assert.True(screen.objectTurnOver!.ActiveSelf);
@@ -161,12 +178,12 @@ public sealed class BattleScreenTests : UITest
         using var _ = EventBus.Subscribe<BattleEvent>(e => told += e.EventType == BattleEventTypes.ChangeBattleTimeScale ? 1 : 0);
 
         Assert.Equal(1, BattleTimeScaleBtn.KeyOf(options.battleTimeScale));
-        button.OnClickToggleBtn();
+        Do(() => button.OnClickToggleBtn());
         Step(2);
         Assert.Equal(2.0f, options.battleTimeScale);
         Assert.Equal(2, BattleTimeScaleBtn.KeyOf(options.battleTimeScale));
         Assert.True(button.vfxObjs[2].ActiveSelf);
-        button.OnClickToggleBtn();
+        Do(() => button.OnClickToggleBtn());
         Step(2);
         Assert.Equal(1.25f, options.battleTimeScale);
         Assert.False(button.vfxObjs[2].ActiveSelf);

@@ -433,6 +433,7 @@ public sealed class StageShopScreenTests : UITest
             Step();
             Assert.Equal(expected, Tile(deck, x, y).GetComponent<InventoryTileUI>()!.Highlight);
             Assert.True(_popup.GameObject.FindChild("DragCopy")!.ActiveSelf);
+            Assert.True(Named("Content/SellPanel").ActiveSelf); // the sell price shows over the offers
         }
 
         Host.Input.ReleasePointer();
@@ -440,6 +441,18 @@ public sealed class StageShopScreenTests : UITest
         Assert.Equal(new GridCell(1, 0), Inventory.Deck.FindItem(RustyBlade)!.gridPosition); // (2,0) is taken
         Assert.False(_popup.GameObject.FindChild("DragCopy")!.ActiveSelf);
         Assert.All(new[] { (3, 2), (0, 2), (2, 0) }, c => Assert.Equal(HighlightType.None, Tile(deck, c.Item1, c.Item2).GetComponent<InventoryTileUI>()!.Highlight));
+
+        Click(Named("Content/BackpackDrop/BackpackButton"));
+        Host.Input.MovePointer(start);
+        Step();
+        Host.Input.PressPointer();
+        Step();
+        Host.Input.MovePointer(Screen(Tile(_popup.backpackUI!, 2, 2)));
+        Step();
+        Assert.Equal(HighlightType.Success, Tile(_popup.backpackUI!, 2, 2).GetComponent<InventoryTileUI>()!.Highlight);
+        Assert.False(Named("Content/SellPanel").ActiveSelf); // the open backpack stays in view
+        Host.Input.ReleasePointer();
+        Step(2);
     }
 
     [Fact]

@@ -10,6 +10,10 @@ namespace tovask.Engine.UI.Scripting;
 /// <item><c>drag FROM TO [FRAMES]</c>: press on FROM, move to TO over FRAMES frames (default 10), release.</item>
 /// <item><c>back</c>: the back key.</item>
 /// <item><c>wait N</c> frames, or <c>wait Ns</c> seconds of real time (for example "wait 0.5s").</item>
+/// <item><c>waitfor TARGET [FRAMES]</c>: wait until the object is active (at most FRAMES frames, default 3600); a
+/// target may name alternatives separated by '|' ("Card0|NextStageButton").</item>
+/// <item><c>clickuntil TARGET UNTIL [EVERY]</c>: press TARGET (the first of its alternatives that is active) every EVERY
+/// frames (default 30) until UNTIL (alternatives allowed) is active, at most 18000 frames.</item>
 /// <item><c>screenshot FILE</c>: write the canvas to FILE (windowed host).</item>
 /// <item><c>quit</c>: end the run.</item>
 /// </list>
@@ -41,9 +45,20 @@ public static class InputScript
                 "wait" => Wait(words, number),
                 "screenshot" => new ScriptStep(number, ScriptStepKind.Screenshot, Arg(words, 1, number, "screenshot needs a file")),
                 "quit" => NoArgs(words, number, ScriptStepKind.Quit),
-                _ => throw new FormatException($"line {number}: unknown step \"{words[0]}\" (click, drag, back, wait, screenshot, quit)"),
+                "waitfor" => new ScriptStep(number, ScriptStepKind.WaitFor, Arg(words, 1, number, "waitfor needs a target"),
+                    Amount: Frames(words, 2, number, DefaultWaitForFrames)),
+                "clickuntil" => new ScriptStep(number, ScriptStepKind.ClickUntil, Arg(words, 1, number, "clickuntil needs a target and what to wait for"),
+                    Arg(words, 2, number, "clickuntil needs a target and what to wait for"), Frames(words, 3, number, DefaultClickEveryFrames)),
+                _ => throw new FormatException($"line {number}: unknown step \"{words[0]}\" (click, drag, back, wait, waitfor, clickuntil, screenshot, quit)"),
             });
-            int expected = verb switch { "click" or "screenshot" or "wait" => 2, "drag" => words.Count == 4 ? 4 : 3, _ => 1 };
+            int expected = verb switch
+            {
+                "click" or "screenshot" or "wait" => 2,
+                "drag" => words.Count == 4 ? 4 : 3,
+                "waitfor" => 3,
+                "clickuntil" => 4,
+                _ => 1,
+            };
             if (words.Count > expected)
             {
                 throw new FormatException($"line {number}: too many words for \"{verb}\"");
@@ -85,6 +100,29 @@ public static class InputScript
         }
 
         return new ScriptStep(line, ScriptStepKind.WaitFrames, Amount: f);
+    }
+
+    /// <summary>The longest a "waitfor" waits by default, in frames.</summary>
+    public const int DefaultWaitForFrames = 3600;
+
+    /// <summary>How often "clickuntil" presses by default, in frames, and the longest it keeps pressing.</summary>
+    public const int DefaultClickEveryFrames = 30;
+
+    public const int ClickUntilLimitFrames = 18000;
+
+    private static double Frames(List<string> words, int index, int line, int fallback)
+    {
+        if (index >= words.Count)
+        {
+            return fallback;
+        }
+
+        if (!int.TryParse(words[index], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+        {
+            throw new FormatException($"line {line}: \"{words[index]}\" is not a positive number of frames");
+        }
+
+        return frames;
     }
 
     private static ScriptStep NoArgs(List<string> words, int line, ScriptStepKind kind) =>

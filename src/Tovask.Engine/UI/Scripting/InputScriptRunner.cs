@@ -143,6 +143,21 @@ public sealed class InputScriptRunner : IInputSource
                 Screenshot(step);
                 Next();
                 return true;
+            case ScriptStepKind.WaitFor:
+                if (FindAny(step.Target) != null)
+                {
+                    Next();
+                    return true;
+                }
+
+                if (++_frame > step.Amount)
+                {
+                    Fail(step, "\"" + step.Target + "\" did not appear within " + step.Amount + " frames");
+                }
+
+                return false;
+            case ScriptStepKind.ClickUntil:
+                return ClickUntil(step);
             case ScriptStepKind.Quit:
                 Log.Info("[InputScript] line " + step.Line + ": quit");
                 Application.Quit();
@@ -152,6 +167,53 @@ public sealed class InputScriptRunner : IInputSource
                 Next();
                 return true;
         }
+    }
+
+    /// <summary>Presses the target (the first of its alternatives that is there) every few frames, a press and a
+    /// release, until what it waits for is there.</summary>
+    private bool ClickUntil(ScriptStep step)
+    {
+        if (_state.ButtonsDown[(int)PointerButton.Primary])
+        {
+            _state.ButtonsDown[(int)PointerButton.Primary] = false;
+            _frame++;
+            return false;
+        }
+
+        if (FindAny(step.Target2) != null)
+        {
+            Next();
+            return true;
+        }
+
+        if (_frame > InputScript.ClickUntilLimitFrames)
+        {
+            Fail(step, "\"" + step.Target2 + "\" did not appear within " + InputScript.ClickUntilLimitFrames + " frames");
+            return false;
+        }
+
+        if (_frame % (int)step.Amount == 0 && FindAny(step.Target)?.GetComponent<RectTransform>() is { } rt)
+        {
+            _state.PointerPosition = CanvasSpace.ToScreen(rt.WorldRect.Center);
+            _state.ButtonsDown[(int)PointerButton.Primary] = true;
+        }
+
+        _frame++;
+        return false;
+    }
+
+    /// <summary>The first active object of the '|'-separated names or paths, or none.</summary>
+    private static GameObject? FindAny(string targets)
+    {
+        foreach (var target in targets.Split('|', StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (GameObject.Find(target) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     private void Next()

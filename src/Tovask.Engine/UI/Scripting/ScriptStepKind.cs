@@ -10,4 +10,6 @@ public enum ScriptStepKind
     WaitSeconds,
     Screenshot,
     Quit,
+    WaitFor,
+    ClickUntil,
 }

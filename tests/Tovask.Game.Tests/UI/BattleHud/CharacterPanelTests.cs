@@ -97,13 +97,23 @@ public sealed class CharacterPanelTests : IDisposable
     }
 
     [Fact]
-    public async Task No_shield_hides_the_shield_bar()
+    public async Task No_shield_hides_the_shield_bar_and_a_new_one_grows_from_empty()
     {
-        var unit = await BattleFixture.SpawnUnit(CampType.Player, 100m);
+        var unit = await BattleFixture.SpawnUnit(CampType.Player, 100m, shield: 50m);
         var panel = Panel();
         panel.ShowUI(unit);
+        var shield = Sub<CharacterShieldUI>(panel);
+        unit.ChangeShield(0m, true);
+        _host.Step();
+        Assert.False(shield.shieldTransform!.ActiveSelf);
 
-        Assert.False(Sub<CharacterShieldUI>(panel).shieldTransform!.ActiveSelf);
+        unit.AddShield(25m);
+        _host.Step();
+        Assert.True(shield.shieldTransform.ActiveSelf);
+        Assert.True(shield.shieldSlider!.IsHealAnimating);
+        Assert.False(shield.shieldSlider.IsDamageAnimating);
+        _host.Step(30);
+        Assert.Equal(0.025f, shield.shieldSlider.fill!.FillAmount, 3);
     }
 
     [Fact]

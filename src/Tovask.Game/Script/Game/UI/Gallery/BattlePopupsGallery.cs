@@ -29,6 +29,8 @@ public static class BattlePopupsGallery
         _ = AddressablesManager.Instance;
         TableBootstrap.LoadAll(false);
         BattleUnitTemplates.RegisterForTables();
+        SymbolIconRegistry.RegisterDatabase();
+        SODatabaseRegistry.InitializeAsync().Forget();
         var canvas = UiFactory.Canvas("BattlePopupsGalleryCanvas");
         var root = canvas.GameObject;
         UiFactory.Fill(root, "Backdrop", UiTheme.Background).RaycastTarget = false;
@@ -49,8 +51,11 @@ public static class BattlePopupsGallery
             ("StartButton", "BattleGallery_Start", ButtonStyle.Primary, () => page.OpenStart(EnemyType.Elite)),
             ("BossStartButton", "BattleGallery_Boss", ButtonStyle.Danger, () => page.OpenStart(EnemyType.Boss)),
             ("CardsButton", "BattleGallery_Cards", ButtonStyle.Accent, page.OpenCards),
+            ("EnemyInfoButton", "EnemyInfo_Heading", ButtonStyle.Secondary, page.OpenEnemyInfo),
             ("PauseButton", "BattlePause_Title", ButtonStyle.Secondary, page.OpenPause),
             ("ReviveButton", "Revive_Title", ButtonStyle.Danger, page.OpenRevive),
+            ("VictoryButton", "Result_Victory", ButtonStyle.Accent, () => page.OpenResult(true)),
+            ("DefeatButton", "Result_Defeat", ButtonStyle.Secondary, () => page.OpenResult(false)),
         };
         for (var i = 0; i < buttons.Length; i++)
         {
@@ -86,6 +91,29 @@ public static class BattlePopupsGallery
         {
             var cards = new[] { 110000023, 110000007, 110000013 }.Select(id => TableBootstrap.BattleCard.Get(id)).OfType<BattleCardData>().ToList();
             Open(UIPopupTypes.BattleCardPopup, new BattleCardPopupData { CardDatas = cards, OnSelected = _ => { } });
+        }
+
+        /// <summary>The enemy of the first chapter's boss stage.</summary>
+        public void OpenEnemyInfo()
+        {
+            var stages = BattleContentTableRegistry.GetStages(BattleContentType.Chapter, BattleContentTableRegistry.GetChapters(BattleContentType.Chapter)[0].id);
+            Open(UIPopupTypes.EnemyInfoPopup, new EnemyInfoData { stageData = stages[^1], OnGo = () => { } });
+        }
+
+        /// <summary>A cleared run of the first chapter with seven rewards, or a defeat on its third stage without any.</summary>
+        public void OpenResult(bool clear)
+        {
+            var stages = BattleContentTableRegistry.GetStages(BattleContentType.Chapter, BattleContentTableRegistry.GetChapters(BattleContentType.Chapter)[0].id);
+            var stage = clear ? stages[^1] : stages[Math.Min(2, stages.Count - 1)];
+            var rewards = clear
+                ? new List<ConsumeData>
+                {
+                    new(ConsumeType.Wealth, 1, 1200), new(ConsumeType.Wealth, 2, 30), new(ConsumeType.Exp, 0, 180), new(ConsumeType.Wealth, 1, 300),
+                    new(ConsumeType.Wealth, 2, 5), new(ConsumeType.Exp, 0, 40), new(ConsumeType.Wealth, 1, 90),
+                }
+                : new List<ConsumeData>();
+            var view = new BattleResultViewData(clear, BattleContentType.Chapter, stage.chapter, stage.id, clear ? 14 : 6, rewards, string.Empty);
+            Open(UIPopupTypes.ResultPopup, new ResultPopupData { ViewData = view });
         }
 
         /// <summary>A stage manager holding a run of the first chapter that no account holds, for the banner's figures.</summary>

@@ -31,6 +31,9 @@ public static partial class BattlePopupLooks
         Register(UIPopupTypes.BattleStart_Popup, () => BattleStartPopup(UIPopupTypes.BattleStart_Popup).GameObject);
         Register(UIPopupTypes.BattleStart_EndlessPopup, () => BattleStartPopup(UIPopupTypes.BattleStart_EndlessPopup).GameObject);
         Register(UIPopupTypes.BattleCardPopup, () => BattleCardPopup().GameObject);
+        Register(UIPopupTypes.EnemyInfoPopup, () => EnemyInfoPopup().GameObject);
+        Register(UIPopupTypes.ResultPopup, () => ResultPopup(UIPopupTypes.ResultPopup).GameObject);
+        Register(UIPopupTypes.ResultPopup_Endless, () => ResultPopup(UIPopupTypes.ResultPopup_Endless).GameObject);
     }
 
     private static void Register(UIPopupTypes type, Func<GameObject> build)

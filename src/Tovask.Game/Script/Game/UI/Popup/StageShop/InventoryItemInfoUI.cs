@@ -189,6 +189,9 @@ public class StageShopDragPanel : Behaviour
     public GameObject? dragPanel;
     public InventoryItemInfoUI? infoUI;
     public GameObject? bagpackBtn;
+
+    /// <summary>The backpack panel: while it is open the sell panel stays away, so the backpack's tiles stay in view.</summary>
+    public BagpackUI? backpackUI;
 #pragma warning restore IDE1006
 
     protected override void OnEnable()
@@ -205,13 +208,17 @@ public class StageShopDragPanel : Behaviour
         switch (e.eventType)
         {
             case StageShopEventTypes.DragStart when e.selecter is GridAreaUI:
-                if (e.targetGear is StageInventoryItem item)
+                // While the backpack is open over the offers the sell panel stays away; the trash below still sells.
+                if (backpackUI is not { IsVisible: true })
                 {
-                    sellUI?.ShowUI(item);
-                }
-                else
-                {
-                    sellUI?.GameObject.SetActive(true);
+                    if (e.targetGear is StageInventoryItem item)
+                    {
+                        sellUI?.ShowUI(item);
+                    }
+                    else
+                    {
+                        sellUI?.GameObject.SetActive(true);
+                    }
                 }
 
                 bagpackBtn?.SetActive(true);

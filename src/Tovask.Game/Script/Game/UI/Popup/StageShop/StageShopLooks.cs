@@ -70,7 +70,7 @@ public static class StageShopLooks
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
         root.AddComponent<CanvasGroup>();
-        var backdrop = UiFactory.Fill(root, "Backdrop", UiTheme.Background.WithAlpha(0.94f));
+        var backdrop = UiFactory.Fill(root, "Backdrop", UiTheme.Background);
         backdrop.GameObject.AddComponent<DeselectZone>();
         var content = UiFactory.Rect(root, "Content", Vector2.Zero).Stretch();
         var c = content.GameObject;
@@ -187,6 +187,7 @@ public static class StageShopLooks
         dragPanel.infoUI = info;
         dragPanel.sellUI = sell;
         dragPanel.bagpackBtn = bagBtn.GameObject;
+        dragPanel.backpackUI = backpackUI;
         dragPanel.dragPanel = Outline(d, "DropOverlay", UiTheme.Success, -6);
 
         var placed = PlacedToast(c);

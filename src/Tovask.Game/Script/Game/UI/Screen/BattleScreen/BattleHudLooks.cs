@@ -422,7 +422,7 @@ public static class BattleHudLooks
         var background = root.AddComponent<Button>();
         background.PressedScale = 1f;
         background.Clicked += tooltip.OnClickBackground;
-        var panel = UiFactory.Panel(root, "Panel", new Vector2(720, 300), UiTheme.PanelHigh);
+        var panel = UiFactory.Panel(root, "Panel", new Vector2(720, 300), UiTheme.Panel);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 300));
         var title = UiFactory.Label(panel.GameObject, "Title", string.Empty, UiTheme.HeadingSize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
         title.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -28), new Vector2(540, 64), new Vector2(0, 1));

@@ -35,6 +35,9 @@ public class BattleScreen : UIScreen
     public static readonly Color TurnOverColor = new(229 / 255f, 84 / 255f, 89 / 255f, 1f);
 
 #pragma warning disable IDE1006 // Field names as the screen's documentation names them.
+    public StageLabel? stageLabel;
+    public GrivelLabel? grivelLabel;
+    public BattleStatusWindow? battleStatusWindow;
     public GameObject? guide;
     public GrivelRewardEffectController? grivelRewardEffectController;
     public GameObject? pauseButtonObj;
@@ -61,6 +64,7 @@ public class BattleScreen : UIScreen
     private bool _turnOverToastPlayed;
     private int _drawnTurn = -1;
     private int _drawnLimit = -1;
+    private SlotBattleInfo? _labelsBattle;
 
     /// <summary>The current screen of the interface when it is a battle screen, else none.</summary>
     public static BattleScreen? Current =>
@@ -83,6 +87,10 @@ public class BattleScreen : UIScreen
         battlefield?.Bind();
         reelsView?.Bind();
         characterBattleUIContainer?.ShowUI();
+        stageLabel?.ShowUI();
+        grivelLabel?.ShowUI();
+        battleStatusWindow?.ShowUI();
+        _labelsBattle = CurrentBattle;
         SubscribeTurnEngine();
         SynchronizeTurnHud(false);
         RefreshPauseButtonState();
@@ -155,14 +163,36 @@ public class BattleScreen : UIScreen
         switch (e.EventType)
         {
             case BattleEventTypes.StageReady:
-                // A new stage may have a new battle behind the same stage manager.
+                // The run may have begun after the screen opened: the views take the current one.
                 battlefield?.Bind();
                 reelsView?.Bind();
+                RebindLabels();
                 SynchronizeTurnHud(false);
                 break;
             case BattleEventTypes.StageStart:
                 SynchronizeTurnHud(true);
                 break;
+        }
+    }
+
+    /// <summary>The scrap label and the stat window follow the run they were shown with; a new run rebinds them.</summary>
+    private void RebindLabels()
+    {
+        var battle = CurrentBattle;
+        if (battle == null || ReferenceEquals(battle, _labelsBattle))
+        {
+            return;
+        }
+
+        _labelsBattle = battle;
+        if (grivelLabel != null && grivelLabel.IsVisible)
+        {
+            grivelLabel.ShowUI();
+        }
+
+        if (battleStatusWindow != null && battleStatusWindow.IsVisible)
+        {
+            battleStatusWindow.ShowUI();
         }
     }
 

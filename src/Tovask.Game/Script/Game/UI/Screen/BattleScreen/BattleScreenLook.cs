@@ -82,6 +82,7 @@ public static class BattleScreenLook
         BuildTopBar(root, screen);
         BuildReels(root, screen);
         BuildControls(root, screen);
+        BuildScrapFly(root, screen, effects);
         overlay.GameObject.SetSiblingIndex(root.Children.Count - 1);
         root.SetActive(true);
         return root;
@@ -95,8 +96,10 @@ public static class BattleScreenLook
         bar.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(1080 - 48, TopBarHeight - 24), new Vector2(0.5f, 1));
         var b = bar.GameObject;
 
-        // Left: the stage label's place (the stage label widget sits here).
-        UiFactory.Rect(b, "StageLabelSlot", new Vector2(300, 120)).Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(300, 120), new Vector2(0, 0.5f));
+        // Left: the stage label with its boss mark.
+        var stage = BattleHudLabelLooks.StageLabel(b);
+        stage.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(340, 96), new Vector2(0, 0.5f));
+        screen.stageLabel = stage;
 
         // Centre: the turn counter on its plate, the red plate behind it once the limit is reached.
         var plate = UiFactory.Rect(b, "TurnPlate", new Vector2(240, 140));
@@ -249,6 +252,43 @@ public static class BattleScreenLook
         layer.MapPosition = view.FloatingTextPosition;
 
         CameraManager.Install(a, canvas);
+    }
+
+    /// <summary>The run's scrap in the battlefield's top right corner, the player's stats in its top left, and the
+    /// fly that carries scrap gains from the battlefield (or the screen) into the scrap label.</summary>
+    private static void BuildScrapFly(GameObject root, BattleScreen screen, RectTransform effects)
+    {
+        // Over the battlefield's canvas, so on the overlay.
+        var overlay = effects.GameObject.Parent!;
+        var scrap = BattleHudLabelLooks.GrivelLabel(overlay);
+        scrap.rectTransform!.Place(new Vector2(1, 1), new Vector2(-24, -TopBarHeight - 16), new Vector2(260, 96), new Vector2(1, 1));
+        screen.grivelLabel = scrap;
+        var stats = BattleHudLabelLooks.StatusWindow(overlay);
+        var height = stats.rectTransform!.SizeDelta.Y;
+        stats.rectTransform.Place(new Vector2(0, 1), new Vector2(24, -TopBarHeight - 16), new Vector2(320, height), new Vector2(0, 1));
+        screen.battleStatusWindow = stats;
+
+        var fly = root.AddComponent<GrivelRewardEffectController>();
+        fly.Initialize(effects, null, FindChild(scrap.GameObject, "ScrapIcon") ?? scrap.GameObject, screen.battlefield);
+        screen.grivelRewardEffectController = fly;
+    }
+
+    private static GameObject? FindChild(GameObject o, string name)
+    {
+        foreach (var child in o.Children)
+        {
+            if (child.Name == name)
+            {
+                return child;
+            }
+
+            if (FindChild(child, name) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
     }
 
     // ---- reels ----
@@ -432,9 +472,9 @@ public static class BattleScreenLook
         const float length = 1.8f;
         var size = new Vector2(900, bonus ? 300 : 220);
         RectTransform? panel = null;
-        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, 560f, g));
+        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, 380f, g));
         panel = UiFactory.Panel(root, "Panel", size, UiTheme.Night);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 560), size);
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 380), size);
         var edge = UiFactory.Rect(panel.GameObject, "Edge", Vector2.Zero).Stretch(-4, -4, -4, -4).GameObject.AddComponent<Image>();
         edge.SetSprite("panel_outline");
         edge.Type = ImageType.Sliced;

@@ -62,7 +62,7 @@ public sealed class BattlefieldView : Graphic, ITouchCamera
     }
 
     /// <summary>Where a floating text raised at a unit's world position appears: over the unit's head.</summary>
-    public Vector2 FloatingTextPosition(Vector3 world) => WorldToCentreLocal(world) + new Vector2(0, TextHeight * FigureScale * PixelsPerUnit * 0.7f);
+    public Vector2 FloatingTextPosition(Vector3 world) => WorldToCentreLocal(world) + new Vector2(0, TextHeight * FigureScale * PixelsPerUnit * 0.55f);
 
     public Vector3 WorldToScreenPoint(Vector3 worldPoint)
     {

@@ -296,6 +296,15 @@ public static class LobbyLooks
             new UIHudParameter("profile", string.Empty), new UIHudParameter("menu", string.Empty)));
         screen.hudSettings.requiredHuds.Add(new UIHudRequest(UIHudTypes.MainMenuHud));
 
+        for (var i = 0; i < 2; i++)
+        {
+            var companion = FigureStage(root, i == 0 ? "CompanionLeft" : "CompanionRight", 300, 380, 1.7f, glow: false);
+            Top(companion.GameObject.Parent!.GetComponent<RectTransform>()!, i == 0 ? 150 : 630, 1404, 300, 380);
+            companion.alpha = 0.92f;
+            companion.Flip(i == 1);
+            screen.companionModels.Add(companion);
+        }
+
         var model = FigureStage(root, "Character", 520, 600, FigureScale, glow: true);
         Top(model.GameObject.Parent!.GetComponent<RectTransform>()!, 280, 1680, 520, 600);
         screen.modelUI = model;

@@ -13,7 +13,12 @@ public class LobbyScreen : UIScreen
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public CharacterModelUI? modelUI;
     public tovask.Engine.UI.Widgets.Label? characterNameText;
+
+    /// <summary>The rest of the party behind the selected character, in roster order.</summary>
+    public List<CharacterModelUI> companionModels = new();
 #pragma warning restore IDE1006
+
+    private readonly List<CharacterVM> _companions = new();
 
     protected override bool FollowsLanguage => true;
 
@@ -49,6 +54,45 @@ public class LobbyScreen : UIScreen
         if (characterNameText != null)
         {
             characterNameText.Text = selected?.Data.name ?? string.Empty;
+        }
+
+        DrawCompanions(selected);
+    }
+
+    private void DrawCompanions(CharacterVM? selected)
+    {
+        if (companionModels.Count == 0)
+        {
+            return;
+        }
+
+        _companions.Clear();
+        if (TableBootstrap.IsCreated && GameContext.Repository != null)
+        {
+            foreach (var vm in CharacterVMFactory.CreateAllSorted())
+            {
+                if (vm.IsActive && (selected == null || vm.Id != selected.Id) && _companions.Count < companionModels.Count)
+                {
+                    _companions.Add(vm);
+                }
+            }
+        }
+
+        for (var i = 0; i < companionModels.Count; i++)
+        {
+            var model = companionModels[i];
+            if (i < _companions.Count)
+            {
+                // A view model of the same character keeps its figure; another one swaps it.
+                if (model.BoundBundle != _companions[i].GetUIBundleName() || !model.IsVisible)
+                {
+                    model.ShowUI(_companions[i], string.Empty);
+                }
+            }
+            else if (model.IsVisible)
+            {
+                model.HideUI();
+            }
         }
     }
 

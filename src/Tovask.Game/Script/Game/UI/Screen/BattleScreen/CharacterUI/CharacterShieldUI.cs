@@ -82,7 +82,14 @@ public class CharacterShieldUI : CharacterSubUIBase
 
         if (_so.currentShield > 0m)
         {
+            // A shield that appears after none grows from empty instead of falling from the bar's last value.
+            var appearing = shieldTransform != null && !shieldTransform.ActiveSelf;
             SetGroups(true);
+            if (appearing)
+            {
+                shieldSlider?.ShowUI(0f);
+            }
+
             shieldSlider?.SetNormalized(Math.Clamp(shieldVal, 0f, 1f));
             if (shieldLabel != null)
             {

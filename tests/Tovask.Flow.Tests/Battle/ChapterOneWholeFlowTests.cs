@@ -1,0 +1,90 @@
+using tovask.Engine;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Scripting;
+using tovask.Tests.Flow.Requests;
+
+namespace tovask.Tests.Flow.Battle;
+
+/// <summary>
+/// The kept window flow of chapter 1 ("flows/chapter1-whole.script") played headless as the window plays it: the
+/// developers' battle scene with every popup's look, the script's presses and drags through the interface, from the
+/// first battle to the result and the way back.
+/// </summary>
+[Collection("Global")]
+public sealed class ChapterOneWholeFlowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-flow-chapter1-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    private static string ScriptText()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
+        {
+            folder = folder.Parent;
+        }
+
+        return File.ReadAllText(Path.Combine(folder!.FullName, "flows", "chapter1-whole.script"));
+    }
+
+    [Fact]
+    public void The_kept_script_plays_chapter_one_from_the_first_battle_to_the_result()
+    {
+        var script = ScriptText();
+        Assert.Contains("# scene: " + DemoBattleScene.Name, script, StringComparison.Ordinal);
+        using var game = new LocalGame(_folder, seed: 20261227);
+        var popups = new List<UIPopup>();
+        var stages = new List<int>();
+        InputScriptRunner? runner = null;
+        game.Host.RunUntilComplete(game.Host.Start(async () =>
+        {
+            await LocalizationManager.Instance!.InitLocalization();
+            UITemplates.Register();
+            BattlePopupLooks.RegisterAll();
+            StageShopLooks.RegisterAll();
+            StartupScenes.Register();
+            if (!SceneManager.IsRegistered(SceneNames.Title))
+            {
+                SceneManager.Register(SceneNames.Title, _ => UIManagerCreater.AddToScene(UIScreenTypes.None));
+            }
+
+            DemoBattleScene.Register();
+            SceneManager.LoadScene(DemoBattleScene.Name);
+            UIManager.Instance!.popupManager.OnPopupOpened += popups.Add;
+            runner = InputScriptRunner.Start(script);
+        }), 60);
+
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            if (StageManager.HasInstance && StageManager.Instance?.SlotBattle?.stageData is { } stage && (stages.Count == 0 || stages[^1] != stage.id))
+            {
+                stages.Add(stage.id);
+            }
+
+            return runner!.IsFinished;
+        }, 60 * 60 * 20));
+
+        Assert.False(runner!.Failed, runner.FailureMessage);
+        var result = Assert.IsType<ResultPopup>(popups.Last(p => p.PopupType == UIPopupTypes.ResultPopup));
+        Assert.True(result.IsClear);
+        Assert.True(result.IsLeaving);
+        Assert.Equal(ChapterAutoPlayerStages(), stages);
+        Assert.Equal(9, popups.Count(p => p.PopupType == UIPopupTypes.BattleCardPopup));
+        Assert.Equal(9, popups.Count(p => p.PopupType == UIPopupTypes.StageShopPopup));
+        Assert.Equal(10, popups.Count(p => p.PopupType == UIPopupTypes.BattleStart_Popup));
+    }
+
+    /// <summary>The ids of the first chapter's story stages, in order.</summary>
+    private static List<int> ChapterAutoPlayerStages()
+    {
+        var first = ChapterProgressionService.GetStoryProgressionStages(StageInfo.DEFAULT_CHAPTER_ID)[^1].chapter;
+        return ChapterProgressionService.GetStoryProgressionStages(first).Select(s => s.id).ToList();
+    }
+}
