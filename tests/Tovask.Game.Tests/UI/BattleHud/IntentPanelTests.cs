@@ -116,4 +116,22 @@ public sealed class IntentPanelTests : IDisposable
     [InlineData("Icon_Nothing_Like_It", BattleHudIcons.Placeholder)]
     public void Icon_keys_from_tables_resolve_to_art_or_the_placeholder(string key, string sprite) =>
         Assert.Equal(sprite, BattleHudIcons.Resolve(key));
+
+    [Theory]
+    [InlineData("Attack", SymbolType.None, SymbolType.Atk)]
+    [InlineData("AddShield", SymbolType.None, SymbolType.Def)]
+    [InlineData("Recovery", SymbolType.None, SymbolType.Heal)]
+    [InlineData("ApplyBuff", SymbolType.None, SymbolType.Buff)]
+    [InlineData("StealCurrency", SymbolType.None, SymbolType.Grivel)]
+    [InlineData("Attack", SymbolType.PierceAtk, SymbolType.PierceAtk)]
+    public void An_intent_without_a_symbol_shows_the_symbol_of_what_its_skill_does(string actionType, SymbolType own, SymbolType shown)
+    {
+        var intent = new EnemyIntent
+        {
+            Action = new BattleAction(null, SkillTypes.ActiveSkill, BattleFixture.Skill(7002, "actionType=" + actionType)),
+            SymbolType = own,
+        };
+
+        Assert.Equal(shown, IntentIcon.ShownSymbolType(intent));
+    }
 }

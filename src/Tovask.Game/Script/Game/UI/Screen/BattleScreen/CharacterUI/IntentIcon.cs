@@ -153,6 +153,26 @@ public class IntentIcon : UIBase
 
     public void PlayCancelAndHide(Action? onComplete) => PlayBaseExitAndHideAsync(cancelTrigger, cancelStateName, onComplete).Forget();
 
+    /// <summary>The symbol whose picture stands for the intent: its own, or for a skill without one (the enemies'
+    /// skills) the symbol of what the skill does first, so an announced attack shows a sword, never an empty icon.</summary>
+    public static SymbolType ShownSymbolType(IActionIntent intent)
+    {
+        if (intent.SymbolType != SymbolType.None)
+        {
+            return intent.SymbolType;
+        }
+
+        return intent.Action?.skill?.actionType switch
+        {
+            ActionType.Attack => SymbolType.Atk,
+            ActionType.AddShield => SymbolType.Def,
+            ActionType.Recovery => SymbolType.Heal,
+            ActionType.ApplyBuff => SymbolType.Buff,
+            ActionType.StealCurrency => SymbolType.Grivel,
+            _ => SymbolType.None,
+        };
+    }
+
     protected override void _DrawContents()
     {
         var intent = _intent;
@@ -169,10 +189,11 @@ public class IntentIcon : UIBase
         var tags = intent.ActionTagIds;
         if (icon != null)
         {
-            icon.SetSprite(BattleHudIcons.Resolve(SymbolIconRegistry.GetIcon(intent.SymbolType)));
-            icon.Color = intent.SymbolType == SymbolType.Buff && tags is { Count: > 0 } && SymbolIconRegistry.TryGetActionTag(tags[0], out var tag) && tag != null
+            var shown = ShownSymbolType(intent);
+            icon.SetSprite(BattleHudIcons.Resolve(SymbolIconRegistry.GetIcon(shown)));
+            icon.Color = shown == SymbolType.Buff && tags is { Count: > 0 } && SymbolIconRegistry.TryGetActionTag(tags[0], out var tag) && tag != null
                 ? tag.color
-                : SymbolIconRegistry.GetColor(intent.SymbolType);
+                : SymbolIconRegistry.GetColor(shown);
         }
 
         var hasOption0 = false;
