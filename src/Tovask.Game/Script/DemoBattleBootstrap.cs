@@ -53,7 +53,7 @@ public class DemoBattleBootstrap : Behaviour
         }
 
         context.DataLoad(DemoEnvironment, DemoUserId);
-        if (!await SignInAsync(context, ct))
+        if (!await DeveloperAccountSignIn.SignInAsync(context, DemoUserId, ct))
         {
             return;
         }
@@ -83,39 +83,5 @@ public class DemoBattleBootstrap : Behaviour
             Log.Warn("[Bootstrap] Preparing the address key index and content failed: " + ex.Message +
                      ". Existing addresses still work without the index, but loading by file name directly is discouraged.");
         }
-    }
-
-    /// <summary>Opens a game session for the demo account and takes the server's snapshot of it, as the title does for a
-    /// player. False (with a warning) when the back end refuses.</summary>
-    private static async Task<bool> SignInAsync(GameContext context, CancellationToken ct)
-    {
-        if (!context.BindAuthenticatedUser(DemoUserId))
-        {
-            Log.Warn("[Bootstrap] The demo account could not be bound.");
-            return false;
-        }
-
-        var start = new StartSessionAPI(null);
-        start.PostQueue();
-        await GameTask.WaitUntil(() => start.Completed, ct);
-        if (!start.TransportSuccess)
-        {
-            context.CancelPendingAuthenticatedUser();
-            Log.Warn("[Bootstrap] The demo account's game session could not be opened: " + start.ErrorCode);
-            return false;
-        }
-
-        FirebasePostManager.Instance.SetGameSession(start.SessionId);
-        var snapshot = new GetUserSnapshot(null);
-        snapshot.PostQueue();
-        await GameTask.WaitUntil(() => snapshot.Completed, ct);
-        if (!snapshot.TransportSuccess || !context.ConfirmAuthenticatedUser())
-        {
-            context.CancelPendingAuthenticatedUser();
-            Log.Warn("[Bootstrap] The demo account's data could not be loaded: " + snapshot.ErrorCode);
-            return false;
-        }
-
-        return true;
     }
 }

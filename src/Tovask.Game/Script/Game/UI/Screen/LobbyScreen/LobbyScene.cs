@@ -97,7 +97,7 @@ public class LobbyBootstrap : Behaviour
         }
 
         context.DataLoad(Environment, LobbyUserId);
-        if (!await SignInAsync(context, ct))
+        if (!await DeveloperAccountSignIn.SignInAsync(context, LobbyUserId, ct))
         {
             return;
         }
@@ -111,37 +111,5 @@ public class LobbyBootstrap : Behaviour
         }
 
         IsReady = true;
-    }
-
-    private static async Task<bool> SignInAsync(GameContext context, CancellationToken ct)
-    {
-        if (!context.BindAuthenticatedUser(LobbyUserId))
-        {
-            Log.Warn("[LobbyBootstrap] The lobby account could not be bound.");
-            return false;
-        }
-
-        var start = new StartSessionAPI(null);
-        start.PostQueue();
-        await GameTask.WaitUntil(() => start.Completed, ct);
-        if (!start.TransportSuccess)
-        {
-            context.CancelPendingAuthenticatedUser();
-            Log.Warn("[LobbyBootstrap] The lobby account's game session could not be opened: " + start.ErrorCode);
-            return false;
-        }
-
-        FirebasePostManager.Instance.SetGameSession(start.SessionId);
-        var snapshot = new GetUserSnapshot(null);
-        snapshot.PostQueue();
-        await GameTask.WaitUntil(() => snapshot.Completed, ct);
-        if (!snapshot.TransportSuccess || !context.ConfirmAuthenticatedUser())
-        {
-            context.CancelPendingAuthenticatedUser();
-            Log.Warn("[LobbyBootstrap] The lobby account's data could not be loaded: " + snapshot.ErrorCode);
-            return false;
-        }
-
-        return true;
     }
 }
