@@ -7,7 +7,8 @@ namespace tovask.Engine.UI.Scripting;
 /// a comment that runs to the end of the line, also after a step.
 /// <list type="bullet">
 /// <item><c>click TARGET</c>: press and release on the object (a name, or a '/'-separated path of names).</item>
-/// <item><c>drag FROM TO [FRAMES]</c>: press on FROM, move to TO over FRAMES frames (default 10), release.</item>
+/// <item><c>drag FROM TO [FRAMES]</c>: press on FROM, move to TO over FRAMES frames (default 10), release; FROM and TO
+/// may name alternatives separated by '|' as for waitfor.</item>
 /// <item><c>back</c>: the back key.</item>
 /// <item><c>wait N</c> frames, or <c>wait Ns</c> seconds of real time (for example "wait 0.5s").</item>
 /// <item><c>waitfor TARGET [FRAMES]</c>: wait until the object is active (at most FRAMES frames, default 3600); a

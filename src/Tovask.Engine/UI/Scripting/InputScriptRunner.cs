@@ -223,11 +223,12 @@ public sealed class InputScriptRunner : IInputSource
         _waitUntil = -1;
     }
 
-    /// <summary>The screen point (canvas pixels, y down) of the centre of the object named or at the path <paramref name="target"/>.</summary>
+    /// <summary>The screen point (canvas pixels, y down) of the centre of the object named or at the path <paramref name="target"/>
+    /// (the first active one of '|'-separated alternatives).</summary>
     private bool Resolve(ScriptStep step, string target, out Vector2 screen)
     {
         screen = default;
-        var o = GameObject.Find(target);
+        var o = FindAny(target);
         var rt = o?.GetComponent<RectTransform>();
         if (o == null || rt == null)
         {
