@@ -373,7 +373,8 @@ public static class BattleHudLooks
         bolt.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
 
         var nameLabel = UiFactory.Label(visualRect.GameObject, "IntentName", string.Empty, UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(220, 34), new Vector2(0.5f, 0));
+        // Under the value, so an intent showing both never draws one text over the other.
+        nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(220, 34), new Vector2(0.5f, 1));
         nameLabel.Shadow = new Color(0, 0, 0, 0.8f);
         nameLabel.AutoSize = true;
         nameLabel.MinFontSize = 16;
