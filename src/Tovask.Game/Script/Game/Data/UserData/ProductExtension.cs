@@ -86,14 +86,8 @@ public static class ProductExtension
         callback?.Invoke(success, error, rewards);
     }
 
-    /// <summary>The error of a store purchase while no store is connected.</summary>
-    public const string StoreNotConnected = "StoreNotConnected";
-
-    private static void PurchaseInStore(ProductData row, Action<bool, string, List<ConsumeData>?>? callback)
-    {
-        _ = row;
-        InvokeIAPPurchaseCallbackAsync(false, StoreNotConnected, null, callback);
-    }
+    private static void PurchaseInStore(ProductData row, Action<bool, string, List<ConsumeData>?>? callback) =>
+        IAPManager.PurchaseProduct(row, (success, error, rewards) => InvokeIAPPurchaseCallbackAsync(success, error, rewards, callback));
 
     private static void PurchaseWithAd(Product product, int buyCount, Action<bool, string, List<ConsumeData>?>? callback) =>
         AdManager.ShowRewardedAd(GameAnalytics.ShopProductPlacement, (shown, skipped, code) =>
