@@ -349,7 +349,7 @@ public class TitleManager : Singleton<TitleManager>
         GameContext.Instance.DataLoad(environment, userId);
         ReportProgress(progressCallback, 0.25f);
 
-        // Advertisements and the store are not offered on this platform: nothing to start for them.
+        ADController.Init();
         ReportProgress(progressCallback, 0.5f);
         ReportProgress(progressCallback, 0.75f);
         StartAppsFlyer();
