@@ -90,10 +90,11 @@ public static class ProductExtension
         IAPManager.PurchaseProduct(row, (success, error, rewards) => InvokeIAPPurchaseCallbackAsync(success, error, rewards, callback));
 
     private static void PurchaseWithAd(Product product, int buyCount, Action<bool, string, List<ConsumeData>?>? callback) =>
-        AdManager.ShowRewardedAd(GameAnalytics.ShopProductPlacement, (shown, skipped, code) =>
+        ADController.ShowRewardAD(ConfigTable.rewardADUnitId, ad =>
         {
-            if (!shown)
+            if (ad == null || !ad.success)
             {
+                var code = ad?.code ?? 0;
                 callback?.Invoke(false, string.Format(System.Globalization.CultureInfo.InvariantCulture, AdFailFormat, code), new List<ConsumeData>());
                 return;
             }
@@ -101,7 +102,7 @@ public static class ProductExtension
             new PurchaseADProductAPI(product.id, buyCount, (success, error, result) =>
             {
                 var rewards = success ? ReadRewards(result) : null;
-                if (success && !skipped)
+                if (success && !ad.isSkipped)
                 {
                     GameAnalytics.LogAdRewardCompleted(GameAnalytics.ShopProductPlacement, product.id);
                 }
