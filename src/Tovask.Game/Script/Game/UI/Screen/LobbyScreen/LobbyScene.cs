@@ -117,6 +117,7 @@ public class LobbyBootstrap : Behaviour
             analytics.Initialize();
         }
 
+        ADController.Init();
         context.DataLoad(Environment, LobbyUserId);
         if (!await DeveloperAccountSignIn.SignInAsync(context, LobbyUserId, ct))
         {
