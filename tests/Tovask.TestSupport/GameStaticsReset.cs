@@ -25,6 +25,8 @@ public static class GameStaticsReset
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         AnalyticsEventRouter.Clear();
+        ADController.ResetForTests();
+        StandInAdNetwork.ResetForTests();
         FirebasePostManager.RemoteAppResolver = null;
         FirebasePostManager.AuthTokenProvider = null;
         FirebaseManager.ResetStatics();
