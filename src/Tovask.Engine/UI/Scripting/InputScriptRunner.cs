@@ -158,6 +158,22 @@ public sealed class InputScriptRunner : IInputSource
                 return false;
             case ScriptStepKind.ClickUntil:
                 return ClickUntil(step);
+            case ScriptStepKind.Minimise:
+                // As the window host reports a minimised window: paused while it is down, resumed when it comes back.
+                if (_frame == 0)
+                {
+                    Application.NotifyPause(true);
+                }
+
+                if (_frame >= (int)step.Amount)
+                {
+                    Application.NotifyPause(false);
+                    Next();
+                    return false;
+                }
+
+                _frame++;
+                return false;
             case ScriptStepKind.Quit:
                 Log.Info("[InputScript] line " + step.Line + ": quit");
                 Application.Quit();
