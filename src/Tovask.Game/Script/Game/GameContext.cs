@@ -126,6 +126,8 @@ public sealed partial class GameContext
         PeriodRefreshService.Reset();
         ServerDataRequestCache.ResetAll();
         ContentOpenService.Reset();
+        ProductPresentationService.Reset();
+        ProductPurchaseService.Reset();
         LobbyPresentationQueue.Clear();
     }
 

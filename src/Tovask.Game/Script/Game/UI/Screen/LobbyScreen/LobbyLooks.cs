@@ -21,6 +21,9 @@ namespace tovask;
 /// </summary>
 public static class LobbyLooks
 {
+    /// <summary>The package the lobby's product shortcut leads to.</summary>
+    public const int ProductShortcutId = 0;
+
     public const float Width = 1080;
     public const float Height = 1920;
 
@@ -39,6 +42,7 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.StageInfoPopup), () => BuildStageInfoPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.BattleReadyPopup), () => BuildFormationPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.MenuUnlockPopup), () => BuildMenuUnlockPopup().GameObject);
+        ProductPopupLooks.RegisterAll();
     }
 
     /// <summary>The interface figure of every model the character and enemy tables name.</summary>
@@ -315,6 +319,7 @@ public static class LobbyLooks
         screen.characterNameText = name;
 
         BuildSideMenu(root, screen);
+        Top(ProductPopupLooks.ProductShortcut(root, ProductShortcutId).GameObject.GetComponent<RectTransform>()!, 48, 1200, 136, 136);
         BuildChapterSelector(root);
         BuildTipBar(root);
         PopIn(root.FindChild("ChapterSelector")!, 0.05f);
