@@ -173,10 +173,21 @@ public static class ProductPurchaseService
             return name;
         }
 
-        var amount = first.consumeVal.ToString(CultureInfo.InvariantCulture);
-        var pattern = new Regex("(?<!\\d)" + Regex.Escape(amount) + "(?!\\d)", RegexOptions.CultureInvariant);
-        var total = (first.consumeVal * (long)buyCount).ToString(CultureInfo.InvariantCulture);
-        return pattern.Replace(name, total, 1);
+        return ReplaceFirstAmount(name, first.consumeVal, buyCount);
+    }
+
+    /// <summary>The first occurrence in <paramref name="name"/> of <paramref name="amount"/> as a whole number (no digit
+    /// before or after it) replaced by the amount times <paramref name="buyCount"/>; the name unchanged without one or for
+    /// a count below two.</summary>
+    public static string ReplaceFirstAmount(string name, long amount, int buyCount)
+    {
+        if (buyCount < 2 || amount < 1)
+        {
+            return name;
+        }
+
+        var pattern = new Regex("(?<!\\d)" + Regex.Escape(amount.ToString(CultureInfo.InvariantCulture)) + "(?!\\d)", RegexOptions.CultureInvariant);
+        return pattern.Replace(name, (amount * (long)buyCount).ToString(CultureInfo.InvariantCulture), 1);
     }
 
     /// <summary>Hands the purchase to the product's purchase routine and shows its outcome. Nothing while a purchase
@@ -327,6 +338,13 @@ public static class ProductPurchaseService
         _confirmTicket++;
         purchaseRequesting = false;
         purchaseConfirming = false;
+    }
+
+    /// <summary>As <see cref="Reset"/>, and the game's own roads back in place.</summary>
+    internal static void ResetForTests()
+    {
+        Reset();
+        Routes = PurchaseRoutes.Default;
     }
 
     private static async Task<List<ConsumeData>?> RunPendingBatchAsync(CancellationToken cancellationToken)

@@ -14,7 +14,7 @@ internal sealed class PurchaseRoutes
 
     public PurchaseRoutes(
         Action<Product, int, Action<bool, string?, List<ConsumeData>?>> purchase,
-        Action<Action<bool, List<Product>?, List<ConsumeData>?>> processPending,
+        Action<Action<bool, List<ProductData>?, List<ConsumeData>?>> processPending,
         Func<bool> storeInited,
         Func<bool> storeBusy)
     {
@@ -28,7 +28,7 @@ internal sealed class PurchaseRoutes
     public Action<Product, int, Action<bool, string?, List<ConsumeData>?>> Purchase { get; }
 
     /// <summary>Completes every pending store order; the callback takes (success, products, rewards) once.</summary>
-    public Action<Action<bool, List<Product>?, List<ConsumeData>?>> ProcessPending { get; }
+    public Action<Action<bool, List<ProductData>?, List<ConsumeData>?>> ProcessPending { get; }
 
     /// <summary>The store connection is established.</summary>
     public Func<bool> StoreInited { get; }

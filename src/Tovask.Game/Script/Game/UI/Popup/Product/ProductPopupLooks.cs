@@ -198,14 +198,14 @@ public static class ProductPopupLooks
     }
 
     /// <summary>
-    /// The lobby's shortcut to a package: a holder that stays enabled (it carries the <see cref="ProductOpenUI"/>) and the
-    /// round gold-rimmed button with the gift picture and its caption, which the shortcut shows while the package can
+    /// A lobby shortcut to a package: a holder named <paramref name="name"/> that stays enabled (it carries the
+    /// <see cref="ProductOpenUI"/>) and the round gold-rimmed button ("{name}Button") with the package's picture and caption, which the shortcut shows while the package can
     /// be bought; the gift bobs and the rim breathes to draw the eye.
     /// </summary>
-    public static ProductOpenUI ProductShortcut(GameObject parent, int productId)
+    public static ProductOpenUI ProductShortcut(GameObject parent, string name, int productId, string captionKey, string icon)
     {
-        var holder = UiFactory.Rect(parent, "ProductShortcut", new Vector2(136, 136));
-        var button = UiFactory.Button(holder.GameObject, "ProductShortcutButton", string.Empty, ButtonStyle.Secondary, new Vector2(136, 136));
+        var holder = UiFactory.Rect(parent, name, new Vector2(136, 136));
+        var button = UiFactory.Button(holder.GameObject, name + "Button", string.Empty, ButtonStyle.Secondary, new Vector2(136, 136));
         button.RectTransform.Stretch();
         button.BaseColor = UiTheme.Night.WithAlpha(0.92f);
         button.TargetGraphic!.Color = button.BaseColor;
@@ -214,14 +214,14 @@ public static class ProductPopupLooks
         Loop(glow.GameObject, TweenAnimationKind.Scale, new Vector4(0.85f, 0.85f, 0, 0), new Vector4(1.05f, 1.05f, 0, 0), 1.2f);
         var rim = Sliced(button.GameObject, "Rim", "panel_outline", Gold, 0.8f);
         rim.RectTransform.Stretch(2, 2, 2, 6);
-        var gift = Sprite(button.GameObject, "Icon", "ProductOffer_Gift", Color.White);
+        var gift = Sprite(button.GameObject, "Icon", icon, Color.White);
         gift.PreserveAspect = true;
         gift.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 6), new Vector2(92, 92));
         Loop(gift.GameObject, TweenAnimationKind.Move, new Vector4(0, 0, 0, 0), new Vector4(0, 10, 0, 0), 0.8f);
         var caption = UiFactory.Label(button.GameObject, "Caption", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -44), new Vector2(190, 40), new Vector2(0.5f, 0.5f));
         caption.Shadow = Color.Black.WithAlpha(0.8f);
-        caption.GameObject.AddComponent<LookupText>().Set("ui", "ProductOffer_Shortcut", string.Empty);
+        caption.GameObject.AddComponent<LookupText>().Set("ui", captionKey, string.Empty);
         var shortcut = holder.GameObject.AddComponent<ProductOpenUI>();
         shortcut.productId = productId;
         shortcut.contentRoot = button.GameObject;

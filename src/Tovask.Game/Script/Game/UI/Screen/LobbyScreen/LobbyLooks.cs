@@ -21,8 +21,10 @@ namespace tovask;
 /// </summary>
 public static class LobbyLooks
 {
-    /// <summary>The package the lobby's product shortcut leads to.</summary>
-    public const int ProductShortcutId = 0;
+    /// <summary>The packages the lobby's product shortcuts lead to: the starter package (left) and the daily supply
+    /// package (right), under the side menus.</summary>
+    public const int StarterShortcutProductId = 701005001;
+    public const int DailyShortcutProductId = 701005002;
 
     public const float Width = 1080;
     public const float Height = 1920;
@@ -319,7 +321,7 @@ public static class LobbyLooks
         screen.characterNameText = name;
 
         BuildSideMenu(root, screen);
-        Top(ProductPopupLooks.ProductShortcut(root, ProductShortcutId).GameObject.GetComponent<RectTransform>()!, 48, 1200, 136, 136);
+        BuildProductShortcuts(root);
         BuildChapterSelector(root);
         BuildTipBar(root);
         PopIn(root.FindChild("ChapterSelector")!, 0.05f);
@@ -377,6 +379,14 @@ public static class LobbyLooks
             spawn.contentLock = item.Content > 0 ? lockUi : null;
             button.Clicked += spawn.OnClickBtn;
         }
+    }
+
+    private static void BuildProductShortcuts(GameObject root)
+    {
+        var starter = ProductPopupLooks.ProductShortcut(root, "StarterShortcut", StarterShortcutProductId, "ProductOffer_ShortcutStarter", "ProductOffer_Gift");
+        Top(starter.GameObject.GetComponent<RectTransform>()!, 48, 1200, 136, 136);
+        var daily = ProductPopupLooks.ProductShortcut(root, "DailyShortcut", DailyShortcutProductId, "ProductOffer_ShortcutDaily", "Package_Daily");
+        Top(daily.GameObject.GetComponent<RectTransform>()!, Width - 48 - 136, 1200, 136, 136);
     }
 
     private static UIChapterSelector BuildChapterSelector(GameObject root)
