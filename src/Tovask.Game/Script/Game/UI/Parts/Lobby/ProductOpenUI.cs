@@ -41,12 +41,12 @@ public class ProductOpenUI : Behaviour
 
             var repository = GameContext.HasInstance ? GameContext.Repository : null;
             if (repository?.productContainer is not { } container
-                || !container.TryGetLobbyEventPackageProduct(productId, out var product) || product?.ProductData is not { } row)
+                || !container.TryGetLobbyEventPackageProduct(productId, out var product) || product == null)
             {
                 return false;
             }
 
-            return AccountBenefitProductPolicy.ResolveLocalAvailability(row, repository.accountBenefitContainer, product.IsPurchasable, Timef.timestamp);
+            return ProductOfferText.CanBuyNow(product);
         }
     }
 

@@ -155,6 +155,8 @@ public class LobbyProductInfoPopup : ProductOfferPopup
 {
     public override Product? Product => (popupData as LobbyProductInfoPopupData)?.product;
 
+    protected override bool CanBuy(Product product) => ProductOfferText.CanBuyNow(product);
+
     protected override void OnPurchaseSuccess(Product product, List<ConsumeData> rewards)
     {
         Refresh();
@@ -175,6 +177,10 @@ public class LobbyProductInfoPopup : ProductOfferPopup
 /// <summary>The texts and pictures of a product offer, shared by its popups and the lobby's shortcut. Main thread.</summary>
 public static class ProductOfferText
 {
+    /// <summary>Whether the product can be bought now as the lobby decides it by itself: purchasable, and for an account
+    /// benefit outside the benefit's running time.</summary>
+    public static bool CanBuyNow(Product product) => product.IsPurchasable;
+
     /// <summary>"Limit 3/5" (the period's word before it) for a limited product; empty for an unlimited one.</summary>
     public static string LimitText(Product product)
     {
