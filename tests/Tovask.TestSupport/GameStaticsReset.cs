@@ -27,6 +27,8 @@ public static class GameStaticsReset
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         AnalyticsEventRouter.Clear();
+        ADController.ResetForTests();
+        StandInAdNetwork.ResetForTests();
         FirebasePostManager.RemoteAppResolver = null;
         FirebasePostManager.AuthTokenProvider = null;
         FirebaseManager.ResetStatics();

@@ -350,6 +350,7 @@ public class TitleManager : Singleton<TitleManager>
         GameContext.Instance.DataLoad(environment, userId);
         ReportProgress(progressCallback, 0.25f);
 
+        ADController.Init();
         ReportProgress(progressCallback, 0.5f);
 
         // The store's products, after the advertisements; a failed load is logged by billing and the start goes on.
