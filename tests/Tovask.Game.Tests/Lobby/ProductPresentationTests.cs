@@ -1,5 +1,6 @@
 using Newtonsoft.Json.Linq;
 using tovask.Engine.Scene;
+using tovask.Engine.UI;
 
 namespace tovask.Tests.Game.Lobby;
 

@@ -304,6 +304,8 @@ public sealed class ProductPurchaseTests : LobbyTest
             return 0;
         });
         Settle();
+        Step(3);
+        Assert.Empty(Popups.ActivePopups);
         Assert.True(run.IsCompletedSuccessfully);
     }
 
@@ -342,19 +344,29 @@ public sealed class ProductPurchaseTests : LobbyTest
     [Fact]
     public void EveryLobbyShowingQueuesTheRecoveryAt150AndCancelsThePreviousOne()
     {
-        _storeInited = false; // the recovery ends at once; only its queue entry is looked at
         var lobby = Await(() => Screens.ChangeUIScreenAsync(UIScreenTypes.LobbyScreen))!;
         Do(() =>
         {
             LobbyPresentationQueue.ExitLobby(lobby);
             lobby.HideUI();
-            lobby.ShowUI();
+            lobby.ShowUI(); // a second showing replaces the first one's recovery
             LobbyPresentationQueue.ExitLobby(lobby);
             return 0;
         });
-        var recovery = Assert.Single(LobbyPresentationQueue.PendingItems(), i => i.DebugName == "Pending Purchase Recovery");
-        Assert.Equal((int)LobbyPresentationPriority.PendingPurchaseRecovery, recovery.Priority);
-        Assert.Equal(150, recovery.Priority);
+        var recoveries = LobbyPresentationQueue.PendingItems().Where(i => i.DebugName == "Pending Purchase Recovery").ToList();
+        Assert.NotEmpty(recoveries);
+        Assert.All(recoveries, i => Assert.Equal(150, i.Priority));
+        Assert.Equal((int)LobbyPresentationPriority.PendingPurchaseRecovery, recoveries[0].Priority);
+
+        Do(() =>
+        {
+            LobbyPresentationQueue.EnterLobby(lobby);
+            return 0;
+        });
+        Settle();
+        Step(5);
+        Assert.Single(_batches); // only the latest showing's recovery asked the store
+        Assert.DoesNotContain(LobbyPresentationQueue.PendingItems(), i => i.DebugName == "Pending Purchase Recovery");
     }
 
     private void Answer(bool success, string error, List<ConsumeData>? rewards) => Do(() =>

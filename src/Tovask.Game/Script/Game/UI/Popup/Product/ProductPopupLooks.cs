@@ -205,6 +205,7 @@ public static class ProductPopupLooks
     public static ProductOpenUI ProductShortcut(GameObject parent, string name, int productId, string captionKey, string icon)
     {
         var holder = UiFactory.Rect(parent, name, new Vector2(136, 136));
+        holder.GameObject.SetActive(false);
         var button = UiFactory.Button(holder.GameObject, name + "Button", string.Empty, ButtonStyle.Secondary, new Vector2(136, 136));
         button.RectTransform.Stretch();
         button.BaseColor = UiTheme.Night.WithAlpha(0.92f);
@@ -226,6 +227,7 @@ public static class ProductPopupLooks
         shortcut.productId = productId;
         shortcut.contentRoot = button.GameObject;
         button.Clicked += shortcut.OnClickShortcut;
+        holder.GameObject.SetActive(true);
         return shortcut;
     }
 
