@@ -12,4 +12,5 @@ public enum ScriptStepKind
     Quit,
     WaitFor,
     ClickUntil,
+    Hook,
 }

@@ -75,6 +75,9 @@ public class TitleManager : Singleton<TitleManager>
             return false;
         }
 
+        // The notification listener lives from start-up; the user's runtime services attach it after sign-in.
+        _ = FirebaseNotificationManager.Instance;
+
         // No store is connected on this platform, so there is no purchase manager to start.
         ReportProgress(progressCallback, 3 / tasks);
 
