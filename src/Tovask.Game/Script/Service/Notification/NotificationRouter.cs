@@ -85,7 +85,7 @@ public static class NotificationRouter
     }
 
     /// <summary>True when the game context, its account and the quest-group table are there.</summary>
-    public static bool CanRouteNow() => GameContext.Repository != null && TableBootstrap.IsCreated;
+    public static bool CanRouteNow() => GameContext.Repository != null && TableBootstrap.registered && TableBootstrap.IsCreated;
 
     /// <summary>Routes the held notifications, in arrival order and as initial; one that still cannot be routed is held again.</summary>
     public static void FlushPending()
