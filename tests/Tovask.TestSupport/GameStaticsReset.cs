@@ -25,6 +25,8 @@ public static class GameStaticsReset
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         AnalyticsEventRouter.Clear();
+        ADController.ResetForTests();
+        StandInAdNetwork.ResetForTests();
         FirebasePostManager.RemoteAppResolver = null;
         FirebasePostManager.AuthTokenProvider = null;
         FirebaseManager.ResetStatics();
@@ -36,6 +38,13 @@ public static class GameStaticsReset
         tovask.Backend.Apps.BackendApp.ResetForTests();
         tovask.Backend.Documents.DocumentDatabase.ResetForTests();
         LocalFunctionServer.Use(null);
+        IAPManager.Use(null);
+        StoreBillingManager.ControllerFactory = null;
+        StoreBillingManager.Sheet = new StorePurchaseDialogSheet();
+        tovask.Backend.Store.StoreController.Use(null);
+        tovask.Backend.Store.ReceiptSigner.Use(null);
+        tovask.Backend.Store.StoreCatalog.Use(null);
+        VerifyShopInAppPurchaseHandler.NowMs = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         LocalFunctionServer.Enabled = true;
         LocalStorageContext.ResetForTests();
         ServerDataRequestCache.ResetAll();

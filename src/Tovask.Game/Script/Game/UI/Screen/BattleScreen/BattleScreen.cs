@@ -56,6 +56,9 @@ public class BattleScreen : UIScreen
 
     /// <summary>The five reels and the fire button of the slot machine.</summary>
     public SlotReelsView? reelsView;
+
+    /// <summary>The row of the perk cards the run owns, with its tooltip.</summary>
+    public UI.OwnedCardsUIDisplay? ownedCards;
 #pragma warning restore IDE1006
 
     private TurnEngine? _turnEngine;
@@ -167,6 +170,7 @@ public class BattleScreen : UIScreen
                 battlefield?.Bind();
                 reelsView?.Bind();
                 RebindLabels();
+                ownedCards?.SetDirty();
                 SynchronizeTurnHud(false);
                 break;
             case BattleEventTypes.StageStart:

@@ -267,6 +267,9 @@ public static class BattleScreenLook
         var height = stats.rectTransform!.SizeDelta.Y;
         stats.rectTransform.Place(new Vector2(0, 1), new Vector2(24, -TopBarHeight - 16), new Vector2(320, height), new Vector2(0, 1));
         screen.battleStatusWindow = stats;
+        var cards = OwnedCardsLooks.Row(overlay, overlay);
+        cards.rectTransform!.Place(new Vector2(1, 1), new Vector2(-24, -TopBarHeight - 16 - 96 - 12), cards.rectTransform.SizeDelta, new Vector2(1, 1));
+        screen.ownedCards = cards;
 
         var fly = root.AddComponent<GrivelRewardEffectController>();
         fly.Initialize(effects, null, FindChild(scrap.GameObject, "ScrapIcon") ?? scrap.GameObject, screen.battlefield);

@@ -96,6 +96,7 @@ public class LobbyBootstrap : Behaviour
             analytics.Initialize();
         }
 
+        ADController.Init();
         context.DataLoad(Environment, LobbyUserId);
         if (!await DeveloperAccountSignIn.SignInAsync(context, LobbyUserId, ct))
         {

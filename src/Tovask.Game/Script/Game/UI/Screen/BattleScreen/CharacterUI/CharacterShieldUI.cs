@@ -1,4 +1,3 @@
-using tovask.Engine.Motion;
 using tovask.Engine.Scene;
 using tovask.Engine.UI.Widgets;
 
@@ -6,71 +5,38 @@ namespace tovask;
 
 /// <summary>
 /// A unit's shield bar with its current and maximum numbers, shown only while the unit has shield. A loss replays
-/// the hit animation; a death hides the bar 0.3 s of unscaled time later. The latest change wins: a new shield, a
-/// revive or a new binding cancels a pending hide, so a stale timer never hides a fresh shield. Main thread.
+/// the hit animation; a death hides the bar 0.3 s of unscaled time later, and a shield gained after the death
+/// outlives that hide. Main thread.
 /// </summary>
-public class CharacterShieldUI : CharacterSubUIBase
+public class CharacterShieldUI : CharacterBarUIBase
 {
-    public const float HideAfterDeathSeconds = 0.3f;
-
 #pragma warning disable IDE1006 // Field names as the widget's documentation names them.
     public GameObject? shieldTransform;
     public UIAnimateSlider? shieldSlider;
     public GameObject? labelParent;
     public Label? shieldLabel;
     public Label? maxshieldLabel;
-    public TweenAnimation? damageTween;
-    private Tween? _activeTween;
 #pragma warning restore IDE1006
 
     /// <summary>Current over maximum shield; 0 without a unit or a maximum.</summary>
     public float shieldVal => _so?.unit != null ? BattleHudTexts.Ratio(_so.currentShield, _so.maxShield) : 0f;
 
-    /// <summary>Whether a hide after a death is pending.</summary>
-    public bool IsHidePending => _activeTween is { IsActive: true };
-
     public override void ShowUI(StageObject? so)
     {
-        StopPending();
         base.ShowUI(so);
         shieldSlider?.ShowUI(Math.Clamp(shieldVal, 0f, 1f));
     }
 
-    public override void HideUI()
+    protected override void Subscribe(StageObject unit, bool subscribe)
     {
-        StopPending();
-        base.HideUI();
-    }
-
-    protected override void OnDestroy()
-    {
-        StopPending();
-        base.OnDestroy();
-    }
-
-    public override bool SetSubscribe(bool subscribe)
-    {
-        if (!base.SetSubscribe(subscribe) || _so == null)
-        {
-            return false;
-        }
-
         if (subscribe)
         {
-            _so.OnChangeShield += OnChangeShield;
-            _so.OnChangeStatus += SetDirty;
-            _so.OnDie += OnDie;
-            _so.OnRevive += OnRevive;
+            unit.OnChangeShield += OnChangeShield;
         }
         else
         {
-            _so.OnChangeShield -= OnChangeShield;
-            _so.OnChangeStatus -= SetDirty;
-            _so.OnDie -= OnDie;
-            _so.OnRevive -= OnRevive;
+            unit.OnChangeShield -= OnChangeShield;
         }
-
-        return true;
     }
 
     protected override void _DrawContents()
@@ -107,11 +73,25 @@ public class CharacterShieldUI : CharacterSubUIBase
         }
     }
 
+    protected override void SetGroups(bool active)
+    {
+        shieldTransform?.SetActive(active);
+        labelParent?.SetActive(active);
+    }
+
+    protected override void OnHiddenAfterDeath()
+    {
+        if (shieldLabel != null)
+        {
+            shieldLabel.Text = string.Empty;
+        }
+    }
+
     private void OnChangeShield(bool decrease)
     {
         if (decrease)
         {
-            damageTween?.Restart();
+            PlayHit();
         }
         else
         {
@@ -120,38 +100,5 @@ public class CharacterShieldUI : CharacterSubUIBase
         }
 
         SetDirty();
-    }
-
-    private void OnDie(StageObject unit)
-    {
-        StopPending();
-        _activeTween = Tweens.DelayedCall(HideAfterDeathSeconds, () =>
-        {
-            _activeTween = null;
-            SetGroups(false);
-            if (shieldLabel != null)
-            {
-                shieldLabel.Text = string.Empty;
-            }
-        }, unscaled: true);
-    }
-
-    private void OnRevive(StageObject unit)
-    {
-        StopPending();
-        SetGroups(true);
-        SetDirty();
-    }
-
-    private void SetGroups(bool active)
-    {
-        shieldTransform?.SetActive(active);
-        labelParent?.SetActive(active);
-    }
-
-    private void StopPending()
-    {
-        _activeTween?.Kill();
-        _activeTween = null;
     }
 }
