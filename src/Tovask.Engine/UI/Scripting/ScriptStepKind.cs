@@ -12,5 +12,6 @@ public enum ScriptStepKind
     Quit,
     WaitFor,
     ClickUntil,
+    Minimise,
     Hook,
 }

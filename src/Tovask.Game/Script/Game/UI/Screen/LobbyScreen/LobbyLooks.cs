@@ -910,6 +910,7 @@ public static class LobbyLooks
         grid.CrossPadding = 8;
         grid.CreateCell = BuildGearCell;
         var adapter = scroll.GameObject.AddComponent<ZMGridAdapter>();
+        adapter.CellNamePrefix = "GearCell_";
         var gridUi = gridBack.GameObject.AddComponent<GearGridUI>();
         gridUi.adapter = adapter;
         gridUi.itemType = StageItemType.Symbol;
