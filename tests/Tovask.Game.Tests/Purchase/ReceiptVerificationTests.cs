@@ -1,11 +1,18 @@
 using tovask.Backend.Storage;
 using tovask.Backend.Store;
+using tovask.Engine.Assets;
 
 namespace tovask.Tests.Game.Purchase;
 
 /// <summary>A live purchase through the store's sheet and the server's verification, for each of the server's answers.</summary>
 public sealed class ReceiptVerificationTests : StoreBillingTest
 {
+    public ReceiptVerificationTests()
+    {
+        UITemplates.Register();
+        Host.RunUntilComplete(Host.Start(() => UIAssetInstances.InstantiateAsync(UIAssetKeys.UIManager, null)));
+    }
+
     public enum Seed
     {
         None,
@@ -16,12 +23,12 @@ public sealed class ReceiptVerificationTests : StoreBillingTest
     }
 
     [Theory]
-    [InlineData(Seed.None, true, "", true, true)]
-    [InlineData(Seed.GrantedToThisAccount, true, "ReceiptAlreadyProcessed", true, false)]
-    [InlineData(Seed.GrantedToAnotherAccount, true, "ReceiptAlreadyUsed", true, false)]
-    [InlineData(Seed.SignedByAnotherKey, false, "InvalidReceipt", true, false)]
-    [InlineData(Seed.VerificationInProgress, false, "DuplicatePurchaseRequest", false, false)]
-    public void EachServerAnswerConfirmsAndGrantsAsItShould(Seed seed, bool success, string code, bool confirmed, bool granted)
+    [InlineData(Seed.None, true, "", true, true, false)]
+    [InlineData(Seed.GrantedToThisAccount, true, "ReceiptAlreadyProcessed", true, false, false)]
+    [InlineData(Seed.GrantedToAnotherAccount, true, "ReceiptAlreadyUsed", true, false, false)]
+    [InlineData(Seed.SignedByAnotherKey, false, "InvalidReceipt", true, false, true)]
+    [InlineData(Seed.VerificationInProgress, false, "DuplicatePurchaseRequest", false, false, false)]
+    public void EachServerAnswerConfirmsAndGrantsAsItShould(Seed seed, bool success, string code, bool confirmed, bool granted, bool told)
     {
         if (seed == Seed.SignedByAnotherKey)
         {
@@ -53,6 +60,8 @@ public sealed class ReceiptVerificationTests : StoreBillingTest
         Assert.Equal(granted, outcome.Rewards.Count > 0);
         var record = Server.Store.Receipts.All().SingleOrDefault();
         Assert.Equal(granted, record is { State: ReceiptState.Granted, UserId: "u1" } && seed == Seed.None);
+        var shown = UIManager.Instance!.popupManager.ActivePopups.Select(p => p.popupData is YesNoPopupData data ? data.description : null).ToList();
+        Assert.Equal(told, shown.Contains(FirebaseAPIExtensions.GetErrorMessage("InvalidReceipt")));
         AssertIdle();
     }
 }

@@ -767,6 +767,17 @@ public static class LobbyLooks
         var menuUi = menu.GameObject.AddComponent<UIBase>();
         menu.Clicked += hud.OnClickMenu;
         hud.menuBtn = menuUi;
+
+        // Mail, left of the menu: its badge rises when the server announces a mail the player has not seen.
+        var mail = UiFactory.Button(root, "MailButton", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
+        mail.RectTransform.Place(new Vector2(1, 1), new Vector2(-184, -124), new Vector2(120, 120), new Vector2(1, 1));
+        mail.BaseColor = UiTheme.Night.WithAlpha(0.9f);
+        mail.TargetGraphic!.Color = mail.BaseColor;
+        var mailIcon = UiFactory.Icon(mail.GameObject, "Icon", "envelope", 64);
+        mailIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        mailIcon.Color = Parchment;
+        SharedWidgetLooks.RedDotBadge(mail.GameObject, RedDotKey.Mail);
+        mail.Clicked += hud.OnClickMail;
         root.SetActive(true);
         return hud;
     }
@@ -914,6 +925,7 @@ public static class LobbyLooks
         grid.CrossPadding = 8;
         grid.CreateCell = BuildGearCell;
         var adapter = scroll.GameObject.AddComponent<ZMGridAdapter>();
+        adapter.CellNamePrefix = "GearCell_";
         var gridUi = gridBack.GameObject.AddComponent<GearGridUI>();
         gridUi.adapter = adapter;
         gridUi.itemType = StageItemType.Symbol;
