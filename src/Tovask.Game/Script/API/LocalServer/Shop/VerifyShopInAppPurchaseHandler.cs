@@ -14,8 +14,8 @@ namespace tovask;
 /// product than the request, or the product is not sold in-app under that store id); 404 "ProductNotFound";
 /// 400 "ReceiptAlreadyProcessed" (this account was already granted this transaction); 400 "ReceiptAlreadyUsed" (another
 /// account was); 400 "DuplicatePurchaseRequest" (another verification of the transaction is still in progress).
-/// Accepted: the product's rewards rolled and granted as changed data, with "rewards"; the receipt record is written in
-/// the same transaction as the grant. Main thread.
+/// Accepted: the product's rewards rolled and granted as changed data, with "rewards" and the product's new purchase
+/// count; the receipt record is written in the same transaction as the grant. Main thread.
 /// </summary>
 public static class VerifyShopInAppPurchaseHandler
 {
@@ -75,6 +75,8 @@ public static class VerifyShopInAppPurchaseHandler
         {
             result = new JObject();
             StageRewardSimulation.ApplyLocalRewards(server.Repository, result, row.Rewards);
+            // The purchase counts against the product's limit like any other (a once-only package is sold once).
+            result[ProductContainer.CONTAINER_KEY] = new JArray(ShopServerState.Export(server, row, 1));
         }
         catch
         {
