@@ -9,9 +9,11 @@ namespace tovask.Tests.Game.Purchase;
 /// </summary>
 public abstract class StoreBillingTest : RequestTest
 {
-    /// <summary>The shipped product sold in-app.</summary>
-    protected const int InappProductId = 701000003;
-    protected const string InappStoreId = "tovask.pass.premium";
+    /// <summary>A shipped product sold in-app: 100 neon stone (wealth 2).</summary>
+    protected const int InappProductId = 701000007;
+    protected const string InappStoreId = "tovask.neonstone.100";
+    protected const int NeonStone = 2;
+    protected const long PackAmount = 100;
 
     protected StoreBillingTest()
     {
@@ -36,6 +38,13 @@ public abstract class StoreBillingTest : RequestTest
     protected StoreBillingManager Billing => (StoreBillingManager)IAPManager.Instance!;
 
     protected static ProductData InappRow => TableBootstrap.Product.Get(InappProductId)!;
+
+    /// <summary>The player's neon stone as the server stores it.</summary>
+    protected static long ServerNeonStone()
+    {
+        using var view = ServerView.Open();
+        return ResourceService.GetRaw(view.Repository, ConsumeType.Wealth, NeonStone);
+    }
 
     protected static StoreController CreateController(StoreOrderBook book, ReceiptSigner signer) =>
         new(book, new StoreCatalog(new Dictionary<string, (decimal, decimal)> { [InappStoreId] = (9900m, 7.99m) }), signer);
