@@ -15,6 +15,8 @@ public static class GameStaticsReset
         GrowthRedDotService.Reset();
         LobbyPresentationQueue.Clear();
         ContentOpenService.Reset();
+        ProductPresentationService.Reset();
+        ProductPurchaseService.ResetForTests();
         MarketReviewService.StorageContextOverride = null;
         SystemUrlOpener.ResetForTests();
         LinkSettings.Use(null);

@@ -77,6 +77,10 @@ public sealed class LocalFunctionServer : IDisposable
     /// <summary>Raised for every call as it arrives, before it is checked (diagnostics and tests).</summary>
     public event Action<LocalCall>? CallReceived;
 
+    /// <summary>Raised after an accepted call's changed data was stored, with that data (the server's own follow-ups,
+    /// such as rewriting the documents that announce a change).</summary>
+    public event Action<LocalCall, JObject>? Applied;
+
     /// <summary>The function whose answer's "sessionId" opens the player's game session.</summary>
     public string SessionStartCallable { get; set; } = "startSessionCallable";
 
@@ -276,5 +280,6 @@ public sealed class LocalFunctionServer : IDisposable
 
         var changed = data["updatedData"] as JObject ?? data;
         Store.Apply(Environment, UserId, changed, call.ReplaceData, Schema, receipt);
+        Applied?.Invoke(call, changed);
     }
 }

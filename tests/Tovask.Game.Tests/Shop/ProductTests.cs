@@ -121,6 +121,26 @@ public sealed class ProductTests : RequestTest
     }
 
     [Fact]
+    public void A_tab_invalidated_while_it_is_fetched_is_fetched_again_before_its_callers_are_answered()
+    {
+        const int seasonTab = 700000006;
+        var answers = new List<bool>();
+        var seasonDropped = 0;
+        Products.OnSeasonProductDataInvalidated += () => seasonDropped++;
+        var first = Assert.Single(Products.RequestProductTabs(new[] { seasonTab }, (ok, _, _) => answers.Add(ok), false));
+        ServerDataRequestCache.Invalidate(ProductContainer.CONTAINER_KEY, seasonTab);
+        Complete(first);
+
+        Assert.Empty(answers);
+        Assert.Equal(1, seasonDropped);
+        Assert.Null(Products.Get(SeasonTickets)); // what arrived was already stale
+        Assert.True(ServerDataRequestCache.IsInFlight(ProductContainer.CONTAINER_KEY, seasonTab));
+        Assert.True(Host.StepUntil(() => answers.Count > 0, 600));
+        Assert.Equal(new[] { true }, answers);
+        Assert.NotNull(Products.Get(SeasonTickets));
+    }
+
+    [Fact]
     public void A_new_server_day_makes_every_tab_stale_and_is_announced_once()
     {
         var first = Assert.Single(Products.RequestProductTabs(new[] { CurrencyTab }, null, false));

@@ -13,4 +13,5 @@ public enum ScriptStepKind
     WaitFor,
     ClickUntil,
     Minimise,
+    Hook,
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using tovask.Audio;
 using tovask.Engine;
+using tovask.Engine.Motion;
 using tovask.Engine.Scene;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
@@ -26,6 +27,10 @@ public sealed class StandInAdOverlay : Behaviour
     public const double AutoCloseSeconds = 1.5;
     public const double CloseEarlySeconds = 1.0;
 
+    /// <summary>The opening fade and scale, and the reward mark's pop, in seconds.</summary>
+    public const float OpenSeconds = 0.2f;
+    public const float PopSeconds = 0.25f;
+
     public const string BadgeKey = "AdStandIn_Badge";
     public const string TitleKey = "AdStandIn_Title";
     public const string BodyKey = "AdStandIn_Body";
@@ -41,6 +46,8 @@ public sealed class StandInAdOverlay : Behaviour
     private Image? _ring;
     private Image? _progress;
     private Image? _rewardIcon;
+    private CanvasGroup? _group;
+    private RectTransform? _card;
     private Button? _close;
     private double _elapsed;
     private double _rewardedAt = -1;
@@ -69,7 +76,9 @@ public sealed class StandInAdOverlay : Behaviour
         var root = canvas.GameObject;
         GameObject.DontDestroyOnLoad(root);
         root.AddComponent<RectTransform>().Stretch();
+        var group = root.AddComponent<CanvasGroup>();
         var overlay = Build(root);
+        overlay._group = group;
         overlay._closesEarly = closesEarly;
         overlay.Refresh();
         Current = overlay;
@@ -158,6 +167,17 @@ public sealed class StandInAdOverlay : Behaviour
     private void Refresh()
     {
         var fraction = (float)Math.Clamp(_elapsed / WatchSeconds, 0, 1);
+        var opening = Math.Clamp((float)_elapsed / OpenSeconds, 0f, 1f);
+        if (_group != null)
+        {
+            _group.Alpha = opening;
+        }
+
+        if (_card != null)
+        {
+            var scale = 0.92f + (0.08f * Easing.Evaluate(Ease.OutBack, opening));
+            _card.LocalScale = new Vector2(scale, scale);
+        }
         if (_ring != null)
         {
             _ring.FillAmount = 1f - fraction;
@@ -177,6 +197,11 @@ public sealed class StandInAdOverlay : Behaviour
         if (_rewardIcon != null)
         {
             _rewardIcon.GameObject.SetActive(IsRewarded);
+            if (IsRewarded)
+            {
+                var pop = 0.6f + (0.4f * Easing.Evaluate(Ease.OutBack, Math.Clamp((float)(_elapsed - _rewardedAt) / PopSeconds, 0f, 1f)));
+                _rewardIcon.RectTransform.LocalScale = new Vector2(pop, pop);
+            }
         }
 
         if (_status != null)
@@ -268,6 +293,7 @@ public sealed class StandInAdOverlay : Behaviour
         overlay._ring = ring;
         overlay._progress = progress;
         overlay._rewardIcon = rewardIcon;
+        overlay._card = card;
         overlay._close = close;
         close.Clicked += overlay.Close;
         return overlay;

@@ -13,7 +13,7 @@ public static class ShopPurchaseSimulation
     public const string InvalidBuyQuantity = "InvalidBuyQuantity";
     public const string ProductNotFound = "ProductNotFound";
     public const string ProductNotAvailable = "ProductNotAvailable";
-    public const string AccountBenefitNotAvailable = "AccountBenefitNotAvailable";
+    public const string AccountBenefitNotAvailable = AccountBenefitProductPolicy.AccountBenefitNotAvailable;
     public const string NotEnoughResource = "NotEnoughResource";
     public const string InvalidPriceType = "InvalidPriceType";
 

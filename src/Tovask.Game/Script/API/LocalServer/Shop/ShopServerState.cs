@@ -78,50 +78,11 @@ public static class ShopServerState
     public static int RemainCount(ServerView server, ProductData row) =>
         row.chargeType == PeriodType.None ? -1 : Math.Max(0, row.chargedQuantity - BuyCount(server, row));
 
-    public static bool HasAccountBenefit(ProductData? row) => row?.Rewards.Any(r => r != null && r.consumeType == ConsumeType.AccountBenefit) == true;
+    public static bool HasAccountBenefit(ProductData? row) => AccountBenefitProductPolicy.HasAccountBenefit(row);
 
-    /// <summary>
-    /// A benefit product may be bought when the account does not hold the benefit, when it has expired or when it expires
-    /// within the benefit's repurchase window; never while it is held for good, nor for a missing or inactive benefit row.
-    /// </summary>
-    public static bool IsAccountBenefitAvailable(ServerView server, ProductData row)
-    {
-        var container = server.Repository?.accountBenefitContainer;
-        if (container == null || !TableBootstrap.IsCreated)
-        {
-            return false;
-        }
-
-        var now = Timef.timestamp;
-        var seen = false;
-        foreach (var reward in row.Rewards.Where(r => r != null && r.consumeType == ConsumeType.AccountBenefit))
-        {
-            seen = true;
-            var benefit = TableBootstrap.AccountBenefit.Get(reward.consumeId);
-            if (benefit == null || !benefit.active)
-            {
-                return false;
-            }
-
-            var state = container.Get(benefit.benefitType);
-            if (state is { expireTime: 0 })
-            {
-                return false;
-            }
-
-            if (state == null || state.expireTime < 0 || state.expireTime <= now)
-            {
-                continue;
-            }
-
-            if (state.expireTime - now > Math.Max(0, benefit.repurchaseRemainDays) * AccountBenefitContainer.MillisecondsPerDay)
-            {
-                return false;
-            }
-        }
-
-        return seen;
-    }
+    /// <summary>The benefit product rule of <see cref="AccountBenefitProductPolicy"/> on the stored account, at the server time.</summary>
+    public static bool IsAccountBenefitAvailable(ServerView server, ProductData row) =>
+        AccountBenefitProductPolicy.IsAvailable(row, server.Repository?.accountBenefitContainer, Timef.timestamp);
 
     /// <summary>The product's record as the server answers it, with the purchases of the current period.</summary>
     public static JObject Export(ServerView server, ProductData row, int addedPurchases = 0) => new()

@@ -75,6 +75,9 @@ public class TitleManager : Singleton<TitleManager>
             return false;
         }
 
+        // The notification listener lives from start-up; the user's runtime services attach it after sign-in.
+        _ = FirebaseNotificationManager.Instance;
+
         // Store billing connects here; its outcome never stops the start (a game without a store still plays).
         await WaitForBilling(IAPManager.Init());
         ReportProgress(progressCallback, 3 / tasks);
