@@ -31,6 +31,9 @@ public static class BattleScreenLook
     public const float BattlefieldBottom = 880f;
     public const float ReelsTop = 1040f;
 
+    /// <summary>Where the support-gear toasts start, from the top of the canvas: over the player's unit.</summary>
+    public const float GearToastTop = 640f;
+
     /// <summary>Width of the player's row of planned actions (room for five reels' actions and a double).</summary>
     private const float PlannedRowWidth = 725f;
 
@@ -270,6 +273,14 @@ public static class BattleScreenLook
         var cards = OwnedCardsLooks.Row(overlay, overlay);
         cards.rectTransform!.Place(new Vector2(1, 1), new Vector2(-24, -TopBarHeight - 16 - 96 - 12), cards.rectTransform.SizeDelta, new Vector2(1, 1));
         screen.ownedCards = cards;
+
+        // Support-gear toasts slide in over the player's side of the battlefield, under the player's HP bar.
+        var toasts = UiFactory.Rect(overlay, "GearToastAnchor", Vector2.Zero);
+        toasts.Place(new Vector2(0, 1), new Vector2(24, -GearToastTop), Vector2.Zero, new Vector2(0, 1));
+        screen.gearToasts = GearToastLooks.Presenter(toasts.GameObject);
+
+        // Skill banners sweep over the battlefield: the player's over its upper half, the enemies' under it.
+        screen.cutscenes = CutsceneLooks.Manager(overlay, TopBarHeight + 16, TopBarHeight + 176);
 
         var fly = root.AddComponent<GrivelRewardEffectController>();
         fly.Initialize(effects, null, FindChild(scrap.GameObject, "ScrapIcon") ?? scrap.GameObject, screen.battlefield);
