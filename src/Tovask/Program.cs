@@ -126,7 +126,7 @@ public static class Program
             Log.Warn("[Program] --screenshot is skipped in headless mode: nothing is drawn without a window.");
         }
 
-        SceneManager.LoadScene(scene);
+        CustomSceneManager.StartFirstScene(scene);
         var runner = script != null ? InputScriptRunner.Start(script) : null;
         if (options.QuitAfterFrames is { } frames)
         {
@@ -156,7 +156,7 @@ public static class Program
         Log.Info("[Program] Random seed " + hostOptions.Seed);
         OpenAccountStore();
         PresentationStartup.Start();
-        SceneManager.LoadScene(scene);
+        CustomSceneManager.StartFirstScene(scene);
         var runner = script != null ? InputScriptRunner.Start(script) : null;
         var ok = host.Run(options.QuitAfterFrames, options.ScreenshotPath);
         if (runner?.Failed == true)

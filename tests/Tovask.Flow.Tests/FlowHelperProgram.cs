@@ -27,6 +27,8 @@ public static class FlowHelperProgram
         ["quest-claim"] = Progress.QuestRestartFlow.Claim,
         ["quest-report"] = Progress.QuestRestartFlow.Report,
         ["content-swap-and-wait"] = Content.ContentCrashRecoveryFlowTests.SwapAndWait,
+        ["purchase-pay-and-wait"] = Purchase.PurchaseRestartFlow.PayAndWait,
+        ["purchase-recover"] = Purchase.PurchaseRestartFlow.Recover,
     };
 
     public static int Main(string[] args)

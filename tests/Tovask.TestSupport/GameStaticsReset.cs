@@ -15,6 +15,8 @@ public static class GameStaticsReset
         GrowthRedDotService.Reset();
         LobbyPresentationQueue.Clear();
         ContentOpenService.Reset();
+        ProductPresentationService.Reset();
+        ProductPurchaseService.ResetForTests();
         MarketReviewService.StorageContextOverride = null;
         SystemUrlOpener.ResetForTests();
         LinkSettings.Use(null);
@@ -25,6 +27,8 @@ public static class GameStaticsReset
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         AnalyticsEventRouter.Clear();
+        ADController.ResetForTests();
+        StandInAdNetwork.ResetForTests();
         FirebasePostManager.RemoteAppResolver = null;
         FirebasePostManager.AuthTokenProvider = null;
         FirebaseManager.ResetStatics();
@@ -36,6 +40,13 @@ public static class GameStaticsReset
         tovask.Backend.Apps.BackendApp.ResetForTests();
         tovask.Backend.Documents.DocumentDatabase.ResetForTests();
         LocalFunctionServer.Use(null);
+        IAPManager.Use(null);
+        StoreBillingManager.ControllerFactory = null;
+        StoreBillingManager.Sheet = new StorePurchaseDialogSheet();
+        tovask.Backend.Store.StoreController.Use(null);
+        tovask.Backend.Store.ReceiptSigner.Use(null);
+        tovask.Backend.Store.StoreCatalog.Use(null);
+        VerifyShopInAppPurchaseHandler.NowMs = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         LocalFunctionServer.Enabled = true;
         LocalStorageContext.ResetForTests();
         ServerDataRequestCache.ResetAll();

@@ -25,6 +25,7 @@ public static class ContentLinter
         ["numbers"] = new NumberCellLintPass(),
         ["sounds"] = new SoundDescriptionLintPass(),
         ["progression"] = new ProgressionLintPass(),
+        ["shop"] = new ShopLintPass(),
     };
 
     /// <summary>The name of the pass that needs the string tables; a run over content without them leaves it out.</summary>

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace tovask.ContentLint;
 
 /// <summary>Every id a sheet names resolves: skills, buffs, items, options, shapes, stat groups, gear groups, card
-/// pools, effect groups, stages, chapters and reward targets. A reference of 0 (or an empty cell) means "none" and
+/// pools, effect groups, stages, chapters, shop tabs and sections and reward targets. A reference of 0 (or an empty cell) means "none" and
 /// is only reported where the column must name something. What the game itself checks after a load (the effects of
 /// conditional effects, potential steps, the chapter, enemy and next stage of a stage) is left to
 /// <see cref="LoadCheckLintPass"/>, which runs the game's check.</summary>
@@ -42,11 +42,14 @@ public sealed class ReferenceLintPass : ILintPass
     public static readonly Target ShopGroup = new("stage shop group", c => c.Groups("310_stageShop"));
     public static readonly Target RiskEffectGroup = new("risk effect group", c => c.Groups("403_chapterRiskEffect"));
     public static readonly Target RandomBox = new("random box group", c => c.Groups("802_randomBox"));
-    public static readonly Target Drop = new("drop group", c => c.Groups("801_drop"));
+    public static readonly Target Drop = new("drop group", c => c.Groups("801_drop", "dropGroup"));
     public static readonly Target LevelPriceGroup = new("level-up price group", c => c.Groups("16_levelPrice"));
     public static readonly Target Wealth = new("wealth", c => c.Ids("01_wealth"));
     public static readonly Target PlayResource = new("play resource", c => c.Ids("02_playResource"));
     public static readonly Target AccountBenefit = new("account benefit", c => c.Ids("06_accountBenefit"));
+    public static readonly Target QuestGroup = new("quest group", c => c.Groups("410_questGroup"));
+    public static readonly Target ProductTab = new("product tab", c => c.Ids("700_productTab"));
+    public static readonly Target ShopSection = new("shop section", c => c.Ids("702_shopSection"));
 
     /// <summary>One referencing column. <see cref="Separator"/> splits list cells; <see cref="Pair"/> takes the part of
     /// each piece before the comma ("id,weight"); <see cref="When"/> limits the rule to some rows.</summary>
@@ -113,6 +116,10 @@ public sealed class ReferenceLintPass : ILintPass
         yield return new Rule("403_chapterRiskEffect", "effectId", Skill, Required: true, When: Is("effectType", ChapterRiskEffectType.AddEnemySkill));
         yield return new Rule("403_chapterRiskEffect", "effectId", StatEffectGroup, Required: true, When: Is("effectType", ChapterRiskEffectType.StageStatEffect));
         yield return new Rule("403_chapterRiskEffect", "effectId", Buff, Required: true, When: Is("effectType", ChapterRiskEffectType.ApplyBuff));
+        yield return new Rule("701_product", "tabId", ProductTab, Required: true);
+        yield return new Rule("703_shopSectionTab", "sectionId", ShopSection, Required: true);
+        yield return new Rule("703_shopSectionTab", "tabId", ProductTab, Required: true);
+        yield return new Rule("802_randomBox", "dropGroup", Drop);
     }
 
     /// <summary>Reward lists: (type column, id column, value column) of the sheets that pay rewards.</summary>
@@ -120,6 +127,8 @@ public sealed class ReferenceLintPass : ILintPass
     {
         yield return ("301_slotStage", "firstClearRewardType", "firstClearRewardId", "firstClearRewardValue");
         yield return ("301_slotStage", "clearRewardType", "clearRewardId", "clearRewardValue");
+        yield return ("701_product", "rewardType", "rewardId", "rewardValue");
+        yield return ("801_drop", "rewardType", "rewardId", "amountMax");
     }
 
     private static Target? RewardTarget(long type) => (ConsumeType)type switch
@@ -134,6 +143,7 @@ public sealed class ReferenceLintPass : ILintPass
         ConsumeType.BattleCard => Card,
         ConsumeType.Drop => Drop,
         ConsumeType.AccountBenefit => AccountBenefit,
+        ConsumeType.Pass => QuestGroup,
         _ => null,
     };
 
@@ -212,7 +222,8 @@ public sealed class ReferenceLintPass : ILintPass
                 var types = (row.Get(typeColumn) ?? "").Split(';');
                 var ids = (row.Get(idColumn) ?? "").Split(';');
                 var values = (row.Get(valueColumn) ?? "").Split(';');
-                if (types[0].Trim().Length == 0)
+                // An empty list, or a drop row that pays nothing (type 0), names nothing.
+                if (types[0].Trim() is "" or "0")
                 {
                     continue;
                 }

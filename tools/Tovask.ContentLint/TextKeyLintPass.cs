@@ -13,7 +13,7 @@ public sealed partial class TextKeyLintPass : ILintPass
         ("11_statData", true), ("18_actionTag", false), ("101_character", true), ("102_enemy", true), ("103_item", true),
         ("104_symbolItem", true), ("105_supportItem", true), ("110_battleCard", true), ("112_stageStatEffect", false),
         ("115_potentialStep", true), ("202_skill", true), ("210_buff", true), ("211_buffConfig", true),
-        ("301_slotStage", false), ("401_chapter", true),
+        ("301_slotStage", false), ("401_chapter", true), ("700_productTab", false), ("701_product", true),
     };
 
     /// <summary>Columns that hold a text key, with the string table the key belongs to.</summary>
@@ -33,7 +33,7 @@ public sealed partial class TextKeyLintPass : ILintPass
         ("msg", "INVALID_RANKING_ENDLESS_CONTENT"), ("msg", "INVALID_RANKING_ENDLESS_REQUEST"), ("msg", "RANKING_RESULT_NOT_FINALIZED"),
         ("msg", "CURRENT_SEASON_REQUEST_IN_FLIGHT"), ("msg", "AD_Fail_1"), ("msg", "AD_Fail_2"), ("msg", "AD_Fail_3"), ("msg", "AD_Fail_4"),
         ("msg", "AD_Fail_5"), ("ui", "Resume_Title"), ("ui", "Resume_Desc"),
-        ("ui", "GoogleSignIn_Title"), ("ui", "GoogleSignIn_Body"), ("ui", "GoogleSignIn_Continue"), ("ui", "GoogleSignIn_Cancel"),
+        ("ui", "FreePrice"), ("ui", "Advertisement"), ("ui", "GoogleSignIn_Title"), ("ui", "GoogleSignIn_Body"), ("ui", "GoogleSignIn_Continue"), ("ui", "GoogleSignIn_Cancel"),
     };
 
     [GeneratedRegex(@"\{(\d+)[^}]*\}")]

@@ -72,6 +72,32 @@ public sealed class DocumentDatabase
         return new DocumentReference(this, collection + "/" + document);
     }
 
+    /// <summary>The document at a path of collection and document names ("users/u1/mailState/summary").</summary>
+    public DocumentReference DocumentAt(string path)
+    {
+        if (!IsPath(path, even: true))
+        {
+            throw new ArgumentException("A document path has an even number of non-empty segments: " + path, nameof(path));
+        }
+
+        return new DocumentReference(this, path);
+    }
+
+    /// <summary>The collection at a path of collection and document names ("users/u1/notifications").</summary>
+    public CollectionReference Collection(string path)
+    {
+        if (!IsPath(path, even: false))
+        {
+            throw new ArgumentException("A collection path has an odd number of non-empty segments: " + path, nameof(path));
+        }
+
+        return new CollectionReference(this, path);
+    }
+
+    /// <summary>The documents directly in the collection, in path order.</summary>
+    public List<DocumentSnapshot> List(string collectionPath) =>
+        _store().List(ProjectId, collectionPath).Select(d => new DocumentSnapshot(d.Path, d.Fields, isFromCache: false)).ToList();
+
     /// <summary>The stored fields of a document, or null when it does not exist.</summary>
     public JObject? Read(string path) => _store().Get(ProjectId, path);
 
@@ -93,10 +119,9 @@ public sealed class DocumentDatabase
     /// the platform does while it has no server connection (tests).</summary>
     public void DeliverFromCache(string path)
     {
-        var snapshot = new DocumentSnapshot(path, Read(path), isFromCache: true);
         foreach (var listener in _listeners.Where(l => l.Path == path).ToList())
         {
-            listener.Callback(snapshot);
+            listener.Deliver(true);
         }
     }
 
@@ -111,7 +136,59 @@ public sealed class DocumentDatabase
 
     internal ListenerRegistration AddListener(string path, Action<DocumentSnapshot> callback)
     {
-        var listener = new ListenerRegistration(path, callback, l => _listeners.Remove(l));
+        var listener = new ListenerRegistration(path, false, fromCache => callback(new DocumentSnapshot(path, Read(path), fromCache)), l => _listeners.Remove(l));
+        _listeners.Add(listener);
+        DeliverAsync(listener).Forget();
+        return listener;
+    }
+
+    /// <summary>
+    /// Follows the documents of a collection that match a filter: the first snapshot names every matching document
+    /// as added; later ones name the documents that entered (added), changed while matching (modified) or left the
+    /// filter or were deleted (removed) since the last snapshot. A snapshot from the device's cache repeats the state
+    /// last delivered with no changes.
+    /// </summary>
+    internal ListenerRegistration AddQueryListener(string collectionPath, Func<DocumentSnapshot, bool> filter, Action<QuerySnapshot> callback)
+    {
+        var delivered = new Dictionary<string, string>(StringComparer.Ordinal);
+        var listener = new ListenerRegistration(collectionPath, true, fromCache =>
+        {
+            var matching = List(collectionPath).Where(filter).ToList();
+            if (fromCache)
+            {
+                callback(new QuerySnapshot(matching.Where(d => delivered.ContainsKey(d.Path)).Select(d => Cached(d)).ToList(), new List<DocumentChange>(), true));
+                return;
+            }
+
+            var changes = new List<DocumentChange>();
+            var now = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var document in matching)
+            {
+                var text = Read(document.Path)?.ToString(Newtonsoft.Json.Formatting.None) ?? string.Empty;
+                now[document.Path] = text;
+                if (!delivered.TryGetValue(document.Path, out var before))
+                {
+                    changes.Add(new DocumentChange(DocumentChangeType.Added, document));
+                }
+                else if (!string.Equals(before, text, StringComparison.Ordinal))
+                {
+                    changes.Add(new DocumentChange(DocumentChangeType.Modified, document));
+                }
+            }
+
+            foreach (var gone in delivered.Keys.Where(p => !now.ContainsKey(p)).ToList())
+            {
+                changes.Add(new DocumentChange(DocumentChangeType.Removed, new DocumentSnapshot(gone, Read(gone), isFromCache: false)));
+            }
+
+            delivered.Clear();
+            foreach (var (path, text) in now)
+            {
+                delivered[path] = text;
+            }
+
+            callback(new QuerySnapshot(matching, changes, false));
+        }, l => _listeners.Remove(l));
         _listeners.Add(listener);
         DeliverAsync(listener).Forget();
         return listener;
@@ -123,9 +200,22 @@ public sealed class DocumentDatabase
         return new DocumentSnapshot(path, Read(path), isFromCache: false);
     }
 
+    private static bool IsPath(string? path, bool even)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return false;
+        }
+
+        var segments = path.Split('/');
+        return segments.All(s => s.Length > 0) && (segments.Length % 2 == 0) == even;
+    }
+
+    private static DocumentSnapshot Cached(DocumentSnapshot document) => new(document.Path, document.ToFields(), isFromCache: true);
+
     private void NotifyLater(string path)
     {
-        foreach (var listener in _listeners.Where(l => l.Path == path).ToList())
+        foreach (var listener in _listeners.Where(l => l.Follows(path)).ToList())
         {
             DeliverAsync(listener).Forget();
         }
@@ -141,7 +231,7 @@ public sealed class DocumentDatabase
 
         try
         {
-            listener.Callback(new DocumentSnapshot(listener.Path, Read(listener.Path), isFromCache: false));
+            listener.Deliver(false);
         }
         catch (Exception ex)
         {

@@ -19,10 +19,16 @@ public sealed class DocumentSnapshot
 
     public string Path { get; }
 
+    /// <summary>The document's id: the last segment of its path.</summary>
+    public string Id => Path[(Path.LastIndexOf('/') + 1)..];
+
     public bool Exists => _fields != null;
 
     /// <summary>The snapshot was served from the device's cache, not by the server.</summary>
     public bool IsFromCache { get; }
+
+    /// <summary>A copy of the stored fields; null when the document does not exist.</summary>
+    public JObject? ToFields() => _fields == null ? null : (JObject)_fields.DeepClone();
 
     public bool ContainsField(string field) => _fields?.ContainsKey(field) == true;
 

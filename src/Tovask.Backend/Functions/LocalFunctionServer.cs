@@ -21,6 +21,7 @@ public sealed class LocalFunctionServer : IDisposable
     public const string NetworkFailMessage = "NetworkFail";
 
     private static LocalFunctionServer? _instance;
+    private ReceiptRecord? _receiptWithAnswer;
 
     public LocalFunctionServer(AccountStore store, DocumentSchema? schema = null)
     {
@@ -75,6 +76,10 @@ public sealed class LocalFunctionServer : IDisposable
 
     /// <summary>Raised for every call as it arrives, before it is checked (diagnostics and tests).</summary>
     public event Action<LocalCall>? CallReceived;
+
+    /// <summary>Raised after an accepted call's changed data was stored, with that data (the server's own follow-ups,
+    /// such as rewriting the documents that announce a change).</summary>
+    public event Action<LocalCall, JObject>? Applied;
 
     /// <summary>The function whose answer's "sessionId" opens the player's game session.</summary>
     public string SessionStartCallable { get; set; } = "startSessionCallable";
@@ -197,6 +202,8 @@ public sealed class LocalFunctionServer : IDisposable
         }
 
         JObject envelope;
+        ReceiptRecord? receipt;
+        _receiptWithAnswer = null;
         try
         {
             envelope = simulate() ?? new JObject();
@@ -206,14 +213,25 @@ public sealed class LocalFunctionServer : IDisposable
             Log.Exception(ex, "[LocalServer] " + call.Callable + " simulation failed");
             throw;
         }
+        finally
+        {
+            receipt = _receiptWithAnswer;
+            _receiptWithAnswer = null;
+        }
 
         if (string.IsNullOrEmpty(envelope.Value<string?>("errorCode")))
         {
-            Accept(call, envelope["data"] as JObject);
+            Accept(call, envelope["data"] as JObject, receipt);
         }
 
         return envelope;
     }
+
+    /// <summary>
+    /// Asks that <paramref name="record"/> be written together with the changed data of the answer the current handler
+    /// is building (one transaction); it is dropped when the answer is a refusal. Only valid inside a handler.
+    /// </summary>
+    public void RecordReceiptWithAnswer(ReceiptRecord record) => _receiptWithAnswer = record ?? throw new ArgumentNullException(nameof(record));
 
     public void Dispose() => Store.Dispose();
 
@@ -227,7 +245,7 @@ public sealed class LocalFunctionServer : IDisposable
         return string.Equals(Store.GetSession(Environment, UserId), sessionId, StringComparison.Ordinal);
     }
 
-    private void Accept(LocalCall call, JObject? data)
+    private void Accept(LocalCall call, JObject? data, ReceiptRecord? receipt)
     {
         if (string.Equals(call.Callable, SessionStartCallable, StringComparison.Ordinal))
         {
@@ -252,10 +270,16 @@ public sealed class LocalFunctionServer : IDisposable
 
         if (data == null)
         {
+            if (receipt != null)
+            {
+                Store.Receipts.Write(receipt);
+            }
+
             return;
         }
 
         var changed = data["updatedData"] as JObject ?? data;
-        Store.Apply(Environment, UserId, changed, call.ReplaceData, Schema);
+        Store.Apply(Environment, UserId, changed, call.ReplaceData, Schema, receipt);
+        Applied?.Invoke(call, changed);
     }
 }

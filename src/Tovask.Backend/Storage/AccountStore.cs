@@ -28,7 +28,11 @@ public sealed class AccountStore : IDisposable
         Users = new UserDirectory(Command, () => _connection.BeginTransaction());
         Documents = new DocumentStore(Command);
         Rankings = new RankingStore(Command);
+        Receipts = new ReceiptLedger(Command);
     }
+
+    /// <summary>The server's records of verified store transactions, in the same file.</summary>
+    public ReceiptLedger Receipts { get; }
 
     /// <summary>The leaderboards of the local server, in the same file.</summary>
     public RankingStore Rankings { get; }
@@ -159,7 +163,14 @@ public sealed class AccountStore : IDisposable
     /// Applies changed data to the player's document in one transaction (<see cref="DocumentMerge"/>) and returns the
     /// new document.
     /// </summary>
-    public JObject Apply(string environment, string userId, JObject changed, bool replace, DocumentSchema schema)
+    public JObject Apply(string environment, string userId, JObject changed, bool replace, DocumentSchema schema) =>
+        Apply(environment, userId, changed, replace, schema, null);
+
+    /// <summary>
+    /// As <see cref="Apply(string, string, JObject, bool, DocumentSchema)"/>, writing <paramref name="receipt"/> (when
+    /// given) in the same transaction: the document change and the receipt record are committed together or not at all.
+    /// </summary>
+    public JObject Apply(string environment, string userId, JObject changed, bool replace, DocumentSchema schema, ReceiptRecord? receipt)
     {
         ArgumentNullException.ThrowIfNull(changed);
         ArgumentNullException.ThrowIfNull(schema);
@@ -175,6 +186,11 @@ public sealed class AccountStore : IDisposable
         if (DocumentMerge.Apply(document, changed, replace, schema))
         {
             Write(transaction, environment, userId, document);
+        }
+
+        if (receipt != null)
+        {
+            Receipts.Write(receipt, transaction);
         }
 
         transaction.Commit();

@@ -56,6 +56,40 @@ public sealed class DocumentStore
         command.ExecuteNonQuery();
     }
 
+    /// <summary>The documents directly in a collection ("users/u1/notifications"), by path, in path order.</summary>
+    public List<(string Path, JObject Fields)> List(string project, string collectionPath)
+    {
+        var prefix = collectionPath + "/";
+        using var command = _command(
+            "SELECT path, fields FROM documents WHERE project = $project AND substr(path, 1, length($prefix)) = $prefix ORDER BY path");
+        command.Parameters.AddWithValue("$project", project);
+        command.Parameters.AddWithValue("$prefix", prefix);
+        var found = new List<(string, JObject)>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var path = reader.GetString(0);
+            if (path.IndexOf('/', prefix.Length) >= 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (JToken.Parse(reader.GetString(1)) is JObject fields)
+                {
+                    found.Add((path, fields));
+                }
+            }
+            catch (JsonReaderException)
+            {
+                // A stored text that is not an object is no document, as for Get.
+            }
+        }
+
+        return found;
+    }
+
     public void Delete(string project, string path)
     {
         using var command = _command("DELETE FROM documents WHERE project = $project AND path = $path");

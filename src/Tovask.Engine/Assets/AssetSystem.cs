@@ -44,6 +44,11 @@ public static class AssetSystem
     /// <summary>True when <paramref name="key"/> names a registered builder or a catalog entry.</summary>
     public static bool Exists(string key) => !string.IsNullOrEmpty(key) && (Builders.ContainsKey(key) || AssetRegistry.Contains(key));
 
+    /// <summary>True when <paramref name="key"/> can load as a <typeparamref name="T"/>: a builder of that type, or a
+    /// catalog entry of a kind that loads as one. Reads no file.</summary>
+    public static bool CanLoadAs<T>(string key) =>
+        !string.IsNullOrEmpty(key) && (Builders.TryGetValue(key, out var built) ? typeof(T).IsAssignableFrom(built.Type) : CanProduce(key, typeof(T)));
+
     /// <summary>How many loads (single or list) were asked for <paramref name="key"/> since the last reset.</summary>
     public static int RequestCount(string key) => Requests.TryGetValue(key, out var n) ? n : 0;
 

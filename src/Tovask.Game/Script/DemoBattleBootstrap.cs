@@ -52,6 +52,7 @@ public class DemoBattleBootstrap : Behaviour
             analytics.Initialize();
         }
 
+        ADController.Init();
         context.DataLoad(DemoEnvironment, DemoUserId);
         if (!await DeveloperAccountSignIn.SignInAsync(context, DemoUserId, ct))
         {

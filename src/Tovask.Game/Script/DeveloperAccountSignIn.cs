@@ -1,3 +1,4 @@
+using tovask.Backend.Apps;
 using tovask.Engine;
 using tovask.Engine.Async;
 
@@ -5,7 +6,8 @@ namespace tovask;
 
 /// <summary>
 /// Signs a developer scene's own local account in, as the title does for a player: binds the account, opens a game
-/// session on the local back end and takes the server's snapshot of the account. Used by the scenes that start by
+/// session on the local back end, lets the back-end manager follow the account's documents and takes the server's
+/// snapshot of the account. Used by the scenes that start by
 /// themselves (the demo battle, the lobby started directly). Main thread.
 /// </summary>
 public static class DeveloperAccountSignIn
@@ -30,6 +32,10 @@ public static class DeveloperAccountSignIn
         }
 
         FirebasePostManager.Instance.SetGameSession(start.SessionId);
+
+        // The account's notifications and content-state documents are followed as a signed-in player's are.
+        _ = FirebaseNotificationManager.Instance;
+        FirebaseManager.Instance?.UseDeveloperAccount(BackendApp.DefaultInstance, userId);
         var snapshot = new GetUserSnapshot(null);
         snapshot.PostQueue();
         await GameTask.WaitUntil(() => snapshot.Completed, ct);

@@ -167,4 +167,28 @@ public sealed class InputScriptTests : IDisposable
         Assert.True(late.Failed);
         Assert.Equal("line 1: \"Never\" did not appear within 3 frames", late.FailureMessage);
     }
+
+    [Fact]
+    public void MinimisePausesTheApplicationForItsFramesThenResumes()
+    {
+        Assert.Equal(new[] { InputScript.DefaultMinimiseFrames, 4.0 }, InputScript.Parse("minimise\nminimise 4").Select(s => s.Amount));
+        Assert.Throws<FormatException>(() => InputScript.Parse("minimise 0"));
+        var seen = new List<(bool Paused, int Frame)>();
+        void OnPaused(bool paused) => seen.Add((paused, _ui.Host.FramesRun));
+        Application.Paused += OnPaused;
+        try
+        {
+            var runner = InputScriptRunner.Start("wait 2\nminimise 5\nquit");
+            _ui.Host.Run(30);
+            Assert.False(runner.Failed, runner.FailureMessage);
+        }
+        finally
+        {
+            Application.Paused -= OnPaused;
+        }
+
+        Assert.Equal(new[] { true, false }, seen.Select(s => s.Paused));
+        Assert.Equal(5, seen[1].Frame - seen[0].Frame);
+        Assert.False(Application.IsPaused);
+    }
 }

@@ -27,6 +27,7 @@ public sealed class RevivePopupFlowTests : IDisposable
         BattlePopupLooks.RegisterAll();
         var player = new ChapterAutoPlayer(game);
         player.Boot();
+        player.OnMain(ADController.Init); // as the title's data loading does
         Assert.True(player.PlayUntil(() => player.Stage.IsBattleStarted));
         player.OnMain(() =>
         {

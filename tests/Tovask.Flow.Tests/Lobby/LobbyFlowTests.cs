@@ -70,6 +70,32 @@ public sealed class LobbyFlowTests : IDisposable
         Assert.Contains(ChapterStartAPI.CallableName, calls);
     }
 
+    [Fact]
+    public void A_lobby_started_through_the_scene_manager_signs_in_before_its_initializer_and_the_switch_ends()
+    {
+        using var game = new LocalGame(_folder);
+        UITemplates.Register();
+        StartupScenes.Register();
+        LobbyScene.Register();
+        var music = new List<string?>();
+        var readyAtEnd = new List<bool>();
+        using var subscription = tovask.Engine.Events.EventBus.Subscribe<Audio.AudioEvents.PlayMusic>(m => music.Add(m.key));
+        CustomSceneManager.OnLoadEnd += () => readyAtEnd.Add(GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true });
+        game.Host.RunUntilComplete(game.Host.Start(() =>
+        {
+            _ = Audio.AudioManager.Instance;
+            CustomSceneManager.StartFirstScene(LobbyScene.Name);
+            return Task.CompletedTask;
+        }), 10);
+
+        Assert.True(game.Host.StepUntil(() => readyAtEnd.Count > 0, 900), "the switch into the lobby did not end");
+        Assert.Equal([true], readyAtEnd);
+        Assert.False(CustomSceneManager.Instance!.IsLoading);
+        Assert.Equal(UIScreenTypes.LobbyScreen, UIManager.Instance!.screenManager.CurrentScreen?.ScreenType);
+        game.Host.Step(30);
+        Assert.Equal(["BGM_Lobby"], music);
+    }
+
     private static string RepoRoot()
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);

@@ -37,9 +37,12 @@ internal sealed class RunFixture : IDisposable
 
         BattleRunAccount.Reset();
         tovask.Tutorial.TutorialScenarioService.Reset();
-        AdManager.Reset();
+        ADController.UseManager(Ads);
         _capture = Log.Capture(e => _log.Add(e));
     }
+
+    /// <summary>The advertisements of the run: answered at once as watched.</summary>
+    public AnsweringAdManager Ads { get; } = new();
 
     public IReadOnlyList<LogEntry> Entries => _log;
 
@@ -66,6 +69,7 @@ internal sealed class RunFixture : IDisposable
     {
         _capture.Dispose();
         BattleRunAccount.Reset();
+        ADController.ResetForTests();
         EngineTestReset.ResetAll();
     }
 }

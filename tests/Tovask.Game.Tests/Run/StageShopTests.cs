@@ -86,7 +86,7 @@ public sealed class StageShopTests : IDisposable
             (ConsumeType.Ad, 1, true, true, 2),
             (null, 0, false, false, 2),
         }, steps);
-        Assert.Equal(2, AdManager.ShownCount);
+        Assert.Equal(2, _fixture.Ads.Shows.Count);
         Assert.Equal((2, 4, 0, false), (_run.Shop.rerollMaxChance, _run.Shop.totalRerollMaxChance, _run.Shop.remainADRerollChance, _run.Shop.CanReroll));
         Assert.False(_run.Shop.Reroll(stage, true));
         Assert.Equal(new[] { "ad_reroll", "ad_reroll" }, analytics.Names);

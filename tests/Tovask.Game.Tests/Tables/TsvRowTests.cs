@@ -18,6 +18,7 @@ public class TsvRowTests
     [InlineData("v\n  ", "v=  ")]
     [InlineData("a\tb\n\"q\t\"", "a=\"q,b=\"")]
     [InlineData("\uFEFFid\tname\n7\tx", "id=7,name=x")]
+    [InlineData("a\tb\n12\t0\n1\t0\n12\t\n12\t00", "a=12,b=0 | a=1,b=0 | a=12,b= | a=12,b=00")]
     public void Sheets_split_into_rows_by_the_header(string text, string expected)
     {
         Assert.Equal(expected, Rows(TSVRow.FromTsv(text)));
@@ -39,6 +40,31 @@ public class TsvRowTests
         Assert.False(row.Contains("missing"));
         Assert.Equal("dflt", row.GetString("empty", "dflt"));
         Assert.Null(TSVRow.FromTsv("id \n1")[0].Get("id"));
+    }
+
+    [Theory]
+    [InlineData("id\tname\tv\n1\tx\t5", "v")]
+    [InlineData("id\tname\tv\n1\tx", "v")]
+    [InlineData("id\tname\tv\n1\tx\t5", "gone")]
+    [InlineData("id\tv\tv\n1\t2\t3", "v")]
+    [InlineData("id\tv\tv\n1\t2", "v")]
+    public void A_column_found_once_for_the_sheet_reads_as_its_name_does(string sheet, string name)
+    {
+        var byName = new SheetFaults("90_test");
+        var byColumn = new SheetFaults("90_test");
+        TSVRow nameRow = TSVRow.FromTsv(sheet, byName)[0];
+        TSVRow columnRow = TSVRow.FromTsv(sheet, byColumn)[0];
+
+        Assert.Equal(nameRow.Get(name), columnRow.Get(columnRow.Header.Column(name)));
+        Assert.Equal(byName.MissingColumns().Select(f => f.ToString()), byColumn.MissingColumns().Select(f => f.ToString()));
+    }
+
+    [Fact]
+    public void A_column_of_another_sheet_is_read_by_its_name()
+    {
+        TsvColumn other = TSVRow.FromTsv("v\tid\n9\t1")[0].Header.Column("v");
+        Assert.Equal("5", TSVRow.FromTsv("id\tv\n1\t5")[0].Get(other));
+        Assert.Equal("7", Cell("7").Get(TSVRow.FromTsv("c\n1")[0].Header.Column("c")));
     }
 
     private static TSVRow Cell(string text) => new(new Dictionary<string, string> { ["c"] = text });

@@ -77,6 +77,7 @@ public sealed class AddressableTextureTests : WidgetTest
         Assert.Equal("coin", picture.Image!.Sprite?.Name);
         Assert.Null(picture.RuntimeCreatedSprite);
         Assert.Equal(1, Manager.GetRefCount("CoinSprite"));
+        Assert.DoesNotContain(Lines, l => l.Text.Contains("LoadAssetAsync failed", StringComparison.Ordinal)); // asked as a sprite only
 
         var (second, secondSpinner) = Picture();
         OnLoop(() => second.spriteKey = "CoinSprite");
@@ -113,5 +114,11 @@ public sealed class AddressableTextureTests : WidgetTest
         Assert.Equal(3, picture.Image.Sprite?.Width); // the previous picture stays
         Assert.Equal(Color.White, picture.Image.Color);
         Assert.False(picture.IsLoading);
+
+        // A key that names nothing is asked for once, not once as a texture and again as a sprite.
+        OnLoop(() => picture.spriteKey = "NoSuchPicture");
+        Step(10);
+        Assert.Single(Lines, l => l.Text.Contains("LoadAssetAsync failed", StringComparison.Ordinal) && l.Text.Contains("NoSuchPicture", StringComparison.Ordinal));
+        Assert.Equal(3, picture.Image.Sprite?.Width);
     }
 }

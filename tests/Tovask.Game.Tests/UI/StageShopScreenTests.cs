@@ -36,7 +36,7 @@ public sealed class StageShopScreenTests : UITest
 
         BattleRunAccount.Reset();
         tovask.Tutorial.TutorialScenarioService.Reset();
-        AdManager.Reset();
+        ADController.UseManager(new AnsweringAdManager());
         StageShopLooks.RegisterAll();
         StageShopRun.TutorialRequested += _tutorials.Add;
     }

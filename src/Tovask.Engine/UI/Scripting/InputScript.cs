@@ -15,7 +15,11 @@ namespace tovask.Engine.UI.Scripting;
 /// target may name alternatives separated by '|' ("Card0|NextStageButton").</item>
 /// <item><c>clickuntil TARGET UNTIL [EVERY]</c>: press TARGET (the first of its alternatives that is active) every EVERY
 /// frames (default 30) until UNTIL (alternatives allowed) is active, at most 18000 frames.</item>
+/// <item><c>minimise [FRAMES]</c>: the window is minimised for FRAMES frames (default 30) and restored: the
+/// application pauses and resumes as it does when a player sends the game to the background.</item>
 /// <item><c>screenshot FILE</c>: write the canvas to FILE (windowed host).</item>
+/// <item><c>hook NAME [ARG]</c>: run the developer hook the game registered under NAME (<see cref="ScriptHooks"/>),
+/// for what no pointer can do, such as the local back end sending the player a mail.</item>
 /// <item><c>quit</c>: end the run.</item>
 /// </list>
 /// Targets with spaces are written in double quotes. Pure; any thread.
@@ -46,18 +50,22 @@ public static class InputScript
                 "wait" => Wait(words, number),
                 "screenshot" => new ScriptStep(number, ScriptStepKind.Screenshot, Arg(words, 1, number, "screenshot needs a file")),
                 "quit" => NoArgs(words, number, ScriptStepKind.Quit),
+                "hook" => new ScriptStep(number, ScriptStepKind.Hook, Arg(words, 1, number, "hook needs a name"), words.Count > 2 ? words[2] : string.Empty),
                 "waitfor" => new ScriptStep(number, ScriptStepKind.WaitFor, Arg(words, 1, number, "waitfor needs a target"),
                     Amount: Frames(words, 2, number, DefaultWaitForFrames)),
                 "clickuntil" => new ScriptStep(number, ScriptStepKind.ClickUntil, Arg(words, 1, number, "clickuntil needs a target and what to wait for"),
                     Arg(words, 2, number, "clickuntil needs a target and what to wait for"), Frames(words, 3, number, DefaultClickEveryFrames)),
-                _ => throw new FormatException($"line {number}: unknown step \"{words[0]}\" (click, drag, back, wait, waitfor, clickuntil, screenshot, quit)"),
+                "minimise" => new ScriptStep(number, ScriptStepKind.Minimise, Amount: Frames(words, 1, number, DefaultMinimiseFrames)),
+                _ => throw new FormatException($"line {number}: unknown step \"{words[0]}\" (click, drag, back, wait, waitfor, clickuntil, minimise, screenshot, hook, quit)"),
             });
             int expected = verb switch
             {
                 "click" or "screenshot" or "wait" => 2,
                 "drag" => words.Count == 4 ? 4 : 3,
                 "waitfor" => 3,
+                "minimise" => 2,
                 "clickuntil" => 4,
+                "hook" => 3,
                 _ => 1,
             };
             if (words.Count > expected)
@@ -110,6 +118,9 @@ public static class InputScript
     public const int DefaultClickEveryFrames = 30;
 
     public const int ClickUntilLimitFrames = 18000;
+
+    /// <summary>How long "minimise" keeps the game in the background by default, in frames.</summary>
+    public const int DefaultMinimiseFrames = 30;
 
     private static double Frames(List<string> words, int index, int line, int fallback)
     {

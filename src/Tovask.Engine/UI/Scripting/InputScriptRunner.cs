@@ -158,6 +158,32 @@ public sealed class InputScriptRunner : IInputSource
                 return false;
             case ScriptStepKind.ClickUntil:
                 return ClickUntil(step);
+            case ScriptStepKind.Hook:
+                if (!ScriptHooks.TryRun(step.Target, step.Target2, out var hookError))
+                {
+                    Fail(step, hookError);
+                    return false;
+                }
+
+                Log.Info("[InputScript] line " + step.Line + ": hook " + step.Target + (step.Target2.Length > 0 ? " " + step.Target2 : string.Empty));
+                Next();
+                return true;
+            case ScriptStepKind.Minimise:
+                // As the window host reports a minimised window: paused while it is down, resumed when it comes back.
+                if (_frame == 0)
+                {
+                    Application.NotifyPause(true);
+                }
+
+                if (_frame >= (int)step.Amount)
+                {
+                    Application.NotifyPause(false);
+                    Next();
+                    return false;
+                }
+
+                _frame++;
+                return false;
             case ScriptStepKind.Quit:
                 Log.Info("[InputScript] line " + step.Line + ": quit");
                 Application.Quit();

@@ -12,4 +12,6 @@ public enum ScriptStepKind
     Quit,
     WaitFor,
     ClickUntil,
+    Minimise,
+    Hook,
 }

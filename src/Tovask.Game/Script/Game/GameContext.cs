@@ -64,6 +64,8 @@ public sealed partial class GameContext
         if (LocalFunctionServer.Enabled)
         {
             LocalFunctionServer.Instance.Schema = AccountDocumentSchema.Create();
+            ContentStateDocuments.Attach(LocalFunctionServer.Instance);
+            LocalServerScriptHooks.Register();
         }
 
         FirebaseAPI.DefaultTransportSuccessHandler.Add(OnDefaultSuccess);
@@ -111,6 +113,12 @@ public sealed partial class GameContext
         ContentOpenService.Initialize();
         _runtimeLoop = new CancellationTokenSource();
         TickRuntimeServices(_runtimeLoop.Token).Forget();
+        if (FirebaseManager.HasInstance)
+        {
+            FirebaseManager.Instance?.StartUserRuntimeFirebaseServices();
+        }
+
+        NotificationRouter.FlushPending();
     }
 
     public void StopGameRuntimeServices()
@@ -123,9 +131,16 @@ public sealed partial class GameContext
         _runtimeServicesRunning = false;
         _runtimeLoop?.Cancel();
         _runtimeLoop = null;
+        if (FirebaseManager.HasInstance)
+        {
+            FirebaseManager.Instance?.StopUserRuntimeFirebaseServices(true);
+        }
+
         PeriodRefreshService.Reset();
         ServerDataRequestCache.ResetAll();
         ContentOpenService.Reset();
+        ProductPresentationService.Reset();
+        ProductPurchaseService.Reset();
         LobbyPresentationQueue.Clear();
     }
 

@@ -112,6 +112,10 @@ public sealed partial class AddressablesManager : PersistentSingleton<Addressabl
     }
 
     /// <summary>True while the key has a record, also while its delayed release is pending.</summary>
+    /// <summary>True when <paramref name="key"/> names an asset that loads as a <typeparamref name="T"/> (a builder or
+    /// a catalog entry of that kind); asks the catalog only, loads nothing.</summary>
+    public static bool CanLoadAs<T>(string key) => AssetSystem.CanLoadAs<T>(key);
+
     public static bool IsLoaded(string key) => Existing is { } m && !string.IsNullOrEmpty(key) && m._assetRefInfos.ContainsKey(key);
 
     /// <summary>The held asset with a reference taken; none when the key is not held (no load is started or awaited).</summary>

@@ -86,6 +86,7 @@ public sealed class TSVRow
         // A byte-order mark left at the start of a sheet would become part of the first column name.
         int start = tsvText[0] == '\uFEFF' ? 1 : 0;
         TsvHeader? header = null;
+        string[] previous = Array.Empty<string>();
         int line = 1;
         while (start <= tsvText.Length)
         {
@@ -100,7 +101,8 @@ public sealed class TSVRow
                 }
                 else
                 {
-                    rows.Add(new TSVRow(header, SplitCells(tsvText, start, stop, header.Columns.Length), line, faults));
+                    previous = SplitCells(tsvText, start, stop, header.Columns.Length, previous);
+                    rows.Add(new TSVRow(header, previous, line, faults));
                 }
             }
 
@@ -116,8 +118,10 @@ public sealed class TSVRow
         return rows;
     }
 
-    /// <summary>The tab-separated cells of text[start..stop], at most <paramref name="max"/> of them.</summary>
-    private static string[] SplitCells(string text, int start, int stop, int max)
+    /// <summary>The tab-separated cells of text[start..stop], at most <paramref name="max"/> of them. A cell that holds
+    /// what the same column of <paramref name="previous"/> (the line before) holds shares its string: sheets repeat
+    /// a group, a zero or a constant down a column, and the texts are immutable.</summary>
+    private static string[] SplitCells(string text, int start, int stop, int max, string[] previous)
     {
         var cells = new string[Math.Min(max, text.AsSpan(start, stop - start).Count('\t') + 1)];
         int at = start;
@@ -125,7 +129,19 @@ public sealed class TSVRow
         {
             int tab = text.AsSpan(at, stop - at).IndexOf('\t');
             int cellEnd = tab < 0 ? stop : at + tab;
-            cells[j] = cellEnd == at ? string.Empty : text.Substring(at, cellEnd - at);
+            if (cellEnd == at)
+            {
+                cells[j] = string.Empty;
+            }
+            else if (j < previous.Length && text.AsSpan(at, cellEnd - at).SequenceEqual(previous[j]))
+            {
+                cells[j] = previous[j];
+            }
+            else
+            {
+                cells[j] = text.Substring(at, cellEnd - at);
+            }
+
             at = cellEnd + 1;
         }
 
@@ -183,6 +199,27 @@ public sealed class TSVRow
     }
 
     public bool Contains(string name) => _given != null ? _given.ContainsKey(name) : CellIndex(name) >= 0;
+
+    /// <summary>
+    /// As <see cref="Get"/> for a column found once for the whole sheet (<see cref="TsvHeader.Column"/>): the cell is
+    /// taken by its position, without a lookup by name. A column of another header, a row made from a dictionary and a
+    /// sheet that repeats a column name read by name.
+    /// </summary>
+    public string? Get(in TsvColumn column)
+    {
+        if (_given != null || !ReferenceEquals(column.Header, _header) || _header.HasRepeatedNames)
+        {
+            return Get(column.Name);
+        }
+
+        if ((uint)column.Index < (uint)_cells.Length)
+        {
+            return _cells[column.Index];
+        }
+
+        Faults?.Absent(column.Name);
+        return null;
+    }
 
     /// <summary>The raw cell text, or null when the row has no cell for the column.</summary>
     public string? Get(string name)
@@ -340,9 +377,13 @@ public sealed class TSVRow
 
     // The typed getters parse directly (the same rules as GetValue, without boxing): rows read every cell once
     // during a table load, so this is the hot path of loading.
-    public int GetInt(string name, int defaultValue = 0)
+    public int GetInt(string name, int defaultValue = 0) => Get(name) is { } text ? ReadInt(name, text, defaultValue) : defaultValue;
+
+    /// <summary>The text of the row's cell of <paramref name="name"/> (already looked up) read as <see cref="GetInt"/> reads it.</summary>
+    public int ReadInt(string name, string text, int defaultValue)
     {
-        if (Get(name) is not { Length: > 0 } text)
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.Length == 0)
         {
             return defaultValue;
         }
@@ -515,7 +556,11 @@ public sealed class TSVRow
 public sealed class TsvHeader
 {
     private readonly Dictionary<string, int> _index;
-    private readonly Dictionary<Type, object> _derived = new();
+    private readonly object _gate = new();
+
+    // What readers derived from the columns, by type: read without the lock (rows ask for it once each), replaced
+    // whole under the lock when an entry is added.
+    private (Type Type, object Value)[] _derived = Array.Empty<(Type, object)>();
 
     public TsvHeader(string[] columns)
     {
@@ -537,6 +582,10 @@ public sealed class TsvHeader
     /// <summary>The position of the column, or -1 when the sheet has none of that name.</summary>
     public int IndexOf(string name) => _index.TryGetValue(name, out int index) ? index : -1;
 
+    /// <summary>The column of <paramref name="name"/> with its position (-1 when the sheet has none), for
+    /// <see cref="TSVRow.Get(in TsvColumn)"/>.</summary>
+    public TsvColumn Column(string name) => new(this, name, IndexOf(name));
+
     /// <summary>
     /// What a reader derives from the column names alone (which columns are stats, say), made by
     /// <paramref name="build"/> once per sheet and kept with the header.
@@ -545,16 +594,40 @@ public sealed class TsvHeader
         where T : class
     {
         ArgumentNullException.ThrowIfNull(build);
-        lock (_derived)
+        if (Find(Volatile.Read(ref _derived), typeof(T)) is T known)
         {
-            if (_derived.TryGetValue(typeof(T), out object? made))
+            return known;
+        }
+
+        lock (_gate)
+        {
+            if (Find(_derived, typeof(T)) is T made)
             {
-                return (T)made;
+                return made;
             }
 
             T value = build(this);
-            _derived[typeof(T)] = value;
+            var entries = new (Type, object)[_derived.Length + 1];
+            _derived.CopyTo(entries, 0);
+            entries[^1] = (typeof(T), value);
+            Volatile.Write(ref _derived, entries);
             return value;
         }
     }
+
+    private static object? Find((Type Type, object Value)[] entries, Type type)
+    {
+        foreach (var (t, value) in entries)
+        {
+            if (t == type)
+            {
+                return value;
+            }
+        }
+
+        return null;
+    }
 }
+
+/// <summary>A column of one sheet's header with its position (-1 when the sheet has none of that name).</summary>
+public readonly record struct TsvColumn(TsvHeader Header, string Name, int Index);

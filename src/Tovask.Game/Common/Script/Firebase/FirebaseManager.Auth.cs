@@ -560,5 +560,6 @@ public partial class FirebaseManager
     {
         CurrentUser = null;
         authToken = null;
+        _developerAccount = null;
     }
 }

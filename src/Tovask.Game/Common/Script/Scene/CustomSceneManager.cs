@@ -53,6 +53,27 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
 
     public void UnregisterInitializer(SceneInitializerBase init) => _initializers.Remove(init);
 
+    /// <summary>True for the game's own scenes (boot, intro, title, lobby, battle), which are entered through this
+    /// manager; developer scenes and galleries are not.</summary>
+    public static bool IsGameScene(string sceneName) =>
+        sceneName is SceneNames.Boot or SceneNames.Intro or SceneNames.Title or SceneNames.Lobby or SceneNames.Battle;
+
+    /// <summary>
+    /// Loads the first scene of the process: one of the game's scenes through a direct switch, so its interface
+    /// start-up and its initialisers run as after any switch; any other registered scene (developer scenes,
+    /// galleries) by the scene loader alone, as its own builder expects. Main thread, before or between frames.
+    /// </summary>
+    public static void StartFirstScene(string sceneName)
+    {
+        if (!IsGameScene(sceneName) || Instance is not { } manager)
+        {
+            SceneManager.LoadScene(sceneName);
+            return;
+        }
+
+        manager.LoadSceneAsync(sceneName, SceneLoadOption.Direct(null)).Forget();
+    }
+
     /// <summary>Switches to <paramref name="sceneName"/> as <paramref name="option"/> says (none: through the "Loading"
     /// scene with the standard loading view).</summary>
     public Task LoadSceneAsync(string sceneName, SceneLoadOption? option)

@@ -67,9 +67,15 @@ public static class TableUtil
     }
 
     public static List<TSVRow> LoadLocalTable(string tableName, bool useEncrypt = true, bool debuglog = false) =>
-        LoadLocalTableWithExplicitPath(ClientTableStorage.GetTableFilePath(tableName), tableName, useEncrypt, debuglog);
+        LoadLocal(tableName, null, useEncrypt, debuglog);
 
-    public static List<TSVRow> LoadLocalTableWithExplicitPath(string fullPath, string tableName, bool useEncrypt = true, bool debuglog = false)
+    public static List<TSVRow> LoadLocalTableWithExplicitPath(string fullPath, string tableName, bool useEncrypt = true, bool debuglog = false) =>
+        LoadLocal(tableName, fullPath, useEncrypt, debuglog);
+
+    /// <summary>The built-in copy of a sheet. <paramref name="fullPath"/> (the downloaded copy's place) only names the
+    /// file in messages; null works it out when a message needs it, so a load of every sheet does not ask the file
+    /// system for the data folder once per sheet.</summary>
+    private static List<TSVRow> LoadLocal(string tableName, string? fullPath, bool useEncrypt, bool debuglog)
     {
         string data = string.Empty;
         try
@@ -79,32 +85,31 @@ public static class TableUtil
         }
         catch (Exception ex)
         {
-            LogTableLoadError(ex, tableName, fullPath, SourceResources, data, useEncrypt);
+            LogTableLoadError(ex, tableName, PathOf(tableName, fullPath), SourceResources, data, useEncrypt);
             throw;
         }
     }
 
     public static async Task<List<TSVRow>> LoadLocalTableAsync(string tableName, bool useEncrypt = true, bool debuglog = false)
     {
-        string fullPath = ClientTableStorage.GetTableFilePath(tableName);
         string data = string.Empty;
         try
         {
             data = await LoadLocalFileAsync(tableName);
-            return Finish(ref data, tableName, fullPath, SourceResources, useEncrypt, debuglog);
+            return Finish(ref data, tableName, null, SourceResources, useEncrypt, debuglog);
         }
         catch (Exception ex)
         {
-            LogTableLoadError(ex, tableName, fullPath, SourceResources, data, useEncrypt);
+            LogTableLoadError(ex, tableName, PathOf(tableName, null), SourceResources, data, useEncrypt);
             throw;
         }
     }
 
-    private static List<TSVRow> Finish(ref string data, string tableName, string fullPath, string source, bool useEncrypt, bool debuglog)
+    private static List<TSVRow> Finish(ref string data, string tableName, string? fullPath, string source, bool useEncrypt, bool debuglog)
     {
         if (useEncrypt)
         {
-            data = DecryptTableData(data, tableName, fullPath, source);
+            data = Decrypt(data, tableName, fullPath, source);
             if (debuglog)
             {
                 WriteString(data, tableName);
@@ -145,11 +150,16 @@ public static class TableUtil
     /// <summary>The whole file as UTF-8 text; a leading byte-order mark is skipped.</summary>
     public static string LoadFile(string fullPath) => File.ReadAllText(fullPath, Encoding.UTF8);
 
-    public static string DecryptTableData(string? tableData, string tableName, string fullPath, string loadSource)
+    public static string DecryptTableData(string? tableData, string tableName, string fullPath, string loadSource) =>
+        Decrypt(tableData, tableName, fullPath, loadSource);
+
+    /// <summary>As <see cref="DecryptTableData"/>; a null <paramref name="path"/> is the sheet's downloaded place, worked
+    /// out only for a message.</summary>
+    private static string Decrypt(string? tableData, string tableName, string? path, string loadSource)
     {
         if (string.IsNullOrEmpty(tableData))
         {
-            throw new InvalidDataException("Table data is empty. Table:" + tableName + ", Source:" + loadSource + ", Path:" + fullPath);
+            throw new InvalidDataException("Table data is empty. Table:" + tableName + ", Source:" + loadSource + ", Path:" + PathOf(tableName, path));
         }
 
         byte[] bytes;
@@ -159,6 +169,7 @@ public static class TableUtil
         }
         catch (FormatException ex)
         {
+            string fullPath = PathOf(tableName, path);
             Log.Error("[TableUtil] Table Base64 format error.\nTable: " + tableName + "\nSource: " + loadSource + "\nPath: " + fullPath + "\n"
                 + string.Format(CultureInfo.InvariantCulture, "Length: {0}\n", tableData.Length)
                 + "Preview: " + GetPreview(tableData, 120)
@@ -166,14 +177,13 @@ public static class TableUtil
             throw new FormatException("Invalid Base64 table data. Table:" + tableName + ", Source:" + loadSource + ", Path:" + fullPath, ex);
         }
 
-        string failed = "Table decrypt failed. Table:" + tableName + ", Source:" + loadSource + ", Path:" + fullPath;
         byte[] plain;
         try
         {
             plain = Decipher(bytes);
             if (plain.Length == 0)
             {
-                throw new InvalidDataException(failed);
+                throw new InvalidDataException(DecryptFailed(tableName, path, loadSource));
             }
         }
         catch (System.Security.Cryptography.CryptographicException ex)
@@ -182,7 +192,7 @@ public static class TableUtil
             // settings in use are not the ones it was packed with; a downloaded copy may also be damaged.
             if (loadSource == SourceStatic)
             {
-                throw new InvalidDataException(failed + ". The downloaded copy does not decipher with the cipher settings (aesDefaultKey, aesSalt)"
+                throw new InvalidDataException(DecryptFailed(tableName, path, loadSource) + ". The downloaded copy does not decipher with the cipher settings (aesDefaultKey, aesSalt)"
                     + " of " + BuildSettings.RelativePath + ": it is damaged or was packed with other settings.", ex);
             }
 
@@ -193,6 +203,11 @@ public static class TableUtil
 
         return Encoding.UTF8.GetString(plain);
     }
+
+    private static string PathOf(string tableName, string? path) => path ?? ClientTableStorage.GetTableFilePath(tableName);
+
+    private static string DecryptFailed(string tableName, string? path, string loadSource) =>
+        "Table decrypt failed. Table:" + tableName + ", Source:" + loadSource + ", Path:" + PathOf(tableName, path);
 
     // The cipher object of the key in force, made once per thread (the synchronous loads on the main thread, the
     // downloaded copies on a worker) instead of once per sheet; a change of the cipher settings makes a new one.

@@ -44,25 +44,25 @@ public class StatValue : JsonDataBase, IStageStatus
         // fewer columns than there are stats); a row enters those it has a cell for.
         var stats = data.Header.Derived(SheetStatColumns.Of).Stats;
         _status.EnsureCapacity(stats.Length);
-        foreach (var (id, name) in stats)
+        foreach (var (id, column) in stats)
         {
             // A stat column of the sheet: a row too short for it has no cell, and asking for it records nothing.
-            if (data.Get(name) is { } text)
+            if (data.Get(column) is { } text)
             {
-                _status.SetData(id, data.ReadDecimal(name, text, 0m));
+                _status.SetData(id, data.ReadDecimal(column.Name, text, 0m));
             }
         }
     }
 
-    /// <summary>The stats named by a sheet's columns, in ascending stat order.</summary>
+    /// <summary>The stats named by a sheet's columns, in ascending stat order, each with its column's position.</summary>
     private sealed class SheetStatColumns
     {
-        private SheetStatColumns((int id, string name)[] stats)
+        private SheetStatColumns((int id, TsvColumn column)[] stats)
         {
             Stats = stats;
         }
 
-        public (int id, string name)[] Stats { get; }
+        public (int id, TsvColumn column)[] Stats { get; }
 
         public static SheetStatColumns Of(TsvHeader header)
         {
@@ -75,7 +75,11 @@ public class StatValue : JsonDataBase, IStageStatus
                 }
             }
 
-            return new SheetStatColumns(present.Select(i => StatusItemNames.InAscendingOrder[i]).ToArray());
+            return new SheetStatColumns(present.Select(i =>
+            {
+                var (id, name) = StatusItemNames.InAscendingOrder[i];
+                return (id, header.Column(name));
+            }).ToArray());
         }
     }
 

@@ -118,7 +118,8 @@ public abstract class TableBase : ITable
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (TSVRow row in rows)
         {
-            string id = row.Get("ID") is { Length: > 0 } upper ? upper : row.Get("id") ?? string.Empty;
+            TableData.SharedColumns columns = row.Header.Derived(TableData.SharedColumns.Of);
+            string id = row.Get(columns.UpperId) is { Length: > 0 } upper ? upper : row.Get(columns.LowerId) ?? string.Empty;
             if (id.Length > 0 && !seen.Add(id))
             {
                 yield return new TableFault(sheet, row.Line, id, "id", "id is used by an earlier row");

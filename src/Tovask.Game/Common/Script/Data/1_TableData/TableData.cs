@@ -52,25 +52,28 @@ public class TableData : ListDataBase
             return;
         }
 
-        if (data.Get("ID") != null)
+        // The shared columns are found once per sheet and each cell read from its text (every row of every sheet
+        // passes here).
+        SharedColumns columns = data.Header.Derived(SharedColumns.Of);
+        if (data.Get(columns.UpperId) is { } upperId)
         {
-            id = data.GetInt("ID", 9999);
+            id = data.ReadInt("ID", upperId, 9999);
         }
-        else if (data.Get("id") != null)
+        else if (data.Get(columns.LowerId) is { } lowerId)
         {
-            id = data.GetInt("id", 9999);
-        }
-
-        if (data.Get("grade") != null)
-        {
-            grade = data.GetInt("grade", 0);
+            id = data.ReadInt("id", lowerId, 9999);
         }
 
-        sort = data.Get("sort") != null ? data.GetInt("sort", 0) : id;
-
-        if (data.Get("nameKey") != null)
+        if (data.Get(columns.Grade) is { } gradeText)
         {
-            nameKey = data.GetString("nameKey", string.Empty);
+            grade = data.ReadInt("grade", gradeText, 0);
+        }
+
+        sort = data.Get(columns.Sort) is { } sortText ? data.ReadInt("sort", sortText, 0) : id;
+
+        if (data.Get(columns.NameKey) is { } nameText)
+        {
+            nameKey = nameText;
         }
 
         string? idText = null;
@@ -79,15 +82,22 @@ public class TableData : ListDataBase
             nameKey = idText = id.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (data.Get("descriptionKey") != null)
+        if (data.Get(columns.DescriptionKey) is { } descriptionText)
         {
-            descriptionKey = data.GetString("descriptionKey", string.Empty);
+            descriptionKey = descriptionText;
         }
 
         if (string.IsNullOrEmpty(descriptionKey))
         {
             descriptionKey = idText ?? id.ToString(CultureInfo.InvariantCulture);
         }
+    }
+
+    /// <summary>The shared columns of a sheet.</summary>
+    internal sealed record SharedColumns(TsvColumn UpperId, TsvColumn LowerId, TsvColumn Grade, TsvColumn Sort, TsvColumn NameKey, TsvColumn DescriptionKey)
+    {
+        public static SharedColumns Of(TsvHeader header) => new(header.Column("ID"), header.Column("id"), header.Column("grade"),
+            header.Column("sort"), header.Column("nameKey"), header.Column("descriptionKey"));
     }
 
     public static string GetLoc(string collection, string? key, bool returnDebugKey = true)

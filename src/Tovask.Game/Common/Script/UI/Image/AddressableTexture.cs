@@ -255,10 +255,16 @@ public sealed class AddressableTexture : Behaviour
         }
     }
 
-    /// <summary>Loads <paramref name="key"/> as a texture (a sprite is built over all of it) or, failing that, as a
-    /// ready sprite. The key's reference is held when a picture is given, released otherwise.</summary>
+    /// <summary>Loads <paramref name="key"/> the way its asset is kept: a ready sprite as that sprite, anything else as
+    /// a texture (a sprite is built over all of it), so one load is asked and a missing key fails once. The key's
+    /// reference is held when a picture is given, released otherwise.</summary>
     public async Task<SpriteLoadResult> LoadDisplaySpriteAsync(string key, CancellationToken token)
     {
+        if (!AddressablesManager.CanLoadAs<Texture>(key) && AddressablesManager.CanLoadAs<SpriteRegion>(key))
+        {
+            return await LoadReadySpriteAsync(key, token);
+        }
+
         var texture = await AddressablesManager.LoadAssetAsync<Texture>(key, token);
         if (token.IsCancellationRequested)
         {
@@ -281,6 +287,11 @@ public sealed class AddressableTexture : Behaviour
             return new SpriteLoadResult(SpriteRegion.WholeTexture(texture, key), true);
         }
 
+        return new SpriteLoadResult(null, false);
+    }
+
+    private static async Task<SpriteLoadResult> LoadReadySpriteAsync(string key, CancellationToken token)
+    {
         var sprite = await AddressablesManager.LoadAssetAsync<SpriteRegion>(key, token);
         if (token.IsCancellationRequested)
         {

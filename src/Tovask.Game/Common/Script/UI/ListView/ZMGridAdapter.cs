@@ -75,6 +75,10 @@ public sealed class ZMGridAdapter : Behaviour
 
     public bool IsInitialized => Grid?.IsInitialized == true;
 
+    /// <summary>When set, each bound cell is renamed to this prefix and its item's index ("GearCell_2"), so input
+    /// scripts and the tutorial can name a cell by its place in the list; none keeps the builder's names.</summary>
+    public string? CellNamePrefix { get; set; }
+
     /// <summary>Replaces every item and centres item <paramref name="scrollIndex"/> (none when negative or empty).</summary>
     public void SetItems(IReadOnlyList<IListData> items, int scrollIndex = 0)
     {
@@ -186,6 +190,11 @@ public sealed class ZMGridAdapter : Behaviour
     private void BindCell(GameObject cell, int index)
     {
         var holder = cell.GetComponent<ZMGridIHolderObj>() ?? cell.GetComponentInChildren<ZMGridIHolderObj>(true);
+        if (CellNamePrefix != null)
+        {
+            cell.Name = CellNamePrefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
         holder?.SetData(index >= 0 && index < _data.Count ? _data[index] : null);
     }
 

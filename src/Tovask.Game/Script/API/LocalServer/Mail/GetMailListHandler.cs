@@ -21,13 +21,18 @@ public static class GetMailListHandler
         }
 
         var locale = request.Param.TryGetValue("locale", out var value) ? value as string : null;
+        var mailbox = WelcomeMailbox(locale);
+        ContentStateDocuments.MailArrived(GiftMailId);
+        return CallEnvelope.Accept(new JObject { [MailContainer.CONTAINER_KEY] = mailbox });
+    }
+
+    /// <summary>The mailbox an account starts with: the welcome mails, in the language asked for.</summary>
+    public static JArray WelcomeMailbox(string? locale)
+    {
         var now = Timef.timestamp;
-        return CallEnvelope.Accept(new JObject
-        {
-            [MailContainer.CONTAINER_KEY] = new JArray(
-                WelcomeMail(WelcomeMailId, "progress_mail_welcome_title", "progress_mail_welcome_body", locale, 1, 10000, now),
-                WelcomeMail(GiftMailId, "progress_mail_gift_title", "progress_mail_gift_body", locale, 2, 10, now)),
-        });
+        return new JArray(
+            WelcomeMail(WelcomeMailId, "progress_mail_welcome_title", "progress_mail_welcome_body", locale, 1, 10000, now),
+            WelcomeMail(GiftMailId, "progress_mail_gift_title", "progress_mail_gift_body", locale, 2, 10, now));
     }
 
     private static JObject WelcomeMail(string id, string titleKey, string bodyKey, string? locale, int consumeId, long amount, long now) => new()

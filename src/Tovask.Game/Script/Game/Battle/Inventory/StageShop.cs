@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
@@ -205,15 +206,15 @@ public class StageShop : JsonDataBase
 
         if (price.consumeType == ConsumeType.Ad)
         {
-            AdManager.ShowRewardedAd(AdRerollPlacement, (success, skipped, code) =>
+            ADController.ShowRewardAD(ConfigTable.rewardADUnitId, result =>
             {
-                if (!success)
+                if (!result.success)
                 {
-                    onComplete?.Invoke(false, code);
+                    onComplete?.Invoke(false, result.code.ToString(CultureInfo.InvariantCulture));
                     return;
                 }
 
-                onComplete?.Invoke(Reroll(stageData, !skipped), string.Empty);
+                onComplete?.Invoke(Reroll(stageData, !result.isSkipped), string.Empty);
             });
             return;
         }

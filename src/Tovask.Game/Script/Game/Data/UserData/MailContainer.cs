@@ -36,11 +36,11 @@ public sealed class MailContainer : ServerContainer<string, MailInfo>
 
     public long RemoteLatestVersion => _remoteLatestVersion;
 
-    /// <summary>The loaded version stored on the device (kept by the content-state service; 0 without it).</summary>
-    public long LocalLoadedVersion => 0;
+    /// <summary>The loaded version stored on the device (kept by the content-state listeners; 0 without them).</summary>
+    public long LocalLoadedVersion => FirebaseContentStateManager.Current?.LocalMailLoadedVersion ?? 0;
 
-    /// <summary>The seen version stored on the device (kept by the content-state service; 0 without it).</summary>
-    public long LocalSeenVersion => 0;
+    /// <summary>The seen version stored on the device (kept by the content-state listeners; 0 without them).</summary>
+    public long LocalSeenVersion => FirebaseContentStateManager.Current?.LocalMailSeenVersion ?? 0;
 
     public long LoadedVersion => Math.Max(LocalLoadedVersion, _sessionLoadedVersion);
 
@@ -87,6 +87,7 @@ public sealed class MailContainer : ServerContainer<string, MailInfo>
             if (success)
             {
                 _sessionLoadedVersion = Math.Max(_sessionLoadedVersion, requestVersion);
+                FirebaseContentStateManager.Current?.ConfirmMailListLoaded(requestVersion);
                 if (LoadedVersion >= _remoteLatestVersion)
                 {
                     ServerDataRequestCache.MarkFresh(CONTAINER_KEY, 0);
@@ -168,10 +169,21 @@ public sealed class MailContainer : ServerContainer<string, MailInfo>
     public void ConfirmListSeen()
     {
         _sessionSeenVersion = Math.Max(_sessionSeenVersion, LoadedVersion);
+        FirebaseContentStateManager.Current?.ConfirmMailListSeen(_sessionSeenVersion);
         RefreshMailRedDot();
     }
 
-    public void RefreshMailRedDot() => RedDotService.Set(RedDotKey.Mail, SeenVersion < _remoteLatestVersion);
+    /// <summary>
+    /// The mail badge: on while the seen version is below the server's latest; before the first mail state of this
+    /// run has arrived, the badge the device stored last time; the result is stored for the next start.
+    /// </summary>
+    public void RefreshMailRedDot()
+    {
+        var states = FirebaseContentStateManager.Current;
+        var on = SeenVersion < _remoteLatestVersion || (states is { IsMailStateReady: false } && states.LocalMailRedDotState);
+        RedDotService.Set(RedDotKey.Mail, on);
+        states?.SaveMailRedDotState(on);
+    }
 
     public void SetRemoteLatestVersion(long latestVersion)
     {

@@ -23,12 +23,12 @@ public sealed class NoticeContainer
 
     public IReadOnlyList<NoticeInfo> Notices => _notices;
 
-    /// <summary>The versions stored on the device by the content-state service (0 without it).</summary>
-    public long LocalLoadedVersion => 0;
+    /// <summary>The versions stored on the device by the content-state listeners (0 without them).</summary>
+    public long LocalLoadedVersion => FirebaseContentStateManager.Current?.LocalNoticeLoadedVersion ?? 0;
 
-    public long LocalSeenVersion => 0;
+    public long LocalSeenVersion => FirebaseContentStateManager.Current?.LocalNoticeSeenVersion ?? 0;
 
-    public long LocalReadVersion => 0;
+    public long LocalReadVersion => FirebaseContentStateManager.Current?.LocalNoticeReadVersion ?? 0;
 
     public long LatestVersion => Math.Max(_remoteLatestVersion, _latestVersion);
 
@@ -119,6 +119,7 @@ public sealed class NoticeContainer
     public void ConfirmListSeen()
     {
         _sessionSeenVersion = Math.Max(_sessionSeenVersion, LoadedVersion);
+        FirebaseContentStateManager.Current?.ConfirmNoticeListSeen(LoadedVersion);
         RefreshNoticeRedDot();
     }
 
@@ -159,6 +160,7 @@ public sealed class NoticeContainer
         _latestVersion = Math.Max(0, JsonValues.ReadLong(result, "latestVersion") ?? 0);
         _lastReadNoticeVersion = Math.Max(0, JsonValues.ReadLong(result, "lastReadNoticeVersion") ?? 0);
         _serverHasUnread = JsonValues.ReadBool(result, "hasUnread") ?? false;
+        FirebaseContentStateManager.Current?.SyncNoticeListVersion(_latestVersion, _lastReadNoticeVersion);
         _notices.Clear();
         if (result["notices"] is JArray array)
         {
@@ -184,6 +186,7 @@ public sealed class NoticeContainer
     private void ApplyReadVersion(long version)
     {
         _lastReadNoticeVersion = Math.Max(_lastReadNoticeVersion, version);
+        FirebaseContentStateManager.Current?.ConfirmNoticeReadVersion(version);
         foreach (var notice in _notices.Where(n => n.version <= version))
         {
             notice.MarkRead();

@@ -10,41 +10,15 @@ public sealed record QuestNotification(string notificationId, string sourceType,
 public readonly record struct PendingQuestNotificationPeriod(PeriodType periodType, int periodKey, DateTime? expiresAt);
 
 /// <summary>
-/// Marks notifications read on the server once each: an id already marked or being marked answers success at once.
-/// Static; main thread only.
+/// Marks notifications read on the server once each, through the notification router: an id already marked or being
+/// marked answers success at once. Static; main thread only.
 /// </summary>
 public static class QuestNotificationReader
 {
-    private static readonly HashSet<string> _marked = new(StringComparer.Ordinal);
+    public static void MarkRead(string notificationId, Action<bool>? done) =>
+        NotificationRouter.RequestMarkAsRead(notificationId, (success, _, _) => done?.Invoke(success));
 
-    public static void MarkRead(string notificationId, Action<bool>? done)
-    {
-        if (string.IsNullOrEmpty(notificationId))
-        {
-            done?.Invoke(false);
-            return;
-        }
-
-        if (!_marked.Add(notificationId))
-        {
-            done?.Invoke(true);
-            return;
-        }
-
-        var request = new MarkNotificationReadAPI(notificationId, null);
-        request.CompletedInternal.Add(api =>
-        {
-            if (!api.TransportSuccess)
-            {
-                _marked.Remove(notificationId);
-            }
-
-            done?.Invoke(api.TransportSuccess);
-        });
-        request.PostQueue();
-    }
-
-    public static void Reset() => _marked.Clear();
+    public static void Reset() => NotificationRouter.ResetForTests();
 }
 
 /// <summary>The pending quest and pass reward notifications of the quest container and the red dots they light.</summary>

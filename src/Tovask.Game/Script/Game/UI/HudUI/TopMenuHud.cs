@@ -209,6 +209,19 @@ public class TopMenuHud : UIHudBase
         LobbyFeedback.NotBuilt();
     }
 
+    /// <summary>The mail button: the mailbox when this version has its popup, otherwise the toast that says it has not.</summary>
+    public void OnClickMail()
+    {
+        if (LobbyFeedback.HasPopup(UIPopupTypes.MailPopup))
+        {
+            LobbyFeedback.Click();
+            UIManager.Instance?.SpawnUIPopup(UIPopupTypes.MailPopup);
+            return;
+        }
+
+        LobbyFeedback.NotBuilt();
+    }
+
     private void DrawAccountBenefits()
     {
         var active = TableBootstrap.IsCreated

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json.Linq;
 using tovask.Audio;
 using tovask.Engine.UI.Widgets;
@@ -76,31 +77,31 @@ public class RevivePopup : UIPopup
 
         process = true;
         AudioEvents.PlaySfx.Trigger(SoundType.mainBtn);
-        AdManager.ShowRewardedAd(GameAnalytics.StageRevivePlacement, OnAdFinished);
+        ADController.ShowRewardAD(ConfigTable.rewardADUnitId, OnAdFinished);
     }
 
-    private void OnAdFinished(bool success, bool skipped, string code)
+    private void OnAdFinished(ADRewardResult result)
     {
         if (IsDestroyed || _answered)
         {
             return;
         }
 
-        if (!success)
+        if (!result.success)
         {
             process = false;
             if (UIManager.HasInstance && UIManager.Instance is { } ui)
             {
                 AudioEvents.PlaySfx.Trigger(SoundType.warningMessage);
                 var message = YesNoPopupData.Default();
-                message.description = LocalizationManager.GetLoc("msg", "AD_Fail_" + code);
+                message.description = LocalizationManager.GetLoc("msg", string.Format(CultureInfo.InvariantCulture, "AD_Fail_{0}", result.code));
                 ui.SpawnUIPopup(UIPopupTypes.OkPopup, message);
             }
 
             return;
         }
 
-        new StageReviveAPI(SlotBattle?.battleKey ?? string.Empty, OnReviveAnswered, logAdAnalytics: !skipped).PostQueue();
+        new StageReviveAPI(SlotBattle?.battleKey ?? string.Empty, OnReviveAnswered, logAdAnalytics: !result.isSkipped).PostQueue();
     }
 
     private void OnReviveAnswered(bool success, string errorCode, JObject? result)

@@ -75,7 +75,11 @@ public class TitleManager : Singleton<TitleManager>
             return false;
         }
 
-        // No store is connected on this platform, so there is no purchase manager to start.
+        // The notification listener lives from start-up; the user's runtime services attach it after sign-in.
+        _ = FirebaseNotificationManager.Instance;
+
+        // Store billing connects here; its outcome never stops the start (a game without a store still plays).
+        await WaitForBilling(IAPManager.Init());
         ReportProgress(progressCallback, 3 / tasks);
 
         ReportProgress(progressCallback, 4 / tasks);
@@ -349,12 +353,19 @@ public class TitleManager : Singleton<TitleManager>
         GameContext.Instance.DataLoad(environment, userId);
         ReportProgress(progressCallback, 0.25f);
 
-        // Advertisements and the store are not offered on this platform: nothing to start for them.
+        ADController.Init();
         ReportProgress(progressCallback, 0.5f);
+
+        // The store's products, after the advertisements; a failed load is logged by billing and the start goes on.
+        await WaitForBilling(IAPManager.LoadStore());
         ReportProgress(progressCallback, 0.75f);
         StartAppsFlyer();
         ReportProgress(progressCallback, 1f);
     }
+
+    /// <summary>Waits for a billing request to complete, whatever its outcome.</summary>
+    private Task WaitForBilling(BillingManagerRequet request) =>
+        request.Completed ? Task.CompletedTask : GameTask.WaitUntil(() => request.Completed, DestroyCancellationToken);
 
     /// <summary>Starts the analytics router and its sinks, once.</summary>
     public void StartAppsFlyer()

@@ -4,14 +4,15 @@ namespace tovask;
 public class BaseStatData : TableData
 {
     public int group;
-    private StatValue _value = new();
+    // Read by Init, which the base constructor runs; a row made without data has an empty bag.
+    private StatValue? _value;
 
     public BaseStatData(TSVRow data)
         : base(data)
     {
     }
 
-    public StatValue Value => _value;
+    public StatValue Value => _value ??= new StatValue();
 
     public override void Init(TSVRow data)
     {

@@ -12,6 +12,7 @@ public sealed class SheetFaults
     private readonly List<TableFault> _faults = new();
     private readonly HashSet<(int Line, string Column)> _seen = new();
     private readonly List<string> _asked = new();
+    private readonly HashSet<string> _absentSeen = new(StringComparer.Ordinal);
     private HashSet<string>? _header;
 
     public SheetFaults(string sheet)
@@ -24,12 +25,17 @@ public sealed class SheetFaults
     public IReadOnlyList<TableFault> Faults => _faults;
 
     /// <summary>The sheet's header; set by the sheet reader, after which lookups of absent columns are recorded.</summary>
-    public void UseHeader(IEnumerable<string> columns) => _header = new HashSet<string>(columns, StringComparer.Ordinal);
+    public void UseHeader(IEnumerable<string> columns)
+    {
+        _header = new HashSet<string>(columns, StringComparer.Ordinal);
+        _absentSeen.Clear();
+    }
 
     /// <summary>Records a lookup of a column that the row has no cell for (the header may still have it).</summary>
     public void Absent(string column)
     {
-        if (_header != null && !_header.Contains(column) && !_asked.Contains(column))
+        // Every row asks for the same columns: each name is looked at once.
+        if (_header != null && _absentSeen.Add(column) && !_header.Contains(column))
         {
             _asked.Add(column);
         }

@@ -416,25 +416,37 @@ public static class StageShopLooks
         return slot;
     }
 
+    /// <summary>The reroll button, laid out in one row: its icon, the "Reroll" caption (shrinking to fit), the cost
+    /// pill and the rerolls left, so the cost never sits under the caption.</summary>
     private static RerollBtn RerollButton(GameObject parent)
     {
-        var rt = UiFactory.Rect(parent, "Reroll", new Vector2(316, 120));
-        rt.Place(new Vector2(1, 1), new Vector2(-24, -14), new Vector2(316, 120), new Vector2(1, 1));
-        var button = UiFactory.Button(rt.GameObject, "RerollButton", "Reroll", ButtonStyle.Primary, new Vector2(316, 120), "gear");
+        const float width = 468;
+        const float height = 112;
+        var rt = UiFactory.Rect(parent, "Reroll", new Vector2(width, height));
+        rt.Place(new Vector2(1, 1), new Vector2(-24, -16), new Vector2(width, height), new Vector2(1, 1));
+        var button = UiFactory.Button(rt.GameObject, "RerollButton", "Reroll", ButtonStyle.Primary, new Vector2(width, height), "gear");
         button.RectTransform.Stretch();
+        if (button.GameObject.FindChild("Icon")?.GetComponent<RectTransform>() is { } buttonIcon)
+        {
+            buttonIcon.Place(new Vector2(0, 0.5f), new Vector2(18, 3), new Vector2(52, 52), new Vector2(0, 0.5f));
+        }
+
         var label = button.GameObject.FindChild("Label")!.GetComponent<Label>()!;
         label.AddComponentLookup("StageShop_Reroll", "Reroll");
-        label.RectTransform.Stretch(76, 16, 6, 58);
+        label.RectTransform.Stretch(80, width - 236, 4, 10);
         label.Alignment = TextAnchor.MiddleLeft;
-        var pill = UiFactory.Rect(button.GameObject, "PricePill", new Vector2(200, 48));
-        pill.Place(new Vector2(0, 0), new Vector2(76, 14), new Vector2(136, 46), Vector2.Zero);
+        label.AutoSize = true;
+        label.MinFontSize = 24;
+        label.MaxFontSize = UiTheme.BodySize;
+        var pill = UiFactory.Rect(button.GameObject, "PricePill", new Vector2(120, 56));
+        pill.Place(new Vector2(1, 0.5f), new Vector2(-96, 3), new Vector2(120, 56), new Vector2(1, 0.5f));
         Sliced(pill.GameObject, "Pill", UiTheme.PillSprite, UiTheme.Background.WithAlpha(0.55f), 1f);
-        var icon = UiFactory.Icon(pill.GameObject, "PriceIcon", "icon_Grivel", 36);
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(36, 36), new Vector2(0, 0.5f));
-        var price = UiFactory.Label(pill.GameObject, "PriceText", string.Empty, 28, Color.White, TextAnchor.MiddleLeft, bold: true);
-        price.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(50, 0), new Vector2(96, 44), new Vector2(0, 0.5f));
-        var count = UiFactory.Label(button.GameObject, "Count", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
-        count.RectTransform.Place(new Vector2(1, 0), new Vector2(-18, 14), new Vector2(84, 46), new Vector2(1, 0));
+        var icon = UiFactory.Icon(pill.GameObject, "PriceIcon", "icon_Grivel", 38);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(38, 38), new Vector2(0, 0.5f));
+        var price = UiFactory.Label(pill.GameObject, "PriceText", string.Empty, 30, Color.White, TextAnchor.MiddleCenter, bold: true);
+        price.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(66, 48), new Vector2(0, 0.5f));
+        var count = UiFactory.Label(button.GameObject, "Count", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        count.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-12, 3), new Vector2(78, 48), new Vector2(1, 0.5f));
         var reroll = rt.GameObject.AddComponent<RerollBtn>();
         reroll.rerollButton = button;
         reroll.priceIcon = icon;

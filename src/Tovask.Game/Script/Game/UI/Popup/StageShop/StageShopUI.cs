@@ -446,7 +446,7 @@ public class RerollBtn : UIBase
 
         _stageShop.TryPayAndReroll(stage, (rerolled, code) =>
         {
-            if (rerolled || price.consumeType != ConsumeType.Ad || !UIManager.HasInstance)
+            if (rerolled || string.IsNullOrEmpty(code) || price.consumeType != ConsumeType.Ad || !UIManager.HasInstance)
             {
                 return;
             }

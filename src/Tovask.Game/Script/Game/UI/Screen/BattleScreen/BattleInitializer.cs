@@ -51,8 +51,9 @@ public class BattleInitializer : SceneInitializerBase
     public async Task PreloadCharacterIllustAsync(SlotBattleInfo? battle, CancellationToken token)
     {
         var key = CharacterIllustKey(battle);
-        if (string.IsNullOrEmpty(key) || AddressablesManager.Instance == null)
+        if (string.IsNullOrEmpty(key) || AddressablesManager.Instance == null || !AddressablesManager.CanLoadAs<Texture>(key))
         {
+            // No illustration of that name in the content: nothing to hold, and no failed load to report.
             return;
         }
 

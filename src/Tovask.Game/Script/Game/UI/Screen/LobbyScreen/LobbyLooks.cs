@@ -21,6 +21,11 @@ namespace tovask;
 /// </summary>
 public static class LobbyLooks
 {
+    /// <summary>The packages the lobby's product shortcuts lead to: the starter package (left) and the daily supply
+    /// package (right), under the side menus.</summary>
+    public const int StarterShortcutProductId = 701005001;
+    public const int DailyShortcutProductId = 701005002;
+
     public const float Width = 1080;
     public const float Height = 1920;
 
@@ -39,6 +44,7 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.StageInfoPopup), () => BuildStageInfoPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.BattleReadyPopup), () => BuildFormationPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.MenuUnlockPopup), () => BuildMenuUnlockPopup().GameObject);
+        ProductPopupLooks.RegisterAll();
     }
 
     /// <summary>The interface figure of every model the character and enemy tables name.</summary>
@@ -315,6 +321,7 @@ public static class LobbyLooks
         screen.characterNameText = name;
 
         BuildSideMenu(root, screen);
+        BuildProductShortcuts(root);
         BuildChapterSelector(root);
         BuildTipBar(root);
         PopIn(root.FindChild("ChapterSelector")!, 0.05f);
@@ -372,6 +379,14 @@ public static class LobbyLooks
             spawn.contentLock = item.Content > 0 ? lockUi : null;
             button.Clicked += spawn.OnClickBtn;
         }
+    }
+
+    private static void BuildProductShortcuts(GameObject root)
+    {
+        var starter = ProductPopupLooks.ProductShortcut(root, "StarterShortcut", StarterShortcutProductId, "ProductOffer_ShortcutStarter", "ProductOffer_Gift");
+        Top(starter.GameObject.GetComponent<RectTransform>()!, 48, 1200, 136, 136);
+        var daily = ProductPopupLooks.ProductShortcut(root, "DailyShortcut", DailyShortcutProductId, "ProductOffer_ShortcutDaily", "Package_Daily");
+        Top(daily.GameObject.GetComponent<RectTransform>()!, Width - 48 - 136, 1200, 136, 136);
     }
 
     private static UIChapterSelector BuildChapterSelector(GameObject root)
@@ -752,6 +767,17 @@ public static class LobbyLooks
         var menuUi = menu.GameObject.AddComponent<UIBase>();
         menu.Clicked += hud.OnClickMenu;
         hud.menuBtn = menuUi;
+
+        // Mail, left of the menu: its badge rises when the server announces a mail the player has not seen.
+        var mail = UiFactory.Button(root, "MailButton", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
+        mail.RectTransform.Place(new Vector2(1, 1), new Vector2(-184, -124), new Vector2(120, 120), new Vector2(1, 1));
+        mail.BaseColor = UiTheme.Night.WithAlpha(0.9f);
+        mail.TargetGraphic!.Color = mail.BaseColor;
+        var mailIcon = UiFactory.Icon(mail.GameObject, "Icon", "envelope", 64);
+        mailIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        mailIcon.Color = Parchment;
+        SharedWidgetLooks.RedDotBadge(mail.GameObject, RedDotKey.Mail);
+        mail.Clicked += hud.OnClickMail;
         root.SetActive(true);
         return hud;
     }
@@ -899,6 +925,7 @@ public static class LobbyLooks
         grid.CrossPadding = 8;
         grid.CreateCell = BuildGearCell;
         var adapter = scroll.GameObject.AddComponent<ZMGridAdapter>();
+        adapter.CellNamePrefix = "GearCell_";
         var gridUi = gridBack.GameObject.AddComponent<GearGridUI>();
         gridUi.adapter = adapter;
         gridUi.itemType = StageItemType.Symbol;

@@ -58,7 +58,9 @@ public static class LobbyScene
 /// <summary>
 /// Brings a lobby started by itself up: prepares the content, loads the tables, starts the game context with the local
 /// lobby account's saved data, signs that account in on the local back end and starts the runtime services, then builds
-/// the interface and runs the scene's initializer. Scene component; main thread, cancelled with its scene.
+/// the interface. The scene's initializer runs after that: the scene switch that loaded the scene runs it and it waits
+/// for <see cref="WhenDone"/>; a scene loaded without a switch has it run here. Scene component; main thread, cancelled
+/// with its scene.
 /// </summary>
 public class LobbyBootstrap : Behaviour
 {
@@ -67,15 +69,34 @@ public class LobbyBootstrap : Behaviour
     /// <summary>The local account a lobby started by itself plays with.</summary>
     public const string LobbyUserId = "demo-lobby";
 
+    private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private bool _loadedBySwitch;
+
     /// <summary>True when tables, game context and a signed-in player exist (the normal way into the lobby).</summary>
     public static bool IsGameReady => TableBootstrap.IsCreated && GameContext.HasInstance && LocalStorageContext.IsAuthenticated;
 
     public bool IsReady { get; private set; }
 
+    /// <summary>Completes when the bring-up has ended, ready or not (a failed sign-in ends it too).</summary>
+    public Task WhenDone => _done.Task;
+
     protected override void Awake()
     {
         base.Awake();
-        RunAsync(DestroyCancellationToken).Forget();
+        _loadedBySwitch = CustomSceneManager.HasInstance && CustomSceneManager.Instance is { IsLoading: true };
+        RunGuardedAsync(DestroyCancellationToken).Forget();
+    }
+
+    private async Task RunGuardedAsync(CancellationToken ct)
+    {
+        try
+        {
+            await RunAsync(ct);
+        }
+        finally
+        {
+            _done.TrySetResult();
+        }
     }
 
     private async Task RunAsync(CancellationToken ct)
@@ -96,6 +117,7 @@ public class LobbyBootstrap : Behaviour
             analytics.Initialize();
         }
 
+        ADController.Init();
         context.DataLoad(Environment, LobbyUserId);
         if (!await DeveloperAccountSignIn.SignInAsync(context, LobbyUserId, ct))
         {
@@ -105,11 +127,10 @@ public class LobbyBootstrap : Behaviour
         context.StartGameRuntimeServices();
         var creater = LobbyScene.AddInterface(GameObject);
         await creater.StartInitAsync();
-        if (GameObject.GetComponent<LobbyInitializer>() is { } init)
+        IsReady = true;
+        if (!_loadedBySwitch && GameObject.GetComponent<LobbyInitializer>() is { } init)
         {
             await init.OnInitializeAsync();
         }
-
-        IsReady = true;
     }
 }

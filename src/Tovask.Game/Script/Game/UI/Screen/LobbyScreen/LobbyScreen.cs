@@ -4,7 +4,7 @@ namespace tovask;
 
 /// <summary>
 /// The lobby's screen. Every showing draws the selected character, then queues what the player must see on arrival (the
-/// lobby tutorial, the store-review prompt) and opens the lobby presentation queue for this screen, which plays the
+/// lobby tutorial, the recovery of unfinished store purchases, newly available packages, the store-review prompt) and opens the lobby presentation queue for this screen, which plays the
 /// queued items one at a time (the level-up and unlock popups of the last chapter among them); hiding closes it again.
 /// The chapter selector, menus and HUD bars run by themselves. Main thread; pooled by the screen manager.
 /// </summary>
@@ -19,6 +19,8 @@ public class LobbyScreen : UIScreen
 #pragma warning restore IDE1006
 
     private readonly List<CharacterVM> _companions = new();
+    private CancellationTokenSource? _purchaseRecovery;
+    private ProductContainer? _dailyProducts;
 
     protected override bool FollowsLanguage => true;
 
@@ -27,19 +29,61 @@ public class LobbyScreen : UIScreen
         base.ShowUI();
         LobbyPresentationQueue.EnqueueTutorial((int)TutorialStartType.Lobby, LobbyPresentationPriority.OnboardingTutorial, "Lobby Tutorial");
         MarketReviewService.EnqueuePendingRequest();
+        EnqueuePendingPurchaseRecovery();
+        FollowDailyProducts(GameContext.Repository?.productContainer);
+        ProductPresentationService.RefreshLobbyPackagePopups();
         LobbyPresentationQueue.EnterLobby(this);
     }
 
     public override void HideUI()
     {
         LobbyPresentationQueue.ExitLobby(this);
+        FollowDailyProducts(null);
         base.HideUI();
     }
 
     protected override void OnDestroy()
     {
         LobbyPresentationQueue.ExitLobby(this);
+        FollowDailyProducts(null);
+        _purchaseRecovery?.Cancel();
+        _purchaseRecovery?.Dispose();
+        _purchaseRecovery = null;
         base.OnDestroy();
+    }
+
+    /// <summary>Queues the completion of paid but ungranted store orders, replacing the one of the previous showing.</summary>
+    private void EnqueuePendingPurchaseRecovery()
+    {
+        _purchaseRecovery?.Cancel();
+        _purchaseRecovery?.Dispose();
+        _purchaseRecovery = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
+        var screenToken = _purchaseRecovery.Token;
+        LobbyPresentationQueue.EnqueueAction(async queueToken =>
+        {
+            using var linked = CancellationTokenSource.CreateLinkedTokenSource(queueToken, screenToken);
+            await ProductPurchaseService.ProcessPendingPurchasesAsync(linked.Token);
+        }, LobbyPresentationPriority.PendingPurchaseRecovery, "Pending Purchase Recovery");
+    }
+
+    /// <summary>While shown, a new server day's product data looks for newly available packages again.</summary>
+    private void FollowDailyProducts(ProductContainer? container)
+    {
+        if (ReferenceEquals(container, _dailyProducts))
+        {
+            return;
+        }
+
+        if (_dailyProducts != null)
+        {
+            _dailyProducts.OnDailyProductDataInvalidated -= ProductPresentationService.RefreshLobbyPackagePopups;
+        }
+
+        _dailyProducts = container;
+        if (container != null)
+        {
+            container.OnDailyProductDataInvalidated += ProductPresentationService.RefreshLobbyPackagePopups;
+        }
     }
 
     protected override void _DrawContents()

@@ -1,0 +1,149 @@
+using Microsoft.Data.Sqlite;
+
+namespace tovask.Backend.Store;
+
+/// <summary>One order as the local store keeps it on the device.</summary>
+public sealed record StoredOrder(
+    string TransactionId,
+    string ProductKey,
+    string StoreProductId,
+    string Receipt,
+    StoreOrderState State,
+    long CreatedAtMs,
+    long UpdatedAtMs);
+
+/// <summary>
+/// The local store's orders on this device, in a SQLite file of their own ("store.db" in the data folder): every paid or
+/// deferred order with its receipt and state, so that an order left open when the game ends (paid but not confirmed) is
+/// still there at the next start. Every change is one statement, committed at once. All SQL is parameterised. Main
+/// thread only; lives from <see cref="Open"/> to <see cref="Dispose"/>.
+/// </summary>
+public sealed class StoreOrderBook : IDisposable
+{
+    public const string DatabaseFileName = "store.db";
+    private readonly SqliteConnection _connection;
+    private bool _disposed;
+
+    private StoreOrderBook(SqliteConnection connection)
+    {
+        _connection = connection;
+        using var create = Command(
+            "CREATE TABLE IF NOT EXISTS store_orders (transaction_id TEXT NOT NULL PRIMARY KEY, product_key TEXT NOT NULL, " +
+            "store_product_id TEXT NOT NULL, receipt TEXT NOT NULL, state INTEGER NOT NULL, created_at INTEGER NOT NULL, " +
+            "updated_at INTEGER NOT NULL);");
+        create.ExecuteNonQuery();
+    }
+
+    public static StoreOrderBook Open(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        var full = Path.GetFullPath(filePath);
+        var folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var builder = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            return new StoreOrderBook(connection);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>A book that lives only as long as this object (tests).</summary>
+    public static StoreOrderBook InMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        return new StoreOrderBook(connection);
+    }
+
+    public void Add(StoredOrder order)
+    {
+        ArgumentNullException.ThrowIfNull(order);
+        using var command = Command(
+            "INSERT INTO store_orders (transaction_id, product_key, store_product_id, receipt, state, created_at, updated_at) " +
+            "VALUES ($txn, $product, $store, $receipt, $state, $created, $updated)");
+        command.Parameters.AddWithValue("$txn", order.TransactionId);
+        command.Parameters.AddWithValue("$product", order.ProductKey);
+        command.Parameters.AddWithValue("$store", order.StoreProductId);
+        command.Parameters.AddWithValue("$receipt", order.Receipt);
+        command.Parameters.AddWithValue("$state", (int)order.State);
+        command.Parameters.AddWithValue("$created", order.CreatedAtMs);
+        command.Parameters.AddWithValue("$updated", order.UpdatedAtMs);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Moves the order to <paramref name="state"/> (with a new receipt when given); false when there is no such order.</summary>
+    public bool SetState(string transactionId, StoreOrderState state, long updatedAtMs, string? receipt = null)
+    {
+        using var command = Command(
+            "UPDATE store_orders SET state = $state, updated_at = $updated, receipt = COALESCE($receipt, receipt) WHERE transaction_id = $txn");
+        command.Parameters.AddWithValue("$txn", transactionId ?? string.Empty);
+        command.Parameters.AddWithValue("$state", (int)state);
+        command.Parameters.AddWithValue("$updated", updatedAtMs);
+        command.Parameters.AddWithValue("$receipt", (object?)receipt ?? DBNull.Value);
+        return command.ExecuteNonQuery() > 0;
+    }
+
+    public StoredOrder? Find(string transactionId)
+    {
+        using var command = Command("SELECT * FROM store_orders WHERE transaction_id = $txn");
+        command.Parameters.AddWithValue("$txn", transactionId ?? string.Empty);
+        return Read(command).FirstOrDefault();
+    }
+
+    /// <summary>The orders in <paramref name="state"/>, oldest first.</summary>
+    public List<StoredOrder> InState(StoreOrderState state)
+    {
+        using var command = Command("SELECT * FROM store_orders WHERE state = $state ORDER BY created_at, transaction_id");
+        command.Parameters.AddWithValue("$state", (int)state);
+        return Read(command);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _connection.Dispose();
+    }
+
+    private static List<StoredOrder> Read(SqliteCommand command)
+    {
+        var list = new List<StoredOrder>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            list.Add(new StoredOrder(
+                reader.GetString(reader.GetOrdinal("transaction_id")),
+                reader.GetString(reader.GetOrdinal("product_key")),
+                reader.GetString(reader.GetOrdinal("store_product_id")),
+                reader.GetString(reader.GetOrdinal("receipt")),
+                (StoreOrderState)reader.GetInt32(reader.GetOrdinal("state")),
+                reader.GetInt64(reader.GetOrdinal("created_at")),
+                reader.GetInt64(reader.GetOrdinal("updated_at"))));
+        }
+
+        return list;
+    }
+
+    private SqliteCommand Command(string sql)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        return command;
+    }
+}

@@ -1,0 +1,301 @@
+using System.Globalization;
+using System.Numerics;
+using tovask.Audio;
+using tovask.Engine;
+using tovask.Engine.Motion;
+using tovask.Engine.Scene;
+using tovask.Engine.Theme;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The stand-in network's rewarded advertisement on screen: a full-screen overlay above every screen, popup and the
+/// loading spinner that says it stands in for an advertisement, counts <see cref="WatchSeconds"/> down on the game's
+/// unscaled clock and then earns the reward. Its close button ("AdCloseButton") ends it at any time; before the end
+/// that means no reward. After the end it closes by itself <see cref="AutoCloseSeconds"/> later. With the scripted
+/// close-early outcome it closes itself <see cref="CloseEarlySeconds"/> in. Survives scene loads; going away unclosed
+/// counts as a close. Main thread.
+/// </summary>
+public sealed class StandInAdOverlay : Behaviour
+{
+    public const string ObjectName = "StandInAdOverlay";
+    public const string CloseButtonName = "AdCloseButton";
+    public const int SortingOrder = 29000;
+    public const double WatchSeconds = 3.0;
+    public const double AutoCloseSeconds = 1.5;
+    public const double CloseEarlySeconds = 1.0;
+
+    /// <summary>The opening fade and scale, and the reward mark's pop, in seconds.</summary>
+    public const float OpenSeconds = 0.2f;
+    public const float PopSeconds = 0.25f;
+
+    public const string BadgeKey = "AdStandIn_Badge";
+    public const string TitleKey = "AdStandIn_Title";
+    public const string BodyKey = "AdStandIn_Body";
+    public const string CountdownKey = "AdStandIn_Countdown";
+    public const string RewardedKey = "AdStandIn_Rewarded";
+    public const string EarlyHintKey = "AdStandIn_EarlyHint";
+    public const string AutoCloseKey = "AdStandIn_AutoClose";
+    public const string CloseKey = "AdStandIn_Close";
+
+    private Label? _seconds;
+    private Label? _status;
+    private Label? _hint;
+    private Image? _ring;
+    private Image? _progress;
+    private Image? _rewardIcon;
+    private CanvasGroup? _group;
+    private RectTransform? _card;
+    private Button? _close;
+    private double _elapsed;
+    private double _rewardedAt = -1;
+    private bool _closesEarly;
+    private bool _closed;
+
+    /// <summary>Raised once when the countdown ends.</summary>
+    public event Action? RewardEarned;
+
+    /// <summary>Raised once when the overlay closes, by its button, by itself or by going away.</summary>
+    public event Action? Closed;
+
+    public bool IsRewarded => _rewardedAt >= 0;
+
+    public bool IsClosed => _closed;
+
+    /// <summary>Seconds left of the countdown, rounded up (0 once rewarded).</summary>
+    public int SecondsLeft => IsRewarded ? 0 : (int)Math.Ceiling(Math.Max(0, WatchSeconds - _elapsed));
+
+    /// <summary>The overlay open now, or none.</summary>
+    public static StandInAdOverlay? Current { get; private set; }
+
+    public static StandInAdOverlay Show(bool closesEarly)
+    {
+        var canvas = UiFactory.Canvas(ObjectName, SortingOrder);
+        var root = canvas.GameObject;
+        GameObject.DontDestroyOnLoad(root);
+        root.AddComponent<RectTransform>().Stretch();
+        var group = root.AddComponent<CanvasGroup>();
+        var overlay = Build(root);
+        overlay._group = group;
+        overlay._closesEarly = closesEarly;
+        overlay.Refresh();
+        Current = overlay;
+        return overlay;
+    }
+
+    /// <summary>The close button's action: ends the advertisement, with the reward only once it was earned.</summary>
+    public void Close()
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        AudioEvents.PlaySfx.Trigger(SoundType.mainBtn);
+        Finish();
+    }
+
+    /// <summary>Takes the overlay away without a close (the network destroyed its advertisement).</summary>
+    public void Dismiss()
+    {
+        _closed = true;
+        if (!((Component)this).IsDestroyed)
+        {
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_closed)
+        {
+            return;
+        }
+
+        _elapsed += GameTime.UnscaledDeltaTime;
+        if (_closesEarly && !IsRewarded && _elapsed >= CloseEarlySeconds)
+        {
+            Finish();
+            return;
+        }
+
+        if (!IsRewarded && _elapsed >= WatchSeconds)
+        {
+            _rewardedAt = _elapsed;
+            RewardEarned?.Invoke();
+        }
+
+        if (IsRewarded && _elapsed - _rewardedAt >= AutoCloseSeconds)
+        {
+            Finish();
+            return;
+        }
+
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Current, this))
+        {
+            Current = null;
+        }
+
+        if (!_closed)
+        {
+            _closed = true;
+            Closed?.Invoke();
+        }
+
+        base.OnDestroy();
+    }
+
+    private void Finish()
+    {
+        _closed = true;
+        if (ReferenceEquals(Current, this))
+        {
+            Current = null;
+        }
+
+        GameObject.Destroy(GameObject);
+        Closed?.Invoke();
+    }
+
+    private void Refresh()
+    {
+        var fraction = (float)Math.Clamp(_elapsed / WatchSeconds, 0, 1);
+        var opening = Math.Clamp((float)_elapsed / OpenSeconds, 0f, 1f);
+        if (_group != null)
+        {
+            _group.Alpha = opening;
+        }
+
+        if (_card != null)
+        {
+            var scale = 0.92f + (0.08f * Easing.Evaluate(Ease.OutBack, opening));
+            _card.LocalScale = new Vector2(scale, scale);
+        }
+        if (_ring != null)
+        {
+            _ring.FillAmount = 1f - fraction;
+        }
+
+        if (_progress != null)
+        {
+            _progress.FillAmount = fraction;
+        }
+
+        if (_seconds != null)
+        {
+            _seconds.Text = SecondsLeft.ToString(CultureInfo.InvariantCulture);
+            _seconds.GameObject.SetActive(!IsRewarded);
+        }
+
+        if (_rewardIcon != null)
+        {
+            _rewardIcon.GameObject.SetActive(IsRewarded);
+            if (IsRewarded)
+            {
+                var pop = 0.6f + (0.4f * Easing.Evaluate(Ease.OutBack, Math.Clamp((float)(_elapsed - _rewardedAt) / PopSeconds, 0f, 1f)));
+                _rewardIcon.RectTransform.LocalScale = new Vector2(pop, pop);
+            }
+        }
+
+        if (_status != null)
+        {
+            _status.Text = IsRewarded
+                ? Text(RewardedKey)
+                : string.Format(CultureInfo.InvariantCulture, Text(CountdownKey), SecondsLeft);
+            _status.Color = IsRewarded ? UiTheme.Success : UiTheme.Text;
+        }
+
+        if (_hint != null)
+        {
+            _hint.Text = Text(IsRewarded ? AutoCloseKey : EarlyHintKey);
+        }
+
+        if (_close != null)
+        {
+            var color = IsRewarded ? UiTheme.Primary : UiTheme.PanelHigh;
+            _close.BaseColor = color;
+            if (_close.TargetGraphic != null)
+            {
+                _close.TargetGraphic.Color = color;
+            }
+        }
+    }
+
+    private static string Text(string key) => LocalizationManager.GetLoc("ui", key, true);
+
+    private static StandInAdOverlay Build(GameObject root)
+    {
+        var dim = UiFactory.Fill(root, "Backdrop", UiTheme.Background);
+        dim.Color = dim.Color.WithAlpha(0.97f);
+        var glow = UiFactory.Icon(root, "Glow", "soft_dot", 1400);
+        glow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1400, 1400), new Vector2(0.5f, 0.5f));
+        glow.Color = UiTheme.Primary.WithAlpha(0.18f);
+
+        // The top bar: what this is on the left, the close button on the right.
+        var badge = UiFactory.Panel(root, "Badge", new Vector2(220, 80), UiTheme.Accent, shadow: false);
+        badge.Place(new Vector2(0, 1), new Vector2(48, -56), new Vector2(220, 80), new Vector2(0, 1));
+        var badgeText = UiFactory.Label(badge.GameObject, "Text", Text(BadgeKey), UiTheme.CaptionSize, UiTheme.Background, bold: true);
+        badgeText.RectTransform.Stretch(8, 8, 4, 4);
+
+        var close = UiFactory.Button(root, CloseButtonName, Text(CloseKey), ButtonStyle.Secondary, new Vector2(300, 120), "close");
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-48, -36), new Vector2(300, 120), new Vector2(1, 1));
+
+        // The advertisement's stand-in card.
+        const float width = 920;
+        const float height = 1160;
+        var card = UiFactory.Panel(root, "Card", new Vector2(width, height));
+        card.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(width, height), new Vector2(0.5f, 0.5f));
+        var c = card.GameObject;
+        var icon = UiFactory.Icon(c, "Icon", "ad_play", 160);
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(160, 160), new Vector2(0.5f, 1));
+        var title = UiFactory.Label(c, "Title", Text(TitleKey), UiTheme.HeadingSize, UiTheme.Text, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -248), new Vector2(width - 96, 72), new Vector2(0.5f, 1));
+        var body = UiFactory.Label(c, "Body", Text(BodyKey), UiTheme.BodySize, UiTheme.TextDim);
+        body.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -336), new Vector2(width - 112, 150), new Vector2(0.5f, 1));
+        body.WordWrap = true;
+        body.LineSpacing = 1.25f;
+
+        var ringBack = UiFactory.Icon(c, "RingTrack", "radial_ring", 300);
+        ringBack.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(300, 300), new Vector2(0.5f, 0.5f));
+        ringBack.Color = UiTheme.Night;
+        var ring = UiFactory.Icon(c, "Ring", "radial_ring", 300);
+        ring.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(300, 300), new Vector2(0.5f, 0.5f));
+        ring.Type = ImageType.Filled;
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = 2;
+        ring.Color = UiTheme.Accent;
+        var seconds = UiFactory.Label(c, "Seconds", string.Empty, UiTheme.TitleSize * 1.5f, UiTheme.Text, bold: true);
+        seconds.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(240, 140), new Vector2(0.5f, 0.5f));
+        var rewardIcon = UiFactory.Icon(c, "RewardIcon", "check", 140);
+        rewardIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(140, 140), new Vector2(0.5f, 0.5f));
+        rewardIcon.Color = UiTheme.Success;
+
+        var status = UiFactory.Label(c, "Status", string.Empty, UiTheme.HeadingSize, UiTheme.Text, bold: true);
+        status.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(width - 96, 72), new Vector2(0.5f, 0));
+        var progress = UiFactory.ProgressBar(c, "Progress", new Vector2(width - 160, 36), UiTheme.Accent);
+        progress.GameObject.Parent!.GetComponent<RectTransform>()!
+            .Place(new Vector2(0.5f, 0), new Vector2(0, 180), new Vector2(width - 160, 36), new Vector2(0.5f, 0));
+        var hint = UiFactory.Label(c, "Hint", string.Empty, UiTheme.CaptionSize, UiTheme.TextDim);
+        hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(width - 96, 80), new Vector2(0.5f, 0));
+        hint.WordWrap = true;
+
+        var overlay = root.AddComponent<StandInAdOverlay>();
+        overlay._seconds = seconds;
+        overlay._status = status;
+        overlay._hint = hint;
+        overlay._ring = ring;
+        overlay._progress = progress;
+        overlay._rewardIcon = rewardIcon;
+        overlay._card = card;
+        overlay._close = close;
+        close.Clicked += overlay.Close;
+        return overlay;
+    }
+}

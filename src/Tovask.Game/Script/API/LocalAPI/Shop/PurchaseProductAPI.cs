@@ -1,0 +1,57 @@
+using Newtonsoft.Json.Linq;
+
+namespace tovask;
+
+/// <summary>
+/// Buys a shop product for in-game currency or for free ("purchaseShopProductCallable"); the server takes the price,
+/// counts the purchase against the product's limit and grants the rewards ("rewards" in the answer). The local server
+/// answers it in <see cref="PurchaseProductHandler"/>. Main thread.
+/// </summary>
+public sealed class PurchaseProductAPI : FirebasePrivateAPI
+{
+    public const string CallableName = "purchaseShopProductCallable";
+
+    public PurchaseProductAPI(int productId, int buyQuantity, Action<bool, string, JObject?>? callback)
+    {
+        ProductId = productId;
+        BuyQuantity = buyQuantity;
+        Add("productId", productId);
+        Add("buyQuantity", buyQuantity);
+        SetCallback(callback);
+    }
+
+    public int ProductId { get; }
+
+    public int BuyQuantity { get; }
+
+    public override string API => CallableName;
+
+    protected override JObject _CreateLocalResponse(ServerView server) => PurchaseProductHandler.Handle(server, this);
+}
+
+/// <summary>
+/// Claims a shop product paid by a rewarded advertisement ("claimShopAdProductCallable"), sent only after the
+/// advertisement ended with its reward earned. The local server answers it in <see cref="ClaimAdProductHandler"/>.
+/// Main thread.
+/// </summary>
+public sealed class PurchaseADProductAPI : FirebasePrivateAPI
+{
+    public const string CallableName = "claimShopAdProductCallable";
+
+    public PurchaseADProductAPI(int productId, int buyQuantity, Action<bool, string, JObject?>? callback)
+    {
+        ProductId = productId;
+        BuyQuantity = buyQuantity;
+        Add("productId", productId);
+        Add("buyQuantity", buyQuantity);
+        SetCallback(callback);
+    }
+
+    public int ProductId { get; }
+
+    public int BuyQuantity { get; }
+
+    public override string API => CallableName;
+
+    protected override JObject _CreateLocalResponse(ServerView server) => ClaimAdProductHandler.Handle(server, this);
+}

@@ -1,0 +1,40 @@
+using System.Globalization;
+using tovask.Engine.UI.Scripting;
+
+namespace tovask;
+
+/// <summary>
+/// The developer hooks of the local back end for input scripts: "send-mail [AMOUNT]" sends the bound player the
+/// workshop's gift mail, "notify TYPE:SOURCETYPE:SOURCEID" writes an unread notification for the player (for example
+/// "notify QUEST_REWARD_AVAILABLE:dailyQuest:413000001"). Static; main thread.
+/// </summary>
+public static class LocalServerScriptHooks
+{
+    private static int _notified;
+
+    public static void Register()
+    {
+        ScriptHooks.Register("send-mail", argument =>
+        {
+            var amount = argument.Length > 0 ? long.Parse(argument, NumberStyles.None, CultureInfo.InvariantCulture) : 30;
+            if (LocalMailbox.SendGift(amount) == null)
+            {
+                throw new InvalidOperationException("no player is signed in on the local back end");
+            }
+        });
+        ScriptHooks.Register("notify", argument =>
+        {
+            var parts = argument.Split(':');
+            if (parts.Length != 3)
+            {
+                throw new FormatException("notify needs TYPE:SOURCETYPE:SOURCEID");
+            }
+
+            var id = "dev_" + Timef.timestamp.ToString(CultureInfo.InvariantCulture) + "_" + (++_notified).ToString(CultureInfo.InvariantCulture);
+            if (!ContentStateDocuments.Notify(id, parts[0], parts[1], parts[2]))
+            {
+                throw new InvalidOperationException("no player is signed in on the local back end");
+            }
+        });
+    }
+}

@@ -1,0 +1,99 @@
+using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
+
+namespace tovask;
+
+/// <summary>
+/// The local server's "getShopProductsCallable": the products of the asked tabs (each tab's active rows in their
+/// period, by sort) or, without tabs, every active product by sort, each with the purchases of its current period and
+/// whether it is offered now. Stateless; main thread.
+/// </summary>
+public static class GetProductListHandler
+{
+    public static JObject Handle(ServerView server, GetProductListAPI request)
+    {
+        var rows = new List<ProductData>();
+        if (TableBootstrap.IsCreated)
+        {
+            if (request.TabIds == null)
+            {
+                rows.AddRange(TableBootstrap.Product.Datas.Where(r => r != null && r.IsActive).OrderBy(r => r.sort));
+            }
+            else
+            {
+                foreach (var tabId in request.TabIds.Where(t => t > 0).Distinct())
+                {
+                    rows.AddRange(TableBootstrap.Product.GetProductsByTab(tabId));
+                }
+            }
+        }
+
+        var products = new JArray(rows.Select(r => (object)ShopServerState.Export(server, r)).ToArray());
+        return CallEnvelope.Accept(new JObject { [ProductContainer.CONTAINER_KEY] = products });
+    }
+}
+
+/// <summary>
+/// The local server's "purchaseShopProductCallable": buys a product priced in game currency (or free). Refused, in
+/// this order, for a quantity below 1 (400 "InvalidBuyQuantity"), a product the table does not hold (404
+/// "ProductNotFound"), a product sold for real money or an advertisement (400 "InvalidPriceType"), an account-benefit
+/// product the account may not buy now (400 "AccountBenefitNotAvailable"), a product that is inactive, not offered or
+/// has fewer purchases left in its period than asked (400 "ProductNotAvailable") and a price the account cannot pay
+/// (400 "NotEnoughResource"). Stateless; main thread.
+/// </summary>
+public static class PurchaseProductHandler
+{
+    public static JObject Handle(ServerView server, PurchaseProductAPI request)
+    {
+        if (request.BuyQuantity < 1)
+        {
+            return CallEnvelope.Refuse(400, ShopPurchaseSimulation.InvalidBuyQuantity);
+        }
+
+        var row = TableBootstrap.IsCreated ? TableBootstrap.Product.Get(request.ProductId) : null;
+        if (row == null)
+        {
+            return CallEnvelope.Refuse(404, ShopPurchaseSimulation.ProductNotFound);
+        }
+
+        if (row.Price.consumeType is ConsumeType.Ad or ConsumeType.Inapp)
+        {
+            return CallEnvelope.Refuse(400, ShopPurchaseSimulation.InvalidPriceType);
+        }
+
+        return ShopPurchaseSimulation.CheckAvailability(server, row, request.BuyQuantity)
+            ?? ShopPurchaseSimulation.Grant(server, row, request.BuyQuantity, true);
+    }
+}
+
+/// <summary>
+/// The local server's "claimShopAdProductCallable": grants a product paid by a watched rewarded advertisement. Refused,
+/// in this order, for a quantity below 1 (400 "InvalidBuyQuantity"), a product the table does not hold (404
+/// "ProductNotFound"), a product not priced by an advertisement (400 "InvalidPriceType"), an account-benefit product
+/// the account may not buy now (400 "AccountBenefitNotAvailable") and a product that is inactive, not offered or whose
+/// views of the period are used up (400 "ProductNotAvailable"). Stateless; main thread.
+/// </summary>
+public static class ClaimAdProductHandler
+{
+    public static JObject Handle(ServerView server, PurchaseADProductAPI request)
+    {
+        if (request.BuyQuantity < 1)
+        {
+            return CallEnvelope.Refuse(400, ShopPurchaseSimulation.InvalidBuyQuantity);
+        }
+
+        var row = TableBootstrap.IsCreated ? TableBootstrap.Product.Get(request.ProductId) : null;
+        if (row == null)
+        {
+            return CallEnvelope.Refuse(404, ShopPurchaseSimulation.ProductNotFound);
+        }
+
+        if (row.Price.consumeType != ConsumeType.Ad)
+        {
+            return CallEnvelope.Refuse(400, ShopPurchaseSimulation.InvalidPriceType);
+        }
+
+        return ShopPurchaseSimulation.CheckAvailability(server, row, request.BuyQuantity)
+            ?? ShopPurchaseSimulation.Grant(server, row, request.BuyQuantity, false);
+    }
+}
