@@ -33,6 +33,7 @@ public class SupportGearToastUI : UIBase
 #pragma warning restore IDE1006
 
     private IDisposable? _gearEvents;
+    private TaskCompletionSource? _queued;
 
     protected override void OnEnable()
     {
@@ -82,7 +83,31 @@ public class SupportGearToastUI : UIBase
         AddMessageQueue(new ToastData(e.provider?.itemData, string.IsNullOrEmpty(message) ? key : message));
     }
 
-    public void AddMessageQueue(ToastData data) => messageQueue.Enqueue(data);
+    public void AddMessageQueue(ToastData data)
+    {
+        messageQueue.Enqueue(data);
+        _queued?.TrySetResult();
+    }
+
+    /// <summary>Completes when the queue gets an entry, resuming on the main loop: an idle presenter waits on this
+    /// instead of on a task per frame, so a battle without toasts allocates nothing per frame.</summary>
+    private async Task WaitForEntry(CancellationToken token)
+    {
+        while (messageQueue.IsEmpty)
+        {
+            var queued = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _queued = queued;
+            await using (token.Register(() => queued.TrySetCanceled(token)))
+            {
+                if (messageQueue.IsEmpty)
+                {
+                    await queued.Task;
+                }
+            }
+
+            _queued = null;
+        }
+    }
 
     public void ClearMessageQueue() => messageQueue.Clear();
 
@@ -112,10 +137,7 @@ public class SupportGearToastUI : UIBase
         {
             while (!token.IsCancellationRequested)
             {
-                while (messageQueue.IsEmpty)
-                {
-                    await GameTask.NextFrame(token);
-                }
+                await WaitForEntry(token);
 
                 if (token.IsCancellationRequested)
                 {
