@@ -401,7 +401,8 @@ public class BattleScreen : UIScreen
         if (character)
         {
             var illust = CurrentBattle?.Player?.characterVM?.Data?.illust ?? string.Empty;
-            toast.SetCharacterData(illust, LocalizationManager.GetLoc("name", "Potential_" + burstPotentialStep!.id.ToString(CultureInfo.InvariantCulture), false));
+            CharacterPotentialUIResolver.GetDisplayText(burstPotentialStep, out var title, out _);
+            toast.SetCharacterData(illust, title);
             return handle;
         }
 
