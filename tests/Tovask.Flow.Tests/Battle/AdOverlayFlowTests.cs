@@ -58,6 +58,7 @@ public sealed class AdOverlayFlowTests : IDisposable
         Assert.True(game.Host.StepUntil(() => UIManager.HasInstance && game.Repository.stageInfo.BattleInfo is { stageState: SlotBattleInfo.StageStateTypes.Shop }, 1200));
         var overlays = new HashSet<StandInAdOverlay>();
         var rewarded = false;
+        var blocked = true;
 
         var runner = InputScriptRunner.Start(script);
         Assert.True(game.Host.StepUntil(() =>
@@ -66,6 +67,7 @@ public sealed class AdOverlayFlowTests : IDisposable
             {
                 overlays.Add(overlay);
                 rewarded |= overlay.IsRewarded;
+                blocked &= UIManager.Instance!.blockerCounter.IsContain(StandInAdOverlay.BlockerKey);
             }
 
             return runner.IsFinished || runner.Failed;
@@ -75,6 +77,8 @@ public sealed class AdOverlayFlowTests : IDisposable
         Assert.Single(overlays);
         Assert.True(rewarded);
         Assert.Null(StandInAdOverlay.Current);
+        Assert.True(blocked); // the back key and the shop behind waited while it was open
+        Assert.False(UIManager.Instance!.blockerCounter.IsEnable());
         Assert.Equal(4, game.Repository.stageInfo.BattleInfo!.Shop.RerollCount);
         Assert.DoesNotContain(lines, l => l.StartsWith("[ADXManager] Reward ad failed", StringComparison.Ordinal));
     }
