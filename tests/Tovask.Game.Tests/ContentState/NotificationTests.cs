@@ -165,6 +165,24 @@ public sealed class NotificationTests : ContentStateTest
     }
 
     [Theory]
+    [InlineData("701000001", true)]
+    [InlineData("701999999", false)]
+    public void A_product_notification_fetches_the_products_tab_from_the_shop_and_is_marked_read_only_when_fetched(string productId, bool fetched)
+    {
+        var calls = new List<string>();
+        Server.CallReceived += c => calls.Add(c.Callable);
+        EnterGame();
+        var completions = Completions();
+
+        Write("p1", "PRODUCT_AVAILABLE", "shop", productId);
+        Host.Step(6);
+
+        Assert.Equal(fetched, calls.Contains(GetProductListAPI.CallableName));
+        Assert.Equal(new[] { ("p1", fetched) }, completions);
+        Assert.Equal(fetched ? new[] { "p1" } : Array.Empty<string>(), _marked);
+    }
+
+    [Theory]
     [InlineData("1203", "{}", 1203)]
     [InlineData(" -7 ", "{}", -7)]
     [InlineData("abc", "{\"productId\":\"1203\"}", 1203)]
