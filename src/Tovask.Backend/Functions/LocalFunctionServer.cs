@@ -77,8 +77,8 @@ public sealed class LocalFunctionServer : IDisposable
     /// <summary>Raised for every call as it arrives, before it is checked (diagnostics and tests).</summary>
     public event Action<LocalCall>? CallReceived;
 
-    /// <summary>Raised after an accepted call's changed data was stored, with that data (the server's own follow-ups,
-    /// such as rewriting the documents that announce a change).</summary>
+    /// <summary>Raised after an accepted call's changed data was stored (and after a session start), with that data:
+    /// the server's own follow-ups, such as rewriting the documents that announce a change.</summary>
     public event Action<LocalCall, JObject>? Applied;
 
     /// <summary>The function whose answer's "sessionId" opens the player's game session.</summary>
@@ -255,6 +255,7 @@ public sealed class LocalFunctionServer : IDisposable
                 Store.SetSession(Environment, UserId, sessionId, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
             }
 
+            Applied?.Invoke(call, data ?? new JObject());
             return;
         }
 

@@ -224,6 +224,32 @@ public sealed class RewardedAdTests : MainLoopTest
         Assert.Equal(mainThread, thread);
     }
 
+    [Theory]
+    [InlineData(100, 3)] // no fill
+    [InlineData(102, 2)]
+    [InlineData(103, 2)]
+    [InlineData(7, 1)]
+    public void A_show_whose_load_fails_reports_the_networks_error_as_its_result_code(int networkError, int code)
+    {
+        var network = new ScriptedNetwork();
+        var manager = Manager(network);
+        network.Ads.Single().RaiseFailedToLoad(0); // the preload fails: the show below starts a load of its own
+        Step();
+        Assert.Empty(network.Ads.Skip(1));
+
+        var results = Show();
+        Assert.True(manager.IsRewardAdLoading); // waiting for its load
+        var ad = network.Ads.Last();
+        Assert.Equal(2, network.Ads.Count);
+        ad.RaiseFailedToLoad(networkError);
+        Step();
+
+        var result = Assert.Single(results);
+        Assert.Equal((false, code, "ADX_LOAD_ERROR_" + networkError), (result.success, result.code, result.errorMessage));
+        Assert.Equal(0, ad.Shows);
+        Assert.False(manager.IsRewardAdLoading);
+    }
+
     private static void OffMainThread(Action raise)
     {
         var worker = new Thread(() => raise());
@@ -263,7 +289,7 @@ public sealed class RewardedAdTests : MainLoopTest
     {
         public event Action<IRewardedAdObject>? Loaded;
 
-        public event Action<IRewardedAdObject, int>? FailedToLoad { add { } remove { } }
+        public event Action<IRewardedAdObject, int>? FailedToLoad;
 
         public event Action<IRewardedAdObject>? FailedToShow { add { } remove { } }
 
@@ -282,6 +308,8 @@ public sealed class RewardedAdTests : MainLoopTest
             IsLoaded = true;
             Loaded?.Invoke(this);
         }
+
+        public void RaiseFailedToLoad(int errorCode) => FailedToLoad?.Invoke(this, errorCode);
 
         public void RaiseRewardEarned() => RewardEarned?.Invoke(this);
 

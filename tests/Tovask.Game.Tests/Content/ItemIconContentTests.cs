@@ -11,6 +11,9 @@ public class ItemIconContentTests
     [InlineData("104_symbolItem", "rewardIcon")]
     [InlineData("105_supportItem", "icon")]
     [InlineData("105_supportItem", "rewardIcon")]
+    [InlineData("700_productTab", "icon")]
+    [InlineData("701_product", "icon")]
+    [InlineData("06_accountBenefit", "icon")]
     public void Every_item_icon_names_a_generated_sprite(string sheet, string column)
     {
         var rows = ShippedContent.Set.Sheet(sheet)!.Rows;

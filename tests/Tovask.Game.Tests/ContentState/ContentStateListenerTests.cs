@@ -63,6 +63,23 @@ public sealed class ContentStateListenerTests : ContentStateTest
         Assert.NotNull(States.LatestQuestUpdatedAt);
     }
 
+    [Fact]
+    public void The_servers_notice_is_announced_at_the_session_start_and_its_badge_goes_once_the_list_is_seen()
+    {
+        EnterGame();
+
+        Assert.Equal(GetNoticesHandler.PinnedNoticeVersion, States!.NoticeLatestVersion);
+        Assert.Equal(GetNoticesHandler.PinnedNoticeId, States.LatestNoticeId);
+        Assert.True(RedDotService.IsOn(RedDotKey.Notice));
+
+        var notices = GameContext.Instance.gameDataRepository.noticeContainer;
+        var request = notices.RequestNoticeList(null, forced: false, limit: 20);
+        Complete(request!);
+        OnMainLoop(notices.ConfirmListSeen);
+        Assert.False(RedDotService.IsOn(RedDotKey.Notice));
+        Assert.Equal((1L, 1L), (States.LocalNoticeLoadedVersion, States.LocalNoticeSeenVersion));
+    }
+
     [Theory]
     [InlineData("stage", "u1", "ContentState_MailSeenVersion_stage_u1")]
     [InlineData("", "u1", "ContentState_MailSeenVersion_live_u1")]

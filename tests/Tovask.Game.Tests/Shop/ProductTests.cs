@@ -157,6 +157,23 @@ public sealed class ProductTests : RequestTest
     }
 
     [Fact]
+    public void Tab_groups_and_lobby_packages_come_from_the_shop_layout()
+    {
+        Assert.Equal(new[] { CurrencyTab, PackageTab, GachaTab }, ProductContainer.GetFreeProductTabIdsFromTable());
+        Assert.Equal(new[] { PackageTab }, ProductContainer.GetPackageProductTabIdsFromTable());
+        Assert.Equal(new[] { 700000006 }, ProductContainer.GetSeasonProductTabIdsFromTable());
+        Assert.Empty(ProductContainer.GetConditionalProductTabIdsFromTable());
+        Assert.False(ProductContainer.IsProductVisibleInRegularShop(TableBootstrap.Product.Get(SeasonTickets), true)); // ranking-endless section only
+
+        Products.ImportJson(new JObject
+        {
+            [ProductContainer.CONTAINER_KEY] = new JArray(Record(701005003, 0).ExportJson(), Record(701005002, 1).ExportJson(),
+                Record(701005001, 0).ExportJson(), Record(GoldSack, 0).ExportJson()),
+        });
+        Assert.Equal(new[] { 701005001, 701005003 }, Products.GetLobbyEventPackageProducts().Select(p => p.id));
+    }
+
+    [Fact]
     public void A_product_without_a_row_is_not_requested()
     {
         var answers = new List<(bool, string)>();

@@ -131,6 +131,7 @@ public sealed partial class GameContext
         _runtimeServicesRunning = false;
         _runtimeLoop?.Cancel();
         _runtimeLoop = null;
+        ProductPresentationService.Reset();
         if (FirebaseManager.HasInstance)
         {
             FirebaseManager.Instance?.StopUserRuntimeFirebaseServices(true);
@@ -139,7 +140,6 @@ public sealed partial class GameContext
         PeriodRefreshService.Reset();
         ServerDataRequestCache.ResetAll();
         ContentOpenService.Reset();
-        ProductPresentationService.Reset();
         ProductPurchaseService.Reset();
         LobbyPresentationQueue.Clear();
     }

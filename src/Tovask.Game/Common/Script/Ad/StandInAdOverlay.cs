@@ -16,7 +16,8 @@ namespace tovask;
 /// unscaled clock and then earns the reward. Its close button ("AdCloseButton") ends it at any time; before the end
 /// that means no reward. After the end it closes by itself <see cref="AutoCloseSeconds"/> later. With the scripted
 /// close-early outcome it closes itself <see cref="CloseEarlySeconds"/> in. Survives scene loads; going away unclosed
-/// counts as a close. Main thread.
+/// counts as a close. While open it holds the interface's input blocker, so the back key and the screen behind wait.
+/// Main thread.
 /// </summary>
 public sealed class StandInAdOverlay : Behaviour
 {
@@ -40,6 +41,9 @@ public sealed class StandInAdOverlay : Behaviour
     public const string AutoCloseKey = "AdStandIn_AutoClose";
     public const string CloseKey = "AdStandIn_Close";
 
+    /// <summary>The interface's input blocker is held under this key while the overlay is open (the back key included).</summary>
+    public const string BlockerKey = "StandInAd";
+
     private Label? _seconds;
     private Label? _status;
     private Label? _hint;
@@ -53,6 +57,7 @@ public sealed class StandInAdOverlay : Behaviour
     private double _rewardedAt = -1;
     private bool _closesEarly;
     private bool _closed;
+    private UIManager? _blocked;
 
     /// <summary>Raised once when the countdown ends.</summary>
     public event Action? RewardEarned;
@@ -81,6 +86,12 @@ public sealed class StandInAdOverlay : Behaviour
         overlay._group = group;
         overlay._closesEarly = closesEarly;
         overlay.Refresh();
+        if (UIManager.HasInstance && UIManager.Instance is { } ui)
+        {
+            ui.EnbaleBlocker(BlockerKey);
+            overlay._blocked = ui;
+        }
+
         Current = overlay;
         return overlay;
     }
@@ -142,6 +153,13 @@ public sealed class StandInAdOverlay : Behaviour
         {
             Current = null;
         }
+
+        if (_blocked != null && !((Component)_blocked).IsDestroyed)
+        {
+            _blocked.DisableBlocker(BlockerKey);
+        }
+
+        _blocked = null;
 
         if (!_closed)
         {

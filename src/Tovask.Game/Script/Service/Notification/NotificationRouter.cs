@@ -35,9 +35,9 @@ public static class NotificationRouter
     /// <summary>Raised once for every routed notification with whether its route succeeded.</summary>
     public static event Action<NotificationData, bool>? OnRouteCompleted;
 
-    /// <summary>The product route's fetch and popup (the product container and the presentation service); null
-    /// leaves product notifications failing and unread.</summary>
-    public static IProductNotificationTarget? ProductTarget { get; set; }
+    /// <summary>The product route's fetch and popup: the account's product container and the lobby's product
+    /// presentation; null leaves product notifications failing and unread.</summary>
+    public static IProductNotificationTarget? ProductTarget { get; set; } = ShopProductNotificationTarget.Instance;
 
     public static IReadOnlyList<NotificationData> PendingNotifications => _pendingNotifications;
 
@@ -81,7 +81,7 @@ public static class NotificationRouter
     {
         Release(true);
         OnRouteCompleted = null;
-        ProductTarget = null;
+        ProductTarget = ShopProductNotificationTarget.Instance;
     }
 
     /// <summary>True when the game context, its account and the quest-group table are there.</summary>
@@ -423,4 +423,36 @@ public interface IProductNotificationTarget
     bool RequestProductById(int productId, Action<bool> callback);
 
     void EnqueueProductAvailablePopup(int productId, string sourceType);
+}
+
+/// <summary>The shop's side of a product notification: the product's tab fetched again through the account's product
+/// container, then the product-available popup queued by the lobby's product presentation. Stateless; main thread.</summary>
+public sealed class ShopProductNotificationTarget : IProductNotificationTarget
+{
+    public static readonly ShopProductNotificationTarget Instance = new();
+
+    private ShopProductNotificationTarget()
+    {
+    }
+
+    public bool IsReady => GameContext.Repository?.productContainer != null;
+
+    public bool RequestProductById(int productId, Action<bool> callback)
+    {
+        var container = GameContext.Repository?.productContainer;
+        if (container == null)
+        {
+            return false;
+        }
+
+        var answered = false;
+        var request = container.RequestProductById(productId, (success, _, _) =>
+        {
+            answered = true;
+            callback(success);
+        }, true);
+        return request != null || answered;
+    }
+
+    public void EnqueueProductAvailablePopup(int productId, string sourceType) => ProductPresentationService.EnqueueProductAvailablePopup(productId, sourceType);
 }

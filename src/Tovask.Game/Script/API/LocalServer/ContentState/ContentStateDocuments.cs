@@ -26,7 +26,8 @@ public static class ContentStateDocuments
     /// <summary>A notification id the server accepts: one path segment of letters, digits, '-' and '_'.</summary>
     public static bool IsValidNotificationId(string? notificationId) => notificationId != null && NotificationIdPattern.IsMatch(notificationId);
 
-    /// <summary>Follows the server's accepted calls: a change of the quests raises the quest state version.</summary>
+    /// <summary>Follows the server's accepted calls: a change of the quests raises the quest state version, and a
+    /// session start posts the server's notice (its state document written once, with the notice's version).</summary>
     public static void Attach(LocalFunctionServer server)
     {
         ArgumentNullException.ThrowIfNull(server);
@@ -153,7 +154,12 @@ public static class ContentStateDocuments
 
     private static void OnApplied(LocalCall call, JObject changed)
     {
-        _ = call;
+        if (LocalFunctionServer.HasInstance && string.Equals(call.Callable, LocalFunctionServer.Instance.SessionStartCallable, StringComparison.Ordinal))
+        {
+            NoticePosted(LocalFunctionServer.Instance.Environment, GetNoticesHandler.PinnedNoticeVersion, GetNoticesHandler.PinnedNoticeId);
+            return;
+        }
+
         if (changed.ContainsKey(QuestContainer.CONTAINER_KEY) || changed.ContainsKey(QuestProgressRecord.DATA_KEY))
         {
             QuestsChanged();

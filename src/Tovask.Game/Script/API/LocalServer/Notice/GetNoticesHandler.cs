@@ -6,15 +6,18 @@ namespace tovask;
 /// <summary>The local server's "getNoticesCallable": one pinned sample notice, unread. Stateless; main thread.</summary>
 public static class GetNoticesHandler
 {
+    public const string PinnedNoticeId = "notice_test_001";
+    public const long PinnedNoticeVersion = 1;
+
     public static JObject Handle(ServerView server, GetNoticesAPI request) => CallEnvelope.Accept(new JObject
     {
-        ["latestVersion"] = 1,
+        ["latestVersion"] = PinnedNoticeVersion,
         ["lastReadNoticeVersion"] = 0,
         ["hasUnread"] = true,
         ["notices"] = new JArray(new JObject
         {
-            ["noticeId"] = "notice_test_001",
-            ["version"] = 1,
+            ["noticeId"] = PinnedNoticeId,
+            ["version"] = PinnedNoticeVersion,
             ["title"] = "테스트 공지",
             ["body"] = "테스트 공지 내용입니다.",
             ["startsAt"] = JValue.CreateNull(),

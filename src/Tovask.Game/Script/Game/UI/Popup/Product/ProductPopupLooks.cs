@@ -180,9 +180,8 @@ public static class ProductPopupLooks
         popup.priceIcon = iconRt.GameObject.AddComponent<AddressableImage>();
         var price = UiFactory.Label(content.GameObject, "Text", string.Empty, UiTheme.HeadingSize, UiTheme.Background, TextAnchor.MiddleCenter, bold: true);
         price.RectTransform.SizeDelta = new Vector2(380, 80);
-        price.AutoSize = true;
-        price.MinFontSize = 30;
-        price.MaxFontSize = UiTheme.HeadingSize;
+        price.WordWrap = false;
+        price.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         popup.priceText = price;
         var common = buy.GameObject.AddComponent<UICommonBtn>();
         var sound = common.soundSettings;

@@ -56,9 +56,9 @@ public static class LobbyScene
 }
 
 /// <summary>
-/// Brings a lobby started by itself up: prepares the content, loads the tables, starts the game context with the local
-/// lobby account's saved data, signs that account in on the local back end and starts the runtime services, then builds
-/// the interface. The scene's initializer runs after that: the scene switch that loaded the scene runs it and it waits
+/// Brings a lobby started by itself up: prepares the content, loads the tables, connects the store, starts the game
+/// context with the local lobby account's saved data, signs that account in on the local back end, loads its server data
+/// and starts the runtime services, then builds the interface. The scene's initializer runs after that: the scene switch that loaded the scene runs it and it waits
 /// for <see cref="WhenDone"/>; a scene loaded without a switch has it run here. Scene component; main thread, cancelled
 /// with its scene.
 /// </summary>
@@ -118,11 +118,19 @@ public class LobbyBootstrap : Behaviour
         }
 
         ADController.Init();
+        var store = IAPManager.Init();
+        await GameTask.WaitUntil(() => store.Completed, ct);
+        var storeProducts = IAPManager.LoadStore();
+        await GameTask.WaitUntil(() => storeProducts.Completed, ct);
         context.DataLoad(Environment, LobbyUserId);
         if (!await DeveloperAccountSignIn.SignInAsync(context, LobbyUserId, ct))
         {
             return;
         }
+
+        // As the title does: the account's own server data (products among them) before the lobby shows.
+        var serverData = context.gameDataRepository.LoadServerData(null);
+        await GameTask.WaitUntil(() => serverData.isDone, ct);
 
         context.StartGameRuntimeServices();
         var creater = LobbyScene.AddInterface(GameObject);

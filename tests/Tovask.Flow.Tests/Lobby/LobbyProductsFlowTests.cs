@@ -1,0 +1,72 @@
+using tovask.Engine.Input;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Scripting;
+using tovask.Tests.Flow.Requests;
+
+namespace tovask.Tests.Flow.Lobby;
+
+/// <summary>
+/// The lobby's package flow (flows/lobby-products.script) played headless on a lobby started by itself: both package
+/// shortcuts show, the starter package is bought through the store's sheet and its rewards shown, after which its
+/// shortcut is gone; the daily package asks first, is bought with the stones the starter granted, and its shortcut goes
+/// too. No purchase is left holding the shop.
+/// </summary>
+[Collection("Global")]
+public sealed class LobbyProductsFlowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-flow-products-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    [Fact]
+    public void The_kept_products_flow_buys_both_packages_from_their_shortcuts()
+    {
+        using var game = new LocalGame(_folder);
+        UITemplates.Register();
+        StartupScenes.Register();
+        LobbyScene.Register();
+        var popups = new List<UIPopupTypes>();
+        var calls = new List<string>();
+        game.Server.CallReceived += call => calls.Add(call.Callable);
+        game.Host.RunUntilComplete(game.Host.Start(() =>
+        {
+            SceneManager.LoadScene(LobbyScene.Name);
+            return Task.CompletedTask;
+        }), 10);
+        Assert.True(game.Host.StepUntil(() => GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true }, 600), "the lobby did not come up");
+        UIManager.Instance!.popupManager.OnPopupOpened += p => popups.Add(p.PopupType);
+
+        var script = File.ReadAllText(Path.Combine(RepoRoot(), "flows", "lobby-products.script"));
+        var runner = InputScriptRunner.Start(script);
+        Assert.True(game.Host.StepUntil(() => runner.IsFinished, 6000), "the flow did not finish");
+        GameInput.Override = null;
+        Assert.False(runner.Failed, runner.FailureMessage);
+
+        Assert.Equal([UIPopupTypes.EventPackagePopup, UIPopupTypes.RewardPopup, UIPopupTypes.EventPackagePopup, UIPopupTypes.YesNoPopup, UIPopupTypes.RewardPopup],
+            popups);
+        Assert.Contains("verifyShopInAppPurchaseCallable", calls);
+        Assert.Contains("purchaseShopProductCallable", calls);
+        Assert.Equal(1, game.Repository.productContainer.Get(LobbyLooks.StarterShortcutProductId)?.buyCount);
+        Assert.Equal(1, game.Repository.productContainer.Get(LobbyLooks.DailyShortcutProductId)?.buyCount);
+        Assert.False(ProductPurchaseService.IsPurchaseRequesting);
+        Assert.False(GameObject.Find("StarterShortcutButton") is { ActiveInHierarchy: true });
+        Assert.False(GameObject.Find("DailyShortcutButton") is { ActiveInHierarchy: true });
+    }
+
+    private static string RepoRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
+        {
+            folder = folder.Parent;
+        }
+
+        return folder!.FullName;
+    }
+}
