@@ -19,7 +19,10 @@ namespace tovask.Bench;
 /// fast mode (<see cref="HostOptions.FastForward"/>), which plays the same game for the same seed in far fewer frames.
 /// Options: --chapter N (chapter number, default 1), --runs R (default 10), --seed S (default 1), --fast-forward F (the
 /// fast mode's factor, default <see cref="HostOptions.FastForwardFactor"/>; 1 plays at the normal pace of one fixed step
-/// of game time per frame). Each run is a fresh account in its own data folder, with the
+/// of game time per frame), --sub-steps N (game steps per host frame, default <see cref="DefaultSubSteps"/>; see
+/// <see cref="HostOptions.SubSteps"/>), --warmup W (unmeasured runs before the measured ones, default 1, so the figures
+/// are of code the JIT has finished with; the first run's own speed is printed too). Each run is a fresh account in its
+/// own data folder, with the
 /// chapters before the measured one marked cleared on its server document (the starting formation, no meta upgrade);
 /// a run still in battle after <see cref="MaxTurnsPerRun"/> turns is stopped and counted as not won. Runs on the
 /// calling thread.
@@ -29,6 +32,9 @@ public static class BattleSimBenchmark
     /// <summary>Turns after which a run that has not ended is stopped (a battle neither side can win).</summary>
     public const int MaxTurnsPerRun = 1000;
 
+    /// <summary>Game steps per host frame by default: a turn's waits end several to a frame, the game the same.</summary>
+    public const int DefaultSubSteps = 8;
+
     private const int MaxFramesPerRun = 2_000_000;
 
     public static int Run(string[] args)
@@ -37,7 +43,28 @@ public static class BattleSimBenchmark
         var runs = BenchTiming.Option(args, "--runs", 10);
         var seed = BenchTiming.Option(args, "--seed", 1);
         double fastForward = BenchTiming.Option(args, "--fast-forward", (int)HostOptions.FastForwardFactor);
+        var subSteps = BenchTiming.Option(args, "--sub-steps", DefaultSubSteps);
+        var warmupRuns = BenchTiming.Option(args, "--warmup", 1);
         Log.ConsoleEnabled = false;
+        if (subSteps < 1 || warmupRuns < 0)
+        {
+            Console.Error.WriteLine("battle-sim: --sub-steps is 1 or more, --warmup 0 or more");
+            return 1;
+        }
+
+        // The warm-up plays the first measured seed (the runs do not share state), so the JIT has compiled the same
+        // paths; its outcome is not counted.
+        Outcome? first = null;
+        for (var i = 0; i < warmupRuns; i++)
+        {
+            var warm = PlayOne(chapterNumber, seed, fastForward, subSteps);
+            if (warm == null)
+            {
+                return 1;
+            }
+
+            first ??= warm;
+        }
 
         var reached = new SortedDictionary<int, int>();
         var cleared = new SortedDictionary<int, int>();
@@ -45,11 +72,12 @@ public static class BattleSimBenchmark
         var stopped = 0;
         long turns = 0;
         long frames = 0;
+        long steps = 0;
         var battleTime = TimeSpan.Zero;
         var clock = Stopwatch.StartNew();
         for (var i = 0; i < runs; i++)
         {
-            var outcome = PlayOne(chapterNumber, seed + i, fastForward);
+            var outcome = PlayOne(chapterNumber, seed + i, fastForward, subSteps);
             if (outcome == null)
             {
                 return 1;
@@ -69,13 +97,15 @@ public static class BattleSimBenchmark
             stopped += outcome.Stopped ? 1 : 0;
             turns += outcome.Turns;
             frames += outcome.Frames;
+            steps += outcome.Steps;
             battleTime += outcome.BattleTime;
         }
 
         var seconds = clock.Elapsed.TotalSeconds;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}, {3}", chapterNumber, runs, seed,
-            fastForward > 1 ? "fast mode (x" + fastForward.ToString(inv) + " game time per frame)" : "paced"));
+        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}, {3}, {4} game step{5} per host frame, {6} warm-up run{7}",
+            chapterNumber, runs, seed, fastForward > 1 ? "fast mode (x" + fastForward.ToString(inv) + " game time per step)" : "paced",
+            subSteps, subSteps == 1 ? string.Empty : "s", warmupRuns, warmupRuns == 1 ? string.Empty : "s"));
         foreach (var (stage, count) in reached)
         {
             Console.WriteLine(string.Format(inv, "  stage {0}: reached {1}, won {2} ({3:0.0} %)", stage, count, cleared.GetValueOrDefault(stage),
@@ -89,21 +119,27 @@ public static class BattleSimBenchmark
         }
 
         Console.WriteLine(string.Format(inv, "  average turns per run: {0:0.0}", runs == 0 ? 0 : (double)turns / runs));
-        Console.WriteLine(string.Format(inv, "  frames per turn: {0:0.0}", turns > 0 ? (double)frames / turns : 0));
+        Console.WriteLine(string.Format(inv, "  host frames per turn: {0:0.0}; game steps per turn: {1:0.0}", turns > 0 ? (double)frames / turns : 0,
+            turns > 0 ? (double)steps / turns : 0));
         var battleSeconds = battleTime.TotalSeconds;
         Console.WriteLine(string.Format(inv, "  turns simulated per second: {0:0.0} ({1} turns in {2:0.00} s of battle)", battleSeconds > 0 ? turns / battleSeconds : 0, turns, battleSeconds));
         Console.WriteLine(string.Format(inv, "  with each run's set-up (account, sign-in, tables, scene): {0:0.0} turns per second ({1:0.00} s in all)", seconds > 0 ? turns / seconds : 0, seconds));
+        if (first != null)
+        {
+            Console.WriteLine(string.Format(inv, "  the first (warm-up) run, the JIT compiling as it went: {0:0.0} turns per second ({1} turns in {2:0.00} s)",
+                first.BattleTime.TotalSeconds > 0 ? first.Turns / first.BattleTime.TotalSeconds : 0, first.Turns, first.BattleTime.TotalSeconds));
+        }
         return 0;
     }
 
-    private sealed record Outcome(List<int> Reached, List<int> Cleared, bool Won, bool Stopped, int Turns, long Frames, TimeSpan BattleTime);
+    private sealed record Outcome(List<int> Reached, List<int> Cleared, bool Won, bool Stopped, int Turns, long Frames, long Steps, TimeSpan BattleTime);
 
-    private static Outcome? PlayOne(int chapterNumber, int seed, double fastForward)
+    private static Outcome? PlayOne(int chapterNumber, int seed, double fastForward, int subSteps)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tovask-bench-sim-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + seed.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);
         ResetStatics();
-        var host = new HeadlessHost(new HostOptions { WriteLogFile = false, DataPath = folder, FastForward = fastForward });
+        var host = new HeadlessHost(new HostOptions { WriteLogFile = false, DataPath = folder, FastForward = fastForward, SubSteps = subSteps });
         try
         {
             using var store = AccountStore.Open(Path.Combine(folder, LocalFunctionServer.DatabaseFileName));
@@ -228,6 +264,7 @@ public static class BattleSimBenchmark
         var handled = 0;
         UIPopup? result = null;
         var firstFrame = host.FramesRun;
+        var firstStep = host.StepsRun;
         var battleClock = Stopwatch.StartNew();
         host.StepUntil(() =>
         {
@@ -248,6 +285,7 @@ public static class BattleSimBenchmark
 
         var battleTime = battleClock.Elapsed;
         var frames = host.FramesRun - firstFrame;
+        var steps = host.StepsRun - firstStep;
         var won = result?.popupData is ResultPopupData { ViewData.IsClear: true };
         host.RunUntilComplete(host.Start(() =>
         {
@@ -255,7 +293,7 @@ public static class BattleSimBenchmark
             return Task.CompletedTask;
         }), 100);
         host.Step(2);
-        return new Outcome(reached, cleared, won, result == null, turns, frames, battleTime);
+        return new Outcome(reached, cleared, won, result == null, turns, frames, steps, battleTime);
     }
 
     private static void ResetStatics() => GameStaticsReset.ResetAll();

@@ -153,6 +153,64 @@ public sealed class SchedulerTests : EngineTest
         Assert.Throws<ArgumentOutOfRangeException>(() => new HeadlessHost(new HostOptions { FastForward = 0.5 }));
     }
 
+    [Theory]
+    [InlineData(3, 1)]
+    [InlineData(4, 20)]
+    [InlineData(8, 60)]
+    public void Sub_steps_play_the_game_of_that_many_frames_and_draw_once_a_host_frame(int subSteps, double fastForward)
+    {
+        var (steppedLog, steppedDraws) = PlayWaits(new HostOptions { FixedStep = 0.05, FastForward = fastForward, SubSteps = subSteps }, 10);
+        EngineTestReset.ResetAll();
+        var (framedLog, framedDraws) = PlayWaits(new HostOptions { FixedStep = 0.05, FastForward = fastForward }, 10 * subSteps);
+
+        // Every wait ends in the same game step at the same game, unscaled and real time; updates run once a step.
+        Assert.Equal(framedLog, steppedLog);
+        Assert.Contains(steppedLog, line => line.StartsWith("zero", StringComparison.Ordinal));
+        Assert.Equal(10, steppedDraws);
+        Assert.Equal(10 * subSteps, framedDraws);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new HeadlessHost(new HostOptions { SubSteps = 0 }));
+    }
+
+    /// <summary>A chain of every kind of wait and a behaviour's updates over <paramref name="frames"/> host frames: what
+    /// each saw of the step count and the clocks, and how many times the host drew.</summary>
+    private static (List<string> Log, int Draws) PlayWaits(HostOptions options, int frames)
+    {
+        var log = new List<string>();
+        var draws = 0;
+        using var host = new HeadlessHost(options);
+        using var drawn = FrameLoop.AddDrawHandler(_ => draws++);
+        new GameObject("ticker").AddComponent<Ticker>().Log = log;
+        void Note(string what) => log.Add(what + " " + GameTime.FrameCount + " " + GameTime.TimeAsDouble.ToString("0.####") + " " +
+                                         GameTime.UnscaledTimeAsDouble.ToString("0.####") + " " + GameTime.RealtimeSinceStartup.ToString("0.####"));
+        host.Start(async () =>
+        {
+            Note("start");
+            await GameTask.Delay(0.2);
+            Note("delay");
+            await GameTask.NextFrame();
+            Note("next");
+            await GameTask.Delay(0.5, unscaled: true);
+            Note("unscaled");
+            await GameTask.EndOfFrame();
+            Note("end of frame");
+            await GameTask.WaitUntil(() => GameTime.FrameCount % 5 == 0);
+            Note("until");
+            await GameTask.Delay(0);
+            Note("zero");
+        }).Forget();
+        host.Step(frames);
+        Assert.Equal(frames, host.FramesRun);
+        Assert.Equal((long)frames * options.SubSteps, host.StepsRun);
+        return (log, draws);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public List<string> Log { get; set; } = new();
+
+        protected override void Update() => Log.Add("update " + GameTime.FrameCount + " " + GameTime.DeltaTime.ToString("0.####"));
+    }
+
     [Fact]
     public void Destroying_an_object_cancels_its_pending_awaits()
     {

@@ -54,8 +54,10 @@ public static class FrameLoop
     /// <summary>How long the parts of the last frame took (for frame benchmarks and profiling).</summary>
     public static FrameTiming LastTiming => new(_updateTicks, _drawTicks + _presentTicks);
 
-    /// <summary>Runs one whole frame. Called by a host on the main thread with its context installed.</summary>
-    internal static void RunFrame(IInputSource input, IGraphics graphics, IAudioDevice audio)
+    /// <summary>Runs one whole frame. Called by a host on the main thread with its context installed. Without
+    /// <paramref name="draw"/> the frame is a game step only: everything up to the end-of-frame hooks runs as in any
+    /// frame, and drawing and the audio upkeep are left out (the headless host's sub-steps).</summary>
+    internal static void RunFrame(IInputSource input, IGraphics graphics, IAudioDevice audio, bool draw = true)
     {
         var start = Stopwatch.GetTimestamp();
         _presentTicks = 0;
@@ -70,6 +72,13 @@ public static class FrameLoop
         RunHooks(FramePhase.LateUpdate);
         FrameScheduler.RunEndOfFramePhase();
         RunHooks(FramePhase.EndOfFrame);
+        if (!draw)
+        {
+            _drawTicks = 0;
+            _updateTicks = Stopwatch.GetTimestamp() - start;
+            return;
+        }
+
         var drawStart = Stopwatch.GetTimestamp();
         Draw(graphics);
         var drawEnd = Stopwatch.GetTimestamp();

@@ -29,6 +29,11 @@ public sealed class HeadlessHost : IDisposable
             throw new ArgumentOutOfRangeException(nameof(options), "The fast-forward factor is a finite factor of 1 or more.");
         }
 
+        if (Options.SubSteps < 1)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), "A frame runs at least one game step.");
+        }
+
         GraphicsDevice.Use(Graphics);
         AudioDevice.Use(Audio);
         Application.UseClipboard(null, null);
@@ -50,10 +55,13 @@ public sealed class HeadlessHost : IDisposable
 
     public NullAudioDevice Audio { get; } = new();
 
-    /// <summary>Frames run by this host.</summary>
+    /// <summary>Frames run by this host (each of <see cref="HostOptions.SubSteps"/> game steps).</summary>
     public int FramesRun { get; private set; }
 
-    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    /// <summary>Game steps run by this host: <see cref="FramesRun"/> times <see cref="HostOptions.SubSteps"/>.</summary>
+    public long StepsRun { get; private set; }
+
+    /// <summary>Runs <paramref name="frames"/> frames, each of <see cref="HostOptions.SubSteps"/> game steps.</summary>
     public void Step(int frames = 1)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -63,8 +71,13 @@ public sealed class HeadlessHost : IDisposable
         {
             for (var i = 0; i < frames; i++)
             {
-                Clock.Advance(Options.FixedStep);
-                FrameLoop.RunFrame(Input, Graphics, Audio);
+                for (var step = 1; step <= Options.SubSteps; step++)
+                {
+                    Clock.Advance(Options.FixedStep);
+                    FrameLoop.RunFrame(Input, Graphics, Audio, draw: step == Options.SubSteps);
+                    StepsRun++;
+                }
+
                 FramesRun++;
             }
         }

@@ -30,6 +30,16 @@ public sealed class HostOptions
     /// </summary>
     public double FastForward { get; init; } = 1;
 
+    /// <summary>
+    /// Headless sub-steps: each frame of the host (<see cref="HeadlessHost.Step"/>) runs this many game steps and draws
+    /// once, after the last. A game step is a whole frame without the drawing and the audio upkeep: the clock advances
+    /// one fixed step (the game's time <see cref="FastForward"/> of them), input is read, the scheduler resumes due
+    /// awaits, and the behaviours, hooks and end-of-frame waits run, so several waits of a flow can end within one
+    /// host frame while every delay, animation, tween and timer still advances through each of them in order. The
+    /// game plays exactly as with that many frames of one step. 1 (the default) draws every step.
+    /// </summary>
+    public int SubSteps { get; init; } = 1;
+
     /// <summary>The fast-mode factor that simulations use: at the default step one frame covers a second of game time,
     /// as long as most single waits of a battle.</summary>
     public const double FastForwardFactor = 60;

@@ -87,6 +87,26 @@ public sealed class RunSaveTests : IDisposable
         record.ReleaseBattleInfo();
     }
 
+    [Theory]
+    [InlineData("plain", 1)]
+    [InlineData("검은 용 \U0001F409 ", 3000)]
+    [InlineData("a\"b\\c\u0001", 9000)]
+    public void A_written_save_encodes_as_the_object_it_describes_however_long(string piece, int times)
+    {
+        // Long texts cross the builder's chunks (a surrogate pair among them); the bytes must be those of the object.
+        var text = string.Concat(Enumerable.Repeat(piece, times));
+        var stored = LocalStorageCodec.Encode(writer =>
+        {
+            writer.WriteStartObject();
+            writer.WritePropertyName("v");
+            writer.WriteValue(text);
+            writer.WriteEndObject();
+        });
+
+        Assert.Equal(LocalStorageCodec.Encode(new JObject { ["v"] = text }), stored);
+        Assert.Equal(text, (string?)LocalStorageCodec.Decode(stored)["v"]);
+    }
+
     [Fact]
     public void The_document_lists_its_members_in_the_saved_order()
     {

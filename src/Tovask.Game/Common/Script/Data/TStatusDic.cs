@@ -47,6 +47,10 @@ public class TStatusDic<T>
         }
     }
 
+    /// <summary>Adds the entry of an id that has none yet (a bag being filled from distinct ids); an id that already
+    /// has an entry throws.</summary>
+    public void AddNew(int statusId, T value) => mDatas.Add(statusId, new ValueInfo(value));
+
     /// <summary>The value stored for <paramref name="statusId"/>, or zero; never adds an entry.</summary>
     public T GetData(int statusId) => mDatas.TryGetValue(statusId, out var info) ? info.value : default;
 

@@ -49,7 +49,8 @@ public class StatValue : JsonDataBase, IStageStatus
             // A stat column of the sheet: a row too short for it has no cell, and asking for it records nothing.
             if (data.Get(column) is { } text)
             {
-                _status.SetData(id, data.ReadDecimal(column.Name, text, 0m));
+                // The bag is new and the sheet's stat ids are distinct.
+                _status.AddNew(id, data.ReadDecimal(column.Name, text, 0m));
             }
         }
     }

@@ -24,16 +24,47 @@ internal static class LocalStorageCodec
     /// <see cref="Encode(JObject)"/> of the object it describes.</summary>
     public static string Encode(Action<JsonWriter> write)
     {
-        using var buffer = new MemoryStream();
-        using (var text = new StreamWriter(buffer, new UTF8Encoding(false), 4096, leaveOpen: true))
+        // The run is saved after every turn: the text goes to a builder kept for the thread, and its UTF-8 bytes to a
+        // pooled buffer encoded from there (the cipher's pass-through mode leaves bytes as they are), instead of a
+        // stream, a writer's buffers and two copies of the bytes per save.
+        var json = t_json ??= new StringBuilder();
+        json.Clear();
+        using (var text = new StringWriter(json, System.Globalization.CultureInfo.InvariantCulture))
         using (var writer = new JsonTextWriter(text) { Formatting = Formatting.None })
         {
             write(writer);
         }
 
-        var bytes = Aes.Encrypt(buffer.ToArray(), Aes.Type.None);
-        return Convert.ToBase64String(bytes);
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(Utf8.GetMaxByteCount(json.Length));
+        try
+        {
+            var encoder = Utf8.GetEncoder();
+            var length = 0;
+            foreach (var chunk in json.GetChunks())
+            {
+                length += encoder.GetBytes(chunk.Span, bytes.AsSpan(length), flush: false);
+            }
+
+            length += encoder.GetBytes(ReadOnlySpan<char>.Empty, bytes.AsSpan(length), flush: true);
+            return Convert.ToBase64String(bytes, 0, length);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+            if (json.Capacity > MaxKeptJson)
+            {
+                t_json = null;
+            }
+        }
     }
+
+    private static readonly UTF8Encoding Utf8 = new(false);
+
+    // A builder that grew past this (a very large save) is not kept for the next one.
+    private const int MaxKeptJson = 1 << 20;
+
+    [ThreadStatic]
+    private static StringBuilder? t_json;
 
     /// <summary>The JSON object of a stored value; raises on text that is not Base64 of UTF-8 JSON of an object.</summary>
     public static JObject Decode(string stored)
