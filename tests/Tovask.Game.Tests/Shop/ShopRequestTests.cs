@@ -121,6 +121,21 @@ public sealed class ShopRequestTests : RequestTest
     }
 
     [Fact]
+    public void The_servers_copy_of_the_account_never_drives_the_players_badges()
+    {
+        const int freeGold = 701000004;
+        Listed(freeGold);
+        Assert.True(RedDotService.IsOn(RedDotKey.Shop_Product, freeGold));
+        BuyOk(freeGold);
+        Assert.False(RedDotService.IsOn(RedDotKey.Shop_Product, freeGold));
+
+        // The copies the server read while answering are gone: a refresh of every badge leaves the free gold taken.
+        Assert.Equal(ShopPurchaseSimulation.ProductNotAvailable, Buy(freeGold));
+        PeriodRefreshService.RequestRefreshAll(PeriodRefreshReason.Manual);
+        Assert.False(RedDotService.IsOn(RedDotKey.Shop_Product, freeGold));
+    }
+
+    [Fact]
     public void A_random_box_is_drawn_by_its_odds()
     {
         GlobalRandom.InitState(20250304);
