@@ -7,8 +7,8 @@ namespace tovask.Tests.Flow.Battle;
 
 /// <summary>
 /// The kept flows of the stage shop's advertisement reroll (flows/ad-overlay.script and its Korean twin), played
-/// headless by the scripts the window plays: three rerolls paid with scrap, then the stand-in advertisement's overlay
-/// runs its countdown, earns the reward, closes by itself, and the fourth reroll happens.
+/// headless by the scripts the window plays: three rerolls paid with scrap; then the stand-in advertisement closed
+/// early gives no reroll and its failure message, and the next one watched to its end gives the fourth reroll.
 /// </summary>
 [Collection("Global")]
 public sealed class AdOverlayFlowTests : IDisposable
@@ -41,7 +41,7 @@ public sealed class AdOverlayFlowTests : IDisposable
     [Theory]
     [InlineData("ad-overlay.script")]
     [InlineData("ad-overlay-ko.script")]
-    public void The_fourth_reroll_plays_the_advertisement_to_its_reward_and_rerolls(string name)
+    public void An_advertisement_closed_early_gives_no_reroll_and_one_watched_to_its_end_gives_the_fourth(string name)
     {
         var script = Script(name);
         Assert.Contains("# scene: " + StageShopDemoScene.Name, script, StringComparison.Ordinal);
@@ -56,8 +56,16 @@ public sealed class AdOverlayFlowTests : IDisposable
             return Task.CompletedTask;
         }), 10);
         Assert.True(game.Host.StepUntil(() => UIManager.HasInstance && game.Repository.stageInfo.BattleInfo is { stageState: SlotBattleInfo.StageStateTypes.Shop }, 1200));
-        var overlays = new HashSet<StandInAdOverlay>();
-        var rewarded = false;
+        var overlays = new List<StandInAdOverlay>();
+        var rewarded = new HashSet<StandInAdOverlay>();
+        var messages = new List<string>();
+        UIManager.Instance!.popupManager.OnPopupOpened += p =>
+        {
+            if (p.PopupType == UIPopupTypes.OkPopup)
+            {
+                messages.Add(((YesNoPopupData)p.popupData!).description);
+            }
+        };
         var blocked = true;
 
         var runner = InputScriptRunner.Start(script);
@@ -65,8 +73,16 @@ public sealed class AdOverlayFlowTests : IDisposable
         {
             if (StandInAdOverlay.Current is { } overlay)
             {
-                overlays.Add(overlay);
-                rewarded |= overlay.IsRewarded;
+                if (!overlays.Contains(overlay))
+                {
+                    overlays.Add(overlay);
+                }
+
+                if (overlay.IsRewarded)
+                {
+                    rewarded.Add(overlay);
+                }
+
                 blocked &= UIManager.Instance!.blockerCounter.IsContain(StandInAdOverlay.BlockerKey);
             }
 
@@ -74,12 +90,13 @@ public sealed class AdOverlayFlowTests : IDisposable
         }, 60 * 120), "the script did not finish");
 
         Assert.False(runner.Failed, runner.FailureMessage);
-        Assert.Single(overlays);
-        Assert.True(rewarded);
+        Assert.Equal(2, overlays.Count);
+        Assert.Equal(new[] { overlays[1] }, rewarded); // the first was closed early
+        Assert.Equal(new[] { LocalizationManager.GetLoc("msg", "AD_Fail_4") }, messages);
         Assert.Null(StandInAdOverlay.Current);
-        Assert.True(blocked); // the back key and the shop behind waited while it was open
+        Assert.True(blocked); // the back key and the shop behind waited while each was open
         Assert.False(UIManager.Instance!.blockerCounter.IsEnable());
         Assert.Equal(4, game.Repository.stageInfo.BattleInfo!.Shop.RerollCount);
-        Assert.DoesNotContain(lines, l => l.StartsWith("[ADXManager] Reward ad failed", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("[ADXManager] Reward ad failed. Code:4, Error:ERROR_CODE_REWARD_NOT_EARNED", StringComparison.Ordinal));
     }
 }

@@ -201,6 +201,23 @@ public sealed class NotificationTests : ContentStateTest
         Assert.Equal(expected, found ? productId : null);
     }
 
+    [Theory]
+    [InlineData("{\"type\":\"PRODUCT_AVAILABLE\",\"status\":\"UNREAD\",\"sourceId\":1.5,\"createdAt\":\"12/28/2026 10:00:00\"}", "1.5", true, "2026-12-28T10:00:00Z")]
+    [InlineData("{\"status\":\"unread\",\"sourceId\":1203,\"createdAt\":\"28.12.2026 10:00:00\",\"payload\":[1]}", "1203", false, null)]
+    [InlineData("{\"status\":\"UNREAD\",\"sourceId\":null,\"createdAt\":{\"seconds\":1800000000,\"nanoseconds\":0},\"payload\":{\"id\":8}}", "", true, "2027-01-15T08:00:00Z")]
+    public void A_notification_document_is_read_in_the_invariant_culture(string document, string sourceId, bool unread, string? createdAt)
+    {
+        using var culture = new CultureScope();
+        var snapshot = new DocumentSnapshot("users/u1/notifications/n7", JObject.Parse(document), isFromCache: false);
+
+        var data = NotificationData.FromSnapshot(snapshot)!;
+
+        Assert.Equal(("n7", sourceId, unread), (data.notificationId, data.sourceId, data.IsUnread));
+        Assert.Equal(createdAt == null ? null : DateTime.Parse(createdAt, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal), data.createdAt);
+        Assert.NotNull(data.payload);
+        Assert.Null(NotificationData.FromSnapshot(new DocumentSnapshot("users/u1/notifications/gone", null, isFromCache: false)));
+    }
+
     [Fact]
     public void Mark_read_requests_refuse_what_they_cannot_name()
     {

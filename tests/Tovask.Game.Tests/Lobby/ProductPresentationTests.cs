@@ -133,6 +133,32 @@ public sealed class ProductPresentationTests : LobbyTest
         Assert.False(ProductPurchaseService.IsPurchaseRequesting);
     }
 
+    [Theory]
+    [InlineData(-1L, true)] // not held
+    [InlineData(2L, true)] // in its repurchase window
+    [InlineData(10L, false)] // still running
+    [InlineData(0L, false)] // held for good
+    public void AProductCardOfAnAccountBenefitLocksItsBuyButtonWhileTheBenefitRuns(long daysLeft, bool buyable)
+    {
+        var row = Row(r => r.popupType == ProductPopupType.LobbyProductInfoPopup && AccountBenefitProductPolicy.HasAccountBenefit(r));
+        var benefit = TableBootstrap.AccountBenefit.Get(row.Rewards.First(r => r.consumeType == ConsumeType.AccountBenefit).consumeId)!;
+        var expireTime = daysLeft switch
+        {
+            -1 => -1,
+            0 => 0,
+            _ => Timef.timestamp + (daysLeft * AccountBenefitContainer.MillisecondsPerDay),
+        };
+        Assert.True(daysLeft is -1 or 0 || benefit.repurchaseRemainDays is > 2 and < 10, "the shipped benefit's repurchase window lies between the cases");
+        SetAccount(new JObject
+        {
+            ["accountBenefits"] = new JArray(new JObject { ["type"] = (int)benefit.benefitType, ["expireTime"] = expireTime }),
+        });
+        var product = Hold(row.id);
+        var popup = Assert.IsType<LobbyProductInfoPopup>(Await(() => Popups.RequestPopup(UIPopupTypes.LobbyProductInfoPopup, LobbyProductInfoPopupData.Create(product))));
+        Settle();
+        Assert.Equal(buyable ? CommonBtnState.Normal : CommonBtnState.HardLock, popup.purchaseButton!.CurrentState);
+    }
+
     public static TheoryData<string, bool> ShortcutCases => new()
     {
         // case, shown

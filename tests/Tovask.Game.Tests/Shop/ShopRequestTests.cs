@@ -24,7 +24,7 @@ public sealed class ShopRequestTests : RequestTest
     public ShopRequestTests()
     {
         SetServerTime(new DateTime(2025, 3, 4, 10, 0, 0, DateTimeKind.Utc)); // a Tuesday
-        SetNeonStone(100_000);
+        SetNeonStone(10_000);
     }
 
     private static void SetServerTime(DateTime utc) => Timef.timestamp = (long)(utc - Epoch).TotalMilliseconds;
@@ -51,11 +51,12 @@ public sealed class ShopRequestTests : RequestTest
 
     [Theory]
     [InlineData(GoldPile, 0, ShopPurchaseSimulation.InvalidBuyQuantity)]
+    [InlineData(GearBox, 101, ShopPurchaseSimulation.InvalidBuyQuantity)] // each piece rolls the rewards: bounded
     [InlineData(999, 1, ShopPurchaseSimulation.ProductNotFound)]
     [InlineData(NeonStonePack, 1, ShopPurchaseSimulation.InvalidPriceType)]
     [InlineData(AdGold, 1, ShopPurchaseSimulation.InvalidPriceType)]
     [InlineData(DailyPackage, 2, ShopPurchaseSimulation.ProductNotAvailable)]
-    [InlineData(GoldPile, 10_000, ShopPurchaseSimulation.NotEnoughResource)]
+    [InlineData(701000012, 100, ShopPurchaseSimulation.NotEnoughResource)]
     public void A_purchase_the_server_cannot_grant_is_refused(int productId, int quantity, string error) =>
         Assert.Equal(error, Buy(productId, quantity));
 
@@ -118,6 +119,21 @@ public sealed class ShopRequestTests : RequestTest
         Assert.Equal(ShopPurchaseSimulation.ProductNotAvailable, LocalError(new PurchaseADProductAPI(AdGold, 1, null)));
         Assert.Equal(ShopPurchaseSimulation.InvalidPriceType, LocalError(new PurchaseADProductAPI(GoldPile, 1, null)));
         Assert.Equal(ShopPurchaseSimulation.InvalidBuyQuantity, LocalError(new PurchaseADProductAPI(AdGold, 0, null)));
+    }
+
+    [Fact]
+    public void The_servers_copy_of_the_account_never_drives_the_players_badges()
+    {
+        const int freeGold = 701000004;
+        Listed(freeGold);
+        Assert.True(RedDotService.IsOn(RedDotKey.Shop_Product, freeGold));
+        BuyOk(freeGold);
+        Assert.False(RedDotService.IsOn(RedDotKey.Shop_Product, freeGold));
+
+        // The copies the server read while answering are gone: a refresh of every badge leaves the free gold taken.
+        Assert.Equal(ShopPurchaseSimulation.ProductNotAvailable, Buy(freeGold));
+        PeriodRefreshService.RequestRefreshAll(PeriodRefreshReason.Manual);
+        Assert.False(RedDotService.IsOn(RedDotKey.Shop_Product, freeGold));
     }
 
     [Fact]

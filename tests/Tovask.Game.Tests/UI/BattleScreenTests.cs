@@ -167,6 +167,24 @@ public sealed class BattleScreenTests : UITest
         Assert.Null(Await(() => screen.PlayToastBurstEffectAsync(true, null, 150m, default, null)));
     }
 
+    [Theory]
+    [InlineData(false, BattleScreen.CharacterBurstToastEffect)]
+    [InlineData(true, BattleScreen.CharacterFullBurstToastEffect)]
+    public void A_character_burst_toast_shows_the_title_of_the_potential_step(bool full, string effect)
+    {
+        var screen = Open(301001001, 1);
+        var symbol = Repository.stageInfo.BattleInfo!.PlayerInventory.Deck!.SymbolList[0];
+        var step = TableBootstrap.CharacterPotentialStep.Get(115000105)!;
+
+        var handle = Await(() => screen.PlayToastBurstEffectAsync(full, symbol, 150m, default, step));
+
+        Assert.Equal(effect, handle!.GameObject.Name);
+        var toast = Assert.IsType<ToastMessageEffectRenderer>(handle.Renderer);
+        CharacterPotentialUIResolver.GetDisplayText(step, out var title, out _);
+        Assert.Equal(title, toast.skillNameText!.Text);
+        Assert.NotEqual(string.Empty, title);
+    }
+
     [Fact]
     public void The_speed_button_switches_between_1_25_and_2_and_tells_the_battle()
     {

@@ -31,9 +31,17 @@ public static class ContentStateVersionStorage
 
     public static bool LoadMailRedDotState(string? environmentKey, string? userId) => KeyValueStore.GetInt(BuildKey(MAIL_RED_DOT_KEY, environmentKey, userId), 0) > 0;
 
+    /// <summary>Stores the mail badge mark; a mark that already holds the value is not written again (the badge is
+    /// refreshed after every mail answer).</summary>
     public static void SaveMailRedDotState(string? environmentKey, string? userId, bool value)
     {
-        KeyValueStore.SetInt(BuildKey(MAIL_RED_DOT_KEY, environmentKey, userId), value ? 1 : 0);
+        var key = BuildKey(MAIL_RED_DOT_KEY, environmentKey, userId);
+        if (KeyValueStore.HasKey(key) && LoadMailRedDotState(environmentKey, userId) == value)
+        {
+            return;
+        }
+
+        KeyValueStore.SetInt(key, value ? 1 : 0);
         KeyValueStore.Save();
     }
 

@@ -69,6 +69,7 @@ public sealed class ServerView : IDisposable
     {
         repository.masterLevelService.Dispose();
         repository.formationContainer.Dispose();
+        repository.productContainer.Dispose();
     }
 
     public void Dispose()

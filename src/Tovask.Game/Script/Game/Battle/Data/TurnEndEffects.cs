@@ -44,6 +44,10 @@ internal static class TurnEndEffects
         if (provider != null)
         {
             run.RaiseGearEffect(provider, statusItem);
+            if (!run.IsDetachedFromBattleEvents)
+            {
+                ShowGearEffect.Trigger(provider, statusItem);
+            }
         }
     }
 }

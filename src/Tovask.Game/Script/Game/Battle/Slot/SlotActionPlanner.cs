@@ -140,6 +140,11 @@ internal sealed class SlotActionPlanner
     {
         var chance = (float)((plan.SymbolInfo as IStageStatus)?.GetStatus(StatusItem.doubleChance) ?? 0m);
         plan.IsDoubleAction = chance > GlobalRandom.Range(0, 100);
+        if (plan.IsDoubleAction)
+        {
+            ShowGearEffect.TriggerFromDeck(Battle, StatusItem.doubleChance, plan.SymbolInfo);
+        }
+
         if (plan.IsDoubleAction && plan.ReelIndex >= 0 && plan.ReelIndex < Reels.Count)
         {
             Reels[plan.ReelIndex].slotCell.TriggerDoubleVFX();
@@ -327,6 +332,11 @@ internal sealed class SlotActionPlanner
             return;
         }
 
+        if (plan.Context.currencyBonusTriggered)
+        {
+            ShowGearEffect.TriggerFromDeck(Battle, StatusItem.currencyObtainAdjActiveAmount, plan.SymbolInfo);
+        }
+
         Battle.PlayerInventory.AddCurrency(amount, callEvent: false);
         RefreshAllPendingSlotIntents(forceNotify: true);
     }
@@ -381,10 +391,13 @@ internal sealed class SlotActionPlanner
         }
 
         var stat = info as IStageStatus;
+        var specialBefore = countSpecial;
         if (!TryTakeReroll(stat, ref countNormal, ref countSpecial, GlobalRandom.Range(0, 100), () => GlobalRandom.Range(0, 100)))
         {
             return;
         }
+
+        ShowGearEffect.TriggerFromDeck(Battle, countSpecial > specialBefore ? StatusItem.rerollChance_Special : StatusItem.rerollChance, info);
 
         var next = _machine.GetRandomSymbolExclude(-1);
         await reel.PlayRerollAsync(next, token);

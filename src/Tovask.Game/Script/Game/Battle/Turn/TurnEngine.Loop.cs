@@ -361,6 +361,10 @@ namespace tovask
                 {
                     var chance = battle.Player?.GetStatus(StatusItem.slotRespinChance) ?? 0m;
                     naturalPending = GlobalRandom.Range(0, 100) < chance;
+                    if (naturalPending)
+                    {
+                        ShowGearEffect.TriggerFromDeck(battle, StatusItem.slotRespinChance);
+                    }
                 }
 
                 if (battle.TryConsumePotentialRespin(POTENTIAL_RESPIN_SAFETY_LIMIT))
@@ -391,7 +395,7 @@ namespace tovask
             var slot = Context.SlotMachine;
             var deck = _battle?.PlayerInventory.Deck;
             var player = _battle?.Player;
-            SpinResultBuilder.BuildDefault(
+            var promoted = SpinResultBuilder.BuildDefault(
                 slot?.reels.Count ?? 0,
                 burstType,
                 player,
@@ -399,6 +403,10 @@ namespace tovask
                 () => DrawWeightedSymbol(deck, player),
                 () => GlobalRandom.Range(0, 100),
                 results);
+            if (promoted)
+            {
+                ShowGearEffect.TriggerFromDeck(_battle, StatusItem.BurstRatio);
+            }
         }
 
         /// <summary>One reel draw from the deck, weighted by the symbols' appearance weight.</summary>

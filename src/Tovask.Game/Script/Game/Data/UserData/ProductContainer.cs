@@ -290,6 +290,12 @@ public sealed class ProductContainer : ServerContainer<int, Product>, IServerDat
     /// <summary>Lights the badge of every held free or advertisement product of the regular shop that can be taken now.</summary>
     public void RefreshShopRedDots()
     {
+        // The badges follow the player's copy of the account; the copies the local server reads never touch them.
+        if (GameContext.Repository is { } player && !ReferenceEquals(player.productContainer, this))
+        {
+            return;
+        }
+
         ClearKnownProductRedDots();
         var any = false;
         foreach (var product in hasItems.Values)

@@ -280,6 +280,40 @@ public sealed class BattleHudGalleryDemo : Behaviour
 
     public void GainScrap() => _run.PlayerInventory.AddCurrency(12, true);
 
+    private static readonly (int ItemId, StatusItem Stat)[] GearEffects =
+    {
+        (105000003, StatusItem.turn_recovery),
+        (104001001, StatusItem.doubleChance),
+        (105000004, StatusItem.BurstRatio),
+        (104005001, StatusItem.rerollChance),
+    };
+
+    private int _gearStep;
+    private int _skillStep;
+
+    /// <summary>Raises the next of the page's item stats as if it fired in battle (the support-gear toast).</summary>
+    public void GearEffect()
+    {
+        var (itemId, stat) = GearEffects[_gearStep++ % GearEffects.Length];
+        if (StageItemVMFactory.GetRuntimeVM(itemId, 1) is { } vm)
+        {
+            ShowGearEffect.Trigger(new StageInventoryItem(_run.PlayerInventory, vm), stat);
+        }
+    }
+
+    /// <summary>Uses a skill of the player's unit, then of the enemy, in turn (the skill banners).</summary>
+    public void UseSkill()
+    {
+        var player = _skillStep++ % 2 == 0;
+        var caster = player ? _player : _enemy;
+        var data = caster?.stageCharacter?.characterVM?.Data;
+        var skillId = data == null ? 0 : player ? 202100001 : data.skills.Select(s => s.skillId).DefaultIfEmpty(data.basicAction.skillId).First();
+        if (caster != null && TableBootstrap.Skill.Get(skillId) is { } skill)
+        {
+            CharacterEvent.Trigger(CharacterEventTypes.UseSkill, new BattleAction(caster, SkillTypes.ActiveSkill, skill));
+        }
+    }
+
     protected override void Update()
     {
         if (tovask.Engine.Input.GameInput.BackPressed)

@@ -76,21 +76,27 @@ public static class BattleHudGalleryScene
 
         var enemyArea = Area(root, "EnemyArea", 1480, 560);
         demo.EnemyFigure = Figure(enemyArea, "EnemyFigure", "goblin", new Vector2(250, 210), true);
-        var playerArea = Area(root, "PlayerArea", 880, 560);
-        demo.PlayerFigure = Figure(playerArea, "PlayerFigure", "knight", new Vector2(250, 210), false);
+        var playerArea = Area(root, "PlayerArea", 880, 400);
+        demo.PlayerFigure = Figure(playerArea, "PlayerFigure", "knight", new Vector2(250, 140), false);
 
         var tooltipLayer = UiFactory.Rect(root, "TooltipLayer", Vector2.Zero).Stretch();
         var tooltip = BattleHudLooks.EffectTooltip(tooltipLayer.GameObject);
         var enemyPanel = BattleHudLooks.CharacterPanel(enemyArea.GameObject, CampType.Enemy, tooltip);
         enemyPanel.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(500, -10), new Vector2(BattleHudLooks.PanelWidth, 360), new Vector2(0, 0.5f));
         var playerPanel = BattleHudLooks.CharacterPanel(playerArea.GameObject, CampType.Player, tooltip);
-        playerPanel.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(500, -10), new Vector2(BattleHudLooks.PanelWidth, 360), new Vector2(0, 0.5f));
+        playerPanel.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(500, 0), new Vector2(BattleHudLooks.PanelWidth, 360), new Vector2(0, 0.5f));
         demo.EnemyPanel = enemyPanel;
         demo.PlayerPanel = playerPanel;
         tooltipLayer.GameObject.SetAsLastSibling();
 
-        var buttons = UiFactory.Rect(root, "Buttons", new Vector2(1000, 260));
-        Top(buttons, 40, 300, 1000, 260);
+        // The support-gear toasts over the player's area and the skill banners over both areas.
+        var toastAnchor = UiFactory.Rect(root, "GearToastAnchor", Vector2.Zero);
+        Top(toastAnchor, 60, 700, 0, 0);
+        GearToastLooks.Presenter(toastAnchor.GameObject);
+        CutsceneLooks.Manager(root, 1920 - 880 + 110, 1920 - 1480 + 130);
+
+        var buttons = UiFactory.Rect(root, "Buttons", new Vector2(1000, 400));
+        Top(buttons, 40, 440, 1000, 400);
         var actions = new (string Name, string Key, string Caption, ButtonStyle Style, Action Act)[]
         {
             ("HitButton", "BattleHudGallery_Hit", "Hit", ButtonStyle.Danger, demo.Hit),
@@ -101,6 +107,8 @@ public static class BattleHudGalleryScene
             ("PlanButton", "BattleHudGallery_Plan", "Plan", ButtonStyle.Accent, demo.Plan),
             ("ExecuteButton", "BattleHudGallery_Execute", "Execute", ButtonStyle.Secondary, demo.Execute),
             ("ScrapButton", "BattleHudGallery_Scrap", "Scrap", ButtonStyle.Secondary, demo.GainScrap),
+            ("GearToastButton", "BattleHudGallery_GearToast", "Gear toast", ButtonStyle.Primary, demo.GearEffect),
+            ("SkillButton", "BattleHudGallery_Skill", "Skill", ButtonStyle.Danger, demo.UseSkill),
         };
         for (var i = 0; i < actions.Length; i++)
         {

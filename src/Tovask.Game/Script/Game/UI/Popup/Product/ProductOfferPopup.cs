@@ -179,7 +179,8 @@ public static class ProductOfferText
 {
     /// <summary>Whether the product can be bought now as the lobby decides it by itself: purchasable, and for an account
     /// benefit outside the benefit's running time.</summary>
-    public static bool CanBuyNow(Product product) => product.IsPurchasable;
+    public static bool CanBuyNow(Product product) =>
+        AccountBenefitProductPolicy.ResolveLocalAvailability(product.ProductData, GameContext.Repository?.accountBenefitContainer, product.IsPurchasable, Timef.timestamp);
 
     /// <summary>"Limit 3/5" (the period's word before it) for a limited product; empty for an unlimited one.</summary>
     public static string LimitText(Product product)

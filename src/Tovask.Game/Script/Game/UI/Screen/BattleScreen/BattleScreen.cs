@@ -59,6 +59,12 @@ public class BattleScreen : UIScreen
 
     /// <summary>The row of the perk cards the run owns, with its tooltip.</summary>
     public UI.OwnedCardsUIDisplay? ownedCards;
+
+    /// <summary>The support-gear toasts of the items whose stats fire.</summary>
+    public SupportGearToastUI? gearToasts;
+
+    /// <summary>The skill banners of the player's and the enemies' side.</summary>
+    public BattleCutsceneManager? cutscenes;
 #pragma warning restore IDE1006
 
     private TurnEngine? _turnEngine;
@@ -395,7 +401,8 @@ public class BattleScreen : UIScreen
         if (character)
         {
             var illust = CurrentBattle?.Player?.characterVM?.Data?.illust ?? string.Empty;
-            toast.SetCharacterData(illust, LocalizationManager.GetLoc("name", "Potential_" + burstPotentialStep!.id.ToString(CultureInfo.InvariantCulture), false));
+            CharacterPotentialUIResolver.GetDisplayText(burstPotentialStep, out var title, out _);
+            toast.SetCharacterData(illust, title);
             return handle;
         }
 

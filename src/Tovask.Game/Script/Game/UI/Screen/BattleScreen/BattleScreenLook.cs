@@ -5,6 +5,7 @@ using tovask.Engine.Animation;
 using tovask.Engine.Assets;
 using tovask.Engine.Motion;
 using tovask.Engine.Scene;
+using tovask.Engine.Skeleton;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Text;
@@ -31,6 +32,9 @@ public static class BattleScreenLook
     public const float BattlefieldBottom = 880f;
     public const float ReelsTop = 1040f;
 
+    /// <summary>Where the support-gear toasts start, from the top of the canvas: over the player's unit.</summary>
+    public const float GearToastTop = 640f;
+
     /// <summary>Width of the player's row of planned actions (room for five reels' actions and a double).</summary>
     private const float PlannedRowWidth = 725f;
 
@@ -45,6 +49,8 @@ public static class BattleScreenLook
         Add(UIAssetKeys.Screen(UIScreenTypes.BattleScreen), Build);
         Add(BattleScreen.BurstToastEffect, () => BuildBurstToast(BattleScreen.BurstToastEffect, full: false));
         Add(BattleScreen.FullBurstToastEffect, () => BuildBurstToast(BattleScreen.FullBurstToastEffect, full: true));
+        Add(BattleScreen.CharacterBurstToastEffect, () => BuildCharacterBurstToast(BattleScreen.CharacterBurstToastEffect, full: false));
+        Add(BattleScreen.CharacterFullBurstToastEffect, () => BuildCharacterBurstToast(BattleScreen.CharacterFullBurstToastEffect, full: true));
         Add(BattleScreen.TurnOverToastEffect, BuildTurnOverToast);
         Add(BattleScreen.StageClearEffect, () => BuildStageClear(BattleScreen.StageClearEffect, bonus: false));
         Add(BattleScreen.StageClearSpecialEffect, () => BuildStageClear(BattleScreen.StageClearSpecialEffect, bonus: true));
@@ -271,6 +277,14 @@ public static class BattleScreenLook
         cards.rectTransform!.Place(new Vector2(1, 1), new Vector2(-24, -TopBarHeight - 16 - 96 - 12), cards.rectTransform.SizeDelta, new Vector2(1, 1));
         screen.ownedCards = cards;
 
+        // Support-gear toasts slide in over the player's side of the battlefield, under the player's HP bar.
+        var toasts = UiFactory.Rect(overlay, "GearToastAnchor", Vector2.Zero);
+        toasts.Place(new Vector2(0, 1), new Vector2(24, -GearToastTop), Vector2.Zero, new Vector2(0, 1));
+        screen.gearToasts = GearToastLooks.Presenter(toasts.GameObject);
+
+        // Skill banners sweep over the battlefield: the player's over its upper half, the enemies' under it.
+        screen.cutscenes = CutsceneLooks.Manager(overlay, TopBarHeight + 16, TopBarHeight + 176);
+
         var fly = root.AddComponent<GrivelRewardEffectController>();
         fly.Initialize(effects, null, FindChild(scrap.GameObject, "ScrapIcon") ?? scrap.GameObject, screen.battlefield);
         screen.grivelRewardEffectController = fly;
@@ -451,6 +465,43 @@ public static class BattleScreenLook
         message.RectTransform.Stretch(132, 24, 0, 4);
         renderer.iconSprite = image;
         renderer.messageText = message;
+        root.SetActive(true);
+        return root;
+    }
+
+    /// <summary>The burst of the character's potential: the character's figure in its skill pose beside the name of the
+    /// potential step (the art has no illustrations, so the toast draws the battle figure).</summary>
+    private static GameObject BuildCharacterBurstToast(string name, bool full)
+    {
+        const float length = 1.4f;
+        var size = new Vector2(full ? 820 : 740, 170);
+        RectTransform? panel = null;
+        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, 0f, g));
+        var color = full ? Color.FromHex("#FF6A3D") : UiTheme.Accent;
+        panel = UiFactory.Panel(root, "Panel", size, UiTheme.Night);
+        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
+        var edge = UiFactory.Rect(panel.GameObject, "Edge", Vector2.Zero).Stretch(-4, -4, -4, -4).GameObject.AddComponent<Image>();
+        edge.SetSprite("panel_outline");
+        edge.Type = ImageType.Sliced;
+        edge.Color = color;
+        edge.RaycastTarget = false;
+        var disc = UiFactory.Icon(panel.GameObject, "Disc", "circle", 150);
+        disc.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(150, 150), new Vector2(0, 0.5f));
+        disc.Color = color.WithAlpha(0.35f);
+        var holder = UiFactory.Rect(panel.GameObject, "Figure", new Vector2(150, 150));
+        holder.Place(new Vector2(0, 0), new Vector2(95, 14), new Vector2(150, 150), new Vector2(0.5f, 0));
+        var figure = holder.GameObject.AddComponent<SkeletonAnimation>();
+        figure.Scale = 0.7f;
+        figure.UnscaledTime = true;
+        figure.RaycastTarget = false;
+        holder.GameObject.AddComponent<PlayerBurstFigure>().figure = figure;
+        var caption = UiFactory.Label(panel.GameObject, "Caption", string.Empty, UiTheme.CaptionSize, color, TextAnchor.MiddleLeft, bold: true);
+        caption.RectTransform.Place(new Vector2(0, 1), new Vector2(196, -22), new Vector2(size.X - 220, 40), new Vector2(0, 1));
+        caption.GameObject.AddComponent<LookupText>().Set("ui", full ? "BattleScreen_CharacterFullBurst" : "BattleScreen_CharacterBurst", string.Empty);
+        var title = UiFactory.Label(panel.GameObject, "SkillName", string.Empty, 50, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        title.RectTransform.Place(new Vector2(0, 0), new Vector2(196, 20), new Vector2(size.X - 220, 90), new Vector2(0, 0));
+        title.Shadow = new Color(0, 0, 0, 0.6f);
+        renderer.skillNameText = title;
         root.SetActive(true);
         return root;
     }

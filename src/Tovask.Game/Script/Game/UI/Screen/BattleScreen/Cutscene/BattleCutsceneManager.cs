@@ -1,0 +1,69 @@
+using tovask.Engine.Events;
+
+namespace tovask;
+
+/// <summary>
+/// Shows the skill banners: a skill use of a character (not its basic attack) shows the player's banner for the
+/// player's camp and the enemies' banner for any other, with the caster and the skill's name; a new use restarts the
+/// banner. Showing the manager hides both banners. Main thread.
+/// </summary>
+public class BattleCutsceneManager : UIBase
+{
+#pragma warning disable IDE1006 // Field names as the manager's documentation names them.
+    public BattleCutscene? playerCutscene;
+    public BattleCutscene? enemyCutscene;
+#pragma warning restore IDE1006
+
+    private IDisposable? _characterEvents;
+
+    protected override void Start() => ShowUI();
+
+    public override void ShowUI()
+    {
+        base.ShowUI();
+        playerCutscene?.HideUI();
+        enemyCutscene?.HideUI();
+    }
+
+    public override bool SetSubscribe(bool subscribe)
+    {
+        if (!base.SetSubscribe(subscribe))
+        {
+            return false;
+        }
+
+        if (subscribe)
+        {
+            _characterEvents = EventBus.Subscribe<CharacterEvent>(OnBusEvent);
+        }
+        else
+        {
+            _characterEvents?.Dispose();
+            _characterEvents = null;
+        }
+
+        return true;
+    }
+
+    public void OnBusEvent(CharacterEvent e)
+    {
+        if (e.EventType != CharacterEventTypes.UseSkill || e.Target is not BattleAction action)
+        {
+            return;
+        }
+
+        var caster = action.PrimaryCaster;
+        var banner = caster?.campType == CampType.Player ? playerCutscene : enemyCutscene;
+        if (banner == null)
+        {
+            return;
+        }
+
+        if (banner.IsVisible)
+        {
+            banner.HideUI();
+        }
+
+        banner.ShowUI(new BattleCutsceneInfo(caster?.stageCharacter, action.skill?.name ?? string.Empty, string.Empty));
+    }
+}
