@@ -47,6 +47,7 @@ public static class BattleScreenLook
     public static void Register()
     {
         Add(UIAssetKeys.Screen(UIScreenTypes.BattleScreen), Build);
+        WorldEffectTemplates.Register();
         Add(BattleScreen.BurstToastEffect, () => BuildBurstToast(BattleScreen.BurstToastEffect, full: false));
         Add(BattleScreen.FullBurstToastEffect, () => BuildBurstToast(BattleScreen.FullBurstToastEffect, full: true));
         Add(BattleScreen.CharacterBurstToastEffect, () => BuildCharacterBurstToast(BattleScreen.CharacterBurstToastEffect, full: false));
