@@ -239,6 +239,14 @@ public static class BattleScreenLook
         horizonImage.Color = UiTheme.Line;
         horizonImage.RaycastTarget = false;
 
+        // The stage's map picture over the drawn ground (hidden when the art has no picture of that name).
+        var map = UiFactory.Rect(a, "Map", Vector2.Zero).Stretch().GameObject.AddComponent<Image>();
+        map.RaycastTarget = false;
+        map.GameObject.SetActive(false);
+        screen.mapBackground = map;
+        var shade = UiFactory.Fill(map.GameObject, "Shade", new Color(0.05f, 0.06f, 0.1f, 0.3f));
+        shade.RaycastTarget = false;
+
         var view = UiFactory.Rect(a, "Units", Vector2.Zero).Stretch().GameObject.AddComponent<BattlefieldView>();
         view.OriginPivot = new Vector2(0.5f, 0.2f);
         screen.battlefield = view;
