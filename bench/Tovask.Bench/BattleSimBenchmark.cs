@@ -20,9 +20,9 @@ namespace tovask.Bench;
 /// Options: --chapter N (chapter number, default 1), --runs R (default 10), --seed S (default 1), --fast-forward F (the
 /// fast mode's factor, default <see cref="HostOptions.FastForwardFactor"/>; 1 plays at the normal pace of one fixed step
 /// of game time per frame), --sub-steps N (game steps per host frame, default <see cref="DefaultSubSteps"/>; see
-/// <see cref="HostOptions.SubSteps"/>), --warmup W (unmeasured runs before the measured ones, default 1, so the figures
-/// are of code the JIT has finished with; the first run's own speed is printed too). Each run is a fresh account in its
-/// own data folder, with the
+/// <see cref="HostOptions.SubSteps"/>), --warmup W (passes over the same runs played unmeasured before the measured
+/// one, default 1, so the figures are of code the JIT has tiered up; the first pass's speed is printed too, and every
+/// pass must give the same outcomes). Each run is a fresh account in its own data folder, with the
 /// chapters before the measured one marked cleared on its server document (the starting formation, no meta upgrade);
 /// a run still in battle after <see cref="MaxTurnsPerRun"/> turns is stopped and counted as not won. Runs on the
 /// calling thread.
@@ -44,28 +44,82 @@ public static class BattleSimBenchmark
         var seed = BenchTiming.Option(args, "--seed", 1);
         double fastForward = BenchTiming.Option(args, "--fast-forward", (int)HostOptions.FastForwardFactor);
         var subSteps = BenchTiming.Option(args, "--sub-steps", DefaultSubSteps);
-        var warmupRuns = BenchTiming.Option(args, "--warmup", 1);
+        var warmupPasses = BenchTiming.Option(args, "--warmup", 1);
         Log.ConsoleEnabled = false;
-        if (subSteps < 1 || warmupRuns < 0)
-        {
-            Console.Error.WriteLine("battle-sim: --sub-steps is 1 or more, --warmup 0 or more");
-            return 1;
-        }
 
-        // The warm-up plays the first measured seed (the runs do not share state), so the JIT has compiled the same
-        // paths; its outcome is not counted.
-        Outcome? first = null;
-        for (var i = 0; i < warmupRuns; i++)
+        // The runs are played warmupPasses times unmeasured, then once measured: the JIT compiles and tiers up the
+        // battle's code over the first passes (one run is far from enough), and the same seeds must give the same
+        // outcomes in every pass.
+        Pass? cold = null;
+        for (var i = 0; i < warmupPasses; i++)
         {
-            var warm = PlayOne(chapterNumber, seed, fastForward, subSteps);
+            var warm = PlayPass(chapterNumber, runs, seed, fastForward, subSteps);
             if (warm == null)
             {
                 return 1;
             }
 
-            first ??= warm;
+            cold ??= warm;
         }
 
+        var clock = Stopwatch.StartNew();
+        var pass = PlayPass(chapterNumber, runs, seed, fastForward, subSteps);
+        if (pass == null)
+        {
+            return 1;
+        }
+
+        if (cold != null && cold.Summary != pass.Summary)
+        {
+            Console.Error.WriteLine("battle-sim: the same seeds gave other outcomes in the warm-up pass:\n" + cold.Summary + "\nand in the measured pass:\n" + pass.Summary);
+            return 1;
+        }
+
+        var (reached, cleared, wins, stopped, turns, frames, steps, battleTime) =
+            (pass.Reached, pass.Cleared, pass.Wins, pass.Stopped, pass.Turns, pass.Frames, pass.Steps, pass.BattleTime);
+        var seconds = clock.Elapsed.TotalSeconds;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}, {3}, {4} game step{5} per host frame, measured after {6} warm-up pass{7}",
+            chapterNumber, runs, seed, fastForward > 1 ? "fast mode (x" + fastForward.ToString(inv) + " game time per step)" : "paced",
+            subSteps, subSteps == 1 ? string.Empty : "s", warmupPasses, warmupPasses == 1 ? string.Empty : "es"));
+        foreach (var (stage, count) in reached)
+        {
+            Console.WriteLine(string.Format(inv, "  stage {0}: reached {1}, won {2} ({3:0.0} %)", stage, count, cleared.GetValueOrDefault(stage),
+                100.0 * cleared.GetValueOrDefault(stage) / count));
+        }
+
+        Console.WriteLine(string.Format(inv, "  chapter won: {0} of {1} ({2:0.0} %)", wins, runs, runs == 0 ? 0 : 100.0 * wins / runs));
+        if (stopped > 0)
+        {
+            Console.WriteLine(string.Format(inv, "  stopped unfinished after {0} turns: {1}", MaxTurnsPerRun, stopped));
+        }
+
+        Console.WriteLine(string.Format(inv, "  average turns per run: {0:0.0}", runs == 0 ? 0 : (double)turns / runs));
+        Console.WriteLine(string.Format(inv, "  host frames per turn: {0:0.0}; game steps per turn: {1:0.0}", turns > 0 ? (double)frames / turns : 0,
+            turns > 0 ? (double)steps / turns : 0));
+        var battleSeconds = battleTime.TotalSeconds;
+        Console.WriteLine(string.Format(inv, "  turns simulated per second: {0:0.0} ({1} turns in {2:0.00} s of battle)", battleSeconds > 0 ? turns / battleSeconds : 0, turns, battleSeconds));
+        Console.WriteLine(string.Format(inv, "  with each run's set-up (account, sign-in, tables, scene): {0:0.0} turns per second ({1:0.00} s in all)", seconds > 0 ? turns / seconds : 0, seconds));
+        if (cold != null)
+        {
+            Console.WriteLine(string.Format(inv, "  the first pass, the JIT compiling as it went: {0:0.0} turns per second ({1:0.00} s of battle)",
+                cold.BattleTime.TotalSeconds > 0 ? cold.Turns / cold.BattleTime.TotalSeconds : 0, cold.BattleTime.TotalSeconds));
+        }
+
+        return 0;
+    }
+
+    /// <summary>What one pass over the runs gave: per stage how many runs reached and won it, and the totals.</summary>
+    private sealed record Pass(SortedDictionary<int, int> Reached, SortedDictionary<int, int> Cleared, int Wins, int Stopped, long Turns, long Frames,
+        long Steps, TimeSpan BattleTime)
+    {
+        /// <summary>The outcomes as text, for comparing passes.</summary>
+        public string Summary => string.Join(", ", Reached.Select(p => p.Key + ":" + p.Value + "/" + Cleared.GetValueOrDefault(p.Key))) +
+                                 "; won " + Wins + ", stopped " + Stopped + ", turns " + Turns;
+    }
+
+    private static Pass? PlayPass(int chapterNumber, int runs, int seed, double fastForward, int subSteps)
+    {
         var reached = new SortedDictionary<int, int>();
         var cleared = new SortedDictionary<int, int>();
         var wins = 0;
@@ -74,13 +128,12 @@ public static class BattleSimBenchmark
         long frames = 0;
         long steps = 0;
         var battleTime = TimeSpan.Zero;
-        var clock = Stopwatch.StartNew();
         for (var i = 0; i < runs; i++)
         {
             var outcome = PlayOne(chapterNumber, seed + i, fastForward, subSteps);
             if (outcome == null)
             {
-                return 1;
+                return null;
             }
 
             foreach (var stage in outcome.Reached)
@@ -101,35 +154,7 @@ public static class BattleSimBenchmark
             battleTime += outcome.BattleTime;
         }
 
-        var seconds = clock.Elapsed.TotalSeconds;
-        var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}, {3}, {4} game step{5} per host frame, {6} warm-up run{7}",
-            chapterNumber, runs, seed, fastForward > 1 ? "fast mode (x" + fastForward.ToString(inv) + " game time per step)" : "paced",
-            subSteps, subSteps == 1 ? string.Empty : "s", warmupRuns, warmupRuns == 1 ? string.Empty : "s"));
-        foreach (var (stage, count) in reached)
-        {
-            Console.WriteLine(string.Format(inv, "  stage {0}: reached {1}, won {2} ({3:0.0} %)", stage, count, cleared.GetValueOrDefault(stage),
-                100.0 * cleared.GetValueOrDefault(stage) / count));
-        }
-
-        Console.WriteLine(string.Format(inv, "  chapter won: {0} of {1} ({2:0.0} %)", wins, runs, runs == 0 ? 0 : 100.0 * wins / runs));
-        if (stopped > 0)
-        {
-            Console.WriteLine(string.Format(inv, "  stopped unfinished after {0} turns: {1}", MaxTurnsPerRun, stopped));
-        }
-
-        Console.WriteLine(string.Format(inv, "  average turns per run: {0:0.0}", runs == 0 ? 0 : (double)turns / runs));
-        Console.WriteLine(string.Format(inv, "  host frames per turn: {0:0.0}; game steps per turn: {1:0.0}", turns > 0 ? (double)frames / turns : 0,
-            turns > 0 ? (double)steps / turns : 0));
-        var battleSeconds = battleTime.TotalSeconds;
-        Console.WriteLine(string.Format(inv, "  turns simulated per second: {0:0.0} ({1} turns in {2:0.00} s of battle)", battleSeconds > 0 ? turns / battleSeconds : 0, turns, battleSeconds));
-        Console.WriteLine(string.Format(inv, "  with each run's set-up (account, sign-in, tables, scene): {0:0.0} turns per second ({1:0.00} s in all)", seconds > 0 ? turns / seconds : 0, seconds));
-        if (first != null)
-        {
-            Console.WriteLine(string.Format(inv, "  the first (warm-up) run, the JIT compiling as it went: {0:0.0} turns per second ({1} turns in {2:0.00} s)",
-                first.BattleTime.TotalSeconds > 0 ? first.Turns / first.BattleTime.TotalSeconds : 0, first.Turns, first.BattleTime.TotalSeconds));
-        }
-        return 0;
+        return new Pass(reached, cleared, wins, stopped, turns, frames, steps, battleTime);
     }
 
     private sealed record Outcome(List<int> Reached, List<int> Cleared, bool Won, bool Stopped, int Turns, long Frames, long Steps, TimeSpan BattleTime);

@@ -83,6 +83,8 @@ public static class Program
         {
             DataPath = Application.ResolveDataPath(options.DataDir),
             Seed = seed,
+            // A script counts frames, so in the window it plays on a clock of one fixed step per frame.
+            WindowFrameClock = script != null,
         };
 
         // Ctrl+C and a polite kill end the game like closing the window: saves are written on the way out.

@@ -20,6 +20,7 @@ public static class SceneCatalog
         TitleScene.Register();
         LobbyScene.Register();
         UIGallerySections.Register();
+        StoreSheetGallerySection.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
         BattleHudGalleryScene.Register();

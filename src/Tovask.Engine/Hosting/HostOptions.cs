@@ -23,6 +23,13 @@ public sealed class HostOptions
     public double FixedStep { get; init; } = 1.0 / 60.0;
 
     /// <summary>
+    /// The window's clock advances by <see cref="FixedStep"/> every frame instead of following the machine's real time,
+    /// so a scripted run sees the same game at the same frame however fast the machine draws (a slow machine plays it
+    /// in slow motion). Input scripts count frames, so the window plays them on this clock.
+    /// </summary>
+    public bool WindowFrameClock { get; init; }
+
+    /// <summary>
     /// Headless fast mode: the game's time advances this many fixed steps per frame (every delay, animation, tween and
     /// timer, scaled or unscaled), so a wait of up to that long takes one frame, and the same seed plays the same game
     /// in far fewer frames. The real-time clock (<see cref="GameTime.RealtimeSinceStartup"/>, the server time) keeps one

@@ -18,6 +18,7 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibGraphics _graphics;
     private readonly IAudioDevice _audio;
     private readonly RaylibInput _input;
+    private readonly DrivenClock? _frameClock;
     private bool _disposed;
 
     /// <summary>Opens the window; throws <see cref="HostUnavailableException"/> when there is no display to open it on.</summary>
@@ -31,7 +32,8 @@ public sealed class RaylibHost : IDisposable
         }
 
         // The engine starts first (data folder, log file, store), so the window's own start-up lines reach the log file.
-        _runtime = new EngineRuntime(Options, headless: false, new StopwatchClock());
+        _frameClock = Options.WindowFrameClock ? new DrivenClock() : null;
+        _runtime = new EngineRuntime(Options, headless: false, _frameClock ?? (IGameClock)new StopwatchClock());
         try
         {
             OpenWindow(title);
@@ -164,6 +166,7 @@ public sealed class RaylibHost : IDisposable
                 Application.NotifyPause(minimised);
             }
 
+            _frameClock?.Advance(Options.FixedStep);
             FrameLoop.RunFrame(_input, _graphics, _audio);
             var present = System.Diagnostics.Stopwatch.GetTimestamp();
             RL.Raylib.BeginDrawing();

@@ -8,7 +8,8 @@ namespace tovask.Tests.Flow.Battle;
 /// <summary>
 /// The kept window flow of chapter 1 ("flows/chapter1-whole.script") played headless as the window plays it: the
 /// developers' battle scene with every popup's look, the script's presses and drags through the interface, from the
-/// first battle to the result and the way back.
+/// first battle to the result and the way back to the lobby, whose chapter selector then steps on to chapter 2 by a
+/// swipe and back to chapter 1 by its arrow.
 /// </summary>
 [Collection("Global")]
 public sealed class ChapterOneWholeFlowTests : IDisposable
@@ -42,6 +43,7 @@ public sealed class ChapterOneWholeFlowTests : IDisposable
         using var game = new LocalGame(_folder, seed: 20261227);
         var popups = new List<UIPopup>();
         var stages = new List<int>();
+        var selected = new List<int>();
         InputScriptRunner? runner = null;
         game.Host.RunUntilComplete(game.Host.Start(async () =>
         {
@@ -56,6 +58,7 @@ public sealed class ChapterOneWholeFlowTests : IDisposable
             }
 
             DemoBattleScene.Register();
+            LobbyScene.Register();
             SceneManager.LoadScene(DemoBattleScene.Name);
             UIManager.Instance!.popupManager.OnPopupOpened += popups.Add;
             runner = InputScriptRunner.Start(script);
@@ -66,6 +69,12 @@ public sealed class ChapterOneWholeFlowTests : IDisposable
             if (StageManager.HasInstance && StageManager.Instance?.SlotBattle?.stageData is { } stage && (stages.Count == 0 || stages[^1] != stage.id))
             {
                 stages.Add(stage.id);
+            }
+
+            if (SceneManager.ActiveScene?.Name == SceneNames.Lobby && GameContext.Repository?.stageInfo is { } record
+                && (selected.Count == 0 || selected[^1] != record.selectedChapterId))
+            {
+                selected.Add(record.selectedChapterId);
             }
 
             return runner!.IsFinished;
@@ -79,6 +88,11 @@ public sealed class ChapterOneWholeFlowTests : IDisposable
         Assert.Equal(9, popups.Count(p => p.PopupType == UIPopupTypes.BattleCardPopup));
         Assert.Equal(9, popups.Count(p => p.PopupType == UIPopupTypes.StageShopPopup));
         Assert.Equal(10, popups.Count(p => p.PopupType == UIPopupTypes.BattleStart_Popup));
+
+        // In the lobby the clear has opened chapter 2: a swipe goes on to it from chapter 1, the arrow back.
+        var second = TableBootstrap.Chapter.Get(StageInfo.DEFAULT_CHAPTER_ID + 1);
+        Assert.NotNull(second);
+        Assert.Equal([StageInfo.DEFAULT_CHAPTER_ID, second!.id, StageInfo.DEFAULT_CHAPTER_ID], selected);
     }
 
     /// <summary>The ids of the first chapter's story stages, in order.</summary>

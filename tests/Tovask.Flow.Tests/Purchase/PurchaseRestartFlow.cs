@@ -11,7 +11,8 @@ namespace tovask.Tests.Flow.Purchase;
 internal static class PurchaseRestartFlow
 {
     public const string Player = "buyer";
-    public const int ProductId = 701000003;
+    public const int ProductId = 701000007;
+    public const int NeonStone = 2;
 
     /// <summary>Buys, pays on the sheet, prints "paid N" (the store's open orders) and waits for the parent to kill it.</summary>
     public static int PayAndWait(string[] args)
@@ -38,13 +39,21 @@ internal static class PurchaseRestartFlow
         StartBilling(game);
         var orders = StoreController.Current.Orders;
         Console.WriteLine("open " + orders.InState(StoreOrderState.Pending).Count);
+        var before = ServerNeonStone();
         var first = RunRecovery(game);
         Console.WriteLine("recovered " + first.Success + " " + first.Rewards);
+        Console.WriteLine("gained " + (ServerNeonStone() - before));
         Console.WriteLine("confirmed " + orders.InState(StoreOrderState.Confirmed).Count + " open " + orders.InState(StoreOrderState.Pending).Count);
         Console.WriteLine("granted " + LocalFunctionServer.Instance.Store.Receipts.All().Count(r => r.State == Backend.Storage.ReceiptState.Granted));
         var again = RunRecovery(game);
         Console.WriteLine("again " + again.Success + " " + again.Rewards);
         return 0;
+    }
+
+    private static long ServerNeonStone()
+    {
+        using var view = ServerView.Open();
+        return ResourceService.GetRaw(view.Repository, ConsumeType.Wealth, NeonStone);
     }
 
     private static void StartBilling(LocalGame game)

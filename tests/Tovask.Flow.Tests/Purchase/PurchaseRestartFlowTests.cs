@@ -30,11 +30,10 @@ public sealed class PurchaseRestartFlowTests : IDisposable
 
         var next = await FlowHelperProgram.RunChildAsync("purchase-recover", _folder);
         Assert.Equal("open 1", next[0]);
-        Assert.Matches("^recovered True [1-9][0-9]*$", next[1]);
-        Assert.Equal(new[] { "confirmed 1 open 0", "granted 1", "again False 0" }, next[2..]);
+        Assert.Equal(new[] { "recovered True 1", "gained 100", "confirmed 1 open 0", "granted 1", "again False 0" }, next[1..]);
 
         var later = await FlowHelperProgram.RunChildAsync("purchase-recover", _folder);
-        Assert.Equal(new[] { "open 0", "recovered False 0", "confirmed 1 open 0", "granted 1", "again False 0" }, later);
+        Assert.Equal(new[] { "open 0", "recovered False 0", "gained 0", "confirmed 1 open 0", "granted 1", "again False 0" }, later);
     }
 
     /// <summary>Runs the paying child and kills it with SIGKILL once it reports the payment; the lines it printed.</summary>

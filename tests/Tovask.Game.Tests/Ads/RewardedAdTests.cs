@@ -101,6 +101,8 @@ public sealed class RewardedAdTests : MainLoopTest
     {
         StandInAdNetwork.Outcome = StandInAdOutcome.LoadTimeout;
         var manager = Manager(); // the preload starts with the initialisation
+        Assert.False(GameContext.HasInstance);
+        Assert.False(ADController.ShouldSkipRewardAd); // no game context: no benefit
         var results = new List<ADRewardResult>();
         Do(() => ADController.RequestRewardAD(string.Empty, results.Add));
         Assert.True(manager.IsRewardAdLoading);
@@ -121,12 +123,12 @@ public sealed class RewardedAdTests : MainLoopTest
         AnalyticsEventRouter.Register(sink);
         StandInAdNetwork.Ecpm = 12.5;
         Manager();
+        _ = ADController.Instance; // later uses bind nothing again
         var results = Show();
         StepUntil(() => StandInAdOverlay.Current != null, 2);
         Step(20);
         Assert.Equal(2, StandInAdOverlay.Current!.SecondsLeft); // mid-countdown
         StepUntil(() => results.Count > 0, 10);
-        _ = ADController.Instance; // a later use binds nothing again
 
         var revenue = Assert.Single(sink.Events, e => e.Name == GameAnalytics.AdRevenueEventName);
         Assert.Equal(0.0125, (double)revenue.Parameters["value"]!, 10);

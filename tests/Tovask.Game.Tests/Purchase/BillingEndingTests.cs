@@ -14,6 +14,7 @@ public sealed class BillingEndingTests : StoreBillingTest
         Defer,
         StoreRefusesToStart,
         ServerUnreachable,
+        VerificationCancelled,
         CallbackThrows,
     }
 
@@ -22,6 +23,7 @@ public sealed class BillingEndingTests : StoreBillingTest
     [InlineData(Ending.Defer, false, "PurchaseDeferred", 0)]
     [InlineData(Ending.StoreRefusesToStart, false, "The store has no purchase sheet to show.", 0)]
     [InlineData(Ending.ServerUnreachable, false, "NetworkFail", 1)]
+    [InlineData(Ending.VerificationCancelled, false, "RequestAbandoned", 1)]
     [InlineData(Ending.CallbackThrows, true, "", 0)]
     public void A_purchase_that_ends_leaves_billing_free_for_the_next(Ending ending, bool success, string code, int stillOpen)
     {
@@ -54,6 +56,13 @@ public sealed class BillingEndingTests : StoreBillingTest
                 Ending.Defer => StorePurchaseChoice.Defer,
                 _ => StorePurchaseChoice.Pay,
             });
+        }
+
+        if (ending == Ending.VerificationCancelled)
+        {
+            // The request layer drops the verification without an answer (as on a return to the title).
+            Assert.True(Host.StepUntil(() => Billing.ProcessingOrderKeys.Count > 0, 30));
+            FirebasePostManager.Instance.CancelPendingRequests();
         }
 
         Assert.True(Host.StepUntil(() => outcome != null, 120), "the purchase never called back");

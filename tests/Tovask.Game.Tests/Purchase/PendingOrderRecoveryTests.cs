@@ -10,6 +10,7 @@ public sealed class PendingOrderRecoveryTests : StoreBillingTest
     public void An_order_left_open_by_a_failed_verification_is_granted_once_by_the_next_recovery()
     {
         Server.Failures.FailFunction(InappPurchaseProductAPI.CallableName, "NetworkFail", 1);
+        var before = ServerNeonStone();
         Assert.Equal("NetworkFail", Buy(StorePurchaseChoice.Pay).Code);
         Assert.Single(Controller.Orders.InState(StoreOrderState.Pending));
 
@@ -24,6 +25,7 @@ public sealed class PendingOrderRecoveryTests : StoreBillingTest
         Assert.False(second.Success);
         Assert.Empty(second.Rewards);
         Assert.Equal(ReceiptState.Granted, Assert.Single(Server.Store.Receipts.All()).State);
+        Assert.Equal(PackAmount, ServerNeonStone() - before);
         AssertIdle();
     }
 

@@ -35,6 +35,7 @@ public sealed class ReceiptVerificationTests : StoreBillingTest
             ReceiptSigner.Use(ReceiptSigner.CreateEphemeral());
         }
 
+        var before = ServerNeonStone();
         var outcome = Buy(StorePurchaseChoice.Pay, () =>
         {
             var order = Assert.Single(Controller.Orders.InState(StoreOrderState.Pending));
@@ -58,6 +59,7 @@ public sealed class ReceiptVerificationTests : StoreBillingTest
         Assert.Equal(confirmed, Controller.Orders.InState(StoreOrderState.Confirmed).Count == 1);
         Assert.Equal(!confirmed, Controller.Orders.InState(StoreOrderState.Pending).Count == 1);
         Assert.Equal(granted, outcome.Rewards.Count > 0);
+        Assert.Equal(granted ? PackAmount : 0, ServerNeonStone() - before);
         var record = Server.Store.Receipts.All().SingleOrDefault();
         Assert.Equal(granted, record is { State: ReceiptState.Granted, UserId: "u1" } && seed == Seed.None);
         var shown = UIManager.Instance!.popupManager.ActivePopups.Select(p => p.popupData is YesNoPopupData data ? data.description : null).ToList();

@@ -9,9 +9,15 @@ namespace tovask.Tests.Game.Purchase;
 /// </summary>
 public abstract class StoreBillingTest : RequestTest
 {
-    /// <summary>The shipped product sold in-app.</summary>
-    protected const int InappProductId = 701000003;
-    protected const string InappStoreId = "tovask.pass.premium";
+    /// <summary>A shipped product sold in-app: 100 neon stone (wealth 2).</summary>
+    protected const int InappProductId = 701000007;
+    protected const string InappStoreId = "tovask.neonstone.100";
+    protected const int NeonStone = 2;
+    protected const long PackAmount = 100;
+
+    /// <summary>A shipped product sold in-app once only: the premium pass.</summary>
+    protected const int OnceOnlyProductId = 701000003;
+    protected const string OnceOnlyStoreId = "tovask.pass.premium";
 
     protected StoreBillingTest()
     {
@@ -37,8 +43,15 @@ public abstract class StoreBillingTest : RequestTest
 
     protected static ProductData InappRow => TableBootstrap.Product.Get(InappProductId)!;
 
+    /// <summary>The player's neon stone as the server stores it.</summary>
+    protected static long ServerNeonStone()
+    {
+        using var view = ServerView.Open();
+        return ResourceService.GetRaw(view.Repository, ConsumeType.Wealth, NeonStone);
+    }
+
     protected static StoreController CreateController(StoreOrderBook book, ReceiptSigner signer) =>
-        new(book, new StoreCatalog(new Dictionary<string, (decimal, decimal)> { [InappStoreId] = (9900m, 7.99m) }), signer);
+        new(book, new StoreCatalog(new Dictionary<string, (decimal, decimal)> { [InappStoreId] = (1200m, 0.99m), [OnceOnlyStoreId] = (9900m, 7.99m) }), signer);
 
     /// <summary>Whether billing holds nothing: no waiting purchase, no order in verification, no batch, the key free.</summary>
     protected void AssertIdle()
@@ -49,11 +62,11 @@ public abstract class StoreBillingTest : RequestTest
         Assert.False(IAPManager.ResponseReady);
     }
 
-    /// <summary>Buys the in-app product, answers the sheet with <paramref name="choice"/> and runs until the callback.</summary>
-    protected PurchaseOutcome Buy(StorePurchaseChoice choice, Action? afterAnswer = null)
+    /// <summary>Buys the in-app product (or <paramref name="row"/>), answers the sheet with <paramref name="choice"/> and runs until the callback.</summary>
+    protected PurchaseOutcome Buy(StorePurchaseChoice choice, Action? afterAnswer = null, ProductData? row = null)
     {
         PurchaseOutcome? outcome = null;
-        IAPManager.PurchaseProduct(InappRow, (success, code, rewards) => outcome = new PurchaseOutcome(success, code, rewards));
+        IAPManager.PurchaseProduct(row ?? InappRow, (success, code, rewards) => outcome = new PurchaseOutcome(success, code, rewards));
         Assert.True(IAPManager.ResponseReady);
         Sheet.Answer(choice);
         afterAnswer?.Invoke();

@@ -9,9 +9,9 @@ public sealed class InappPurchaseLimitTests : StoreBillingTest
     [Fact]
     public void A_once_only_product_bought_in_the_store_is_sold_out_afterwards()
     {
-        var outcome = Buy(StorePurchaseChoice.Pay);
+        var outcome = Buy(StorePurchaseChoice.Pay, row: TableBootstrap.Product.Get(OnceOnlyProductId));
         Assert.True(outcome.Success, outcome.Code);
-        var product = Repository.productContainer.Get(InappProductId)!;
+        var product = Repository.productContainer.Get(OnceOnlyProductId)!;
         Assert.Equal((1, true, false), (product.buyCount, product.IsSoldOut, product.IsPurchasable));
     }
 }

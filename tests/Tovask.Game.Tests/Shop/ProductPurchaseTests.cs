@@ -56,6 +56,27 @@ public sealed class ProductPurchaseTests : RequestTest
         Assert.Equal("4/5", Held(AdGold).QuantityText);
     }
 
+    [Theory]
+    [InlineData(true, 3, 10)]    // focused: three frame steps later
+    [InlineData(false, 290, 320)] // never focused again: after 5 s of real time, then three steps
+    public void A_store_or_ad_result_waits_for_the_focus_and_three_frames(bool focusAgain, int notBefore, int byFrame)
+    {
+        Host.SimulateFocus(false);
+        var delivered = new List<bool>();
+        OnMainLoop(() => ProductExtension.InvokeIAPPurchaseCallbackAsync(true, string.Empty, null, (ok, _, _) => delivered.Add(ok)));
+        if (focusAgain)
+        {
+            Host.Step(30);
+            Assert.Empty(delivered);
+            Host.SimulateFocus(true);
+        }
+
+        Host.Step(notBefore - 1);
+        Assert.Empty(delivered);
+        Assert.True(Host.StepUntil(() => delivered.Count > 0, byFrame - notBefore + 1));
+        Host.SimulateFocus(true);
+    }
+
     private sealed class ScriptedAds : IADManager
     {
         private readonly ADRewardResult _result;

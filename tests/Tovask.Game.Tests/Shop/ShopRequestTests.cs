@@ -24,7 +24,7 @@ public sealed class ShopRequestTests : RequestTest
     public ShopRequestTests()
     {
         SetServerTime(new DateTime(2025, 3, 4, 10, 0, 0, DateTimeKind.Utc)); // a Tuesday
-        SetNeonStone(100_000);
+        SetNeonStone(10_000);
     }
 
     private static void SetServerTime(DateTime utc) => Timef.timestamp = (long)(utc - Epoch).TotalMilliseconds;
@@ -51,11 +51,12 @@ public sealed class ShopRequestTests : RequestTest
 
     [Theory]
     [InlineData(GoldPile, 0, ShopPurchaseSimulation.InvalidBuyQuantity)]
+    [InlineData(GearBox, 101, ShopPurchaseSimulation.InvalidBuyQuantity)] // each piece rolls the rewards: bounded
     [InlineData(999, 1, ShopPurchaseSimulation.ProductNotFound)]
     [InlineData(NeonStonePack, 1, ShopPurchaseSimulation.InvalidPriceType)]
     [InlineData(AdGold, 1, ShopPurchaseSimulation.InvalidPriceType)]
     [InlineData(DailyPackage, 2, ShopPurchaseSimulation.ProductNotAvailable)]
-    [InlineData(GoldPile, 10_000, ShopPurchaseSimulation.NotEnoughResource)]
+    [InlineData(701000012, 100, ShopPurchaseSimulation.NotEnoughResource)]
     public void A_purchase_the_server_cannot_grant_is_refused(int productId, int quantity, string error) =>
         Assert.Equal(error, Buy(productId, quantity));
 

@@ -67,6 +67,17 @@ public class TsvRowTests
         Assert.Equal("7", Cell("7").Get(TSVRow.FromTsv("c\n1")[0].Header.Column("c")));
     }
 
+    [Fact]
+    public void Numbered_column_names_are_formed_as_their_pattern_says_in_any_order()
+    {
+        var columns = new NumberedColumns("skill_{0}", "skill_{0}_cool");
+        foreach (int n in new[] { 3, 1, 64, 0, 65, -2, 3 })
+        {
+            Assert.Equal("skill_" + n, columns.Name(n, 0));
+            Assert.Equal("skill_" + n + "_cool", columns.Name(n, 1));
+        }
+    }
+
     private static TSVRow Cell(string text) => new(new Dictionary<string, string> { ["c"] = text });
 
     [Theory]

@@ -77,11 +77,13 @@ public sealed class TSVRow
     /// <summary>As <see cref="FromTsv(string?)"/>, the rows reporting their bad number cells to <paramref name="faults"/>.</summary>
     public static List<TSVRow> FromTsv(string? tsvText, SheetFaults? faults)
     {
-        var rows = new List<TSVRow>();
         if (string.IsNullOrEmpty(tsvText))
         {
-            return rows;
+            return new List<TSVRow>();
         }
+
+        // At most one row a line after the header: the list never grows on the way.
+        var rows = new List<TSVRow>(tsvText.AsSpan().Count('\n') + 1);
 
         // A byte-order mark left at the start of a sheet would become part of the first column name.
         int start = tsvText[0] == '\uFEFF' ? 1 : 0;

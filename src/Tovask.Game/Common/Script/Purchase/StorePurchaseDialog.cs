@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using tovask.Backend.Store;
+using tovask.Engine.Motion;
+using tovask.Engine;
 using tovask.Engine.Scene;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
@@ -21,9 +23,9 @@ public sealed class StorePurchaseDialogSheet : IStorePurchaseSheet
 }
 
 /// <summary>
-/// The store's purchase sheet, drawn by the game in the theme's look above every screen and popup: the product's name
-/// and price, a line saying that no real money moves here, and the buttons "StorePay", "StoreDefer" and "StoreCancel"
-/// (stable names for input scripts). Texts come from the string tables in the selected language. It answers exactly
+/// The store's purchase sheet, drawn by the game in the theme's look above every screen and popup: a sheet that rises
+/// from the bottom edge with the store's name and a test badge, the product's name and price, a line saying that no
+/// real money moves here, and the buttons "StorePay", "StoreDefer" and "StoreCancel" (stable names for input scripts). Texts come from the string tables in the selected language. It answers exactly
 /// once (the back key cancels), then goes away. Main thread.
 /// </summary>
 public sealed class StorePurchaseDialog : Behaviour
@@ -37,6 +39,12 @@ public sealed class StorePurchaseDialog : Behaviour
     public const string PayKey = "Store_Pay";
     public const string CancelKey = "Store_Cancel";
     public const string DeferKey = "Store_Defer";
+    public const string PriceKey = "Store_Price";
+    public const string SheetNameKey = "Store_SheetName";
+    public const string TestBadgeKey = "Store_TestBadge";
+    public const float RiseSeconds = 0.22f;
+    public const float SheetBottom = 24;
+    public static readonly Vector2 SheetSize = new(1032, 880);
 
     /// <summary>Above every screen, popup and the loading indicator.</summary>
     public const int SortingOrder = 30000;
@@ -60,33 +68,67 @@ public sealed class StorePurchaseDialog : Behaviour
         var canvas = UiFactory.Canvas(ObjectName, SortingOrder);
         var root = canvas.GameObject;
         GameObject.DontDestroyOnLoad(root);
-        var dim = UiFactory.Fill(root, "Dim", UiTheme.Background);
-        dim.Color = dim.Color.WithAlpha(0.8f);
-        var size = new Vector2(900, 760);
-        var panel = UiFactory.Panel(root, "Panel", size);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size, new Vector2(0.5f, 0.5f));
-        var heading = UiFactory.Label(panel.GameObject, "Heading", Text("ui", TitleKey), UiTheme.BodySize, UiTheme.TextDim, bold: true);
-        heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(820, 56), new Vector2(0.5f, 1));
+        // Dark enough that what waits underneath (the screen, the busy spinner) stays in the background.
+        var dim = UiFactory.Fill(root, "Dim", new Color(0, 0, 0, 1));
+        dim.Color = dim.Color.WithAlpha(0.72f);
+
+        // The store's sheet rises from the bottom edge, as a platform's purchase sheet does.
+        var sheet = UiFactory.Panel(root, "Sheet", SheetSize);
+        sheet.Place(new Vector2(0.5f, 0), new Vector2(0, SheetBottom), SheetSize, new Vector2(0.5f, 0));
+        var s = sheet.GameObject;
+        const float inner = 936;
+
+        var storeIcon = UiFactory.Icon(s, "StoreIcon", "coin", 56);
+        storeIcon.RectTransform.Place(new Vector2(0, 1), new Vector2(48, -40), new Vector2(56, 56), new Vector2(0, 1));
+        var storeName = UiFactory.Label(s, "StoreName", Text("ui", SheetNameKey), UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft, bold: true);
+        storeName.RectTransform.Place(new Vector2(0, 1), new Vector2(124, -40), new Vector2(560, 56), new Vector2(0, 1));
+        var badge = UiFactory.Panel(s, "TestBadge", new Vector2(200, 56), UiTheme.Accent, shadow: false);
+        badge.Place(new Vector2(1, 1), new Vector2(-48, -40), new Vector2(200, 56), new Vector2(1, 1));
+        var badgeText = UiFactory.Label(badge.GameObject, "Label", Text("ui", TestBadgeKey), UiTheme.SmallSize, UiTheme.Background, bold: true);
+        badgeText.RectTransform.Stretch();
+        var line = UiFactory.Fill(s, "Divider", UiTheme.Line);
+        line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(inner, 3), new Vector2(0.5f, 1));
+        line.RaycastTarget = false;
+
+        var heading = UiFactory.Label(s, "Heading", Text("ui", TitleKey), UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -148), new Vector2(inner, 48), new Vector2(0.5f, 1));
         var name = ProductNameOf(product);
-        var title = UiFactory.Label(panel.GameObject, "ProductName", name, UiTheme.HeadingSize, UiTheme.Text, bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(820, 80), new Vector2(0.5f, 1));
+        var title = UiFactory.Label(s, "ProductName", name, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(inner, 72), new Vector2(0.5f, 1));
+
+        var priceRow = UiFactory.Panel(s, "PriceRow", new Vector2(inner, 120), UiTheme.PanelHigh, shadow: false);
+        priceRow.Place(new Vector2(0.5f, 1), new Vector2(0, -296), new Vector2(inner, 120), new Vector2(0.5f, 1));
+        var priceCaption = UiFactory.Label(priceRow.GameObject, "Caption", Text("ui", PriceKey), UiTheme.BodySize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        priceCaption.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(32, 0), new Vector2(400, 72), new Vector2(0, 0.5f));
         var priceText = product.Metadata?.LocalizedPriceString ?? string.Empty;
-        var price = UiFactory.Label(panel.GameObject, "Price", priceText, UiTheme.HeadingSize, UiTheme.Accent, bold: true);
-        price.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -210), new Vector2(820, 80), new Vector2(0.5f, 1));
-        var note = UiFactory.Label(panel.GameObject, "NoRealMoney", Text("ui", NoRealMoneyKey), UiTheme.BodySize, UiTheme.TextDim);
-        note.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(800, 120), new Vector2(0.5f, 1));
-        var pay = UiFactory.Button(panel.GameObject, PayButtonName, Text("ui", PayKey), ButtonStyle.Primary, new Vector2(780, UiTheme.ButtonHeight));
-        pay.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(780, UiTheme.ButtonHeight), new Vector2(0.5f, 0));
-        var defer = UiFactory.Button(panel.GameObject, DeferButtonName, Text("ui", DeferKey), ButtonStyle.Secondary, new Vector2(380, UiTheme.ButtonHeight));
-        defer.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-200, 48), new Vector2(380, UiTheme.ButtonHeight), new Vector2(0.5f, 0));
-        var cancel = UiFactory.Button(panel.GameObject, CancelButtonName, Text("ui", CancelKey), ButtonStyle.Secondary, new Vector2(380, UiTheme.ButtonHeight));
-        cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(200, 48), new Vector2(380, UiTheme.ButtonHeight), new Vector2(0.5f, 0));
+        var price = UiFactory.Label(priceRow.GameObject, "Price", priceText, UiTheme.TitleSize, UiTheme.Accent, TextAnchor.MiddleRight, bold: true);
+        price.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-32, 0), new Vector2(520, 96), new Vector2(1, 0.5f));
+
+        var noteIcon = UiFactory.Icon(s, "NoteIcon", "spark", 44);
+        noteIcon.RectTransform.Place(new Vector2(0, 1), new Vector2(48, -452), new Vector2(44, 44), new Vector2(0, 1));
+        noteIcon.Color = UiTheme.Accent;
+        var note = UiFactory.Label(s, "NoRealMoney", Text("ui", NoRealMoneyKey), UiTheme.CaptionSize, UiTheme.Text, TextAnchor.UpperLeft);
+        note.RectTransform.Place(new Vector2(0, 1), new Vector2(112, -448), new Vector2(inner - 64, 96), new Vector2(0, 1));
+        note.WordWrap = true;
+        note.LineSpacing = 1.2f;
+
+        var pay = UiFactory.Button(s, PayButtonName, Text("ui", PayKey), ButtonStyle.Primary, new Vector2(inner, 120), "check");
+        pay.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 192), new Vector2(inner, 120), new Vector2(0.5f, 0));
+        var half = (inner - 24) / 2;
+        var defer = UiFactory.Button(s, DeferButtonName, Text("ui", DeferKey), ButtonStyle.Secondary, new Vector2(half, 120));
+        defer.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-(half + 24) / 2, 48), new Vector2(half, 120), new Vector2(0.5f, 0));
+        var cancel = UiFactory.Button(s, CancelButtonName, Text("ui", CancelKey), ButtonStyle.Secondary, new Vector2(half, 120));
+        cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2((half + 24) / 2, 48), new Vector2(half, 120), new Vector2(0.5f, 0));
+
         var dialog = root.AddComponent<StorePurchaseDialog>();
         dialog.ProductName = name;
         dialog.PriceText = priceText;
         pay.Clicked += dialog.Pay;
         defer.Clicked += dialog.Defer;
         cancel.Clicked += dialog.Cancel;
+        var rise = Tweens.Float(-SheetSize.Y, SheetBottom, RiseSeconds, y => sheet.AnchoredPosition = new Vector2(0, y));
+        rise.Ease = Ease.OutCubic;
+        rise.IsUnscaled = true;
         Open = dialog;
         return dialog;
     }

@@ -115,7 +115,7 @@ public abstract class TableBase : ITable
     public static IEnumerable<TableFault> RepeatedIds(string sheet, IReadOnlyList<TSVRow> rows)
     {
         ArgumentNullException.ThrowIfNull(rows);
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var seen = new HashSet<string>(rows.Count, StringComparer.Ordinal);
         foreach (TSVRow row in rows)
         {
             TableData.SharedColumns columns = row.Header.Derived(TableData.SharedColumns.Of);

@@ -35,7 +35,7 @@ public static class GetProductListHandler
 
 /// <summary>
 /// The local server's "purchaseShopProductCallable": buys a product priced in game currency (or free). Refused, in
-/// this order, for a quantity below 1 (400 "InvalidBuyQuantity"), a product the table does not hold (404
+/// this order, for a quantity below 1 or above 100 (400 "InvalidBuyQuantity"), a product the table does not hold (404
 /// "ProductNotFound"), a product sold for real money or an advertisement (400 "InvalidPriceType"), an account-benefit
 /// product the account may not buy now (400 "AccountBenefitNotAvailable"), a product that is inactive, not offered or
 /// has fewer purchases left in its period than asked (400 "ProductNotAvailable") and a price the account cannot pay
@@ -45,7 +45,7 @@ public static class PurchaseProductHandler
 {
     public static JObject Handle(ServerView server, PurchaseProductAPI request)
     {
-        if (request.BuyQuantity < 1)
+        if (!ShopPurchaseSimulation.IsValidQuantity(request.BuyQuantity))
         {
             return CallEnvelope.Refuse(400, ShopPurchaseSimulation.InvalidBuyQuantity);
         }
@@ -68,7 +68,7 @@ public static class PurchaseProductHandler
 
 /// <summary>
 /// The local server's "claimShopAdProductCallable": grants a product paid by a watched rewarded advertisement. Refused,
-/// in this order, for a quantity below 1 (400 "InvalidBuyQuantity"), a product the table does not hold (404
+/// in this order, for a quantity below 1 or above 100 (400 "InvalidBuyQuantity"), a product the table does not hold (404
 /// "ProductNotFound"), a product not priced by an advertisement (400 "InvalidPriceType"), an account-benefit product
 /// the account may not buy now (400 "AccountBenefitNotAvailable") and a product that is inactive, not offered or whose
 /// views of the period are used up (400 "ProductNotAvailable"). Stateless; main thread.
@@ -77,7 +77,7 @@ public static class ClaimAdProductHandler
 {
     public static JObject Handle(ServerView server, PurchaseADProductAPI request)
     {
-        if (request.BuyQuantity < 1)
+        if (!ShopPurchaseSimulation.IsValidQuantity(request.BuyQuantity))
         {
             return CallEnvelope.Refuse(400, ShopPurchaseSimulation.InvalidBuyQuantity);
         }

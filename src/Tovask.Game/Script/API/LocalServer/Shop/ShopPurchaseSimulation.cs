@@ -17,6 +17,12 @@ public static class ShopPurchaseSimulation
     public const string NotEnoughResource = "NotEnoughResource";
     public const string InvalidPriceType = "InvalidPriceType";
 
+    /// <summary>The most pieces one request may buy: every piece rolls the row's rewards, so the count is bounded.</summary>
+    public const int MaxBuyQuantity = 100;
+
+    /// <summary>Whether a requested quantity is one the server takes (1 to <see cref="MaxBuyQuantity"/>).</summary>
+    public static bool IsValidQuantity(int quantity) => quantity is >= 1 and <= MaxBuyQuantity;
+
     /// <summary>The price of <paramref name="quantity"/> pieces, or null for a row without a price to pay.</summary>
     public static ConsumeData? TotalPrice(ProductData row, int quantity)
     {

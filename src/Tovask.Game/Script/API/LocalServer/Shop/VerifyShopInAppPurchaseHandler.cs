@@ -13,9 +13,11 @@ namespace tovask;
 /// 400 "InvalidReceipt" (the token is not one the back end signed, was altered, or names another product or store
 /// product than the request, or the product is not sold in-app under that store id); 404 "ProductNotFound";
 /// 400 "ReceiptAlreadyProcessed" (this account was already granted this transaction); 400 "ReceiptAlreadyUsed" (another
-/// account was); 400 "DuplicatePurchaseRequest" (another verification of the transaction is still in progress).
-/// Accepted: the product's rewards rolled and granted as changed data, with "rewards" and the product's new purchase
-/// count; the receipt record is written in the same transaction as the grant. Main thread.
+/// account was); 400 "DuplicatePurchaseRequest" (another verification of the transaction is still in progress);
+/// 400 "AccountBenefitNotAvailable" (the product grants an account benefit the account cannot take now).
+/// Accepted: the product granted once without a price (the store took the payment), as the shop's grant does it: the
+/// rewards rolled and granted as changed data, the product's buy count raised by one, and "rewards"; the receipt record
+/// is written in the same transaction as the grant. Main thread.
 /// </summary>
 public static class VerifyShopInAppPurchaseHandler
 {
@@ -68,15 +70,17 @@ public static class VerifyShopInAppPurchaseHandler
             return CallEnvelope.Refuse(400, StoreBillingManager.ERROR_DUPLICATE_PURCHASE_REQUEST);
         }
 
+        if (ShopServerState.HasAccountBenefit(row) && !ShopServerState.IsAccountBenefitAvailable(server, row))
+        {
+            return CallEnvelope.Refuse(400, ShopPurchaseSimulation.AccountBenefitNotAvailable);
+        }
+
         var taken = new ReceiptRecord(claims.TransactionId, local.Environment, local.UserId, request.ProductId, request.StoreProductId, ReceiptState.Verifying, now);
         ledger.Write(taken);
-        JObject result;
+        JObject answer;
         try
         {
-            result = new JObject();
-            StageRewardSimulation.ApplyLocalRewards(server.Repository, result, row.Rewards);
-            // The purchase counts against the product's limit like any other (a once-only package is sold once).
-            result[ProductContainer.CONTAINER_KEY] = new JArray(ShopServerState.Export(server, row, 1));
+            answer = ShopPurchaseSimulation.Grant(server, row, 1, chargePrice: false);
         }
         catch
         {
@@ -85,7 +89,7 @@ public static class VerifyShopInAppPurchaseHandler
         }
 
         local.RecordReceiptWithAnswer(taken with { State = ReceiptState.Granted });
-        return CallEnvelope.Accept(result);
+        return answer;
     }
 
     private static JObject Invalid(InappPurchaseProductAPI request, string reason)

@@ -196,8 +196,9 @@ public sealed class ProductContainer : ServerContainer<int, Product>, IServerDat
 
     public bool TryGetProductTabId(int productId, out int tabId)
     {
-        tabId = Row(productId)?.tabId ?? 0;
-        return Row(productId) != null && tabId > 0;
+        var row = Row(productId);
+        tabId = row?.tabId ?? 0;
+        return row != null && tabId > 0;
     }
 
     /// <summary>A held package product (category 5) that is active and can be bought now.</summary>

@@ -55,8 +55,14 @@ public class StageInfoPopup : UIPopup
 
     protected override bool FollowsLanguage => true;
 
-    /// <summary>The title of a stage: "Stage " and its chapter-stage number.</summary>
-    public static string StageTitle(BattleStageData stage) => "Stage " + stage.stageNumber;
+    /// <summary>The title of a stage: "Stage " and its chapter-stage number ("Stage 2-3"), in the player's language
+    /// when the texts are loaded.</summary>
+    public static string StageTitle(BattleStageData stage) =>
+        LocalizationManager.HasSettings && LocalizationManager.GetLoc("ui", StageTitleKey, false).Length > 0
+            ? LocalizationManager.GetLocFormat("ui", StageTitleKey, stage.stageNumber)
+            : "Stage " + stage.stageNumber;
+
+    public const string StageTitleKey = "Lobby_StageTitle";
 
     protected override void _DrawContents()
     {

@@ -8,6 +8,9 @@ namespace tovask;
 /// </summary>
 public class CharacterData : TableData
 {
+    // The numbered skill columns, named once for every row of every unit sheet.
+    private static readonly NumberedColumns SkillColumns = new("skill_{0}", "skill_{0}_cool", "skill_{0}_initialCooldownTurns");
+
     /// <summary>One skill of a unit with its cooldowns.</summary>
     public struct SkillInfo
     {
@@ -77,7 +80,7 @@ public class CharacterData : TableData
         skills = new List<SkillInfo>();
         for (int n = 1; ; n++)
         {
-            string idColumn = string.Format(CultureInfo.InvariantCulture, "skill_{0}", n);
+            string idColumn = SkillColumns.Name(n, 0);
             if (data.Get(idColumn) == null)
             {
                 break;
@@ -91,8 +94,8 @@ public class CharacterData : TableData
 
             skills.Add(new SkillInfo(
                 skillId,
-                data.GetInt(string.Format(CultureInfo.InvariantCulture, "skill_{0}_cool", n)),
-                data.GetInt(string.Format(CultureInfo.InvariantCulture, "skill_{0}_initialCooldownTurns", n))));
+                data.GetInt(SkillColumns.Name(n, 1)),
+                data.GetInt(SkillColumns.Name(n, 2))));
         }
 
         exclusiveGearIds = IdListReader.ReadInts(data, "exclusiveGears");

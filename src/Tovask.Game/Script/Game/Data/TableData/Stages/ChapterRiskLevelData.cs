@@ -5,6 +5,8 @@ namespace tovask;
 /// <summary>One risk level of a chapter: enemy level bonus, effect group, first-clear box rewards per stage, auto-reward bonus. Read-only after load.</summary>
 public class ChapterRiskLevelData : TableData
 {
+    private static readonly NumberedColumns RewardColumns = new("stage{0}FirstClearRewardGroupId");
+
     public const int MAX_STAGE_COUNT = 20;
 
     /// <summary>The first-clear reward of one stage of the chapter.</summary>
@@ -43,7 +45,7 @@ public class ChapterRiskLevelData : TableData
         stageClearRewards = new List<StageClearReward>();
         for (int n = 1; n <= MAX_STAGE_COUNT; n++)
         {
-            string column = string.Format(CultureInfo.InvariantCulture, "stage{0}FirstClearRewardGroupId", n);
+            string column = RewardColumns.Name(n, 0);
             if (data.Get(column) == null)
             {
                 break;

@@ -58,9 +58,9 @@ public static class LobbyScene
 /// <summary>
 /// Brings a lobby started by itself up: prepares the content, loads the tables, connects the store, starts the game
 /// context with the local lobby account's saved data, signs that account in on the local back end, loads its server data
-/// and starts the runtime services, then builds the interface. The scene's initializer runs after that: the scene switch that loaded the scene runs it and it waits
-/// for <see cref="WhenDone"/>; a scene loaded without a switch has it run here. Scene component; main thread, cancelled
-/// with its scene.
+/// and starts the runtime services, then builds the interface. The scene's initializer runs after that: the scene
+/// switch that loaded the scene runs it and it waits for <see cref="WhenDone"/>; a scene loaded without a switch has it
+/// run here. Scene component; main thread, cancelled with its scene.
 /// </summary>
 public class LobbyBootstrap : Behaviour
 {
