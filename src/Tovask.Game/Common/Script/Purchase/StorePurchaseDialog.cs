@@ -68,8 +68,9 @@ public sealed class StorePurchaseDialog : Behaviour
         var canvas = UiFactory.Canvas(ObjectName, SortingOrder);
         var root = canvas.GameObject;
         GameObject.DontDestroyOnLoad(root);
+        // Dark enough that what waits underneath (the screen, the busy spinner) stays in the background.
         var dim = UiFactory.Fill(root, "Dim", new Color(0, 0, 0, 1));
-        dim.Color = dim.Color.WithAlpha(0.6f);
+        dim.Color = dim.Color.WithAlpha(0.72f);
 
         // The store's sheet rises from the bottom edge, as a platform's purchase sheet does.
         var sheet = UiFactory.Panel(root, "Sheet", SheetSize);
