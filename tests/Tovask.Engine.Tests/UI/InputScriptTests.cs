@@ -91,6 +91,8 @@ public sealed class InputScriptTests : IDisposable
     [InlineData("back now", "takes nothing")]
     [InlineData("click \"Play", "quote is not closed")]
     [InlineData("click A B", "too many words")]
+    [InlineData("hook", "line 1: hook needs a name")]
+    [InlineData("hook a b c", "too many words")]
     public void RejectsMistakesWithTheLine(string script, string message)
     {
         var ex = Assert.Throws<FormatException>(() => InputScript.Parse(script));
@@ -118,6 +120,26 @@ public sealed class InputScriptTests : IDisposable
         Assert.True(Application.IsQuitRequested);
         Assert.False(runner.Failed);
         Assert.Null(GameInput.Override);
+    }
+
+    [Fact]
+    public void HooksRunTheGamesActionWithTheirArgumentAndAnUnknownOneFails()
+    {
+        var ran = new List<string>();
+        ScriptHooks.Register("send-mail", ran.Add);
+        try
+        {
+            var runner = InputScriptRunner.Start("hook send-mail 30\nhook send-mail\nhook nobody\nwait 5\n");
+            _ui.Host.Run(10);
+
+            Assert.Equal(new[] { "30", string.Empty }, ran);
+            Assert.Equal("line 3: unknown hook \"nobody\"", runner.FailureMessage);
+            Assert.True(Application.IsQuitRequested);
+        }
+        finally
+        {
+            ScriptHooks.Clear();
+        }
     }
 
     [Fact]

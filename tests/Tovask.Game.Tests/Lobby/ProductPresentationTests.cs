@@ -64,6 +64,20 @@ public sealed class ProductPresentationTests : LobbyTest
     }
 
     [Fact]
+    public void AFailedRefreshPresentsNothingAndTheNextOneGoesOut()
+    {
+        Refresh();
+        Server.Failures.NetworkFailure = true;
+        Refresh();
+        Assert.Empty(Queued);
+
+        Server.Failures.NetworkFailure = false;
+        Refresh();
+        Assert.Equal(Repository.productContainer.GetLobbyEventPackageProducts().Select(p => "LobbyPackageOpen:" + p.id), Queued);
+        Assert.NotEmpty(Queued);
+    }
+
+    [Fact]
     public void ARowsPopupTypeChoosesTheProductCardOrTheEventOffer()
     {
         var offer = Hold(Row(r => r.popupType == ProductPopupType.EventPackagePopup).id);

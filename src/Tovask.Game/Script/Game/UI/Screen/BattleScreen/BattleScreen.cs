@@ -57,6 +57,9 @@ public class BattleScreen : UIScreen
     /// <summary>The five reels and the fire button of the slot machine.</summary>
     public SlotReelsView? reelsView;
 
+    /// <summary>The picture of the stage's map behind the units.</summary>
+    public Image? mapBackground;
+
     /// <summary>The row of the perk cards the run owns, with its tooltip.</summary>
     public UI.OwnedCardsUIDisplay? ownedCards;
 
@@ -95,6 +98,7 @@ public class BattleScreen : UIScreen
         base.ShowUI();
         battlefield?.Bind();
         reelsView?.Bind();
+        DrawMap();
         characterBattleUIContainer?.ShowUI();
         stageLabel?.ShowUI();
         grivelLabel?.ShowUI();
@@ -176,6 +180,7 @@ public class BattleScreen : UIScreen
                 battlefield?.Bind();
                 reelsView?.Bind();
                 RebindLabels();
+                DrawMap();
                 ownedCards?.SetDirty();
                 SynchronizeTurnHud(false);
                 break;
@@ -203,6 +208,26 @@ public class BattleScreen : UIScreen
         if (battleStatusWindow != null && battleStatusWindow.IsVisible)
         {
             battleStatusWindow.ShowUI();
+        }
+    }
+
+    /// <summary>The art's picture of a stage's map, or none when the art draws no picture of that name.</summary>
+    public static string? MapSpriteOf(BattleStageData? stage) =>
+        stage != null && !string.IsNullOrEmpty(stage.map) && Engine.Theme.Art.ArtLibrary.FindSprite(stage.map) != null ? stage.map : null;
+
+    /// <summary>Shows the current stage's map behind the units; without a picture the drawn ground shows.</summary>
+    private void DrawMap()
+    {
+        if (mapBackground == null)
+        {
+            return;
+        }
+
+        var sprite = MapSpriteOf(CurrentBattle?.stageData);
+        mapBackground.GameObject.SetActive(sprite != null);
+        if (sprite != null && mapBackground.SpriteName != sprite)
+        {
+            mapBackground.SetSprite(sprite);
         }
     }
 

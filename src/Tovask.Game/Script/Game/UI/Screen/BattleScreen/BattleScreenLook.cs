@@ -47,6 +47,7 @@ public static class BattleScreenLook
     public static void Register()
     {
         Add(UIAssetKeys.Screen(UIScreenTypes.BattleScreen), Build);
+        WorldEffectTemplates.Register();
         Add(BattleScreen.BurstToastEffect, () => BuildBurstToast(BattleScreen.BurstToastEffect, full: false));
         Add(BattleScreen.FullBurstToastEffect, () => BuildBurstToast(BattleScreen.FullBurstToastEffect, full: true));
         Add(BattleScreen.CharacterBurstToastEffect, () => BuildCharacterBurstToast(BattleScreen.CharacterBurstToastEffect, full: false));
@@ -237,6 +238,14 @@ public static class BattleScreenLook
         var horizonImage = horizon.GameObject.AddComponent<Image>();
         horizonImage.Color = UiTheme.Line;
         horizonImage.RaycastTarget = false;
+
+        // The stage's map picture over the drawn ground (hidden when the art has no picture of that name).
+        var map = UiFactory.Rect(a, "Map", Vector2.Zero).Stretch().GameObject.AddComponent<Image>();
+        map.RaycastTarget = false;
+        map.GameObject.SetActive(false);
+        screen.mapBackground = map;
+        var shade = UiFactory.Fill(map.GameObject, "Shade", new Color(0.05f, 0.06f, 0.1f, 0.3f));
+        shade.RaycastTarget = false;
 
         var view = UiFactory.Rect(a, "Units", Vector2.Zero).Stretch().GameObject.AddComponent<BattlefieldView>();
         view.OriginPivot = new Vector2(0.5f, 0.2f);

@@ -21,6 +21,9 @@ public sealed class BattlefieldView : Graphic, ITouchCamera
     /// <summary>How much larger than the world's spacing the figures are drawn, so their motion reads on a phone.</summary>
     public const float FigureScale = 1.45f;
 
+    /// <summary>How large the world-placed effects' sprites are drawn against the figures.</summary>
+    public const float EffectScale = 0.62f;
+
     /// <summary>World units above a unit's feet where its floating texts appear.</summary>
     public const float TextHeight = 2.2f;
 
@@ -28,6 +31,7 @@ public sealed class BattlefieldView : Graphic, ITouchCamera
 
     private StageObjectManager? _field;
     private SpriteRegion? _pointSprite;
+    private Func<Vector3, Vector2>? _toCanvas;
 
     public BattlefieldView()
     {
@@ -96,6 +100,13 @@ public sealed class BattlefieldView : Graphic, ITouchCamera
         foreach (var unit in field.ActiveObjects)
         {
             DrawUnit(context, unit);
+        }
+
+        // The world-placed action, hit and death effects over the units.
+        var effects = WorldEffectVisual.Active;
+        for (var i = 0; i < effects.Count; i++)
+        {
+            effects[i].Draw(context, _toCanvas ??= WorldToCanvas, PixelsPerUnit * FigureScale * EffectScale);
         }
     }
 
