@@ -119,6 +119,10 @@ public sealed class AccountStore : IDisposable
         var users = fresh.Users.RecoverFrom(aside);
         Log.Info("[LocalServer] " + users.ToString(CultureInfo.InvariantCulture) + " sign-in user(s) carried over from " + aside + ".");
 
+        // So do the granted receipts, or a store order still open would be granted a second time.
+        var receipts = fresh.Receipts.RecoverFrom(aside);
+        Log.Info("[LocalServer] " + receipts.ToString(CultureInfo.InvariantCulture) + " granted receipt record(s) carried over from " + aside + ".");
+
         Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "). It is kept as " + aside +
                   "; a new store was begun with the " + recovered.Count.ToString(CultureInfo.InvariantCulture) +
                   " account(s) that could still be read. An account that could not be read starts anew at its next sign-in.");

@@ -58,7 +58,8 @@ public sealed class LoginApiTests : LoginTest
         OnMainLoop(() => Login.SignIn(LoginType.GUEST, false, (ok, message) => calls.Add((ok, message))));
 
         Assert.True(Host.StepUntil(() => calls.Count > 0, 60 * 600));
-        Assert.Equal(new[] { (false, "Firebase Login Error") }, calls);
+        // The log says which road the sign-in took when it does not end as a time-out.
+        Assert.True(calls.SequenceEqual(new[] { (false, "Firebase Login Error") }), string.Join(" / ", calls) + " at " + tovask.Engine.GameTime.UnscaledTimeAsDouble + " s\n" + string.Join("\n", Lines));
         Host.Step(60 * 20);
         Assert.Single(calls);
         Assert.Null(Login.User);

@@ -420,7 +420,8 @@ public static class StageShopLooks
     /// pill and the rerolls left, so the cost never sits under the caption.</summary>
     private static RerollBtn RerollButton(GameObject parent)
     {
-        const float width = 468;
+        const float width = 520;
+        const float pillWidth = 170;
         const float height = 112;
         var rt = UiFactory.Rect(parent, "Reroll", new Vector2(width, height));
         rt.Place(new Vector2(1, 1), new Vector2(-24, -16), new Vector2(width, height), new Vector2(1, 1));
@@ -433,18 +434,23 @@ public static class StageShopLooks
 
         var label = button.GameObject.FindChild("Label")!.GetComponent<Label>()!;
         label.AddComponentLookup("StageShop_Reroll", "Reroll");
-        label.RectTransform.Stretch(80, width - 236, 4, 10);
+        label.RectTransform.Stretch(80, 96 + pillWidth + 10, 4, 10);
         label.Alignment = TextAnchor.MiddleLeft;
         label.AutoSize = true;
         label.MinFontSize = 24;
         label.MaxFontSize = UiTheme.BodySize;
-        var pill = UiFactory.Rect(button.GameObject, "PricePill", new Vector2(120, 56));
-        pill.Place(new Vector2(1, 0.5f), new Vector2(-96, 3), new Vector2(120, 56), new Vector2(1, 0.5f));
+        var pill = UiFactory.Rect(button.GameObject, "PricePill", new Vector2(pillWidth, 56));
+        pill.Place(new Vector2(1, 0.5f), new Vector2(-96, 3), new Vector2(pillWidth, 56), new Vector2(1, 0.5f));
         Sliced(pill.GameObject, "Pill", UiTheme.PillSprite, UiTheme.Background.WithAlpha(0.55f), 1f);
         var icon = UiFactory.Icon(pill.GameObject, "PriceIcon", "icon_Grivel", 38);
         icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(38, 38), new Vector2(0, 0.5f));
+        // The cost, or the advertisement's "Watch ad" on one line, shrinking to fit the pill.
         var price = UiFactory.Label(pill.GameObject, "PriceText", string.Empty, 30, Color.White, TextAnchor.MiddleCenter, bold: true);
-        price.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(66, 48), new Vector2(0, 0.5f));
+        price.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(pillWidth - 58, 48), new Vector2(0, 0.5f));
+        price.WordWrap = false;
+        price.AutoSize = true;
+        price.MinFontSize = 20;
+        price.MaxFontSize = 30;
         var count = UiFactory.Label(button.GameObject, "Count", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         count.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-12, 3), new Vector2(78, 48), new Vector2(1, 0.5f));
         var reroll = rt.GameObject.AddComponent<RerollBtn>();
