@@ -49,26 +49,7 @@ public sealed class AccountStore : IDisposable
     /// <summary>Opens (creating when needed) the store at <paramref name="filePath"/>.</summary>
     public static AccountStore Open(string filePath)
     {
-        ArgumentException.ThrowIfNullOrEmpty(filePath);
-        var full = Path.GetFullPath(filePath);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        var builder = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
-        var connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            connection.Open();
-            return new AccountStore(connection, full);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        return SqliteFile.Open(filePath, (connection, full) => new AccountStore(connection, full));
     }
 
     /// <summary>
