@@ -20,6 +20,8 @@ public sealed class LaunchOptions
         new("--frame-cap", "N", "cap the window at N frames a second (default 60; 0 draws as fast as it can, without vsync)",
             (o, v) => o.FrameCap = ParseInt("--frame-cap", v, 0)),
         new("--script", "FILE", "play the input script FILE (click, drag, back, wait, screenshot, quit; one step per line)", (o, v) => o.ScriptPath = v),
+        new("--steps-per-frame", "N", "with --script in the window, play N game steps of 1/60 s for each frame drawn (default 1)",
+            (o, v) => o.StepsPerFrame = ParseInt("--steps-per-frame", v, 1)),
         new("--help", null, "show this help and exit", (o, _) => o.ShowHelp = true),
     ];
 
@@ -36,6 +38,9 @@ public sealed class LaunchOptions
     public string? SceneName { get; set; }
 
     public string? ScriptPath { get; set; }
+
+    /// <summary>Game steps the window plays for each frame it draws while a script plays (1 draws every step).</summary>
+    public int StepsPerFrame { get; set; } = 1;
 
     /// <summary>Frames a second the window aims at; null keeps <see cref="tovask.Engine.Application.TargetFrameRate"/>.</summary>
     public int? FrameCap { get; set; }

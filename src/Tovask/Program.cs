@@ -85,6 +85,7 @@ public static class Program
             Seed = seed,
             // A script counts frames, so in the window it plays on a clock of one fixed step per frame.
             WindowFrameClock = script != null,
+            SubSteps = script != null ? options.StepsPerFrame : 1,
         };
 
         // Ctrl+C and a polite kill end the game like closing the window: saves are written on the way out.

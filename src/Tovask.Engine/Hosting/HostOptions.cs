@@ -43,7 +43,8 @@ public sealed class HostOptions
     /// one fixed step (the game's time <see cref="FastForward"/> of them), input is read, the scheduler resumes due
     /// awaits, and the behaviours, hooks and end-of-frame waits run, so several waits of a flow can end within one
     /// host frame while every delay, animation, tween and timer still advances through each of them in order. The
-    /// game plays exactly as with that many frames of one step. 1 (the default) draws every step.
+    /// game plays exactly as with that many frames of one step. 1 (the default) draws every step. The window honours
+    /// it only on its frame clock (<see cref="WindowFrameClock"/>).
     /// </summary>
     public int SubSteps { get; init; } = 1;
 

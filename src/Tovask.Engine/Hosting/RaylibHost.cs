@@ -166,8 +166,15 @@ public sealed class RaylibHost : IDisposable
                 Application.NotifyPause(minimised);
             }
 
-            _frameClock?.Advance(Options.FixedStep);
-            FrameLoop.RunFrame(_input, _graphics, _audio);
+            // On the frame clock a frame may play several game steps and draw after the last (scripted runs on a slow
+            // machine); on the real clock every frame is one step.
+            var steps = _frameClock != null ? Options.SubSteps : 1;
+            for (var step = 1; step <= steps; step++)
+            {
+                _frameClock?.Advance(Options.FixedStep);
+                FrameLoop.RunFrame(_input, _graphics, _audio, draw: step == steps);
+            }
+
             var present = System.Diagnostics.Stopwatch.GetTimestamp();
             RL.Raylib.BeginDrawing();
             RL.Raylib.ClearBackground(RL.Color.Black);
