@@ -49,26 +49,7 @@ public sealed class AccountStore : IDisposable
     /// <summary>Opens (creating when needed) the store at <paramref name="filePath"/>.</summary>
     public static AccountStore Open(string filePath)
     {
-        ArgumentException.ThrowIfNullOrEmpty(filePath);
-        var full = Path.GetFullPath(filePath);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        var builder = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
-        var connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            connection.Open();
-            return new AccountStore(connection, full);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        return SqliteFile.Open(filePath, (connection, full) => new AccountStore(connection, full));
     }
 
     /// <summary>
@@ -118,6 +99,10 @@ public sealed class AccountStore : IDisposable
         // The sign-in users go along, or every recovered account would lose the user it belongs to.
         var users = fresh.Users.RecoverFrom(aside);
         Log.Info("[LocalServer] " + users.ToString(CultureInfo.InvariantCulture) + " sign-in user(s) carried over from " + aside + ".");
+
+        // So do the granted receipts, or a store order still open would be granted a second time.
+        var receipts = fresh.Receipts.RecoverFrom(aside);
+        Log.Info("[LocalServer] " + receipts.ToString(CultureInfo.InvariantCulture) + " granted receipt record(s) carried over from " + aside + ".");
 
         Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "). It is kept as " + aside +
                   "; a new store was begun with the " + recovered.Count.ToString(CultureInfo.InvariantCulture) +

@@ -94,6 +94,42 @@ public sealed class ReceiptLedger
         command.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// Copies the granted records that still read from a damaged store file (a verification in progress is not carried
+    /// over: its grant was never committed); the number copied. A table that reads no further keeps what was read.
+    /// </summary>
+    internal int RecoverFrom(string damagedFile)
+    {
+        var copied = 0;
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = damagedFile, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+            using var source = new SqliteConnection(builder.ToString());
+            source.Open();
+            using var read = source.CreateCommand();
+            read.CommandText = "SELECT transaction_id, env, user_id, product_id, store_product_id, updated_at FROM store_receipts WHERE state = $state";
+            read.Parameters.AddWithValue("$state", (int)ReceiptState.Granted);
+            using var reader = read.ExecuteReader();
+            while (reader.Read())
+            {
+                if (Find(reader.GetString(0)) != null)
+                {
+                    continue;
+                }
+
+                Write(new ReceiptRecord(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetString(4),
+                    ReceiptState.Granted, reader.GetInt64(5)));
+                copied++;
+            }
+        }
+        catch (SqliteException)
+        {
+            // The damaged file reads no further (or an older file has no receipts); what was read is kept.
+        }
+
+        return copied;
+    }
+
     internal void Write(ReceiptRecord record, SqliteTransaction? transaction)
     {
         ArgumentNullException.ThrowIfNull(record);

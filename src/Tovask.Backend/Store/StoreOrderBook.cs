@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using tovask.Backend.Storage;
 
 namespace tovask.Backend.Store;
 
@@ -36,26 +37,7 @@ public sealed class StoreOrderBook : IDisposable
 
     public static StoreOrderBook Open(string filePath)
     {
-        ArgumentException.ThrowIfNullOrEmpty(filePath);
-        var full = Path.GetFullPath(filePath);
-        var folder = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        var builder = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false };
-        var connection = new SqliteConnection(builder.ToString());
-        try
-        {
-            connection.Open();
-            return new StoreOrderBook(connection);
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
+        return SqliteFile.Open(filePath, (connection, _) => new StoreOrderBook(connection));
     }
 
     /// <summary>A book that lives only as long as this object (tests).</summary>

@@ -66,6 +66,8 @@ public sealed class AccountStoreTests : IDisposable
                 store.Save("live", "kept", JObject.Parse("""{"user":{"level":7}}"""));
                 store.Users.Add("tovask-live", "kept", true, string.Empty, null, 1);
                 store.Users.SetSignedIn("[DEFAULT]", "tovask-live", "kept");
+                store.Receipts.Write(new ReceiptRecord("LS.granted", "live", "kept", 701000007, "tovask.neonstone.100", ReceiptState.Granted, 1));
+                store.Receipts.Write(new ReceiptRecord("LS.verifying", "live", "kept", 701000007, "tovask.neonstone.100", ReceiptState.Verifying, 2));
                 store.Save("live", "torn", new JObject { ["user"] = new JObject { ["nickName"] = new string('n', 40_000) } });
             }
 
@@ -88,6 +90,9 @@ public sealed class AccountStoreTests : IDisposable
                 // The sign-in user of the recovered account, and this installation's signed-in record, go along.
                 Assert.True(recovered.Users.Find("tovask-live", "kept")!.Anonymous);
                 Assert.Equal(("tovask-live", "kept"), recovered.Users.SignedIn("[DEFAULT]"));
+
+                // A granted receipt stays granted (a resent one is not granted again); a verification never finished does not.
+                Assert.Equal(["LS.granted"], recovered.Receipts.All().Select(r => r.TransactionId));
             }
 
             recovered.Save("live", "new", new JObject { ["user"] = new JObject() });

@@ -69,4 +69,25 @@ public sealed class PotentialResolverTests : IDisposable
     [InlineData(null, null, "")]
     public void The_one_line_text_is_the_description_else_the_title(string? title, string? description, string expected) =>
         Assert.Equal(expected, CharacterPotentialUIResolver.BuildDisplayText(title, description));
+
+    [Theory]
+    [InlineData(5, new[] { 8102, 8104, 8105 }, 115000105)] // the burst step is unlocked and granted
+    [InlineData(4, new[] { 8102, 8104 }, 0)] // not yet unlocked
+    [InlineData(5, new[] { 8102, 8104 }, 0)] // unlocked, but the run does not hold its group
+    [InlineData(0, new int[0], 0)]
+    public void The_burst_toast_takes_the_run_s_unlocked_and_granted_burst_step(int potentialStep, int[] groups, int expected)
+    {
+        using var run = new SlotBattleInfo();
+        var snapshot = new CharacterPotentialBattleSnapshot();
+        snapshot.ImportJson(new Newtonsoft.Json.Linq.JObject
+        {
+            ["characterId"] = 101000001,
+            ["potentialStep"] = potentialStep,
+            ["characterLevel"] = 1,
+            ["conditionalEffectGroupIds"] = new Newtonsoft.Json.Linq.JArray(groups),
+        });
+        run.CharacterPotentialSnapshot = snapshot;
+
+        Assert.Equal(expected, SlotMachineController.GetActiveBurstPotentialStep(run)?.id ?? 0);
+    }
 }

@@ -123,21 +123,8 @@ public class ADXManager : Singleton<ADXManager>, IADManager
             return;
         }
 
-        if (!initComplete)
+        if (FailUnlessReady(callBack, request))
         {
-            Fail(callBack, request, CodeRefused, ErrorNotInitialized);
-            return;
-        }
-
-        if (string.IsNullOrEmpty(request.adUnitId))
-        {
-            Fail(callBack, request, CodeLoadError, ErrorEmptyAdUnitId);
-            return;
-        }
-
-        if (!Network.IsInternetReachable)
-        {
-            Fail(callBack, request, CodeNetworkError, ErrorNetwork);
             return;
         }
 
@@ -216,21 +203,8 @@ public class ADXManager : Singleton<ADXManager>, IADManager
             return;
         }
 
-        if (!initComplete)
+        if (FailUnlessReady(callBack, request))
         {
-            Fail(callBack, request, CodeRefused, ErrorNotInitialized);
-            return;
-        }
-
-        if (string.IsNullOrEmpty(request.adUnitId))
-        {
-            Fail(callBack, request, CodeLoadError, ErrorEmptyAdUnitId);
-            return;
-        }
-
-        if (!Network.IsInternetReachable)
-        {
-            Fail(callBack, request, CodeNetworkError, ErrorNetwork);
             return;
         }
 
@@ -338,6 +312,31 @@ public class ADXManager : Singleton<ADXManager>, IADManager
         }
 
         base.OnDestroy();
+    }
+
+    /// <summary>Answers a failure when the manager is not initialised, the request names no ad unit or the network is
+    /// unreachable; true when it did.</summary>
+    private bool FailUnlessReady(Action<ADRewardResult>? callBack, ADRewardRequest request)
+    {
+        if (!initComplete)
+        {
+            Fail(callBack, request, CodeRefused, ErrorNotInitialized);
+            return true;
+        }
+
+        if (string.IsNullOrEmpty(request.adUnitId))
+        {
+            Fail(callBack, request, CodeLoadError, ErrorEmptyAdUnitId);
+            return true;
+        }
+
+        if (!Network.IsInternetReachable)
+        {
+            Fail(callBack, request, CodeNetworkError, ErrorNetwork);
+            return true;
+        }
+
+        return false;
     }
 
     private void Fail(Action<ADRewardResult>? callBack, ADRewardRequest request, int code, string text)

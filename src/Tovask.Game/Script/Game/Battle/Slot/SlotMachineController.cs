@@ -478,6 +478,36 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         }
 
         OnBurstToast?.Invoke(reel, isFull, value);
+        BattleScreen.Current?.PlayToastBurstEffectAsync(isFull, reel.ResultSymbol, value, System.Numerics.Vector3.Zero,
+            GetActiveBurstPotentialStep(currentBattle)).Forget();
+    }
+
+    /// <summary>The burst step of the run character's potential that is unlocked and granted to the run: the last
+    /// one up to the run's potential step whose conditional-effect group the run holds; none otherwise.</summary>
+    public static CharacterPotentialStepData? GetActiveBurstPotentialStep(SlotBattleInfo? run)
+    {
+        var snapshot = run?.CharacterPotentialSnapshot;
+        if (snapshot == null || snapshot.characterId <= 0 || snapshot.potentialStep <= 0 || !TableBootstrap.IsCreated)
+        {
+            return null;
+        }
+
+        CharacterPotentialStepData? active = null;
+        foreach (var step in TableBootstrap.CharacterPotentialStep.GetListByCharacter(snapshot.characterId))
+        {
+            if (step.stepOrder > snapshot.potentialStep)
+            {
+                break;
+            }
+
+            if (step.potentialType == CharacterPotentialType.Burst && step.conditionalEffectGroupId > 0
+                && snapshot.HasConditionalEffectGroup(step.conditionalEffectGroupId))
+            {
+                active = step;
+            }
+        }
+
+        return active;
     }
 
     public ActionBurstKind ResolveBurstKind(int reelIndex)

@@ -17,7 +17,7 @@ public sealed record AnimationTarget(RectTransform target, float startX, float e
 /// A banner that slides in over the battle screen, stays, slides out and hides itself. Its parts slide one after
 /// another (<see cref="animationDelay"/> apart, each over <see cref="animationTime"/> with a quadratic ease-out) and the
 /// banner stays <see cref="showTime"/> seconds; the waits run in real time, so the battle speed does not change how
-/// long it stays. Hiding it puts every part back out and stops its animation. Main thread.
+/// long it stays. Hiding or showing it again puts every part back out and stops its animation and slides. Main thread.
 /// </summary>
 public abstract class BattleCutsceneBase : UIBase
 {
@@ -39,6 +39,8 @@ public abstract class BattleCutsceneBase : UIBase
         _SetCutsceneInfo(cutsceneInfo);
         foreach (var part in animationTargets)
         {
+            // A slide of the earlier showing would fight this one's and leave the part out.
+            Tweens.KillTarget(part.target);
             SetX(part.target, part.startX);
         }
 
@@ -58,6 +60,7 @@ public abstract class BattleCutsceneBase : UIBase
     {
         foreach (var part in animationTargets)
         {
+            Tweens.KillTarget(part.target);
             SetX(part.target, part.startX);
         }
 
