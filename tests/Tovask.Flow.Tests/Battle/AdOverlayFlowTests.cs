@@ -27,23 +27,12 @@ public sealed class AdOverlayFlowTests : IDisposable
         }
     }
 
-    private static string Script(string name)
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return File.ReadAllText(Path.Combine(folder!.FullName, "flows", name));
-    }
-
     [Theory]
     [InlineData("ad-overlay.script")]
     [InlineData("ad-overlay-ko.script")]
     public void An_advertisement_closed_early_gives_no_reroll_and_one_watched_to_its_end_gives_the_fourth(string name)
     {
-        var script = Script(name);
+        var script = KeptFlows.Read(name);
         Assert.Contains("# scene: " + StageShopDemoScene.Name, script, StringComparison.Ordinal);
         using var game = new LocalGame(_folder);
         var lines = new List<string>();

@@ -27,17 +27,6 @@ public sealed class BattleStage1FlowTests : IDisposable
         }
     }
 
-    private static string Script()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return File.ReadAllText(Path.Combine(folder!.FullName, "flows", "battle-stage1.script"));
-    }
-
     /// <summary>The seed the script names in its header, as the window's run takes it.</summary>
     private static int Seed(string script)
     {
@@ -55,7 +44,7 @@ public sealed class BattleStage1FlowTests : IDisposable
     [Fact]
     public void Chapter_1_s_first_stage_is_played_by_hand_on_the_battle_screen_to_its_clear()
     {
-        var script = Script();
+        var script = KeptFlows.Read("battle-stage1.script");
         Assert.Contains("# scene: " + DemoBattleScene.Name, script, StringComparison.Ordinal);
         using var game = new LocalGame(_folder, seed: Seed(script));
         var lines = new List<string>();

@@ -24,21 +24,10 @@ public sealed class ChapterOneWholeFlowTests : IDisposable
         }
     }
 
-    private static string ScriptText()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return File.ReadAllText(Path.Combine(folder!.FullName, "flows", "chapter1-whole.script"));
-    }
-
     [Fact]
     public void The_kept_script_plays_chapter_one_from_the_first_battle_to_the_result()
     {
-        var script = ScriptText();
+        var script = KeptFlows.Read("chapter1-whole.script");
         Assert.Contains("# scene: " + DemoBattleScene.Name, script, StringComparison.Ordinal);
         using var game = new LocalGame(_folder, seed: 20261227);
         var popups = new List<UIPopup>();

@@ -51,7 +51,7 @@ public sealed class LobbyFlowTests : IDisposable
         Assert.Contains(ui.hudManager.ActiveHuds, h => h is TopMenuHud);
         Assert.Equal(LobbyBootstrap.LobbyUserId, LocalStorageContext.BoundUserId);
 
-        var script = File.ReadAllText(Path.Combine(RepoRoot(), "flows", "lobby.script"));
+        var script = KeptFlows.Read("lobby.script");
         var runner = InputScriptRunner.Start(script);
         Assert.True(game.Host.StepUntil(() => runner.IsFinished, 3000), "the flow did not finish");
         GameInput.Override = null;
@@ -94,16 +94,5 @@ public sealed class LobbyFlowTests : IDisposable
         Assert.Equal(UIScreenTypes.LobbyScreen, UIManager.Instance!.screenManager.CurrentScreen?.ScreenType);
         game.Host.Step(30);
         Assert.Equal(["BGM_Lobby"], music);
-    }
-
-    private static string RepoRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return folder!.FullName;
     }
 }

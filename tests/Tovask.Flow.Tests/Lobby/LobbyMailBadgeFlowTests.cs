@@ -42,7 +42,7 @@ public sealed class LobbyMailBadgeFlowTests : IDisposable
         Assert.True(game.Host.StepUntil(() => GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true }, 600), "the lobby did not come up");
         var badge = GameObject.Find("MailButton")!.FindChild("RedDot")!.GetComponent<RedDotUI>()!;
 
-        var lines = File.ReadAllLines(Path.Combine(RepoRoot(), "flows", "lobby-mail-badge.script"));
+        var lines = KeptFlows.ReadLines("lobby-mail-badge.script");
         var beforeMail = Array.FindIndex(lines, l => l.StartsWith("hook send-mail", StringComparison.Ordinal));
         var first = InputScriptRunner.Start(string.Join("\n", lines.Take(beforeMail)));
         Assert.True(game.Host.StepUntil(() => first.IsFinished, 600), "the flow did not reach the mail");
@@ -57,16 +57,5 @@ public sealed class LobbyMailBadgeFlowTests : IDisposable
         Assert.False(rest.Failed, rest.FailureMessage);
         Assert.True(badge.CurrentVisible, "the badge is not shown");
         Assert.Contains(ToastMessageString.GetToastMessage("QuestRewardAvailableTitle"), toasts);
-    }
-
-    private static string RepoRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return folder!.FullName;
     }
 }

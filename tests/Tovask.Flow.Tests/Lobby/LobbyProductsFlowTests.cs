@@ -42,7 +42,7 @@ public sealed class LobbyProductsFlowTests : IDisposable
         Assert.True(game.Host.StepUntil(() => GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true }, 600), "the lobby did not come up");
         UIManager.Instance!.popupManager.OnPopupOpened += p => popups.Add(p.PopupType);
 
-        var script = File.ReadAllText(Path.Combine(RepoRoot(), "flows", "lobby-products.script"));
+        var script = KeptFlows.Read("lobby-products.script");
         var runner = InputScriptRunner.Start(script);
         Assert.True(game.Host.StepUntil(() => runner.IsFinished, 6000), "the flow did not finish");
         GameInput.Override = null;
@@ -57,16 +57,5 @@ public sealed class LobbyProductsFlowTests : IDisposable
         Assert.False(ProductPurchaseService.IsPurchaseRequesting);
         Assert.False(GameObject.Find("StarterShortcutButton") is { ActiveInHierarchy: true });
         Assert.False(GameObject.Find("DailyShortcutButton") is { ActiveInHierarchy: true });
-    }
-
-    private static string RepoRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return folder!.FullName;
     }
 }

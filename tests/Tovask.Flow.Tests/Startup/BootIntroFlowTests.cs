@@ -174,15 +174,4 @@ public sealed class BootIntroFlowTests : IDisposable
         Assert.False(runner.Failed, runner.FailureMessage);
         GameInput.Override = null;
     }
-
-    private static string RepoRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return folder!.FullName;
-    }
 }

@@ -30,7 +30,7 @@ public sealed class MainRoadFlowTests : IDisposable
     [Fact]
     public void The_main_road_scripts_play_from_a_fresh_install_to_a_resumed_run()
     {
-        var scripts = Directory.GetFiles(FlowsFolder(), "1?-road-*.script").OrderBy(f => f, StringComparer.Ordinal).ToList();
+        var scripts = Directory.GetFiles(KeptFlows.Folder, "1?-road-*.script").OrderBy(f => f, StringComparer.Ordinal).ToList();
         Assert.Equal(2, scripts.Count);
         Assert.All(scripts, s => Assert.Contains("# data-dir: road", File.ReadAllText(s), StringComparison.Ordinal));
 
@@ -101,20 +101,6 @@ public sealed class MainRoadFlowTests : IDisposable
         }
 
         Assert.True(at == expected.Length, "expected in order: " + string.Join(", ", expected) + "\nseen: " + string.Join(", ", seen));
-    }
-
-    private static string FlowsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var flows = Path.Combine(dir.FullName, "flows");
-            if (Directory.Exists(flows) && File.Exists(Path.Combine(dir.FullName, "Tovask.sln")))
-            {
-                return flows;
-            }
-        }
-
-        throw new DirectoryNotFoundException("The flows folder was not found above " + AppContext.BaseDirectory);
     }
 
     /// <summary>A headless game started as the executable starts it, with the real title, lobby and battle scenes and

@@ -27,7 +27,7 @@ public sealed class TitleFlowScriptTests : IDisposable
     [Fact]
     public void The_first_start_flows_reach_the_first_battle_and_a_later_start_returns_to_it()
     {
-        var flows = FlowsFolder();
+        var flows = KeptFlows.Folder;
         var boot = Path.Combine(flows, "01-boot-intro.script");
         if (File.Exists(boot))
         {
@@ -73,19 +73,5 @@ public sealed class TitleFlowScriptTests : IDisposable
         Assert.True(host.StepUntil(() => runner!.IsFinished, 20_000), Path.GetFileName(script) + " did not finish.");
         Assert.False(runner!.Failed, runner.FailureMessage);
         GameInput.Override = null;
-    }
-
-    private static string FlowsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var flows = Path.Combine(dir.FullName, "flows");
-            if (Directory.Exists(flows) && File.Exists(Path.Combine(dir.FullName, "Tovask.sln")))
-            {
-                return flows;
-            }
-        }
-
-        throw new DirectoryNotFoundException("The flows folder was not found above " + AppContext.BaseDirectory);
     }
 }

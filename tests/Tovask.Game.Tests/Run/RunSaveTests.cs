@@ -69,6 +69,8 @@ public sealed class RunSaveTests : IDisposable
             "{\"characterId\":101000001,\"potentialStep\":2,\"characterLevel\":3,\"conditionalEffectGroupIds\":[7],"
             + "\"startingGearIds\":[104001001],\"gearReplacements\":[{\"sourceGearId\":104001001,\"replacementGearId\":104001002}]}"));
         Assert.Contains("replacementGearId", mid.ExportJson().ToString(), StringComparison.Ordinal);
+        Assert.True(mid.Player!.BuffManager.TryApplyBuffById(mid.Enemy, 210502001, 1));
+        Assert.Contains("buffDataId", mid.ExportJson().ToString(), StringComparison.Ordinal);
         foreach (var run in new[] { fresh, mid })
         {
             var exported = run.ExportJson().ToString(Newtonsoft.Json.Formatting.None);

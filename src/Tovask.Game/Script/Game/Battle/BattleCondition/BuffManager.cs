@@ -368,6 +368,28 @@ public class BuffManager
         return array;
     }
 
+    /// <summary>Writes the array <see cref="ExportJArray"/> builds straight to <paramref name="writer"/>, member for member.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartArray();
+        foreach (var attribute in m_battleStatusDic.Values)
+        {
+            if (!attribute.mIsEnter)
+            {
+                continue;
+            }
+
+            writer.WriteStartObject();
+            writer.WritePropertyName("buffType");
+            writer.WriteValue((int)attribute.buffType);
+            writer.WritePropertyName("stacks");
+            attribute.WriteJson(writer);
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
+    }
+
     /// <summary>
     /// Replaces the buffs with a saved array (an absent array changes nothing). Kinds without an attribute and stacks
     /// that no longer fit the tables are logged and skipped; no apply or enter callback is raised.

@@ -296,6 +296,25 @@ public class BuffStack
         };
     }
 
+    /// <summary>Writes the record <see cref="ExportJson"/> builds straight to <paramref name="writer"/>, member for member.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("configId");
+        writer.WriteValue(buffData?.configId ?? 0);
+        writer.WritePropertyName("remainInterVal");
+        writer.WriteValue(remainInterVal);
+        writer.WritePropertyName("units");
+        writer.WriteStartArray();
+        foreach (var unit in list.Values)
+        {
+            unit.WriteJson(writer);
+        }
+
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
+
     /// <summary>Reads the saved interval time and each saved unit of a row this stack holds.</summary>
     public void ImportJson(JObject? data)
     {

@@ -61,6 +61,21 @@ public sealed class BuffStatEffectApplication
         return new JObject { ["effects"] = effects };
     }
 
+    /// <summary>Writes the record <see cref="ExportJson"/> builds straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("effects");
+        writer.WriteStartArray();
+        foreach (var effect in _effects)
+        {
+            effect.WriteJson(writer);
+        }
+
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
+
     /// <summary>
     /// An application read as far as it goes: elements that are not objects and snapshots without a stat are
     /// dropped. Never null.

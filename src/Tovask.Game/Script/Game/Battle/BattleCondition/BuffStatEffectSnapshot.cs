@@ -52,6 +52,21 @@ public sealed class BuffStatEffectSnapshot
         ["value"] = new JValue(Value),
     };
 
+    /// <summary>Writes the record <see cref="ExportJson"/> builds straight to <paramref name="writer"/>, member for member.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("effectId");
+        writer.WriteValue(EffectId);
+        writer.WritePropertyName("statusItem");
+        writer.WriteValue((int)StatusItem);
+        writer.WritePropertyName("targetId");
+        writer.WriteValue(TargetId);
+        writer.WritePropertyName("value");
+        writer.WriteValue(Value);
+        writer.WriteEndObject();
+    }
+
     /// <summary>A snapshot read from its saved form (missing members read 0), or null without an object.</summary>
     public static BuffStatEffectSnapshot? ImportJson(JObject? json)
     {

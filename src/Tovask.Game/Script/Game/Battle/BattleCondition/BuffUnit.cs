@@ -357,6 +357,44 @@ public class BuffUnit
         };
     }
 
+    /// <summary>Writes the record <see cref="ExportJson"/> builds straight to <paramref name="writer"/>, member for member.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("buffDataId");
+        writer.WriteValue(buffData.id);
+        writer.WritePropertyName("casterUuid");
+        writer.WriteValue(casterUuid);
+        writer.WritePropertyName("targetUuid");
+        writer.WriteValue(targetUuid);
+        writer.WritePropertyName("durations");
+        writer.WriteStartArray();
+        foreach (var pair in remainValuesDic)
+        {
+            writer.WriteStartObject();
+            writer.WritePropertyName("type");
+            writer.WriteValue((int)pair.Key);
+            writer.WritePropertyName("val");
+            writer.WriteValue(pair.Value);
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
+        writer.WritePropertyName("cumulative");
+        writer.WriteValue(cumulative);
+        writer.WritePropertyName("level");
+        writer.WriteValue(level);
+        writer.WritePropertyName("statEffectApplications");
+        writer.WriteStartArray();
+        foreach (var application in _statEffectApplications)
+        {
+            application.WriteJson(writer);
+        }
+
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
+
     /// <summary>Reads the saved state; the caster object is bound later by the manager.</summary>
     public void ImportJson(JObject? data)
     {

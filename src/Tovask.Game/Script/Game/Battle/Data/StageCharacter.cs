@@ -297,7 +297,8 @@ namespace tovask
             writer.WriteValue((int)unitType);
             writer.WritePropertyName("side");
             writer.WriteValue((int)side);
-            Member(writer, "buffs", BuffManager.ExportJArray());
+            writer.WritePropertyName("buffs");
+            BuffManager.WriteJson(writer);
             writer.WritePropertyName("formation");
             writer.WriteValue((int)formation);
             writer.WritePropertyName("isReferenced");

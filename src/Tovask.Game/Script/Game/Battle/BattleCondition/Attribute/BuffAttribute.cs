@@ -475,6 +475,18 @@ public class BuffAttribute : IBuffAttribute
         return array;
     }
 
+    /// <summary>Writes the array <see cref="ExportJArray"/> builds straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartArray();
+        foreach (var stack in mBuffStacks.Values)
+        {
+            stack.WriteJson(writer);
+        }
+
+        writer.WriteEndArray();
+    }
+
     /// <summary>Reads saved state into the stacks that exist; stacks are neither made nor dropped.</summary>
     public void ImportJArray(JArray? array)
     {
