@@ -8,7 +8,7 @@ namespace tovask;
 /// <summary>
 /// Starts a battle in a scene of its own, for developers: when created it prepares the content, loads the tables,
 /// brings up the game context with the demo account's saved data, signs that account in on the local back end, starts
-/// a run of the selected chapter and, when the start succeeded, initialises and starts the stage. A failed start
+/// the game's runtime services, starts a run of the selected chapter and, when the start succeeded, initialises and starts the stage. A failed start
 /// leaves the scene without a battle. Scene component; runs as a main-thread task cancelled when it is destroyed.
 /// </summary>
 public class DemoBattleBootstrap : Behaviour
@@ -59,6 +59,9 @@ public class DemoBattleBootstrap : Behaviour
             return;
         }
 
+        // As the title does when it enters a game scene: the runtime services run from the start of the run, so the
+        // contents still locked now are known and the chapter result can announce the ones it opens.
+        context.StartGameRuntimeServices();
         context.BattleStart((success, run) =>
         {
             if (success)

@@ -8,8 +8,8 @@ namespace tovask.Tests.Flow.Battle;
 /// <summary>
 /// The kept window flow of chapter 1 ("flows/chapter1-whole.script") played headless as the window plays it: the
 /// developers' battle scene with every popup's look, the script's presses and drags through the interface, from the
-/// first battle to the result and the way back to the lobby, whose chapter selector then steps on to chapter 2 by a
-/// swipe and back to chapter 1 by its arrow.
+/// first battle to the result and the way back to the lobby, which announces the content the clear opened once, and
+/// whose chapter selector then steps on to chapter 2 by a swipe and back to chapter 1 by its arrow.
 /// </summary>
 [Collection("Global")]
 public sealed class ChapterOneWholeFlowTests : IDisposable
@@ -77,6 +77,14 @@ public sealed class ChapterOneWholeFlowTests : IDisposable
         Assert.Equal(9, popups.Count(p => p.PopupType == UIPopupTypes.BattleCardPopup));
         Assert.Equal(9, popups.Count(p => p.PopupType == UIPopupTypes.StageShopPopup));
         Assert.Equal(10, popups.Count(p => p.PopupType == UIPopupTypes.BattleStart_Popup));
+
+        // Back in the lobby, the content whose only condition is the clear of chapter 1 is announced once, with its own
+        // row's icon, and is open from then on.
+        var opened = TableBootstrap.ContentOpen.Datas.Single(row => row.Conditions.Count == 1
+            && row.Conditions[0].conditionType == ContentOpenConditionType.ChapterClear && row.Conditions[0].conditionValue == StageInfo.DEFAULT_CHAPTER_ID);
+        var unlock = Assert.Single(popups, p => p.PopupType == UIPopupTypes.MenuUnlockPopup);
+        Assert.Equal(opened.icon, Assert.IsType<MenuUnlockPopupData>(unlock.popupData).icon);
+        Assert.True(ContentOpenService.IsOpen(opened.contentId));
 
         // In the lobby the clear has opened chapter 2: a swipe goes on to it from chapter 1, the arrow back.
         var second = TableBootstrap.Chapter.Get(StageInfo.DEFAULT_CHAPTER_ID + 1);

@@ -154,6 +154,19 @@ public class CampStatModifierManager
         return json;
     }
 
+    /// <summary>Writes the object <see cref="ExportJson"/> builds straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        foreach (var pair in _managers)
+        {
+            writer.WritePropertyName(EnumHelper.FastToString(pair.Key));
+            pair.Value.WriteJson(writer);
+        }
+
+        writer.WriteEndObject();
+    }
+
     /// <summary>Restores each camp that the object names; a camp without a member keeps its entries. False for a missing object.</summary>
     public bool ImportJson(JObject? json) => ImportCamps(json, static (manager, camp) => manager.ImportJson(camp));
 

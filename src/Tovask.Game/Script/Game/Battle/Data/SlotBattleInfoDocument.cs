@@ -105,7 +105,8 @@ internal static class SlotBattleInfoDocument
         run.PlayerInventory.WriteJson(writer);
         writer.WritePropertyName("shop");
         run.Shop.WriteJson(writer);
-        Member(writer, SlotBattleInfo.StatModifierMember, run.statModifierManager.ExportJson());
+        writer.WritePropertyName(SlotBattleInfo.StatModifierMember);
+        run.statModifierManager.WriteJson(writer);
         writer.WritePropertyName("cardManager");
         run.CardManager.WriteJson(writer);
         members = new JObject();

@@ -272,6 +272,39 @@ public class StatModifierManager
         return new JObject { [EntriesMember] = array };
     }
 
+    /// <summary>Writes the object <see cref="ExportJson"/> builds straight to <paramref name="writer"/>, member for member.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName(EntriesMember);
+        writer.WriteStartArray();
+        foreach (var entry in _entries.Values)
+        {
+            if (entry.lifetime == StatModifierLifetime.OwnerManaged)
+            {
+                continue;
+            }
+
+            writer.WriteStartObject();
+            writer.WritePropertyName("sourceKey");
+            writer.WriteValue(entry.sourceKey);
+            writer.WritePropertyName("origin");
+            writer.WriteValue((int)entry.origin);
+            writer.WritePropertyName("lifetime");
+            writer.WriteValue((int)entry.lifetime);
+            writer.WritePropertyName("statusItem");
+            writer.WriteValue((int)entry.statusItem);
+            writer.WritePropertyName("targetId");
+            writer.WriteValue(entry.targetId);
+            writer.WritePropertyName("value");
+            writer.WriteValue(entry.value);
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+    }
+
     /// <summary>
     /// Replaces every entry but the owner-managed ones with the saved entries; listeners hear of it once.
     /// False (and nothing changed) for a missing object.
