@@ -43,27 +43,8 @@ public static class GetProductListHandler
 /// </summary>
 public static class PurchaseProductHandler
 {
-    public static JObject Handle(ServerView server, PurchaseProductAPI request)
-    {
-        if (!ShopPurchaseSimulation.IsValidQuantity(request.BuyQuantity))
-        {
-            return CallEnvelope.Refuse(400, ShopPurchaseSimulation.InvalidBuyQuantity);
-        }
-
-        var row = TableBootstrap.IsCreated ? TableBootstrap.Product.Get(request.ProductId) : null;
-        if (row == null)
-        {
-            return CallEnvelope.Refuse(404, ShopPurchaseSimulation.ProductNotFound);
-        }
-
-        if (row.Price.consumeType is ConsumeType.Ad or ConsumeType.Inapp)
-        {
-            return CallEnvelope.Refuse(400, ShopPurchaseSimulation.InvalidPriceType);
-        }
-
-        return ShopPurchaseSimulation.CheckAvailability(server, row, request.BuyQuantity)
-            ?? ShopPurchaseSimulation.Grant(server, row, request.BuyQuantity, true);
-    }
+    public static JObject Handle(ServerView server, PurchaseProductAPI request) =>
+        ShopProductRequestRules.Answer(server, request, type => type is not (ConsumeType.Ad or ConsumeType.Inapp), payPrice: true);
 }
 
 /// <summary>
@@ -75,7 +56,19 @@ public static class PurchaseProductHandler
 /// </summary>
 public static class ClaimAdProductHandler
 {
-    public static JObject Handle(ServerView server, PurchaseADProductAPI request)
+    public static JObject Handle(ServerView server, PurchaseADProductAPI request) =>
+        ShopProductRequestRules.Answer(server, request, type => type == ConsumeType.Ad, payPrice: false);
+}
+
+/// <summary>What the currency purchase and the ad claim check alike, in this order. Stateless; main thread.</summary>
+internal static class ShopProductRequestRules
+{
+    /// <summary>
+    /// Refuses a quantity out of range, an unknown product and a price type the request may not pay (<paramref
+    /// name="priceAllowed"/>), then checks the product's availability and grants it (taking its price when
+    /// <paramref name="payPrice"/>).
+    /// </summary>
+    public static JObject Answer(ServerView server, ShopProductRequestAPI request, Func<ConsumeType, bool> priceAllowed, bool payPrice)
     {
         if (!ShopPurchaseSimulation.IsValidQuantity(request.BuyQuantity))
         {
@@ -88,12 +81,12 @@ public static class ClaimAdProductHandler
             return CallEnvelope.Refuse(404, ShopPurchaseSimulation.ProductNotFound);
         }
 
-        if (row.Price.consumeType != ConsumeType.Ad)
+        if (!priceAllowed(row.Price.consumeType))
         {
             return CallEnvelope.Refuse(400, ShopPurchaseSimulation.InvalidPriceType);
         }
 
         return ShopPurchaseSimulation.CheckAvailability(server, row, request.BuyQuantity)
-            ?? ShopPurchaseSimulation.Grant(server, row, request.BuyQuantity, false);
+            ?? ShopPurchaseSimulation.Grant(server, row, request.BuyQuantity, payPrice);
     }
 }
