@@ -21,12 +21,13 @@ namespace tovask.Bench;
 /// the same run: a minimal Raylib loop drawing a 1080x1920 target with 400 sprites, 40 panels and 30 lines of Korean
 /// text. Scenes: "gallery" (the widget gallery), "battle" (a chapter battle waiting for the player's spin),
 /// "battle-auto" (the same battle played by auto battle), and "battle-screen" and "battle-screen-auto", the same two
-/// battles shown on the battle screen (units, reels, unit panels and intents drawn). Options: --frames N (default 1000), --warmup N (default 300).
+/// battles shown on the battle screen (units, reels, unit panels and intents drawn), and "lobby" (the lobby screen with
+/// its bars, signed in on the local back end, standing still). Options: --frames N (default 1000), --warmup N (default 300).
 /// Without a display (DISPLAY unset) only the headless part runs. Runs on the calling thread.
 /// </summary>
 public static class FramesBenchmark
 {
-    private static readonly string[] SceneNames = ["gallery", "battle", "battle-auto", "battle-screen", "battle-screen-auto"];
+    private static readonly string[] SceneNames = ["gallery", "battle", "battle-auto", "battle-screen", "battle-screen-auto", "lobby"];
 
     /// <summary>The scene the screen variants load: the battle scene, whose interface start-up opens the battle screen.</summary>
     private const string BattleSceneName = "BenchBattle";
@@ -108,6 +109,13 @@ public static class FramesBenchmark
             if (scene == "gallery")
             {
                 OnMain(step, () => GalleryScene.Build());
+            }
+            else if (scene == "lobby")
+            {
+                if (!SetUpLobby(step))
+                {
+                    return null;
+                }
             }
             else if (!SetUpBattle(step, auto: scene.EndsWith("-auto", StringComparison.Ordinal), screen: scene.StartsWith("battle-screen", StringComparison.Ordinal), out between))
             {
@@ -285,9 +293,32 @@ public static class FramesBenchmark
         return true;
     }
 
+    /// <summary>The lobby as a player comes back to it: the scene started by itself signs its local account in on the
+    /// back end and builds the lobby screen with both bars; then it is left standing (its entrance motion ended).</summary>
+    private static bool SetUpLobby(Action step)
+    {
+        var folder = Application.PersistentDataPath;
+        var store = AccountStore.Open(Path.Combine(folder, LocalFunctionServer.DatabaseFileName));
+        LocalFunctionServer.Use(new LocalFunctionServer(store, AccountDocumentSchema.Create()));
+        AssetRegistry.Initialize();
+        OnMain(step, () =>
+        {
+            UITemplates.Register();
+            LobbyScene.Register();
+            SceneManager.LoadScene(LobbyScene.Name);
+        });
+        if (!RunUntil(step, () => GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true }, 1200))
+        {
+            return Fail("the lobby did not come up");
+        }
+
+        return RunUntil(step, () => UIManager.Instance?.screenManager.CurrentScreen?.ScreenType == UIScreenTypes.LobbyScreen, 600) ||
+               Fail("the lobby screen did not open");
+    }
+
     private static bool Fail(string why)
     {
-        Console.Error.WriteLine("frames: battle set-up: " + why);
+        Console.Error.WriteLine("frames: set-up: " + why);
         return false;
     }
 

@@ -16,7 +16,7 @@ public static class Program
             ["--iterations", "--warmup"], TablesBenchmark.Run),
         ["battle-sim"] = ("play seeded chapter runs headless with auto battle: win rate per stage, average turns, turns per second",
             ["--chapter", "--runs", "--seed", "--fast-forward", "--sub-steps", "--warmup"], BattleSimBenchmark.Run),
-        ["frames"] = ("play the gallery and a battle headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame",
+        ["frames"] = ("play the gallery, a battle and the lobby headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame",
             ["--frames", "--warmup"], FramesBenchmark.Run),
         ["run-save"] = ("write and read a mid-chapter battle-run document, against a plain serialize/parse of the same JSON",
             ["--iterations", "--warmup"], RunSaveBenchmark.Run),

@@ -97,6 +97,39 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void Each_phase_reaches_the_classes_that_override_it_in_order_and_starts_follow_every_enabling()
+    {
+        using var host = new HeadlessHost();
+        new GameObject("inherits").AddComponent<Inherits>();
+        new GameObject("startOnly").AddComponent<StartOnly>();
+        var late = new GameObject("late").AddComponent<Recorder>();
+        late.Enabled = false;
+        new GameObject("enabler").AddComponent<LateEnabler>().Target = late;
+        var gone = new GameObject("gone").AddComponent<Recorder>();
+        Calls.Clear();
+
+        host.Step();
+        // "late" is enabled in a late update: started (once) in the next frame's start pass.
+        Assert.Equal(["inherits.Start", "startOnly.Start", "gone.Start", "inherits.Update", "gone.Update",
+            "inherits.LateUpdate", "late.OnEnable", "gone.LateUpdate"], Calls);
+
+        Calls.Clear();
+        GameObject.Destroy(gone.GameObject);
+        new GameObject("added").AddComponent<Recorder>();
+        host.Step();
+        Assert.Equal(["gone.OnDisable", "gone.OnDestroy", "added.Awake", "added.OnEnable",
+            "late.Start", "added.Start", "inherits.Update", "late.Update", "added.Update",
+            "inherits.LateUpdate", "late.LateUpdate", "added.LateUpdate"], Calls);
+
+        Calls.Clear();
+        late.Enabled = false;
+        late.Enabled = true;
+        host.Step();
+        Assert.Equal(["late.OnDisable", "late.OnEnable", "inherits.Update", "late.Update", "added.Update",
+            "inherits.LateUpdate", "late.LateUpdate", "added.LateUpdate"], Calls);
+    }
+
+    [Fact]
     public void Tree_queries_follow_activity_and_sibling_order()
     {
         var root = new GameObject("root");
@@ -159,6 +192,29 @@ public sealed class LifecycleTests : EngineTest
             {
                 _spawned = true;
                 new GameObject("b", GameObject).AddComponent<Recorder>();
+            }
+        }
+    }
+
+    // Overrides nothing itself: every phase comes from the recorder.
+    private sealed class Inherits : Recorder
+    {
+    }
+
+    private sealed class StartOnly : Behaviour
+    {
+        protected override void Start() => Calls.Add(Name + ".Start");
+    }
+
+    private sealed class LateEnabler : Behaviour
+    {
+        public Behaviour? Target { get; set; }
+
+        protected override void LateUpdate()
+        {
+            if (Target is { Enabled: false } target)
+            {
+                target.Enabled = true;
             }
         }
     }

@@ -144,6 +144,11 @@ public abstract class Behaviour : Component
         {
             _live = true;
             GameObject.TouchHierarchy();
+            if (!IsStarted)
+            {
+                SceneLoop.NoteStartPending();
+            }
+
             SceneLoop.Invoke(this, OnEnable, nameof(OnEnable));
         }
         else if (!want && _live)
@@ -173,6 +178,7 @@ public abstract class Behaviour : Component
 
         RunDisable();
         IsDestroyed = true;
+        SceneLoop.NoteDestroyed();
         if (_awoken)
         {
             SceneLoop.Invoke(this, OnDestroy, nameof(OnDestroy));

@@ -1,59 +1,98 @@
+using System.Reflection;
+
 namespace tovask.Engine.Scene;
 
 /// <summary>
 /// Runs the per-frame calls of every behaviour (start, update, late update) and the application notifications, in the
 /// order the behaviours were added. Called by the host's frame loop on the main thread.
+/// The lists a frame walks are kept between frames and rebuilt only when a behaviour was added or destroyed; a
+/// behaviour whose class does not override <c>Update</c> (or <c>LateUpdate</c>) is left out of that phase's list, and
+/// the start pass runs only in frames after some behaviour went live without having started.
 /// </summary>
 internal static class SceneLoop
 {
     private static readonly List<Behaviour> Tracked = new();
     private static readonly Predicate<Behaviour> IsDestroyedMatch = static b => b.IsDestroyed;
-    private static Behaviour[] _snapshot = Array.Empty<Behaviour>();
+    private static readonly Dictionary<Type, Phases> PhasesByType = new();
+    private static Behaviour[] _all = Array.Empty<Behaviour>();
+    private static Behaviour[] _updaters = Array.Empty<Behaviour>();
+    private static Behaviour[] _lateUpdaters = Array.Empty<Behaviour>();
+    private static int _allCount;
+    private static int _updaterCount;
+    private static int _lateUpdaterCount;
+    private static int _trackedVersion;
+    private static int _builtVersion = -1;
+    private static bool _startsPending;
+
+    [Flags]
+    private enum Phases
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+    }
 
     public static int TrackedCount => Tracked.Count;
 
-    public static void Track(Behaviour b) => Tracked.Add(b);
+    public static void Track(Behaviour b)
+    {
+        Tracked.Add(b);
+        _trackedVersion++;
+        _startsPending = true;
+    }
+
+    /// <summary>A tracked behaviour was destroyed: the lists drop it at the start of the next phase.</summary>
+    public static void NoteDestroyed() => _trackedVersion++;
+
+    /// <summary>A behaviour went live before its first Start: the next update phase runs the start pass.</summary>
+    public static void NoteStartPending() => _startsPending = true;
 
     /// <summary>Start for behaviours that are live and not started yet, then Update for every started live behaviour.
     /// Behaviours added during this phase wait for the next frame.</summary>
     public static void RunUpdate()
     {
-        var count = TakeSnapshot();
-        for (var i = 0; i < count; i++)
+        Refresh();
+        if (_startsPending)
         {
-            var b = _snapshot[i];
-            if (b.IsLive && !b.IsStarted && !b.IsDestroyed)
+            // Cleared first: a behaviour going live during this pass (or later in the frame) sets it again.
+            _startsPending = false;
+            var all = _all;
+            for (var i = 0; i < _allCount; i++)
             {
-                b.IsStarted = true;
-                b.RunStart();
+                var b = all[i];
+                if (b.IsLive && !b.IsStarted && !b.IsDestroyed)
+                {
+                    b.IsStarted = true;
+                    b.RunStart();
+                }
             }
         }
 
+        var updaters = _updaters;
+        var count = _updaterCount;
         for (var i = 0; i < count; i++)
         {
-            var b = _snapshot[i];
+            var b = updaters[i];
             if (b.IsLive && b.IsStarted && !b.IsDestroyed)
             {
                 b.RunUpdate();
             }
         }
-
-        Array.Clear(_snapshot, 0, count);
     }
 
     public static void RunLateUpdate()
     {
-        var count = TakeSnapshot();
+        Refresh();
+        var lateUpdaters = _lateUpdaters;
+        var count = _lateUpdaterCount;
         for (var i = 0; i < count; i++)
         {
-            var b = _snapshot[i];
+            var b = lateUpdaters[i];
             if (b.IsLive && b.IsStarted && !b.IsDestroyed)
             {
                 b.RunLateUpdate();
             }
         }
-
-        Array.Clear(_snapshot, 0, count);
     }
 
     public static void BroadcastPause(bool paused) => Broadcast(b => b.RunPause(paused));
@@ -79,7 +118,13 @@ internal static class SceneLoop
     public static void Reset()
     {
         Tracked.Clear();
-        _snapshot = Array.Empty<Behaviour>();
+        _all = Array.Empty<Behaviour>();
+        _updaters = Array.Empty<Behaviour>();
+        _lateUpdaters = Array.Empty<Behaviour>();
+        _allCount = _updaterCount = _lateUpdaterCount = 0;
+        _trackedVersion++;
+        _builtVersion = -1;
+        _startsPending = false;
     }
 
     private static void Broadcast(Action<Behaviour> call)
@@ -93,15 +138,74 @@ internal static class SceneLoop
         }
     }
 
-    private static int TakeSnapshot()
+    /// <summary>Rebuilds the phase lists from the tracked behaviours when one was added or destroyed since the last
+    /// build. The lists stay as they are during a phase, so behaviours added in it wait for the next one.</summary>
+    private static void Refresh()
     {
-        Tracked.RemoveAll(IsDestroyedMatch);
-        if (_snapshot.Length < Tracked.Count)
+        if (_builtVersion == _trackedVersion)
         {
-            _snapshot = new Behaviour[Math.Max(Tracked.Count, _snapshot.Length * 2)];
+            return;
         }
 
-        Tracked.CopyTo(_snapshot);
-        return Tracked.Count;
+        _builtVersion = _trackedVersion;
+        Tracked.RemoveAll(IsDestroyedMatch);
+        var n = Tracked.Count;
+        if (_all.Length < n)
+        {
+            var size = Math.Max(n, _all.Length * 2);
+            _all = new Behaviour[size];
+            _updaters = new Behaviour[size];
+            _lateUpdaters = new Behaviour[size];
+        }
+
+        Array.Clear(_all);
+        Array.Clear(_updaters);
+        Array.Clear(_lateUpdaters);
+        _updaterCount = _lateUpdaterCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var b = Tracked[i];
+            _all[i] = b;
+            var phases = PhasesOf(b.GetType());
+            if ((phases & Phases.Update) != 0)
+            {
+                _updaters[_updaterCount++] = b;
+            }
+
+            if ((phases & Phases.LateUpdate) != 0)
+            {
+                _lateUpdaters[_lateUpdaterCount++] = b;
+            }
+        }
+
+        _allCount = n;
+    }
+
+    private static Phases PhasesOf(Type type)
+    {
+        if (!PhasesByType.TryGetValue(type, out var phases))
+        {
+            phases = (Overrides(type, "Update") ? Phases.Update : Phases.None)
+                | (Overrides(type, "LateUpdate") ? Phases.LateUpdate : Phases.None);
+            PhasesByType[type] = phases;
+        }
+
+        return phases;
+    }
+
+    /// <summary>Whether a class below <see cref="Behaviour"/> overrides the per-frame method of that name.</summary>
+    private static bool Overrides(Type type, string name)
+    {
+        const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var method = t.GetMethod(name, Declared, binder: null, Type.EmptyTypes, modifiers: null);
+            if (method != null && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

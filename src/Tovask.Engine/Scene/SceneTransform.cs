@@ -9,13 +9,21 @@ namespace tovask.Engine.Scene;
 /// </summary>
 public sealed class SceneTransform : Component
 {
-    // Any change of any transform moves this on, so cached world values (which depend on the ancestors) are dropped.
+    // Any change of any transform moves this on: while it and the tree stand still, every cached value is current
+    // without looking at the ancestors.
     private static int _changeStamp;
+
+    // Hands out a new world stamp whenever a transform's world values are dropped; a child compares its parent's
+    // stamp with the one it computed from, so a change reaches the descendants of the changed transform only.
+    private static int _worldStamps;
 
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
-    private int _cachedChange = -1;
+    private int _checkedChange = -1;
     private int _cachedHierarchy = -1;
+    private int _worldStamp;
+    private int _parentStamp;
+    private bool _localChanged = true;
     private bool _hasParent;
     private bool _hasScale;
     private bool _hasPosition;
@@ -34,6 +42,7 @@ public sealed class SceneTransform : Component
             if (_localPosition != value)
             {
                 _localPosition = value;
+                _localChanged = true;
                 _changeStamp++;
             }
         }
@@ -47,6 +56,7 @@ public sealed class SceneTransform : Component
             if (_localScale != value)
             {
                 _localScale = value;
+                _localChanged = true;
                 _changeStamp++;
             }
         }
@@ -57,7 +67,7 @@ public sealed class SceneTransform : Component
     {
         get
         {
-            Validate();
+            ValidateParent();
             if (!_hasParent)
             {
                 _parent = null;
@@ -78,8 +88,8 @@ public sealed class SceneTransform : Component
         }
     }
 
-    /// <summary>Scale in the world: the product of this and every ancestor's local scale (cached until a transform or
-    /// the tree changes).</summary>
+    /// <summary>Scale in the world: the product of this and every ancestor's local scale (cached until this transform,
+    /// an ancestor or the tree changes).</summary>
     public Vector3 LossyScale
     {
         get
@@ -96,8 +106,8 @@ public sealed class SceneTransform : Component
         }
     }
 
-    /// <summary>World position (cached until a transform or the tree changes); setting it keeps the parent and changes
-    /// the local position.</summary>
+    /// <summary>World position (cached until this transform, an ancestor or the tree changes); setting it keeps the
+    /// parent and changes the local position.</summary>
     public Vector3 Position
     {
         get
@@ -131,6 +141,17 @@ public sealed class SceneTransform : Component
         }
     }
 
+    /// <summary>Changes whenever the world values may have changed (this transform, an ancestor or the tree); equal
+    /// stamps mean equal world values.</summary>
+    internal int WorldStamp
+    {
+        get
+        {
+            Validate();
+            return _worldStamp;
+        }
+    }
+
     /// <summary>Moves the object under <paramref name="parent"/>, keeping its world position when asked.</summary>
     public void SetParent(GameObject? parent, bool worldPositionStays = true)
     {
@@ -146,15 +167,55 @@ public sealed class SceneTransform : Component
 
     private static float SafeDivide(float value, float scale) => scale == 0f ? 0f : value / scale;
 
+    /// <summary>Drops the cached world values when this transform, an ancestor or the tree changed since they were
+    /// computed; the walk up the ancestors is skipped while no transform and the tree changed at all.</summary>
     private void Validate()
     {
-        if (_cachedChange != _changeStamp || _cachedHierarchy != GameObject.HierarchyVersion)
+        if (_checkedChange == _changeStamp && _cachedHierarchy == GameObject.HierarchyVersion)
         {
-            _cachedChange = _changeStamp;
+            return;
+        }
+
+        var stale = _localChanged;
+        if (_cachedHierarchy != GameObject.HierarchyVersion)
+        {
             _cachedHierarchy = GameObject.HierarchyVersion;
             _hasParent = false;
+            stale = true;
+        }
+
+        var parent = ParentTransform;
+        if (parent != null)
+        {
+            parent.Validate();
+            if (parent._worldStamp != _parentStamp)
+            {
+                _parentStamp = parent._worldStamp;
+                stale = true;
+            }
+        }
+
+        if (stale)
+        {
+            _localChanged = false;
             _hasScale = false;
             _hasPosition = false;
+            _worldStamp = ++_worldStamps;
+        }
+
+        _checkedChange = _changeStamp;
+    }
+
+    /// <summary>The parent depends on the tree only.</summary>
+    private void ValidateParent()
+    {
+        if (_cachedHierarchy != GameObject.HierarchyVersion)
+        {
+            _cachedHierarchy = GameObject.HierarchyVersion;
+            _hasParent = false;
+            // The world values follow the new parent at the next read.
+            _localChanged = true;
+            _checkedChange = -1;
         }
     }
 }

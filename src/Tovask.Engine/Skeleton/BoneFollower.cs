@@ -20,6 +20,17 @@ public sealed class BoneFollower : Behaviour
     private SceneTransform? _own;
     private SceneTransform? _figure;
 
+    // What the last follow in the world was made of.
+    private bool _followed;
+    private Skeleton? _followedSkeleton;
+    private int _followedPose;
+    private bool _followedFlipX;
+    private bool _followedFlipY;
+    private float _followedScale;
+    private int _followedFigure;
+    private int _followedParent;
+    private Vector3 _followedLocal;
+
     public SkeletonAnimation? SkeletonAnimation { get; set; }
     public string BoneName { get; set; } = string.Empty;
 
@@ -52,8 +63,34 @@ public sealed class BoneFollower : Behaviour
             return;
         }
 
-        var local = skel.Skeleton!.Flipped(bone.WorldPosition) * skel.Scale;
+        var skeleton = skel.Skeleton!;
+        var parentStamp = own.ParentTransform?.WorldStamp ?? 0;
+        var figureStamp = figure.WorldStamp;
+        if (_followed
+            && ReferenceEquals(_followedSkeleton, skeleton)
+            && _followedPose == skeleton.PoseVersion
+            && _followedFlipX == skeleton.FlipX
+            && _followedFlipY == skeleton.FlipY
+            && _followedScale == skel.Scale
+            && _followedFigure == figureStamp
+            && _followedParent == parentStamp
+            && own.LocalPosition == _followedLocal)
+        {
+            // Nothing the position is made of changed since the last follow: it would set the same value.
+            return;
+        }
+
+        var local = skeleton.Flipped(bone.WorldPosition) * skel.Scale;
         own.Position = figure.Position + figure.LossyScale * new Vector3(local, 0);
+        _followed = true;
+        _followedSkeleton = skeleton;
+        _followedPose = skeleton.PoseVersion;
+        _followedFlipX = skeleton.FlipX;
+        _followedFlipY = skeleton.FlipY;
+        _followedScale = skel.Scale;
+        _followedFigure = figureStamp;
+        _followedParent = parentStamp;
+        _followedLocal = own.LocalPosition;
     }
 
     /// <summary>The transforms a follow moves and reads, looked up again only when the figure or the tree changed.</summary>

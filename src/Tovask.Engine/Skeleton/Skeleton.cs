@@ -76,8 +76,12 @@ public sealed class Skeleton
     public SkinPart? LookOf(PartData part) =>
         Skin != null && Skin.Parts.TryGetValue(part.Name, out var look) ? look : null;
 
+    /// <summary>Moves on whenever the bones' world values are computed again.</summary>
+    internal int PoseVersion { get; private set; }
+
     public void UpdateWorldTransform()
     {
+        PoseVersion++;
         foreach (var bone in _bones)
         {
             if (bone.Data.Parent < 0)

@@ -81,6 +81,33 @@ public sealed class FrameCostTests : IDisposable
         Assert.Equal(0, AllocatedOver(1000));
     }
 
+    [Fact]
+    public void A_label_in_a_pulsing_button_is_not_laid_out_again_while_its_scale_moves()
+    {
+        // A start button breathing between its size and 4 % more, as the lobby's does, with a label that wraps.
+        var button = UiFixture.Box("Start", _ui.CanvasObject, new Vector2(540, 960), new Vector2(520, 124));
+        button.AddComponent<Pulse>();
+        var label = UiFixture.Box("Label", button, new Vector2(260, 62), new Vector2(300, 100), image: false).AddComponent<Label>();
+        label.WordWrap = true;
+        label.Text = "Start the battle now";
+        _ui.Host.Step(30);
+        AllocatedOver(1000);
+
+        Assert.Equal(0, AllocatedOver(1000));
+    }
+
+    /// <summary>Scales its object by a different amount every frame.</summary>
+    private sealed class Pulse : Behaviour
+    {
+        private int _frame;
+
+        protected override void Update()
+        {
+            var s = 1f + (0.04f * MathF.Sin(++_frame * 0.1f));
+            GameObject.GetComponent<RectTransform>()!.LocalScale = new Vector2(s, s);
+        }
+    }
+
     public static TheoryData<string> Changes => new() { "size", "spacing", "deactivate", "add", "remove", "reparent", "ignore" };
 
     [Theory]

@@ -34,8 +34,8 @@ public sealed class BattleFrameCostTests : IDisposable
         Assert.True(player.PlayUntil(() => engine.IsWaitingForInput, 3000), "the battle never waited for the spin");
 
         // Warm-up: idle animations loop, and the runtime compiles the measuring loop.
-        Allocated(game, 300);
-        var bytes = Allocated(game, 1000);
+        FrameAllocations.Over(game, 300);
+        var bytes = FrameAllocations.Over(game, 1000);
 
         Assert.True(engine.IsWaitingForInput);
         Assert.Equal(0, bytes);
@@ -81,25 +81,11 @@ public sealed class BattleFrameCostTests : IDisposable
         }, 3000), "the battle never waited for the spin");
 
         // Warm-up: the reels spin, idle animations loop, the panels settle, and the runtime compiles the measuring loop.
-        Allocated(game, 300);
-        var bytes = Allocated(game, 1000);
+        FrameAllocations.Over(game, 300);
+        var bytes = FrameAllocations.Over(game, 1000);
 
         Assert.True(engine.IsWaitingForInput);
         Assert.True(BattleScreen.Current!.reelsView!.Machine!.reels.All(r => r.IsSpinCycleActive), "the reels were not spinning");
         Assert.Equal(0, bytes);
-    }
-
-    /// <summary>Bytes allocated by <paramref name="frames"/> frames, counted frame by frame.</summary>
-    private static long Allocated(LocalGame game, int frames)
-    {
-        long total = 0;
-        for (var i = 0; i < frames; i++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Host.Step();
-            total += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        return total;
     }
 }

@@ -162,9 +162,13 @@ public sealed class Label : Graphic, ILayoutElement
 
         var rect = RectTransform.WorldRect;
         var scale = RectTransform.WorldScale;
-        float fs = FitFontSize(RectTransform.Size) * scale.Y;
-        var laid = Laid(WordWrap ? rect.Width : float.PositiveInfinity, fs);
+        float own = FitFontSize(RectTransform.Size);
+        float fs = own * scale.Y;
+        // Laid out at the label's own size and drawn scaled: a label in a pulsing or popping widget lays nothing out
+        // again while its scale moves (text widths grow with the font size).
+        var laid = Laid(WordWrap ? RectTransform.Size.X : float.PositiveInfinity, own);
         var lines = laid.Lines;
+        float k = scale.Y;
         float lineHeight = UiFonts.LineHeight(fs) * LineSpacing;
         int maxLines = Ellipsis ? Math.Max(1, (int)MathF.Floor((rect.Height + 0.5f) / lineHeight)) : lines.Count;
         float total = Math.Min(lines.Count, maxLines) * lineHeight;
@@ -177,7 +181,7 @@ public sealed class Label : Graphic, ILayoutElement
         {
             var line = lines[i];
             var pieces = line.Pieces;
-            float width = line.Width;
+            float width = line.Width * k;
             float[]? advances = null;
             if (Ellipsis && i == maxLines - 1 && (i < lines.Count - 1 || width > rect.Width))
             {
@@ -185,7 +189,7 @@ public sealed class Label : Graphic, ILayoutElement
             }
             else
             {
-                advances = laid.AdvancesOf(i, fs);
+                advances = laid.AdvancesOf(i, own);
             }
             float x = rect.X + (rect.Width - width) * h;
             float y = top - i * lineHeight - (lineHeight - fs * 1.25f) / 2f;
@@ -206,7 +210,7 @@ public sealed class Label : Graphic, ILayoutElement
                 }
 
                 context.DrawText(font, piece.Text, new Vector2(x, y), fs, color);
-                x += advances != null ? advances[p] : UiFonts.Width(piece.Text, fs, piece.Bold);
+                x += advances != null ? advances[p] * k : UiFonts.Width(piece.Text, fs, piece.Bold);
             }
         }
         RenderedFontSize = fs / Math.Max(0.0001f, scale.Y);

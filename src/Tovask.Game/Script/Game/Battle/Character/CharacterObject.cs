@@ -35,6 +35,10 @@ namespace tovask
         private CharacterAnimBinder? _animBinder;
         private bool _initialized;
 
+        // The bone followers of the four anchors, in the order the anchors are followed after each pose.
+        private readonly BoneFollower[] _anchorFollowers = new BoneFollower[4];
+        private int _anchorFollowerCount;
+
         public CharacterStates? CharacterState { get; private set; }
 
         public string modelName { get; private set; } = string.Empty;
@@ -323,6 +327,7 @@ namespace tovask
             }
 
             aimTransform = topTransform = centerTransform = skillTransform = null;
+            ClearAnchorFollowers();
             CharacterModel = null;
             model = null;
             modelName = string.Empty;
@@ -331,6 +336,7 @@ namespace tovask
         /// <summary>Creates the anchors (following the bones of the same name), resets the pose and binds the animator.</summary>
         protected virtual void _InternalSetupModel(GameObject unitObject)
         {
+            ClearAnchorFollowers();
             aimTransform = CreateAnchor(unitObject, "target_1");
             topTransform = CreateAnchor(unitObject, "VFX_Head");
             centerTransform = CreateAnchor(unitObject, "VFX_Center");
@@ -356,9 +362,16 @@ namespace tovask
                 var follower = anchor.AddComponent<BoneFollower>();
                 follower.SkeletonAnimation = model;
                 follower.BoneName = name;
+                _anchorFollowers[_anchorFollowerCount++] = follower;
             }
 
             return transform;
+        }
+
+        private void ClearAnchorFollowers()
+        {
+            Array.Clear(_anchorFollowers);
+            _anchorFollowerCount = 0;
         }
 
         /// <summary>Puts the anchors on their bones now, so hits in this frame land where the figure is.</summary>
@@ -369,12 +382,15 @@ namespace tovask
                 model?.Skeleton?.UpdateWorldTransform();
             }
 
-            Follow(aimTransform);
-            Follow(topTransform);
-            Follow(centerTransform);
-            Follow(skillTransform);
-
-            static void Follow(SceneTransform? anchor) => anchor?.GameObject.GetComponent<BoneFollower>()?.Follow();
+            var followers = _anchorFollowers;
+            for (var i = 0; i < _anchorFollowerCount; i++)
+            {
+                var follower = followers[i];
+                if (!follower.IsDestroyed)
+                {
+                    follower.Follow();
+                }
+            }
         }
 
         public const string DeathExplosionEffect = "Prefab_VFX_Death_Explosion";

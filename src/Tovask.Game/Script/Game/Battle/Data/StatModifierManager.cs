@@ -35,6 +35,11 @@ public class StatModifierManager
     };
 
     private readonly Dictionary<string, StatModifierEntry> _entries = new(StringComparer.Ordinal);
+
+    // Sums already taken since the entries last changed; every write to the entries goes through EntriesChanged.
+    private readonly Dictionary<SumKey, decimal> _sums = new();
+    private int _version;
+    private int _sumsVersion;
     private int _batchDepth;
     private bool _pendingChange;
     private bool _restoring;
@@ -89,6 +94,7 @@ public class StatModifierManager
             _entries.Add(key, entry);
         }
 
+        EntriesChanged();
         LogChange("SET", entry, oldValue, value, value - oldValue);
         MarkChange();
     }
@@ -125,6 +131,7 @@ public class StatModifierManager
             _entries.Add(key, entry);
         }
 
+        EntriesChanged();
         LogChange("ADD", entry, oldValue, newValue, value);
         MarkChange();
     }
@@ -157,8 +164,29 @@ public class StatModifierManager
     public void RemoveLifetime(StatModifierLifetime lifetime) =>
         RemoveWhere(e => e.lifetime == lifetime, "REMOVE_LIFETIME:" + EnumHelper.FastToString(lifetime));
 
-    /// <summary>The sum of the entries of one target and stat whose origin is in the mask; 0 when there are none.</summary>
+    /// <summary>
+    /// The sum of the entries of one target and stat whose origin is in the mask; 0 when there are none. Taken once
+    /// per change of the entries (the same entries in the same order give the same sum).
+    /// </summary>
     public decimal GetStat(int targetId, StatusItem statusItem, StatModifierOrigin origins)
+    {
+        if (_sumsVersion != _version)
+        {
+            _sums.Clear();
+            _sumsVersion = _version;
+        }
+
+        var key = new SumKey(targetId, statusItem, origins);
+        if (!_sums.TryGetValue(key, out var sum))
+        {
+            sum = SumEntries(targetId, statusItem, origins);
+            _sums.Add(key, sum);
+        }
+
+        return sum;
+    }
+
+    private decimal SumEntries(int targetId, StatusItem statusItem, StatModifierOrigin origins)
     {
         decimal sum = 0m;
         foreach (var entry in _entries.Values)
@@ -461,6 +489,7 @@ public class StatModifierManager
             return;
         }
 
+        EntriesChanged();
         LogChange(operation, entry, entry.value, 0m, -entry.value);
         MarkChange();
     }
@@ -484,11 +513,21 @@ public class StatModifierManager
         {
             if (_entries.Remove(key, out var entry))
             {
+                EntriesChanged();
                 LogChange(operation, entry, entry.value, 0m, -entry.value);
             }
         }
         MarkChange();
     }
+
+    /// <summary>Drops the sums taken so far; called right after every write to the entries, before anything reads them.</summary>
+    private void EntriesChanged()
+    {
+        _version++;
+        StatEpoch.Advance();
+    }
+
+    private readonly record struct SumKey(int TargetId, StatusItem StatusItem, StatModifierOrigin Origins);
 
     private void MarkChange()
     {

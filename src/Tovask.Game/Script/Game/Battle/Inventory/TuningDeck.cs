@@ -23,6 +23,7 @@ public class TuningDeck : InventoryGridArea, IStageStatus
     private readonly StatValue _totalStat = new();
     private readonly Dictionary<int, SymbolInfo> _ownedSymbolInfos = new();
     private readonly Dictionary<int, int> _symbolLockCounts = new();
+    private StageCharacter? _owner;
 
     public TuningDeck()
         : base(7, 5)
@@ -30,8 +31,16 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         OnChanged += UpdateTotalStats;
     }
 
-    /// <summary>The player unit that owns the deck; none until a unit takes it.</summary>
-    public StageCharacter? owner { get; set; }
+    /// <summary>The player unit that owns the deck; none until a unit takes it. Its stats enter the symbols' sums.</summary>
+    public StageCharacter? owner
+    {
+        get => _owner;
+        set
+        {
+            _owner = value;
+            StatEpoch.Advance();
+        }
+    }
 
     /// <summary>The owner's battle-start status; consulted only for the inventory-size stat.</summary>
     public IStageStatus? baseStatus { get; set; }
