@@ -20,6 +20,7 @@ public sealed class KeyValueStoreCrashTests : IDisposable
     [InlineData(3, 0)]
     [InlineData(8, 7)]
     [InlineData(15, 23)]
+    [InlineData(60, 11)] // several copies of the log into the file (and their catch-ups) have run or are running
     public async Task A_writer_killed_between_writes_never_leaves_a_half_written_flush(int batchesBeforeKill, int extraDelayMs)
     {
         var file = Path.Combine(_dir, "prefs.db");

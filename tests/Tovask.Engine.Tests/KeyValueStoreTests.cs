@@ -216,6 +216,35 @@ public sealed class KeyValueStoreTests : EngineTest
         Assert.Equal(2, ReadBack(file, "coins"));
     }
 
+    [Fact]
+    public void A_long_run_of_large_commits_copies_the_log_into_the_file_beside_them_and_keeps_the_log_bounded()
+    {
+        var file = Path.Combine(_dir, "prefs.db");
+        Directory.CreateDirectory(_dir);
+        var pageBytes = 4096 + 24;
+        using (var store = SqliteKeyValueStore.Open(file))
+        {
+            store.SetInt("coins", 7);
+            store.Save();
+            var largest = 0L;
+            for (var turn = 0; turn < 1200; turn++)
+            {
+                store.SetString("run", turn.ToString(System.Globalization.CultureInfo.InvariantCulture) + new string('r', 20_000));
+                store.Save();
+                largest = Math.Max(largest, new FileInfo(file + "-wal").Length);
+            }
+
+            Assert.True(store.LogCopies >= 3, "copies: " + store.LogCopies);
+
+            // Without the copies the log would hold every commit (about 7,200 pages); with them it begins anew.
+            Assert.True(largest < 3 * WalCheckpointer.PagesPerCopy * pageBytes, "largest log: " + largest);
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(file);
+        Assert.Equal(7, reopened.GetInt("coins"));
+        Assert.StartsWith("1199r", reopened.GetString("run"), StringComparison.Ordinal);
+    }
+
     private static void Execute(string file, string sql)
     {
         using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False");

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace tovask.Engine.Storage;
 
@@ -7,23 +9,28 @@ namespace tovask.Engine.Storage;
 /// A device key-value store: every entry is held in memory, writes are pending until <see cref="Save"/>, which commits
 /// all of them in one SQLite transaction, so a crash or kill leaves either the previous or the new state on disk, never
 /// a mix. Without a file (<see cref="InMemory"/>) nothing is persisted. Main thread; members lock, so a worker call is
-/// safe but gains nothing.
+/// safe but gains nothing. The write-ahead log is copied into the file by a worker of the store's own
+/// (<see cref="WalCheckpointer"/>), and on <see cref="Checkpoint"/>.
 /// </summary>
 public sealed class SqliteKeyValueStore : IDisposable
 {
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int PageSize = 4096;
+    private const int BusyTimeoutMs = 5000;
+
+    // A bound text buffer that grew past this (a very large value) is not kept for the next commit.
+    private const int MaxKeptBuffer = 1 << 20;
     private readonly object _gate = new();
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Entry?> _pending = new(StringComparer.Ordinal);
     private readonly SqliteConnection? _connection;
 
-    // The upsert of every commit, kept with its parameters so its statement is compiled once per connection rather
-    // than once per commit (a run saves after every turn).
-    private SqliteCommand? _upsert;
-    private SqliteParameter? _upsertKey;
-    private SqliteParameter? _upsertKind;
-    private SqliteParameter? _upsertValue;
+    // The statements of a commit, compiled once per connection (a run saves after every turn), and the buffer their
+    // texts are bound from as UTF-8 with their length.
+    private CommitStatements? _statements;
+    private byte[] _utf8 = new byte[256];
+    private WalCheckpointer? _checkpointer;
     private bool _clearPending;
     private bool _disposed;
 
@@ -55,6 +62,10 @@ public sealed class SqliteKeyValueStore : IDisposable
             // last commits, never leave part of one. Commits stay cheap enough to save often.
             Execute("PRAGMA journal_mode=WAL;");
             Execute("PRAGMA synchronous=NORMAL;");
+            // The log is copied into the file by a worker (WalCheckpointer), so no commit waits for that copy and its
+            // flush to the disk; a commit still reaches the log before Save returns.
+            Execute("PRAGMA wal_autocheckpoint=0;");
+            raw.sqlite3_busy_timeout(_connection.Handle, BusyTimeoutMs);
             Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
             LoadAll();
         }
@@ -76,6 +87,19 @@ public sealed class SqliteKeyValueStore : IDisposable
             lock (_gate)
             {
                 return _clearPending || _pending.Count > 0;
+            }
+        }
+    }
+
+    /// <summary>How many times the worker copied the write-ahead log into the file (tests).</summary>
+    internal int LogCopies
+    {
+        get
+        {
+            lock (_gate)
+            {
+                _checkpointer?.WaitIdle();
+                return _checkpointer?.CopiesDone ?? 0;
             }
         }
     }
@@ -206,63 +230,78 @@ public sealed class SqliteKeyValueStore : IDisposable
                 return;
             }
 
-            using (var tx = _connection.BeginTransaction())
+            var db = _connection.Handle!;
+            if (_checkpointer?.TakeCatchUp() == true)
             {
+                // A copy that does not finish (busy) is only tried again later; the commits are safe in the log.
+                raw.sqlite3_wal_checkpoint_v2(db, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+            }
+
+            var statements = _statements ??= CommitStatements.Prepare(db);
+            long pages = 1;
+            try
+            {
+                Run(db, statements.Begin);
                 if (_clearPending)
                 {
-                    using var clear = _connection.CreateCommand();
-                    clear.Transaction = tx;
-                    clear.CommandText = "DELETE FROM kv;";
-                    clear.ExecuteNonQuery();
+                    Run(db, statements.Clear);
                 }
-
-                if (_upsert == null)
-                {
-                    _upsert = _connection.CreateCommand();
-                    _upsert.CommandText = "INSERT INTO kv (key, kind, value) VALUES ($key, $kind, $value) " +
-                                          "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-                    _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-                    _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-                    _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
-                }
-
-                var upsert = _upsert;
-                var pKey = _upsertKey!;
-                var pKind = _upsertKind!;
-                var pValue = _upsertValue!;
-                upsert.Transaction = tx;
-
-                using var delete = _connection.CreateCommand();
-                delete.Transaction = tx;
-                delete.CommandText = "DELETE FROM kv WHERE key = $key;";
-                var pDeleteKey = delete.Parameters.Add("$key", SqliteType.Text);
 
                 foreach (var (key, entry) in _pending)
                 {
                     if (entry is { } e)
                     {
-                        pKey.Value = key;
-                        pKind.Value = (int)e.Kind;
-                        pValue.SqliteType = e.Kind switch
+                        var upsert = statements.Upsert;
+                        BindText(db, upsert, 1, key);
+                        Check(db, raw.sqlite3_bind_int(upsert, 2, (int)e.Kind));
+                        switch (e.Value)
                         {
-                            StoredValueKind.Int => SqliteType.Integer,
-                            StoredValueKind.Float => SqliteType.Real,
-                            _ => SqliteType.Text,
-                        };
-                        pValue.Value = e.Value;
-                        upsert.ExecuteNonQuery();
+                            case long l:
+                                Check(db, raw.sqlite3_bind_int64(upsert, 3, l));
+                                break;
+                            case double d:
+                                Check(db, raw.sqlite3_bind_double(upsert, 3, d));
+                                break;
+                            default:
+                                pages += BindText(db, upsert, 3, (string)e.Value) / PageSize;
+                                break;
+                        }
+
+                        Run(db, upsert);
                     }
                     else
                     {
-                        pDeleteKey.Value = key;
-                        delete.ExecuteNonQuery();
+                        BindText(db, statements.Delete, 1, key);
+                        Run(db, statements.Delete);
                     }
+
+                    pages++;
                 }
 
-                tx.Commit();
-                upsert.Transaction = null;
+                Run(db, statements.Commit);
+            }
+            catch
+            {
+                // Nothing of this commit stays: the transaction is rolled back and the statements are compiled anew
+                // for the next attempt (the failure may have been a changed or missing table).
+                if (raw.sqlite3_get_autocommit(db) == 0)
+                {
+                    raw.sqlite3_exec(db, "ROLLBACK;");
+                }
+
+                _statements = null;
+                statements.Dispose();
+                throw;
+            }
+            finally
+            {
+                if (_utf8.Length > MaxKeptBuffer)
+                {
+                    _utf8 = new byte[256];
+                }
             }
 
+            (_checkpointer ??= new WalCheckpointer(FilePath!)).Written(pages);
             _pending.Clear();
             _clearPending = false;
         }
@@ -277,6 +316,8 @@ public sealed class SqliteKeyValueStore : IDisposable
             ThrowIfDisposed();
             if (_connection != null)
             {
+                // After the worker's copy, if one is running: both copy the same log.
+                _checkpointer?.WaitIdle();
                 Execute("PRAGMA wal_checkpoint(TRUNCATE);");
             }
         }
@@ -292,8 +333,10 @@ public sealed class SqliteKeyValueStore : IDisposable
             }
 
             _disposed = true;
-            _upsert?.Dispose();
-            _upsert = null;
+            _checkpointer?.Dispose();
+            _checkpointer = null;
+            _statements?.Dispose();
+            _statements = null;
             _connection?.Dispose();
         }
     }
@@ -353,6 +396,49 @@ public sealed class SqliteKeyValueStore : IDisposable
         }
     }
 
+    /// <summary>Binds <paramref name="text"/> as UTF-8 with its length (no copy to a terminated string, no scan for
+    /// its end); answers the bytes bound.</summary>
+    private int BindText(sqlite3 db, sqlite3_stmt statement, int index, string text)
+    {
+        var max = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (_utf8.Length < max)
+        {
+            _utf8 = new byte[Math.Max(max, _utf8.Length * 2)];
+        }
+
+        var length = Encoding.UTF8.GetBytes(text, _utf8);
+        Check(db, raw.sqlite3_bind_text(statement, index, _utf8.AsSpan(0, length)));
+        return length;
+    }
+
+    /// <summary>Steps a statement that returns no rows and resets it; an error raises with SQLite's message.</summary>
+    private static void Run(sqlite3 db, sqlite3_stmt statement)
+    {
+        var rc = raw.sqlite3_step(statement);
+        if (rc == raw.SQLITE_DONE)
+        {
+            raw.sqlite3_reset(statement);
+            return;
+        }
+
+        try
+        {
+            SqliteException.ThrowExceptionForRC(rc == raw.SQLITE_ROW ? raw.SQLITE_MISUSE : rc, db);
+        }
+        finally
+        {
+            raw.sqlite3_reset(statement);
+        }
+    }
+
+    private static void Check(sqlite3 db, int rc)
+    {
+        if (rc != raw.SQLITE_OK)
+        {
+            SqliteException.ThrowExceptionForRC(rc, db);
+        }
+    }
+
     private void Execute(string sql)
     {
         using var cmd = _connection!.CreateCommand();
@@ -361,6 +447,69 @@ public sealed class SqliteKeyValueStore : IDisposable
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
+
+    /// <summary>The compiled statements of a commit on one connection.</summary>
+    private sealed class CommitStatements : IDisposable
+    {
+        private CommitStatements(sqlite3_stmt begin, sqlite3_stmt commit, sqlite3_stmt clear, sqlite3_stmt upsert, sqlite3_stmt delete)
+        {
+            Begin = begin;
+            Commit = commit;
+            Clear = clear;
+            Upsert = upsert;
+            Delete = delete;
+        }
+
+        public sqlite3_stmt Begin { get; }
+
+        public sqlite3_stmt Commit { get; }
+
+        public sqlite3_stmt Clear { get; }
+
+        public sqlite3_stmt Upsert { get; }
+
+        public sqlite3_stmt Delete { get; }
+
+        public static CommitStatements Prepare(sqlite3 db)
+        {
+            var made = new List<sqlite3_stmt>(5);
+            try
+            {
+                sqlite3_stmt Compile(string sql)
+                {
+                    Check(db, raw.sqlite3_prepare_v2(db, sql, out var statement));
+                    made.Add(statement);
+                    return statement;
+                }
+
+                return new CommitStatements(
+                    Compile("BEGIN;"),
+                    Compile("COMMIT;"),
+                    Compile("DELETE FROM kv;"),
+                    Compile("INSERT INTO kv (key, kind, value) VALUES (?1, ?2, ?3) " +
+                            "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;"),
+                    Compile("DELETE FROM kv WHERE key = ?1;"));
+            }
+            catch
+            {
+                foreach (var statement in made)
+                {
+                    statement.Dispose();
+                }
+
+                throw;
+            }
+        }
+
+        public void Dispose()
+        {
+            Begin.Dispose();
+            Commit.Dispose();
+            Clear.Dispose();
+            Upsert.Dispose();
+            Delete.Dispose();
+        }
+    }
 
     private readonly record struct Entry(StoredValueKind Kind, object Value)
     {

@@ -8,7 +8,8 @@ namespace tovask;
 /// The stat bag: a map from stat id to a decimal value, the common stat holder of table rows, items, symbols, decks
 /// and service caches. Entries keep their order of first insertion and may hold 0; a stat without an entry reads 0.
 /// Its JSON form is one member, "sMap", an object from stat id text to number, zeros included, in entry order.
-/// Main thread only; a bag is not safe for concurrent use.
+/// Main thread only; a bag is not safe for concurrent use. Every change of a bag's entries advances
+/// <see cref="StatEpoch"/> (the stat sums cached over bags depend on it); building a new bag does not.
 /// </summary>
 public class StatValue : JsonDataBase, IStageStatus
 {
@@ -30,6 +31,24 @@ public class StatValue : JsonDataBase, IStageStatus
         {
             _status.SetData(pair.Key, pair.Value.value);
         }
+    }
+
+    /// <summary>
+    /// A new bag holding <paramref name="first"/>'s entries in its order plus each of <paramref name="second"/>'s
+    /// (added to an equal stat, after them otherwise): the bag a copy of the first followed by
+    /// <see cref="AddStatus"/> of the second makes, without marking a stat change (nobody reads the new bag yet).
+    /// </summary>
+    public static StatValue Sum(StatValue first, StatValue second)
+    {
+        ArgumentNullException.ThrowIfNull(second);
+        var sum = new StatValue(first);
+        foreach (var pair in second._status.Datas)
+        {
+            var id = pair.Key;
+            sum._status.SetData(id, sum._status.GetData(id) + pair.Value.value);
+        }
+
+        return sum;
     }
 
     /// <summary>
@@ -131,6 +150,7 @@ public class StatValue : JsonDataBase, IStageStatus
         }
         set
         {
+            StatEpoch.Advance();
             _status.ClearData();
             if (value == null)
             {
@@ -159,10 +179,18 @@ public class StatValue : JsonDataBase, IStageStatus
     }
 
     /// <summary>Stores a value, creating the entry if needed (also for 0).</summary>
-    public void SetStatus(StatusItem statusItem, decimal value) => _status.SetData((int)statusItem, value);
+    public void SetStatus(StatusItem statusItem, decimal value)
+    {
+        StatEpoch.Advance();
+        _status.SetData((int)statusItem, value);
+    }
 
     /// <inheritdoc cref="SetStatus(StatusItem, decimal)"/>
-    public void SetStatus(int statusId, decimal value) => _status.SetData(statusId, value);
+    public void SetStatus(int statusId, decimal value)
+    {
+        StatEpoch.Advance();
+        _status.SetData(statusId, value);
+    }
 
     /// <summary>Whether the stat has an entry, whatever its value.</summary>
     public bool ContainStat(StatusItem statusItem) => _status.Datas.ContainsKey((int)statusItem);
@@ -176,6 +204,7 @@ public class StatValue : JsonDataBase, IStageStatus
     /// <summary>Stores the current value plus <paramref name="value"/>; returns this bag.</summary>
     public StatValue AddValue(StatusItem statusItem, decimal value)
     {
+        StatEpoch.Advance();
         var id = (int)statusItem;
         _status.SetData(id, _status.GetData(id) + value);
         return this;
@@ -184,6 +213,7 @@ public class StatValue : JsonDataBase, IStageStatus
     /// <summary>Stores the current value minus <paramref name="value"/>; returns this bag.</summary>
     public StatValue SubtractValue(StatusItem statusItem, decimal value)
     {
+        StatEpoch.Advance();
         var id = (int)statusItem;
         _status.SetData(id, _status.GetData(id) - value);
         return this;
@@ -193,6 +223,7 @@ public class StatValue : JsonDataBase, IStageStatus
     public StatValue AddStatus(StatValue other)
     {
         ArgumentNullException.ThrowIfNull(other);
+        StatEpoch.Advance();
         foreach (var (id, value) in other.SnapshotEntries())
         {
             _status.SetData(id, _status.GetData(id) + value);
@@ -205,6 +236,7 @@ public class StatValue : JsonDataBase, IStageStatus
     public StatValue SubtractStatus(StatValue other)
     {
         ArgumentNullException.ThrowIfNull(other);
+        StatEpoch.Advance();
         foreach (var (id, value) in other.SnapshotEntries())
         {
             _status.SetData(id, _status.GetData(id) - value);
@@ -216,6 +248,7 @@ public class StatValue : JsonDataBase, IStageStatus
     /// <summary>Multiplies every entry's value; returns this bag.</summary>
     public StatValue Multiply(decimal factor)
     {
+        StatEpoch.Advance();
         foreach (var info in _status.Datas.Values)
         {
             info.Set(info.value * factor);
@@ -234,10 +267,18 @@ public class StatValue : JsonDataBase, IStageStatus
     public static StatValue operator *(StatValue left, decimal factor) => left.Multiply(factor);
 
     /// <summary>Sets every entry to 0, keeping the entries.</summary>
-    public void ResetData() => _status.ResetData();
+    public void ResetData()
+    {
+        StatEpoch.Advance();
+        _status.ResetData();
+    }
 
     /// <summary>Removes every entry.</summary>
-    public void Clear() => _status.ClearData();
+    public void Clear()
+    {
+        StatEpoch.Advance();
+        _status.ClearData();
+    }
 
     /// <summary>
     /// The (stat, value) pairs of the entries whose value is not 0, in entry order. Lazy: the bag must not gain or
@@ -267,6 +308,7 @@ public class StatValue : JsonDataBase, IStageStatus
             return true;
         }
 
+        StatEpoch.Advance();
         _status.ClearData();
         foreach (var member in map.Properties())
         {

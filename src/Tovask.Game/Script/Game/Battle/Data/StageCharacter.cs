@@ -23,6 +23,11 @@ namespace tovask
 
         private StatModifierManager? _subscribedStatModifierManager;
 
+        // Status and factor sums (battle start, deck and camp modifiers) taken since the stat inputs last changed.
+        private readonly Dictionary<StatusItem, decimal> _statusSums = new();
+        private readonly Dictionary<StatusItem, decimal> _factorSums = new();
+        private long _sumsEpoch = -1;
+
         public JArray? LoadedSkillStates => _loadedSkillStates;
 
         public StageCharacter(CharacterVM? vm, FormationSlot formation, CampType stageSide)
@@ -87,6 +92,7 @@ namespace tovask
             }
 
             _tuningDeck = deck;
+            StatEpoch.Advance();
             if (deck != null)
             {
                 deck.owner = this;
@@ -111,9 +117,33 @@ namespace tovask
             StatusItem.maxHp => maxHP,
             StatusItem.shield => shield,
             StatusItem.maxShield => maxShield,
-            _ => _battleStartStatus.GetStatus(statusItem) + (_tuningDeck?.GetStatus(statusItem) ?? 0m)
-                 + (statModifierManager?.GetGlobalStat(side, statusItem) ?? 0m),
+            _ => CachedStatus(statusItem),
         };
+
+        private decimal CachedStatus(StatusItem statusItem)
+        {
+            SyncSums();
+            if (!_statusSums.TryGetValue(statusItem, out var sum))
+            {
+                sum = _battleStartStatus.GetStatus(statusItem) + (_tuningDeck?.GetStatus(statusItem) ?? 0m)
+                      + (statModifierManager?.GetGlobalStat(side, statusItem) ?? 0m);
+                _statusSums.Add(statusItem, sum);
+            }
+
+            return sum;
+        }
+
+        /// <summary>Drops the sums once any stat input changed since they were taken.</summary>
+        private void SyncSums()
+        {
+            var epoch = StatEpoch.Current;
+            if (epoch != _sumsEpoch)
+            {
+                _statusSums.Clear();
+                _factorSums.Clear();
+                _sumsEpoch = epoch;
+            }
+        }
 
         /// <summary>The status for one symbol: as the plain form plus the camp modifiers aimed at that symbol.</summary>
         public decimal GetStatus(int symbolId, StatusItem statusItem) => statusItem switch
@@ -122,9 +152,18 @@ namespace tovask
             _ => GetStatus(statusItem) + SymbolModifier(symbolId, statusItem),
         };
 
-        public override decimal GetFactor(StatusItem statusItem) =>
-            (_tuningDeck?.GetFactor(statusItem) ?? 0m)
-            + (statModifierManager?.GetGlobalStat(side, (StatusItem)((int)statusItem + StatusItemExt.FactorOffset)) ?? 0m);
+        public override decimal GetFactor(StatusItem statusItem)
+        {
+            SyncSums();
+            if (!_factorSums.TryGetValue(statusItem, out var sum))
+            {
+                sum = (_tuningDeck?.GetFactor(statusItem) ?? 0m)
+                      + (statModifierManager?.GetGlobalStat(side, (StatusItem)((int)statusItem + StatusItemExt.FactorOffset)) ?? 0m);
+                _factorSums.Add(statusItem, sum);
+            }
+
+            return sum;
+        }
 
         public decimal GetFactor(int symbolId, StatusItem statusItem) =>
             GetFactor(statusItem) + SymbolModifier(symbolId, (StatusItem)((int)statusItem + StatusItemExt.FactorOffset));
@@ -145,6 +184,7 @@ namespace tovask
             }
 
             statModifierManager = manager;
+            StatEpoch.Advance();
             _subscribedStatModifierManager = manager?.GetManager(side);
             BuffManager.BindStatModifierManager(_subscribedStatModifierManager);
             if (_subscribedStatModifierManager != null)

@@ -34,7 +34,12 @@ public class StatModifierManager
         ("symbolChapterStats", StatModifierLifetime.Chapter),
     };
 
-    private readonly Dictionary<string, StatModifierEntry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<EntryKey, StatModifierEntry> _entries = new();
+
+    // Sums already taken since the entries last changed; every write to the entries goes through EntriesChanged.
+    private readonly Dictionary<SumKey, decimal> _sums = new();
+    private int _version;
+    private int _sumsVersion;
     private int _batchDepth;
     private bool _pendingChange;
     private bool _restoring;
@@ -89,6 +94,7 @@ public class StatModifierManager
             _entries.Add(key, entry);
         }
 
+        EntriesChanged();
         LogChange("SET", entry, oldValue, value, value - oldValue);
         MarkChange();
     }
@@ -125,6 +131,7 @@ public class StatModifierManager
             _entries.Add(key, entry);
         }
 
+        EntriesChanged();
         LogChange("ADD", entry, oldValue, newValue, value);
         MarkChange();
     }
@@ -157,8 +164,29 @@ public class StatModifierManager
     public void RemoveLifetime(StatModifierLifetime lifetime) =>
         RemoveWhere(e => e.lifetime == lifetime, "REMOVE_LIFETIME:" + EnumHelper.FastToString(lifetime));
 
-    /// <summary>The sum of the entries of one target and stat whose origin is in the mask; 0 when there are none.</summary>
+    /// <summary>
+    /// The sum of the entries of one target and stat whose origin is in the mask; 0 when there are none. Taken once
+    /// per change of the entries (the same entries in the same order give the same sum).
+    /// </summary>
     public decimal GetStat(int targetId, StatusItem statusItem, StatModifierOrigin origins)
+    {
+        if (_sumsVersion != _version)
+        {
+            _sums.Clear();
+            _sumsVersion = _version;
+        }
+
+        var key = new SumKey(targetId, statusItem, origins);
+        if (!_sums.TryGetValue(key, out var sum))
+        {
+            sum = SumEntries(targetId, statusItem, origins);
+            _sums.Add(key, sum);
+        }
+
+        return sum;
+    }
+
+    private decimal SumEntries(int targetId, StatusItem statusItem, StatModifierOrigin origins)
     {
         decimal sum = 0m;
         foreach (var entry in _entries.Values)
@@ -438,10 +466,12 @@ public class StatModifierManager
     private static bool PassesGuards(StatModifierOrigin origin, string? sourceKey, StatusItem statusItem) =>
         origin != StatModifierOrigin.None && statusItem != StatusItem.None && !string.IsNullOrEmpty(sourceKey);
 
-    private static string BuildEntryKey(StatModifierOrigin origin, StatModifierLifetime lifetime, int targetId,
-        StatusItem statusItem, string sourceKey) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}|{1}|{2}|{3}|{4}", (int)origin, (int)lifetime, targetId,
-            (int)statusItem, sourceKey);
+    private static EntryKey BuildEntryKey(StatModifierOrigin origin, StatModifierLifetime lifetime, int targetId,
+        StatusItem statusItem, string sourceKey) => new(origin, lifetime, targetId, statusItem, sourceKey);
+
+    /// <summary>What makes writes meet in one entry: origin, lifetime, target, stat and source key (compared ordinally).</summary>
+    private readonly record struct EntryKey(StatModifierOrigin Origin, StatModifierLifetime Lifetime, int TargetId, StatusItem StatusItem,
+        string SourceKey);
 
     private static StatModifierEntry CreateEntry(StatModifierOrigin origin, StatModifierLifetime lifetime,
         string sourceKey, StatusItem statusItem, decimal value, int targetId) => new()
@@ -454,20 +484,21 @@ public class StatModifierManager
         value = value,
     };
 
-    private void RemoveEntry(string key, string operation)
+    private void RemoveEntry(EntryKey key, string operation)
     {
         if (!_entries.Remove(key, out var entry))
         {
             return;
         }
 
+        EntriesChanged();
         LogChange(operation, entry, entry.value, 0m, -entry.value);
         MarkChange();
     }
 
     private void RemoveWhere(Func<StatModifierEntry, bool> match, string operation)
     {
-        var keys = new List<string>();
+        var keys = new List<EntryKey>();
         foreach (var pair in _entries)
         {
             if (match(pair.Value))
@@ -484,11 +515,21 @@ public class StatModifierManager
         {
             if (_entries.Remove(key, out var entry))
             {
+                EntriesChanged();
                 LogChange(operation, entry, entry.value, 0m, -entry.value);
             }
         }
         MarkChange();
     }
+
+    /// <summary>Drops the sums taken so far; called right after every write to the entries, before anything reads them.</summary>
+    private void EntriesChanged()
+    {
+        _version++;
+        StatEpoch.Advance();
+    }
+
+    private readonly record struct SumKey(int TargetId, StatusItem StatusItem, StatModifierOrigin Origins);
 
     private void MarkChange()
     {

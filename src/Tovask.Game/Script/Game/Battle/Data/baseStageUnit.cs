@@ -10,6 +10,7 @@ namespace tovask
         private decimal _maxHP;
         private decimal _shield;
         private decimal _maxShield;
+        private CampType _side;
 
         public event Action<baseStageUnit>? OnChangeHP;
         public event Action<baseStageUnit>? OnChangeShield;
@@ -27,7 +28,16 @@ namespace tovask
 
         public UnitTypes unitType { get; set; }
 
-        public CampType side { get; set; }
+        /// <summary>The unit's camp; the camp's modifiers enter its stat sums, so a change advances <see cref="StatEpoch"/>.</summary>
+        public CampType side
+        {
+            get => _side;
+            set
+            {
+                _side = value;
+                StatEpoch.Advance();
+            }
+        }
 
         public virtual CampType campType => side;
 

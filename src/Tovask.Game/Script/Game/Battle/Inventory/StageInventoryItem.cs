@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -13,6 +14,10 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     private readonly List<InvenOptionData> _randomOptions = new();
     private int _cachedStatStack = -1;
     private StatValue? _cachedStat;
+    private int _dataId;
+    private int _stack;
+    private StageItemVM? _itemVM;
+    private string? _gearSourceKey;
     private StageInventory? _inventory;
 
     /// <summary>An empty item with a new id, before a saved record is read into it.</summary>
@@ -60,13 +65,44 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
 
     public string id { get; protected set; } = Util.GetLocalUniqueID();
 
-    public int dataId { get; protected set; }
+    // The data id, the stack and the view model enter the deck symbols' stat sums: a change advances the stat epoch.
+    public int dataId
+    {
+        get => _dataId;
+        protected set
+        {
+            _dataId = value;
+            _gearSourceKey = null;
+            StatEpoch.Advance();
+        }
+    }
 
-    public int stack { get; protected set; }
+    public int stack
+    {
+        get => _stack;
+        protected set
+        {
+            _stack = value;
+            StatEpoch.Advance();
+        }
+    }
 
     public GridCell gridPosition { get; set; } = GridCell.None;
 
-    public StageItemVM? itemVM { get; private set; }
+    public StageItemVM? itemVM
+    {
+        get => _itemVM;
+        private set
+        {
+            _itemVM = value;
+            _gearSourceKey = null;
+            StatEpoch.Advance();
+        }
+    }
+
+    /// <summary>"{item type}:{data id}": how conditional effects and their limits name the item as their source.</summary>
+    public string GearSourceKey =>
+        _gearSourceKey ??= string.Format(CultureInfo.InvariantCulture, "{0}:{1}", (int)itemType, dataId);
 
     public StageItemData? itemData => itemVM?.Data;
 
@@ -197,12 +233,9 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         StatValue? result = null;
         if (baseRow != null)
         {
-            result = new StatValue(baseRow.Value);
+            // A new bag nobody reads yet: built without marking a stat change.
             var stackRow = itemVM!.GetStackStat(stack);
-            if (stackRow != null)
-            {
-                result.AddStatus(stackRow.Value);
-            }
+            result = stackRow != null ? StatValue.Sum(baseRow.Value, stackRow.Value) : new StatValue(baseRow.Value);
         }
 
         _cachedStat = result;

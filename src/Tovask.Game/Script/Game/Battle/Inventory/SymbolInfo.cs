@@ -12,6 +12,12 @@ public class SymbolInfo : IGearStatus
 
     private readonly StatValue _stat = new();
 
+    // Sums taken since the stat inputs last changed (the owner's HP and shield are read live, never kept).
+    private readonly Dictionary<StatusItem, decimal> _statusSums = new();
+    private readonly Dictionary<StatusItem, decimal> _factorSums = new();
+    private long _sumsEpoch = -1;
+    private int _stack;
+
     public SymbolInfo(TuningDeck deck, StageInventoryItem? symbloItem)
     {
         tuningDeck = deck;
@@ -34,7 +40,15 @@ public class SymbolInfo : IGearStatus
     public int level => symbloItem?.itemVM?.Level ?? 1;
 
     /// <summary>Further copies of the symbol in the deck (0 for a single copy).</summary>
-    public int stack { get; set; }
+    public int stack
+    {
+        get => _stack;
+        set
+        {
+            _stack = value;
+            StatEpoch.Advance();
+        }
+    }
 
     public StageItemVM? itemVM => symbloItem?.itemVM;
 
@@ -59,9 +73,47 @@ public class SymbolInfo : IGearStatus
     public void AddAppearanceWeight(decimal value) => _stat.AddValue(StatusItem.appearanceWeight, value);
 
     /// <summary>The owner's symbol status, plus the item's stat at the symbol's copy count, plus the own bag.</summary>
-    public decimal GetStatus(StatusItem statusItem) =>
+    public decimal GetStatus(StatusItem statusItem)
+    {
+        if (statusItem is StatusItem.currentHp or StatusItem.maxHp or StatusItem.shield or StatusItem.maxShield)
+        {
+            return SumStatus(statusItem);
+        }
+
+        SyncSums();
+        if (!_statusSums.TryGetValue(statusItem, out var sum))
+        {
+            sum = SumStatus(statusItem);
+            _statusSums.Add(statusItem, sum);
+        }
+
+        return sum;
+    }
+
+    public decimal GetFactor(StatusItem statusItem)
+    {
+        SyncSums();
+        if (!_factorSums.TryGetValue(statusItem, out var sum))
+        {
+            sum = tuningDeck.PlayerGetFactor(DataId, statusItem) + (symbloItem?.GetFactor(stack, statusItem) ?? 0m) + _stat.GetFactor(statusItem);
+            _factorSums.Add(statusItem, sum);
+        }
+
+        return sum;
+    }
+
+    private decimal SumStatus(StatusItem statusItem) =>
         tuningDeck.PlayerGetStatus(DataId, statusItem) + (symbloItem?.GetStatus(stack, statusItem) ?? 0m) + _stat.GetStatus(statusItem);
 
-    public decimal GetFactor(StatusItem statusItem) =>
-        tuningDeck.PlayerGetFactor(DataId, statusItem) + (symbloItem?.GetFactor(stack, statusItem) ?? 0m) + _stat.GetFactor(statusItem);
+    /// <summary>Drops the sums once any stat input changed since they were taken.</summary>
+    private void SyncSums()
+    {
+        var epoch = StatEpoch.Current;
+        if (epoch != _sumsEpoch)
+        {
+            _statusSums.Clear();
+            _factorSums.Clear();
+            _sumsEpoch = epoch;
+        }
+    }
 }

@@ -1,0 +1,153 @@
+using Microsoft.Data.Sqlite;
+using SQLitePCL;
+
+namespace tovask.Engine.Storage;
+
+/// <summary>
+/// Copies a store's write-ahead log into the store file on a worker, where SQLite's automatic checkpoint would do it at
+/// the end of a commit: once about <see cref="PagesPerCopy"/> pages were committed since the last copy. The copy is a
+/// passive checkpoint on a connection of its own: it flushes the log and then the file to the disk while commits go on
+/// into the log, so no commit waits for the disk. A kill during a copy loses nothing: every commit is still in the log,
+/// which the next open reads. <see cref="Written"/>, <see cref="WaitIdle"/> and <see cref="Dispose"/> are called under
+/// the store's lock.
+/// </summary>
+internal sealed class WalCheckpointer : IDisposable
+{
+    /// <summary>SQLite's own automatic checkpoint size, in pages.</summary>
+    public const int PagesPerCopy = 1000;
+
+    private const int BusyTimeoutMs = 5000;
+    private readonly string _filePath;
+    private readonly object _gate = new();
+    private readonly ManualResetEventSlim _idle = new(true);
+    private long _pagesSinceCopy;
+    private SqliteConnection? _connection;
+    private bool _disposed;
+    private bool _failing;
+    private volatile bool _catchUpDue;
+
+    public WalCheckpointer(string filePath)
+    {
+        _filePath = filePath;
+    }
+
+    /// <summary>How many copies have run to the end (tests).</summary>
+    public int CopiesDone { get; private set; }
+
+    /// <summary>Counts the pages of a commit; starts a copy when enough have gathered and none is running.</summary>
+    public void Written(long pages)
+    {
+        _pagesSinceCopy += pages;
+        if (_pagesSinceCopy < PagesPerCopy || !_idle.IsSet)
+        {
+            return;
+        }
+
+        _pagesSinceCopy = 0;
+        _idle.Reset();
+        ThreadPool.UnsafeQueueUserWorkItem(static self => self.Copy(), this, preferLocal: false);
+    }
+
+    /// <summary>
+    /// True once after a copy ended: the caller then copies, on its own connection and before its next commit, what
+    /// was committed while the worker copied. That part is small (the worker flushed the rest to the disk), and it
+    /// lets that commit begin the log anew instead of growing it: SQLite restarts the log only once all of it is in
+    /// the file, which a copy that runs beside a stream of commits never reaches.
+    /// </summary>
+    public bool TakeCatchUp()
+    {
+        if (!_catchUpDue || !_idle.IsSet)
+        {
+            return false;
+        }
+
+        _catchUpDue = false;
+        return true;
+    }
+
+    /// <summary>Waits for a running copy to end.</summary>
+    public void WaitIdle() => _idle.Wait();
+
+    public void Dispose()
+    {
+        WaitIdle();
+        lock (_gate)
+        {
+            _disposed = true;
+            _connection?.Dispose();
+            _connection = null;
+        }
+
+        _idle.Dispose();
+    }
+
+    private void Copy()
+    {
+        lock (_gate)
+        {
+            try
+            {
+                CopyLog();
+            }
+            finally
+            {
+                _idle.Set();
+            }
+        }
+    }
+
+    private void CopyLog()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        try
+        {
+            _connection ??= Open(_filePath);
+            var rc = raw.sqlite3_wal_checkpoint_v2(_connection.Handle, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+            if (rc != raw.SQLITE_OK)
+            {
+                SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+            }
+
+            CopiesDone++;
+            _failing = false;
+            _catchUpDue = true;
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            if (!_failing)
+            {
+                _failing = true;
+                Log.Warn("[KeyValueStore] Copying the write-ahead log of " + _filePath + " into the file failed: " + ex.Message +
+                         ". The commits stay in the log; the copy is tried again after the next commits.");
+            }
+
+            _connection?.Dispose();
+            _connection = null;
+        }
+    }
+
+    private static SqliteConnection Open(string filePath)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = filePath, Mode = SqliteOpenMode.ReadWrite, Pooling = false };
+        var connection = new SqliteConnection(builder.ToString());
+        try
+        {
+            connection.Open();
+            raw.sqlite3_busy_timeout(connection.Handle, BusyTimeoutMs);
+            using var command = connection.CreateCommand();
+            // The copy flushes the log before it and the file after it, as the store's own checkpoints do.
+            command.CommandText = "PRAGMA synchronous=NORMAL;";
+            command.ExecuteNonQuery();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+}
