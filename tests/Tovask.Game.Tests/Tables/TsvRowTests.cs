@@ -60,6 +60,38 @@ public class TsvRowTests
     }
 
     [Fact]
+    public void Every_missing_column_is_reported_once_in_the_order_first_asked_however_many_rows_ask_in_turn()
+    {
+        var faults = new SheetFaults("90_test");
+        List<TSVRow> rows = TSVRow.FromTsv("id\tv\n1\t2\n3\n5\t6", faults);
+        string[] asked = Enumerable.Range(1, 12).Select(i => "gone" + new string('x', i)).ToArray();
+        foreach (TSVRow row in rows)
+        {
+            foreach (string name in asked.Concat(new[] { "v", "grade" }))
+            {
+                row.Get(name);
+            }
+        }
+
+        Assert.Equal(asked, faults.MissingColumns().Select(f => f.Column));
+    }
+
+    [Fact]
+    public void A_probe_reads_the_cell_and_leaves_a_column_the_sheet_lacks_unrecorded()
+    {
+        var faults = new SheetFaults("90_test");
+        TSVRow row = TSVRow.FromTsv("id\tv\n1", faults)[0];
+
+        Assert.Equal("1", row.Probe(row.Header.Column("id")));
+        Assert.Null(row.Probe(row.Header.Column("v")));
+        Assert.Null(row.Probe(row.Header.Column("gone")));
+        Assert.Empty(faults.MissingColumns());
+
+        var anyCase = new TSVRow(new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase) { ["id"] = "4" });
+        Assert.Equal("4", anyCase.Probe(anyCase.Header.Column("ID")));
+    }
+
+    [Fact]
     public void A_column_of_another_sheet_is_read_by_its_name()
     {
         TsvColumn other = TSVRow.FromTsv("v\tid\n9\t1")[0].Header.Column("v");

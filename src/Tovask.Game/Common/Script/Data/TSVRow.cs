@@ -223,6 +223,14 @@ public sealed class TSVRow
         return null;
     }
 
+    /// <summary>
+    /// As <see cref="Get(in TsvColumn)"/> for a column that readers look for by design whether or not the sheet has it
+    /// (<c>SheetColumns.IsProbe</c>): a column the sheet's header lacks gives null without being recorded as asked
+    /// for, as such a lookup is never reported.
+    /// </summary>
+    public string? Probe(in TsvColumn column) =>
+        column.Index < 0 && _given == null && ReferenceEquals(column.Header, _header) ? null : Get(column);
+
     /// <summary>The raw cell text, or null when the row has no cell for the column.</summary>
     public string? Get(string name)
     {
@@ -273,7 +281,7 @@ public sealed class TSVRow
         bool ok;
         if (target.IsEnum)
         {
-            ok = Enum.TryParse(target, text, true, out result);
+            ok = SheetEnumNames.TryParseAnyCase(target, text, out result);
         }
         else if (target == typeof(string))
         {

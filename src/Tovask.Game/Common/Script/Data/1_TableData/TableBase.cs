@@ -119,7 +119,7 @@ public abstract class TableBase : ITable
         foreach (TSVRow row in rows)
         {
             TableData.SharedColumns columns = row.Header.Derived(TableData.SharedColumns.Of);
-            string id = row.Get(columns.UpperId) is { Length: > 0 } upper ? upper : row.Get(columns.LowerId) ?? string.Empty;
+            string id = row.Probe(columns.UpperId) is { Length: > 0 } upper ? upper : row.Probe(columns.LowerId) ?? string.Empty;
             if (id.Length > 0 && !seen.Add(id))
             {
                 yield return new TableFault(sheet, row.Line, id, "id", "id is used by an earlier row");

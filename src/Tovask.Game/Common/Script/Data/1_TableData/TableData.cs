@@ -53,25 +53,25 @@ public class TableData : ListDataBase
         }
 
         // The shared columns are found once per sheet and each cell read from its text (every row of every sheet
-        // passes here).
+        // passes here); they are probes by design, so a sheet without one of them is not looked at again per row.
         SharedColumns columns = data.Header.Derived(SharedColumns.Of);
-        if (data.Get(columns.UpperId) is { } upperId)
+        if (data.Probe(columns.UpperId) is { } upperId)
         {
             id = data.ReadInt("ID", upperId, 9999);
         }
-        else if (data.Get(columns.LowerId) is { } lowerId)
+        else if (data.Probe(columns.LowerId) is { } lowerId)
         {
             id = data.ReadInt("id", lowerId, 9999);
         }
 
-        if (data.Get(columns.Grade) is { } gradeText)
+        if (data.Probe(columns.Grade) is { } gradeText)
         {
             grade = data.ReadInt("grade", gradeText, 0);
         }
 
-        sort = data.Get(columns.Sort) is { } sortText ? data.ReadInt("sort", sortText, 0) : id;
+        sort = data.Probe(columns.Sort) is { } sortText ? data.ReadInt("sort", sortText, 0) : id;
 
-        if (data.Get(columns.NameKey) is { } nameText)
+        if (data.Probe(columns.NameKey) is { } nameText)
         {
             nameKey = nameText;
         }
@@ -82,7 +82,7 @@ public class TableData : ListDataBase
             nameKey = idText = id.ToString(CultureInfo.InvariantCulture);
         }
 
-        if (data.Get(columns.DescriptionKey) is { } descriptionText)
+        if (data.Probe(columns.DescriptionKey) is { } descriptionText)
         {
             descriptionKey = descriptionText;
         }

@@ -372,6 +372,11 @@ public class StageConditionalEffectProcessor
                     currentSymbolId = symbol.symbloItem.dataId;
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
                     {
+                        if (group <= 0)
+                        {
+                            continue;
+                        }
+
                         yield return new EffectSource(owner, symbol, group, currentSymbolId, null, false);
                     }
                 }
@@ -387,6 +392,11 @@ public class StageConditionalEffectProcessor
 
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
                     {
+                        if (group <= 0)
+                        {
+                            continue;
+                        }
+
                         yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
                     }
                 }
@@ -401,6 +411,11 @@ public class StageConditionalEffectProcessor
 
                 foreach (var group in GetConditionalEffectGroupIds(item))
                 {
+                    if (group <= 0)
+                    {
+                        continue;
+                    }
+
                     yield return new EffectSource(owner, item, group, currentSymbolId, null, false);
                 }
             }
@@ -449,6 +464,11 @@ public class StageConditionalEffectProcessor
         {
             foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
             {
+                if (group <= 0)
+                {
+                    continue;
+                }
+
                 yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
             }
         }
@@ -459,16 +479,10 @@ public class StageConditionalEffectProcessor
         }
     }
 
-    private static IEnumerable<int> GetConditionalEffectGroupIds(StageInventoryItem? item)
-    {
-        var ids = item?.itemData?.conditionalEffectGroupIds;
-        if (ids == null)
-        {
-            return Enumerable.Empty<int>();
-        }
+    /// <summary>The item's conditional effect groups: its row's list, whose ids of 0 or less name no group.</summary>
+    private static List<int> GetConditionalEffectGroupIds(StageInventoryItem? item) => item?.itemData?.conditionalEffectGroupIds ?? NoGroups;
 
-        return ids.Where(id => id > 0).ToList();
-    }
+    private static readonly List<int> NoGroups = new();
 
     private static decimal NormalizeTriggerMultiplier(decimal multiplier) => multiplier > 0m ? multiplier : 1m;
 
@@ -526,7 +540,7 @@ public class StageConditionalEffectProcessor
         public static string BuildGearSourceKey(IGearStatus? item)
         {
             var holder = HoldingItem(item);
-            return holder == null ? "none" : string.Format(CultureInfo.InvariantCulture, "{0}:{1}", (int)holder.itemType, holder.dataId);
+            return holder == null ? "none" : holder.GearSourceKey;
         }
 
         private static StageInventoryItem? HoldingItem(IGearStatus? item) => item switch

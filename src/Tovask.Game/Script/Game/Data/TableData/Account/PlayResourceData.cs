@@ -23,7 +23,7 @@ public class PlayResourceData : TableData
         chargeMax = data.GetInt("chargeMax");
         chargeSec = data.GetInt("chargeSec");
         var charge = (PlayResourceChargeType)data.GetInt("chargeType", 1);
-        chargeType = Enum.IsDefined(charge) ? charge : PlayResourceChargeType.Interval;
+        chargeType = SheetEnumNames.IsDefined(charge) ? charge : PlayResourceChargeType.Interval;
         chargeShopSectionId = data.GetInt("chargeShopSectionId");
         active = data.GetInt("active") != 0;
         icon = data.GetString("icon");

@@ -29,6 +29,6 @@ internal static class StatNames
             return true;
         }
 
-        return Enum.TryParse(trimmed, false, out item) && Enum.IsDefined(item);
+        return SheetEnumNames.TryParse(trimmed, false, out item) && SheetEnumNames.IsDefined(item);
     }
 }

@@ -15,6 +15,13 @@ public sealed class SheetFaults
     private readonly HashSet<string> _absentSeen = new(StringComparer.Ordinal);
     private HashSet<string>? _header;
 
+    // The names looked at last, compared by reference: row readers ask for the same few absent columns (the same
+    // string objects) in every row, and these are recognised without hashing the name again.
+    private readonly string?[] _recentAbsent = new string?[RecentAbsentCount];
+    private int _nextRecent;
+
+    private const int RecentAbsentCount = 8;
+
     public SheetFaults(string sheet)
     {
         Sheet = sheet ?? throw new ArgumentNullException(nameof(sheet));
@@ -29,16 +36,33 @@ public sealed class SheetFaults
     {
         _header = new HashSet<string>(columns, StringComparer.Ordinal);
         _absentSeen.Clear();
+        Array.Clear(_recentAbsent);
     }
 
     /// <summary>Records a lookup of a column that the row has no cell for (the header may still have it).</summary>
     public void Absent(string column)
     {
         // Every row asks for the same columns: each name is looked at once.
-        if (_header != null && _absentSeen.Add(column) && !_header.Contains(column))
+        if (_header == null)
+        {
+            return;
+        }
+
+        foreach (string? recent in _recentAbsent)
+        {
+            if (ReferenceEquals(recent, column))
+            {
+                return;
+            }
+        }
+
+        if (_absentSeen.Add(column) && !_header.Contains(column))
         {
             _asked.Add(column);
         }
+
+        _recentAbsent[_nextRecent] = column;
+        _nextRecent = (_nextRecent + 1) % RecentAbsentCount;
     }
 
     /// <summary>The columns readers asked for that the header lacks and that are no probes, in the order first asked.</summary>

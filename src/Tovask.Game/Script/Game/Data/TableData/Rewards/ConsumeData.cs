@@ -169,7 +169,7 @@ public class ConsumeData : JsonDataBase
     /// A consume type as read: the scrap currency's -1 is kept (it is a real type); any other negative value,
     /// which names nothing, becomes 0.
     /// </summary>
-    internal static ConsumeType ReadType(int value) => value < 0 && !Enum.IsDefined((ConsumeType)value) ? ConsumeType.None : (ConsumeType)value;
+    internal static ConsumeType ReadType(int value) => value < 0 && !SheetEnumNames.IsDefined((ConsumeType)value) ? ConsumeType.None : (ConsumeType)value;
 
     public void SetConsumeVal(long consumeVal)
     {

@@ -178,7 +178,7 @@ public static class ConsumeDataExt
         {
             rewardType = (ConsumeType)typeNumber;
         }
-        else if (!Enum.TryParse(typeText, false, out rewardType) || !Enum.IsDefined(rewardType))
+        else if (!SheetEnumNames.TryParse(typeText, false, out rewardType) || !SheetEnumNames.IsDefined(rewardType))
         {
             rewardType = ConsumeType.None;
             return false;

@@ -16,7 +16,7 @@ internal static class SheetEnum
             return defaultValue;
         }
 
-        if (Enum.TryParse(text.Trim(), true, out T value))
+        if (SheetEnumNames.TryParse(text.Trim(), true, out T value))
         {
             return value;
         }
@@ -34,6 +34,6 @@ internal static class SheetEnum
             return fallback;
         }
 
-        return Enum.TryParse(text.Trim(), true, out StatusItem value) && Enum.IsDefined(value) ? value : fallback;
+        return SheetEnumNames.TryParse(text.Trim(), true, out StatusItem value) && SheetEnumNames.IsDefined(value) ? value : fallback;
     }
 }

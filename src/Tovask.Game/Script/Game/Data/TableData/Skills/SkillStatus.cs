@@ -5,6 +5,10 @@ public class SkillStatus : TableData
 {
     private readonly Dictionary<SkillStatusItem, float> _status = new();
 
+    // Every item with its column name, worked out once rather than for every row.
+    private static readonly (SkillStatusItem Item, string Column)[] Columns =
+        Enum.GetValues<SkillStatusItem>().Select(item => (item, item.ToString())).ToArray();
+
     public SkillStatus()
     {
     }
@@ -13,9 +17,8 @@ public class SkillStatus : TableData
     {
         ResetData();
         base.Init(data);
-        foreach (SkillStatusItem item in Enum.GetValues<SkillStatusItem>())
+        foreach (var (item, column) in Columns)
         {
-            string column = item.ToString();
             if (data.Contains(column))
             {
                 _status[item] = data.GetInt(column);
