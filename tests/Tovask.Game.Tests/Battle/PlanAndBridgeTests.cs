@@ -43,6 +43,25 @@ public sealed class PlanAndBridgeTests : IDisposable
         Assert.Equal("Reset@-1,Updated@0" + (changed ? "!" : string.Empty), Changes());
     }
 
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(3, true)]
+    public void A_panel_that_starts_listening_later_compares_with_the_intents_as_planned_then(int hitsAfter, bool changed)
+    {
+        var plan = new InMemoryActionPlanRepository<TestIntent>();
+        var intent = new TestIntent { HitCount = 3 };
+        plan.Add(intent);
+        intent.HitCount = 1;
+        plan.Update(intent);
+        var changes = new List<ActionIntentChange>();
+        plan.OnIntentChanged += changes.Add;
+
+        intent.HitCount = hitsAfter;
+        Assert.True(plan.Update(intent));
+
+        Assert.Equal(changed, Assert.Single(changes).VisualValueChanged);
+    }
+
     [Fact]
     public void Removal_reports_the_former_index_and_clearing_an_empty_plan_says_nothing()
     {

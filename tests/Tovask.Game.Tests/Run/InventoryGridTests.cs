@@ -265,6 +265,37 @@ public sealed class InventoryGridTests : IDisposable
     }
 
     [Theory]
+    [InlineData(new[] { 0, 50, 0, 0 }, new[] { 0, 0, 1, 0 }, false)]
+    [InlineData(new[] { 0, 0, 0, 0 }, new[] { 0, 0, 0, 0 }, false)]
+    [InlineData(new[] { 30, 0, 30, 60 }, new[] { 1, 2, 0, 0 }, false)]
+    [InlineData(new[] { 0, 0, 0, 0 }, new[] { 0, 1, 2, 1 }, true)]
+    public void The_symbol_order_is_by_weight_then_copies_and_ties_keep_the_deck_order(int[] extraWeights, int[] copies, bool equalWeights)
+    {
+        var deck = _inventory.Deck;
+        var ids = new[] { RunFixture.RustyBlade, RunFixture.PlankShield, RunFixture.FieldKit, 104005001 };
+        foreach (var id in ids)
+        {
+            Assert.True(deck.AddItem(RunFixture.Item(_inventory, id), deck.FindAvailablePosition(RunFixture.Item(_inventory, id), out var p) ? p : default));
+        }
+
+        for (var i = 0; i < ids.Length; i++)
+        {
+            var symbol = deck.GetSymbolInfo(ids[i])!;
+            symbol.AddAppearanceWeight(extraWeights[i]);
+            symbol.stack = copies[i];
+            if (equalWeights)
+            {
+                symbol.AddAppearanceWeight(1000m - symbol.GetStatus(StatusItem.appearanceWeight)); // only the copies differ
+            }
+        }
+
+        var expected = deck.SymbolInfos.Values.OrderByDescending(s => s.GetStatus(StatusItem.appearanceWeight)).ThenByDescending(s => s.stack)
+            .Select(s => s.DataId).ToList();
+        Assert.Equal(expected, deck.SymbolList.Select(s => s.DataId));
+        Assert.Equal(expected[0], deck.TopSymbol!.DataId);
+    }
+
+    [Theory]
     [InlineData(new[] { RunFixture.RustyBlade, RunFixture.PlankShield, RunFixture.FieldKit }, 0, false)]
     [InlineData(new[] { RunFixture.RustyBlade, RunFixture.RustyBlade, RunFixture.PlankShield, RunFixture.FieldKit }, 0, true)]
     [InlineData(new[] { RunFixture.RustyBlade, RunFixture.PlankShield, RunFixture.FieldKit, RunFixture.ReinforcedPlating }, 3, true)]

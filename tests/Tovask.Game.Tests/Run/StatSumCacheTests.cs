@@ -174,6 +174,46 @@ public sealed class StatSumCacheTests : IDisposable
         }
     }
 
+    public static TheoryData<string> BagWrites => new()
+    {
+        "set", "set by id", "add", "subtract", "add a bag", "subtract a bag", "multiply", "reset", "clear", "assign the map",
+        "read from JSON",
+    };
+
+    [Theory]
+    [MemberData(nameof(BagWrites))]
+    public void Every_write_to_a_stat_bag_reaches_the_sums_over_it(string write)
+    {
+        var g = new Graph();
+        var bag = g.Symbol.GetAddedStatValue();
+        bag.SetStatus(StatusItem.atkMul, 8m);
+        var other = new StatValue();
+        other.SetStatus(StatusItem.atkMul, 3m);
+        var json = other.ExportJson();
+        Action<StatValue> apply = write switch
+        {
+            "set" => b => b.SetStatus(StatusItem.atkMul, 5m),
+            "set by id" => b => b.SetStatus((int)StatusItem.atkMul, 5m),
+            "add" => b => b.AddValue(StatusItem.atkMul, 5m),
+            "subtract" => b => b.SubtractValue(StatusItem.atkMul, 5m),
+            "add a bag" => b => b.AddStatus(other),
+            "subtract a bag" => b => b.SubtractStatus(other),
+            "multiply" => b => b.Multiply(2m),
+            "reset" => b => b.ResetData(),
+            "clear" => b => b.Clear(),
+            "assign the map" => b => b.StatusMap = new Dictionary<int, decimal> { [(int)StatusItem.atkMul] = 1m },
+            "read from JSON" => b => b.ImportJson(json),
+            _ => throw new ArgumentOutOfRangeException(nameof(write), write, null),
+        };
+        var first = g.Symbol.GetStatus(StatusItem.atkMul);
+        Assert.Equal(first, g.Symbol.GetStatus(StatusItem.atkMul));
+
+        apply(bag);
+
+        Assert.NotEqual(8m, bag.GetStatus(StatusItem.atkMul));
+        Assert.Equal(first - 8m + bag.GetStatus(StatusItem.atkMul), g.Symbol.GetStatus(StatusItem.atkMul));
+    }
+
     [Fact]
     public void A_symbol_reads_the_owner_hp_and_shield_as_they_are_now()
     {

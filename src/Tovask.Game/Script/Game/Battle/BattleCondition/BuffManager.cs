@@ -30,7 +30,15 @@ public class BuffManager
 
     private readonly Action<BuffUnit, bool>? _onChangeApply;
     private readonly Action<BuffAttribute, bool>? _onChangeEnter;
-    private readonly Dictionary<RegisteredModifierKey, decimal> _registeredModifiers = new();
+    private Dictionary<RegisteredModifierKey, decimal> _registeredModifiers = new();
+
+    // Scratch of the sync, kept between calls: the wanted modifiers (swapped with the registered ones) and a stack's sums.
+    private Dictionary<RegisteredModifierKey, decimal> _desiredModifiers = new();
+    private readonly Dictionary<BuffModifierKey, decimal> _stackSums = new();
+
+    // The source keys built for the owner's uuid, by configuration id.
+    private readonly Dictionary<int, string> _sourceKeys = new();
+    private string? _sourceKeysUuid;
     private StatModifierManager? _statModifierManager;
     private int _mutationDepth;
     private bool _pendingBuffChanged;
@@ -520,7 +528,8 @@ public class BuffManager
             return false;
         }
 
-        var desired = new Dictionary<RegisteredModifierKey, decimal>();
+        var desired = _desiredModifiers;
+        desired.Clear();
         manager.BeginBatch();
         try
         {
@@ -539,7 +548,8 @@ public class BuffManager
                     }
 
                     var sourceKey = BuildBuffModifierSourceKey(stack.buffData.configId);
-                    var sums = new Dictionary<BuffModifierKey, decimal>();
+                    var sums = _stackSums;
+                    sums.Clear();
                     foreach (var unit in stack.GetEffectiveUnits())
                     {
                         foreach (var snapshot in unit.GetStatEffectSnapshots())
@@ -577,14 +587,23 @@ public class BuffManager
                 }
             }
 
-            var changed = desired.Count != _registeredModifiers.Count ||
-                          desired.Any(p => !_registeredModifiers.TryGetValue(p.Key, out var old) || old != p.Value);
-            _registeredModifiers.Clear();
-            foreach (var pair in desired)
+            var changed = desired.Count != _registeredModifiers.Count;
+            if (!changed)
             {
-                _registeredModifiers[pair.Key] = pair.Value;
+                foreach (var pair in desired)
+                {
+                    if (!_registeredModifiers.TryGetValue(pair.Key, out var old) || old != pair.Value)
+                    {
+                        changed = true;
+                        break;
+                    }
+                }
             }
 
+            // The wanted set becomes the registered one, in its order; the old one is the next sync's scratch.
+            _desiredModifiers = _registeredModifiers;
+            _desiredModifiers.Clear();
+            _registeredModifiers = desired;
             return changed;
         }
         finally
@@ -619,8 +638,23 @@ public class BuffManager
     }
 
     /// <summary>"Buff:{owner uuid}:{configuration id}".</summary>
-    public string BuildBuffModifierSourceKey(int configId) =>
-        string.Format(CultureInfo.InvariantCulture, SourceKeyFormat, owner?.uuid ?? string.Empty, configId);
+    public string BuildBuffModifierSourceKey(int configId)
+    {
+        var uuid = owner?.uuid ?? string.Empty;
+        if (!string.Equals(uuid, _sourceKeysUuid, StringComparison.Ordinal))
+        {
+            _sourceKeys.Clear();
+            _sourceKeysUuid = uuid;
+        }
+
+        if (!_sourceKeys.TryGetValue(configId, out var key))
+        {
+            key = string.Format(CultureInfo.InvariantCulture, SourceKeyFormat, uuid, configId);
+            _sourceKeys.Add(configId, key);
+        }
+
+        return key;
+    }
 
     // ---- internals --------------------------------------------------------------------------------------------
 

@@ -200,9 +200,12 @@ public class StageConditionalEffectProcessor
     public void WriteJson(Newtonsoft.Json.JsonWriter writer)
     {
         writer.WriteStartObject();
-        RunJsonWriter.Member(writer, "limitRepository", _limitRepository.ExportJson());
-        RunJsonWriter.Member(writer, "battleStartTriggered", _battleStartTriggered);
-        RunJsonWriter.Member(writer, "stageStartTriggeredStageId", _stageStartTriggeredStageId);
+        writer.WritePropertyName("limitRepository");
+        _limitRepository.WriteJson(writer);
+        writer.WritePropertyName("battleStartTriggered");
+        writer.WriteValue(_battleStartTriggered);
+        writer.WritePropertyName("stageStartTriggeredStageId");
+        writer.WriteValue(_stageStartTriggeredStageId);
         writer.WriteEndObject();
     }
 
@@ -369,6 +372,11 @@ public class StageConditionalEffectProcessor
                     currentSymbolId = symbol.symbloItem.dataId;
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
                     {
+                        if (group <= 0)
+                        {
+                            continue;
+                        }
+
                         yield return new EffectSource(owner, symbol, group, currentSymbolId, null, false);
                     }
                 }
@@ -384,6 +392,11 @@ public class StageConditionalEffectProcessor
 
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
                     {
+                        if (group <= 0)
+                        {
+                            continue;
+                        }
+
                         yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
                     }
                 }
@@ -398,6 +411,11 @@ public class StageConditionalEffectProcessor
 
                 foreach (var group in GetConditionalEffectGroupIds(item))
                 {
+                    if (group <= 0)
+                    {
+                        continue;
+                    }
+
                     yield return new EffectSource(owner, item, group, currentSymbolId, null, false);
                 }
             }
@@ -446,6 +464,11 @@ public class StageConditionalEffectProcessor
         {
             foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
             {
+                if (group <= 0)
+                {
+                    continue;
+                }
+
                 yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
             }
         }
@@ -456,16 +479,10 @@ public class StageConditionalEffectProcessor
         }
     }
 
-    private static IEnumerable<int> GetConditionalEffectGroupIds(StageInventoryItem? item)
-    {
-        var ids = item?.itemData?.conditionalEffectGroupIds;
-        if (ids == null)
-        {
-            return Enumerable.Empty<int>();
-        }
+    /// <summary>The item's conditional effect groups: its row's list, whose ids of 0 or less name no group.</summary>
+    private static List<int> GetConditionalEffectGroupIds(StageInventoryItem? item) => item?.itemData?.conditionalEffectGroupIds ?? NoGroups;
 
-        return ids.Where(id => id > 0).ToList();
-    }
+    private static readonly List<int> NoGroups = new();
 
     private static decimal NormalizeTriggerMultiplier(decimal multiplier) => multiplier > 0m ? multiplier : 1m;
 
@@ -523,7 +540,7 @@ public class StageConditionalEffectProcessor
         public static string BuildGearSourceKey(IGearStatus? item)
         {
             var holder = HoldingItem(item);
-            return holder == null ? "none" : string.Format(CultureInfo.InvariantCulture, "{0}:{1}", (int)holder.itemType, holder.dataId);
+            return holder == null ? "none" : holder.GearSourceKey;
         }
 
         private static StageInventoryItem? HoldingItem(IGearStatus? item) => item switch

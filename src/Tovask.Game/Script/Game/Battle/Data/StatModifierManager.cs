@@ -34,7 +34,7 @@ public class StatModifierManager
         ("symbolChapterStats", StatModifierLifetime.Chapter),
     };
 
-    private readonly Dictionary<string, StatModifierEntry> _entries = new(StringComparer.Ordinal);
+    private readonly Dictionary<EntryKey, StatModifierEntry> _entries = new();
 
     // Sums already taken since the entries last changed; every write to the entries goes through EntriesChanged.
     private readonly Dictionary<SumKey, decimal> _sums = new();
@@ -466,10 +466,12 @@ public class StatModifierManager
     private static bool PassesGuards(StatModifierOrigin origin, string? sourceKey, StatusItem statusItem) =>
         origin != StatModifierOrigin.None && statusItem != StatusItem.None && !string.IsNullOrEmpty(sourceKey);
 
-    private static string BuildEntryKey(StatModifierOrigin origin, StatModifierLifetime lifetime, int targetId,
-        StatusItem statusItem, string sourceKey) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}|{1}|{2}|{3}|{4}", (int)origin, (int)lifetime, targetId,
-            (int)statusItem, sourceKey);
+    private static EntryKey BuildEntryKey(StatModifierOrigin origin, StatModifierLifetime lifetime, int targetId,
+        StatusItem statusItem, string sourceKey) => new(origin, lifetime, targetId, statusItem, sourceKey);
+
+    /// <summary>What makes writes meet in one entry: origin, lifetime, target, stat and source key (compared ordinally).</summary>
+    private readonly record struct EntryKey(StatModifierOrigin Origin, StatModifierLifetime Lifetime, int TargetId, StatusItem StatusItem,
+        string SourceKey);
 
     private static StatModifierEntry CreateEntry(StatModifierOrigin origin, StatModifierLifetime lifetime,
         string sourceKey, StatusItem statusItem, decimal value, int targetId) => new()
@@ -482,7 +484,7 @@ public class StatModifierManager
         value = value,
     };
 
-    private void RemoveEntry(string key, string operation)
+    private void RemoveEntry(EntryKey key, string operation)
     {
         if (!_entries.Remove(key, out var entry))
         {
@@ -496,7 +498,7 @@ public class StatModifierManager
 
     private void RemoveWhere(Func<StatModifierEntry, bool> match, string operation)
     {
-        var keys = new List<string>();
+        var keys = new List<EntryKey>();
         foreach (var pair in _entries)
         {
             if (match(pair.Value))

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 
@@ -16,6 +17,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     private int _dataId;
     private int _stack;
     private StageItemVM? _itemVM;
+    private string? _gearSourceKey;
     private StageInventory? _inventory;
 
     /// <summary>An empty item with a new id, before a saved record is read into it.</summary>
@@ -70,6 +72,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         protected set
         {
             _dataId = value;
+            _gearSourceKey = null;
             StatEpoch.Advance();
         }
     }
@@ -92,9 +95,14 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         private set
         {
             _itemVM = value;
+            _gearSourceKey = null;
             StatEpoch.Advance();
         }
     }
+
+    /// <summary>"{item type}:{data id}": how conditional effects and their limits name the item as their source.</summary>
+    public string GearSourceKey =>
+        _gearSourceKey ??= string.Format(CultureInfo.InvariantCulture, "{0}:{1}", (int)itemType, dataId);
 
     public StageItemData? itemData => itemVM?.Data;
 

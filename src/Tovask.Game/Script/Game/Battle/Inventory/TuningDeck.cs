@@ -25,6 +25,10 @@ public class TuningDeck : InventoryGridArea, IStageStatus
     private readonly Dictionary<int, int> _symbolLockCounts = new();
     private StageCharacter? _owner;
 
+    // Scratch of the reel draw, kept between draws.
+    private readonly List<SymbolInfo> _drawCandidates = new();
+    private readonly List<float> _drawWeights = new();
+
     public TuningDeck()
         : base(7, 5)
     {
@@ -54,8 +58,49 @@ public class TuningDeck : InventoryGridArea, IStageStatus
     public float TotalAppearanceWeight { get; private set; }
 
     /// <summary>The owned symbols by appearance weight (highest first), then by copies; ties keep the deck's order.</summary>
-    public List<SymbolInfo> SymbolList =>
-        _ownedSymbolInfos.Values.OrderByDescending(s => s.GetStatus(StatusItem.appearanceWeight)).ThenByDescending(s => s.stack).ToList();
+    public List<SymbolInfo> SymbolList
+    {
+        get
+        {
+            var list = new List<SymbolInfo>(_ownedSymbolInfos.Count);
+            FillSymbolsByWeight(list);
+            return list;
+        }
+    }
+
+    /// <summary>The first of <see cref="SymbolList"/>; none without symbols.</summary>
+    public SymbolInfo? TopSymbol
+    {
+        get
+        {
+            FillSymbolsByWeight(_drawCandidates);
+            return _drawCandidates.Count == 0 ? null : _drawCandidates[0];
+        }
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the owned symbols in the order of <see cref="SymbolList"/> (a stable sort).</summary>
+    public void FillSymbolsByWeight(List<SymbolInfo> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var symbol in _ownedSymbolInfos.Values)
+        {
+            var weight = symbol.GetStatus(StatusItem.appearanceWeight);
+            var at = into.Count;
+            while (at > 0 && ComesBefore(weight, symbol.stack, into[at - 1]))
+            {
+                at--;
+            }
+
+            into.Insert(at, symbol);
+        }
+    }
+
+    private static bool ComesBefore(decimal weight, int stack, SymbolInfo other)
+    {
+        var otherWeight = other.GetStatus(StatusItem.appearanceWeight);
+        return weight > otherWeight || (weight == otherWeight && stack > other.stack);
+    }
 
     public void SetOwner(StageCharacter? player) => owner = player;
 
@@ -131,13 +176,20 @@ public class TuningDeck : InventoryGridArea, IStageStatus
             return null;
         }
 
-        var candidates = SymbolList;
-        if (stageStatus != null && stageStatus.GetStatus(StatusItem.restrictToTopTwoGears) > 0m)
+        var candidates = _drawCandidates;
+        FillSymbolsByWeight(candidates);
+        if (stageStatus != null && stageStatus.GetStatus(StatusItem.restrictToTopTwoGears) > 0m && candidates.Count > 2)
         {
-            candidates = candidates.Take(2).ToList();
+            candidates.RemoveRange(2, candidates.Count - 2);
         }
 
-        var weights = candidates.Select(c => (float)c.GetStatus(StatusItem.appearanceWeight)).ToList();
+        var weights = _drawWeights;
+        weights.Clear();
+        foreach (var candidate in candidates)
+        {
+            weights.Add((float)candidate.GetStatus(StatusItem.appearanceWeight));
+        }
+
         var target = weights.Sum() * WeightedPick.Draw();
         var running = 0f;
         for (var i = 0; i < candidates.Count; i++)

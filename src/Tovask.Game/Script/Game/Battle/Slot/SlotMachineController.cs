@@ -61,6 +61,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public float waveDelay = 0.2f;
 
     private readonly InMemoryActionPlanRepository<PlayerActionIntent> _playerPlan = new();
+    private readonly List<SymbolInfo> _symbolScratch = new();
     private int _currentSpinId;
     private CancellationTokenSource? _spinCTS;
     private CampStatModifierManager? _subscribedStatModifierManager;
@@ -535,8 +536,21 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
             return null;
         }
 
-        var candidates = deck.SymbolList.Where(s => SlotReel.DataIdOf(s) != lastId).ToList();
-        return candidates.Count == 0 ? null : candidates[GlobalRandom.Range(0, candidates.Count)];
+        var candidates = _symbolScratch;
+        deck.FillSymbolsByWeight(candidates);
+        var kept = 0;
+        for (var i = 0; i < candidates.Count; i++)
+        {
+            if (SlotReel.DataIdOf(candidates[i]) != lastId)
+            {
+                candidates[kept++] = candidates[i];
+            }
+        }
+
+        candidates.RemoveRange(kept, candidates.Count - kept);
+        var symbol = candidates.Count == 0 ? null : candidates[GlobalRandom.Range(0, candidates.Count)];
+        candidates.Clear();
+        return symbol;
     }
 
     /// <summary>Clears the burst marks of the reels that share the stopped symbol of reel <paramref name="index"/>.</summary>

@@ -1,16 +1,44 @@
 namespace tovask
 {
     /// <summary>
-    /// The ordered plan of one side's coming intents, with change notifications for the intent panels. Keeps a snapshot of
-    /// what the panel shows per intent so an update can tell whether the visible value changed. Main thread only.
+    /// The ordered plan of one side's coming intents, with change notifications for the intent panels. While a panel
+    /// listens it keeps a snapshot of what the panel shows per intent so an update can tell whether the visible value
+    /// changed; without a listener no display text is built (the first listener takes the snapshots of the intents
+    /// then planned). Main thread only.
     /// </summary>
     public class InMemoryActionPlanRepository<T> : IActionIntentSource
         where T : class, IActionIntent
     {
         private readonly List<T> _intents = new();
         private readonly Dictionary<long, ValueSnapshot> _publishedValueSnapshots = new();
+        private Action<ActionIntentChange>? _onIntentChanged;
 
-        public event Action<ActionIntentChange>? OnIntentChanged;
+        public event Action<ActionIntentChange>? OnIntentChanged
+        {
+            add
+            {
+                if (_onIntentChanged == null)
+                {
+                    _publishedValueSnapshots.Clear();
+                    foreach (var intent in _intents)
+                    {
+                        _publishedValueSnapshots[intent.IntentId] = ValueSnapshot.Capture(intent);
+                    }
+                }
+
+                _onIntentChanged += value;
+            }
+            remove
+            {
+                _onIntentChanged -= value;
+                if (_onIntentChanged == null)
+                {
+                    _publishedValueSnapshots.Clear();
+                }
+            }
+        }
+
+        private bool Published => _onIntentChanged != null;
 
         public int Count => _intents.Count;
 
@@ -23,7 +51,10 @@ namespace tovask
                 foreach (var intent in intents)
                 {
                     _intents.Add(intent);
-                    _publishedValueSnapshots[intent.IntentId] = ValueSnapshot.Capture(intent);
+                    if (Published)
+                    {
+                        _publishedValueSnapshots[intent.IntentId] = ValueSnapshot.Capture(intent);
+                    }
                 }
             }
 
@@ -42,7 +73,11 @@ namespace tovask
                 index = _intents.Count - 1;
             }
 
-            _publishedValueSnapshots[intent.IntentId] = ValueSnapshot.Capture(intent);
+            if (Published)
+            {
+                _publishedValueSnapshots[intent.IntentId] = ValueSnapshot.Capture(intent);
+            }
+
             Raise(ActionIntentChangeType.Added, intent, index, false);
         }
 
@@ -54,10 +89,15 @@ namespace tovask
                 return false;
             }
 
-            var snapshot = ValueSnapshot.Capture(intent);
-            var changed = !_publishedValueSnapshots.TryGetValue(intent.IntentId, out var previous) || !previous.Equals(snapshot);
             _intents[index] = intent;
-            _publishedValueSnapshots[intent.IntentId] = snapshot;
+            var changed = false;
+            if (Published)
+            {
+                var snapshot = ValueSnapshot.Capture(intent);
+                changed = !_publishedValueSnapshots.TryGetValue(intent.IntentId, out var previous) || !previous.Equals(snapshot);
+                _publishedValueSnapshots[intent.IntentId] = snapshot;
+            }
+
             Raise(ActionIntentChangeType.Updated, intent, index, changed);
             return true;
         }
@@ -107,10 +147,21 @@ namespace tovask
             Raise(ActionIntentChangeType.Cleared, null, -1, false);
         }
 
-        private int IndexOf(long intentId) => _intents.FindIndex(i => i.IntentId == intentId);
+        private int IndexOf(long intentId)
+        {
+            for (var i = 0; i < _intents.Count; i++)
+            {
+                if (_intents[i].IntentId == intentId)
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
 
         private void Raise(ActionIntentChangeType type, T? intent, int index, bool visualValueChanged) =>
-            OnIntentChanged?.Invoke(new ActionIntentChange(type, intent, index, visualValueChanged));
+            _onIntentChanged?.Invoke(new ActionIntentChange(type, intent, index, visualValueChanged));
 
         /// <summary>What the intent panel shows for one intent: its display record and hit count.</summary>
         public readonly struct ValueSnapshot : IEquatable<ValueSnapshot>

@@ -399,7 +399,7 @@ namespace tovask
                 slot?.reels.Count ?? 0,
                 burstType,
                 player,
-                deck?.SymbolList.FirstOrDefault(),
+                deck?.TopSymbol,
                 () => DrawWeightedSymbol(deck, player),
                 () => GlobalRandom.Range(0, 100),
                 results);
