@@ -17,6 +17,14 @@ public sealed class SceneTransform : Component
     // stamp with the one it computed from, so a change reaches the descendants of the changed transform only.
     private static int _worldStamps;
 
+    // Moves on whenever a driven transform starts waiting for its driver: descendants of driven transforms check
+    // their ancestors again, everything else keeps its cache.
+    private static int _drivenStamp;
+
+    private ITransformDriver? _driver;
+    private bool _drivePending;
+    private bool _underDriven;
+    private int _checkedDriven = -1;
     private Vector3 _localPosition;
     private Vector3 _localScale = Vector3.One;
     private int _checkedChange = -1;
@@ -36,9 +44,16 @@ public sealed class SceneTransform : Component
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
+        get
+        {
+            SettleDrive();
+            return _localPosition;
+        }
+
         set
         {
+            // A position set from outside replaces the one a driver has waiting.
+            _drivePending = false;
             if (_localPosition != value)
             {
                 _localPosition = value;
@@ -134,10 +149,62 @@ public sealed class SceneTransform : Component
 
             var scale = parent.LossyScale;
             var origin = parent.Position;
-            LocalPosition = new Vector3(
-                SafeDivide(value.X - origin.X, scale.X),
-                SafeDivide(value.Y - origin.Y, scale.Y),
-                SafeDivide(value.Z - origin.Z, scale.Z));
+            LocalPosition = LocalFor(value, origin, scale);
+        }
+    }
+
+    /// <summary>The local position that puts an object at <paramref name="world"/> under a parent at
+    /// <paramref name="parentPosition"/> with <paramref name="parentScale"/> (the arithmetic of the position setter).</summary>
+    internal static Vector3 LocalFor(Vector3 world, Vector3 parentPosition, Vector3 parentScale) => new(
+        SafeDivide(world.X - parentPosition.X, parentScale.X),
+        SafeDivide(world.Y - parentPosition.Y, parentScale.Y),
+        SafeDivide(world.Z - parentPosition.Z, parentScale.Z));
+
+    /// <summary>Moves on with every change of any transform's local values; while it and the tree stand still, every
+    /// world value is as it was.</summary>
+    internal static int ChangeStamp => _changeStamp;
+
+    /// <summary>Whether this transform or an ancestor has a driver (as of the last world read; it depends on the tree
+    /// only).</summary>
+    internal bool IsUnderDriven => _underDriven;
+
+    /// <summary>The local position as stored, without asking a driver.</summary>
+    internal Vector3 StoredLocalPosition => _localPosition;
+
+    /// <summary>True while the driver has a position waiting to be set.</summary>
+    internal bool IsDrivePending => _drivePending;
+
+    /// <summary>Gives the transform a driver (null: none); a position the old one had waiting is set first.</summary>
+    internal void SetDriver(ITransformDriver? driver)
+    {
+        if (ReferenceEquals(_driver, driver))
+        {
+            return;
+        }
+
+        SettleDrive();
+        _driver = driver;
+        // Which transforms have a driven ancestor depends on it.
+        GameObject.TouchHierarchy();
+    }
+
+    /// <summary>The driver has a new position waiting; it is set when this transform or a descendant is read.</summary>
+    internal void MarkDrivePending()
+    {
+        if (_driver != null && !_drivePending)
+        {
+            _drivePending = true;
+            _drivenStamp++;
+        }
+    }
+
+    /// <summary>Sets the position the driver has waiting, if any.</summary>
+    internal void SettleDrive()
+    {
+        if (_drivePending)
+        {
+            _drivePending = false;
+            _driver?.Settle();
         }
     }
 
@@ -167,11 +234,13 @@ public sealed class SceneTransform : Component
 
     private static float SafeDivide(float value, float scale) => scale == 0f ? 0f : value / scale;
 
-    /// <summary>Drops the cached world values when this transform, an ancestor or the tree changed since they were
-    /// computed; the walk up the ancestors is skipped while no transform and the tree changed at all.</summary>
+    /// <summary>Sets a position a driver has waiting, then drops the cached world values when this transform, an
+    /// ancestor or the tree changed since they were computed; the walk up the ancestors is skipped while no transform
+    /// and the tree changed at all (and, below a driven transform, no driver has a position waiting).</summary>
     private void Validate()
     {
-        if (_checkedChange == _changeStamp && _cachedHierarchy == GameObject.HierarchyVersion)
+        SettleDrive();
+        if (_checkedChange == _changeStamp && _cachedHierarchy == GameObject.HierarchyVersion && (!_underDriven || _checkedDriven == _drivenStamp))
         {
             return;
         }
@@ -185,15 +254,20 @@ public sealed class SceneTransform : Component
         }
 
         var parent = ParentTransform;
+        var underDriven = _driver != null;
         if (parent != null)
         {
             parent.Validate();
+            underDriven |= parent._underDriven;
             if (parent._worldStamp != _parentStamp)
             {
                 _parentStamp = parent._worldStamp;
                 stale = true;
             }
         }
+
+        _underDriven = underDriven;
+        _checkedDriven = _drivenStamp;
 
         if (stale)
         {

@@ -129,44 +129,11 @@ public sealed class AnimationState
         }
     }
 
-    /// <summary>Poses <paramref name="skeleton"/>: setup pose, then each track's animation in track order.</summary>
-    public void Apply(Skeleton skeleton)
-    {
-        var bones = skeleton.BoneArray;
-        for (int b = 0; b < bones.Length; b++)
-        {
-            bones[b].SetToSetupPose();
-        }
+    /// <summary>Poses <paramref name="skeleton"/> now: setup pose, then each track's animation in track order.</summary>
+    public void Apply(Skeleton skeleton) => skeleton.PoseNow(this);
 
-        for (int e = 0; e < _tracks.Count; e++)
-        {
-            var entry = _tracks[e];
-            if (entry == null || (entry.Delay > 0 && !entry.StartRaised))
-            {
-                continue;
-            }
-
-            float t = entry.AnimationTime;
-            var timelines = entry.Animation.TimelinesByBone();
-            var keyed = Math.Min(bones.Length, timelines.Length);
-            for (int b = 0; b < keyed; b++)
-            {
-                var keys = timelines[b];
-                if (keys == null || keys.Count == 0)
-                {
-                    continue;
-                }
-
-                var bone = bones[b];
-                var k = SkeletonAnimationData.Sample(keys, t);
-                bone.Position = bone.Data.Position + k.Offset;
-                bone.Rotation = bone.Data.Rotation + k.Rotation;
-                bone.Scale = bone.Data.Scale * k.Scale;
-            }
-        }
-
-        skeleton.UpdateWorldTransform();
-    }
+    /// <summary>The tracks, for keeping what they pose.</summary>
+    internal List<TrackEntry?> TrackList => _tracks;
 
     private void UpdateTrack(int track, float dt)
     {

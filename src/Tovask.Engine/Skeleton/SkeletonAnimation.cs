@@ -61,7 +61,8 @@ public sealed class SkeletonAnimation : Graphic
         return skin == null || Skeleton!.SetSkin(skin);
     }
 
-    /// <summary>Advances the animations by <paramref name="deltaTime"/> seconds (times <see cref="TimeScale"/>) and poses the skeleton.</summary>
+    /// <summary>Advances the animations by <paramref name="deltaTime"/> seconds (times <see cref="TimeScale"/>) and poses the
+    /// skeleton as they play now; the bones are computed when first read (see <see cref="Skeleton"/>).</summary>
     public void Update(float deltaTime)
     {
         if (AnimationState == null || Skeleton == null)
@@ -70,7 +71,7 @@ public sealed class SkeletonAnimation : Graphic
         }
 
         AnimationState.Update(deltaTime * TimeScale);
-        AnimationState.Apply(Skeleton);
+        Skeleton.KeepPose(AnimationState);
     }
 
     protected override void Update()

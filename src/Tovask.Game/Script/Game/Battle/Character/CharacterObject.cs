@@ -362,6 +362,8 @@ namespace tovask
                 var follower = anchor.AddComponent<BoneFollower>();
                 follower.SkeletonAnimation = model;
                 follower.BoneName = name;
+                // Followed again after every advance of the model (see _UpdateModel).
+                follower.RefollowedAfterEachPose = true;
                 _anchorFollowers[_anchorFollowerCount++] = follower;
             }
 
@@ -432,7 +434,8 @@ namespace tovask
         public override void _UpdateModel(float deltaTime)
         {
             base._UpdateModel(deltaTime);
-            // A model with an animation state has just been posed, world transform included.
+            // A model with an animation state has just been advanced and keeps its new pose; the anchors follow it
+            // right away (their positions are computed when read).
             FollowBones(posed: model?.AnimationState != null);
         }
 

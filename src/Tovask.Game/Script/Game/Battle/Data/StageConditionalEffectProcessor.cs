@@ -203,9 +203,12 @@ public class StageConditionalEffectProcessor
     public void WriteJson(Newtonsoft.Json.JsonWriter writer)
     {
         writer.WriteStartObject();
-        RunJsonWriter.Member(writer, "limitRepository", _limitRepository.ExportJson());
-        RunJsonWriter.Member(writer, "battleStartTriggered", _battleStartTriggered);
-        RunJsonWriter.Member(writer, "stageStartTriggeredStageId", _stageStartTriggeredStageId);
+        writer.WritePropertyName("limitRepository");
+        _limitRepository.WriteJson(writer);
+        writer.WritePropertyName("battleStartTriggered");
+        writer.WriteValue(_battleStartTriggered);
+        writer.WritePropertyName("stageStartTriggeredStageId");
+        writer.WriteValue(_stageStartTriggeredStageId);
         writer.WriteEndObject();
     }
 
