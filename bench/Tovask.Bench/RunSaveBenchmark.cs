@@ -68,16 +68,14 @@ public static class RunSaveBenchmark
         return 0;
     }
 
-    /// <summary>The run's document as the stored save writes it (straight to the writer).</summary>
+    private static readonly CompactJsonWriter Writer = new();
+
+    /// <summary>The run's document as the stored save writes it (straight to the save's writer, kept between saves).</summary>
     private static string Write(SlotBattleInfo run)
     {
-        var text = new StringWriter(CultureInfo.InvariantCulture);
-        using (var writer = new JsonTextWriter(text))
-        {
-            run.WriteJson(writer);
-        }
-
-        return text.ToString();
+        Writer.Reset();
+        run.WriteJson(Writer);
+        return Writer.Written.ToString();
     }
 
     private static void Print(string label, double first, double plainFirst, double steady, double plainSteady, string note) =>

@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
 using tovask.Engine.Storage;
+using tovask.Tests.Game.Foundation;
 
 namespace tovask.Tests.Game.Run;
 
@@ -85,7 +86,9 @@ public sealed class RunSaveTests : IDisposable
 
         var record = new StageInfo();
         record.SetBattleInfo(MidChapterRun());
-        Assert.Equal(LocalStorageCodec.Encode(record.ExportJson()), LocalStorageCodec.Encode(record.WriteJson));
+        var exportedRecord = record.ExportJson();
+        Assert.Equal(LocalStorageCodec.Encode(exportedRecord), LocalStorageCodec.Encode(record.WriteJson));
+        Assert.Equal(CompactJsonWriterTests.StoredThroughTextWriter(exportedRecord.WriteTo), LocalStorageCodec.Encode(record.WriteJson));
         record.ReleaseBattleInfo();
     }
 
@@ -106,6 +109,7 @@ public sealed class RunSaveTests : IDisposable
         });
 
         Assert.Equal(LocalStorageCodec.Encode(new JObject { ["v"] = text }), stored);
+        Assert.Equal(CompactJsonWriterTests.StoredThroughTextWriter(new JObject { ["v"] = text }.WriteTo), stored);
         Assert.Equal(text, (string?)LocalStorageCodec.Decode(stored)["v"]);
     }
 

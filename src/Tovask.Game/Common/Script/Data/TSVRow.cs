@@ -11,8 +11,17 @@ public sealed class TSVRow
 {
     private readonly TsvHeader _header;
 
-    // The line's cells in column order; only the first columns for which the line has a cell.
-    private readonly string[] _cells;
+    // A row of a sheet keeps where its cells are in the sheet's text rather than a string per cell: most cells are
+    // numbers, read straight from the text, and a cell's string is made only when a reader asks for the text.
+    // Cell j runs from _starts[_first + j] up to the tab (or line end) just before _starts[_first + j + 1]; the
+    // line's cells in column order, only the first columns for which the line has a cell.
+    private readonly string _text = string.Empty;
+    private readonly int[] _starts = Array.Empty<int>();
+    private readonly int _first;
+    private readonly int _count;
+
+    // The cells of a row made from a dictionary, in its order.
+    private readonly string[]? _cells;
 
     // The dictionary a row was made from; its lookups (and its comparer) answer the getters of such a row.
     private readonly Dictionary<string, string>? _given;
@@ -30,16 +39,20 @@ public sealed class TSVRow
         ArgumentNullException.ThrowIfNull(data);
         _header = new TsvHeader(data.Keys.ToArray());
         _cells = data.Values.ToArray();
+        _count = _cells.Length;
         _given = data;
         _data = data;
         Line = line;
         Faults = faults;
     }
 
-    private TSVRow(TsvHeader header, string[] cells, int line, SheetFaults? faults)
+    private TSVRow(TsvHeader header, string text, int[] starts, int first, int count, int line, SheetFaults? faults)
     {
         _header = header;
-        _cells = cells;
+        _text = text;
+        _starts = starts;
+        _first = first;
+        _count = count;
         Line = line;
         Faults = faults;
     }
@@ -50,10 +63,10 @@ public sealed class TSVRow
 
     private Dictionary<string, string> BuildData()
     {
-        var data = new Dictionary<string, string>(_cells.Length);
-        for (int j = 0; j < _cells.Length; j++)
+        var data = new Dictionary<string, string>(_count);
+        for (int j = 0; j < _count; j++)
         {
-            data[_header.Columns[j]] = _cells[j];
+            data[_header.Columns[j]] = Text(j);
         }
 
         return data;
@@ -69,7 +82,7 @@ public sealed class TSVRow
     public TsvHeader Header => _header;
 
     /// <summary>How many cells the line has (the first columns of <see cref="Header"/>, at most all of them).</summary>
-    public int CellCount => _cells.Length;
+    public int CellCount => _count;
 
     /// <summary>Splits a sheet's text into rows: the first non-empty line is the header, every further one a row.</summary>
     public static List<TSVRow> FromTsv(string? tsvText) => FromTsv(tsvText, null);
@@ -85,10 +98,16 @@ public sealed class TSVRow
         // At most one row a line after the header: the list never grows on the way.
         var rows = new List<TSVRow>(tsvText.AsSpan().Count('\n') + 1);
 
+        // The cell starts of every row go into one array, each row one more entry than it has cells: a line has at
+        // most one cell more than tabs, so the tabs and two entries a line always fit (lines that end in a lone
+        // carriage return are not counted in advance, so the array is replaced by a larger one when it runs out;
+        // rows keep the array they were written to).
+        int[] starts = new int[tsvText.AsSpan().Count('\t') + (2 * rows.Capacity)];
+        int used = 0;
+
         // A byte-order mark left at the start of a sheet would become part of the first column name.
         int start = tsvText[0] == '\uFEFF' ? 1 : 0;
         TsvHeader? header = null;
-        string[] previous = Array.Empty<string>();
         int line = 1;
         while (start <= tsvText.Length)
         {
@@ -103,8 +122,16 @@ public sealed class TSVRow
                 }
                 else
                 {
-                    previous = SplitCells(tsvText, start, stop, header.Columns.Length, previous);
-                    rows.Add(new TSVRow(header, previous, line, faults));
+                    int max = header.Columns.Length;
+                    if (starts.Length - used < max + 1)
+                    {
+                        starts = new int[Math.Max(starts.Length, (max + 1) * 64)];
+                        used = 0;
+                    }
+
+                    int count = SplitCells(tsvText, start, stop, max, starts, used);
+                    rows.Add(new TSVRow(header, tsvText, starts, used, count, line, faults));
+                    used += count + 1;
                 }
             }
 
@@ -120,41 +147,59 @@ public sealed class TSVRow
         return rows;
     }
 
-    /// <summary>The tab-separated cells of text[start..stop], at most <paramref name="max"/> of them. A cell that holds
-    /// what the same column of <paramref name="previous"/> (the line before) holds shares its string: sheets repeat
-    /// a group, a zero or a constant down a column, and the texts are immutable.</summary>
-    private static string[] SplitCells(string text, int start, int stop, int max, string[] previous)
+    /// <summary>Writes the starts of the tab-separated cells of text[start..stop], at most <paramref name="max"/> of
+    /// them, from <paramref name="starts"/>[<paramref name="at"/>] on, followed by one past the last cell's end; returns
+    /// how many cells there are.</summary>
+    private static int SplitCells(string text, int start, int stop, int max, int[] starts, int at)
     {
-        var cells = new string[Math.Min(max, text.AsSpan(start, stop - start).Count('\t') + 1)];
-        int at = start;
-        for (int j = 0; j < cells.Length; j++)
+        int count = 0;
+        int cell = start;
+        while (true)
         {
-            int tab = text.AsSpan(at, stop - at).IndexOf('\t');
-            int cellEnd = tab < 0 ? stop : at + tab;
-            if (cellEnd == at)
+            starts[at + count] = cell;
+            count++;
+            int tab = text.AsSpan(cell, stop - cell).IndexOf('\t');
+            cell = (tab < 0 ? stop : cell + tab) + 1;
+            if (tab < 0 || count == max)
             {
-                cells[j] = string.Empty;
+                break;
             }
-            else if (j < previous.Length && text.AsSpan(at, cellEnd - at).SequenceEqual(previous[j]))
-            {
-                cells[j] = previous[j];
-            }
-            else
-            {
-                cells[j] = text.Substring(at, cellEnd - at);
-            }
-
-            at = cellEnd + 1;
         }
 
-        return cells;
+        starts[at + count] = cell;
+        return count;
+    }
+
+    /// <summary>The text of the line's cell <paramref name="index"/> (within <see cref="CellCount"/>).</summary>
+    private ReadOnlySpan<char> Span(int index)
+    {
+        if (_cells != null)
+        {
+            return _cells[index];
+        }
+
+        int from = _starts[_first + index];
+        return _text.AsSpan(from, _starts[_first + index + 1] - 1 - from);
+    }
+
+    /// <summary>The line's cell <paramref name="index"/> (within <see cref="CellCount"/>) as a string.</summary>
+    private string Text(int index)
+    {
+        if (_cells != null)
+        {
+            return _cells[index];
+        }
+
+        int from = _starts[_first + index];
+        int length = _starts[_first + index + 1] - 1 - from;
+        return length == 0 ? string.Empty : _text.Substring(from, length);
     }
 
     /// <summary>The index of the cell of <paramref name="name"/> in this line, or -1 when the line has none.</summary>
     private int CellIndex(string name)
     {
         int index = _header.IndexOf(name);
-        if (index < _cells.Length)
+        if (index < _count)
         {
             return index;
         }
@@ -162,7 +207,7 @@ public sealed class TSVRow
         // A repeated column name maps to its last column; a line too short for that one still has the earlier one.
         if (index >= 0 && _header.HasRepeatedNames)
         {
-            for (int j = _cells.Length - 1; j >= 0; j--)
+            for (int j = _count - 1; j >= 0; j--)
             {
                 if (string.Equals(_header.Columns[j], name, StringComparison.Ordinal))
                 {
@@ -175,7 +220,7 @@ public sealed class TSVRow
     }
 
     /// <summary>The text of the cell at <paramref name="index"/> of <see cref="Header"/>, or null past the line's end.</summary>
-    public string? CellAt(int index) => (uint)index < (uint)_cells.Length ? _cells[index] : null;
+    public string? CellAt(int index) => (uint)index < (uint)_count ? Text(index) : null;
 
     /// <summary>
     /// Reads a piece of a number cell (a whole cell, or one piece of a list) as an integer; a piece that is not empty
@@ -200,6 +245,14 @@ public sealed class TSVRow
         }
     }
 
+    private void NotANumber(string column, ReadOnlySpan<char> text)
+    {
+        if (Faults != null && !text.IsWhiteSpace())
+        {
+            Faults.NotANumber(this, column, text.ToString());
+        }
+    }
+
     public bool Contains(string name) => _given != null ? _given.ContainsKey(name) : CellIndex(name) >= 0;
 
     /// <summary>
@@ -207,21 +260,7 @@ public sealed class TSVRow
     /// taken by its position, without a lookup by name. A column of another header, a row made from a dictionary and a
     /// sheet that repeats a column name read by name.
     /// </summary>
-    public string? Get(in TsvColumn column)
-    {
-        if (_given != null || !ReferenceEquals(column.Header, _header) || _header.HasRepeatedNames)
-        {
-            return Get(column.Name);
-        }
-
-        if ((uint)column.Index < (uint)_cells.Length)
-        {
-            return _cells[column.Index];
-        }
-
-        Faults?.Absent(column.Name);
-        return null;
-    }
+    public string? Get(in TsvColumn column) => TryCell(column, out int index) ? Text(index) : GetGiven(column.Name);
 
     /// <summary>
     /// As <see cref="Get(in TsvColumn)"/> for a column that readers look for by design whether or not the sheet has it
@@ -232,22 +271,93 @@ public sealed class TSVRow
         column.Index < 0 && _given == null && ReferenceEquals(column.Header, _header) ? null : Get(column);
 
     /// <summary>The raw cell text, or null when the row has no cell for the column.</summary>
-    public string? Get(string name)
+    public string? Get(string name) => TryCell(name, out int index) ? Text(index) : GetGiven(name);
+
+    /// <summary>
+    /// Finds the line's cell of <paramref name="name"/>. False with index -1 for a row made from a dictionary (whose
+    /// lookups answer by <see cref="GetGiven"/>); false with the lookup recorded when the line has no such cell.
+    /// </summary>
+    private bool TryCell(string name, out int index)
     {
         if (_given != null)
         {
-            if (_given.TryGetValue(name, out string? value))
-            {
-                return value;
-            }
+            index = -1;
+            return false;
         }
-        else if (CellIndex(name) is >= 0 and int index)
+
+        index = CellIndex(name);
+        if (index >= 0)
         {
-            return _cells[index];
+            return true;
+        }
+
+        Faults?.Absent(name);
+        return false;
+    }
+
+    /// <summary>As <see cref="TryCell(string, out int)"/> for a column found once for the sheet.</summary>
+    private bool TryCell(in TsvColumn column, out int index)
+    {
+        if (_given != null || !ReferenceEquals(column.Header, _header) || _header.HasRepeatedNames)
+        {
+            return TryCell(column.Name, out index);
+        }
+
+        index = column.Index;
+        if ((uint)index < (uint)_count)
+        {
+            return true;
+        }
+
+        Faults?.Absent(column.Name);
+        return false;
+    }
+
+    /// <summary>The cell of a row made from a dictionary (recording the lookup when it has none); null for a sheet's
+    /// row, whose missing cell <see cref="TryCell(string, out int)"/> has recorded already.</summary>
+    private string? GetGiven(string name)
+    {
+        if (_given == null)
+        {
+            return null;
+        }
+
+        if (_given.TryGetValue(name, out string? value))
+        {
+            return value;
         }
 
         Faults?.Absent(name);
         return null;
+    }
+
+    /// <summary>The text of the row's cell of <paramref name="name"/>, found as <see cref="Get(string)"/> finds it;
+    /// false when the row has none.</summary>
+    private bool TrySpan(string name, out ReadOnlySpan<char> text)
+    {
+        if (TryCell(name, out int index))
+        {
+            text = Span(index);
+            return true;
+        }
+
+        string? given = GetGiven(name);
+        text = given;
+        return given != null;
+    }
+
+    /// <summary>As <see cref="TrySpan(string, out ReadOnlySpan{char})"/> for a column found once for the sheet.</summary>
+    private bool TrySpan(in TsvColumn column, out ReadOnlySpan<char> text)
+    {
+        if (TryCell(column, out int index))
+        {
+            text = Span(index);
+            return true;
+        }
+
+        string? given = GetGiven(column.Name);
+        text = given;
+        return given != null;
     }
 
     /// <summary>The cell read as a <typeparamref name="T"/>; absent, empty or unreadable cells give the default.</summary>
@@ -341,23 +451,29 @@ public sealed class TSVRow
         return false;
     }
 
-    internal static bool TryInt(string text, out int value) =>
+    internal static bool TryInt(string text, out int value) => TryInt(text.AsSpan(), out value);
+
+    internal static bool TryInt(ReadOnlySpan<char> text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
-    internal static bool TryLong(string text, out long value) =>
+    internal static bool TryLong(string text, out long value) => TryLong(text.AsSpan(), out value);
+
+    internal static bool TryLong(ReadOnlySpan<char> text, out long value) =>
         long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
     private const NumberStyles FloatCellStyle = NumberStyles.Float | NumberStyles.AllowThousands;
 
-    private static bool TryFloat(string text, out float value) =>
+    private static bool TryFloat(ReadOnlySpan<char> text, out float value) =>
         float.TryParse(text, FloatCellStyle, CultureInfo.InvariantCulture, out value);
 
-    private static bool TryDouble(string text, out double value) =>
+    private static bool TryDouble(ReadOnlySpan<char> text, out double value) =>
         double.TryParse(text, FloatCellStyle, CultureInfo.InvariantCulture, out value);
 
     private const NumberStyles DecimalCellStyle = NumberStyles.Number;
 
-    internal static bool TryDecimal(string text, out decimal value)
+    internal static bool TryDecimal(string text, out decimal value) => TryDecimal(text.AsSpan(), out value);
+
+    internal static bool TryDecimal(ReadOnlySpan<char> text, out decimal value)
     {
         // Most number cells are plain digits: read those directly (the same value and scale as the full parse).
         if (text.Length is > 0 and <= 18)
@@ -387,13 +503,47 @@ public sealed class TSVRow
 
     // The typed getters parse directly (the same rules as GetValue, without boxing): rows read every cell once
     // during a table load, so this is the hot path of loading.
-    public int GetInt(string name, int defaultValue = 0) => Get(name) is { } text ? ReadInt(name, text, defaultValue) : defaultValue;
+    public int GetInt(string name, int defaultValue = 0) => TrySpan(name, out ReadOnlySpan<char> text) ? ReadInt(name, text, defaultValue) : defaultValue;
+
+    /// <summary>
+    /// Whether the row has a cell for <paramref name="column"/> (found once for the sheet, and looked up as
+    /// <see cref="Get(in TsvColumn)"/> looks it up); if so, <paramref name="value"/> is that cell read as
+    /// <see cref="GetInt"/> reads it.
+    /// </summary>
+    public bool TryGetInt(in TsvColumn column, int defaultValue, out int value)
+    {
+        if (TrySpan(column, out ReadOnlySpan<char> text))
+        {
+            value = ReadInt(column.Name, text, defaultValue);
+            return true;
+        }
+
+        value = defaultValue;
+        return false;
+    }
+
+    /// <summary>As <see cref="TryGetInt"/> for a column looked for as <see cref="Probe"/> looks for it.</summary>
+    public bool TryProbeInt(in TsvColumn column, int defaultValue, out int value)
+    {
+        if (column.Index < 0 && _given == null && ReferenceEquals(column.Header, _header))
+        {
+            value = defaultValue;
+            return false;
+        }
+
+        return TryGetInt(column, defaultValue, out value);
+    }
 
     /// <summary>The text of the row's cell of <paramref name="name"/> (already looked up) read as <see cref="GetInt"/> reads it.</summary>
     public int ReadInt(string name, string text, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (text.Length == 0)
+        return ReadInt(name, text.AsSpan(), defaultValue);
+    }
+
+    private int ReadInt(string name, ReadOnlySpan<char> text, int defaultValue)
+    {
+        if (text.IsEmpty)
         {
             return defaultValue;
         }
@@ -407,13 +557,31 @@ public sealed class TSVRow
         return defaultValue;
     }
 
-    public long GetLong(string name, long defaultValue = 0) => Number(name, defaultValue, static (string t, out long v) => TryLong(t, out v));
+    public long GetLong(string name, long defaultValue = 0) => Number(name, defaultValue, static (ReadOnlySpan<char> t, out long v) => TryLong(t, out v));
 
-    public float GetFloat(string name, float defaultValue = 0) => Number(name, defaultValue, static (string t, out float v) => TryFloat(t, out v));
+    public float GetFloat(string name, float defaultValue = 0) => Number(name, defaultValue, static (ReadOnlySpan<char> t, out float v) => TryFloat(t, out v));
 
-    public double GetDouble(string name, double defaultValue = 0) => Number(name, defaultValue, static (string t, out double v) => TryDouble(t, out v));
+    public double GetDouble(string name, double defaultValue = 0) => Number(name, defaultValue, static (ReadOnlySpan<char> t, out double v) => TryDouble(t, out v));
 
-    public decimal GetDecimal(string name, decimal defaultValue) => Get(name) is { } text ? ReadDecimal(name, text, defaultValue) : defaultValue;
+    public decimal GetDecimal(string name, decimal defaultValue) =>
+        TrySpan(name, out ReadOnlySpan<char> text) ? ReadDecimal(name, text, defaultValue) : defaultValue;
+
+    /// <summary>
+    /// Whether the row has a cell for <paramref name="column"/> (found once for the sheet, and looked up as
+    /// <see cref="Get(in TsvColumn)"/> looks it up); if so, <paramref name="value"/> is that cell read as
+    /// <see cref="GetDecimal"/> reads it.
+    /// </summary>
+    public bool TryGetDecimal(in TsvColumn column, decimal defaultValue, out decimal value)
+    {
+        if (TrySpan(column, out ReadOnlySpan<char> text))
+        {
+            value = ReadDecimal(column.Name, text, defaultValue);
+            return true;
+        }
+
+        value = defaultValue;
+        return false;
+    }
 
     /// <summary>
     /// The text of the row's cell of <paramref name="name"/> (already looked up) read as <see cref="GetDecimal"/> reads it:
@@ -422,7 +590,12 @@ public sealed class TSVRow
     public decimal ReadDecimal(string name, string text, decimal defaultValue)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (text.Length == 0)
+        return ReadDecimal(name, text.AsSpan(), defaultValue);
+    }
+
+    private decimal ReadDecimal(string name, ReadOnlySpan<char> text, decimal defaultValue)
+    {
+        if (text.IsEmpty)
         {
             return defaultValue;
         }
@@ -436,12 +609,12 @@ public sealed class TSVRow
         return defaultValue;
     }
 
-    private delegate bool NumberParser<TValue>(string text, out TValue value);
+    private delegate bool NumberParser<TValue>(ReadOnlySpan<char> text, out TValue value);
 
     /// <summary>A number cell: absent or empty gives the default; unreadable text gives the default and is reported.</summary>
     private TValue Number<TValue>(string name, TValue defaultValue, NumberParser<TValue> parse)
     {
-        if (Get(name) is not { Length: > 0 } text)
+        if (!TrySpan(name, out ReadOnlySpan<char> text) || text.IsEmpty)
         {
             return defaultValue;
         }
@@ -455,7 +628,8 @@ public sealed class TSVRow
         return defaultValue;
     }
 
-    public bool GetBoolean(string name, bool defaultValue = false) => Get(name) is { Length: > 0 } t && bool.TryParse(t, out bool v) ? v : defaultValue;
+    public bool GetBoolean(string name, bool defaultValue = false) =>
+        TrySpan(name, out ReadOnlySpan<char> t) && !t.IsEmpty && bool.TryParse(t, out bool v) ? v : defaultValue;
 
     public string GetString(string name, string defaultValue = "") => Get(name) is { Length: > 0 } t ? t : defaultValue;
 
@@ -476,16 +650,16 @@ public sealed class TSVRow
     public List<string> GetStringList(string name, char separator = '/') => new(SplitCell(name, separator));
 
     public List<int> GetIntList(string name, char separator = '/') =>
-        SplitCellAs(name, separator, static (string p, out int v) => TryInt(p, out v));
+        SplitCellAs(name, separator, static (ReadOnlySpan<char> p, out int v) => TryInt(p, out v));
 
     public List<long> GetLongList(string name, char separator = '/') =>
-        SplitCellAs(name, separator, static (string p, out long v) => TryLong(p, out v));
+        SplitCellAs(name, separator, static (ReadOnlySpan<char> p, out long v) => TryLong(p, out v));
 
     public List<float> GetFloatList(string name, char separator = '/') =>
-        SplitCellAs(name, separator, static (string p, out float v) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out v));
+        SplitCellAs(name, separator, static (ReadOnlySpan<char> p, out float v) => float.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out v));
 
     public List<double> GetDoubleList(string name, char separator = '/') =>
-        SplitCellAs(name, separator, static (string p, out double v) => double.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out v));
+        SplitCellAs(name, separator, static (ReadOnlySpan<char> p, out double v) => double.TryParse(p, NumberStyles.Float, CultureInfo.InvariantCulture, out v));
 
     public List<bool> GetBooleanList(string name, char separator = '/')
     {
@@ -506,10 +680,15 @@ public sealed class TSVRow
     private List<TValue> SplitCellAs<TValue>(string name, char separator, NumberParser<TValue> parse)
         where TValue : struct
     {
-        string[] pieces = SplitCell(name, separator);
-        var list = new List<TValue>(pieces.Length);
-        foreach (string piece in pieces)
+        if (!TrySpan(name, out ReadOnlySpan<char> text) || text.IsEmpty)
         {
+            return new List<TValue>();
+        }
+
+        var list = new List<TValue>(text.Count(separator) + 1);
+        foreach (Range range in text.Split(separator))
+        {
+            ReadOnlySpan<char> piece = text[range].Trim();
             if (parse(piece, out TValue value))
             {
                 list.Add(value);
@@ -558,6 +737,7 @@ public sealed class TSVRow
         return sb.ToString();
     }
 }
+
 
 /// <summary>
 /// The column names of one sheet with their positions, shared by every row of the sheet. A repeated name maps to its

@@ -66,10 +66,10 @@ public class StatValue : JsonDataBase, IStageStatus
         foreach (var (id, column) in stats)
         {
             // A stat column of the sheet: a row too short for it has no cell, and asking for it records nothing.
-            if (data.Get(column) is { } text)
+            if (data.TryGetDecimal(column, 0m, out var value))
             {
                 // The bag is new and the sheet's stat ids are distinct.
-                _status.AddNew(id, data.ReadDecimal(column.Name, text, 0m));
+                _status.AddNew(id, value);
             }
         }
     }

@@ -55,21 +55,21 @@ public class TableData : ListDataBase
         // The shared columns are found once per sheet and each cell read from its text (every row of every sheet
         // passes here); they are probes by design, so a sheet without one of them is not looked at again per row.
         SharedColumns columns = data.Header.Derived(SharedColumns.Of);
-        if (data.Probe(columns.UpperId) is { } upperId)
+        if (data.TryProbeInt(columns.UpperId, 9999, out int upperId))
         {
-            id = data.ReadInt("ID", upperId, 9999);
+            id = upperId;
         }
-        else if (data.Probe(columns.LowerId) is { } lowerId)
+        else if (data.TryProbeInt(columns.LowerId, 9999, out int lowerId))
         {
-            id = data.ReadInt("id", lowerId, 9999);
-        }
-
-        if (data.Probe(columns.Grade) is { } gradeText)
-        {
-            grade = data.ReadInt("grade", gradeText, 0);
+            id = lowerId;
         }
 
-        sort = data.Probe(columns.Sort) is { } sortText ? data.ReadInt("sort", sortText, 0) : id;
+        if (data.TryProbeInt(columns.Grade, 0, out int gradeValue))
+        {
+            grade = gradeValue;
+        }
+
+        sort = data.TryProbeInt(columns.Sort, 0, out int sortValue) ? sortValue : id;
 
         if (data.Probe(columns.NameKey) is { } nameText)
         {

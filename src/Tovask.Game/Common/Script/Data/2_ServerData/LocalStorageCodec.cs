@@ -14,57 +14,89 @@ namespace tovask;
 /// </summary>
 internal static class LocalStorageCodec
 {
-    public static string Encode(JObject data)
-    {
-        var bytes = Aes.Encrypt(Encoding.UTF8.GetBytes(data.ToString(Formatting.None)), Aes.Type.None);
-        return Convert.ToBase64String(bytes);
-    }
+    public static string Encode(JObject data) => Encode(data.WriteTo);
 
     /// <summary>The stored form of the JSON that <paramref name="write"/> writes (one value), the same as
     /// <see cref="Encode(JObject)"/> of the object it describes.</summary>
     public static string Encode(Action<JsonWriter> write)
     {
-        // The run is saved after every turn: the text goes to a builder kept for the thread, and its UTF-8 bytes to a
-        // pooled buffer encoded from there (the cipher's pass-through mode leaves bytes as they are), instead of a
-        // stream, a writer's buffers and two copies of the bytes per save.
-        var json = t_json ??= new StringBuilder();
-        json.Clear();
-        using (var text = new StringWriter(json, System.Globalization.CultureInfo.InvariantCulture))
-        using (var writer = new JsonTextWriter(text) { Formatting = Formatting.None })
+        // The run is saved after every turn: the text goes to a compact writer kept for the thread (the same text as a
+        // text writer's), and its UTF-8 bytes to a pooled buffer encoded from there (the cipher's pass-through mode
+        // leaves bytes as they are).
+        var writer = t_writer is { } kept && !t_writing ? kept : null;
+        if (writer == null)
+        {
+            writer = new CompactJsonWriter();
+            t_writer ??= writer;
+        }
+
+        var isKept = ReferenceEquals(writer, t_writer);
+        t_writing |= isKept;
+        try
+        {
+            writer.Reset();
+            try
+            {
+                write(writer);
+            }
+            catch (CompactJsonWriter.UnsupportedTokenException)
+            {
+                return EncodeThroughText(write);
+            }
+
+            writer.CloseOpen();
+            return ToStored(writer.Written);
+        }
+        finally
+        {
+            if (isKept)
+            {
+                t_writing = false;
+                if (writer.Capacity > MaxKeptJson)
+                {
+                    t_writer = null;
+                }
+            }
+        }
+    }
+
+    // What the compact writer refuses (a comment, a constructor), through a text writer, the form the save had before.
+    private static string EncodeThroughText(Action<JsonWriter> write)
+    {
+        var json = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(json) { Formatting = Formatting.None })
         {
             write(writer);
         }
 
+        return ToStored(json.ToString());
+    }
+
+    private static string ToStored(ReadOnlySpan<char> json)
+    {
         var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(Utf8.GetMaxByteCount(json.Length));
         try
         {
-            var encoder = Utf8.GetEncoder();
-            var length = 0;
-            foreach (var chunk in json.GetChunks())
-            {
-                length += encoder.GetBytes(chunk.Span, bytes.AsSpan(length), flush: false);
-            }
-
-            length += encoder.GetBytes(ReadOnlySpan<char>.Empty, bytes.AsSpan(length), flush: true);
+            var length = Utf8.GetBytes(json, bytes);
             return Convert.ToBase64String(bytes, 0, length);
         }
         finally
         {
             System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
-            if (json.Capacity > MaxKeptJson)
-            {
-                t_json = null;
-            }
         }
     }
 
     private static readonly UTF8Encoding Utf8 = new(false);
 
-    // A builder that grew past this (a very large save) is not kept for the next one.
+    // A writer whose buffer grew past this (a very large save) is not kept for the next one.
     private const int MaxKeptJson = 1 << 20;
 
     [ThreadStatic]
-    private static StringBuilder? t_json;
+    private static CompactJsonWriter? t_writer;
+
+    // True while the kept writer is in use (a save written from inside another one gets a writer of its own).
+    [ThreadStatic]
+    private static bool t_writing;
 
     /// <summary>The JSON object of a stored value; raises on text that is not Base64 of UTF-8 JSON of an object.</summary>
     public static JObject Decode(string stored)

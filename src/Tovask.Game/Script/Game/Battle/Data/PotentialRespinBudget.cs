@@ -92,6 +92,19 @@ public sealed class PotentialRespinBudget
         document["potentialRespinSafetyLimitReached"] = SafetyLimitReached;
     }
 
+    /// <summary>Writes the members of <see cref="Write(JObject)"/>, in its order, straight to <paramref name="writer"/>.</summary>
+    internal void Write(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WritePropertyName("potentialRespinStateTurn");
+        writer.WriteValue(_stateTurn);
+        writer.WritePropertyName("pendingPotentialRespinCount");
+        writer.WriteValue(PendingCount);
+        writer.WritePropertyName("potentialRespinExecutedThisTurn");
+        writer.WriteValue(ExecutedThisTurn);
+        writer.WritePropertyName("potentialRespinSafetyLimitReached");
+        writer.WriteValue(SafetyLimitReached);
+    }
+
     internal void Read(JObject data)
     {
         _stateTurn = RunJson.Int(data, "potentialRespinStateTurn");

@@ -155,6 +155,29 @@ public sealed class RankingRunRecord
         document["lastCountedRankingTurnNumber"] = _lastCountedTurnNumber;
     }
 
+    /// <summary>Writes the members of <see cref="Write(JObject)"/>, in its order, straight to <paramref name="writer"/>.</summary>
+    internal void Write(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WritePropertyName("rankingTotalTurnCount");
+        writer.WriteValue(TotalTurnCount);
+        writer.WritePropertyName("rankingTotalDamage");
+        writer.WriteValue(TotalDamage);
+        writer.WritePropertyName("rankingLastClearStageId");
+        writer.WriteValue(LastClearStageId);
+        writer.WritePropertyName("rankingCharacterId");
+        writer.WriteValue(CharacterId);
+        writer.WritePropertyName("rankingStageProgress");
+        writer.WriteValue(StageProgress);
+        writer.WritePropertyName("rankingEndReason");
+        writer.WriteValue((int)EndReason);
+        writer.WritePropertyName("rankingResultFinalized");
+        writer.WriteValue(ResultFinalized);
+        writer.WritePropertyName("lastCountedRankingTurnStageId");
+        writer.WriteValue(_lastCountedTurnStageId);
+        writer.WritePropertyName("lastCountedRankingTurnNumber");
+        writer.WriteValue(_lastCountedTurnNumber);
+    }
+
     internal void Read(JObject data)
     {
         TotalTurnCount = Math.Max(0, RunJson.Long(data, "rankingTotalTurnCount"));

@@ -74,7 +74,8 @@ internal static class SlotBattleInfoDocument
         writer.WriteStartObject();
         Member(writer, "battleKey", run.battleKey);
         Member(writer, "contentType", (int)run.contentType);
-        Member(writer, "contentContext", run.contentContext.ExportJson());
+        writer.WritePropertyName("contentContext");
+        run.contentContext.WriteJson(writer);
         Member(writer, "battleMode", (int)run.battleMode);
         Member(writer, "riskLevel", run.riskLevel);
         Member(writer, "isRevivedByAd", run.isRevivedByAd);
@@ -82,10 +83,8 @@ internal static class SlotBattleInfoDocument
         Member(writer, "killCount", run.killCount);
         Member(writer, "burstCount", run.burstCount);
         Member(writer, "fullBurstCount", run.fullBurstCount);
-        var members = new JObject();
-        run.PotentialRespins.Write(members);
-        run.PlayerActions.Write(members);
-        WriteMembers(writer, members);
+        run.PotentialRespins.Write(writer);
+        run.PlayerActions.Write(writer);
         Member(writer, "stageId", run.stageData?.id ?? 0);
         Member(writer, "stageState", (int)run.stageState);
         Member(writer, "clear", run.Clear);
@@ -109,9 +108,7 @@ internal static class SlotBattleInfoDocument
         run.statModifierManager.WriteJson(writer);
         writer.WritePropertyName("cardManager");
         run.CardManager.WriteJson(writer);
-        members = new JObject();
-        run.Ranking.Write(members);
-        WriteMembers(writer, members);
+        run.Ranking.Write(writer);
         writer.WritePropertyName(SlotBattleInfo.ConditionalEffectMember);
         run.ConditionalEffectProcessor.WriteJson(writer);
         if (run.CharacterPotentialSnapshot != null)
@@ -135,19 +132,23 @@ internal static class SlotBattleInfoDocument
         writer.WriteEndObject();
     }
 
-    // Each value goes through the token the exported document would hold, so it is written exactly as there.
-    private static void Member(JsonWriter writer, string name, JToken? value)
+    // The scalar members, written as the exported document's tokens of them are (a missing text as null).
+    private static void Member(JsonWriter writer, string name, string? value)
     {
         writer.WritePropertyName(name);
-        (value ?? JValue.CreateNull()).WriteTo(writer);
+        writer.WriteValue(value);
     }
 
-    private static void WriteMembers(JsonWriter writer, JObject members)
+    private static void Member(JsonWriter writer, string name, int value)
     {
-        foreach (var member in members.Properties())
-        {
-            member.WriteTo(writer);
-        }
+        writer.WritePropertyName(name);
+        writer.WriteValue(value);
+    }
+
+    private static void Member(JsonWriter writer, string name, bool value)
+    {
+        writer.WritePropertyName(name);
+        writer.WriteValue(value);
     }
 
     public static void Import(SlotBattleInfo run, JObject data)

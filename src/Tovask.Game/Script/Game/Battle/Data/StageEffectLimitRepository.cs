@@ -67,6 +67,29 @@ public class StageEffectLimitRepository
         ["battleCounts"] = Write(_battleCounts),
     };
 
+    /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        Write(writer, "turnCounts", _turnCounts);
+        Write(writer, "stageCounts", _stageCounts);
+        Write(writer, "battleCounts", _battleCounts);
+        writer.WriteEndObject();
+    }
+
+    private static void Write(Newtonsoft.Json.JsonWriter writer, string member, Dictionary<string, int> counts)
+    {
+        writer.WritePropertyName(member);
+        writer.WriteStartObject();
+        foreach (var (key, count) in counts)
+        {
+            writer.WritePropertyName(key);
+            writer.WriteValue(count);
+        }
+
+        writer.WriteEndObject();
+    }
+
     /// <summary>Replaces the three counts; a count that is not a number reads as 0 and is logged.</summary>
     public void ImportJson(JObject? data)
     {

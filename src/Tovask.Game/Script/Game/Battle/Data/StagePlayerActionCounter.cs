@@ -43,6 +43,15 @@ public sealed class StagePlayerActionCounter
         document["completedPlayerActionCountInStage"] = CompletedInStage;
     }
 
+    /// <summary>Writes the members of <see cref="Write(JObject)"/>, in its order, straight to <paramref name="writer"/>.</summary>
+    internal void Write(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WritePropertyName("playerActionCountStageId");
+        writer.WriteValue(StageId);
+        writer.WritePropertyName("completedPlayerActionCountInStage");
+        writer.WriteValue(CompletedInStage);
+    }
+
     internal void Read(JObject data)
     {
         StageId = RunJson.Int(data, "playerActionCountStageId");

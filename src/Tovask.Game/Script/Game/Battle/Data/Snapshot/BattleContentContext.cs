@@ -25,6 +25,19 @@ public sealed class BattleContentContext
         ["stageGroupId"] = stageGroupId,
     };
 
+    /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
+    public void WriteJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("contentId");
+        writer.WriteValue(contentId);
+        writer.WritePropertyName("seasonId");
+        writer.WriteValue(seasonId);
+        writer.WritePropertyName("stageGroupId");
+        writer.WriteValue(stageGroupId);
+        writer.WriteEndObject();
+    }
+
     public bool ImportJson(JObject? data)
     {
         if (data == null)

@@ -1,0 +1,424 @@
+using System.Buffers;
+using System.Globalization;
+using System.Numerics;
+using Newtonsoft.Json;
+
+namespace tovask;
+
+/// <summary>
+/// A JSON writer for the stored saves: writes exactly the text a <see cref="JsonTextWriter"/> with its default settings
+/// and no indentation writes (the same separators, number forms and escapes), into a character buffer it keeps for the
+/// next save, without the text writer's per-token state machine and with escaping only for a string that holds a
+/// character to escape. Dates, identifiers, byte arrays and other rare values are written by a text writer of their
+/// own, so their form is that writer's too. Comments, constructors and whitespace are refused with
+/// <see cref="UnsupportedTokenException"/> (the caller then writes the whole value through a text writer).
+/// </summary>
+internal sealed class CompactJsonWriter : JsonWriter
+{
+    // What a text writer escapes inside double quotes with its default escape handling: the control characters, the
+    // quote and the backslash (searched for together, a vectorised search over ASCII), and three more characters.
+    private static readonly SearchValues<char> EscapedAscii = SearchValues.Create(
+        "\u0000\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008\u0009\u000A\u000B\u000C\u000D\u000E\u000F" +
+        "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F" +
+        "\"\\");
+
+    private char[] _buffer = new char[1024];
+    private int _length;
+
+    // The open containers, innermost last: true for an object.
+    private readonly List<bool> _open = new();
+
+    // True when the next value or name in the current container needs a comma before it; true after a name.
+    private bool _separate;
+    private bool _afterName;
+
+    /// <summary>The text written so far.</summary>
+    public ReadOnlySpan<char> Written => _buffer.AsSpan(0, _length);
+
+    /// <summary>Capacity of the kept buffer, in characters.</summary>
+    public int Capacity => _buffer.Length;
+
+    /// <summary>Empties the writer for the next value.</summary>
+    public void Reset()
+    {
+        _length = 0;
+        _open.Clear();
+        _separate = false;
+        _afterName = false;
+    }
+
+    /// <summary>Closes every container still open, as a text writer does when it is closed.</summary>
+    public void CloseOpen()
+    {
+        while (_open.Count > 0)
+        {
+            WriteEnd();
+        }
+    }
+
+    public override void Flush()
+    {
+        // Everything is in the buffer already.
+    }
+
+    public override void Close()
+    {
+        // The caller takes the text; nothing is released.
+    }
+
+    public override void WriteStartObject() => Start(true, '{');
+
+    public override void WriteStartArray() => Start(false, '[');
+
+    public override void WriteEndObject() => WriteEnd();
+
+    public override void WriteEndArray() => WriteEnd();
+
+    public override void WriteEnd()
+    {
+        if (_open.Count == 0)
+        {
+            throw new JsonWriterException("No container is open to end.");
+        }
+
+        var isObject = _open[^1];
+        _open.RemoveAt(_open.Count - 1);
+        Append(isObject ? '}' : ']');
+        _afterName = false;
+        _separate = true;
+    }
+
+    public override void WritePropertyName(string name) => WritePropertyName(name, true);
+
+    public override void WritePropertyName(string name, bool escape)
+    {
+        if (_separate)
+        {
+            Append(',');
+        }
+
+        if (escape)
+        {
+            AppendQuoted(name);
+        }
+        else
+        {
+            Append('"');
+            Append(name);
+            Append('"');
+        }
+
+        Append(':');
+        _separate = false;
+        _afterName = true;
+    }
+
+    public override void WriteNull() => Token("null");
+
+    public override void WriteUndefined() => Token("undefined");
+
+    public override void WriteRaw(string? json)
+    {
+        if (json != null)
+        {
+            Append(json);
+        }
+    }
+
+    public override void WriteRawValue(string? json)
+    {
+        BeforeValue();
+        WriteRaw(json);
+        _separate = true;
+    }
+
+    public override void WriteValue(string? value)
+    {
+        if (value == null)
+        {
+            WriteNull();
+            return;
+        }
+
+        BeforeValue();
+        AppendQuoted(value);
+        _separate = true;
+    }
+
+    public override void WriteValue(char value)
+    {
+        BeforeValue();
+        AppendQuoted(value.ToString());
+        _separate = true;
+    }
+
+    public override void WriteValue(bool value) => Token(value ? "true" : "false");
+
+    public override void WriteValue(int value) => Integer(value);
+
+    public override void WriteValue(uint value) => Integer(value);
+
+    public override void WriteValue(long value) => Integer(value);
+
+    public override void WriteValue(ulong value) => Integer(value);
+
+    public override void WriteValue(short value) => Integer(value);
+
+    public override void WriteValue(ushort value) => Integer(value);
+
+    public override void WriteValue(byte value) => Integer(value);
+
+    public override void WriteValue(sbyte value) => Integer(value);
+
+    public override void WriteValue(double value)
+    {
+        BeforeValue();
+        if (double.IsFinite(value))
+        {
+            var start = _length;
+            Formatted(value, "R");
+            EnsureDecimalPlace(start);
+        }
+        else
+        {
+            Append('"');
+            Formatted(value, "R");
+            Append('"');
+        }
+
+        _separate = true;
+    }
+
+    public override void WriteValue(float value)
+    {
+        BeforeValue();
+        if (float.IsFinite(value))
+        {
+            var start = _length;
+            Formatted(value, "R");
+            EnsureDecimalPlace(start);
+        }
+        else
+        {
+            Append('"');
+            Formatted(value, "R");
+            Append('"');
+        }
+
+        _separate = true;
+    }
+
+    public override void WriteValue(decimal value)
+    {
+        BeforeValue();
+        var start = _length;
+        Formatted(value, default);
+        if (Written[start..].IndexOf('.') < 0)
+        {
+            Append(".0");
+        }
+
+        _separate = true;
+    }
+
+    public override void WriteValue(DateTime value) => ThroughText(w => w.WriteValue(value));
+
+    public override void WriteValue(DateTimeOffset value) => ThroughText(w => w.WriteValue(value));
+
+    public override void WriteValue(Guid value) => ThroughText(w => w.WriteValue(value));
+
+    public override void WriteValue(TimeSpan value) => ThroughText(w => w.WriteValue(value));
+
+    public override void WriteValue(Uri? value) => ThroughText(w => w.WriteValue(value));
+
+    public override void WriteValue(byte[]? value) => ThroughText(w => w.WriteValue(value));
+
+    public override void WriteValue(object? value)
+    {
+        if (value is BigInteger)
+        {
+            ThroughText(w => w.WriteValue(value));
+            return;
+        }
+
+        base.WriteValue(value);
+    }
+
+    public override void WriteComment(string? text) => throw new UnsupportedTokenException("a comment");
+
+    public override void WriteStartConstructor(string name) => throw new UnsupportedTokenException("a constructor");
+
+    public override void WriteEndConstructor() => throw new UnsupportedTokenException("a constructor");
+
+    public override void WriteWhitespace(string ws) => throw new UnsupportedTokenException("whitespace");
+
+    private void Start(bool isObject, char open)
+    {
+        BeforeValue();
+        Append(open);
+        _open.Add(isObject);
+        _separate = false;
+    }
+
+    private void Token(string text)
+    {
+        BeforeValue();
+        Append(text);
+        _separate = true;
+    }
+
+    private void Integer<T>(T value)
+        where T : ISpanFormattable
+    {
+        BeforeValue();
+        Formatted(value, default);
+        _separate = true;
+    }
+
+    private void BeforeValue()
+    {
+        if (_afterName)
+        {
+            _afterName = false;
+        }
+        else if (_separate)
+        {
+            Append(',');
+        }
+    }
+
+    private void EnsureDecimalPlace(int start)
+    {
+        // The text writer keeps a whole number a floating-point number: "1.0", not "1" (exponent forms stay as they are).
+        if (Written[start..].IndexOfAny('.', 'E', 'e') < 0)
+        {
+            Append(".0");
+        }
+    }
+
+    private void Formatted<T>(T value, ReadOnlySpan<char> format)
+        where T : ISpanFormattable
+    {
+        int written;
+        while (!value.TryFormat(_buffer.AsSpan(_length), out written, format, CultureInfo.InvariantCulture))
+        {
+            Grow(64);
+        }
+
+        _length += written;
+    }
+
+    private void AppendQuoted(string text)
+    {
+        Append('"');
+        var rest = text.AsSpan();
+        for (var at = NextEscaped(rest); at >= 0; at = NextEscaped(rest))
+        {
+            Append(rest[..at]);
+            AppendEscape(rest[at]);
+            rest = rest[(at + 1)..];
+        }
+
+        Append(rest);
+        Append('"');
+    }
+
+    private static int NextEscaped(ReadOnlySpan<char> text)
+    {
+        var ascii = text.IndexOfAny(EscapedAscii);
+        var other = (ascii < 0 ? text : text[..ascii]).IndexOfAny('\u0085', '\u2028', '\u2029');
+        return other >= 0 ? other : ascii;
+    }
+
+    private void AppendEscape(char c)
+    {
+        switch (c)
+        {
+            case '\t':
+                Append("\\t");
+                break;
+            case '\n':
+                Append("\\n");
+                break;
+            case '\r':
+                Append("\\r");
+                break;
+            case '\f':
+                Append("\\f");
+                break;
+            case '\b':
+                Append("\\b");
+                break;
+            case '\\':
+                Append("\\\\");
+                break;
+            case '"':
+                Append("\\\"");
+                break;
+            default:
+                // Other control characters and the line separators as \u and four lower-case hexadecimal digits.
+                Append("\\u");
+                Append(Hex((c >> 12) & 0xF));
+                Append(Hex((c >> 8) & 0xF));
+                Append(Hex((c >> 4) & 0xF));
+                Append(Hex(c & 0xF));
+                break;
+        }
+    }
+
+    private static char Hex(int n) => (char)(n <= 9 ? '0' + n : 'a' + n - 10);
+
+    private void Append(char c)
+    {
+        if (_length == _buffer.Length)
+        {
+            Grow(1);
+        }
+
+        _buffer[_length++] = c;
+    }
+
+    private void Append(ReadOnlySpan<char> text)
+    {
+        if (_length + text.Length > _buffer.Length)
+        {
+            Grow(text.Length);
+        }
+
+        text.CopyTo(_buffer.AsSpan(_length));
+        _length += text.Length;
+    }
+
+    private void Grow(int atLeast)
+    {
+        var next = new char[Math.Max(_buffer.Length * 2, _length + atLeast)];
+        _buffer.AsSpan(0, _length).CopyTo(next);
+        _buffer = next;
+    }
+
+    // A rare value, written by a text writer with the same settings, so its form is exactly that writer's.
+    private void ThroughText(Action<JsonTextWriter> write)
+    {
+        var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var writer = new JsonTextWriter(text))
+        {
+            writer.WriteStartArray();
+            write(writer);
+            writer.WriteEndArray();
+        }
+
+        var array = text.ToString();
+        BeforeValue();
+        Append(array.AsSpan(1, array.Length - 2));
+        _separate = true;
+    }
+
+    /// <summary>A token this writer does not write; the value is to be written by a text writer instead.</summary>
+    public sealed class UnsupportedTokenException : NotSupportedException
+    {
+        public UnsupportedTokenException(string token)
+            : base("The compact save writer does not write " + token + ".")
+        {
+        }
+    }
+}
