@@ -92,8 +92,9 @@ public class StageConditionalEffectProcessor
         foreach (var source in EnumerateEffectSources(triggerType, context))
         {
             var rows = table.GetByGroupAndTrigger(source.EffectGroupId, triggerType);
-            foreach (var row in rows)
+            for (var i = 0; i < rows.Count; i++)
             {
+                var row = rows[i];
                 if (!IsExecutableEffectType(row.effectType) || !row.CheckCondition(context) || !CanExecuteEffect(triggerType, row, context)
                     || !row.CheckChance())
                 {
@@ -142,8 +143,10 @@ public class StageConditionalEffectProcessor
         var table = TableBootstrap.StageConditionalEffect;
         foreach (var source in EnumeratePreviewEffectSources(context!))
         {
-            foreach (var row in table.GetByGroupAndTrigger(source.EffectGroupId, StageConditionalEffectTriggerType.SymbolSettleBefore))
+            var rows = table.GetByGroupAndTrigger(source.EffectGroupId, StageConditionalEffectTriggerType.SymbolSettleBefore);
+            for (var i = 0; i < rows.Count; i++)
             {
+                var row = rows[i];
                 if (row.effectType != StageConditionalEffectType.StageStatEffect || !row.CheckCondition(context) || row.chance < 100m
                     || !_limitRepository.CanConsume(row.limitScope, row.BuildLimitKey(source.SourceItemKey, source.SourceSymbolId), row.limitCount))
                 {
