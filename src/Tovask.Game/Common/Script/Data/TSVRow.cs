@@ -152,21 +152,26 @@ public sealed class TSVRow
     /// how many cells there are.</summary>
     private static int SplitCells(string text, int start, int stop, int max, int[] starts, int at)
     {
-        int count = 0;
-        int cell = start;
-        while (true)
+        // Cells are a few characters long: a plain loop finds the tabs sooner than a search started for each cell.
+        starts[at] = start;
+        int count = 1;
+        int i = start;
+        for (; i < stop; i++)
         {
-            starts[at + count] = cell;
-            count++;
-            int tab = text.AsSpan(cell, stop - cell).IndexOf('\t');
-            cell = (tab < 0 ? stop : cell + tab) + 1;
-            if (tab < 0 || count == max)
+            if (text[i] == '\t')
             {
-                break;
+                if (count == max)
+                {
+                    break;
+                }
+
+                starts[at + count] = i + 1;
+                count++;
             }
         }
 
-        starts[at + count] = cell;
+        // One past the end of the last cell: the tab after it, or the line's end.
+        starts[at + count] = i + 1;
         return count;
     }
 
