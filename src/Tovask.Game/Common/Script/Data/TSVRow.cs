@@ -153,25 +153,27 @@ public sealed class TSVRow
     private static int SplitCells(string text, int start, int stop, int max, int[] starts, int at)
     {
         // Cells are a few characters long: a plain loop finds the tabs sooner than a search started for each cell.
-        starts[at] = start;
+        ReadOnlySpan<char> line = text.AsSpan(start, stop - start);
+        Span<int> cells = starts.AsSpan(at, max + 1);
+        cells[0] = start;
         int count = 1;
-        int i = start;
-        for (; i < stop; i++)
+        int i = 0;
+        for (; i < line.Length; i++)
         {
-            if (text[i] == '\t')
+            if (line[i] == '\t')
             {
                 if (count == max)
                 {
                     break;
                 }
 
-                starts[at + count] = i + 1;
+                cells[count] = start + i + 1;
                 count++;
             }
         }
 
         // One past the end of the last cell: the tab after it, or the line's end.
-        starts[at + count] = i + 1;
+        cells[count] = start + i + 1;
         return count;
     }
 
