@@ -20,7 +20,8 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
     private string? _boneName;
     private Bone? _bone;
     private SkeletonAnimation? _transformsOf;
-    private int _transformsVersion;
+    private int _ownComponents;
+    private int _figureComponents;
     private RectTransform? _rect;
     private SceneTransform? _own;
     private SceneTransform? _figure;
@@ -103,8 +104,8 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
         var figureScale = figure.LossyScale;
         var parent = own.ParentTransform;
         var hasParent = parent != null;
-        var parentPosition = hasParent ? parent!.Position : default;
-        var parentScale = hasParent ? parent!.LossyScale : default;
+        var parentPosition = !hasParent ? default : ReferenceEquals(parent, figure) ? figurePosition : parent!.Position;
+        var parentScale = !hasParent ? default : ReferenceEquals(parent, figure) ? figureScale : parent!.LossyScale;
         if (sameFigure
             && _figurePosition == figurePosition
             && _figureScale == figureScale
@@ -190,16 +191,20 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
         _setLocal = value;
     }
 
-    /// <summary>The transforms a follow moves and reads, looked up again only when the figure or the tree changed.</summary>
+    /// <summary>The transforms a follow moves and reads, looked up again only when the figure changed or a component
+    /// of its object or of this object was added or destroyed.</summary>
     private void ResolveTransforms(SkeletonAnimation skel)
     {
-        var version = GameObject.HierarchyVersion;
-        if (ReferenceEquals(skel, _transformsOf) && version == _transformsVersion)
+        if (ReferenceEquals(skel, _transformsOf)
+            && GameObject.ComponentsVersion == _ownComponents
+            && skel.GameObject.ComponentsVersion == _figureComponents)
         {
             return;
         }
 
         _transformsOf = skel;
+        _ownComponents = GameObject.ComponentsVersion;
+        _figureComponents = skel.GameObject.ComponentsVersion;
         _rect = GameObject.GetComponent<RectTransform>();
         _own = _rect == null ? GameObject.GetComponent<SceneTransform>() : null;
         _figure = _rect == null ? skel.GameObject.GetComponent<SceneTransform>() : null;
@@ -207,9 +212,6 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
         {
             Release();
         }
-
-        // Read last: giving a transform a driver moves the tree's version on.
-        _transformsVersion = GameObject.HierarchyVersion;
     }
 
     /// <summary>The followed bone, looked up again only when the figure's skeleton or the bone name changes.</summary>
