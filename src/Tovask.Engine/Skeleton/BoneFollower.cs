@@ -58,6 +58,11 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
     public void Follow()
     {
         var skel = SkeletonAnimation;
+        if (NothingChangedSinceLastFollow(skel))
+        {
+            return;
+        }
+
         if (skel == null || skel.IsDestroyed)
         {
             return;
@@ -163,6 +168,31 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
         {
             RememberStamps();
         }
+    }
+
+    /// <summary>The common follow in the late update, after the owner's: the same figure, bone and transform, no
+    /// change of the tree (so of their components) or of any transform, the same pose, flip and scale, and the position
+    /// set or waiting as the last follow left it.</summary>
+    private bool NothingChangedSinceLastFollow(SkeletonAnimation? skel)
+    {
+        var skeleton = _capturedSkeleton;
+        var own = _drivenTransform;
+        return _captured
+            && skel != null
+            && ReferenceEquals(skel, _transformsOf)
+            && _capturedHierarchy == GameObject.HierarchyVersion
+            && _capturedChange == SceneTransform.ChangeStamp
+            && !_readsDriven
+            && ReferenceEquals(BoneName, _boneName)
+            && skeleton != null
+            && ReferenceEquals(skel.Skeleton, skeleton)
+            && skeleton.PoseVersion == _capturedPose
+            && skeleton.FlipX == _capturedFlipX
+            && skeleton.FlipY == _capturedFlipY
+            && skel.Scale == _capturedScale
+            && own != null
+            && ReferenceEquals(own, _own)
+            && (own.IsDrivePending || (_settled && own.StoredLocalPosition == _setLocal));
     }
 
     private void RememberStamps()
