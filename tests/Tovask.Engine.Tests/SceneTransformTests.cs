@@ -25,6 +25,12 @@ public sealed class SceneTransformTests : EngineTest
         other.LocalPosition = new Vector3(5, 5, 5);
         Assert.Equal(stamp, leaf.WorldStamp);
 
+        // So does a change of the tree elsewhere, for a transform whose parent object has the parent transform.
+        var midStamp = mid.WorldStamp;
+        new GameObject("sibling", mid.GameObject).AddComponent<Probe>();
+        Assert.Equal(midStamp, mid.WorldStamp);
+        Assert.Equal(new Vector3(12, 2, 0), leaf.Position);
+
         root.LocalScale = new Vector3(3, 3, 1);
         Assert.NotEqual(stamp, leaf.WorldStamp);
         Assert.Equal(new Vector3(16, 6, 0), leaf.Position);
@@ -40,9 +46,21 @@ public sealed class SceneTransformTests : EngineTest
         leaf.Position = new Vector3(0, 0, 5);
         Assert.Equal(new Vector3(-5, -5, 0), leaf.LocalPosition);
 
+        // A transform added to the object in between becomes the parent.
+        var between = SceneTransform.Of(plain);
+        between.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Same(between, leaf.ParentTransform);
+        Assert.Equal(new Vector3(1, 0, 5), leaf.Position);
+
+        GameObject.Destroy(between);
+        Assert.Same(other, leaf.ParentTransform);
         GameObject.Destroy(other);
         Assert.Null(leaf.ParentTransform);
         Assert.Equal(new Vector3(-5, -5, 0), leaf.Position);
+    }
+
+    private sealed class Probe : Component
+    {
     }
 
     [Fact]

@@ -46,6 +46,10 @@ public sealed class GameObject
 
     internal static void TouchHierarchy() => HierarchyVersion++;
 
+    /// <summary>Moves on whenever a component of this object is added or destroyed, so a lookup of its components can
+    /// be kept while other parts of the tree change.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     /// <summary>The object's scene layer, 0 to 31 (a mask of layers has bit <c>1 &lt;&lt; Layer</c> set); game code
     /// groups objects by it. Not inherited: each object has its own.</summary>
     public int Layer
@@ -367,6 +371,8 @@ public sealed class GameObject
                 c.RunDestroy();
                 c.IsDestroyed = true;
             }
+
+            o.ComponentsVersion++;
         }
 
         gameObject.Siblings().Remove(gameObject);
@@ -398,6 +404,7 @@ public sealed class GameObject
         component.RunDestroy();
         component.IsDestroyed = true;
         component.GameObject._components.Remove(component);
+        component.GameObject.ComponentsVersion++;
         HierarchyVersion++;
     }
 
@@ -593,6 +600,7 @@ public sealed class GameObject
     {
         c.GameObject = this;
         _components.Add(c);
+        ComponentsVersion++;
         HierarchyVersion++;
         if (c is Behaviour b)
         {

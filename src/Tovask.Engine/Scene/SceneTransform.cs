@@ -33,6 +33,9 @@ public sealed class SceneTransform : Component
     private int _parentStamp;
     private bool _localChanged = true;
     private bool _hasParent;
+    private GameObject? _parentObject;
+    private int _parentObjectComponents;
+    private bool _parentIsDirect;
     private bool _hasScale;
     private bool _hasPosition;
     private SceneTransform? _parent;
@@ -86,7 +89,8 @@ public sealed class SceneTransform : Component
             if (!_hasParent)
             {
                 _parent = null;
-                for (var parent = GameObject.Parent; parent != null; parent = parent.Parent)
+                var direct = GameObject.Parent;
+                for (var parent = direct; parent != null; parent = parent.Parent)
                 {
                     var transform = parent.GetComponent<SceneTransform>();
                     if (transform != null)
@@ -97,6 +101,9 @@ public sealed class SceneTransform : Component
                 }
 
                 _hasParent = true;
+                _parentObject = direct;
+                _parentObjectComponents = direct?.ComponentsVersion ?? 0;
+                _parentIsDirect = direct == null || ReferenceEquals(_parent?.GameObject, direct);
             }
 
             return _parent;
@@ -249,8 +256,11 @@ public sealed class SceneTransform : Component
         if (_cachedHierarchy != GameObject.HierarchyVersion)
         {
             _cachedHierarchy = GameObject.HierarchyVersion;
-            _hasParent = false;
-            stale = true;
+            if (!ParentStillResolved())
+            {
+                _hasParent = false;
+                stale = true;
+            }
         }
 
         var parent = ParentTransform;
@@ -286,10 +296,32 @@ public sealed class SceneTransform : Component
         if (_cachedHierarchy != GameObject.HierarchyVersion)
         {
             _cachedHierarchy = GameObject.HierarchyVersion;
-            _hasParent = false;
-            // The world values follow the new parent at the next read.
-            _localChanged = true;
+            if (!ParentStillResolved())
+            {
+                _hasParent = false;
+                // The world values follow the new parent at the next read.
+                _localChanged = true;
+            }
+
             _checkedChange = -1;
         }
+    }
+
+    /// <summary>Whether the parent found last is still the parent after a change of the tree: true when it sat on the
+    /// direct parent object (or there was none) and that object, and its components, are the same.</summary>
+    private bool ParentStillResolved()
+    {
+        if (!_hasParent || !_parentIsDirect)
+        {
+            return false;
+        }
+
+        var direct = GameObject.Parent;
+        if (!ReferenceEquals(direct, _parentObject))
+        {
+            return false;
+        }
+
+        return direct == null || (direct.ComponentsVersion == _parentObjectComponents && _parent is { IsDestroyed: false });
     }
 }

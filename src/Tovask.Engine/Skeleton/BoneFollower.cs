@@ -20,7 +20,8 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
     private string? _boneName;
     private Bone? _bone;
     private SkeletonAnimation? _transformsOf;
-    private int _transformsVersion;
+    private int _ownComponents;
+    private int _figureComponents;
     private RectTransform? _rect;
     private SceneTransform? _own;
     private SceneTransform? _figure;
@@ -83,38 +84,52 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
         }
 
         var skeleton = skel.Skeleton!;
-        var sameFigure = _captured
+        var sameSource = _captured
             && ReferenceEquals(_capturedSkeleton, skeleton)
             && ReferenceEquals(_capturedBone, bone)
-            && ReferenceEquals(_drivenTransform, own)
+            && ReferenceEquals(_drivenTransform, own);
+        var samePose = sameSource
             && _capturedPose == skeleton.PoseVersion
             && _capturedFlipX == skeleton.FlipX
             && _capturedFlipY == skeleton.FlipY
-            && _capturedScale == skel.Scale
-            && (own.IsDrivePending || (_settled && own.StoredLocalPosition == _setLocal));
-        if (sameFigure && _capturedChange == SceneTransform.ChangeStamp && _capturedHierarchy == GameObject.HierarchyVersion && !_readsDriven)
+            && _capturedScale == skel.Scale;
+        var standing = own.IsDrivePending || (_settled && own.StoredLocalPosition == _setLocal);
+        // No transform and no part of the tree changed since the last follow (and what it reads has no driver that
+        // could have a position waiting): the figure's and the parent's world values are the ones kept.
+        var transformsStill = sameSource
+            && _capturedChange == SceneTransform.ChangeStamp
+            && _capturedHierarchy == GameObject.HierarchyVersion
+            && !_readsDriven;
+        if (transformsStill && samePose && standing)
         {
-            // No transform and no part of the tree changed since the last follow either (and what it reads has no
-            // driver that could have a position waiting).
             return;
         }
 
-        var figurePosition = figure.Position;
-        var figureScale = figure.LossyScale;
-        var parent = own.ParentTransform;
-        var hasParent = parent != null;
-        var parentPosition = hasParent ? parent!.Position : default;
-        var parentScale = hasParent ? parent!.LossyScale : default;
-        if (sameFigure
-            && _figurePosition == figurePosition
-            && _figureScale == figureScale
-            && _hasParent == hasParent
-            && _parentPosition == parentPosition
-            && _parentScale == parentScale)
+        var figurePosition = _figurePosition;
+        var figureScale = _figureScale;
+        var hasParent = _hasParent;
+        var parentPosition = _parentPosition;
+        var parentScale = _parentScale;
+        if (!transformsStill)
         {
-            // Nothing the position is made of changed, and it is set (or waiting) as this follow would set it.
-            RememberStamps();
-            return;
+            figurePosition = figure.Position;
+            figureScale = figure.LossyScale;
+            var parent = own.ParentTransform;
+            hasParent = parent != null;
+            parentPosition = !hasParent ? default : ReferenceEquals(parent, figure) ? figurePosition : parent!.Position;
+            parentScale = !hasParent ? default : ReferenceEquals(parent, figure) ? figureScale : parent!.LossyScale;
+            if (samePose
+                && standing
+                && _figurePosition == figurePosition
+                && _figureScale == figureScale
+                && _hasParent == hasParent
+                && _parentPosition == parentPosition
+                && _parentScale == parentScale)
+            {
+                // Nothing the position is made of changed, and it is set (or waiting) as this follow would set it.
+                RememberStamps();
+                return;
+            }
         }
 
         _captured = true;
@@ -144,7 +159,10 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
         }
 
         own.MarkDrivePending();
-        RememberStamps();
+        if (!transformsStill)
+        {
+            RememberStamps();
+        }
     }
 
     private void RememberStamps()
@@ -190,16 +208,20 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
         _setLocal = value;
     }
 
-    /// <summary>The transforms a follow moves and reads, looked up again only when the figure or the tree changed.</summary>
+    /// <summary>The transforms a follow moves and reads, looked up again only when the figure changed or a component
+    /// of its object or of this object was added or destroyed.</summary>
     private void ResolveTransforms(SkeletonAnimation skel)
     {
-        var version = GameObject.HierarchyVersion;
-        if (ReferenceEquals(skel, _transformsOf) && version == _transformsVersion)
+        if (ReferenceEquals(skel, _transformsOf)
+            && GameObject.ComponentsVersion == _ownComponents
+            && skel.GameObject.ComponentsVersion == _figureComponents)
         {
             return;
         }
 
         _transformsOf = skel;
+        _ownComponents = GameObject.ComponentsVersion;
+        _figureComponents = skel.GameObject.ComponentsVersion;
         _rect = GameObject.GetComponent<RectTransform>();
         _own = _rect == null ? GameObject.GetComponent<SceneTransform>() : null;
         _figure = _rect == null ? skel.GameObject.GetComponent<SceneTransform>() : null;
@@ -207,9 +229,6 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
         {
             Release();
         }
-
-        // Read last: giving a transform a driver moves the tree's version on.
-        _transformsVersion = GameObject.HierarchyVersion;
     }
 
     /// <summary>The followed bone, looked up again only when the figure's skeleton or the bone name changes.</summary>

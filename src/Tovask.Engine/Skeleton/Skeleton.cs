@@ -15,9 +15,10 @@ public sealed class Skeleton
     private readonly Bone[] _bones;
     private readonly List<BoneFollower> _waitingFollowers = new();
 
-    // The kept pose: per track the animation that poses (null: none) and its time inside the animation.
+    // The kept pose: per track the animation that poses (null: none), the track's time and whether it loops.
     private SkeletonAnimationData?[] _poseAnimations = Array.Empty<SkeletonAnimationData?>();
     private float[] _poseTimes = Array.Empty<float>();
+    private bool[] _poseLoops = Array.Empty<bool>();
     private int _poseTracks;
     private bool _posePending;
 
@@ -170,8 +171,8 @@ public sealed class Skeleton
 
         for (var i = 0; i < tracks.Count; i++)
         {
-            var (animation, time) = PoseOf(tracks[i]);
-            if (!ReferenceEquals(animation, _poseAnimations[i]) || time != _poseTimes[i])
+            var (animation, time, loop) = PoseOf(tracks[i]);
+            if (!ReferenceEquals(animation, _poseAnimations[i]) || time != _poseTimes[i] || loop != _poseLoops[i])
             {
                 return false;
             }
@@ -187,11 +188,12 @@ public sealed class Skeleton
         {
             _poseAnimations = new SkeletonAnimationData?[count];
             _poseTimes = new float[count];
+            _poseLoops = new bool[count];
         }
 
         for (var i = 0; i < count; i++)
         {
-            (_poseAnimations[i], _poseTimes[i]) = PoseOf(tracks[i]);
+            (_poseAnimations[i], _poseTimes[i], _poseLoops[i]) = PoseOf(tracks[i]);
         }
 
         for (var i = count; i < _poseTracks; i++)
@@ -204,8 +206,8 @@ public sealed class Skeleton
     }
 
     /// <summary>What a track poses: nothing while empty or waiting out its start delay.</summary>
-    private static (SkeletonAnimationData? Animation, float Time) PoseOf(TrackEntry? entry) =>
-        entry == null || (entry.Delay > 0 && !entry.StartRaised) ? (null, 0f) : (entry.Animation, entry.AnimationTime);
+    private static (SkeletonAnimationData? Animation, float TrackTime, bool Loop) PoseOf(TrackEntry? entry) =>
+        entry == null || (entry.Delay > 0 && !entry.StartRaised) ? (null, 0f, false) : (entry.Animation, entry.TrackTime, entry.Loop);
 
     private void PoseFromKept()
     {
@@ -223,7 +225,7 @@ public sealed class Skeleton
                 continue;
             }
 
-            var t = _poseTimes[e];
+            var t = TrackEntry.AnimationTimeAt(animation, _poseTimes[e], _poseLoops[e]);
             var timelines = animation.TimelinesByBone();
             var keyed = Math.Min(bones.Length, timelines.Length);
             for (var b = 0; b < keyed; b++)

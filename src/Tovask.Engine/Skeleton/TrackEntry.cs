@@ -30,19 +30,7 @@ public sealed class TrackEntry
     public float AnimationEnd => Animation.Duration;
 
     /// <summary>Time inside the animation: wraps when looping, holds at the end otherwise.</summary>
-    public float AnimationTime
-    {
-        get
-        {
-            float d = Animation.Duration;
-            if (d <= 0)
-            {
-                return 0;
-            }
-
-            return Loop ? TrackTime % d : Math.Min(TrackTime, d);
-        }
-    }
+    public float AnimationTime => AnimationTimeAt(Animation, TrackTime, Loop);
 
     /// <summary>True once the animation has reached its end at least once.</summary>
     public bool IsComplete { get; internal set; }
@@ -51,6 +39,18 @@ public sealed class TrackEntry
     public bool IsEnded { get; internal set; }
 
     internal bool StartRaised { get; set; }
+
+    /// <summary>The time inside <paramref name="animation"/> after <paramref name="trackTime"/> seconds of play.</summary>
+    internal static float AnimationTimeAt(SkeletonAnimationData animation, float trackTime, bool loop)
+    {
+        float d = animation.Duration;
+        if (d <= 0)
+        {
+            return 0;
+        }
+
+        return loop ? trackTime % d : Math.Min(trackTime, d);
+    }
     internal TrackEntry? Next { get; set; }
 
     public event Action<TrackEntry>? Start;

@@ -38,6 +38,21 @@ public sealed class ConditionalEffectProcessorTests : IDisposable
     private static void TriggerStageStart(SlotBattleInfo run) =>
         run.ConditionalEffectProcessor.Trigger(StageConditionalEffectTriggerType.StageStart, StageConditionalEffectTriggerContext.CreateStageStart(run));
 
+    [Fact]
+    public void The_rules_of_a_group_at_a_trigger_point_are_in_row_order_and_follow_a_reload()
+    {
+        const string header = "id|group|triggerType|effectType";
+        var table = Stats.StatsTables.Load(new StageConditionalEffectTable("113_stageConditionalEffect"), Stats.StatsTables.Sheet(header,
+            "11|7|1|1", "12|7|2|1", "13|7|1|1", "14|8|1|1"));
+        Assert.Equal(new[] { 11, 13 }, table.GetByGroupAndTrigger(7, (StageConditionalEffectTriggerType)1).Select(r => r.id));
+        Assert.Empty(table.GetByGroupAndTrigger(9, (StageConditionalEffectTriggerType)1));
+
+        Stats.StatsTables.Load(table, Stats.StatsTables.Sheet(header, "21|7|1|1", "22|9|1|1"));
+
+        Assert.Equal(new[] { 21 }, table.GetByGroupAndTrigger(7, (StageConditionalEffectTriggerType)1).Select(r => r.id));
+        Assert.Equal(new[] { 22 }, table.GetByGroupAndTrigger(9, (StageConditionalEffectTriggerType)1).Select(r => r.id));
+    }
+
     [Theory]
     [InlineData(0, 5, 1)]
     [InlineData(97, 100, 1)]

@@ -73,6 +73,31 @@ public sealed class ConditionalIntentTests : IDisposable
     }
 
     [Fact]
+    public async Task A_planned_intent_is_composed_again_after_a_stat_or_roll_change()
+    {
+        var player = await ShowPlayer();
+        var intent = Plan(0, player);
+        var first = intent.Context;
+        Assert.Equal(first.atkMul, _machine.BuildActionContext(intent).atkMul);
+
+        intent.SymbolInfo!.AddStatus(StatusItem.atkMul, 50m);
+        var stronger = _machine.BuildActionContext(intent);
+        Assert.True(stronger.atkMul > first.atkMul);
+
+        intent.IsDoubleAction = !intent.IsDoubleAction;
+        Assert.NotEqual(stronger.hitCnt, _machine.BuildActionContext(intent).hitCnt);
+
+        intent.SymbolInfo.AddStatus(StatusItem.atkMul_max, 40m); // the attack roll now places the value
+        intent.AttackRoll = 0m;
+        var low = _machine.BuildActionContext(intent);
+        intent.AttackRoll = 1m;
+        var high = _machine.BuildActionContext(intent);
+        Assert.True(high.atkMul > low.atkMul);
+        intent.Composed = null;
+        Assert.Equal(_machine.BuildActionContext(intent), high);
+    }
+
+    [Fact]
     public async Task Nothing_is_inserted_for_a_source_that_left_the_plan_or_a_player_unable_to_act()
     {
         var player = await ShowPlayer();

@@ -11,6 +11,24 @@ public class TableRowTests
     public void Row_ids_come_from_ID_then_id(string header, string line, int id) =>
         Assert.Equal(id, new ItemData(Row(header, line)).id);
 
+    // A sheet of one id column per row ("ID|id" cells split at '|'), and the lines the check reports in order.
+    [Theory]
+    [InlineData("1;2;3;10", "")]
+    [InlineData("1;2;2;3", "4")]
+    [InlineData("5;3;1;3;5", "5,6")]
+    [InlineData("7;007;07;7", "5")]
+    [InlineData("a;b;a;1;1", "4,6")]
+    [InlineData("3;;;3", "5")]
+    [InlineData("|9;9|;|9", "3,4")]
+    [InlineData("12345678901234567890;12345678901234567890;-1;-1", "3,5")]
+    public void Repeated_ids_are_the_rows_whose_id_text_an_earlier_row_has(string ids, string lines)
+    {
+        string sheet = "ID\tid\n" + string.Join("\n", ids.Split(';').Select(id => id.Contains('|', StringComparison.Ordinal) ? id.Replace('|', '\t') : "\t" + id));
+        List<TSVRow> rows = TSVRow.FromTsv(sheet);
+
+        Assert.Equal(lines, string.Join(",", TableBase.RepeatedIds("90_test", rows).Select(f => f.Line)));
+    }
+
     [Fact]
     public void Shared_columns_give_sort_and_keys_from_the_id()
     {

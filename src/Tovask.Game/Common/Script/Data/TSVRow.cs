@@ -118,7 +118,7 @@ public sealed class TSVRow
                 if (header == null)
                 {
                     header = new TsvHeader(tsvText.Substring(start, stop - start).Split('\t'));
-                    faults?.UseHeader(header.Columns);
+                    faults?.UseHeader(header);
                 }
                 else
                 {
@@ -270,6 +270,17 @@ public sealed class TSVRow
     public string? Probe(in TsvColumn column) =>
         column.Index < 0 && _given == null && ReferenceEquals(column.Header, _header) ? null : Get(column);
 
+    /// <summary>The text of <see cref="Probe"/>'s cell without making a string of it; empty when there is none.</summary>
+    internal ReadOnlySpan<char> ProbeText(scoped in TsvColumn column)
+    {
+        if (column.Index < 0 && _given == null && ReferenceEquals(column.Header, _header))
+        {
+            return default;
+        }
+
+        return TrySpan(column, out ReadOnlySpan<char> text) ? text : default;
+    }
+
     /// <summary>The raw cell text, or null when the row has no cell for the column.</summary>
     public string? Get(string name) => TryCell(name, out int index) ? Text(index) : GetGiven(name);
 
@@ -347,7 +358,7 @@ public sealed class TSVRow
     }
 
     /// <summary>As <see cref="TrySpan(string, out ReadOnlySpan{char})"/> for a column found once for the sheet.</summary>
-    private bool TrySpan(in TsvColumn column, out ReadOnlySpan<char> text)
+    private bool TrySpan(scoped in TsvColumn column, out ReadOnlySpan<char> text)
     {
         if (TryCell(column, out int index))
         {

@@ -58,19 +58,49 @@ public class StatValue : JsonDataBase, IStageStatus
     public StatValue(TSVRow data)
     {
         ArgumentNullException.ThrowIfNull(data);
+        Fill(ReadEntries(data));
+    }
+
+    /// <summary>
+    /// The entries <see cref="StatValue(TSVRow)"/> makes for a row, in its order, each cell read (and one that holds
+    /// no number reported) as it reads them; <see cref="FromEntries"/> makes that bag of them later.
+    /// </summary>
+    internal static (int Id, decimal Value)[] ReadEntries(TSVRow data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
 
         // The sheet's stat columns, found by name once per sheet and kept in ascending stat order (a sheet has far
         // fewer columns than there are stats); a row enters those it has a cell for.
         var stats = data.Header.Derived(SheetStatColumns.Of).Stats;
-        _status.EnsureCapacity(stats.Length);
+        var entries = new (int Id, decimal Value)[stats.Length];
+        var count = 0;
         foreach (var (id, column) in stats)
         {
             // A stat column of the sheet: a row too short for it has no cell, and asking for it records nothing.
             if (data.TryGetDecimal(column, 0m, out var value))
             {
-                // The bag is new and the sheet's stat ids are distinct.
-                _status.AddNew(id, value);
+                entries[count++] = (id, value);
             }
+        }
+
+        return count == entries.Length ? entries : entries[..count];
+    }
+
+    /// <summary>A new bag of <paramref name="entries"/> (of distinct stats, as <see cref="ReadEntries"/> gives them), in their order.</summary>
+    internal static StatValue FromEntries((int Id, decimal Value)[] entries)
+    {
+        var bag = new StatValue();
+        bag.Fill(entries);
+        return bag;
+    }
+
+    private void Fill((int Id, decimal Value)[] entries)
+    {
+        // The bag is new and the stat ids are distinct.
+        _status.EnsureCapacity(entries.Length);
+        foreach (var (id, value) in entries)
+        {
+            _status.AddNew(id, value);
         }
     }
 

@@ -115,16 +115,90 @@ public abstract class TableBase : ITable
     public static IEnumerable<TableFault> RepeatedIds(string sheet, IReadOnlyList<TSVRow> rows)
     {
         ArgumentNullException.ThrowIfNull(rows);
-        var seen = new HashSet<string>(rows.Count, StringComparer.Ordinal);
-        foreach (TSVRow row in rows)
+        List<TableFault>? faults = null;
+
+        // Ids written as plain numbers (digits without a leading zero) are equal exactly when their numbers are, and
+        // no other text equals one of them: those are compared as numbers, read from the cells. While they ascend, as
+        // sheets list them, none can repeat and none is kept; the first that does not ascend starts a set of them.
+        HashSet<long>? numbers = null;
+        HashSet<string>? texts = null;
+        long last = -1;
+        for (int i = 0; i < rows.Count; i++)
         {
-            TableData.SharedColumns columns = row.Header.Derived(TableData.SharedColumns.Of);
-            string id = row.Probe(columns.UpperId) is { Length: > 0 } upper ? upper : row.Probe(columns.LowerId) ?? string.Empty;
-            if (id.Length > 0 && !seen.Add(id))
+            ReadOnlySpan<char> id = IdText(rows[i]);
+            bool repeated;
+            if (id.IsEmpty)
             {
-                yield return new TableFault(sheet, row.Line, id, "id", "id is used by an earlier row");
+                continue;
+            }
+            else if (PlainNumber(id) is long number)
+            {
+                if (numbers == null && number > last)
+                {
+                    last = number;
+                    continue;
+                }
+
+                numbers ??= EarlierNumbers(rows, i);
+                repeated = !numbers.Add(number);
+            }
+            else
+            {
+                texts ??= new HashSet<string>(StringComparer.Ordinal);
+                repeated = !texts.Add(id.ToString());
+            }
+
+            if (repeated)
+            {
+                (faults ??= new List<TableFault>()).Add(new TableFault(sheet, rows[i].Line, id.ToString(), "id", "id is used by an earlier row"));
             }
         }
+
+        return faults ?? (IEnumerable<TableFault>)Array.Empty<TableFault>();
+    }
+
+    private static ReadOnlySpan<char> IdText(TSVRow row)
+    {
+        TableData.SharedColumns columns = row.Header.Derived(TableData.SharedColumns.Of);
+        ReadOnlySpan<char> upper = row.ProbeText(columns.UpperId);
+        return upper.IsEmpty ? row.ProbeText(columns.LowerId) : upper;
+    }
+
+    /// <summary>The number an id of plain digits without a leading zero (at most 18 of them) writes, else null.</summary>
+    private static long? PlainNumber(ReadOnlySpan<char> id)
+    {
+        if (id.Length > 18 || (id.Length > 1 && id[0] == '0'))
+        {
+            return null;
+        }
+
+        long number = 0;
+        foreach (char c in id)
+        {
+            int digit = c - '0';
+            if ((uint)digit > 9)
+            {
+                return null;
+            }
+
+            number = (number * 10) + digit;
+        }
+
+        return number;
+    }
+
+    private static HashSet<long> EarlierNumbers(IReadOnlyList<TSVRow> rows, int count)
+    {
+        var numbers = new HashSet<long>(rows.Count);
+        for (int i = 0; i < count; i++)
+        {
+            if (PlainNumber(IdText(rows[i])) is long number)
+            {
+                numbers.Add(number);
+            }
+        }
+
+        return numbers;
     }
 
     /// <summary>

@@ -172,8 +172,25 @@ internal sealed class SlotActionPlanner
         var success = SlotSettlementHelper.IsPartOfPotentialChain(plan.ReelIndex, Reels, Battle?.Player)
                       || (plan.ReelIndex >= 0 && plan.ReelIndex < Reels.Count && (Reels[plan.ReelIndex].IsBursted || Reels[plan.ReelIndex].IsFullBursted));
         var symbolData = plan.SymbolInfo?.symbloItem != null ? TableBootstrap.SymbolItem.Get(plan.SymbolInfo.symbloItem.dataId) : null;
-        return ComposeActionContext(stat, plan, m, success, symbolData);
+
+        // The pending intents are composed again after every reel stop; the same inputs under unchanged stats give the
+        // same context, so it is kept with its inputs.
+        var inputs = new ComposeInputs(StatEpoch.Current, stat, symbolData, m, success, plan.AttackRoll, plan.PierceRoll, plan.ShieldRoll,
+            plan.RecoveryRoll, plan.CurrencyRoll, plan.CurrencyBonusRoll, plan.IsDoubleAction);
+        if (plan.Composed is { } kept && kept.Inputs.Equals(inputs))
+        {
+            return kept.Context;
+        }
+
+        var context = ComposeActionContext(stat, plan, m, success, symbolData);
+        plan.Composed = (inputs, context);
+        return context;
     }
+
+    /// <summary>Everything <see cref="ComposeActionContext"/> reads, with the stat counter standing for the stat values.</summary>
+    internal readonly record struct ComposeInputs(long StatEpoch, IStageStatus? Stat, SymbolItemData? SymbolData, decimal Multiplier,
+        bool BurstSuccess, decimal AttackRoll, decimal PierceRoll, decimal ShieldRoll, decimal RecoveryRoll, decimal CurrencyRoll,
+        int CurrencyBonusRoll, bool IsDoubleAction);
 
     /// <summary>The context of a reel action from its stat source, rolls, burst multiplier and burst success.</summary>
     public static ActionContext ComposeActionContext(IStageStatus? stat, PlayerActionIntent plan, decimal m, bool burstSuccess, SymbolItemData? symbolData)

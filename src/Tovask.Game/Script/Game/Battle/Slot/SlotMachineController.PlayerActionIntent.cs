@@ -44,6 +44,9 @@ public partial class SlotMachineController
         public decimal ConditionalEffectValue { get; set; }
         public StatusItem ConditionalEffectStatusItem { get; set; }
 
+        /// <summary>The context the planner last composed for the intent, with the inputs it came from.</summary>
+        internal (SlotActionPlanner.ComposeInputs Inputs, ActionContext Context)? Composed { get; set; }
+
         public virtual bool IsBlocked(int actionIndex) => ActionIntentUtility.IsBlocked(Owner, actionIndex);
 
         public virtual string GetExpectedActionText(IIntentActionFormatter? formatter) => ActionIntentUtility.GetExpectedActionText(this, formatter);

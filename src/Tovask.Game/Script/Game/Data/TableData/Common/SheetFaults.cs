@@ -13,7 +13,7 @@ public sealed class SheetFaults
     private readonly HashSet<(int Line, string Column)> _seen = new();
     private readonly List<string> _asked = new();
     private readonly HashSet<string> _absentSeen = new(StringComparer.Ordinal);
-    private HashSet<string>? _header;
+    private TsvHeader? _header;
 
     // The names looked at last, compared by reference: row readers ask for the same few absent columns (the same
     // string objects) in every row, and these are recognised without hashing the name again.
@@ -32,9 +32,12 @@ public sealed class SheetFaults
     public IReadOnlyList<TableFault> Faults => _faults;
 
     /// <summary>The sheet's header; set by the sheet reader, after which lookups of absent columns are recorded.</summary>
-    public void UseHeader(IEnumerable<string> columns)
+    public void UseHeader(IEnumerable<string> columns) => UseHeader(new TsvHeader((columns ?? throw new ArgumentNullException(nameof(columns))).ToArray()));
+
+    /// <summary>As <see cref="UseHeader(IEnumerable{string})"/> with the sheet reader's own column index.</summary>
+    public void UseHeader(TsvHeader header)
     {
-        _header = new HashSet<string>(columns, StringComparer.Ordinal);
+        _header = header ?? throw new ArgumentNullException(nameof(header));
         _absentSeen.Clear();
         Array.Clear(_recentAbsent);
     }
@@ -56,7 +59,7 @@ public sealed class SheetFaults
             }
         }
 
-        if (_absentSeen.Add(column) && !_header.Contains(column))
+        if (_absentSeen.Add(column) && _header.IndexOf(column) < 0)
         {
             _asked.Add(column);
         }
@@ -68,14 +71,15 @@ public sealed class SheetFaults
     /// <summary>The columns readers asked for that the header lacks and that are no probes, in the order first asked.</summary>
     public IEnumerable<TableFault> MissingColumns()
     {
-        if (_header == null)
+        if (_header == null || _asked.Count == 0)
         {
             yield break;
         }
 
+        var header = new HashSet<string>(_header.Columns, StringComparer.Ordinal);
         foreach (string column in _asked)
         {
-            if (!SheetColumns.IsProbe(column, _header))
+            if (!SheetColumns.IsProbe(column, header))
             {
                 yield return new TableFault(Sheet, 1, string.Empty, column, SheetColumns.MissingMessage);
             }

@@ -14,8 +14,22 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
 
     protected override StageConditionalEffectData ParseJson(TSVRow data) => new(data);
 
-    public List<StageConditionalEffectData> GetByGroupAndTrigger(int group, StageConditionalEffectTriggerType triggerType) =>
-        _dict.Values.Where(r => r.group == group && r.triggerType == triggerType).ToList();
+    // The rules of each group and trigger point in row order, gathered on first ask after a load.
+    private readonly Dictionary<(int group, StageConditionalEffectTriggerType trigger), StageConditionalEffectData[]> _byGroupAndTrigger = new();
+
+    /// <summary>The rules of a group at a trigger point, in row order; the same list for every ask until the next load.</summary>
+    public IReadOnlyList<StageConditionalEffectData> GetByGroupAndTrigger(int group, StageConditionalEffectTriggerType triggerType)
+    {
+        if (!_byGroupAndTrigger.TryGetValue((group, triggerType), out var rows))
+        {
+            rows = _dict.Values.Where(r => r.group == group && r.triggerType == triggerType).ToArray();
+            _byGroupAndTrigger.Add((group, triggerType), rows);
+        }
+
+        return rows;
+    }
+
+    protected override void ClearIndexes() => _byGroupAndTrigger.Clear();
 
     public List<StageConditionalEffectData> GetGroupList(int group) => _dict.Values.Where(r => r.group == group).ToList();
 
