@@ -34,7 +34,18 @@ public sealed class AIBrain : Behaviour
         return state;
     }
 
-    public AIState? FindState(string name) => _states.FirstOrDefault(s => s.StateName == name);
+    public AIState? FindState(string name)
+    {
+        for (var i = 0; i < _states.Count; i++)
+        {
+            if (_states[i].StateName == name)
+            {
+                return _states[i];
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>
     /// Leaves the current state and enters the named one. A name that names no state (such as the empty name) goes back to

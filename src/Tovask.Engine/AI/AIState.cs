@@ -52,10 +52,13 @@ public sealed class AIState
         }
     }
 
+    // Every frame while the state is current: indexed loops, no enumerator.
     internal void PerformActions()
     {
-        foreach (var action in Actions)
+        var actions = Actions;
+        for (var i = 0; i < actions.Count; i++)
         {
+            var action = actions[i];
             if (action.Enabled && !action.IsDestroyed)
             {
                 action.PerformAction();
@@ -66,8 +69,10 @@ public sealed class AIState
     /// <summary>The state the first deciding transition leads to, or null to stay.</summary>
     internal string? EvaluateTransitions()
     {
-        foreach (var transition in Transitions)
+        var transitions = Transitions;
+        for (var i = 0; i < transitions.Count; i++)
         {
+            var transition = transitions[i];
             var next = transition.Decision.Decide() ? transition.TrueState : transition.FalseState;
             if (!string.IsNullOrEmpty(next))
             {

@@ -12,6 +12,7 @@ internal static class FrameScheduler
     private static readonly List<Wait> EndOfFrameWaits = new();
     private static readonly List<Wait> Due = new();
     private static readonly List<Wait> Untils = new();
+    private static readonly List<Wait> Completing = new();
     private static int _mainThreadId = -1;
     private static bool _inEndOfFrame;
 
@@ -202,16 +203,30 @@ internal static class FrameScheduler
 
     private static void Complete()
     {
-        Wait[] due;
+        // The due waits move to a kept list, so a wait registered while they complete goes to the next collection.
+        List<Wait> due;
         lock (Gate)
         {
-            due = Due.ToArray();
+            if (Due.Count == 0)
+            {
+                return;
+            }
+
+            due = Completing;
+            due.AddRange(Due);
             Due.Clear();
         }
 
-        foreach (var w in due)
+        try
         {
-            w.Succeed();
+            foreach (var w in due)
+            {
+                w.Succeed();
+            }
+        }
+        finally
+        {
+            due.Clear();
         }
     }
 

@@ -58,6 +58,11 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
     public void Follow()
     {
         var skel = SkeletonAnimation;
+        if (NothingChangedSinceLastFollow(skel))
+        {
+            return;
+        }
+
         if (skel == null || skel.IsDestroyed)
         {
             return;
@@ -84,38 +89,52 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
         }
 
         var skeleton = skel.Skeleton!;
-        var sameFigure = _captured
+        var sameSource = _captured
             && ReferenceEquals(_capturedSkeleton, skeleton)
             && ReferenceEquals(_capturedBone, bone)
-            && ReferenceEquals(_drivenTransform, own)
+            && ReferenceEquals(_drivenTransform, own);
+        var samePose = sameSource
             && _capturedPose == skeleton.PoseVersion
             && _capturedFlipX == skeleton.FlipX
             && _capturedFlipY == skeleton.FlipY
-            && _capturedScale == skel.Scale
-            && (own.IsDrivePending || (_settled && own.StoredLocalPosition == _setLocal));
-        if (sameFigure && _capturedChange == SceneTransform.ChangeStamp && _capturedHierarchy == GameObject.HierarchyVersion && !_readsDriven)
+            && _capturedScale == skel.Scale;
+        var standing = own.IsDrivePending || (_settled && own.StoredLocalPosition == _setLocal);
+        // No transform and no part of the tree changed since the last follow (and what it reads has no driver that
+        // could have a position waiting): the figure's and the parent's world values are the ones kept.
+        var transformsStill = sameSource
+            && _capturedChange == SceneTransform.ChangeStamp
+            && _capturedHierarchy == GameObject.HierarchyVersion
+            && !_readsDriven;
+        if (transformsStill && samePose && standing)
         {
-            // No transform and no part of the tree changed since the last follow either (and what it reads has no
-            // driver that could have a position waiting).
             return;
         }
 
-        var figurePosition = figure.Position;
-        var figureScale = figure.LossyScale;
-        var parent = own.ParentTransform;
-        var hasParent = parent != null;
-        var parentPosition = !hasParent ? default : ReferenceEquals(parent, figure) ? figurePosition : parent!.Position;
-        var parentScale = !hasParent ? default : ReferenceEquals(parent, figure) ? figureScale : parent!.LossyScale;
-        if (sameFigure
-            && _figurePosition == figurePosition
-            && _figureScale == figureScale
-            && _hasParent == hasParent
-            && _parentPosition == parentPosition
-            && _parentScale == parentScale)
+        var figurePosition = _figurePosition;
+        var figureScale = _figureScale;
+        var hasParent = _hasParent;
+        var parentPosition = _parentPosition;
+        var parentScale = _parentScale;
+        if (!transformsStill)
         {
-            // Nothing the position is made of changed, and it is set (or waiting) as this follow would set it.
-            RememberStamps();
-            return;
+            figurePosition = figure.Position;
+            figureScale = figure.LossyScale;
+            var parent = own.ParentTransform;
+            hasParent = parent != null;
+            parentPosition = !hasParent ? default : ReferenceEquals(parent, figure) ? figurePosition : parent!.Position;
+            parentScale = !hasParent ? default : ReferenceEquals(parent, figure) ? figureScale : parent!.LossyScale;
+            if (samePose
+                && standing
+                && _figurePosition == figurePosition
+                && _figureScale == figureScale
+                && _hasParent == hasParent
+                && _parentPosition == parentPosition
+                && _parentScale == parentScale)
+            {
+                // Nothing the position is made of changed, and it is set (or waiting) as this follow would set it.
+                RememberStamps();
+                return;
+            }
         }
 
         _captured = true;
@@ -145,7 +164,35 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
         }
 
         own.MarkDrivePending();
-        RememberStamps();
+        if (!transformsStill)
+        {
+            RememberStamps();
+        }
+    }
+
+    /// <summary>The common follow in the late update, after the owner's: the same figure, bone and transform, no
+    /// change of the tree (so of their components) or of any transform, the same pose, flip and scale, and the position
+    /// set or waiting as the last follow left it.</summary>
+    private bool NothingChangedSinceLastFollow(SkeletonAnimation? skel)
+    {
+        var skeleton = _capturedSkeleton;
+        var own = _drivenTransform;
+        return _captured
+            && skel != null
+            && ReferenceEquals(skel, _transformsOf)
+            && _capturedHierarchy == GameObject.HierarchyVersion
+            && _capturedChange == SceneTransform.ChangeStamp
+            && !_readsDriven
+            && ReferenceEquals(BoneName, _boneName)
+            && skeleton != null
+            && ReferenceEquals(skel.Skeleton, skeleton)
+            && skeleton.PoseVersion == _capturedPose
+            && skeleton.FlipX == _capturedFlipX
+            && skeleton.FlipY == _capturedFlipY
+            && skel.Scale == _capturedScale
+            && own != null
+            && ReferenceEquals(own, _own)
+            && (own.IsDrivePending || (_settled && own.StoredLocalPosition == _setLocal));
     }
 
     private void RememberStamps()

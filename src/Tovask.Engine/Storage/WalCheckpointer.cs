@@ -116,7 +116,9 @@ internal sealed class WalCheckpointer : IDisposable
             _failing = false;
             _catchUpDue = true;
         }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+#pragma warning disable CA1031 // A failed copy must never end the game from a worker: the commits are safe in the log.
+        catch (Exception ex)
+#pragma warning restore CA1031
         {
             if (!_failing)
             {

@@ -133,7 +133,8 @@ public sealed class CompactJsonWriterTests
     [Fact]
     public void Escapes_exactly_the_characters_the_text_writer_escapes()
     {
-        // Every UTF-16 code unit, as a value and as a name, across the writer's growing buffer.
+        // Every UTF-16 code unit, in one long text (as a value and as a name, across the writer's growing buffer) and in
+        // short texts of their own (names are short).
         var all = new StringBuilder(0x10000);
         for (var c = 0; c <= 0xFFFF; c++)
         {
@@ -145,6 +146,11 @@ public sealed class CompactJsonWriterTests
         {
             w.WritePropertyName(text);
             w.WriteValue(text);
+            for (var c = 0; c <= 0xFFFF; c++)
+            {
+                w.WritePropertyName("k" + (char)c);
+                w.WriteValue((char)c + "v");
+            }
         });
 
         var writer = new CompactJsonWriter();

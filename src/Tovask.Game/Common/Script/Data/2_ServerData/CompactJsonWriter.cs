@@ -325,6 +325,20 @@ internal sealed class CompactJsonWriter : JsonWriter
 
     private static int NextEscaped(ReadOnlySpan<char> text)
     {
+        // Most texts are short member names: a plain loop costs less there than setting up the searches.
+        if (text.Length <= 16)
+        {
+            for (var i = 0; i < text.Length; i++)
+            {
+                if (text[i] is < ' ' or '"' or '\\' or '\u0085' or '\u2028' or '\u2029')
+                {
+                    return i;
+                }
+            }
+
+            return -1;
+        }
+
         var ascii = text.IndexOfAny(EscapedAscii);
         var other = (ascii < 0 ? text : text[..ascii]).IndexOfAny('\u0085', '\u2028', '\u2029');
         return other >= 0 ? other : ascii;

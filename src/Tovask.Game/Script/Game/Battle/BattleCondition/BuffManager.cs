@@ -35,6 +35,7 @@ public class BuffManager
     // Scratch of the sync, kept between calls: the wanted modifiers (swapped with the registered ones) and a stack's sums.
     private Dictionary<RegisteredModifierKey, decimal> _desiredModifiers = new();
     private readonly Dictionary<BuffModifierKey, decimal> _stackSums = new();
+    private readonly List<BuffUnit> _unitScratch = new();
 
     // The source keys built for the owner's uuid, by configuration id.
     private readonly Dictionary<int, string> _sourceKeys = new();
@@ -550,20 +551,30 @@ public class BuffManager
                     var sourceKey = BuildBuffModifierSourceKey(stack.buffData.configId);
                     var sums = _stackSums;
                     sums.Clear();
-                    foreach (var unit in stack.GetEffectiveUnits())
+                    var units = _unitScratch;
+                    stack.CollectEffectiveUnits(units);
+                    foreach (var unit in units)
                     {
-                        foreach (var snapshot in unit.GetStatEffectSnapshots())
+                        var applications = unit.StatEffectApplications;
+                        for (var a = 0; a < applications.Count; a++)
                         {
-                            if (snapshot.StatusItem == StatusItem.None)
+                            var effects = applications[a].Effects;
+                            for (var e = 0; e < effects.Count; e++)
                             {
-                                continue;
-                            }
+                                var snapshot = effects[e];
+                                if (snapshot.StatusItem == StatusItem.None)
+                                {
+                                    continue;
+                                }
 
-                            var key = new BuffModifierKey(snapshot.StatusItem, snapshot.TargetId);
-                            sums.TryGetValue(key, out var sum);
-                            sums[key] = sum + snapshot.Value;
+                                var key = new BuffModifierKey(snapshot.StatusItem, snapshot.TargetId);
+                                sums.TryGetValue(key, out var sum);
+                                sums[key] = sum + snapshot.Value;
+                            }
                         }
                     }
+
+                    units.Clear();
                     foreach (var pair in sums)
                     {
                         if (pair.Value != 0m)

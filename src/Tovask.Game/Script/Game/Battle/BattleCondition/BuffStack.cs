@@ -225,7 +225,59 @@ public class BuffStack
         }
     }
 
-    public bool IsActive() => list.Values.Any(u => u.IsActive());
+    /// <summary>Puts the units <see cref="GetEffectiveUnits"/> gives into <paramref name="into"/> (emptied first), in its order.</summary>
+    public void CollectEffectiveUnits(List<BuffUnit> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        if (IsCumulativeHigh)
+        {
+            BuffUnit? best = null;
+            var bestValue = 0m;
+            foreach (var unit in list.Values)
+            {
+                if (!unit.IsActive())
+                {
+                    continue;
+                }
+
+                var value = unit.GetValue();
+                if (value > bestValue)
+                {
+                    best = unit;
+                    bestValue = value;
+                }
+            }
+
+            if (best != null)
+            {
+                into.Add(best);
+            }
+
+            return;
+        }
+
+        foreach (var unit in list.Values)
+        {
+            if (unit.IsActive())
+            {
+                into.Add(unit);
+            }
+        }
+    }
+
+    public bool IsActive()
+    {
+        foreach (var unit in list.Values)
+        {
+            if (unit.IsActive())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>The configuration's icon, else the stack row's; empty without a row.</summary>
     public string Icon

@@ -386,41 +386,61 @@ public class StageConditionalEffectProcessor
             }
             else
             {
-                foreach (var symbol in deck.SymbolInfos.Values.ToList())
+                // The deck's symbols as they stand now: the effects run while the sources are walked and may change it.
+                var symbols = RentSnapshot(_symbolSnapshots);
+                try
                 {
-                    if (symbol.symbloItem == null)
+                    deck.CopySymbolsTo(symbols);
+                    foreach (var symbol in symbols)
+                    {
+                        if (symbol.symbloItem == null)
+                        {
+                            continue;
+                        }
+
+                        foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
+                        {
+                            if (group <= 0)
+                            {
+                                continue;
+                            }
+
+                            yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
+                        }
+                    }
+                }
+                finally
+                {
+                    ReturnSnapshot(_symbolSnapshots, symbols);
+                }
+            }
+
+            // The deck's items as they stand once the symbols' effects have run.
+            var items = RentSnapshot(_itemSnapshots);
+            try
+            {
+                items.AddRange(deck.Items);
+                foreach (var item in items)
+                {
+                    if (item.itemType != StageItemType.Support)
                     {
                         continue;
                     }
 
-                    foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
+                    foreach (var group in GetConditionalEffectGroupIds(item))
                     {
                         if (group <= 0)
                         {
                             continue;
                         }
 
-                        yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
+                        yield return new EffectSource(owner, item, group, currentSymbolId, null, false);
                     }
                 }
             }
-
-            foreach (var item in deck.Items.ToList())
+            finally
             {
-                if (item.itemType != StageItemType.Support)
-                {
-                    continue;
-                }
-
-                foreach (var group in GetConditionalEffectGroupIds(item))
-                {
-                    if (group <= 0)
-                    {
-                        continue;
-                    }
-
-                    yield return new EffectSource(owner, item, group, currentSymbolId, null, false);
-                }
+                ReturnSnapshot(_itemSnapshots, items);
             }
         }
 
@@ -428,6 +448,18 @@ public class StageConditionalEffectProcessor
         {
             yield return source;
         }
+    }
+
+    // Snapshot lists of the walks above, reused; a trigger inside a trigger takes another one.
+    private readonly Stack<List<SymbolInfo>> _symbolSnapshots = new();
+    private readonly Stack<List<StageInventoryItem>> _itemSnapshots = new();
+
+    private static List<T> RentSnapshot<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
+
+    private static void ReturnSnapshot<T>(Stack<List<T>> pool, List<T> list)
+    {
+        list.Clear();
+        pool.Push(list);
     }
 
     private IEnumerable<EffectSource> EnumeratePotentialEffectSources(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext? context)

@@ -112,6 +112,16 @@ public class TuningDeck : InventoryGridArea, IStageStatus
 
     public SymbolInfo? GetSymbolInfo(int dataId) => _ownedSymbolInfos.GetValueOrDefault(dataId);
 
+    /// <summary>Appends the owned symbols to <paramref name="into"/> in the deck's order.</summary>
+    public void CopySymbolsTo(List<SymbolInfo> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        foreach (var symbol in _ownedSymbolInfos.Values)
+        {
+            into.Add(symbol);
+        }
+    }
+
     /// <summary>
     /// Puts a symbol item into the deck without a placement test or the symbol limit (tools and tests that need no
     /// particular place) and answers its symbol.

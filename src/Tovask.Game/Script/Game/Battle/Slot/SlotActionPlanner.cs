@@ -30,6 +30,9 @@ internal sealed class SlotActionPlanner
 
     private int SpinId => _machine.CurrentSpinId;
 
+    // Copies of the plan for walks that must not see it change, reused (a walk inside a walk takes another).
+    private readonly Stack<List<PlayerActionIntent>> _planSnapshots = new();
+
     private int _firstActionStageId;
     private int _firstActionTurn;
     private bool _hasPlannedPlayerActionThisTurn;
@@ -242,7 +245,23 @@ internal sealed class SlotActionPlanner
             return;
         }
 
-        foreach (var intent in PlayerPlan.GetAll())
+        // A copy of the plan: an update's listeners may change it while it is walked.
+        var intents = _planSnapshots.Count > 0 ? _planSnapshots.Pop() : new List<PlayerActionIntent>();
+        PlayerPlan.CopyTo(intents);
+        try
+        {
+            RefreshPendingSlotIntents(intents, forceNotify);
+        }
+        finally
+        {
+            intents.Clear();
+            _planSnapshots.Push(intents);
+        }
+    }
+
+    private void RefreshPendingSlotIntents(List<PlayerActionIntent> intents, bool forceNotify)
+    {
+        foreach (var intent in intents)
         {
             if (intent.IsConditionalEffectIntent)
             {
@@ -272,8 +291,24 @@ internal sealed class SlotActionPlanner
         }
     }
 
-    public List<long> GetPendingPlanIdsForReel(int index) =>
-        PlayerPlan.GetAll().Where(p => p.SpinId == SpinId && p.ReelIndex == index).Select(p => p.IntentId).ToList();
+    public List<long> GetPendingPlanIdsForReel(int index)
+    {
+        var ids = new List<long>();
+        var intents = _planSnapshots.Count > 0 ? _planSnapshots.Pop() : new List<PlayerActionIntent>();
+        PlayerPlan.CopyTo(intents);
+        var spinId = SpinId;
+        foreach (var intent in intents)
+        {
+            if (intent.SpinId == spinId && intent.ReelIndex == index)
+            {
+                ids.Add(intent.IntentId);
+            }
+        }
+
+        intents.Clear();
+        _planSnapshots.Push(intents);
+        return ids;
+    }
 
     // ---- execution and settlement ----
 

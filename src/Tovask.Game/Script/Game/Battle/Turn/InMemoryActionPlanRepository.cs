@@ -104,6 +104,13 @@ namespace tovask
 
         public T[] GetAll() => _intents.ToArray();
 
+        /// <summary>Appends the planned intents, in plan order, to <paramref name="into"/> (a copy that later changes leave alone).</summary>
+        public void CopyTo(List<T> into)
+        {
+            ArgumentNullException.ThrowIfNull(into);
+            into.AddRange(_intents);
+        }
+
         public IReadOnlyList<IActionIntent> GetIntents() => _intents.Cast<IActionIntent>().ToList().AsReadOnly();
 
         public bool TryPeek(out T? intent)
