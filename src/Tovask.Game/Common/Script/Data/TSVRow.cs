@@ -768,9 +768,9 @@ public sealed class TsvHeader
     private readonly Dictionary<string, int> _index;
 
     // Readers ask for their columns by the same string objects (their literals) in every row: a name asked for before
-    // is found by reference in its slot, without hashing its text again. A slot keeps the first name that lands in it
-    // (names that share a slot are looked up in the dictionary); entries are immutable, so a slot read on any thread
-    // holds a whole one.
+    // is found by reference in one of its two slots, without hashing its text again. A slot keeps the first name that
+    // lands in it (a name whose slots are both taken is looked up in the dictionary); entries are immutable, so a slot
+    // read on any thread holds a whole one.
     private readonly KnownName?[] _known;
     private readonly object _gate = new();
 
@@ -782,7 +782,7 @@ public sealed class TsvHeader
     {
         Columns = columns ?? throw new ArgumentNullException(nameof(columns));
         _index = new Dictionary<string, int>(columns.Length, StringComparer.Ordinal);
-        _known = new KnownName?[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)(2 * columns.Length)))];
+        _known = new KnownName?[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)(4 * columns.Length)))];
         for (int j = 0; j < columns.Length; j++)
         {
             HasRepeatedNames |= _index.ContainsKey(columns[j]);
@@ -800,15 +800,26 @@ public sealed class TsvHeader
     public int IndexOf(string name)
     {
         int slot = RuntimeHelpers.GetHashCode(name) & (_known.Length - 1);
-        if (_known[slot] is { } known && ReferenceEquals(known.Name, name))
+        KnownName? first = _known[slot];
+        if (first != null && ReferenceEquals(first.Name, name))
         {
-            return known.Index;
+            return first.Index;
+        }
+
+        KnownName? second = _known[slot ^ 1];
+        if (second != null && ReferenceEquals(second.Name, name))
+        {
+            return second.Index;
         }
 
         int index = _index.TryGetValue(name, out int found) ? found : -1;
-        if (_known[slot] == null)
+        if (first == null)
         {
             _known[slot] = new KnownName(name, index);
+        }
+        else if (second == null)
+        {
+            _known[slot ^ 1] = new KnownName(name, index);
         }
 
         return index;
