@@ -257,7 +257,9 @@ namespace tovask
         private static void UnloadUnusedAssets()
         {
             // Assets of this engine are given back by their reference counts; what is left to reclaim is managed memory.
-            GC.Collect();
+            // The runtime collects it when it judges that worthwhile, in the background: a forced full blocking
+            // collection would stop the game for the whole heap every time a pool emptied.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
         }
 
         private async Task UnloadLoop(CancellationToken token)
