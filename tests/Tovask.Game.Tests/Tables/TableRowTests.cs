@@ -172,6 +172,20 @@ public class TableRowTests
     }
 
     [Theory]
+    [InlineData("Top", TargetingInfo.TargetHeightPos.Top)]
+    [InlineData("bOTTOM", TargetingInfo.TargetHeightPos.Bottom)]
+    [InlineData("1", TargetingInfo.TargetHeightPos.Middle)]
+    [InlineData("42", (TargetingInfo.TargetHeightPos)42)]
+    [InlineData("Nowhere", TargetingInfo.TargetHeightPos.Hit)]
+    [InlineData("", TargetingInfo.TargetHeightPos.Hit)]
+    public void Effect_positions_read_names_in_any_case_or_numbers(string cell, TargetingInfo.TargetHeightPos expected)
+    {
+        TSVRow row = Row("id\tfx\tfxPos", "1\tFX\t" + cell);
+        Assert.Equal(row.GetValue("fxPos", TargetingInfo.TargetHeightPos.Hit), CharacterEffect.Read(row, "fx", "fxPos", "snd", "follow").effectPos);
+        Assert.Equal(expected, CharacterEffect.Read(row, "fx", "fxPos", "snd", "follow").effectPos);
+    }
+
+    [Theory]
     [InlineData("100;;300", "100,100,300")]
     [InlineData("10;x;30", "10,10,30")]
     [InlineData("x;20", "0,20")]

@@ -152,21 +152,28 @@ public sealed class TSVRow
     /// how many cells there are.</summary>
     private static int SplitCells(string text, int start, int stop, int max, int[] starts, int at)
     {
-        int count = 0;
-        int cell = start;
-        while (true)
+        // Cells are a few characters long: a plain loop finds the tabs sooner than a search started for each cell.
+        ReadOnlySpan<char> line = text.AsSpan(start, stop - start);
+        Span<int> cells = starts.AsSpan(at, max + 1);
+        cells[0] = start;
+        int count = 1;
+        int i = 0;
+        for (; i < line.Length; i++)
         {
-            starts[at + count] = cell;
-            count++;
-            int tab = text.AsSpan(cell, stop - cell).IndexOf('\t');
-            cell = (tab < 0 ? stop : cell + tab) + 1;
-            if (tab < 0 || count == max)
+            if (line[i] == '\t')
             {
-                break;
+                if (count == max)
+                {
+                    break;
+                }
+
+                cells[count] = start + i + 1;
+                count++;
             }
         }
 
-        starts[at + count] = cell;
+        // One past the end of the last cell: the tab after it, or the line's end.
+        cells[count] = start + i + 1;
         return count;
     }
 

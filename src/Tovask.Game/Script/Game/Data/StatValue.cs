@@ -83,7 +83,12 @@ public class StatValue : JsonDataBase, IStageStatus
             }
         }
 
-        return count == entries.Length ? entries : entries[..count];
+        if (count < entries.Length)
+        {
+            Array.Resize(ref entries, count);
+        }
+
+        return entries;
     }
 
     /// <summary>A new bag of <paramref name="entries"/> (of distinct stats, as <see cref="ReadEntries"/> gives them), in their order.</summary>

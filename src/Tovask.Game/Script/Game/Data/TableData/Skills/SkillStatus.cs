@@ -6,8 +6,7 @@ public class SkillStatus : TableData
     private readonly Dictionary<SkillStatusItem, float> _status = new();
 
     // Every item with its column name, worked out once rather than for every row.
-    private static readonly (SkillStatusItem Item, string Column)[] Columns =
-        Enum.GetValues<SkillStatusItem>().Select(item => (item, item.ToString())).ToArray();
+    private static readonly (SkillStatusItem Item, string Column)[] Columns = ItemColumns();
 
     public SkillStatus()
     {
@@ -24,6 +23,18 @@ public class SkillStatus : TableData
                 _status[item] = data.GetInt(column);
             }
         }
+    }
+
+    private static (SkillStatusItem Item, string Column)[] ItemColumns()
+    {
+        SkillStatusItem[] items = Enum.GetValues<SkillStatusItem>();
+        var columns = new (SkillStatusItem Item, string Column)[items.Length];
+        for (int i = 0; i < items.Length; i++)
+        {
+            columns[i] = (items[i], items[i].ToString());
+        }
+
+        return columns;
     }
 
     public virtual float GetSkillStatus(SkillStatusItem item) => _status.TryGetValue(item, out float value) ? value : 0f;

@@ -10,7 +10,7 @@ public static class BattleContentTableRegistry
 
     public static bool Register(BattleContentType contentType, BattleContentTableSet? tableSet)
     {
-        if (!Enum.IsDefined(contentType) || tableSet == null)
+        if (!SheetEnumNames.IsDefined(contentType) || tableSet == null)
         {
             return false;
         }
