@@ -46,8 +46,11 @@ public sealed class ConditionalEffectProcessorTests : IDisposable
             "11|7|1|1", "12|7|2|1", "13|7|1|1", "14|8|1|1"));
         Assert.Equal(new[] { 11, 13 }, table.GetByGroupAndTrigger(7, (StageConditionalEffectTriggerType)1).Select(r => r.id));
         Assert.Empty(table.GetByGroupAndTrigger(9, (StageConditionalEffectTriggerType)1));
+        Assert.Equal((true, true, false), (table.HasRulesAt((StageConditionalEffectTriggerType)1), table.HasRulesAt((StageConditionalEffectTriggerType)2),
+            table.HasRulesAt((StageConditionalEffectTriggerType)3)));
 
         Stats.StatsTables.Load(table, Stats.StatsTables.Sheet(header, "21|7|1|1", "22|9|1|1"));
+        Assert.Equal((true, false), (table.HasRulesAt((StageConditionalEffectTriggerType)1), table.HasRulesAt((StageConditionalEffectTriggerType)2)));
 
         Assert.Equal(new[] { 21 }, table.GetByGroupAndTrigger(7, (StageConditionalEffectTriggerType)1).Select(r => r.id));
         Assert.Equal(new[] { 22 }, table.GetByGroupAndTrigger(9, (StageConditionalEffectTriggerType)1).Select(r => r.id));

@@ -89,6 +89,12 @@ public class StageConditionalEffectProcessor
         }
 
         var table = TableBootstrap.StageConditionalEffect;
+        if (!table.HasRulesAt(triggerType))
+        {
+            // No source can have a rule here: walking them would find nothing to run.
+            return;
+        }
+
         foreach (var source in EnumerateEffectSources(triggerType, context))
         {
             var rows = table.GetByGroupAndTrigger(source.EffectGroupId, triggerType);

@@ -16,6 +16,7 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
 
     // The rules of each group and trigger point in row order, gathered on first ask after a load.
     private readonly Dictionary<(int group, StageConditionalEffectTriggerType trigger), StageConditionalEffectData[]> _byGroupAndTrigger = new();
+    private HashSet<StageConditionalEffectTriggerType>? _triggers;
 
     /// <summary>The rules of a group at a trigger point, in row order; the same list for every ask until the next load.</summary>
     public IReadOnlyList<StageConditionalEffectData> GetByGroupAndTrigger(int group, StageConditionalEffectTriggerType triggerType)
@@ -29,7 +30,26 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
         return rows;
     }
 
-    protected override void ClearIndexes() => _byGroupAndTrigger.Clear();
+    /// <summary>Whether any rule of the table fires at the trigger point.</summary>
+    public bool HasRulesAt(StageConditionalEffectTriggerType triggerType)
+    {
+        if (_triggers == null)
+        {
+            _triggers = new HashSet<StageConditionalEffectTriggerType>();
+            foreach (var row in _dict.Values)
+            {
+                _triggers.Add(row.triggerType);
+            }
+        }
+
+        return _triggers.Contains(triggerType);
+    }
+
+    protected override void ClearIndexes()
+    {
+        _byGroupAndTrigger.Clear();
+        _triggers = null;
+    }
 
     public List<StageConditionalEffectData> GetGroupList(int group) => _dict.Values.Where(r => r.group == group).ToList();
 
