@@ -92,6 +92,22 @@ public class TsvRowTests
     }
 
     [Fact]
+    public void Columns_are_found_by_their_text_whichever_string_asks()
+    {
+        string[] columns = Enumerable.Range(0, 40).Select(i => "c" + i).ToArray();
+        var header = new TsvHeader(columns);
+        for (int round = 0; round < 2; round++)
+        {
+            for (int j = 0; j < columns.Length; j++)
+            {
+                Assert.Equal(j, header.IndexOf(columns[j]));
+                Assert.Equal(j, header.IndexOf(new string(columns[j].AsSpan())));
+                Assert.Equal(-1, header.IndexOf("gone" + j));
+            }
+        }
+    }
+
+    [Fact]
     public void A_column_of_another_sheet_is_read_by_its_name()
     {
         TsvColumn other = TSVRow.FromTsv("v\tid\n9\t1")[0].Header.Column("v");

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using tovask;
 
@@ -764,6 +766,12 @@ public sealed class TSVRow
 public sealed class TsvHeader
 {
     private readonly Dictionary<string, int> _index;
+
+    // Readers ask for their columns by the same string objects (their literals) in every row: a name asked for before
+    // is found by reference in one of its two slots, without hashing its text again. A slot keeps the first name that
+    // lands in it (a name whose slots are both taken is looked up in the dictionary); entries are immutable, so a slot
+    // read on any thread holds a whole one.
+    private readonly KnownName?[] _known;
     private readonly object _gate = new();
 
     // What readers derived from the columns, by type: read without the lock (rows ask for it once each), replaced
@@ -774,6 +782,7 @@ public sealed class TsvHeader
     {
         Columns = columns ?? throw new ArgumentNullException(nameof(columns));
         _index = new Dictionary<string, int>(columns.Length, StringComparer.Ordinal);
+        _known = new KnownName?[Math.Max(16, (int)BitOperations.RoundUpToPowerOf2((uint)(4 * columns.Length)))];
         for (int j = 0; j < columns.Length; j++)
         {
             HasRepeatedNames |= _index.ContainsKey(columns[j]);
@@ -788,7 +797,35 @@ public sealed class TsvHeader
     public bool HasRepeatedNames { get; }
 
     /// <summary>The position of the column, or -1 when the sheet has none of that name.</summary>
-    public int IndexOf(string name) => _index.TryGetValue(name, out int index) ? index : -1;
+    public int IndexOf(string name)
+    {
+        int slot = RuntimeHelpers.GetHashCode(name) & (_known.Length - 1);
+        KnownName? first = _known[slot];
+        if (first != null && ReferenceEquals(first.Name, name))
+        {
+            return first.Index;
+        }
+
+        KnownName? second = _known[slot ^ 1];
+        if (second != null && ReferenceEquals(second.Name, name))
+        {
+            return second.Index;
+        }
+
+        int index = _index.TryGetValue(name, out int found) ? found : -1;
+        if (first == null)
+        {
+            _known[slot] = new KnownName(name, index);
+        }
+        else if (second == null)
+        {
+            _known[slot ^ 1] = new KnownName(name, index);
+        }
+
+        return index;
+    }
+
+    private sealed record KnownName(string Name, int Index);
 
     /// <summary>The column of <paramref name="name"/> with its position (-1 when the sheet has none), for
     /// <see cref="TSVRow.Get(in TsvColumn)"/>.</summary>

@@ -23,12 +23,16 @@ public static class SheetColumns
     /// <summary>The message of a column a reader asks for and the sheet's header lacks.</summary>
     public const string MissingMessage = "the table reads this column but the sheet lacks it";
 
+    /// <summary>Whether a lookup of <paramref name="column"/> is a probe by design in any sheet (the rules that need no header).</summary>
+    internal static bool IsProbeByName(string column) =>
+        SharedColumns.Contains(column) || StatNames.Contains(column) || OptionalByDesign.Contains(column);
+
     /// <summary>Whether a lookup of <paramref name="column"/> in a sheet with <paramref name="header"/> is a probe by design.</summary>
     public static bool IsProbe(string column, IReadOnlySet<string> header)
     {
         ArgumentNullException.ThrowIfNull(column);
         ArgumentNullException.ThrowIfNull(header);
-        if (SharedColumns.Contains(column) || StatNames.Contains(column) || OptionalByDesign.Contains(column))
+        if (IsProbeByName(column))
         {
             return true;
         }

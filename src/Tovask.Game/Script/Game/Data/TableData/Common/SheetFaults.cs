@@ -76,9 +76,16 @@ public sealed class SheetFaults
             yield break;
         }
 
-        var header = new HashSet<string>(_header.Columns, StringComparer.Ordinal);
+        // The column set is made only for a column that is not a probe by its name alone.
+        HashSet<string>? header = null;
         foreach (string column in _asked)
         {
+            if (SheetColumns.IsProbeByName(column))
+            {
+                continue;
+            }
+
+            header ??= new HashSet<string>(_header.Columns, StringComparer.Ordinal);
             if (!SheetColumns.IsProbe(column, header))
             {
                 yield return new TableFault(Sheet, 1, string.Empty, column, SheetColumns.MissingMessage);
