@@ -17,6 +17,8 @@ internal sealed class WalCheckpointer : IDisposable
     public const int PagesPerCopy = 1000;
 
     private const int BusyTimeoutMs = 5000;
+    private const int MaxPasses = 3;
+    private const int LeftForCatchUp = 16;
     private readonly string _filePath;
     private readonly object _gate = new();
     private readonly ManualResetEventSlim _idle = new(true);
@@ -106,10 +108,21 @@ internal sealed class WalCheckpointer : IDisposable
         try
         {
             _connection ??= Open(_filePath);
-            var rc = raw.sqlite3_wal_checkpoint_v2(_connection.Handle, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
-            if (rc != raw.SQLITE_OK)
+
+            // What was committed during a pass is copied by another, shorter one, so that what the next commit's
+            // catch-up copies (and flushes) on the committing thread is as little as can be.
+            for (var pass = 0; pass < MaxPasses; pass++)
             {
-                SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+                var rc = raw.sqlite3_wal_checkpoint_v2(_connection.Handle, null, raw.SQLITE_CHECKPOINT_PASSIVE, out var logPages, out var copiedPages);
+                if (rc != raw.SQLITE_OK)
+                {
+                    SqliteException.ThrowExceptionForRC(rc, _connection.Handle);
+                }
+
+                if (logPages - copiedPages <= LeftForCatchUp)
+                {
+                    break;
+                }
             }
 
             CopiesDone++;

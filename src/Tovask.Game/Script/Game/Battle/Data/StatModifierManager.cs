@@ -469,9 +469,22 @@ public class StatModifierManager
     private static EntryKey BuildEntryKey(StatModifierOrigin origin, StatModifierLifetime lifetime, int targetId,
         StatusItem statusItem, string sourceKey) => new(origin, lifetime, targetId, statusItem, sourceKey);
 
-    /// <summary>What makes writes meet in one entry: origin, lifetime, target, stat and source key (compared ordinally).</summary>
+    /// <summary>
+    /// What makes writes meet in one entry: origin, lifetime, target, stat and source key (compared ordinally). The hash
+    /// is taken once, when the key is made.
+    /// </summary>
     private readonly record struct EntryKey(StatModifierOrigin Origin, StatModifierLifetime Lifetime, int TargetId, StatusItem StatusItem,
-        string SourceKey);
+        string SourceKey)
+    {
+        private readonly int _hash = HashCode.Combine(Origin, Lifetime, TargetId, StatusItem,
+            SourceKey is null ? 0 : StringComparer.Ordinal.GetHashCode(SourceKey));
+
+        public bool Equals(EntryKey other) =>
+            Origin == other.Origin && Lifetime == other.Lifetime && TargetId == other.TargetId && StatusItem == other.StatusItem
+            && string.Equals(SourceKey, other.SourceKey, StringComparison.Ordinal);
+
+        public override int GetHashCode() => _hash;
+    }
 
     private static StatModifierEntry CreateEntry(StatModifierOrigin origin, StatModifierLifetime lifetime,
         string sourceKey, StatusItem statusItem, decimal value, int targetId) => new()
