@@ -170,43 +170,9 @@ internal sealed class CompactJsonWriter : JsonWriter
 
     public override void WriteValue(sbyte value) => Integer(value);
 
-    public override void WriteValue(double value)
-    {
-        BeforeValue();
-        if (double.IsFinite(value))
-        {
-            var start = _length;
-            Formatted(value, "R");
-            EnsureDecimalPlace(start);
-        }
-        else
-        {
-            Append('"');
-            Formatted(value, "R");
-            Append('"');
-        }
+    public override void WriteValue(double value) => Floating(value, double.IsFinite(value));
 
-        _separate = true;
-    }
-
-    public override void WriteValue(float value)
-    {
-        BeforeValue();
-        if (float.IsFinite(value))
-        {
-            var start = _length;
-            Formatted(value, "R");
-            EnsureDecimalPlace(start);
-        }
-        else
-        {
-            Append('"');
-            Formatted(value, "R");
-            Append('"');
-        }
-
-        _separate = true;
-    }
+    public override void WriteValue(float value) => Floating(value, float.IsFinite(value));
 
     public override void WriteValue(decimal value)
     {
@@ -294,6 +260,27 @@ internal sealed class CompactJsonWriter : JsonWriter
         {
             Append(".0");
         }
+    }
+
+    /// <summary>A floating-point value in its round-trip form, with a decimal place; NaN and the infinities quoted.</summary>
+    private void Floating<T>(T value, bool finite)
+        where T : ISpanFormattable
+    {
+        BeforeValue();
+        if (finite)
+        {
+            var start = _length;
+            Formatted(value, "R");
+            EnsureDecimalPlace(start);
+        }
+        else
+        {
+            Append('"');
+            Formatted(value, "R");
+            Append('"');
+        }
+
+        _separate = true;
     }
 
     private void Formatted<T>(T value, ReadOnlySpan<char> format)

@@ -24,9 +24,7 @@ namespace tovask
         private StatModifierManager? _subscribedStatModifierManager;
 
         // Status and factor sums (battle start, deck and camp modifiers) taken since the stat inputs last changed.
-        private readonly Dictionary<StatusItem, decimal> _statusSums = new();
-        private readonly Dictionary<StatusItem, decimal> _factorSums = new();
-        private long _sumsEpoch = -1;
+        private readonly StatSums _sums = new();
 
         public JArray? LoadedSkillStates => _loadedSkillStates;
 
@@ -122,27 +120,14 @@ namespace tovask
 
         private decimal CachedStatus(StatusItem statusItem)
         {
-            SyncSums();
-            if (!_statusSums.TryGetValue(statusItem, out var sum))
+            if (!_sums.TryGetStatus(statusItem, out var sum))
             {
                 sum = _battleStartStatus.GetStatus(statusItem) + (_tuningDeck?.GetStatus(statusItem) ?? 0m)
                       + (statModifierManager?.GetGlobalStat(side, statusItem) ?? 0m);
-                _statusSums.Add(statusItem, sum);
+                _sums.KeepStatus(statusItem, sum);
             }
 
             return sum;
-        }
-
-        /// <summary>Drops the sums once any stat input changed since they were taken.</summary>
-        private void SyncSums()
-        {
-            var epoch = StatEpoch.Current;
-            if (epoch != _sumsEpoch)
-            {
-                _statusSums.Clear();
-                _factorSums.Clear();
-                _sumsEpoch = epoch;
-            }
         }
 
         /// <summary>The status for one symbol: as the plain form plus the camp modifiers aimed at that symbol.</summary>
@@ -154,12 +139,11 @@ namespace tovask
 
         public override decimal GetFactor(StatusItem statusItem)
         {
-            SyncSums();
-            if (!_factorSums.TryGetValue(statusItem, out var sum))
+            if (!_sums.TryGetFactor(statusItem, out var sum))
             {
                 sum = (_tuningDeck?.GetFactor(statusItem) ?? 0m)
                       + (statModifierManager?.GetGlobalStat(side, (StatusItem)((int)statusItem + StatusItemExt.FactorOffset)) ?? 0m);
-                _factorSums.Add(statusItem, sum);
+                _sums.KeepFactor(statusItem, sum);
             }
 
             return sum;

@@ -13,9 +13,7 @@ public class SymbolInfo : IGearStatus
     private readonly StatValue _stat = new();
 
     // Sums taken since the stat inputs last changed (the owner's HP and shield are read live, never kept).
-    private readonly Dictionary<StatusItem, decimal> _statusSums = new();
-    private readonly Dictionary<StatusItem, decimal> _factorSums = new();
-    private long _sumsEpoch = -1;
+    private readonly StatSums _sums = new();
     private int _stack;
 
     public SymbolInfo(TuningDeck deck, StageInventoryItem? symbloItem)
@@ -80,11 +78,10 @@ public class SymbolInfo : IGearStatus
             return SumStatus(statusItem);
         }
 
-        SyncSums();
-        if (!_statusSums.TryGetValue(statusItem, out var sum))
+        if (!_sums.TryGetStatus(statusItem, out var sum))
         {
             sum = SumStatus(statusItem);
-            _statusSums.Add(statusItem, sum);
+            _sums.KeepStatus(statusItem, sum);
         }
 
         return sum;
@@ -92,11 +89,10 @@ public class SymbolInfo : IGearStatus
 
     public decimal GetFactor(StatusItem statusItem)
     {
-        SyncSums();
-        if (!_factorSums.TryGetValue(statusItem, out var sum))
+        if (!_sums.TryGetFactor(statusItem, out var sum))
         {
             sum = tuningDeck.PlayerGetFactor(DataId, statusItem) + (symbloItem?.GetFactor(stack, statusItem) ?? 0m) + _stat.GetFactor(statusItem);
-            _factorSums.Add(statusItem, sum);
+            _sums.KeepFactor(statusItem, sum);
         }
 
         return sum;
@@ -105,15 +101,4 @@ public class SymbolInfo : IGearStatus
     private decimal SumStatus(StatusItem statusItem) =>
         tuningDeck.PlayerGetStatus(DataId, statusItem) + (symbloItem?.GetStatus(stack, statusItem) ?? 0m) + _stat.GetStatus(statusItem);
 
-    /// <summary>Drops the sums once any stat input changed since they were taken.</summary>
-    private void SyncSums()
-    {
-        var epoch = StatEpoch.Current;
-        if (epoch != _sumsEpoch)
-        {
-            _statusSums.Clear();
-            _factorSums.Clear();
-            _sumsEpoch = epoch;
-        }
-    }
 }
