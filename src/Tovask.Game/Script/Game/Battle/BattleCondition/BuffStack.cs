@@ -192,23 +192,7 @@ public class BuffStack
     {
         if (IsCumulativeHigh)
         {
-            BuffUnit? best = null;
-            var bestValue = 0m;
-            foreach (var unit in list.Values)
-            {
-                if (!unit.IsActive())
-                {
-                    continue;
-                }
-
-                var value = unit.GetValue();
-                if (value > bestValue)
-                {
-                    best = unit;
-                    bestValue = value;
-                }
-            }
-            if (best != null)
+            if (HighestActiveUnit() is { } best)
             {
                 yield return best;
             }
@@ -225,6 +209,29 @@ public class BuffStack
         }
     }
 
+    /// <summary>The active unit with the greatest positive value (the first keeps a tie), or null.</summary>
+    private BuffUnit? HighestActiveUnit()
+    {
+        BuffUnit? best = null;
+        var bestValue = 0m;
+        foreach (var unit in list.Values)
+        {
+            if (!unit.IsActive())
+            {
+                continue;
+            }
+
+            var value = unit.GetValue();
+            if (value > bestValue)
+            {
+                best = unit;
+                bestValue = value;
+            }
+        }
+
+        return best;
+    }
+
     /// <summary>Puts the units <see cref="GetEffectiveUnits"/> gives into <paramref name="into"/> (emptied first), in its order.</summary>
     public void CollectEffectiveUnits(List<BuffUnit> into)
     {
@@ -232,24 +239,7 @@ public class BuffStack
         into.Clear();
         if (IsCumulativeHigh)
         {
-            BuffUnit? best = null;
-            var bestValue = 0m;
-            foreach (var unit in list.Values)
-            {
-                if (!unit.IsActive())
-                {
-                    continue;
-                }
-
-                var value = unit.GetValue();
-                if (value > bestValue)
-                {
-                    best = unit;
-                    bestValue = value;
-                }
-            }
-
-            if (best != null)
+            if (HighestActiveUnit() is { } best)
             {
                 into.Add(best);
             }
