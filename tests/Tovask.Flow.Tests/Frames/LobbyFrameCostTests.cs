@@ -1,4 +1,5 @@
 using tovask.Engine.Scene;
+using tovask.Tests.Flow.Lobby;
 using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Frames;
@@ -28,12 +29,7 @@ public sealed class LobbyFrameCostTests : IDisposable
         using var game = new LocalGame(_folder);
         UITemplates.Register();
         LobbyScene.Register();
-        game.Host.RunUntilComplete(game.Host.Start(() =>
-        {
-            SceneManager.LoadScene(LobbyScene.Name);
-            return Task.CompletedTask;
-        }), 10);
-        Assert.True(game.Host.StepUntil(() => GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true }, 600), "the lobby did not come up");
+        LobbyStart.Bring(game);
         Assert.Equal(UIScreenTypes.LobbyScreen, UIManager.Instance!.screenManager.CurrentScreen?.ScreenType);
 
         // Warm-up: the entrance motion ends, the start button's breathing loops, and the runtime compiles the loop.

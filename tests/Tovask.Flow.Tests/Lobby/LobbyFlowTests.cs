@@ -38,12 +38,7 @@ public sealed class LobbyFlowTests : IDisposable
         var calls = new List<string>();
         game.Server.CallReceived += call => calls.Add(call.Callable);
         using var _ = tovask.Engine.Events.EventBus.Subscribe<ToastMessageUI.ShowToast>(t => toasts.Add(t.message));
-        game.Host.RunUntilComplete(game.Host.Start(() =>
-        {
-            SceneManager.LoadScene(LobbyScene.Name);
-            return Task.CompletedTask;
-        }), 10);
-        Assert.True(game.Host.StepUntil(() => GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true }, 600), "the lobby did not come up");
+        LobbyStart.Bring(game);
         var ui = UIManager.Instance!;
         ui.popupManager.OnPopupOpened += p => popups.Add(p.PopupType);
         Assert.Equal(UIScreenTypes.LobbyScreen, ui.screenManager.CurrentScreen?.ScreenType);

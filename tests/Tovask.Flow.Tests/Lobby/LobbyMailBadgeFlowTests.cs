@@ -34,12 +34,7 @@ public sealed class LobbyMailBadgeFlowTests : IDisposable
         LobbyScene.Register();
         var toasts = new List<string>();
         using var _ = tovask.Engine.Events.EventBus.Subscribe<ToastMessageUI.ShowToast>(t => toasts.Add(t.title));
-        game.Host.RunUntilComplete(game.Host.Start(() =>
-        {
-            SceneManager.LoadScene(LobbyScene.Name);
-            return Task.CompletedTask;
-        }), 10);
-        Assert.True(game.Host.StepUntil(() => GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true }, 600), "the lobby did not come up");
+        LobbyStart.Bring(game);
         var badge = GameObject.Find("MailButton")!.FindChild("RedDot")!.GetComponent<RedDotUI>()!;
 
         var lines = KeptFlows.ReadLines("lobby-mail-badge.script");

@@ -34,12 +34,7 @@ public sealed class LobbyProductsFlowTests : IDisposable
         var popups = new List<UIPopupTypes>();
         var calls = new List<string>();
         game.Server.CallReceived += call => calls.Add(call.Callable);
-        game.Host.RunUntilComplete(game.Host.Start(() =>
-        {
-            SceneManager.LoadScene(LobbyScene.Name);
-            return Task.CompletedTask;
-        }), 10);
-        Assert.True(game.Host.StepUntil(() => GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true }, 600), "the lobby did not come up");
+        LobbyStart.Bring(game);
         UIManager.Instance!.popupManager.OnPopupOpened += p => popups.Add(p.PopupType);
 
         var script = KeptFlows.Read("lobby-products.script");

@@ -31,11 +31,12 @@ public static class GetMailListHandler
     {
         var now = Timef.timestamp;
         return new JArray(
-            WelcomeMail(WelcomeMailId, "progress_mail_welcome_title", "progress_mail_welcome_body", locale, 1, 10000, now),
-            WelcomeMail(GiftMailId, "progress_mail_gift_title", "progress_mail_gift_body", locale, 2, 10, now));
+            Mail(WelcomeMailId, "progress_mail_welcome_title", "progress_mail_welcome_body", locale, 1, 1, 10000, now),
+            Mail(GiftMailId, "progress_mail_gift_title", "progress_mail_gift_body", locale, 1, 2, 10, now));
     }
 
-    private static JObject WelcomeMail(string id, string titleKey, string bodyKey, string? locale, int consumeId, long amount, long now) => new()
+    /// <summary>An unread, unclaimed mail document with one reward, its texts in <paramref name="locale"/>.</summary>
+    internal static JObject Mail(string id, string titleKey, string bodyKey, string? locale, int consumeType, int consumeId, long amount, long now) => new()
     {
         ["id"] = id,
         ["title"] = LocalizationManager.GetLocByLocale("msg", titleKey, locale, false),
@@ -44,6 +45,6 @@ public static class GetMailListHandler
         ["expireAt"] = 0,
         ["read"] = false,
         ["claimed"] = false,
-        ["rewards"] = new JArray(new JObject { ["consumeType"] = 1, ["consumeId"] = consumeId, ["consumeVal"] = amount }),
+        ["rewards"] = new JArray(new JObject { ["consumeType"] = consumeType, ["consumeId"] = consumeId, ["consumeVal"] = amount }),
     };
 }

@@ -28,17 +28,7 @@ public static class LocalMailbox
         var locale = LocalizationManager.GetCurrentLanguageCode();
         var now = Timef.timestamp;
         var id = "mail_" + now.ToString(CultureInfo.InvariantCulture) + "_" + (++_sent).ToString(CultureInfo.InvariantCulture);
-        var mail = new JObject
-        {
-            ["id"] = id,
-            ["title"] = LocalizationManager.GetLocByLocale("msg", titleKey, locale, false),
-            ["message"] = LocalizationManager.GetLocByLocale("msg", bodyKey, locale, false),
-            ["createdAt"] = now,
-            ["expireAt"] = 0,
-            ["read"] = false,
-            ["claimed"] = false,
-            ["rewards"] = new JArray(new JObject { ["consumeType"] = consumeType, ["consumeId"] = consumeId, ["consumeVal"] = amount }),
-        };
+        var mail = GetMailListHandler.Mail(id, titleKey, bodyKey, locale, consumeType, consumeId, amount, now);
         var mailbox = server.GetAccountDocument()[MailContainer.CONTAINER_KEY] as JArray ?? GetMailListHandler.WelcomeMailbox(locale);
         mailbox.Add(mail);
         server.Store.Apply(server.Environment, server.UserId, new JObject { [MailContainer.CONTAINER_KEY] = mailbox }, false, server.Schema);

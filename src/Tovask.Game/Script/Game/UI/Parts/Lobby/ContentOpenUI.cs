@@ -42,21 +42,28 @@ public class ContentOpenUI : Behaviour
 
     public virtual void Refresh()
     {
-        if (contentRoot == null)
+        if (contentRoot != null)
         {
-            return;
+            Show(contentRoot, layoutElement, IsOpen);
         }
+    }
 
-        var open = IsOpen;
+    /// <summary>Shows <paramref name="root"/> and keeps it in its layout when <paramref name="open"/>, hides it and takes
+    /// it out otherwise; true when its visibility changed.</summary>
+    internal static bool Show(GameObject root, LayoutElement? layoutElement, bool open)
+    {
         if (layoutElement != null && layoutElement.IgnoreLayout == open)
         {
             layoutElement.IgnoreLayout = !open;
         }
 
-        if (contentRoot.ActiveSelf != open)
+        if (root.ActiveSelf == open)
         {
-            contentRoot.SetActive(open);
+            return false;
         }
+
+        root.SetActive(open);
+        return true;
     }
 
     protected override void OnEnable()

@@ -67,15 +67,8 @@ public class ProductOpenUI : Behaviour
             return;
         }
 
-        var open = IsOpen;
-        if (layoutElement != null && layoutElement.IgnoreLayout == open)
+        if (ContentOpenUI.Show(contentRoot, layoutElement, IsOpen))
         {
-            layoutElement.IgnoreLayout = !open;
-        }
-
-        if (contentRoot.ActiveSelf != open)
-        {
-            contentRoot.SetActive(open);
             onVisibilityChanged?.Invoke();
         }
     }

@@ -757,29 +757,31 @@ public static class LobbyLooks
             hud.resourceUIs.Add(label);
         }
 
-        var menu = UiFactory.Button(root, "MenuButton", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        menu.RectTransform.Place(new Vector2(1, 1), new Vector2(-40, -124), new Vector2(120, 120), new Vector2(1, 1));
-        menu.BaseColor = UiTheme.Night.WithAlpha(0.9f);
-        menu.TargetGraphic!.Color = menu.BaseColor;
-        var menuIcon = UiFactory.Icon(menu.GameObject, "Icon", "gear", 60);
-        menuIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
-        menuIcon.Color = Parchment;
+        var menu = CornerButton(root, "MenuButton", -40, "gear", 60);
         var menuUi = menu.GameObject.AddComponent<UIBase>();
         menu.Clicked += hud.OnClickMenu;
         hud.menuBtn = menuUi;
 
         // Mail, left of the menu: its badge rises when the server announces a mail the player has not seen.
-        var mail = UiFactory.Button(root, "MailButton", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        mail.RectTransform.Place(new Vector2(1, 1), new Vector2(-184, -124), new Vector2(120, 120), new Vector2(1, 1));
-        mail.BaseColor = UiTheme.Night.WithAlpha(0.9f);
-        mail.TargetGraphic!.Color = mail.BaseColor;
-        var mailIcon = UiFactory.Icon(mail.GameObject, "Icon", "envelope", 64);
-        mailIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
-        mailIcon.Color = Parchment;
+        var mail = CornerButton(root, "MailButton", -184, "envelope", 64);
         SharedWidgetLooks.RedDotBadge(mail.GameObject, RedDotKey.Mail);
         mail.Clicked += hud.OnClickMail;
         root.SetActive(true);
         return hud;
+    }
+
+    /// <summary>A square night-blue button of the top bar's right corner, <paramref name="right"/> from the edge, with a
+    /// parchment icon.</summary>
+    private static Button CornerButton(GameObject root, string name, float right, string icon, float iconSize)
+    {
+        var button = UiFactory.Button(root, name, string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
+        button.RectTransform.Place(new Vector2(1, 1), new Vector2(right, -124), new Vector2(120, 120), new Vector2(1, 1));
+        button.BaseColor = UiTheme.Night.WithAlpha(0.9f);
+        button.TargetGraphic!.Color = button.BaseColor;
+        var image = UiFactory.Icon(button.GameObject, "Icon", icon, iconSize);
+        image.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(iconSize, iconSize));
+        image.Color = Parchment;
+        return button;
     }
 
     // ---------- stage info popup ----------
