@@ -245,6 +245,45 @@ public sealed class SchedulerTests : EngineTest
         Assert.Equal(6, resumed);
     }
 
+    [Theory]
+    [InlineData(45.0, 30.0, false, 30.0)]  // the answer comes after the time-out: the time-out wins at its own second
+    [InlineData(10.0, 30.0, true, 10.0)]   // the answer comes first and ends the wait in the step after it came
+    [InlineData(30.0, 30.0, false, 30.0)]  // an answer in the very step of the time-out is too late
+    public void Wait_or_time_out_is_decided_by_the_game_clock_alone(double answerAfter, double timeout, bool expected, double endsAt)
+    {
+        using var host = new HeadlessHost();
+        bool? result = null;
+        var endedAt = 0.0;
+        host.Start(async () =>
+        {
+            var answer = GameTask.Delay(answerAfter, unscaled: true);
+            result = await GameTask.WaitOrTimeout(answer, timeout, unscaled: true);
+            endedAt = GameTime.UnscaledTimeAsDouble;
+        }).Forget();
+
+        // Worker threads kept busy meanwhile must not change the outcome: the decision never waits for one.
+        using var busy = new CancellationTokenSource();
+        var spinners = Enumerable.Range(0, Environment.ProcessorCount * 2).Select(_ => Task.Run(() =>
+        {
+            while (!busy.IsCancellationRequested)
+            {
+                Thread.SpinWait(1000);
+            }
+        })).ToArray();
+        try
+        {
+            Assert.True(host.StepUntil(() => result != null, 60 * 60));
+        }
+        finally
+        {
+            busy.Cancel();
+            SpinWait.SpinUntil(() => spinners.All(t => t.IsCompleted));
+        }
+
+        Assert.Equal(expected, result);
+        Assert.InRange(endedAt, endsAt, endsAt + (2.5 / 60));
+    }
+
     [Fact]
     public void Forgotten_failures_are_logged_and_cancellations_are_quiet()
     {

@@ -239,10 +239,11 @@ internal static class FrameScheduler
         Until,
     }
 
+    /// <summary>Summing fixed steps drifts by a few ulps; a delay of exactly n steps completes on the n-th step.</summary>
+    internal const double TimeEpsilon = 1e-9;
+
     private sealed class Wait(WaitKind kind, double target, Func<bool>? condition, int frame)
     {
-        // Summing fixed steps drifts by a few ulps; a delay of exactly n steps completes on the n-th step.
-        private const double TimeEpsilon = 1e-9;
 
         // Continuations go through the awaiter's captured context (the main loop), never inline in the scheduler.
         public readonly TaskCompletionSource Source = new(TaskCreationOptions.RunContinuationsAsynchronously);

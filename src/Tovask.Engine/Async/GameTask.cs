@@ -27,7 +27,7 @@ public static class GameTask
             throw new ArgumentOutOfRangeException(nameof(seconds), "A delay is a number of seconds.");
         }
 
-        var start = unscaled ? GameTime.UnscaledTimeAsDouble : GameTime.TimeAsDouble;
+        var start = Now(unscaled);
         var kind = unscaled ? FrameScheduler.WaitKind.UnscaledDelay : FrameScheduler.WaitKind.ScaledDelay;
         return Add(kind, start + Math.Max(0, seconds), null, ct);
     }
@@ -38,6 +38,32 @@ public static class GameTask
     {
         ArgumentNullException.ThrowIfNull(condition);
         return Add(FrameScheduler.WaitKind.Until, 0, condition, ct);
+    }
+
+    /// <summary>
+    /// Completes with true in the first later frame in which <paramref name="task"/> has ended, or with false in the
+    /// first frame at least <paramref name="seconds"/> later (scaled or, with <paramref name="unscaled"/>, real frame
+    /// time) while it still runs. Both are checked on the main loop in the same step, so which comes first depends on
+    /// the game's clock alone. (<see cref="Task.WhenAny(Task[])"/> over a delay decides on a thread-pool thread: when
+    /// that thread runs late, a task that ends after the time-out can still win.) Awaited on the main thread.
+    /// </summary>
+    public static async Task<bool> WaitOrTimeout(Task task, double seconds, bool unscaled = false, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (double.IsNaN(seconds))
+        {
+            throw new ArgumentOutOfRangeException(nameof(seconds), "A time-out is a number of seconds.");
+        }
+
+        if (task.IsCompleted)
+        {
+            return true;
+        }
+
+        var deadline = Now(unscaled) + Math.Max(0, seconds);
+        var ended = false;
+        await WaitUntil(() => (ended = task.IsCompleted) || Now(unscaled) >= deadline - FrameScheduler.TimeEpsilon, ct);
+        return ended;
     }
 
     /// <summary>Completes when <paramref name="condition"/> turns false.</summary>
@@ -85,6 +111,8 @@ public static class GameTask
         }, null);
         return done.Task;
     }
+
+    private static double Now(bool unscaled) => unscaled ? GameTime.UnscaledTimeAsDouble : GameTime.TimeAsDouble;
 
     /// <summary>True on the thread that runs the main loop.</summary>
     public static bool IsMainThread => FrameScheduler.IsMainThread;

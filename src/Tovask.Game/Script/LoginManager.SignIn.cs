@@ -566,23 +566,11 @@ public partial class LoginManager
     /// <summary>The task's result, or a <see cref="TimeoutException"/> once the back end took too long.</summary>
     private static async Task<T> WithTimeout<T>(Task<T> task)
     {
-        if (task.IsCompleted)
-        {
-            return await task;
-        }
-
-        using var stop = new CancellationTokenSource();
-        var timeout = GameTask.Delay(BackendStepTimeoutSeconds, unscaled: true, stop.Token);
-        var first = await Task.WhenAny(task, timeout);
-        if (first != task)
+        if (!await GameTask.WaitOrTimeout(task, BackendStepTimeoutSeconds, unscaled: true))
         {
             throw new TimeoutException("The back end did not answer in time.");
         }
 
-        // Cancelled inline: the frame scheduler's waits are touched on the main thread only.
-#pragma warning disable CA1849
-        stop.Cancel();
-#pragma warning restore CA1849
         return await task;
     }
 

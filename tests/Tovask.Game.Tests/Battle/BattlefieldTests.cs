@@ -90,6 +90,22 @@ public sealed class BattlefieldTests : IDisposable
         Assert.Equal(1f, StageObjectManager.HpRatio(healthy));
     }
 
+    [Fact]
+    public async Task Random_priority_orders_by_one_draw_per_unit_taken_in_pool_order()
+    {
+        var caster = await Unit(CampType.Player, FormationSlot.Front);
+        var pool = new List<StageObject>();
+        foreach (var slot in new[] { FormationSlot.Front, FormationSlot.Middle, FormationSlot.Back, FormationSlot.Front })
+        {
+            pool.Add(await Unit(CampType.Enemy, slot));
+        }
+
+        var draws = new Random(3);
+        var expected = pool.Select(u => (Unit: u, Draw: draws.Next())).OrderBy(p => p.Draw).Select(p => p.Unit).ToList();
+        TargetPriorityOrder.Sort(pool, TargetPriority.Random, caster, new Random(3));
+        Assert.Equal(expected, pool);
+    }
+
     [Theory]
     [InlineData(FormationSlot.Front, FormationSlot.Middle, 1)]
     [InlineData(FormationSlot.Middle, FormationSlot.Boss, 2)]

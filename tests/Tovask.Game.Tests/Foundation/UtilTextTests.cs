@@ -112,6 +112,9 @@ public class UtilTextTests
         Assert.Equal(Rarity.Rare, Util.Parse<Rarity>("1"));
         Assert.False(Util.TryParse<Rarity>("nope", out var none));
         Assert.Equal(Rarity.Common, none);
+        Assert.False(Util.TryParse<Rarity>("", out _));
+        Assert.False(Util.TryParse<Rarity>(null, out _));
+        Assert.Throws<ArgumentException>(() => Util.TryParse<int>("", out _));
         Assert.Equal("Input is undefined", Assert.Throws<ArgumentException>(() => Util.Parse<Rarity>("")).Message);
         Assert.Equal("Generic Type 'T' must be an Enum", Assert.Throws<ArgumentException>(() => Util.Parse<int>("1")).Message);
     }

@@ -180,7 +180,7 @@ public sealed class ConditionalEffectProcessorTests : IDisposable
         });
 
         var sources = run.ConditionalEffectProcessor
-            .EnumerateEffectSources(StageConditionalEffectTriggerType.StageStart, StageConditionalEffectTriggerContext.CreateStageStart(run))
+            .CollectEffectSources(StageConditionalEffectTriggerType.StageStart, StageConditionalEffectTriggerContext.CreateStageStart(run))
             .Select(s => (s.IsPotential, s.SourceItemKey, s.SourceItemId, HasItem: s.Item != null))
             .ToList();
 

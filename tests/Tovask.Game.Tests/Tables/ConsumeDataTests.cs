@@ -71,6 +71,7 @@ public class ConsumeDataTests
     [InlineData("Grivel", "0", "15", "-1:0:15..15")]
     [InlineData("", "1", "9", "")]
     [InlineData("nothing", "1", "9", "0:1:9..9")]
+    [InlineData("1;;3", "1;2;3", "5;6;7", "1:1:5..5 0:2:6..6 3:3:7..7")]
     public void Lists_of_three_cells(string types, string ids, string values, string expected)
     {
         ConsumeDataExt.ImportDatas(Row("rewardType\trewardId\trewardValue", $"{types}\t{ids}\t{values}"), true, out List<ConsumeData> list);

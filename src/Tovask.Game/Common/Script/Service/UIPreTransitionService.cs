@@ -70,12 +70,8 @@ public class UIPreTransitionService
             return await work;
         }
 
-        using var cts = new CancellationTokenSource();
-        var timer = GameTask.Delay(HandlerTimeoutSeconds, unscaled: true, cts.Token);
-        var first = await Task.WhenAny(work, timer);
-        if (first == work)
+        if (await GameTask.WaitOrTimeout(work, HandlerTimeoutSeconds, unscaled: true))
         {
-            cts.Cancel();
             return await work;
         }
 

@@ -167,10 +167,18 @@ public static partial class Util
         return Enum.Parse<T>(input!, ignoreCase: true);
     }
 
+    /// <summary>Reads an enum member by name or number, ignoring case; empty or missing text (an empty piece of a
+    /// list such as "1;;3") is no member and answers false, like any other text that names none.</summary>
     public static bool TryParse<T>(string? input, out T output)
         where T : struct
     {
-        CheckEnumInput<T>(input);
+        CheckEnumType<T>();
+        if (string.IsNullOrEmpty(input))
+        {
+            output = default;
+            return false;
+        }
+
         return Enum.TryParse(input, ignoreCase: true, out output);
     }
 
@@ -359,14 +367,19 @@ public static partial class Util
     private static int HexByte(string hex, int index) =>
         int.Parse(hex.AsSpan(index, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
 
-    private static void CheckEnumInput<T>(string? input)
+    private static void CheckEnumType<T>()
         where T : struct
     {
         if (!typeof(T).IsEnum)
         {
             throw new ArgumentException("Generic Type 'T' must be an Enum");
         }
+    }
 
+    private static void CheckEnumInput<T>(string? input)
+        where T : struct
+    {
+        CheckEnumType<T>();
         if (string.IsNullOrEmpty(input))
         {
             throw new ArgumentException("Input is undefined");

@@ -288,17 +288,55 @@ namespace tovask
             return null;
         }
 
-        private IEnumerable<StageObject> AllShown() => playerUnits.Concat(enemyUnits);
-
         private static bool IsAliveTarget(StageObject? u) => u != null && !u.IsDestroyed && u.IsTargetable;
 
-        public IEnumerable<StageObject> AliveAllies(StageObject caster) =>
-            AllShown().Where(u => IsAliveTarget(u) && u.campType == caster.campType).ToList();
+        public IEnumerable<StageObject> AliveAllies(StageObject caster) => NewPool(caster, TargetGroup.Ally);
 
-        public IEnumerable<StageObject> AliveEnemies(StageObject caster) =>
-            AllShown().Where(u => IsAliveTarget(u) && u.campType != caster.campType).ToList();
+        public IEnumerable<StageObject> AliveEnemies(StageObject caster) => NewPool(caster, TargetGroup.Enemy);
 
-        public IEnumerable<StageObject> AliveAll(StageObject? obj) => AllShown().Where(IsAliveTarget).ToList();
+        public IEnumerable<StageObject> AliveAll(StageObject? obj) => NewPool(obj, TargetGroup.All);
+
+        private List<StageObject> NewPool(StageObject? caster, TargetGroup group)
+        {
+            var pool = new List<StageObject>();
+            FillPool(pool, caster, group);
+            return pool;
+        }
+
+        /// <summary>
+        /// The units a group names, in show order (the player's, then the enemy's): the alive targetable allies or
+        /// enemies of the caster, all of them, or the caster alone.
+        /// </summary>
+        private void FillPool(List<StageObject> pool, StageObject? caster, TargetGroup group)
+        {
+            pool.Clear();
+            switch (group)
+            {
+                case TargetGroup.Self:
+                    pool.Add(caster!);
+                    break;
+                case TargetGroup.Ally:
+                case TargetGroup.Enemy:
+                case TargetGroup.All:
+                    AddAlive(pool, playerUnits, caster, group);
+                    AddAlive(pool, enemyUnits, caster, group);
+                    break;
+            }
+        }
+
+        private static void AddAlive(List<StageObject> pool, List<StageObject> units, StageObject? caster, TargetGroup group)
+        {
+            foreach (var u in units)
+            {
+                if (IsAliveTarget(u) && (group == TargetGroup.All || (u.campType == caster!.campType) == (group == TargetGroup.Ally)))
+                {
+                    pool.Add(u);
+                }
+            }
+        }
+
+        // The pool of a search, reused: a search calls nothing that searches again.
+        private readonly List<StageObject> _searchPool = new();
 
         // ---- ordering (kept in TargetPriorityOrder) ----
 
@@ -314,15 +352,6 @@ namespace tovask
         public List<StageObject> OrderByPriority(IEnumerable<StageObject> pool, TargetPriority prio, StageObject? refObj) =>
             TargetPriorityOrder.Order(pool, prio, refObj, _rng);
 
-        private IEnumerable<StageObject> PoolFor(StageObject caster, TargetGroup group) => group switch
-        {
-            TargetGroup.Ally => AliveAllies(caster),
-            TargetGroup.Enemy => AliveEnemies(caster),
-            TargetGroup.Self => new[] { caster },
-            TargetGroup.All => AliveAll(caster),
-            _ => Array.Empty<StageObject>(),
-        };
-
         public StageObject? GetTarget(StageObject? caster, TargetInfo? info)
         {
             if (caster == null || info == null)
@@ -330,19 +359,39 @@ namespace tovask
                 return null;
             }
 
-            return OrderByPriority(PoolFor(caster, info.targetGroup), info.targetPriority, caster).FirstOrDefault();
+            var pool = _searchPool;
+            try
+            {
+                FillPool(pool, caster, info.targetGroup);
+                TargetPriorityOrder.Sort(pool, info.targetPriority, caster, _rng);
+                return pool.Count > 0 ? pool[0] : null;
+            }
+            finally
+            {
+                pool.Clear();
+            }
         }
 
         public List<StageObject> GetTargets(StageObject? caster, TargetInfo? info)
         {
+            var result = new List<StageObject>();
             if (caster == null || info == null)
             {
-                return new List<StageObject>();
+                return result;
             }
 
-            return OrderByPriority(PoolFor(caster, info.targetGroup), info.targetPriority, caster)
-                .Take(Math.Max(1, info.maxTargets))
-                .ToList();
+            var pool = _searchPool;
+            try
+            {
+                FillPool(pool, caster, info.targetGroup);
+                TargetPriorityOrder.Sort(pool, info.targetPriority, caster, _rng);
+                AddFirst(result, pool, Math.Max(1, info.maxTargets));
+                return result;
+            }
+            finally
+            {
+                pool.Clear();
+            }
         }
 
         public List<StageObject> GetHitTargets(StageObject? caster, StageObject? primary, TargetInfo? info)
@@ -353,27 +402,45 @@ namespace tovask
                 return result;
             }
 
-            var pool = PoolFor(caster, info.hitGroup).ToList();
-            var count = Math.Max(1, info.hitTargets);
-            var sameCamp = primary.campType == caster.campType;
-            var inGroup = sameCamp
-                ? info.hitGroup is TargetGroup.Ally or TargetGroup.All
-                : info.hitGroup is TargetGroup.Enemy or TargetGroup.All;
-            var reference = caster;
-            if (inGroup)
+            var pool = _searchPool;
+            try
             {
-                result.Add(primary);
-                pool.Remove(primary);
-                reference = primary;
+                FillPool(pool, caster, info.hitGroup);
+                var count = Math.Max(1, info.hitTargets);
+                var sameCamp = primary.campType == caster.campType;
+                var inGroup = sameCamp
+                    ? info.hitGroup is TargetGroup.Ally or TargetGroup.All
+                    : info.hitGroup is TargetGroup.Enemy or TargetGroup.All;
+                var reference = caster;
+                if (inGroup)
+                {
+                    result.Add(primary);
+                    pool.Remove(primary);
+                    reference = primary;
+                }
+
+                TargetPriorityOrder.Sort(pool, info.hitPriority, reference, _rng);
+                AddFirst(result, pool, count - result.Count);
+            }
+            finally
+            {
+                pool.Clear();
             }
 
-            result.AddRange(OrderByPriority(pool, info.hitPriority, reference).Take(Math.Max(0, count - result.Count)));
             if (info.hitGroup == TargetGroup.Self && result.Count >= 2)
             {
                 result = new List<StageObject> { caster };
             }
 
             return result;
+        }
+
+        private static void AddFirst(List<StageObject> result, List<StageObject> ordered, int count)
+        {
+            for (var i = 0; i < count && i < ordered.Count; i++)
+            {
+                result.Add(ordered[i]);
+            }
         }
 
         protected override void OnDestroy()

@@ -50,25 +50,89 @@ public static class TargetPriorityOrder
     public static List<StageObject> Order(IEnumerable<StageObject> pool, TargetPriority prio, StageObject? refObj, Random rng)
     {
         var list = pool.ToList();
+        Sort(list, prio, refObj, rng);
+        return list;
+    }
+
+    /// <summary>
+    /// <see cref="Order"/> in place: each unit's key is taken once, in list order (the random priority draws one number
+    /// per unit in that order), and units with equal keys keep their order.
+    /// </summary>
+    public static void Sort(List<StageObject> list, TargetPriority prio, StageObject? refObj, Random rng)
+    {
+        var count = list.Count;
         switch (prio)
         {
             case TargetPriority.Forward:
-                return list.OrderBy(u => u.stageCharacter == null ? 0 : FormationRank(u.stageCharacter.formation, true)).ToList();
             case TargetPriority.Backward:
-                return list.OrderBy(u => u.stageCharacter == null ? 2 : FormationRank(u.stageCharacter.formation, false)).ToList();
             case TargetPriority.SameRowFirst:
-                if (refObj == null)
+                if (prio == TargetPriority.SameRowFirst && refObj == null)
                 {
-                    return list;
+                    return;
                 }
 
-                var refSlot = GetFormation(refObj);
-                return list.OrderBy(u => SameRowRank(refSlot, GetFormation(u))).ToList();
+                var refSlot = refObj != null ? GetFormation(refObj) : FormationSlot.Front;
+                var ranks = IntKeys(count);
+                for (var i = 0; i < count; i++)
+                {
+                    var u = list[i];
+                    ranks[i] = prio switch
+                    {
+                        TargetPriority.Forward => u.stageCharacter == null ? 0 : FormationRank(u.stageCharacter.formation, true),
+                        TargetPriority.Backward => u.stageCharacter == null ? 2 : FormationRank(u.stageCharacter.formation, false),
+                        _ => SameRowRank(refSlot, GetFormation(u)),
+                    };
+                }
+
+                SortByKeys(list, ranks);
+                return;
             case TargetPriority.LowestHPFirst:
-                return list.OrderBy(HpRatio).ToList();
+                var ratios = FloatKeys(count);
+                for (var i = 0; i < count; i++)
+                {
+                    ratios[i] = HpRatio(list[i]);
+                }
+
+                SortByKeys(list, ratios);
+                return;
             default:
-                var keys = list.ToDictionary(u => u, _ => rng.Next());
-                return list.OrderBy(u => keys[u]).ToList();
+                var draws = IntKeys(count);
+                for (var i = 0; i < count; i++)
+                {
+                    draws[i] = rng.Next();
+                }
+
+                SortByKeys(list, draws);
+                return;
+        }
+    }
+
+    // Key buffers of the sort (main thread; a sort calls nothing that sorts again).
+    private static int[] s_intKeys = new int[8];
+    private static float[] s_floatKeys = new float[8];
+
+    private static int[] IntKeys(int count) => s_intKeys.Length >= count ? s_intKeys : s_intKeys = new int[count];
+
+    private static float[] FloatKeys(int count) => s_floatKeys.Length >= count ? s_floatKeys : s_floatKeys = new float[count];
+
+    // A stable insertion sort of the list by its keys (a handful of units), comparing as the default comparer does.
+    private static void SortByKeys<TKey>(List<StageObject> list, TKey[] keys)
+        where TKey : IComparable<TKey>
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var key = keys[i];
+            var unit = list[i];
+            var j = i;
+            while (j > 0 && keys[j - 1].CompareTo(key) > 0)
+            {
+                keys[j] = keys[j - 1];
+                list[j] = list[j - 1];
+                j--;
+            }
+
+            keys[j] = key;
+            list[j] = unit;
         }
     }
 }

@@ -95,30 +95,35 @@ public class StageConditionalEffectProcessor
             return;
         }
 
-        foreach (var source in EnumerateEffectSources(triggerType, context))
-        {
-            var rows = table.GetByGroupAndTrigger(source.EffectGroupId, triggerType);
-            for (var i = 0; i < rows.Count; i++)
-            {
-                var row = rows[i];
-                if (!IsExecutableEffectType(row.effectType) || !row.CheckCondition(context) || !CanExecuteEffect(triggerType, row, context)
-                    || !row.CheckChance())
-                {
-                    continue;
-                }
+        var visitor = new TriggerVisitor(this, table, triggerType, context);
+        WalkEffectSources(triggerType, context, ref visitor);
+    }
 
-                var key = row.BuildLimitKey(source.SourceItemKey, source.SourceSymbolId);
-                if (row.effectType is StageConditionalEffectType.StageStatEffect or StageConditionalEffectType.RepeatSourceAction)
+    /// <summary>Runs the rows of one source's group at the trigger point, each that passes its checks.</summary>
+    private void RunSourceRows(StageConditionalEffectTable table, StageConditionalEffectTriggerType triggerType, in EffectSource source,
+        StageConditionalEffectTriggerContext context)
+    {
+        var rows = table.GetByGroupAndTrigger(source.EffectGroupId, triggerType);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (!IsExecutableEffectType(row.effectType) || !row.CheckCondition(context) || !CanExecuteEffect(triggerType, row, context)
+                || !row.CheckChance())
+            {
+                continue;
+            }
+
+            var key = row.BuildLimitKey(source.SourceItemKey, source.SourceSymbolId);
+            if (row.effectType is StageConditionalEffectType.StageStatEffect or StageConditionalEffectType.RepeatSourceAction)
+            {
+                if (_limitRepository.TryConsume(row.limitScope, key, row.limitCount))
                 {
-                    if (_limitRepository.TryConsume(row.limitScope, key, row.limitCount))
-                    {
-                        TryExecuteEffect(triggerType, source, row, context);
-                    }
+                    TryExecuteEffect(triggerType, source, row, context);
                 }
-                else if (_limitRepository.CanConsume(row.limitScope, key, row.limitCount) && TryExecuteEffect(triggerType, source, row, context))
-                {
-                    _limitRepository.TryConsume(row.limitScope, key, row.limitCount);
-                }
+            }
+            else if (_limitRepository.CanConsume(row.limitScope, key, row.limitCount) && TryExecuteEffect(triggerType, source, row, context))
+            {
+                _limitRepository.TryConsume(row.limitScope, key, row.limitCount);
             }
         }
     }
@@ -146,30 +151,37 @@ public class StageConditionalEffectProcessor
             return false;
         }
 
-        var table = TableBootstrap.StageConditionalEffect;
-        foreach (var source in EnumeratePreviewEffectSources(context!))
-        {
-            var rows = table.GetByGroupAndTrigger(source.EffectGroupId, StageConditionalEffectTriggerType.SymbolSettleBefore);
-            for (var i = 0; i < rows.Count; i++)
-            {
-                var row = rows[i];
-                if (row.effectType != StageConditionalEffectType.StageStatEffect || !row.CheckCondition(context) || row.chance < 100m
-                    || !_limitRepository.CanConsume(row.limitScope, row.BuildLimitKey(source.SourceItemKey, source.SourceSymbolId), row.limitCount))
-                {
-                    continue;
-                }
+        var visitor = new PreviewVisitor(this, TableBootstrap.StageConditionalEffect, context!);
+        WalkPreviewEffectSources(context!, ref visitor);
+        value = visitor.Value;
+        effect = visitor.Effect;
+        return visitor.Found;
+    }
 
-                var multiplier = row.useTriggerMultiplier ? NormalizeTriggerMultiplier(context!.TriggerMultiplier) : 1m;
-                if (StageStatEffectApplier.TryGetFirstValue(row.effectId, source.Item, multiplier, out value, out effect))
-                {
-                    return true;
-                }
+    /// <summary>The first previewable value among the rows of one source's group; false once one is found.</summary>
+    private bool PreviewSourceRows(StageConditionalEffectTable table, in EffectSource source, StageConditionalEffectTriggerContext context,
+        out decimal value, out StageStatEffectData? effect)
+    {
+        var rows = table.GetByGroupAndTrigger(source.EffectGroupId, StageConditionalEffectTriggerType.SymbolSettleBefore);
+        for (var i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (row.effectType != StageConditionalEffectType.StageStatEffect || !row.CheckCondition(context) || row.chance < 100m
+                || !_limitRepository.CanConsume(row.limitScope, row.BuildLimitKey(source.SourceItemKey, source.SourceSymbolId), row.limitCount))
+            {
+                continue;
+            }
+
+            var multiplier = row.useTriggerMultiplier ? NormalizeTriggerMultiplier(context.TriggerMultiplier) : 1m;
+            if (StageStatEffectApplier.TryGetFirstValue(row.effectId, source.Item, multiplier, out value, out effect))
+            {
+                return false;
             }
         }
 
         value = 0m;
         effect = null;
-        return false;
+        return true;
     }
 
     public bool TryGetSymbolSettleBeforeValue(SymbolInfo? symbol, decimal triggerMultiplier, out decimal value) =>
@@ -365,8 +377,22 @@ public class StageConditionalEffectProcessor
         return target.BuffManager.TryApplyBuffById(caster, buffId, 1);
     }
 
-    /// <summary>The groups that fire on <paramref name="triggerType"/>: the deck's symbols and support items, then the potential.</summary>
-    internal IEnumerable<EffectSource> EnumerateEffectSources(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext context)
+    /// <summary>The groups that fire on <paramref name="triggerType"/>, in the order a trigger walks them (tests).</summary>
+    internal List<EffectSource> CollectEffectSources(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext context)
+    {
+        var visitor = new CollectingVisitor(new List<EffectSource>());
+        WalkEffectSources(triggerType, context, ref visitor);
+        return visitor.Sources;
+    }
+
+    /// <summary>
+    /// Hands <paramref name="visitor"/> the groups that fire on <paramref name="triggerType"/>, each as the walk reaches
+    /// it: the deck's symbols and support items, then the potential. The visitor's effects run during the walk, so each
+    /// part is read when the walk reaches it (the items after the symbols' effects ran). False when the visitor ended
+    /// the walk.
+    /// </summary>
+    private bool WalkEffectSources<TVisitor>(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext context, ref TVisitor visitor)
+        where TVisitor : struct, IEffectSourceVisitor
     {
         var deck = _battle?.PlayerInventory?.Deck;
         var owner = context.Owner ?? _battle?.Player;
@@ -381,12 +407,10 @@ public class StageConditionalEffectProcessor
                     currentSymbolId = symbol.symbloItem.dataId;
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
                     {
-                        if (group <= 0)
+                        if (group > 0 && !visitor.Visit(new EffectSource(owner, symbol, group, currentSymbolId, null, false)))
                         {
-                            continue;
+                            return false;
                         }
-
-                        yield return new EffectSource(owner, symbol, group, currentSymbolId, null, false);
                     }
                 }
             }
@@ -406,12 +430,10 @@ public class StageConditionalEffectProcessor
 
                         foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
                         {
-                            if (group <= 0)
+                            if (group > 0 && !visitor.Visit(new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false)))
                             {
-                                continue;
+                                return false;
                             }
-
-                            yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
                         }
                     }
                 }
@@ -435,12 +457,10 @@ public class StageConditionalEffectProcessor
 
                     foreach (var group in GetConditionalEffectGroupIds(item))
                     {
-                        if (group <= 0)
+                        if (group > 0 && !visitor.Visit(new EffectSource(owner, item, group, currentSymbolId, null, false)))
                         {
-                            continue;
+                            return false;
                         }
-
-                        yield return new EffectSource(owner, item, group, currentSymbolId, null, false);
                     }
                 }
             }
@@ -450,15 +470,16 @@ public class StageConditionalEffectProcessor
             }
         }
 
-        foreach (var source in EnumeratePotentialEffectSources(triggerType, context))
-        {
-            yield return source;
-        }
+        return WalkPotentialEffectSources(triggerType, context, ref visitor);
     }
 
     // Snapshot lists of the walks above, reused; a trigger inside a trigger takes another one.
     private readonly Stack<List<SymbolInfo>> _symbolSnapshots = new();
     private readonly Stack<List<StageInventoryItem>> _itemSnapshots = new();
+    private readonly Stack<List<int>> _groupSnapshots = new();
+
+    // The limit keys of the potential's groups, built once per character and group.
+    private readonly Dictionary<(int CharacterId, int Group), string> _potentialKeys = new();
 
     private static List<T> RentSnapshot<T>(Stack<List<T>> pool) => pool.Count > 0 ? pool.Pop() : new List<T>();
 
@@ -468,36 +489,59 @@ public class StageConditionalEffectProcessor
         pool.Push(list);
     }
 
-    private IEnumerable<EffectSource> EnumeratePotentialEffectSources(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext? context)
+    /// <summary>The potential's groups, read when the walk reaches them (after the deck's effects ran).</summary>
+    private bool WalkPotentialEffectSources<TVisitor>(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext? context, ref TVisitor visitor)
+        where TVisitor : struct, IEffectSourceVisitor
     {
         var snapshot = _battle?.CharacterPotentialSnapshot;
         var player = _battle?.Player;
         var character = player?.characterVM;
         if (snapshot == null || player == null || character == null)
         {
-            yield break;
+            return true;
         }
 
         if (snapshot.characterId <= 0 || snapshot.characterId != character.Id || (context?.Owner != null && !ReferenceEquals(context.Owner, player))
             || snapshot.conditionalEffectGroupIds.Count == 0)
         {
-            yield break;
+            return true;
         }
 
         var symbolId = IsSymbolSettleTrigger(triggerType) ? ResolveSourceSymbolId(context) : 0;
-        foreach (var group in snapshot.conditionalEffectGroupIds.ToList())
+        var groups = RentSnapshot(_groupSnapshots);
+        try
         {
-            if (group <= 0)
+            groups.AddRange(snapshot.conditionalEffectGroupIds);
+            foreach (var group in groups)
             {
-                continue;
+                if (group > 0 && !visitor.Visit(new EffectSource(player, null, group, symbolId, PotentialKey(snapshot.characterId, group), true)))
+                {
+                    return false;
+                }
             }
-
-            var key = string.Format(CultureInfo.InvariantCulture, "potential:{0}:{1}", snapshot.characterId, group);
-            yield return new EffectSource(player, null, group, symbolId, key, true);
         }
+        finally
+        {
+            ReturnSnapshot(_groupSnapshots, groups);
+        }
+
+        return true;
     }
 
-    private IEnumerable<EffectSource> EnumeratePreviewEffectSources(StageConditionalEffectTriggerContext context)
+    private string PotentialKey(int characterId, int group)
+    {
+        if (!_potentialKeys.TryGetValue((characterId, group), out var key))
+        {
+            key = string.Format(CultureInfo.InvariantCulture, "potential:{0}:{1}", characterId, group);
+            _potentialKeys[(characterId, group)] = key;
+        }
+
+        return key;
+    }
+
+    /// <summary>The groups a before-settle preview of the context's symbol looks at: the symbol's, then the potential's.</summary>
+    private bool WalkPreviewEffectSources<TVisitor>(StageConditionalEffectTriggerContext context, ref TVisitor visitor)
+        where TVisitor : struct, IEffectSourceVisitor
     {
         var owner = context.Owner ?? _battle?.Player;
         var symbol = ResolveSourceSymbol(context);
@@ -505,18 +549,95 @@ public class StageConditionalEffectProcessor
         {
             foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
             {
-                if (group <= 0)
+                if (group > 0 && !visitor.Visit(new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false)))
                 {
-                    continue;
+                    return false;
                 }
-
-                yield return new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false);
             }
         }
 
-        foreach (var source in EnumeratePotentialEffectSources(StageConditionalEffectTriggerType.SymbolSettleBefore, context))
+        return WalkPotentialEffectSources(StageConditionalEffectTriggerType.SymbolSettleBefore, context, ref visitor);
+    }
+
+    /// <summary>Takes the effect sources of a walk one by one (a struct, so a walk allocates nothing).</summary>
+    private interface IEffectSourceVisitor
+    {
+        /// <summary>Takes the next source; false ends the walk.</summary>
+        bool Visit(in EffectSource source);
+    }
+
+    private readonly struct TriggerVisitor : IEffectSourceVisitor
+    {
+        private readonly StageConditionalEffectProcessor _processor;
+        private readonly StageConditionalEffectTable _table;
+        private readonly StageConditionalEffectTriggerType _triggerType;
+        private readonly StageConditionalEffectTriggerContext _context;
+
+        public TriggerVisitor(StageConditionalEffectProcessor processor, StageConditionalEffectTable table,
+            StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext context)
         {
-            yield return source;
+            _processor = processor;
+            _table = table;
+            _triggerType = triggerType;
+            _context = context;
+        }
+
+        public bool Visit(in EffectSource source)
+        {
+            _processor.RunSourceRows(_table, _triggerType, source, _context);
+            return true;
+        }
+    }
+
+    private struct PreviewVisitor : IEffectSourceVisitor
+    {
+        private readonly StageConditionalEffectProcessor _processor;
+        private readonly StageConditionalEffectTable _table;
+        private readonly StageConditionalEffectTriggerContext _context;
+
+        public PreviewVisitor(StageConditionalEffectProcessor processor, StageConditionalEffectTable table, StageConditionalEffectTriggerContext context)
+        {
+            _processor = processor;
+            _table = table;
+            _context = context;
+            Value = 0m;
+            Effect = null;
+            Found = false;
+        }
+
+        public decimal Value { get; private set; }
+
+        public StageStatEffectData? Effect { get; private set; }
+
+        public bool Found { get; private set; }
+
+        public bool Visit(in EffectSource source)
+        {
+            if (_processor.PreviewSourceRows(_table, source, _context, out var value, out var effect))
+            {
+                return true;
+            }
+
+            Value = value;
+            Effect = effect;
+            Found = true;
+            return false;
+        }
+    }
+
+    private readonly struct CollectingVisitor : IEffectSourceVisitor
+    {
+        public CollectingVisitor(List<EffectSource> sources)
+        {
+            Sources = sources;
+        }
+
+        public List<EffectSource> Sources { get; }
+
+        public bool Visit(in EffectSource source)
+        {
+            Sources.Add(source);
+            return true;
         }
     }
 
