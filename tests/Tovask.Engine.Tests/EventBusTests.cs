@@ -54,4 +54,28 @@ public sealed class EventBusTests : EngineTest
         EventBus.Unsubscribe(bad);
         Assert.Equal(1, EventBus.ListenerCount<string>());
     }
+
+    [Fact]
+    public void A_raise_allocates_nothing_and_a_reset_drops_the_listeners_of_every_type()
+    {
+        var hits = 0;
+        var texts = 0;
+        EventBus.Subscribe<Hit>(h => hits += h.Amount);
+        EventBus.Subscribe<string>(_ => texts++);
+        EventBus.Raise(new Hit { Amount = 1 });
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            EventBus.Raise(new Hit { Amount = 1 });
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(101, hits);
+
+        EventBus.Reset();
+        EventBus.Raise(new Hit { Amount = 1 });
+        EventBus.Raise("x");
+        Assert.Equal((101, 0), (hits, texts));
+        Assert.Equal((0, 0), (EventBus.ListenerCount<Hit>(), EventBus.ListenerCount<string>()));
+    }
 }

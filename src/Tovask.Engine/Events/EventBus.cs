@@ -4,11 +4,13 @@ namespace tovask.Engine.Events;
 /// The global typed event bus. <see cref="Raise{T}"/> hands each listener its own copy of a struct event and walks a
 /// copy of the listener list, so listeners may subscribe, unsubscribe or raise (nested) while being called; a throwing
 /// listener is logged and the rest still run. Main thread (members lock, so other threads are safe but unusual).
+/// Each event type keeps its listeners as an array that subscribing and unsubscribing replace, so a raise reads the
+/// current array (the copy it walks) without a lock or an allocation.
 /// </summary>
 public static class EventBus
 {
     private static readonly object Gate = new();
-    private static readonly Dictionary<Type, List<Delegate>> Listeners = new();
+    private static readonly List<IChannel> Channels = new();
 
     /// <summary>Adds <paramref name="listener"/> for events of type <typeparamref name="T"/>; dispose the result to remove it.</summary>
     public static IDisposable Subscribe<T>(Action<T> listener)
@@ -16,13 +18,11 @@ public static class EventBus
         ArgumentNullException.ThrowIfNull(listener);
         lock (Gate)
         {
-            if (!Listeners.TryGetValue(typeof(T), out var list))
-            {
-                list = new List<Delegate>();
-                Listeners[typeof(T)] = list;
-            }
-
-            list.Add(listener);
+            var current = Channel<T>.Listeners;
+            var next = new Action<T>[current.Length + 1];
+            current.CopyTo(next, 0);
+            next[^1] = listener;
+            Publish(next);
         }
 
         return new Subscription<T>(listener);
@@ -34,36 +34,29 @@ public static class EventBus
         ArgumentNullException.ThrowIfNull(listener);
         lock (Gate)
         {
-            if (Listeners.TryGetValue(typeof(T), out var list))
+            var current = Channel<T>.Listeners;
+            var i = Array.LastIndexOf(current, listener);
+            if (i < 0)
             {
-                var i = list.LastIndexOf(listener);
-                if (i >= 0)
-                {
-                    list.RemoveAt(i);
-                }
+                return;
             }
+
+            var next = current.Length == 1 ? Array.Empty<Action<T>>() : new Action<T>[current.Length - 1];
+            Array.Copy(current, 0, next, 0, i);
+            Array.Copy(current, i + 1, next, i, current.Length - i - 1);
+            Publish(next);
         }
     }
 
     /// <summary>Calls every listener of <typeparamref name="T"/> subscribed when the raise began.</summary>
     public static void Raise<T>(T evt)
     {
-        Delegate[] snapshot;
-        lock (Gate)
-        {
-            if (!Listeners.TryGetValue(typeof(T), out var list) || list.Count == 0)
-            {
-                return;
-            }
-
-            snapshot = list.ToArray();
-        }
-
-        foreach (var d in snapshot)
+        var snapshot = Volatile.Read(ref Channel<T>.Listeners);
+        for (var i = 0; i < snapshot.Length; i++)
         {
             try
             {
-                ((Action<T>)d)(evt);
+                snapshot[i](evt);
             }
             catch (Exception ex)
             {
@@ -73,21 +66,47 @@ public static class EventBus
     }
 
     /// <summary>Number of listeners of <typeparamref name="T"/>.</summary>
-    public static int ListenerCount<T>()
-    {
-        lock (Gate)
-        {
-            return Listeners.TryGetValue(typeof(T), out var list) ? list.Count : 0;
-        }
-    }
+    public static int ListenerCount<T>() => Volatile.Read(ref Channel<T>.Listeners).Length;
 
     /// <summary>Removes every listener (tests).</summary>
     public static void Reset()
     {
         lock (Gate)
         {
-            Listeners.Clear();
+            foreach (var channel in Channels)
+            {
+                channel.Clear();
+            }
         }
+    }
+
+    // Under the gate: the first listener of a type enrols its channel for Reset.
+    private static void Publish<T>(Action<T>[] listeners)
+    {
+        if (!Channel<T>.Enrolled)
+        {
+            Channel<T>.Enrolled = true;
+            Channels.Add(Channel<T>.Instance);
+        }
+
+        Volatile.Write(ref Channel<T>.Listeners, listeners);
+    }
+
+    private interface IChannel
+    {
+        void Clear();
+    }
+
+    /// <summary>The listeners of one event type, in subscription order; the array is never changed once published.</summary>
+    private sealed class Channel<T> : IChannel
+    {
+        public static readonly Channel<T> Instance = new();
+#pragma warning disable CA2211 // written only under the gate, read with Volatile
+        public static Action<T>[] Listeners = Array.Empty<Action<T>>();
+#pragma warning restore CA2211
+        public static bool Enrolled;
+
+        public void Clear() => Volatile.Write(ref Listeners, Array.Empty<Action<T>>());
     }
 
     private sealed class Subscription<T>(Action<T> listener) : IDisposable

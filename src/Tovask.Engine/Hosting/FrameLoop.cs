@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Diagnostics;
 using tovask.Engine.Async;
 using tovask.Engine.Audio;
@@ -19,6 +18,9 @@ namespace tovask.Engine.Hosting;
 public static class FrameLoop
 {
     private static readonly List<Hook>[] Hooks = Enumerable.Range(0, 5).Select(_ => new List<Hook>()).ToArray();
+
+    // Per phase, the hooks as an array that a frame walks; made again only after the phase's hooks changed.
+    private static readonly Hook[]?[] Snapshots = new Hook[]?[5];
     private static readonly List<DrawHook> DrawHooks = new();
     private static long _sequence;
     private static List<Drawer>? _drawers = new();
@@ -32,10 +34,16 @@ public static class FrameLoop
     {
         ArgumentNullException.ThrowIfNull(handler);
         var hook = new Hook(handler, order, _sequence++);
-        var list = Hooks[(int)phase];
+        var index = (int)phase;
+        var list = Hooks[index];
         list.Add(hook);
         list.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
-        return new Removal(() => list.Remove(hook));
+        Snapshots[index] = null;
+        return new Removal(() =>
+        {
+            list.Remove(hook);
+            Snapshots[index] = null;
+        });
     }
 
     /// <summary>Calls <paramref name="draw"/> every frame in the draw phase, lower <paramref name="order"/> first (drawn
@@ -148,39 +156,34 @@ public static class FrameLoop
             list.Clear();
         }
 
+        Array.Clear(Snapshots);
+
         DrawHooks.Clear();
         ClearColor = Color.FromBytes(18, 20, 28);
     }
 
     private static void RunHooks(FramePhase phase)
     {
-        var list = Hooks[(int)phase];
+        var index = (int)phase;
+        var list = Hooks[index];
         if (list.Count == 0)
         {
             return;
         }
 
-        // Handlers run from a snapshot (they may add or remove handlers); a pooled array keeps the frame allocation-free.
-        var count = list.Count;
-        var snapshot = ArrayPool<Hook>.Shared.Rent(count);
-        list.CopyTo(snapshot);
-        try
+        // Handlers run from a snapshot (they may add or remove handlers): the kept array of the phase, which a change
+        // replaces rather than alters, so a frame without changes allocates nothing.
+        var snapshot = Snapshots[index] ??= list.ToArray();
+        for (var i = 0; i < snapshot.Length; i++)
         {
-            for (var i = 0; i < count; i++)
+            try
             {
-                try
-                {
-                    snapshot[i].Handler();
-                }
-                catch (Exception ex)
-                {
-                    Log.Exception(ex, "[FrameLoop] A " + phase + " handler failed");
-                }
+                snapshot[i].Handler();
             }
-        }
-        finally
-        {
-            ArrayPool<Hook>.Shared.Return(snapshot, clearArray: true);
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[FrameLoop] A " + phase + " handler failed");
+            }
         }
     }
 

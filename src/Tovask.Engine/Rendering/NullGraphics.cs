@@ -49,7 +49,7 @@ public sealed class NullGraphics : IGraphics, ICanvasFrame
         DrawCalls++;
     }
 
-    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint)
+    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true)
     {
         ThrowIfDestroyed(texture);
         DrawCalls++;

@@ -22,5 +22,17 @@ public sealed class SkeletonData
 
     public int FindBone(string name) => Bones.FindIndex(b => b.Name == name);
     public SkinData? FindSkin(string name) => Skins.Find(s => s.Name == name);
-    public SkeletonAnimationData? FindAnimation(string name) => Animations.Find(a => a.Name == name);
+    public SkeletonAnimationData? FindAnimation(string name)
+    {
+        var animations = Animations;
+        for (var i = 0; i < animations.Count; i++)
+        {
+            if (animations[i].Name == name)
+            {
+                return animations[i];
+            }
+        }
+
+        return null;
+    }
 }

@@ -21,6 +21,13 @@ namespace tovask
         public string deathName = "Death";
         public float timeScale = 1f;
 
+        // Made once: the callback that goes back to idle after a hit or guard reaction.
+        private Action<bool>? _thenIdle;
+
+        // The player attack variants' names, kept for the attack name they were made from.
+        private string? _variantsOf;
+        private readonly string?[] _attackVariants = new string?[4];
+
         public TrackEntry? PlayIdle() => anim?.PlayAnimation(0, idleName, true, timeScale, null);
 
         public TrackEntry? PlayRun() => anim?.PlayAnimation(0, runName, true, timeScale, null);
@@ -29,18 +36,33 @@ namespace tovask
 
         public TrackEntry? PlayAttack(CampType campType)
         {
-            var name = campType == CampType.Player
-                ? string.Format(CultureInfo.InvariantCulture, "{0}_{1}", attackName, Util.Rand(1, 3))
-                : attackName;
+            var name = campType == CampType.Player ? AttackVariant(Util.Rand(1, 3)) : attackName;
             return anim?.PlayAnimation(0, name, false, timeScale, null);
+        }
+
+        /// <summary>The name of attack variant <paramref name="n"/> ("Attack_2"), made once per attack name.</summary>
+        private string AttackVariant(int n)
+        {
+            if (!ReferenceEquals(_variantsOf, attackName))
+            {
+                Array.Clear(_attackVariants);
+                _variantsOf = attackName;
+            }
+
+            if (n < 0 || n >= _attackVariants.Length)
+            {
+                return string.Format(CultureInfo.InvariantCulture, "{0}_{1}", attackName, n);
+            }
+
+            return _attackVariants[n] ??= string.Format(CultureInfo.InvariantCulture, "{0}_{1}", attackName, n);
         }
 
         public TrackEntry? PlaySkill(string? animation, float speed) =>
             anim?.PlayAnimation(0, string.IsNullOrEmpty(animation) ? skillName : animation, false, timeScale * speed, null);
 
-        public TrackEntry? PlayHitThenIdle() => anim?.PlayAnimation(0, hitName, false, timeScale, _ => PlayIdle());
+        public TrackEntry? PlayHitThenIdle() => anim?.PlayAnimation(0, hitName, false, timeScale, _thenIdle ??= _ => PlayIdle());
 
-        public TrackEntry? PlayGuardThenIdle() => anim?.PlayAnimation(0, guardName, false, timeScale, _ => PlayIdle());
+        public TrackEntry? PlayGuardThenIdle() => anim?.PlayAnimation(0, guardName, false, timeScale, _thenIdle ??= _ => PlayIdle());
 
         public TrackEntry? PlayDeathHold()
         {

@@ -23,6 +23,11 @@ namespace tovask
 #pragma warning restore IDE1006
         private bool _isPause;
 
+        // The entry notifications are forwarded through these, made once rather than for every animation played.
+        private Action<TrackEntry, SkeletonEvent>? _onEntryEvent;
+        private Action<TrackEntry>? _onEntryComplete;
+        private Action<TrackEntry>? _onEntryEnd;
+
 #pragma warning disable CS0067 // Declared for subscribers; the runtime raises no start notification through this animator.
         public new event Action<TrackEntry>? Start;
 #pragma warning restore CS0067
@@ -91,9 +96,9 @@ namespace tovask
             }
 
             track.AnimationTrack = entry;
-            entry.Event += TrackEntry_Event;
-            entry.Complete += TrackEntry_Complete;
-            entry.End += TrackEntry_End;
+            entry.Event += _onEntryEvent ??= TrackEntry_Event;
+            entry.Complete += _onEntryComplete ??= TrackEntry_Complete;
+            entry.End += _onEntryEnd ??= TrackEntry_End;
             track.currentAnimation = new AnimationInfo(layer, animation, speed, isLoop, callBack);
             track.nextAnimation.Clear();
             ApplyAnimationSpeed();

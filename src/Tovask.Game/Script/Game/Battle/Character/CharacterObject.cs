@@ -30,6 +30,7 @@ namespace tovask
         public bool SendStateChangeEvents = true;
         private CharacterAbility[] _characterAbilities = Array.Empty<CharacterAbility>();
         private bool _abilitiesCachedOnce;
+        private BattleActionController? _battleActionController;
         private bool _recordRankingDamageDuringHitAttack;
         private CampType _hitAttackAttackerCamp;
         private CharacterAnimBinder? _animBinder;
@@ -51,7 +52,19 @@ namespace tovask
 
         public CampType HitStateAttackerCamp => _hitAttackAttackerCamp;
 
-        public BattleActionController? BattleActionController => FindAbility<BattleActionController>();
+        /// <summary>The first action controller among the abilities (found once per gathering of the abilities).</summary>
+        public BattleActionController? BattleActionController
+        {
+            get
+            {
+                if (!_abilitiesCachedOnce)
+                {
+                    CacheAbilities();
+                }
+
+                return _battleActionController;
+            }
+        }
 
         private bool IsDeadOrHidden =>
             CharacterState != null
@@ -121,6 +134,7 @@ namespace tovask
 
             _characterAbilities = list.Distinct().ToArray();
             _abilitiesCachedOnce = true;
+            _battleActionController = FindAbility<BattleActionController>();
         }
 
         public T? FindAbility<T>()

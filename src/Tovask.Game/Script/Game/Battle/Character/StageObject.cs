@@ -479,8 +479,17 @@ namespace tovask
             return rest;
         }
 
-        protected void ShowFloatingText(decimal amount, FloatingTextKind kind) =>
+        /// <summary>Shows a number over the unit; without a floating-text spawner listening (headless) nothing is shown,
+        /// and the number is not formatted.</summary>
+        protected void ShowFloatingText(decimal amount, FloatingTextKind kind)
+        {
+            if (!UnitFeedback.AnyFloatingTextShown)
+            {
+                return;
+            }
+
             ShowFloatingText(amount.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), kind);
+        }
 
         /// <summary>Shows a text over the unit on the world floating-text channel 0, rising, in the colour of its kind.</summary>
         protected virtual void ShowFloatingText(string text, FloatingTextKind kind) => UnitFeedback.ShowFloatingText(this, text, kind);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using tovask.Effect;
 using tovask.Engine;
+using tovask.Engine.Events;
 using tovask.Engine.Scene;
 
 namespace tovask;
@@ -48,9 +49,17 @@ internal static class UnitFeedback
         }
     }
 
+    /// <summary>Whether a floating-text spawner listens (none headless): without one a floating text shows nowhere.</summary>
+    public static bool AnyFloatingTextShown => EventBus.ListenerCount<ZMFloatingTextSpawnEvent>() > 0;
+
     /// <summary>Shows a text over the unit on the world floating-text channel 0, rising, in the colour of its kind.</summary>
     public static void ShowFloatingText(StageObject unit, string text, StageObject.FloatingTextKind kind)
     {
+        if (!AnyFloatingTextShown)
+        {
+            return;
+        }
+
         var stage = StageManager.HasInstance ? StageManager.Instance : null;
         Color? color = kind switch
         {

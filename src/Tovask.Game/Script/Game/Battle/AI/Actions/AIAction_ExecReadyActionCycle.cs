@@ -34,6 +34,10 @@ namespace tovask
         private bool _iterEnded;
         private int _iterHitCount;
 
+        // Made once: the entry handlers attached for every animation played.
+        private Action<TrackEntry, SkeletonEvent>? _onEvent;
+        private Action<TrackEntry>? _onFinished;
+
         public bool IsCycleRunning => _running;
 
         protected override void Awake() => Bind();
@@ -179,9 +183,9 @@ namespace tovask
         private void Attach(TrackEntry entry)
         {
             Detach();
-            entry.Event += OnAnimationEvent;
-            entry.Complete += OnAnimationFinished;
-            entry.End += OnAnimationFinished;
+            entry.Event += _onEvent ??= OnAnimationEvent;
+            entry.Complete += _onFinished ??= OnAnimationFinished;
+            entry.End += _onFinished;
             _attachedEntry = entry;
         }
 
@@ -192,9 +196,9 @@ namespace tovask
                 return;
             }
 
-            _attachedEntry.Event -= OnAnimationEvent;
-            _attachedEntry.Complete -= OnAnimationFinished;
-            _attachedEntry.End -= OnAnimationFinished;
+            _attachedEntry.Event -= _onEvent;
+            _attachedEntry.Complete -= _onFinished;
+            _attachedEntry.End -= _onFinished;
             _attachedEntry = null;
         }
 

@@ -97,16 +97,23 @@ public sealed class BattlefieldView : Graphic, ITouchCamera
 
         DrawPoints(context, field.playerFormation, ColorOf("primary", "#4F8CFF"));
         DrawPoints(context, field.enemiesFormation, ColorOf("danger", "#EF5A5F"));
+
+        // The ground glows of the buffs' auras under the units, every other layer of the world-placed effects over them.
+        var effects = WorldEffectVisual.Active;
+        var toCanvas = _toCanvas ??= WorldToCanvas;
+        for (var i = 0; i < effects.Count; i++)
+        {
+            effects[i].DrawBehind(context, toCanvas, PixelsPerUnit * FigureScale * EffectScale);
+        }
+
         foreach (var unit in field.ActiveObjects)
         {
             DrawUnit(context, unit);
         }
 
-        // The world-placed action, hit and death effects over the units.
-        var effects = WorldEffectVisual.Active;
         for (var i = 0; i < effects.Count; i++)
         {
-            effects[i].Draw(context, _toCanvas ??= WorldToCanvas, PixelsPerUnit * FigureScale * EffectScale);
+            effects[i].Draw(context, toCanvas, PixelsPerUnit * FigureScale * EffectScale);
         }
     }
 

@@ -11,7 +11,11 @@ namespace tovask;
 /// One layer of a world-placed effect: a sprite that grows from <see cref="startSize"/> to <see cref="endSize"/> world
 /// units and fades out between the <see cref="start"/> and <see cref="end"/> fractions of the play, optionally drawn
 /// <see cref="count"/> times around the centre, moving out to <see cref="spread"/> world units and turning by
-/// <see cref="spin"/> degrees.
+/// <see cref="spin"/> degrees. The looping auras use the rest: <see cref="stagger"/> runs the copies one after another
+/// through the play (so a loop streams without a gap), <see cref="breathe"/> swells and settles instead of fading out,
+/// <see cref="squash"/> flattens the circle the copies sit on and <see cref="aspect"/> the sprite itself (a ring on the
+/// ground), <see cref="spreadFrom"/> starts the copies part of the way out, and <see cref="behind"/> draws the layer
+/// under the units.
 /// </summary>
 public sealed class WorldEffectLayer
 {
@@ -27,6 +31,12 @@ public sealed class WorldEffectLayer
     public float spin;
     public Vector2 offset;
     public Vector2 drift;
+    public bool stagger;
+    public bool breathe;
+    public float squash = 1f;
+    public float aspect = 1f;
+    public float spreadFrom;
+    public bool behind;
 #pragma warning restore IDE1006
 
     internal SpriteRegion? Region;
@@ -34,9 +44,10 @@ public sealed class WorldEffectLayer
 
 /// <summary>
 /// The renderer of a world-placed effect (action, hit and death effects on the battlefield): its layers are drawn by
-/// the battlefield view at the effect's world position over the units, animated by the play's time; a non-looping
-/// play completes after <see cref="duration"/> seconds. Every enabled effect is listed in <see cref="Active"/> for the
-/// view. Main thread.
+/// the battlefield view at the effect's world position over the units (layers marked behind under them), animated by
+/// the play's time; a non-looping play completes after <see cref="duration"/> seconds, a looping one (a buff's aura)
+/// repeats until it is stopped and fades in when it starts. Every enabled effect is listed in <see cref="Active"/> for
+/// the view. Main thread.
 /// </summary>
 public sealed class WorldEffectVisual : Behaviour, IEffectRenderer
 {
@@ -47,7 +58,11 @@ public sealed class WorldEffectVisual : Behaviour, IEffectRenderer
     public float duration = 0.5f;
 #pragma warning restore IDE1006
 
+    /// <summary>Seconds a looping play takes to fade in.</summary>
+    private const float LoopFadeIn = 0.3f;
+
     private float _time;
+    private float _age;
     private bool _playing;
     private bool _loop;
     private bool _paused;
@@ -87,6 +102,7 @@ public sealed class WorldEffectVisual : Behaviour, IEffectRenderer
     public void Play(int animationIndex, bool loop, Action? onComplete)
     {
         _time = 0f;
+        _age = 0f;
         _playing = true;
         _loop = loop;
         _onComplete = loop ? null : onComplete;
@@ -105,7 +121,13 @@ public sealed class WorldEffectVisual : Behaviour, IEffectRenderer
             return;
         }
 
-        _time += _unscaled ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime;
+        var step = _unscaled ? GameTime.UnscaledDeltaTime : GameTime.DeltaTime;
+        _time += step;
+        if (_loop && _age < LoopFadeIn)
+        {
+            _age += step;
+        }
+
         if (_time < duration)
         {
             return;
@@ -123,9 +145,16 @@ public sealed class WorldEffectVisual : Behaviour, IEffectRenderer
         done?.Invoke();
     }
 
-    /// <summary>Draws the layers at the effect's world position; <paramref name="toCanvas"/> maps world points and
-    /// <paramref name="unitsToCanvas"/> world sizes.</summary>
-    public void Draw(UIDrawContext context, Func<Vector3, Vector2> toCanvas, float unitsToCanvas)
+    /// <summary>Draws the layers over the units at the effect's world position; <paramref name="toCanvas"/> maps world
+    /// points and <paramref name="unitsToCanvas"/> world sizes.</summary>
+    public void Draw(UIDrawContext context, Func<Vector3, Vector2> toCanvas, float unitsToCanvas) =>
+        DrawLayers(context, toCanvas, unitsToCanvas, false);
+
+    /// <summary>Draws the layers marked <see cref="WorldEffectLayer.behind"/>, for the view to draw before the units.</summary>
+    public void DrawBehind(UIDrawContext context, Func<Vector3, Vector2> toCanvas, float unitsToCanvas) =>
+        DrawLayers(context, toCanvas, unitsToCanvas, true);
+
+    private void DrawLayers(UIDrawContext context, Func<Vector3, Vector2> toCanvas, float unitsToCanvas, bool behind)
     {
         if (!_playing)
         {
@@ -134,11 +163,10 @@ public sealed class WorldEffectVisual : Behaviour, IEffectRenderer
 
         var centre = SceneTransform.Of(GameObject).Position;
         var p = Progress;
+        var fadeIn = _loop ? Math.Min(1f, _age / LoopFadeIn) : 1f;
         foreach (var layer in layers)
         {
-            var span = Math.Max(0.0001f, layer.end - layer.start);
-            var t = (p - layer.start) / span;
-            if (t < 0f || t > 1f)
+            if (layer.behind != behind)
             {
                 continue;
             }
@@ -149,18 +177,52 @@ public sealed class WorldEffectVisual : Behaviour, IEffectRenderer
                 continue;
             }
 
-            var grow = 1f - ((1f - t) * (1f - t));
-            var size = (layer.startSize + ((layer.endSize - layer.startSize) * grow)) * unitsToCanvas;
-            var alpha = layer.color.A * Math.Min(1f, t / 0.12f) * (1f - (t * t));
-            var tint = layer.color.WithAlpha(alpha);
             var count = Math.Max(1, layer.count);
             for (var i = 0; i < count; i++)
             {
-                var angle = ((360f * i / count) + (layer.spin * t)) * (MathF.PI / 180f);
-                var local = layer.offset + (layer.drift * t) + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (layer.spread * grow));
-                var at = toCanvas(centre + new Vector3(local, 0f));
-                context.DrawSprite(layer.Region, new Rect(at.X - (size / 2f), at.Y - (size / 2f), size, size), tint, null, layer.spin * t);
+                var at = p;
+                if (layer.stagger)
+                {
+                    at += (float)i / count;
+                    at -= MathF.Floor(at);
+                }
+
+                DrawCopy(context, toCanvas, unitsToCanvas, centre, layer, i, count, at, fadeIn);
             }
         }
+    }
+
+    private static void DrawCopy(UIDrawContext context, Func<Vector3, Vector2> toCanvas, float unitsToCanvas, Vector3 centre,
+        WorldEffectLayer layer, int index, int count, float p, float fadeIn)
+    {
+        var span = Math.Max(0.0001f, layer.end - layer.start);
+        var t = (p - layer.start) / span;
+        if (t < 0f || t > 1f)
+        {
+            return;
+        }
+
+        float grow;
+        float alpha;
+        if (layer.breathe)
+        {
+            // A swell and settle that ends where it began, so a loop never jumps.
+            grow = 0.5f - (0.5f * MathF.Cos(t * MathF.Tau));
+            alpha = layer.color.A * (0.7f + (0.3f * grow));
+        }
+        else
+        {
+            grow = 1f - ((1f - t) * (1f - t));
+            alpha = layer.color.A * Math.Min(1f, t / 0.12f) * (1f - (t * t));
+        }
+
+        var size = (layer.startSize + ((layer.endSize - layer.startSize) * grow)) * unitsToCanvas;
+        var tint = layer.color.WithAlpha(alpha * fadeIn);
+        var angle = ((360f * index / count) + (layer.spin * t)) * (MathF.PI / 180f);
+        var reach = layer.spread * (layer.spreadFrom + ((1f - layer.spreadFrom) * grow));
+        var local = layer.offset + (layer.drift * t) + (new Vector2(MathF.Cos(angle), MathF.Sin(angle) * layer.squash) * reach);
+        var at = toCanvas(centre + new Vector3(local, 0f));
+        var height = size * layer.aspect;
+        context.DrawSprite(layer.Region!, new Rect(at.X - (size / 2f), at.Y - (height / 2f), size, height), tint, null, layer.aspect == 1f ? layer.spin * t : 0f);
     }
 }
