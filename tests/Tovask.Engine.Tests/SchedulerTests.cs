@@ -56,6 +56,46 @@ public sealed class SchedulerTests : EngineTest
         Assert.Equal([1, 2], frames);
     }
 
+    [Fact]
+    public void Waits_awaited_directly_or_through_their_tasks_resume_in_the_order_they_ended_after_earlier_posted_work()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var cts = new CancellationTokenSource();
+        host.Start(() =>
+        {
+            GameTask.RunOnMainThread(() => log.Add("posted"));
+            var shared = GameTask.NextFrame();
+            Run("direct", async () => await GameTask.NextFrame());
+            Run("task", async () => await (Task)GameTask.NextFrame());
+            Run("first of two", async () => await shared);
+            Run("delay", async () => await GameTask.Delay(0));
+            Run("second of two", async () => await shared);
+            Run("cancelled", async () =>
+            {
+                var ex = await Assert.ThrowsAsync<TaskCanceledException>(async () => await GameTask.Delay(10, ct: cts.Token));
+                Assert.Equal(cts.Token, ex.CancellationToken);
+            });
+            Run("cancelled before", async () => await Assert.ThrowsAsync<TaskCanceledException>(async () => await GameTask.NextFrame(new CancellationToken(true))));
+            cts.Cancel();
+            return Task.CompletedTask;
+        }).Forget();
+
+        host.Step(3);
+        Assert.Equal(["cancelled before", "posted", "cancelled", "first of two", "second of two", "direct", "task", "delay"], log);
+
+        void Run(string name, Func<Task> wait)
+        {
+            async Task Body()
+            {
+                await wait();
+                log.Add(name);
+            }
+
+            Body().Forget();
+        }
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]

@@ -28,11 +28,11 @@ internal static class FrameScheduler
         SynchronizationContext.SetSynchronizationContext(Context);
     }
 
-    public static Task Add(WaitKind kind, double target, Func<bool>? condition, CancellationToken ct)
+    public static FrameWait Add(WaitKind kind, double target, Func<bool>? condition, CancellationToken ct)
     {
         if (ct.IsCancellationRequested)
         {
-            return Task.FromCanceled(ct);
+            return new FrameWait(Wait.CanceledBy(ct));
         }
 
         var wait = new Wait(kind, target, condition, GameTime.FrameCount) { Token = ct };
@@ -55,7 +55,7 @@ internal static class FrameScheduler
             wait.Registration = ct.Register(static s => ((Wait)s!).Cancel(), wait);
         }
 
-        return wait.Source.Task;
+        return new FrameWait(wait);
     }
 
     /// <summary>Completes the waits that are due this frame, then runs the work posted before this frame.</summary>
@@ -242,11 +242,31 @@ internal static class FrameScheduler
     /// <summary>Summing fixed steps drifts by a few ulps; a delay of exactly n steps completes on the n-th step.</summary>
     internal const double TimeEpsilon = 1e-9;
 
-    private sealed class Wait(WaitKind kind, double target, Func<bool>? condition, int frame)
+    /// <summary>
+    /// One wait and what resumes when it ends. An awaiter's continuation is posted, when the wait ends, to the context it
+    /// was awaited under (the main loop's, on the main thread), exactly where an awaited task's continuation would be
+    /// posted, so waiting code resumes in the same order; but no task, completion source or task continuation is made
+    /// for it. A task is made only when one is asked for (<see cref="AsTask"/>), and a second awaiter goes through it.
+    /// </summary>
+    internal sealed class Wait(WaitKind kind, double target, Func<bool>? condition, int frame)
     {
+        private const int Pending = 0;
+        private const int Ending = 1;
+        private const int Succeeded = 2;
+        private const int Canceled = 3;
+        private const int Faulted = 4;
 
-        // Continuations go through the awaiter's captured context (the main loop), never inline in the scheduler.
-        public readonly TaskCompletionSource Source = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        // What the continuation slot holds besides an awaiter's continuation.
+        private static readonly object Registering = new();
+        private static readonly object Ended = new();
+        private static readonly SendOrPostCallback RunPosted = static s => ((Action)s!)();
+        private static readonly Action<object?> RunQueued = static s => ((Action)s!)();
+
+        private int _state;
+        private Exception? _error;
+        private object? _continuation;
+        private SynchronizationContext? _context;
+        private TaskCompletionSource? _task;
 
         public WaitKind Kind { get; } = kind;
 
@@ -256,7 +276,23 @@ internal static class FrameScheduler
 
         public CancellationTokenRegistration Registration { get; set; }
 
-        public bool IsFinished => Source.Task.IsCompleted;
+        public CancellationToken Token { get; set; }
+
+        /// <summary>Ended (or ending): the scheduler drops it.</summary>
+        public bool IsFinished => Volatile.Read(ref _state) != Pending;
+
+        /// <summary>Ended: awaiting it goes on at once.</summary>
+        public bool IsCompleted => Volatile.Read(ref _state) >= Succeeded;
+
+        public bool IsCanceled => Volatile.Read(ref _state) == Canceled;
+
+        /// <summary>A wait that was cancelled before it began.</summary>
+        public static Wait CanceledBy(CancellationToken ct)
+        {
+            var wait = new Wait(WaitKind.NextFrame, 0, null, 0) { Token = ct };
+            wait.Cancel();
+            return wait;
+        }
 
         public bool IsDue() => Kind switch
         {
@@ -270,20 +306,157 @@ internal static class FrameScheduler
         public void Succeed()
         {
             Registration.Dispose();
-            Source.TrySetResult();
+            End(Succeeded, null);
         }
 
         public void Fail(Exception ex)
         {
             Registration.Dispose();
-            Source.TrySetException(ex);
+            End(Faulted, ex);
         }
 
-        public CancellationToken Token { get; set; }
+        public void Cancel() => End(Canceled, null);
 
-        public void Cancel()
+        /// <summary>The wait as a task (made on the first call), for code that needs a task rather than an await.</summary>
+        public Task AsTask()
         {
-            Source.TrySetCanceled(Token);
+            var task = Volatile.Read(ref _task);
+            if (task == null)
+            {
+                var made = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                task = Interlocked.CompareExchange(ref _task, made, null) ?? made;
+                if (IsCompleted)
+                {
+                    CompleteTask(task);
+                }
+            }
+
+            return task.Task;
+        }
+
+        /// <summary>Resumes <paramref name="continuation"/> when the wait ends, as awaiting a task would.</summary>
+        public void OnCompleted(Action continuation, bool flowExecutionContext)
+        {
+            var context = SynchronizationContext.Current;
+            if (context != null && context.GetType() == typeof(SynchronizationContext))
+            {
+                context = null;
+            }
+
+            if (context == null && TaskScheduler.Current != TaskScheduler.Default)
+            {
+                // Awaited inside a task of another scheduler: the task's awaiter resumes on that scheduler.
+                OnCompletedThroughTask(continuation, flowExecutionContext);
+                return;
+            }
+
+            if (flowExecutionContext && ExecutionContext.Capture() is { } flow)
+            {
+                var inner = continuation;
+                continuation = () => ExecutionContext.Run(flow, static s => ((Action)s!)(), inner);
+            }
+
+            var previous = Interlocked.CompareExchange(ref _continuation, Registering, null);
+            if (previous == null)
+            {
+                _context = context;
+                if (Interlocked.CompareExchange(ref _continuation, continuation, Registering) != Registering)
+                {
+                    // The wait ended meanwhile; its ending left the continuation to this call.
+                    Post(continuation, context);
+                }
+
+                return;
+            }
+
+            if (previous == Ended)
+            {
+                Post(continuation, context);
+                return;
+            }
+
+            // A second awaiter resumes through the task, after the first.
+            OnCompletedThroughTask(continuation, flowExecutionContext);
+        }
+
+        /// <summary>Returns once the wait ended; throws as awaiting its task would (cancelled, or the condition's failure).</summary>
+        public void GetResult()
+        {
+            switch (Volatile.Read(ref _state))
+            {
+                case Succeeded:
+                    return;
+                case Canceled:
+                    throw new TaskCanceledException("A task was canceled.", null, Token);
+                case Faulted:
+                    System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(_error!);
+                    return;
+                default:
+                    throw new InvalidOperationException("The wait has not ended yet: await it.");
+            }
+        }
+
+        private void OnCompletedThroughTask(Action continuation, bool flowExecutionContext)
+        {
+            var awaiter = AsTask().ConfigureAwait(true).GetAwaiter();
+            if (flowExecutionContext)
+            {
+                awaiter.OnCompleted(continuation);
+            }
+            else
+            {
+                awaiter.UnsafeOnCompleted(continuation);
+            }
+        }
+
+        private void End(int state, Exception? error)
+        {
+            if (Interlocked.CompareExchange(ref _state, Ending, Pending) != Pending)
+            {
+                return;
+            }
+
+            _error = error;
+            Volatile.Write(ref _state, state);
+            var continuation = Interlocked.Exchange(ref _continuation, Ended);
+            if (continuation is Action action)
+            {
+                Post(action, _context);
+            }
+
+            var task = Volatile.Read(ref _task);
+            if (task != null)
+            {
+                CompleteTask(task);
+            }
+        }
+
+        private void CompleteTask(TaskCompletionSource task)
+        {
+            switch (Volatile.Read(ref _state))
+            {
+                case Succeeded:
+                    task.TrySetResult();
+                    break;
+                case Canceled:
+                    task.TrySetCanceled(Token);
+                    break;
+                case Faulted:
+                    task.TrySetException(_error!);
+                    break;
+            }
+        }
+
+        private static void Post(Action continuation, SynchronizationContext? context)
+        {
+            if (context != null)
+            {
+                context.Post(RunPosted, continuation);
+            }
+            else
+            {
+                ThreadPool.UnsafeQueueUserWorkItem(RunQueued, continuation, preferLocal: false);
+            }
         }
     }
 }

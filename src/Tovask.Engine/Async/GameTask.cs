@@ -13,14 +13,14 @@ public static class GameTask
     public static CancellationToken SessionToken => _session.Token;
 
     /// <summary>Completes in the next frame.</summary>
-    public static Task NextFrame(CancellationToken ct = default) => Add(FrameScheduler.WaitKind.NextFrame, 0, null, ct);
+    public static FrameWait NextFrame(CancellationToken ct = default) => Add(FrameScheduler.WaitKind.NextFrame, 0, null, ct);
 
     /// <summary>Completes after this frame's draw; the continuation runs at the start of the next frame.</summary>
-    public static Task EndOfFrame(CancellationToken ct = default) => Add(FrameScheduler.WaitKind.EndOfFrame, 0, null, ct);
+    public static FrameWait EndOfFrame(CancellationToken ct = default) => Add(FrameScheduler.WaitKind.EndOfFrame, 0, null, ct);
 
     /// <summary>Completes in the first frame at least <paramref name="seconds"/> later, in scaled game time (never while
     /// the time scale is 0) or, with <paramref name="unscaled"/>, in real frame time. A delay of 0 or less waits one frame.</summary>
-    public static Task Delay(double seconds, bool unscaled = false, CancellationToken ct = default)
+    public static FrameWait Delay(double seconds, bool unscaled = false, CancellationToken ct = default)
     {
         if (double.IsNaN(seconds))
         {
@@ -34,7 +34,7 @@ public static class GameTask
 
     /// <summary>Completes in the first later frame in which <paramref name="condition"/> is true (checked once per frame on
     /// the main thread); an exception from the condition faults the task.</summary>
-    public static Task WaitUntil(Func<bool> condition, CancellationToken ct = default)
+    public static FrameWait WaitUntil(Func<bool> condition, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(condition);
         return Add(FrameScheduler.WaitKind.Until, 0, condition, ct);
@@ -67,14 +67,14 @@ public static class GameTask
     }
 
     /// <summary>Completes when <paramref name="condition"/> turns false.</summary>
-    public static Task WaitWhile(Func<bool> condition, CancellationToken ct = default)
+    public static FrameWait WaitWhile(Func<bool> condition, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(condition);
         return WaitUntil(() => !condition(), ct);
     }
 
     /// <summary>Gives the frame back: resumes in the next frame.</summary>
-    public static Task Yield(CancellationToken ct = default) => NextFrame(ct);
+    public static FrameWait Yield(CancellationToken ct = default) => NextFrame(ct);
 
     /// <summary>Continues on the main loop: <c>await GameTask.SwitchToMainThread();</c> in worker code brings the rest of
     /// the method back to the main thread (in the loop's next scheduler phase).</summary>
@@ -136,6 +136,6 @@ public static class GameTask
     }
 
     // Waits need no link to the session token: ending the session cancels every pending wait directly.
-    private static Task Add(FrameScheduler.WaitKind kind, double target, Func<bool>? condition, CancellationToken ct) =>
+    private static FrameWait Add(FrameScheduler.WaitKind kind, double target, Func<bool>? condition, CancellationToken ct) =>
         FrameScheduler.Add(kind, target, condition, ct);
 }

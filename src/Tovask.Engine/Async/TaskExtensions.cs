@@ -33,6 +33,9 @@ public static class TaskExtensions
         }
     }
 
+    /// <summary>Fire-and-forget for a wait of the main loop: a cancellation ends quietly.</summary>
+    public static void Forget(this FrameWait wait) => wait.AsTask().Forget();
+
     /// <summary>Fire-and-forget for a value task.</summary>
     public static void Forget(this ValueTask task) => task.AsTask().Forget();
 

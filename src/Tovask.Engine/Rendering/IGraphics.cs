@@ -40,9 +40,15 @@ public interface IGraphics
     /// <paramref name="origin"/> (relative to the destination's position).</summary>
     void DrawTexture(Texture texture, Rect source, Rect destination, Color tint, float rotationDegrees = 0, Vector2 origin = default);
 
+    /// <summary>Replaces the pixels of <paramref name="destination"/> with those of <paramref name="source"/> in
+    /// <paramref name="texture"/> (a render target's), without blending: colour and alpha as they are. Both rectangles
+    /// are the same size and on whole pixels.</summary>
+    void CopyTexture(Texture texture, Rect source, Rect destination);
+
     /// <summary>Draws a nine-slice: <paramref name="borders"/> (left, top, right, bottom, texture pixels) keep their size,
-    /// the middle stretches.</summary>
-    void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint);
+    /// the middle stretches; without <paramref name="drawCentre"/> the middle part is left out (a sprite whose middle is
+    /// transparent).</summary>
+    void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true);
 
     /// <summary>Draws <paramref name="text"/> (may contain '\n') with its top-left corner at <paramref name="position"/>.</summary>
     void DrawText(Font font, string text, Vector2 position, float fontSize, Color color, float spacing = 0);

@@ -41,9 +41,27 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     /// <summary>The canvas every frame is drawn into.</summary>
     internal RenderTarget Canvas => _canvas;
 
-    public void Clear(Color color) => RL.Raylib.ClearBackground(ToRl(color));
+    public void Clear(Color color)
+    {
+        // Clearing does not go through the batch: what is batched so far is drawn first, or it would land on top.
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Raylib.ClearBackground(ToRl(color));
+    }
 
-    public void FillRect(Rect rect, Color color) => RL.Raylib.DrawRectangleRec(ToRl(rect), ToRl(color));
+    public void FillRect(Rect rect, Color color)
+    {
+        var c = ToRl(color);
+        if (c.A == 255 && _clips.Count == 0 && CoversTarget(rect))
+        {
+            // An opaque fill over the whole target replaces every pixel: the same as clearing, which costs next to
+            // nothing where a fill blends each pixel.
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Raylib.ClearBackground(c);
+            return;
+        }
+
+        RL.Raylib.DrawRectangleRec(ToRl(rect), c);
+    }
 
     public void FillRectGradient(Rect rect, Color top, Color bottom) =>
         RL.Raylib.DrawRectangleGradientV((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), (int)MathF.Round(rect.Width),
@@ -83,9 +101,25 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         RL.Raylib.DrawTexturePro(native, SourceRect(texture, source), ToRl(destination), origin, rotationDegrees, ToRl(tint));
     }
 
-    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint)
+    public void CopyTexture(Texture texture, Rect source, Rect destination)
     {
         var native = NativeOf(texture);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
+        RL.Raylib.DrawTexturePro(native, SourceRect(texture, source), ToRl(destination), Vector2.Zero, 0, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true)
+    {
+        var native = NativeOf(texture);
+        if (!drawCentre)
+        {
+            DrawNinePatchWithoutCentre(native, SourceRect(texture, source), borders, ToRl(destination), ToRl(tint));
+            return;
+        }
+
         var info = new RL.NPatchInfo
         {
             Source = SourceRect(texture, source),
@@ -511,6 +545,104 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         var w = Math.Max(0, (int)MathF.Ceiling(c.XMax) - x);
         var h = Math.Max(0, (int)MathF.Ceiling(c.YMax) - y);
         RL.Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    /// <summary>A nine-patch as Raylib draws one (the same vertices and texture coordinates), without its middle quad.</summary>
+    private static void DrawNinePatchWithoutCentre(RL.Texture2D texture, RL.Rectangle source, Vector4 borders, RL.Rectangle dest, RL.Color tint)
+    {
+        if (texture.Id == 0)
+        {
+            return;
+        }
+
+        float width = texture.Width;
+        float height = texture.Height;
+        var patchWidth = (int)dest.Width <= 0 ? 0f : dest.Width;
+        var patchHeight = (int)dest.Height <= 0 ? 0f : dest.Height;
+        if (source.Width < 0)
+        {
+            source.X -= source.Width;
+        }
+
+        if (source.Height < 0)
+        {
+            source.Y -= source.Height;
+        }
+
+        var drawCentre = true;
+        var drawMiddle = true;
+        float left = (int)borders.X;
+        float top = (int)borders.Y;
+        float right = (int)borders.Z;
+        float bottom = (int)borders.W;
+        if (patchWidth <= left + right)
+        {
+            drawCentre = false;
+            left = left / (left + right) * patchWidth;
+            right = patchWidth - left;
+        }
+
+        if (patchHeight <= top + bottom)
+        {
+            drawMiddle = false;
+            top = top / (top + bottom) * patchHeight;
+            bottom = patchHeight - top;
+        }
+
+        // Corners of the patch (outer left/top, inner left/top, inner right/bottom, outer right/bottom) and their
+        // texture coordinates.
+        Span<float> vx = [0f, left, patchWidth - right, patchWidth];
+        Span<float> vy = [0f, top, patchHeight - bottom, patchHeight];
+        Span<float> tx = [source.X / width, (source.X + left) / width, (source.X + source.Width - right) / width, (source.X + source.Width) / width];
+        Span<float> ty = [source.Y / height, (source.Y + top) / height, (source.Y + source.Height - bottom) / height, (source.Y + source.Height) / height];
+
+        RL.Rlgl.SetTexture(texture.Id);
+        RL.Rlgl.PushMatrix();
+        RL.Rlgl.Translatef(dest.X, dest.Y, 0f);
+        RL.Rlgl.Rotatef(0f, 0f, 0f, 1f);
+        RL.Rlgl.Translatef(0f, 0f, 0f);
+        RL.Rlgl.Begin(RL.DrawMode.Quads);
+        RL.Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        RL.Rlgl.Normal3f(0f, 0f, 1f);
+        for (var row = 0; row < 3; row++)
+        {
+            if (row == 1 && !drawMiddle)
+            {
+                continue;
+            }
+
+            for (var column = 0; column < 3; column++)
+            {
+                if (column == 1 && (row == 1 || !drawCentre))
+                {
+                    continue;
+                }
+
+                RL.Rlgl.TexCoord2f(tx[column], ty[row + 1]);
+                RL.Rlgl.Vertex2f(vx[column], vy[row + 1]);
+                RL.Rlgl.TexCoord2f(tx[column + 1], ty[row + 1]);
+                RL.Rlgl.Vertex2f(vx[column + 1], vy[row + 1]);
+                RL.Rlgl.TexCoord2f(tx[column + 1], ty[row]);
+                RL.Rlgl.Vertex2f(vx[column + 1], vy[row]);
+                RL.Rlgl.TexCoord2f(tx[column], ty[row]);
+                RL.Rlgl.Vertex2f(vx[column], vy[row]);
+            }
+        }
+
+        RL.Rlgl.End();
+        RL.Rlgl.PopMatrix();
+        RL.Rlgl.SetTexture(0);
+    }
+
+    private bool CoversTarget(Rect rect)
+    {
+        if (!_inCanvas && _targets.Count == 0)
+        {
+            return false;
+        }
+
+        var target = _targets.Count > 0 ? _targets.Peek().Target.Texture : _canvas.Texture;
+        return rect.X <= 0 && rect.Y <= 0 && rect.XMax >= target.Width && rect.YMax >= target.Height;
     }
 
     private static RL.Texture2D NativeOf(Texture texture)

@@ -83,6 +83,24 @@ public sealed class ArtTests : IDisposable
         Assert.Equal(0, a.Pixels[((frame.Y + 15) * a.Width + frame.X + 15) * 4 + 3]);
     }
 
+    // A 32x32 nine-slice with 8-pixel borders: its middle spans pixels 8..23, and filtering at the middle's edges reads
+    // pixels 7 and 24 too.
+    [Theory]
+    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF" }""", true, false)]                        // a filled panel
+    [InlineData("""{ "rect": [1, 1, 30, 30], "stroke": "#FFF", "strokeWidth": 2 }""", true, true)]     // a thin outline
+    [InlineData("""{ "rect": [0, 0, 7, 32], "fill": "#FFF" }""", true, true)]                          // ink up to pixel 6
+    [InlineData("""{ "rect": [0, 0, 8, 32], "fill": "#FFF" }""", true, false)]                         // ink on pixel 7, read by filtering
+    [InlineData("""{ "rect": [25, 0, 7, 32], "fill": "#FFF" }""", true, true)]                         // ink from pixel 25 on
+    [InlineData("""{ "rect": [0, 24, 32, 8], "fill": "#FFF" }""", true, false)]                        // ink on pixel row 24
+    [InlineData("""{ "circle": [16, 16, 1], "fill": "#FFF", "alpha": 0.05 }""", true, false)]         // a faint dot in the middle
+    [InlineData("""{ "rect": [1, 1, 30, 30], "stroke": "#FFF", "strokeWidth": 2 }""", false, false)]   // no borders, no nine-slice
+    public void A_nine_slice_knows_whether_its_stretched_middle_draws_anything(string shape, bool sliced, bool clearCentre)
+    {
+        var border = sliced ? "\"border\": [8, 8, 8, 8], " : string.Empty;
+        var atlas = ArtBuilder.Build("test", "{ \"sprites\": [ { \"name\": \"s\", \"size\": [32, 32], " + border + "\"shapes\": [ " + shape + " ] } ] }");
+        Assert.Equal(clearCentre, atlas.Regions["s"].ClearCentre);
+    }
+
     [Theory]
     [InlineData("""{ "sprites": [ { "name": "x", "size": [4, 4], "shapes": [ { "blob": [1] } ] } ] }""", "unknown shape")]
     [InlineData("""{ "sprites": [ { "name": "x", "size": [4, 4], "shapes": [ { "circle": [1, 1], "fill": "#FFF" } ] } ] }""", "expected 3 numbers")]

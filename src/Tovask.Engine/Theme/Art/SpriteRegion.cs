@@ -18,6 +18,37 @@ public sealed record SpriteRegion(string Name, SpriteAtlas Atlas, int X, int Y, 
 
     public bool HasBorder => Border.Left > 0 || Border.Right > 0 || Border.Top > 0 || Border.Bottom > 0;
 
+    /// <summary>True for a nine-slice sprite whose stretched middle draws nothing: every pixel of the middle, and the
+    /// border pixels around it that filtering blends into its edge, is fully transparent (an outline, a rim). Drawing
+    /// it without its middle gives the same picture.</summary>
+    public bool ClearCentre { get; } = HasClearCentre(Atlas, X, Y, Width, Height, Border);
+
+    private static bool HasClearCentre(SpriteAtlas atlas, int x, int y, int width, int height, Border border)
+    {
+        // The middle spans pixels [left, width - right) by [top, height - bottom); filtering at its edges also reads the
+        // pixel on each side of it.
+        int left = (int)border.Left, right = (int)border.Right, top = (int)border.Top, bottom = (int)border.Bottom;
+        if (left < 1 || right < 1 || top < 1 || bottom < 1 || width - right - left < 1 || height - bottom - top < 1 ||
+            atlas.Pixels.Length < atlas.Width * atlas.Height * 4)
+        {
+            return false;
+        }
+
+        for (var row = top - 1; row <= height - bottom; row++)
+        {
+            var start = (((y + row) * atlas.Width) + x) * 4;
+            for (var column = left - 1; column <= width - right; column++)
+            {
+                if (atlas.Pixels[start + (column * 4) + 3] != 0)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The sprite's own pixels, 8-bit RGBA rows from the top (for an image outside the atlas, such as the
     /// window icon).</summary>
     public byte[] CopyPixels()
