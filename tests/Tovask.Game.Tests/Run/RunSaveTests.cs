@@ -115,7 +115,8 @@ public sealed class RunSaveTests : IDisposable
 
     public static TheoryData<string> KeptRecordChanges() => new()
     {
-        "an item moved", "an item stacked", "an item rolled an option", "an item replaced by another level", "a cell opened", "nothing",
+        "an item moved", "an item stacked", "an item rolled an option", "an item replaced by another level", "a cell opened",
+        "a start status changed its scale", "a start status added", "nothing",
     };
 
     [Theory]
@@ -148,6 +149,13 @@ public sealed class RunSaveTests : IDisposable
                 break;
             case "a cell opened":
                 deck.ApplyInventorySizeStat(1);
+                break;
+            case "a start status changed its scale":
+                var status = run.Player!.BattleStartStatus;
+                status.SetStatus(StatusItem.atk, status.GetStatus(StatusItem.atk) + 0.00m);
+                break;
+            case "a start status added":
+                run.Player!.BattleStartStatus.SetStatus(StatusItem.pierceAtk, 7m);
                 break;
         }
 
