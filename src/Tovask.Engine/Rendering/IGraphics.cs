@@ -40,6 +40,11 @@ public interface IGraphics
     /// <paramref name="origin"/> (relative to the destination's position).</summary>
     void DrawTexture(Texture texture, Rect source, Rect destination, Color tint, float rotationDegrees = 0, Vector2 origin = default);
 
+    /// <summary>Replaces the pixels of <paramref name="destination"/> with those of <paramref name="source"/> in
+    /// <paramref name="texture"/> (a render target's), without blending: colour and alpha as they are. Both rectangles
+    /// are the same size and on whole pixels.</summary>
+    void CopyTexture(Texture texture, Rect source, Rect destination);
+
     /// <summary>Draws a nine-slice: <paramref name="borders"/> (left, top, right, bottom, texture pixels) keep their size,
     /// the middle stretches; without <paramref name="drawCentre"/> the middle part is left out (a sprite whose middle is
     /// transparent).</summary>

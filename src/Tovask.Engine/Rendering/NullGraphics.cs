@@ -49,6 +49,12 @@ public sealed class NullGraphics : IGraphics, ICanvasFrame
         DrawCalls++;
     }
 
+    public void CopyTexture(Texture texture, Rect source, Rect destination)
+    {
+        ThrowIfDestroyed(texture);
+        DrawCalls++;
+    }
+
     public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true)
     {
         ThrowIfDestroyed(texture);

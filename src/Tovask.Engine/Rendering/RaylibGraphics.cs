@@ -101,6 +101,16 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         RL.Raylib.DrawTexturePro(native, SourceRect(texture, source), ToRl(destination), origin, rotationDegrees, ToRl(tint));
     }
 
+    public void CopyTexture(Texture texture, Rect source, Rect destination)
+    {
+        var native = NativeOf(texture);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
+        RL.Raylib.DrawTexturePro(native, SourceRect(texture, source), ToRl(destination), Vector2.Zero, 0, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+    }
+
     public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true)
     {
         var native = NativeOf(texture);

@@ -12,6 +12,7 @@ internal static class UiTree
 {
     private static List<SortedUnit>? _units = new();
     private static List<Rect>? _clips = new();
+    private static CachedLayer? _layerDrawnDirectly;
 
     public static void Draw(GameObject root, Canvas canvas, UIDrawContext context)
     {
@@ -211,6 +212,12 @@ internal static class UiTree
             return;
         }
 
+        if (o.GetComponent<CachedLayer>() is { Enabled: true } layer && !ReferenceEquals(layer, _layerDrawnDirectly))
+        {
+            layer.Draw(canvas, context, parentAlpha, alpha, unitRoot);
+            return;
+        }
+
         context.Alpha = alpha;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
@@ -246,6 +253,35 @@ internal static class UiTree
         {
             context.PopClip();
         }
+    }
+
+    /// <summary>Draws a cached layer's object and its children as the walk does without the layer.</summary>
+    internal static void DrawLayerDirectly(CachedLayer layer, Canvas canvas, UIDrawContext context, float parentAlpha, GameObject? unitRoot)
+    {
+        var outer = _layerDrawnDirectly;
+        _layerDrawnDirectly = layer;
+        try
+        {
+            DrawNode(layer.GameObject, canvas, context, parentAlpha, unitRoot);
+        }
+        finally
+        {
+            _layerDrawnDirectly = outer;
+        }
+    }
+
+    /// <summary>Whether the drawing walk goes into <paramref name="o"/> (a child of an object drawn with
+    /// <paramref name="parentAlpha"/>), and the alpha it draws with.</summary>
+    internal static bool WalksInto(GameObject o, Canvas canvas, GameObject? unitRoot, float parentAlpha, out float alpha)
+    {
+        alpha = 0f;
+        if (LeavesOut(o, canvas, unitRoot))
+        {
+            return false;
+        }
+
+        alpha = GroupAlpha(o, parentAlpha);
+        return alpha > 0.001f;
     }
 
     /// <summary>An object drawn with its children as one sorted unit, with the alpha and masks of the objects above it.</summary>

@@ -86,15 +86,28 @@ public sealed class ChapterPlayFlowTests : IDisposable
 
         // Identifiers (the battle key, unit, item and product ids) are fresh GUIDs, not part of the play: each is
         // replaced by the order in which it first appeared.
-        player.Stage.TurnEngine!.OnTurnCompleted += r => turns.Add(Guids.Replace(
-            r.ExportJson().ToString(Newtonsoft.Json.Formatting.None),
-            m => identifiers.TryGetValue(m.Value, out var known) ? known : identifiers[m.Value] = "id" + identifiers.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        // The stored save keeps the texts of records that did not change since the last save: after every turn it
+        // must still be the text of the document as it is.
+        var staleSaves = new List<int>();
+        player.Stage.TurnEngine!.OnTurnCompleted += r =>
+        {
+            var document = r.ExportJson();
+            if (LocalStorageCodec.Encode(r.WriteJson) != LocalStorageCodec.Encode(document))
+            {
+                staleSaves.Add(turns.Count);
+            }
+
+            turns.Add(Guids.Replace(
+                document.ToString(Newtonsoft.Json.Formatting.None),
+                m => identifiers.TryGetValue(m.Value, out var known) ? known : identifiers[m.Value] = "id" + identifiers.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        };
         var start = game.Host.FramesRun;
         player.Boot();
         Assert.True(player.PlayUntil(() => false), $"no result after {turns.Count} turns; state {run.stageState}, stage {run.stageData?.id}");
 
         // The turn in which the run ended may still be finishing when the result shows; let it.
         Assert.True(game.Host.StepUntil(() => !player.Stage.TurnEngine.IsLoopRunning, 600));
+        Assert.Empty(staleSaves);
         var view = ((ResultPopupData)player.Result!.popupData!).ViewData;
         var result = $"clear {view.IsClear}, stage {view.StageId}, turn {run.CurrentTurn}, player hp {run.Player?.GetStatus(StatusItem.currentHp)}";
         return new SeededPlay(turns, player.CardsTaken, result, game.Host.FramesRun - start);

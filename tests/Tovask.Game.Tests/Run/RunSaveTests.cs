@@ -113,6 +113,59 @@ public sealed class RunSaveTests : IDisposable
         Assert.Equal(text, (string?)LocalStorageCodec.Decode(stored)["v"]);
     }
 
+    public static TheoryData<string> KeptRecordChanges() => new()
+    {
+        "an item moved", "an item stacked", "an item rolled an option", "an item replaced by another level", "a cell opened",
+        "a start status changed its scale", "a start status added", "nothing",
+    };
+
+    [Theory]
+    [MemberData(nameof(KeptRecordChanges))]
+    public void A_save_after_a_change_writes_the_text_of_the_document_as_it_now_is(string change)
+    {
+        // The stored save keeps the text of records that did not change since the last save; a change to anything a
+        // record is written from must give the text of the document as it now is.
+        var record = new StageInfo();
+        record.SetBattleInfo(MidChapterRun());
+        var run = record.BattleInfo!;
+        var before = LocalStorageCodec.Encode(record.WriteJson);
+        var deck = run.PlayerInventory.Deck;
+        var item = deck.Items[0];
+        switch (change)
+        {
+            case "an item moved":
+                item.gridPosition = new GridCell(item.gridPosition.x + 1, item.gridPosition.y + 2);
+                break;
+            case "an item stacked":
+                var stackable = run.Shop.Products.Select(p => p.item).Concat(deck.Items)
+                    .First(i => i.itemData?.IsMaxStack(i.stack) == false);
+                stackable.AddStack();
+                break;
+            case "an item rolled an option":
+                item.randomOptions!.Add(TableBootstrap.ItemOption.Datas[0]);
+                break;
+            case "an item replaced by another level":
+                Assert.True(deck.ReplaceItems(item.dataId, RunFixture.VM(item.dataId, item.level + 1)) > 0);
+                break;
+            case "a cell opened":
+                deck.ApplyInventorySizeStat(1);
+                break;
+            case "a start status changed its scale":
+                var status = run.Player!.BattleStartStatus;
+                status.SetStatus(StatusItem.atk, status.GetStatus(StatusItem.atk) + 0.00m);
+                break;
+            case "a start status added":
+                run.Player!.BattleStartStatus.SetStatus(StatusItem.pierceAtk, 7m);
+                break;
+        }
+
+        var after = LocalStorageCodec.Encode(record.WriteJson);
+        Assert.Equal(CompactJsonWriterTests.StoredThroughTextWriter(record.WriteJson), after);
+        Assert.Equal(LocalStorageCodec.Encode(record.ExportJson()), after);
+        Assert.Equal(change == "nothing", before == after);
+        record.ReleaseBattleInfo();
+    }
+
     [Fact]
     public void The_document_lists_its_members_in_the_saved_order()
     {

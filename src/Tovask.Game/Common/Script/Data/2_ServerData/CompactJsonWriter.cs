@@ -56,6 +56,20 @@ internal sealed class CompactJsonWriter : JsonWriter
         }
     }
 
+    /// <summary>
+    /// Starts a value whose text the caller keeps (<see cref="TextFrom"/>): writes the separator before it, so the
+    /// value's own tokens write none, and answers where its text begins.
+    /// </summary>
+    public int BeginValue()
+    {
+        BeforeValue();
+        _afterName = true;
+        return _length;
+    }
+
+    /// <summary>The text written since <paramref name="start"/> (a position <see cref="BeginValue"/> answered).</summary>
+    public string TextFrom(int start) => new(_buffer, start, _length - start);
+
     public override void Flush()
     {
         // Everything is in the buffer already.

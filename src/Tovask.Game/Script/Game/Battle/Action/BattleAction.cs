@@ -465,19 +465,30 @@ namespace tovask
         /// <summary>Writes the record <see cref="ExportState"/> builds straight to <paramref name="writer"/> (the same text).</summary>
         public void WriteState(Newtonsoft.Json.JsonWriter writer)
         {
+            // Most skills' states stay the same from turn to turn: the record is kept as written while its values are.
+            Span<int> key = stackalloc int[] { skill?.id ?? 0, useCount, _cooldownLeftTurns, _cooldownLeftWave, (int)_progress };
+            if (_keptState.TryWrite(writer, key, null))
+            {
+                return;
+            }
+
+            var start = KeptJson.Begin(writer);
             writer.WriteStartObject();
             writer.WritePropertyName("skillId");
-            writer.WriteValue(skill?.id ?? 0);
+            writer.WriteValue(key[0]);
             writer.WritePropertyName("useCount");
-            writer.WriteValue(useCount);
+            writer.WriteValue(key[1]);
             writer.WritePropertyName("cooldownTurns");
-            writer.WriteValue(_cooldownLeftTurns);
+            writer.WriteValue(key[2]);
             writer.WritePropertyName("cooldownWave");
-            writer.WriteValue(_cooldownLeftWave);
+            writer.WriteValue(key[3]);
             writer.WritePropertyName("progress");
-            writer.WriteValue((int)_progress);
+            writer.WriteValue(key[4]);
             writer.WriteEndObject();
+            _keptState.Keep(writer, start, key, null);
         }
+
+        private readonly KeptJson _keptState = new();
 
         public void ImportState(JObject? state)
         {

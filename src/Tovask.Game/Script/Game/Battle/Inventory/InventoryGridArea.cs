@@ -341,6 +341,36 @@ public class InventoryGridArea : JsonDataBase
         writer.WriteValue(_baseRect.height);
         writer.WriteEndObject();
         writer.WritePropertyName("GridCells");
+        WriteGridCells(writer);
+        WriteExtraMembers(writer);
+        writer.WriteEndObject();
+    }
+
+    // The cells rarely change between two saves: their record is kept as written while every cell and state, in the
+    // dictionary's order, is the same.
+    private void WriteGridCells(JsonWriter writer)
+    {
+        var length = GridCells.Count * 3;
+        if (_cellsKey.Length < length)
+        {
+            _cellsKey = new int[length];
+        }
+
+        var at = 0;
+        foreach (var (cell, state) in GridCells)
+        {
+            _cellsKey[at++] = cell.x;
+            _cellsKey[at++] = cell.y;
+            _cellsKey[at++] = (int)state;
+        }
+
+        var key = _cellsKey.AsSpan(0, length);
+        if (_keptCells.TryWrite(writer, key, null))
+        {
+            return;
+        }
+
+        var start = KeptJson.Begin(writer);
         writer.WriteStartObject();
         foreach (var (cell, state) in GridCells)
         {
@@ -349,9 +379,11 @@ public class InventoryGridArea : JsonDataBase
         }
 
         writer.WriteEndObject();
-        WriteExtraMembers(writer);
-        writer.WriteEndObject();
+        _keptCells.Keep(writer, start, key, null);
     }
+
+    private readonly KeptJson _keptCells = new();
+    private int[] _cellsKey = Array.Empty<int>();
 
     /// <summary>The members a derived grid's <see cref="ExportJson"/> adds after the grid's own.</summary>
     protected virtual void WriteExtraMembers(JsonWriter writer)

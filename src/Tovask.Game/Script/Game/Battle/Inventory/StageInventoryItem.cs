@@ -315,18 +315,49 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
     public void WriteJson(JsonWriter writer)
     {
+        // A run saves after every turn and its items rarely change between turns: the record is kept as written while
+        // everything it is written from stays the same (the id by reference).
+        var optionCount = _randomOptions.Count;
+        var key = optionCount <= 16 ? stackalloc int[6 + optionCount] : new int[6 + optionCount];
+        var position = gridPosition;
+        key[0] = position.x;
+        key[1] = position.y;
+        key[2] = dataId;
+        key[3] = stack;
+        key[4] = itemVM?.Level ?? 1;
+        key[5] = optionCount;
+        for (var i = 0; i < optionCount; i++)
+        {
+            key[6 + i] = _randomOptions[i].id;
+        }
+
+        var recordId = id;
+        if (_keptRecord.TryWrite(writer, key, recordId))
+        {
+            return;
+        }
+
+        var start = KeptJson.Begin(writer);
+        WriteRecord(writer, position, recordId, key[4]);
+        _keptRecord.Keep(writer, start, key, recordId);
+    }
+
+    private readonly KeptJson _keptRecord = new();
+
+    private void WriteRecord(JsonWriter writer, GridCell position, string recordId, int itemLevel)
+    {
         writer.WriteStartObject();
         writer.WritePropertyName("gridPosition");
         writer.WriteStartObject();
         writer.WritePropertyName("x");
-        writer.WriteValue(gridPosition.x);
+        writer.WriteValue(position.x);
         writer.WritePropertyName("y");
-        writer.WriteValue(gridPosition.y);
+        writer.WriteValue(position.y);
         writer.WritePropertyName("magnitude");
-        writer.WriteValue(gridPosition.magnitude);
+        writer.WriteValue(position.magnitude);
         writer.WriteEndObject();
         writer.WritePropertyName("id");
-        writer.WriteValue(id);
+        writer.WriteValue(recordId);
         writer.WritePropertyName("dataId");
         writer.WriteValue(dataId);
         writer.WritePropertyName("stack");
@@ -340,7 +371,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
 
         writer.WriteEndArray();
         writer.WritePropertyName("itemLevel");
-        writer.WriteValue(itemVM?.Level ?? 1);
+        writer.WriteValue(itemLevel);
         writer.WriteEndObject();
     }
 

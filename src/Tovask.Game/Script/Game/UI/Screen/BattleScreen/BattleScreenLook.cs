@@ -174,7 +174,8 @@ public static class BattleScreenLook
 
     /// <summary>A unit's panel from the HUD's look, following its unit through the battlefield view: the bars above
     /// the head and the intents under the feet, leaning away from the other camp so the two panels never overlap, and
-    /// kept inside the battlefield.</summary>
+    /// kept inside the battlefield. The player's panel keeps to where its unit stands, so the step forward of an attack
+    /// does not carry its bars into the enemy's.</summary>
     private static CharacterBattleUIPanel UnitPanel(GameObject parent, CampType camp, BattlefieldView view, BattleEffectTooltipUI tooltip)
     {
         var panel = BattleHudLooks.CharacterPanel(parent, camp, tooltip, followUnit: true);
@@ -199,6 +200,7 @@ public static class BattleScreenLook
             }
 
             follower.gameCamera = view;
+            follower.lockWorldX = camp == CampType.Player;
             follower.GameObject.GetComponent<RectTransform>()!.Pivot = pivot;
             follower.GameObject.AddComponent<UIRectClamp>();
         }
@@ -212,10 +214,13 @@ public static class BattleScreenLook
         canvas.SortingOrder = BattlefieldOrder;
         var a = area.GameObject;
 
-        // Sky, a far ridge and the ground the units stand on.
-        var sky = UiFactory.Fill(a, "Sky", UiTheme.Night);
+        // Sky, a far ridge and the ground the units stand on, under the stage's map: still layers, drawn from one copy
+        // while they hold still.
+        var scenery = UiFactory.Rect(a, "Scenery", Vector2.Zero).Stretch().GameObject;
+        scenery.AddComponent<CachedLayer>();
+        var sky = UiFactory.Fill(scenery, "Sky", UiTheme.Night);
         sky.RaycastTarget = false;
-        var ridge = UiFactory.Rect(a, "Ridge", Vector2.Zero);
+        var ridge = UiFactory.Rect(scenery, "Ridge", Vector2.Zero);
         ridge.AnchorMin = new Vector2(0, 0.2f);
         ridge.AnchorMax = new Vector2(1, 0.46f);
         ridge.SizeDelta = Vector2.Zero;
@@ -224,14 +229,14 @@ public static class BattleScreenLook
         ridgeImage.Type = ImageType.Sliced;
         ridgeImage.Color = UiTheme.Panel.WithAlpha(0.7f);
         ridgeImage.RaycastTarget = false;
-        var ground = UiFactory.Rect(a, "Ground", Vector2.Zero);
+        var ground = UiFactory.Rect(scenery, "Ground", Vector2.Zero);
         ground.AnchorMin = Vector2.Zero;
         ground.AnchorMax = new Vector2(1, 0.22f);
         ground.SizeDelta = Vector2.Zero;
         var groundImage = ground.GameObject.AddComponent<Image>();
         groundImage.Color = UiTheme.Background;
         groundImage.RaycastTarget = false;
-        var horizon = UiFactory.Rect(a, "Horizon", Vector2.Zero);
+        var horizon = UiFactory.Rect(scenery, "Horizon", Vector2.Zero);
         horizon.AnchorMin = new Vector2(0, 0.22f);
         horizon.AnchorMax = new Vector2(1, 0.22f);
         horizon.SizeDelta = new Vector2(0, 4);
@@ -240,7 +245,7 @@ public static class BattleScreenLook
         horizonImage.RaycastTarget = false;
 
         // The stage's map picture over the drawn ground (hidden when the art has no picture of that name).
-        var map = UiFactory.Rect(a, "Map", Vector2.Zero).Stretch().GameObject.AddComponent<Image>();
+        var map = UiFactory.Rect(scenery, "Map", Vector2.Zero).Stretch().GameObject.AddComponent<Image>();
         map.RaycastTarget = false;
         map.GameObject.SetActive(false);
         screen.mapBackground = map;

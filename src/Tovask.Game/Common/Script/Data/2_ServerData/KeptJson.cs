@@ -1,0 +1,51 @@
+using Newtonsoft.Json;
+
+namespace tovask;
+
+/// <summary>
+/// The text a record of a stored save was last written as, kept with what it was written from: a few whole numbers
+/// and one reference. While they are all the same, the record is written again as that text (the run is saved after
+/// every turn, and most of its records do not change between turns). The numbers must be everything the record's
+/// text is made of, so the text is the one writing the record anew would give. Only the stored saves' compact writer
+/// keeps and replays texts; any other writer gets the record written anew. Main thread (the saves are).
+/// </summary>
+internal sealed class KeptJson
+{
+    private string? _text;
+    private int[] _key = Array.Empty<int>();
+    private object? _reference;
+
+    /// <summary>Writes the kept text when <paramref name="key"/> and <paramref name="reference"/> are what it was
+    /// written from; false (nothing written) otherwise.</summary>
+    public bool TryWrite(JsonWriter writer, ReadOnlySpan<int> key, object? reference)
+    {
+        if (_text == null || writer is not CompactJsonWriter compact || !ReferenceEquals(reference, _reference) || !key.SequenceEqual(_key))
+        {
+            return false;
+        }
+
+        compact.WriteRawValue(_text);
+        return true;
+    }
+
+    /// <summary>Starts writing the record anew; answers where its text begins (-1 for a writer that keeps none).</summary>
+    public static int Begin(JsonWriter writer) => writer is CompactJsonWriter compact ? compact.BeginValue() : -1;
+
+    /// <summary>Keeps the text written since <paramref name="start"/> with what it was written from.</summary>
+    public void Keep(JsonWriter writer, int start, ReadOnlySpan<int> key, object? reference)
+    {
+        if (start < 0 || writer is not CompactJsonWriter compact)
+        {
+            return;
+        }
+
+        _text = compact.TextFrom(start);
+        if (_key.Length != key.Length)
+        {
+            _key = new int[key.Length];
+        }
+
+        key.CopyTo(_key);
+        _reference = reference;
+    }
+}
