@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace tovask.Engine.Async;
 
 /// <summary>
@@ -7,14 +9,16 @@ namespace tovask.Engine.Async;
 /// </summary>
 internal static class FrameScheduler
 {
-    private static readonly object Gate = new();
+    // The wait lists belong to the main thread; a wait registered on another thread (or before a loop ran) waits in the
+    // inbox until the next phase takes it in, so the loop's own registrations and collections take no lock.
+    private static readonly ConcurrentQueue<Wait> Inbox = new();
     private static readonly List<Wait> Waits = new();
     private static readonly List<Wait> EndOfFrameWaits = new();
     private static readonly List<Wait> Due = new();
     private static readonly List<Wait> Untils = new();
     private static readonly List<Wait> Completing = new();
     private static int _mainThreadId = -1;
-    private static bool _inEndOfFrame;
+    private static volatile bool _inEndOfFrame;
 
     public static MainLoopSynchronizationContext Context { get; private set; } = new();
 
@@ -36,18 +40,20 @@ internal static class FrameScheduler
         }
 
         var wait = new Wait(kind, target, condition, GameTime.FrameCount) { Token = ct };
-        lock (Gate)
+        if (kind == WaitKind.EndOfFrame)
         {
             // An end-of-frame wait added during the end-of-frame phase belongs to the next frame's phase.
-            if (kind == WaitKind.EndOfFrame)
-            {
-                wait.Frame = _inEndOfFrame ? GameTime.FrameCount + 1 : GameTime.FrameCount;
-                EndOfFrameWaits.Add(wait);
-            }
-            else
-            {
-                Waits.Add(wait);
-            }
+            wait.Frame = _inEndOfFrame ? GameTime.FrameCount + 1 : GameTime.FrameCount;
+        }
+
+        var mainThread = _mainThreadId;
+        if (mainThread >= 0 && Environment.CurrentManagedThreadId == mainThread)
+        {
+            Enlist(wait);
+        }
+        else
+        {
+            Inbox.Enqueue(wait);
         }
 
         if (ct.CanBeCanceled)
@@ -61,7 +67,8 @@ internal static class FrameScheduler
     /// <summary>Completes the waits that are due this frame, then runs the work posted before this frame.</summary>
     public static void RunSchedulerPhase()
     {
-        CollectDue(Waits, static w => w.IsDue());
+        TakeInbox();
+        CollectDue();
         Complete();
         Context.RunPending();
     }
@@ -70,34 +77,28 @@ internal static class FrameScheduler
     /// next frame's scheduler phase.</summary>
     public static void RunEndOfFramePhase()
     {
-        lock (Gate)
-        {
-            _inEndOfFrame = true;
-        }
-
+        TakeInbox();
+        _inEndOfFrame = true;
         try
         {
-            CollectDue(EndOfFrameWaits, static w => w.Frame <= GameTime.FrameCount);
+            CollectEndOfFrame();
             Complete();
         }
         finally
         {
-            lock (Gate)
-            {
-                _inEndOfFrame = false;
-            }
+            _inEndOfFrame = false;
         }
     }
 
     /// <summary>Cancels every pending wait and drops queued work (end of a play session, tests).</summary>
     public static void Reset()
     {
-        List<Wait> all;
-        lock (Gate)
+        var all = Waits.Concat(EndOfFrameWaits).ToList();
+        Waits.Clear();
+        EndOfFrameWaits.Clear();
+        while (Inbox.TryDequeue(out var w))
         {
-            all = Waits.Concat(EndOfFrameWaits).ToList();
-            Waits.Clear();
-            EndOfFrameWaits.Clear();
+            all.Add(w);
         }
 
         foreach (var w in all)
@@ -110,65 +111,100 @@ internal static class FrameScheduler
         _mainThreadId = -1;
     }
 
-    private static void CollectDue(List<Wait> list, Func<Wait, bool> isDue)
+    private static void Enlist(Wait wait) => (wait.Kind == WaitKind.EndOfFrame ? EndOfFrameWaits : Waits).Add(wait);
+
+    /// <summary>Takes in the waits registered off the main loop, in the order they were registered.</summary>
+    private static void TakeInbox()
     {
-        lock (Gate)
+        while (Inbox.TryDequeue(out var wait))
         {
-            // One pass: finished waits are dropped, due ones move to Due in registration order, the rest are kept.
-            Due.Clear();
-            var kept = 0;
-            for (var i = 0; i < list.Count; i++)
-            {
-                var w = list[i];
-                if (w.IsFinished)
-                {
-                    continue;
-                }
-
-                if (w.Kind != WaitKind.Until && isDue(w))
-                {
-                    Due.Add(w);
-                    continue;
-                }
-
-                list[kept++] = w;
-            }
-
-            list.RemoveRange(kept, list.Count - kept);
-        }
-
-        // Predicates run outside the lock: they are user code and may register waits themselves.
-        if (list == Waits)
-        {
-            var untils = Untils;
-            lock (Gate)
-            {
-                foreach (var w in list)
-                {
-                    if (w.Kind == WaitKind.Until && w.Frame < GameTime.FrameCount)
-                    {
-                        untils.Add(w);
-                    }
-                }
-            }
-
-            try
-            {
-                RunConditions(list, untils);
-            }
-            finally
-            {
-                untils.Clear();
-            }
+            Enlist(wait);
         }
     }
 
-    /// <summary>Runs the wait-until predicates of <paramref name="untils"/>: a met wait moves from <paramref name="list"/>
-    /// to Due, a predicate that throws fails its wait.</summary>
-    private static void RunConditions(List<Wait> list, List<Wait> untils)
+    /// <summary>One pass over the waits: finished ones are dropped, due ones move to Due in registration order, the rest
+    /// are kept; then the wait-until conditions registered before this frame are checked, in registration order.</summary>
+    private static void CollectDue()
     {
-        foreach (var w in untils)
+        var list = Waits;
+        var untils = Untils;
+        var frame = GameTime.FrameCount;
+        Due.Clear();
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
         {
+            var w = list[i];
+            if (w.IsFinished)
+            {
+                continue;
+            }
+
+            if (w.Kind == WaitKind.Until)
+            {
+                if (w.Frame < frame)
+                {
+                    untils.Add(w);
+                }
+            }
+            else if (w.IsDue())
+            {
+                Due.Add(w);
+                continue;
+            }
+
+            list[kept++] = w;
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
+        if (untils.Count == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            RunConditions(untils);
+        }
+        finally
+        {
+            untils.Clear();
+        }
+    }
+
+    private static void CollectEndOfFrame()
+    {
+        var list = EndOfFrameWaits;
+        var frame = GameTime.FrameCount;
+        Due.Clear();
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (w.IsFinished)
+            {
+                continue;
+            }
+
+            if (w.Frame <= frame)
+            {
+                Due.Add(w);
+                continue;
+            }
+
+            list[kept++] = w;
+        }
+
+        list.RemoveRange(kept, list.Count - kept);
+    }
+
+    /// <summary>Runs the wait-until predicates of <paramref name="untils"/> (user code: they may register waits): a met
+    /// wait moves to Due, a predicate that throws fails its wait; both leave the wait list.</summary>
+    private static void RunConditions(List<Wait> untils)
+    {
+        var left = 0;
+        for (var i = 0; i < untils.Count; i++)
+        {
+            var w = untils[i];
             if (w.IsFinished)
             {
                 continue;
@@ -181,47 +217,42 @@ internal static class FrameScheduler
             }
             catch (Exception ex)
             {
-                lock (Gate)
-                {
-                    list.Remove(w);
-                }
-
+                w.LeavesList = true;
+                left++;
                 w.Fail(ex);
                 continue;
             }
 
             if (met)
             {
-                lock (Gate)
-                {
-                    list.Remove(w);
-                    Due.Add(w);
-                }
+                w.LeavesList = true;
+                left++;
+                Due.Add(w);
             }
+        }
+
+        if (left > 0)
+        {
+            Waits.RemoveAll(static w => w.LeavesList);
         }
     }
 
     private static void Complete()
     {
         // The due waits move to a kept list, so a wait registered while they complete goes to the next collection.
-        List<Wait> due;
-        lock (Gate)
+        if (Due.Count == 0)
         {
-            if (Due.Count == 0)
-            {
-                return;
-            }
-
-            due = Completing;
-            due.AddRange(Due);
-            Due.Clear();
+            return;
         }
 
+        var due = Completing;
+        due.AddRange(Due);
+        Due.Clear();
         try
         {
-            foreach (var w in due)
+            for (var i = 0; i < due.Count; i++)
             {
-                w.Succeed();
+                due[i].Succeed();
             }
         }
         finally
@@ -277,6 +308,9 @@ internal static class FrameScheduler
         public CancellationTokenRegistration Registration { get; set; }
 
         public CancellationToken Token { get; set; }
+
+        /// <summary>Set when a met or failed condition takes the wait out of the list.</summary>
+        public bool LeavesList { get; set; }
 
         /// <summary>Ended (or ending): the scheduler drops it.</summary>
         public bool IsFinished => Volatile.Read(ref _state) != Pending;

@@ -19,6 +19,9 @@ public abstract class Behaviour : Component
 
     internal bool IsStarted { get; set; }
 
+    /// <summary>Which per-frame phases the behaviour's class overrides, found when the scene loop began tracking it.</summary>
+    internal int ScenePhases { get; set; }
+
     internal bool IsLive => _live;
 
     /// <summary>Cancelled when this behaviour or its object is destroyed; pass it to awaits that must end with it.</summary>

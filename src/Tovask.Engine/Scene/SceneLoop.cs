@@ -24,6 +24,10 @@ internal static class SceneLoop
     private static int _builtVersion = -1;
     private static bool _startsPending;
 
+    // Whether a behaviour was destroyed since the lists were built: without, a rebuild only appends the new ones.
+    private static bool _destroyedSinceBuild;
+    private static int _builtCount;
+
     [Flags]
     private enum Phases
     {
@@ -36,13 +40,18 @@ internal static class SceneLoop
 
     public static void Track(Behaviour b)
     {
+        b.ScenePhases = (int)PhasesOf(b.GetType());
         Tracked.Add(b);
         _trackedVersion++;
         _startsPending = true;
     }
 
     /// <summary>A tracked behaviour was destroyed: the lists drop it at the start of the next phase.</summary>
-    public static void NoteDestroyed() => _trackedVersion++;
+    public static void NoteDestroyed()
+    {
+        _trackedVersion++;
+        _destroyedSinceBuild = true;
+    }
 
     /// <summary>A behaviour went live before its first Start: the next update phase runs the start pass.</summary>
     public static void NoteStartPending() => _startsPending = true;
@@ -125,6 +134,8 @@ internal static class SceneLoop
         _trackedVersion++;
         _builtVersion = -1;
         _startsPending = false;
+        _destroyedSinceBuild = false;
+        _builtCount = 0;
     }
 
     private static void Broadcast(Action<Behaviour> call)
@@ -139,7 +150,8 @@ internal static class SceneLoop
     }
 
     /// <summary>Rebuilds the phase lists from the tracked behaviours when one was added or destroyed since the last
-    /// build. The lists stay as they are during a phase, so behaviours added in it wait for the next one.</summary>
+    /// build. The lists stay as they are during a phase, so behaviours added in it wait for the next one. When
+    /// behaviours were only added, they are appended (the lists keep the order of adding either way).</summary>
     private static void Refresh()
     {
         if (_builtVersion == _trackedVersion)
@@ -148,25 +160,36 @@ internal static class SceneLoop
         }
 
         _builtVersion = _trackedVersion;
-        Tracked.RemoveAll(IsDestroyedMatch);
+        var from = _builtCount;
+        if (_destroyedSinceBuild)
+        {
+            _destroyedSinceBuild = false;
+            Tracked.RemoveAll(IsDestroyedMatch);
+            from = 0;
+        }
+
         var n = Tracked.Count;
         if (_all.Length < n)
         {
             var size = Math.Max(n, _all.Length * 2);
-            _all = new Behaviour[size];
-            _updaters = new Behaviour[size];
-            _lateUpdaters = new Behaviour[size];
+            Array.Resize(ref _all, size);
+            Array.Resize(ref _updaters, size);
+            Array.Resize(ref _lateUpdaters, size);
         }
 
-        Array.Clear(_all);
-        Array.Clear(_updaters);
-        Array.Clear(_lateUpdaters);
-        _updaterCount = _lateUpdaterCount = 0;
-        for (var i = 0; i < n; i++)
+        if (from == 0)
+        {
+            Array.Clear(_all);
+            Array.Clear(_updaters);
+            Array.Clear(_lateUpdaters);
+            _updaterCount = _lateUpdaterCount = 0;
+        }
+
+        for (var i = from; i < n; i++)
         {
             var b = Tracked[i];
             _all[i] = b;
-            var phases = PhasesOf(b.GetType());
+            var phases = (Phases)b.ScenePhases;
             if ((phases & Phases.Update) != 0)
             {
                 _updaters[_updaterCount++] = b;
@@ -179,6 +202,7 @@ internal static class SceneLoop
         }
 
         _allCount = n;
+        _builtCount = n;
     }
 
     private static Phases PhasesOf(Type type)

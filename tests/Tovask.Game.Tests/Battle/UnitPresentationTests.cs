@@ -31,6 +31,28 @@ public sealed class UnitPresentationTests : IDisposable
         Assert.Equal(Color.White, unit.model.Skeleton.Tint);
     }
 
+    [Fact]
+    public async Task A_newer_hit_tint_takes_over_and_the_older_ones_end_restores_nothing()
+    {
+        var unit = await BattleFixture.SpawnUnit(CampType.Enemy, 100m);
+        var tint = new Color(0.9f, 0.5f, 0.5f, 1f);
+
+        unit.Damage(1m, true, false, true);
+        _host.Step(12);
+        unit.Damage(1m, true, false, true);
+        _host.Step(18); // past the first tint's end: the second one still shows
+        Assert.Equal(tint, unit.model!.Skeleton!.Tint);
+        _host.Step(8);
+        Assert.Equal(Color.White, unit.model.Skeleton.Tint);
+
+        unit.Damage(1m, true, false, true);
+        unit.StopAnimateColor();
+        Assert.Equal(Color.White, unit.model.Skeleton.Tint);
+        unit.FadeColor(tint, tint, 1f, 0f);
+        _host.Step(30); // the stopped tint's end does not cut the fade short
+        Assert.Equal(tint, unit.model.Skeleton.Tint);
+    }
+
     [Theory]
     [InlineData(CampType.Player, LayerManager.PlayerLayer)]
     [InlineData(CampType.Enemy, LayerManager.EnemiesLayer)]

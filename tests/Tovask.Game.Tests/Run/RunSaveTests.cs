@@ -115,7 +115,8 @@ public sealed class RunSaveTests : IDisposable
 
     public static TheoryData<string> KeptRecordChanges() => new()
     {
-        "an item moved", "an item stacked", "an item rolled an option", "an item replaced by another level", "a cell opened", "nothing",
+        "an item moved", "an item stacked", "an item rolled an option", "an item replaced by another level", "a cell opened",
+        "a start status changed its scale", "a start status added", "nothing",
     };
 
     [Theory]
@@ -123,7 +124,9 @@ public sealed class RunSaveTests : IDisposable
     public void A_save_after_a_change_writes_the_text_of_the_document_as_it_now_is(string change)
     {
         // The stored save keeps the text of records that did not change since the last save; a change to anything a
-        // record is written from must give the text of the document as it now is.
+        // record is written from must give the text of the document as it now is, in the store too.
+        LocalStorageContext.BindEnvironment("dev");
+        LocalStorageContext.BindPreviewUser("u1");
         var record = new StageInfo();
         record.SetBattleInfo(MidChapterRun());
         var run = record.BattleInfo!;
@@ -149,11 +152,20 @@ public sealed class RunSaveTests : IDisposable
             case "a cell opened":
                 deck.ApplyInventorySizeStat(1);
                 break;
+            case "a start status changed its scale":
+                var status = run.Player!.BattleStartStatus;
+                status.SetStatus(StatusItem.atk, status.GetStatus(StatusItem.atk) + 0.00m);
+                break;
+            case "a start status added":
+                run.Player!.BattleStartStatus.SetStatus(StatusItem.pierceAtk, 7m);
+                break;
         }
 
+        record.Save();
         var after = LocalStorageCodec.Encode(record.WriteJson);
         Assert.Equal(CompactJsonWriterTests.StoredThroughTextWriter(record.WriteJson), after);
         Assert.Equal(LocalStorageCodec.Encode(record.ExportJson()), after);
+        Assert.Equal(after, KeyValueStore.GetString(record.LocalStorageKey));
         Assert.Equal(change == "nothing", before == after);
         record.ReleaseBattleInfo();
     }

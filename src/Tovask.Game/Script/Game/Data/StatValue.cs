@@ -372,10 +372,29 @@ public class StatValue : JsonDataBase, IStageStatus
     /// <summary>Writes the form <see cref="ExportJson"/> builds, entry for entry, straight to <paramref name="writer"/>.</summary>
     public void WriteJson(JsonWriter writer)
     {
+        // A unit's bag is saved after every turn and rarely changes: its record is kept as written while every entry
+        // (its id and the decimal's bits, scale included) is the same, in the same order.
+        var datas = _status.Datas;
+        var length = datas.Count * 5;
+        var key = length <= 160 ? stackalloc int[length] : new int[length];
+        var at = 0;
+        foreach (var pair in datas)
+        {
+            key[at] = pair.Key;
+            decimal.GetBits(pair.Value.value, key.Slice(at + 1, 4));
+            at += 5;
+        }
+
+        if (_keptRecord?.TryWrite(writer, key, null) == true)
+        {
+            return;
+        }
+
+        var start = KeptJson.Begin(writer);
         writer.WriteStartObject();
         writer.WritePropertyName(StatusMapMember);
         writer.WriteStartObject();
-        foreach (var pair in _status.Datas)
+        foreach (var pair in datas)
         {
             writer.WritePropertyName(pair.Key.ToString(CultureInfo.InvariantCulture));
             writer.WriteValue(pair.Value.value);
@@ -383,7 +402,13 @@ public class StatValue : JsonDataBase, IStageStatus
 
         writer.WriteEndObject();
         writer.WriteEndObject();
+        if (start >= 0)
+        {
+            (_keptRecord ??= new KeptJson()).Keep(writer, start, key, null);
+        }
     }
+
+    private KeptJson? _keptRecord;
 
     private List<(int id, decimal value)> SnapshotEntries()
     {

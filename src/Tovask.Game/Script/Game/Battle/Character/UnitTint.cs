@@ -15,13 +15,17 @@ public sealed class UnitTint
     private CancellationTokenSource? mAnimateColor;
 #pragma warning restore IDE1006
 
+    // The temporary colour waiting for its restore (null when none), and restores that are free for the next one.
+    private Restore? _pending;
+    private readonly Stack<Restore> _freeRestores = new();
+
     internal UnitTint(StageObject owner)
     {
         _owner = owner;
     }
 
     /// <summary>A colour routine runs.</summary>
-    public bool IsAnimating => mAnimateColor != null;
+    public bool IsAnimating => mAnimateColor != null || _pending != null;
 
     public void SetModelColor(Color color)
     {
@@ -35,7 +39,7 @@ public sealed class UnitTint
 
     public void ApplyDefault()
     {
-        if (mAnimateColor == null)
+        if (!IsAnimating)
         {
             SetModelColor(_owner.defaultColor);
         }
@@ -49,23 +53,14 @@ public sealed class UnitTint
             return;
         }
 
-        var token = RestartColorRoutine();
+        EndColorRoutines();
         SetModelColor(r, g, b, a);
-        RunTemporaryColor(time, token).Forget();
-    }
-
-    private async Task RunTemporaryColor(float time, CancellationToken token)
-    {
-        try
-        {
-            await GameTask.Delay(time, false, token);
-            SetModelColor(_owner.defaultColor);
-            EndColorRoutine(token);
-        }
-        catch (OperationCanceledException)
-        {
-            // A newer tint took over (or the unit went away); it sets the colour itself.
-        }
+        var restore = _freeRestores.Count > 0 ? _freeRestores.Pop() : new Restore(this);
+        restore.Cancelled = false;
+        restore.Wait = GameTask.Delay(time, false);
+        _pending = restore;
+        // Resumed as an awaiting routine would be, without a routine, a task or a token per tint.
+        restore.Wait.GetAwaiter().UnsafeOnCompleted(restore.Run);
     }
 
     /// <summary>Fades the tint back and forth between two colours until stopped.</summary>
@@ -76,7 +71,9 @@ public sealed class UnitTint
             return;
         }
 
-        RunFadeColor(startColor, endColor, time, delayTerm, RestartColorRoutine()).Forget();
+        EndColorRoutines();
+        mAnimateColor = new CancellationTokenSource();
+        RunFadeColor(startColor, endColor, time, delayTerm, mAnimateColor.Token).Forget();
     }
 
     private async Task RunFadeColor(Color start, Color end, float time, float delayTerm, CancellationToken token)
@@ -123,23 +120,60 @@ public sealed class UnitTint
 
     public void Stop()
     {
-        mAnimateColor?.Cancel();
-        mAnimateColor = null;
+        EndColorRoutines();
         SetModelColor(_owner.defaultColor);
     }
 
-    private CancellationToken RestartColorRoutine()
+    /// <summary>Stops the fade and the temporary colour that run (a new colour takes over).</summary>
+    private void EndColorRoutines()
     {
         mAnimateColor?.Cancel();
-        mAnimateColor = new CancellationTokenSource();
-        return mAnimateColor.Token;
+        mAnimateColor = null;
+        CancelPending();
     }
 
-    private void EndColorRoutine(CancellationToken token)
+    /// <summary>A newer colour takes over: the waiting restore is cancelled unless its time has already come (then it
+    /// still restores the default, as a routine whose wait ended before the cancellation would).</summary>
+    private void CancelPending()
     {
-        if (mAnimateColor != null && mAnimateColor.Token == token)
+        if (_pending != null && !_pending.Wait.IsCompleted)
         {
-            mAnimateColor = null;
+            _pending.Cancelled = true;
         }
+
+        _pending = null;
+    }
+
+    private void Restored(Restore restore)
+    {
+        if (!restore.Cancelled && !restore.Wait.IsCanceled)
+        {
+            SetModelColor(_owner.defaultColor);
+            if (ReferenceEquals(_pending, restore))
+            {
+                _pending = null;
+            }
+        }
+
+        restore.Wait = default;
+        _freeRestores.Push(restore);
+    }
+
+    /// <summary>The end of one temporary colour; reused once it ran.</summary>
+    private sealed class Restore
+    {
+        private readonly UnitTint _tint;
+
+        public Restore(UnitTint tint)
+        {
+            _tint = tint;
+            Run = () => _tint.Restored(this);
+        }
+
+        public Action Run { get; }
+
+        public bool Cancelled { get; set; }
+
+        public FrameWait Wait { get; set; }
     }
 }

@@ -220,7 +220,7 @@ public partial class StageInfo : ServerData
     {
         writer.WriteStartObject();
         writer.WritePropertyName("selectedChapterId");
-        ((JToken)selectedChapterId).WriteTo(writer);
+        writer.WriteValue(selectedChapterId);
         if (BattleInfo != null)
         {
             writer.WritePropertyName("battleInfo");

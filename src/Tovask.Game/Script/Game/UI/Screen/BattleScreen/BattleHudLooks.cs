@@ -28,6 +28,11 @@ public static class BattleHudLooks
     public const int BuffSlots = 6;
     public const float BuffIconSize = 68f;
 
+    /// <summary>Icons on one line of the buff row of a panel over its unit; more wrap to a second line.</summary>
+    public const int BuffIconsPerLine = 3;
+
+    private const float BuffIconGap = 8f;
+
     public static readonly Color BuffColor = UiTheme.C("success", "#37C58A");
     public static readonly Color DebuffColor = UiTheme.C("danger", "#EF5A5F");
     public static readonly Color ShieldColor = UiTheme.C("def", "#4F8CFF");
@@ -77,7 +82,7 @@ public static class BattleHudLooks
         var fill = camp == CampType.Player ? UiTheme.Success : UiTheme.Danger;
         panel.subUIs.Add(HpDisplay(topContents.GameObject, fill));
         panel.subUIs.Add(ShieldDisplay(topContents.GameObject));
-        panel.subUIs.Add(BuffRow(topContents.GameObject, tooltip));
+        panel.subUIs.Add(BuffRow(topContents.GameObject, camp, followUnit ? BuffIconsPerLine : BuffSlots, tooltip));
         panel.subUIs.Add(IntentRow(bottomContents.GameObject));
         root.SetActive(true);
         root.SetActive(false);
@@ -221,19 +226,27 @@ public static class BattleHudLooks
         return tween;
     }
 
-    private static CharacterBuffUI BuffRow(GameObject parent, BattleEffectTooltipUI? tooltip)
+    /// <summary>
+    /// The effect icons under the bars, from the end of the panel away from the other camp, <paramref name="perLine"/>
+    /// to a line. Over a unit the panel leans away from the other camp, so the unit's head stands under its other end:
+    /// there the row takes <see cref="BuffIconsPerLine"/> to a line and wraps into a second line beside the head instead
+    /// of running over it.
+    /// </summary>
+    private static CharacterBuffUI BuffRow(GameObject parent, CampType camp, int perLine, BattleEffectTooltipUI? tooltip)
     {
         var o = new GameObject("Buffs", parent);
         o.SetActive(false);
         var rt = o.AddComponent<RectTransform>();
         rt.Place(new Vector2(0, 1), new Vector2(0, -112), new Vector2(PanelWidth, BuffIconSize + 10), new Vector2(0, 1));
-        var layout = o.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 8;
-        layout.ChildAlignment = TextAnchor.MiddleLeft;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
+        var layout = o.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(BuffIconSize, BuffIconSize);
+        layout.Spacing = new Vector2(BuffIconGap, BuffIconGap);
+        layout.Constraint = GridConstraint.FixedColumnCount;
+        layout.ConstraintCount = perLine;
+        layout.StartAxis = GridAxis.Horizontal;
+        var awayFromEnemy = camp == CampType.Player;
+        layout.StartCorner = awayFromEnemy ? GridCorner.UpperLeft : GridCorner.UpperRight;
+        layout.ChildAlignment = awayFromEnemy ? TextAnchor.UpperLeft : TextAnchor.UpperRight;
         var row = o.AddComponent<CharacterBuffUI>();
         row.animatedLayoutGroup = o.AddComponent<AnimatedLayoutGroup>();
         row.tooltipUI = tooltip;

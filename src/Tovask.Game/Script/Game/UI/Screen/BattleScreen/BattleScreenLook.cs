@@ -174,7 +174,8 @@ public static class BattleScreenLook
 
     /// <summary>A unit's panel from the HUD's look, following its unit through the battlefield view: the bars above
     /// the head and the intents under the feet, leaning away from the other camp so the two panels never overlap, and
-    /// kept inside the battlefield.</summary>
+    /// kept inside the battlefield. The player's panel keeps to where its unit stands, so the step forward of an attack
+    /// does not carry its bars into the enemy's.</summary>
     private static CharacterBattleUIPanel UnitPanel(GameObject parent, CampType camp, BattlefieldView view, BattleEffectTooltipUI tooltip)
     {
         var panel = BattleHudLooks.CharacterPanel(parent, camp, tooltip, followUnit: true);
@@ -199,6 +200,7 @@ public static class BattleScreenLook
             }
 
             follower.gameCamera = view;
+            follower.lockWorldX = camp == CampType.Player;
             follower.GameObject.GetComponent<RectTransform>()!.Pivot = pivot;
             follower.GameObject.AddComponent<UIRectClamp>();
         }

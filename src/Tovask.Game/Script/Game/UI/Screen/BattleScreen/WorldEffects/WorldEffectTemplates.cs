@@ -180,7 +180,7 @@ public static class WorldEffectTemplates
         new()
         {
             sprite = "spark", color = color, startSize = size, endSize = size * 0.3f, count = count, stagger = true,
-            spread = spread, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, rise), offset = new Vector2(0, 0.2f), spin = 120f,
+            spread = spread, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, rise), offset = new Vector2(0, 0.2f), spin = 120f, orbit = true,
         };
 
     /// <summary>Soft motes that rise from around the feet one after another.</summary>
@@ -188,7 +188,7 @@ public static class WorldEffectTemplates
         new()
         {
             sprite = "soft_dot", color = color, startSize = size, endSize = size * 0.5f, count = count, stagger = true,
-            spread = spread, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, rise), offset = new Vector2(0, 0.1f), spin = 200f,
+            spread = spread, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, rise), offset = new Vector2(0, 0.1f), spin = 200f, orbit = true,
         };
 
     /// <summary>Motes that drift down over the figure one after another and sink into the ground.</summary>
@@ -196,7 +196,7 @@ public static class WorldEffectTemplates
         new()
         {
             sprite = "soft_dot", color = color, startSize = size, endSize = size * 0.55f, count = count, stagger = true,
-            spread = spread, spreadFrom = 1f, squash = 0.3f, offset = new Vector2(0, from), drift = new Vector2(0, -from), spin = -160f,
+            spread = spread, spreadFrom = 1f, squash = 0.3f, offset = new Vector2(0, from), drift = new Vector2(0, -from), spin = -160f, orbit = true,
         };
 
     /// <summary>A strengthening buff: a warm light behind the unit and on the ground, rings opening out and sparks and
@@ -235,7 +235,7 @@ public static class WorldEffectTemplates
         visual.layers.Add(Column(blue.WithAlpha(0.45f), 2.9f));
         visual.layers.Add(GroundGlow(blue.WithAlpha(0.95f), 3.0f));
         visual.layers.Add(new WorldEffectLayer { sprite = "radial_ring", color = gold, startSize = 2.3f, endSize = 2.5f, breathe = true, aspect = 0.34f, behind = true, offset = new Vector2(0, 0.05f) });
-        visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = Color.FromHex("#FFE6A8"), startSize = 0.42f, endSize = 0.5f, breathe = true, count = 6, spread = 1.05f, spreadFrom = 1f, squash = 0.34f, spin = 360f, offset = new Vector2(0, 0.05f) });
+        visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = Color.FromHex("#FFE6A8"), startSize = 0.42f, endSize = 0.5f, breathe = true, count = 6, spread = 1.05f, spreadFrom = 1f, squash = 0.34f, spin = 360f, offset = new Vector2(0, 0.05f), orbit = true });
         visual.layers.Add(RisingMotes(Color.FromHex("#CFE0FF").WithAlpha(0.9f), 5, 0.55f, 2.4f, 0.5f));
         return root;
     }
@@ -247,7 +247,7 @@ public static class WorldEffectTemplates
         var red = UiTheme.C("atk", "#EF5A5F");
         visual.layers.Add(Column(red.WithAlpha(0.55f), 3.0f));
         visual.layers.Add(GroundGlow(red, 3.1f));
-        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#FF5A36").WithAlpha(0.9f), startSize = 1.0f, endSize = 0.3f, count = 6, stagger = true, spread = 0.55f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 1.4f), spin = 150f });
+        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#FF5A36").WithAlpha(0.9f), startSize = 1.0f, endSize = 0.3f, count = 6, stagger = true, spread = 0.55f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 1.4f), spin = 150f, orbit = true });
         visual.layers.Add(RisingSparks(Color.FromHex("#FFD08A"), 7, 0.7f, 2.8f, 0.45f));
         return root;
     }
@@ -260,7 +260,7 @@ public static class WorldEffectTemplates
         visual.layers.Add(Column(orange.WithAlpha(0.4f), 2.8f));
         visual.layers.Add(GroundGlow(orange.WithAlpha(0.9f), 2.7f));
         visual.layers.Add(GroundRipples(Color.FromHex("#FFC08A"), 2, 2.7f, 0.8f));
-        visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = Color.FromHex("#FFE0C0"), startSize = 0.5f, endSize = 0.2f, count = 5, stagger = true, spread = 0.7f, spreadFrom = 1f, squash = 0.3f, spin = 540f, drift = new Vector2(0, 2.4f) });
+        visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = Color.FromHex("#FFE0C0"), startSize = 0.5f, endSize = 0.2f, count = 5, stagger = true, spread = 0.7f, spreadFrom = 1f, squash = 0.3f, spin = 540f, drift = new Vector2(0, 2.4f), orbit = true });
         return root;
     }
 
@@ -289,14 +289,14 @@ public static class WorldEffectTemplates
         return root;
     }
 
-    /// <summary>Burning: flames flickering up from the feet, embers and dark smoke rising.</summary>
+    /// <summary>Burning: flames flickering up from the feet, embers rising and dark smoke rising behind the unit.</summary>
     private static GameObject Burn()
     {
         var (root, visual) = Root("FX_Buff_Burn", 0.8f);
         var fire = Color.FromHex("#FF7A2E");
         visual.layers.Add(GroundGlow(fire, 2.8f));
-        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#3A3F52").WithAlpha(0.7f), startSize = 0.5f, endSize = 1.1f, count = 3, stagger = true, spread = 0.35f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 2.2f), offset = new Vector2(0, 0.8f) });
-        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#FFB03A"), startSize = 0.9f, endSize = 0.25f, count = 7, stagger = true, spread = 0.6f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 1.1f), spin = 140f });
+        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#3A3F52").WithAlpha(0.7f), startSize = 0.5f, endSize = 1.1f, count = 3, stagger = true, spread = 0.35f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 2.2f), offset = new Vector2(0, 0.8f), behind = true });
+        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#FFB03A"), startSize = 0.9f, endSize = 0.25f, count = 7, stagger = true, spread = 0.6f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 1.1f), spin = 140f, orbit = true });
         visual.layers.Add(RisingSparks(Color.FromHex("#FFE08A"), 5, 0.55f, 2.0f, 0.4f));
         return root;
     }
@@ -308,9 +308,9 @@ public static class WorldEffectTemplates
         var yellow = UiTheme.C("stun", "#F5D547");
         var halo = new Vector2(0, HeadHeight - 0.05f);
         visual.layers.Add(GroundRipples(yellow.WithAlpha(0.7f), 1, 1.8f, 2.4f));
-        visual.layers.Add(new WorldEffectLayer { sprite = "radial_ring", color = yellow.WithAlpha(0.8f), startSize = 1.35f, endSize = 1.5f, breathe = true, aspect = 0.34f, offset = halo });
-        visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = yellow, startSize = 0.55f, endSize = 0.45f, breathe = true, count = 3, spread = 0.7f, spreadFrom = 1f, squash = 0.34f, spin = 360f, offset = halo });
-        visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = Color.White, startSize = 0.3f, endSize = 0.22f, breathe = true, count = 3, spread = 0.7f, spreadFrom = 1f, squash = 0.34f, spin = 360f, offset = halo + new Vector2(0, 0.02f) });
+        visual.layers.Add(new WorldEffectLayer { sprite = "radial_ring", color = yellow.WithAlpha(0.8f), startSize = 1.35f, endSize = 1.5f, breathe = true, aspect = 0.34f, offset = halo, behind = true });
+        visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = yellow, startSize = 0.55f, endSize = 0.45f, breathe = true, count = 3, spread = 0.7f, spreadFrom = 1f, squash = 0.34f, spin = 360f, offset = halo, orbit = true });
+        visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = Color.White, startSize = 0.3f, endSize = 0.22f, breathe = true, count = 3, spread = 0.7f, spreadFrom = 1f, squash = 0.34f, spin = 360f, offset = halo + new Vector2(0, 0.02f), orbit = true });
         return root;
     }
 
@@ -322,8 +322,8 @@ public static class WorldEffectTemplates
         visual.layers.Add(GroundGlow(teal.WithAlpha(0.8f), 2.7f));
         foreach (var height in new[] { 0.75f, 1.55f })
         {
-            visual.layers.Add(new WorldEffectLayer { sprite = "radial_ring", color = teal, startSize = 1.9f, endSize = 2.05f, breathe = true, aspect = 0.32f, offset = new Vector2(0, height) });
-            visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = Color.FromHex("#B8F4FA"), startSize = 0.34f, endSize = 0.42f, breathe = true, count = 3, spread = 0.92f, spreadFrom = 1f, squash = 0.32f, spin = height < 1f ? 180f : -180f, offset = new Vector2(0, height) });
+            visual.layers.Add(new WorldEffectLayer { sprite = "radial_ring", color = teal, startSize = 1.9f, endSize = 2.05f, breathe = true, aspect = 0.32f, offset = new Vector2(0, height), behind = true });
+            visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = Color.FromHex("#B8F4FA"), startSize = 0.34f, endSize = 0.42f, breathe = true, count = 3, spread = 0.92f, spreadFrom = 1f, squash = 0.32f, spin = height < 1f ? 180f : -180f, offset = new Vector2(0, height), orbit = true });
         }
 
         return root;
@@ -336,9 +336,9 @@ public static class WorldEffectTemplates
         var grey = UiTheme.C("grivel", "#9AA3B8");
         var middle = new Vector2(0, 1.15f);
         visual.layers.Add(GroundGlow(grey.WithAlpha(0.75f), 2.6f));
-        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#3A3F52").WithAlpha(0.7f), startSize = 0.5f, endSize = 1.0f, count = 3, stagger = true, spread = 0.4f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 1.6f), offset = middle });
-        visual.layers.Add(new WorldEffectLayer { sprite = "radial_ring", color = grey, startSize = 1.95f, endSize = 2.05f, breathe = true, aspect = 0.32f, offset = middle });
-        visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = Color.White, startSize = 0.45f, endSize = 0.12f, count = 4, stagger = true, spread = 1.2f, spreadFrom = 0.75f, squash = 0.32f, spin = 40f, offset = middle });
+        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#3A3F52").WithAlpha(0.7f), startSize = 0.5f, endSize = 1.0f, count = 3, stagger = true, spread = 0.4f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 1.6f), offset = middle, behind = true });
+        visual.layers.Add(new WorldEffectLayer { sprite = "radial_ring", color = grey, startSize = 1.95f, endSize = 2.05f, breathe = true, aspect = 0.32f, offset = middle, behind = true });
+        visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = Color.White, startSize = 0.45f, endSize = 0.12f, count = 4, stagger = true, spread = 1.2f, spreadFrom = 0.75f, squash = 0.32f, spin = 40f, offset = middle, orbit = true });
         return root;
     }
 

@@ -14,8 +14,9 @@ namespace tovask;
 /// <see cref="spin"/> degrees. The looping auras use the rest: <see cref="stagger"/> runs the copies one after another
 /// through the play (so a loop streams without a gap), <see cref="breathe"/> swells and settles instead of fading out,
 /// <see cref="squash"/> flattens the circle the copies sit on and <see cref="aspect"/> the sprite itself (a ring on the
-/// ground), <see cref="spreadFrom"/> starts the copies part of the way out, and <see cref="behind"/> draws the layer
-/// under the units.
+/// ground), <see cref="spreadFrom"/> starts the copies part of the way out, <see cref="behind"/> draws the layer
+/// under the units, and <see cref="orbit"/> draws each copy under them while it is on the far (upper) half of its
+/// flattened circle, so copies circling a unit pass behind it.
 /// </summary>
 public sealed class WorldEffectLayer
 {
@@ -37,6 +38,7 @@ public sealed class WorldEffectLayer
     public float aspect = 1f;
     public float spreadFrom;
     public bool behind;
+    public bool orbit;
 #pragma warning restore IDE1006
 
     internal SpriteRegion? Region;
@@ -166,7 +168,7 @@ public sealed class WorldEffectVisual : Behaviour, IEffectRenderer
         var fadeIn = _loop ? Math.Min(1f, _age / LoopFadeIn) : 1f;
         foreach (var layer in layers)
         {
-            if (layer.behind != behind)
+            if (layer.behind != behind && !layer.orbit)
             {
                 continue;
             }
@@ -187,13 +189,13 @@ public sealed class WorldEffectVisual : Behaviour, IEffectRenderer
                     at -= MathF.Floor(at);
                 }
 
-                DrawCopy(context, toCanvas, unitsToCanvas, centre, layer, i, count, at, fadeIn);
+                DrawCopy(context, toCanvas, unitsToCanvas, centre, layer, i, count, at, fadeIn, behind);
             }
         }
     }
 
     private static void DrawCopy(UIDrawContext context, Func<Vector3, Vector2> toCanvas, float unitsToCanvas, Vector3 centre,
-        WorldEffectLayer layer, int index, int count, float p, float fadeIn)
+        WorldEffectLayer layer, int index, int count, float p, float fadeIn, bool behind)
     {
         var span = Math.Max(0.0001f, layer.end - layer.start);
         var t = (p - layer.start) / span;
@@ -216,9 +218,14 @@ public sealed class WorldEffectVisual : Behaviour, IEffectRenderer
             alpha = layer.color.A * Math.Min(1f, t / 0.12f) * (1f - (t * t));
         }
 
+        var angle = ((360f * index / count) + (layer.spin * t)) * (MathF.PI / 180f);
+        if (layer.orbit && (MathF.Sin(angle) > 0f) != behind)
+        {
+            return;
+        }
+
         var size = (layer.startSize + ((layer.endSize - layer.startSize) * grow)) * unitsToCanvas;
         var tint = layer.color.WithAlpha(alpha * fadeIn);
-        var angle = ((360f * index / count) + (layer.spin * t)) * (MathF.PI / 180f);
         var reach = layer.spread * (layer.spreadFrom + ((1f - layer.spreadFrom) * grow));
         var local = layer.offset + (layer.drift * t) + (new Vector2(MathF.Cos(angle), MathF.Sin(angle) * layer.squash) * reach);
         var at = toCanvas(centre + new Vector3(local, 0f));
