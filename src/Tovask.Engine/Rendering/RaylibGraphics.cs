@@ -21,6 +21,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     private readonly Stack<Rect> _clips = new();
     private readonly Stack<(RenderTarget Target, Rect[] Clips)> _targets = new();
     private readonly RenderTarget _canvas;
+    private Texture? _shapesTexture;
     private bool _inCanvas;
 
     internal RaylibGraphics(int canvasWidth, int canvasHeight)
@@ -105,21 +106,37 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     {
         var native = NativeOf(texture);
         RL.Rlgl.DrawRenderBatchActive();
+        // One to one on whole pixels every pixel samples a texel's centre, so the nearest texel is what filtering would
+        // give, for less work; the texture's own filter is put back once the copy is drawn.
+        RL.Raylib.SetTextureFilter(native, RL.TextureFilter.Point);
         RL.Rlgl.DisableColorBlend();
         RL.Raylib.DrawTexturePro(native, SourceRect(texture, source), ToRl(destination), Vector2.Zero, 0, RL.Color.White);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableColorBlend();
+        RL.Raylib.SetTextureFilter(native, RL.TextureFilter.Bilinear);
     }
 
-    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true, Color? flatCentre = null)
+    public void DrawShapesWith(Texture? texture, Rect white)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        if (texture == null || texture.IsDestroyed)
+        {
+            _shapesTexture = null;
+            var own = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            RL.Raylib.SetShapesTexture(own, new RL.Rectangle(0, 0, 1, 1));
+            return;
+        }
+
+        _shapesTexture = texture;
+        RL.Raylib.SetShapesTexture(NativeOf(texture), ToRl(white));
+    }
+
+    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true)
     {
         var native = NativeOf(texture);
-        if (!drawCentre || flatCentre != null)
+        if (!drawCentre)
         {
-            // The middle, left out or drawn flat, is most of the pixels of a large panel: filling it flat skips filtering
-            // the texture for each of them.
-            RL.Color? flat = drawCentre && flatCentre is { } colour ? ToRl(TexelColour.Modulate(colour, tint)) : null;
-            DrawNinePatch(native, SourceRect(texture, source), borders, ToRl(destination), ToRl(tint), flat);
+            DrawNinePatchWithoutCentre(native, SourceRect(texture, source), borders, ToRl(destination), ToRl(tint));
             return;
         }
 
@@ -326,6 +343,11 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         if (texture.IsDestroyed || texture.Native == null)
         {
             return;
+        }
+
+        if (ReferenceEquals(texture, _shapesTexture))
+        {
+            DrawShapesWith(null, default);
         }
 
         texture.IsDestroyed = true;
@@ -550,9 +572,8 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         RL.Raylib.BeginScissorMode(x, y, w, h);
     }
 
-    /// <summary>A nine-patch as Raylib draws one (the same vertices and texture coordinates), its middle quad left out or,
-    /// with <paramref name="flatCentre"/>, filled with that colour.</summary>
-    private static void DrawNinePatch(RL.Texture2D texture, RL.Rectangle source, Vector4 borders, RL.Rectangle dest, RL.Color tint, RL.Color? flatCentre)
+    /// <summary>A nine-patch as Raylib draws one (the same vertices and texture coordinates), without its middle quad.</summary>
+    private static void DrawNinePatchWithoutCentre(RL.Texture2D texture, RL.Rectangle source, Vector4 borders, RL.Rectangle dest, RL.Color tint)
     {
         if (texture.Id == 0)
         {
@@ -634,27 +655,6 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         RL.Rlgl.End();
-        if (flatCentre is { } flat && drawCentre && drawMiddle)
-        {
-            var shapes = RL.Raylib.GetShapesTexture();
-            var area = RL.Raylib.GetShapesTextureRectangle();
-            float u0 = area.X / shapes.Width, v0 = area.Y / shapes.Height;
-            float u1 = (area.X + area.Width) / shapes.Width, v1 = (area.Y + area.Height) / shapes.Height;
-            RL.Rlgl.SetTexture(shapes.Id);
-            RL.Rlgl.Begin(RL.DrawMode.Quads);
-            RL.Rlgl.Color4ub(flat.R, flat.G, flat.B, flat.A);
-            RL.Rlgl.Normal3f(0f, 0f, 1f);
-            RL.Rlgl.TexCoord2f(u0, v1);
-            RL.Rlgl.Vertex2f(vx[1], vy[2]);
-            RL.Rlgl.TexCoord2f(u1, v1);
-            RL.Rlgl.Vertex2f(vx[2], vy[2]);
-            RL.Rlgl.TexCoord2f(u1, v0);
-            RL.Rlgl.Vertex2f(vx[2], vy[1]);
-            RL.Rlgl.TexCoord2f(u0, v0);
-            RL.Rlgl.Vertex2f(vx[1], vy[1]);
-            RL.Rlgl.End();
-        }
-
         RL.Rlgl.PopMatrix();
         RL.Rlgl.SetTexture(0);
     }
