@@ -83,6 +83,50 @@ public sealed class KeyValueStoreTests : EngineTest
     }
 
     [Fact]
+    public void A_text_set_as_its_utf8_bytes_is_stored_as_the_text_is_and_the_same_bytes_again_change_nothing()
+    {
+        var file = Path.Combine(_dir, "prefs.db");
+        var utf8 = System.Text.Encoding.UTF8;
+        using (var store = SqliteKeyValueStore.Open(file))
+        {
+            store.SetString("text", "검은 용");
+            store.SetUtf8String("bytes", utf8.GetBytes("검은 용"));
+            store.Save();
+            Assert.Equal("검은 용", store.GetString("bytes"));
+
+            store.SetUtf8String("bytes", utf8.GetBytes("검은 용"));
+            store.SetUtf8String("text", utf8.GetBytes("검은 용"));
+            store.SetString("bytes", "검은 용");
+            Assert.False(store.HasPendingChanges);
+
+            // A longer and then a shorter text in the key's held bytes: each read and stored as itself.
+            store.SetUtf8String("bytes", utf8.GetBytes(new string('a', 5000)));
+            Assert.Equal(5000, store.GetString("bytes").Length);
+            store.SetUtf8String("bytes", utf8.GetBytes("abc"));
+            Assert.True(store.HasPendingChanges);
+            Assert.Equal("abc", store.GetString("bytes"));
+            store.Save();
+            Assert.Throws<ArgumentException>(() => store.SetUtf8String("bytes", new byte[] { 0xC3 }));
+        }
+
+        using var reopened = SqliteKeyValueStore.Open(file);
+        Assert.Equal("abc", reopened.GetString("bytes"));
+        Assert.Equal(StoredValueKind.String, reopened.KindOf("bytes"));
+        Assert.Equal("검은 용", reopened.GetString("text"));
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT typeof(value), hex(value) FROM kv ORDER BY key;";
+        using var reader = command.ExecuteReader();
+        foreach (var text in new[] { "abc", "검은 용" })
+        {
+            Assert.True(reader.Read());
+            Assert.Equal("text", reader.GetString(0));
+            Assert.Equal(Convert.ToHexString(utf8.GetBytes(text)), reader.GetString(1));
+        }
+    }
+
+    [Fact]
     public void Delete_all_then_set_commits_as_one_flush()
     {
         var file = Path.Combine(_dir, "prefs.db");

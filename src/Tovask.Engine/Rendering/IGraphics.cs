@@ -46,9 +46,10 @@ public interface IGraphics
     void CopyTexture(Texture texture, Rect source, Rect destination);
 
     /// <summary>Draws a nine-slice: <paramref name="borders"/> (left, top, right, bottom, texture pixels) keep their size,
-    /// the middle stretches; without <paramref name="drawCentre"/> the middle part is left out (a sprite whose middle is
-    /// transparent).</summary>
-    void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true);
+    /// the middle stretches. Without <paramref name="drawCentre"/> the middle part is left out (a sprite whose middle is
+    /// transparent); with <paramref name="flatCentre"/>, the one colour of the middle (every pixel it reads), it is filled
+    /// with that colour times the tint, the same pixels for less work.</summary>
+    void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true, Color? flatCentre = null);
 
     /// <summary>Draws <paramref name="text"/> (may contain '\n') with its top-left corner at <paramref name="position"/>.</summary>
     void DrawText(Font font, string text, Vector2 position, float fontSize, Color color, float spacing = 0);

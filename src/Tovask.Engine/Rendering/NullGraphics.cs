@@ -55,7 +55,7 @@ public sealed class NullGraphics : IGraphics, ICanvasFrame
         DrawCalls++;
     }
 
-    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true)
+    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true, Color? flatCentre = null)
     {
         ThrowIfDestroyed(texture);
         DrawCalls++;

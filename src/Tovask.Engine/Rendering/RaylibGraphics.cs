@@ -111,12 +111,15 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         RL.Rlgl.EnableColorBlend();
     }
 
-    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true)
+    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true, Color? flatCentre = null)
     {
         var native = NativeOf(texture);
-        if (!drawCentre)
+        if (!drawCentre || flatCentre != null)
         {
-            DrawNinePatchWithoutCentre(native, SourceRect(texture, source), borders, ToRl(destination), ToRl(tint));
+            // The middle, left out or drawn flat, is most of the pixels of a large panel: filling it flat skips filtering
+            // the texture for each of them.
+            RL.Color? flat = drawCentre && flatCentre is { } colour ? ToRl(TexelColour.Modulate(colour, tint)) : null;
+            DrawNinePatch(native, SourceRect(texture, source), borders, ToRl(destination), ToRl(tint), flat);
             return;
         }
 
@@ -547,8 +550,9 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         RL.Raylib.BeginScissorMode(x, y, w, h);
     }
 
-    /// <summary>A nine-patch as Raylib draws one (the same vertices and texture coordinates), without its middle quad.</summary>
-    private static void DrawNinePatchWithoutCentre(RL.Texture2D texture, RL.Rectangle source, Vector4 borders, RL.Rectangle dest, RL.Color tint)
+    /// <summary>A nine-patch as Raylib draws one (the same vertices and texture coordinates), its middle quad left out or,
+    /// with <paramref name="flatCentre"/>, filled with that colour.</summary>
+    private static void DrawNinePatch(RL.Texture2D texture, RL.Rectangle source, Vector4 borders, RL.Rectangle dest, RL.Color tint, RL.Color? flatCentre)
     {
         if (texture.Id == 0)
         {
@@ -630,6 +634,27 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         RL.Rlgl.End();
+        if (flatCentre is { } flat && drawCentre && drawMiddle)
+        {
+            var shapes = RL.Raylib.GetShapesTexture();
+            var area = RL.Raylib.GetShapesTextureRectangle();
+            float u0 = area.X / shapes.Width, v0 = area.Y / shapes.Height;
+            float u1 = (area.X + area.Width) / shapes.Width, v1 = (area.Y + area.Height) / shapes.Height;
+            RL.Rlgl.SetTexture(shapes.Id);
+            RL.Rlgl.Begin(RL.DrawMode.Quads);
+            RL.Rlgl.Color4ub(flat.R, flat.G, flat.B, flat.A);
+            RL.Rlgl.Normal3f(0f, 0f, 1f);
+            RL.Rlgl.TexCoord2f(u0, v1);
+            RL.Rlgl.Vertex2f(vx[1], vy[2]);
+            RL.Rlgl.TexCoord2f(u1, v1);
+            RL.Rlgl.Vertex2f(vx[2], vy[2]);
+            RL.Rlgl.TexCoord2f(u1, v0);
+            RL.Rlgl.Vertex2f(vx[2], vy[1]);
+            RL.Rlgl.TexCoord2f(u0, v0);
+            RL.Rlgl.Vertex2f(vx[1], vy[1]);
+            RL.Rlgl.End();
+        }
+
         RL.Rlgl.PopMatrix();
         RL.Rlgl.SetTexture(0);
     }

@@ -90,6 +90,9 @@ public static class KeyValueStore
 
     public static void SetString(string key, string value) => Current.SetString(key, value);
 
+    /// <summary>Sets the text whose UTF-8 bytes are given (see <see cref="SqliteKeyValueStore.SetUtf8String"/>).</summary>
+    public static void SetUtf8String(string key, ReadOnlySpan<byte> utf8) => Current.SetUtf8String(key, utf8);
+
     public static bool HasKey(string key) => Current.HasKey(key);
 
     public static void DeleteKey(string key) => Current.DeleteKey(key);

@@ -146,7 +146,7 @@ public sealed class SqliteKeyValueStore : IDisposable
         TryGet(key, StoredValueKind.Float, out var v) ? (float)(double)v : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        TryGet(key, StoredValueKind.String, out var v) ? (string)v : defaultValue;
+        TryGet(key, StoredValueKind.String, out var v) ? v as string ?? ((Utf8Text)v).Text : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, new Entry(StoredValueKind.Int, (long)value));
 
@@ -156,6 +156,49 @@ public sealed class SqliteKeyValueStore : IDisposable
     {
         ArgumentNullException.ThrowIfNull(value);
         Set(key, new Entry(StoredValueKind.String, value));
+    }
+
+    /// <summary>
+    /// Sets the text whose UTF-8 bytes are <paramref name="utf8"/>: stored exactly as <see cref="SetString"/> of that
+    /// text stores it, without making the text (a save written after every turn); it is made only when read. The bytes
+    /// are copied (into the key's held buffer when it has one, so a key written again and again allocates nothing).
+    /// </summary>
+    public void SetUtf8String(string key, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!System.Text.Unicode.Utf8.IsValid(utf8))
+        {
+            throw new ArgumentException("The bytes are not UTF-8 text.", nameof(utf8));
+        }
+
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            if (_values.TryGetValue(key, out var held) && held.Kind == StoredValueKind.String)
+            {
+                if (held.Value is Utf8Text kept)
+                {
+                    if (kept.Bytes.SequenceEqual(utf8))
+                    {
+                        return;
+                    }
+
+                    // Only this store holds the buffer (reads get the text), so it takes the new bytes in place.
+                    kept.Assign(utf8);
+                    _pending[key] = held;
+                    return;
+                }
+
+                if (Encoding.UTF8.GetString(utf8) == (string)held.Value)
+                {
+                    return;
+                }
+            }
+
+            var entry = new Entry(StoredValueKind.String, new Utf8Text(utf8));
+            _values[key] = entry;
+            _pending[key] = entry;
+        }
     }
 
     public bool HasKey(string key)
@@ -261,6 +304,10 @@ public sealed class SqliteKeyValueStore : IDisposable
                                 break;
                             case double d:
                                 Check(db, raw.sqlite3_bind_double(upsert, 3, d));
+                                break;
+                            case Utf8Text utf8:
+                                Check(db, raw.sqlite3_bind_text(upsert, 3, utf8.Bytes));
+                                pages += utf8.Bytes.Length / PageSize;
                                 break;
                             default:
                                 pages += BindText(db, upsert, 3, (string)e.Value) / PageSize;
@@ -519,7 +566,38 @@ public sealed class SqliteKeyValueStore : IDisposable
             (long a, long b) => a == b,
             (double a, double b) => BitConverter.DoubleToInt64Bits(a) == BitConverter.DoubleToInt64Bits(b),
             (string a, string b) => string.Equals(a, b, StringComparison.Ordinal),
+            (Utf8Text a, string b) => string.Equals(a.Text, b, StringComparison.Ordinal),
             _ => false,
         };
+    }
+
+    /// <summary>A string value held as its UTF-8 bytes (<see cref="SetUtf8String"/>); the text is made when first read.</summary>
+    private sealed class Utf8Text
+    {
+        private byte[] _buffer;
+        private int _length;
+        private string? _text;
+
+        public Utf8Text(ReadOnlySpan<byte> utf8)
+        {
+            _buffer = utf8.ToArray();
+            _length = utf8.Length;
+        }
+
+        public ReadOnlySpan<byte> Bytes => _buffer.AsSpan(0, _length);
+
+        public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
+
+        public void Assign(ReadOnlySpan<byte> utf8)
+        {
+            if (_buffer.Length < utf8.Length || _buffer.Length > Math.Max(4 * utf8.Length, 4096))
+            {
+                _buffer = new byte[utf8.Length + (utf8.Length / 8)];
+            }
+
+            utf8.CopyTo(_buffer);
+            _length = utf8.Length;
+            _text = null;
+        }
     }
 }

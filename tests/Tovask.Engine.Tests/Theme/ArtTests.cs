@@ -84,22 +84,34 @@ public sealed class ArtTests : IDisposable
     }
 
     // A 32x32 nine-slice with 8-pixel borders: its middle spans pixels 8..23, and filtering at the middle's edges reads
-    // pixels 7 and 24 too.
+    // pixels 7 and 24 too. The middle is left out when all of that is transparent, and filled flat when it is one colour.
     [Theory]
-    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF" }""", true, false)]                        // a filled panel
-    [InlineData("""{ "rect": [1, 1, 30, 30], "stroke": "#FFF", "strokeWidth": 2 }""", true, true)]     // a thin outline
-    [InlineData("""{ "rect": [0, 0, 7, 32], "fill": "#FFF" }""", true, true)]                          // ink up to pixel 6
-    [InlineData("""{ "rect": [0, 0, 8, 32], "fill": "#FFF" }""", true, false)]                         // ink on pixel 7, read by filtering
-    [InlineData("""{ "rect": [25, 0, 7, 32], "fill": "#FFF" }""", true, true)]                         // ink from pixel 25 on
-    [InlineData("""{ "rect": [0, 24, 32, 8], "fill": "#FFF" }""", true, false)]                        // ink on pixel row 24
-    [InlineData("""{ "circle": [16, 16, 1], "fill": "#FFF", "alpha": 0.05 }""", true, false)]         // a faint dot in the middle
-    [InlineData("""{ "rect": [1, 1, 30, 30], "stroke": "#FFF", "strokeWidth": 2 }""", false, false)]   // no borders, no nine-slice
-    public void A_nine_slice_knows_whether_its_stretched_middle_draws_anything(string shape, bool sliced, bool clearCentre)
+    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF" }""", true, false, "#FFFFFFFF")]                    // a filled panel
+    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#000", "alpha": 0.5 }""", true, false, "#00000080")]      // a flat shadow
+    [InlineData("""{ "rect": [1, 1, 30, 30], "stroke": "#FFF", "strokeWidth": 2 }""", true, true, "#00000000")] // a thin outline
+    [InlineData("""{ "rect": [0, 0, 7, 32], "fill": "#FFF" }""", true, true, "#00000000")]                      // ink up to pixel 6
+    [InlineData("""{ "rect": [0, 0, 8, 32], "fill": "#FFF" }""", true, false, null)]                            // ink on pixel 7, read by filtering
+    [InlineData("""{ "rect": [25, 0, 7, 32], "fill": "#FFF" }""", true, true, "#00000000")]                     // ink from pixel 25 on
+    [InlineData("""{ "rect": [0, 24, 32, 8], "fill": "#FFF" }""", true, false, null)]                           // ink on pixel row 24
+    [InlineData("""{ "circle": [16, 16, 1], "fill": "#FFF", "alpha": 0.05 }""", true, false, null)]            // a faint dot in the middle
+    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF", "fill2": "#000" }""", true, false, null)]          // a gradient
+    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF" }""", false, false, null)]                          // no borders, no nine-slice
+    public void A_nine_slice_knows_whether_its_stretched_middle_draws_nothing_or_one_colour(string shape, bool sliced, bool clearCentre, string? uniform)
     {
         var border = sliced ? "\"border\": [8, 8, 8, 8], " : string.Empty;
         var atlas = ArtBuilder.Build("test", "{ \"sprites\": [ { \"name\": \"s\", \"size\": [32, 32], " + border + "\"shapes\": [ " + shape + " ] } ] }");
-        Assert.Equal(clearCentre, atlas.Regions["s"].ClearCentre);
+        var sprite = atlas.Regions["s"];
+        Assert.Equal((clearCentre, uniform), (sprite.ClearCentre, sprite.UniformCentre?.ToHex()));
     }
+
+    [Theory]
+    [InlineData("#FFFFFFFF", "#2A3047FF", "#2A3047FF")] // a white panel takes the tint exactly
+    [InlineData("#00000080", "#FFFFFFFF", "#00000080")]
+    [InlineData("#80808080", "#FF8000C0", "#80400060")] // each channel's product rounded: 128*192/255 = 96.4
+    [InlineData("#01010101", "#7F7F7F7F", "#00000000")] // 127/255 rounds down
+    [InlineData("#03030303", "#55555555", "#01010101")] // 255/255 = 1 exactly
+    public void A_texel_times_a_tint_rounds_each_channel_as_drawing_does(string texel, string tint, string expected) =>
+        Assert.Equal(expected, TexelColour.Modulate(Color.FromHex(texel), Color.FromHex(tint)).ToHex());
 
     [Theory]
     [InlineData("""{ "sprites": [ { "name": "x", "size": [4, 4], "shapes": [ { "blob": [1] } ] } ] }""", "unknown shape")]

@@ -53,7 +53,8 @@ public sealed class CachedLayerTests : IDisposable
             Calls.Add(FormattableString.Invariant($"copy {destination.X},{destination.Y} {destination.Width}x{destination.Height}") +
                       (source == destination ? string.Empty : " from elsewhere"));
 
-        public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true) =>
+        public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true,
+            Color? flatCentre = null) =>
             Calls.Add("nine");
 
         public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color, float spacing = 0) => Calls.Add("text");

@@ -124,7 +124,9 @@ public sealed class RunSaveTests : IDisposable
     public void A_save_after_a_change_writes_the_text_of_the_document_as_it_now_is(string change)
     {
         // The stored save keeps the text of records that did not change since the last save; a change to anything a
-        // record is written from must give the text of the document as it now is.
+        // record is written from must give the text of the document as it now is, in the store too.
+        LocalStorageContext.BindEnvironment("dev");
+        LocalStorageContext.BindPreviewUser("u1");
         var record = new StageInfo();
         record.SetBattleInfo(MidChapterRun());
         var run = record.BattleInfo!;
@@ -159,9 +161,11 @@ public sealed class RunSaveTests : IDisposable
                 break;
         }
 
+        record.Save();
         var after = LocalStorageCodec.Encode(record.WriteJson);
         Assert.Equal(CompactJsonWriterTests.StoredThroughTextWriter(record.WriteJson), after);
         Assert.Equal(LocalStorageCodec.Encode(record.ExportJson()), after);
+        Assert.Equal(after, KeyValueStore.GetString(record.LocalStorageKey));
         Assert.Equal(change == "nothing", before == after);
         record.ReleaseBattleInfo();
     }

@@ -23,21 +23,22 @@ public sealed record SpriteRegion(string Name, SpriteAtlas Atlas, int X, int Y, 
     /// it without its middle gives the same picture.</summary>
     public bool ClearCentre { get; } = HasClearCentre(Atlas, X, Y, Width, Height, Border);
 
+    /// <summary>For a nine-slice sprite whose stretched middle is one colour (every pixel of the middle, and the border
+    /// pixels around it that filtering blends into its edge, the same: a flat panel), that colour; else null. Such a
+    /// middle draws the same pixels as a flat fill of that colour times the tint.</summary>
+    public Color? UniformCentre { get; } = UniformCentreOf(Atlas, X, Y, Width, Height, Border);
+
     private static bool HasClearCentre(SpriteAtlas atlas, int x, int y, int width, int height, Border border)
     {
-        // The middle spans pixels [left, width - right) by [top, height - bottom); filtering at its edges also reads the
-        // pixel on each side of it.
-        int left = (int)border.Left, right = (int)border.Right, top = (int)border.Top, bottom = (int)border.Bottom;
-        if (left < 1 || right < 1 || top < 1 || bottom < 1 || width - right - left < 1 || height - bottom - top < 1 ||
-            atlas.Pixels.Length < atlas.Width * atlas.Height * 4)
+        if (!TryCentre(atlas, width, height, border, out var columns, out var rows))
         {
             return false;
         }
 
-        for (var row = top - 1; row <= height - bottom; row++)
+        for (var row = rows.Start; row <= rows.End; row++)
         {
             var start = (((y + row) * atlas.Width) + x) * 4;
-            for (var column = left - 1; column <= width - right; column++)
+            for (var column = columns.Start; column <= columns.End; column++)
             {
                 if (atlas.Pixels[start + (column * 4) + 3] != 0)
                 {
@@ -47,6 +48,44 @@ public sealed record SpriteRegion(string Name, SpriteAtlas Atlas, int X, int Y, 
         }
 
         return true;
+    }
+
+    private static Color? UniformCentreOf(SpriteAtlas atlas, int x, int y, int width, int height, Border border)
+    {
+        if (!TryCentre(atlas, width, height, border, out var columns, out var rows))
+        {
+            return null;
+        }
+
+        var pixels = atlas.Pixels;
+        var first = (((y + rows.Start) * atlas.Width) + x + columns.Start) * 4;
+        for (var row = rows.Start; row <= rows.End; row++)
+        {
+            var start = (((y + row) * atlas.Width) + x) * 4;
+            for (var column = columns.Start; column <= columns.End; column++)
+            {
+                var at = start + (column * 4);
+                if (pixels[at] != pixels[first] || pixels[at + 1] != pixels[first + 1] || pixels[at + 2] != pixels[first + 2] ||
+                    pixels[at + 3] != pixels[first + 3])
+                {
+                    return null;
+                }
+            }
+        }
+
+        return new Color(pixels[first] / 255f, pixels[first + 1] / 255f, pixels[first + 2] / 255f, pixels[first + 3] / 255f);
+    }
+
+    /// <summary>The pixel columns and rows (inclusive) that drawing the middle reads: the middle spans [left, width -
+    /// right) by [top, height - bottom), and filtering at its edges also reads the pixel on each side of it. False when
+    /// the sprite has no such middle.</summary>
+    private static bool TryCentre(SpriteAtlas atlas, int width, int height, Border border, out (int Start, int End) columns, out (int Start, int End) rows)
+    {
+        int left = (int)border.Left, right = (int)border.Right, top = (int)border.Top, bottom = (int)border.Bottom;
+        columns = (left - 1, width - right);
+        rows = (top - 1, height - bottom);
+        return left >= 1 && right >= 1 && top >= 1 && bottom >= 1 && width - right - left >= 1 && height - bottom - top >= 1 &&
+               atlas.Pixels.Length >= atlas.Width * atlas.Height * 4;
     }
 
     /// <summary>The sprite's own pixels, 8-bit RGBA rows from the top (for an image outside the atlas, such as the

@@ -18,7 +18,11 @@ internal static class LocalStorageCodec
 
     /// <summary>The stored form of the JSON that <paramref name="write"/> writes (one value), the same as
     /// <see cref="Encode(JObject)"/> of the object it describes.</summary>
-    public static string Encode(Action<JsonWriter> write)
+    public static string Encode(Action<JsonWriter> write) => Write(write, null)!;
+
+    // Writes the value; answers its stored form, or with a key sets that form under the key instead (as UTF-8 bytes,
+    // without making the text).
+    private static string? Write(Action<JsonWriter> write, string? storeKey)
     {
         // The run is saved after every turn: the text goes to a compact writer kept for the thread (the same text as a
         // text writer's), and its UTF-8 bytes to a pooled buffer encoded from there (the cipher's pass-through mode
@@ -41,11 +45,11 @@ internal static class LocalStorageCodec
             }
             catch (CompactJsonWriter.UnsupportedTokenException)
             {
-                return EncodeThroughText(write);
+                return EncodeThroughText(write, storeKey);
             }
 
             writer.CloseOpen();
-            return ToStored(writer.Written);
+            return Finish(writer.Written, storeKey);
         }
         finally
         {
@@ -61,7 +65,7 @@ internal static class LocalStorageCodec
     }
 
     // What the compact writer refuses (a comment, a constructor), through a text writer, the form the save had before.
-    private static string EncodeThroughText(Action<JsonWriter> write)
+    private static string? EncodeThroughText(Action<JsonWriter> write, string? storeKey)
     {
         var json = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
         using (var writer = new JsonTextWriter(json) { Formatting = Formatting.None })
@@ -69,7 +73,33 @@ internal static class LocalStorageCodec
             write(writer);
         }
 
-        return ToStored(json.ToString());
+        return Finish(json.ToString(), storeKey);
+    }
+
+    private static string? Finish(ReadOnlySpan<char> json, string? storeKey)
+    {
+        if (storeKey == null)
+        {
+            return ToStored(json);
+        }
+
+        // The same bytes as the stored text: the JSON's UTF-8 bytes as standard padded Base64, encoded in place.
+        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(Utf8.GetMaxByteCount(json.Length)));
+        try
+        {
+            var length = Utf8.GetBytes(json, bytes);
+            if (System.Buffers.Text.Base64.EncodeToUtf8InPlace(bytes, length, out var written) != System.Buffers.OperationStatus.Done)
+            {
+                throw new InvalidOperationException("The save's buffer is too small for its Base64 form.");
+            }
+
+            KeyValueStore.SetUtf8String(storeKey, bytes.AsSpan(0, written));
+            return null;
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+        }
     }
 
     private static string ToStored(ReadOnlySpan<char> json)
@@ -111,7 +141,7 @@ internal static class LocalStorageCodec
     {
         if (key.Length > 0)
         {
-            KeyValueStore.SetString(key, Encode(write));
+            Write(write, key);
             KeyValueStore.Commit();
         }
     }

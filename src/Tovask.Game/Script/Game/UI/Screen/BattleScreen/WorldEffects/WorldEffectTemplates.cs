@@ -289,13 +289,13 @@ public static class WorldEffectTemplates
         return root;
     }
 
-    /// <summary>Burning: flames flickering up from the feet, embers and dark smoke rising.</summary>
+    /// <summary>Burning: flames flickering up from the feet, embers rising and dark smoke rising behind the unit.</summary>
     private static GameObject Burn()
     {
         var (root, visual) = Root("FX_Buff_Burn", 0.8f);
         var fire = Color.FromHex("#FF7A2E");
         visual.layers.Add(GroundGlow(fire, 2.8f));
-        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#3A3F52").WithAlpha(0.7f), startSize = 0.5f, endSize = 1.1f, count = 3, stagger = true, spread = 0.35f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 2.2f), offset = new Vector2(0, 0.8f), orbit = true });
+        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#3A3F52").WithAlpha(0.7f), startSize = 0.5f, endSize = 1.1f, count = 3, stagger = true, spread = 0.35f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 2.2f), offset = new Vector2(0, 0.8f), behind = true });
         visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#FFB03A"), startSize = 0.9f, endSize = 0.25f, count = 7, stagger = true, spread = 0.6f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 1.1f), spin = 140f, orbit = true });
         visual.layers.Add(RisingSparks(Color.FromHex("#FFE08A"), 5, 0.55f, 2.0f, 0.4f));
         return root;
@@ -336,7 +336,7 @@ public static class WorldEffectTemplates
         var grey = UiTheme.C("grivel", "#9AA3B8");
         var middle = new Vector2(0, 1.15f);
         visual.layers.Add(GroundGlow(grey.WithAlpha(0.75f), 2.6f));
-        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#3A3F52").WithAlpha(0.7f), startSize = 0.5f, endSize = 1.0f, count = 3, stagger = true, spread = 0.4f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 1.6f), offset = middle, orbit = true });
+        visual.layers.Add(new WorldEffectLayer { sprite = "soft_dot", color = Color.FromHex("#3A3F52").WithAlpha(0.7f), startSize = 0.5f, endSize = 1.0f, count = 3, stagger = true, spread = 0.4f, spreadFrom = 1f, squash = 0.3f, drift = new Vector2(0, 1.6f), offset = middle, behind = true });
         visual.layers.Add(new WorldEffectLayer { sprite = "radial_ring", color = grey, startSize = 1.95f, endSize = 2.05f, breathe = true, aspect = 0.32f, offset = middle, behind = true });
         visual.layers.Add(new WorldEffectLayer { sprite = "spark", color = Color.White, startSize = 0.45f, endSize = 0.12f, count = 4, stagger = true, spread = 1.2f, spreadFrom = 0.75f, squash = 0.32f, spin = 40f, offset = middle, orbit = true });
         return root;
