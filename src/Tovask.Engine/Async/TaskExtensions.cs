@@ -4,6 +4,9 @@ namespace tovask.Engine.Async;
 /// failure is logged on the main loop (in a later frame); elsewhere on a worker thread.</summary>
 public static class TaskExtensions
 {
+    [ThreadStatic]
+    private static Stack<Observer>? _freeObservers;
+
     /// <summary>Lets <paramref name="task"/> run on without awaiting it; a failure is logged with its stack trace.</summary>
     public static void Forget(this Task task)
     {
@@ -13,6 +16,26 @@ public static class TaskExtensions
             return;
         }
 
+        if ((task.CreationOptions & TaskCreationOptions.RunContinuationsAsynchronously) != 0)
+        {
+            // Its continuations never run where it ends: observed as an awaiting routine, resumed through the context.
+            ObserveOnContext(task);
+            return;
+        }
+
+        // The observer runs where the task ends. On the main loop (or under another framework's context, a test
+        // runner's) a failure is logged on the main loop, in a later frame; without a context, where the task ended.
+        // The observer is no work of any context: one that succeeds posts nothing, and a task that never ends keeps
+        // nothing waiting.
+        var onMainLoop = SynchronizationContext.Current is not null;
+        var free = _freeObservers;
+        var observer = free is { Count: > 0 } ? free.Pop() : new Observer();
+        observer.Watch(task, onMainLoop);
+        task.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(observer.Run);
+    }
+
+    private static void ObserveOnContext(Task task)
+    {
         var current = SynchronizationContext.Current;
         if (current is null || current is MainLoopSynchronizationContext)
         {
@@ -55,7 +78,63 @@ public static class TaskExtensions
         }
         catch (Exception ex)
         {
-            Log.Exception(ex, "[GameTask] A forgotten task failed");
+            LogFailure(ex);
+        }
+    }
+
+    /// <summary>Logs the failure of an ended task (a cancellation ends quietly).</summary>
+    private static void Report(Task task, bool onMainLoop)
+    {
+        if (!task.IsFaulted)
+        {
+            return;
+        }
+
+        var error = task.Exception!.InnerExceptions[0];
+        if (onMainLoop)
+        {
+            FrameScheduler.Context.Post(static e => LogFailure((Exception)e!), error);
+        }
+        else
+        {
+            LogFailure(error);
+        }
+    }
+
+    private static void LogFailure(Exception error) => Log.Exception(error, "[GameTask] A forgotten task failed");
+
+    /// <summary>Watches one forgotten task; reused on the thread it ended on.</summary>
+    private sealed class Observer
+    {
+        private const int KeptPerThread = 64;
+        private Task? _task;
+        private bool _onMainLoop;
+
+        public Observer()
+        {
+            Run = Ended;
+        }
+
+        public Action Run { get; }
+
+        public void Watch(Task task, bool onMainLoop)
+        {
+            _task = task;
+            _onMainLoop = onMainLoop;
+        }
+
+        private void Ended()
+        {
+            var task = _task!;
+            var onMainLoop = _onMainLoop;
+            _task = null;
+            var free = _freeObservers ??= new Stack<Observer>();
+            if (free.Count < KeptPerThread)
+            {
+                free.Push(this);
+            }
+
+            Report(task, onMainLoop);
         }
     }
 }

@@ -59,7 +59,7 @@ public static class FrameLoop
     /// <summary>Colour the canvas is cleared to at the start of drawing when no camera says otherwise.</summary>
     public static Color ClearColor { get; set; } = Color.FromBytes(18, 20, 28);
 
-    /// <summary>How long the parts of the last frame took (for frame benchmarks and profiling).</summary>
+    /// <summary>How long the parts of the last drawn frame took (for frame benchmarks and profiling).</summary>
     public static FrameTiming LastTiming => new(_updateTicks, _drawTicks + _presentTicks);
 
     /// <summary>Runs one whole frame. Called by a host on the main thread with its context installed. Without
@@ -67,8 +67,13 @@ public static class FrameLoop
     /// frame, and drawing and the audio upkeep are left out (the headless host's sub-steps).</summary>
     internal static void RunFrame(IInputSource input, IGraphics graphics, IAudioDevice audio, bool draw = true)
     {
-        var start = Stopwatch.GetTimestamp();
-        _presentTicks = 0;
+        // Only drawn frames are timed (the timing is of the last frame shown); a game step without drawing reads no clock.
+        var start = draw ? Stopwatch.GetTimestamp() : 0;
+        if (draw)
+        {
+            _presentTicks = 0;
+        }
+
         GameTime.BeginFrame();
         GameInput.BeginFrame(input);
         RunHooks(FramePhase.Input);
@@ -82,8 +87,6 @@ public static class FrameLoop
         RunHooks(FramePhase.EndOfFrame);
         if (!draw)
         {
-            _drawTicks = 0;
-            _updateTicks = Stopwatch.GetTimestamp() - start;
             return;
         }
 

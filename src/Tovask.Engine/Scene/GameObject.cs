@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace tovask.Engine.Scene;
 
 /// <summary>
@@ -45,6 +47,9 @@ public sealed class GameObject
     internal static int HierarchyVersion { get; private set; }
 
     internal static void TouchHierarchy() => HierarchyVersion++;
+
+    /// <summary>Moves on whenever objects are destroyed: while it stands still, an object that was alive still is.</summary>
+    public static int DestroyVersion { get; private set; }
 
     /// <summary>Moves on whenever a component of this object is added or destroyed, so a lookup of its components can
     /// be kept while other parts of the tree change.</summary>
@@ -350,6 +355,7 @@ public sealed class GameObject
         var all = new List<GameObject>();
         Flatten(gameObject, all);
         HierarchyVersion++;
+        DestroyVersion++;
         foreach (var o in all)
         {
             o.IsDestroyed = true;
@@ -573,24 +579,51 @@ public sealed class GameObject
     private static bool Accepts(Type type, object? value) =>
         value == null ? !type.IsValueType || Nullable.GetUnderlyingType(type) != null : type.IsInstanceOfType(value);
 
+    // The components and children are walked from copies (lifecycle calls may change both); the copies are pooled.
     internal void RefreshSubtree()
     {
-        foreach (var c in _components.ToArray())
+        var count = _components.Count;
+        var components = ArrayPool<Component>.Shared.Rent(count);
+        _components.CopyTo(components);
+        try
         {
-            if (IsDestroyed)
+            for (var i = 0; i < count; i++)
             {
-                return;
-            }
+                if (IsDestroyed)
+                {
+                    return;
+                }
 
-            c.RefreshLifecycle();
+                components[i].RefreshLifecycle();
+            }
+        }
+        finally
+        {
+            ArrayPool<Component>.Shared.Return(components, clearArray: true);
         }
 
-        foreach (var child in _children.ToArray())
+        count = _children.Count;
+        if (count == 0)
         {
-            if (child._parent == this)
+            return;
+        }
+
+        var children = ArrayPool<GameObject>.Shared.Rent(count);
+        _children.CopyTo(children);
+        try
+        {
+            for (var i = 0; i < count; i++)
             {
-                child.RefreshSubtree();
+                var child = children[i];
+                if (child._parent == this)
+                {
+                    child.RefreshSubtree();
+                }
             }
+        }
+        finally
+        {
+            ArrayPool<GameObject>.Shared.Return(children, clearArray: true);
         }
     }
 

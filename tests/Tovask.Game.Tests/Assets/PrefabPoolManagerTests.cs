@@ -60,6 +60,19 @@ public sealed class PrefabPoolManagerTests : AssetTest
     }
 
     [Fact]
+    public void A_spawned_instance_destroyed_elsewhere_is_forgotten_in_the_next_frame()
+    {
+        var unit = Spawn()!;
+        var other = Spawn()!;
+        Step(3);
+        GameObject.Destroy(unit);
+        Assert.True(PrefabPoolManager.IsSpawned(unit));
+        Step(1);
+        Assert.False(PrefabPoolManager.IsSpawned(unit));
+        Assert.True(PrefabPoolManager.IsSpawned(other));
+    }
+
+    [Fact]
     public void Empty_or_unknown_addresses_give_none_and_foreign_objects_are_not_despawned()
     {
         Assert.Null(Spawn(string.Empty));

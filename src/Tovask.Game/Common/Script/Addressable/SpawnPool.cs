@@ -91,25 +91,18 @@ public sealed class SpawnPool : Behaviour
         return true;
     }
 
+    private int _scannedDestroys = -1;
+
     // Runs every frame without allocating: the buffers are reused.
     protected override void Update()
     {
-        _scratchObjects.Clear();
-        foreach (var (instance, _) in _spawned)
+        // The spawned objects are looked over only after some object was destroyed.
+        if (_scannedDestroys != GameObject.DestroyVersion)
         {
-            if (instance.IsDestroyed)
-            {
-                _scratchObjects.Add(instance);
-            }
+            _scannedDestroys = GameObject.DestroyVersion;
+            ForgetDestroyed();
         }
 
-        foreach (var dead in _scratchObjects)
-        {
-            _spawned[dead].Forget(dead);
-            _spawned.Remove(dead);
-        }
-
-        _scratchObjects.Clear();
         _scratchPools.Clear();
         foreach (var (_, prefabPool) in _byTemplate)
         {
@@ -127,6 +120,26 @@ public sealed class SpawnPool : Behaviour
         }
 
         _scratchPools.Clear();
+    }
+
+    private void ForgetDestroyed()
+    {
+        _scratchObjects.Clear();
+        foreach (var (instance, _) in _spawned)
+        {
+            if (instance.IsDestroyed)
+            {
+                _scratchObjects.Add(instance);
+            }
+        }
+
+        foreach (var dead in _scratchObjects)
+        {
+            _spawned[dead].Forget(dead);
+            _spawned.Remove(dead);
+        }
+
+        _scratchObjects.Clear();
     }
 
     protected override void OnDestroy()

@@ -258,29 +258,61 @@ namespace tovask
 
         public void TriggerAutoSkill(TriggerType triggerType)
         {
-            foreach (var action in m_autoSkillList.ToArray())
+            // The auto skills as they stand now: readying one may change the list.
+            var actions = RentSnapshot();
+            try
             {
-                if (action.triggerInfo?.triggerType != triggerType || !action.IsValidUse)
+                actions.AddRange(m_autoSkillList);
+                foreach (var action in actions)
                 {
-                    continue;
-                }
+                    if (action.triggerInfo?.triggerType != triggerType || !action.IsValidUse)
+                    {
+                        continue;
+                    }
 
-                action.TriggerRatioCheck();
-                if (action.IsActivated)
-                {
-                    waitlist.ReadyAction(action);
+                    action.TriggerRatioCheck();
+                    if (action.IsActivated)
+                    {
+                        waitlist.ReadyAction(action);
+                    }
                 }
+            }
+            finally
+            {
+                ReturnSnapshot(actions);
             }
         }
 
         public void Caster_OnHit(StageObject unit, decimal damage)
         {
-            foreach (var action in m_activeSkillList.Concat(m_autoSkillList).ToArray())
+            // The active and auto skills as they stand at the hit: a skill's reaction may change the lists.
+            var actions = RentSnapshot();
+            try
             {
-                action.Caster_OnHit(unit, damage);
+                actions.AddRange(m_activeSkillList);
+                actions.AddRange(m_autoSkillList);
+                foreach (var action in actions)
+                {
+                    action.Caster_OnHit(unit, damage);
+                }
+            }
+            finally
+            {
+                ReturnSnapshot(actions);
             }
 
             TriggerAutoSkill(TriggerType.Hit);
+        }
+
+        // Snapshot lists of the walks above, reused; a walk inside a walk takes another one.
+        private readonly Stack<List<BattleAction>> _snapshots = new();
+
+        private List<BattleAction> RentSnapshot() => _snapshots.Count > 0 ? _snapshots.Pop() : new List<BattleAction>();
+
+        private void ReturnSnapshot(List<BattleAction> actions)
+        {
+            actions.Clear();
+            _snapshots.Push(actions);
         }
 
         public void UsePassiveSkill()

@@ -211,6 +211,12 @@ public static class SlotSettlementHelper
     /// <summary>The burst multiplier: total crit damage % (1 when 0 or less) for a burst, twice that for a full burst, else 1.</summary>
     public static decimal GetTriggerMultiplier(ActionBurstKind burstKind, IStageStatus? symbol)
     {
+        // Without a burst the multiplier is 1 whatever the symbol's crit damage (a stat read is no side effect).
+        if (burstKind is not (ActionBurstKind.Burst or ActionBurstKind.FullBurst))
+        {
+            return 1m;
+        }
+
         var m = symbol != null ? symbol.GetTotalStatus(StatusItem.critDamage) * 0.01m : 1m;
         if (m <= 0m)
         {
