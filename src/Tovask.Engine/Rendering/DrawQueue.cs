@@ -130,6 +130,23 @@ internal sealed class DrawQueue
         }
     }
 
+    /// <summary>The kept draws in the order <see cref="Flush"/> would issue them, as (group, draw) pairs counting both
+    /// from 0 in the order they came; then forgets them without drawing (tests).</summary>
+    internal void TakePlan(List<(int Group, int Draw)> into)
+    {
+        into.Clear();
+        for (var g = 0; g < _groups.Count; g++)
+        {
+            for (var c = _groups[g].Head; c >= 0; c = _commands[c].Next)
+            {
+                into.Add((g, c));
+            }
+        }
+
+        _commands.Clear();
+        _groups.Clear();
+    }
+
     private void Fixed(Command command, in Scissor clip)
     {
         // Not moved, and nothing moves past it: its own group, overlapping everything.
