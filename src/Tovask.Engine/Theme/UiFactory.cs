@@ -44,15 +44,22 @@ public static class UiFactory
     public static RectTransform Panel(GameObject parent, string name, Vector2 size, Color? color = null, bool shadow = true)
     {
         var rt = Rect(parent, name, size);
+        Image? si = null;
         if (shadow)
         {
             var s = Rect(rt.GameObject, "Shadow", Vector2.Zero).Stretch(-18, -18, -10, -30);
-            var si = SlicedImage(s.GameObject, UiTheme.ShadowSprite);
+            si = SlicedImage(s.GameObject, UiTheme.ShadowSprite);
             si.RaycastTarget = false;
         }
         var bg = Rect(rt.GameObject, "Background", Vector2.Zero).Stretch();
         var image = SlicedImage(bg.GameObject, UiTheme.PanelSprite);
         image.Color = color ?? UiTheme.Panel;
+        if (si != null)
+        {
+            // Where the panel is opaque the middle of its shadow is never seen.
+            si.CoveredBy = image;
+        }
+
         return rt;
     }
 

@@ -58,23 +58,24 @@ public sealed class UIDrawContext
         Graphics.DrawTexture(texture, source, new Rect(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height), Fade(tint), -rotation, origin);
     }
 
-    /// <summary>Draws a sprite with its nine-slice borders kept at <paramref name="borderScale"/> times their pixel size.</summary>
-    public void DrawSliced(SpriteRegion sprite, Rect rect, Color tint, float borderScale = 1f)
+    /// <summary>Draws a sprite with its nine-slice borders kept at <paramref name="borderScale"/> times their pixel size;
+    /// without <paramref name="drawCentre"/> its middle is left out (something drawn over it hides it).</summary>
+    public void DrawSliced(SpriteRegion sprite, Rect rect, Color tint, float borderScale = 1f, bool drawCentre = true)
     {
         var texture = ArtLibrary.TextureOf(sprite.Atlas);
         var b = sprite.Border;
-        float s = Math.Min(borderScale, Math.Min(rect.Width / Math.Max(1f, b.Left + b.Right), rect.Height / Math.Max(1f, b.Top + b.Bottom)));
+        float s = SliceScale(sprite, rect, borderScale);
         if (s >= 0.999f && s <= 1.001f)
         {
             Graphics.DrawTextureNineSlice(texture, new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height),
-                new Vector4(b.Left, b.Top, b.Right, b.Bottom), ToScreen(rect), Fade(tint), drawCentre: !sprite.ClearCentre);
+                new Vector4(b.Left, b.Top, b.Right, b.Bottom), ToScreen(rect), Fade(tint), drawCentre: drawCentre && !sprite.ClearCentre);
             return;
         }
         // Scaled borders: draw the nine parts one by one.
         Span<float> sx = stackalloc float[] { 0, b.Left, sprite.Width - b.Right, sprite.Width };
         Span<float> sy = stackalloc float[] { 0, b.Top, sprite.Height - b.Bottom, sprite.Height };
-        // A transparent middle is left out (it would draw nothing).
-        var skipCentre = sprite.ClearCentre;
+        // A transparent or hidden middle is left out (it would change no pixel).
+        var skipCentre = !drawCentre || sprite.ClearCentre;
         // Borders that meet (a pill) leave no middle to stretch: stretch the centre line instead.
         if (sx[2] - sx[1] < 1)
         {
@@ -108,6 +109,14 @@ public sealed class UIDrawContext
                 Graphics.DrawTexture(texture, src, dst, Fade(tint));
             }
         }
+    }
+
+    /// <summary>The factor <see cref="DrawSliced"/> draws the borders of <paramref name="sprite"/> in <paramref name="rect"/>
+    /// at: <paramref name="borderScale"/>, less where the rectangle is too small for the borders.</summary>
+    public static float SliceScale(SpriteRegion sprite, Rect rect, float borderScale)
+    {
+        var b = sprite.Border;
+        return Math.Min(borderScale, Math.Min(rect.Width / Math.Max(1f, b.Left + b.Right), rect.Height / Math.Max(1f, b.Top + b.Bottom)));
     }
 
     /// <summary>Draws one line of text with its top left at <paramref name="topLeft"/> (canvas units, y up).</summary>

@@ -84,24 +84,28 @@ public sealed class ArtTests : IDisposable
     }
 
     // A 32x32 nine-slice with 8-pixel borders: its middle spans pixels 8..23, and filtering at the middle's edges reads
-    // pixels 7 and 24 too. The middle is left out when all of that is transparent.
+    // pixels 7 and 24 too. The middle is left out when all of that is transparent; a sprite opaque across the middle's
+    // columns and rows (bar its outermost pixels) hides what it is drawn over there.
     [Theory]
-    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF" }""", true, false, "#FFFFFFFF")]                    // a filled panel
-    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#000", "alpha": 0.5 }""", true, false, "#00000080")]      // a flat shadow
-    [InlineData("""{ "rect": [1, 1, 30, 30], "stroke": "#FFF", "strokeWidth": 2 }""", true, true, "#00000000")] // a thin outline
-    [InlineData("""{ "rect": [0, 0, 7, 32], "fill": "#FFF" }""", true, true, "#00000000")]                      // ink up to pixel 6
-    [InlineData("""{ "rect": [0, 0, 8, 32], "fill": "#FFF" }""", true, false, null)]                            // ink on pixel 7, read by filtering
-    [InlineData("""{ "rect": [25, 0, 7, 32], "fill": "#FFF" }""", true, true, "#00000000")]                     // ink from pixel 25 on
-    [InlineData("""{ "rect": [0, 24, 32, 8], "fill": "#FFF" }""", true, false, null)]                           // ink on pixel row 24
-    [InlineData("""{ "circle": [16, 16, 1], "fill": "#FFF", "alpha": 0.05 }""", true, false, null)]            // a faint dot in the middle
-    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF", "fill2": "#000" }""", true, false, null)]          // a gradient
-    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF" }""", false, false, null)]                          // no borders, no nine-slice
-    public void A_nine_slice_knows_whether_its_stretched_middle_draws_nothing_or_one_colour(string shape, bool sliced, bool clearCentre, string? uniform)
+    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF" }""", true, false, "#FFFFFFFF", true)]                     // a filled panel
+    [InlineData("""{ "rect": [0, 0, 32, 32], "radius": 6, "fill": "#FFF" }""", true, false, "#FFFFFFFF", true)]       // rounded inside its borders
+    [InlineData("""{ "rect": [0, 0, 32, 32], "radius": 14, "fill": "#FFF" }""", true, false, "#FFFFFFFF", false)]     // corners reaching the bands
+    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#000", "alpha": 0.5 }""", true, false, "#00000080", false)]     // a flat shadow
+    [InlineData("""{ "rect": [1, 1, 30, 30], "stroke": "#FFF", "strokeWidth": 2 }""", true, true, "#00000000", false)] // a thin outline
+    [InlineData("""{ "rect": [0, 0, 7, 32], "fill": "#FFF" }""", true, true, "#00000000", false)]                     // ink up to pixel 6
+    [InlineData("""{ "rect": [0, 0, 8, 32], "fill": "#FFF" }""", true, false, null, false)]                           // ink on pixel 7, read by filtering
+    [InlineData("""{ "rect": [25, 0, 7, 32], "fill": "#FFF" }""", true, true, "#00000000", false)]                    // ink from pixel 25 on
+    [InlineData("""{ "rect": [0, 24, 32, 8], "fill": "#FFF" }""", true, false, null, false)]                          // ink on pixel row 24
+    [InlineData("""{ "circle": [16, 16, 1], "fill": "#FFF", "alpha": 0.05 }""", true, false, null, false)]           // a faint dot in the middle
+    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF", "fill2": "#000" }""", true, false, null, true)]          // a gradient
+    [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF" }""", false, false, null, false)]                         // no borders, no nine-slice
+    public void A_nine_slice_knows_whether_its_stretched_middle_draws_nothing_one_colour_or_hides_what_is_under(string shape, bool sliced,
+        bool clearCentre, string? uniform, bool opaqueBands)
     {
         var border = sliced ? "\"border\": [8, 8, 8, 8], " : string.Empty;
         var atlas = ArtBuilder.Build("test", "{ \"sprites\": [ { \"name\": \"s\", \"size\": [32, 32], " + border + "\"shapes\": [ " + shape + " ] } ] }");
         var sprite = atlas.Regions["s"];
-        Assert.Equal((clearCentre, uniform), (sprite.ClearCentre, sprite.UniformCentre?.ToHex()));
+        Assert.Equal((clearCentre, uniform, opaqueBands), (sprite.ClearCentre, sprite.UniformCentre?.ToHex(), sprite.OpaqueBands));
     }
 
     [Theory]

@@ -28,6 +28,39 @@ public sealed record SpriteRegion(string Name, SpriteAtlas Atlas, int X, int Y, 
     /// drawn from inside such a middle samples exactly that colour.</summary>
     public Color? UniformCentre { get; } = UniformCentreOf(Atlas, X, Y, Width, Height, Border);
 
+    /// <summary>True for a nine-slice sprite that is opaque across its middle in both directions: every pixel of the
+    /// columns of the middle (and the one on each side) from the second row to the last but one, and of the rows of the
+    /// middle (and the one on each side) from the second column to the last but one, is fully opaque (a panel with
+    /// rounded corners). Drawn with an opaque tint it hides what lies under those two bands.</summary>
+    public bool OpaqueBands { get; } = HasOpaqueBands(Atlas, X, Y, Width, Height, Border);
+
+    private static bool HasOpaqueBands(SpriteAtlas atlas, int x, int y, int width, int height, Border border)
+    {
+        if (!TryCentre(atlas, width, height, border, out var columns, out var rows) || width < 3 || height < 3)
+        {
+            return false;
+        }
+
+        return AllOpaque(atlas, x, y, columns, (1, height - 2)) && AllOpaque(atlas, x, y, (1, width - 2), rows);
+    }
+
+    private static bool AllOpaque(SpriteAtlas atlas, int x, int y, (int Start, int End) columns, (int Start, int End) rows)
+    {
+        for (var row = rows.Start; row <= rows.End; row++)
+        {
+            var start = (((y + row) * atlas.Width) + x) * 4;
+            for (var column = columns.Start; column <= columns.End; column++)
+            {
+                if (atlas.Pixels[start + (column * 4) + 3] != 255)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
     private static bool HasClearCentre(SpriteAtlas atlas, int x, int y, int width, int height, Border border)
     {
         if (!TryCentre(atlas, width, height, border, out var columns, out var rows))

@@ -50,6 +50,12 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Corner rounding of the flat rectangle drawn without a sprite.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>An image drawn over this one, right after it, whose opaque middle hides this one's middle while it is
+    /// opaque (a panel over its shadow): the hidden middle is then not drawn. A later sibling on the same parent, sliced,
+    /// of a sprite opaque across its middle; it counts only while its tint and the groups above it leave it fully
+    /// opaque and neither carries a group, canvas or sorting group of its own.</summary>
+    public Image? CoveredBy { get; set; }
+
     /// <summary>Sets the sprite by name; false (and the sprite cleared) when the art has no such sprite.</summary>
     public bool SetSprite(string? name)
     {
@@ -103,7 +109,8 @@ public sealed class Image : Graphic, ILayoutElement
         switch (Type)
         {
             case ImageType.Sliced when _sprite.HasBorder:
-                context.DrawSliced(_sprite, rect, Color, BorderScale * RectTransform.WorldScale.X);
+                var scale = BorderScale * RectTransform.WorldScale.X;
+                context.DrawSliced(_sprite, rect, Color, scale, drawCentre: !MiddleHidden(context, rect, scale));
                 break;
             case ImageType.Filled:
                 DrawFilled(context, rect);
@@ -112,6 +119,49 @@ public sealed class Image : Graphic, ILayoutElement
                 context.DrawSprite(_sprite, rect, Color);
                 break;
         }
+    }
+
+    /// <summary>Whether <see cref="CoveredBy"/> hides every pixel of the middle this image draws in <paramref name="rect"/>.</summary>
+    private bool MiddleHidden(UIDrawContext context, Rect rect, float scale)
+    {
+        var cover = CoveredBy;
+        var parent = GameObject.Parent;
+        if (cover == null || cover.IsDestroyed || !cover.IsActiveAndEnabled || cover.Type != ImageType.Sliced || cover.Sprite is not { OpaqueBands: true } coverSprite ||
+            parent == null || cover.GameObject.Parent != parent || context.Fade(cover.Color).ToBytes().A != 255 ||
+            DrawnApart(GameObject) || DrawnApart(cover.GameObject))
+        {
+            return false;
+        }
+
+        if (cover.GameObject.SiblingIndex <= GameObject.SiblingIndex)
+        {
+            return false;
+        }
+
+        var c = cover.RectTransform.WorldRect;
+        if (c.Width <= 0 || c.Height <= 0)
+        {
+            return false;
+        }
+
+        // The cover is opaque over two bands: the columns of its middle from its second pixel row to its last but one,
+        // and the rows of its middle likewise; the margin keeps filtering at the band's ends inside those rows.
+        var cs = UIDrawContext.SliceScale(coverSprite, c, cover.BorderScale * cover.RectTransform.WorldScale.X);
+        var cb = coverSprite.Border;
+        var m = MathF.Ceiling(2f * cs) + 1f;
+        var vertical = new Rect(c.X + (cb.Left * cs), c.Y + m, c.Width - ((cb.Left + cb.Right) * cs), c.Height - (2f * m));
+        var horizontal = new Rect(c.X + m, c.Y + (cb.Bottom * cs), c.Width - (2f * m), c.Height - ((cb.Top + cb.Bottom) * cs));
+
+        var s = UIDrawContext.SliceScale(_sprite!, rect, scale);
+        var b = _sprite!.Border;
+        var middle = new Rect(rect.X + (b.Left * s), rect.Y + (b.Bottom * s), rect.Width - ((b.Left + b.Right) * s), rect.Height - ((b.Top + b.Bottom) * s));
+        return Inside(middle, vertical) || Inside(middle, horizontal);
+
+        static bool DrawnApart(Scene.GameObject o) =>
+            o.GetComponent<CanvasGroup>() != null || o.GetComponent<SortingGroup>() != null || o.GetComponent<Canvas>() != null;
+
+        static bool Inside(Rect inner, Rect outer) =>
+            inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
     }
 
     private void DrawFilled(UIDrawContext context, Rect rect)
