@@ -45,11 +45,16 @@ public interface IGraphics
     /// are the same size and on whole pixels.</summary>
     void CopyTexture(Texture texture, Rect source, Rect destination);
 
+    /// <summary>Draws flat shapes (fills, rounded rectangles, outlines, lines, circles) with <paramref name="texture"/>,
+    /// whose <paramref name="white"/> area (texture pixels, with a pixel of white around it) is opaque white, instead of
+    /// a texture of their own: the same pixels, and shapes drawn between sprites of that texture need no switch of
+    /// textures. Null goes back to the device's own.</summary>
+    void DrawShapesWith(Texture? texture, Rect white);
+
     /// <summary>Draws a nine-slice: <paramref name="borders"/> (left, top, right, bottom, texture pixels) keep their size,
-    /// the middle stretches. Without <paramref name="drawCentre"/> the middle part is left out (a sprite whose middle is
-    /// transparent); with <paramref name="flatCentre"/>, the one colour of the middle (every pixel it reads), it is filled
-    /// with that colour times the tint, the same pixels for less work.</summary>
-    void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true, Color? flatCentre = null);
+    /// the middle stretches; without <paramref name="drawCentre"/> the middle part is left out (a sprite whose middle is
+    /// transparent).</summary>
+    void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true);
 
     /// <summary>Draws <paramref name="text"/> (may contain '\n') with its top-left corner at <paramref name="position"/>.</summary>
     void DrawText(Font font, string text, Vector2 position, float fontSize, Color color, float spacing = 0);

@@ -55,7 +55,15 @@ public sealed class NullGraphics : IGraphics, ICanvasFrame
         DrawCalls++;
     }
 
-    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true, Color? flatCentre = null)
+    public void DrawShapesWith(Texture? texture, Rect white)
+    {
+        if (texture != null)
+        {
+            ThrowIfDestroyed(texture);
+        }
+    }
+
+    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true)
     {
         ThrowIfDestroyed(texture);
         DrawCalls++;

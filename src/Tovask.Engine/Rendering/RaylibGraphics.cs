@@ -21,6 +21,9 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     private readonly Stack<Rect> _clips = new();
     private readonly Stack<(RenderTarget Target, Rect[] Clips)> _targets = new();
     private readonly RenderTarget _canvas;
+    private readonly DrawQueue _queue = new();
+    private Texture? _shapesTexture;
+    private DrawQueue.Scissor _scissor;
     private bool _inCanvas;
 
     internal RaylibGraphics(int canvasWidth, int canvasHeight)
@@ -41,10 +44,13 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     /// <summary>The canvas every frame is drawn into.</summary>
     internal RenderTarget Canvas => _canvas;
 
+    /// <summary>Separate draws handed to Raylib so far, each a change of texture or clip (diagnostics).</summary>
+    internal long DrawGroupsIssued => _queue.GroupsIssued;
+
     public void Clear(Color color)
     {
-        // Clearing does not go through the batch: what is batched so far is drawn first, or it would land on top.
-        RL.Rlgl.DrawRenderBatchActive();
+        // Clearing does not go through the batch: what is kept so far is drawn first, or it would land on top.
+        Flush();
         RL.Raylib.ClearBackground(ToRl(color));
     }
 
@@ -55,17 +61,17 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         {
             // An opaque fill over the whole target replaces every pixel: the same as clearing, which costs next to
             // nothing where a fill blends each pixel.
-            RL.Rlgl.DrawRenderBatchActive();
+            Flush();
             RL.Raylib.ClearBackground(c);
             return;
         }
 
-        RL.Raylib.DrawRectangleRec(ToRl(rect), c);
+        _queue.Rect(ShapesTextureId, ToRl(rect), c, _scissor);
     }
 
     public void FillRectGradient(Rect rect, Color top, Color bottom) =>
-        RL.Raylib.DrawRectangleGradientV((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), (int)MathF.Round(rect.Width),
-            (int)MathF.Round(rect.Height), ToRl(top), ToRl(bottom));
+        _queue.Gradient((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), (int)MathF.Round(rect.Width),
+            (int)MathF.Round(rect.Height), ToRl(top), ToRl(bottom), _scissor);
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
@@ -74,11 +80,10 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             return;
         }
 
-        RL.Raylib.DrawRectangleRounded(ToRl(rect), Roundness(rect, radius), RoundedSegments, ToRl(color));
+        _queue.Rounded(ShapesTextureId, ToRl(rect), Roundness(rect, radius), RoundedSegments, ToRl(color), _scissor);
     }
 
-    public void DrawRectOutline(Rect rect, float thickness, Color color) =>
-        RL.Raylib.DrawRectangleLinesEx(ToRl(rect), thickness, ToRl(color));
+    public void DrawRectOutline(Rect rect, float thickness, Color color) => _queue.RectLines(ToRl(rect), thickness, ToRl(color), _scissor);
 
     public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color)
     {
@@ -87,42 +92,54 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             return;
         }
 
-        RL.Raylib.DrawRectangleRoundedLinesEx(ToRl(rect), Roundness(rect, radius), RoundedSegments, thickness, ToRl(color));
+        _queue.RoundedLines(ToRl(rect), Roundness(rect, radius), RoundedSegments, thickness, ToRl(color), _scissor);
     }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) =>
-        RL.Raylib.DrawLineEx(from, to, thickness, ToRl(color));
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => _queue.Line(from, to, thickness, ToRl(color), _scissor);
 
-    public void FillCircle(Vector2 center, float radius, Color color) => RL.Raylib.DrawCircleV(center, radius, ToRl(color));
+    public void FillCircle(Vector2 center, float radius, Color color) => _queue.Circle(center, radius, ToRl(color), _scissor);
 
     public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint, float rotationDegrees = 0, Vector2 origin = default)
     {
         var native = NativeOf(texture);
-        RL.Raylib.DrawTexturePro(native, SourceRect(texture, source), ToRl(destination), origin, rotationDegrees, ToRl(tint));
+        _queue.Texture(native, SourceRect(texture, source), ToRl(destination), origin, rotationDegrees, ToRl(tint), _scissor);
     }
 
     public void CopyTexture(Texture texture, Rect source, Rect destination)
     {
         var native = NativeOf(texture);
-        RL.Rlgl.DrawRenderBatchActive();
+        Flush();
+        ApplyScissor();
+        // One to one on whole pixels every pixel samples a texel's centre, so the nearest texel is what filtering would
+        // give, for less work; the texture's own filter is put back once the copy is drawn.
+        RL.Raylib.SetTextureFilter(native, RL.TextureFilter.Point);
         RL.Rlgl.DisableColorBlend();
         RL.Raylib.DrawTexturePro(native, SourceRect(texture, source), ToRl(destination), Vector2.Zero, 0, RL.Color.White);
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.EnableColorBlend();
+        RL.Raylib.SetTextureFilter(native, RL.TextureFilter.Bilinear);
+        RL.Raylib.EndScissorMode();
     }
 
-    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true, Color? flatCentre = null)
+    public void DrawShapesWith(Texture? texture, Rect white)
     {
-        var native = NativeOf(texture);
-        if (!drawCentre || flatCentre != null)
+        // Kept shapes are drawn with the texture they were given.
+        Flush();
+        if (texture == null || texture.IsDestroyed)
         {
-            // The middle, left out or drawn flat, is most of the pixels of a large panel: filling it flat skips filtering
-            // the texture for each of them.
-            RL.Color? flat = drawCentre && flatCentre is { } colour ? ToRl(TexelColour.Modulate(colour, tint)) : null;
-            DrawNinePatch(native, SourceRect(texture, source), borders, ToRl(destination), ToRl(tint), flat);
+            _shapesTexture = null;
+            var own = new RL.Texture2D { Id = RL.Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            RL.Raylib.SetShapesTexture(own, new RL.Rectangle(0, 0, 1, 1));
             return;
         }
 
+        _shapesTexture = texture;
+        RL.Raylib.SetShapesTexture(NativeOf(texture), ToRl(white));
+    }
+
+    public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true)
+    {
+        var native = NativeOf(texture);
         var info = new RL.NPatchInfo
         {
             Source = SourceRect(texture, source),
@@ -132,7 +149,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             Bottom = (int)borders.W,
             Layout = RL.NPatchLayout.NinePatch,
         };
-        RL.Raylib.DrawTextureNPatch(native, info, ToRl(destination), Vector2.Zero, 0, ToRl(tint));
+        _queue.NinePatch(native, info, ToRl(destination), ToRl(tint), drawCentre, _scissor);
     }
 
     public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color, float spacing = 0)
@@ -146,7 +163,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         if (!text.Contains('\n'))
         {
             // Most labels are one line: draw them without splitting the text every frame.
-            RL.Raylib.DrawTextEx(native, text, position, fontSize, spacing, ToRl(color));
+            _queue.Text(native, text, position, fontSize, spacing, ToRl(color), _scissor);
             return;
         }
 
@@ -155,7 +172,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         {
             if (line.Length > 0)
             {
-                RL.Raylib.DrawTextEx(native, line, new Vector2(position.X, y), fontSize, spacing, ToRl(color));
+                _queue.Text(native, line, new Vector2(position.X, y), fontSize, spacing, ToRl(color), _scissor);
             }
 
             y += fontSize * TextLayout.LineAdvance;
@@ -209,7 +226,19 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     public RenderTarget CreateRenderTarget(int width, int height)
     {
         NullGraphics.CheckSize(width, height);
+        // Making a target binds the window's framebuffer afterwards: what was drawn so far goes to the target it was
+        // meant for first, and that target is bound again after.
+        Flush();
         var rt = RL.Raylib.LoadRenderTexture(width, height);
+        if (_targets.Count > 0)
+        {
+            RL.Rlgl.EnableFramebuffer(((RL.RenderTexture2D)_targets.Peek().Target.Native!).Id);
+        }
+        else if (_inCanvas)
+        {
+            RL.Rlgl.EnableFramebuffer(((RL.RenderTexture2D)_canvas.Native!).Id);
+        }
+
         if (rt.Id == 0)
         {
             throw new InvalidOperationException("The graphics driver could not create a " + width + "x" + height + " render target.");
@@ -229,9 +258,10 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         // Raylib binds one target at a time: the clip stack of the outer target is set aside until this one ends.
+        Flush();
         var outerClips = _clips.Reverse().ToArray();
         _clips.Clear();
-        RL.Raylib.EndScissorMode();
+        ApplyClip();
         _targets.Push((target, outerClips));
         RL.Raylib.BeginTextureMode((RL.RenderTexture2D)target.Native!);
     }
@@ -243,8 +273,8 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             throw new InvalidOperationException("EndRenderTarget without a matching BeginRenderTarget.");
         }
 
+        Flush();
         var (_, outerClips) = _targets.Pop();
-        RL.Raylib.EndScissorMode();
         RL.Raylib.EndTextureMode();
         _clips.Clear();
         foreach (var c in outerClips)
@@ -273,7 +303,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
 
         target.IsDestroyed = true;
         target.Texture.IsDestroyed = true;
-        RL.Rlgl.DrawRenderBatchActive();
+        Flush();
         RL.Raylib.UnloadRenderTexture((RL.RenderTexture2D)target.Native!);
     }
 
@@ -328,8 +358,13 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             return;
         }
 
+        if (ReferenceEquals(texture, _shapesTexture))
+        {
+            DrawShapesWith(null, default);
+        }
+
         texture.IsDestroyed = true;
-        RL.Rlgl.DrawRenderBatchActive();
+        Flush();
         RL.Raylib.UnloadTexture((RL.Texture2D)texture.Native);
     }
 
@@ -349,7 +384,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         font.IsDestroyed = true;
-        RL.Rlgl.DrawRenderBatchActive();
+        Flush();
         if (font.Native is RL.Font native)
         {
             RL.Raylib.UnloadFont(native);
@@ -379,6 +414,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             }
         }
 
+        Flush();
         var image = RL.Raylib.LoadImageFromTexture(((RL.RenderTexture2D)_canvas.Native!).Texture);
         try
         {
@@ -408,6 +444,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
 
     void ICanvasFrame.EndCanvas()
     {
+        Flush();
         if (_clips.Count > 0 || _targets.Count > 0)
         {
             Log.Error("[Graphics] A frame ended with " + _clips.Count + " clip(s) and " + _targets.Count + " render target(s) still open.");
@@ -417,7 +454,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             }
 
             _clips.Clear();
-            RL.Raylib.EndScissorMode();
+            ApplyClip();
         }
 
         RL.Raylib.EndTextureMode();
@@ -493,7 +530,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             }
 
             Grow(large.Codepoints, text);
-            RL.Rlgl.DrawRenderBatchActive();
+            Flush();
             var bigger = Rasterise(font.Data, (int)(font.BaseSize * LargeTextFactor * 1.5f), large.Codepoints, font.Name);
             if (large.Native is { } old)
             {
@@ -510,7 +547,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         // A text with glyphs the atlas lacks (a typed name, say): rasterise the font again with them added.
-        RL.Rlgl.DrawRenderBatchActive();
+        Flush();
         var grown = Rasterise(font.Data, font.BaseSize, font.CodepointSet, font.Name);
         RL.Raylib.UnloadFont(native);
         font.Native = grown;
@@ -533,12 +570,19 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         return grew;
     }
 
+    /// <summary>Draws what the queue kept, to the end of Raylib's batch; no scissor is on afterwards.</summary>
+    private void Flush()
+    {
+        _queue.Flush();
+        RL.Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The scissor of the clip in force, given to every draw from now on.</summary>
     private void ApplyClip()
     {
-        RL.Rlgl.DrawRenderBatchActive();
         if (_clips.Count == 0)
         {
-            RL.Raylib.EndScissorMode();
+            _scissor = DrawQueue.Scissor.None;
             return;
         }
 
@@ -547,13 +591,24 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         var y = (int)MathF.Floor(c.Y);
         var w = Math.Max(0, (int)MathF.Ceiling(c.XMax) - x);
         var h = Math.Max(0, (int)MathF.Ceiling(c.YMax) - y);
-        RL.Raylib.BeginScissorMode(x, y, w, h);
+        _scissor = new DrawQueue.Scissor(true, x, y, w, h);
     }
 
-    /// <summary>A nine-patch as Raylib draws one (the same vertices and texture coordinates), its middle quad left out or,
-    /// with <paramref name="flatCentre"/>, filled with that colour.</summary>
-    private static void DrawNinePatch(RL.Texture2D texture, RL.Rectangle source, Vector4 borders, RL.Rectangle dest, RL.Color tint, RL.Color? flatCentre)
+    /// <summary>Turns the scissor of the clip in force on, for a draw made at once rather than kept.</summary>
+    private void ApplyScissor()
     {
+        if (_scissor.On)
+        {
+            RL.Raylib.BeginScissorMode(_scissor.X, _scissor.Y, _scissor.Width, _scissor.Height);
+        }
+    }
+
+    private uint ShapesTextureId => _shapesTexture is { IsDestroyed: false } t ? ((RL.Texture2D)t.Native!).Id : RL.Rlgl.GetTextureIdDefault();
+
+    /// <summary>A nine-patch as Raylib draws one (the same vertices and texture coordinates), without its middle quad.</summary>
+    internal static void DrawNinePatchWithoutCentre(RL.Texture2D texture, RL.NPatchInfo patch, RL.Rectangle dest, RL.Color tint)
+    {
+        var source = patch.Source;
         if (texture.Id == 0)
         {
             return;
@@ -575,10 +630,10 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
 
         var drawCentre = true;
         var drawMiddle = true;
-        float left = (int)borders.X;
-        float top = (int)borders.Y;
-        float right = (int)borders.Z;
-        float bottom = (int)borders.W;
+        float left = patch.Left;
+        float top = patch.Top;
+        float right = patch.Right;
+        float bottom = patch.Bottom;
         if (patchWidth <= left + right)
         {
             drawCentre = false;
@@ -634,27 +689,6 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         RL.Rlgl.End();
-        if (flatCentre is { } flat && drawCentre && drawMiddle)
-        {
-            var shapes = RL.Raylib.GetShapesTexture();
-            var area = RL.Raylib.GetShapesTextureRectangle();
-            float u0 = area.X / shapes.Width, v0 = area.Y / shapes.Height;
-            float u1 = (area.X + area.Width) / shapes.Width, v1 = (area.Y + area.Height) / shapes.Height;
-            RL.Rlgl.SetTexture(shapes.Id);
-            RL.Rlgl.Begin(RL.DrawMode.Quads);
-            RL.Rlgl.Color4ub(flat.R, flat.G, flat.B, flat.A);
-            RL.Rlgl.Normal3f(0f, 0f, 1f);
-            RL.Rlgl.TexCoord2f(u0, v1);
-            RL.Rlgl.Vertex2f(vx[1], vy[2]);
-            RL.Rlgl.TexCoord2f(u1, v1);
-            RL.Rlgl.Vertex2f(vx[2], vy[2]);
-            RL.Rlgl.TexCoord2f(u1, v0);
-            RL.Rlgl.Vertex2f(vx[2], vy[1]);
-            RL.Rlgl.TexCoord2f(u0, v0);
-            RL.Rlgl.Vertex2f(vx[1], vy[1]);
-            RL.Rlgl.End();
-        }
-
         RL.Rlgl.PopMatrix();
         RL.Rlgl.SetTexture(0);
     }

@@ -67,15 +67,14 @@ public sealed class UIDrawContext
         if (s >= 0.999f && s <= 1.001f)
         {
             Graphics.DrawTextureNineSlice(texture, new Rect(sprite.X, sprite.Y, sprite.Width, sprite.Height),
-                new Vector4(b.Left, b.Top, b.Right, b.Bottom), ToScreen(rect), Fade(tint), !sprite.ClearCentre, sprite.UniformCentre);
+                new Vector4(b.Left, b.Top, b.Right, b.Bottom), ToScreen(rect), Fade(tint), drawCentre: !sprite.ClearCentre);
             return;
         }
         // Scaled borders: draw the nine parts one by one.
         Span<float> sx = stackalloc float[] { 0, b.Left, sprite.Width - b.Right, sprite.Width };
         Span<float> sy = stackalloc float[] { 0, b.Top, sprite.Height - b.Bottom, sprite.Height };
-        // A transparent middle is left out (it would draw nothing); a middle of one colour is a flat fill.
+        // A transparent middle is left out (it would draw nothing).
         var skipCentre = sprite.ClearCentre;
-        var flatCentre = sprite.UniformCentre;
         // Borders that meet (a pill) leave no middle to stretch: stretch the centre line instead.
         if (sx[2] - sx[1] < 1)
         {
@@ -103,12 +102,6 @@ public sealed class UIDrawContext
                 var dst = new Rect(dx[i], dy[j], dx[i + 1] - dx[i], dy[j + 1] - dy[j]);
                 if (src.Width <= 0 || src.Height <= 0 || dst.Width <= 0 || dst.Height <= 0)
                 {
-                    continue;
-                }
-
-                if (i == 1 && j == 1 && flatCentre is { } flat)
-                {
-                    Graphics.FillRect(dst, TexelColour.Modulate(flat, Fade(tint)));
                     continue;
                 }
 

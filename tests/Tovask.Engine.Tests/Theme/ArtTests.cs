@@ -84,7 +84,7 @@ public sealed class ArtTests : IDisposable
     }
 
     // A 32x32 nine-slice with 8-pixel borders: its middle spans pixels 8..23, and filtering at the middle's edges reads
-    // pixels 7 and 24 too. The middle is left out when all of that is transparent, and filled flat when it is one colour.
+    // pixels 7 and 24 too. The middle is left out when all of that is transparent.
     [Theory]
     [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#FFF" }""", true, false, "#FFFFFFFF")]                    // a filled panel
     [InlineData("""{ "rect": [0, 0, 32, 32], "fill": "#000", "alpha": 0.5 }""", true, false, "#00000080")]      // a flat shadow
@@ -103,15 +103,6 @@ public sealed class ArtTests : IDisposable
         var sprite = atlas.Regions["s"];
         Assert.Equal((clearCentre, uniform), (sprite.ClearCentre, sprite.UniformCentre?.ToHex()));
     }
-
-    [Theory]
-    [InlineData("#FFFFFFFF", "#2A3047FF", "#2A3047FF")] // a white panel takes the tint exactly
-    [InlineData("#00000080", "#FFFFFFFF", "#00000080")]
-    [InlineData("#80808080", "#FF8000C0", "#80400060")] // each channel's product rounded: 128*192/255 = 96.4
-    [InlineData("#01010101", "#7F7F7F7F", "#00000000")] // 127/255 rounds down
-    [InlineData("#03030303", "#55555555", "#01010101")] // 255/255 = 1 exactly
-    public void A_texel_times_a_tint_rounds_each_channel_as_drawing_does(string texel, string tint, string expected) =>
-        Assert.Equal(expected, TexelColour.Modulate(Color.FromHex(texel), Color.FromHex(tint)).ToHex());
 
     [Theory]
     [InlineData("""{ "sprites": [ { "name": "x", "size": [4, 4], "shapes": [ { "blob": [1] } ] } ] }""", "unknown shape")]

@@ -53,8 +53,11 @@ public sealed class CachedLayerTests : IDisposable
             Calls.Add(FormattableString.Invariant($"copy {destination.X},{destination.Y} {destination.Width}x{destination.Height}") +
                       (source == destination ? string.Empty : " from elsewhere"));
 
-        public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true,
-            Color? flatCentre = null) =>
+        public void DrawShapesWith(Texture? texture, Rect white)
+        {
+        }
+
+        public void DrawTextureNineSlice(Texture texture, Rect source, Vector4 borders, Rect destination, Color tint, bool drawCentre = true) =>
             Calls.Add("nine");
 
         public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color, float spacing = 0) => Calls.Add("text");

@@ -72,8 +72,17 @@ public static class ArtLibrary
             return t;
         }
 
-        var texture = GraphicsDevice.Current.CreateTexture(atlas.Width, atlas.Height, atlas.Pixels, "art/" + atlas.Name);
+        var device = GraphicsDevice.Current;
+        var texture = device.CreateTexture(atlas.Width, atlas.Height, atlas.Pixels, "art/" + atlas.Name);
         atlas.GpuHandle = texture;
+        if (atlas.Regions.TryGetValue(UiTheme.PanelSprite, out var panel) && panel.UniformCentre is { } centre && centre.ToBytes() == (255, 255, 255, 255))
+        {
+            // Flat shapes are drawn with the white middle of the panel sprite, so those drawn between the interface's
+            // sprites do not switch textures.
+            var b = panel.Border;
+            device.DrawShapesWith(texture, new Rect(panel.X + b.Left, panel.Y + b.Top, panel.Width - b.Left - b.Right, panel.Height - b.Top - b.Bottom));
+        }
+
         return texture;
     }
 

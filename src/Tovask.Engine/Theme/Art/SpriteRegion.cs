@@ -24,8 +24,8 @@ public sealed record SpriteRegion(string Name, SpriteAtlas Atlas, int X, int Y, 
     public bool ClearCentre { get; } = HasClearCentre(Atlas, X, Y, Width, Height, Border);
 
     /// <summary>For a nine-slice sprite whose stretched middle is one colour (every pixel of the middle, and the border
-    /// pixels around it that filtering blends into its edge, the same: a flat panel), that colour; else null. Such a
-    /// middle draws the same pixels as a flat fill of that colour times the tint.</summary>
+    /// pixels around it that filtering blends into its edge, the same: a flat panel), that colour; else null. Anything
+    /// drawn from inside such a middle samples exactly that colour.</summary>
     public Color? UniformCentre { get; } = UniformCentreOf(Atlas, X, Y, Width, Height, Border);
 
     private static bool HasClearCentre(SpriteAtlas atlas, int x, int y, int width, int height, Border border)

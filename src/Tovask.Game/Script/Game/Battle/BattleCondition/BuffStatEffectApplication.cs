@@ -64,6 +64,13 @@ public sealed class BuffStatEffectApplication
     /// <summary>Writes the record <see cref="ExportJson"/> builds straight to <paramref name="writer"/>.</summary>
     public void WriteJson(Newtonsoft.Json.JsonWriter writer)
     {
+        // An application and its snapshots are frozen once made, so its record, once written, is kept for good.
+        if (_keptRecord?.TryWrite(writer, default, null) == true)
+        {
+            return;
+        }
+
+        var start = KeptJson.Begin(writer);
         writer.WriteStartObject();
         writer.WritePropertyName("effects");
         writer.WriteStartArray();
@@ -74,7 +81,13 @@ public sealed class BuffStatEffectApplication
 
         writer.WriteEndArray();
         writer.WriteEndObject();
+        if (start >= 0)
+        {
+            (_keptRecord ??= new KeptJson()).Keep(writer, start, default, null);
+        }
     }
+
+    private KeptJson? _keptRecord;
 
     /// <summary>
     /// An application read as far as it goes: elements that are not objects and snapshots without a stat are
