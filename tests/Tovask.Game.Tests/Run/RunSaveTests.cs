@@ -116,7 +116,7 @@ public sealed class RunSaveTests : IDisposable
     public static TheoryData<string> KeptRecordChanges() => new()
     {
         "an item moved", "an item stacked", "an item rolled an option", "an item replaced by another level", "a cell opened",
-        "a start status changed its scale", "a start status added", "nothing",
+        "a start status changed its scale", "a start status added", "a camp modifier changed", "nothing",
     };
 
     [Theory]
@@ -158,6 +158,10 @@ public sealed class RunSaveTests : IDisposable
                 break;
             case "a start status added":
                 run.Player!.BattleStartStatus.SetStatus(StatusItem.pierceAtk, 7m);
+                break;
+            case "a camp modifier changed":
+                run.statModifierManager.GetManager(CampType.Player).AddModifier(StatModifierOrigin.StageStatEffect, StatModifierLifetime.Chapter,
+                    "test:1", StatusItem.atk, 2m);
                 break;
         }
 

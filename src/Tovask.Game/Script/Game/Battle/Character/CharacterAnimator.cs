@@ -230,6 +230,10 @@ namespace tovask
             }
         }
 
+        /// <summary>Whether <paramref name="entry"/> is the last entry this animator played on its track (so its
+        /// notifications are forwarded through <see cref="Event"/>, <see cref="Complete"/> and <see cref="End"/>).</summary>
+        public bool Plays(TrackEntry entry) => Track(entry.TrackIndex) is { } track && ReferenceEquals(track.AnimationTrack, entry);
+
         public void TrackEntry_Event(TrackEntry trackEntry, SkeletonEvent e) => Event?.Invoke(trackEntry, e);
 
         public void TrackEntry_Complete(TrackEntry trackEntry)

@@ -303,6 +303,14 @@ public class StatModifierManager
     /// <summary>Writes the object <see cref="ExportJson"/> builds straight to <paramref name="writer"/>, member for member.</summary>
     public void WriteJson(Newtonsoft.Json.JsonWriter writer)
     {
+        // Every write to the entries advances the version, so the record is kept as written while the version stays.
+        Span<int> key = stackalloc int[] { _version };
+        if (_keptRecord.TryWrite(writer, key, null))
+        {
+            return;
+        }
+
+        var start = KeptJson.Begin(writer);
         writer.WriteStartObject();
         writer.WritePropertyName(EntriesMember);
         writer.WriteStartArray();
@@ -331,7 +339,10 @@ public class StatModifierManager
 
         writer.WriteEndArray();
         writer.WriteEndObject();
+        _keptRecord.Keep(writer, start, key, null);
     }
+
+    private readonly KeptJson _keptRecord = new();
 
     /// <summary>
     /// Replaces every entry but the owner-managed ones with the saved entries; listeners hear of it once.

@@ -37,6 +37,10 @@ namespace tovask
         // Made once: the entry handlers attached for every animation played.
         private Action<TrackEntry, SkeletonEvent>? _onEvent;
         private Action<TrackEntry>? _onFinished;
+        private Action<TrackEntry, SkeletonEvent>? _onForwardedEvent;
+        private Action<TrackEntry>? _onForwardedFinished;
+        private CharacterAnimator? _forwarding;
+        private bool _attachedDirectly;
 
         public bool IsCycleRunning => _running;
 
@@ -180,13 +184,33 @@ namespace tovask
             }
         }
 
+        // The entry's notifications come through the unit's animator, which forwards those of every entry it plays at
+        // the end of its own handler: the same calls in the same order as handlers added to the entry after the
+        // animator's, without combining and removing delegates on the entry for every animation.
         private void Attach(TrackEntry entry)
         {
             Detach();
+            var animator = _binder?.anim;
+            if (animator != null && animator.Plays(entry))
+            {
+                if (!ReferenceEquals(_forwarding, animator))
+                {
+                    StopForwarding();
+                    animator.Event += _onForwardedEvent ??= OnForwardedEvent;
+                    animator.Complete += _onForwardedFinished ??= OnForwardedFinished;
+                    animator.End += _onForwardedFinished;
+                    _forwarding = animator;
+                }
+
+                _attachedEntry = entry;
+                return;
+            }
+
             entry.Event += _onEvent ??= OnAnimationEvent;
             entry.Complete += _onFinished ??= OnAnimationFinished;
             entry.End += _onFinished;
             _attachedEntry = entry;
+            _attachedDirectly = true;
         }
 
         private void Detach()
@@ -196,10 +220,44 @@ namespace tovask
                 return;
             }
 
-            _attachedEntry.Event -= _onEvent;
-            _attachedEntry.Complete -= _onFinished;
-            _attachedEntry.End -= _onFinished;
+            if (_attachedDirectly)
+            {
+                _attachedEntry.Event -= _onEvent;
+                _attachedEntry.Complete -= _onFinished;
+                _attachedEntry.End -= _onFinished;
+                _attachedDirectly = false;
+            }
+
             _attachedEntry = null;
+        }
+
+        private void StopForwarding()
+        {
+            if (_forwarding == null)
+            {
+                return;
+            }
+
+            _forwarding.Event -= _onForwardedEvent;
+            _forwarding.Complete -= _onForwardedFinished;
+            _forwarding.End -= _onForwardedFinished;
+            _forwarding = null;
+        }
+
+        private void OnForwardedEvent(TrackEntry entry, SkeletonEvent e)
+        {
+            if (!_attachedDirectly && ReferenceEquals(entry, _attachedEntry))
+            {
+                OnAnimationEvent(entry, e);
+            }
+        }
+
+        private void OnForwardedFinished(TrackEntry entry)
+        {
+            if (!_attachedDirectly && ReferenceEquals(entry, _attachedEntry))
+            {
+                OnAnimationFinished(entry);
+            }
         }
 
         private bool IsCurrent(TrackEntry entry) =>
@@ -315,6 +373,7 @@ namespace tovask
         protected override void OnDestroy()
         {
             Detach();
+            StopForwarding();
             _running = false;
         }
     }
