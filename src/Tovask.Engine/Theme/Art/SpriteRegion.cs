@@ -41,17 +41,17 @@ public sealed record SpriteRegion(string Name, SpriteAtlas Atlas, int X, int Y, 
             return false;
         }
 
-        return AllOpaque(atlas, x, y, columns, (1, height - 2)) && AllOpaque(atlas, x, y, (1, width - 2), rows);
+        return AllAlpha(atlas, x, y, columns, (1, height - 2), 255) && AllAlpha(atlas, x, y, (1, width - 2), rows, 255);
     }
 
-    private static bool AllOpaque(SpriteAtlas atlas, int x, int y, (int Start, int End) columns, (int Start, int End) rows)
+    private static bool AllAlpha(SpriteAtlas atlas, int x, int y, (int Start, int End) columns, (int Start, int End) rows, byte alpha)
     {
         for (var row = rows.Start; row <= rows.End; row++)
         {
             var start = (((y + row) * atlas.Width) + x) * 4;
             for (var column = columns.Start; column <= columns.End; column++)
             {
-                if (atlas.Pixels[start + (column * 4) + 3] != 255)
+                if (atlas.Pixels[start + (column * 4) + 3] != alpha)
                 {
                     return false;
                 }
@@ -61,27 +61,8 @@ public sealed record SpriteRegion(string Name, SpriteAtlas Atlas, int X, int Y, 
         return true;
     }
 
-    private static bool HasClearCentre(SpriteAtlas atlas, int x, int y, int width, int height, Border border)
-    {
-        if (!TryCentre(atlas, width, height, border, out var columns, out var rows))
-        {
-            return false;
-        }
-
-        for (var row = rows.Start; row <= rows.End; row++)
-        {
-            var start = (((y + row) * atlas.Width) + x) * 4;
-            for (var column = columns.Start; column <= columns.End; column++)
-            {
-                if (atlas.Pixels[start + (column * 4) + 3] != 0)
-                {
-                    return false;
-                }
-            }
-        }
-
-        return true;
-    }
+    private static bool HasClearCentre(SpriteAtlas atlas, int x, int y, int width, int height, Border border) =>
+        TryCentre(atlas, width, height, border, out var columns, out var rows) && AllAlpha(atlas, x, y, columns, rows, 0);
 
     private static Color? UniformCentreOf(SpriteAtlas atlas, int x, int y, int width, int height, Border border)
     {
