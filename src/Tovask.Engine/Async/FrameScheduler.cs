@@ -81,7 +81,7 @@ internal static class FrameScheduler
         _inEndOfFrame = true;
         try
         {
-            CollectEndOfFrame();
+            Sweep(EndOfFrameWaits);
             Complete();
         }
         finally
@@ -122,40 +122,12 @@ internal static class FrameScheduler
         }
     }
 
-    /// <summary>One pass over the waits: finished ones are dropped, due ones move to Due in registration order, the rest
-    /// are kept; then the wait-until conditions registered before this frame are checked, in registration order.</summary>
+    /// <summary>Collects the due waits, then checks the wait-until conditions registered before this frame, in
+    /// registration order.</summary>
     private static void CollectDue()
     {
-        var list = Waits;
+        Sweep(Waits);
         var untils = Untils;
-        var frame = GameTime.FrameCount;
-        Due.Clear();
-        var kept = 0;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var w = list[i];
-            if (w.IsFinished)
-            {
-                continue;
-            }
-
-            if (w.Kind == WaitKind.Until)
-            {
-                if (w.Frame < frame)
-                {
-                    untils.Add(w);
-                }
-            }
-            else if (w.IsDue())
-            {
-                Due.Add(w);
-                continue;
-            }
-
-            list[kept++] = w;
-        }
-
-        list.RemoveRange(kept, list.Count - kept);
         if (untils.Count == 0)
         {
             return;
@@ -171,9 +143,10 @@ internal static class FrameScheduler
         }
     }
 
-    private static void CollectEndOfFrame()
+    /// <summary>One pass over <paramref name="list"/>: finished waits are dropped, due ones move to Due in registration
+    /// order, wait-until ones registered before this frame are noted in Untils, the rest are kept.</summary>
+    private static void Sweep(List<Wait> list)
     {
-        var list = EndOfFrameWaits;
         var frame = GameTime.FrameCount;
         Due.Clear();
         var kept = 0;
@@ -185,7 +158,14 @@ internal static class FrameScheduler
                 continue;
             }
 
-            if (w.Frame <= frame)
+            if (w.Kind == WaitKind.Until)
+            {
+                if (w.Frame < frame)
+                {
+                    Untils.Add(w);
+                }
+            }
+            else if (w.IsDue())
             {
                 Due.Add(w);
                 continue;
@@ -334,6 +314,8 @@ internal static class FrameScheduler
             WaitKind.NextFrame => GameTime.FrameCount > Frame,
             WaitKind.ScaledDelay => GameTime.FrameCount > Frame && GameTime.TimeAsDouble >= target - TimeEpsilon,
             WaitKind.UnscaledDelay => GameTime.FrameCount > Frame && GameTime.UnscaledTimeAsDouble >= target - TimeEpsilon,
+            // Frame is the frame whose end-of-frame phase it waits for.
+            WaitKind.EndOfFrame => GameTime.FrameCount >= Frame,
             _ => false,
         };
 
