@@ -348,10 +348,6 @@ namespace tovask
 
         public static int SameRowRank(FormationSlot refSlot, FormationSlot targetSlot) => TargetPriorityOrder.SameRowRank(refSlot, targetSlot);
 
-        /// <summary>A stable ascending sort of the pool by the priority's key; random priority draws from the battlefield's generator.</summary>
-        public List<StageObject> OrderByPriority(IEnumerable<StageObject> pool, TargetPriority prio, StageObject? refObj) =>
-            TargetPriorityOrder.Order(pool, prio, refObj, _rng);
-
         public StageObject? GetTarget(StageObject? caster, TargetInfo? info)
         {
             if (caster == null || info == null)

@@ -46,31 +46,21 @@ public static class TargetPriorityOrder
         return r == t ? 0 : 2;
     }
 
-    /// <summary>A stable ascending sort of the pool by the priority's key; any other priority orders by one draw of <paramref name="rng"/> per unit.</summary>
-    public static List<StageObject> Order(IEnumerable<StageObject> pool, TargetPriority prio, StageObject? refObj, Random rng)
-    {
-        var list = pool.ToList();
-        Sort(list, prio, refObj, rng);
-        return list;
-    }
-
     /// <summary>
-    /// <see cref="Order"/> in place: each unit's key is taken once, in list order (the random priority draws one number
-    /// per unit in that order), and units with equal keys keep their order.
+    /// A stable ascending sort of the list, in place, by the priority's key; any other priority orders by one draw of
+    /// <paramref name="rng"/> per unit. Each unit's key is taken once, in list order, and units with equal keys keep
+    /// their order; same-row-first without a reference unit leaves the list as it is.
     /// </summary>
     public static void Sort(List<StageObject> list, TargetPriority prio, StageObject? refObj, Random rng)
     {
         var count = list.Count;
         switch (prio)
         {
+            case TargetPriority.SameRowFirst when refObj == null:
+                return;
             case TargetPriority.Forward:
             case TargetPriority.Backward:
             case TargetPriority.SameRowFirst:
-                if (prio == TargetPriority.SameRowFirst && refObj == null)
-                {
-                    return;
-                }
-
                 var refSlot = refObj != null ? GetFormation(refObj) : FormationSlot.Front;
                 var ranks = IntKeys(count);
                 for (var i = 0; i < count; i++)
