@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Newtonsoft.Json.Linq;
 using tovask.Backend.Functions;
 using tovask.Backend.Storage;
@@ -21,8 +22,9 @@ namespace tovask.Bench;
 /// fast mode's factor, default <see cref="HostOptions.FastForwardFactor"/>; 1 plays at the normal pace of one fixed step
 /// of game time per frame), --sub-steps N (game steps per host frame, default <see cref="DefaultSubSteps"/>; see
 /// <see cref="HostOptions.SubSteps"/>), --warmup W (passes over the same runs played unmeasured before the measured
-/// one, default 1, so the figures are of code the JIT has tiered up; the first pass's speed is printed too, and every
-/// pass must give the same outcomes). Each run is a fresh account in its own data folder, with the
+/// ones, default <see cref="DefaultWarmupPasses"/>, so the figures are of code the JIT has tiered up; the first pass's
+/// speed is printed too, and every pass must give the same outcomes), --passes P (measured passes, default
+/// <see cref="DefaultMeasuredPasses"/>; the middle one by battle time is printed, with the range). Each run is a fresh account in its own data folder, with the
 /// chapters before the measured one marked cleared on its server document (the starting formation, no meta upgrade);
 /// a run still in battle after <see cref="MaxTurnsPerRun"/> turns is stopped and counted as not won. Runs on the
 /// calling thread.
@@ -35,6 +37,12 @@ public static class BattleSimBenchmark
     /// <summary>Game steps per host frame by default: a turn's waits end several to a frame, the game the same.</summary>
     public const int DefaultSubSteps = 8;
 
+    /// <summary>Unmeasured passes by default: the battle's code is tiered up by the third (measured on chapter 2).</summary>
+    public const int DefaultWarmupPasses = 3;
+
+    /// <summary>Measured passes by default; the middle one is printed.</summary>
+    public const int DefaultMeasuredPasses = 3;
+
     private const int MaxFramesPerRun = 2_000_000;
 
     public static int Run(string[] args)
@@ -44,12 +52,14 @@ public static class BattleSimBenchmark
         var seed = BenchTiming.Option(args, "--seed", 1);
         double fastForward = BenchTiming.Option(args, "--fast-forward", (int)HostOptions.FastForwardFactor);
         var subSteps = BenchTiming.Option(args, "--sub-steps", DefaultSubSteps);
-        var warmupPasses = BenchTiming.Option(args, "--warmup", 1);
+        var warmupPasses = BenchTiming.Option(args, "--warmup", DefaultWarmupPasses);
+        var measuredPasses = BenchTiming.Option(args, "--passes", DefaultMeasuredPasses);
         Log.ConsoleEnabled = false;
 
-        // The runs are played warmupPasses times unmeasured, then once measured: the JIT compiles and tiers up the
-        // battle's code over the first passes (one run is far from enough), and the same seeds must give the same
-        // outcomes in every pass.
+        // The runs are played warmupPasses times unmeasured, then measuredPasses times measured: the JIT compiles and
+        // tiers up the battle's code over the first passes (a method called once a turn needs a few runs, one called
+        // once a run several passes), and the same seeds must give the same outcomes in every pass. The middle
+        // measured pass is the figure (a shared machine slows single passes down, seldom speeds them up).
         Pass? cold = null;
         for (var i = 0; i < warmupPasses; i++)
         {
@@ -62,26 +72,40 @@ public static class BattleSimBenchmark
             cold ??= warm;
         }
 
-        var clock = Stopwatch.StartNew();
-        var pass = PlayPass(chapterNumber, runs, seed, fastForward, subSteps);
-        if (pass == null)
+        var measured = new List<Pass>();
+        var jitBefore = JitInfo.GetCompiledMethodCount();
+        var workItemsBefore = ThreadPool.CompletedWorkItemCount;
+        for (var i = 0; i < measuredPasses; i++)
         {
-            return 1;
+            var clock = Stopwatch.StartNew();
+            var played = PlayPass(chapterNumber, runs, seed, fastForward, subSteps);
+            if (played == null)
+            {
+                return 1;
+            }
+
+            played = played with { Elapsed = clock.Elapsed };
+            var first = cold ?? measured.FirstOrDefault();
+            if (first != null && first.Summary != played.Summary)
+            {
+                Console.Error.WriteLine("battle-sim: the same seeds gave other outcomes in two passes:\n" + first.Summary + "\nand\n" + played.Summary);
+                return 1;
+            }
+
+            measured.Add(played);
         }
 
-        if (cold != null && cold.Summary != pass.Summary)
-        {
-            Console.Error.WriteLine("battle-sim: the same seeds gave other outcomes in the warm-up pass:\n" + cold.Summary + "\nand in the measured pass:\n" + pass.Summary);
-            return 1;
-        }
-
+        var jitMeasured = JitInfo.GetCompiledMethodCount() - jitBefore;
+        var workItemsMeasured = ThreadPool.CompletedWorkItemCount - workItemsBefore;
+        var byBattleTime = measured.OrderBy(p => p.BattleTime).ToList();
+        var pass = byBattleTime[(byBattleTime.Count - 1) / 2];
         var (reached, cleared, wins, stopped, turns, frames, steps, battleTime) =
             (pass.Reached, pass.Cleared, pass.Wins, pass.Stopped, pass.Turns, pass.Frames, pass.Steps, pass.BattleTime);
-        var seconds = clock.Elapsed.TotalSeconds;
+        var seconds = measured.Select(p => p.Elapsed.TotalSeconds).Order().ElementAt((measured.Count - 1) / 2);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}, {3}, {4} game step{5} per host frame, measured after {6} warm-up pass{7}",
+        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}, {3}, {4} game step{5} per host frame, {6} measured pass{7} after {8} warm-up pass{9}",
             chapterNumber, runs, seed, fastForward > 1 ? "fast mode (x" + fastForward.ToString(inv) + " game time per step)" : "paced",
-            subSteps, subSteps == 1 ? string.Empty : "s", warmupPasses, warmupPasses == 1 ? string.Empty : "es"));
+            subSteps, subSteps == 1 ? string.Empty : "s", measuredPasses, measuredPasses == 1 ? string.Empty : "es", warmupPasses, warmupPasses == 1 ? string.Empty : "es"));
         foreach (var (stage, count) in reached)
         {
             Console.WriteLine(string.Format(inv, "  stage {0}: reached {1}, won {2} ({3:0.0} %)", stage, count, cleared.GetValueOrDefault(stage),
@@ -98,13 +122,17 @@ public static class BattleSimBenchmark
         Console.WriteLine(string.Format(inv, "  host frames per turn: {0:0.0}; game steps per turn: {1:0.0}", turns > 0 ? (double)frames / turns : 0,
             turns > 0 ? (double)steps / turns : 0));
         var battleSeconds = battleTime.TotalSeconds;
-        Console.WriteLine(string.Format(inv, "  turns simulated per second: {0:0.0} ({1} turns in {2:0.00} s of battle)", battleSeconds > 0 ? turns / battleSeconds : 0, turns, battleSeconds));
+        Console.WriteLine(string.Format(inv, "  turns simulated per second: {0:0.0} ({1} turns in {2:0.00} s of battle; the middle of {3} measured passes, which ranged {4:0.0} to {5:0.0})",
+            battleSeconds > 0 ? turns / battleSeconds : 0, turns, battleSeconds, measured.Count, TurnsPerSecond(byBattleTime[^1]), TurnsPerSecond(byBattleTime[0])));
         Console.WriteLine(string.Format(inv, "  with each run's set-up (account, sign-in, tables, scene): {0:0.0} turns per second ({1:0.00} s in all)", seconds > 0 ? turns / seconds : 0, seconds));
         if (cold != null)
         {
             Console.WriteLine(string.Format(inv, "  the first pass, the JIT compiling as it went: {0:0.0} turns per second ({1:0.00} s of battle)",
-                cold.BattleTime.TotalSeconds > 0 ? cold.Turns / cold.BattleTime.TotalSeconds : 0, cold.BattleTime.TotalSeconds));
+                TurnsPerSecond(cold), cold.BattleTime.TotalSeconds));
         }
+
+        Console.WriteLine(string.Format(inv, "  during the measured passes: {0} method{1} compiled by the JIT, {2:0.0} thread-pool work items per turn",
+            jitMeasured, jitMeasured == 1 ? string.Empty : "s", turns > 0 ? (double)workItemsMeasured / (turns * measured.Count) : 0));
 
         return 0;
     }
@@ -113,10 +141,15 @@ public static class BattleSimBenchmark
     private sealed record Pass(SortedDictionary<int, int> Reached, SortedDictionary<int, int> Cleared, int Wins, int Stopped, long Turns, long Frames,
         long Steps, TimeSpan BattleTime)
     {
+        /// <summary>The wall time of the whole pass, set-ups included (set for measured passes).</summary>
+        public TimeSpan Elapsed { get; init; }
+
         /// <summary>The outcomes as text, for comparing passes.</summary>
         public string Summary => string.Join(", ", Reached.Select(p => p.Key + ":" + p.Value + "/" + Cleared.GetValueOrDefault(p.Key))) +
                                  "; won " + Wins + ", stopped " + Stopped + ", turns " + Turns;
     }
+
+    private static double TurnsPerSecond(Pass pass) => pass.BattleTime.TotalSeconds > 0 ? pass.Turns / pass.BattleTime.TotalSeconds : 0;
 
     private static Pass? PlayPass(int chapterNumber, int runs, int seed, double fastForward, int subSteps)
     {

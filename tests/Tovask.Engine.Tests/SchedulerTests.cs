@@ -337,17 +337,33 @@ public sealed class SchedulerTests : EngineTest
             }
         });
         var cts = new CancellationTokenSource();
+        var mainThread = Environment.CurrentManagedThreadId;
+        var loggedOn = 0;
+        using var __ = Log.Capture(e => loggedOn = e.Level == LogLevel.Error ? Environment.CurrentManagedThreadId : loggedOn);
+        int? failedIn = null;
         host.Start(async () =>
         {
             await GameTask.NextFrame();
+            failedIn = GameTime.FrameCount;
             throw new InvalidOperationException("boom");
         }).Forget();
         GameTask.Delay(10, ct: cts.Token).Forget();
         cts.Cancel();
-        host.Step(4);
+
+        // Logged by the main loop in the frame after the failure, never from a worker thread at some later time.
+        while (failedIn == null)
+        {
+            host.Step(1);
+        }
+
+        Assert.Empty(errors);
+        host.Step(1);
         var error = Assert.Single(errors);
         Assert.Contains("boom", error.Text);
         Assert.Equal("GameTask", error.Tag);
+        Assert.Equal(mainThread, loggedOn);
+        host.Step(3);
+        Assert.Single(errors);
     }
 
     [Fact]

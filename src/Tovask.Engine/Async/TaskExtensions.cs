@@ -4,8 +4,8 @@ namespace tovask.Engine.Async;
 /// failure is logged on the main loop (in a later frame); elsewhere on a worker thread.</summary>
 public static class TaskExtensions
 {
-    [ThreadStatic]
-    private static Stack<Observer>? _freeObservers;
+    private static readonly Action<Task> ReportOnMainLoop = static t => Report(t, onMainLoop: true);
+    private static readonly Action<Task> ReportWhereEnded = static t => Report(t, onMainLoop: false);
 
     /// <summary>Lets <paramref name="task"/> run on without awaiting it; a failure is logged with its stack trace.</summary>
     public static void Forget(this Task task)
@@ -23,15 +23,17 @@ public static class TaskExtensions
             return;
         }
 
-        // The observer runs where the task ends. On the main loop (or under another framework's context, a test
-        // runner's) a failure is logged on the main loop, in a later frame; without a context, where the task ended.
-        // The observer is no work of any context: one that succeeds posts nothing, and a task that never ends keeps
-        // nothing waiting.
+        // The observer runs where the task ends, at once: a continuation that runs synchronously, so a task ending on
+        // the main loop hands nothing to the thread pool (an awaiter's continuation would be queued there whenever the
+        // task ends under a context). On the main loop (or under another framework's context, a test runner's) a
+        // failure is logged on the main loop, in a later frame; without a context, where the task ended. The observer
+        // is no work of any context: one that succeeds posts nothing, and a task that never ends keeps nothing waiting.
         var onMainLoop = SynchronizationContext.Current is not null;
-        var free = _freeObservers;
-        var observer = free is { Count: > 0 } ? free.Pop() : new Observer();
-        observer.Watch(task, onMainLoop);
-        task.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(observer.Run);
+        task.ContinueWith(
+            onMainLoop ? ReportOnMainLoop : ReportWhereEnded,
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously | TaskContinuationOptions.OnlyOnFaulted,
+            TaskScheduler.Default);
     }
 
     private static void ObserveOnContext(Task task)
@@ -102,39 +104,4 @@ public static class TaskExtensions
     }
 
     private static void LogFailure(Exception error) => Log.Exception(error, "[GameTask] A forgotten task failed");
-
-    /// <summary>Watches one forgotten task; reused on the thread it ended on.</summary>
-    private sealed class Observer
-    {
-        private const int KeptPerThread = 64;
-        private Task? _task;
-        private bool _onMainLoop;
-
-        public Observer()
-        {
-            Run = Ended;
-        }
-
-        public Action Run { get; }
-
-        public void Watch(Task task, bool onMainLoop)
-        {
-            _task = task;
-            _onMainLoop = onMainLoop;
-        }
-
-        private void Ended()
-        {
-            var task = _task!;
-            var onMainLoop = _onMainLoop;
-            _task = null;
-            var free = _freeObservers ??= new Stack<Observer>();
-            if (free.Count < KeptPerThread)
-            {
-                free.Push(this);
-            }
-
-            Report(task, onMainLoop);
-        }
-    }
 }
