@@ -15,7 +15,7 @@ public static class Program
         ["tables"] = ("load all master-data tables from the built-in copies, against the read+decode+decipher floor",
             ["--iterations", "--warmup"], TablesBenchmark.Run),
         ["battle-sim"] = ("play seeded chapter runs headless with auto battle: win rate per stage, average turns, turns per second",
-            ["--chapter", "--runs", "--seed", "--fast-forward", "--sub-steps", "--warmup"], BattleSimBenchmark.Run),
+            ["--chapter", "--runs", "--seed", "--fast-forward", "--sub-steps", "--warmup", "--passes"], BattleSimBenchmark.Run),
         ["frames"] = ("play the gallery, a battle and the lobby headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame",
             ["--frames", "--warmup"], FramesBenchmark.Run),
         ["run-save"] = ("write and read a mid-chapter battle-run document, against a plain serialize/parse of the same JSON",

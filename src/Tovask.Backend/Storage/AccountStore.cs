@@ -89,6 +89,7 @@ public sealed class AccountStore : IDisposable
             }
         }
 
+        var keptFiles = new[] { "-wal", "-shm" }.Where(extra => File.Exists(aside + extra)).ToHashSet();
         var recovered = ReadWhatCanBeRead(aside);
         var fresh = Open(full);
         foreach (var (environment, userId, document) in recovered)
@@ -103,6 +104,16 @@ public sealed class AccountStore : IDisposable
         // So do the granted receipts, or a store order still open would be granted a second time.
         var receipts = fresh.Receipts.RecoverFrom(aside);
         Log.Info("[LocalServer] " + receipts.ToString(CultureInfo.InvariantCulture) + " granted receipt record(s) carried over from " + aside + ".");
+
+        // Reading a file kept in log mode makes its log and index beside it when they were not there: not part of what
+        // was kept, so they go (every reader is closed by now).
+        foreach (var extra in new[] { "-wal", "-shm" })
+        {
+            if (!keptFiles.Contains(extra) && File.Exists(aside + extra))
+            {
+                File.Delete(aside + extra);
+            }
+        }
 
         Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "). It is kept as " + aside +
                   "; a new store was begun with the " + recovered.Count.ToString(CultureInfo.InvariantCulture) +

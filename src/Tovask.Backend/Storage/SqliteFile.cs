@@ -2,7 +2,8 @@ using Microsoft.Data.Sqlite;
 
 namespace tovask.Backend.Storage;
 
-/// <summary>Opening the back end's database files: the folder made when missing, one unpooled connection per file.</summary>
+/// <summary>Opening the back end's database files: the folder made when missing, one unpooled connection per file, in
+/// write-ahead-log mode with full sync.</summary>
 public static class SqliteFile
 {
     /// <summary>
@@ -26,6 +27,15 @@ public static class SqliteFile
         try
         {
             connection.Open();
+            // A commit is as durable as with the rollback journal (it is on the disk before the call returns, a power
+            // cut included), but it syncs the log once instead of the journal, the file and the folder, and makes no
+            // journal file per commit.
+            using (var mode = connection.CreateCommand())
+            {
+                mode.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL;";
+                mode.ExecuteNonQuery();
+            }
+
             return make(connection, full);
         }
         catch

@@ -195,6 +195,61 @@ public sealed class EffectManagerTests : AssetTest
         Assert.False(Effects.IsTemplateCached(Burst));
     }
 
+    // A bare handle ends a play without a template at once; one carrying something else goes through the whole play
+    // (activated, placed under the parent, the load tried). Both must leave the handle and its pool alike.
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_play_without_a_template_ends_at_once_with_its_handle_last_under_the_pool_root(bool uiParent, bool bare)
+    {
+        const string Missing = "Test_NoSuchEffect";
+        var parent = new GameObject("unit");
+        if (uiParent)
+        {
+            parent.AddComponent<RectTransform>();
+        }
+
+        var sibling = new GameObject("other", parent);
+        var pool = Do(() => Effects.GetOrCreatePool(Missing)!);
+        var first = Do(() => pool.Get());
+        Effects.Despawn(first);
+        // Another type's handle comes after it under the pool root.
+        Do(() => Effects.GetOrCreatePool("Test_Other")!.Get());
+        if (!bare)
+        {
+            first.GameObject.AddComponent<Marker>();
+        }
+
+        var ended = 0;
+        var version = first.RequestVersion;
+        var played = Do(() => Effects.Play(new EffectRequest(Missing, parent: parent, localPos: new Vector3(4, 5, 0), localScale: new Vector3(2, 2, 2),
+            callBack: () => ended++)))!;
+
+        Assert.Same(first, played);
+        Assert.Equal((true, false, false), (played.IsIdle, played.IsPlaying, played.GameObject.ActiveSelf));
+        Assert.Equal((0, 1), (pool.ActiveCount, pool.IdleCount));
+        Assert.Equal(version + 2, played.RequestVersion);
+        Assert.False(played.IsValidRequest(played.RequestVersion, Missing));
+        Assert.Equal(1, ended);
+        Assert.Null(played.Renderer);
+        var root = Effects.PoolRoot!;
+        Assert.Same(root, played.GameObject.Parent);
+        Assert.Same(played.GameObject, root.GetChild(root.ChildCount - 1));
+        Assert.Equal([sibling], parent.Children);
+        var placed = uiParent
+            ? new Vector3(played.GameObject.GetComponent<RectTransform>()!.AnchoredPosition, 0)
+            : SceneTransform.Of(played.GameObject).LocalPosition;
+        Assert.Equal((new Vector3(4, 5, 0), new Vector3(2, 2, 2)), (placed, SceneTransform.Of(played.GameObject).LocalScale));
+
+        // The next play takes the same handle again and says the missing template only once.
+        Assert.Same(played, Do(() => Effects.Play(new EffectRequest(Missing))));
+        Assert.Single(Lines, l => l.Text.Contains("No effect template under the key " + Missing, StringComparison.Ordinal));
+    }
+
+    private sealed class Marker : Component;
+
     [Fact]
     public void Behaviours_tick_while_playing_and_finished_ones_are_pooled_on_the_handle()
     {

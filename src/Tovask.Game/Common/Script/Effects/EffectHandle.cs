@@ -18,6 +18,7 @@ public sealed class EffectHandle : Behaviour
     private readonly Dictionary<Type, Stack<IEffectBehaviour>> _behaviourPool = new();
     private readonly List<IEffectBehaviour> _builtInBehaviours = new(4);
     private int _requestVersion;
+    private bool _awake;
 
     /// <summary>Raised when a non-looping play completes.</summary>
     public event Action<EffectHandle>? OnComplete;
@@ -51,6 +52,33 @@ public sealed class EffectHandle : Behaviour
 
     public bool RequestEqualsNull() => string.IsNullOrEmpty(Request.effectType);
 
+    /// <summary>
+    /// Woken, with nothing on its object but the handle and its transforms, no child and no behaviour attached: its
+    /// activity changes nothing but its own (the handle has no enable or disable step), so a play that ends at once
+    /// may leave it inactive throughout.
+    /// </summary>
+    internal bool IsBare
+    {
+        get
+        {
+            if (!_awake || _activeBehaviours.Count != 0 || GameObject.ChildCount != 0)
+            {
+                return false;
+            }
+
+            var components = GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not (EffectHandle or RectTransform or SceneTransform))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
     /// <summary>Advances the version, stores the request and places the handle; applies sorting, time mode and skin
     /// when a renderer is bound. Answers the new version.</summary>
     public int Configure(EffectRequest req)
@@ -63,6 +91,30 @@ public sealed class EffectHandle : Behaviour
             GameObject.SetParent(parent);
         }
 
+        ApplyPlacement(req);
+        if (Renderer != null)
+        {
+            Renderer.SetSorting(req.sortingLayer, req.sortingOrder);
+            Renderer.SetUnscaledTime(req.unscaledTime);
+            Renderer.SetSkin(req.skinIndex);
+        }
+
+        return _requestVersion;
+    }
+
+    /// <summary>What <see cref="Configure"/> stores, without moving the handle under the request's parent: for a play
+    /// that ends before anything is drawn (the handle goes back under the pool root).</summary>
+    internal void ConfigureUnplaced(EffectRequest req)
+    {
+        AdvanceVersion();
+        Request = req;
+        ApplyPlacement(req);
+    }
+
+    /// <summary>The request's position (anchored under a UI parent) and scale.</summary>
+    private void ApplyPlacement(EffectRequest req)
+    {
+        var parent = req.parent;
         var rect = GameObject.GetOrAddComponent<RectTransform>();
         if (parent != null && parent.GetComponent<RectTransform>() != null)
         {
@@ -80,14 +132,6 @@ public sealed class EffectHandle : Behaviour
         // The canvas has no rotation; the request's rotation is kept with the request for renderers that read it.
         rect.LocalScale = new Vector2(req.localScale.X, req.localScale.Y);
         SceneTransform.Of(GameObject).LocalScale = req.localScale;
-        if (Renderer != null)
-        {
-            Renderer.SetSorting(req.sortingLayer, req.sortingOrder);
-            Renderer.SetUnscaledTime(req.unscaledTime);
-            Renderer.SetSkin(req.skinIndex);
-        }
-
-        return _requestVersion;
     }
 
     /// <summary>Starts the built-in behaviours and the renderer; nothing without a renderer.</summary>
@@ -252,6 +296,8 @@ public sealed class EffectHandle : Behaviour
         IsPlaying = false;
         GameObject.SetActive(false);
     }
+
+    protected override void Awake() => _awake = true;
 
     protected override void Update()
     {

@@ -77,10 +77,18 @@ public class EffectManager : PersistentSingleton<EffectManager>
             return null;
         }
 
-        var handle = GetOrCreatePool(request.effectType)!.Get();
+        var pool = GetOrCreatePool(request.effectType)!;
+        var handle = pool.Get();
         if (handle.IsDestroyed)
         {
             return null;
+        }
+
+        if (handle.Renderer == null && handle.IsBare && !HasTemplate(request.effectType))
+        {
+            // No template to load and bind: the play would end at once, its handle back in the pool.
+            EndWithoutTemplate(pool, handle, request);
+            return handle;
         }
 
         var version = Start(handle, request);
@@ -331,6 +339,35 @@ public class EffectManager : PersistentSingleton<EffectManager>
         return version;
     }
 
+    /// <summary>
+    /// A play of a type without a template as the whole play leaves it, without its steps in between: the handle takes
+    /// the request (a new version, its place relative to the parent), gives the request's callback and goes back to its
+    /// pool (despawned, last under the pool root, its idle clock started). Placing an idle, bare handle under the
+    /// request's parent, activating it and waiting for a load that finds nothing changes nothing beyond that.
+    /// </summary>
+    private void EndWithoutTemplate(EffectTypePool pool, EffectHandle handle, EffectRequest request)
+    {
+        handle.ConfigureUnplaced(request);
+        handle.Stop();
+        pool.Release(handle);
+    }
+
+    /// <summary>Whether a template of the key is loaded or can be (a missing key is said once, as a load says it).</summary>
+    private bool HasTemplate(string key)
+    {
+        if (_templateCache.ContainsKey(key) || AssetSystem.Exists(key))
+        {
+            return true;
+        }
+
+        if (_missingKeys.Add(key))
+        {
+            Log.Warn("[EffectManager] No effect template under the key " + key);
+        }
+
+        return false;
+    }
+
     private async void LoadBindAndPlay(EffectHandle handle, EffectRequest req, int requestVersion)
     {
         try
@@ -397,13 +434,8 @@ public class EffectManager : PersistentSingleton<EffectManager>
         }
 
         // A key without any asset behind it is a failed load that no retry will mend: said once, not at every play.
-        if (!AssetSystem.Exists(key))
+        if (!HasTemplate(key))
         {
-            if (_missingKeys.Add(key))
-            {
-                Log.Warn("[EffectManager] No effect template under the key " + key);
-            }
-
             return null;
         }
 
@@ -519,7 +551,13 @@ public class EffectManager : PersistentSingleton<EffectManager>
                 return;
             }
 
-            h.GameObject.SetParent(_root);
+            // Last under the root (a handle that is there already stays, and the tree does not change).
+            var root = _root;
+            if (root.ChildCount == 0 || !ReferenceEquals(root.GetChild(root.ChildCount - 1), h.GameObject))
+            {
+                h.GameObject.SetParent(root);
+            }
+
             h.IsIdle = true;
             _idle.Push(h);
             _mgr.StartCull(this, h);
