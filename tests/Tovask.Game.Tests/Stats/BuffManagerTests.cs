@@ -245,4 +245,36 @@ public sealed class BuffManagerTests : IDisposable
         Assert.Equal(0m, camps.GetGlobalStat(CampType.Enemy, StatusItem.atk));
         Assert.False(manager.SyncStatModifiers());
     }
+
+    [Fact]
+    public void A_sync_after_its_modifiers_were_changed_elsewhere_or_its_source_moved_writes_them_again()
+    {
+        var camps = new CampStatModifierManager();
+        var player = camps.GetManager(CampType.Player);
+        var manager = BuffFixture.Manager(camps);
+        manager.ApplyBuffById(null, BuffFixture.StackBuff, 1);
+        Assert.False(manager.SyncStatModifiers()); // nothing changed since the apply's own sync
+        Assert.Equal(5m, camps.GetGlobalStat(CampType.Player, StatusItem.atk));
+
+        // The camp's entries written behind the buff manager's back: its next sync puts its value back.
+        player.SetModifier(StatModifierOrigin.Buff, StatModifierLifetime.OwnerManaged, "Buff:p1:1", StatusItem.atk, 7m);
+        Assert.Equal(7m, camps.GetGlobalStat(CampType.Player, StatusItem.atk));
+        manager.Hit();
+        Assert.Equal(5m, camps.GetGlobalStat(CampType.Player, StatusItem.atk));
+        player.RemoveModifier(StatModifierOrigin.Buff, StatModifierLifetime.OwnerManaged, "Buff:p1:1", StatusItem.atk);
+        Assert.False(manager.SyncStatModifiers()); // the registered set is the same; the entry is back all the same
+        Assert.Equal(5m, camps.GetGlobalStat(CampType.Player, StatusItem.atk));
+
+        // A new owner makes new source keys: the old key's entry goes, the new one comes.
+        manager.owner = BuffFixture.Owner("p2");
+        Assert.True(manager.SyncStatModifiers());
+        Assert.Equal(5m, camps.GetGlobalStat(CampType.Player, StatusItem.atk));
+        player.RemoveModifier(StatModifierOrigin.Buff, StatModifierLifetime.OwnerManaged, "Buff:p2:1", StatusItem.atk);
+        Assert.Equal(0m, camps.GetGlobalStat(CampType.Player, StatusItem.atk));
+        Assert.False(manager.SyncStatModifiers());
+
+        // A second stack joins the sums.
+        manager.ApplyBuffById(null, BuffFixture.StackBuff, 1);
+        Assert.Equal(10m, camps.GetGlobalStat(CampType.Player, StatusItem.atk));
+    }
 }

@@ -83,22 +83,31 @@ internal static class LocalStorageCodec
             return ToStored(json);
         }
 
-        // The same bytes as the stored text: the JSON's UTF-8 bytes as standard padded Base64, encoded in place.
-        var bytes = System.Buffers.ArrayPool<byte>.Shared.Rent(System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(Utf8.GetMaxByteCount(json.Length)));
+        // The same bytes as the stored text: the JSON's UTF-8 bytes as standard padded Base64. The UTF-8 goes to one
+        // pooled buffer and its Base64 to another (the vectorised encoder needs them apart; encoding in place runs a
+        // byte at a time).
+        var pool = System.Buffers.ArrayPool<byte>.Shared;
+        var utf8 = pool.Rent(Utf8.GetMaxByteCount(json.Length));
+        byte[]? base64 = null;
         try
         {
-            var length = Utf8.GetBytes(json, bytes);
-            if (System.Buffers.Text.Base64.EncodeToUtf8InPlace(bytes, length, out var written) != System.Buffers.OperationStatus.Done)
+            var length = Utf8.GetBytes(json, utf8);
+            base64 = pool.Rent(System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(length));
+            if (System.Buffers.Text.Base64.EncodeToUtf8(utf8.AsSpan(0, length), base64, out _, out var written) != System.Buffers.OperationStatus.Done)
             {
                 throw new InvalidOperationException("The save's buffer is too small for its Base64 form.");
             }
 
-            KeyValueStore.SetUtf8String(storeKey, bytes.AsSpan(0, written));
+            KeyValueStore.SetUtf8String(storeKey, base64.AsSpan(0, written));
             return null;
         }
         finally
         {
-            System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+            pool.Return(utf8);
+            if (base64 != null)
+            {
+                pool.Return(base64);
+            }
         }
     }
 

@@ -361,7 +361,18 @@ namespace tovask
 
         public void TurnEnd()
         {
-            foreach (var action in SkillListActions())
+            // The skill lists in their order, as SkillListActions walks them (without its iterators, every turn).
+            foreach (var action in m_activeSkillList)
+            {
+                action.TurnEnd();
+            }
+
+            foreach (var action in m_autoSkillList)
+            {
+                action.TurnEnd();
+            }
+
+            foreach (var action in m_passiveList)
             {
                 action.TurnEnd();
             }

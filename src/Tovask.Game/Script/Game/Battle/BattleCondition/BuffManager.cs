@@ -37,6 +37,15 @@ public class BuffManager
     private readonly Dictionary<BuffModifierKey, decimal> _stackSums = new();
     private readonly List<BuffUnit> _unitScratch = new();
 
+    // What the last completed sync was made of, so that a sync with the same inputs is skipped: the bound manager with
+    // its entry version right after that sync, and, per counted stack in walk order, its source key followed by its
+    // effective units' stat-effect applications (frozen once made, so the same objects stand for the same numbers).
+    // The wanted set is a function of exactly these, and while the manager's entries are untouched it still holds it.
+    private List<object> _syncedInputs = new();
+    private List<object> _syncInputs = new();
+    private StatModifierManager? _syncedManager;
+    private int _syncedManagerVersion;
+
     // The source keys built for the owner's uuid, by configuration id.
     private readonly Dictionary<int, string> _sourceKeys = new();
     private string? _sourceKeysUuid;
@@ -215,7 +224,8 @@ public class BuffManager
             return;
         }
 
-        ExecuteMutation(() =>
+        BeginMutation();
+        try
         {
             foreach (var buffData in datas)
             {
@@ -224,7 +234,11 @@ public class BuffManager
                     ApplyBuff(attacker, buffData, actionLevel);
                 }
             }
-        });
+        }
+        finally
+        {
+            EndMutation();
+        }
     }
 
     public virtual bool ApplyBuff(IActionOwner? attacker, BuffData? buffData, int level) =>
@@ -294,7 +308,8 @@ public class BuffManager
             return;
         }
 
-        ExecuteMutation(() =>
+        BeginMutation();
+        try
         {
             if (buffConfigId != -1)
             {
@@ -308,7 +323,11 @@ public class BuffManager
             {
                 attribute.OutActions(removeCount, true);
             }
-        });
+        }
+        finally
+        {
+            EndMutation();
+        }
     }
 
     /// <summary>Every attribute exits, in one batch.</summary>
@@ -345,9 +364,15 @@ public class BuffManager
             return false;
         }
 
-        var consumed = false;
-        ExecuteMutation(() => consumed = attribute.TryConsume(applyType, amount));
-        return consumed;
+        BeginMutation();
+        try
+        {
+            return attribute.TryConsume(applyType, amount);
+        }
+        finally
+        {
+            EndMutation();
+        }
     }
 
     /// <summary>Uses one charge of the next-pierce bonus when one is active.</summary>
@@ -529,6 +554,14 @@ public class BuffManager
             return false;
         }
 
+        var inputs = _syncInputs;
+        CollectSyncInputs(inputs);
+        if (ReferenceEquals(manager, _syncedManager) && manager.EntryVersion == _syncedManagerVersion && SameInputs(inputs, _syncedInputs))
+        {
+            return false;
+        }
+
+        _syncedManager = null;
         var desired = _desiredModifiers;
         desired.Clear();
         manager.BeginBatch();
@@ -615,6 +648,10 @@ public class BuffManager
             _desiredModifiers = _registeredModifiers;
             _desiredModifiers.Clear();
             _registeredModifiers = desired;
+            _syncInputs = _syncedInputs;
+            _syncedInputs = inputs;
+            _syncedManager = manager;
+            _syncedManagerVersion = manager.EntryVersion;
             return changed;
         }
         finally
@@ -623,9 +660,63 @@ public class BuffManager
         }
     }
 
+    // The sync's inputs (see _syncedInputs), walked as the sync walks them.
+    private void CollectSyncInputs(List<object> inputs)
+    {
+        inputs.Clear();
+        foreach (var attribute in m_battleStatusDic.Values)
+        {
+            if (!attribute.mIsEnter)
+            {
+                continue;
+            }
+
+            foreach (var stack in attribute.mBuffStacks.Values)
+            {
+                if (!stack.IsActive() || stack.buffData?.buffConfig == null)
+                {
+                    continue;
+                }
+
+                inputs.Add(BuildBuffModifierSourceKey(stack.buffData.configId));
+                var units = _unitScratch;
+                stack.CollectEffectiveUnits(units);
+                foreach (var unit in units)
+                {
+                    var applications = unit.StatEffectApplications;
+                    for (var a = 0; a < applications.Count; a++)
+                    {
+                        inputs.Add(applications[a]);
+                    }
+                }
+
+                units.Clear();
+            }
+        }
+    }
+
+    private static bool SameInputs(List<object> a, List<object> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (!ReferenceEquals(a[i], b[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Withdraws everything registered from the bound manager.</summary>
     public void RemoveRegisteredStatModifiers()
     {
+        _syncedManager = null;
         var manager = _statModifierManager;
         if (manager == null)
         {
@@ -677,12 +768,17 @@ public class BuffManager
             return false;
         }
 
-        var result = false;
-        ExecuteMutation(() =>
-            result = config.buffType == BuffTypes.Dispel
+        BeginMutation();
+        try
+        {
+            return config.buffType == BuffTypes.Dispel
                 ? ApplyDispel(buffData, level)
-                : ApplyNormalBuff(attacker, buffData, config, level, context));
-        return result;
+                : ApplyNormalBuff(attacker, buffData, config, level, context);
+        }
+        finally
+        {
+            EndMutation();
+        }
     }
 
     private bool ApplyNormalBuff(IActionOwner? attacker, BuffData buffData, BuffConfigData config, int level,

@@ -303,15 +303,23 @@ public class BuffStack
     {
         var charged = false;
         var changed = false;
-        foreach (var unit in list.Values.ToList())
+        var units = BuffScratch<BuffUnit>.Rent(list.Values);
+        try
         {
-            if (!unit.IsActive() || !unit.TryConsume(type, amount))
+            foreach (var unit in units)
             {
-                continue;
-            }
+                if (!unit.IsActive() || !unit.TryConsume(type, amount))
+                {
+                    continue;
+                }
 
-            charged = true;
-            changed |= unit.IsChanged();
+                charged = true;
+                changed |= unit.IsChanged();
+            }
+        }
+        finally
+        {
+            BuffScratch<BuffUnit>.Return(units);
         }
         if (charged || changed)
         {
@@ -384,15 +392,23 @@ public class BuffStack
     private void Tick(Action<BuffUnit> tick)
     {
         var changed = false;
-        foreach (var unit in list.Values.ToList())
+        var units = BuffScratch<BuffUnit>.Rent(list.Values);
+        try
         {
-            if (!unit.IsActive())
+            foreach (var unit in units)
             {
-                continue;
-            }
+                if (!unit.IsActive())
+                {
+                    continue;
+                }
 
-            tick(unit);
-            changed |= unit.IsChanged();
+                tick(unit);
+                changed |= unit.IsChanged();
+            }
+        }
+        finally
+        {
+            BuffScratch<BuffUnit>.Return(units);
         }
         if (changed)
         {

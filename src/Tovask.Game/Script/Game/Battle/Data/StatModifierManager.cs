@@ -61,6 +61,9 @@ public class StatModifierManager
     /// <summary>Raised after a change: at once outside a batch, at the end of the outermost batch inside one.</summary>
     public event Action? OnChange;
 
+    /// <summary>Moves on with every write to the entries (an unchanged set leaves it).</summary>
+    internal int EntryVersion => _version;
+
     /// <summary>Makes the entry hold exactly <paramref name="value"/>; 0 removes it; an unchanged value does nothing.</summary>
     public void SetModifier(StatModifierOrigin origin, StatModifierLifetime lifetime, string? sourceKey,
         StatusItem statusItem, decimal value, int targetId = 0)
@@ -161,8 +164,23 @@ public class StatModifierManager
     }
 
     /// <summary>Removes every entry of a lifetime.</summary>
-    public void RemoveLifetime(StatModifierLifetime lifetime) =>
-        RemoveWhere(e => e.lifetime == lifetime, "REMOVE_LIFETIME:" + EnumHelper.FastToString(lifetime));
+    public void RemoveLifetime(StatModifierLifetime lifetime)
+    {
+        // Every turn clears the turn's entries: without a match nothing is made, and the log's text only for the log.
+        List<EntryKey>? keys = null;
+        foreach (var pair in _entries)
+        {
+            if (pair.Value.lifetime == lifetime)
+            {
+                (keys ??= new List<EntryKey>()).Add(pair.Key);
+            }
+        }
+
+        if (keys != null)
+        {
+            RemoveKeys(keys, DebugLogsEnabled ? "REMOVE_LIFETIME:" + EnumHelper.FastToString(lifetime) : string.Empty);
+        }
+    }
 
     /// <summary>
     /// The sum of the entries of one target and stat whose origin is in the mask; 0 when there are none. Taken once
@@ -535,6 +553,11 @@ public class StatModifierManager
             return;
         }
 
+        RemoveKeys(keys, operation);
+    }
+
+    private void RemoveKeys(List<EntryKey> keys, string operation)
+    {
         foreach (var key in keys)
         {
             if (_entries.Remove(key, out var entry))

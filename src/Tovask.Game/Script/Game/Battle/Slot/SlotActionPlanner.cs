@@ -96,7 +96,7 @@ internal sealed class SlotActionPlanner
         }
 
         var controller = _machine.GetPlayerObject()?.BattleActionController;
-        var action = controller?.activeSkillList.FirstOrDefault(a => a.skill?.id == symbolData.skillId);
+        var action = FindActiveSkill(controller, symbolData.skillId);
         if (action == null)
         {
             return SlotMachineController.PlanActionResult.Failed;
@@ -114,6 +114,26 @@ internal sealed class SlotActionPlanner
         _machine.TriggerActionPlanAdded(plan, MarkPlayerActionPlanned());
         _machine.TriggerBurst(plan);
         return SlotMachineController.PlanActionResult.Created;
+    }
+
+    // The first active skill of that id (a loop: every reel stop plans through here).
+    private static BattleAction? FindActiveSkill(BattleActionController? controller, int skillId)
+    {
+        var actions = controller?.activeSkillList;
+        if (actions == null)
+        {
+            return null;
+        }
+
+        for (var i = 0; i < actions.Count; i++)
+        {
+            if (actions[i].skill?.id == skillId)
+            {
+                return actions[i];
+            }
+        }
+
+        return null;
     }
 
     public PlayerActionIntent CreatePlannedSlotAction(int index, SymbolInfo info, BattleAction? action, SymbolType symbolType, IReadOnlyList<int>? actionTagIds, bool playImpact)

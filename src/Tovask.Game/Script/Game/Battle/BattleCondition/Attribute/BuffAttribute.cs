@@ -264,9 +264,17 @@ public class BuffAttribute : IBuffAttribute
     /// <summary>Removes everything and leaves.</summary>
     public void Exit()
     {
-        foreach (var stack in mBuffStacks.Values.ToList())
+        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        try
         {
-            _Clear(stack);
+            foreach (var stack in stacks)
+            {
+                _Clear(stack);
+            }
+        }
+        finally
+        {
+            BuffScratch<BuffStack>.Return(stacks);
         }
 
         _Exit();
@@ -447,9 +455,17 @@ public class BuffAttribute : IBuffAttribute
         }
 
         var any = false;
-        foreach (var stack in mBuffStacks.Values.ToList())
+        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        try
         {
-            any |= stack.TryConsume(type, amount);
+            foreach (var stack in stacks)
+            {
+                any |= stack.TryConsume(type, amount);
+            }
+        }
+        finally
+        {
+            BuffScratch<BuffStack>.Return(stacks);
         }
 
         if (!any)
@@ -630,23 +646,31 @@ public class BuffAttribute : IBuffAttribute
     /// <summary>Clears and drops the inactive units, then the stacks left without an active unit.</summary>
     protected void _RemoveCheck()
     {
-        foreach (var pair in mBuffStacks.ToList())
+        var pairs = BuffScratch<KeyValuePair<int, BuffStack>>.Rent(mBuffStacks);
+        try
         {
-            var stack = pair.Value;
-            var disabled = stack.GetDisableList();
-            if (disabled != null)
+            foreach (var pair in pairs)
             {
-                foreach (var unit in disabled)
+                var stack = pair.Value;
+                var disabled = stack.GetDisableList();
+                if (disabled != null)
                 {
-                    _Clear(unit);
-                }
+                    foreach (var unit in disabled)
+                    {
+                        _Clear(unit);
+                    }
 
-                stack.Remove(disabled);
+                    stack.Remove(disabled);
+                }
+                if (!stack.IsActive())
+                {
+                    removeList.Add(pair.Key);
+                }
             }
-            if (!stack.IsActive())
-            {
-                removeList.Add(pair.Key);
-            }
+        }
+        finally
+        {
+            BuffScratch<KeyValuePair<int, BuffStack>>.Return(pairs);
         }
         foreach (var id in removeList)
         {
@@ -678,9 +702,17 @@ public class BuffAttribute : IBuffAttribute
 
     private void TickStacks(Action<BuffStack> tick)
     {
-        foreach (var stack in mBuffStacks.Values.ToList())
+        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        try
         {
-            tick(stack);
+            foreach (var stack in stacks)
+            {
+                tick(stack);
+            }
+        }
+        finally
+        {
+            BuffScratch<BuffStack>.Return(stacks);
         }
 
         _RemoveCheck();
@@ -689,19 +721,40 @@ public class BuffAttribute : IBuffAttribute
     private void TickWithInterval(Action<BuffStack> tick)
     {
         _intervalBuffStack.Clear();
-        foreach (var stack in mBuffStacks.Values.ToList())
+        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        try
         {
-            tick(stack);
-            if (stack.mIsValidInterval && stack.remainInterVal <= 0f)
+            foreach (var stack in stacks)
             {
-                _intervalBuffStack.Add(stack);
+                tick(stack);
+                if (stack.mIsValidInterval && stack.remainInterVal <= 0f)
+                {
+                    _intervalBuffStack.Add(stack);
+                }
             }
         }
-        foreach (var stack in _intervalBuffStack.ToList())
+        finally
         {
-            IntervalAction(stack);
-            stack.ApplyInterval();
+            BuffScratch<BuffStack>.Return(stacks);
         }
+
+        if (_intervalBuffStack.Count > 0)
+        {
+            var due = BuffScratch<BuffStack>.Rent(_intervalBuffStack);
+            try
+            {
+                foreach (var stack in due)
+                {
+                    IntervalAction(stack);
+                    stack.ApplyInterval();
+                }
+            }
+            finally
+            {
+                BuffScratch<BuffStack>.Return(due);
+            }
+        }
+
         _intervalBuffStack.Clear();
         _RemoveCheck();
     }
