@@ -64,6 +64,28 @@ public sealed class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void A_held_key_is_down_until_it_goes_up_with_one_press_and_one_release()
+    {
+        using var host = new HeadlessHost();
+        host.Input.PressKey(Key.Enter);
+        host.Input.PressKey(Key.Space);
+        host.Step();
+        Assert.Equal((true, true, true, false), (GameInput.IsKeyDown(Key.Enter), GameInput.IsKeyDown(Key.Space), GameInput.WasKeyPressed(Key.Enter), GameInput.WasKeyReleased(Key.Enter)));
+
+        host.Step();
+        Assert.Equal((true, false, false), (GameInput.IsKeyDown(Key.Enter), GameInput.WasKeyPressed(Key.Enter), GameInput.WasKeyReleased(Key.Enter)));
+
+        host.Input.ReleaseKey(Key.Enter);
+        host.Step();
+        Assert.Equal((false, true, false, true), (GameInput.IsKeyDown(Key.Enter), GameInput.IsKeyDown(Key.Space), GameInput.WasKeyPressed(Key.Enter), GameInput.WasKeyReleased(Key.Enter)));
+
+        host.Input.ReleaseKey(Key.Space);
+        host.Step();
+        host.Step();
+        Assert.Equal((false, false, false), (GameInput.IsKeyDown(Key.Space), GameInput.WasKeyPressed(Key.Space), GameInput.WasKeyReleased(Key.Space)));
+    }
+
+    [Fact]
     public void The_headless_host_never_loads_raylib()
     {
         using (var host = new HeadlessHost())

@@ -130,6 +130,39 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void Behaviours_switched_during_a_phase_take_part_as_they_stand_when_their_turn_comes()
+    {
+        using var host = new HeadlessHost();
+        var switcher = new GameObject("switcher").AddComponent<Switcher>();
+        var stopped = new GameObject("stopped").AddComponent<Recorder>();
+        var resumed = new GameObject("resumed").AddComponent<Recorder>();
+        var gone = new GameObject("gone").AddComponent<Recorder>();
+        var kept = new GameObject("kept").AddComponent<Recorder>();
+        host.Step();
+        resumed.Enabled = false;
+        host.Step();
+        Calls.Clear();
+
+        switcher.Switch = () =>
+        {
+            stopped.Enabled = false;
+            resumed.Enabled = true;
+            GameObject.Destroy(gone.GameObject);
+        };
+        host.Step();
+        Assert.Equal(["stopped.OnDisable", "resumed.OnEnable", "gone.OnDisable", "gone.OnDestroy", "resumed.Update", "kept.Update",
+            "resumed.LateUpdate", "kept.LateUpdate"], Calls);
+
+        // Switched between frames, and then frames without any change.
+        Calls.Clear();
+        stopped.Enabled = true;
+        kept.GameObject.SetActive(false);
+        host.Step(2);
+        Assert.Equal(["stopped.OnEnable", "kept.OnDisable", "stopped.Update", "resumed.Update", "stopped.LateUpdate", "resumed.LateUpdate",
+            "stopped.Update", "resumed.Update", "stopped.LateUpdate", "resumed.LateUpdate"], Calls);
+    }
+
+    [Fact]
     public void Tree_queries_follow_activity_and_sibling_order()
     {
         var root = new GameObject("root");
@@ -204,6 +237,18 @@ public sealed class LifecycleTests : EngineTest
     private sealed class StartOnly : Behaviour
     {
         protected override void Start() => Calls.Add(Name + ".Start");
+    }
+
+    private sealed class Switcher : Behaviour
+    {
+        public Action? Switch { get; set; }
+
+        protected override void Update()
+        {
+            var change = Switch;
+            Switch = null;
+            change?.Invoke();
+        }
     }
 
     private sealed class LateEnabler : Behaviour

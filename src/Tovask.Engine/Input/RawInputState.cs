@@ -29,18 +29,30 @@ public sealed class RawInputState
     /// <summary>Characters typed this frame.</summary>
     public string TypedText { get; set; } = string.Empty;
 
+    // Copied every frame, twice: the sets are copied only when either holds a key (most frames hold none).
     public void CopyTo(RawInputState other)
     {
         other.PointerPosition = PointerPosition;
         other.PointerInCanvas = PointerInCanvas;
-        Array.Copy(ButtonsDown, other.ButtonsDown, ButtonsDown.Length);
-        Array.Copy(ButtonsPressed, other.ButtonsPressed, ButtonsPressed.Length);
-        Array.Copy(ButtonsReleased, other.ButtonsReleased, ButtonsReleased.Length);
+        ButtonsDown.AsSpan().CopyTo(other.ButtonsDown);
+        ButtonsPressed.AsSpan().CopyTo(other.ButtonsPressed);
+        ButtonsReleased.AsSpan().CopyTo(other.ButtonsReleased);
         other.WheelDelta = WheelDelta;
-        other.KeysDown.Clear();
-        other.KeysDown.UnionWith(KeysDown);
-        other.KeysTapped.Clear();
-        other.KeysTapped.UnionWith(KeysTapped);
+        CopyKeys(KeysDown, other.KeysDown);
+        CopyKeys(KeysTapped, other.KeysTapped);
         other.TypedText = TypedText;
+    }
+
+    private static void CopyKeys(HashSet<Key> from, HashSet<Key> to)
+    {
+        if (to.Count != 0)
+        {
+            to.Clear();
+        }
+
+        if (from.Count != 0)
+        {
+            to.UnionWith(from);
+        }
     }
 }

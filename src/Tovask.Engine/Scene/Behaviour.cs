@@ -146,6 +146,7 @@ public abstract class Behaviour : Component
         if (want && !_live)
         {
             _live = true;
+            SceneLoop.NoteLiveChanged();
             GameObject.TouchHierarchy();
             if (!IsStarted)
             {
@@ -157,6 +158,7 @@ public abstract class Behaviour : Component
         else if (!want && _live)
         {
             _live = false;
+            SceneLoop.NoteLiveChanged();
             GameObject.TouchHierarchy();
             SceneLoop.Invoke(this, OnDisable, nameof(OnDisable));
         }
@@ -167,6 +169,7 @@ public abstract class Behaviour : Component
         if (_live)
         {
             _live = false;
+            SceneLoop.NoteLiveChanged();
             GameObject.TouchHierarchy();
             SceneLoop.Invoke(this, OnDisable, nameof(OnDisable));
         }

@@ -28,6 +28,11 @@ internal static class SceneLoop
     private static bool _destroyedSinceBuild;
     private static int _builtCount;
 
+    // Moves on whenever a behaviour goes live, stops being live or starts.
+    private static int _liveVersion;
+    private static readonly LiveIndex UpdateLive = new();
+    private static readonly LiveIndex LateUpdateLive = new();
+
     [Flags]
     private enum Phases
     {
@@ -56,6 +61,9 @@ internal static class SceneLoop
     /// <summary>A behaviour went live before its first Start: the next update phase runs the start pass.</summary>
     public static void NoteStartPending() => _startsPending = true;
 
+    /// <summary>A behaviour went live or stopped being live.</summary>
+    public static void NoteLiveChanged() => _liveVersion++;
+
     /// <summary>Start for behaviours that are live and not started yet, then Update for every started live behaviour.
     /// Behaviours added during this phase wait for the next frame.</summary>
     public static void RunUpdate()
@@ -72,6 +80,7 @@ internal static class SceneLoop
                 if (b.IsLive && !b.IsStarted && !b.IsDestroyed)
                 {
                     b.IsStarted = true;
+                    _liveVersion++;
                     b.RunStart();
                 }
             }
@@ -79,12 +88,31 @@ internal static class SceneLoop
 
         var updaters = _updaters;
         var count = _updaterCount;
-        for (var i = 0; i < count; i++)
+        var live = UpdateLive.For(updaters, count, _builtVersion);
+        var liveCount = UpdateLive.Count;
+        var version = _liveVersion;
+        for (var k = 0; k < liveCount; k++)
         {
+            var i = live[k];
             var b = updaters[i];
             if (b.IsLive && b.IsStarted && !b.IsDestroyed)
             {
                 b.RunUpdate();
+            }
+
+            if (_liveVersion != version)
+            {
+                // A behaviour went live or stopped during the phase: the rest of the list is checked as it stands.
+                for (var j = i + 1; j < count; j++)
+                {
+                    b = updaters[j];
+                    if (b.IsLive && b.IsStarted && !b.IsDestroyed)
+                    {
+                        b.RunUpdate();
+                    }
+                }
+
+                return;
             }
         }
     }
@@ -94,12 +122,30 @@ internal static class SceneLoop
         Refresh();
         var lateUpdaters = _lateUpdaters;
         var count = _lateUpdaterCount;
-        for (var i = 0; i < count; i++)
+        var live = LateUpdateLive.For(lateUpdaters, count, _builtVersion);
+        var liveCount = LateUpdateLive.Count;
+        var version = _liveVersion;
+        for (var k = 0; k < liveCount; k++)
         {
+            var i = live[k];
             var b = lateUpdaters[i];
             if (b.IsLive && b.IsStarted && !b.IsDestroyed)
             {
                 b.RunLateUpdate();
+            }
+
+            if (_liveVersion != version)
+            {
+                for (var j = i + 1; j < count; j++)
+                {
+                    b = lateUpdaters[j];
+                    if (b.IsLive && b.IsStarted && !b.IsDestroyed)
+                    {
+                        b.RunLateUpdate();
+                    }
+                }
+
+                return;
             }
         }
     }
@@ -136,6 +182,7 @@ internal static class SceneLoop
         _startsPending = false;
         _destroyedSinceBuild = false;
         _builtCount = 0;
+        _liveVersion++;
     }
 
     private static void Broadcast(Action<Behaviour> call)
@@ -203,6 +250,48 @@ internal static class SceneLoop
 
         _allCount = n;
         _builtCount = n;
+    }
+
+    /// <summary>
+    /// Where in a phase's list the behaviours are that take part (live and started), as of the last time one went
+    /// live, stopped or started: a frame walks only those, in the list's order. Made again after such a change or a
+    /// rebuild of the list.
+    /// </summary>
+    private sealed class LiveIndex
+    {
+        private int[] _indices = Array.Empty<int>();
+        private int _madeForLive = -1;
+        private int _madeForBuild = -1;
+
+        public int Count { get; private set; }
+
+        public int[] For(Behaviour[] list, int count, int build)
+        {
+            if (_madeForLive == _liveVersion && _madeForBuild == build)
+            {
+                return _indices;
+            }
+
+            _madeForLive = _liveVersion;
+            _madeForBuild = build;
+            if (_indices.Length < count)
+            {
+                _indices = new int[Math.Max(count, _indices.Length * 2)];
+            }
+
+            var n = 0;
+            for (var i = 0; i < count; i++)
+            {
+                var b = list[i];
+                if (b.IsLive && b.IsStarted && !b.IsDestroyed)
+                {
+                    _indices[n++] = i;
+                }
+            }
+
+            Count = n;
+            return _indices;
+        }
     }
 
     private static Phases PhasesOf(Type type)

@@ -21,7 +21,9 @@ public sealed class SpawnPool : Behaviour
     private readonly Dictionary<string, PrefabPool> _prefabs = new(StringComparer.Ordinal);
     private readonly Dictionary<GameObject, PrefabPool> _spawned = new(ReferenceEqualityComparer.Instance);
     private readonly List<GameObject> _scratchObjects = new();
-    private readonly List<PrefabPool> _scratchPools = new();
+    // The template pools in the order of the dictionary, made again only after a pool was added or removed.
+    private readonly List<PrefabPool> _poolsInOrder = new();
+    private bool _poolsChanged;
 
     public string PoolName { get; private set; } = string.Empty;
 
@@ -58,6 +60,7 @@ public sealed class SpawnPool : Behaviour
         ArgumentNullException.ThrowIfNull(prefabPool);
         prefabPool.Attach(this);
         _byTemplate[prefabPool.Template] = prefabPool;
+        _poolsChanged = true;
         _prefabs[prefabPool.Template.Name] = prefabPool;
         prefabPool.Preload();
     }
@@ -103,23 +106,30 @@ public sealed class SpawnPool : Behaviour
             ForgetDestroyed();
         }
 
-        _scratchPools.Clear();
-        foreach (var (_, prefabPool) in _byTemplate)
+        // The pools as they were when this frame's culling began: one added or removed meanwhile counts from the next.
+        var pools = _poolsInOrder;
+        if (_poolsChanged)
         {
-            _scratchPools.Add(prefabPool);
+            _poolsChanged = false;
+            pools.Clear();
+            foreach (var (_, prefabPool) in _byTemplate)
+            {
+                pools.Add(prefabPool);
+            }
         }
 
-        foreach (var prefabPool in _scratchPools)
+        var count = pools.Count;
+        for (var i = 0; i < count; i++)
         {
+            var prefabPool = pools[i];
             if (prefabPool.Cull(GameTime.UnscaledDeltaTime))
             {
                 _byTemplate.Remove(prefabPool.Template);
                 _prefabs.Remove(prefabPool.Template.Name);
+                _poolsChanged = true;
                 prefabPool.NotifyDestroyed();
             }
         }
-
-        _scratchPools.Clear();
     }
 
     private void ForgetDestroyed()

@@ -229,24 +229,29 @@ public static class BattleHudLooks
     /// <summary>
     /// The effect icons under the bars, from the end of the panel away from the other camp, <paramref name="perLine"/>
     /// to a line. Over a unit the panel leans away from the other camp, so the unit's head stands under its other end:
-    /// there the row takes <see cref="BuffIconsPerLine"/> to a line and wraps into a second line beside the head instead
-    /// of running over it.
+    /// there the row is <see cref="BuffIconsPerLine"/> icons wide at the away end and fills from its side nearer the
+    /// head, so the first icon stands beside the head and more go outward, wrapping into a second line beside the head
+    /// instead of running over it.
     /// </summary>
     private static CharacterBuffUI BuffRow(GameObject parent, CampType camp, int perLine, BattleEffectTooltipUI? tooltip)
     {
         var o = new GameObject("Buffs", parent);
         o.SetActive(false);
         var rt = o.AddComponent<RectTransform>();
-        rt.Place(new Vector2(0, 1), new Vector2(0, -112), new Vector2(PanelWidth, BuffIconSize + 10), new Vector2(0, 1));
+        var awayFromEnemy = camp == CampType.Player;
+        var besideHead = perLine < BuffSlots;
+        var width = besideHead ? perLine * BuffIconSize + (perLine - 1) * BuffIconGap : PanelWidth;
+        var corner = new Vector2(awayFromEnemy ? 0 : 1, 1);
+        rt.Place(corner, new Vector2(0, -112), new Vector2(width, BuffIconSize + 10), corner);
         var layout = o.AddComponent<GridLayoutGroup>();
         layout.CellSize = new Vector2(BuffIconSize, BuffIconSize);
         layout.Spacing = new Vector2(BuffIconGap, BuffIconGap);
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = perLine;
         layout.StartAxis = GridAxis.Horizontal;
-        var awayFromEnemy = camp == CampType.Player;
-        layout.StartCorner = awayFromEnemy ? GridCorner.UpperLeft : GridCorner.UpperRight;
-        layout.ChildAlignment = awayFromEnemy ? TextAnchor.UpperLeft : TextAnchor.UpperRight;
+        var fromLeft = awayFromEnemy != besideHead;
+        layout.StartCorner = fromLeft ? GridCorner.UpperLeft : GridCorner.UpperRight;
+        layout.ChildAlignment = fromLeft ? TextAnchor.UpperLeft : TextAnchor.UpperRight;
         var row = o.AddComponent<CharacterBuffUI>();
         row.animatedLayoutGroup = o.AddComponent<AnimatedLayoutGroup>();
         row.tooltipUI = tooltip;
