@@ -673,14 +673,21 @@ public class BuffManager
 
             foreach (var stack in attribute.mBuffStacks.Values)
             {
-                if (!stack.IsActive() || stack.buffData?.buffConfig == null)
+                if (stack.buffData?.buffConfig == null)
+                {
+                    continue;
+                }
+
+                // Effective units are active ones, so a stack with any is active; one without adds nothing to the sums
+                // and is left out.
+                var units = _unitScratch;
+                stack.CollectEffectiveUnits(units);
+                if (units.Count == 0)
                 {
                     continue;
                 }
 
                 inputs.Add(BuildBuffModifierSourceKey(stack.buffData.configId));
-                var units = _unitScratch;
-                stack.CollectEffectiveUnits(units);
                 foreach (var unit in units)
                 {
                     var applications = unit.StatEffectApplications;
