@@ -58,7 +58,8 @@ internal static class FrameScheduler
 
         if (ct.CanBeCanceled)
         {
-            wait.Registration = ct.Register(static s => ((Wait)s!).Cancel(), wait);
+            // Cancelling only posts what waits (each continuation flows its own context), so no context is captured here.
+            wait.Registration = ct.UnsafeRegister(static s => ((Wait)s!).Cancel(), wait);
         }
 
         return new FrameWait(wait);
@@ -319,15 +320,16 @@ internal static class FrameScheduler
             _ => false,
         };
 
+        // The registration is dropped without waiting for a cancellation running elsewhere: only one ending wins.
         public void Succeed()
         {
-            Registration.Dispose();
+            Registration.Unregister();
             End(Succeeded, null);
         }
 
         public void Fail(Exception ex)
         {
-            Registration.Dispose();
+            Registration.Unregister();
             End(Faulted, ex);
         }
 

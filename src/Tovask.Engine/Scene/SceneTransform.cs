@@ -205,6 +205,22 @@ public sealed class SceneTransform : Component
         }
     }
 
+    /// <summary>
+    /// Sets the position the driver had waiting (called while it settles). Only this transform and its descendants can
+    /// see the change, and they check their world values again anyway: every transform under a driven one does, once
+    /// its driver had a position waiting (<see cref="MarkDrivePending"/>), and a read below it settles it first. So the
+    /// change counter of all transforms stays where it is and the world values elsewhere stay kept.
+    /// </summary>
+    internal void SetDrivenLocalPosition(Vector3 value)
+    {
+        _drivePending = false;
+        if (_localPosition != value)
+        {
+            _localPosition = value;
+            _localChanged = true;
+        }
+    }
+
     /// <summary>Sets the position the driver has waiting, if any.</summary>
     internal void SettleDrive()
     {

@@ -233,7 +233,7 @@ public sealed class BoneFollower : Behaviour, ITransformDriver
         var local = new Vector2(_capturedFlipX ? -p.X : p.X, _capturedFlipY ? -p.Y : p.Y) * _capturedScale;
         var world = _figurePosition + _figureScale * new Vector3(local, 0);
         var value = _hasParent ? SceneTransform.LocalFor(world, _parentPosition, _parentScale) : world;
-        own.LocalPosition = value;
+        own.SetDrivenLocalPosition(value);
         _settled = true;
         _setLocal = value;
     }

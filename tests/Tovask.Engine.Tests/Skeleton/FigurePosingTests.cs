@@ -146,6 +146,14 @@ public sealed class FigurePosingTests : EngineTest
         Assert.Equal(Expected(new Vector3(7, 0, 0), hand4), own.Position);
         follower.Follow();
         Assert.Equal(Expected(new Vector3(7, 0, 0), new Vector2(-hand4.X, hand4.Y)), own.Position);
+
+        // Settled by a read of its own local position, after its child was read: the child follows it.
+        Assert.Equal(Expected(new Vector3(7, 0, 0), new Vector2(-hand4.X, hand4.Y)) + new Vector3(0, 2, 0), effect.Position);
+        figure.Update(0.25f);
+        follower.Follow();
+        var hand5 = figure.Skeleton.Bones[2].WorldPosition;
+        _ = own.LocalPosition;
+        Assert.Equal(Expected(new Vector3(7, 0, 0), new Vector2(-hand5.X, hand5.Y)) + new Vector3(0, 2, 0), effect.Position);
     }
 
     [Fact]

@@ -251,6 +251,24 @@ public sealed class EffectManagerTests : AssetTest
     private sealed class Marker : Component;
 
     [Fact]
+    public void Handles_released_apart_are_each_culled_after_their_own_idle_time()
+    {
+        Effects.SetPoolProfile(Burst, 0, 4, 1f);
+        var (first, second) = Do(() => (Effects.Play(new EffectRequest(Burst, loop: true))!, Effects.Play(new EffectRequest(Burst, loop: true))!));
+        Step(3);
+        Effects.Despawn(first);
+        Step(10);
+        Effects.Despawn(second);
+
+        // Each deadline is its release, the idle time and up to half a second more.
+        Step(7);
+        Assert.Equal((true, false), (first.GameObject.IsDestroyed, second.GameObject.IsDestroyed));
+        Step(10);
+        Assert.True(second.GameObject.IsDestroyed);
+        Assert.Equal(0, Effects.FindPool(Burst)!.TotalCount);
+    }
+
+    [Fact]
     public void Behaviours_tick_while_playing_and_finished_ones_are_pooled_on_the_handle()
     {
         var parent = new GameObject("root");

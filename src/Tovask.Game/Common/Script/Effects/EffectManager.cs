@@ -24,6 +24,10 @@ public class EffectManager : PersistentSingleton<EffectManager>
     private readonly Dictionary<string, ObjectTemplate> _templateCache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loadedKeys = new(StringComparer.Ordinal);
     private readonly List<PendingCull> _culls = new();
+
+    // Whether a release since the last update waits for its deadline, and the earliest deadline fixed.
+    private bool _cullsToFix;
+    private float _nextCullDeadline = float.PositiveInfinity;
     private readonly HashSet<string> _missingKeys = new(StringComparer.Ordinal);
     private readonly Action<EffectHandle> _autoDespawn;
     private GameObject? _poolRoot;
@@ -279,6 +283,14 @@ public class EffectManager : PersistentSingleton<EffectManager>
     protected override void Update()
     {
         var now = GameTime.Time;
+        // Nothing to do before the earliest deadline while every deadline is fixed.
+        if (!_cullsToFix && now < _nextCullDeadline)
+        {
+            return;
+        }
+
+        _cullsToFix = false;
+        var next = float.PositiveInfinity;
         for (var i = 0; i < _culls.Count; i++)
         {
             var cull = _culls[i];
@@ -287,20 +299,28 @@ public class EffectManager : PersistentSingleton<EffectManager>
                 // First step, in the frame of the release: fix the deadline from the pool's profile now.
                 cull.Deadline = now + Math.Max(cull.Pool.Profile.idleSeconds, 0.1f) + 0.5f * EffectRandom.Value;
                 _culls[i] = cull;
+                next = Math.Min(next, cull.Deadline);
                 continue;
             }
 
             if (now < cull.Deadline)
             {
+                next = Math.Min(next, cull.Deadline);
                 continue;
             }
 
             _culls.RemoveAt(i--);
             cull.Pool.CullIfStillIdle(cull.Handle);
         }
+
+        _nextCullDeadline = next;
     }
 
-    internal void StartCull(EffectTypePool pool, EffectHandle handle) => _culls.Add(new PendingCull(pool, handle, float.NaN));
+    internal void StartCull(EffectTypePool pool, EffectHandle handle)
+    {
+        _culls.Add(new PendingCull(pool, handle, float.NaN));
+        _cullsToFix = true;
+    }
 
     /// <summary>A handle destroyed outside culling (with a scene object it was placed under, or by a caller): its pool
     /// stops counting it, its play's callback runs, and the template goes when the type has no handle left.</summary>
