@@ -66,6 +66,26 @@ public sealed class LifecycleTests : EngineTest
 
         GameObject.Destroy(parent);
         Assert.Equal("c.OnDestroy", Calls[^1]);
+
+        // Moved while inactive itself, between active and inactive parents: nothing happens until it is activated.
+        Calls.Clear();
+        var idle = new GameObject("idle");
+        idle.SetActive(false);
+        var grandchild = new GameObject("g", new GameObject("i", idle));
+        grandchild.AddComponent<Recorder>();
+        var shut = new GameObject("shut");
+        shut.SetActive(false);
+        idle.SetParent(new GameObject("open"));
+        idle.SetParent(shut);
+        idle.SetParent(null);
+        Assert.Empty(Calls);
+        idle.SetActive(true);
+        Assert.Equal(["g.Awake", "g.OnEnable"], Calls);
+        idle.SetActive(false);
+        idle.SetParent(shut);
+        shut.SetActive(true);
+        idle.SetActive(true);
+        Assert.Equal(["g.Awake", "g.OnEnable", "g.OnDisable", "g.OnEnable"], Calls);
     }
 
     [Fact]

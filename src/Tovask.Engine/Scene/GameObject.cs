@@ -170,7 +170,12 @@ public sealed class GameObject
         var index = siblingIndex is { } i ? Math.Clamp(i, 0, list.Count) : list.Count;
         list.Insert(index, this);
         HierarchyVersion++;
-        RefreshSubtree();
+        // An object that is inactive itself stays inactive under any parent, and so does everything under it: no
+        // lifecycle call can follow from the move.
+        if (_activeSelf)
+        {
+            RefreshSubtree();
+        }
     }
 
     public void SetSiblingIndex(int index)

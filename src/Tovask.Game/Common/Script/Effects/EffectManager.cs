@@ -25,8 +25,9 @@ public class EffectManager : PersistentSingleton<EffectManager>
     private readonly HashSet<string> _loadedKeys = new(StringComparer.Ordinal);
     private readonly List<PendingCull> _culls = new();
 
-    // Whether a release since the last update waits for its deadline, and the earliest deadline fixed.
-    private bool _cullsToFix;
+    // The releases are kept in order; the first ones have their deadlines fixed, the rest came since the last update.
+    // The earliest fixed deadline lets an update before it skip them.
+    private int _fixedCulls;
     private float _nextCullDeadline = float.PositiveInfinity;
     private readonly HashSet<string> _missingKeys = new(StringComparer.Ordinal);
     private readonly Action<EffectHandle> _autoDespawn;
@@ -283,21 +284,29 @@ public class EffectManager : PersistentSingleton<EffectManager>
     protected override void Update()
     {
         var now = GameTime.Time;
-        // Nothing to do before the earliest deadline while every deadline is fixed.
-        if (!_cullsToFix && now < _nextCullDeadline)
+        if (now < _nextCullDeadline)
         {
+            // Before the earliest deadline only the releases since the last update have anything to do: they are the
+            // last entries, and they fix their deadlines.
+            for (var i = _fixedCulls; i < _culls.Count; i++)
+            {
+                var cull = _culls[i];
+                cull.Deadline = FirstDeadline(cull, now);
+                _culls[i] = cull;
+                _nextCullDeadline = Math.Min(_nextCullDeadline, cull.Deadline);
+            }
+
+            _fixedCulls = _culls.Count;
             return;
         }
 
-        _cullsToFix = false;
         var next = float.PositiveInfinity;
         for (var i = 0; i < _culls.Count; i++)
         {
             var cull = _culls[i];
             if (float.IsNaN(cull.Deadline))
             {
-                // First step, in the frame of the release: fix the deadline from the pool's profile now.
-                cull.Deadline = now + Math.Max(cull.Pool.Profile.idleSeconds, 0.1f) + 0.5f * EffectRandom.Value;
+                cull.Deadline = FirstDeadline(cull, now);
                 _culls[i] = cull;
                 next = Math.Min(next, cull.Deadline);
                 continue;
@@ -314,13 +323,14 @@ public class EffectManager : PersistentSingleton<EffectManager>
         }
 
         _nextCullDeadline = next;
+        _fixedCulls = _culls.Count;
     }
 
-    internal void StartCull(EffectTypePool pool, EffectHandle handle)
-    {
-        _culls.Add(new PendingCull(pool, handle, float.NaN));
-        _cullsToFix = true;
-    }
+    /// <summary>First step, in the frame of the release: the deadline from the pool's profile.</summary>
+    private static float FirstDeadline(PendingCull cull, float now) =>
+        now + Math.Max(cull.Pool.Profile.idleSeconds, 0.1f) + 0.5f * EffectRandom.Value;
+
+    internal void StartCull(EffectTypePool pool, EffectHandle handle) => _culls.Add(new PendingCull(pool, handle, float.NaN));
 
     /// <summary>A handle destroyed outside culling (with a scene object it was placed under, or by a caller): its pool
     /// stops counting it, its play's callback runs, and the template goes when the type has no handle left.</summary>
