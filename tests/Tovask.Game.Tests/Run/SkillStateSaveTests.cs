@@ -14,7 +14,7 @@ public sealed class SkillStateSaveTests : IDisposable
     [Fact]
     public async Task A_unit_s_skill_states_are_stored_as_they_now_are_after_each_change()
     {
-        // The stored save keeps the skill states' text while every state is the same; each change below must give the
+        // The stored save keeps each skill state's text while its numbers are the same; each change below must give the
         // text a text writer writes of the states as they now are.
         var run = StageEffectsFixture.Run(StageEffectsFixture.Chapter2, StageEffectsFixture.StageWithoutSkill);
         await StageEffectsFixture.ShowUnits(run);

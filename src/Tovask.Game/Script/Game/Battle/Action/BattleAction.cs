@@ -466,8 +466,7 @@ namespace tovask
         public void WriteState(Newtonsoft.Json.JsonWriter writer)
         {
             // Most skills' states stay the same from turn to turn: the record is kept as written while its values are.
-            Span<int> key = stackalloc int[StateKeyLength];
-            FillStateKey(key);
+            Span<int> key = stackalloc int[] { skill?.id ?? 0, useCount, _cooldownLeftTurns, _cooldownLeftWave, (int)_progress };
             if (_keptState.TryWrite(writer, key, null))
             {
                 return;
@@ -490,19 +489,6 @@ namespace tovask
         }
 
         private readonly KeptJson _keptState = new();
-
-        /// <summary>How many whole numbers <see cref="FillStateKey"/> writes.</summary>
-        internal const int StateKeyLength = 5;
-
-        /// <summary>Everything the state record's text is made of: skill id, uses, both cooldowns and progress.</summary>
-        internal void FillStateKey(Span<int> key)
-        {
-            key[0] = skill?.id ?? 0;
-            key[1] = useCount;
-            key[2] = _cooldownLeftTurns;
-            key[3] = _cooldownLeftWave;
-            key[4] = (int)_progress;
-        }
 
         public void ImportState(JObject? state)
         {

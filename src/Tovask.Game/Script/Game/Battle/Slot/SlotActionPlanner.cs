@@ -311,6 +311,26 @@ internal sealed class SlotActionPlanner
         }
     }
 
+    /// <summary>How many intents of the current spin the plan holds for the reel (what <see cref="GetPendingPlanIdsForReel"/> would list).</summary>
+    public int CountPendingPlansForReel(int index)
+    {
+        var intents = _planSnapshots.Count > 0 ? _planSnapshots.Pop() : new List<PlayerActionIntent>();
+        PlayerPlan.CopyTo(intents);
+        var spinId = SpinId;
+        var count = 0;
+        foreach (var intent in intents)
+        {
+            if (intent.SpinId == spinId && intent.ReelIndex == index)
+            {
+                count++;
+            }
+        }
+
+        intents.Clear();
+        _planSnapshots.Push(intents);
+        return count;
+    }
+
     public List<long> GetPendingPlanIdsForReel(int index)
     {
         var ids = new List<long>();

@@ -319,8 +319,8 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
             return;
         }
 
-        var pending = GetPendingPlanIdsForReel(index);
-        if (pending.Count == 0)
+        var pending = _planner.CountPendingPlansForReel(index);
+        if (pending == 0)
         {
             OnReelStopMoment(index, reroll: false);
             if (PlanStoppedReelAction(index, insertAtFront: false) == PlanActionResult.Failed)
@@ -335,7 +335,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         {
             Log.Error("[SlotIntent] 동일 릴의 예정 행동이 이미 존재합니다. " +
                       string.Format(System.Globalization.CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, ", _currentSpinId, index) +
-                      string.Format(System.Globalization.CultureInfo.InvariantCulture, "IntentCount:{0}", pending.Count));
+                      string.Format(System.Globalization.CultureInfo.InvariantCulture, "IntentCount:{0}", pending));
         }
     }
 
