@@ -91,7 +91,8 @@ namespace tovask
                 {
                     _iterEnded = false;
                     _iterHitCount = 0;
-                    await WaitForIterationAsync(null, ct);
+                    await GameTask.Delay(NoAnimationWaitMilliseconds / 1000.0, false, ct);
+                    _iterEnded = true;
                 }
                 else
                 {
@@ -106,8 +107,30 @@ namespace tovask
                     {
                         _iterEnded = false;
                         _iterHitCount = 0;
-                        _entry = PlayOneAnimation();
-                        await WaitForIterationAsync(_entry, ct);
+                        var entry = _entry = PlayOneAnimation();
+
+                        // The iteration lasts while the animation plays (its end or completion ends it), or the
+                        // fixed hold without one. Waited here rather than in a method of its own: no task per
+                        // iteration, and the cycle goes on at the same moment.
+                        if (entry == null)
+                        {
+                            await GameTask.Delay(NoAnimationWaitMilliseconds / 1000.0, false, ct);
+                            _iterEnded = true;
+                            continue;
+                        }
+
+                        Attach(entry);
+                        try
+                        {
+                            while (!_iterEnded)
+                            {
+                                await GameTask.NextFrame(ct);
+                            }
+                        }
+                        finally
+                        {
+                            Detach();
+                        }
                     }
                 }
 
@@ -159,29 +182,6 @@ namespace tovask
 
             var speed = StageManager.HasInstance ? StageManager.Instance?.TurnEngine?.characterMotionSpeed ?? 1f : 1f;
             return _binder.PlaySkill(intent.GetAnimation(), speed) ?? _binder.PlayAttack(_ch.campType);
-        }
-
-        private async Task WaitForIterationAsync(TrackEntry? entry, CancellationToken ct)
-        {
-            if (entry == null)
-            {
-                await GameTask.Delay(NoAnimationWaitMilliseconds / 1000.0, false, ct);
-                _iterEnded = true;
-                return;
-            }
-
-            Attach(entry);
-            try
-            {
-                while (!_iterEnded)
-                {
-                    await GameTask.NextFrame(ct);
-                }
-            }
-            finally
-            {
-                Detach();
-            }
         }
 
         // The entry's notifications come through the unit's animator, which forwards those of every entry it plays at
