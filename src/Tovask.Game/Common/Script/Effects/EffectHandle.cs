@@ -20,6 +20,10 @@ public sealed class EffectHandle : Behaviour
     private int _requestVersion;
     private bool _awake;
 
+    // The object's transforms, found (or added) at the first play.
+    private RectTransform? _rect;
+    private SceneTransform? _transform;
+
     /// <summary>Raised when a non-looping play completes.</summary>
     public event Action<EffectHandle>? OnComplete;
 
@@ -104,7 +108,7 @@ public sealed class EffectHandle : Behaviour
 
     /// <summary>What <see cref="Configure"/> stores, without moving the handle under the request's parent: for a play
     /// that ends before anything is drawn (the handle goes back under the pool root).</summary>
-    internal void ConfigureUnplaced(EffectRequest req)
+    internal void ConfigureUnplaced(in EffectRequest req)
     {
         AdvanceVersion();
         Request = req;
@@ -112,10 +116,10 @@ public sealed class EffectHandle : Behaviour
     }
 
     /// <summary>The request's position (anchored under a UI parent) and scale.</summary>
-    private void ApplyPlacement(EffectRequest req)
+    private void ApplyPlacement(in EffectRequest req)
     {
         var parent = req.parent;
-        var rect = GameObject.GetOrAddComponent<RectTransform>();
+        var rect = _rect is { IsDestroyed: false } kept ? kept : _rect = GameObject.GetOrAddComponent<RectTransform>();
         if (parent != null && parent.GetComponent<RectTransform>() != null)
         {
             var centre = new Vector2(0.5f, 0.5f);
@@ -126,13 +130,17 @@ public sealed class EffectHandle : Behaviour
         }
         else
         {
-            SceneTransform.Of(GameObject).LocalPosition = req.localPosition;
+            OwnTransform().LocalPosition = req.localPosition;
         }
 
         // The canvas has no rotation; the request's rotation is kept with the request for renderers that read it.
         rect.LocalScale = new Vector2(req.localScale.X, req.localScale.Y);
-        SceneTransform.Of(GameObject).LocalScale = req.localScale;
+        OwnTransform().LocalScale = req.localScale;
     }
+
+    /// <summary>The object's scene transform, added when it has none yet; kept while it lives.</summary>
+    private SceneTransform OwnTransform() =>
+        _transform is { IsDestroyed: false } kept ? kept : _transform = SceneTransform.Of(GameObject);
 
     /// <summary>Starts the built-in behaviours and the renderer; nothing without a renderer.</summary>
     public void PlayNow()

@@ -375,7 +375,7 @@ public class EffectManager : PersistentSingleton<EffectManager>
     /// pool (despawned, last under the pool root, its idle clock started). Placing an idle, bare handle under the
     /// request's parent, activating it and waiting for a load that finds nothing changes nothing beyond that.
     /// </summary>
-    private void EndWithoutTemplate(EffectTypePool pool, EffectHandle handle, EffectRequest request)
+    private static void EndWithoutTemplate(EffectTypePool pool, EffectHandle handle, in EffectRequest request)
     {
         handle.ConfigureUnplaced(request);
         handle.Stop();

@@ -47,8 +47,10 @@ public struct EffectRequest
         this.callBack = callBack;
     }
 
-    /// <summary>The empty request callers start from; not valid until its type is set.</summary>
-    public static EffectRequest Default => new(string.Empty);
+    private static readonly EffectRequest Empty = new(string.Empty);
+
+    /// <summary>The empty request callers start from (a copy); not valid until its type is set.</summary>
+    public static EffectRequest Default => Empty;
 
     /// <summary>True exactly when the effect type is neither none nor empty.</summary>
     public readonly bool IsValid => !string.IsNullOrEmpty(effectType);
