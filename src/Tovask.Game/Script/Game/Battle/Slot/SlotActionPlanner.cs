@@ -206,8 +206,21 @@ internal sealed class SlotActionPlanner
         }
 
         var context = ComposeActionContext(stat, plan, m, success, symbolData);
-        plan.Composed = (inputs, context);
+        plan.Composed = new ComposedContext(inputs, context);
         return context;
+    }
+
+    /// <summary>A composed context with the inputs it came from; kept by reference, so a look at it copies neither.</summary>
+    internal sealed class ComposedContext
+    {
+        public readonly ComposeInputs Inputs;
+        public readonly ActionContext Context;
+
+        public ComposedContext(ComposeInputs inputs, ActionContext context)
+        {
+            Inputs = inputs;
+            Context = context;
+        }
     }
 
     /// <summary>Everything <see cref="ComposeActionContext"/> reads, with the stat counter standing for the stat values.</summary>

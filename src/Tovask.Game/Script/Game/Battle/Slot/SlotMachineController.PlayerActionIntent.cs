@@ -45,7 +45,7 @@ public partial class SlotMachineController
         public StatusItem ConditionalEffectStatusItem { get; set; }
 
         /// <summary>The context the planner last composed for the intent, with the inputs it came from.</summary>
-        internal (SlotActionPlanner.ComposeInputs Inputs, ActionContext Context)? Composed { get; set; }
+        internal SlotActionPlanner.ComposedContext? Composed { get; set; }
 
         public virtual bool IsBlocked(int actionIndex) => ActionIntentUtility.IsBlocked(Owner, actionIndex);
 
