@@ -264,19 +264,7 @@ public class BuffAttribute : IBuffAttribute
     /// <summary>Removes everything and leaves.</summary>
     public void Exit()
     {
-        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
-        try
-        {
-            foreach (var stack in stacks)
-            {
-                _Clear(stack);
-            }
-        }
-        finally
-        {
-            BuffScratch<BuffStack>.Return(stacks);
-        }
-
+        ForEachStack(_Clear);
         _Exit();
     }
 
@@ -702,20 +690,25 @@ public class BuffAttribute : IBuffAttribute
 
     private void TickStacks(Action<BuffStack> tick)
     {
+        ForEachStack(tick);
+        _RemoveCheck();
+    }
+
+    /// <summary>Calls <paramref name="call"/> for every stack, over a copy of the stacks (a call may add or remove some).</summary>
+    private void ForEachStack(Action<BuffStack> call)
+    {
         var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
         try
         {
             foreach (var stack in stacks)
             {
-                tick(stack);
+                call(stack);
             }
         }
         finally
         {
             BuffScratch<BuffStack>.Return(stacks);
         }
-
-        _RemoveCheck();
     }
 
     private void TickWithInterval(Action<BuffStack> tick)
