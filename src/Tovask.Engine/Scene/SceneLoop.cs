@@ -86,30 +86,31 @@ internal static class SceneLoop
             }
         }
 
-        var updaters = _updaters;
-        var count = _updaterCount;
-        var live = UpdateLive.For(updaters, count, _builtVersion);
-        var liveCount = UpdateLive.Count;
+        RunPhase(_updaters, _updaterCount, UpdateLive, late: false);
+    }
+
+    public static void RunLateUpdate()
+    {
+        Refresh();
+        RunPhase(_lateUpdaters, _lateUpdaterCount, LateUpdateLive, late: true);
+    }
+
+    /// <summary>Runs a phase's call of every behaviour in <paramref name="list"/> that takes part, walking the kept index;
+    /// once one goes live or stops during the phase, the rest of the list is checked as it stands.</summary>
+    private static void RunPhase(Behaviour[] list, int count, LiveIndex index, bool late)
+    {
+        var live = index.For(list, count, _builtVersion);
+        var liveCount = index.Count;
         var version = _liveVersion;
         for (var k = 0; k < liveCount; k++)
         {
             var i = live[k];
-            var b = updaters[i];
-            if (b.IsLive && b.IsStarted && !b.IsDestroyed)
-            {
-                b.RunUpdate();
-            }
-
+            RunIfTakingPart(list[i], late);
             if (_liveVersion != version)
             {
-                // A behaviour went live or stopped during the phase: the rest of the list is checked as it stands.
                 for (var j = i + 1; j < count; j++)
                 {
-                    b = updaters[j];
-                    if (b.IsLive && b.IsStarted && !b.IsDestroyed)
-                    {
-                        b.RunUpdate();
-                    }
+                    RunIfTakingPart(list[j], late);
                 }
 
                 return;
@@ -117,36 +118,23 @@ internal static class SceneLoop
         }
     }
 
-    public static void RunLateUpdate()
+    /// <summary>Live, started and not destroyed: a behaviour whose per-frame calls run.</summary>
+    private static bool TakesPart(Behaviour b) => b.IsLive && b.IsStarted && !b.IsDestroyed;
+
+    private static void RunIfTakingPart(Behaviour b, bool late)
     {
-        Refresh();
-        var lateUpdaters = _lateUpdaters;
-        var count = _lateUpdaterCount;
-        var live = LateUpdateLive.For(lateUpdaters, count, _builtVersion);
-        var liveCount = LateUpdateLive.Count;
-        var version = _liveVersion;
-        for (var k = 0; k < liveCount; k++)
+        if (!TakesPart(b))
         {
-            var i = live[k];
-            var b = lateUpdaters[i];
-            if (b.IsLive && b.IsStarted && !b.IsDestroyed)
-            {
-                b.RunLateUpdate();
-            }
+            return;
+        }
 
-            if (_liveVersion != version)
-            {
-                for (var j = i + 1; j < count; j++)
-                {
-                    b = lateUpdaters[j];
-                    if (b.IsLive && b.IsStarted && !b.IsDestroyed)
-                    {
-                        b.RunLateUpdate();
-                    }
-                }
-
-                return;
-            }
+        if (late)
+        {
+            b.RunLateUpdate();
+        }
+        else
+        {
+            b.RunUpdate();
         }
     }
 
@@ -282,8 +270,7 @@ internal static class SceneLoop
             var n = 0;
             for (var i = 0; i < count; i++)
             {
-                var b = list[i];
-                if (b.IsLive && b.IsStarted && !b.IsDestroyed)
+                if (TakesPart(list[i]))
                 {
                     _indices[n++] = i;
                 }
