@@ -22,8 +22,8 @@ namespace tovask.Bench;
 /// fast mode's factor, default <see cref="HostOptions.FastForwardFactor"/>; 1 plays at the normal pace of one fixed step
 /// of game time per frame), --sub-steps N (game steps per host frame, default <see cref="DefaultSubSteps"/>; see
 /// <see cref="HostOptions.SubSteps"/>), --warmup W (passes over the same runs played unmeasured before the measured
-/// ones, default <see cref="DefaultWarmupPasses"/>, so the figures are of code the JIT has tiered up; the first pass's
-/// speed is printed too, and every pass must give the same outcomes), --passes P (measured passes, default
+/// ones; by default they go on until the JIT is done, see <see cref="SettledPasses"/>, so the figures are of code the
+/// JIT has tiered up; the first pass's speed is printed too, and every pass must give the same outcomes), --passes P (measured passes, default
 /// <see cref="DefaultMeasuredPasses"/>; the middle one by battle time is printed, with the range). Each run is a fresh account in its own data folder, with the
 /// chapters before the measured one marked cleared on its server document (the starting formation, no meta upgrade);
 /// a run still in battle after <see cref="MaxTurnsPerRun"/> turns is stopped and counted as not won. Runs on the
@@ -37,8 +37,22 @@ public static class BattleSimBenchmark
     /// <summary>Game steps per host frame by default: a turn's waits end several to a frame, the game the same.</summary>
     public const int DefaultSubSteps = 8;
 
-    /// <summary>Unmeasured passes by default: the battle's code is tiered up by the third (measured on chapter 2).</summary>
-    public const int DefaultWarmupPasses = 3;
+    /// <summary>Unmeasured passes at the least when the warm-up goes on until the JIT is done.</summary>
+    public const int MinWarmupPasses = 3;
+
+    /// <summary>
+    /// Passes in a row that each compiled at most <see cref="SettledMethodsPerPass"/> methods end the warm-up. With
+    /// several cores the chapter-2 runs settle after about a dozen passes; on one core the runtime's background
+    /// compiler shares the core with the battle and waits longer for a quiet spell, so it takes two or three times as
+    /// many (one quiet pass alone can come before a burst of compiling).
+    /// </summary>
+    public const int SettledPasses = 2;
+
+    /// <summary>The most methods a pass may compile and still count as settled (rare paths still tier up then).</summary>
+    public const int SettledMethodsPerPass = 100;
+
+    /// <summary>The warm-up stops after this many passes even when the JIT still compiles now and then.</summary>
+    public const int MaxWarmupPasses = 40;
 
     /// <summary>Measured passes by default; the middle one is printed.</summary>
     public const int DefaultMeasuredPasses = 3;
@@ -52,23 +66,31 @@ public static class BattleSimBenchmark
         var seed = BenchTiming.Option(args, "--seed", 1);
         double fastForward = BenchTiming.Option(args, "--fast-forward", (int)HostOptions.FastForwardFactor);
         var subSteps = BenchTiming.Option(args, "--sub-steps", DefaultSubSteps);
-        var warmupPasses = BenchTiming.Option(args, "--warmup", DefaultWarmupPasses);
+        var fixedWarmup = BenchTiming.Option(args, "--warmup", -1);
         var measuredPasses = BenchTiming.Option(args, "--passes", DefaultMeasuredPasses);
         Log.ConsoleEnabled = false;
 
-        // The runs are played warmupPasses times unmeasured, then measuredPasses times measured: the JIT compiles and
-        // tiers up the battle's code over the first passes (a method called once a turn needs a few runs, one called
-        // once a run several passes), and the same seeds must give the same outcomes in every pass. The middle
-        // measured pass is the figure (a shared machine slows single passes down, seldom speeds them up).
+        // The runs are played unmeasured until the JIT is done (or --warmup times), then measuredPasses times
+        // measured: the JIT compiles and tiers up the battle's code over the first passes (a method called once a turn
+        // needs a few runs, one called once a run several passes), and the same seeds must give the same outcomes in
+        // every pass. The middle measured pass is the figure (a shared machine slows single passes down, seldom speeds
+        // them up).
         Pass? cold = null;
-        for (var i = 0; i < warmupPasses; i++)
+        var warmupPasses = 0;
+        var settledInARow = 0;
+        while (fixedWarmup >= 0
+                   ? warmupPasses < fixedWarmup
+                   : warmupPasses < MinWarmupPasses || (settledInARow < SettledPasses && warmupPasses < MaxWarmupPasses))
         {
+            var compiledBefore = JitInfo.GetCompiledMethodCount();
             var warm = PlayPass(chapterNumber, runs, seed, fastForward, subSteps);
             if (warm == null)
             {
                 return 1;
             }
 
+            warmupPasses++;
+            settledInARow = JitInfo.GetCompiledMethodCount() - compiledBefore <= SettledMethodsPerPass ? settledInARow + 1 : 0;
             cold ??= warm;
         }
 
@@ -103,9 +125,15 @@ public static class BattleSimBenchmark
             (pass.Reached, pass.Cleared, pass.Wins, pass.Stopped, pass.Turns, pass.Frames, pass.Steps, pass.BattleTime);
         var seconds = measured.Select(p => p.Elapsed.TotalSeconds).Order().ElementAt((measured.Count - 1) / 2);
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}, {3}, {4} game step{5} per host frame, {6} measured pass{7} after {8} warm-up pass{9}",
+        var warmupReason = fixedWarmup >= 0
+            ? string.Empty
+            : settledInARow >= SettledPasses
+                ? string.Format(inv, " (until {0} in a row compiled at most {1} methods each)", SettledPasses, SettledMethodsPerPass)
+                : string.Format(inv, " (the most: the JIT was still compiling more than {0} methods in some passes)", SettledMethodsPerPass);
+        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}, {3}, {4} game step{5} per host frame, {6} measured pass{7} after {8} warm-up pass{9}{10}",
             chapterNumber, runs, seed, fastForward > 1 ? "fast mode (x" + fastForward.ToString(inv) + " game time per step)" : "paced",
-            subSteps, subSteps == 1 ? string.Empty : "s", measuredPasses, measuredPasses == 1 ? string.Empty : "es", warmupPasses, warmupPasses == 1 ? string.Empty : "es"));
+            subSteps, subSteps == 1 ? string.Empty : "s", measuredPasses, measuredPasses == 1 ? string.Empty : "es", warmupPasses, warmupPasses == 1 ? string.Empty : "es",
+            warmupReason));
         foreach (var (stage, count) in reached)
         {
             Console.WriteLine(string.Format(inv, "  stage {0}: reached {1}, won {2} ({3:0.0} %)", stage, count, cleared.GetValueOrDefault(stage),

@@ -22,12 +22,20 @@ namespace tovask.Bench;
 /// text. Scenes: "gallery" (the widget gallery), "battle" (a chapter battle waiting for the player's spin),
 /// "battle-auto" (the same battle played by auto battle), and "battle-screen" and "battle-screen-auto", the same two
 /// battles shown on the battle screen (units, reels, unit panels and intents drawn), and "lobby" (the lobby screen with
-/// its bars, signed in on the local back end, standing still). Options: --frames N (default 1000), --warmup N (default 300).
-/// Without a display (DISPLAY unset) only the headless part runs. Runs on the calling thread.
+/// its bars, signed in on the local back end, standing still). Options: --frames N (default 1000), --warmup N (default 300;
+/// the warm-up also lasts at least <see cref="MinWarmupGameSeconds"/> of game time, so a scene's looping motion has run a
+/// whole cycle before the measured frames). Without a display (DISPLAY unset) only the headless part runs. Runs on the calling thread.
 /// </summary>
 public static class FramesBenchmark
 {
     private static readonly string[] SceneNames = ["gallery", "battle", "battle-auto", "battle-screen", "battle-screen-auto", "lobby"];
+
+    /// <summary>
+    /// Game time the warm-up lasts at the least, in seconds: the gallery's longest loop (the health bar's yoyo, 2.5 s
+    /// each way) runs once through, so the ring gauge's fill steps and every other first-cycle cost are behind it. An
+    /// uncapped window plays 300 frames in far less game time than the headless host's fixed steps.
+    /// </summary>
+    private const double MinWarmupGameSeconds = 5.5;
 
     /// <summary>The scene the screen variants load: the battle scene, whose interface start-up opens the battle screen.</summary>
     private const string BattleSceneName = "BenchBattle";
@@ -39,7 +47,8 @@ public static class FramesBenchmark
         var scenes = SceneNames;
         Log.ConsoleEnabled = false;
         var display = RaylibHost.CheckDisplay();
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames: {0} measured frames after {1} warm-up frames per scene", frames, warmup));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames: {0} measured frames after at least {1} warm-up frames and {2} s of game time per scene",
+            frames, warmup, MinWarmupGameSeconds));
         Console.WriteLine(Header());
         foreach (var scene in scenes)
         {
@@ -122,7 +131,8 @@ public static class FramesBenchmark
                 return null;
             }
 
-            for (var i = 0; i < warmup; i++)
+            var warmupStart = GameTime.UnscaledTimeAsDouble;
+            for (var i = 0; i < warmup || GameTime.UnscaledTimeAsDouble - warmupStart < MinWarmupGameSeconds; i++)
             {
                 step();
                 between?.Invoke();
