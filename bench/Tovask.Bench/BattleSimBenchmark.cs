@@ -43,8 +43,9 @@ public static class BattleSimBenchmark
     /// <summary>
     /// Passes in a row that each compiled at most <see cref="SettledMethodsPerPass"/> methods end the warm-up. With
     /// several cores the chapter-2 runs settle after about a dozen passes; on one core the runtime's background
-    /// compiler shares the core with the battle and waits longer for a quiet spell, so it takes two or three times as
-    /// many (one quiet pass alone can come before a burst of compiling).
+    /// compiler shares the core with the battle and waits longer for a quiet spell, so quiet passes come singly between
+    /// bursts of compiling and the warm-up runs to <see cref="MaxWarmupPasses"/>, by when the speed is that of several
+    /// cores.
     /// </summary>
     public const int SettledPasses = 2;
 
