@@ -325,7 +325,18 @@ internal sealed class SlotActionPlanner
     }
 
     /// <summary>How many intents of the current spin the plan holds for the reel (what <see cref="GetPendingPlanIdsForReel"/> would list).</summary>
-    public int CountPendingPlansForReel(int index)
+    public int CountPendingPlansForReel(int index) => PendingPlansForReel(index, null);
+
+    public List<long> GetPendingPlanIdsForReel(int index)
+    {
+        var ids = new List<long>();
+        PendingPlansForReel(index, ids);
+        return ids;
+    }
+
+    /// <summary>Counts the intents of the current spin planned for the reel, over a snapshot of the plan, and adds their
+    /// ids to <paramref name="ids"/> when given.</summary>
+    private int PendingPlansForReel(int index, List<long>? ids)
     {
         var intents = _planSnapshots.Count > 0 ? _planSnapshots.Pop() : new List<PlayerActionIntent>();
         PlayerPlan.CopyTo(intents);
@@ -336,31 +347,13 @@ internal sealed class SlotActionPlanner
             if (intent.SpinId == spinId && intent.ReelIndex == index)
             {
                 count++;
+                ids?.Add(intent.IntentId);
             }
         }
 
         intents.Clear();
         _planSnapshots.Push(intents);
         return count;
-    }
-
-    public List<long> GetPendingPlanIdsForReel(int index)
-    {
-        var ids = new List<long>();
-        var intents = _planSnapshots.Count > 0 ? _planSnapshots.Pop() : new List<PlayerActionIntent>();
-        PlayerPlan.CopyTo(intents);
-        var spinId = SpinId;
-        foreach (var intent in intents)
-        {
-            if (intent.SpinId == spinId && intent.ReelIndex == index)
-            {
-                ids.Add(intent.IntentId);
-            }
-        }
-
-        intents.Clear();
-        _planSnapshots.Push(intents);
-        return ids;
     }
 
     // ---- execution and settlement ----
