@@ -211,6 +211,25 @@ public sealed class SchedulerTests : EngineTest
         Assert.Throws<ArgumentOutOfRangeException>(() => new HeadlessHost(new HostOptions { SubSteps = 0 }));
     }
 
+    [Fact]
+    public void Work_waiting_for_a_steps_drawing_has_that_sub_step_drawn_and_runs_once_after_it()
+    {
+        var draws = new List<long>();
+        var after = new List<(long Step, int DrawsBefore)>();
+        using var host = new HeadlessHost(new HostOptions { SubSteps = 4 });
+        using var drawn = FrameLoop.AddDrawHandler(_ => draws.Add(GameTime.FrameCount));
+        host.Start(async () =>
+        {
+            await GameTask.NextFrame();
+            // Asked in the second step of the first host frame, whose sub-steps draw only the fourth.
+            FrameLoop.AfterThisStepIsDrawn(() => after.Add((GameTime.FrameCount, draws.Count)));
+        }).Forget();
+        host.Step(2);
+
+        Assert.Equal([(2L, 1)], after);
+        Assert.Equal([2L, 4L, 8L], draws);
+    }
+
     /// <summary>A chain of every kind of wait and a behaviour's updates over <paramref name="frames"/> host frames: what
     /// each saw of the step count and the clocks, and how many times the host drew.</summary>
     private static (List<string> Log, int Draws) PlayWaits(HostOptions options, int frames)
