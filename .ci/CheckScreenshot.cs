@@ -24,13 +24,20 @@ if (files.Count == 0)
     files.Add("out/smoke.png");
 }
 
-var failed = 0;
-foreach (var path in files)
+// The files are decoded side by side; each one's report is printed in the order given.
+var reports = new (bool Passed, string Output, string Errors)[files.Count];
+Parallel.For(0, files.Count, i =>
 {
-    if (!Check(path, minColours))
-    {
-        failed++;
-    }
+    var output = new StringWriter();
+    var errors = new StringWriter();
+    reports[i] = (Check(files[i], minColours, output, errors), output.ToString(), errors.ToString());
+});
+var failed = 0;
+foreach (var (passed, output, errors) in reports)
+{
+    Console.Write(output);
+    Console.Error.Write(errors);
+    failed += passed ? 0 : 1;
 }
 
 if (failed > 0)
@@ -42,21 +49,21 @@ if (failed > 0)
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: all {files.Count} screenshots have at least {minColours} colours"));
 return 0;
 
-static bool Check(string path, int minColours)
+static bool Check(string path, int minColours, TextWriter output, TextWriter errors)
 {
     if (!File.Exists(path))
     {
-        Console.Error.WriteLine("screenshot check: " + path + " is missing");
+        errors.WriteLine("screenshot check: " + path + " is missing");
         return false;
     }
 
     try
     {
         var (width, height, colours) = CountColours(File.ReadAllBytes(path));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: {path} is {width}x{height} with {colours} distinct colours"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: {path} is {width}x{height} with {colours} distinct colours"));
         if (colours < minColours)
         {
-            Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: {path} is blank (fewer than {minColours} colours)"));
+            errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: {path} is blank (fewer than {minColours} colours)"));
             return false;
         }
 
@@ -64,7 +71,7 @@ static bool Check(string path, int minColours)
     }
     catch (InvalidDataException ex)
     {
-        Console.Error.WriteLine("screenshot check: " + path + " is not a readable PNG: " + ex.Message);
+        errors.WriteLine("screenshot check: " + path + " is not a readable PNG: " + ex.Message);
         return false;
     }
 }
