@@ -49,7 +49,19 @@ public sealed class LocalFunctionServer : IDisposable
         {
             if (_instance == null)
             {
-                _instance = new LocalFunctionServer(AccountStore.OpenOrRecover(Path.Combine(Application.PersistentDataPath, DatabaseFileName)));
+                // The device store is opened first: saves in it mean this is no new installation, so a back end
+                // found empty is reported as lost rather than begun anew in silence.
+                _instance = new LocalFunctionServer(AccountStore.OpenOrRecover(
+                    Path.Combine(Application.PersistentDataPath, DatabaseFileName),
+                    () => tovask.Engine.Storage.KeyValueStore.IsPersistent && tovask.Engine.Storage.KeyValueStore.Current.Keys().Count > 0));
+                Application.Quitting += CheckpointInstance;
+                Application.Paused += paused =>
+                {
+                    if (paused)
+                    {
+                        CheckpointInstance();
+                    }
+                };
                 _instance.ApplyDeveloperFailures(
                     System.Environment.GetEnvironmentVariable(DeveloperFlagVariable),
                     System.Environment.GetEnvironmentVariable(DeveloperFailuresVariable));
@@ -60,6 +72,12 @@ public sealed class LocalFunctionServer : IDisposable
     }
 
     public static bool HasInstance => _instance != null;
+
+    /// <summary>Closes the process's server at the end of the game: its log is copied into <see cref="DatabaseFileName"/>.</summary>
+    public static void Shutdown() => Use(null);
+
+    // Quitting or pausing: a game ended without another word leaves every account in the file itself.
+    private static void CheckpointInstance() => _instance?.Store.Checkpoint();
 
     public AccountStore Store { get; }
 
