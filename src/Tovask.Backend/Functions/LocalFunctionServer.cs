@@ -22,6 +22,7 @@ public sealed class LocalFunctionServer : IDisposable
 
     private static LocalFunctionServer? _instance;
     private ReceiptRecord? _receiptWithAnswer;
+    private string _explicitUserId = string.Empty;
 
     public LocalFunctionServer(AccountStore store, DocumentSchema? schema = null)
     {
@@ -153,11 +154,26 @@ public sealed class LocalFunctionServer : IDisposable
         _instance = server;
     }
 
-    /// <summary>Directs the calls that follow at the account of a player in an environment.</summary>
+    /// <summary>
+    /// Directs the calls that follow at the account of a player in an environment, also those without an ID token: for
+    /// developer accounts and tests, which have no signed-in user to prove. A signed-in player's calls are bound with
+    /// <see cref="BindEnvironment"/> and act for the user their token proves.
+    /// </summary>
     public void BindAccount(string environment, string userId)
     {
         Environment = environment ?? string.Empty;
         UserId = userId ?? string.Empty;
+        _explicitUserId = UserId;
+    }
+
+    /// <summary>
+    /// Directs the calls that follow at an environment; each acts for the user its ID token proves, and a call without
+    /// a token acts for no one (a call that needs the game session is refused).
+    /// </summary>
+    public void BindEnvironment(string environment)
+    {
+        Environment = environment ?? string.Empty;
+        _explicitUserId = string.Empty;
     }
 
     /// <summary>A copy of the bound player's account document (empty when the player has none yet).</summary>
@@ -200,7 +216,13 @@ public sealed class LocalFunctionServer : IDisposable
         }
         else
         {
+            // Without a token a call acts for no user a previous call proved: only for one bound by name.
+            UserId = _explicitUserId;
             CallerUserId = string.Empty;
+            if (call.RequiresSession && UserId.Length == 0)
+            {
+                return CallEnvelope.Failure(UnauthenticatedErrorCode, "The call carries no ID token.");
+            }
         }
 
         var injected = Failures.TakeFunctionFailure(call.Callable);
