@@ -23,6 +23,7 @@ public sealed class LocalFunctionServer : IDisposable
     private static LocalFunctionServer? _instance;
     private ReceiptRecord? _receiptWithAnswer;
     private string _explicitUserId = string.Empty;
+    private bool _tokenRequired;
 
     public LocalFunctionServer(AccountStore store, DocumentSchema? schema = null)
     {
@@ -164,6 +165,7 @@ public sealed class LocalFunctionServer : IDisposable
         Environment = environment ?? string.Empty;
         UserId = userId ?? string.Empty;
         _explicitUserId = UserId;
+        _tokenRequired = false;
     }
 
     /// <summary>
@@ -174,6 +176,7 @@ public sealed class LocalFunctionServer : IDisposable
     {
         Environment = environment ?? string.Empty;
         _explicitUserId = string.Empty;
+        _tokenRequired = true;
     }
 
     /// <summary>A copy of the bound player's account document (empty when the player has none yet).</summary>
@@ -219,7 +222,7 @@ public sealed class LocalFunctionServer : IDisposable
             // Without a token a call acts for no user a previous call proved: only for one bound by name.
             UserId = _explicitUserId;
             CallerUserId = string.Empty;
-            if (call.RequiresSession && UserId.Length == 0)
+            if (call.RequiresSession && _tokenRequired)
             {
                 return CallEnvelope.Failure(UnauthenticatedErrorCode, "The call carries no ID token.");
             }

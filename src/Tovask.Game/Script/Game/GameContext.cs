@@ -82,7 +82,8 @@ public sealed partial class GameContext
 
     /// <summary>
     /// Binds the signed-in player's local data; the local server then answers each call for the user its ID token
-    /// proves. A developer account (<paramref name="developerAccount"/>), which has no token, is named to the server.
+    /// proves. An account without a token to prove it (<paramref name="developerAccount"/>: a developer scene's own
+    /// account, a test's) is named to the server.
     /// </summary>
     public bool BindAuthenticatedUser(string? firebaseUserId, bool developerAccount = false)
     {
