@@ -613,14 +613,7 @@ public static class StageShopLooks
         hit.Color = Color.Clear;
         Sliced(rt.GameObject, "Bg", UiTheme.PanelSprite, UiTheme.Background.WithAlpha(0.92f), 0.8f);
         var rim = Sliced(rt.GameObject, "Rim", "panel_outline", UiTheme.Success, 0.8f);
-        var pulse = rim.GameObject.AddComponent<TweenAnimation>();
-        pulse.Kind = TweenAnimationKind.Fade;
-        pulse.From = new Vector4(0.45f, 0, 0, 0);
-        pulse.To = new Vector4(1f, 0, 0, 0);
-        pulse.Duration = 0.5f;
-        pulse.Loops = -1;
-        pulse.LoopType = LoopType.Yoyo;
-        pulse.IsIndependentUpdate = true;
+        Pulse(rim.GameObject, 0.45f);
         var icon = UiFactory.Icon(rt.GameObject, "Icon", "arrow_up", 120);
         icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(120, 120), new Vector2(0, 0.5f));
         icon.Color = UiTheme.Success;
@@ -660,16 +653,22 @@ public static class StageShopLooks
     {
         var image = Sliced(parent, name, "panel_outline", color, 0.8f);
         image.RectTransform.Stretch(inset, inset, inset, inset);
-        var pulse = image.GameObject.AddComponent<TweenAnimation>();
+        Pulse(image.GameObject, 0.35f);
+        image.GameObject.SetActive(false);
+        return image.GameObject;
+    }
+
+    // A fade between the alpha and full, back and forth every half second, on the real clock.
+    private static void Pulse(GameObject target, float fromAlpha)
+    {
+        var pulse = target.AddComponent<TweenAnimation>();
         pulse.Kind = TweenAnimationKind.Fade;
-        pulse.From = new Vector4(0.35f, 0, 0, 0);
+        pulse.From = new Vector4(fromAlpha, 0, 0, 0);
         pulse.To = new Vector4(1f, 0, 0, 0);
         pulse.Duration = 0.5f;
         pulse.Loops = -1;
         pulse.LoopType = LoopType.Yoyo;
         pulse.IsIndependentUpdate = true;
-        image.GameObject.SetActive(false);
-        return image.GameObject;
     }
 
     private static GameObject Guide(GameObject parent, string name, string key, string fallback, float top)
