@@ -27,6 +27,10 @@ public static class GameStaticsReset
         GameContext.GuideScenarioPreparer = null;
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
+        HttpPostManager.ResetInstance();
+        WebRequestAPI.ResetStatics();
+        GlobalAPI.ResetDefaults();
+        PrivateAPI.ResetDefaults();
         AnalyticsEventRouter.Clear();
         ADController.ResetForTests();
         StandInAdNetwork.ResetForTests();
