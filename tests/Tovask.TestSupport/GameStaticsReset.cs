@@ -44,6 +44,10 @@ public static class GameStaticsReset
         tovask.Backend.Auth.BackendAuth.ResetForTests();
         tovask.Backend.Apps.BackendApp.ResetForTests();
         tovask.Backend.Documents.DocumentDatabase.ResetForTests();
+        tovask.Backend.Messaging.LocalMessaging.ResetForTests();
+        tovask.Backend.RemoteConfig.RemoteConfigService.ResetForTests();
+        FirebaseCloudSaveManager.IdToken = () => FirebasePostManager.AuthTokenProvider?.Invoke();
+        FirebaseRemoteConfigManager.ApplicationVersion = () => tovask.Engine.Application.Version;
         LocalFunctionServer.Use(null);
         IAPManager.Use(null);
         StoreBillingManager.ControllerFactory = null;
