@@ -24,7 +24,7 @@ public sealed class AccountStore : IDisposable
         FilePath = filePath;
         CreateSchema();
         Users = new UserDirectory(Command, () => _connection.BeginTransaction());
-        Documents = new DocumentStore(Command);
+        Documents = new DocumentStore(Command, () => _connection.BeginTransaction());
         Rankings = new RankingStore(Command);
         Receipts = new ReceiptLedger(Command);
     }
