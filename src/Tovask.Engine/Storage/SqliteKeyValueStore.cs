@@ -16,6 +16,12 @@ public sealed class SqliteKeyValueStore : IDisposable
 {
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
     private const int PageSize = 4096;
     private const int BusyTimeoutMs = 5000;
 
@@ -136,9 +142,11 @@ public sealed class SqliteKeyValueStore : IDisposable
         {
             problem = ex.Message;
         }
-        catch (Exception ex) when (ex is SqliteException or InvalidDataException or InvalidCastException or FormatException)
+        catch (Exception ex) when (ex is SqliteException { SqliteErrorCode: not (SqliteBusy or SqliteLocked or SqliteReadOnly or SqliteIoError or SqliteFull or SqliteCantOpen) }
+                                       or InvalidDataException or InvalidCastException or FormatException)
         {
-            // A read that failed in some other way: the file is checked, and kept in use when its pages are whole.
+            // A read that failed in some other way than the place failing (busy, read-only, a full disk, an unreadable
+            // device: those stop the start as they are): the file is checked, and kept in use when its pages are whole.
             problem = QuickCheckFile(filePath) is { Length: > 0 } found ? ex.Message + "; " + found : throw new IOException(
                 "The saves file " + filePath + " could not be read: " + ex.Message, ex);
         }
