@@ -28,6 +28,7 @@ public static class GameStaticsReset
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         HttpPostManager.ResetInstance();
+        ImageLoader.ResetForTests();
         WebRequestAPI.ResetStatics();
         GlobalAPI.ResetDefaults();
         PrivateAPI.ResetDefaults();
