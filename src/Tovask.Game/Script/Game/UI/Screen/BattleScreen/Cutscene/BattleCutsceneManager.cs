@@ -4,8 +4,9 @@ namespace tovask;
 
 /// <summary>
 /// Shows the skill banners: a skill use of a character (not its basic attack) shows the player's banner for the
-/// player's camp and the enemies' banner for any other, with the caster and the skill's name; a new use restarts the
-/// banner. Showing the manager hides both banners. Main thread.
+/// player's camp and the enemies' banner for any other, with the caster and the skill's name. One banner shows at a
+/// time: a new use replaces the banner on screen (the other side's, or restarts its own). Showing the manager hides
+/// both banners. Main thread.
 /// </summary>
 public class BattleCutsceneManager : UIBase
 {
@@ -57,6 +58,13 @@ public class BattleCutsceneManager : UIBase
         if (banner == null)
         {
             return;
+        }
+
+        // One banner at a time: the new skill use replaces whichever banner is showing, so two never stack.
+        var other = ReferenceEquals(banner, playerCutscene) ? enemyCutscene : playerCutscene;
+        if (other is { IsVisible: true })
+        {
+            other.HideUI();
         }
 
         if (banner.IsVisible)
