@@ -47,6 +47,7 @@ public sealed class UIFloatingTextLayer : Behaviour
 
         var label = UiFactory.Label(GameObject, "FloatingText", e.value, FontSize, e.colorGradient ?? UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         label.Shadow = new Color(0, 0, 0, 0.7f);
+        label.Outline = new Color(0.04f, 0.04f, 0.07f, 0.95f);
         label.RaycastTarget = false;
         var position = MapPosition?.Invoke(e.spawnPosition) ?? new Vector2(e.spawnPosition.X, e.spawnPosition.Y);
         label.RectTransform.Place(new Vector2(0.5f, 0.5f), position, new Vector2(260, 70));

@@ -114,7 +114,8 @@ public class InventoryItemUI : UIBase
         icon?.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(side, side));
         if (levelLabel != null)
         {
-            levelLabel.FontSize = cellSize >= 100 ? 26 : 22;
+            // Never under the house minimum where the grid is drawn (the offers and grids at about nine tenths).
+            levelLabel.FontSize = cellSize >= 100 ? 32 : 30;
         }
 
         DrawCells();

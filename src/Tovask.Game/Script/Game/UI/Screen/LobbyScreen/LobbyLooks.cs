@@ -710,8 +710,8 @@ public static class LobbyLooks
         disc.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(100, 100), new Vector2(0, 0.5f));
         var level = UiFactory.Label(disc.GameObject, "Value", string.Empty, 44, UiTheme.Background, bold: true);
         level.RectTransform.Stretch(0, 0, 0, 6);
-        var levelCaption = UiFactory.Label(disc.GameObject, "Lv", "Lv", 22, UiTheme.Background, bold: true);
-        levelCaption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(60, 26), new Vector2(0.5f, 1));
+        var levelCaption = UiFactory.Label(disc.GameObject, "Lv", "Lv", UiTheme.SmallSize, UiTheme.Background, bold: true);
+        levelCaption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(60, 30), new Vector2(0.5f, 1));
         var nick = UiFactory.Label(profileRt.GameObject, "Name", string.Empty, 32, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         nick.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(116, 0), new Vector2(210, 56), new Vector2(0, 0.5f));
         nick.AutoSize = true;
@@ -1061,7 +1061,7 @@ public static class LobbyLooks
         var (icon, stack) = SharedWidgetLooks.GearTile(cell, 164);
         stack.GameObject.SetActive(false);
         icon.rectTransform!.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(164, 164), new Vector2(0.5f, 1));
-        var level = UiFactory.Label(cell, "Level", string.Empty, 26, UiTheme.TextDim, bold: true);
+        var level = UiFactory.Label(cell, "Level", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, bold: true);
         level.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(164, 34), new Vector2(0.5f, 0));
         var marks = SelectableMarks(icon.GameObject);
         var holder = cell.AddComponent<GearListHolder>();
