@@ -125,6 +125,7 @@ public sealed class TextSizeFlowTests : IDisposable
         {
             UITemplates.Register();
             BattlePopupLooks.RegisterAll();
+            StageShopLooks.RegisterAll();
             BattleScriptHooks.Register();
             DemoBattleScene.Register();
             StageShopDemoScene.Register();

@@ -241,6 +241,15 @@ public class InventoryItemDragUI : BaseDragUI, IDraggableItem, IPointerClickHand
 
     public override bool EnableDrag => base.EnableDrag && OwnerArea is not TuningDeckUI { IsReadOnly: true };
 
+    /// <summary>The battle's deck is read only: its tiles say where the deck is changed instead of doing nothing.</summary>
+    protected override void OnDragRefused()
+    {
+        if (OwnerArea is TuningDeckUI { IsReadOnly: true })
+        {
+            GridAreaUI.Refuse(GridAreaUI.DeckReadOnlyKey);
+        }
+    }
+
     public void ShowUI(StageInventoryItem item, GridAreaUI? area)
     {
         Item = item;

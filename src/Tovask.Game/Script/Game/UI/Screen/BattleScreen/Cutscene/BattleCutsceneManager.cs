@@ -33,17 +33,33 @@ public class BattleCutsceneManager : UIBase
             return false;
         }
 
+        var popups = UIManager.HasInstance ? UIManager.Instance?.popupManager : null;
         if (subscribe)
         {
             _characterEvents = EventBus.Subscribe<CharacterEvent>(OnBusEvent);
+            if (popups != null)
+            {
+                popups.OnPopupOpened += OnPopupOpened;
+            }
         }
         else
         {
             _characterEvents?.Dispose();
             _characterEvents = null;
+            if (popups != null)
+            {
+                popups.OnPopupOpened -= OnPopupOpened;
+            }
         }
 
         return true;
+    }
+
+    /// <summary>A popup that opens takes the banner down: a banner never lies over a popup.</summary>
+    private void OnPopupOpened(UIPopup popup)
+    {
+        playerCutscene?.HideUI();
+        enemyCutscene?.HideUI();
     }
 
     public void OnBusEvent(CharacterEvent e)
@@ -51,6 +67,11 @@ public class BattleCutsceneManager : UIBase
         if (e.EventType != CharacterEventTypes.UseSkill || e.Target is not BattleAction action)
         {
             return;
+        }
+
+        if (UIManager.HasInstance && UIManager.Instance?.popupManager.GetTopPopup() != null)
+        {
+            return; // no banner over a popup
         }
 
         var caster = action.PrimaryCaster;

@@ -86,4 +86,16 @@ public class BattleCardTooltip : UIBase
             descLabel.Text = _cardData.description;
         }
     }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        UIManager.SetBackDismissible(this, true);
+    }
+
+    protected override void OnDisable()
+    {
+        UIManager.SetBackDismissible(this, false);
+        base.OnDisable();
+    }
 }

@@ -81,4 +81,16 @@ public class BattleEffectTooltipUI : UIBase
             subInfoText.GameObject.SetActive(sub.Length > 0);
         }
     }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        UIManager.SetBackDismissible(this, true);
+    }
+
+    protected override void OnDisable()
+    {
+        UIManager.SetBackDismissible(this, false);
+        base.OnDisable();
+    }
 }
