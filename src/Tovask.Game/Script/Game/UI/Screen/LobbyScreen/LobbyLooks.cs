@@ -566,7 +566,9 @@ public static class LobbyLooks
 
     private static StageProgressElementUI BuildStageDot(GameObject parent)
     {
-        const float w = 120;
+        // A chapter's ten stages side by side in the strip's 880 units (with its padding), so every stage of the run
+        // has its dot in view; a longer chapter scrolls.
+        const float w = 82;
         var rt = UiFactory.Rect(parent, "Element_StageProgress", new Vector2(w, 112));
         var dot = rt.GameObject.AddComponent<StageProgressElementUI>();
         var bar = Sliced(rt.GameObject, "Bar", UiTheme.PillSprite, UiTheme.Line);
@@ -592,8 +594,8 @@ public static class LobbyLooks
         var text = UiFactory.Label(rt.GameObject, "StageText", string.Empty, 30, UiTheme.Text, bold: true);
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(64, 44));
         text.RaycastTarget = false;
-        var marker = UiFactory.Label(rt.GameObject, "BestMarker", string.Empty, 24, Gold, bold: true);
-        marker.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(w + 60, 30), new Vector2(0.5f, 0));
+        var marker = UiFactory.Label(rt.GameObject, "BestMarker", string.Empty, UiTheme.SmallSize, Gold, bold: true);
+        marker.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(w + 120, 30), new Vector2(0.5f, 0));
         marker.GameObject.AddComponent<LookupText>().Set("ui", "Lobby_NextStage", string.Empty);
         marker.RaycastTarget = false;
         dot.progressBar = bar.GameObject;
