@@ -91,8 +91,8 @@ public static class StageShopLooks
         var enemy = UiFactory.Label(c, "NextEnemy", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleRight);
         Top(enemy.RectTransform, 520, 1790, 512, 40);
         enemy.AutoSize = true;
-        enemy.MinFontSize = 22;
-        enemy.MaxFontSize = 28;
+        enemy.MinFontSize = UiTheme.SmallSize;
+        enemy.MaxFontSize = 30;
         popup.nextEnemyLabel = enemy;
 
         // Offers.

@@ -62,7 +62,7 @@ public static class LobbyLooks
 
         foreach (var row in TableBootstrap.Enemy.Datas)
         {
-            RegisterModel(row.model, "goblin");
+            RegisterModel(row.model, row.skin ?? "goblin");
         }
     }
 
