@@ -1,7 +1,7 @@
 using tovask.Engine;
 using tovask.Engine.Scene;
-using tovask.Engine.UI.Scripting;
 using tovask.Tests.Flow.Requests;
+using tovask.Tests.Flow.Screens;
 
 namespace tovask.Tests.Flow.Battle;
 
@@ -37,15 +37,7 @@ public sealed class BattleReviveFlowTests : IDisposable
         using var game = new LocalGame(_folder, seed: 1);
         var lines = new List<string>();
         using var capture = Log.Capture(e => lines.Add(e.Text));
-        game.Host.RunUntilComplete(game.Host.Start(() =>
-        {
-            UITemplates.Register();
-            BattlePopupLooks.RegisterAll();
-            BattleScriptHooks.Register();
-            DemoBattleScene.Register();
-            SceneManager.LoadScene(DemoBattleScene.Name);
-            return Task.CompletedTask;
-        }), 10);
+        KeptFlowRun.Load(game, DemoBattleScene.Name);
         Assert.True(game.Host.StepUntil(() => SlotMachineController.HasInstance && UIManager.HasInstance && StageManager.Instance?.SlotBattle?.Player?.Primary != null, 600));
         var run = StageManager.Instance!.SlotBattle!;
         var hero = (CharacterObject)run.Player!.Primary!;
@@ -62,10 +54,8 @@ public sealed class BattleReviveFlowTests : IDisposable
             }
         };
 
-        var runner = InputScriptRunner.Start(script);
-        Assert.True(game.Host.StepUntil(() => runner.IsFinished || runner.Failed, 60 * 120), "the script did not finish");
+        KeptFlowRun.Play(game, name);
 
-        Assert.False(runner.Failed, runner.FailureMessage);
         Assert.Equal(1, offers);
         Assert.True(run.isRevivedByAd);
         Assert.NotNull(revivedOnTurn);

@@ -1,7 +1,4 @@
-using tovask.Engine.Input;
 using tovask.Engine.Scene;
-using tovask.Engine.UI.Scripting;
-using tovask.Tests.Flow.Lobby;
 using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Screens;
@@ -29,38 +26,19 @@ public sealed class RefusalFlowTests : IDisposable
         }
     }
 
-    private static List<string> Play(LocalGame game, string name, Func<bool>? eachFrame = null)
+    private static List<string> Play(LocalGame game, string name)
     {
         var toasts = new List<string>();
         using var _ = tovask.Engine.Events.EventBus.Subscribe<ToastMessageUI.ShowToast>(t => toasts.Add(t.message));
-        var runner = InputScriptRunner.Start(KeptFlows.Read(name));
-        Assert.True(game.Host.StepUntil(() => (eachFrame?.Invoke() ?? false) || runner.IsFinished || runner.Failed, 60 * 240), name + " did not finish");
-        GameInput.Override = null;
-        Assert.False(runner.Failed, runner.FailureMessage);
+        KeptFlowRun.Play(game, name);
         return toasts;
-    }
-
-    private static void Load(LocalGame game, string scene)
-    {
-        game.Host.RunUntilComplete(game.Host.Start(() =>
-        {
-            UITemplates.Register();
-            BattlePopupLooks.RegisterAll();
-            StageShopLooks.RegisterAll();
-            BattleScriptHooks.Register();
-            DemoBattleScene.Register();
-            StageShopDemoScene.Register();
-            SceneManager.LoadScene(scene);
-            return Task.CompletedTask;
-        }), 10);
     }
 
     [Fact]
     public void A_tile_dropped_on_a_taken_one_in_the_stage_shop_says_so()
     {
         using var game = new LocalGame(_folder);
-        Load(game, StageShopDemoScene.Name);
-        Assert.True(game.Host.StepUntil(() => UIManager.HasInstance && game.Repository.stageInfo.BattleInfo is { stageState: SlotBattleInfo.StageStateTypes.Shop }, 1200));
+        KeptFlowRun.LoadShop(game);
         var toasts = Play(game, "stage-shop.script");
         Assert.Contains(LocalizationManager.GetLoc("ui", GridAreaUI.TileTakenKey), toasts);
     }
@@ -69,8 +47,7 @@ public sealed class RefusalFlowTests : IDisposable
     public void The_battle_deck_says_it_is_read_only_and_the_back_key_closes_the_card_tooltip_first()
     {
         using var game = new LocalGame(_folder, seed: 1);
-        Load(game, DemoBattleScene.Name);
-        Assert.True(game.Host.StepUntil(() => SlotMachineController.HasInstance && UIManager.HasInstance, 600));
+        KeptFlowRun.LoadBattle(game);
         var popups = new List<UIPopupTypes>();
         UIManager.Instance!.popupManager.OnPopupOpened += p => popups.Add(p.PopupType);
         var toasts = Play(game, "battle-extras.script");
@@ -84,13 +61,8 @@ public sealed class RefusalFlowTests : IDisposable
     public void The_chapter_picture_and_the_help_without_a_browser_say_why_they_do_nothing_else()
     {
         using var game = new LocalGame(_folder);
-        UITemplates.Register();
-        StartupScenes.Register();
-        BattlePopupLooks.RegisterAll();
-        BattleScene.Register();
-        LobbyScene.Register();
         SystemUrlOpener.Opener = _ => false;
-        LobbyStart.Bring(game);
+        KeptFlowRun.LoadLobby(game);
         var toasts = Play(game, "lobby.script");
         Assert.Contains(LocalizationManager.GetLoc("ui", UIChapterSelector.PictureHintKey), toasts);
         Assert.Contains(LocalizationManager.GetLoc("ui", LobbyFeedback.NoBrowserKey), toasts);

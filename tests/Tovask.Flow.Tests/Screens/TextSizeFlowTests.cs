@@ -1,11 +1,8 @@
 using System.Globalization;
 using tovask.Engine;
-using tovask.Engine.Input;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
-using tovask.Engine.UI.Scripting;
 using tovask.Engine.UI.Widgets;
-using tovask.Tests.Flow.Lobby;
 using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Screens;
@@ -111,27 +108,9 @@ public sealed class TextSizeFlowTests : IDisposable
                 found.AddRange(SmallTexts(name + " shot " + (++shot).ToString(CultureInfo.InvariantCulture)));
             }
         });
-        var runner = InputScriptRunner.Start(KeptFlows.Read(name));
-        Assert.True(game.Host.StepUntil(() => runner.IsFinished || runner.Failed, 60 * 240), name + " did not finish");
-        GameInput.Override = null;
-        Assert.False(runner.Failed, runner.FailureMessage);
+        KeptFlowRun.Play(game, name);
         Assert.True(shot > 0, name + " has no screenshot step");
         return found.Distinct().ToList();
-    }
-
-    private static void Load(LocalGame game, string scene)
-    {
-        game.Host.RunUntilComplete(game.Host.Start(() =>
-        {
-            UITemplates.Register();
-            BattlePopupLooks.RegisterAll();
-            StageShopLooks.RegisterAll();
-            BattleScriptHooks.Register();
-            DemoBattleScene.Register();
-            StageShopDemoScene.Register();
-            SceneManager.LoadScene(scene);
-            return Task.CompletedTask;
-        }), 10);
     }
 
     [Theory]
@@ -141,8 +120,7 @@ public sealed class TextSizeFlowTests : IDisposable
     public void The_battle_screen_and_its_popups_draw_no_text_under_the_house_minimum(string name)
     {
         using var game = new LocalGame(_folder, seed: 1);
-        Load(game, DemoBattleScene.Name);
-        Assert.True(game.Host.StepUntil(() => SlotMachineController.HasInstance && UIManager.HasInstance, 600));
+        KeptFlowRun.LoadBattle(game);
         var small = Measure(game, name);
         Assert.True(small.Count == 0, string.Join("\n", small));
     }
@@ -151,8 +129,7 @@ public sealed class TextSizeFlowTests : IDisposable
     public void The_stage_shop_draws_no_text_under_the_house_minimum()
     {
         using var game = new LocalGame(_folder);
-        Load(game, StageShopDemoScene.Name);
-        Assert.True(game.Host.StepUntil(() => UIManager.HasInstance && game.Repository.stageInfo.BattleInfo is { stageState: SlotBattleInfo.StageStateTypes.Shop }, 1200));
+        KeptFlowRun.LoadShop(game);
         var small = Measure(game, "stage-shop.script");
         Assert.True(small.Count == 0, string.Join("\n", small));
     }
@@ -161,12 +138,7 @@ public sealed class TextSizeFlowTests : IDisposable
     public void The_lobby_and_its_popups_draw_no_text_under_the_house_minimum()
     {
         using var game = new LocalGame(_folder);
-        UITemplates.Register();
-        StartupScenes.Register();
-        BattlePopupLooks.RegisterAll();
-        BattleScene.Register();
-        LobbyScene.Register();
-        LobbyStart.Bring(game);
+        KeptFlowRun.LoadLobby(game);
         var small = Measure(game, "lobby.script");
         Assert.True(small.Count == 0, string.Join("\n", small));
     }

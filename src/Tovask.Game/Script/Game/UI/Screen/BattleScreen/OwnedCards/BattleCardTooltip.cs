@@ -87,15 +87,5 @@ public class BattleCardTooltip : UIBase
         }
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        UIManager.SetBackDismissible(this, true);
-    }
-
-    protected override void OnDisable()
-    {
-        UIManager.SetBackDismissible(this, false);
-        base.OnDisable();
-    }
+    protected override bool ClosesOnBack => true;
 }

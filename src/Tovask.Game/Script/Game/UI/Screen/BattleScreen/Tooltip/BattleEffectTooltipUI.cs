@@ -82,15 +82,5 @@ public class BattleEffectTooltipUI : UIBase
         }
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        UIManager.SetBackDismissible(this, true);
-    }
-
-    protected override void OnDisable()
-    {
-        UIManager.SetBackDismissible(this, false);
-        base.OnDisable();
-    }
+    protected override bool ClosesOnBack => true;
 }
