@@ -83,13 +83,19 @@ public sealed class TextSizeFlowTests : IDisposable
 
             var own = label.RenderedFontSize > 0 ? label.RenderedFontSize : label.FontSize;
             var size = own * label.RectTransform.WorldScale.Y;
-            var floating = label.GameObject.Name == "FloatingText";
-            if (floating && label.Outline == null)
+            if (label.GameObject.GetComponentInParent<ZMFloatingTextBase>() != null)
             {
-                yield return where + ": " + PathOf(label.GameObject) + " \"" + label.Text + "\" has no outline";
+                // A number over a unit drifts and scales along its curve: its own size and its outline are what it is drawn from.
+                if (label.Outline == null || label.FontSize < NumberMinimum)
+                {
+                    yield return string.Format(CultureInfo.InvariantCulture, "{0}: {1} \"{2}\" at {3:0.#}{4}", where, PathOf(label.GameObject), label.Text,
+                        label.FontSize, label.Outline == null ? " without an outline" : string.Empty);
+                }
+
+                continue;
             }
 
-            if (size < (floating ? NumberMinimum : HouseMinimum) - 0.5f)
+            if (size < HouseMinimum - 0.5f)
             {
                 yield return string.Format(CultureInfo.InvariantCulture, "{0}: {1} \"{2}\" at {3:0.#}", where, PathOf(label.GameObject), label.Text, size);
             }
