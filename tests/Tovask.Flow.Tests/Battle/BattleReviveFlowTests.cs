@@ -27,6 +27,13 @@ public sealed class BattleReviveFlowTests : IDisposable
         }
     }
 
+    /// <summary>The seed the script names in its header, as the window's run takes it.</summary>
+    private static int SeedOf(string script)
+    {
+        var line = script.Split('\n').First(l => l.StartsWith("# seed:", StringComparison.Ordinal));
+        return int.Parse(line["# seed:".Length..].Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     [Theory]
     [InlineData("battle-revive.script")]
     [InlineData("battle-revive-ko.script")]
@@ -34,7 +41,7 @@ public sealed class BattleReviveFlowTests : IDisposable
     {
         var script = KeptFlows.Read(name);
         Assert.Contains("# scene: " + DemoBattleScene.Name, script, StringComparison.Ordinal);
-        using var game = new LocalGame(_folder, seed: 1);
+        using var game = new LocalGame(_folder, seed: SeedOf(script));
         var lines = new List<string>();
         using var capture = Log.Capture(e => lines.Add(e.Text));
         KeptFlowRun.Load(game, DemoBattleScene.Name);

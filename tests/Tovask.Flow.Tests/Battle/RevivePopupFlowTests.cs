@@ -92,11 +92,13 @@ public sealed class RevivePopupFlowTests : IDisposable
         Assert.Equal(Math.Floor(player.Run.Player!.maxHP * 0.5m), player.Run.Player!.hp);
         Assert.False(player.Stage.Paused);
 
-        // The battle goes on: a later turn starts and the hero acts in it.
+        // The battle goes on: a later turn starts (of this stage, or of the next once this one is won) and the hero acts in it.
         var turn = player.Run.CurrentTurn;
+        var stage = player.Run.stageData!.id;
         var heroActed = false;
-        hero.BattleActionController!.waitlist!.OnUseBegin += _ => heroActed = player.Run.CurrentTurn > turn || heroActed;
-        Assert.True(player.PlayUntil(() => heroActed, 60 * 60));
+        hero.BattleActionController!.waitlist!.OnUseBegin += _ =>
+            heroActed |= player.Run.CurrentTurn > turn || player.Run.stageData!.id != stage;
+        Assert.True(player.PlayUntil(() => heroActed, 60 * 180));
         Assert.Null(player.Result);
         Assert.True(hero.IsLive);
     }
