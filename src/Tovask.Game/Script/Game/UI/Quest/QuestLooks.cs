@@ -1,0 +1,24 @@
+using tovask.Engine.Assets;
+using tovask.Engine.Scene;
+
+namespace tovask;
+
+/// <summary>Registers the templates of the quest, achievement, beginner quest, pass and auto reward popups
+/// (idempotent); each look lives in its own builder. Main thread.</summary>
+public static class QuestLooks
+{
+    public static void RegisterAll()
+    {
+        SharedWidgetLooks.RegisterAll();
+        Register(UIPopupTypes.QuestPopup, () => QuestPopupLook.Build().GameObject);
+    }
+
+    private static void Register(UIPopupTypes type, Func<GameObject> build)
+    {
+        var key = UIAssetKeys.Popup(type);
+        if (!AssetSystem.IsRegistered(key))
+        {
+            AssetSystem.RegisterTemplate(key, build);
+        }
+    }
+}
