@@ -72,7 +72,7 @@ public static class QuestPopupLook
         bg.SetSprite(UiTheme.PanelSprite);
         bg.Type = ImageType.Sliced;
         bg.BorderScale = 0.6f;
-        bg.Color = UiTheme.Night;
+        bg.Color = UiTheme.Background;
         bg.RaycastTarget = false;
         var b = band.GameObject;
         var icon = UiFactory.Rect(b, "PointIcon", new Vector2(96, 96));
@@ -96,15 +96,19 @@ public static class QuestPopupLook
         section.pointIcon = icon.GameObject.AddComponent<AddressableImage>();
         section.currentPointText = count;
         section.progressGauge = gauge;
+        var spread = b.AddComponent<MilestoneSpread>();
+        spread.GaugeX = gaugeX;
+        spread.GaugeWidth = gaugeWidth;
         for (var i = 0; i < MilestoneCount; i++)
         {
-            var centre = gaugeX + (gaugeWidth * (i + 1) / MilestoneCount) - 76;
-            var pip = UiFactory.Icon(b, "Pip" + i, "circle", 36);
-            Top(pip.RectTransform, centre + 76 - 18, 303, 36, 36);
+            var item = Milestone(b, "Milestone_" + i);
+            var pip = UiFactory.Icon(item.GameObject, "Pip", "circle", 36);
+            pip.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 33), new Vector2(36, 36), new Vector2(0.5f, 0.5f));
             pip.Color = UiTheme.Accent;
-            var target = UiFactory.Label(b, "Target" + i, string.Empty, UiTheme.SmallSize, UiTheme.Text, bold: true);
-            Top(target.RectTransform, centre - 14, 370, 180, 48);
-            section.milestoneSlots.Add(new QuestProgressMilestoneSlot { rewardItem = Milestone(b, "Milestone_" + i, centre), targetPointText = target });
+            var target = UiFactory.Label(item.GameObject, "Target", string.Empty, UiTheme.SmallSize, UiTheme.Text, bold: true);
+            target.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 118), new Vector2(180, 48), new Vector2(0.5f, 1));
+            section.milestoneSlots.Add(new QuestProgressMilestoneSlot { rewardItem = item, targetPointText = target });
+            spread.Items.Add(item.GameObject);
         }
 
         b.SetActive(false);
@@ -112,10 +116,10 @@ public static class QuestPopupLook
     }
 
     /// <summary>One milestone under the gauge: a claim button of 152 x 224 with the reward on top and its state below.</summary>
-    private static QuestProgressRewardItemUI Milestone(GameObject parent, string name, float x)
+    private static QuestProgressRewardItemUI Milestone(GameObject parent, string name)
     {
         var button = ClaimButton(parent, name, new Vector2(152, 224));
-        Top(button.rectTransform!, x, 252, 152, 224);
+        Top(button.rectTransform!, 0, 252, 152, 224);
         var g = button.GameObject;
         foreach (var child in new[] { "Label", "Progress", "Done" })
         {
@@ -131,5 +135,29 @@ public static class QuestPopupLook
         item.redDotRoot = dot;
         button.onNormalClick += item.OnClickClaim;
         return item;
+    }
+
+    /// <summary>Spreads the shown milestones evenly along the gauge, milestone i of n at (i + 1) / n of its width, so
+    /// each sits where its segment of the gauge ends.</summary>
+    private sealed class MilestoneSpread : Behaviour
+    {
+        public float GaugeX { get; set; }
+
+        public float GaugeWidth { get; set; }
+
+        public List<GameObject> Items { get; } = new();
+
+        protected override void LateUpdate()
+        {
+            var shown = Items.Where(i => i.ActiveSelf).ToList();
+            for (var i = 0; i < shown.Count; i++)
+            {
+                if (shown[i].GetComponent<RectTransform>() is { } rt)
+                {
+                    var centre = GaugeX + (GaugeWidth * (i + 1) / shown.Count);
+                    rt.AnchoredPosition = new Vector2(centre - 76, rt.AnchoredPosition.Y);
+                }
+            }
+        }
     }
 }

@@ -121,10 +121,10 @@ public static class QuestWidgetLooks
         going.MaxFontSize = UiTheme.CaptionSize;
         var done = UiFactory.Rect(button.GameObject, "Done", Vector2.Zero).Stretch(8, 8, 4, 8);
         var check = UiFactory.Icon(done.GameObject, "Icon", "check", 40);
-        check.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-size.X * 0.22f, 2), new Vector2(40, 40));
+        check.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-size.X * 0.25f, 2), new Vector2(40, 40));
         check.Color = UiTheme.Success;
         var doneText = Text(done.GameObject, "Text", "Quest_Done", UiTheme.CaptionSize, UiTheme.Text, bold: true);
-        doneText.RectTransform.Stretch(size.X * 0.3f, 4, 0, 0);
+        doneText.RectTransform.Stretch((size.X * 0.25f) + 26, 4, 0, 0);
         doneText.Alignment = TextAnchor.MiddleLeft;
         var common = button.GameObject.AddComponent<UICommonBtn>();
         var sound = common.soundSettings;

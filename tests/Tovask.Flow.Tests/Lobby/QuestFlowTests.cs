@@ -1,0 +1,51 @@
+using tovask.Engine.Input;
+using tovask.Backend.Functions;
+using tovask.Engine.UI.Scripting;
+using tovask.Tests.Flow.Requests;
+
+namespace tovask.Tests.Flow.Lobby;
+
+/// <summary>
+/// The kept quest flows (flows/quests.script, quests-ko.script) played headless on a lobby started by itself: after the
+/// developer hook's first-run progress the quest popup opens, one claim takes the daily group's two cleared quests, a
+/// point milestone is collected and the weekly tab shows.
+/// </summary>
+[Collection("Global")]
+public sealed class QuestFlowTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-flow-quests-" + Guid.NewGuid().ToString("N"));
+    private readonly string? _developer = Environment.GetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable);
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, _developer);
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("quests.script")]
+    [InlineData("quests-ko.script")]
+    public void The_kept_quest_flow_claims_a_quest_and_a_milestone(string file)
+    {
+        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, "1");
+        using var game = new LocalGame(_folder);
+        UITemplates.Register();
+        StartupScenes.Register();
+        LobbyScene.Register();
+        var calls = new List<string>();
+        game.Server.CallReceived += call => calls.Add(call.Callable);
+        LobbyStart.Bring(game);
+        QuestDemoScriptHook.Register();
+
+        var runner = InputScriptRunner.Start(KeptFlows.Read(file));
+        Assert.True(game.Host.StepUntil(() => runner.IsFinished, 6000), "the flow did not finish");
+        GameInput.Override = null;
+        Assert.False(runner.Failed, runner.FailureMessage);
+        Assert.Equal(2, calls.Count(c => c == "claimQuestRewardCallable"));
+        Assert.Equal(40, game.Repository.questContainer.GetProgressTrack(7)!.CurrentCount);
+        Assert.True(game.Repository.questContainer.GetProgressTrack(7)!.Steps[0].Accepted);
+    }
+}
