@@ -30,8 +30,30 @@ public sealed class QuestFlowTests : IDisposable
     [InlineData("quests-ko.script")]
     public void The_kept_quest_flow_claims_a_quest_and_a_milestone(string file)
     {
+        var (game, calls) = Play(file);
+        using var _ = game;
+        Assert.Equal(2, calls.Count(c => c == "claimQuestRewardCallable"));
+        Assert.Equal(40, game.Repository.questContainer.GetProgressTrack(7)!.CurrentCount);
+        Assert.True(game.Repository.questContainer.GetProgressTrack(7)!.Steps[0].Accepted);
+    }
+
+    [Theory]
+    [InlineData("auto-reward.script")]
+    [InlineData("auto-reward-ko.script")]
+    public void The_kept_auto_reward_flow_claims_once_and_once_by_an_advertisement(string file)
+    {
+        var (game, calls) = Play(file);
+        using var _ = game;
+        Assert.Equal(1, calls.Count(c => c == "claimAutoRewardCallable"));
+        Assert.Equal(1, calls.Count(c => c == "claimAutoRewardAdCallable"));
+        Assert.Empty(game.Repository.autoRewardState.PendingRewards);
+        Assert.Equal(game.Repository.autoRewardState.ResolvedAdDailyLimit - 1, game.Repository.autoRewardState.RemainAdCount);
+    }
+
+    private (LocalGame Game, List<string> Calls) Play(string file)
+    {
         Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, "1");
-        using var game = new LocalGame(_folder);
+        var game = new LocalGame(_folder);
         UITemplates.Register();
         StartupScenes.Register();
         LobbyScene.Register();
@@ -39,13 +61,10 @@ public sealed class QuestFlowTests : IDisposable
         game.Server.CallReceived += call => calls.Add(call.Callable);
         LobbyStart.Bring(game);
         QuestDemoScriptHook.Register();
-
         var runner = InputScriptRunner.Start(KeptFlows.Read(file));
-        Assert.True(game.Host.StepUntil(() => runner.IsFinished, 6000), "the flow did not finish");
+        Assert.True(game.Host.StepUntil(() => runner.IsFinished, 9000), "the flow did not finish");
         GameInput.Override = null;
         Assert.False(runner.Failed, runner.FailureMessage);
-        Assert.Equal(2, calls.Count(c => c == "claimQuestRewardCallable"));
-        Assert.Equal(40, game.Repository.questContainer.GetProgressTrack(7)!.CurrentCount);
-        Assert.True(game.Repository.questContainer.GetProgressTrack(7)!.Steps[0].Accepted);
+        return (game, calls);
     }
 }

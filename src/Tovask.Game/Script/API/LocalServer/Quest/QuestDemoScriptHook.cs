@@ -5,16 +5,18 @@ using tovask.Engine.UI.Scripting;
 namespace tovask;
 
 /// <summary>
-/// The developer hook "play-progress" for input scripts (only with TOVASK_DEVELOPER=1): the local back end counts for
-/// the signed-in player what a first run of three cleared stages and the day's check-in give the quests, and raises the
-/// account to level 3 (where the quest menu opens); the client takes the changed account at once and refetches its
-/// quests on the next opening. Static; main thread.
+/// The developer hook "play-progress" for input scripts (only with TOVASK_DEVELOPER=1): the local back end records for
+/// the signed-in player what the first chapter's clear and the day's check-in give: the chapter cleared (which starts
+/// the auto reward and opens the pass), its stages and the check-in counted for the quests, the account at level 3
+/// (where the quest menu opens) and 1 h 2 min 5 s of auto reward production; the client takes the changed chapters and
+/// account at once and refetches its quests and auto reward on the next opening. Static; main thread.
 /// </summary>
 public static class QuestDemoScriptHook
 {
     public const string Name = "play-progress";
     public const int DemoLevel = 3;
-    public const int DemoStages = 3;
+    public const int DemoChapter = 401000001;
+    public const int DemoProductionSec = 3725;
 
     public static void Register()
     {
@@ -45,8 +47,12 @@ public static class QuestDemoScriptHook
         {
             QuestProgressRecord.Count(view, changed, QuestClearType.Attendance, 1);
             QuestProgressRecord.Count(view, changed, QuestClearType.ChapterStart, 1);
-            QuestProgressRecord.Count(view, changed, QuestClearType.ClearStage, DemoStages);
-            QuestProgressRecord.Count(view, changed, QuestClearType.EnemyKill, DemoStages);
+            var stages = ChapterProgressionService.GetStoryProgressionStages(DemoChapter);
+            QuestProgressRecord.Count(view, changed, QuestClearType.ClearStage, stages.Count);
+            QuestProgressRecord.Count(view, changed, QuestClearType.EnemyKill, stages.Count);
+            QuestProgressRecord.Count(view, changed, QuestClearType.ChapterClear, 1, DemoChapter);
+            changed[ChapterContainer.CONTAINER_KEY] = new JArray(new JObject { ["id"] = DemoChapter, ["clear"] = true, ["lastClearStageID"] = stages.Count > 0 ? stages[^1].id : 0 });
+            changed[AutoRewardState.DATA_KEY] = new JObject { ["accumulatedSec"] = DemoProductionSec, ["serverTimestampMs"] = Timef.timestamp };
             var account = view.Document[AccountInfo.DATA_KEY] as JObject ?? new JObject();
             if ((account.Value<int?>("level") ?? 1) < DemoLevel)
             {
@@ -55,9 +61,15 @@ public static class QuestDemoScriptHook
         }
 
         server.Store.Apply(server.Environment, server.UserId, changed, false, server.Schema);
-        if (changed[AccountInfo.DATA_KEY] is JObject accountChange && GameContext.HasInstance && GameContext.Repository is { } repository)
+        if (GameContext.HasInstance && GameContext.Repository is { } repository)
         {
-            repository.UpdateJson(new JObject { [AccountInfo.DATA_KEY] = accountChange }, false);
+            var client = new JObject { [ChapterContainer.CONTAINER_KEY] = changed[ChapterContainer.CONTAINER_KEY]!.DeepClone() };
+            if (changed[AccountInfo.DATA_KEY] is JObject accountChange)
+            {
+                client[AccountInfo.DATA_KEY] = accountChange.DeepClone();
+            }
+
+            repository.UpdateJson(client, false);
         }
 
         ServerDataRequestCache.InvalidateAllGroups(QuestContainer.CONTAINER_KEY);

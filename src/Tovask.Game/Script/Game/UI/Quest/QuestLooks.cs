@@ -11,6 +11,8 @@ public static class QuestLooks
     {
         SharedWidgetLooks.RegisterAll();
         Register(UIPopupTypes.QuestPopup, () => QuestPopupLook.Build().GameObject);
+        Register(UIPopupTypes.AutoRewardPopup, () => AutoRewardPopupLook.Build().GameObject);
+        Register(UIPopupTypes.AutoRewardInfoPopup, () => AutoRewardInfoPopupLook.Build().GameObject);
     }
 
     private static void Register(UIPopupTypes type, Func<GameObject> build)

@@ -109,7 +109,7 @@ public static class QuestWidgetLooks
 
     /// <summary>The claim button: "Claim" in gold while ready (it breathes), "In progress" dimmed while locked, "Done"
     /// with a check once taken.</summary>
-    public static UICommonBtn ClaimButton(GameObject parent, string name, Vector2 size)
+    public static UICommonBtn ClaimButton(GameObject parent, string name, Vector2 size, bool lockedKeepsCaption = false)
     {
         var button = UiFactory.Button(parent, name, string.Empty, ButtonStyle.Accent, size);
         var claim = button.GameObject.FindChild("Label")!;
@@ -136,12 +136,12 @@ public static class QuestWidgetLooks
         common.normalVisual.disableObjects = new List<GameObject?> { going.GameObject, done.GameObject };
         common.softLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
         common.softLockVisual.targetColor = UiTheme.Night;
-        common.softLockVisual.enableObjects = new List<GameObject?> { going.GameObject };
-        common.softLockVisual.disableObjects = new List<GameObject?> { claim, done.GameObject };
+        common.softLockVisual.enableObjects = new List<GameObject?> { lockedKeepsCaption ? claim : going.GameObject };
+        common.softLockVisual.disableObjects = new List<GameObject?> { lockedKeepsCaption ? going.GameObject : claim, done.GameObject };
         common.hardLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
         common.hardLockVisual.targetColor = UiTheme.PanelHigh;
-        common.hardLockVisual.enableObjects = new List<GameObject?> { done.GameObject };
-        common.hardLockVisual.disableObjects = new List<GameObject?> { claim, going.GameObject };
+        common.hardLockVisual.enableObjects = new List<GameObject?> { lockedKeepsCaption ? claim : done.GameObject };
+        common.hardLockVisual.disableObjects = new List<GameObject?> { lockedKeepsCaption ? done.GameObject : claim, going.GameObject };
         return common;
     }
 

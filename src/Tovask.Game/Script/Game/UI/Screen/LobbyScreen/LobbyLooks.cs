@@ -323,6 +323,7 @@ public static class LobbyLooks
 
         BuildSideMenu(root, screen);
         BuildProductShortcuts(root);
+        AutoRewardLobbyEntryLook.Build(root, 48, 1776);
         BuildChapterSelector(root);
         BuildTipBar(root);
         PopIn(root.FindChild("ChapterSelector")!, 0.05f);
