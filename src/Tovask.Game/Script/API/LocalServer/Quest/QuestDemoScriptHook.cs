@@ -6,8 +6,8 @@ namespace tovask;
 
 /// <summary>
 /// The developer hook "play-progress" for input scripts (only with TOVASK_DEVELOPER=1): the local back end records for
-/// the signed-in player what the first chapter's clear and the day's check-in give: the chapter cleared (which starts
-/// the auto reward and opens the pass), its stages and the check-in counted for the quests, the account at level 3
+/// the signed-in player what the first two chapters' clears and the day's check-in give: the chapters cleared (which
+/// starts the auto reward and opens the pass), their stages and the check-in counted for the quests, the account at level 3
 /// (where the quest menu opens) and 1 h 2 min 5 s of auto reward production; the client takes the changed chapters and
 /// account at once and refetches its quests and auto reward on the next opening. Static; main thread.
 /// </summary>
@@ -15,7 +15,7 @@ public static class QuestDemoScriptHook
 {
     public const string Name = "play-progress";
     public const int DemoLevel = 3;
-    public const int DemoChapter = 401000001;
+    public static readonly int[] DemoChapters = { 401000001, 401000002 };
     public const int DemoProductionSec = 3725;
 
     public static void Register()
@@ -47,11 +47,17 @@ public static class QuestDemoScriptHook
         {
             QuestProgressRecord.Count(view, changed, QuestClearType.Attendance, 1);
             QuestProgressRecord.Count(view, changed, QuestClearType.ChapterStart, 1);
-            var stages = ChapterProgressionService.GetStoryProgressionStages(DemoChapter);
-            QuestProgressRecord.Count(view, changed, QuestClearType.ClearStage, stages.Count);
-            QuestProgressRecord.Count(view, changed, QuestClearType.EnemyKill, stages.Count);
-            QuestProgressRecord.Count(view, changed, QuestClearType.ChapterClear, 1, DemoChapter);
-            changed[ChapterContainer.CONTAINER_KEY] = new JArray(new JObject { ["id"] = DemoChapter, ["clear"] = true, ["lastClearStageID"] = stages.Count > 0 ? stages[^1].id : 0 });
+            var chapters = new JArray();
+            foreach (var chapter in DemoChapters)
+            {
+                var stages = ChapterProgressionService.GetStoryProgressionStages(chapter);
+                QuestProgressRecord.Count(view, changed, QuestClearType.ClearStage, stages.Count);
+                QuestProgressRecord.Count(view, changed, QuestClearType.EnemyKill, stages.Count);
+                QuestProgressRecord.Count(view, changed, QuestClearType.ChapterClear, 1, chapter);
+                chapters.Add(new JObject { ["id"] = chapter, ["clear"] = true, ["lastClearStageID"] = stages.Count > 0 ? stages[^1].id : 0 });
+            }
+
+            changed[ChapterContainer.CONTAINER_KEY] = chapters;
             changed[AutoRewardState.DATA_KEY] = new JObject { ["accumulatedSec"] = DemoProductionSec, ["serverTimestampMs"] = Timef.timestamp };
             var account = view.Document[AccountInfo.DATA_KEY] as JObject ?? new JObject();
             if ((account.Value<int?>("level") ?? 1) < DemoLevel)
@@ -70,6 +76,10 @@ public static class QuestDemoScriptHook
             }
 
             repository.UpdateJson(client, false);
+            if (UIManager.HasInstance)
+            {
+                UIManager.Instance!.hudManager.SetDrity();
+            }
         }
 
         ServerDataRequestCache.InvalidateAllGroups(QuestContainer.CONTAINER_KEY);

@@ -13,6 +13,11 @@ public static class QuestLooks
         Register(UIPopupTypes.QuestPopup, () => QuestPopupLook.Build().GameObject);
         Register(UIPopupTypes.AutoRewardPopup, () => AutoRewardPopupLook.Build().GameObject);
         Register(UIPopupTypes.AutoRewardInfoPopup, () => AutoRewardInfoPopupLook.Build().GameObject);
+        Register(UIPopupTypes.LevelPassPopup, () => LevelPassPopupLook.Build().GameObject);
+        if (!AssetSystem.IsRegistered(PassBannerLook.Key))
+        {
+            AssetSystem.RegisterTemplate(PassBannerLook.Key, PassBannerLook.Build);
+        }
     }
 
     private static void Register(UIPopupTypes type, Func<GameObject> build)

@@ -376,6 +376,12 @@ public static class LobbyLooks
             var x = i < 2 ? 48f : Width - 48 - 136;
             var top = i % 2 == 0 ? 1600f : 1400f;
             Top(button.RectTransform, x, top, 136, 136);
+            if (item.Popup == UIPopupTypes.LevelPassPopup)
+            {
+                LobbyPassButtonLook.Attach(button, lockUi, TableBootstrap.IsCreated ? PassService.GetPassGroupIds().FirstOrDefault() : 0);
+                continue;
+            }
+
             var spawn = button.GameObject.AddComponent<SpawnPopupBtn>();
             spawn.popupType = item.Popup.ToString();
             spawn.contentLock = item.Content > 0 ? lockUi : null;
