@@ -50,6 +50,20 @@ public sealed class QuestFlowTests : IDisposable
         Assert.Equal(game.Repository.autoRewardState.ResolvedAdDailyLimit - 1, game.Repository.autoRewardState.RemainAdCount);
     }
 
+    [Theory]
+    [InlineData("level-pass.script")]
+    [InlineData("level-pass-ko.script")]
+    public void The_kept_level_pass_flow_claims_both_tracks_around_the_premium_purchase(string file)
+    {
+        var (game, calls) = Play(file);
+        using var _ = game;
+        Assert.Equal(1, calls.Count(c => c == "claimQuestRewardCallable"));
+        Assert.Contains("verifyShopInAppPurchaseCallable", calls);
+        Assert.Equal(1, calls.Count(c => c == "claimPassPremiumRewardCallable"));
+        Assert.True(game.Repository.passContainer.IsPremiumActive(5));
+        Assert.DoesNotContain(PassService.GetPassVM(5)!.Missions, m => m.HasAnyReceivable);
+    }
+
     private (LocalGame Game, List<string> Calls) Play(string file)
     {
         Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, "1");

@@ -162,4 +162,26 @@ public sealed class QuestPopupTests : LobbyTest
 
         Settle();
     }
+
+    [Theory]
+    [InlineData(1, -1)]
+    [InlineData(3, 1)]
+    [InlineData(5, 3)]
+    [InlineData(40, 6)] // beyond the last mission the top tier stays current
+    public void The_current_pass_tier_is_the_highest_reached(long level, int index)
+    {
+        var missions = TableBootstrap.PassQuest.Datas.Where(q => q != null && q.questGroup == 5).OrderBy(q => q.clearValue)
+            .Select(q => new PassMissionVM(q, new QuestInfo(new Newtonsoft.Json.Linq.JObject { ["id"] = q.id, ["count"] = level, ["clear"] = level >= q.clearValue }), null))
+            .ToList();
+        Assert.True(missions.Count > index);
+        Assert.Equal(index == 6 ? missions.Count - 1 : index, PassItemUI.FindCurrentTier(missions));
+    }
+
+    [Theory]
+    [InlineData(true, true, false, CommonBtnState.HardLock)]
+    [InlineData(false, false, true, CommonBtnState.HardLock)]
+    [InlineData(false, true, false, CommonBtnState.Normal)]
+    [InlineData(false, false, false, CommonBtnState.SoftLock)]
+    public void Pass_claim_buttons_lock_while_requesting_and_once_taken(bool requesting, bool receivable, bool accepted, CommonBtnState state) =>
+        Assert.Equal(state, PassItemUI.ResolveButtonState(requesting, receivable, accepted));
 }
