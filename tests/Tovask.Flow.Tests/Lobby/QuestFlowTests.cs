@@ -32,8 +32,9 @@ public sealed class QuestFlowTests : IDisposable
     {
         var (game, calls) = Play(file);
         using var _ = game;
-        Assert.Equal(2, calls.Count(c => c == "claimQuestRewardCallable"));
-        Assert.Equal(40, game.Repository.questContainer.GetProgressTrack(7)!.CurrentCount);
+        Assert.Equal(3, calls.Count(c => c == "claimQuestRewardCallable")); // the daily group, then the achievements
+        Assert.True(game.Repository.questContainer.GetProgressTrack(9)!.Steps[0].Accepted);
+        Assert.Equal(60, game.Repository.questContainer.GetProgressTrack(7)!.CurrentCount); // three cleared daily quests of 20 points
         Assert.True(game.Repository.questContainer.GetProgressTrack(7)!.Steps[0].Accepted);
     }
 
@@ -62,6 +63,19 @@ public sealed class QuestFlowTests : IDisposable
         Assert.Equal(1, calls.Count(c => c == "claimPassPremiumRewardCallable"));
         Assert.True(game.Repository.passContainer.IsPremiumActive(5));
         Assert.DoesNotContain(PassService.GetPassVM(5)!.Missions, m => m.HasAnyReceivable);
+    }
+
+    [Theory]
+    [InlineData("beginner-quests.script")]
+    [InlineData("beginner-quests-ko.script")]
+    public void The_kept_beginner_flow_claims_every_mission_and_grants_the_final_character(string file)
+    {
+        var (game, calls) = Play(file);
+        using var _ = game;
+        Assert.Equal(6, calls.Count(c => c == "claimQuestRewardCallable"));
+        var vm = BeginnerQuestVM.Create(game.Repository.questContainer);
+        Assert.True(vm.AreAllRewardsAccepted);
+        Assert.NotNull(game.Repository.characterContainer.Get(vm.FinalCharacterReward!.consumeId));
     }
 
     private (LocalGame Game, List<string> Calls) Play(string file)

@@ -83,7 +83,7 @@ public sealed class QuestPopupTests : LobbyTest
         Settle();
         Assert.Equal(1, _calls.Count(c => c == "claimQuestRewardCallable"));
         Assert.True(Host.StepUntil(() => Popups.ActivePopups.Any(p => p.PopupType == UIPopupTypes.RewardPopup), 400), "no reward popup");
-        Assert.Equal(40, new QuestProgressTrackVM(TableBootstrap.QuestGroup.GetByGroup(7), Repository.questContainer).CurrentCount);
+        Assert.Equal(60, new QuestProgressTrackVM(TableBootstrap.QuestGroup.GetByGroup(7), Repository.questContainer).CurrentCount);
     }
 
     [Fact]

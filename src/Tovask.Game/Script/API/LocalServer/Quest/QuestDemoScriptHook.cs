@@ -47,6 +47,7 @@ public static class QuestDemoScriptHook
         {
             QuestProgressRecord.Count(view, changed, QuestClearType.Attendance, 1);
             QuestProgressRecord.Count(view, changed, QuestClearType.ChapterStart, 1);
+            QuestProgressRecord.Count(view, changed, QuestClearType.CharacterLevelUp, 1);
             var chapters = new JArray();
             foreach (var chapter in DemoChapters)
             {

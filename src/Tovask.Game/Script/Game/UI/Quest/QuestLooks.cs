@@ -11,6 +11,8 @@ public static class QuestLooks
     {
         SharedWidgetLooks.RegisterAll();
         Register(UIPopupTypes.QuestPopup, () => QuestPopupLook.Build().GameObject);
+        Register(UIPopupTypes.AchievementPopup, () => AchievementPopupLook.Build().GameObject);
+        Register(UIPopupTypes.BeginnerQuestPopup, () => BeginnerQuestPopupLook.Build().GameObject);
         Register(UIPopupTypes.AutoRewardPopup, () => AutoRewardPopupLook.Build().GameObject);
         Register(UIPopupTypes.AutoRewardInfoPopup, () => AutoRewardInfoPopupLook.Build().GameObject);
         Register(UIPopupTypes.LevelPassPopup, () => LevelPassPopupLook.Build().GameObject);

@@ -25,6 +25,19 @@ public static class QuestPopupLook
         popup.PopupType = UIPopupTypes.QuestPopup;
         var p = panel.GameObject;
 
+        var achievements = UiFactory.Button(p, "AchievementButton", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120), null);
+        achievements.RectTransform.Place(new Vector2(0, 1), new Vector2(20, -20), new Vector2(120, 120), new Vector2(0, 1));
+        var crown = UiFactory.Icon(achievements.GameObject, "Icon", "crown", 64);
+        crown.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(64, 64));
+        crown.Color = UiTheme.Accent;
+        var achievementCaption = Text(achievements.GameObject, "Caption", "Achievement_Button", 22, UiTheme.Text, bold: true);
+        achievementCaption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(116, 30), new Vector2(0.5f, 0));
+        achievementCaption.AutoSize = true;
+        achievementCaption.MinFontSize = 18;
+        achievementCaption.MaxFontSize = 22;
+        SharedWidgetLooks.RedDotBadge(achievements.GameObject, RedDotKey.Quest_Achievement);
+        achievements.Clicked += AchievementPopup.Open;
+
         var daily = Tab(p, "DailyTab", "Quest_TabDaily", new Vector2(440, 120));
         Top(daily.GameObject.GetComponent<RectTransform>()!, 48, 1508, 440, 120);
         var weekly = Tab(p, "WeeklyTab", "Quest_TabWeekly", new Vector2(440, 120));

@@ -231,11 +231,13 @@ public static class QuestWidgetLooks
         return (scroll, list);
     }
 
-    /// <summary>One quest row: the reward slots on the left, the quest's text with its counter and gauge in the middle,
-    /// the claim button on the right, a red dot while the reward waits.</summary>
-    public static QuestListItemUI QuestRow()
+    /// <summary>The parts of a quest-like row: the reward slots on the left, the text with its counter and gauge in the
+    /// middle, the claim button on the right with a red dot while the reward waits.</summary>
+    public sealed record RowParts(GameObject Row, Label Contents, Label Counter, Image Gauge, UICommonBtn Claim, List<ItemRewardStateUI?> Slots, GameObject RedDot);
+
+    public static RowParts Row(string name, int slotCount)
     {
-        var row = new GameObject("QuestItem");
+        var row = new GameObject(name);
         row.SetActive(false);
         var rt = row.AddComponent<RectTransform>();
         rt.SizeDelta = new Vector2(940, RowHeight);
@@ -248,10 +250,11 @@ public static class QuestWidgetLooks
         bg.RaycastTarget = false;
         var c = card.GameObject;
         var slots = new List<ItemRewardStateUI?>();
-        for (var i = 0; i < 2; i++)
+        for (var i = 0; i < slotCount; i++)
         {
-            var slot = RewardState(c, "Reward" + i, RowSlotSize - (i * 30));
-            slot.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(24 + (i * (RowSlotSize + 8)), 0), new Vector2(RowSlotSize - (i * 30), RowSlotSize - (i * 30)), new Vector2(0, 0.5f));
+            var size = RowSlotSize - (i * 30);
+            var slot = RewardState(c, "Reward" + i, size);
+            slot.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(24 + (i * (RowSlotSize + 8)), 0), new Vector2(size, size), new Vector2(0, 0.5f));
             slots.Add(slot);
         }
 
@@ -268,15 +271,38 @@ public static class QuestWidgetLooks
         var claim = ClaimButton(c, "ClaimButton", new Vector2(236, 120));
         claim.rectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(236, 120), new Vector2(1, 0.5f));
         var dot = RedDot(claim.GameObject);
-        var ui = row.AddComponent<QuestListItemUI>();
-        ui.contentsText = contents;
-        ui.progressText = counter;
-        ui.progressGauge = gauge;
-        ui.claimButton = claim;
-        ui.rewardSlots = slots;
-        ui.redDotRoot = dot;
-        claim.onNormalClick += ui.OnClickClaim;
-        row.SetActive(true);
+        return new RowParts(row, contents, counter, gauge, claim, slots, dot);
+    }
+
+    /// <summary>One quest row (<see cref="Row"/> with two reward slots).</summary>
+    public static QuestListItemUI QuestRow()
+    {
+        var parts = Row("QuestItem", 2);
+        var ui = parts.Row.AddComponent<QuestListItemUI>();
+        ui.contentsText = parts.Contents;
+        ui.progressText = parts.Counter;
+        ui.progressGauge = parts.Gauge;
+        ui.claimButton = parts.Claim;
+        ui.rewardSlots = parts.Slots;
+        ui.redDotRoot = parts.RedDot;
+        parts.Claim.onNormalClick += ui.OnClickClaim;
+        parts.Row.SetActive(true);
+        return ui;
+    }
+
+    /// <summary>One achievement row (<see cref="Row"/> with two reward slots).</summary>
+    public static AchievementItemUI AchievementRow()
+    {
+        var parts = Row("AchievementItem", 2);
+        var ui = parts.Row.AddComponent<AchievementItemUI>();
+        ui.contentsText = parts.Contents;
+        ui.progressText = parts.Counter;
+        ui.progressGauge = parts.Gauge;
+        ui.claimButton = parts.Claim;
+        ui.rewardSlots = parts.Slots;
+        ui.redDotRoot = parts.RedDot;
+        parts.Claim.onNormalClick += ui.OnClickClaim;
+        parts.Row.SetActive(true);
         return ui;
     }
 }

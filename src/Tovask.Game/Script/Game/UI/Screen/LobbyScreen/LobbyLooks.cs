@@ -268,7 +268,7 @@ public static class LobbyLooks
     }
 
     /// <summary>A figure holder on a lit platform; the figure stands on the holder's bottom edge.</summary>
-    private static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale, bool glow)
+    internal static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale, bool glow)
     {
         var area = UiFactory.Rect(parent, name, new Vector2(width, height));
         if (glow)
@@ -324,6 +324,7 @@ public static class LobbyLooks
         BuildSideMenu(root, screen);
         BuildProductShortcuts(root);
         AutoRewardLobbyEntryLook.Build(root, 48, 1776);
+        BeginnerQuestLobbyButtonLook.Build(root, 424, 1776);
         BuildChapterSelector(root);
         BuildTipBar(root);
         PopIn(root.FindChild("ChapterSelector")!, 0.05f);
