@@ -14,21 +14,21 @@ public static class AutoRewardLobbyEntryLook
 {
     public static AutoRewardLobbyEntry Build(GameObject parent, float x, float top)
     {
-        var button = UiFactory.Button(parent, "AutoRewardEntry", string.Empty, ButtonStyle.Secondary, new Vector2(360, 128));
-        Top(button.RectTransform, x, top, 360, 128);
+        var button = UiFactory.Button(parent, "AutoRewardEntry", string.Empty, ButtonStyle.Secondary, new Vector2(320, 128));
+        Top(button.RectTransform, x, top, 320, 128);
         button.BaseColor = UiTheme.Night.WithAlpha(0.92f);
         button.TargetGraphic!.Color = button.BaseColor;
         var chest = UiFactory.Icon(button.GameObject, "Chest", "Icon_Box_Gear", 96);
         chest.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(16, 2), new Vector2(96, 96), new Vector2(0, 0.5f));
         var caption = Text(button.GameObject, "Caption", "AutoReward_Entry", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        caption.RectTransform.Place(new Vector2(0, 1), new Vector2(124, -10), new Vector2(220, 36), new Vector2(0, 1));
+        caption.RectTransform.Place(new Vector2(0, 1), new Vector2(120, -10), new Vector2(184, 36), new Vector2(0, 1));
         caption.AutoSize = true;
         caption.MinFontSize = 20;
         caption.MaxFontSize = UiTheme.SmallSize;
         var time = UiFactory.Label(button.GameObject, "Time", "00:00:00", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        time.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(124, 0), new Vector2(220, 48), new Vector2(0, 0.5f));
-        var gauge = UiFactory.ProgressBar(button.GameObject, "Gauge", new Vector2(212, 20), UiTheme.Accent);
-        gauge.RectTransform.ParentRect!.Place(new Vector2(0, 0), new Vector2(124, 18), new Vector2(212, 20), Vector2.Zero);
+        time.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(184, 48), new Vector2(0, 0.5f));
+        var gauge = UiFactory.ProgressBar(button.GameObject, "Gauge", new Vector2(180, 20), UiTheme.Accent);
+        gauge.RectTransform.ParentRect!.Place(new Vector2(0, 0), new Vector2(120, 18), new Vector2(180, 20), Vector2.Zero);
         var dot = RedDot(button.GameObject);
         var entry = button.GameObject.AddComponent<AutoRewardLobbyEntry>();
         entry.gauge = gauge;

@@ -14,8 +14,8 @@ public static class BeginnerQuestLobbyButtonLook
 {
     public static BeginnerQuestLobbyButtonUI Build(GameObject parent, float x, float top)
     {
-        var button = UiFactory.Button(parent, "BeginnerQuestButton", string.Empty, ButtonStyle.Secondary, new Vector2(200, 128));
-        Top(button.RectTransform, x, top, 200, 128);
+        var button = UiFactory.Button(parent, "BeginnerQuestButton", string.Empty, ButtonStyle.Secondary, new Vector2(192, 128));
+        Top(button.RectTransform, x, top, 192, 128);
         button.BaseColor = UiTheme.Night.WithAlpha(0.92f);
         button.TargetGraphic!.Color = button.BaseColor;
         var rim = UiFactory.Rect(button.GameObject, "Rim", Vector2.Zero).Stretch();

@@ -324,8 +324,8 @@ public static class LobbyLooks
 
         BuildSideMenu(root, screen);
         BuildProductShortcuts(root);
-        AutoRewardLobbyEntryLook.Build(root, 48, 1776);
-        BeginnerQuestLobbyButtonLook.Build(root, 424, 1776);
+        AutoRewardLobbyEntryLook.Build(root, 204, 1776);
+        BeginnerQuestLobbyButtonLook.Build(root, 548, 1776);
         BuildChapterSelector(root);
         BuildTipBar(root);
         PopIn(root.FindChild("ChapterSelector")!, 0.05f);
