@@ -59,25 +59,6 @@ public class QuestProgressRewardItemUI : UIBase
         DrawRewards(step.IsRewardReceivable ? RewardInteractionMode.ParentAction : RewardInteractionMode.ItemDescription);
     }
 
-    private void DrawRewards(RewardInteractionMode mode)
-    {
-        var rewards = _step!.Rewards;
-        for (var i = 0; i < rewardSlots.Count; i++)
-        {
-            var slot = rewardSlots[i];
-            if (slot == null)
-            {
-                continue;
-            }
-
-            if (i < rewards.Count && rewards[i] != null)
-            {
-                slot.ShowUI(rewards[i], _step.Accepted, false, false, mode);
-            }
-            else
-            {
-                slot.HideUI();
-            }
-        }
-    }
+    private void DrawRewards(RewardInteractionMode mode) =>
+        QuestRowUI<QuestProgressStepVM>.DrawRewardSlots(rewardSlots, _step!.Rewards, _step.Accepted, mode);
 }

@@ -88,20 +88,7 @@ public static class QuestWidgetLooks
             label.Color = Color.Lerp(UiTheme.TextDim, UiTheme.Background, on);
         }
 
-        const float seconds = 0.15f;
-        var controller = new AnimatorController("Tab")
-            .AddParameter("On", AnimatorParameterType.Trigger)
-            .AddParameter("Off", AnimatorParameterType.Trigger);
-        var layer = controller.AddLayer("Base Layer");
-        var off = layer.AddState("Off", seconds, false);
-        off.Pose = (_, n, _) => Pose(1 - Easing.Evaluate(Ease.OutQuad, Math.Clamp(n, 0, 1)));
-        var onState = layer.AddState("On", seconds, false);
-        onState.Pose = (_, n, _) => Pose(Easing.Evaluate(Ease.OutQuad, Math.Clamp(n, 0, 1)));
-        off.AddTransition("On").When("On", AnimatorConditionMode.If);
-        onState.AddTransition("Off").When("Off", AnimatorConditionMode.If);
-        var animator = button.GameObject.AddComponent<Animator>();
-        animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
-        animator.Controller = controller;
+        SharedWidgetLooks.OnOffAnimator(button.GameObject, "Tab", Pose);
         var toggle = button.GameObject.AddComponent<UIAnimatedToggleButton>();
         toggle.SetSelected(false, skipAnimation: true);
         return toggle;
