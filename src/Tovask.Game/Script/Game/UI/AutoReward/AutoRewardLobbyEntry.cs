@@ -96,9 +96,11 @@ public sealed class AutoRewardLobbyEntry : Behaviour
 
     protected override void OnDestroy() => UnsubscribeState();
 
+    /// <summary>The shown figures move only while production runs (a chapter's reward group applied, not yet full);
+    /// otherwise the entry waits for a change of the state instead of redrawing each second.</summary>
     protected override void Update()
     {
-        if (GameTime.UnscaledTime >= _nextRefreshTime)
+        if (GameTime.UnscaledTime >= _nextRefreshTime && AutoRewardService.State is { appliedChapterRandomBoxGroupId: > 0, IsFull: false })
         {
             RefreshDisplay();
         }
