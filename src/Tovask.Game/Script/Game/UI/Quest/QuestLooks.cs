@@ -10,15 +10,15 @@ public static class QuestLooks
     public static void RegisterAll()
     {
         SharedWidgetLooks.RegisterAll();
-        Register(UIPopupTypes.QuestPopup, () => QuestPopupLook.Build().GameObject);
-        Register(UIPopupTypes.AchievementPopup, () => AchievementPopupLook.Build().GameObject);
-        Register(UIPopupTypes.BeginnerQuestPopup, () => BeginnerQuestPopupLook.Build().GameObject);
-        Register(UIPopupTypes.AutoRewardPopup, () => AutoRewardPopupLook.Build().GameObject);
-        Register(UIPopupTypes.AutoRewardInfoPopup, () => AutoRewardInfoPopupLook.Build().GameObject);
-        Register(UIPopupTypes.LevelPassPopup, () => LevelPassPopupLook.Build().GameObject);
-        if (!AssetSystem.IsRegistered(PassBannerLook.Key))
+        Register(UIPopupTypes.QuestPopup, () => UIPopup_QuestPopup.Build().GameObject);
+        Register(UIPopupTypes.AchievementPopup, () => UIPopup_AchievementPopup.Build().GameObject);
+        Register(UIPopupTypes.BeginnerQuestPopup, () => UIPopup_BeginnerQuestPopup.Build().GameObject);
+        Register(UIPopupTypes.AutoRewardPopup, () => UIPopup_AutoRewardPopup.Build().GameObject);
+        Register(UIPopupTypes.AutoRewardInfoPopup, () => UIPopup_AutoRewardInfoPopup.Build().GameObject);
+        Register(UIPopupTypes.LevelPassPopup, () => UIPopup_LevelPassPopup.Build().GameObject);
+        if (!AssetSystem.IsRegistered(Banner_Pass.Key))
         {
-            AssetSystem.RegisterTemplate(PassBannerLook.Key, PassBannerLook.Build);
+            AssetSystem.RegisterTemplate(Banner_Pass.Key, Banner_Pass.Build);
         }
     }
 

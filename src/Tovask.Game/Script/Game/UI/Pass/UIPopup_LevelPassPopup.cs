@@ -13,7 +13,7 @@ namespace tovask;
 /// premium), the scrolled mission rows ("PassItem_0", ... with "NormalClaimButton" and "PremiumClaimButton"), the
 /// premium purchase button ("PurchaseButton") and the store notice for Korean devices. Main thread.
 /// </summary>
-public static class LevelPassPopupLook
+public static class UIPopup_LevelPassPopup
 {
     public const float RowHeight = 200;
     private static readonly Vector2 Size = new(PopupWidth, 1640);

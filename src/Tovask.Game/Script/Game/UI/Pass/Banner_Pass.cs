@@ -10,7 +10,7 @@ namespace tovask;
 
 /// <summary>The look of the level pass banner ("Banner_Pass"): a night-blue band with the pass's crown, its name and
 /// the promise of the premium track, sparks drifting across. Main thread.</summary>
-public static class PassBannerLook
+public static class Banner_Pass
 {
     public const string Key = "Banner_Pass";
 

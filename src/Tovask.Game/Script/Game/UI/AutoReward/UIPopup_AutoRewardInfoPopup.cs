@@ -11,7 +11,7 @@ namespace tovask;
 /// <summary>The look of the auto reward info popup ("UIPopup_AutoRewardInfoPopup"): the title, a line on what it
 /// lists, the centred grid of possible rewards with their amount ranges (or a line saying there are none), the close
 /// button. Main thread.</summary>
-public static class AutoRewardInfoPopupLook
+public static class UIPopup_AutoRewardInfoPopup
 {
     private static readonly Vector2 Size = new(PopupWidth, 1100);
 

@@ -14,7 +14,7 @@ namespace tovask;
 /// ("Milestone_0" to "Milestone_3", each a claim button over its rewards) and the scrolled list of quest rows
 /// ("QuestItem_0", ... with their "ClaimButton"), which says when it is empty. Main thread.
 /// </summary>
-public static class QuestPopupLook
+public static class UIPopup_QuestPopup
 {
     public const int MilestoneCount = 4;
     private static readonly Vector2 Size = new(PopupWidth, 1640);

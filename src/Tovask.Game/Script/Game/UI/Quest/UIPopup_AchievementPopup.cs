@@ -9,7 +9,7 @@ namespace tovask;
 /// <summary>The look of the achievement popup ("UIPopup_AchievementPopup"): the title and close button and the
 /// scrolled achievement rows ("AchievementItem_0", ... with their "ClaimButton"), which say when there are none.
 /// Main thread.</summary>
-public static class AchievementPopupLook
+public static class UIPopup_AchievementPopup
 {
     private static readonly Vector2 Size = new(PopupWidth, 1480);
 

@@ -13,7 +13,7 @@ namespace tovask;
 /// with the set's overall progress and the final claim ("FinalRewardButton"), then one row per step quest
 /// ("BeginnerItem_0" to "BeginnerItem_5", each with its reward and "ClaimButton"). Main thread.
 /// </summary>
-public static class BeginnerQuestPopupLook
+public static class UIPopup_BeginnerQuestPopup
 {
     public const int RowCount = 6;
     private const float BeginnerRowHeight = 160;

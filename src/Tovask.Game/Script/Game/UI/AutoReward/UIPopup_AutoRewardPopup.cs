@@ -14,7 +14,7 @@ namespace tovask;
 /// waiting to be claimed (in rows of five, or a line saying there are none), and the advertisement claim
 /// ("AdClaimButton", with the claims left today) beside the claim ("ClaimButton"). Main thread.
 /// </summary>
-public static class AutoRewardPopupLook
+public static class UIPopup_AutoRewardPopup
 {
     private static readonly Vector2 Size = new(PopupWidth, 1420);
 
