@@ -20,11 +20,11 @@ public static class AutoRewardLobbyEntryLook
         button.TargetGraphic!.Color = button.BaseColor;
         var chest = UiFactory.Icon(button.GameObject, "Chest", "Icon_Box_Gear", 96);
         chest.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(16, 2), new Vector2(96, 96), new Vector2(0, 0.5f));
-        var caption = Text(button.GameObject, "Caption", "AutoReward_Entry", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        var caption = Text(button.GameObject, "Caption", "AutoReward_Entry", QuestWidgetLooks.MinTextSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         caption.RectTransform.Place(new Vector2(0, 1), new Vector2(120, -10), new Vector2(184, 36), new Vector2(0, 1));
         caption.AutoSize = true;
-        caption.MinFontSize = 20;
-        caption.MaxFontSize = UiTheme.SmallSize;
+        caption.MinFontSize = QuestWidgetLooks.MinTextSize;
+        caption.MaxFontSize = QuestWidgetLooks.MinTextSize;
         var time = UiFactory.Label(button.GameObject, "Time", "00:00:00", UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         time.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(184, 48), new Vector2(0, 0.5f));
         var gauge = UiFactory.ProgressBar(button.GameObject, "Gauge", new Vector2(180, 20), UiTheme.Accent);

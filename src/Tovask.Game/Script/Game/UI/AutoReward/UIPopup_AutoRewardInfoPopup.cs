@@ -23,7 +23,7 @@ public static class UIPopup_AutoRewardInfoPopup
         var caption = Text(p, "Caption", "AutoRewardInfo_Caption", UiTheme.CaptionSize, UiTheme.TextDim);
         Top(caption.RectTransform, 60, 960, 880, 60);
         caption.AutoSize = true;
-        caption.MinFontSize = 24;
+        caption.MinFontSize = QuestWidgetLooks.MinTextSize;
         caption.MaxFontSize = UiTheme.CaptionSize;
         var scroll = UiFactory.ScrollView(p, "RewardGrid", new Vector2(900, 820));
         Top(scroll.GetComponent<RectTransform>()!, 50, 880, 900, 820);
@@ -57,6 +57,7 @@ public static class UIPopup_AutoRewardInfoPopup
         var slot = SharedWidgetLooks.RewardSlot(views.GameObject);
         slot.rectTransform!.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(SharedWidgetLooks.SlotWidth, SharedWidgetLooks.SlotHeight), new Vector2(0.5f, 1));
         slot.rectTransform.LocalScale = new Vector2(160 / SharedWidgetLooks.SlotWidth, 160 / SharedWidgetLooks.SlotWidth);
+        KeepReadable(slot, 160 / SharedWidgetLooks.SlotWidth);
         var view = cell.AddComponent<AutoRewardInfoCellUI>();
         view.views = views;
         view.rewardUI = slot;

@@ -80,7 +80,7 @@ public static class UIPopup_AutoRewardPopup
         Retitle(ad.GameObject, "AutoReward_ClaimAd");
         var adIcon = UiFactory.Icon(ad.GameObject, "AdIcon", "ad_play", 56);
         adIcon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
-        var adCount = UiFactory.Label(ad.GameObject, "AdCount", "0/0", UiTheme.SmallSize, UiTheme.Background, TextAnchor.MiddleRight, bold: true);
+        var adCount = UiFactory.Label(ad.GameObject, "AdCount", "0/0", QuestWidgetLooks.MinTextSize, UiTheme.Background, TextAnchor.MiddleRight, bold: true);
         adCount.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(90, 48), new Vector2(1, 0.5f));
         var adView = ad.GameObject.AddComponent<AutoRewardActionButtonView>();
         adView.controller = controller;
@@ -102,11 +102,11 @@ public static class UIPopup_AutoRewardPopup
         claim.softLockVisual.disableObjects!.Add(dot);
         claim.hardLockVisual.disableObjects!.Add(dot);
 
-        var hint = Text(p, "Hint", "AutoReward_Hint", UiTheme.SmallSize, UiTheme.TextDim);
+        var hint = Text(p, "Hint", "AutoReward_Hint", QuestWidgetLooks.MinTextSize, UiTheme.TextDim);
         Top(hint.RectTransform, 50, 100, 900, 60);
         hint.AutoSize = true;
-        hint.MinFontSize = 22;
-        hint.MaxFontSize = UiTheme.SmallSize;
+        hint.MinFontSize = QuestWidgetLooks.MinTextSize;
+        hint.MaxFontSize = QuestWidgetLooks.MinTextSize;
         root.SetActive(true);
         return popup;
     }

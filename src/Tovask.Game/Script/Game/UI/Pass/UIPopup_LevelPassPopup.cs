@@ -27,11 +27,11 @@ public static class UIPopup_LevelPassPopup
         Top(header, 40, 1500, 920, 240);
         popup.headerRoot = header.GameObject;
 
-        var levelHead = Text(p, "LevelHead", "LevelPass_Level", UiTheme.SmallSize, UiTheme.TextDim, bold: true);
+        var levelHead = Text(p, "LevelHead", "LevelPass_Level", QuestWidgetLooks.MinTextSize, UiTheme.TextDim, bold: true);
         Top(levelHead.RectTransform, 40, 1248, 170, 44);
-        var freeHead = Text(p, "FreeHead", "LevelPass_Free", UiTheme.SmallSize, UiTheme.TextDim, bold: true);
+        var freeHead = Text(p, "FreeHead", "LevelPass_Free", QuestWidgetLooks.MinTextSize, UiTheme.TextDim, bold: true);
         Top(freeHead.RectTransform, 220, 1248, 360, 44);
-        var premiumHead = Text(p, "PremiumHead", "LevelPass_Premium", UiTheme.SmallSize, UiTheme.Accent, bold: true);
+        var premiumHead = Text(p, "PremiumHead", "LevelPass_Premium", QuestWidgetLooks.MinTextSize, UiTheme.Accent, bold: true);
         Top(premiumHead.RectTransform, 590, 1248, 360, 44);
 
         var (scroll, list) = ScrollList(p, "PassList", new Vector2(940, 976), RowHeight);
@@ -65,11 +65,11 @@ public static class UIPopup_LevelPassPopup
         purchase.premiumTitleTextRoot = owned.GameObject;
         buy.Clicked += purchase.OnClickPurchase;
         popup.purchaseButton = purchase;
-        var policy = Text(p, "IapPolicy", "LevelPass_IapPolicy", 22, UiTheme.TextDim);
+        var policy = Text(p, "IapPolicy", "LevelPass_IapPolicy", QuestWidgetLooks.MinTextSize, UiTheme.TextDim);
         Top(policy.RectTransform, 60, 60, 880, 44);
         policy.AutoSize = true;
-        policy.MinFontSize = 20;
-        policy.MaxFontSize = 22;
+        policy.MinFontSize = QuestWidgetLooks.MinTextSize;
+        policy.MaxFontSize = QuestWidgetLooks.MinTextSize;
         policy.GameObject.SetActive(false);
         popup.iapPolicyComment = policy.GameObject;
         root.SetActive(true);
@@ -105,7 +105,7 @@ public static class UIPopup_LevelPassPopup
         badgeImage.SetSprite("circle");
         badgeImage.Color = UiTheme.Primary;
         badgeImage.RaycastTarget = false;
-        var lv = Text(badge.GameObject, "Lv", "LevelPass_Lv", UiTheme.SmallSize, UiTheme.Text, bold: true);
+        var lv = Text(badge.GameObject, "Lv", "LevelPass_Lv", QuestWidgetLooks.MinTextSize, UiTheme.Text, bold: true);
         lv.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(110, 34), new Vector2(0.5f, 1));
         var level = UiFactory.Label(badge.GameObject, "Level", string.Empty, 48, UiTheme.Text, bold: true);
         level.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(110, 64), new Vector2(0.5f, 0));

@@ -27,12 +27,12 @@ public static class BeginnerQuestLobbyButtonLook
         var flag = UiFactory.Icon(button.GameObject, "Flag", "flag", 56);
         flag.RectTransform.Place(new Vector2(0, 1), new Vector2(12, -8), new Vector2(56, 56), new Vector2(0, 1));
         flag.Color = UiTheme.Accent;
-        var caption = Text(button.GameObject, "Caption", "Beginner_Button", UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        var caption = Text(button.GameObject, "Caption", "Beginner_Button", QuestWidgetLooks.MinTextSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         caption.RectTransform.Place(new Vector2(0, 1), new Vector2(72, -14), new Vector2(120, 44), new Vector2(0, 1));
         caption.AutoSize = true;
-        caption.MinFontSize = 18;
-        caption.MaxFontSize = UiTheme.SmallSize;
-        var progress = UiFactory.Label(button.GameObject, "Progress", string.Empty, 24, UiTheme.TextDim, bold: true);
+        caption.MinFontSize = QuestWidgetLooks.MinTextSize;
+        caption.MaxFontSize = QuestWidgetLooks.MinTextSize;
+        var progress = UiFactory.Label(button.GameObject, "Progress", string.Empty, QuestWidgetLooks.MinTextSize, UiTheme.TextDim, bold: true);
         progress.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(180, 32), new Vector2(0.5f, 0));
         var gauge = UiFactory.ProgressBar(button.GameObject, "Gauge", new Vector2(168, 18), UiTheme.Accent);
         gauge.RectTransform.ParentRect!.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(168, 18), new Vector2(0.5f, 0));

@@ -22,6 +22,9 @@ public static class QuestWidgetLooks
     public const float RowHeight = 200;
     public const float RowSlotSize = 150;
 
+    /// <summary>The smallest text these popups draw, in canvas units (the house minimum for captions).</summary>
+    public const float MinTextSize = 28;
+
     /// <summary>Places <paramref name="rt"/> by its upper left corner, measured from its parent's lower left.</summary>
     public static RectTransform Top(RectTransform rt, float x, float top, float width, float height)
     {
@@ -104,7 +107,7 @@ public static class QuestWidgetLooks
         var going = Text(button.GameObject, "Progress", "Quest_InProgress", UiTheme.CaptionSize, UiTheme.TextDim, bold: true);
         going.RectTransform.Stretch(8, 8, 4, 8);
         going.AutoSize = true;
-        going.MinFontSize = 24;
+        going.MinFontSize = QuestWidgetLooks.MinTextSize;
         going.MaxFontSize = UiTheme.CaptionSize;
         var done = UiFactory.Rect(button.GameObject, "Done", Vector2.Zero).Stretch(8, 8, 4, 8);
         var check = UiFactory.Icon(done.GameObject, "Icon", "check", 40);
@@ -143,6 +146,7 @@ public static class QuestWidgetLooks
         slot.rectTransform.LocalScale = new Vector2(scale, scale);
         slot.nameLabel?.GameObject.SetActive(false);
         slot.nameLabel = null;
+        KeepReadable(slot, scale);
         var complete = UiFactory.Rect(rt.GameObject, "Complete", Vector2.Zero).Stretch();
         var shade = complete.GameObject.AddComponent<Image>();
         shade.SetSprite(UiTheme.PanelSprite);
@@ -171,6 +175,23 @@ public static class QuestWidgetLooks
         state.lockRoot = locked.GameObject;
         state.redDotRoot = dot;
         return state;
+    }
+
+    /// <summary>Keeps a scaled reward slot's amount and name at the house minimum as drawn.</summary>
+    public static void KeepReadable(RewardUI slot, float scale)
+    {
+        var least = MathF.Ceiling(MinTextSize / Math.Max(0.01f, scale));
+        if (slot.countLabel != null && slot.countLabel.FontSize < least)
+        {
+            slot.countLabel.FontSize = least;
+        }
+
+        if (slot.nameLabel is { } name)
+        {
+            name.FontSize = Math.Max(name.FontSize, least);
+            name.MinFontSize = Math.Max(name.MinFontSize, least);
+            name.MaxFontSize = Math.Max(name.MaxFontSize, least);
+        }
     }
 
     /// <summary>A plain red dot in the upper right corner (shown by its owner, not by a red-dot key).</summary>
@@ -249,11 +270,11 @@ public static class QuestWidgetLooks
         contents.RectTransform.Place(new Vector2(0, 1), new Vector2(196, -24), new Vector2(430, 84), new Vector2(0, 1));
         contents.WordWrap = true;
         contents.AutoSize = true;
-        contents.MinFontSize = 26;
+        contents.MinFontSize = QuestWidgetLooks.MinTextSize;
         contents.MaxFontSize = UiTheme.CaptionSize;
         var gauge = UiFactory.ProgressBar(c, "Gauge", new Vector2(280, 28), UiTheme.Success);
         gauge.RectTransform.ParentRect!.Place(new Vector2(0, 0), new Vector2(196, 34), new Vector2(280, 28), Vector2.Zero);
-        var counter = UiFactory.Label(c, "Counter", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleRight, bold: true);
+        var counter = UiFactory.Label(c, "Counter", string.Empty, QuestWidgetLooks.MinTextSize, UiTheme.TextDim, TextAnchor.MiddleRight, bold: true);
         counter.RectTransform.Place(new Vector2(0, 0), new Vector2(484, 28), new Vector2(150, 40), Vector2.Zero);
         var claim = ClaimButton(c, "ClaimButton", new Vector2(236, 120));
         claim.rectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(236, 120), new Vector2(1, 0.5f));

@@ -45,7 +45,7 @@ public static class UIPopup_BeginnerQuestPopup
         popup.finalRewardCharacter = info;
         var finalCaption = Text(c, "FinalCaption", "Beginner_FinalReward", UiTheme.CaptionSize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
         Top(finalCaption.RectTransform, 340, 376, 560, 48);
-        var progressCaption = Text(c, "ProgressCaption", "Beginner_Progress", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        var progressCaption = Text(c, "ProgressCaption", "Beginner_Progress", QuestWidgetLooks.MinTextSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         Top(progressCaption.RectTransform, 340, 224, 300, 40);
         var progress = UiFactory.Label(c, "Progress", string.Empty, UiTheme.CaptionSize, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
         Top(progress.RectTransform, 700, 224, 200, 40);
@@ -83,16 +83,16 @@ public static class UIPopup_BeginnerQuestPopup
         var r = rt.GameObject;
         var slot = RewardState(r, "Reward", 124);
         slot.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(124, 124), new Vector2(0, 0.5f));
-        var title = UiFactory.Label(r, "Title", string.Empty, UiTheme.SmallSize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
+        var title = UiFactory.Label(r, "Title", string.Empty, QuestWidgetLooks.MinTextSize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
         title.RectTransform.Place(new Vector2(0, 1), new Vector2(164, -14), new Vector2(500, 36), new Vector2(0, 1));
         var contents = UiFactory.Label(r, "Contents", string.Empty, UiTheme.CaptionSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         contents.RectTransform.Place(new Vector2(0, 1), new Vector2(164, -50), new Vector2(500, 48), new Vector2(0, 1));
         contents.AutoSize = true;
-        contents.MinFontSize = 24;
+        contents.MinFontSize = QuestWidgetLooks.MinTextSize;
         contents.MaxFontSize = UiTheme.CaptionSize;
         var gauge = UiFactory.ProgressBar(r, "Gauge", new Vector2(340, 24), UiTheme.Success);
         gauge.RectTransform.ParentRect!.Place(Vector2.Zero, new Vector2(164, 24), new Vector2(340, 24), Vector2.Zero);
-        var counter = UiFactory.Label(r, "Counter", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleRight, bold: true);
+        var counter = UiFactory.Label(r, "Counter", string.Empty, QuestWidgetLooks.MinTextSize, UiTheme.TextDim, TextAnchor.MiddleRight, bold: true);
         counter.RectTransform.Place(Vector2.Zero, new Vector2(510, 16), new Vector2(150, 40), Vector2.Zero);
         var claim = ClaimButton(r, "ClaimButton", new Vector2(220, 120));
         claim.rectTransform!.Place(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(220, 120), new Vector2(1, 0.5f));

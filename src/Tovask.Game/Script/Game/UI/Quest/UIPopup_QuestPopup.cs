@@ -30,11 +30,11 @@ public static class UIPopup_QuestPopup
         var crown = UiFactory.Icon(achievements.GameObject, "Icon", "crown", 64);
         crown.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(64, 64));
         crown.Color = UiTheme.Accent;
-        var achievementCaption = Text(achievements.GameObject, "Caption", "Achievement_Button", 22, UiTheme.Text, bold: true);
+        var achievementCaption = Text(achievements.GameObject, "Caption", "Achievement_Button", QuestWidgetLooks.MinTextSize, UiTheme.Text, bold: true);
         achievementCaption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(116, 30), new Vector2(0.5f, 0));
         achievementCaption.AutoSize = true;
-        achievementCaption.MinFontSize = 18;
-        achievementCaption.MaxFontSize = 22;
+        achievementCaption.MinFontSize = QuestWidgetLooks.MinTextSize;
+        achievementCaption.MaxFontSize = QuestWidgetLooks.MinTextSize;
         SharedWidgetLooks.RedDotBadge(achievements.GameObject, RedDotKey.Quest_Achievement);
         achievements.Clicked += AchievementPopup.Open;
 
@@ -50,11 +50,11 @@ public static class UIPopup_QuestPopup
         var clock = UiFactory.Icon(p, "ResetIcon", "quest_clock", 40);
         Top(clock.RectTransform, 48, 1366, 40, 40);
         clock.Color = UiTheme.TextDim;
-        var resetCaption = Text(p, "ResetCaption", "Quest_ResetIn", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        var resetCaption = Text(p, "ResetCaption", "Quest_ResetIn", QuestWidgetLooks.MinTextSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         Top(resetCaption.RectTransform, 100, 1370, 220, 48);
         resetCaption.AutoSize = true;
-        resetCaption.MinFontSize = 22;
-        resetCaption.MaxFontSize = UiTheme.SmallSize;
+        resetCaption.MinFontSize = QuestWidgetLooks.MinTextSize;
+        resetCaption.MaxFontSize = QuestWidgetLooks.MinTextSize;
         var reset = UiFactory.Label(p, "ResetTime", string.Empty, UiTheme.CaptionSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         Top(reset.RectTransform, 330, 1372, 400, 52);
         popup.resetTimeLabel = reset;
@@ -96,11 +96,11 @@ public static class UIPopup_QuestPopup
         var count = UiFactory.Label(b, "PointCount", string.Empty, 40, UiTheme.Accent, bold: true);
         Top(count.RectTransform, 16, 256, 144, 56);
         count.Shadow = Color.Black.WithAlpha(0.7f);
-        var caption = Text(b, "PointCaption", "Quest_Points", UiTheme.SmallSize, UiTheme.TextDim);
+        var caption = Text(b, "PointCaption", "Quest_Points", QuestWidgetLooks.MinTextSize, UiTheme.TextDim);
         Top(caption.RectTransform, 8, 196, 160, 40);
         caption.AutoSize = true;
-        caption.MinFontSize = 22;
-        caption.MaxFontSize = UiTheme.SmallSize;
+        caption.MinFontSize = QuestWidgetLooks.MinTextSize;
+        caption.MaxFontSize = QuestWidgetLooks.MinTextSize;
 
         const float gaugeX = 200, gaugeWidth = 640;
         var gauge = UiFactory.ProgressBar(b, "Gauge", new Vector2(gaugeWidth, 30), UiTheme.Accent);
@@ -118,7 +118,7 @@ public static class UIPopup_QuestPopup
             var pip = UiFactory.Icon(item.GameObject, "Pip", "circle", 36);
             pip.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 33), new Vector2(36, 36), new Vector2(0.5f, 0.5f));
             pip.Color = UiTheme.Accent;
-            var target = UiFactory.Label(item.GameObject, "Target", string.Empty, UiTheme.SmallSize, UiTheme.Text, bold: true);
+            var target = UiFactory.Label(item.GameObject, "Target", string.Empty, QuestWidgetLooks.MinTextSize, UiTheme.Text, bold: true);
             target.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 118), new Vector2(180, 48), new Vector2(0.5f, 1));
             section.milestoneSlots.Add(new QuestProgressMilestoneSlot { rewardItem = item, targetPointText = target });
             spread.Items.Add(item.GameObject);
