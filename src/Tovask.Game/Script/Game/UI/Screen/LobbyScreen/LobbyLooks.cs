@@ -48,6 +48,7 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EntryModePopup), () => UIPopup_EntryModePopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
+        QuestLooks.RegisterAll();
     }
 
     /// <summary>The interface figure of every model the character and enemy tables name.</summary>
@@ -325,6 +326,8 @@ public static class LobbyLooks
 
         BuildSideMenu(root, screen);
         BuildProductShortcuts(root);
+        AutoRewardLobbyEntryLook.Build(root, 204, 1776);
+        BeginnerQuestLobbyButtonLook.Build(root, 548, 1776);
         BuildChapterSelector(root);
         BuildTipBar(root);
         PopIn(root.FindChild("ChapterSelector")!, 0.05f);
@@ -386,6 +389,12 @@ public static class LobbyLooks
             var x = i < 2 ? 48f : Width - 48 - 136;
             var top = i % 2 == 0 ? 1600f : 1400f;
             Top(button.RectTransform, x, top, 136, 136);
+            if (item.Popup == UIPopupTypes.LevelPassPopup)
+            {
+                LobbyPassButtonLook.Attach(button, lockUi, TableBootstrap.IsCreated ? PassService.GetPassGroupIds().FirstOrDefault() : 0);
+                continue;
+            }
+
             var spawn = button.GameObject.AddComponent<SpawnPopupBtn>();
             spawn.popupType = item.Popup.ToString();
             spawn.contentLock = item.Content > 0 ? lockUi : null;
