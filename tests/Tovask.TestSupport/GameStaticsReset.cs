@@ -23,7 +23,10 @@ public static class GameStaticsReset
         GameContext.ResetInstance();
         GameContext.TutorialPresenter = null;
         GameContext.IsContentOpen = ContentOpenService.IsOpen;
-        GameContext.GuideScenarioPreparer = null;
+        GameContext.GuideScenarioPreparer = tovask.Tutorial.TutorialScenarioService.PrepareGuideScenario;
+        tovask.Tutorial.TutorialScenarioService.Reset();
+        tovask.Tutorial.TutorialPlacementRuntime.Reset();
+        tovask.Tutorial.TutorialCompletionRetry.Reset();
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         AnalyticsEventRouter.Clear();

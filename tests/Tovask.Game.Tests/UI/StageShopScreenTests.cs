@@ -463,7 +463,7 @@ public sealed class StageShopScreenTests : UITest
             "id\tmode\tactionSlot1\tsupportSlot1", "1\t2\t104004001\t105000010")[0]);
         Do(() =>
         {
-            tovask.Tutorial.TutorialScenarioService.PrepareShopPattern(pattern);
+            tovask.Tutorial.TutorialScenarioService.PrepareShopPattern(1, pattern);
             _run.Shop.GenerateProducts(StageData(Stage3), true);
         });
         Step(2);
