@@ -29,6 +29,7 @@ public static class FlowHelperProgram
         ["content-swap-and-wait"] = Content.ContentCrashRecoveryFlowTests.SwapAndWait,
         ["purchase-pay-and-wait"] = Purchase.PurchaseRestartFlow.PayAndWait,
         ["purchase-recover"] = Purchase.PurchaseRestartFlow.Recover,
+        ["tutorial-play-until-killed"] = Tutorial.TutorialKillFlowTests.PlayUntilKilled,
     };
 
     public static int Main(string[] args)

@@ -119,7 +119,7 @@ public sealed class MainRoadFlowTests : IDisposable
 
     /// <summary>A headless game started as the executable starts it, with the real title, lobby and battle scenes and
     /// every look, recording the scenes loaded, the popups opened, the server calls and the first run it held.</summary>
-    private sealed class RoadGame : IDisposable
+    internal sealed class RoadGame : IDisposable
     {
         public RoadGame(string folder)
         {

@@ -12,9 +12,13 @@ public static class TutorialTargets
     public static TutorialFocusTarget Attach(GameObject element, string key, Action? touch = null, bool autoReady = true)
     {
         var target = element.AddComponent<TutorialFocusTarget>();
+
+        // On an element already live the target registers again once its key is set.
+        target.Enabled = false;
         target.Key = key;
         target.touchEvent = touch;
         target.IsAutoReady = autoReady;
+        target.Enabled = true;
         return target;
     }
 
