@@ -443,37 +443,8 @@ namespace tovask
         /// Appends the symbols a tutorial spin pattern names, one per reel of the machine; false, with the results left
         /// empty and the fault logged, when the pattern has too few reels or names a symbol the deck does not hold.
         /// </summary>
-        public bool TryBuildTutorialSpinResults(TutorialSpinPatternData? pattern, List<SymbolInfo?>? results)
-        {
-            if (pattern == null || results == null)
-            {
-                return false;
-            }
-
-            var reelCount = Context.SlotMachine?.reels.Count ?? 0;
-            if (pattern.ReelCount < reelCount)
-            {
-                Log.Error(string.Format(CultureInfo.InvariantCulture, "[TutorialScenario] Spin pattern reel count is insufficient. PatternId:{0}, PatternCount:{1}, ReelCount:{2}", pattern.id, pattern.ReelCount, reelCount));
-                return false;
-            }
-
-            var deck = _battle?.PlayerInventory.Deck;
-            for (var reel = 0; reel < reelCount; reel++)
-            {
-                var symbolId = pattern.GetSymbolId(reel);
-                var symbol = deck?.GetSymbolInfo(symbolId);
-                if (symbol == null)
-                {
-                    Log.Error(string.Format(CultureInfo.InvariantCulture, "[TutorialScenario] Tutorial spin symbol is not equipped. PatternId:{0}, ReelIndex:{1}, SymbolId:{2}", pattern.id, reel, symbolId));
-                    results.Clear();
-                    return false;
-                }
-
-                results.Add(symbol);
-            }
-
-            return true;
-        }
+        public bool TryBuildTutorialSpinResults(TutorialSpinPatternData? pattern, List<SymbolInfo?>? results) =>
+            SpinResultBuilder.TryBuildTutorial(pattern, Context.SlotMachine?.reels.Count ?? 0, _battle?.PlayerInventory.Deck, results);
 
         /// <summary>One reel draw from the deck, weighted by the symbols' appearance weight.</summary>
         protected virtual SymbolInfo? DrawWeightedSymbol(TuningDeck? deck, IStageStatus? player) => deck?.GetWeightedRandomSymbol(player);
