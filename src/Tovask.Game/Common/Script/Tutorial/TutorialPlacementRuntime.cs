@@ -70,7 +70,7 @@ public static class TutorialPlacementRuntime
             return false;
         }
 
-        if (ReferenceEquals(rule, _resolvedRule) && Alive(_resolvedSource) && Alive(_resolvedTargetArea) && _resolvedSourceItem != null)
+        if (ReferenceEquals(rule, _resolvedRule) && Alive(_resolvedSource) && Alive(_resolvedTargetArea) && _resolvedSourceItem != null && StillOffered(rule))
         {
             return true;
         }
@@ -195,6 +195,10 @@ public static class TutorialPlacementRuntime
         return !rule.restrictOtherPosition
             || (ReferenceEquals(targetArea, _resolvedTargetArea) && gridPosition.x == _resolvedTargetPosition.x && gridPosition.y == _resolvedTargetPosition.y);
     }
+
+    /// <summary>A cached shop source still shows its unbought product (bought by other means, the rule no longer holds).</summary>
+    private static bool StillOffered(TutorialPlacementRuleData rule) =>
+        _resolvedSource is not ShopSlotUI slot || StageShopUI.IsTutorialSourceMatch(slot, rule.sourceItemId);
 
     private static bool Alive(UIBase? element) => element != null && !element.IsDestroyed && !element.GameObject.IsDestroyed;
 }
