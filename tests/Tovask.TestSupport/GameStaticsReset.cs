@@ -27,6 +27,7 @@ public static class GameStaticsReset
         tovask.Tutorial.TutorialScenarioService.Reset();
         tovask.Tutorial.TutorialPlacementRuntime.Reset();
         tovask.Tutorial.TutorialCompletionRetry.Reset();
+        StageInfo.IsStoreSuppressed = StageInfo.IsTutorialRunning;
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         AnalyticsEventRouter.Clear();

@@ -7,14 +7,15 @@ using tovask.Tutorial;
 namespace tovask.Tests.Flow.Tutorial;
 
 /// <summary>
-/// A game killed with SIGKILL in the middle of the guided first battle (the group runs, its third step is up): the next
-/// start goes back into the run and begins that group again from its first step, and the account's completed groups,
-/// on the device and on the server, are what they were (none).
+/// A game killed with SIGKILL in the middle of the guided first battle (the group runs, a turn has been played and its
+/// fifth step is up): the next start goes back into the run as it was when the group began (the stage's first turn:
+/// nothing of the group was saved) and begins that group again from its first step, and the account's completed
+/// groups, on the device and on the server, are what they were (none).
 /// </summary>
 [Collection("Global")]
 public sealed class TutorialKillFlowTests : IDisposable
 {
-    /// <summary>The fresh install's start up to the tutorial's stop step, then the kill.</summary>
+    /// <summary>The fresh install's start up to the tutorial's second stop, after a played turn, then the kill.</summary>
     private const string UntilKilled = """
         waitfor SkipButton 600
         click SkipButton
@@ -24,6 +25,12 @@ public sealed class TutorialKillFlowTests : IDisposable
         click TutorialMemoFocus
         wait 15
         waitfor TutorialMemoFocus 600
+        click TutorialMemoFocus
+        wait 15
+        waitfor TutorialTouchFocus 600
+        click FireButton
+        wait 15
+        waitfor TutorialMemoFocus 1800
         click TutorialMemoFocus
         wait 15
         waitfor TutorialTouchFocus 600
@@ -57,7 +64,7 @@ public sealed class TutorialKillFlowTests : IDisposable
     public async Task A_kill_mid_group_resumes_the_group_from_its_start_and_leaves_the_completed_groups_alone()
     {
         var lines = await KilledChild();
-        Assert.Contains(lines, l => l.StartsWith("{\"step\":3", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("{\"step\":5", StringComparison.Ordinal));
 
         var script = Path.Combine(_folder, "next.script");
         File.WriteAllText(script, NextStart);
@@ -69,7 +76,9 @@ public sealed class TutorialKillFlowTests : IDisposable
         Assert.Equal((1, 1), (screen.currentGroup!.GroupID, screen.currentData!.step));
         Assert.Empty(again.Game.Repository.tutorialContainer.completeIds);
         Assert.Null(TutorialContainer.IdsOf(again.Game.Document[TutorialContainer.DATA_KEY])?.FirstOrDefault());
-        Assert.Equal(StageInfo.DEFAULT_CHAPTER_ID, again.Game.Repository.stageInfo.BattleInfo?.stageData?.chapter);
+        var run = again.Game.Repository.stageInfo.BattleInfo!;
+        Assert.Equal(StageInfo.DEFAULT_CHAPTER_ID, run.stageData?.chapter);
+        Assert.Equal(1, run.CurrentTurn);
     }
 
     /// <summary>The child process: the fresh install played until the third step, then killed by itself with SIGKILL

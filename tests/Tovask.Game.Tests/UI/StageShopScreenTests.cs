@@ -44,7 +44,7 @@ public sealed class StageShopScreenTests : UITest
     public override void Dispose()
     {
         StageShopRun.TutorialRequested -= _tutorials.Add;
-        StageInfo.IsStoreSuppressed = null;
+        StageInfo.IsStoreSuppressed = StageInfo.IsTutorialRunning;
         _run?.Dispose();
         BattleRunAccount.Reset();
         base.Dispose();
