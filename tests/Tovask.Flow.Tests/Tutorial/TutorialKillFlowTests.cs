@@ -99,20 +99,10 @@ public sealed class TutorialKillFlowTests : IDisposable
         return 1;
     }
 
-    private async Task<string[]> KilledChild()
+    /// <summary>The child's lines; it must have ended by the kill (128 + 9).</summary>
+    private Task<string[]> KilledChild()
     {
         Directory.CreateDirectory(_folder);
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(typeof(FlowHelperProgram).Assembly.Location);
-        psi.ArgumentList.Add("tutorial-play-until-killed");
-        psi.ArgumentList.Add(_folder);
-        using var child = Process.Start(psi)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        var output = child.StandardOutput.ReadToEndAsync(timeout.Token);
-        var errors = child.StandardError.ReadToEndAsync(timeout.Token);
-        await child.WaitForExitAsync(timeout.Token);
-        Assert.True(child.ExitCode == 137 || child.ExitCode == -9, "the child was not killed (" + child.ExitCode + "): " + await errors);
-        return (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        return FlowHelperProgram.RunChildAsync("tutorial-play-until-killed", _folder, exit => exit is 137 or -9);
     }
 }

@@ -525,10 +525,9 @@ public sealed class TutorialScreen : Singleton<TutorialScreen>, ITutorialPresent
             if (focus == null)
             {
                 // A line without an element still takes its tap, so the player always has a way on.
-                if (step.focusAction is FocusActionTypes.Memo or FocusActionTypes.FocusMemo && memoFocus != null)
+                if (step.focusAction is FocusActionTypes.Memo or FocusActionTypes.FocusMemo)
                 {
-                    memoFocus.updateRect = false;
-                    memoFocus.Show(null);
+                    ShowFrame(memoFocus, false, null, null);
                 }
 
                 return;
@@ -537,22 +536,10 @@ public sealed class TutorialScreen : Singleton<TutorialScreen>, ITutorialPresent
             switch (step.focusAction)
             {
                 case FocusActionTypes.Memo:
-                    if (memoFocus != null)
-                    {
-                        memoFocus.updateRect = false;
-                        memoFocus.Show(focus);
-                        memoFocus.ApplyGuideData(step);
-                    }
-
+                    ShowFrame(memoFocus, false, focus, step);
                     break;
                 case FocusActionTypes.Touch:
-                    if (touchFocus != null)
-                    {
-                        touchFocus.updateRect = true;
-                        touchFocus.Show(focus);
-                        touchFocus.ApplyGuideData(step);
-                    }
-
+                    ShowFrame(touchFocus, true, focus, step);
                     break;
                 case FocusActionTypes.Drag:
                     if (dragFocus != null)
@@ -564,25 +551,31 @@ public sealed class TutorialScreen : Singleton<TutorialScreen>, ITutorialPresent
 
                     break;
                 case FocusActionTypes.FocusMemo:
-                    if (touchFocus != null)
-                    {
-                        touchFocus.updateRect = true;
-                        touchFocus.Show(focus);
-                        touchFocus.ApplyGuideData(step);
-                    }
-
-                    if (memoFocus != null)
-                    {
-                        memoFocus.updateRect = false;
-                        memoFocus.Show(focus);
-                    }
-
+                    ShowFrame(touchFocus, true, focus, step);
+                    ShowFrame(memoFocus, false, focus, null);
                     break;
             }
         }
         catch (Exception ex)
         {
             Log.Warn(string.Format(CultureInfo.InvariantCulture, "[TutorialScreen] ShowFocus failed. {0}", ex));
+        }
+    }
+
+    /// <summary>Shows a frame on <paramref name="focus"/>, fitted and following it or not, with the step's overlays
+    /// when a step is given.</summary>
+    private static void ShowFrame(TutorialFocus? frame, bool fit, TutorialFocusTarget? focus, GuideData? step)
+    {
+        if (frame == null)
+        {
+            return;
+        }
+
+        frame.updateRect = fit;
+        frame.Show(focus);
+        if (step != null)
+        {
+            frame.ApplyGuideData(step);
         }
     }
 
