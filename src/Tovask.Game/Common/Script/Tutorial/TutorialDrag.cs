@@ -1,13 +1,12 @@
 using System.Numerics;
 using tovask.Engine.Motion;
-using tovask.Engine.Skeleton;
 using tovask.Engine.UI.Events;
 
 namespace tovask.Tutorial;
 
 /// <summary>
 /// The drag frame: lies over the drag's source and hands the player's touches on to the source's drag element, while a
-/// finger strokes from the source to the destination every 1.5 seconds of real time (hidden while the player drags);
+/// finger (an image of the generated art) strokes from the source to the destination every 1.5 seconds of real time (hidden while the player drags);
 /// its <see cref="tutorialDrop"/> frames the destination. Main thread.
 /// </summary>
 public class TutorialDrag : TutorialFocus, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerDownHandler, IPointerUpHandler
@@ -15,7 +14,6 @@ public class TutorialDrag : TutorialFocus, IBeginDragHandler, IDragHandler, IEnd
     public const float StrokeSeconds = 1.5f;
 
 #pragma warning disable IDE1006 // Field names as the layout sets them.
-    public SkeletonAnimation? fingerSpine;
     public Engine.UI.RectTransform? finger;
     public TutorialDrop? tutorialDrop;
     public Func<float, float> moveCurve = t => Easing.Evaluate(Ease.InOutQuad, t);
