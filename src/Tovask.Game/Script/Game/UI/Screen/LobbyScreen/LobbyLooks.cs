@@ -399,6 +399,7 @@ public static class LobbyLooks
             spawn.popupType = item.Popup.ToString();
             spawn.contentLock = item.Content > 0 ? lockUi : null;
             button.Clicked += spawn.OnClickBtn;
+            TutorialTargets.AttachMenu(button.GameObject, item.Name, UIAssetKeys.Popup(item.Popup), button.Press);
         }
 
         SideMenuToggle(root, leftMenu.GameObject, entries);
@@ -455,6 +456,7 @@ public static class LobbyLooks
         var hit = p.AddComponent<Image>();
         hit.Color = new Color(0, 0, 0, 0);
         var selector = p.AddComponent<UIChapterSelector>();
+        TutorialTargets.Attach(p, TutorialFocusKeys.LobbyChapter);
         var rim = Sliced(p, "Rim", "panel_outline", Gold.WithAlpha(0.35f));
         rim.RectTransform.Stretch();
 
@@ -573,6 +575,7 @@ public static class LobbyLooks
         };
         Loop(start.GameObject, TweenAnimationKind.Scale, new Vector4(1, 1, 0, 0), new Vector4(1.04f, 1.04f, 0, 0), 0.9f);
         selector.normalStartButton = start.GameObject;
+        TutorialTargets.Attach(start.GameObject, TutorialFocusKeys.LobbyStartButton, selector.OnClickStartBattle);
         selector.normalStartCommonButton = startCommon;
 
         var risk = UiFactory.Button(p, "RiskStartButton", string.Empty, ButtonStyle.Danger, new Vector2(520, 124));
@@ -747,6 +750,7 @@ public static class LobbyLooks
             }
 
             hud.menuItems.Add(item);
+            TutorialTargets.AttachMenu(tabRt.GameObject, t.Name, UIAssetKeys.Screen(t.Screen), button.Press);
         }
 
         root.SetActive(true);
