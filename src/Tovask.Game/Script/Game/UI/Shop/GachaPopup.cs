@@ -29,6 +29,9 @@ public class GachaPopup : UIPopup
 
     /// <summary>The box the opening shows: the gacha tab's picture when the art draws it.</summary>
     public AddressableImage? boxImage;
+
+    /// <summary>What the opening draws; put away when the reveal takes over, so a skipped opening leaves nothing behind.</summary>
+    public GameObject? animationRoot;
     public GachaRewardResultView? rewardResultView;
     public Button? skipButton;
     public int skipEnableDrawCount = 10;
@@ -97,6 +100,7 @@ public class GachaPopup : UIPopup
         CacheReferences();
         SetSkipShown(false);
         rewardUI?.HideUI();
+        animationRoot?.SetActive(true);
         base.ShowUI();
     }
 
@@ -241,6 +245,7 @@ public class GachaPopup : UIPopup
 
         resultViewOpened = true;
         SetSkipShown(false);
+        animationRoot?.SetActive(false);
         var data = Data;
         if (data is { rewards.Count: > 0 } && rewardResultView != null)
         {

@@ -56,8 +56,8 @@ public static class GachaPopupLook
         var boxRt = box.GetComponent<RectTransform>()!;
         boxRt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(360, 360));
         box.SetAtlasSprite(UISpriteAtlas.IconAtlas, "Icon_Box_Gear");
-        var flash = UiFactory.Fill(stage.GameObject, "Flash", new Color(1, 1, 1, 0));
-        flash.RectTransform.Stretch();
+        var flash = UiFactory.Fill(opening.GameObject, "Flash", new Color(1, 1, 1, 0));
+        flash.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -80), new Vector2(1080, 1920));
         flash.RaycastTarget = false;
         var hidden = RewardSlotIn(opening.GameObject);
 
@@ -77,6 +77,7 @@ public static class GachaPopupLook
         popup.rewardResultView = view;
         popup.skipButton = skip;
         popup.boxImage = box;
+        popup.animationRoot = opening.GameObject;
         var transition = root.AddComponent<UITransition>();
         transition.canvasGroup = group;
         transition.contentTransform = opening;
