@@ -29,6 +29,8 @@ public static class FlowHelperProgram
         ["content-swap-and-wait"] = Content.ContentCrashRecoveryFlowTests.SwapAndWait,
         ["purchase-pay-and-wait"] = Purchase.PurchaseRestartFlow.PayAndWait,
         ["purchase-recover"] = Purchase.PurchaseRestartFlow.Recover,
+        ["gacha-draw-and-wait"] = Shop.GachaKillFlow.DrawAndWait,
+        ["gacha-report"] = Shop.GachaKillFlow.Report,
     };
 
     public static int Main(string[] args)
