@@ -109,7 +109,7 @@ public static class GachaPercentPopupLook
         amount.RectTransform.Place(new Vector2(0, 0), new Vector2(140, 16), new Vector2(300, 48), new Vector2(0, 0));
         var percent = UiFactory.Label(header.GameObject, "Percent", string.Empty, UiTheme.HeadingSize, ShopLookParts.Gold, TextAnchor.MiddleRight, bold: true);
         percent.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-96, 0), new Vector2(240, 64), new Vector2(1, 0.5f));
-        var caret = UiFactory.Icon(header.GameObject, "Caret", "caret", 48);
+        var caret = UiFactory.Icon(header.GameObject, "Caret", "chevron_down", 48);
         caret.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(48, 48), new Vector2(1, 0.5f));
         caret.Color = UiTheme.TextDim;
         var contents = UiFactory.Rect(rt.GameObject, "Contents", new Vector2(RowWidth, 10));
@@ -142,7 +142,7 @@ public static class GachaPercentPopupLook
     public static GachaPercentItem EntryRow(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "Entry", new Vector2(RowWidth - 60, 112));
-        var bg = ShopLookParts.Sliced(rt.GameObject, "Back", UiTheme.PanelSprite, UiTheme.Night, 0.6f);
+        var bg = ShopLookParts.Sliced(rt.GameObject, "Back", UiTheme.PanelSprite, UiTheme.Panel, 0.6f);
         bg.RectTransform.Stretch();
         var slotRt = UiFactory.Rect(rt.GameObject, "Reward", new Vector2(RowWidth - 300, 112));
         slotRt.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(RowWidth - 300, 100), new Vector2(0, 0.5f));
