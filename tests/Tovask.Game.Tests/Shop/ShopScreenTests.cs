@@ -153,9 +153,57 @@ public sealed class ShopScreenTests : LobbyTest
         Assert.Equal(730, ServerGems);
 
         Do(() => view.OnPointerClick(null!));
+        Assert.True(Host.StepUntil(() => !gacha.IsOpen, 100)); // the tap's close reaches the popup a frame or two later
         Settle();
-        Assert.False(gacha.IsOpen);
         Assert.Empty(view.rewardItems);
+    }
+
+    [Fact]
+    public void The_package_showcase_rolls_without_wrapping_and_keeps_its_choice_across_a_rebind()
+    {
+        var shop = OpenShop();
+        var packages = shop.spawnedSections.OfType<ShopPackageSection>().Single();
+        var count = packages.BindData!.Tabs[0]!.Products.Count;
+        Assert.True(count >= 3);
+        Assert.False(packages.prevButton!.GameObject.ActiveSelf);
+        Assert.True(packages.nextButton!.GameObject.ActiveSelf);
+
+        Do(() =>
+        {
+            for (var i = 0; i < count + 2; i++)
+            {
+                packages.NextProduct();
+            }
+        });
+        Assert.Equal(count - 1, packages.selectedProductIndex);
+        Assert.True(packages.prevButton.GameObject.ActiveSelf);
+        Assert.False(packages.nextButton.GameObject.ActiveSelf);
+        var chosen = packages.selectedProductId;
+
+        Do(shop.RefreshSectionBindData);
+        Assert.Equal(chosen, packages.selectedProductId);
+        Assert.Equal(chosen, packages.productItem!.Product!.id);
+        Do(() => packages.tabs[1].RaiseClick());
+        Assert.Equal(1, packages.selectedTabIndex);
+        Assert.Equal(0, packages.selectedProductIndex);
+    }
+
+    [Fact]
+    public void A_boxs_first_button_offers_the_days_advertisement_draw_until_it_is_taken_then_the_paid_one()
+    {
+        var shop = OpenShop();
+        var gear = GearBox(shop);
+        Assert.Equal(GearBoxAd, gear.drawItems[0]!.Product!.id);
+
+        Do(() => Repository.productContainer.UpdateJson(new JObject
+        {
+            [ProductContainer.CONTAINER_KEY] = new JArray(new JObject { ["id"] = GearBoxAd, ["buyCount"] = 1, ["isAvailable"] = true }),
+        }));
+        Step(2);
+
+        Assert.Equal(701000011, gear.drawItems[0]!.Product!.id);
+        Assert.Equal(1, gear.drawItems[0]!.DrawCount);
+        Assert.Equal(GearBoxTen, gear.drawItems[1]!.Product!.id);
     }
 
     public static TheoryData<int, int, bool, string> Openings => new()
@@ -186,8 +234,8 @@ public sealed class ShopScreenTests : LobbyTest
         Do(popup.ShowResultPopup);
         Assert.True(Host.StepUntil(() => popup.rewardResultView!.CanClose, 200));
         Assert.False(R(Do(popup.OnBackRequestAsync)));
+        Assert.True(Host.StepUntil(() => !popup.IsOpen, 100));
         Settle();
-        Assert.False(popup.IsOpen);
         Assert.Equal(1, closed);
 
         var empty = Do(() => Ui.SpawnUIPopupAsync(UIPopupTypes.GachaPopup, GachaPopupData.Create(Product(SackOfGold), new List<ConsumeData>(), null, null, 1, null)));
