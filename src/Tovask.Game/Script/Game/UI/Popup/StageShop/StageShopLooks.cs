@@ -91,8 +91,8 @@ public static class StageShopLooks
         var enemy = UiFactory.Label(c, "NextEnemy", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleRight);
         Top(enemy.RectTransform, 520, 1790, 512, 40);
         enemy.AutoSize = true;
-        enemy.MinFontSize = 22;
-        enemy.MaxFontSize = 28;
+        enemy.MinFontSize = UiTheme.SmallSize;
+        enemy.MaxFontSize = 30;
         popup.nextEnemyLabel = enemy;
 
         // Offers.
@@ -183,7 +183,12 @@ public static class StageShopLooks
         nextLabel.FontSize = 40;
         next.Clicked += popup.OnClickNextStage;
 
+        // Over the info panel while an offer of a support gear the run owns is carried: dropped there it adds a stack.
+        var upgrade = UpgradeArea(c);
+        Top(upgrade.GetComponent<RectTransform>()!, 48, 1270, 984, 260);
+
         var dragPanel = root.AddComponent<StageShopDragPanel>();
+        dragPanel.upgradeArea = upgrade;
         dragPanel.infoUI = info;
         dragPanel.sellUI = sell;
         dragPanel.bagpackBtn = bagBtn.GameObject;
@@ -329,7 +334,8 @@ public static class StageShopLooks
         glow.GameObject.SetActive(false);
         var icon = UiFactory.Icon(itemRect.GameObject, "Icon", string.Empty, Cell * 0.72f);
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Cell * 0.72f, Cell * 0.72f));
-        var level = UiFactory.Label(itemRect.GameObject, "Level", string.Empty, 26, UiTheme.Text, TextAnchor.LowerRight, bold: true);
+        // Drawn at about nine tenths in the grids and the offers: 32 keeps the tag over the house minimum there.
+        var level = UiFactory.Label(itemRect.GameObject, "Level", string.Empty, 32, UiTheme.Text, TextAnchor.LowerRight, bold: true);
         level.RectTransform.Stretch(6, 8, 6, 2);
         level.Shadow = Color.Black.WithAlpha(0.85f);
         var ui = rt.GameObject.AddComponent<InventoryItemUI>();
@@ -388,12 +394,12 @@ public static class StageShopLooks
         selected.RectTransform.Stretch(-4, -4, -4, -4);
         var visual = ItemVisual(rt.GameObject, "Visual");
         visual.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(132, 132));
-        var nameLabel = UiFactory.Label(rt.GameObject, "Name", string.Empty, 26, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 74), new Vector2(164, 68), new Vector2(0.5f, 0));
+        var nameLabel = UiFactory.Label(rt.GameObject, "Name", string.Empty, UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(168, 72), new Vector2(0.5f, 0));
         nameLabel.WordWrap = true;
         nameLabel.AutoSize = true;
-        nameLabel.MinFontSize = 20;
-        nameLabel.MaxFontSize = 26;
+        nameLabel.MinFontSize = UiTheme.SmallSize;
+        nameLabel.MaxFontSize = 30;
         var pill = UiFactory.Rect(rt.GameObject, "Price", new Vector2(150, 56));
         pill.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(150, 56), new Vector2(0.5f, 0));
         Sliced(pill.GameObject, "Pill", UiTheme.PillSprite, UiTheme.Background.WithAlpha(0.9f), 1f);
@@ -481,17 +487,17 @@ public static class StageShopLooks
         Sliced(rt.GameObject, "Bg", UiTheme.PanelSprite, UiTheme.Night, 0.5f);
         var empty = UiFactory.Rect(rt.GameObject, "Empty", Vector2.Zero).Stretch(4, 4, 4, 4);
         Sliced(empty.GameObject, "Rim", "panel_outline", UiTheme.Line, 0.5f);
-        var emptyText = Text(empty.GameObject, "Text", "StageShop_EmptySlot", "Empty", 24, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        var emptyText = Text(empty.GameObject, "Text", "StageShop_EmptySlot", "Empty", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleCenter);
         emptyText.RectTransform.Stretch();
-        var icon = UiFactory.Icon(rt.GameObject, "Icon", string.Empty, 58);
-        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(58, 58), new Vector2(0.5f, 1));
-        var stack = UiFactory.Label(rt.GameObject, "Copies", string.Empty, 22, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        stack.RectTransform.Place(Vector2.Zero, new Vector2(6, 4), new Vector2(34, 32), Vector2.Zero);
-        var weight = UiFactory.Label(rt.GameObject, "Share", string.Empty, 22, UiTheme.TextDim, TextAnchor.MiddleRight);
-        weight.RectTransform.Place(new Vector2(1, 0), new Vector2(-4, 4), new Vector2(62, 32), new Vector2(1, 0));
-        weight.AutoSize = true;
-        weight.MinFontSize = 18;
-        weight.MaxFontSize = 22;
+        // The symbol's icon with its copies over the icon's corner, and its share of the reels across the slot's foot:
+        // the slot is too narrow for both side by side at a readable size.
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", string.Empty, 54);
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(8, -4), new Vector2(54, 54), new Vector2(0.5f, 1));
+        var stack = UiFactory.Label(rt.GameObject, "Copies", string.Empty, UiTheme.SmallSize, UiTheme.Text, TextAnchor.UpperLeft, bold: true);
+        stack.RectTransform.Place(new Vector2(0, 1), new Vector2(4, -2), new Vector2(44, 34), new Vector2(0, 1));
+        stack.Shadow = Color.Black.WithAlpha(0.85f);
+        var weight = UiFactory.Label(rt.GameObject, "Share", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        weight.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(100, 36), new Vector2(0.5f, 0));
         var ui = rt.GameObject.AddComponent<SymbolInfoUI>();
         ui.icon = icon;
         ui.stackLabel = stack;
@@ -601,6 +607,29 @@ public static class StageShopLooks
         return rt.GameObject;
     }
 
+    private static GameObject UpgradeArea(GameObject parent)
+    {
+        var rt = UiFactory.Rect(parent, "UpgradeArea", new Vector2(984, 260));
+        var hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        Sliced(rt.GameObject, "Bg", UiTheme.PanelSprite, UiTheme.Background.WithAlpha(0.92f), 0.8f);
+        var rim = Sliced(rt.GameObject, "Rim", "panel_outline", UiTheme.Success, 0.8f);
+        Pulse(rim.GameObject, 0.45f);
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", "arrow_up", 120);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(120, 120), new Vector2(0, 0.5f));
+        icon.Color = UiTheme.Success;
+        var title = Text(rt.GameObject, "Title", "StageShop_UpgradeArea", "Drop here to stack it", UiTheme.HeadingSize, UiTheme.Success,
+            TextAnchor.MiddleLeft, bold: true);
+        title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, 40), new Vector2(740, 64), new Vector2(0, 0.5f));
+        var note = Text(rt.GameObject, "Note", "StageShop_UpgradeAreaNote", "The support gear you own gains a stack.", 30, UiTheme.TextDim,
+            TextAnchor.MiddleLeft);
+        note.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, -36), new Vector2(740, 80), new Vector2(0, 0.5f));
+        note.WordWrap = true;
+        rt.GameObject.AddComponent<UpgradeAreaUI>();
+        rt.GameObject.SetActive(false);
+        return rt.GameObject;
+    }
+
     private static StageShopSellUI SellPanel(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "SellPanel", new Vector2(984, 470));
@@ -625,16 +654,22 @@ public static class StageShopLooks
     {
         var image = Sliced(parent, name, "panel_outline", color, 0.8f);
         image.RectTransform.Stretch(inset, inset, inset, inset);
-        var pulse = image.GameObject.AddComponent<TweenAnimation>();
+        Pulse(image.GameObject, 0.35f);
+        image.GameObject.SetActive(false);
+        return image.GameObject;
+    }
+
+    // A fade between the alpha and full, back and forth every half second, on the real clock.
+    private static void Pulse(GameObject target, float fromAlpha)
+    {
+        var pulse = target.AddComponent<TweenAnimation>();
         pulse.Kind = TweenAnimationKind.Fade;
-        pulse.From = new Vector4(0.35f, 0, 0, 0);
+        pulse.From = new Vector4(fromAlpha, 0, 0, 0);
         pulse.To = new Vector4(1f, 0, 0, 0);
         pulse.Duration = 0.5f;
         pulse.Loops = -1;
         pulse.LoopType = LoopType.Yoyo;
         pulse.IsIndependentUpdate = true;
-        image.GameObject.SetActive(false);
-        return image.GameObject;
     }
 
     private static GameObject Guide(GameObject parent, string name, string key, string fallback, float top)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using tovask.Engine;
 using tovask.Engine.Assets;
+using tovask.Engine.Async;
 using tovask.Engine.Motion;
 using tovask.Engine.Scene;
 using tovask.Engine.Skeleton;
@@ -44,6 +45,8 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.StageInfoPopup), () => BuildStageInfoPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.BattleReadyPopup), () => BuildFormationPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.MenuUnlockPopup), () => BuildMenuUnlockPopup().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EntryModePopup), () => UIPopup_EntryModePopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
         ShopLooks.RegisterAll();
     }
@@ -63,7 +66,7 @@ public static class LobbyLooks
 
         foreach (var row in TableBootstrap.Enemy.Datas)
         {
-            RegisterModel(row.model, "goblin");
+            RegisterModel(row.model, row.skin ?? "goblin");
         }
     }
 
@@ -268,7 +271,7 @@ public static class LobbyLooks
     }
 
     /// <summary>A figure holder on a lit platform; the figure stands on the holder's bottom edge.</summary>
-    private static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale, bool glow)
+    internal static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale, bool glow)
     {
         var area = UiFactory.Rect(parent, name, new Vector2(width, height));
         if (glow)
@@ -365,13 +368,22 @@ public static class LobbyLooks
         {
             ("QuestButton", "menu_quest", "Lobby_Menu_Quest", 5, UIPopupTypes.QuestPopup),
             ("PassButton", "menu_pass", "Lobby_Menu_Pass", 6, UIPopupTypes.LevelPassPopup),
-            ("RankingButton", "menu_rank", "Lobby_Menu_Rank", 7, UIPopupTypes.EndlessLobbyPopup),
+            ("RankingButton", "menu_rank", "Lobby_Menu_Rank", 7, UIPopupTypes.EntryModePopup),
             ("HelpButton", "menu_help", "Lobby_Menu_Help", 0, UIPopupTypes.WebViewPopup),
         };
+        // The left column folds away behind its toggle; the toggle's arrow points up while an entry is out.
+        var leftMenu = UiFactory.Rect(root, "SideMenuLeft", new Vector2(Width, Height));
+        leftMenu.Stretch();
+        var entries = new List<GameObject>();
         for (var i = 0; i < items.Length; i++)
         {
             var item = items[i];
-            var (button, lockUi) = SideButton(root, item.Name, item.Icon, item.Key, item.Content);
+            var (button, lockUi) = SideButton(i < 2 ? leftMenu.GameObject : root, item.Name, item.Icon, item.Key, item.Content);
+            if (i < 2)
+            {
+                entries.Add(button.GameObject);
+            }
+
             var x = i < 2 ? 48f : Width - 48 - 136;
             var top = i % 2 == 0 ? 1600f : 1400f;
             Top(button.RectTransform, x, top, 136, 136);
@@ -380,6 +392,43 @@ public static class LobbyLooks
             spawn.contentLock = item.Content > 0 ? lockUi : null;
             button.Clicked += spawn.OnClickBtn;
         }
+
+        SideMenuToggle(root, leftMenu.GameObject, entries);
+    }
+
+    private static void SideMenuToggle(GameObject root, GameObject contents, List<GameObject> entries)
+    {
+        var toggle = UiFactory.Button(root, "SideMenuToggle", string.Empty, ButtonStyle.Secondary, new Vector2(136, 76));
+        toggle.BaseColor = UiTheme.Night.WithAlpha(0.92f);
+        toggle.TargetGraphic!.Color = toggle.BaseColor;
+        Top(toggle.RectTransform, 48, 1724, 136, 76);
+        var ring = Sliced(toggle.GameObject, "Rim", "panel_outline", Gold.WithAlpha(0.55f), 0.8f);
+        ring.RectTransform.Stretch(2, 2, 2, 4);
+        var down = UiFactory.Icon(toggle.GameObject, "Expand", "arrow_down", 48);
+        down.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
+        down.Color = Parchment;
+        var up = UiFactory.Rect(toggle.GameObject, "Collapse", new Vector2(120, 60));
+        up.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 60));
+        var cover = up.GameObject.AddComponent<Image>();
+        cover.Color = UiTheme.Night;
+        cover.RaycastTarget = false;
+        var upIcon = UiFactory.Icon(up.GameObject, "Icon", "arrow_up", 48);
+        upIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
+        upIcon.Color = Gold;
+        var expand = toggle.GameObject.AddComponent<ExpandBtn>();
+        expand.contents = contents;
+        expand.toggleBtn = toggle;
+        var arrow = toggle.GameObject.AddComponent<LobbyMenuArrowUI>();
+        arrow.arrowRoot = up.GameObject;
+        arrow.itemContents = entries.ToArray();
+        // The toggle redraws its contents on the next frame; the arrow looks at them once they have changed.
+        toggle.Clicked += () => RedrawAfterFrame(arrow).Forget();
+    }
+
+    private static async Task RedrawAfterFrame(UIBase ui)
+    {
+        await GameTask.NextFrame();
+        ui.SetDirty();
     }
 
     private static void BuildProductShortcuts(GameObject root)
@@ -567,7 +616,9 @@ public static class LobbyLooks
 
     private static StageProgressElementUI BuildStageDot(GameObject parent)
     {
-        const float w = 120;
+        // A chapter's ten stages side by side in the strip's 880 units (with its padding), so every stage of the run
+        // has its dot in view; a longer chapter scrolls.
+        const float w = 82;
         var rt = UiFactory.Rect(parent, "Element_StageProgress", new Vector2(w, 112));
         var dot = rt.GameObject.AddComponent<StageProgressElementUI>();
         var bar = Sliced(rt.GameObject, "Bar", UiTheme.PillSprite, UiTheme.Line);
@@ -593,8 +644,8 @@ public static class LobbyLooks
         var text = UiFactory.Label(rt.GameObject, "StageText", string.Empty, 30, UiTheme.Text, bold: true);
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(64, 44));
         text.RaycastTarget = false;
-        var marker = UiFactory.Label(rt.GameObject, "BestMarker", string.Empty, 24, Gold, bold: true);
-        marker.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(w + 60, 30), new Vector2(0.5f, 0));
+        var marker = UiFactory.Label(rt.GameObject, "BestMarker", string.Empty, UiTheme.SmallSize, Gold, bold: true);
+        marker.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(w + 120, 30), new Vector2(0.5f, 0));
         marker.GameObject.AddComponent<LookupText>().Set("ui", "Lobby_NextStage", string.Empty);
         marker.RaycastTarget = false;
         dot.progressBar = bar.GameObject;
@@ -711,8 +762,8 @@ public static class LobbyLooks
         disc.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(100, 100), new Vector2(0, 0.5f));
         var level = UiFactory.Label(disc.GameObject, "Value", string.Empty, 44, UiTheme.Background, bold: true);
         level.RectTransform.Stretch(0, 0, 0, 6);
-        var levelCaption = UiFactory.Label(disc.GameObject, "Lv", "Lv", 22, UiTheme.Background, bold: true);
-        levelCaption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(60, 26), new Vector2(0.5f, 1));
+        var levelCaption = UiFactory.Label(disc.GameObject, "Lv", "Lv", UiTheme.SmallSize, UiTheme.Background, bold: true);
+        levelCaption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(60, 30), new Vector2(0.5f, 1));
         var nick = UiFactory.Label(profileRt.GameObject, "Name", string.Empty, 32, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         nick.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(116, 0), new Vector2(210, 56), new Vector2(0, 0.5f));
         nick.AutoSize = true;
@@ -1081,7 +1132,7 @@ public static class LobbyLooks
         var (icon, stack) = SharedWidgetLooks.GearTile(cell, 164);
         stack.GameObject.SetActive(false);
         icon.rectTransform!.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(164, 164), new Vector2(0.5f, 1));
-        var level = UiFactory.Label(cell, "Level", string.Empty, 26, UiTheme.TextDim, bold: true);
+        var level = UiFactory.Label(cell, "Level", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, bold: true);
         level.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(164, 34), new Vector2(0.5f, 0));
         var marks = SelectableMarks(icon.GameObject);
         var holder = cell.AddComponent<GearListHolder>();
