@@ -26,6 +26,7 @@ public sealed class ShopScreenTests : LobbyTest
             AssetSystem.RegisterTemplate(UIAssetKeys.Screen(UIScreenTypes.ShopScreen), () => ShopScreenLook.Build().GameObject);
             return 0;
         });
+        Ui.preTransitionService.Register(new ShopPreTransitionHandler());
         ProductPurchaseService.ResetForTests();
         Server.CallReceived += call => _calls.Add(call.Callable);
         Grant(new ConsumeData(ConsumeType.Wealth, NeonStone, 1000));

@@ -30,25 +30,12 @@ public static class GachaPercentPopupLook
 
     public static GachaPercentPopup Build()
     {
-        var root = new GameObject("GachaPercentPopup");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        var group = root.AddComponent<CanvasGroup>();
-        var panel = UiFactory.Panel(root, "Panel", PanelSize);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize);
+        var (root, panel, group) = ShopLookParts.PopupPanel("GachaPercentPopup", PanelSize, Vector2.Zero);
         var popup = root.AddComponent<GachaPercentPopup>();
         popup.PopupType = UIPopupTypes.GachaPercentPopup;
-        var header = ShopLookParts.Sliced(panel.GameObject, "Header", UiTheme.PanelSprite, UiTheme.Night);
-        header.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PanelSize.X, 136), new Vector2(0.5f, 1));
         var title = ShopLookParts.Text(panel.GameObject, "Title", "GachaPercent_Title", UiTheme.HeadingSize + 4, ShopLookParts.Gold, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(PanelSize.X - 320, 76), new Vector2(0.5f, 1));
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
+        ShopLookParts.PopupClose(panel, popup);
         var note = ShopLookParts.Text(panel.GameObject, "Note", "GachaPercent_Note", UiTheme.SmallSize + 2, UiTheme.TextDim);
         note.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(RowWidth, 80), new Vector2(0.5f, 1));
         note.WordWrap = true;
@@ -72,11 +59,7 @@ public static class GachaPercentPopupLook
         popup.groupTemplate = GroupRow;
         popup.itemTemplate = EntryRow;
         popup.emptyText = empty.GameObject;
-        var transition = root.AddComponent<UITransition>();
-        transition.canvasGroup = group;
-        transition.contentTransform = panel;
-        transition.fadeDuration = 0.2f;
-        popup.transition = transition;
+        ShopLookParts.PopupMotion(popup, root, group, panel);
         root.SetActive(true);
         return popup;
     }

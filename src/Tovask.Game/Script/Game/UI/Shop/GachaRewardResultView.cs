@@ -35,7 +35,8 @@ public class GachaRewardResultView : UIBase, IPointerClickHandler
     {
         Cancel();
         var version = ++playVersion;
-        var source = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        // Completed on the main thread by the close tap; its awaiter resumes there too, never by way of the thread pool.
+        var source = new TaskCompletionSource<bool>();
         closeSource = source;
         canClose = false;
         try

@@ -202,6 +202,46 @@ public static class ShopLookParts
         return (rt.GameObject, title);
     }
 
+    // ---------- popups ----------
+
+    /// <summary>A popup's root (stretched, with its canvas group) and its panel of <paramref name="size"/>, centred and
+    /// moved by <paramref name="offset"/>, with the night header band of <paramref name="headerHeight"/> at its top.</summary>
+    public static (GameObject Root, RectTransform Panel, CanvasGroup Group) PopupPanel(string name, Vector2 size, Vector2 offset, float headerHeight = 136)
+    {
+        var root = new GameObject(name);
+        root.SetActive(false);
+        root.AddComponent<RectTransform>().Stretch();
+        var group = root.AddComponent<CanvasGroup>();
+        var panel = UiFactory.Panel(root, "Panel", size);
+        panel.Place(new Vector2(0.5f, 0.5f), offset, size);
+        var header = Sliced(panel.GameObject, "Header", UiTheme.PanelSprite, UiTheme.Night);
+        header.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size.X, headerHeight), new Vector2(0.5f, 1));
+        return (root, panel, group);
+    }
+
+    /// <summary>The close button in the panel's upper right corner, asking the popup to close.</summary>
+    public static Button PopupClose(RectTransform panel, UIPopup popup)
+    {
+        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(120, 120), new Vector2(1, 1));
+        close.BaseColor = UiTheme.Night;
+        close.TargetGraphic!.Color = UiTheme.Night;
+        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
+        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
+        close.Clicked += popup.OnClickCloseBtn;
+        return close;
+    }
+
+    /// <summary>The popup's open and close motion: its group fades and <paramref name="content"/> scales.</summary>
+    public static void PopupMotion(UIPopup popup, GameObject root, CanvasGroup group, RectTransform content)
+    {
+        var transition = root.AddComponent<UITransition>();
+        transition.canvasGroup = group;
+        transition.contentTransform = content;
+        transition.fadeDuration = 0.2f;
+        popup.transition = transition;
+    }
+
     // ---------- currency ----------
 
     public const float CurrencyCardWidth = 312;

@@ -1,6 +1,4 @@
 using tovask.Engine;
-using tovask.Engine.Async;
-using tovask.Engine.Events;
 using tovask.Engine.Scene;
 
 namespace tovask;
@@ -23,11 +21,7 @@ public class ShopPopup : UIPopup, IShopSectionOwner
     public ShopSectionBindData? currentBindData;
     public readonly HashSet<int> activeProductTabIds = new();
     public readonly ShopPackageDisplayState packageDisplayState = new();
-    private ProductContainer? subscribedProductContainer;
-    private bool refreshPending;
-    private bool refreshWithRebind;
-    private IDisposable? _productEvents;
-    private IDisposable? _resourceEvents;
+    private ShopRefreshFollower? _follower;
 #pragma warning restore IDE1006
 
     protected override bool FollowsLanguage => true;
@@ -143,100 +137,27 @@ public class ShopPopup : UIPopup, IShopSectionOwner
             return false;
         }
 
+        _follower ??= new ShopRefreshFollower(this, activeProductTabIds, rebind =>
+        {
+            if (rebind)
+            {
+                RebindSection();
+            }
+            else if (spawnedSection is { IsVisible: true })
+            {
+                spawnedSection.Refresh();
+            }
+        });
         if (subscribe)
         {
-            _productEvents = EventBus.Subscribe<ChangeProduct>(e =>
-            {
-                if (IsVisible && e.tabId > 0 && activeProductTabIds.Contains(e.tabId))
-                {
-                    RequestRefresh(true);
-                }
-            });
-            _resourceEvents = EventBus.Subscribe<ChangeResource>(_ =>
-            {
-                if (IsVisible)
-                {
-                    RequestRefresh(false);
-                }
-            });
-            subscribedProductContainer = ShopSectionBinding.Container;
-            if (subscribedProductContainer != null)
-            {
-                subscribedProductContainer.OnDailyProductDataInvalidated += OnDailyProductDataInvalidated;
-            }
+            _follower.Subscribe();
         }
         else
         {
-            _productEvents?.Dispose();
-            _productEvents = null;
-            _resourceEvents?.Dispose();
-            _resourceEvents = null;
-            if (subscribedProductContainer != null)
-            {
-                subscribedProductContainer.OnDailyProductDataInvalidated -= OnDailyProductDataInvalidated;
-            }
-
-            subscribedProductContainer = null;
+            _follower.Unsubscribe();
         }
 
         return true;
-    }
-
-    private void OnDailyProductDataInvalidated()
-    {
-        if (subscribedProductContainer == null || activeProductTabIds.Count == 0)
-        {
-            return;
-        }
-
-        subscribedProductContainer.RequestProductTabs(activeProductTabIds.ToList(), (success, _, _) =>
-        {
-            if (success && !GameObject.IsDestroyed && IsVisible)
-            {
-                RequestRefresh(true);
-            }
-        }, false);
-    }
-
-    private void RequestRefresh(bool rebind)
-    {
-        refreshWithRebind |= rebind;
-        if (refreshPending)
-        {
-            return;
-        }
-
-        refreshPending = true;
-        RefreshAsync().Forget();
-    }
-
-    private async Task RefreshAsync()
-    {
-        try
-        {
-            await GameTask.EndOfFrame(DestroyCancellationToken);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-
-        var rebind = refreshWithRebind;
-        refreshPending = false;
-        refreshWithRebind = false;
-        if (GameObject.IsDestroyed || !IsVisible)
-        {
-            return;
-        }
-
-        if (rebind)
-        {
-            RebindSection();
-        }
-        else if (spawnedSection is { IsVisible: true })
-        {
-            spawnedSection.Refresh();
-        }
     }
 
     public void NotifyProductClicked(Product product, int buyQuantity, int drawCount)

@@ -29,26 +29,13 @@ public static class ShopPopupLook
 
     public static ShopPopup Build()
     {
-        var root = new GameObject("ShopPopup");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        var group = root.AddComponent<CanvasGroup>();
-        var panel = UiFactory.Panel(root, "Panel", PanelSize);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -20), PanelSize);
+        var (root, panel, group) = ShopLookParts.PopupPanel("ShopPopup", PanelSize, new Vector2(0, -20));
         var popup = root.AddComponent<ShopPopup>();
         popup.PopupType = UIPopupTypes.ShopPopup;
-        var header = ShopLookParts.Sliced(panel.GameObject, "Header", UiTheme.PanelSprite, UiTheme.Night);
-        header.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PanelSize.X, 136), new Vector2(0.5f, 1));
         var title = ShopLookParts.Text(panel.GameObject, "Title", "Shop_Title", UiTheme.HeadingSize + 4, ShopLookParts.Gold, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(PanelSize.X - 320, 76), new Vector2(0.5f, 1));
         title.Shadow = Color.Black.WithAlpha(0.6f);
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
+        ShopLookParts.PopupClose(panel, popup);
 
         var scroll = UiFactory.ScrollView(panel.GameObject, "SectionList", new Vector2(PanelSize.X - 40, PanelSize.Y - 176));
         scroll.GetComponent<RectTransform>()!.Stretch(20, 20, 156, 20);
@@ -68,11 +55,7 @@ public static class ShopPopupLook
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         popup.sectionRoot = content.GameObject;
         ShopLookParts.AddSectionTemplates(popup.sectionTemplates);
-        var transition = root.AddComponent<UITransition>();
-        transition.canvasGroup = group;
-        transition.contentTransform = panel;
-        transition.fadeDuration = 0.2f;
-        popup.transition = transition;
+        ShopLookParts.PopupMotion(popup, root, group, panel);
         root.SetActive(true);
         return popup;
     }

@@ -1,7 +1,5 @@
-using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Async;
-using tovask.Engine.Events;
 using tovask.Engine.Scene;
 using tovask.Engine.UI.Widgets;
 
@@ -30,16 +28,12 @@ public class ShopScreen : UIScreen, IShopSectionOwner
     public bool sectionsInitialized;
     public readonly HashSet<int> activeProductTabIds = new();
     public readonly ShopPackageDisplayState packageDisplayState = new();
-    private ProductContainer? subscribedProductContainer;
-    private bool refreshPending;
-    private bool refreshWithRebind;
     private CancellationTokenSource? pendingPurchaseRecoveryTokenSource;
-    private IDisposable? _productEvents;
-    private IDisposable? _resourceEvents;
+    private ShopRefreshFollower? _follower;
 #pragma warning restore IDE1006
 
-    /// <summary>How many refreshes ran (tests count the merged ones).</summary>
-    public int RefreshCount { get; private set; }
+    /// <summary>How many merged refreshes ran.</summary>
+    public int RefreshCount => _follower?.RefreshCount ?? 0;
 
     protected override bool FollowsLanguage => true;
 
@@ -234,109 +228,35 @@ public class ShopScreen : UIScreen, IShopSectionOwner
             return false;
         }
 
+        _follower ??= new ShopRefreshFollower(this, activeProductTabIds, RefreshVisibleSections);
         if (subscribe)
         {
-            _productEvents = EventBus.Subscribe<ChangeProduct>(OnChangeProduct);
-            _resourceEvents = EventBus.Subscribe<ChangeResource>(_ => OnChangeResource());
-            subscribedProductContainer = ShopSectionBinding.Container;
-            if (subscribedProductContainer != null)
-            {
-                subscribedProductContainer.OnDailyProductDataInvalidated += OnDailyProductDataInvalidated;
-            }
+            _follower.Subscribe();
         }
         else
         {
-            _productEvents?.Dispose();
-            _productEvents = null;
-            _resourceEvents?.Dispose();
-            _resourceEvents = null;
-            if (subscribedProductContainer != null)
-            {
-                subscribedProductContainer.OnDailyProductDataInvalidated -= OnDailyProductDataInvalidated;
-            }
-
-            subscribedProductContainer = null;
+            _follower.Unsubscribe();
         }
 
         return true;
     }
 
-    private void OnChangeProduct(ChangeProduct e)
+    /// <summary>Asks for one refresh at the end of this frame; the requests of a frame are merged.</summary>
+    public void RequestRefreshVisibleSections(bool rebind) => _follower?.Request(rebind);
+
+    private void RefreshVisibleSections(bool rebind)
     {
-        if (IsVisible && e.tabId > 0 && activeProductTabIds.Contains(e.tabId))
-        {
-            RequestRefreshVisibleSections(true);
-        }
-    }
-
-    private void OnChangeResource()
-    {
-        if (IsVisible)
-        {
-            RequestRefreshVisibleSections(false);
-        }
-    }
-
-    private void OnDailyProductDataInvalidated()
-    {
-        if (!IsVisible || subscribedProductContainer == null || activeProductTabIds.Count == 0)
-        {
-            return;
-        }
-
-        subscribedProductContainer.RequestProductTabs(activeProductTabIds.ToList(), (success, _, _) =>
-        {
-            if (success && !GameObject.IsDestroyed && IsVisible)
-            {
-                RequestRefreshVisibleSections(true);
-            }
-        }, false);
-    }
-
-    public void RequestRefreshVisibleSections(bool rebind)
-    {
-        refreshWithRebind |= rebind;
-        if (refreshPending)
-        {
-            return;
-        }
-
-        refreshPending = true;
-        RefreshAtEndOfFrameAsync().Forget();
-    }
-
-    private async Task RefreshAtEndOfFrameAsync()
-    {
-        try
-        {
-            await GameTask.EndOfFrame(DestroyCancellationToken);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-
-        var rebind = refreshWithRebind;
-        refreshPending = false;
-        refreshWithRebind = false;
-        if (GameObject.IsDestroyed || !IsVisible)
-        {
-            return;
-        }
-
-        RefreshCount++;
         if (rebind)
         {
             RefreshSectionBindData();
+            return;
         }
-        else
+
+        foreach (var section in spawnedSections)
         {
-            foreach (var section in spawnedSections)
+            if (!section.GameObject.IsDestroyed && section.IsVisible)
             {
-                if (!section.GameObject.IsDestroyed && section.IsVisible)
-                {
-                    section.Refresh();
-                }
+                section.Refresh();
             }
         }
     }

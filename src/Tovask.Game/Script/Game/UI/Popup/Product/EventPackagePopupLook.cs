@@ -28,35 +28,18 @@ public static class EventPackagePopupLook
 
     public static EventPackagePopup Build()
     {
-        var root = new GameObject("EventPackagePopup");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        var group = root.AddComponent<CanvasGroup>();
-        var panel = UiFactory.Panel(root, "Panel", PanelSize);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 20), PanelSize);
+        var (root, panel, group) = ShopLookParts.PopupPanel("EventPackagePopup", PanelSize, new Vector2(0, 20));
         var popup = root.AddComponent<EventPackagePopup>();
         popup.PopupType = UIPopupTypes.EventPackagePopup;
-        var header = ShopLookParts.Sliced(panel.GameObject, "Header", UiTheme.PanelSprite, UiTheme.Night);
-        header.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PanelSize.X, 136), new Vector2(0.5f, 1));
         var ribbon = ShopLookParts.Sliced(panel.GameObject, "Ribbon", UiTheme.PillSprite, ShopLookParts.Gold);
         ribbon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -32), new Vector2(420, 72), new Vector2(0.5f, 1));
         var caption = ShopLookParts.Text(ribbon.GameObject, "Caption", "ProductOffer_EventRibbon", UiTheme.CaptionSize, UiTheme.Background, bold: true);
         caption.RectTransform.Stretch(16, 16, 4, 10);
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
+        ShopLookParts.PopupClose(panel, popup);
         var card = ShopLookParts.PackageCard(panel.GameObject);
         card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(ShopLookParts.SectionWidth, ShopLookParts.PackageCardHeight), new Vector2(0.5f, 0));
         popup.productItem = card;
-        var transition = root.AddComponent<UITransition>();
-        transition.canvasGroup = group;
-        transition.contentTransform = panel;
-        transition.fadeDuration = 0.2f;
-        popup.transition = transition;
+        ShopLookParts.PopupMotion(popup, root, group, panel);
         root.SetActive(true);
         return popup;
     }
