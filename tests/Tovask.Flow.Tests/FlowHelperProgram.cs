@@ -30,6 +30,8 @@ public static class FlowHelperProgram
         ["purchase-pay-and-wait"] = Purchase.PurchaseRestartFlow.PayAndWait,
         ["purchase-recover"] = Purchase.PurchaseRestartFlow.Recover,
         ["tutorial-play-until-killed"] = Tutorial.TutorialKillFlowTests.PlayUntilKilled,
+        ["gacha-draw-and-wait"] = Shop.GachaKillFlow.DrawAndWait,
+        ["gacha-report"] = Shop.GachaKillFlow.Report,
     };
 
     public static int Main(string[] args)

@@ -50,6 +50,7 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
         QuestLooks.RegisterAll();
+        ShopLooks.RegisterAll();
     }
 
     /// <summary>The interface figure of every model the character and enemy tables name.</summary>
@@ -819,6 +820,7 @@ public static class LobbyLooks
             var label = pill.GameObject.AddComponent<ResourceLabel>();
             label.iconImg = iconRt.GameObject.AddComponent<AddressableImage>();
             label.countText = count;
+            label.plusBtn = ChargeButton(pill.GameObject, label);
             hud.resourceUIs.Add(label);
         }
 
@@ -833,6 +835,24 @@ public static class LobbyLooks
         mail.Clicked += hud.OnClickMail;
         root.SetActive(true);
         return hud;
+    }
+
+    /// <summary>The plus on a currency pill's left edge that opens the shop section selling it (shown by the label only
+    /// for a currency that names one), a gold disc on the pill's lower left corner with a 100 square hit area.</summary>
+    private static GameObject ChargeButton(GameObject pill, ResourceLabel label)
+    {
+        var button = UiFactory.Button(pill, "Charge", string.Empty, ButtonStyle.Secondary, new Vector2(100, 100));
+        button.RectTransform.Place(Vector2.Zero, new Vector2(20, 2), new Vector2(100, 100), new Vector2(0.5f, 0.5f));
+        button.BaseColor = new Color(0, 0, 0, 0);
+        button.TargetGraphic!.Color = button.BaseColor;
+        button.GameObject.FindChild("Label")!.SetActive(false);
+        var disc = Sprite(button.GameObject, "Disc", "circle", Gold);
+        disc.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(44, 44));
+        var plus = UiFactory.Label(disc.GameObject, "Plus", "+", 40, UiTheme.Background, bold: true);
+        plus.RectTransform.Stretch(0, 0, 0, 6);
+        button.Clicked += label.OnClickChargeBtn;
+        button.GameObject.SetActive(false);
+        return button.GameObject;
     }
 
     /// <summary>A square night-blue button of the top bar's right corner, <paramref name="right"/> from the edge, with a
