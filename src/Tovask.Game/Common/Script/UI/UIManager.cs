@@ -86,6 +86,7 @@ public class UIManager : PersistentSingleton<UIManager>
         popupManager = new UIPopupManager(popupRoot, EnbaleBlocker, DisableBlocker);
         hudManager = new UIHudManager(hudRoot, ScreenHudOrder, PopupHudOrder);
         preTransitionService = new UIPreTransitionService();
+        preTransitionService.Register(new GrowthSnapshotPreTransitionHandler());
         UpdateBlockObject();
     }
 
