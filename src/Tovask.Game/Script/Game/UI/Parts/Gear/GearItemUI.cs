@@ -88,7 +88,8 @@ public class GearItemUI : UIBase
         }
 
         AudioEvents.PlaySfx.Trigger(SoundType.gearInfoClick, 1f, 1f, false);
-        var type = forceExclusivePopup || target.AcquisitionType == ItemAcquisitionType.Exclusive ? UIPopupTypes.ExclusiveGearPopup : UIPopupTypes.GearInfoPopup;
+        var exclusive = (forceExclusivePopup || target.AcquisitionType == ItemAcquisitionType.Exclusive) && LobbyFeedback.HasPopup(UIPopupTypes.ExclusiveGearPopup);
+        var type = exclusive ? UIPopupTypes.ExclusiveGearPopup : UIPopupTypes.GearInfoPopup;
         UIManager.Instance?.SpawnUIPopup(type, new GearInfoPopupData(target));
     }
 }

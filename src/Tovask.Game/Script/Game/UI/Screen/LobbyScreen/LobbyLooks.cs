@@ -45,6 +45,7 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.BattleReadyPopup), () => BuildFormationPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.MenuUnlockPopup), () => BuildMenuUnlockPopup().GameObject);
         ProductPopupLooks.RegisterAll();
+        GrowthLooks.Register();
     }
 
     /// <summary>The interface figure of every model the character and enemy tables name.</summary>
