@@ -306,6 +306,7 @@ public static class GrowthLooks
         icon.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(tileSize, tileSize), new Vector2(0.5f, 1));
         var tap = icon.GameObject.AddComponent<Button>();
         tap.TargetGraphic = icon.GameObject.GetComponent<Image>();
+        tap.BaseColor = UiTheme.PanelHigh;
         tap.Clicked += card.OnClickInfo;
         icon.GameObject.Name = "Tile";
         card.gearIcon = icon;

@@ -126,6 +126,7 @@ public static class UIScreen_QuentersScreen
         icon.rectTransform!.Stretch();
         var tap = icon.GameObject.AddComponent<Button>();
         tap.TargetGraphic = icon.GameObject.GetComponent<Image>();
+        tap.BaseColor = UiTheme.PanelHigh;
         tap.Clicked += card.OnClickInfo;
         card.gearIcon = icon;
         var level = UiFactory.Label(icon.GameObject, "Level", string.Empty, 24, UiTheme.Text, TextAnchor.MiddleLeft, true);
@@ -167,6 +168,7 @@ public static class UIScreen_QuentersScreen
         slot.tooltipText = tipText;
         var button = rt.GameObject.AddComponent<Button>();
         button.TargetGraphic = back;
+        button.BaseColor = UiTheme.PanelHigh;
         button.Clicked += slot.OnClickSlot;
         return slot;
     }
