@@ -46,6 +46,7 @@ public static class UIPopup_ChangeCharacterPopup
             button.TargetGraphic = image;
         }
 
+        button.BaseColor = UiTheme.Panel;
         button.Clicked += slot.OnClickSlot;
         return root;
     }

@@ -21,13 +21,13 @@ public static class UIScreen_LabScreen
         Top(totals.RectTransform, 40, 1560, 1000, 330);
         var heading = Text(totals.GameObject, "Heading", "Lab_Totals", 32, UiTheme.TextDim, TextAnchor.MiddleLeft, true);
         Top(heading.RectTransform, 40, 316, 600, 50);
-        var stats = new[] { StatusItem.hp, StatusItem.atk, StatusItem.def };
+        var stats = new[] { StatusItem.hpFactor, StatusItem.atkFactor, StatusItem.defFactor };
         for (var i = 0; i < stats.Length; i++)
         {
             var line = SharedWidgetLooks.StatLine(totals.GameObject, 900);
             Top(line.rectTransform!, 50, 250 - (i * 70), 900, 56);
             line.targetStat = stats[i];
-            line.statusType = StatusLabel.StatusType.AppendFactor;
+            line.statusType = StatusLabel.StatusType.Status;
             screen.totalStatLabels.Add(line);
         }
 
@@ -42,6 +42,10 @@ public static class UIScreen_LabScreen
         panel.turnLevelText = tuning;
         var gauge = UiFactory.ProgressBar(p, "Gauge", new Vector2(900, 44), Gold);
         Top(gauge.GameObject.Parent!.GetComponent<RectTransform>()!, 50, 680, 900, 44);
+        if (gauge.GameObject.Parent!.GetComponent<Image>() is { } track)
+        {
+            track.Color = UiTheme.PanelHigh;
+        }
         panel.gaugeImage = gauge;
         var bubbleButton = UiFactory.Button(p, "MilestoneBubble", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
         Top(bubbleButton.RectTransform, 840, 850, 120, 120);

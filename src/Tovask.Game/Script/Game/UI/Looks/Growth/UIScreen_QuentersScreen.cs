@@ -112,6 +112,7 @@ public static class UIScreen_QuentersScreen
             image.RaycastTarget = true;
         }
 
+        button.BaseColor = UiTheme.Panel;
         button.Clicked += slot.OnClickSlot;
         return root;
     }
