@@ -47,8 +47,11 @@ public static class UIScreen_LabScreen
             track.Color = UiTheme.PanelHigh;
         }
         panel.gaugeImage = gauge;
-        var bubbleButton = UiFactory.Button(p, "MilestoneBubble", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        Top(bubbleButton.RectTransform, 840, 850, 120, 120);
+        var card = UiFactory.Rect(p, "Card", new Vector2(900, 560));
+        Top(card, 50, 600, 900, 560);
+        panel.upgradeCard = card.GameObject;
+        var bubbleButton = UiFactory.Button(card.GameObject, "MilestoneBubble", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
+        Top(bubbleButton.RectTransform, 790, 810, 120, 120);
         bubbleButton.GameObject.FindChild("Label")?.SetActive(false);
         var bubbleIconRt = UiFactory.Rect(bubbleButton.GameObject, "Icon", new Vector2(72, 72));
         bubbleIconRt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72));
@@ -61,9 +64,6 @@ public static class UIScreen_LabScreen
         var bubbleCaption = Text(bubbleButton.GameObject, "Caption", "Lab_Milestone", 22, Gold, bold: true);
         bubbleCaption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(200, 30), new Vector2(0.5f, 0));
 
-        var card = UiFactory.Rect(p, "Card", new Vector2(900, 560));
-        Top(card, 50, 600, 900, 560);
-        panel.upgradeCard = card.GameObject;
         var iconBack = Sliced(card.GameObject, "IconBack", UiTheme.PanelSprite, UiTheme.PanelHigh, 0.6f);
         Top(iconBack.RectTransform, 0, 560, 200, 200);
         var statRt = UiFactory.Rect(iconBack.GameObject, "StatIcon", new Vector2(130, 130));
