@@ -43,7 +43,7 @@ public class ChangeCharacterPopup : UIPopup
         }
 
         AudioEvents.PlaySfx.Trigger(SoundType.equipCharacter, 1f, 1f, false);
-        GameContext.Repository?.formationContainer?.SetSelectedCharacter(vm.Id);
+        CharacterRoster.SelectForBattle(vm.Id);
         ClosePopup(true);
     }
 

@@ -15,6 +15,19 @@ public static class CharacterRoster
 
     public static long PieceCount(CharacterVM vm) => vm.PieceItemData == null ? 0 : ResourceService.Get(ConsumeType.Item, vm.PieceItemData.id);
 
+    /// <summary>Makes a character the one that goes into battle (every content) and saves the formations at once, so
+    /// the choice survives a game that is killed before anything else is saved.</summary>
+    public static void SelectForBattle(int characterId)
+    {
+        if (GameContext.Repository is not { } repository)
+        {
+            return;
+        }
+
+        repository.formationContainer?.SetSelectedCharacter(characterId);
+        repository.SaveBoundUserData();
+    }
+
     public static int SelectedCharacterId => GameContext.Repository?.formationContainer?.selectedCharacterId ?? 0;
 
     /// <summary>The index of the formation's character in the list, or 0 when it is not there (none for an empty list).</summary>

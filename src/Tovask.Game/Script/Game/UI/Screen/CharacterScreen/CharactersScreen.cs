@@ -73,9 +73,8 @@ public class CharactersScreen : UIScreen
         }
 
         AudioEvents.PlaySfx.Trigger(SoundType.equipCharacter, 1f, 1f, false);
-        var formation = GameContext.Repository?.formationContainer;
-        formation?.SetSelectedCharacter(_selectedVM.Id);
-        if (formation?.selectedCharacterId == _selectedVM.Id && selectFeedbackTweenTarget != null)
+        CharacterRoster.SelectForBattle(_selectedVM.Id);
+        if (CharacterRoster.SelectedCharacterId == _selectedVM.Id && selectFeedbackTweenTarget != null)
         {
             foreach (var tween in selectFeedbackTweenTarget.GetComponents<TweenAnimation>())
             {
