@@ -29,6 +29,8 @@ public static class FlowHelperProgram
         ["content-swap-and-wait"] = Content.ContentCrashRecoveryFlowTests.SwapAndWait,
         ["purchase-pay-and-wait"] = Purchase.PurchaseRestartFlow.PayAndWait,
         ["purchase-recover"] = Purchase.PurchaseRestartFlow.Recover,
+        ["growth-tap-and-wait"] = Requests.GrowthKillFlow.TapAndWait,
+        ["growth-report"] = Requests.GrowthKillFlow.Report,
     };
 
     public static int Main(string[] args)
