@@ -10,7 +10,7 @@ namespace tovask.Tests.Flow.Lobby;
 /// The kept growth flows (flows/growth-1-play.script, then growth-2-restart.script on the same data folder) played
 /// headless on a lobby started by itself: the developer hook fills the account, a character is levelled in one batch and
 /// its first potential unlocked, a gear and a lab step are levelled and the battle character changed; after a new start
-/// on the same folder the account holds every change. The developer hook exists only with TOVASK_DEVELOPER=1.
+/// on the same folder the account holds every change, and the level is then reset against its fee. The developer hook exists only with TOVASK_DEVELOPER=1.
 /// </summary>
 [Collection("Global")]
 public sealed class GrowthFlowTests : IDisposable
@@ -81,13 +81,19 @@ public sealed class GrowthFlowTests : IDisposable
             RegisterScenes();
             LobbyStart.Bring(again);
             Assert.False(ScriptHooks.IsRegistered("growth-kit"));
-            Play(again, "growth-2-restart.script");
             var repository = again.Repository;
             Assert.Equal(4, repository.characterContainer.Get(Brann)!.level);
             Assert.Equal(1, repository.characterContainer.Get(Brann)!.potentialStep);
             Assert.Equal(2, repository.stageItemContainer.Get(RustyBlade)!.level);
             Assert.Equal(2, repository.laboContainer.Get(1)!.serverLevel);
             Assert.Equal(Vesna, repository.formationContainer.selectedCharacterId);
+
+            // The second script resets the character's level against its fee.
+            var gold = repository.wealth.GetQuantity(ResourceType.gold);
+            Play(again, "growth-2-restart.script");
+            Assert.Equal(1, repository.characterContainer.Get(Brann)!.level);
+            Assert.True(repository.wealth.GetQuantity(ResourceType.gold) > gold);
+            Assert.Equal(1, Level(again.Document, "userCharacters", "id", Brann));
         }
     }
 }

@@ -34,6 +34,10 @@ public static class GrowthLooks
         Popup(UIPopupTypes.GearInfoPopup, () => UIPopup_GearInfoPopup.Build().GameObject);
         Popup(UIPopupTypes.UnLockObjectPopup, () => UIPopup_UnLockObjectPopup.Build().GameObject);
         Popup(UIPopupTypes.ChangeCharacterPopup, () => UIPopup_ChangeCharacterPopup.Build().GameObject);
+        Popup(UIPopupTypes.ExclusiveGearPopup, () => UIPopup_ExclusiveGearPopup.Build().GameObject);
+        Popup(UIPopupTypes.TuningUpgradePopup, () => UIPopup_TuningUpgradePopup.Build().GameObject);
+        Popup(UIPopupTypes.GlobalUpgradeInfoPopup, () => UIPopup_GlobalUpgradeInfoPopup.Build().GameObject);
+        Popup(UIPopupTypes.InfoPopup, () => UIPopup_InfoPopup.Build().GameObject);
     }
 
     private static void Screen(UIScreenTypes type, Func<GameObject> build)

@@ -13,6 +13,9 @@ public static class UIScreen_GearScreen
     public static GearScreen Build()
     {
         var (root, screen) = ScreenRoot<GearScreen>("GearScreen", "Gear_Title");
+        var slot = UIScreen_QuentersScreen.GlobalSlot(root, GlobalUpgradeMode.Master);
+        Top(slot.rectTransform!, 800, 1668, 240, 84);
+        screen.globalUpgradeSlot = slot;
         var action = SharedWidgetLooks.AnimatedToggle(root, "ActionTab", "Gear_TabAction", string.Empty);
         Top(action.GameObject.GetComponent<RectTransform>()!, 40, 1560, 480, 120);
         var support = SharedWidgetLooks.AnimatedToggle(root, "SupportTab", "Gear_TabSupport", string.Empty);

@@ -17,6 +17,9 @@ public static class UIScreen_LabScreen
     public static LabScreen Build()
     {
         var (root, screen) = ScreenRoot<LabScreen>("LabScreen", "Lab_Title");
+        var slot = UIScreen_QuentersScreen.GlobalSlot(root, GlobalUpgradeMode.Laboratory);
+        Top(slot.rectTransform!, 800, 1668, 240, 84);
+        screen.globalUpgradeSlot = slot;
         var totals = Sliced(root, "Totals", UiTheme.PanelSprite, UiTheme.Night.WithAlpha(0.92f), 0.8f);
         Top(totals.RectTransform, 40, 1560, 1000, 330);
         var heading = Text(totals.GameObject, "Heading", "Lab_Totals", 32, UiTheme.TextDim, TextAnchor.MiddleLeft, true);
@@ -59,6 +62,7 @@ public static class UIScreen_LabScreen
         bubbleImage.PreserveAspect = true;
         bubbleImage.RaycastTarget = false;
         var bubble = bubbleButton.GameObject.AddComponent<LabMilestoneBubbleUI>();
+        bubbleButton.Clicked += bubble.OnClickBubble;
         bubble.icon = bubbleIconRt.GameObject.AddComponent<AddressableImage>();
         panel.bubbleUI = bubble;
         var bubbleCaption = Text(bubbleButton.GameObject, "Caption", "Lab_Milestone", 22, Gold, bold: true);

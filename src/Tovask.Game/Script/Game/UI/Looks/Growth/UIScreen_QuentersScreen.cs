@@ -16,6 +16,18 @@ public static class UIScreen_QuentersScreen
     public static CharactersScreen Build()
     {
         var (root, screen) = ScreenRoot<CharactersScreen>("CharactersScreen", "Characters_Title");
+        var slot = GlobalSlot(root, GlobalUpgradeMode.Master);
+        Top(slot.rectTransform!, 800, 1668, 240, 84);
+        screen.globalUpgradeSlot = slot;
+        var tip = UiFactory.Button(root, "TipButton", string.Empty, ButtonStyle.Secondary, new Vector2(84, 84));
+        Top(tip.RectTransform, 616, 1668, 84, 84);
+        tip.BaseColor = UiTheme.Night.WithAlpha(0.92f);
+        tip.TargetGraphic!.Color = tip.BaseColor;
+        tip.GameObject.FindChild("Label")?.SetActive(false);
+        var tipIcon = UiFactory.Icon(tip.GameObject, "Icon", "menu_help", 56);
+        tipIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        tipIcon.Color = Parchment;
+        tip.Clicked += screen.OnClickInfo;
 
         var panel = Sliced(root, "Overview", UiTheme.PanelSprite, UiTheme.Night.WithAlpha(0.92f), 0.8f);
         Top(panel.RectTransform, 40, 1568, 1000, 640);
@@ -177,16 +189,19 @@ public static class UIScreen_QuentersScreen
     /// <summary>The level badge of an account-wide growth: its icon, caption and level; a tap opens its popup.</summary>
     public static GlobalUpgradeSlotUI GlobalSlot(GameObject parent, GlobalUpgradeMode mode)
     {
-        var button = UiFactory.Button(parent, "GlobalUpgradeSlot", string.Empty, ButtonStyle.Secondary, new Vector2(240, 96));
+        var button = UiFactory.Button(parent, "GlobalUpgradeSlot", string.Empty, ButtonStyle.Secondary, new Vector2(240, 84));
         button.BaseColor = UiTheme.Night.WithAlpha(0.92f);
         button.TargetGraphic!.Color = button.BaseColor;
         button.GameObject.FindChild("Label")?.SetActive(false);
-        var icon = UiFactory.Icon(button.GameObject, "Icon", mode == GlobalUpgradeMode.Master ? "Icon_Master" : "Icon_Lab", 68);
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(68, 68), new Vector2(0, 0.5f));
+        var icon = UiFactory.Icon(button.GameObject, "Icon", mode == GlobalUpgradeMode.Master ? "Icon_Master" : "Icon_Lab", 64);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
         var caption = Text(button.GameObject, "Caption", mode == GlobalUpgradeMode.Master ? "MasterLevel_Short" : "LaboratoryLevel_Short", 24, UiTheme.TextDim, TextAnchor.MiddleLeft, true);
-        caption.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(92, 18), new Vector2(140, 32), new Vector2(0, 0.5f));
+        caption.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(88, 16), new Vector2(144, 30), new Vector2(0, 0.5f));
+        caption.AutoSize = true;
+        caption.MinFontSize = 18;
+        caption.MaxFontSize = 24;
         var level = UiFactory.Label(button.GameObject, "Level", string.Empty, 38, Gold, TextAnchor.MiddleLeft, true);
-        level.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(92, -18), new Vector2(140, 44), new Vector2(0, 0.5f));
+        level.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(88, -16), new Vector2(144, 42), new Vector2(0, 0.5f));
         var slot = button.GameObject.AddComponent<GlobalUpgradeSlotUI>();
         slot.mode = mode;
         slot.levelText = level;
