@@ -124,6 +124,27 @@ public sealed class GrowthScreenTests : LobbyTest
         Assert.Equal(3, ServerLevel);
     }
 
+    [Fact]
+    public void Opening_another_popup_sends_the_pending_taps_first_and_a_quiet_growth_lets_it_open_at_once()
+    {
+        var handler = new GrowthSnapshotPreTransitionHandler();
+        var request = UIPreTransitionRequest.Popup(UIPopupTypes.ChangeCharacterPopup, null, false);
+        Assert.False(handler.CanHandle(request));
+
+        var popup = OpenUpgradePopup();
+        TapLevelUp(popup, 2);
+        var tappedAt = tovask.Engine.GameTime.UnscaledTime;
+        double GameTimeSinceTaps() => tovask.Engine.GameTime.UnscaledTime - tappedAt;
+        Assert.True(handler.CanHandle(request));
+        Do(() => Ui.SpawnUIPopup(UIPopupTypes.ChangeCharacterPopup));
+        Assert.True(Host.StepUntil(() => Popups.ActivePopups.OfType<ChangeCharacterPopup>().Any(), 100), "the popup did not open");
+
+        Assert.True(GameTimeSinceTaps() < GrowthSnapshotService.BackgroundCommitDelaySeconds);
+        Assert.Single(LevelUps);
+        Assert.Equal(3, ServerLevel);
+        Assert.Single(Popups.ActivePopups.OfType<ChangeCharacterPopup>());
+    }
+
     public static TheoryData<int, int, int, float, bool> LabLevels => new()
     {
         // level, tuning level, tuning step, gauge, bubble shown (the coming milestone is not the current step)
