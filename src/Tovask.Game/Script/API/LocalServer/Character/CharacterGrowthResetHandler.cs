@@ -17,11 +17,9 @@ public static class CharacterGrowthResetHandler
     {
         var characterId = request.characterId;
         var repository = server.Repository;
-        var vm = CharacterVMFactory.CreatePlayer(characterId, repository);
-        var record = repository?.characterContainer.Get(characterId);
-        if (vm == null || record == null || !record.active)
+        if (!GrowthSimulation.TryGetOwnedCharacter(repository, characterId, out var vm, out var record))
         {
-            return CallEnvelope.Refuse(404, "CharacterNotOwned");
+            return CallEnvelope.Refuse(404, GrowthSimulation.CharacterNotOwned);
         }
 
         if (record.level < 2)

@@ -9,6 +9,8 @@ using tovask.Engine.UI.Layout;
 using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 
+using static tovask.LobbyLooks;
+
 namespace tovask;
 
 /// <summary>
@@ -18,12 +20,6 @@ namespace tovask;
 /// </summary>
 public static class GrowthLooks
 {
-    public const float Width = 1080;
-    public const float Height = 1920;
-
-    public static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
-    public static readonly Color Parchment = new(241 / 255f, 223 / 255f, 190 / 255f, 1f);
-
     public static void Register()
     {
         Screen(UIScreenTypes.QuentersScreen, () => UIScreen_QuentersScreen.Build().GameObject);
@@ -58,45 +54,6 @@ public static class GrowthLooks
         }
     }
 
-    public static RectTransform Top(RectTransform rt, float x, float top, float width, float height)
-    {
-        rt.Place(Vector2.Zero, new Vector2(x, top), new Vector2(width, height), new Vector2(0, 1));
-        return rt;
-    }
-
-    public static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var label = UiFactory.Label(parent, name, string.Empty, size, color, anchor, bold);
-        if (key.Length > 0)
-        {
-            label.GameObject.AddComponent<LookupText>().Set("ui", key, string.Empty);
-        }
-
-        return label;
-    }
-
-    public static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f)
-    {
-        var rt = UiFactory.Rect(parent, name, Vector2.Zero);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.SetSprite(sprite);
-        image.Type = ImageType.Sliced;
-        image.BorderScale = border;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    public static Image Sprite(GameObject parent, string name, string sprite, Color? color = null)
-    {
-        var rt = UiFactory.Rect(parent, name, Vector2.Zero);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.SetSprite(sprite);
-        image.Color = color ?? Color.White;
-        image.RaycastTarget = false;
-        return image;
-    }
-
     /// <summary>A screen's root with the lobby's two bars, the night backdrop and its title plate under the top bar.</summary>
     public static (GameObject Root, T Screen) ScreenRoot<T>(string name, string titleKey)
         where T : UIScreen, new()
@@ -122,38 +79,6 @@ public static class GrowthLooks
         return (root, screen);
     }
 
-    /// <summary>A popup's root with its panel, header band and title, and the open and close motion.</summary>
-    public static (GameObject Root, RectTransform Panel, Label Title) PopupFrame(string name, Vector2 size, string titleKey)
-    {
-        var root = new GameObject(name);
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        var group = root.AddComponent<CanvasGroup>();
-        var panel = UiFactory.Panel(root, "Panel", size);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var header = Sliced(panel.GameObject, "Header", UiTheme.PanelSprite, UiTheme.Night, 1f);
-        header.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size.X, 120), new Vector2(0.5f, 1));
-        var title = Text(panel.GameObject, "Title", titleKey, UiTheme.HeadingSize, Gold, bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(size.X - 280, 72), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
-        var transition = root.AddComponent<UITransition>();
-        transition.canvasGroup = group;
-        transition.contentTransform = panel;
-        transition.fadeDuration = 0.2f;
-        return (root, panel, title);
-    }
-
-    public static void CloseButton(RectTransform panel, UIPopup popup)
-    {
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
-    }
-
     /// <summary>A button with a caption from the "ui" table that reports its state (normal or locked) on each tap.</summary>
     public static UICommonBtn CommonButton(GameObject parent, string name, string captionKey, ButtonStyle style, Vector2 size, Action<bool> onClick, string? icon = null)
     {
@@ -176,21 +101,6 @@ public static class GrowthLooks
         return common;
     }
 
-    public static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds)
-    {
-        var tween = target.AddComponent<TweenAnimation>();
-        tween.Kind = kind;
-        tween.From = from;
-        tween.To = to;
-        tween.Duration = seconds;
-        tween.Loops = -1;
-        tween.LoopType = LoopType.Yoyo;
-        tween.Ease = Ease.InOutSine;
-        tween.IsIndependentUpdate = true;
-        tween.AutoPlay = true;
-        return tween;
-    }
-
     /// <summary>A gold arrow bobbing up: the mark that something can grow.</summary>
     public static GameObject Arrow(GameObject parent, float size)
     {
@@ -199,20 +109,6 @@ public static class GrowthLooks
         Loop(arrow.GameObject, TweenAnimationKind.Move, new Vector4(0, -3, 0, 0), new Vector4(0, 5, 0, 0), 0.5f);
         arrow.GameObject.SetActive(false);
         return arrow.GameObject;
-    }
-
-    public static GameObject LockMark(GameObject parent, float size)
-    {
-        var holder = UiFactory.Rect(parent, "Lock", new Vector2(size + 16, size + 16));
-        var disc = holder.GameObject.AddComponent<Image>();
-        disc.SetSprite("circle");
-        disc.Color = Color.Black.WithAlpha(0.55f);
-        disc.RaycastTarget = false;
-        var icon = UiFactory.Icon(holder.GameObject, "Icon", "lock", size);
-        icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
-        icon.Color = UiTheme.TextDim;
-        holder.GameObject.SetActive(false);
-        return holder.GameObject;
     }
 
     /// <summary>A row of stars (five), the filled ones gold, the next one able to pulse.</summary>
@@ -241,22 +137,6 @@ public static class GrowthLooks
         }
 
         return grade;
-    }
-
-    /// <summary>A figure holder on a lit platform; the figure stands on the holder's bottom edge.</summary>
-    public static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale)
-    {
-        var area = UiFactory.Rect(parent, name, new Vector2(width, height));
-        var light = Sprite(area.GameObject, "Glow", "lobby_glow");
-        light.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(width * 1.05f, width * 1.05f), new Vector2(0.5f, 0));
-        Loop(light.GameObject, TweenAnimationKind.Scale, new Vector4(0.94f, 0.94f, 0, 0), new Vector4(1.06f, 1.06f, 0, 0), 2.4f);
-        var platform = Sprite(area.GameObject, "Platform", "lobby_platform");
-        platform.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -24), new Vector2(width * 0.9f, width * 0.25f), new Vector2(0.5f, 0));
-        var holder = UiFactory.Rect(area.GameObject, "Model", new Vector2(width, height));
-        holder.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, height), new Vector2(0.5f, 0));
-        var model = holder.GameObject.AddComponent<CharacterModelUI>();
-        model.modelScale = figureScale;
-        return model;
     }
 
     /// <summary>A piece gauge: a pill track with its fill and "owned/need" over it, and the arrow beside it.</summary>

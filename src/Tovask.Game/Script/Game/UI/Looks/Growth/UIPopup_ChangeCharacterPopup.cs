@@ -5,6 +5,7 @@ using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Widgets;
 using static tovask.GrowthLooks;
+using static tovask.LobbyLooks;
 
 namespace tovask;
 

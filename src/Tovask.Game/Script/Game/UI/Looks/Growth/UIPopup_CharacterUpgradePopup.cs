@@ -5,6 +5,7 @@ using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Widgets;
 using static tovask.GrowthLooks;
+using static tovask.LobbyLooks;
 
 namespace tovask;
 
@@ -24,7 +25,7 @@ public static class UIPopup_CharacterUpgradePopup
         var head = Sliced(p, "Header", UiTheme.PanelSprite, UiTheme.Background.WithAlpha(0.75f), 0.8f);
         Top(head.RectTransform, 40, 1500, 920, 360);
         var header = head.GameObject.AddComponent<CharacterUpgradeHeaderUI>();
-        var model = FigureStage(head.GameObject, "Figure", 260, 320, 1.5f);
+        var model = FigureStage(head.GameObject, "Figure", 260, 320, 1.5f, glow: true);
         model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(170, 30), new Vector2(260, 320), new Vector2(0.5f, 0));
         header.modelUI = model;
         var name = UiFactory.Label(head.GameObject, "Name", string.Empty, 46, UiTheme.Text, TextAnchor.MiddleLeft, true);

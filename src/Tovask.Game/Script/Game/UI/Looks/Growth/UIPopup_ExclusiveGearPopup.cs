@@ -4,6 +4,7 @@ using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Text;
 using static tovask.GrowthLooks;
+using static tovask.LobbyLooks;
 
 namespace tovask;
 

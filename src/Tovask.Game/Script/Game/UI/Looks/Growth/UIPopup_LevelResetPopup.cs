@@ -3,6 +3,7 @@ using tovask.Engine;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using static tovask.GrowthLooks;
+using static tovask.LobbyLooks;
 
 namespace tovask;
 
@@ -19,7 +20,7 @@ public static class UIPopup_LevelResetPopup
         CloseButton(panel, popup);
         for (var i = 0; i < 2; i++)
         {
-            var model = FigureStage(p, i == 0 ? "Before" : "After", 260, 300, 1.3f);
+            var model = FigureStage(p, i == 0 ? "Before" : "After", 260, 300, 1.3f, glow: true);
             model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(i == 0 ? 230 : 670, 690), new Vector2(260, 300), new Vector2(0.5f, 0));
             var level = UiFactory.Label(p, i == 0 ? "BeforeLevel" : "AfterLevel", string.Empty, 42, i == 0 ? Gold : UiTheme.Success, bold: true);
             Top(level.RectTransform, i == 0 ? 110 : 550, 680, 240, 60);

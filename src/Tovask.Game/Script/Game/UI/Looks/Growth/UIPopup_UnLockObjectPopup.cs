@@ -4,6 +4,7 @@ using tovask.Engine.Motion;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using static tovask.GrowthLooks;
+using static tovask.LobbyLooks;
 
 namespace tovask;
 
@@ -23,7 +24,7 @@ public static class UIPopup_UnLockObjectPopup
         var figureRoot = UiFactory.Rect(p, "Character", new Vector2(700, 520));
         Top(figureRoot, 60, 760, 700, 520);
         var info = figureRoot.GameObject.AddComponent<CharacterInfoUI>();
-        var model = FigureStage(figureRoot.GameObject, "Figure", 320, 400, 1.9f);
+        var model = FigureStage(figureRoot.GameObject, "Figure", 320, 400, 1.9f, glow: true);
         model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(320, 400), new Vector2(0.5f, 0));
         info.modelUI = model;
         var name = UiFactory.Label(figureRoot.GameObject, "Name", string.Empty, 44, UiTheme.Text, bold: true);

@@ -4,6 +4,7 @@ using tovask.Engine.Scene;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using static tovask.GrowthLooks;
+using static tovask.LobbyLooks;
 
 namespace tovask;
 

@@ -7,6 +7,7 @@ using tovask.Engine.UI;
 using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 using static tovask.GrowthLooks;
+using static tovask.LobbyLooks;
 
 namespace tovask;
 

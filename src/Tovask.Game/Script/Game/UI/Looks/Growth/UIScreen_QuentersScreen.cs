@@ -6,6 +6,7 @@ using tovask.Engine.UI;
 using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 using static tovask.GrowthLooks;
+using static tovask.LobbyLooks;
 
 namespace tovask;
 
@@ -33,7 +34,7 @@ public static class UIScreen_QuentersScreen
         Top(panel.RectTransform, 40, 1568, 1000, 640);
         var p = panel.GameObject;
         var overview = p.AddComponent<CharacterOverviewUI>();
-        var model = FigureStage(p, "Figure", 360, 440, 1.9f);
+        var model = FigureStage(p, "Figure", 360, 440, 1.9f, glow: true);
         model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(210, 150), new Vector2(360, 440), new Vector2(0.5f, 0));
         overview.modelUI = model;
         var name = UiFactory.Label(p, "Name", string.Empty, 48, UiTheme.Text, TextAnchor.MiddleLeft, true);

@@ -33,8 +33,8 @@ public static class LobbyLooks
     /// <summary>Canvas units per figure unit of an interface figure.</summary>
     public const float FigureScale = 2.6f;
 
-    private static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
-    private static readonly Color Parchment = new(241 / 255f, 223 / 255f, 190 / 255f, 1f);
+    internal static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
+    internal static readonly Color Parchment = new(241 / 255f, 223 / 255f, 190 / 255f, 1f);
 
     public static void Register()
     {
@@ -112,13 +112,13 @@ public static class LobbyLooks
 
     // ---------- small builders ----------
 
-    private static RectTransform Top(RectTransform rt, float x, float top, float width, float height)
+    internal static RectTransform Top(RectTransform rt, float x, float top, float width, float height)
     {
         rt.Place(Vector2.Zero, new Vector2(x, top), new Vector2(width, height), new Vector2(0, 1));
         return rt;
     }
 
-    private static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
+    internal static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
     {
         var label = UiFactory.Label(parent, name, string.Empty, size, color, anchor, bold);
         if (key.Length > 0)
@@ -129,7 +129,7 @@ public static class LobbyLooks
         return label;
     }
 
-    private static Image Sprite(GameObject parent, string name, string sprite, Color? color = null)
+    internal static Image Sprite(GameObject parent, string name, string sprite, Color? color = null)
     {
         var rt = UiFactory.Rect(parent, name, Vector2.Zero);
         var image = rt.GameObject.AddComponent<Image>();
@@ -139,7 +139,7 @@ public static class LobbyLooks
         return image;
     }
 
-    private static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f)
+    internal static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f)
     {
         var rt = UiFactory.Rect(parent, name, Vector2.Zero);
         var image = rt.GameObject.AddComponent<Image>();
@@ -151,7 +151,7 @@ public static class LobbyLooks
         return image;
     }
 
-    private static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds, Ease ease = Ease.InOutSine)
+    internal static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds, Ease ease = Ease.InOutSine)
     {
         var tween = target.AddComponent<TweenAnimation>();
         tween.Kind = kind;
@@ -222,7 +222,7 @@ public static class LobbyLooks
         return (button, lockUi);
     }
 
-    private static GameObject LockMark(GameObject parent, float size)
+    internal static GameObject LockMark(GameObject parent, float size)
     {
         var holder = UiFactory.Rect(parent, "Lock", new Vector2(size + 16, size + 16));
         holder.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(size + 16, size + 16));
@@ -237,7 +237,7 @@ public static class LobbyLooks
         return holder.GameObject;
     }
 
-    private static (GameObject Root, RectTransform Panel, Label Title) PopupFrame(string name, Vector2 size, string titleKey)
+    internal static (GameObject Root, RectTransform Panel, Label Title) PopupFrame(string name, Vector2 size, string titleKey)
     {
         var root = new GameObject(name);
         root.SetActive(false);
@@ -257,7 +257,7 @@ public static class LobbyLooks
         return (root, panel, title);
     }
 
-    private static void CloseButton(RectTransform panel, UIPopup popup)
+    internal static void CloseButton(RectTransform panel, UIPopup popup)
     {
         var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
         close.RectTransform.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(120, 120), new Vector2(1, 1));
@@ -269,7 +269,7 @@ public static class LobbyLooks
     }
 
     /// <summary>A figure holder on a lit platform; the figure stands on the holder's bottom edge.</summary>
-    private static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale, bool glow)
+    internal static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale, bool glow)
     {
         var area = UiFactory.Rect(parent, name, new Vector2(width, height));
         if (glow)
