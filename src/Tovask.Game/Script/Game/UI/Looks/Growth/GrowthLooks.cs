@@ -34,6 +34,7 @@ public static class GrowthLooks
         Popup(UIPopupTypes.TuningUpgradePopup, () => UIPopup_TuningUpgradePopup.Build().GameObject);
         Popup(UIPopupTypes.GlobalUpgradeInfoPopup, () => UIPopup_GlobalUpgradeInfoPopup.Build().GameObject);
         Popup(UIPopupTypes.InfoPopup, () => UIPopup_InfoPopup.Build().GameObject);
+        Popup(UIPopupTypes.IllustViewPopup, () => UIPopup_IllustViewPopup.Build().GameObject);
     }
 
     private static void Screen(UIScreenTypes type, Func<GameObject> build)
@@ -104,11 +105,13 @@ public static class GrowthLooks
     /// <summary>A gold arrow bobbing up: the mark that something can grow.</summary>
     public static GameObject Arrow(GameObject parent, float size)
     {
-        var arrow = UiFactory.Icon(parent, "UpgradeArrow", "arrow_up", size);
+        // The bob moves the icon inside its holder, so the holder can be placed anywhere.
+        var holder = UiFactory.Rect(parent, "UpgradeArrow", new Vector2(size, size));
+        var arrow = UiFactory.Icon(holder.GameObject, "Icon", "arrow_up", size);
         arrow.Color = UiTheme.Success;
         Loop(arrow.GameObject, TweenAnimationKind.Move, new Vector4(0, -3, 0, 0), new Vector4(0, 5, 0, 0), 0.5f);
-        arrow.GameObject.SetActive(false);
-        return arrow.GameObject;
+        holder.GameObject.SetActive(false);
+        return holder.GameObject;
     }
 
     /// <summary>A row of stars (five), the filled ones gold, the next one able to pulse.</summary>

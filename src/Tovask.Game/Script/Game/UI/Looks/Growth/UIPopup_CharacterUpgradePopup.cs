@@ -126,6 +126,7 @@ public static class UIPopup_CharacterUpgradePopup
         costText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(280, 44), new Vector2(0, 0.5f));
         costUi.gaugeText = costText;
         costUi.upgradeArrow = Arrow(cost.GameObject, 36);
+        costUi.upgradeArrow.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(376, 0), new Vector2(36, 36), new Vector2(0.5f, 0.5f));
         popup.potentialCostUI = costUi;
         var unlock = CommonButton(potential.GameObject, "UnlockPotentialButton", "Upgrade_Unlock", ButtonStyle.Accent, new Vector2(480, 130), popup.OnClickUnlockPotential, "star");
         Top(unlock.rectTransform!, 420, 260, 480, 130);
@@ -217,6 +218,13 @@ public static class UIPopup_CharacterUpgradePopup
         row.lockObject = lockMark;
         var flash = Sliced(back.GameObject, "Flash", "panel_outline", Gold, 0.7f);
         flash.RectTransform.Stretch();
+        var fade = flash.GameObject.AddComponent<tovask.Engine.Motion.TweenAnimation>();
+        fade.Kind = tovask.Engine.Motion.TweenAnimationKind.Fade;
+        fade.From = new Vector4(1, 0, 0, 0);
+        fade.To = new Vector4(0, 0, 0, 0);
+        fade.Duration = 0.6f;
+        fade.IsIndependentUpdate = true;
+        fade.AutoPlay = true;
         flash.GameObject.SetActive(false);
         row.levelUpEffect = flash.GameObject;
         return row;

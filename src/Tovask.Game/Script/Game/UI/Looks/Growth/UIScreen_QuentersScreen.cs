@@ -37,6 +37,14 @@ public static class UIScreen_QuentersScreen
         var model = FigureStage(p, "Figure", 360, 440, 1.9f, glow: true);
         model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(210, 150), new Vector2(360, 440), new Vector2(0.5f, 0));
         overview.modelUI = model;
+        var fullImage = UiFactory.Rect(p, "FullImageButton", new Vector2(360, 520));
+        Top(fullImage, 30, 600, 360, 520);
+        var hit = fullImage.GameObject.AddComponent<Image>();
+        hit.Color = new Color(0, 0, 0, 0);
+        var fullImageButton = fullImage.GameObject.AddComponent<Button>();
+        fullImageButton.TargetGraphic = hit;
+        fullImageButton.BaseColor = new Color(0, 0, 0, 0);
+        fullImageButton.Clicked += screen.OnClickFullImage;
         var name = UiFactory.Label(p, "Name", string.Empty, 48, UiTheme.Text, TextAnchor.MiddleLeft, true);
         Top(name.RectTransform, 420, 612, 400, 64);
         name.Shadow = Color.Black.WithAlpha(0.6f);
