@@ -87,6 +87,7 @@ public class UIManager : PersistentSingleton<UIManager>
         hudManager = new UIHudManager(hudRoot, ScreenHudOrder, PopupHudOrder);
         preTransitionService = new UIPreTransitionService();
         preTransitionService.Register(new GrowthSnapshotPreTransitionHandler());
+        preTransitionService.Register(new EntryModePreTransitionHandler());
         UpdateBlockObject();
     }
 

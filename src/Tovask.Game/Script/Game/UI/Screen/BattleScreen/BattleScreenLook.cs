@@ -108,6 +108,10 @@ public static class BattleScreenLook
         stage.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(340, 96), new Vector2(0, 0.5f));
         screen.stageLabel = stage;
 
+        // In the endless mode the floor reached stands in the stage label's place.
+        var floor = BattleHudLabelLooks.EndlessFloor(b, stage);
+        floor.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(340, 96), new Vector2(0, 0.5f));
+
         // Centre: the turn counter on its plate, the red plate behind it once the limit is reached.
         var plate = UiFactory.Rect(b, "TurnPlate", new Vector2(240, 140));
         plate.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 140));

@@ -45,6 +45,8 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.StageInfoPopup), () => BuildStageInfoPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.BattleReadyPopup), () => BuildFormationPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.MenuUnlockPopup), () => BuildMenuUnlockPopup().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EntryModePopup), () => UIPopup_EntryModePopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
         GrowthLooks.Register();
     }
@@ -366,7 +368,7 @@ public static class LobbyLooks
         {
             ("QuestButton", "menu_quest", "Lobby_Menu_Quest", 5, UIPopupTypes.QuestPopup),
             ("PassButton", "menu_pass", "Lobby_Menu_Pass", 6, UIPopupTypes.LevelPassPopup),
-            ("RankingButton", "menu_rank", "Lobby_Menu_Rank", 7, UIPopupTypes.EndlessLobbyPopup),
+            ("RankingButton", "menu_rank", "Lobby_Menu_Rank", 7, UIPopupTypes.EntryModePopup),
             ("HelpButton", "menu_help", "Lobby_Menu_Help", 0, UIPopupTypes.WebViewPopup),
         };
         // The left column folds away behind its toggle; the toggle's arrow points up while an entry is out.

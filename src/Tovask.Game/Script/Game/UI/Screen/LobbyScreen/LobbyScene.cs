@@ -132,6 +132,13 @@ public class LobbyBootstrap : Behaviour
         var serverData = context.gameDataRepository.LoadServerData(null);
         await GameTask.WaitUntil(() => serverData.isDone, ct);
 
+        // The title refreshes the ranking season at sign-in; the lobby started by itself does the same.
+        var seasonDone = false;
+        if (CurrentSeasonService.Refresh((_, _, _) => seasonDone = true) != null)
+        {
+            await GameTask.WaitUntil(() => seasonDone, ct);
+        }
+
         context.StartGameRuntimeServices();
         var creater = LobbyScene.AddInterface(GameObject);
         await creater.StartInitAsync();
