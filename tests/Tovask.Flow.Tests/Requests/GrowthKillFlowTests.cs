@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace tovask.Tests.Flow.Requests;
 
 /// <summary>
@@ -36,36 +34,6 @@ public sealed class GrowthKillFlowTests : IDisposable
         Assert.Equal(paid[3], paid[1]);
     }
 
-    private async Task<string> TapAndKill(string moment)
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(typeof(FlowHelperProgram).Assembly.Location);
-        psi.ArgumentList.Add("growth-tap-and-wait");
-        psi.ArgumentList.Add(_folder);
-        psi.ArgumentList.Add(moment);
-        using var child = Process.Start(psi)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        var errors = child.StandardError.ReadToEndAsync(timeout.Token);
-        string? tapped = null;
-        while (await child.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-        {
-            if (line.StartsWith("tapped", StringComparison.Ordinal))
-            {
-                tapped = line.Trim();
-                child.Kill();
-                break;
-            }
-        }
-
-        await child.WaitForExitAsync(timeout.Token);
-        Assert.True(tapped != null, "the tapping child printed nothing: " + await errors);
-        return tapped!;
-    }
+    private async Task<string> TapAndKill(string moment) =>
+        (await FlowHelperProgram.RunChildAndKillAsync("growth-tap-and-wait", _folder, "tapped", moment))[^1];
 }

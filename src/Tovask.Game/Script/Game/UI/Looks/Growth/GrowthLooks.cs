@@ -102,6 +102,33 @@ public static class GrowthLooks
         return common;
     }
 
+    /// <summary>An outline in <paramref name="color"/> over the whole parent that fades out each time it is switched
+    /// on: the effect object a row or a popup replays after a level-up or an unlock.</summary>
+    public static GameObject Flash(GameObject parent, Color color, float seconds)
+    {
+        var flash = Sliced(parent, "Flash", "panel_outline", color, 0.7f);
+        flash.RectTransform.Stretch();
+        var fade = flash.GameObject.AddComponent<TweenAnimation>();
+        fade.Kind = TweenAnimationKind.Fade;
+        fade.From = new Vector4(1, 0, 0, 0);
+        fade.To = new Vector4(0, 0, 0, 0);
+        fade.Duration = seconds;
+        fade.IsIndependentUpdate = true;
+        fade.AutoPlay = true;
+        flash.GameObject.SetActive(false);
+        return flash.GameObject;
+    }
+
+    /// <summary>The OK button at the bottom of a popup's panel, which closes it.</summary>
+    public static Button OkButton(RectTransform panel, UIPopup popup)
+    {
+        var ok = UiFactory.Button(panel.GameObject, "Confirm", string.Empty, ButtonStyle.Primary, new Vector2(400, 120), "check");
+        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 120), new Vector2(0.5f, 0));
+        ok.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "CommonPopup_Ok", string.Empty);
+        ok.Clicked += popup.OnClickCloseBtn;
+        return ok;
+    }
+
     /// <summary>A gold arrow bobbing up: the mark that something can grow.</summary>
     public static GameObject Arrow(GameObject parent, float size)
     {

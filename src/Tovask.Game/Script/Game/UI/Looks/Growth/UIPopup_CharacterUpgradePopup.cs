@@ -44,6 +44,7 @@ public static class UIPopup_CharacterUpgradePopup
         Top(stars.rectTransform!, 340, 140, 260, 44);
         header.gradeUI = stars;
         popup.headerUI = header;
+        popup.gradeUpEffect = Flash(head.GameObject, Gold, 0.6f);
 
         var levelTab = SharedWidgetLooks.AnimatedToggle(p, "LevelTab", "Upgrade_TabLevel", string.Empty);
         Top(levelTab.GameObject.GetComponent<RectTransform>()!, 40, 1120, 450, 110);
@@ -88,17 +89,9 @@ public static class UIPopup_CharacterUpgradePopup
         popup.levelUpButton = levelUp;
         popup.levelButtonRedDot = RedDot(levelUp.GameObject);
         popup.levelTabRedDot = RedDot(levelTab.GameObject);
-        var effect = Sliced(level.GameObject, "LevelUpFlash", "panel_outline", Gold, 0.8f);
-        Top(effect.RectTransform, 0, 990, 920, 620);
-        var flash = effect.GameObject.AddComponent<tovask.Engine.Motion.TweenAnimation>();
-        flash.Kind = tovask.Engine.Motion.TweenAnimationKind.Fade;
-        flash.From = new Vector4(1, 0, 0, 0);
-        flash.To = new Vector4(0, 0, 0, 0);
-        flash.Duration = 0.45f;
-        flash.IsIndependentUpdate = true;
-        flash.AutoPlay = true;
-        effect.GameObject.SetActive(false);
-        popup.levelUpEffect = effect.GameObject;
+        var effectArea = UiFactory.Rect(level.GameObject, "LevelUpFlash", new Vector2(920, 620));
+        Top(effectArea, 0, 990, 920, 620);
+        popup.levelUpEffect = Flash(effectArea.GameObject, Gold, 0.45f);
 
         // Potential tab.
         var potential = UiFactory.Rect(p, "PotentialContent", new Vector2(920, 960));
@@ -173,17 +166,7 @@ public static class UIPopup_CharacterUpgradePopup
         var after = UiFactory.Label(back.GameObject, "After", string.Empty, 40, UiTheme.Success, TextAnchor.MiddleLeft, true);
         after.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(590, 0), new Vector2(280, 64), new Vector2(0, 0.5f));
         row.afterText = after;
-        var flash = Sliced(back.GameObject, "Flash", "panel_outline", UiTheme.Success, 0.7f);
-        flash.RectTransform.Stretch();
-        var tween = flash.GameObject.AddComponent<tovask.Engine.Motion.TweenAnimation>();
-        tween.Kind = tovask.Engine.Motion.TweenAnimationKind.Fade;
-        tween.From = new Vector4(1, 0, 0, 0);
-        tween.To = new Vector4(0, 0, 0, 0);
-        tween.Duration = 0.5f;
-        tween.IsIndependentUpdate = true;
-        tween.AutoPlay = true;
-        flash.GameObject.SetActive(false);
-        row.levelUpEffect = flash.GameObject;
+        row.levelUpEffect = Flash(back.GameObject, UiTheme.Success, 0.5f);
         return row;
     }
 
@@ -216,17 +199,7 @@ public static class UIPopup_CharacterUpgradePopup
         var lockMark = LockMark(back.GameObject, 40);
         lockMark.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(56, 56), new Vector2(1, 0.5f));
         row.lockObject = lockMark;
-        var flash = Sliced(back.GameObject, "Flash", "panel_outline", Gold, 0.7f);
-        flash.RectTransform.Stretch();
-        var fade = flash.GameObject.AddComponent<tovask.Engine.Motion.TweenAnimation>();
-        fade.Kind = tovask.Engine.Motion.TweenAnimationKind.Fade;
-        fade.From = new Vector4(1, 0, 0, 0);
-        fade.To = new Vector4(0, 0, 0, 0);
-        fade.Duration = 0.6f;
-        fade.IsIndependentUpdate = true;
-        fade.AutoPlay = true;
-        flash.GameObject.SetActive(false);
-        row.levelUpEffect = flash.GameObject;
+        row.levelUpEffect = Flash(back.GameObject, Gold, 0.6f);
         return row;
     }
 

@@ -22,10 +22,7 @@ public static class UIPopup_ExclusiveGearPopup
         var info = StageShopLooks.InfoPanel(p);
         info.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(984, 280), new Vector2(0.5f, 1));
         popup.gearInfoUI = info;
-        var ok = UiFactory.Button(p, "Confirm", string.Empty, ButtonStyle.Primary, new Vector2(400, 120), "check");
-        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 120), new Vector2(0.5f, 0));
-        ok.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "CommonPopup_Ok", string.Empty);
-        ok.Clicked += popup.OnClickCloseBtn;
+        OkButton(panel, popup);
         root.SetActive(true);
         return popup;
     }

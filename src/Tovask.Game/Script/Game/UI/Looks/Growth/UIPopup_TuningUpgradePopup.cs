@@ -30,10 +30,7 @@ public static class UIPopup_TuningUpgradePopup
         var desc = UiFactory.Label(p, "Description", string.Empty, 44, UiTheme.Text, TextAnchor.MiddleCenter, true);
         desc.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 190), new Vector2(700, 90), new Vector2(0.5f, 0));
         popup.upgradeDesc = desc;
-        var ok = UiFactory.Button(p, "Confirm", string.Empty, ButtonStyle.Primary, new Vector2(400, 120), "check");
-        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 120), new Vector2(0.5f, 0));
-        ok.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "CommonPopup_Ok", string.Empty);
-        ok.Clicked += popup.OnClickCloseBtn;
+        OkButton(panel, popup);
         root.SetActive(true);
         return popup;
     }

@@ -34,10 +34,7 @@ public static class UIPopup_UnLockObjectPopup
         var gear = GearCard(p, "Gear", 300, false);
         Top(gear.rectTransform!, 260, 700, 300, 250);
         popup.gearItemUI = gear;
-        var ok = UiFactory.Button(p, "Confirm", string.Empty, ButtonStyle.Primary, new Vector2(400, 120), "check");
-        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 120), new Vector2(0.5f, 0));
-        ok.GameObject.FindChild("Label")!.AddComponent<tovask.Engine.UI.Text.LookupText>().Set("ui", "CommonPopup_Ok", string.Empty);
-        ok.Clicked += popup.OnClickCloseBtn;
+        OkButton(panel, popup);
         root.SetActive(true);
         return popup;
     }
