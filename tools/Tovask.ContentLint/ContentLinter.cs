@@ -27,6 +27,7 @@ public static class ContentLinter
         ["progression"] = new ProgressionLintPass(),
         ["shop"] = new ShopLintPass(),
         ["growth"] = new GrowthLintPass(),
+        ["distinct looks"] = new DistinctLookLintPass(),
     };
 
     /// <summary>The name of the pass that needs the string tables; a run over content without them leaves it out.</summary>

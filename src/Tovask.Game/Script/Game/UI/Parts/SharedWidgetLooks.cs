@@ -377,6 +377,13 @@ public static class SharedWidgetLooks
         slot.icon = icon;
         slot.countLabel = count;
         slot.nameLabel = name;
+
+        // A press on the tile opens the reward's description, wherever the slot shows.
+        var press = tile.GameObject.AddComponent<Button>();
+        press.TargetGraphic = tileImage;
+        press.BaseColor = tileImage.Color;
+        press.Clicked += slot.OnClickItemDescButton;
+        slot.itemDescButton = press;
         return slot;
     }
 

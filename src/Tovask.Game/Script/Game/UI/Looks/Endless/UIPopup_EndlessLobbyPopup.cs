@@ -16,7 +16,7 @@ public static class UIPopup_EndlessLobbyPopup
 
     public static EndlessLobbyPopup Build()
     {
-        var (root, panel, title) = SharedWidgetLooks.PopupFrame("EndlessLobbyPopup", new Vector2(980, 1640));
+        var (root, panel, title) = SharedWidgetLooks.PopupFrame("EndlessLobbyPopup", new Vector2(980, 1380));
         title.GameObject.AddComponent<LookupText>().Set("ui", "Endless_Title", string.Empty);
         var p = panel.GameObject;
         var popup = root.AddComponent<EndlessLobbyPopup>();

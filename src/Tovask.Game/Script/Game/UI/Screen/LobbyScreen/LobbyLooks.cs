@@ -66,7 +66,7 @@ public static class LobbyLooks
 
         foreach (var row in TableBootstrap.Enemy.Datas)
         {
-            RegisterModel(row.model, "goblin");
+            RegisterModel(row.model, row.skin ?? "goblin");
         }
     }
 
@@ -616,7 +616,9 @@ public static class LobbyLooks
 
     private static StageProgressElementUI BuildStageDot(GameObject parent)
     {
-        const float w = 120;
+        // A chapter's ten stages side by side in the strip's 880 units (with its padding), so every stage of the run
+        // has its dot in view; a longer chapter scrolls.
+        const float w = 82;
         var rt = UiFactory.Rect(parent, "Element_StageProgress", new Vector2(w, 112));
         var dot = rt.GameObject.AddComponent<StageProgressElementUI>();
         var bar = Sliced(rt.GameObject, "Bar", UiTheme.PillSprite, UiTheme.Line);
@@ -642,8 +644,8 @@ public static class LobbyLooks
         var text = UiFactory.Label(rt.GameObject, "StageText", string.Empty, 30, UiTheme.Text, bold: true);
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(64, 44));
         text.RaycastTarget = false;
-        var marker = UiFactory.Label(rt.GameObject, "BestMarker", string.Empty, 24, Gold, bold: true);
-        marker.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(w + 60, 30), new Vector2(0.5f, 0));
+        var marker = UiFactory.Label(rt.GameObject, "BestMarker", string.Empty, UiTheme.SmallSize, Gold, bold: true);
+        marker.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(w + 120, 30), new Vector2(0.5f, 0));
         marker.GameObject.AddComponent<LookupText>().Set("ui", "Lobby_NextStage", string.Empty);
         marker.RaycastTarget = false;
         dot.progressBar = bar.GameObject;
@@ -760,8 +762,8 @@ public static class LobbyLooks
         disc.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(100, 100), new Vector2(0, 0.5f));
         var level = UiFactory.Label(disc.GameObject, "Value", string.Empty, 44, UiTheme.Background, bold: true);
         level.RectTransform.Stretch(0, 0, 0, 6);
-        var levelCaption = UiFactory.Label(disc.GameObject, "Lv", "Lv", 22, UiTheme.Background, bold: true);
-        levelCaption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(60, 26), new Vector2(0.5f, 1));
+        var levelCaption = UiFactory.Label(disc.GameObject, "Lv", "Lv", UiTheme.SmallSize, UiTheme.Background, bold: true);
+        levelCaption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(60, 30), new Vector2(0.5f, 1));
         var nick = UiFactory.Label(profileRt.GameObject, "Name", string.Empty, 32, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         nick.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(116, 0), new Vector2(210, 56), new Vector2(0, 0.5f));
         nick.AutoSize = true;
@@ -1111,7 +1113,7 @@ public static class LobbyLooks
         var (icon, stack) = SharedWidgetLooks.GearTile(cell, 164);
         stack.GameObject.SetActive(false);
         icon.rectTransform!.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(164, 164), new Vector2(0.5f, 1));
-        var level = UiFactory.Label(cell, "Level", string.Empty, 26, UiTheme.TextDim, bold: true);
+        var level = UiFactory.Label(cell, "Level", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, bold: true);
         level.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(164, 34), new Vector2(0.5f, 0));
         var marks = SelectableMarks(icon.GameObject);
         var holder = cell.AddComponent<GearListHolder>();

@@ -132,7 +132,9 @@ public class LobbyBootstrap : Behaviour
         var serverData = context.gameDataRepository.LoadServerData(null);
         await GameTask.WaitUntil(() => serverData.isDone, ct);
 
-        // The title refreshes the ranking season at sign-in; the lobby started by itself does the same.
+        // The title makes the symbols' icons ready and refreshes the ranking season at sign-in; the lobby started by
+        // itself does the same, so a run started from it draws as one started from the title.
+        await SymbolIconRegistry.InitializeAsync();
         var seasonDone = false;
         if (CurrentSeasonService.Refresh((_, _, _) => seasonDone = true) != null)
         {
