@@ -193,7 +193,7 @@ public static class UIPopup_CharacterUpgradePopup
         text.RectTransform.Place(new Vector2(0, 1), new Vector2(150, -48), new Vector2(740, 72), new Vector2(0, 1));
         text.WordWrap = true;
         text.AutoSize = true;
-        text.MinFontSize = 20;
+        text.MinFontSize = 28;
         text.MaxFontSize = 28;
         row.descriptionText = text;
         var lockMark = LockMark(back.GameObject, 40);

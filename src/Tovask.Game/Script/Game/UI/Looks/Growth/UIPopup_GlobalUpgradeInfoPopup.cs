@@ -81,7 +81,7 @@ public static class UIPopup_GlobalUpgradeInfoPopup
         rim.RectTransform.Stretch(-3, -3, -3, -3);
         row.dimRoot = dim.GameObject;
         row.onRoot = on.GameObject;
-        var caption = Text(rt.GameObject, "Caption", "MasterLevel_Short", 26, UiTheme.TextDim, TextAnchor.MiddleLeft, true);
+        var caption = Text(rt.GameObject, "Caption", "MasterLevel_Short", 28, UiTheme.TextDim, TextAnchor.MiddleLeft, true);
         caption.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(160, 40), new Vector2(0, 0.5f));
         var levels = UiFactory.Label(rt.GameObject, "Levels", string.Empty, 34, UiTheme.Text, TextAnchor.MiddleCenter, true);
         levels.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(200, 110), new Vector2(0, 0.5f));

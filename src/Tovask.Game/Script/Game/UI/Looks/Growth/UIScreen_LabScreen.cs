@@ -66,7 +66,7 @@ public static class UIScreen_LabScreen
         bubbleButton.Clicked += bubble.OnClickBubble;
         bubble.icon = bubbleIconRt.GameObject.AddComponent<AddressableImage>();
         panel.bubbleUI = bubble;
-        var bubbleCaption = Text(bubbleButton.GameObject, "Caption", "Lab_Milestone", 22, Gold, bold: true);
+        var bubbleCaption = Text(bubbleButton.GameObject, "Caption", "Lab_Milestone", 28, Gold, bold: true);
         bubbleCaption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -30), new Vector2(200, 30), new Vector2(0.5f, 0));
 
         var iconBack = Sliced(card.GameObject, "IconBack", UiTheme.PanelSprite, UiTheme.PanelHigh, 0.6f);

@@ -151,7 +151,7 @@ public static class UIScreen_QuentersScreen
         tap.BaseColor = UiTheme.PanelHigh;
         tap.Clicked += card.OnClickInfo;
         card.gearIcon = icon;
-        var level = UiFactory.Label(icon.GameObject, "Level", string.Empty, 24, UiTheme.Text, TextAnchor.MiddleLeft, true);
+        var level = UiFactory.Label(icon.GameObject, "Level", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleLeft, true);
         level.RectTransform.Place(Vector2.Zero, new Vector2(8, 2), new Vector2(114, 30), Vector2.Zero);
         level.Shadow = Color.Black.WithAlpha(0.85f);
         card.levelText = level;
@@ -168,11 +168,11 @@ public static class UIScreen_QuentersScreen
         var icon = UiFactory.Icon(rt.GameObject, "Icon", "spark", 64);
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(64, 64));
         icon.Color = Gold;
-        var caption = Text(rt.GameObject, "Caption", captionKey, 24, UiTheme.TextDim, bold: true);
+        var caption = Text(rt.GameObject, "Caption", captionKey, 28, UiTheme.TextDim, bold: true);
         caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(126, 34), new Vector2(0.5f, 0));
         caption.AutoSize = true;
-        caption.MinFontSize = 18;
-        caption.MaxFontSize = 24;
+        caption.MinFontSize = 28;
+        caption.MaxFontSize = 28;
         var lockMark = LockMark(rt.GameObject, 40);
         lockMark.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 14), new Vector2(56, 56));
         var slot = rt.GameObject.AddComponent<CharacterSkillSlotUI>();
@@ -204,11 +204,11 @@ public static class UIScreen_QuentersScreen
         button.GameObject.FindChild("Label")?.SetActive(false);
         var icon = UiFactory.Icon(button.GameObject, "Icon", mode == GlobalUpgradeMode.Master ? "Icon_Master" : "Icon_Lab", 64);
         icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(64, 64), new Vector2(0, 0.5f));
-        var caption = Text(button.GameObject, "Caption", mode == GlobalUpgradeMode.Master ? "MasterLevel_Short" : "LaboratoryLevel_Short", 24, UiTheme.TextDim, TextAnchor.MiddleLeft, true);
+        var caption = Text(button.GameObject, "Caption", mode == GlobalUpgradeMode.Master ? "MasterLevel_Short" : "LaboratoryLevel_Short", 28, UiTheme.TextDim, TextAnchor.MiddleLeft, true);
         caption.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(88, 16), new Vector2(144, 30), new Vector2(0, 0.5f));
         caption.AutoSize = true;
-        caption.MinFontSize = 18;
-        caption.MaxFontSize = 24;
+        caption.MinFontSize = 28;
+        caption.MaxFontSize = 28;
         var level = UiFactory.Label(button.GameObject, "Level", string.Empty, 38, Gold, TextAnchor.MiddleLeft, true);
         level.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(88, -16), new Vector2(144, 42), new Vector2(0, 0.5f));
         var slot = button.GameObject.AddComponent<GlobalUpgradeSlotUI>();
