@@ -27,6 +27,7 @@ public static class ContentLinter
         ["progression"] = new ProgressionLintPass(),
         ["shop"] = new ShopLintPass(),
         ["growth"] = new GrowthLintPass(),
+        ["tutorial"] = new TutorialLintPass(),
         ["distinct looks"] = new DistinctLookLintPass(),
     };
 
