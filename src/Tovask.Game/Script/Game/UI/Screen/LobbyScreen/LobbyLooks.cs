@@ -33,8 +33,8 @@ public static class LobbyLooks
     /// <summary>Canvas units per figure unit of an interface figure.</summary>
     public const float FigureScale = 2.6f;
 
-    private static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
-    private static readonly Color Parchment = new(241 / 255f, 223 / 255f, 190 / 255f, 1f);
+    internal static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
+    internal static readonly Color Parchment = new(241 / 255f, 223 / 255f, 190 / 255f, 1f);
 
     public static void Register()
     {
@@ -49,6 +49,7 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.WebViewPopup), () => UIPopup_WebViewPopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
+        GrowthLooks.Register();
         QuestLooks.RegisterAll();
         ShopLooks.RegisterAll();
     }
@@ -116,13 +117,13 @@ public static class LobbyLooks
 
     // ---------- small builders ----------
 
-    private static RectTransform Top(RectTransform rt, float x, float top, float width, float height)
+    internal static RectTransform Top(RectTransform rt, float x, float top, float width, float height)
     {
         rt.Place(Vector2.Zero, new Vector2(x, top), new Vector2(width, height), new Vector2(0, 1));
         return rt;
     }
 
-    private static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
+    internal static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
     {
         var label = UiFactory.Label(parent, name, string.Empty, size, color, anchor, bold);
         if (key.Length > 0)
@@ -133,7 +134,7 @@ public static class LobbyLooks
         return label;
     }
 
-    private static Image Sprite(GameObject parent, string name, string sprite, Color? color = null)
+    internal static Image Sprite(GameObject parent, string name, string sprite, Color? color = null)
     {
         var rt = UiFactory.Rect(parent, name, Vector2.Zero);
         var image = rt.GameObject.AddComponent<Image>();
@@ -143,7 +144,7 @@ public static class LobbyLooks
         return image;
     }
 
-    private static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f)
+    internal static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f)
     {
         var rt = UiFactory.Rect(parent, name, Vector2.Zero);
         var image = rt.GameObject.AddComponent<Image>();
@@ -155,7 +156,7 @@ public static class LobbyLooks
         return image;
     }
 
-    private static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds, Ease ease = Ease.InOutSine)
+    internal static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds, Ease ease = Ease.InOutSine)
     {
         var tween = target.AddComponent<TweenAnimation>();
         tween.Kind = kind;
@@ -226,7 +227,7 @@ public static class LobbyLooks
         return (button, lockUi);
     }
 
-    private static GameObject LockMark(GameObject parent, float size)
+    internal static GameObject LockMark(GameObject parent, float size)
     {
         var holder = UiFactory.Rect(parent, "Lock", new Vector2(size + 16, size + 16));
         holder.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(size + 16, size + 16));
@@ -241,7 +242,7 @@ public static class LobbyLooks
         return holder.GameObject;
     }
 
-    private static (GameObject Root, RectTransform Panel, Label Title) PopupFrame(string name, Vector2 size, string titleKey)
+    internal static (GameObject Root, RectTransform Panel, Label Title) PopupFrame(string name, Vector2 size, string titleKey)
     {
         var root = new GameObject(name);
         root.SetActive(false);
@@ -261,7 +262,7 @@ public static class LobbyLooks
         return (root, panel, title);
     }
 
-    private static void CloseButton(RectTransform panel, UIPopup popup)
+    internal static void CloseButton(RectTransform panel, UIPopup popup)
     {
         var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
         close.RectTransform.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(120, 120), new Vector2(1, 1));
