@@ -66,8 +66,8 @@ public sealed class LobbyFlowTests : IDisposable
         Assert.Equal([(true, true), (false, true), (false, false), (true, false), (true, true)], folded);
         GameInput.Override = null;
         Assert.False(runner.Failed, runner.FailureMessage);
-        Assert.Equal([UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.OkPopup], popups);
-        Assert.Contains(LocalizationManager.GetLoc("ui", LobbyFeedback.NotBuiltKey), toasts);
+        Assert.Equal([UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.OkPopup, UIPopupTypes.WebViewPopup], popups);
+        Assert.DoesNotContain(LocalizationManager.GetLoc("ui", LobbyFeedback.NotBuiltKey), toasts);
 
         // The run starts from the battle-ready popup and the real battle scene comes in through the loading scene.
         var start = InputScriptRunner.Start("wait 30\nclick StartButton\nwait 40\nclick StartBattle\n");
