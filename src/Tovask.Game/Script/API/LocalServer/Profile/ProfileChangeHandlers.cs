@@ -11,7 +11,7 @@ namespace tovask;
 /// </summary>
 public static class ChangeUserNicknameHandler
 {
-    public const int RenameTicketItemId = 103300001;
+    public const int RenameTicketItemId = ProfileEditNamePopup.NICKNAME_CHANGE_TICKET_ITEM_ID;
     public const string AccountInfoNotFound = "AccountInfoNotFound";
     public const string InvalidFormat = "InvalidNicknameFormat";
     public const string Unchanged = "NicknameUnchanged";
@@ -24,12 +24,12 @@ public static class ChangeUserNicknameHandler
             return CallEnvelope.Refuse(404, AccountInfoNotFound);
         }
 
-        if (!NicknamePolicy.IsValid(request.Nickname))
+        if (!ProfileNicknamePolicy.IsValid(request.Nickname))
         {
             return CallEnvelope.Refuse(400, InvalidFormat);
         }
 
-        if (string.Equals(NicknamePolicy.Normalize(repository.accountInfo.nickName), request.Nickname, StringComparison.Ordinal))
+        if (!ProfileNicknamePolicy.CanChange(request.Nickname, repository.accountInfo.nickName))
         {
             return CallEnvelope.Refuse(400, Unchanged);
         }
@@ -70,13 +70,12 @@ public static class ChangeUserProfileIconHandler
             return CallEnvelope.Refuse(404, ChangeUserNicknameHandler.AccountInfoNotFound);
         }
 
-        var row = request.IconId >= 1 ? TableBootstrap.ProfileIcon.Get(request.IconId) : null;
-        if (row == null || !row.visible)
+        if (!ProfileIconService.TryGet(request.IconId, out var row) || !row!.visible)
         {
             return CallEnvelope.Refuse(404, IconNotFound);
         }
 
-        if (row.Conditions.Any(c => c.conditionType == ProfileIconConditionType.CharacterOwned && repository.characterContainer.Get(c.conditionValue)?.active != true))
+        if (!ProfileIconService.IsUnlocked(row, repository))
         {
             return CallEnvelope.Refuse(403, IconLocked);
         }

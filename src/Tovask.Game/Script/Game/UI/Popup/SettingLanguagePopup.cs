@@ -31,25 +31,61 @@ public class SettingLanguagePopup : UIPopup
         }
     }
 
-    /// <summary>Selects <paramref name="code"/>, tells the caller and closes.</summary>
+    private bool _changing;
+
+    /// <summary>A language change is running; further choices are ignored meanwhile.</summary>
+    public bool IsChanging => _changing;
+
+    /// <summary>Selects <paramref name="code"/>, tells the caller and closes; ignored while a change runs.</summary>
     public void Select(string code)
     {
-        AudioEvents.PlaySfx.Trigger(SoundType.mainBtn, 1f, 1f, false);
-        SelectAsync(code).Forget();
+        if (_changing || string.IsNullOrEmpty(code))
+        {
+            return;
+        }
+
+        ApplyLanguageAsync(code).Forget();
     }
 
-    private async Task SelectAsync(string code)
+    /// <summary>
+    /// The change: the popup stays locked while it runs and is unlocked again in every case, so a change that fails
+    /// (the localization set-up throws) leaves the popup open and usable instead of locked for good.
+    /// </summary>
+    public async Task ApplyLanguageAsync(string code)
     {
-        if (LocalizationManager.Instance is { } localization && code != LocalizationManager.GetCurrentLanguageCode())
+        _changing = true;
+        try
         {
-            await localization.SetLanguage(code, true);
-        }
+            AudioEvents.PlaySfx.Trigger(SoundType.mainBtn, 1f, 1f, false);
+            code = LocalizationManager.NormalizeLanguageCode(code);
+            if (LocalizationManager.Instance is { } localization)
+            {
+                if (code != LocalizationManager.GetCurrentLanguageCode())
+                {
+                    await localization.SetLanguage(code, true);
+                }
+            }
+            else
+            {
+                GameContext.Repository?.gameOptionInfo?.SetLanguage(code, true);
+            }
 
-        if (popupData is SettingLanguagePopupData data)
+            if (popupData is SettingLanguagePopupData data)
+            {
+                data.OnSelected?.Invoke(code);
+            }
+
+            _changing = false;
+            ClosePopup(true);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            data.OnSelected?.Invoke(code);
+            tovask.Engine.Log.Warn("[SettingLanguagePopup] The language could not be changed to " + code + ": " + ex.Message);
+            Refresh();
         }
-
-        ClosePopup(true);
+        finally
+        {
+            _changing = false;
+        }
     }
 }

@@ -1,0 +1,45 @@
+namespace tovask;
+
+/// <summary>A row handler's view of the notice list: a row asks to open or close.</summary>
+public interface INoticeItemActionHandler
+{
+    void OnNoticeToggleRequested(NoticeItemModel model);
+}
+
+/// <summary>What the notice list tells its popup: a row was opened.</summary>
+public interface INoticeScrollActionHandler
+{
+    void OnNoticeExpanded(NoticeInfo notice);
+}
+
+/// <summary>One listed notice and its row's open state and measured height. Main thread.</summary>
+public sealed class NoticeItemModel
+{
+    public NoticeItemModel(NoticeInfo notice)
+    {
+        Notice = notice;
+    }
+
+    public NoticeInfo Notice { get; private set; }
+
+    public int Index { get; set; }
+
+    public bool IsExpanded { get; set; }
+
+    /// <summary>The open row's measured height; 0 until measured.</summary>
+    public float ExpandedSize { get; set; }
+
+    public string NoticeId => Notice?.noticeId ?? string.Empty;
+
+    /// <summary>Takes the newer notice; a changed title or body has the open row measured again.</summary>
+    public void UpdateNotice(NoticeInfo notice)
+    {
+        var old = Notice;
+        Notice = notice;
+        if (old == null || notice == null || !string.Equals(old.title, notice.title, StringComparison.Ordinal)
+            || !string.Equals(old.body, notice.body, StringComparison.Ordinal))
+        {
+            ExpandedSize = 0;
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using tovask.Engine;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>The notice list's settings: the row template, the closed row's height and the gap between rows.</summary>
+public sealed class NoticeScrollParams
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public Func<GameObject>? itemPrefab;
+    public float defaultItemSize = 168f;
+    public float spacing = 16f;
+    public bool correctItemPositionOnResize = true;
+#pragma warning restore IDE1006
+}
+
+/// <summary>One row of the notice list and its view.</summary>
+public sealed class NoticeItemViewsHolder
+{
+    public NoticeItemViewsHolder(GameObject root)
+    {
+        Root = root;
+        View = root.GetComponent<NoticeItemView>();
+    }
+
+    public GameObject Root { get; }
+
+    public NoticeItemView? View { get; }
+}
+
+/// <summary>
+/// The notices' virtualized list of rows of varying height: a row opens to show its body and closes again; open rows
+/// stay open from one list to the next while their notice id stays, and are measured again when their text changes.
+/// Sits beside a <see cref="VirtualList"/>. Main thread.
+/// </summary>
+public sealed class NoticeScrollAdapter : Behaviour, INoticeItemActionHandler
+{
+    private static readonly List<NoticeItemModel> Empty = new();
+
+    private readonly Dictionary<GameObject, NoticeItemViewsHolder> _holders = new();
+    private Dictionary<string, NoticeItemModel> _modelsById = new(StringComparer.Ordinal);
+    private List<NoticeItemModel> _items = Empty;
+    private INoticeScrollActionHandler? _actionHandler;
+    private VirtualList? _list;
+
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public NoticeScrollParams Parameters = new();
+#pragma warning restore IDE1006
+
+    public IReadOnlyList<NoticeItemModel> Items => _items;
+
+    public bool IsInitialized { get; private set; }
+
+    public void SetActionHandler(INoticeScrollActionHandler? handler) => _actionHandler = handler;
+
+    /// <summary>Replaces the rows; false while the list cannot start (inactive).</summary>
+    public bool SetItems(List<NoticeInfo>? notices)
+    {
+        if (!EnsureInitialized())
+        {
+            return false;
+        }
+
+        var models = new List<NoticeItemModel>();
+        var byId = new Dictionary<string, NoticeItemModel>(StringComparer.Ordinal);
+        foreach (var notice in notices ?? new List<NoticeInfo>())
+        {
+            if (notice == null)
+            {
+                continue;
+            }
+
+            var id = notice.noticeId ?? string.Empty;
+            if (_modelsById.TryGetValue(id, out var model))
+            {
+                model.UpdateNotice(notice);
+            }
+            else
+            {
+                model = new NoticeItemModel(notice);
+            }
+
+            model.Index = models.Count;
+            models.Add(model);
+            byId[id] = model;
+        }
+
+        _modelsById = byId;
+        _items = models;
+        _list!.SetCount(_items.Count);
+        _list.MarkExtentsChanged();
+        _list.RefreshVisibleCells();
+        return true;
+    }
+
+    public void RefreshVisibleItems()
+    {
+        if (IsInitialized)
+        {
+            _list?.RefreshVisibleCells();
+        }
+    }
+
+    public void OnNoticeToggleRequested(NoticeItemModel model)
+    {
+        if (model == null || !IsInitialized || _list == null || !_list.VisibleCells.ContainsKey(model.Index)
+            || model.Index >= _items.Count || !ReferenceEquals(_items[model.Index], model))
+        {
+            return;
+        }
+
+        model.IsExpanded = !model.IsExpanded;
+        var view = Holder(_list.VisibleCells[model.Index]).View;
+        view?.Refresh();
+        model.ExpandedSize = model.IsExpanded ? Math.Max(Parameters.defaultItemSize, view?.GetPreferredHeight() ?? 0) : model.ExpandedSize;
+        _list.MarkExtentsChanged();
+        _list.RefreshVisibleCells();
+        if (model.IsExpanded)
+        {
+            _actionHandler?.OnNoticeExpanded(model.Notice);
+        }
+    }
+
+    private float Extent(int index)
+    {
+        if (index < 0 || index >= _items.Count)
+        {
+            return Parameters.defaultItemSize;
+        }
+
+        var model = _items[index];
+        return model.IsExpanded && model.ExpandedSize > Parameters.defaultItemSize ? model.ExpandedSize : Parameters.defaultItemSize;
+    }
+
+    private bool EnsureInitialized()
+    {
+        if (IsInitialized)
+        {
+            return true;
+        }
+
+        if (!GameObject.ActiveInHierarchy || !Enabled)
+        {
+            Log.Warn("[NoticeScrollAdapter] The notice list cannot start while it is inactive.");
+            return false;
+        }
+
+        _list = GetComponent<VirtualList>();
+        if (_list == null)
+        {
+            Log.Warn("[NoticeScrollAdapter] The notice list has no virtual list.");
+            return false;
+        }
+
+        _list.DefaultExtent = Parameters.defaultItemSize;
+        _list.Spacing = Parameters.spacing;
+        _list.ItemExtent = Extent;
+        _list.CreateCell = CreateRow;
+        _list.BindCell = BindRow;
+        _list.RecycleCell = (cell, _) => Holder(cell).View?.HideUI();
+        _list.HideCell = cell => Holder(cell).View?.HideUI();
+        IsInitialized = true;
+        return true;
+    }
+
+    private GameObject CreateRow()
+    {
+        var prefab = Parameters.itemPrefab ?? throw new InvalidOperationException("[NoticeScrollAdapter] The notice list has no row template.");
+        var row = prefab();
+        _holders[row] = new NoticeItemViewsHolder(row);
+        return row;
+    }
+
+    private void BindRow(GameObject cell, int index)
+    {
+        if (index < 0 || index >= _items.Count)
+        {
+            return;
+        }
+
+        var model = _items[index];
+        var view = Holder(cell).View;
+        view?.ShowUI(model, this);
+        if (model.IsExpanded && model.ExpandedSize <= Parameters.defaultItemSize && view != null)
+        {
+            // An open row not measured yet: measure it and lay the list out again.
+            model.ExpandedSize = Math.Max(Parameters.defaultItemSize, view.GetPreferredHeight());
+            if (model.ExpandedSize > Parameters.defaultItemSize)
+            {
+                _list?.MarkExtentsChanged();
+            }
+        }
+    }
+
+    private NoticeItemViewsHolder Holder(GameObject cell)
+    {
+        if (!_holders.TryGetValue(cell, out var holder))
+        {
+            holder = new NoticeItemViewsHolder(cell);
+            _holders[cell] = holder;
+        }
+
+        return holder;
+    }
+}
