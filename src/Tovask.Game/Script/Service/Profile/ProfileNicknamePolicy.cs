@@ -5,7 +5,7 @@ namespace tovask;
 
 /// <summary>
 /// The nickname rule, shared by the nickname popup, the nickname request and the local server: the composed form
-/// (NFC) with the outer white space trimmed; 2 to 14 text elements, at most 8 as soon as one Hangul or CJK unit is in
+/// (NFC, Hangul jamo composed into syllables) with the outer white space trimmed; 2 to 14 text elements, at most 8 as soon as one Hangul or CJK unit is in
 /// it; only ASCII digits and letters, Hangul and CJK ideographs (spaces and punctuation are refused). Stateless; any
 /// thread.
 /// </summary>
@@ -17,7 +17,48 @@ public static class ProfileNicknamePolicy
     public const int MaxLength = 14;
 
     public static string Normalize(string? nickname) =>
-        string.IsNullOrEmpty(nickname) ? string.Empty : nickname.Normalize(NormalizationForm.FormC).Trim();
+        string.IsNullOrEmpty(nickname) ? string.Empty : ComposeHangul(nickname.Normalize(NormalizationForm.FormC)).Trim();
+
+    /// <summary>
+    /// The canonical composition of conjoining Hangul jamo into syllables (leading consonant, vowel and an optional
+    /// trailing consonant), which the runtime's normalisation leaves undone when it runs without the culture data.
+    /// Text already composed comes back unchanged.
+    /// </summary>
+    public static string ComposeHangul(string text)
+    {
+        const int SBase = 0xAC00, LBase = 0x1100, VBase = 0x1161, TBase = 0x11A7;
+        const int LCount = 19, VCount = 21, TCount = 28, NCount = VCount * TCount, SCount = LCount * NCount;
+        if (text.Length < 2)
+        {
+            return text;
+        }
+
+        var result = new StringBuilder(text.Length);
+        foreach (var c in text)
+        {
+            if (result.Length > 0)
+            {
+                var last = result[^1];
+                var lIndex = last - LBase;
+                if (lIndex is >= 0 and < LCount && c - VBase is >= 0 and < VCount)
+                {
+                    result[^1] = (char)(SBase + (((lIndex * VCount) + (c - VBase)) * TCount));
+                    continue;
+                }
+
+                var sIndex = last - SBase;
+                if (sIndex is >= 0 and < SCount && sIndex % TCount == 0 && c - TBase is > 0 and < TCount)
+                {
+                    result[^1] = (char)(last + (c - TBase));
+                    continue;
+                }
+            }
+
+            result.Append(c);
+        }
+
+        return result.ToString();
+    }
 
     /// <summary>Text elements of <paramref name="text"/> (a base character with its combining marks counts once).</summary>
     public static int GetTextElementLength(string? text) => string.IsNullOrEmpty(text) ? 0 : new StringInfo(text).LengthInTextElements;

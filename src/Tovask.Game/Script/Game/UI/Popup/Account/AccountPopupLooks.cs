@@ -26,6 +26,11 @@ public static class AccountPopupLooks
         Register(UIPopupTypes.ProfilePopup, ProfilePopupLook.Build);
         Register(UIPopupTypes.ProfileEditNamePopup, ProfileEditNamePopupLook.Build);
         Register(UIPopupTypes.ProfileEditProfilePopup, ProfileEditProfilePopupLook.Build);
+        Register(UIPopupTypes.SettingPopup, SettingPopupLook.Build);
+        if (!AssetSystem.IsRegistered(UIAssetKeys.Popup(UIPopupTypes.SettingLanguagePopup)))
+        {
+            TitleSettingLooks.Register();
+        }
     }
 
     private static void Register(UIPopupTypes type, Func<GameObject> build)
