@@ -42,6 +42,8 @@ public class SettingPopup : UIPopup
     private bool _accountExitProcessing;
 #pragma warning restore IDE1006
 
+    private bool _opening;
+
     public bool IsAccountLinking => _accountLinking;
 
     public bool IsAccountExitProcessing => _accountExitProcessing;
@@ -67,6 +69,20 @@ public class SettingPopup : UIPopup
         _accountExitProcessing = false;
         base.ShowUI();
         RefreshAll();
+        _opening = true;
+    }
+
+    protected override void Update()
+    {
+        base.Update();
+
+        // The buttons take their look from the input gate, which is shut while the popup opens: look again once open.
+        if (_opening && !IsTransitioning)
+        {
+            _opening = false;
+            RefreshAccountButtons();
+            RefreshExitButtons();
+        }
     }
 
     protected override void _DrawContents()
