@@ -12,13 +12,17 @@ public static class GetNoticesHandler
     public const string UpdateNoticeId = "notice_update_002";
     public const long UpdateNoticeVersion = 2;
 
+    /// <summary>The newest notice, which the notice state announces at the session start.</summary>
+    public const string LatestNoticeId = UpdateNoticeId;
+    public const long LatestNoticeVersion = UpdateNoticeVersion;
+
     public static JObject Handle(ServerView server, GetNoticesAPI request)
     {
         var locale = request.Param.TryGetValue("locale", out var l) ? l as string : null;
         var now = Timef.timestamp;
         return CallEnvelope.Accept(new JObject
         {
-            ["latestVersion"] = UpdateNoticeVersion,
+            ["latestVersion"] = LatestNoticeVersion,
             ["lastReadNoticeVersion"] = 0,
             ["hasUnread"] = true,
             ["notices"] = new JArray(
