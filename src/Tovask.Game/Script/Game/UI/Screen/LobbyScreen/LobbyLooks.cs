@@ -65,6 +65,8 @@ public static class LobbyLooks
         {
             RegisterModel(row.model, "goblin");
         }
+
+        LobbyMapLook.RegisterMaps();
     }
 
     /// <summary>The figure's look for a character without a skin of its own, by its class.</summary>
@@ -349,6 +351,7 @@ public static class LobbyLooks
             twinkle.Delay = i * 0.17f;
         }
 
+        LobbyMapLook.MapLayer(root);
         var moon = Sprite(root, "Moon", "lobby_moon");
         moon.RectTransform.Place(Vector2.Zero, new Vector2(690, 1500), new Vector2(150, 150));
         var towers = Sprite(root, "Towers", "lobby_towers");

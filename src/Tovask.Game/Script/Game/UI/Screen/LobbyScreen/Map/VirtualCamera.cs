@@ -1,0 +1,67 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// A view onto the lobby's map layer, with a priority: the camera of the highest priority is the live one, and the
+/// layer blends toward its framing (zoom) over <see cref="VirtualCameraBrain.BlendSeconds"/>. A camera may carry a
+/// storyboard overlay drawn over the view. Main thread.
+/// </summary>
+public sealed class VirtualCamera : Behaviour
+{
+    public int Priority { get; set; }
+
+    /// <summary>The framing of this camera: the view's scale.</summary>
+    public float Zoom { get; set; } = 1f;
+
+    public StoryboardOverlay? Storyboard { get; set; }
+}
+
+/// <summary>An image over a camera's view whose alpha a transition sets (0 clear, 1 covered). Main thread.</summary>
+public sealed class StoryboardOverlay : Behaviour
+{
+    public Image? Image { get; set; }
+
+    public float Alpha
+    {
+        get => Image?.Color.A ?? 0f;
+        set
+        {
+            if (Image != null)
+            {
+                Image.Color = Image.Color.WithAlpha(Math.Clamp(value, 0f, 1f));
+                Image.Enabled = value > 0f;
+            }
+        }
+    }
+}
+
+/// <summary>Blends the view (the rect it sits on) toward the framing of the live camera among its cameras. Main thread.</summary>
+public sealed class VirtualCameraBrain : Behaviour
+{
+    public const float BlendSeconds = 0.4f;
+
+    public List<VirtualCamera> Cameras { get; } = new();
+
+    public VirtualCamera? Live => Cameras.Where(c => c != null && !c.IsDestroyed).OrderByDescending(c => c.Priority).FirstOrDefault();
+
+    protected override void Update()
+    {
+        if (Live is not { } live || GetComponent<RectTransform>() is not { } view)
+        {
+            return;
+        }
+
+        var current = view.LocalScale.X;
+        var step = GameTime.DeltaTime / BlendSeconds * Math.Max(0.05f, Math.Abs(live.Zoom - 1f) + 0.05f);
+        var next = current < live.Zoom ? Math.Min(live.Zoom, current + step) : Math.Max(live.Zoom, current - step);
+        if (next != current)
+        {
+            view.LocalScale = new Vector2(next, next);
+        }
+    }
+}
