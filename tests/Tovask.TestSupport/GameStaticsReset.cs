@@ -19,6 +19,7 @@ public static class GameStaticsReset
         ProductPurchaseService.ResetForTests();
         MarketReviewService.StorageContextOverride = null;
         SystemUrlOpener.ResetForTests();
+        SettingLanguagePopup.ChangeLanguageOverride = null;
         LinkSettings.Use(null);
         GameContext.ResetInstance();
         GameContext.TutorialPresenter = null;

@@ -33,6 +33,9 @@ public class SettingLanguagePopup : UIPopup
 
     private bool _changing;
 
+    /// <summary>The language change itself (tests put a failing one in place); none: the localization manager's.</summary>
+    internal static Func<string, Task>? ChangeLanguageOverride { get; set; }
+
     /// <summary>A language change is running; further choices are ignored meanwhile.</summary>
     public bool IsChanging => _changing;
 
@@ -58,7 +61,11 @@ public class SettingLanguagePopup : UIPopup
         {
             AudioEvents.PlaySfx.Trigger(SoundType.mainBtn, 1f, 1f, false);
             code = LocalizationManager.NormalizeLanguageCode(code);
-            if (LocalizationManager.Instance is { } localization)
+            if (ChangeLanguageOverride is { } change)
+            {
+                await change(code);
+            }
+            else if (LocalizationManager.Instance is { } localization)
             {
                 if (code != LocalizationManager.GetCurrentLanguageCode())
                 {
