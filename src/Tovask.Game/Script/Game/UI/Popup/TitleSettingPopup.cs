@@ -623,7 +623,8 @@ public class TitleSettingPopup : UIPopup
     private static string PublicUserId() =>
         GameContext.Repository?.accountInfo?.publicUserId ?? string.Empty;
 
-    private static void Bind(Button? button, Action handler, bool bind)
+    /// <summary>Attaches or detaches a click handler (the lobby settings popup binds its buttons the same way).</summary>
+    internal static void Bind(Button? button, Action handler, bool bind)
     {
         if (button == null)
         {

@@ -27,19 +27,10 @@ public static class CheatAccess
         StageManager.HasInstance && StageManager.Instance?.SlotBattle is { } run ? run : GameContext.Repository?.stageInfo?.BattleInfo;
 }
 
-/// <summary>
-/// The developers' cheat that changes the run in play without the server: every gear (all symbol items, then all
-/// support items) to put into the backpack, or every perk card to add. Refuses to open without the developer switch.
-/// Main thread; lives from its spawn to its close.
-/// </summary>
-public class CheatPopup : UIPopup
+/// <summary>A developer cheat's list popup: the grid filled at each opening; without the developer switch it closes at
+/// once. Main thread.</summary>
+public abstract class CheatListPopup : UIPopup
 {
-    public enum CheatType
-    {
-        Gear = 0,
-        Card = 1,
-    }
-
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public ZMGridAdapter? itemGrid;
     private readonly List<IListData> _itemList = new();
@@ -51,16 +42,34 @@ public class CheatPopup : UIPopup
     {
         if (!CheatAccess.IsAllowed)
         {
-            Log.Warn("[CheatPopup] The cheats need TOVASK_DEVELOPER=1.");
+            Log.Warn("[" + GetType().Name + "] The cheats need TOVASK_DEVELOPER=1.");
             ForceClosePopup(false);
             return;
         }
 
         _itemList.Clear();
-        _itemList.AddRange(BuildEntries((popupData as CheatPopupData)?.CheatType ?? CheatType.Gear));
+        _itemList.AddRange(BuildItems());
         base.ShowUI();
         itemGrid?.SetItems(_itemList, 0);
     }
+
+    protected abstract IEnumerable<IListData> BuildItems();
+}
+
+/// <summary>
+/// The developers' cheat that changes the run in play without the server: every gear (all symbol items, then all
+/// support items) to put into the backpack, or every perk card to add. Refuses to open without the developer switch.
+/// Main thread; lives from its spawn to its close.
+/// </summary>
+public class CheatPopup : CheatListPopup
+{
+    public enum CheatType
+    {
+        Gear = 0,
+        Card = 1,
+    }
+
+    protected override IEnumerable<IListData> BuildItems() => BuildEntries((popupData as CheatPopupData)?.CheatType ?? CheatType.Gear);
 
     /// <summary>The entries of a list: every symbol item, then every support item, or every card, in table order.</summary>
     public static List<IListData> BuildEntries(CheatType type)
@@ -142,29 +151,9 @@ public class CheatHolderObj : ZMGridIHolderObj
 /// (the manager moves it only to the run's registered next stage). Refuses to open without the developer switch.
 /// Main thread; lives from its spawn to its close.
 /// </summary>
-public class CheatStagePopup : UIPopup
+public class CheatStagePopup : CheatListPopup
 {
-#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
-    public ZMGridAdapter? itemGrid;
-    private readonly List<IListData> _itemList = new();
-#pragma warning restore IDE1006
-
-    public IReadOnlyList<IListData> Items => _itemList;
-
-    public override void ShowUI()
-    {
-        if (!CheatAccess.IsAllowed)
-        {
-            Log.Warn("[CheatStagePopup] The cheats need TOVASK_DEVELOPER=1.");
-            ForceClosePopup(false);
-            return;
-        }
-
-        _itemList.Clear();
-        _itemList.AddRange(TableBootstrap.SlotStage.Datas.Select(s => (IListData)new CheatStageEntry(s)));
-        base.ShowUI();
-        itemGrid?.SetItems(_itemList, 0);
-    }
+    protected override IEnumerable<IListData> BuildItems() => TableBootstrap.SlotStage.Datas.Select(s => (IListData)new CheatStageEntry(s));
 
     public static void MoveTo(BattleStageData? stage)
     {

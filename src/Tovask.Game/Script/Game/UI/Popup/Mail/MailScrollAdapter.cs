@@ -1,4 +1,3 @@
-using tovask.Engine;
 using tovask.Engine.Scene;
 using tovask.Engine.UI.Widgets;
 
@@ -33,14 +32,12 @@ public sealed class MailItemViewsHolder
 /// template and shown with its mail and the action handler. The list can only start while its object is active.
 /// Sits beside a <see cref="VirtualList"/>. Main thread.
 /// </summary>
-public sealed class MailScrollAdapter : Behaviour
+public sealed class MailScrollAdapter : VirtualListAdapter<MailItemViewsHolder>
 {
     private static readonly List<MailInfo> Empty = new();
 
-    private readonly Dictionary<GameObject, MailItemViewsHolder> _holders = new();
     private List<MailInfo> _items = Empty;
     private IMailItemActionHandler? _actionHandler;
-    private VirtualList? _list;
 
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public MailScrollParams Parameters = new();
@@ -48,86 +45,33 @@ public sealed class MailScrollAdapter : Behaviour
 
     public IReadOnlyList<MailInfo> Items => _items;
 
-    public bool IsInitialized { get; private set; }
+    protected override Func<GameObject>? RowTemplate => Parameters.itemPrefab;
 
     public void SetActionHandler(IMailItemActionHandler? handler) => _actionHandler = handler;
 
     /// <summary>Replaces the rows with <paramref name="items"/>; false while the list cannot start (inactive).</summary>
     public bool SetItems(List<MailInfo>? items)
     {
-        if (!EnsureInitialized())
+        if (!EnsureInitialized(Parameters.itemHeight, Parameters.spacing))
         {
             return false;
         }
 
         _items = items ?? Empty;
-        _list!.SetCount(_items.Count);
-        _list.RefreshVisibleCells();
+        List!.SetCount(_items.Count);
+        List.RefreshVisibleCells();
         return true;
     }
 
-    public void RefreshVisibleItems()
-    {
-        if (IsInitialized)
-        {
-            _list?.RefreshVisibleCells();
-        }
-    }
+    protected override MailItemViewsHolder CreateHolder(GameObject row) => new(row);
 
-    private bool EnsureInitialized()
-    {
-        if (IsInitialized)
-        {
-            return true;
-        }
-
-        if (!GameObject.ActiveInHierarchy || !Enabled)
-        {
-            Log.Warn("[MailScrollAdapter] The mail list cannot start while it is inactive.");
-            return false;
-        }
-
-        _list = GetComponent<VirtualList>();
-        if (_list == null)
-        {
-            Log.Warn("[MailScrollAdapter] The mail list has no virtual list.");
-            return false;
-        }
-
-        _list.DefaultExtent = Parameters.itemHeight;
-        _list.Spacing = Parameters.spacing;
-        _list.CreateCell = CreateRow;
-        _list.BindCell = BindRow;
-        _list.RecycleCell = (cell, _) => Holder(cell).View?.HideUI();
-        _list.HideCell = cell => Holder(cell).View?.HideUI();
-        IsInitialized = true;
-        return true;
-    }
-
-    private GameObject CreateRow()
-    {
-        var prefab = Parameters.itemPrefab ?? throw new InvalidOperationException("[MailScrollAdapter] The mail list has no row template.");
-        var row = prefab();
-        _holders[row] = new MailItemViewsHolder(row);
-        return row;
-    }
-
-    private void BindRow(GameObject cell, int index)
+    protected override void BindRow(MailItemViewsHolder holder, int index)
     {
         if (index >= 0 && index < _items.Count)
         {
-            Holder(cell).View?.ShowUI(_items[index], _actionHandler);
+            holder.View?.ShowUI(_items[index], _actionHandler);
         }
     }
 
-    private MailItemViewsHolder Holder(GameObject cell)
-    {
-        if (!_holders.TryGetValue(cell, out var holder))
-        {
-            holder = new MailItemViewsHolder(cell);
-            _holders[cell] = holder;
-        }
-
-        return holder;
-    }
+    protected override void HideRow(MailItemViewsHolder holder) => holder.View?.HideUI();
 }

@@ -1,4 +1,3 @@
-using tovask.Engine;
 using tovask.Engine.Scene;
 using tovask.Engine.UI.Widgets;
 
@@ -34,15 +33,13 @@ public sealed class NoticeItemViewsHolder
 /// stay open from one list to the next while their notice id stays, and are measured again when their text changes.
 /// Sits beside a <see cref="VirtualList"/>. Main thread.
 /// </summary>
-public sealed class NoticeScrollAdapter : Behaviour, INoticeItemActionHandler
+public sealed class NoticeScrollAdapter : VirtualListAdapter<NoticeItemViewsHolder>, INoticeItemActionHandler
 {
     private static readonly List<NoticeItemModel> Empty = new();
 
-    private readonly Dictionary<GameObject, NoticeItemViewsHolder> _holders = new();
     private Dictionary<string, NoticeItemModel> _modelsById = new(StringComparer.Ordinal);
     private List<NoticeItemModel> _items = Empty;
     private INoticeScrollActionHandler? _actionHandler;
-    private VirtualList? _list;
 
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public NoticeScrollParams Parameters = new();
@@ -50,14 +47,14 @@ public sealed class NoticeScrollAdapter : Behaviour, INoticeItemActionHandler
 
     public IReadOnlyList<NoticeItemModel> Items => _items;
 
-    public bool IsInitialized { get; private set; }
+    protected override Func<GameObject>? RowTemplate => Parameters.itemPrefab;
 
     public void SetActionHandler(INoticeScrollActionHandler? handler) => _actionHandler = handler;
 
     /// <summary>Replaces the rows; false while the list cannot start (inactive).</summary>
     public bool SetItems(List<NoticeInfo>? notices)
     {
-        if (!EnsureInitialized())
+        if (!EnsureInitialized(Parameters.defaultItemSize, Parameters.spacing, Extent))
         {
             return false;
         }
@@ -88,34 +85,26 @@ public sealed class NoticeScrollAdapter : Behaviour, INoticeItemActionHandler
 
         _modelsById = byId;
         _items = models;
-        _list!.SetCount(_items.Count);
-        _list.MarkExtentsChanged();
-        _list.RefreshVisibleCells();
+        List!.SetCount(_items.Count);
+        List.MarkExtentsChanged();
+        List.RefreshVisibleCells();
         return true;
-    }
-
-    public void RefreshVisibleItems()
-    {
-        if (IsInitialized)
-        {
-            _list?.RefreshVisibleCells();
-        }
     }
 
     public void OnNoticeToggleRequested(NoticeItemModel model)
     {
-        if (model == null || !IsInitialized || _list == null || !_list.VisibleCells.ContainsKey(model.Index)
+        if (model == null || !IsInitialized || List is not { } list || !list.VisibleCells.ContainsKey(model.Index)
             || model.Index >= _items.Count || !ReferenceEquals(_items[model.Index], model))
         {
             return;
         }
 
         model.IsExpanded = !model.IsExpanded;
-        var view = Holder(_list.VisibleCells[model.Index]).View;
+        var view = Holder(list.VisibleCells[model.Index]).View;
         view?.Refresh();
         model.ExpandedSize = model.IsExpanded ? Math.Max(Parameters.defaultItemSize, view?.GetPreferredHeight() ?? 0) : model.ExpandedSize;
-        _list.MarkExtentsChanged();
-        _list.RefreshVisibleCells();
+        list.MarkExtentsChanged();
+        list.RefreshVisibleCells();
         if (model.IsExpanded)
         {
             _actionHandler?.OnNoticeExpanded(model.Notice);
@@ -133,46 +122,11 @@ public sealed class NoticeScrollAdapter : Behaviour, INoticeItemActionHandler
         return model.IsExpanded && model.ExpandedSize > Parameters.defaultItemSize ? model.ExpandedSize : Parameters.defaultItemSize;
     }
 
-    private bool EnsureInitialized()
-    {
-        if (IsInitialized)
-        {
-            return true;
-        }
+    protected override NoticeItemViewsHolder CreateHolder(GameObject row) => new(row);
 
-        if (!GameObject.ActiveInHierarchy || !Enabled)
-        {
-            Log.Warn("[NoticeScrollAdapter] The notice list cannot start while it is inactive.");
-            return false;
-        }
+    protected override void HideRow(NoticeItemViewsHolder holder) => holder.View?.HideUI();
 
-        _list = GetComponent<VirtualList>();
-        if (_list == null)
-        {
-            Log.Warn("[NoticeScrollAdapter] The notice list has no virtual list.");
-            return false;
-        }
-
-        _list.DefaultExtent = Parameters.defaultItemSize;
-        _list.Spacing = Parameters.spacing;
-        _list.ItemExtent = Extent;
-        _list.CreateCell = CreateRow;
-        _list.BindCell = BindRow;
-        _list.RecycleCell = (cell, _) => Holder(cell).View?.HideUI();
-        _list.HideCell = cell => Holder(cell).View?.HideUI();
-        IsInitialized = true;
-        return true;
-    }
-
-    private GameObject CreateRow()
-    {
-        var prefab = Parameters.itemPrefab ?? throw new InvalidOperationException("[NoticeScrollAdapter] The notice list has no row template.");
-        var row = prefab();
-        _holders[row] = new NoticeItemViewsHolder(row);
-        return row;
-    }
-
-    private void BindRow(GameObject cell, int index)
+    protected override void BindRow(NoticeItemViewsHolder holder, int index)
     {
         if (index < 0 || index >= _items.Count)
         {
@@ -180,7 +134,7 @@ public sealed class NoticeScrollAdapter : Behaviour, INoticeItemActionHandler
         }
 
         var model = _items[index];
-        var view = Holder(cell).View;
+        var view = holder.View;
         view?.ShowUI(model, this);
         if (model.IsExpanded && model.ExpandedSize <= Parameters.defaultItemSize && view != null)
         {
@@ -188,19 +142,8 @@ public sealed class NoticeScrollAdapter : Behaviour, INoticeItemActionHandler
             model.ExpandedSize = Math.Max(Parameters.defaultItemSize, view.GetPreferredHeight());
             if (model.ExpandedSize > Parameters.defaultItemSize)
             {
-                _list?.MarkExtentsChanged();
+                List?.MarkExtentsChanged();
             }
         }
-    }
-
-    private NoticeItemViewsHolder Holder(GameObject cell)
-    {
-        if (!_holders.TryGetValue(cell, out var holder))
-        {
-            holder = new NoticeItemViewsHolder(cell);
-            _holders[cell] = holder;
-        }
-
-        return holder;
     }
 }

@@ -338,27 +338,13 @@ public class SettingPopup : UIPopup
         }
 
         _eventBound = bind;
-        Bind(languageButton, OnClickLanguage, bind);
-        Bind(privacyPolicyButton, OnClickPrivacyPolicy, bind);
-        Bind(termsOfServiceButton, OnClickTermsOfServicePolicy, bind);
-        Bind(contactButton, OnClickContact, bind);
-        Bind(googleAccountButton, OnClickGoogleAccount, bind);
-        Bind(appleAccountButton, OnClickAppleAccount, bind);
-        Bind(logoutButton, OnClickLogout, bind);
-        Bind(withdrawButton, OnClickWithdraw, bind);
-    }
-
-    private static void Bind(Button? button, Action handler, bool bind)
-    {
-        if (button == null)
-        {
-            return;
-        }
-
-        button.Clicked -= handler;
-        if (bind)
-        {
-            button.Clicked += handler;
-        }
+        TitleSettingPopup.Bind(languageButton, OnClickLanguage, bind);
+        TitleSettingPopup.Bind(privacyPolicyButton, OnClickPrivacyPolicy, bind);
+        TitleSettingPopup.Bind(termsOfServiceButton, OnClickTermsOfServicePolicy, bind);
+        TitleSettingPopup.Bind(contactButton, OnClickContact, bind);
+        TitleSettingPopup.Bind(googleAccountButton, OnClickGoogleAccount, bind);
+        TitleSettingPopup.Bind(appleAccountButton, OnClickAppleAccount, bind);
+        TitleSettingPopup.Bind(logoutButton, OnClickLogout, bind);
+        TitleSettingPopup.Bind(withdrawButton, OnClickWithdraw, bind);
     }
 }
