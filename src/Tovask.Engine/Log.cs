@@ -83,7 +83,7 @@ public static class Log
         var stream = new FileStream(full, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
         lock (Gate)
         {
-            _file?.Dispose();
+            DisposeFile();
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             _filePath = full;
         }
@@ -96,9 +96,31 @@ public static class Log
         {
             FlushRepeats();
             _lastText = null;
-            _file?.Dispose();
-            _file = null;
+            DisposeFile();
             _filePath = null;
+        }
+    }
+
+    // Closes the file writer; the lines it still holds are lost when they cannot be written (a full disk), never the game.
+    private static void DisposeFile()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            try
+            {
+                // The writer keeps the lines it could not write and fails again on every close: its file is let go.
+                (file?.BaseStream as FileStream)?.SafeFileHandle.Dispose();
+            }
+            catch (IOException)
+            {
+                // Nothing more can be done for a file on a disk that takes no more writes.
+            }
         }
     }
 
@@ -173,7 +195,7 @@ public static class Log
         {
             _file?.WriteLine(line);
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or ObjectDisposedException)
         {
             // A full or vanished disk must not take the game down with it; the console still has the line.
         }

@@ -20,8 +20,8 @@ public sealed class LaunchOptions
         new("--frame-cap", "N", "cap the window at N frames a second (default 60; 0 draws as fast as it can, without vsync)",
             (o, v) => o.FrameCap = ParseInt("--frame-cap", v, 0)),
         new("--script", "FILE", "play the input script FILE (click, drag, back, wait, screenshot, quit; one step per line)", (o, v) => o.ScriptPath = v),
-        new("--steps-per-frame", "N", "with --script in the window, play N game steps of 1/60 s for each frame drawn (default 1)",
-            (o, v) => o.StepsPerFrame = ParseInt("--steps-per-frame", v, 1)),
+        new("--steps-per-frame", "N", "with --script in the window, play N game steps of 1/60 s for each frame drawn (1 to " + MaxStepsPerFrame + ", default 1)",
+            (o, v) => o.StepsPerFrame = ParseInt("--steps-per-frame", v, 1, MaxStepsPerFrame)),
         new("--help", null, "show this help and exit", (o, _) => o.ShowHelp = true),
     ];
 
@@ -41,6 +41,9 @@ public sealed class LaunchOptions
 
     /// <summary>Game steps the window plays for each frame it draws while a script plays (1 draws every step).</summary>
     public int StepsPerFrame { get; set; } = 1;
+
+    /// <summary>The most game steps one drawn frame may play: a second of game time, so a frame still answers a quit.</summary>
+    public const int MaxStepsPerFrame = 60;
 
     /// <summary>Frames a second the window aims at; null keeps <see cref="tovask.Engine.Application.TargetFrameRate"/>.</summary>
     public int? FrameCap { get; set; }
@@ -110,12 +113,14 @@ public sealed class LaunchOptions
         return string.Join(Environment.NewLine, lines);
     }
 
-    private static int ParseInt(string flag, string? value, int min)
+    private static int ParseInt(string flag, string? value, int min, int max = int.MaxValue)
     {
-        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min)
+        if (!int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
         {
-            throw new LaunchOptionsException(flag + " needs " + (min > 0 ? "a positive whole number" : min == 0 ? "a whole number of 0 or more" : "a whole number") +
-                                             ", not \"" + value + "\".");
+            var wanted = max < int.MaxValue
+                ? "a whole number from " + min.ToString(CultureInfo.InvariantCulture) + " to " + max.ToString(CultureInfo.InvariantCulture)
+                : min > 0 ? "a positive whole number" : min == 0 ? "a whole number of 0 or more" : "a whole number";
+            throw new LaunchOptionsException(flag + " needs " + wanted + ", not \"" + value + "\".");
         }
 
         return n;

@@ -116,6 +116,11 @@ public static class Program
             Log.Exception(ex, "[Program] The game stopped on an unexpected error");
             return ExitFailure;
         }
+        finally
+        {
+            tovask.Backend.Functions.LocalFunctionServer.Shutdown();
+            tovask.Backend.Store.StoreController.Use(null);
+        }
     }
 
     private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, string scene, string? script)

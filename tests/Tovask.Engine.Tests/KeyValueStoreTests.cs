@@ -163,6 +163,55 @@ public sealed class KeyValueStoreTests : EngineTest
         Assert.Contains(errors, e => e.StartsWith("[KeyValueStore]", StringComparison.Ordinal) && e.Contains(aside, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("after an unclean exit", true)]
+    [InlineData("after a clean exit", false)]
+    [InlineData("a page of entries", true)]
+    public void A_store_damaged_in_the_middle_is_found_kept_aside_and_begun_anew(string damage, bool found)
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "prefs.db");
+        using (var store = SqliteKeyValueStore.Open(file))
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                store.SetString("key" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture), new string('v', 500));
+            }
+
+            store.Save();
+            for (var i = 0; i < 200; i++)
+            {
+                store.DeleteKey("key" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            store.Save();
+            store.Checkpoint();
+        }
+
+        // The pages every read goes through stay whole; a page in the middle is overwritten: the first page of the
+        // free list (which no read of the entries visits), or one of the entries' own pages.
+        var bytes = File.ReadAllBytes(file);
+        var freeTrunk = (bytes[32] << 24) | (bytes[33] << 16) | (bytes[34] << 8) | bytes[35];
+        Assert.True(freeTrunk > 1, "the deletes leave free pages");
+        var page = damage == "a page of entries" ? bytes.Length / 4096 - 1 : freeTrunk;
+        Array.Fill(bytes, (byte)0x5A, (page - 1) * 4096, 4096);
+        File.WriteAllBytes(file, bytes);
+        if (damage != "after a clean exit")
+        {
+            File.WriteAllBytes(file + "-wal", []); // a game that was killed leaves its log behind
+        }
+
+        var errors = new List<string>();
+        using (tovask.Engine.Log.Capture(e => errors.Add(e.Text)))
+        using (var opened = SqliteKeyValueStore.OpenOrRecover(file))
+        {
+            Assert.Equal(!found, opened.HasKey("key250"));
+        }
+
+        Assert.Equal(found, Directory.GetFiles(_dir, "prefs.db.damaged-*").Length == 1);
+        Assert.Equal(found, errors.Any(e => e.Contains("could not be read", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void A_data_folder_serves_one_running_game_at_a_time()
     {

@@ -27,6 +27,9 @@ public sealed class LaunchOptionsTests
     [InlineData("--quit-after-frames", "0")]
     [InlineData("--quit-after-frames", "--headless")]
     [InlineData("--frame-cap", "-1")]
+    [InlineData("--steps-per-frame", "0")]
+    [InlineData("--steps-per-frame", "61")]
+    [InlineData("--steps-per-frame", "2147483647")]
     [InlineData("--headless=yes")]
     [InlineData("--data-dir=")]
     [InlineData("headless")]
@@ -35,6 +38,10 @@ public sealed class LaunchOptionsTests
         var error = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(error.Message));
     }
+
+    [Fact]
+    public void Steps_per_frame_take_up_to_a_second_of_game_time() =>
+        Assert.Equal(LaunchOptions.MaxStepsPerFrame, LaunchOptions.Parse(["--steps-per-frame", "60"]).StepsPerFrame);
 
     [Fact]
     public void The_usage_lists_every_flag() =>

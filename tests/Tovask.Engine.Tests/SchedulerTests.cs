@@ -211,6 +211,20 @@ public sealed class SchedulerTests : EngineTest
         Assert.Throws<ArgumentOutOfRangeException>(() => new HeadlessHost(new HostOptions { SubSteps = 0 }));
     }
 
+    [Fact]
+    public void A_quit_asked_for_during_a_step_ends_the_frame_before_its_next_step()
+    {
+        using var host = new HeadlessHost(new HostOptions { SubSteps = 50 });
+        host.Start(async () =>
+        {
+            await GameTask.NextFrame();
+            await GameTask.NextFrame();
+            Application.Quit();
+        }).Forget();
+        host.Step();
+        Assert.InRange(host.StepsRun, 1, 4);
+    }
+
     /// <summary>A chain of every kind of wait and a behaviour's updates over <paramref name="frames"/> host frames: what
     /// each saw of the step count and the clocks, and how many times the host drew.</summary>
     private static (List<string> Log, int Draws) PlayWaits(HostOptions options, int frames)

@@ -20,6 +20,7 @@ public static class GameStaticsReset
         MarketReviewService.StorageContextOverride = null;
         SystemUrlOpener.ResetForTests();
         SettingLanguagePopup.ChangeLanguageOverride = null;
+        GoogleAuthDesktop.Settings = () => GoogleDesktopSettings.Current;
         LinkSettings.Use(null);
         GameContext.ResetInstance();
         GameContext.TutorialPresenter = null;
@@ -27,6 +28,11 @@ public static class GameStaticsReset
         GameContext.GuideScenarioPreparer = null;
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
+        HttpPostManager.ResetInstance();
+        ImageLoader.ResetForTests();
+        WebRequestAPI.ResetStatics();
+        GlobalAPI.ResetDefaults();
+        PrivateAPI.ResetDefaults();
         AnalyticsEventRouter.Clear();
         ADController.ResetForTests();
         StandInAdNetwork.ResetForTests();
@@ -40,6 +46,10 @@ public static class GameStaticsReset
         tovask.Backend.Auth.BackendAuth.ResetForTests();
         tovask.Backend.Apps.BackendApp.ResetForTests();
         tovask.Backend.Documents.DocumentDatabase.ResetForTests();
+        tovask.Backend.Messaging.LocalMessaging.ResetForTests();
+        tovask.Backend.RemoteConfig.RemoteConfigService.ResetForTests();
+        FirebaseCloudSaveManager.IdToken = () => FirebasePostManager.AuthTokenProvider?.Invoke();
+        FirebaseRemoteConfigManager.ApplicationVersion = () => tovask.Engine.Application.Version;
         LocalFunctionServer.Use(null);
         IAPManager.Use(null);
         StoreBillingManager.ControllerFactory = null;

@@ -18,10 +18,14 @@ public sealed class GameTables : IDisposable
     {
         TableBootstrap.Clear();
         TableBootstrap.RegisterAll();
-        Tables = TableRepository.AllTables.ToDictionary(t => t.TableName, StringComparer.Ordinal);
+        var tables = TableRepository.AllTables.ToDictionary(t => t.TableName, StringComparer.Ordinal);
+
+        // The local server's own season calendar is read by the server, not registered with the client's tables.
+        tables[RankingServer.SeasonSheet] = new RankingSeasonTable(RankingServer.SeasonSheet);
+        Tables = tables;
     }
 
-    /// <summary>The registered tables by sheet name.</summary>
+    /// <summary>The registered tables by sheet name, and the local server's season calendar.</summary>
     public IReadOnlyDictionary<string, TableBase> Tables { get; }
 
     /// <summary>The rows of a sheet as the game's reader builds them, with their lines; bad number cells go to <paramref name="faults"/>.</summary>

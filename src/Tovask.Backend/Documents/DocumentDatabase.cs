@@ -108,6 +108,71 @@ public sealed class DocumentDatabase
         NotifyLater(path);
     }
 
+    /// <summary>The collection under a user's document that holds their cloud save.</summary>
+    public const string CloudSaveCollection = "data";
+
+    /// <summary>
+    /// Writes a user's cloud save as the rules allow a client, answered a frame later: only for the user the ID token
+    /// proves, both documents together ("user_data" with the text, "meta_info" with the server's time of the save and
+    /// the client's own time of it), and never over a save the client made later (<see cref="CloudSaveOutcome.Stale"/>).
+    /// </summary>
+    public async Task<CloudSaveOutcome> CommitCloudSaveAsync(string? idToken, string userId, string json, DateTime clientSavedAtUtc)
+    {
+        await GameTask.NextFrame();
+        var refusal = CheckOwner(idToken, userId);
+        if (refusal != null)
+        {
+            return refusal.Value;
+        }
+
+        var metaPath = CloudSavePath(userId, "meta_info");
+        var stored = Read(metaPath);
+        var client = DocumentTimestamp.FromDateTime(clientSavedAtUtc);
+        if (stored?["client_saved_at"] is JObject previous && Compare(Timestamp(previous), client) > 0)
+        {
+            return CloudSaveOutcome.Stale;
+        }
+
+        var now = DocumentTimestamp.FromDateTime(DateTime.UtcNow);
+        _store().SetMany(ProjectId, new[]
+        {
+            (CloudSavePath(userId, "user_data"), new JObject { ["json_data"] = json }),
+            (metaPath, new JObject { ["updated_at"] = Write(now), ["client_saved_at"] = Write(client) }),
+        });
+        NotifyLater(CloudSavePath(userId, "user_data"));
+        NotifyLater(metaPath);
+        return CloudSaveOutcome.Saved;
+    }
+
+    /// <summary>Reads one document of a user's cloud save for that user alone, answered a frame later; null fields when it does not exist.</summary>
+    public async Task<(CloudSaveOutcome Outcome, JObject? Fields)> ReadCloudSaveAsync(string? idToken, string userId, string document)
+    {
+        await GameTask.NextFrame();
+        var refusal = CheckOwner(idToken, userId);
+        return refusal != null ? (refusal.Value, null) : (CloudSaveOutcome.Saved, Read(CloudSavePath(userId, document)));
+    }
+
+    public static string CloudSavePath(string userId, string document) => "users/" + userId + "/" + CloudSaveCollection + "/" + document;
+
+    private CloudSaveOutcome? CheckOwner(string? idToken, string userId)
+    {
+        var verified = LocalFunctionServer.Instance.Auth.VerifyIdToken(idToken);
+        if (verified == null)
+        {
+            return CloudSaveOutcome.Unauthenticated;
+        }
+
+        return string.Equals(verified.UserId, userId, StringComparison.Ordinal) && string.Equals(verified.Project, ProjectId, StringComparison.Ordinal)
+            ? null
+            : CloudSaveOutcome.PermissionDenied;
+    }
+
+    private static JObject Write(DocumentTimestamp time) => new() { ["seconds"] = time.Seconds, ["nanoseconds"] = time.Nanoseconds };
+
+    private static DocumentTimestamp Timestamp(JObject value) => new(value.Value<long?>("seconds") ?? 0, value.Value<int?>("nanoseconds") ?? 0);
+
+    private static int Compare(DocumentTimestamp a, DocumentTimestamp b) => a.Seconds != b.Seconds ? a.Seconds.CompareTo(b.Seconds) : a.Nanoseconds.CompareTo(b.Nanoseconds);
+
     /// <summary>Deletes the document and tells its listeners on the next frame.</summary>
     public void Delete(string path)
     {

@@ -22,6 +22,8 @@ public sealed class LocalFunctionServer : IDisposable
 
     private static LocalFunctionServer? _instance;
     private ReceiptRecord? _receiptWithAnswer;
+    private string _explicitUserId = string.Empty;
+    private bool _tokenRequired;
 
     public LocalFunctionServer(AccountStore store, DocumentSchema? schema = null)
     {
@@ -49,7 +51,19 @@ public sealed class LocalFunctionServer : IDisposable
         {
             if (_instance == null)
             {
-                _instance = new LocalFunctionServer(AccountStore.OpenOrRecover(Path.Combine(Application.PersistentDataPath, DatabaseFileName)));
+                // The device store is opened first: saves in it mean this is no new installation, so a back end
+                // found empty is reported as lost rather than begun anew in silence.
+                _instance = new LocalFunctionServer(AccountStore.OpenOrRecover(
+                    Path.Combine(Application.PersistentDataPath, DatabaseFileName),
+                    () => tovask.Engine.Storage.KeyValueStore.IsPersistent && tovask.Engine.Storage.KeyValueStore.Current.Keys().Count > 0));
+                Application.Quitting += CheckpointInstance;
+                Application.Paused += paused =>
+                {
+                    if (paused)
+                    {
+                        CheckpointInstance();
+                    }
+                };
                 _instance.ApplyDeveloperFailures(
                     System.Environment.GetEnvironmentVariable(DeveloperFlagVariable),
                     System.Environment.GetEnvironmentVariable(DeveloperFailuresVariable));
@@ -60,6 +74,12 @@ public sealed class LocalFunctionServer : IDisposable
     }
 
     public static bool HasInstance => _instance != null;
+
+    /// <summary>Closes the process's server at the end of the game: its log is copied into <see cref="DatabaseFileName"/>.</summary>
+    public static void Shutdown() => Use(null);
+
+    // Quitting or pausing: a game ended without another word leaves every account in the file itself.
+    private static void CheckpointInstance() => _instance?.Store.Checkpoint();
 
     public AccountStore Store { get; }
 
@@ -135,11 +155,28 @@ public sealed class LocalFunctionServer : IDisposable
         _instance = server;
     }
 
-    /// <summary>Directs the calls that follow at the account of a player in an environment.</summary>
+    /// <summary>
+    /// Directs the calls that follow at the account of a player in an environment, also those without an ID token: for
+    /// developer accounts and tests, which have no signed-in user to prove. A signed-in player's calls are bound with
+    /// <see cref="BindEnvironment"/> and act for the user their token proves.
+    /// </summary>
     public void BindAccount(string environment, string userId)
     {
         Environment = environment ?? string.Empty;
         UserId = userId ?? string.Empty;
+        _explicitUserId = UserId;
+        _tokenRequired = false;
+    }
+
+    /// <summary>
+    /// Directs the calls that follow at an environment; each acts for the user its ID token proves, and a call without
+    /// a token acts for no one (a call that needs the game session is refused).
+    /// </summary>
+    public void BindEnvironment(string environment)
+    {
+        Environment = environment ?? string.Empty;
+        _explicitUserId = string.Empty;
+        _tokenRequired = true;
     }
 
     /// <summary>A copy of the bound player's account document (empty when the player has none yet).</summary>
@@ -182,7 +219,13 @@ public sealed class LocalFunctionServer : IDisposable
         }
         else
         {
+            // Without a token a call acts for no user a previous call proved: only for one bound by name.
+            UserId = _explicitUserId;
             CallerUserId = string.Empty;
+            if (call.RequiresSession && _tokenRequired)
+            {
+                return CallEnvelope.Failure(UnauthenticatedErrorCode, "The call carries no ID token.");
+            }
         }
 
         var injected = Failures.TakeFunctionFailure(call.Callable);

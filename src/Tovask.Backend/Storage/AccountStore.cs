@@ -15,8 +15,6 @@ namespace tovask.Backend.Storage;
 /// </summary>
 public sealed class AccountStore : IDisposable
 {
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
     private readonly SqliteConnection _connection;
     private bool _disposed;
 
@@ -26,7 +24,7 @@ public sealed class AccountStore : IDisposable
         FilePath = filePath;
         CreateSchema();
         Users = new UserDirectory(Command, () => _connection.BeginTransaction());
-        Documents = new DocumentStore(Command);
+        Documents = new DocumentStore(Command, () => _connection.BeginTransaction());
         Rankings = new RankingStore(Command);
         Receipts = new ReceiptLedger(Command);
     }
@@ -53,72 +51,94 @@ public sealed class AccountStore : IDisposable
     }
 
     /// <summary>
-    /// Like <see cref="Open"/>, but a file that is not a readable store (damaged, or not SQLite at all) never stops the
-    /// game: it is moved aside to "FILE.damaged-TIMESTAMP" (with its journal files) and kept, a new store is begun with
-    /// every account document that could still be read from it, and an error line names both files. Sessions are not
-    /// carried over (the next sign-in opens a new one).
+    /// Like <see cref="Open"/>, but a file that is not a readable store never stops the game and is never taken for a
+    /// new installation: a file that is damaged or not SQLite at all, and one that is empty or holds no tables while its
+    /// log is beside it or <paramref name="earlierSaves"/> says the device saved before, is moved aside to
+    /// "FILE.damaged-TIMESTAMP" (with its journal files) and kept, a new store is begun with every account document, user
+    /// and granted receipt that could still be read from it (and which user this device signed in last), and an error
+    /// line names both files. Sessions are not carried over (the next sign-in opens a new one).
     /// </summary>
-    public static AccountStore OpenOrRecover(string filePath)
+    public static AccountStore OpenOrRecover(string filePath, Func<bool>? earlierSaves = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
-        string reason;
-        try
-        {
-            var store = Open(filePath);
-            reason = store.CheckIntegrity();
-            if (reason.Length == 0)
-            {
-                return store;
-            }
-
-            store.Dispose();
-        }
-        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
-        {
-            reason = ex.Message.TrimEnd('.');
-        }
-
         var full = Path.GetFullPath(filePath);
-        var aside = full + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        File.Move(full, aside, true);
-        foreach (var extra in new[] { "-journal", "-wal", "-shm" })
+        var existed = File.Exists(full);
+        var hadLog = File.Exists(full + "-wal") && new FileInfo(full + "-wal").Length > 0;
+        bool SavedBefore() => hadLog || earlierSaves?.Invoke() == true;
+        string reason;
+        if (existed && new FileInfo(full).Length == 0 && SavedBefore())
         {
-            if (File.Exists(full + extra))
+            // An empty file would be taken for a new database, and its log beside it thrown away.
+            reason = "the file is empty";
+        }
+        else
+        {
+            try
             {
-                File.Move(full + extra, aside + extra, true);
+                var store = SqliteFile.Open(full, (connection, path) =>
+                {
+                    if (existed && !SqliteFile.HasTables(connection) && SavedBefore())
+                    {
+                        throw new EmptyStoreException();
+                    }
+
+                    return new AccountStore(connection, path);
+                });
+                reason = store.CheckIntegrity();
+                if (reason.Length == 0)
+                {
+                    return store;
+                }
+
+                store.Dispose();
+            }
+            catch (EmptyStoreException)
+            {
+                reason = "it holds no tables";
+            }
+            catch (SqliteException ex) when (SqliteFile.IsDamage(ex))
+            {
+                reason = ex.Message.TrimEnd('.');
             }
         }
 
-        var keptFiles = new[] { "-wal", "-shm" }.Where(extra => File.Exists(aside + extra)).ToHashSet();
-        var recovered = ReadWhatCanBeRead(aside);
+        var aside = SqliteFile.SetAside(full);
         var fresh = Open(full);
-        foreach (var (environment, userId, document) in recovered)
+        var (accounts, users, receipts) = SqliteFile.ReadAside(aside, readable =>
         {
-            fresh.Save(environment, userId, document);
-        }
-
-        // The sign-in users go along, or every recovered account would lose the user it belongs to.
-        var users = fresh.Users.RecoverFrom(aside);
-        Log.Info("[LocalServer] " + users.ToString(CultureInfo.InvariantCulture) + " sign-in user(s) carried over from " + aside + ".");
-
-        // So do the granted receipts, or a store order still open would be granted a second time.
-        var receipts = fresh.Receipts.RecoverFrom(aside);
-        Log.Info("[LocalServer] " + receipts.ToString(CultureInfo.InvariantCulture) + " granted receipt record(s) carried over from " + aside + ".");
-
-        // Reading a file kept in log mode makes its log and index beside it when they were not there: not part of what
-        // was kept, so they go (every reader is closed by now).
-        foreach (var extra in new[] { "-wal", "-shm" })
-        {
-            if (!keptFiles.Contains(extra) && File.Exists(aside + extra))
+            var recovered = ReadWhatCanBeRead(readable);
+            foreach (var (environment, userId, document) in recovered)
             {
-                File.Delete(aside + extra);
+                fresh.Save(environment, userId, document);
             }
-        }
 
+            // The sign-in users go along, or every recovered account would lose the user it belongs to; so do the
+            // granted receipts, or a store order still open would be granted a second time.
+            return (recovered.Count, fresh.Users.RecoverFrom(readable, Apps.BackendApp.DefaultName), fresh.Receipts.RecoverFrom(readable));
+        });
+        Log.Info("[LocalServer] " + users.ToString(CultureInfo.InvariantCulture) + " sign-in user(s) carried over from " + aside + ".");
+        Log.Info("[LocalServer] " + receipts.ToString(CultureInfo.InvariantCulture) + " granted receipt record(s) carried over from " + aside + ".");
         Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "). It is kept as " + aside +
-                  "; a new store was begun with the " + recovered.Count.ToString(CultureInfo.InvariantCulture) +
+                  "; a new store was begun with the " + accounts.ToString(CultureInfo.InvariantCulture) +
                   " account(s) that could still be read. An account that could not be read starts anew at its next sign-in.");
         return fresh;
+    }
+
+    /// <summary>
+    /// Copies the write-ahead log into the file, so the file alone holds every account (on quit, on pause); a failure
+    /// (a full disk) is logged and leaves the saves in the log.
+    /// </summary>
+    public void Checkpoint()
+    {
+        if (_disposed || FilePath == null)
+        {
+            return;
+        }
+
+        if (SqliteFile.Checkpoint(_connection) is { } failure)
+        {
+            Log.Warn("[LocalServer] The account store's log could not be copied into " + FilePath + " (" + failure + "); its saves stay in the log.");
+        }
     }
 
     /// <summary>A store that lives only as long as this object (tests).</summary>
@@ -224,13 +244,19 @@ public sealed class AccountStore : IDisposable
     public void SetSession(string environment, string userId, string sessionId, long startedAtMs)
     {
         ArgumentException.ThrowIfNullOrEmpty(sessionId);
+        using var transaction = _connection.BeginTransaction();
         using var command = Command(
             "INSERT INTO sessions (env, user_id, session_id, started_at) VALUES ($env, $user, $session, $started) " +
-            "ON CONFLICT (env, user_id) DO UPDATE SET session_id = excluded.session_id, started_at = excluded.started_at");
+            "ON CONFLICT (env, user_id) DO UPDATE SET session_id = excluded.session_id, started_at = excluded.started_at;" +
+            // The account that played last on this device: what a recovery signs in when the signed-in record is lost.
+            "INSERT INTO last_played (slot, env, user_id, at) VALUES (1, $env, $user, $started) " +
+            "ON CONFLICT (slot) DO UPDATE SET env = excluded.env, user_id = excluded.user_id, at = excluded.at");
         Bind(command, environment, userId);
         command.Parameters.AddWithValue("$session", sessionId);
         command.Parameters.AddWithValue("$started", startedAtMs);
+        command.Transaction = transaction;
         command.ExecuteNonQuery();
+        transaction.Commit();
     }
 
     /// <summary>Closes the player's game session.</summary>
@@ -249,6 +275,7 @@ public sealed class AccountStore : IDisposable
         }
 
         _disposed = true;
+        // Closing the last connection copies the log into the file and removes the log.
         _connection.Dispose();
     }
 
@@ -272,8 +299,7 @@ public sealed class AccountStore : IDisposable
         var found = new List<(string, string, JObject)>();
         try
         {
-            var builder = new SqliteConnectionStringBuilder { DataSource = damagedFile, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-            using var connection = new SqliteConnection(builder.ToString());
+            using var connection = new SqliteConnection(SqliteFile.ReadOnly(damagedFile));
             connection.Open();
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT env, user_id, document FROM accounts";
@@ -301,13 +327,19 @@ public sealed class AccountStore : IDisposable
         return found;
     }
 
+    private sealed class EmptyStoreException : Exception
+    {
+    }
+
     private void CreateSchema()
     {
         using var command = Command(
             "CREATE TABLE IF NOT EXISTS accounts (env TEXT NOT NULL, user_id TEXT NOT NULL, document TEXT NOT NULL, " +
             "PRIMARY KEY (env, user_id));" +
             "CREATE TABLE IF NOT EXISTS sessions (env TEXT NOT NULL, user_id TEXT NOT NULL, session_id TEXT NOT NULL, " +
-            "started_at INTEGER NOT NULL, PRIMARY KEY (env, user_id));");
+            "started_at INTEGER NOT NULL, PRIMARY KEY (env, user_id));" +
+            "CREATE TABLE IF NOT EXISTS last_played (slot INTEGER NOT NULL PRIMARY KEY CHECK (slot = 1), env TEXT NOT NULL, " +
+            "user_id TEXT NOT NULL, at INTEGER NOT NULL);");
         command.ExecuteNonQuery();
     }
 

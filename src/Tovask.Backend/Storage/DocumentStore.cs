@@ -12,10 +12,12 @@ namespace tovask.Backend.Storage;
 public sealed class DocumentStore
 {
     private readonly Func<string, SqliteCommand> _command;
+    private readonly Func<SqliteTransaction> _begin;
 
-    internal DocumentStore(Func<string, SqliteCommand> command)
+    internal DocumentStore(Func<string, SqliteCommand> command, Func<SqliteTransaction> begin)
     {
         _command = command;
+        _begin = begin;
         using var create = _command(
             "CREATE TABLE IF NOT EXISTS documents (project TEXT NOT NULL, path TEXT NOT NULL, fields TEXT NOT NULL, " +
             "PRIMARY KEY (project, path));");
@@ -54,6 +56,26 @@ public sealed class DocumentStore
         command.Parameters.AddWithValue("$path", path);
         command.Parameters.AddWithValue("$fields", fields.ToString(Formatting.None));
         command.ExecuteNonQuery();
+    }
+
+    /// <summary>Writes several documents whole in one transaction: all of them land, or none.</summary>
+    public void SetMany(string project, IEnumerable<(string Path, JObject Fields)> documents)
+    {
+        using var transaction = _begin();
+        foreach (var (path, fields) in documents)
+        {
+            ArgumentNullException.ThrowIfNull(fields);
+            using var command = _command(
+                "INSERT INTO documents (project, path, fields) VALUES ($project, $path, $fields) " +
+                "ON CONFLICT (project, path) DO UPDATE SET fields = excluded.fields");
+            command.Transaction = transaction;
+            command.Parameters.AddWithValue("$project", project);
+            command.Parameters.AddWithValue("$path", path);
+            command.Parameters.AddWithValue("$fields", fields.ToString(Formatting.None));
+            command.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
     }
 
     /// <summary>The documents directly in a collection ("users/u1/notifications"), by path, in path order.</summary>

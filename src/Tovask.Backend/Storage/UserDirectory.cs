@@ -169,9 +169,11 @@ public sealed class UserDirectory
 
     /// <summary>
     /// Copies the users, links and signed-in records that still read from a damaged store file into this one (rows
-    /// already present stay); reading stops quietly at the first unreadable page. Answers the number of users copied.
+    /// already present stay); reading stops quietly at the first unreadable page. When the record of who
+    /// <paramref name="appName"/> signed in is lost, the user of the account that last played on this device (its last
+    /// game session) is signed in instead, so the player keeps their account. Answers the number of users copied.
     /// </summary>
-    internal int RecoverFrom(string damagedFile)
+    internal int RecoverFrom(string damagedFile, string appName)
     {
         var copied = 0;
         var tables = new (string Table, string Columns)[]
@@ -182,8 +184,7 @@ public sealed class UserDirectory
         };
         try
         {
-            var builder = new SqliteConnectionStringBuilder { DataSource = damagedFile, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
-            using var source = new SqliteConnection(builder.ToString());
+            using var source = new SqliteConnection(SqliteFile.ReadOnly(damagedFile));
             source.Open();
             foreach (var (table, columns) in tables)
             {
@@ -213,6 +214,11 @@ public sealed class UserDirectory
                     // This table reads no further (or an older file has none); what was read is kept.
                 }
             }
+
+            if (SignedIn(appName) == null && LastPlayed(source) is { } last)
+            {
+                SetSignedIn(appName, last.Project, last.UserId);
+            }
         }
         catch (SqliteException)
         {
@@ -220,6 +226,39 @@ public sealed class UserDirectory
         }
 
         return copied;
+    }
+
+    // The user of the account that played last in a damaged file, among the users carried over; null when unknown.
+    private (string Project, string UserId)? LastPlayed(SqliteConnection source)
+    {
+        foreach (var sql in new[]
+                 {
+                     "SELECT user_id FROM last_played",
+                     "SELECT user_id FROM sessions ORDER BY started_at DESC",
+                 })
+        {
+            try
+            {
+                using var read = source.CreateCommand();
+                read.CommandText = sql;
+                using var reader = read.ExecuteReader();
+                while (reader.Read())
+                {
+                    using var find = _command("SELECT project FROM auth_users WHERE user_id = $user ORDER BY created_at DESC LIMIT 1");
+                    find.Parameters.AddWithValue("$user", reader.GetString(0));
+                    if (find.ExecuteScalar() is string project)
+                    {
+                        return (project, reader.GetString(0));
+                    }
+                }
+            }
+            catch (SqliteException)
+            {
+                // Not readable (or an older file has no such table): the next source is asked.
+            }
+        }
+
+        return null;
     }
 
     private List<ProviderIdentity> Providers(string project, string userId)

@@ -57,7 +57,7 @@ public sealed class StoreController : IDisposable
 
     /// <summary>The process's store, on the data folder's order book, the shipped catalog and the back end's key.</summary>
     public static StoreController Current => _current ??= new StoreController(
-        StoreOrderBook.Open(Path.Combine(Application.PersistentDataPath, StoreOrderBook.DatabaseFileName)),
+        StoreOrderBook.OpenOrRecover(Path.Combine(Application.PersistentDataPath, StoreOrderBook.DatabaseFileName)),
         StoreCatalog.Current,
         ReceiptSigner.Current);
 

@@ -40,6 +40,71 @@ public sealed class StoreOrderBook : IDisposable
         return SqliteFile.Open(filePath, (connection, _) => new StoreOrderBook(connection));
     }
 
+    /// <summary>
+    /// Like <see cref="Open"/>, but a file that is not a readable order book (damaged, or not SQLite at all) never breaks
+    /// the store: it is moved aside to "FILE.damaged-TIMESTAMP" (with its journal files) and kept, a new book is begun
+    /// with every order that could still be read from it, and an error line names both files.
+    /// </summary>
+    public static StoreOrderBook OpenOrRecover(string filePath)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        var full = Path.GetFullPath(filePath);
+        string reason;
+        try
+        {
+            var book = Open(full);
+            using (var check = book.Command("PRAGMA quick_check"))
+            {
+                reason = check.ExecuteScalar() as string ?? string.Empty;
+            }
+
+            if (reason == "ok")
+            {
+                return book;
+            }
+
+            book.Dispose();
+        }
+        catch (SqliteException ex) when (SqliteFile.IsDamage(ex))
+        {
+            reason = ex.Message.TrimEnd('.');
+        }
+
+        var aside = SqliteFile.SetAside(full);
+        var fresh = Open(full);
+        var orders = SqliteFile.ReadAside(aside, readable =>
+        {
+            var copied = 0;
+            try
+            {
+                using var source = new SqliteConnection(SqliteFile.ReadOnly(readable));
+                source.Open();
+                using var read = source.CreateCommand();
+                read.CommandText = "SELECT * FROM store_orders";
+                using var reader = read.ExecuteReader();
+                while (reader.Read())
+                {
+                    var order = ReadOne(reader);
+                    if (fresh.Find(order.TransactionId) == null)
+                    {
+                        fresh.Add(order);
+                        copied++;
+                    }
+                }
+            }
+            catch (SqliteException)
+            {
+                // Nothing more can be read past this point; what was read is kept.
+            }
+
+            return copied;
+        });
+        tovask.Engine.Log.Error("[Store] The order book " + full + " could not be read (" + reason + "). It is kept as " + aside +
+                  "; a new book was begun with the " + orders.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                  " order(s) that could still be read.");
+        return fresh;
+    }
+
     /// <summary>A book that lives only as long as this object (tests).</summary>
     public static StoreOrderBook InMemory()
     {
@@ -99,6 +164,7 @@ public sealed class StoreOrderBook : IDisposable
         }
 
         _disposed = true;
+        // Closing the last connection copies the log into the file and removes the log.
         _connection.Dispose();
     }
 
@@ -108,18 +174,20 @@ public sealed class StoreOrderBook : IDisposable
         using var reader = command.ExecuteReader();
         while (reader.Read())
         {
-            list.Add(new StoredOrder(
-                reader.GetString(reader.GetOrdinal("transaction_id")),
-                reader.GetString(reader.GetOrdinal("product_key")),
-                reader.GetString(reader.GetOrdinal("store_product_id")),
-                reader.GetString(reader.GetOrdinal("receipt")),
-                (StoreOrderState)reader.GetInt32(reader.GetOrdinal("state")),
-                reader.GetInt64(reader.GetOrdinal("created_at")),
-                reader.GetInt64(reader.GetOrdinal("updated_at"))));
+            list.Add(ReadOne(reader));
         }
 
         return list;
     }
+
+    private static StoredOrder ReadOne(SqliteDataReader reader) => new(
+        reader.GetString(reader.GetOrdinal("transaction_id")),
+        reader.GetString(reader.GetOrdinal("product_key")),
+        reader.GetString(reader.GetOrdinal("store_product_id")),
+        reader.GetString(reader.GetOrdinal("receipt")),
+        (StoreOrderState)reader.GetInt32(reader.GetOrdinal("state")),
+        reader.GetInt64(reader.GetOrdinal("created_at")),
+        reader.GetInt64(reader.GetOrdinal("updated_at")));
 
     private SqliteCommand Command(string sql)
     {

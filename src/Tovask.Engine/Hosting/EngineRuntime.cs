@@ -17,6 +17,7 @@ internal sealed class EngineRuntime
     private bool _openedStore;
     private bool _openedLog;
     private bool _stopped;
+    private IDisposable? _saveRetry;
 
     public EngineRuntime(HostOptions options, bool headless, IGameClock clock)
     {
@@ -45,6 +46,8 @@ internal sealed class EngineRuntime
 
         GameTime.Use(clock);
         FrameScheduler.BindToCurrentThread();
+        // A save that failed (a full disk) is tried again every few seconds until the disk takes it.
+        _saveRetry = FrameLoop.AddHandler(FramePhase.EndOfFrame, KeyValueStore.RetryIfDue);
         AssetRegistry.Initialize();
         Log.Info("[Engine] " + Application.ProductName + " " + Application.Version + " starting " +
                  (headless ? "headless" : "in a window") +
@@ -60,6 +63,7 @@ internal sealed class EngineRuntime
         }
 
         _stopped = true;
+        _saveRetry?.Dispose();
         Application.NotifyQuitting();
         try
         {
@@ -185,7 +189,8 @@ internal sealed class EngineRuntime
         FileStream stream;
         try
         {
-            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a write that cannot be made (a full disk) fails where it is made, never later in a dispose.
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException ex) when (IsHeldByAnother(ex))
         {

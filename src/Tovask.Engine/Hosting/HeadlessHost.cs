@@ -73,6 +73,12 @@ public sealed class HeadlessHost : IDisposable
             {
                 for (var step = 1; step <= Options.SubSteps; step++)
                 {
+                    // A quit asked for during a step ends the frame there.
+                    if (step > 1 && Application.IsQuitRequested)
+                    {
+                        break;
+                    }
+
                     Clock.Advance(Options.FixedStep);
                     FrameLoop.RunFrame(Input, Graphics, Audio, draw: step == Options.SubSteps);
                     StepsRun++;

@@ -171,6 +171,12 @@ public sealed class RaylibHost : IDisposable
             var steps = _frameClock != null ? Options.SubSteps : 1;
             for (var step = 1; step <= steps; step++)
             {
+                // A quit asked for during a step (a signal, the last script step) ends the frame there.
+                if (step > 1 && Application.IsQuitRequested)
+                {
+                    break;
+                }
+
                 _frameClock?.Advance(Options.FixedStep);
                 FrameLoop.RunFrame(_input, _graphics, _audio, draw: step == steps);
             }

@@ -13,6 +13,17 @@ public static class KeyValueStore
     private static SqliteKeyValueStore? _store;
     private static int _batchDepth;
     private static bool _commitFailing;
+    private static double _lastAttempt;
+
+    /// <summary>Seconds of real time between two tries of a save that failed, while no other save tries it.</summary>
+    public const double RetrySeconds = 2;
+
+    /// <summary>Raised on the main thread when saves start failing (true: a full disk, say) and when one works again
+    /// (false): the game tells the player.</summary>
+    public static event Action<bool>? SavingFailingChanged;
+
+    /// <summary>True while the last save could not be written; its changes are kept and tried again.</summary>
+    public static bool IsSavingFailing => _commitFailing;
 
     /// <summary>The store behind the facade (created in memory on first use when none was bound).</summary>
     public static SqliteKeyValueStore Current
@@ -68,6 +79,12 @@ public static class KeyValueStore
             store.Save();
             store.Checkpoint();
         }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            // The changes since the last save that worked cannot be kept (a full disk); the game still ends cleanly.
+            Log.Error("[KeyValueStore] Saving to " + (store.FilePath ?? "memory") + " on close failed: " + ex.Message +
+                      ". The changes since the last save that was written are lost.");
+        }
         catch (Exception ex)
         {
             Log.Exception(ex, "[KeyValueStore] Saving on close failed");
@@ -115,6 +132,7 @@ public static class KeyValueStore
             return true;
         }
 
+        _lastAttempt = GameTime.UnscaledTimeAsDouble;
         try
         {
             store.Save();
@@ -122,16 +140,47 @@ public static class KeyValueStore
             {
                 _commitFailing = false;
                 Log.Info("[KeyValueStore] Saving to " + store.FilePath + " works again; the pending changes are saved.");
+                RaiseFailing(false);
             }
 
             return true;
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
+            var first = !_commitFailing;
             _commitFailing = true;
             Log.Error("[KeyValueStore] Saving to " + (store.FilePath ?? "memory") + " failed: " + ex.Message +
                       ". The changes are kept and saved again with the next save.");
+            if (first)
+            {
+                RaiseFailing(true);
+            }
+
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Tries a failed save again once <see cref="RetrySeconds"/> have passed since the last try (the host calls it
+    /// every frame), so the kept changes reach the disk as soon as it has room, even while nothing else is saved.
+    /// </summary>
+    public static void RetryIfDue()
+    {
+        if (_commitFailing && _batchDepth == 0 && GameTime.UnscaledTimeAsDouble - _lastAttempt >= RetrySeconds)
+        {
+            Commit();
+        }
+    }
+
+    private static void RaiseFailing(bool failing)
+    {
+        try
+        {
+            SavingFailingChanged?.Invoke(failing);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "[KeyValueStore] A listener of failing saves failed");
         }
     }
 

@@ -16,6 +16,12 @@ public sealed class SqliteKeyValueStore : IDisposable
 {
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
+    private const int SqliteReadOnly = 8;
+    private const int SqliteIoError = 10;
+    private const int SqliteFull = 13;
+    private const int SqliteCantOpen = 14;
     private const int PageSize = 4096;
     private const int BusyTimeoutMs = 5000;
 
@@ -111,28 +117,99 @@ public sealed class SqliteKeyValueStore : IDisposable
         return new SqliteKeyValueStore(filePath);
     }
 
-    /// <summary>Like <see cref="Open"/>, but a file that is not a readable store (damaged, or not SQLite at all) is moved
-    /// aside to "FILE.damaged-TIMESTAMP", kept for recovery, and a new empty store is begun; the move is logged.</summary>
+    /// <summary>
+    /// Like <see cref="Open"/>, but a file that is not a readable store is moved aside to "FILE.damaged-TIMESTAMP", kept
+    /// for recovery, and a new empty store is begun (the account is then loaded from the server, as at a first start);
+    /// the move is logged. Not readable: not SQLite at all, a read of its entries that fails, or, after a game that did
+    /// not end cleanly (its write-ahead log is still there), a file whose pages do not pass an integrity check.
+    /// </summary>
     public static SqliteKeyValueStore OpenOrRecover(string filePath)
     {
+        var unclean = File.Exists(filePath + "-wal");
+        string problem;
         try
         {
-            return Open(filePath);
+            var store = Open(filePath);
+            problem = unclean ? store.QuickCheck() : string.Empty;
+            if (problem.Length == 0)
+            {
+                return store;
+            }
+
+            store.Dispose();
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
         {
-            var aside = filePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            File.Move(filePath, aside, true);
-            foreach (var extra in new[] { "-journal", "-wal", "-shm" })
-            {
-                if (File.Exists(filePath + extra))
-                {
-                    File.Move(filePath + extra, aside + extra, true);
-                }
-            }
+            problem = ex.Message;
+        }
+        catch (Exception ex) when (ex is SqliteException { SqliteErrorCode: not (SqliteBusy or SqliteLocked or SqliteReadOnly or SqliteIoError or SqliteFull or SqliteCantOpen) }
+                                       or InvalidDataException or InvalidCastException or FormatException)
+        {
+            // A read that failed in some other way than the place failing (busy, read-only, a full disk, an unreadable
+            // device: those stop the start as they are): the file is checked, and kept in use when its pages are whole.
+            problem = QuickCheckFile(filePath) is { Length: > 0 } found ? ex.Message + "; " + found : throw new IOException(
+                "The saves file " + filePath + " could not be read: " + ex.Message, ex);
+        }
 
-            Log.Error("[KeyValueStore] " + filePath + " could not be read (" + ex.Message + "); kept it as " + aside + " and began a new store.");
-            return Open(filePath);
+        var aside = filePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        File.Move(filePath, aside, true);
+        foreach (var extra in new[] { "-journal", "-wal", "-shm" })
+        {
+            if (File.Exists(filePath + extra))
+            {
+                File.Move(filePath + extra, aside + extra, true);
+            }
+        }
+
+        Log.Error("[KeyValueStore] " + filePath + " could not be read (" + problem + "); kept it as " + aside + " and began a new store.");
+        return Open(filePath);
+    }
+
+    /// <summary>Empty when the file's pages read back whole, else what the check found.</summary>
+    internal string QuickCheck()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            return _connection == null ? string.Empty : QuickCheck(_connection);
+        }
+    }
+
+    private static string QuickCheck(SqliteConnection connection)
+    {
+        var findings = new List<string>();
+        try
+        {
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA quick_check;";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                findings.Add(reader.GetString(0));
+            }
+        }
+        catch (SqliteException ex)
+        {
+            findings.Add(ex.Message);
+        }
+
+        return findings is ["ok"] ? string.Empty : string.Join("; ", findings);
+    }
+
+    private static string QuickCheckFile(string filePath)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = filePath, Mode = SqliteOpenMode.ReadWrite, Pooling = false,
+            }.ToString());
+            connection.Open();
+            return QuickCheck(connection);
+        }
+        catch (SqliteException ex)
+        {
+            return ex.Message;
         }
     }
 

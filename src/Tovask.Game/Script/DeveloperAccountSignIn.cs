@@ -15,7 +15,7 @@ public static class DeveloperAccountSignIn
     /// <summary>True once the account is signed in; false (with a warning naming the account) when the back end refuses.</summary>
     public static async Task<bool> SignInAsync(GameContext context, string userId, CancellationToken ct)
     {
-        if (!context.BindAuthenticatedUser(userId))
+        if (!context.BindAuthenticatedUser(userId, developerAccount: true))
         {
             Log.Warn("[DeveloperAccount] The account " + userId + " could not be bound.");
             return false;

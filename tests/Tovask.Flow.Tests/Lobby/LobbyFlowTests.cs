@@ -46,9 +46,24 @@ public sealed class LobbyFlowTests : IDisposable
         Assert.Contains(ui.hudManager.ActiveHuds, h => h is TopMenuHud);
         Assert.Equal(LobbyBootstrap.LobbyUserId, LocalStorageContext.BoundUserId);
 
+        // The left side menu folds behind its toggle and comes back; the toggle's arrow follows it.
+        var screen = ui.screenManager.CurrentScreen!.GameObject;
+        var folded = new List<(bool Menu, bool Collapse)>();
+        var menu = screen.FindChild("SideMenuLeft")!;
+        var collapse = screen.FindChild("SideMenuToggle")!.FindChild("Collapse")!;
+        using var sampling = tovask.Engine.Hosting.FrameLoop.AddHandler(tovask.Engine.Hosting.FramePhase.EndOfFrame, () =>
+        {
+            var state = (menu.ActiveSelf, collapse.ActiveSelf);
+            if (folded.Count == 0 || folded[^1] != state)
+            {
+                folded.Add(state);
+            }
+        });
+
         var script = KeptFlows.Read("lobby.script");
         var runner = InputScriptRunner.Start(script);
         Assert.True(game.Host.StepUntil(() => runner.IsFinished, 3000), "the flow did not finish");
+        Assert.Equal([(true, true), (false, true), (false, false), (true, false), (true, true)], folded);
         GameInput.Override = null;
         Assert.False(runner.Failed, runner.FailureMessage);
         Assert.Equal([UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.OkPopup], popups);

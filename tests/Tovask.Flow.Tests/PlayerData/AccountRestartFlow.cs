@@ -25,7 +25,7 @@ public static class AccountRestartFlow
         var repository = GameContext.Instance.gameDataRepository;
         LocalFunctionServer.Instance.BindAccount(Environment, UserId);
         GameContext.Instance.DataLoad(Environment, string.Empty);
-        if (!GameContext.Instance.BindAuthenticatedUser(UserId))
+        if (!GameContext.Instance.BindAuthenticatedUser(UserId, developerAccount: true))
         {
             return Fail("bind failed");
         }

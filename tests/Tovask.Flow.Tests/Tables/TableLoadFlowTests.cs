@@ -34,7 +34,7 @@ public sealed class TableLoadFlowTests : IDisposable
         host.RunUntilComplete(load, 1000);
 
         Assert.True(TableRepository.loaded);
-        Assert.Equal(64, reports.Count);
+        Assert.Equal(63, reports.Count);
         Assert.Equal(1f, reports[^1].Progress);
         Assert.All(reports, r => Assert.True(r.MainThread));
         Assert.All(reports.Zip(reports.Skip(1)), pair => Assert.True(pair.Second.Frame > pair.First.Frame)); // the screen can draw in between

@@ -27,7 +27,7 @@ public sealed class GrivelRewardEffectTests : AssetTest
         Controller = canvas.AddComponent<GrivelRewardEffectController>();
         Controller.Initialize(root, null, end, new IdentityCamera());
         _listeners.Add(EventBus.Subscribe<AudioEvents.PlaySfx>(e => _sounds.Add(e.soundType)));
-        _listeners.Add(EventBus.Subscribe<ZMFloatingTextSpawnEvent>(e => _texts.Add(e.value)));
+        _listeners.Add(EventBus.Subscribe<ZMUIFloatingTextSpawnEvent>(e => _texts.Add(e.value)));
     }
 
     private GrivelRewardEffectController Controller { get; }

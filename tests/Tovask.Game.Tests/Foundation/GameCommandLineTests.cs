@@ -69,12 +69,91 @@ public sealed class GameCommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
     }
 
-    /// <summary>Runs the built game (of this test build's configuration) without a display; its exit code and errors.</summary>
-    private static async Task<(int Exit, string Errors)> RunGame(IEnumerable<string> args)
+    [Fact]
+    public async Task A_disk_that_fills_during_a_battle_is_told_retried_and_never_crashes_the_quit()
+    {
+        // A battle on a small file system of its own, filled once the run starts and freed a while after the player was
+        // told: the saves fail, the popup says so, the game plays on, and the run reaches the disk once there is room.
+        File.WriteAllText(Path.Combine(_dir, "play.script"), string.Join('\n',
+            "wait 3.6s", "click FireButton", "wait 0.4s", "click FireButton", "wait 0.4s", "click FireButton", "wait 1.5s",
+            "waitfor OkButton 1200", "click OkButton", "wait 10s", "quit"));
+        File.WriteAllText(Path.Combine(_dir, "play.sh"), """
+            set -u
+            work=$1; game=$2
+            mnt=$work/mnt; mkdir -p $mnt
+            mount -t tmpfs -o size=16m tmpfs $mnt || exit 90
+            out=$work/console.txt
+            dotnet exec $game --headless --data-dir $mnt/data --scene DemoBattle --seed 1 --script $work/play.script > $out 2>&1 &
+            pid=$!
+            until grep -q "battleKey:" $out 2>/dev/null; do sleep 0.05; kill -0 $pid 2>/dev/null || break; done
+            dd if=/dev/zero of=$mnt/fill bs=1M count=64 2>/dev/null
+            until grep -q "SaveFailureNotice" $out 2>/dev/null; do sleep 0.05; kill -0 $pid 2>/dev/null || break; done
+            sleep 8; rm -f $mnt/fill
+            wait $pid; code=$?
+            cp -r $mnt/data $work/after
+            # A first start on the same disk once it is full again.
+            dd if=/dev/zero of=$mnt/fill bs=1M count=64 2>/dev/null
+            dotnet exec $game --headless --data-dir $mnt/fresh --quit-after-frames 1 > /dev/null 2> $work/fresh.txt
+            echo "exit $?" >> $work/fresh.txt
+            umount $mnt
+            exit $code
+            """);
+        var psi = new ProcessStartInfo(Environment.UserName == "root" ? "bash" : "unshare") { UseShellExecute = false, RedirectStandardError = true };
+        if (Environment.UserName != "root")
+        {
+            // A mount namespace of its own, where this user may mount the small file system.
+            foreach (var arg in new[] { "--user", "--map-root-user", "--mount", "bash" })
+            {
+                psi.ArgumentList.Add(arg);
+            }
+        }
+
+        psi.ArgumentList.Add(Path.Combine(_dir, "play.sh"));
+        psi.ArgumentList.Add(_dir);
+        psi.ArgumentList.Add(GamePath());
+        using var child = Process.Start(psi)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        var shellErrors = await child.StandardError.ReadToEndAsync(timeout.Token);
+        await child.WaitForExitAsync(timeout.Token);
+        if (child.ExitCode == 90)
+        {
+            // This machine lets no test mount a file system (no user namespaces): nothing can be filled here.
+            Console.WriteLine("A_disk_that_fills_during_a_battle: no small file system could be mounted: " + shellErrors);
+            return;
+        }
+
+        var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));
+        Assert.True(child.ExitCode == 0, "exit " + child.ExitCode + ": " + console[^Math.Min(4000, console.Length)..]);
+        Assert.Contains("database or disk is full", console, StringComparison.Ordinal);
+        Assert.Contains("[SaveFailureNotice] The player is told that saves fail", console, StringComparison.Ordinal);
+        Assert.Contains("works again; the pending changes are saved", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("ObjectDisposedException", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", console, StringComparison.Ordinal);
+
+        // A fresh data folder on the full disk ends with the documented code and a plain message.
+        var fresh = File.ReadAllText(Path.Combine(_dir, "fresh.txt"));
+        Assert.EndsWith("exit 2", fresh.Trim(), StringComparison.Ordinal);
+        Assert.Contains("the disk is full", fresh, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", fresh, StringComparison.Ordinal);
+
+        // The run the battle started, saved while the disk was full, is in the saves file.
+        var key = System.Text.RegularExpressions.Regex.Match(console, @"battleKey:(\w{4})").Groups[1].Value;
+        using var prefs = tovask.Engine.Storage.SqliteKeyValueStore.Open(Path.Combine(_dir, "after", "prefs.db"));
+        var stage = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(prefs.GetString("stageInfo_live_demo-battle")));
+        Assert.Contains("\"battleKey\":\"" + key, stage, StringComparison.Ordinal);
+    }
+
+    private static string GamePath()
     {
         var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
         var root = output.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        var game = Path.Combine(root, "src", "Tovask", "bin", output.Parent.Name, output.Name, "Tovask.dll");
+        return Path.Combine(root, "src", "Tovask", "bin", output.Parent.Name, output.Name, "Tovask.dll");
+    }
+
+    /// <summary>Runs the built game (of this test build's configuration) without a display; its exit code and errors.</summary>
+    private static async Task<(int Exit, string Errors)> RunGame(IEnumerable<string> args)
+    {
+        var game = GamePath();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(game);

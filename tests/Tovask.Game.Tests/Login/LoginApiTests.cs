@@ -51,6 +51,36 @@ public sealed class LoginApiTests : LoginTest
     }
 
     [Fact]
+    public void A_call_without_a_token_acts_for_no_user_a_previous_call_proved()
+    {
+        Assert.Equal(new[] { (true, string.Empty) }, SignIn(LoginType.GUEST));
+        var player = Login.User!.firebaseUserId;
+        Server.BindEnvironment("live");
+        var start = new StartSessionAPI(null) { UseDefaultErrorHandling = false };
+        start.Post();
+        Complete(start);
+        Assert.True(start.TransportSuccess, start.ErrorCode);
+        Assert.Equal(player, Server.UserId);
+        FirebasePostManager.Instance.SetGameSession(start.SessionId);
+
+        // The same session, without the token (a user the server stopped accepting sends none): refused, and the
+        // player's account is not acted on.
+        FirebasePostManager.AuthTokenProvider = () => null;
+        var tokenless = new GetUserSnapshot(null) { UseDefaultErrorHandling = false };
+        tokenless.Post();
+        Complete(tokenless);
+        Assert.Equal(LocalFunctionServer.UnauthenticatedErrorCode, tokenless.ErrorCode);
+        Assert.Equal(string.Empty, Server.UserId);
+
+        // A developer account named to the server is acted on without a token.
+        Server.BindAccount("live", player!);
+        var named = new GetUserSnapshot(null) { UseDefaultErrorHandling = false };
+        named.Post();
+        Complete(named);
+        Assert.True(named.TransportSuccess, named.ErrorCode);
+    }
+
+    [Fact]
     public void A_login_request_that_does_not_answer_in_time_ends_the_sign_in_once()
     {
         Server.SimulatedLatencySeconds = 45;

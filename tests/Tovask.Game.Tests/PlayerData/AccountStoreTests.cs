@@ -105,6 +105,113 @@ public sealed class AccountStoreTests : IDisposable
         Assert.True(reopened.Exists("live", "new"));
     }
 
+    [Fact]
+    public void The_log_is_copied_into_the_file_at_a_checkpoint_on_close_and_past_a_bounded_size()
+    {
+        var path = Path.Combine(_folder, "backend.db");
+        var copy = Path.Combine(_folder, "copy", "backend.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+        using (var store = AccountStore.Open(path))
+        {
+            store.Save("live", "a", JObject.Parse("""{"user":{"level":3}}"""));
+            store.Users.Add("tovask-live", "a", true, string.Empty, null, 1);
+
+            // As at a pause or quit: the file alone, without its log, holds every account.
+            store.Checkpoint();
+            File.Copy(path, copy);
+            using (var alone = AccountStore.Open(copy))
+            {
+                Assert.Equal(3, alone.Load("live", "a").SelectToken("user.level")!.Value<int>());
+                Assert.NotNull(alone.Users.Find("tovask-live", "a"));
+            }
+
+            // Many saves never grow the log past its bound.
+            for (var i = 0; i < 400; i++)
+            {
+                store.Save("live", "u" + i, new JObject { ["user"] = new JObject { ["nickName"] = new string('n', 3000) } });
+            }
+
+            Assert.InRange(new FileInfo(path + "-wal").Length, 0, (SqliteFile.CheckpointPages + 16) * 4096L);
+            store.Save("live", "b", JObject.Parse("""{"user":{"level":5}}"""));
+        }
+
+        // A clean close leaves no log.
+        Assert.False(File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0);
+        File.Copy(path, copy, true);
+        File.Delete(copy + "-wal");
+        using var closed = AccountStore.Open(copy);
+        Assert.Equal(5, closed.Load("live", "b").SelectToken("user.level")!.Value<int>());
+        Assert.True(closed.Exists("live", "u399"));
+    }
+
+    [Theory]
+    [InlineData("empty beside its log")]
+    [InlineData("empty beside earlier saves")]
+    [InlineData("no tables beside earlier saves")]
+    [InlineData("signed-in record lost")]
+    public void A_store_found_empty_after_earlier_saves_is_reported_and_recovered_never_begun_as_new(string damage)
+    {
+        Directory.CreateDirectory(_folder);
+        var path = Path.Combine(_folder, "backend.db");
+        var source = Path.Combine(_folder, "source", "backend.db");
+        using (var store = AccountStore.Open(source))
+        {
+            store.Save("live", "kept", JObject.Parse("""{"user":{"level":7}}"""));
+            store.Users.Add("tovask-live", "kept", true, string.Empty, null, 1);
+            store.Users.SetSignedIn("[DEFAULT]", "tovask-live", "kept");
+            store.SetSession("live", "kept", "s-1", 5);
+            if (damage == "signed-in record lost")
+            {
+                store.Users.SetSignedIn("[DEFAULT]", "tovask-live", null);
+                store.ClearSession("live", "kept");
+            }
+
+            // Copied while open: every save is still in the log, as a game that never checkpointed left it.
+            File.Copy(source, path);
+            File.Copy(source + "-wal", path + "-wal");
+        }
+
+        var earlierSaves = damage is not ("empty beside its log" or "signed-in record lost");
+        switch (damage)
+        {
+            case "empty beside its log" or "signed-in record lost":
+                File.WriteAllBytes(path, []);
+                break;
+            case "empty beside earlier saves":
+                File.WriteAllBytes(path, []);
+                File.Delete(path + "-wal");
+                break;
+            case "no tables beside earlier saves":
+                File.Delete(path + "-wal");
+                break;
+        }
+
+        var errors = new List<string>();
+        using (tovask.Engine.Log.Capture(e => errors.Add(e.Text)))
+        using (var recovered = AccountStore.OpenOrRecover(path, () => earlierSaves))
+        {
+            // The accounts in the log come back, and so does the user this device played as last.
+            var fromLog = damage is "empty beside its log" or "signed-in record lost";
+            Assert.Equal(fromLog, recovered.Exists("live", "kept"));
+            Assert.Equal(fromLog ? ("tovask-live", "kept") : null, recovered.Users.SignedIn("[DEFAULT]"));
+        }
+
+        // Kept aside as it was (an empty file keeps its log beside it), and named in the log.
+        var aside = Assert.Single(Directory.GetFiles(_folder, "backend.db.damaged-*"), f => !f.EndsWith("-wal", StringComparison.Ordinal));
+        Assert.Contains(errors, e => e.Contains("The account store " + path + " could not be read", StringComparison.Ordinal) && e.Contains(aside, StringComparison.Ordinal));
+        Assert.Equal(damage is "empty beside its log" or "signed-in record lost", File.Exists(aside + "-wal"));
+        Assert.False(File.Exists(aside + "-shm"));
+        Assert.Empty(Directory.GetDirectories(_folder, ".recover-*"));
+
+        // A new installation is no damage.
+        var fresh = Path.Combine(_folder, "fresh", "backend.db");
+        using (AccountStore.OpenOrRecover(fresh, () => false))
+        {
+        }
+
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(fresh)!, "*.damaged-*"));
+    }
+
     public static TheoryData<string, string, bool, string> MergeCases => new()
     {
         // Merge updates items by key and adds new ones; untouched members stay.

@@ -9,7 +9,7 @@ public sealed class GameContextTests : PlayerDataTest
         LoadTables();
         GameContext.Instance.Init();
         GameContext.Instance.DataLoad("live", null);
-        Assert.True(GameContext.Instance.BindAuthenticatedUser("u7"));
+        Assert.True(GameContext.Instance.BindAuthenticatedUser("u7", developerAccount: true));
         Assert.True(GameContext.Instance.ConfirmAuthenticatedUser());
         var start = new StartSessionAPI(null);
         start.PostQueue();

@@ -19,6 +19,25 @@ public sealed class ProfileRequestTests : RequestTest
     public void A_nickname_change_the_server_cannot_take_is_refused(string nickname, string error) =>
         Assert.Equal(error, LocalError(new ChangeUserNicknameAPI(nickname, null)));
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_profile_request_takes_its_local_switch_from_the_profile_setting(bool local)
+    {
+        var before = ProfileAPISettings.UseLocalAPI;
+        ProfileAPISettings.UseLocalAPI = local;
+        try
+        {
+            Assert.All(
+                new FirebaseAPI[] { new ChangeUserNicknameAPI("name", null), new ChangeUserProfileIconAPI(1, null), new GetUserProfileAPI("someone", null) },
+                request => Assert.Equal(local, request.LocalAPI));
+        }
+        finally
+        {
+            ProfileAPISettings.UseLocalAPI = before;
+        }
+    }
+
     [Fact]
     public void The_server_refuses_an_invalid_nickname_even_when_the_clients_check_is_skipped()
     {

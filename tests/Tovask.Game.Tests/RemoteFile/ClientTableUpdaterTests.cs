@@ -47,7 +47,7 @@ public sealed class ClientTableUpdaterTests : DownloadTest
     [Theory]
     [InlineData(1, "1.0.10", "1.0.9", false, "ClientVersionTooLow: 1.0.9 < 1.0.10")]
     [InlineData(2, "", "1.0.9", false, "UnsupportedSchemaVersion: 2")]
-    [InlineData(1, "", "1.0.9", true, "ManifestFileListEmpty")]
+    [InlineData(1, "", "1.0.9", true, "TableFileNameInvalid: ")]
     [InlineData(1, "", "1.0.9", false, "TableFileUrlEmpty: 02_b.txt")]
     public void A_manifest_that_cannot_be_used_falls_back_with_its_code_before_any_file_changes(int schema, string min, string appVersion, bool nameless, string code)
     {
@@ -55,7 +55,8 @@ public sealed class ClientTableUpdaterTests : DownloadTest
         var manifest = new ClientTableManifest { schemaVersion = schema, minClientVersion = min };
         manifest.files = nameless
             ? [new() { fileName = string.Empty, url = "x" }]
-            : [new() { fileName = "01_a", url = Server.UrlOf("01_a.txt") }, new() { fileName = "02_b", url = string.Empty }];
+            : [new() { fileName = "01_a", url = Server.UrlOf("01_a.txt"), byteSize = 1, md5 = new string('0', 32) },
+               new() { fileName = "02_b", url = string.Empty, byteSize = 1, md5 = new string('0', 32) }];
 
         var result = Run(() => Up.UpdateAsync(manifest, Key, null));
 
@@ -125,7 +126,12 @@ public sealed class ClientTableUpdaterTests : DownloadTest
         { "missing", "TableDownloadFailed: RequestFailed: 02_b.txt, HTTP/1.1 404" },
         { "cut", "TableDownloadFailed: RequestFailed: 02_b.txt, " },
         { "stall", "TableDownloadFailed: RequestFailed: 02_b.txt, Request timeout" },
-        { "empty", "TableDownloadFailed: DownloadedBytesEmpty" },
+        { "oversized", "TableDownloadFailed: ResponseTooLarge: 02_b.txt, more than 3 bytes" },
+        { "no size", "TableFileSizeMissing: 04_d" },
+        { "no digest", "TableFileDigestMissing: 02_b" },
+        { "folder", "TableFileNameInvalid: ../02_b" },
+        { "twice", "TableFileNameDuplicate: 01_A.txt" },
+        { "too large", "TableDownloadTooLarge: 1000000000000005 bytes, at most 67108864" },
     };
 
     [Theory]
@@ -157,22 +163,55 @@ public sealed class ClientTableUpdaterTests : DownloadTest
                 ClientTableParallelDownloader.RequestTimeoutSeconds = 0.3;
                 Server.PutStalled("r2/02_b.txt", bytes, 3);
                 break;
-            default:
-                Server.Put("r2/02_b.txt", Array.Empty<byte>());
-                entry.fileName = "04_d"; // a new file: an entry without size or digest accepts any intact active copy
+            case "oversized":
+                // The answer goes on past the size its entry declares: the transfer stops there.
+                entry.byteSize = 3;
+                break;
+            case "no size":
+                entry.fileName = "04_d";
                 entry.byteSize = 0;
+                break;
+            case "no digest":
                 entry.md5 = string.Empty;
                 break;
+            case "folder":
+                entry.fileName = "../02_b";
+                break;
+            case "twice":
+                next.files.Add(new ClientTableFileInfo { fileName = "01_A.txt", url = entry.url, byteSize = entry.byteSize, md5 = entry.md5 });
+                break;
+            case "too large":
+                entry.byteSize = 1_000_000_000_000_000;
+                break;
         }
+
+        int requests = Server.TotalRequests;
 
         var result = Run(() => Up.UpdateAsync(next, Key, null));
 
         Assert.StartsWith(code, result.errorCode);
+        if (!code.StartsWith("TableDownloadFailed", StringComparison.Ordinal))
+        {
+            Assert.Equal(requests, Server.TotalRequests); // refused before anything is fetched
+        }
+
         Assert.True(result.success && result.usedCache, "the earlier set under the same key is accepted");
         Assert.Equal(tables, Snapshot(ClientTableStorage.TableDirectory));
         Assert.Equal(manifestText, File.ReadAllText(ClientTableStorage.LocalManifestPath));
         Assert.False(Directory.Exists(ClientTableStorage.StagingTableDirectory));
         Assert.False(Directory.Exists(ClientTableStorage.BackupTableDirectory));
+    }
+
+    [Fact]
+    public void A_body_longer_than_its_declared_size_is_not_written_past_that_size()
+    {
+        string path = Path.Combine(ClientTableStorage.RootDirectory, "over.download");
+        var handler = new ClientTableDownloadHandler(path, 8192, 5);
+        Assert.True(handler.ReceiveData(Encoding.UTF8.GetBytes("abc"), 3));
+        Assert.False(handler.ReceiveData(Encoding.UTF8.GetBytes("defgh"), 5));
+        handler.Close();
+        Assert.True(handler.Oversized);
+        Assert.Equal("abc", File.ReadAllText(path));
     }
 
     [Fact]

@@ -59,6 +59,10 @@ public sealed class BootAndAccountRequestTests : RequestTest
         Assert.Equal(deleted, RestoreDeletedAccountAPI.IsDeletedAccountError(code));
 
     [Fact]
+    public void The_client_config_requests_name_this_platform_as_an_android_device() =>
+        Assert.Equal(("ANDROID", "ANDROID"), (GetClientTableConfigAPI.GetDevicePlatform(), GetClientAssetConfigAPI.GetDevicePlatform()));
+
+    [Fact]
     public void The_snapshot_returns_the_stored_account_and_replaces_the_local_one()
     {
         SetAccount(new JObject { ["wealthInfos"] = new JArray(new JObject { ["wealthType"] = "gold", ["quantity"] = 777 }) });

@@ -117,8 +117,22 @@ public sealed class ShopRequestTests : RequestTest
         Assert.Equal(ShopPurchaseSimulation.ProductNotAvailable, LocalError(new PurchaseADProductAPI(AdGold, 2, null)));
         Assert.True(Send(new PurchaseADProductAPI(AdGold, 1, null)).TransportSuccess);
         Assert.Equal(ShopPurchaseSimulation.ProductNotAvailable, LocalError(new PurchaseADProductAPI(AdGold, 1, null)));
-        Assert.Equal(ShopPurchaseSimulation.InvalidPriceType, LocalError(new PurchaseADProductAPI(GoldPile, 1, null)));
         Assert.Equal(ShopPurchaseSimulation.InvalidBuyQuantity, LocalError(new PurchaseADProductAPI(AdGold, 0, null)));
+    }
+
+    [Fact]
+    public void An_advertisement_claim_refuses_in_order_and_takes_any_other_price_as_a_purchase_does()
+    {
+        Assert.Equal(ShopPurchaseSimulation.ProductNotFound, LocalError(new PurchaseADProductAPI(999, 1, null)));
+        Assert.Equal(ShopPurchaseSimulation.NotEnoughResource, LocalError(new PurchaseADProductAPI(701000012, 100, null)));
+
+        // A product priced in neon stone claimed this way costs its price: nothing is given away.
+        var stone = NeonStoneHeld;
+        Assert.True(Send(new PurchaseADProductAPI(GoldPile, 2, null)).TransportSuccess);
+        Assert.Equal(stone - 90, NeonStoneHeld);
+
+        // Real money is paid only through the store's verified receipt.
+        Assert.Equal(ShopPurchaseSimulation.InvalidPriceType, LocalError(new PurchaseADProductAPI(NeonStonePack, 1, null)));
     }
 
     [Fact]

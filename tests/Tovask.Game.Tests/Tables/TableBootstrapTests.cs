@@ -16,9 +16,9 @@ public class TableBootstrapTests
         await TableBootstrap.LoadAllAsync(false, progress.Add);
 
         Assert.True(TableRepository.loaded);
-        Assert.Equal(63, TableRepository.AllTables.Count);
+        Assert.Equal(62, TableRepository.AllTables.Count);
         Assert.Equal(TableBootstrap.SheetNames, TableRepository.AllTables.Select(t => t.TableName));
-        Assert.Equal(new[] { 0f }.Concat(Enumerable.Range(1, 63).Select(i => (float)i / 63)), progress);
+        Assert.Equal(new[] { 0f }.Concat(Enumerable.Range(1, 62).Select(i => (float)i / 62)), progress);
         Assert.Equal(1f, progress[^1]);
         Assert.Empty(env.Texts(LogLevel.Error));
 
@@ -28,6 +28,46 @@ public class TableBootstrapTests
         Assert.NotEmpty(TableBootstrap.Wealth.Datas);
         Assert.NotNull(TableBootstrap.RankingEndlessStage.First);
         Assert.NotNull(Tutorial.GuideTable.GetGroup(1));
+    }
+
+    [Fact]
+    public void The_registry_holds_its_62_tables_in_load_order_and_the_season_calendar_is_the_servers()
+    {
+        Assert.Equal(
+            "01_wealth 02_playResource 11_statData 12_baseStat 13_symbolStat 14_stackStat 18_actionTag 101_character 102_enemy " +
+            "17_labo 19_masterLevelStat 109_battleChoiceSetting 108_gearGroup 111_battleCardPool 110_battleCard " +
+            "112_stageStatEffect 114_tuningDeckSlotEffect 113_stageConditionalEffect 103_item 401_chapter 301_slotStage " +
+            "302_rankingEndlessStage 405_rankingEndlessContent 406_rankingEndlessReward 402_chapterRiskLevel " +
+            "403_chapterRiskEffect 404_autoRewardConfig 06_accountBenefit 202_skill 210_buff 211_buffConfig 212_buffGrowth " +
+            "801_drop 802_randomBox 16_levelPrice 700_productTab 701_product 702_shopSection 703_shopSectionTab " +
+            "105_supportItem 104_symbolItem 115_potentialStep 106_invenOption 107_invenShape 310_stageShop 00_config " +
+            "20_tutorialGuide 26_tutorialGroup 21_tutorialScenario 22_tutorialSpinPattern 23_tutorialProcPattern " +
+            "24_tutorialShopPattern 25_tutorialPlacementRule 04_playerExp 410_questGroup 412_startQuest 413_repeatQuest " +
+            "414_passQuest 420_achievement 460_conditionQuest 05_contentOpen 100_profileIcon",
+            string.Join(' ', TableBootstrap.SheetNames));
+
+        using var env = new TableTestEnvironment();
+        TableBootstrap.LoadAll();
+        Assert.NotEmpty(RankingServer.Seasons.GetCycle(RankingType.RankingEndless));
+    }
+
+    [Fact]
+    public void Before_the_tables_are_registered_every_table_is_there_and_a_lookup_finds_nothing()
+    {
+        TableBootstrap.ForgetTables();
+        try
+        {
+            Assert.False(TableBootstrap.IsCreated);
+            Assert.Null(TableBootstrap.Item.Get(103000001));
+            Assert.Null(TableBootstrap.GetCharacter(101000001));
+            Assert.Empty(TableBootstrap.Wealth.Datas);
+            Assert.Null(TableBootstrap.GetTableData(new ConsumeData(ConsumeType.SymbolItem, 104000001, 1, false)));
+            Assert.Empty(RankingServer.Seasons.GetCycle(RankingType.RankingEndless));
+        }
+        finally
+        {
+            TableBootstrap.RegisterAll();
+        }
     }
 
     private static IEnumerable<string> TableEnvironmentSheets() => TableTestEnvironment.ShippedSheets().Keys;
@@ -46,7 +86,7 @@ public class TableBootstrapTests
 
         var forced = new List<float>();
         await TableBootstrap.LoadAllAsync(true, forced.Add);
-        Assert.Equal(64, forced.Count);
+        Assert.Equal(63, forced.Count);
         Assert.Equal(0f, forced[0]);
         Assert.NotSame(first, TableBootstrap.Item);
     }

@@ -180,6 +180,39 @@ public sealed class StageShopScreenTests : UITest
     }
 
     [Fact]
+    public void A_support_offer_the_run_owns_dropped_on_the_upgrade_area_buys_its_stack()
+    {
+        Open(60, RustyBlade, PlankShield, FieldKit);
+        var slot = _popup.shopUI!.supportSlots.First(s => s.IsVisible);
+        var product = slot.product!;
+        var area = Named("Content/UpgradeArea");
+        Assert.False(area.ActiveSelf);
+
+        // Not owned yet: carrying the offer shows no upgrade area, so it can only be placed.
+        Host.Input.MovePointer(Screen(slot.GameObject));
+        Step();
+        Host.Input.PressPointer();
+        Step();
+        Host.Input.MovePointer(Screen(slot.GameObject) + new Vector2(0, 80));
+        Step(3);
+        Assert.False(area.ActiveSelf);
+        Host.Input.MovePointer(Screen(slot.GameObject));
+        Step();
+        Host.Input.ReleasePointer();
+        Step(2);
+        Assert.False(product.IsPurchased);
+
+        var owned = Place(Inventory.Deck, product.item.dataId, 1, 2);
+        var price = product.GetPrice(); // the price of the next copy
+        Drag(slot.GameObject, area);
+
+        Assert.True(product.IsPurchased);
+        Assert.Equal(1, owned.stack);
+        Assert.Equal(60 - price, Inventory.StageCurrency);
+        Assert.False(area.ActiveSelf);
+    }
+
+    [Fact]
     public void The_only_copy_of_a_kind_cannot_leave_a_deck_of_three_kinds_but_moves_within_it()
     {
         Open(0, RustyBlade, PlankShield, FieldKit);

@@ -80,8 +80,12 @@ public sealed partial class GameContext
 
     public void DataLoad(string? environmentKey, string? userId) => gameDataRepository.LoadPreviewUserData(environmentKey, userId);
 
-    /// <summary>Binds the signed-in player's local data; the local server then answers for that player's account.</summary>
-    public bool BindAuthenticatedUser(string? firebaseUserId)
+    /// <summary>
+    /// Binds the signed-in player's local data; the local server then answers each call for the user its ID token
+    /// proves. An account without a token to prove it (<paramref name="developerAccount"/>: a developer scene's own
+    /// account, a test's) is named to the server.
+    /// </summary>
+    public bool BindAuthenticatedUser(string? firebaseUserId, bool developerAccount = false)
     {
         if (!gameDataRepository.BindAuthenticatedUser(firebaseUserId))
         {
@@ -90,7 +94,14 @@ public sealed partial class GameContext
 
         if (LocalFunctionServer.Enabled)
         {
-            LocalFunctionServer.Instance.BindAccount(LocalStorageContext.EnvironmentKey, firebaseUserId!);
+            if (developerAccount)
+            {
+                LocalFunctionServer.Instance.BindAccount(LocalStorageContext.EnvironmentKey, firebaseUserId!);
+            }
+            else
+            {
+                LocalFunctionServer.Instance.BindEnvironment(LocalStorageContext.EnvironmentKey);
+            }
         }
 
         return true;

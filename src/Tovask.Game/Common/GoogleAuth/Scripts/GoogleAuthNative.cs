@@ -20,8 +20,8 @@ public class GoogleAuthNative : PersistentSingleton<GoogleAuthNative>
     public Action<bool>? OnLoadingIndicatorTask;
 #pragma warning restore IDE1006, CA1051
 
-    /// <summary>The native bridge; the local stand-in unless a test installs another.</summary>
-    public static IGoogleSignInBridge Bridge { get; set; } = new LocalGoogleSignInBridge();
+    /// <summary>The native bridge: the desktop browser sign-in once configured, else the local stand-in; tests install others.</summary>
+    public static IGoogleSignInBridge Bridge { get; set; } = DesktopGoogleSignInBridge.ForDeployment();
 
     public bool IsWaiting => mLoginCallback != null;
 

@@ -102,8 +102,11 @@ public static class EffectsGalleryScene
 
         var controller = p.AddComponent<GrivelRewardEffectController>();
         controller.Initialize(layer, null, coin.GameObject);
-        var texts = layer.GameObject.AddComponent<UIFloatingTextLayer>();
+        var texts = layer.GameObject.AddComponent<ZMUIFloatingTextSpawner>();
         texts.Channel = controller.floatingTextChannel;
+        texts.PooledSimpleFloatingText = parent => FloatingTextLook.Interface(parent, 44);
+        texts.RemapYOne = new Vector2(60, 60);
+        texts.PoolSize = 4;
         demo.Scrap = controller;
         demo.ScrapSources = sources;
 
@@ -209,7 +212,7 @@ public sealed class EffectsGalleryDemo : Behaviour
         Scrap.PlayAsync(GrivelEffectRequest.RewardFromUI(7, ScrapSources[1])).Forget();
     }
 
-    protected override void OnEnable() => _texts = EventBus.Subscribe<ZMFloatingTextSpawnEvent>(OnBusEvent);
+    protected override void OnEnable() => _texts = EventBus.Subscribe<ZMUIFloatingTextSpawnEvent>(OnBusEvent);
 
     protected override void OnDisable()
     {
@@ -219,7 +222,7 @@ public sealed class EffectsGalleryDemo : Behaviour
 
     /// <summary>The total text of the flights is where the page's scrap label takes its new amount, as the battle's
     /// label does on the inventory's notification.</summary>
-    public void OnBusEvent(ZMFloatingTextSpawnEvent e)
+    public void OnBusEvent(ZMUIFloatingTextSpawnEvent e)
     {
         if (Scrap == null || e.channel != Scrap.floatingTextChannel)
         {

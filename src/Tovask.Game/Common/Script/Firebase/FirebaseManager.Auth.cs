@@ -551,7 +551,7 @@ public partial class FirebaseManager
         }
         catch (AuthException)
         {
-            // A user the server no longer accepts sends no token; the call then acts as the account it is bound to.
+            // A user the server no longer accepts sends no token; the call then acts for no user.
             return null;
         }
     }

@@ -97,6 +97,7 @@ public partial class FirebaseManager : PersistentSingleton<FirebaseManager>
         _activeEnvironmentConfig = null;
         IsInitialized = true;
         InstallRequestResolvers();
+        AttachPlatformManagers();
         analyticsManager?.Init();
         InitAnalytics();
         if (pushManager != null)

@@ -36,4 +36,10 @@ public interface IFirebaseCloudSaveManager
     void Init(BackendApp app, string userId);
 
     void Release();
+
+    Task<bool> SaveJsonAsync(string jsonString);
+
+    Task<DateTime> GetLastSaveTimeAsync();
+
+    Task<FirebaseCloudSaveManager.LoadResult> LoadJsonAsync();
 }

@@ -5,7 +5,8 @@ namespace tovask;
 
 /// <summary>
 /// Starts the app-lifetime presentation services when the game starts: the audio manager (its pool, sound table and
-/// stored mixer snapshot) and the localization manager, which reads the string tables and selects the first language.
+/// stored mixer snapshot), the localization manager, which reads the string tables and selects the first language, and
+/// the notice of saves that fail.
 /// Main thread, before the first scene's first frame.
 /// </summary>
 public static class PresentationStartup
@@ -13,6 +14,7 @@ public static class PresentationStartup
     public static void Start()
     {
         AudioManager.Configure ??= manager => manager.mixerSettings ??= new AudioMixerSettingsSO();
+        SaveFailureNotice.Start();
         GameTask.RunOnMainThread(() =>
         {
             _ = AudioManager.Instance;

@@ -39,6 +39,50 @@ public static class ClientTableCacheValidator
         return result;
     }
 
+    /// <summary>
+    /// Why a manifest's entries cannot be downloaded, or null when they can: every entry needs a plain file name (no
+    /// folder, no ".."), unique in any case once ".txt" is added, a positive size and a 32-digit hexadecimal MD5
+    /// digest, and the sizes together stay within <paramref name="maxTotalBytes"/>. Checked before anything is fetched.
+    /// </summary>
+    public static string? FindRefusedEntry(IEnumerable<ClientTableFileInfo?>? files, long maxTotalBytes)
+    {
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        long total = 0;
+        foreach (ClientTableFileInfo? file in files ?? [])
+        {
+            string name = file?.fileName ?? string.Empty;
+            if (file == null || !IsPlainName(name))
+            {
+                return "TableFileNameInvalid: " + name;
+            }
+
+            if (!names.Add(ClientTableStorage.NormalizeFileName(name)))
+            {
+                return "TableFileNameDuplicate: " + name;
+            }
+
+            if (file.byteSize <= 0)
+            {
+                return "TableFileSizeMissing: " + name;
+            }
+
+            if (file.md5 is not { Length: 32 } || !file.md5.All(Uri.IsHexDigit))
+            {
+                return "TableFileDigestMissing: " + name;
+            }
+
+            total = file.byteSize > long.MaxValue - total ? long.MaxValue : total + file.byteSize;
+        }
+
+        return total > maxTotalBytes
+            ? string.Format(CultureInfo.InvariantCulture, "TableDownloadTooLarge: {0} bytes, at most {1}", total, maxTotalBytes)
+            : null;
+    }
+
+    private static bool IsPlainName(string name) =>
+        name.Length is > 0 and <= 128 && name != "." && !name.Contains("..", StringComparison.Ordinal)
+        && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-' or '.');
+
     /// <summary>The entries whose copy in the active folder is not valid, in order.</summary>
     public static List<ClientTableFileInfo> GetDownloadTargets(IEnumerable<ClientTableFileInfo> files) =>
         files.Where(f => !IsFileValid(ClientTableStorage.GetTableFilePath(f.fileName), f)).ToList();

@@ -63,6 +63,12 @@ public sealed class ClientTableParallelDownloader
                     }
 
                     download.handler.Close();
+                    if (download.handler.Oversized)
+                    {
+                        throw new InvalidDataException("ResponseTooLarge: " + download.file.fileName + ", more than "
+                            + download.file.byteSize.ToString(System.Globalization.CultureInfo.InvariantCulture) + " bytes");
+                    }
+
                     if (download.handler.WriteException is { } write)
                     {
                         throw new IOException("FileWriteFailed: " + download.file.fileName, write);
@@ -104,7 +110,8 @@ public sealed class ClientTableParallelDownloader
     {
         string finalPath = ClientTableStorage.GetStagingTableFilePath(file.fileName);
         string tempPath = ClientTableStorage.GetStagingDownloadTempPath(file.fileName);
-        var handler = new ClientTableDownloadHandler(tempPath, BUFFER_SIZE);
+        // The declared size bounds what is written: a longer answer is cut off at it, never streamed to the disk.
+        var handler = new ClientTableDownloadHandler(tempPath, BUFFER_SIZE, file.byteSize > 0 ? file.byteSize : long.MaxValue);
         var request = new WebGetRequest(file.url, handler) { TimeoutSeconds = RequestTimeoutSeconds };
         request.Send();
         return new ActiveDownload(file, tempPath, finalPath, request, handler);

@@ -19,6 +19,9 @@ public static class FirebaseClientTableUpdater
     public const int SUPPORTED_SCHEMA_VERSION = 1;
     public const int DEFAULT_MAX_CONCURRENT_DOWNLOAD_COUNT = 6;
 
+    /// <summary>The most bytes a table set may declare in all (64 MB; the built-in set is well under 1 MB).</summary>
+    public const long DEFAULT_MAX_TOTAL_DOWNLOAD_BYTES = 64L << 20;
+
     /// <summary>The local manifest's file name (see <see cref="ClientTableStorage.LocalManifestPath"/>).</summary>
     public const string ManifestFileName = ClientTableStorage.MANIFEST_FILE_NAME;
 
@@ -52,6 +55,9 @@ public static class FirebaseClientTableUpdater
         get => _maxConcurrentDownloadCount;
         set => _maxConcurrentDownloadCount = value < 2 ? 1 : value;
     }
+
+    /// <summary>The most bytes a manifest's files may declare together; a larger set is refused before any download.</summary>
+    public static long MaxTotalDownloadBytes { get; set; } = DEFAULT_MAX_TOTAL_DOWNLOAD_BYTES;
 
     /// <summary>
     /// The key a table load compares a downloaded set with: the current pass's key, or before any pass in this run
@@ -117,6 +123,11 @@ public static class FirebaseClientTableUpdater
         if (!string.IsNullOrEmpty(manifest.minClientVersion) && IsCurrentVersionLower(appVersion, manifest.minClientVersion))
         {
             return Fallback(result, "ClientVersionTooLow: " + appVersion + " < " + manifest.minClientVersion);
+        }
+
+        if (ClientTableCacheValidator.FindRefusedEntry(manifest.GetTableFiles(), MaxTotalDownloadBytes) is { } refused)
+        {
+            return Fallback(result, refused);
         }
 
         List<ClientTableFileInfo> files = ClientTableCacheValidator.NormalizeManifestFiles(manifest.GetTableFiles());

@@ -311,8 +311,8 @@ public sealed class GrivelRewardEffectController : Behaviour
     private void RaiseText(Vector2 local, int amount)
     {
         var stage = StageManager.HasInstance ? StageManager.Instance : null;
-        ZMFloatingTextSpawnEvent.Trigger(floatingTextChannel, new Vector3(local, 0f),
-            string.Format(CultureInfo.CurrentCulture, "+{0:#,0}", amount), Vector3.UnitY, 1f, stage?.coinColor, false, 1f, false, null, true);
+        ZMUIFloatingTextSpawnEvent.Trigger(floatingTextChannel, local,
+            string.Format(CultureInfo.CurrentCulture, "+{0:#,0}", amount), Vector2.UnitY, 1f, stage?.coinColor, false, 1f, false, null, true);
     }
 
     private bool SpawnUIGrivel(Vector2 localStartPos, Vector2 localEndPos, UIMotionPreset preset, Action<Vector3> onReached)

@@ -52,7 +52,7 @@ public sealed class FirstInit : Behaviour
         try
         {
             GrivelQuentersManagedAddressables.ResetForStartup();
-            var key = ManagedAddressablesBootstrap.BuildStartupCacheContextKey(Config.GetDevicePlatform, Application.Version);
+            var key = ManagedAddressablesBootstrap.BuildStartupCacheContextKey(GetClientAssetConfigAPI.GetDevicePlatform(), Application.Version);
             while (true)
             {
                 view?.ShowPreparing();

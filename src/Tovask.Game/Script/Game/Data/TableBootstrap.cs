@@ -42,7 +42,6 @@ public static class TableBootstrap
         new("302_rankingEndlessStage", sheet => RankingEndlessStage = new RankingEndlessStageTable(sheet)),
         new("405_rankingEndlessContent", sheet => RankingEndlessContent = new RankingEndlessContentTable(sheet)),
         new("406_rankingEndlessReward", sheet => RankingEndlessReward = new RankingEndlessRewardTable(sheet)),
-        new("407_rankingSeason", sheet => RankingSeason = new RankingSeasonTable(sheet)),
         new("402_chapterRiskLevel", sheet => ChapterRiskLevel = new ChapterRiskLevelTable(sheet)),
         new("403_chapterRiskEffect", sheet => ChapterRiskEffect = new ChapterRiskEffectTable(sheet)),
         new("404_autoRewardConfig", sheet => AutoRewardConfig = new AutoRewardConfigTable(sheet)),
@@ -89,8 +88,8 @@ public static class TableBootstrap
     /// <summary>True once the tables of the current load cycle are created and registered.</summary>
     public static bool registered { get; private set; }
 
-    // The tables of the accessors below: none until the first registration, kept from then on (a new load cycle
-    // refills them).
+    // The tables of the accessors below: empty ones until the first registration, which makes the tables that load
+    // (a new load cycle refills them).
     private static WealthTable? _wealth;
     private static PlayResourceTable? _playerResource;
     private static StatDataTable? _statData;
@@ -115,7 +114,6 @@ public static class TableBootstrap
     private static RankingEndlessStageTable? _rankingEndlessStage;
     private static RankingEndlessContentTable? _rankingEndlessContent;
     private static RankingEndlessRewardTable? _rankingEndlessReward;
-    private static RankingSeasonTable? _rankingSeason;
     private static ChapterRiskLevelTable? _chapterRiskLevel;
     private static ChapterRiskEffectTable? _chapterRiskEffect;
     private static AutoRewardConfigTable? _autoRewardConfig;
@@ -155,134 +153,144 @@ public static class TableBootstrap
     private static ContentOpenTable? _contentOpen;
     private static ProfileIconTable? _profileIcon;
 
+    private static bool _created;
+
+    // Before the first registration every property holds an empty table of its sheet, never loaded: a lookup then
+    // finds nothing, as callers expect of a table that is not there yet.
+    static TableBootstrap()
+    {
+        foreach (TableRegistration registration in _registrations)
+        {
+            registration.Create(registration.Sheet);
+        }
+    }
+
     /// <summary>True once the tables have been created, by the first registration of the process.</summary>
-    public static bool IsCreated => _wealth != null;
+    public static bool IsCreated => _created;
 
-    public static WealthTable Wealth { get => _wealth ?? throw NotRegistered(nameof(Wealth)); private set => _wealth = value; }
+    public static WealthTable Wealth { get => _wealth!; private set => _wealth = value; }
 
-    public static PlayResourceTable PlayerResource { get => _playerResource ?? throw NotRegistered(nameof(PlayerResource)); private set => _playerResource = value; }
+    public static PlayResourceTable PlayerResource { get => _playerResource!; private set => _playerResource = value; }
 
-    public static StatDataTable StatData { get => _statData ?? throw NotRegistered(nameof(StatData)); private set => _statData = value; }
+    public static StatDataTable StatData { get => _statData!; private set => _statData = value; }
 
-    public static BaseStatTable BaseStat { get => _baseStat ?? throw NotRegistered(nameof(BaseStat)); private set => _baseStat = value; }
+    public static BaseStatTable BaseStat { get => _baseStat!; private set => _baseStat = value; }
 
-    public static SymbolStatTable SymbolStat { get => _symbolStat ?? throw NotRegistered(nameof(SymbolStat)); private set => _symbolStat = value; }
+    public static SymbolStatTable SymbolStat { get => _symbolStat!; private set => _symbolStat = value; }
 
-    public static StackStatTable StackStat { get => _stackStat ?? throw NotRegistered(nameof(StackStat)); private set => _stackStat = value; }
+    public static StackStatTable StackStat { get => _stackStat!; private set => _stackStat = value; }
 
-    public static ActionTagTable ActionTag { get => _actionTag ?? throw NotRegistered(nameof(ActionTag)); private set => _actionTag = value; }
+    public static ActionTagTable ActionTag { get => _actionTag!; private set => _actionTag = value; }
 
-    public static CharacterTable Character { get => _character ?? throw NotRegistered(nameof(Character)); private set => _character = value; }
+    public static CharacterTable Character { get => _character!; private set => _character = value; }
 
-    public static EnemyTable Enemy { get => _enemy ?? throw NotRegistered(nameof(Enemy)); private set => _enemy = value; }
+    public static EnemyTable Enemy { get => _enemy!; private set => _enemy = value; }
 
-    public static LaboTable Labo { get => _labo ?? throw NotRegistered(nameof(Labo)); private set => _labo = value; }
+    public static LaboTable Labo { get => _labo!; private set => _labo = value; }
 
-    public static MasterLevelStatTable MasterLevelStat { get => _masterLevelStat ?? throw NotRegistered(nameof(MasterLevelStat)); private set => _masterLevelStat = value; }
+    public static MasterLevelStatTable MasterLevelStat { get => _masterLevelStat!; private set => _masterLevelStat = value; }
 
-    public static BattleChoiceSettingTable BattleChoiceSetting { get => _battleChoiceSetting ?? throw NotRegistered(nameof(BattleChoiceSetting)); private set => _battleChoiceSetting = value; }
+    public static BattleChoiceSettingTable BattleChoiceSetting { get => _battleChoiceSetting!; private set => _battleChoiceSetting = value; }
 
-    public static GearGroupTable GearGroup { get => _gearGroup ?? throw NotRegistered(nameof(GearGroup)); private set => _gearGroup = value; }
+    public static GearGroupTable GearGroup { get => _gearGroup!; private set => _gearGroup = value; }
 
-    public static BattleCardPoolTable BattleCardPool { get => _battleCardPool ?? throw NotRegistered(nameof(BattleCardPool)); private set => _battleCardPool = value; }
+    public static BattleCardPoolTable BattleCardPool { get => _battleCardPool!; private set => _battleCardPool = value; }
 
-    public static BattleCardTable BattleCard { get => _battleCard ?? throw NotRegistered(nameof(BattleCard)); private set => _battleCard = value; }
+    public static BattleCardTable BattleCard { get => _battleCard!; private set => _battleCard = value; }
 
-    public static StageStatEffectTable StageStatEffect { get => _stageStatEffect ?? throw NotRegistered(nameof(StageStatEffect)); private set => _stageStatEffect = value; }
+    public static StageStatEffectTable StageStatEffect { get => _stageStatEffect!; private set => _stageStatEffect = value; }
 
-    public static TuningDeckSlotEffectTable TuningDeckSlotEffect { get => _tuningDeckSlotEffect ?? throw NotRegistered(nameof(TuningDeckSlotEffect)); private set => _tuningDeckSlotEffect = value; }
+    public static TuningDeckSlotEffectTable TuningDeckSlotEffect { get => _tuningDeckSlotEffect!; private set => _tuningDeckSlotEffect = value; }
 
-    public static StageConditionalEffectTable StageConditionalEffect { get => _stageConditionalEffect ?? throw NotRegistered(nameof(StageConditionalEffect)); private set => _stageConditionalEffect = value; }
+    public static StageConditionalEffectTable StageConditionalEffect { get => _stageConditionalEffect!; private set => _stageConditionalEffect = value; }
 
-    public static ItemTable Item { get => _item ?? throw NotRegistered(nameof(Item)); private set => _item = value; }
+    public static ItemTable Item { get => _item!; private set => _item = value; }
 
-    public static ChapterTable Chapter { get => _chapter ?? throw NotRegistered(nameof(Chapter)); private set => _chapter = value; }
+    public static ChapterTable Chapter { get => _chapter!; private set => _chapter = value; }
 
-    public static SlotStageTable SlotStage { get => _slotStage ?? throw NotRegistered(nameof(SlotStage)); private set => _slotStage = value; }
+    public static SlotStageTable SlotStage { get => _slotStage!; private set => _slotStage = value; }
 
-    public static RankingEndlessStageTable RankingEndlessStage { get => _rankingEndlessStage ?? throw NotRegistered(nameof(RankingEndlessStage)); private set => _rankingEndlessStage = value; }
+    public static RankingEndlessStageTable RankingEndlessStage { get => _rankingEndlessStage!; private set => _rankingEndlessStage = value; }
 
-    public static RankingEndlessContentTable RankingEndlessContent { get => _rankingEndlessContent ?? throw NotRegistered(nameof(RankingEndlessContent)); private set => _rankingEndlessContent = value; }
+    public static RankingEndlessContentTable RankingEndlessContent { get => _rankingEndlessContent!; private set => _rankingEndlessContent = value; }
 
-    public static RankingEndlessRewardTable RankingEndlessReward { get => _rankingEndlessReward ?? throw NotRegistered(nameof(RankingEndlessReward)); private set => _rankingEndlessReward = value; }
+    public static RankingEndlessRewardTable RankingEndlessReward { get => _rankingEndlessReward!; private set => _rankingEndlessReward = value; }
 
-    public static RankingSeasonTable RankingSeason { get => _rankingSeason ?? throw NotRegistered(nameof(RankingSeason)); private set => _rankingSeason = value; }
+    public static ChapterRiskLevelTable ChapterRiskLevel { get => _chapterRiskLevel!; private set => _chapterRiskLevel = value; }
 
-    public static ChapterRiskLevelTable ChapterRiskLevel { get => _chapterRiskLevel ?? throw NotRegistered(nameof(ChapterRiskLevel)); private set => _chapterRiskLevel = value; }
+    public static ChapterRiskEffectTable ChapterRiskEffect { get => _chapterRiskEffect!; private set => _chapterRiskEffect = value; }
 
-    public static ChapterRiskEffectTable ChapterRiskEffect { get => _chapterRiskEffect ?? throw NotRegistered(nameof(ChapterRiskEffect)); private set => _chapterRiskEffect = value; }
+    public static AutoRewardConfigTable AutoRewardConfig { get => _autoRewardConfig!; private set => _autoRewardConfig = value; }
 
-    public static AutoRewardConfigTable AutoRewardConfig { get => _autoRewardConfig ?? throw NotRegistered(nameof(AutoRewardConfig)); private set => _autoRewardConfig = value; }
+    public static AccountBenefitTable AccountBenefit { get => _accountBenefit!; private set => _accountBenefit = value; }
 
-    public static AccountBenefitTable AccountBenefit { get => _accountBenefit ?? throw NotRegistered(nameof(AccountBenefit)); private set => _accountBenefit = value; }
+    public static SkillTable Skill { get => _skill!; private set => _skill = value; }
 
-    public static SkillTable Skill { get => _skill ?? throw NotRegistered(nameof(Skill)); private set => _skill = value; }
+    public static BuffTable Buff { get => _buff!; private set => _buff = value; }
 
-    public static BuffTable Buff { get => _buff ?? throw NotRegistered(nameof(Buff)); private set => _buff = value; }
+    public static BuffConfigTable BuffConfig { get => _buffConfig!; private set => _buffConfig = value; }
 
-    public static BuffConfigTable BuffConfig { get => _buffConfig ?? throw NotRegistered(nameof(BuffConfig)); private set => _buffConfig = value; }
+    public static BuffGrowthTable BuffGrowth { get => _buffGrowth!; private set => _buffGrowth = value; }
 
-    public static BuffGrowthTable BuffGrowth { get => _buffGrowth ?? throw NotRegistered(nameof(BuffGrowth)); private set => _buffGrowth = value; }
+    public static DropTable Drop { get => _drop!; private set => _drop = value; }
 
-    public static DropTable Drop { get => _drop ?? throw NotRegistered(nameof(Drop)); private set => _drop = value; }
+    public static RandomBoxTable RandomBox { get => _randomBox!; private set => _randomBox = value; }
 
-    public static RandomBoxTable RandomBox { get => _randomBox ?? throw NotRegistered(nameof(RandomBox)); private set => _randomBox = value; }
+    public static LevelupPriceTable LevelupPrice { get => _levelupPrice!; private set => _levelupPrice = value; }
 
-    public static LevelupPriceTable LevelupPrice { get => _levelupPrice ?? throw NotRegistered(nameof(LevelupPrice)); private set => _levelupPrice = value; }
+    public static ProductTabData.ProductTabTable ProductTab { get => _productTab!; private set => _productTab = value; }
 
-    public static ProductTabData.ProductTabTable ProductTab { get => _productTab ?? throw NotRegistered(nameof(ProductTab)); private set => _productTab = value; }
+    public static ProductTable Product { get => _product!; private set => _product = value; }
 
-    public static ProductTable Product { get => _product ?? throw NotRegistered(nameof(Product)); private set => _product = value; }
+    public static ShopSectionTable ShopSection { get => _shopSection!; private set => _shopSection = value; }
 
-    public static ShopSectionTable ShopSection { get => _shopSection ?? throw NotRegistered(nameof(ShopSection)); private set => _shopSection = value; }
+    public static ShopSectionTabTable ShopSectionTab { get => _shopSectionTab!; private set => _shopSectionTab = value; }
 
-    public static ShopSectionTabTable ShopSectionTab { get => _shopSectionTab ?? throw NotRegistered(nameof(ShopSectionTab)); private set => _shopSectionTab = value; }
+    public static SupportItemTable SupportItem { get => _supportItem!; private set => _supportItem = value; }
 
-    public static SupportItemTable SupportItem { get => _supportItem ?? throw NotRegistered(nameof(SupportItem)); private set => _supportItem = value; }
+    public static SymbolItemTable SymbolItem { get => _symbolItem!; private set => _symbolItem = value; }
 
-    public static SymbolItemTable SymbolItem { get => _symbolItem ?? throw NotRegistered(nameof(SymbolItem)); private set => _symbolItem = value; }
+    public static CharacterPotentialStepTable CharacterPotentialStep { get => _characterPotentialStep!; private set => _characterPotentialStep = value; }
 
-    public static CharacterPotentialStepTable CharacterPotentialStep { get => _characterPotentialStep ?? throw NotRegistered(nameof(CharacterPotentialStep)); private set => _characterPotentialStep = value; }
+    public static InvenOptionTable ItemOption { get => _itemOption!; private set => _itemOption = value; }
 
-    public static InvenOptionTable ItemOption { get => _itemOption ?? throw NotRegistered(nameof(ItemOption)); private set => _itemOption = value; }
+    public static InvenShapeTable InvenShape { get => _invenShape!; private set => _invenShape = value; }
 
-    public static InvenShapeTable InvenShape { get => _invenShape ?? throw NotRegistered(nameof(InvenShape)); private set => _invenShape = value; }
+    public static StageShopTable StageShop { get => _stageShop!; private set => _stageShop = value; }
 
-    public static StageShopTable StageShop { get => _stageShop ?? throw NotRegistered(nameof(StageShop)); private set => _stageShop = value; }
+    public static ConfigTable configTable { get => _configTable!; private set => _configTable = value; }
 
-    public static ConfigTable configTable { get => _configTable ?? throw NotRegistered(nameof(configTable)); private set => _configTable = value; }
+    public static GuideTable GuideQuest { get => _guideQuest!; private set => _guideQuest = value; }
 
-    public static GuideTable GuideQuest { get => _guideQuest ?? throw NotRegistered(nameof(GuideQuest)); private set => _guideQuest = value; }
+    public static TutorialGroupTable TutorialGroup { get => _tutorialGroup!; private set => _tutorialGroup = value; }
 
-    public static TutorialGroupTable TutorialGroup { get => _tutorialGroup ?? throw NotRegistered(nameof(TutorialGroup)); private set => _tutorialGroup = value; }
+    public static TutorialScenarioTable TutorialScenario { get => _tutorialScenario!; private set => _tutorialScenario = value; }
 
-    public static TutorialScenarioTable TutorialScenario { get => _tutorialScenario ?? throw NotRegistered(nameof(TutorialScenario)); private set => _tutorialScenario = value; }
+    public static TutorialSpinPatternTable TutorialSpinPattern { get => _tutorialSpinPattern!; private set => _tutorialSpinPattern = value; }
 
-    public static TutorialSpinPatternTable TutorialSpinPattern { get => _tutorialSpinPattern ?? throw NotRegistered(nameof(TutorialSpinPattern)); private set => _tutorialSpinPattern = value; }
+    public static TutorialProcPatternTable TutorialProcPattern { get => _tutorialProcPattern!; private set => _tutorialProcPattern = value; }
 
-    public static TutorialProcPatternTable TutorialProcPattern { get => _tutorialProcPattern ?? throw NotRegistered(nameof(TutorialProcPattern)); private set => _tutorialProcPattern = value; }
+    public static TutorialShopPatternTable TutorialShopPattern { get => _tutorialShopPattern!; private set => _tutorialShopPattern = value; }
 
-    public static TutorialShopPatternTable TutorialShopPattern { get => _tutorialShopPattern ?? throw NotRegistered(nameof(TutorialShopPattern)); private set => _tutorialShopPattern = value; }
+    public static TutorialPlacementRuleTable TutorialPlacementRule { get => _tutorialPlacementRule!; private set => _tutorialPlacementRule = value; }
 
-    public static TutorialPlacementRuleTable TutorialPlacementRule { get => _tutorialPlacementRule ?? throw NotRegistered(nameof(TutorialPlacementRule)); private set => _tutorialPlacementRule = value; }
+    public static PlayerExpTable PlayerExp { get => _playerExp!; private set => _playerExp = value; }
 
-    public static PlayerExpTable PlayerExp { get => _playerExp ?? throw NotRegistered(nameof(PlayerExp)); private set => _playerExp = value; }
+    public static QuestGroupTable QuestGroup { get => _questGroup!; private set => _questGroup = value; }
 
-    public static QuestGroupTable QuestGroup { get => _questGroup ?? throw NotRegistered(nameof(QuestGroup)); private set => _questGroup = value; }
+    public static StartQuestTable StartQuest { get => _startQuest!; private set => _startQuest = value; }
 
-    public static StartQuestTable StartQuest { get => _startQuest ?? throw NotRegistered(nameof(StartQuest)); private set => _startQuest = value; }
+    public static RepeatQuestTable RepeatQuest { get => _repeatQuest!; private set => _repeatQuest = value; }
 
-    public static RepeatQuestTable RepeatQuest { get => _repeatQuest ?? throw NotRegistered(nameof(RepeatQuest)); private set => _repeatQuest = value; }
+    public static PassQuestTable PassQuest { get => _passQuest!; private set => _passQuest = value; }
 
-    public static PassQuestTable PassQuest { get => _passQuest ?? throw NotRegistered(nameof(PassQuest)); private set => _passQuest = value; }
+    public static AchievementQuestTable AchievementQuest { get => _achievementQuest!; private set => _achievementQuest = value; }
 
-    public static AchievementQuestTable AchievementQuest { get => _achievementQuest ?? throw NotRegistered(nameof(AchievementQuest)); private set => _achievementQuest = value; }
+    public static ConditionQuestTable ConditionQuest { get => _conditionQuest!; private set => _conditionQuest = value; }
 
-    public static ConditionQuestTable ConditionQuest { get => _conditionQuest ?? throw NotRegistered(nameof(ConditionQuest)); private set => _conditionQuest = value; }
+    public static ContentOpenTable ContentOpen { get => _contentOpen!; private set => _contentOpen = value; }
 
-    public static ContentOpenTable ContentOpen { get => _contentOpen ?? throw NotRegistered(nameof(ContentOpen)); private set => _contentOpen = value; }
-
-    public static ProfileIconTable ProfileIcon { get => _profileIcon ?? throw NotRegistered(nameof(ProfileIcon)); private set => _profileIcon = value; }
+    public static ProfileIconTable ProfileIcon { get => _profileIcon!; private set => _profileIcon = value; }
 
     /// <summary>Creates every table with its sheet name and registers them in load order; nothing is loaded.</summary>
     public static void RegisterAll()
@@ -297,6 +305,7 @@ public static class TableBootstrap
             TableRepository.Register(registration.Create(registration.Sheet));
         }
 
+        _created = true;
         BattleContentTableRegistry.Clear();
         BattleContentTableRegistry.Register(BattleContentType.Chapter, new BattleContentTableSet(Chapter, SlotStage));
         BattleContentTableRegistry.Register(BattleContentType.RankingEndless, new BattleContentTableSet(null, RankingEndlessStage));
@@ -402,6 +411,14 @@ public static class TableBootstrap
     /// <summary>A table's sheet and the factory that creates the table for it and sets its property.</summary>
     private readonly record struct TableRegistration(string Sheet, Func<string, TableBase> Create);
 
-    private static InvalidOperationException NotRegistered(string table) =>
-        new("The table " + table + " was read before the tables were registered (TableBootstrap.RegisterAll or a load).");
+    /// <summary>Back to the state before the first registration: every property an empty table (tests).</summary>
+    internal static void ForgetTables()
+    {
+        Clear();
+        _created = false;
+        foreach (TableRegistration registration in _registrations)
+        {
+            registration.Create(registration.Sheet);
+        }
+    }
 }

@@ -27,6 +27,9 @@ public sealed class GetClientTableConfigAPI : ClientConfigAPI
 
     public override string API => CallableName;
 
+    /// <summary>The platform this request names: "IOS" on an iPhone, else "ANDROID" (this desktop build included).</summary>
+    public static string GetDevicePlatform() => ClientPlatform.DevicePlatform;
+
     protected override JObject _CreateLocalResponse(ServerView server) => GetClientTableConfigHandler.Handle(server, this);
 
     protected override void HandleTransportSuccess()

@@ -10,6 +10,7 @@ public sealed class GetUserProfileAPI : FirebasePrivateAPI
 
     public GetUserProfileAPI(string targetUserId, Action<bool, string, JObject?>? completeAction)
     {
+        LocalAPI = ProfileAPISettings.UseLocalAPI;
         TargetUserId = targetUserId ?? string.Empty;
         Add("targetUserId", TargetUserId);
         SetCallback(completeAction);

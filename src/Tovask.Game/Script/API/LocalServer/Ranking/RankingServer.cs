@@ -22,13 +22,52 @@ public static class RankingServer
     private static readonly string[] NamePrefixes = { "Rust", "Neon", "Bolt", "Scrap", "Volt", "Ember", "Gear", "Chrome", "고철", "네온", "번개", "강철" };
     private static readonly string[] NameSuffixes = { "Fox", "Runner", "Knight", "Pilot", "Wing", "Hound", "Spark", "Ace", "여우", "기사", "매", "늑대" };
 
+    /// <summary>The sheet of the server's season calendar.</summary>
+    public const string SeasonSheet = "407_rankingSeason";
+
+    private static RankingSeasonTable? _seasons;
+    private static object? _seasonsCycle;
+
+    /// <summary>
+    /// The server's season calendar: the cycle of seasons per ranking type. It is the server's own data (a client
+    /// learns its seasons from the server's answers), so it is not one of the client's registered tables; the local
+    /// server reads the sheet itself, again with each load cycle of the client's tables, so a table update reaches it.
+    /// Empty before the tables are registered.
+    /// </summary>
+    public static RankingSeasonTable Seasons
+    {
+        get
+        {
+            var cycle = TableBootstrap.IsCreated ? TableBootstrap.Wealth : null;
+            if (_seasons == null || !ReferenceEquals(_seasonsCycle, cycle))
+            {
+                var seasons = new RankingSeasonTable(SeasonSheet);
+                if (cycle != null)
+                {
+                    try
+                    {
+                        seasons.LoadDatas();
+                    }
+                    catch (Exception ex) when (ex is IOException or InvalidDataException or FormatException or UnauthorizedAccessException)
+                    {
+                        tovask.Engine.Log.Error("[LocalServer] The season calendar " + SeasonSheet + " could not be read: " + ex.Message);
+                    }
+                }
+
+                (_seasons, _seasonsCycle) = (seasons, cycle);
+            }
+
+            return _seasons;
+        }
+    }
+
     public static string Board(RankingType type, int seasonId) =>
         ((int)type).ToString(CultureInfo.InvariantCulture) + ":" + seasonId.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The season running at <paramref name="timestampMs"/>, with its table row; none before the cycle starts.</summary>
     public static (SeasonInfo Season, RankingSeasonData Row)? SeasonAt(RankingType type, long timestampMs)
     {
-        var cycle = TableBootstrap.IsCreated ? TableBootstrap.RankingSeason.GetCycle(type) : new List<RankingSeasonData>();
+        var cycle = Seasons.GetCycle(type);
         if (cycle.Count == 0)
         {
             return null;
@@ -59,7 +98,7 @@ public static class RankingServer
     /// <summary>The season of a number, with its row; none for a number below 1.</summary>
     public static (SeasonInfo Season, RankingSeasonData Row)? SeasonById(RankingType type, int seasonId)
     {
-        var cycle = TableBootstrap.IsCreated ? TableBootstrap.RankingSeason.GetCycle(type) : new List<RankingSeasonData>();
+        var cycle = Seasons.GetCycle(type);
         if (seasonId < 1 || cycle.Count == 0)
         {
             return null;

@@ -48,16 +48,20 @@ public static class PurchaseProductHandler
 }
 
 /// <summary>
-/// The local server's "claimShopAdProductCallable": grants a product paid by a watched rewarded advertisement. Refused,
-/// in this order, for a quantity below 1 or above 100 (400 "InvalidBuyQuantity"), a product the table does not hold (404
-/// "ProductNotFound"), a product not priced by an advertisement (400 "InvalidPriceType"), an account-benefit product
-/// the account may not buy now (400 "AccountBenefitNotAvailable") and a product that is inactive, not offered or whose
-/// views of the period are used up (400 "ProductNotAvailable"). Stateless; main thread.
+/// The local server's "claimShopAdProductCallable": grants a product after a watched rewarded advertisement. Refused,
+/// in this order, for a product the table does not hold (404 "ProductNotFound"), an account-benefit product the account
+/// may not buy now (400 "AccountBenefitNotAvailable") and a price the account cannot pay (400 "NotEnoughResource"; an
+/// advertisement price always counts as paid, another price is taken as a purchase would take it). Three refusals of
+/// the shared rules stay, each because without it the claim would give away what is not free: a quantity below 1 or
+/// above 100 first (400 "InvalidBuyQuantity": a negative one would pay the player its price), a product sold for real
+/// money after the unknown product (400 "InvalidPriceType": its payment is checked only by the store's verified
+/// receipt, which this claim never carries) and a product inactive, not offered or whose views of the period are used
+/// up before the price (400 "ProductNotAvailable": the period's limit). Stateless; main thread.
 /// </summary>
 public static class ClaimAdProductHandler
 {
     public static JObject Handle(ServerView server, PurchaseADProductAPI request) =>
-        ShopProductRequestRules.Answer(server, request, type => type == ConsumeType.Ad, payPrice: false);
+        ShopProductRequestRules.Answer(server, request, type => type != ConsumeType.Inapp, payPrice: true);
 }
 
 /// <summary>What the currency purchase and the ad claim check alike, in this order. Stateless; main thread.</summary>

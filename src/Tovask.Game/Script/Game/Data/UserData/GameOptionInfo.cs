@@ -231,9 +231,14 @@ public sealed class GameOptionInfo : ServerData
 
     public void ApplyHaptic() => HapticsUtility.IsOn = isOnHaptic;
 
-    /// <summary>The push manager applies the saved option itself when it starts; nothing to do before it exists.</summary>
+    /// <summary>Hands the option to the back-end manager's push manager once the back end is up; before, the push
+    /// manager applies the saved option itself when it starts.</summary>
     public void ApplyPush()
     {
+        if (FirebaseManager.HasInstance && FirebaseManager.Instance is { IsInitialized: true, Push: { } push })
+        {
+            push.SetPushEnabled(isOnPush);
+        }
     }
 
     public void RequestDebounceSave(bool save)

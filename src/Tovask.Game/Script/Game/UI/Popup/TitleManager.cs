@@ -199,7 +199,7 @@ public class TitleManager : Singleton<TitleManager>
         var failure = GetClientUpdateFailureDescription();
         ReportProgress(progressCallback, 0f);
         var environment = FirebaseManager.HasInstance ? FirebaseManager.Instance!.ActiveEnvironmentKey : "live";
-        var key = FirebaseClientTableUpdater.BuildCacheContextKey(ClientPlatform.DevicePlatform, ClientPlatform.AppVersion, environment);
+        var key = FirebaseClientTableUpdater.BuildCacheContextKey(GetClientTableConfigAPI.GetDevicePlatform(), ClientPlatform.AppVersion, environment);
         var request = new GetClientTableConfigAPI(null);
         request.Post();
         await GameTask.WaitUntil(() => request.Completed, DestroyCancellationToken);

@@ -180,12 +180,14 @@ public class InventoryItemInfoUI : UIBase
 
 /// <summary>
 /// The shop's drag feedback: while a placed item is carried the sell panel shows (the trash); while an offer is
-/// carried the drag overlay shows and the backpack button hides; a selection shows the item info panel. Main thread.
+/// carried the drag overlay shows and the backpack button hides, and, for an offer of a support gear the run already
+/// owns, the upgrade area that stacks it; a selection shows the item info panel. Main thread.
 /// </summary>
 public class StageShopDragPanel : Behaviour
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public StageShopSellUI? sellUI;
+    public GameObject? upgradeArea;
     public GameObject? dragPanel;
     public InventoryItemInfoUI? infoUI;
     public GameObject? bagpackBtn;
@@ -199,6 +201,7 @@ public class StageShopDragPanel : Behaviour
         EventBus.Subscribe<StageShopEvent>(OnBusEvent);
         sellUI?.GameObject.SetActive(false);
         dragPanel?.SetActive(false);
+        upgradeArea?.SetActive(false);
     }
 
     protected override void OnDisable() => EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
@@ -226,10 +229,13 @@ public class StageShopDragPanel : Behaviour
             case StageShopEventTypes.DragStart:
                 dragPanel?.SetActive(true);
                 bagpackBtn?.SetActive(false);
+                upgradeArea?.SetActive(e.targetGear is StageInventoryItem { itemType: StageItemType.Support } offer
+                                       && StageShopRun.Current?.PlayerInventory.FindItem(offer.dataId) != null);
                 break;
             case StageShopEventTypes.DragStop:
                 sellUI?.GameObject.SetActive(false);
                 dragPanel?.SetActive(false);
+                upgradeArea?.SetActive(false);
                 bagpackBtn?.SetActive(true);
                 break;
             case StageShopEventTypes.Select:

@@ -183,7 +183,12 @@ public static class StageShopLooks
         nextLabel.FontSize = 40;
         next.Clicked += popup.OnClickNextStage;
 
+        // Over the info panel while an offer of a support gear the run owns is carried: dropped there it adds a stack.
+        var upgrade = UpgradeArea(c);
+        Top(upgrade.GetComponent<RectTransform>()!, 48, 1270, 984, 260);
+
         var dragPanel = root.AddComponent<StageShopDragPanel>();
+        dragPanel.upgradeArea = upgrade;
         dragPanel.infoUI = info;
         dragPanel.sellUI = sell;
         dragPanel.bagpackBtn = bagBtn.GameObject;
@@ -601,6 +606,29 @@ public static class StageShopLooks
         return rt.GameObject;
     }
 
+    private static GameObject UpgradeArea(GameObject parent)
+    {
+        var rt = UiFactory.Rect(parent, "UpgradeArea", new Vector2(984, 260));
+        var hit = rt.GameObject.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        Sliced(rt.GameObject, "Bg", UiTheme.PanelSprite, UiTheme.Background.WithAlpha(0.92f), 0.8f);
+        var rim = Sliced(rt.GameObject, "Rim", "panel_outline", UiTheme.Success, 0.8f);
+        Pulse(rim.GameObject, 0.45f);
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", "arrow_up", 120);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(120, 120), new Vector2(0, 0.5f));
+        icon.Color = UiTheme.Success;
+        var title = Text(rt.GameObject, "Title", "StageShop_UpgradeArea", "Drop here to stack it", UiTheme.HeadingSize, UiTheme.Success,
+            TextAnchor.MiddleLeft, bold: true);
+        title.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, 40), new Vector2(740, 64), new Vector2(0, 0.5f));
+        var note = Text(rt.GameObject, "Note", "StageShop_UpgradeAreaNote", "The support gear you own gains a stack.", 30, UiTheme.TextDim,
+            TextAnchor.MiddleLeft);
+        note.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, -36), new Vector2(740, 80), new Vector2(0, 0.5f));
+        note.WordWrap = true;
+        rt.GameObject.AddComponent<UpgradeAreaUI>();
+        rt.GameObject.SetActive(false);
+        return rt.GameObject;
+    }
+
     private static StageShopSellUI SellPanel(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "SellPanel", new Vector2(984, 470));
@@ -625,16 +653,22 @@ public static class StageShopLooks
     {
         var image = Sliced(parent, name, "panel_outline", color, 0.8f);
         image.RectTransform.Stretch(inset, inset, inset, inset);
-        var pulse = image.GameObject.AddComponent<TweenAnimation>();
+        Pulse(image.GameObject, 0.35f);
+        image.GameObject.SetActive(false);
+        return image.GameObject;
+    }
+
+    // A fade between the alpha and full, back and forth every half second, on the real clock.
+    private static void Pulse(GameObject target, float fromAlpha)
+    {
+        var pulse = target.AddComponent<TweenAnimation>();
         pulse.Kind = TweenAnimationKind.Fade;
-        pulse.From = new Vector4(0.35f, 0, 0, 0);
+        pulse.From = new Vector4(fromAlpha, 0, 0, 0);
         pulse.To = new Vector4(1f, 0, 0, 0);
         pulse.Duration = 0.5f;
         pulse.Loops = -1;
         pulse.LoopType = LoopType.Yoyo;
         pulse.IsIndependentUpdate = true;
-        image.GameObject.SetActive(false);
-        return image.GameObject;
     }
 
     private static GameObject Guide(GameObject parent, string name, string key, string fallback, float top)

@@ -266,11 +266,18 @@ public static class BattleScreenLook
         panels.GameObject.SetActive(true);
         screen.characterBattleUIContainer = container;
 
+        // Damage, blocks, misses, healing and shield losses float up over the unit they hit.
         var texts = UiFactory.Rect(a, "FloatingTexts", Vector2.Zero).Stretch();
-        var layer = texts.GameObject.AddComponent<UIFloatingTextLayer>();
-        layer.Channel = 0;
-        layer.FontSize = 52;
-        layer.MapPosition = view.FloatingTextPosition;
+        var spawner = texts.GameObject.AddComponent<ZMFloatingTextSpawner>();
+        spawner.Channel = 0;
+        spawner.MapPosition = view.FloatingTextPosition;
+        spawner.PooledSimpleFloatingText = parent => FloatingTextLook.Battlefield(parent, 52);
+        spawner.Lifetime = new Vector2(1.1f, 1.3f);
+        spawner.SpawnOffsetMin = new Vector3(-18, -6, 0);
+        spawner.SpawnOffsetMax = new Vector3(18, 6, 0);
+        spawner.RemapYOne = new Vector2(70, 90);
+        spawner.RemapScaleZero = new Vector2(0.6f, 0.6f);
+        spawner.PoolSize = 12;
 
         CameraManager.Install(a, canvas);
     }
@@ -303,6 +310,13 @@ public static class BattleScreenLook
         var fly = root.AddComponent<GrivelRewardEffectController>();
         fly.Initialize(effects, null, FindChild(scrap.GameObject, "ScrapIcon") ?? scrap.GameObject, screen.battlefield);
         screen.grivelRewardEffectController = fly;
+
+        // The totals of scrap gained or stolen rise where the scrap flies to.
+        var totals = effects.GameObject.AddComponent<ZMUIFloatingTextSpawner>();
+        totals.Channel = fly.floatingTextChannel;
+        totals.PooledSimpleFloatingText = parent => FloatingTextLook.Interface(parent, 44);
+        totals.RemapYOne = new Vector2(60, 60);
+        totals.PoolSize = 4;
     }
 
     private static GameObject? FindChild(GameObject o, string name)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using tovask.Engine;
 using tovask.Engine.Assets;
+using tovask.Engine.Async;
 using tovask.Engine.Motion;
 using tovask.Engine.Scene;
 using tovask.Engine.Skeleton;
@@ -371,10 +372,19 @@ public static class LobbyLooks
             ("RankingButton", "menu_rank", "Lobby_Menu_Rank", 7, UIPopupTypes.EndlessLobbyPopup),
             ("HelpButton", "menu_help", "Lobby_Menu_Help", 0, UIPopupTypes.WebViewPopup),
         };
+        // The left column folds away behind its toggle; the toggle's arrow points up while an entry is out.
+        var leftMenu = UiFactory.Rect(root, "SideMenuLeft", new Vector2(Width, Height));
+        leftMenu.Stretch();
+        var entries = new List<GameObject>();
         for (var i = 0; i < items.Length; i++)
         {
             var item = items[i];
-            var (button, lockUi) = SideButton(root, item.Name, item.Icon, item.Key, item.Content);
+            var (button, lockUi) = SideButton(i < 2 ? leftMenu.GameObject : root, item.Name, item.Icon, item.Key, item.Content);
+            if (i < 2)
+            {
+                entries.Add(button.GameObject);
+            }
+
             var x = i < 2 ? 48f : Width - 48 - 136;
             var top = i % 2 == 0 ? 1600f : 1400f;
             Top(button.RectTransform, x, top, 136, 136);
@@ -383,6 +393,43 @@ public static class LobbyLooks
             spawn.contentLock = item.Content > 0 ? lockUi : null;
             button.Clicked += spawn.OnClickBtn;
         }
+
+        SideMenuToggle(root, leftMenu.GameObject, entries);
+    }
+
+    private static void SideMenuToggle(GameObject root, GameObject contents, List<GameObject> entries)
+    {
+        var toggle = UiFactory.Button(root, "SideMenuToggle", string.Empty, ButtonStyle.Secondary, new Vector2(136, 76));
+        toggle.BaseColor = UiTheme.Night.WithAlpha(0.92f);
+        toggle.TargetGraphic!.Color = toggle.BaseColor;
+        Top(toggle.RectTransform, 48, 1724, 136, 76);
+        var ring = Sliced(toggle.GameObject, "Rim", "panel_outline", Gold.WithAlpha(0.55f), 0.8f);
+        ring.RectTransform.Stretch(2, 2, 2, 4);
+        var down = UiFactory.Icon(toggle.GameObject, "Expand", "arrow_down", 48);
+        down.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
+        down.Color = Parchment;
+        var up = UiFactory.Rect(toggle.GameObject, "Collapse", new Vector2(120, 60));
+        up.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 60));
+        var cover = up.GameObject.AddComponent<Image>();
+        cover.Color = UiTheme.Night;
+        cover.RaycastTarget = false;
+        var upIcon = UiFactory.Icon(up.GameObject, "Icon", "arrow_up", 48);
+        upIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
+        upIcon.Color = Gold;
+        var expand = toggle.GameObject.AddComponent<ExpandBtn>();
+        expand.contents = contents;
+        expand.toggleBtn = toggle;
+        var arrow = toggle.GameObject.AddComponent<LobbyMenuArrowUI>();
+        arrow.arrowRoot = up.GameObject;
+        arrow.itemContents = entries.ToArray();
+        // The toggle redraws its contents on the next frame; the arrow looks at them once they have changed.
+        toggle.Clicked += () => RedrawAfterFrame(arrow).Forget();
+    }
+
+    private static async Task RedrawAfterFrame(UIBase ui)
+    {
+        await GameTask.NextFrame();
+        ui.SetDirty();
     }
 
     private static void BuildProductShortcuts(GameObject root)

@@ -1,0 +1,55 @@
+using tovask.Engine;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The interface variant of the floating text: its moving part is a rectangle of the canvas and its optional icon an
+/// image, which follows the text's colour and opacity (and sits just left of the text when aligned to it). Main thread.
+/// </summary>
+public class ZMUIFloatingText : ZMFloatingTextBase
+{
+#pragma warning disable CA1051 // set by the text's template
+    public Image? icon;
+    public bool alignIconToText = true;
+    public float iconSpacing = 8f;
+#pragma warning restore CA1051
+
+    public override void SetText(string value)
+    {
+        base.SetText(value);
+        AlignIcon();
+    }
+
+    public override void SetColor(Color color)
+    {
+        base.SetColor(color);
+        if (icon != null)
+        {
+            icon.Color = new Color(color.R, color.G, color.B, icon.Color.A);
+        }
+    }
+
+    public override void SetOpacity(float opacity)
+    {
+        base.SetOpacity(opacity);
+        if (icon != null)
+        {
+            icon.Color = icon.Color.WithAlpha(opacity);
+        }
+    }
+
+    protected virtual void AlignIcon()
+    {
+        if (!alignIconToText || icon == null || mainText == null)
+        {
+            return;
+        }
+
+        var textRect = mainText.RectTransform;
+        var width = mainText.PreferredWidth * textRect.LocalScale.X;
+        var iconRect = icon.RectTransform;
+        iconRect.AnchoredPosition = new System.Numerics.Vector2(
+            textRect.AnchoredPosition.X - (width / 2) - iconSpacing - (iconRect.Size.X * iconRect.LocalScale.X / 2), textRect.AnchoredPosition.Y);
+    }
+}
