@@ -36,6 +36,8 @@ public class MailPopup : UIPopup, IMailItemActionHandler
         RequestNewerList();
     }
 
+    protected override void OnOpened() => Refresh();
+
     protected override void OnDisable()
     {
         _requestVersion++;

@@ -50,6 +50,8 @@ public class NoticePopup : UIPopup, INoticeScrollActionHandler
         base.OnDestroy();
     }
 
+    protected override void OnOpened() => Refresh();
+
     protected override void _DrawContents()
     {
         base._DrawContents();

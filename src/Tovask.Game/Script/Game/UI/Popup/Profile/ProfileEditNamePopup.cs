@@ -63,6 +63,8 @@ public class ProfileEditNamePopup : UIPopup
     /// <summary>Whether the text in the field may replace the account's nickname.</summary>
     public bool CanChange => _accountInfo != null && nicknameInput != null && ProfileNicknamePolicy.CanChange(nicknameInput.Text, _accountInfo.nickName);
 
+    protected override void OnOpened() => Refresh();
+
     protected override void _DrawContents()
     {
         base._DrawContents();

@@ -46,6 +46,8 @@ public class ProfileEditProfilePopup : UIPopup
         base.ShowUI();
     }
 
+    protected override void OnOpened() => Refresh();
+
     protected override void _DrawContents()
     {
         base._DrawContents();

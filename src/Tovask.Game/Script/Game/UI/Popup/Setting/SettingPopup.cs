@@ -42,8 +42,6 @@ public class SettingPopup : UIPopup
     private bool _accountExitProcessing;
 #pragma warning restore IDE1006
 
-    private bool _opening;
-
     public bool IsAccountLinking => _accountLinking;
 
     public bool IsAccountExitProcessing => _accountExitProcessing;
@@ -69,20 +67,13 @@ public class SettingPopup : UIPopup
         _accountExitProcessing = false;
         base.ShowUI();
         RefreshAll();
-        _opening = true;
     }
 
-    protected override void Update()
+    // The buttons take their look from the input gate, which is shut while the popup opens: look again once open.
+    protected override void OnOpened()
     {
-        base.Update();
-
-        // The buttons take their look from the input gate, which is shut while the popup opens: look again once open.
-        if (_opening && !IsTransitioning)
-        {
-            _opening = false;
-            RefreshAccountButtons();
-            RefreshExitButtons();
-        }
+        RefreshAccountButtons();
+        RefreshExitButtons();
     }
 
     protected override void _DrawContents()

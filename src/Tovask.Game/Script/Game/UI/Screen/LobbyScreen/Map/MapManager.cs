@@ -84,12 +84,18 @@ public sealed class MapManager : Singleton<MapManager>
 
     protected override void Update()
     {
-        if (!followSelectedChapter || !_init || _repo?.stageInfo?.selectedChapter is not { } chapter || chapter.id == _followedChapterId)
+        // Compared by id each frame (no allocation); the chapter row is looked up only when it changed.
+        if (!followSelectedChapter || !_init || _repo?.stageInfo is not { } stageInfo || stageInfo.selectedChapterId == _followedChapterId)
         {
             return;
         }
 
-        _followedChapterId = chapter.id;
+        _followedChapterId = stageInfo.selectedChapterId;
+        if (stageInfo.selectedChapter is not { } chapter)
+        {
+            return;
+        }
+
         var key = MapKeyOf(chapter);
         if (key.Length > 0 && key != mMapName)
         {

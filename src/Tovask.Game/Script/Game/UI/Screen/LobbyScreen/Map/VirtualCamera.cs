@@ -47,7 +47,23 @@ public sealed class VirtualCameraBrain : Behaviour
 
     public List<VirtualCamera> Cameras { get; } = new();
 
-    public VirtualCamera? Live => Cameras.Where(c => c != null && !c.IsDestroyed).OrderByDescending(c => c.Priority).FirstOrDefault();
+    /// <summary>The camera of the highest priority (the first of equals); walked without allocating, every frame.</summary>
+    public VirtualCamera? Live
+    {
+        get
+        {
+            VirtualCamera? live = null;
+            foreach (var camera in Cameras)
+            {
+                if (camera != null && !camera.IsDestroyed && (live == null || camera.Priority > live.Priority))
+                {
+                    live = camera;
+                }
+            }
+
+            return live;
+        }
+    }
 
     protected override void Update()
     {
