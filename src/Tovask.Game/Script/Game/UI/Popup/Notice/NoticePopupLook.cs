@@ -77,8 +77,8 @@ public static class NoticePopupLook
         title.RectTransform.Place(new Vector2(0, 0), new Vector2(28, 20), new Vector2(RowWidth - 140, 64), new Vector2(0, 0));
         title.Ellipsis = true;
         view.titleLabel = title;
-        var arrow = UiFactory.Icon(header.GameObject, "Arrow", "caret", 40);
-        arrow.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-32, 0), new Vector2(40, 40), new Vector2(1, 0.5f));
+        var arrow = UiFactory.Icon(header.GameObject, "Arrow", "chevron_down", 48);
+        arrow.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-28, 0), new Vector2(48, 48), new Vector2(1, 0.5f));
         arrow.Color = UiTheme.TextDim;
         view.unreadRoot = UnreadDot(go, new Vector2(0, 1), new Vector2(10, -10));
 
