@@ -75,6 +75,7 @@ public class ProfileUI : UIBase
     {
         if (nameText != null && !string.IsNullOrEmpty(accountInfo?.publicUserId))
         {
+            LobbyFeedback.Click();
             ClipboardUtil.Copy(accountInfo!.publicUserId!);
         }
     }

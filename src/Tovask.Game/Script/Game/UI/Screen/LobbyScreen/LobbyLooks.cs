@@ -790,6 +790,11 @@ public static class LobbyLooks
         profile.nameText = nick;
         profile.expGauge = gauge;
         profileButton.Clicked += profile.OnClickProfile;
+        nick.RaycastTarget = true;
+        var copyId = nick.GameObject.AddComponent<Button>();
+        copyId.TargetGraphic = nick;
+        copyId.BaseColor = UiTheme.Text;
+        copyId.Clicked += profile.OnClickName;
         hud.profile = profile;
         var benefits = UiFactory.Rect(root, "Benefits", new Vector2(330, 56));
         benefits.Place(new Vector2(0, 1), new Vector2(156, -138), new Vector2(330, 56), new Vector2(0, 1));
