@@ -3,30 +3,6 @@ using tovask.Engine.UI.Widgets;
 
 namespace tovask;
 
-/// <summary>The mail list's settings: the row template the list copies. Set by the look.</summary>
-public sealed class MailScrollParams
-{
-#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
-    public Func<GameObject>? itemPrefab;
-    public float itemHeight = 200f;
-    public float spacing = 16f;
-#pragma warning restore IDE1006
-}
-
-/// <summary>One row of the mail list and its view.</summary>
-public sealed class MailItemViewsHolder
-{
-    public MailItemViewsHolder(GameObject root)
-    {
-        Root = root;
-        View = root.GetComponent<MailItemView>();
-    }
-
-    public GameObject Root { get; }
-
-    public MailItemView? View { get; }
-}
-
 /// <summary>
 /// The mailbox's virtualized list: only the rows in view exist, each a <see cref="MailItemView"/> copied from the
 /// template and shown with its mail and the action handler. The list can only start while its object is active.

@@ -1,17 +1,5 @@
 namespace tovask;
 
-/// <summary>A row handler's view of the notice list: a row asks to open or close.</summary>
-public interface INoticeItemActionHandler
-{
-    void OnNoticeToggleRequested(NoticeItemModel model);
-}
-
-/// <summary>What the notice list tells its popup: a row was opened.</summary>
-public interface INoticeScrollActionHandler
-{
-    void OnNoticeExpanded(NoticeInfo notice);
-}
-
 /// <summary>One listed notice and its row's open state and measured height. Main thread.</summary>
 public sealed class NoticeItemModel
 {

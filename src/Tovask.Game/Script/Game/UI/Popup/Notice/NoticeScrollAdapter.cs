@@ -3,31 +3,6 @@ using tovask.Engine.UI.Widgets;
 
 namespace tovask;
 
-/// <summary>The notice list's settings: the row template, the closed row's height and the gap between rows.</summary>
-public sealed class NoticeScrollParams
-{
-#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
-    public Func<GameObject>? itemPrefab;
-    public float defaultItemSize = 168f;
-    public float spacing = 16f;
-    public bool correctItemPositionOnResize = true;
-#pragma warning restore IDE1006
-}
-
-/// <summary>One row of the notice list and its view.</summary>
-public sealed class NoticeItemViewsHolder
-{
-    public NoticeItemViewsHolder(GameObject root)
-    {
-        Root = root;
-        View = root.GetComponent<NoticeItemView>();
-    }
-
-    public GameObject Root { get; }
-
-    public NoticeItemView? View { get; }
-}
-
 /// <summary>
 /// The notices' virtualized list of rows of varying height: a row opens to show its body and closes again; open rows
 /// stay open from one list to the next while their notice id stays, and are measured again when their text changes.

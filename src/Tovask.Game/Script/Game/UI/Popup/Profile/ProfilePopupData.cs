@@ -38,9 +38,3 @@ public sealed class ProfilePopupData : IPopupData
         IsSelf = isSelf;
     }
 }
-
-/// <summary>The nickname popup's data: what to run after a successful rename.</summary>
-public sealed record ProfileEditNamePopupData(Action? onChanged) : IPopupData;
-
-/// <summary>The icon popup's data: what to run after a successful change.</summary>
-public sealed record ProfileEditProfilePopupData(Action? onChanged) : IPopupData;
