@@ -11,6 +11,11 @@ public sealed class SettingPopupTests : UITest
         var selected = new List<string>();
         var popup = (SettingLanguagePopup)Await(() => Popups.RequestPopup(UIPopupTypes.SettingLanguagePopup, new SettingLanguagePopupData("ko", selected.Add)))!;
         Settle();
+        Assert.Equal(TitleSettingLooks.LanguageCodes, popup.languageButtons.Select(b => b.LanguageCode));
+        var korean = popup.languageButtons.Single(b => b.LanguageCode == "ko");
+        Assert.True(korean.IsSelected);
+        Assert.False(korean.button!.Interactable); // the language in use cannot be chosen again
+        Assert.True(popup.languageButtons.Single(b => b.LanguageCode == "en").button!.Interactable);
 
         SettingLanguagePopup.ChangeLanguageOverride = _ => Task.FromException(new InvalidOperationException("tables not ready"));
         Do(() => popup.Select("en"));

@@ -14,22 +14,93 @@ public sealed record SettingLanguagePopupData(string CurrentLanguageCode, Action
 /// </summary>
 public class SettingLanguagePopup : UIPopup
 {
-    /// <summary>The buttons by language code, filled by the look.</summary>
-    public readonly List<(string Code, Button Button, Label Label, GameObject Mark)> languageButtons = new();
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public bool autoCollectButtons = true;
+    public List<SettingLanguageButton> languageButtons = new();
+    private string _selectedLanguage = string.Empty;
+    private bool _buttonSubscribed;
+#pragma warning restore IDE1006
 
     protected override bool FollowsLanguage => true;
+
+    public string SelectedLanguage => _selectedLanguage;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        CollectButtons();
+    }
+
+    protected override void OnEnable()
+    {
+        CollectButtons();
+        base.OnEnable();
+    }
+
+    public override bool SetSubscribe(bool subscribe)
+    {
+        if (!base.SetSubscribe(subscribe))
+        {
+            return false;
+        }
+
+        foreach (var button in languageButtons)
+        {
+            button.OnClickLanguageButton -= OnClickLanguageButton;
+            if (subscribe)
+            {
+                button.OnClickLanguageButton += OnClickLanguageButton;
+            }
+        }
+
+        _buttonSubscribed = subscribe;
+        return true;
+    }
+
+    public override void ShowUI()
+    {
+        var asked = (popupData as SettingLanguagePopupData)?.CurrentLanguageCode;
+        _selectedLanguage = LocalizationManager.NormalizeLanguageCode(string.IsNullOrEmpty(asked) ? LocalizationManager.GetCurrentLanguageCode() : asked);
+        base.ShowUI();
+        RefreshButtons();
+    }
 
     protected override void _DrawContents()
     {
         base._DrawContents();
-        var current = LocalizationManager.GetCurrentLanguageCode();
-        foreach (var (code, button, label, mark) in languageButtons)
+        RefreshButtons();
+    }
+
+    /// <summary>Every language button among the popup's children, inactive ones too, in order and once each.</summary>
+    public void CollectButtons()
+    {
+        if (!autoCollectButtons)
         {
-            label.Text = LocalizationManager.GetLanguageDisplayName(code);
-            mark.SetActive(code == current);
-            button.BaseColor = code == current ? tovask.Engine.Theme.UiTheme.Primary : tovask.Engine.Theme.UiTheme.PanelHigh;
+            return;
+        }
+
+        var found = GameObject.GetComponentsInChildren<SettingLanguageButton>(true).Distinct().ToList();
+        if (_buttonSubscribed)
+        {
+            foreach (var button in found.Except(languageButtons))
+            {
+                button.OnClickLanguageButton -= OnClickLanguageButton;
+                button.OnClickLanguageButton += OnClickLanguageButton;
+            }
+        }
+
+        languageButtons = found;
+    }
+
+    private void RefreshButtons()
+    {
+        foreach (var button in languageButtons)
+        {
+            button.ShowUI(button.LanguageCode == _selectedLanguage);
         }
     }
+
+    public void OnClickLanguageButton(SettingLanguageButton button) => Select(button.LanguageCode);
 
     private bool _changing;
 
@@ -61,6 +132,8 @@ public class SettingLanguagePopup : UIPopup
         {
             AudioEvents.PlaySfx.Trigger(SoundType.mainBtn, 1f, 1f, false);
             code = LocalizationManager.NormalizeLanguageCode(code);
+            _selectedLanguage = code;
+            RefreshButtons();
             if (ChangeLanguageOverride is { } change)
             {
                 await change(code);
