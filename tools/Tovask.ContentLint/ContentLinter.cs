@@ -26,6 +26,7 @@ public static class ContentLinter
         ["sounds"] = new SoundDescriptionLintPass(),
         ["progression"] = new ProgressionLintPass(),
         ["shop"] = new ShopLintPass(),
+        ["distinct looks"] = new DistinctLookLintPass(),
     };
 
     /// <summary>The name of the pass that needs the string tables; a run over content without them leaves it out.</summary>

@@ -25,7 +25,7 @@ public static class UiTheme
     public const float HeadingSize = 46f;
     public const float BodySize = 36f;
     public const float CaptionSize = 30f;
-    public const float SmallSize = 26f;
+    public const float SmallSize = 28f;
 
     public const float Gap = 24f;
     public const float Margin = 40f;

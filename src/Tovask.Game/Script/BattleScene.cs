@@ -22,6 +22,9 @@ public static class BattleScene
         var stage = BattleSceneBuilder.Build();
         stage.GameObject.AddComponent<BattlePopupStandIn>();
         stage.GameObject.AddComponent<BattleInitializer>();
+
+        // The battle's toasts (a refused press says why) need their presenter, as the lobby's do.
+        SharedWidgetLooks.ToastPresenter();
         return stage;
     }
 }

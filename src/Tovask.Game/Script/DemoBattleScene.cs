@@ -26,6 +26,7 @@ public static class DemoBattleScene
         debug.AddComponent<CharacterPotentialStageDebug>();
         stage.GameObject.AddComponent<BattlePopupStandIn>();
         stage.GameObject.AddComponent<DemoBattleBootstrap>();
+        SharedWidgetLooks.ToastPresenter();
         return stage;
     }
 }

@@ -68,6 +68,42 @@ public sealed class RevivePopupFlowTests : IDisposable
     }
 
     [Fact]
+    public void After_a_revive_by_the_advertisement_the_hero_stands_with_its_bars_and_the_battle_plays_on_to_the_next_turns_action()
+    {
+        using var game = new LocalGame(_folder);
+        game.SignIn("revive-player");
+        Assert.True(ChapterAutoPlayer.StartChapter(game));
+        BattlePopupLooks.RegisterAll();
+        var player = new ChapterAutoPlayer(game) { GivesUpRevive = false };
+        player.Boot();
+        player.OnMain(ADController.Init);
+        Assert.True(player.PlayUntil(() => player.Stage.IsBattleStarted && player.Stage.TurnEngine!.IsWaitingForInput));
+
+        // The hero falls to a real hit, as the enemy's attack would fell it.
+        var hero = (CharacterObject)player.Run.Player!.Primary!;
+        player.OnMain(() => hero.Damage(player.Run.Player!.hp + player.Run.Player!.shield + 1m, penetration: true, critical: false, hitMotion: true));
+        Assert.False(hero.IsLive);
+        Assert.True(game.Host.StepUntil(() => player.Popups.OfType<RevivePopup>().Any(p => p.IsOpen && !p.IsTransitioning), 2000));
+        var popup = player.Popups.OfType<RevivePopup>().Single();
+        player.OnMain(() => Press(popup, BattlePopupLooks.ReviveButtonName));
+        Assert.True(game.Host.StepUntil(() => !popup.IsOpen, 900));
+
+        Assert.True(hero.IsLive);
+        Assert.Equal(Math.Floor(player.Run.Player!.maxHP * 0.5m), player.Run.Player!.hp);
+        Assert.False(player.Stage.Paused);
+
+        // The battle goes on: a later turn starts (of this stage, or of the next once this one is won) and the hero acts in it.
+        var turn = player.Run.CurrentTurn;
+        var stage = player.Run.stageData!.id;
+        var heroActed = false;
+        hero.BattleActionController!.waitlist!.OnUseBegin += _ =>
+            heroActed |= player.Run.CurrentTurn > turn || player.Run.stageData!.id != stage;
+        Assert.True(player.PlayUntil(() => heroActed, 60 * 180));
+        Assert.Null(player.Result);
+        Assert.True(hero.IsLive);
+    }
+
+    [Fact]
     public void A_failed_revive_request_leaves_the_popup_open_for_another_try()
     {
         using var game = new LocalGame(_folder);

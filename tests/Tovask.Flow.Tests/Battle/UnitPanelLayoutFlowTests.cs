@@ -99,4 +99,68 @@ public sealed class UnitPanelLayoutFlowTests : IDisposable
         Assert.True(furthest > start + 0.5f);
         Assert.True(closest >= 24f, $"the bars come within {closest:0} canvas units of each other");
     }
+
+    /// <summary>A rectangle's top and bottom counted down from the canvas' top edge (rectangles count up from the bottom).</summary>
+    private static (float Top, float Bottom) Down(Rect r) => (1920 - r.YMax, 1920 - r.YMin);
+
+    /// <summary>The HP and shield bars shown, of both units, on the canvas.</summary>
+    private List<Rect> Bars() =>
+        new[] { PanelOf(CampType.Player), PanelOf(CampType.Enemy) }
+            .SelectMany(p => p.GameObject.GetComponentsInChildren<RectTransform>(false).Where(r => r.GameObject.Name is "Hp" or "Shield"))
+            .Select(r => r.WorldRect)
+            .ToList();
+
+    private static void AssertInColumn(Rect rect, List<Rect> bars, string what)
+    {
+        var (top, bottom) = Down(rect);
+        Assert.True(rect.XMin >= BattleScreenLook.SideMargin - 0.5f && rect.XMax <= 1080 - BattleScreenLook.SideMargin + 0.5f,
+            $"{what} at x {rect.XMin:0}..{rect.XMax:0} leaves the margins");
+        Assert.True(bottom <= BattleScreenLook.ReelsTop, $"{what} reaches down to {bottom:0}, over the reels");
+        Assert.All(bars, bar => Assert.True(top >= Down(bar).Bottom || rect.XMin >= bar.XMax || rect.XMax <= bar.XMin,
+            $"{what} at {rect.XMin:0},{top:0}..{rect.XMax:0},{bottom:0} covers a bar at {bar.XMin:0},{Down(bar).Top:0}..{bar.XMax:0},{Down(bar).Bottom:0}"));
+    }
+
+    [Fact]
+    public void Banners_and_toasts_keep_to_their_regions_clear_of_the_bars_and_the_reels()
+    {
+        var (player, _) = SpawnKnightAndGoblin();
+        player.unit!.ChangeShield(10m);
+        _scene.Host.Step(10);
+        var bars = Bars();
+        Assert.True(bars.Count >= 3);
+
+        // The banners: both sides in one band across the battlefield's upper third, above every bar.
+        var third = BattleScreenLook.TopBarHeight + ((1920 - BattleScreenLook.BattlefieldBottom - BattleScreenLook.TopBarHeight) / 3f);
+        foreach (var banner in new[] { _screen.cutscenes!.playerCutscene!, _screen.cutscenes.enemyCutscene! })
+        {
+            var (top, bottom) = Down(banner.GameObject.GetComponent<RectTransform>()!.WorldRect);
+            Assert.True(top >= BattleScreenLook.TopBarHeight && bottom <= third, $"a banner at {top:0}..{bottom:0}");
+            Assert.All(bars, bar => Assert.True(bottom <= Down(bar).Top, $"a banner reaching {bottom:0} covers a bar at {Down(bar).Top:0}"));
+        }
+
+        // A support-gear toast, frame by frame through its slide, hold and fade.
+        var toasts = _screen.gearToasts!;
+        toasts.AddMessageQueue(new ToastData(null, "Regeneration triggered!"));
+        var seen = 0;
+        for (var frame = 0; frame < 130; frame++)
+        {
+            _scene.Host.Step(1);
+            foreach (var toast in toasts.activeToasts.Where(t => t.GameObject.ActiveInHierarchy))
+            {
+                seen++;
+                AssertInColumn(toast.GameObject.GetComponent<RectTransform>()!.WorldRect, bars, "the gear toast");
+            }
+        }
+
+        Assert.True(seen > 60);
+
+        // The stage clear with its bonus, the largest toast, where its pop settles.
+        var clear = BattleScreenLook.BuildStageClear(BattleScreen.StageClearSpecialEffect, bonus: true);
+        clear.SetParent(_screen.effectRoot!);
+        clear.SetActive(true);
+        Assert.True(clear.GetComponent<tovask.Engine.Animation.Animator>()!.Play("Play"));
+        _scene.Host.Step(30);
+        var panel = clear.GetComponentsInChildren<RectTransform>(false).First(r => r.GameObject.Name == "Panel");
+        AssertInColumn(panel.WorldRect, bars, "the stage clear");
+    }
 }

@@ -29,6 +29,9 @@ internal sealed class ChapterAutoPlayer
 
     public List<int> CardsTaken { get; } = new();
 
+    /// <summary>Whether the revive popup is answered by giving up (the default); otherwise it is left to the caller.</summary>
+    public bool GivesUpRevive { get; set; } = true;
+
     public SlotBattleInfo Run => _game.Repository.stageInfo.BattleInfo ?? Stage.SlotBattle!;
 
     /// <summary>The script has already been through the tutorial that unlocks auto battle in chapter 1.</summary>
@@ -110,7 +113,7 @@ internal sealed class ChapterAutoPlayer
                     Stage.StageStart();
                 }).Forget();
                 break;
-            case UIPopupTypes.GiveupRevivePopup:
+            case UIPopupTypes.GiveupRevivePopup when GivesUpRevive:
                 ((RevivePopupData)popup.popupData!).reviveAction!(false);
                 popup.ClosePopup();
                 break;

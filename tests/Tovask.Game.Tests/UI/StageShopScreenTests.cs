@@ -508,7 +508,12 @@ public sealed class StageShopScreenTests : UITest
         Assert.Equal(5, Inventory.Deck.SymbolList.Count);
         var toast = _popup.deckSlotUpgradeToast!;
         Assert.Equal(1, toast.Plays);
-        Assert.Equal(LocalizationManager.GetLoc("toastMessage", "tuningSlot_5"), toast.messageText!.Text);
+        // The toast names the item placed and the slot it filled beside the slot's bonus, with the item's own icon.
+        var placed = TableBootstrap.SymbolItem.Get(104004001)!;
+        Assert.Equal(
+            LocalizationManager.GetLocFormat("ui", DeckSlotUpgradeToastUI.FilledKey, placed.name, "5", LocalizationManager.GetLoc("toastMessage", "tuningSlot_5")),
+            toast.messageText!.Text);
+        Assert.Equal(placed.icon, toast.icon!.SpriteName);
         Assert.Equal(new[] { 0, 0, 0, 0, 1 }, deck.deckSlotPresentations.Select(p => p.MountPlays));
     }
 }

@@ -70,6 +70,24 @@ public sealed class TitleScreenTests : MainLoopTest
     public void The_status_line_names_what_the_step_is_doing(Status status, float progress, int total, string file, string key) =>
         Assert.Equal(key, TitleScreen.GetLocalizationKey(status, new TitleLoadingProgressInfo(progress, 0, total, 0, 0, file)));
 
+    [Theory]
+    [InlineData(Status.StaticTableLoad, 0f)]
+    [InlineData(Status.StaticTableLoad, 0.5f)]
+    [InlineData(Status.Init, 0.3f)]
+    public void A_steps_percentage_is_the_bars_own(Status status, float progress)
+    {
+        var info = new TitleLoadingProgressInfo(progress, 0, 0, 0, 0, string.Empty);
+        var bar = (int)Math.Round(TitleScreen.GetTargetProgress(status, info) * 100d, MidpointRounding.ToEven);
+        Assert.Equal(bar + "%", TitleScreen.FormatStatusText("k", "{0}%", TitleScreen.ShownProgress(status, info)));
+    }
+
+    [Fact]
+    public void A_downloads_percentage_stays_its_own_beside_its_file_count()
+    {
+        var info = new TitleLoadingProgressInfo(0.5f, 2, 5, 40, 100, "c.txt");
+        Assert.Equal("3/5 40%", TitleScreen.FormatStatusText("k", "{1}/{2} {0}%", TitleScreen.ShownProgress(Status.ClientAssetUpdate, info)));
+    }
+
     [Fact]
     public void A_status_template_that_does_not_fit_is_shown_as_it_is_with_a_warning()
     {

@@ -111,6 +111,12 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>A soft shadow under the glyphs for text over busy art.</summary>
     public Color? Shadow { get; set; }
 
+    /// <summary>A ring drawn round every glyph (the text stamped at eight offsets of <see cref="OutlineWidth"/>) so it
+    /// reads over any picture; none by default.</summary>
+    public Color? Outline { get; set; }
+
+    public float OutlineWidth { get; set; } = 3f;
+
     /// <summary>The font size used the last time the label was drawn or measured (differs from <see cref="FontSize"/> when auto-sizing).</summary>
     public float RenderedFontSize { get; private set; }
 
@@ -209,12 +215,26 @@ public sealed class Label : Graphic, ILayoutElement
                     context.DrawText(font, piece.Text, new Vector2(x + 2, y - 3), fs, shadow.WithAlpha(shadow.A * color.A));
                 }
 
+                if (Outline is { } outline)
+                {
+                    var w = OutlineWidth * k;
+                    var ring = outline.WithAlpha(outline.A * color.A);
+                    for (var o = 0; o < 8; o++)
+                    {
+                        var (dx, dy) = OutlineOffsets[o];
+                        context.DrawText(font, piece.Text, new Vector2(x + (dx * w), y + (dy * w)), fs, ring);
+                    }
+                }
+
                 context.DrawText(font, piece.Text, new Vector2(x, y), fs, color);
                 x += advances != null ? advances[p] * k : UiFonts.Width(piece.Text, fs, piece.Bold);
             }
         }
         RenderedFontSize = fs / Math.Max(0.0001f, scale.Y);
     }
+
+    private static readonly (float X, float Y)[] OutlineOffsets =
+        { (-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f) };
 
     private (IReadOnlyList<TextSpan>, float) Ellipsize(IReadOnlyList<TextSpan> pieces, float maxWidth, float fs)
     {

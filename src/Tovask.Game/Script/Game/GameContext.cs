@@ -68,6 +68,8 @@ public sealed partial class GameContext
             LocalServerScriptHooks.Register();
         }
 
+        BattleScriptHooks.Register();
+
         FirebaseAPI.DefaultTransportSuccessHandler.Add(OnDefaultSuccess);
         FirebaseAPI.OnDefaultTransportFailHandler.Add(OnDefaultFail);
         FirebasePostManager.Instance.SubscribeServerInterrupted(OnServerInterrupted);

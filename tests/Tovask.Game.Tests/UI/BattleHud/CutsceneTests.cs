@@ -75,6 +75,25 @@ public sealed class CutsceneTests : IDisposable
         Assert.False(manager.playerCutscene!.IsVisible);
     }
 
+    [Fact]
+    public void One_banner_shows_at_a_time_the_other_sides_skill_replaces_the_banner_on_screen()
+    {
+        var manager = Manager();
+        var player = Unit(CampType.Player);
+        var enemy = Unit(CampType.Enemy);
+
+        CharacterEvent.Trigger(CharacterEventTypes.UseSkill, Skill(player, 202100001));
+        _host.Step(10);
+        CharacterEvent.Trigger(CharacterEventTypes.UseSkill, Skill(enemy, 202200001));
+        Assert.True(manager.enemyCutscene!.IsVisible);
+        Assert.False(manager.playerCutscene!.IsVisible);
+
+        _host.Step(10);
+        CharacterEvent.Trigger(CharacterEventTypes.UseSkill, Skill(player, 202100002));
+        Assert.True(manager.playerCutscene.IsVisible);
+        Assert.False(manager.enemyCutscene.IsVisible);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(2f)]

@@ -86,6 +86,7 @@ public class UIManager : PersistentSingleton<UIManager>
         popupManager = new UIPopupManager(popupRoot, EnbaleBlocker, DisableBlocker);
         hudManager = new UIHudManager(hudRoot, ScreenHudOrder, PopupHudOrder);
         preTransitionService = new UIPreTransitionService();
+        preTransitionService.Register(new EntryModePreTransitionHandler());
         UpdateBlockObject();
     }
 
@@ -281,9 +282,44 @@ public class UIManager : PersistentSingleton<UIManager>
 
     /// <summary>The back action: the top popup first, then the current screen, then back in the history or the
     /// exit question. Nothing while a transition runs or a blocker key is held.</summary>
+    private static readonly List<UIBase> BackDismissibles = new();
+
+    /// <summary>A tooltip (or another small overlay that is no popup) while it shows: the back key closes the latest
+    /// one before it acts on any popup or screen.</summary>
+    public static void SetBackDismissible(UIBase view, bool showing)
+    {
+        BackDismissibles.Remove(view);
+        if (showing)
+        {
+            BackDismissibles.Add(view);
+        }
+    }
+
+    /// <summary>Closes the latest tooltip that shows; false when none does.</summary>
+    public static bool DismissTopOverlay()
+    {
+        for (var i = BackDismissibles.Count - 1; i >= 0; i--)
+        {
+            var view = BackDismissibles[i];
+            BackDismissibles.RemoveAt(i);
+            if (!view.IsDestroyed && view.IsVisible && view.GameObject.ActiveInHierarchy)
+            {
+                view.HideUI();
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public async Task HandleBackButtonAsync()
     {
         if (IsFading || blockerCounter.IsEnable())
+        {
+            return;
+        }
+
+        if (DismissTopOverlay())
         {
             return;
         }

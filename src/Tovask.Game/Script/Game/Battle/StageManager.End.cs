@@ -83,13 +83,25 @@ public partial class StageManager
         }
     }
 
-    /// <summary>Heals the player by half its maximum HP, rounded down, and marks the run's one advertisement revive as used.</summary>
+    /// <summary>
+    /// Heals the player by half its maximum HP, rounded down, and marks the run's one advertisement revive as used.
+    /// The heal goes through the player's battlefield unit, so the fallen figure stands up, its bars come back and its
+    /// brain acts again; healing only the record would leave a unit that counts as dead and never acts.
+    /// </summary>
     public void RevivePlayerByAd()
     {
         var player = SlotBattle?.Player;
         if (player != null)
         {
-            player.Recovery(Math.Floor(player.maxHP * 0.5m), revival: true);
+            var amount = Math.Floor(player.maxHP * 0.5m);
+            if (player.Primary != null)
+            {
+                player.Primary.Recovery(amount, revival: true);
+            }
+            else
+            {
+                player.Recovery(amount, revival: true);
+            }
         }
 
         SlotBattle?.MarkRevivedByAd();

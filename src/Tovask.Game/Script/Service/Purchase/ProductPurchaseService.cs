@@ -155,7 +155,25 @@ public static class ProductPurchaseService
             return name + " 상품을 구매하시겠습니까?";
         }
 
-        return LocalizationManager.GetLocFormat("ui", "Shop_PurchaseConfirm", name, row?.PriceText ?? string.Empty);
+        return LocalizationManager.GetLocFormat("ui", "Shop_PurchaseConfirm", name, PriceWithCurrency(row));
+    }
+
+    /// <summary>The price as the question names it: an amount of a wealth with the wealth's name ("30 Gems"), so the
+    /// player knows what is paid; free, advertisement and store prices as the row shows them.</summary>
+    public static string PriceWithCurrency(ProductData? row)
+    {
+        if (row == null)
+        {
+            return string.Empty;
+        }
+
+        var price = row.PriceText;
+        if (row.Price is { consumeType: ConsumeType.Wealth, consumeVal: >= 1 } wealth && wealth.name is { Length: > 0 } currency)
+        {
+            return LocalizationManager.GetLocFormat("ui", "Shop_PriceWithCurrency", price, currency);
+        }
+
+        return price;
     }
 
     /// <summary>The row's name, with the first reward's amount (a whole number standing alone) multiplied by the count

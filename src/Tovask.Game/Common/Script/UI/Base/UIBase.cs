@@ -92,9 +92,17 @@ public class UIBase : Behaviour, IUIElement
         }
     }
 
+    /// <summary>A tooltip or another small overlay that is no popup: while it shows, the back key closes it first.</summary>
+    protected virtual bool ClosesOnBack => false;
+
     protected override void OnEnable()
     {
         SetSubscribe(true);
+        if (ClosesOnBack)
+        {
+            UIManager.SetBackDismissible(this, true);
+        }
+
         if (mDirty)
         {
             _StartDirty();
@@ -103,6 +111,11 @@ public class UIBase : Behaviour, IUIElement
 
     protected override void OnDisable()
     {
+        if (ClosesOnBack)
+        {
+            UIManager.SetBackDismissible(this, false);
+        }
+
         SetSubscribe(false);
         _StopDirty();
     }

@@ -228,6 +228,12 @@ public class BaseDragUI : UIBase, IPointerDownHandler, IInitializePotentialDragH
             return;
         }
 
+        if (!EnableDrag)
+        {
+            // Whatever the gesture goes on to do (a parent's scroll, nothing), the view may say why it stays put.
+            OnDragRefused();
+        }
+
         if ((holdTime <= 0 || GameTime.UnscaledTime - _pointerDownTime >= holdTime) && EnableDrag)
         {
             StartItemDrag(eventData);
@@ -247,6 +253,11 @@ public class BaseDragUI : UIBase, IPointerDownHandler, IInitializePotentialDragH
             _StopHold();
             _pointerState = PointerState.DragCompleted;
         }
+    }
+
+    /// <summary>A drag began on a view that cannot be dragged now; a view says why here (nothing by default).</summary>
+    protected virtual void OnDragRefused()
+    {
     }
 
     private void StartItemDrag(PointerEventData eventData)

@@ -8,7 +8,7 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>
-/// The look of a pooled floating text: a bold label with a dark shadow so a number reads over any figure, on a moving
+/// The look of a pooled floating text: a bold label with a dark outline and shadow so a number reads over any figure, on a moving
 /// part that the text drifts and scales. The spawners make their pools from it. Main thread.
 /// </summary>
 public static class FloatingTextLook
@@ -28,6 +28,7 @@ public static class FloatingTextLook
         var label = UiFactory.Label(moving.GameObject, "Value", string.Empty, fontSize, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         label.RectTransform.Stretch();
         label.Shadow = new Color(0, 0, 0, 0.85f);
+        label.Outline = new Color(0.04f, 0.04f, 0.07f, 0.95f);
         label.RaycastTarget = false;
         var text = root.GameObject.AddComponent<T>();
         text.MovingPart = moving;

@@ -31,6 +31,7 @@ public sealed class UISpriteAtlas
         ["UI_Wealth_Grivel"] = "icon_Grivel",
         ["UI_Exp"] = "spark",
         ["UI_Stamina"] = "heart",
+        ["UI_RankingTicket"] = "ticket",
         ["Icon_Stat_atk"] = "icon_Atk",
         ["Icon_Stat_def"] = "icon_Def",
         ["Icon_Stat_maxHp"] = "heart",

@@ -22,6 +22,17 @@ public static class LocalServerScriptHooks
                 throw new InvalidOperationException("no player is signed in on the local back end");
             }
         });
+        if (string.Equals(System.Environment.GetEnvironmentVariable(tovask.Backend.Functions.LocalFunctionServer.DeveloperFlagVariable)?.Trim(), "1", StringComparison.Ordinal))
+        {
+            ScriptHooks.Register("endless-kit", _ =>
+            {
+                if (!EndlessKit.Give())
+                {
+                    throw new InvalidOperationException("no player is signed in on the local back end");
+                }
+            });
+        }
+
         ScriptHooks.Register("notify", argument =>
         {
             var parts = argument.Split(':');

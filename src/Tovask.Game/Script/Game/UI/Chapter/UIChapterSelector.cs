@@ -145,12 +145,21 @@ public class UIChapterSelector : UIBase, IPointerDownHandler, IPointerUpHandler
         }
 
         _swipePointerId = NoSwipe;
-        var offset = SwipeOffset(eventData.Position - _swipeStartPosition);
+        var delta = eventData.Position - _swipeStartPosition;
+        var offset = SwipeOffset(delta);
         if (offset != 0)
         {
             OnClickArrow(offset).Forget();
         }
+        else if (delta.Length() < minimumSwipeDistance / 2f && !_isChangingChapter)
+        {
+            // A tap on the picture: say what the picture does rather than nothing.
+            LobbyFeedback.ToastUi(PictureHintKey);
+        }
     }
+
+    /// <summary>The "ui" text a tap on the chapter picture shows.</summary>
+    public const string PictureHintKey = "Lobby_ChapterPictureHint";
 
     /// <summary>The step a finger movement asks for: +1 for a move to the left, -1 to the right, 0 for one too short or
     /// not horizontal enough.</summary>

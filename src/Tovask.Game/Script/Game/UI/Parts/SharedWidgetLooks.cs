@@ -44,7 +44,7 @@ public static class SharedWidgetLooks
 
     /// <summary>The frame every small popup shares (the popup layer's backboard dims what is behind it): a panel of
     /// that size with its title, and the open and close motion.</summary>
-    private static (GameObject Root, RectTransform Panel, Label Title) PopupFrame(string name, Vector2 size)
+    internal static (GameObject Root, RectTransform Panel, Label Title) PopupFrame(string name, Vector2 size)
     {
         var root = new GameObject(name);
         root.AddComponent<RectTransform>().Stretch();
@@ -59,7 +59,7 @@ public static class SharedWidgetLooks
         return (root, panel, title);
     }
 
-    private static Button CloseButton(RectTransform panel, UIPopup popup)
+    internal static Button CloseButton(RectTransform panel, UIPopup popup)
     {
         var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
         close.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(120, 120), new Vector2(1, 1));
@@ -377,6 +377,13 @@ public static class SharedWidgetLooks
         slot.icon = icon;
         slot.countLabel = count;
         slot.nameLabel = name;
+
+        // A press on the tile opens the reward's description, wherever the slot shows.
+        var press = tile.GameObject.AddComponent<Button>();
+        press.TargetGraphic = tileImage;
+        press.BaseColor = tileImage.Color;
+        press.Clicked += slot.OnClickItemDescButton;
+        slot.itemDescButton = press;
         return slot;
     }
 

@@ -158,8 +158,10 @@ public static class TitleSettingLooks
 
     private static void Divider(GameObject panel, float top)
     {
+        // As wide as the panel it divides (the language popup is narrower than the settings), less the margins.
+        var width = panel.GetComponent<RectTransform>()?.SizeDelta.X is > 0 and var own ? own : Width;
         var line = UiFactory.Fill(panel, "Divider", UiTheme.Line);
-        line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(Width - 96, 3), new Vector2(0.5f, 1));
+        line.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, top), new Vector2(width - 96, 3), new Vector2(0.5f, 1));
         line.RaycastTarget = false;
     }
 

@@ -155,7 +155,7 @@ public class SpawnPopupBtn : UIBase
 
         if (type == UIPopupTypes.WebViewPopup)
         {
-            SystemUrlOpener.OpenWebPage(GetLocalizedWebViewUrl());
+            LobbyFeedback.OpenWebPage(GetLocalizedWebViewUrl());
             return;
         }
 

@@ -46,4 +46,20 @@ public static class LobbyFeedback
 
     /// <summary>Tells the player that what the button leads to is not in the game yet.</summary>
     public static void NotBuilt() => ToastUi(NotBuiltKey);
+
+    /// <summary>The "ui" text when no browser takes a web page.</summary>
+    public const string NoBrowserKey = "Lobby_NoBrowser";
+
+    /// <summary>Opens a web page in the browser; when none opens, a toast says so instead of nothing happening.</summary>
+    public static bool OpenWebPage(string? url)
+    {
+        if (SystemUrlOpener.OpenWebPage(url))
+        {
+            return true;
+        }
+
+        Warning();
+        ToastUi(NoBrowserKey);
+        return false;
+    }
 }

@@ -158,6 +158,19 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
     /// A drop: a shop offer is bought onto the cell under the floating copy; a placed item moves here (from this grid
     /// or the other). Refusals change nothing; an item whose removal succeeded but whose addition failed goes back.
     /// </summary>
+    /// <summary>The "ui" text of a drop on tiles the item does not fit (taken, or off the grid).</summary>
+    public const string TileTakenKey = "StageShop_TileTaken";
+
+    /// <summary>The "ui" text of a drag in the battle's read-only deck.</summary>
+    public const string DeckReadOnlyKey = "BattleDeck_ReadOnly";
+
+    /// <summary>Says why a drag or drop did nothing: the warning sound and a toast of the "ui" text.</summary>
+    public static void Refuse(string key)
+    {
+        AudioEvents.PlaySfx.Trigger(SoundType.warningMessage);
+        ToastMessageUI.ShowToast.Show(0, 0, string.Empty, LocalizationManager.GetLoc("ui", key));
+    }
+
     public virtual bool OnDropAction(BaseDragUI dragUI, PointerEventData pointerEvent)
     {
         if (dragUI is not IDraggableItem { Item: { } item } || targetArea == null)
@@ -176,6 +189,18 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
             }
 
             ClearAllHighlights();
+            if (slot.product is { IsPurchased: false } refused && run != null)
+            {
+                if (ShopSlotUI.PurchaseFailKey(run.PlayerInventory, refused) != null)
+                {
+                    slot.ShowPurchaseFailToast();
+                }
+                else if (!targetArea.CanPlaceItem(item, cell))
+                {
+                    Refuse(TileTakenKey);
+                }
+            }
+
             return false;
         }
 
@@ -192,6 +217,7 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
             {
                 AudioEvents.PlaySfx.Trigger(SoundType.equipFail);
                 ClearAllHighlights();
+                Refuse(TileTakenKey);
                 return false;
             }
 

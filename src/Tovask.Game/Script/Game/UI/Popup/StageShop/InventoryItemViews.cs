@@ -114,7 +114,8 @@ public class InventoryItemUI : UIBase
         icon?.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(side, side));
         if (levelLabel != null)
         {
-            levelLabel.FontSize = cellSize >= 100 ? 26 : 22;
+            // Never under the house minimum where the grid is drawn (the offers and grids at about nine tenths).
+            levelLabel.FontSize = cellSize >= 100 ? 32 : 30;
         }
 
         DrawCells();
@@ -239,6 +240,15 @@ public class InventoryItemDragUI : BaseDragUI, IDraggableItem, IPointerClickHand
     public RectTransform? DragRect => rectTransform;
 
     public override bool EnableDrag => base.EnableDrag && OwnerArea is not TuningDeckUI { IsReadOnly: true };
+
+    /// <summary>The battle's deck is read only: its tiles say where the deck is changed instead of doing nothing.</summary>
+    protected override void OnDragRefused()
+    {
+        if (OwnerArea is TuningDeckUI { IsReadOnly: true })
+        {
+            GridAreaUI.Refuse(GridAreaUI.DeckReadOnlyKey);
+        }
+    }
 
     public void ShowUI(StageInventoryItem item, GridAreaUI? area)
     {

@@ -91,8 +91,8 @@ public static class StageShopLooks
         var enemy = UiFactory.Label(c, "NextEnemy", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleRight);
         Top(enemy.RectTransform, 520, 1790, 512, 40);
         enemy.AutoSize = true;
-        enemy.MinFontSize = 22;
-        enemy.MaxFontSize = 28;
+        enemy.MinFontSize = UiTheme.SmallSize;
+        enemy.MaxFontSize = 30;
         popup.nextEnemyLabel = enemy;
 
         // Offers.
@@ -334,7 +334,8 @@ public static class StageShopLooks
         glow.GameObject.SetActive(false);
         var icon = UiFactory.Icon(itemRect.GameObject, "Icon", string.Empty, Cell * 0.72f);
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Cell * 0.72f, Cell * 0.72f));
-        var level = UiFactory.Label(itemRect.GameObject, "Level", string.Empty, 26, UiTheme.Text, TextAnchor.LowerRight, bold: true);
+        // Drawn at about nine tenths in the grids and the offers: 32 keeps the tag over the house minimum there.
+        var level = UiFactory.Label(itemRect.GameObject, "Level", string.Empty, 32, UiTheme.Text, TextAnchor.LowerRight, bold: true);
         level.RectTransform.Stretch(6, 8, 6, 2);
         level.Shadow = Color.Black.WithAlpha(0.85f);
         var ui = rt.GameObject.AddComponent<InventoryItemUI>();
@@ -393,12 +394,12 @@ public static class StageShopLooks
         selected.RectTransform.Stretch(-4, -4, -4, -4);
         var visual = ItemVisual(rt.GameObject, "Visual");
         visual.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(132, 132));
-        var nameLabel = UiFactory.Label(rt.GameObject, "Name", string.Empty, 26, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 74), new Vector2(164, 68), new Vector2(0.5f, 0));
+        var nameLabel = UiFactory.Label(rt.GameObject, "Name", string.Empty, UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(168, 72), new Vector2(0.5f, 0));
         nameLabel.WordWrap = true;
         nameLabel.AutoSize = true;
-        nameLabel.MinFontSize = 20;
-        nameLabel.MaxFontSize = 26;
+        nameLabel.MinFontSize = UiTheme.SmallSize;
+        nameLabel.MaxFontSize = 30;
         var pill = UiFactory.Rect(rt.GameObject, "Price", new Vector2(150, 56));
         pill.Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(150, 56), new Vector2(0.5f, 0));
         Sliced(pill.GameObject, "Pill", UiTheme.PillSprite, UiTheme.Background.WithAlpha(0.9f), 1f);
@@ -486,17 +487,17 @@ public static class StageShopLooks
         Sliced(rt.GameObject, "Bg", UiTheme.PanelSprite, UiTheme.Night, 0.5f);
         var empty = UiFactory.Rect(rt.GameObject, "Empty", Vector2.Zero).Stretch(4, 4, 4, 4);
         Sliced(empty.GameObject, "Rim", "panel_outline", UiTheme.Line, 0.5f);
-        var emptyText = Text(empty.GameObject, "Text", "StageShop_EmptySlot", "Empty", 24, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        var emptyText = Text(empty.GameObject, "Text", "StageShop_EmptySlot", "Empty", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleCenter);
         emptyText.RectTransform.Stretch();
-        var icon = UiFactory.Icon(rt.GameObject, "Icon", string.Empty, 58);
-        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(58, 58), new Vector2(0.5f, 1));
-        var stack = UiFactory.Label(rt.GameObject, "Copies", string.Empty, 22, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        stack.RectTransform.Place(Vector2.Zero, new Vector2(6, 4), new Vector2(34, 32), Vector2.Zero);
-        var weight = UiFactory.Label(rt.GameObject, "Share", string.Empty, 22, UiTheme.TextDim, TextAnchor.MiddleRight);
-        weight.RectTransform.Place(new Vector2(1, 0), new Vector2(-4, 4), new Vector2(62, 32), new Vector2(1, 0));
-        weight.AutoSize = true;
-        weight.MinFontSize = 18;
-        weight.MaxFontSize = 22;
+        // The symbol's icon with its copies over the icon's corner, and its share of the reels across the slot's foot:
+        // the slot is too narrow for both side by side at a readable size.
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", string.Empty, 54);
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(8, -4), new Vector2(54, 54), new Vector2(0.5f, 1));
+        var stack = UiFactory.Label(rt.GameObject, "Copies", string.Empty, UiTheme.SmallSize, UiTheme.Text, TextAnchor.UpperLeft, bold: true);
+        stack.RectTransform.Place(new Vector2(0, 1), new Vector2(4, -2), new Vector2(44, 34), new Vector2(0, 1));
+        stack.Shadow = Color.Black.WithAlpha(0.85f);
+        var weight = UiFactory.Label(rt.GameObject, "Share", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        weight.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(100, 36), new Vector2(0.5f, 0));
         var ui = rt.GameObject.AddComponent<SymbolInfoUI>();
         ui.icon = icon;
         ui.stackLabel = stack;

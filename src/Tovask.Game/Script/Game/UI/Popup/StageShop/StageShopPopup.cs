@@ -161,7 +161,7 @@ public class StageShopPopup : UIPopup
 
                 break;
             case StageShopEventTypes.DeckSlotUpgraded:
-                deckSlotUpgradeToast?.Play(e.deckSlotEffectData);
+                deckSlotUpgradeToast?.Play(e.deckSlotEffectData, e.targetGear);
                 break;
         }
     }
@@ -177,7 +177,11 @@ public class StageShopPopup : UIPopup
     private static string StackUpText(IGearStatus gear) => GearStatProcessor.GetUnifiedStackUpText(gear, Math.Max(0, gear.stack - 1), false);
 }
 
-/// <summary>The toast of a newly filled deck slot: the slot's icon and message; pops in and fades. Main thread.</summary>
+/// <summary>
+/// The toast of a newly filled deck slot; pops in and fades. With the item placed it names what happened: the item's
+/// icon, and the item, the slot it filled and the slot's bonus ("Field Kit in slot 5: Attack slot upgraded!"), so the
+/// bonus never reads as the item's own. Without one, the slot's icon and message alone. Main thread.
+/// </summary>
 public class DeckSlotUpgradeToastUI : Behaviour
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
@@ -187,7 +191,11 @@ public class DeckSlotUpgradeToastUI : Behaviour
 
     public int Plays { get; private set; }
 
-    public void Play(TuningDeckSlotEffectData? slotEffectData)
+    public const string FilledKey = "StageShop_DeckSlotFilled";
+
+    public void Play(TuningDeckSlotEffectData? slotEffectData) => Play(slotEffectData, null);
+
+    public void Play(TuningDeckSlotEffectData? slotEffectData, IGearStatus? placed)
     {
         if (slotEffectData is not { HasUpgradeToast: true })
         {
@@ -195,13 +203,17 @@ public class DeckSlotUpgradeToastUI : Behaviour
         }
 
         Plays++;
-        icon?.SetSprite(slotEffectData.upgradeToastIcon);
+        var item = placed?.itemVM?.Data;
+        icon?.SetSprite(item != null && item.icon.Length > 0 ? item.icon : slotEffectData.upgradeToastIcon);
         if (messageText != null)
         {
             // The slot messages live with the other toast texts; a key only the interface table has is found there.
             var key = slotEffectData.upgradeToastMessageKey;
             var text = LocalizationManager.GetLoc("toastMessage", key, false);
-            messageText.Text = text.Length > 0 ? text : TableData.GetLoc("ui", key);
+            var slot = text.Length > 0 ? text : TableData.GetLoc("ui", key);
+            messageText.Text = item == null
+                ? slot
+                : LocalizationManager.GetLocFormat("ui", FilledKey, item.name, slotEffectData.slotIndex.ToString(CultureInfo.InvariantCulture), slot);
         }
 
         GameObject.SetActive(false);

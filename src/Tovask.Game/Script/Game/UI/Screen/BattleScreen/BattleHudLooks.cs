@@ -159,7 +159,7 @@ public static class BattleHudLooks
         var slash = UiFactory.Label(numbers.GameObject, "Slash", "/", 28, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         slash.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(4, 1), new Vector2(20, 46), new Vector2(0.5f, 0.5f));
         slash.Shadow = new Color(0, 0, 0, 0.7f);
-        var max = UiFactory.Label(numbers.GameObject, "MaxHpLabel", "0", 26, Shade(), TextAnchor.MiddleLeft, bold: true);
+        var max = UiFactory.Label(numbers.GameObject, "MaxHpLabel", "0", UiTheme.SmallSize, Shade(), TextAnchor.MiddleLeft, bold: true);
         max.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(190, 46), new Vector2(0, 0.5f));
         max.Shadow = new Color(0, 0, 0, 0.7f);
         hp.hpTransform = group.GameObject;
@@ -185,12 +185,12 @@ public static class BattleHudLooks
         var icon = UiFactory.Icon(group.GameObject, "ShieldIcon", "icon_Def", 44);
         icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
         var labels = UiFactory.Rect(o, "Numbers", Vector2.Zero).Stretch(56, 0, 0, 0);
-        var current = UiFactory.Label(labels.GameObject, "ShieldLabel", "0", 26, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
+        var current = UiFactory.Label(labels.GameObject, "ShieldLabel", "0", UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
         current.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6, 1), new Vector2(180, 36), new Vector2(1, 0.5f));
         current.Shadow = new Color(0, 0, 0, 0.7f);
-        var slash = UiFactory.Label(labels.GameObject, "Slash", "/", 24, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        var slash = UiFactory.Label(labels.GameObject, "Slash", "/", UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         slash.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(4, 1), new Vector2(20, 36), new Vector2(0.5f, 0.5f));
-        var max = UiFactory.Label(labels.GameObject, "MaxShieldLabel", "0", 22, Shade(), TextAnchor.MiddleLeft, bold: true);
+        var max = UiFactory.Label(labels.GameObject, "MaxShieldLabel", "0", UiTheme.SmallSize, Shade(), TextAnchor.MiddleLeft, bold: true);
         max.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(180, 36), new Vector2(0, 0.5f));
         max.Shadow = new Color(0, 0, 0, 0.7f);
         shield.shieldTransform = group.GameObject;
@@ -285,19 +285,16 @@ public static class BattleHudLooks
         picture.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(BuffIconSize - 14, BuffIconSize - 14));
         var arrow = UiFactory.Icon(o, "Arrow", BattleHudIcons.Resolve(BattleHudIcons.UpgradeArrow), 28);
         arrow.RectTransform.Place(new Vector2(1, 1), new Vector2(4, 4), new Vector2(28, 28), new Vector2(1, 1));
-        var countBack = UiFactory.Rect(o, "CountBack", new Vector2(52, 30));
-        countBack.Place(new Vector2(0.5f, 0), new Vector2(0, -10), new Vector2(52, 30), new Vector2(0.5f, 0));
+        var countBack = UiFactory.Rect(o, "CountBack", new Vector2(64, 38));
+        countBack.Place(new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(64, 38), new Vector2(0.5f, 0));
         var countPlate = countBack.GameObject.AddComponent<Image>();
         countPlate.SetSprite(UiTheme.PillSprite);
         countPlate.Type = ImageType.Sliced;
         countPlate.BorderScale = 0.9f;
         countPlate.Color = new Color(0.09f, 0.1f, 0.15f, 0.92f);
         countPlate.RaycastTarget = false;
-        var count = UiFactory.Label(countBack.GameObject, "Count", string.Empty, 22, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        count.RectTransform.Stretch(4, 4, 0, 0);
-        count.AutoSize = true;
-        count.MinFontSize = 14;
-        count.MaxFontSize = 22;
+        var count = UiFactory.Label(countBack.GameObject, "Count", string.Empty, UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        count.RectTransform.Stretch(2, 2, 0, 0);
         icon.icon = picture;
         icon.bg = bg;
         icon.arrow = arrow;
@@ -311,6 +308,12 @@ public static class BattleHudLooks
 
     public const float IntentIconWidth = 140f;
     public const float IntentIconHeight = 150f;
+
+    /// <summary>An intent's name, and the least its value shrinks to: 28 units where the player's row draws it at 0.8.</summary>
+    public const float IntentTextSize = 36f;
+
+    /// <summary>An intent's value (damage, shield) at its full size.</summary>
+    public const float IntentValueSize = 44f;
 
     private static CharacterIntentUI IntentRow(GameObject parent)
     {
@@ -390,19 +393,21 @@ public static class BattleHudLooks
         var bolt = UiFactory.Icon(dim.GameObject, "Bolt", "buff_paralyze", 56);
         bolt.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
 
-        var nameLabel = UiFactory.Label(visualRect.GameObject, "IntentName", string.Empty, UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        var nameLabel = UiFactory.Label(visualRect.GameObject, "IntentName", string.Empty, IntentTextSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         // Under the value, so an intent showing both never draws one text over the other.
         nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(220, 34), new Vector2(0.5f, 1));
         nameLabel.Shadow = new Color(0, 0, 0, 0.8f);
+        // The player's row of planned actions is drawn at 0.8 of this size: these sizes keep its texts at the house
+        // minimum there, and a value over the unit at the numbers' size beside the enemy.
         nameLabel.AutoSize = true;
-        nameLabel.MinFontSize = 16;
-        nameLabel.MaxFontSize = UiTheme.SmallSize;
-        var powerLabel = UiFactory.Label(visualRect.GameObject, "Power", string.Empty, 32, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        powerLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(220, 42), new Vector2(0.5f, 0));
+        nameLabel.MinFontSize = IntentTextSize;
+        nameLabel.MaxFontSize = IntentTextSize;
+        var powerLabel = UiFactory.Label(visualRect.GameObject, "Power", string.Empty, IntentValueSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        powerLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(220, 48), new Vector2(0.5f, 0));
         powerLabel.Shadow = new Color(0, 0, 0, 0.8f);
         powerLabel.AutoSize = true;
-        powerLabel.MinFontSize = 18;
-        powerLabel.MaxFontSize = 32;
+        powerLabel.MinFontSize = IntentTextSize;
+        powerLabel.MaxFontSize = IntentValueSize;
 
         var visual = visualRect.GameObject.AddComponent<IntentIconVisual>();
         visual.Target = visualRect;

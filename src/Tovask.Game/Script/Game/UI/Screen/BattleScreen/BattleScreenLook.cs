@@ -6,6 +6,7 @@ using tovask.Engine.Assets;
 using tovask.Engine.Motion;
 using tovask.Engine.Scene;
 using tovask.Engine.Skeleton;
+using tovask.Engine.Rendering;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Text;
@@ -32,8 +33,20 @@ public static class BattleScreenLook
     public const float BattlefieldBottom = 880f;
     public const float ReelsTop = 1040f;
 
-    /// <summary>Where the support-gear toasts start, from the top of the canvas: over the player's unit.</summary>
-    public const float GearToastTop = 640f;
+    /// <summary>The canvas' side margin: toasts keep inside it.</summary>
+    public const float SideMargin = 48f;
+
+    /// <summary>The band of the skill banners, from the top of the canvas: across the battlefield's upper third, over
+    /// the units' heads and their HP bars.</summary>
+    public const float BannerTop = TopBarHeight + 16f;
+
+    /// <summary>The column of the toasts, from the top of the canvas: under the units' HP bars, over the reels.</summary>
+    public const float ToastColumnTop = 720f;
+
+    public const float ToastColumnBottom = ReelsTop - 16f;
+
+    /// <summary>Where the support-gear toasts sit, from the top of the canvas: the toast column's top row.</summary>
+    public const float GearToastTop = ToastColumnTop;
 
     /// <summary>Width of the player's row of planned actions (room for five reels' actions and a double).</summary>
     private const float PlannedRowWidth = 725f;
@@ -108,6 +121,10 @@ public static class BattleScreenLook
         var stage = BattleHudLabelLooks.StageLabel(b);
         stage.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(340, 96), new Vector2(0, 0.5f));
         screen.stageLabel = stage;
+
+        // In the endless mode the floor reached stands in the stage label's place.
+        var floor = BattleHudLabelLooks.EndlessFloor(b, stage);
+        floor.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(340, 96), new Vector2(0, 0.5f));
 
         // Centre: the turn counter on its plate, the red plate behind it once the limit is reached.
         var plate = UiFactory.Rect(b, "TurnPlate", new Vector2(240, 140));
@@ -299,13 +316,13 @@ public static class BattleScreenLook
         cards.rectTransform!.Place(new Vector2(1, 1), new Vector2(-24, -TopBarHeight - 16 - 96 - 12), cards.rectTransform.SizeDelta, new Vector2(1, 1));
         screen.ownedCards = cards;
 
-        // Support-gear toasts slide in over the player's side of the battlefield, under the player's HP bar.
+        // Support-gear toasts slide in at the top of the toast column, inside the left margin, under the HP bars.
         var toasts = UiFactory.Rect(overlay, "GearToastAnchor", Vector2.Zero);
-        toasts.Place(new Vector2(0, 1), new Vector2(24, -GearToastTop), Vector2.Zero, new Vector2(0, 1));
+        toasts.Place(new Vector2(0, 1), new Vector2(SideMargin, -GearToastTop - (GearToastLooks.Height / 2f)), Vector2.Zero, new Vector2(0, 1));
         screen.gearToasts = GearToastLooks.Presenter(toasts.GameObject);
 
-        // Skill banners sweep over the battlefield: the player's over its upper half, the enemies' under it.
-        screen.cutscenes = CutsceneLooks.Manager(overlay, TopBarHeight + 16, TopBarHeight + 176);
+        // Skill banners sweep across the battlefield's upper third, both sides in the one band, one at a time.
+        screen.cutscenes = CutsceneLooks.Manager(overlay, BannerTop, BannerTop);
 
         var fly = root.AddComponent<GrivelRewardEffectController>();
         fly.Initialize(effects, null, FindChild(scrap.GameObject, "ScrapIcon") ?? scrap.GameObject, screen.battlefield);
@@ -465,6 +482,10 @@ public static class BattleScreenLook
         return (root, renderer);
     }
 
+    /// <summary>The local height, over the canvas' centre, that puts a toast of <paramref name="height"/> on the toast
+    /// column's bottom, just over the reels.</summary>
+    public static float ColumnBaseY(float height) => (CanvasSize.Height / 2f) - ToastColumnBottom + (height / 2f);
+
     /// <summary>Pops in with an overshoot, holds, then rises and fades: the common motion of the toasts.</summary>
     private static void PopHoldFade(RectTransform panel, float seconds, float length, float baseY, CanvasGroup group)
     {
@@ -480,8 +501,8 @@ public static class BattleScreenLook
     private static GameObject BuildBurstToast(string name, bool full)
     {
         const float length = 1.1f;
-        const float baseY = 0f;
         var size = new Vector2(full ? 620 : 520, 132);
+        var baseY = ColumnBaseY(size.Y);
         RectTransform? panel = null;
         var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, baseY, g));
         panel = UiFactory.Panel(root, "Panel", size, full ? Color.FromHex("#FF6A3D") : UiTheme.Accent);
@@ -505,7 +526,8 @@ public static class BattleScreenLook
         const float length = 1.4f;
         var size = new Vector2(full ? 820 : 740, 170);
         RectTransform? panel = null;
-        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, 0f, g));
+        var baseY = ColumnBaseY(size.Y);
+        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, baseY, g));
         var color = full ? Color.FromHex("#FF6A3D") : UiTheme.Accent;
         panel = UiFactory.Panel(root, "Panel", size, UiTheme.Night);
         panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
@@ -540,9 +562,10 @@ public static class BattleScreenLook
         const float length = 1.6f;
         var size = new Vector2(760, 140);
         RectTransform? panel = null;
-        var (root, _) = ToastRoot(BattleScreen.TurnOverToastEffect, size, length, (t, g) => PopHoldFade(panel!, t, length, 200f, g));
+        var baseY = ColumnBaseY(size.Y);
+        var (root, _) = ToastRoot(BattleScreen.TurnOverToastEffect, size, length, (t, g) => PopHoldFade(panel!, t, length, baseY, g));
         panel = UiFactory.Panel(root, "Panel", size, UiTheme.Danger);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 200), size);
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, baseY), size);
         var text = UiFactory.Label(panel.GameObject, "Message", string.Empty, UiTheme.HeadingSize, UiTheme.Text, bold: true);
         text.RectTransform.Stretch(24, 24, 0, 4);
         text.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_TurnOverToast", string.Empty);
@@ -550,14 +573,15 @@ public static class BattleScreenLook
         return root;
     }
 
-    private static GameObject BuildStageClear(string name, bool bonus)
+    internal static GameObject BuildStageClear(string name, bool bonus)
     {
         const float length = 1.8f;
         var size = new Vector2(900, bonus ? 300 : 220);
         RectTransform? panel = null;
-        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, 380f, g));
+        var baseY = ColumnBaseY(size.Y);
+        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, baseY, g));
         panel = UiFactory.Panel(root, "Panel", size, UiTheme.Night);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 380), size);
+        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, baseY), size);
         var edge = UiFactory.Rect(panel.GameObject, "Edge", Vector2.Zero).Stretch(-4, -4, -4, -4).GameObject.AddComponent<Image>();
         edge.SetSprite("panel_outline");
         edge.Type = ImageType.Sliced;

@@ -45,6 +45,8 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.StageInfoPopup), () => BuildStageInfoPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.BattleReadyPopup), () => BuildFormationPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.MenuUnlockPopup), () => BuildMenuUnlockPopup().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EntryModePopup), () => UIPopup_EntryModePopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
         AccountPopupLooks.RegisterAll();
     }
@@ -64,7 +66,7 @@ public static class LobbyLooks
 
         foreach (var row in TableBootstrap.Enemy.Datas)
         {
-            RegisterModel(row.model, "goblin");
+            RegisterModel(row.model, row.skin ?? "goblin");
         }
 
         LobbyMapLook.RegisterMaps();
@@ -271,7 +273,7 @@ public static class LobbyLooks
     }
 
     /// <summary>A figure holder on a lit platform; the figure stands on the holder's bottom edge.</summary>
-    private static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale, bool glow)
+    internal static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale, bool glow)
     {
         var area = UiFactory.Rect(parent, name, new Vector2(width, height));
         if (glow)
@@ -369,7 +371,7 @@ public static class LobbyLooks
         {
             ("QuestButton", "menu_quest", "Lobby_Menu_Quest", 5, UIPopupTypes.QuestPopup),
             ("PassButton", "menu_pass", "Lobby_Menu_Pass", 6, UIPopupTypes.LevelPassPopup),
-            ("RankingButton", "menu_rank", "Lobby_Menu_Rank", 7, UIPopupTypes.EndlessLobbyPopup),
+            ("RankingButton", "menu_rank", "Lobby_Menu_Rank", 7, UIPopupTypes.EntryModePopup),
             ("HelpButton", "menu_help", "Lobby_Menu_Help", 0, UIPopupTypes.WebViewPopup),
         };
         // The left column folds away behind its toggle; the toggle's arrow points up while an entry is out.
@@ -617,7 +619,9 @@ public static class LobbyLooks
 
     private static StageProgressElementUI BuildStageDot(GameObject parent)
     {
-        const float w = 120;
+        // A chapter's ten stages side by side in the strip's 880 units (with its padding), so every stage of the run
+        // has its dot in view; a longer chapter scrolls.
+        const float w = 82;
         var rt = UiFactory.Rect(parent, "Element_StageProgress", new Vector2(w, 112));
         var dot = rt.GameObject.AddComponent<StageProgressElementUI>();
         var bar = Sliced(rt.GameObject, "Bar", UiTheme.PillSprite, UiTheme.Line);
@@ -643,8 +647,8 @@ public static class LobbyLooks
         var text = UiFactory.Label(rt.GameObject, "StageText", string.Empty, 30, UiTheme.Text, bold: true);
         text.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 8), new Vector2(64, 44));
         text.RaycastTarget = false;
-        var marker = UiFactory.Label(rt.GameObject, "BestMarker", string.Empty, 24, Gold, bold: true);
-        marker.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(w + 60, 30), new Vector2(0.5f, 0));
+        var marker = UiFactory.Label(rt.GameObject, "BestMarker", string.Empty, UiTheme.SmallSize, Gold, bold: true);
+        marker.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(w + 120, 30), new Vector2(0.5f, 0));
         marker.GameObject.AddComponent<LookupText>().Set("ui", "Lobby_NextStage", string.Empty);
         marker.RaycastTarget = false;
         dot.progressBar = bar.GameObject;
@@ -1135,7 +1139,7 @@ public static class LobbyLooks
         var (icon, stack) = SharedWidgetLooks.GearTile(cell, 164);
         stack.GameObject.SetActive(false);
         icon.rectTransform!.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(164, 164), new Vector2(0.5f, 1));
-        var level = UiFactory.Label(cell, "Level", string.Empty, 26, UiTheme.TextDim, bold: true);
+        var level = UiFactory.Label(cell, "Level", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, bold: true);
         level.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(164, 34), new Vector2(0.5f, 0));
         var marks = SelectableMarks(icon.GameObject);
         var holder = cell.AddComponent<GearListHolder>();

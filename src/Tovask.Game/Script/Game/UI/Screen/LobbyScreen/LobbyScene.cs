@@ -132,6 +132,15 @@ public class LobbyBootstrap : Behaviour
         var serverData = context.gameDataRepository.LoadServerData(null);
         await GameTask.WaitUntil(() => serverData.isDone, ct);
 
+        // The title makes the symbols' icons ready and refreshes the ranking season at sign-in; the lobby started by
+        // itself does the same, so a run started from it draws as one started from the title.
+        await SymbolIconRegistry.InitializeAsync();
+        var seasonDone = false;
+        if (CurrentSeasonService.Refresh((_, _, _) => seasonDone = true) != null)
+        {
+            await GameTask.WaitUntil(() => seasonDone, ct);
+        }
+
         context.StartGameRuntimeServices();
         var creater = LobbyScene.AddInterface(GameObject);
         await creater.StartInitAsync();

@@ -144,6 +144,6 @@ public class LobbyScreen : UIScreen
     public void OnClickOnestore()
     {
         LobbyFeedback.Click();
-        SystemUrlOpener.OpenWebPage(LinkSettings.Current.OutsideFormUrl);
+        LobbyFeedback.OpenWebPage(LinkSettings.Current.OutsideFormUrl);
     }
 }

@@ -126,6 +126,21 @@ public partial class TitleScreen : LoadingScreen
         return (int)Math.Round(Math.Clamp(fraction, 0d, 1d) * 100d, MidpointRounding.ToEven);
     }
 
+    /// <summary>
+    /// The report a status line formats. A download's line counts its own files and bytes beside them; every other
+    /// line's percentage is the bar's own, so the label never reads "0%" under a bar that is half full.
+    /// </summary>
+    public static TitleLoadingProgressInfo ShownProgress(Status status, TitleLoadingProgressInfo info)
+    {
+        if (IsContentDownloading(info))
+        {
+            return info;
+        }
+
+        return new TitleLoadingProgressInfo(GetTargetProgress(status, info), info.completedCount, info.totalCount, info.downloadedBytes,
+            info.totalBytes, info.currentFileName);
+    }
+
     /// <summary>The number of the file in work: the files done, plus the one in progress, within 0..total.</summary>
     public static int GetCurrentFileNumber(TitleLoadingProgressInfo info)
     {
@@ -409,7 +424,7 @@ public partial class TitleScreen : LoadingScreen
             var format = LocalizationManager.GetLoc(LOADING_TEXT_COLLECTION, key, true);
             if (format.Length > 0 && format != LOADING_TEXT_COLLECTION + "/" + key)
             {
-                SetLoadingStatusText(FormatStatusText(key, format, info));
+                SetLoadingStatusText(FormatStatusText(key, format, ShownProgress(status, info)));
                 return;
             }
         }

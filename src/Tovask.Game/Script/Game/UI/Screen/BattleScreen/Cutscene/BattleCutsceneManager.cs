@@ -4,8 +4,9 @@ namespace tovask;
 
 /// <summary>
 /// Shows the skill banners: a skill use of a character (not its basic attack) shows the player's banner for the
-/// player's camp and the enemies' banner for any other, with the caster and the skill's name; a new use restarts the
-/// banner. Showing the manager hides both banners. Main thread.
+/// player's camp and the enemies' banner for any other, with the caster and the skill's name. One banner shows at a
+/// time: a new use replaces the banner on screen (the other side's, or restarts its own). Showing the manager hides
+/// both banners. Main thread.
 /// </summary>
 public class BattleCutsceneManager : UIBase
 {
@@ -32,17 +33,33 @@ public class BattleCutsceneManager : UIBase
             return false;
         }
 
+        var popups = UIManager.HasInstance ? UIManager.Instance?.popupManager : null;
         if (subscribe)
         {
             _characterEvents = EventBus.Subscribe<CharacterEvent>(OnBusEvent);
+            if (popups != null)
+            {
+                popups.OnPopupOpened += OnPopupOpened;
+            }
         }
         else
         {
             _characterEvents?.Dispose();
             _characterEvents = null;
+            if (popups != null)
+            {
+                popups.OnPopupOpened -= OnPopupOpened;
+            }
         }
 
         return true;
+    }
+
+    /// <summary>A popup that opens takes the banner down: a banner never lies over a popup.</summary>
+    private void OnPopupOpened(UIPopup popup)
+    {
+        playerCutscene?.HideUI();
+        enemyCutscene?.HideUI();
     }
 
     public void OnBusEvent(CharacterEvent e)
@@ -52,11 +69,23 @@ public class BattleCutsceneManager : UIBase
             return;
         }
 
+        if (UIManager.HasInstance && UIManager.Instance?.popupManager.GetTopPopup() != null)
+        {
+            return; // no banner over a popup
+        }
+
         var caster = action.PrimaryCaster;
         var banner = caster?.campType == CampType.Player ? playerCutscene : enemyCutscene;
         if (banner == null)
         {
             return;
+        }
+
+        // One banner at a time: the new skill use replaces whichever banner is showing, so two never stack.
+        var other = ReferenceEquals(banner, playerCutscene) ? enemyCutscene : playerCutscene;
+        if (other is { IsVisible: true })
+        {
+            other.HideUI();
         }
 
         if (banner.IsVisible)

@@ -10,9 +10,8 @@ namespace tovask;
 
 /// <summary>
 /// The look of the skill banners over the battlefield: for each side a band that sweeps in from that side's edge, the
-/// caster's figure playing its skill over the band's near end and the skill's name sliding in from the far side. The
-/// player's band sits over the upper half of the battlefield, the enemies' under it, so both can show at once.
-/// Main thread.
+/// caster's figure playing its skill over the band's near end and the skill's name sliding in from the far side. Both
+/// sides' bands sit in the one banner band of the battle layout; the manager shows one at a time. Main thread.
 /// </summary>
 public static class CutsceneLooks
 {

@@ -12,8 +12,8 @@ namespace tovask;
 
 /// <summary>
 /// The look of the support-gear toasts: the presenter with its pool and the toast template, a dark strip with a gold
-/// edge, the item's (or card's) icon on the left and the stat's line of text. The toast slides in from the left with a
-/// small overshoot, holds, then rises and fades; its state machine goes back to rest at the end, which ends the toast.
+/// edge, the item's (or card's) icon on the left and the stat's line of text. The toast slides into its place at the
+/// left margin, holds, then rises and fades; its state machine goes back to rest at the end, which ends the toast.
 /// Main thread.
 /// </summary>
 public static class GearToastLooks
@@ -30,10 +30,10 @@ public static class GearToastLooks
     {
         var root = new GameObject("GearToasts", parent);
         root.SetActive(false);
-        root.AddComponent<RectTransform>();
+        root.AddComponent<RectTransform>().SizeDelta = Vector2.Zero;
         var presenter = root.AddComponent<SupportGearToastUI>();
         var pool = new GameObject("ToastPool", root);
-        pool.AddComponent<RectTransform>();
+        pool.AddComponent<RectTransform>().SizeDelta = Vector2.Zero;
         presenter.spawnPool = pool.AddComponent<SpawnPool>();
         presenter.toastTemplate = new ObjectTemplate(ToastKey, Toast);
         root.SetActive(true);
@@ -122,14 +122,14 @@ public static class GearToastLooks
         return controller;
     }
 
-    /// <summary>The toast at <paramref name="seconds"/> into its play: slides in over 0.25 s, holds, rises and fades
-    /// over the last 0.3 s.</summary>
+    /// <summary>The toast at <paramref name="seconds"/> into its play: slides in towards its place at the margin over
+    /// 0.25 s (from the inside, so no part of it ever leaves the margins), holds, rises and fades over the last 0.3 s.</summary>
     public static void Pose(RectTransform rt, CanvasGroup group, float seconds)
     {
         const float slide = 0.25f;
         const float fade = 0.3f;
         var into = Math.Clamp(seconds / slide, 0f, 1f);
-        var x = (1f - Easing.Evaluate(Ease.OutBack, into)) * -80f;
+        var x = (1f - Easing.Evaluate(Ease.OutCubic, into)) * 64f;
         var outT = Math.Clamp((seconds - (ShowSeconds - fade)) / fade, 0f, 1f);
         rt.AnchoredPosition = new Vector2(x, outT * 48f);
         group.Alpha = Math.Min(into * 1.6f, 1f) * (1f - outT);

@@ -86,4 +86,6 @@ public class BattleCardTooltip : UIBase
             descLabel.Text = _cardData.description;
         }
     }
+
+    protected override bool ClosesOnBack => true;
 }

@@ -81,4 +81,6 @@ public class BattleEffectTooltipUI : UIBase
             subInfoText.GameObject.SetActive(sub.Length > 0);
         }
     }
+
+    protected override bool ClosesOnBack => true;
 }

@@ -1,0 +1,40 @@
+using tovask.Engine.UI.Scripting;
+
+namespace tovask;
+
+/// <summary>
+/// The developer hooks of the battle for input scripts, for what a pointer cannot bring about in a short script:
+/// "battle-fall" fells the player's unit with one hit through its shield, as an enemy's blow would, so the defeat
+/// sequence and the revive offer follow as in play; "battle-toast [STAT]" shows the support-gear toast of the stat
+/// (the regeneration's by default) for the first item of the run's tuning deck, as the stat's rule does when it fires.
+/// Static; main thread.
+/// </summary>
+public static class BattleScriptHooks
+{
+    public static void Register()
+    {
+        ScriptHooks.Register("battle-fall", _ =>
+        {
+            var run = StageManager.HasInstance ? StageManager.Instance?.SlotBattle : null;
+            var player = run?.Player;
+            if (run == null || player?.Primary == null || run.stageState != SlotBattleInfo.StageStateTypes.Battle)
+            {
+                throw new InvalidOperationException("no battle is in play");
+            }
+
+            player.Primary.Damage(player.hp + player.shield + 1m, penetration: true, critical: false, hitMotion: true);
+        });
+        ScriptHooks.Register("battle-toast", argument =>
+        {
+            var run = StageManager.HasInstance ? StageManager.Instance?.SlotBattle : null;
+            var item = run?.PlayerInventory.Deck.Items.FirstOrDefault();
+            if (item == null)
+            {
+                throw new InvalidOperationException("no battle with an item in its deck is in play");
+            }
+
+            var stat = argument.Length > 0 ? Enum.Parse<StatusItem>(argument) : StatusItem.turn_recovery;
+            ShowGearEffect.Trigger(item, stat);
+        });
+    }
+}

@@ -1,0 +1,94 @@
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The time left in the ranking season, counting down once a second; when it reaches zero it raises
+/// <see cref="OnExpired"/> once per binding. "..." while loading, "!" after a failure. Main thread.
+/// </summary>
+public class SeasonLimitTimeUI : UIBase
+{
+#pragma warning disable IDE1006, CA1051 // set by the widget's look
+    public Label? limitTimeText;
+#pragma warning restore IDE1006, CA1051
+
+    private long _seasonEndUnixMilliseconds;
+    private long _lastDisplayedSeconds = long.MinValue;
+    private bool _isBound;
+    private bool _expiredNotified;
+    private string _statusText = string.Empty;
+
+    /// <summary>Raised once when the bound season's time runs out.</summary>
+    public event Action? OnExpired;
+
+    protected override bool FollowsLanguage => true;
+
+    public void ShowUI(long seasonEndUnixMilliseconds)
+    {
+        _seasonEndUnixMilliseconds = seasonEndUnixMilliseconds;
+        _lastDisplayedSeconds = long.MinValue;
+        _expiredNotified = false;
+        _isBound = true;
+        ShowUI();
+    }
+
+    public void ShowUI(RankingEndlessUILoadState state)
+    {
+        SetStatusText(state == RankingEndlessUILoadState.Loading ? "..." : "!");
+        ShowUI();
+    }
+
+    public void SetStatusText(string text)
+    {
+        _isBound = false;
+        _expiredNotified = false;
+        _lastDisplayedSeconds = long.MinValue;
+        _statusText = text ?? string.Empty;
+        SetDirty();
+    }
+
+    public static TimeSpan CalculateRemainingTimeUnixMilliseconds(long end, long now) => now < end ? TimeSpan.FromMilliseconds(end - now) : TimeSpan.Zero;
+
+    public long GetRemainingSeconds() =>
+        Math.Max(0, (long)Math.Ceiling(CalculateRemainingTimeUnixMilliseconds(_seasonEndUnixMilliseconds, Timef.timestamp).TotalSeconds));
+
+    public static string FormatRemainingTime(TimeSpan span) => span.RemainTimeText(RemainTimeTextFormat.Auto);
+
+    protected override void Update()
+    {
+        if (_isBound && GetRemainingSeconds() != _lastDisplayedSeconds)
+        {
+            Refresh();
+        }
+    }
+
+    protected override void _DrawContents()
+    {
+        if (!_isBound)
+        {
+            SetText(_statusText);
+            return;
+        }
+
+        var seconds = GetRemainingSeconds();
+        if (seconds != _lastDisplayedSeconds)
+        {
+            _lastDisplayedSeconds = seconds;
+            SetText(FormatRemainingTime(TimeSpan.FromSeconds(seconds)));
+        }
+
+        if (seconds == 0 && !_expiredNotified)
+        {
+            _expiredNotified = true;
+            OnExpired?.Invoke();
+        }
+    }
+
+    private void SetText(string text)
+    {
+        if (limitTimeText != null)
+        {
+            limitTimeText.Text = text;
+        }
+    }
+}
