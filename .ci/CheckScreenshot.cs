@@ -1,33 +1,79 @@
-// Checks that a PNG screenshot exists and is not blank: it must decode and show at least a minimum number of
-// distinct colours. Usage: dotnet run .ci/CheckScreenshot.cs -- FILE [MIN_COLOURS]
+// Checks that PNG screenshots exist and are not blank: each must decode and show at least a minimum number of
+// distinct colours. One run checks every file it is given, reports each, and fails when any fails.
+// Usage: dotnet run .ci/CheckScreenshot.cs -- [--min-colours N] FILE... (N is 64 by default)
 using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Compression;
 
-var path = args.Length > 0 ? args[0] : "out/smoke.png";
-var minColours = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 64;
-if (!File.Exists(path))
+var minColours = 64;
+var files = new List<string>();
+for (var i = 0; i < args.Length; i++)
 {
-    Console.Error.WriteLine("screenshot check: " + path + " is missing");
+    if (args[i] == "--min-colours" && i + 1 < args.Length)
+    {
+        minColours = int.Parse(args[++i], CultureInfo.InvariantCulture);
+    }
+    else
+    {
+        files.Add(args[i]);
+    }
+}
+
+if (files.Count == 0)
+{
+    files.Add("out/smoke.png");
+}
+
+// The files are decoded side by side; each one's report is printed in the order given.
+var reports = new (bool Passed, string Output, string Errors)[files.Count];
+Parallel.For(0, files.Count, i =>
+{
+    var output = new StringWriter();
+    var errors = new StringWriter();
+    reports[i] = (Check(files[i], minColours, output, errors), output.ToString(), errors.ToString());
+});
+var failed = 0;
+foreach (var (passed, output, errors) in reports)
+{
+    Console.Write(output);
+    Console.Error.Write(errors);
+    failed += passed ? 0 : 1;
+}
+
+if (failed > 0)
+{
+    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: {failed} of {files.Count} screenshots failed"));
     return 1;
 }
 
-try
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: all {files.Count} screenshots have at least {minColours} colours"));
+return 0;
+
+static bool Check(string path, int minColours, TextWriter output, TextWriter errors)
 {
-    var (width, height, colours) = CountColours(File.ReadAllBytes(path));
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: {path} is {width}x{height} with {colours} distinct colours"));
-    if (colours < minColours)
+    if (!File.Exists(path))
     {
-        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: blank (fewer than {minColours} colours)"));
-        return 1;
+        errors.WriteLine("screenshot check: " + path + " is missing");
+        return false;
     }
 
-    return 0;
-}
-catch (InvalidDataException ex)
-{
-    Console.Error.WriteLine("screenshot check: " + path + " is not a readable PNG: " + ex.Message);
-    return 1;
+    try
+    {
+        var (width, height, colours) = CountColours(File.ReadAllBytes(path));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: {path} is {width}x{height} with {colours} distinct colours"));
+        if (colours < minColours)
+        {
+            errors.WriteLine(string.Create(CultureInfo.InvariantCulture, $"screenshot check: {path} is blank (fewer than {minColours} colours)"));
+            return false;
+        }
+
+        return true;
+    }
+    catch (InvalidDataException ex)
+    {
+        errors.WriteLine("screenshot check: " + path + " is not a readable PNG: " + ex.Message);
+        return false;
+    }
 }
 
 static (int Width, int Height, int Colours) CountColours(byte[] png)

@@ -212,6 +212,25 @@ public sealed class SchedulerTests : EngineTest
     }
 
     [Fact]
+    public void Work_waiting_for_a_steps_drawing_has_that_sub_step_drawn_and_runs_once_after_it()
+    {
+        var draws = new List<long>();
+        var after = new List<(long Step, int DrawsBefore)>();
+        using var host = new HeadlessHost(new HostOptions { SubSteps = 4 });
+        using var drawn = FrameLoop.AddDrawHandler(_ => draws.Add(GameTime.FrameCount));
+        host.Start(async () =>
+        {
+            await GameTask.NextFrame();
+            // Asked in the second step of the first host frame, whose sub-steps draw only the fourth.
+            FrameLoop.AfterThisStepIsDrawn(() => after.Add((GameTime.FrameCount, draws.Count)));
+        }).Forget();
+        host.Step(2);
+
+        Assert.Equal([(2L, 1)], after);
+        Assert.Equal([2L, 4L, 8L], draws);
+    }
+
+    [Fact]
     public void A_quit_asked_for_during_a_step_ends_the_frame_before_its_next_step()
     {
         using var host = new HeadlessHost(new HostOptions { SubSteps = 50 });

@@ -1,10 +1,12 @@
 using tovask.ContentLint;
+using tovask.Engine.Theme.Art;
 
 namespace tovask.Tools.TablePacker;
 
 /// <summary>
 /// Checks the editable sheets with the content rules and packs them into table files. Usage:
 /// TablePacker --sheets DIR [--texts DIR] (--lint | --settings FILE (--out ASSET_DIR | --downloaded DATA_DIR [--cache-key KEY])...)
+/// TablePacker --art ART_DIR ASSET_DIR builds the art descriptions of ART_DIR into ASSET_DIR (<see cref="ArtPacker"/>).
 /// The string tables default to the "localization" folder beside the sheet folder. A pack runs the content rules
 /// first and writes nothing when they find a problem; --lint only checks.
 /// Exit code 0 on success, 1 on a bad sheet, a content problem or a bad setting, 2 on bad arguments.
@@ -12,13 +14,19 @@ namespace tovask.Tools.TablePacker;
 public static class Program
 {
     private const string UsageLine =
-        "usage: TablePacker --sheets DIR [--texts DIR] (--lint | --settings FILE (--out ASSET_DIR | --downloaded DATA_DIR [--cache-key KEY])...)";
+        "usage: TablePacker --sheets DIR [--texts DIR] (--lint | --settings FILE (--out ASSET_DIR | --downloaded DATA_DIR [--cache-key KEY])...)"
+        + " | --art ART_DIR ASSET_DIR | --catalog ASSET_DIR";
 
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "--catalog")
         {
             return args.Length == 2 ? WriteCatalog(args[1]) : Usage("--catalog takes one asset folder.");
+        }
+
+        if (args.Length > 0 && args[0] == "--art")
+        {
+            return args.Length == 3 ? BuildArt(args[1], args[2]) : Usage("--art takes the art folder and one asset folder.");
         }
 
         string? sheets = null;
@@ -146,6 +154,28 @@ public static class Program
             return 0;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("TablePacker: " + ex.Message);
+            return 1;
+        }
+    }
+
+    private static int BuildArt(string artFolder, string assetFolder)
+    {
+        if (!Directory.Exists(artFolder))
+        {
+            Console.Error.WriteLine("TablePacker: the art folder " + artFolder + " does not exist.");
+            return 1;
+        }
+
+        try
+        {
+            var result = ArtPacker.Build(artFolder, assetFolder, Console.Error);
+            Console.WriteLine("TablePacker: art of " + artFolder + " -> " + Path.Combine(assetFolder, BuiltArt.KeyPrefix) + " (" + result.Written
+                + " written, " + result.Unchanged + " unchanged, " + result.Removed + " removed)");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine("TablePacker: " + ex.Message);
             return 1;

@@ -28,6 +28,9 @@ public static class FrameLoop
     private static long _drawTicks;
     private static long _presentTicks;
 
+    // Work waiting for the current step's drawing (a script's screenshot); such a step is drawn even as a sub-step.
+    private static readonly List<Action> AfterDrawActions = new();
+
     /// <summary>Calls <paramref name="handler"/> every frame in <paramref name="phase"/>, lower <paramref name="order"/>
     /// first (ties in registration order), until the result is disposed.</summary>
     public static IDisposable AddHandler(FramePhase phase, Action handler, int order = 0)
@@ -85,7 +88,7 @@ public static class FrameLoop
         RunHooks(FramePhase.LateUpdate);
         FrameScheduler.RunEndOfFramePhase();
         RunHooks(FramePhase.EndOfFrame);
-        if (!draw)
+        if (!draw && AfterDrawActions.Count == 0)
         {
             return;
         }
@@ -93,6 +96,12 @@ public static class FrameLoop
         var drawStart = Stopwatch.GetTimestamp();
         Draw(graphics);
         var drawEnd = Stopwatch.GetTimestamp();
+        RunAfterDrawActions();
+        if (!draw)
+        {
+            return;
+        }
+
         try
         {
             audio.Update();
@@ -104,6 +113,31 @@ public static class FrameLoop
 
         _drawTicks = drawEnd - drawStart;
         _updateTicks = drawStart - start + (Stopwatch.GetTimestamp() - drawEnd);
+    }
+
+    /// <summary>Calls <paramref name="action"/> once, right after the current step is drawn; a step that would not be
+    /// drawn (a sub-step of a frame that plays several) is drawn for it. Main thread.</summary>
+    internal static void AfterThisStepIsDrawn(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        AfterDrawActions.Add(action);
+    }
+
+    private static void RunAfterDrawActions()
+    {
+        for (var i = 0; i < AfterDrawActions.Count; i++)
+        {
+            try
+            {
+                AfterDrawActions[i]();
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[FrameLoop] Work after a step's drawing failed");
+            }
+        }
+
+        AfterDrawActions.Clear();
     }
 
     /// <summary>Adds the host's showing of the canvas (after <see cref="RunFrame"/>) to the frame's drawing time.</summary>

@@ -187,6 +187,12 @@ public sealed class RaylibHost : IDisposable
             _graphics.PresentCanvas(CurrentLetterbox.WindowArea);
             RL.Raylib.EndDrawing();
             FrameLoop.AddPresentTime(System.Diagnostics.Stopwatch.GetTimestamp() - present);
+            if (FramesRun == 0)
+            {
+                // The start-up benchmark times the process to this line.
+                Log.Info("[Engine] First frame shown");
+            }
+
             FramesRun++;
         }
 

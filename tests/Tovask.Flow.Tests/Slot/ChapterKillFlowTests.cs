@@ -5,12 +5,19 @@ namespace tovask.Tests.Flow.Slot;
 
 /// <summary>
 /// A game killed with SIGKILL at seeded moments of a chapter (no flush, no exit step): every next start finds the run
-/// at its last completed save, resumes it against the server's open run, and the account stays whole.
+/// at its last completed save, resumes it against the server's open run, and the account stays whole. The kills are
+/// played as chains of starts on data folders of their own, one chain per class below, so the chains run side by side.
 /// </summary>
-public sealed class ChapterKillFlowTests : IDisposable
+public abstract class ChapterKillFlowTests : IDisposable
 {
-    private const int Trials = 12;
+    private const int Trials = 4;
+    private readonly int _seed;
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-kill-" + Guid.NewGuid().ToString("N"));
+
+    protected ChapterKillFlowTests(int seed)
+    {
+        _seed = seed;
+    }
 
     public void Dispose()
     {
@@ -26,7 +33,7 @@ public sealed class ChapterKillFlowTests : IDisposable
     [Fact]
     public async Task Every_start_after_a_kill_resumes_the_run_at_its_last_save_with_the_account_whole()
     {
-        var random = new Random(1517);
+        var random = new Random(_seed);
         var previous = new List<JObject>();
         var starts = 0;
         var killedMidRun = 0;
@@ -158,5 +165,37 @@ public sealed class ChapterKillFlowTests : IDisposable
         Assert.True(lines.Count > 0 && lines[0].ContainsKey("found"), "the game did not start: " + await errors);
         Assert.True(seen == killAfter || child.ExitCode == 0, "the game failed: " + await errors);
         return lines;
+    }
+}
+
+public sealed class ChapterKillFlowChainATests : ChapterKillFlowTests
+{
+    public ChapterKillFlowChainATests()
+        : base(1517)
+    {
+    }
+}
+
+public sealed class ChapterKillFlowChainBTests : ChapterKillFlowTests
+{
+    public ChapterKillFlowChainBTests()
+        : base(1518)
+    {
+    }
+}
+
+public sealed class ChapterKillFlowChainCTests : ChapterKillFlowTests
+{
+    public ChapterKillFlowChainCTests()
+        : base(1519)
+    {
+    }
+}
+
+public sealed class ChapterKillFlowChainDTests : ChapterKillFlowTests
+{
+    public ChapterKillFlowChainDTests()
+        : base(1520)
+    {
     }
 }

@@ -22,7 +22,7 @@ public sealed class TableLoadFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_title_load_fills_every_table_on_the_main_loop_one_table_per_frame()
+    public void The_title_load_fills_every_table_on_the_main_loop_a_group_of_tables_per_frame()
     {
         EngineTestReset.ResetAll();
         Directory.CreateDirectory(_dataFolder);
@@ -37,7 +37,9 @@ public sealed class TableLoadFlowTests : IDisposable
         Assert.Equal(63, reports.Count);
         Assert.Equal(1f, reports[^1].Progress);
         Assert.All(reports, r => Assert.True(r.MainThread));
-        Assert.All(reports.Zip(reports.Skip(1)), pair => Assert.True(pair.Second.Frame > pair.First.Frame)); // the screen can draw in between
+        // After the first report, each group of tables fills in a frame after the one before, so the screen can draw in between.
+        Assert.All(reports.Skip(1).Select((r, table) => (r.Frame, table)),
+            r => Assert.Equal(reports[0].Frame + 1 + (r.table / TableRepository.TablesPerFrame), r.Frame));
         Assert.NotNull(TableBootstrap.SlotStage.GetFirstStage(401000001));
     }
 }

@@ -6,8 +6,9 @@ namespace tovask.Engine.Theme.Art;
 
 /// <summary>
 /// The generated art of the game: every built-in asset under "art/" is an art description; the shared palette is
-/// "art/palette". Sprites are rasterised and packed on first use (one atlas per description) and uploaded to the
-/// graphics device the first time they are drawn; skeletons described there are built into <see cref="SkeletonData"/>.
+/// "art/palette". Each description's sprites are one atlas, read on first use from the build's rasterised form
+/// (<see cref="BuiltArt"/>) when that was made from the same description, else rasterised and packed here, and
+/// uploaded to the graphics device the first time they are drawn; skeletons described there are built into <see cref="SkeletonData"/>.
 /// Main thread; <see cref="Reset"/> forgets everything (tests, device change) except the rasterised descriptions, which
 /// the process keeps by their text and palette, so a fresh start of the same art does not rasterise it again.
 /// </summary>
@@ -148,7 +149,9 @@ public static class ArtLibrary
             || !string.Equals(built.PaletteText, _paletteText, StringComparison.Ordinal))
         {
             Built.Remove(name);
-            built = new BuiltDescription(json, _paletteText, ArtBuilder.Build(name, json, _palette), SkeletonBuilder.Build(json, _palette));
+            // The build's rasterised form when it was made from this very description; else drawn here.
+            var rasterised = BuiltArt.Load(name, json, _paletteText) ?? ArtBuilder.Build(name, json, _palette);
+            built = new BuiltDescription(json, _paletteText, rasterised, SkeletonBuilder.Build(json, _palette));
             Built[name] = built;
         }
 

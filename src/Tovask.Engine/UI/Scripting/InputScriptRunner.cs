@@ -1,4 +1,5 @@
 using System.Numerics;
+using tovask.Engine.Hosting;
 using tovask.Engine.Input;
 using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
@@ -281,12 +282,15 @@ public sealed class InputScriptRunner : IInputSource
     {
         if (GraphicsDevice.Current is RaylibGraphics raylib)
         {
-            if (!raylib.SaveCanvasPng(step.Target))
+            // The picture is of this step, drawn for it even when the frame plays several steps and draws only the last.
+            FrameLoop.AfterThisStepIsDrawn(() =>
             {
-                ScreenshotFailed = true;
-                Log.Error("[InputScript] line " + step.Line + ": the screenshot could not be written to " + step.Target);
-            }
-
+                if (!raylib.SaveCanvasPng(step.Target))
+                {
+                    ScreenshotFailed = true;
+                    Log.Error("[InputScript] line " + step.Line + ": the screenshot could not be written to " + step.Target);
+                }
+            });
             return;
         }
         Log.Warn("[InputScript] line " + step.Line + ": screenshot skipped: nothing is drawn without a window");

@@ -134,18 +134,10 @@ public static class TableUtil
     }
 
     /// <summary>
-    /// The built-in sheet's text as an asynchronous asset load: on the main loop it completes in a later frame, so
-    /// a screen showing the load's progress keeps drawing between tables; elsewhere it completes at once.
+    /// The built-in sheet's text as an asynchronous asset load; it completes at once (the table load gives a screen
+    /// showing its progress the frames to draw in, <see cref="Data.TableRepository.LoadAllAsync"/>).
     /// </summary>
-    public static async Task<string> LoadLocalFileAsync(string tableName)
-    {
-        if (SynchronizationContext.Current is Engine.Async.MainLoopSynchronizationContext)
-        {
-            await Engine.Async.GameTask.NextFrame();
-        }
-
-        return LoadLocalFile(tableName);
-    }
+    public static Task<string> LoadLocalFileAsync(string tableName) => Task.FromResult(LoadLocalFile(tableName));
 
     /// <summary>The whole file as UTF-8 text; a leading byte-order mark is skipped.</summary>
     public static string LoadFile(string fullPath) => File.ReadAllText(fullPath, Encoding.UTF8);

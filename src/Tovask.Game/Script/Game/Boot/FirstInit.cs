@@ -19,9 +19,6 @@ public sealed class FirstInit : Behaviour
     /// <summary>Device-wide key of the intro having been played (an int above 0).</summary>
     public const string FIRST_PLAY_KEY = "FirstPlay";
 
-    /// <summary>The boot screen stays at least this long (real seconds), so its title is seen and does not flash.</summary>
-    public const float MinimumShowSeconds = 1.2f;
-
     /// <summary>The developer failure (TOVASK_DEV_FAILURES) that fails the packaged-content step.</summary>
     public const string PackagedContentFailureName = "packaged-content";
 
@@ -48,7 +45,6 @@ public sealed class FirstInit : Behaviour
 
     private async Task RunAsync(CancellationToken token)
     {
-        var shownUntil = GameTime.RealtimeSinceStartup + MinimumShowSeconds;
         try
         {
             GrivelQuentersManagedAddressables.ResetForStartup();
@@ -77,11 +73,6 @@ public sealed class FirstInit : Behaviour
 
             AddressablesManager.Isinitialized = true;
             view?.ShowReady();
-            while (GameTime.RealtimeSinceStartup < shownUntil)
-            {
-                await GameTask.NextFrame(token);
-            }
-
             var scene = FirstSceneName();
             var handle = (AddressablesManager.Instance ?? throw new InvalidOperationException("The asset manager is gone.")).LoadSceneAsync(scene, LoadSceneMode.Single, true, 100);
             await handle.Task.WaitAsync(token);

@@ -2,11 +2,15 @@ namespace tovask.Data;
 
 /// <summary>
 /// The registered tables in load order with a loaded flag. Tables load one after another on the main thread;
-/// the asynchronous load awaits each table before starting the next.
+/// the asynchronous load awaits each table before starting the next, <see cref="TablesPerFrame"/> tables a frame.
 /// </summary>
 public static class TableRepository
 {
     private static readonly List<TableBase> _allTables = new();
+
+    /// <summary>On the main loop the asynchronous load fills this many tables a frame (a built-in sheet reads in well
+    /// under a millisecond once warm), each group in a later frame, so a screen showing the progress keeps drawing.</summary>
+    public const int TablesPerFrame = 16;
 
     /// <summary>True once every registered table loaded without failure since the last clear.</summary>
     public static bool loaded { get; private set; }
@@ -40,7 +44,8 @@ public static class TableRepository
         loaded = true;
     }
 
-    /// <summary>Loads every table in order, reporting 0 and then (i + 1) / n after each table.</summary>
+    /// <summary>Loads every table in order, reporting 0 and then (i + 1) / n after each table; on the main loop each
+    /// group of <see cref="TablesPerFrame"/> tables in a frame of its own.</summary>
     public static async Task LoadAllAsync(Action<float>? onProgress = null)
     {
         if (loaded)
@@ -58,8 +63,14 @@ public static class TableRepository
         }
 
         onProgress?.Invoke(0f);
+        bool onMainLoop = SynchronizationContext.Current is Engine.Async.MainLoopSynchronizationContext;
         for (int i = 0; i < n; i++)
         {
+            if (onMainLoop && i % TablesPerFrame == 0)
+            {
+                await Engine.Async.GameTask.NextFrame();
+            }
+
             await _allTables[i].LoadDatasAsync();
             onProgress?.Invoke((float)(i + 1) / n);
         }
