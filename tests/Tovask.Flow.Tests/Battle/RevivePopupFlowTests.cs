@@ -70,7 +70,9 @@ public sealed class RevivePopupFlowTests : IDisposable
     [Fact]
     public void After_a_revive_by_the_advertisement_the_hero_stands_with_its_bars_and_the_battle_plays_on_to_the_next_turns_action()
     {
-        using var game = new LocalGame(_folder);
+        // Seeded as the revive flows are: unseeded, the run's random draws differ from run to run, and in some the
+        // fallen stage ends before the hero's next action.
+        using var game = new LocalGame(_folder, seed: 2);
         game.SignIn("revive-player");
         Assert.True(ChapterAutoPlayer.StartChapter(game));
         BattlePopupLooks.RegisterAll();
