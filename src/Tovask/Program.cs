@@ -104,6 +104,13 @@ public static class Program
         catch (DataFolderInUseException ex)
         {
             Console.Error.WriteLine("Tovask: " + ex.Message);
+
+            // A player who started the game twice sees why in a small window too (automated runs only on the console).
+            if (!options.Headless && script == null && options.QuitAfterFrames == null)
+            {
+                ShowInUseWindow(ex.Message);
+            }
+
             return ExitDataFolderInUse;
         }
         catch (DataFolderUnusableException ex)
@@ -224,5 +231,40 @@ public static class Program
     {
         context.Cancel = true;
         Application.Quit();
+    }
+
+    /// <summary>The "data folder in use" message in a small window, in the player's language from the shipped string
+    /// table (the console's text when the table cannot be read).</summary>
+    private static void ShowInUseWindow(string consoleText)
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "assets");
+        var texts = ReadUiTexts(Path.Combine(folder, "Localization", "ui.tsv"), Application.SystemLanguage == "ko" ? 1 : 2);
+        MessageWindow.Show(
+            "Tovask",
+            texts.TryGetValue("Startup_DataFolderInUse", out var message) ? message : consoleText,
+            texts.TryGetValue("CommonPopup_Ok", out var ok) ? ok : "OK",
+            Path.Combine(folder, "fonts", "NotoSansKR-Regular.ttf"));
+    }
+
+    private static Dictionary<string, string> ReadUiTexts(string path, int column)
+    {
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            foreach (var line in File.ReadLines(path))
+            {
+                var cells = line.Split('\t');
+                if (cells.Length > column)
+                {
+                    texts[cells[0]] = cells[column].Replace("<br>", "\n", StringComparison.Ordinal);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Tovask: the string table " + path + " could not be read: " + e.Message);
+        }
+
+        return texts;
     }
 }

@@ -29,6 +29,7 @@ public static class FlowHelperProgram
         ["content-swap-and-wait"] = Content.ContentCrashRecoveryFlowTests.SwapAndWait,
         ["purchase-pay-and-wait"] = Purchase.PurchaseRestartFlow.PayAndWait,
         ["purchase-recover"] = Purchase.PurchaseRestartFlow.Recover,
+        ["tutorial-play-until-killed"] = Tutorial.TutorialKillFlowTests.PlayUntilKilled,
     };
 
     public static int Main(string[] args)
@@ -42,8 +43,9 @@ public static class FlowHelperProgram
         return 2;
     }
 
-    /// <summary>Runs one mode in a child process on <paramref name="dataFolder"/>; the lines it printed, after a clean exit.</summary>
-    public static async Task<string[]> RunChildAsync(string mode, string dataFolder)
+    /// <summary>Runs one mode in a child process on <paramref name="dataFolder"/>; the lines it printed, after a clean exit
+    /// (or an exit <paramref name="acceptExit"/> takes, such as a kill).</summary>
+    public static async Task<string[]> RunChildAsync(string mode, string dataFolder, Func<int, bool>? acceptExit = null)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
@@ -55,7 +57,7 @@ public static class FlowHelperProgram
         var output = child.StandardOutput.ReadToEndAsync(timeout.Token);
         var errors = child.StandardError.ReadToEndAsync(timeout.Token);
         await child.WaitForExitAsync(timeout.Token);
-        Assert.True(child.ExitCode == 0, mode + " failed: " + await errors);
+        Assert.True(acceptExit?.Invoke(child.ExitCode) ?? child.ExitCode == 0, mode + " ended with " + child.ExitCode + ": " + await errors);
         return (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 }

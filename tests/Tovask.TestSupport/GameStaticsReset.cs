@@ -25,7 +25,11 @@ public static class GameStaticsReset
         GameContext.ResetInstance();
         GameContext.TutorialPresenter = null;
         GameContext.IsContentOpen = ContentOpenService.IsOpen;
-        GameContext.GuideScenarioPreparer = null;
+        GameContext.GuideScenarioPreparer = tovask.Tutorial.TutorialScenarioService.PrepareGuideScenario;
+        tovask.Tutorial.TutorialScenarioService.Reset();
+        tovask.Tutorial.TutorialPlacementRuntime.Reset();
+        tovask.Tutorial.TutorialCompletionRetry.Reset();
+        StageInfo.IsStoreSuppressed = StageInfo.IsTutorialRunning;
         FirebasePostManager.ResetInstance();
         FirebaseAPI.ResetStatics();
         HttpPostManager.ResetInstance();

@@ -39,6 +39,7 @@ public static class BattleSceneBuilder
         machine.engines.Add(new SlotMachineEngine());
 
         root.AddComponent<BattleBootstrap>();
+        TutorialScreenLook.Create();
 
         // The interface of the scene: the battle screen, opened when the scene has loaded.
         var ui = root.AddComponent<UIManagerCreater>();

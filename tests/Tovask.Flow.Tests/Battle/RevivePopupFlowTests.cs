@@ -67,12 +67,14 @@ public sealed class RevivePopupFlowTests : IDisposable
         Assert.False(player.Stage.Paused);
     }
 
-    [Fact]
-    public void After_a_revive_by_the_advertisement_the_hero_stands_with_its_bars_and_the_battle_plays_on_to_the_next_turns_action()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void After_a_revive_by_the_advertisement_the_hero_stands_with_its_bars_and_the_battle_plays_on_to_the_next_turns_action(int seed)
     {
-        // Seeded as the revive flows are: unseeded, the run's random draws differ from run to run, and in some the
-        // fallen stage ends before the hero's next action.
-        using var game = new LocalGame(_folder, seed: 2);
+        // Seeded: the turn after the revive is then the same on every run, whichever tests ran before.
+        using var game = new LocalGame(_folder, seed: seed);
         game.SignIn("revive-player");
         Assert.True(ChapterAutoPlayer.StartChapter(game));
         BattlePopupLooks.RegisterAll();

@@ -46,6 +46,7 @@ public sealed class BattleFrameCostTests : IDisposable
     {
         using var game = new LocalGame(_folder);
         game.SignIn("player-frames-screen");
+        ChapterAutoPlayer.CompleteAutoBattleTutorial(game.Repository);
         Assert.True(ChapterAutoPlayer.StartChapter(game));
         game.Repository.gameOptionInfo.isOnBattleAuto = false;
         StageManager? stage = null;

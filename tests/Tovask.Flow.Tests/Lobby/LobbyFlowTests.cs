@@ -66,7 +66,7 @@ public sealed class LobbyFlowTests : IDisposable
         Assert.Equal([(true, true), (false, true), (false, false), (true, false), (true, true)], folded);
         GameInput.Override = null;
         Assert.False(runner.Failed, runner.FailureMessage);
-        Assert.Equal([UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.OkPopup], popups);
+        Assert.Equal([UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.OkPopup, UIPopupTypes.WebViewPopup], popups);
         Assert.Contains(LocalizationManager.GetLoc("ui", LobbyFeedback.NotBuiltKey), toasts);
 
         // The run starts from the battle-ready popup and the real battle scene comes in through the loading scene.

@@ -61,10 +61,28 @@ public sealed class RefusalFlowTests : IDisposable
     public void The_chapter_picture_and_the_help_without_a_browser_say_why_they_do_nothing_else()
     {
         using var game = new LocalGame(_folder);
-        SystemUrlOpener.Opener = _ => false;
+        var opened = new List<string>();
+        SystemUrlOpener.Opener = url =>
+        {
+            opened.Add(url);
+            return false;
+        };
         KeptFlowRun.LoadLobby(game);
+        var help = new List<WebViewPopup>();
+        UIManager.Instance!.popupManager.OnPopupOpened += p =>
+        {
+            if (p is WebViewPopup page)
+            {
+                help.Add(page);
+            }
+        };
         var toasts = Play(game, "lobby.script");
         Assert.Contains(LocalizationManager.GetLoc("ui", UIChapterSelector.PictureHintKey), toasts);
-        Assert.Contains(LocalizationManager.GetLoc("ui", LobbyFeedback.NoBrowserKey), toasts);
+
+        // The help page opens its popup, which hands the address to the browser and, with none, shows the address.
+        var page = Assert.Single(help);
+        Assert.False(page.Opened);
+        Assert.Equal(SpawnPopupBtn.GetLocalizedWebViewUrl(), Assert.Single(opened));
+        Assert.Equal(SpawnPopupBtn.GetLocalizedWebViewUrl(), page.addressText!.Text);
     }
 }

@@ -148,4 +148,26 @@ public sealed class TextSizeFlowTests : IDisposable
         var small = Measure(game, "lobby.script");
         Assert.True(small.Count == 0, string.Join("\n", small));
     }
+
+    [Theory]
+    [InlineData("auto-reward-ko.script")]
+    [InlineData("level-pass.script")]
+    [InlineData("beginner-quests-ko.script")]
+    public void The_quest_pass_and_auto_reward_popups_draw_no_text_under_the_house_minimum(string name)
+    {
+        var developer = Environment.GetEnvironmentVariable(tovask.Backend.Functions.LocalFunctionServer.DeveloperFlagVariable);
+        Environment.SetEnvironmentVariable(tovask.Backend.Functions.LocalFunctionServer.DeveloperFlagVariable, "1");
+        try
+        {
+            using var game = new LocalGame(_folder);
+            KeptFlowRun.LoadLobby(game);
+            QuestDemoScriptHook.Register();
+            var small = Measure(game, name);
+            Assert.True(small.Count == 0, string.Join("\n", small));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(tovask.Backend.Functions.LocalFunctionServer.DeveloperFlagVariable, developer);
+        }
+    }
 }

@@ -34,13 +34,16 @@ internal sealed class ChapterAutoPlayer
 
     public SlotBattleInfo Run => _game.Repository.stageInfo.BattleInfo ?? Stage.SlotBattle!;
 
-    /// <summary>The script has already been through the tutorial that unlocks auto battle in chapter 1.</summary>
+    /// <summary>The script has already been through the guided battle tutorials (every group that starts in a stage
+    /// or its shop), the one that unlocks auto battle in chapter 1 among them.</summary>
     public static void CompleteAutoBattleTutorial(UserDataRepository repository)
     {
-        if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
+        foreach (var row in TableBootstrap.TutorialGroup.Dict.Values.Where(r => r.startType != (int)tovask.Tutorial.TutorialStartType.Lobby))
         {
-            repository.tutorialContainer.completeIds.Add(TurnEngine.AutoBattleTutorialId);
+            repository.tutorialContainer.AddComplete(row.group);
         }
+
+        repository.tutorialContainer.AddComplete(TurnEngine.AutoBattleTutorialId);
     }
 
     /// <summary>The id of the last story stage of chapter 1.</summary>

@@ -11,8 +11,9 @@ namespace tovask.Tests.Flow.Title;
 /// <summary>
 /// The main road's kept window scripts ("flows/10-road-*", "flows/11-road-*") played headless on one data folder the way
 /// CI plays them in the window, each from the game's own start with every look registered: a fresh install through the
-/// intro, the title and the first battle to its given-up result and the lobby, the battle-ready popup's formation edit
-/// and the next run through the loading scene, closed mid-run; then a new start that resumes that very run.
+/// intro, the title and the first battle as its tutorial guides it (stage 1, its shop, stage 2's start) to its given-up
+/// result and the lobby with its own tutorial, the battle-ready popup's formation edit and the next run through the
+/// loading scene, closed mid-run; then a new start that resumes that very run and shows no tutorial again.
 /// </summary>
 [Collection("Global")]
 public sealed class MainRoadFlowTests : IDisposable
@@ -42,8 +43,15 @@ public sealed class MainRoadFlowTests : IDisposable
             Assert.Equal(1, KeyValueStore.GetInt(FirstInit.FIRST_PLAY_KEY, 0));
             AssertInOrder(first.Scenes, SceneNames.Boot, SceneNames.Intro, SceneNames.Title, SceneNames.Battle, SceneNames.Loading,
                 SceneNames.Lobby, SceneNames.Loading, SceneNames.Battle);
-            AssertInOrder(first.Popups, UIPopupTypes.BattleStart_Popup, UIPopupTypes.PausePopup, UIPopupTypes.ResultPopup,
-                UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.BattleStart_Popup);
+            AssertInOrder(first.Popups, UIPopupTypes.BattleStart_Popup, UIPopupTypes.BattleCardPopup, UIPopupTypes.StageShopPopup,
+                UIPopupTypes.BattleStart_Popup, UIPopupTypes.PausePopup, UIPopupTypes.ResultPopup, UIPopupTypes.BattleReadyPopup,
+                UIPopupTypes.BattleStart_Popup);
+
+            // Every guided group was played to its end, in order, and the server holds the same list.
+            Assert.Equal(new[] { 1, 2, 5, 10 }, first.Tutorials);
+            Assert.Equal(new[] { 1, 2, 5, 10 }, first.Game.Repository.tutorialContainer.completeIds);
+            Assert.Equal(new[] { 1, 2, 5, 10 }, StoredTutorials(first.Game));
+            Assert.Equal(4, first.Calls.Count(c => c == tovask.Tutorial.API.TutorialUpdateAPI.CallableName));
             Assert.Equal(2, first.Calls.Count(c => c == ChapterStartAPI.CallableName));
             Assert.Equal(SceneNames.Battle, first.ActiveScene);
 
@@ -64,6 +72,8 @@ public sealed class MainRoadFlowTests : IDisposable
             Assert.Equal(SceneNames.Lobby, again.ActiveScene);
             AssertInOrder(again.Scenes, SceneNames.Boot, SceneNames.Title, SceneNames.Battle, SceneNames.Lobby);
             AssertInOrder(again.Popups, UIPopupTypes.PausePopup, UIPopupTypes.ResultPopup, UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup);
+            Assert.Empty(again.Tutorials);
+            Assert.Equal(new[] { 1, 2, 5, 10 }, again.Game.Repository.tutorialContainer.completeIds);
 
             // The run the closed game left is taken up again as it was saved, without a new start.
             Assert.DoesNotContain(ChapterStartAPI.CallableName, again.Calls);
@@ -76,6 +86,10 @@ public sealed class MainRoadFlowTests : IDisposable
             Assert.NotEqual(firstGears, again.ResumedGears);
         }
     }
+
+    /// <summary>The completed tutorial groups of the account document the local server stores.</summary>
+    private static int[] StoredTutorials(LocalGame game) =>
+        (TutorialContainer.IdsOf(game.Document[TutorialContainer.DATA_KEY]) ?? new JArray()).Select(t => (int)t).ToArray();
 
     /// <summary>The run as the stage record last stored it on the device.</summary>
     private static JObject StoredRun(StageInfo stageInfo)
@@ -105,7 +119,7 @@ public sealed class MainRoadFlowTests : IDisposable
 
     /// <summary>A headless game started as the executable starts it, with the real title, lobby and battle scenes and
     /// every look, recording the scenes loaded, the popups opened, the server calls and the first run it held.</summary>
-    private sealed class RoadGame : IDisposable
+    internal sealed class RoadGame : IDisposable
     {
         public RoadGame(string folder)
         {
@@ -128,6 +142,9 @@ public sealed class MainRoadFlowTests : IDisposable
         public List<string> Scenes { get; } = new();
 
         public List<UIPopupTypes> Popups { get; } = new();
+
+        /// <summary>The tutorial groups that began, in order.</summary>
+        public List<int> Tutorials { get; } = new();
 
         /// <summary>The equipped gears of the first run seen.</summary>
         public int[] FirstRunGears { get; private set; } = Array.Empty<int>();
@@ -157,6 +174,12 @@ public sealed class MainRoadFlowTests : IDisposable
                 {
                     watched = true;
                     UIManager.Instance!.popupManager.OnPopupOpened += p => Popups.Add(p.PopupType);
+                }
+
+                if (tovask.Tutorial.TutorialScreen.HasInstance && tovask.Tutorial.TutorialScreen.Instance is { currentGroup: { } group }
+                    && (Tutorials.Count == 0 || Tutorials[^1] != group.GroupID))
+                {
+                    Tutorials.Add(group.GroupID);
                 }
 
                 if (ResumedRun == null && LocalStorageContext.IsAuthenticated && Game.Repository.stageInfo?.BattleInfo is { } run)

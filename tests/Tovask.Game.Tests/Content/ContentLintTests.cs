@@ -21,6 +21,15 @@ public class ContentLintTests
     public static readonly TheoryData<string, string, string, string, string, string> Faults = new()
     {
         { "references", "202_skill", "202100004", "buffIds", "210999999", "buff 210999999 does not exist" },
+        { "tutorial", "20_tutorialGuide", "20000102", "focusKey", "Battle_Nowhere", "focus target 'Battle_Nowhere' is not on any screen" },
+        { "tutorial", "20_tutorialGuide", "20000103", "step", "7", "the steps of group 1 must run 1..n" },
+        { "tutorial", "20_tutorialGuide", "20000202", "targetKey", "", "a drag step names its source" },
+        { "tutorial", "20_tutorialGuide", "20000105", "scenarioId", "21000099", "tutorial scenario 21000099 does not exist" },
+        { "tutorial", "20_tutorialGuide", "20000101", "characterType", "5", "character 5 has no figure" },
+        { "tutorial", "26_tutorialGroup", "26000002", "startType", "1013", "has no first step for start type 1013" },
+        { "tutorial", "26_tutorialGroup", "26000005", "prerequisiteGroup", "3", "prerequisite group 3 has no group row" },
+        { "tutorial", "22_tutorialSpinPattern", "22000001", "reel2", "104999999", "symbol item 104999999 does not exist" },
+        { "tutorial", "24_tutorialShopPattern", "24000001", "supportSlot0", "105999999", "support item 105999999 does not exist" },
         { "references", "101_character", "101000001", "defaultGears", "104001001;104999999", "stage item 104999999 does not exist" },
         { "references", "104_symbolItem", "104001004", "randomOptionPool", "106999999,1", "option 106999999 does not exist" },
         { "references", "104_symbolItem", "104001001", "shape", "0", "must name a shape" },
@@ -88,6 +97,15 @@ public class ContentLintTests
         var hit = issues.Where(i => i.Sheet == sheet && i.Message.Contains(message, StringComparison.Ordinal)).ToList();
         Assert.True(hit.Count > 0, $"expected '{message}' in {sheet}; got:\n" + string.Join("\n", issues));
         Assert.Contains(hit, i => i.Row.Contains($"id {id}", StringComparison.Ordinal) || i.Row.StartsWith("chapter", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("20000104", "tutorial text '20000104' is missing in ko or en")]
+    [InlineData("Tutorial_Cha_1", "tutorial text 'Tutorial_Cha_1' is missing in ko or en")]
+    public void A_tutorial_step_without_its_line_or_speaker_is_reported(string key, string message)
+    {
+        var issues = new TutorialLintPass().Check(ShippedContent.Set.WithoutText("tutorial", key)).ToList();
+        Assert.Contains(issues, i => i.Sheet == "20_tutorialGuide" && i.Message == message);
     }
 
     [Theory]

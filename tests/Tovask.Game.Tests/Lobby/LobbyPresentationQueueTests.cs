@@ -1,5 +1,6 @@
 using tovask.Engine;
 using tovask.Engine.Scene;
+using tovask.Tests.Game.Tutorials;
 using tovask.Tests.Game.UI;
 using tovask.Tutorial;
 
@@ -155,10 +156,10 @@ public sealed class LobbyPresentationQueueTests : UITest
         Action<bool> drop = removed.Add;
         screen.OnTutorialStateChanged += keep;
         screen.OnTutorialStateChanged += drop;
-        screen.BeginGroup();
+        TutorialGroups.Begin(screen);
         screen.OnTutorialStateChanged -= drop;
         Assert.True(TutorialScreen.HasInstance && TutorialScreen.Instance!.IsOnTutorial);
-        screen.HideOverlay();
+        screen.HideTutorial();
         Assert.Equal([true, false], seen);
         Assert.Equal([true], removed);
         GameObject.Destroy(screen.GameObject);

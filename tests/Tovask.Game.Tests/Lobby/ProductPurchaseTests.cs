@@ -247,7 +247,7 @@ public sealed class ProductPurchaseTests : LobbyTest
         switch (@case)
         {
             case "tutorial running":
-                Do(() => new tovask.Engine.Scene.GameObject("Tutorial").AddComponent<TutorialScreen>()).BeginGroup();
+                tovask.Tests.Game.Tutorials.TutorialGroups.Begin(Do(() => new tovask.Engine.Scene.GameObject("Tutorial").AddComponent<TutorialScreen>()));
                 break;
             case "purchase running":
                 Do(() => ProductPurchaseService.TryPurchase(Hold(Row(r => r.Price.IsFree).id)));

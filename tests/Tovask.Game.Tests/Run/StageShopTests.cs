@@ -50,7 +50,7 @@ public sealed class StageShopTests : IDisposable
     {
         var pattern = new TutorialShopPatternData(tovask.Tests.Game.Battle.BattleFixture.Rows(
             "id\tmode\tactionSlot1\tactionSlot2\tsupportSlot1", "1\t2\t104007001\t104007001\t105000005")[0]);
-        TutorialScenarioService.PrepareShopPattern(pattern);
+        TutorialScenarioService.PrepareShopPattern(1, pattern);
 
         _run.Shop.GenerateProducts(Stage(), true);
 

@@ -64,4 +64,23 @@ public sealed class SpinResultTests
         Assert.Equal(5, results.Count);
         Assert.All(results, Assert.Null);
     }
+
+    [Theory]
+    [InlineData(5, "1\t2\t3\t4\t5", "1,2,3,4,5", null)]
+    [InlineData(3, "1\t2\t3\t4\t5", "1,2,3", null)]
+    [InlineData(5, "1\t2\t77\t4\t5", "", "[TutorialScenario] Tutorial spin symbol is not equipped. PatternId:22000009, ReelIndex:2, SymbolId:77")]
+    [InlineData(6, "1\t2\t3\t4\t5", "", "[TutorialScenario] Spin pattern reel count is insufficient. PatternId:22000009, PatternCount:5, ReelCount:6")]
+    public void A_tutorial_pattern_gives_each_reel_its_deck_symbol_or_nothing(int reels, string cells, string expected, string? error)
+    {
+        var pattern = new tovask.Tutorial.TutorialSpinPatternData(tovask.Tests.Game.Battle.BattleFixture.Rows(
+            "id\treel0\treel1\treel2\treel3\treel4", "22000009\t" + cells)[0]);
+        var errors = new List<string>();
+        using var capture = tovask.Engine.Log.Capture(e => errors.Add(e.Text));
+        var results = new List<SymbolInfo?>();
+
+        Assert.Equal(error == null, SpinResultBuilder.TryBuildTutorial(pattern, reels, _deck, results));
+
+        Assert.Equal(expected, Ids(results));
+        Assert.Equal(error == null ? Array.Empty<string>() : new[] { error }, errors.Where(e => e.StartsWith("[TutorialScenario]", StringComparison.Ordinal)));
+    }
 }

@@ -44,7 +44,7 @@ public sealed class StageShopScreenTests : UITest
     public override void Dispose()
     {
         StageShopRun.TutorialRequested -= _tutorials.Add;
-        StageInfo.IsStoreSuppressed = null;
+        StageInfo.IsStoreSuppressed = StageInfo.IsTutorialRunning;
         _run?.Dispose();
         BattleRunAccount.Reset();
         base.Dispose();
@@ -496,7 +496,7 @@ public sealed class StageShopScreenTests : UITest
             "id\tmode\tactionSlot1\tsupportSlot1", "1\t2\t104004001\t105000010")[0]);
         Do(() =>
         {
-            tovask.Tutorial.TutorialScenarioService.PrepareShopPattern(pattern);
+            tovask.Tutorial.TutorialScenarioService.PrepareShopPattern(1, pattern);
             _run.Shop.GenerateProducts(StageData(Stage3), true);
         });
         Step(2);
@@ -515,5 +515,46 @@ public sealed class StageShopScreenTests : UITest
             toast.messageText!.Text);
         Assert.Equal(placed.icon, toast.icon!.SpriteName);
         Assert.Equal(new[] { 0, 0, 0, 0, 1 }, deck.deckSlotPresentations.Select(p => p.MountPlays));
+    }
+
+    [Fact]
+    public void A_tutorial_placement_lets_only_its_offer_go_only_to_its_cell()
+    {
+        Open(40, RustyBlade, PlankShield, FieldKit, ScrapSpecial);
+        var pattern = new tovask.Tutorial.TutorialShopPatternData(tovask.Tests.Game.Battle.BattleFixture.Rows(
+            "id\tmode\tactionSlot0\tactionSlot1", "1\t2\t104004001\t104005001")[0]);
+        Do(() =>
+        {
+            tovask.Tutorial.TutorialScenarioService.PrepareShopPattern(1, pattern);
+            _run.Shop.GenerateProducts(StageData(Stage3), true);
+        });
+        Step(2);
+        var deck = _popup.deckUI!;
+        var offer = Named("Content/Offers/Offer_Action_0").GetComponent<ShopSlotUI>()!;
+        var other = Named("Content/Offers/Offer_Action_1").GetComponent<ShopSlotUI>()!;
+        Assert.False(tovask.Tutorial.TutorialPlacementRuntime.IsDragBlocked(other)); // no rule yet: nothing is restricted
+        Assert.True(tovask.Tutorial.TutorialPlacementRuntime.CanPlace(deck, other, new GridCell(2, 2)));
+
+        // The shop's drag step: offer 0 (the prepared 104004001) onto the cell above the deck's first item, (1, 1).
+        Do(() => tovask.Tutorial.TutorialScenarioService.EnterGuide(tovask.Tutorial.GuideTable.GetGroup(2)!.GetStepData(2)));
+        Assert.True(tovask.Tutorial.TutorialPlacementRuntime.TryResolve(tovask.Tutorial.TutorialScenarioService.ActivePlacementRule));
+        Assert.Equal(new GridCell(1, 1), tovask.Tutorial.TutorialPlacementRuntime.ResolvedTargetPosition);
+        Assert.True(tovask.Tutorial.TutorialPlacementRuntime.IsDragBlocked(other));
+        Assert.False(tovask.Tutorial.TutorialPlacementRuntime.IsDragBlocked(offer));
+        Assert.False(tovask.Tutorial.TutorialPlacementRuntime.CanPlace(deck, offer, new GridCell(2, 2)));
+
+        Drag(Named("Content/Offers/Offer_Action_0"), Tile(deck, 2, 2));
+        Step(2);
+        Assert.Equal(4, Inventory.Deck.SymbolList.Count); // refused elsewhere
+        Drag(Named("Content/Offers/Offer_Action_0"), Tile(deck, 1, 1));
+        Step(2);
+        Assert.Equal(5, Inventory.Deck.SymbolList.Count);
+        Assert.Contains(Inventory.Deck.Items, i => i.dataId == 104004001 && i.gridPosition == new GridCell(1, 1));
+
+        // Bought: the rule no longer resolves, so with its drag block every drag is refused until the step ends.
+        Assert.False(tovask.Tutorial.TutorialPlacementRuntime.TryResolve(tovask.Tutorial.TutorialScenarioService.ActivePlacementRule));
+        Assert.True(tovask.Tutorial.TutorialPlacementRuntime.IsDragBlocked(other));
+        Do(tovask.Tutorial.TutorialScenarioService.Reset);
+        Assert.False(tovask.Tutorial.TutorialPlacementRuntime.IsDragBlocked(other));
     }
 }

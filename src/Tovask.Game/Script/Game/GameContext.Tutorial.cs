@@ -33,8 +33,9 @@ public sealed partial class GameContext
     /// <summary>Whether a content is open (the content-open service's answer; tests replace it).</summary>
     public static Func<int, bool> IsContentOpen { get; set; } = ContentOpenService.IsOpen;
 
-    /// <summary>Where a chosen group's scenario is prepared ahead of the stage shop; none prepares nothing.</summary>
-    public static Action<GuideData>? GuideScenarioPreparer { get; set; }
+    /// <summary>Where a chosen group's scenario is prepared ahead of the stage shop (the scenario service; tests replace
+    /// it); none prepares nothing.</summary>
+    public static Action<GuideData>? GuideScenarioPreparer { get; set; } = TutorialScenarioService.PrepareGuideScenario;
 
     /// <summary>Prepares the scenario of the tutorial that would start for <paramref name="startType"/> (the focus target
     /// need not be ready yet).</summary>
@@ -58,6 +59,7 @@ public sealed partial class GameContext
             return false;
         }
 
+        TutorialCompletionRetry.SendPending();
         if (!TryGetTutorialStartData(startType, true, out var guideGroup, out var guideData))
         {
             return false;
@@ -106,7 +108,7 @@ public sealed partial class GameContext
         {
             var group = GuideTable.GetGroup(id);
             var start = group?.GetStartData(startType);
-            if (start != null && record != null && !record.IsComplete(id))
+            if (start != null && record != null && !record.IsComplete(id) && !TutorialCompletionRetry.IsPending(id))
             {
                 guideGroup = group;
                 guideData = start;
@@ -125,7 +127,7 @@ public sealed partial class GameContext
         }
 
         var record = gameDataRepository.tutorialContainer;
-        if (record == null || record.IsComplete(groupData.group))
+        if (record == null || record.IsComplete(groupData.group) || TutorialCompletionRetry.IsPending(groupData.group))
         {
             return false;
         }

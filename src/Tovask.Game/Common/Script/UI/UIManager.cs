@@ -86,6 +86,7 @@ public class UIManager : PersistentSingleton<UIManager>
         popupManager = new UIPopupManager(popupRoot, EnbaleBlocker, DisableBlocker);
         hudManager = new UIHudManager(hudRoot, ScreenHudOrder, PopupHudOrder);
         preTransitionService = new UIPreTransitionService();
+        GamePreTransitionHandlers.RegisterAll(preTransitionService);
         preTransitionService.Register(new EntryModePreTransitionHandler());
         UpdateBlockObject();
     }
@@ -280,6 +281,11 @@ public class UIManager : PersistentSingleton<UIManager>
             await GameTask.NextFrame();
         }, null, faderOption);
 
+    /// <summary>True while the scene's tutorial holds the back key back (a step waits with input held, its guide is up,
+    /// or its completion is on its way).</summary>
+    public static bool IsTutorialBackInputBlocked() =>
+        tovask.Tutorial.TutorialScreen.HasInstance && tovask.Tutorial.TutorialScreen.Instance is { ShouldBlockBackInput: true };
+
     /// <summary>The back action: the top popup first, then the current screen, then back in the history or the
     /// exit question. Nothing while a transition runs or a blocker key is held.</summary>
     private static readonly List<UIBase> BackDismissibles = new();
@@ -314,7 +320,7 @@ public class UIManager : PersistentSingleton<UIManager>
 
     public async Task HandleBackButtonAsync()
     {
-        if (IsFading || blockerCounter.IsEnable())
+        if (IsFading || blockerCounter.IsEnable() || IsTutorialBackInputBlocked())
         {
             return;
         }

@@ -113,7 +113,8 @@ public partial class StageManager : Singleton<StageManager>
 
     protected override void OnApplicationPause(bool pause)
     {
-        if (!pause || _paused || !UIManager.HasInstance || !IsBattleStarted)
+        if (!pause || _paused || !UIManager.HasInstance || !IsBattleStarted
+            || (tovask.Tutorial.TutorialScreen.HasInstance && tovask.Tutorial.TutorialScreen.Instance is { IsOnTutorial: true }))
         {
             return;
         }

@@ -180,7 +180,7 @@ public class BaseDragUI : UIBase, IPointerDownHandler, IInitializePotentialDragH
         base.OnDisable();
     }
 
-    private bool Blocked() => IsDragBlocked?.Invoke(this) == true;
+    private bool Blocked() => IsDragBlocked?.Invoke(this) == true || tovask.Tutorial.TutorialPlacementRuntime.IsDragBlocked(this);
 
     private async Task HoldAsync(PointerEventData eventData, int pointerId, CancellationTokenSource cts)
     {

@@ -35,6 +35,8 @@ public sealed class UISpriteAtlas
         ["Icon_Stat_atk"] = "icon_Atk",
         ["Icon_Stat_def"] = "icon_Def",
         ["Icon_Stat_maxHp"] = "heart",
+        ["UI_Icon_DailyQuestPoint"] = "quest_point_daily",
+        ["UI_Icon_WeeklyQuestPoint"] = "quest_point_weekly",
     };
 
     /// <summary>The picture of <paramref name="name"/>, or none.</summary>

@@ -160,7 +160,10 @@ public static class ContentStateDocuments
             return;
         }
 
-        if (changed.ContainsKey(QuestContainer.CONTAINER_KEY) || changed.ContainsKey(QuestProgressRecord.DATA_KEY))
+        // A fetch answers with the quests as they are: announcing it as a change would send a client that follows
+        // the version into fetching again and again.
+        var read = string.Equals(call.Callable, GetQuestsAPI.CallableName, StringComparison.Ordinal);
+        if (!read && (changed.ContainsKey(QuestContainer.CONTAINER_KEY) || changed.ContainsKey(QuestProgressRecord.DATA_KEY)))
         {
             QuestsChanged();
         }

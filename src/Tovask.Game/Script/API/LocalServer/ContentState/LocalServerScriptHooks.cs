@@ -14,6 +14,7 @@ public static class LocalServerScriptHooks
 
     public static void Register()
     {
+        QuestDemoScriptHook.Register();
         ScriptHooks.Register("send-mail", argument =>
         {
             var amount = argument.Length > 0 ? long.Parse(argument, NumberStyles.None, CultureInfo.InvariantCulture) : 30;

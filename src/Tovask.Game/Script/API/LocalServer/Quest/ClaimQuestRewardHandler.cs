@@ -63,6 +63,7 @@ public static class ClaimQuestRewardHandler
         }
 
         ApplyQuestPoints(server, rewards, updates, order);
+        RecordGroupClears(server, targets, updates, order);
         var result = new JObject();
         var repository = server.Repository;
         var granted = rewards.Where(r => !QuestPointUtility.IsQuestPoint(r.consumeType)).ToList();
@@ -103,6 +104,22 @@ public static class ClaimQuestRewardHandler
         if (index >= 0 && index + 1 < rows.Count && !updates.ContainsKey(rows[index + 1].id))
         {
             Record(updates, order, QuestServerState.Record(server, rows[index + 1]));
+        }
+    }
+
+    /// <summary>A quest that counts its group's claimed quests moves with this claim: its record goes out in the same
+    /// answer (counting the quests claimed now), so the client sees it become claimable without fetching again.</summary>
+    private static void RecordGroupClears(ServerView server, List<QuestData> targets, Dictionary<int, JObject> updates, List<int> order)
+    {
+        foreach (var groupId in targets.Select(t => t.questGroup).Distinct().ToList())
+        {
+            var rows = QuestTableUtility.GetQuestDatasByGroup(groupId);
+            foreach (var row in rows.Where(r => r.ClearType == QuestClearType.QuestGroupClear && !updates.ContainsKey(r.id)))
+            {
+                var count = rows.Count(q => q.ClearType != QuestClearType.QuestGroupClear
+                    && (updates.TryGetValue(q.id, out var u) ? u.Value<bool?>("accepted") == true : QuestServerState.IsAccepted(server, q)));
+                Record(updates, order, QuestServerState.Build(row, count, count >= row.clearValue, QuestServerState.IsAccepted(server, row)));
+            }
         }
     }
 

@@ -1,4 +1,5 @@
 using tovask.Engine;
+using tovask.Tutorial;
 
 namespace tovask;
 
@@ -20,6 +21,15 @@ public class ChapterStageContentFlow : StageContentFlowBase
     }
 
     public override void HandleAllPlayerDead(StageManager stageManager) => stageManager.StartPlayerDefeatProcess();
+
+    /// <summary>A stage of the chapter has started: its tutorial (chapter number × 1000 + stage index × 10 + 1) may begin.</summary>
+    public override void HandleStageStarted(StageManager stageManager)
+    {
+        if (stageManager.SlotBattle?.stageData is { } stage && GameContext.HasInstance)
+        {
+            GameContext.Instance.CheckAndStartTutorial(TutorialStartTypes.StageStart(stage));
+        }
+    }
 
     /// <summary>The end request's answer never keeps the result away: a failed request shows the result without rewards.</summary>
     public override void HandleBattleEnd(StageManager stageManager, bool isClear)

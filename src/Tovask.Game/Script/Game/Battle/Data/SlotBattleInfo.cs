@@ -372,6 +372,11 @@ public class SlotBattleInfo : IDisposable
 
         if (!isResume)
         {
+            if (IsChapterContent && GameContext.HasInstance)
+            {
+                GameContext.Instance.PrepareTutorialScenario(tovask.Tutorial.TutorialStartTypes.StageShop(stageData));
+            }
+
             Shop.GenerateProducts(stageData, true);
         }
 

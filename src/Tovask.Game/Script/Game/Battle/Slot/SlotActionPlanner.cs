@@ -161,8 +161,16 @@ internal sealed class SlotActionPlanner
 
     public void ResolveDoubleAction(PlayerActionIntent plan)
     {
-        var chance = (float)((plan.SymbolInfo as IStageStatus)?.GetStatus(StatusItem.doubleChance) ?? 0m);
-        plan.IsDoubleAction = chance > GlobalRandom.Range(0, 100);
+        if (Battle is { IsChapterContent: true } && tovask.Tutorial.TutorialScenarioService.TryGetProcOverride(tovask.Tutorial.TutorialProcType.DoubleAction, plan.ReelIndex, out var forced))
+        {
+            plan.IsDoubleAction = forced;
+        }
+        else
+        {
+            var chance = (float)((plan.SymbolInfo as IStageStatus)?.GetStatus(StatusItem.doubleChance) ?? 0m);
+            plan.IsDoubleAction = chance > GlobalRandom.Range(0, 100);
+        }
+
         if (plan.IsDoubleAction)
         {
             ShowGearEffect.TriggerFromDeck(Battle, StatusItem.doubleChance, plan.SymbolInfo);

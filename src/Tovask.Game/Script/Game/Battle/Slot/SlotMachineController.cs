@@ -62,6 +62,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
 
     private readonly InMemoryActionPlanRepository<PlayerActionIntent> _playerPlan = new();
     private readonly List<SymbolInfo> _symbolScratch = new();
+    private tovask.Tutorial.TutorialScreen? _tutorialScreen;
     private int _currentSpinId;
     private CancellationTokenSource? _spinCTS;
     private CampStatModifierManager? _subscribedStatModifierManager;
@@ -192,6 +193,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         _currentSpinId = 0;
         _planner.ResetFirstActionTracking();
         SubscribePlanRefreshSources();
+        SubscribeTutorialState();
         Init();
     }
 
@@ -208,11 +210,49 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         EngineIdle();
     }
 
+    protected override void Awake()
+    {
+        base.Awake();
+        SubscribeTutorialState();
+    }
+
     protected override void OnDestroy()
     {
+        UnsubscribeTutorialState();
         UnsubscribePlanRefreshSources();
         CancelSpinCancellation();
         base.OnDestroy();
+    }
+
+    /// <summary>Follows the scene's tutorial state (never twice), so auto battle picks up again when a step ends.</summary>
+    public void SubscribeTutorialState()
+    {
+        if (!tovask.Tutorial.TutorialScreen.HasInstance || tovask.Tutorial.TutorialScreen.Instance is not { } screen)
+        {
+            return;
+        }
+
+        UnsubscribeTutorialState();
+        _tutorialScreen = screen;
+        screen.OnTutorialStateChanged += OnTutorialStateChanged;
+    }
+
+    public void UnsubscribeTutorialState()
+    {
+        if (_tutorialScreen != null)
+        {
+            _tutorialScreen.OnTutorialStateChanged -= OnTutorialStateChanged;
+            _tutorialScreen = null;
+        }
+    }
+
+    /// <summary>Auto battle is off while a group runs: its countdown starts over whenever the state changes.</summary>
+    private void OnTutorialStateChanged(bool running)
+    {
+        if (StageManager.HasInstance)
+        {
+            StageManager.Instance?.TurnEngine?.ResetAutoStopWait();
+        }
     }
 
     private void SubscribePlanRefreshSources()

@@ -57,5 +57,41 @@ namespace tovask
 
             return promoted;
         }
+
+        /// <summary>
+        /// Appends the deck's symbols a tutorial spin pattern names, one per reel; false, with the results left empty
+        /// and the fault logged, when the pattern has fewer reels than the machine or names a symbol the deck does not
+        /// hold. A pattern with more reels than the machine gives its first ones.
+        /// </summary>
+        public static bool TryBuildTutorial(tovask.Tutorial.TutorialSpinPatternData? pattern, int reelCount, TuningDeck? deck, List<SymbolInfo?>? results)
+        {
+            if (pattern == null || results == null)
+            {
+                return false;
+            }
+
+            if (pattern.ReelCount < reelCount)
+            {
+                tovask.Engine.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                    "[TutorialScenario] Spin pattern reel count is insufficient. PatternId:{0}, PatternCount:{1}, ReelCount:{2}", pattern.id, pattern.ReelCount, reelCount));
+                return false;
+            }
+
+            for (var reel = 0; reel < reelCount; reel++)
+            {
+                var symbolId = pattern.GetSymbolId(reel);
+                if (deck?.GetSymbolInfo(symbolId) is not { } symbol)
+                {
+                    tovask.Engine.Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                        "[TutorialScenario] Tutorial spin symbol is not equipped. PatternId:{0}, ReelIndex:{1}, SymbolId:{2}", pattern.id, reel, symbolId));
+                    results.Clear();
+                    return false;
+                }
+
+                results.Add(symbol);
+            }
+
+            return true;
+        }
     }
 }

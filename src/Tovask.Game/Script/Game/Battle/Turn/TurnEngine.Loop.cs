@@ -1,6 +1,7 @@
 using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Async;
+using tovask.Tutorial;
 
 namespace tovask
 {
@@ -59,11 +60,17 @@ namespace tovask
         /// <summary>The tutorial that introduces auto battle; until it is complete, auto battle stays off in chapter 1.</summary>
         public const int AutoBattleTutorialId = 5;
 
-        /// <summary>Auto battle stays off in the first chapter until the tutorial that introduces it is complete.</summary>
+        /// <summary>Auto battle stays off while a tutorial group runs, and in the first chapter until the tutorial that
+        /// introduces it is complete.</summary>
         public virtual bool IsAutoBattleBlockedByTutorial
         {
             get
             {
+                if (TutorialScreen.HasInstance && TutorialScreen.Instance is { IsOnTutorial: true })
+                {
+                    return true;
+                }
+
                 var run = _battle;
                 if (run == null || !run.IsChapterContent || run.stageData == null)
                 {
@@ -325,32 +332,55 @@ namespace tovask
 
                 var reels = slot?.reels ?? new List<SlotReel>();
                 var results = new List<SymbolInfo?>();
-                BuildDefaultSpinResults(burstType, results);
-                for (var i = 0; i < reels.Count; i++)
+                TutorialSpinPatternData? spinPattern = null;
+                var overridden = battle.IsChapterContent && TutorialScenarioService.TryBeginSpinOverride(out spinPattern);
+                try
                 {
-                    if (!reels[i].IsActive || slot == null)
+                    if (!overridden || !TryBuildTutorialSpinResults(spinPattern, results))
                     {
-                        continue;
+                        if (overridden)
+                        {
+                            TutorialScenarioService.CompleteSpinOverride();
+                            overridden = false;
+                        }
+
+                        results.Clear();
+                        BuildDefaultSpinResults(burstType, results);
                     }
 
-                    await slot.StopReelAsync(i, i < results.Count ? results[i] : null, token);
-                    await GameTask.Delay(slotStopDelay / 1000.0, unscaled: false, token);
+                    for (var i = 0; i < reels.Count; i++)
+                    {
+                        if (!reels[i].IsActive || slot == null)
+                        {
+                            continue;
+                        }
+
+                        await slot.StopReelAsync(i, i < results.Count ? results[i] : null, token);
+                        await GameTask.Delay(slotStopDelay / 1000.0, unscaled: false, token);
+                    }
+
+                    await GameTask.Delay(processDelay / 1000.0, unscaled: false, token);
+                    slot?.ClearAllBurstEffects();
+                    for (var i = 0; i < reels.Count; i++)
+                    {
+                        if (!reels[i].IsActive || slot == null)
+                        {
+                            continue;
+                        }
+
+                        await slot.SettleSingleReelAsync(i, token, 0, 0);
+                        var controller = playerObj?.BattleActionController;
+                        while (controller != null && !controller.IsEndAct)
+                        {
+                            await GameTask.NextFrame(token);
+                        }
+                    }
                 }
-
-                await GameTask.Delay(processDelay / 1000.0, unscaled: false, token);
-                slot?.ClearAllBurstEffects();
-                for (var i = 0; i < reels.Count; i++)
+                finally
                 {
-                    if (!reels[i].IsActive || slot == null)
+                    if (overridden)
                     {
-                        continue;
-                    }
-
-                    await slot.SettleSingleReelAsync(i, token, 0, 0);
-                    var controller = playerObj?.BattleActionController;
-                    while (controller != null && !controller.IsEndAct)
-                    {
-                        await GameTask.NextFrame(token);
+                        TutorialScenarioService.CompleteSpinOverride();
                     }
                 }
 
@@ -408,6 +438,13 @@ namespace tovask
                 ShowGearEffect.TriggerFromDeck(_battle, StatusItem.BurstRatio);
             }
         }
+
+        /// <summary>
+        /// Appends the symbols a tutorial spin pattern names, one per reel of the machine; false, with the results left
+        /// empty and the fault logged, when the pattern has too few reels or names a symbol the deck does not hold.
+        /// </summary>
+        public bool TryBuildTutorialSpinResults(TutorialSpinPatternData? pattern, List<SymbolInfo?>? results) =>
+            SpinResultBuilder.TryBuildTutorial(pattern, Context.SlotMachine?.reels.Count ?? 0, _battle?.PlayerInventory.Deck, results);
 
         /// <summary>One reel draw from the deck, weighted by the symbols' appearance weight.</summary>
         protected virtual SymbolInfo? DrawWeightedSymbol(TuningDeck? deck, IStageStatus? player) => deck?.GetWeightedRandomSymbol(player);

@@ -28,8 +28,12 @@ public partial class StageInfo : ServerData
         IsSaveLocal = false;
     }
 
-    /// <summary>Decides whether a store is skipped (a tutorial running on the tutorial screen); none stores always.</summary>
-    public static Func<bool>? IsStoreSuppressed { get; set; }
+    /// <summary>Decides whether a store is skipped: by default while a tutorial group runs on the scene's tutorial
+    /// screen (a game closed mid-group takes the run up where the group began); none stores always.</summary>
+    public static Func<bool>? IsStoreSuppressed { get; set; } = IsTutorialRunning;
+
+    /// <summary>True while the scene's tutorial screen runs a group.</summary>
+    public static bool IsTutorialRunning() => tovask.Tutorial.TutorialScreen.HasInstance && tovask.Tutorial.TutorialScreen.Instance is { IsOnTutorial: true };
 
     public int selectedChapterId { get; private set; } = DEFAULT_CHAPTER_ID;
 

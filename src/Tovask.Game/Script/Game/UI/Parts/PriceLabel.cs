@@ -18,6 +18,26 @@ public class PriceLabel : UIBase
 
     public ConsumeData? PriceData => mPriceData;
 
+    /// <summary>A product's price: the store's price text for a store product, else its price in its currency.</summary>
+    public void ShowUI(Product? product)
+    {
+        if (product?.Price is { consumeType: ConsumeType.Inapp })
+        {
+            mPriceData = null;
+            ShowUI();
+            priceIcon?.GameObject.SetActive(false);
+            if (priceText != null)
+            {
+                priceText.Text = product.PriceText;
+                priceText.Color = mDefaultPriceColor;
+            }
+
+            return;
+        }
+
+        ShowUI(product?.Price);
+    }
+
     public void ShowUI(ConsumeData? consumeData)
     {
         mPriceData = consumeData;

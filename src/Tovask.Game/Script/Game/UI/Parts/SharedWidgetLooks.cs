@@ -261,23 +261,31 @@ public static class SharedWidgetLooks
             trackImage.Color = Color.Lerp(UiTheme.Night, UiTheme.Accent, on);
         }
 
+        OnOffAnimator(button.GameObject, "Toggle", Pose);
+        var toggle = button.GameObject.AddComponent<UIAnimatedToggleButton>();
+        toggle.SetSelected(false, skipAnimation: true);
+        return toggle;
+    }
+
+    /// <summary>An animator on <paramref name="target"/> with "On" and "Off" states of 0.15 s (triggers of the same
+    /// names) that ease <paramref name="pose"/> from 0 to 1 and back: the motion of every on and off button.</summary>
+    public static Animator OnOffAnimator(GameObject target, string name, Action<float> pose)
+    {
         const float seconds = 0.15f;
-        var controller = new AnimatorController("Toggle")
+        var controller = new AnimatorController(name)
             .AddParameter("On", AnimatorParameterType.Trigger)
             .AddParameter("Off", AnimatorParameterType.Trigger);
         var layer = controller.AddLayer("Base Layer");
         var off = layer.AddState("Off", seconds, false);
-        off.Pose = (_, n, _) => Pose(1 - Easing.Evaluate(Ease.OutQuad, Math.Clamp(n, 0, 1)));
+        off.Pose = (_, n, _) => pose(1 - Easing.Evaluate(Ease.OutQuad, Math.Clamp(n, 0, 1)));
         var onState = layer.AddState("On", seconds, false);
-        onState.Pose = (_, n, _) => Pose(Easing.Evaluate(Ease.OutQuad, Math.Clamp(n, 0, 1)));
+        onState.Pose = (_, n, _) => pose(Easing.Evaluate(Ease.OutQuad, Math.Clamp(n, 0, 1)));
         off.AddTransition("On").When("On", AnimatorConditionMode.If);
         onState.AddTransition("Off").When("Off", AnimatorConditionMode.If);
-        var animator = button.GameObject.AddComponent<Animator>();
+        var animator = target.AddComponent<Animator>();
         animator.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         animator.Controller = controller;
-        var toggle = button.GameObject.AddComponent<UIAnimatedToggleButton>();
-        toggle.SetSelected(false, skipAnimation: true);
-        return toggle;
+        return animator;
     }
 
     /// <summary>A gear tile: the item's icon on a raised tile, its grid shape in the lower left corner for a support

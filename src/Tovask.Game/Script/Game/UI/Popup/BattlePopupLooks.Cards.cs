@@ -107,6 +107,10 @@ public static partial class BattlePopupLooks
         button.BaseColor = Color.White;
         button.Clicked += item.OnClickCard;
         item.selectButton = button;
+        if (index == 0)
+        {
+            TutorialTargets.Attach(o, TutorialFocusKeys.BattleCard, item.OnClickCard);
+        }
 
         var frame = UiFactory.Icon(o, "Frame", "Card_IconFrame_1", 208);
         frame.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(208, 208), new Vector2(0.5f, 1));

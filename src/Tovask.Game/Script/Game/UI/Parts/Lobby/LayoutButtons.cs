@@ -155,7 +155,15 @@ public class SpawnPopupBtn : UIBase
 
         if (type == UIPopupTypes.WebViewPopup)
         {
-            LobbyFeedback.OpenWebPage(GetLocalizedWebViewUrl());
+            if (LobbyFeedback.HasPopup(type) && UIManager.HasInstance)
+            {
+                UIManager.Instance!.SpawnUIPopup(type, new WebViewPopupData(GetLocalizedWebViewUrl()), true, true);
+            }
+            else
+            {
+                LobbyFeedback.OpenWebPage(GetLocalizedWebViewUrl());
+            }
+
             return;
         }
 

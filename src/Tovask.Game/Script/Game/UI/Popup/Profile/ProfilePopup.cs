@@ -31,7 +31,7 @@ public class ProfilePopup : UIPopup
         var account = GameContext.Repository?.accountInfo;
         if (_data is { Profile: null } unresolved && unresolved.TargetsSelf(account) && account != null)
         {
-            unresolved.Resolve(account.userId, account, true);
+            unresolved.Resolve(account.userId ?? string.Empty, account, true);
         }
 
         _profile = _data?.Profile ?? account;

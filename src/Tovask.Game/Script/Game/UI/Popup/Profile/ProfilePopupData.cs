@@ -1,12 +1,13 @@
 namespace tovask;
 
 /// <summary>
-/// What the profile popup shows: the private id of the profile asked for (empty for the player) and, once resolved by
-/// the popup's pre-transition step, the profile and whether it is the player's own. Main thread.
+/// What the profile popup is opened with: whose profile (empty for the player's own). Its pre-transition handler
+/// resolves it before the popup opens: the target's id, the profile to show and whether it is the player's own. A
+/// reference type, so the popup manager's duplicate check finds a popup opened with this very object. Main thread.
 /// </summary>
 public sealed class ProfilePopupData : IPopupData
 {
-    public ProfilePopupData(string? targetUserId)
+    public ProfilePopupData(string? targetUserId = null)
     {
         TargetUserId = targetUserId ?? string.Empty;
     }
@@ -31,9 +32,9 @@ public sealed class ProfilePopupData : IPopupData
     public bool TargetsSelf(AccountInfo? account) =>
         string.IsNullOrEmpty(TargetUserId) || (account != null && string.Equals(TargetUserId, account.userId, StringComparison.Ordinal));
 
-    public void Resolve(string? targetUserId, IUserProfile? profile, bool isSelf)
+    public void Resolve(string targetUserId, IUserProfile? profile, bool isSelf)
     {
-        TargetUserId = targetUserId ?? string.Empty;
+        TargetUserId = targetUserId;
         Profile = profile;
         IsSelf = isSelf;
     }

@@ -61,6 +61,7 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
         targetArea = area;
         SetSubscribe(true);
         ShowUI();
+        tovask.Tutorial.TutorialPlacementRuntime.RegisterGridArea(this);
     }
 
     public override bool SetSubscribe(bool subscribe)
@@ -179,6 +180,13 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
         }
 
         var cell = DropCell(dragUI, item);
+        if (!tovask.Tutorial.TutorialPlacementRuntime.CanPlace(this, dragUI, cell))
+        {
+            AudioEvents.PlaySfx.Trigger(SoundType.equipFail);
+            ClearAllHighlights();
+            return false;
+        }
+
         if (dragUI is ShopSlotUI slot)
         {
             var run = StageShopRun.Current;
@@ -314,7 +322,7 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
 
         var cell = target.targetRT == null ? GridCell.None : ScreenToGridPos(target.targetRT.WorldRect.Center, item);
         var stackOnly = IsStackOnlySupport(item);
-        var ok = targetArea.CanPlaceItem(item, cell);
+        var ok = targetArea.CanPlaceItem(item, cell) && tovask.Tutorial.TutorialPlacementRuntime.CanPlace(this, target.dragUI, cell);
         ClearAllHighlights();
         if (stackOnly)
         {
@@ -469,6 +477,48 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
 
         item = candidates[order];
         return item != null;
+    }
+
+    /// <summary>The drag element of the tutorial's item (see <see cref="TryGetTutorialItem"/>), when it is on screen.</summary>
+    public bool TryGetTutorialItemUI(int itemId, int itemOrder, out InventoryItemDragUI? itemUI)
+    {
+        itemUI = null;
+        if (!TryGetTutorialItem(itemId, itemOrder, out var item) || item == null || !itemUIMap.TryGetValue(item, out var view))
+        {
+            return false;
+        }
+
+        if (view == null || view.IsDestroyed || !view.GameObject.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        itemUI = view;
+        return true;
+    }
+
+    /// <summary>Sizes and places <paramref name="targetRect"/> over the cells <paramref name="item"/> covers at
+    /// <paramref name="cell"/> (pivot and anchors at the centre, scale 1); false when a piece of it is missing.</summary>
+    public bool TrySetTutorialPlacementRect(RectTransform? targetRect, StageInventoryItem? item, GridCell cell)
+    {
+        if (targetRect?.ParentRect == null || item?.itemData == null || gridParent == null)
+        {
+            return false;
+        }
+
+        var (w, h) = Extent(item);
+        var corner = GridToLocalPos(cell) - (gridParent.Size * gridParent.Pivot);
+        var centre = corner + new Vector2(Span(w) / 2, Span(h) / 2);
+        var world = gridParent.LocalToWorld(centre);
+        var parentScale = targetRect.ParentRect.WorldScale;
+        var scale = gridParent.WorldScale;
+        targetRect.AnchorMin = new Vector2(0.5f, 0.5f);
+        targetRect.AnchorMax = new Vector2(0.5f, 0.5f);
+        targetRect.Pivot = new Vector2(0.5f, 0.5f);
+        targetRect.LocalScale = Vector2.One;
+        targetRect.SizeDelta = new Vector2(Span(w) * scale.X / parentScale.X, Span(h) * scale.Y / parentScale.Y);
+        targetRect.Position = world;
+        return true;
     }
 
     protected void OnBusEvent(StageShopEvent e)

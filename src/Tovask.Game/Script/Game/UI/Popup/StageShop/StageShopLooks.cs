@@ -99,6 +99,7 @@ public static class StageShopLooks
         var offers = UiFactory.Panel(c, "Offers", new Vector2(984, 470));
         Top(offers, 48, 1756, 984, 470);
         var o = offers.GameObject;
+        TutorialTargets.Attach(o, TutorialFocusKeys.ShopOffers);
         var offersHeading = Text(o, "Heading", "StageShop_Offers", "OFFERS", 30, UiTheme.TextDim, bold: true);
         Top(offersHeading.RectTransform, 32, 440, 400, 44);
         var shopUI = o.AddComponent<StageShopUI>();
@@ -128,6 +129,7 @@ public static class StageShopLooks
         var deckPanel = UiFactory.Panel(c, "Deck", new Vector2(984, 690));
         Top(deckPanel, 48, 994, 984, 690);
         var d = deckPanel.GameObject;
+        TutorialTargets.Attach(d, TutorialFocusKeys.ShopDeck);
         var deckHeading = Text(d, "Heading", "StageShop_Deck", "TUNING DECK", 30, UiTheme.TextDim, bold: true);
         Top(deckHeading.RectTransform, 32, 682, 500, 44);
         var deckUI = d.AddComponent<TuningDeckUI>();
@@ -182,6 +184,7 @@ public static class StageShopLooks
         nextLabel.AddComponentLookup("StageShop_NextStage", "Next stage");
         nextLabel.FontSize = 40;
         next.Clicked += popup.OnClickNextStage;
+        TutorialTargets.Attach(next.GameObject, TutorialFocusKeys.ShopNextStage, popup.OnClickNextStage);
 
         // Over the info panel while an offer of a support gear the run owns is carried: dropped there it adds a stack.
         var upgrade = UpgradeArea(c);

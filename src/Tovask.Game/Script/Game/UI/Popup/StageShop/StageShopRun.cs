@@ -25,11 +25,15 @@ public static class StageShopRun
     }
 
     /// <summary>The shop's tutorial key of a chapter stage: chapter number × 1000 + stage index × 10 + 2.</summary>
-    public static int ShopTutorialKey(int chapterId, int stageId) => (chapterId % 1000 * 1000) + (stageId % 1000 * 10) + 2;
+    public static int ShopTutorialKey(int chapterId, int stageId) => tovask.Tutorial.TutorialStartTypes.Of(chapterId, stageId, 2);
 
     public static void RequestTutorial(int startKey)
     {
         tovask.Engine.Log.Info("[StageShop] Tutorial start requested: " + startKey.ToString(System.Globalization.CultureInfo.InvariantCulture));
         TutorialRequested?.Invoke(startKey);
+        if (GameContext.HasInstance)
+        {
+            GameContext.Instance.CheckAndStartTutorial(startKey);
+        }
     }
 }

@@ -38,6 +38,7 @@ public class StageShopUI : UIBase, IInventoryItemSelecter
         rerollButton?.ShowUI();
         if (_battleInfo is { IsChapterContent: true, stageData: { } stage })
         {
+            tovask.Tutorial.TutorialPlacementRuntime.RegisterStageShopUI(this);
             StageShopRun.RequestTutorial(StageShopRun.ShopTutorialKey(stage.chapter, stage.id));
         }
     }
@@ -131,11 +132,45 @@ public class StageShopUI : UIBase, IInventoryItemSelecter
 
     public virtual void Deselect() => StageShopEvent.Trigger(StageShopEventTypes.Deselect);
 
-    /// <summary>The first unbought offer slot of a kind (symbol or support) and order, for a guided placement.</summary>
-    public ShopSlotUI? FindOfferSlot(StageItemType type, int order)
+    /// <summary>
+    /// The offer slot a tutorial placement rule names: in the rule's category (support or action slots; both, action
+    /// first, for none) the slot of "sourceSlotIndex" when it is 0 or more (none for category none), else the
+    /// "sourceItemOrder"-th slot that shows an unbought product of "sourceItemId" (any item below 1).
+    /// </summary>
+    public bool TryGetTutorialSource(tovask.Tutorial.TutorialPlacementRuleData? rule, out ShopSlotUI? slot)
     {
-        var slots = type == StageItemType.Symbol ? actionSlots : supportSlots;
-        return slots.Where(s => IsTutorialSourceMatch(s, 0)).Skip(Math.Max(0, order)).FirstOrDefault();
+        slot = null;
+        if (rule == null)
+        {
+            return false;
+        }
+
+        var category = rule.sourceCategory;
+        if (rule.sourceSlotIndex >= 0)
+        {
+            var list = category switch
+            {
+                tovask.Tutorial.TutorialPlacementSourceCategory.Action => actionSlots,
+                tovask.Tutorial.TutorialPlacementSourceCategory.Support => supportSlots,
+                _ => null,
+            };
+            if (list == null || rule.sourceSlotIndex >= list.Count || !IsTutorialSourceMatch(list[rule.sourceSlotIndex], rule.sourceItemId))
+            {
+                return false;
+            }
+
+            slot = list[rule.sourceSlotIndex];
+            return true;
+        }
+
+        var candidates = category switch
+        {
+            tovask.Tutorial.TutorialPlacementSourceCategory.Action => actionSlots,
+            tovask.Tutorial.TutorialPlacementSourceCategory.Support => supportSlots,
+            _ => actionSlots.Concat(supportSlots),
+        };
+        slot = candidates.Where(s => IsTutorialSourceMatch(s, rule.sourceItemId)).Skip(Math.Max(0, rule.sourceItemOrder)).FirstOrDefault();
+        return slot != null;
     }
 
     public static bool IsTutorialSourceMatch(ShopSlotUI? slot, int itemId) =>

@@ -343,6 +343,7 @@ public static class BattleHudLooks
         row.IntentIconFactory = root => IntentIconLook(root, "IntentIcon");
         row.intentIcons!.Add(IntentIconLook(icons.GameObject, "IntentIcon"));
         row.intentIconTemplate = row.intentIcons[0];
+        TutorialTargets.Attach(row.intentIcons[0]!.GameObject, TutorialFocusKeys.BattleEnemyIntent);
         badge.GameObject.SetActive(false);
         o.SetActive(true);
         return row;

@@ -41,6 +41,11 @@ public class BattleScreen : UIScreen
     public GameObject? guide;
     public GrivelRewardEffectController? grivelRewardEffectController;
     public GameObject? pauseButtonObj;
+
+    /// <summary>The tutorial's target that is ready from a stage's clear until the next stage gets ready or starts.</summary>
+    public tovask.Tutorial.TutorialFocusTarget? stageClearFocusTarget;
+
+    private tovask.Tutorial.TutorialScreen? _tutorialScreen;
     public Label? turnCountText;
     public GameObject? backgroundTurnOver;
     public GameObject? objectTurnOver;
@@ -107,6 +112,7 @@ public class BattleScreen : UIScreen
         SubscribeTurnEngine();
         SynchronizeTurnHud(false);
         RefreshPauseButtonState();
+        stageClearFocusTarget?.SetReady(false);
     }
 
     public override void HideUI()
@@ -127,12 +133,22 @@ public class BattleScreen : UIScreen
         {
             _battleEvents = EventBus.Subscribe<BattleEvent>(OnBusEvent);
             SubscribeTurnEngine();
+            if (tovask.Tutorial.TutorialScreen.HasInstance && tovask.Tutorial.TutorialScreen.Instance is { } tutorial)
+            {
+                _tutorialScreen = tutorial;
+                tutorial.OnTutorialStateChanged += OnTutorialStateChanged;
+            }
         }
         else
         {
             _battleEvents?.Dispose();
             _battleEvents = null;
             UnsubscribeTurnEngine();
+            if (_tutorialScreen != null)
+            {
+                _tutorialScreen.OnTutorialStateChanged -= OnTutorialStateChanged;
+                _tutorialScreen = null;
+            }
         }
 
         return true;
@@ -176,6 +192,8 @@ public class BattleScreen : UIScreen
         switch (e.EventType)
         {
             case BattleEventTypes.StageReady:
+                stageClearFocusTarget?.SetReady(false);
+
                 // The run may have begun after the screen opened: the views take the current one.
                 battlefield?.Bind();
                 reelsView?.Bind();
@@ -185,7 +203,11 @@ public class BattleScreen : UIScreen
                 SynchronizeTurnHud(false);
                 break;
             case BattleEventTypes.StageStart:
+                stageClearFocusTarget?.SetReady(false);
                 SynchronizeTurnHud(true);
+                break;
+            case BattleEventTypes.StageClear:
+                stageClearFocusTarget?.SetReady(true);
                 break;
         }
     }
@@ -320,6 +342,15 @@ public class BattleScreen : UIScreen
         Tweens.KillTarget(rect);
         Tweens.Float(1.35f, 1f, 0.3f, s => rect.LocalScale = new Vector2(s, s))
             .SetEase(Ease.OutBack).SetUnscaled().SetTarget(rect);
+    }
+
+    /// <summary>A tutorial group that ends may be the one that brings the pause button.</summary>
+    private void OnTutorialStateChanged(bool running)
+    {
+        if (!running)
+        {
+            RefreshPauseButtonState();
+        }
     }
 
     public void RefreshPauseButtonState()

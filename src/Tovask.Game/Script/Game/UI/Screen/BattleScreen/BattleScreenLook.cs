@@ -121,6 +121,7 @@ public static class BattleScreenLook
         var stage = BattleHudLabelLooks.StageLabel(b);
         stage.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(340, 96), new Vector2(0, 0.5f));
         screen.stageLabel = stage;
+        screen.stageClearFocusTarget = TutorialTargets.Attach(stage.GameObject, TutorialFocusKeys.BattleStageClear, autoReady: false);
 
         // In the endless mode the floor reached stands in the stage label's place.
         var floor = BattleHudLabelLooks.EndlessFloor(b, stage);
@@ -175,6 +176,7 @@ public static class BattleScreenLook
         speedBtn.descTexts[2] = "BattleScreen_Speed_Fast";
         speedBtn.bgColors[1] = UiTheme.PanelHigh;
         speedBtn.bgColors[2] = UiTheme.PrimaryDark;
+        TutorialTargets.Attach(speed.GameObject, TutorialFocusKeys.BattleSpeedButton);
         speed.Clicked += () =>
         {
             speedBtn.OnClickToggleBtn();
@@ -184,6 +186,7 @@ public static class BattleScreenLook
         var pause = UiFactory.Button(b, "PauseButton", "II", ButtonStyle.Secondary, new Vector2(120, 120));
         pause.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(120, 120), new Vector2(1, 0.5f));
         pause.Clicked += screen.OnClickPause;
+        TutorialTargets.Attach(pause.GameObject, TutorialFocusKeys.BattlePauseButton);
         pause.GameObject.SetActive(false);
         screen.pauseButtonObj = pause.GameObject;
     }
@@ -371,6 +374,7 @@ public static class BattleScreenLook
 
         var view = machine.GameObject.AddComponent<SlotReelsView>();
         screen.reelsView = view;
+        TutorialTargets.Attach(machine.GameObject, TutorialFocusKeys.BattleReels);
         var total = BattleSceneBuilder.ReelCount * CellWidth + (BattleSceneBuilder.ReelCount - 1) * CellGap;
         for (var i = 0; i < BattleSceneBuilder.ReelCount; i++)
         {
@@ -449,9 +453,10 @@ public static class BattleScreenLook
         label.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_Spin", string.Empty);
         fire.Interactable = false;
         fire.Clicked += reels.OnClickFire;
+        reels.FireFocus = TutorialTargets.Attach(fire.GameObject, TutorialFocusKeys.BattleFireButton, reels.OnClickFire, autoReady: false);
         reels.FireButton = fire;
         reels.FireLabel = label;
-        StageShopLooks.DeckButton(root);
+        TutorialTargets.Attach(StageShopLooks.DeckButton(root).GameObject, TutorialFocusKeys.BattleDeckButton);
 
         var guide = UiFactory.Panel(root, "Guide", new Vector2(760, 72), UiTheme.Night);
         guide.Place(new Vector2(0.5f, 0), new Vector2(0, 264), new Vector2(760, 72), new Vector2(0.5f, 0));

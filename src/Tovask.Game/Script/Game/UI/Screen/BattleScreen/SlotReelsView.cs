@@ -36,6 +36,9 @@ public sealed class SlotReelsView : Behaviour
 
     public Button? FireButton { get; set; }
 
+    /// <summary>The tutorial's target on the fire button: ready exactly while the button takes a press.</summary>
+    public tovask.Tutorial.TutorialFocusTarget? FireFocus { get; set; }
+
     public Label? FireLabel { get; set; }
 
     public Image? FireGlow { get; set; }
@@ -102,6 +105,7 @@ public sealed class SlotReelsView : Behaviour
 
     private void DrawFire(bool ready)
     {
+        FireFocus?.SetReady(ready);
         if (_fireDrawn && ready == _fireReady)
         {
             if (ready && FireGlow != null)

@@ -46,9 +46,11 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.BattleReadyPopup), () => BuildFormationPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.MenuUnlockPopup), () => BuildMenuUnlockPopup().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EntryModePopup), () => UIPopup_EntryModePopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.WebViewPopup), () => UIPopup_WebViewPopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
         AccountPopupLooks.RegisterAll();
+        QuestLooks.RegisterAll();
     }
 
     /// <summary>The interface figure of every model the character and enemy tables name.</summary>
@@ -328,6 +330,8 @@ public static class LobbyLooks
 
         BuildSideMenu(root, screen);
         BuildProductShortcuts(root);
+        AutoRewardLobbyEntryLook.Build(root, 204, 1776);
+        BeginnerQuestLobbyButtonLook.Build(root, 548, 1776);
         BuildChapterSelector(root);
         BuildTipBar(root);
         PopIn(root.FindChild("ChapterSelector")!, 0.05f);
@@ -390,10 +394,17 @@ public static class LobbyLooks
             var x = i < 2 ? 48f : Width - 48 - 136;
             var top = i % 2 == 0 ? 1600f : 1400f;
             Top(button.RectTransform, x, top, 136, 136);
+            if (item.Popup == UIPopupTypes.LevelPassPopup)
+            {
+                LobbyPassButtonLook.Attach(button, lockUi, TableBootstrap.IsCreated ? PassService.GetPassGroupIds().FirstOrDefault() : 0);
+                continue;
+            }
+
             var spawn = button.GameObject.AddComponent<SpawnPopupBtn>();
             spawn.popupType = item.Popup.ToString();
             spawn.contentLock = item.Content > 0 ? lockUi : null;
             button.Clicked += spawn.OnClickBtn;
+            TutorialTargets.AttachMenu(button.GameObject, item.Name, UIAssetKeys.Popup(item.Popup), button.Press);
         }
 
         SideMenuToggle(root, leftMenu.GameObject, entries);
@@ -450,6 +461,7 @@ public static class LobbyLooks
         var hit = p.AddComponent<Image>();
         hit.Color = new Color(0, 0, 0, 0);
         var selector = p.AddComponent<UIChapterSelector>();
+        TutorialTargets.Attach(p, TutorialFocusKeys.LobbyChapter);
         var rim = Sliced(p, "Rim", "panel_outline", Gold.WithAlpha(0.35f));
         rim.RectTransform.Stretch();
 
@@ -568,6 +580,7 @@ public static class LobbyLooks
         };
         Loop(start.GameObject, TweenAnimationKind.Scale, new Vector4(1, 1, 0, 0), new Vector4(1.04f, 1.04f, 0, 0), 0.9f);
         selector.normalStartButton = start.GameObject;
+        TutorialTargets.Attach(start.GameObject, TutorialFocusKeys.LobbyStartButton, selector.OnClickStartBattle);
         selector.normalStartCommonButton = startCommon;
 
         var risk = UiFactory.Button(p, "RiskStartButton", string.Empty, ButtonStyle.Danger, new Vector2(520, 124));
@@ -742,6 +755,7 @@ public static class LobbyLooks
             }
 
             hud.menuItems.Add(item);
+            TutorialTargets.AttachMenu(tabRt.GameObject, t.Name, UIAssetKeys.Screen(t.Screen), button.Press);
         }
 
         root.SetActive(true);

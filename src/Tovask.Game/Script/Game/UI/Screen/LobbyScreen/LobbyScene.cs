@@ -24,7 +24,7 @@ public static class LobbyScene
     public static GameObject Build()
     {
         var root = new GameObject("Lobby");
-        new GameObject("TutorialScreen", root).AddComponent<TutorialScreen>();
+        TutorialScreenLook.Create();
         root.AddComponent<LobbyInitializer>();
         SharedWidgetLooks.ToastPresenter();
         if (LobbyBootstrap.IsGameReady)

@@ -1,0 +1,7 @@
+namespace tovask;
+
+public enum AutoRewardActionType
+{
+    Claim = 0,
+    ClaimAd = 1,
+}

@@ -1,0 +1,133 @@
+using System.Globalization;
+using tovask.Engine;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The lobby's auto reward entry: the accumulation gauge and time, a red dot while something can be claimed, and a tap
+/// that opens the auto reward popup. Asks for one sync per enable while the state was never synced. Main thread.
+/// </summary>
+public sealed class AutoRewardLobbyEntry : Behaviour
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public Image? gauge;
+    public Label? timeLabel;
+    public GameObject? redDot;
+    public float refreshInterval = 1f;
+#pragma warning restore IDE1006
+
+    private AutoRewardState? _subscribedState;
+    private float _nextRefreshTime;
+    private bool _initialSyncRequested;
+
+    /// <summary>Accumulated seconds as hours:minutes:seconds, hours not capped; a negative total reads 00:00:00.</summary>
+    public static string FormatTime(int totalSec)
+    {
+        var total = Math.Max(0, totalSec);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", total / 3600, total % 3600 / 60, total % 60);
+    }
+
+    public void RefreshDisplay()
+    {
+        _nextRefreshTime = GameTime.UnscaledTime + Math.Max(0.1f, refreshInterval);
+        SubscribeState();
+        var state = AutoRewardService.State;
+        var total = state?.CurrentAccumulatedSec ?? 0;
+        var max = state?.maxAccumulationSec ?? 0;
+        if (gauge != null)
+        {
+            gauge.FillAmount = max < 1 ? 0f : Math.Clamp((float)total / max, 0f, 1f);
+        }
+
+        if (timeLabel != null)
+        {
+            timeLabel.Text = FormatTime(total);
+        }
+
+        var canClaim = state?.CanClaim ?? false;
+        if (redDot != null && redDot.ActiveSelf != canClaim)
+        {
+            redDot.SetActive(canClaim);
+        }
+    }
+
+    public void RequestInitialSyncIfNeeded()
+    {
+        if (_initialSyncRequested || AutoRewardService.IsRequesting || AutoRewardService.State is { serverTimestampMs: >= 1 })
+        {
+            return;
+        }
+
+        _initialSyncRequested = true;
+        AutoRewardService.Sync((_, _, _, _) =>
+        {
+            if (IsDestroyed)
+            {
+                return;
+            }
+
+            _initialSyncRequested = false;
+            SubscribeState();
+            RefreshDisplay();
+        });
+    }
+
+    public void OnClickOpenPopup()
+    {
+        if (!UIManager.HasInstance)
+        {
+            return;
+        }
+
+        LobbyFeedback.Click();
+        UIManager.Instance!.SpawnUIPopup(UIPopupTypes.AutoRewardPopup);
+    }
+
+    protected override void OnEnable()
+    {
+        SubscribeState();
+        RefreshDisplay();
+        RequestInitialSyncIfNeeded();
+    }
+
+    protected override void OnDisable() => UnsubscribeState();
+
+    protected override void OnDestroy() => UnsubscribeState();
+
+    /// <summary>The shown figures move only while production runs (a chapter's reward group applied, not yet full);
+    /// otherwise the entry waits for a change of the state instead of redrawing each second.</summary>
+    protected override void Update()
+    {
+        if (GameTime.UnscaledTime >= _nextRefreshTime && AutoRewardService.State is { appliedChapterRandomBoxGroupId: > 0, IsFull: false })
+        {
+            RefreshDisplay();
+        }
+    }
+
+    private void SubscribeState()
+    {
+        var state = AutoRewardService.State;
+        if (ReferenceEquals(state, _subscribedState))
+        {
+            return;
+        }
+
+        UnsubscribeState();
+        _subscribedState = state;
+        if (state != null)
+        {
+            state.OnChange += RefreshDisplay;
+        }
+    }
+
+    private void UnsubscribeState()
+    {
+        if (_subscribedState != null)
+        {
+            _subscribedState.OnChange -= RefreshDisplay;
+            _subscribedState = null;
+        }
+    }
+}
