@@ -14,8 +14,9 @@ public static class GetUserSnapshotHandler
     public static JObject Handle(ServerView server, GetUserSnapshot request) => CallEnvelope.Accept(CreateAccountSnapshot(server));
 
     /// <summary>
-    /// The id other players see: the account's own when it has one, else one derived from the private id (the same
-    /// private id always gives the same public one, ten characters of digits and capitals).
+    /// The account record's ids: its private id when it lacks one, and the id other players see: the account's own
+    /// when it has one, else one derived from the private id (the same private id always gives the same public one,
+    /// ten characters of digits and capitals).
     /// </summary>
     public static void GivePublicUserId(JObject document, string? userId)
     {
@@ -25,6 +26,13 @@ public static class GetUserSnapshotHandler
         }
 
         var user = document[AccountInfo.DATA_KEY] as JObject ?? new JObject();
+        if (user.Value<string?>("userId") is not { Length: > 0 })
+        {
+            // The account record names its owner, as the sign-in's answer does.
+            user["userId"] = userId;
+            document[AccountInfo.DATA_KEY] = user;
+        }
+
         if (user.Value<string?>("publicUserId") is { Length: > 0 })
         {
             return;
