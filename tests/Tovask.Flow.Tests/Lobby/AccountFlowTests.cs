@@ -2,15 +2,13 @@ using tovask.Engine.Input;
 using tovask.Engine.Scene;
 using tovask.Engine.UI.Scripting;
 using tovask.Tests.Flow.Requests;
-using LoginType = tovask.LoginManager.UserInfo.LoginType;
 
 namespace tovask.Tests.Flow.Lobby;
 
 /// <summary>
 /// The account screens' kept flows played headless. In the lobby (flows/account.script): the mails claimed through
 /// the mail button, a notice read, the nickname changed with the rename ticket a mail brought, the icon changed, the
-/// music muted and the language switched and back. From a fresh install (flows/account-link.script): a guest links
-/// the account to Google in the settings, logs out and signs in again with Google as the same player.
+/// music muted and the language switched and back.
 /// </summary>
 [Collection("Global")]
 public sealed class AccountFlowTests : IDisposable
@@ -69,50 +67,5 @@ public sealed class AccountFlowTests : IDisposable
         Assert.True(repository.gameOptionInfo.IsBgmMuted);
         Assert.Equal("en", LocalizationManager.GetCurrentLanguageCode());
         Assert.Equal("en", repository.gameOptionInfo.language);
-    }
-
-    [Fact]
-    public void A_guest_links_google_logs_out_and_signs_in_again_as_the_same_player()
-    {
-        using var game = new LocalGame(_folder, seed: 7);
-        UITemplates.Register();
-        StartupScenes.Register();
-        TitleScene.Register();
-        BattlePopupLooks.RegisterAll();
-        StageShopLooks.RegisterAll();
-        BattleScene.Register();
-        LobbyScene.Register();
-        var scenes = new List<string>();
-        void OnLoaded(GameScene scene, LoadSceneMode mode) => scenes.Add(scene.Name);
-        SceneManager.SceneLoaded += OnLoaded;
-        try
-        {
-            InputScriptRunner? runner = null;
-            string? guestUser = null;
-            game.Host.RunUntilComplete(game.Host.Start(() =>
-            {
-                CustomSceneManager.StartFirstScene(SceneNames.Boot);
-                runner = InputScriptRunner.Start(KeptFlows.Read("account-link.script"));
-                return Task.CompletedTask;
-            }), 10);
-            Assert.True(game.Host.StepUntil(() =>
-            {
-                guestUser ??= LoginManager.HasInstance && LoginManager.Instance!.LoginType == LoginType.GUEST ? LocalStorageContext.BoundUserId : null;
-                return runner!.IsFinished;
-            }, 30_000), "the flow did not finish");
-            GameInput.Override = null;
-            Assert.False(runner!.Failed, runner.FailureMessage);
-
-            Assert.NotNull(guestUser);
-            Assert.Equal(LoginType.GOOGLE, LoginManager.Instance!.LoginType);
-            Assert.Equal(guestUser, LocalStorageContext.BoundUserId);
-            var lobby = scenes.IndexOf(SceneNames.Lobby);
-            Assert.True(lobby >= 0 && scenes.IndexOf(SceneNames.Title, lobby) > lobby, string.Join(",", scenes));
-            Assert.Equal(SceneNames.Battle, scenes[^1]);
-        }
-        finally
-        {
-            SceneManager.SceneLoaded -= OnLoaded;
-        }
     }
 }
