@@ -19,6 +19,7 @@ public static class SceneCatalog
         StartupScenes.Register();
         TitleScene.Register();
         LobbyScene.Register();
+        ShopLobbyScene.Register();
         UIGallerySections.Register();
         StoreSheetGallerySection.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();

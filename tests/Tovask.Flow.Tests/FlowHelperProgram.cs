@@ -29,7 +29,11 @@ public static class FlowHelperProgram
         ["content-swap-and-wait"] = Content.ContentCrashRecoveryFlowTests.SwapAndWait,
         ["purchase-pay-and-wait"] = Purchase.PurchaseRestartFlow.PayAndWait,
         ["purchase-recover"] = Purchase.PurchaseRestartFlow.Recover,
+        ["growth-tap-and-wait"] = Requests.GrowthKillFlow.TapAndWait,
+        ["growth-report"] = Requests.GrowthKillFlow.Report,
         ["tutorial-play-until-killed"] = Tutorial.TutorialKillFlowTests.PlayUntilKilled,
+        ["gacha-draw-and-wait"] = Shop.GachaKillFlow.DrawAndWait,
+        ["gacha-report"] = Shop.GachaKillFlow.Report,
     };
 
     public static int Main(string[] args)
@@ -59,5 +63,44 @@ public static class FlowHelperProgram
         await child.WaitForExitAsync(timeout.Token);
         Assert.True(acceptExit?.Invoke(child.ExitCode) ?? child.ExitCode == 0, mode + " ended with " + child.ExitCode + ": " + await errors);
         return (await output).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
+    /// <summary>Runs one mode in a child process on <paramref name="dataFolder"/> and kills it (SIGKILL) as soon as it
+    /// prints a line starting with <paramref name="killAt"/>; every line it printed up to that one.</summary>
+    public static async Task<List<string>> RunChildAndKillAsync(string mode, string dataFolder, string killAt, params string[] arguments)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add("exec");
+        psi.ArgumentList.Add(typeof(FlowHelperProgram).Assembly.Location);
+        psi.ArgumentList.Add(mode);
+        psi.ArgumentList.Add(dataFolder);
+        foreach (var argument in arguments)
+        {
+            psi.ArgumentList.Add(argument);
+        }
+
+        using var child = Process.Start(psi)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+        var errors = child.StandardError.ReadToEndAsync(timeout.Token);
+        var lines = new List<string>();
+        while (await child.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            lines.Add(line.Trim());
+            if (line.StartsWith(killAt, StringComparison.Ordinal))
+            {
+                child.Kill();
+                break;
+            }
+        }
+
+        await child.WaitForExitAsync(timeout.Token);
+        Assert.True(lines.Count > 0, mode + " printed nothing: " + await errors);
+        return lines;
     }
 }

@@ -26,6 +26,7 @@ public static class ContentLinter
         ["sounds"] = new SoundDescriptionLintPass(),
         ["progression"] = new ProgressionLintPass(),
         ["shop"] = new ShopLintPass(),
+        ["growth"] = new GrowthLintPass(),
         ["tutorial"] = new TutorialLintPass(),
         ["distinct looks"] = new DistinctLookLintPass(),
     };

@@ -67,7 +67,7 @@ public sealed class LobbyFlowTests : IDisposable
         GameInput.Override = null;
         Assert.False(runner.Failed, runner.FailureMessage);
         Assert.Equal([UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.OkPopup, UIPopupTypes.WebViewPopup], popups);
-        Assert.Contains(LocalizationManager.GetLoc("ui", LobbyFeedback.NotBuiltKey), toasts);
+        Assert.DoesNotContain(LocalizationManager.GetLoc("ui", LobbyFeedback.NotBuiltKey), toasts);
 
         // The run starts from the battle-ready popup and the real battle scene comes in through the loading scene.
         var start = InputScriptRunner.Start("wait 30\nclick StartButton\nwait 40\nclick StartBattle\n");

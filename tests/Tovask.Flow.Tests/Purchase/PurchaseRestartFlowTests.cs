@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace tovask.Tests.Flow.Purchase;
 
 /// <summary>
@@ -37,35 +35,5 @@ public sealed class PurchaseRestartFlowTests : IDisposable
     }
 
     /// <summary>Runs the paying child and kills it with SIGKILL once it reports the payment; the lines it printed.</summary>
-    private async Task<List<string>> PayAndKill()
-    {
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(typeof(FlowHelperProgram).Assembly.Location);
-        psi.ArgumentList.Add("purchase-pay-and-wait");
-        psi.ArgumentList.Add(_folder);
-        using var child = Process.Start(psi)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
-        var errors = child.StandardError.ReadToEndAsync(timeout.Token);
-        var lines = new List<string>();
-        while (await child.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
-        {
-            lines.Add(line.Trim());
-            if (line.StartsWith("paid", StringComparison.Ordinal))
-            {
-                child.Kill();
-                break;
-            }
-        }
-
-        await child.WaitForExitAsync(timeout.Token);
-        Assert.True(lines.Count > 0, "the paying child printed nothing: " + await errors);
-        return lines;
-    }
+    private Task<List<string>> PayAndKill() => FlowHelperProgram.RunChildAndKillAsync("purchase-pay-and-wait", _folder, "paid");
 }

@@ -141,6 +141,24 @@ public sealed class TextSizeFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_growth_screens_and_popups_draw_no_text_under_the_house_minimum()
+    {
+        var developer = Environment.GetEnvironmentVariable(Backend.Functions.LocalFunctionServer.DeveloperFlagVariable);
+        Environment.SetEnvironmentVariable(Backend.Functions.LocalFunctionServer.DeveloperFlagVariable, "1");
+        try
+        {
+            using var game = new LocalGame(_folder);
+            KeptFlowRun.LoadLobby(game);
+            var small = Measure(game, "growth-1-play.script");
+            Assert.True(small.Count == 0, string.Join("\n", small));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Backend.Functions.LocalFunctionServer.DeveloperFlagVariable, developer);
+        }
+    }
+
+    [Fact]
     public void The_lobby_and_its_popups_draw_no_text_under_the_house_minimum()
     {
         using var game = new LocalGame(_folder);

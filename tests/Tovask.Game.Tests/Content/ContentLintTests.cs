@@ -21,6 +21,13 @@ public class ContentLintTests
     public static readonly TheoryData<string, string, string, string, string, string> Faults = new()
     {
         { "references", "202_skill", "202100004", "buffIds", "210999999", "buff 210999999 does not exist" },
+        { "growth", "17_labo", "17001005", "isMilestone", "false", "step 5 of lab group 1 ends a tuning level and must be its milestone" },
+        { "growth", "17_labo", "17001004", "isMilestone", "true", "step 4 of lab group 1 is not the last of a tuning level" },
+        { "growth", "17_labo", "17001002", "priceValue", "0", "a lab step needs a price above 0" },
+        { "growth", "115_potentialStep", "115000105", "stepOrder", "7", "must run 1..n without gaps" },
+        { "growth", "115_potentialStep", "115000102", "costValue", "0", "needs a cost item and an amount above 0" },
+        { "growth", "115_potentialStep", "115000101", "replacementGearId", "104001002", "is not a stronger variant" },
+        { "growth", "16_levelPrice", "16000110", "targetLevel", "12", "must run 2..n without gaps" },
         { "tutorial", "20_tutorialGuide", "20000102", "focusKey", "Battle_Nowhere", "focus target 'Battle_Nowhere' is not on any screen" },
         { "tutorial", "20_tutorialGuide", "20000103", "step", "7", "the steps of group 1 must run 1..n" },
         { "tutorial", "20_tutorialGuide", "20000202", "targetKey", "", "a drag step names its source" },

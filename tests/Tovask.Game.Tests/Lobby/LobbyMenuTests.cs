@@ -15,7 +15,7 @@ public sealed class LobbyMenuTests : LobbyTest
     private static UIHudMenuItem Tab(MainMenuHud hud, UIScreenTypes type) => hud.menuItems.Single(i => i.targetScreenType == type);
 
     [Fact]
-    public void ALockedTabSaysSoAnOpenTabWithoutItsScreenRaisesTheNotBuiltToastAndTheCurrentTabIsPressed()
+    public void ALockedTabSaysSoTheHeroesTabOpensTheCharactersScreenAndTheCurrentTabIsPressed()
     {
         var hud = ShowLobby();
         Assert.True(Tab(hud, UIScreenTypes.LobbyScreen).IsPressed);
@@ -37,15 +37,16 @@ public sealed class LobbyMenuTests : LobbyTest
         });
         Settle();
 
+        // The lobby's own tab does nothing.
+        Assert.Empty(Toasts(Tab(hud, UIScreenTypes.LobbyScreen).OnClickMenu));
+
+        // The heroes tab leads to the characters screen, without a toast.
         var heroes = Tab(hud, UIScreenTypes.QuentersScreen);
         Assert.False(heroes.IsLocked());
         var toasts = Toasts(heroes.OnClickMenu);
-        Step(2);
-        Assert.Equal([LocalizationManager.GetLoc("ui", LobbyFeedback.NotBuiltKey)], toasts);
-        Assert.Equal(UIScreenTypes.LobbyScreen, Screens.CurrentScreen!.ScreenType);
-
-        // The lobby's own tab does nothing.
-        Assert.Empty(Toasts(Tab(hud, UIScreenTypes.LobbyScreen).OnClickMenu));
+        Step(30);
+        Assert.Empty(toasts);
+        Assert.Equal(UIScreenTypes.QuentersScreen, Screens.CurrentScreen!.ScreenType);
         Assert.Empty(Popups.ActivePopups);
     }
 

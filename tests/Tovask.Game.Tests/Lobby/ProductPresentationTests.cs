@@ -104,15 +104,22 @@ public sealed class ProductPresentationTests : LobbyTest
         var row = Row(r => ProductContainer.IsPackageProduct(r) && r.Price.consumeType == ConsumeType.Inapp);
         var product = Hold(row.id);
         IPopupData data = type == UIPopupTypes.EventPackagePopup ? EventPackagePopupData.Create(product) : LobbyProductInfoPopupData.Create(product);
-        var popup = Assert.IsAssignableFrom<ProductOfferPopup>(Await(() => Popups.RequestPopup(type, data)));
+        var popup = Await(() => Popups.RequestPopup(type, data))!;
         Settle();
-        Assert.Equal(row.name, popup.titleLocalization!.Text);
-        Assert.Equal(CommonBtnState.Normal, popup.purchaseButton!.CurrentState);
-        Assert.Equal(Math.Min(row.Rewards.Count, popup.rewardSlots.Count), popup.rewardSlots.Count(s => s.GameObject.ActiveSelf));
+        // The event offer draws the shop's own package cell; the product card its own card.
+        var (title, button, slots) = popup switch
+        {
+            EventPackagePopup offer => (offer.productItem!.nameText!, offer.productItem.button!, offer.productItem.rewardUIs),
+            ProductOfferPopup card => (card.titleLocalization!, card.purchaseButton!, card.rewardSlots),
+            _ => throw new InvalidOperationException("not an offer: " + popup),
+        };
+        Assert.Equal(row.name, title.Text);
+        Assert.Equal(CommonBtnState.Normal, button.CurrentState);
+        Assert.Equal(Math.Min(row.Rewards.Count, slots.Count), slots.Count(s => s.GameObject.ActiveSelf));
 
         Do(() =>
         {
-            popup.purchaseButton.HandleClick();
+            button.HandleClick();
             return 0;
         });
         PressBack();
@@ -228,7 +235,7 @@ public sealed class ProductPresentationTests : LobbyTest
             return 0;
         });
         Settle();
-        Assert.IsAssignableFrom<ProductOfferPopup>(Assert.Single(Popups.ActivePopups));
+        Assert.Contains(Assert.Single(Popups.ActivePopups).PopupType, new[] { UIPopupTypes.EventPackagePopup, UIPopupTypes.LobbyProductInfoPopup });
 
         Hold(package.id, buyCount: package.chargedQuantity); // the container announces the change
         Do(() =>

@@ -37,7 +37,7 @@ public sealed class ProductPurchaseTests : LobbyTest
         { "too few left", false, "ui:Shop_SoldOut", false, false },
         { "unavailable", false, "ui:Shop_SoldOut", false, false },
         { "cannot pay", false, "shortage", false, false },
-        { "currency x1", true, "confirm", false, false },
+        { "currency x1", true, "confirm", false, true }, // the question holds the shop: a second tap asks nothing more
         { "currency x2", true, "confirm", false, true },
         { "free", true, null, true, true },
         { "store", true, null, true, true },

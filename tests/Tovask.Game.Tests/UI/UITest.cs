@@ -38,6 +38,9 @@ public abstract class UITest : MainLoopTest
             return o;
         });
         Ui = Await(() => UIAssetInstances.InstantiateAsync(UIAssetKeys.UIManager, null)).GetComponent<UIManager>()!;
+
+        // The stand-in shop screen shows no products: its gate (which needs a product container) stays out here.
+        Ui.preTransitionService.handlers.RemoveAll(h => h is ShopPreTransitionHandler);
     }
 
     protected UIManager Ui { get; }

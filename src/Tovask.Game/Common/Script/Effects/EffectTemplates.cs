@@ -25,6 +25,8 @@ public static class EffectTemplates
         Add(UnitFeedback.DrainParticleEffect, BuildDrainParticle);
         Add(UnitFeedback.DrainGlowEffect, () => Sparks("DrainGlow", 14, 0.3f, 90, 180, Color.FromHex("#9CFF8A"), Color.FromHex("#3FD67A")));
         Add(CharacterObject.DeathExplosionEffect, () => Sparks("DeathExplosion", 40, 0.5f, 260, 520, Color.FromHex("#FFD08A"), Color.FromHex("#FF4A3D")));
+        Add(MasterItemBtnUI.DefaultUpgradeEffect, () => Sparks("GearUpgrade", 18, 0.35f, 120, 260, Color.FromHex("#FFE7A0"), Color.FromHex("#FFB648")));
+        Add(LabUpgradeItemUI.LevelUpEffect, () => Sparks("TuningLevelup", 32, 0.5f, 180, 380, Color.FromHex("#B8F4FA"), Color.FromHex("#4F8CFF")));
     }
 
     private static void Add(string key, Func<GameObject> build)

@@ -87,6 +87,7 @@ public class UIManager : PersistentSingleton<UIManager>
         hudManager = new UIHudManager(hudRoot, ScreenHudOrder, PopupHudOrder);
         preTransitionService = new UIPreTransitionService();
         GamePreTransitionHandlers.RegisterAll(preTransitionService);
+        preTransitionService.Register(new ShopPreTransitionHandler());
         preTransitionService.Register(new EntryModePreTransitionHandler());
         UpdateBlockObject();
     }

@@ -43,6 +43,64 @@ public static class UserDataRepositoryExt
         rewards.AddRange(granted);
     }
 
+    /// <summary>
+    /// The results of rewards granted one after another, in their order and unmerged (a gacha reveals each draw): as
+    /// <see cref="CreateRewardResult"/>, where a character or gear that an earlier entry of the same list granted also
+    /// counts as owned, so a second copy becomes its pieces rather than a character granted twice.
+    /// </summary>
+    public static List<ConsumeData> ResolveRewardResultsInOrder(UserDataRepository? repository, IEnumerable<ConsumeData?>? rewards)
+    {
+        var results = new List<ConsumeData>();
+        if (repository == null || rewards == null)
+        {
+            return results;
+        }
+
+        var grantedNow = new HashSet<(ConsumeType, int)>();
+        foreach (var reward in rewards)
+        {
+            if (reward == null || reward.consumeVal < 1)
+            {
+                continue;
+            }
+
+            var key = (reward.consumeType, reward.consumeId);
+            ConsumeData? result;
+            if (grantedNow.Contains(key))
+            {
+                result = DuplicateResult(reward);
+            }
+            else
+            {
+                result = CreateRewardResult(repository, reward);
+                if (result is { sourceData: null } && reward.consumeType is ConsumeType.Character or ConsumeType.SymbolItem or ConsumeType.SupportItem)
+                {
+                    grantedNow.Add(key);
+                }
+            }
+
+            if (result != null)
+            {
+                results.Add(result);
+            }
+        }
+
+        return results;
+    }
+
+    /// <summary>The pieces a duplicate of an owned character or gear becomes, or none for a row without pieces.</summary>
+    private static ConsumeData? DuplicateResult(ConsumeData reward)
+    {
+        if (reward.consumeType == ConsumeType.Character)
+        {
+            var row = TableBootstrap.Character.Get(reward.consumeId);
+            return row != null && row.pieceItem > 0 && row.needPiece > 0 ? PieceResult(row.pieceItem, row.needPiece, reward) : null;
+        }
+
+        var item = StageItem.FindRow(reward.consumeId);
+        return item != null && item.pieceItemId >= 1 && item.needPiece >= 1 ? PieceResult(item.pieceItemId, item.needPiece, reward) : null;
+    }
+
     public static ConsumeData? CreateRewardResult(UserDataRepository? repository, ConsumeData? reward)
     {
         if (repository == null || reward == null || reward.consumeVal < 1)

@@ -6,6 +6,7 @@ public static class GamePreTransitionHandlers
 {
     public static void RegisterAll(UIPreTransitionService service)
     {
+        service.Register(new GrowthSnapshotPreTransitionHandler());
         service.Register(new MailPreTransitionHandler());
         service.Register(new NoticePreTransitionHandler());
         service.Register(new QuestPreTransitionHandler());

@@ -11,7 +11,7 @@ namespace tovask;
 /// The one way every shop surface buys a product: checks that the purchase may start, asks for confirmation when the
 /// price is paid in the game's own currency, hands the purchase to <see cref="ProductExtension.Purchase"/> and shows the
 /// outcome; and the recovery of store orders that were paid but not yet granted (<see cref="ProcessPendingPurchasesAsync"/>),
-/// which the lobby queues and the shop runs when it shows. While a purchase, a multi-piece confirmation or a recovery
+/// which the lobby queues and the shop runs when it shows. While a purchase, its confirmation or a recovery
 /// runs, <see cref="IsPurchaseRequesting"/> is true and the shop keeps its buttons and its close locked; both flags are
 /// cleared on every way out (success, failure, cancel, a closed or refused popup, an exception, the runtime services
 /// stopping), and a late answer of an abandoned purchase changes nothing. Static; main thread.
@@ -29,7 +29,7 @@ public static class ProductPurchaseService
     private static int _requestTicket;
     private static int _confirmTicket;
 
-    /// <summary>A purchase, a confirmation of several pieces or a recovery is under way.</summary>
+    /// <summary>A purchase, its confirmation or a recovery is under way.</summary>
     public static bool IsPurchaseRequesting => purchaseRequesting || purchaseConfirming;
 
     /// <summary>The roads out of this service: the product's purchase routine and the store's pending orders. Tests
@@ -109,8 +109,9 @@ public static class ProductPurchaseService
         return price == null || price.IsFree || price.consumeType is ConsumeType.Ad or ConsumeType.Inapp;
     }
 
-    /// <summary>Asks "buy this?"; yes starts the purchase. A confirmation of several pieces holds the purchase flag until
-    /// it is answered or goes away unanswered.</summary>
+    /// <summary>Asks "buy this?"; yes starts the purchase. The question holds the purchase flag until it is answered or
+    /// goes away unanswered, whatever the count: a buy button tapped twice asks once and buys once (a second question
+    /// of one piece would buy a second piece on its yes).</summary>
     public static void ShowPurchaseConfirmPopup(Product? product, int buyCount, Action<Product, List<ConsumeData>>? successAction)
     {
         if (product?.ProductData == null)
@@ -118,8 +119,7 @@ public static class ProductPurchaseService
             return;
         }
 
-        var blocks = buyCount > 1;
-        var ticket = blocks ? BeginConfirming() : 0;
+        var ticket = BeginConfirming();
         var data = YesNoPopupData.Default();
         data.description = CreatePurchaseConfirmMessage(product, buyCount);
         data.okAction = () =>
@@ -134,14 +134,7 @@ public static class ProductPurchaseService
             return;
         }
 
-        if (blocks)
-        {
-            ConfirmAsync(ui, data, ticket).Forget();
-        }
-        else
-        {
-            ui.SpawnUIPopup(UIPopupTypes.YesNoPopup, data, true, true);
-        }
+        ConfirmAsync(ui, data, ticket).Forget();
     }
 
     /// <summary>The confirmation's text: the format "Shop_PurchaseConfirm" with the name for the count and the unit price.</summary>

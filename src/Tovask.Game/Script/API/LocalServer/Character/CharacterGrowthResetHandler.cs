@@ -3,8 +3,59 @@ using tovask.Backend.Functions;
 
 namespace tovask;
 
-/// <summary>The local server's "resetCharacterGrowthCallable": accepted with no changed data. Stateless; main thread.</summary>
+/// <summary>
+/// The local server's "resetCharacterGrowthCallable": refuses a character not owned (404 "CharacterNotOwned"), one at
+/// level 1 (400 "InvalidLevel") and a fee in neon stone the account cannot pay (400 "NotEnoughResource"), in that order;
+/// otherwise takes the fee, gives back the gold and items of the level prices from level 2 up to the current level (the
+/// pieces stay spent), sets the level to 1 and lists what it gave back in "rewards". Stateless; main thread.
+/// </summary>
 public static class CharacterGrowthResetHandler
 {
-    public static JObject Handle(ServerView server, CharacterGrowthResetAPI request) => CallEnvelope.Accept(new JObject());
+    public const string InvalidLevel = "InvalidLevel";
+
+    public static JObject Handle(ServerView server, CharacterGrowthResetAPI request)
+    {
+        var characterId = request.characterId;
+        var repository = server.Repository;
+        if (!GrowthSimulation.TryGetOwnedCharacter(repository, characterId, out var vm, out var record))
+        {
+            return CallEnvelope.Refuse(404, GrowthSimulation.CharacterNotOwned);
+        }
+
+        if (record.level < 2)
+        {
+            return CallEnvelope.Refuse(400, InvalidLevel);
+        }
+
+        var fee = new ConsumeData(ConsumeType.Wealth, (int)ResourceType.neonStone, vm.LevelGrowthResetCost);
+        if (fee.consumeVal > 0 && !ResourceService.CheckRaw(repository, fee))
+        {
+            return CallEnvelope.Refuse(400, GrowthSimulation.NotEnoughResource);
+        }
+
+        var refund = Refund(vm, record.level);
+        var changes = refund.Select(r => new ConsumeData(r.consumeType, r.consumeId, r.consumeVal)).ToList();
+        if (fee.consumeVal > 0)
+        {
+            changes.Add(new ConsumeData(fee.consumeType, fee.consumeId, -fee.consumeVal));
+        }
+
+        var result = new JObject();
+        UserDataRepositoryExt.ApplyToRepository(repository, result, ConsumeDataExt.MergeList(changes));
+        result[CharacterContainer.CONTAINER_KEY] = new JArray(new JObject { ["id"] = characterId, ["level"] = 1 });
+        result["rewards"] = new JArray(refund.Select(r => (object)r.ExportJson()).ToArray());
+        return CallEnvelope.Accept(result);
+    }
+
+    /// <summary>The level prices from level 2 up to <paramref name="level"/>, merged, without the character's pieces:
+    /// what the reset popup previews.</summary>
+    public static List<ConsumeData> Refund(CharacterVM vm, int level)
+    {
+        var pieceId = vm.PieceItemData?.id ?? 0;
+        var prices = (vm.LevelupPriceDatas ?? new List<LevelupPriceData>())
+            .Where(r => r.targetLevel >= 2 && r.targetLevel <= level)
+            .SelectMany(r => r.prices)
+            .Where(p => p != null && p.consumeVal > 0 && !(p.consumeType == ConsumeType.Item && p.consumeId == pieceId));
+        return ConsumeDataExt.MergeList(prices.ToList()) ?? new List<ConsumeData>();
+    }
 }

@@ -15,11 +15,9 @@ public static class CharacterLevelUpHandler
     {
         var characterId = request.characterId;
         var repository = server.Repository;
-        var vm = CharacterVMFactory.CreatePlayer(characterId, repository);
-        var record = repository?.characterContainer.Get(characterId);
-        if (vm == null || record == null || !record.active)
+        if (!GrowthSimulation.TryGetOwnedCharacter(repository, characterId, out var vm, out var record))
         {
-            return CallEnvelope.Refuse(404, "CharacterNotOwned");
+            return CallEnvelope.Refuse(404, GrowthSimulation.CharacterNotOwned);
         }
 
         var refusal = GrowthSimulation.CheckBatch(record.level, request.baseLevel, request.levelUpCount, vm.MaxLevel);

@@ -61,6 +61,18 @@ public static class GrowthSimulation
         return ConsumeDataExt.MergeList(all);
     }
 
+    public const string CharacterNotOwned = "CharacterNotOwned";
+
+    /// <summary>The view and the record of a character the account owns; false (answer 404 "CharacterNotOwned") for
+    /// one it does not own or that has no row.</summary>
+    public static bool TryGetOwnedCharacter(UserDataRepository? repository, int characterId,
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CharacterVM? vm, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Character? record)
+    {
+        vm = CharacterVMFactory.CreatePlayer(characterId, repository);
+        record = repository?.characterContainer.Get(characterId);
+        return vm != null && record != null && record.active;
+    }
+
     /// <summary>Writes the balances of <paramref name="repository"/> lowered by <paramref name="costs"/> into <paramref name="result"/>.</summary>
     public static void Pay(UserDataRepository? repository, JObject result, IEnumerable<ConsumeData> costs)
     {

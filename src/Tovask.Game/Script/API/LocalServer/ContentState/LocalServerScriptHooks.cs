@@ -1,4 +1,5 @@
 using System.Globalization;
+using tovask.Backend.Functions;
 using tovask.Engine.UI.Scripting;
 
 namespace tovask;
@@ -48,5 +49,15 @@ public static class LocalServerScriptHooks
                 throw new InvalidOperationException("no player is signed in on the local back end");
             }
         });
+        if (string.Equals(System.Environment.GetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable)?.Trim(), "1", StringComparison.Ordinal))
+        {
+            ScriptHooks.Register("growth-kit", _ =>
+            {
+                if (!GrowthKit.Give())
+                {
+                    throw new InvalidOperationException("no player is signed in on the local back end");
+                }
+            });
+        }
     }
 }

@@ -6,7 +6,8 @@ namespace tovask;
 /// The local server's grant of a shop purchase: the price times the quantity is taken, every reward of the row is
 /// expanded the quantity of times (random boxes and drop groups rolled by their odds, on the engine's random source),
 /// the account delta of price and rewards together goes into the answer with the product's new count, and "rewards"
-/// lists what was really granted (a duplicate of an owned character or gear becomes its pieces). Stateless; main thread.
+/// lists what was really granted, draw by draw in order (a duplicate of an owned character or gear, or of one an
+/// earlier draw of the same purchase granted, becomes its pieces). Stateless; main thread.
 /// </summary>
 public static class ShopPurchaseSimulation
 {
@@ -83,11 +84,13 @@ public static class ShopPurchaseSimulation
             }
         }
 
+        // Each draw in its order, a second copy of a character or gear granted in the same purchase turned into its
+        // pieces; the account takes exactly what the answer lists.
+        var repository = server.Repository;
+        rewards = UserDataRepositoryExt.ResolveRewardResultsInOrder(repository, rewards);
         changes.AddRange(rewards);
         var result = new JObject();
-        var repository = server.Repository;
         UserDataRepositoryExt.ApplyToRepository(repository, result, changes);
-        UserDataRepositoryExt.ResolveRewardResults(repository, rewards);
         result[ProductContainer.CONTAINER_KEY] = new JArray(ShopServerState.Export(server, row, quantity));
         result["rewards"] = new JArray(rewards.Select(r => (object)r.ExportJson()).ToArray());
         return tovask.Backend.Functions.CallEnvelope.Accept(result);

@@ -8,7 +8,7 @@ namespace tovask;
 /// The player's progress in one lab group: level L means the first L−1 rows of the group are applied. Keeps the stat
 /// sums of the applied rows at the server level. Main thread only.
 /// </summary>
-public sealed class LaboItem : ServerData
+public sealed class LaboItem : ServerData, IStageStatus
 {
     public const int TURNING_LEVEL_UPGRADE_REQUIREMENT = 5;
 

@@ -9,7 +9,7 @@ namespace tovask;
 /// level and a runtime battle copy at a fixed level; a row-less runtime copy keeps only its kind and level. Created by
 /// <see cref="StageItemVMFactory"/>; holds no shared state. Main thread.
 /// </summary>
-public class StageItemVM : VMEntry, IGearStatus, IStageStatus, IMasterItem
+public class StageItemVM : VMEntry, IGearStatus, IStageStatus, IMasterItem, IListData
 {
     private readonly IStageItemProvider _provider;
     private readonly StageItemType _itemType;

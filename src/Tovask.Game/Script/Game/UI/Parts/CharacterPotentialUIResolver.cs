@@ -71,4 +71,65 @@ public static class CharacterPotentialUIResolver
     /// <summary>The one line to show: the description, else the title, else nothing.</summary>
     public static string BuildDisplayText(string? title, string? description) =>
         !string.IsNullOrEmpty(description) ? description : !string.IsNullOrEmpty(title) ? title : string.Empty;
+
+    /// <summary>The view of the gear a step names: its replacement, else its source gear; none without either.</summary>
+    public static StageItemVM? GetDisplayGear(CharacterPotentialStepData? stepData) =>
+        stepData == null ? null
+        : stepData.replacementGearId >= 1 ? StageItemVMFactory.GetVM(stepData.replacementGearId)
+        : stepData.sourceGearId >= 1 ? StageItemVMFactory.GetVM(stepData.sourceGearId) : null;
+
+    /// <summary>The gear a gear step shows for a character: its source gear at the level the character gives it, replaced
+    /// by the step's variant when that is a stronger one of the same family.</summary>
+    public static StageItemVM? GetDisplayGear(CharacterVM? characterVM, CharacterPotentialStepData? stepData, int characterLevel)
+    {
+        if (characterVM == null || stepData == null || stepData.sourceGearId <= 0)
+        {
+            return null;
+        }
+
+        var baseVM = StageItemVMFactory.GetCharacterExclusiveVM(stepData.sourceGearId, characterVM, characterLevel);
+        if (baseVM == null || stepData.replacementGearId <= 0)
+        {
+            return baseVM;
+        }
+
+        var replacement = GetGearData(stepData.replacementGearId);
+        return IsValidVariant(baseVM.Data, replacement) ? StageItemVM.CreateRuntime(replacement!, baseVM.Level) : baseVM;
+    }
+
+    /// <summary>The gear a character shows now in place of a source gear: the last unlocked step that replaces it decides,
+    /// when its gear is a stronger variant of the same family.</summary>
+    public static StageItemVM? GetCurrentDisplayGear(CharacterVM? characterVM, StageItemVM? sourceGearVM, int characterLevel)
+    {
+        if (characterVM == null || sourceGearVM == null)
+        {
+            return sourceGearVM;
+        }
+
+        var sourceId = sourceGearVM.Id;
+        var resolved = StageItemVMFactory.GetCharacterExclusiveVM(sourceId, characterVM, characterLevel) ?? sourceGearVM;
+        var targetId = sourceId;
+        foreach (var step in characterVM.GetUnlockedPotentialSteps())
+        {
+            if (step.sourceGearId == sourceId && step.replacementGearId >= 1)
+            {
+                targetId = step.replacementGearId;
+            }
+        }
+
+        if (targetId == sourceId)
+        {
+            return resolved;
+        }
+
+        var target = GetGearData(targetId);
+        return IsValidVariant(resolved.Data, target) ? StageItemVM.CreateRuntime(target!, resolved.Level) : resolved;
+    }
+
+    /// <summary>The action gear row of an id, else its support gear row, else none.</summary>
+    public static StageItemData? GetGearData(int gearId) => CharacterVM.GetStageItemData(gearId);
+
+    /// <summary>Both rows exist, of one item type and gear family, and the replacement of a higher variant rank.</summary>
+    public static bool IsValidVariant(StageItemData? sourceData, StageItemData? replacementData) =>
+        StageItemVMFactory.IsValidVariant(sourceData, replacementData);
 }

@@ -14,33 +14,25 @@ public class PriceLabel : UIBase
     public Color mDefaultPriceColor = Color.White;
     public Color shortPriceColor = new(1, 0, 0, 1);
     private ConsumeData? mPriceData;
+    private Product? mProduct;
 #pragma warning restore IDE1006
 
     public ConsumeData? PriceData => mPriceData;
 
-    /// <summary>A product's price: the store's price text for a store product, else its price in its currency.</summary>
-    public void ShowUI(Product? product)
-    {
-        if (product?.Price is { consumeType: ConsumeType.Inapp })
-        {
-            mPriceData = null;
-            ShowUI();
-            priceIcon?.GameObject.SetActive(false);
-            if (priceText != null)
-            {
-                priceText.Text = product.PriceText;
-                priceText.Color = mDefaultPriceColor;
-            }
-
-            return;
-        }
-
-        ShowUI(product?.Price);
-    }
-
     public void ShowUI(ConsumeData? consumeData)
     {
+        mProduct = null;
         mPriceData = consumeData;
+        ShowUI();
+    }
+
+    /// <summary>A product's price: its currency's icon (none for a store price or a free one, the advertisement mark for
+    /// an ad) and its price text ("Free", "Ad", the store's price, views left or the amount), coloured by whether the
+    /// player can pay it.</summary>
+    public void ShowUI(Product? product)
+    {
+        mProduct = product;
+        mPriceData = product?.Price;
         ShowUI();
     }
 
@@ -48,6 +40,7 @@ public class PriceLabel : UIBase
 
     public void ShowUI(ConsumeType consumeType, int consumeId, long consumeVal)
     {
+        mProduct = null;
         mPriceData ??= new ConsumeData();
         mPriceData.SetData(consumeType, consumeId, consumeVal, false);
         ShowUI();
@@ -69,6 +62,12 @@ public class PriceLabel : UIBase
             return;
         }
 
+        if (mProduct != null)
+        {
+            DrawProduct(mProduct, price);
+            return;
+        }
+
         if (priceIcon != null)
         {
             var iconName = price.icon;
@@ -83,6 +82,25 @@ public class PriceLabel : UIBase
         {
             long? owned = isShowHasCount ? ResourceService.Get(price) : null;
             priceText.Text = SharedLabelText.PriceText(price.consumeVal, ResourceService.Check(price), mDefaultPriceColor, shortPriceColor, price.consumeType == ConsumeType.Inapp, owned);
+        }
+    }
+
+    private void DrawProduct(Product product, ConsumeData price)
+    {
+        if (priceIcon != null)
+        {
+            var iconName = ProductOfferText.PriceIcon(price);
+            priceIcon.GameObject.SetActive(iconName.Length > 0);
+            if (iconName.Length > 0)
+            {
+                priceIcon.SetAtlasSprite(price.atlas, iconName);
+            }
+        }
+
+        if (priceText != null)
+        {
+            var affordable = price.consumeType is ConsumeType.Ad or ConsumeType.Inapp || price.IsFree || ResourceService.Check(price);
+            priceText.Text = "<#" + SharedLabelText.ColorHex(affordable ? mDefaultPriceColor : shortPriceColor) + ">" + product.PriceText + "</color>";
         }
     }
 }

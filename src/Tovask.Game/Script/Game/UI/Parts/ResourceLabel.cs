@@ -64,7 +64,7 @@ public class ResourceLabel : UIBase
 
         if (UIManager.HasInstance)
         {
-            UIManager.Instance?.SpawnUIPopup(UIPopupTypes.ShopPopup, null, true, true);
+            UIManager.Instance?.SpawnUIPopup(UIPopupTypes.ShopPopup, ShopPopupData.ForSection(ChargeSection(), false), true, true);
         }
     }
 

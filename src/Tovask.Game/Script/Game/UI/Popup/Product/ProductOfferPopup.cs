@@ -7,8 +7,8 @@ namespace tovask;
 /// <summary>
 /// A shop product shown outside the shop: its picture, name, description, the rewards it holds, how many are left and a
 /// buy button with its price, which buys through <see cref="ProductPurchaseService"/>. The back key and the close
-/// button are refused while a purchase or a recovery runs. The two offers of the lobby derive from it and differ in
-/// what they do after a purchase. Main thread; lives from its spawn to its close.
+/// button are refused while a purchase or a recovery runs. The lobby's product card derives from it. Main thread;
+/// lives from its spawn to its close.
 /// </summary>
 public abstract class ProductOfferPopup : UIPopup
 {
@@ -133,19 +133,6 @@ public abstract class ProductOfferPopup : UIPopup
 
         label.GameObject.SetActive(true);
         label.Text = text;
-    }
-}
-
-/// <summary>The event-package offer: after a purchase it closes and shows the rewards in the reward popup.</summary>
-public class EventPackagePopup : ProductOfferPopup
-{
-    public override Product? Product => (popupData as EventPackagePopupData)?.product;
-
-    protected override void OnPurchaseSuccess(Product product, List<ConsumeData> rewards)
-    {
-        SetDirty();
-        ClosePopup(false);
-        ProductPurchaseService.ShowRewardPopup(rewards);
     }
 }
 

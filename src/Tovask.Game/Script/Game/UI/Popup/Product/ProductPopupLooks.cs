@@ -12,8 +12,8 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>
-/// The looks of the lobby's product offers ("UIPopup_EventPackagePopup", "UIPopup_LobbyProductInfoPopup") and of the
-/// lobby's product shortcut: a tall card with the product's picture on a lit stage, its name, description, the rewards
+/// The look of the lobby's product card ("UIPopup_LobbyProductInfoPopup"; the event-package offer has its own,
+/// <see cref="EventPackagePopupLook"/>) and of the lobby's product shortcut: a tall card with the product's picture on a lit stage, its name, description, the rewards
 /// it holds, how many are left and the buy button with its price. Built inactive from the theme and the generated art,
 /// activated last. Main thread.
 /// </summary>
@@ -29,7 +29,7 @@ public static class ProductPopupLooks
     public static void RegisterAll()
     {
         SharedWidgetLooks.RegisterAll();
-        Register(UIPopupTypes.EventPackagePopup, () => BuildOffer<EventPackagePopup>(UIPopupTypes.EventPackagePopup, "ProductOffer_EventRibbon", Gold).GameObject);
+        EventPackagePopupLook.Register();
         Register(UIPopupTypes.LobbyProductInfoPopup, () => BuildOffer<LobbyProductInfoPopup>(UIPopupTypes.LobbyProductInfoPopup, "ProductOffer_InfoRibbon", UiTheme.Primary).GameObject);
     }
 

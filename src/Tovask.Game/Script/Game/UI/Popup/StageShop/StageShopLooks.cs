@@ -524,7 +524,7 @@ public static class StageShopLooks
         return presentation;
     }
 
-    private static InventoryItemInfoUI InfoPanel(GameObject parent)
+    public static InventoryItemInfoUI InfoPanel(GameObject parent)
     {
         var panel = UiFactory.Panel(parent, "InfoPanel", new Vector2(984, 280), UiTheme.PanelHigh);
         var p = panel.GameObject;

@@ -33,8 +33,8 @@ public static class LobbyLooks
     /// <summary>Canvas units per figure unit of an interface figure.</summary>
     public const float FigureScale = 2.6f;
 
-    private static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
-    private static readonly Color Parchment = new(241 / 255f, 223 / 255f, 190 / 255f, 1f);
+    internal static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
+    internal static readonly Color Parchment = new(241 / 255f, 223 / 255f, 190 / 255f, 1f);
 
     public static void Register()
     {
@@ -50,7 +50,9 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
         AccountPopupLooks.RegisterAll();
+        GrowthLooks.Register();
         QuestLooks.RegisterAll();
+        ShopLooks.RegisterAll();
     }
 
     /// <summary>The interface figure of every model the character and enemy tables name.</summary>
@@ -118,13 +120,13 @@ public static class LobbyLooks
 
     // ---------- small builders ----------
 
-    private static RectTransform Top(RectTransform rt, float x, float top, float width, float height)
+    internal static RectTransform Top(RectTransform rt, float x, float top, float width, float height)
     {
         rt.Place(Vector2.Zero, new Vector2(x, top), new Vector2(width, height), new Vector2(0, 1));
         return rt;
     }
 
-    private static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
+    internal static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
     {
         var label = UiFactory.Label(parent, name, string.Empty, size, color, anchor, bold);
         if (key.Length > 0)
@@ -135,7 +137,7 @@ public static class LobbyLooks
         return label;
     }
 
-    private static Image Sprite(GameObject parent, string name, string sprite, Color? color = null)
+    internal static Image Sprite(GameObject parent, string name, string sprite, Color? color = null)
     {
         var rt = UiFactory.Rect(parent, name, Vector2.Zero);
         var image = rt.GameObject.AddComponent<Image>();
@@ -145,7 +147,7 @@ public static class LobbyLooks
         return image;
     }
 
-    private static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f)
+    internal static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f)
     {
         var rt = UiFactory.Rect(parent, name, Vector2.Zero);
         var image = rt.GameObject.AddComponent<Image>();
@@ -157,7 +159,7 @@ public static class LobbyLooks
         return image;
     }
 
-    private static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds, Ease ease = Ease.InOutSine)
+    internal static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds, Ease ease = Ease.InOutSine)
     {
         var tween = target.AddComponent<TweenAnimation>();
         tween.Kind = kind;
@@ -228,7 +230,7 @@ public static class LobbyLooks
         return (button, lockUi);
     }
 
-    private static GameObject LockMark(GameObject parent, float size)
+    internal static GameObject LockMark(GameObject parent, float size)
     {
         var holder = UiFactory.Rect(parent, "Lock", new Vector2(size + 16, size + 16));
         holder.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(size + 16, size + 16));
@@ -243,7 +245,7 @@ public static class LobbyLooks
         return holder.GameObject;
     }
 
-    private static (GameObject Root, RectTransform Panel, Label Title) PopupFrame(string name, Vector2 size, string titleKey)
+    internal static (GameObject Root, RectTransform Panel, Label Title) PopupFrame(string name, Vector2 size, string titleKey)
     {
         var root = new GameObject(name);
         root.SetActive(false);
@@ -263,7 +265,7 @@ public static class LobbyLooks
         return (root, panel, title);
     }
 
-    private static void CloseButton(RectTransform panel, UIPopup popup)
+    internal static void CloseButton(RectTransform panel, UIPopup popup)
     {
         var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
         close.RectTransform.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(120, 120), new Vector2(1, 1));
@@ -846,6 +848,7 @@ public static class LobbyLooks
             var label = pill.GameObject.AddComponent<ResourceLabel>();
             label.iconImg = iconRt.GameObject.AddComponent<AddressableImage>();
             label.countText = count;
+            label.plusBtn = ChargeButton(pill.GameObject, label);
             hud.resourceUIs.Add(label);
         }
 
@@ -860,6 +863,24 @@ public static class LobbyLooks
         mail.Clicked += hud.OnClickMail;
         root.SetActive(true);
         return hud;
+    }
+
+    /// <summary>The plus on a currency pill's left edge that opens the shop section selling it (shown by the label only
+    /// for a currency that names one), a gold disc on the pill's lower left corner with a 100 square hit area.</summary>
+    private static GameObject ChargeButton(GameObject pill, ResourceLabel label)
+    {
+        var button = UiFactory.Button(pill, "Charge", string.Empty, ButtonStyle.Secondary, new Vector2(100, 100));
+        button.RectTransform.Place(Vector2.Zero, new Vector2(20, 2), new Vector2(100, 100), new Vector2(0.5f, 0.5f));
+        button.BaseColor = new Color(0, 0, 0, 0);
+        button.TargetGraphic!.Color = button.BaseColor;
+        button.GameObject.FindChild("Label")!.SetActive(false);
+        var disc = Sprite(button.GameObject, "Disc", "circle", Gold);
+        disc.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(44, 44));
+        var plus = UiFactory.Label(disc.GameObject, "Plus", "+", 40, UiTheme.Background, bold: true);
+        plus.RectTransform.Stretch(0, 0, 0, 6);
+        button.Clicked += label.OnClickChargeBtn;
+        button.GameObject.SetActive(false);
+        return button.GameObject;
     }
 
     /// <summary>A square night-blue button of the top bar's right corner, <paramref name="right"/> from the edge, with a

@@ -21,7 +21,11 @@ public static class LobbyScene
         SceneManager.Register(Name, _ => Build());
     }
 
-    public static GameObject Build()
+    public static GameObject Build() => Build(null);
+
+    /// <summary>The lobby; started by itself, it signs <paramref name="account"/> in (the lobby's own demo account
+    /// when none).</summary>
+    public static GameObject Build(LobbyDemoAccount? account)
     {
         var root = new GameObject("Lobby");
         TutorialScreenLook.Create();
@@ -34,7 +38,7 @@ public static class LobbyScene
         }
         else
         {
-            root.AddComponent<LobbyBootstrap>();
+            root.AddComponent<LobbyBootstrap>().Account = account ?? LobbyDemoAccount.Default;
         }
 
         return root;
@@ -68,6 +72,9 @@ public class LobbyBootstrap : Behaviour
 
     /// <summary>The local account a lobby started by itself plays with.</summary>
     public const string LobbyUserId = "demo-lobby";
+
+    /// <summary>The account this bring-up signs in; set before the component wakes.</summary>
+    public LobbyDemoAccount Account { get; set; } = LobbyDemoAccount.Default;
 
     private readonly TaskCompletionSource _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private bool _loadedBySwitch;
@@ -122,8 +129,13 @@ public class LobbyBootstrap : Behaviour
         await GameTask.WaitUntil(() => store.Completed, ct);
         var storeProducts = IAPManager.LoadStore();
         await GameTask.WaitUntil(() => storeProducts.Completed, ct);
-        context.DataLoad(Environment, LobbyUserId);
-        if (!await DeveloperAccountSignIn.SignInAsync(context, LobbyUserId, ct))
+        context.DataLoad(Environment, Account.UserId);
+        if (!await DeveloperAccountSignIn.SignInAsync(context, Account.UserId, ct))
+        {
+            return;
+        }
+
+        if (Account.Seed != null && await Account.Seed(ct) is false)
         {
             return;
         }
@@ -150,4 +162,11 @@ public class LobbyBootstrap : Behaviour
             await init.OnInitializeAsync();
         }
     }
+}
+
+/// <summary>A local account a lobby started by itself signs in: its id and an optional step run once it is signed in
+/// (false stops the bring-up).</summary>
+public sealed record LobbyDemoAccount(string UserId, Func<CancellationToken, Task<bool>>? Seed)
+{
+    public static LobbyDemoAccount Default { get; } = new(LobbyBootstrap.LobbyUserId, null);
 }

@@ -1,0 +1,75 @@
+using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
+
+namespace tovask;
+
+/// <summary>
+/// The developers' way to the growth screens without playing there first: the local server gives the bound player
+/// gold, neon stone, enough experience for account level 3, the pieces of every character and gear, potential stones,
+/// and the clear of the first chapter (so the gear screen and the lab open), writes them to the stored account and has
+/// the client load its account again. Reached only through the "growth-kit" hook, which exists only with
+/// TOVASK_DEVELOPER=1. Static; main thread.
+/// </summary>
+public static class GrowthKit
+{
+    public const int FirstChapterId = 401000001;
+
+    /// <summary>What the kit gives.</summary>
+    public static List<ConsumeData> Rewards()
+    {
+        var rewards = new List<ConsumeData>
+        {
+            new(ConsumeType.Wealth, (int)ResourceType.gold, 20000),
+            new(ConsumeType.Wealth, (int)ResourceType.neonStone, 500),
+            new(ConsumeType.Exp, (int)ResourceType.exp, 300),
+        };
+        var pieces = TableBootstrap.Character.Datas.Select(c => c.pieceItem)
+            .Concat(TableBootstrap.SymbolItem.Datas.Select(g => g.pieceItemId))
+            .Concat(TableBootstrap.SupportItem.Datas.Select(g => g.pieceItemId))
+            .Concat(TableBootstrap.CharacterPotentialStep.Datas.Select(s => s.costItemId))
+            .Where(id => id > 0 && TableBootstrap.Item.Get(id) != null)
+            .Distinct();
+        rewards.AddRange(pieces.Select(id => new ConsumeData(ConsumeType.Item, id, 100)));
+        return rewards;
+    }
+
+    /// <summary>Gives the kit to the bound player; false without one.</summary>
+    public static bool Give()
+    {
+        if (!LocalFunctionServer.HasInstance || string.IsNullOrEmpty(LocalFunctionServer.Instance.UserId))
+        {
+            return false;
+        }
+
+        var server = LocalFunctionServer.Instance;
+        using (var view = ServerView.Open())
+        {
+            var result = new JObject();
+            UserDataRepositoryExt.ApplyToRepository(view.Repository, result, Rewards());
+            var lastStage = ChapterProgressionService.GetStoryProgressionStages(FirstChapterId).LastOrDefault();
+            result[ChapterContainer.CONTAINER_KEY] = new JArray(new JObject
+            {
+                ["id"] = FirstChapterId, ["clear"] = true, ["lastClearStageID"] = lastStage?.id ?? 0,
+            });
+            server.Store.Apply(server.Environment, server.UserId, result, false, server.Schema);
+        }
+
+        new GetUserSnapshot((ok, _, _) =>
+        {
+            if (!ok)
+            {
+                return;
+            }
+
+            // The kit opens what it opens quietly: the open states are collected again rather than announced.
+            ContentOpenService.Reset();
+            ContentOpenService.Initialize();
+            if (UIManager.HasInstance && UIManager.Instance is { } ui)
+            {
+                ui.hudManager.SetDrity();
+                ui.screenManager.CurrentScreen?.SetDirty();
+            }
+        }).PostQueue();
+        return true;
+    }
+}

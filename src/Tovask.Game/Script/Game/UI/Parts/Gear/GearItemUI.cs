@@ -1,0 +1,95 @@
+using System.Globalization;
+using tovask.Audio;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask;
+
+/// <summary>
+/// The card of one gear in the growth screens: icon, name, level, lock and lock hint, the piece progress and the
+/// activation / level-up buttons; a tap opens the gear's info popup, after sending the level-ups of another target.
+/// Main thread.
+/// </summary>
+public class GearItemUI : UIBase
+{
+#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
+    public GearIcon? gearIcon;
+    public Label? levelText;
+    public Label? nameText;
+    public GameObject? lockIcon;
+    public GameObject? lockTextObj;
+    public Label? lockMessage;
+    public PieceProgressbar? progressbar;
+    public MasterItemBtnUI? btnUI;
+#pragma warning restore IDE1006
+
+    private StageItemVM? _vm;
+
+    public StageItemVM? VM => _vm;
+
+    public void ShowUI(StageItemVM? vm)
+    {
+        _vm = vm;
+        ShowUI();
+    }
+
+    protected override bool FollowsLanguage => true;
+
+    protected override void _DrawContents()
+    {
+        base._DrawContents();
+        if (_vm?.Data is not { } data)
+        {
+            gearIcon?.ShowUI(null);
+            lockIcon?.SetActive(false);
+            lockTextObj?.SetActive(false);
+            SetText(levelText, string.Empty);
+            SetText(nameText, string.Empty);
+            progressbar?.GameObject.SetActive(false);
+            btnUI?.GameObject.SetActive(false);
+            return;
+        }
+
+        gearIcon?.ShowUI(data);
+        lockIcon?.SetActive(!_vm.IsActive);
+        var hint = LocalizationManager.GetLoc("ui", string.Format(CultureInfo.InvariantCulture, "Lock_{0}", data.id), false);
+        lockTextObj?.SetActive(!string.IsNullOrEmpty(hint));
+        SetText(lockMessage, hint);
+        SetText(levelText, _vm.PieceItem != null && _vm.IsActive ? string.Format(CultureInfo.InvariantCulture, "Lv.{0}", _vm.Level) : string.Empty);
+        SetText(nameText, data.name);
+        progressbar?.ShowUI(_vm);
+        btnUI?.ShowUI(_vm);
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+
+    public void OnClickInfo() => OnClickInfoAsync(false).Forget();
+
+    public void OnClickExclusiveGearInfo() => OnClickInfoAsync(true).Forget();
+
+    private async Task OnClickInfoAsync(bool forceExclusivePopup)
+    {
+        if (_vm is not { } target)
+        {
+            return;
+        }
+
+        var commit = await GrowthSnapshotService.CommitIfTargetChangedAsync(GrowthSnapshotType.Gear, target.Id);
+        if (!commit.success || !UIManager.HasInstance)
+        {
+            return;
+        }
+
+        AudioEvents.PlaySfx.Trigger(SoundType.gearInfoClick, 1f, 1f, false);
+        var exclusive = (forceExclusivePopup || target.AcquisitionType == ItemAcquisitionType.Exclusive) && LobbyFeedback.HasPopup(UIPopupTypes.ExclusiveGearPopup);
+        var type = exclusive ? UIPopupTypes.ExclusiveGearPopup : UIPopupTypes.GearInfoPopup;
+        UIManager.Instance?.SpawnUIPopup(type, new GearInfoPopupData(target));
+    }
+}
