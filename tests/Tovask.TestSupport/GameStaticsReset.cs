@@ -19,6 +19,7 @@ public static class GameStaticsReset
         ProductPurchaseService.ResetForTests();
         MarketReviewService.StorageContextOverride = null;
         SystemUrlOpener.ResetForTests();
+        SettingLanguagePopup.ChangeLanguageOverride = null;
         GoogleAuthDesktop.Settings = () => GoogleDesktopSettings.Current;
         LinkSettings.Use(null);
         GameContext.ResetInstance();

@@ -23,7 +23,7 @@ public sealed class ContentStateListenerTests : ContentStateTest
         Assert.True(RedDotService.IsOn(RedDotKey.Mail));
         Assert.True(RedDotService.IsOn(RedDotKey.NoticeMail));
         var stored = (JArray)Server.GetAccountDocument()[MailContainer.CONTAINER_KEY]!;
-        Assert.Equal(new[] { GetMailListHandler.WelcomeMailId, GetMailListHandler.GiftMailId, mailId }, stored.Select(m => (string?)m["id"]));
+        Assert.Equal(new[] { GetMailListHandler.WelcomeMailId, GetMailListHandler.GiftMailId, GetMailListHandler.RenameMailId, mailId }, stored.Select(m => (string?)m["id"]));
 
         // The list is fetched (the announced version is loaded) and seen: the badge goes and the marks are stored.
         var request = Mail.RequestMailList(null, forced: false);
@@ -68,8 +68,8 @@ public sealed class ContentStateListenerTests : ContentStateTest
     {
         EnterGame();
 
-        Assert.Equal(GetNoticesHandler.PinnedNoticeVersion, States!.NoticeLatestVersion);
-        Assert.Equal(GetNoticesHandler.PinnedNoticeId, States.LatestNoticeId);
+        Assert.Equal(GetNoticesHandler.LatestNoticeVersion, States!.NoticeLatestVersion);
+        Assert.Equal(GetNoticesHandler.LatestNoticeId, States.LatestNoticeId);
         Assert.True(RedDotService.IsOn(RedDotKey.Notice));
 
         var notices = GameContext.Instance.gameDataRepository.noticeContainer;
@@ -77,7 +77,7 @@ public sealed class ContentStateListenerTests : ContentStateTest
         Complete(request!);
         OnMainLoop(notices.ConfirmListSeen);
         Assert.False(RedDotService.IsOn(RedDotKey.Notice));
-        Assert.Equal((1L, 1L), (States.LocalNoticeLoadedVersion, States.LocalNoticeSeenVersion));
+        Assert.Equal((GetNoticesHandler.LatestNoticeVersion, GetNoticesHandler.LatestNoticeVersion), (States.LocalNoticeLoadedVersion, States.LocalNoticeSeenVersion));
     }
 
     [Theory]

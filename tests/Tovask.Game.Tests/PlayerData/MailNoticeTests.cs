@@ -48,7 +48,7 @@ public sealed class MailNoticeTests : PlayerDataTest
     {
         var listed = Repository.mailContainer.RequestMailList(null, forced: false)!;
         Complete(listed);
-        Assert.Equal(new[] { GetMailListHandler.WelcomeMailId, GetMailListHandler.GiftMailId }, Repository.mailContainer.GetClaimableMails().Select(m => m.id));
+        Assert.Equal(new[] { GetMailListHandler.WelcomeMailId, GetMailListHandler.GiftMailId, GetMailListHandler.RenameMailId }, Repository.mailContainer.GetClaimableMails().Select(m => m.id));
         Assert.Null(Repository.mailContainer.RequestMailList(null, forced: false)); // fresh for 15 minutes
 
         var rewards = new List<JToken>();
@@ -56,7 +56,8 @@ public sealed class MailNoticeTests : PlayerDataTest
         Complete(claim);
         Assert.Equal(10000, Repository.wealth.GetQuantity(ResourceType.gold));
         Assert.Equal(10, Repository.wealth.GetQuantity(ResourceType.neonStone));
-        Assert.Equal(2, rewards.Count);
+        Assert.Equal(3, rewards.Count);
+        Assert.Equal(1, Repository.itemContainer.GetQuantity(ProfileEditNamePopup.NICKNAME_CHANGE_TICKET_ITEM_ID));
         Assert.Empty(Repository.mailContainer.GetClaimableMails());
         Assert.All(Repository.mailContainer.hasItems.Values, m => Assert.True(m!.claimed && m.read));
 
@@ -82,7 +83,7 @@ public sealed class MailNoticeTests : PlayerDataTest
         var list = notices.RequestNoticeList(null, forced: true, 500)!;
         Assert.Equal(100, list.Param["limit"]);
         Complete(list);
-        Assert.Single(notices.GetDisplayNotices());
+        Assert.Equal(2, notices.GetDisplayNotices().Count);
         Assert.True(notices.HasUnread);
 
         var read = notices.MarkNoticesRead(1, null)!;

@@ -39,6 +39,32 @@ public sealed class ProfileRequestTests : RequestTest
     }
 
     [Fact]
+    public void The_server_refuses_an_invalid_nickname_even_when_the_clients_check_is_skipped()
+    {
+        Grant(new ConsumeData(ConsumeType.Item, ProfileEditNamePopup.NICKNAME_CHANGE_TICKET_ITEM_ID, 1));
+        var request = new ChangeUserNicknameAPI("Pilot7", null);
+        request.Param["nickName"] = "a b!";
+        Assert.Equal(ChangeUserNicknameHandler.InvalidFormat, LocalError(request));
+
+        var icon = new ChangeUserProfileIconAPI(100000002, null);
+        icon.Param["iconId"] = 100000005; // Oskar's icon, not owned
+        Assert.Equal(ChangeUserProfileIconHandler.IconLocked, LocalError(icon));
+    }
+
+    [Fact]
+    public void A_rename_ticket_pays_before_neon_stone()
+    {
+        Grant(new ConsumeData(ConsumeType.Item, ProfileEditNamePopup.NICKNAME_CHANGE_TICKET_ITEM_ID, 1),
+            new ConsumeData(ConsumeType.Wealth, (int)ResourceType.neonStone, ConfigTable.profileNicknameChangeCost));
+        var change = Send(new ChangeUserNicknameAPI(" 파일럿7 ", null));
+        Assert.True(change.TransportSuccess, change.ErrorCode);
+        Assert.Equal("파일럿7", Repository.accountInfo.nickName);
+        Assert.True(change.Result!.Value<bool>("usedRenameTicket"));
+        Assert.Equal(0, Repository.itemContainer.GetQuantity(ProfileEditNamePopup.NICKNAME_CHANGE_TICKET_ITEM_ID));
+        Assert.Equal(ConfigTable.profileNicknameChangeCost, Repository.wealth.GetQuantity(ResourceType.neonStone));
+    }
+
+    [Fact]
     public void A_nickname_change_pays_its_cost_in_neon_stone()
     {
         Grant(new ConsumeData(ConsumeType.Wealth, (int)ResourceType.neonStone, ConfigTable.profileNicknameChangeCost + 5));

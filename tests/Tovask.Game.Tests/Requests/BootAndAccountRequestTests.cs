@@ -95,4 +95,23 @@ public sealed class BootAndAccountRequestTests : RequestTest
         Repository.LoadPreviewUserData(Environment);
         Assert.False(LocalStorageContext.HasBoundUser);
     }
+
+    [Fact]
+    public void A_deleted_account_cannot_start_a_session_until_it_is_restored_and_keeps_its_progress()
+    {
+        SetAccount(new JObject { ["wealthInfos"] = new JArray(new JObject { ["wealthType"] = "gold", ["quantity"] = 777 }) });
+        Assert.True(Send(new WithdrawAccountAPI(null)).TransportSuccess);
+
+        var refused = Send(new StartSessionAPI(null));
+        Assert.Equal(AccountDeletionRecord.AccountDeletedErrorCode, refused.ErrorCode);
+        Assert.True(RestoreDeletedAccountAPI.IsDeletedAccountError(refused.ErrorCode));
+
+        var restore = Send(new RestoreDeletedAccountAPI(null));
+        Assert.True(restore.TransportSuccess, restore.ErrorCode);
+        var start = Send(new StartSessionAPI(null));
+        Assert.True(start.TransportSuccess, start.ErrorCode);
+        FirebasePostManager.Instance.SetGameSession(start.SessionId);
+        Assert.True(Send(new GetUserSnapshot(null)).TransportSuccess);
+        Assert.Equal(777, Repository.wealth.GetQuantity(ResourceType.gold));
+    }
 }

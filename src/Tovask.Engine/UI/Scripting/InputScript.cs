@@ -20,6 +20,7 @@ namespace tovask.Engine.UI.Scripting;
 /// <item><c>screenshot FILE</c>: write the canvas to FILE (windowed host).</item>
 /// <item><c>hook NAME [ARG]</c>: run the developer hook the game registered under NAME (<see cref="ScriptHooks"/>),
 /// for what no pointer can do, such as the local back end sending the player a mail.</item>
+/// <item><c>type TEXT</c>: type TEXT into the text field that has the focus, as the keyboard would.</item>
 /// <item><c>quit</c>: end the run.</item>
 /// </list>
 /// Targets with spaces are written in double quotes. Pure; any thread.
@@ -50,17 +51,18 @@ public static class InputScript
                 "wait" => Wait(words, number),
                 "screenshot" => new ScriptStep(number, ScriptStepKind.Screenshot, Arg(words, 1, number, "screenshot needs a file")),
                 "quit" => NoArgs(words, number, ScriptStepKind.Quit),
+                "type" => new ScriptStep(number, ScriptStepKind.Type, Arg(words, 1, number, "type needs a text")),
                 "hook" => new ScriptStep(number, ScriptStepKind.Hook, Arg(words, 1, number, "hook needs a name"), words.Count > 2 ? words[2] : string.Empty),
                 "waitfor" => new ScriptStep(number, ScriptStepKind.WaitFor, Arg(words, 1, number, "waitfor needs a target"),
                     Amount: Frames(words, 2, number, DefaultWaitForFrames)),
                 "clickuntil" => new ScriptStep(number, ScriptStepKind.ClickUntil, Arg(words, 1, number, "clickuntil needs a target and what to wait for"),
                     Arg(words, 2, number, "clickuntil needs a target and what to wait for"), Frames(words, 3, number, DefaultClickEveryFrames)),
                 "minimise" => new ScriptStep(number, ScriptStepKind.Minimise, Amount: Frames(words, 1, number, DefaultMinimiseFrames)),
-                _ => throw new FormatException($"line {number}: unknown step \"{words[0]}\" (click, drag, back, wait, waitfor, clickuntil, minimise, screenshot, hook, quit)"),
+                _ => throw new FormatException($"line {number}: unknown step \"{words[0]}\" (click, drag, back, wait, waitfor, clickuntil, minimise, screenshot, hook, type, quit)"),
             });
             int expected = verb switch
             {
-                "click" or "screenshot" or "wait" => 2,
+                "click" or "screenshot" or "wait" or "type" => 2,
                 "drag" => words.Count == 4 ? 4 : 3,
                 "waitfor" => 3,
                 "minimise" => 2,

@@ -169,6 +169,18 @@ public sealed class InputScriptRunner : IInputSource
                 Log.Info("[InputScript] line " + step.Line + ": hook " + step.Target + (step.Target2.Length > 0 ? " " + step.Target2 : string.Empty));
                 Next();
                 return true;
+            case ScriptStepKind.Type:
+                // As the keyboard types into the focused text field (a click on the field focuses it).
+                if (Events.EventSystem.CurrentSelected?.GetComponent<Widgets.TextInput>() is not { } input)
+                {
+                    Fail(step, "no text field has the focus");
+                    return false;
+                }
+
+                input.Type(step.Target);
+                Log.Info("[InputScript] line " + step.Line + ": type");
+                Next();
+                return true;
             case ScriptStepKind.Minimise:
                 // As the window host reports a minimised window: paused while it is down, resumed when it comes back.
                 if (_frame == 0)

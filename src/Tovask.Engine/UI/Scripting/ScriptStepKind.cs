@@ -14,4 +14,5 @@ public enum ScriptStepKind
     ClickUntil,
     Minimise,
     Hook,
+    Type,
 }

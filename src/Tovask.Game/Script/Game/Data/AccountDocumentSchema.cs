@@ -26,5 +26,6 @@ public static class AccountDocumentSchema
         .List(AccountBenefitContainer.CONTAINER_KEY, "type")
         .List(MailContainer.CONTAINER_KEY, "id", "mailId")
         .Record(TutorialContainer.DATA_KEY)
-        .Record(LocalBattleRecord.DATA_KEY);
+        .Record(LocalBattleRecord.DATA_KEY)
+        .Record(AccountDeletionRecord.DATA_KEY);
 }

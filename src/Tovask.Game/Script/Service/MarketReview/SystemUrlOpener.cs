@@ -24,6 +24,19 @@ public static class SystemUrlOpener
         return Opener(uri.AbsoluteUri);
     }
 
+    /// <summary>Opens a "mailto:" address in the mail program; anything else, or one without an address, is refused.</summary>
+    public static bool OpenMail(string? mailtoUri)
+    {
+        if (string.IsNullOrWhiteSpace(mailtoUri) || !Uri.TryCreate(mailtoUri, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeMailto
+            || !mailtoUri.StartsWith("mailto:", StringComparison.Ordinal) || mailtoUri.Length <= "mailto:".Length || mailtoUri["mailto:".Length] == '?')
+        {
+            Log.Warn("[SystemUrlOpener] Refused to open \"" + mailtoUri + "\": not a mail address link.");
+            return false;
+        }
+
+        return Opener(mailtoUri);
+    }
+
     /// <summary>Puts back the system's opener (tests).</summary>
     internal static void ResetForTests() => Opener = Application.OpenURL;
 }

@@ -222,7 +222,13 @@ public class UIPopup : UIBase
         if (isOpen)
         {
             SetCanvasGroupInteractable(true);
+            OnOpened();
         }
+    }
+
+    /// <summary>Runs once the popup has opened and takes input (its buttons can be drawn in their own states now).</summary>
+    protected virtual void OnOpened()
+    {
     }
 
     private void OnHideTransitionComplete()

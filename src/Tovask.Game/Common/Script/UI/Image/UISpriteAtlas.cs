@@ -53,7 +53,7 @@ public sealed class UISpriteAtlas
     /// <summary>Registers the interface's atlases with the asset system (idempotent).</summary>
     public static void RegisterAll()
     {
-        foreach (var key in new[] { IconAtlas, ItemIconAtlas })
+        foreach (var key in new[] { IconAtlas, ItemIconAtlas, ProfileIconService.AtlasKey })
         {
             if (!AssetSystem.IsRegistered(key))
             {

@@ -156,7 +156,7 @@ public static class ContentStateDocuments
     {
         if (LocalFunctionServer.HasInstance && string.Equals(call.Callable, LocalFunctionServer.Instance.SessionStartCallable, StringComparison.Ordinal))
         {
-            NoticePosted(LocalFunctionServer.Instance.Environment, GetNoticesHandler.PinnedNoticeVersion, GetNoticesHandler.PinnedNoticeId);
+            NoticePosted(LocalFunctionServer.Instance.Environment, GetNoticesHandler.LatestNoticeVersion, GetNoticesHandler.LatestNoticeId);
             return;
         }
 

@@ -12,6 +12,7 @@ public static class GetMailListHandler
 {
     public const string WelcomeMailId = "welcome_001";
     public const string GiftMailId = "welcome_002";
+    public const string RenameMailId = "welcome_003";
 
     public static JObject Handle(ServerView server, GetMailListAPI request)
     {
@@ -32,7 +33,8 @@ public static class GetMailListHandler
         var now = Timef.timestamp;
         return new JArray(
             Mail(WelcomeMailId, "progress_mail_welcome_title", "progress_mail_welcome_body", locale, 1, 1, 10000, now),
-            Mail(GiftMailId, "progress_mail_gift_title", "progress_mail_gift_body", locale, 1, 2, 10, now));
+            Mail(GiftMailId, "progress_mail_gift_title", "progress_mail_gift_body", locale, 1, 2, 10, now),
+            Mail(RenameMailId, "profile_mail_rename_title", "profile_mail_rename_body", locale, (int)ConsumeType.Item, ProfileEditNamePopup.NICKNAME_CHANGE_TICKET_ITEM_ID, 1, now));
     }
 
     /// <summary>An unread, unclaimed mail document with one reward, its texts in <paramref name="locale"/>.</summary>

@@ -11,7 +11,7 @@ namespace tovask;
 /// </summary>
 public static class ChangeUserNicknameHandler
 {
-    public const int RenameTicketItemId = 103300001;
+    public const int RenameTicketItemId = ProfileEditNamePopup.NICKNAME_CHANGE_TICKET_ITEM_ID;
     public const string AccountInfoNotFound = "AccountInfoNotFound";
     public const string InvalidFormat = "InvalidNicknameFormat";
     public const string Unchanged = "NicknameUnchanged";
@@ -24,12 +24,14 @@ public static class ChangeUserNicknameHandler
             return CallEnvelope.Refuse(404, AccountInfoNotFound);
         }
 
-        if (!NicknamePolicy.IsValid(request.Nickname))
+        // What the client sent, normalised again here: the client's own check may have been skipped.
+        var nickname = ProfileNicknamePolicy.Normalize(request.Param.TryGetValue("nickName", out var sent) ? sent as string : null);
+        if (!ProfileNicknamePolicy.IsValid(nickname))
         {
             return CallEnvelope.Refuse(400, InvalidFormat);
         }
 
-        if (string.Equals(NicknamePolicy.Normalize(repository.accountInfo.nickName), request.Nickname, StringComparison.Ordinal))
+        if (!ProfileNicknamePolicy.CanChange(nickname, repository.accountInfo.nickName))
         {
             return CallEnvelope.Refuse(400, Unchanged);
         }
@@ -45,7 +47,7 @@ public static class ChangeUserNicknameHandler
 
         var result = new JObject();
         GrowthSimulation.Pay(repository, result, new[] { cost });
-        result[AccountInfo.DATA_KEY] = new JObject { ["nickName"] = request.Nickname };
+        result[AccountInfo.DATA_KEY] = new JObject { ["nickName"] = nickname };
         result["usedRenameTicket"] = ticket;
         return CallEnvelope.Accept(result);
     }
@@ -70,22 +72,22 @@ public static class ChangeUserProfileIconHandler
             return CallEnvelope.Refuse(404, ChangeUserNicknameHandler.AccountInfoNotFound);
         }
 
-        var row = request.IconId >= 1 ? TableBootstrap.ProfileIcon.Get(request.IconId) : null;
-        if (row == null || !row.visible)
+        var iconId = request.Param.TryGetValue("iconId", out var sentIcon) && sentIcon is int id ? id : 0;
+        if (!ProfileIconService.TryGet(iconId, out var row) || !row!.visible)
         {
             return CallEnvelope.Refuse(404, IconNotFound);
         }
 
-        if (row.Conditions.Any(c => c.conditionType == ProfileIconConditionType.CharacterOwned && repository.characterContainer.Get(c.conditionValue)?.active != true))
+        if (!ProfileIconService.IsUnlocked(row, repository))
         {
             return CallEnvelope.Refuse(403, IconLocked);
         }
 
-        if (repository.accountInfo.iconId == request.IconId)
+        if (repository.accountInfo.iconId == iconId)
         {
             return CallEnvelope.Refuse(400, IconUnchanged);
         }
 
-        return CallEnvelope.Accept(new JObject { [AccountInfo.DATA_KEY] = new JObject { ["iconId"] = request.IconId } });
+        return CallEnvelope.Accept(new JObject { [AccountInfo.DATA_KEY] = new JObject { ["iconId"] = iconId } });
     }
 }

@@ -5,29 +5,6 @@ using tovask.Engine.UI.Widgets;
 
 namespace tovask;
 
-/// <summary>The player's level and nickname in the top bar. Main thread.</summary>
-public class LobbyProfileUI : UIBase
-{
-#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
-    public Label? levelText;
-    public Label? nameText;
-#pragma warning restore IDE1006
-
-    protected override void _DrawContents()
-    {
-        var account = GameContext.Repository?.accountInfo;
-        if (levelText != null)
-        {
-            levelText.Text = (account?.level ?? 1).ToString(CultureInfo.InvariantCulture);
-        }
-
-        if (nameText != null)
-        {
-            nameText.Text = string.IsNullOrEmpty(account?.nickName) ? LocalizationManager.GetLoc("ui", "Lobby_Guest") : account!.nickName!;
-        }
-    }
-}
-
 /// <summary>One active account benefit in the top bar: its badge icon; a tap shows its name and text. Main thread.</summary>
 public class AccountBenefitIconUI : UIBase
 {

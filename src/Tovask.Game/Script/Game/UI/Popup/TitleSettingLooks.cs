@@ -109,8 +109,11 @@ public static class TitleSettingLooks
             button.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -176 - (i * (RowHeight + UiTheme.Gap))), new Vector2(width - 120, RowHeight), new Vector2(0.5f, 1));
             var mark = UiFactory.Icon(button.GameObject, "Selected", "check", 56);
             mark.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-32, 0), new Vector2(56, 56), new Vector2(1, 0.5f));
-            button.Clicked += () => popup.Select(code);
-            popup.languageButtons.Add((code, button, button.GameObject.FindChild("Label")!.GetComponent<Label>()!, mark.GameObject));
+            var entry = button.GameObject.AddComponent<SettingLanguageButton>();
+            entry.locale = code;
+            entry.button = button;
+            entry.label = button.GameObject.FindChild("Label")!.GetComponent<Label>();
+            entry.selectedObject = mark.GameObject;
         }
 
         Finish(root, p, group, popup);

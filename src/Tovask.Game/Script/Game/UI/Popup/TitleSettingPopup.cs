@@ -40,12 +40,12 @@ public class TitleSettingPopup : UIPopup
     private bool _opening;
 #pragma warning restore IDE1006
 
-    /// <summary>The web pages and the support mailbox the popup opens.</summary>
-    public static string PrivacyPolicyUrl { get; set; } = "https://tovask.example/policies/en/privacy-policy";
+    /// <summary>The web pages and the support mailbox the popup opens (settings/links.json; tests set their own).</summary>
+    public static string PrivacyPolicyUrl { get; set; } = LinkSettings.Current.PrivacyPolicyUrl;
 
-    public static string TermsOfServiceUrl { get; set; } = "https://tovask.example/policies/en/terms-of-service";
+    public static string TermsOfServiceUrl { get; set; } = LinkSettings.Current.TermsOfServiceUrl;
 
-    public static string SupportMailAddress { get; set; } = " support@tovask.example ";
+    public static string SupportMailAddress { get; set; } = LinkSettings.Current.SupportMailAddress;
 
     /// <summary>A login chain of this popup is running.</summary>
     public bool IsLoginProcessing => _loginProcessing;
@@ -623,7 +623,8 @@ public class TitleSettingPopup : UIPopup
     private static string PublicUserId() =>
         GameContext.Repository?.accountInfo?.publicUserId ?? string.Empty;
 
-    private static void Bind(Button? button, Action handler, bool bind)
+    /// <summary>Attaches or detaches a click handler (the lobby settings popup binds its buttons the same way).</summary>
+    internal static void Bind(Button? button, Action handler, bool bind)
     {
         if (button == null)
         {

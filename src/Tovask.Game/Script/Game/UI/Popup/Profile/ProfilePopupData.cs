@@ -18,6 +18,20 @@ public sealed class ProfilePopupData : IPopupData
 
     public bool IsSelf { get; private set; }
 
+    /// <summary>Data for the player's own profile; none without an account.</summary>
+    public static ProfilePopupData? Self
+    {
+        get
+        {
+            var account = GameContext.Repository?.accountInfo;
+            return account == null ? null : new ProfilePopupData(account.userId);
+        }
+    }
+
+    /// <summary>True when the data asks for the player's own profile (an empty target or the player's id).</summary>
+    public bool TargetsSelf(AccountInfo? account) =>
+        string.IsNullOrEmpty(TargetUserId) || (account != null && string.Equals(TargetUserId, account.userId, StringComparison.Ordinal));
+
     public void Resolve(string targetUserId, IUserProfile? profile, bool isSelf)
     {
         TargetUserId = targetUserId;

@@ -103,6 +103,7 @@ public static class BattleScreenLook
         BuildReels(root, screen);
         BuildControls(root, screen);
         BuildScrapFly(root, screen, effects);
+        CheatPopupLook.DeveloperButtons(overlay.GameObject);
         overlay.GameObject.SetSiblingIndex(root.Children.Count - 1);
         root.SetActive(true);
         return root;

@@ -49,6 +49,7 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.WebViewPopup), () => UIPopup_WebViewPopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
+        AccountPopupLooks.RegisterAll();
         GrowthLooks.Register();
         QuestLooks.RegisterAll();
         ShopLooks.RegisterAll();
@@ -71,6 +72,8 @@ public static class LobbyLooks
         {
             RegisterModel(row.model, row.skin ?? "goblin");
         }
+
+        LobbyMapLook.RegisterMaps();
     }
 
     /// <summary>The figure's look for a character without a skin of its own, by its class.</summary>
@@ -357,6 +360,7 @@ public static class LobbyLooks
             twinkle.Delay = i * 0.17f;
         }
 
+        LobbyMapLook.MapLayer(root);
         var moon = Sprite(root, "Moon", "lobby_moon");
         moon.RectTransform.Place(Vector2.Zero, new Vector2(690, 1500), new Vector2(150, 150));
         var towers = Sprite(root, "Towers", "lobby_towers");
@@ -770,24 +774,47 @@ public static class LobbyLooks
         shade.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(Width, 150), new Vector2(0.5f, 1));
         var hud = root.AddComponent<TopMenuHud>();
 
-        // Profile: the level in a gold disc beside the nickname.
-        var profileRt = UiFactory.Rect(root, "Profile", new Vector2(330, 110));
-        profileRt.Place(new Vector2(0, 1), new Vector2(40, -24), new Vector2(330, 110), new Vector2(0, 1));
+        // Profile: the profile icon with the level in a gold disc on its corner, the public id and the experience gauge;
+        // a tap opens the player's profile.
+        var profileRt = UiFactory.Rect(root, "Profile", new Vector2(330, 120));
+        profileRt.Place(new Vector2(0, 1), new Vector2(40, -16), new Vector2(330, 120), new Vector2(0, 1));
+        var profileHit = profileRt.GameObject.AddComponent<Image>();
+        profileHit.Color = Color.Clear;
+        var profileButton = profileRt.GameObject.AddComponent<Button>();
+        profileButton.TargetGraphic = profileHit;
+        profileButton.BaseColor = Color.Clear;
+        var iconFrame = Sliced(profileRt.GameObject, "IconFrame", UiTheme.PanelSprite, Gold, 0.6f);
+        iconFrame.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(112, 112), new Vector2(0, 0.5f));
+        iconFrame.RaycastTarget = false;
+        var profileIconRt = UiFactory.Rect(iconFrame.GameObject, "Icon", new Vector2(100, 100));
+        profileIconRt.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        var profileIconImage = profileIconRt.GameObject.AddComponent<Image>();
+        profileIconImage.PreserveAspect = true;
+        profileIconImage.RaycastTarget = false;
         var disc = Sprite(profileRt.GameObject, "Level", "circle", Gold);
-        disc.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(100, 100), new Vector2(0, 0.5f));
-        var level = UiFactory.Label(disc.GameObject, "Value", string.Empty, 44, UiTheme.Background, bold: true);
-        level.RectTransform.Stretch(0, 0, 0, 6);
-        var levelCaption = UiFactory.Label(disc.GameObject, "Lv", "Lv", UiTheme.SmallSize, UiTheme.Background, bold: true);
-        levelCaption.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(60, 30), new Vector2(0.5f, 1));
-        var nick = UiFactory.Label(profileRt.GameObject, "Name", string.Empty, 32, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        nick.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(116, 0), new Vector2(210, 56), new Vector2(0, 0.5f));
+        disc.RectTransform.Place(new Vector2(0, 0), new Vector2(72, -8), new Vector2(60, 60), new Vector2(0, 0));
+        disc.RaycastTarget = false;
+        var level = UiFactory.Label(disc.GameObject, "Value", string.Empty, 30, UiTheme.Background, bold: true);
+        level.RectTransform.Stretch();
+        var nick = UiFactory.Label(profileRt.GameObject, "Name", string.Empty, 30, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        nick.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(136, 18), new Vector2(200, 48), new Vector2(0, 0.5f));
         nick.AutoSize = true;
-        nick.MinFontSize = 24;
-        nick.MaxFontSize = 32;
+        nick.MinFontSize = 28;
+        nick.MaxFontSize = 30;
         nick.Shadow = Color.Black.WithAlpha(0.7f);
-        var profile = profileRt.GameObject.AddComponent<LobbyProfileUI>();
-        profile.levelText = level;
+        var gauge = UiFactory.ProgressBar(profileRt.GameObject, "ExpGauge", new Vector2(190, 22), Gold);
+        profileRt.GameObject.FindChild("ExpGauge")!.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(136, -30), new Vector2(190, 22), new Vector2(0, 0.5f));
+        var profile = profileRt.GameObject.AddComponent<ProfileUI>();
+        profile.profileImage = profileIconRt.GameObject.AddComponent<AddressableImage>();
+        profile.leveltext = level;
         profile.nameText = nick;
+        profile.expGauge = gauge;
+        profileButton.Clicked += profile.OnClickProfile;
+        nick.RaycastTarget = true;
+        var copyId = nick.GameObject.AddComponent<Button>();
+        copyId.TargetGraphic = nick;
+        copyId.BaseColor = UiTheme.Text;
+        copyId.Clicked += profile.OnClickName;
         hud.profile = profile;
         var benefits = UiFactory.Rect(root, "Benefits", new Vector2(330, 56));
         benefits.Place(new Vector2(0, 1), new Vector2(156, -138), new Vector2(330, 56), new Vector2(0, 1));
