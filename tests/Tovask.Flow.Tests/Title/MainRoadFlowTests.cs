@@ -32,7 +32,7 @@ public sealed class MainRoadFlowTests : IDisposable
     public void The_main_road_scripts_play_from_a_fresh_install_to_a_resumed_run()
     {
         var scripts = Directory.GetFiles(KeptFlows.Folder, "1?-road-*.script").OrderBy(f => f, StringComparer.Ordinal).ToList();
-        Assert.Equal(2, scripts.Count);
+        Assert.Equal(3, scripts.Count);
         Assert.All(scripts, s => Assert.Contains("# data-dir: road", File.ReadAllText(s), StringComparison.Ordinal));
 
         JObject saved;
@@ -84,6 +84,17 @@ public sealed class MainRoadFlowTests : IDisposable
                 .Select(name => name + ": " + saved[name]?.ToString(Newtonsoft.Json.Formatting.None) + " -> " + again.ResumedRun[name]?.ToString(Newtonsoft.Json.Formatting.None));
             Assert.True(!differing.Any(), string.Join("\n", differing));
             Assert.NotEqual(firstGears, again.ResumedGears);
+        }
+
+        using (var third = new RoadGame(_folder))
+        {
+            // The same guest gives a new run up to reach the lobby, links Google in the settings, logs out and signs in
+            // again with Google: the account that comes back is the guest's, with its tutorials, and no tutorial runs.
+            third.Play(scripts[2]);
+            AssertInOrder(third.Scenes, SceneNames.Boot, SceneNames.Title, SceneNames.Battle, SceneNames.Lobby, SceneNames.Title, SceneNames.Battle);
+            Assert.Empty(third.Tutorials);
+            Assert.Equal(LoginManager.UserInfo.LoginType.GOOGLE, LoginManager.Instance!.LoginType);
+            Assert.Equal(new[] { 1, 2, 5, 10 }, third.Game.Repository.tutorialContainer.completeIds);
         }
     }
 
