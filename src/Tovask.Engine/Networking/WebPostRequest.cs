@@ -12,28 +12,18 @@ namespace tovask.Engine.Networking;
 /// and <see cref="Error"/>. A connection failure, a status outside 200-299, a time-out or an abort end it
 /// unsuccessfully with an error text; the body of an error status is kept. Polled from the main loop.
 /// </summary>
-public sealed class WebPostRequest : IDisposable
+public sealed class WebPostRequest : WebTransfer
 {
     /// <summary>The answer size a request accepts unless told otherwise (1 MiB).</summary>
     public const long DefaultMaxResponseBytes = 1 << 20;
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
-    private readonly CancellationTokenSource _abort = new();
     private readonly byte[] _body;
     private readonly string _contentType;
     private readonly List<KeyValuePair<string, string>> _headers = new();
-    private volatile bool _done;
-    private volatile bool _aborted;
-    private bool _sent;
-    private bool _disposed;
 
     private WebPostRequest(string url, byte[] body, string contentType)
+        : base(url)
     {
-        Url = url ?? string.Empty;
         _body = body;
         _contentType = contentType;
     }
@@ -49,24 +39,8 @@ public sealed class WebPostRequest : IDisposable
         return new WebPostRequest(url, System.Text.Encoding.ASCII.GetBytes(text), "application/x-www-form-urlencoded");
     }
 
-    public string Url { get; }
-
-    /// <summary>Seconds the whole request may take; 0 or less means no time-out.</summary>
-    public double TimeoutSeconds { get; set; }
-
     /// <summary>The largest answer body read; a larger one fails the request without being read whole.</summary>
     public long MaxResponseBytes { get; set; } = DefaultMaxResponseBytes;
-
-    public bool IsDone => _done;
-
-    /// <summary>True when the answer arrived whole with a success status (read once <see cref="IsDone"/>).</summary>
-    public bool Succeeded { get; private set; }
-
-    /// <summary>The HTTP status of the answer; 0 when none arrived.</summary>
-    public int StatusCode { get; private set; }
-
-    /// <summary>Why the request failed; empty on success.</summary>
-    public string Error { get; private set; } = string.Empty;
 
     /// <summary>The answer's body bytes (also of an error status), empty when none was read.</summary>
     public byte[] ResponseBytes { get; private set; } = Array.Empty<byte>();
@@ -74,137 +48,59 @@ public sealed class WebPostRequest : IDisposable
     /// <summary>The answer's body as UTF-8 text.</summary>
     public string ResponseText => System.Text.Encoding.UTF8.GetString(ResponseBytes);
 
-    /// <summary>Adds a request header (before <see cref="Send"/>).</summary>
+    /// <summary>Adds a request header (before <see cref="WebTransfer.Send"/>).</summary>
     public WebPostRequest SetHeader(string name, string value)
     {
         _headers.Add(new KeyValuePair<string, string>(name, value));
         return this;
     }
 
-    /// <summary>Starts the transfer; only the first call acts.</summary>
-    public void Send()
+    protected override async Task TransferAsync(Uri uri, CancellationToken token)
     {
-        ObjectDisposedException.ThrowIf(_disposed, this);
-        if (_sent)
+        using var message = new HttpRequestMessage(HttpMethod.Post, uri);
+        message.Content = new ByteArrayContent(_body);
+        message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(_contentType);
+        foreach (var header in _headers)
         {
+            message.Headers.TryAddWithoutValidation(header.Key, header.Value);
+        }
+
+        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        StatusCode = (int)response.StatusCode;
+        if (response.Content.Headers.ContentLength is long announced && announced > MaxResponseBytes)
+        {
+            Finish(false, "The answer of " + announced.ToString(CultureInfo.InvariantCulture) + " bytes is larger than the limit of "
+                + MaxResponseBytes.ToString(CultureInfo.InvariantCulture));
             return;
         }
 
-        _sent = true;
-        _ = Task.Run(TransferAsync);
-    }
-
-    /// <summary>Stops a running transfer; it ends unsuccessfully with "Request aborted".</summary>
-    public void Abort()
-    {
-        if (_done)
+        await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var memory = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        while (true)
         {
+            int read = await body.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (read == 0)
+            {
+                break;
+            }
+
+            if (memory.Length + read > MaxResponseBytes)
+            {
+                Finish(false, "The answer is larger than the limit of " + MaxResponseBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
+                return;
+            }
+
+            memory.Write(buffer, 0, read);
+        }
+
+        ResponseBytes = memory.ToArray();
+        if (!response.IsSuccessStatusCode)
+        {
+            Finish(false, "HTTP/1.1 " + StatusCode.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);
             return;
         }
 
-        _aborted = true;
-        try
-        {
-            _abort.Cancel();
-        }
-        catch (ObjectDisposedException)
-        {
-            // Disposed meanwhile: the transfer is already being stopped.
-        }
-    }
-
-    public void Dispose()
-    {
-        if (_disposed)
-        {
-            return;
-        }
-
-        _disposed = true;
-        Abort();
-        if (!_sent)
-        {
-            _abort.Dispose();
-        }
-    }
-
-    private async Task TransferAsync()
-    {
-        using var timeout = TimeoutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(TimeoutSeconds)) : new CancellationTokenSource();
-        using var linked = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token, timeout.Token);
-        var token = linked.Token;
-        try
-        {
-            if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            {
-                Finish(false, "Not an http or https address: " + Url);
-                return;
-            }
-
-            using var message = new HttpRequestMessage(HttpMethod.Post, uri);
-            message.Content = new ByteArrayContent(_body);
-            message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(_contentType);
-            foreach (var header in _headers)
-            {
-                message.Headers.TryAddWithoutValidation(header.Key, header.Value);
-            }
-
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
-            StatusCode = (int)response.StatusCode;
-            if (response.Content.Headers.ContentLength is long announced && announced > MaxResponseBytes)
-            {
-                Finish(false, "The answer of " + announced.ToString(CultureInfo.InvariantCulture) + " bytes is larger than the limit of "
-                    + MaxResponseBytes.ToString(CultureInfo.InvariantCulture));
-                return;
-            }
-
-            await using var body = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-            using var memory = new MemoryStream();
-            var buffer = new byte[16 * 1024];
-            while (true)
-            {
-                int read = await body.ReadAsync(buffer, token).ConfigureAwait(false);
-                if (read == 0)
-                {
-                    break;
-                }
-
-                if (memory.Length + read > MaxResponseBytes)
-                {
-                    Finish(false, "The answer is larger than the limit of " + MaxResponseBytes.ToString(CultureInfo.InvariantCulture) + " bytes");
-                    return;
-                }
-
-                memory.Write(buffer, 0, read);
-            }
-
-            ResponseBytes = memory.ToArray();
-            if (!response.IsSuccessStatusCode)
-            {
-                Finish(false, "HTTP/1.1 " + StatusCode.ToString(CultureInfo.InvariantCulture) + " " + response.ReasonPhrase);
-                return;
-            }
-
-            Finish(true, string.Empty);
-        }
-        catch (OperationCanceledException)
-        {
-            Finish(false, _aborted ? "Request aborted" : "Request timeout");
-        }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or FormatException)
-        {
-            Finish(false, ex.Message);
-        }
-        finally
-        {
-            _abort.Dispose();
-        }
-    }
-
-    private void Finish(bool succeeded, string error)
-    {
-        Succeeded = succeeded;
-        Error = error;
-        _done = true;
+        Finish(true, string.Empty);
     }
 }
