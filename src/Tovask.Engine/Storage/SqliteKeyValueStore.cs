@@ -12,6 +12,7 @@ namespace tovask.Engine.Storage;
 /// safe but gains nothing. The write-ahead log is copied into the file by a worker of the store's own
 /// (<see cref="WalCheckpointer"/>), and on <see cref="Checkpoint"/>.
 /// </summary>
+/// <remarks>It stays one class: opening, flushing, damage detection and recovery all guard the one connection and its write-ahead log, and splitting them would spread that invariant over several owners.</remarks>
 public sealed class SqliteKeyValueStore : IDisposable
 {
     private const int SqliteCorrupt = 11;

@@ -16,6 +16,7 @@ namespace tovask.Tutorial;
 /// <see cref="OnTutorialStateChanged"/> reports both moments; readers first ask <see cref="Singleton{T}.HasInstance"/>:
 /// without an overlay no tutorial runs. Main thread; lives with its scene.
 /// </summary>
+/// <remarks>It stays one class: it is the running state the rest of the game reads, and its steps, waits and frames advance one group together; the look lives in TutorialScreenLook and the focus, drag and blocker in their own components.</remarks>
 public sealed class TutorialScreen : Singleton<TutorialScreen>, ITutorialPresenter
 {
     /// <summary>How long a step that holds input back waits for its element before it is skipped, in real seconds.</summary>

@@ -20,6 +20,7 @@ namespace tovask;
 /// on the same run, turn engine, content flow, battle context and scene cancellation source, and the scene's components
 /// reach all of it through the one instance.
 /// </summary>
+/// <remarks>Its stage flow, run end and shop steps are already split into partial files by concern; this file keeps the stage set-up and the run state they share.</remarks>
 public partial class StageManager : Singleton<StageManager>
 {
     /// <summary>The battlefield.</summary>

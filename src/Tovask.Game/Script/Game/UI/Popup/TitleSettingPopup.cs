@@ -13,6 +13,7 @@ namespace tovask;
 /// sign-in buttons run a login chain of the title's shape with awaited requests and per-provider failure notices;
 /// switching a signed-in guest to Google asks first. Main thread; lives from its spawn to its close.
 /// </summary>
+/// <remarks>It stays whole: its sign-in, link, logout and options rows drive one sign-in state and one in-flight flag.</remarks>
 public class TitleSettingPopup : UIPopup
 {
     public const string ContactSubject = "[GrivelQuenters] 게임 문의";

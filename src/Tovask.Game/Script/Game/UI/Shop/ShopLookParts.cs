@@ -16,6 +16,7 @@ namespace tovask;
 /// (currency grid, package showcase, gacha boxes), their tabs and product cards, buy buttons with prices, and the
 /// small builders they share. Positions are in canvas units from the parent's top left. Main thread.
 /// </summary>
+/// <remarks>It holds the pieces the shop's several looks share (cards, tabs, price rows), so each shop look file stays one key.</remarks>
 public static class ShopLookParts
 {
     public const float SectionWidth = 984;

@@ -14,6 +14,7 @@ namespace tovask;
 /// onto the screen by one conversion. Tiles and item views are pooled, never destroyed. Redraws whenever its grid
 /// changes. Main thread; lives with its popup.
 /// </summary>
+/// <remarks>It stays whole: drag preview, drop rules, placement checks and refusals all work on the same cell state of one grid.</remarks>
 public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.

@@ -17,6 +17,7 @@ namespace tovask;
 /// named: "DeckGrid/Tile_{x}_{y}", "BackpackGrid/Tile_{x}_{y}", "DeckGrid/Item_{x}_{y}", "Offer_Action_{n}",
 /// "Offer_Support_{n}", "RerollButton", "BackpackButton", "BackpackClose", "Trash", "NextStageButton". Main thread.
 /// </summary>
+/// <remarks>It holds the stage shop popup's one look and the offer, deck and tile pieces only that look uses; splitting it by key is left for the look-per-key step that also splits the lobby's looks.</remarks>
 public static class StageShopLooks
 {
     public const float Cell = 110f;

@@ -21,6 +21,7 @@ namespace tovask;
 /// that the camera shakes and tints, the framed machine with its five reels and the fire button under it. Objects are
 /// built inactive and activated last. Main thread.
 /// </summary>
+/// <remarks>It holds the battle screen's one look, built region by region; the HUD widgets, toasts and banners have looks of their own.</remarks>
 public static class BattleScreenLook
 {
     /// <summary>Sorting order of the battlefield canvas: over the screen's own layer, under the HUD and the popups.</summary>

@@ -20,6 +20,7 @@ namespace tovask;
 /// every character and enemy model ("UI_" + model). One builder per key, composed from the engine's widgets, the theme
 /// and the generated art; the classes they attach hold the behaviour. Main thread.
 /// </summary>
+/// <remarks>It still holds several templates and the small look pieces the meta screens reuse; splitting it into one file per key is the look-per-key step of the architecture work still open.</remarks>
 public static class LobbyLooks
 {
     /// <summary>The packages the lobby's product shortcuts lead to: the starter package (left) and the daily supply
