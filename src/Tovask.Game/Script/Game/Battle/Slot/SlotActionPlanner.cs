@@ -41,7 +41,7 @@ internal sealed class SlotActionPlanner
     public int FirstActionTrackedTurn => _firstActionTurn;
     public bool HasPlannedPlayerActionThisTurn => IsFirstActionTrackingCurrentTurn() && _hasPlannedPlayerActionThisTurn;
 
-    private TurnEngine? Engine => StageManager.Instance?.TurnEngine;
+    private TurnEngine? Engine => _machine.Context.TurnEngine;
 
     private StageConditionalEffectProcessor? ConditionalEffects => Battle?.ConditionalEffectProcessor;
 
@@ -452,7 +452,7 @@ internal sealed class SlotActionPlanner
     {
         var token = _machine.GetCurrentSpinToken(ct);
         token.ThrowIfCancellationRequested();
-        tovask.Audio.AudioEvents.PlaySfx.Trigger(SoundType.pisitionBoom);
+        _machine.Context.Presenter.PlaySound(SoundType.pisitionBoom);
         if (index < 0 || index >= Reels.Count)
         {
             return;
