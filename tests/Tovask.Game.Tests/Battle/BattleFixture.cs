@@ -77,6 +77,21 @@ public static class BattleFixture
     public static async Task<CharacterObject> SpawnUnit(CampType camp, decimal hp, decimal shield = 0m, FormationSlot slot = FormationSlot.Front,
         EnemyType enemyType = EnemyType.Normal, params (StatusItem Item, decimal Value)[] stats)
     {
+        var unit = Unit(camp, hp, shield, slot, enemyType, stats);
+        var character = (CharacterObject)(await StageObject.CreateCharacterAsync(unit.unitType, null))!;
+        await character.ShowObjectAsync(unit, System.Numerics.Vector3.Zero, FacingDirections.East, CancellationToken.None);
+        unit.hp = hp;
+        unit.ChangeShield(shield);
+        return character;
+    }
+
+    /// <summary>
+    /// A logical unit of that camp on no engine (no scene object) whose stats come from the run's modifiers:
+    /// <paramref name="hp"/> as its HP stat and current HP, a maximum shield of 1000, the shield given and any extra stats.
+    /// </summary>
+    public static StageCharacter Unit(CampType camp, decimal hp, decimal shield = 0m, FormationSlot slot = FormationSlot.Front,
+        EnemyType enemyType = EnemyType.Normal, params (StatusItem Item, decimal Value)[] stats)
+    {
         var data = Character(camp == CampType.Player ? 101000001 : 102000001, camp == CampType.Player ? UnitTypes.Character : UnitTypes.Enemy);
         var unit = new StageCharacter(CharacterVM.CreateReferenced(data, 1, enemyType), slot, camp);
         var modifiers = new CampStatModifierManager();
@@ -89,11 +104,10 @@ public static class BattleFixture
         }
 
         unit.SetStatModifierManager(modifiers);
-        var character = (CharacterObject)(await StageObject.CreateCharacterAsync(unit.unitType, null))!;
-        await character.ShowObjectAsync(unit, System.Numerics.Vector3.Zero, FacingDirections.East, CancellationToken.None);
+        unit.RefreshMaxResources();
         unit.hp = hp;
         unit.ChangeShield(shield);
-        return character;
+        return unit;
     }
 }
 

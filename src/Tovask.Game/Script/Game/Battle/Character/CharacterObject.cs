@@ -617,7 +617,7 @@ namespace tovask
         {
             var context = BattleContext;
             IStageStatus source = damageFormulaSpec.overrideStat ?? attacker;
-            var parts = HitFormula.ComputeAttack(source, attacker, this, action, damageFormulaSpec, HitFormula.HeldScrap(context));
+            var parts = HitFormula.ComputeAttack(source, attacker, HitFormula.IsBossAttacker(attacker), this, action, damageFormulaSpec, HitFormula.HeldScrap(context));
             Presenter.PlayHitImpact(burstKind);
             var recording = _recordRankingDamageDuringHitAttack;
             var recordingCamp = _hitAttackAttackerCamp;

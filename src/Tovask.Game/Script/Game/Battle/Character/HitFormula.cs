@@ -22,11 +22,14 @@ namespace tovask
         /// <summary>The scrap currency of a battle's run (its player inventory); 0 without a run.</summary>
         internal static decimal HeldScrap(IBattleContext context) => context.Run?.PlayerInventory.StageCurrency ?? 0;
 
+        /// <summary>Whether the attacker's unit is a boss (by its character view's enemy type).</summary>
+        internal static bool IsBossAttacker(IActionOwner attacker) => attacker.Primary?.stageCharacter?.characterVM?.enemyType == EnemyType.Boss;
+
         /// <param name="source">Whose stats scale the hit (the context's override, else the attacker).</param>
+        /// <param name="bossAttacker">Whether the attacker is a boss (<see cref="IsBossAttacker"/>).</param>
         /// <param name="heldScrap">The run's scrap currency, which a currency bonus adds to the attack part.</param>
-        internal static AttackParts ComputeAttack(IStageStatus source, IActionOwner attacker, IStageStatus target, SkillAction action, ActionContext spec, decimal heldScrap)
+        internal static AttackParts ComputeAttack(IStageStatus source, IActionOwner attacker, bool bossAttacker, IStageStatus target, SkillAction action, ActionContext spec, decimal heldScrap)
         {
-            var bossAttacker = attacker.Primary?.stageCharacter?.characterVM?.enemyType == EnemyType.Boss;
             var baseValue = AdjustForEnemyType(source.GetTotalStatus(action.baseStatus), source, target, bossAttacker);
             var power = action.GetPower(1) * 0.01m;
             var attack = spec.atkMul > 0m ? power * spec.atkMul : 0m;

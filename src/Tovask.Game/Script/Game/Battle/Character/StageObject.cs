@@ -468,7 +468,7 @@ namespace tovask
         }
 
         public virtual void RemoveShield(IActionOwner attacker, SkillAction action) =>
-            ChangeShield(Math.Max(0m, currentShield - UnitShield.RemovalBy(attacker, action)), true);
+            ChangeShield(UnitShield.AfterRemoval(currentShield, attacker, action), true);
 
         /// <summary>Lets the shield absorb damage; returns the part of the damage it did not absorb.</summary>
         public virtual decimal DecreaseShield(decimal decreaseShield)
