@@ -3,13 +3,13 @@ using System.Text.RegularExpressions;
 namespace tovask.Tests.Game.Battle;
 
 /// <summary>
-/// The battle's code reaches the scene only through its context and its presenter: no singleton look-up, no camera or
-/// audio event and no battle screen anywhere else under the battle's folder.
+/// The battle's code reaches the scene only through its context and its presenter: no singleton look-up, no camera,
+/// audio, floating-text or toast event, no haptics and no battle screen anywhere else under the battle's folder.
 /// </summary>
 public sealed partial class BattleSeamTests
 {
-    /// <summary>A singleton look-up, a camera or audio event, haptics or the battle screen.</summary>
-    [GeneratedRegex(@"\b\w+\.(?:Has)?Instance\b|\bCameraEvents\b|\bAudioEvents\b|\bHapticsUtility\.|\bBattleScreen\.")]
+    /// <summary>A singleton look-up, a camera or audio event, haptics, a floating text or gear toast raised on the bus, or the battle screen.</summary>
+    [GeneratedRegex(@"\b\w+\.(?:Has)?Instance\b|\bCameraEvents\b|\bAudioEvents\b|\bHapticsUtility\.|\bZMFloatingTextSpawnEvent\b|\bShowGearEffect\b|\bBattleScreen\.")]
     private static partial Regex SceneReach();
 
     /// <summary>Line comments and string literals, whose words are not code.</summary>
@@ -51,6 +51,7 @@ public sealed partial class BattleSeamTests
     [InlineData("Slot/Reel.cs", "tovask.Audio.AudioEvents.PlaySfx.Trigger(SoundType.burst);", "AudioEvents")]
     [InlineData("StageManager.cs", "BattleScreen.SetGuideVisible(true);", "BattleScreen.")]
     [InlineData("Character/Unit.cs", "HapticsUtility.Medium();", "HapticsUtility.")]
+    [InlineData("Data/TurnEnd.cs", "ShowGearEffect.Trigger(provider, stat);", "ShowGearEffect")]
     public void The_check_finds_a_reach_into_the_scene_outside_the_seam(string path, string line, string reach) =>
         Assert.Equal(new[] { $"{path}:2: {reach}" }, Violations(new[] { (path, "namespace tovask;\n    " + line + "\n") }));
 

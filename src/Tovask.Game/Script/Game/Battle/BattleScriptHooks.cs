@@ -34,7 +34,7 @@ public static class BattleScriptHooks
             }
 
             var stat = argument.Length > 0 ? Enum.Parse<StatusItem>(argument) : StatusItem.turn_recovery;
-            ShowGearEffect.Trigger(item, stat);
+            SceneBattleContext.Default.Presenter.ShowGearToast(item, stat);
         });
     }
 }

@@ -50,6 +50,13 @@ public interface IBattlePresenter
     /// <summary>Shows or hides the first-spin guide over the fire button.</summary>
     void SetGuideVisible(bool visible);
 
+    /// <summary>Shows the support-gear toast of an item stat that fired.</summary>
+    void ShowGearToast(StageInventoryItem provider, StatusItem stat);
+
+    /// <summary>Shows the support-gear toast of a stat of the run's tuning deck with the item the deck names as its
+    /// provider (for a symbol's own stats the symbol's item); nothing for a run detached from the battle events.</summary>
+    void ShowGearToastFromDeck(SlotBattleInfo? run, StatusItem stat, SymbolInfo? symbol = null);
+
     /// <summary>Shows the toast of a burst (not awaited): the symbol's multiplier, or the potential step's title.</summary>
     void ShowBurstToast(bool isFull, SymbolInfo? symbol, decimal value, CharacterPotentialStepData? potentialStep);
 

@@ -100,6 +100,11 @@ public class SceneBattlePresenter : IBattlePresenter
 
     public virtual void SetGuideVisible(bool visible) => BattleScreen.SetGuideVisible(visible);
 
+    public virtual void ShowGearToast(StageInventoryItem provider, StatusItem stat) => ShowGearEffect.Trigger(provider, stat);
+
+    public virtual void ShowGearToastFromDeck(SlotBattleInfo? run, StatusItem stat, SymbolInfo? symbol = null) =>
+        ShowGearEffect.TriggerFromDeck(run, stat, symbol);
+
     public virtual void ShowBurstToast(bool isFull, SymbolInfo? symbol, decimal value, CharacterPotentialStepData? potentialStep) =>
         BattleScreen.Current?.PlayToastBurstEffectAsync(isFull, symbol, value, System.Numerics.Vector3.Zero, potentialStep).Forget();
 

@@ -393,7 +393,7 @@ namespace tovask
                     naturalPending = GlobalRandom.Range(0, 100) < chance;
                     if (naturalPending)
                     {
-                        ShowGearEffect.TriggerFromDeck(battle, StatusItem.slotRespinChance);
+                        Context.Presenter.ShowGearToastFromDeck(battle, StatusItem.slotRespinChance);
                     }
                 }
 
@@ -435,7 +435,7 @@ namespace tovask
                 results);
             if (promoted)
             {
-                ShowGearEffect.TriggerFromDeck(_battle, StatusItem.BurstRatio);
+                Context.Presenter.ShowGearToastFromDeck(_battle, StatusItem.BurstRatio);
             }
         }
 
