@@ -68,23 +68,12 @@ public sealed partial class BattleSeamTests
     [Fact]
     public void The_battle_reaches_the_scene_only_through_its_context_and_presenter()
     {
-        var folder = Path.Combine(RepoRoot(), "src", "Tovask.Game", "Script", "Game", "Battle");
+        var folder = Path.Combine(tovask.Engine.TestFolders.RepositoryRoot(), "src", "Tovask.Game", "Script", "Game", "Battle");
         var files = Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories)
             .Select(f => (Path.GetRelativePath(folder, f).Replace('\\', '/'), File.ReadAllText(f)))
             .ToList();
 
         Assert.Contains(files, f => f.Item1 == "Character/CharacterObject.cs");
         Assert.Empty(Violations(files));
-    }
-
-    private static string RepoRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return folder?.FullName ?? throw new DirectoryNotFoundException("repository root not found");
     }
 }
