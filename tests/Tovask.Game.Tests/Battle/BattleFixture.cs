@@ -37,6 +37,20 @@ public static class BattleFixture
         return Skill(string.Join('\t', columns), string.Join('\t', values));
     }
 
+    /// <summary>A one-action attack skill scaled by "atk".</summary>
+    public static SkillAction AttackSkill(int power, int subType = 0) =>
+        Skill(4001, "actionType=Attack", $"actionSubType={subType}", $"skillPower={power}", "penetration=0", "baseStatus=atk").skillActions[0];
+
+    /// <summary>An action context with the attack multipliers and, when given, the stats that scale the hit instead of the caster's.</summary>
+    public static ActionContext AttackContext(IStageStatus? stats, decimal atkMul = 1m, decimal pierceMul = 0m)
+    {
+        var context = ActionContext.Default();
+        context.overrideStat = stats;
+        context.atkMul = atkMul;
+        context.pierceAtkMul = pierceMul;
+        return context;
+    }
+
     public static CharacterData Character(int id, UnitTypes unitType = UnitTypes.Character, string model = "Model_Test") =>
         new(Rows("id\tunitTypes\tmodel\tscale\tbaseStat", $"{id}\t{(int)unitType}\t{model}\t1\t0")[0]);
 

@@ -6,16 +6,9 @@ public sealed class HitRuleTests
 {
     public HitRuleTests() => TableBootstrap.RegisterAll();
 
-    private static SkillAction Attack(int power, int subType = 0) =>
-        BattleFixture.Skill(4001, "actionType=Attack", $"actionSubType={subType}", $"skillPower={power}", "baseStatus=atk").skillActions[0];
+    private static SkillAction Attack(int power, int subType = 0) => BattleFixture.AttackSkill(power, subType);
 
-    private static ActionContext Context(decimal atkMul = 1m, decimal pierceMul = 0m)
-    {
-        var context = ActionContext.Default();
-        context.atkMul = atkMul;
-        context.pierceAtkMul = pierceMul;
-        return context;
-    }
+    private static ActionContext Context(decimal atkMul = 1m, decimal pierceMul = 0m) => BattleFixture.AttackContext(null, atkMul, pierceMul);
 
     private static FakeCaster Caster(params (StatusItem Item, decimal Value)[] values)
     {

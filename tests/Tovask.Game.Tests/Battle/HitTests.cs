@@ -10,17 +10,9 @@ public sealed class HitTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static SkillAction Attack(int power, int subType = 0, int penetration = 0, string baseStatus = "atk") =>
-        BattleFixture.Skill(4001, "actionType=Attack", $"actionSubType={subType}", $"skillPower={power}", $"penetration={penetration}", $"baseStatus={baseStatus}").skillActions[0];
+    private static SkillAction Attack(int power) => BattleFixture.AttackSkill(power);
 
-    private static ActionContext Context(IStageStatus stats, decimal atkMul = 1m, decimal pierceMul = 0m)
-    {
-        var context = ActionContext.Default();
-        context.overrideStat = stats;
-        context.atkMul = atkMul;
-        context.pierceAtkMul = pierceMul;
-        return context;
-    }
+    private static ActionContext Context(IStageStatus stats, decimal atkMul = 1m) => BattleFixture.AttackContext(stats, atkMul);
 
     private static StatValue Stats(params (StatusItem Item, decimal Value)[] values)
     {
