@@ -103,6 +103,10 @@ public sealed class ChapterPlayFlowTests : IDisposable
         {
         }
 
+        public void ShowAmount(StageObject unit, decimal amount, FloatingTextKind kind)
+        {
+        }
+
         public void PlayDrain(StageObject unit, decimal recovery, StageObject drainSource)
         {
         }

@@ -485,13 +485,7 @@ namespace tovask
 
         /// <summary>Shows a number over the unit; without a floating-text spawner listening (headless) nothing is shown,
         /// and the number is not formatted.</summary>
-        protected void ShowFloatingText(decimal amount, FloatingTextKind kind)
-        {
-            if (Presenter.ShowsFloatingText)
-            {
-                ShowFloatingText(amount.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), kind);
-            }
-        }
+        protected void ShowFloatingText(decimal amount, FloatingTextKind kind) => Presenter.ShowAmount(this, amount, kind);
 
         /// <summary>Shows a text over the unit, rising, in the colour of its kind.</summary>
         protected void ShowFloatingText(string text, FloatingTextKind kind) => Presenter.ShowFloatingText(this, text, kind);

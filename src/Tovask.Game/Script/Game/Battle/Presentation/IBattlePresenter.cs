@@ -26,6 +26,9 @@ public interface IBattlePresenter
     /// <summary>Shows a text over a unit, rising, in the colour of its kind.</summary>
     void ShowFloatingText(StageObject unit, string text, FloatingTextKind kind);
 
+    /// <summary>Shows an amount over a unit ("#,0"); not formatted when no floating texts are shown.</summary>
+    void ShowAmount(StageObject unit, decimal amount, FloatingTextKind kind);
+
     /// <summary>Drained life flies from the source to the unit as particles; each glows at the unit when it arrives.</summary>
     void PlayDrain(StageObject unit, decimal recovery, StageObject drainSource);
 

@@ -61,8 +61,7 @@ public class SceneBattlePresenter : IBattlePresenter
         }
     }
 
-    /// <summary>Shows an amount over a unit ("#,0"); not formatted when nobody shows floating texts.</summary>
-    protected void ShowAmount(StageObject unit, decimal amount, FloatingTextKind kind)
+    public virtual void ShowAmount(StageObject unit, decimal amount, FloatingTextKind kind)
     {
         if (ShowsFloatingText)
         {

@@ -7,8 +7,8 @@ using tovask.Engine.Scene;
 namespace tovask;
 
 /// <summary>
-/// What a battle unit shows when its numbers change: the floating numbers and messages over it, and the particles of a
-/// drained heal flying from the source to it. Main thread only.
+/// What a battle unit shows when its numbers change, for the scene presenter: the floating numbers and messages over it,
+/// and the particles of a drained heal flying from the source to it. Main thread only.
 /// </summary>
 internal static class UnitFeedback
 {
