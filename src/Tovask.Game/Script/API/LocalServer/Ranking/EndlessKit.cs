@@ -5,13 +5,17 @@ namespace tovask;
 
 /// <summary>
 /// The developers' way into the endless ranking mode without clearing three chapters first: the local server records
-/// the clear of the chapters that open the mode and gives the bound player ranking tickets, writes them to the stored
-/// account and has the client load its account again. Reached only through the "endless-kit" hook, which exists only
+/// the clear of the chapters that open the mode, gives the bound player ranking tickets and a place on last season's
+/// board (so its result and reward can be seen), writes them to the stored account and has the client load its account
+/// again. Reached only through the "endless-kit" hook, which exists only
 /// with TOVASK_DEVELOPER=1. Static; main thread.
 /// </summary>
 public static class EndlessKit
 {
     public const int Tickets = 5;
+
+    /// <summary>Last season's record the kit gives: the first floor cleared, this far into the second.</summary>
+    public const int PreviousSeasonProgress = 60;
 
     /// <summary>Gives the kit to the bound player; false without one.</summary>
     public static bool Give()
@@ -38,6 +42,7 @@ public static class EndlessKit
 
             result[ChapterContainer.CONTAINER_KEY] = chapters;
             server.Store.Apply(server.Environment, server.UserId, result, false, server.Schema);
+            EnterPreviousSeason(view);
         }
 
         new GetUserSnapshot((ok, _, _) =>
@@ -56,5 +61,28 @@ public static class EndlessKit
             }
         }).PostQueue();
         return true;
+    }
+
+    /// <summary>Puts the player on last season's board, unless there is no last season or the player is on it.</summary>
+    private static void EnterPreviousSeason(ServerView view)
+    {
+        var type = RankingEndlessContentConfig.Type;
+        var first = TableBootstrap.RankingEndlessStage.Datas.OrderBy(s => s.id).FirstOrDefault();
+        if (first == null || RankingServer.SeasonAt(type, Timef.timestamp) is not { } current
+            || RankingServer.SeasonById(type, current.Season.seasonId - 1) is not { } previous)
+        {
+            return;
+        }
+
+        var board = RankingServer.EnsureBoard(type, previous.Season);
+        if (RankingServer.Store.Get(RankingServer.Environment, board, RankingServer.PlayerId) != null)
+        {
+            return;
+        }
+
+        var account = view.Repository?.accountInfo;
+        RankingServer.Store.Upsert(RankingServer.Environment, board, new tovask.Backend.Storage.RankingEntry(RankingServer.PlayerId, RankingServer.NickName(view),
+            RankingServer.Score(1, PreviousSeasonProgress), first.id, PreviousSeasonProgress, FormationContainer.DEFAULT_CHARACTER_ID, account?.iconId ?? 0,
+            account?.level ?? 1, false, previous.Season.startTime + 3_600_000));
     }
 }

@@ -49,6 +49,9 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EntryModePopup), () => UIPopup_EntryModePopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.WebViewPopup), () => UIPopup_WebViewPopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessRankPopup), () => UIPopup_EndlessRankPopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessPrevSeasonPopup), () => UIPopup_EndlessPrevSeasonPopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessSeasonResultPopup), () => UIPopup_EndlessSeasonResultPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
         AccountPopupLooks.RegisterAll();
         GrowthLooks.Register();
