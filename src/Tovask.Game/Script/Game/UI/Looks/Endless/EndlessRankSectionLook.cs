@@ -41,17 +41,8 @@ public static class EndlessRankSectionLook
 
         // The other ranks, then the player's own row.
         var listHeight = size.Y - podium - RowHeight - 48;
-        var scroll = UiFactory.ScrollView(content.GameObject, "RankList", new Vector2(width, listHeight));
+        var (scroll, list) = ScrollColumn(content.GameObject, "RankList", new Vector2(width, listHeight), 8);
         scroll.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -(podium + 16)), new Vector2(width, listHeight), new Vector2(0.5f, 1));
-        var list = scroll.Content!;
-        list.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(width - 16, 0), new Vector2(0.5f, 1));
-        var column = list.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 8;
-        column.ChildControlWidth = false;
-        column.ChildControlHeight = false;
-        column.ChildAlignment = TextAnchor.UpperCenter;
-        column.Padding = new RectOffset(0, 0, 8, 8);
-        list.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         section.rankListRoot = list.GameObject;
         section.rankListTemplate = p => Row(p, "RankRow", width - 40, false);
 
@@ -66,6 +57,22 @@ public static class EndlessRankSectionLook
 
         root.GameObject.SetActive(true);
         return section;
+    }
+
+    /// <summary>A scroll view whose content is a column of rows, as tall as the rows it holds.</summary>
+    public static (ScrollRect Scroll, RectTransform Column) ScrollColumn(GameObject parent, string name, Vector2 size, float spacing)
+    {
+        var scroll = UiFactory.ScrollView(parent, name, size);
+        var list = scroll.Content!;
+        list.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size.X - 16, 0), new Vector2(0.5f, 1));
+        var column = list.GameObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = spacing;
+        column.ChildControlWidth = false;
+        column.ChildControlHeight = false;
+        column.ChildAlignment = TextAnchor.UpperCenter;
+        column.Padding = new RectOffset(0, 0, (int)spacing, (int)spacing);
+        list.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        return (scroll, list);
     }
 
     /// <summary>A rank badge: the rank in a ring, or a medal for the top three.</summary>

@@ -60,17 +60,8 @@ public static class UIPopup_EndlessRankPopup
         caption.RectTransform.Place(new Vector2(0, 1), new Vector2(8, 0), new Vector2(size.X - 16, 64), new Vector2(0, 1));
         caption.WordWrap = true;
         caption.GameObject.AddComponent<LookupText>().Set("ui", "EndlessRank_RewardCaption", string.Empty);
-        var scroll = UiFactory.ScrollView(parent, "RewardList", new Vector2(size.X, size.Y - 80));
+        var (scroll, list) = EndlessRankSectionLook.ScrollColumn(parent, "RewardList", new Vector2(size.X, size.Y - 80), 16);
         scroll.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(size.X, size.Y - 80), new Vector2(0.5f, 0));
-        var list = scroll.Content!;
-        list.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size.X - 16, 0), new Vector2(0.5f, 1));
-        var column = list.GameObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 16;
-        column.ChildControlWidth = false;
-        column.ChildControlHeight = false;
-        column.ChildAlignment = TextAnchor.UpperCenter;
-        column.Padding = new RectOffset(0, 0, 12, 12);
-        list.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var sectionUi = scroll.GameObject.AddComponent<EndlessRankRewardSectionUI>();
         sectionUi.contentRoot = list.GameObject;
         sectionUi.itemTemplate = p => RewardItem(p, size.X - 40);
