@@ -240,7 +240,7 @@ public sealed class EndlessRankTests : LobbyTest
     }
 
     [Fact]
-    public void A_season_result_without_a_record_shows_the_non_participant()
+    public void A_season_result_without_a_record_shows_the_non_participant_and_follows_the_language()
     {
         var popup = Do(() => Ui.SpawnUIPopupAsync(UIPopupTypes.EndlessSeasonResultPopup,
             new RankingSeasonRewardPopupData(Endless, 4, null, new List<ConsumeData> { new(ConsumeType.Wealth, 2, 10) }), true, true));
@@ -250,6 +250,13 @@ public sealed class EndlessRankTests : LobbyTest
         Assert.Equal("-", result.progressUI!.floorText!.Text);
         Assert.Equal("-", result.rankBadge!.rankText!.Text);
         Assert.True(result.rankBadge.defaultRankIcon!.ActiveSelf);
+
+        // A language switch while it is open builds the title again.
+        var title = result.titleText!.Text;
+        result.titleText.Text = string.Empty;
+        Do(() => LocalizationEvent.Trigger(LocalizationEventTypes.ChangeLanguage));
+        Settle();
+        Assert.Equal(title, result.titleText.Text);
     }
 
     [Fact]
