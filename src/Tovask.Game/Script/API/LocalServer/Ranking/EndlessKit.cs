@@ -5,17 +5,13 @@ namespace tovask;
 
 /// <summary>
 /// The developers' way into the endless ranking mode without clearing three chapters first: the local server records
-/// the clear of the chapters that open the mode, gives the bound player ranking tickets and a place on last season's
-/// board (so its result and reward can be seen), writes them to the stored account and has the client load its account
-/// again. Reached only through the "endless-kit" hook, which exists only
+/// the clear of the chapters that open the mode and gives the bound player ranking tickets, writes them to the stored
+/// account and has the client load its account again. Reached only through the "endless-kit" hook, which exists only
 /// with TOVASK_DEVELOPER=1. Static; main thread.
 /// </summary>
 public static class EndlessKit
 {
     public const int Tickets = 5;
-
-    /// <summary>Last season's record the kit gives: the first floor cleared, this far into the second.</summary>
-    public const int PreviousSeasonProgress = 60;
 
     /// <summary>Gives the kit to the bound player; false without one.</summary>
     public static bool Give()
@@ -63,7 +59,11 @@ public static class EndlessKit
         return true;
     }
 
-    /// <summary>Puts the player on last season's board, unless there is no last season or the player is on it.</summary>
+    /// <summary>Last season's record the kit gives: the first floor cleared, this far into the second.</summary>
+    public const int PreviousSeasonProgress = 60;
+
+    /// <summary>Puts the player on last season's board (so its result and reward can be seen), unless there is no last
+    /// season or the player is on it already.</summary>
     private static void EnterPreviousSeason(ServerView view)
     {
         var type = RankingEndlessContentConfig.Type;

@@ -9,8 +9,7 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>The look of "UIPopup_EndlessLobbyPopup": the endless mode's lobby with the season's standing, the
-/// leaderboard button, the character taken in, the ticket offer, the help button, last season's entry and the big
-/// start button. Main thread.</summary>
+/// character taken in, the ticket offer, the help button, last season's entry and the big start button. Main thread.</summary>
 public static class UIPopup_EndlessLobbyPopup
 {
     private static readonly Color Gold = new(1f, 0.83f, 0.35f);

@@ -3,9 +3,7 @@ namespace tovask;
 /// <summary>
 /// The endless ranking mode's own lobby: the player's standing this season, the character they take, the start (the
 /// battle-ready popup of an endless run), the ticket offer, the mode's help, and last season's result, whose reward is
-/// claimed on its own when one waits. When the season runs out while it is open, the season and the standing are asked
-/// for again, so the ended season's ranks are never shown as this season's. Late answers of a popup that closed
-/// meanwhile change nothing. Main thread.
+/// claimed on its own when one waits. Late answers of a popup that closed meanwhile change nothing. Main thread.
 /// </summary>
 public class EndlessLobbyPopup : UIPopup
 {
@@ -44,10 +42,25 @@ public class EndlessLobbyPopup : UIPopup
             LongTextPopupData.Create(LocalizationManager.GetLoc("ui", "Endless_Title", true), LocalizationManager.GetLoc("ui", "EndlessHelp", true)), true, true);
     }
 
-    /// <summary>The season's countdown reached zero (bound in the look): the standing shows loading while the new season
-    /// and its standing are fetched, then the lobby redraws and asks for last season again (the one that just ended,
-    /// whose reward may now wait). Without an answer the ended season's standing is dropped and shows as failed. One
-    /// season end is served once.</summary>
+    protected override void OnDisable()
+    {
+        _requestVersion++;
+        base.OnDisable();
+    }
+
+    protected override void _DrawContents()
+    {
+        base._DrawContents();
+        currentStateUI?.Refresh();
+        selectedCharacterUI?.Refresh();
+        battleReadyButton?.Refresh();
+        ticketProduct?.Refresh();
+    }
+
+    /// <summary>The season's countdown reached zero (bound in the look), so the ended season's ranks are never shown as
+    /// this season's: the standing shows loading while the new season and its standing are fetched, then the lobby
+    /// redraws and asks for last season again (the one that just ended, whose reward may now wait). Without an answer
+    /// the ended season's standing is dropped and shows as failed. One season end is served once.</summary>
     public void OnSeasonExpired()
     {
         var type = RankingEndlessContentConfig.Type;
@@ -83,21 +96,6 @@ public class EndlessLobbyPopup : UIPopup
                 }
             });
         });
-    }
-
-    protected override void OnDisable()
-    {
-        _requestVersion++;
-        base.OnDisable();
-    }
-
-    protected override void _DrawContents()
-    {
-        base._DrawContents();
-        currentStateUI?.Refresh();
-        selectedCharacterUI?.Refresh();
-        battleReadyButton?.Refresh();
-        ticketProduct?.Refresh();
     }
 
     private void RequestPreviousSeason()
