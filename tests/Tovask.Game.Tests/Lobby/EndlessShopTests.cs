@@ -233,11 +233,13 @@ public sealed class EndlessShopTests : LobbyTest
         Do(() => Repository.stageInfo.BattleStartRankingEndless(BattleFormationSnapshot.Create(101000001, null), (ok, _, _) => started = ok));
         Assert.True(Host.StepUntil(() => started, 600));
         var run = Repository.stageInfo.BattleInfo!;
+        Assert.Equal(string.Empty, LocalError(new GetBattleKeyAPI(null))); // the open endless run is the one a resume finds
         run.Ranking.RecordStageClear();
         Assert.True(run.FinalizeRankingResult(BattleEndReason.Clear));
         List<ConsumeData>? rewards = null;
         Do(() => Repository.stageInfo.BattleEnd((ok, _, granted) => rewards = ok ? granted : null));
         Assert.True(Host.StepUntil(() => rewards != null, 600));
+        Assert.Equal(LocalBattleRecord.BattleNotFound, LocalError(new GetBattleKeyAPI(null)));
         var first = TableBootstrap.RankingEndlessStage.First!;
         Assert.Equal(first.clearReward.Sum(r => r.consumeVal), ServerAmount(ConsumeType.Wealth, Points)); // floors pay ranking points
 
