@@ -95,7 +95,7 @@ public static class UIPopup_EndlessLobbyPopup
 
         // The season shop.
         var shopButton = UiFactory.Button(p, "EndlessShopButton", string.Empty, ButtonStyle.Secondary, new Vector2(420, 120), "menu_shop");
-        shopButton.RectTransform.Place(new Vector2(1, 0), new Vector2(-48, 208), new Vector2(420, 120), new Vector2(1, 0));
+        shopButton.RectTransform.Place(new Vector2(1, 0), new Vector2(-48, 197), new Vector2(420, 120), new Vector2(1, 0));
         shopButton.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "EndlessShop_Open", string.Empty);
         shopButton.Clicked += popup.OnClickShop;
 
