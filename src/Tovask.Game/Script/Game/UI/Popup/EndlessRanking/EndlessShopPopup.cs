@@ -64,6 +64,9 @@ public class EndlessShopPopup : UIPopup, IShopSectionOwner
         }
     }
 
+    /// <summary>Once the popup takes input its buy buttons are drawn again, in their own states.</summary>
+    protected override void OnOpened() => Refresh();
+
     public override void HideUI()
     {
         if (!isOpen)
