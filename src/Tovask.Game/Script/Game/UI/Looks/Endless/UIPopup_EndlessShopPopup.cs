@@ -32,18 +32,8 @@ public static class UIPopup_EndlessShopPopup
         ShopLookParts.At(band.RectTransform, 20, 156, PanelSize.X - 40, 150);
         var caption = ShopLookParts.Text(band.GameObject, "PointsCaption", "EndlessShop_Points", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         ShopLookParts.At(caption.RectTransform, 32, 14, 440, 44);
-        var pill = ShopLookParts.Sliced(band.GameObject, "Points", UiTheme.PillSprite, UiTheme.Night.WithAlpha(0.95f));
-        ShopLookParts.At(pill.RectTransform, 24, 62, 360, 72);
-        var iconRt = UiFactory.Rect(pill.GameObject, "Icon", new Vector2(60, 60));
-        iconRt.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(60, 60), new Vector2(0, 0.5f));
-        var icon = iconRt.GameObject.AddComponent<Image>();
-        icon.PreserveAspect = true;
-        icon.RaycastTarget = false;
-        var count = UiFactory.Label(pill.GameObject, "Count", string.Empty, 36, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
-        count.RectTransform.Stretch(80, 28, 4, 8);
-        var balance = pill.GameObject.AddComponent<ResourceLabel>();
-        balance.iconImg = iconRt.GameObject.AddComponent<AddressableImage>();
-        balance.countText = count;
+        var balance = ShopLookParts.ResourcePill(band.GameObject, "Points", 60, 36);
+        ShopLookParts.At(balance.GetComponent<RectTransform>()!, 24, 62, 360, 72);
         popup.pointResourceLabel = balance;
 
         var seasonCaption = ShopLookParts.Text(band.GameObject, "SeasonCaption", "Endless_SeasonEnds", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleRight);
