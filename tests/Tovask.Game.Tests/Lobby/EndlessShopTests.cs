@@ -111,6 +111,21 @@ public sealed class EndlessShopTests : LobbyTest
     }
 
     [Fact]
+    public void A_section_stays_hidden_until_its_products_arrive_and_shows_when_they_change()
+    {
+        Server.Failures.FailFunction(GetProductListAPI.CallableName, "ShopBusy", 1);
+        var shop = Open<EndlessShopPopup>(UIPopupTypes.EndlessShopPopup);
+        Assert.True(shop.ConfigurationValid);
+        Assert.False(Assert.Single(shop.Sections).IsVisible); // hidden while the tab has no records
+
+        var fetched = Do(() => Repository.productContainer.RequestProductTabs(shop.ProductTabIds, null, true));
+        Assert.True(Host.StepUntil(() => fetched.All(r => r.Completed), 200));
+        Step();
+        Assert.True(shop.Sections[0].IsVisible);
+        Assert.Equal(3, shop.Sections[0].currencyTab!.items.Count(i => i.IsVisible));
+    }
+
+    [Fact]
     public void The_server_checks_a_season_products_quantity_price_and_limit_whatever_the_client_sends()
     {
         Assert.Equal(ShopPurchaseSimulation.InvalidBuyQuantity, LocalError(new PurchaseProductAPI(SeasonGold, 0, null)));
