@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -14,47 +13,19 @@ public static class EndlessKit
     public const int Tickets = 5;
 
     /// <summary>Gives the kit to the bound player; false without one.</summary>
-    public static bool Give()
+    public static bool Give() => DeveloperKit.Give((view, result) =>
     {
-        if (!LocalFunctionServer.HasInstance || string.IsNullOrEmpty(LocalFunctionServer.Instance.UserId))
+        UserDataRepositoryExt.ApplyToRepository(view.Repository, result, new List<ConsumeData>
         {
-            return false;
+            new(ConsumeType.PlayerResource, (int)ResourceType.rankingTicket, Tickets),
+        });
+        var chapters = new JArray();
+        foreach (var chapter in BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).Take(3))
+        {
+            var lastStage = ChapterProgressionService.GetStoryProgressionStages(chapter.id).LastOrDefault();
+            chapters.Add(new JObject { ["id"] = chapter.id, ["clear"] = true, ["lastClearStageID"] = lastStage?.id ?? 0 });
         }
 
-        var server = LocalFunctionServer.Instance;
-        using (var view = ServerView.Open())
-        {
-            var result = new JObject();
-            UserDataRepositoryExt.ApplyToRepository(view.Repository, result, new List<ConsumeData>
-            {
-                new(ConsumeType.PlayerResource, (int)ResourceType.rankingTicket, Tickets),
-            });
-            var chapters = new JArray();
-            foreach (var chapter in BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).Take(3))
-            {
-                var lastStage = ChapterProgressionService.GetStoryProgressionStages(chapter.id).LastOrDefault();
-                chapters.Add(new JObject { ["id"] = chapter.id, ["clear"] = true, ["lastClearStageID"] = lastStage?.id ?? 0 });
-            }
-
-            result[ChapterContainer.CONTAINER_KEY] = chapters;
-            server.Store.Apply(server.Environment, server.UserId, result, false, server.Schema);
-        }
-
-        new GetUserSnapshot((ok, _, _) =>
-        {
-            if (!ok)
-            {
-                return;
-            }
-
-            ContentOpenService.Reset();
-            ContentOpenService.Initialize();
-            if (UIManager.HasInstance && UIManager.Instance is { } ui)
-            {
-                ui.hudManager.SetDrity();
-                ui.screenManager.CurrentScreen?.SetDirty();
-            }
-        }).PostQueue();
-        return true;
-    }
+        result[ChapterContainer.CONTAINER_KEY] = chapters;
+    });
 }
