@@ -1,4 +1,5 @@
 using Newtonsoft.Json.Linq;
+using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -35,4 +36,39 @@ public static class EndlessKit
 
         result[ChapterContainer.CONTAINER_KEY] = chapters;
     });
+
+    /// <summary>Last season's record of "endless-last-season": the first floor cleared, this far into the second.</summary>
+    public const int PreviousSeasonProgress = 60;
+
+    /// <summary>Puts the bound player on last season's board (so its result and reward can be seen), unless there is no
+    /// last season or the player is on it already; false without a player. Reached through the "endless-last-season"
+    /// hook, which exists only with TOVASK_DEVELOPER=1.</summary>
+    public static bool EnterPreviousSeason()
+    {
+        if (!LocalFunctionServer.HasInstance || string.IsNullOrEmpty(LocalFunctionServer.Instance.UserId))
+        {
+            return false;
+        }
+
+        using var view = ServerView.Open();
+        var type = RankingEndlessContentConfig.Type;
+        var first = TableBootstrap.RankingEndlessStage.Datas.OrderBy(s => s.id).FirstOrDefault();
+        if (first == null || RankingServer.SeasonAt(type, Timef.timestamp) is not { } current
+            || RankingServer.SeasonById(type, current.Season.seasonId - 1) is not { } previous)
+        {
+            return true;
+        }
+
+        var board = RankingServer.EnsureBoard(type, previous.Season);
+        if (RankingServer.Store.Get(RankingServer.Environment, board, RankingServer.PlayerId) != null)
+        {
+            return true;
+        }
+
+        var account = view.Repository?.accountInfo;
+        RankingServer.Store.Upsert(RankingServer.Environment, board, new tovask.Backend.Storage.RankingEntry(RankingServer.PlayerId, RankingServer.NickName(view),
+            RankingServer.Score(1, PreviousSeasonProgress), first.id, PreviousSeasonProgress, FormationContainer.DEFAULT_CHARACTER_ID, account?.iconId ?? 0,
+            account?.level ?? 1, false, previous.Season.startTime + 3_600_000));
+        return true;
+    }
 }
