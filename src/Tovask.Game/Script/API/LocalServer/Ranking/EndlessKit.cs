@@ -17,53 +17,25 @@ public static class EndlessKit
 
     /// <summary>Gives the kit to the bound player, with <paramref name="holdTickets"/> the ticket count left to them
     /// instead of the tickets given; false without a player.</summary>
-    public static bool Give(int? holdTickets = null)
+    public static bool Give(int? holdTickets = null) => DeveloperKit.Give((view, result) =>
     {
-        if (!LocalFunctionServer.HasInstance || string.IsNullOrEmpty(LocalFunctionServer.Instance.UserId))
+        var ticketChange = holdTickets is { } hold
+            ? hold - ResourceService.GetRaw(view.Repository, ConsumeType.PlayerResource, (int)ResourceType.rankingTicket)
+            : Tickets;
+        UserDataRepositoryExt.ApplyToRepository(view.Repository, result, new List<ConsumeData>
         {
-            return false;
+            new(ConsumeType.PlayerResource, (int)ResourceType.rankingTicket, ticketChange),
+            new(ConsumeType.Wealth, (int)ResourceType.rankingEndlessPoint, RankingPoints),
+        });
+        var chapters = new JArray();
+        foreach (var chapter in BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).Take(3))
+        {
+            var lastStage = ChapterProgressionService.GetStoryProgressionStages(chapter.id).LastOrDefault();
+            chapters.Add(new JObject { ["id"] = chapter.id, ["clear"] = true, ["lastClearStageID"] = lastStage?.id ?? 0 });
         }
 
-        var server = LocalFunctionServer.Instance;
-        using (var view = ServerView.Open())
-        {
-            var result = new JObject();
-            var ticketChange = holdTickets is { } hold
-                ? hold - ResourceService.GetRaw(view.Repository, ConsumeType.PlayerResource, (int)ResourceType.rankingTicket)
-                : Tickets;
-            UserDataRepositoryExt.ApplyToRepository(view.Repository, result, new List<ConsumeData>
-            {
-                new(ConsumeType.PlayerResource, (int)ResourceType.rankingTicket, ticketChange),
-                new(ConsumeType.Wealth, (int)ResourceType.rankingEndlessPoint, RankingPoints),
-            });
-            var chapters = new JArray();
-            foreach (var chapter in BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).Take(3))
-            {
-                var lastStage = ChapterProgressionService.GetStoryProgressionStages(chapter.id).LastOrDefault();
-                chapters.Add(new JObject { ["id"] = chapter.id, ["clear"] = true, ["lastClearStageID"] = lastStage?.id ?? 0 });
-            }
-
-            result[ChapterContainer.CONTAINER_KEY] = chapters;
-            server.Store.Apply(server.Environment, server.UserId, result, false, server.Schema);
-        }
-
-        new GetUserSnapshot((ok, _, _) =>
-        {
-            if (!ok)
-            {
-                return;
-            }
-
-            ContentOpenService.Reset();
-            ContentOpenService.Initialize();
-            if (UIManager.HasInstance && UIManager.Instance is { } ui)
-            {
-                ui.hudManager.SetDrity();
-                ui.screenManager.CurrentScreen?.SetDirty();
-            }
-        }).PostQueue();
-        return true;
-    }
+        result[ChapterContainer.CONTAINER_KEY] = chapters;
+    });
 
     /// <summary>Last season's record of "endless-last-season": the first floor cleared, this far into the second.</summary>
     public const int PreviousSeasonProgress = 60;
