@@ -8,9 +8,9 @@ namespace tovask.Tests.Flow.Battle;
 /// <summary>
 /// The kept window flow of chapter 1 ("flows/chapter1-whole.script") played headless as the window plays it: the
 /// developers' battle scene with every popup's look, the script's presses and drags through the interface, from the
-/// first battle to the result (whose experience tile shows its description) and the way back to the lobby, which announces
-/// the account level the clear's experience reached and then each content opened, once, and whose chapter selector
-/// then steps on to chapter 2 by a swipe and back to chapter 1 by its arrow.
+/// first battle to the result (whose experience tile shows its description) and the way back to the lobby, which
+/// announces the account level the clear's experience reached and then each content opened, once, and whose chapter
+/// selector then steps on to chapter 2 by a swipe and back to chapter 1 by its arrow.
 /// </summary>
 [Collection("Global")]
 public sealed class ChapterOneWholeFlowTests : IDisposable
