@@ -162,4 +162,22 @@ public sealed class DynamicCanvasBindingTests : WidgetTest
             UIDynamicCanvasBinder.ScreenSize = screen;
         }
     }
+
+    [Fact]
+    public void The_gallery_s_sliding_card_keeps_its_ribbon_over_it_from_the_dynamic_canvas_outside_its_clip()
+    {
+        CanvasUtilitiesGallerySection.Register();
+        var gallery = Do(() => Engine.UI.Gallery.GalleryScene.Build());
+        Do(() => gallery.FindChild("PopupsTab")!.GetComponent<Engine.UI.Widgets.Button>()!.Press());
+        Step(3);
+        var ribbon = GameObject.Find("CardRibbon")!.GetComponent<RectTransform>()!;
+        var placeholder = GameObject.Find("CardRibbon_Reference")!.GetComponent<RectTransform>()!;
+        Assert.Equal("DynamicCanvas", ribbon.GameObject.Parent!.Name);
+        Assert.Equal("SlidingCard", placeholder.GameObject.Parent!.Name);
+        for (var i = 0; i < 4; i++)
+        {
+            Step(4); // the card slides on: the ribbon goes with it
+            AssertSameRect(placeholder.WorldRect, ribbon.WorldRect);
+        }
+    }
 }

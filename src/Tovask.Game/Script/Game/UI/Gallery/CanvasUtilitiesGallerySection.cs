@@ -43,13 +43,13 @@ public static class CanvasUtilitiesGallerySection
 
         // A clipped window with a sliding card; its ribbon leaves the clip for the dynamic canvas and follows the card.
         var clipCell = Cell(panel, "ClipCell", 1, ClipKey, "Leaves its clip");
-        var window = UiFactory.Rect(clipCell, "ClipWindow", Vector2.Zero).Stretch(10, 10, 90, 10);
+        var window = UiFactory.Rect(clipCell, "ClipWindow", Vector2.Zero).Stretch(10, 10, 100, 10);
         window.GameObject.AddComponent<RectMask>();
         var windowBack = window.GameObject.AddComponent<Image>();
         windowBack.Color = UiTheme.Night;
         windowBack.RaycastTarget = false;
-        var card = UiFactory.Panel(window.GameObject, "SlidingCard", new Vector2(120, 130), UiTheme.PanelHigh, shadow: false);
-        card.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(120, 130), new Vector2(0.5f, 0));
+        var card = UiFactory.Panel(window.GameObject, "SlidingCard", new Vector2(120, 124), UiTheme.PanelHigh, shadow: false);
+        card.Place(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(120, 124), new Vector2(0.5f, 0));
         var coin = UiFactory.Icon(card.GameObject, "CardIcon", "coin", 64);
         coin.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(64, 64));
         var ribbon = UiFactory.Panel(card.GameObject, "CardRibbon", new Vector2(130, 44), UiTheme.Accent, shadow: false);
