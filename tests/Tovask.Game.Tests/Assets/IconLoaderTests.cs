@@ -38,6 +38,15 @@ public sealed class IconLoaderTests : AssetTest
         Step(3);
         Assert.Equal(1, Manager.GetRefCount("gem"));
 
+        // A slow load asked for first never overwrites a quick one asked for after it.
+        AssetSystem.Register("quick_icon", () => ArtLibrary.FindSprite("spark")!);
+        Do(() => loader.SetIconAsync("coin"));
+        Do(() => loader.SetIconAsync("quick_icon"));
+        Assert.Equal("spark", image.Sprite?.Name);
+        Step(3);
+        Assert.Equal("spark", image.Sprite?.Name);
+        Assert.Equal(0, Manager.GetRefCount("coin"));
+
         Do(() => loader.SetIconAsync("heart"));
         Assert.Null(image.Sprite);                 // cleared while the new address loads
         Assert.Equal(0, Manager.GetRefCount("gem"));
