@@ -26,9 +26,9 @@ public static class LocalServerScriptHooks
         });
         if (string.Equals(System.Environment.GetEnvironmentVariable(tovask.Backend.Functions.LocalFunctionServer.DeveloperFlagVariable)?.Trim(), "1", StringComparison.Ordinal))
         {
-            ScriptHooks.Register("endless-kit", _ =>
+            ScriptHooks.Register("endless-kit", argument =>
             {
-                if (!EndlessKit.Give())
+                if (!EndlessKit.Give(argument.Length > 0 ? int.Parse(argument, NumberStyles.None, CultureInfo.InvariantCulture) : null))
                 {
                     throw new InvalidOperationException("no player is signed in on the local back end");
                 }

@@ -9,7 +9,7 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>The look of "UIPopup_EndlessLobbyPopup": the endless mode's lobby with the season's standing, the
-/// character taken in, the ticket offer, the help button, last season's entry and the big start button. Main thread.</summary>
+/// character taken in, the ticket offer, the help button, the season shop, last season's entry and the big start button. Main thread.</summary>
 public static class UIPopup_EndlessLobbyPopup
 {
     private static readonly Color Gold = new(1f, 0.83f, 0.35f);
@@ -92,6 +92,12 @@ public static class UIPopup_EndlessLobbyPopup
         previous.button = previousButton;
         previous.rewardRedDot = dot.GameObject;
         popup.previousSeasonUI = previous;
+
+        // The season shop.
+        var shopButton = UiFactory.Button(p, "EndlessShopButton", string.Empty, ButtonStyle.Secondary, new Vector2(420, 120), "menu_shop");
+        shopButton.RectTransform.Place(new Vector2(1, 0), new Vector2(-48, 197), new Vector2(420, 120), new Vector2(1, 0));
+        shopButton.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "EndlessShop_Open", string.Empty);
+        shopButton.Clicked += popup.OnClickShop;
 
         // The start.
         var startRt = UiFactory.Rect(p, "Start", new Vector2(884, 150));

@@ -2,7 +2,7 @@ namespace tovask;
 
 /// <summary>
 /// The endless ranking mode's own lobby: the player's standing this season, the character they take, the start (the
-/// battle-ready popup of an endless run), the ticket offer, the mode's help, and last season's result, whose reward is
+/// battle-ready popup of an endless run), the ticket offer, the mode's help, the season shop, and last season's result, whose reward is
 /// claimed on its own when one waits. Late answers of a popup that closed meanwhile change nothing. Main thread.
 /// </summary>
 public class EndlessLobbyPopup : UIPopup
@@ -36,6 +36,13 @@ public class EndlessLobbyPopup : UIPopup
         LobbyFeedback.Click();
         UIManager.Instance?.SpawnUIPopup(UIPopupTypes.EndlessHelpPopup,
             LongTextPopupData.Create(LocalizationManager.GetLoc("ui", "Endless_Title", true), LocalizationManager.GetLoc("ui", "EndlessHelp", true)), true, true);
+    }
+
+    /// <summary>Opens the season shop.</summary>
+    public void OnClickShop()
+    {
+        LobbyFeedback.Click();
+        UIManager.Instance?.SpawnUIPopup(UIPopupTypes.EndlessShopPopup, null, true, true);
     }
 
     protected override void OnDisable()

@@ -47,6 +47,7 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EntryModePopup), () => UIPopup_EntryModePopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.WebViewPopup), () => UIPopup_WebViewPopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessShopPopup), () => UIPopup_EndlessShopPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
         AccountPopupLooks.RegisterAll();
         GrowthLooks.Register();
