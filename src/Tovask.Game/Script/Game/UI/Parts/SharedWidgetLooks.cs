@@ -70,6 +70,22 @@ public static class SharedWidgetLooks
         return close;
     }
 
+    /// <summary>The common button's behaviour on an engine button: its press sound left to the handler, the button's
+    /// graphic tinted while locked (<see cref="UiTheme.HardLockTint"/>) or refusing the press
+    /// (<see cref="UiTheme.SoftLockTint"/>).</summary>
+    public static UICommonBtn CommonButton(Button button)
+    {
+        var common = button.GameObject.AddComponent<UICommonBtn>();
+        var sound = common.soundSettings;
+        sound.playNormalSound = false;
+        common.soundSettings = sound;
+        common.hardLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
+        common.hardLockVisual.targetColor = UiTheme.HardLockTint;
+        common.softLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
+        common.softLockVisual.targetColor = UiTheme.SoftLockTint;
+        return common;
+    }
+
     /// <summary>An on and off button: its caption beside a switch whose knob slides right and whose track turns gold
     /// when on (its animator's "On" and "Off" states, 0.15 s each).</summary>
     public static UIAnimatedToggleButton AnimatedToggle(GameObject parent, string name, string captionKey, string caption)
@@ -150,7 +166,7 @@ public static class SharedWidgetLooks
         stackRt.Place(new Vector2(1, 0), new Vector2(-10, 4), new Vector2(size - 16, 40), new Vector2(1, 0));
         var stackLabel = UiFactory.Label(stackRt.GameObject, "Count", string.Empty, 32, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
         stackLabel.RectTransform.Stretch();
-        stackLabel.Shadow = Color.Black.WithAlpha(0.85f);
+        stackLabel.Shadow = UiTheme.TextShadowHeavy;
         var stack = stackRt.GameObject.AddComponent<GearStackLabel>();
         stack.stackLabel = stackLabel;
         return (icon, stack);
@@ -210,7 +226,7 @@ public static class SharedWidgetLooks
         var icon = iconRt.GameObject.AddComponent<AddressableImage>();
         var count = UiFactory.Label(tile.GameObject, "Count", string.Empty, 38, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
         count.RectTransform.Place(new Vector2(1, 0), new Vector2(-14, 6), new Vector2(SlotWidth - 24, 48), new Vector2(1, 0));
-        count.Shadow = Color.Black.WithAlpha(0.85f);
+        count.Shadow = UiTheme.TextShadowHeavy;
         var name = UiFactory.Label(rt.GameObject, "Name", string.Empty, 28, UiTheme.TextDim);
         name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(SlotWidth + 16, 40), new Vector2(0.5f, 0));
         name.AutoSize = true;

@@ -63,7 +63,7 @@ public static class QuestWidgetLooks
         rimImage.RaycastTarget = false;
         var title = Text(panel.GameObject, "Title", titleKey, UiTheme.TitleSize, UiTheme.Text, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(size.X - 320, 84), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         var transition = root.AddComponent<UITransition>();
         transition.fadeDuration = 0.2f;
         transition.contentTransform = panel;

@@ -20,7 +20,7 @@ namespace tovask;
 public static class ShopLookParts
 {
     public const float SectionWidth = 984;
-    public static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
+    public static readonly Color Gold = UiTheme.Gold;
 
     // ---------- small builders ----------
 
@@ -133,14 +133,7 @@ public static class ShopLookParts
         price.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(size.X - 24, 72));
         price.mDefaultPriceColor = UiTheme.Background;
         price.shortPriceColor = new Color(0.62f, 0.1f, 0.12f, 1f);
-        var common = button.GameObject.AddComponent<UICommonBtn>();
-        var sound = common.soundSettings;
-        sound.playNormalSound = false;
-        common.soundSettings = sound;
-        common.hardLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
-        common.hardLockVisual.targetColor = new Color(0.35f, 0.37f, 0.45f, 1f);
-        common.softLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
-        common.softLockVisual.targetColor = new Color(0.5f, 0.45f, 0.45f, 1f);
+        var common = SharedWidgetLooks.CommonButton(button);
         return (common, price);
     }
 
@@ -196,7 +189,7 @@ public static class ShopLookParts
         mark.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
         var title = UiFactory.Label(head.GameObject, "Title", string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         title.RectTransform.Stretch(64, 0, 0, 8);
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         var rule = UiFactory.Fill(head.GameObject, "Rule", Gold.WithAlpha(0.45f));
         rule.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(SectionWidth, 3), new Vector2(0.5f, 0));
         rule.RaycastTarget = false;
@@ -282,7 +275,7 @@ public static class ShopLookParts
         At(binder.GetComponent<RectTransform>()!, 76, 44, 160, 160);
         var amount = UiFactory.Label(rt.GameObject, "Amount", string.Empty, 40, Gold, TextAnchor.MiddleCenter, bold: true);
         At(amount.RectTransform, 12, 204, CurrencyCardWidth - 24, 52);
-        amount.Shadow = Color.Black.WithAlpha(0.7f);
+        amount.Shadow = UiTheme.TextShadowStrong;
         var name = UiFactory.Label(rt.GameObject, "Name", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleCenter);
         At(name.RectTransform, 12, 256, CurrencyCardWidth - 24, 40);
         name.AutoSize = true;
@@ -418,7 +411,7 @@ public static class ShopLookParts
         frame.RectTransform.Stretch();
         var name = UiFactory.Label(rt.GameObject, "Name", string.Empty, UiTheme.HeadingSize, Gold, TextAnchor.MiddleCenter, bold: true);
         At(name.RectTransform, 24, 372, SectionWidth - 48, 64);
-        name.Shadow = Color.Black.WithAlpha(0.6f);
+        name.Shadow = UiTheme.TextShadow;
         var limit = QuantityPill(stage.GameObject, 260);
         limit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-16, 16), new Vector2(260, 52), new Vector2(1, 0));
         var sale = SaleBadge(stage.GameObject);
@@ -519,7 +512,7 @@ public static class ShopLookParts
         name.AutoSize = true;
         name.MinFontSize = 32;
         name.MaxFontSize = UiTheme.HeadingSize;
-        name.Shadow = Color.Black.WithAlpha(0.6f);
+        name.Shadow = UiTheme.TextShadow;
         var odds = UiFactory.Button(rt.GameObject, "OddsButton", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
         odds.RectTransform.Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(120, 120), new Vector2(1, 1));
         odds.BaseColor = UiTheme.Night.WithAlpha(0.92f);

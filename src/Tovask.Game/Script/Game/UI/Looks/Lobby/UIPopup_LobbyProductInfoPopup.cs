@@ -40,7 +40,7 @@ public static class UIPopup_LobbyProductInfoPopup
         header.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PanelWidth, 128), new Vector2(0.5f, 1));
         var title = UiFactory.Label(p, "Title", string.Empty, UiTheme.HeadingSize, Gold, TextAnchor.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(PanelWidth - 300, 76), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         title.AutoSize = true;
         title.MinFontSize = 34;
         title.MaxFontSize = UiTheme.HeadingSize;
@@ -160,14 +160,7 @@ public static class UIPopup_LobbyProductInfoPopup
         price.WordWrap = false;
         price.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         popup.priceText = price;
-        var common = buy.GameObject.AddComponent<UICommonBtn>();
-        var sound = common.soundSettings;
-        sound.playNormalSound = false;
-        common.soundSettings = sound;
-        common.hardLockVisual.targetGraphics = new List<Graphic?> { buy.TargetGraphic };
-        common.hardLockVisual.targetColor = new Color(0.35f, 0.37f, 0.45f, 1f);
-        common.softLockVisual.targetGraphics = new List<Graphic?> { buy.TargetGraphic };
-        common.softLockVisual.targetColor = new Color(0.5f, 0.45f, 0.45f, 1f);
+        var common = SharedWidgetLooks.CommonButton(buy);
         common.onNormalClick += popup.OnClickPurchase;
         popup.purchaseButton = common;
         Loop(buy.GameObject, TweenAnimationKind.Scale, new Vector4(1, 1, 0, 0), new Vector4(1.04f, 1.04f, 0, 0), 0.9f);

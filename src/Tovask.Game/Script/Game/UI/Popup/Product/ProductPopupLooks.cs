@@ -22,7 +22,7 @@ public static class ProductPopupLooks
     public const float PanelHeight = 1280;
     public const int RewardSlotCount = 4;
 
-    internal static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
+    internal static readonly Color Gold = UiTheme.Gold;
 
     /// <summary>Registers both offers' templates (idempotent).</summary>
     public static void RegisterAll()
@@ -65,7 +65,7 @@ public static class ProductPopupLooks
         Loop(gift.GameObject, TweenAnimationKind.Move, new Vector4(0, 0, 0, 0), new Vector4(0, 10, 0, 0), 0.8f);
         var caption = UiFactory.Label(button.GameObject, "Caption", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -44), new Vector2(190, 40), new Vector2(0.5f, 0.5f));
-        caption.Shadow = Color.Black.WithAlpha(0.8f);
+        caption.Shadow = UiTheme.TextShadowDeep;
         caption.GameObject.AddComponent<LookupText>().Set("ui", captionKey, string.Empty);
         var shortcut = holder.GameObject.AddComponent<ProductOpenUI>();
         shortcut.productId = productId;

@@ -49,7 +49,7 @@ public static class TitleLooks
         touchButton.PressedColor = new Color(0, 0, 0, 0);
         var touchLabel = UiFactory.Label(touch.GameObject, "TouchLabel", string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         touchLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(960, 80));
-        touchLabel.Shadow = new Color(0, 0, 0, 0.7f);
+        touchLabel.Shadow = UiTheme.TextShadowStrong;
         touchLabel.RaycastTarget = false;
         touchLabel.GameObject.AddComponent<LookupText>().Set("ui", TouchKey, string.Empty);
         var touchGlow = UiFactory.Icon(touch.GameObject, "TouchGlow", "soft_dot", 120);
@@ -65,7 +65,7 @@ public static class TitleLooks
 
         var status = UiFactory.Label(root, "StatusText", string.Empty, UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleCenter);
         status.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 360), new Vector2(960, 48));
-        status.Shadow = new Color(0, 0, 0, 0.6f);
+        status.Shadow = UiTheme.TextShadow;
         status.RaycastTarget = false;
         var bar = BuildBar(root);
 
@@ -137,7 +137,7 @@ public static class TitleLooks
         name.GameObject.AddComponent<LookupText>().Set("ui", LogoKey, string.Empty);
         var subtitle = UiFactory.Label(holder.GameObject, "Subtitle", string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter);
         subtitle.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(1000, 70));
-        subtitle.Shadow = new Color(0, 0, 0, 0.6f);
+        subtitle.Shadow = UiTheme.TextShadow;
         subtitle.RaycastTarget = false;
         subtitle.GameObject.AddComponent<LookupText>().Set("ui", SubtitleKey, string.Empty);
         return name;
