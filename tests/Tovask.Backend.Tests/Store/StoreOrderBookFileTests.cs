@@ -1,6 +1,6 @@
 using tovask.Backend.Store;
 
-namespace tovask.Tests.Game.Purchase;
+namespace tovask.Tests.Backend.Store;
 
 public sealed class StoreOrderBookFileTests : IDisposable
 {

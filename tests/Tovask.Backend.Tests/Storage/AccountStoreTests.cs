@@ -1,7 +1,7 @@
 using Newtonsoft.Json.Linq;
 using tovask.Backend.Storage;
 
-namespace tovask.Tests.Game.PlayerData;
+namespace tovask.Tests.Backend.Storage;
 
 public sealed class AccountStoreTests : IDisposable
 {
