@@ -53,6 +53,9 @@ public static class UiTheme
     public const float Margin = 40f;
     public const float ButtonHeight = 112f;
 
+    /// <summary>The side of the smallest pressable square (a close button, a corner button).</summary>
+    public const float TouchTarget = 120f;
+
     /// <summary>Panel sprite (nine-slice, tinted).</summary>
     public const string PanelSprite = "panel";
     public const string ButtonSprite = "button";

@@ -60,12 +60,23 @@ public static class SharedWidgetLooks
         return (root, panel, title);
     }
 
-    internal static Button CloseButton(RectTransform panel, UIPopup popup)
+    /// <summary>The close button of every popup ("Close"): a touch-sized button with the close cross in the upper right
+    /// corner of <paramref name="panel"/>, <paramref name="inset"/> in from its edges, closing <paramref name="popup"/>;
+    /// on the night colour with a smaller cross for the popups whose header is a night band.</summary>
+    public static Button CloseButton(RectTransform panel, UIPopup popup, float inset = 16, bool night = false)
     {
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(120, 120), new Vector2(1, 1));
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 56);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var size = new Vector2(UiTheme.TouchTarget, UiTheme.TouchTarget);
+        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, size);
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-inset, -inset), size, new Vector2(1, 1));
+        if (night)
+        {
+            close.BaseColor = UiTheme.Night;
+            close.TargetGraphic!.Color = UiTheme.Night;
+        }
+
+        var cross = night ? 52 : 56;
+        var x = UiFactory.Icon(close.GameObject, "Icon", "close", cross);
+        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cross, cross));
         close.Clicked += popup.OnClickCloseBtn;
         return close;
     }

@@ -68,11 +68,7 @@ public static class QuestWidgetLooks
         transition.fadeDuration = 0.2f;
         transition.contentTransform = panel;
         popup = root.AddComponent<T>();
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(120, 120), new Vector2(1, 1));
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 56);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        close.Clicked += popup.OnClickCloseBtn;
+        SharedWidgetLooks.CloseButton(panel, popup, 20);
         return (root, panel);
     }
 

@@ -214,17 +214,7 @@ public static class ShopLookParts
     }
 
     /// <summary>The close button in the panel's upper right corner, asking the popup to close.</summary>
-    public static Button PopupClose(RectTransform panel, UIPopup popup)
-    {
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
-        return close;
-    }
+    public static Button PopupClose(RectTransform panel, UIPopup popup) => SharedWidgetLooks.CloseButton(panel, popup, 8, night: true);
 
     /// <summary>The popup's open and close motion: its group fades and <paramref name="content"/> scales.</summary>
     public static void PopupMotion(UIPopup popup, GameObject root, CanvasGroup group, RectTransform content)

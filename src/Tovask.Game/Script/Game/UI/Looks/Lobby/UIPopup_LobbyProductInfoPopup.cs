@@ -45,13 +45,7 @@ public static class UIPopup_LobbyProductInfoPopup
         title.MinFontSize = 34;
         title.MaxFontSize = UiTheme.HeadingSize;
         popup.titleLocalization = title;
-        var close = UiFactory.Button(p, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
+        SharedWidgetLooks.CloseButton(panel, popup, 4, night: true);
 
         BuildStage(p, popup, ribbonKey, ribbonColor);
 

@@ -76,17 +76,7 @@ public static class AccountPopupLooks
         root.SetActive(true);
     }
 
-    public static Button CloseButton(RectTransform panel, UIPopup popup)
-    {
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
-        return close;
-    }
+    public static Button CloseButton(RectTransform panel, UIPopup popup) => SharedWidgetLooks.CloseButton(panel, popup, 4, night: true);
 
     /// <summary>A label; with a key its text follows the "ui" table in the current language.</summary>
     public static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleLeft, bool bold = false)

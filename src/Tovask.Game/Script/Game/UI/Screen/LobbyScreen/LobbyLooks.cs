@@ -190,16 +190,8 @@ public static class LobbyLooks
         return (root, panel, title);
     }
 
-    internal static void CloseButton(RectTransform panel, UIPopup popup)
-    {
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
-    }
+    /// <summary>The close button in the corner of the lobby's popup frame, on its night header.</summary>
+    internal static void CloseButton(RectTransform panel, UIPopup popup) => SharedWidgetLooks.CloseButton(panel, popup, 0, night: true);
 
     /// <summary>A figure holder on a lit platform; the figure stands on the holder's bottom edge.</summary>
     internal static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale, bool glow)
