@@ -30,17 +30,7 @@ public static class ShopLookParts
         return rt;
     }
 
-    public static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f)
-    {
-        var rt = UiFactory.Rect(parent, name, Vector2.Zero);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.SetSprite(sprite);
-        image.Type = ImageType.Sliced;
-        image.BorderScale = border;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
+    public static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f) => LobbyLooks.Sliced(parent, name, sprite, color, border);
 
     public static Image Sprite(GameObject parent, string name, string sprite, Color color)
     {
@@ -53,31 +43,10 @@ public static class ShopLookParts
         return image;
     }
 
-    public static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var label = UiFactory.Label(parent, name, string.Empty, size, color, anchor, bold);
-        if (key.Length > 0)
-        {
-            label.GameObject.AddComponent<LookupText>().Set("ui", key, string.Empty);
-        }
+    public static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false) =>
+        LobbyLooks.Text(parent, name, key, size, color, anchor, bold);
 
-        return label;
-    }
-
-    public static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds)
-    {
-        var tween = target.AddComponent<TweenAnimation>();
-        tween.Kind = kind;
-        tween.From = from;
-        tween.To = to;
-        tween.Duration = seconds;
-        tween.Loops = -1;
-        tween.LoopType = LoopType.Yoyo;
-        tween.Ease = Ease.InOutSine;
-        tween.IsIndependentUpdate = true;
-        tween.AutoPlay = true;
-        return tween;
-    }
+    public static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds) => LobbyLooks.Loop(target, kind, from, to, seconds);
 
     /// <summary>An icon from the interface atlases, loaded by name.</summary>
     public static AddressableImage Picture(GameObject parent, string name, float size)

@@ -8,6 +8,7 @@ using tovask.Engine.UI;
 using tovask.Engine.UI.Layout;
 using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
+using static tovask.LobbyLooks;
 using static tovask.ProductPopupLooks;
 
 namespace tovask;
