@@ -44,9 +44,13 @@ public static class LobbyLooks
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.StageInfoPopup), () => UIPopup_StageInfoPopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.BattleReadyPopup), () => UIPopup_BattleReadyPopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.MenuUnlockPopup), () => UIPopup_MenuUnlockPopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessRankPopup), () => UIPopup_EndlessRankPopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessPrevSeasonPopup), () => UIPopup_EndlessPrevSeasonPopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessSeasonResultPopup), () => UIPopup_EndlessSeasonResultPopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EntryModePopup), () => UIPopup_EntryModePopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.WebViewPopup), () => UIPopup_WebViewPopup.Build().GameObject);
         RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessLobbyPopup), () => UIPopup_EndlessLobbyPopup.Build().GameObject);
+        RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.EndlessShopPopup), () => UIPopup_EndlessShopPopup.Build().GameObject);
         ProductPopupLooks.RegisterAll();
         AccountPopupLooks.RegisterAll();
         GrowthLooks.Register();
