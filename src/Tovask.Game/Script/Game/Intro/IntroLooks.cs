@@ -1,12 +1,4 @@
-using System.Numerics;
-using tovask.Engine;
 using tovask.Engine.Assets;
-using tovask.Engine.Scene;
-using tovask.Engine.Skeleton;
-using tovask.Engine.Theme;
-using tovask.Engine.UI;
-using tovask.Engine.UI.Text;
-using tovask.Engine.UI.Widgets;
 
 namespace tovask;
 
