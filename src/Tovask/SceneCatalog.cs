@@ -22,14 +22,15 @@ public static class SceneCatalog
         ShopLobbyScene.Register();
         UIGallerySections.Register();
         StoreSheetGallerySection.Register();
+        CanvasUtilitiesGallerySection.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
-        BattleHudGalleryScene.Register();
+        SharedWidgetGallery.Register();
+        BattleHudGalleryPage.Register();
+        BattlePopupsGallery.Register();
         BattleScene.Register();
         DemoBattleScene.Register();
         StageShopDemoScene.Register();
         StageShopLooks.RegisterAll();
-        SharedWidgetGallery.Register();
-        BattlePopupsGallery.Register();
     }
 }
