@@ -22,6 +22,7 @@ public static class FlowHelperProgram
         ["slot-play-interrupt"] = Slot.ChapterResumeFlow.PlayAndInterrupt,
         ["slot-resume-finish"] = Slot.ChapterResumeFlow.ResumeAndFinish,
         ["slot-play-until-killed"] = Slot.ChapterKillFlow.PlayUntilKilled,
+        ["endless-play-until-killed"] = Slot.EndlessKillFlow.PlayUntilKilled,
         ["slot-end-fails"] = Slot.ChapterEndRetryFlow.PlayWhileTheEndFails,
         ["slot-end-again"] = Slot.ChapterEndRetryFlow.StartAgain,
         ["quest-claim"] = Progress.QuestRestartFlow.Claim,

@@ -4,7 +4,8 @@ namespace tovask.ContentLint;
 /// The shop's products can be sold as the server sells them: a price the server can take (a wealth or play resource
 /// that exists, never negative; an advertisement; or real money with a store product id), a limit the server counts
 /// (an unlimited product has no charged quantity, a limited one at least one, an advertisement product is always
-/// limited), and random boxes whose entries' rates sum to exactly 100 % (10000) in every sub-group, each entry above 0.
+/// limited), the endless mode's season shop priced in one wealth or play resource (its balance label shows one), and
+/// random boxes whose entries' rates sum to exactly 100 % (10000) in every sub-group, each entry above 0.
 /// Names of what the rows reference are checked by the references pass.
 /// </summary>
 public sealed class ShopLintPass : ILintPass
@@ -27,6 +28,11 @@ public sealed class ShopLintPass : ILintPass
                 {
                     yield return issue;
                 }
+            }
+
+            foreach (var issue in CheckSeasonShopPrices(content, products))
+            {
+                yield return issue;
             }
         }
 
@@ -70,6 +76,36 @@ public sealed class ShopLintPass : ILintPass
             default:
                 yield return LintIssue.At(sheet, row, "priceType", $"the price type {type} is not one the server takes");
                 break;
+        }
+    }
+
+    private static IEnumerable<LintIssue> CheckSeasonShopPrices(ContentSet content, Sheet products)
+    {
+        if (content.Sheet("702_shopSection") is not { } sections || content.Sheet("703_shopSectionTab") is not { } sectionTabs)
+        {
+            yield break;
+        }
+
+        var endless = sections.Rows.Where(r => r.Long("active") == 1 && r.Long("sectionType") == (long)ShopSectionType.RankingEndless)
+            .Select(r => r.Long("id") ?? 0).ToHashSet();
+        var tabs = sectionTabs.Rows.Where(r => r.Long("active") == 1 && endless.Contains(r.Long("sectionId") ?? 0)).Select(r => r.Long("tabId") ?? 0).ToHashSet();
+        (long Type, long Id)? first = null;
+        foreach (var row in products.Rows.Where(r => r.Long("active") == 1 && tabs.Contains(r.Long("tabId") ?? 0)))
+        {
+            var price = (Type: row.Long("priceType") ?? 0, Id: row.Long("priceId") ?? 0);
+            if (price.Type is not ((long)ConsumeType.Wealth or (long)ConsumeType.PlayerResource))
+            {
+                yield return LintIssue.At(products, row, "priceType", "the endless shop sells only for a wealth or a play resource, whose balance it shows");
+            }
+            else if (first == null)
+            {
+                first = price;
+            }
+            else if (first != price)
+            {
+                yield return LintIssue.At(products, row, "priceId",
+                    $"the endless shop's products cost one resource: this one costs {(ConsumeType)price.Type} {price.Id}, the others {(ConsumeType)first.Value.Type} {first.Value.Id}");
+            }
         }
     }
 

@@ -38,13 +38,7 @@ public sealed class InputScriptTests : IDisposable
     /// that the examples cannot drift from what the runner accepts.</summary>
     public static TheoryData<string> ReadmeScripts()
     {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        var lines = File.ReadAllLines(Path.Combine(folder!.FullName, "README.md"));
+        var lines = File.ReadAllLines(Path.Combine(tovask.Engine.TestFolders.RepositoryRoot(), "README.md"));
         var data = new TheoryData<string>();
         var block = new List<string>();
         var inSection = false;

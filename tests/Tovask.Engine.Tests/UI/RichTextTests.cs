@@ -19,6 +19,20 @@ public sealed class RichTextTests
         Assert.Equal("abcde\nf<unknown>", RichText.Strip("a<b>b</b><color=#FF0000>c<#00FF0080>d</color>e</color><br>f<unknown>"));
     }
 
+    [Fact]
+    public void A_label_with_mark_up_off_draws_every_tag_as_written()
+    {
+        const string typed = "<color=#FF0000>Boss</color><b>\n</b>";
+        var label = new tovask.Engine.UI.Widgets.Label { Text = typed };
+        Assert.Equal("Boss\n", label.PlainText);
+        label.Markup = false;
+        Assert.Equal(typed, label.PlainText);
+        Assert.Equal(new[] { "<color=#FF0000>Boss</color><b>", "", "</b>" }, RichText.Literal(typed).Select(s => s.Text));
+        Assert.All(RichText.Literal(typed), s => Assert.Null(s.Color));
+        label.Markup = true;
+        Assert.Equal("Boss\n", label.PlainText);
+    }
+
     [Theory]
     [InlineData("one two three", 100f, new[] { "one two", "three" })]
     [InlineData("abcdefghij", 40f, new[] { "abcd", "efgh", "ij" })]

@@ -155,7 +155,7 @@ public sealed class UnitPanelLayoutFlowTests : IDisposable
         Assert.True(seen > 60);
 
         // The stage clear with its bonus, the largest toast, where its pop settles.
-        var clear = BattleScreenLook.BuildStageClear(BattleScreen.StageClearSpecialEffect, bonus: true);
+        var clear = UI_StageClear_Special.Build();
         clear.SetParent(_screen.effectRoot!);
         clear.SetActive(true);
         Assert.True(clear.GetComponent<tovask.Engine.Animation.Animator>()!.Play("Play"));

@@ -8,8 +8,9 @@ namespace tovask.Tests.Flow.Lobby;
 
 /// <summary>
 /// The kept endless flow (flows/endless.script) played headless on a lobby started by itself: the developer kit opens
-/// the mode, the Ranking button leads through the entry mode popup and the endless lobby to an endless run, whose first
-/// two floors are cleared with the floor shown in the top bar and the run kept as an endless one. The developer hook
+/// the mode, the Ranking button leads through the entry mode popup and the endless lobby (which claims last season's
+/// reward on opening, then opens the rank popup with its rewards tab and last season's popup) to an endless run, whose
+/// first two floors are cleared with the floor shown in the top bar and the run kept as an endless one. The developer hook
 /// exists only with TOVASK_DEVELOPER=1.
 /// </summary>
 [Collection("Global")]
@@ -50,5 +51,6 @@ public sealed class EndlessFlowTests : IDisposable
         Assert.Equal(BattleContentType.RankingEndless, battle.contentType);
         var floor = GameObject.FindObjectOfType<RankingEndlessFloorHUD>()!;
         Assert.Equal(2, floor.Floor);
+        Assert.True(RankingManager.Instance.GetMetaData(RankingType.RankingEndless, RankingPeriod.Previous)?.rewardClaimed, "last season's reward was not claimed");
     }
 }

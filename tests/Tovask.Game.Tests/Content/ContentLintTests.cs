@@ -81,6 +81,8 @@ public class ContentLintTests
         { "shop", "701_product", "701000002", "chargedQuantity", "0", "a limited product needs a charged quantity of at least 1" },
         { "shop", "701_product", "701000001", "chargedQuantity", "3", "an unlimited product has no charged quantity" },
         { "shop", "701_product", "701000006", "chargeType", "3", "3 is not a limit period" },
+        { "shop", "701_product", "701000018", "priceId", "2", "the endless shop's products cost one resource: this one costs Wealth 2, the others Wealth 5" },
+        { "shop", "701_product", "701000017", "priceType", "100", "the endless shop sells only for a wealth or a play resource" },
         { "shop", "802_randomBox", "802000009", "rate", "400", "the rates of random box 5 sub-group 1 sum to 9900, not 10000" },
         { "shop", "802_randomBox", "802000011", "rate", "0", "a rate of 0 can never be drawn" },
         { "numbers", "301_slotStage", "301001001", "enemyLv", "2O", "'2O' is not a number" },

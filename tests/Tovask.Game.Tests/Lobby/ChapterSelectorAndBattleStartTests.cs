@@ -66,13 +66,7 @@ public sealed class ChapterSelectorAndBattleStartTests : LobbyTest
     [InlineData(1, "스테이지 2-3")]
     public void TheStageInfoTitleIsWrittenInThePlayersLanguage(int column, string title)
     {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        var ui = File.ReadAllLines(Path.Combine(folder!.FullName, "data", "localization", "ui.tsv"))
+        var ui = File.ReadAllLines(Path.Combine(tovask.Engine.TestFolders.RepositoryRoot(), "data", "localization", "ui.tsv"))
             .Skip(1).Select(l => l.Split('\t')).Where(c => c.Length > column).ToDictionary(c => c[0], c => c[column]);
         LocalizationManager.SetStringTables(new Dictionary<string, IReadOnlyDictionary<string, string>> { ["ui"] = ui });
         try

@@ -24,8 +24,8 @@ public abstract class LobbyTest : UITest
         Do(() =>
         {
             LobbyLooks.Register();
-            tovask.Engine.Assets.AssetSystem.RegisterTemplate(UIAssetKeys.Screen(UIScreenTypes.LobbyScreen), () => LobbyLooks.BuildLobbyScreen().GameObject);
-            LobbyLooks.RegisterModels();
+            tovask.Engine.Assets.AssetSystem.RegisterTemplate(UIAssetKeys.Screen(UIScreenTypes.LobbyScreen), () => UIScreen_LobbyScreen.Build().GameObject);
+            UI_Model.RegisterAll();
             return 0;
         });
         GameContext.Instance.Init();

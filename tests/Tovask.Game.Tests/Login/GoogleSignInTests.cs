@@ -50,7 +50,7 @@ public sealed class GoogleSignInTests : PlayerDataTest
     public void The_dialog_shows_the_texts_of_the_selected_language(string language, string title, string go, string cancel)
     {
         var column = language == "en" ? 2 : 1;
-        var ui = File.ReadAllLines(Path.Combine(RepoRoot(), "data", "localization", "ui.tsv"))
+        var ui = File.ReadAllLines(Path.Combine(tovask.Engine.TestFolders.RepositoryRoot(), "data", "localization", "ui.tsv"))
             .Skip(1).Select(l => l.Split('\t')).Where(c => c.Length > column).ToDictionary(c => c[0], c => c[column]);
         LocalizationManager.SetStringTables(new Dictionary<string, IReadOnlyDictionary<string, string>> { ["ui"] = ui });
         try
@@ -66,16 +66,5 @@ public sealed class GoogleSignInTests : PlayerDataTest
         {
             LocalizationManager.SetStringTables(null);
         }
-    }
-
-    private static string RepoRoot()
-    {
-        var folder = new DirectoryInfo(AppContext.BaseDirectory);
-        while (folder != null && !File.Exists(Path.Combine(folder.FullName, "Tovask.sln")))
-        {
-            folder = folder.Parent;
-        }
-
-        return folder!.FullName;
     }
 }

@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using tovask.Engine.UI.Text;
 using tovask.Tests.Game.Requests;
 
 namespace tovask.Tests.Game.Progress;
@@ -183,15 +182,5 @@ public sealed class RankingTests : RequestTest
         Assert.Null(manager.RequestRanking(Endless, RankingPeriod.Current, true, false, null));
         now = now.AddSeconds(1);
         Assert.NotNull(manager.RequestRanking(Endless, RankingPeriod.Current, true, false, null));
-    }
-
-    [Fact]
-    public void Other_players_nicknames_show_their_mark_up_as_typed()
-    {
-        var profile = new UserProfile("p2");
-        profile.ImportRanking(Endless, JObject.Parse("""{"userId":"p2","nickName":"<color=#FF0000>Boss</color>","rankInfo":{"rank":1,"score":5,"tier":0}}"""));
-        var shown = string.Concat(RichText.Parse(profile.DisplayNickName).Select(s => s.Text)).Replace("\u200B", string.Empty, StringComparison.Ordinal);
-        Assert.Equal("<color=#FF0000>Boss</color>", shown);
-        Assert.Equal("Plain", RichTextEscape.Escape("Plain"));
     }
 }

@@ -1,5 +1,4 @@
 using tovask.Backend.Store;
-using tovask.Tests.Game.Content;
 
 namespace tovask.Tests.Game.Purchase;
 
@@ -19,7 +18,7 @@ public sealed class StoreCatalogContentTests : IDisposable
     [Fact]
     public void Every_in_app_product_is_priced_in_won_and_in_dollars()
     {
-        var catalog = StoreCatalog.Load(Path.Combine(ShippedContent.RepositoryRoot(), StoreCatalog.RelativePath));
+        var catalog = StoreCatalog.Load(Path.Combine(tovask.Engine.TestFolders.RepositoryRoot(), StoreCatalog.RelativePath));
         var definitions = StoreBillingManager.CreateProductDefinitions();
         Assert.NotEmpty(definitions);
         var unpriced = definitions

@@ -9,7 +9,7 @@ public sealed class ProductTests : RequestTest
     private const int AdGold = 701000002;       // advertisement, Daily 5
     private const int GoldSack = 701000001;     // neon stone, unlimited
     private const int FreeGold = 701000004;     // free, Daily 1
-    private const int SeasonTickets = 701000015; // neon stone, Season 5
+    private const int SeasonTickets = 701000015; // ranking points, Season 5
     private const int CurrencyTab = 700000001;
     private const int PackageTab = 700000003;
     private const int GachaTab = 700000004;
@@ -42,7 +42,7 @@ public sealed class ProductTests : RequestTest
     [InlineData(FreeGold, 1, true, 0, true, false, "0/1", "Free")]
     [InlineData(999, 3, true, -1, false, true, "", "")]
     [InlineData(999, 0, false, -1, false, false, "", "")]
-    [InlineData(SeasonTickets, 0, true, 5, false, false, "5/5", "40")] // no season is running on the client
+    [InlineData(SeasonTickets, 0, true, 5, false, false, "5/5", "60")] // no season is running on the client
     public void A_record_and_its_row_give_the_shops_state(int id, int buyCount, bool available, int remain, bool soldOut, bool purchasable,
         string quantityText, string priceText)
     {

@@ -1,4 +1,3 @@
-using tovask.Tests.Game.Content;
 using tovask.Tools.TablePacker;
 
 namespace tovask.Tests.Game.Tables;
@@ -20,7 +19,7 @@ public sealed class TablePackerLintTests : IDisposable
     /// <summary>A copy of the shipped sheets and string tables with one cell changed (none when <paramref name="sheet"/> is null).</summary>
     private string ShippedCopy(string? sheet = null, string? id = null, string? column = null, string? value = null)
     {
-        string repository = ShippedContent.RepositoryRoot();
+        string repository = tovask.Engine.TestFolders.RepositoryRoot();
         string sheets = Path.Combine(_root, "tables");
         Directory.CreateDirectory(sheets);
         foreach (string file in Directory.GetFiles(Path.Combine(repository, "data", "tables"), "*.tsv"))

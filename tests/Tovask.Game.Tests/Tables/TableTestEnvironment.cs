@@ -35,16 +35,7 @@ internal sealed class TableTestEnvironment : IDisposable
     /// <summary>The shipped sheets as the packer reads them.</summary>
     public static SortedDictionary<string, string> ShippedSheets() => SheetPacker.ReadSheets(ShippedSheetFolder());
 
-    public static string ShippedSheetFolder()
-    {
-        string? dir = AppContext.BaseDirectory;
-        while (dir != null && !File.Exists(Path.Combine(dir, "Tovask.sln")))
-        {
-            dir = Path.GetDirectoryName(dir);
-        }
-
-        return Path.Combine(dir ?? throw new DirectoryNotFoundException("repository root not found"), "data", "tables");
-    }
+    public static string ShippedSheetFolder() => Path.Combine(tovask.Engine.TestFolders.RepositoryRoot(), "data", "tables");
 
     /// <summary>
     /// Writes <paramref name="fileText"/> as the downloaded copy of <paramref name="sheet"/> and its size and digest into

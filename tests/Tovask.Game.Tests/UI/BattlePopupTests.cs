@@ -131,8 +131,8 @@ public sealed class BattlePopupTests : UITest
         var popup = Open<BattleCardChoicePopup>(UIPopupTypes.BattleCardPopup,
             new BattleCardPopupData { CardDatas = cards, OnSelected = c => chosen.Add(c.id) });
 
-        Press(popup, BattlePopupLooks.CardName(1));
-        Press(popup, BattlePopupLooks.CardName(2));
+        Press(popup, UIPopup_BattleCardPopup.CardName(1));
+        Press(popup, UIPopup_BattleCardPopup.CardName(2));
         Assert.Equal(new[] { BattleChoiceCardItem.SelectStatus.Unselected, BattleChoiceCardItem.SelectStatus.Selected, BattleChoiceCardItem.SelectStatus.Unselected },
             popup.cardItems.Select(c => c.Status));
         PressBack();
@@ -265,8 +265,8 @@ public sealed class BattlePopupTests : UITest
 
         Do(() =>
         {
-            Press(result, BattlePopupLooks.LobbyButtonName);
-            Press(result, BattlePopupLooks.LobbyButtonName);
+            Press(result, UIPopup_ResultPopup.LobbyButtonName);
+            Press(result, UIPopup_ResultPopup.LobbyButtonName);
             return 0;
         });
         Assert.True(result.IsLeaving);

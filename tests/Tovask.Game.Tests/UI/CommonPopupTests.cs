@@ -57,7 +57,7 @@ public sealed class CommonPopupTests : WidgetTest
     [Fact]
     public void An_item_description_without_an_entry_shows_no_slot_and_empty_texts()
     {
-        var popup = Open(SharedWidgetLooks.ItemDescPopup, ItemDescPopupData.Create(null));
+        var popup = Open(UIPopup_ItemDescPopup.Build, ItemDescPopupData.Create(null));
         Assert.False(popup.rewardUI!.GameObject.ActiveSelf);
         Assert.Equal(string.Empty, popup.titleText!.Text);
         Assert.Equal(string.Empty, popup.descriptionText!.Text);
@@ -66,7 +66,7 @@ public sealed class CommonPopupTests : WidgetTest
     [Fact]
     public void A_long_text_opens_at_its_top()
     {
-        var popup = Open(SharedWidgetLooks.LongTextPopup, LongTextPopupData.Create("Help", string.Join("\n", Enumerable.Repeat("A long line of help.", 80))));
+        var popup = Open(UIPopup_EndlessHelpPopup.Build, LongTextPopupData.Create("Help", string.Join("\n", Enumerable.Repeat("A long line of help.", 80))));
         popup.scrollRect!.VerticalNormalizedPosition = 0;
         OnLoop(popup.Refresh);
         Assert.Equal(1, popup.scrollRect.VerticalNormalizedPosition, 3);
@@ -94,7 +94,7 @@ public sealed class CommonPopupTests : WidgetTest
         TableBootstrap.LoadAll();
         var cancel = 0;
         var item = new StageInventoryItem(null, StageItemVMFactory.GetRuntimeVM(105000005, 1)!);
-        var popup = Open(SharedWidgetLooks.GearSellPopup, GearSellPopupData.Default() with
+        var popup = Open(UIPopup_GearSellPopup.Build, GearSellPopupData.Default() with
         {
             description = "Sell?",
             item = item,
@@ -112,7 +112,7 @@ public sealed class CommonPopupTests : WidgetTest
     [Fact]
     public void The_level_up_template_turns_to_the_new_level_part_way_through_its_animation()
     {
-        var popup = Open(SharedWidgetLooks.UserLevelupPopup, new UserLevelupPopupData(4, 5));
+        var popup = Open(UIPopup_UserLevelUpPopup.Build, new UserLevelupPopupData(4, 5));
         Assert.Equal("Lv.4", popup.levelText!.Text);
         Step(5);
         Assert.Equal("Lv.5", popup.levelText.Text);

@@ -19,7 +19,7 @@ public sealed class RewardPopupTests : WidgetTest
     [InlineData(1, 1, 0.43f)]
     public void The_back_request_waits_for_the_reveal_up_to_its_cap(int rewards, int conversions, float expected)
     {
-        var popup = Do(SharedWidgetLooks.RewardPopup);
+        var popup = Do(UIPopup_RewardPopup.Build);
         Assert.Equal(expected, popup.CalculateBackEnableDelay(rewards, conversions), 3);
     }
 
@@ -38,7 +38,7 @@ public sealed class RewardPopupTests : WidgetTest
         RewardPopup popup = null!;
         OnLoop(() =>
         {
-            popup = SharedWidgetLooks.RewardPopup();
+            popup = UIPopup_RewardPopup.Build();
             popup.GameObject.SetParent(Canvas);
             popup.ShowUI(RewardPopupData.Create([Gold(1), new ConsumeData(ConsumeType.Wealth, 2, 5), new ConsumeData(ConsumeType.Wealth, 3, 1),
                 new ConsumeData(ConsumeType.Wealth, 4, 1), new ConsumeData(ConsumeType.Exp, 0, 30)], () => closed++));
@@ -62,7 +62,7 @@ public sealed class RewardPopupTests : WidgetTest
         RewardPopup popup = null!;
         OnLoop(() =>
         {
-            popup = SharedWidgetLooks.RewardPopup();
+            popup = UIPopup_RewardPopup.Build();
             popup.GameObject.SetParent(Canvas);
             popup.ShowUI(RewardPopupData.Create([Gold(100), Converted(3)], null));
         });
@@ -78,7 +78,7 @@ public sealed class RewardPopupTests : WidgetTest
         RewardPopup popup = null!;
         OnLoop(() =>
         {
-            popup = SharedWidgetLooks.RewardPopup();
+            popup = UIPopup_RewardPopup.Build();
             popup.GameObject.SetParent(Canvas);
             popup.ShowUI(RewardPopupData.Create([new ConsumeData(ConsumeType.None, 0, 1)], null));
         });

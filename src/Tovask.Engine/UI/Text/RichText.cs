@@ -84,6 +84,32 @@ public static class RichText
         return spans;
     }
 
+    /// <summary>The spans of a text read without mark-up: every character as written, new lines still breaking lines.</summary>
+    public static IReadOnlyList<TextSpan> Literal(string? text)
+    {
+        var spans = new List<TextSpan>();
+        if (string.IsNullOrEmpty(text))
+        {
+            return spans;
+        }
+
+        var lines = text.Replace("\r", string.Empty, StringComparison.Ordinal).Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (i > 0)
+            {
+                spans.Add(new TextSpan(string.Empty, false, null, LineBreak: true));
+            }
+
+            if (lines[i].Length > 0)
+            {
+                spans.Add(new TextSpan(lines[i], false, null));
+            }
+        }
+
+        return spans;
+    }
+
     /// <summary>The text without mark-up (line breaks as '\n').</summary>
     public static string Strip(string? text)
     {

@@ -16,6 +16,7 @@ public sealed class Label : Graphic, ILayoutElement
     private bool _bold;
     private bool _wordWrap = true;
     private float _lineSpacing = 1f;
+    private bool _markup = true;
     private IReadOnlyList<TextSpan> _spans = Array.Empty<TextSpan>();
 
     // Line layouts of the current text by (maximum width, font size): layout, auto-sizing and drawing ask for the
@@ -56,7 +57,28 @@ public sealed class Label : Graphic, ILayoutElement
     }
 
     /// <summary>The text without mark-up.</summary>
-    public string PlainText => RichText.Strip(_text);
+    public string PlainText => _markup ? RichText.Strip(_text) : _text;
+
+    /// <summary>Whether tags in the text are read as mark-up (the default). Off, the text is drawn exactly as written,
+    /// tags and all: for what players typed, such as other players' names.</summary>
+    public bool Markup
+    {
+        get => _markup;
+        set
+        {
+            if (value == _markup)
+            {
+                return;
+            }
+
+            _markup = value;
+            Array.Clear(_history);
+            var entry = Remember(_text);
+            _spans = entry.Spans;
+            _lineCache = entry.Lines;
+            LayoutRebuilder.MarkLayoutDirty();
+        }
+    }
 
     public float FontSize
     {
@@ -379,7 +401,7 @@ public sealed class Label : Graphic, ILayoutElement
         }
 
         entry.Text = text;
-        entry.Spans = RichText.Parse(text);
+        entry.Spans = _markup ? RichText.Parse(text) : RichText.Literal(text);
         entry.Lines.Clear();
         entry.LastUse = _historyUse;
         return entry;

@@ -14,7 +14,7 @@ public sealed class CharacterPanelTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private CharacterBattleUIPanel Panel(CampType camp = CampType.Player) => BattleHudLooks.CharacterPanel(_canvas, camp, BattleHudLooks.EffectTooltip(_canvas));
+    private CharacterBattleUIPanel Panel(CampType camp = CampType.Player) => UIPart_CharacterBattleUIPanel.Build(_canvas, camp, UIPart_BattleEffectTooltip.Build(_canvas));
 
     private static T Sub<T>(CharacterBattleUIPanel panel) where T : CharacterSubUIBase => panel.subUIs.OfType<T>().Single();
 

@@ -25,7 +25,7 @@ public sealed class IntentPanelTests : IDisposable
     {
         var unit = await BattleFixture.SpawnUnit(CampType.Enemy, 100m);
         var plan = new InMemoryActionPlanRepository<EnemyIntent>();
-        var panel = BattleHudLooks.CharacterPanel(_canvas, CampType.Enemy, null);
+        var panel = UIPart_CharacterBattleUIPanel.Build(_canvas, CampType.Enemy, null);
         var row = panel.subUIs.OfType<CharacterIntentUI>().Single();
         row.SourceResolver = _ => plan;
         panel.ShowUI(unit);

@@ -138,7 +138,7 @@ public sealed class LabelAndTooltipTests : IDisposable
     [Fact]
     public void The_tooltip_opens_and_closes_with_one_sound_each_and_an_icon_closes_only_its_own()
     {
-        var tooltip = BattleHudLooks.EffectTooltip(_canvas);
+        var tooltip = UIPart_BattleEffectTooltip.Build(_canvas);
         var row = _canvas.AddComponent<CharacterBuffUI>();
         row.tooltipUI = tooltip;
         var shown = new MultiplierEffectDisplayAdapter(StatusItem.atk, -15m);

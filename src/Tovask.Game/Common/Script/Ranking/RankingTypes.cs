@@ -64,18 +64,3 @@ public sealed class RankingMetaData
         rewardClaimed = JsonValues.ReadBool(data, "rewardClaimed") ?? rewardClaimed;
     }
 }
-
-/// <summary>Escapes mark-up in text another player chose, so a rich-text label shows it as typed. Stateless.</summary>
-public static class RichTextEscape
-{
-    /// <summary>Every '&lt;' is followed by a zero-width space, so it never opens a tag.</summary>
-    public static string Escape(string? text)
-    {
-        if (string.IsNullOrEmpty(text))
-        {
-            return string.Empty;
-        }
-
-        return text.Contains('<', StringComparison.Ordinal) ? text.Replace("<", "<\u200B", StringComparison.Ordinal) : text;
-    }
-}

@@ -82,26 +82,9 @@ public sealed class AnimatorEffectRenderer : Behaviour, IEffectRenderer
             animator.Speed = paused ? 0f : 1f;
         }
 
-        if (!playParticles)
+        if (playParticles)
         {
-            return;
-        }
-
-        foreach (var p in particleSystems)
-        {
-            if (p == null)
-            {
-                continue;
-            }
-
-            if (paused)
-            {
-                p.Pause();
-            }
-            else
-            {
-                p.Play();
-            }
+            EffectParticles.SetPaused(particleSystems, paused);
         }
     }
 
@@ -115,13 +98,7 @@ public sealed class AnimatorEffectRenderer : Behaviour, IEffectRenderer
 
         if (playParticles)
         {
-            foreach (var p in particleSystems)
-            {
-                if (p != null)
-                {
-                    p.UseUnscaledTime = unscaled;
-                }
-            }
+            EffectParticles.SetUnscaledTime(particleSystems, unscaled);
         }
     }
 
@@ -152,20 +129,7 @@ public sealed class AnimatorEffectRenderer : Behaviour, IEffectRenderer
         animator.Speed = 1f;
         if (playParticles)
         {
-            foreach (var p in particleSystems)
-            {
-                if (p == null)
-                {
-                    continue;
-                }
-
-                p.Loop = loop;
-                p.UseUnscaledTime = _useUnscaledTime;
-                if (clearParticlesOnPlay)
-                {
-                    p.Clear();
-                }
-            }
+            EffectParticles.Prepare(particleSystems, loop, _useUnscaledTime, clearParticlesOnPlay);
         }
 
         var state = ResolveStateName(animationIndex);
@@ -201,14 +165,7 @@ public sealed class AnimatorEffectRenderer : Behaviour, IEffectRenderer
         animator.Update(0f);
         if (playParticles)
         {
-            foreach (var p in particleSystems)
-            {
-                if (p != null)
-                {
-                    p.GameObject.SetActive(true);
-                    p.Play();
-                }
-            }
+            EffectParticles.Play(particleSystems);
         }
 
         if (!loop)
@@ -223,10 +180,7 @@ public sealed class AnimatorEffectRenderer : Behaviour, IEffectRenderer
         _wait.Stop();
         if (playParticles)
         {
-            foreach (var p in particleSystems)
-            {
-                p?.Stop(true, clearParticlesOnStop);
-            }
+            EffectParticles.Stop(particleSystems, clearParticlesOnStop);
         }
 
         if (animator == null)
@@ -286,21 +240,5 @@ public sealed class AnimatorEffectRenderer : Behaviour, IEffectRenderer
         }
     }
 
-    private bool AnyParticleAlive()
-    {
-        if (!playParticles)
-        {
-            return false;
-        }
-
-        foreach (var p in particleSystems)
-        {
-            if (p != null && !p.IsDestroyed && p.IsAlive())
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool AnyParticleAlive() => playParticles && EffectParticles.AnyAlive(particleSystems);
 }

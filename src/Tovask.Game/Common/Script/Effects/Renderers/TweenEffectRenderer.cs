@@ -103,22 +103,7 @@ public sealed class TweenEffectRenderer : Behaviour, IEffectRenderer
             }
         }
 
-        foreach (var p in particleSystems)
-        {
-            if (p == null)
-            {
-                continue;
-            }
-
-            if (paused)
-            {
-                p.Pause();
-            }
-            else
-            {
-                p.Play();
-            }
-        }
+        EffectParticles.SetPaused(particleSystems, paused);
     }
 
     public void SetUnscaledTime(bool unscaled)
@@ -132,13 +117,7 @@ public sealed class TweenEffectRenderer : Behaviour, IEffectRenderer
             }
         }
 
-        foreach (var p in particleSystems)
-        {
-            if (p != null)
-            {
-                p.UseUnscaledTime = unscaled;
-            }
-        }
+        EffectParticles.SetUnscaledTime(particleSystems, unscaled);
     }
 
     public void SetSkin(int skinIndex)
@@ -181,20 +160,7 @@ public sealed class TweenEffectRenderer : Behaviour, IEffectRenderer
 
         if (playChildParticles)
         {
-            foreach (var p in particleSystems)
-            {
-                if (p == null)
-                {
-                    continue;
-                }
-
-                p.Loop = loop;
-                p.UseUnscaledTime = _useUnscaledTime;
-                if (clearParticlesOnPlay)
-                {
-                    p.Clear();
-                }
-            }
+            EffectParticles.Prepare(particleSystems, loop, _useUnscaledTime, clearParticlesOnPlay);
         }
 
         if (!GameObject.ActiveSelf)
@@ -212,14 +178,7 @@ public sealed class TweenEffectRenderer : Behaviour, IEffectRenderer
 
         if (playChildParticles)
         {
-            foreach (var p in particleSystems)
-            {
-                if (p != null)
-                {
-                    p.GameObject.SetActive(true);
-                    p.Play();
-                }
-            }
+            EffectParticles.Play(particleSystems);
         }
 
         if (!loop)
@@ -280,10 +239,7 @@ public sealed class TweenEffectRenderer : Behaviour, IEffectRenderer
 
         if (playChildParticles)
         {
-            foreach (var p in particleSystems)
-            {
-                p?.Stop(true, clearParticlesOnStop);
-            }
+            EffectParticles.Stop(particleSystems, clearParticlesOnStop);
         }
     }
 
@@ -305,21 +261,5 @@ public sealed class TweenEffectRenderer : Behaviour, IEffectRenderer
         }
     }
 
-    private bool AnyParticleAlive()
-    {
-        if (!playChildParticles)
-        {
-            return false;
-        }
-
-        foreach (var p in particleSystems)
-        {
-            if (p != null && !p.IsDestroyed && p.IsAlive())
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool AnyParticleAlive() => playChildParticles && EffectParticles.AnyAlive(particleSystems);
 }

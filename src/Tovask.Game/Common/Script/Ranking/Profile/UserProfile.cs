@@ -49,9 +49,6 @@ public sealed class UserProfile : IUserProfile
     public DateTime detailUpdateTime { get; private set; } = DateTime.MinValue;
 #pragma warning restore IDE1006
 
-    /// <summary>The nickname for a rich-text label: mark-up the player typed is shown, never applied.</summary>
-    public string DisplayNickName => RichTextEscape.Escape(nickName);
-
     public UserRankData? GetRankInfo(RankingType type) => rankInfos.TryGetValue(type, out var info) ? info : null;
 
     public void ImportRanking(RankingType type, JObject data)

@@ -12,33 +12,17 @@ namespace tovask;
 /// and never shown) and releases the one reference it holds. Draws nothing while loading, without an atlas or
 /// without the picture. Sits beside an <see cref="Image"/> on the same object. Main thread.
 /// </summary>
-public sealed class AddressableImage : Behaviour
+public sealed class AddressableImage : AddressableImageBase
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public event Action? OnChangeSprite;
 
-    public bool m_LoadOnEnable = true;
-    public bool m_ReleaseOnDisable;
-    public bool m_ClearSpriteOnDisable;
-    public float m_ReleaseDelay;
-    public bool m_ShowLoading;
-    public AddressableLoadingView? m_LoadingView;
-
     private string m_AtlasKey = string.Empty;
     private string m_SpriteName = string.Empty;
     private UISpriteAtlas? _runtimeAtlas;
-    private string _loadedAtlasKey = string.Empty;
-    private CancellationTokenSource? _loadCTS;
-    private int _loadVersion;
-    private string _loadingAtlasKey = string.Empty;
     private bool _hideRuntimeGraphic;
-    private AddressableLoadingHandle? _globalLoadingHandle;
     private float _alpha = 1f;
 #pragma warning restore IDE1006
-
-    private Image? _image;
-
-    public Image? Image => _image ??= GetComponent<Image>();
 
     public string atlasKey
     {
@@ -54,7 +38,7 @@ public sealed class AddressableImage : Behaviour
                     LoadAtlasAsync(value, CancellationToken.None).Forget();
                 }
             }
-            else if (IsActiveAndEnabled && _loadingAtlasKey != value && _runtimeAtlas == null && value.Length > 0)
+            else if (IsActiveAndEnabled && LoadingKey != value && _runtimeAtlas == null && value.Length > 0)
             {
                 LoadAtlasAsync(value, CancellationToken.None).Forget();
             }
@@ -88,9 +72,6 @@ public sealed class AddressableImage : Behaviour
 
     /// <summary>True while the image draws nothing (loading, no atlas or no picture).</summary>
     public bool IsHidden => _hideRuntimeGraphic;
-
-    /// <summary>The shared loading view in use, or none.</summary>
-    public AddressableLoadingHandle? GlobalLoadingHandle => _globalLoadingHandle;
 
     public static string NormalizeSpriteName(string? name) => string.IsNullOrEmpty(name) ? string.Empty : name.Replace("(Clone)", string.Empty, StringComparison.Ordinal);
 
@@ -139,7 +120,7 @@ public sealed class AddressableImage : Behaviour
     protected override void OnDisable()
     {
         CancelLoad();
-        HideLoadingVisual();
+        HideLoadingView();
         if (m_ReleaseOnDisable)
         {
             ReleaseCurrentAtlas(null);
@@ -154,7 +135,7 @@ public sealed class AddressableImage : Behaviour
     protected override void OnDestroy()
     {
         CancelLoad();
-        HideLoadingVisual();
+        HideLoadingView();
         ReleaseCurrentAtlas(null);
     }
 
@@ -168,32 +149,28 @@ public sealed class AddressableImage : Behaviour
             return;
         }
 
-        if (_loadingAtlasKey == key)
+        if (LoadingKey == key)
         {
             return;
         }
 
-        if (_runtimeAtlas != null && _loadedAtlasKey == key)
+        if (_runtimeAtlas != null && LoadedKey == key)
         {
             ApplyRuntimeSpriteFromAtlas();
             return;
         }
 
-        CancelLoad();
-        var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
-        _loadCTS = cts;
-        var version = ++_loadVersion;
-        _loadingAtlasKey = key;
+        var (cts, version) = BeginLoad(key, token);
         SetHidden(true);
         try
         {
-            if (m_LoadingView != null ? m_ShowLoading : AddressableLoadingViewService.IsGlobalAvailable)
+            if (LoadingVisualsApply)
             {
-                await ShowLoadingVisualAsync(cts.Token);
+                await ShowLoadingViewAsync(cts.Token);
             }
 
             var atlas = await AddressablesManager.LoadAssetAsync<UISpriteAtlas>(key, cts.Token);
-            if (cts.IsCancellationRequested || version != _loadVersion)
+            if (IsSuperseded(cts, version))
             {
                 if (atlas != null)
                 {
@@ -211,7 +188,7 @@ public sealed class AddressableImage : Behaviour
 
             ReleaseCurrentAtlas(key);
             _runtimeAtlas = atlas;
-            _loadedAtlasKey = key;
+            LoadedKey = key;
             ApplyRuntimeSpriteFromAtlas();
         }
         catch (OperationCanceledException)
@@ -220,46 +197,13 @@ public sealed class AddressableImage : Behaviour
         }
         finally
         {
-            if (version == _loadVersion)
+            if (IsCurrent(version))
             {
-                HideLoadingVisual();
-                if (_loadingAtlasKey == key)
-                {
-                    _loadingAtlasKey = string.Empty;
-                }
+                HideLoadingView();
             }
 
-            if (ReferenceEquals(_loadCTS, cts))
-            {
-                _loadCTS = null;
-            }
-
-            cts.Dispose();
+            EndLoad(cts, version, key);
         }
-    }
-
-    private async Task ShowLoadingVisualAsync(CancellationToken token)
-    {
-        HideLoadingVisual();
-        if (m_LoadingView == null)
-        {
-            _globalLoadingHandle = AddressableLoadingViewService.AcquireGlobal(GetComponent<RectTransform>(), token);
-        }
-        else if (m_ShowLoading)
-        {
-            await m_LoadingView.ShowAsync(token);
-        }
-    }
-
-    private void HideLoadingVisual()
-    {
-        if (m_LoadingView is { IsDestroyed: false } view)
-        {
-            view.Hide();
-        }
-
-        _globalLoadingHandle?.Release();
-        _globalLoadingHandle = null;
     }
 
     private void ApplyOrLoad()
@@ -268,7 +212,7 @@ public sealed class AddressableImage : Behaviour
         {
             ApplyRuntimeSpriteFromAtlas();
         }
-        else if (_loadingAtlasKey != m_AtlasKey && IsActiveAndEnabled)
+        else if (LoadingKey != m_AtlasKey && IsActiveAndEnabled)
         {
             LoadAtlasAsync(m_AtlasKey, CancellationToken.None).Forget();
         }
@@ -295,21 +239,9 @@ public sealed class AddressableImage : Behaviour
         }
 
         SetHidden(true);
-        if (_loadedAtlasKey.Length > 0 && _loadedAtlasKey != exceptKey)
+        if (ReleaseLoadedKey(exceptKey))
         {
-            AddressablesManager.ReleaseAsset(_loadedAtlasKey, m_ReleaseDelay);
             _runtimeAtlas = null;
-            _loadedAtlasKey = string.Empty;
-        }
-    }
-
-    private void CancelLoad()
-    {
-        if (_loadCTS != null)
-        {
-            _loadCTS.Cancel();
-            _loadingAtlasKey = string.Empty;
-            _loadCTS = null;
         }
     }
 

@@ -17,17 +17,11 @@ public sealed record SpriteLoadResult(SpriteRegion? sprite, bool isRuntimeCreate
 /// (skipped when the asset manager already holds the key), cancels stale loads by a load version and releases the one
 /// reference it holds. Sits beside an <see cref="Image"/> on the same object. Main thread.
 /// </summary>
-public sealed class AddressableTexture : Behaviour
+public sealed class AddressableTexture : AddressableImageBase
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public event Action? OnChangeSprite;
 
-    public bool m_LoadOnEnable = true;
-    public bool m_ReleaseOnDisable;
-    public bool m_ClearSpriteOnDisable;
-    public float m_ReleaseDelay;
-    public bool m_ShowLoading = true;
-    public AddressableLoadingView? m_LoadingView;
     public Color m_LoadingColor = new(0f, 0f, 0f, 100f / 255f);
     public float m_FadeColorDuration = 0.3f;
     public bool m_SkipLoadingForCachedImage = true;
@@ -35,18 +29,12 @@ public sealed class AddressableTexture : Behaviour
     private string m_SpriteKey = string.Empty;
     private Color _originColor = Color.White;
     private bool _originTaken;
-    private string _loadedSpriteKey = string.Empty;
-    private CancellationTokenSource? _loadCTS;
-    private int _loadVersion;
-    private string _loadingSpriteKey = string.Empty;
     private bool _isLoading;
     private SpriteRegion? _runtimeCreatedSprite;
-    private AddressableLoadingHandle? _globalLoadingHandle;
 #pragma warning restore IDE1006
 
-    private Image? _image;
-
-    public Image? Image => _image ??= GetComponent<Image>();
+    /// <summary>A large picture shows the loading view placed on it unless told otherwise.</summary>
+    public AddressableTexture() => m_ShowLoading = true;
 
     public string spriteKey
     {
@@ -83,9 +71,6 @@ public sealed class AddressableTexture : Behaviour
     /// <summary>True while the loading visuals (tint and loading view) are active.</summary>
     public bool IsLoading => _isLoading;
 
-    /// <summary>The shared loading view in use, or none.</summary>
-    public AddressableLoadingHandle? GlobalLoadingHandle => _globalLoadingHandle;
-
     /// <summary>The sprite built here over a loaded texture, or none.</summary>
     public SpriteRegion? RuntimeCreatedSprite => _runtimeCreatedSprite;
 
@@ -116,7 +101,7 @@ public sealed class AddressableTexture : Behaviour
         {
             StopLoadingVisual();
         }
-        else if (_loadingSpriteKey == key)
+        else if (LoadingKey == key)
         {
             // That very key is on its way.
         }
@@ -171,24 +156,19 @@ public sealed class AddressableTexture : Behaviour
             return;
         }
 
-        if (_loadingSpriteKey == key)
+        if (LoadingKey == key)
         {
             return;
         }
 
-        if (_loadedSpriteKey == key && Image?.Sprite != null)
+        if (LoadedKey == key && Image?.Sprite != null)
         {
             StopLoadingVisual();
             return;
         }
 
-        CancelLoad();
-        var cts = CancellationTokenSource.CreateLinkedTokenSource(token);
-        _loadCTS = cts;
-        var version = ++_loadVersion;
-        _loadingSpriteKey = key;
-        var showLoading = (m_LoadingView != null ? m_ShowLoading : AddressableLoadingViewService.IsGlobalAvailable)
-            && !(m_SkipLoadingForCachedImage && AddressablesManager.IsLoaded(key));
+        var (cts, version) = BeginLoad(key, token);
+        var showLoading = LoadingVisualsApply && !(m_SkipLoadingForCachedImage && AddressablesManager.IsLoaded(key));
         _isLoading = showLoading;
         try
         {
@@ -198,7 +178,7 @@ public sealed class AddressableTexture : Behaviour
             }
 
             var result = await LoadDisplaySpriteAsync(key, cts.Token);
-            if (cts.IsCancellationRequested || version != _loadVersion)
+            if (IsSuperseded(cts, version))
             {
                 if (result.sprite != null)
                 {
@@ -216,7 +196,7 @@ public sealed class AddressableTexture : Behaviour
             }
 
             ReleaseCurrentSprite(key);
-            m_SpriteKey = _loadedSpriteKey = key;
+            m_SpriteKey = LoadedKey = key;
             _runtimeCreatedSprite = result.isRuntimeCreated ? result.sprite : null;
             if (Image is { } image)
             {
@@ -232,7 +212,7 @@ public sealed class AddressableTexture : Behaviour
         }
         finally
         {
-            if (version == _loadVersion)
+            if (IsCurrent(version))
             {
                 if (showLoading)
                 {
@@ -240,18 +220,9 @@ public sealed class AddressableTexture : Behaviour
                 }
 
                 _isLoading = false;
-                if (_loadingSpriteKey == key)
-                {
-                    _loadingSpriteKey = string.Empty;
-                }
             }
 
-            if (ReferenceEquals(_loadCTS, cts))
-            {
-                _loadCTS = null;
-            }
-
-            cts.Dispose();
+            EndLoad(cts, version, key);
         }
     }
 
@@ -344,22 +315,8 @@ public sealed class AddressableTexture : Behaviour
         return true;
     }
 
-    private async Task ShowLoadingVisualAsync(CancellationToken token)
-    {
-        HideLoadingView();
-        Task show;
-        if (m_LoadingView == null)
-        {
-            _globalLoadingHandle = AddressableLoadingViewService.AcquireGlobal(GetComponent<RectTransform>(), token);
-            show = Task.CompletedTask;
-        }
-        else
-        {
-            show = m_LoadingView.ShowAsync(token);
-        }
-
-        await Task.WhenAll(show, AnimateColorAsync(m_LoadingColor, m_FadeColorDuration, token));
-    }
+    private async Task ShowLoadingVisualAsync(CancellationToken token) =>
+        await Task.WhenAll(ShowLoadingViewAsync(token), AnimateColorAsync(m_LoadingColor, m_FadeColorDuration, token));
 
     private async Task FadeBackAsync(CancellationToken token)
     {
@@ -381,17 +338,6 @@ public sealed class AddressableTexture : Behaviour
         HideLoadingView();
     }
 
-    private void HideLoadingView()
-    {
-        if (m_LoadingView is { IsDestroyed: false } view)
-        {
-            view.Hide();
-        }
-
-        _globalLoadingHandle?.Release();
-        _globalLoadingHandle = null;
-    }
-
     private void ReleaseCurrentSprite(string? exceptKey)
     {
         if (Image is { } image)
@@ -399,25 +345,11 @@ public sealed class AddressableTexture : Behaviour
             image.Sprite = null;
         }
 
-        if (_loadedSpriteKey != exceptKey)
+        if (LoadedKey != exceptKey)
         {
             // A sprite built here only frames the texture; dropping it leaves the texture to the asset manager.
             _runtimeCreatedSprite = null;
-            if (_loadedSpriteKey.Length > 0)
-            {
-                AddressablesManager.ReleaseAsset(_loadedSpriteKey, m_ReleaseDelay);
-                _loadedSpriteKey = string.Empty;
-            }
-        }
-    }
-
-    private void CancelLoad()
-    {
-        if (_loadCTS != null)
-        {
-            _loadCTS.Cancel();
-            _loadingSpriteKey = string.Empty;
-            _loadCTS = null;
+            ReleaseLoadedKey(exceptKey);
         }
     }
 

@@ -28,6 +28,7 @@ public sealed class UISpriteAtlas
     {
         ["UI_Wealth_Gold"] = "coin",
         ["UI_Wealth_NeonStone"] = "gem",
+        ["UI_Wealth_RankingPoint"] = "rank_point",
         ["UI_Wealth_Grivel"] = "icon_Grivel",
         ["UI_Exp"] = "spark",
         ["UI_Stamina"] = "heart",

@@ -7,7 +7,8 @@ namespace tovask;
 /// <summary>
 /// The developer hooks of the local back end for input scripts: "send-mail [AMOUNT]" sends the bound player the
 /// workshop's gift mail, "notify TYPE:SOURCETYPE:SOURCEID" writes an unread notification for the player (for example
-/// "notify QUEST_REWARD_AVAILABLE:dailyQuest:413000001"). Static; main thread.
+/// "notify QUEST_REWARD_AVAILABLE:dailyQuest:413000001"); with TOVASK_DEVELOPER=1 also the developers' kits.
+/// Static; main thread.
 /// </summary>
 public static class LocalServerScriptHooks
 {
@@ -26,9 +27,9 @@ public static class LocalServerScriptHooks
         });
         if (string.Equals(System.Environment.GetEnvironmentVariable(tovask.Backend.Functions.LocalFunctionServer.DeveloperFlagVariable)?.Trim(), "1", StringComparison.Ordinal))
         {
-            ScriptHooks.Register("endless-kit", _ =>
+            ScriptHooks.Register("endless-kit", argument =>
             {
-                if (!EndlessKit.Give())
+                if (!EndlessKit.Give(argument.Length > 0 ? int.Parse(argument, NumberStyles.None, CultureInfo.InvariantCulture) : null))
                 {
                     throw new InvalidOperationException("no player is signed in on the local back end");
                 }
@@ -54,6 +55,13 @@ public static class LocalServerScriptHooks
             ScriptHooks.Register("growth-kit", _ =>
             {
                 if (!GrowthKit.Give())
+                {
+                    throw new InvalidOperationException("no player is signed in on the local back end");
+                }
+            });
+            ScriptHooks.Register("endless-last-season", _ =>
+            {
+                if (!EndlessKit.EnterPreviousSeason())
                 {
                     throw new InvalidOperationException("no player is signed in on the local back end");
                 }

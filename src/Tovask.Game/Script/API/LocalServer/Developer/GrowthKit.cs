@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using tovask.Backend.Functions;
 
 namespace tovask;
 
@@ -34,42 +33,13 @@ public static class GrowthKit
     }
 
     /// <summary>Gives the kit to the bound player; false without one.</summary>
-    public static bool Give()
+    public static bool Give() => DeveloperKit.Give((view, result) =>
     {
-        if (!LocalFunctionServer.HasInstance || string.IsNullOrEmpty(LocalFunctionServer.Instance.UserId))
+        UserDataRepositoryExt.ApplyToRepository(view.Repository, result, Rewards());
+        var lastStage = ChapterProgressionService.GetStoryProgressionStages(FirstChapterId).LastOrDefault();
+        result[ChapterContainer.CONTAINER_KEY] = new JArray(new JObject
         {
-            return false;
-        }
-
-        var server = LocalFunctionServer.Instance;
-        using (var view = ServerView.Open())
-        {
-            var result = new JObject();
-            UserDataRepositoryExt.ApplyToRepository(view.Repository, result, Rewards());
-            var lastStage = ChapterProgressionService.GetStoryProgressionStages(FirstChapterId).LastOrDefault();
-            result[ChapterContainer.CONTAINER_KEY] = new JArray(new JObject
-            {
-                ["id"] = FirstChapterId, ["clear"] = true, ["lastClearStageID"] = lastStage?.id ?? 0,
-            });
-            server.Store.Apply(server.Environment, server.UserId, result, false, server.Schema);
-        }
-
-        new GetUserSnapshot((ok, _, _) =>
-        {
-            if (!ok)
-            {
-                return;
-            }
-
-            // The kit opens what it opens quietly: the open states are collected again rather than announced.
-            ContentOpenService.Reset();
-            ContentOpenService.Initialize();
-            if (UIManager.HasInstance && UIManager.Instance is { } ui)
-            {
-                ui.hudManager.SetDrity();
-                ui.screenManager.CurrentScreen?.SetDirty();
-            }
-        }).PostQueue();
-        return true;
-    }
+            ["id"] = FirstChapterId, ["clear"] = true, ["lastClearStageID"] = lastStage?.id ?? 0,
+        });
+    });
 }

@@ -12,7 +12,7 @@ public class AutoRewardInfoPopup : UIPopup
     public GameObject? nullRoot;
 #pragma warning restore IDE1006
 
-    private AutoRewardState? _subscribedState;
+    private AutoRewardStateFollower? _stateFollower;
 
     public override bool SetSubscribe(bool subscribe)
     {
@@ -63,28 +63,9 @@ public class AutoRewardInfoPopup : UIPopup
         }
     }
 
-    private void SubscribeState()
-    {
-        var state = AutoRewardService.State;
-        if (ReferenceEquals(state, _subscribedState))
-        {
-            return;
-        }
+    private AutoRewardStateFollower StateFollower => _stateFollower ??= new AutoRewardStateFollower(SetDirty);
 
-        UnsubscribeState();
-        _subscribedState = state;
-        if (state != null)
-        {
-            state.OnChange += SetDirty;
-        }
-    }
+    private void SubscribeState() => StateFollower.Follow();
 
-    private void UnsubscribeState()
-    {
-        if (_subscribedState != null)
-        {
-            _subscribedState.OnChange -= SetDirty;
-            _subscribedState = null;
-        }
-    }
+    private void UnsubscribeState() => StateFollower.Release();
 }

@@ -18,7 +18,7 @@ public sealed class AutoRewardLobbyEntry : Behaviour
     public float refreshInterval = 1f;
 #pragma warning restore IDE1006
 
-    private AutoRewardState? _subscribedState;
+    private AutoRewardStateFollower? _stateFollower;
     private float _nextRefreshTime;
     private bool _initialSyncRequested;
 
@@ -106,28 +106,9 @@ public sealed class AutoRewardLobbyEntry : Behaviour
         }
     }
 
-    private void SubscribeState()
-    {
-        var state = AutoRewardService.State;
-        if (ReferenceEquals(state, _subscribedState))
-        {
-            return;
-        }
+    private AutoRewardStateFollower StateFollower => _stateFollower ??= new AutoRewardStateFollower(RefreshDisplay);
 
-        UnsubscribeState();
-        _subscribedState = state;
-        if (state != null)
-        {
-            state.OnChange += RefreshDisplay;
-        }
-    }
+    private void SubscribeState() => StateFollower.Follow();
 
-    private void UnsubscribeState()
-    {
-        if (_subscribedState != null)
-        {
-            _subscribedState.OnChange -= RefreshDisplay;
-            _subscribedState = null;
-        }
-    }
+    private void UnsubscribeState() => StateFollower.Release();
 }

@@ -14,7 +14,7 @@ public sealed class AutoRewardPopupController : Behaviour
     public const float RetryWithoutStateSeconds = 5f;
     public const string AdPlacement = "auto_reward";
 
-    private AutoRewardState? _subscribedState;
+    private AutoRewardStateFollower? _stateFollower;
     private bool _requesting;
     private bool _adShowing;
     private bool _subscribed;
@@ -183,30 +183,11 @@ public sealed class AutoRewardPopupController : Behaviour
         }
     }
 
-    public void SubscribeState()
-    {
-        var state = State;
-        if (ReferenceEquals(state, _subscribedState))
-        {
-            return;
-        }
+    private AutoRewardStateFollower StateFollower => _stateFollower ??= new AutoRewardStateFollower(OnStateChanged);
 
-        UnsubscribeState();
-        _subscribedState = state;
-        if (state != null)
-        {
-            state.OnChange += OnStateChanged;
-        }
-    }
+    public void SubscribeState() => StateFollower.Follow();
 
-    public void UnsubscribeState()
-    {
-        if (_subscribedState != null)
-        {
-            _subscribedState.OnChange -= OnStateChanged;
-            _subscribedState = null;
-        }
-    }
+    public void UnsubscribeState() => StateFollower.Release();
 
     protected override void OnEnable() => SetSubscribe(true);
 

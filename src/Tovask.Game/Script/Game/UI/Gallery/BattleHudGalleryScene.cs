@@ -80,10 +80,10 @@ public static class BattleHudGalleryScene
         demo.PlayerFigure = Figure(playerArea, "PlayerFigure", "knight", new Vector2(250, 140), false);
 
         var tooltipLayer = UiFactory.Rect(root, "TooltipLayer", Vector2.Zero).Stretch();
-        var tooltip = BattleHudLooks.EffectTooltip(tooltipLayer.GameObject);
-        var enemyPanel = BattleHudLooks.CharacterPanel(enemyArea.GameObject, CampType.Enemy, tooltip);
+        var tooltip = UIPart_BattleEffectTooltip.Build(tooltipLayer.GameObject);
+        var enemyPanel = UIPart_CharacterBattleUIPanel.Build(enemyArea.GameObject, CampType.Enemy, tooltip);
         enemyPanel.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(500, -10), new Vector2(BattleHudLooks.PanelWidth, 360), new Vector2(0, 0.5f));
-        var playerPanel = BattleHudLooks.CharacterPanel(playerArea.GameObject, CampType.Player, tooltip);
+        var playerPanel = UIPart_CharacterBattleUIPanel.Build(playerArea.GameObject, CampType.Player, tooltip);
         playerPanel.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(500, 0), new Vector2(BattleHudLooks.PanelWidth, 360), new Vector2(0, 0.5f));
         demo.EnemyPanel = enemyPanel;
         demo.PlayerPanel = playerPanel;

@@ -95,6 +95,15 @@ public class RankingEndlessFloorHUD : Behaviour
         floorText.Text = FloorText(_floor);
     }
 
+    /// <summary>The floor text of an endless stage (its index in the endless table); false, with an empty text, for a
+    /// stage that table does not hold.</summary>
+    public static bool TryGetFloorText(BattleStageData? stage, out string text)
+    {
+        var floor = stage == null ? 0 : BattleContentTableRegistry.GetStageIndex(BattleContentType.RankingEndless, stage.id);
+        text = floor > 0 ? FloorText(floor) : string.Empty;
+        return floor > 0;
+    }
+
     /// <summary>The floor's text: the localized template filled with the floor, else the plain number.</summary>
     public static string FloorText(int floor)
     {

@@ -13,9 +13,10 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>
-/// The look of the shared widgets and popups, one builder each, in the theme and the generated art: the reward
-/// slot, the red-dot badge, the toast and its presenter, the reward popup (registered as "UIPopup_RewardPopup").
-/// The classes they attach hold the behaviour. Main thread.
+/// The look of the shared widgets, one builder each, in the theme and the generated art: the reward slot, the red-dot
+/// badge, the toast and its presenter, the gear tile, the stat line and the on and off button; and the registration of
+/// the shared popups, each built by the class named after its key (Script/Game/UI/Looks/Common). The classes they
+/// attach hold the behaviour. Main thread.
 /// </summary>
 public static class SharedWidgetLooks
 {
@@ -26,11 +27,11 @@ public static class SharedWidgetLooks
     public static void RegisterAll()
     {
         UISpriteAtlas.RegisterAll();
-        Register(UIPopupTypes.RewardPopup, () => RewardPopup().GameObject);
-        Register(UIPopupTypes.ItemDescPopup, () => ItemDescPopup().GameObject);
-        Register(UIPopupTypes.EndlessHelpPopup, () => LongTextPopup().GameObject);
-        Register(UIPopupTypes.GearSellPopup, () => GearSellPopup().GameObject);
-        Register(UIPopupTypes.UserLevelUpPopup, () => UserLevelupPopup().GameObject);
+        Register(UIPopupTypes.RewardPopup, () => UIPopup_RewardPopup.Build().GameObject);
+        Register(UIPopupTypes.ItemDescPopup, () => UIPopup_ItemDescPopup.Build().GameObject);
+        Register(UIPopupTypes.EndlessHelpPopup, () => UIPopup_EndlessHelpPopup.Build().GameObject);
+        Register(UIPopupTypes.GearSellPopup, () => UIPopup_GearSellPopup.Build().GameObject);
+        Register(UIPopupTypes.UserLevelUpPopup, () => UIPopup_UserLevelUpPopup.Build().GameObject);
     }
 
     private static void Register(UIPopupTypes type, Func<GameObject> build)
@@ -67,172 +68,6 @@ public static class SharedWidgetLooks
         x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
         close.Clicked += popup.OnClickCloseBtn;
         return close;
-    }
-
-    /// <summary>The description of one entry: its slot beside its name, the description below, a close button.</summary>
-    public static ItemDescPopup ItemDescPopup()
-    {
-        var (root, panel, title) = PopupFrame("ItemDescPopup", new Vector2(880, 560));
-        title.Alignment = TextAnchor.MiddleLeft;
-        title.RectTransform.Place(new Vector2(0, 1), new Vector2(272, -64), new Vector2(460, 64), new Vector2(0, 1));
-        var slot = RewardSlot(panel.GameObject);
-        slot.rectTransform!.Place(new Vector2(0, 1), new Vector2(56, -48), new Vector2(SlotWidth, SlotHeight), new Vector2(0, 1));
-        slot.nameLabel!.GameObject.SetActive(false);
-        var description = UiFactory.Label(panel.GameObject, "Description", string.Empty, UiTheme.BodySize, UiTheme.TextDim, TextAnchor.UpperLeft);
-        description.RectTransform.Place(new Vector2(0, 1), new Vector2(56, -300), new Vector2(768, 200), new Vector2(0, 1));
-        description.WordWrap = true;
-        var popup = root.AddComponent<ItemDescPopup>();
-        popup.PopupType = UIPopupTypes.ItemDescPopup;
-        popup.rewardUI = slot;
-        popup.titleText = title;
-        popup.descriptionText = description;
-        CloseButton(panel, popup);
-        return popup;
-    }
-
-    /// <summary>A long help text: the title and the text in a scroll view that opens at its top, a close button.</summary>
-    public static LongTextPopup LongTextPopup()
-    {
-        var (root, panel, title) = PopupFrame("LongTextPopup", new Vector2(920, 1360));
-        var scroll = UiFactory.ScrollView(panel.GameObject, "Scroll", new Vector2(824, 1120));
-        scroll.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(0, -152), new Vector2(824, 1120), new Vector2(0.5f, 1));
-        var content = scroll.Content!;
-        var text = UiFactory.Label(content.GameObject, "Text", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.UpperLeft);
-        text.RectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(800, 1100), new Vector2(0, 1));
-        text.WordWrap = true;
-        var popup = root.AddComponent<LongTextPopup>();
-        popup.PopupType = UIPopupTypes.EndlessHelpPopup;
-        popup.titleText = title;
-        popup.descriptionText = text;
-        popup.scrollRect = scroll;
-        CloseButton(panel, popup);
-        return popup;
-    }
-
-    /// <summary>The sell confirmation: the gear's tile beside its name and the question, the price the sale pays in
-    /// a pill below, no and yes buttons.</summary>
-    public static GearSellPopup GearSellPopup()
-    {
-        var (root, panel, title) = PopupFrame("GearSellPopup", new Vector2(880, 640));
-        title.GameObject.AddComponent<LookupText>().Set("ui", "GearSellPopup_Title", "Sell gear");
-        var p = panel.GameObject;
-        var (icon, _) = GearTile(p, SlotWidth);
-        icon.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(56, -140), new Vector2(SlotWidth, SlotWidth), new Vector2(0, 1));
-        var name = UiFactory.Label(p, "Name", string.Empty, UiTheme.BodySize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
-        name.RectTransform.Place(new Vector2(0, 1), new Vector2(272, -148), new Vector2(552, 56), new Vector2(0, 1));
-        var description = UiFactory.Label(p, "Description", string.Empty, UiTheme.BodySize, UiTheme.TextDim, TextAnchor.UpperLeft);
-        description.RectTransform.Place(new Vector2(0, 1), new Vector2(272, -212), new Vector2(552, 112), new Vector2(0, 1));
-        description.WordWrap = true;
-        var pill = UiFactory.Rect(p, "PricePill", new Vector2(360, 80));
-        pill.Place(new Vector2(0.5f, 0), new Vector2(0, 196), new Vector2(360, 80), new Vector2(0.5f, 0));
-        var pillImage = pill.GameObject.AddComponent<Image>();
-        pillImage.SetSprite(UiTheme.PillSprite);
-        pillImage.Type = ImageType.Sliced;
-        pillImage.Color = UiTheme.Night.WithAlpha(0.9f);
-        var priceIconRt = UiFactory.Rect(pill.GameObject, "PriceIcon", new Vector2(56, 56));
-        priceIconRt.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
-        var priceIconImage = priceIconRt.GameObject.AddComponent<Image>();
-        priceIconImage.PreserveAspect = true;
-        priceIconImage.RaycastTarget = false;
-        var priceText = UiFactory.Label(pill.GameObject, "PriceText", string.Empty, 40, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        priceText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(108, 0), new Vector2(232, 64), new Vector2(0, 0.5f));
-        var price = pill.GameObject.AddComponent<PriceLabel>();
-        price.priceIcon = priceIconRt.GameObject.AddComponent<AddressableImage>();
-        price.priceText = priceText;
-        // The sale pays this amount: it is never short, so it never turns red.
-        price.shortPriceColor = UiTheme.Text;
-        var popup = root.AddComponent<GearSellPopup>();
-        popup.PopupType = UIPopupTypes.GearSellPopup;
-        popup.title = title;
-        popup.description = description;
-        popup.nameLabel = name;
-        popup.gearIcon = icon;
-        popup.priceLabel = price;
-        var no = UiFactory.Button(p, "NoButton", "Cancel", ButtonStyle.Secondary, new Vector2(360, 120));
-        no.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-196, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
-        no.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "GearSellPopup_No", "Cancel");
-        no.Clicked += popup.OnClickNo;
-        var yes = UiFactory.Button(p, "YesButton", "Sell", ButtonStyle.Primary, new Vector2(360, 120), "coin");
-        yes.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(196, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
-        yes.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "GearSellPopup_Yes", "Sell");
-        yes.Clicked += popup.OnClickYes;
-        return popup;
-    }
-
-    /// <summary>The account level-up: a gold heading over the level in large numbers, which swells and turns to the
-    /// new level part way through its animation; a confirm button.</summary>
-    public static UserLevelupPopup UserLevelupPopup()
-    {
-        var (root, panel, title) = PopupFrame("UserLevelupPopup", new Vector2(760, 620));
-        title.Color = UiTheme.Accent;
-        title.FontSize = UiTheme.TitleSize;
-        title.Shadow = Color.Black.WithAlpha(0.6f);
-        title.GameObject.AddComponent<LookupText>().Set("ui", "UserLevelupPopup_Title", "Level up!");
-        var p = panel.GameObject;
-        var left = UiFactory.Icon(p, "Spark", "spark", 72);
-        left.Color = UiTheme.Accent;
-        left.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-230, 40), new Vector2(72, 72));
-        var right = UiFactory.Icon(p, "Spark2", "spark", 72);
-        right.Color = UiTheme.Accent;
-        right.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(230, 40), new Vector2(72, 72));
-        var level = UiFactory.Label(p, "Level", string.Empty, 120, UiTheme.Text, bold: true);
-        level.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 160));
-        level.Shadow = Color.Black.WithAlpha(0.7f);
-        var swell = level.GameObject.AddComponent<TweenAnimation>();
-        swell.Kind = TweenAnimationKind.Scale;
-        swell.From = new Vector4(1, 1, 0, 0);
-        swell.To = new Vector4(1.25f, 1.25f, 0, 0);
-        swell.Duration = LevelUpCue.Seconds / 2;
-        swell.Loops = 2;
-        swell.LoopType = LoopType.Yoyo;
-        swell.IsIndependentUpdate = true;
-        var popup = root.AddComponent<UserLevelupPopup>();
-        popup.PopupType = UIPopupTypes.UserLevelUpPopup;
-        popup.levelText = level;
-        var cue = root.AddComponent<LevelUpCue>();
-        cue.Popup = popup;
-        cue.Swell = swell;
-        var ok = UiFactory.Button(p, "Confirm", "OK", ButtonStyle.Primary, new Vector2(360, 120));
-        ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
-        ok.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "RewardPopup_Confirm", "OK");
-        ok.Clicked += popup.OnClickCloseBtn;
-        return popup;
-    }
-
-    /// <summary>The level-up's animation: on every showing the number swells and, at its fullest, the popup's
-    /// animation event turns it to the new level (real time).</summary>
-    public sealed class LevelUpCue : Behaviour
-    {
-        /// <summary>Seconds from the showing to the moment the number changes.</summary>
-        public const float Seconds = 0.6f;
-
-        private float _elapsed = -1;
-
-        public UserLevelupPopup? Popup { get; set; }
-
-        public TweenAnimation? Swell { get; set; }
-
-        protected override void OnEnable()
-        {
-            _elapsed = 0;
-            Swell?.CreateTween(regenerate: true);
-            Swell?.PlayForward();
-        }
-
-        protected override void Update()
-        {
-            if (_elapsed < 0)
-            {
-                return;
-            }
-
-            _elapsed += GameTime.UnscaledDeltaTime;
-            if (_elapsed >= Seconds)
-            {
-                _elapsed = -1;
-                Popup?.OnAnimationEvent();
-            }
-        }
     }
 
     /// <summary>An on and off button: its caption beside a switch whose knob slides right and whose track turns gold
@@ -490,69 +325,5 @@ public static class SharedWidgetLooks
         tween.Duration = seconds;
         tween.Ease = ease;
         tween.IsIndependentUpdate = true;
-    }
-
-    /// <summary>The reward popup (dimmed behind by the popup layer's backboard): a panel with the title, a grid of slots made as needed and the
-    /// confirm button (which asks the popup whether it may close).</summary>
-    public static RewardPopup RewardPopup()
-    {
-        var root = new GameObject("RewardPopup");
-        var rootRt = root.AddComponent<RectTransform>();
-        rootRt.Stretch();
-        root.AddComponent<CanvasGroup>();
-        var panel = UiFactory.Panel(root, "Panel", new Vector2(900, 760));
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(900, 760));
-        var burst = UiFactory.Icon(panel.GameObject, "Burst", "spark", 72);
-        burst.Color = UiTheme.Accent;
-        burst.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(-200, -92), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
-        var burst2 = UiFactory.Icon(panel.GameObject, "Burst2", "spark", 72);
-        burst2.Color = UiTheme.Accent;
-        burst2.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(200, -92), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
-        var title = UiFactory.Label(panel.GameObject, "Title", "Rewards", UiTheme.TitleSize, UiTheme.Accent, bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(800, 90), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
-        title.GameObject.AddComponent<LookupText>().Set("ui", "RewardPopup_Title", "Rewards");
-        var grid = UiFactory.Rect(panel.GameObject, "Rewards", new Vector2(804, 500));
-        grid.Place(new Vector2(0.5f, 1), new Vector2(0, -164), new Vector2(804, 500), new Vector2(0.5f, 1));
-        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(SlotWidth, SlotHeight);
-        layout.Spacing = new Vector2(24, 24);
-        layout.Constraint = GridConstraint.FixedColumnCount;
-        layout.ConstraintCount = 4;
-        layout.ChildAlignment = TextAnchor.UpperCenter;
-        var confirm = UiFactory.Button(panel.GameObject, "Confirm", "OK", ButtonStyle.Primary, new Vector2(360, 120));
-        confirm.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
-        confirm.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "RewardPopup_Confirm", "OK");
-        var transition = root.AddComponent<UITransition>();
-        transition.fadeDuration = 0.2f;
-        transition.contentTransform = panel;
-        var fit = panel.GameObject.AddComponent<RewardPanelFit>();
-        fit.Grid = grid;
-        var popup = root.AddComponent<RewardPopup>();
-        popup.PopupType = UIPopupTypes.RewardPopup;
-        popup.rewardRoot = grid.GameObject;
-        popup.rewardSlotTemplate = RewardSlot;
-        confirm.Clicked += popup.OnClickCloseBtn;
-        return popup;
-    }
-
-    /// <summary>Keeps the reward panel as tall as its rows of slots (one to four rows).</summary>
-    private sealed class RewardPanelFit : Behaviour
-    {
-        public RectTransform? Grid { get; set; }
-
-        protected override void Update()
-        {
-            if (Grid == null || GetComponent<RectTransform>() is not { } panel)
-            {
-                return;
-            }
-
-            var shown = Grid.GameObject.Children.Count(c => c.ActiveSelf);
-            var rows = Math.Clamp((shown + 3) / 4, 1, 4);
-            var gridHeight = (rows * SlotHeight) + ((rows - 1) * 24);
-            Grid.SizeDelta = new Vector2(Grid.SizeDelta.X, gridHeight);
-            panel.SizeDelta = new Vector2(panel.SizeDelta.X, 164 + gridHeight + 56 + 120 + 56);
-        }
     }
 }

@@ -112,9 +112,10 @@ public class BattleStartPopup : UIPopup
         var run = CurrentRun();
         SetText(playerNameText, UnitName(run?.Player?.characterVM));
         SetText(enemyNameText, UnitName(run?.Enemy?.characterVM));
-        SetText(stageText, run?.stageData is { } stage
-            ? LocalizationManager.GetLocFormat("ui", "BattleStart_Stage", stage.stageNumber)
-            : string.Empty);
+        var stage = run?.stageData;
+        SetText(stageText, stage == null ? string.Empty
+            : RankingEndlessFloorHUD.TryGetFloorText(stage, out var floor) ? floor
+            : LocalizationManager.GetLocFormat("ui", "BattleStart_Stage", stage.stageNumber));
     }
 
     private static void SetText(Label? label, string text)

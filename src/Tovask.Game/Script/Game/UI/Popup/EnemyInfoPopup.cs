@@ -181,7 +181,8 @@ public class EnemyInfoUI : UIBase
         SetText(titleText, LocalizationManager.GetLoc("name", vm.Id.ToString(CultureInfo.InvariantCulture)));
         SetText(enemyNameText, LocalizationManager.GetLoc("name", vm.Id.ToString(CultureInfo.InvariantCulture)));
         enemyMarkIcon?.Show(stage.enemyInfo.enemyType);
-        SetText(stageText, LocalizationManager.GetLocFormat("ui", "BattleStart_Stage", stage.stageNumber));
+        SetText(stageText, RankingEndlessFloorHUD.TryGetFloorText(stage, out var floor) ? floor
+            : LocalizationManager.GetLocFormat("ui", "BattleStart_Stage", stage.stageNumber));
         SetText(hpText, enemy.maxHP.ToString(CultureInfo.InvariantCulture));
         SetText(shieldText, enemy.shield.ToString(CultureInfo.InvariantCulture));
         if (enemyFigure is { } figure && (figure.Skeleton != null || figure.Load(BattleUnitTemplates.FigureSkeleton)))

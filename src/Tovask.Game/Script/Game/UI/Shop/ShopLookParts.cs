@@ -144,6 +144,23 @@ public static class ShopLookParts
         return (common, price);
     }
 
+    /// <summary>A dark pill holding a balance: the resource's icon at its left, the amount at its right.</summary>
+    public static ResourceLabel ResourcePill(GameObject parent, string name, float iconSize, float textSize)
+    {
+        var pill = Sliced(parent, name, UiTheme.PillSprite, UiTheme.Night.WithAlpha(0.9f));
+        var iconRt = UiFactory.Rect(pill.GameObject, "Icon", new Vector2(iconSize, iconSize));
+        iconRt.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(iconSize, iconSize), new Vector2(0, 0.5f));
+        var icon = iconRt.GameObject.AddComponent<Image>();
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        var count = UiFactory.Label(pill.GameObject, "Count", string.Empty, textSize, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
+        count.RectTransform.Stretch(iconSize + 14, 22, 4, 8);
+        var label = pill.GameObject.AddComponent<ResourceLabel>();
+        label.iconImg = iconRt.GameObject.AddComponent<AddressableImage>();
+        label.countText = count;
+        return label;
+    }
+
     /// <summary>A small dark pill with a caption (limits, sale, sold out).</summary>
     public static (Image Pill, Label Text) Pill(GameObject parent, string name, Color color, Color textColor, float width, float height = 52)
     {
@@ -529,18 +546,9 @@ public static class ShopLookParts
         var oddsIcon = UiFactory.Label(odds.GameObject, "Mark", "%", 48, Gold, TextAnchor.MiddleCenter, bold: true);
         oddsIcon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(100, 60), new Vector2(0.5f, 1));
 
-        var owned = Sliced(rt.GameObject, "Owned", UiTheme.PillSprite, UiTheme.Night.WithAlpha(0.9f));
+        var ownedLabel = ResourcePill(rt.GameObject, "Owned", 56, 32);
+        var owned = ownedLabel.GetComponent<Image>()!;
         At(owned.RectTransform, 432, 120, 260, 68);
-        var ownedIconRt = UiFactory.Rect(owned.GameObject, "Icon", new Vector2(56, 56));
-        ownedIconRt.Place(new Vector2(0, 0.5f), new Vector2(8, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
-        var ownedIcon = ownedIconRt.GameObject.AddComponent<Image>();
-        ownedIcon.PreserveAspect = true;
-        ownedIcon.RaycastTarget = false;
-        var ownedCount = UiFactory.Label(owned.GameObject, "Count", string.Empty, 32, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
-        ownedCount.RectTransform.Stretch(70, 22, 4, 8);
-        var ownedLabel = owned.GameObject.AddComponent<ResourceLabel>();
-        ownedLabel.iconImg = ownedIconRt.GameObject.AddComponent<AddressableImage>();
-        ownedLabel.countText = ownedCount;
 
         var tab = rt.GameObject.AddComponent<ShopGachaTab>();
         for (var i = 0; i < 2; i++)

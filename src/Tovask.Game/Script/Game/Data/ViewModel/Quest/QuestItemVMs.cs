@@ -9,6 +9,26 @@ public enum QuestItemDisplayState
     Accepted = 2,
 }
 
+/// <summary>The order of the daily, weekly and achievement lists: receivable rows first, then those in progress, then
+/// the accepted ones; then by group, sort order and id. A missing row goes last.</summary>
+internal static class QuestRowOrder
+{
+    public readonly record struct Key(QuestItemDisplayState State, int GroupId, int SortOrder, int Id);
+
+    public static int Compare(Key? a, Key? b)
+    {
+        if (a is not { } x || b is not { } y)
+        {
+            return a == null ? (b == null ? 0 : 1) : -1;
+        }
+
+        var c = x.State.CompareTo(y.State);
+        c = c != 0 ? c : x.GroupId.CompareTo(y.GroupId);
+        c = c != 0 ? c : x.SortOrder.CompareTo(y.SortOrder);
+        return c != 0 ? c : x.Id.CompareTo(y.Id);
+    }
+}
+
 /// <summary>One row of a daily or weekly quest list, over the container's record. Read-only; main thread.</summary>
 public sealed class QuestListItemVM : IQuest
 {
@@ -53,18 +73,9 @@ public sealed class QuestListItemVM : IQuest
 
     public QuestGroupData? QuestGroupData => QuestInfo?.QuestGroupData;
 
-    public static int Compare(QuestListItemVM? a, QuestListItemVM? b)
-    {
-        if (a == null || b == null)
-        {
-            return a == null ? (b == null ? 0 : 1) : -1;
-        }
+    public static int Compare(QuestListItemVM? a, QuestListItemVM? b) => QuestRowOrder.Compare(a?.OrderKey, b?.OrderKey);
 
-        var c = a.DisplayState.CompareTo(b.DisplayState);
-        c = c != 0 ? c : a.GroupId.CompareTo(b.GroupId);
-        c = c != 0 ? c : a.SortOrder.CompareTo(b.SortOrder);
-        return c != 0 ? c : a.Id.CompareTo(b.Id);
-    }
+    private QuestRowOrder.Key OrderKey => new(DisplayState, GroupId, SortOrder, Id);
 }
 
 /// <summary>One achievement row: the current step of an achievement track. Read-only; main thread.</summary>
@@ -109,18 +120,9 @@ public sealed class AchievementItemVM : IQuest
 
     public QuestGroupData? QuestGroupData => Step?.QuestGroupData;
 
-    public static int Compare(AchievementItemVM? a, AchievementItemVM? b)
-    {
-        if (a == null || b == null)
-        {
-            return a == null ? (b == null ? 0 : 1) : -1;
-        }
+    public static int Compare(AchievementItemVM? a, AchievementItemVM? b) => QuestRowOrder.Compare(a?.OrderKey, b?.OrderKey);
 
-        var c = a.DisplayState.CompareTo(b.DisplayState);
-        c = c != 0 ? c : a.GroupId.CompareTo(b.GroupId);
-        c = c != 0 ? c : a.SortOrder.CompareTo(b.SortOrder);
-        return c != 0 ? c : a.Id.CompareTo(b.Id);
-    }
+    private QuestRowOrder.Key OrderKey => new(DisplayState, GroupId, SortOrder, Id);
 }
 
 /// <summary>One beginner quest, over its row and the container's record. Read-only; main thread.</summary>

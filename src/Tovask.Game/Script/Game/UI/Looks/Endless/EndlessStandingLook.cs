@@ -24,26 +24,12 @@ public static class EndlessStandingLook
         var summary = root.GameObject.AddComponent<RankingEndlessSummaryUI>();
 
         // The rank: a ring with the number, or a medal.
-        var badgeRt = UiFactory.Rect(root.GameObject, "RankBadge", new Vector2(200, 200));
+        var badge = EndlessRankSectionLook.RankBadge(root.GameObject, "RankBadge", 200, 40);
+        var badgeRt = badge.rectTransform!;
         badgeRt.Place(new Vector2(0, 0.5f), new Vector2(16, 10), new Vector2(200, 200), new Vector2(0, 0.5f));
-        var badge = badgeRt.GameObject.AddComponent<EndlessRankBadgeUI>();
-        var ring = UiFactory.Icon(badgeRt.GameObject, "DefaultIcon", "circle", 180);
-        ring.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 180));
-        ring.Color = UiTheme.PanelHigh;
-
-        var medal = UiFactory.Icon(badgeRt.GameObject, "Medal", "Icon_Rank_1st", 180);
-        medal.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 180));
-        var rank = UiFactory.Label(badgeRt.GameObject, "Rank", string.Empty, 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        rank.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(180, 80));
-        rank.AutoSize = true;
-        rank.MinFontSize = 28;
-        rank.MaxFontSize = 40;
         var rankCaption = UiFactory.Label(badgeRt.GameObject, "RankCaption", string.Empty, UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleCenter);
         rankCaption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -34), new Vector2(220, 44), new Vector2(0.5f, 0));
         rankCaption.GameObject.AddComponent<LookupText>().Set("ui", "Endless_RankCaption", string.Empty);
-        badge.topRankIcon = medal;
-        badge.defaultRankIcon = ring.GameObject;
-        badge.rankText = rank;
         summary.rankBadge = badge;
 
         // The floor reached and the progress inside the next stage.

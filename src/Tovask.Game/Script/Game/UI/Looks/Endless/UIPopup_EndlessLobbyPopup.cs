@@ -9,7 +9,7 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>The look of "UIPopup_EndlessLobbyPopup": the endless mode's lobby with the season's standing, the
-/// character taken in, the ticket offer, the help button, last season's entry and the big start button. Main thread.</summary>
+/// character taken in, the ticket offer, the help button, the season shop, last season's entry and the big start button. Main thread.</summary>
 public static class UIPopup_EndlessLobbyPopup
 {
     private static readonly Color Gold = new(1f, 0.83f, 0.35f);
@@ -26,29 +26,35 @@ public static class UIPopup_EndlessLobbyPopup
         info.RectTransform.Place(new Vector2(0, 1), new Vector2(16, -16), new Vector2(120, 120), new Vector2(0, 1));
         info.Clicked += popup.OnClickInfo;
 
-        // This season's standing.
-        var standing = UiFactory.Panel(p, "CurrentState", new Vector2(884, 340), UiTheme.Night, shadow: false);
-        standing.Place(new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(884, 340), new Vector2(0.5f, 1));
+        // This season's standing, with the way to the leaderboard.
+        var standing = UiFactory.Panel(p, "CurrentState", new Vector2(884, 400), UiTheme.Night, shadow: false);
+        standing.Place(new Vector2(0.5f, 1), new Vector2(0, -160), new Vector2(884, 400), new Vector2(0.5f, 1));
         var current = standing.GameObject.AddComponent<EndlessLobbyCurrentStateUI>();
         var heading = UiFactory.Label(standing.GameObject, "Heading", string.Empty, UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft, bold: true);
-        heading.RectTransform.Place(new Vector2(0, 1), new Vector2(32, -16), new Vector2(600, 48), new Vector2(0, 1));
+        heading.RectTransform.Place(new Vector2(0, 1), new Vector2(32, -44), new Vector2(480, 48), new Vector2(0, 1));
         heading.GameObject.AddComponent<LookupText>().Set("ui", "Endless_CurrentSeason", string.Empty);
+        var rank = UiFactory.Button(standing.GameObject, "EndlessRankButton", string.Empty, ButtonStyle.Secondary, new Vector2(340, 120));
+        rank.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(340, 120), new Vector2(1, 1));
+        rank.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "EndlessRank_Open", string.Empty);
+        rank.Clicked += current.OnClickRank;
+        current.rankButton = rank;
         var summary = EndlessStandingLook.Build(standing.GameObject, "Standing", 840);
-        summary.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(840, 260), new Vector2(0.5f, 0));
+        summary.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(840, 260), new Vector2(0.5f, 0));
+        summary.seasonLimitTime!.OnExpired += popup.OnSeasonExpired;
         current.summaryUI = summary;
         popup.currentStateUI = current;
 
         // The character taken into the run.
-        var card = UiFactory.Panel(p, "SelectedCharacter", new Vector2(884, 520), UiTheme.Night.WithAlpha(0.9f), shadow: false);
-        card.Place(new Vector2(0.5f, 1), new Vector2(0, -532), new Vector2(884, 520), new Vector2(0.5f, 1));
-        var model = LobbyLooks.FigureStage(card.GameObject, "Figure", 340, 440, 1.9f, glow: true);
-        model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(210, 40), new Vector2(340, 440), new Vector2(0.5f, 0));
+        var card = UiFactory.Panel(p, "SelectedCharacter", new Vector2(884, 460), UiTheme.Night.WithAlpha(0.9f), shadow: false);
+        card.Place(new Vector2(0.5f, 1), new Vector2(0, -576), new Vector2(884, 460), new Vector2(0.5f, 1));
+        var model = LobbyLooks.FigureStage(card.GameObject, "Figure", 340, 400, 1.8f, glow: true);
+        model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(210, 36), new Vector2(340, 400), new Vector2(0.5f, 0));
         var infoUi = card.GameObject.AddComponent<CharacterInfoUI>();
         infoUi.modelUI = model;
         var charName = UiFactory.Label(card.GameObject, "Name", string.Empty, 48, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        charName.RectTransform.Place(new Vector2(0, 0), new Vector2(420, 340), new Vector2(440, 70), Vector2.Zero);
+        charName.RectTransform.Place(new Vector2(0, 0), new Vector2(420, 320), new Vector2(440, 70), Vector2.Zero);
         var charLevel = UiFactory.Label(card.GameObject, "Level", string.Empty, 36, Gold, TextAnchor.MiddleLeft, bold: true);
-        charLevel.RectTransform.Place(new Vector2(0, 0), new Vector2(420, 280), new Vector2(300, 52), Vector2.Zero);
+        charLevel.RectTransform.Place(new Vector2(0, 0), new Vector2(420, 262), new Vector2(300, 52), Vector2.Zero);
         infoUi.nameLabel = charName;
         infoUi.levelLabel = charLevel;
         var selected = card.GameObject.AddComponent<EndlessLobbySelectedCharacterUI>();
@@ -57,7 +63,7 @@ public static class UIPopup_EndlessLobbyPopup
 
         // The tickets a run costs, with the offer of more for an advertisement.
         var ticketsRt = UiFactory.Rect(card.GameObject, "Tickets", new Vector2(440, 200));
-        ticketsRt.Place(Vector2.Zero, new Vector2(420, 40), new Vector2(440, 200), Vector2.Zero);
+        ticketsRt.Place(Vector2.Zero, new Vector2(420, 36), new Vector2(440, 200), Vector2.Zero);
         var ticket = ticketsRt.GameObject.AddComponent<RankingTicketAdProductUI>();
         var pill = UiFactory.Panel(ticketsRt.GameObject, "TicketLabel", new Vector2(300, 72), UiTheme.Background, shadow: false);
         pill.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(300, 72), new Vector2(0, 1));
@@ -92,6 +98,12 @@ public static class UIPopup_EndlessLobbyPopup
         previous.button = previousButton;
         previous.rewardRedDot = dot.GameObject;
         popup.previousSeasonUI = previous;
+
+        // The season shop.
+        var shopButton = UiFactory.Button(p, "EndlessShopButton", string.Empty, ButtonStyle.Secondary, new Vector2(420, 120), "menu_shop");
+        shopButton.RectTransform.Place(new Vector2(1, 0), new Vector2(-48, 208), new Vector2(420, 120), new Vector2(1, 0));
+        shopButton.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "EndlessShop_Open", string.Empty);
+        shopButton.Clicked += popup.OnClickShop;
 
         // The start.
         var startRt = UiFactory.Rect(p, "Start", new Vector2(884, 150));

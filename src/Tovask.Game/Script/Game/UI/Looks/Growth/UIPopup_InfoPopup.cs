@@ -5,7 +5,7 @@ public static class UIPopup_InfoPopup
 {
     public static UIPopup Build()
     {
-        var root = UITemplates.BuildConfirmationPopup(UIPopupTypes.OkPopup);
+        var root = UIPopup_OkPopup.Build();
         root.Name = "InfoPopup";
         var popup = root.GetComponent<YesNoPopup>()!;
         popup.PopupType = UIPopupTypes.InfoPopup;

@@ -8,12 +8,9 @@ namespace tovask;
 /// (<see cref="hideWhenLocked"/>) or shown with its lock mark, its button disabled unless told otherwise. It does not
 /// follow the open state by itself; its owner refreshes it. Layout component; main thread.
 /// </summary>
-public class ContentLockUI : Behaviour
+public class ContentLockUI : ContentOpenStateUI
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
-    public ContentOpenReferenceType referenceType;
-    public int contentId;
-    public int questGroup;
     public GameObject? target;
     public GameObject? activeObj;
     public GameObject? lockObj;
@@ -21,42 +18,11 @@ public class ContentLockUI : Behaviour
     public bool hideWhenLocked;
     public bool showLockObjectWhenLocked = true;
     public bool disableButtonWhenLocked = true;
-    public bool refreshOnEnable = true;
 #pragma warning restore IDE1006
-
-    public int ContentId => referenceType == ContentOpenReferenceType.QuestGroup
-        ? (questGroup >= 1 && TableBootstrap.IsCreated && TableBootstrap.QuestGroup.GetByGroup(questGroup) is { } row ? row.id : 0)
-        : contentId;
-
-    public int QuestGroup => questGroup;
-
-    public virtual bool IsOpen => referenceType == ContentOpenReferenceType.QuestGroup
-        ? ContentOpenExtensions.IsOpenQuestGroupContent(questGroup)
-        : contentId < 1 || ContentOpenService.IsOpen(contentId);
 
     public bool IsLocked => !IsOpen;
 
-    public void SetContentId(int id, bool refresh = true)
-    {
-        referenceType = ContentOpenReferenceType.ContentId;
-        contentId = id;
-        if (refresh)
-        {
-            Refresh();
-        }
-    }
-
-    public void SetQuestGroup(int group, bool refresh = true)
-    {
-        questGroup = group;
-        referenceType = ContentOpenReferenceType.QuestGroup;
-        if (refresh)
-        {
-            Refresh();
-        }
-    }
-
-    public virtual void Refresh()
+    public override void Refresh()
     {
         var open = IsOpen;
         var visible = open || !hideWhenLocked;

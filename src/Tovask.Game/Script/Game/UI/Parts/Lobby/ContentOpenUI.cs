@@ -5,42 +5,14 @@ namespace tovask;
 
 /// <summary>Shows a piece of interface only while its content is open, and lets a hidden one take no room in its
 /// layout; follows <see cref="ContentOpenService.OpenStateChanged"/> while enabled. Layout component; main thread.</summary>
-public class ContentOpenUI : Behaviour
+public class ContentOpenUI : ContentOpenStateUI
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
-    public ContentOpenReferenceType referenceType;
-    public int contentId;
-    public int questGroup;
     public GameObject? contentRoot;
     public LayoutElement? layoutElement;
-    public bool refreshOnEnable = true;
 #pragma warning restore IDE1006
 
-    public virtual bool IsOpen => referenceType == ContentOpenReferenceType.QuestGroup
-        ? ContentOpenExtensions.IsOpenQuestGroupContent(questGroup)
-        : contentId < 1 || ContentOpenService.IsOpen(contentId);
-
-    public void SetContentId(int id, bool refresh = true)
-    {
-        referenceType = ContentOpenReferenceType.ContentId;
-        contentId = id;
-        if (refresh)
-        {
-            Refresh();
-        }
-    }
-
-    public void SetQuestGroup(int group, bool refresh = true)
-    {
-        questGroup = group;
-        referenceType = ContentOpenReferenceType.QuestGroup;
-        if (refresh)
-        {
-            Refresh();
-        }
-    }
-
-    public virtual void Refresh()
+    public override void Refresh()
     {
         if (contentRoot != null)
         {

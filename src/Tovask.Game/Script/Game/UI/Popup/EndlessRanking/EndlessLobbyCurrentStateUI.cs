@@ -3,7 +3,7 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>The current season's standing in the endless lobby, from the cached ranking snapshot; "!" when there is
-/// none. Redrawn whenever it shows. Main thread.</summary>
+/// none, and the button to the leaderboard. Redrawn whenever it shows. Main thread.</summary>
 public class EndlessLobbyCurrentStateUI : UIBase
 {
 #pragma warning disable IDE1006, CA1051 // set by the look
@@ -15,6 +15,18 @@ public class EndlessLobbyCurrentStateUI : UIBase
     {
         base.OnEnable();
         Refresh();
+    }
+
+    /// <summary>The leaderboard button's handler (bound in the look).</summary>
+    public void OnClickRank()
+    {
+        if (!IsVisible || rankButton is not { Interactable: true } || !UIManager.HasInstance)
+        {
+            return;
+        }
+
+        LobbyFeedback.Click();
+        UIManager.Instance!.SpawnUIPopup(UIPopupTypes.EndlessRankPopup, null, true, true);
     }
 
     protected override void _DrawContents()

@@ -4,24 +4,13 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>The endless lobby's entry to last season's result: usable while last season's standing is known, with a
-/// red dot while its reward waits to be claimed. Hidden while the result popup is not in the game. Main thread.</summary>
+/// red dot while its reward waits to be claimed; it opens last season's popup. Main thread.</summary>
 public class EndlessLobbyPreviousSeasonUI : UIBase
 {
 #pragma warning disable IDE1006, CA1051 // set by the look
     public Button? button;
     public GameObject? rewardRedDot;
 #pragma warning restore IDE1006, CA1051
-
-    public override void ShowUI()
-    {
-        if (!LobbyFeedback.HasPopup(UIPopupTypes.EndlessPrevSeasonPopup))
-        {
-            HideUI();
-            return;
-        }
-
-        base.ShowUI();
-    }
 
     public void OnClick()
     {

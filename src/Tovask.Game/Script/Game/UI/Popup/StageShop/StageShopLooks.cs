@@ -11,13 +11,13 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>
-/// The look of the stage shop (registered as "UIPopup_StageShopPopup") and of the battle's read-only deck
-/// ("UIPopup_TuningDeckPopup"): the tile boards, the item pieces, the floating drag copy, the trash, the offer cards,
-/// the reroll button and the info panel, in the theme and the generated art. Objects that input scripts press are
+/// The pieces of the stage shop ("UIPopup_StageShopPopup") and of the battle's read-only deck ("UIPopup_TuningDeckPopup"),
+/// whose looks are the classes named after their keys (Script/Game/UI/Looks/StageShop), and their registration: the
+/// tile boards, the item pieces, the floating drag copy, the trash, the offer cards, the reroll button and the info
+/// panel, in the theme and the generated art, and the battle screen's deck button. Objects that input scripts press are
 /// named: "DeckGrid/Tile_{x}_{y}", "BackpackGrid/Tile_{x}_{y}", "DeckGrid/Item_{x}_{y}", "Offer_Action_{n}",
 /// "Offer_Support_{n}", "RerollButton", "BackpackButton", "BackpackClose", "Trash", "NextStageButton". Main thread.
 /// </summary>
-/// <remarks>It holds the stage shop popup's one look and the offer, deck and tile pieces only that look uses; splitting it by key is left for the look-per-key step that also splits the lobby's looks.</remarks>
 public static class StageShopLooks
 {
     public const float Cell = 110f;
@@ -26,11 +26,11 @@ public static class StageShopLooks
     public static void RegisterAll()
     {
         SharedWidgetLooks.RegisterAll();
-        Register(UIPopupTypes.StageShopPopup, () => StageShopPopup().GameObject);
-        Register(UIPopupTypes.TuningDeckPopup, () => TuningDeckPopup().GameObject);
+        Register(UIPopupTypes.StageShopPopup, () => UIPopup_StageShopPopup.Build().GameObject);
+        Register(UIPopupTypes.TuningDeckPopup, () => UIPopup_TuningDeckPopup.Build().GameObject);
     }
 
-    private static void Register(UIPopupTypes type, Func<GameObject> build)
+    internal static void Register(UIPopupTypes type, Func<GameObject> build)
     {
         var key = UIAssetKeys.Popup(type);
         if (!AssetSystem.IsRegistered(key))
@@ -39,10 +39,10 @@ public static class StageShopLooks
         }
     }
 
-    private static void Top(RectTransform rt, float x, float top, float width, float height) =>
+    internal static void Top(RectTransform rt, float x, float top, float width, float height) =>
         rt.Place(Vector2.Zero, new Vector2(x, top), new Vector2(width, height), new Vector2(0, 1));
 
-    private static Label Text(GameObject parent, string name, string key, string fallback, float size, Color color, TextAnchor anchor = TextAnchor.MiddleLeft,
+    internal static Label Text(GameObject parent, string name, string key, string fallback, float size, Color color, TextAnchor anchor = TextAnchor.MiddleLeft,
         bool bold = false)
     {
         var label = UiFactory.Label(parent, name, fallback, size, color, anchor, bold);
@@ -50,7 +50,7 @@ public static class StageShopLooks
         return label;
     }
 
-    private static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 0.6f)
+    internal static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 0.6f)
     {
         var rt = UiFactory.Rect(parent, name, Vector2.Zero).Stretch();
         var image = rt.GameObject.AddComponent<Image>();
@@ -60,195 +60,6 @@ public static class StageShopLooks
         image.Color = color;
         image.RaycastTarget = false;
         return image;
-    }
-
-    /// <summary>The shop: over a dimmed battle, the header with the stage and the scrap, the offers with the reroll,
-    /// the info panel, the deck board with its symbol row, the backpack panel, and the bottom bar with the backpack
-    /// button, the trash and the next-stage button.</summary>
-    public static StageShopPopup StageShopPopup()
-    {
-        var root = new GameObject("StageShopPopup");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        var backdrop = UiFactory.Fill(root, "Backdrop", UiTheme.Background);
-        backdrop.GameObject.AddComponent<DeselectZone>();
-        var content = UiFactory.Rect(root, "Content", Vector2.Zero).Stretch();
-        var c = content.GameObject;
-        var transition = root.AddComponent<UITransition>();
-        transition.fadeDuration = 0.2f;
-        transition.contentTransform = content;
-        var popup = root.AddComponent<StageShopPopup>();
-        popup.PopupType = UIPopupTypes.StageShopPopup;
-
-        // Header.
-        var title = Text(c, "Title", "StageShop_Title", "Stage shop", UiTheme.TitleSize, UiTheme.Text, bold: true);
-        Top(title.RectTransform, 48, 1890, 600, 80);
-        var stage = UiFactory.Label(c, "StageLabel", string.Empty, UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        Top(stage.RectTransform, 52, 1812, 460, 40);
-        popup.stageLabel = stage;
-        var scrap = ScrapCounter(c);
-        Top(scrap.GetComponent<RectTransform>()!, 752, 1884, 280, 88);
-        var enemy = UiFactory.Label(c, "NextEnemy", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleRight);
-        Top(enemy.RectTransform, 520, 1790, 512, 40);
-        enemy.AutoSize = true;
-        enemy.MinFontSize = UiTheme.SmallSize;
-        enemy.MaxFontSize = 30;
-        popup.nextEnemyLabel = enemy;
-
-        // Offers.
-        var offers = UiFactory.Panel(c, "Offers", new Vector2(984, 470));
-        Top(offers, 48, 1756, 984, 470);
-        var o = offers.GameObject;
-        TutorialTargets.Attach(o, TutorialFocusKeys.ShopOffers);
-        var offersHeading = Text(o, "Heading", "StageShop_Offers", "OFFERS", 30, UiTheme.TextDim, bold: true);
-        Top(offersHeading.RectTransform, 32, 440, 400, 44);
-        var shopUI = o.AddComponent<StageShopUI>();
-        popup.shopUI = shopUI;
-        var dragTarget = DragCopy(root);
-        for (var i = 0; i < 5; i++)
-        {
-            var support = i >= 3;
-            var slot = OfferCard(o, support ? "Offer_Support_" + (i - 3) : "Offer_Action_" + i, shopUI, dragTarget);
-            Top(slot.rectTransform!, 28 + (i * 188) + (support ? 16 : 0), 322, 176, 292);
-            (support ? shopUI.supportSlots : shopUI.actionSlots).Add(slot);
-        }
-
-        var divider = UiFactory.Fill(o, "Divider", UiTheme.Line.WithAlpha(0.6f));
-        Top(divider.RectTransform, 594, 314, 3, 276);
-        shopUI.rerollButton = RerollButton(o);
-
-        // Info panel (over a hint while nothing is selected).
-        var hint = Text(c, "Hint", "StageShop_Hint", "Tap an item to read it. Drag an offer onto the deck to buy it.", UiTheme.CaptionSize, UiTheme.TextDim,
-            TextAnchor.MiddleCenter);
-        Top(hint.RectTransform, 80, 1210, 920, 140);
-        hint.WordWrap = true;
-        var info = InfoPanel(c);
-        Top(info.rectTransform!, 48, 1270, 984, 260);
-
-        // Deck.
-        var deckPanel = UiFactory.Panel(c, "Deck", new Vector2(984, 690));
-        Top(deckPanel, 48, 994, 984, 690);
-        var d = deckPanel.GameObject;
-        TutorialTargets.Attach(d, TutorialFocusKeys.ShopDeck);
-        var deckHeading = Text(d, "Heading", "StageShop_Deck", "TUNING DECK", 30, UiTheme.TextDim, bold: true);
-        Top(deckHeading.RectTransform, 32, 682, 500, 44);
-        var deckUI = d.AddComponent<TuningDeckUI>();
-        popup.deckUI = deckUI;
-        for (var i = 0; i < 5; i++)
-        {
-            var symbol = SymbolSlot(d, "Symbol_" + i);
-            Top(symbol.rectTransform!, 866, 630 - (i * 114), 102, 104);
-            deckUI.list.Add(symbol);
-            deckUI.deckSlotPresentations.Add(MountEffect(symbol.GameObject));
-        }
-
-        BuildBoard(d, "DeckGrid", deckUI, new Vector2(38, 38), 7, 5, dragTarget);
-        shopUI.deckHighlight = Outline(d, "DeckHighlight", UiTheme.Accent, -6);
-        shopUI.installGuide = Guide(d, "InstallGuide", "StageShop_InstallGuide", "Drop it on a free tile", 686);
-
-        // Backpack panel (over the offers while open).
-        var backpackPanel = UiFactory.Panel(c, "BackpackPanel", new Vector2(984, 720), UiTheme.PanelHigh);
-        Top(backpackPanel, 48, 1756, 984, 720);
-        var b = backpackPanel.GameObject;
-        var backpackHeading = Text(b, "Heading", "StageShop_BackpackTitle", "BACKPACK", 30, UiTheme.TextDim, bold: true);
-        Top(backpackHeading.RectTransform, 32, 690, 500, 44);
-        var backpackNote = Text(b, "Note", "StageShop_BackpackNote", "Items here stay off the reels. Drag them to the deck to use them.", UiTheme.CaptionSize,
-            UiTheme.TextDim, TextAnchor.UpperLeft);
-        Top(backpackNote.RectTransform, 580, 520, 360, 300);
-        backpackNote.WordWrap = true;
-        var backpackUI = b.AddComponent<BagpackUI>();
-        BuildBoard(b, "BackpackGrid", backpackUI, new Vector2(56, 60), 4, 4, dragTarget);
-        popup.backpackUI = backpackUI;
-        deckUI.backpackUI = backpackUI;
-        var guide = Guide(c, "BackpackGuide", "StageShop_BackpackGuide", "Drop on the backpack to store it", 0);
-        Top(guide.GetComponent<RectTransform>()!, 48, 294, 420, 56);
-        deckUI.backpackGuide = guide;
-
-        // Bottom bar.
-        var bagBtn = BackpackButton(c, backpackUI);
-        Top(bagBtn.rectTransform!, 48, 232, 240, 192);
-        var close = UiFactory.Button(b, "BackpackClose", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(120, 120), new Vector2(1, 1));
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 56);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        close.Clicked += bagBtn.CloseBackpack;
-
-        var trash = Trash(c);
-        Top(trash.GetComponent<RectTransform>()!, 312, 232, 336, 192);
-        var sell = SellPanel(c);
-        Top(sell.rectTransform!, 48, 1756, 984, 470);
-
-        var next = UiFactory.Button(c, "NextStageButton", "Next stage", ButtonStyle.Accent, new Vector2(360, 192));
-        Top(next.RectTransform, 672, 232, 360, 192);
-        var nextLabel = next.GameObject.FindChild("Label")!.GetComponent<Label>()!;
-        nextLabel.AddComponentLookup("StageShop_NextStage", "Next stage");
-        nextLabel.FontSize = 40;
-        next.Clicked += popup.OnClickNextStage;
-        TutorialTargets.Attach(next.GameObject, TutorialFocusKeys.ShopNextStage, popup.OnClickNextStage);
-
-        // Over the info panel while an offer of a support gear the run owns is carried: dropped there it adds a stack.
-        var upgrade = UpgradeArea(c);
-        Top(upgrade.GetComponent<RectTransform>()!, 48, 1270, 984, 260);
-
-        var dragPanel = root.AddComponent<StageShopDragPanel>();
-        dragPanel.upgradeArea = upgrade;
-        dragPanel.infoUI = info;
-        dragPanel.sellUI = sell;
-        dragPanel.bagpackBtn = bagBtn.GameObject;
-        dragPanel.backpackUI = backpackUI;
-        dragPanel.dragPanel = Outline(d, "DropOverlay", UiTheme.Success, -6);
-
-        var placed = PlacedToast(c);
-        popup.upgradeToast = placed.Root;
-        popup.upgradeToastIcon = placed.Icon;
-        popup.upgradeToastText = placed.Text;
-        popup.deckSlotUpgradeToast = SlotToast(c);
-
-        dragTarget.GameObject.SetAsLastSibling();
-        root.SetActive(true);
-        return popup;
-    }
-
-    /// <summary>The battle's read-only deck: the board and the symbols, the info panel and a close button.</summary>
-    public static TuningDeckPopup TuningDeckPopup()
-    {
-        var root = new GameObject("TuningDeckPopup");
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        root.AddComponent<CanvasGroup>();
-        var panel = UiFactory.Panel(root, "Panel", new Vector2(984, 1100));
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(984, 1100));
-        var p = panel.GameObject;
-        var transition = root.AddComponent<UITransition>();
-        transition.fadeDuration = 0.2f;
-        transition.contentTransform = panel;
-        var popup = root.AddComponent<TuningDeckPopup>();
-        popup.PopupType = UIPopupTypes.TuningDeckPopup;
-        var title = Text(p, "Title", "TuningDeckPopup_Title", "Tuning deck", UiTheme.HeadingSize, UiTheme.Text, bold: true);
-        Top(title.RectTransform, 40, 1064, 700, 64);
-        var deckUI = p.AddComponent<TuningDeckUI>();
-        for (var i = 0; i < 5; i++)
-        {
-            var symbol = SymbolSlot(p, "Symbol_" + i);
-            Top(symbol.rectTransform!, 866, 918 - (i * 114), 102, 104);
-            deckUI.list.Add(symbol);
-        }
-
-        var drag = DragCopy(root);
-        BuildBoard(p, "DeckGrid", deckUI, new Vector2(38, 340), 7, 5, drag);
-        var info = InfoPanel(p);
-        Top(info.rectTransform!, 0, 300, 984, 260);
-        popup.tuningDeckUI = deckUI;
-        popup.infoUI = info;
-        var close = UiFactory.Button(p, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(120, 120), new Vector2(1, 1));
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 56);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        close.Clicked += popup.OnClickCloseBtn;
-        drag.GameObject.SetAsLastSibling();
-        root.SetActive(true);
-        return popup;
     }
 
     /// <summary>The battle screen's deck button ("DeckButton"), left of the fire button: opens the read-only tuning
@@ -273,7 +84,7 @@ public static class StageShopLooks
 
     /// <summary>A grid board: its parent (pivot at the bottom-left corner, where cell (0,0) lies) holds the tiles and the
     /// item pieces the view pools.</summary>
-    private static void BuildBoard(GameObject parent, string name, GridAreaUI view, Vector2 origin, int columns, int rows, InventoryDragTarget drag)
+    internal static void BuildBoard(GameObject parent, string name, GridAreaUI view, Vector2 origin, int columns, int rows, InventoryDragTarget drag)
     {
         var size = new Vector2((Cell * columns) + (Gap * (columns - 1)), (Cell * rows) + (Gap * (rows - 1)));
         var frame = UiFactory.Rect(parent, name + "Frame", size + new Vector2(28, 28));
@@ -292,7 +103,7 @@ public static class StageShopLooks
         view.itemTemplate = p => ItemPiece(p, drag);
     }
 
-    private static InventoryTileUI Tile(GameObject parent, GridAreaUI view)
+    internal static InventoryTileUI Tile(GameObject parent, GridAreaUI view)
     {
         var rt = UiFactory.Rect(parent, "Tile", new Vector2(Cell, Cell));
         var hit = rt.GameObject.AddComponent<Image>();
@@ -316,7 +127,7 @@ public static class StageShopLooks
         return tile;
     }
 
-    private static GameObject Mark(GameObject parent, string name, Color color)
+    internal static GameObject Mark(GameObject parent, string name, Color color)
     {
         var fill = Sliced(parent, name, UiTheme.PanelSprite, color.WithAlpha(0.38f), 0.4f);
         var rim = Sliced(fill.GameObject, "Rim", "panel_outline", color, 0.4f);
@@ -325,7 +136,7 @@ public static class StageShopLooks
     }
 
     /// <summary>An item's look: its cells in its kind's colour, its icon and level, the connect glow.</summary>
-    private static InventoryItemUI ItemVisual(GameObject parent, string name)
+    internal static InventoryItemUI ItemVisual(GameObject parent, string name)
     {
         var rt = UiFactory.Rect(parent, name, new Vector2(Cell, Cell));
         var group = rt.GameObject.AddComponent<CanvasGroup>();
@@ -352,7 +163,7 @@ public static class StageShopLooks
         return ui;
     }
 
-    private static InventoryItemDragUI ItemPiece(GameObject parent, InventoryDragTarget drag)
+    internal static InventoryItemDragUI ItemPiece(GameObject parent, InventoryDragTarget drag)
     {
         var rt = UiFactory.Rect(parent, "Item", new Vector2(Cell, Cell));
         var hit = rt.GameObject.AddComponent<Image>();
@@ -371,7 +182,7 @@ public static class StageShopLooks
     }
 
     /// <summary>The floating copy of a carried item, above everything, with a soft shadow under it.</summary>
-    private static InventoryDragTarget DragCopy(GameObject root)
+    internal static InventoryDragTarget DragCopy(GameObject root)
     {
         var rt = UiFactory.Rect(root, "DragCopy", new Vector2(Cell, Cell));
         var shadow = Sliced(rt.GameObject, "Shadow", UiTheme.ShadowSprite, Color.White, 1f);
@@ -386,7 +197,7 @@ public static class StageShopLooks
         return target;
     }
 
-    private static ShopSlotUI OfferCard(GameObject parent, string name, StageShopUI shopUI, InventoryDragTarget drag)
+    internal static ShopSlotUI OfferCard(GameObject parent, string name, StageShopUI shopUI, InventoryDragTarget drag)
     {
         var rt = UiFactory.Rect(parent, name, new Vector2(176, 292));
         var bg = rt.GameObject.AddComponent<Image>();
@@ -428,7 +239,7 @@ public static class StageShopLooks
 
     /// <summary>The reroll button, laid out in one row: its icon, the "Reroll" caption (shrinking to fit), the cost
     /// pill and the rerolls left, so the cost never sits under the caption.</summary>
-    private static RerollBtn RerollButton(GameObject parent)
+    internal static RerollBtn RerollButton(GameObject parent)
     {
         const float width = 520;
         const float pillWidth = 170;
@@ -471,9 +282,9 @@ public static class StageShopLooks
         return reroll;
     }
 
-    private static void AddComponentLookup(this Label label, string key, string fallback) => label.GameObject.AddComponent<LookupText>().Set("ui", key, fallback);
+    internal static void AddComponentLookup(this Label label, string key, string fallback) => label.GameObject.AddComponent<LookupText>().Set("ui", key, fallback);
 
-    private static GameObject ScrapCounter(GameObject parent)
+    internal static GameObject ScrapCounter(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "Scrap", new Vector2(280, 96));
         Sliced(rt.GameObject, "Pill", UiTheme.PillSprite, UiTheme.Night, 1f);
@@ -485,7 +296,7 @@ public static class StageShopLooks
         return rt.GameObject;
     }
 
-    private static SymbolInfoUI SymbolSlot(GameObject parent, string name)
+    internal static SymbolInfoUI SymbolSlot(GameObject parent, string name)
     {
         var rt = UiFactory.Rect(parent, name, new Vector2(102, 104));
         Sliced(rt.GameObject, "Bg", UiTheme.PanelSprite, UiTheme.Night, 0.5f);
@@ -511,7 +322,7 @@ public static class StageShopLooks
     }
 
     /// <summary>A deck slot's mount effect: a gold rim that pops and fades when a new symbol kind fills the slot.</summary>
-    private static DeckSlotElementPresentation MountEffect(GameObject slot)
+    internal static DeckSlotElementPresentation MountEffect(GameObject slot)
     {
         var rt = UiFactory.Rect(slot, "Mount", Vector2.Zero).Stretch(-10, -10, -10, -10);
         var group = rt.GameObject.AddComponent<CanvasGroup>();
@@ -570,7 +381,7 @@ public static class StageShopLooks
         return info;
     }
 
-    private static BagpackBtn BackpackButton(GameObject parent, BagpackUI backpack)
+    internal static BagpackBtn BackpackButton(GameObject parent, BagpackUI backpack)
     {
         var rt = UiFactory.Rect(parent, "BackpackDrop", new Vector2(240, 192));
         var hit = rt.GameObject.AddComponent<Image>();
@@ -589,7 +400,7 @@ public static class StageShopLooks
         return btn;
     }
 
-    private static GameObject Trash(GameObject parent)
+    internal static GameObject Trash(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "Trash", new Vector2(336, 192));
         var hit = rt.GameObject.AddComponent<Image>();
@@ -611,7 +422,7 @@ public static class StageShopLooks
         return rt.GameObject;
     }
 
-    private static GameObject UpgradeArea(GameObject parent)
+    internal static GameObject UpgradeArea(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "UpgradeArea", new Vector2(984, 260));
         var hit = rt.GameObject.AddComponent<Image>();
@@ -634,7 +445,7 @@ public static class StageShopLooks
         return rt.GameObject;
     }
 
-    private static StageShopSellUI SellPanel(GameObject parent)
+    internal static StageShopSellUI SellPanel(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "SellPanel", new Vector2(984, 470));
         var group = rt.GameObject.AddComponent<CanvasGroup>();
@@ -654,7 +465,7 @@ public static class StageShopLooks
         return sell;
     }
 
-    private static GameObject Outline(GameObject parent, string name, Color color, float inset)
+    internal static GameObject Outline(GameObject parent, string name, Color color, float inset)
     {
         var image = Sliced(parent, name, "panel_outline", color, 0.8f);
         image.RectTransform.Stretch(inset, inset, inset, inset);
@@ -664,7 +475,7 @@ public static class StageShopLooks
     }
 
     // A fade between the alpha and full, back and forth every half second, on the real clock.
-    private static void Pulse(GameObject target, float fromAlpha)
+    internal static void Pulse(GameObject target, float fromAlpha)
     {
         var pulse = target.AddComponent<TweenAnimation>();
         pulse.Kind = TweenAnimationKind.Fade;
@@ -676,7 +487,7 @@ public static class StageShopLooks
         pulse.IsIndependentUpdate = true;
     }
 
-    private static GameObject Guide(GameObject parent, string name, string key, string fallback, float top)
+    internal static GameObject Guide(GameObject parent, string name, string key, string fallback, float top)
     {
         var rt = UiFactory.Rect(parent, name, new Vector2(420, 52));
         Top(rt, 540, top, 420, 52);
@@ -690,7 +501,7 @@ public static class StageShopLooks
         return rt.GameObject;
     }
 
-    private static (GameObject Root, Image Icon, Label Text) PlacedToast(GameObject parent)
+    internal static (GameObject Root, Image Icon, Label Text) PlacedToast(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "PlacedToast", new Vector2(720, 110));
         rt.Place(new Vector2(0.5f, 0), new Vector2(0, 1080), new Vector2(720, 110), new Vector2(0.5f, 0));
@@ -707,7 +518,7 @@ public static class StageShopLooks
         return (rt.GameObject, icon, text);
     }
 
-    private static DeckSlotUpgradeToastUI SlotToast(GameObject parent)
+    internal static DeckSlotUpgradeToastUI SlotToast(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "SlotToast", new Vector2(840, 120));
         rt.Place(new Vector2(0.5f, 0), new Vector2(0, 1200), new Vector2(840, 120), new Vector2(0.5f, 0));

@@ -103,7 +103,8 @@ public class StageShopPopup : UIPopup
 
         if (stageLabel != null && _battleInfo.stageData is { } stage)
         {
-            stageLabel.Text = LocalizationManager.GetLocFormat("ui", "StageShop_Stage", stage.chapterNumber, stage.id % 1000);
+            stageLabel.Text = RankingEndlessFloorHUD.TryGetFloorText(stage, out var floor) ? floor
+                : LocalizationManager.GetLocFormat("ui", "StageShop_Stage", stage.chapterNumber, stage.id % 1000);
         }
     }
 

@@ -12,9 +12,9 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>
-/// The look of the battle HUD's widgets in the theme and the generated art, one builder each: the character panel
-/// (HP and shield bars, buff row, intent row), the effect tooltip, the intent icon and the stage, scrap and turn
-/// labels. Each builder returns the widget's behaviour with its object placed at the parent's centre (place it with
+/// The battle HUD's look pieces in the theme and the generated art: the effect icon and the intent icon, the sizes and
+/// colours the HUD shares, and the registration of the character panels and the effect tooltip, whose looks are the
+/// classes named after their keys (Script/Game/UI/Looks/Battle). Each builder returns the widget's behaviour with its object placed at the parent's centre (place it with
 /// its rectangle); the behaviour is bound afterwards (<see cref="CharacterBattleUIPanel.ShowUI(StageObject?)"/>).
 /// The panels and the tooltip are also registered as object templates under their keys. Main thread.
 /// </summary>
@@ -31,7 +31,7 @@ public static class BattleHudLooks
     /// <summary>Icons on one line of the buff row of a panel over its unit; more wrap to a second line.</summary>
     public const int BuffIconsPerLine = 3;
 
-    private const float BuffIconGap = 8f;
+    internal const float BuffIconGap = 8f;
 
     public static readonly Color BuffColor = UiTheme.C("success", "#37C58A");
     public static readonly Color DebuffColor = UiTheme.C("danger", "#EF5A5F");
@@ -40,228 +40,17 @@ public static class BattleHudLooks
     /// <summary>Registers the templates built here (idempotent).</summary>
     public static void RegisterAll()
     {
-        Register(PlayerPanelKey, () => CharacterPanel(null, CampType.Player, null).GameObject);
-        Register(EnemyPanelKey, () => CharacterPanel(null, CampType.Enemy, null).GameObject);
-        Register(EffectTooltipKey, () => EffectTooltip(null).GameObject);
+        Register(PlayerPanelKey, () => UIPart_CharacterBattleUIPanel.Build(null, CampType.Player, null).GameObject);
+        Register(EnemyPanelKey, () => UIPart_CharacterBattleUIPanel.Build(null, CampType.Enemy, null).GameObject);
+        Register(EffectTooltipKey, () => UIPart_BattleEffectTooltip.Build(null).GameObject);
     }
 
-    private static void Register(string key, Func<GameObject> build)
+    internal static void Register(string key, Func<GameObject> build)
     {
         if (!AssetSystem.IsRegistered(key))
         {
             AssetSystem.RegisterTemplate(key, build);
         }
-    }
-
-    /// <summary>
-    /// A unit's panel: HP bar (green for the player, red for an enemy) with its numbers, the shield bar, a row of
-    /// effect icons and the row of intent icons below. With <paramref name="followUnit"/> the bars follow the unit's top
-    /// point and the intents its origin (set <see cref="UIFollowTarget.DefaultCamera"/>); without, they stay where placed.
-    /// The panel is returned hidden; bind it with <see cref="CharacterBattleUIPanel.ShowUI(StageObject?)"/>.
-    /// </summary>
-    public static CharacterBattleUIPanel CharacterPanel(GameObject? parent, CampType camp, BattleEffectTooltipUI? tooltip, bool followUnit = false)
-    {
-        var root = new GameObject(camp == CampType.Player ? "PlayerPanel" : "EnemyPanel", parent);
-        root.SetActive(false);
-        var rt = root.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(PanelWidth, 360);
-        var panel = root.AddComponent<CharacterBattleUIPanel>();
-
-        var top = UiFactory.Rect(root, "Top", new Vector2(PanelWidth, 190));
-        top.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PanelWidth, 190), new Vector2(0.5f, 1));
-        var topContents = UiFactory.Rect(top.GameObject, "Contents", Vector2.Zero).Stretch();
-        var bottom = UiFactory.Rect(root, "Bottom", new Vector2(PanelWidth, 160));
-        bottom.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(PanelWidth, 160), new Vector2(0.5f, 0));
-        var bottomContents = UiFactory.Rect(bottom.GameObject, "Contents", Vector2.Zero).Stretch();
-        if (followUnit)
-        {
-            panel.topFollowTarget = Follower(top.GameObject, topContents.GameObject);
-            panel.bottomFollowTarget = Follower(bottom.GameObject, bottomContents.GameObject);
-        }
-
-        var fill = camp == CampType.Player ? UiTheme.Success : UiTheme.Danger;
-        panel.subUIs.Add(HpDisplay(topContents.GameObject, fill));
-        panel.subUIs.Add(ShieldDisplay(topContents.GameObject));
-        panel.subUIs.Add(BuffRow(topContents.GameObject, camp, followUnit ? BuffIconsPerLine : BuffSlots, tooltip));
-        panel.subUIs.Add(IntentRow(bottomContents.GameObject));
-        root.SetActive(true);
-        root.SetActive(false);
-        return panel;
-    }
-
-    private static UIFollowTarget Follower(GameObject o, GameObject contents)
-    {
-        var follow = o.AddComponent<UIFollowTarget>();
-        follow.contents = contents;
-        follow.Enabled = false;
-        return follow;
-    }
-
-    private static (UIAnimateSlider Slider, RectTransform Bar) Bar(GameObject parent, string name, Vector2 size, Color fillColor)
-    {
-        var bar = UiFactory.Rect(parent, name, size);
-        var track = bar.GameObject.AddComponent<Image>();
-        track.SetSprite(UiTheme.PillSprite);
-        track.Type = ImageType.Sliced;
-        track.BorderScale = 0.7f;
-        track.Color = UiTheme.Night;
-        track.RaycastTarget = false;
-        Image Layer(string layer)
-        {
-            var r = UiFactory.Rect(bar.GameObject, layer, Vector2.Zero).Stretch(4, 4, 4, 4);
-            var image = r.GameObject.AddComponent<Image>();
-            image.SetSprite(UiTheme.PillSprite);
-            image.Type = ImageType.Filled;
-            image.FillMethod = FillMethod.Horizontal;
-            image.BorderScale = 0.6f;
-            image.RaycastTarget = false;
-            image.FillAmount = 1f;
-            return image;
-        }
-
-        var o = new GameObject("Slider", bar.GameObject);
-        o.SetActive(false);
-        o.AddComponent<RectTransform>().Stretch();
-        var slider = o.AddComponent<UIAnimateSlider>();
-        slider.damageGhost = Layer("DamageGhost");
-        slider.healGhost = Layer("HealGhost");
-        var fillImage = Layer("Fill");
-        fillImage.Color = fillColor;
-        slider.fill = fillImage;
-        slider.punchTarget = bar;
-        var shine = UiFactory.Rect(bar.GameObject, "Shine", Vector2.Zero).Stretch(14, 14, 6, size.Y * 0.55f);
-        var shineImage = shine.GameObject.AddComponent<Image>();
-        shineImage.SetSprite(UiTheme.PillSprite);
-        shineImage.Type = ImageType.Sliced;
-        shineImage.BorderScale = 0.3f;
-        shineImage.Color = new Color(1f, 1f, 1f, 0.16f);
-        shineImage.RaycastTarget = false;
-        o.SetActive(true);
-        return (slider, bar);
-    }
-
-    private static CharacterHpUI HpDisplay(GameObject parent, Color fill)
-    {
-        var o = new GameObject("Hp", parent);
-        o.SetActive(false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PanelWidth, 62), new Vector2(0.5f, 1));
-        var hp = o.AddComponent<CharacterHpUI>();
-        var group = UiFactory.Rect(o, "Bar", Vector2.Zero).Stretch();
-        var (slider, bar) = Bar(group.GameObject, "HpBar", new Vector2(PanelWidth - 56, 50), fill);
-        bar.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(PanelWidth - 56, 50), new Vector2(1, 0.5f));
-        var heart = UiFactory.Icon(group.GameObject, "HpIcon", "heart", 56);
-        heart.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
-        var numbers = UiFactory.Rect(o, "Numbers", Vector2.Zero).Stretch(56, 0, 0, 0);
-        var current = UiFactory.Label(numbers.GameObject, "HpLabel", "0", 32, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
-        current.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6, 1), new Vector2(190, 46), new Vector2(1, 0.5f));
-        current.Shadow = new Color(0, 0, 0, 0.7f);
-        var slash = UiFactory.Label(numbers.GameObject, "Slash", "/", 28, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        slash.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(4, 1), new Vector2(20, 46), new Vector2(0.5f, 0.5f));
-        slash.Shadow = new Color(0, 0, 0, 0.7f);
-        var max = UiFactory.Label(numbers.GameObject, "MaxHpLabel", "0", UiTheme.SmallSize, Shade(), TextAnchor.MiddleLeft, bold: true);
-        max.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(190, 46), new Vector2(0, 0.5f));
-        max.Shadow = new Color(0, 0, 0, 0.7f);
-        hp.hpTransform = group.GameObject;
-        hp.hpCountTransform = numbers.GameObject;
-        hp.hpSlider = slider;
-        hp.hpLabel = current;
-        hp.maxhpLabel = max;
-        hp.damageTween = HitFlash(o, bar);
-        o.SetActive(true);
-        return hp;
-    }
-
-    private static CharacterShieldUI ShieldDisplay(GameObject parent)
-    {
-        var o = new GameObject("Shield", parent);
-        o.SetActive(false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.Place(new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(PanelWidth, 40), new Vector2(0.5f, 1));
-        var shield = o.AddComponent<CharacterShieldUI>();
-        var group = UiFactory.Rect(o, "Bar", Vector2.Zero).Stretch();
-        var (slider, bar) = Bar(group.GameObject, "ShieldBar", new Vector2(PanelWidth - 56, 32), ShieldColor);
-        bar.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(PanelWidth - 56, 32), new Vector2(1, 0.5f));
-        var icon = UiFactory.Icon(group.GameObject, "ShieldIcon", "icon_Def", 44);
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
-        var labels = UiFactory.Rect(o, "Numbers", Vector2.Zero).Stretch(56, 0, 0, 0);
-        var current = UiFactory.Label(labels.GameObject, "ShieldLabel", "0", UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
-        current.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6, 1), new Vector2(180, 36), new Vector2(1, 0.5f));
-        current.Shadow = new Color(0, 0, 0, 0.7f);
-        var slash = UiFactory.Label(labels.GameObject, "Slash", "/", UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        slash.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(4, 1), new Vector2(20, 36), new Vector2(0.5f, 0.5f));
-        var max = UiFactory.Label(labels.GameObject, "MaxShieldLabel", "0", UiTheme.SmallSize, Shade(), TextAnchor.MiddleLeft, bold: true);
-        max.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(180, 36), new Vector2(0, 0.5f));
-        max.Shadow = new Color(0, 0, 0, 0.7f);
-        shield.shieldTransform = group.GameObject;
-        shield.labelParent = labels.GameObject;
-        shield.shieldSlider = slider;
-        shield.shieldLabel = current;
-        shield.maxshieldLabel = max;
-        shield.damageTween = HitFlash(o, bar);
-        group.GameObject.SetActive(false);
-        labels.GameObject.SetActive(false);
-        o.SetActive(true);
-        return shield;
-    }
-
-    /// <summary>A white flash over the bar that a hit replays.</summary>
-    private static TweenAnimation HitFlash(GameObject o, RectTransform bar)
-    {
-        var flash = UiFactory.Rect(bar.GameObject, "HitFlash", Vector2.Zero).Stretch();
-        var image = flash.GameObject.AddComponent<Image>();
-        image.SetSprite(UiTheme.PillSprite);
-        image.Type = ImageType.Sliced;
-        image.BorderScale = 0.7f;
-        image.Color = new Color(1f, 1f, 1f, 0f);
-        image.RaycastTarget = false;
-        var tween = flash.GameObject.AddComponent<TweenAnimation>();
-        tween.Kind = TweenAnimationKind.Fade;
-        tween.From = new Vector4(0.75f);
-        tween.To = Vector4.Zero;
-        tween.Duration = 0.25f;
-        tween.Ease = Ease.OutQuad;
-        tween.IsIndependentUpdate = true;
-        _ = o;
-        return tween;
-    }
-
-    /// <summary>
-    /// The effect icons under the bars, from the end of the panel away from the other camp, <paramref name="perLine"/>
-    /// to a line. Over a unit the panel leans away from the other camp, so the unit's head stands under its other end:
-    /// there the row is <see cref="BuffIconsPerLine"/> icons wide at the away end and fills from its side nearer the
-    /// head, so the first icon stands beside the head and more go outward, wrapping into a second line beside the head
-    /// instead of running over it.
-    /// </summary>
-    private static CharacterBuffUI BuffRow(GameObject parent, CampType camp, int perLine, BattleEffectTooltipUI? tooltip)
-    {
-        var o = new GameObject("Buffs", parent);
-        o.SetActive(false);
-        var rt = o.AddComponent<RectTransform>();
-        var awayFromEnemy = camp == CampType.Player;
-        var besideHead = perLine < BuffSlots;
-        var width = besideHead ? perLine * BuffIconSize + (perLine - 1) * BuffIconGap : PanelWidth;
-        var corner = new Vector2(awayFromEnemy ? 0 : 1, 1);
-        rt.Place(corner, new Vector2(0, -112), new Vector2(width, BuffIconSize + 10), corner);
-        var layout = o.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(BuffIconSize, BuffIconSize);
-        layout.Spacing = new Vector2(BuffIconGap, BuffIconGap);
-        layout.Constraint = GridConstraint.FixedColumnCount;
-        layout.ConstraintCount = perLine;
-        layout.StartAxis = GridAxis.Horizontal;
-        var fromLeft = awayFromEnemy != besideHead;
-        layout.StartCorner = fromLeft ? GridCorner.UpperLeft : GridCorner.UpperRight;
-        layout.ChildAlignment = fromLeft ? TextAnchor.UpperLeft : TextAnchor.UpperRight;
-        var row = o.AddComponent<CharacterBuffUI>();
-        row.animatedLayoutGroup = o.AddComponent<AnimatedLayoutGroup>();
-        row.tooltipUI = tooltip;
-        for (var i = 0; i < BuffSlots; i++)
-        {
-            row.buffIcons.Add(BuffIconLook(o, "BuffIcon" + i));
-        }
-
-        o.SetActive(true);
-        return row;
     }
 
     /// <summary>One effect icon: a round badge in the polarity's colour, the effect's picture, an arrow and a count.</summary>
@@ -314,40 +103,6 @@ public static class BattleHudLooks
 
     /// <summary>An intent's value (damage, shield) at its full size.</summary>
     public const float IntentValueSize = 44f;
-
-    private static CharacterIntentUI IntentRow(GameObject parent)
-    {
-        var o = new GameObject("Intents", parent);
-        o.SetActive(false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PanelWidth, IntentIconHeight), new Vector2(0.5f, 1));
-        var row = o.AddComponent<CharacterIntentUI>();
-        var badge = UiFactory.Rect(o, "IntentBadge", Vector2.Zero).Stretch(10, 10, 30, 0);
-        var plate = badge.GameObject.AddComponent<Image>();
-        plate.SetSprite(UiTheme.PanelSprite);
-        plate.Type = ImageType.Sliced;
-        plate.BorderScale = 0.6f;
-        plate.Color = new Color(0.09f, 0.1f, 0.15f, 0.55f);
-        plate.RaycastTarget = false;
-        var icons = UiFactory.Rect(o, "Icons", Vector2.Zero).Stretch();
-        var layout = icons.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 6;
-        layout.ChildAlignment = TextAnchor.UpperCenter;
-        layout.ChildControlWidth = false;
-        layout.ChildControlHeight = false;
-        layout.ChildForceExpandWidth = false;
-        layout.ChildForceExpandHeight = false;
-        row.animatedLayoutGroup = icons.GameObject.AddComponent<AnimatedLayoutGroup>();
-        row.intentIconRoot = icons.GameObject;
-        row.intentBadgeGroup = badge.GameObject;
-        row.IntentIconFactory = root => IntentIconLook(root, "IntentIcon");
-        row.intentIcons!.Add(IntentIconLook(icons.GameObject, "IntentIcon"));
-        row.intentIconTemplate = row.intentIcons[0];
-        TutorialTargets.Attach(row.intentIcons[0]!.GameObject, TutorialFocusKeys.BattleEnemyIntent);
-        badge.GameObject.SetActive(false);
-        o.SetActive(true);
-        return row;
-    }
 
     /// <summary>
     /// One intent icon: the symbol on a dark badge, two option slots, markers for several hits, burst, full burst and
@@ -435,38 +190,5 @@ public static class BattleHudLooks
         return icon;
     }
 
-    /// <summary>The shared effect tooltip: a dimming background that closes it, a panel with title, text and sub-information.</summary>
-    public static BattleEffectTooltipUI EffectTooltip(GameObject? parent)
-    {
-        var root = new GameObject("EffectTooltip", parent);
-        root.SetActive(false);
-        root.AddComponent<RectTransform>().Stretch();
-        var tooltip = root.AddComponent<BattleEffectTooltipUI>();
-        var dim = root.AddComponent<Image>();
-        dim.Color = new Color(0f, 0f, 0f, 0.35f);
-        var background = root.AddComponent<Button>();
-        background.PressedScale = 1f;
-        background.Clicked += tooltip.OnClickBackground;
-        var panel = UiFactory.Panel(root, "Panel", new Vector2(720, 300), UiTheme.Panel);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720, 300));
-        var title = UiFactory.Label(panel.GameObject, "Title", string.Empty, UiTheme.HeadingSize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
-        title.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -28), new Vector2(540, 64), new Vector2(0, 1));
-        var text = UiFactory.Label(panel.GameObject, "Description", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.UpperLeft);
-        text.RectTransform.Place(new Vector2(0, 1), new Vector2(40, -104), new Vector2(640, 120), new Vector2(0, 1));
-        text.WordWrap = true;
-        var sub = UiFactory.Label(panel.GameObject, "SubInfo", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        sub.RectTransform.Place(new Vector2(0, 0), new Vector2(40, 24), new Vector2(640, 40), new Vector2(0, 0));
-        var close = UiFactory.Button(panel.GameObject, "CloseButton", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120), null);
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-10, -10), new Vector2(120, 120), new Vector2(1, 1));
-        var x = UiFactory.Icon(close.GameObject, "X", "close", 52);
-        x.Color = UiTheme.Text;
-        close.Clicked += tooltip.OnClickClose;
-        tooltip.titleText = title;
-        tooltip.descriptionText = text;
-        tooltip.subInfoText = sub;
-        return tooltip;
-    }
-
-    private static Color Shade() => UiTheme.C("shade", "#E4E8F1");
-
+    internal static Color Shade() => UiTheme.C("shade", "#E4E8F1");
 }

@@ -15,8 +15,9 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>
-/// The look of the battle screen ("UIScreen_BattleScreen") and of the effects it plays (the burst toasts, the turn-over
-/// toast and the stage-clear banners), built from the engine's widgets, theme and generated art on the 1080x1920
+/// The look of the battle screen ("UIScreen_BattleScreen"), and the registration and shared motion of the effects it
+/// plays (the burst toasts, the turn-over toast and the stage-clear banners, each built by the class named after its
+/// key), built from the engine's widgets, theme and generated art on the 1080x1920
 /// canvas: the top bar (stage, turn counter with its limit, speed and pause), the battlefield on a canvas of its own
 /// that the camera shakes and tints, the framed machine with its five reels and the fire button under it. Objects are
 /// built inactive and activated last. Main thread.
@@ -62,16 +63,16 @@ public static class BattleScreenLook
     {
         Add(UIAssetKeys.Screen(UIScreenTypes.BattleScreen), Build);
         WorldEffectTemplates.Register();
-        Add(BattleScreen.BurstToastEffect, () => BuildBurstToast(BattleScreen.BurstToastEffect, full: false));
-        Add(BattleScreen.FullBurstToastEffect, () => BuildBurstToast(BattleScreen.FullBurstToastEffect, full: true));
-        Add(BattleScreen.CharacterBurstToastEffect, () => BuildCharacterBurstToast(BattleScreen.CharacterBurstToastEffect, full: false));
-        Add(BattleScreen.CharacterFullBurstToastEffect, () => BuildCharacterBurstToast(BattleScreen.CharacterFullBurstToastEffect, full: true));
-        Add(BattleScreen.TurnOverToastEffect, BuildTurnOverToast);
-        Add(BattleScreen.StageClearEffect, () => BuildStageClear(BattleScreen.StageClearEffect, bonus: false));
-        Add(BattleScreen.StageClearSpecialEffect, () => BuildStageClear(BattleScreen.StageClearSpecialEffect, bonus: true));
+        Add(BattleScreen.BurstToastEffect, UI_Toast_Burst.Build);
+        Add(BattleScreen.FullBurstToastEffect, UI_Toast_Burst_Full.Build);
+        Add(BattleScreen.CharacterBurstToastEffect, UI_Toast_Burst_Char.Build);
+        Add(BattleScreen.CharacterFullBurstToastEffect, UI_Toast_Burst_Char_Full.Build);
+        Add(BattleScreen.TurnOverToastEffect, UI_Toast_OverTurn.Build);
+        Add(BattleScreen.StageClearEffect, UI_StageClear.Build);
+        Add(BattleScreen.StageClearSpecialEffect, UI_StageClear_Special.Build);
     }
 
-    private static void Add(string key, Func<GameObject> build)
+    internal static void Add(string key, Func<GameObject> build)
     {
         if (!AssetSystem.Exists(key))
         {
@@ -97,7 +98,7 @@ public static class BattleScreenLook
         overlayCanvas.SortingOrder = OverlayOrder;
         var effects = UiFactory.Rect(overlay.GameObject, "EffectRoot", Vector2.Zero).Stretch();
         screen.effectRoot = effects.GameObject;
-        var tooltip = BattleHudLooks.EffectTooltip(overlay.GameObject);
+        var tooltip = UIPart_BattleEffectTooltip.Build(overlay.GameObject);
 
         BuildBattlefield(root, screen, tooltip);
         BuildTopBar(root, screen);
@@ -112,7 +113,7 @@ public static class BattleScreenLook
 
     // ---- top bar ----
 
-    private static void BuildTopBar(GameObject root, BattleScreen screen)
+    internal static void BuildTopBar(GameObject root, BattleScreen screen)
     {
         var bar = UiFactory.Panel(root, "TopBar", new Vector2(0, TopBarHeight - 24), UiTheme.Night);
         bar.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(1080 - 48, TopBarHeight - 24), new Vector2(0.5f, 1));
@@ -198,9 +199,9 @@ public static class BattleScreenLook
     /// the head and the intents under the feet, leaning away from the other camp so the two panels never overlap, and
     /// kept inside the battlefield. The player's panel keeps to where its unit stands, so the step forward of an attack
     /// does not carry its bars into the enemy's.</summary>
-    private static CharacterBattleUIPanel UnitPanel(GameObject parent, CampType camp, BattlefieldView view, BattleEffectTooltipUI tooltip)
+    internal static CharacterBattleUIPanel UnitPanel(GameObject parent, CampType camp, BattlefieldView view, BattleEffectTooltipUI tooltip)
     {
-        var panel = BattleHudLooks.CharacterPanel(parent, camp, tooltip, followUnit: true);
+        var panel = UIPart_CharacterBattleUIPanel.Build(parent, camp, tooltip, followUnit: true);
         panel.rectTransform!.Stretch();
         var lean = camp == CampType.Player ? 0.7f : 0.3f;
         Follow(panel.topFollowTarget, new Vector2(lean, 0f));
@@ -228,7 +229,7 @@ public static class BattleScreenLook
         }
     }
 
-    private static void BuildBattlefield(GameObject root, BattleScreen screen, BattleEffectTooltipUI tooltip)
+    internal static void BuildBattlefield(GameObject root, BattleScreen screen, BattleEffectTooltipUI tooltip)
     {
         var area = UiFactory.Rect(root, "Battlefield", Vector2.Zero).Stretch(0, 0, TopBarHeight, BattlefieldBottom);
         var canvas = area.GameObject.AddComponent<Canvas>();
@@ -305,7 +306,7 @@ public static class BattleScreenLook
 
     /// <summary>The run's scrap in the battlefield's top right corner, the player's stats in its top left, and the
     /// fly that carries scrap gains from the battlefield (or the screen) into the scrap label.</summary>
-    private static void BuildScrapFly(GameObject root, BattleScreen screen, RectTransform effects)
+    internal static void BuildScrapFly(GameObject root, BattleScreen screen, RectTransform effects)
     {
         // Over the battlefield's canvas, so on the overlay.
         var overlay = effects.GameObject.Parent!;
@@ -340,7 +341,7 @@ public static class BattleScreenLook
         totals.PoolSize = 4;
     }
 
-    private static GameObject? FindChild(GameObject o, string name)
+    internal static GameObject? FindChild(GameObject o, string name)
     {
         foreach (var child in o.Children)
         {
@@ -360,7 +361,7 @@ public static class BattleScreenLook
 
     // ---- reels ----
 
-    private static void BuildReels(GameObject root, BattleScreen screen)
+    internal static void BuildReels(GameObject root, BattleScreen screen)
     {
         const float width = 1080 - 64;
         const float height = 1600 - ReelsTop - 16;
@@ -384,7 +385,7 @@ public static class BattleScreenLook
         }
     }
 
-    private static SlotReelsView.ReelCell BuildCell(GameObject parent, int index, Vector2 position)
+    internal static SlotReelsView.ReelCell BuildCell(GameObject parent, int index, Vector2 position)
     {
         var cell = UiFactory.Rect(parent, "Reel_" + index, new Vector2(CellWidth, CellHeight));
         cell.Place(new Vector2(0.5f, 0.5f), position, new Vector2(CellWidth, CellHeight));
@@ -434,7 +435,7 @@ public static class BattleScreenLook
 
     // ---- controls ----
 
-    private static void BuildControls(GameObject root, BattleScreen screen)
+    internal static void BuildControls(GameObject root, BattleScreen screen)
     {
         var reels = screen.reelsView!;
         var glowRect = UiFactory.Rect(root, "FireGlow", new Vector2(560, 204));
@@ -468,11 +469,11 @@ public static class BattleScreenLook
         screen.guide = guide.GameObject;
     }
 
-    // ---- effects ----
+    // ---- effects (the toasts and banners whose looks are named after their keys) ----
 
     /// <summary>A toast root: a rectangle, its canvas group, a one-state machine of <paramref name="length"/> seconds
     /// whose pose runs <paramref name="pose"/> (seconds into the play, then the group), and the toast renderer.</summary>
-    private static (GameObject Root, ToastMessageEffectRenderer Renderer) ToastRoot(string name, Vector2 size, float length,
+    internal static (GameObject Root, ToastMessageEffectRenderer Renderer) ToastRoot(string name, Vector2 size, float length,
         Action<float, CanvasGroup> pose)
     {
         var root = new GameObject(name);
@@ -493,7 +494,7 @@ public static class BattleScreenLook
     public static float ColumnBaseY(float height) => (CanvasSize.Height / 2f) - ToastColumnBottom + (height / 2f);
 
     /// <summary>Pops in with an overshoot, holds, then rises and fades: the common motion of the toasts.</summary>
-    private static void PopHoldFade(RectTransform panel, float seconds, float length, float baseY, CanvasGroup group)
+    internal static void PopHoldFade(RectTransform panel, float seconds, float length, float baseY, CanvasGroup group)
     {
         const float pop = 0.22f;
         const float fade = 0.3f;
@@ -502,114 +503,5 @@ public static class BattleScreenLook
         panel.LocalScale = new Vector2(Math.Max(0.01f, scale), Math.Max(0.01f, scale));
         panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, baseY + fadeT * 60f);
         group.Alpha = 1f - fadeT;
-    }
-
-    private static GameObject BuildBurstToast(string name, bool full)
-    {
-        const float length = 1.1f;
-        var size = new Vector2(full ? 620 : 520, 132);
-        var baseY = ColumnBaseY(size.Y);
-        RectTransform? panel = null;
-        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, baseY, g));
-        panel = UiFactory.Panel(root, "Panel", size, full ? Color.FromHex("#FF6A3D") : UiTheme.Accent);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var icon = UiFactory.Icon(panel.GameObject, "Icon", SlotReelsView.PlaceholderIcon, 96);
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(96, 96), new Vector2(0, 0.5f));
-        var image = icon.GameObject.AddComponent<AddressableImage>();
-        image.atlasKey = UISpriteAtlas.ItemIconAtlas;
-        var message = UiFactory.Label(panel.GameObject, "Message", string.Empty, full ? 60 : 54, UiTheme.Background, TextAnchor.MiddleCenter, bold: true);
-        message.RectTransform.Stretch(132, 24, 0, 4);
-        renderer.iconSprite = image;
-        renderer.messageText = message;
-        root.SetActive(true);
-        return root;
-    }
-
-    /// <summary>The burst of the character's potential: the character's figure in its skill pose beside the name of the
-    /// potential step (the art has no illustrations, so the toast draws the battle figure).</summary>
-    private static GameObject BuildCharacterBurstToast(string name, bool full)
-    {
-        const float length = 1.4f;
-        var size = new Vector2(full ? 820 : 740, 170);
-        RectTransform? panel = null;
-        var baseY = ColumnBaseY(size.Y);
-        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, baseY, g));
-        var color = full ? Color.FromHex("#FF6A3D") : UiTheme.Accent;
-        panel = UiFactory.Panel(root, "Panel", size, UiTheme.Night);
-        panel.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size);
-        var edge = UiFactory.Rect(panel.GameObject, "Edge", Vector2.Zero).Stretch(-4, -4, -4, -4).GameObject.AddComponent<Image>();
-        edge.SetSprite("panel_outline");
-        edge.Type = ImageType.Sliced;
-        edge.Color = color;
-        edge.RaycastTarget = false;
-        var disc = UiFactory.Icon(panel.GameObject, "Disc", "circle", 150);
-        disc.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(150, 150), new Vector2(0, 0.5f));
-        disc.Color = color.WithAlpha(0.35f);
-        var holder = UiFactory.Rect(panel.GameObject, "Figure", new Vector2(150, 150));
-        holder.Place(new Vector2(0, 0), new Vector2(95, 14), new Vector2(150, 150), new Vector2(0.5f, 0));
-        var figure = holder.GameObject.AddComponent<SkeletonAnimation>();
-        figure.Scale = 0.7f;
-        figure.UnscaledTime = true;
-        figure.RaycastTarget = false;
-        holder.GameObject.AddComponent<PlayerBurstFigure>().figure = figure;
-        var caption = UiFactory.Label(panel.GameObject, "Caption", string.Empty, UiTheme.CaptionSize, color, TextAnchor.MiddleLeft, bold: true);
-        caption.RectTransform.Place(new Vector2(0, 1), new Vector2(196, -22), new Vector2(size.X - 220, 40), new Vector2(0, 1));
-        caption.GameObject.AddComponent<LookupText>().Set("ui", full ? "BattleScreen_CharacterFullBurst" : "BattleScreen_CharacterBurst", string.Empty);
-        var title = UiFactory.Label(panel.GameObject, "SkillName", string.Empty, 50, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        title.RectTransform.Place(new Vector2(0, 0), new Vector2(196, 20), new Vector2(size.X - 220, 90), new Vector2(0, 0));
-        title.Shadow = new Color(0, 0, 0, 0.6f);
-        renderer.skillNameText = title;
-        root.SetActive(true);
-        return root;
-    }
-
-    private static GameObject BuildTurnOverToast()
-    {
-        const float length = 1.6f;
-        var size = new Vector2(760, 140);
-        RectTransform? panel = null;
-        var baseY = ColumnBaseY(size.Y);
-        var (root, _) = ToastRoot(BattleScreen.TurnOverToastEffect, size, length, (t, g) => PopHoldFade(panel!, t, length, baseY, g));
-        panel = UiFactory.Panel(root, "Panel", size, UiTheme.Danger);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, baseY), size);
-        var text = UiFactory.Label(panel.GameObject, "Message", string.Empty, UiTheme.HeadingSize, UiTheme.Text, bold: true);
-        text.RectTransform.Stretch(24, 24, 0, 4);
-        text.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_TurnOverToast", string.Empty);
-        root.SetActive(true);
-        return root;
-    }
-
-    internal static GameObject BuildStageClear(string name, bool bonus)
-    {
-        const float length = 1.8f;
-        var size = new Vector2(900, bonus ? 300 : 220);
-        RectTransform? panel = null;
-        var baseY = ColumnBaseY(size.Y);
-        var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, baseY, g));
-        panel = UiFactory.Panel(root, "Panel", size, UiTheme.Night);
-        panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, baseY), size);
-        var edge = UiFactory.Rect(panel.GameObject, "Edge", Vector2.Zero).Stretch(-4, -4, -4, -4).GameObject.AddComponent<Image>();
-        edge.SetSprite("panel_outline");
-        edge.Type = ImageType.Sliced;
-        edge.Color = UiTheme.Accent;
-        edge.RaycastTarget = false;
-        var title = UiFactory.Label(panel.GameObject, "Title", string.Empty, 88, UiTheme.Accent, bold: true);
-        title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(860, 120), new Vector2(0.5f, 1));
-        title.Shadow = new Color(0, 0, 0, 0.6f);
-        title.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_StageClear", string.Empty);
-        if (bonus)
-        {
-            var caption = UiFactory.Label(panel.GameObject, "BonusCaption", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleRight);
-            caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-20, 40), new Vector2(460, 70), new Vector2(1, 0));
-            caption.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_StageClearBonus", string.Empty);
-            var coin = UiFactory.Icon(panel.GameObject, "Scrap", EffectTemplates.ScrapSprite, 60);
-            coin.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(10, 45), new Vector2(60, 60), new Vector2(0, 0));
-            var amount = UiFactory.Label(panel.GameObject, "Message", string.Empty, UiTheme.HeadingSize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
-            amount.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(84, 40), new Vector2(300, 70), new Vector2(0, 0));
-            renderer.messageText = amount;
-        }
-
-        root.SetActive(true);
-        return root;
     }
 }

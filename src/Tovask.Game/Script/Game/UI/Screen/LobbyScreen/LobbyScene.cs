@@ -33,7 +33,7 @@ public static class LobbyScene
         SharedWidgetLooks.ToastPresenter();
         if (LobbyBootstrap.IsGameReady)
         {
-            LobbyLooks.RegisterModels();
+            UI_Model.RegisterAll();
             AddInterface(root);
         }
         else
@@ -116,7 +116,7 @@ public class LobbyBootstrap : Behaviour
 
         TableBootstrap.LoadAll(false);
         BattleUnitTemplates.RegisterForTables();
-        LobbyLooks.RegisterModels();
+        UI_Model.RegisterAll();
         var context = GameContext.Instance;
         context.Init();
         if (GameAnalytics.Instance is { inited: false } analytics)

@@ -1,6 +1,6 @@
 using tovask.Backend.Functions;
 
-namespace tovask.Tests.Game.PlayerData;
+namespace tovask.Tests.Backend.Functions;
 
 public sealed class FailureInjectionTests
 {

@@ -7,16 +7,18 @@ using tovask.Engine.UI;
 using tovask.Engine.UI.Layout;
 using tovask.Engine.UI.Widgets;
 
+using static tovask.BattlePopupLooks;
 namespace tovask;
 
-public static partial class BattlePopupLooks
+/// <summary>The look of the next enemy's info popup. Main thread.</summary>
+public static class UIPopup_EnemyInfoPopup
 {
     public const string EnemyInfoBackButtonName = "BackButton";
     public const int EnemyInfoActionCount = 4;
 
     /// <summary>The next stage's enemy: its name and kind, the stage, its figure beside its HP and shield, the actions
     /// it can announce as intent icons, and the back and go buttons.</summary>
-    public static EnemyInfoPopup EnemyInfoPopup()
+    public static EnemyInfoPopup Build()
     {
         var (root, panel) = Frame("EnemyInfoPopup", new Vector2(920, 1240));
         var p = panel.GameObject;

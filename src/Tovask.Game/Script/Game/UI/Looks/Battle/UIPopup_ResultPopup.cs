@@ -6,9 +6,12 @@ using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Widgets;
 
+using static tovask.BattlePopupLooks;
 namespace tovask;
 
-public static partial class BattlePopupLooks
+/// <summary>The look of the battle result popup ("UIPopup_ResultPopup"; the endless run's result is the same look under its own
+/// type). Main thread.</summary>
+public static class UIPopup_ResultPopup
 {
     public const string LobbyButtonName = "LobbyButton";
 
@@ -18,7 +21,7 @@ public static partial class BattlePopupLooks
     /// <summary>The result: the victory or defeat emblem over a glow, the title, the run's place (chapter and stage,
     /// or the endless stage), the rewards in a grid of the shared reward slots revealed one by one, and the lobby
     /// button. The emblem pops in, the title and the details fade up after it.</summary>
-    public static ResultPopup ResultPopup(UIPopupTypes type)
+    public static ResultPopup Build(UIPopupTypes type = UIPopupTypes.ResultPopup)
     {
         var (root, panel) = Frame(type.ToString(), new Vector2(ResultWidth, ResultHeight), new Vector2(0, 20));
         var p = panel.GameObject;

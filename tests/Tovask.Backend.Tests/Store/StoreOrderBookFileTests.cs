@@ -1,6 +1,6 @@
 using tovask.Backend.Store;
 
-namespace tovask.Tests.Game.Purchase;
+namespace tovask.Tests.Backend.Store;
 
 public sealed class StoreOrderBookFileTests : IDisposable
 {
@@ -23,7 +23,7 @@ public sealed class StoreOrderBookFileTests : IDisposable
         var path = Path.Combine(_folder, "store.db");
         if (damage == "text")
         {
-            File.WriteAllText(path, "not a database at all, but long enough to be taken for the header of one.......");
+            DamagedFile.WriteNotADatabase(path);
         }
         else
         {
@@ -36,9 +36,7 @@ public sealed class StoreOrderBookFileTests : IDisposable
                 }
             }
 
-            var bytes = File.ReadAllBytes(path);
-            Array.Fill(bytes, (byte)0x5A, bytes.Length - 8192, 8192);
-            File.WriteAllBytes(path, bytes);
+            DamagedFile.TearTail(path);
         }
 
         var original = File.ReadAllBytes(path);

@@ -1,7 +1,7 @@
 using Newtonsoft.Json.Linq;
 using tovask.Backend.Storage;
 
-namespace tovask.Tests.Game.PlayerData;
+namespace tovask.Tests.Backend.Storage;
 
 public sealed class AccountStoreTests : IDisposable
 {
@@ -57,7 +57,7 @@ public sealed class AccountStoreTests : IDisposable
         var path = Path.Combine(_folder, "backend.db");
         if (damage == "text")
         {
-            File.WriteAllText(path, "not a database at all, but long enough to be taken for the header of one.......");
+            DamagedFile.WriteNotADatabase(path);
         }
         else
         {
@@ -71,10 +71,8 @@ public sealed class AccountStoreTests : IDisposable
                 store.Save("live", "torn", new JObject { ["user"] = new JObject { ["nickName"] = new string('n', 40_000) } });
             }
 
-            // The last pages (the long document's overflow) are overwritten, as a torn write would leave them.
-            var bytes = File.ReadAllBytes(path);
-            Array.Fill(bytes, (byte)0x5A, bytes.Length - 8192, 8192);
-            File.WriteAllBytes(path, bytes);
+            // The last pages (the long document's overflow) are overwritten.
+            DamagedFile.TearTail(path);
         }
 
         var original = File.ReadAllBytes(path);
