@@ -149,6 +149,32 @@ public static class BuiltArt
         }
     }
 
+    /// <summary>Reads the pixels alone of the built atlas <paramref name="name"/> made from this <paramref name="json"/> and
+    /// <paramref name="paletteText"/> into <paramref name="into"/> (its whole size); false when there is no such file or
+    /// its pixels are not that size.</summary>
+    public static bool ReadPixels(string name, string json, string? paletteText, Span<byte> into)
+    {
+        try
+        {
+            using var file = AssetRegistry.Contains(KeyPrefix + name) ? AssetRegistry.OpenRead(KeyPrefix + name) : null;
+            var key = Key(json, paletteText);
+            var head = new byte[Magic.Length + key.Length];
+            if (file == null || !file.CanSeek || file.Length < head.Length + into.Length ||
+                file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) != head.Length || !HasKey(head, key))
+            {
+                return false;
+            }
+
+            // The pixels are the end of the file.
+            file.Seek(-into.Length, SeekOrigin.End);
+            return file.ReadAtLeast(into, into.Length, throwOnEndOfStream: false) == into.Length;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The built atlas of the description <paramref name="name"/> among the assets, when there is one made from
     /// this <paramref name="json"/> and <paramref name="paletteText"/>; else null.</summary>
     public static SpriteAtlas? Load(string name, string json, string? paletteText)
