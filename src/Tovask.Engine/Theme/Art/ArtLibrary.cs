@@ -60,6 +60,28 @@ public static class ArtLibrary
 
     public static bool HasSprite(string? name) => FindSprite(name) != null;
 
+    /// <summary>The atlas of the description keyed <paramref name="key"/> ("art/icons", or its bare name "icons"), or null.</summary>
+    public static SpriteAtlas? FindAtlas(string? key)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return null;
+        }
+
+        var name = key.StartsWith("art/", StringComparison.Ordinal) ? key["art/".Length..] : key;
+        EnsureLoaded();
+        // The latest description of a name is the one its sprites come from.
+        for (var i = AtlasList.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(AtlasList[i].Name, name, StringComparison.Ordinal))
+            {
+                return AtlasList[i];
+            }
+        }
+
+        return null;
+    }
+
     public static SkeletonData? FindSkeleton(string name)
     {
         EnsureLoaded();

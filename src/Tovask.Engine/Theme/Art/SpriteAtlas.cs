@@ -69,6 +69,10 @@ public sealed class SpriteAtlas
     /// <summary>True for an atlas over a device texture, whose <see cref="Pixels"/> are empty.</summary>
     public bool IsTextureBacked { get; }
 
+    /// <summary>The region named <paramref name="name"/> (exact name), or none.</summary>
+    public SpriteRegion? GetSprite(string? name) =>
+        !string.IsNullOrEmpty(name) && _regions.TryGetValue(name, out var region) ? region : null;
+
     internal void Add(SpriteRegion region) => _regions[region.Name] = region;
 
     /// <summary>Where the pixels can be read again (the built file), so that they need not stay in memory.</summary>
