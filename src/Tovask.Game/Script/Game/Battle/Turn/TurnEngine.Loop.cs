@@ -15,6 +15,13 @@ namespace tovask
         private CancellationTokenSource? _loopCTS;
         private TaskCompletionSource<bool>? _loopCompletionSource;
         private TaskCompletionSource<int>? _userInputSource;
+
+        // The symbols each reel stops on, filled anew for every spin (a spin's stops have all run before the next fills it).
+        private readonly List<SymbolInfo?> _spinResults = new();
+
+        // Made once: a lambda over the spin's deck and player would make its closure on every spin.
+        private Func<SymbolInfo?>? _drawFromBattleDeck;
+        private static readonly Func<int> Roll0To99 = static () => GlobalRandom.Range(0, 100);
         private bool _isLoopRunning;
         private float _autoStopElapsed;
 
@@ -304,7 +311,7 @@ namespace tovask
                     var input = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
                     _userInputSource = input;
                     WaitForAutoStopAsync(input, token).Forget();
-                    using (token.Register(() => input.TrySetCanceled(token)))
+                    using (token.Register(static (state, canceled) => ((TaskCompletionSource<int>)state!).TrySetCanceled(canceled), input))
                     {
                         burstType = await input.Task;
                     }
@@ -331,7 +338,8 @@ namespace tovask
                 }
 
                 var reels = slot?.reels ?? new List<SlotReel>();
-                var results = new List<SymbolInfo?>();
+                var results = _spinResults;
+                results.Clear();
                 TutorialSpinPatternData? spinPattern = null;
                 var overridden = battle.IsChapterContent && TutorialScenarioService.TryBeginSpinOverride(out spinPattern);
                 try
@@ -430,8 +438,8 @@ namespace tovask
                 burstType,
                 player,
                 deck?.TopSymbol,
-                () => DrawWeightedSymbol(deck, player),
-                () => GlobalRandom.Range(0, 100),
+                _drawFromBattleDeck ??= () => DrawWeightedSymbol(_battle?.PlayerInventory.Deck, _battle?.Player),
+                Roll0To99,
                 results);
             if (promoted)
             {
