@@ -1,12 +1,24 @@
 using System.Globalization;
+using System.Numerics;
+using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
+using tovask;
 using tovask.Engine;
+using tovask.Engine.Rendering;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
 
-/// <summary>Text, encoding and hashing helpers, URL building and the key=value parser.</summary>
-public static partial class Util
+/// <summary>
+/// Text encodings and digests: Base64, SHA-256 and MD5, the cipher of stored texts, UTF round trips and the text
+/// scrambler keyed by a build setting.
+/// </summary>
+public static class TextCodec
 {
+    /// <summary>The key of the text scrambler (a build setting of 38 characters).</summary>
+    public static string userNameKey => BuildSettings.Current.UserNameKey;
+
     // Anchored at both ends: the whole text must be Base64, not just its last quantum.
     private static readonly Regex Base64Pattern = new(
         "^(?:[A-Za-z0-9+/]{4})*(?:[A-Za-z0-9+/]{2}==|[A-Za-z0-9+/]{3}=|[A-Za-z0-9+/]{4})$",
@@ -85,149 +97,6 @@ public static partial class Util
 
     public static string? GetUTF16Encoding(string? _param) =>
         _param == null ? null : Encoding.Unicode.GetString(Encoding.Unicode.GetBytes(_param));
-
-    public static int TextByteLength(string text) => Encoding.UTF8.GetByteCount(text);
-
-    /// <summary>
-    /// Cuts a text that is longer than <paramref name="byteLength"/> weight units (1 per ASCII character, 2 per
-    /// other character) and appends "...".
-    /// </summary>
-    public static string CutLongText(string longText, int byteLength = 10)
-    {
-        ArgumentNullException.ThrowIfNull(longText);
-        var weight = 0;
-        for (var i = 0; i < longText.Length; i++)
-        {
-            weight += Math.Min(2, Encoding.UTF8.GetByteCount(longText.AsSpan(i, 1)));
-            if (weight > byteLength)
-            {
-                return string.Format(CultureInfo.InvariantCulture, "{0}{1}", longText[..i], "...");
-            }
-        }
-
-        return longText;
-    }
-
-    /// <summary>A substring measured in bytes of the default encoding, never splitting a two-byte character.</summary>
-    public static string SubStringB(string? str, int nStart, int nLen)
-    {
-        if (string.IsNullOrEmpty(str))
-        {
-            return string.Empty;
-        }
-
-        try
-        {
-            var encoding = Encoding.Default;
-            var bytes = encoding.GetBytes(str);
-            var total = bytes.Length;
-            nStart = Math.Clamp(nStart, 0, total);
-            nLen = Math.Clamp(nLen, 0, total - nStart);
-            if (nStart == total)
-            {
-                return string.Empty;
-            }
-
-            var p = 0;
-            while (p < nStart)
-            {
-                p += (bytes[p] & 0x80) != 0 ? 2 : 1;
-            }
-
-            var n = p > nStart ? nLen - 1 : nLen;
-            var c = 0;
-            var lastStep = 0;
-            while (c < n)
-            {
-                lastStep = (bytes[p + c] & 0x80) != 0 ? 2 : 1;
-                c += lastStep;
-            }
-
-            if (c > n && lastStep > 0)
-            {
-                c -= 2;
-            }
-
-            return c > 0 ? encoding.GetString(bytes, p, c) : string.Empty;
-        }
-        catch (Exception ex) when (ex is IndexOutOfRangeException or ArgumentException)
-        {
-            return string.Empty;
-        }
-    }
-
-    /// <summary>The URL with key=value appended to its query; key and value are escaped.</summary>
-    public static string GeturlAppend(string url, string key, string value)
-    {
-        var builder = new UriBuilder(new Uri(url));
-        var pair = string.Format(CultureInfo.InvariantCulture, "{0}={1}", Uri.EscapeDataString(key), Uri.EscapeDataString(value));
-        var query = builder.Query;
-        builder.Query = query.Length > 1 ? query[1..] + "&" + pair : pair;
-        return builder.Uri.AbsoluteUri;
-    }
-
-    /// <summary>The mail link that <see cref="SendMail"/> opens; subject and body are escaped.</summary>
-    public static string BuildMailLink(string address, string subject, string body) =>
-        "mailto:" + address + "?subject=" + Uri.EscapeDataString(subject ?? string.Empty) + "&body=" + Uri.EscapeDataString(body ?? string.Empty);
-
-    /// <summary>Asks the platform to open a mail to <paramref name="address"/> with the given subject and body.</summary>
-    public static void SendMail(string address, string subject, string body) => Application.OpenURL(BuildMailLink(address, subject, body));
-
-    /// <summary>
-    /// Parses "key=value&amp;key=value" into the parse-data map (emptied first). A value keeps any further "=".
-    /// False, with the map left empty, for a piece without "=" or a repeated key; empty pieces are skipped.
-    /// </summary>
-    public static bool ParseData(string? param)
-    {
-        m_response_data.Clear();
-        if (param == null)
-        {
-            return false;
-        }
-
-        foreach (var piece in param.Split('&'))
-        {
-            if (piece.Length == 0)
-            {
-                continue;
-            }
-
-            var separator = piece.IndexOf('=', StringComparison.Ordinal);
-            if (separator < 0 || !m_response_data.TryAdd(piece[..separator], piece[(separator + 1)..]))
-            {
-                m_response_data.Clear();
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    public static string? GetParseData(string key) => m_response_data.TryGetValue(key, out var value) ? value : null;
-
-    public static void ResetParseData() => m_response_data.Clear();
-
-    /// <summary>An entity request: "name", then "id" unless it is -1, "query" and "fields" when given.</summary>
-    public static Dictionary<string, object> CreateEntityReq(string name, int id = -1, object? fieldNames = null, object? query = null)
-    {
-        var request = new Dictionary<string, object> { ["name"] = name };
-        if (id != -1)
-        {
-            request["id"] = id;
-        }
-
-        if (query != null)
-        {
-            request["query"] = query;
-        }
-
-        if (fieldNames != null)
-        {
-            request["fields"] = fieldNames;
-        }
-
-        return request;
-    }
 
     /// <summary>The text XOR the scrambler key, character by character, as Base64 of UTF-8.</summary>
     public static string GetPlainToEnc64(string? a) => a == null ? string.Empty : Base64Encode(Scramble(a), Encoding.UTF8);
