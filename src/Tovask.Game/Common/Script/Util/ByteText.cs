@@ -1,14 +1,5 @@
 using System.Globalization;
-using System.Numerics;
-using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
-using System.Text.RegularExpressions;
-using tovask;
-using tovask.Engine;
-using tovask.Engine.Rendering;
-using tovask.Engine.Scene;
-using tovask.Engine.UI;
 
 /// <summary>
 /// Texts measured in bytes or weight units: byte length, cutting a long text with "...", byte-wise substrings that

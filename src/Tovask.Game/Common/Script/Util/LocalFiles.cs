@@ -1,15 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Reflection;
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.RegularExpressions;
-using tovask;
-using tovask.Engine;
-using tovask.Engine.Rendering;
-using tovask.Engine.Scene;
-using tovask.Engine.UI;
-
 /// <summary>
 /// Writing a file and creating a directory path on the device.
 /// </summary>

@@ -1,15 +1,3 @@
-using System.Globalization;
-using System.Numerics;
-using System.Reflection;
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.RegularExpressions;
-using tovask;
-using tovask.Engine;
-using tovask.Engine.Rendering;
-using tovask.Engine.Scene;
-using tovask.Engine.UI;
-
 /// <summary>
 /// The key=value parser of back-end answers and its map, and the entity request form. Main thread only: the map is
 /// not guarded.

@@ -1,14 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using System.Reflection;
-using System.Security.Cryptography;
 using System.Text;
-using System.Text.RegularExpressions;
 using tovask;
-using tovask.Engine;
-using tovask.Engine.Rendering;
-using tovask.Engine.Scene;
-using tovask.Engine.UI;
 
 /// <summary>
 /// Number texts: thousands groups, unit symbols (K, M, B, T), Korean units and Roman numerals.

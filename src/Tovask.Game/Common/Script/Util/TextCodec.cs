@@ -1,14 +1,7 @@
-using System.Globalization;
-using System.Numerics;
-using System.Reflection;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.RegularExpressions;
 using tovask;
-using tovask.Engine;
-using tovask.Engine.Rendering;
-using tovask.Engine.Scene;
-using tovask.Engine.UI;
 
 /// <summary>
 /// Text encodings and digests: Base64, SHA-256 and MD5, the cipher of stored texts, UTF round trips and the text

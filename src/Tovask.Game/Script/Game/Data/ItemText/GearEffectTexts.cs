@@ -1,11 +1,7 @@
 using System.Globalization;
-using System.Text;
-using System.Text.RegularExpressions;
 using tovask.Engine;
-using static tovask.GearInfoTemplate;
 using static tovask.GearStatFormat;
 using static tovask.GearStatProcessor;
-using static tovask.GearStatValues;
 using static tovask.GearTextJoin;
 
 namespace tovask;

@@ -1,11 +1,6 @@
 using System.Globalization;
-using System.Text;
-using System.Text.RegularExpressions;
 using tovask.Engine;
-using static tovask.GearEffectTexts;
-using static tovask.GearInfoTemplate;
 using static tovask.GearStatProcessor;
-using static tovask.GearStatValues;
 using static tovask.GearTextJoin;
 
 namespace tovask;

@@ -1,13 +1,3 @@
-using System.Globalization;
-using System.Text;
-using System.Text.RegularExpressions;
-using tovask.Engine;
-using static tovask.GearEffectTexts;
-using static tovask.GearInfoTemplate;
-using static tovask.GearStatFormat;
-using static tovask.GearStatProcessor;
-using static tovask.GearTextJoin;
-
 namespace tovask;
 
 /// <summary>
