@@ -38,6 +38,7 @@ public sealed class ReferenceLintPass : ILintPass
     public static readonly Target Stat = new("stat", c => c.Ids("11_statData"));
     public static readonly Target ActionTag = new("action tag", c => c.Ids("18_actionTag"));
     public static readonly Target Chapter = new("chapter", c => c.Ids("401_chapter"));
+    public static readonly Target AccountExp = new("account experience", _ => [(long)ResourceType.exp]);
     public static readonly Target Stage = new("stage", c => c.Ids("301_slotStage"));
     public static readonly Target ShopGroup = new("stage shop group", c => c.Groups("310_stageShop"));
     public static readonly Target RiskEffectGroup = new("risk effect group", c => c.Groups("403_chapterRiskEffect"));
@@ -144,6 +145,7 @@ public sealed class ReferenceLintPass : ILintPass
         ConsumeType.Drop => Drop,
         ConsumeType.AccountBenefit => AccountBenefit,
         ConsumeType.Pass => QuestGroup,
+        ConsumeType.Exp => AccountExp,
         _ => null,
     };
 

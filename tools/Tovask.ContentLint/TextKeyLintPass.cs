@@ -23,7 +23,8 @@ public sealed partial class TextKeyLintPass : ILintPass
     };
 
     /// <summary>Fixed keys read by the battle, the slot machine, the shop, the battle entry and resume (advertisement
-    /// failures are "AD_Fail_" and the result code 1 to 5).</summary>
+    /// failures are "AD_Fail_" and the result code 1 to 5), and the name and description of the account experience a
+    /// reward grants (it has no row of its own).</summary>
     public static readonly (string Table, string Key)[] FixedKeys =
     {
         ("ui", "chapterFormat"), ("ui", "symbol_min_equip_not_met"), ("ui", "Gear_SortPrice"), ("ui", "Gear_MaxQuantity"),
@@ -34,6 +35,7 @@ public sealed partial class TextKeyLintPass : ILintPass
         ("msg", "CURRENT_SEASON_REQUEST_IN_FLIGHT"), ("msg", "AD_Fail_1"), ("msg", "AD_Fail_2"), ("msg", "AD_Fail_3"), ("msg", "AD_Fail_4"),
         ("msg", "AD_Fail_5"), ("ui", "Resume_Title"), ("ui", "Resume_Desc"),
         ("ui", "FreePrice"), ("ui", "Advertisement"), ("ui", "GoogleSignIn_Title"), ("ui", "GoogleSignIn_Body"), ("ui", "GoogleSignIn_Continue"), ("ui", "GoogleSignIn_Cancel"),
+        ("name", "Exp"), ("description", "Exp"),
     };
 
     [GeneratedRegex(@"\{(\d+)[^}]*\}")]

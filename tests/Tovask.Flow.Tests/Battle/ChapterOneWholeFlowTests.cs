@@ -8,8 +8,9 @@ namespace tovask.Tests.Flow.Battle;
 /// <summary>
 /// The kept window flow of chapter 1 ("flows/chapter1-whole.script") played headless as the window plays it: the
 /// developers' battle scene with every popup's look, the script's presses and drags through the interface, from the
-/// first battle to the result and the way back to the lobby, which announces the content the clear opened once, and
-/// whose chapter selector then steps on to chapter 2 by a swipe and back to chapter 1 by its arrow.
+/// first battle to the result (whose experience tile shows its description) and the way back to the lobby, which
+/// announces the account level the clear's experience reached and then each content opened, once, and whose chapter
+/// selector then steps on to chapter 2 by a swipe and back to chapter 1 by its arrow.
 /// </summary>
 [Collection("Global")]
 public sealed class ChapterOneWholeFlowTests : IDisposable
@@ -78,13 +79,32 @@ public sealed class ChapterOneWholeFlowTests : IDisposable
         Assert.Equal(9, popups.Count(p => p.PopupType == UIPopupTypes.StageShopPopup));
         Assert.Equal(10, popups.Count(p => p.PopupType == UIPopupTypes.BattleStart_Popup));
 
-        // Back in the lobby, the content whose only condition is the clear of chapter 1 is announced once, with its own
-        // row's icon, and is open from then on.
-        var opened = TableBootstrap.ContentOpen.Datas.Single(row => row.Conditions.Count == 1
-            && row.Conditions[0].conditionType == ContentOpenConditionType.ChapterClear && row.Conditions[0].conditionValue == StageInfo.DEFAULT_CHAPTER_ID);
-        var unlock = Assert.Single(popups, p => p.PopupType == UIPopupTypes.MenuUnlockPopup);
-        Assert.Equal(opened.icon, Assert.IsType<MenuUnlockPopupData>(unlock.popupData).icon);
-        Assert.True(ContentOpenService.IsOpen(opened.contentId));
+        // A tap on the result's experience tile shows that reward's description.
+        var info = Assert.Single(popups, p => p.PopupType == UIPopupTypes.ItemDescPopup);
+        Assert.Same(result.rewards.Single(r => r.consumeType == ConsumeType.Exp), Assert.IsType<ItemDescPopupData>(info.popupData).consumeData);
+
+        // The account experience the result lists is the account's (it started at none), and the level is the last of
+        // the experience table that it reaches; back in the lobby that rise is announced before the content it opened.
+        var exp = result.rewards.Where(r => r.consumeType == ConsumeType.Exp).Sum(r => r.consumeVal);
+        var account = game.Repository.accountInfo;
+        Assert.Equal(exp, account.exp);
+        var level = TableBootstrap.PlayerExp.Datas.Where(row => row.needExp <= exp).Max(row => row.targetLevel);
+        Assert.True(level > 1, "the clear of chapter 1 raises the account level");
+        Assert.Equal(level, account.level);
+        var levelUp = Assert.Single(popups, p => p.PopupType == UIPopupTypes.UserLevelUpPopup);
+        Assert.Equal(new UserLevelupPopupData(1, level), levelUp.popupData);
+
+        // Each content whose conditions the clear and the new level meet is announced once, after the level, with its
+        // own row's icon, and is open from then on.
+        var opened = TableBootstrap.ContentOpen.Datas.Where(row => row.Conditions.All(c =>
+                c.conditionType == ContentOpenConditionType.ChapterClear ? c.conditionValue == StageInfo.DEFAULT_CHAPTER_ID
+                : c.conditionType == ContentOpenConditionType.AccountLevel && c.conditionValue > 1 && c.conditionValue <= level))
+            .ToList();
+        Assert.Contains(opened, row => row.Conditions.Any(c => c.conditionType == ContentOpenConditionType.ChapterClear));
+        var unlocks = popups.Where(p => p.PopupType == UIPopupTypes.MenuUnlockPopup).ToList();
+        Assert.Equal(opened.Select(row => row.icon), unlocks.Select(p => Assert.IsType<MenuUnlockPopupData>(p.popupData).icon));
+        Assert.True(popups.IndexOf(levelUp) < popups.IndexOf(unlocks[0]));
+        Assert.All(opened, row => Assert.True(ContentOpenService.IsOpen(row.contentId)));
 
         // In the lobby the clear has opened chapter 2: a swipe goes on to it from chapter 1, the arrow back.
         var second = TableBootstrap.Chapter.Get(StageInfo.DEFAULT_CHAPTER_ID + 1);

@@ -71,9 +71,15 @@ public sealed class RevivePopupFlowTests : IDisposable
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
     public void After_a_revive_by_the_advertisement_the_hero_stands_with_its_bars_and_the_battle_plays_on_to_the_next_turns_action(int seed)
     {
-        // Seeded: the turn after the revive is then the same on every run, whichever tests ran before.
+        // Seeded: the turn after the revive is then the same on every run, whichever tests ran before (with some
+        // the revived hero wins the stage in that same turn, and the perk cards come next).
         using var game = new LocalGame(_folder, seed: seed);
         game.SignIn("revive-player");
         Assert.True(ChapterAutoPlayer.StartChapter(game));

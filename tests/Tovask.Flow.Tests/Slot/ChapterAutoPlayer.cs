@@ -6,7 +6,7 @@ namespace tovask.Tests.Flow.Slot;
 /// <summary>
 /// Plays the account's chapter run headless in a battle scene with auto battle on, answering the popups by a script:
 /// the start popup starts, the first offered perk card is taken, the shop goes on to the next stage, the revive is
-/// given up. Main thread of the headless host.
+/// given up; a popup is answered once its opening has ended, as a player presses it. Main thread of the headless host.
 /// </summary>
 internal sealed class ChapterAutoPlayer
 {
@@ -83,6 +83,13 @@ internal sealed class ChapterAutoPlayer
             var run = Stage.SlotBattle;
             for (; _handled < Popups.Count; _handled++)
             {
+                // A popup with its look ignores a close while it is still opening (a player cannot press it before
+                // then either): it is answered, in order, once its opening has ended.
+                if (Popups[_handled] is { IsOpen: true, IsTransitioning: true })
+                {
+                    break;
+                }
+
                 if (run != null)
                 {
                     Answer(run, Popups[_handled]);

@@ -32,6 +32,7 @@ public sealed class TutorialFlowTests : IDisposable
         using var game = new LocalGame(_folder, seed: 1);
         var begun = new List<int>();
         var readyWithGroup10 = new List<bool>();
+        var popups = new List<UIPopup>();
         InputScriptRunner? runner = null;
         game.Host.RunUntilComplete(game.Host.Start(async () =>
         {
@@ -44,6 +45,7 @@ public sealed class TutorialFlowTests : IDisposable
             DemoBattleScene.Register();
             LobbyScene.Register();
             SceneManager.LoadScene(DemoBattleScene.Name);
+            UIManager.Instance!.popupManager.OnPopupOpened += popups.Add;
             runner = InputScriptRunner.Start(script);
         }), 60);
 
@@ -68,5 +70,10 @@ public sealed class TutorialFlowTests : IDisposable
         Assert.Equal(new[] { 1, 2, 5, 10 }, (TutorialContainer.IdsOf(game.Document[TutorialContainer.DATA_KEY]) ?? new()).Select(t => (int)t));
         Assert.Equal(new[] { true }, readyWithGroup10);
         Assert.False(TutorialScreen.Instance!.IsOnTutorial);
+
+        // The result's experience tile opened that reward's description.
+        var result = Assert.IsType<ResultPopup>(Assert.Single(popups, p => p.PopupType == UIPopupTypes.ResultPopup));
+        var info = Assert.Single(popups, p => p.PopupType == UIPopupTypes.ItemDescPopup);
+        Assert.Same(result.rewards.Single(r => r.consumeType == ConsumeType.Exp), Assert.IsType<ItemDescPopupData>(info.popupData).consumeData);
     }
 }

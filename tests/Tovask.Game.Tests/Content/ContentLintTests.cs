@@ -42,6 +42,7 @@ public class ContentLintTests
         { "references", "104_symbolItem", "104001001", "shape", "0", "must name a shape" },
         { "references", "301_slotStage", "301001003", "shopGroupIds", "3101;9999", "stage shop group 9999 does not exist" },
         { "references", "301_slotStage", "301001001", "clearRewardId", "1;103999999", "item '103999999' does not exist" },
+        { "references", "301_slotStage", "301001001", "clearRewardId", "1;103000101;7", "reward 3: account experience '7' does not exist" },
         { "load checks", "113_stageConditionalEffect", "113000001", "effectType", "5", "must name a buff" },
         { "references", "111_battleCardPool", "111000001", "targetGroup", "9", "battle card group 9 does not exist" },
         { "references", "403_chapterRiskEffect", "403000001", "effectId", "4999", "stage stat effect group 4999 does not exist" },
