@@ -78,12 +78,12 @@ public class UtilNumberTests
 
     public static TheoryData<string, Func<double, long>, double, long> Roundings => new()
     {
-        { "Floor", v => Util.Floor(v), -1.5, -2 },
-        { "Ceiling", v => Util.Ceiling(v), 1.2, 2 },
-        { "Round half away", v => Util.Round(v), 2.5, 3 },
-        { "Round half away negative", v => Util.Round(v), -2.5, -3 },
-        { "Round to even", v => Util.Round(v, MidpointRounding.ToEven), 2.5, 2 },
-        { "FloorToInt", v => Util.FloorToInt(v), 7.9, 7 },
+        { "Floor", v => CheckedRounding.Floor(v), -1.5, -2 },
+        { "Ceiling", v => CheckedRounding.Ceiling(v), 1.2, 2 },
+        { "Round half away", v => CheckedRounding.Round(v), 2.5, 3 },
+        { "Round half away negative", v => CheckedRounding.Round(v), -2.5, -3 },
+        { "Round to even", v => CheckedRounding.Round(v, MidpointRounding.ToEven), 2.5, 2 },
+        { "FloorToInt", v => CheckedRounding.FloorToInt(v), 7.9, 7 },
     };
 
     [Theory]
@@ -97,8 +97,8 @@ public class UtilNumberTests
     [Fact]
     public void Checked_conversions_fail_on_values_that_do_not_fit()
     {
-        Assert.Throws<OverflowException>(() => Util.FloorToInt(3e9));
-        Assert.Throws<OverflowException>(() => Util.Floor(double.NaN));
-        Assert.Throws<OverflowException>(() => Util.UFloor(-1));
+        Assert.Throws<OverflowException>(() => CheckedRounding.FloorToInt(3e9));
+        Assert.Throws<OverflowException>(() => CheckedRounding.Floor(double.NaN));
+        Assert.Throws<OverflowException>(() => CheckedRounding.UFloor(-1));
     }
 }

@@ -124,9 +124,9 @@ public class UtilTextTests
     {
         Assert.Equal("bcd", ByteText.SubStringB("abcdef", 1, 3));
         Assert.Equal(string.Empty, ByteText.SubStringB(null, 0, 3));
-        Assert.Equal(new[] { 2, 3 }, Util.ArraySlice(new[] { 1, 2, 3, 4 }, 2, 1));
-        Assert.Equal(new[] { 1, 2, 3 }, Util.ArrayConcat(new[] { 1 }, new[] { 2, 3 }));
-        Assert.Equal(new[] { 7, 7 }, Util.ArrayCreate(2, 7));
+        Assert.Equal(new[] { 2, 3 }, Arrays.ArraySlice(new[] { 1, 2, 3, 4 }, 2, 1));
+        Assert.Equal(new[] { 1, 2, 3 }, Arrays.ArrayConcat(new[] { 1 }, new[] { 2, 3 }));
+        Assert.Equal(new[] { 7, 7 }, Arrays.ArrayCreate(2, 7));
         Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", Util.GetUniqueID());
     }
 

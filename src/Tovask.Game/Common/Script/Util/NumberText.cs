@@ -109,7 +109,7 @@ public static class NumberText
         if (integer)
         {
             // The integer form divides in double precision and floors.
-            return T.CreateChecked(Util.Floor(double.CreateChecked(value) / double.CreateChecked(unit)));
+            return T.CreateChecked(CheckedRounding.Floor(double.CreateChecked(value) / double.CreateChecked(unit)));
         }
 
         return value switch

@@ -2,9 +2,8 @@ using System.Globalization;
 using tovask.Engine;
 
 /// <summary>
-/// Game-wide small helpers: the no-date value, checked rounding, random draws on the engine's generator,
-/// identifiers, enumeration parsing and array helpers. Main thread only: the engine's random generator is not
-/// guarded.
+/// Game-wide small helpers: the no-date value, random draws on the engine's generator, identifiers and enumeration
+/// parsing. Main thread only: the engine's random generator is not guarded.
 /// </summary>
 public static class Util
 {
@@ -15,24 +14,6 @@ public static class Util
     public static readonly DateTime DefaultTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
     public const int INVALID_INT = -1;
-
-    public static long Floor(double value) => checked((long)Math.Floor(value));
-
-    public static long Floor(float value) => checked((long)MathF.Floor(value));
-
-    public static int FloorToInt(double value) => checked((int)Math.Floor(value));
-
-    /// <summary>Ceiling; the caller keeps the value within the 32-bit range.</summary>
-    public static int CeilToInt(float value) => (int)MathF.Ceiling(value);
-
-    public static int CeilToInt(double value) => checked((int)Math.Ceiling(value));
-
-    public static long Round(double value, MidpointRounding midpointRounding = MidpointRounding.AwayFromZero) =>
-        checked((long)Math.Round(value, midpointRounding));
-
-    public static long Ceiling(double value) => checked((long)Math.Ceiling(value));
-
-    public static ulong UFloor(double value) => checked((ulong)Math.Floor(value));
 
     /// <summary>k ÷ 10,000,000 for a uniform k in [0, 9,999,999]: 0 ≤ r &lt; 1 in steps of 10^-7.</summary>
     public static float Rand() => GlobalRandom.Range(0, 10000000) / 10000000f;
@@ -57,7 +38,7 @@ public static class Util
             return a;
         }
 
-        return a + Floor(GlobalRandom.Value * (float)(b - a));
+        return a + CheckedRounding.Floor(GlobalRandom.Value * (float)(b - a));
     }
 
     public static float RandFloat(float a, float b)
@@ -149,37 +130,6 @@ public static class Util
         }
 
         return Enum.TryParse(input, ignoreCase: true, out output);
-    }
-
-    public static byte[] ArraySlice(byte[] source, int length, int start = 0) => Slice(source, length, start);
-
-    public static int[] ArraySlice(int[] source, int length, int start = 0) => Slice(source, length, start);
-
-    public static int[] ArrayConcat(int[] source1, int[] source2) => ArrayConcat<int>(source1, source2);
-
-    public static T[] ArrayConcat<T>(T[] source1, T[] source2)
-    {
-        ArgumentNullException.ThrowIfNull(source1);
-        ArgumentNullException.ThrowIfNull(source2);
-        var result = new T[source1.Length + source2.Length];
-        source1.CopyTo(result, 0);
-        source2.CopyTo(result, source1.Length);
-        return result;
-    }
-
-    public static int[] ArrayCreate(int count, int fill = 0)
-    {
-        var result = new int[count];
-        Array.Fill(result, fill);
-        return result;
-    }
-
-    private static T[] Slice<T>(T[] source, int length, int start)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        var result = new T[length];
-        Array.Copy(source, start, result, 0, length);
-        return result;
     }
 
     private static void CheckEnumType<T>()
