@@ -24,12 +24,12 @@ public static class SceneCatalog
         StoreSheetGallerySection.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();
-        BattleHudGalleryScene.Register();
+        SharedWidgetGallery.Register();
+        BattleHudGalleryPage.Register();
+        BattlePopupsGallery.Register();
         BattleScene.Register();
         DemoBattleScene.Register();
         StageShopDemoScene.Register();
         StageShopLooks.RegisterAll();
-        SharedWidgetGallery.Register();
-        BattlePopupsGallery.Register();
     }
 }

@@ -21,6 +21,28 @@ public static class UiTheme
     public static Color Success => C("success", "#37C58A");
     public static Color Danger => C("danger", "#EF5A5F");
 
+    /// <summary>The warm gold of titles, rims, level numbers and highlights.</summary>
+    public static Color Gold => new(1f, 0.714f, 0.282f, 1f);
+
+    /// <summary>The pale parchment of the lobby's menu icons.</summary>
+    public static Color Parchment => new(241 / 255f, 223 / 255f, 190 / 255f, 1f);
+
+    /// <summary>Text shadows, by how much the text must stand out from what is behind it: soft under large headings on
+    /// panels, the common one, strong over pictures and bars, deep and heavy under small numbers on icons and tiles.</summary>
+    public static Color TextShadowSoft => new(0, 0, 0, 0.5f);
+    public static Color TextShadow => new(0, 0, 0, 0.6f);
+    public static Color TextShadowStrong => new(0, 0, 0, 0.7f);
+    public static Color TextShadowDeep => new(0, 0, 0, 0.8f);
+    public static Color TextShadowHeavy => new(0, 0, 0, 0.85f);
+
+    /// <summary>The black veil that dims what lies behind a popup, a locked cell or a badge.</summary>
+    public static Color Dim => new(0, 0, 0, 0.6f);
+
+    /// <summary>The tints of a button that is locked (its content closed) and of one that only refuses the press (a
+    /// missing resource).</summary>
+    public static Color HardLockTint => new(0.35f, 0.37f, 0.45f, 1f);
+    public static Color SoftLockTint => new(0.5f, 0.45f, 0.45f, 1f);
+
     public const float TitleSize = 64f;
     public const float HeadingSize = 46f;
     public const float BodySize = 36f;
@@ -30,6 +52,9 @@ public static class UiTheme
     public const float Gap = 24f;
     public const float Margin = 40f;
     public const float ButtonHeight = 112f;
+
+    /// <summary>The side of the smallest pressable square (a close button, a corner button).</summary>
+    public const float TouchTarget = 120f;
 
     /// <summary>Panel sprite (nine-slice, tinted).</summary>
     public const string PanelSprite = "panel";

@@ -92,7 +92,7 @@ public sealed class BootIntroFlowTests : IDisposable
             var key = UIAssetKeys.Screen(UIScreenTypes.IntroScreen);
             AssetSystem.RegisterTemplate(key, () =>
             {
-                var look = IntroLooks.BuildIntroScreen();
+                var look = UIScreen_IntroScreen.Build();
                 look.GetComponentInChildren<IntroStoryPlayer>(includeInactive: true)!.caption = null;
                 return look;
             });

@@ -14,10 +14,10 @@ namespace tovask.Engine.UI.Gallery;
 /// <summary>
 /// The widget gallery: every shared widget in the theme's look on one portrait screen (buttons, symbol icons,
 /// switches, check box, sliders, rich text, a text field, progress bars, a virtualized list of 10,000 rows), a
-/// running tween sequence, animated skeleton figures and a particle burst. For screenshots and for trying the
-/// widgets by hand. The gallery is a start of its own (there is no screen behind it), so the back key, or the back
-/// button that says so, quits the game as the start screen's back key does. Built on the main thread when the scene
-/// loads.
+/// running tween sequence, animated skeleton figures and a particle burst, and the pages the game adds (a tab each).
+/// For screenshots and for trying the widgets by hand. The gallery is a start of its own (there is no screen behind
+/// it), so the back key, or the quit button that says so, quits the game as the start screen's back key does. Built on
+/// the main thread when the scene loads.
 /// </summary>
 public static class GalleryScene
 {
@@ -41,7 +41,15 @@ public static class GalleryScene
     public const string WidgetsTabKey = "Gallery_WidgetsTab";
     public const string PopupsTabKey = "Gallery_PopupsTab";
 
+    /// <summary>The name of the button that quits the gallery.</summary>
+    public const string QuitButtonName = "QuitButton";
+
+    /// <summary>Where a page's content begins, in canvas units from the bottom: under the header and its tabs.</summary>
+    public const float PageTop = 1720f;
+
     private static readonly List<(string Name, string Heading, float Height, Action<GameObject> Fill)> ExtraSections = new();
+
+    private static readonly List<(string Name, string TabKey, string TabCaption, Action<GameObject> Build)> ExtraPages = new();
 
     /// <summary>While set and answering true, the back key belongs to something shown over the gallery (an open
     /// popup) and does not leave the gallery.</summary>
@@ -57,10 +65,22 @@ public static class GalleryScene
         ExtraSections.Add((name, heading, height, fill));
     }
 
-    /// <summary>Forgets the added sections and the back-key hook (tests).</summary>
+    /// <summary>Adds a page of its own to the gallery, after those added before: its tab (named
+    /// <paramref name="name"/> + "Tab", captioned by the text <paramref name="tabKey"/> of table "ui") stands beside the
+    /// gallery's own, and <paramref name="build"/> fills the page (a full-canvas rectangle named <paramref name="name"/>
+    /// + "Page", laid out in canvas units, its content below <see cref="PageTop"/>) the first time its tab is pressed.
+    /// Before the scene builds, from the game's start-up.</summary>
+    public static void AddPage(string name, string tabKey, string tabCaption, Action<GameObject> build)
+    {
+        ArgumentNullException.ThrowIfNull(build);
+        ExtraPages.Add((name, tabKey, tabCaption, build));
+    }
+
+    /// <summary>Forgets the added sections and pages and the back-key hook (tests).</summary>
     public static void ResetExtensions()
     {
         ExtraSections.Clear();
+        ExtraPages.Clear();
         BackKeyTaken = null;
     }
 
@@ -86,7 +106,7 @@ public static class GalleryScene
         var subtitle = UiFactory.Label(root, "Subtitle", "Shared widgets, motion and generated art", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
         Localize(subtitle, "Gallery_Subtitle");
         Top(subtitle.RectTransform, 40, 1760, 800, 50);
-        var back = UiFactory.Button(root, "BackButton", BackCaption, ButtonStyle.Secondary, new Vector2(310, 72), "arrow_left");
+        var back = UiFactory.Button(root, QuitButtonName, BackCaption, ButtonStyle.Secondary, new Vector2(310, 72), "arrow_left");
         Top(back.RectTransform, 620, 1826, 310, 72);
         back.Clicked += Application.Quit;
         var backLabel = back.GameObject.FindChild("Label")!.GetComponent<Label>()!;
@@ -122,6 +142,10 @@ public static class GalleryScene
         BuildInputAndProgress(widgets);
         BuildList(widgets);
         BuildStage(widgets);
+        var pages = new List<(string Name, string TabKey, string TabCaption, GameObject Page, Action<GameObject>? Build)>
+        {
+            ("Widgets", WidgetsTabKey, "Widgets", widgets, null),
+        };
         if (ExtraSections.Count > 0)
         {
             var popups = Page(root, "PopupsPage");
@@ -133,9 +157,18 @@ public static class GalleryScene
                 top -= height + 20;
             }
 
-            popups.SetActive(false);
+            pages.Add(("Popups", PopupsTabKey, "Popups", popups, null));
+        }
+
+        foreach (var (name, tabKey, tabCaption, build) in ExtraPages)
+        {
+            pages.Add((name, tabKey, tabCaption, Page(root, name + "Page"), build));
+        }
+
+        if (pages.Count > 1)
+        {
             subtitle.GameObject.SetActive(false);
-            BuildTabs(root, widgets, popups);
+            BuildTabs(root, pages);
         }
 
         return root;
@@ -148,13 +181,14 @@ public static class GalleryScene
         return page.GameObject;
     }
 
-    /// <summary>The two page tabs under the title, where the subtitle sits without a second page.</summary>
-    private static void BuildTabs(GameObject root, GameObject widgets, GameObject popups)
+    /// <summary>The page tabs under the title, where the subtitle sits without a second page, side by side across the
+    /// canvas; a tab shows its page (built the first time) and hides the others.</summary>
+    private static void BuildTabs(GameObject root, List<(string Name, string TabKey, string TabCaption, GameObject Page, Action<GameObject>? Build)> pages)
     {
         // The header's first row moves up to leave a row for the tabs above the sections.
         foreach (var (name, x, top, width, height) in new[]
         {
-            ("Title", 40f, 1890f, 560f, 80f), ("BackButton", 620f, 1886f, 310f, 72f), ("SettingsIcon", 976f, 1882f, 64f, 64f),
+            ("Title", 40f, 1890f, 560f, 80f), (QuitButtonName, 620f, 1886f, 310f, 72f), ("SettingsIcon", 976f, 1882f, 64f, 64f),
             ("LanguageButton", 940f, 1886f, 110f, 72f), ("EffectsButton", 410f, 1886f, 200f, 72f),
         })
         {
@@ -164,33 +198,46 @@ public static class GalleryScene
             }
         }
 
-        var widgetsTab = UiFactory.Button(root, "WidgetsTab", "Widgets", ButtonStyle.Primary, new Vector2(300, 72));
-        Top(widgetsTab.RectTransform, 40, 1800, 300, 72);
-        var popupsTab = UiFactory.Button(root, "PopupsTab", "Popups", ButtonStyle.Secondary, new Vector2(420, 72));
-        Top(popupsTab.RectTransform, 364, 1800, 420, 72);
-        foreach (var (tab, key) in new[] { (widgetsTab, WidgetsTabKey), (popupsTab, PopupsTabKey) })
+        const float gap = 12f;
+        var tabWidth = (1000f - (gap * (pages.Count - 1))) / pages.Count;
+        var tabs = new List<Button>();
+        var built = new bool[pages.Count];
+        for (var i = 0; i < pages.Count; i++)
         {
+            var (name, tabKey, tabCaption, page, _) = pages[i];
+            var tab = UiFactory.Button(root, name + "Tab", tabCaption, i == 0 ? ButtonStyle.Primary : ButtonStyle.Secondary, new Vector2(tabWidth, 72));
+            Top(tab.RectTransform, 40 + (i * (tabWidth + gap)), 1800, tabWidth, 72);
             var label = tab.GameObject.FindChild("Label")!.GetComponent<Label>()!;
             label.FontSize = UiTheme.SmallSize;
-            label.GameObject.AddComponent<LookupText>().Set("ui", key, label.Text);
+            label.AutoSize = true;
+            label.MinFontSize = 18;
+            label.MaxFontSize = UiTheme.SmallSize;
+            label.GameObject.AddComponent<LookupText>().Set("ui", tabKey, label.Text);
+            tabs.Add(tab);
+            page.SetActive(i == 0);
+            var index = i;
+            tab.Clicked += () => Show(index);
         }
 
-        void Show(bool second)
+        void Show(int shown)
         {
-            widgets.SetActive(!second);
-            popups.SetActive(second);
-            foreach (var (tab, on) in new[] { (widgetsTab, !second), (popupsTab, second) })
+            for (var i = 0; i < pages.Count; i++)
             {
-                tab.BaseColor = UiFactory.StyleColor(on ? ButtonStyle.Primary : ButtonStyle.Secondary);
-                if (tab.TargetGraphic != null)
+                var on = i == shown;
+                if (on && !built[i] && pages[i].Build is { } build)
                 {
-                    tab.TargetGraphic.Color = tab.BaseColor;
+                    build(pages[i].Page);
+                }
+
+                built[i] |= on;
+                pages[i].Page.SetActive(on);
+                tabs[i].BaseColor = UiFactory.StyleColor(on ? ButtonStyle.Primary : ButtonStyle.Secondary);
+                if (tabs[i].TargetGraphic != null)
+                {
+                    tabs[i].TargetGraphic!.Color = tabs[i].BaseColor;
                 }
             }
         }
-
-        widgetsTab.Clicked += () => Show(false);
-        popupsTab.Clicked += () => Show(true);
     }
 
     /// <summary>Places <paramref name="rt"/> by its top-left corner at (<paramref name="x"/>, <paramref name="top"/>) in canvas units (y up).</summary>

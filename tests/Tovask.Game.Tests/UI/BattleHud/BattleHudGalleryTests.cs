@@ -1,4 +1,5 @@
 using tovask.Engine.Hosting;
+using tovask.Engine.Theme;
 using tovask.Tests.Game.Battle;
 
 namespace tovask.Tests.Game.UI.BattleHud;
@@ -14,7 +15,8 @@ public sealed class BattleHudGalleryTests : IDisposable
     [Fact]
     public void The_page_binds_a_real_run_and_its_buttons_move_the_widgets()
     {
-        var root = BattleHudGalleryScene.Build();
+        var root = UiFactory.Canvas("GalleryPage").GameObject;
+        BattleHudGalleryPage.Build(root);
         var demo = root.GetComponent<BattleHudGalleryDemo>()!;
         for (var i = 0; i < 600 && !demo.IsReady; i++)
         {

@@ -50,7 +50,7 @@ public static class UITemplates
         var screens = Layer(root, "ScreenRoot", ScreenOrder);
         var huds = Layer(root, "HudRoot", UIManager.ScreenHudOrder);
         var popups = Layer(root, "PopupRoot", PopupOrder);
-        var backboard = UiFactory.Fill(popups, UIPopupManager.BACKBOARD_NAME, new Color(0, 0, 0, 0.6f));
+        var backboard = UiFactory.Fill(popups, UIPopupManager.BACKBOARD_NAME, UiTheme.Dim);
         backboard.GameObject.SetActive(false);
         var effects = Layer(root, "EffectRoot", EffectOrder);
         var loading = Layer(root, "LoadingRoot", LoadingOrder);

@@ -27,7 +27,7 @@ public static class FloatingTextLook
         var moving = UiFactory.Rect(root.GameObject, "MovingPart", new Vector2(320, fontSize * 1.6f));
         var label = UiFactory.Label(moving.GameObject, "Value", string.Empty, fontSize, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         label.RectTransform.Stretch();
-        label.Shadow = new Color(0, 0, 0, 0.85f);
+        label.Shadow = UiTheme.TextShadowHeavy;
         label.Outline = new Color(0.04f, 0.04f, 0.07f, 0.95f);
         label.RaycastTarget = false;
         var text = root.GameObject.AddComponent<T>();

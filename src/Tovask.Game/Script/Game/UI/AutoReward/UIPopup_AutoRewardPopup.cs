@@ -39,7 +39,7 @@ public static class UIPopup_AutoRewardPopup
         glow.GameObject.SetSiblingIndex(0);
         var time = UiFactory.Label(p, "Time", "00:00:00", 64, UiTheme.Text, bold: true);
         Top(time.RectTransform, 200, 1076, 600, 84);
-        time.Shadow = Color.Black.WithAlpha(0.7f);
+        time.Shadow = UiTheme.TextShadowStrong;
         var gauge = UiFactory.ProgressBar(p, "Gauge", new Vector2(800, 36), UiTheme.Accent);
         Top(gauge.RectTransform.ParentRect!, 100, 984, 800, 36);
         var limit = UiFactory.Label(p, "Limit", string.Empty, UiTheme.CaptionSize, UiTheme.TextDim);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Scene;
+using tovask.Engine.Theme;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -11,7 +12,7 @@ public class ChapterModeVisualUI : Behaviour
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public List<Label?> titleTexts = new();
     public GameObject? badgeConquest;
-    public Color normalColor = new(241 / 255f, 223 / 255f, 190 / 255f, 1f);
+    public Color normalColor = UiTheme.Parchment;
     public Color conquestColor = new(254 / 255f, 146 / 255f, 146 / 255f, 1f);
 #pragma warning restore IDE1006
 

@@ -48,11 +48,11 @@ public sealed class BattleHudGalleryDemo : Behaviour
         try
         {
             await SymbolIconRegistry.InitializeAsync();
-            var stage = TableBootstrap.SlotStage.Get(BattleHudGalleryScene.StageId);
+            var stage = TableBootstrap.SlotStage.Get(BattleHudGalleryPage.StageId);
             _run.stageData = stage;
             _run.PlayerInventory.AddCurrency(24, false);
             var enemyData = stage == null ? null : TableBootstrap.Enemy.Get(stage.enemyInfo.enemyId);
-            var playerData = TableBootstrap.Character.Get(BattleHudGalleryScene.PlayerId);
+            var playerData = TableBootstrap.Character.Get(BattleHudGalleryPage.PlayerId);
             if (enemyData == null || playerData == null)
             {
                 Log.Error("[BattleHudGallery] The shipped tables lack the page's stage or units.");
@@ -311,14 +311,6 @@ public sealed class BattleHudGalleryDemo : Behaviour
         if (caster != null && TableBootstrap.Skill.Get(skillId) is { } skill)
         {
             CharacterEvent.Trigger(CharacterEventTypes.UseSkill, new BattleAction(caster, SkillTypes.ActiveSkill, skill));
-        }
-    }
-
-    protected override void Update()
-    {
-        if (tovask.Engine.Input.GameInput.BackPressed)
-        {
-            SceneManager.LoadScene(tovask.Engine.UI.Gallery.GalleryScene.Name);
         }
     }
 }

@@ -5,25 +5,28 @@ using tovask.Engine.Async;
 using tovask.Engine.Scene;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
+using tovask.Engine.UI.Gallery;
 using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
 
 /// <summary>
-/// The gallery page of the battle's popups ("BattlePopupsGallery"): buttons that open the start banner (normal and
+/// The gallery's page of the battle's popups (tab "BattlePopupsTab"): buttons that open the start banner (normal and
 /// boss), the perk card choice, the pause, the revive, the enemy info and the result (clear and defeat) over a page,
 /// with sample data from the shipped tables and a run of the first chapter that no account holds. The popups' own
 /// requests (revive, give up) answer as they would without a server. For screenshots and for trying the popups by
-/// hand; the back key closes the top popup, else quits. Built on the main thread when the scene loads.
+/// hand; the back key closes the top popup, else quits the gallery. Built on the main thread the first time its tab is
+/// pressed.
 /// </summary>
 public static class BattlePopupsGallery
 {
-    public const string Name = "BattlePopupsGallery";
+    public const string Name = "BattlePopups";
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    public static void Register() => GalleryScene.AddPage(Name, "BattleGallery_Title", "Battle popups", Build);
 
-    public static GameObject Build()
+    /// <summary>Fills <paramref name="root"/>, a full-canvas page, with the popups' buttons.</summary>
+    public static void Build(GameObject root)
     {
         BattlePopupLooks.RegisterAll();
         _ = AddressablesManager.Instance;
@@ -31,20 +34,6 @@ public static class BattlePopupsGallery
         BattleUnitTemplates.RegisterForTables();
         SymbolIconRegistry.RegisterDatabase();
         SODatabaseRegistry.InitializeAsync().Forget();
-        var canvas = UiFactory.Canvas("BattlePopupsGalleryCanvas");
-        var root = canvas.GameObject;
-        UiFactory.Fill(root, "Backdrop", UiTheme.Background).RaycastTarget = false;
-        var title = UiFactory.Label(root, "Title", string.Empty, UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        Top(title.RectTransform, 48, 1840, 760, 90);
-        title.GameObject.AddComponent<LookupText>().Set("ui", "BattleGallery_Title", "Battle popups");
-
-        var language = UiFactory.Button(root, "LanguageButton", string.Empty, ButtonStyle.Secondary, new Vector2(200, 120));
-        Top(language.RectTransform, 832, 1860, 200, 120);
-        var languageLabel = language.GameObject.FindChild("Label")!.GetComponent<Label>()!;
-        languageLabel.FontSize = 30;
-        languageLabel.GameObject.AddComponent<LookupText>().Set("ui", "Gallery_Language", "English");
-        language.Clicked += () => TextLookup.SelectNextLanguage();
-
         var page = root.AddComponent<Page>();
         (string Name, string Key, ButtonStyle Style, Action Open)[] buttons =
         {
@@ -65,14 +54,12 @@ public static class BattlePopupsGallery
             button.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", b.Key, b.Name);
             button.Clicked += b.Open;
         }
-
-        return root;
     }
 
     private static void Top(RectTransform rt, float x, float top, float width, float height) =>
         rt.Place(Vector2.Zero, new Vector2(x, top), new Vector2(width, height), new Vector2(0, 1));
 
-    /// <summary>Opens the popups over the page with sample data; the back key quits when no popup is open.</summary>
+    /// <summary>Opens the popups over the page with sample data.</summary>
     private sealed class Page : Behaviour
     {
         private StageManager? _stage;
@@ -138,14 +125,6 @@ public static class BattlePopupsGallery
             if (!UIManager.HasInstance && AssetSystem.IsRegistered(UIAssetKeys.UIManager))
             {
                 UIAssetInstances.InstantiateAsync(UIAssetKeys.UIManager, null).Forget();
-            }
-        }
-
-        protected override void Update()
-        {
-            if (Engine.Input.GameInput.BackPressed && !UIManager.HasInstance)
-            {
-                Application.Quit();
             }
         }
     }

@@ -5,46 +5,32 @@ using tovask.Engine.Async;
 using tovask.Engine.Scene;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
+using tovask.Engine.UI.Gallery;
 using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
 
 /// <summary>
-/// The gallery page of the game's shared widgets and popups: red-dot badges on menu buttons (press one to switch its
-/// flag), reward slots, prices and the charge timer, and buttons that raise a toast, open the reward popup and the
-/// confirmation popup. Popups open over the page from their templates. For screenshots and for trying the widgets
-/// by hand; the back key closes the top popup, else quits. Built on the main thread when the scene loads.
+/// The gallery's page of the game's shared widgets and popups (tab "SharedWidgetsTab"): red-dot badges on menu buttons
+/// (press one to switch its flag), reward slots, prices and the charge timer, and buttons that raise a toast, open the
+/// reward popup and the confirmation popup. Popups open over the page from their templates. For screenshots and for
+/// trying the widgets by hand; the back key closes the top popup, else quits the gallery. Built on the main thread the
+/// first time its tab is pressed.
 /// </summary>
 public static class SharedWidgetGallery
 {
-    public const string Name = "WidgetGallery";
+    public const string Name = "SharedWidgets";
 
-    public static void Register() => SceneManager.Register(Name, _ => Build());
+    public static void Register() => GalleryScene.AddPage(Name, "WidgetGallery_Title", "Shared widgets", Build);
 
-    public static GameObject Build()
+    /// <summary>Fills <paramref name="root"/>, a full-canvas page, with the widgets.</summary>
+    public static void Build(GameObject root)
     {
         SharedWidgetLooks.RegisterAll();
         _ = AddressablesManager.Instance;
         TableBootstrap.LoadAll(false);
         RedDotService.Reset();
-        var canvas = UiFactory.Canvas("WidgetGalleryCanvas");
-        var root = canvas.GameObject;
-        UiFactory.Fill(root, "Backdrop", UiTheme.Background).RaycastTarget = false;
-        var title = UiFactory.Label(root, "Title", "Shared widgets", UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        Top(title.RectTransform, 48, 1840, 800, 90);
-        title.GameObject.AddComponent<LookupText>().Set("ui", "WidgetGallery_Title", "Shared widgets");
-        var subtitle = UiFactory.Label(root, "Subtitle", "Badges, rewards, prices, toasts and popups", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        Top(subtitle.RectTransform, 48, 1752, 980, 50);
-        subtitle.GameObject.AddComponent<LookupText>().Set("ui", "WidgetGallery_Subtitle", "Badges, rewards, prices, toasts and popups");
-
-        var language = UiFactory.Button(root, "LanguageButton", string.Empty, ButtonStyle.Secondary, new Vector2(200, 120));
-        Top(language.RectTransform, 832, 1860, 200, 120);
-        var languageLabel = language.GameObject.FindChild("Label")!.GetComponent<Label>()!;
-        languageLabel.FontSize = 30;
-        languageLabel.GameObject.AddComponent<LookupText>().Set("ui", "Gallery_Language", "English");
-        language.Clicked += () => TextLookup.SelectNextLanguage();
-
         var page = root.AddComponent<GalleryPage>();
         BuildRedDots(root);
         BuildRewards(root);
@@ -53,7 +39,6 @@ public static class SharedWidgetGallery
         BuildMorePopups(root, page);
         BuildGear(root);
         page.Toasts = SharedWidgetLooks.ToastPresenter();
-        return root;
     }
 
     private static void Top(RectTransform rt, float x, float top, float width, float height) =>
@@ -273,7 +258,7 @@ public static class SharedWidgetGallery
         return [new ConsumeData(ConsumeType.Wealth, 1, 1500), new ConsumeData(ConsumeType.Wealth, 2, 10, 20), new ConsumeData(ConsumeType.Exp, 0, 250), converted];
     }
 
-    /// <summary>Opens popups from their templates over the page, raises the sample toast, answers the back key.</summary>
+    /// <summary>Opens popups from their templates over the page and raises the sample toast.</summary>
     private sealed class GalleryPage : Behaviour
     {
         public ToastMessageUI? Toasts { get; set; }
@@ -294,16 +279,6 @@ public static class SharedWidgetGallery
             }
 
             ConfirmButton?.SetActive(AssetSystem.IsRegistered(UIAssetKeys.Popup(UIPopupTypes.YesNoPopup)));
-        }
-
-        /// <summary>Without the UI manager the back key quits; with it, the manager answers it (the top popup first,
-        /// then the exit question).</summary>
-        protected override void Update()
-        {
-            if (Engine.Input.GameInput.BackPressed && !UIManager.HasInstance)
-            {
-                Application.Quit();
-            }
         }
     }
 

@@ -60,14 +60,41 @@ public static class SharedWidgetLooks
         return (root, panel, title);
     }
 
-    internal static Button CloseButton(RectTransform panel, UIPopup popup)
+    /// <summary>The close button of every popup ("Close"): a touch-sized button with the close cross in the upper right
+    /// corner of <paramref name="panel"/>, <paramref name="inset"/> in from its edges, closing <paramref name="popup"/>;
+    /// on the night colour with a smaller cross for the popups whose header is a night band.</summary>
+    public static Button CloseButton(RectTransform panel, UIPopup popup, float inset = 16, bool night = false)
     {
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(120, 120), new Vector2(1, 1));
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 56);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
+        var size = new Vector2(UiTheme.TouchTarget, UiTheme.TouchTarget);
+        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, size);
+        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-inset, -inset), size, new Vector2(1, 1));
+        if (night)
+        {
+            close.BaseColor = UiTheme.Night;
+            close.TargetGraphic!.Color = UiTheme.Night;
+        }
+
+        var cross = night ? 52 : 56;
+        var x = UiFactory.Icon(close.GameObject, "Icon", "close", cross);
+        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(cross, cross));
         close.Clicked += popup.OnClickCloseBtn;
         return close;
+    }
+
+    /// <summary>The common button's behaviour on an engine button: its press sound left to the handler, the button's
+    /// graphic tinted while locked (<see cref="UiTheme.HardLockTint"/>) or refusing the press
+    /// (<see cref="UiTheme.SoftLockTint"/>).</summary>
+    public static UICommonBtn CommonButton(Button button)
+    {
+        var common = button.GameObject.AddComponent<UICommonBtn>();
+        var sound = common.soundSettings;
+        sound.playNormalSound = false;
+        common.soundSettings = sound;
+        common.hardLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
+        common.hardLockVisual.targetColor = UiTheme.HardLockTint;
+        common.softLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
+        common.softLockVisual.targetColor = UiTheme.SoftLockTint;
+        return common;
     }
 
     /// <summary>An on and off button: its caption beside a switch whose knob slides right and whose track turns gold
@@ -150,7 +177,7 @@ public static class SharedWidgetLooks
         stackRt.Place(new Vector2(1, 0), new Vector2(-10, 4), new Vector2(size - 16, 40), new Vector2(1, 0));
         var stackLabel = UiFactory.Label(stackRt.GameObject, "Count", string.Empty, 32, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
         stackLabel.RectTransform.Stretch();
-        stackLabel.Shadow = Color.Black.WithAlpha(0.85f);
+        stackLabel.Shadow = UiTheme.TextShadowHeavy;
         var stack = stackRt.GameObject.AddComponent<GearStackLabel>();
         stack.stackLabel = stackLabel;
         return (icon, stack);
@@ -210,7 +237,7 @@ public static class SharedWidgetLooks
         var icon = iconRt.GameObject.AddComponent<AddressableImage>();
         var count = UiFactory.Label(tile.GameObject, "Count", string.Empty, 38, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
         count.RectTransform.Place(new Vector2(1, 0), new Vector2(-14, 6), new Vector2(SlotWidth - 24, 48), new Vector2(1, 0));
-        count.Shadow = Color.Black.WithAlpha(0.85f);
+        count.Shadow = UiTheme.TextShadowHeavy;
         var name = UiFactory.Label(rt.GameObject, "Name", string.Empty, 28, UiTheme.TextDim);
         name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(SlotWidth + 16, 40), new Vector2(0.5f, 0));
         name.AutoSize = true;

@@ -33,7 +33,7 @@ public static class Banner_Pass
         crown.Color = UiTheme.Accent;
         var title = Text(root, "Name", "LevelPass_BannerTitle", UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         title.RectTransform.Place(new Vector2(0, 1), new Vector2(250, -36), new Vector2(640, 64), new Vector2(0, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         var line = Text(root, "Line", "LevelPass_BannerLine", UiTheme.CaptionSize, UiTheme.Text.WithAlpha(0.85f), TextAnchor.UpperLeft);
         line.RectTransform.Place(new Vector2(0, 1), new Vector2(250, -112), new Vector2(640, 96), new Vector2(0, 1));
         line.WordWrap = true;

@@ -26,23 +26,11 @@ public static class QuestWidgetLooks
     public const float MinTextSize = 28;
 
     /// <summary>Places <paramref name="rt"/> by its upper left corner, measured from its parent's lower left.</summary>
-    public static RectTransform Top(RectTransform rt, float x, float top, float width, float height)
-    {
-        rt.Place(Vector2.Zero, new Vector2(x, top), new Vector2(width, height), new Vector2(0, 1));
-        return rt;
-    }
+    public static RectTransform Top(RectTransform rt, float x, float top, float width, float height) => LobbyLooks.Top(rt, x, top, width, height);
 
     /// <summary>A label whose text is the "ui" entry <paramref name="key"/> (empty: set by the behaviour).</summary>
-    public static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var label = UiFactory.Label(parent, name, string.Empty, size, color, anchor, bold);
-        if (key.Length > 0)
-        {
-            label.GameObject.AddComponent<LookupText>().Set("ui", key, string.Empty);
-        }
-
-        return label;
-    }
+    public static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false) =>
+        LobbyLooks.Text(parent, name, key, size, color, anchor, bold);
 
     /// <summary>A popup's frame: the root (its canvas group gates input while it animates), the panel of that size
     /// centred on the canvas with its title and a close button, and the open and close motion.</summary>
@@ -63,16 +51,12 @@ public static class QuestWidgetLooks
         rimImage.RaycastTarget = false;
         var title = Text(panel.GameObject, "Title", titleKey, UiTheme.TitleSize, UiTheme.Text, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(size.X - 320, 84), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         var transition = root.AddComponent<UITransition>();
         transition.fadeDuration = 0.2f;
         transition.contentTransform = panel;
         popup = root.AddComponent<T>();
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-20, -20), new Vector2(120, 120), new Vector2(1, 1));
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 56);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        close.Clicked += popup.OnClickCloseBtn;
+        SharedWidgetLooks.CloseButton(panel, popup, 20);
         return (root, panel);
     }
 

@@ -40,7 +40,7 @@ public static class UIPopup_BeginnerQuestPopup
         info.modelUI = model;
         var name = UiFactory.Label(c, "CharacterName", string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         Top(name.RectTransform, 340, 300, 560, 64);
-        name.Shadow = Color.Black.WithAlpha(0.6f);
+        name.Shadow = UiTheme.TextShadow;
         info.nameLabel = name;
         popup.finalRewardCharacter = info;
         var finalCaption = Text(c, "FinalCaption", "Beginner_FinalReward", UiTheme.CaptionSize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);

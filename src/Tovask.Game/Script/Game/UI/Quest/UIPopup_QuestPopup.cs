@@ -95,7 +95,7 @@ public static class UIPopup_QuestPopup
         iconImage.RaycastTarget = false;
         var count = UiFactory.Label(b, "PointCount", string.Empty, 40, UiTheme.Accent, bold: true);
         Top(count.RectTransform, 16, 256, 144, 56);
-        count.Shadow = Color.Black.WithAlpha(0.7f);
+        count.Shadow = UiTheme.TextShadowStrong;
         var caption = Text(b, "PointCaption", "Quest_Points", QuestWidgetLooks.MinTextSize, UiTheme.TextDim);
         Top(caption.RectTransform, 8, 196, 160, 40);
         caption.AutoSize = true;

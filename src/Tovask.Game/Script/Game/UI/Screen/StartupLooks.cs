@@ -60,7 +60,7 @@ public static class StartupLooks
 
         var title = UiFactory.Label(root, "Title", string.Empty, UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(900, 96));
-        title.Shadow = new Color(0, 0, 0, 0.6f);
+        title.Shadow = UiTheme.TextShadow;
         title.GameObject.AddComponent<LookupText>().Set("ui", LoadingTitleKey, string.Empty);
 
         var tipPanel = UiFactory.Panel(root, "TipPanel", new Vector2(920, 160), UiTheme.Panel.WithAlpha(0.85f));
@@ -163,7 +163,7 @@ public static class StartupLooks
     {
         var layer = UiFactory.Rect(root, "ContentError", Vector2.Zero).Stretch().GameObject;
         var group = layer.AddComponent<CanvasGroup>();
-        UiFactory.Fill(layer, "Dim", new Color(0, 0, 0, 0.6f));
+        UiFactory.Fill(layer, "Dim", UiTheme.Dim);
         const float width = 900, height = 640;
         var panel = UiFactory.Panel(layer, "Panel", new Vector2(width, height));
         panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(width, height));

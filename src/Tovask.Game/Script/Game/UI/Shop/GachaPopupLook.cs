@@ -146,7 +146,7 @@ public static class GachaPopupLook
         tapArea.Color = UiTheme.Background.WithAlpha(0.6f);
         var title = ShopLookParts.Text(rt.GameObject, "Title", "Gacha_ResultTitle", UiTheme.TitleSize, ShopLookParts.Gold, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(900, 96), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.7f);
+        title.Shadow = UiTheme.TextShadowStrong;
         var grid = UiFactory.Rect(rt.GameObject, "Rewards", new Vector2(1000, 1000));
         grid.Place(new Vector2(0.5f, 1), new Vector2(0, -440), new Vector2(1000, 1000), new Vector2(0.5f, 1));
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();

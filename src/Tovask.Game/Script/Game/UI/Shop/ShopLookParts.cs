@@ -20,7 +20,7 @@ namespace tovask;
 public static class ShopLookParts
 {
     public const float SectionWidth = 984;
-    public static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
+    public static readonly Color Gold = UiTheme.Gold;
 
     // ---------- small builders ----------
 
@@ -30,17 +30,7 @@ public static class ShopLookParts
         return rt;
     }
 
-    public static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f)
-    {
-        var rt = UiFactory.Rect(parent, name, Vector2.Zero);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.SetSprite(sprite);
-        image.Type = ImageType.Sliced;
-        image.BorderScale = border;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
+    public static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f) => LobbyLooks.Sliced(parent, name, sprite, color, border);
 
     public static Image Sprite(GameObject parent, string name, string sprite, Color color)
     {
@@ -53,31 +43,10 @@ public static class ShopLookParts
         return image;
     }
 
-    public static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var label = UiFactory.Label(parent, name, string.Empty, size, color, anchor, bold);
-        if (key.Length > 0)
-        {
-            label.GameObject.AddComponent<LookupText>().Set("ui", key, string.Empty);
-        }
+    public static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false) =>
+        LobbyLooks.Text(parent, name, key, size, color, anchor, bold);
 
-        return label;
-    }
-
-    public static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds)
-    {
-        var tween = target.AddComponent<TweenAnimation>();
-        tween.Kind = kind;
-        tween.From = from;
-        tween.To = to;
-        tween.Duration = seconds;
-        tween.Loops = -1;
-        tween.LoopType = LoopType.Yoyo;
-        tween.Ease = Ease.InOutSine;
-        tween.IsIndependentUpdate = true;
-        tween.AutoPlay = true;
-        return tween;
-    }
+    public static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds) => LobbyLooks.Loop(target, kind, from, to, seconds);
 
     /// <summary>An icon from the interface atlases, loaded by name.</summary>
     public static AddressableImage Picture(GameObject parent, string name, float size)
@@ -133,14 +102,7 @@ public static class ShopLookParts
         price.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 2), new Vector2(size.X - 24, 72));
         price.mDefaultPriceColor = UiTheme.Background;
         price.shortPriceColor = new Color(0.62f, 0.1f, 0.12f, 1f);
-        var common = button.GameObject.AddComponent<UICommonBtn>();
-        var sound = common.soundSettings;
-        sound.playNormalSound = false;
-        common.soundSettings = sound;
-        common.hardLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
-        common.hardLockVisual.targetColor = new Color(0.35f, 0.37f, 0.45f, 1f);
-        common.softLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
-        common.softLockVisual.targetColor = new Color(0.5f, 0.45f, 0.45f, 1f);
+        var common = SharedWidgetLooks.CommonButton(button);
         return (common, price);
     }
 
@@ -213,7 +175,7 @@ public static class ShopLookParts
         mark.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
         var title = UiFactory.Label(head.GameObject, "Title", string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         title.RectTransform.Stretch(64, 0, 0, 8);
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         var rule = UiFactory.Fill(head.GameObject, "Rule", Gold.WithAlpha(0.45f));
         rule.RectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(SectionWidth, 3), new Vector2(0.5f, 0));
         rule.RaycastTarget = false;
@@ -238,17 +200,7 @@ public static class ShopLookParts
     }
 
     /// <summary>The close button in the panel's upper right corner, asking the popup to close.</summary>
-    public static Button PopupClose(RectTransform panel, UIPopup popup)
-    {
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
-        return close;
-    }
+    public static Button PopupClose(RectTransform panel, UIPopup popup) => SharedWidgetLooks.CloseButton(panel, popup, 8, night: true);
 
     /// <summary>The popup's open and close motion: its group fades and <paramref name="content"/> scales.</summary>
     public static void PopupMotion(UIPopup popup, GameObject root, CanvasGroup group, RectTransform content)
@@ -299,7 +251,7 @@ public static class ShopLookParts
         At(binder.GetComponent<RectTransform>()!, 76, 44, 160, 160);
         var amount = UiFactory.Label(rt.GameObject, "Amount", string.Empty, 40, Gold, TextAnchor.MiddleCenter, bold: true);
         At(amount.RectTransform, 12, 204, CurrencyCardWidth - 24, 52);
-        amount.Shadow = Color.Black.WithAlpha(0.7f);
+        amount.Shadow = UiTheme.TextShadowStrong;
         var name = UiFactory.Label(rt.GameObject, "Name", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleCenter);
         At(name.RectTransform, 12, 256, CurrencyCardWidth - 24, 40);
         name.AutoSize = true;
@@ -435,7 +387,7 @@ public static class ShopLookParts
         frame.RectTransform.Stretch();
         var name = UiFactory.Label(rt.GameObject, "Name", string.Empty, UiTheme.HeadingSize, Gold, TextAnchor.MiddleCenter, bold: true);
         At(name.RectTransform, 24, 372, SectionWidth - 48, 64);
-        name.Shadow = Color.Black.WithAlpha(0.6f);
+        name.Shadow = UiTheme.TextShadow;
         var limit = QuantityPill(stage.GameObject, 260);
         limit.GetComponent<RectTransform>()!.Place(new Vector2(1, 0), new Vector2(-16, 16), new Vector2(260, 52), new Vector2(1, 0));
         var sale = SaleBadge(stage.GameObject);
@@ -536,7 +488,7 @@ public static class ShopLookParts
         name.AutoSize = true;
         name.MinFontSize = 32;
         name.MaxFontSize = UiTheme.HeadingSize;
-        name.Shadow = Color.Black.WithAlpha(0.6f);
+        name.Shadow = UiTheme.TextShadow;
         var odds = UiFactory.Button(rt.GameObject, "OddsButton", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
         odds.RectTransform.Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(120, 120), new Vector2(1, 1));
         odds.BaseColor = UiTheme.Night.WithAlpha(0.92f);

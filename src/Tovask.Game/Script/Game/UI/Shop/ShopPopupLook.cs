@@ -34,7 +34,7 @@ public static class ShopPopupLook
         popup.PopupType = UIPopupTypes.ShopPopup;
         var title = ShopLookParts.Text(panel.GameObject, "Title", "Shop_Title", UiTheme.HeadingSize + 4, ShopLookParts.Gold, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(PanelSize.X - 320, 76), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         ShopLookParts.PopupClose(panel, popup);
 
         var scroll = UiFactory.ScrollView(panel.GameObject, "SectionList", new Vector2(PanelSize.X - 40, PanelSize.Y - 176));

@@ -63,7 +63,7 @@ public static class ShopScreenLook
         backButton.Clicked += () => changer.OnClickBackBtn().Forget();
         var title = ShopLookParts.Text(root, "Title", "Shop_Title", UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         ShopLookParts.At(title.RectTransform, 184, 140, 560, 104);
-        title.Shadow = Color.Black.WithAlpha(0.7f);
+        title.Shadow = UiTheme.TextShadowStrong;
 
         // The sections in one scroll view, the footer note last.
         var scroll = UiFactory.ScrollView(root, "ShopList", new Vector2(Width, Height - ListTop - ListBottom));

@@ -104,69 +104,77 @@ public static class UIPart_CharacterBattleUIPanel
         return (slider, bar);
     }
 
+    /// <summary>The measures of one of the panel's two bars: its row's name, height and offset from the panel's top,
+    /// the bar's height and colour, its icon on the left, the size of its current value and of the slash, the size of
+    /// its numbers.</summary>
+    private readonly record struct BarRow(string Name, float Y, float Height, float BarHeight, Color Fill, string Icon, float IconSize,
+        float IconX, float ValueSize, float SlashSize, Vector2 NumberSize, bool SlashShadow);
+
+    /// <summary>The parts of a bar row that its behaviour takes: the bar with its icon, the numbers, the slider, the
+    /// current and maximum labels and the hit flash.</summary>
+    private readonly record struct BarParts(GameObject Row, GameObject Bar, GameObject Numbers, UIAnimateSlider Slider, Label Current, Label Max,
+        TweenAnimation Flash);
+
     private static CharacterHpUI HpDisplay(GameObject parent, Color fill)
     {
-        var o = new GameObject("Hp", parent);
-        o.SetActive(false);
-        var rt = o.AddComponent<RectTransform>();
-        rt.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PanelWidth, 62), new Vector2(0.5f, 1));
-        var hp = o.AddComponent<CharacterHpUI>();
-        var group = UiFactory.Rect(o, "Bar", Vector2.Zero).Stretch();
-        var (slider, bar) = Bar(group.GameObject, "HpBar", new Vector2(PanelWidth - 56, 50), fill);
-        bar.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(PanelWidth - 56, 50), new Vector2(1, 0.5f));
-        var heart = UiFactory.Icon(group.GameObject, "HpIcon", "heart", 56);
-        heart.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
-        var numbers = UiFactory.Rect(o, "Numbers", Vector2.Zero).Stretch(56, 0, 0, 0);
-        var current = UiFactory.Label(numbers.GameObject, "HpLabel", "0", 32, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
-        current.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6, 1), new Vector2(190, 46), new Vector2(1, 0.5f));
-        current.Shadow = new Color(0, 0, 0, 0.7f);
-        var slash = UiFactory.Label(numbers.GameObject, "Slash", "/", 28, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        slash.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(4, 1), new Vector2(20, 46), new Vector2(0.5f, 0.5f));
-        slash.Shadow = new Color(0, 0, 0, 0.7f);
-        var max = UiFactory.Label(numbers.GameObject, "MaxHpLabel", "0", UiTheme.SmallSize, Shade(), TextAnchor.MiddleLeft, bold: true);
-        max.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(190, 46), new Vector2(0, 0.5f));
-        max.Shadow = new Color(0, 0, 0, 0.7f);
-        hp.hpTransform = group.GameObject;
-        hp.hpCountTransform = numbers.GameObject;
-        hp.hpSlider = slider;
-        hp.hpLabel = current;
-        hp.maxhpLabel = max;
-        hp.damageTween = HitFlash(o, bar);
-        o.SetActive(true);
+        var parts = BarDisplay(parent, new BarRow("Hp", 0, 62, 50, fill, "heart", 56, 0, 32, 28, new Vector2(190, 46), SlashShadow: true));
+        var hp = parts.Row.AddComponent<CharacterHpUI>();
+        hp.hpTransform = parts.Bar;
+        hp.hpCountTransform = parts.Numbers;
+        hp.hpSlider = parts.Slider;
+        hp.hpLabel = parts.Current;
+        hp.maxhpLabel = parts.Max;
+        hp.damageTween = parts.Flash;
+        parts.Row.SetActive(true);
         return hp;
     }
 
     private static CharacterShieldUI ShieldDisplay(GameObject parent)
     {
-        var o = new GameObject("Shield", parent);
+        var parts = BarDisplay(parent, new BarRow("Shield", -66, 40, 32, ShieldColor, "icon_Def", 44, 6, UiTheme.SmallSize, UiTheme.SmallSize,
+            new Vector2(180, 36), SlashShadow: false));
+        var shield = parts.Row.AddComponent<CharacterShieldUI>();
+        shield.shieldTransform = parts.Bar;
+        shield.labelParent = parts.Numbers;
+        shield.shieldSlider = parts.Slider;
+        shield.shieldLabel = parts.Current;
+        shield.maxshieldLabel = parts.Max;
+        shield.damageTween = parts.Flash;
+        parts.Bar.SetActive(false);
+        parts.Numbers.SetActive(false);
+        parts.Row.SetActive(true);
+        return shield;
+    }
+
+    /// <summary>One bar row of the panel, built once for the HP and the shield: the bar right of its icon and the
+    /// numbers "current / maximum" over it. Returned inactive.</summary>
+    private static BarParts BarDisplay(GameObject parent, BarRow row)
+    {
+        var o = new GameObject(row.Name, parent);
         o.SetActive(false);
         var rt = o.AddComponent<RectTransform>();
-        rt.Place(new Vector2(0.5f, 1), new Vector2(0, -66), new Vector2(PanelWidth, 40), new Vector2(0.5f, 1));
-        var shield = o.AddComponent<CharacterShieldUI>();
+        rt.Place(new Vector2(0.5f, 1), new Vector2(0, row.Y), new Vector2(PanelWidth, row.Height), new Vector2(0.5f, 1));
         var group = UiFactory.Rect(o, "Bar", Vector2.Zero).Stretch();
-        var (slider, bar) = Bar(group.GameObject, "ShieldBar", new Vector2(PanelWidth - 56, 32), ShieldColor);
-        bar.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(PanelWidth - 56, 32), new Vector2(1, 0.5f));
-        var icon = UiFactory.Icon(group.GameObject, "ShieldIcon", "icon_Def", 44);
-        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(44, 44), new Vector2(0, 0.5f));
-        var labels = UiFactory.Rect(o, "Numbers", Vector2.Zero).Stretch(56, 0, 0, 0);
-        var current = UiFactory.Label(labels.GameObject, "ShieldLabel", "0", UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
-        current.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6, 1), new Vector2(180, 36), new Vector2(1, 0.5f));
-        current.Shadow = new Color(0, 0, 0, 0.7f);
-        var slash = UiFactory.Label(labels.GameObject, "Slash", "/", UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
-        slash.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(4, 1), new Vector2(20, 36), new Vector2(0.5f, 0.5f));
-        var max = UiFactory.Label(labels.GameObject, "MaxShieldLabel", "0", UiTheme.SmallSize, Shade(), TextAnchor.MiddleLeft, bold: true);
-        max.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(16, 0), new Vector2(180, 36), new Vector2(0, 0.5f));
-        max.Shadow = new Color(0, 0, 0, 0.7f);
-        shield.shieldTransform = group.GameObject;
-        shield.labelParent = labels.GameObject;
-        shield.shieldSlider = slider;
-        shield.shieldLabel = current;
-        shield.maxshieldLabel = max;
-        shield.damageTween = HitFlash(o, bar);
-        group.GameObject.SetActive(false);
-        labels.GameObject.SetActive(false);
-        o.SetActive(true);
-        return shield;
+        var barSize = new Vector2(PanelWidth - 56, row.BarHeight);
+        var (slider, bar) = Bar(group.GameObject, row.Name + "Bar", barSize, row.Fill);
+        bar.Place(new Vector2(1, 0.5f), Vector2.Zero, barSize, new Vector2(1, 0.5f));
+        var icon = UiFactory.Icon(group.GameObject, row.Name + "Icon", row.Icon, row.IconSize);
+        icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(row.IconX, 0), new Vector2(row.IconSize, row.IconSize), new Vector2(0, 0.5f));
+        var numbers = UiFactory.Rect(o, "Numbers", Vector2.Zero).Stretch(56, 0, 0, 0);
+        var current = UiFactory.Label(numbers.GameObject, row.Name + "Label", "0", row.ValueSize, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
+        current.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6, 1), row.NumberSize, new Vector2(1, 0.5f));
+        current.Shadow = UiTheme.TextShadowStrong;
+        var slash = UiFactory.Label(numbers.GameObject, "Slash", "/", row.SlashSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        slash.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(4, 1), new Vector2(20, row.NumberSize.Y), new Vector2(0.5f, 0.5f));
+        if (row.SlashShadow)
+        {
+            slash.Shadow = UiTheme.TextShadowStrong;
+        }
+
+        var max = UiFactory.Label(numbers.GameObject, "Max" + row.Name + "Label", "0", UiTheme.SmallSize, Shade(), TextAnchor.MiddleLeft, bold: true);
+        max.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(16, 0), row.NumberSize, new Vector2(0, 0.5f));
+        max.Shadow = UiTheme.TextShadowStrong;
+        return new BarParts(o, group.GameObject, numbers.GameObject, slider, current, max, HitFlash(o, bar));
     }
 
     /// <summary>A white flash over the bar that a hit replays.</summary>

@@ -47,7 +47,7 @@ public static class UIPopup_BattleCardPopup
         glow.Color = UiTheme.Accent.WithAlpha(0.25f);
         var title = UiFactory.Label(c, "Title", string.Empty, UiTheme.TitleSize, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(984, 96), new Vector2(0.5f, 1));
-        title.Shadow = new Color(0, 0, 0, 0.6f);
+        title.Shadow = UiTheme.TextShadow;
         Lookup(title, "BattleCard_Title");
         var subtitle = UiFactory.Label(c, "Subtitle", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleCenter);
         subtitle.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(984, 56), new Vector2(0.5f, 1));
@@ -129,7 +129,7 @@ public static class UIPopup_BattleCardPopup
         var name = UiFactory.Label(o, "Name", string.Empty, 40, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -292), new Vector2(CardWidth - 40, 112), new Vector2(0.5f, 1));
         name.WordWrap = true;
-        name.Shadow = new Color(0, 0, 0, 0.5f);
+        name.Shadow = UiTheme.TextShadowSoft;
         item.nameLabel = name;
         var divider = UiFactory.Fill(o, "Divider", Color.White.WithAlpha(0.2f));
         divider.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -414), new Vector2(CardWidth - 80, 3), new Vector2(0.5f, 1));

@@ -51,7 +51,7 @@ public static class UIPopup_BattleStart_Popup
 
         var title = UiFactory.Label(band.GameObject, "Title", string.Empty, 92, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -64), new Vector2(984, 120), new Vector2(0.5f, 1));
-        title.Shadow = new Color(0, 0, 0, 0.6f);
+        title.Shadow = UiTheme.TextShadow;
         banner.title = title;
         var stage = UiFactory.Label(band.GameObject, "Stage", string.Empty, 40, UiTheme.TextDim, TextAnchor.MiddleCenter, bold: true);
         stage.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -184), new Vector2(440, 56), new Vector2(0.5f, 1));
@@ -69,7 +69,7 @@ public static class UIPopup_BattleStart_Popup
         vs.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(200, 200));
         var vsText = UiFactory.Label(vs.GameObject, "Text", "VS", 72, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         vsText.RectTransform.Stretch();
-        vsText.Shadow = new Color(0, 0, 0, 0.6f);
+        vsText.Shadow = UiTheme.TextShadow;
         banner.versus = vs.RectTransform;
 
         var mark = EnemyMark(band.GameObject, "EnemyMark");
@@ -117,7 +117,7 @@ public static class UIPopup_BattleStart_Popup
         parts.Add(anchor);
         unitName = UiFactory.Label(band, name + "Name", string.Empty, 44, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         unitName.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(x - 540, 70), new Vector2(440, 64));
-        unitName.Shadow = new Color(0, 0, 0, 0.6f);
+        unitName.Shadow = UiTheme.TextShadow;
         parts.Add(unitName.RectTransform);
         sides.Add(parts);
         return anchor;

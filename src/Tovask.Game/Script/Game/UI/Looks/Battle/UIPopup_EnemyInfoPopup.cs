@@ -34,7 +34,7 @@ public static class UIPopup_EnemyInfoPopup
         Lookup(heading, "EnemyInfo_Heading");
         var name = UiFactory.Label(v, "Name", string.Empty, 60, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         name.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(824, 84), new Vector2(0.5f, 1));
-        name.Shadow = new Color(0, 0, 0, 0.5f);
+        name.Shadow = UiTheme.TextShadowSoft;
         info.titleText = name;
         var stage = UiFactory.Label(v, "Stage", string.Empty, UiTheme.BodySize, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         stage.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -180), new Vector2(600, 52), new Vector2(0.5f, 1));

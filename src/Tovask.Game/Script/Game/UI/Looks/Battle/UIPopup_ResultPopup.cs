@@ -36,7 +36,7 @@ public static class UIPopup_ResultPopup
 
         var title = UiFactory.Label(p, "Title", string.Empty, 84, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -280), new Vector2(824, 110), new Vector2(0.5f, 1));
-        title.Shadow = new Color(0, 0, 0, 0.5f);
+        title.Shadow = UiTheme.TextShadowSoft;
         popup.titleText = title;
 
         var details = UiFactory.Rect(p, "Details", new Vector2(824, 200));

@@ -37,7 +37,7 @@ public static class UI_StageClear
         edge.RaycastTarget = false;
         var title = UiFactory.Label(panel.GameObject, "Title", string.Empty, 88, UiTheme.Accent, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(860, 120), new Vector2(0.5f, 1));
-        title.Shadow = new Color(0, 0, 0, 0.6f);
+        title.Shadow = UiTheme.TextShadow;
         title.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_StageClear", string.Empty);
         if (bonus)
         {

@@ -53,7 +53,7 @@ public static class UI_Toast_Burst_Char
         caption.GameObject.AddComponent<LookupText>().Set("ui", full ? "BattleScreen_CharacterFullBurst" : "BattleScreen_CharacterBurst", string.Empty);
         var title = UiFactory.Label(panel.GameObject, "SkillName", string.Empty, 50, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         title.RectTransform.Place(new Vector2(0, 0), new Vector2(196, 20), new Vector2(size.X - 220, 90), new Vector2(0, 0));
-        title.Shadow = new Color(0, 0, 0, 0.6f);
+        title.Shadow = UiTheme.TextShadow;
         renderer.skillNameText = title;
         root.SetActive(true);
         return root;

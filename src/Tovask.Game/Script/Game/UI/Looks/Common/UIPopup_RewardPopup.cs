@@ -34,7 +34,7 @@ public static class UIPopup_RewardPopup
         burst2.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(200, -92), new Vector2(64, 64), new Vector2(0.5f, 0.5f));
         var title = UiFactory.Label(panel.GameObject, "Title", "Rewards", UiTheme.TitleSize, UiTheme.Accent, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(800, 90), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         title.GameObject.AddComponent<LookupText>().Set("ui", "RewardPopup_Title", "Rewards");
         var grid = UiFactory.Rect(panel.GameObject, "Rewards", new Vector2(804, 500));
         grid.Place(new Vector2(0.5f, 1), new Vector2(0, -164), new Vector2(804, 500), new Vector2(0.5f, 1));

@@ -23,7 +23,7 @@ public static class UIPopup_UserLevelUpPopup
         var (root, panel, title) = PopupFrame("UserLevelupPopup", new Vector2(760, 620));
         title.Color = UiTheme.Accent;
         title.FontSize = UiTheme.TitleSize;
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         title.GameObject.AddComponent<LookupText>().Set("ui", "UserLevelupPopup_Title", "Level up!");
         var p = panel.GameObject;
         var left = UiFactory.Icon(p, "Spark", "spark", 72);
@@ -34,7 +34,7 @@ public static class UIPopup_UserLevelUpPopup
         right.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(230, 40), new Vector2(72, 72));
         var level = UiFactory.Label(p, "Level", string.Empty, 120, UiTheme.Text, bold: true);
         level.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(420, 160));
-        level.Shadow = Color.Black.WithAlpha(0.7f);
+        level.Shadow = UiTheme.TextShadowStrong;
         var swell = level.GameObject.AddComponent<TweenAnimation>();
         swell.Kind = TweenAnimationKind.Scale;
         swell.From = new Vector4(1, 1, 0, 0);

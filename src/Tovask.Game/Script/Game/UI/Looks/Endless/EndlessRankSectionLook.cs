@@ -145,7 +145,7 @@ public static class EndlessRankSectionLook
         nickname.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(size.X - 24, 44), new Vector2(0.5f, 0));
         nickname.Ellipsis = true;
         nickname.WordWrap = false;
-        nickname.Shadow = Color.Black.WithAlpha(0.7f);
+        nickname.Shadow = UiTheme.TextShadowStrong;
         slot.nicknameText = nickname;
 
         var progress = Progress(card.GameObject, "Progress", size.X - 40, UiTheme.CaptionSize);

@@ -23,7 +23,7 @@ public static class UIPopup_EndlessSeasonResultPopup
         title.Color = UiTheme.Accent;
         title.FontSize = UiTheme.TitleSize;
         title.RectTransform.SizeDelta = new Vector2(Width - 96, 90);
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         var p = panel.GameObject;
         var popup = root.AddComponent<EndlessSeasonResultPopup>();
         popup.PopupType = UIPopupTypes.EndlessSeasonResultPopup;

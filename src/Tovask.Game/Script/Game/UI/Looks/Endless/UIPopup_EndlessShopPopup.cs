@@ -24,7 +24,7 @@ public static class UIPopup_EndlessShopPopup
         popup.PopupType = UIPopupTypes.EndlessShopPopup;
         var title = ShopLookParts.Text(panel.GameObject, "Title", "EndlessShop_Title", UiTheme.HeadingSize + 4, ShopLookParts.Gold, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(PanelSize.X - 320, 76), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         ShopLookParts.PopupClose(panel, popup);
 
         // The balance and the season's countdown.

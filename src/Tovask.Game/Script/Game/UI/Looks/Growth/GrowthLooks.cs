@@ -76,7 +76,7 @@ public static class GrowthLooks
         Top(plate.RectTransform, 40, 1668, 560, 84);
         var title = Text(plate.GameObject, "Title", titleKey, 44, Gold, TextAnchor.MiddleLeft, bold: true);
         title.RectTransform.Stretch(36, 24, 4, 8);
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         return (root, screen);
     }
 
@@ -89,15 +89,7 @@ public static class GrowthLooks
             label.GameObject.AddComponent<LookupText>().Set("ui", captionKey, string.Empty);
         }
 
-        var common = button.GameObject.AddComponent<UICommonBtn>();
-        var sound = common.soundSettings;
-        sound.playNormalSound = false;
-        common.soundSettings = sound;
-        var graphic = button.TargetGraphic;
-        common.hardLockVisual.targetGraphics = new List<Graphic?> { graphic };
-        common.hardLockVisual.targetColor = new Color(0.35f, 0.37f, 0.45f, 1f);
-        common.softLockVisual.targetGraphics = new List<Graphic?> { graphic };
-        common.softLockVisual.targetColor = new Color(0.5f, 0.45f, 0.45f, 1f);
+        var common = SharedWidgetLooks.CommonButton(button);
         common.onClick += onClick;
         return common;
     }
@@ -177,7 +169,7 @@ public static class GrowthLooks
         fill.GameObject.Parent!.GetComponent<RectTransform>()!.Stretch();
         var text = UiFactory.Label(rt.GameObject, "Text", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleCenter, true);
         text.RectTransform.Stretch(4, 4, 0, 4);
-        text.Shadow = Color.Black.WithAlpha(0.8f);
+        text.Shadow = UiTheme.TextShadowDeep;
         var bar = rt.GameObject.AddComponent<PieceProgressbar>();
         bar.gaugeImage = fill;
         bar.gaugeText = text;
@@ -229,7 +221,7 @@ public static class GrowthLooks
         card.lockIcon = lockMark;
         var level = UiFactory.Label(icon.GameObject, "Level", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleLeft, true);
         level.RectTransform.Place(new Vector2(0, 0), new Vector2(10, 4), new Vector2(tileSize - 20, 34), new Vector2(0, 0));
-        level.Shadow = Color.Black.WithAlpha(0.85f);
+        level.Shadow = UiTheme.TextShadowHeavy;
         card.levelText = level;
         var nameLabel = UiFactory.Label(rt.GameObject, "Name", string.Empty, 28, Parchment, TextAnchor.MiddleCenter, true);
         nameLabel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -tileSize - 18), new Vector2(width - 16, 40), new Vector2(0.5f, 1));
@@ -237,7 +229,7 @@ public static class GrowthLooks
         nameLabel.MinFontSize = 28;
         nameLabel.MaxFontSize = 28;
         card.nameText = nameLabel;
-        var hint = Sliced(rt.GameObject, "LockHint", UiTheme.PillSprite, Color.Black.WithAlpha(0.6f));
+        var hint = Sliced(rt.GameObject, "LockHint", UiTheme.PillSprite, UiTheme.Dim);
         hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -tileSize / 2), new Vector2(width - 16, 44), new Vector2(0.5f, 0.5f));
         var hintText = UiFactory.Label(hint.GameObject, "Text", string.Empty, 28, UiTheme.TextDim);
         hintText.RectTransform.Stretch(6, 6, 0, 4);

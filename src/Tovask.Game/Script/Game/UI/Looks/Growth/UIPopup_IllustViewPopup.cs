@@ -39,7 +39,7 @@ public static class UIPopup_IllustViewPopup
         pop.AutoPlay = true;
         var name = UiFactory.Label(p, "Name", string.Empty, 52, UiTheme.Text, TextAnchor.MiddleCenter, true);
         name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(820, 90), new Vector2(0.5f, 0));
-        name.Shadow = Color.Black.WithAlpha(0.6f);
+        name.Shadow = UiTheme.TextShadow;
         popup.nameText = name;
         root.SetActive(true);
         return popup;

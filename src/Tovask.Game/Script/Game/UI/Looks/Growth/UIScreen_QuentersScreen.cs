@@ -47,7 +47,7 @@ public static class UIScreen_QuentersScreen
         fullImageButton.Clicked += screen.OnClickFullImage;
         var name = UiFactory.Label(p, "Name", string.Empty, 48, UiTheme.Text, TextAnchor.MiddleLeft, true);
         Top(name.RectTransform, 420, 612, 400, 64);
-        name.Shadow = Color.Black.WithAlpha(0.6f);
+        name.Shadow = UiTheme.TextShadow;
         overview.nameLabel = name;
         var level = UiFactory.Label(p, "Level", string.Empty, 36, Gold, TextAnchor.MiddleLeft, true);
         Top(level.RectTransform, 820, 606, 160, 56);
@@ -153,7 +153,7 @@ public static class UIScreen_QuentersScreen
         card.gearIcon = icon;
         var level = UiFactory.Label(icon.GameObject, "Level", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleLeft, true);
         level.RectTransform.Place(Vector2.Zero, new Vector2(8, 2), new Vector2(114, 30), Vector2.Zero);
-        level.Shadow = Color.Black.WithAlpha(0.85f);
+        level.Shadow = UiTheme.TextShadowHeavy;
         card.levelText = level;
         return card;
     }

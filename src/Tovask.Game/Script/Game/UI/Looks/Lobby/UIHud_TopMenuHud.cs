@@ -55,7 +55,7 @@ public static class UIHud_TopMenuHud
         nick.AutoSize = true;
         nick.MinFontSize = 28;
         nick.MaxFontSize = 30;
-        nick.Shadow = Color.Black.WithAlpha(0.7f);
+        nick.Shadow = UiTheme.TextShadowStrong;
         var gauge = UiFactory.ProgressBar(profileRt.GameObject, "ExpGauge", new Vector2(190, 22), Gold);
         profileRt.GameObject.FindChild("ExpGauge")!.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(136, -30), new Vector2(190, 22), new Vector2(0, 0.5f));
         var profile = profileRt.GameObject.AddComponent<ProfileUI>();

@@ -38,7 +38,7 @@ public static class UIPopup_BattleReadyPopup
         info.modelUI = model;
         var charName = UiFactory.Label(card.GameObject, "Name", string.Empty, 48, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         Top(charName.RectTransform, 470, 420, 420, 70);
-        charName.Shadow = Color.Black.WithAlpha(0.6f);
+        charName.Shadow = UiTheme.TextShadow;
         var charLevel = UiFactory.Label(card.GameObject, "Level", string.Empty, 36, Gold, TextAnchor.MiddleLeft, bold: true);
         Top(charLevel.RectTransform, 470, 344, 300, 52);
         info.nameLabel = charName;
@@ -209,7 +209,7 @@ public static class UIPopup_BattleReadyPopup
         var check = UiFactory.Icon(equippedMark.GameObject, "Check", "check", 28);
         check.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(28, 28));
         equippedMark.GameObject.SetActive(false);
-        var ban = Sliced(marks.GameObject, "Ban", UiTheme.PanelSprite, Color.Black.WithAlpha(0.6f), 0.6f);
+        var ban = Sliced(marks.GameObject, "Ban", UiTheme.PanelSprite, UiTheme.Dim, 0.6f);
         ban.RectTransform.Stretch();
         var banIcon = UiFactory.Icon(ban.GameObject, "Icon", "lock", 56);
         banIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));

@@ -8,6 +8,7 @@ using tovask.Engine.UI;
 using tovask.Engine.UI.Layout;
 using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
+using static tovask.LobbyLooks;
 using static tovask.ProductPopupLooks;
 
 namespace tovask;
@@ -40,18 +41,12 @@ public static class UIPopup_LobbyProductInfoPopup
         header.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PanelWidth, 128), new Vector2(0.5f, 1));
         var title = UiFactory.Label(p, "Title", string.Empty, UiTheme.HeadingSize, Gold, TextAnchor.MiddleCenter, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(PanelWidth - 300, 76), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         title.AutoSize = true;
         title.MinFontSize = 34;
         title.MaxFontSize = UiTheme.HeadingSize;
         popup.titleLocalization = title;
-        var close = UiFactory.Button(p, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
+        SharedWidgetLooks.CloseButton(panel, popup, 4, night: true);
 
         BuildStage(p, popup, ribbonKey, ribbonColor);
 
@@ -160,14 +155,7 @@ public static class UIPopup_LobbyProductInfoPopup
         price.WordWrap = false;
         price.GameObject.AddComponent<ContentSizeFitter>().HorizontalFit = FitMode.PreferredSize;
         popup.priceText = price;
-        var common = buy.GameObject.AddComponent<UICommonBtn>();
-        var sound = common.soundSettings;
-        sound.playNormalSound = false;
-        common.soundSettings = sound;
-        common.hardLockVisual.targetGraphics = new List<Graphic?> { buy.TargetGraphic };
-        common.hardLockVisual.targetColor = new Color(0.35f, 0.37f, 0.45f, 1f);
-        common.softLockVisual.targetGraphics = new List<Graphic?> { buy.TargetGraphic };
-        common.softLockVisual.targetColor = new Color(0.5f, 0.45f, 0.45f, 1f);
+        var common = SharedWidgetLooks.CommonButton(buy);
         common.onNormalClick += popup.OnClickPurchase;
         popup.purchaseButton = common;
         Loop(buy.GameObject, TweenAnimationKind.Scale, new Vector4(1, 1, 0, 0), new Vector4(1.04f, 1.04f, 0, 0), 0.9f);

@@ -193,7 +193,7 @@ public static class UIScreen_LobbyScreen
         title.AutoSize = true;
         title.MinFontSize = 34;
         title.MaxFontSize = 46;
-        title.Shadow = Color.Black.WithAlpha(0.7f);
+        title.Shadow = UiTheme.TextShadowStrong;
         selector._chapterText = title;
         var mode = p.AddComponent<ChapterModeVisualUI>();
         mode.titleTexts = new List<Label?> { title };
@@ -254,7 +254,7 @@ public static class UIScreen_LobbyScreen
         // Conquest level bar (conquest only).
         var conquest = UiFactory.Rect(frame.GameObject, "ConquestInfo", new Vector2(540, 48));
         conquest.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(540, 48), new Vector2(0.5f, 0));
-        var conquestBack = Sliced(conquest.GameObject, "Back", UiTheme.PillSprite, Color.Black.WithAlpha(0.6f));
+        var conquestBack = Sliced(conquest.GameObject, "Back", UiTheme.PillSprite, UiTheme.Dim);
         conquestBack.RectTransform.Stretch(-12, -12, -6, -6);
         var slider = UiFactory.Slider(conquest.GameObject, "Level", 0, 1, 0, true, 320);
         slider.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(320, 28), new Vector2(0, 0.5f));
@@ -293,7 +293,7 @@ public static class UIScreen_LobbyScreen
         var costText = UiFactory.Label(cost.GameObject, "Amount", string.Empty, 38, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         costText.RectTransform.Stretch(74, 8, 4, 8);
         selector._spendResourceText = costText;
-        var startCommon = CommonButton(start);
+        var startCommon = SharedWidgetLooks.CommonButton(start);
         startCommon.onClick += success =>
         {
             if (success)
@@ -314,7 +314,7 @@ public static class UIScreen_LobbyScreen
         riskLabel.GameObject.AddComponent<LookupText>().Set("ui", "Lobby_ConquestStart", string.Empty);
         var riskLevel = UiFactory.Label(risk.GameObject, "Level", string.Empty, 28, UiTheme.Text);
         riskLevel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(440, 40), new Vector2(0.5f, 0));
-        var riskCommon = CommonButton(risk);
+        var riskCommon = SharedWidgetLooks.CommonButton(risk);
         riskCommon.onClick += success =>
         {
             if (success)

@@ -45,11 +45,7 @@ public static class UIPopup_TuningDeckPopup
         Top(info.rectTransform!, 0, 300, 984, 260);
         popup.tuningDeckUI = deckUI;
         popup.infoUI = info;
-        var close = UiFactory.Button(p, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(120, 120), new Vector2(1, 1));
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 56);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
-        close.Clicked += popup.OnClickCloseBtn;
+        SharedWidgetLooks.CloseButton(panel, popup);
         drag.GameObject.SetAsLastSibling();
         root.SetActive(true);
         return popup;

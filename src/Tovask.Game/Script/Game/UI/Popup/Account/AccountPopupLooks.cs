@@ -16,7 +16,7 @@ namespace tovask;
 /// </summary>
 public static class AccountPopupLooks
 {
-    public static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
+    public static readonly Color Gold = UiTheme.Gold;
 
     public static void RegisterAll()
     {
@@ -60,7 +60,7 @@ public static class AccountPopupLooks
         headerImage.RaycastTarget = false;
         var title = Text(panel.GameObject, "Title", titleKey, UiTheme.HeadingSize, Gold, TextAnchor.MiddleCenter, true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(size.X - 300, 72), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         var transition = root.AddComponent<UITransition>();
         transition.canvasGroup = group;
         transition.contentTransform = panel;
@@ -76,17 +76,7 @@ public static class AccountPopupLooks
         root.SetActive(true);
     }
 
-    public static Button CloseButton(RectTransform panel, UIPopup popup)
-    {
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), new Vector2(-4, -4), new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
-        return close;
-    }
+    public static Button CloseButton(RectTransform panel, UIPopup popup) => SharedWidgetLooks.CloseButton(panel, popup, 4, night: true);
 
     /// <summary>A label; with a key its text follows the "ui" table in the current language.</summary>
     public static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleLeft, bool bold = false)
@@ -110,21 +100,6 @@ public static class AccountPopupLooks
         label.MinFontSize = UiTheme.SmallSize;
         label.MaxFontSize = UiTheme.BodySize;
         return button;
-    }
-
-    /// <summary>The common button over a button: dimmed when hard-locked, reddened when soft-locked, silent on a
-    /// normal press (the handler plays its own sound).</summary>
-    public static UICommonBtn Common(Button button)
-    {
-        var common = button.GameObject.AddComponent<UICommonBtn>();
-        var sound = common.soundSettings;
-        sound.playNormalSound = false;
-        common.soundSettings = sound;
-        common.hardLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
-        common.hardLockVisual.targetColor = new Color(0.35f, 0.37f, 0.45f, 1f);
-        common.softLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
-        common.softLockVisual.targetColor = new Color(0.5f, 0.45f, 0.45f, 1f);
-        return common;
     }
 
     /// <summary>A rounded fill.</summary>

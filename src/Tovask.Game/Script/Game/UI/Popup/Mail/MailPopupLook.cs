@@ -59,7 +59,7 @@ public static class MailPopupLook
 
         var all = CaptionButton(p, "AllReceiveButton", "Mail_ReceiveAll", ButtonStyle.Primary, new Vector2(520, 128));
         all.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(520, 128), new Vector2(0.5f, 0));
-        var allCommon = Common(all);
+        var allCommon = SharedWidgetLooks.CommonButton(all);
         allCommon.onNormalClick += () =>
         {
             LobbyFeedback.Click();
@@ -110,7 +110,7 @@ public static class MailPopupLook
 
         var receive = CaptionButton(go, "ReceiveButton", "Mail_Receive", ButtonStyle.Primary, new Vector2(200, 120));
         receive.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(200, 120), new Vector2(1, 0.5f));
-        var receiveCommon = Common(receive);
+        var receiveCommon = SharedWidgetLooks.CommonButton(receive);
         receiveCommon.onNormalClick += () =>
         {
             LobbyFeedback.Click();
@@ -119,7 +119,7 @@ public static class MailPopupLook
         view.receiveButton = receiveCommon;
         var confirm = CaptionButton(go, "ConfirmButton", "Mail_Confirm", ButtonStyle.Secondary, new Vector2(200, 120));
         confirm.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(200, 120), new Vector2(1, 0.5f));
-        var confirmCommon = Common(confirm);
+        var confirmCommon = SharedWidgetLooks.CommonButton(confirm);
         confirmCommon.onNormalClick += () =>
         {
             LobbyFeedback.Click();

@@ -9,6 +9,8 @@ using tovask.Engine.UI.Layout;
 using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 
+using static tovask.LobbyLooks;
+
 namespace tovask;
 
 /// <summary>
@@ -21,8 +23,6 @@ public static class ProductPopupLooks
     public const float PanelWidth = 940;
     public const float PanelHeight = 1280;
     public const int RewardSlotCount = 4;
-
-    internal static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
 
     /// <summary>Registers both offers' templates (idempotent).</summary>
     public static void RegisterAll()
@@ -65,7 +65,7 @@ public static class ProductPopupLooks
         Loop(gift.GameObject, TweenAnimationKind.Move, new Vector4(0, 0, 0, 0), new Vector4(0, 10, 0, 0), 0.8f);
         var caption = UiFactory.Label(button.GameObject, "Caption", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -44), new Vector2(190, 40), new Vector2(0.5f, 0.5f));
-        caption.Shadow = Color.Black.WithAlpha(0.8f);
+        caption.Shadow = UiTheme.TextShadowDeep;
         caption.GameObject.AddComponent<LookupText>().Set("ui", captionKey, string.Empty);
         var shortcut = holder.GameObject.AddComponent<ProductOpenUI>();
         shortcut.productId = productId;
@@ -73,42 +73,5 @@ public static class ProductPopupLooks
         button.Clicked += shortcut.OnClickShortcut;
         holder.GameObject.SetActive(true);
         return shortcut;
-    }
-
-    internal static Image Sprite(GameObject parent, string name, string sprite, Color color)
-    {
-        var rt = UiFactory.Rect(parent, name, Vector2.Zero);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.SetSprite(sprite);
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    internal static Image Sliced(GameObject parent, string name, string sprite, Color color, float border = 1f)
-    {
-        var rt = UiFactory.Rect(parent, name, Vector2.Zero);
-        var image = rt.GameObject.AddComponent<Image>();
-        image.SetSprite(sprite);
-        image.Type = ImageType.Sliced;
-        image.BorderScale = border;
-        image.Color = color;
-        image.RaycastTarget = false;
-        return image;
-    }
-
-    internal static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds)
-    {
-        var tween = target.AddComponent<TweenAnimation>();
-        tween.Kind = kind;
-        tween.From = from;
-        tween.To = to;
-        tween.Duration = seconds;
-        tween.Loops = -1;
-        tween.LoopType = LoopType.Yoyo;
-        tween.Ease = Ease.InOutSine;
-        tween.IsIndependentUpdate = true;
-        tween.AutoPlay = true;
-        return tween;
     }
 }

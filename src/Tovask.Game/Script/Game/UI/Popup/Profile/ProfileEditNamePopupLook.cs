@@ -60,7 +60,7 @@ public static class ProfileEditNamePopupLook
         var cost = UiFactory.Label(price.GameObject, "Cost", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleRight, true);
         cost.RectTransform.Stretch(84, 20, 0, 0);
         popup.paidCostText = cost;
-        var paidCommon = Common(paid);
+        var paidCommon = SharedWidgetLooks.CommonButton(paid);
         paidCommon.onNormalClick += popup.OnClickPaidChange;
         paidCommon.onLockedClick += popup.OnClickPaidLocked;
         popup.paidButton = paidCommon;

@@ -52,7 +52,7 @@ public static class ProfileEditProfilePopupLook
 
         var change = CaptionButton(p, "ChangeButton", "ProfileIcon_Change", ButtonStyle.Primary, new Vector2(480, 128));
         change.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(480, 128), new Vector2(0.5f, 0));
-        var common = Common(change);
+        var common = SharedWidgetLooks.CommonButton(change);
         common.onNormalClick += () =>
         {
             LobbyFeedback.Click();

@@ -152,7 +152,7 @@ public static class StageShopLooks
         // Drawn at about nine tenths in the grids and the offers: 32 keeps the tag over the house minimum there.
         var level = UiFactory.Label(itemRect.GameObject, "Level", string.Empty, 32, UiTheme.Text, TextAnchor.LowerRight, bold: true);
         level.RectTransform.Stretch(6, 8, 6, 2);
-        level.Shadow = Color.Black.WithAlpha(0.85f);
+        level.Shadow = UiTheme.TextShadowHeavy;
         var ui = rt.GameObject.AddComponent<InventoryItemUI>();
         ui.icon = icon;
         ui.canvasGroup = group;
@@ -310,7 +310,7 @@ public static class StageShopLooks
         icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(8, -4), new Vector2(54, 54), new Vector2(0.5f, 1));
         var stack = UiFactory.Label(rt.GameObject, "Copies", string.Empty, UiTheme.SmallSize, UiTheme.Text, TextAnchor.UpperLeft, bold: true);
         stack.RectTransform.Place(new Vector2(0, 1), new Vector2(4, -2), new Vector2(44, 34), new Vector2(0, 1));
-        stack.Shadow = Color.Black.WithAlpha(0.85f);
+        stack.Shadow = UiTheme.TextShadowHeavy;
         var weight = UiFactory.Label(rt.GameObject, "Share", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleCenter);
         weight.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(100, 36), new Vector2(0.5f, 0));
         var ui = rt.GameObject.AddComponent<SymbolInfoUI>();

@@ -152,7 +152,7 @@ public static class BattleHudLooks
         var nameLabel = UiFactory.Label(visualRect.GameObject, "IntentName", string.Empty, IntentTextSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         // Under the value, so an intent showing both never draws one text over the other.
         nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -2), new Vector2(220, 34), new Vector2(0.5f, 1));
-        nameLabel.Shadow = new Color(0, 0, 0, 0.8f);
+        nameLabel.Shadow = UiTheme.TextShadowDeep;
         // The player's row of planned actions is drawn at 0.8 of this size: these sizes keep its texts at the house
         // minimum there, and a value over the unit at the numbers' size beside the enemy.
         nameLabel.AutoSize = true;
@@ -160,7 +160,7 @@ public static class BattleHudLooks
         nameLabel.MaxFontSize = IntentTextSize;
         var powerLabel = UiFactory.Label(visualRect.GameObject, "Power", string.Empty, IntentValueSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         powerLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(220, 48), new Vector2(0.5f, 0));
-        powerLabel.Shadow = new Color(0, 0, 0, 0.8f);
+        powerLabel.Shadow = UiTheme.TextShadowDeep;
         powerLabel.AutoSize = true;
         powerLabel.MinFontSize = IntentTextSize;
         powerLabel.MaxFontSize = IntentValueSize;

@@ -141,7 +141,7 @@ public static class BattleScreenLook
         caption.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_Turn", string.Empty);
         var count = UiFactory.Label(plate.GameObject, "TurnCount", "1", UiTheme.TitleSize, BattleScreen.NormalTurnColor, bold: true);
         count.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -4), new Vector2(220, 72));
-        count.Shadow = new Color(0, 0, 0, 0.6f);
+        count.Shadow = UiTheme.TextShadow;
         screen.turnCountText = count;
         var limit = UiFactory.Label(plate.GameObject, "TurnLimit", string.Empty, UiTheme.SmallSize, UiTheme.TextDim);
         limit.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(230, 34), new Vector2(0.5f, 0));

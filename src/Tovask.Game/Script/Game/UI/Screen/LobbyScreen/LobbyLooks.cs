@@ -32,8 +32,8 @@ public static class LobbyLooks
     /// <summary>Canvas units per figure unit of an interface figure.</summary>
     public const float FigureScale = 2.6f;
 
-    internal static readonly Color Gold = new(1f, 0.714f, 0.282f, 1f);
-    internal static readonly Color Parchment = new(241 / 255f, 223 / 255f, 190 / 255f, 1f);
+    internal static readonly Color Gold = UiTheme.Gold;
+    internal static readonly Color Parchment = UiTheme.Parchment;
 
     public static void Register()
     {
@@ -136,25 +136,6 @@ public static class LobbyLooks
         return tween;
     }
 
-    internal static void NoNormalSound(UICommonBtn button)
-    {
-        var sound = button.soundSettings;
-        sound.playNormalSound = false;
-        button.soundSettings = sound;
-    }
-
-    internal static UICommonBtn CommonButton(Button button)
-    {
-        var common = button.GameObject.AddComponent<UICommonBtn>();
-        NoNormalSound(common);
-        var graphic = button.TargetGraphic;
-        common.hardLockVisual.targetGraphics = new List<Graphic?> { graphic };
-        common.hardLockVisual.targetColor = new Color(0.35f, 0.37f, 0.45f, 1f);
-        common.softLockVisual.targetGraphics = new List<Graphic?> { graphic };
-        common.softLockVisual.targetColor = new Color(0.5f, 0.45f, 0.45f, 1f);
-        return common;
-    }
-
     /// <summary>A round menu button with its icon, its caption under it and a lock mark for a locked content.</summary>
     internal static (Button Button, ContentLockUI Lock) SideButton(GameObject parent, string name, string icon, string captionKey, int contentId)
     {
@@ -168,7 +149,7 @@ public static class LobbyLooks
         image.Color = Parchment;
         var caption = Text(button.GameObject, "Caption", captionKey, 28, UiTheme.Text, bold: true);
         caption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -44), new Vector2(190, 40), new Vector2(0.5f, 0.5f));
-        caption.Shadow = Color.Black.WithAlpha(0.8f);
+        caption.Shadow = UiTheme.TextShadowDeep;
         var lockMark = LockMark(button.GameObject, 52);
         var lockUi = button.GameObject.AddComponent<ContentLockUI>();
         lockUi.contentId = contentId;
@@ -205,7 +186,7 @@ public static class LobbyLooks
         header.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size.X, 120), new Vector2(0.5f, 1));
         var title = Text(panel.GameObject, "Title", titleKey, UiTheme.HeadingSize, Gold, bold: true);
         title.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(size.X - 280, 72), new Vector2(0.5f, 1));
-        title.Shadow = Color.Black.WithAlpha(0.6f);
+        title.Shadow = UiTheme.TextShadow;
         var transition = root.AddComponent<UITransition>();
         transition.canvasGroup = group;
         transition.contentTransform = panel;
@@ -213,16 +194,8 @@ public static class LobbyLooks
         return (root, panel, title);
     }
 
-    internal static void CloseButton(RectTransform panel, UIPopup popup)
-    {
-        var close = UiFactory.Button(panel.GameObject, "Close", string.Empty, ButtonStyle.Secondary, new Vector2(120, 120));
-        close.RectTransform.Place(new Vector2(1, 1), Vector2.Zero, new Vector2(120, 120), new Vector2(1, 1));
-        close.BaseColor = UiTheme.Night;
-        close.TargetGraphic!.Color = UiTheme.Night;
-        var x = UiFactory.Icon(close.GameObject, "Icon", "close", 52);
-        x.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(52, 52));
-        close.Clicked += popup.OnClickCloseBtn;
-    }
+    /// <summary>The close button in the corner of the lobby's popup frame, on its night header.</summary>
+    internal static void CloseButton(RectTransform panel, UIPopup popup) => SharedWidgetLooks.CloseButton(panel, popup, 0, night: true);
 
     /// <summary>A figure holder on a lit platform; the figure stands on the holder's bottom edge.</summary>
     internal static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale, bool glow)

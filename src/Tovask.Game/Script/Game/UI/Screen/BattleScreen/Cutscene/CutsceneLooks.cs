@@ -79,7 +79,7 @@ public static class CutsceneLooks
 
         var label = UiFactory.Label(root, "SkillName", string.Empty, 56, UiTheme.Text, fromLeft ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, bold: true);
         label.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, BandHeight - 40));
-        label.Shadow = new Color(0, 0, 0, 0.7f);
+        label.Shadow = UiTheme.TextShadowStrong;
         banner.label = label;
 
         banner.animationTargets.Add(new AnimationTarget(band, side * 1080f, 0f));

@@ -75,7 +75,7 @@ public static class GearToastLooks
 
         var label = UiFactory.Label(panel.GameObject, "Text", string.Empty, 34, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         label.RectTransform.Stretch(28 + IconSize + 28, 24, 0, 4);
-        label.Shadow = new Color(0, 0, 0, 0.6f);
+        label.Shadow = UiTheme.TextShadow;
         toast.effectLabel = label;
 
         var animator = root.AddComponent<Animator>();

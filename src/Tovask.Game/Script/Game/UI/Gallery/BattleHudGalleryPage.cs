@@ -12,57 +12,29 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>
-/// The gallery page of the battle HUD ("GalleryBattleHud"): the stage, scrap and stat labels, and the panels of an
+/// The gallery's page of the battle HUD (tab "BattleHudTab"): the stage, scrap and stat labels, and the panels of an
 /// elite enemy and the player's character of chapter 1 from the shipped tables, with their HP and shield bars, buff
 /// rows and intents, and buttons that hit, heal, shield, buff, plan and execute so that every animation can be seen.
-/// Reached from the gallery's second page. Built on the main thread when the scene loads.
+/// Built on the main thread the first time its tab is pressed.
 /// </summary>
-public static class BattleHudGalleryScene
+public static class BattleHudGalleryPage
 {
-    public const string Name = "GalleryBattleHud";
+    public const string Name = "BattleHud";
 
     public const int PlayerId = 101000001;
     public const int StageId = 301001005;
 
-    public static void Register()
-    {
-        SceneManager.Register(Name, _ => Build());
-        GalleryScene.AddSection("BattleHud", "BATTLE HUD", 200, panel =>
-        {
-            var open = UiFactory.Button(panel, "BattleHudButton", "Battle HUD", ButtonStyle.Accent, new Vector2(440, 120));
-            open.RectTransform.Place(Vector2.Zero, new Vector2(28, 20), new Vector2(440, 120), Vector2.Zero);
-            GalleryScene.LocalizeButton(open, "BattleHudGallery_Open");
-            open.Clicked += () => SceneManager.LoadScene(Name);
-        });
-    }
+    public static void Register() => GalleryScene.AddPage(Name, "BattleHudGallery_Title", "Battle HUD", Build);
 
-    public static GameObject Build()
+    /// <summary>Fills <paramref name="root"/>, a full-canvas page, with the HUD's widgets over a real run and the
+    /// buttons that move them.</summary>
+    public static void Build(GameObject root)
     {
         SharedWidgetLooks.RegisterAll();
         SymbolIconRegistry.RegisterDatabase();
         _ = AddressablesManager.Instance;
         TableBootstrap.LoadAll(false);
         BattleUnitTemplates.RegisterForTables();
-        var canvas = UiFactory.Canvas("BattleHudGalleryCanvas");
-        var root = canvas.GameObject;
-        UiFactory.Fill(root, "Backdrop", UiTheme.Background).RaycastTarget = false;
-        var title = UiFactory.Label(root, "Title", "Battle HUD", UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        Top(title.RectTransform, 40, 1880, 620, 90);
-        GalleryScene.Localize(title, "BattleHudGallery_Title");
-        var subtitle = UiFactory.Label(root, "Subtitle", "Unit panels, intents, buffs and labels", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        Top(subtitle.RectTransform, 40, 1792, 760, 50);
-        GalleryScene.Localize(subtitle, "BattleHudGallery_Subtitle");
-        var back = UiFactory.Button(root, "BackButton", "Gallery", ButtonStyle.Secondary, new Vector2(250, 120), "arrow_left");
-        Top(back.RectTransform, 660, 1890, 250, 120);
-        GalleryScene.LocalizeButton(back, "BattleHudGallery_Back");
-        back.Clicked += () => SceneManager.LoadScene(GalleryScene.Name);
-        var language = UiFactory.Button(root, "LanguageButton", string.Empty, ButtonStyle.Secondary, new Vector2(130, 120));
-        Top(language.RectTransform, 920, 1890, 130, 120);
-        var languageLabel = language.GameObject.FindChild("Label")!.GetComponent<Label>()!;
-        languageLabel.FontSize = 30;
-        languageLabel.GameObject.AddComponent<LookupText>().Set("ui", "Gallery_Language", "English");
-        language.Clicked += () => TextLookup.SelectNextLanguage();
-
         var demo = root.AddComponent<BattleHudGalleryDemo>();
         var stage = BattleHudLabelLooks.StageLabel(root);
         Top(stage.rectTransform!, 40, 1720, 340, 96);
@@ -118,8 +90,6 @@ public static class BattleHudGalleryScene
             GalleryScene.LocalizeButton(button, key);
             button.Clicked += act;
         }
-
-        return root;
     }
 
     private static RectTransform Area(GameObject root, string name, float top, float height)
