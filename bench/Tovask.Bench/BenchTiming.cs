@@ -85,6 +85,26 @@ internal static class BenchTiming
             ? value
             : fallback;
     }
+
+    /// <summary>The resident memory of process <paramref name="pid"/> (this one by default) in MB; NaN when unreadable.</summary>
+    public static double ResidentMb(int? pid = null)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/" + (pid?.ToString(CultureInfo.InvariantCulture) ?? "self") + "/status"))
+            {
+                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                {
+                    return double.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
+                }
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return double.NaN;
+    }
 }
 
 /// <summary>One measured action: its first call, and the median once the JIT was done, in milliseconds; the unmeasured

@@ -44,21 +44,33 @@ public static class FramesBenchmark
     {
         var frames = BenchTiming.Option(args, "--frames", 1000);
         var warmup = BenchTiming.Option(args, "--warmup", 300);
-        var scenes = SceneNames;
+        var only = BenchTiming.Option(args, "--scene", 0);
+        if (only > SceneNames.Length)
+        {
+            Console.Error.WriteLine("frames: --scene is 1 to " + SceneNames.Length + " (" + string.Join(", ", SceneNames) + ").");
+            return 2;
+        }
+
+        // One scene alone (in the window only, when there is a display): its resident memory is its own, not what the
+        // scenes before it left.
+        var scenes = only > 0 ? [SceneNames[only - 1]] : SceneNames;
         Log.ConsoleEnabled = false;
         var display = RaylibHost.CheckDisplay();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames: {0} measured frames after at least {1} warm-up frames and {2} s of game time per scene",
             frames, warmup, MinWarmupGameSeconds));
         Console.WriteLine(Header());
-        foreach (var scene in scenes)
+        if (only == 0 || display != null)
         {
-            var row = Measure(scene, window: false, frames, warmup);
-            if (row == null)
+            foreach (var scene in scenes)
             {
-                return 1;
-            }
+                var row = Measure(scene, window: false, frames, warmup);
+                if (row == null)
+                {
+                    return 1;
+                }
 
-            Console.WriteLine(row.Format("headless " + scene));
+                Console.WriteLine(row.Format("headless " + scene));
+            }
         }
 
         if (display != null)
@@ -67,6 +79,9 @@ public static class FramesBenchmark
             return 0;
         }
 
+        // Each window scene is followed by a reference of as many frames, so its ratio compares two stretches of the
+        // same minutes of the machine's load.
+        var ratios = new List<string>();
         foreach (var scene in scenes)
         {
             var row = Measure(scene, window: true, frames, warmup);
@@ -76,15 +91,23 @@ public static class FramesBenchmark
             }
 
             Console.WriteLine(row.Format("window " + scene));
+            var reference = MeasureReference(frames, warmup);
+            Console.WriteLine(reference.Format("  its reference"));
+            ratios.Add(row.Ratios(scene, reference));
         }
 
-        Console.WriteLine(MeasureReference(frames, warmup).Format("window reference"));
+        Console.WriteLine("  window frame as ratios to the reference measured right after it (goal: median at most 1.00x, p99 at most 1.20x):");
+        foreach (var line in ratios)
+        {
+            Console.WriteLine(line);
+        }
+
         return 0;
     }
 
     private static string Header() =>
         "  " + "scene".PadRight(22) + "update ms (median p99)".PadLeft(24) + "draw ms (median p99)".PadLeft(24) + "frame ms (median p99)".PadLeft(24) +
-        "bytes/frame".PadLeft(13) + "  GCs (0/1/2)";
+        "bytes/frame".PadLeft(13) + "  GCs (0/1/2)  resident MB";
 
     /// <summary>Plays <paramref name="scene"/> in a fresh engine and measures its frames; null when the scene could not be set up.</summary>
     private static Result? Measure(string scene, bool window, int frames, int warmup)
@@ -138,11 +161,12 @@ public static class FramesBenchmark
                 between?.Invoke();
             }
 
-            return Record(frames, () =>
+            var result = Record(frames, () =>
             {
                 step();
                 return FrameLoop.LastTiming;
             }, between);
+            return result with { ResidentMb = BenchTiming.ResidentMb() };
         }
         finally
         {
@@ -342,17 +366,31 @@ public static class FramesBenchmark
             reference.Draw();
         }
 
-        return Record(frames, reference.Draw, null);
+        return Record(frames, reference.Draw, null) with { ResidentMb = BenchTiming.ResidentMb() };
     }
 
     private sealed record Result(double[] Update, double[] Draw, double[] Total, double BytesPerFrame, (int Gen0, int Gen1, int Gen2) Collections)
     {
+        /// <summary>The process's resident memory at the end of the scene, in MB.</summary>
+        public double ResidentMb { get; init; } = double.NaN;
+
         public string Format(string name)
         {
             var inv = CultureInfo.InvariantCulture;
             return "  " + name.PadRight(22) + Pair(Update).PadLeft(24) + Pair(Draw).PadLeft(24) + Pair(Total).PadLeft(24) +
                    BytesPerFrame.ToString("0", inv).PadLeft(13) + "  " +
-                   string.Format(inv, "{0}/{1}/{2}", Collections.Gen0, Collections.Gen1, Collections.Gen2);
+                   string.Format(inv, "{0}/{1}/{2}", Collections.Gen0, Collections.Gen1, Collections.Gen2).PadRight(9) +
+                   (double.IsNaN(ResidentMb) ? string.Empty : ResidentMb.ToString("0", inv).PadLeft(6));
+        }
+
+        /// <summary>The median and 99th percentile of the whole frame as ratios to <paramref name="reference"/>'s.</summary>
+        public string Ratios(string name, Result reference)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            var mine = Total.Order().ToArray();
+            var theirs = reference.Total.Order().ToArray();
+            return "  " + name.PadRight(22) + string.Format(inv, "median {0:0.00}x  p99 {1:0.00}x", Percentile(mine, 0.5) / Percentile(theirs, 0.5),
+                Percentile(mine, 0.99) / Percentile(theirs, 0.99));
         }
 
         private static string Pair(double[] values)

@@ -170,7 +170,7 @@ public static class StartBenchmark
         {
             if (line.Contains(marks[next], StringComparison.Ordinal))
             {
-                result.Add((clock.Elapsed.TotalSeconds, ResidentMb(child.Process.Id)));
+                result.Add((clock.Elapsed.TotalSeconds, BenchTiming.ResidentMb(child.Process.Id)));
                 next++;
             }
         }
@@ -182,25 +182,6 @@ public static class StartBenchmark
         }
 
         return result;
-    }
-
-    private static double ResidentMb(int pid)
-    {
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/" + pid.ToString(CultureInfo.InvariantCulture) + "/status"))
-            {
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                {
-                    return double.Parse(line["VmRSS:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) / 1024;
-                }
-            }
-        }
-        catch (IOException)
-        {
-        }
-
-        return double.NaN;
     }
 
     /// <summary>The game's build beside this one: src/Tovask/bin/CONFIGURATION/FRAMEWORK/Tovask.dll of the repository.</summary>

@@ -43,6 +43,100 @@ public sealed class SchedulerTests : EngineTest
     }
 
     [Fact]
+    public void A_loop_awaiting_frame_waits_allocates_nothing_per_frame_and_an_ended_wait_kept_still_reads_as_ended()
+    {
+        using var host = new HeadlessHost();
+        using var cts = new CancellationTokenSource();
+        var ct = cts.Token;
+        var frames = 0;
+        var stop = false;
+        FrameWait kept = default;
+        var loop = host.Start(async () =>
+        {
+            kept = GameTask.NextFrame(ct);
+            await kept;
+            while (!stop)
+            {
+                await GameTask.NextFrame(ct);
+                await GameTask.Delay(0, unscaled: false, ct);
+                await GameTask.EndOfFrame();
+                frames++;
+            }
+        });
+
+        // Warm-up: the waits of the loop are made once; the runtime compiles the measuring loop.
+        Measure(100);
+        var bytes = Measure(300);
+
+        Assert.Equal(0, bytes);
+        Assert.True(frames > 100);
+        Assert.True(kept.IsCompleted);
+        Assert.False(kept.IsCanceled);
+        Assert.True(kept.AsTask().IsCompletedSuccessfully);
+        stop = true;
+        host.RunUntilComplete(loop);
+
+        long Measure(int n)
+        {
+            long total = 0;
+            for (var i = 0; i < n; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            return total;
+        }
+    }
+
+    [Fact]
+    public void A_wait_awaited_twice_or_kept_as_a_task_resumes_both_and_cancellation_still_ends_a_later_wait()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        using var cts = new CancellationTokenSource();
+        var work = host.Start(async () =>
+        {
+            var shared = GameTask.NextFrame();
+            var asTask = shared.AsTask();
+            var first = Awaits(shared, "first");
+            await shared;
+            log.Add("direct");
+            await first;
+            await asTask;
+            for (var i = 0; i < 3; i++)
+            {
+                await GameTask.NextFrame(cts.Token);
+            }
+
+            var late = GameTask.Delay(10, unscaled: false, cts.Token);
+            cts.Cancel();
+            try
+            {
+                await late;
+                log.Add("not cancelled");
+            }
+            catch (TaskCanceledException)
+            {
+                log.Add("cancelled");
+            }
+
+            await GameTask.NextFrame();
+            log.Add("after");
+        });
+
+        host.RunUntilComplete(work);
+        Assert.Equal(["first", "direct", "cancelled", "after"], log);
+
+        async Task Awaits(FrameWait wait, string name)
+        {
+            await wait;
+            log.Add(name);
+        }
+    }
+
+    [Fact]
     public void Work_posted_while_posted_work_runs_waits_for_the_next_frame()
     {
         using var host = new HeadlessHost();

@@ -77,6 +77,7 @@ public static class GameStaticsReset
         QuestNotificationReader.Reset();
         RankingEndlessUIStateService.Reset();
         Timef.Reset();
+        AtlasSpriteLoader.Reset();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();
         ManagedAddressableCatalogService.ResetForTests();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Newtonsoft.Json.Linq;
 using tovask.Engine;
 using tovask.Engine.Theme.Art;
 
@@ -86,7 +87,61 @@ public static class ArtPacker
             }
         }
 
+        WriteSpriteMappings(descriptions, assetFolder);
         return new PackResult(written, unchanged, removed);
+    }
+
+    public const string AtlasMappingFile = "sprite_atlas_mapping.json";
+    public const string FallbackPathFile = "sprite_fallback_path.json";
+
+    /// <summary>
+    /// Writes the two sprite lookups the game reads by name: "sprite_atlas_mapping.json" (every sprite of every
+    /// description to the key of its atlas, "art/NAME", in description order, so a later description of a name wins; a
+    /// name packed by more than one atlas is listed under "conflicts" with all of them) and "sprite_fallback_path.json"
+    /// (every loose picture of the asset folder, its file name to its key). Unchanged files are left untouched.
+    /// </summary>
+    public static void WriteSpriteMappings(IReadOnlyList<string> descriptions, string assetFolder)
+    {
+        var mapping = new JArray();
+        var atlasesOf = new Dictionary<string, List<string>>(StringComparer.Ordinal);
+        foreach (var file in descriptions)
+        {
+            var atlas = "art/" + Path.GetFileNameWithoutExtension(file);
+            foreach (var sprite in JObject.Parse(File.ReadAllText(file))["sprites"] as JArray ?? new JArray())
+            {
+                if (sprite is JObject o && (string?)o["name"] is { Length: > 0 } name)
+                {
+                    mapping.Add(new JObject { ["sprite"] = name, ["atlas"] = atlas });
+                    if (!atlasesOf.TryGetValue(name, out var list))
+                    {
+                        atlasesOf[name] = list = new List<string>();
+                    }
+
+                    if (!list.Contains(atlas))
+                    {
+                        list.Add(atlas);
+                    }
+                }
+            }
+        }
+
+        var conflicts = new JArray(atlasesOf.Where(kv => kv.Value.Count > 1).OrderBy(kv => kv.Key, StringComparer.Ordinal)
+            .Select(kv => new JObject { ["sprite"] = kv.Key, ["atlases"] = new JArray(kv.Value) }));
+        var loose = new JArray(Directory.EnumerateFiles(assetFolder, "*.png", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(assetFolder, f).Replace('\\', '/'))
+            .OrderBy(f => f, StringComparer.Ordinal)
+            .Select(f => new JObject { ["sprite"] = Path.GetFileNameWithoutExtension(f), ["path"] = f[..^".png".Length] }));
+        WriteIfChanged(Path.Combine(assetFolder, AtlasMappingFile), new JObject { ["mapping"] = mapping, ["conflicts"] = conflicts });
+        WriteIfChanged(Path.Combine(assetFolder, FallbackPathFile), new JObject { ["entries"] = loose });
+    }
+
+    private static void WriteIfChanged(string path, JObject content)
+    {
+        var text = content.ToString(Newtonsoft.Json.Formatting.Indented) + "\n";
+        if (!File.Exists(path) || !string.Equals(File.ReadAllText(path), text, StringComparison.Ordinal))
+        {
+            File.WriteAllText(path, text);
+        }
     }
 
     private static byte[] ReadHead(string path, int length)

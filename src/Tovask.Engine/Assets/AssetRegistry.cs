@@ -225,6 +225,32 @@ public static class AssetRegistry
         }
     }
 
+    /// <summary>The bytes of asset <paramref name="key"/> as a stream to read once (the file itself, not a copy of it in
+    /// memory), or null when absent or unreadable (logged). The caller disposes it.</summary>
+    public static Stream? OpenRead(string key)
+    {
+        var entry = Find(key);
+        if (entry == null)
+        {
+            return null;
+        }
+
+        if (entry.Content != null)
+        {
+            return new MemoryStream(entry.Content, false);
+        }
+
+        try
+        {
+            return new FileStream(entry.Path!, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error("[AssetRegistry] Could not read \"" + key + "\": " + ex.Message);
+            return null;
+        }
+    }
+
     /// <summary>The texture of the image asset <paramref name="key"/>, shared while referenced; each call adds a reference
     /// that <see cref="ReleaseTexture"/> gives back. Null when absent or not decodable (logged).</summary>
     public static Texture? LoadTexture(string key)

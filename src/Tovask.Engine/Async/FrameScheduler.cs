@@ -18,6 +18,11 @@ internal static class FrameScheduler
     private static readonly List<Wait> Due = new();
     private static readonly List<Wait> Untils = new();
     private static readonly List<Wait> Completing = new();
+
+    // Waits that ended and were read back are used again for later waits of the main thread, so a loop awaiting a
+    // frame at a time makes no wait per frame (a FrameWait still holding one sees it as ended by its version).
+    private static readonly Stack<Wait> Free = new();
+    private const int MaxFree = 512;
     private static int _mainThreadId = -1;
     private static volatile bool _inEndOfFrame;
 
@@ -40,15 +45,17 @@ internal static class FrameScheduler
             return new FrameWait(Wait.CanceledBy(ct));
         }
 
-        var wait = new Wait(kind, target, condition, GameTime.FrameCount) { Token = ct };
+        var mainThread = _mainThreadId;
+        var onMain = mainThread >= 0 && Environment.CurrentManagedThreadId == mainThread;
+        var wait = onMain && Free.TryPop(out var free) ? free : new Wait();
+        wait.Begin(kind, target, condition, GameTime.FrameCount, ct);
         if (kind == WaitKind.EndOfFrame)
         {
             // An end-of-frame wait added during the end-of-frame phase belongs to the next frame's phase.
             wait.Frame = _inEndOfFrame ? GameTime.FrameCount + 1 : GameTime.FrameCount;
         }
 
-        var mainThread = _mainThreadId;
-        if (mainThread >= 0 && Environment.CurrentManagedThreadId == mainThread)
+        if (onMain)
         {
             Enlist(wait);
         }
@@ -64,6 +71,17 @@ internal static class FrameScheduler
         }
 
         return new FrameWait(wait);
+    }
+
+    /// <summary>Takes back a wait whose only awaiter has just read its success on the main thread: nothing can resume
+    /// through it any more (no task was made, its cancellation can no longer run), so it serves a later wait.</summary>
+    internal static void Recycle(Wait wait)
+    {
+        if (Free.Count < MaxFree && _mainThreadId >= 0 && Environment.CurrentManagedThreadId == _mainThreadId && wait.CanBeReused)
+        {
+            wait.Version++;
+            Free.Push(wait);
+        }
     }
 
     /// <summary>Completes the waits that are due this frame, then runs the work posted before this frame.</summary>
@@ -108,6 +126,7 @@ internal static class FrameScheduler
             w.Cancel();
         }
 
+        Free.Clear();
         Context.Clear();
         Context = new MainLoopSynchronizationContext();
         _mainThreadId = -1;
@@ -261,7 +280,7 @@ internal static class FrameScheduler
     /// posted, so waiting code resumes in the same order; but no task, completion source or task continuation is made
     /// for it. A task is made only when one is asked for (<see cref="AsTask"/>), and a second awaiter goes through it.
     /// </summary>
-    internal sealed class Wait(WaitKind kind, double target, Func<bool>? condition, int frame)
+    internal sealed class Wait
     {
         private const int Pending = 0;
         private const int Ending = 1;
@@ -280,12 +299,17 @@ internal static class FrameScheduler
         private object? _continuation;
         private SynchronizationContext? _context;
         private TaskCompletionSource? _task;
+        private double _target;
+        private bool _registrationEnded;
 
-        public WaitKind Kind { get; } = kind;
+        public WaitKind Kind { get; private set; }
 
-        public Func<bool>? Condition { get; } = condition;
+        public Func<bool>? Condition { get; private set; }
 
-        public int Frame { get; set; } = frame;
+        public int Frame { get; set; }
+
+        /// <summary>Moves on each time the wait is used again, so what still holds the earlier use sees it as ended.</summary>
+        public int Version { get; set; }
 
         public CancellationTokenRegistration Registration { get; set; }
 
@@ -305,17 +329,40 @@ internal static class FrameScheduler
         /// <summary>A wait that was cancelled before it began.</summary>
         public static Wait CanceledBy(CancellationToken ct)
         {
-            var wait = new Wait(WaitKind.NextFrame, 0, null, 0) { Token = ct };
+            var wait = new Wait();
+            wait.Begin(WaitKind.NextFrame, 0, null, 0, ct);
             wait.Cancel();
             return wait;
         }
+
+        /// <summary>Sets the wait up for a use (a new one, or one taken back).</summary>
+        public void Begin(WaitKind kind, double target, Func<bool>? condition, int frame, CancellationToken ct)
+        {
+            Kind = kind;
+            _target = target;
+            Condition = condition;
+            Frame = frame;
+            Token = ct;
+            Registration = default;
+            LeavesList = false;
+            _registrationEnded = false;
+            _error = null;
+            _continuation = null;
+            _context = null;
+            _task = null;
+            _state = Pending;
+        }
+
+        /// <summary>Succeeded with no task made and no cancellation that could still reach it.</summary>
+        public bool CanBeReused => Volatile.Read(ref _state) == Succeeded && _registrationEnded && Volatile.Read(ref _task) == null &&
+                                   ReferenceEquals(Volatile.Read(ref _continuation), Ended);
 
         public bool IsDue() => Kind switch
         {
             // A wait registered in frame N is never due before frame N + 1.
             WaitKind.NextFrame => GameTime.FrameCount > Frame,
-            WaitKind.ScaledDelay => GameTime.FrameCount > Frame && GameTime.TimeAsDouble >= target - TimeEpsilon,
-            WaitKind.UnscaledDelay => GameTime.FrameCount > Frame && GameTime.UnscaledTimeAsDouble >= target - TimeEpsilon,
+            WaitKind.ScaledDelay => GameTime.FrameCount > Frame && GameTime.TimeAsDouble >= _target - TimeEpsilon,
+            WaitKind.UnscaledDelay => GameTime.FrameCount > Frame && GameTime.UnscaledTimeAsDouble >= _target - TimeEpsilon,
             // Frame is the frame whose end-of-frame phase it waits for.
             WaitKind.EndOfFrame => GameTime.FrameCount >= Frame,
             _ => false,
@@ -324,7 +371,8 @@ internal static class FrameScheduler
         // The registration is dropped without waiting for a cancellation running elsewhere: only one ending wins.
         public void Succeed()
         {
-            Registration.Unregister();
+            // Unregister is true only when the cancellation callback will never run.
+            _registrationEnded = !Token.CanBeCanceled || Registration.Unregister();
             End(Succeeded, null);
         }
 
@@ -371,8 +419,7 @@ internal static class FrameScheduler
 
             if (flowExecutionContext && ExecutionContext.Capture() is { } flow)
             {
-                var inner = continuation;
-                continuation = () => ExecutionContext.Run(flow, static s => ((Action)s!)(), inner);
+                continuation = InContext(flow, continuation);
             }
 
             var previous = Interlocked.CompareExchange(ref _continuation, Registering, null);
@@ -414,6 +461,10 @@ internal static class FrameScheduler
                     throw new InvalidOperationException("The wait has not ended yet: await it.");
             }
         }
+
+        // In a method of its own: a lambda capturing locals of OnCompleted would make its closure on every call.
+        private static Action InContext(ExecutionContext flow, Action continuation) =>
+            () => ExecutionContext.Run(flow, static s => ((Action)s!)(), continuation);
 
         private void OnCompletedThroughTask(Action continuation, bool flowExecutionContext)
         {

@@ -11,39 +11,60 @@ namespace tovask.Engine.Async;
 public readonly struct FrameWait
 {
     private readonly FrameScheduler.Wait? _wait;
+    private readonly int _version;
 
     internal FrameWait(FrameScheduler.Wait wait)
     {
         _wait = wait;
+        _version = wait.Version;
     }
 
     /// <summary>True once the wait ended (completed, cancelled or failed).</summary>
-    public bool IsCompleted => _wait?.IsCompleted ?? true;
+    public bool IsCompleted => Live?.IsCompleted ?? true;
 
     /// <summary>True once the wait was cancelled.</summary>
-    public bool IsCanceled => _wait?.IsCanceled ?? false;
+    public bool IsCanceled => Live?.IsCanceled ?? false;
+
+    /// <summary>The wait of this use; null once it succeeded, was read and went back to the scheduler.</summary>
+    private FrameScheduler.Wait? Live => _wait != null && _wait.Version == _version ? _wait : null;
 
     public static implicit operator Task(FrameWait wait) => wait.AsTask();
 
     /// <summary>The wait as a task (the same task on every call).</summary>
-    public Task AsTask() => _wait?.AsTask() ?? Task.CompletedTask;
+    public Task AsTask() => Live?.AsTask() ?? Task.CompletedTask;
 
     public ConfiguredTaskAwaitable ConfigureAwait(bool continueOnCapturedContext) => AsTask().ConfigureAwait(continueOnCapturedContext);
 
-    public Awaiter GetAwaiter() => new(_wait);
+    public Awaiter GetAwaiter() => new(Live);
 
     public readonly struct Awaiter : ICriticalNotifyCompletion
     {
         private readonly FrameScheduler.Wait? _wait;
+        private readonly int _version;
 
         internal Awaiter(FrameScheduler.Wait? wait)
         {
             _wait = wait;
+            _version = wait?.Version ?? 0;
         }
 
-        public bool IsCompleted => _wait?.IsCompleted ?? true;
+        private FrameScheduler.Wait? Live => _wait != null && _wait.Version == _version ? _wait : null;
 
-        public void GetResult() => _wait?.GetResult();
+        public bool IsCompleted => Live?.IsCompleted ?? true;
+
+        /// <summary>Returns once the wait ended, or throws as its task would; a success read here hands the wait back
+        /// to the scheduler for a later wait.</summary>
+        public void GetResult()
+        {
+            var wait = Live;
+            if (wait == null)
+            {
+                return;
+            }
+
+            wait.GetResult();
+            FrameScheduler.Recycle(wait);
+        }
 
         public void OnCompleted(Action continuation)
         {
@@ -59,9 +80,10 @@ public readonly struct FrameWait
 
         private void Resume(Action continuation, bool flowExecutionContext)
         {
-            if (_wait != null)
+            var wait = Live;
+            if (wait != null)
             {
-                _wait.OnCompleted(continuation, flowExecutionContext);
+                wait.OnCompleted(continuation, flowExecutionContext);
             }
             else
             {

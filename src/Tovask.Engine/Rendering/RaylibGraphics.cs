@@ -22,6 +22,9 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     private readonly Stack<(RenderTarget Target, Rect[] Clips)> _targets = new();
     private readonly RenderTarget _canvas;
     private readonly DrawQueue _queue = new();
+
+    // The framebuffers of the render targets made here, by their textures (a copy between two of them is a blit).
+    private readonly Dictionary<Texture, uint> _framebuffers = new();
     private Texture? _shapesTexture;
     private DrawQueue.Scissor _scissor;
     private bool _inCanvas;
@@ -109,6 +112,16 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     {
         var native = NativeOf(texture);
         Flush();
+        if (_clips.Count == 0 && source == destination && _framebuffers.TryGetValue(texture, out var from) && BoundTarget() is { } into &&
+            (int)into.Texture.Height == texture.Height)
+        {
+            // Between two render targets of one height, the same rectangle: a blit of the framebuffer.
+            RL.Rlgl.DrawRenderBatchActive();
+            var y0 = texture.Height - (int)(source.Y + source.Height);
+            FramebufferBlit.Copy(from, ((RL.RenderTexture2D)into.Native!).Id, (int)source.X, y0, (int)(source.X + source.Width), y0 + (int)source.Height);
+            return;
+        }
+
         ApplyScissor();
         // One to one on whole pixels every pixel samples a texel's centre, so the nearest texel is what filtering would
         // give, for less work; the texture's own filter is put back once the copy is drawn.
@@ -120,6 +133,9 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         RL.Raylib.SetTextureFilter(native, RL.TextureFilter.Bilinear);
         RL.Raylib.EndScissorMode();
     }
+
+    /// <summary>The render target drawing goes to now (the canvas during a frame), or null for the window itself.</summary>
+    private RenderTarget? BoundTarget() => _targets.Count > 0 ? _targets.Peek().Target : _inCanvas ? _canvas : null;
 
     public void DrawShapesWith(Texture? texture, Rect white)
     {
@@ -246,6 +262,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
 
         RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
         var texture = new Texture(width, height, "render target", rt.Texture, flippedVertically: true);
+        _framebuffers[texture] = rt.Id;
         return new RenderTarget(texture, rt);
     }
 
@@ -303,6 +320,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
 
         target.IsDestroyed = true;
         target.Texture.IsDestroyed = true;
+        _framebuffers.Remove(target.Texture);
         Flush();
         RL.Raylib.UnloadRenderTexture((RL.RenderTexture2D)target.Native!);
     }

@@ -1,3 +1,4 @@
+using tovask.Engine.Assets;
 using tovask.Engine;
 using tovask.Engine.Rendering;
 using tovask.Engine.Theme.Art;
@@ -23,6 +24,38 @@ public sealed class ArtTests : IDisposable
 
         GraphicsDevice.Current.DestroyTexture(texture);
         Assert.Same(texture, ArtLibrary.TextureOf(sprite.Atlas)); // a destroyed texture draws nothing; nothing to re-upload
+    }
+
+    [Fact]
+    public void An_atlas_held_by_a_window_device_keeps_no_pixels_and_reads_the_same_ones_again_from_its_built_file()
+    {
+        const string json = """{ "sprites": [ { "name": "t_coin", "size": [24, 24], "shapes": [ { "circle": [12, 12, 10], "fill": "#E0B040" } ] } ] }""";
+        var root = Path.Combine(Path.GetTempPath(), "tovask-art-pixels-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "art"));
+            Directory.CreateDirectory(Path.Combine(root, "art-built"));
+            File.WriteAllText(Path.Combine(root, "art", "t.json"), json);
+            var drawn = ArtBuilder.Build("t", json, new Dictionary<string, Color>());
+            File.WriteAllBytes(Path.Combine(root, "art-built", "t" + BuiltArt.Extension), BuiltArt.Write(drawn, BuiltArt.Key(json, null)));
+            AssetRegistry.Initialize(root);
+            GraphicsDevice.Use(new UI.RecordingGraphics());
+
+            var atlas = ArtLibrary.FindSprite("t_coin")!.Atlas;
+            Assert.True(atlas.HoldsPixels);
+            ArtLibrary.TextureOf(atlas);
+            Assert.False(atlas.HoldsPixels);
+
+            var again = new byte[drawn.Pixels.Length];
+            Assert.True(atlas.TryFill(again));
+            Assert.Equal(drawn.Pixels, again);
+            Assert.Equal(drawn.Pixels, atlas.Pixels);
+        }
+        finally
+        {
+            EngineTestReset.ResetAll();
+            Directory.Delete(root, true);
+        }
     }
 
     [Fact]

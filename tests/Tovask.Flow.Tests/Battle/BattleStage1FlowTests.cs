@@ -1,4 +1,5 @@
 using tovask.Engine;
+using tovask.Engine.Events;
 using tovask.Engine.Scene;
 using tovask.Engine.UI.Scripting;
 using tovask.Tests.Flow.Requests;
@@ -63,8 +64,29 @@ public sealed class BattleStage1FlowTests : IDisposable
         SlotMachineController.Instance!.OnFirePressed += () => presses++;
         UIManager.Instance!.popupManager.OnPopupOpened += p => cardsOffered += p.PopupType == UIPopupTypes.BattleCardPopup ? 1 : 0;
 
+        // The battle's numbers are asked for on the event bus and shown by the battle screen's spawners, the one way a
+        // floating text appears: every floating text on screen is one of a spawner's pooled texts.
+        var asked = new List<string>();
+        using var listen = EventBus.Subscribe<ZMFloatingTextSpawnEvent>(e => asked.Add(e.value));
+        var shownBySpawner = 0;
+        var shownElsewhere = 0;
         var runner = InputScriptRunner.Start(script);
-        Assert.True(game.Host.StepUntil(() => runner.IsFinished || runner.Failed, 60 * 120), "the script did not finish");
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            var spawners = GameObject.FindObjectsOfType<ZMFloatingTextSpawnerBase>();
+            foreach (var text in GameObject.FindObjectsOfType<ZMFloatingTextBase>())
+            {
+                if (text.GameObject.ActiveInHierarchy)
+                {
+                    _ = spawners.Any(s => s.Pooled.Contains(text)) ? shownBySpawner++ : shownElsewhere++;
+                }
+            }
+
+            return runner.IsFinished || runner.Failed;
+        }, 60 * 120), "the script did not finish");
+        Assert.Contains(asked, v => v.Length > 0 && v.All(char.IsAsciiDigit));
+        Assert.True(shownBySpawner > 0);
+        Assert.Equal(0, shownElsewhere);
 
         Assert.False(runner.Failed, runner.FailureMessage);
         Assert.False(game.Repository.gameOptionInfo.isOnBattleAuto);

@@ -42,6 +42,47 @@ public sealed class BattleFrameCostTests : IDisposable
     }
 
     [Fact]
+    public void A_battle_played_by_auto_battle_allocates_nothing_in_the_frames_between_its_turn_events()
+    {
+        using var game = new LocalGame(_folder);
+        game.SignIn("player-frames-auto");
+        Assert.True(ChapterAutoPlayer.StartChapter(game));
+        var player = new ChapterAutoPlayer(game);
+        player.Boot();
+        var engine = player.Stage.TurnEngine!;
+        Assert.True(player.PlayUntil(() => engine.Battle!.CurrentTurn >= 2, 6000), "the battle never got to its second turn");
+
+        // Warm-up: turns and a stage change, so every action, tween and wait of a turn has run once.
+        player.PlayUntil(() => false, 1500);
+        var turns = 0;
+        engine.OnTurnStarted += CountTurn;
+        var frames = 3000;
+        var allocating = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Host.Step();
+            if (GC.GetAllocatedBytesForCurrentThread() != before)
+            {
+                allocating++;
+            }
+
+            player.PlayUntil(() => true, 1);
+        }
+
+        engine.OnTurnStarted -= CountTurn;
+        Assert.Null(player.Result);
+        Assert.True(turns >= 10, "only " + turns + " turns were played");
+
+        // The units' actions, the reels' settling and the waits between them run frame after frame without garbage
+        // (every frame allocated before the waits were reused); what is left allocates in the frames where a turn, a
+        // spin, an action or a stage begins or ends, about one frame in seven.
+        Assert.True(allocating * 4 <= frames, allocating + " of " + frames + " frames allocated over " + turns + " turns");
+
+        void CountTurn(CampType camp, int turn) => turns++;
+    }
+
+    [Fact]
     public void A_battle_waiting_for_the_players_spin_on_its_battle_screen_allocates_nothing_per_frame()
     {
         using var game = new LocalGame(_folder);

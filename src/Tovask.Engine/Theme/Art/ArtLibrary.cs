@@ -22,6 +22,7 @@ public static class ArtLibrary
     private static Dictionary<string, Color> _palette = new(StringComparer.Ordinal);
     private static string? _paletteText;
     private static bool _loaded;
+    private static IGraphics? _pixelsReleasedFor;
 
     // Built descriptions by name, reused while the description and the palette text are the same.
     private static readonly Dictionary<string, BuiltDescription> Built = new(StringComparer.Ordinal);
@@ -59,6 +60,28 @@ public static class ArtLibrary
 
     public static bool HasSprite(string? name) => FindSprite(name) != null;
 
+    /// <summary>The atlas of the description keyed <paramref name="key"/> ("art/icons", or its bare name "icons"), or null.</summary>
+    public static SpriteAtlas? FindAtlas(string? key)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return null;
+        }
+
+        var name = key.StartsWith("art/", StringComparison.Ordinal) ? key["art/".Length..] : key;
+        EnsureLoaded();
+        // The latest description of a name is the one its sprites come from.
+        for (var i = AtlasList.Count - 1; i >= 0; i--)
+        {
+            if (string.Equals(AtlasList[i].Name, name, StringComparison.Ordinal))
+            {
+                return AtlasList[i];
+            }
+        }
+
+        return null;
+    }
+
     public static SkeletonData? FindSkeleton(string name)
     {
         EnsureLoaded();
@@ -74,7 +97,9 @@ public static class ArtLibrary
         }
 
         var device = GraphicsDevice.Current;
-        var texture = device.CreateTexture(atlas.Width, atlas.Height, atlas.Pixels, "art/" + atlas.Name);
+        var texture = atlas.HoldsPixels || device.IsNull
+            ? device.CreateTexture(atlas.Width, atlas.Height, atlas.Pixels, "art/" + atlas.Name)
+            : UploadFromFile(device, atlas);
         atlas.GpuHandle = texture;
         if (atlas.Regions.TryGetValue(UiTheme.PanelSprite, out var panel) && panel.UniformCentre is { } centre && centre.ToBytes() == (255, 255, 255, 255))
         {
@@ -84,7 +109,44 @@ public static class ArtLibrary
             device.DrawShapesWith(texture, new Rect(panel.X + b.Left, panel.Y + b.Top, panel.Width - b.Left - b.Right, panel.Height - b.Top - b.Bottom));
         }
 
+        if (!device.IsNull)
+        {
+            // The window's device keeps its own copy of the pixels, and the regions worked out what they need of them
+            // when they were made: no atlas keeps its pixels in memory; one is read from its file again when uploaded.
+            atlas.ReleasePixels();
+            if (!ReferenceEquals(_pixelsReleasedFor, device))
+            {
+                _pixelsReleasedFor = device;
+                foreach (var other in AtlasList)
+                {
+                    other.ReleasePixels();
+                }
+
+                // Given back to the system at once, rather than kept by the collector for later allocations.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
+        }
+
         return texture;
+    }
+
+    /// <summary>Uploads an atlas whose pixels were let go, reading them from its file into memory outside the collected
+    /// heap that is freed right after the upload.</summary>
+    private static unsafe Texture UploadFromFile(IGraphics device, SpriteAtlas atlas)
+    {
+        var size = atlas.Width * atlas.Height * 4;
+        var buffer = System.Runtime.InteropServices.NativeMemory.Alloc((nuint)size);
+        try
+        {
+            var pixels = new Span<byte>(buffer, size);
+            return atlas.TryFill(pixels)
+                ? device.CreateTexture(atlas.Width, atlas.Height, pixels, "art/" + atlas.Name)
+                : device.CreateTexture(atlas.Width, atlas.Height, atlas.Pixels, "art/" + atlas.Name);
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(buffer);
+        }
     }
 
     /// <summary>Adds a description given in code (tests, tools); its sprites replace earlier ones of the same name.</summary>
@@ -150,7 +212,14 @@ public static class ArtLibrary
         {
             Built.Remove(name);
             // The build's rasterised form when it was made from this very description; else drawn here.
-            var rasterised = BuiltArt.Load(name, json, _paletteText) ?? ArtBuilder.Build(name, json, _palette);
+            var built0 = BuiltArt.Load(name, json, _paletteText);
+            var rasterised = built0 ?? ArtBuilder.Build(name, json, _palette);
+            if (built0 != null)
+            {
+                var paletteText = _paletteText;
+                rasterised.CanReloadFrom(into => BuiltArt.ReadPixels(name, json, paletteText, into));
+            }
+
             built = new BuiltDescription(json, _paletteText, rasterised, SkeletonBuilder.Build(json, _palette));
             Built[name] = built;
         }

@@ -82,14 +82,24 @@ public static class BuiltArt
     public static SpriteAtlas? Read(string name, byte[] file, byte[] key)
     {
         ArgumentNullException.ThrowIfNull(file);
-        if (!HasKey(file, key))
-        {
-            return null;
-        }
+        using var stream = new MemoryStream(file, false);
+        return Read(name, stream, key);
+    }
 
+    /// <summary>The atlas <paramref name="name"/> read from <paramref name="file"/> (read straight into the atlas's
+    /// pixels, with no copy of the whole file), or null when it was made under another key or is not a whole built atlas.</summary>
+    public static SpriteAtlas? Read(string name, Stream file, byte[] key)
+    {
+        ArgumentNullException.ThrowIfNull(file);
         try
         {
-            using var reader = new BinaryReader(new MemoryStream(file, Magic.Length + key.Length, file.Length - Magic.Length - key.Length, false), Encoding.UTF8);
+            var head = new byte[Magic.Length + key.Length];
+            if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) != head.Length || !HasKey(head, key))
+            {
+                return null;
+            }
+
+            using var reader = new BinaryReader(file, Encoding.UTF8, leaveOpen: true);
             var width = reader.ReadInt32();
             var height = reader.ReadInt32();
             var count = reader.ReadInt32();
@@ -114,12 +124,17 @@ public static class BuiltArt
             }
 
             var size = checked(width * height * 4);
-            if (reader.BaseStream.Length - reader.BaseStream.Position != size)
+            if (file.CanSeek && file.Length - file.Position != size)
             {
                 return null;
             }
 
-            var pixels = reader.ReadBytes(size);
+            var pixels = GC.AllocateUninitializedArray<byte>(size);
+            if (file.ReadAtLeast(pixels, size, throwOnEndOfStream: false) != size || file.ReadByte() != -1)
+            {
+                return null;
+            }
+
             var atlas = new SpriteAtlas(name, width, height, pixels);
             foreach (var r in regions)
             {
@@ -134,11 +149,37 @@ public static class BuiltArt
         }
     }
 
+    /// <summary>Reads the pixels alone of the built atlas <paramref name="name"/> made from this <paramref name="json"/> and
+    /// <paramref name="paletteText"/> into <paramref name="into"/> (its whole size); false when there is no such file or
+    /// its pixels are not that size.</summary>
+    public static bool ReadPixels(string name, string json, string? paletteText, Span<byte> into)
+    {
+        try
+        {
+            using var file = AssetRegistry.Contains(KeyPrefix + name) ? AssetRegistry.OpenRead(KeyPrefix + name) : null;
+            var key = Key(json, paletteText);
+            var head = new byte[Magic.Length + key.Length];
+            if (file == null || !file.CanSeek || file.Length < head.Length + into.Length ||
+                file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) != head.Length || !HasKey(head, key))
+            {
+                return false;
+            }
+
+            // The pixels are the end of the file.
+            file.Seek(-into.Length, SeekOrigin.End);
+            return file.ReadAtLeast(into, into.Length, throwOnEndOfStream: false) == into.Length;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The built atlas of the description <paramref name="name"/> among the assets, when there is one made from
     /// this <paramref name="json"/> and <paramref name="paletteText"/>; else null.</summary>
     public static SpriteAtlas? Load(string name, string json, string? paletteText)
     {
-        var file = AssetRegistry.Contains(KeyPrefix + name) ? AssetRegistry.LoadBytes(KeyPrefix + name) : null;
+        using var file = AssetRegistry.Contains(KeyPrefix + name) ? AssetRegistry.OpenRead(KeyPrefix + name) : null;
         return file == null ? null : Read(name, file, Key(json, paletteText));
     }
 }

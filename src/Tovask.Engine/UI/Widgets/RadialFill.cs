@@ -13,7 +13,32 @@ internal static class RadialFill
     private const int Steps = 200;
     private static readonly Dictionary<(SpriteRegion, int, bool, int), Texture> Cache = new();
 
-    internal static void Reset() => Cache.Clear();
+    // Each cut sprite's own pixels, copied once, so the atlas need not keep all of its pixels in memory for them.
+    private static readonly Dictionary<SpriteRegion, byte[]> SourcePixels = new();
+
+    internal static void Reset()
+    {
+        Cache.Clear();
+        SourcePixels.Clear();
+    }
+
+    private static byte[] PixelsOf(SpriteRegion sprite)
+    {
+        if (!SourcePixels.TryGetValue(sprite, out var pixels))
+        {
+            var held = sprite.Atlas.HoldsPixels;
+            pixels = sprite.CopyPixels();
+            if (!held)
+            {
+                // Read again just for this copy: let them go again.
+                sprite.Atlas.ReleasePixels();
+            }
+
+            SourcePixels[sprite] = pixels;
+        }
+
+        return pixels;
+    }
 
     public static Texture Texture(SpriteRegion sprite, float amount, bool clockwise, int origin)
     {
@@ -36,7 +61,7 @@ internal static class RadialFill
         }
 
         var pixels = new byte[sprite.Width * sprite.Height * 4];
-        var atlas = sprite.Atlas;
+        var source = PixelsOf(sprite);
         float limit = step / (float)Steps * MathF.PI * 2f;
         // Origin 0 top, 1 right, 2 bottom, 3 left; angles grow in the fill direction.
         float start = (origin & 3) switch { 1 => 0f, 2 => MathF.PI * 1.5f, 3 => MathF.PI, _ => MathF.PI / 2f };
@@ -60,9 +85,8 @@ internal static class RadialFill
                     continue;
                 }
 
-                int src = ((sprite.Y + y) * atlas.Width + sprite.X + x) * 4;
-                int dst = (y * sprite.Width + x) * 4;
-                Buffer.BlockCopy(atlas.Pixels, src, pixels, dst, 4);
+                int at = (y * sprite.Width + x) * 4;
+                Buffer.BlockCopy(source, at, pixels, at, 4);
             }
         }
         var texture = GraphicsDevice.Current.CreateTexture(sprite.Width, sprite.Height, pixels, sprite.Name + "#radial" + step);

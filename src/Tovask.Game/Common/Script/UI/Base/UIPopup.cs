@@ -73,6 +73,7 @@ public class UIPopup : UIBase
         _pendingCloseResult = null;
         _closeOutcome = CloseOutcome.None;
         isOpen = true;
+        GameObject.GetComponent<UIDynamicCanvasBinder>()?.BindToDynamicOnce();
         base.ShowUI();
         SetCanvasGroupInteractable(false);
         if (transition != null)

@@ -34,6 +34,7 @@ public class UIScreen : UIBase
     {
         screenData = data;
         ShowUI();
+        GameObject.GetComponent<UIDynamicCanvasBinder>()?.BindToDynamicOnce();
         if (UIManager.HasInstance)
         {
             UIManager.Instance?.UpdateGlobalHudState(this);

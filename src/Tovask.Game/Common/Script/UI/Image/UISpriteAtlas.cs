@@ -4,8 +4,9 @@ using tovask.Engine.Theme.Art;
 namespace tovask;
 
 /// <summary>
-/// A sprite atlas as the interface loads it by key: pictures by name, drawn from the generated art. The game's icon
-/// names are mapped onto the art's own names (<see cref="Aliases"/>); a name the atlas does not know gives no picture.
+/// A sprite atlas as the interface loads it by key: pictures by name, found among the built-in atlases and loose
+/// pictures (<see cref="AtlasSpriteLoader"/>). The game's icon names are mapped onto the art's own names
+/// (<see cref="Aliases"/>); a name no atlas knows gives no picture.
 /// Immutable; any thread.
 /// </summary>
 public sealed class UISpriteAtlas
@@ -48,7 +49,7 @@ public sealed class UISpriteAtlas
             return null;
         }
 
-        return ArtLibrary.FindSprite(_aliases.TryGetValue(name, out var art) ? art : name);
+        return AtlasSpriteLoader.GetSprite(_aliases.TryGetValue(name, out var art) ? art : name);
     }
 
     /// <summary>Registers the interface's atlases with the asset system (idempotent).</summary>

@@ -66,8 +66,22 @@ public static class UIScreen_LobbyScreen
 
     private static void BuildBackdrop(GameObject root)
     {
-        var sky = Sprite(root, "Sky", "lobby_sky");
+        // The still scenery (sky, map, moon, skyline, hills, ground) is one cached layer over an opaque base of the
+        // canvas's own clear colour, drawn from one copy while it holds still; the twinkling stars are drawn over it.
+        var scenery = UiFactory.Rect(root, "Scenery", Vector2.Zero).Stretch().GameObject;
+        scenery.AddComponent<CachedLayer>();
+        UiFactory.Fill(scenery, "Base", tovask.Engine.Hosting.FrameLoop.ClearColor).RaycastTarget = false;
+        var sky = Sprite(scenery, "Sky", "lobby_sky");
         sky.RectTransform.Stretch();
+        LobbyMapLook.MapLayer(scenery);
+        var moon = Sprite(scenery, "Moon", "lobby_moon");
+        moon.RectTransform.Place(Vector2.Zero, new Vector2(690, 1500), new Vector2(150, 150));
+        var towers = Sprite(scenery, "Towers", "lobby_towers");
+        towers.RectTransform.Place(Vector2.Zero, new Vector2(0, 940), new Vector2(Width, 480), Vector2.Zero);
+        var hills = Sprite(scenery, "Hills", "lobby_hills");
+        hills.RectTransform.Place(Vector2.Zero, new Vector2(0, 880), new Vector2(Width, 420), Vector2.Zero);
+        var ground = Sprite(scenery, "Ground", "lobby_ground");
+        ground.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(Width, 1000), Vector2.Zero);
         var stars = new (float X, float Y, float S)[]
         {
             (90, 1720, 22), (210, 1630, 14), (330, 1760, 18), (470, 1690, 12), (620, 1780, 16), (940, 1650, 20), (1010, 1540, 12),
@@ -82,16 +96,6 @@ public static class UIScreen_LobbyScreen
             var twinkle = Loop(star.GameObject, TweenAnimationKind.Scale, new Vector4(0.6f, 0.6f, 0, 0), new Vector4(1.15f, 1.15f, 0, 0), 1.2f + (i % 4) * 0.35f);
             twinkle.Delay = i * 0.17f;
         }
-
-        LobbyMapLook.MapLayer(root);
-        var moon = Sprite(root, "Moon", "lobby_moon");
-        moon.RectTransform.Place(Vector2.Zero, new Vector2(690, 1500), new Vector2(150, 150));
-        var towers = Sprite(root, "Towers", "lobby_towers");
-        towers.RectTransform.Place(Vector2.Zero, new Vector2(0, 940), new Vector2(Width, 480), Vector2.Zero);
-        var hills = Sprite(root, "Hills", "lobby_hills");
-        hills.RectTransform.Place(Vector2.Zero, new Vector2(0, 880), new Vector2(Width, 420), Vector2.Zero);
-        var ground = Sprite(root, "Ground", "lobby_ground");
-        ground.RectTransform.Place(Vector2.Zero, Vector2.Zero, new Vector2(Width, 1000), Vector2.Zero);
     }
 
     private static void BuildSideMenu(GameObject root, LobbyScreen screen)

@@ -247,9 +247,11 @@ public class BattleScreen : UIScreen
 
         var sprite = MapSpriteOf(CurrentBattle?.stageData);
         mapBackground.GameObject.SetActive(sprite != null);
-        if (sprite != null && mapBackground.SpriteName != sprite)
+        var icon = mapBackground.GameObject.GetOrAddComponent<IconLoader>();
+        if (sprite != null && icon.RequestedKey != sprite)
         {
-            mapBackground.SetSprite(sprite);
+            // The map is loaded by its address and the one before it given back.
+            icon.SetIconAsync(sprite);
         }
     }
 
