@@ -2,10 +2,15 @@ namespace tovask.Tests;
 
 /// <summary>
 /// The battle context of tests: the scene's services, except those a test replaces (saving the run, the end
-/// request, the perk-card triggers).
+/// request, the perk-card triggers, the presenter).
 /// </summary>
 public sealed class TestBattleContext : SceneBattleContext
 {
+    /// <summary>The presenter the battle plays its effects on; the scene's when none is set.</summary>
+    public IBattlePresenter? PresenterOverride { get; set; }
+
+    public override IBattlePresenter Presenter => PresenterOverride ?? base.Presenter;
+
     public Action<SlotBattleInfo>? Saver { get; set; }
 
     public Action<SlotBattleInfo, Action<bool, string, IReadOnlyList<ConsumeData>>>? EndRequester { get; set; }

@@ -68,14 +68,96 @@ public sealed class ChapterPlayFlowTests : IDisposable
         Assert.Equal(paced.Result, fast.Result);
     }
 
+    [Fact]
+    public void What_the_battle_shows_does_not_change_the_outcome_of_a_seed()
+    {
+        var shown = PlaySeeded(fast: true, 7);
+        var silent = PlaySeeded(fast: true, 7, new SilentPresenter());
+
+        Assert.NotEmpty(shown.Turns);
+        Assert.Equal(shown.Turns, silent.Turns);
+        Assert.Equal(shown.Cards, silent.Cards);
+        Assert.Equal(shown.Result, silent.Result);
+    }
+
+    /// <summary>A presenter that shows and plays nothing.</summary>
+    private sealed class SilentPresenter : IBattlePresenter
+    {
+        public bool ShowsFloatingText => false;
+
+        public tovask.Engine.Scene.GameObject? ScreenEffectRoot => null;
+
+        public void PlayHitImpact(ActionBurstKind burstKind)
+        {
+        }
+
+        public void PlayBurstFormed(bool full)
+        {
+        }
+
+        public void PlayDamage(StageObject unit, in DamageResult result)
+        {
+        }
+
+        public void ShowFloatingText(StageObject unit, string text, FloatingTextKind kind)
+        {
+        }
+
+        public void ShowAmount(StageObject unit, decimal amount, FloatingTextKind kind)
+        {
+        }
+
+        public void PlayDrain(StageObject unit, decimal recovery, StageObject drainSource)
+        {
+        }
+
+        public tovask.Effect.EffectHandle? PlayEffect(tovask.Effect.EffectRequest request) => null;
+
+        public void DespawnEffect(tovask.Effect.EffectHandle handle)
+        {
+        }
+
+        public void PlaySound(string? key)
+        {
+        }
+
+        public void PlaySound(SoundType sound)
+        {
+        }
+
+        public void PlayMusic(string key)
+        {
+        }
+
+        public void SetGuideVisible(bool visible)
+        {
+        }
+
+        public void ShowGearToast(StageInventoryItem provider, StatusItem stat)
+        {
+        }
+
+        public void ShowGearToastFromDeck(SlotBattleInfo? run, StatusItem stat, SymbolInfo? symbol = null)
+        {
+        }
+
+        public void ShowBurstToast(bool isFull, SymbolInfo? symbol, decimal value, CharacterPotentialStepData? potentialStep)
+        {
+        }
+
+        public Task PlayStageClearAsync(bool special, int bonus, CancellationToken token) => Task.CompletedTask;
+
+        public Task PlayScrapFly(GrivelEffectRequest request) => Task.CompletedTask;
+    }
+
     private static readonly System.Text.RegularExpressions.Regex Guids = new("[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}");
 
     private sealed record SeededPlay(List<string> Turns, List<int> Cards, string Result, int Frames);
 
     /// <summary>Plays chapter 1 from a seed to its result: the run document after every turn, the cards taken, the result.</summary>
-    private SeededPlay PlaySeeded(bool fast, int seed)
+    private SeededPlay PlaySeeded(bool fast, int seed, IBattlePresenter? presenter = null)
     {
-        var folder = Path.Combine(_folder, fast ? "fast" : "paced");
+        var folder = Path.Combine(_folder, (fast ? "fast" : "paced") + (presenter == null ? string.Empty : "-" + presenter.GetType().Name));
         using var game = new LocalGame(folder, fast, seed);
         game.SignIn("player-seeded");
         Assert.True(ChapterAutoPlayer.StartChapter(game));
@@ -102,7 +184,7 @@ public sealed class ChapterPlayFlowTests : IDisposable
                 m => identifiers.TryGetValue(m.Value, out var known) ? known : identifiers[m.Value] = "id" + identifiers.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         };
         var start = game.Host.FramesRun;
-        player.Boot();
+        player.Boot(presenter == null ? null : new TestBattleContext { PresenterOverride = presenter });
         Assert.True(player.PlayUntil(() => false), $"no result after {turns.Count} turns; state {run.stageState}, stage {run.stageData?.id}");
 
         // The turn in which the run ended may still be finishing when the result shows; let it.

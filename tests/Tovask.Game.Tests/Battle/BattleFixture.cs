@@ -37,6 +37,20 @@ public static class BattleFixture
         return Skill(string.Join('\t', columns), string.Join('\t', values));
     }
 
+    /// <summary>A one-action attack skill scaled by "atk".</summary>
+    public static SkillAction AttackSkill(int power, int subType = 0) =>
+        Skill(4001, "actionType=Attack", $"actionSubType={subType}", $"skillPower={power}", "penetration=0", "baseStatus=atk").skillActions[0];
+
+    /// <summary>An action context with the attack multipliers and, when given, the stats that scale the hit instead of the caster's.</summary>
+    public static ActionContext AttackContext(IStageStatus? stats, decimal atkMul = 1m, decimal pierceMul = 0m)
+    {
+        var context = ActionContext.Default();
+        context.overrideStat = stats;
+        context.atkMul = atkMul;
+        context.pierceAtkMul = pierceMul;
+        return context;
+    }
+
     public static CharacterData Character(int id, UnitTypes unitType = UnitTypes.Character, string model = "Model_Test") =>
         new(Rows("id\tunitTypes\tmodel\tscale\tbaseStat", $"{id}\t{(int)unitType}\t{model}\t1\t0")[0]);
 
@@ -77,6 +91,21 @@ public static class BattleFixture
     public static async Task<CharacterObject> SpawnUnit(CampType camp, decimal hp, decimal shield = 0m, FormationSlot slot = FormationSlot.Front,
         EnemyType enemyType = EnemyType.Normal, params (StatusItem Item, decimal Value)[] stats)
     {
+        var unit = Unit(camp, hp, shield, slot, enemyType, stats);
+        var character = (CharacterObject)(await StageObject.CreateCharacterAsync(unit.unitType, null))!;
+        await character.ShowObjectAsync(unit, System.Numerics.Vector3.Zero, FacingDirections.East, CancellationToken.None);
+        unit.hp = hp;
+        unit.ChangeShield(shield);
+        return character;
+    }
+
+    /// <summary>
+    /// A logical unit of that camp on no engine (no scene object) whose stats come from the run's modifiers:
+    /// <paramref name="hp"/> as its HP stat and current HP, a maximum shield of 1000, the shield given and any extra stats.
+    /// </summary>
+    public static StageCharacter Unit(CampType camp, decimal hp, decimal shield = 0m, FormationSlot slot = FormationSlot.Front,
+        EnemyType enemyType = EnemyType.Normal, params (StatusItem Item, decimal Value)[] stats)
+    {
         var data = Character(camp == CampType.Player ? 101000001 : 102000001, camp == CampType.Player ? UnitTypes.Character : UnitTypes.Enemy);
         var unit = new StageCharacter(CharacterVM.CreateReferenced(data, 1, enemyType), slot, camp);
         var modifiers = new CampStatModifierManager();
@@ -89,11 +118,10 @@ public static class BattleFixture
         }
 
         unit.SetStatModifierManager(modifiers);
-        var character = (CharacterObject)(await StageObject.CreateCharacterAsync(unit.unitType, null))!;
-        await character.ShowObjectAsync(unit, System.Numerics.Vector3.Zero, FacingDirections.East, CancellationToken.None);
+        unit.RefreshMaxResources();
         unit.hp = hp;
         unit.ChangeShield(shield);
-        return character;
+        return unit;
     }
 }
 

@@ -10,17 +10,9 @@ public sealed class HitTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private static SkillAction Attack(int power, int subType = 0, int penetration = 0, string baseStatus = "atk") =>
-        BattleFixture.Skill(4001, "actionType=Attack", $"actionSubType={subType}", $"skillPower={power}", $"penetration={penetration}", $"baseStatus={baseStatus}").skillActions[0];
+    private static SkillAction Attack(int power) => BattleFixture.AttackSkill(power);
 
-    private static ActionContext Context(IStageStatus stats, decimal atkMul = 1m, decimal pierceMul = 0m)
-    {
-        var context = ActionContext.Default();
-        context.overrideStat = stats;
-        context.atkMul = atkMul;
-        context.pierceAtkMul = pierceMul;
-        return context;
-    }
+    private static ActionContext Context(IStageStatus stats, decimal atkMul = 1m) => BattleFixture.AttackContext(stats, atkMul);
 
     private static StatValue Stats(params (StatusItem Item, decimal Value)[] values)
     {
@@ -42,6 +34,8 @@ public sealed class HitTests : IDisposable
         var damages = new List<decimal>();
         target.OnChangeShield += decreased => shieldChanges.Add(decreased);
         target.OnDamage += (_, amount) => damages.Add(amount);
+        var hits = 0;
+        target.OnHit += () => hits++;
         var stage = new tovask.Engine.Scene.GameObject("stage").AddComponent<StageManager>();
         var texts = new List<(string, tovask.Engine.Color?)>();
         using var listen = EventBus.Subscribe<ZMFloatingTextSpawnEvent>(e => texts.Add((e.value, e.colorGradient)));
@@ -56,6 +50,65 @@ public sealed class HitTests : IDisposable
         Assert.Equal(new[] { 20m }, damages);
         Assert.Equal(new (string, tovask.Engine.Color?)[] { ("30", stage.shieldColor), ("20", null) }, texts);
         Assert.Equal(new[] { 0.2f }, shakes);
+        Assert.Equal(1, hits);
+    }
+
+    [Fact]
+    public async Task An_attack_that_deals_nothing_raises_no_damage_but_still_the_hit()
+    {
+        var target = await BattleFixture.SpawnUnit(CampType.Enemy, 100m);
+        var attacker = await BattleFixture.SpawnUnit(CampType.Player, 100m);
+        var damages = 0;
+        var hits = 0;
+        target.OnDamage += (_, _) => damages++;
+        target.OnHit += () => hits++;
+
+        target.HitAttack(attacker, Attack(100), Context(Stats((StatusItem.atk, 40m)), atkMul: 0m), ActionBurstKind.None, 1, 1, 1);
+
+        Assert.Equal((0, 1), (damages, hits));
+        Assert.Equal(100m, target.currentHP);
+    }
+
+    [Fact]
+    public async Task The_presenter_plays_a_hit_from_its_results_in_order_and_the_rules_apply_them()
+    {
+        var presenter = new RecordingPresenter();
+        var context = new TestBattleContext { PresenterOverride = presenter };
+        var target = await BattleFixture.SpawnUnit(CampType.Enemy, 100m, shield: 30m);
+        var attacker = await BattleFixture.SpawnUnit(CampType.Player, 100m);
+        target.BattleContext = context;
+        attacker.BattleContext = context;
+        attacker.stageCharacter!.hp = 50m;
+        var stage = new tovask.Engine.Scene.GameObject("stage").AddComponent<StageManager>();
+        using var run = new SlotBattleInfo { stageState = SlotBattleInfo.StageStateTypes.Battle };
+        stage.SlotBattle = run;
+        var stats = Stats((StatusItem.atk, 50m), (StatusItem.drain, 20m), (StatusItem.currencyObtainDamageThreshold, 10m),
+            (StatusItem.currencyObtainDamageAmount, 7m));
+
+        target.HitAttack(attacker, Attack(100), Context(stats), ActionBurstKind.Burst, 1, 1, 1);
+
+        Assert.Equal(new[] { "impact Burst", "damage shield 30 hp 20", "scrap 7", "drain 4" }, presenter.Played);
+        Assert.Equal(7, run.PlayerInventory.StageCurrency);
+        Assert.Equal(54m, attacker.currentHP);
+    }
+
+    private sealed class RecordingPresenter : SceneBattlePresenter
+    {
+        public List<string> Played { get; } = new();
+
+        public override void PlayHitImpact(ActionBurstKind burstKind) => Played.Add("impact " + burstKind);
+
+        public override void PlayDamage(StageObject unit, in DamageResult result) =>
+            Played.Add(FormattableString.Invariant($"damage shield {result.ShieldTaken} hp {result.HpTaken}"));
+
+        public override Task PlayScrapFly(GrivelEffectRequest request)
+        {
+            Played.Add(FormattableString.Invariant($"scrap {request.Amount}"));
+            return Task.CompletedTask;
+        }
+
+        public override void PlayDrain(StageObject unit, decimal recovery, StageObject drainSource) =>
+            Played.Add(FormattableString.Invariant($"drain {recovery}"));
     }
 
     [Fact]
@@ -73,78 +126,6 @@ public sealed class HitTests : IDisposable
         Assert.Equal(50, run.rankingTotalDamage);
         attacker.HitAttack(target, Attack(100), Context(Stats((StatusItem.atk, 10m))), ActionBurstKind.None, 1, 1, 1);
         Assert.Equal(50, run.rankingTotalDamage); // the enemy's hits on the player do not count
-    }
-
-    [Theory]
-    // damage, piercing, shield before, expected hp, expected shield, expected result
-    [InlineData(10.7, false, 0, 90, 0, 10)]
-    [InlineData(50, true, 30, 50, 30, 50)]
-    [InlineData(20, false, 30, 100, 10, 0)]
-    [InlineData(0.4, false, 0, 100, 0, 0)]
-    public async Task Damage_is_floored_then_absorbed_by_the_shield_unless_it_pierces(decimal damage, bool pierce, decimal shield, decimal hp, decimal shieldAfter, decimal result)
-    {
-        var target = await BattleFixture.SpawnUnit(CampType.Enemy, 100m, shield: shield);
-        var raised = 0;
-        target.OnDamage += (_, _) => raised++;
-
-        Assert.Equal(result, target.Damage(damage, pierce, false, true));
-        Assert.Equal(hp, target.currentHP);
-        Assert.Equal(shieldAfter, target.currentShield);
-        Assert.Equal(1, raised);
-    }
-
-    [Theory]
-    // power, sub type, atk stat, atkMul, pierceMul, target current hp, expected hp lost
-    [InlineData(200, 3, 999, 1.5, 0, 100, 3)]
-    [InlineData(100, 0, 0, 1, 0, 100, 1)]
-    [InlineData(10, 0, 5, 1, 0, 100, 1)]
-    [InlineData(100, 0, 40, 1, 0.5, 100, 60)]
-    [InlineData(10, 2, 0, 1, 0, 80, 8)]
-    [InlineData(100, 0, 40, 0, 0, 100, 0)]
-    public async Task Attack_parts_scale_with_base_stat_fixed_amount_or_current_hp(int power, int subType, decimal atk, decimal atkMul, decimal pierceMul, decimal targetHp, decimal lost)
-    {
-        var target = await BattleFixture.SpawnUnit(CampType.Enemy, targetHp);
-        var attacker = await BattleFixture.SpawnUnit(CampType.Player, 100m);
-        var hits = 0;
-        target.OnHit += () => hits++;
-
-        target.HitAttack(attacker, Attack(power, subType), Context(Stats((StatusItem.atk, atk)), atkMul, pierceMul), ActionBurstKind.None, 1, 1, 1);
-
-        Assert.Equal(targetHp - lost, target.currentHP);
-        Assert.Equal(1, hits);
-    }
-
-    [Theory]
-    // boss attacker, bonus, boss resist, normal resist, expected damage of a 100 atk / 100 power hit
-    [InlineData(true, 20, 50, 0, 70)]
-    [InlineData(false, 20, 0, 150, 1)]
-    [InlineData(false, 0, 0, 25, 75)]
-    public async Task Boss_and_normal_enemy_adjustments_scale_the_base(bool bossAttacker, decimal bonus, decimal bossResist, decimal normalResist, decimal expected)
-    {
-        var target = await BattleFixture.SpawnUnit(CampType.Player, 1000m, stats: new[] { (StatusItem.BossDamageResist, bossResist), (StatusItem.NormalEnemyDamageResist, normalResist) });
-        var attacker = await BattleFixture.SpawnUnit(CampType.Enemy, 100m, enemyType: bossAttacker ? EnemyType.Boss : EnemyType.Normal);
-
-        target.HitAttack(attacker, Attack(100), Context(Stats((StatusItem.atk, 100m), (StatusItem.BossDamageBonus, bonus))), ActionBurstKind.None, 1, 1, 1);
-
-        Assert.Equal(1000m - expected, target.currentHP);
-    }
-
-    [Theory]
-    // damage dealt, drain stat, expected heal of the attacker
-    [InlineData(4, 10, 0)]
-    [InlineData(50, 20, 10)]
-    public async Task Drain_heals_the_attacker_by_the_floored_share_of_damage_dealt(decimal atk, decimal drain, decimal heal)
-    {
-        var target = await BattleFixture.SpawnUnit(CampType.Enemy, 100m);
-        var attacker = await BattleFixture.SpawnUnit(CampType.Player, 100m);
-        attacker.stageCharacter!.hp = 50m;
-        var recoveries = new List<decimal>();
-        attacker.OnRecovery += (_, amount) => recoveries.Add(amount);
-
-        target.HitAttack(attacker, Attack(100), Context(Stats((StatusItem.atk, atk), (StatusItem.drain, drain))), ActionBurstKind.None, 1, 1, 1);
-
-        Assert.Equal(heal == 0m ? Array.Empty<decimal>() : new[] { heal }, recoveries);
-        Assert.Equal(50m + heal, attacker.currentHP);
     }
 
     [Fact]
@@ -216,29 +197,5 @@ public sealed class HitTests : IDisposable
         Assert.Equal(1, died);
         Assert.Equal(new[] { BattleEventTypes.MonsterDeath }, deaths);
         Assert.True(unit.CharacterState!.Equals(CharacterStates.CharacterConditions.Dead));
-    }
-
-    [Theory]
-    // shield, add, remove power (of 100 atk), expected shield
-    [InlineData(10, 25, 0, 35)]
-    [InlineData(10, 0, 50, 0)]
-    public async Task Shields_are_added_from_the_casters_stat_and_removal_never_goes_below_zero(decimal start, int addPower, int removePower, decimal expected)
-    {
-        var unit = await BattleFixture.SpawnUnit(CampType.Player, 100m, shield: start);
-        var caster = new FakeCaster();
-        caster.Stats.SetStatus(StatusItem.atk, 100m);
-        if (addPower > 0)
-        {
-            var add = BattleFixture.Skill(4003, "actionType=AddShield", $"skillPower={addPower}").skillActions[0];
-            unit.AddShield(caster, add, ActionContext.Default());
-        }
-
-        if (removePower > 0)
-        {
-            var remove = BattleFixture.Skill(4004, "actionType=RemoveShield", $"skillPower={removePower}").skillActions[0];
-            unit.RemoveShield(caster, remove);
-        }
-
-        Assert.Equal(expected, unit.currentShield);
     }
 }

@@ -15,7 +15,7 @@ public static class BattleScriptHooks
     {
         ScriptHooks.Register("battle-fall", _ =>
         {
-            var run = StageManager.HasInstance ? StageManager.Instance?.SlotBattle : null;
+            var run = SceneBattleContext.Default.Run;
             var player = run?.Player;
             if (run == null || player?.Primary == null || run.stageState != SlotBattleInfo.StageStateTypes.Battle)
             {
@@ -26,7 +26,7 @@ public static class BattleScriptHooks
         });
         ScriptHooks.Register("battle-toast", argument =>
         {
-            var run = StageManager.HasInstance ? StageManager.Instance?.SlotBattle : null;
+            var run = SceneBattleContext.Default.Run;
             var item = run?.PlayerInventory.Deck.Items.FirstOrDefault();
             if (item == null)
             {
@@ -34,7 +34,7 @@ public static class BattleScriptHooks
             }
 
             var stat = argument.Length > 0 ? Enum.Parse<StatusItem>(argument) : StatusItem.turn_recovery;
-            ShowGearEffect.Trigger(item, stat);
+            SceneBattleContext.Default.Presenter.ShowGearToast(item, stat);
         });
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using tovask.Audio;
 using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.Async;
@@ -114,13 +113,12 @@ public partial class StageManager : Singleton<StageManager>
 
     protected override void OnApplicationPause(bool pause)
     {
-        if (!pause || _paused || !UIManager.HasInstance || !IsBattleStarted
-            || (tovask.Tutorial.TutorialScreen.HasInstance && tovask.Tutorial.TutorialScreen.Instance is { IsOnTutorial: true }))
+        if (!pause || _paused || !Context.HasPopups || !IsBattleStarted || Context.Tutorial is { IsOnTutorial: true })
         {
             return;
         }
 
-        var ui = UIManager.Instance;
+        var ui = Context.Popups;
         if (ui != null && ui.popupManager.FindPopup(UIPopupTypes.PausePopup) == null)
         {
             ui.SpawnUIPopup(UIPopupTypes.PausePopup);
@@ -287,8 +285,7 @@ public partial class StageManager : Singleton<StageManager>
         }
 
         _bgmName = bgm;
-        AudioEvents.StopAllOnTrack.Trigger(AudioTrack.Music);
-        AudioEvents.PlayMusic.Trigger(bgm);
+        Context.Presenter.PlayMusic(bgm);
     }
 
     /// <summary>The world position of the first enemy formation point (the origin without one).</summary>
@@ -350,7 +347,7 @@ public partial class StageManager : Singleton<StageManager>
     /// <summary>Opens the battle-start popup of the content flow when the run is ready; its completion starts the battle.</summary>
     public void StageStart()
     {
-        if (!CanStartStage || _contentFlow == null || !UIManager.HasInstance)
+        if (!CanStartStage || _contentFlow == null || !Context.HasPopups)
         {
             return;
         }
@@ -433,29 +430,17 @@ public partial class StageManager : Singleton<StageManager>
         var amount = (stage?.clearRewardCurrency ?? 0) + bonus;
         run.PlayerInventory.AddCurrency(amount, callEvent: false);
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[StageManager] Stage {0} cleared on turn {1}.", stage?.id ?? 0, run.CurrentTurn));
-        if (BattleScreen.Current is { } screen)
+        // The banner plays out before the reward flies and the cards are offered over it.
+        try
         {
-            var clear = await screen.PlayUIEffect(applied ? BattleScreen.StageClearSpecialEffect : BattleScreen.StageClearEffect, true);
-            if (clear?.Renderer is ToastMessageEffectRenderer toast)
-            {
-                toast.SetData(string.Empty, bonus.ToString(CultureInfo.InvariantCulture));
-            }
-
-            // The banner plays out before the reward flies and the cards are offered over it.
-            if (clear != null)
-            {
-                try
-                {
-                    await GameTask.WaitUntil(() => clear.IsDestroyed || !clear.IsPlaying, GetEffectiveToken(default));
-                }
-                catch (OperationCanceledException)
-                {
-                    return;
-                }
-            }
+            await Context.Presenter.PlayStageClearAsync(applied, bonus, GetEffectiveToken(default));
+        }
+        catch (OperationCanceledException)
+        {
+            return;
         }
 
-        AudioEvents.PlaySfx.Trigger(SoundType.stageWin);
+        Context.Presenter.PlaySound(SoundType.stageWin);
         await TriggerCardsAsync(CardTriggerType.BattleEnd, GetEffectiveToken(default));
         if (_engine != null)
         {
@@ -469,7 +454,7 @@ public partial class StageManager : Singleton<StageManager>
 
         // The clear reward bursts out where the enemy stood and flies into the scrap label, which shows the new amount
         // when its icons land.
-        await GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromWorldBurst(amount, FirstEnemyPointPosition()));
+        await Context.Presenter.PlayScrapFly(GrivelEffectRequest.RewardFromWorldBurst(amount, FirstEnemyPointPosition()));
         var token = GetEffectiveToken(default);
         try
         {

@@ -1,5 +1,4 @@
 using Newtonsoft.Json.Linq;
-using tovask.Audio;
 using tovask.Engine;
 
 namespace tovask
@@ -263,7 +262,7 @@ namespace tovask
                 return false;
             }
 
-            var found = StageManager.HasInstance ? StageManager.Instance?.objectManager?.GetTarget(primary, targetInfo) : null;
+            var found = primary.BattleContext.ObjectManager?.GetTarget(primary, targetInfo);
             if (found == null)
             {
                 return false;
@@ -325,10 +324,7 @@ namespace tovask
                 }
 
                 var hitEffect = i == 0 && !string.IsNullOrEmpty(overrideEffect.effectName) ? overrideEffect : skillAction.hitEffect;
-                if (!string.IsNullOrEmpty(hitEffect.effectSound))
-                {
-                    AudioEvents.PlaySfx.Trigger(hitEffect.effectSound, 1f, 1f, false);
-                }
+                SceneBattleContext.Of(PrimaryCaster).Presenter.PlaySound(hitEffect.effectSound);
 
                 if (targets == null || targets.Count == 0)
                 {
@@ -401,9 +397,9 @@ namespace tovask
                     ApplyBuffs(target, skillAction);
                     break;
                 case ActionType.StealCurrency:
-                    if (target.campType == CampType.Player && StageManager.HasInstance)
+                    if (target.campType == CampType.Player)
                     {
-                        StageManager.Instance?.SlotBattle?.PlayerInventory.SpendCurrency(skillAction.GetPower(Level));
+                        target.BattleContext.Run?.PlayerInventory.SpendCurrency(skillAction.GetPower(Level));
                     }
 
                     break;

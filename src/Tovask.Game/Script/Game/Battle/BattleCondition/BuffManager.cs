@@ -497,7 +497,7 @@ public class BuffManager
                         continue;
                     }
 
-                    field ??= StageManager.HasInstance ? StageManager.Instance?.objectManager : null;
+                    field ??= SceneBattleContext.Of(owner?.Primary).ObjectManager;
                     var found = field?.FindUnitByUUID(unit.casterUuid);
                     if (found != null)
                     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using tovask.Audio;
 using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.AI;
@@ -472,20 +471,14 @@ namespace tovask
         {
             ResetObject();
             base.ShowObject();
-            if (StageManager.HasInstance)
-            {
-                StageManager.Instance?.TurnEngine?.Link(this);
-            }
+            BattleContext.TurnEngine?.Link(this);
 
             BattleActionController?.UsePassiveSkill();
         }
 
         public override void HideObject()
         {
-            if (StageManager.HasInstance)
-            {
-                StageManager.Instance?.TurnEngine?.Unlink(this);
-            }
+            BattleContext.TurnEngine?.Unlink(this);
 
             if (CharacterBrain != null)
             {
@@ -543,15 +536,11 @@ namespace tovask
                 unit?.hp));
             if (campType != CampType.Player)
             {
-                EffectManager.Instance?.Play(new EffectRequest(DeathExplosionEffect, 0, 0, false, string.Empty, 0, false, null, cachedTransform.Position, Vector3.One));
+                Presenter.PlayEffect(new EffectRequest(DeathExplosionEffect, 0, 0, false, string.Empty, 0, false, null, cachedTransform.Position, Vector3.One));
             }
 
             BattleEvent.Trigger(campType == CampType.Player ? BattleEventTypes.PlayerDeath : BattleEventTypes.MonsterDeath, unit);
-            var deathSound = stageCharacter?.characterVM?.Data.deathSound;
-            if (!string.IsNullOrEmpty(deathSound))
-            {
-                AudioEvents.PlaySfx.Trigger(deathSound, 1f, 1f, false);
-            }
+            Presenter.PlaySound(stageCharacter?.characterVM?.Data.deathSound);
 
             RaiseDie();
         }
@@ -626,36 +615,27 @@ namespace tovask
 
         public override void HitAttack(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec, ActionBurstKind burstKind, int hitCount, int maxHitCount, int actionLv)
         {
+            var context = BattleContext;
             IStageStatus source = damageFormulaSpec.overrideStat ?? attacker;
-            var parts = HitFormula.ComputeAttack(source, attacker, this, action, damageFormulaSpec);
-            if (burstKind != ActionBurstKind.None)
-            {
-                CameraEvents.Shake.Trigger(0.6f, 0.3f);
-                CameraEvents.PostProcessEffect.Trigger(CameraEvents.PostProcessEffect.EffectType.Flash, 15f, 0.3f);
-                CameraEvents.PostProcessEffect.Trigger(CameraEvents.PostProcessEffect.EffectType.ChromaticPulse, 1f, 0.3f);
-                HapticsUtility.Medium();
-            }
-            else
-            {
-                CameraEvents.Shake.Trigger(0.2f, 0.1f);
-            }
+            var parts = HitFormula.ComputeAttack(source, attacker, HitFormula.IsBossAttacker(attacker), this, action, damageFormulaSpec, HitFormula.HeldScrap(context));
+            Presenter.PlayHitImpact(burstKind);
             var recording = _recordRankingDamageDuringHitAttack;
             var recordingCamp = _hitAttackAttackerCamp;
             _recordRankingDamageDuringHitAttack = true;
             _hitAttackAttackerCamp = attacker.campType;
-            decimal attack = 0m;
-            decimal pierce = 0m;
+            var attack = DamageResult.None;
+            var pierce = DamageResult.None;
             try
             {
                 var critical = burstKind != ActionBurstKind.None;
                 if (parts.Attack > 0m)
                 {
-                    attack = Damage(parts.Attack, parts.IsPierce, critical, true);
+                    attack = TakeDamage(parts.Attack, parts.IsPierce, critical, true);
                 }
 
                 if (parts.Pierce > 0m)
                 {
-                    pierce = Damage(parts.Pierce, true, critical, true);
+                    pierce = TakeDamage(parts.Pierce, true, critical, true);
                 }
             }
             finally
@@ -664,73 +644,47 @@ namespace tovask
                 _hitAttackAttackerCamp = recordingCamp;
             }
 
-            var total = attack + pierce;
-            GainScrapOnHeavyHit(source, total);
-            var rate = source.GetTotalStatus(StatusItem.drain) * 0.01m;
-            if (rate > 0m && total > 0m)
+            var hit = HitRules.Settle(source, attack, pierce);
+            var inventory = context.Run?.PlayerInventory;
+            if (hit.Scrap > 0 && inventory != null)
             {
-                var heal = Math.Floor(total * rate);
-                if (heal > 0m)
-                {
-                    attacker.Drain(heal, this, hitCount == 1);
-                }
+                inventory.AddCurrency(hit.Scrap, false);
+                // The drop flies from this unit to the scrap label, which shows the new amount when it lands.
+                Presenter.PlayScrapFly(GrivelEffectRequest.RewardFromWorldSingle(hit.Scrap, cachedTransform.Position)).Forget();
+            }
+
+            if (hit.Drain > 0m)
+            {
+                attacker.Drain(hit.Drain, this, hitCount == 1);
             }
 
             FinishHit();
         }
 
-        /// <summary>A hit that dealt at least the attacker's threshold earns the player scrap (at most 999 a hit).</summary>
-        private void GainScrapOnHeavyHit(IStageStatus source, decimal total)
+        public override decimal Damage(decimal damage, bool penetration, bool critical, bool hitMotion) =>
+            TakeDamage(damage, penetration, critical, hitMotion).HpTaken;
+
+        /// <summary>
+        /// Damage to this character (nothing when it is not live): the rules take it through the shield from the HP
+        /// (counted toward the ranking during an attack's hit), the presenter shows it, the unit raises its events, then
+        /// the character reacts or dies.
+        /// </summary>
+        private DamageResult TakeDamage(decimal damage, bool penetration, bool critical, bool hitMotion)
         {
-            var threshold = source.GetStatus(StatusItem.currencyObtainDamageThreshold);
-            if (threshold <= 0m || total < threshold)
+            if (!IsLive || unit == null)
             {
-                return;
+                return DamageResult.None;
             }
 
-            var inventory = StageManager.HasInstance ? StageManager.Instance?.SlotBattle?.PlayerInventory : null;
-            if (inventory == null)
+            var run = _recordRankingDamageDuringHitAttack ? BattleContext.Run : null;
+            var result = HitRules.Damage(unit, campType, damage, penetration, run != null ? new RankingHit(run, _hitAttackAttackerCamp) : null);
+            Presenter.PlayDamage(this, result);
+            if (result.ShieldStruck)
             {
-                return;
+                RaiseChangeShield(true);
             }
 
-            var amount = source.GetStatus(StatusItem.currencyObtainDamageAmount);
-            var factor = source.GetStatus(StatusItem.addCurrency_factor);
-            var gain = (int)Math.Min(999m, decimal.Truncate(amount * (1m + factor * 0.01m)));
-            inventory.AddCurrency(gain, false);
-            // The drop flies from this unit to the scrap label, which shows the new amount when it lands.
-            GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromWorldSingle(gain, cachedTransform.Position)).Forget();
-        }
-
-        public override decimal Damage(decimal damage, bool penetration, bool critical, bool hitMotion)
-        {
-            if (!IsLive)
-            {
-                return 0m;
-            }
-
-            var amount = Math.Floor(damage);
-            var beforeHp = unit?.hp ?? 0m;
-            var beforeShield = currentShield;
-            if (!penetration && currentShield > 0m)
-            {
-                amount = DecreaseShield(amount);
-            }
-
-            if (amount > 0m)
-            {
-                TemporaryColorChange(0.4f, 0.9f, 0.5f, 0.5f, 1f);
-                ShowFloatingText(amount, FloatingTextKind.Damage);
-            }
-
-            base.Damage(amount, penetration, critical, hitMotion);
-            if (_recordRankingDamageDuringHitAttack)
-            {
-                // What an attack's hit removed (HP and shield) counts toward the endless ranking's damage total.
-                SlotBattleInfo? run = StageManager.HasInstance ? StageManager.Instance?.SlotBattle : null;
-                run?.RecordRankingDamage(_hitAttackAttackerCamp, campType, beforeHp, beforeShield, unit?.hp ?? 0m, currentShield);
-            }
-
+            RaiseDamage(result.HpTaken);
             if (IsLive)
             {
                 if (hitMotion)
@@ -747,16 +701,12 @@ namespace tovask
                 Death();
             }
 
-            return amount;
+            return result;
         }
 
         public override void HitRecovery(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec, int hitCount, int maxHitCount, int actionLv)
         {
-            IStageStatus source = damageFormulaSpec.overrideStat ?? attacker;
-            var stat = source.GetTotalStatus(action.baseStatus);
-            var multiplier = action.GetPower(actionLv) * 0.01m * damageFormulaSpec.recoveryMul;
-            var basis = action.attribute.actionSubType == 2 ? HP : stat;
-            var heal = Math.Floor(basis * multiplier);
+            var heal = HitRules.Healing(damageFormulaSpec.overrideStat ?? attacker, action, damageFormulaSpec, actionLv, HP);
             if (heal > 0m)
             {
                 Recovery(heal, false);

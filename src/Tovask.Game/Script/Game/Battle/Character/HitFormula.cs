@@ -2,7 +2,7 @@ namespace tovask
 {
     /// <summary>
     /// The arithmetic of one attack hit before it meets the shield: stat scaling, boss and normal-enemy adjustments,
-    /// fixed and percentage attacks, the shield bonus and the damage factors. Static; main thread.
+    /// fixed and percentage attacks, the shield bonus and the damage factors. Pure: the caller hands in the run's scrap.
     /// </summary>
     internal static class HitFormula
     {
@@ -19,20 +19,23 @@ namespace tovask
             return baseValue * (1m + (bonus - resist) * 0.01m);
         }
 
-        /// <summary>The scrap currency of the current run's player inventory; 0 without a stage manager or run.</summary>
-        internal static decimal HeldScrap() =>
-            StageManager.HasInstance ? StageManager.Instance?.SlotBattle?.PlayerInventory.StageCurrency ?? 0 : 0;
+        /// <summary>The scrap currency of a battle's run (its player inventory); 0 without a run.</summary>
+        internal static decimal HeldScrap(IBattleContext context) => context.Run?.PlayerInventory.StageCurrency ?? 0;
+
+        /// <summary>Whether the attacker's unit is a boss (by its character view's enemy type).</summary>
+        internal static bool IsBossAttacker(IActionOwner attacker) => attacker.Primary?.stageCharacter?.characterVM?.enemyType == EnemyType.Boss;
 
         /// <param name="source">Whose stats scale the hit (the context's override, else the attacker).</param>
-        internal static AttackParts ComputeAttack(IStageStatus source, IActionOwner attacker, IStageStatus target, SkillAction action, ActionContext spec)
+        /// <param name="bossAttacker">Whether the attacker is a boss (<see cref="IsBossAttacker"/>).</param>
+        /// <param name="heldScrap">The run's scrap currency, which a currency bonus adds to the attack part.</param>
+        internal static AttackParts ComputeAttack(IStageStatus source, IActionOwner attacker, bool bossAttacker, IStageStatus target, SkillAction action, ActionContext spec, decimal heldScrap)
         {
-            var bossAttacker = attacker.Primary?.stageCharacter?.characterVM?.enemyType == EnemyType.Boss;
             var baseValue = AdjustForEnemyType(source.GetTotalStatus(action.baseStatus), source, target, bossAttacker);
             var power = action.GetPower(1) * 0.01m;
             var attack = spec.atkMul > 0m ? power * spec.atkMul : 0m;
             if (spec.atkCurrencyBonus > 0m)
             {
-                attack += HeldScrap() * spec.atkCurrencyBonus;
+                attack += heldScrap * spec.atkCurrencyBonus;
             }
 
             var pierce = spec.pierceAtkMul > 0m ? power * spec.pierceAtkMul : 0m;

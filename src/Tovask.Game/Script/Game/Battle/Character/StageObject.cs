@@ -1,5 +1,4 @@
 using System.Numerics;
-using tovask.Audio;
 using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.Async;
@@ -13,8 +12,9 @@ namespace tovask
     /// battlefield, receives hits, damage, healing and shields, and raises the events that the battle screen, the action
     /// controller and the battlefield manager follow. Pooled and reused. Main thread only; lifecycle of the battle scene.
     /// The tint lives in <see cref="UnitTint"/>, the attached, buff and action effects in <see cref="UnitEffects"/>, the
-    /// floating numbers and drain particles in <see cref="UnitFeedback"/>, anchors, positions and the spawn in
-    /// <see cref="UnitGeometry"/>, the shield numbers in <see cref="UnitShield"/>. What stays is about 500 lines: the
+    /// floating numbers and drain particles in the battle's presenter (<see cref="IBattlePresenter"/>), anchors,
+    /// positions and the spawn in <see cref="UnitGeometry"/>, the rules of hits, damage, healing and shields in
+    /// <see cref="HitRules"/>, <see cref="HitFormula"/> and <see cref="UnitShield"/>. What stays is about 500 lines: the
     /// members the battle calls and the character object overrides (binding, show and hide, hits, damage, healing,
     /// shields), most of them one line, plus the unit's events and state.
     /// </summary>
@@ -73,6 +73,9 @@ namespace tovask
 
         /// <summary>The services of the battle the unit is shown in; set by the battlefield when it shows the unit.</summary>
         public IBattleContext BattleContext { get; internal set; } = SceneBattleContext.Default;
+
+        /// <summary>What the unit's battle shows and plays.</summary>
+        protected IBattlePresenter Presenter => BattleContext.Presenter;
 
         public StageCharacter? stageCharacter { get; private set; }
 
@@ -411,6 +414,10 @@ namespace tovask
             BuffManager?.Hit();
         }
 
+        protected void RaiseDamage(decimal damage) => OnDamage?.Invoke(this, damage);
+
+        protected void RaiseChangeShield(bool decrease) => OnChangeShield?.Invoke(decrease);
+
         /// <summary>Lowers the unit's HP by the damage (not below 0) and raises <see cref="OnDamage"/>; returns the damage.</summary>
         public virtual decimal Damage(decimal damage, bool penetration, bool critical, bool hitMotion)
         {
@@ -439,7 +446,7 @@ namespace tovask
             Recovery(recovery, false);
             if (effectShow && drainSource != null)
             {
-                PlayDrainSequence(recovery, drainSource);
+                Presenter.PlayDrain(this, recovery, drainSource);
             }
         }
 
@@ -448,9 +455,6 @@ namespace tovask
 
         public const string DrainParticleEffect = UnitFeedback.DrainParticleEffect;
         public const string DrainGlowEffect = UnitFeedback.DrainGlowEffect;
-
-        /// <summary>Drained life flies from the source to this unit as particles; each glows here when it arrives.</summary>
-        protected virtual void PlayDrainSequence(decimal recovery, StageObject drainSource) => UnitFeedback.PlayDrainSequence(this, recovery, drainSource);
 
         public virtual void AddShield(IActionOwner attacker, SkillAction action, ActionContext damageFormulaSpec) =>
             AddShield(UnitShield.GainFrom(attacker, action, damageFormulaSpec));
@@ -464,7 +468,7 @@ namespace tovask
         }
 
         public virtual void RemoveShield(IActionOwner attacker, SkillAction action) =>
-            ChangeShield(Math.Max(0m, currentShield - UnitShield.RemovalBy(attacker, action)), true);
+            ChangeShield(UnitShield.AfterRemoval(currentShield, attacker, action), true);
 
         /// <summary>Lets the shield absorb damage; returns the part of the damage it did not absorb.</summary>
         public virtual decimal DecreaseShield(decimal decreaseShield)
@@ -481,18 +485,10 @@ namespace tovask
 
         /// <summary>Shows a number over the unit; without a floating-text spawner listening (headless) nothing is shown,
         /// and the number is not formatted.</summary>
-        protected void ShowFloatingText(decimal amount, FloatingTextKind kind)
-        {
-            if (!UnitFeedback.AnyFloatingTextShown)
-            {
-                return;
-            }
+        protected void ShowFloatingText(decimal amount, FloatingTextKind kind) => Presenter.ShowAmount(this, amount, kind);
 
-            ShowFloatingText(amount.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture), kind);
-        }
-
-        /// <summary>Shows a text over the unit on the world floating-text channel 0, rising, in the colour of its kind.</summary>
-        protected virtual void ShowFloatingText(string text, FloatingTextKind kind) => UnitFeedback.ShowFloatingText(this, text, kind);
+        /// <summary>Shows a text over the unit, rising, in the colour of its kind.</summary>
+        protected void ShowFloatingText(string text, FloatingTextKind kind) => Presenter.ShowFloatingText(this, text, kind);
 
         /// <summary>Advances the model's animation by the frame time (the model does not advance by itself).</summary>
         public virtual void _UpdateModel(float deltaTime) => model?.Update(deltaTime);
@@ -506,15 +502,6 @@ namespace tovask
             }
 
             OnUpdate?.Invoke();
-        }
-
-        /// <summary>Which colour a floating text of a unit uses.</summary>
-        protected internal enum FloatingTextKind
-        {
-            Damage,
-            Recovery,
-            Shield,
-            Message,
         }
     }
 }

@@ -6,10 +6,10 @@ namespace tovask
         public static BattleActionController? GetController(this StageObject? owner) =>
             (owner as CharacterObject)?.BattleActionController;
 
-        /// <summary>Asks the current stage's battlefield who a hit of <paramref name="targetInfo"/> around <paramref name="hitTarget"/> reaches.</summary>
+        /// <summary>Asks the battlefield of the owner's battle who a hit of <paramref name="targetInfo"/> around <paramref name="hitTarget"/> reaches.</summary>
         public static List<StageObject> GetHitTargets(IActionOwner? actionOwner, TargetInfo? targetInfo, StageObject? hitTarget)
         {
-            var manager = StageManager.HasInstance ? StageManager.Instance?.objectManager : null;
+            var manager = SceneBattleContext.Of(actionOwner?.Primary).ObjectManager;
             if (manager == null || actionOwner == null)
             {
                 return new List<StageObject>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using tovask.Audio;
 using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.Scene;
@@ -50,7 +49,7 @@ public sealed class UnitEffects
         var parentObject = parent != null && !parent.IsDestroyed ? parent.GameObject : _owner.GameObject;
         var request = new EffectRequest(effectType, skin, animation, true, string.Empty, 0, false, parentObject, offset, scale,
             callBack: endCallback);
-        var handle = EffectManager.Instance?.Play(request);
+        var handle = _owner.BattleContext.Presenter.PlayEffect(request);
         if (handle != null)
         {
             mAttatchEffects[effectType] = handle;
@@ -67,7 +66,7 @@ public sealed class UnitEffects
         {
             if (mAttatchEffects.Remove(key, out var handle) && IsLive(handle))
             {
-                EffectManager.Instance?.Despawn(handle);
+                _owner.BattleContext.Presenter.DespawnEffect(handle);
             }
         }
     }
@@ -159,10 +158,7 @@ public sealed class UnitEffects
         }
 
         PlayEffectAt(effect, _owner);
-        if (!string.IsNullOrEmpty(effect.effectSound))
-        {
-            AudioEvents.PlaySfx.Trigger(effect.effectSound, 1f, 1f, false);
-        }
+        _owner.BattleContext.Presenter.PlaySound(effect.effectSound);
     }
 
     /// <summary>Plays a one-shot effect at a unit's height; a following effect is parented to that anchor at the same spot.</summary>
@@ -178,7 +174,7 @@ public sealed class UnitEffects
         }
 
         var request = new EffectRequest(effect.effectName, 0, 0, false, string.Empty, 0, false, parent, position);
-        return EffectManager.Instance?.Play(request);
+        return target.BattleContext.Presenter.PlayEffect(request);
     }
 
     /// <summary>A handle still serving the play it was remembered for (not destroyed, not back in its pool).</summary>

@@ -15,6 +15,10 @@ internal static class UnitShield
     public static decimal RemovalBy(IActionOwner attacker, SkillAction action) =>
         attacker.GetTotalStatus(action.baseStatus) * action.GetPower(1) * 0.01m;
 
+    /// <summary>The shield after an action removes from it: never below 0.</summary>
+    public static decimal AfterRemoval(decimal shield, IActionOwner attacker, SkillAction action) =>
+        Math.Max(0m, shield - RemovalBy(attacker, action));
+
     /// <summary>Damage against a shield: what the shield absorbs, the shield left and the damage that goes through.</summary>
     public static (decimal Absorbed, decimal Shield, decimal PassedThrough) Absorb(decimal shield, decimal damage)
     {

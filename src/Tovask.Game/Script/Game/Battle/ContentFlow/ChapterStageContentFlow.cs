@@ -25,9 +25,9 @@ public class ChapterStageContentFlow : StageContentFlowBase
     /// <summary>A stage of the chapter has started: its tutorial (chapter number × 1000 + stage index × 10 + 1) may begin.</summary>
     public override void HandleStageStarted(StageManager stageManager)
     {
-        if (stageManager.SlotBattle?.stageData is { } stage && GameContext.HasInstance)
+        if (stageManager.SlotBattle?.stageData is { } stage && stageManager.Context.Game is { } game)
         {
-            GameContext.Instance.CheckAndStartTutorial(TutorialStartTypes.StageStart(stage));
+            game.CheckAndStartTutorial(TutorialStartTypes.StageStart(stage));
         }
     }
 

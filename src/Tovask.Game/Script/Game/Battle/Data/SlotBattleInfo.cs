@@ -304,7 +304,7 @@ public class SlotBattleInfo : IDisposable
             return;
         }
 
-        if (StageManager.HasInstance && StageManager.Instance is { } manager && ReferenceEquals(manager.SlotBattle, this))
+        if (BattleContext.Stage is { } manager && ReferenceEquals(manager.SlotBattle, this))
         {
             manager.OnAllPlayerDead();
         }
@@ -372,9 +372,9 @@ public class SlotBattleInfo : IDisposable
 
         if (!isResume)
         {
-            if (IsChapterContent && GameContext.HasInstance)
+            if (IsChapterContent && BattleContext.Game is { } game)
             {
-                GameContext.Instance.PrepareTutorialScenario(tovask.Tutorial.TutorialStartTypes.StageShop(stageData));
+                game.PrepareTutorialScenario(tovask.Tutorial.TutorialStartTypes.StageShop(stageData));
             }
 
             Shop.GenerateProducts(stageData, true);

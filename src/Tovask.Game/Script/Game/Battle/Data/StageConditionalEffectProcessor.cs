@@ -358,7 +358,7 @@ public class StageConditionalEffectProcessor
             return false;
         }
 
-        GrivelRewardEffectController.PlayOrNotify(GrivelEffectRequest.RewardFromUI(inventory.StageCurrency - before)).Forget();
+        (_battle?.BattleContext ?? SceneBattleContext.Default).Presenter.PlayScrapFly(GrivelEffectRequest.RewardFromUI(inventory.StageCurrency - before)).Forget();
         return true;
     }
 

@@ -46,7 +46,7 @@ internal static class TurnEndEffects
             run.RaiseGearEffect(provider, statusItem);
             if (!run.IsDetachedFromBattleEvents)
             {
-                ShowGearEffect.Trigger(provider, statusItem);
+                run.BattleContext.Presenter.ShowGearToast(provider, statusItem);
             }
         }
     }

@@ -36,7 +36,7 @@ public class BattleSaveRoundTripTester : Behaviour
     }
 
     private void ResolveStageManager() =>
-        _stageManager ??= GameObject.GetComponent<StageManager>() ?? (StageManager.HasInstance ? StageManager.Instance : null);
+        _stageManager ??= GameObject.GetComponent<StageManager>() ?? SceneBattleContext.Default.Stage;
 
     public void RunFromInspector()
     {

@@ -468,7 +468,7 @@ public class StageShop : JsonDataBase
             }
 
             stageShop.Purchase(item);
-            tovask.Audio.AudioEvents.PlaySfx.Trigger(SoundType.purchaseSuccess);
+            (stageShop.battleInfo?.BattleContext ?? SceneBattleContext.Default).Presenter.PlaySound(SoundType.purchaseSuccess);
             stageShop.RequestTransactionSave();
             return true;
         }

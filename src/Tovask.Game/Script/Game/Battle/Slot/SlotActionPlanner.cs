@@ -41,7 +41,7 @@ internal sealed class SlotActionPlanner
     public int FirstActionTrackedTurn => _firstActionTurn;
     public bool HasPlannedPlayerActionThisTurn => IsFirstActionTrackingCurrentTurn() && _hasPlannedPlayerActionThisTurn;
 
-    private TurnEngine? Engine => StageManager.Instance?.TurnEngine;
+    private TurnEngine? Engine => _machine.Context.TurnEngine;
 
     private StageConditionalEffectProcessor? ConditionalEffects => Battle?.ConditionalEffectProcessor;
 
@@ -173,7 +173,7 @@ internal sealed class SlotActionPlanner
 
         if (plan.IsDoubleAction)
         {
-            ShowGearEffect.TriggerFromDeck(Battle, StatusItem.doubleChance, plan.SymbolInfo);
+            _machine.Context.Presenter.ShowGearToastFromDeck(Battle, StatusItem.doubleChance, plan.SymbolInfo);
         }
 
         if (plan.IsDoubleAction && plan.ReelIndex >= 0 && plan.ReelIndex < Reels.Count)
@@ -440,7 +440,7 @@ internal sealed class SlotActionPlanner
 
         if (plan.Context.currencyBonusTriggered)
         {
-            ShowGearEffect.TriggerFromDeck(Battle, StatusItem.currencyObtainAdjActiveAmount, plan.SymbolInfo);
+            _machine.Context.Presenter.ShowGearToastFromDeck(Battle, StatusItem.currencyObtainAdjActiveAmount, plan.SymbolInfo);
         }
 
         Battle.PlayerInventory.AddCurrency(amount, callEvent: false);
@@ -452,7 +452,7 @@ internal sealed class SlotActionPlanner
     {
         var token = _machine.GetCurrentSpinToken(ct);
         token.ThrowIfCancellationRequested();
-        tovask.Audio.AudioEvents.PlaySfx.Trigger(SoundType.pisitionBoom);
+        _machine.Context.Presenter.PlaySound(SoundType.pisitionBoom);
         if (index < 0 || index >= Reels.Count)
         {
             return;
@@ -503,7 +503,7 @@ internal sealed class SlotActionPlanner
             return;
         }
 
-        ShowGearEffect.TriggerFromDeck(Battle, countSpecial > specialBefore ? StatusItem.rerollChance_Special : StatusItem.rerollChance, info);
+        _machine.Context.Presenter.ShowGearToastFromDeck(Battle, countSpecial > specialBefore ? StatusItem.rerollChance_Special : StatusItem.rerollChance, info);
 
         var next = _machine.GetRandomSymbolExclude(-1);
         await reel.PlayRerollAsync(next, token);

@@ -1,4 +1,3 @@
-using tovask.Audio;
 using tovask.Effect;
 
 namespace tovask;
@@ -79,9 +78,7 @@ internal sealed class SlotBurstMarker
         _machine.ShowBurstToast(Reels[t], full);
         if (full)
         {
-            AudioEvents.PlaySfx.Trigger(SoundType.fullBurst);
-            CameraEvents.Shake.Trigger(0.4f, 0.2f);
-            HapticsUtility.Medium();
+            _machine.Context.Presenter.PlayBurstFormed(full: true);
             if (Battle != null)
             {
                 Battle.fullBurstCount = Saturating(Battle.fullBurstCount);
@@ -94,9 +91,7 @@ internal sealed class SlotBurstMarker
         }
         else
         {
-            AudioEvents.PlaySfx.Trigger(SoundType.burst);
-            CameraEvents.Shake.Trigger(0.2f, 0.1f);
-            HapticsUtility.Light();
+            _machine.Context.Presenter.PlayBurstFormed(full: false);
             if (Battle != null)
             {
                 Battle.burstCount = Saturating(Battle.burstCount);

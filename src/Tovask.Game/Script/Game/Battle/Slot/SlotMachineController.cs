@@ -184,11 +184,15 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
 
     // ---- set-up ----
 
-    public void Init(SlotBattleInfo? battle)
+    /// <summary>The services of the battle the machine plays in; handed down by <see cref="Init(SlotBattleInfo?, IBattleContext?)"/>.</summary>
+    public IBattleContext Context { get; private set; } = SceneBattleContext.Default;
+
+    public void Init(SlotBattleInfo? battle, IBattleContext? context = null)
     {
         UnsubscribePlanRefreshSources();
         _engine.ResetLoopSound();
         currentBattle = battle;
+        Context = context ?? battle?.BattleContext ?? SceneBattleContext.Default;
         _playerPlan.Clear();
         _currentSpinId = 0;
         _planner.ResetFirstActionTracking();
@@ -227,7 +231,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     /// <summary>Follows the scene's tutorial state (never twice), so auto battle picks up again when a step ends.</summary>
     public void SubscribeTutorialState()
     {
-        if (!tovask.Tutorial.TutorialScreen.HasInstance || tovask.Tutorial.TutorialScreen.Instance is not { } screen)
+        if (Context.Tutorial is not { } screen)
         {
             return;
         }
@@ -249,10 +253,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     /// <summary>Auto battle is off while a group runs: its countdown starts over whenever the state changes.</summary>
     private void OnTutorialStateChanged(bool running)
     {
-        if (StageManager.HasInstance)
-        {
-            StageManager.Instance?.TurnEngine?.ResetAutoStopWait();
-        }
+        Context.TurnEngine?.ResetAutoStopWait();
     }
 
     private void SubscribePlanRefreshSources()
@@ -292,7 +293,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     /// <summary>Input is ready, a stage manager exists and the fire button animator stands in "StartButton".</summary>
     public bool CanPressFireButton =>
         _isInputReady
-        && StageManager.HasInstance
+        && Context.Stage != null
         && fireBtnAnimator != null
         && fireBtnAnimator.GetCurrentAnimatorStateInfo(0).IsName("StartButton");
 
@@ -302,7 +303,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         if (can)
         {
             fireBtnAnimator!.SetTrigger("Fire");
-            StageManager.Instance?.TurnEngine?.TriggerPlayerInput();
+            Context.TurnEngine?.TriggerPlayerInput();
             OnFirePressed?.Invoke();
         }
 
@@ -471,9 +472,8 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     /// <summary>The battlefield object of the run's player, or none.</summary>
     public CharacterObject? GetPlayerObject()
     {
-        var manager = StageManager.Instance;
         var player = currentBattle?.Player;
-        var units = manager?.objectManager?.activeUnits;
+        var units = Context.ObjectManager?.activeUnits;
         if (player == null || units == null)
         {
             return null;
@@ -519,8 +519,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         }
 
         OnBurstToast?.Invoke(reel, isFull, value);
-        BattleScreen.Current?.PlayToastBurstEffectAsync(isFull, reel.ResultSymbol, value, System.Numerics.Vector3.Zero,
-            GetActiveBurstPotentialStep(currentBattle)).Forget();
+        Context.Presenter.ShowBurstToast(isFull, reel.ResultSymbol, value, GetActiveBurstPotentialStep(currentBattle));
     }
 
     /// <summary>The burst step of the run character's potential that is unlocked and granted to the run: the last

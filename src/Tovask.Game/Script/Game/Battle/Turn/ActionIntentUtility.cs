@@ -232,7 +232,7 @@ namespace tovask
             var atk = context.atkMul > 0m ? power * context.atkMul : 0m;
             if (context.atkCurrencyBonus > 0m)
             {
-                atk += HitFormula.HeldScrap() * context.atkCurrencyBonus;
+                atk += HitFormula.HeldScrap(SceneBattleContext.Of(action.PrimaryCaster)) * context.atkCurrencyBonus;
             }
 
             var pierce = context.pierceAtkMul > 0m ? power * context.pierceAtkMul : 0m;

@@ -48,7 +48,7 @@ namespace tovask
             _objMgr = objectManager;
             _battle = battle;
             ResetExecutionState();
-            Context.SlotMachine?.Init(battle);
+            Context.SlotMachine?.Init(battle, Context);
         }
 
         /// <summary>The battlefield object of the run's player, or none.</summary>
@@ -66,7 +66,7 @@ namespace tovask
         {
             get
             {
-                if (TutorialScreen.HasInstance && TutorialScreen.Instance is { IsOnTutorial: true })
+                if (Context.Tutorial is { IsOnTutorial: true })
                 {
                     return true;
                 }
@@ -121,7 +121,7 @@ namespace tovask
                     }
 
                     var slot = Context.SlotMachine;
-                    if (IsAutoBattleActive && StageManager.HasInstance && slot != null && slot.CanPressFireButton)
+                    if (IsAutoBattleActive && Context.Stage != null && slot != null && slot.CanPressFireButton)
                     {
                         IsAutoStopWaiting = true;
                         _autoStopElapsed += GameTime.UnscaledDeltaTime;
@@ -297,7 +297,7 @@ namespace tovask
                     await GameTask.Delay(0.3, unscaled: false, token);
                     if (battle.IsChapterContent && battle.stageData?.chapterNumber == 1)
                     {
-                        BattleScreen.SetGuideVisible(true);
+                        Context.Presenter.SetGuideVisible(true);
                     }
 
                     slot?.SetInputReady(true);
@@ -313,8 +313,8 @@ namespace tovask
                     ResetAutoStopWait();
                     token.ThrowIfCancellationRequested();
                     slot?.SetInputReady(false);
-                    BattleScreen.SetGuideVisible(false);
-                    tovask.Audio.AudioEvents.PlaySfx.Trigger(SoundType.leverSound);
+                    Context.Presenter.SetGuideVisible(false);
+                    Context.Presenter.PlaySound(SoundType.leverSound);
                 }
                 else
                 {
@@ -393,7 +393,7 @@ namespace tovask
                     naturalPending = GlobalRandom.Range(0, 100) < chance;
                     if (naturalPending)
                     {
-                        ShowGearEffect.TriggerFromDeck(battle, StatusItem.slotRespinChance);
+                        Context.Presenter.ShowGearToastFromDeck(battle, StatusItem.slotRespinChance);
                     }
                 }
 
@@ -435,7 +435,7 @@ namespace tovask
                 results);
             if (promoted)
             {
-                ShowGearEffect.TriggerFromDeck(_battle, StatusItem.BurstRatio);
+                Context.Presenter.ShowGearToastFromDeck(_battle, StatusItem.BurstRatio);
             }
         }
 

@@ -180,7 +180,7 @@ namespace tovask
                 return null;
             }
 
-            var speed = StageManager.HasInstance ? StageManager.Instance?.TurnEngine?.characterMotionSpeed ?? 1f : 1f;
+            var speed = _ch.BattleContext.TurnEngine?.characterMotionSpeed ?? 1f;
             return _binder.PlaySkill(intent.GetAnimation(), speed) ?? _binder.PlayAttack(_ch.campType);
         }
 

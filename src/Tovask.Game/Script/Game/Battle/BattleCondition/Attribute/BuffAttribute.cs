@@ -1,6 +1,5 @@
 using System.Numerics;
 using Newtonsoft.Json.Linq;
-using tovask.Audio;
 using tovask.Engine;
 
 namespace tovask;
@@ -239,10 +238,7 @@ public class BuffAttribute : IBuffAttribute
         {
             Subscribe();
             IsEnter = true;
-            if (!string.IsNullOrEmpty(config?.startSound))
-            {
-                AudioEvents.PlaySfx.Trigger(config.startSound, 1f, 1f, false);
-            }
+            SceneBattleContext.Of(buffManager?.owner?.Primary).Presenter.PlaySound(config?.startSound);
 
             _Start();
         }

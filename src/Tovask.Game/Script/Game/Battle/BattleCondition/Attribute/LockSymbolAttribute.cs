@@ -39,7 +39,8 @@ public class LockSymbolAttribute : BuffAttribute
     /// <summary>Takes the unit's lock (choosing its symbol the first time) or gives it back.</summary>
     public void _SetLock(BuffUnit buffInfo, bool isLock)
     {
-        var run = StageManager.HasInstance ? StageManager.Instance?.SlotBattle : null;
+        var context = SceneBattleContext.Of(buffManager?.owner?.Primary);
+        var run = context.Run;
         var deck = run?.PlayerInventory?.Deck;
         if (deck == null)
         {
@@ -81,7 +82,7 @@ public class LockSymbolAttribute : BuffAttribute
             return;
         }
 
-        var parent = UIManager.HasInstance ? UIManager.Instance?.effectRoot : null;
-        EffectManager.Instance?.Play(new EffectRequest(LockEffect, 0, 0, false, string.Empty, 0, false, parent, icon: item.icon));
+        var presenter = context.Presenter;
+        presenter.PlayEffect(new EffectRequest(LockEffect, 0, 0, false, string.Empty, 0, false, presenter.ScreenEffectRoot, icon: item.icon));
     }
 }

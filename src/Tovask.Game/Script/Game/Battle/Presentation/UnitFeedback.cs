@@ -7,8 +7,8 @@ using tovask.Engine.Scene;
 namespace tovask;
 
 /// <summary>
-/// What a battle unit shows when its numbers change: the floating numbers and messages over it, and the particles of a
-/// drained heal flying from the source to it. Main thread only.
+/// What a battle unit shows when its numbers change, for the scene presenter: the floating numbers and messages over it,
+/// and the particles of a drained heal flying from the source to it. Main thread only.
 /// </summary>
 internal static class UnitFeedback
 {
@@ -53,7 +53,7 @@ internal static class UnitFeedback
     public static bool AnyFloatingTextShown => EventBus.ListenerCount<ZMFloatingTextSpawnEvent>() > 0;
 
     /// <summary>Shows a text over the unit on the world floating-text channel 0, rising, in the colour of its kind.</summary>
-    public static void ShowFloatingText(StageObject unit, string text, StageObject.FloatingTextKind kind)
+    public static void ShowFloatingText(StageObject unit, string text, FloatingTextKind kind)
     {
         if (!AnyFloatingTextShown)
         {
@@ -63,9 +63,9 @@ internal static class UnitFeedback
         var stage = StageManager.HasInstance ? StageManager.Instance : null;
         Color? color = kind switch
         {
-            StageObject.FloatingTextKind.Recovery => stage?.recoveryColor,
-            StageObject.FloatingTextKind.Shield => stage?.shieldColor,
-            StageObject.FloatingTextKind.Message => stage?.messageColor,
+            FloatingTextKind.Recovery => stage?.recoveryColor,
+            FloatingTextKind.Shield => stage?.shieldColor,
+            FloatingTextKind.Message => stage?.messageColor,
             _ => null,
         };
         ZMFloatingTextSpawnEvent.Trigger(0, unit.cachedTransform.Position, text, Vector3.UnitY, 1f, color);

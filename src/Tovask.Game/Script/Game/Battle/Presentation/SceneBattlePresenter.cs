@@ -1,0 +1,130 @@
+using System.Globalization;
+using tovask.Audio;
+using tovask.Effect;
+using tovask.Engine.Async;
+using tovask.Engine.Scene;
+
+namespace tovask;
+
+/// <summary>
+/// The presenter of the game: camera requests and sounds on the event bus, the device's haptics, floating texts through
+/// the world floating-text spawners, effects through the effect manager, and the guide, toasts and banners of the current
+/// battle screen. Stateless; <see cref="Default"/> serves every battle. Subclasses (tests) replace single effects.
+/// </summary>
+public class SceneBattlePresenter : IBattlePresenter
+{
+    /// <summary>The presenter every battle uses unless its context hands another.</summary>
+    public static readonly SceneBattlePresenter Default = new();
+
+    public virtual void PlayHitImpact(ActionBurstKind burstKind)
+    {
+        if (burstKind != ActionBurstKind.None)
+        {
+            CameraEvents.Shake.Trigger(0.6f, 0.3f);
+            CameraEvents.PostProcessEffect.Trigger(CameraEvents.PostProcessEffect.EffectType.Flash, 15f, 0.3f);
+            CameraEvents.PostProcessEffect.Trigger(CameraEvents.PostProcessEffect.EffectType.ChromaticPulse, 1f, 0.3f);
+            HapticsUtility.Medium();
+        }
+        else
+        {
+            CameraEvents.Shake.Trigger(0.2f, 0.1f);
+        }
+    }
+
+    public virtual void PlayBurstFormed(bool full)
+    {
+        if (full)
+        {
+            AudioEvents.PlaySfx.Trigger(SoundType.fullBurst);
+            CameraEvents.Shake.Trigger(0.4f, 0.2f);
+            HapticsUtility.Medium();
+        }
+        else
+        {
+            AudioEvents.PlaySfx.Trigger(SoundType.burst);
+            CameraEvents.Shake.Trigger(0.2f, 0.1f);
+            HapticsUtility.Light();
+        }
+    }
+
+    public virtual void PlayDamage(StageObject unit, in DamageResult result)
+    {
+        if (result.ShieldTaken > 0m)
+        {
+            ShowAmount(unit, result.ShieldTaken, FloatingTextKind.Shield);
+        }
+
+        if (result.HpTaken > 0m)
+        {
+            unit.TemporaryColorChange(0.4f, 0.9f, 0.5f, 0.5f, 1f);
+            ShowAmount(unit, result.HpTaken, FloatingTextKind.Damage);
+        }
+    }
+
+    public virtual void ShowAmount(StageObject unit, decimal amount, FloatingTextKind kind)
+    {
+        if (ShowsFloatingText)
+        {
+            ShowFloatingText(unit, amount.ToString("#,0", CultureInfo.InvariantCulture), kind);
+        }
+    }
+
+    public virtual bool ShowsFloatingText => UnitFeedback.AnyFloatingTextShown;
+
+    public virtual void ShowFloatingText(StageObject unit, string text, FloatingTextKind kind) => UnitFeedback.ShowFloatingText(unit, text, kind);
+
+    public virtual void PlayDrain(StageObject unit, decimal recovery, StageObject drainSource) => UnitFeedback.PlayDrainSequence(unit, recovery, drainSource);
+
+    public virtual EffectHandle? PlayEffect(EffectRequest request) => EffectManager.Instance?.Play(request);
+
+    public virtual void DespawnEffect(EffectHandle handle) => EffectManager.Instance?.Despawn(handle);
+
+    public virtual GameObject? ScreenEffectRoot => UIManager.HasInstance ? UIManager.Instance?.effectRoot : null;
+
+    public virtual void PlaySound(string? key)
+    {
+        if (!string.IsNullOrEmpty(key))
+        {
+            AudioEvents.PlaySfx.Trigger(key, 1f, 1f, false);
+        }
+    }
+
+    public virtual void PlaySound(SoundType sound) => AudioEvents.PlaySfx.Trigger(sound);
+
+    public virtual void PlayMusic(string key)
+    {
+        AudioEvents.StopAllOnTrack.Trigger(AudioTrack.Music);
+        AudioEvents.PlayMusic.Trigger(key);
+    }
+
+    public virtual void SetGuideVisible(bool visible) => BattleScreen.SetGuideVisible(visible);
+
+    public virtual void ShowGearToast(StageInventoryItem provider, StatusItem stat) => ShowGearEffect.Trigger(provider, stat);
+
+    public virtual void ShowGearToastFromDeck(SlotBattleInfo? run, StatusItem stat, SymbolInfo? symbol = null) =>
+        ShowGearEffect.TriggerFromDeck(run, stat, symbol);
+
+    public virtual void ShowBurstToast(bool isFull, SymbolInfo? symbol, decimal value, CharacterPotentialStepData? potentialStep) =>
+        BattleScreen.Current?.PlayToastBurstEffectAsync(isFull, symbol, value, System.Numerics.Vector3.Zero, potentialStep).Forget();
+
+    public virtual async Task PlayStageClearAsync(bool special, int bonus, CancellationToken token)
+    {
+        if (BattleScreen.Current is not { } screen)
+        {
+            return;
+        }
+
+        var clear = await screen.PlayUIEffect(special ? BattleScreen.StageClearSpecialEffect : BattleScreen.StageClearEffect, true);
+        if (clear?.Renderer is ToastMessageEffectRenderer toast)
+        {
+            toast.SetData(string.Empty, bonus.ToString(CultureInfo.InvariantCulture));
+        }
+
+        if (clear != null)
+        {
+            await GameTask.WaitUntil(() => clear.IsDestroyed || !clear.IsPlaying, token);
+        }
+    }
+
+    public virtual Task PlayScrapFly(GrivelEffectRequest request) => GrivelRewardEffectController.PlayOrNotify(request);
+}
