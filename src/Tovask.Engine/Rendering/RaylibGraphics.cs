@@ -245,7 +245,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         // Making a target binds the window's framebuffer afterwards: what was drawn so far goes to the target it was
         // meant for first, and that target is bound again after.
         Flush();
-        var rt = RL.Raylib.LoadRenderTexture(width, height);
+        var rt = LoadColourTarget(width, height);
         if (_targets.Count > 0)
         {
             RL.Rlgl.EnableFramebuffer(((RL.RenderTexture2D)_targets.Peek().Target.Native!).Id);
@@ -264,6 +264,37 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         var texture = new Texture(width, height, "render target", rt.Texture, flippedVertically: true);
         _framebuffers[texture] = rt.Id;
         return new RenderTarget(texture, rt);
+    }
+
+    /// <summary>A render texture with a colour attachment only: nothing here draws with depth, and the depth buffer Raylib
+    /// would attach takes as much memory as the colour (cleared with it each time, so resident).</summary>
+    private static unsafe RL.RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var rt = new RL.RenderTexture2D { Id = RL.Rlgl.LoadFramebuffer() };
+        if (rt.Id == 0)
+        {
+            return rt;
+        }
+
+        RL.Rlgl.EnableFramebuffer(rt.Id);
+        rt.Texture = new RL.Texture2D
+        {
+            Id = RL.Rlgl.LoadTexture(null, width, height, RL.PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width,
+            Height = height,
+            Format = RL.PixelFormat.UncompressedR8G8B8A8,
+            Mipmaps = 1,
+        };
+        RL.Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        if (!RL.Rlgl.FramebufferComplete(rt.Id))
+        {
+            RL.Rlgl.UnloadFramebuffer(rt.Id);
+            RL.Rlgl.UnloadTexture(rt.Texture.Id);
+            rt = default;
+        }
+
+        RL.Rlgl.DisableFramebuffer();
+        return rt;
     }
 
     public void BeginRenderTarget(RenderTarget target)

@@ -1,3 +1,4 @@
+using tovask.Engine;
 using tovask.Engine.Events;
 using tovask.Engine.Hosting;
 
@@ -135,8 +136,14 @@ public sealed class HitTests : IDisposable
         var drainer = await BattleFixture.SpawnUnit(CampType.Player, 100m);
         source.cachedTransform.Position = new System.Numerics.Vector3(3f, 0f, 0f);
         drainer.stageCharacter!.hp = 10m;
+        GlobalRandom.InitState(42);
+        var nextRoll = GlobalRandom.Value;
+        GlobalRandom.InitState(42);
 
         drainer.Drain(37m, source, true);
+        // The particles' paths come from the effects' own random source: a shown drain leaves the battle's seeded
+        // rolls where an unshown (headless) one leaves them.
+        Assert.Equal(nextRoll, GlobalRandom.Value);
         var particles = tovask.Engine.Scene.GameObject.FindObjectsOfType<tovask.Effect.MoveCurveBehaviour>();
         Assert.Equal(4, particles.Length);
         Assert.Equal(47m, drainer.currentHP);

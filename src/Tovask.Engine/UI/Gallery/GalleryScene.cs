@@ -18,6 +18,8 @@ namespace tovask.Engine.UI.Gallery;
 /// For screenshots and for trying the widgets by hand. The gallery is a start of its own (there is no screen behind
 /// it), so the back key, or the quit button that says so, quits the game as the start screen's back key does. Built on
 /// the main thread when the scene loads.
+/// Kept whole: its length is one short builder per group of engine widgets on its first page, and the tabs and sections
+/// the game adds go through the same page layout.
 /// </summary>
 public static class GalleryScene
 {

@@ -8,6 +8,8 @@ namespace tovask.Engine.UI.Widgets;
 /// A rich-text label: mark-up of <see cref="RichText"/>, size, alignment in its rectangle, word wrapping, optional
 /// auto-sizing between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> so the text fits, and its preferred
 /// size for layout. Main thread.
+/// Kept whole: the mark-up, wrapping, auto-sizing and the preferred size all read the same parsed spans and line cache,
+/// which every setter invalidates.
 /// </summary>
 public sealed class Label : Graphic, ILayoutElement
 {

@@ -8,6 +8,7 @@ namespace tovask;
 /// it to <see cref="AnalyticsEventRouter"/> with the target All. <see cref="Initialize"/> registers the Firebase sink
 /// and then the AppsFlyer sink, once per process; before that events go nowhere. The operations never fail towards
 /// their callers. Main thread only; called from request success handlers and UI callbacks.
+/// Kept whole: it is the one vocabulary of events; its length is one small operation per event.
 /// </summary>
 public sealed class GameAnalytics : PersistentSingleton<GameAnalytics>
 {

@@ -10,6 +10,8 @@ namespace tovask;
 /// The application-lifetime owner of the account repository and of the game's runtime services; installs the default
 /// handling of every server answer (merge or replace of the changed data, then the badge and period refresh) and of
 /// every failure. Created once per process (<see cref="Instance"/>); every member runs on the main thread.
+/// Kept as one class in five files (start-up and answers, game start, tutorials, cloud save, server interruption):
+/// every part works on the one repository and the runtime services this context starts and stops.
 /// </summary>
 public sealed partial class GameContext
 {

@@ -12,6 +12,8 @@ namespace tovask;
 /// call. With the ad-skip benefit every load and show succeeds without an advertisement. Network events may arrive on
 /// any thread: each is brought to the main loop before it touches state. One waiting callback that throws is logged
 /// and the others are still answered. Scene singleton kept across scene loads; main thread.
+/// Kept whole: it is one state machine; loading, showing, the waiting callers and the time-out all change the same
+/// state.
 /// </summary>
 public class ADXManager : Singleton<ADXManager>, IADManager
 {

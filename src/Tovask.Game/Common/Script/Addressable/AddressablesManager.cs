@@ -16,6 +16,8 @@ namespace tovask;
 /// registered under its key (<see cref="AssetSystem.RegisterTemplate"/>) loads as an <see cref="ObjectTemplate"/>.
 /// The scene side tracks the scenes it loaded. The static operations act on the instance when one exists and never
 /// create it. Main loop.
+/// Kept as one class in two files (assets and scenes): both are the one door to the asset system and share its instance
+/// and lifetime.
 /// </summary>
 public sealed partial class AddressablesManager : PersistentSingleton<AddressablesManager>
 {

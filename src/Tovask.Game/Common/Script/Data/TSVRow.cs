@@ -8,6 +8,8 @@ using tovask;
 /// One data line of a tab-separated sheet: column name to cell text, with typed getters that never fail.
 /// Immutable after construction; built on the loading thread (a worker for downloaded sheets) and read on the
 /// main thread by the row constructors during a table load.
+/// Kept whole: its length is one family of typed getters over the same cells and column index, all with the same never-
+/// fail rules.
 /// </summary>
 public sealed class TSVRow
 {

@@ -15,6 +15,8 @@ namespace tovask;
 /// versions loaded, seen and read (<see cref="ContentStateVersionStorage"/>); marks only grow. Every
 /// <see cref="Release"/> raises the subscription number, so callbacks of an earlier subscription are dropped.
 /// A component of the back-end manager's object, started and stopped with the user's runtime services; main thread.
+/// Kept whole: the three listeners share the user, the environment and the subscription number that drops callbacks of
+/// an earlier subscription.
 /// </summary>
 public sealed class FirebaseContentStateManager : Behaviour
 {

@@ -12,6 +12,9 @@ namespace tovask;
 /// for every app taken into use, the back end's sub-managers, and the app and functions region of each request.
 /// Authentication and linking, the game session and the user's runtime services are further parts of this class.
 /// Application-lifetime singleton; every member runs on the main thread and its awaits resume on the main loop.
+/// Kept as one class in six files (the apps, authentication, the session and runtime services, maintenance, the
+/// platform managers, analytics): every part works on the same apps, the signed-in user and the sub-managers carried by
+/// the manager's one object, which separate classes would have to share openly.
 /// </summary>
 public partial class FirebaseManager : PersistentSingleton<FirebaseManager>
 {

@@ -12,6 +12,8 @@ namespace tovask;
 /// then "ko", for a code without tables. <see cref="SetLanguage(string, bool)"/> changes it at run time, saves it in the
 /// game options and announces it (<see cref="LocalizationEvent"/>, and the tables' own change notification that the
 /// localized labels follow). An app-lifetime manager; everything runs on the main thread.
+/// Kept whole: lookups, the language choice and its changes share the one text source and the initialization state that
+/// lets lookups answer before the tables exist.
 /// </summary>
 public sealed class LocalizationManager : PersistentSingleton<LocalizationManager>
 {

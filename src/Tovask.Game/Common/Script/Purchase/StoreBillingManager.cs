@@ -16,6 +16,8 @@ namespace tovask;
 /// or the server, the loading-indicator key <see cref="LOADING_KEY"/> is held; every end of a purchase (success,
 /// failure, cancel, deferral, an exception on the way, a verification the request layer abandons) releases it and
 /// calls the purchase callback exactly once. Main thread only.
+/// Kept as one class in two files (the store side and the per-order side): both work on the one store connection, the
+/// loading key and the purchase callback that every end of a purchase releases exactly once.
 /// </summary>
 public partial class StoreBillingManager : Singleton<StoreBillingManager>, IPurchaseManager
 {

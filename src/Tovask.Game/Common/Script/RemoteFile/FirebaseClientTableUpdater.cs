@@ -13,6 +13,8 @@ namespace tovask;
 /// update downloads only the files whose active copy fails its size or digest check, verifies them in a staging
 /// folder and commits the whole set with a backup; a failure never changes the set in force. Static; main thread (the
 /// table-load checks are thread-safe).
+/// Kept whole: the update, the cached-set checks and the per-table reads all depend on the one manifest and the cache
+/// key it was committed under.
 /// </summary>
 public static class FirebaseClientTableUpdater
 {

@@ -13,6 +13,8 @@ namespace tovask;
 /// new fade, lock or immediate change cancels the running one, which then completes quietly. The lock is released in
 /// every case, also when the mid or end action throws (logged, then passed to the awaiter). Main thread; animations
 /// advance once per frame on real time.
+/// Kept whole: fades, wipes and locks share the one cover, the cancellation of the running fade and the lock released
+/// in every case.
 /// </summary>
 public class UIFader : Behaviour
 {

@@ -16,6 +16,8 @@ namespace tovask;
 /// the HUD bars in step with the top window, and answers the back key: the top popup first, then the current
 /// screen, then going back in the history or the exit question. Its look (roots, backboard, fader, loading view)
 /// comes from the "UIManager" template; made without one, it works without a visible root. Main thread.
+/// Kept whole: screen changes, popups, the HUD refresh and the back key all go through the one gate, fader lock and
+/// input blocker it owns.
 /// </summary>
 public class UIManager : PersistentSingleton<UIManager>
 {

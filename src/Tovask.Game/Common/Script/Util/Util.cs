@@ -1,16 +1,11 @@
 using System.Globalization;
-using System.Numerics;
-using tovask;
 using tovask.Engine;
 
 /// <summary>
-/// General class-wide helpers: number texts with unit symbols, rounding, random draws, identifiers, text encoding and
-/// hashing, enumeration parsing, arrays, colours, geometry, scene objects and two file operations.
-/// Main thread only: the parse-data map and the engine's random generator are not guarded.
-/// Kept as one static class in four files by topic (numbers, text, scene objects, the rest) so that every helper keeps
-/// the Util name its callers use; no file is over 400 lines and the topics share nothing but the parse-data map.
+/// Game-wide small helpers: the no-date value, random draws on the engine's generator, identifiers and enumeration
+/// parsing. Main thread only: the engine's random generator is not guarded.
 /// </summary>
-public static partial class Util
+public static class Util
 {
     /// <summary>The culture of universal-time texts; the game runs with invariant globalization, so it is the invariant one.</summary>
     public static readonly CultureInfo UTC_CULTURE_INFO = CultureInfo.InvariantCulture;
@@ -18,48 +13,7 @@ public static partial class Util
     /// <summary>The value that stands for no date.</summary>
     public static readonly DateTime DefaultTime = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    public const float ManualHeight = 1136f;
-    public const float ManualWidth = 640f;
-
-    public static readonly string[] ThouLetters = { "", "M", "MM", "MMM" };
-    public static readonly string[] HundLetters = { "", "C", "CC", "CCC", "CD", "D", "DC", "DCC", "DCCC", "CM" };
-    public static readonly string[] TensLetters = { "", "X", "XX", "XXX", "XL", "L", "LX", "LXX", "LXXX", "XC" };
-    public static readonly string[] OnesLetters = { "", "I", "II", "III", "IV", "V", "VI", "VII", "VIII", "IX" };
-
-    /// <summary>Units of 10^3, 10^6, 10^9 and 10^12.</summary>
-    public static readonly string[] symbol = { "K", "M", "B", "T" };
-
-    /// <summary>Korean units of 10^4, 10^8, 10^12 and 10^16.</summary>
-    public static readonly string[] symbol_KOR = { "만", "억", "조", "경" };
-
     public const int INVALID_INT = -1;
-
-    private static readonly Dictionary<string, string> m_response_data = new(StringComparer.Ordinal);
-
-    /// <summary>The key of the text scrambler (a build setting of 38 characters).</summary>
-    public static string userNameKey => BuildSettings.Current.UserNameKey;
-
-    // ---- Rounding and conversion (checked forms raise an overflow error when the result does not fit) ----
-
-    public static long Floor(double value) => checked((long)Math.Floor(value));
-
-    public static long Floor(float value) => checked((long)MathF.Floor(value));
-
-    public static int FloorToInt(double value) => checked((int)Math.Floor(value));
-
-    /// <summary>Ceiling; the caller keeps the value within the 32-bit range.</summary>
-    public static int CeilToInt(float value) => (int)MathF.Ceiling(value);
-
-    public static int CeilToInt(double value) => checked((int)Math.Ceiling(value));
-
-    public static long Round(double value, MidpointRounding midpointRounding = MidpointRounding.AwayFromZero) =>
-        checked((long)Math.Round(value, midpointRounding));
-
-    public static long Ceiling(double value) => checked((long)Math.Ceiling(value));
-
-    public static ulong UFloor(double value) => checked((ulong)Math.Floor(value));
-
-    // ---- Random draws, all from the engine's global generator ----
 
     /// <summary>k ÷ 10,000,000 for a uniform k in [0, 9,999,999]: 0 ≤ r &lt; 1 in steps of 10^-7.</summary>
     public static float Rand() => GlobalRandom.Range(0, 10000000) / 10000000f;
@@ -84,7 +38,7 @@ public static partial class Util
             return a;
         }
 
-        return a + Floor(GlobalRandom.Value * (float)(b - a));
+        return a + CheckedRounding.Floor(GlobalRandom.Value * (float)(b - a));
     }
 
     public static float RandFloat(float a, float b)
@@ -133,8 +87,6 @@ public static partial class Util
         return bytes;
     }
 
-    // ---- Identifiers ----
-
     /// <summary>A new random GUID: 32 lower-case hexadecimal digits in groups of 8, 4, 4, 4 and 12.</summary>
     public static string GetUniqueID() => Guid.NewGuid().ToString("D");
 
@@ -158,8 +110,6 @@ public static partial class Util
     /// <summary>The current local time in ticks as decimal digits.</summary>
     public static string GetDeviceKey() => DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture);
 
-    // ---- Enumerations ----
-
     public static T Parse<T>(string? input)
         where T : struct
     {
@@ -181,191 +131,6 @@ public static partial class Util
 
         return Enum.TryParse(input, ignoreCase: true, out output);
     }
-
-    // ---- Arrays ----
-
-    public static byte[] ArraySlice(byte[] source, int length, int start = 0) => Slice(source, length, start);
-
-    public static int[] ArraySlice(int[] source, int length, int start = 0) => Slice(source, length, start);
-
-    public static int[] ArrayConcat(int[] source1, int[] source2) => ArrayConcat<int>(source1, source2);
-
-    public static T[] ArrayConcat<T>(T[] source1, T[] source2)
-    {
-        ArgumentNullException.ThrowIfNull(source1);
-        ArgumentNullException.ThrowIfNull(source2);
-        var result = new T[source1.Length + source2.Length];
-        source1.CopyTo(result, 0);
-        source2.CopyTo(result, source1.Length);
-        return result;
-    }
-
-    public static int[] ArrayCreate(int count, int fill = 0)
-    {
-        var result = new int[count];
-        Array.Fill(result, fill);
-        return result;
-    }
-
-    // ---- Colour ----
-
-    /// <summary>
-    /// A colour from hexadecimal text: "#" removed, an odd length padded with a leading "0", RRGGBB then AA when
-    /// exactly eight digits remain; empty text is opaque white. Fewer than six digits or a non-hexadecimal digit fail.
-    /// </summary>
-    public static Color hexToColor(string? hex)
-    {
-        if (string.IsNullOrEmpty(hex))
-        {
-            return new Color(1f, 1f, 1f, 1f);
-        }
-
-        hex = hex.Replace("#", string.Empty, StringComparison.Ordinal);
-        if (hex.Length % 2 == 1)
-        {
-            hex = "0" + hex;
-        }
-
-        if (hex.Length < 6)
-        {
-            throw new FormatException("A colour needs at least six hexadecimal digits: \"" + hex + "\"");
-        }
-
-        var r = HexByte(hex, 0);
-        var g = HexByte(hex, 2);
-        var b = HexByte(hex, 4);
-        var a = hex.Length == 8 ? HexByte(hex, 6) : 255;
-        return new Color(r / 255f, g / 255f, b / 255f, a / 255f);
-    }
-
-    public static Color hexToColor(int hex) => hexToColor(string.Format(CultureInfo.InvariantCulture, "{0:x6}", hex));
-
-    /// <summary>RRGGBBAA in upper-case hexadecimal, each channel × 255 truncated.</summary>
-    public static string ColorToHex(Color color) =>
-        string.Format(
-            CultureInfo.InvariantCulture,
-            "{0}{1}{2}{3}",
-            ((int)(color.R * 255)).ToString("X2", CultureInfo.InvariantCulture),
-            ((int)(color.G * 255)).ToString("X2", CultureInfo.InvariantCulture),
-            ((int)(color.B * 255)).ToString("X2", CultureInfo.InvariantCulture),
-            ((int)(color.A * 255)).ToString("X2", CultureInfo.InvariantCulture));
-
-    // ---- Geometry ----
-
-    public static float VectorToDegree(Vector2 vector) => VectorToDegree(vector.X, vector.Y);
-
-    public static float VectorToDegree(float x, float y) => (float)(Math.Atan2(y, x) * 180.0 / Math.PI);
-
-    public static double VectorToRadian(Vector2 vector) => Math.Atan2(vector.Y, vector.X);
-
-    public static double RadianToDegree(double radian) => radian * 180.0 / Math.PI;
-
-    public static double DegreeToRadian(double degree) => degree * 0.017453292519943295;
-
-    public static float GetAngle(Vector2 vStart, Vector2 vEnd) => MathF.Atan2(vEnd.Y - vStart.Y, vEnd.X - vStart.X) * 57.29578f;
-
-    public static float GetAngle(Vector2 v) => MathF.Atan2(v.Y, v.X) * 57.29578f;
-
-    public static Vector2 GetDistanceWithAngle(float angle, float distance) =>
-        new(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance);
-
-    public static Vector3 GetVector3xy(Vector2 vec, float z = 0f) => new(vec.X, vec.Y, z);
-
-    /// <summary>The unsigned angle between two vectors in degrees; 0 when either is (nearly) zero.</summary>
-    public static float CalcYZAngle(Vector3 vec1, Vector3 vec2)
-    {
-        var lengths = vec1.Length() * vec2.Length();
-        if (lengths < 1e-15f)
-        {
-            return 0f;
-        }
-
-        return MathF.Acos(Math.Clamp(Vector3.Dot(vec1, vec2) / lengths, -1f, 1f)) * 57.29578f;
-    }
-
-    /// <summary>The signed angle in a plane: 1 drops y, 2 drops x, 3 drops z, then <see cref="ContAngle"/>.</summary>
-    public static float CalcAngle(Vector3 vec1, Vector3 vec2, int nCalType)
-    {
-        switch (nCalType)
-        {
-            case 1:
-                vec1.Y = 0;
-                vec2.Y = 0;
-                break;
-            case 2:
-                vec1.X = 0;
-                vec2.X = 0;
-                break;
-            case 3:
-                vec1.Z = 0;
-                vec2.Z = 0;
-                break;
-        }
-
-        return ContAngle(vec1, vec2);
-    }
-
-    /// <summary>The angle from <paramref name="fwd"/> to <paramref name="targetDir"/> around the up axis, 0 to 360.</summary>
-    public static float ContAngle(Vector3 fwd, Vector3 targetDir)
-    {
-        var angle = CalcYZAngle(fwd, targetDir);
-        if (Vector3.Dot(Vector3.Cross(fwd, targetDir), Vector3.UnitY) < 0)
-        {
-            var turned = 360f - angle;
-            return turned >= 360f ? 0f : turned;
-        }
-
-        return angle;
-    }
-
-    public static int AngleDir(Vector3 fwd, Vector3 targetDir, Vector3 up) =>
-        Math.Sign(Vector3.Dot(Vector3.Cross(fwd, targetDir), up));
-
-    // ---- Files ----
-
-    /// <summary>Creates or empties the file and writes <paramref name="data"/> as one length-prefixed UTF-8 string.</summary>
-    public static void CreateFile(string path, string data)
-    {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write);
-        using var writer = new BinaryWriter(stream, System.Text.Encoding.UTF8);
-        writer.Write(data);
-    }
-
-    /// <summary>Creates every missing directory of <paramref name="path"/> in turn.</summary>
-    public static void CreateDirectory(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        if (Directory.Exists(path))
-        {
-            return;
-        }
-
-        var prefix = path.StartsWith('/') ? "/" : string.Empty;
-        foreach (var part in path.Split('/', '\\'))
-        {
-            if (part.Length == 0)
-            {
-                continue;
-            }
-
-            prefix = prefix.Length == 0 || prefix.EndsWith('/') ? prefix + part : prefix + "/" + part;
-            if (!Directory.Exists(prefix))
-            {
-                Directory.CreateDirectory(prefix);
-            }
-        }
-    }
-
-    private static T[] Slice<T>(T[] source, int length, int start)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        var result = new T[length];
-        Array.Copy(source, start, result, 0, length);
-        return result;
-    }
-
-    private static int HexByte(string hex, int index) =>
-        int.Parse(hex.AsSpan(index, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);
 
     private static void CheckEnumType<T>()
         where T : struct

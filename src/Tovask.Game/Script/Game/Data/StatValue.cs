@@ -10,6 +10,8 @@ namespace tovask;
 /// Its JSON form is one member, "sMap", an object from stat id text to number, zeros included, in entry order.
 /// Main thread only; a bag is not safe for concurrent use. Every change of a bag's entries advances
 /// <see cref="StatEpoch"/> (the stat sums cached over bags depend on it); building a new bag does not.
+/// Kept whole: every read and change goes through the same ordered entries and the epoch that the cached sums depend
+/// on.
 /// </summary>
 public class StatValue : JsonDataBase, IStageStatus
 {

@@ -9,6 +9,8 @@ namespace tovask;
 /// The registry of every master-data table: one property per table, the registration that creates them in load
 /// order, the synchronous and asynchronous loads with the cross-table checks, the clear that ends a load cycle,
 /// and a few cross-table lookups. Everything runs on the main thread; tables load one after another.
+/// Kept whole: it is the one registry; its length is one property per table, and registration, loads and the clear must
+/// see the same ordered list.
 /// </summary>
 public static class TableBootstrap
 {

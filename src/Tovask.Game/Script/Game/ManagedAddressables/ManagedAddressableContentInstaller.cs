@@ -12,6 +12,8 @@ namespace tovask;
 /// active set, the others downloaded one after another with a stall time-out and retries, everything verified again
 /// in the staging folder, then left staged). Every file needs a length and a digest. Runs on the main loop, polling
 /// transfers once per frame; hashing runs on a worker thread. Cancellation passes through, never as an error code.
+/// Kept whole: the seed and the remote install share the per-file copy, download and verification steps over the same
+/// staging folder.
 /// </summary>
 internal static class ManagedAddressableContentInstaller
 {

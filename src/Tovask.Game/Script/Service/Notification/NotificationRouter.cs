@@ -13,6 +13,8 @@ namespace tovask;
 /// <see cref="FlushPending"/>, always as initial (no toast, no popup). Sends the mark-read request at most once per
 /// notification at a time. Each routed notification is handled on its own: one whose route throws is logged, is not
 /// marked read, and the others go on. Static; main thread.
+/// Kept whole: routing, holding and marking read share the pending and read-request sets that keep each notification
+/// handled once.
 /// </summary>
 public static class NotificationRouter
 {

@@ -15,6 +15,7 @@ namespace tovask;
 /// runs, <see cref="IsPurchaseRequesting"/> is true and the shop keeps its buttons and its close locked; both flags are
 /// cleared on every way out (success, failure, cancel, a closed or refused popup, an exception, the runtime services
 /// stopping), and a late answer of an abandoned purchase changes nothing. Static; main thread.
+/// Kept whole: purchases and the recovery of orders share the two flags that lock the shop, which every way out clears.
 /// </summary>
 public static class ProductPurchaseService
 {

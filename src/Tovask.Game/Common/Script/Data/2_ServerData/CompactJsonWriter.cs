@@ -12,6 +12,8 @@ namespace tovask;
 /// character to escape. Dates, identifiers, byte arrays and other rare values are written by a text writer of their
 /// own, so their form is that writer's too. Comments, constructors and whitespace are refused with
 /// <see cref="UnsupportedTokenException"/> (the caller then writes the whole value through a text writer).
+/// Kept whole: it is one writer state (the buffer, the open containers, the separator and after-name flags) that every
+/// token method advances.
 /// </summary>
 internal sealed class CompactJsonWriter : JsonWriter
 {

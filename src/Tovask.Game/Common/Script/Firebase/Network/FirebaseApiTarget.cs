@@ -1,4 +1,4 @@
-namespace tovask;
+namespace tovask.API;
 
 /// <summary>Which back-end app a request is sent to.</summary>
 public enum FirebaseApiTarget

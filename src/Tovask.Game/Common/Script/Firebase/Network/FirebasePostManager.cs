@@ -11,6 +11,8 @@ namespace tovask;
 /// local server or the remote app, and turns every outcome into exactly one completion of the request. Owns the
 /// server-access state. Lives for the whole application (created on first use, <see cref="Instance"/>); every member
 /// runs on the main thread, and the asynchronous calls resume on the main loop before they touch any state.
+/// Kept whole: sending, the queue, the session id and the server-access state stay in one place so that every request
+/// completes exactly once against the same state.
 /// </summary>
 public sealed class FirebasePostManager
 {

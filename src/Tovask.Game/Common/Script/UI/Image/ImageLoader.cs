@@ -17,6 +17,7 @@ using UiImage = tovask.Engine.UI.Widgets.Image;
 /// most <see cref="MaxPictureBytes"/> long: a longer answer is refused as it arrives, never read whole. A request's
 /// callback tells whether its picture is shown (false after a failed fetch). A single component on an object of its
 /// own that survives scene loads, made on first use. Main thread; only the transfers run on worker threads.
+/// Kept whole: fetching, the memory and disk caches and the prefetch workers share one request queue and one cache.
 /// </summary>
 public sealed class ImageLoader : Behaviour
 {

@@ -10,6 +10,8 @@ namespace tovask;
 /// remembered answers belong to one player and one server day: they are dropped when another player's claim arrives,
 /// when the day changes, after a new claim of the same kind succeeded and on sign-out (<see cref="ClearCaches"/>).
 /// Works on the server's view of the account. Main thread only.
+/// Kept whole: accrual, the claims and the remembered answers work on one player's document and one server day, and the
+/// answers are dropped together with that state.
 /// </summary>
 public static class AutoRewardLocalSimulator
 {

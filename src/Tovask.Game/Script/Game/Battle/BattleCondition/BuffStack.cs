@@ -6,6 +6,8 @@ namespace tovask;
 /// <summary>
 /// The units of one buff configuration inside an attribute: counts them down on triggers, keeps the stack's value
 /// and level, runs an optional interval timer and chooses which units count for the stats. Main thread only.
+/// Kept whole: the countdown, the value and level, the interval timer and the choice of counting units all work on the
+/// same list of units.
 /// </summary>
 public class BuffStack
 {

@@ -8,6 +8,8 @@ namespace tovask;
 /// One item instance of a run: a symbol item or a support gear on a grid, or a shop product. It carries its view
 /// model, the random options rolled for it, its stack, its grid position and a unique id, prices itself from the
 /// quantity the run owns and writes and reads its save record. Main thread only; held by reference by its grid or shop.
+/// Kept whole: its view model, options, stack, position, price and save record all describe the one item instance and
+/// are saved and restored together.
 /// </summary>
 public class StageInventoryItem : JsonDataBase, IGearStatus
 {

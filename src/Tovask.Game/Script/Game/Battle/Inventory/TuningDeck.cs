@@ -9,6 +9,8 @@ namespace tovask;
 /// rebuilds the symbol pool (one <see cref="SymbolInfo"/> per distinct symbol), the deck's total stat bag and the
 /// total appearance weight; it draws reel symbols by weight and keeps the lock counts that debuffs set (saved with
 /// the deck). Main thread only; created by the run inventory and kept for the run.
+/// Kept whole: the symbol pool, the total stat bag, the total weight and the lock counts are rebuilt from the same grid
+/// after every change, and the reel draws read them.
 /// </summary>
 public class TuningDeck : InventoryGridArea, IStageStatus
 {

@@ -26,7 +26,7 @@ internal static class UnitFeedback
         for (var i = DrainParticleCount(recovery); i > 0; i--)
         {
             var start = drainSource.GetPosition(TargetingInfo.TargetHeightPos.Middle)
-                + new Vector3(GlobalRandom.Range(-0.05f, 0.05f), GlobalRandom.Range(-0.03f, 0.03f), 0f);
+                + new Vector3(EffectRandom.Range(-0.05f, 0.05f), EffectRandom.Range(-0.03f, 0.03f), 0f);
             var particle = EffectManager.Instance?.Play(new EffectRequest(DrainParticleEffect, 0, 0, true, string.Empty, 0, false, null, start));
             if (particle == null || particle.IsIdle)
             {
@@ -42,10 +42,10 @@ internal static class UnitFeedback
             };
             motion.SetWorldDrainCurve(
                 destination,
-                GlobalRandom.Range(0.55f, 0.85f),
-                GlobalRandom.Range(2.4f, 3f),
-                GlobalRandom.Range(1.1f, 1.6f),
-                GlobalRandom.Range(0.25f, 0.55f));
+                EffectRandom.Range(0.55f, 0.85f),
+                EffectRandom.Range(2.4f, 3f),
+                EffectRandom.Range(1.1f, 1.6f),
+                EffectRandom.Range(0.25f, 0.55f));
         }
     }
 

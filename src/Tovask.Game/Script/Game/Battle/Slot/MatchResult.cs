@@ -1,4 +1,4 @@
-namespace tovask;
+namespace tovask.Roulette;
 
 /// <summary>
 /// A burst group found on the reels: its length, span and trigger reel (the rightmost of the span). The default value

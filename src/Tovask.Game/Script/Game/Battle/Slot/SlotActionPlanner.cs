@@ -1,7 +1,7 @@
 using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Async;
-using PlayerActionIntent = tovask.SlotMachineController.PlayerActionIntent;
+using PlayerActionIntent = tovask.Roulette.SlotMachineController.PlayerActionIntent;
 
 namespace tovask;
 

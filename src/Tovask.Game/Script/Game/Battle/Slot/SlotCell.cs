@@ -1,4 +1,4 @@
-namespace tovask;
+namespace tovask.Roulette;
 
 /// <summary>
 /// The visible centre cell of a reel: the shown symbol, its lock marker and the burst and critical particles with their

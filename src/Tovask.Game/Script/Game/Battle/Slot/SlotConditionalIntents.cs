@@ -1,4 +1,4 @@
-using PlayerActionIntent = tovask.SlotMachineController.PlayerActionIntent;
+using PlayerActionIntent = tovask.Roulette.SlotMachineController.PlayerActionIntent;
 
 namespace tovask;
 

@@ -1,4 +1,4 @@
-namespace tovask;
+namespace tovask.Roulette;
 
 public partial class SlotMachineController
 {

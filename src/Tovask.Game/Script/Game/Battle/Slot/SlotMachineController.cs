@@ -3,7 +3,7 @@ using tovask.Engine.Animation;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
 
-namespace tovask;
+namespace tovask.Roulette;
 
 /// <summary>
 /// The battle scene's one slot machine, a scene singleton: it owns the row of reels (reel index = position in

@@ -2,7 +2,7 @@ using tovask.Engine.Animation;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
 
-namespace tovask;
+namespace tovask.Roulette;
 
 /// <summary>
 /// One column of the battle slot machine: it shows one symbol in its centre cell, spins while the lever is pulled,

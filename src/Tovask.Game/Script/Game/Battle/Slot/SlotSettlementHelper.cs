@@ -1,6 +1,6 @@
 using tovask.Engine;
 
-namespace tovask;
+namespace tovask.Roulette;
 
 /// <summary>
 /// The pure rules of the slot machine's settlement: burst matching over the stopped reels, the potential chain that

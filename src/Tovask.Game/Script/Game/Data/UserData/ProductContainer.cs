@@ -9,6 +9,8 @@ namespace tovask;
 /// need a tab already being fetched, fetches again a tab that went stale while its request was under way, drops season
 /// products when the ranking season changes and keeps the shop's badges (free and advertisement products that can be
 /// taken now). Never saved on the device. Main thread only; lives as long as the repository.
+/// Kept whole: the fetch decisions, joined callers, stale fetches, season drops and badges all work on the same product
+/// records and per-tab request state.
 /// </summary>
 public sealed class ProductContainer : ServerContainer<int, Product>, IServerDataRequest
 {

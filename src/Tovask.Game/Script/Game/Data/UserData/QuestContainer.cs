@@ -10,6 +10,8 @@ namespace tovask;
 /// dots and raises <see cref="QuestEvent"/>s. Every group fetch ends its cache entry from its completion hook, so an
 /// interrupted or cancelled request never leaves the entry in flight. Never saved on the device. Main thread only;
 /// lives as long as the repository.
+/// Kept as one class in two files (quest state and reward notifications): the notifications follow the same quest
+/// records and group fetches and light the same red dots.
 /// </summary>
 public sealed partial class QuestContainer : JsonRecordContainer<QuestInfo>, IServerDataRequest
 {

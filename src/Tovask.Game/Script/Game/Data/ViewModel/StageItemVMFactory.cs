@@ -6,6 +6,7 @@ namespace tovask;
 /// views), and the two random choices that put gear into a run: a battle card's random item of a gear group and one
 /// stage shop slot. Both choose only among gear the player owns and activated plus the run character's exclusive gear,
 /// each resolved through the run's battle rule and potential snapshots. Static and stateless; main thread.
+/// Kept whole: its views and both random choices resolve gear through the same battle rule and potential snapshots.
 /// </summary>
 public static class StageItemVMFactory
 {

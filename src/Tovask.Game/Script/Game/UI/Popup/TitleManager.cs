@@ -14,6 +14,8 @@ namespace tovask;
 /// (<see cref="LoadStaticTablesAsync"/>) and load the saved account preview and analytics (<see cref="InitData"/>).
 /// Each step reports its own progress from 0 to 1 and starts from scratch when called again. Also loads the signed-in
 /// account's containers for the login chains. Scene singleton of the title scene; main thread.
+/// Kept whole: its steps run in one order and share the initialization flag and the last failure the title screen
+/// shows.
 /// </summary>
 public class TitleManager : Singleton<TitleManager>
 {

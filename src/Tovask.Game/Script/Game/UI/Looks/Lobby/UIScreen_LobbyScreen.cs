@@ -16,7 +16,9 @@ namespace tovask;
 
 /// <summary>The look of the lobby screen: the night sky over the ruined skyline, the selected character on its lit platform,
 /// the side menus, the product shortcuts, the chapter panel with the chapter's picture, stage strip and start button, and the
-/// tip bar. Main thread.</summary>
+/// tip bar. Main thread.
+/// Kept whole: it is the one look of its key, built region by region; the pieces other looks share stay in
+/// LobbyLooks.</summary>
 public static class UIScreen_LobbyScreen
 {
     public static LobbyScreen Build()

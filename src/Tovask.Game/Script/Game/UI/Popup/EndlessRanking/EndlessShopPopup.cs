@@ -11,6 +11,8 @@ namespace tovask;
 /// currency all its products cost, and the season's countdown, at whose end the popup closes. Built from the tables at
 /// every opening; a table fault is logged and the popup shows what survived. Purchases go through the purchase
 /// service, whose server checks price, balance and limits. Main thread; lives from its spawn to its close.
+/// Kept whole: its sections, balance and countdown are built from the same table configuration at each opening and
+/// follow the one product container it subscribes to.
 /// </summary>
 public class EndlessShopPopup : UIPopup, IShopSectionOwner
 {

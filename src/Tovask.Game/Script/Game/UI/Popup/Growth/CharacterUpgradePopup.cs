@@ -11,6 +11,8 @@ namespace tovask;
 /// Where an owned character grows. The level tab shows what the next level changes and its price and reserves one
 /// level-up per tap (sent in batches by the growth snapshot); it also leads to the level reset. The potential tab lists
 /// the potential steps and unlocks the next one with one request per tap. Main thread.
+/// Kept whole: both tabs share the character's view, the request flag and the event subscriptions that refresh the
+/// popup.
 /// </summary>
 public class CharacterUpgradePopup : UIPopup
 {

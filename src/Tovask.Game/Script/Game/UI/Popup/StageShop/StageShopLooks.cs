@@ -17,6 +17,8 @@ namespace tovask;
 /// panel, in the theme and the generated art, and the battle screen's deck button. Objects that input scripts press are
 /// named: "DeckGrid/Tile_{x}_{y}", "BackpackGrid/Tile_{x}_{y}", "DeckGrid/Item_{x}_{y}", "Offer_Action_{n}",
 /// "Offer_Support_{n}", "RerollButton", "BackpackButton", "BackpackClose", "Trash", "NextStageButton". Main thread.
+/// Kept whole: it is the one home of the pieces the stage shop's and the tuning deck's looks share, so each look file
+/// keeps one key; its length is those pieces and their registration.
 /// </summary>
 public static class StageShopLooks
 {

@@ -14,6 +14,8 @@ namespace tovask;
 /// its bar through each step's share (never backwards), shows a status line for the work in hand and offers retry or
 /// quit when a step fails; then it shows the sign-in controls (the touch area, or the guest and Google buttons after a
 /// logout) and the settings button. A tap runs the login chain (the other part of this class). Main thread.
+/// Kept as one class in two files (the loading display and the login chain): both drive the same sign-in controls and
+/// progress bar, and the flags that keep one chain and one clean-up at a time.
 /// </summary>
 public partial class TitleScreen : LoadingScreen
 {

@@ -11,6 +11,8 @@ namespace tovask;
 /// modifiers, each in their source's order), so icons never swap places between frames. A buff whose active effect
 /// is a visible stat change is shown by that stat's modifier item instead of an icon of its own. Empty while the unit
 /// is dead. Main thread.
+/// Kept whole: collecting, sorting and slotting the items share the display cache and the key sets that keep icons in
+/// place between frames.
 /// </summary>
 public class CharacterBuffUI : CharacterSubUIBase
 {

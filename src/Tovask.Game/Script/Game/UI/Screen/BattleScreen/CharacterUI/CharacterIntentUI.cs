@@ -9,6 +9,7 @@ namespace tovask;
 /// engine for an enemy, the slot machine's plan for the player), following the plan change by change. A new intent
 /// plays its entry, a changed value the pulse, an executed one leaves with "Out" and a cancelled one with "Cancel"
 /// in place; the others slide into the gap when it has left. Icons are pooled and never destroyed. Main thread.
+/// Kept whole: binding, exits and sliding share the bound icons and the count of leaving icons of one plan.
 /// </summary>
 public class CharacterIntentUI : CharacterSubUIBase
 {

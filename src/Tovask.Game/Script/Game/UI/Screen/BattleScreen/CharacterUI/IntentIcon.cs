@@ -13,6 +13,8 @@ namespace tovask;
 /// ("Out" after execution, "Cancel" after cancellation) on the base layer and a highlight pulse ("Buff") on the buff
 /// layer; the sequences wait for the states in unscaled time with time-outs and end quietly when cancelled. Free,
 /// bound or leaving; only a free icon is reused. Main thread.
+/// Kept whole: its texts, markers and animator sequences all follow the one bound intent and the free, bound or leaving
+/// state that decides reuse.
 /// </summary>
 public class IntentIcon : UIBase
 {

@@ -3,9 +3,22 @@ using System.Numerics;
 using System.Text;
 using tovask;
 
-/// <summary>Number texts: unit symbols, Korean units and Roman numerals.</summary>
-public static partial class Util
+/// <summary>
+/// Number texts: thousands groups, unit symbols (K, M, B, T), Korean units and Roman numerals.
+/// </summary>
+public static class NumberText
 {
+    public static readonly string[] ThouLetters = { "", "M", "MM", "MMM" };
+    public static readonly string[] HundLetters = { "", "C", "CC", "CCC", "CD", "D", "DC", "DCC", "DCCC", "CM" };
+    public static readonly string[] TensLetters = { "", "X", "XX", "XXX", "XL", "L", "LX", "LXX", "LXXX", "XC" };
+    public static readonly string[] OnesLetters = { "", "I", "II", "III", "IV", "V", "VI", "VII", "VIII", "IX" };
+
+    /// <summary>Units of 10^3, 10^6, 10^9 and 10^12.</summary>
+    public static readonly string[] symbol = { "K", "M", "B", "T" };
+
+    /// <summary>Korean units of 10^4, 10^8, 10^12 and 10^16.</summary>
+    public static readonly string[] symbol_KOR = { "만", "억", "조", "경" };
+
     private const string IntegerFormat = "{0:#,0}";
     private const string PlainFormat = "{0}";
 
@@ -96,7 +109,7 @@ public static partial class Util
         if (integer)
         {
             // The integer form divides in double precision and floors.
-            return T.CreateChecked(Floor(double.CreateChecked(value) / double.CreateChecked(unit)));
+            return T.CreateChecked(CheckedRounding.Floor(double.CreateChecked(value) / double.CreateChecked(unit)));
         }
 
         return value switch

@@ -5,9 +5,15 @@ using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
 
-/// <summary>Scene-object and screen helpers (main thread).</summary>
-public static partial class Util
+/// <summary>
+/// Scene-object and screen helpers: the reference screen height, the safe area, finding, showing and destroying
+/// children, copying a component. Main thread.
+/// </summary>
+public static class SceneObjects
 {
+    public const float ManualHeight = 1136f;
+    public const float ManualWidth = 640f;
+
     /// <summary>The reference height for the screen: 640 × H ÷ W floored, at least 1136.</summary>
     public static float activeHeight
     {
