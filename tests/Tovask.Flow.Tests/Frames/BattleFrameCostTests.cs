@@ -44,7 +44,8 @@ public sealed class BattleFrameCostTests : IDisposable
     [Fact]
     public void A_battle_played_by_auto_battle_allocates_nothing_in_the_frames_between_its_turn_events()
     {
-        using var game = new LocalGame(_folder);
+        // A fixed seed: how many turns fit in the measured frames depends on the battle the seed deals.
+        using var game = new LocalGame(_folder, seed: 1);
         game.SignIn("player-frames-auto");
         Assert.True(ChapterAutoPlayer.StartChapter(game));
         var player = new ChapterAutoPlayer(game);
