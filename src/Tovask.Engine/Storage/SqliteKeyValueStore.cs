@@ -11,6 +11,8 @@ namespace tovask.Engine.Storage;
 /// a mix. Without a file (<see cref="InMemory"/>) nothing is persisted. Main thread; members lock, so a worker call is
 /// safe but gains nothing. The write-ahead log is copied into the file by a worker of the store's own
 /// (<see cref="WalCheckpointer"/>), and on <see cref="Checkpoint"/>.
+/// It stays one class: the memory copy, the pending writes, the transaction and the damaged-file recovery share one
+/// lock and one connection, and a split would hand that lock across classes.
 /// </summary>
 /// <remarks>It stays one class: opening, flushing, damage detection and recovery all guard the one connection and its write-ahead log, and splitting them would spread that invariant over several owners.</remarks>
 public sealed class SqliteKeyValueStore : IDisposable

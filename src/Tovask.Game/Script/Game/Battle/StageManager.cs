@@ -9,8 +9,8 @@ using tovask.Engine.Scene;
 namespace tovask;
 
 /// <summary>
-/// The conductor of the battle scene, a scene singleton: every battle component reaches the run, the turn engine and
-/// the battlefield through its one instance. It picks the content flow of the run, initialises the turn engine, spawns
+/// The conductor of the battle scene, a scene singleton: battle code reaches it, the run, the turn engine and the
+/// battlefield through the battle's context. It picks the content flow of the run, initialises the turn engine, spawns
 /// the units, resumes the run at its saved state, runs the stage battle, and after a clear pays the scrap reward and
 /// opens the perk-card choice and the stage shop; defeat, revive and the end of the battle end here too. It owns the
 /// engine's time scale while the battle scene is loaded. The popups it opens go through the UI manager's popup manager.
