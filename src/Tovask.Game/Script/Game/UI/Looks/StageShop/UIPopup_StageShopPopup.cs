@@ -135,6 +135,7 @@ public static class UIPopup_StageShopPopup
         Top(next.RectTransform, 672, 232, 360, 192);
         var nextLabel = next.GameObject.FindChild("Label")!.GetComponent<Label>()!;
         nextLabel.AddComponentLookup("StageShop_NextStage", "Next stage");
+        popup.nextStageText = nextLabel.GameObject.GetComponent<LookupText>();
         nextLabel.FontSize = 40;
         next.Clicked += popup.OnClickNextStage;
         TutorialTargets.Attach(next.GameObject, TutorialFocusKeys.ShopNextStage, popup.OnClickNextStage);

@@ -2,6 +2,7 @@ using System.Globalization;
 using tovask.Audio;
 using tovask.Engine.Events;
 using tovask.Engine.Scene;
+using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -20,6 +21,9 @@ public class StageShopPopup : UIPopup
     public BagpackUI? backpackUI;
     public Label? nextEnemyLabel;
     public Label? stageLabel;
+
+    /// <summary>The next button's text: the next stage, or the next floor of an endless run.</summary>
+    public LookupText? nextStageText;
     public GameObject? upgradeToast;
     public Label? upgradeToastText;
     public Image? upgradeToastIcon;
@@ -103,8 +107,10 @@ public class StageShopPopup : UIPopup
 
         if (stageLabel != null && _battleInfo.stageData is { } stage)
         {
-            stageLabel.Text = RankingEndlessFloorHUD.TryGetFloorText(stage, out var floor) ? floor
+            var endless = RankingEndlessFloorHUD.TryGetFloorText(stage, out var floor);
+            stageLabel.Text = endless ? floor
                 : LocalizationManager.GetLocFormat("ui", "StageShop_Stage", stage.chapterNumber, stage.id % 1000);
+            nextStageText?.Set("ui", endless ? "StageShop_NextFloor" : "StageShop_NextStage", endless ? "Next floor" : "Next stage");
         }
     }
 
