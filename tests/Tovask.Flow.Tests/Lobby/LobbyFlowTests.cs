@@ -8,7 +8,7 @@ namespace tovask.Tests.Flow.Lobby;
 /// <summary>
 /// The lobby's kept flow (flows/lobby.script) played headless on a lobby started by itself: it signs its local account
 /// in, shows the lobby with its bars, opens the stage info and the battle-ready popups, answers a locked menu with
-/// the locked message and a menu whose screen is not built with a toast; then the battle-ready popup starts the run and
+/// the locked message; then the battle-ready popup starts the run and
 /// the battle scene comes in.
 /// </summary>
 [Collection("Global")]
@@ -67,7 +67,7 @@ public sealed class LobbyFlowTests : IDisposable
         GameInput.Override = null;
         Assert.False(runner.Failed, runner.FailureMessage);
         Assert.Equal([UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.OkPopup, UIPopupTypes.WebViewPopup], popups);
-        Assert.DoesNotContain(LocalizationManager.GetLoc("ui", LobbyFeedback.NotBuiltKey), toasts);
+        Assert.All(toasts, t => Assert.Equal(LocalizationManager.GetLoc("ui", UIChapterSelector.PictureHintKey), t));
 
         // The run starts from the battle-ready popup and the real battle scene comes in through the loading scene.
         var start = InputScriptRunner.Start("wait 30\nclick StartButton\nwait 40\nclick StartBattle\n");

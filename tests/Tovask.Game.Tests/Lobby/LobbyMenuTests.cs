@@ -1,7 +1,7 @@
 namespace tovask.Tests.Game.Lobby;
 
-/// <summary>The lobby's menus: tabs and side buttons answer by their content's state and by whether their screen is in
-/// this version, and the tab of the current screen is drawn pressed.</summary>
+/// <summary>The lobby's menus: tabs and side buttons answer by their content's state, and the tab of the current screen
+/// is drawn pressed.</summary>
 public sealed class LobbyMenuTests : LobbyTest
 {
     private MainMenuHud ShowLobby()

@@ -8,7 +8,7 @@ namespace tovask;
 
 /// <summary>
 /// One tab of the main menu bar: opens its screen, is drawn pressed while that screen is current, and answers with a
-/// message while its content is locked. A tab whose screen is not in the game yet says so. Main thread.
+/// message while its content is locked. Main thread.
 /// </summary>
 public class UIHudMenuItem : UIBase
 {
@@ -98,8 +98,7 @@ public class UIHudMenuItem : UIBase
 
 /// <summary>
 /// The main menu bar over the lobby's screens: one tab per screen, the current screen's tab pressed. A tab without a
-/// screen answers "development", a locked tab "ContentLocked", a tab whose screen is not in the game yet a toast that
-/// says so. A tab click asks the current screen first and ignores further clicks until it is handled. Main thread.
+/// screen answers "development", a locked tab "ContentLocked". A tab click asks the current screen first and ignores further clicks until it is handled. Main thread.
 /// </summary>
 public class MainMenuHud : UIHudBase
 {
@@ -191,12 +190,6 @@ public class MainMenuHud : UIHudBase
             if (targetScreenType == UIScreenTypes.None)
             {
                 LobbyFeedback.Alert(TableData.GetLoc("ui", "development"));
-                return;
-            }
-
-            if (!LobbyFeedback.HasScreen(targetScreenType))
-            {
-                LobbyFeedback.NotBuilt();
                 return;
             }
 

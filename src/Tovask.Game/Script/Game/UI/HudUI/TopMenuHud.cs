@@ -173,30 +173,18 @@ public class TopMenuHud : UIHudBase
         DrawAccountBenefits();
     }
 
-    /// <summary>The menu button: the settings are not in this version, which the toast says.</summary>
+    /// <summary>The menu button: the settings.</summary>
     public void OnClickMenu()
     {
-        if (LobbyFeedback.HasPopup(UIPopupTypes.SettingPopup))
-        {
-            LobbyFeedback.Click();
-            UIManager.Instance?.SpawnUIPopup(UIPopupTypes.SettingPopup);
-            return;
-        }
-
-        LobbyFeedback.NotBuilt();
+        LobbyFeedback.Click();
+        UIManager.Instance?.SpawnUIPopup(UIPopupTypes.SettingPopup);
     }
 
-    /// <summary>The mail button: the mailbox when this version has its popup, otherwise the toast that says it has not.</summary>
+    /// <summary>The mail button: the mailbox.</summary>
     public void OnClickMail()
     {
-        if (LobbyFeedback.HasPopup(UIPopupTypes.MailPopup))
-        {
-            LobbyFeedback.Click();
-            UIManager.Instance?.SpawnUIPopup(UIPopupTypes.MailPopup);
-            return;
-        }
-
-        LobbyFeedback.NotBuilt();
+        LobbyFeedback.Click();
+        UIManager.Instance?.SpawnUIPopup(UIPopupTypes.MailPopup);
     }
 
     private void DrawAccountBenefits()

@@ -55,13 +55,6 @@ public class ResourceLabel : UIBase
         }
 
         tovask.Audio.AudioEvents.PlayUI.Trigger(UISounds.MainButton);
-        if (!LobbyFeedback.HasPopup(UIPopupTypes.ShopPopup))
-        {
-            // The shop has no look in this version: say so rather than open a bare window.
-            LobbyFeedback.NotBuilt();
-            return;
-        }
-
         if (UIManager.HasInstance)
         {
             UIManager.Instance?.SpawnUIPopup(UIPopupTypes.ShopPopup, ShopPopupData.ForSection(ChargeSection(), false), true, true);

@@ -8,7 +8,7 @@ namespace tovask;
 
 /// <summary>
 /// A layout button that opens the screen named by <see cref="ScreenType"/> (after asking the screen that holds it), or
-/// goes back. The screen already shown does nothing; a screen not in this version says so. Main thread.
+/// goes back. The screen already shown does nothing. Main thread.
 /// </summary>
 public class ChangeScreenBtn : UIBase
 {
@@ -48,12 +48,6 @@ public class ChangeScreenBtn : UIBase
             if (type == UIScreenTypes.None)
             {
                 LobbyFeedback.Alert(TableData.GetLoc("ui", "development"));
-                return;
-            }
-
-            if (!LobbyFeedback.HasScreen(type))
-            {
-                LobbyFeedback.NotBuilt();
                 return;
             }
 
@@ -122,7 +116,7 @@ public static class LayoutButtonNames
 /// <summary>
 /// A layout button that opens the popup named by <see cref="popupType"/>, or closes the top popup. The help page opens in
 /// the browser with the current language in its address; the pause popup is refused with a toast during the first
-/// chapter's tutorial; a popup not in this version says so. Main thread.
+/// chapter's tutorial. Main thread.
 /// </summary>
 public class SpawnPopupBtn : UIBase
 {
@@ -171,12 +165,6 @@ public class SpawnPopupBtn : UIBase
         {
             LobbyFeedback.Warning();
             ToastMessageUI.ShowToast.Show(0, 0, string.Empty, TableData.GetLoc("ui", "tutorialMessage"));
-            return;
-        }
-
-        if (!LobbyFeedback.HasPopup(type))
-        {
-            LobbyFeedback.NotBuilt();
             return;
         }
 

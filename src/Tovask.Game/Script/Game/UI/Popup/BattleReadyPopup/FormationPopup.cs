@@ -114,12 +114,6 @@ public class FormationPopup : UIPopup, IStageItemSelecter, IBattleReadyGearSelec
     public void OnClickCharacterChange()
     {
         LobbyFeedback.GearInfoClick();
-        if (!LobbyFeedback.HasPopup(UIPopupTypes.ChangeCharacterPopup))
-        {
-            LobbyFeedback.NotBuilt();
-            return;
-        }
-
         UIManager.Instance?.SpawnUIPopup(UIPopupTypes.ChangeCharacterPopup);
     }
 
