@@ -148,6 +148,18 @@ public sealed class WidgetTests : IDisposable
     }
 
     [Fact]
+    public void TextInputDrawsWhatWasTypedTagsAndAll()
+    {
+        var field = UiFactory.TextField(_ui.CanvasObject, "Name", "hint", new Vector2(400, 80));
+        field.RectTransform.Place(Vector2.Zero, new Vector2(540, 960), new Vector2(400, 80));
+        _ui.Click(UiFixture.ScreenOf(field.GameObject));
+        _ui.Host.Input.TypeText("<b>a</b>");
+        _ui.Host.Step();
+        Assert.Equal("<b>a</b>", field.Text);
+        Assert.Equal("<b>a</b>", field.TextComponent!.PlainText);
+    }
+
+    [Fact]
     public void ToggleFlipsOnClickAndSetsSilently()
     {
         var toggle = UiFactory.Checkbox(_ui.CanvasObject, "Check", "Option", false);

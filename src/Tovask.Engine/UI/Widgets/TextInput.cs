@@ -200,7 +200,9 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, IP
     {
         if (TextComponent != null)
         {
-            TextComponent.Text = Escape(_text);
+            // What was typed is drawn as typed: a '<' starts no mark-up.
+            TextComponent.Markup = false;
+            TextComponent.Text = _text;
         }
 
         if (Placeholder != null)
@@ -228,22 +230,5 @@ public sealed class TextInput : Selectable, ISelectHandler, IDeselectHandler, IP
         caretRt.AnchorMin = rect.Pivot;
         caretRt.AnchorMax = rect.Pivot;
         caretRt.AnchoredPosition = new Vector2(x + 2, rect.LocalRect.Y + rect.Size.Y / 2f);
-    }
-
-    /// <summary>Typed '&lt;' would otherwise start mark-up.</summary>
-    private static string Escape(string s)
-    {
-        if (!s.Contains('<', StringComparison.Ordinal))
-        {
-            return s;
-        }
-
-        var sb = new StringBuilder(s.Length + 8);
-        foreach (char c in s)
-        {
-            sb.Append(c == '<' ? "<\u200B" : c.ToString());
-        }
-
-        return sb.ToString();
     }
 }
