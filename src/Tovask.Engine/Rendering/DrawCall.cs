@@ -183,16 +183,24 @@ internal readonly record struct DrawCall
         }
     }
 
-    /// <summary>Makes the calls in <paramref name="calls"/> (those drawn over a layer only, or all) again on
-    /// <paramref name="graphics"/>, each under the clip it was made with (the caller's clip being none).</summary>
-    public static void Replay(List<DrawCall> calls, IGraphics graphics, bool overOnly)
+    /// <summary>Which of a layer's calls to make again.</summary>
+    public enum Part
+    {
+        All,
+        Layer,
+        Over,
+    }
+
+    /// <summary>Makes <paramref name="part"/> of <paramref name="calls"/> again on <paramref name="graphics"/>, each under
+    /// the clip it was made with (the caller's clip being none).</summary>
+    public static void Replay(List<DrawCall> calls, IGraphics graphics, Part part)
     {
         var clipped = false;
         var clip = default(Rect);
         for (var i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
-            if (overOnly && !call.Over)
+            if ((part == Part.Over && !call.Over) || (part == Part.Layer && call.Over))
             {
                 continue;
             }

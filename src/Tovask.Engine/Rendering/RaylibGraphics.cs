@@ -151,13 +151,14 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         var native = NativeOf(texture);
         LogCall(DrawCall.Copy(texture, source, destination, CurrentClip));
         Flush();
-        if (_clips.Count == 0 && source == destination && _framebuffers.TryGetValue(texture, out var from) && BoundTarget() is { } into &&
-            (int)into.Texture.Height == texture.Height)
+        if (_clips.Count == 0 && source.Width == destination.Width && source.Height == destination.Height && OnWholePixels(source) &&
+            OnWholePixels(destination) && _framebuffers.TryGetValue(texture, out var from) && BoundTarget() is { } into)
         {
-            // Between two render targets of one height, the same rectangle: a blit of the framebuffer.
+            // Between two render targets, one size on whole pixels: a blit of the framebuffer.
             RL.Rlgl.DrawRenderBatchActive();
-            var y0 = texture.Height - (int)(source.Y + source.Height);
-            FramebufferBlit.Copy(from, ((RL.RenderTexture2D)into.Native!).Id, (int)source.X, y0, (int)(source.X + source.Width), y0 + (int)source.Height);
+            var h = (int)source.Height;
+            FramebufferBlit.Copy(from, ((RL.RenderTexture2D)into.Native!).Id, (int)source.X, texture.Height - (int)source.Y - h, (int)destination.X,
+                into.Texture.Height - (int)destination.Y - h, (int)source.Width, h);
             return;
         }
 
@@ -172,6 +173,9 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         RL.Raylib.SetTextureFilter(native, RL.TextureFilter.Bilinear);
         RL.Raylib.EndScissorMode();
     }
+
+    private static bool OnWholePixels(Rect r) =>
+        r.X == MathF.Floor(r.X) && r.Y == MathF.Floor(r.Y) && r.Width == MathF.Floor(r.Width) && r.Height == MathF.Floor(r.Height);
 
     /// <summary>The render target drawing goes to now (the canvas during a frame), or null for the window itself.</summary>
     private RenderTarget? BoundTarget() => _targets.Count > 0 ? _targets.Peek().Target : _inCanvas ? _canvas : null;

@@ -10,9 +10,10 @@ namespace tovask.Engine.UI;
 /// one below.
 /// Each frame the layer's objects are drawn on a <see cref="DrawCapture"/>, which keeps their calls instead of drawing
 /// them, and the calls are compared with the last frame's, together with the calls the canvas drew under them this
-/// frame (the device's <see cref="DrawLog"/>; none when the layer's first call is an opaque fill covering it). The copy
-/// holds the pixels under the layer with the layer drawn over them, so showing it gives exactly the pixels drawing
-/// would. It is made again once the calls held still for a frame, so a layer that animates never pays for copies; while
+/// frame (the device's <see cref="DrawLog"/>; none when the layer's first call is an opaque fill covering it). Once they
+/// held still for a frame the layer is drawn once more and the canvas's pixels where it drew (those under it with it
+/// over them) are copied into a render texture of that size, so showing the copy gives exactly the pixels drawing would,
+/// and a layer that animates never pays for copies; while
 /// they change, headless, under a clip or inside another render target the calls are drawn as they are. Objects marked
 /// <see cref="LayerOverlay"/> (a breathing button) are drawn over the copy every frame, which gives the same pixels as
 /// long as nothing of the layer drawn after them touches theirs (checked every frame; else the layer is drawn as usual).
@@ -49,7 +50,7 @@ public sealed class CachedLayer : Behaviour
             return;
         }
 
-        if (graphics.TargetLog is not { } log || graphics.TargetTexture is not { } under || graphics.CurrentClip != null)
+        if (graphics.TargetLog is not { } log || graphics.TargetTexture is not { } canvasTexture || graphics.CurrentClip != null)
         {
             // What lies under the layer is not known.
             Forget();
@@ -70,31 +71,38 @@ public sealed class CachedLayer : Behaviour
         }
 
         var calls = _capture.Calls;
-        if (!TryBox(calls, under, out var box, out var covered) || !(covered ? ClearUnder() : log.CollectUnder(box, _underNow)))
+        if (!TryBox(calls, canvasTexture, out var box, out var covered) || !(covered ? ClearUnder() : log.CollectUnder(box, _underNow)))
         {
             Forget();
-            DrawCall.Replay(calls, graphics, overOnly: false);
+            DrawCall.Replay(calls, graphics, DrawCall.Part.All);
             return;
         }
 
         var same = box == _lastBox && SameAsLast(calls) && SameUnder();
-        Keep(calls, box);
+        Remember(calls, box);
         if (!same)
         {
             // Changed since the last frame: drawn as it is, and copied once it holds still.
             _targetMatchesLast = false;
-            DrawCall.Replay(calls, graphics, overOnly: false);
+            DrawCall.Replay(calls, graphics, DrawCall.Part.All);
             return;
         }
 
         var rect = box.ToRect();
-        if (!_targetMatchesLast || _target == null || _target.IsDestroyed || !ReferenceEquals(_device, graphics))
+        var kept = new Rect(0, 0, box.Width, box.Height);
+        if (!_targetMatchesLast || _target == null || _target.IsDestroyed || !ReferenceEquals(_device, graphics) ||
+            _target.Width != box.Width || _target.Height != box.Height)
         {
-            Render(graphics, calls, rect, covered ? null : under);
+            // Held still for a frame: drawn once more, and its pixels on the canvas (those under it with it over them)
+            // kept. What is drawn over the copy comes after, as it will in the frames drawn from the copy.
+            DrawCall.Replay(calls, graphics, DrawCall.Part.Layer);
+            Keep(graphics, canvasTexture, rect, kept);
+            DrawCall.Replay(calls, graphics, DrawCall.Part.Over);
+            return;
         }
 
-        graphics.CopyTexture(_target!.Texture, rect, rect);
-        DrawCall.Replay(calls, graphics, overOnly: true);
+        graphics.CopyTexture(_target.Texture, kept, rect);
+        DrawCall.Replay(calls, graphics, DrawCall.Part.Over);
         FramesFromCopy++;
     }
 
@@ -111,46 +119,22 @@ public sealed class CachedLayer : Behaviour
         ReleaseTarget();
     }
 
-    /// <summary>Draws the copy: the pixels of <paramref name="under"/> in <paramref name="rect"/> (unless the layer covers
-    /// them), the layer's calls over them.</summary>
-    private void Render(IGraphics graphics, List<DrawCall> calls, Rect rect, Texture? under)
+    /// <summary>Copies the pixels of <paramref name="rect"/> on the canvas (<paramref name="canvas"/>'s) into the kept
+    /// render texture, of the rectangle's size.</summary>
+    private void Keep(IGraphics graphics, Texture canvas, Rect rect, Rect kept)
     {
-        if (_target == null || _target.IsDestroyed || !ReferenceEquals(_device, graphics) ||
-            _target.Texture.Width != graphics.CanvasWidth || _target.Texture.Height != graphics.CanvasHeight)
+        if (_target == null || _target.IsDestroyed || !ReferenceEquals(_device, graphics) || _target.Width != (int)kept.Width ||
+            _target.Height != (int)kept.Height)
         {
             ReleaseTarget();
-            // The copy is as large as the canvas, so the calls land on the same pixels as they would on the canvas.
-            _target = graphics.CreateRenderTarget(graphics.CanvasWidth, graphics.CanvasHeight);
+            _target = graphics.CreateRenderTarget((int)kept.Width, (int)kept.Height);
             _device = graphics;
         }
 
         graphics.BeginRenderTarget(_target);
         try
         {
-            if (under != null)
-            {
-                graphics.CopyTexture(under, rect, rect);
-            }
-
-            for (var i = 0; i < calls.Count; i++)
-            {
-                if (calls[i].Over)
-                {
-                    continue;
-                }
-
-                // One call at a time under its own clip, as the replay of the whole list does.
-                if (calls[i].Clipped)
-                {
-                    graphics.PushClip(calls[i].Clip);
-                    calls[i].Replay(graphics);
-                    graphics.PopClip();
-                }
-                else
-                {
-                    calls[i].Replay(graphics);
-                }
-            }
+            graphics.CopyTexture(canvas, rect, kept);
         }
         finally
         {
@@ -256,7 +240,7 @@ public sealed class CachedLayer : Behaviour
     }
 
     /// <summary>Remembers this frame's calls (those drawn over the copy aside), what lay under them and their pixels.</summary>
-    private void Keep(List<DrawCall> calls, PixelBox box)
+    private void Remember(List<DrawCall> calls, PixelBox box)
     {
         _last.Clear();
         for (var i = 0; i < calls.Count; i++)

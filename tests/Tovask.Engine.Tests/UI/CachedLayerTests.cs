@@ -45,45 +45,46 @@ public sealed class CachedLayerTests : IDisposable
     {
         var (layer, sky, _) = Scenery();
         // Screen pixels, y down: the layer spans x 100..700 and y 1320..1720; the shade its lower half.
-        const string copy = "copy 100,1320 600x400";
+        const string copy = "copy 100,1320 600x400 from elsewhere";
         string[] direct = ["fill 1320", "fill 1520"];
+        string[] keep = ["target", "copy 0,0 600x400 from elsewhere of the canvas", "end target"];
 
         Assert.Equal(direct, Frame());
-        // The opaque sky covers the layer: nothing under it needs copying into the kept pixels.
-        Assert.Equal(["new target", "target", .. direct, "end target", copy], Frame());
+        // Held still for a frame: drawn once more, and its pixels on the canvas kept in a texture of its size.
+        Assert.Equal([.. direct, "new target", .. keep], Frame());
         Assert.Equal([copy], Frame());
         Assert.Equal([copy], Frame());
 
         // A change draws the layers as they are until they hold still again for a frame.
         sky.Color = new Color(0.2f, 0.1f, 0.3f);
         Assert.Equal(direct, Frame());
-        Assert.Equal(["target", .. direct, "end target", copy], Frame());
+        Assert.Equal([.. direct, .. keep], Frame());
         layer.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(100, 210);
         Assert.Equal(["fill 1310", "fill 1510"], Frame());
-        Assert.Equal(["target", "fill 1310", "fill 1510", "end target", "copy 100,1310 600x400"], Frame());
+        Assert.Equal(["fill 1310", "fill 1510", .. keep], Frame());
+        Assert.Equal(["copy 100,1310 600x400 from elsewhere"], Frame());
 
         // Hidden, it draws nothing; shown again, it starts over.
         layer.SetActive(false);
         Assert.Empty(Frame());
         layer.SetActive(true);
         Assert.Equal(["fill 1310", "fill 1510"], Frame());
-        Assert.Equal(["new target", "target", "fill 1310", "fill 1510", "end target", "copy 100,1310 600x400"], Frame());
+        Assert.Equal(["fill 1310", "fill 1510", "new target", .. keep], Frame());
     }
 
-    public static TheoryData<string, bool> LayersKeptOverWhatIsUnderThem => new()
+    public static TheoryData<string> LayersKeptOverWhatIsUnderThem => new()
     {
-        // Case, whether the pixels under the layer show through (and are copied into the kept pixels first).
-        { "translucent base", true },
-        { "base under a faded group", true },
-        { "rounded base", true },
-        { "image reaching out of the layer", true },
-        { "layer off whole pixels", true },
-        { "a label over the base", false },
+        "translucent base",
+        "base under a faded group",
+        "rounded base",
+        "image reaching out of the layer",
+        "layer off whole pixels",
+        "a label over the base",
     };
 
     [Theory]
     [MemberData(nameof(LayersKeptOverWhatIsUnderThem))]
-    public void A_layer_is_kept_with_the_pixels_under_it_when_they_show_through(string @case, bool underShows)
+    public void A_layer_is_kept_whatever_it_draws_and_whether_or_not_what_is_under_it_shows_through(string @case)
     {
         var (layer, sky, shade) = Scenery();
         switch (@case)
@@ -112,8 +113,8 @@ public sealed class CachedLayerTests : IDisposable
 
         Assert.DoesNotContain(Frame(), IsCopy);
         var render = Frame();
-        Assert.True(underShows == render.Exists(c => c.EndsWith("of the canvas", StringComparison.Ordinal)), string.Join(", ", render));
-        Assert.Single(render, IsCopy);
+        Assert.DoesNotContain(render, IsCopy);
+        Assert.Contains(render, c => c.EndsWith("of the canvas", StringComparison.Ordinal));
         var copied = Frame();
         Assert.Single(copied);
         Assert.True(IsCopy(copied[0]));
@@ -129,7 +130,7 @@ public sealed class CachedLayerTests : IDisposable
         label.Text = "Chapter 1";
         Frame();
         Frame();
-        Assert.Equal(["copy 100,1320 600x400"], Frame());
+        Assert.Equal(["copy 100,1320 600x400 from elsewhere"], Frame());
 
         label.Text = "Chapter 2";
         var next = Frame();
@@ -137,8 +138,8 @@ public sealed class CachedLayerTests : IDisposable
         Assert.DoesNotContain(next, IsCopy);
         var render = Frame();
         Assert.Contains("text Chapter 2", render);
-        Assert.Equal("copy 100,1320 600x400", render[^1]);
-        Assert.Equal(["copy 100,1320 600x400"], Frame());
+        Assert.Equal("end target", render[^1]);
+        Assert.Equal(["copy 100,1320 600x400 from elsewhere"], Frame());
         Assert.Equal(2, layer.GetComponent<CachedLayer>()!.Renders);
     }
 
@@ -162,7 +163,8 @@ public sealed class CachedLayerTests : IDisposable
 
         backdrop.Color = new Color(0.3f, 0.25f, 0.1f);
         Assert.DoesNotContain(Frame(), IsCopy);
-        Assert.Contains("copy 100,1320 600x400 of the canvas", Frame());
+        Assert.DoesNotContain(Frame(), IsCopy);
+        Assert.Single(Frame(), IsCopy);
         Assert.Equal(2, kept.Renders);
     }
 
@@ -174,12 +176,13 @@ public sealed class CachedLayerTests : IDisposable
         button.GameObject.AddComponent<LayerOverlay>();
         var kept = layer.GetComponent<CachedLayer>()!;
         Frame();
+        Frame();
         for (var i = 0; i < 4; i++)
         {
             // Breathing: its size changes every frame, the layer's copy stays.
             button.RectTransform.SizeDelta = new Vector2(100 + i, 40 + i);
             var calls = Frame();
-            Assert.Equal(["copy 100,1320 600x400", FormattableString.Invariant($"fill {1420 - ((40 + i) / 2f)}")], calls[^2..]);
+            Assert.Equal(["copy 100,1320 600x400 from elsewhere", FormattableString.Invariant($"fill {1420 - ((40 + i) / 2f)}")], calls[^2..]);
         }
 
         Assert.Equal(1, kept.Renders);

@@ -85,9 +85,9 @@ public sealed class LobbyFrameCostTests : IDisposable
         Assert.Equal(copies + 1000, panel.FramesFromCopy);
         game.Host.Step();
         device.DrawFrame();
+        Assert.Equal(renders + 1, panel.Renders);
         game.Host.Step();
         device.DrawFrame();
-        Assert.Equal(renders + 1, panel.Renders);
-        Assert.Equal(copies + 1002, panel.FramesFromCopy);
+        Assert.Equal(copies + 1001, panel.FramesFromCopy);
     }
 }
