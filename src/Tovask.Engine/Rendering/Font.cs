@@ -30,5 +30,9 @@ public sealed class Font
 
     internal object? Native { get; set; }
 
+    /// <summary>Counts the times its glyph atlases were made again (glyphs may move): a kept layer that drew text with
+    /// it knows its copy is stale.</summary>
+    internal int Version { get; set; }
+
     public override string ToString() => Name + " " + BaseSize + "px";
 }

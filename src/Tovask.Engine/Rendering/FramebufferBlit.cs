@@ -14,15 +14,16 @@ internal static partial class FramebufferBlit
     private const uint Framebuffer = 0x8D40;
     private const int ColorBufferBit = 0x4000;
 
-    /// <summary>Copies the rectangle (x0, y0)-(x1, y1) of framebuffer <paramref name="source"/> to the same rectangle of
-    /// <paramref name="target"/> (both in the framebuffers' own coordinates, from the bottom left), then binds
+    /// <summary>Copies the <paramref name="width"/> by <paramref name="height"/> pixels at (<paramref name="fromX"/>,
+    /// <paramref name="fromY"/>) of framebuffer <paramref name="source"/> to (<paramref name="toX"/>, <paramref name="toY"/>)
+    /// of <paramref name="target"/> (both in the framebuffers' own coordinates, from the bottom left), then binds
     /// <paramref name="target"/> again for drawing.</summary>
-    public static void Copy(uint source, uint target, int x0, int y0, int x1, int y1)
+    public static void Copy(uint source, uint target, int fromX, int fromY, int toX, int toY, int width, int height)
     {
         Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, source);
         Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, target);
         // Raylib hands its arguments to glBlitFramebuffer as they are: the corners, not a size.
-        Blit(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
+        Blit(fromX, fromY, fromX + width, fromY + height, toX, toY, toX + width, toY + height, ColorBufferBit);
         Raylib_cs.Rlgl.BindFramebuffer(Framebuffer, target);
     }
 

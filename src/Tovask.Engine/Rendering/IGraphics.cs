@@ -91,4 +91,11 @@ public interface IGraphics
     Font LoadFont(byte[] ttf, int baseSize, IEnumerable<int> codepoints, string name);
 
     void DestroyFont(Font font);
+
+    /// <summary>What was drawn into the target drawing goes to now since it was last cleared whole (kept layers compare
+    /// what lies under them with it); null when the device does not keep it (headless, inside another render target).</summary>
+    internal DrawLog? TargetLog => null;
+
+    /// <summary>The texture of the render target drawing goes to now (the canvas's during a frame), or null.</summary>
+    internal Texture? TargetTexture => null;
 }

@@ -23,6 +23,9 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     private readonly RenderTarget _canvas;
     private readonly DrawQueue _queue = new();
 
+    // What was drawn into the canvas since it was cleared, for the kept layers drawn over it.
+    private readonly DrawLog _log = new();
+
     // The framebuffers of the render targets made here, by their textures (a copy between two of them is a blit).
     private readonly Dictionary<Texture, uint> _framebuffers = new();
     private Texture? _shapesTexture;
@@ -50,11 +53,22 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     /// <summary>Separate draws handed to Raylib so far, each a change of texture or clip (diagnostics).</summary>
     internal long DrawGroupsIssued => _queue.GroupsIssued;
 
+    DrawLog? IGraphics.TargetLog => Logging ? _log : null;
+
+    Texture? IGraphics.TargetTexture => BoundTarget()?.Texture;
+
+    /// <summary>Drawing goes to the canvas itself, whose calls are logged.</summary>
+    private bool Logging => _inCanvas && _targets.Count == 0;
+
     public void Clear(Color color)
     {
         // Clearing does not go through the batch: what is kept so far is drawn first, or it would land on top.
         Flush();
         RL.Raylib.ClearBackground(ToRl(color));
+        if (Logging)
+        {
+            _log.Restart(DrawCall.Clear(color));
+        }
     }
 
     public void FillRect(Rect rect, Color color)
@@ -66,15 +80,24 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             // nothing where a fill blends each pixel.
             Flush();
             RL.Raylib.ClearBackground(c);
+            if (Logging)
+            {
+                _log.Restart(DrawCall.Clear(color));
+            }
+
             return;
         }
 
+        LogCall(DrawCall.Fill(rect, color, CurrentClip));
         _queue.Rect(ShapesTextureId, ToRl(rect), c, _scissor);
     }
 
-    public void FillRectGradient(Rect rect, Color top, Color bottom) =>
+    public void FillRectGradient(Rect rect, Color top, Color bottom)
+    {
+        LogCall(DrawCall.Gradient(rect, top, bottom, CurrentClip));
         _queue.Gradient((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), (int)MathF.Round(rect.Width),
             (int)MathF.Round(rect.Height), ToRl(top), ToRl(bottom), _scissor);
+    }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
     {
@@ -83,10 +106,15 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             return;
         }
 
+        LogCall(DrawCall.Rounded(rect, radius, color, CurrentClip));
         _queue.Rounded(ShapesTextureId, ToRl(rect), Roundness(rect, radius), RoundedSegments, ToRl(color), _scissor);
     }
 
-    public void DrawRectOutline(Rect rect, float thickness, Color color) => _queue.RectLines(ToRl(rect), thickness, ToRl(color), _scissor);
+    public void DrawRectOutline(Rect rect, float thickness, Color color)
+    {
+        LogCall(DrawCall.Outline(rect, thickness, color, CurrentClip));
+        _queue.RectLines(ToRl(rect), thickness, ToRl(color), _scissor);
+    }
 
     public void DrawRoundedRectOutline(Rect rect, float radius, float thickness, Color color)
     {
@@ -95,30 +123,42 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             return;
         }
 
+        LogCall(DrawCall.RoundedOutline(rect, radius, thickness, color, CurrentClip));
         _queue.RoundedLines(ToRl(rect), Roundness(rect, radius), RoundedSegments, thickness, ToRl(color), _scissor);
     }
 
-    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => _queue.Line(from, to, thickness, ToRl(color), _scissor);
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
+    {
+        LogCall(DrawCall.Line(from, to, thickness, color, CurrentClip));
+        _queue.Line(from, to, thickness, ToRl(color), _scissor);
+    }
 
-    public void FillCircle(Vector2 center, float radius, Color color) => _queue.Circle(center, radius, ToRl(color), _scissor);
+    public void FillCircle(Vector2 center, float radius, Color color)
+    {
+        LogCall(DrawCall.Circle(center, radius, color, CurrentClip));
+        _queue.Circle(center, radius, ToRl(color), _scissor);
+    }
 
     public void DrawTexture(Texture texture, Rect source, Rect destination, Color tint, float rotationDegrees = 0, Vector2 origin = default)
     {
         var native = NativeOf(texture);
+        LogCall(DrawCall.Sprite(texture, source, destination, tint, rotationDegrees, origin, CurrentClip));
         _queue.Texture(native, SourceRect(texture, source), ToRl(destination), origin, rotationDegrees, ToRl(tint), _scissor);
     }
 
     public void CopyTexture(Texture texture, Rect source, Rect destination)
     {
         var native = NativeOf(texture);
+        LogCall(DrawCall.Copy(texture, source, destination, CurrentClip));
         Flush();
-        if (_clips.Count == 0 && source == destination && _framebuffers.TryGetValue(texture, out var from) && BoundTarget() is { } into &&
-            (int)into.Texture.Height == texture.Height)
+        if (_clips.Count == 0 && source.Width == destination.Width && source.Height == destination.Height && OnWholePixels(source) &&
+            OnWholePixels(destination) && _framebuffers.TryGetValue(texture, out var from) && BoundTarget() is { } into)
         {
-            // Between two render targets of one height, the same rectangle: a blit of the framebuffer.
+            // Between two render targets, one size on whole pixels: a blit of the framebuffer.
             RL.Rlgl.DrawRenderBatchActive();
-            var y0 = texture.Height - (int)(source.Y + source.Height);
-            FramebufferBlit.Copy(from, ((RL.RenderTexture2D)into.Native!).Id, (int)source.X, y0, (int)(source.X + source.Width), y0 + (int)source.Height);
+            var h = (int)source.Height;
+            FramebufferBlit.Copy(from, ((RL.RenderTexture2D)into.Native!).Id, (int)source.X, texture.Height - (int)source.Y - h, (int)destination.X,
+                into.Texture.Height - (int)destination.Y - h, (int)source.Width, h);
             return;
         }
 
@@ -133,6 +173,9 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         RL.Raylib.SetTextureFilter(native, RL.TextureFilter.Bilinear);
         RL.Raylib.EndScissorMode();
     }
+
+    private static bool OnWholePixels(Rect r) =>
+        r.X == MathF.Floor(r.X) && r.Y == MathF.Floor(r.Y) && r.Width == MathF.Floor(r.Width) && r.Height == MathF.Floor(r.Height);
 
     /// <summary>The render target drawing goes to now (the canvas during a frame), or null for the window itself.</summary>
     private RenderTarget? BoundTarget() => _targets.Count > 0 ? _targets.Peek().Target : _inCanvas ? _canvas : null;
@@ -165,6 +208,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             Bottom = (int)borders.W,
             Layout = RL.NPatchLayout.NinePatch,
         };
+        LogCall(DrawCall.NineSlice(texture, source, borders, destination, tint, drawCentre, CurrentClip));
         _queue.NinePatch(native, info, ToRl(destination), ToRl(tint), drawCentre, _scissor);
     }
 
@@ -176,6 +220,11 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         var native = NativeFontFor(font, text, fontSize);
+        if (Logging && _log.Known)
+        {
+            LogCall(DrawCall.Label(font, text, position, fontSize, color, spacing, MeasureText(font, text, fontSize, spacing), CurrentClip));
+        }
+
         if (!text.Contains('\n'))
         {
             // Most labels are one line: draw them without splitting the text every frame.
@@ -307,6 +356,8 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
 
         // Raylib binds one target at a time: the clip stack of the outer target is set aside until this one ends.
         Flush();
+        // Its pixels change from here: kept layers that drew its texture draw it again.
+        target.Texture.Version++;
         var outerClips = _clips.Reverse().ToArray();
         _clips.Clear();
         ApplyClip();
@@ -488,6 +539,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     void ICanvasFrame.BeginCanvas()
     {
         _inCanvas = true;
+        _log.Restart(null);
         RL.Raylib.BeginTextureMode((RL.RenderTexture2D)_canvas.Native!);
     }
 
@@ -587,6 +639,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
             }
 
             large.Native = bigger;
+            font.Version++;
             return bigger;
         }
 
@@ -600,6 +653,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         var grown = Rasterise(font.Data, font.BaseSize, font.CodepointSet, font.Name);
         RL.Raylib.UnloadFont(native);
         font.Native = grown;
+        font.Version++;
         Log.Debug("[Graphics] Font " + font.Name + " grew to " + font.CodepointSet.Count + " glyphs");
         return grown;
     }
@@ -617,6 +671,15 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         return grew;
+    }
+
+    /// <summary>Logs a call drawn into the canvas itself.</summary>
+    private void LogCall(in DrawCall call)
+    {
+        if (Logging)
+        {
+            _log.Add(call);
+        }
     }
 
     /// <summary>Draws what the queue kept, to the end of Raylib's batch; no scissor is on afterwards.</summary>

@@ -30,5 +30,9 @@ public sealed class Texture
 
     internal object? Native { get; set; }
 
+    /// <summary>Counts the times its pixels changed (a render target drawn into): a kept layer that drew it knows its
+    /// copy is stale.</summary>
+    internal int Version { get; set; }
+
     public override string ToString() => (Name ?? "texture") + " " + Width + "x" + Height;
 }

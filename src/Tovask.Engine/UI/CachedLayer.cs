@@ -1,30 +1,34 @@
 using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
-using tovask.Engine.Theme.Art;
-using tovask.Engine.UI.Widgets;
 
 namespace tovask.Engine.UI;
 
 /// <summary>
 /// Keeps what its object and everything under it draw in a render texture, and while none of it changes shows that
-/// copy instead: still scenery drawn in layers (a sky, a ridge, a map and its shade) then costs one unblended copy of
-/// its rectangle a frame instead of every layer blended over the one below.
-/// The copy has exactly the pixels the layers would have drawn, so it is used only where that holds: every graphic under
-/// the object is an <see cref="Image"/> of generated art (or a flat fill) that stays inside the object's rectangle, the
-/// first one drawn is an opaque flat fill covering the whole rectangle (so nothing under the layer shows through), and
-/// the rectangle lies on whole pixels. Anything else, headless, or while something in it changes from frame to frame,
-/// draws as usual. What each image draws (sprite, colour, fill, rectangle, scale, the alpha of the groups above it),
-/// the masks and the canvas offset are compared with the last frame's; the copy is made again once they stayed the same
-/// for a frame, so a layer that animates never pays for copies. Main thread.
+/// copy instead: still scenery drawn in layers (a sky, a ridge, a map and its shade), or a still panel with its shadow,
+/// rim, texts and buttons, then costs one unblended copy of its pixels a frame instead of every layer blended over the
+/// one below.
+/// Each frame the layer's objects are drawn on a <see cref="DrawCapture"/>, which keeps their calls instead of drawing
+/// them, and the calls are compared with the last frame's, together with the calls the canvas drew under them this
+/// frame (the device's <see cref="DrawLog"/>; none when the layer's first call is an opaque fill covering it). Once they
+/// held still for a frame the layer is drawn once more and the canvas's pixels where it drew (those under it with it
+/// over them) are copied into a render texture of that size, so showing the copy gives exactly the pixels drawing would,
+/// and a layer that animates never pays for copies; while
+/// they change, headless, under a clip or inside another render target the calls are drawn as they are. Objects marked
+/// <see cref="LayerOverlay"/> (a breathing button) are drawn over the copy every frame, which gives the same pixels as
+/// long as nothing of the layer drawn after them touches theirs (checked every frame; else the layer is drawn as usual).
+/// Main thread; allocates nothing once its lists have grown.
 /// </summary>
 public sealed class CachedLayer : Behaviour
 {
-    private List<Entry> _last = new();
-    private List<Entry> _now = new();
+    private readonly DrawCapture _capture = new();
+    private List<DrawCall> _last = new();
+    private List<DrawCall> _underNow = new();
+    private List<DrawCall> _underLast = new();
+    private PixelBox _lastBox = PixelBox.Empty;
     private RenderTarget? _target;
     private IGraphics? _device;
     private bool _targetMatchesLast;
-    private bool _hasBase;
 
     public RectTransform RectTransform => GameObject.GetOrAddComponent<RectTransform>();
 
@@ -35,40 +39,70 @@ public sealed class CachedLayer : Behaviour
     public long Renders { get; private set; }
 
     /// <summary>Draws the layer (the walk reached its object, with <paramref name="alpha"/> its groups' alpha): from the
-    /// copy when it can, else by walking its objects.</summary>
+    /// copy when it can, else as its objects draw.</summary>
     internal void Draw(Canvas canvas, UIDrawContext context, float parentAlpha, float alpha, GameObject? unitRoot)
     {
         var graphics = context.Graphics;
         if (graphics.IsNull)
         {
-            // Headless drawing has no pixels to keep.
+            // Headless drawing has no pixels to keep (nor changes the kept ones).
             UiTree.DrawLayerDirectly(this, canvas, context, parentAlpha, unitRoot);
             return;
         }
 
-        if (!TryDescribe(canvas, context, alpha, unitRoot, out var screenRect))
+        if (graphics.TargetLog is not { } log || graphics.TargetTexture is not { } canvasTexture || graphics.CurrentClip != null)
         {
+            // What lies under the layer is not known.
             Forget();
             UiTree.DrawLayerDirectly(this, canvas, context, parentAlpha, unitRoot);
             return;
         }
 
-        var same = SameAsLast();
-        (_last, _now) = (_now, _last);
+        _capture.Begin(graphics);
+        context.Graphics = _capture;
+        try
+        {
+            UiTree.DrawLayerDirectly(this, canvas, context, parentAlpha, unitRoot);
+        }
+        finally
+        {
+            context.Graphics = graphics;
+            _capture.End();
+        }
+
+        var calls = _capture.Calls;
+        if (!TryBox(calls, canvasTexture, out var box, out var covered) || !(covered ? ClearUnder() : log.CollectUnder(box, _underNow)))
+        {
+            Forget();
+            DrawCall.Replay(calls, graphics, DrawCall.Part.All);
+            return;
+        }
+
+        var same = box == _lastBox && SameAsLast(calls) && SameUnder();
+        Remember(calls, box);
         if (!same)
         {
             // Changed since the last frame: drawn as it is, and copied once it holds still.
             _targetMatchesLast = false;
-            UiTree.DrawLayerDirectly(this, canvas, context, parentAlpha, unitRoot);
+            DrawCall.Replay(calls, graphics, DrawCall.Part.All);
             return;
         }
 
-        if (!_targetMatchesLast || _target == null || _target.IsDestroyed || !ReferenceEquals(_device, graphics))
+        var rect = box.ToRect();
+        var kept = new Rect(0, 0, box.Width, box.Height);
+        if (!_targetMatchesLast || _target == null || _target.IsDestroyed || !ReferenceEquals(_device, graphics) ||
+            _target.Width != box.Width || _target.Height != box.Height)
         {
-            Render(canvas, context, parentAlpha, unitRoot);
+            // Held still for a frame: drawn once more, and its pixels on the canvas (those under it with it over them)
+            // kept. What is drawn over the copy comes after, as it will in the frames drawn from the copy.
+            DrawCall.Replay(calls, graphics, DrawCall.Part.Layer);
+            Keep(graphics, canvasTexture, rect, kept);
+            DrawCall.Replay(calls, graphics, DrawCall.Part.Over);
+            return;
         }
 
-        graphics.CopyTexture(_target!.Texture, screenRect, screenRect);
+        graphics.CopyTexture(_target.Texture, kept, rect);
+        DrawCall.Replay(calls, graphics, DrawCall.Part.Over);
         FramesFromCopy++;
     }
 
@@ -85,22 +119,22 @@ public sealed class CachedLayer : Behaviour
         ReleaseTarget();
     }
 
-    private void Render(Canvas canvas, UIDrawContext context, float parentAlpha, GameObject? unitRoot)
+    /// <summary>Copies the pixels of <paramref name="rect"/> on the canvas (<paramref name="canvas"/>'s) into the kept
+    /// render texture, of the rectangle's size.</summary>
+    private void Keep(IGraphics graphics, Texture canvas, Rect rect, Rect kept)
     {
-        var graphics = context.Graphics;
-        if (_target == null || _target.IsDestroyed || !ReferenceEquals(_device, graphics) ||
-            _target.Texture.Width != graphics.CanvasWidth || _target.Texture.Height != graphics.CanvasHeight)
+        if (_target == null || _target.IsDestroyed || !ReferenceEquals(_device, graphics) || _target.Width != (int)kept.Width ||
+            _target.Height != (int)kept.Height)
         {
             ReleaseTarget();
-            // The copy is as large as the canvas, so the layers land on the same pixels as they would on the canvas.
-            _target = graphics.CreateRenderTarget(graphics.CanvasWidth, graphics.CanvasHeight);
+            _target = graphics.CreateRenderTarget((int)kept.Width, (int)kept.Height);
             _device = graphics;
         }
 
         graphics.BeginRenderTarget(_target);
         try
         {
-            UiTree.DrawLayerDirectly(this, canvas, context, parentAlpha, unitRoot);
+            graphics.CopyTexture(canvas, rect, kept);
         }
         finally
         {
@@ -111,10 +145,121 @@ public sealed class CachedLayer : Behaviour
         Renders++;
     }
 
+    /// <summary>The pixels the layer's own calls touch (those drawn over it aside), within the target; false when they
+    /// cannot be kept: a call whose pixels are not known, nothing drawn, or a call drawn over the copy that a later call
+    /// of the layer would cover. <paramref name="covered"/>: the first call is an opaque fill over all of them, so
+    /// nothing under the layer shows through.</summary>
+    private static bool TryBox(List<DrawCall> calls, Texture target, out PixelBox box, out bool covered)
+    {
+        box = PixelBox.Empty;
+        covered = false;
+        DrawCall? first = null;
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var call = calls[i];
+            if (call.Over)
+            {
+                for (var j = i + 1; j < calls.Count; j++)
+                {
+                    if (!calls[j].Over && calls[j].Bounds.Overlaps(call.Bounds))
+                    {
+                        return false;
+                    }
+                }
+
+                continue;
+            }
+
+            if (call.Bounds.IsEverything)
+            {
+                return false;
+            }
+
+            first ??= call;
+            box = box.Union(call.Bounds);
+        }
+
+        box = box.Intersect(new PixelBox(0, 0, target.Width, target.Height));
+        if (box.IsEmpty)
+        {
+            return false;
+        }
+
+        if (first is { Kind: DrawCallKind.Fill, Clipped: false } fill && fill.Color.ToBytes().A == 255)
+        {
+            var r = fill.Rect;
+            covered = r.X <= box.X0 && r.Y <= box.Y0 && r.XMax >= box.X1 && r.YMax >= box.Y1;
+        }
+
+        return true;
+    }
+
+    private bool ClearUnder()
+    {
+        _underNow.Clear();
+        return true;
+    }
+
+    private bool SameAsLast(List<DrawCall> calls)
+    {
+        var n = 0;
+        for (var i = 0; i < calls.Count; i++)
+        {
+            if (calls[i].Over)
+            {
+                continue;
+            }
+
+            if (n >= _last.Count || !calls[i].Equals(_last[n]))
+            {
+                return false;
+            }
+
+            n++;
+        }
+
+        return n == _last.Count;
+    }
+
+    private bool SameUnder()
+    {
+        if (_underNow.Count != _underLast.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < _underNow.Count; i++)
+        {
+            if (!_underNow[i].Equals(_underLast[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Remembers this frame's calls (those drawn over the copy aside), what lay under them and their pixels.</summary>
+    private void Remember(List<DrawCall> calls, PixelBox box)
+    {
+        _last.Clear();
+        for (var i = 0; i < calls.Count; i++)
+        {
+            if (!calls[i].Over)
+            {
+                _last.Add(calls[i]);
+            }
+        }
+
+        (_underLast, _underNow) = (_underNow, _underLast);
+        _lastBox = box;
+    }
+
     private void Forget()
     {
         _last.Clear();
-        _now.Clear();
+        _underLast.Clear();
+        _lastBox = PixelBox.Empty;
         _targetMatchesLast = false;
     }
 
@@ -129,121 +274,4 @@ public sealed class CachedLayer : Behaviour
         _device = null;
         _targetMatchesLast = false;
     }
-
-    private bool SameAsLast()
-    {
-        if (_now.Count != _last.Count)
-        {
-            return false;
-        }
-
-        for (var i = 0; i < _now.Count; i++)
-        {
-            if (!_now[i].Equals(_last[i]))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    /// <summary>Fills <see cref="_now"/> with what the layer draws this frame; false when a copy could not be exact.</summary>
-    private bool TryDescribe(Canvas canvas, UIDrawContext context, float alpha, GameObject? unitRoot, out Rect screenRect)
-    {
-        _now.Clear();
-        _hasBase = false;
-        screenRect = context.ToScreen(RectTransform.WorldRect);
-        if (screenRect.X != MathF.Floor(screenRect.X) || screenRect.Y != MathF.Floor(screenRect.Y) ||
-            screenRect.Width != MathF.Floor(screenRect.Width) || screenRect.Height != MathF.Floor(screenRect.Height) ||
-            screenRect.Width <= 0 || screenRect.Height <= 0 || context.Graphics.CurrentClip != null)
-        {
-            return false;
-        }
-
-        _now.Add(new Entry(this, null, default, screenRect, default, 0, 0, 0));
-        return Describe(GameObject, alpha, canvas, context, unitRoot, screenRect) && _hasBase;
-    }
-
-    private bool Describe(GameObject o, float alpha, Canvas canvas, UIDrawContext context, GameObject? unitRoot, Rect bounds)
-    {
-        var components = o.Components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is Graphic { IsDestroyed: false, IsActiveAndEnabled: true } graphic &&
-                (graphic is not Image image || !Describe(image, alpha, context, bounds)))
-            {
-                return false;
-            }
-        }
-
-        var mask = o.GetComponent<RectMask>();
-        if (mask is { Enabled: true })
-        {
-            if (!_hasBase)
-            {
-                // A mask over the base could keep it from covering the rectangle.
-                return false;
-            }
-
-            _now.Add(new Entry(mask, null, default, mask.RectTransform.WorldRect, default, 0, 0, 0));
-        }
-
-        var children = o.Children;
-        for (var c = 0; c < children.Count; c++)
-        {
-            var child = children[c];
-            if (!UiTree.WalksInto(child, canvas, unitRoot, alpha, out var childAlpha))
-            {
-                continue;
-            }
-
-            if (!Describe(child, childAlpha, canvas, context, unitRoot, bounds))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private bool Describe(Image image, float alpha, UIDrawContext context, Rect bounds)
-    {
-        var sprite = image.Sprite;
-        if (sprite is { Atlas.IsTextureBacked: true })
-        {
-            // A texture of the device may change without anything here changing.
-            return false;
-        }
-
-        var rect = context.ToScreen(image.RectTransform.WorldRect);
-        var color = image.Color;
-        if (!_hasBase)
-        {
-            // The base replaces every pixel of the rectangle: the layers above it then blend exactly as on the canvas.
-            if (sprite != null || image.CornerRadius > 0 || color.WithAlpha(color.A * alpha).ToBytes().A != 255 ||
-                rect.X > bounds.X || rect.Y > bounds.Y || rect.XMax < bounds.XMax || rect.YMax < bounds.YMax)
-            {
-                return false;
-            }
-
-            _hasBase = true;
-        }
-        else if (rect.Width > 0 && rect.Height > 0 && color.A > 0 &&
-                 (rect.X < bounds.X || rect.Y < bounds.Y || rect.XMax > bounds.XMax || rect.YMax > bounds.YMax))
-        {
-            // Drawn partly outside the rectangle, which the copy would leave out.
-            return false;
-        }
-
-        var mode = (int)image.Type | ((int)image.FillMethod << 4) | ((image.FillOrigin & 0xff) << 8) | (image.FillClockwise ? 1 << 16 : 0) |
-                   (image.PreserveAspect ? 1 << 17 : 0);
-        _now.Add(new Entry(image, sprite, color, rect, image.RectTransform.WorldScale.X, alpha, image.FillAmount, mode,
-            image.BorderScale, image.CornerRadius));
-        return true;
-    }
-
-    /// <summary>What one image (or mask, or the layer's rectangle) draws.</summary>
-    private readonly record struct Entry(object? Item, SpriteRegion? Sprite, Color Color, Rect Rect, float Scale, float Alpha, float Fill, int Mode,
-        float BorderScale = 0, float CornerRadius = 0);
 }

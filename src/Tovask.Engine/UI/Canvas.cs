@@ -143,10 +143,9 @@ public sealed class Canvas : DrawBehaviour
             return;
         }
 
-        if (_context == null || !ReferenceEquals(_context.Graphics, graphics))
-        {
-            _context = new UIDrawContext(graphics);
-        }
+        // One context, pointed at the device drawn on (a test may draw on two in turn).
+        _context ??= new UIDrawContext(graphics);
+        _context.Graphics = graphics;
 
         _context.Alpha = 1f;
         var camera = WorldCamera is { IsActiveAndEnabled: true, IsDestroyed: false } c ? c : null;

@@ -15,7 +15,7 @@ public sealed class UIDrawContext
         Graphics = graphics;
     }
 
-    public IGraphics Graphics { get; }
+    public IGraphics Graphics { get; internal set; }
 
     /// <summary>Product of the canvas-group alphas over the graphic being drawn.</summary>
     public float Alpha { get; internal set; } = 1f;

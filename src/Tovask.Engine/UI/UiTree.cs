@@ -1,3 +1,4 @@
+using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
 
 namespace tovask.Engine.UI;
@@ -218,6 +219,14 @@ internal static class UiTree
             return;
         }
 
+        // Inside a kept layer's capture, an overlay's calls are marked to be drawn over the layer's copy.
+        var capture = context.Graphics as DrawCapture;
+        var over = capture != null && o.GetComponent<LayerOverlay>() is { Enabled: true };
+        if (over)
+        {
+            capture!.OverDepth++;
+        }
+
         context.Alpha = alpha;
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
@@ -252,6 +261,11 @@ internal static class UiTree
         if (clip)
         {
             context.PopClip();
+        }
+
+        if (over)
+        {
+            capture!.OverDepth--;
         }
     }
 

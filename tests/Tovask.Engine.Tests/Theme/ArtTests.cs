@@ -39,7 +39,7 @@ public sealed class ArtTests : IDisposable
             var drawn = ArtBuilder.Build("t", json, new Dictionary<string, Color>());
             File.WriteAllBytes(Path.Combine(root, "art-built", "t" + BuiltArt.Extension), BuiltArt.Write(drawn, BuiltArt.Key(json, null)));
             AssetRegistry.Initialize(root);
-            GraphicsDevice.Use(new UI.RecordingGraphics());
+            GraphicsDevice.Use(new RecordingGraphics());
 
             var atlas = ArtLibrary.FindSprite("t_coin")!.Atlas;
             Assert.True(atlas.HoldsPixels);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using tovask.Engine;
-using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Widgets;
@@ -29,57 +28,63 @@ public sealed class CachedLayerTests : IDisposable
         return (layer, sky, shade);
     }
 
+    /// <summary>A frame as the window draws it: the canvas cleared, then the interface.</summary>
     private List<string> Frame()
     {
         _ui.Host.Step();
+        _device.BeginFrame();
         _device.Calls.Clear();
         _ui.Canvas.Draw(_device);
         return new List<string>(_device.Calls);
     }
+
+    private static bool IsCopy(string call) => call.StartsWith("copy", StringComparison.Ordinal) && !call.EndsWith("of the canvas", StringComparison.Ordinal);
 
     [Fact]
     public void A_still_layer_is_copied_once_it_holds_still_and_drawn_again_after_a_change()
     {
         var (layer, sky, _) = Scenery();
         // Screen pixels, y down: the layer spans x 100..700 and y 1320..1720; the shade its lower half.
-        const string copy = "copy 100,1320 600x400";
+        const string copy = "copy 100,1320 600x400 from elsewhere";
         string[] direct = ["fill 1320", "fill 1520"];
+        string[] keep = ["target", "copy 0,0 600x400 from elsewhere of the canvas", "end target"];
 
         Assert.Equal(direct, Frame());
-        Assert.Equal(["new target", "target", .. direct, "end target", copy], Frame());
+        // Held still for a frame: drawn once more, and its pixels on the canvas kept in a texture of its size.
+        Assert.Equal([.. direct, "new target", .. keep], Frame());
         Assert.Equal([copy], Frame());
         Assert.Equal([copy], Frame());
 
         // A change draws the layers as they are until they hold still again for a frame.
         sky.Color = new Color(0.2f, 0.1f, 0.3f);
         Assert.Equal(direct, Frame());
-        Assert.Equal(["target", .. direct, "end target", copy], Frame());
+        Assert.Equal([.. direct, .. keep], Frame());
         layer.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(100, 210);
         Assert.Equal(["fill 1310", "fill 1510"], Frame());
-        Assert.Equal(["target", "fill 1310", "fill 1510", "end target", "copy 100,1310 600x400"], Frame());
+        Assert.Equal(["fill 1310", "fill 1510", .. keep], Frame());
+        Assert.Equal(["copy 100,1310 600x400 from elsewhere"], Frame());
 
         // Hidden, it draws nothing; shown again, it starts over.
         layer.SetActive(false);
         Assert.Empty(Frame());
         layer.SetActive(true);
         Assert.Equal(["fill 1310", "fill 1510"], Frame());
-        Assert.Equal(["new target", "target", "fill 1310", "fill 1510", "end target", "copy 100,1310 600x400"], Frame());
+        Assert.Equal(["fill 1310", "fill 1510", "new target", .. keep], Frame());
     }
 
-    public static TheoryData<string> LayersACopyCouldNotReproduce => new()
+    public static TheoryData<string> LayersKeptOverWhatIsUnderThem => new()
     {
         "translucent base",
         "base under a faded group",
         "rounded base",
-        "base smaller than the layer",
         "image reaching out of the layer",
         "layer off whole pixels",
-        "a label in the layer",
+        "a label over the base",
     };
 
     [Theory]
-    [MemberData(nameof(LayersACopyCouldNotReproduce))]
-    public void Layers_whose_copy_could_differ_are_always_drawn_directly(string @case)
+    [MemberData(nameof(LayersKeptOverWhatIsUnderThem))]
+    public void A_layer_is_kept_whatever_it_draws_and_whether_or_not_what_is_under_it_shows_through(string @case)
     {
         var (layer, sky, shade) = Scenery();
         switch (@case)
@@ -93,27 +98,168 @@ public sealed class CachedLayerTests : IDisposable
             case "rounded base":
                 sky.CornerRadius = 8;
                 break;
-            case "base smaller than the layer":
-                sky.RectTransform.SizeDelta = new Vector2(598, 400);
-                break;
             case "image reaching out of the layer":
                 shade.RectTransform.SizeDelta = new Vector2(620, 200);
                 break;
             case "layer off whole pixels":
                 layer.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(100.5f, 200);
                 break;
-            case "a label in the layer":
+            case "a label over the base":
                 var label = new GameObject("Caption", layer);
                 label.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(300, 200), new Vector2(200, 40));
                 label.AddComponent<Label>().Text = "caption";
                 break;
         }
 
+        Assert.DoesNotContain(Frame(), IsCopy);
+        var render = Frame();
+        Assert.DoesNotContain(render, IsCopy);
+        Assert.Contains(render, c => c.EndsWith("of the canvas", StringComparison.Ordinal));
+        var copied = Frame();
+        Assert.Single(copied);
+        Assert.True(IsCopy(copied[0]));
+    }
+
+    [Fact]
+    public void A_label_whose_text_changes_is_drawn_anew_in_the_next_frame_and_then_kept_again()
+    {
+        var (layer, _, _) = Scenery();
+        var caption = new GameObject("Caption", layer);
+        caption.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(300, 300), new Vector2(300, 40));
+        var label = caption.AddComponent<Label>();
+        label.Text = "Chapter 1";
+        Frame();
+        Frame();
+        Assert.Equal(["copy 100,1320 600x400 from elsewhere"], Frame());
+
+        label.Text = "Chapter 2";
+        var next = Frame();
+        Assert.Contains("text Chapter 2", next);
+        Assert.DoesNotContain(next, IsCopy);
+        var render = Frame();
+        Assert.Contains("text Chapter 2", render);
+        Assert.Equal("end target", render[^1]);
+        Assert.Equal(["copy 100,1320 600x400 from elsewhere"], Frame());
+        Assert.Equal(2, layer.GetComponent<CachedLayer>()!.Renders);
+    }
+
+    [Fact]
+    public void A_change_under_the_layer_draws_it_again_and_a_change_beside_it_does_not()
+    {
+        // A backdrop drawn before the layer, under all of it, and a star drawn before it beside it.
+        var backdrop = UiFixture.Box("Backdrop", _ui.CanvasObject, new Vector2(400, 400), new Vector2(700, 500)).GetComponent<Image>()!;
+        backdrop.Color = new Color(0.3f, 0.2f, 0.1f);
+        var star = UiFixture.Box("Star", _ui.CanvasObject, new Vector2(900, 1500), new Vector2(20, 20)).GetComponent<Image>()!;
+        var (layer, sky, _) = Scenery();
+        sky.Color = sky.Color.WithAlpha(0.5f);
+        var kept = layer.GetComponent<CachedLayer>()!;
+        Frame();
+        Frame();
+        for (var i = 0; i < 3; i++)
+        {
+            star.RectTransform.SizeDelta = new Vector2(20 + i, 20 + i);
+            Assert.Single(Frame(), IsCopy);
+        }
+
+        backdrop.Color = new Color(0.3f, 0.25f, 0.1f);
+        Assert.DoesNotContain(Frame(), IsCopy);
+        Assert.DoesNotContain(Frame(), IsCopy);
+        Assert.Single(Frame(), IsCopy);
+        Assert.Equal(2, kept.Renders);
+    }
+
+    [Fact]
+    public void An_overlay_moves_over_the_kept_copy_unless_the_layer_draws_over_it()
+    {
+        var (layer, _, _) = Scenery();
+        var button = UiFixture.Box("Button", layer, new Vector2(300, 300), new Vector2(100, 40)).GetComponent<Image>()!;
+        button.GameObject.AddComponent<LayerOverlay>();
+        var kept = layer.GetComponent<CachedLayer>()!;
+        Frame();
+        Frame();
         for (var i = 0; i < 4; i++)
         {
+            // Breathing: its size changes every frame, the layer's copy stays.
+            button.RectTransform.SizeDelta = new Vector2(100 + i, 40 + i);
             var calls = Frame();
-            Assert.DoesNotContain(calls, c => c.StartsWith("copy", StringComparison.Ordinal) || c == "target");
-            Assert.Contains(calls, c => c.StartsWith("fill", StringComparison.Ordinal));
+            Assert.Equal(["copy 100,1320 600x400 from elsewhere", FormattableString.Invariant($"fill {1420 - ((40 + i) / 2f)}")], calls[^2..]);
         }
+
+        Assert.Equal(1, kept.Renders);
+
+        // A part of the layer drawn after the overlay and over it: drawing the overlay last would hide that part.
+        var cover = UiFixture.Box("Cover", layer, new Vector2(300, 300), new Vector2(60, 20)).GetComponent<Image>()!;
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.DoesNotContain(Frame(), IsCopy);
+        }
+
+        // Beside the overlay it is kept again.
+        cover.RectTransform.AnchoredPosition = new Vector2(300, 100);
+        Frame();
+        Frame();
+        Assert.Single(Frame(), IsCopy);
+    }
+
+    [Fact]
+    public void A_layer_is_drawn_directly_where_the_pixels_under_it_are_not_known()
+    {
+        var clip = new GameObject("Clip", _ui.CanvasObject);
+        clip.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(0, 0), new Vector2(800, 800), Vector2.Zero);
+        clip.AddComponent<RectMask>();
+        var (layer, sky, _) = Scenery();
+        sky.Color = sky.Color.WithAlpha(0.5f);
+        layer.SetParent(clip);
+        for (var i = 0; i < 3; i++)
+        {
+            var calls = Frame();
+            Assert.False(calls.Exists(c => c.StartsWith("copy", StringComparison.Ordinal) || c == "target"), string.Join(", ", calls));
+        }
+
+        // A canvas that was not cleared: its pixels are last frame's, which nothing describes (they show through the
+        // translucent sky).
+        layer.SetParent(_ui.CanvasObject);
+        for (var i = 0; i < 3; i++)
+        {
+            _ui.Host.Step();
+            _device.Calls.Clear();
+            ((tovask.Engine.Rendering.ICanvasFrame)_device).BeginCanvas();
+            _ui.Canvas.Draw(_device);
+            Assert.DoesNotContain(_device.Calls, c => c.StartsWith("copy", StringComparison.Ordinal) || c == "target");
+        }
+    }
+
+    [Fact]
+    public void A_kept_layer_with_a_moving_overlay_allocates_nothing_per_frame()
+    {
+        var (layer, _, _) = Scenery();
+        var caption = new GameObject("Caption", layer);
+        caption.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(300, 300), new Vector2(300, 40));
+        caption.AddComponent<Label>().Text = "Chapter 1";
+        var button = UiFixture.Box("Button", layer, new Vector2(300, 100), new Vector2(100, 40)).GetComponent<Image>()!;
+        button.GameObject.AddComponent<LayerOverlay>();
+        _device.Listing = false;
+
+        long Over(int frames)
+        {
+            long total = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                button.RectTransform.SizeDelta = new Vector2(100 + (i % 7), 40);
+                _ui.Host.Step();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _device.BeginFrame();
+                _ui.Canvas.Draw(_device);
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            return total;
+        }
+
+        Over(100);
+        var kept = layer.GetComponent<CachedLayer>()!;
+        var copies = kept.FramesFromCopy;
+        Assert.Equal(0, Over(1000));
+        Assert.Equal(copies + 1000, kept.FramesFromCopy);
     }
 }

@@ -187,6 +187,10 @@ public static class UIScreen_LobbyScreen
         var panel = UiFactory.Panel(root, "ChapterSelector", new Vector2(1000, 720), UiTheme.Night.WithAlpha(0.94f));
         Top(panel, 40, 1000, 1000, 720);
         var p = panel.GameObject;
+        // The panel with its shadow, rim, texts and buttons is kept in one copy while it holds still; what moves on
+        // its own (the nudging arrow's button, the stage dots with the breathing best one, the breathing start button)
+        // is drawn over the copy.
+        p.AddComponent<CachedLayer>();
         var hit = p.AddComponent<Image>();
         hit.Color = new Color(0, 0, 0, 0);
         var selector = p.AddComponent<UIChapterSelector>();
@@ -247,6 +251,7 @@ public static class UIScreen_LobbyScreen
         Top(next.RectTransform, 828, 504, 132, 132);
         var nextIcon = UiFactory.Icon(next.GameObject, "Icon", "arrow_right", 64);
         nextIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
+        next.GameObject.AddComponent<LayerOverlay>();
         Loop(nextIcon.GameObject, TweenAnimationKind.Move, new Vector4(-4, 0, 0, 0), new Vector4(6, 0, 0, 0), 0.6f);
         next.Clicked += selector.OnClickNext;
         var newBadge = SharedWidgetLooks.RedDotBadge(next.GameObject, RedDotKey.ContentOpen);
@@ -307,6 +312,7 @@ public static class UIScreen_LobbyScreen
                 selector.OnClickStartBattle();
             }
         };
+        start.GameObject.AddComponent<LayerOverlay>();
         Loop(start.GameObject, TweenAnimationKind.Scale, new Vector4(1, 1, 0, 0), new Vector4(1.04f, 1.04f, 0, 0), 0.9f);
         selector.normalStartButton = start.GameObject;
         TutorialTargets.Attach(start.GameObject, TutorialFocusKeys.LobbyStartButton, selector.OnClickStartBattle);
@@ -366,6 +372,7 @@ public static class UIScreen_LobbyScreen
         const float w = 82;
         var rt = UiFactory.Rect(parent, "Element_StageProgress", new Vector2(w, 112));
         var dot = rt.GameObject.AddComponent<StageProgressElementUI>();
+        rt.GameObject.AddComponent<LayerOverlay>();
         var bar = Sliced(rt.GameObject, "Bar", UiTheme.PillSprite, UiTheme.Line);
         bar.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(w / 2, 8), new Vector2(w - 40, 12));
         var barClear = Sliced(rt.GameObject, "BarClear", UiTheme.PillSprite, Gold);
