@@ -11,6 +11,9 @@ internal sealed class RecordingGraphics : IGraphics
 
     public List<string> Calls { get; } = new();
 
+    /// <summary>The rectangles of the flat fills, in drawing order (screen space).</summary>
+    public List<Rect> Fills { get; } = new();
+
     public bool IsNull => false;
 
     public int CanvasWidth => _null.CanvasWidth;
@@ -21,7 +24,11 @@ internal sealed class RecordingGraphics : IGraphics
 
     public void Clear(Color color) => Calls.Add("clear");
 
-    public void FillRect(Rect rect, Color color) => Calls.Add(FormattableString.Invariant($"fill {rect.Y}"));
+    public void FillRect(Rect rect, Color color)
+    {
+        Calls.Add(FormattableString.Invariant($"fill {rect.Y}"));
+        Fills.Add(rect);
+    }
 
     public void FillRectGradient(Rect rect, Color top, Color bottom) => Calls.Add("gradient");
 

@@ -296,12 +296,39 @@ public class UIPopupManager : IUIReleaseHandle
             }
 
             _backboard.SetAsLastSibling();
+            if (_backboard.GetComponent<tovask.Engine.UI.Widgets.Image>() is { } dim)
+            {
+                // The popup's panel hides the dimming under its opaque middle, which is then not filled.
+                dim.CutOutBy = PanelBackground(popup.GameObject);
+            }
         }
 
         if (!popup.GameObject.IsDestroyed)
         {
             popup.GameObject.SetAsLastSibling();
         }
+    }
+
+    /// <summary>The background image of the popup's panel ("Panel/Background", as the shared popup frames build it), or none.</summary>
+    private static tovask.Engine.UI.Widgets.Image? PanelBackground(GameObject popup)
+    {
+        foreach (var child in popup.Children)
+        {
+            if (child.Name != "Panel")
+            {
+                continue;
+            }
+
+            foreach (var part in child.Children)
+            {
+                if (part.Name == "Background" && part.GetComponent<tovask.Engine.UI.Widgets.Image>() is { } image)
+                {
+                    return image;
+                }
+            }
+        }
+
+        return null;
     }
 
     private void RemovePopup(UIBase ui)
