@@ -1,6 +1,7 @@
 using System.Numerics;
 using tovask.Engine;
 using tovask.Engine.Rendering;
+using tovask.Engine.Scene;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Widgets;
@@ -127,5 +128,45 @@ public sealed class PanelDrawingTests : IDisposable
         }
 
         Assert.Contains(covered, c => c == 0);
+    }
+
+    [Theory]
+    [InlineData("opaque", new[] { "fill -40", "nine" })]
+    [InlineData("translucent panel", new[] { "fill 760", "fill -40", "nine" })]
+    [InlineData("faded popup", new[] { "fill 760", "fill -40", "nine" })]
+    [InlineData("panel masked", new[] { "fill 760", "fill -40", "nine" })]
+    [InlineData("popup canvas drawn first", new[] { "fill 760", "fill -40", "nine" })]
+    [InlineData("not marked", new[] { "fill 760", "fill -40", "nine" })]
+    public void A_popups_opaque_panel_leaves_out_the_images_of_lower_canvases_wholly_under_it(string @case, string[] drawn)
+    {
+        // The screen's canvas: a box wholly under the panel and one partly beside it; the popup's canvas above it.
+        var popupCanvas = new GameObject("PopupCanvas").AddComponent<Canvas>();
+        popupCanvas.SortingOrder = 10;
+        popupCanvas.OverrideSorting = true;
+        _ui.Canvas.SortingOrder = @case == "popup canvas drawn first" ? 20 : 0;
+        var popup = UiFactory.Rect(popupCanvas.GameObject, "Popup", Vector2.Zero).Stretch().GameObject;
+        var panel = UiFactory.Panel(popup, "Panel", new Vector2(800, 1200), shadow: false);
+        panel.Place(Vector2.Zero, new Vector2(540, 960), new Vector2(800, 1200), new Vector2(0.5f, 0.5f));
+        var background = panel.GameObject.FindChild("Background")!.GetComponent<Image>()!;
+        background.Occludes = @case != "not marked";
+        UiFixture.Box("Under", _ui.CanvasObject, new Vector2(540, 960), new Vector2(400, 400));
+        UiFixture.Box("Beside", _ui.CanvasObject, new Vector2(540, 1760), new Vector2(400, 400));
+        switch (@case)
+        {
+            case "translucent panel":
+                background.Color = background.Color.WithAlpha(0.98f);
+                break;
+            case "faded popup":
+                popup.AddComponent<CanvasGroup>().Alpha = 0.9f;
+                break;
+            case "panel masked":
+                popup.AddComponent<RectMask>();
+                break;
+        }
+
+        _ui.Host.Step();
+        _ui.Canvas.Draw(_device);
+        popupCanvas.Draw(_device);
+        Assert.Equal(drawn, _device.Calls);
     }
 }

@@ -63,6 +63,24 @@ public sealed class Image : Graphic, ILayoutElement
     /// that ignores its parents on the way up to that sibling, and at full alpha through the groups between.</summary>
     public Image? CutOutBy { get; set; }
 
+    /// <summary>Whether this image's opaque middle hides what the canvases drawn before its own canvas draw under it: their
+    /// images that lie wholly under it are then not drawn (a popup's panel over the screen behind it). See
+    /// <see cref="Occluders"/> for when it counts.</summary>
+    public bool Occludes
+    {
+        get => _occludes;
+        set
+        {
+            if (value != _occludes)
+            {
+                _occludes = value;
+                Occluders.Mark(this, value);
+            }
+        }
+    }
+
+    private bool _occludes;
+
     /// <summary>Sets the sprite by name; false (and the sprite cleared) when the art has no such sprite.</summary>
     public bool SetSprite(string? name)
     {
@@ -172,7 +190,7 @@ public sealed class Image : Graphic, ILayoutElement
     /// across its middle) drawn in <paramref name="c"/> is opaque: the columns of its middle from its second pixel row
     /// to its last but one, and the rows of its middle likewise; the margin keeps filtering at the band's ends inside
     /// those rows.</summary>
-    private static (Rect Vertical, Rect Horizontal) OpaqueBandsOf(Image cover, SpriteRegion sprite, Rect c)
+    internal static (Rect Vertical, Rect Horizontal) OpaqueBandsOf(Image cover, SpriteRegion sprite, Rect c)
     {
         var cs = UIDrawContext.SliceScale(sprite, c, cover.BorderScale * cover.RectTransform.WorldScale.X);
         var cb = sprite.Border;

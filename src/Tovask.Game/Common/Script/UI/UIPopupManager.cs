@@ -296,11 +296,18 @@ public class UIPopupManager : IUIReleaseHandle
             }
 
             _backboard.SetAsLastSibling();
-            if (_backboard.GetComponent<tovask.Engine.UI.Widgets.Image>() is { } dim)
-            {
-                // The popup's panel hides the dimming under its opaque middle, which is then not filled.
-                dim.CutOutBy = PanelBackground(popup.GameObject);
-            }
+        }
+
+        // The popup's panel hides the dimming and the screens under its opaque middle, which are then not drawn.
+        var panel = PanelBackground(popup.GameObject);
+        if (panel != null)
+        {
+            panel.Occludes = true;
+        }
+
+        if (_backboard?.GetComponent<tovask.Engine.UI.Widgets.Image>() is { } dim)
+        {
+            dim.CutOutBy = panel;
         }
 
         if (!popup.GameObject.IsDestroyed)
