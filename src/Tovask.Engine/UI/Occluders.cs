@@ -4,11 +4,11 @@ using tovask.Engine.UI.Widgets;
 namespace tovask.Engine.UI;
 
 /// <summary>
-/// The images marked <see cref="Image.Occludes"/> and, once a frame, the parts of the canvas they hide: the larger of
-/// the two opaque bands of each, rounded in to whole pixels, with the order of the root canvas it is drawn in. An image
+/// The images marked <see cref="Image.Occludes"/> and, once a frame, the parts of the canvas they hide: where each is
+/// opaque (<see cref="Image.TryOpaqueArea"/>), rounded in to whole pixels, with the order of the root canvas it is drawn in. An image
 /// of a canvas drawn before that one whose rectangle lies wholly inside such a part is then not drawn: the occluder
 /// paints every pixel of it later, so the canvas ends the same. An occluder counts only while it is drawn opaque over
-/// the whole part: active, sliced, of a sprite opaque across its middle, at full alpha through the groups above it, with
+/// the whole part: active, sliced of a sprite opaque across its middle or a flat fill, at full alpha through the groups above it, with
 /// no mask or cached layer above it up to its root canvas, and that canvas not moved by a camera. Main thread.
 /// </summary>
 public static class Occluders
@@ -87,7 +87,7 @@ public static class Occluders
     {
         order = 0;
         hole = default;
-        if (!image.IsActiveAndEnabled || image.Type != ImageType.Sliced || image.Sprite is not { OpaqueBands: true } sprite)
+        if (!image.IsActiveAndEnabled || !image.TryOpaqueArea(out var area))
         {
             return false;
         }
@@ -122,14 +122,7 @@ public static class Occluders
             return false;
         }
 
-        var rect = image.RectTransform.WorldRect;
-        if (rect.Width <= 0 || rect.Height <= 0)
-        {
-            return false;
-        }
-
-        var (vertical, horizontal) = Image.OpaqueBandsOf(image, sprite, rect);
-        var band = CanvasSpace.ToScreen(vertical.Width * vertical.Height >= horizontal.Width * horizontal.Height ? vertical : horizontal);
+        var band = CanvasSpace.ToScreen(area);
         var x0 = MathF.Ceiling(band.X);
         var y0 = MathF.Ceiling(band.Y);
         var x1 = MathF.Floor(band.XMax);

@@ -59,7 +59,7 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>An image drawn later over this flat fill (a popup's panel over the backboard that dims what lies behind
     /// it) whose opaque middle hides part of the fill: the hidden part, rounded in to whole pixels, is then not filled.
     /// It counts only while the cover is drawn after this fill and fully opaque: a sliced image of a sprite opaque across
-    /// its middle, under a later sibling of this fill's object, with no mask, canvas, sorting group, cached layer or group
+    /// its middle or a flat fill without rounding, under a later sibling of this fill's object, with no mask, canvas, sorting group, cached layer or group
     /// that ignores its parents on the way up to that sibling, and at full alpha through the groups between.</summary>
     public Image? CutOutBy { get; set; }
 
@@ -190,7 +190,7 @@ public sealed class Image : Graphic, ILayoutElement
     /// across its middle) drawn in <paramref name="c"/> is opaque: the columns of its middle from its second pixel row
     /// to its last but one, and the rows of its middle likewise; the margin keeps filtering at the band's ends inside
     /// those rows.</summary>
-    internal static (Rect Vertical, Rect Horizontal) OpaqueBandsOf(Image cover, SpriteRegion sprite, Rect c)
+    private static (Rect Vertical, Rect Horizontal) OpaqueBandsOf(Image cover, SpriteRegion sprite, Rect c)
     {
         var cs = UIDrawContext.SliceScale(sprite, c, cover.BorderScale * cover.RectTransform.WorldScale.X);
         var cb = sprite.Border;
@@ -200,14 +200,41 @@ public sealed class Image : Graphic, ILayoutElement
         return (vertical, horizontal);
     }
 
+    /// <summary>Where this image paints every pixel opaquely while its colour and the groups above it are opaque (canvas
+    /// units): the larger of its two opaque bands when it is sliced of a sprite opaque across its middle, its whole
+    /// rectangle when it is a flat fill without rounding; false for any other image.</summary>
+    internal bool TryOpaqueArea(out Rect area)
+    {
+        area = default;
+        var rect = RectTransform.WorldRect;
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return false;
+        }
+
+        if (_sprite == null && CornerRadius <= 0)
+        {
+            area = rect;
+            return true;
+        }
+
+        if (Type != ImageType.Sliced || _sprite is not { OpaqueBands: true, HasBorder: true } sprite)
+        {
+            return false;
+        }
+
+        var (vertical, horizontal) = OpaqueBandsOf(this, sprite, rect);
+        area = vertical.Width * vertical.Height >= horizontal.Width * horizontal.Height ? vertical : horizontal;
+        return area.Width > 0 && area.Height > 0;
+    }
+
     /// <summary>The part of <paramref name="rect"/> that <see cref="CutOutBy"/> will cover opaquely this frame, on whole
     /// pixels; null when it covers none for certain.</summary>
     private Rect? CutOutHole(UIDrawContext context, Rect rect)
     {
         var cover = CutOutBy!;
         var parent = GameObject.Parent;
-        if (cover.IsDestroyed || !cover.IsActiveAndEnabled || cover.Type != ImageType.Sliced || cover.Sprite is not { OpaqueBands: true } coverSprite ||
-            parent == null || GameObject.GetComponent<CanvasGroup>() is { Enabled: true })
+        if (cover.IsDestroyed || !cover.IsActiveAndEnabled || parent == null || GameObject.GetComponent<CanvasGroup>() is { Enabled: true })
         {
             return null;
         }
@@ -252,15 +279,12 @@ public sealed class Image : Graphic, ILayoutElement
             return null;
         }
 
-        var c = cover.RectTransform.WorldRect;
-        if (c.Width <= 0 || c.Height <= 0)
+        // What it covers, rounded in to whole pixels and kept inside the fill.
+        if (!cover.TryOpaqueArea(out var band))
         {
             return null;
         }
 
-        // The larger band, rounded in to whole pixels and kept inside the fill.
-        var (vertical, horizontal) = OpaqueBandsOf(cover, coverSprite, c);
-        var band = vertical.Width * vertical.Height >= horizontal.Width * horizontal.Height ? vertical : horizontal;
         var x0 = MathF.Max(MathF.Ceiling(band.X), rect.X);
         var y0 = MathF.Max(MathF.Ceiling(band.Y), rect.Y);
         var x1 = MathF.Min(MathF.Floor(band.XMax), rect.XMax);

@@ -316,9 +316,18 @@ public class UIPopupManager : IUIReleaseHandle
         }
     }
 
-    /// <summary>The background image of the popup's panel ("Panel/Background", as the shared popup frames build it), or none.</summary>
+    /// <summary>What covers most of the popup: the flat fill of its full-screen backdrop ("Backdrop"), else the background
+    /// image of its panel ("Panel/Background", as the shared popup frames build it), or none.</summary>
     private static tovask.Engine.UI.Widgets.Image? PanelBackground(GameObject popup)
     {
+        foreach (var child in popup.Children)
+        {
+            if (child.Name == "Backdrop" && child.GetComponent<tovask.Engine.UI.Widgets.Image>() is { Sprite: null } backdrop)
+            {
+                return backdrop;
+            }
+        }
+
         foreach (var child in popup.Children)
         {
             if (child.Name != "Panel")
