@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using tovask.Backend.Functions;
 using tovask.Backend.Storage;
 using tovask.Engine;
@@ -10,7 +8,7 @@ using tovask.Engine.Hosting;
 using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
 using tovask.Engine.UI.Gallery;
-using RL = Raylib_cs;
+using tovask.Engine.UI.Scripting;
 
 namespace tovask.Bench;
 
@@ -18,17 +16,34 @@ namespace tovask.Bench;
 /// The "frames" benchmark: plays scenes for a fixed number of frames after a warm-up, headless and (when a display is
 /// there) uncapped in a window, and prints per scene the median and 99th percentile of the update and the draw part of
 /// a frame, the bytes allocated per frame and the garbage collections. In the window a reference frame is measured in
-/// the same run: a minimal Raylib loop drawing a 1080x1920 target with 400 sprites, 40 panels and 30 lines of Korean
-/// text. Scenes: "gallery" (the widget gallery), "battle" (a chapter battle waiting for the player's spin),
-/// "battle-auto" (the same battle played by auto battle), and "battle-screen" and "battle-screen-auto", the same two
-/// battles shown on the battle screen (units, reels, unit panels and intents drawn), and "lobby" (the lobby screen with
-/// its bars, signed in on the local back end, standing still). Options: --frames N (default 1000), --warmup N (default 300;
-/// the warm-up also lasts at least <see cref="MinWarmupGameSeconds"/> of game time, so a scene's looping motion has run a
-/// whole cycle before the measured frames). Without a display (DISPLAY unset) only the headless part runs. Runs on the calling thread.
+/// the same run right after each scene: a minimal Raylib loop drawing a 1080x1920 target with 400 sprites, 40 panels
+/// and 30 lines of Korean text. Its own scenes: "gallery" (the widget gallery), "battle" (a chapter battle waiting for
+/// the player's spin), "battle-auto" (the same battle played by auto battle), and "battle-screen" and
+/// "battle-screen-auto", the same two battles shown on the battle screen (units, reels, unit panels and intents
+/// drawn), and "lobby" (the lobby screen with its bars, signed in on the local back end, standing still); after them
+/// every screen of <see cref="FrameScreens"/>, each opened as a player opens it and standing once its opening motion
+/// ended. Options: --frames N (default <see cref="DefaultFrames"/>), --warmup N (default 300; the warm-up also lasts at
+/// least <see cref="MinWarmupGameSeconds"/> of game time for the own scenes, <see cref="ScreenWarmupGameSeconds"/> for
+/// a screen), --scene N or a name (one scene alone). Without a display (DISPLAY unset) only the headless part runs.
+/// Runs on the calling thread.
 /// </summary>
 public static class FramesBenchmark
 {
-    private static readonly string[] SceneNames = ["gallery", "battle", "battle-auto", "battle-screen", "battle-screen-auto", "lobby"];
+    /// <summary>Measured frames per scene by default: the whole run (six scenes and every screen, headless and in the
+    /// window with a reference after each) stays within a few minutes.</summary>
+    public const int DefaultFrames = 300;
+
+    private static readonly string[] OwnScenes = ["gallery", "battle", "battle-auto", "battle-screen", "battle-screen-auto", "lobby"];
+
+    /// <summary>Every scene in the order --scene numbers them: the own scenes, then the screens.</summary>
+    private static readonly string[] SceneNames = [.. OwnScenes, .. FrameScreens.All.Select(s => s.Name)];
+
+    /// <summary>Game time a screen's warm-up lasts at the least, in seconds: every opening motion (a screen's slide, a
+    /// popup's rise) has ended well before it.</summary>
+    private const double ScreenWarmupGameSeconds = 2;
+
+    /// <summary>Warm-up frames of a reference at the most: the bare loop needs only its window's first frames.</summary>
+    private const int ReferenceWarmup = 60;
 
     /// <summary>
     /// Game time the warm-up lasts at the least, in seconds: the gallery's longest loop (the health bar's yoyo, 2.5 s
@@ -42,12 +57,12 @@ public static class FramesBenchmark
 
     public static int Run(string[] args)
     {
-        var frames = BenchTiming.Option(args, "--frames", 1000);
+        var frames = BenchTiming.Option(args, "--frames", DefaultFrames);
         var warmup = BenchTiming.Option(args, "--warmup", 300);
-        var only = BenchTiming.Option(args, "--scene", 0);
-        if (only > SceneNames.Length)
+        var only = SceneOption(args);
+        if (only < 0)
         {
-            Console.Error.WriteLine("frames: --scene is 1 to " + SceneNames.Length + " (" + string.Join(", ", SceneNames) + ").");
+            Console.Error.WriteLine("frames: --scene is 1 to " + SceneNames.Length + " or a name: " + string.Join(", ", SceneNames.Select((n, i) => (i + 1).ToString(CultureInfo.InvariantCulture) + " " + n)) + ".");
             return 2;
         }
 
@@ -56,9 +71,12 @@ public static class FramesBenchmark
         var scenes = only > 0 ? [SceneNames[only - 1]] : SceneNames;
         Log.ConsoleEnabled = false;
         var display = RaylibHost.CheckDisplay();
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames: {0} measured frames after at least {1} warm-up frames and {2} s of game time per scene",
-            frames, warmup, MinWarmupGameSeconds));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames: {0} measured frames after at least {1} warm-up frames and {2} s of game time per scene ({3} s per screen)",
+            frames, warmup, MinWarmupGameSeconds, ScreenWarmupGameSeconds));
         Console.WriteLine(Header());
+
+        // A scene that cannot be set up is reported and the run goes on with the next; the exit code says so at the end.
+        var failed = 0;
         if (only == 0 || display != null)
         {
             foreach (var scene in scenes)
@@ -66,7 +84,8 @@ public static class FramesBenchmark
                 var row = Measure(scene, window: false, frames, warmup);
                 if (row == null)
                 {
-                    return 1;
+                    failed++;
+                    continue;
                 }
 
                 Console.WriteLine(row.Format("headless " + scene));
@@ -76,7 +95,7 @@ public static class FramesBenchmark
         if (display != null)
         {
             Console.WriteLine("  (no window: " + display + ")");
-            return 0;
+            return failed > 0 ? 1 : 0;
         }
 
         // Each window scene is followed by a reference of as many frames, so its ratio compares two stretches of the
@@ -87,11 +106,12 @@ public static class FramesBenchmark
             var row = Measure(scene, window: true, frames, warmup);
             if (row == null)
             {
-                return 1;
+                failed++;
+                continue;
             }
 
             Console.WriteLine(row.Format("window " + scene));
-            var reference = MeasureReference(frames, warmup);
+            var reference = MeasureReference(frames, Math.Min(warmup, ReferenceWarmup));
             Console.WriteLine(reference.Format("  its reference"));
             ratios.Add(row.Ratios(scene, reference));
         }
@@ -102,7 +122,25 @@ public static class FramesBenchmark
             Console.WriteLine(line);
         }
 
-        return 0;
+        return failed > 0 ? 1 : 0;
+    }
+
+    /// <summary>The 1-based number of the scene --scene names (a number or a name), 0 without the option, -1 for an unknown one.</summary>
+    private static int SceneOption(string[] args)
+    {
+        var at = Array.IndexOf(args, "--scene");
+        if (at < 0 || at + 1 >= args.Length)
+        {
+            return 0;
+        }
+
+        var value = args[at + 1];
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        {
+            return number >= 1 && number <= SceneNames.Length ? number : -1;
+        }
+
+        return Array.IndexOf(SceneNames, value) + 1 is var index and > 0 ? index : -1;
     }
 
     private static string Header() =>
@@ -116,7 +154,14 @@ public static class FramesBenchmark
         Directory.CreateDirectory(folder);
         GameStaticsReset.ResetAll();
         Log.ConsoleEnabled = false;
-        var options = new HostOptions { WriteLogFile = false, DataPath = folder, Seed = 1 };
+        var screen = FrameScreens.Find(scene);
+        var developer = Environment.GetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable);
+        if (screen != null)
+        {
+            Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, screen.Developer ? "1" : null);
+        }
+
+        var options = new HostOptions { WriteLogFile = false, DataPath = folder, Seed = screen?.Seed ?? 1 };
         HeadlessHost? headless = null;
         RaylibHost? raylib = null;
         var targetFrameRate = Application.TargetFrameRate;
@@ -138,7 +183,21 @@ public static class FramesBenchmark
             }
 
             Action? between = null;
-            if (scene == "gallery")
+            var warmupSeconds = MinWarmupGameSeconds;
+            if (screen != null)
+            {
+                // A screen stands as it opened: nothing answers its popups any more.
+                warmupSeconds = ScreenWarmupGameSeconds;
+                FrameScreens.RegisterScenes();
+                if ((screen.Battle && !SetUpBattle(step, auto: screen.Auto, screen: true, out between, startOnly: true)) ||
+                    !FrameScreens.SetUp(screen, between == null ? step : Both(step, between)))
+                {
+                    return null;
+                }
+
+                between = null;
+            }
+            else if (scene == "gallery")
             {
                 OnMain(step, () => GalleryScene.Build());
             }
@@ -155,7 +214,7 @@ public static class FramesBenchmark
             }
 
             var warmupStart = GameTime.UnscaledTimeAsDouble;
-            for (var i = 0; i < warmup || GameTime.UnscaledTimeAsDouble - warmupStart < MinWarmupGameSeconds; i++)
+            for (var i = 0; i < warmup || GameTime.UnscaledTimeAsDouble - warmupStart < warmupSeconds; i++)
             {
                 step();
                 between?.Invoke();
@@ -174,6 +233,8 @@ public static class FramesBenchmark
             headless?.Dispose();
             Application.TargetFrameRate = targetFrameRate;
             GameStaticsReset.ResetAll();
+            ScriptHooks.Clear();
+            Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, developer);
             try
             {
                 Directory.Delete(folder, true);
@@ -224,6 +285,12 @@ public static class FramesBenchmark
         }
     }
 
+    private static Action Both(Action step, Action then) => () =>
+    {
+        step();
+        then();
+    };
+
     private static bool RunUntil(Action step, Func<bool> condition, int maxFrames)
     {
         for (var i = 0; i < maxFrames && !condition(); i++)
@@ -236,8 +303,8 @@ public static class FramesBenchmark
 
     /// <summary>A fresh account on the local back end, signed in, with a chapter run started and its battle booted (on
     /// the battle screen with <paramref name="screen"/>); <paramref name="between"/> answers the popups the battle opens
-    /// (start, perk cards, shop, revive).</summary>
-    private static bool SetUpBattle(Action step, bool auto, bool screen, out Action? between)
+    /// (start, perk cards, shop, revive; with <paramref name="startOnly"/> the start alone, so the others stay open).</summary>
+    private static bool SetUpBattle(Action step, bool auto, bool screen, out Action? between, bool startOnly = false)
     {
         between = null;
         var folder = Application.PersistentDataPath;
@@ -255,10 +322,16 @@ public static class FramesBenchmark
 
         var repository = GameContext.Instance.gameDataRepository;
         repository.gameOptionInfo.isOnBattleAuto = auto;
-        if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
+        // The battle's guides done, as for a player past the first battle: a guide running keeps auto battle off.
+        foreach (var row in TableBootstrap.TutorialGroup.Dict.Values)
         {
-            repository.tutorialContainer.completeIds.Add(TurnEngine.AutoBattleTutorialId);
+            if (row.startType != (int)tovask.Tutorial.TutorialStartType.Lobby)
+            {
+                repository.tutorialContainer.AddComplete(row.group);
+            }
         }
+
+        repository.tutorialContainer.AddComplete(TurnEngine.AutoBattleTutorialId);
 
         var started = false;
         var request = repository.stageInfo.BattleStart(null, (ok, _, _) => started = ok);
@@ -311,7 +384,10 @@ public static class FramesBenchmark
         {
             for (; handled < popups.Count; handled++)
             {
-                BenchBattle.Answer(stage, run, popups[handled]);
+                if (!startOnly || popups[handled].PopupType == UIPopupTypes.BattleStart_Popup)
+                {
+                    BenchBattle.Answer(stage, run, popups[handled]);
+                }
             }
         };
         var answer = between;
@@ -401,78 +477,5 @@ public static class FramesBenchmark
         }
 
         private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
-    }
-}
-
-/// <summary>
-/// The reference frame of the benchmarks: a bare Raylib window of the game's size that loads the game's font and draws
-/// 400 sprites, 40 rounded panels and 30 lines of Korean text into a 1080x1920 target, shown letterboxed, uncapped.
-/// Opening it opens the window (the start benchmark times a process doing just that and one frame). Main thread.
-/// </summary>
-internal sealed class ReferenceFrame : IDisposable
-{
-    private const string Line = "슬롯을 돌려 전투를 시작하세요 — 공격력 120, 방어력 45";
-    private readonly RL.Font _font;
-    private readonly RL.Texture2D _sprite;
-    private readonly RL.RenderTexture2D _target;
-    private int _frame;
-
-    public ReferenceFrame()
-    {
-        AssetRegistry.Initialize();
-        var fontData = AssetRegistry.LoadBytes(Fonts.RegularKey) ?? throw new InvalidOperationException("The font asset is missing.");
-        RL.Raylib.SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        RL.Raylib.SetConfigFlags(RL.ConfigFlags.ResizableWindow);
-        RL.Raylib.InitWindow(CanvasSize.Width / 2, CanvasSize.Height / 2, "reference");
-        RL.Raylib.SetTargetFPS(0);
-        var codepoints = Line.EnumerateRunes().Select(r => r.Value).Concat(Enumerable.Range(32, 95)).Distinct().ToArray();
-        _font = RL.Raylib.LoadFontFromMemory(".ttf", fontData, Fonts.BaseSize, codepoints, codepoints.Length);
-        var image = RL.Raylib.GenImageChecked(64, 64, 8, 8, RL.Color.Gold, RL.Color.Maroon);
-        _sprite = RL.Raylib.LoadTextureFromImage(image);
-        RL.Raylib.UnloadImage(image);
-        _target = RL.Raylib.LoadRenderTexture(CanvasSize.Width, CanvasSize.Height);
-    }
-
-    /// <summary>Draws and shows one frame; its time as the draw part.</summary>
-    public FrameTiming Draw()
-    {
-        var start = Stopwatch.GetTimestamp();
-        var t = _frame++ / 60f;
-        RL.Raylib.BeginTextureMode(_target);
-        RL.Raylib.ClearBackground(new RL.Color(18, 20, 28, 255));
-        for (var i = 0; i < 40; i++)
-        {
-            var panel = new RL.Rectangle(20 + (i % 4 * 265), 20 + (i / 4 * 190), 245, 170);
-            RL.Raylib.DrawRectangleRounded(panel, 0.15f, 12, new RL.Color(42, 47, 85, 255));
-        }
-
-        for (var i = 0; i < 400; i++)
-        {
-            var x = 40 + (i % 20 * 50) + (MathF.Sin(t + i) * 6);
-            var y = 80 + (i / 20 * 90);
-            RL.Raylib.DrawTexturePro(_sprite, new RL.Rectangle(0, 0, 64, 64), new RL.Rectangle(x, y, 48, 48), Vector2.Zero, 0, RL.Color.White);
-        }
-
-        for (var i = 0; i < 30; i++)
-        {
-            RL.Raylib.DrawTextEx(_font, Line, new Vector2(40, 40 + (i * 62)), 40, 0, RL.Color.RayWhite);
-        }
-
-        RL.Raylib.EndTextureMode();
-        RL.Raylib.BeginDrawing();
-        RL.Raylib.ClearBackground(RL.Color.Black);
-        var box = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), CanvasSize.Width, CanvasSize.Height).WindowArea;
-        RL.Raylib.DrawTexturePro(_target.Texture, new RL.Rectangle(0, 0, CanvasSize.Width, -CanvasSize.Height),
-            new RL.Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RL.Color.White);
-        RL.Raylib.EndDrawing();
-        return new FrameTiming(0, Stopwatch.GetTimestamp() - start);
-    }
-
-    public void Dispose()
-    {
-        RL.Raylib.UnloadRenderTexture(_target);
-        RL.Raylib.UnloadTexture(_sprite);
-        RL.Raylib.UnloadFont(_font);
-        RL.Raylib.CloseWindow();
     }
 }

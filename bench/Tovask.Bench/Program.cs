@@ -4,7 +4,7 @@ namespace tovask.Bench;
 
 /// <summary>
 /// Benchmarks of the game's hot paths. The first argument names the benchmark; the rest are its options, each a name
-/// and a positive whole number. An unknown benchmark, an option it does not read or a bad value ends with a message
+/// and a positive whole number (--scene of "frames" also a name). An unknown benchmark, an option it does not read or a bad value ends with a message
 /// and exit code 2, as the game does with a bad command line.
 /// Usage: dotnet run -c Release --project bench/Tovask.Bench -- &lt;benchmark&gt; [options]
 /// </summary>
@@ -16,13 +16,16 @@ public static class Program
             ["--iterations", "--warmup"], TablesBenchmark.Run),
         ["battle-sim"] = ("play seeded chapter runs headless with auto battle: win rate per stage, average turns, turns per second",
             ["--chapter", "--runs", "--seed", "--fast-forward", "--sub-steps", "--warmup", "--passes"], BattleSimBenchmark.Run),
-        ["frames"] = ("play the gallery, a battle and the lobby headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame",
+        ["frames"] = ("play the gallery, a battle, the lobby and every screen headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame (--scene N or a name: one)",
             ["--frames", "--warmup", "--scene"], FramesBenchmark.Run),
         ["start"] = ("start the game in a window (its first frame, then the title ready) against a process that opens the bare Raylib reference and draws one frame, in turns: seconds and resident memory",
             ["--rounds"], StartBenchmark.Run),
         ["run-save"] = ("write and read a mid-chapter battle-run document, against a plain serialize/parse of the same JSON",
             ["--iterations", "--warmup"], RunSaveBenchmark.Run),
     };
+
+    /// <summary>Options that take a name as well as a number (the benchmark itself checks the name).</summary>
+    private static readonly HashSet<string> NamedOptions = new(StringComparer.Ordinal) { "--scene" };
 
     public static int Main(string[] args)
     {
@@ -56,7 +59,8 @@ public static class Program
     }
 
     /// <summary>Null when every one of <paramref name="options"/> is an option <paramref name="benchmark"/> reads, given
-    /// once and followed by a positive whole number; else a plain description of the first problem.</summary>
+    /// once and followed by a positive whole number (or a name, for an option that takes one); else a plain description
+    /// of the first problem.</summary>
     public static string? CheckOptions(string benchmark, IReadOnlyList<string> options)
     {
         var known = Benchmarks[benchmark].Options;
@@ -80,6 +84,11 @@ public static class Program
             }
 
             var value = options[i + 1];
+            if (NamedOptions.Contains(name) && IsName(value))
+            {
+                continue;
+            }
+
             if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n <= 0)
             {
                 return name + " needs a positive whole number, not \"" + value + "\".";
@@ -88,4 +97,8 @@ public static class Program
 
         return null;
     }
+
+    /// <summary>A name as a named option takes it: lower-case letters, digits and dashes, beginning with a letter.</summary>
+    private static bool IsName(string value) =>
+        value.Length > 0 && char.IsAsciiLetterLower(value[0]) && value.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '-');
 }

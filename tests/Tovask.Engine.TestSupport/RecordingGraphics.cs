@@ -23,6 +23,9 @@ public sealed class RecordingGraphics : IGraphics, ICanvasFrame
     /// <summary>What was drawn, one line a call (while <see cref="Listing"/>).</summary>
     public List<string> Calls { get; } = new();
 
+    /// <summary>The rectangles of the flat fills, in drawing order (screen space; while <see cref="Listing"/>).</summary>
+    public List<Rect> Fills { get; } = new();
+
     /// <summary>Off, nothing is listed (and nothing allocated for it).</summary>
     public bool Listing { get; set; } = true;
 
@@ -55,6 +58,7 @@ public sealed class RecordingGraphics : IGraphics, ICanvasFrame
         if (Listing)
         {
             Calls.Add(FormattableString.Invariant($"fill {rect.Y}"));
+            Fills.Add(rect);
         }
 
         Log(DrawCall.Fill(rect, color, CurrentClip));

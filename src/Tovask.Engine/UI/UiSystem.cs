@@ -44,6 +44,7 @@ public static class UiSystem
         Tweens.Reset();
         EventSystem.Reset();
         Canvas.ResetAll();
+        Occluders.ResetAll();
         LayoutRebuilder.Reset();
         ArtLibrary.Reset();
         Widgets.RadialFill.Reset();

@@ -1,5 +1,6 @@
 using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
+using tovask.Engine.UI.Widgets;
 
 namespace tovask.Engine.UI;
 
@@ -14,6 +15,9 @@ internal static class UiTree
     private static List<SortedUnit>? _units = new();
     private static List<Rect>? _clips = new();
     private static CachedLayer? _layerDrawnDirectly;
+
+    /// <summary>How many cached layers the walk is inside (their images are not left out under occluders).</summary>
+    private static int _inLayer;
 
     public static void Draw(GameObject root, Canvas canvas, UIDrawContext context)
     {
@@ -215,7 +219,17 @@ internal static class UiTree
 
         if (o.GetComponent<CachedLayer>() is { Enabled: true } layer && !ReferenceEquals(layer, _layerDrawnDirectly))
         {
-            layer.Draw(canvas, context, parentAlpha, alpha, unitRoot);
+            // What a layer keeps is drawn whole: an occluder over the canvas may be gone when the copy is shown again.
+            _inLayer++;
+            try
+            {
+                layer.Draw(canvas, context, parentAlpha, alpha, unitRoot);
+            }
+            finally
+            {
+                _inLayer--;
+            }
+
             return;
         }
 
@@ -233,6 +247,12 @@ internal static class UiTree
         {
             if (components[i] is not Graphic { IsDestroyed: false, IsActiveAndEnabled: true } g)
             {
+                continue;
+            }
+
+            if (g is Image image && _inLayer == 0 && Occluders.Hide(canvas.DrawOrder, context.ToScreen(image.RectTransform.WorldRect)))
+            {
+                // An opaque image of a canvas drawn later covers every pixel of it.
                 continue;
             }
 

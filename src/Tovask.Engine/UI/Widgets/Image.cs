@@ -56,6 +56,31 @@ public sealed class Image : Graphic, ILayoutElement
     /// opaque and neither carries a group, canvas or sorting group of its own.</summary>
     public Image? CoveredBy { get; set; }
 
+    /// <summary>An image drawn later over this flat fill (a popup's panel over the backboard that dims what lies behind
+    /// it) whose opaque middle hides part of the fill: the hidden part, rounded in to whole pixels, is then not filled.
+    /// It counts only while the cover is drawn after this fill and fully opaque: a sliced image of a sprite opaque across
+    /// its middle or a flat fill without rounding, under a later sibling of this fill's object, with no mask, canvas, sorting group, cached layer or group
+    /// that ignores its parents on the way up to that sibling, and at full alpha through the groups between.</summary>
+    public Image? CutOutBy { get; set; }
+
+    /// <summary>Whether this image's opaque middle hides what the canvases drawn before its own canvas draw under it: their
+    /// images that lie wholly under it are then not drawn (a popup's panel over the screen behind it). See
+    /// <see cref="Occluders"/> for when it counts.</summary>
+    public bool Occludes
+    {
+        get => _occludes;
+        set
+        {
+            if (value != _occludes)
+            {
+                _occludes = value;
+                Occluders.Mark(this, value);
+            }
+        }
+    }
+
+    private bool _occludes;
+
     /// <summary>Sets the sprite by name; false (and the sprite cleared) when the art has no such sprite.</summary>
     public bool SetSprite(string? name)
     {
@@ -93,6 +118,10 @@ public sealed class Image : Graphic, ILayoutElement
             if (CornerRadius > 0)
             {
                 context.FillRoundedRect(rect, CornerRadius, Color);
+            }
+            else if (CutOutBy != null && CutOutHole(context, rect) is { } hole)
+            {
+                FillAround(context, rect, hole);
             }
             else
             {
@@ -144,14 +173,7 @@ public sealed class Image : Graphic, ILayoutElement
             return false;
         }
 
-        // The cover is opaque over two bands: the columns of its middle from its second pixel row to its last but one,
-        // and the rows of its middle likewise; the margin keeps filtering at the band's ends inside those rows.
-        var cs = UIDrawContext.SliceScale(coverSprite, c, cover.BorderScale * cover.RectTransform.WorldScale.X);
-        var cb = coverSprite.Border;
-        var m = MathF.Ceiling(2f * cs) + 1f;
-        var vertical = new Rect(c.X + (cb.Left * cs), c.Y + m, c.Width - ((cb.Left + cb.Right) * cs), c.Height - (2f * m));
-        var horizontal = new Rect(c.X + m, c.Y + (cb.Bottom * cs), c.Width - (2f * m), c.Height - ((cb.Top + cb.Bottom) * cs));
-
+        var (vertical, horizontal) = OpaqueBandsOf(cover, coverSprite, c);
         var s = UIDrawContext.SliceScale(_sprite!, rect, scale);
         var b = _sprite!.Border;
         var middle = new Rect(rect.X + (b.Left * s), rect.Y + (b.Bottom * s), rect.Width - ((b.Left + b.Right) * s), rect.Height - ((b.Top + b.Bottom) * s));
@@ -162,6 +184,144 @@ public sealed class Image : Graphic, ILayoutElement
 
         static bool Inside(Rect inner, Rect outer) =>
             inner.X >= outer.X && inner.Y >= outer.Y && inner.XMax <= outer.XMax && inner.YMax <= outer.YMax;
+    }
+
+    /// <summary>The two bands over which <paramref name="cover"/> (a sliced image of <paramref name="sprite"/>, opaque
+    /// across its middle) drawn in <paramref name="c"/> is opaque: the columns of its middle from its second pixel row
+    /// to its last but one, and the rows of its middle likewise; the margin keeps filtering at the band's ends inside
+    /// those rows.</summary>
+    private static (Rect Vertical, Rect Horizontal) OpaqueBandsOf(Image cover, SpriteRegion sprite, Rect c)
+    {
+        var cs = UIDrawContext.SliceScale(sprite, c, cover.BorderScale * cover.RectTransform.WorldScale.X);
+        var cb = sprite.Border;
+        var m = MathF.Ceiling(2f * cs) + 1f;
+        var vertical = new Rect(c.X + (cb.Left * cs), c.Y + m, c.Width - ((cb.Left + cb.Right) * cs), c.Height - (2f * m));
+        var horizontal = new Rect(c.X + m, c.Y + (cb.Bottom * cs), c.Width - (2f * m), c.Height - ((cb.Top + cb.Bottom) * cs));
+        return (vertical, horizontal);
+    }
+
+    /// <summary>Where this image paints every pixel opaquely while its colour and the groups above it are opaque (canvas
+    /// units): the larger of its two opaque bands when it is sliced of a sprite opaque across its middle, its whole
+    /// rectangle when it is a flat fill without rounding; false for any other image.</summary>
+    internal bool TryOpaqueArea(out Rect area)
+    {
+        area = default;
+        var rect = RectTransform.WorldRect;
+        if (rect.Width <= 0 || rect.Height <= 0)
+        {
+            return false;
+        }
+
+        if (_sprite == null && CornerRadius <= 0)
+        {
+            area = rect;
+            return true;
+        }
+
+        if (Type != ImageType.Sliced || _sprite is not { OpaqueBands: true, HasBorder: true } sprite)
+        {
+            return false;
+        }
+
+        var (vertical, horizontal) = OpaqueBandsOf(this, sprite, rect);
+        area = vertical.Width * vertical.Height >= horizontal.Width * horizontal.Height ? vertical : horizontal;
+        return area.Width > 0 && area.Height > 0;
+    }
+
+    /// <summary>The part of <paramref name="rect"/> that <see cref="CutOutBy"/> will cover opaquely this frame, on whole
+    /// pixels; null when it covers none for certain.</summary>
+    private Rect? CutOutHole(UIDrawContext context, Rect rect)
+    {
+        var cover = CutOutBy!;
+        var parent = GameObject.Parent;
+        if (cover.IsDestroyed || !cover.IsActiveAndEnabled || parent == null || GameObject.GetComponent<CanvasGroup>() is { Enabled: true })
+        {
+            return null;
+        }
+
+        // Up from the cover to the later sibling of this fill's object: nothing on the way may clip it, draw it apart or
+        // elsewhere, or fade it.
+        var alpha = context.Alpha * cover.Color.A;
+        var o = cover.GameObject;
+        while (true)
+        {
+            if (o.GetComponent<RectMask>() is { Enabled: true } || o.GetComponent<Canvas>() != null || o.GetComponent<SortingGroup>() != null ||
+                o.GetComponent<CachedLayer>() is { Enabled: true })
+            {
+                return null;
+            }
+
+            if (o.GetComponent<CanvasGroup>() is { Enabled: true } group)
+            {
+                if (group.IgnoreParentGroups)
+                {
+                    return null;
+                }
+
+                alpha *= group.Alpha;
+            }
+
+            if (o.Parent == parent)
+            {
+                break;
+            }
+
+            if (o.Parent == null)
+            {
+                return null;
+            }
+
+            o = o.Parent;
+        }
+
+        if (o.SiblingIndex <= GameObject.SiblingIndex || cover.Color.WithAlpha(alpha).ToBytes().A != 255 || InSortedUnit(GameObject))
+        {
+            return null;
+        }
+
+        // What it covers, rounded in to whole pixels and kept inside the fill.
+        if (!cover.TryOpaqueArea(out var band))
+        {
+            return null;
+        }
+
+        var x0 = MathF.Max(MathF.Ceiling(band.X), rect.X);
+        var y0 = MathF.Max(MathF.Ceiling(band.Y), rect.Y);
+        var x1 = MathF.Min(MathF.Floor(band.XMax), rect.XMax);
+        var y1 = MathF.Min(MathF.Floor(band.YMax), rect.YMax);
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : null;
+
+        // A sorting group above the fill (or the cover, under the same parent) could draw them out of the tree's order.
+        static bool InSortedUnit(Scene.GameObject o)
+        {
+            for (var up = o; up != null; up = up.Parent)
+            {
+                if (up.GetComponent<SortingGroup>() != null)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    /// <summary>Fills <paramref name="rect"/> but for <paramref name="hole"/> (inside it): the strips below and above the
+    /// hole across the whole width, and the two beside it.</summary>
+    private void FillAround(UIDrawContext context, Rect rect, Rect hole)
+    {
+        Strip(context, rect.X, rect.Y, rect.Width, hole.Y - rect.Y);
+        Strip(context, rect.X, hole.YMax, rect.Width, rect.YMax - hole.YMax);
+        Strip(context, rect.X, hole.Y, hole.X - rect.X, hole.Height);
+        Strip(context, hole.XMax, hole.Y, rect.XMax - hole.XMax, hole.Height);
+
+        void Strip(UIDrawContext c, float x, float y, float width, float height)
+        {
+            if (width > 0 && height > 0)
+            {
+                c.FillRect(new Rect(x, y, width, height), Color);
+            }
+        }
     }
 
     private void DrawFilled(UIDrawContext context, Rect rect)

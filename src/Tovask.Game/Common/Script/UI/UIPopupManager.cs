@@ -298,10 +298,53 @@ public class UIPopupManager : IUIReleaseHandle
             _backboard.SetAsLastSibling();
         }
 
+        // The popup's panel hides the dimming and the screens under its opaque middle, which are then not drawn.
+        var panel = PanelBackground(popup.GameObject);
+        if (panel != null)
+        {
+            panel.Occludes = true;
+        }
+
+        if (_backboard?.GetComponent<tovask.Engine.UI.Widgets.Image>() is { } dim)
+        {
+            dim.CutOutBy = panel;
+        }
+
         if (!popup.GameObject.IsDestroyed)
         {
             popup.GameObject.SetAsLastSibling();
         }
+    }
+
+    /// <summary>What covers most of the popup: the flat fill of its full-screen backdrop ("Backdrop"), else the background
+    /// image of its panel ("Panel/Background", as the shared popup frames build it), or none.</summary>
+    private static tovask.Engine.UI.Widgets.Image? PanelBackground(GameObject popup)
+    {
+        foreach (var child in popup.Children)
+        {
+            if (child.Name == "Backdrop" && child.GetComponent<tovask.Engine.UI.Widgets.Image>() is { Sprite: null } backdrop)
+            {
+                return backdrop;
+            }
+        }
+
+        foreach (var child in popup.Children)
+        {
+            if (child.Name != "Panel")
+            {
+                continue;
+            }
+
+            foreach (var part in child.Children)
+            {
+                if (part.Name == "Background" && part.GetComponent<tovask.Engine.UI.Widgets.Image>() is { } image)
+                {
+                    return image;
+                }
+            }
+        }
+
+        return null;
     }
 
     private void RemovePopup(UIBase ui)

@@ -162,12 +162,28 @@ public static class UIPopup_QuestPopup
 
         protected override void LateUpdate()
         {
-            var shown = Items.Where(i => i.ActiveSelf).ToList();
-            for (var i = 0; i < shown.Count; i++)
+            // Every frame: counted and placed in place, without a list of the shown ones.
+            var count = 0;
+            foreach (var item in Items)
             {
-                if (shown[i].GetComponent<RectTransform>() is { } rt)
+                if (item.ActiveSelf)
                 {
-                    var centre = GaugeX + (GaugeWidth * (i + 1) / shown.Count);
+                    count++;
+                }
+            }
+
+            var index = 0;
+            foreach (var item in Items)
+            {
+                if (!item.ActiveSelf)
+                {
+                    continue;
+                }
+
+                index++;
+                if (item.GetComponent<RectTransform>() is { } rt)
+                {
+                    var centre = GaugeX + (GaugeWidth * index / count);
                     rt.AnchoredPosition = new Vector2(centre - 76, rt.AnchoredPosition.Y);
                 }
             }

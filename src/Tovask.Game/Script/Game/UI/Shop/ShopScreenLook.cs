@@ -36,9 +36,13 @@ public static class ShopScreenLook
         var root = new GameObject("ShopScreen");
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
-        var back = UiFactory.Fill(root, "Backdrop", UiTheme.Background);
+        // The still backdrop (the faint sky over its opaque fill) is one cached layer: one copy a frame while it holds
+        // still; the glow, wider than the canvas, is drawn over it.
+        var scenery = UiFactory.Rect(root, "Scenery", Vector2.Zero).Stretch().GameObject;
+        scenery.AddComponent<CachedLayer>();
+        var back = UiFactory.Fill(scenery, "Backdrop", UiTheme.Background);
         back.RectTransform.Stretch();
-        var sky = ShopLookParts.Sprite(root, "Sky", "lobby_sky", Color.White.WithAlpha(0.35f));
+        var sky = ShopLookParts.Sprite(scenery, "Sky", "lobby_sky", Color.White.WithAlpha(0.35f));
         sky.PreserveAspect = false;
         sky.RectTransform.Stretch();
         var glow = ShopLookParts.Sprite(root, "Glow", "lobby_glow", ShopLookParts.Gold.WithAlpha(0.18f));

@@ -62,9 +62,14 @@ public static class GrowthLooks
         var root = new GameObject(name);
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
-        var sky = Sprite(root, "Sky", "lobby_sky");
+        // The still backdrop (the sky under its shade) is one cached layer over an opaque base of the canvas's clear
+        // colour: one copy a frame while it holds still, not two canvases blended.
+        var scenery = UiFactory.Rect(root, "Scenery", Vector2.Zero).Stretch().GameObject;
+        scenery.AddComponent<CachedLayer>();
+        UiFactory.Fill(scenery, "Base", Color.Black).RaycastTarget = false;
+        var sky = Sprite(scenery, "Sky", "lobby_sky");
         sky.RectTransform.Stretch();
-        var shade = UiFactory.Fill(root, "Shade", UiTheme.Background.WithAlpha(0.55f));
+        var shade = UiFactory.Fill(scenery, "Shade", UiTheme.Background.WithAlpha(0.55f));
         shade.RaycastTarget = false;
         var screen = root.AddComponent<T>();
         screen.hudSettings.displayMode = UIHudDisplayMode.RequireSpecific;

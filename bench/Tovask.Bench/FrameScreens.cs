@@ -1,0 +1,125 @@
+using tovask.Backend.Functions;
+using tovask.Engine;
+using tovask.Engine.Input;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Scripting;
+
+namespace tovask.Bench;
+
+/// <summary>
+/// A screen the frames benchmark plays as a player reaches it: the game started in <paramref name="Scene"/> as the
+/// executable starts it (its account on the local back end in a fresh data folder), then the input script
+/// <paramref name="Steps"/> (the kept flows' own targets) opens the screen; the benchmark measures it standing once its
+/// opening motion ended. <paramref name="Developer"/>: run with the developer switch (the flows' hooks that give the
+/// account what the screen needs). <paramref name="Battle"/>: the scene is a chapter battle waiting for the player's
+/// spin on its battle screen (the frames benchmark's own set-up; under auto battle with <paramref name="Auto"/>), and
+/// <paramref name="Steps"/> start from there.
+/// </summary>
+internal sealed record FrameScreen(string Name, string Scene, string Steps, bool Developer = false, int Seed = 1, bool Battle = false, bool Auto = false)
+{
+    /// <summary>What the steps wait for at the most, in frames, before the set-up counts as failed.</summary>
+    public const int MaxSetUpFrames = 30000;
+}
+
+/// <summary>
+/// The screens the frames benchmark plays after its own scenes: every screen and popup a player reaches from the boot,
+/// the lobby and a battle, each opened the way its kept flow opens it. Main thread.
+/// </summary>
+internal static class FrameScreens
+{
+    private const string Lobby = "Lobby";
+
+    /// <summary>The lobby ready, its entrance motion over: what the lobby's doors start from.</summary>
+    private const string LobbyReady = "waitfor StartButton 1800\nwait 1s\n";
+
+    /// <summary>The developer hook that gives the account what the growth screens need (gold, pieces, account level 3 and
+    /// the first chapter's clear, so the gear screen and the lab are open).</summary>
+    private const string GrowthKit = LobbyReady + "hook growth-kit\nwait 0.5s\n";
+
+    /// <summary>The ranking mode opened by the developer hook, with last season's result waiting.</summary>
+    private const string EndlessKit = LobbyReady + "hook endless-kit\nhook endless-last-season\nwait 0.5s\nclick RankingButton\nwaitfor EndlessEntryButton 1200\nwait 0.5s\n";
+
+    /// <summary>A chapter run started from the lobby's battle-ready popup, its battle scene in and its start banner gone.</summary>
+    private const string IntoBattle = LobbyReady + "click StartButton\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\nwait 0.5s\nclick BattleReadyPopup/Panel/StartBattle\nwaitfor FireButton 3600\nwait 2s\nclick FireButton\nwait 0.5s\n";
+
+    public static readonly FrameScreen[] All =
+    [
+        new("title", SceneNames.Boot, "waitfor SkipButton 1800\nclick SkipButton\nwaitfor TouchToStart 3600\n"),
+        new("stage-info", Lobby, LobbyReady + "click Element_StageProgress_1/DotBest\nwaitfor StageInfoPopup/Panel/Confirm 1200\n"),
+        new("battle-ready", Lobby, LobbyReady + "click StartButton\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\n"),
+        new("tutorial", "DemoBattle", "waitfor TutorialMemoFocus 3600\n"),
+        new("perk-cards", BenchBattleScene, "waitfor Card0 20000\n", Battle: true, Auto: true),
+        new("stage-shop", "StageShopDemo", "waitfor RerollButton 3600\n"),
+        new("pause", BenchBattleScene, "minimise 20\nwaitfor GiveUpButton 1200\n", Battle: true),
+        new("result", BenchBattleScene, "minimise 20\nwaitfor GiveUpButton 1200\nwait 0.5s\nclick GiveUpButton\nwaitfor YesButton 1200\nwait 0.3s\nclick YesButton\nwaitfor LobbyButton 3600\n", Battle: true),
+        new("heroes", Lobby, GrowthKit + "click HeroTab\nwaitfor CharacterCell_0 1200\n", Developer: true),
+        new("hero-upgrade", Lobby, GrowthKit + "click HeroTab\nwaitfor CharacterCell_0 1200\nwait 0.5s\nclick CharacterCell_0\nwait 0.3s\nclick UpgradeButton\nwaitfor CharacterUpgradePopup/Panel/Close 1200\n", Developer: true),
+        new("gear", Lobby, GrowthKit + "click GearTab\nwaitfor GearCard_0 1200\n", Developer: true),
+        new("lab", Lobby, GrowthKit + "click LabTab\nwaitfor LabUpgradeButton 1200\n", Developer: true),
+        new("shop", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\n"),
+        new("shop-crates", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\ndrag Section_Gacha/Heading Title 120\n"),
+        new("quests", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclick QuestButton\nwaitfor QuestPopup/Panel/QuestList/Viewport/Content/QuestItem_0 1200\n", Developer: true),
+        new("beginner-quests", Lobby, LobbyReady + "click BeginnerQuestButton\nwaitfor BeginnerQuestPopup/Panel/FinalCard/FinalRewardButton 1200\n", Developer: true),
+        new("level-pass", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclick PassButton\nwaitfor LevelPassPopup/Panel/PassList/Viewport/Content/PassItem_0 1200\n", Developer: true),
+        new("auto-reward", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclick AutoRewardEntry\nwaitfor AutoRewardPopup/Panel/ClaimButton 1200\n", Developer: true),
+        new("mail", Lobby, LobbyReady + "hook send-mail 30\nwait 0.3s\nclick MailButton\nwaitfor MailPopup/Panel/AllReceiveButton 1200\n"),
+        new("profile", Lobby, LobbyReady + "click Profile/IconFrame\nwaitfor ProfilePopup/Panel/Close 1200\n"),
+        new("settings", Lobby, LobbyReady + "click MenuButton\nwaitfor SettingPopup/Panel/Close 1200\n"),
+        new("endless-entry", Lobby, EndlessKit, Developer: true, Seed: 5),
+        new("endless-lobby", Lobby, EndlessKit + "click EndlessEntryButton\nwaitfor EndlessSeasonResultPopup/Panel/Confirm 1200\nwait 0.5s\nclick EndlessSeasonResultPopup/Panel/Confirm\nwaitfor EndlessStartButton 1200\n", Developer: true, Seed: 5),
+        new("endless-rank", Lobby, EndlessKit + "click EndlessEntryButton\nwaitfor EndlessSeasonResultPopup/Panel/Confirm 1200\nwait 0.5s\nclick EndlessSeasonResultPopup/Panel/Confirm\nwaitfor EndlessStartButton 1200\nwait 0.5s\nclick EndlessRankButton\nwaitfor EndlessRankPopup/Panel/RewardTab 1200\n", Developer: true, Seed: 5),
+        new("endless-shop", Lobby, EndlessKit + "click EndlessEntryButton\nwaitfor EndlessSeasonResultPopup/Panel/Confirm 1200\nwait 0.5s\nclick EndlessSeasonResultPopup/Panel/Confirm\nwaitfor EndlessStartButton 1200\nwait 0.5s\nclick EndlessShopButton\nwaitfor EndlessShopPopup/Panel/SectionList 1200\n", Developer: true, Seed: 5),
+    ];
+
+    /// <summary>The scene name of the screens that start from the frames benchmark's battle on its battle screen.</summary>
+    public const string BenchBattleScene = "BenchBattle";
+
+    /// <summary>The screen named <paramref name="name"/>, or null.</summary>
+    public static FrameScreen? Find(string name) => Array.Find(All, s => s.Name == name);
+
+    /// <summary>
+    /// Starts <paramref name="screen"/>'s scene as the executable starts it (the same scenes registered, the account store
+    /// opened, the presentation services started) and plays its steps; false (and why on the console) when a step
+    /// failed or the steps did not end within <see cref="FrameScreen.MaxSetUpFrames"/> frames.
+    /// </summary>
+    public static bool SetUp(FrameScreen screen, Action step)
+    {
+        if (!screen.Battle)
+        {
+            _ = LocalFunctionServer.Instance;
+            PresentationStartup.Start();
+            CustomSceneManager.StartFirstScene(screen.Scene);
+        }
+
+        var runner = InputScriptRunner.Start(screen.Steps);
+        for (var i = 0; i < FrameScreen.MaxSetUpFrames && !runner.IsFinished && !runner.Failed; i++)
+        {
+            step();
+        }
+
+        GameInput.Override = null;
+        if (runner.Failed || !runner.IsFinished)
+        {
+            Console.Error.WriteLine("frames: set-up of " + screen.Name + ": " + (runner.FailureMessage ?? "its steps did not end"));
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>The scenes and looks the executable registers at its start (its scene catalogue) that a screen starts
+    /// in or opens; before the screen's scene (or the battle) is set up.</summary>
+    public static void RegisterScenes()
+    {
+        UITemplates.Register();
+        BattlePopupLooks.RegisterAll();
+        StartupScenes.Register();
+        TitleScene.Register();
+        LobbyScene.Register();
+        ShopLobbyScene.Register();
+        BattleScene.Register();
+        DemoBattleScene.Register();
+        StageShopDemoScene.Register();
+        StageShopLooks.RegisterAll();
+    }
+}
