@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Async;
@@ -366,7 +367,8 @@ internal sealed class SlotActionPlanner
 
     // ---- execution and settlement ----
 
-    public async Task ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
     {
         var settleContext = StageConditionalEffectTriggerContext.CreateSymbolSettle(Battle, info, index,
             GetTriggerMultiplier(_machine.ResolveBurstKind(index), info));
@@ -397,12 +399,12 @@ internal sealed class SlotActionPlanner
 
             var execution = ActionExecutionIntent.FromAction(intent.Action, intent.Context, intent.SymbolType, intent.ActionTagIds, intent.Target, intent.BurstKind, intent.TriggerMultiplier);
             execution.IntentId = intent.IntentId;
-            var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, ct);
+            var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, ct).Resume();
             PlayerPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
             if (intent.PlayImpact)
             {
                 await GameTask.Delay((Engine?.actionMotionDelay ?? 0) / 1000.0, unscaled: false, ct);
-                await Reels[index].PlayActionImpactAsync(ct);
+                await Reels[index].PlayActionImpactAsync(ct).Resume();
             }
 
             ApplyCurrencyReward(index, intent);
@@ -448,7 +450,8 @@ internal sealed class SlotActionPlanner
     }
 
     /// <summary>Settles one stopped reel: runs its planned actions, then rerolls it while its chances and limits allow.</summary>
-    public async Task SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial)
     {
         var token = _machine.GetCurrentSpinToken(ct);
         token.ThrowIfCancellationRequested();
@@ -473,13 +476,13 @@ internal sealed class SlotActionPlanner
         var processDelay = (Engine?.slotProcessDelay ?? 0) / 1000.0;
         if (info.IsLocked)
         {
-            await reel.PlayActionImpactAsync(token);
+            await reel.PlayActionImpactAsync(token).Resume();
             reel.ResetBurstVisuals();
             await GameTask.Delay(processDelay, unscaled: false, token);
             return;
         }
 
-        await ExecutePlannedReelActions(index, info, token);
+        await ExecutePlannedReelActions(index, info, token).Resume();
         await GameTask.Delay(processDelay, unscaled: false, token);
         var playerController = _machine.GetPlayerObject()?.BattleActionController;
         if (playerController != null)
@@ -516,7 +519,7 @@ internal sealed class SlotActionPlanner
         RefreshAllPendingSlotIntents(forceNotify: false);
         await GameTask.Delay((Engine?.slotStopDelay ?? 0) / 1000.0, unscaled: false, token);
         _machine.ClearAffectedReels(index);
-        await SettleSingleReelAsync(index, token, countNormal, countSpecial);
+        await SettleSingleReelAsync(index, token, countNormal, countSpecial).Resume();
     }
 
     /// <summary>

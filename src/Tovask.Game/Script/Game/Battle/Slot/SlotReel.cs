@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using tovask.Engine.Animation;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
@@ -432,7 +433,8 @@ public class SlotReel
     }
 
     /// <summary>Plays the impact of a fired action and shows the impact guide when it finished.</summary>
-    public async Task PlayActionImpactAsync(CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask PlayActionImpactAsync(CancellationToken ct)
     {
         var version = _operationVersion;
         reelAnimator?.SetTrigger("Down");

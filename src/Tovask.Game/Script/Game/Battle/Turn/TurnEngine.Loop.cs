@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Async;
@@ -200,7 +201,7 @@ namespace tovask
             Exception? failure = null;
             try
             {
-                await RunTurnsAsync(token);
+                await RunTurnsAsync(token).Resume();
             }
             catch (OperationCanceledException)
             {
@@ -231,7 +232,8 @@ namespace tovask
             }
         }
 
-        private async Task RunTurnsAsync(CancellationToken token)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask RunTurnsAsync(CancellationToken token)
         {
             var battle = _battle;
             while (battle != null && battle.stageState == SlotBattleInfo.StageStateTypes.Battle)
@@ -262,7 +264,7 @@ namespace tovask
                 await DelayEndAct(token);
                 _PlanEnemyIntents();
 
-                await PlaySpinsAsync(battle, slot, token);
+                await PlaySpinsAsync(battle, slot, token).Resume();
 
                 battle.TurnEnd(CampType.Player);
                 RaiseTurnEnded(CampType.Player);
@@ -272,7 +274,7 @@ namespace tovask
                 }
 
                 RaiseTurnStarted(CampType.Enemy, battle.CurrentTurn);
-                await ExecuteEnemyPlan(token);
+                await ExecuteEnemyPlan(token).Resume();
                 await DelayEndAct(token);
                 RaiseTurnEnded(CampType.Enemy);
                 battle.CurrentTurn = battle.CurrentTurn == int.MaxValue ? int.MaxValue : battle.CurrentTurn + 1;
@@ -285,7 +287,8 @@ namespace tovask
             }
         }
 
-        private async Task PlaySpinsAsync(SlotBattleInfo battle, SlotMachineController? slot, CancellationToken token)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask PlaySpinsAsync(SlotBattleInfo battle, SlotMachineController? slot, CancellationToken token)
         {
             var naturalRespinCount = 0;
             var firstSpin = true;
@@ -363,7 +366,7 @@ namespace tovask
                             continue;
                         }
 
-                        await slot.StopReelAsync(i, i < results.Count ? results[i] : null, token);
+                        await slot.StopReelAsync(i, i < results.Count ? results[i] : null, token).Resume();
                         await GameTask.Delay(slotStopDelay / 1000.0, unscaled: false, token);
                     }
 
@@ -376,7 +379,7 @@ namespace tovask
                             continue;
                         }
 
-                        await slot.SettleSingleReelAsync(i, token, 0, 0);
+                        await slot.SettleSingleReelAsync(i, token, 0, 0).Resume();
                         var controller = playerObj?.BattleActionController;
                         while (controller != null && !controller.IsEndAct)
                         {
