@@ -15,6 +15,71 @@ public static class PooledRoutine
     /// <summary>The routine awaited so that the caller goes on where it ended (on the main loop, in that frame).</summary>
     public static ConfiguredValueTaskAwaitable Resume(this ValueTask routine) => routine.ConfigureAwait(false);
 
+    /// <summary>
+    /// Lets a pooled routine run on without awaiting it, as <see cref="TaskExtensions.Forget(Task)"/> lets a task: a
+    /// failure is logged, a cancellation ends quietly. Its end is read by an observer taken from a pool (so the routine's
+    /// box goes back to its own pool), at once where the routine ends.
+    /// </summary>
+    public static void Detach(this ValueTask routine)
+    {
+        var awaiter = routine.ConfigureAwait(false).GetAwaiter();
+        if (awaiter.IsCompleted)
+        {
+            Observer.Read(awaiter);
+            return;
+        }
+
+        var observer = Observer.Take();
+        observer.Awaiter = awaiter;
+        awaiter.UnsafeOnCompleted(observer.Ended);
+    }
+
     /// <summary>The routine awaited so that the caller goes on where it ended (on the main loop, in that frame).</summary>
     public static ConfiguredValueTaskAwaitable<T> Resume<T>(this ValueTask<T> routine) => routine.ConfigureAwait(false);
+
+    private sealed class Observer
+    {
+        private const int MaxKept = 64;
+        private static readonly Stack<Observer> Free = new();
+
+        private Observer() => Ended = OnEnded;
+
+        public Action Ended { get; }
+
+        public ConfiguredValueTaskAwaitable.ConfiguredValueTaskAwaiter Awaiter { get; set; }
+
+        public static Observer Take() => IsFreeListThread && Free.TryPop(out var kept) ? kept : new Observer();
+
+        public static void Read(ConfiguredValueTaskAwaitable.ConfiguredValueTaskAwaiter awaiter)
+        {
+            try
+            {
+                awaiter.GetResult();
+            }
+            catch (OperationCanceledException)
+            {
+                // A cancelled routine ends quietly.
+            }
+#pragma warning disable CA1031 // A detached routine has no awaiter to raise to: its failure is logged, as a forgotten task's is.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Exception(ex, "[GameTask] A detached routine failed");
+            }
+        }
+
+        // The free list belongs to the main loop (a routine ending elsewhere leaves its observer to the collector).
+        private static bool IsFreeListThread => FrameScheduler.IsMainThread;
+
+        private void OnEnded()
+        {
+            var awaiter = Awaiter;
+            Awaiter = default;
+            Read(awaiter);
+            if (IsFreeListThread && Free.Count < MaxKept)
+            {
+                Free.Push(this);
+            }
+        }
+    }
 }

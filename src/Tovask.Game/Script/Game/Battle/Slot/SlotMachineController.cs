@@ -335,7 +335,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
             }
 
             reel.ResetSettlementState();
-            reel.PlayLoopAnimationAsync(waveDelay * i, token).Forget();
+            reel.PlayLoopAnimationAsync(waveDelay * i, token).Detach();
         }
 
         return Task.CompletedTask;

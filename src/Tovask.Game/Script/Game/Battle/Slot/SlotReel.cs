@@ -265,7 +265,8 @@ public class SlotReel
     private void _SpinStart() => parentController?.StartLoopSound().Forget();
 
     /// <summary>Starts the spin loop after <paramref name="delay"/> seconds of scaled time, out of phase with its neighbours.</summary>
-    public async Task PlayLoopAnimationAsync(float delay, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask PlayLoopAnimationAsync(float delay, CancellationToken ct)
     {
         if (IsLocked || !_isActive)
         {

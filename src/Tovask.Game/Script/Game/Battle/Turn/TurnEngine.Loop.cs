@@ -110,7 +110,8 @@ namespace tovask
         }
 
         /// <summary>Counts unscaled time while auto battle can press the fire button, and presses it when the time is up.</summary>
-        public async Task WaitForAutoStopAsync(TaskCompletionSource<int> inputSource, CancellationToken token)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        public async ValueTask WaitForAutoStopAsync(TaskCompletionSource<int> inputSource, CancellationToken token)
         {
             ResetAutoStopWait();
             Func<bool>? playedByHandEnds = null;
@@ -313,7 +314,7 @@ namespace tovask
                     slot?.SetInputReady(true);
                     var input = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
                     _userInputSource = input;
-                    WaitForAutoStopAsync(input, token).Forget();
+                    WaitForAutoStopAsync(input, token).Detach();
                     using (token.Register(static (state, canceled) => ((TaskCompletionSource<int>)state!).TrySetCanceled(canceled), input))
                     {
                         burstType = await input.Task;

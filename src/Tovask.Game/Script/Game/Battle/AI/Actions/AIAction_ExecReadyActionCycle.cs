@@ -80,10 +80,11 @@ namespace tovask
                 buffs.ExecuteMutation(buffs.OnAction);
             }
 
-            RunCycleAsync(paralysed, DestroyCancellationToken).Forget();
+            RunCycleAsync(paralysed, DestroyCancellationToken).Detach();
         }
 
-        private async Task RunCycleAsync(bool paralysed, CancellationToken ct)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask RunCycleAsync(bool paralysed, CancellationToken ct)
         {
             var steppedIn = false;
             try
