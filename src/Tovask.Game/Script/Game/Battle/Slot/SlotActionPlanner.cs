@@ -33,6 +33,7 @@ internal sealed class SlotActionPlanner
 
     // Copies of the plan for walks that must not see it change, reused (a walk inside a walk takes another).
     private readonly Stack<List<PlayerActionIntent>> _planSnapshots = new();
+    private readonly Stack<List<long>> _reelPlanIds = new();
 
     private int _firstActionStageId;
     private int _firstActionTurn;
@@ -381,52 +382,63 @@ internal sealed class SlotActionPlanner
             return;
         }
 
-        var ids = GetPendingPlanIdsForReel(index);
-        if (ids.Count == 0)
+        // The reel's intent ids, in a list used again by the next reel (settling one reel can settle another inside it,
+        // so each settling takes its own list from the kept ones).
+        var ids = _reelPlanIds.Count > 0 ? _reelPlanIds.Pop() : new List<long>();
+        try
         {
-            Log.Error("[SlotIntent] Planned intent is missing. " +
-                      string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", SpinId, index, SlotReel.DataIdOf(info)));
-            ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
-            return;
+            PendingPlansForReel(index, ids);
+            if (ids.Count == 0)
+            {
+                Log.Error("[SlotIntent] Planned intent is missing. " +
+                          string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", SpinId, index, SlotReel.DataIdOf(info)));
+                ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
+                return;
+            }
+
+            foreach (var id in ids)
+            {
+                if (!PlayerPlan.TryGet(id, out var intent) || intent == null)
+                {
+                    continue;
+                }
+
+                var execution = ActionExecutionIntent.FromAction(intent.Action, intent.Context, intent.SymbolType, intent.ActionTagIds, intent.Target, intent.BurstKind, intent.TriggerMultiplier);
+                execution.IntentId = intent.IntentId;
+                var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, ct).Resume();
+                PlayerPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
+                if (intent.PlayImpact)
+                {
+                    await GameTask.Delay((Engine?.actionMotionDelay ?? 0) / 1000.0, unscaled: false, ct);
+                    await Reels[index].PlayActionImpactAsync(ct).Resume();
+                }
+
+                ApplyCurrencyReward(index, intent);
+                if (!result.Enqueued)
+                {
+                    continue;
+                }
+
+                while (controller.waitlist.IsIntentPendingOrRunning(intent.IntentId))
+                {
+                    await GameTask.NextFrame(ct);
+                }
+
+                while (!controller.IsEndAct)
+                {
+                    await GameTask.NextFrame(ct);
+                }
+
+                if (result.ChangeType == ActionIntentChangeType.Executed && Battle != null)
+                {
+                    _machine.TriggerActionAfter(intent, Battle.RegisterCompletedPlayerAction(Battle.stageData?.id ?? 0));
+                }
+            }
         }
-
-        foreach (var id in ids)
+        finally
         {
-            if (!PlayerPlan.TryGet(id, out var intent) || intent == null)
-            {
-                continue;
-            }
-
-            var execution = ActionExecutionIntent.FromAction(intent.Action, intent.Context, intent.SymbolType, intent.ActionTagIds, intent.Target, intent.BurstKind, intent.TriggerMultiplier);
-            execution.IntentId = intent.IntentId;
-            var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, ct).Resume();
-            PlayerPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
-            if (intent.PlayImpact)
-            {
-                await GameTask.Delay((Engine?.actionMotionDelay ?? 0) / 1000.0, unscaled: false, ct);
-                await Reels[index].PlayActionImpactAsync(ct).Resume();
-            }
-
-            ApplyCurrencyReward(index, intent);
-            if (!result.Enqueued)
-            {
-                continue;
-            }
-
-            while (controller.waitlist.IsIntentPendingOrRunning(intent.IntentId))
-            {
-                await GameTask.NextFrame(ct);
-            }
-
-            while (!controller.IsEndAct)
-            {
-                await GameTask.NextFrame(ct);
-            }
-
-            if (result.ChangeType == ActionIntentChangeType.Executed && Battle != null)
-            {
-                _machine.TriggerActionAfter(intent, Battle.RegisterCompletedPlayerAction(Battle.stageData?.id ?? 0));
-            }
+            ids.Clear();
+            _reelPlanIds.Push(ids);
         }
 
         ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
