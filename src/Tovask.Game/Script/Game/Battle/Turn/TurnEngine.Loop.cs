@@ -124,7 +124,7 @@ namespace tovask
                         // Played by hand there is nothing to count: wait, without a wait every frame, until auto battle
                         // is switched on or the input came.
                         ResetAutoStopWait();
-                        playedByHandEnds ??= () => IsAutoBattleActive || token.IsCancellationRequested || !ReferenceEquals(_userInputSource, inputSource);
+                        playedByHandEnds ??= PlayedByHandEnds(inputSource, token);
                         await GameTask.WaitUntil(playedByHandEnds, token);
                         continue;
                     }
@@ -160,6 +160,10 @@ namespace tovask
 
             ResetAutoStopWait();
         }
+
+        // Apart from the wait, so its closure is made only when auto battle is off (not at every spin).
+        private Func<bool> PlayedByHandEnds(TaskCompletionSource<int> inputSource, CancellationToken token) =>
+            () => IsAutoBattleActive || token.IsCancellationRequested || !ReferenceEquals(_userInputSource, inputSource);
 
         public async Task StopTurnLoopAsync()
         {
