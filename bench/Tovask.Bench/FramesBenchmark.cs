@@ -255,6 +255,11 @@ public static class FramesBenchmark
 
         var repository = GameContext.Instance.gameDataRepository;
         repository.gameOptionInfo.isOnBattleAuto = auto;
+        foreach (var row in TableBootstrap.TutorialGroup.Dict.Values.Where(r => r.startType != (int)tovask.Tutorial.TutorialStartType.Lobby))
+        {
+            repository.tutorialContainer.AddComplete(row.group);
+        }
+
         if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
         {
             repository.tutorialContainer.completeIds.Add(TurnEngine.AutoBattleTutorialId);
