@@ -72,7 +72,7 @@ public sealed class BattleUnitFlowTests : IDisposable
         enemy.BattleActionController!.waitlist.OnExecutionTransition += t => started.Add(t.Intent.IntentId);
         var sawAttack = false;
         enemy.OnUpdate += () => sawAttack |= enemy.modelAnimator!.trackInfos[0].currentAnimation.animation == "Attack";
-        _scene.Run(() => _scene.Engine.ExecuteEnemyPlan(CancellationToken.None));
+        _scene.Run(() => _scene.Engine.ExecuteEnemyPlan(CancellationToken.None).AsTask());
 
         Assert.Equal(new[] { intent.IntentId }, started);
         Assert.True(sawAttack);
@@ -152,7 +152,7 @@ public sealed class BattleUnitFlowTests : IDisposable
         var intent = Assert.Single(_scene.Engine.EnemyPlan.GetAll());
         Assert.True(intent.IsBlocked(0));
         var startFrame = _scene.Host.FramesRun;
-        _scene.Run(() => _scene.Engine.ExecuteEnemyPlan(CancellationToken.None));
+        _scene.Run(() => _scene.Engine.ExecuteEnemyPlan(CancellationToken.None).AsTask());
 
         Assert.Equal(new[] { ActionIntentChangeType.Reset, ActionIntentChangeType.Canceled }, changes);
         Assert.Equal(0, damaged);

@@ -59,13 +59,16 @@ public sealed class BattleFrameCostTests : IDisposable
         engine.OnTurnStarted += CountTurn;
         var frames = 3000;
         var allocating = 0;
+        long bytes = 0;
         for (var i = 0; i < frames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Step();
-            if (GC.GetAllocatedBytesForCurrentThread() != before)
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made != 0)
             {
                 allocating++;
+                bytes += made;
             }
 
             player.PlayUntil(() => true, 1);
@@ -76,9 +79,12 @@ public sealed class BattleFrameCostTests : IDisposable
         Assert.True(turns >= 10, "only " + turns + " turns were played");
 
         // The units' actions, the reels' settling and the waits between them run frame after frame without garbage
-        // (every frame allocated before the waits were reused); what is left allocates in the frames where a turn, a
-        // spin, an action or a stage begins or ends, about one frame in seven.
-        Assert.True(allocating * 4 <= frames, allocating + " of " + frames + " frames allocated over " + turns + " turns");
+        // (every frame allocated before the waits were reused), and a turn's save, its spin, reel, step, action and hit
+        // routines make none either; what is left allocates in the frames where a spin, an action or a stage begins or
+        // ends: a reel's planned intent and its trigger contexts, an animation's track entry, a new stage's units, its
+        // shop and card offer. With this seed 351 frames of the 3,000 and about 167 bytes a frame on average.
+        Assert.True(allocating * 8 <= frames, allocating + " of " + frames + " frames allocated over " + turns + " turns");
+        Assert.True(bytes <= 180L * frames, bytes + " bytes allocated in " + frames + " frames over " + turns + " turns");
 
         void CountTurn(CampType camp, int turn) => turns++;
     }

@@ -117,8 +117,8 @@ public sealed class PlanAndBridgeTests : IDisposable
 
         var other = intent;
         other.IntentId = ActionIntentIdGenerator.Next();
-        var first = ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(waitlist, intent, CancellationToken.None);
-        var second = ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(waitlist, other, CancellationToken.None);
+        var first = ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(waitlist, intent, CancellationToken.None).AsTask();
+        var second = ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(waitlist, other, CancellationToken.None).AsTask();
         Assert.False(first.IsCompleted || second.IsCompleted);
 
         Assert.True(waitlist.CancelIntent(other.IntentId));
@@ -133,7 +133,7 @@ public sealed class PlanAndBridgeTests : IDisposable
     {
         var (waitlist, intent) = await QueueableIntent();
         using var cts = new CancellationTokenSource();
-        var wait = ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(waitlist, intent, cts.Token);
+        var wait = ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(waitlist, intent, cts.Token).AsTask();
         cts.Cancel();
 
         await Assert.ThrowsAnyAsync<OperationCanceledException>(() => wait);

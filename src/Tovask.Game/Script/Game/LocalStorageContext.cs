@@ -46,14 +46,38 @@ public static class LocalStorageContext
             return string.Empty;
         }
 
-        return scope switch
+        switch (scope)
         {
-            LocalDataScope.Device => baseKey,
-            LocalDataScope.Environment => HasEnvironment ? baseKey + "_" + _environmentKey : string.Empty,
-            LocalDataScope.User => HasEnvironment && HasBoundUser ? baseKey + "_" + _environmentKey + "_" + _boundUserId : string.Empty,
-            _ => string.Empty,
-        };
+            case LocalDataScope.Device:
+                return baseKey;
+            case LocalDataScope.Environment when HasEnvironment:
+            case LocalDataScope.User when HasEnvironment && HasBoundUser:
+                break;
+            default:
+                return string.Empty;
+        }
+
+        // The run is saved under its scoped key after every turn: a key is built once per binding and kept.
+        if (!ReferenceEquals(_keysEnvironment, _environmentKey) || !ReferenceEquals(_keysUser, _boundUserId))
+        {
+            ScopedKeys.Clear();
+            _keysEnvironment = _environmentKey;
+            _keysUser = _boundUserId;
+        }
+
+        if (!ScopedKeys.TryGetValue((baseKey, scope), out var key))
+        {
+            key = scope == LocalDataScope.User ? baseKey + "_" + _environmentKey + "_" + _boundUserId : baseKey + "_" + _environmentKey;
+            ScopedKeys[(baseKey, scope)] = key;
+        }
+
+        return key;
     }
+
+    // The scoped keys built for the binding of _keysEnvironment and _keysUser.
+    private static readonly Dictionary<(string BaseKey, LocalDataScope Scope), string> ScopedKeys = new();
+    private static string _keysEnvironment = string.Empty;
+    private static string _keysUser = string.Empty;
 
     public static string NormalizeEnvironmentKey(string? environmentKey) =>
         string.IsNullOrWhiteSpace(environmentKey) ? string.Empty : environmentKey.Trim().ToLowerInvariant();

@@ -286,8 +286,27 @@ namespace tovask
             }
 
             var hitObject = targetingInfo.mTarget;
-            var targets = StageObjectExt.GetHitTargets(m_caster, targetInfo, hitObject);
-            ApplyHit(hitObject, intent, targets, hitCount, maxHitCount);
+            var targets = RentTargets();
+            try
+            {
+                StageObjectExt.FillHitTargets(m_caster, targetInfo, hitObject, targets);
+                ApplyHit(hitObject, intent, targets, hitCount, maxHitCount);
+            }
+            finally
+            {
+                ReturnTargets(targets);
+            }
+        }
+
+        // Target lists of the hits, kept for the next ones (a hit can start another inside it: a list per hit in progress).
+        private static readonly Stack<List<StageObject>> FreeTargetLists = new();
+
+        private static List<StageObject> RentTargets() => FreeTargetLists.Count > 0 ? FreeTargetLists.Pop() : new List<StageObject>();
+
+        private static void ReturnTargets(List<StageObject> list)
+        {
+            list.Clear();
+            FreeTargetLists.Push(list);
         }
 
         /// <summary>One hit on a given object and target list, without the paralysis roll.</summary>
@@ -313,40 +332,63 @@ namespace tovask
             ResolveNextPierceDamageUp(ref intent.actionContext);
             var context = intent.actionContext;
             var overrideEffect = OverrideHitEffect(intent);
-            for (var i = 0; i < actions.Count; i++)
+
+            // A skill action of another hit group asks for its own targets (into a kept list); the targets are walked
+            // over a copy (a hit can change the list it was given).
+            List<StageObject>? regrouped = null;
+            var copy = RentTargets();
+            try
             {
-                var skillAction = actions[i];
-                var actionTargets = skillAction.targetInfo;
-                if (actionTargets != null && actionTargets.hitGroup != currentHitGroup)
+                for (var i = 0; i < actions.Count; i++)
                 {
-                    targets = StageObjectExt.GetHitTargets(m_caster, actionTargets, hitObject);
-                    currentHitGroup = actionTargets.hitGroup;
-                }
-
-                var hitEffect = i == 0 && !string.IsNullOrEmpty(overrideEffect.effectName) ? overrideEffect : skillAction.hitEffect;
-                SceneBattleContext.Of(PrimaryCaster).Presenter.PlaySound(hitEffect.effectSound);
-
-                if (targets == null || targets.Count == 0)
-                {
-                    continue;
-                }
-
-                foreach (var target in targets.ToArray())
-                {
-                    if (target != null && !target.IsDestroyed && !string.IsNullOrEmpty(hitEffect.effectName))
+                    var skillAction = actions[i];
+                    var actionTargets = skillAction.targetInfo;
+                    if (actionTargets != null && actionTargets.hitGroup != currentHitGroup)
                     {
-                        StageObject.PlayEffectAt(hitEffect, target);
+                        regrouped ??= RentTargets();
+                        regrouped.Clear();
+                        StageObjectExt.FillHitTargets(m_caster, actionTargets, hitObject, regrouped);
+                        targets = regrouped;
+                        currentHitGroup = actionTargets.hitGroup;
                     }
-                }
 
-                foreach (var target in targets.ToArray())
-                {
-                    if (target == null)
+                    var hitEffect = i == 0 && !string.IsNullOrEmpty(overrideEffect.effectName) ? overrideEffect : skillAction.hitEffect;
+                    SceneBattleContext.Of(PrimaryCaster).Presenter.PlaySound(hitEffect.effectSound);
+
+                    if (targets == null || targets.Count == 0)
                     {
                         continue;
                     }
 
-                    ApplyToTarget(target, skillAction, intent, context, hitCount, maxHitCount);
+                    copy.Clear();
+                    copy.AddRange(targets);
+                    foreach (var target in copy)
+                    {
+                        if (target != null && !target.IsDestroyed && !string.IsNullOrEmpty(hitEffect.effectName))
+                        {
+                            StageObject.PlayEffectAt(hitEffect, target);
+                        }
+                    }
+
+                    copy.Clear();
+                    copy.AddRange(targets);
+                    foreach (var target in copy)
+                    {
+                        if (target == null)
+                        {
+                            continue;
+                        }
+
+                        ApplyToTarget(target, skillAction, intent, context, hitCount, maxHitCount);
+                    }
+                }
+            }
+            finally
+            {
+                ReturnTargets(copy);
+                if (regrouped != null)
+                {
+                    ReturnTargets(regrouped);
                 }
             }
         }

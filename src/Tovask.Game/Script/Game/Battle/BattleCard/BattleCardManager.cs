@@ -31,7 +31,18 @@ public partial class BattleCardManager
 
     public int PendingChoiceStageId => _pendingChoiceStageId;
 
-    public bool IsOwned(int cardId) => OwnedCards.Any(c => c.id == cardId);
+    public bool IsOwned(int cardId)
+    {
+        foreach (var card in OwnedCards)
+        {
+            if (card.id == cardId)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>A weighted draw of up to <paramref name="count"/> different cards, neither owned nor unselectable; no state change.</summary>
     public List<BattleCardData> GetRandomCards(int poolGroupId, int count)

@@ -331,14 +331,24 @@ public class BuffManager
     }
 
     /// <summary>Every attribute exits, in one batch.</summary>
-    public virtual void ClearBuff() =>
-        ExecuteMutation(() =>
+    /// <summary>Exits every attribute in one mutation (over a copy of the attributes, kept for the next walk).</summary>
+    public virtual void ClearBuff()
+    {
+        BeginMutation();
+        var attributes = BuffScratch<BuffAttribute>.Rent(m_battleStatusDic.Values);
+        try
         {
-            foreach (var attribute in m_battleStatusDic.Values.ToList())
+            foreach (var attribute in attributes)
             {
                 attribute.Exit();
             }
-        });
+        }
+        finally
+        {
+            BuffScratch<BuffAttribute>.Return(attributes);
+            EndMutation();
+        }
+    }
 
     // ---- questions --------------------------------------------------------------------------------------------
 

@@ -17,5 +17,15 @@ namespace tovask
 
             return manager.GetHitTargets(actionOwner.Primary, hitTarget, targetInfo);
         }
+
+        /// <summary>Adds to the empty <paramref name="result"/> the units <see cref="GetHitTargets"/> would list.</summary>
+        public static void FillHitTargets(IActionOwner? actionOwner, TargetInfo? targetInfo, StageObject? hitTarget, List<StageObject> result)
+        {
+            var manager = SceneBattleContext.Of(actionOwner?.Primary).ObjectManager;
+            if (manager != null && actionOwner != null)
+            {
+                manager.FillHitTargets(actionOwner.Primary, hitTarget, targetInfo, result);
+            }
+        }
     }
 }

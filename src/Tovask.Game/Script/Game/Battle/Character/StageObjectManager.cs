@@ -393,9 +393,17 @@ namespace tovask
         public List<StageObject> GetHitTargets(StageObject? caster, StageObject? primary, TargetInfo? info)
         {
             var result = new List<StageObject>();
+            FillHitTargets(caster, primary, info, result);
+            return result;
+        }
+
+        /// <summary>Adds to the empty <paramref name="result"/> the units <see cref="GetHitTargets"/> would list (every hit
+        /// of an action asks: its caller keeps a list for it).</summary>
+        public void FillHitTargets(StageObject? caster, StageObject? primary, TargetInfo? info, List<StageObject> result)
+        {
             if (caster == null || primary == null || info == null)
             {
-                return result;
+                return;
             }
 
             var pool = _searchPool;
@@ -425,10 +433,9 @@ namespace tovask
 
             if (info.hitGroup == TargetGroup.Self && result.Count >= 2)
             {
-                result = new List<StageObject> { caster };
+                result.Clear();
+                result.Add(caster);
             }
-
-            return result;
         }
 
         private static void AddFirst(List<StageObject> result, List<StageObject> ordered, int count)

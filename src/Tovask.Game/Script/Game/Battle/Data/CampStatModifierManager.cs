@@ -79,9 +79,17 @@ public class CampStatModifierManager
     public void BeginBatch()
     {
         _batchDepth++;
-        foreach (var manager in _managers.Values.ToList())
+        var managers = TakeSnapshot();
+        try
         {
-            manager.BeginBatch();
+            foreach (var manager in managers)
+            {
+                manager.BeginBatch();
+            }
+        }
+        finally
+        {
+            GiveBack(managers);
         }
     }
 
@@ -95,7 +103,8 @@ public class CampStatModifierManager
         // Pending camp changes arrive at the handler while this depth is still at least 1. Every camp's batch is
         // closed even when a listener fails; the first failure travels on afterwards.
         Exception? failure = null;
-        foreach (var manager in _managers.Values.ToList())
+        var managers = TakeSnapshot();
+        foreach (var manager in managers)
         {
             try
             {
@@ -106,6 +115,8 @@ public class CampStatModifierManager
                 failure ??= ex;
             }
         }
+
+        GiveBack(managers);
         _batchDepth--;
         if (failure != null)
         {
@@ -129,17 +140,36 @@ public class CampStatModifierManager
     public void ResetLifetime(StatModifierLifetime lifetime)
     {
         BeginBatch();
+        var managers = TakeSnapshot();
         try
         {
-            foreach (var manager in _managers.Values.ToList())
+            foreach (var manager in managers)
             {
                 manager.RemoveLifetime(lifetime);
             }
         }
         finally
         {
+            GiveBack(managers);
             EndBatch(true);
         }
+    }
+
+    // The camps are walked over a copy (a listener may add one); the copies are kept for the next walks, a stack of
+    // them because a walk's listeners can start another (every turn resets its turn-long entries in a batch).
+    private readonly Stack<List<StatModifierManager>> _snapshots = new();
+
+    private List<StatModifierManager> TakeSnapshot()
+    {
+        var list = _snapshots.Count > 0 ? _snapshots.Pop() : new List<StatModifierManager>();
+        list.AddRange(_managers.Values);
+        return list;
+    }
+
+    private void GiveBack(List<StatModifierManager> list)
+    {
+        list.Clear();
+        _snapshots.Push(list);
     }
 
     /// <summary>{"Player": {"entries": [...]}, "Enemy": {"entries": [...]}} in camp order.</summary>

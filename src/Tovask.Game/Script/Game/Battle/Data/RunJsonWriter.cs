@@ -16,14 +16,38 @@ internal static class RunJsonWriter
         (value ?? JValue.CreateNull()).WriteTo(writer);
     }
 
+    // The typed members write what their token would (a token writes its value through the same call) without making
+    // the token: the run is saved after every turn.
+
+    /// <summary>A member holding a whole number.</summary>
+    public static void Member(JsonWriter writer, string name, int value)
+    {
+        writer.WritePropertyName(name);
+        writer.WriteValue(value);
+    }
+
+    /// <summary>A member holding a truth value.</summary>
+    public static void Member(JsonWriter writer, string name, bool value)
+    {
+        writer.WritePropertyName(name);
+        writer.WriteValue(value);
+    }
+
+    /// <summary>A member holding a decimal number.</summary>
+    public static void Member(JsonWriter writer, string name, decimal value)
+    {
+        writer.WritePropertyName(name);
+        writer.WriteValue(value);
+    }
+
     /// <summary>A member holding an array of whole numbers.</summary>
-    public static void Ints(JsonWriter writer, string name, IEnumerable<int> values)
+    public static void Ints(JsonWriter writer, string name, List<int> values)
     {
         writer.WritePropertyName(name);
         writer.WriteStartArray();
-        foreach (var value in values)
+        for (var i = 0; i < values.Count; i++)
         {
-            writer.WriteValue(value);
+            writer.WriteValue(values[i]);
         }
 
         writer.WriteEndArray();

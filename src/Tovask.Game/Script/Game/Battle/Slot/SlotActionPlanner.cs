@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Async;
@@ -32,6 +33,7 @@ internal sealed class SlotActionPlanner
 
     // Copies of the plan for walks that must not see it change, reused (a walk inside a walk takes another).
     private readonly Stack<List<PlayerActionIntent>> _planSnapshots = new();
+    private readonly Stack<List<long>> _reelPlanIds = new();
 
     private int _firstActionStageId;
     private int _firstActionTurn;
@@ -366,7 +368,8 @@ internal sealed class SlotActionPlanner
 
     // ---- execution and settlement ----
 
-    public async Task ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
     {
         var settleContext = StageConditionalEffectTriggerContext.CreateSymbolSettle(Battle, info, index,
             GetTriggerMultiplier(_machine.ResolveBurstKind(index), info));
@@ -379,52 +382,63 @@ internal sealed class SlotActionPlanner
             return;
         }
 
-        var ids = GetPendingPlanIdsForReel(index);
-        if (ids.Count == 0)
+        // The reel's intent ids, in a list used again by the next reel (settling one reel can settle another inside it,
+        // so each settling takes its own list from the kept ones).
+        var ids = _reelPlanIds.Count > 0 ? _reelPlanIds.Pop() : new List<long>();
+        try
         {
-            Log.Error("[SlotIntent] Planned intent is missing. " +
-                      string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", SpinId, index, SlotReel.DataIdOf(info)));
-            ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
-            return;
+            PendingPlansForReel(index, ids);
+            if (ids.Count == 0)
+            {
+                Log.Error("[SlotIntent] Planned intent is missing. " +
+                          string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", SpinId, index, SlotReel.DataIdOf(info)));
+                ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
+                return;
+            }
+
+            foreach (var id in ids)
+            {
+                if (!PlayerPlan.TryGet(id, out var intent) || intent == null)
+                {
+                    continue;
+                }
+
+                var execution = ActionExecutionIntent.FromAction(intent.Action, intent.Context, intent.SymbolType, intent.ActionTagIds, intent.Target, intent.BurstKind, intent.TriggerMultiplier);
+                execution.IntentId = intent.IntentId;
+                var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, ct).Resume();
+                PlayerPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
+                if (intent.PlayImpact)
+                {
+                    await GameTask.Delay((Engine?.actionMotionDelay ?? 0) / 1000.0, unscaled: false, ct);
+                    await Reels[index].PlayActionImpactAsync(ct).Resume();
+                }
+
+                ApplyCurrencyReward(index, intent);
+                if (!result.Enqueued)
+                {
+                    continue;
+                }
+
+                while (controller.waitlist.IsIntentPendingOrRunning(intent.IntentId))
+                {
+                    await GameTask.NextFrame(ct);
+                }
+
+                while (!controller.IsEndAct)
+                {
+                    await GameTask.NextFrame(ct);
+                }
+
+                if (result.ChangeType == ActionIntentChangeType.Executed && Battle != null)
+                {
+                    _machine.TriggerActionAfter(intent, Battle.RegisterCompletedPlayerAction(Battle.stageData?.id ?? 0));
+                }
+            }
         }
-
-        foreach (var id in ids)
+        finally
         {
-            if (!PlayerPlan.TryGet(id, out var intent) || intent == null)
-            {
-                continue;
-            }
-
-            var execution = ActionExecutionIntent.FromAction(intent.Action, intent.Context, intent.SymbolType, intent.ActionTagIds, intent.Target, intent.BurstKind, intent.TriggerMultiplier);
-            execution.IntentId = intent.IntentId;
-            var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, ct);
-            PlayerPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
-            if (intent.PlayImpact)
-            {
-                await GameTask.Delay((Engine?.actionMotionDelay ?? 0) / 1000.0, unscaled: false, ct);
-                await Reels[index].PlayActionImpactAsync(ct);
-            }
-
-            ApplyCurrencyReward(index, intent);
-            if (!result.Enqueued)
-            {
-                continue;
-            }
-
-            while (controller.waitlist.IsIntentPendingOrRunning(intent.IntentId))
-            {
-                await GameTask.NextFrame(ct);
-            }
-
-            while (!controller.IsEndAct)
-            {
-                await GameTask.NextFrame(ct);
-            }
-
-            if (result.ChangeType == ActionIntentChangeType.Executed && Battle != null)
-            {
-                _machine.TriggerActionAfter(intent, Battle.RegisterCompletedPlayerAction(Battle.stageData?.id ?? 0));
-            }
+            ids.Clear();
+            _reelPlanIds.Push(ids);
         }
 
         ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
@@ -448,7 +462,8 @@ internal sealed class SlotActionPlanner
     }
 
     /// <summary>Settles one stopped reel: runs its planned actions, then rerolls it while its chances and limits allow.</summary>
-    public async Task SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial)
     {
         var token = _machine.GetCurrentSpinToken(ct);
         token.ThrowIfCancellationRequested();
@@ -473,13 +488,13 @@ internal sealed class SlotActionPlanner
         var processDelay = (Engine?.slotProcessDelay ?? 0) / 1000.0;
         if (info.IsLocked)
         {
-            await reel.PlayActionImpactAsync(token);
+            await reel.PlayActionImpactAsync(token).Resume();
             reel.ResetBurstVisuals();
             await GameTask.Delay(processDelay, unscaled: false, token);
             return;
         }
 
-        await ExecutePlannedReelActions(index, info, token);
+        await ExecutePlannedReelActions(index, info, token).Resume();
         await GameTask.Delay(processDelay, unscaled: false, token);
         var playerController = _machine.GetPlayerObject()?.BattleActionController;
         if (playerController != null)
@@ -516,7 +531,7 @@ internal sealed class SlotActionPlanner
         RefreshAllPendingSlotIntents(forceNotify: false);
         await GameTask.Delay((Engine?.slotStopDelay ?? 0) / 1000.0, unscaled: false, token);
         _machine.ClearAffectedReels(index);
-        await SettleSingleReelAsync(index, token, countNormal, countSpecial);
+        await SettleSingleReelAsync(index, token, countNormal, countSpecial).Resume();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using tovask.Engine;
 using tovask.Engine.Animation;
 using tovask.Engine.Async;
@@ -145,12 +146,12 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
 
     public List<long> GetPendingPlanIdsForReel(int index) => _planner.GetPendingPlanIdsForReel(index);
 
-    public Task ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct) => _planner.ExecutePlannedReelActions(index, info, ct);
+    public ValueTask ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct) => _planner.ExecutePlannedReelActions(index, info, ct);
 
     public void ApplyCurrencyReward(int index, PlayerActionIntent plan) => _planner.ApplyCurrencyReward(index, plan);
 
     /// <summary>Settles one stopped reel: runs its planned actions, then rerolls it while its chances and limits allow.</summary>
-    public Task SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial) =>
+    public ValueTask SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial) =>
         _planner.SettleSingleReelAsync(index, ct, countNormal, countSpecial);
 
     /// <summary>Whether a settling reel rerolls (see <see cref="SlotActionPlanner.TryTakeReroll"/>); counts the reroll taken.</summary>
@@ -334,13 +335,14 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
             }
 
             reel.ResetSettlementState();
-            reel.PlayLoopAnimationAsync(waveDelay * i, token).Forget();
+            reel.PlayLoopAnimationAsync(waveDelay * i, token).Detach();
         }
 
         return Task.CompletedTask;
     }
 
-    public async Task StopReelAsync(int index, SymbolInfo? result, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask StopReelAsync(int index, SymbolInfo? result, CancellationToken ct)
     {
         if (index < 0 || index >= reels.Count)
         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using tovask.Engine.Animation;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
@@ -264,7 +265,8 @@ public class SlotReel
     private void _SpinStart() => parentController?.StartLoopSound().Forget();
 
     /// <summary>Starts the spin loop after <paramref name="delay"/> seconds of scaled time, out of phase with its neighbours.</summary>
-    public async Task PlayLoopAnimationAsync(float delay, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask PlayLoopAnimationAsync(float delay, CancellationToken ct)
     {
         if (IsLocked || !_isActive)
         {
@@ -432,7 +434,8 @@ public class SlotReel
     }
 
     /// <summary>Plays the impact of a fired action and shows the impact guide when it finished.</summary>
-    public async Task PlayActionImpactAsync(CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask PlayActionImpactAsync(CancellationToken ct)
     {
         var version = _operationVersion;
         reelAnimator?.SetTrigger("Down");

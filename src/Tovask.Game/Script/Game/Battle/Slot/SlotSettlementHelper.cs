@@ -115,7 +115,17 @@ public static class SlotSettlementHelper
         var threshold = Above0(stageStatus, StatusItem.allowTwoChainBurst) ? 2 : DefaultBurstLength;
         if (Above0(stageStatus, StatusItem.scatteredBurst))
         {
-            return reels.Count(r => IsNeighborMatch(r, target)) >= threshold;
+            // A loop, not a counting predicate: its closure over the target would be made at every call.
+            var matches = 0;
+            for (var i = 0; i < reels.Count; i++)
+            {
+                if (IsNeighborMatch(reels[i], target))
+                {
+                    matches++;
+                }
+            }
+
+            return matches >= threshold;
         }
 
         var length = 1;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Async;
@@ -109,7 +110,8 @@ namespace tovask
         }
 
         /// <summary>Counts unscaled time while auto battle can press the fire button, and presses it when the time is up.</summary>
-        public async Task WaitForAutoStopAsync(TaskCompletionSource<int> inputSource, CancellationToken token)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        public async ValueTask WaitForAutoStopAsync(TaskCompletionSource<int> inputSource, CancellationToken token)
         {
             ResetAutoStopWait();
             Func<bool>? playedByHandEnds = null;
@@ -122,7 +124,7 @@ namespace tovask
                         // Played by hand there is nothing to count: wait, without a wait every frame, until auto battle
                         // is switched on or the input came.
                         ResetAutoStopWait();
-                        playedByHandEnds ??= () => IsAutoBattleActive || token.IsCancellationRequested || !ReferenceEquals(_userInputSource, inputSource);
+                        playedByHandEnds ??= PlayedByHandEnds(inputSource, token);
                         await GameTask.WaitUntil(playedByHandEnds, token);
                         continue;
                     }
@@ -158,6 +160,10 @@ namespace tovask
 
             ResetAutoStopWait();
         }
+
+        // Apart from the wait, so its closure is made only when auto battle is off (not at every spin).
+        private Func<bool> PlayedByHandEnds(TaskCompletionSource<int> inputSource, CancellationToken token) =>
+            () => IsAutoBattleActive || token.IsCancellationRequested || !ReferenceEquals(_userInputSource, inputSource);
 
         public async Task StopTurnLoopAsync()
         {
@@ -200,7 +206,7 @@ namespace tovask
             Exception? failure = null;
             try
             {
-                await RunTurnsAsync(token);
+                await RunTurnsAsync(token).Resume();
             }
             catch (OperationCanceledException)
             {
@@ -231,7 +237,8 @@ namespace tovask
             }
         }
 
-        private async Task RunTurnsAsync(CancellationToken token)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask RunTurnsAsync(CancellationToken token)
         {
             var battle = _battle;
             while (battle != null && battle.stageState == SlotBattleInfo.StageStateTypes.Battle)
@@ -262,7 +269,7 @@ namespace tovask
                 await DelayEndAct(token);
                 _PlanEnemyIntents();
 
-                await PlaySpinsAsync(battle, slot, token);
+                await PlaySpinsAsync(battle, slot, token).Resume();
 
                 battle.TurnEnd(CampType.Player);
                 RaiseTurnEnded(CampType.Player);
@@ -272,7 +279,7 @@ namespace tovask
                 }
 
                 RaiseTurnStarted(CampType.Enemy, battle.CurrentTurn);
-                await ExecuteEnemyPlan(token);
+                await ExecuteEnemyPlan(token).Resume();
                 await DelayEndAct(token);
                 RaiseTurnEnded(CampType.Enemy);
                 battle.CurrentTurn = battle.CurrentTurn == int.MaxValue ? int.MaxValue : battle.CurrentTurn + 1;
@@ -285,7 +292,8 @@ namespace tovask
             }
         }
 
-        private async Task PlaySpinsAsync(SlotBattleInfo battle, SlotMachineController? slot, CancellationToken token)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask PlaySpinsAsync(SlotBattleInfo battle, SlotMachineController? slot, CancellationToken token)
         {
             var naturalRespinCount = 0;
             var firstSpin = true;
@@ -310,7 +318,7 @@ namespace tovask
                     slot?.SetInputReady(true);
                     var input = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
                     _userInputSource = input;
-                    WaitForAutoStopAsync(input, token).Forget();
+                    WaitForAutoStopAsync(input, token).Detach();
                     using (token.Register(static (state, canceled) => ((TaskCompletionSource<int>)state!).TrySetCanceled(canceled), input))
                     {
                         burstType = await input.Task;
@@ -363,7 +371,7 @@ namespace tovask
                             continue;
                         }
 
-                        await slot.StopReelAsync(i, i < results.Count ? results[i] : null, token);
+                        await slot.StopReelAsync(i, i < results.Count ? results[i] : null, token).Resume();
                         await GameTask.Delay(slotStopDelay / 1000.0, unscaled: false, token);
                     }
 
@@ -376,7 +384,7 @@ namespace tovask
                             continue;
                         }
 
-                        await slot.SettleSingleReelAsync(i, token, 0, 0);
+                        await slot.SettleSingleReelAsync(i, token, 0, 0).Resume();
                         var controller = playerObj?.BattleActionController;
                         while (controller != null && !controller.IsEndAct)
                         {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
@@ -178,7 +179,8 @@ namespace tovask
         }
 
         /// <summary>Executes the plan front to back, waiting for each action to end before the next; empties the plan.</summary>
-        public async Task ExecuteEnemyPlan(CancellationToken token)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        public async ValueTask ExecuteEnemyPlan(CancellationToken token)
         {
             while (EnemyPlan.Count > 0)
             {
@@ -219,7 +221,7 @@ namespace tovask
                     intent.BurstKind,
                     intent.TriggerMultiplier);
                 execution.IntentId = intent.IntentId;
-                var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, token);
+                var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, token).Resume();
                 EnemyPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
                 if (!result.Enqueued)
                 {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using tovask.Engine;
 using tovask.Engine.AI;
@@ -79,10 +80,11 @@ namespace tovask
                 buffs.ExecuteMutation(buffs.OnAction);
             }
 
-            RunCycleAsync(paralysed, DestroyCancellationToken).Forget();
+            RunCycleAsync(paralysed, DestroyCancellationToken).Detach();
         }
 
-        private async Task RunCycleAsync(bool paralysed, CancellationToken ct)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask RunCycleAsync(bool paralysed, CancellationToken ct)
         {
             var steppedIn = false;
             try
@@ -99,7 +101,7 @@ namespace tovask
                     if (_ch!.campType == CampType.Player && _actionRef != null && _actionRef.ContainActionType(ActionType.Attack))
                     {
                         steppedIn = true;
-                        await StepIn(ct);
+                        await StepIn(ct).Resume();
                     }
 
                     var repeats = Math.Max(1, _ctrl!.currentIntent.Context.hitCnt);
@@ -136,7 +138,7 @@ namespace tovask
 
                 if (steppedIn)
                 {
-                    await StepOut(ct);
+                    await StepOut(ct).Resume();
                 }
 
                 _ctrl?.EndAction();
@@ -310,16 +312,17 @@ namespace tovask
             _iterEnded = true;
         }
 
-        public Task StepIn(CancellationToken ct)
+        public ValueTask StepIn(CancellationToken ct)
         {
             var direction = _ch!.campType == CampType.Player ? 1f : -1f;
             var to = _originLocal + direction * new Vector3(stepForwardX, stepForwardY, 0f);
             return LerpLocalPosition(_ch.cachedTransform, to, stepInTime, ct);
         }
 
-        public Task StepOut(CancellationToken ct) => LerpLocalPosition(_ch?.cachedTransform, _originLocal, stepOutTime, ct);
+        public ValueTask StepOut(CancellationToken ct) => LerpLocalPosition(_ch?.cachedTransform, _originLocal, stepOutTime, ct);
 
-        public static async Task LerpLocalPosition(SceneTransform? transform, Vector3 to, float duration, CancellationToken ct)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        public static async ValueTask LerpLocalPosition(SceneTransform? transform, Vector3 to, float duration, CancellationToken ct)
         {
             if (transform == null)
             {

@@ -260,7 +260,20 @@ public class BuffAttribute : IBuffAttribute
     /// <summary>Removes everything and leaves.</summary>
     public void Exit()
     {
-        ForEachStack(_Clear);
+        // Over a copy, as every walk of the stacks; a loop of its own, since a delegate of _Clear would be made per call.
+        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        try
+        {
+            foreach (var stack in stacks)
+            {
+                _Clear(stack);
+            }
+        }
+        finally
+        {
+            BuffScratch<BuffStack>.Return(stacks);
+        }
+
         _Exit();
     }
 

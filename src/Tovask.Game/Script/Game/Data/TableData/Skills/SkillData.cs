@@ -73,7 +73,20 @@ public class SkillData : TableData
 
     public int hitCount => skillActions.Count > 0 ? skillActions[0].hitCount : 0;
 
-    public bool ContainActionType(ActionType type) => skillActions.Exists(a => a.actionType == type);
+    /// <summary>Whether one of the skill's actions is of <paramref name="type"/> (asked at every action a unit runs: a
+    /// plain loop, with no predicate made per call).</summary>
+    public bool ContainActionType(ActionType type)
+    {
+        foreach (var action in skillActions)
+        {
+            if (action.actionType == type)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     public float CalcSkillStatus(SkillStatusItem statusItem, int level) =>
         skillActions.Count > 0 ? skillActions[0].CalcSkillStatus(statusItem, level) : 0f;

@@ -23,12 +23,17 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
     {
         if (!_byGroupAndTrigger.TryGetValue((group, triggerType), out var rows))
         {
-            rows = _dict.Values.Where(r => r.group == group && r.triggerType == triggerType).ToArray();
+            rows = RowsOf(group, triggerType);
             _byGroupAndTrigger.Add((group, triggerType), rows);
         }
 
         return rows;
     }
+
+    // Apart from the lookup, so the closure over the group and trigger is made only when the rows are first gathered
+    // (not at every trigger).
+    private StageConditionalEffectData[] RowsOf(int group, StageConditionalEffectTriggerType triggerType) =>
+        _dict.Values.Where(r => r.group == group && r.triggerType == triggerType).ToArray();
 
     /// <summary>Whether any rule of the table fires at the trigger point.</summary>
     public bool HasRulesAt(StageConditionalEffectTriggerType triggerType)
