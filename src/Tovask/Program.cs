@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using tovask.Engine;
+using tovask.Engine.Async;
 using tovask.Engine.Hosting;
 using tovask.Engine.Scene;
 using tovask.Engine.UI.Scripting;
@@ -36,6 +37,9 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage());
             return ExitOk;
         }
+
+        // The built-in assets, the art and (for a window) the fonts' glyphs are read on workers meanwhile.
+        var warmup = StartupWarmup.Begin(window: !options.Headless);
 
         string? script = null;
         var screenshots = new List<string>();
@@ -94,7 +98,7 @@ public static class Program
 
         try
         {
-            return options.Headless ? RunHeadless(options, hostOptions, scene, script) : RunWindowed(options, hostOptions, scene, script);
+            return options.Headless ? RunHeadless(options, hostOptions, scene, script, warmup) : RunWindowed(options, hostOptions, scene, script, warmup);
         }
         catch (HostUnavailableException ex)
         {
@@ -130,7 +134,7 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, string scene, string? script)
+    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, string scene, string? script, WorkerResult<bool> warmup)
     {
         using var host = new HeadlessHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
@@ -141,6 +145,7 @@ public static class Program
             Log.Warn("[Program] --screenshot is skipped in headless mode: nothing is drawn without a window.");
         }
 
+        warmup.Take();
         CustomSceneManager.StartFirstScene(scene);
         var runner = script != null ? InputScriptRunner.Start(script) : null;
         if (options.QuitAfterFrames is { } frames)
@@ -165,12 +170,13 @@ public static class Program
         return runner?.Failed == true ? ExitFailure : ExitOk;
     }
 
-    private static int RunWindowed(LaunchOptions options, HostOptions hostOptions, string scene, string? script)
+    private static int RunWindowed(LaunchOptions options, HostOptions hostOptions, string scene, string? script, WorkerResult<bool> warmup)
     {
         using var host = new RaylibHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
         OpenAccountStore();
         PresentationStartup.Start();
+        warmup.Take();
         CustomSceneManager.StartFirstScene(scene);
         var runner = script != null ? InputScriptRunner.Start(script) : null;
         var ok = host.Run(options.QuitAfterFrames, options.ScreenshotPath);

@@ -18,6 +18,7 @@ namespace tovask.Engine.Assets;
 public static class AssetRegistry
 {
     private static readonly object Gate = new();
+    private static readonly object IndexGate = new();
     private static readonly HashSet<string> TextExtensions = new(StringComparer.OrdinalIgnoreCase)
     {
         ".txt", ".json", ".tsv", ".csv", ".xml", ".md", ".yaml", ".yml",
@@ -395,15 +396,27 @@ public static class AssetRegistry
 
     private static void EnsureIndexed()
     {
-        bool indexed;
-        lock (Gate)
+        if (IsIndexed())
         {
-            indexed = _indexed;
+            return;
         }
 
-        if (!indexed)
+        // One thread catalogues the folder; another that needs the index meanwhile (the start-up's worker and the main
+        // thread) waits for it rather than reading the same catalog a second time.
+        lock (IndexGate)
         {
-            Initialize();
+            if (!IsIndexed())
+            {
+                Initialize();
+            }
+        }
+    }
+
+    private static bool IsIndexed()
+    {
+        lock (Gate)
+        {
+            return _indexed;
         }
     }
 
