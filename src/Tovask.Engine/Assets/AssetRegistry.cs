@@ -29,6 +29,7 @@ public static class AssetRegistry
     private static List<AssetEntry> _builtIn = new();
     private static readonly Dictionary<string, (Texture Texture, int Refs)> Textures = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, (Font? Font, IGraphics Device)> FontCache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (string Path, byte[] Bytes)> ReadAheadBytes = new(StringComparer.Ordinal);
     private static string? _root;
 
     /// <summary>Moves on whenever the font cache is dropped, so holders of resolved fonts know to look them up again.</summary>
@@ -215,6 +216,15 @@ public static class AssetRegistry
             return entry.Content;
         }
 
+        lock (Gate)
+        {
+            // Read ahead from the same file: handed over once, so the file is not read, and held, twice.
+            if (ReadAheadBytes.Remove(key, out var ahead) && string.Equals(ahead.Path, entry.Path, StringComparison.Ordinal))
+            {
+                return ahead.Bytes;
+            }
+        }
+
         try
         {
             return File.ReadAllBytes(entry.Path!);
@@ -224,6 +234,24 @@ public static class AssetRegistry
             Log.Error("[AssetRegistry] Could not read \"" + key + "\": " + ex.Message);
             return null;
         }
+    }
+
+    /// <summary>The bytes of the asset as <see cref="LoadBytes"/> gives them, kept for the next <see cref="LoadBytes"/>
+    /// of the same key, which then takes this very array (a start-up worker reads a file the main thread loads later).
+    /// Null when absent or unreadable. Any thread.</summary>
+    public static byte[]? ReadAhead(string key)
+    {
+        var entry = Find(key);
+        var bytes = LoadBytes(key);
+        if (entry != null && entry.Content == null && bytes != null)
+        {
+            lock (Gate)
+            {
+                ReadAheadBytes[key] = (entry.Path!, bytes);
+            }
+        }
+
+        return bytes;
     }
 
     /// <summary>The bytes of asset <paramref name="key"/> as a stream to read once (the file itself, not a copy of it in
@@ -378,6 +406,7 @@ public static class AssetRegistry
             _builtIn = new List<AssetEntry>();
             Textures.Clear();
             FontCache.Clear();
+            ReadAheadBytes.Clear();
             FontGeneration++;
             _root = null;
             _indexed = false;

@@ -36,7 +36,7 @@ public static class StartupWarmup
     {
         try
         {
-            if (AssetRegistry.LoadBytes(key) is { Length: > 0 } ttf)
+            if (AssetRegistry.ReadAhead(key) is { Length: > 0 } ttf)
             {
                 RaylibGraphics.PrepareFont(key, ttf, Fonts.BaseSize, Fonts.Charset());
             }
