@@ -142,13 +142,24 @@ public static class StartBenchmark
             }
         }
 
+        /// <summary>Ends the process as a player's quit would: its input closed (the reference ends then), else a polite
+        /// kill, which the game ends on like a closed window (its saves and its record of the start written); killed
+        /// outright only when it is still there after ten seconds.</summary>
         public void Dispose()
         {
             Process.StandardInput.Close();
             if (!Process.WaitForExit(500))
             {
-                Process.Kill(entireProcessTree: true);
-                Process.WaitForExit();
+                using (var term = Process.Start(new ProcessStartInfo("kill", ["-TERM", Process.Id.ToString(CultureInfo.InvariantCulture)]) { UseShellExecute = false }))
+                {
+                    term?.WaitForExit();
+                }
+
+                if (!Process.WaitForExit(10_000))
+                {
+                    Process.Kill(entireProcessTree: true);
+                    Process.WaitForExit();
+                }
             }
 
             Process.Dispose();

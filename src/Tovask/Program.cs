@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using tovask.Engine;
+using tovask.Engine.Async;
 using tovask.Engine.Hosting;
 using tovask.Engine.Scene;
 using tovask.Engine.UI.Scripting;
@@ -36,6 +37,11 @@ public static class Program
             Console.WriteLine(LaunchOptions.Usage());
             return ExitOk;
         }
+
+        StartJitProfile(options);
+
+        // The built-in assets, the art and (for a window) the fonts' glyphs are read on workers meanwhile.
+        var warmup = StartupWarmup.Begin(window: !options.Headless);
 
         string? script = null;
         var screenshots = new List<string>();
@@ -94,7 +100,7 @@ public static class Program
 
         try
         {
-            return options.Headless ? RunHeadless(options, hostOptions, scene, script) : RunWindowed(options, hostOptions, scene, script);
+            return options.Headless ? RunHeadless(options, hostOptions, scene, script, warmup) : RunWindowed(options, hostOptions, scene, script, warmup);
         }
         catch (HostUnavailableException ex)
         {
@@ -130,7 +136,7 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, string scene, string? script)
+    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, string scene, string? script, WorkerResult<bool> warmup)
     {
         using var host = new HeadlessHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
@@ -141,6 +147,7 @@ public static class Program
             Log.Warn("[Program] --screenshot is skipped in headless mode: nothing is drawn without a window.");
         }
 
+        warmup.Take();
         CustomSceneManager.StartFirstScene(scene);
         var runner = script != null ? InputScriptRunner.Start(script) : null;
         if (options.QuitAfterFrames is { } frames)
@@ -165,12 +172,13 @@ public static class Program
         return runner?.Failed == true ? ExitFailure : ExitOk;
     }
 
-    private static int RunWindowed(LaunchOptions options, HostOptions hostOptions, string scene, string? script)
+    private static int RunWindowed(LaunchOptions options, HostOptions hostOptions, string scene, string? script, WorkerResult<bool> warmup)
     {
         using var host = new RaylibHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
         OpenAccountStore();
         PresentationStartup.Start();
+        warmup.Take();
         CustomSceneManager.StartFirstScene(scene);
         var runner = script != null ? InputScriptRunner.Start(script) : null;
         var ok = host.Run(options.QuitAfterFrames, options.ScreenshotPath);
@@ -204,6 +212,25 @@ public static class Program
                 _ => ex.Message.TrimEnd('.'),
             };
             throw new DataFolderUnusableException("The account store " + file + " cannot be opened: " + cause + ".", ex);
+        }
+    }
+
+    /// <summary>The profile file of the methods a start compiled, kept in the data folder.</summary>
+    public const string JitProfileFile = "startup.jitprofile";
+
+    /// <summary>
+    /// Has the runtime record which methods this start compiles, in the data folder (written when the game ends or
+    /// after a few seconds of play), and compile those of the last start's record on other cores before they are first
+    /// called: the code is the same, only compiled sooner. A data folder that does not exist yet is not made here (its
+    /// checks come later): that start goes without.
+    /// </summary>
+    private static void StartJitProfile(LaunchOptions options)
+    {
+        var folder = Application.ResolveDataPath(options.DataDir);
+        if (Directory.Exists(folder))
+        {
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
         }
     }
 

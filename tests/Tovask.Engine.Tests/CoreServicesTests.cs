@@ -24,6 +24,32 @@ public sealed class CoreServicesTests : EngineTest
     }
 
     [Fact]
+    public void Bytes_read_ahead_are_handed_once_to_the_next_load_of_the_same_file_and_then_read_afresh()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tovask-ahead-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, "fonts"));
+        var file = Path.Combine(dir, "fonts", "face.ttf");
+        File.WriteAllBytes(file, [1, 2, 3]);
+        try
+        {
+            AssetRegistry.Initialize(dir);
+            var ahead = AssetRegistry.ReadAhead("fonts/face");
+            Assert.Equal([1, 2, 3], ahead);
+
+            // Catalogued again (the engine's start does so), the same file's bytes are still the ones read ahead.
+            AssetRegistry.Initialize(dir);
+            Assert.Same(ahead, AssetRegistry.LoadBytes("fonts/face"));
+            File.WriteAllBytes(file, [4]);
+            Assert.Equal([4], AssetRegistry.LoadBytes("fonts/face"));
+            Assert.Null(AssetRegistry.ReadAhead("fonts/none"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void Assets_are_found_by_key_only_through_the_manifest()
     {
         var dir = Path.Combine(Path.GetTempPath(), "tovask-assets-" + Guid.NewGuid().ToString("N"));

@@ -18,6 +18,7 @@ namespace tovask.Engine.Assets;
 public static class AssetRegistry
 {
     private static readonly object Gate = new();
+    private static readonly object IndexGate = new();
     private static readonly HashSet<string> TextExtensions = new(StringComparer.OrdinalIgnoreCase)
     {
         ".txt", ".json", ".tsv", ".csv", ".xml", ".md", ".yaml", ".yml",
@@ -28,6 +29,7 @@ public static class AssetRegistry
     private static List<AssetEntry> _builtIn = new();
     private static readonly Dictionary<string, (Texture Texture, int Refs)> Textures = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, (Font? Font, IGraphics Device)> FontCache = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, (string Path, byte[] Bytes)> ReadAheadBytes = new(StringComparer.Ordinal);
     private static string? _root;
 
     /// <summary>Moves on whenever the font cache is dropped, so holders of resolved fonts know to look them up again.</summary>
@@ -214,6 +216,15 @@ public static class AssetRegistry
             return entry.Content;
         }
 
+        lock (Gate)
+        {
+            // Read ahead from the same file: handed over once, so the file is not read, and held, twice.
+            if (ReadAheadBytes.Remove(key, out var ahead) && string.Equals(ahead.Path, entry.Path, StringComparison.Ordinal))
+            {
+                return ahead.Bytes;
+            }
+        }
+
         try
         {
             return File.ReadAllBytes(entry.Path!);
@@ -223,6 +234,24 @@ public static class AssetRegistry
             Log.Error("[AssetRegistry] Could not read \"" + key + "\": " + ex.Message);
             return null;
         }
+    }
+
+    /// <summary>The bytes of the asset as <see cref="LoadBytes"/> gives them, kept for the next <see cref="LoadBytes"/>
+    /// of the same key, which then takes this very array (a start-up worker reads a file the main thread loads later).
+    /// Null when absent or unreadable. Any thread.</summary>
+    public static byte[]? ReadAhead(string key)
+    {
+        var entry = Find(key);
+        var bytes = LoadBytes(key);
+        if (entry != null && entry.Content == null && bytes != null)
+        {
+            lock (Gate)
+            {
+                ReadAheadBytes[key] = (entry.Path!, bytes);
+            }
+        }
+
+        return bytes;
     }
 
     /// <summary>The bytes of asset <paramref name="key"/> as a stream to read once (the file itself, not a copy of it in
@@ -377,6 +406,7 @@ public static class AssetRegistry
             _builtIn = new List<AssetEntry>();
             Textures.Clear();
             FontCache.Clear();
+            ReadAheadBytes.Clear();
             FontGeneration++;
             _root = null;
             _indexed = false;
@@ -395,15 +425,27 @@ public static class AssetRegistry
 
     private static void EnsureIndexed()
     {
-        bool indexed;
-        lock (Gate)
+        if (IsIndexed())
         {
-            indexed = _indexed;
+            return;
         }
 
-        if (!indexed)
+        // One thread catalogues the folder; another that needs the index meanwhile (the start-up's worker and the main
+        // thread) waits for it rather than reading the same catalog a second time.
+        lock (IndexGate)
         {
-            Initialize();
+            if (!IsIndexed())
+            {
+                Initialize();
+            }
+        }
+    }
+
+    private static bool IsIndexed()
+    {
+        lock (Gate)
+        {
+            return _indexed;
         }
     }
 

@@ -573,6 +573,7 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     internal void Dispose()
     {
         DestroyRenderTarget(_canvas);
+        RaylibFontRaster.Clear();
     }
 
     private static unsafe Texture Upload(RL.Image image, string? name)
@@ -587,19 +588,13 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         return new Texture(image.Width, image.Height, name, native);
     }
 
-    private static RL.Font Rasterise(byte[] data, int size, IEnumerable<int> codepointSet, string name)
-    {
-        var codepoints = codepointSet.Where(c => c >= 32).OrderBy(c => c).ToArray();
-        var native = RL.Raylib.LoadFontFromMemory(".ttf", data, size, codepoints, codepoints.Length);
-        if (native.GlyphCount == 0 || native.Texture.Id == 0)
-        {
-            throw new InvalidDataException("The font " + name + " could not be loaded.");
-        }
+    private static RL.Font Rasterise(byte[] data, int size, IEnumerable<int> codepointSet, string name) =>
+        RaylibFontRaster.Load(data, size, codepointSet, name);
 
-        RL.Raylib.GenTextureMipmaps(ref native.Texture);
-        RL.Raylib.SetTextureFilter(native.Texture, RL.TextureFilter.Trilinear);
-        return native;
-    }
+    /// <summary>Starts rasterising a font's glyphs on a worker for this device's next load of it (see
+    /// <see cref="RaylibFontRaster"/>); any thread, also before the window opens.</summary>
+    public static void PrepareFont(string name, byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints) =>
+        RaylibFontRaster.Prepare(name, ttf, baseSize, codepoints);
 
     /// <summary>The atlas to draw <paramref name="text"/> at <paramref name="fontSize"/> with: the font's own, or for large
     /// sizes a second, larger one holding only the glyphs large text used so far. Either grows when the text needs

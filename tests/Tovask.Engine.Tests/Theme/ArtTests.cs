@@ -59,6 +59,27 @@ public sealed class ArtTests : IDisposable
     }
 
     [Fact]
+    public void Art_loaded_on_a_worker_while_the_main_thread_asks_for_it_is_the_whole_library_once()
+    {
+        var expected = (ArtLibrary.Palette.Count, ArtLibrary.Atlases.Count, ArtLibrary.HasSprite("icon_atk"));
+        for (var round = 0; round < 3; round++)
+        {
+            ArtLibrary.Reset();
+            AssetRegistry.Reset();
+            var worker = tovask.Engine.Async.WorkerResult<bool>.Start(() =>
+            {
+                ArtLibrary.Preload();
+                return true;
+            });
+
+            // Whichever thread takes the gate first loads; the other waits and sees the finished library.
+            Assert.Equal(expected, (ArtLibrary.Palette.Count, ArtLibrary.Atlases.Count, ArtLibrary.HasSprite("icon_atk")));
+            Assert.True(worker.Take());
+            Assert.Equal(expected.Item2, ArtLibrary.Atlases.Count);
+        }
+    }
+
+    [Fact]
     public void ShippedDescriptionsBuildEverySymbolIconAndTheFigurePoses()
     {
         var errors = new List<string>();

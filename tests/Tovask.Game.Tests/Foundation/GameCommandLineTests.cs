@@ -53,6 +53,22 @@ public sealed class GameCommandLineTests : IDisposable
     }
 
     [Fact]
+    public async Task A_start_in_its_data_folder_leaves_its_record_of_compiled_methods_there_for_the_next_start()
+    {
+        var data = Path.Combine(_dir, "data");
+        var (first, errors) = await RunGame(["--headless", "--data-dir", data, "--quit-after-frames", "1"]);
+        Assert.True(first == 0, "exit " + first + ": " + errors);
+        Assert.False(File.Exists(Path.Combine(data, "startup.jitprofile"))); // the folder was made by that start
+
+        for (var start = 0; start < 2; start++)
+        {
+            var (exit, more) = await RunGame(["--headless", "--data-dir", data, "--quit-after-frames", "1"]);
+            Assert.True(exit == 0, "exit " + exit + ": " + more);
+            Assert.True(new FileInfo(Path.Combine(data, "startup.jitprofile")).Length > 0);
+        }
+    }
+
+    [Fact]
     public async Task A_damaged_account_store_is_kept_aside_with_a_message_naming_it_and_the_game_goes_on()
     {
         var data = Path.Combine(_dir, "data");

@@ -9,7 +9,8 @@ namespace tovask.Engine.Theme.Art;
 /// "art/palette". Each description's sprites are one atlas, read on first use from the build's rasterised form
 /// (<see cref="BuiltArt"/>) when that was made from the same description, else rasterised and packed here, and
 /// uploaded to the graphics device the first time they are drawn; skeletons described there are built into <see cref="SkeletonData"/>.
-/// Main thread; <see cref="Reset"/> forgets everything (tests, device change) except the rasterised descriptions, which
+/// Main thread, except the first load (<see cref="Preload"/>), which any thread may do while the others wait for it;
+/// <see cref="Reset"/> forgets everything (tests, device change) except the rasterised descriptions, which
 /// the process keeps by their text and palette, so a fresh start of the same art does not rasterise it again.
 /// </summary>
 public static class ArtLibrary
@@ -21,7 +22,9 @@ public static class ArtLibrary
     private static readonly List<SpriteAtlas> AtlasList = new();
     private static Dictionary<string, Color> _palette = new(StringComparer.Ordinal);
     private static string? _paletteText;
+    private static readonly object LoadGate = new();
     private static bool _loaded;
+    private static volatile bool _ready;
     private static IGraphics? _pixelsReleasedFor;
 
     // Built descriptions by name, reused while the description and the palette text are the same.
@@ -158,12 +161,21 @@ public static class ArtLibrary
 
     public static void Reset()
     {
+        lock (LoadGate)
+        {
+            ResetUnderGate();
+        }
+    }
+
+    private static void ResetUnderGate()
+    {
         SpritesByName.Clear();
         SkeletonsByName.Clear();
         AtlasList.Clear();
         _palette = new Dictionary<string, Color>(StringComparer.Ordinal);
         _paletteText = null;
         _loaded = false;
+        _ready = false;
         foreach (var built in Built.Values)
         {
             // A kept atlas is uploaded again to whichever device draws it next.
@@ -173,12 +185,30 @@ public static class ArtLibrary
 
     private static void EnsureLoaded()
     {
-        if (_loaded)
+        if (_ready)
         {
             return;
         }
 
-        _loaded = true;
+        // The start-up may load the art on a worker while the main thread opens the window; whoever needs it meanwhile
+        // waits here for the whole of it.
+        lock (LoadGate)
+        {
+            if (!_loaded)
+            {
+                _loaded = true;
+                LoadAll();
+                _ready = true;
+            }
+        }
+    }
+
+    /// <summary>Reads the palette and every art description of the catalog (their built atlases and skeletons). Any
+    /// thread, once, under the load gate; nothing else touches the library meanwhile.</summary>
+    public static void Preload() => EnsureLoaded();
+
+    private static void LoadAll()
+    {
         var paletteText = AssetRegistry.LoadText(PaletteKey);
         if (paletteText != null)
         {

@@ -223,6 +223,16 @@ public sealed class AudioManager : PersistentSingleton<AudioManager>
 
     public void OnBusEvent(AudioEvents.PlayVoice e) => PlayOnTrack(AudioTrack.Voice, e.clip, e.key, e.soundType, e.volume, e.pitch, e.loop);
 
+    /// <summary>Has the music of <paramref name="soundType"/> synthesized ahead on a worker, for when it is first
+    /// played (see <see cref="SoundLibrary.Prepare"/>); nothing when the table has no such row.</summary>
+    public void PrepareMusic(SoundType soundType)
+    {
+        if (_table.Get(soundType) is { soundName.Length: > 0 } row)
+        {
+            SoundLibrary.Prepare(ResourcesClipProvider.PathOf(AudioTrack.Music, row.soundName));
+        }
+    }
+
     public void OnBusEvent(AudioEvents.PlayMusic e)
     {
         var tableKey = _table.Get(e.soundType)?.soundName;

@@ -2,6 +2,7 @@ using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
 using tovask.Engine.Assets;
+using tovask.Engine.Async;
 using tovask.Engine.Audio;
 
 namespace tovask.Audio;
@@ -10,7 +11,9 @@ namespace tovask.Audio;
 /// The game's sounds, generated from their descriptions: every asset labelled "audio" (data/audio/*.json) names a
 /// folder ("Sfx", "Music", "Voice") and describes sounds by key; a sound is found by "folder/key" and synthesized
 /// (<see cref="SoundSynth"/>) into a clip of the current audio device the first time it is asked for. A description
-/// that cannot be used is logged once and plays nothing. Main thread.
+/// that cannot be used is logged once and plays nothing. A sound about to be needed can be synthesized ahead on a worker
+/// (<see cref="Prepare"/>); its first clip then takes those samples, waiting for them if need be, so the clip is the same
+/// whenever the worker finished. Main thread.
 /// </summary>
 public static class SoundLibrary
 {
@@ -20,6 +23,9 @@ public static class SoundLibrary
     private static readonly Dictionary<string, SoundClip?> Clips = new(StringComparer.Ordinal);
     private static Dictionary<string, (JObject Sound, int SampleRate)>? _descriptions;
     private static IAudioDevice? _device;
+
+    // Samples being synthesized ahead, by path, until the path's first clip takes them.
+    private static readonly Dictionary<string, WorkerResult<short[]>> Ahead = new(StringComparer.Ordinal);
 
     /// <summary>Every described sound, as "folder/key" paths.</summary>
     public static IReadOnlyCollection<string> Paths => Descriptions().Keys;
@@ -43,7 +49,7 @@ public static class SoundLibrary
         {
             try
             {
-                var samples = SoundSynth.Render(path, description.Sound, description.SampleRate);
+                var samples = Ahead.Remove(path, out var ahead) ? ahead.Take() : SoundSynth.Render(path, description.Sound, description.SampleRate);
                 clip = AudioDevice.Current.CreateSound(samples, description.SampleRate, 1, path);
             }
             catch (FormatException ex)
@@ -54,6 +60,19 @@ public static class SoundLibrary
 
         Clips[path] = clip;
         return clip;
+    }
+
+    /// <summary>Starts synthesizing the sound at <paramref name="path"/> on a worker, for its first clip; nothing when
+    /// it is not described, already has a clip or is already under way.</summary>
+    public static void Prepare(string path)
+    {
+        if (Clips.ContainsKey(path) || Ahead.ContainsKey(path) || !Descriptions().TryGetValue(path, out var description))
+        {
+            return;
+        }
+
+        // The worker only reads the description, which nothing changes while the library holds it.
+        Ahead[path] = WorkerResult<short[]>.Start(() => SoundSynth.Render(path, description.Sound, description.SampleRate));
     }
 
     /// <summary>The descriptions of a set of description files' texts, by "folder/key" (the content rules read them too).</summary>
@@ -94,6 +113,7 @@ public static class SoundLibrary
     public static void Reset()
     {
         Clips.Clear();
+        Ahead.Clear();
         _descriptions = null;
         _device = null;
     }

@@ -41,7 +41,16 @@ public sealed class FirstInit : Behaviour
     /// <summary>The scene the boot loads: the intro until it has been played, then the title.</summary>
     public static string FirstSceneName() => IsIntroPlayed() ? SceneNames.Title : SceneNames.Intro;
 
-    protected override void Start() => RunAsync(DestroyCancellationToken).Forget();
+    protected override void Start()
+    {
+        // The title's music is synthesized on a worker while the boot runs; the title takes it when it starts playing.
+        if (Audio.AudioManager.HasInstance)
+        {
+            Audio.AudioManager.Instance?.PrepareMusic(SoundType.titleBGM);
+        }
+
+        RunAsync(DestroyCancellationToken).Forget();
+    }
 
     private async Task RunAsync(CancellationToken token)
     {

@@ -85,20 +85,20 @@ public static class WorldEffectTemplates
 
     public static void Register()
     {
+        // The palette is read when an effect is first built, not here: registering happens before the art is loaded.
         for (var type = 1; type <= SymbolColors.Length; type++)
         {
-            var color = UiTheme.C(SymbolColors[type - 1].Name, SymbolColors[type - 1].Fallback);
+            var (name, fallback) = SymbolColors[type - 1];
             var suffix = type.ToString(CultureInfo.InvariantCulture);
-            Add(SymbolActionPrefix + suffix, () => Cast(SymbolActionPrefix + suffix, color));
-            Add(SymbolHitPrefix + suffix, () => Hit(SymbolHitPrefix + suffix, color));
+            Add(SymbolActionPrefix + suffix, () => Cast(SymbolActionPrefix + suffix, UiTheme.C(name, fallback)));
+            Add(SymbolHitPrefix + suffix, () => Hit(SymbolHitPrefix + suffix, UiTheme.C(name, fallback)));
         }
 
         Add("FX_Cast", () => Cast("FX_Cast", Color.FromHex("#E4E8F1")));
         foreach (var (kind, name, fallback) in ActionKinds)
         {
-            var color = UiTheme.C(name, fallback);
-            Add("FX_Cast_" + kind, () => Cast("FX_Cast_" + kind, color));
-            Add("FX_Hit_" + kind, () => Hit("FX_Hit_" + kind, color));
+            Add("FX_Cast_" + kind, () => Cast("FX_Cast_" + kind, UiTheme.C(name, fallback)));
+            Add("FX_Hit_" + kind, () => Hit("FX_Hit_" + kind, UiTheme.C(name, fallback)));
         }
 
         Add(CharacterObject.DeathExplosionEffect, Death);
