@@ -107,8 +107,10 @@ internal static class RaylibFontRaster
         var atlas = RL.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
         for (var i = 0; i < codepoints.Length; i++)
         {
+            // Text is drawn from the atlas by the glyphs' rectangles and metrics alone: no glyph keeps its own bitmap,
+            // which only Raylib's drawing of text into an image would read.
             RL.Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = RL.Raylib.ImageFromImage(atlas, recs[i]);
+            glyphs[i].Image = default;
         }
 
         AddMipmaps(ref atlas);
