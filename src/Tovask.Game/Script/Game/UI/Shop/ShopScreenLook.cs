@@ -39,7 +39,7 @@ public static class ShopScreenLook
         // The whole screen is one kept layer over the opaque fill of its backdrop: while it holds still the sky, the
         // glow, the buttons and the sections are one copy a frame; what moves on its own in the sections (a breathing
         // glow, a bobbing picture, a breathing draw button) is marked as drawn over the copy.
-        root.AddComponent<CachedLayer>();
+        root.AddComponent<CachedLayer>().LeavesOutHidden = true;
         var scenery = UiFactory.Rect(root, "Scenery", Vector2.Zero).Stretch().GameObject;
         var back = UiFactory.Fill(scenery, "Backdrop", UiTheme.Background);
         back.RectTransform.Stretch();

@@ -65,7 +65,7 @@ public static class GrowthLooks
         // The whole screen is one kept layer over the opaque base of its backdrop: while it holds still its sky, shade,
         // panels, grids and texts are one copy a frame; what moves on its own (a figure, a bobbing arrow, a pulsing
         // star) is marked as drawn over the copy.
-        root.AddComponent<CachedLayer>();
+        root.AddComponent<CachedLayer>().LeavesOutHidden = true;
         var scenery = UiFactory.Rect(root, "Scenery", Vector2.Zero).Stretch().GameObject;
         UiFactory.Fill(scenery, "Base", Color.Black).RaycastTarget = false;
         var sky = Sprite(scenery, "Sky", "lobby_sky");
