@@ -192,15 +192,16 @@ internal readonly record struct DrawCall
     }
 
     /// <summary>Makes <paramref name="part"/> of <paramref name="calls"/> again on <paramref name="graphics"/>, each under
-    /// the clip it was made with (the caller's clip being none).</summary>
-    public static void Replay(List<DrawCall> calls, IGraphics graphics, Part part)
+    /// the clip it was made with (the caller's clip being none), but for those whose pixels lie wholly inside
+    /// <paramref name="hidden"/> (none when it is empty).</summary>
+    public static void Replay(List<DrawCall> calls, IGraphics graphics, Part part, PixelBox hidden = default)
     {
         var clipped = false;
         var clip = default(Rect);
         for (var i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
-            if ((part == Part.Over && !call.Over) || (part == Part.Layer && call.Over))
+            if ((part == Part.Over && !call.Over) || (part == Part.Layer && call.Over) || (!hidden.IsEmpty && hidden.Contains(call.Bounds)))
             {
                 continue;
             }

@@ -32,6 +32,11 @@ public sealed class CachedLayer : Behaviour
 
     public RectTransform RectTransform => GameObject.GetOrAddComponent<RectTransform>();
 
+    /// <summary>While the layer is shown from its copy, the part of it that an opaque image of a canvas drawn later
+    /// hides (a popup's panel, see <see cref="Occluders"/>) is not copied, and the calls drawn over the copy that lie
+    /// wholly in that part are not made: that image paints every pixel there later in the frame. Off by default.</summary>
+    public bool LeavesOutHidden { get; set; }
+
     /// <summary>Frames shown from the copy so far (tests, diagnostics).</summary>
     public long FramesFromCopy { get; private set; }
 
@@ -101,9 +106,36 @@ public sealed class CachedLayer : Behaviour
             return;
         }
 
-        graphics.CopyTexture(_target.Texture, kept, rect);
-        DrawCall.Replay(calls, graphics, DrawCall.Part.Over);
+        if (LeavesOutHidden && Occluders.TryHidden(canvas.DrawOrder, rect, out var hidden))
+        {
+            CopyAround(graphics, rect, hidden);
+            DrawCall.Replay(calls, graphics, DrawCall.Part.Over, PixelBox.Around(hidden, 0f));
+        }
+        else
+        {
+            graphics.CopyTexture(_target.Texture, kept, rect);
+            DrawCall.Replay(calls, graphics, DrawCall.Part.Over);
+        }
+
         FramesFromCopy++;
+    }
+
+    /// <summary>Copies the kept pixels of <paramref name="rect"/> but for <paramref name="hidden"/> (inside it, whole
+    /// pixels): the strips below and above it across the whole width, and the two beside it.</summary>
+    private void CopyAround(IGraphics graphics, Rect rect, Rect hidden)
+    {
+        Strip(rect.X, rect.Y, rect.Width, hidden.Y - rect.Y);
+        Strip(rect.X, hidden.YMax, rect.Width, rect.YMax - hidden.YMax);
+        Strip(rect.X, hidden.Y, hidden.X - rect.X, hidden.Height);
+        Strip(hidden.XMax, hidden.Y, rect.XMax - hidden.XMax, hidden.Height);
+
+        void Strip(float x, float y, float width, float height)
+        {
+            if (width > 0 && height > 0)
+            {
+                graphics.CopyTexture(_target!.Texture, new Rect(x - rect.X, y - rect.Y, width, height), new Rect(x, y, width, height));
+            }
+        }
     }
 
     protected override void OnDisable()

@@ -56,6 +56,38 @@ public static class Occluders
         return false;
     }
 
+    /// <summary>The largest part of <paramref name="screenRect"/> (whole pixels) that one occluder of a canvas drawn
+    /// after a root canvas of order <paramref name="canvasOrder"/> hides; false when none hides any of it.</summary>
+    internal static bool TryHidden(int canvasOrder, Rect screenRect, out Rect hidden)
+    {
+        hidden = default;
+        if (Marked.Count == 0)
+        {
+            return false;
+        }
+
+        if (_frame != GameTime.FrameCount)
+        {
+            Refresh();
+        }
+
+        var best = 0f;
+        foreach (var (order, hole) in Holes)
+        {
+            var x0 = MathF.Max(hole.X, screenRect.X);
+            var y0 = MathF.Max(hole.Y, screenRect.Y);
+            var x1 = MathF.Min(hole.XMax, screenRect.XMax);
+            var y1 = MathF.Min(hole.YMax, screenRect.YMax);
+            if (canvasOrder < order && x1 > x0 && y1 > y0 && (x1 - x0) * (y1 - y0) > best)
+            {
+                best = (x1 - x0) * (y1 - y0);
+                hidden = new Rect(x0, y0, x1 - x0, y1 - y0);
+            }
+        }
+
+        return best > 0;
+    }
+
     internal static void ResetAll()
     {
         Marked.Clear();

@@ -202,6 +202,53 @@ public sealed class CachedLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_layer_leaving_out_what_a_later_canvas_hides_copies_around_an_opaque_popup_panel_and_not_the_overlays_under_it()
+    {
+        var (layer, _, _) = Scenery();
+        var kept = layer.GetComponent<CachedLayer>()!;
+        // Two breathing overlays: one under the popup's panel, one beside it.
+        UiFixture.Box("Under", layer, new Vector2(300, 200), new Vector2(40, 40)).AddComponent<LayerOverlay>();
+        UiFixture.Box("Beside", layer, new Vector2(50, 350), new Vector2(20, 20)).AddComponent<LayerOverlay>();
+        // A popup's canvas drawn after the screen's: an opaque panel over the layer's middle (screen x 300..500, y 1420..1620).
+        var popupCanvas = new GameObject("PopupCanvas").AddComponent<Canvas>();
+        popupCanvas.SortingOrder = 10;
+        popupCanvas.OverrideSorting = true;
+        var panel = UiFixture.Box("Panel", popupCanvas.GameObject, new Vector2(400, 400), new Vector2(200, 200)).GetComponent<Image>()!;
+        panel.Occludes = true;
+
+        List<string> Frame()
+        {
+            _ui.Host.Step();
+            _device.BeginFrame();
+            _device.Calls.Clear();
+            _ui.Canvas.Draw(_device);
+            popupCanvas.Draw(_device);
+            return new List<string>(_device.Calls);
+        }
+
+        string[] whole = ["copy 100,1320 600x400 from elsewhere", "fill 1500", "fill 1360", "fill 1420"];
+        Frame();
+        Frame();
+        Assert.Equal(whole, Frame());
+
+        kept.LeavesOutHidden = true;
+        string[] around =
+        [
+            "copy 100,1320 600x100 from elsewhere", "copy 100,1620 600x100 from elsewhere", "copy 100,1420 200x200 from elsewhere",
+            "copy 500,1420 200x200 from elsewhere", "fill 1360", "fill 1420",
+        ];
+        Assert.Equal(around, Frame());
+        Assert.Equal(around, Frame());
+
+        // A panel that no longer hides them (translucent, or gone) leaves the copy whole.
+        panel.Color = panel.Color.WithAlpha(0.98f);
+        Assert.Equal(whole, Frame());
+        panel.GameObject.SetActive(false);
+        Assert.Equal(whole[..^1], Frame());
+        Assert.Equal(1, kept.Renders);
+    }
+
+    [Fact]
     public void A_layer_is_drawn_directly_where_the_pixels_under_it_are_not_known()
     {
         var clip = new GameObject("Clip", _ui.CanvasObject);

@@ -46,6 +46,15 @@ public static class ShopLookParts
     public static Label Text(GameObject parent, string name, string key, float size, Color color, TextAnchor anchor = TextAnchor.MiddleCenter, bool bold = false) =>
         LobbyLooks.Text(parent, name, key, size, color, anchor, bold);
 
+    /// <summary>Marks objects that move on their own (or lie over such) as drawn over the kept layer of the screen.</summary>
+    private static void Overlay(params GameObject[] objects)
+    {
+        foreach (var o in objects)
+        {
+            o.AddComponent<LayerOverlay>();
+        }
+    }
+
     public static TweenAnimation Loop(GameObject target, TweenAnimationKind kind, Vector4 from, Vector4 to, float seconds) => LobbyLooks.Loop(target, kind, from, to, seconds);
 
     /// <summary>An icon from the interface atlases, loaded by name.</summary>
@@ -295,6 +304,8 @@ public static class ShopLookParts
         card.GetComponent<RectTransform>()!.Stretch();
         var prev = RollButton(showcase.GameObject, "PrevPackage", "arrow_left", left: true);
         var next = RollButton(showcase.GameObject, "NextPackage", "arrow_left", left: false);
+        // Over the card's stage, whose moving parts are drawn over a kept layer's copy: drawn over it too.
+        Overlay(prev.GameObject, next.GameObject);
         var component = section.AddComponent<ShopPackageSection>();
         component.sectionName = title;
         component.tabRoot = strip.GameObject;
@@ -409,6 +420,11 @@ public static class ShopLookParts
 
         var (common, price) = BuyButton(rt.GameObject, "BuyButton", new Vector2(440, 120));
         common.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(440, 120), new Vector2(0.5f, 0));
+        // The stage's breathing glow and bobbing picture are drawn over a kept layer's copy, with what the stage draws
+        // after them; the stage comes last in the card (it touches none of the card's other pixels), so nothing of
+        // the copy lies over them.
+        Overlay(glow.GameObject, binder.GameObject, frame.GameObject, limit.GameObject, sale.GameObject);
+        stage.GameObject.SetAsLastSibling();
         item.button = common;
         item.imageBinder = binder;
         item.saleBadge = sale;
@@ -519,6 +535,11 @@ public static class ShopLookParts
         var lockedCommon = locked.GameObject.AddComponent<UICommonBtn>();
         lockedCommon.onLockedClick += () => LobbyFeedback.ToastUi("Shop_ContinuousOpenLocked");
         locked.GameObject.SetActive(false);
+        // The breathing rays and the bobbing box are drawn over a kept layer's copy, with the stage's frame over them;
+        // the stage comes last in the box (it touches none of the box's other pixels), so nothing of the copy lies
+        // over them.
+        Overlay(rays.GameObject, binder.GameObject, frame.GameObject);
+        stage.GameObject.SetAsLastSibling();
         tab.boxImageBinder = binder;
         tab.ownedResourceRoot = owned.GameObject;
         tab.ownedResourceLabel = ownedLabel;
@@ -553,6 +574,7 @@ public static class ShopLookParts
         sound.playNormalSound = false;
         common.soundSettings = sound;
         Loop(button.GameObject, TweenAnimationKind.Scale, new Vector4(1, 1, 0, 0), new Vector4(1.03f, 1.03f, 0, 0), 0.9f);
+        Overlay(button.GameObject);
         var item = button.GameObject.AddComponent<ShopGachaDrawItem>();
         item.button = common;
         item.priceLabel = price;

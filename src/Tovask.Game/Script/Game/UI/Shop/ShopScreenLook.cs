@@ -36,10 +36,11 @@ public static class ShopScreenLook
         var root = new GameObject("ShopScreen");
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
-        // The still backdrop (the faint sky over its opaque fill) is one cached layer: one copy a frame while it holds
-        // still; the glow, wider than the canvas, is drawn over it.
+        // The whole screen is one kept layer over the opaque fill of its backdrop: while it holds still the sky, the
+        // glow, the buttons and the sections are one copy a frame; what moves on its own in the sections (a breathing
+        // glow, a bobbing picture, a breathing draw button) is marked as drawn over the copy.
+        root.AddComponent<CachedLayer>().LeavesOutHidden = true;
         var scenery = UiFactory.Rect(root, "Scenery", Vector2.Zero).Stretch().GameObject;
-        scenery.AddComponent<CachedLayer>();
         var back = UiFactory.Fill(scenery, "Backdrop", UiTheme.Background);
         back.RectTransform.Stretch();
         var sky = ShopLookParts.Sprite(scenery, "Sky", "lobby_sky", Color.White.WithAlpha(0.35f));

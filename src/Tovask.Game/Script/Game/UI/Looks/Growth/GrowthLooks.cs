@@ -62,10 +62,11 @@ public static class GrowthLooks
         var root = new GameObject(name);
         root.SetActive(false);
         root.AddComponent<RectTransform>().Stretch();
-        // The still backdrop (the sky under its shade) is one cached layer over an opaque base of the canvas's clear
-        // colour: one copy a frame while it holds still, not two canvases blended.
+        // The whole screen is one kept layer over the opaque base of its backdrop: while it holds still its sky, shade,
+        // panels, grids and texts are one copy a frame; what moves on its own (a figure, a bobbing arrow, a pulsing
+        // star) is marked as drawn over the copy.
+        root.AddComponent<CachedLayer>().LeavesOutHidden = true;
         var scenery = UiFactory.Rect(root, "Scenery", Vector2.Zero).Stretch().GameObject;
-        scenery.AddComponent<CachedLayer>();
         UiFactory.Fill(scenery, "Base", Color.Black).RaycastTarget = false;
         var sky = Sprite(scenery, "Sky", "lobby_sky");
         sky.RectTransform.Stretch();
@@ -129,8 +130,10 @@ public static class GrowthLooks
     /// <summary>A gold arrow bobbing up: the mark that something can grow.</summary>
     public static GameObject Arrow(GameObject parent, float size)
     {
-        // The bob moves the icon inside its holder, so the holder can be placed anywhere.
+        // The bob moves the icon inside its holder, so the holder can be placed anywhere; the holder is drawn over a
+        // kept layer's copy.
         var holder = UiFactory.Rect(parent, "UpgradeArrow", new Vector2(size, size));
+        holder.GameObject.AddComponent<LayerOverlay>();
         var arrow = UiFactory.Icon(holder.GameObject, "Icon", "arrow_up", size);
         arrow.Color = UiTheme.Success;
         Loop(arrow.GameObject, TweenAnimationKind.Move, new Vector4(0, -3, 0, 0), new Vector4(0, 5, 0, 0), 0.5f);
@@ -151,6 +154,8 @@ public static class GrowthLooks
             empty.RectTransform.Stretch();
             empty.Color = UiTheme.Line;
             var filledRt = UiFactory.Rect(starRt.GameObject, "Filled", Vector2.Zero).Stretch();
+            // The next star pulses: drawn over a kept layer's copy.
+            filledRt.GameObject.AddComponent<LayerOverlay>();
             var group = filledRt.GameObject.AddComponent<CanvasGroup>();
             var filled = UiFactory.Icon(filledRt.GameObject, "Icon", "star", starSize);
             filled.RectTransform.Stretch();
@@ -251,6 +256,9 @@ public static class GrowthLooks
 
         var buttons = UiFactory.Rect(rt.GameObject, "Buttons", new Vector2(width - 20, 112));
         buttons.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(width - 20, 112), new Vector2(0.5f, 0));
+        // The bobbing arrow of the gauge above reaches the buttons' top edge: they are drawn over a kept layer's copy
+        // with it.
+        buttons.GameObject.AddComponent<LayerOverlay>();
         var btnUi = buttons.GameObject.AddComponent<MasterItemBtnUI>();
         var upgrade = CommonButton(buttons.GameObject, "UpgradeButton", string.Empty, ButtonStyle.Accent, new Vector2(width - 20, 112), btnUi.OnClickUpgrade);
         upgrade.GameObject.GetComponent<RectTransform>()!.Stretch();

@@ -98,6 +98,13 @@ public static class UIScreen_QuentersScreen
         screen.growthButtonGroupUI = growth;
         var select = CommonButton(p, "SelectButton", "Characters_Select", ButtonStyle.Primary, new Vector2(250, 120), screen.ClickSelectBtn, "menu_battle");
         Top(select.rectTransform!, 726, 140, 250, 120);
+        // The figure and its breathing glow move every frame: drawn over the screen's kept copy, after the panel's
+        // texts and buttons (none of which it touches) so that nothing of the copy lies over it; its tap area stays
+        // above it.
+        var figureArea = model.GameObject.Parent!;
+        figureArea.AddComponent<LayerOverlay>();
+        figureArea.SetAsLastSibling();
+        fullImage.GameObject.SetAsLastSibling();
         screen.selectBtn = select;
         screen.selectFeedbackTweenTarget = select.GameObject;
         var pop = select.GameObject.AddComponent<tovask.Engine.Motion.TweenAnimation>();
