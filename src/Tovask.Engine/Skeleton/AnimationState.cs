@@ -11,10 +11,12 @@ public sealed class AnimationState
     private readonly List<TrackEntry?> _tracks = new();
     private readonly Dictionary<SkeletonEventData, SkeletonEvent> _fired = new(ReferenceEqualityComparer.Instance);
 
-    // Ended entries, oldest first, set up again for new animations once EndedKept more have ended after them: whoever
-    // still holds an ended entry (to compare it, or to read that it ended) lets go of it long before that.
-    private const int EndedKept = 16;
-    private readonly Queue<TrackEntry> _ended = new();
+    // Ended entries of every state on this thread, oldest first, set up again for new animations once EndedKept more
+    // have ended after them (a few turns of a battle): whoever still holds an ended entry, to compare it or to read that
+    // it ended, lets go of it long before that. A new stage's units play on their predecessors' entries.
+    private const int EndedKept = 64;
+    [ThreadStatic]
+    private static Queue<TrackEntry>? _ended;
 
     public AnimationState(SkeletonData data)
     {
@@ -305,7 +307,7 @@ public sealed class AnimationState
             }
 
             e.IsEnded = true;
-            _ended.Enqueue(e);
+            (_ended ??= new Queue<TrackEntry>()).Enqueue(e);
             if (e == entry && interrupted)
             {
                 e.RaiseInterrupt();
@@ -321,7 +323,7 @@ public sealed class AnimationState
 
     private TrackEntry NewEntry(SkeletonAnimationData animation, int track, bool loop)
     {
-        if (_ended.Count <= EndedKept)
+        if (_ended == null || _ended.Count <= EndedKept)
         {
             return new TrackEntry(animation, track, loop);
         }
