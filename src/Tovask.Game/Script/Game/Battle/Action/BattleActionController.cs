@@ -395,7 +395,18 @@ namespace tovask
 
         public void WaveEnd()
         {
-            foreach (var action in SkillListActions())
+            // In SkillListActions' order, without its iterators (every turn).
+            foreach (var action in m_activeSkillList)
+            {
+                action.WaveEnd();
+            }
+
+            foreach (var action in m_autoSkillList)
+            {
+                action.WaveEnd();
+            }
+
+            foreach (var action in m_passiveList)
             {
                 action.WaveEnd();
             }

@@ -332,7 +332,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
             }
 
             reel.ResetSettlementState();
-            reel.PlayLoopAnimationAsync(waveDelay * i, token).Detach();
+            reel.StartLoopAnimation(waveDelay * i, token);
         }
 
         return Task.CompletedTask;
