@@ -323,7 +323,7 @@ namespace tovask
                     WaitForAutoStopAsync(input, input.Spin, token).Detach();
                     try
                     {
-                        burstType = await input.WaitAsync(token);
+                        burstType = await input.WaitAsync(token).Resume();
                     }
                     finally
                     {
