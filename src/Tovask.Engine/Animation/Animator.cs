@@ -467,16 +467,23 @@ public sealed class Animator : Behaviour
         float norm = s.Length <= 0 ? 1f : time / s.Length;
         return new AnimatorStateInfo(s.Name, norm, s.Length, s.Loop, s.Speed)
         {
-            FullPathHash = StableHash(ls.Definition.Name + "." + s.Name),
+            FullPathHash = StableHash(ls.Definition.Name, s.Name),
         };
     }
 
-    private static int StableHash(string text)
+    /// <summary>The hash of "layer.state", taken over the two names without joining them (a look at the state makes no text).</summary>
+    private static int StableHash(string layer, string state)
     {
         unchecked
         {
             int h = (int)2166136261;
-            foreach (char c in text)
+            foreach (char c in layer)
+            {
+                h = (h ^ c) * 16777619;
+            }
+
+            h = (h ^ '.') * 16777619;
+            foreach (char c in state)
             {
                 h = (h ^ c) * 16777619;
             }

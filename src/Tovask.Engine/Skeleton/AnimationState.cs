@@ -11,6 +11,13 @@ public sealed class AnimationState
     private readonly List<TrackEntry?> _tracks = new();
     private readonly Dictionary<SkeletonEventData, SkeletonEvent> _fired = new(ReferenceEqualityComparer.Instance);
 
+    // Ended entries of every state on this thread, oldest first, set up again for new animations once EndedKept more
+    // have ended after them (a few turns of a battle): whoever still holds an ended entry, to compare it or to read that
+    // it ended, lets go of it long before that. A new stage's units play on their predecessors' entries.
+    private const int EndedKept = 64;
+    [ThreadStatic]
+    private static Queue<TrackEntry>? _ended;
+
     public AnimationState(SkeletonData data)
     {
         Data = data;
@@ -51,7 +58,7 @@ public sealed class AnimationState
         }
 
         EnsureTrack(track);
-        var entry = new TrackEntry(animation, track, loop);
+        var entry = NewEntry(animation, track, loop);
         var old = _tracks[track];
         _tracks[track] = entry;
         if (old != null)
@@ -88,10 +95,8 @@ public sealed class AnimationState
             last = last.Next;
         }
 
-        var entry = new TrackEntry(anim, track, loop)
-        {
-            Delay = delay <= 0 ? Math.Max(0f, last.Animation.Duration + delay) : delay,
-        };
+        var entry = NewEntry(anim, track, loop);
+        entry.Delay = delay <= 0 ? Math.Max(0f, last.Animation.Duration + delay) : delay;
         last.Next = entry;
         return entry;
     }
@@ -302,6 +307,7 @@ public sealed class AnimationState
             }
 
             e.IsEnded = true;
+            (_ended ??= new Queue<TrackEntry>()).Enqueue(e);
             if (e == entry && interrupted)
             {
                 e.RaiseInterrupt();
@@ -313,6 +319,18 @@ public sealed class AnimationState
                 End?.Invoke(e);
             }
         }
+    }
+
+    private TrackEntry NewEntry(SkeletonAnimationData animation, int track, bool loop)
+    {
+        if (_ended == null || _ended.Count <= EndedKept)
+        {
+            return new TrackEntry(animation, track, loop);
+        }
+
+        var entry = _ended.Dequeue();
+        entry.Reuse(animation, track, loop);
+        return entry;
     }
 
     private void EnsureTrack(int track)

@@ -14,8 +14,8 @@ public sealed class TrackEntry
         Loop = loop;
     }
 
-    public SkeletonAnimationData Animation { get; }
-    public int TrackIndex { get; }
+    public SkeletonAnimationData Animation { get; private set; }
+    public int TrackIndex { get; private set; }
     public bool Loop { get; set; }
 
     /// <summary>Speed of this entry, multiplied by the state's time scale.</summary>
@@ -64,6 +64,26 @@ public sealed class TrackEntry
     internal void RaiseEnd() => End?.Invoke(this);
     internal void RaiseComplete() => Complete?.Invoke(this);
     internal void RaiseEvent(SkeletonEvent e) => Event?.Invoke(this, e);
+
+    /// <summary>Sets a long ended entry up as a new one: no notification handlers, nothing played.</summary>
+    internal void Reuse(SkeletonAnimationData animation, int trackIndex, bool loop)
+    {
+        Animation = animation;
+        TrackIndex = trackIndex;
+        Loop = loop;
+        TimeScale = 1f;
+        TrackTime = 0f;
+        Delay = 0f;
+        IsComplete = false;
+        IsEnded = false;
+        StartRaised = false;
+        Next = null;
+        Start = null;
+        Interrupt = null;
+        End = null;
+        Complete = null;
+        Event = null;
+    }
 
     public override string ToString() => $"{Animation.Name} (track {TrackIndex})";
 }

@@ -93,7 +93,7 @@ public sealed class ConditionalIntentTests : IDisposable
         intent.AttackRoll = 1m;
         var high = _machine.BuildActionContext(intent);
         Assert.True(high.atkMul > low.atkMul);
-        intent.Composed = null;
+        intent.ForgetComposed();
         Assert.Equal(_machine.BuildActionContext(intent), high);
     }
 

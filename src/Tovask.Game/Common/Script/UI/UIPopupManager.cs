@@ -27,6 +27,7 @@ public class UIPopupManager : IUIReleaseHandle
     private readonly GameObject? _backboard;
     private readonly List<UIPopup> _activePopupList = new();
     private readonly Queue<UIPopupRequest> _requestQueue = new();
+    private Func<bool>? _hasRequest; // the spawn loop's wait condition, made once
     private readonly List<TaskCompletionSource<UIPopup?>> _inProgress = new();
     private CancellationTokenSource? _spawnLoopTokenSource;
     private bool _blocked;
@@ -190,7 +191,7 @@ public class UIPopupManager : IUIReleaseHandle
             {
                 _SetBlocker(_requestQueue.Count > 0);
                 SetPopupLayerActive(HasAnyPopupWork);
-                await GameTask.WaitUntil(() => _requestQueue.Count > 0, token);
+                await GameTask.WaitUntil(_hasRequest ??= () => _requestQueue.Count > 0, token);
                 _SetBlocker(true);
                 SetPopupLayerActive(true);
                 if (!_requestQueue.TryDequeue(out var request))

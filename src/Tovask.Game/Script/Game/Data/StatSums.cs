@@ -7,8 +7,13 @@ namespace tovask;
 /// </summary>
 public sealed class StatSums
 {
-    private readonly Dictionary<StatusItem, decimal> _status = new();
-    private readonly Dictionary<StatusItem, decimal> _factor = new();
+    // The most sums any reader kept so far: a reader made for a new stage or deck starts that large, so its first
+    // turns read stats without growing its tables.
+    private static int _statusCapacity;
+    private static int _factorCapacity;
+
+    private readonly Dictionary<StatusItem, decimal> _status = new(_statusCapacity);
+    private readonly Dictionary<StatusItem, decimal> _factor = new(_factorCapacity);
     private long _epoch = -1;
 
     public bool TryGetStatus(StatusItem item, out decimal sum)
@@ -17,7 +22,11 @@ public sealed class StatSums
         return _status.TryGetValue(item, out sum);
     }
 
-    public void KeepStatus(StatusItem item, decimal sum) => _status[item] = sum;
+    public void KeepStatus(StatusItem item, decimal sum)
+    {
+        _status[item] = sum;
+        _statusCapacity = Math.Max(_statusCapacity, _status.Count);
+    }
 
     public bool TryGetFactor(StatusItem item, out decimal sum)
     {
@@ -25,7 +34,11 @@ public sealed class StatSums
         return _factor.TryGetValue(item, out sum);
     }
 
-    public void KeepFactor(StatusItem item, decimal sum) => _factor[item] = sum;
+    public void KeepFactor(StatusItem item, decimal sum)
+    {
+        _factor[item] = sum;
+        _factorCapacity = Math.Max(_factorCapacity, _factor.Count);
+    }
 
     private void Sync()
     {

@@ -15,8 +15,18 @@ public sealed class SymbolTypeIconDatabase
 
     public bool TryGetData(SymbolType type, out SymbolTypeIconData? data)
     {
-        data = dataList.FirstOrDefault(d => d.SymbolType == type);
-        return data != null;
+        // A loop (an intent icon looks its type up at every redraw): the first entry of the type.
+        foreach (var entry in dataList)
+        {
+            if (entry.SymbolType == type)
+            {
+                data = entry;
+                return true;
+            }
+        }
+
+        data = null;
+        return false;
     }
 
     public string GetIcon(SymbolType type) => TryGetData(type, out var d) ? d!.IconKey : string.Empty;

@@ -72,6 +72,17 @@ internal sealed class CompactJsonWriter : JsonWriter
     /// <summary>The text written since <paramref name="start"/> (a position <see cref="BeginValue"/> answered).</summary>
     public string TextFrom(int start) => new(_buffer, start, _length - start);
 
+    /// <summary>The text written since <paramref name="start"/>, as a view of the buffer (good until the next write).</summary>
+    public ReadOnlySpan<char> SpanFrom(int start) => _buffer.AsSpan(start, _length - start);
+
+    /// <summary>Writes a value's text kept from an earlier write (<see cref="SpanFrom"/>) as it is.</summary>
+    public void WriteRawValue(ReadOnlySpan<char> json)
+    {
+        BeforeValue();
+        Append(json);
+        _separate = true;
+    }
+
     public override void Flush()
     {
         // Everything is in the buffer already.

@@ -11,7 +11,9 @@ namespace tovask;
 /// </summary>
 internal sealed class KeptJson
 {
-    private string? _text;
+    // The text in a buffer of its own, used again when the record is written anew (a changed record makes no text).
+    private char[]? _text;
+    private int _textLength;
     private int[] _key = Array.Empty<int>();
     private object? _reference;
 
@@ -24,7 +26,7 @@ internal sealed class KeptJson
             return false;
         }
 
-        compact.WriteRawValue(_text);
+        compact.WriteRawValue(_text.AsSpan(0, _textLength));
         return true;
     }
 
@@ -39,7 +41,14 @@ internal sealed class KeptJson
             return;
         }
 
-        _text = compact.TextFrom(start);
+        var text = compact.SpanFrom(start);
+        if (_text == null || _text.Length < text.Length)
+        {
+            _text = new char[Math.Max(text.Length, (_text?.Length ?? 0) * 2)];
+        }
+
+        text.CopyTo(_text);
+        _textLength = text.Length;
         if (_key.Length != key.Length)
         {
             _key = new int[key.Length];

@@ -74,7 +74,7 @@ namespace tovask
             Action = action,
             actionContext = context,
             SymbolType = symbolType,
-            m_actionTagIds = ActionTagUtility.CopyIds(actionTagIds),
+            m_actionTagIds = ActionTagUtility.SharedIds(actionTagIds),
             IntentId = 0,
             State = ActionExecutionState.Runnable,
             Target = target,

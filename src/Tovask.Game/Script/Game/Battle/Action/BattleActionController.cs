@@ -328,13 +328,28 @@ namespace tovask
 
         public List<BattleAction> RequestPlanAction()
         {
-            var result = m_activeSkillList.Where(a => a.IsActivated).ToList();
-            if (result.Count == 0 && basicAction != null && basicAction.IsActivated)
+            var result = new List<BattleAction>();
+            RequestPlanAction(result);
+            return result;
+        }
+
+        /// <summary>The actions to plan this turn, added to <paramref name="into"/>: the activated skills, else the
+        /// activated basic action.</summary>
+        public void RequestPlanAction(List<BattleAction> into)
+        {
+            var start = into.Count;
+            foreach (var action in m_activeSkillList)
             {
-                result.Add(basicAction);
+                if (action.IsActivated)
+                {
+                    into.Add(action);
+                }
             }
 
-            return result;
+            if (into.Count == start && basicAction != null && basicAction.IsActivated)
+            {
+                into.Add(basicAction);
+            }
         }
 
         public static BattleAction? SortByCooldown(IReadOnlyList<BattleAction>? list, bool desc)
@@ -380,7 +395,18 @@ namespace tovask
 
         public void WaveEnd()
         {
-            foreach (var action in SkillListActions())
+            // In SkillListActions' order, without its iterators (every turn).
+            foreach (var action in m_activeSkillList)
+            {
+                action.WaveEnd();
+            }
+
+            foreach (var action in m_autoSkillList)
+            {
+                action.WaveEnd();
+            }
+
+            foreach (var action in m_passiveList)
             {
                 action.WaveEnd();
             }

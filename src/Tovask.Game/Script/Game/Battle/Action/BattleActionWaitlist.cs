@@ -10,6 +10,9 @@ namespace tovask
         private IActionOwner? character;
         private readonly LinkedList<ActionExecutionIntent> mWaitlist = new();
 #pragma warning restore IDE1006
+
+        // Nodes taken out of the queue, used again for the next queued intent (a queued use costs no node).
+        private readonly Stack<LinkedListNode<ActionExecutionIntent>> _freeNodes = new();
         private ActionExecutionIntent _currentAction;
 
         public event Action? OnBecameNonEmpty;
@@ -67,7 +70,15 @@ namespace tovask
 
             var wasEmpty = mWaitlist.Count == 0;
             intent = PrepareIntent(intent);
-            mWaitlist.AddLast(intent);
+            if (_freeNodes.TryPop(out var node))
+            {
+                node.Value = intent;
+                mWaitlist.AddLast(node);
+            }
+            else
+            {
+                mWaitlist.AddLast(intent);
+            }
             if (wasEmpty)
             {
                 OnBecameNonEmpty?.Invoke();
@@ -124,7 +135,7 @@ namespace tovask
                 }
 
                 action?.ReadyCancelAction();
-                mWaitlist.Remove(node);
+                Drop(node);
                 Report(ActionExecutionTransitionType.Canceled, intent);
             }
 
@@ -146,7 +157,7 @@ namespace tovask
             }
 
             var intent = node.Value;
-            mWaitlist.Remove(node);
+            Drop(node);
             if (mWaitlist.Count == 0)
             {
                 OnBecameEmpty?.Invoke();
@@ -278,12 +289,20 @@ namespace tovask
                 intent.Action?.ReadyCancelAction();
             }
 
-            mWaitlist.Remove(node);
+            Drop(node);
             Report(ActionExecutionTransitionType.Canceled, intent);
             if (mWaitlist.Count == 0)
             {
                 OnBecameEmpty?.Invoke();
             }
+        }
+
+        /// <summary>Takes the node out of the queue and keeps it, its intent let go, for the next queued one.</summary>
+        private void Drop(LinkedListNode<ActionExecutionIntent> node)
+        {
+            mWaitlist.Remove(node);
+            node.Value = default;
+            _freeNodes.Push(node);
         }
 
         private void Report(ActionExecutionTransitionType type, ActionExecutionIntent intent) =>

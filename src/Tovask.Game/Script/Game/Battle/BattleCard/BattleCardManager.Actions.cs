@@ -35,6 +35,12 @@ public partial class BattleCardManager
 
     public async Task _TriggerCards(CardTriggerType triggerType)
     {
+        if (!OwnsCardOf(triggerType, consumed: false))
+        {
+            // Most turns no card acts: nothing to copy or walk.
+            return;
+        }
+
         var cards = OwnedCards.Where(c => c.triggerType == triggerType).ToList();
         foreach (var card in cards.Where(c => c.actionType == CardActionType.Buff))
         {
@@ -49,10 +55,29 @@ public partial class BattleCardManager
 
     public void _ConsumeCards(CardTriggerType triggerType)
     {
+        if (!OwnsCardOf(triggerType, consumed: true))
+        {
+            return;
+        }
+
         foreach (var card in OwnedCards.Where(c => c.consumeTriggerType == triggerType).ToList())
         {
             _ConsumeCard(card);
         }
+    }
+
+    /// <summary>Whether an owned card acts (or, <paramref name="consumed"/>, is used up) at the trigger point.</summary>
+    private bool OwnsCardOf(CardTriggerType triggerType, bool consumed)
+    {
+        foreach (var card in OwnedCards)
+        {
+            if ((consumed ? card.consumeTriggerType : card.triggerType) == triggerType)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A consumable card leaves the owned cards with its passive stats; a non-consumable one stays.</summary>

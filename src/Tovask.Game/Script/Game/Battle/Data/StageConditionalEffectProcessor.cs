@@ -64,16 +64,28 @@ public class StageConditionalEffectProcessor
         return true;
     }
 
-    public void TriggerTurnStart() =>
-        Trigger(StageConditionalEffectTriggerType.TurnStart, StageConditionalEffectTriggerContext.CreateTurnStart(_battle));
+    public void TriggerTurnStart() => TriggerKept(StageConditionalEffectTriggerType.TurnStart, StageConditionalEffectTriggerContext.RentForBattle(_battle));
 
     public void TriggerSymbolSettleBefore(SymbolInfo? symbol, decimal triggerMultiplier) =>
-        Trigger(StageConditionalEffectTriggerType.SymbolSettleBefore,
-            StageConditionalEffectTriggerContext.CreateSymbolSettle(_battle, symbol, -1, triggerMultiplier));
+        TriggerKept(StageConditionalEffectTriggerType.SymbolSettleBefore,
+            StageConditionalEffectTriggerContext.RentSymbolSettle(_battle, symbol, -1, triggerMultiplier));
 
     public void TriggerSymbolSettleAfter(SymbolInfo? symbol, decimal triggerMultiplier) =>
-        Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter,
-            StageConditionalEffectTriggerContext.CreateSymbolSettle(_battle, symbol, -1, triggerMultiplier));
+        TriggerKept(StageConditionalEffectTriggerType.SymbolSettleAfter,
+            StageConditionalEffectTriggerContext.RentSymbolSettle(_battle, symbol, -1, triggerMultiplier));
+
+    /// <summary><see cref="Trigger"/> with a rented context, handed back when the trigger returned.</summary>
+    public void TriggerKept(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext context)
+    {
+        try
+        {
+            Trigger(triggerType, context);
+        }
+        finally
+        {
+            StageConditionalEffectTriggerContext.Return(context);
+        }
+    }
 
     /// <summary>
     /// Executes, for every effect source of the trigger point, the rows of its group that pass their checks. Rows whose

@@ -21,6 +21,29 @@ public class StageConditionalEffectTriggerContext
         bool isFirstActionOfTurn,
         int completedActionCountInStage)
     {
+        Set(battle, owner, sourceItem, sourceSymbol, sourceIntent, sourceAction, sourceReelIndex, burstKind, triggerMultiplier, chainId,
+            triggerDepth, isFirstActionOfTurn, completedActionCountInStage);
+    }
+
+    private StageConditionalEffectTriggerContext()
+    {
+    }
+
+    private void Set(
+        SlotBattleInfo? battle,
+        IActionOwner? owner,
+        IGearStatus? sourceItem,
+        SymbolInfo? sourceSymbol,
+        IActionIntent? sourceIntent,
+        BattleAction? sourceAction,
+        int sourceReelIndex,
+        ActionBurstKind burstKind,
+        decimal triggerMultiplier,
+        long chainId,
+        int triggerDepth,
+        bool isFirstActionOfTurn,
+        int completedActionCountInStage)
+    {
         Battle = battle;
         Owner = owner ?? (IActionOwner?)sourceIntent?.Owner ?? battle?.Player;
         SourceItem = sourceItem ?? sourceSymbol;
@@ -64,29 +87,72 @@ public class StageConditionalEffectTriggerContext
         long chainId, int triggerDepth) =>
         CreateAction(battle, sourceIntent, sourceReelIndex, chainId, triggerDepth, false, 0);
 
-    public SlotBattleInfo? Battle { get; }
+    public SlotBattleInfo? Battle { get; private set; }
 
-    public IActionOwner? Owner { get; }
+    public IActionOwner? Owner { get; private set; }
 
-    public IGearStatus? SourceItem { get; }
+    public IGearStatus? SourceItem { get; private set; }
 
-    public SymbolInfo? SourceSymbol { get; }
+    public SymbolInfo? SourceSymbol { get; private set; }
 
-    public IActionIntent? SourceIntent { get; }
+    public IActionIntent? SourceIntent { get; private set; }
 
-    public BattleAction? SourceAction { get; }
+    public BattleAction? SourceAction { get; private set; }
 
-    public int SourceReelIndex { get; }
+    public int SourceReelIndex { get; private set; }
 
-    public ActionBurstKind BurstKind { get; }
+    public ActionBurstKind BurstKind { get; private set; }
 
-    public decimal TriggerMultiplier { get; }
+    public decimal TriggerMultiplier { get; private set; }
 
-    public long ChainId { get; }
+    public long ChainId { get; private set; }
 
-    public int TriggerDepth { get; }
+    public int TriggerDepth { get; private set; }
 
-    public bool IsFirstActionOfTurn { get; }
+    public bool IsFirstActionOfTurn { get; private set; }
 
-    public int CompletedActionCountInStage { get; }
+    public int CompletedActionCountInStage { get; private set; }
+
+    // ---- kept contexts ----
+
+    /// <summary>Contexts handed back after their trigger, taken again by the next one: a reel stop fires several
+    /// triggers, and none keeps its context past the call (nested triggers take their own).</summary>
+    private static readonly Stack<StageConditionalEffectTriggerContext> Kept = new();
+
+    /// <summary>A kept context set as <see cref="CreateSymbolSettle"/> sets a new one; hand it back with <see cref="Return"/>.</summary>
+    public static StageConditionalEffectTriggerContext RentSymbolSettle(SlotBattleInfo? battle, SymbolInfo? sourceSymbol, int sourceReelIndex,
+        decimal triggerMultiplier)
+    {
+        var context = Take();
+        context.Set(battle, battle?.Player, sourceSymbol, sourceSymbol, null, null, sourceReelIndex, ActionBurstKind.None, triggerMultiplier, 0, 0,
+            false, 0);
+        return context;
+    }
+
+    /// <summary>A kept context set as <see cref="CreateAction"/> sets a new one; hand it back with <see cref="Return"/>.</summary>
+    public static StageConditionalEffectTriggerContext RentAction(SlotBattleInfo? battle, IActionIntent? sourceIntent, int sourceReelIndex,
+        long chainId, int triggerDepth, bool isFirstActionOfTurn, int completedActionCountInStage)
+    {
+        var context = Take();
+        context.Set(battle, null, null, null, sourceIntent, null, sourceReelIndex, ActionBurstKind.None, 1m, chainId, triggerDepth,
+            isFirstActionOfTurn, completedActionCountInStage);
+        return context;
+    }
+
+    /// <summary>A kept context for the battle alone, as <see cref="ForBattle"/>; hand it back with <see cref="Return"/>.</summary>
+    public static StageConditionalEffectTriggerContext RentForBattle(SlotBattleInfo? battle)
+    {
+        var context = Take();
+        context.Set(battle, battle?.Player, null, null, null, null, -1, ActionBurstKind.None, 1m, 0, 0, false, 0);
+        return context;
+    }
+
+    /// <summary>Hands a rented context back once its trigger returned; it lets go of what it pointed at.</summary>
+    public static void Return(StageConditionalEffectTriggerContext context)
+    {
+        context.Set(null, null, null, null, null, null, -1, ActionBurstKind.None, 1m, 0, 0, false, 0);
+        Kept.Push(context);
+    }
+
+    private static StageConditionalEffectTriggerContext Take() => Kept.Count > 0 ? Kept.Pop() : new StageConditionalEffectTriggerContext();
 }

@@ -37,7 +37,8 @@ public class StatModifierManager
     private readonly Dictionary<EntryKey, StatModifierEntry> _entries = new();
 
     // Sums already taken since the entries last changed; every write to the entries goes through EntriesChanged.
-    private readonly Dictionary<SumKey, decimal> _sums = new();
+    private static int _sumsCapacity; // the most sums a manager kept: a new stage's starts that large
+    private readonly Dictionary<SumKey, decimal> _sums = new(_sumsCapacity);
     private int _version;
     private int _sumsVersion;
     private int _batchDepth;
@@ -199,6 +200,7 @@ public class StatModifierManager
         {
             sum = SumEntries(targetId, statusItem, origins);
             _sums.Add(key, sum);
+            _sumsCapacity = Math.Max(_sumsCapacity, _sums.Count);
         }
 
         return sum;

@@ -140,14 +140,12 @@ internal sealed class SlotActionPlanner
 
     public PlayerActionIntent CreatePlannedSlotAction(int index, SymbolInfo info, BattleAction? action, SymbolType symbolType, IReadOnlyList<int>? actionTagIds, bool playImpact)
     {
-        var plan = new PlayerActionIntent
-        {
-            Action = action,
-            SymbolType = symbolType,
-            SymbolInfo = info,
-            SpinId = SpinId,
-            ReelIndex = index,
-        };
+        var plan = PlayerActionIntent.Take();
+        plan.Action = action;
+        plan.SymbolType = symbolType;
+        plan.SymbolInfo = info;
+        plan.SpinId = SpinId;
+        plan.ReelIndex = index;
         plan.SetActionTagIds(actionTagIds);
         plan.AttackRoll = (decimal)GlobalRandom.Value;
         plan.PierceRoll = (decimal)GlobalRandom.Value;
@@ -210,27 +208,16 @@ internal sealed class SlotActionPlanner
         // same context, so it is kept with its inputs.
         var inputs = new ComposeInputs(StatEpoch.Current, stat, symbolData, m, success, plan.AttackRoll, plan.PierceRoll, plan.ShieldRoll,
             plan.RecoveryRoll, plan.CurrencyRoll, plan.CurrencyBonusRoll, plan.IsDoubleAction);
-        if (plan.Composed is { } kept && kept.Inputs.Equals(inputs))
+        if (plan.HasComposed && plan.ComposedInputs.Equals(inputs))
         {
-            return kept.Context;
+            return plan.ComposedContext;
         }
 
         var context = ComposeActionContext(stat, plan, m, success, symbolData);
-        plan.Composed = new ComposedContext(inputs, context);
+        plan.ComposedInputs = inputs;
+        plan.ComposedContext = context;
+        plan.HasComposed = true;
         return context;
-    }
-
-    /// <summary>A composed context with the inputs it came from; kept by reference, so a look at it copies neither.</summary>
-    internal sealed class ComposedContext
-    {
-        public readonly ComposeInputs Inputs;
-        public readonly ActionContext Context;
-
-        public ComposedContext(ComposeInputs inputs, ActionContext context)
-        {
-            Inputs = inputs;
-            Context = context;
-        }
     }
 
     /// <summary>Everything <see cref="ComposeActionContext"/> reads, with the stat counter standing for the stat values.</summary>
@@ -371,8 +358,22 @@ internal sealed class SlotActionPlanner
     [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
     public async ValueTask ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
     {
-        var settleContext = StageConditionalEffectTriggerContext.CreateSymbolSettle(Battle, info, index,
+        // The settling's context is kept for the next reel once the settling is over (nothing keeps it past its triggers).
+        var settleContext = StageConditionalEffectTriggerContext.RentSymbolSettle(Battle, info, index,
             GetTriggerMultiplier(_machine.ResolveBurstKind(index), info));
+        try
+        {
+            await SettlePlannedReelActions(index, info, settleContext, ct).Resume();
+        }
+        finally
+        {
+            StageConditionalEffectTriggerContext.Return(settleContext);
+        }
+    }
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask SettlePlannedReelActions(int index, SymbolInfo info, StageConditionalEffectTriggerContext settleContext, CancellationToken ct)
+    {
         ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleBefore, settleContext);
         var playerObject = _machine.GetPlayerObject();
         var controller = playerObject?.BattleActionController;
@@ -416,6 +417,7 @@ internal sealed class SlotActionPlanner
                 ApplyCurrencyReward(index, intent);
                 if (!result.Enqueued)
                 {
+                    PlayerActionIntent.Return(intent);
                     continue;
                 }
 
@@ -433,6 +435,9 @@ internal sealed class SlotActionPlanner
                 {
                     _machine.TriggerActionAfter(intent, Battle.RegisterCompletedPlayerAction(Battle.stageData?.id ?? 0));
                 }
+
+                // Settled: out of the plan and past its last trigger, the intent serves the next reel stop.
+                PlayerActionIntent.Return(intent);
             }
         }
         finally

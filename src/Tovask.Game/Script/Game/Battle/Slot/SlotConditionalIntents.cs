@@ -40,8 +40,20 @@ internal sealed class SlotConditionalIntents
             return;
         }
 
-        var context = StageConditionalEffectTriggerContext.CreateSymbolSettle(Battle, plan.SymbolInfo, plan.ReelIndex, triggerMultiplier);
-        plan.HasConditionalEffectValue = processor.TryGetSymbolSettleBeforeValue(context, out decimal value, out StageStatEffectData? row);
+        var context = StageConditionalEffectTriggerContext.RentSymbolSettle(Battle, plan.SymbolInfo, plan.ReelIndex, triggerMultiplier);
+        bool found;
+        decimal value;
+        StageStatEffectData? row;
+        try
+        {
+            found = processor.TryGetSymbolSettleBeforeValue(context, out value, out row);
+        }
+        finally
+        {
+            StageConditionalEffectTriggerContext.Return(context);
+        }
+
+        plan.HasConditionalEffectValue = found;
         plan.ConditionalEffectValue = value;
         plan.ConditionalEffectData = row;
         plan.ConditionalEffectStatusItem = row?.statusItem ?? StatusItem.None;
@@ -49,8 +61,8 @@ internal sealed class SlotConditionalIntents
 
     /// <summary>A player intent joined the plan.</summary>
     public void TriggerActionPlanAdded(PlayerActionIntent plan, bool isFirstActionOfTurn) =>
-        ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.ActionPlanAdded,
-            StageConditionalEffectTriggerContext.CreateAction(Battle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth, isFirstActionOfTurn, 0));
+        ConditionalEffects?.TriggerKept(StageConditionalEffectTriggerType.ActionPlanAdded,
+            StageConditionalEffectTriggerContext.RentAction(Battle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth, isFirstActionOfTurn, 0));
 
     /// <summary>A planned intent bursts; a full burst fires both burst points with the same context.</summary>
     public void TriggerBurst(PlayerActionIntent plan)
@@ -61,18 +73,25 @@ internal sealed class SlotConditionalIntents
             return;
         }
 
-        var context = StageConditionalEffectTriggerContext.CreateBurst(Battle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth);
-        processor.Trigger(StageConditionalEffectTriggerType.Burst, context);
-        if (plan.BurstKind == ActionBurstKind.FullBurst)
+        var context = StageConditionalEffectTriggerContext.RentAction(Battle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth, false, 0);
+        try
         {
-            processor.Trigger(StageConditionalEffectTriggerType.FullBurst, context);
+            processor.Trigger(StageConditionalEffectTriggerType.Burst, context);
+            if (plan.BurstKind == ActionBurstKind.FullBurst)
+            {
+                processor.Trigger(StageConditionalEffectTriggerType.FullBurst, context);
+            }
+        }
+        finally
+        {
+            StageConditionalEffectTriggerContext.Return(context);
         }
     }
 
     /// <summary>A player intent finished as the given completed action of the stage.</summary>
     public void TriggerActionAfter(PlayerActionIntent plan, int completedActionCountInStage) =>
-        ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.ActionAfter,
-            StageConditionalEffectTriggerContext.CreateAction(Battle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth, false,
+        ConditionalEffects?.TriggerKept(StageConditionalEffectTriggerType.ActionAfter,
+            StageConditionalEffectTriggerContext.RentAction(Battle, plan, plan.ReelIndex, plan.ChainId, plan.TriggerDepth, false,
                 completedActionCountInStage));
 
     public bool CanRepeatSourceActionIntent(StageConditionalEffectTriggerContext? context) =>

@@ -5,18 +5,24 @@ public partial class SlotMachineController
     /// <summary>
     /// One planned reel action of the player: the skill a stopped symbol stands for, the numbers of this use and the
     /// rolls fixed at planning, so a refresh only moves the numbers when stats or burst marks change. Main thread only;
-    /// lives from its planning until it runs or the plan is cleared.
+    /// lives from its planning until it runs or the plan is cleared. A reel stop's intent is taken from
+    /// <see cref="Kept"/> and handed back once its settling is over (<see cref="Take"/>, <see cref="Return"/>).
     /// </summary>
     public class PlayerActionIntent : IActionIntent, IActionIntentTarget
     {
+        /// <summary>Intents whose settling ended, set anew for the next reel stop. Nothing holds a settled intent: it
+        /// left the plan, its icon only plays its exit, and its triggers' contexts went back with their triggers.</summary>
+        private static readonly Stack<PlayerActionIntent> Kept = new();
+
         private int[] _actionTagIds = Array.Empty<int>();
 
-        public virtual long IntentId { get; } = ActionIntentIdGenerator.Next();
+        public virtual long IntentId { get; private set; } = ActionIntentIdGenerator.Next();
         public virtual SymbolType SymbolType { get; set; }
 
         public virtual IReadOnlyList<int> ActionTagIds => _actionTagIds;
 
-        public void SetActionTagIds(IEnumerable<int>? ids) => _actionTagIds = ids?.ToArray() ?? Array.Empty<int>();
+        /// <summary>Takes the ids; an array is kept as it is (tag id arrays are only read), anything else is copied.</summary>
+        public void SetActionTagIds(IEnumerable<int>? ids) => _actionTagIds = ids as int[] ?? ids?.ToArray() ?? Array.Empty<int>();
 
         public virtual StageCharacter? Owner => Action?.PrimaryCaster?.stageCharacter;
         public virtual BattleAction? Action { get; set; }
@@ -44,8 +50,72 @@ public partial class SlotMachineController
         public decimal ConditionalEffectValue { get; set; }
         public StatusItem ConditionalEffectStatusItem { get; set; }
 
-        /// <summary>The context the planner last composed for the intent, with the inputs it came from.</summary>
-        internal SlotActionPlanner.ComposedContext? Composed { get; set; }
+        /// <summary>Whether <see cref="ComposedInputs"/> and <see cref="ComposedContext"/> hold what the planner last composed.</summary>
+        internal bool HasComposed;
+
+        /// <summary>The inputs the planner last composed the context from.</summary>
+        internal SlotActionPlanner.ComposeInputs ComposedInputs;
+
+        /// <summary>The context the planner last composed for the intent.</summary>
+        internal ActionContext ComposedContext;
+
+        /// <summary>Drops the kept composed context: the next composition computes it again.</summary>
+        internal void ForgetComposed()
+        {
+            HasComposed = false;
+            ComposedInputs = default;
+            ComposedContext = default;
+        }
+
+        /// <summary>A kept intent set as a new one (with the next intent id, as a new one takes it), or a new one.</summary>
+        public static PlayerActionIntent Take()
+        {
+            if (!Kept.TryPop(out var intent))
+            {
+                return new PlayerActionIntent();
+            }
+
+            intent.IntentId = ActionIntentIdGenerator.Next();
+            return intent;
+        }
+
+        /// <summary>Hands back an intent whose settling is over; it lets go of what it pointed at. Intents of other
+        /// kinds (tests' doubles) are left alone.</summary>
+        public static void Return(PlayerActionIntent intent)
+        {
+            if (intent.GetType() != typeof(PlayerActionIntent))
+            {
+                return;
+            }
+
+            intent._actionTagIds = Array.Empty<int>();
+            intent.SymbolType = default;
+            intent.Action = null;
+            intent.Context = ActionContext.Default();
+            intent.BurstKind = default;
+            intent.TriggerMultiplier = 1m;
+            intent.Target = null;
+            intent.SpinId = 0;
+            intent.ReelIndex = 0;
+            intent.SymbolInfo = null;
+            intent.AttackRoll = 0m;
+            intent.PierceRoll = 0m;
+            intent.ShieldRoll = 0m;
+            intent.RecoveryRoll = 0m;
+            intent.CurrencyRoll = 0m;
+            intent.CurrencyBonusRoll = 0;
+            intent.PlayImpact = false;
+            intent.IsDoubleAction = false;
+            intent.ChainId = 0;
+            intent.TriggerDepth = 0;
+            intent.IsConditionalEffectIntent = false;
+            intent.HasConditionalEffectValue = false;
+            intent.ConditionalEffectData = null;
+            intent.ConditionalEffectValue = 0m;
+            intent.ConditionalEffectStatusItem = default;
+            intent.ForgetComposed();
+            Kept.Push(intent);
+        }
 
         public virtual bool IsBlocked(int actionIndex) => ActionIntentUtility.IsBlocked(Owner, actionIndex);
 

@@ -65,7 +65,6 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     private readonly List<SymbolInfo> _symbolScratch = new();
     private tovask.Tutorial.TutorialScreen? _tutorialScreen;
     private int _currentSpinId;
-    private CancellationTokenSource? _spinCTS;
     private CampStatModifierManager? _subscribedStatModifierManager;
     private bool _isInputReady;
     private bool _fireButtonInteractable;
@@ -319,9 +318,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
 
     public Task StartLeverPull(CancellationToken ct)
     {
-        CancelSpinCancellation();
-        _spinCTS = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        var token = _spinCTS.Token;
+        var token = BeginSpinCancellation(ct);
         ClearPlannedSlotActions();
         _currentSpinId++;
         RefreshActiveReels();
@@ -335,7 +332,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
             }
 
             reel.ResetSettlementState();
-            reel.PlayLoopAnimationAsync(waveDelay * i, token).Detach();
+            reel.StartLoopAnimation(waveDelay * i, token);
         }
 
         return Task.CompletedTask;
@@ -404,24 +401,6 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         ClearPlannedSlotActions();
         EngineIdle();
     }
-
-    public void CancelSpinCancellation()
-    {
-        if (_spinCTS == null)
-        {
-            return;
-        }
-
-        if (!_spinCTS.IsCancellationRequested)
-        {
-            _spinCTS.Cancel();
-        }
-
-        _spinCTS.Dispose();
-        _spinCTS = null;
-    }
-
-    public CancellationToken GetCurrentSpinToken(CancellationToken fallback) => _spinCTS?.Token ?? fallback;
 
     public void BeginSpinActionPlanning()
     {

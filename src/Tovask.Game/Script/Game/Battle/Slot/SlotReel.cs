@@ -17,7 +17,7 @@ namespace tovask.Roulette;
 /// Kept whole: spinning, stopping, rerolling, locking and the burst marks all read and bump the same operation version
 /// and motion flags, which a split would have to expose.
 /// </summary>
-public class SlotReel
+public partial class SlotReel
 {
     public const string StateMachineLoop = "Machine_Loop";
     public const string StateMachineUp = "Machine_Up";
@@ -263,50 +263,6 @@ public class SlotReel
     }
 
     private void _SpinStart() => parentController?.StartLoopSound().Forget();
-
-    /// <summary>Starts the spin loop after <paramref name="delay"/> seconds of scaled time, out of phase with its neighbours.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    public async ValueTask PlayLoopAnimationAsync(float delay, CancellationToken ct)
-    {
-        if (IsLocked || !_isActive)
-        {
-            return;
-        }
-
-        _stopRequested = false;
-        var version = ++_operationVersion;
-        try
-        {
-            if (delay > 0f)
-            {
-                await GameTask.Delay(delay, unscaled: false, ct);
-            }
-
-            if (version != _operationVersion || IsLocked || !_isActive)
-            {
-                return;
-            }
-
-            IsSpinCycleActive = true;
-            _SpinStart();
-            reelAnimator?.Play(StateMachineLoop, 0, _myLoopOffset);
-            await GameTask.NextFrame(ct);
-            if (!ct.IsCancellationRequested && version == _operationVersion)
-            {
-                IsReelSpinning = true;
-                reelAnimator?.SetTrigger("Loop");
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            if (version == _operationVersion)
-            {
-                IsReelSpinning = false;
-                IsSpinCycleActive = false;
-                _stopRequested = false;
-            }
-        }
-    }
 
     /// <summary>Stops the reel on <paramref name="result"/> at the loop's next stop point.</summary>
     public async Task StopAtResultAsync(SymbolInfo? result, CancellationToken ct)

@@ -38,7 +38,7 @@ namespace tovask
         public static SymbolType ResolveSymbolType(BattleAction? action) => action?.skill?.symbolType ?? SymbolType.None;
 
         public static int[] ResolveActionTagIds(BattleAction? action) =>
-            action?.skill == null ? Array.Empty<int>() : ActionTagUtility.CopyIds(action.skill.actionTagIds);
+            action?.skill == null ? Array.Empty<int>() : ActionTagUtility.SharedIds(action.skill.actionTagIds);
 
         public static SymbolType[] CopySymbolTypes(IReadOnlyList<SymbolType>? types)
         {

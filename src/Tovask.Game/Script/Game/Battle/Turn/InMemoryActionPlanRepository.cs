@@ -46,19 +46,32 @@ namespace tovask
         {
             _intents.Clear();
             _publishedValueSnapshots.Clear();
-            if (intents != null)
+            if (intents is List<T> list)
+            {
+                // A list (the turn's enemy plan) is walked without an enumerator object.
+                for (var i = 0; i < list.Count; i++)
+                {
+                    AddSet(list[i]);
+                }
+            }
+            else if (intents != null)
             {
                 foreach (var intent in intents)
                 {
-                    _intents.Add(intent);
-                    if (Published)
-                    {
-                        _publishedValueSnapshots[intent.IntentId] = ValueSnapshot.Capture(intent);
-                    }
+                    AddSet(intent);
                 }
             }
 
             Raise(ActionIntentChangeType.Reset, null, -1, false);
+        }
+
+        private void AddSet(T intent)
+        {
+            _intents.Add(intent);
+            if (Published)
+            {
+                _publishedValueSnapshots[intent.IntentId] = ValueSnapshot.Capture(intent);
+            }
         }
 
         public void Add(T intent, int index = -1)

@@ -15,7 +15,8 @@ namespace tovask
         private SlotBattleInfo? _battle;
         private CancellationTokenSource? _loopCTS;
         private TaskCompletionSource<bool>? _loopCompletionSource;
-        private TaskCompletionSource<int>? _userInputSource;
+        private SpinInput? _userInputSource;
+        private readonly SpinInput _spinInput = new();
 
         // The symbols each reel stops on, filled anew for every spin (a spin's stops have all run before the next fills it).
         private readonly List<SymbolInfo?> _spinResults = new();
@@ -111,20 +112,20 @@ namespace tovask
 
         /// <summary>Counts unscaled time while auto battle can press the fire button, and presses it when the time is up.</summary>
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-        public async ValueTask WaitForAutoStopAsync(TaskCompletionSource<int> inputSource, CancellationToken token)
+        private async ValueTask WaitForAutoStopAsync(SpinInput inputSource, int spin, CancellationToken token)
         {
             ResetAutoStopWait();
             Func<bool>? playedByHandEnds = null;
             try
             {
-                while (!token.IsCancellationRequested && ReferenceEquals(_userInputSource, inputSource))
+                while (!token.IsCancellationRequested && ReferenceEquals(_userInputSource, inputSource) && inputSource.Spin == spin)
                 {
                     if (!IsAutoBattleActive)
                     {
                         // Played by hand there is nothing to count: wait, without a wait every frame, until auto battle
                         // is switched on or the input came.
                         ResetAutoStopWait();
-                        playedByHandEnds ??= PlayedByHandEnds(inputSource, token);
+                        playedByHandEnds ??= PlayedByHandEnds(inputSource, spin, token);
                         await GameTask.WaitUntil(playedByHandEnds, token);
                         continue;
                     }
@@ -162,8 +163,8 @@ namespace tovask
         }
 
         // Apart from the wait, so its closure is made only when auto battle is off (not at every spin).
-        private Func<bool> PlayedByHandEnds(TaskCompletionSource<int> inputSource, CancellationToken token) =>
-            () => IsAutoBattleActive || token.IsCancellationRequested || !ReferenceEquals(_userInputSource, inputSource);
+        private Func<bool> PlayedByHandEnds(SpinInput inputSource, int spin, CancellationToken token) =>
+            () => IsAutoBattleActive || token.IsCancellationRequested || !ReferenceEquals(_userInputSource, inputSource) || inputSource.Spin != spin;
 
         public async Task StopTurnLoopAsync()
         {
@@ -316,12 +317,17 @@ namespace tovask
                     }
 
                     slot?.SetInputReady(true);
-                    var input = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    var input = _spinInput;
+                    input.Begin();
                     _userInputSource = input;
-                    WaitForAutoStopAsync(input, token).Detach();
-                    using (token.Register(static (state, canceled) => ((TaskCompletionSource<int>)state!).TrySetCanceled(canceled), input))
+                    WaitForAutoStopAsync(input, input.Spin, token).Detach();
+                    try
                     {
-                        burstType = await input.Task;
+                        burstType = await input.WaitAsync(token).Resume();
+                    }
+                    finally
+                    {
+                        input.Finish();
                     }
 
                     _userInputSource = null;

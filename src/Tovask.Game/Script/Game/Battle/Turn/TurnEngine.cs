@@ -158,11 +158,15 @@ namespace tovask
         public void _PlanEnemyIntents()
         {
             var enemy = PlanningEnemy;
-            var intents = new List<EnemyIntent>();
+            var intents = _plannedIntents;
+            intents.Clear();
             var controller = enemy?.characterObject?.BattleActionController;
             if (enemy != null && controller != null)
             {
-                foreach (var action in controller.RequestPlanAction())
+                var actions = _plannedActions;
+                actions.Clear();
+                controller.RequestPlanAction(actions);
+                foreach (var action in actions)
                 {
                     intents.Add(new EnemyIntent
                     {
@@ -176,7 +180,13 @@ namespace tovask
             }
 
             EnemyPlan.SetIntents(intents);
+            intents.Clear();
+            _plannedActions.Clear();
         }
+
+        // The turn's planned actions and intents, kept lists (the plan copies the intents).
+        private readonly List<BattleAction> _plannedActions = new();
+        private readonly List<EnemyIntent> _plannedIntents = new();
 
         /// <summary>Executes the plan front to back, waiting for each action to end before the next; empties the plan.</summary>
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]

@@ -216,8 +216,11 @@ public partial class StageInfo : ServerData
         }
 
         StoreCount++;
-        LocalStorageCodec.Save(LocalStorageKey, WriteJson);
+        LocalStorageCodec.Save(LocalStorageKey, _writeJson ??= WriteJson);
     }
+
+    // The writer of the record, made once: the run is stored after every turn.
+    private Action<Newtonsoft.Json.JsonWriter>? _writeJson;
 
     /// <summary>Writes the record of <see cref="ExportJson"/>, the same text, the run without building its document first.</summary>
     public void WriteJson(Newtonsoft.Json.JsonWriter writer)

@@ -42,4 +42,32 @@ public static class ActionTagUtility
 
         return ids.ToArray();
     }
+
+    /// <summary>
+    /// The ids above 0, each once at its first place, as an array that may be <paramref name="source"/> itself: tag id
+    /// arrays are only read once made (the tables' and the intents' alike), so an array already clean is shared rather
+    /// than copied for every planned or queued use.
+    /// </summary>
+    public static int[] SharedIds(IReadOnlyList<int>? source)
+    {
+        if (source is int[] array && IsClean(array))
+        {
+            return array;
+        }
+
+        return CopyIds(source);
+    }
+
+    private static bool IsClean(int[] ids)
+    {
+        for (var i = 0; i < ids.Length; i++)
+        {
+            if (ids[i] <= 0 || Array.IndexOf(ids, ids[i], 0, i) >= 0)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 }

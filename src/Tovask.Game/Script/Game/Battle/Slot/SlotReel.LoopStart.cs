@@ -1,0 +1,132 @@
+using tovask.Engine;
+using tovask.Engine.Async;
+
+namespace tovask.Roulette;
+
+public partial class SlotReel
+{
+    // Loop starts of this reel that have ended, for the next spins (every reel starts its loop at every spin, all at
+    // once: as routines they would outnumber the kept routine states).
+    private readonly Stack<LoopStart> _freeLoopStarts = new();
+
+    /// <summary>
+    /// Starts the spin loop after <paramref name="delay"/> seconds of scaled time, out of phase with its neighbours: the
+    /// loop state plays once the delay is over, and the next frame the reel counts as spinning. A cancellation before
+    /// then clears the spin flags (when no later start or stop came); a failure is logged.
+    /// </summary>
+    public void StartLoopAnimation(float delay, CancellationToken ct)
+    {
+        if (IsLocked || !_isActive)
+        {
+            return;
+        }
+
+        _stopRequested = false;
+        var start = _freeLoopStarts.Count > 0 ? _freeLoopStarts.Pop() : new LoopStart(this);
+        start.Begin(++_operationVersion, delay, ct);
+    }
+
+    /// <summary>One loop start: the steps of <see cref="StartLoopAnimation"/> around its two waits, resumed by the
+    /// scheduler as an awaiting routine would be, kept by its reel between spins.</summary>
+    private sealed class LoopStart
+    {
+        private readonly SlotReel _reel;
+        private readonly Action _resume;
+        private FrameWait.Awaiter _awaiter;
+        private int _version;
+        private CancellationToken _ct;
+        private bool _afterLoopPlay;
+
+        public LoopStart(SlotReel reel)
+        {
+            _reel = reel;
+            _resume = Resume;
+        }
+
+        public void Begin(int version, float delay, CancellationToken ct)
+        {
+            _version = version;
+            _ct = ct;
+            _afterLoopPlay = false;
+            if (delay > 0f && Await(GameTask.Delay(delay, unscaled: false, ct)))
+            {
+                return;
+            }
+
+            Resume();
+        }
+
+        // Waits on the frame wait; false when it ended already (its result is read on resuming, as an await reads it).
+        private bool Await(FrameWait wait)
+        {
+            _awaiter = wait.GetAwaiter();
+            if (_awaiter.IsCompleted)
+            {
+                return false;
+            }
+
+            _awaiter.UnsafeOnCompleted(_resume);
+            return true;
+        }
+
+        private void Resume()
+        {
+            var reel = _reel;
+            try
+            {
+                var awaiter = _awaiter;
+                _awaiter = default;
+                awaiter.GetResult();
+                if (!_afterLoopPlay)
+                {
+                    if (_version != reel._operationVersion || reel.IsLocked || !reel._isActive)
+                    {
+                        End();
+                        return;
+                    }
+
+                    reel.IsSpinCycleActive = true;
+                    reel._SpinStart();
+                    reel.reelAnimator?.Play(StateMachineLoop, 0, reel._myLoopOffset);
+                    _afterLoopPlay = true;
+                    if (Await(GameTask.NextFrame(_ct)))
+                    {
+                        return;
+                    }
+
+                    Resume();
+                    return;
+                }
+
+                if (!_ct.IsCancellationRequested && _version == reel._operationVersion)
+                {
+                    reel.IsReelSpinning = true;
+                    reel.reelAnimator?.SetTrigger("Loop");
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                if (_version == reel._operationVersion)
+                {
+                    reel.IsReelSpinning = false;
+                    reel.IsSpinCycleActive = false;
+                    reel._stopRequested = false;
+                }
+            }
+#pragma warning disable CA1031 // Nothing awaits a loop start: its failure is logged, as a detached routine's is.
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Exception(ex, "[GameTask] A detached routine failed");
+            }
+
+            End();
+        }
+
+        private void End()
+        {
+            _ct = default;
+            _reel._freeLoopStarts.Push(this);
+        }
+    }
+}
