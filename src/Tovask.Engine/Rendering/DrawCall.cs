@@ -52,6 +52,9 @@ internal readonly record struct DrawCall
     /// <summary>Drawn over a kept layer's copy rather than into it (see <see cref="tovask.Engine.UI.LayerOverlay"/>).</summary>
     public bool Over { get; init; }
 
+    /// <summary>Drawn under a kept layer's copy rather than into it (see <see cref="tovask.Engine.UI.LayerUnderlay"/>).</summary>
+    public bool Under { get; init; }
+
     public static DrawCall Clear(Color color) => new() { Kind = DrawCallKind.Clear, Color = color, Bounds = PixelBox.Everything };
 
     public static DrawCall Fill(Rect rect, Color color, Rect? clip) => Made(DrawCallKind.Fill, rect, clip) with { Color = color };
@@ -189,6 +192,7 @@ internal readonly record struct DrawCall
         All,
         Layer,
         Over,
+        Under,
     }
 
     /// <summary>Makes <paramref name="part"/> of <paramref name="calls"/> again on <paramref name="graphics"/>, each under
@@ -201,7 +205,8 @@ internal readonly record struct DrawCall
         for (var i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
-            if ((part == Part.Over && !call.Over) || (part == Part.Layer && call.Over) || (!hidden.IsEmpty && hidden.Contains(call.Bounds)))
+            if ((part == Part.Over && !call.Over) || (part == Part.Under && !call.Under) || (part == Part.Layer && (call.Over || call.Under)) ||
+                (!hidden.IsEmpty && hidden.Contains(call.Bounds)))
             {
                 continue;
             }

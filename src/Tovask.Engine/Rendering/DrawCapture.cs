@@ -21,11 +21,16 @@ internal sealed class DrawCapture : IGraphics
     /// <see cref="DrawCall.Over"/>.</summary>
     public int OverDepth { get; set; }
 
+    /// <summary>Above 0 while objects drawn under the layer's copy are drawn: their calls are marked
+    /// <see cref="DrawCall.Under"/>.</summary>
+    public int UnderDepth { get; set; }
+
     public void Begin(IGraphics inner)
     {
         _inner = inner;
         Calls.Clear();
         OverDepth = 0;
+        UnderDepth = 0;
         _nestedTargets = 0;
     }
 
@@ -224,6 +229,6 @@ internal sealed class DrawCapture : IGraphics
             return;
         }
 
-        Calls.Add(OverDepth > 0 ? call with { Over = true } : call);
+        Calls.Add(OverDepth > 0 ? call with { Over = true } : UnderDepth > 0 ? call with { Under = true } : call);
     }
 }

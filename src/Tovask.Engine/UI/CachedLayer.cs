@@ -17,6 +17,8 @@ namespace tovask.Engine.UI;
 /// they change, headless, under a clip or inside another render target the calls are drawn as they are. Objects marked
 /// <see cref="LayerOverlay"/> (a breathing button) are drawn over the copy every frame, which gives the same pixels as
 /// long as nothing of the layer drawn after them touches theirs (checked every frame; else the layer is drawn as usual).
+/// Objects marked <see cref="LayerUnderlay"/> (a popup's frame with its soft shadow) are drawn under the copy every frame,
+/// the kept part then starting at an opaque fill over all of it, so what shows through the frame does not matter.
 /// Main thread; allocates nothing once its lists have grown.
 /// </summary>
 public sealed class CachedLayer : Behaviour
@@ -100,6 +102,7 @@ public sealed class CachedLayer : Behaviour
         {
             // Held still for a frame: drawn once more, and its pixels on the canvas (those under it with it over them)
             // kept. What is drawn over the copy comes after, as it will in the frames drawn from the copy.
+            DrawCall.Replay(calls, graphics, DrawCall.Part.Under);
             DrawCall.Replay(calls, graphics, DrawCall.Part.Layer);
             Keep(graphics, canvasTexture, rect, kept);
             DrawCall.Replay(calls, graphics, DrawCall.Part.Over);
@@ -108,11 +111,14 @@ public sealed class CachedLayer : Behaviour
 
         if (LeavesOutHidden && Occluders.TryHidden(canvas.DrawOrder, rect, out var hidden))
         {
+            var around = PixelBox.Around(hidden, 0f);
+            DrawCall.Replay(calls, graphics, DrawCall.Part.Under, around);
             CopyAround(graphics, rect, hidden);
-            DrawCall.Replay(calls, graphics, DrawCall.Part.Over, PixelBox.Around(hidden, 0f));
+            DrawCall.Replay(calls, graphics, DrawCall.Part.Over, around);
         }
         else
         {
+            DrawCall.Replay(calls, graphics, DrawCall.Part.Under);
             graphics.CopyTexture(_target.Texture, kept, rect);
             DrawCall.Replay(calls, graphics, DrawCall.Part.Over);
         }
@@ -177,18 +183,28 @@ public sealed class CachedLayer : Behaviour
         Renders++;
     }
 
-    /// <summary>The pixels the layer's own calls touch (those drawn over it aside), within the target; false when they
-    /// cannot be kept: a call whose pixels are not known, nothing drawn, or a call drawn over the copy that a later call
-    /// of the layer would cover. <paramref name="covered"/>: the first call is an opaque fill over all of them, so
-    /// nothing under the layer shows through.</summary>
+    /// <summary>The pixels the layer's own calls touch (those drawn over and under it aside), within the target; false
+    /// when they cannot be kept: a call whose pixels are not known, nothing drawn, a call drawn over the copy that a
+    /// later call of the layer would cover, or calls drawn under the copy while the kept part does not start with an
+    /// opaque fill over all of it or while one of them, drawn after that start, touches its pixels.
+    /// <paramref name="covered"/>: the first call is an opaque fill over all of them, so nothing under the layer shows
+    /// through.</summary>
     private static bool TryBox(List<DrawCall> calls, Texture target, out PixelBox box, out bool covered)
     {
         box = PixelBox.Empty;
         covered = false;
         DrawCall? first = null;
+        var firstIndex = -1;
+        var underlays = false;
         for (var i = 0; i < calls.Count; i++)
         {
             var call = calls[i];
+            if (call.Under)
+            {
+                underlays = true;
+                continue;
+            }
+
             if (call.Over)
             {
                 for (var j = i + 1; j < calls.Count; j++)
@@ -207,7 +223,12 @@ public sealed class CachedLayer : Behaviour
                 return false;
             }
 
-            first ??= call;
+            if (first == null)
+            {
+                first = call;
+                firstIndex = i;
+            }
+
             box = box.Union(call.Bounds);
         }
 
@@ -221,6 +242,24 @@ public sealed class CachedLayer : Behaviour
         {
             var r = fill.Rect;
             covered = r.X <= box.X0 && r.Y <= box.Y0 && r.XMax >= box.X1 && r.YMax >= box.Y1;
+        }
+
+        if (underlays)
+        {
+            // Drawn first whenever the copy is shown: those made before the opaque start are hidden by it in either
+            // order; those made after it must stay off its pixels.
+            if (!covered)
+            {
+                return false;
+            }
+
+            for (var i = firstIndex + 1; i < calls.Count; i++)
+            {
+                if (calls[i].Under && calls[i].Bounds.Overlaps(box))
+                {
+                    return false;
+                }
+            }
         }
 
         return true;
@@ -237,7 +276,7 @@ public sealed class CachedLayer : Behaviour
         var n = 0;
         for (var i = 0; i < calls.Count; i++)
         {
-            if (calls[i].Over)
+            if (calls[i].Over || calls[i].Under)
             {
                 continue;
             }
@@ -271,13 +310,14 @@ public sealed class CachedLayer : Behaviour
         return true;
     }
 
-    /// <summary>Remembers this frame's calls (those drawn over the copy aside), what lay under them and their pixels.</summary>
+    /// <summary>Remembers this frame's calls (those drawn over and under the copy aside), what lay under them and their
+    /// pixels.</summary>
     private void Remember(List<DrawCall> calls, PixelBox box)
     {
         _last.Clear();
         for (var i = 0; i < calls.Count; i++)
         {
-            if (!calls[i].Over)
+            if (!calls[i].Over && !calls[i].Under)
             {
                 _last.Add(calls[i]);
             }

@@ -9,7 +9,8 @@ namespace tovask.Engine.UI;
 /// of a canvas drawn before that one whose rectangle lies wholly inside such a part is then not drawn: the occluder
 /// paints every pixel of it later, so the canvas ends the same. An occluder counts only while it is drawn opaque over
 /// the whole part: active, sliced of a sprite opaque across its middle or a flat fill, at full alpha through the groups above it, with
-/// no mask or cached layer above it up to its root canvas, and that canvas not moved by a camera. Main thread.
+/// no mask or cached layer above it up to its root canvas (unless it is a layer's underlay, drawn every frame as it is), and
+/// that canvas not moved by a camera. Main thread.
 /// </summary>
 public static class Occluders
 {
@@ -124,15 +125,23 @@ public static class Occluders
             return false;
         }
 
-        // Up to the root canvas: nothing may clip it, keep it in a copy, or fade it.
+        // Up to the root canvas: nothing may clip it, keep it in a copy (an underlay of a kept layer is drawn every
+        // frame as it is), or fade it.
         var alpha = image.Color.A;
         var fading = true;
+        var underlay = false;
         Canvas? canvas = null;
         for (var o = image.GameObject; o != null; o = o.Parent)
         {
-            if (o.GetComponent<RectMask>() is { Enabled: true } || o.GetComponent<CachedLayer>() is { Enabled: true })
+            underlay |= o.GetComponent<LayerUnderlay>() is { Enabled: true };
+            if (o.GetComponent<RectMask>() is { Enabled: true } || (o.GetComponent<CachedLayer>() is { Enabled: true } && !underlay))
             {
                 return false;
+            }
+
+            if (o.GetComponent<CachedLayer>() is { Enabled: true })
+            {
+                underlay = false;
             }
 
             if (fading && o.GetComponent<CanvasGroup>() is { Enabled: true } group)

@@ -233,12 +233,19 @@ internal static class UiTree
             return;
         }
 
-        // Inside a kept layer's capture, an overlay's calls are marked to be drawn over the layer's copy.
+        // Inside a kept layer's capture, an overlay's calls are marked to be drawn over the layer's copy, an underlay's
+        // under it.
         var capture = context.Graphics as DrawCapture;
         var over = capture != null && o.GetComponent<LayerOverlay>() is { Enabled: true };
         if (over)
         {
             capture!.OverDepth++;
+        }
+
+        var under = capture != null && o.GetComponent<LayerUnderlay>() is { Enabled: true };
+        if (under)
+        {
+            capture!.UnderDepth++;
         }
 
         context.Alpha = alpha;
@@ -286,6 +293,11 @@ internal static class UiTree
         if (over)
         {
             capture!.OverDepth--;
+        }
+
+        if (under)
+        {
+            capture!.UnderDepth--;
         }
     }
 

@@ -59,6 +59,8 @@ public sealed class PanelDrawingTests : IDisposable
     [InlineData("popup masked", false)]
     [InlineData("popup drawn first", false)]
     [InlineData("panel hidden", false)]
+    [InlineData("panel kept", false)]
+    [InlineData("panel kept, drawn under its copy", true)]
     public void A_dimming_fill_leaves_out_only_what_a_later_opaque_panel_covers(string @case, bool cut)
     {
         // The popup layer: the dimming fill, then the popup with its panel over it.
@@ -84,6 +86,13 @@ public sealed class PanelDrawingTests : IDisposable
                 break;
             case "panel hidden":
                 background.GameObject.SetActive(false);
+                break;
+            case "panel kept":
+                panel.GameObject.AddComponent<CachedLayer>();
+                break;
+            case "panel kept, drawn under its copy":
+                panel.GameObject.AddComponent<CachedLayer>();
+                background.GameObject.AddComponent<LayerUnderlay>();
                 break;
         }
 
@@ -137,6 +146,8 @@ public sealed class PanelDrawingTests : IDisposable
     [InlineData("panel masked", new[] { "fill 760", "fill -40", "nine" })]
     [InlineData("popup canvas drawn first", new[] { "fill 760", "fill -40", "nine" })]
     [InlineData("not marked", new[] { "fill 760", "fill -40", "nine" })]
+    [InlineData("panel kept", new[] { "fill 760", "fill -40", "nine" })]
+    [InlineData("panel kept, drawn under its copy", new[] { "fill -40", "nine" })]
     public void A_popups_opaque_panel_leaves_out_the_images_of_lower_canvases_wholly_under_it(string @case, string[] drawn)
     {
         // The screen's canvas: a box wholly under the panel and one partly beside it; the popup's canvas above it.
@@ -161,6 +172,13 @@ public sealed class PanelDrawingTests : IDisposable
                 break;
             case "panel masked":
                 popup.AddComponent<RectMask>();
+                break;
+            case "panel kept":
+                panel.GameObject.AddComponent<CachedLayer>();
+                break;
+            case "panel kept, drawn under its copy":
+                panel.GameObject.AddComponent<CachedLayer>();
+                background.GameObject.AddComponent<LayerUnderlay>();
                 break;
         }
 

@@ -35,6 +35,33 @@ public sealed class UtilExtentionsTests : IDisposable
     }
 
     [Fact]
+    public void The_season_countdown_makes_its_text_anew_exactly_when_the_text_changes()
+    {
+        LocalizationManager.SetStringTables(new Dictionary<string, IReadOnlyDictionary<string, string>>
+        {
+            ["ui"] = new Dictionary<string, string>
+            {
+                [UtilExtentions.REMAIN_TIME_SECOND_KEY] = "{0}s",
+                [UtilExtentions.REMAIN_TIME_MINUTE_SECOND_KEY] = "{0}m {1}s",
+                [UtilExtentions.REMAIN_TIME_HOUR_MINUTE_KEY] = "{0}h {1}m",
+                [UtilExtentions.REMAIN_TIME_DAY_HOUR_KEY] = "{0}d {1}h",
+            },
+        });
+        string Text(long seconds) => SeasonLimitTimeUI.FormatRemainingTime(TimeSpan.FromSeconds(seconds));
+
+        // Around each change of form, and across hours inside days.
+        foreach (var start in new long[] { 0, 3300, 86000, (6 * 86400) - 200, (2 * 86400) + (3 * 3600) - 100 })
+        {
+            for (var s = start; s < start + 4000; s++)
+            {
+                Assert.True(
+                    (SeasonLimitTimeUI.DisplayKey(s) == SeasonLimitTimeUI.DisplayKey(s + 1)) == (Text(s) == Text(s + 1)),
+                    s + " s: \"" + Text(s) + "\", then \"" + Text(s + 1) + "\"");
+            }
+        }
+    }
+
+    [Fact]
     public void Remaining_time_text_without_an_entry_shows_the_table_and_key()
     {
         LocalizationManager.SetStringTables(new Dictionary<string, IReadOnlyDictionary<string, string>>

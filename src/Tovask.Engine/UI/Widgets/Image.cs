@@ -60,7 +60,8 @@ public sealed class Image : Graphic, ILayoutElement
     /// it) whose opaque middle hides part of the fill: the hidden part, rounded in to whole pixels, is then not filled.
     /// It counts only while the cover is drawn after this fill and fully opaque: a sliced image of a sprite opaque across
     /// its middle or a flat fill without rounding, under a later sibling of this fill's object, with no mask, canvas, sorting group, cached layer or group
-    /// that ignores its parents on the way up to that sibling, and at full alpha through the groups between.</summary>
+    /// that ignores its parents on the way up to that sibling (a layer counts not when the cover is its underlay, drawn
+    /// every frame as it is), and at full alpha through the groups between.</summary>
     public Image? CutOutBy { get; set; }
 
     /// <summary>Whether this image's opaque middle hides what the canvases drawn before its own canvas draw under it: their
@@ -240,15 +241,22 @@ public sealed class Image : Graphic, ILayoutElement
         }
 
         // Up from the cover to the later sibling of this fill's object: nothing on the way may clip it, draw it apart or
-        // elsewhere, or fade it.
+        // elsewhere (a kept layer's underlay is drawn every frame as it is), or fade it.
         var alpha = context.Alpha * cover.Color.A;
         var o = cover.GameObject;
+        var underlay = false;
         while (true)
         {
+            underlay |= o.GetComponent<LayerUnderlay>() is { Enabled: true };
             if (o.GetComponent<RectMask>() is { Enabled: true } || o.GetComponent<Canvas>() != null || o.GetComponent<SortingGroup>() != null ||
-                o.GetComponent<CachedLayer>() is { Enabled: true })
+                (o.GetComponent<CachedLayer>() is { Enabled: true } && !underlay))
             {
                 return null;
+            }
+
+            if (o.GetComponent<CachedLayer>() is { Enabled: true })
+            {
+                underlay = false;
             }
 
             if (o.GetComponent<CanvasGroup>() is { Enabled: true } group)

@@ -277,6 +277,7 @@ public static class SharedWidgetLooks
         mark.RectTransform.Stretch(0, 0, 0, 2);
         mark.RaycastTarget = false;
         dot.GameObject.AddComponent<RedDotPulse>();
+        dot.GameObject.AddComponent<LayerOverlay>();
         var badge = holder.GameObject.AddComponent<RedDotUI>();
         badge.redDotRoot = dot.GameObject;
         badge.SetTarget(key, subId);

@@ -72,6 +72,10 @@ public static class UIPopup_LevelPassPopup
         policy.MaxFontSize = QuestWidgetLooks.MinTextSize;
         policy.GameObject.SetActive(false);
         popup.iapPolicyComment = policy.GameObject;
+
+        // The banner, the column heads, the list and the purchase are kept in one copy over the panel's middle, under
+        // the title and the close button.
+        KeptPanel.Keep(panel, header.GameObject, 140);
         root.SetActive(true);
         return popup;
     }
@@ -145,12 +149,14 @@ public static class UIPopup_LevelPassPopup
         return ui;
     }
 
+    /// <summary>A reward with its claim button beside it. The button is drawn first: the reward's pulsing red dot, drawn
+    /// over the panel's kept copy, reaches next to it, and nothing kept may be drawn after it there.</summary>
     private static (ItemRewardStateUI Slot, UICommonBtn Claim) Track(GameObject parent, string name, float x)
     {
-        var slot = RewardState(parent, name + "Reward", 144);
-        slot.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(144, 144), new Vector2(0, 0.5f));
         var claim = ClaimButton(parent, name + "ClaimButton", new Vector2(184, 120));
         claim.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(x + 160, 0), new Vector2(184, 120), new Vector2(0, 0.5f));
+        var slot = RewardState(parent, name + "Reward", 144);
+        slot.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(144, 144), new Vector2(0, 0.5f));
         return (slot, claim);
     }
 }

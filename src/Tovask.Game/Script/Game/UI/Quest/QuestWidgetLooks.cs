@@ -193,6 +193,7 @@ public static class QuestWidgetLooks
         fillImage.Color = UiTheme.Danger;
         fillImage.RaycastTarget = false;
         holder.GameObject.AddComponent<RedDotPulse>();
+        holder.GameObject.AddComponent<LayerOverlay>();
         holder.GameObject.SetActive(false);
         return holder.GameObject;
     }

@@ -60,6 +60,12 @@ public static class UIPopup_BeginnerQuestPopup
         popup.finalRewardButton = final;
         popup.finalRewardRedDot = dot;
 
+        // The figure moves and its glow breathes: drawn over the panel's kept copy, after the texts and the button
+        // beside it (which it does not reach), so nothing kept is drawn over it.
+        var stage = model.GameObject.Parent!;
+        stage.AddComponent<LayerOverlay>();
+        stage.SetAsLastSibling();
+
         for (var i = 0; i < RowCount; i++)
         {
             var row = Row(p, "BeginnerItem_" + i);
@@ -67,6 +73,9 @@ public static class UIPopup_BeginnerQuestPopup
             popup.questItems.Add(row);
         }
 
+        // The final reward's card and the missions are kept in one copy over the panel's middle, under the title and
+        // the close button.
+        KeptPanel.Keep(panel, card.GameObject, 140);
         root.SetActive(true);
         return popup;
     }

@@ -72,6 +72,10 @@ public static class UIPopup_QuestPopup
         empty.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940, 400));
         popup.emptyRoot = empty;
 
+        // The point track and the list are kept in one copy over the panel's middle, under the title, the close button,
+        // the achievements' button with its pulsing dot, the tabs (which reach over those two buttons' lower edges)
+        // and the reset time: the base starts below them.
+        KeptPanel.Keep(panel, popup.rewardSection.GameObject, 320);
         root.SetActive(true);
         return popup;
     }

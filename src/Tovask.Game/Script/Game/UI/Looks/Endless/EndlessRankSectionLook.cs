@@ -151,6 +151,13 @@ public static class EndlessRankSectionLook
         var progress = Progress(card.GameObject, "Progress", size.X - 40, UiTheme.CaptionSize);
         progress.rectTransform!.Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(size.X - 40, 88), new Vector2(0.5f, 0));
         slot.progress = progress;
+
+        // The figure moves, and the medal, the name and the progress are drawn over it: all drawn over the popup
+        // panel's kept copy.
+        model.GameObject.Parent!.AddComponent<LayerOverlay>();
+        medal.GameObject.AddComponent<LayerOverlay>();
+        nickname.GameObject.AddComponent<LayerOverlay>();
+        progress.GameObject.AddComponent<LayerOverlay>();
         return slot;
     }
 

@@ -3,8 +3,9 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>
-/// The time left in the ranking season, counting down once a second; when it reaches zero it raises
-/// <see cref="OnExpired"/> once per binding. "..." while loading, "!" after a failure. Main thread.
+/// The time left in the ranking season, counting down once a second (its text made anew only when what it reads
+/// changes: days and hours change once an hour); when it reaches zero it raises <see cref="OnExpired"/> once per
+/// binding. "..." while loading, "!" after a failure. Main thread.
 /// </summary>
 public class SeasonLimitTimeUI : UIBase
 {
@@ -14,6 +15,8 @@ public class SeasonLimitTimeUI : UIBase
 
     private long _seasonEndUnixMilliseconds;
     private long _lastDisplayedSeconds = long.MinValue;
+    private long _shownKey = long.MinValue;
+    private string? _shownLocale;
     private bool _isBound;
     private bool _expiredNotified;
     private string _statusText = string.Empty;
@@ -27,6 +30,7 @@ public class SeasonLimitTimeUI : UIBase
     {
         _seasonEndUnixMilliseconds = seasonEndUnixMilliseconds;
         _lastDisplayedSeconds = long.MinValue;
+        _shownKey = long.MinValue;
         _expiredNotified = false;
         _isBound = true;
         ShowUI();
@@ -43,6 +47,7 @@ public class SeasonLimitTimeUI : UIBase
         _isBound = false;
         _expiredNotified = false;
         _lastDisplayedSeconds = long.MinValue;
+        _shownKey = long.MinValue;
         _statusText = text ?? string.Empty;
         SetDirty();
     }
@@ -53,6 +58,11 @@ public class SeasonLimitTimeUI : UIBase
         Math.Max(0, (long)Math.Ceiling(CalculateRemainingTimeUnixMilliseconds(_seasonEndUnixMilliseconds, Timef.timestamp).TotalSeconds));
 
     public static string FormatRemainingTime(TimeSpan span) => span.RemainTimeText(RemainTimeTextFormat.Auto);
+
+    /// <summary>What of <paramref name="seconds"/> left the automatic format reads (whole hours from a day on, whole
+    /// minutes from an hour on, else the seconds), with the form it reads them in: two times of one key read alike.</summary>
+    public static long DisplayKey(long seconds) =>
+        seconds >= 86400 ? (3L << 40) + (seconds / 3600) : seconds >= 3600 ? (2L << 40) + (seconds / 60) : seconds;
 
     protected override void Update()
     {
@@ -74,7 +84,14 @@ public class SeasonLimitTimeUI : UIBase
         if (seconds != _lastDisplayedSeconds)
         {
             _lastDisplayedSeconds = seconds;
-            SetText(FormatRemainingTime(TimeSpan.FromSeconds(seconds)));
+            var key = DisplayKey(seconds);
+            var locale = LocalizationManager.CurrentLocaleCode;
+            if (key != _shownKey || locale != _shownLocale)
+            {
+                _shownKey = key;
+                _shownLocale = locale;
+                SetText(FormatRemainingTime(TimeSpan.FromSeconds(seconds)));
+            }
         }
 
         if (seconds == 0 && !_expiredNotified)

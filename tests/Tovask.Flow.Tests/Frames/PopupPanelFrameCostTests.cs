@@ -1,0 +1,100 @@
+using tovask.Backend.Functions;
+using tovask.Engine;
+using tovask.Engine.Input;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Scripting;
+using tovask.Engine.UI.Widgets;
+using tovask.Tests.Flow.Lobby;
+using tovask.Tests.Flow.Requests;
+
+namespace tovask.Tests.Flow.Frames;
+
+/// <summary>The quest, pass and endless popups standing open, on a device that keeps layers as the window's does: their
+/// panels' contents are drawn from one copy every frame while the lobby behind them moves, no frame allocates, and a
+/// text that changes in a panel shows in the next frame. Opened as their kept flows open them, with the developer hooks
+/// that give the account what they show.</summary>
+[Collection("Global")]
+public sealed class PopupPanelFrameCostTests : IDisposable
+{
+    private const string EndlessLobby = "hook endless-kit\nhook endless-last-season\nwait 30\nclick RankingButton\nwaitfor EndlessEntryButton 600\nwait 30\n" +
+        "click EndlessEntryButton\nwaitfor EndlessSeasonResultPopup/Panel/Confirm 600\nwait 30\nclick EndlessSeasonResultPopup/Panel/Confirm\nwaitfor EndlessStartButton 600\nwait 30\n";
+
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-frames-panels-" + Guid.NewGuid().ToString("N"));
+    private readonly string? _developer = Environment.GetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable);
+
+    public void Dispose()
+    {
+        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, _developer);
+        ScriptHooks.Clear();
+        try
+        {
+            Directory.Delete(_folder, true);
+        }
+        catch (IOException)
+        {
+            // A leftover temporary folder is harmless.
+        }
+    }
+
+    [Theory]
+    [InlineData("QuestPopup", "PointTrack/PointCaption", "hook play-progress\nwait 20\nclick QuestButton\nwaitfor QuestPopup/Panel/QuestList/Viewport/Content/QuestItem_0 600")]
+    [InlineData("LevelPassPopup", "FreeHead", "hook play-progress\nwait 20\nclick PassButton\nwaitfor LevelPassPopup/Panel/PassList/Viewport/Content/PassItem_0 600")]
+    [InlineData("BeginnerQuestPopup", "FinalCard/CharacterName", "click BeginnerQuestButton\nwaitfor BeginnerQuestPopup/Panel/FinalCard/FinalRewardButton 600")]
+    [InlineData("EntryModePopup", "EndlessMode/ModeName", "hook endless-kit\nwait 30\nclick RankingButton\nwaitfor EndlessEntryButton 600")]
+    [InlineData("EndlessLobbyPopup", "CurrentState/Heading", EndlessLobby)]
+    [InlineData("EndlessRankPopup", "RankingTab/Label", EndlessLobby + "click EndlessRankButton\nwaitfor EndlessRankPopup/Panel/RewardTab 600")]
+    [InlineData("EndlessShopPopup", "Band/PointsCaption", EndlessLobby + "click EndlessShopButton\nwaitfor EndlessShopPopup/Panel/SectionList 600")]
+    public void A_popup_standing_open_draws_its_panel_from_its_copy_allocating_nothing_until_a_text_in_it_changes(string popup, string text, string steps)
+    {
+        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, "1");
+        using var game = new LocalGame(_folder);
+        UITemplates.Register();
+        StartupScenes.Register();
+        BattlePopupLooks.RegisterAll();
+        LobbyScene.Register();
+        LobbyStart.Bring(game);
+        QuestDemoScriptHook.Register();
+        var runner = InputScriptRunner.Start("wait 60\n" + steps);
+        Assert.True(game.Host.StepUntil(() => runner.IsFinished, 6000), popup + ": the steps did not finish");
+        GameInput.Override = null;
+        Assert.False(runner.Failed, runner.FailureMessage);
+        var device = new RecordingGraphics { Listing = false };
+
+        long Over(int frames)
+        {
+            long total = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                game.Host.Step();
+                device.DrawFrame();
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            return total;
+        }
+
+        // Warm-up: the opening motion ends, looping motion runs, and the runtime compiles the loop.
+        Over(300);
+        var panel = GameObject.Find(popup + "/Panel")!;
+        var layer = panel.GetComponent<CachedLayer>()!;
+        var copies = layer.FramesFromCopy;
+        var renders = layer.Renders;
+        Assert.Equal(0, Over(600));
+        Assert.Equal(copies + 600, layer.FramesFromCopy);
+        Assert.Equal(renders, layer.Renders);
+
+        // A text of the kept contents changes: the next frame draws it, the one after keeps it in the copy again.
+        var label = panel.FindChild(text)!.GetComponent<Label>()!;
+        label.Text = "Renamed";
+        device.Listing = true;
+        game.Host.Step();
+        device.Calls.Clear();
+        device.DrawFrame();
+        Assert.Contains("text Renamed", device.Calls);
+        device.Listing = false;
+        Over(2);
+        Assert.Equal(renders + 1, layer.Renders);
+    }
+}
