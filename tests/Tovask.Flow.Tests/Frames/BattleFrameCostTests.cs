@@ -106,7 +106,7 @@ public sealed class BattleFrameCostTests : IDisposable
         Assert.True(turnBytes <= 16_000, turnReport);
 
         // A stage change (its last hit, its clear and shop, the next stage's units, card offer and first turn) still
-        // allocates: with this seed two of them, 35 frames and about 400 kB in all (before, 140 frames and 417 kB).
+        // allocates: with this seed two of them, 34 frames and about 400 kB in all (before, 140 frames and 417 kB).
         var stageReport = stageAllocating + " frames of the last and first turns of a stage and the change between allocated " + stageBytes + " bytes";
         Assert.True(stageAllocating <= 50, stageReport);
         Assert.True(stageBytes <= 480_000, stageReport);
