@@ -3,7 +3,8 @@ using tovask.Tests.Flow.Slot;
 
 namespace tovask.Tests.Flow.Frames;
 
-/// <summary>A chapter battle waiting for the player's spin costs nothing per frame: no allocation at all.</summary>
+/// <summary>A chapter battle waiting for the player's spin costs nothing per frame: no allocation at all; played by auto
+/// battle, its turns allocate next to nothing and its stage changes a bounded amount.</summary>
 [Collection("Global")]
 public sealed class BattleFrameCostTests : IDisposable
 {
@@ -42,9 +43,9 @@ public sealed class BattleFrameCostTests : IDisposable
     }
 
     [Fact]
-    public void A_battle_played_by_auto_battle_allocates_nothing_in_the_frames_between_its_turn_events()
+    public void A_battle_played_by_auto_battle_allocates_next_to_nothing_in_its_turns_and_bounded_bytes_at_its_stage_changes()
     {
-        // A fixed seed: how many turns fit in the measured frames depends on the battle the seed deals.
+        // A fixed seed: how many turns and stage changes fit in the measured frames depends on the battle the seed deals.
         using var game = new LocalGame(_folder, seed: 1);
         game.SignIn("player-frames-auto");
         Assert.True(ChapterAutoPlayer.StartChapter(game));
@@ -57,18 +58,22 @@ public sealed class BattleFrameCostTests : IDisposable
         player.PlayUntil(() => false, 1500);
         var turns = 0;
         engine.OnTurnStarted += CountTurn;
-        var frames = 3000;
-        var allocating = 0;
-        long bytes = 0;
+        const int frames = 3000;
+        var made = new long[frames];
+        var turnOf = new int[frames];
+        var stageTurns = new HashSet<int>();
         for (var i = 0; i < frames; i++)
         {
+            var running = engine.IsLoopRunning;
             var before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Step();
-            var made = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (made != 0)
+            made[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            turnOf[i] = turns;
+            if (!running || !engine.IsLoopRunning)
             {
-                allocating++;
-                bytes += made;
+                // Between two stages the loop stands: the turn it stopped in ends a stage, the next one begins the next.
+                stageTurns.Add(turns);
+                stageTurns.Add(turns + 1);
             }
 
             player.PlayUntil(() => true, 1);
@@ -77,14 +82,34 @@ public sealed class BattleFrameCostTests : IDisposable
         engine.OnTurnStarted -= CountTurn;
         Assert.Null(player.Result);
         Assert.True(turns >= 10, "only " + turns + " turns were played");
+        Assert.True(stageTurns.Count >= 2, "no stage changed in the measured frames");
 
-        // The units' actions, the reels' settling and the waits between them run frame after frame without garbage
-        // (every frame allocated before the waits were reused), and a turn's save, its spin, reel, step, action and hit
-        // routines make none either; what is left allocates in the frames where a spin, an action or a stage begins or
-        // ends: a reel's planned intent and its trigger contexts, an animation's track entry, a new stage's units, its
-        // shop and card offer. With this seed 351 frames of the 3,000 and about 167 bytes a frame on average.
-        Assert.True(allocating * 8 <= frames, allocating + " of " + frames + " frames allocated over " + turns + " turns");
-        Assert.True(bytes <= 180L * frames, bytes + " bytes allocated in " + frames + " frames over " + turns + " turns");
+        int turnFrames = 0, turnAllocating = 0, stageAllocating = 0;
+        long turnBytes = 0, stageBytes = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var stage = stageTurns.Contains(turnOf[i]);
+            turnFrames += stage ? 0 : 1;
+            if (made[i] != 0)
+            {
+                (stage ? ref stageAllocating : ref turnAllocating)++;
+                (stage ? ref stageBytes : ref turnBytes) += made[i];
+            }
+        }
+
+        // A turn's spin, reel stops, intents, trigger contexts, queued actions, animation entries, waits and save
+        // allocate nothing once the stage's first turns have grown the kept objects: with this seed 16 of the 1,851
+        // frames of turns in play allocate, 11.5 kB in all (an effect's first play in a stage, a table growing for a
+        // stat read the first time, a conditional skill's new action). Before, 211 of them did, 83 kB.
+        var turnReport = turnAllocating + " of " + turnFrames + " frames of turns in play allocated " + turnBytes + " bytes";
+        Assert.True(turnAllocating <= 24, turnReport);
+        Assert.True(turnBytes <= 16_000, turnReport);
+
+        // A stage change (its last hit, its clear and shop, the next stage's units, card offer and first turn) still
+        // allocates: with this seed two of them, 34 frames and about 400 kB in all (before, 140 frames and 417 kB).
+        var stageReport = stageAllocating + " frames of the last and first turns of a stage and the change between allocated " + stageBytes + " bytes";
+        Assert.True(stageAllocating <= 50, stageReport);
+        Assert.True(stageBytes <= 480_000, stageReport);
 
         void CountTurn(CampType camp, int turn) => turns++;
     }

@@ -40,7 +40,7 @@ internal static class TurnEndEffects
 
     private static void NotifyGearEffect(SlotBattleInfo run, StatusItem statusItem)
     {
-        var provider = run.PlayerInventory.Deck.GetProvidersForStat((int)statusItem, null).FirstOrDefault();
+        var provider = run.PlayerInventory.Deck.GetFirstProviderForStat((int)statusItem, null);
         if (provider != null)
         {
             run.RaiseGearEffect(provider, statusItem);

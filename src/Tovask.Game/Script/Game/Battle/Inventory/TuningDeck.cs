@@ -267,9 +267,54 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         return result;
     }
 
+    /// <summary>The first of <see cref="GetProvidersForStat"/>, found without listing them (a toast asks at every
+    /// turn's end); null when none provides the stat.</summary>
+    public StageInventoryItem? GetFirstProviderForStat(int statId, SymbolInfo? targetSymbol)
+    {
+        foreach (var item in Items)
+        {
+            if (item.itemType == StageItemType.Support && (Provides(item.fixedOptions, item, statId, targetSymbol) || Provides(item.randomOptions, item, statId, targetSymbol)))
+            {
+                return item;
+            }
+        }
+
+        return null;
+    }
+
+    // Whether one of the options, in order, makes the item a provider as GetProvidersForStat decides it.
+    private bool Provides(List<InvenOptionData>? options, StageInventoryItem item, int statId, SymbolInfo? targetSymbol)
+    {
+        if (options == null)
+        {
+            return false;
+        }
+
+        foreach (var option in options)
+        {
+            if ((int)option.statId != statId)
+            {
+                continue;
+            }
+
+            if (option.triggerType == OptionTriggerType.Global)
+            {
+                return true;
+            }
+
+            if (targetSymbol != null && (option.targetId == 0 || option.targetId == targetSymbol.DataId)
+                && GetAdjacentItems(item).Any(a => a.dataId == targetSymbol.DataId))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public StageInventoryItem? GetToastProviderForStat(int statId, SymbolInfo? targetSymbol)
     {
-        var provider = GetProvidersForStat(statId, targetSymbol).FirstOrDefault();
+        var provider = GetFirstProviderForStat(statId, targetSymbol);
         if (provider != null)
         {
             return provider;

@@ -252,22 +252,22 @@ namespace tovask
                 battle.ConditionalEffectProcessor?.ResetTurn();
                 battle.BeginPotentialRespinTurn(battle.CurrentTurn);
                 battle.ConditionalEffectProcessor?.TriggerTurnStart();
-                await DelayEndAct(token);
+                await EndActAsync(token).Resume();
                 if (battle.CurrentTurn == 1)
                 {
                     await RunCardsAsync(battle, CardTriggerType.BattleStart, token);
-                    await DelayEndAct(token);
+                    await EndActAsync(token).Resume();
                 }
 
                 await RunCardsAsync(battle, CardTriggerType.PhaseStart, token);
-                await DelayEndAct(token);
+                await EndActAsync(token).Resume();
 
                 RaisePhaseStarted(CampType.Player);
-                await DelayEndAct(token);
+                await EndActAsync(token).Resume();
                 RaisePhaseStarted(CampType.Enemy);
-                await DelayEndAct(token);
+                await EndActAsync(token).Resume();
                 RaiseTurnStarted(CampType.Player, battle.CurrentTurn);
-                await DelayEndAct(token);
+                await EndActAsync(token).Resume();
                 _PlanEnemyIntents();
 
                 await PlaySpinsAsync(battle, slot, token).Resume();
@@ -281,14 +281,14 @@ namespace tovask
 
                 RaiseTurnStarted(CampType.Enemy, battle.CurrentTurn);
                 await ExecuteEnemyPlan(token).Resume();
-                await DelayEndAct(token);
+                await EndActAsync(token).Resume();
                 RaiseTurnEnded(CampType.Enemy);
                 battle.CurrentTurn = battle.CurrentTurn == int.MaxValue ? int.MaxValue : battle.CurrentTurn + 1;
                 await GameTask.NextFrame(token);
                 RaisePhaseEnded(CampType.Player);
-                await DelayEndAct(token);
+                await EndActAsync(token).Resume();
                 RaisePhaseEnded(CampType.Enemy);
-                await DelayEndAct(token);
+                await EndActAsync(token).Resume();
                 OnTurnCompleted?.Invoke(battle);
             }
         }
@@ -406,7 +406,7 @@ namespace tovask
                     }
                 }
 
-                await DelayEndAct(token);
+                await EndActAsync(token).Resume();
                 slot?.EngineIdle();
 
                 if (!naturalPending && naturalRespinCount == 0)

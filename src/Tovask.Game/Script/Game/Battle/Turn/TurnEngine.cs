@@ -133,7 +133,12 @@ namespace tovask
         // ---- pacing ----
 
         /// <summary>Waits frame by frame until no linked wait list holds intents, no action runs and the turn is not held.</summary>
-        public async Task DelayEndAct(CancellationToken token)
+        public async Task DelayEndAct(CancellationToken token) => await EndActAsync(token).Resume();
+
+        /// <summary><see cref="DelayEndAct"/> as a pooled routine, for the turn loop's own waits (a dozen a turn, some
+        /// of them over frames): awaited with <see cref="PooledRoutine.Resume(ValueTask)"/>.</summary>
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask EndActAsync(CancellationToken token)
         {
             while (true)
             {
@@ -243,7 +248,7 @@ namespace tovask
                     await GameTask.NextFrame(token);
                 }
 
-                await DelayEndAct(token);
+                await EndActAsync(token).Resume();
             }
         }
     }
