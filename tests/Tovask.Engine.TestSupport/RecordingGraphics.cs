@@ -114,7 +114,16 @@ public sealed class RecordingGraphics : IGraphics, ICanvasFrame
                       (source == destination ? string.Empty : " from elsewhere") + (ReferenceEquals(texture, _canvas) ? " of the canvas" : string.Empty));
         }
 
-        Log(DrawCall.Copy(texture, source, destination, CurrentClip));
+        var call = DrawCall.Copy(texture, source, destination, CurrentClip);
+        if (_targets == 0 && CurrentClip == null && destination.X <= 0 && destination.Y <= 0 && destination.XMax >= CanvasWidth &&
+            destination.YMax >= CanvasHeight)
+        {
+            // A copy over the whole canvas replaces every pixel, as a clear does.
+            _log.Restart(call);
+            return;
+        }
+
+        Log(call);
     }
 
     public void DrawShapesWith(Texture? texture, Rect white)

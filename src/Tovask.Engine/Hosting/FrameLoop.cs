@@ -148,7 +148,8 @@ public static class FrameLoop
     {
         var frame = graphics as ICanvasFrame;
         frame?.BeginCanvas();
-        Camera.ClearFrame(graphics, ClearColor);
+        // With a popup marked, the frame up to its end is captured and shown from a kept copy (see FrameKeeper).
+        Camera.ClearFrame(FrameKeeper.Begin(graphics), ClearColor);
         // The drawer list is kept between frames so drawing allocates nothing; a nested draw takes a list of its own.
         var drawers = Interlocked.Exchange(ref _drawers, null) ?? new List<Drawer>();
         foreach (var h in DrawHooks)
@@ -166,13 +167,14 @@ public static class FrameLoop
         {
             try
             {
+                var device = FrameKeeper.DrawingOn(graphics);
                 if (drawer.Hook != null)
                 {
-                    drawer.Hook.Draw(graphics);
+                    drawer.Hook.Draw(device);
                 }
                 else
                 {
-                    drawer.Behaviour!.Draw(graphics);
+                    drawer.Behaviour!.Draw(device);
                 }
             }
             catch (Exception ex)
@@ -183,6 +185,7 @@ public static class FrameLoop
 
         drawers.Clear();
         _drawers = drawers;
+        FrameKeeper.End();
         frame?.EndCanvas();
     }
 

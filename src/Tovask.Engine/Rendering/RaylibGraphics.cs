@@ -149,7 +149,17 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
     public void CopyTexture(Texture texture, Rect source, Rect destination)
     {
         var native = NativeOf(texture);
-        LogCall(DrawCall.Copy(texture, source, destination, CurrentClip));
+        var call = DrawCall.Copy(texture, source, destination, CurrentClip);
+        if (Logging && _clips.Count == 0 && CoversTarget(destination))
+        {
+            // A copy over the whole canvas replaces every pixel, as a clear does.
+            _log.Restart(call);
+        }
+        else
+        {
+            LogCall(call);
+        }
+
         Flush();
         if (_clips.Count == 0 && source.Width == destination.Width && source.Height == destination.Height && OnWholePixels(source) &&
             OnWholePixels(destination) && _framebuffers.TryGetValue(texture, out var from) && BoundTarget() is { } into)

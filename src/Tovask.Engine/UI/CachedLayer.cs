@@ -57,6 +57,14 @@ public sealed class CachedLayer : Behaviour
             return;
         }
 
+        if (FrameKeeper.IsCapturing(graphics))
+        {
+            // The frame's calls go to the kept frame's capture, which keeps or draws them whole: the layer's own copy
+            // stays as it was, for the frames drawn on the device again (still compared with what it holds then).
+            UiTree.DrawLayerDirectly(this, canvas, context, parentAlpha, unitRoot);
+            return;
+        }
+
         if (graphics.TargetLog is not { } log || graphics.TargetTexture is not { } canvasTexture || graphics.CurrentClip != null)
         {
             // What lies under the layer is not known.

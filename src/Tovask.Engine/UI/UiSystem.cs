@@ -45,6 +45,7 @@ public static class UiSystem
         EventSystem.Reset();
         Canvas.ResetAll();
         Occluders.ResetAll();
+        Rendering.FrameKeeper.Reset();
         LayoutRebuilder.Reset();
         ArtLibrary.Reset();
         Widgets.RadialFill.Reset();

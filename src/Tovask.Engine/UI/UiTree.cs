@@ -211,6 +211,24 @@ internal static class UiTree
             return;
         }
 
+        if (FrameKeeper.IsCapturing(context.Graphics) && o.GetComponent<CachedFrame>() is { Enabled: true })
+        {
+            DrawObject(o, canvas, context, parentAlpha, unitRoot);
+            if (FrameKeeper.IsCapturing(context.Graphics) && context.Graphics.CurrentClip == null)
+            {
+                // The frame so far ends with the marked object: drawn, or shown from its kept copy.
+                context.Graphics = FrameKeeper.Reach();
+            }
+
+            return;
+        }
+
+        DrawObject(o, canvas, context, parentAlpha, unitRoot);
+    }
+
+    /// <summary>Draws <paramref name="o"/> (walked into) and its children.</summary>
+    private static void DrawObject(GameObject o, Canvas canvas, UIDrawContext context, float parentAlpha, GameObject? unitRoot)
+    {
         var alpha = GroupAlpha(o, parentAlpha);
         if (alpha <= 0.001f)
         {

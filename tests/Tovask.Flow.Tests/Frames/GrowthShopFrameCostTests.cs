@@ -50,15 +50,20 @@ public sealed class GrowthShopFrameCostTests : IDisposable
     {
         using var game = Open(shop, steps);
 
-        // Warm-up: the opening motion and the scrolling end, looping motion runs, and the runtime compiles the loop.
-        Frames(game, 300);
+        // Warm-up: the opening motion and the scrolling end, looping motion runs, the runtime compiles the loop and,
+        // under a popup, the kept frame's lists grow to the frame's calls.
+        Frames(game, 900);
         var layer = ScreenLayer();
-        var copies = layer.FramesFromCopy;
+
+        // A frame comes from a copy: the screen's own, or under a popup the whole frame's up to it.
+        long FromCopy() => layer.FramesFromCopy + CachedFrame.FramesFromCopy;
+        var copies = FromCopy();
         var renders = layer.Renders;
         var bytes = Frames(game, 600);
 
         Assert.True(bytes == 0, screen + " allocated " + bytes + " bytes in 600 frames");
-        Assert.Equal(copies + 600, layer.FramesFromCopy);
+        // All but the few frames a kept frame tries itself again in.
+        Assert.InRange(FromCopy() - copies, 590, 600);
         Assert.Equal(renders, layer.Renders);
     }
 

@@ -10,9 +10,9 @@ using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Frames;
 
-/// <summary>The quest, pass and endless popups standing open, on a device that keeps layers as the window's does: their
-/// panels' contents are drawn from one copy every frame while the lobby behind them moves, no frame allocates, and a
-/// text that changes in a panel shows in the next frame. Opened as their kept flows open them, with the developer hooks
+/// <summary>The quest, pass and endless popups standing open, on a device that keeps layers as the window's does: every
+/// frame but a few comes from a copy (the kept frame's, or the panel's own while the lobby behind it moves), no frame
+/// allocates, and a text that changes in a panel shows in the next frame. Opened as their kept flows open them, with the developer hooks
 /// that give the account what they show.</summary>
 [Collection("Global")]
 public sealed class PopupPanelFrameCostTests : IDisposable
@@ -75,17 +75,23 @@ public sealed class PopupPanelFrameCostTests : IDisposable
             return total;
         }
 
-        // Warm-up: the opening motion ends, looping motion runs, and the runtime compiles the loop.
-        Over(300);
+        // Warm-up: the opening motion ends, looping motion runs, the runtime compiles the loop and the kept frame's
+        // lists grow to the frame's calls.
+        Over(900);
         var panel = GameObject.Find(popup + "/Panel")!;
         var layer = panel.GetComponent<CachedLayer>()!;
-        var copies = layer.FramesFromCopy;
+
+        // A frame comes from a copy: the whole frame's up to the popup, or (while the frame under it moves too much for
+        // that) the panel's own over the lobby drawn as it comes.
+        long FromCopy() => layer.FramesFromCopy + CachedFrame.FramesFromCopy;
+        var copies = FromCopy();
         var renders = layer.Renders;
         Assert.Equal(0, Over(600));
-        Assert.Equal(copies + 600, layer.FramesFromCopy);
+        // All but the few frames a kept frame tries itself again in.
+        Assert.InRange(FromCopy() - copies, 590, 600);
         Assert.Equal(renders, layer.Renders);
 
-        // A text of the kept contents changes: the next frame draws it, the one after keeps it in the copy again.
+        // A text of the kept contents changes: the next frame draws it, and the frames after show a copy again.
         var label = panel.FindChild(text)!.GetComponent<Label>()!;
         label.Text = "Renamed";
         device.Listing = true;
@@ -95,6 +101,8 @@ public sealed class PopupPanelFrameCostTests : IDisposable
         Assert.Contains("text Renamed", device.Calls);
         device.Listing = false;
         Over(2);
-        Assert.Equal(renders + 1, layer.Renders);
+        copies = FromCopy();
+        Over(20);
+        Assert.InRange(FromCopy() - copies, 19, 20);
     }
 }

@@ -315,6 +315,26 @@ public class UIPopupManager : IUIReleaseHandle
         {
             popup.GameObject.SetAsLastSibling();
         }
+
+        MarkKeptFrame(popup);
+    }
+
+    /// <summary>The frame up to the end of the top popup (the screens, the bars, the popups below, the dim and the popup) is
+    /// shown from one kept copy, what changed drawn again over it: the top popup alone is marked.</summary>
+    private void MarkKeptFrame(UIPopup? top)
+    {
+        foreach (var listed in _activePopupList)
+        {
+            if (listed != top && !listed.IsDestroyed && listed.GameObject.GetComponent<CachedFrame>() is { Enabled: true } mark)
+            {
+                mark.Enabled = false;
+            }
+        }
+
+        if (top != null && !top.GameObject.IsDestroyed)
+        {
+            top.GameObject.GetOrAddComponent<CachedFrame>().Enabled = true;
+        }
     }
 
     /// <summary>What covers most of the popup: the flat fill of its full-screen backdrop ("Backdrop"), else the background
@@ -356,6 +376,11 @@ public class UIPopupManager : IUIReleaseHandle
         }
 
         _activePopupList.Remove(popup);
+        if (!popup.IsDestroyed && popup.GameObject.GetComponent<CachedFrame>() is { } mark)
+        {
+            mark.Enabled = false;
+        }
+
         if (GetTopPopup() is { } top)
         {
             MoveToTop(top);

@@ -40,6 +40,8 @@ public static class TutorialScreenLook
 
         var contents = UiFactory.Rect(canvas, "TutorialContents", Vector2.Zero).Stretch().GameObject;
         screen.contents = contents;
+        // While a guide shows, the frame up to its end (the battle and the guide's dim and frames) is kept in one copy.
+        contents.AddComponent<CachedFrame>();
 
         var spotlightRect = UiFactory.Rect(contents, "Spotlight", Vector2.Zero).Stretch();
         var spotlight = spotlightRect.GameObject.AddComponent<TutorialSpotlight>();

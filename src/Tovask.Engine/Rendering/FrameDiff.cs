@@ -1,0 +1,187 @@
+namespace tovask.Engine.Rendering;
+
+/// <summary>
+/// Where two lists of a canvas's calls leave different pixels: the calls are matched in order (a run of calls put in or
+/// left out is found a few calls ahead), and the pixels of every call without its equal on the other side, old and
+/// new, are gathered in a few boxes. Outside the boxes both lists leave the same pixels (equal calls over equal pixels
+/// leave equal pixels), so the canvas of one becomes the other's by drawing, inside each box only, the calls that
+/// touch it (boxes may overlap). Main thread; allocates nothing once its list has grown.
+/// </summary>
+internal sealed class FrameDiff
+{
+    // How far ahead a call's equal is looked for on the other side.
+    private const int Lookahead = 24;
+
+    // Boxes kept apart at the most; more are joined into one.
+    private const int MaxBoxes = 12;
+
+    private readonly List<PixelBox> _boxes = new();
+    private PixelBox _target;
+
+    /// <summary>The boxes found by the last <see cref="Find"/>.</summary>
+    public List<PixelBox> Boxes => _boxes;
+
+    /// <summary>About what drawing <paramref name="calls"/> inside <paramref name="box"/> costs: the pixels each blends there.</summary>
+    public static long Cost(List<DrawCall> calls, PixelBox box)
+    {
+        long cost = 0;
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var part = calls[i].Bounds.Intersect(box);
+            if (!part.IsEmpty)
+            {
+                cost += Area(part);
+            }
+        }
+
+        return cost;
+    }
+
+    /// <summary>Finds where <paramref name="now"/> leaves other pixels than <paramref name="kept"/> on a target of
+    /// <paramref name="width"/> by <paramref name="height"/>; false when a call whose pixels are not known differs.</summary>
+    public bool Find(List<DrawCall> kept, List<DrawCall> now, int width, int height)
+    {
+        _boxes.Clear();
+        _target = new PixelBox(0, 0, width, height);
+        int i = 0, j = 0;
+        while (i < kept.Count || j < now.Count)
+        {
+            if (i < kept.Count && j < now.Count && kept[i].Equals(now[j]))
+            {
+                i++;
+                j++;
+                continue;
+            }
+
+            var ahead = Resync(kept, i, now, j);
+            if (ahead > 0)
+            {
+                // Calls put in before kept[i].
+                for (var k = 0; k < ahead; k++)
+                {
+                    if (!Add(now[j + k].Bounds))
+                    {
+                        return false;
+                    }
+                }
+
+                j += ahead;
+                continue;
+            }
+
+            if (ahead < 0)
+            {
+                // Calls left out before now[j].
+                for (var k = 0; k < -ahead; k++)
+                {
+                    if (!Add(kept[i + k].Bounds))
+                    {
+                        return false;
+                    }
+                }
+
+                i -= ahead;
+                continue;
+            }
+
+            // Changed in place (or nothing on one side left).
+            if ((i < kept.Count && !Add(kept[i].Bounds)) || (j < now.Count && !Add(now[j].Bounds)))
+            {
+                return false;
+            }
+
+            i++;
+            j++;
+        }
+
+        return true;
+    }
+
+    /// <summary>How many calls of <paramref name="now"/> from <paramref name="j"/> come before the equal of kept[i]
+    /// (positive), or how many of <paramref name="kept"/> from <paramref name="i"/> before the equal of now[j]
+    /// (negative); 0 when neither is found close ahead.</summary>
+    private static int Resync(List<DrawCall> kept, int i, List<DrawCall> now, int j)
+    {
+        if (i >= kept.Count || j >= now.Count)
+        {
+            return 0;
+        }
+
+        for (var k = 1; k <= Lookahead; k++)
+        {
+            if (j + k < now.Count && kept[i].Equals(now[j + k]))
+            {
+                return k;
+            }
+
+            if (i + k < kept.Count && kept[i + k].Equals(now[j]))
+            {
+                return -k;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>Adds a call's pixels to the boxes, joined with a box where that costs no more pixels than the two apart
+    /// (boxes may overlap: each is drawn whole from its first call, so drawing one twice leaves the same pixels); false
+    /// for a call whose pixels are not known.</summary>
+    private bool Add(PixelBox bounds)
+    {
+        if (bounds.IsEverything)
+        {
+            return false;
+        }
+
+        var box = bounds.Intersect(_target);
+        if (box.IsEmpty)
+        {
+            return true;
+        }
+
+        var joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (var b = _boxes.Count - 1; b >= 0; b--)
+            {
+                var other = _boxes[b];
+                if (other.Contains(box))
+                {
+                    return true;
+                }
+
+                if (Area(box.Union(other)) <= Area(box) + Area(other))
+                {
+                    box = box.Union(other);
+                    _boxes.RemoveAt(b);
+                    joined = true;
+                }
+            }
+        }
+
+        if (_boxes.Count >= MaxBoxes)
+        {
+            // Too many apart: joined with the box that grows the least.
+            var best = 0;
+            var growth = long.MaxValue;
+            for (var b = 0; b < _boxes.Count; b++)
+            {
+                var grows = Area(box.Union(_boxes[b])) - Area(_boxes[b]);
+                if (grows < growth)
+                {
+                    growth = grows;
+                    best = b;
+                }
+            }
+
+            box = box.Union(_boxes[best]);
+            _boxes.RemoveAt(best);
+        }
+
+        _boxes.Add(box);
+        return true;
+    }
+
+    private static long Area(PixelBox box) => (long)box.Width * box.Height;
+}

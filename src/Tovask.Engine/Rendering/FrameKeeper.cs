@@ -1,0 +1,411 @@
+namespace tovask.Engine.Rendering;
+
+/// <summary>
+/// Keeps what a frame draws up to the end of a marked object (a popup with the world, the screens and bars, the popups
+/// below it and their dim under it) in one copy of the canvas, and shows that copy instead of drawing the calls again,
+/// with only what changed since drawn again over it: one unblended copy and a few small boxes a frame instead of every
+/// layer blended over the one below.
+/// While a marker is live (<see cref="Markers"/>) the frame's drawing goes to a <see cref="DrawCapture"/> from its
+/// start, and once the drawing walk has drawn the marked object the calls so far are compared with those the copy
+/// holds (<see cref="FrameDiff"/>): where they differ, in boxes of few enough pixels, the copy is drawn and, inside each
+/// box, the calls that touch it; else the calls are drawn as they are. Calls that held still for a frame are kept: the
+/// whole canvas copied into a render target of its size, or just the boxes drawn again copied into it. The rest of the
+/// frame is drawn on the device as usual; a frame whose walk does not get past the marker (or does under a clip) is
+/// drawn as its calls came at its end. Only on a device that logs its canvas (not headless, not inside another render
+/// target), and only when the first call replaces every pixel (the frame's clear), so the calls describe the whole
+/// canvas. Main thread; allocates nothing once its lists have grown.
+/// </summary>
+internal static class FrameKeeper
+{
+    // What the unblended copy of the whole canvas costs, in blended pixels, for one pixel of it.
+    private const float CopyCostPerPixel = 0.25f;
+
+    // What a pixel drawn under a clip costs, in pixels drawn without one (the software renderer leaves its fast paths).
+    private const float ClipCost = 6f;
+
+    // Frames drawn as they come after one that moved too much for the copy, before the calls are looked at again: few
+    // enough captured frames that the kept layers under the marker, drawn whole in those, cost no more than a percent.
+    private const int DirectFrames = 150;
+
+    private static readonly DrawCapture Capture = new();
+    private static readonly FrameDiff Diff = new();
+    private static readonly List<DrawCall> Last = new();
+    private static readonly List<DrawCall> Kept = new();
+    private static IGraphics? _device;
+    private static RenderTarget? _target;
+    private static IGraphics? _targetDevice;
+    private static bool _kept;
+    private static int _directFrames;
+
+    /// <summary>Markers live now; with none, frames are drawn as they come.</summary>
+    public static int Markers { get; set; }
+
+    /// <summary>Frames shown from the copy so far (tests, diagnostics).</summary>
+    public static long FramesFromCopy { get; private set; }
+
+    /// <summary>Times the whole copy was made so far (tests, diagnostics).</summary>
+    public static long Renders { get; private set; }
+
+    /// <summary>Boxes drawn again over the copy so far (tests, diagnostics).</summary>
+    public static long BoxesDrawn { get; private set; }
+
+    /// <summary>Whether the frame's drawing goes to the capture, not yet drawn.</summary>
+    public static bool IsCapturing(IGraphics graphics) => _device != null && ReferenceEquals(graphics, Capture);
+
+    /// <summary>Starts a frame on <paramref name="device"/> (its canvas bound, nothing drawn yet); returns the device the
+    /// frame draws on until the marked object is drawn.</summary>
+    public static IGraphics Begin(IGraphics device)
+    {
+        if (_device != null)
+        {
+            // A frame drawn inside a frame: drawn as it comes.
+            return device;
+        }
+
+        if (device.IsNull)
+        {
+            // Headless drawing has no pixels to keep (nor changes the kept ones).
+            return device;
+        }
+
+        if (Markers <= 0 || device.TargetLog == null || device.TargetTexture == null || device.CurrentClip != null)
+        {
+            Forget();
+            if (Markers <= 0)
+            {
+                Release(device);
+            }
+
+            return device;
+        }
+
+        if (_directFrames > 0)
+        {
+            // Too much moved lately for the copy to pay: drawn as it comes, the kept layers under it from their copies.
+            _directFrames--;
+            return device;
+        }
+
+        _device = device;
+        Capture.Begin(device);
+        return Capture;
+    }
+
+    /// <summary>The device the frame draws on now: the capture until the marked object is drawn, then
+    /// <paramref name="device"/>.</summary>
+    public static IGraphics DrawingOn(IGraphics device) => _device != null ? Capture : device;
+
+    /// <summary>The marked object is drawn: what was captured is drawn (or shown from the copy); returns the device the
+    /// rest of the frame draws on.</summary>
+    public static IGraphics Reach()
+    {
+        var device = _device!;
+        _device = null;
+        Capture.End();
+        var calls = Capture.Calls;
+        var canvas = device.TargetTexture;
+        if (canvas == null || calls.Count == 0 || !ReplacesEveryPixel(calls[0], canvas, out var opaque))
+        {
+            Forget();
+            DrawCall.Replay(calls, device, DrawCall.Part.All);
+            return device;
+        }
+
+        for (var i = 1; i < calls.Count; i++)
+        {
+            // A clear takes no clip: a box of it is drawn as an opaque fill, which only an opaque clear is.
+            opaque &= calls[i].Kind != DrawCallKind.Clear || calls[i].Color.ToBytes().A == 255;
+        }
+
+        var heldStill = Same(calls, Last);
+        try
+        {
+            DrawKept(device, canvas, calls, opaque, heldStill);
+        }
+        finally
+        {
+            Last.Clear();
+            Last.AddRange(calls);
+        }
+
+        return device;
+    }
+
+    /// <summary>Draws the captured <paramref name="calls"/> on <paramref name="device"/> (on its canvas,
+    /// <paramref name="canvas"/>): the copy with what changed since drawn over it, or all of them, keeping the copy.</summary>
+    private static void DrawKept(IGraphics device, Texture canvas, List<DrawCall> calls, bool opaque, bool heldStill)
+    {
+        var whole = new Rect(0, 0, canvas.Width, canvas.Height);
+        var full = FrameDiff.Cost(calls, new PixelBox(0, 0, canvas.Width, canvas.Height));
+        if (_kept && TargetFits(device, canvas) && Cheaper(Kept, calls, canvas, full) && (opaque || Diff.Boxes.Count == 0))
+        {
+            device.CopyTexture(_target!.Texture, whole, whole);
+            var boxes = Diff.Boxes;
+            for (var b = 0; b < boxes.Count; b++)
+            {
+                DrawWithin(calls, device, boxes[b]);
+            }
+
+            BoxesDrawn += boxes.Count;
+            FramesFromCopy++;
+            if (heldStill && boxes.Count > 0)
+            {
+                // What changed held still for a frame: its boxes are copied into the kept pixels.
+                device.BeginRenderTarget(_target);
+                try
+                {
+                    for (var b = 0; b < boxes.Count; b++)
+                    {
+                        var box = boxes[b].ToRect();
+                        device.CopyTexture(canvas, box, box);
+                    }
+                }
+                finally
+                {
+                    device.EndRenderTarget();
+                }
+
+                Remember(calls);
+            }
+
+            return;
+        }
+
+        DrawCall.Replay(calls, device, DrawCall.Part.All);
+        if (heldStill || (opaque && Last.Count > 0 && Cheaper(Last, calls, canvas, full)))
+        {
+            // Held still for a frame, but for a few small parts that move on: kept, and those parts drawn over the copy.
+            Keep(device, canvas, whole);
+            Remember(calls);
+        }
+        else if (Last.Count > 0)
+        {
+            // Moving on too much: the next frames are drawn as they come, and looked at again after a while.
+            _directFrames = DirectFrames;
+        }
+    }
+
+    /// <summary>Ends the frame's drawing: a capture whose marked object was not drawn is drawn as it came.</summary>
+    public static void End()
+    {
+        if (_device == null)
+        {
+            return;
+        }
+
+        var device = _device;
+        _device = null;
+        Capture.End();
+        Forget();
+        DrawCall.Replay(Capture.Calls, device, DrawCall.Part.All);
+    }
+
+    /// <summary>Forgets every frame and the copy (tests; the device is gone or about to be).</summary>
+    public static void Reset()
+    {
+        _device = null;
+        Capture.End();
+        Forget();
+        Markers = 0;
+        _target = null;
+        _targetDevice = null;
+    }
+
+    /// <summary>Whether <paramref name="first"/> sets every pixel of <paramref name="canvas"/>, whatever was there;
+    /// <paramref name="opaque"/>: to opaque pixels, so a box of it is set by an opaque fill as well.</summary>
+    private static bool ReplacesEveryPixel(in DrawCall first, Texture canvas, out bool opaque)
+    {
+        opaque = first.Kind == DrawCallKind.Copy || first.Color.ToBytes().A == 255;
+        return first.Kind switch
+        {
+            DrawCallKind.Clear => true,
+            DrawCallKind.Fill => opaque && Covers(first, canvas),
+            DrawCallKind.Copy => Covers(first, canvas),
+            _ => false,
+        };
+
+        static bool Covers(in DrawCall call, Texture canvas) =>
+            !call.Clipped && call.Rect.X <= 0 && call.Rect.Y <= 0 && call.Rect.XMax >= canvas.Width && call.Rect.YMax >= canvas.Height;
+    }
+
+    /// <summary>Draws the calls that touch <paramref name="box"/> inside it only, each under its own clip as well: a
+    /// call that lies inside the box as it is, a flat fill (a clear too, which takes no clip) cut to the box, the rest
+    /// under the box's clip (which costs the software renderer more for every pixel).</summary>
+    private static void DrawWithin(List<DrawCall> calls, IGraphics device, PixelBox box)
+    {
+        var rect = box.ToRect();
+        var scissor = false;
+        var clipped = false;
+        var clip = default(Rect);
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var call = calls[i];
+            if (!call.Bounds.Overlaps(box))
+            {
+                continue;
+            }
+
+            var cut = NeedsCut(call, box);
+            if (cut != scissor || call.Clipped != clipped || (clipped && call.Clip != clip))
+            {
+                if (clipped)
+                {
+                    device.PopClip();
+                }
+
+                if (scissor)
+                {
+                    device.PopClip();
+                }
+
+                if (cut)
+                {
+                    device.PushClip(rect);
+                }
+
+                if (call.Clipped)
+                {
+                    device.PushClip(call.Clip);
+                }
+
+                scissor = cut;
+                clipped = call.Clipped;
+                clip = call.Clip;
+            }
+
+            switch (call.Kind)
+            {
+                case DrawCallKind.Clear:
+                    device.FillRect(rect, call.Color);
+                    break;
+                case DrawCallKind.Fill when !box.Contains(call.Bounds):
+                    device.FillRect(call.Rect.Intersect(rect), call.Color);
+                    break;
+                default:
+                    call.Replay(device);
+                    break;
+            }
+        }
+
+        if (clipped)
+        {
+            device.PopClip();
+        }
+
+        if (scissor)
+        {
+            device.PopClip();
+        }
+    }
+
+    /// <summary>Whether <paramref name="call"/> is drawn under the clip of <paramref name="box"/>: it reaches out of the
+    /// box and is no flat fill (whose cut rectangle covers the same pixels inside the box).</summary>
+    private static bool NeedsCut(in DrawCall call, PixelBox box) =>
+        call.Kind != DrawCallKind.Clear && call.Kind != DrawCallKind.Fill && !box.Contains(call.Bounds);
+
+    /// <summary>About what drawing <paramref name="calls"/> inside the boxes of <see cref="Diff"/> costs, in blended
+    /// pixels: a pixel drawn under a clip counts <see cref="ClipCost"/>.</summary>
+    private static long CostWithin(List<DrawCall> calls)
+    {
+        long cost = 0;
+        var boxes = Diff.Boxes;
+        for (var b = 0; b < boxes.Count; b++)
+        {
+            var box = boxes[b];
+            for (var i = 0; i < calls.Count; i++)
+            {
+                var part = calls[i].Bounds.Intersect(box);
+                if (!part.IsEmpty)
+                {
+                    var pixels = (long)part.Width * part.Height;
+                    cost += NeedsCut(calls[i], box) ? (long)(pixels * ClipCost) : pixels;
+                }
+            }
+        }
+
+        return cost;
+    }
+
+    /// <summary>Whether the copy of the pixels of <paramref name="kept"/> with what <paramref name="calls"/> changed drawn
+    /// over it costs less than drawing the calls (<paramref name="full"/>); the boxes are then in <see cref="Diff"/>.</summary>
+    private static bool Cheaper(List<DrawCall> kept, List<DrawCall> calls, Texture canvas, long full) =>
+        Diff.Find(kept, calls, canvas.Width, canvas.Height) &&
+        (canvas.Width * (long)canvas.Height * CopyCostPerPixel) + CostWithin(calls) < full;
+
+    private static bool Same(List<DrawCall> a, List<DrawCall> b)
+    {
+        if (a.Count != b.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Count; i++)
+        {
+            if (!a[i].Equals(b[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool TargetFits(IGraphics device, Texture canvas) =>
+        _target is { IsDestroyed: false } t && ReferenceEquals(_targetDevice, device) && t.Width == canvas.Width && t.Height == canvas.Height;
+
+    /// <summary>Copies the canvas (<paramref name="canvas"/>) into the kept render target.</summary>
+    private static void Keep(IGraphics device, Texture canvas, Rect whole)
+    {
+        if (!TargetFits(device, canvas))
+        {
+            Release(device);
+            _target = device.CreateRenderTarget(canvas.Width, canvas.Height);
+            _targetDevice = device;
+        }
+
+        device.BeginRenderTarget(_target!);
+        try
+        {
+            device.CopyTexture(canvas, whole, whole);
+        }
+        finally
+        {
+            device.EndRenderTarget();
+        }
+
+        Renders++;
+    }
+
+    /// <summary>The copy now holds the pixels of <paramref name="calls"/>.</summary>
+    private static void Remember(List<DrawCall> calls)
+    {
+        Kept.Clear();
+        Kept.AddRange(calls);
+        _kept = true;
+    }
+
+    private static void Forget()
+    {
+        _directFrames = 0;
+        Last.Clear();
+        Kept.Clear();
+        _kept = false;
+    }
+
+    /// <summary>Gives the copy's render target back to <paramref name="device"/> when it made it.</summary>
+    private static void Release(IGraphics device)
+    {
+        if (_target != null && !_target.IsDestroyed && ReferenceEquals(_targetDevice, device))
+        {
+            device.DestroyRenderTarget(_target);
+        }
+
+        if (_target == null || ReferenceEquals(_targetDevice, device))
+        {
+            _target = null;
+            _targetDevice = null;
+        }
+
+        _kept = false;
+    }
+}

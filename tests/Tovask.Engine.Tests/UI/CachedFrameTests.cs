@@ -1,0 +1,130 @@
+using System.Numerics;
+using tovask.Engine;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask.Tests.Engine.UI;
+
+[Collection("Global")]
+public sealed class CachedFrameTests : IDisposable
+{
+    // The kept copy of the whole canvas drawn back, and the canvas kept into it.
+    private const string CopyBack = "copy 0,0 1080x1920";
+    private const string KeepCanvas = "copy 0,0 1080x1920 of the canvas";
+
+    private readonly UiFixture _ui = new();
+    private readonly RecordingGraphics _device = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    /// <summary>A screen (an opaque backdrop and a small dot on it), the dim over all of it and a popup panel with a
+    /// caption over the dim, the popup marked as the end of the kept frame.</summary>
+    private (Image Dot, Label Caption, CachedFrame Mark) PopupOverScreen()
+    {
+        var backdrop = UiFixture.Box("Backdrop", _ui.CanvasObject, new Vector2(540, 960), new Vector2(1080, 1920)).GetComponent<Image>()!;
+        backdrop.Color = new Color(0.2f, 0.3f, 0.4f);
+        var dot = UiFixture.Box("Dot", _ui.CanvasObject, new Vector2(100, 1800), new Vector2(20, 20)).GetComponent<Image>()!;
+        dot.Color = new Color(0.9f, 0.1f, 0.1f);
+        var dim = UiFixture.Box("Dim", _ui.CanvasObject, new Vector2(540, 960), new Vector2(1080, 1920)).GetComponent<Image>()!;
+        dim.Color = new Color(0, 0, 0, 0.6f);
+        var popup = new GameObject("Popup", _ui.CanvasObject);
+        popup.AddComponent<RectTransform>().Stretch();
+        UiFixture.Box("Panel", popup, new Vector2(540, 960), new Vector2(800, 1000)).GetComponent<Image>()!.Color = new Color(0.1f, 0.1f, 0.2f);
+        var caption = new GameObject("Caption", popup);
+        caption.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(540, 1300), new Vector2(600, 60));
+        var label = caption.AddComponent<Label>();
+        label.Text = "Stage 1";
+        return (dot, label, popup.AddComponent<CachedFrame>());
+    }
+
+    /// <summary>A frame as the window draws it: the canvas cleared, then every canvas.</summary>
+    private List<string> Frame()
+    {
+        _ui.Host.Step();
+        _device.Calls.Clear();
+        _device.Fills.Clear();
+        _device.DrawFrame();
+        return new List<string>(_device.Calls);
+    }
+
+    [Fact]
+    public void A_still_frame_under_a_marked_popup_is_kept_once_it_holds_still_and_shown_from_the_copy()
+    {
+        var (_, caption, mark) = PopupOverScreen();
+        var drawn = Frame();
+        Assert.Equal("clear", drawn[0]);
+        Assert.Contains("text Stage 1", drawn);
+        Assert.DoesNotContain(drawn, c => c.StartsWith("copy", StringComparison.Ordinal));
+
+        // Held still for a frame: drawn once more and the canvas kept in a texture of its size.
+        Assert.Equal([.. drawn, "new target", "target", KeepCanvas, "end target"], Frame());
+        var copies = CachedFrame.FramesFromCopy;
+        Assert.Equal([CopyBack], Frame());
+        Assert.Equal([CopyBack], Frame());
+        Assert.Equal(copies + 2, CachedFrame.FramesFromCopy);
+
+        // A changed caption shows in the next frame, drawn again around itself only; held still, it goes into the copy.
+        caption.Text = "Stage 2";
+        var changed = Frame();
+        Assert.Equal(CopyBack, changed[0]);
+        Assert.Contains("text Stage 2", changed);
+        Assert.True(_device.Fills.TrueForAll(f => f.Y >= 540 && f.YMax <= 700), string.Join(", ", _device.Fills));
+        var patched = Frame();
+        Assert.Contains("text Stage 2", patched);
+        Assert.Equal("end target", patched[^1]);
+        Assert.EndsWith("of the canvas", patched[^2], StringComparison.Ordinal);
+        Assert.NotEqual(KeepCanvas, patched[^2]);
+        Assert.Equal([CopyBack], Frame());
+
+        // Unmarked, frames are drawn as they come.
+        mark.Enabled = false;
+        Assert.Equal(drawn.Count, Frame().Count);
+        Assert.DoesNotContain(Frame(), c => c.StartsWith("copy", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_small_part_moving_under_the_dim_is_drawn_again_inside_its_box_over_the_copy()
+    {
+        var (dot, _, _) = PopupOverScreen();
+        Frame();
+        Frame();
+        for (var i = 0; i < 4; i++)
+        {
+            // Pulsing: its size changes every frame; what covers its box (the backdrop, the dot, the dim) is drawn there.
+            dot.RectTransform.SizeDelta = new Vector2(21 + i, 21 + i);
+            var calls = Frame();
+            Assert.Equal(CopyBack, calls[0]);
+            Assert.DoesNotContain(calls, c => c.StartsWith("text", StringComparison.Ordinal));
+            Assert.Equal(4, _device.Fills.Count);
+            Assert.True(_device.Fills.TrueForAll(f => f.X >= 80 && f.XMax <= 125 && f.Y >= 95 && f.YMax <= 140), string.Join(", ", _device.Fills));
+        }
+    }
+
+    [Fact]
+    public void A_kept_frame_with_a_moving_part_allocates_nothing_per_frame()
+    {
+        var (dot, _, _) = PopupOverScreen();
+        _device.Listing = false;
+
+        long Over(int frames)
+        {
+            long total = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                dot.RectTransform.SizeDelta = new Vector2(20 + (i % 7), 20);
+                _ui.Host.Step();
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                _device.DrawFrame();
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            return total;
+        }
+
+        Over(100);
+        var copies = CachedFrame.FramesFromCopy;
+        Assert.Equal(0, Over(1000));
+        Assert.Equal(copies + 1000, CachedFrame.FramesFromCopy);
+    }
+}
