@@ -73,9 +73,9 @@ public static class UIPopup_LevelPassPopup
         policy.GameObject.SetActive(false);
         popup.iapPolicyComment = policy.GameObject;
 
-        // The banner, the column heads, the list and the purchase are kept in one copy over the panel's middle; the
-        // title and the close button are drawn over it.
-        KeptPanel.Keep(panel, header.GameObject);
+        // The banner, the column heads, the list and the purchase are kept in one copy over the panel's middle, under
+        // the title and the close button (the title's text reaches down to the banner): the base starts below them.
+        KeptPanel.Keep(panel, header.GameObject, top: 140);
         root.SetActive(true);
         return popup;
     }

@@ -73,9 +73,9 @@ public static class UIPopup_BeginnerQuestPopup
             popup.questItems.Add(row);
         }
 
-        // The final reward's card and the missions are kept in one copy over the panel's middle; the title and the
-        // close button are drawn over it.
-        KeptPanel.Keep(panel, card.GameObject);
+        // The final reward's card and the missions are kept in one copy over the panel's middle, under the title and
+        // the close button (the title's text reaches down to the card): the base starts below them.
+        KeptPanel.Keep(panel, card.GameObject, top: 140);
         root.SetActive(true);
         return popup;
     }
