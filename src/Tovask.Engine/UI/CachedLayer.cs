@@ -117,16 +117,14 @@ public sealed class CachedLayer : Behaviour
             return;
         }
 
+        ReplayUnder(calls, graphics, box);
         if (LeavesOutHidden && Occluders.TryHidden(canvas.DrawOrder, rect, out var hidden))
         {
-            var around = PixelBox.Around(hidden, 0f);
-            DrawCall.Replay(calls, graphics, DrawCall.Part.Under, around);
             CopyAround(graphics, rect, hidden);
-            DrawCall.Replay(calls, graphics, DrawCall.Part.Over, around);
+            DrawCall.Replay(calls, graphics, DrawCall.Part.Over, PixelBox.Around(hidden, 0f));
         }
         else
         {
-            DrawCall.Replay(calls, graphics, DrawCall.Part.Under);
             graphics.CopyTexture(_target.Texture, kept, rect);
             DrawCall.Replay(calls, graphics, DrawCall.Part.Over);
         }
@@ -271,6 +269,45 @@ public sealed class CachedLayer : Behaviour
         }
 
         return true;
+    }
+
+    /// <summary>Makes the calls drawn under the copy again before the copy is shown over <paramref name="box"/>, leaving
+    /// out what the copy paints over anyway: a call wholly inside it, and the middle of a nine-slice that lies inside it
+    /// (a popup's background under its kept contents).</summary>
+    private static void ReplayUnder(List<DrawCall> calls, IGraphics graphics, PixelBox box)
+    {
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var call = calls[i];
+            if (!call.Under || Inside(call.Bounds, box))
+            {
+                continue;
+            }
+
+            if (call is { Kind: DrawCallKind.NineSlice, Flag: true })
+            {
+                var r = call.Rect;
+                var b = call.Shape;
+                var middle = new Rect(r.X + b.X, r.Y + b.Y, r.Width - b.X - b.Z, r.Height - b.Y - b.W);
+                if (middle.X >= box.X0 && middle.Y >= box.Y0 && middle.XMax <= box.X1 && middle.YMax <= box.Y1)
+                {
+                    call = call with { Flag = false };
+                }
+            }
+
+            if (call.Clipped)
+            {
+                graphics.PushClip(call.Clip);
+                call.Replay(graphics);
+                graphics.PopClip();
+                continue;
+            }
+
+            call.Replay(graphics);
+        }
+
+        static bool Inside(PixelBox inner, PixelBox outer) =>
+            inner.X0 >= outer.X0 && inner.Y0 >= outer.Y0 && inner.X1 <= outer.X1 && inner.Y1 <= outer.Y1;
     }
 
     private bool ClearUnder()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using tovask.Engine;
 using tovask.Engine.Scene;
+using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Widgets;
 
@@ -80,6 +81,33 @@ public sealed class CachedLayerUnderlayTests : IDisposable
         Frame();
         Assert.Equal(copy, Frame()[^1]);
         Assert.Equal(2, kept.Renders);
+    }
+
+    [Fact]
+    public void A_panels_background_is_drawn_under_the_copy_without_the_middle_the_copy_paints_over()
+    {
+        // A popup's panel: its shadow and rounded background under the copy, the base over its middle (the sprite's
+        // border in from its edges), a row on the base.
+        var panel = UiFactory.Panel(_ui.CanvasObject, "Panel", new Vector2(600, 400));
+        panel.Place(Vector2.Zero, new Vector2(540, 960), new Vector2(600, 400), new Vector2(0.5f, 0.5f));
+        panel.GameObject.AddComponent<CachedLayer>();
+        var background = panel.GameObject.FindChild("Background")!;
+        panel.GameObject.FindChild("Shadow")!.AddComponent<LayerUnderlay>();
+        background.AddComponent<LayerUnderlay>();
+        var border = background.GetComponent<Image>()!.Sprite!.Border.Left;
+        var fill = UiFactory.Fill(panel.GameObject, "Base", UiTheme.Panel);
+        fill.RectTransform.Stretch(border, border, border, border);
+        UiFixture.Box("Row", panel.GameObject, new Vector2(300, 200), new Vector2(400, 80)).GetComponent<Image>()!.Color = UiTheme.PanelHigh;
+
+        Assert.Contains("nine", Frame());
+        Frame();
+        Assert.Equal(["nine without middle", "nine without middle", "copy"], Frame().ConvertAll(c => c.StartsWith("copy", StringComparison.Ordinal) ? "copy" : c));
+
+        // Its base drawn a pixel further in, the background's middle shows beside it and is drawn whole.
+        fill.RectTransform.Stretch(border + 1, border, border, border);
+        Frame();
+        Frame();
+        Assert.Equal(["nine without middle", "nine", "copy"], Frame().ConvertAll(c => c.StartsWith("copy", StringComparison.Ordinal) ? "copy" : c));
     }
 
     public static TheoryData<string> FramesThatCannotBeKeptUnder => new()

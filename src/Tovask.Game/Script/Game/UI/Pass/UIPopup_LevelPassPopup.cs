@@ -74,8 +74,8 @@ public static class UIPopup_LevelPassPopup
         popup.iapPolicyComment = policy.GameObject;
 
         // The banner, the column heads, the list and the purchase are kept in one copy over the panel's middle, under
-        // the title and the close button.
-        KeptPanel.Keep(panel, header.GameObject, 140);
+        // the title and the close button (the title's text reaches down to the banner): the base starts below them.
+        KeptPanel.Keep(panel, header.GameObject, top: 140);
         root.SetActive(true);
         return popup;
     }

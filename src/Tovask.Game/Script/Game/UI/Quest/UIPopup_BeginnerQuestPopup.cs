@@ -74,8 +74,8 @@ public static class UIPopup_BeginnerQuestPopup
         }
 
         // The final reward's card and the missions are kept in one copy over the panel's middle, under the title and
-        // the close button.
-        KeptPanel.Keep(panel, card.GameObject, 140);
+        // the close button (the title's text reaches down to the card): the base starts below them.
+        KeptPanel.Keep(panel, card.GameObject, top: 140);
         root.SetActive(true);
         return popup;
     }

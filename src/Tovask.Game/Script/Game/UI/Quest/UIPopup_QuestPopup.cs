@@ -73,9 +73,9 @@ public static class UIPopup_QuestPopup
         popup.emptyRoot = empty;
 
         // The point track and the list are kept in one copy over the panel's middle, under the title, the close button,
-        // the achievements' button with its pulsing dot, the tabs (which reach over those two buttons' lower edges)
-        // and the reset time: the base starts below them.
-        KeptPanel.Keep(panel, popup.rewardSection.GameObject, 320);
+        // the achievements' button with its pulsing dot, the tabs and the reset time (whose text comes close to the
+        // track): the base starts below them.
+        KeptPanel.Keep(panel, popup.rewardSection.GameObject, top: 320);
         root.SetActive(true);
         return popup;
     }

@@ -116,13 +116,14 @@ public static class UIPopup_EndlessLobbyPopup
         start.button = startButton;
         popup.battleReadyButton = start;
 
-        // The standing, the character's card and the buttons are kept in one copy over the panel's middle, under the
-        // title and the buttons beside it; the figure moves and its glow breathes, so it is drawn over the copy, after
-        // the texts and the tickets beside it (which it does not reach) so that nothing kept is drawn over it.
+        // The standing, the character's card and the buttons are kept in one copy over the panel's middle; the title
+        // and the buttons beside it are drawn over it. The figure moves and its glow breathes, so it is drawn over the
+        // copy too, after the texts and the tickets beside it (which it does not reach) so that nothing kept is drawn
+        // over it.
         var stage = model.GameObject.Parent!;
         stage.AddComponent<LayerOverlay>();
         stage.SetAsLastSibling();
-        KeptPanel.Keep(panel, standing.GameObject, 150);
+        KeptPanel.Keep(panel, standing.GameObject);
         root.SetActive(true);
         return popup;
     }

@@ -50,9 +50,9 @@ public static class UIPopup_EndlessRankPopup
         popup.rewardSection = RewardSection(rewardRoot.GameObject, new Vector2(Inner, areaHeight));
         rewardRoot.GameObject.SetActive(false);
 
-        // The tabs and both sections are kept in one copy over the panel's middle, under the title and the close
-        // button; the podium's moving figures are drawn over it.
-        KeptPanel.Keep(panel, rankingTab.GameObject, 140);
+        // The tabs and both sections are kept in one copy over the panel's middle; the title, the close button and the
+        // podium's moving figures are drawn over it.
+        KeptPanel.Keep(panel, rankingTab.GameObject);
         root.SetActive(true);
         return popup;
     }

@@ -73,9 +73,10 @@ public static class UIPopup_EndlessShopPopup
         popup.sectionTemplate = Section;
         ShopLookParts.PopupMotion(popup, root, group, panel);
 
-        // The balance, the hint and the sections are kept in one copy over the panel's middle, under the night header
-        // with the title and the close button. The list reaches 20 from the panel's edges, clear of its corners.
-        KeptPanel.Keep(panel, band.GameObject, 146, 20);
+        // The balance, the hint and the sections are kept in one copy over the panel's middle; the night header with
+        // the title and the close button is drawn over it. The list reaches 20 from the panel's edges, clear of its
+        // corners.
+        KeptPanel.Keep(panel, band.GameObject, 20);
         root.SetActive(true);
         return popup;
     }

@@ -52,8 +52,8 @@ public static class UIPopup_EntryModePopup
         endless.modeItem = item;
         popup.endlessMode = endless;
 
-        // The mode's card is kept in one copy over the panel's middle, under the title and the close button.
-        KeptPanel.Keep(panel, card.GameObject, 150);
+        // The mode's card is kept in one copy over the panel's middle; the title and the close button are drawn over it.
+        KeptPanel.Keep(panel, card.GameObject);
         root.SetActive(true);
         return popup;
     }
