@@ -23,9 +23,11 @@ internal static class FrameKeeper
     // What a pixel drawn under a clip costs, in pixels drawn without one (the software renderer leaves its fast paths).
     private const float ClipCost = 6f;
 
-    // Frames drawn as they come after one that moved too much for the copy, before the calls are looked at again: few
-    // enough captured frames that the kept layers under the marker, drawn whole in those, cost no more than a percent.
+    // Frames drawn as they come after one that moved too much for the copy, before the calls are looked at again; twice
+    // as many after each look that finds them moving on still, up to the most: few enough captured frames that the kept
+    // layers under the marker, drawn whole in those, cost no more than a percent.
     private const int DirectFrames = 150;
+    private const int MostDirectFrames = 1200;
 
     private static readonly DrawCapture Capture = new();
     private static readonly FrameDiff Diff = new();
@@ -36,6 +38,7 @@ internal static class FrameKeeper
     private static IGraphics? _targetDevice;
     private static bool _kept;
     private static int _directFrames;
+    private static int _directRun = DirectFrames;
 
     /// <summary>Markers live now; with none, frames are drawn as they come.</summary>
     public static int Markers { get; set; }
@@ -148,6 +151,7 @@ internal static class FrameKeeper
 
             BoxesDrawn += boxes.Count;
             FramesFromCopy++;
+            _directRun = DirectFrames;
             if (heldStill && boxes.Count > 0)
             {
                 // What changed held still for a frame: its boxes are copied into the kept pixels.
@@ -177,11 +181,13 @@ internal static class FrameKeeper
             // Held still for a frame, but for a few small parts that move on: kept, and those parts drawn over the copy.
             Keep(device, canvas, whole);
             Remember(calls);
+            _directRun = DirectFrames;
         }
         else if (Last.Count > 0)
         {
             // Moving on too much: the next frames are drawn as they come, and looked at again after a while.
-            _directFrames = DirectFrames;
+            _directFrames = _directRun;
+            _directRun = Math.Min(MostDirectFrames, _directRun * 2);
         }
     }
 
@@ -387,6 +393,7 @@ internal static class FrameKeeper
     private static void Forget()
     {
         _directFrames = 0;
+        _directRun = DirectFrames;
         Last.Clear();
         Kept.Clear();
         _kept = false;
