@@ -26,9 +26,24 @@ public static class RichText
     public static IReadOnlyList<TextSpan> Parse(string? text)
     {
         var spans = new List<TextSpan>();
+        ParseInto(text, spans);
+        return spans;
+    }
+
+    /// <summary>Parses into <paramref name="spans"/> (cleared first). A text without tags or line breaks is one span of
+    /// the text itself, made without allocating.</summary>
+    public static void ParseInto(string? text, List<TextSpan> spans)
+    {
+        spans.Clear();
         if (string.IsNullOrEmpty(text))
         {
-            return spans;
+            return;
+        }
+
+        if (text.AsSpan().IndexOfAny('<', '\n', '\r') < 0)
+        {
+            spans.Add(new TextSpan(text, false, null));
+            return;
         }
 
         var colors = new Stack<Color>();
@@ -81,16 +96,30 @@ public static class RichText
             run.Append(c);
         }
         Flush();
-        return spans;
     }
 
     /// <summary>The spans of a text read without mark-up: every character as written, new lines still breaking lines.</summary>
     public static IReadOnlyList<TextSpan> Literal(string? text)
     {
         var spans = new List<TextSpan>();
+        LiteralInto(text, spans);
+        return spans;
+    }
+
+    /// <summary>The spans of <see cref="Literal"/> into <paramref name="spans"/> (cleared first); a text without line
+    /// breaks is one span of the text itself, made without allocating.</summary>
+    public static void LiteralInto(string? text, List<TextSpan> spans)
+    {
+        spans.Clear();
         if (string.IsNullOrEmpty(text))
         {
-            return spans;
+            return;
+        }
+
+        if (text.AsSpan().IndexOfAny('\n', '\r') < 0)
+        {
+            spans.Add(new TextSpan(text, false, null));
+            return;
         }
 
         var lines = text.Replace("\r", string.Empty, StringComparison.Ordinal).Split('\n');
@@ -106,8 +135,6 @@ public static class RichText
                 spans.Add(new TextSpan(lines[i], false, null));
             }
         }
-
-        return spans;
     }
 
     /// <summary>The text without mark-up (line breaks as '\n').</summary>

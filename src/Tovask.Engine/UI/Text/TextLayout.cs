@@ -11,47 +11,85 @@ public static class TextLayout
     public static IReadOnlyList<TextLine> Lines(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure)
     {
         var lines = new List<TextLine>();
-        var pieces = new List<TextSpan>();
+        LinesInto(spans, maxWidth, measure, lines);
+        return lines;
+    }
+
+    /// <summary>
+    /// Lays the spans out into <paramref name="lines"/>, refilling the lines already in it (their piece lists too)
+    /// and adding or dropping lines as needed: the same lines as <see cref="Lines"/>. Words and pieces seen before
+    /// come from a small pool of strings, so laying out a text of known words makes no new string.
+    /// </summary>
+    public static void LinesInto(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure, List<TextLine> lines)
+    {
+        var count = 0;
+        var pending = new Pending();
         float width = 0;
         bool wrap = maxWidth > 0 && !float.IsInfinity(maxWidth);
 
         void EndLine()
         {
             // Trailing spaces do not count towards the width of a wrapped line.
-            if (pieces.Count > 0)
+            if (pending.Has)
             {
-                var last = pieces[^1];
-                string trimmed = last.Text.TrimEnd(' ');
-                if (trimmed.Length != last.Text.Length)
+                int spaces = pending.TrailingSpaces();
+                if (spaces > 0)
                 {
-                    width -= measure(last.Text[trimmed.Length..], last.Bold);
-                    pieces[^1] = last with { Text = trimmed };
+                    width -= measure(PooledSpaces(spaces), pending.Style.Bold);
+                    pending.Trim(spaces);
+                }
+
+                pending.Flush();
+            }
+
+            List<TextSpan> target;
+            if (count < lines.Count && lines[count].Pieces is List<TextSpan> reused && !ReferenceEquals(reused, Scratch))
+            {
+                target = reused;
+                target.Clear();
+                lines[count].Width = Math.Max(0, width);
+            }
+            else
+            {
+                target = new List<TextSpan>(Scratch.Count);
+                var line = new TextLine(target, Math.Max(0, width));
+                if (count < lines.Count)
+                {
+                    lines[count] = line;
+                }
+                else
+                {
+                    lines.Add(line);
                 }
             }
-            lines.Add(new TextLine(pieces.ToArray(), Math.Max(0, width)));
-            pieces.Clear();
+
+            target.AddRange(Scratch);
+            count++;
+            Scratch.Clear();
             width = 0;
         }
 
-        void Add(TextSpan style, string text)
+        void Add(TextSpan style, string src, int start, int length, string? whole)
         {
-            if (text.Length == 0)
+            if (length == 0)
             {
                 return;
             }
 
-            if (pieces.Count > 0 && pieces[^1].Bold == style.Bold && pieces[^1].Color == style.Color)
+            if (pending.Has && pending.Style.Bold == style.Bold && pending.Style.Color == style.Color)
             {
-                pieces[^1] = pieces[^1] with { Text = pieces[^1].Text + text };
+                pending.Append(src, start, length);
             }
             else
             {
-                pieces.Add(style with { Text = text, LineBreak = false });
+                pending.Flush();
+                pending.Begin(style with { LineBreak = false }, src, start, length);
             }
 
-            width += measure(text, style.Bold);
+            width += measure(whole ?? Pooled(src.AsSpan(start, length)), style.Bold);
         }
 
+        Scratch.Clear();
         foreach (var span in spans)
         {
             if (span.LineBreak)
@@ -61,20 +99,24 @@ public static class TextLayout
             }
             if (!wrap)
             {
-                Add(span, span.Text);
+                Add(span, span.Text, 0, span.Text.Length, span.Text);
                 continue;
             }
-            foreach (var word in Words(span.Text))
+            var text = span.Text;
+            for (int at = 0; at < text.Length;)
             {
+                int length = WordLength(text, at);
+                string word = length == text.Length ? text : Pooled(text.AsSpan(at, length));
                 float w = measure(word, span.Bold);
-                bool isSpace = word.Trim().Length == 0;
+                bool isSpace = text.AsSpan(at, length).Trim().Length == 0;
                 if (width + w <= maxWidth || isSpace)
                 {
-                    if (!(isSpace && pieces.Count == 0 && lines.Count > 0 && width == 0))
+                    if (!(isSpace && !pending.Has && Scratch.Count == 0 && count > 0 && width == 0))
                     {
-                        Add(span, word);
+                        Add(span, text, at, length, word);
                     }
 
+                    at += length;
                     continue;
                 }
                 if (width > 0)
@@ -84,7 +126,8 @@ public static class TextLayout
 
                 if (w <= maxWidth)
                 {
-                    Add(span, word);
+                    Add(span, text, at, length, word);
+                    at += length;
                     continue;
                 }
                 // A word wider than the line is broken between characters.
@@ -94,42 +137,147 @@ public static class TextLayout
                     float cw = measure(part.ToString() + c, span.Bold);
                     if (part.Length > 0 && width + cw > maxWidth)
                     {
-                        Add(span, part.ToString());
+                        var done = part.ToString();
+                        Add(span, done, 0, done.Length, done);
                         EndLine();
                         part.Clear();
                     }
                     part.Append(c);
                 }
-                Add(span, part.ToString());
+                var rest = part.ToString();
+                Add(span, rest, 0, rest.Length, rest);
+                at += length;
             }
         }
         EndLine();
-        return lines;
+        if (lines.Count > count)
+        {
+            lines.RemoveRange(count, lines.Count - count);
+        }
     }
 
-    /// <summary>Splits into words with their following spaces kept separate; each full-width character is a word.</summary>
-    private static IEnumerable<string> Words(string text)
-    {
-        var sb = new StringBuilder();
-        foreach (char c in text)
-        {
-            bool wide = c >= 0x2E80;
-            if (c == ' ' || wide)
-            {
-                if (sb.Length > 0)
-                {
-                    yield return sb.ToString();
-                }
+    // The pieces of the line being laid out (main thread, one layout at a time).
+    private static readonly List<TextSpan> Scratch = new();
 
-                sb.Clear();
-                yield return c.ToString();
-                continue;
-            }
-            sb.Append(c);
-        }
-        if (sb.Length > 0)
+    /// <summary>The piece being grown: a run of one source string while the words come from it in order, else a
+    /// string put together.</summary>
+    private struct Pending
+    {
+        public bool Has;
+        public TextSpan Style;
+        private string _src;
+        private int _start;
+        private int _length;
+        private string? _built;
+
+        public void Begin(TextSpan style, string src, int start, int length)
         {
-            yield return sb.ToString();
+            Has = true;
+            Style = style;
+            _src = src;
+            _start = start;
+            _length = length;
+            _built = null;
         }
+
+        public void Append(string src, int start, int length)
+        {
+            if (_built == null && ReferenceEquals(src, _src) && start == _start + _length)
+            {
+                _length += length;
+                return;
+            }
+
+            _built = Text() + src.Substring(start, length);
+        }
+
+        public readonly int TrailingSpaces()
+        {
+            var s = _built != null ? _built.AsSpan() : _src.AsSpan(_start, _length);
+            return s.Length - s.TrimEnd(' ').Length;
+        }
+
+        public void Trim(int spaces)
+        {
+            if (_built != null)
+            {
+                _built = _built[..^spaces];
+            }
+            else
+            {
+                _length -= spaces;
+            }
+        }
+
+        public readonly string Text() =>
+            _built ?? (_start == 0 && _length == _src.Length ? _src : Pooled(_src.AsSpan(_start, _length)));
+
+        /// <summary>Puts the piece on the line being laid out.</summary>
+        public void Flush()
+        {
+            if (!Has)
+            {
+                return;
+            }
+
+            Scratch.Add(Style with { Text = Text() });
+            Has = false;
+            _built = null;
+        }
+    }
+
+    // Words and pieces laid out lately, so a label whose text changes among known words makes no new strings; dropped
+    // whole when it grows past its bound.
+    private const int PoolCapacity = 4096;
+    private static readonly Dictionary<string, string> Pool = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> PoolLookup =
+        Pool.GetAlternateLookup<ReadOnlySpan<char>>();
+
+    private static string Pooled(ReadOnlySpan<char> text)
+    {
+        if (text.Length == 0)
+        {
+            return string.Empty;
+        }
+
+        if (PoolLookup.TryGetValue(text, out var known))
+        {
+            return known;
+        }
+
+        if (Pool.Count >= PoolCapacity)
+        {
+            Pool.Clear();
+        }
+
+        var made = text.ToString();
+        Pool[made] = made;
+        return made;
+    }
+
+    private static string PooledSpaces(int count)
+    {
+        Span<char> buffer = count <= 64 ? stackalloc char[count] : new char[count];
+        buffer.Fill(' ');
+        return Pooled(buffer);
+    }
+
+    /// <summary>The length of the word at <paramref name="at"/>: a space or a full-width character alone, else up to
+    /// the next of those.</summary>
+    private static int WordLength(string text, int at)
+    {
+        char first = text[at];
+        if (first == ' ' || first >= 0x2E80)
+        {
+            return 1;
+        }
+
+        int end = at + 1;
+        while (end < text.Length && text[end] != ' ' && text[end] < 0x2E80)
+        {
+            end++;
+        }
+
+        return end - at;
     }
 }

@@ -34,6 +34,11 @@ public sealed class Label : Graphic, ILayoutElement
     private int _historyUse;
     private const int LineCacheCapacity = 32;
 
+    // Layouts of texts no longer shown, refilled by the next ones, and the measuring function they are laid out with.
+    private readonly Stack<LaidOutText> _spare = new();
+    private Func<string, bool, float>? _measure;
+    private float _measureSize;
+
     public Label()
     {
         RaycastTarget = false;
@@ -360,16 +365,22 @@ public sealed class Label : Graphic, ILayoutElement
                 // Other faces or another device: every remembered layout is stale.
                 foreach (var e in _history)
                 {
-                    e?.Lines.Clear();
+                    if (e != null)
+                    {
+                        Release(e.Lines);
+                    }
                 }
             }
 
-            _lineCache.Clear();
+            Release(_lineCache);
             _lineCacheMeasure = measure;
         }
         if (!_lineCache.TryGetValue((maxWidth, fs), out var laid))
         {
-            laid = new LaidOutText(Layout(_spans, maxWidth, fs));
+            laid = _spare.Count > 0 ? _spare.Pop() : new LaidOutText();
+            _measureSize = fs;
+            _measure ??= (t, b) => UiFonts.Width(t, _measureSize, b);
+            laid.LayOut(_spans, maxWidth, _measure);
             _lineCache[(maxWidth, fs)] = laid;
         }
         return laid;
@@ -403,22 +414,40 @@ public sealed class Label : Graphic, ILayoutElement
         }
 
         entry.Text = text;
-        entry.Spans = _markup ? RichText.Parse(text) : RichText.Literal(text);
-        entry.Lines.Clear();
+        if (_markup)
+        {
+            RichText.ParseInto(text, entry.Spans);
+        }
+        else
+        {
+            RichText.LiteralInto(text, entry.Spans);
+        }
+
+        Release(entry.Lines);
         entry.LastUse = _historyUse;
         return entry;
     }
 
-    // Apart from the lookup, so a cache hit makes no measuring closure.
-    private static IReadOnlyList<TextLine> Layout(IReadOnlyList<TextSpan> spans, float maxWidth, float fs) =>
-        TextLayout.Lines(spans, maxWidth, (t, b) => UiFonts.Width(t, fs, b));
+    /// <summary>Empties a line cache, keeping its layouts to be refilled by the next texts.</summary>
+    private void Release(Dictionary<(float MaxWidth, float FontSize), LaidOutText> cache)
+    {
+        foreach (var laid in cache.Values)
+        {
+            if (_spare.Count < LineCacheCapacity * TextHistory)
+            {
+                _spare.Push(laid);
+            }
+        }
+
+        cache.Clear();
+    }
 
     /// <summary>A text the label showed lately, with its parsed mark-up and its line layouts.</summary>
     private sealed class TextEntry
     {
         public string Text { get; set; } = string.Empty;
 
-        public IReadOnlyList<TextSpan> Spans { get; set; } = Array.Empty<TextSpan>();
+        public List<TextSpan> Spans { get; } = new();
 
         public Dictionary<(float MaxWidth, float FontSize), LaidOutText> Lines { get; } = new();
 
@@ -426,28 +455,45 @@ public sealed class Label : Graphic, ILayoutElement
     }
 
     /// <summary>The lines of one layout, with the advance of each piece measured once, the first time it is drawn.</summary>
-    private sealed class LaidOutText(IReadOnlyList<TextLine> lines)
+    private sealed class LaidOutText
     {
-        private float[]?[]? _advances;
+        private readonly List<TextLine> _lines = new();
+        private float[]?[] _advances = Array.Empty<float[]?>();
+        private bool[] _measured = Array.Empty<bool>();
 
-        public IReadOnlyList<TextLine> Lines { get; } = lines;
+        public IReadOnlyList<TextLine> Lines => _lines;
+
+        /// <summary>Lays a text out again into the lists and buffers of the last one.</summary>
+        public void LayOut(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure)
+        {
+            TextLayout.LinesInto(spans, maxWidth, measure, _lines);
+            if (_advances.Length < _lines.Count)
+            {
+                Array.Resize(ref _advances, _lines.Count);
+                _measured = new bool[_advances.Length];
+            }
+            else
+            {
+                Array.Clear(_measured);
+            }
+        }
 
         public float[] AdvancesOf(int line, float fontSize)
         {
-            _advances ??= new float[]?[Lines.Count];
-            if (_advances[line] is { } known)
+            var pieces = Lines[line].Pieces;
+            if (_measured[line])
             {
-                return known;
+                return _advances[line]!;
             }
 
-            var pieces = Lines[line].Pieces;
-            var advances = new float[pieces.Count];
+            var advances = _advances[line] is { } kept && kept.Length == pieces.Count ? kept : new float[pieces.Count];
             for (var p = 0; p < pieces.Count; p++)
             {
                 advances[p] = pieces[p].Text.Length == 0 ? 0f : UiFonts.Width(pieces[p].Text, fontSize, pieces[p].Bold);
             }
 
             _advances[line] = advances;
+            _measured[line] = true;
             return advances;
         }
     }

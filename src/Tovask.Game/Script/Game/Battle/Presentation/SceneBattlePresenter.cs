@@ -65,8 +65,22 @@ public class SceneBattlePresenter : IBattlePresenter
     {
         if (ShowsFloatingText)
         {
-            ShowFloatingText(unit, amount.ToString("#,0", CultureInfo.InvariantCulture), kind);
+            ShowFloatingText(unit, AmountText(amount), kind);
         }
+    }
+
+    // The texts of whole amounts under 10,000, each made the first time it floats: hits and heals repeat the same few.
+    private static readonly string?[] Amounts = new string?[10_000];
+
+    private static string AmountText(decimal amount)
+    {
+        if (amount >= 0m && amount < Amounts.Length && amount == decimal.Truncate(amount) && !decimal.IsNegative(amount))
+        {
+            var i = (int)amount;
+            return Amounts[i] ??= amount.ToString("#,0", CultureInfo.InvariantCulture);
+        }
+
+        return amount.ToString("#,0", CultureInfo.InvariantCulture);
     }
 
     public virtual bool ShowsFloatingText => UnitFeedback.AnyFloatingTextShown;

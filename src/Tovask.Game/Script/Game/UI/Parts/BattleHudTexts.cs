@@ -53,10 +53,30 @@ public static class BattleHudTexts
 
     public static Color TurnCounterColor(bool turnOver) => turnOver ? TurnOverColor : NormalTurnColor;
 
-    public static string TurnText(int currentTurn) => currentTurn.ToString(CultureInfo.InvariantCulture);
+    public static string TurnText(int currentTurn) =>
+        currentTurn >= 0 && currentTurn < Turns.Length
+            ? Turns[currentTurn] ??= currentTurn.ToString(CultureInfo.InvariantCulture)
+            : currentTurn.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>An HP or shield amount rounded down, digits grouped by thousands: 1234.9 gives "1,234".</summary>
-    public static string AmountText(decimal value) => string.Format(CultureInfo.InvariantCulture, "{0:N0}", Math.Floor(value));
+    public static string AmountText(decimal value)
+    {
+        var floored = Math.Floor(value);
+        if (floored >= 0m && floored < Amounts.Length && !decimal.IsNegative(floored))
+        {
+            var i = (int)floored;
+            return Amounts[i] ??= FormatAmount(floored);
+        }
+
+        return FormatAmount(floored);
+    }
+
+    private static string FormatAmount(decimal floored) => string.Format(CultureInfo.InvariantCulture, "{0:N0}", floored);
+
+    // The texts of the common amounts and turns, each made the first time it shows: the panels' numbers change every
+    // hit, and the same few hundred come back all battle long.
+    private static readonly string?[] Amounts = new string?[10_000];
+    private static readonly string?[] Turns = new string?[1_000];
 
     /// <summary>The "ui" text of <paramref name="key"/> in the selected language, or <paramref name="fallback"/> without one.</summary>
     public static string LocalizedOr(string key, string fallback) =>
