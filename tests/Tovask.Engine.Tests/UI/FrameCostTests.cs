@@ -166,6 +166,53 @@ public sealed class FrameCostTests : IDisposable
     }
 
     [Fact]
+    public void Labels_whose_texts_change_every_frame_allocate_nothing_once_each_text_was_shown_and_lay_out_as_fresh_ones()
+    {
+        // More texts than a label remembers, so each change lays a text out again: an HP counter (one line) and an
+        // auto-sized wrapped caption (the fitted size searched anew), as the battle panels change them every hit.
+        var amounts = Enumerable.Range(0, 9).Select(i => (160 - i * 7) + " / 160").ToArray();
+        var captions = Enumerable.Range(0, 9).Select(i => "Turn " + i + " of the long battle, " + (i * 13) + " damage").ToArray();
+        var hp = UiFixture.Box("Hp", _ui.CanvasObject, new Vector2(200, 100), new Vector2(240, 50), image: false).AddComponent<Label>();
+        var caption = UiFixture.Box("Caption", _ui.CanvasObject, new Vector2(600, 100), new Vector2(260, 90), image: false).AddComponent<Label>();
+        caption.AutoSize = true;
+        long Cycle()
+        {
+            long bytes = 0;
+            for (var i = 0; i < amounts.Length * 2; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                hp.Text = amounts[i % amounts.Length];
+                caption.Text = captions[i % captions.Length];
+                _ui.Host.Step();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            return bytes;
+        }
+
+        // Warm-up: every text shown at every size the fitting tries, and the kept lists grown to the longest.
+        Cycle();
+        Cycle();
+        Assert.Equal(0, Cycle());
+
+        foreach (var (label, text) in new[] { (hp, amounts[3]), (caption, captions[3]) })
+        {
+            label.Text = text;
+            _ui.Host.Step();
+            var fresh = UiFixture.Box("Fresh", _ui.CanvasObject, label.RectTransform.AnchoredPosition, label.RectTransform.Size, image: false)
+                .AddComponent<Label>();
+            fresh.AutoSize = label.AutoSize;
+            fresh.Text = text;
+            _ui.Host.Step();
+            Assert.Equal(fresh.RenderedFontSize, label.RenderedFontSize);
+            Assert.Equal(Describe(fresh.Lines()), Describe(label.Lines()));
+        }
+
+        static string[] Describe(IReadOnlyList<tovask.Engine.UI.Text.TextLine> lines) =>
+            lines.Select(l => l.Width + ":" + string.Join("|", l.Pieces.Select(p => p.Text + (p.Bold ? "*" : "")))).ToArray();
+    }
+
+    [Fact]
     public void A_fitted_label_follows_its_text_and_its_width()
     {
         var (_, caption, _) = StillScreen();

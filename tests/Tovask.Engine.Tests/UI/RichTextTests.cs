@@ -44,4 +44,23 @@ public sealed class RichTextTests
         Assert.Equal(expected, lines.Select(l => string.Concat(l.Pieces.Select(p => p.Text))));
         Assert.All(lines, l => Assert.True(l.Width <= width));
     }
+
+    [Theory]
+    [InlineData("one two three", 100f)]
+    [InlineData("abcdefghij", 40f)]
+    [InlineData("가나다라", 25f)]
+    [InlineData("a<b>b c</b> d<color=red>ee ff</color>   g<br>  h  ", 45f)]
+    [InlineData("160 / 160", 0f)]
+    public void Laying_out_into_a_used_list_gives_the_lines_of_a_fresh_layout(string text, float width)
+    {
+        static float Measure(string s, bool bold) => s.Sum(c => c >= 0x2E80 ? 12f : bold ? 11f : 10f);
+        var expected = TextLayout.Lines(RichText.Parse(text), width, Measure);
+        var used = new List<TextLine>();
+        TextLayout.LinesInto(RichText.Parse("a long first text <b>with</b> many words over several lines<br>and a break"), 40f, Measure, used);
+        TextLayout.LinesInto(RichText.Parse(text), width, Measure, used);
+        Assert.Equal(Describe(expected), Describe(used));
+
+        static string[] Describe(IReadOnlyList<TextLine> lines) =>
+            lines.Select(l => l.Width + ":" + string.Join("|", l.Pieces.Select(p => p.Text + (p.Bold ? "*" : "") + p.Color))).ToArray();
+    }
 }

@@ -46,6 +46,12 @@ public static class RichText
             return;
         }
 
+        ParseMarkup(text, spans);
+    }
+
+    // Apart, so the fast path above makes no closure for the flushing function.
+    private static void ParseMarkup(string text, List<TextSpan> spans)
+    {
         var colors = new Stack<Color>();
         int bold = 0;
         var run = new StringBuilder();

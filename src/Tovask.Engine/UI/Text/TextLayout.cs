@@ -51,8 +51,20 @@ public static class TextLayout
             }
             else
             {
-                target = new List<TextSpan>(Scratch.Count);
-                var line = new TextLine(target, Math.Max(0, width));
+                TextLine line;
+                if (SpareLines.Count > 0)
+                {
+                    line = SpareLines.Pop();
+                    target = (List<TextSpan>)line.Pieces;
+                    target.Clear();
+                    line.Width = Math.Max(0, width);
+                }
+                else
+                {
+                    target = new List<TextSpan>(Scratch.Count);
+                    line = new TextLine(target, Math.Max(0, width));
+                }
+
                 if (count < lines.Count)
                 {
                     lines[count] = line;
@@ -90,8 +102,9 @@ public static class TextLayout
         }
 
         Scratch.Clear();
-        foreach (var span in spans)
+        for (var s = 0; s < spans.Count; s++)
         {
+            var span = spans[s];
             if (span.LineBreak)
             {
                 EndLine();
@@ -131,25 +144,30 @@ public static class TextLayout
                     continue;
                 }
                 // A word wider than the line is broken between characters.
-                var part = new StringBuilder();
-                foreach (char c in word)
+                int from = at;
+                for (int j = at; j < at + length; j++)
                 {
-                    float cw = measure(part.ToString() + c, span.Bold);
-                    if (part.Length > 0 && width + cw > maxWidth)
+                    float cw = measure(Pooled(text.AsSpan(from, j - from + 1)), span.Bold);
+                    if (j > from && width + cw > maxWidth)
                     {
-                        var done = part.ToString();
-                        Add(span, done, 0, done.Length, done);
+                        Add(span, text, from, j - from, null);
                         EndLine();
-                        part.Clear();
+                        from = j;
                     }
-                    part.Append(c);
                 }
-                var rest = part.ToString();
-                Add(span, rest, 0, rest.Length, rest);
+                Add(span, text, from, at + length - from, null);
                 at += length;
             }
         }
         EndLine();
+        for (var i = count; i < lines.Count; i++)
+        {
+            if (SpareLines.Count < SpareLineCapacity && lines[i].Pieces is List<TextSpan> && !ReferenceEquals(lines[i].Pieces, Scratch))
+            {
+                SpareLines.Push(lines[i]);
+            }
+        }
+
         if (lines.Count > count)
         {
             lines.RemoveRange(count, lines.Count - count);
@@ -158,6 +176,10 @@ public static class TextLayout
 
     // The pieces of the line being laid out (main thread, one layout at a time).
     private static readonly List<TextSpan> Scratch = new();
+
+    // Lines a refilled layout no longer needed, for the next layout that needs more lines than it had.
+    private const int SpareLineCapacity = 512;
+    private static readonly Stack<TextLine> SpareLines = new();
 
     /// <summary>The piece being grown: a run of one source string while the words come from it in order, else a
     /// string put together.</summary>

@@ -469,7 +469,8 @@ public sealed class Label : Graphic, ILayoutElement
             TextLayout.LinesInto(spans, maxWidth, measure, _lines);
             if (_advances.Length < _lines.Count)
             {
-                Array.Resize(ref _advances, _lines.Count);
+                // Room for a few lines more than needed: the layout is refilled with other texts, longer ones too.
+                Array.Resize(ref _advances, Math.Max(_lines.Count, Math.Max(8, _advances.Length * 2)));
                 _measured = new bool[_advances.Length];
             }
             else
@@ -486,7 +487,7 @@ public sealed class Label : Graphic, ILayoutElement
                 return _advances[line]!;
             }
 
-            var advances = _advances[line] is { } kept && kept.Length == pieces.Count ? kept : new float[pieces.Count];
+            var advances = _advances[line] is { } kept && kept.Length >= pieces.Count ? kept : new float[pieces.Count];
             for (var p = 0; p < pieces.Count; p++)
             {
                 advances[p] = pieces[p].Text.Length == 0 ? 0f : UiFonts.Width(pieces[p].Text, fontSize, pieces[p].Bold);

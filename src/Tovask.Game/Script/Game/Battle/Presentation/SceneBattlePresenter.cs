@@ -69,8 +69,8 @@ public class SceneBattlePresenter : IBattlePresenter
         }
     }
 
-    // The texts of whole amounts under 10,000, each made the first time it floats: hits and heals repeat the same few.
-    private static readonly string?[] Amounts = new string?[10_000];
+    // The texts of whole amounts under 1,024, each made the first time it floats: hits and heals repeat the same few.
+    private static readonly string?[] Amounts = new string?[1_024];
 
     private static string AmountText(decimal amount)
     {

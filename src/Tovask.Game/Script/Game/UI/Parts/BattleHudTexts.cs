@@ -75,8 +75,8 @@ public static class BattleHudTexts
 
     // The texts of the common amounts and turns, each made the first time it shows: the panels' numbers change every
     // hit, and the same few hundred come back all battle long.
-    private static readonly string?[] Amounts = new string?[10_000];
-    private static readonly string?[] Turns = new string?[1_000];
+    private static readonly string?[] Amounts = new string?[1_024];
+    private static readonly string?[] Turns = new string?[256];
 
     /// <summary>The "ui" text of <paramref name="key"/> in the selected language, or <paramref name="fallback"/> without one.</summary>
     public static string LocalizedOr(string key, string fallback) =>
