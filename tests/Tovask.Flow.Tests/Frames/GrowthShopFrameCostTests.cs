@@ -15,27 +15,16 @@ namespace tovask.Tests.Flow.Frames;
 /// with nothing allocated; a level-up or a purchase shows in the frame drawn right after it. Opened as their kept flows
 /// open them, with the developer hook that gives the account what the growth screens show.</summary>
 [Collection("Global")]
-public sealed class GrowthShopFrameCostTests : IDisposable
+public sealed class GrowthShopFrameCostTests : DeveloperFlowTest
 {
     private const string Growth = "hook growth-kit\nwait 30\n";
     private const string Shop = "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\n";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-frames-growth-" + Guid.NewGuid().ToString("N"));
-    private readonly string? _developer = Environment.GetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable);
     private readonly RecordingGraphics _device = new() { Listing = false };
 
-    public void Dispose()
+    public GrowthShopFrameCostTests()
+        : base("frames-growth")
     {
-        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, _developer);
-        ScriptHooks.Clear();
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
     }
 
     [Theory]
@@ -104,8 +93,8 @@ public sealed class GrowthShopFrameCostTests : IDisposable
 
     private LocalGame Open(bool shop, string steps)
     {
-        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, shop ? _developer : "1");
-        var game = new LocalGame(_folder);
+        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, shop ? DeveloperFlagBefore : "1");
+        var game = new LocalGame(Folder);
         UITemplates.Register();
         StartupScenes.Register();
         LobbyScene.Register();
@@ -141,17 +130,5 @@ public sealed class GrowthShopFrameCostTests : IDisposable
     }
 
     /// <summary>Plays <paramref name="frames"/> frames, each drawn on the device; the bytes allocated meanwhile.</summary>
-    private long Frames(LocalGame game, int frames)
-    {
-        long total = 0;
-        for (var i = 0; i < frames; i++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Host.Step();
-            _device.DrawFrame();
-            total += GC.GetAllocatedBytesForCurrentThread() - before;
-        }
-
-        return total;
-    }
+    private long Frames(LocalGame game, int frames) => FrameAllocations.Over(game, frames, _device);
 }

@@ -10,23 +10,11 @@ namespace tovask.Tests.Flow.Frames;
 /// nothing per frame: no allocation at all. Opened as their kept flows open them, with the developer hooks that give the
 /// account what they show.</summary>
 [Collection("Global")]
-public sealed class LobbyDoorFrameCostTests : IDisposable
+public sealed class LobbyDoorFrameCostTests : DeveloperFlowTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-frames-doors-" + Guid.NewGuid().ToString("N"));
-    private readonly string? _developer = Environment.GetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable);
-
-    public void Dispose()
+    public LobbyDoorFrameCostTests()
+        : base("frames-doors")
     {
-        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, _developer);
-        ScriptHooks.Clear();
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
     }
 
     [Theory]
@@ -40,18 +28,7 @@ public sealed class LobbyDoorFrameCostTests : IDisposable
     [InlineData("settings", "click MenuButton\nwaitfor SettingPopup/Panel/Close 600")]
     public void A_door_of_the_lobby_standing_open_allocates_nothing_per_frame(string door, string steps)
     {
-        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, "1");
-        using var game = new LocalGame(_folder);
-        UITemplates.Register();
-        StartupScenes.Register();
-        BattlePopupLooks.RegisterAll();
-        LobbyScene.Register();
-        LobbyStart.Bring(game);
-        QuestDemoScriptHook.Register();
-        var runner = InputScriptRunner.Start("wait 60\n" + steps);
-        Assert.True(game.Host.StepUntil(() => runner.IsFinished, 3000), door + ": the steps did not finish");
-        GameInput.Override = null;
-        Assert.False(runner.Failed, runner.FailureMessage);
+        using var game = FrameAllocations.OpenFromLobby(Folder, steps, door);
 
         // Warm-up: the opening motion ends, looping motion runs, and the runtime compiles the loop.
         FrameAllocations.Over(game, 300);

@@ -51,19 +51,7 @@ public sealed class LobbyFrameCostTests : IDisposable
         LobbyStart.Bring(game);
         var device = new RecordingGraphics { Listing = false };
 
-        long Over(int frames)
-        {
-            long total = 0;
-            for (var i = 0; i < frames; i++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                game.Host.Step();
-                device.DrawFrame();
-                total += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-
-            return total;
-        }
+        long Over(int frames) => FrameAllocations.Over(game, frames, device);
 
         Over(600);
         var selector = GameObject.FindObjectOfType<UIChapterSelector>()!;

@@ -15,26 +15,14 @@ namespace tovask.Tests.Flow.Frames;
 /// allocates, and a text that changes in a panel shows in the next frame. Opened as their kept flows open them, with the developer hooks
 /// that give the account what they show.</summary>
 [Collection("Global")]
-public sealed class PopupPanelFrameCostTests : IDisposable
+public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
 {
     private const string EndlessLobby = "hook endless-kit\nhook endless-last-season\nwait 30\nclick RankingButton\nwaitfor EndlessEntryButton 600\nwait 30\n" +
         "click EndlessEntryButton\nwaitfor EndlessSeasonResultPopup/Panel/Confirm 600\nwait 30\nclick EndlessSeasonResultPopup/Panel/Confirm\nwaitfor EndlessStartButton 600\nwait 30\n";
 
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-frames-panels-" + Guid.NewGuid().ToString("N"));
-    private readonly string? _developer = Environment.GetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable);
-
-    public void Dispose()
+    public PopupPanelFrameCostTests()
+        : base("frames-panels")
     {
-        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, _developer);
-        ScriptHooks.Clear();
-        try
-        {
-            Directory.Delete(_folder, true);
-        }
-        catch (IOException)
-        {
-            // A leftover temporary folder is harmless.
-        }
     }
 
     [Theory]
@@ -47,33 +35,9 @@ public sealed class PopupPanelFrameCostTests : IDisposable
     [InlineData("EndlessShopPopup", "Band/PointsCaption", EndlessLobby + "click EndlessShopButton\nwaitfor EndlessShopPopup/Panel/SectionList 600")]
     public void A_popup_standing_open_draws_its_panel_from_its_copy_allocating_nothing_until_a_text_in_it_changes(string popup, string text, string steps)
     {
-        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, "1");
-        using var game = new LocalGame(_folder);
-        UITemplates.Register();
-        StartupScenes.Register();
-        BattlePopupLooks.RegisterAll();
-        LobbyScene.Register();
-        LobbyStart.Bring(game);
-        QuestDemoScriptHook.Register();
-        var runner = InputScriptRunner.Start("wait 60\n" + steps);
-        Assert.True(game.Host.StepUntil(() => runner.IsFinished, 6000), popup + ": the steps did not finish");
-        GameInput.Override = null;
-        Assert.False(runner.Failed, runner.FailureMessage);
+        using var game = FrameAllocations.OpenFromLobby(Folder, steps, popup);
         var device = new RecordingGraphics { Listing = false };
-
-        long Over(int frames)
-        {
-            long total = 0;
-            for (var i = 0; i < frames; i++)
-            {
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                game.Host.Step();
-                device.DrawFrame();
-                total += GC.GetAllocatedBytesForCurrentThread() - before;
-            }
-
-            return total;
-        }
+        long Over(int frames) => FrameAllocations.Over(game, frames, device);
 
         // Warm-up: the opening motion ends, looping motion runs, the runtime compiles the loop and the kept frame's
         // lists grow to the frame's calls.
