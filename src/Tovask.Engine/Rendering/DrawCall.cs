@@ -104,20 +104,7 @@ internal readonly record struct DrawCall
         }
 
         // Turned about its position: the box around its four corners, with a pixel to spare.
-        var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (var i = 0; i < 4; i++)
-        {
-            var dx = ((i & 1) == 0 ? 0f : destination.Width) - origin.X;
-            var dy = ((i & 2) == 0 ? 0f : destination.Height) - origin.Y;
-            var x = destination.X + (dx * cos) - (dy * sin);
-            var y = destination.Y + (dx * sin) + (dy * cos);
-            minX = Math.Min(minX, x);
-            minY = Math.Min(minY, y);
-            maxX = Math.Max(maxX, x);
-            maxY = Math.Max(maxY, y);
-        }
-
+        var (minX, minY, maxX, maxY) = TurnedQuad.Box(destination.X, destination.Y, destination.Width, destination.Height, origin, rotation);
         return call with { Bounds = PixelBox.Around(new Rect(minX, minY, maxX - minX, maxY - minY), 1f).Within(clip) };
     }
 

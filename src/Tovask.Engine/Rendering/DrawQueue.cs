@@ -263,20 +263,7 @@ internal sealed class DrawQueue
             return Box.Around(Math.Min(x0, x1), Math.Min(y0, y1), Math.Max(x0, x1), Math.Max(y0, y1));
         }
 
-        var (sin, cos) = MathF.SinCos(rotation * MathF.PI / 180f);
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        for (var i = 0; i < 4; i++)
-        {
-            var dx = ((i & 1) == 0 ? 0f : dest.Width) - origin.X;
-            var dy = ((i & 2) == 0 ? 0f : dest.Height) - origin.Y;
-            var x = dest.X + (dx * cos) - (dy * sin);
-            var y = dest.Y + (dx * sin) + (dy * cos);
-            minX = Math.Min(minX, x);
-            minY = Math.Min(minY, y);
-            maxX = Math.Max(maxX, x);
-            maxY = Math.Max(maxY, y);
-        }
-
+        var (minX, minY, maxX, maxY) = TurnedQuad.Box(dest.X, dest.Y, dest.Width, dest.Height, origin, rotation);
         return Box.Around(minX, minY, maxX, maxY);
     }
 
