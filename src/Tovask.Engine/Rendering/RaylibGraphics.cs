@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using RL = Raylib_cs;
 
 namespace tovask.Engine.Rendering;
@@ -8,16 +7,13 @@ namespace tovask.Engine.Rendering;
 /// The windowed graphics device: draws with Raylib into the fixed-size canvas render target, which the host then shows
 /// letterboxed in the window. Fonts grow their glyph set when a text needs codepoints they lack. Main thread only; needs
 /// an open window.
-/// Kept whole: it is the one implementation of the drawing interface over Raylib, and its members share the canvas
-/// target, the clip stack and the per-font glyph atlases.
+/// One class over three files: the drawing here, text and fonts in RaylibGraphics.Text.cs, render targets in
+/// RaylibGraphics.Targets.cs; they share the canvas target, the clip stack and the draw queue.
 /// </summary>
-public sealed class RaylibGraphics : IGraphics, ICanvasFrame
+public sealed partial class RaylibGraphics : IGraphics, ICanvasFrame
 {
     private const int RoundedSegments = 12;
 
-    // Text drawn larger than this factor of a font's base size uses a separate, larger atlas so it stays sharp.
-    private const float LargeTextFactor = 1.5f;
-    private readonly Dictionary<Font, LargeAtlas> _largeAtlases = new();
     private readonly Stack<Rect> _clips = new();
     private readonly Stack<(RenderTarget Target, Rect[] Clips)> _targets = new();
     private readonly RenderTarget _canvas;
@@ -222,64 +218,6 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         _queue.NinePatch(native, info, ToRl(destination), ToRl(tint), drawCentre, _scissor);
     }
 
-    public void DrawText(Font font, string text, Vector2 position, float fontSize, Color color, float spacing = 0)
-    {
-        if (string.IsNullOrEmpty(text))
-        {
-            return;
-        }
-
-        var native = NativeFontFor(font, text, fontSize);
-        if (Logging && _log.Known)
-        {
-            LogCall(DrawCall.Label(font, text, position, fontSize, color, spacing, MeasureText(font, text, fontSize, spacing), CurrentClip));
-        }
-
-        if (!text.Contains('\n'))
-        {
-            // Most labels are one line: draw them without splitting the text every frame.
-            _queue.Text(native, text, position, fontSize, spacing, ToRl(color), _scissor);
-            return;
-        }
-
-        var y = position.Y;
-        foreach (var line in text.Split('\n'))
-        {
-            if (line.Length > 0)
-            {
-                _queue.Text(native, line, new Vector2(position.X, y), fontSize, spacing, ToRl(color), _scissor);
-            }
-
-            y += fontSize * TextLayout.LineAdvance;
-        }
-    }
-
-    public Vector2 MeasureText(Font font, string text, float fontSize, float spacing = 0)
-    {
-        if (string.IsNullOrEmpty(text))
-        {
-            return Vector2.Zero;
-        }
-
-        var native = NativeFontFor(font, text, fontSize);
-        if (!text.Contains('\n'))
-        {
-            return new Vector2(RL.Raylib.MeasureTextEx(native, text, fontSize, spacing).X, TextLayout.Height(1, fontSize));
-        }
-
-        var lines = text.Split('\n');
-        float widest = 0;
-        foreach (var line in lines)
-        {
-            if (line.Length > 0)
-            {
-                widest = Math.Max(widest, RL.Raylib.MeasureTextEx(native, line, fontSize, spacing).X);
-            }
-        }
-
-        return new Vector2(widest, TextLayout.Height(lines.Length, fontSize));
-    }
-
     public void PushClip(Rect rect)
     {
         var clip = _clips.Count > 0 ? _clips.Peek().Intersect(rect) : rect;
@@ -296,125 +234,6 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
 
         _clips.Pop();
         ApplyClip();
-    }
-
-    public RenderTarget CreateRenderTarget(int width, int height)
-    {
-        NullGraphics.CheckSize(width, height);
-        // Making a target binds the window's framebuffer afterwards: what was drawn so far goes to the target it was
-        // meant for first, and that target is bound again after.
-        Flush();
-        var rt = LoadColourTarget(width, height);
-        if (_targets.Count > 0)
-        {
-            RL.Rlgl.EnableFramebuffer(((RL.RenderTexture2D)_targets.Peek().Target.Native!).Id);
-        }
-        else if (_inCanvas)
-        {
-            RL.Rlgl.EnableFramebuffer(((RL.RenderTexture2D)_canvas.Native!).Id);
-        }
-
-        if (rt.Id == 0)
-        {
-            throw new InvalidOperationException("The graphics driver could not create a " + width + "x" + height + " render target.");
-        }
-
-        RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
-        var texture = new Texture(width, height, "render target", rt.Texture, flippedVertically: true);
-        _framebuffers[texture] = rt.Id;
-        return new RenderTarget(texture, rt);
-    }
-
-    /// <summary>A render texture with a colour attachment only: nothing here draws with depth, and the depth buffer Raylib
-    /// would attach takes as much memory as the colour (cleared with it each time, so resident).</summary>
-    private static unsafe RL.RenderTexture2D LoadColourTarget(int width, int height)
-    {
-        var rt = new RL.RenderTexture2D { Id = RL.Rlgl.LoadFramebuffer() };
-        if (rt.Id == 0)
-        {
-            return rt;
-        }
-
-        RL.Rlgl.EnableFramebuffer(rt.Id);
-        rt.Texture = new RL.Texture2D
-        {
-            Id = RL.Rlgl.LoadTexture(null, width, height, RL.PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = width,
-            Height = height,
-            Format = RL.PixelFormat.UncompressedR8G8B8A8,
-            Mipmaps = 1,
-        };
-        RL.Rlgl.FramebufferAttach(rt.Id, rt.Texture.Id, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
-        if (!RL.Rlgl.FramebufferComplete(rt.Id))
-        {
-            RL.Rlgl.UnloadFramebuffer(rt.Id);
-            RL.Rlgl.UnloadTexture(rt.Texture.Id);
-            rt = default;
-        }
-
-        RL.Rlgl.DisableFramebuffer();
-        return rt;
-    }
-
-    public void BeginRenderTarget(RenderTarget target)
-    {
-        ArgumentNullException.ThrowIfNull(target);
-        if (target.IsDestroyed)
-        {
-            throw new ObjectDisposedException("render target");
-        }
-
-        // Raylib binds one target at a time: the clip stack of the outer target is set aside until this one ends.
-        Flush();
-        // Its pixels change from here: kept layers that drew its texture draw it again.
-        target.Texture.Version++;
-        var outerClips = _clips.Reverse().ToArray();
-        _clips.Clear();
-        ApplyClip();
-        _targets.Push((target, outerClips));
-        RL.Raylib.BeginTextureMode((RL.RenderTexture2D)target.Native!);
-    }
-
-    public void EndRenderTarget()
-    {
-        if (_targets.Count == 0)
-        {
-            throw new InvalidOperationException("EndRenderTarget without a matching BeginRenderTarget.");
-        }
-
-        Flush();
-        var (_, outerClips) = _targets.Pop();
-        RL.Raylib.EndTextureMode();
-        _clips.Clear();
-        foreach (var c in outerClips)
-        {
-            _clips.Push(c);
-        }
-
-        if (_targets.Count > 0)
-        {
-            RL.Raylib.BeginTextureMode((RL.RenderTexture2D)_targets.Peek().Target.Native!);
-        }
-        else if (_inCanvas)
-        {
-            RL.Raylib.BeginTextureMode((RL.RenderTexture2D)_canvas.Native!);
-        }
-
-        ApplyClip();
-    }
-
-    public void DestroyRenderTarget(RenderTarget target)
-    {
-        if (target.IsDestroyed)
-        {
-            return;
-        }
-
-        target.IsDestroyed = true;
-        target.Texture.IsDestroyed = true;
-        _framebuffers.Remove(target.Texture);
-        Flush();
-        RL.Raylib.UnloadRenderTexture((RL.RenderTexture2D)target.Native!);
     }
 
     public unsafe Texture CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string? name = null)
@@ -476,34 +295,6 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         texture.IsDestroyed = true;
         Flush();
         RL.Raylib.UnloadTexture((RL.Texture2D)texture.Native);
-    }
-
-    public Font LoadFont(byte[] ttf, int baseSize, IEnumerable<int> codepoints, string name)
-    {
-        ArgumentNullException.ThrowIfNull(ttf);
-        var font = new Font(name, baseSize, codepoints, ttf, null);
-        font.Native = Rasterise(font.Data, font.BaseSize, font.CodepointSet, font.Name);
-        return font;
-    }
-
-    public void DestroyFont(Font font)
-    {
-        if (font.IsDestroyed)
-        {
-            return;
-        }
-
-        font.IsDestroyed = true;
-        Flush();
-        if (font.Native is RL.Font native)
-        {
-            RL.Raylib.UnloadFont(native);
-        }
-
-        if (_largeAtlases.Remove(font, out var large) && large.Native is { } largeNative)
-        {
-            RL.Raylib.UnloadFont(largeNative);
-        }
     }
 
     /// <summary>Writes the canvas as a PNG file; false (logged) when it cannot be written.</summary>
@@ -596,86 +387,6 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
 
         RL.Raylib.SetTextureFilter(native, RL.TextureFilter.Bilinear);
         return new Texture(image.Width, image.Height, name, native);
-    }
-
-    private static RL.Font Rasterise(byte[] data, int size, IEnumerable<int> codepointSet, string name) =>
-        RaylibFontRaster.Load(data, size, codepointSet, name);
-
-    /// <summary>Starts rasterising a font's glyphs on a worker for this device's next load of it (see
-    /// <see cref="RaylibFontRaster"/>); any thread, also before the window opens.</summary>
-    public static void PrepareFont(string name, byte[] ttf, int baseSize, IReadOnlyCollection<int> codepoints) =>
-        RaylibFontRaster.Prepare(name, ttf, baseSize, codepoints);
-
-    /// <summary>The atlas to draw <paramref name="text"/> at <paramref name="fontSize"/> with: the font's own, or for large
-    /// sizes a second, larger one holding only the glyphs large text used so far. Either grows when the text needs
-    /// glyphs it lacks.</summary>
-    private RL.Font NativeFontFor(Font font, string text, float fontSize)
-    {
-        ArgumentNullException.ThrowIfNull(font);
-        if (font.IsDestroyed)
-        {
-            throw new ObjectDisposedException(font.ToString(), "The font was destroyed.");
-        }
-
-        if (font.Native is not RL.Font native)
-        {
-            return RL.Raylib.GetFontDefault();
-        }
-
-        if (fontSize > font.BaseSize * LargeTextFactor)
-        {
-            if (!_largeAtlases.TryGetValue(font, out var large))
-            {
-                large = new LargeAtlas(Enumerable.Range(32, 95));
-                _largeAtlases[font] = large;
-            }
-
-            if (large.Native is { } ready && !Grow(large.Codepoints, text))
-            {
-                return ready;
-            }
-
-            Grow(large.Codepoints, text);
-            Flush();
-            var bigger = Rasterise(font.Data, (int)(font.BaseSize * LargeTextFactor * 1.5f), large.Codepoints, font.Name);
-            if (large.Native is { } old)
-            {
-                RL.Raylib.UnloadFont(old);
-            }
-
-            large.Native = bigger;
-            font.Version++;
-            return bigger;
-        }
-
-        if (!Grow(font.CodepointSet, text))
-        {
-            return native;
-        }
-
-        // A text with glyphs the atlas lacks (a typed name, say): rasterise the font again with them added.
-        Flush();
-        var grown = Rasterise(font.Data, font.BaseSize, font.CodepointSet, font.Name);
-        RL.Raylib.UnloadFont(native);
-        font.Native = grown;
-        font.Version++;
-        Log.Debug("[Graphics] Font " + font.Name + " grew to " + font.CodepointSet.Count + " glyphs");
-        return grown;
-    }
-
-    /// <summary>Adds the printable codepoints of <paramref name="text"/> missing from <paramref name="set"/>; true if any.</summary>
-    private static bool Grow(HashSet<int> set, string text)
-    {
-        var grew = false;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (rune.Value >= 32 && !Rune.IsControl(rune) && set.Add(rune.Value))
-            {
-                grew = true;
-            }
-        }
-
-        return grew;
     }
 
     /// <summary>Logs a call drawn into the canvas itself.</summary>
@@ -847,10 +558,4 @@ public sealed class RaylibGraphics : IGraphics, ICanvasFrame
         return new RL.Color(r, g, b, a);
     }
 
-    private sealed class LargeAtlas(IEnumerable<int> codepoints)
-    {
-        public HashSet<int> Codepoints { get; } = new(codepoints);
-
-        public RL.Font? Native { get; set; }
-    }
 }
