@@ -157,10 +157,12 @@ public sealed partial class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         Flush();
-        if (_clips.Count == 0 && source.Width == destination.Width && source.Height == destination.Height && OnWholePixels(source) &&
-            OnWholePixels(destination) && _framebuffers.TryGetValue(texture, out var from) && BoundTarget() is { } into)
+        if (_targets.Count > 0 && _clips.Count == 0 && source.Width == destination.Width && source.Height == destination.Height &&
+            OnWholePixels(source) && OnWholePixels(destination) && _framebuffers.TryGetValue(texture, out var from) && BoundTarget() is { } into)
         {
-            // Between two render targets, one size on whole pixels: a blit of the framebuffer.
+            // Into a render target of its own (a kept copy being made), one size on whole pixels: a blit of the
+            // framebuffer. Not into the canvas: the software renderer finishes every call queued before a blit first, on
+            // one thread, so a blit in the middle of a frame costs more than the quad it saves.
             RL.Rlgl.DrawRenderBatchActive();
             var h = (int)source.Height;
             FramebufferBlit.Copy(from, ((RL.RenderTexture2D)into.Native!).Id, (int)source.X, texture.Height - (int)source.Y - h, (int)destination.X,

@@ -69,7 +69,7 @@ public static class UIScreen_LobbyScreen
         // The still scenery (sky, map, moon, skyline, hills, ground) is one cached layer over an opaque base of the
         // canvas's own clear colour, drawn from one copy while it holds still; the twinkling stars are drawn over it.
         var scenery = UiFactory.Rect(root, "Scenery", Vector2.Zero).Stretch().GameObject;
-        scenery.AddComponent<CachedLayer>();
+        scenery.AddComponent<CachedLayer>().LeavesOutHidden = true;
         UiFactory.Fill(scenery, "Base", tovask.Engine.Hosting.FrameLoop.ClearColor).RaycastTarget = false;
         var sky = Sprite(scenery, "Sky", "lobby_sky");
         sky.RectTransform.Stretch();
@@ -190,7 +190,7 @@ public static class UIScreen_LobbyScreen
         // The panel with its shadow, rim, texts and buttons is kept in one copy while it holds still; what moves on
         // its own (the nudging arrow's button, the stage dots with the breathing best one, the breathing start button)
         // is drawn over the copy.
-        p.AddComponent<CachedLayer>();
+        p.AddComponent<CachedLayer>().LeavesOutHidden = true;
         var hit = p.AddComponent<Image>();
         hit.Color = new Color(0, 0, 0, 0);
         var selector = p.AddComponent<UIChapterSelector>();
