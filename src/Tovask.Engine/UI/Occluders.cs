@@ -5,7 +5,7 @@ namespace tovask.Engine.UI;
 
 /// <summary>
 /// The images marked <see cref="Image.Occludes"/> and, once a frame, the parts of the canvas they hide: where each is
-/// opaque (<see cref="Image.TryOpaqueArea"/>), rounded in to whole pixels, with the order of the root canvas it is drawn in. An image
+/// opaque (<see cref="Image.TryOpaqueArea(out Rect, out Rect)"/>: a sliced panel's two bands, the columns and the rows of its middle), rounded in to whole pixels, with the order of the root canvas it is drawn in. An image
 /// of a canvas drawn before that one whose rectangle lies wholly inside such a part is then not drawn: the occluder
 /// paints every pixel of it later, so the canvas ends the same. An occluder counts only while it is drawn opaque over
 /// the whole part: active, sliced of a sprite opaque across its middle or a flat fill, at full alpha through the groups above it, with
@@ -109,18 +109,23 @@ public static class Occluders
                 continue;
             }
 
-            if (TryHole(image, out var order, out var hole))
+            if (TryHole(image, out var order, out var hole, out var other))
             {
                 Holes.Add((order, hole));
+                if (other.Width > 0 && other.Height > 0)
+                {
+                    Holes.Add((order, other));
+                }
             }
         }
     }
 
-    private static bool TryHole(Image image, out int order, out Rect hole)
+    private static bool TryHole(Image image, out int order, out Rect hole, out Rect other)
     {
         order = 0;
         hole = default;
-        if (!image.IsActiveAndEnabled || !image.TryOpaqueArea(out var area))
+        other = default;
+        if (!image.IsActiveAndEnabled || !image.TryOpaqueArea(out var area, out var second))
         {
             return false;
         }
@@ -163,18 +168,25 @@ public static class Occluders
             return false;
         }
 
+        order = canvas.DrawOrder;
+        other = WholePixelsIn(second);
+        hole = WholePixelsIn(area);
+        return hole.Width > 0 && hole.Height > 0;
+    }
+
+    /// <summary>The whole screen pixels inside <paramref name="area"/> (canvas units); empty when none.</summary>
+    private static Rect WholePixelsIn(Rect area)
+    {
+        if (area.Width <= 0 || area.Height <= 0)
+        {
+            return default;
+        }
+
         var band = CanvasSpace.ToScreen(area);
         var x0 = MathF.Ceiling(band.X);
         var y0 = MathF.Ceiling(band.Y);
         var x1 = MathF.Floor(band.XMax);
         var y1 = MathF.Floor(band.YMax);
-        if (x1 <= x0 || y1 <= y0)
-        {
-            return false;
-        }
-
-        order = canvas.DrawOrder;
-        hole = new Rect(x0, y0, x1 - x0, y1 - y0);
-        return true;
+        return x1 > x0 && y1 > y0 ? new Rect(x0, y0, x1 - x0, y1 - y0) : default;
     }
 }

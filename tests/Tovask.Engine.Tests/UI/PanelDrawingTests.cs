@@ -148,6 +148,9 @@ public sealed class PanelDrawingTests : IDisposable
     [InlineData("not marked", new[] { "fill 760", "fill -40", "nine" })]
     [InlineData("panel kept", new[] { "fill 760", "fill -40", "nine" })]
     [InlineData("panel kept, drawn under its copy", new[] { "fill -40", "nine" })]
+    [InlineData("under the middle's columns only", new[] { "fill -40", "nine" })]
+    [InlineData("under the middle's rows only", new[] { "fill -40", "nine" })]
+    [InlineData("in the panel's corner", new[] { "fill 362", "fill -40", "nine" })]
     public void A_popups_opaque_panel_leaves_out_the_images_of_lower_canvases_wholly_under_it(string @case, string[] drawn)
     {
         // The screen's canvas: a box wholly under the panel and one partly beside it; the popup's canvas above it.
@@ -160,7 +163,16 @@ public sealed class PanelDrawingTests : IDisposable
         panel.Place(Vector2.Zero, new Vector2(540, 960), new Vector2(800, 1200), new Vector2(0.5f, 0.5f));
         var background = panel.GameObject.FindChild("Background")!.GetComponent<Image>()!;
         background.Occludes = @case != "not marked";
-        UiFixture.Box("Under", _ui.CanvasObject, new Vector2(540, 960), new Vector2(400, 400));
+        // The panel spans 140..940 by 360..1560 on the screen, its middle's columns 170..910 from the top and bottom
+        // edges' third row, its rows 390..1530 from the sides' third column.
+        var (under, size) = @case switch
+        {
+            "under the middle's columns only" => (new Vector2(540, 1920 - 366 - 50), new Vector2(200, 100)),
+            "under the middle's rows only" => (new Vector2(195, 1920 - 950), new Vector2(100, 100)),
+            "in the panel's corner" => (new Vector2(192, 1920 - 412), new Vector2(100, 100)),
+            _ => (new Vector2(540, 960), new Vector2(400, 400)),
+        };
+        UiFixture.Box("Under", _ui.CanvasObject, under, size);
         UiFixture.Box("Beside", _ui.CanvasObject, new Vector2(540, 1760), new Vector2(400, 400));
         switch (@case)
         {

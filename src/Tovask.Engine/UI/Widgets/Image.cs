@@ -204,9 +204,15 @@ public sealed class Image : Graphic, ILayoutElement
     /// <summary>Where this image paints every pixel opaquely while its colour and the groups above it are opaque (canvas
     /// units): the larger of its two opaque bands when it is sliced of a sprite opaque across its middle, its whole
     /// rectangle when it is a flat fill without rounding; false for any other image.</summary>
-    internal bool TryOpaqueArea(out Rect area)
+    internal bool TryOpaqueArea(out Rect area) => TryOpaqueArea(out area, out _);
+
+    /// <summary>As <see cref="TryOpaqueArea(out Rect)"/>, with <paramref name="other"/> the smaller of a sliced image's two
+    /// bands (the columns of its middle reach higher and lower than the rows, the rows further to the sides), empty for a
+    /// flat fill.</summary>
+    internal bool TryOpaqueArea(out Rect area, out Rect other)
     {
         area = default;
+        other = default;
         var rect = RectTransform.WorldRect;
         if (rect.Width <= 0 || rect.Height <= 0)
         {
@@ -225,7 +231,9 @@ public sealed class Image : Graphic, ILayoutElement
         }
 
         var (vertical, horizontal) = OpaqueBandsOf(this, sprite, rect);
-        area = vertical.Width * vertical.Height >= horizontal.Width * horizontal.Height ? vertical : horizontal;
+        var verticalLarger = vertical.Width * vertical.Height >= horizontal.Width * horizontal.Height;
+        area = verticalLarger ? vertical : horizontal;
+        other = verticalLarger ? horizontal : vertical;
         return area.Width > 0 && area.Height > 0;
     }
 
