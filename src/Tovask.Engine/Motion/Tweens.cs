@@ -12,6 +12,7 @@ public static class Tweens
 {
     private static readonly List<Tween> Active = new();
     private static readonly List<Tween> Added = new();
+    private static readonly Stack<List<Tween>> Spare = new();
     private static bool _updating;
     private static IDisposable? _frameHook;
 
@@ -97,21 +98,46 @@ public static class Tweens
     }
 
     /// <summary>Kills every tween whose id equals <paramref name="id"/>; returns how many.</summary>
-    public static int Kill(object id, bool complete = false) => KillWhere(t => Equals(t.Id, id), complete);
+    public static int Kill(object id, bool complete = false) => KillWhere(id, static (t, id) => Equals(t.Id, id), complete);
 
     /// <summary>Kills every tween animating <paramref name="target"/>; returns how many.</summary>
-    public static int KillTarget(object target, bool complete = false) => KillWhere(t => ReferenceEquals(t.Target, target), complete);
+    public static int KillTarget(object target, bool complete = false) =>
+        KillWhere(target, static (t, target) => ReferenceEquals(t.Target, target), complete);
 
-    public static int KillAll(bool complete = false) => KillWhere(_ => true, complete);
+    public static int KillAll(bool complete = false) => KillWhere(null, static (_, _) => true, complete);
 
-    public static bool IsTweening(object id) => All().Any(t => t.IsActive && Equals(t.Id, id));
+    public static bool IsTweening(object id)
+    {
+        foreach (var t in Active)
+        {
+            if (t.IsActive && Equals(t.Id, id))
+            {
+                return true;
+            }
+        }
+
+        foreach (var t in Added)
+        {
+            if (t.IsActive && Equals(t.Id, id))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Drops every tween without callbacks (tests, scene teardown).</summary>
     public static void Reset()
     {
         _frameHook?.Dispose();
         _frameHook = null;
-        foreach (var t in All())
+        foreach (var t in Active)
+        {
+            t.Registered = false;
+        }
+
+        foreach (var t in Added)
         {
             t.Registered = false;
         }
@@ -139,21 +165,44 @@ public static class Tweens
         return tween;
     }
 
-    private static IEnumerable<Tween> All() => Active.Concat(Added).ToArray();
-
-    private static int KillWhere(Func<Tween, bool> match, bool complete)
+    /// <summary>A copy of every registered tween, taken from the spare lists (a kill's callback may make or kill tweens,
+    /// and kill some itself); handed back with <see cref="Return"/>.</summary>
+    private static List<Tween> Snapshot()
     {
-        int count = 0;
-        foreach (var t in All())
-        {
-            if (!t.IsActive || !t.Registered || !match(t))
-            {
-                continue;
-            }
+        var list = Spare.Count > 0 ? Spare.Pop() : new List<Tween>();
+        list.AddRange(Active);
+        list.AddRange(Added);
+        return list;
+    }
 
-            t.Kill(complete);
-            count++;
+    private static void Return(List<Tween> list)
+    {
+        list.Clear();
+        Spare.Push(list);
+    }
+
+    private static int KillWhere(object? state, Func<Tween, object?, bool> match, bool complete)
+    {
+        var count = 0;
+        var all = Snapshot();
+        try
+        {
+            foreach (var t in all)
+            {
+                if (!t.IsActive || !t.Registered || !match(t, state))
+                {
+                    continue;
+                }
+
+                t.Kill(complete);
+                count++;
+            }
         }
+        finally
+        {
+            Return(all);
+        }
+
         return count;
     }
 }
