@@ -116,7 +116,8 @@ public static class FramesBenchmark
             ratios.Add(row.Ratios(scene, reference));
         }
 
-        Console.WriteLine("  window frame as ratios to the reference measured right after it (goal: median at most 1.00x, p99 at most 1.20x):");
+        Console.WriteLine("  window frame as ratios to the reference measured right after it (goal: median at most 1.00x, p99 at most 1.20x;");
+        Console.WriteLine("  processor: the process's processor time per frame, every thread, against the reference's):");
         foreach (var line in ratios)
         {
             Console.WriteLine(line);
@@ -257,6 +258,7 @@ public static class FramesBenchmark
         var gc0 = GC.CollectionCount(0);
         var gc1 = GC.CollectionCount(1);
         var gc2 = GC.CollectionCount(2);
+        var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -268,8 +270,9 @@ public static class FramesBenchmark
             between?.Invoke();
         }
 
+        var cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
         return new Result(update, draw, total, (double)bytes / frames,
-            (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2));
+            (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2)) { CpuMsPerFrame = cpuMs / frames };
     }
 
     private static void OnMain(Action step, Action action)
@@ -447,6 +450,10 @@ public static class FramesBenchmark
 
     private sealed record Result(double[] Update, double[] Draw, double[] Total, double BytesPerFrame, (int Gen0, int Gen1, int Gen2) Collections)
     {
+        /// <summary>The processor time of the whole process (every thread: the software renderer's too) per frame, in
+        /// milliseconds: the work a frame takes, which a machine shared with other work stretches less than the time.</summary>
+        public double CpuMsPerFrame { get; init; }
+
         /// <summary>The process's resident memory at the end of the scene, in MB.</summary>
         public double ResidentMb { get; init; } = double.NaN;
 
@@ -465,8 +472,8 @@ public static class FramesBenchmark
             var inv = CultureInfo.InvariantCulture;
             var mine = Total.Order().ToArray();
             var theirs = reference.Total.Order().ToArray();
-            return "  " + name.PadRight(22) + string.Format(inv, "median {0:0.00}x  p99 {1:0.00}x", Percentile(mine, 0.5) / Percentile(theirs, 0.5),
-                Percentile(mine, 0.99) / Percentile(theirs, 0.99));
+            return "  " + name.PadRight(22) + string.Format(inv, "median {0:0.00}x  p99 {1:0.00}x  processor {2:0.00}x", Percentile(mine, 0.5) / Percentile(theirs, 0.5),
+                Percentile(mine, 0.99) / Percentile(theirs, 0.99), CpuMsPerFrame / reference.CpuMsPerFrame);
         }
 
         private static string Pair(double[] values)

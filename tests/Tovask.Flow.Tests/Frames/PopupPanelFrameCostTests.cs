@@ -10,7 +10,7 @@ using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Frames;
 
-/// <summary>The quest, pass and endless popups standing open, on a device that keeps layers as the window's does: every
+/// <summary>The quest, pass, endless and hero upgrade popups standing open, on a device that keeps layers as the window's does: every
 /// frame but a few comes from a copy (the kept frame's, or the panel's own while the lobby behind it moves), no frame
 /// allocates, and a text that changes in a panel shows in the next frame. Opened as their kept flows open them, with the developer hooks
 /// that give the account what they show.</summary>
@@ -33,6 +33,7 @@ public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
     [InlineData("EndlessLobbyPopup", "CurrentState/Heading", EndlessLobby)]
     [InlineData("EndlessRankPopup", "RankingTab/Label", EndlessLobby + "click EndlessRankButton\nwaitfor EndlessRankPopup/Panel/RewardTab 600")]
     [InlineData("EndlessShopPopup", "Band/PointsCaption", EndlessLobby + "click EndlessShopButton\nwaitfor EndlessShopPopup/Panel/SectionList 600")]
+    [InlineData("CharacterUpgradePopup", "LevelContent/LevelRow0/Before", "hook growth-kit\nwait 30\nclick HeroTab\nwaitfor CharacterCell_0 600\nwait 30\nclick CharacterCell_0\nwait 20\nclick UpgradeButton\nwaitfor CharacterUpgradePopup/Panel/Close 600")]
     public void A_popup_standing_open_draws_its_panel_from_its_copy_allocating_nothing_until_a_text_in_it_changes(string popup, string text, string steps)
     {
         using var game = FrameAllocations.OpenFromLobby(Folder, steps, popup);

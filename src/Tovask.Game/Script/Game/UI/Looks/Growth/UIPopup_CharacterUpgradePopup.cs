@@ -28,6 +28,8 @@ public static class UIPopup_CharacterUpgradePopup
         var model = FigureStage(head.GameObject, "Figure", 260, 320, 1.5f, glow: true);
         model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(170, 30), new Vector2(260, 320), new Vector2(0.5f, 0));
         header.modelUI = model;
+        // The figure with its breathing glow moves on its own: drawn over the panel's copy every frame.
+        model.GameObject.Parent!.AddComponent<LayerOverlay>();
         var name = UiFactory.Label(head.GameObject, "Name", string.Empty, 46, UiTheme.Text, TextAnchor.MiddleLeft, true);
         Top(name.RectTransform, 340, 330, 540, 64);
         header.nameLabel = name;
@@ -126,6 +128,9 @@ public static class UIPopup_CharacterUpgradePopup
         popup.potentialUnlockButton = unlock;
         popup.potentialButtonRedDot = RedDot(unlock.GameObject);
         popup.potentialTabRedDot = RedDot(potentialTab.GameObject);
+        // The header, the tabs and the open tab's rows are kept in one copy over the panel's middle while they hold
+        // still, under the title and the close button.
+        KeptPanel.Keep(panel, head.GameObject);
         root.SetActive(true);
         return popup;
     }
