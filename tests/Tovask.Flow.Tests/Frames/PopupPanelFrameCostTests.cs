@@ -10,7 +10,7 @@ using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Frames;
 
-/// <summary>The quest, pass, endless and hero upgrade popups standing open, on a device that keeps layers as the window's does: every
+/// <summary>The quest, pass, stage info, battle-ready, endless and hero upgrade popups standing open, on a device that keeps layers as the window's does: every
 /// frame but a few comes from a copy (the kept frame's, or the panel's own while the lobby behind it moves), no frame
 /// allocates, and a text that changes in a panel shows in the next frame. Opened as their kept flows open them, with the developer hooks
 /// that give the account what they show.</summary>
@@ -29,6 +29,8 @@ public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
     [InlineData("QuestPopup", "PointTrack/PointCaption", "hook play-progress\nwait 20\nclick QuestButton\nwaitfor QuestPopup/Panel/QuestList/Viewport/Content/QuestItem_0 600")]
     [InlineData("LevelPassPopup", "FreeHead", "hook play-progress\nwait 20\nclick PassButton\nwaitfor LevelPassPopup/Panel/PassList/Viewport/Content/PassItem_0 600")]
     [InlineData("BeginnerQuestPopup", "FinalCard/CharacterName", "click BeginnerQuestButton\nwaitfor BeginnerQuestPopup/Panel/FinalCard/FinalRewardButton 600")]
+    [InlineData("StageInfoPopup", "EnemyStage/EnemyName", "waitfor StartButton 600\nclick Element_StageProgress_1/DotBest\nwaitfor StageInfoPopup/Panel/Confirm 600")]
+    [InlineData("BattleReadyPopup", "CharacterCard/Name", "waitfor StartButton 600\nclick StartButton\nwaitfor BattleReadyPopup/Panel/StartBattle 600")]
     [InlineData("EntryModePopup", "EndlessMode/ModeName", "hook endless-kit\nwait 30\nclick RankingButton\nwaitfor EndlessEntryButton 600")]
     [InlineData("EndlessLobbyPopup", "CurrentState/Heading", EndlessLobby)]
     [InlineData("EndlessRankPopup", "RankingTab/Label", EndlessLobby + "click EndlessRankButton\nwaitfor EndlessRankPopup/Panel/RewardTab 600")]

@@ -192,6 +192,20 @@ public static class UIPopup_BattleReadyPopup
         toggle.onClick += _ => popup.OnClickJumpToggle();
         toggle.GameObject.SetActive(false);
         popup.jumpToggle = toggle;
+
+        // The figure moves and its glow breathes, and the start button breathes: drawn over the panel's kept copy (the
+        // name, the level and the change button beside the figure do not reach it, nor the grid the start button).
+        model.GameObject.Parent!.AddComponent<LayerOverlay>();
+        start.GameObject.AddComponent<LayerOverlay>();
+
+        // The chapter's name under the header is drawn over the copy too, and last: its glyphs keep off the header and the
+        // card, but the box they may reach takes in the edges of both, so nothing kept may be drawn after it.
+        chapter.GameObject.AddComponent<LayerOverlay>();
+        chapter.GameObject.SetAsLastSibling();
+
+        // The character's card, the gears and the start are kept in one copy over the panel's middle, under the header
+        // with the title and the close button.
+        KeptPanel.Keep(panel, card.GameObject);
         root.SetActive(true);
         return popup;
     }

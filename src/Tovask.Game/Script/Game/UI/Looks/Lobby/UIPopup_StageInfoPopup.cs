@@ -75,6 +75,13 @@ public static class UIPopup_StageInfoPopup
         ok.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 120), new Vector2(0.5f, 0));
         ok.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "CommonPopup_Ok", string.Empty);
         ok.Clicked += popup.OnClickCloseBtn;
+
+        // The enemy moves: drawn over the panel's kept copy (the texts and the badge beside it do not reach it).
+        model.GameObject.Parent!.AddComponent<LayerOverlay>();
+
+        // The enemy's stage, the rewards and the button are kept in one copy over the panel's middle, under the header
+        // with the title and the close button.
+        KeptPanel.Keep(panel, enemyHeading.GameObject);
         root.SetActive(true);
         return popup;
     }
