@@ -10,10 +10,10 @@ using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Frames;
 
-/// <summary>The quest, pass, endless, profile and auto reward popups standing open, on a device that keeps layers as the window's does: every
-/// frame but a few comes from a copy (the kept frame's, or the panel's own while the lobby behind it moves), no frame
-/// allocates, and a text that changes in a panel shows in the next frame. Opened as their kept flows open them, with the developer hooks
-/// that give the account what they show.</summary>
+/// <summary>The quest, pass, endless, profile and auto reward popups standing open, on a device that keeps layers as the
+/// window's does: every frame but a few comes from a copy (the kept frame's, or the panel's own while the lobby behind it
+/// moves), no frame allocates (but for a clock's new text each second), and a text that changes in a panel shows in the
+/// next frame. Opened as their kept flows open them, with the developer hooks that give the account what they show.</summary>
 [Collection("Global")]
 public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
 {
