@@ -10,9 +10,10 @@ using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Frames;
 
-/// <summary>The quest, pass, stage info, battle-ready, endless and hero upgrade popups standing open, on a device that keeps layers as the window's does: every
-/// frame but a few comes from a copy (the kept frame's, or the panel's own while the lobby behind it moves), no frame
-/// allocates, and a text that changes in a panel shows in the next frame. Opened as their kept flows open them, with the developer hooks
+/// <summary>The quest, pass, stage info, battle-ready, endless, hero upgrade, profile and auto reward popups standing
+/// open, on a device that keeps layers as the window's does: every frame but a few comes from a copy (the kept frame's,
+/// or the panel's own while the lobby behind it moves), no frame allocates (but for a clock's new text each second), and
+/// a text that changes in a panel shows in the next frame. Opened as their kept flows open them, with the developer hooks
 /// that give the account what they show.</summary>
 [Collection("Global")]
 public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
@@ -36,7 +37,10 @@ public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
     [InlineData("EndlessRankPopup", "RankingTab/Label", EndlessLobby + "click EndlessRankButton\nwaitfor EndlessRankPopup/Panel/RewardTab 600")]
     [InlineData("EndlessShopPopup", "Band/PointsCaption", EndlessLobby + "click EndlessShopButton\nwaitfor EndlessShopPopup/Panel/SectionList 600")]
     [InlineData("CharacterUpgradePopup", "LevelContent/LevelRow0/Before", "hook growth-kit\nwait 30\nclick HeroTab\nwaitfor CharacterCell_0 600\nwait 30\nclick CharacterCell_0\nwait 20\nclick UpgradeButton\nwaitfor CharacterUpgradePopup/Panel/Close 600")]
-    public void A_popup_standing_open_draws_its_panel_from_its_copy_allocating_nothing_until_a_text_in_it_changes(string popup, string text, string steps)
+    [InlineData("ProfilePopup", "NameRow/Caption", "click Profile/IconFrame\nwaitfor ProfilePopup/Panel/Close 600")]
+    [InlineData("AutoRewardPopup", "PerHourCaption", "hook play-progress\nwait 20\nclick AutoRewardEntry\nwaitfor AutoRewardPopup/Panel/ClaimButton 600", "AutoRewardPopup/Panel/Time AutoRewardEntry/Time")]
+    public void A_popup_standing_open_draws_its_panel_from_its_copy_allocating_nothing_until_a_text_in_it_changes(string popup, string text, string steps,
+        string clocks = "")
     {
         using var game = FrameAllocations.OpenFromLobby(Folder, steps, popup);
         var device = new RecordingGraphics { Listing = false };
@@ -48,12 +52,39 @@ public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
         var panel = GameObject.Find(popup + "/Panel")!;
         var layer = panel.GetComponent<CachedLayer>()!;
 
+        // Bytes allocated in the frames but those in which a clock (a time counting each second: the popup's, drawn over
+        // the copy, or the lobby's under it) shows a new text, which is a new string.
+        var shown = clocks.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(path => GameObject.Find(path)!.GetComponent<Label>()!).ToArray();
+        var texts = new string[shown.Length];
+        long Steady(int frames)
+        {
+            long bytes = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                for (var c = 0; c < shown.Length; c++)
+                {
+                    texts[c] = shown[c].Text;
+                }
+
+                var made = Over(1);
+                var ticked = false;
+                for (var c = 0; c < shown.Length; c++)
+                {
+                    ticked |= !ReferenceEquals(texts[c], shown[c].Text);
+                }
+
+                bytes += ticked ? 0 : made;
+            }
+
+            return bytes;
+        }
+
         // A frame comes from a copy: the whole frame's up to the popup, or (while the frame under it moves too much for
         // that) the panel's own over the lobby drawn as it comes.
         long FromCopy() => layer.FramesFromCopy + CachedFrame.FramesFromCopy;
         var copies = FromCopy();
         var renders = layer.Renders;
-        Assert.Equal(0, Over(600));
+        Assert.Equal(0, Steady(600));
         // All but the few frames a kept frame tries itself again in.
         Assert.InRange(FromCopy() - copies, 590, 600);
         Assert.Equal(renders, layer.Renders);

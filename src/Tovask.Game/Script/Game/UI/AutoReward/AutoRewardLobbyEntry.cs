@@ -20,6 +20,7 @@ public sealed class AutoRewardLobbyEntry : Behaviour
 
     private AutoRewardStateFollower? _stateFollower;
     private float _nextRefreshTime;
+    private int _shownTotal = -1;
     private bool _initialSyncRequested;
 
     /// <summary>Accumulated seconds as hours:minutes:seconds, hours not capped; a negative total reads 00:00:00.</summary>
@@ -41,9 +42,11 @@ public sealed class AutoRewardLobbyEntry : Behaviour
             gauge.FillAmount = max < 1 ? 0f : Math.Clamp((float)total / max, 0f, 1f);
         }
 
-        if (timeLabel != null)
+        // Made again only when the second turns: two refreshes in one second make no garbage.
+        if (timeLabel != null && total != _shownTotal)
         {
             timeLabel.Text = FormatTime(total);
+            _shownTotal = total;
         }
 
         var canClaim = state?.CanClaim ?? false;

@@ -18,6 +18,9 @@ public sealed class AutoRewardProgressView : AutoRewardView
 #pragma warning restore IDE1006
 
     private float _nextRefreshTime;
+    private int _shownTotal = -1;
+    private long _shownHours = -1;
+    private string? _shownFormat;
 
     /// <summary>The maximum accumulation in whole hours, rounded up; 0 without a maximum.</summary>
     public static long LimitHours(int maxSec) => maxSec < 1 ? 0 : (long)Math.Ceiling(maxSec / 3600.0);
@@ -33,14 +36,20 @@ public sealed class AutoRewardProgressView : AutoRewardView
             gauge.FillAmount = max < 1 ? 0f : Math.Clamp((float)total / max, 0f, 1f);
         }
 
-        if (timeLabel != null)
+        // The texts are made again only when their figures change: a standing popup makes no garbage but the second's.
+        if (timeLabel != null && total != _shownTotal)
         {
             timeLabel.Text = AutoRewardLobbyEntry.FormatTime(total);
+            _shownTotal = total;
         }
 
-        if (limitTimeLabel != null)
+        var hours = LimitHours(max);
+        var format = LimitFormat();
+        if (limitTimeLabel != null && (hours != _shownHours || format != _shownFormat))
         {
-            limitTimeLabel.Text = FormatLimit(LimitHours(max));
+            limitTimeLabel.Text = FormatLimit(format, hours);
+            _shownHours = hours;
+            _shownFormat = format;
         }
     }
 
@@ -52,14 +61,15 @@ public sealed class AutoRewardProgressView : AutoRewardView
         }
     }
 
-    private string FormatLimit(long hours)
+    /// <summary>The maximum's format in the current language, or the fallback.</summary>
+    private string LimitFormat()
     {
         var format = TableData.GetLoc("ui", limitTimeLocalizationKey);
-        if (string.IsNullOrEmpty(format) || format == limitTimeLocalizationKey)
-        {
-            format = limitTimeFallbackFormat;
-        }
+        return string.IsNullOrEmpty(format) || format == limitTimeLocalizationKey ? limitTimeFallbackFormat : format;
+    }
 
+    private static string FormatLimit(string format, long hours)
+    {
         try
         {
             return string.Format(CultureInfo.InvariantCulture, format, hours);

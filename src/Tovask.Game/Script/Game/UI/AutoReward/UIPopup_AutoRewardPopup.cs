@@ -40,10 +40,14 @@ public static class UIPopup_AutoRewardPopup
         var time = UiFactory.Label(p, "Time", "00:00:00", 64, UiTheme.Text, bold: true);
         Top(time.RectTransform, 200, 1076, 600, 84);
         time.Shadow = UiTheme.TextShadowStrong;
-        var gauge = UiFactory.ProgressBar(p, "Gauge", new Vector2(800, 36), UiTheme.Accent);
-        Top(gauge.RectTransform.ParentRect!, 100, 984, 800, 36);
         var limit = UiFactory.Label(p, "Limit", string.Empty, UiTheme.CaptionSize, UiTheme.TextDim);
         Top(limit.RectTransform, 100, 936, 800, 48);
+
+        // The gauge fills as the time runs: drawn over the kept copy that starts at the maximum's line, and after it, as
+        // that line's box reaches up to the gauge's edge (its glyphs do not).
+        var gauge = UiFactory.ProgressBar(p, "Gauge", new Vector2(800, 36), UiTheme.Accent);
+        Top(gauge.RectTransform.ParentRect!, 100, 984, 800, 36);
+        gauge.RectTransform.ParentRect!.GameObject.AddComponent<LayerOverlay>();
         var progress = p.AddComponent<AutoRewardProgressView>();
         progress.controller = controller;
         progress.gauge = gauge;
@@ -107,6 +111,10 @@ public static class UIPopup_AutoRewardPopup
         hint.AutoSize = true;
         hint.MinFontSize = QuestWidgetLooks.MinTextSize;
         hint.MaxFontSize = QuestWidgetLooks.MinTextSize;
+
+        // From the maximum down (the per-hour rewards, the pending rewards, the claims) the panel is kept in one copy over
+        // its middle; the header, the chest and the ticking time above it are drawn over the copy.
+        KeptPanel.Keep(panel, limit.GameObject);
         root.SetActive(true);
         return popup;
     }

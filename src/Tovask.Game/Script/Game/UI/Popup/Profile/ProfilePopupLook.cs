@@ -62,6 +62,9 @@ public static class ProfilePopupLook
         copy.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(184, 104), new Vector2(1, 0.5f));
         copy.Clicked += popup.OnClickCopyUid;
 
+        // The icon, the nickname and the user id are kept in one copy over the panel's middle, under the header with the
+        // title and the close button.
+        KeptPanel.Keep(panel, frame.GameObject);
         Finish(root, popup, UIPopupTypes.ProfilePopup);
         return root;
     }
