@@ -94,6 +94,8 @@ public static class SettingPopupLook
         version.RectTransform.Place(new Vector2(1, 0), new Vector2(-32, 16), new Vector2(520, 48), new Vector2(1, 0));
         popup.versionText = version;
 
+        // Everything under the header (its title and the close button) is kept in one copy over the panel's middle.
+        KeptPanel.Keep(panel, options.GameObject);
         Finish(root, popup, UIPopupTypes.SettingPopup);
         return root;
     }
