@@ -10,11 +10,11 @@ using tovask.Tests.Flow.Requests;
 
 namespace tovask.Tests.Flow.Frames;
 
-/// <summary>The quest, pass, stage info, battle-ready, endless, hero upgrade, profile and auto reward popups standing
-/// open, on a device that keeps layers as the window's does: every frame but a few comes from a copy (the kept frame's,
-/// or the panel's own while the lobby behind it moves), no frame allocates (but for a clock's new text each second), and
-/// a text that changes in a panel shows in the next frame. Opened as their kept flows open them, with the developer hooks
-/// that give the account what they show.</summary>
+/// <summary>The quest, pass, stage info, battle-ready, endless, hero upgrade, profile, auto reward, mail and settings
+/// popups standing open, on a device that keeps layers as the window's does: every frame but a few comes from a copy
+/// (the kept frame's, or the panel's own while the lobby behind it moves), no frame allocates (but for a clock's new
+/// text each second), and a text that changes in a panel shows in the next frame. Opened as their kept flows open them,
+/// with the developer hooks that give the account what they show.</summary>
 [Collection("Global")]
 public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
 {
@@ -39,6 +39,8 @@ public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
     [InlineData("CharacterUpgradePopup", "LevelContent/LevelRow0/Before", "hook growth-kit\nwait 30\nclick HeroTab\nwaitfor CharacterCell_0 600\nwait 30\nclick CharacterCell_0\nwait 20\nclick UpgradeButton\nwaitfor CharacterUpgradePopup/Panel/Close 600")]
     [InlineData("ProfilePopup", "NameRow/Caption", "click Profile/IconFrame\nwaitfor ProfilePopup/Panel/Close 600")]
     [InlineData("AutoRewardPopup", "PerHourCaption", "hook play-progress\nwait 20\nclick AutoRewardEntry\nwaitfor AutoRewardPopup/Panel/ClaimButton 600", "AutoRewardPopup/Panel/Time AutoRewardEntry/Time")]
+    [InlineData("MailPopup", "AllReceiveButton/Label", "hook send-mail 30\nwait 30\nclick MailButton\nwaitfor MailPopup/Panel/AllReceiveButton 600\nwait 60")]
+    [InlineData("SettingPopup", "Info/UserIdCaption", "click MenuButton\nwaitfor SettingPopup/Panel/Close 600")]
     public void A_popup_standing_open_draws_its_panel_from_its_copy_allocating_nothing_until_a_text_in_it_changes(string popup, string text, string steps,
         string clocks = "")
     {

@@ -5,9 +5,9 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>
-/// One mail row: its text, the time left before it expires (ticking once a second of unscaled time), the unread mark,
-/// the first reward (or the letter icon of a mail without one) and its claim or confirm button. Taps go to the
-/// popup through <see cref="IMailItemActionHandler"/>. Main thread; reused by the list from row to row.
+/// One mail row: its text, the time left before it expires (ticking once a second of unscaled time while it has one),
+/// the unread mark, the first reward (or the letter icon of a mail without one) and its claim or confirm button. Taps go
+/// to the popup through <see cref="IMailItemActionHandler"/>. Main thread; reused by the list from row to row.
 /// </summary>
 public class MailItemView : UIBase
 {
@@ -75,7 +75,8 @@ public class MailItemView : UIBase
     protected override void Update()
     {
         base.Update();
-        if (_mail != null && GameTime.UnscaledTime >= _nextLimitTimeRefresh)
+        // Only a mail that expires changes with time (its time left, then its button when it runs out).
+        if (_mail is { expireAt: > 0 } && GameTime.UnscaledTime >= _nextLimitTimeRefresh)
         {
             SetDirty();
         }

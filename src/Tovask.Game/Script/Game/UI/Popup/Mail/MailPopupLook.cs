@@ -67,6 +67,9 @@ public static class MailPopupLook
         };
         popup.allReceiveButton = allCommon;
 
+        // The list, the empty line and the claim-all button are kept in one copy over the panel's middle, under the
+        // header with its title, the notices button (whose dot pulses) and the close button.
+        KeptPanel.Keep(panel, scroll.GameObject);
         Finish(root, popup, UIPopupTypes.MailPopup);
         return root;
     }
@@ -104,6 +107,8 @@ public static class MailPopupLook
         view.contentsLabel = contents;
         var time = UiFactory.Label(go, "LimitTime", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleLeft);
         time.RectTransform.Place(new Vector2(0, 0), new Vector2(216, 20), new Vector2(420, 44), new Vector2(0, 0));
+        // A mail that expires counts its time down every second: drawn over the kept list.
+        time.GameObject.AddComponent<LayerOverlay>();
         view.limitTimeLabel = time;
         view.noLimitTextKey = "Mail_NoLimit";
         view.unreadRoot = UnreadDot(go, new Vector2(0, 1), new Vector2(10, -10));

@@ -94,6 +94,10 @@ public static class SettingPopupLook
         version.RectTransform.Place(new Vector2(1, 0), new Vector2(-32, 16), new Vector2(520, 48), new Vector2(1, 0));
         popup.versionText = version;
 
+        // Everything under the header (its title and the close button) is kept in one copy over the panel's middle. The
+        // captions of the rows without an icon reach a few pixels left of their rows: the base reaches 20 from the
+        // panel's edges, clear of its corners.
+        KeptPanel.Keep(panel, options.GameObject, 20);
         Finish(root, popup, UIPopupTypes.SettingPopup);
         return root;
     }
