@@ -178,6 +178,26 @@ public sealed class BattleFrameCostTests : IDisposable
         Assert.InRange(FromCopy() - copies, 19, 20);
     }
 
+    [Fact]
+    public void The_stage_shop_standing_open_is_drawn_from_the_kept_frame_allocating_nothing()
+    {
+        using var game = new LocalGame(_folder);
+        game.Host.RunUntilComplete(game.Host.Start(() =>
+        {
+            UITemplates.Register();
+            StageShopDemoScene.Register();
+            SceneManager.LoadScene(StageShopDemoScene.Name);
+            return Task.CompletedTask;
+        }), 10);
+        Assert.True(game.Host.StepUntil(() => GameObject.Find("RerollButton") != null, 1200), "the stage shop did not open");
+        var device = new RecordingGraphics { Listing = false };
+        FrameAllocations.Over(game, 900, device);
+
+        var copies = CachedFrame.FramesFromCopy;
+        Assert.Equal(0, FrameAllocations.Over(game, 600, device));
+        Assert.InRange(CachedFrame.FramesFromCopy - copies, 590, 600);
+    }
+
     /// <summary>Starts a chapter run on its battle screen (auto battle off) and plays it until it waits for the spin.</summary>
     private static TurnEngine OnBattleScreen(LocalGame game)
     {
