@@ -85,7 +85,13 @@ internal static class FrameKeeper
         if (_directFrames > 0)
         {
             // Too much moved lately for the copy to pay: drawn as it comes, the kept layers under it from their copies.
-            _directFrames--;
+            // The last frame looked at is then stale: the look that ends the run starts over, compared with the frame
+            // after it, not with one from before the run.
+            if (--_directFrames == 0)
+            {
+                Last.Clear();
+            }
+
             return device;
         }
 
@@ -243,7 +249,7 @@ internal static class FrameKeeper
         var scissor = false;
         var clipped = false;
         var clip = default(Rect);
-        for (var i = 0; i < calls.Count; i++)
+        for (var i = FirstShownIn(calls, box); i < calls.Count; i++)
         {
             var call = calls[i];
             if (!call.Bounds.Overlaps(box))
@@ -302,6 +308,28 @@ internal static class FrameKeeper
         {
             device.PopClip();
         }
+    }
+
+    /// <summary>The first of <paramref name="calls"/> whose pixels show inside <paramref name="box"/>: the last that sets
+    /// every pixel there to an opaque colour (the frame's clear, or an opaque flat fill over all of it, such as a screen's
+    /// backdrop), as what is drawn under it does not show.</summary>
+    private static int FirstShownIn(List<DrawCall> calls, PixelBox box)
+    {
+        for (var i = calls.Count - 1; i > 0; i--)
+        {
+            var call = calls[i];
+            if (call.Kind is DrawCallKind.Fill or DrawCallKind.Clear && !call.Clipped && call.Color.ToBytes().A == 255 &&
+                (call.Kind == DrawCallKind.Clear || Inside(call.Rect).Contains(box)))
+            {
+                return i;
+            }
+        }
+
+        return 0;
+
+        // The whole pixels a rectangle covers.
+        static PixelBox Inside(Rect r) =>
+            new((int)MathF.Ceiling(r.X), (int)MathF.Ceiling(r.Y), (int)MathF.Floor(r.XMax), (int)MathF.Floor(r.YMax));
     }
 
     /// <summary>Whether <paramref name="call"/> is drawn under the clip of <paramref name="box"/>: it reaches out of the

@@ -91,14 +91,58 @@ public sealed class CachedFrameTests : IDisposable
         Frame();
         for (var i = 0; i < 4; i++)
         {
-            // Pulsing: its size changes every frame; what covers its box (the backdrop, the dot, the dim) is drawn there.
+            // Growing: its size changes every frame; what covers its box is drawn there from the last opaque fill over
+            // all of it up: the backdrop (or the dot, at a size that paints whole pixels), the dot and the dim; the clear
+            // under them does not show.
             dot.RectTransform.SizeDelta = new Vector2(21 + i, 21 + i);
             var calls = Frame();
             Assert.Equal(CopyBack, calls[0]);
             Assert.DoesNotContain(calls, c => c.StartsWith("text", StringComparison.Ordinal));
-            Assert.Equal(4, _device.Fills.Count);
+            Assert.Equal(i % 2 == 0 ? 3 : 2, _device.Fills.Count);
             Assert.True(_device.Fills.TrueForAll(f => f.X >= 80 && f.XMax <= 125 && f.Y >= 95 && f.YMax <= 140), string.Join(", ", _device.Fills));
         }
+    }
+
+    [Fact]
+    public void A_part_moving_under_an_opaque_panel_is_drawn_again_as_the_panel_alone()
+    {
+        var (dot, _, _) = PopupOverScreen();
+        dot.RectTransform.AnchoredPosition = new Vector2(540, 900);
+        Frame();
+        Frame();
+        for (var i = 0; i < 3; i++)
+        {
+            dot.RectTransform.SizeDelta = new Vector2(21 + i, 21 + i);
+            Assert.Equal(CopyBack, Frame()[0]);
+            var fill = Assert.Single(_device.Fills);
+            Assert.True(fill.X >= 515 && fill.XMax <= 565 && fill.Y >= 995 && fill.YMax <= 1045, fill.ToString());
+        }
+    }
+
+    [Fact]
+    public void A_frame_that_moved_all_over_is_kept_in_the_first_look_after_it_holds_still()
+    {
+        PopupOverScreen();
+        var backdrop = _ui.CanvasObject.FindChild("Backdrop")!.GetComponent<Image>()!;
+        _device.Listing = false;
+
+        // Changing all over (an opening fade): too much for the copy, so the next frames are drawn as they come.
+        for (var i = 0; i < 3; i++)
+        {
+            backdrop.Color = new Color(0.1f * i, 0.2f, 0.3f);
+            Frame();
+        }
+
+        // Held still from here: the look after that run compares two frames of it, not one from before the run.
+        var copies = CachedFrame.FramesFromCopy;
+        var frames = 0;
+        while (CachedFrame.FramesFromCopy == copies && frames < 1000)
+        {
+            Frame();
+            frames++;
+        }
+
+        Assert.InRange(frames, 100, 160);
     }
 
     [Fact]

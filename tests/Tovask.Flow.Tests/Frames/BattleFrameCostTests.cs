@@ -1,10 +1,15 @@
+using tovask.Engine;
+using tovask.Engine.Scene;
+using tovask.Engine.UI;
+using tovask.Engine.UI.Widgets;
 using tovask.Tests.Flow.Requests;
 using tovask.Tests.Flow.Slot;
 
 namespace tovask.Tests.Flow.Frames;
 
 /// <summary>A chapter battle waiting for the player's spin costs nothing per frame: no allocation at all; played by auto
-/// battle, its turns allocate next to nothing and its stage changes a bounded amount.</summary>
+/// battle, its turns allocate next to nothing and its stage changes a bounded amount; its kept popups are shown from
+/// their copies.</summary>
 [Collection("Global")]
 public sealed class BattleFrameCostTests : IDisposable
 {
@@ -118,6 +123,84 @@ public sealed class BattleFrameCostTests : IDisposable
     public void A_battle_waiting_for_the_players_spin_on_its_battle_screen_allocates_nothing_per_frame()
     {
         using var game = new LocalGame(_folder);
+        var engine = OnBattleScreen(game);
+
+        // Warm-up: the reels spin, idle animations loop, the panels settle, and the runtime compiles the measuring loop.
+        FrameAllocations.Over(game, 300);
+        var bytes = FrameAllocations.Over(game, 1000);
+
+        Assert.True(engine.IsWaitingForInput);
+        Assert.True(BattleScreen.Current!.reelsView!.Machine!.reels.All(r => r.IsSpinCycleActive), "the reels were not spinning");
+        Assert.Equal(0, bytes);
+    }
+
+    /// <summary>The battle's kept popups standing open over its battle screen, on a device that keeps layers as the
+    /// window's does: every frame but a few comes from a copy (the kept frame's, or the panel's own while the battle
+    /// behind it moves), no frame allocates, and a text that changes in the panel shows in the next frame.</summary>
+    [Theory]
+    [InlineData(UIPopupTypes.PausePopup, "PausePopup", "Options/MusicRow/Caption")]
+    public void A_battle_popup_standing_open_draws_its_panel_from_its_copy_allocating_nothing_until_a_text_in_it_changes(UIPopupTypes type, string popup, string text)
+    {
+        using var game = new LocalGame(_folder);
+        OnBattleScreen(game);
+        BattlePopupLooks.RegisterAll();
+        game.Host.RunUntilComplete(game.Host.Start(() =>
+        {
+            UIManager.Instance!.SpawnUIPopup(type);
+            return Task.CompletedTask;
+        }), 10);
+        var device = new RecordingGraphics { Listing = false };
+        long Over(int frames) => FrameAllocations.Over(game, frames, device);
+
+        // Warm-up: the opening motion ends, looping motion runs, the runtime compiles the loop and the kept frame's
+        // lists grow to the frame's calls.
+        Over(900);
+        var panel = GameObject.Find(popup + "/Panel")!;
+        var layer = panel.GetComponent<CachedLayer>()!;
+        long FromCopy() => layer.FramesFromCopy + CachedFrame.FramesFromCopy;
+        var copies = FromCopy();
+        var renders = layer.Renders;
+        Assert.Equal(0, Over(600));
+        Assert.InRange(FromCopy() - copies, 590, 600);
+        Assert.Equal(renders, layer.Renders);
+
+        var label = panel.FindChild(text)!.GetComponent<Label>()!;
+        label.Text = "Renamed";
+        device.Listing = true;
+        game.Host.Step();
+        device.Calls.Clear();
+        device.DrawFrame();
+        Assert.Contains("text Renamed", device.Calls);
+        device.Listing = false;
+        Over(2);
+        copies = FromCopy();
+        Over(20);
+        Assert.InRange(FromCopy() - copies, 19, 20);
+    }
+
+    [Fact]
+    public void The_stage_shop_standing_open_is_drawn_from_the_kept_frame_allocating_nothing()
+    {
+        using var game = new LocalGame(_folder);
+        game.Host.RunUntilComplete(game.Host.Start(() =>
+        {
+            UITemplates.Register();
+            StageShopDemoScene.Register();
+            SceneManager.LoadScene(StageShopDemoScene.Name);
+            return Task.CompletedTask;
+        }), 10);
+        Assert.True(game.Host.StepUntil(() => GameObject.Find("RerollButton") != null, 1200), "the stage shop did not open");
+        var device = new RecordingGraphics { Listing = false };
+        FrameAllocations.Over(game, 900, device);
+
+        var copies = CachedFrame.FramesFromCopy;
+        Assert.Equal(0, FrameAllocations.Over(game, 600, device));
+        Assert.InRange(CachedFrame.FramesFromCopy - copies, 590, 600);
+    }
+
+    /// <summary>Starts a chapter run on its battle screen (auto battle off) and plays it until it waits for the spin.</summary>
+    private static TurnEngine OnBattleScreen(LocalGame game)
+    {
         game.SignIn("player-frames-screen");
         ChapterAutoPlayer.CompleteAutoBattleTutorial(game.Repository);
         Assert.True(ChapterAutoPlayer.StartChapter(game));
@@ -153,13 +236,6 @@ public sealed class BattleFrameCostTests : IDisposable
 
             return engine.IsWaitingForInput;
         }, 3000), "the battle never waited for the spin");
-
-        // Warm-up: the reels spin, idle animations loop, the panels settle, and the runtime compiles the measuring loop.
-        FrameAllocations.Over(game, 300);
-        var bytes = FrameAllocations.Over(game, 1000);
-
-        Assert.True(engine.IsWaitingForInput);
-        Assert.True(BattleScreen.Current!.reelsView!.Machine!.reels.All(r => r.IsSpinCycleActive), "the reels were not spinning");
-        Assert.Equal(0, bytes);
+        return engine;
     }
 }

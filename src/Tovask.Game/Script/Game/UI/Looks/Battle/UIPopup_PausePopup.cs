@@ -41,6 +41,9 @@ public static class UIPopup_PausePopup
         var resume = BottomButton(p, ResumeButtonName, ButtonStyle.Primary, 196, 360, "icon_play");
         Lookup(CaptionOf(resume), "BattlePause_Resume");
         resume.Clicked += popup.OnClickCloseBtn;
+
+        // The option rows and the buttons are kept in one copy over the panel's middle, under the icon and the title.
+        KeptPanel.Keep(panel, options.GameObject);
         Finish(popup);
         return popup;
     }

@@ -25,6 +25,9 @@ public static class UIPopup_StageShopPopup
         root.AddComponent<CanvasGroup>();
         var backdrop = UiFactory.Fill(root, "Backdrop", UiTheme.Background);
         backdrop.GameObject.AddComponent<DeselectZone>();
+
+        // Opaque over the whole screen once faded in: the battle screen's images under it are not drawn.
+        backdrop.Occludes = true;
         var content = UiFactory.Rect(root, "Content", Vector2.Zero).Stretch();
         var c = content.GameObject;
         var transition = root.AddComponent<UITransition>();

@@ -238,9 +238,9 @@ public static class BattleScreenLook
         var a = area.GameObject;
 
         // Sky, a far ridge and the ground the units stand on, under the stage's map: still layers, drawn from one copy
-        // while they hold still.
+        // while they hold still, but for what a popup's panel hides.
         var scenery = UiFactory.Rect(a, "Scenery", Vector2.Zero).Stretch().GameObject;
-        scenery.AddComponent<CachedLayer>();
+        scenery.AddComponent<CachedLayer>().LeavesOutHidden = true;
         var sky = UiFactory.Fill(scenery, "Sky", UiTheme.Night);
         sky.RaycastTarget = false;
         var ridge = UiFactory.Rect(scenery, "Ridge", Vector2.Zero);
