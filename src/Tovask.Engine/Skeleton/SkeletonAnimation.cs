@@ -155,33 +155,8 @@ public sealed class SkeletonAnimation : Graphic
             var world = root + center * scale;
             var size = part.Size * bone.WorldScale * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             var rect = new Rect(world.X - size.X / 2f, world.Y - size.Y / 2f, size.X, size.Y);
-            if (context.HidingOrder != null && context.Hidden(ScreenBox(context, rect, rotation)))
-            {
-                // A popup's opaque panel paints every pixel of this part later in the frame.
-                continue;
-            }
-
             var uv = skeleton.FlipX ? new Rect(1, 0, -1, 1) : (Rect?)null;
             context.DrawSprite(sprite, rect, look.Tint * skeleton.Tint * Color, uv, rotation);
         }
-    }
-
-    /// <summary>The screen rectangle a part drawn in <paramref name="rect"/> (canvas units), turned by
-    /// <paramref name="rotation"/> degrees about its centre, lies in.</summary>
-    private static Rect ScreenBox(UIDrawContext context, Rect rect, float rotation)
-    {
-        var box = context.ToScreen(rect);
-        if (rotation == 0f)
-        {
-            return box;
-        }
-
-        var rad = rotation * MathF.PI / 180f;
-        var cos = MathF.Abs(MathF.Cos(rad));
-        var sin = MathF.Abs(MathF.Sin(rad));
-        var w = (box.Width * cos) + (box.Height * sin);
-        var h = (box.Width * sin) + (box.Height * cos);
-        // A pixel of margin against rounding in the turn.
-        return new Rect(box.Center.X - (w / 2f) - 1f, box.Center.Y - (h / 2f) - 1f, w + 2f, h + 2f);
     }
 }

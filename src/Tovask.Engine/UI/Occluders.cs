@@ -6,8 +6,7 @@ namespace tovask.Engine.UI;
 /// <summary>
 /// The images marked <see cref="Image.Occludes"/> and, once a frame, the parts of the canvas they hide: where each is
 /// opaque (<see cref="Image.TryOpaqueArea(out Rect, out Rect)"/>: a sliced panel's two bands, the columns and the rows of its middle), rounded in to whole pixels, with the order of the root canvas it is drawn in. An image
-/// of a canvas drawn before that one whose rectangle lies wholly inside such a part is then not drawn (nor a figure's
-/// part whose turned rectangle does, see <see cref="UIDrawContext.Hidden"/>): the occluder
+/// of a canvas drawn before that one whose rectangle lies wholly inside such a part is then not drawn: the occluder
 /// paints every pixel of it later, so the canvas ends the same. An occluder counts only while it is drawn opaque over
 /// the whole part: active, sliced of a sprite opaque across its middle or a flat fill, at full alpha through the groups above it, with
 /// no mask or cached layer above it up to its root canvas (unless it is a layer's underlay, drawn every frame as it is), and

@@ -22,15 +22,6 @@ public sealed class UIDrawContext
 
     public Color Fade(Color c) => c.WithAlpha(c.A * Alpha);
 
-    /// <summary>The draw order of the root canvas of the graphic being drawn while what an opaque image of a canvas drawn
-    /// later hides may be left out (see <see cref="Occluders"/>; not inside a kept layer, whose copy must hold every
-    /// pixel); null otherwise.</summary>
-    internal int? HidingOrder { get; set; }
-
-    /// <summary>Whether <paramref name="screenBox"/> (screen pixels) lies wholly under an opaque image of a canvas drawn
-    /// after the graphic's own, which paints every pixel of it later in the frame.</summary>
-    internal bool Hidden(Rect screenBox) => HidingOrder is { } order && Occluders.Hide(order, screenBox);
-
     /// <summary>Shifts everything drawn, in canvas units (the viewing camera's offset).</summary>
     public Vector2 Offset { get; internal set; }
 

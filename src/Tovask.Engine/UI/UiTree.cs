@@ -281,7 +281,6 @@ internal static class UiTree
                 continue;
             }
 
-            context.HidingOrder = _inLayer == 0 ? canvas.DrawOrder : null;
             try
             {
                 g.OnDraw(context);
@@ -289,10 +288,6 @@ internal static class UiTree
             catch (Exception ex)
             {
                 Log.Exception(ex, "[Canvas] Drawing " + o.Name + " failed");
-            }
-            finally
-            {
-                context.HidingOrder = null;
             }
         }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using tovask.Engine;
 using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
-using tovask.Engine.Skeleton;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Widgets;
@@ -199,42 +198,5 @@ public sealed class PanelDrawingTests : IDisposable
         _ui.Canvas.Draw(_device);
         popupCanvas.Draw(_device);
         Assert.Equal(drawn, _device.Calls);
-    }
-
-    [Fact]
-    public void A_popups_opaque_panel_leaves_out_the_parts_of_a_figure_of_a_lower_canvas_wholly_under_it()
-    {
-        // A figure on the screen's canvas with a part under the panel, a turned one under it and one above the panel.
-        var popupCanvas = new GameObject("PopupCanvas").AddComponent<Canvas>();
-        popupCanvas.SortingOrder = 10;
-        popupCanvas.OverrideSorting = true;
-        var popup = UiFactory.Rect(popupCanvas.GameObject, "Popup", Vector2.Zero).Stretch().GameObject;
-        var panel = UiFactory.Panel(popup, "Panel", new Vector2(800, 1200), shadow: false);
-        panel.Place(Vector2.Zero, new Vector2(540, 960), new Vector2(800, 1200), new Vector2(0.5f, 0.5f));
-        var background = panel.GameObject.FindChild("Background")!.GetComponent<Image>()!;
-        background.Occludes = true;
-        var data = new SkeletonData("figure");
-        data.Bones.Add(new BoneData("root", -1, Vector2.Zero));
-        data.Parts.Add(new PartData("Under", 0, Vector2.Zero, new Vector2(100, 100), 0, 0, new Vector2(0.5f, 0.5f)));
-        data.Parts.Add(new PartData("Turned", 0, new Vector2(200, 0), new Vector2(100, 100), 45, 1, new Vector2(0.5f, 0.5f)));
-        data.Parts.Add(new PartData("Above", 0, new Vector2(0, 700), new Vector2(100, 100), 0, 2, new Vector2(0.5f, 0.5f)));
-        data.Skins.Add(new SkinData("default", new Dictionary<string, SkinPart>
-        {
-            ["Under"] = new("circle", Color.White), ["Turned"] = new("circle", Color.White), ["Above"] = new("circle", Color.White),
-        }));
-        var figure = UiFixture.Box("Figure", _ui.CanvasObject, new Vector2(540, 960), new Vector2(10, 10), image: false).AddComponent<SkeletonAnimation>();
-        figure.SkeletonData = data;
-        figure.ManualUpdate = true;
-
-        _ui.Host.Step();
-        _ui.Canvas.Draw(_device);
-        Assert.Equal(new[] { "texture" }, _device.Calls);
-
-        // With the panel see-through every part is drawn.
-        background.Color = background.Color.WithAlpha(0.98f);
-        _device.Calls.Clear();
-        _ui.Host.Step();
-        _ui.Canvas.Draw(_device);
-        Assert.Equal(new[] { "texture", "texture", "texture" }, _device.Calls);
     }
 }
