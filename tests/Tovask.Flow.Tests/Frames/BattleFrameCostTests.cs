@@ -164,18 +164,7 @@ public sealed class BattleFrameCostTests : IDisposable
         Assert.InRange(FromCopy() - copies, 590, 600);
         Assert.Equal(renders, layer.Renders);
 
-        var label = panel.FindChild(text)!.GetComponent<Label>()!;
-        label.Text = "Renamed";
-        device.Listing = true;
-        game.Host.Step();
-        device.Calls.Clear();
-        device.DrawFrame();
-        Assert.Contains("text Renamed", device.Calls);
-        device.Listing = false;
-        Over(2);
-        copies = FromCopy();
-        Over(20);
-        Assert.InRange(FromCopy() - copies, 19, 20);
+        FrameAllocations.ChangedTextShowsNextFrame(game, device, panel, text, FromCopy);
     }
 
     [Fact]

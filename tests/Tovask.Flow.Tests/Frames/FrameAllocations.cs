@@ -26,6 +26,25 @@ internal static class FrameAllocations
         return total;
     }
 
+    /// <summary>A text of a kept panel (<paramref name="text"/>, a path under <paramref name="panel"/>) changes: the next
+    /// frame draws it, and the frames after show a copy again (<paramref name="fromCopy"/>: frames shown from a copy so
+    /// far).</summary>
+    public static void ChangedTextShowsNextFrame(LocalGame game, RecordingGraphics device, tovask.Engine.Scene.GameObject panel, string text, Func<long> fromCopy)
+    {
+        var label = panel.FindChild(text)!.GetComponent<tovask.Engine.UI.Widgets.Label>()!;
+        label.Text = "Renamed";
+        device.Listing = true;
+        game.Host.Step();
+        device.Calls.Clear();
+        device.DrawFrame();
+        Assert.Contains("text Renamed", device.Calls);
+        device.Listing = false;
+        Over(game, 2, device);
+        var copies = fromCopy();
+        Over(game, 20, device);
+        Assert.InRange(fromCopy() - copies, 19, 20);
+    }
+
     /// <summary>Signs a player in to the lobby with the developer hooks on and plays <paramref name="steps"/> (after a
     /// second), as the kept flows open a door.</summary>
     public static LocalGame OpenFromLobby(string folder, string steps, string what)

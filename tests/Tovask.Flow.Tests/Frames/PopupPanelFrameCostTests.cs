@@ -92,17 +92,6 @@ public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
         Assert.Equal(renders, layer.Renders);
 
         // A text of the kept contents changes: the next frame draws it, and the frames after show a copy again.
-        var label = panel.FindChild(text)!.GetComponent<Label>()!;
-        label.Text = "Renamed";
-        device.Listing = true;
-        game.Host.Step();
-        device.Calls.Clear();
-        device.DrawFrame();
-        Assert.Contains("text Renamed", device.Calls);
-        device.Listing = false;
-        Over(2);
-        copies = FromCopy();
-        Over(20);
-        Assert.InRange(FromCopy() - copies, 19, 20);
+        FrameAllocations.ChangedTextShowsNextFrame(game, device, panel, text, FromCopy);
     }
 }
