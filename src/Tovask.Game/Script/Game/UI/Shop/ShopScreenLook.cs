@@ -49,6 +49,8 @@ public static class ShopScreenLook
         var glow = ShopLookParts.Sprite(root, "Glow", "lobby_glow", ShopLookParts.Gold.WithAlpha(0.18f));
         glow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(1400, 900), new Vector2(0.5f, 0.5f));
 
+        // Under a popup's dim what moves on its own holds still, so the screen around the popup is a kept copy.
+        root.AddComponent<StillUnderDim>();
         var screen = root.AddComponent<ShopScreen>();
         screen.hudSettings.displayMode = UIHudDisplayMode.RequireSpecific;
         screen.hudSettings.requiredHuds.Add(new UIHudRequest(UIHudTypes.TopMenuHud,

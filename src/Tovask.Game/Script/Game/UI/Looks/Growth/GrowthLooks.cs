@@ -72,6 +72,8 @@ public static class GrowthLooks
         sky.RectTransform.Stretch();
         var shade = UiFactory.Fill(scenery, "Shade", UiTheme.Background.WithAlpha(0.55f));
         shade.RaycastTarget = false;
+        // Under a popup's dim what moves on its own holds still, so the screen around the popup is a kept copy.
+        root.AddComponent<StillUnderDim>();
         var screen = root.AddComponent<T>();
         screen.hudSettings.displayMode = UIHudDisplayMode.RequireSpecific;
         screen.hudSettings.requiredHuds.Add(new UIHudRequest(UIHudTypes.TopMenuHud,

@@ -60,6 +60,8 @@ public static class UIScreen_LobbyScreen
         BuildChapterSelector(root);
         BuildTipBar(root);
         PopIn(root.FindChild("ChapterSelector")!, 0.05f);
+        // Under a popup's dim the figures, stars and glows hold still, so the lobby around the popup is a kept copy.
+        root.AddComponent<StillUnderDim>();
         root.SetActive(true);
         return screen;
     }
