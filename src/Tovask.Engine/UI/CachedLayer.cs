@@ -1,3 +1,4 @@
+using System.Numerics;
 using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
 
@@ -31,6 +32,7 @@ public sealed class CachedLayer : Behaviour
     private RenderTarget? _target;
     private IGraphics? _device;
     private bool _targetMatchesLast;
+    private bool _lastCovered;
 
     public RectTransform RectTransform => GameObject.GetOrAddComponent<RectTransform>();
 
@@ -73,18 +75,13 @@ public sealed class CachedLayer : Behaviour
             return;
         }
 
-        _capture.Begin(graphics);
-        context.Graphics = _capture;
-        try
+        if (context.Offset != Vector2.Zero)
         {
-            UiTree.DrawLayerDirectly(this, canvas, context, parentAlpha, unitRoot);
-        }
-        finally
-        {
-            context.Graphics = graphics;
-            _capture.End();
+            DrawShaken(canvas, context, parentAlpha, unitRoot, graphics, canvasTexture);
+            return;
         }
 
+        Capture(canvas, context, parentAlpha, unitRoot, graphics);
         var calls = _capture.Calls;
         if (!TryBox(calls, canvasTexture, out var box, out var covered) || !(covered ? ClearUnder() : log.CollectUnder(box, _underNow)))
         {
@@ -94,7 +91,7 @@ public sealed class CachedLayer : Behaviour
         }
 
         var same = box == _lastBox && SameAsLast(calls) && SameUnder();
-        Remember(calls, box);
+        Remember(calls, box, covered);
         if (!same)
         {
             // Changed since the last frame: drawn as it is, and copied once it holds still.
@@ -130,6 +127,94 @@ public sealed class CachedLayer : Behaviour
         }
 
         FramesFromCopy++;
+    }
+
+    /// <summary>Draws the layer's objects on the capture instead of the device.</summary>
+    private void Capture(Canvas canvas, UIDrawContext context, float parentAlpha, GameObject? unitRoot, IGraphics graphics)
+    {
+        _capture.Begin(graphics);
+        context.Graphics = _capture;
+        try
+        {
+            UiTree.DrawLayerDirectly(this, canvas, context, parentAlpha, unitRoot);
+        }
+        finally
+        {
+            context.Graphics = graphics;
+            _capture.End();
+        }
+    }
+
+    /// <summary>
+    /// Draws the layer while the camera shakes the canvas (its offset moves every call by the same amount): the calls
+    /// are captured where they stand unshaken, and when they are those the copy holds, which starts with an opaque fill
+    /// over all of it (so nothing under the layer shows through) and lies inside the canvas, and the shake moves by whole
+    /// pixels, the copy is drawn moved by the shake: the pixels drawing the layer there would give. Else the layer is drawn as it comes. The copy is
+    /// neither made nor compared anew while shaken: once the shake is over the layer goes on from it.
+    /// </summary>
+    private void DrawShaken(Canvas canvas, UIDrawContext context, float parentAlpha, GameObject? unitRoot, IGraphics graphics, Texture canvasTexture)
+    {
+        var offset = context.Offset;
+        var shift = context.ToScreen(Vector2.Zero);
+        context.Offset = Vector2.Zero;
+        shift -= context.ToScreen(Vector2.Zero);
+        var kept = _targetMatchesLast && _lastCovered && _target is { IsDestroyed: false } && ReferenceEquals(_device, graphics) &&
+            shift.X == MathF.Round(shift.X) && shift.Y == MathF.Round(shift.Y);
+        if (kept)
+        {
+            try
+            {
+                Capture(canvas, context, parentAlpha, unitRoot, graphics);
+            }
+            finally
+            {
+                context.Offset = offset;
+            }
+
+            var calls = _capture.Calls;
+            kept = TryBox(calls, canvasTexture, out var box, out var covered) && covered && box == _lastBox && !DrawsOverOrUnder(calls) &&
+                InsideTarget(calls, canvasTexture) && SameAsLast(calls);
+            if (kept)
+            {
+                var rect = box.ToRect();
+                graphics.CopyTexture(_target!.Texture, new Rect(0, 0, box.Width, box.Height),
+                    new Rect(rect.X + shift.X, rect.Y + shift.Y, rect.Width, rect.Height));
+                FramesFromCopy++;
+                return;
+            }
+        }
+
+        context.Offset = offset;
+        UiTree.DrawLayerDirectly(this, canvas, context, parentAlpha, unitRoot);
+    }
+
+    /// <summary>Whether every call lies inside the target: the copy then holds all the layer draws, and moved it shows
+    /// nothing less than the calls moved would.</summary>
+    private static bool InsideTarget(List<DrawCall> calls, Texture target)
+    {
+        foreach (var call in calls)
+        {
+            var b = call.Bounds;
+            if (b.X0 < 0 || b.Y0 < 0 || b.X1 > target.Width || b.Y1 > target.Height)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool DrawsOverOrUnder(List<DrawCall> calls)
+    {
+        foreach (var call in calls)
+        {
+            if (call.Over || call.Under)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Copies the kept pixels of <paramref name="rect"/> but for <paramref name="hidden"/> (inside it, whole
@@ -357,8 +442,9 @@ public sealed class CachedLayer : Behaviour
 
     /// <summary>Remembers this frame's calls (those drawn over and under the copy aside), what lay under them and their
     /// pixels.</summary>
-    private void Remember(List<DrawCall> calls, PixelBox box)
+    private void Remember(List<DrawCall> calls, PixelBox box, bool covered)
     {
+        _lastCovered = covered;
         _last.Clear();
         for (var i = 0; i < calls.Count; i++)
         {
@@ -377,6 +463,7 @@ public sealed class CachedLayer : Behaviour
         _last.Clear();
         _underLast.Clear();
         _lastBox = PixelBox.Empty;
+        _lastCovered = false;
         _targetMatchesLast = false;
     }
 

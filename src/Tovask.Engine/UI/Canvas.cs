@@ -149,7 +149,9 @@ public sealed class Canvas : DrawBehaviour
 
         _context.Alpha = 1f;
         var camera = WorldCamera is { IsActiveAndEnabled: true, IsDestroyed: false } c ? c : null;
-        _context.Offset = camera?.Offset ?? Vector2.Zero;
+        // A camera's shake moves the canvas by whole pixels: a kept layer's copy then moves with it (see CachedLayer).
+        var offset = camera?.Offset ?? Vector2.Zero;
+        _context.Offset = new Vector2(MathF.Round(offset.X), MathF.Round(offset.Y));
         UiTree.Draw(GameObject, this, _context);
         _context.Offset = Vector2.Zero;
         if (camera != null && camera.Tint.A > 0f)

@@ -144,6 +144,43 @@ public sealed class CachedLayerTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_shake_moves_the_kept_copy_by_whole_pixels_and_the_layer_goes_on_from_it_after()
+    {
+        var camera = new GameObject("Camera").AddComponent<tovask.Engine.Rendering.Camera>();
+        _ui.Canvas.WorldCamera = camera;
+        var (layer, sky, _) = Scenery();
+        var kept = layer.GetComponent<CachedLayer>()!;
+        Frame();
+        Frame();
+        Assert.Equal(["copy 100,1320 600x400 from elsewhere"], Frame());
+
+        // Shaken (canvas units, y up; rounded to whole pixels): the copy moves with the shake, nothing is kept anew.
+        camera.Offset = new Vector2(6.4f, -3.6f);
+        Assert.Equal(["copy 106,1324 600x400 from elsewhere"], Frame());
+        camera.Offset = new Vector2(-2, 5);
+        Assert.Equal(["copy 98,1315 600x400 from elsewhere"], Frame());
+
+        // A change while shaken draws the layer as it comes, moved; once the shake is over it is kept again.
+        sky.Color = new Color(0.2f, 0.1f, 0.3f);
+        Assert.Equal(["fill 1315", "fill 1515"], Frame());
+        camera.Offset = Vector2.Zero;
+        Assert.Equal(["fill 1320", "fill 1520"], Frame());
+        Assert.Contains("copy 0,0 600x400 from elsewhere of the canvas", Frame());
+        Assert.Equal(["copy 100,1320 600x400 from elsewhere"], Frame());
+        Assert.Equal(2, kept.Renders);
+
+        // Under a translucent base what lies under the layer shows through its copy, which a shake would move with it:
+        // drawn as it comes while shaken.
+        sky.Color = sky.Color.WithAlpha(0.5f);
+        Frame();
+        Frame();
+        Assert.Single(Frame(), IsCopy);
+        camera.Offset = new Vector2(4, 0);
+        Assert.DoesNotContain(Frame(), IsCopy);
+        GameObject.Destroy(camera.GameObject);
+    }
+
+    [Fact]
     public void A_change_under_the_layer_draws_it_again_and_a_change_beside_it_does_not()
     {
         // A backdrop drawn before the layer, under all of it, and a star drawn before it beside it.
