@@ -91,6 +91,28 @@ public sealed class GrowthShopFrameCostTests : DeveloperFlowTest
         Assert.False(runner.Failed, runner.FailureMessage);
     }
 
+    [Fact]
+    public void The_stores_purchase_sheet_over_the_shop_is_drawn_from_the_kept_frame_the_shop_holding_still_under_it()
+    {
+        using var game = Open(true, Shop + "click Section_Package/Showcase/PackageCard/BuyButton\nwaitfor StorePay 600");
+        Frames(game, 600);
+        var shop = UIManager.Instance!.screenManager.CurrentScreen!.GameObject.GetComponent<StillUnderDim>()!;
+        Assert.True(shop.IsHolding);
+
+        // Every frame but a few from the kept frame's copy, with the busy spinner under the sheet's dim drawn again in a
+        // few boxes a frame (about four; the shop's bobbing pictures, rays and glows moving under the dim double them).
+        var copies = CachedFrame.FramesFromCopy;
+        var boxes = CachedFrame.BoxesDrawn;
+        Assert.Equal(0, Frames(game, 300));
+        Assert.InRange(CachedFrame.FramesFromCopy - copies, 295, 300);
+        Assert.InRange(CachedFrame.BoxesDrawn - boxes, 0, 1500);
+
+        // Answered, the sheet goes and the shop moves on.
+        StorePurchaseDialog.Open!.Cancel();
+        Frames(game, 30);
+        Assert.False(shop.IsHolding);
+    }
+
     private LocalGame Open(bool shop, string steps)
     {
         Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, shop ? DeveloperFlagBefore : "1");

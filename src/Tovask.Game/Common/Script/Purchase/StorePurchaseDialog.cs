@@ -120,6 +120,8 @@ public sealed class StorePurchaseDialog : Behaviour
         var cancel = UiFactory.Button(s, CancelButtonName, Text("ui", CancelKey), ButtonStyle.Secondary, new Vector2(half, 120));
         cancel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2((half + 24) / 2, 48), new Vector2(half, 120), new Vector2(0.5f, 0));
 
+        // What lies under the sheet holds still behind its dim: the frame up to the sheet is shown from one kept copy.
+        root.AddComponent<CachedFrame>();
         var dialog = root.AddComponent<StorePurchaseDialog>();
         dialog.ProductName = name;
         dialog.PriceText = priceText;

@@ -5,11 +5,11 @@ using tovask.Engine.Motion;
 namespace tovask;
 
 /// <summary>
-/// Holds a screen's idle motion (its endless loops and its figures) still while the popups' dim lies over it, and lets
-/// it move on from where it stood once the dim is gone. Under the dim the screen then draws the same frame over and
-/// over, which the kept frame shows from its copy instead of drawing the screen around the popup every frame; a
-/// one-shot motion (a pop-in, a fade) plays out as it would. Looks at the dim once a frame and allocates only when the
-/// dim comes or goes. Main thread; on the screen's root object.
+/// Holds a screen's idle motion (its endless loops and its figures) still while the popups' dim, or the store's purchase
+/// sheet with its own, lies over it, and lets it move on from where it stood once the dim is gone. Under the dim the
+/// screen then draws the same frame over and over, which the kept frame shows from its copy instead of drawing the
+/// screen around the popup every frame; a one-shot motion (a pop-in, a fade) plays out as it would. Looks at the dim
+/// once a frame and allocates only when the dim comes or goes. Main thread; on the screen's root object.
 /// </summary>
 public sealed class StillUnderDim : Behaviour
 {
@@ -23,7 +23,7 @@ public sealed class StillUnderDim : Behaviour
     protected override void LateUpdate()
     {
         var dim = UIManager.HasInstance ? UIManager.Instance?.popupManager?.Backboard : null;
-        var covered = dim is { IsDestroyed: false, ActiveInHierarchy: true };
+        var covered = dim is { IsDestroyed: false, ActiveInHierarchy: true } || StorePurchaseDialog.Open != null;
         if (covered && !_holding)
         {
             Hold();
