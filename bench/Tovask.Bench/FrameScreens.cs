@@ -63,6 +63,7 @@ internal static class FrameScreens
         new("shop-crates", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\ndrag Section_Gacha/Heading Title 120\n"),
         new("crate-odds", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 0.5s\nclick GachaBox1/OddsButton\nwaitfor GachaPercentPopup 1200\n"),
         new("store-sheet", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\nclick Section_Package/Showcase/PackageCard/BuyButton\nwaitfor StorePay 1200\n"),
+        new("ad", "StageShopDemo", "waitfor RerollButton 3600\nwait 1s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwaitfor StandInAdOverlay 1200\n"),
         new("quests", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclick QuestButton\nwaitfor QuestPopup/Panel/QuestList/Viewport/Content/QuestItem_0 1200\n", Developer: true),
         new("beginner-quests", Lobby, LobbyReady + "click BeginnerQuestButton\nwaitfor BeginnerQuestPopup/Panel/FinalCard/FinalRewardButton 1200\n", Developer: true),
         new("level-pass", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclick PassButton\nwaitfor LevelPassPopup/Panel/PassList/Viewport/Content/PassItem_0 1200\n", Developer: true),

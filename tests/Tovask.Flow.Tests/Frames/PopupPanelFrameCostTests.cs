@@ -18,7 +18,7 @@ namespace tovask.Tests.Flow.Frames;
 [Collection("Global")]
 public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
 {
-    private const string EndlessLobby = "hook endless-kit\nhook endless-last-season\nwait 30\nclick RankingButton\nwaitfor EndlessEntryButton 600\nwait 30\n" +
+    internal const string EndlessLobby = "hook endless-kit\nhook endless-last-season\nwait 30\nclick RankingButton\nwaitfor EndlessEntryButton 600\nwait 30\n" +
         "click EndlessEntryButton\nwaitfor EndlessSeasonResultPopup/Panel/Confirm 600\nwait 30\nclick EndlessSeasonResultPopup/Panel/Confirm\nwaitfor EndlessStartButton 600\nwait 30\n";
 
     public PopupPanelFrameCostTests()

@@ -82,6 +82,9 @@ public sealed class StandInAdOverlay : Behaviour
         GameObject.DontDestroyOnLoad(root);
         root.AddComponent<RectTransform>().Stretch();
         var group = root.AddComponent<CanvasGroup>();
+        // What lies under the advertisement holds still behind its backdrop: the frame up to the overlay is shown from
+        // one kept copy, the countdown's ring, bar and texts drawn again over it.
+        root.AddComponent<CachedFrame>();
         var overlay = Build(root);
         overlay._group = group;
         overlay._closesEarly = closesEarly;
@@ -303,6 +306,14 @@ public sealed class StandInAdOverlay : Behaviour
         var hint = UiFactory.Label(c, "Hint", string.Empty, UiTheme.CaptionSize, UiTheme.TextDim);
         hint.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 64), new Vector2(width - 96, 80), new Vector2(0.5f, 0));
         hint.WordWrap = true;
+
+        // The card is one kept copy but for what counts down, drawn over it; what changes is then drawn again from the
+        // card's opaque base, not from the screens under the backdrop.
+        KeptPanel.Keep(card, icon.GameObject);
+        foreach (var counting in new[] { ring.GameObject, seconds.GameObject, rewardIcon.GameObject, status.GameObject, progress.GameObject.Parent!, hint.GameObject })
+        {
+            counting.AddComponent<LayerOverlay>();
+        }
 
         var overlay = root.AddComponent<StandInAdOverlay>();
         overlay._seconds = seconds;

@@ -334,6 +334,8 @@ public class UIPopupManager : IUIReleaseHandle
         if (top != null && !top.GameObject.IsDestroyed)
         {
             top.GameObject.GetOrAddComponent<CachedFrame>().Enabled = true;
+            // Once another popup opens over it, its idle motion holds still under that one's dim.
+            top.GameObject.GetOrAddComponent<StillUnderDim>();
         }
     }
 

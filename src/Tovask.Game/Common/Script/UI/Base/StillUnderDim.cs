@@ -5,11 +5,13 @@ using tovask.Engine.Motion;
 namespace tovask;
 
 /// <summary>
-/// Holds a screen's idle motion (its endless loops and its figures) still while the popups' dim, or the store's purchase
-/// sheet with its own, lies over it, and lets it move on from where it stood once the dim is gone. Under the dim the
-/// screen then draws the same frame over and over, which the kept frame shows from its copy instead of drawing the
-/// screen around the popup every frame; a one-shot motion (a pop-in, a fade) plays out as it would. Looks at the dim
-/// once a frame and allocates only when the dim comes or goes. Main thread; on the screen's root object.
+/// Holds a screen's or a popup's idle motion (its endless loops and its figures) still while a dim lies over it (over a
+/// screen the popups' dim, over a popup that of a popup opened after it, over either the store's purchase sheet or an
+/// advertisement), and lets it move on from where it stood once the dim is gone. Under the dim it then draws the same
+/// frame over and over, which the kept frame shows from its copy instead of drawing it around the top popup every
+/// frame; a one-shot motion (a pop-in, a fade) plays out as it would. Looks at the dim once a frame and allocates only
+/// when the dim comes or goes. Main thread; on the root object of a screen (built with it) or a popup (added by the
+/// popup manager when it opens).
 /// </summary>
 public sealed class StillUnderDim : Behaviour
 {
@@ -17,13 +19,15 @@ public sealed class StillUnderDim : Behaviour
     private readonly List<(CharacterModelUI Figure, float TimeScale)> _figures = new();
     private bool _holding;
 
+    // The popup on the same object (looked up once), or false on a screen.
+    private object? _popup;
+
     /// <summary>Whether the screen's idle motion is held now (tests, diagnostics).</summary>
     public bool IsHolding => _holding;
 
     protected override void LateUpdate()
     {
-        var dim = UIManager.HasInstance ? UIManager.Instance?.popupManager?.Backboard : null;
-        var covered = dim is { IsDestroyed: false, ActiveInHierarchy: true } || StorePurchaseDialog.Open != null;
+        var covered = IsCovered();
         if (covered && !_holding)
         {
             Hold();
@@ -32,6 +36,39 @@ public sealed class StillUnderDim : Behaviour
         {
             Release();
         }
+    }
+
+    /// <summary>Whether a dim lies over the object: the store's sheet or an advertisement over everything; over a popup,
+    /// another popup opened after it (the dim lies between the two); over a screen, the popups' dim.</summary>
+    private bool IsCovered()
+    {
+        if (StorePurchaseDialog.Open != null || StandInAdOverlay.Current != null)
+        {
+            return true;
+        }
+
+        var popups = UIManager.HasInstance ? UIManager.Instance?.popupManager : null;
+        if (popups == null)
+        {
+            return false;
+        }
+
+        _popup ??= GameObject.GetComponent<UIPopup>() ?? (object)false;
+        if (_popup is UIPopup popup)
+        {
+            var open = popups.ActivePopups;
+            for (var i = 0; i < open.Count - 1; i++)
+            {
+                if (ReferenceEquals(open[i], popup))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        return popups.Backboard is { IsDestroyed: false, ActiveInHierarchy: true };
     }
 
     protected override void OnDisable() => Release();

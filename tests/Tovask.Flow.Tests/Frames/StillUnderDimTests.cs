@@ -5,12 +5,13 @@ using tovask.Engine.UI;
 
 namespace tovask.Tests.Flow.Frames;
 
-/// <summary>The lobby under a popup's dim holds its figures, stars and glows still, so the kept frame shows it from its
-/// copy with hardly a box drawn again; once the popup closes they move on from where they stood.</summary>
+/// <summary>The lobby under a popup's dim, and a popup under the dim of one opened over it, hold their figures, stars
+/// and glows still, so the kept frame shows them from its copy with hardly a box drawn again; once the popup over them
+/// closes they move on from where they stood.</summary>
 [Collection("Global")]
-public sealed class LobbyUnderDimTests : DeveloperFlowTest
+public sealed class StillUnderDimTests : DeveloperFlowTest
 {
-    public LobbyUnderDimTests()
+    public StillUnderDimTests()
         : base("frames-dim")
     {
     }
@@ -47,5 +48,29 @@ public sealed class LobbyUnderDimTests : DeveloperFlowTest
         Assert.Equal(1f, figure.timeScale);
         FrameAllocations.Over(game, 30, device);
         Assert.NotEqual(scale, star.GameObject.GetComponent<RectTransform>()!.LocalScale);
+    }
+
+    [Fact]
+    public void A_popup_holds_still_under_one_opened_over_it()
+    {
+        using var game = FrameAllocations.OpenFromLobby(Folder, PopupPanelFrameCostTests.EndlessLobby, "EndlessLobbyPopup");
+        var device = new RecordingGraphics { Listing = false };
+        var lower = GameObject.Find("EndlessLobbyPopup")!;
+        var figure = lower.GetComponentInChildren<CharacterModelUI>()!;
+        FrameAllocations.Over(game, 120, device);
+        Assert.False(lower.GetComponent<StillUnderDim>()!.IsHolding);
+        Assert.Equal(1f, figure.timeScale);
+
+        var runner = tovask.Engine.UI.Scripting.InputScriptRunner.Start("click EndlessRankButton\nwaitfor EndlessRankPopup/Panel/RewardTab 600\nwait 30");
+        Assert.True(game.Host.StepUntil(() => runner.IsFinished, 1200));
+        tovask.Engine.Input.GameInput.Override = null;
+        Assert.True(lower.GetComponent<StillUnderDim>()!.IsHolding);
+        Assert.Equal(0f, figure.timeScale);
+        Assert.False(GameObject.Find("EndlessRankPopup")!.GetComponent<StillUnderDim>()!.IsHolding);
+
+        GameObject.Find("EndlessRankPopup")!.GetComponent<UIPopup>()!.ClosePopup();
+        FrameAllocations.Over(game, 120, device);
+        Assert.False(lower.GetComponent<StillUnderDim>()!.IsHolding);
+        Assert.Equal(1f, figure.timeScale);
     }
 }
