@@ -26,6 +26,8 @@ public static class UIHud_MainMenuHud
         var bg = Sliced(root, "Bar", UiTheme.PanelSprite, UiTheme.Night, 1f);
         bg.RectTransform.Stretch(-20, -20, 0, -40);
         bg.RaycastTarget = true;
+        // Opaque across its middle: the screens' kept layers under it leave that part out of their copies.
+        bg.Occludes = true;
         var line = UiFactory.Fill(root, "Line", Gold.WithAlpha(0.4f));
         line.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(Width, 3), new Vector2(0.5f, 1));
         var hud = root.AddComponent<MainMenuHud>();
