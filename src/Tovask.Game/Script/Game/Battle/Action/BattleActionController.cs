@@ -153,6 +153,16 @@ namespace tovask
             _ => m_autoSkillList,
         };
 
+        // The active and auto skills whose trigger counters follow the unit's events, as they stood when linked: one
+        // handler per event walks them in that order (a handler per skill would grow each event's invocation list
+        // anew at every stage's respawn).
+        private readonly List<BattleAction> _linkedActions = new();
+        private Action<StageObject>? _linkedOnShow;
+        private Action<StageObject>? _linkedOnHide;
+        private Action<StageObject>? _linkedOnDie;
+        private Action<BattleAction>? _linkedOnActionStart;
+        private Action<StageObject, decimal>? _onHit;
+
         private void LinkTriggerHandlers()
         {
             if (m_isLinkedEventToActionList || character == null)
@@ -161,15 +171,17 @@ namespace tovask
             }
 
             _linkedUnit = character;
-            foreach (var action in m_activeSkillList.Concat(m_autoSkillList))
+            _linkedActions.AddRange(m_activeSkillList);
+            _linkedActions.AddRange(m_autoSkillList);
+            if (_linkedActions.Count > 0)
             {
-                character.OnShow += action.Caster_OnShow;
-                character.OnHide += action.Caster_OnHide;
-                character.OnDie += action.Caster_OnDie;
-                OnActionStart += action.Caster_OnActionStart;
+                character.OnShow += _linkedOnShow ??= LinkedOnShow;
+                character.OnHide += _linkedOnHide ??= LinkedOnHide;
+                character.OnDie += _linkedOnDie ??= LinkedOnDie;
+                OnActionStart += _linkedOnActionStart ??= LinkedOnActionStart;
             }
 
-            character.OnDamage += Caster_OnHit;
+            character.OnDamage += _onHit ??= Caster_OnHit;
             m_isLinkedEventToActionList = true;
         }
 
@@ -180,17 +192,50 @@ namespace tovask
                 return;
             }
 
-            foreach (var action in m_activeSkillList.Concat(m_autoSkillList))
+            if (_linkedActions.Count > 0)
             {
-                _linkedUnit.OnShow -= action.Caster_OnShow;
-                _linkedUnit.OnHide -= action.Caster_OnHide;
-                _linkedUnit.OnDie -= action.Caster_OnDie;
-                OnActionStart -= action.Caster_OnActionStart;
+                _linkedUnit.OnShow -= _linkedOnShow;
+                _linkedUnit.OnHide -= _linkedOnHide;
+                _linkedUnit.OnDie -= _linkedOnDie;
+                OnActionStart -= _linkedOnActionStart;
             }
 
-            _linkedUnit.OnDamage -= Caster_OnHit;
+            _linkedActions.Clear();
+            _linkedUnit.OnDamage -= _onHit;
             _linkedUnit = null;
             m_isLinkedEventToActionList = false;
+        }
+
+        private void LinkedOnShow(StageObject unit)
+        {
+            foreach (var action in _linkedActions)
+            {
+                action.Caster_OnShow(unit);
+            }
+        }
+
+        private void LinkedOnHide(StageObject unit)
+        {
+            foreach (var action in _linkedActions)
+            {
+                action.Caster_OnHide(unit);
+            }
+        }
+
+        private void LinkedOnDie(StageObject unit)
+        {
+            foreach (var action in _linkedActions)
+            {
+                action.Caster_OnDie(unit);
+            }
+        }
+
+        private void LinkedOnActionStart(BattleAction started)
+        {
+            foreach (var action in _linkedActions)
+            {
+                action.Caster_OnActionStart(started);
+            }
         }
 
         private string CurrentOwnerUuid => (character?.unit as StageCharacter)?.uuid ?? string.Empty;

@@ -24,6 +24,9 @@ public class TuningDeck : InventoryGridArea, IStageStatus
 
     private readonly StatValue _totalStat = new();
     private readonly Dictionary<int, SymbolInfo> _ownedSymbolInfos = new();
+
+    // Every symbol the deck has held, by item data id: a rebuild starts the kept one again rather than make it anew.
+    private readonly Dictionary<int, SymbolInfo> _keptSymbolInfos = new();
     private readonly Dictionary<int, int> _symbolLockCounts = new();
     private StageCharacter? _owner;
 
@@ -356,15 +359,25 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         _totalStat.Clear();
         _ownedSymbolInfos.Clear();
         TotalAppearanceWeight = 0f;
-        foreach (var item in Items.Where(i => i.itemType == StageItemType.Symbol))
+        foreach (var item in Items)
         {
+            if (item.itemType != StageItemType.Symbol)
+            {
+                continue;
+            }
+
             if (_ownedSymbolInfos.TryGetValue(item.dataId, out var existing))
             {
                 existing.AddStack();
             }
+            else if (_keptSymbolInfos.TryGetValue(item.dataId, out var kept))
+            {
+                kept.Renew(item);
+                _ownedSymbolInfos[item.dataId] = kept;
+            }
             else
             {
-                _ownedSymbolInfos[item.dataId] = new SymbolInfo(this, item);
+                _ownedSymbolInfos[item.dataId] = _keptSymbolInfos[item.dataId] = new SymbolInfo(this, item);
             }
         }
 
