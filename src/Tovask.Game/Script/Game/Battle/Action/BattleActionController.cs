@@ -75,6 +75,13 @@ namespace tovask
         {
             waitlist.CancelAllAction();
             ValidateRuntimeSkillOwner();
+            KeepSpare(basicAction);
+            KeepSpare(weekGuardAction);
+            KeepSpare(guardAction);
+            basicAction = weekGuardAction = guardAction = null;
+            _spareActions.AddRange(m_activeSkillList);
+            _spareActions.AddRange(m_autoSkillList);
+            _spareActions.AddRange(m_passiveList);
             m_activeSkillList.Clear();
             m_autoSkillList.Clear();
             m_passiveList.Clear();
@@ -94,7 +101,7 @@ namespace tovask
                     continue;
                 }
 
-                var action = new BattleAction(character, SkillTypeOf(skill), skill);
+                var action = TakeAction(SkillTypeOf(skill), skill);
                 ApplyCooldowns(action, entry.skillInfo.cooldownTurns, entry.skillInfo.initialCooldownTurns);
                 list.Add(action);
             }
@@ -107,7 +114,7 @@ namespace tovask
                     continue;
                 }
 
-                var action = new BattleAction(character, SkillTypeOf(skill), skill);
+                var action = TakeAction(SkillTypeOf(skill), skill);
                 ApplyCooldowns(action, registration.cooldownTurns, registration.initialCooldownTurns);
                 list.Add(action);
             }
@@ -120,9 +127,38 @@ namespace tovask
                 return null;
             }
 
-            var action = new BattleAction(character, type, entry.skillData);
+            var action = TakeAction(type, entry.skillData);
             ApplyCooldowns(action, entry.skillInfo.cooldownTurns, entry.skillInfo.initialCooldownTurns);
             return action;
+        }
+
+        // The actions of the lists last built: a rebuild starts again the one of the same skill and type rather than
+        // make it anew (a stage's respawn and its runtime skills rebuild the lists every stage).
+        private readonly List<BattleAction> _spareActions = new();
+
+        private void KeepSpare(BattleAction? action)
+        {
+            if (action != null)
+            {
+                _spareActions.Add(action);
+            }
+        }
+
+        /// <summary>An action of the skill and type for the unit, as fresh as a new one: a spare one started again, else a new one.</summary>
+        private BattleAction TakeAction(SkillTypes type, SkillData skill)
+        {
+            for (var i = 0; i < _spareActions.Count; i++)
+            {
+                var spare = _spareActions[i];
+                if (spare.skillType == type && ReferenceEquals(spare.skill, skill))
+                {
+                    _spareActions.RemoveAt(i);
+                    spare.Renew(character);
+                    return spare;
+                }
+            }
+
+            return new BattleAction(character, type, skill);
         }
 
         private static void ApplyCooldowns(BattleAction action, int cooldownTurns, int initialCooldownTurns)
