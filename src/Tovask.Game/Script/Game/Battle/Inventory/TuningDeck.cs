@@ -383,40 +383,8 @@ public class TuningDeck : InventoryGridArea, IStageStatus
 
         foreach (var item in Items)
         {
-            foreach (var option in Options(item))
-            {
-                if (option.statId == 0)
-                {
-                    continue;
-                }
-
-                var value = option.GetStatus(item.stack);
-                if (option.triggerType == OptionTriggerType.Global)
-                {
-                    ApplyStatWithStackType(_totalStat, option.statId, value, option.stackType);
-                    if (option.statId == StatusItem.appearanceWeight && _ownedSymbolInfos.TryGetValue(option.targetId, out var target))
-                    {
-                        target.AddAppearanceWeight(value);
-                    }
-                }
-                else if (option.triggerType == OptionTriggerType.Adjacent)
-                {
-                    foreach (var neighbour in GetAdjacentItems(item))
-                    {
-                        if (!_ownedSymbolInfos.TryGetValue(neighbour.dataId, out var symbol))
-                        {
-                            continue;
-                        }
-
-                        if (option.targetId != 0 && option.targetId != neighbour.dataId)
-                        {
-                            continue;
-                        }
-
-                        ApplyStatWithStackType(symbol.GetAddedStatValue(), option.statId, value, option.stackType);
-                    }
-                }
-            }
+            ApplyOptions(item, item.fixedOptions);
+            ApplyOptions(item, item.randomOptions);
         }
 
         var slots = Math.Min(_ownedSymbolInfos.Count, MAX_SYMBOL_SLOT_COUNT);
@@ -428,7 +396,7 @@ public class TuningDeck : InventoryGridArea, IStageStatus
                 continue;
             }
 
-            foreach (var effect in TableBootstrap.StageStatEffect.GetGroupList(row.stageStatEffectGroupId) ?? new List<StageStatEffectData>())
+            foreach (var effect in TableBootstrap.StageStatEffect.GetGroup(row.stageStatEffectGroupId))
             {
                 var value = effect.GetValue(StageStatEffectValueContext.Default);
                 if (effect.statusItem != 0 && value != 0m)
@@ -498,6 +466,53 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         }
 
         return true;
+    }
+
+    private readonly List<StageInventoryItem> _neighbours = new();
+
+    // The item's options (its fixed ones, then its random ones) added to the deck's stat and its symbols' bags.
+    private void ApplyOptions(StageInventoryItem item, List<InvenOptionData>? options)
+    {
+        if (options == null)
+        {
+            return;
+        }
+
+        foreach (var option in options)
+        {
+            if (option.statId == 0)
+            {
+                continue;
+            }
+
+            var value = option.GetStatus(item.stack);
+            if (option.triggerType == OptionTriggerType.Global)
+            {
+                ApplyStatWithStackType(_totalStat, option.statId, value, option.stackType);
+                if (option.statId == StatusItem.appearanceWeight && _ownedSymbolInfos.TryGetValue(option.targetId, out var target))
+                {
+                    target.AddAppearanceWeight(value);
+                }
+            }
+            else if (option.triggerType == OptionTriggerType.Adjacent)
+            {
+                AddAdjacentItems(item, _neighbours);
+                foreach (var neighbour in _neighbours)
+                {
+                    if (!_ownedSymbolInfos.TryGetValue(neighbour.dataId, out var symbol))
+                    {
+                        continue;
+                    }
+
+                    if (option.targetId != 0 && option.targetId != neighbour.dataId)
+                    {
+                        continue;
+                    }
+
+                    ApplyStatWithStackType(symbol.GetAddedStatValue(), option.statId, value, option.stackType);
+                }
+            }
+        }
     }
 
     private static IEnumerable<InvenOptionData> Options(StageInventoryItem item) =>
