@@ -206,14 +206,18 @@ namespace tovask
 
         // ---- binding ----
 
+        // The unit's buff handlers, made once (the object takes a unit at every stage's respawn).
+        private Action<BuffUnit, bool>? _onBuffApply;
+        private Action<bool>? _onBuffStateCommitted;
+
         public virtual void SetUnit(baseStageUnit? data)
         {
             if (unit != null)
             {
-                unit.OnBuffApplyEvent -= HandleBuffApplyEvent;
+                unit.OnBuffApplyEvent -= _onBuffApply;
                 if (unit.BuffManager != null)
                 {
-                    unit.BuffManager.OnBuffStateCommitted -= HandleBuffStateCommitted;
+                    unit.BuffManager.OnBuffStateCommitted -= _onBuffStateCommitted;
                 }
 
                 unit.Primary = null;
@@ -227,10 +231,10 @@ namespace tovask
             }
 
             data.Primary = this;
-            data.OnBuffApplyEvent += HandleBuffApplyEvent;
+            data.OnBuffApplyEvent += _onBuffApply ??= HandleBuffApplyEvent;
             if (data.BuffManager != null)
             {
-                data.BuffManager.OnBuffStateCommitted += HandleBuffStateCommitted;
+                data.BuffManager.OnBuffStateCommitted += _onBuffStateCommitted ??= HandleBuffStateCommitted;
             }
 
             RestoreCurrentBuffEffects();
