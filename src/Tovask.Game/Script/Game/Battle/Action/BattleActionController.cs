@@ -106,6 +106,11 @@ namespace tovask
                 list.Add(action);
             }
 
+            if (_runtimeSkillRegistrations.Count == 0)
+            {
+                return;
+            }
+
             foreach (var registration in _runtimeSkillRegistrations.Values.OrderBy(r => r.sourceKey, StringComparer.Ordinal))
             {
                 var skill = TableBootstrap.Skill.Get(registration.skillId);

@@ -247,7 +247,7 @@ namespace tovask
         }
 
         /// <summary>Re-runs the buff-apply handler for every active buff, so effects missed while no model was loaded appear.</summary>
-        protected virtual void RestoreCurrentBuffEffects() => Effects.RestoreBuffEffects(HandleBuffApplyEvent);
+        protected virtual void RestoreCurrentBuffEffects() => Effects.RestoreBuffEffects(_onBuffApply ??= HandleBuffApplyEvent);
 
         /// <summary>Shows or hides the looping effect of a buff unit that the bound unit gained or lost.</summary>
         protected virtual void HandleBuffApplyEvent(BuffUnit buffInfo, bool active) => Effects.ShowBuffEffect(buffInfo, active);

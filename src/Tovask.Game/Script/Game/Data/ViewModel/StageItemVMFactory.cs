@@ -333,7 +333,15 @@ public static class StageItemVMFactory
         }
 
         var key = sourceData.gearFamilyId >= 1 ? sourceData.gearFamilyId : sourceData.id;
-        return excludedPublicGearIds.Any(id => (GetTableData(id) is { gearFamilyId: >= 1 } row ? row.gearFamilyId : id) == key);
+        foreach (var id in excludedPublicGearIds)
+        {
+            if ((GetTableData(id) is { gearFamilyId: >= 1 } row ? row.gearFamilyId : id) == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // A uniform draw in [0, 1] with both ends included.
