@@ -140,7 +140,6 @@ public static class Log
     private static void Write(LogLevel level, string text)
     {
         text ??= string.Empty;
-        var entry = new LogEntry(level, text, LogEntry.TagOf(text));
         Action<LogEntry>[] captures;
         lock (Gate)
         {
@@ -166,6 +165,13 @@ public static class Log
             }
         }
 
+        if (captures.Length == 0)
+        {
+            return;
+        }
+
+        // The tag is cut out of the text only for a hook to read.
+        var entry = new LogEntry(level, text, LogEntry.TagOf(text));
         foreach (var capture in captures)
         {
             capture(entry);

@@ -133,7 +133,7 @@ public abstract class Behaviour : Component
         if (active && !_awoken)
         {
             _awoken = true;
-            SceneLoop.Invoke(this, Awake, nameof(Awake));
+            SceneLoop.Invoke(this, static b => b.Awake(), nameof(Awake));
             if (IsDestroyed)
             {
                 return;
@@ -153,14 +153,14 @@ public abstract class Behaviour : Component
                 SceneLoop.NoteStartPending();
             }
 
-            SceneLoop.Invoke(this, OnEnable, nameof(OnEnable));
+            SceneLoop.Invoke(this, static b => b.OnEnable(), nameof(OnEnable));
         }
         else if (!want && _live)
         {
             _live = false;
             SceneLoop.NoteLiveChanged();
             GameObject.TouchHierarchy();
-            SceneLoop.Invoke(this, OnDisable, nameof(OnDisable));
+            SceneLoop.Invoke(this, static b => b.OnDisable(), nameof(OnDisable));
         }
     }
 
@@ -171,7 +171,7 @@ public abstract class Behaviour : Component
             _live = false;
             SceneLoop.NoteLiveChanged();
             GameObject.TouchHierarchy();
-            SceneLoop.Invoke(this, OnDisable, nameof(OnDisable));
+            SceneLoop.Invoke(this, static b => b.OnDisable(), nameof(OnDisable));
         }
     }
 
@@ -187,7 +187,7 @@ public abstract class Behaviour : Component
         SceneLoop.NoteDestroyed();
         if (_awoken)
         {
-            SceneLoop.Invoke(this, OnDestroy, nameof(OnDestroy));
+            SceneLoop.Invoke(this, static b => b.OnDestroy(), nameof(OnDestroy));
         }
 
         var cts = _destroyCts;

@@ -156,6 +156,20 @@ internal static class SceneLoop
         }
     }
 
+    /// <summary>Calls <paramref name="call"/> on <paramref name="b"/>, logging a failure; a static lambda here makes no
+    /// delegate per call, as a method group of the behaviour would on every activation.</summary>
+    public static void Invoke(Behaviour b, Action<Behaviour> call, string phase)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception ex)
+        {
+            LogFailure(b, phase, ex);
+        }
+    }
+
     public static void LogFailure(Behaviour b, string phase, Exception ex) => Log.Exception(ex, "[GameObject] " + b + " " + phase + " failed");
 
     public static void Reset()

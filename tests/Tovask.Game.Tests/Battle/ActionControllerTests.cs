@@ -73,17 +73,25 @@ public sealed class ActionControllerTests : IDisposable
         var auto = controller.autoSkillList[0];
         auto.StartAction();
         auto.EndAction();
+        var active = controller.activeSkillList[0];
+        active.StartAction();
+        active.EndAction();
+        active.progress = 2f;
 
         var states = controller.ExportAllStates();
         Assert.Equal(Ids(controller.activeSkillList.Concat(controller.autoSkillList).Concat(controller.passiveList)),
             states.Select(s => (int)s["skillId"]!).ToArray());
 
+        // The rebuild starts every action again (reusing the objects): the one the unit kept takes its state, the others start over.
         unit.SetLoadedSkillStates(new JArray(states.Where(s => (int)s["skillId"]! == 202101002)));
         controller.InitActionList();
         var rebuilt = controller.autoSkillList[0];
-        Assert.NotSame(auto, rebuilt);
         Assert.Equal(1, rebuilt.useCount);
         Assert.True(rebuilt.IsLimitedUseCount);
+        var fresh = controller.activeSkillList[0];
+        Assert.Equal(0, fresh.useCount);
+        Assert.Equal(0f, fresh.progress);
+        Assert.Null(fresh.targetingInfo.mTarget);
     }
 
     [Fact]

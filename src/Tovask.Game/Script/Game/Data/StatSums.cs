@@ -40,6 +40,9 @@ public sealed class StatSums
         _factorCapacity = Math.Max(_factorCapacity, _factor.Count);
     }
 
+    /// <summary>Drops the kept sums: the next reads take them anew.</summary>
+    public void Forget() => _epoch = -1;
+
     private void Sync()
     {
         var epoch = StatEpoch.Current;

@@ -20,7 +20,7 @@ namespace tovask
         public string casterId = string.Empty;
         public SkillTypes skillType;
         public SkillData? skill;
-        public TargetInfo targetInfo = new();
+        public TargetInfo targetInfo;
         public TargetingInfo targetingInfo = new();
         public int cooldownTurns = 1;
         public int cooldownWave = 1;
@@ -57,6 +57,31 @@ namespace tovask
 
             InitAction();
         }
+
+        /// <summary>Starts the action again as the constructor makes it, for <paramref name="newCaster"/>: the skill's
+        /// targets and cooldowns, no target, counters at their start (its controller reuses its actions when it rebuilds
+        /// its lists).</summary>
+        internal void Renew(IActionOwner? newCaster)
+        {
+            caster = newCaster;
+            var first = skill?.targetInfo;
+            if (first != null)
+            {
+                targetInfo.SetInfo(first);
+            }
+            else
+            {
+                targetInfo.SetInfo(DefaultTargets);
+            }
+
+            targetingInfo.Clear();
+            cooldownTurns = skill?.cooldownTurns ?? 1;
+            cooldownWave = skill?.cooldownWave ?? 1;
+            initialCooldownTurns = skill?.initialCooldownTurns ?? 1;
+            InitAction();
+        }
+
+        private static readonly TargetInfo DefaultTargets = new();
 
         /// <summary>A fresh action of the same caster, skill type and skill; counters start over.</summary>
         public static BattleAction Clone(BattleAction other) => new(other.m_caster, other.skillType, other.skill);

@@ -75,6 +75,13 @@ namespace tovask
         {
             waitlist.CancelAllAction();
             ValidateRuntimeSkillOwner();
+            KeepSpare(basicAction);
+            KeepSpare(weekGuardAction);
+            KeepSpare(guardAction);
+            basicAction = weekGuardAction = guardAction = null;
+            _spareActions.AddRange(m_activeSkillList);
+            _spareActions.AddRange(m_autoSkillList);
+            _spareActions.AddRange(m_passiveList);
             m_activeSkillList.Clear();
             m_autoSkillList.Clear();
             m_passiveList.Clear();
@@ -94,9 +101,14 @@ namespace tovask
                     continue;
                 }
 
-                var action = new BattleAction(character, SkillTypeOf(skill), skill);
+                var action = TakeAction(SkillTypeOf(skill), skill);
                 ApplyCooldowns(action, entry.skillInfo.cooldownTurns, entry.skillInfo.initialCooldownTurns);
                 list.Add(action);
+            }
+
+            if (_runtimeSkillRegistrations.Count == 0)
+            {
+                return;
             }
 
             foreach (var registration in _runtimeSkillRegistrations.Values.OrderBy(r => r.sourceKey, StringComparer.Ordinal))
@@ -107,7 +119,7 @@ namespace tovask
                     continue;
                 }
 
-                var action = new BattleAction(character, SkillTypeOf(skill), skill);
+                var action = TakeAction(SkillTypeOf(skill), skill);
                 ApplyCooldowns(action, registration.cooldownTurns, registration.initialCooldownTurns);
                 list.Add(action);
             }
@@ -120,9 +132,38 @@ namespace tovask
                 return null;
             }
 
-            var action = new BattleAction(character, type, entry.skillData);
+            var action = TakeAction(type, entry.skillData);
             ApplyCooldowns(action, entry.skillInfo.cooldownTurns, entry.skillInfo.initialCooldownTurns);
             return action;
+        }
+
+        // The actions of the lists last built: a rebuild starts again the one of the same skill and type rather than
+        // make it anew (a stage's respawn and its runtime skills rebuild the lists every stage).
+        private readonly List<BattleAction> _spareActions = new();
+
+        private void KeepSpare(BattleAction? action)
+        {
+            if (action != null)
+            {
+                _spareActions.Add(action);
+            }
+        }
+
+        /// <summary>An action of the skill and type for the unit, as fresh as a new one: a spare one started again, else a new one.</summary>
+        private BattleAction TakeAction(SkillTypes type, SkillData skill)
+        {
+            for (var i = 0; i < _spareActions.Count; i++)
+            {
+                var spare = _spareActions[i];
+                if (spare.skillType == type && ReferenceEquals(spare.skill, skill))
+                {
+                    _spareActions.RemoveAt(i);
+                    spare.Renew(character);
+                    return spare;
+                }
+            }
+
+            return new BattleAction(character, type, skill);
         }
 
         private static void ApplyCooldowns(BattleAction action, int cooldownTurns, int initialCooldownTurns)
@@ -153,6 +194,16 @@ namespace tovask
             _ => m_autoSkillList,
         };
 
+        // The active and auto skills whose trigger counters follow the unit's events, as they stood when linked: one
+        // handler per event walks them in that order (a handler per skill would grow each event's invocation list
+        // anew at every stage's respawn).
+        private readonly List<BattleAction> _linkedActions = new();
+        private Action<StageObject>? _linkedOnShow;
+        private Action<StageObject>? _linkedOnHide;
+        private Action<StageObject>? _linkedOnDie;
+        private Action<BattleAction>? _linkedOnActionStart;
+        private Action<StageObject, decimal>? _onHit;
+
         private void LinkTriggerHandlers()
         {
             if (m_isLinkedEventToActionList || character == null)
@@ -161,15 +212,17 @@ namespace tovask
             }
 
             _linkedUnit = character;
-            foreach (var action in m_activeSkillList.Concat(m_autoSkillList))
+            _linkedActions.AddRange(m_activeSkillList);
+            _linkedActions.AddRange(m_autoSkillList);
+            if (_linkedActions.Count > 0)
             {
-                character.OnShow += action.Caster_OnShow;
-                character.OnHide += action.Caster_OnHide;
-                character.OnDie += action.Caster_OnDie;
-                OnActionStart += action.Caster_OnActionStart;
+                character.OnShow += _linkedOnShow ??= LinkedOnShow;
+                character.OnHide += _linkedOnHide ??= LinkedOnHide;
+                character.OnDie += _linkedOnDie ??= LinkedOnDie;
+                OnActionStart += _linkedOnActionStart ??= LinkedOnActionStart;
             }
 
-            character.OnDamage += Caster_OnHit;
+            character.OnDamage += _onHit ??= Caster_OnHit;
             m_isLinkedEventToActionList = true;
         }
 
@@ -180,17 +233,50 @@ namespace tovask
                 return;
             }
 
-            foreach (var action in m_activeSkillList.Concat(m_autoSkillList))
+            if (_linkedActions.Count > 0)
             {
-                _linkedUnit.OnShow -= action.Caster_OnShow;
-                _linkedUnit.OnHide -= action.Caster_OnHide;
-                _linkedUnit.OnDie -= action.Caster_OnDie;
-                OnActionStart -= action.Caster_OnActionStart;
+                _linkedUnit.OnShow -= _linkedOnShow;
+                _linkedUnit.OnHide -= _linkedOnHide;
+                _linkedUnit.OnDie -= _linkedOnDie;
+                OnActionStart -= _linkedOnActionStart;
             }
 
-            _linkedUnit.OnDamage -= Caster_OnHit;
+            _linkedActions.Clear();
+            _linkedUnit.OnDamage -= _onHit;
             _linkedUnit = null;
             m_isLinkedEventToActionList = false;
+        }
+
+        private void LinkedOnShow(StageObject unit)
+        {
+            foreach (var action in _linkedActions)
+            {
+                action.Caster_OnShow(unit);
+            }
+        }
+
+        private void LinkedOnHide(StageObject unit)
+        {
+            foreach (var action in _linkedActions)
+            {
+                action.Caster_OnHide(unit);
+            }
+        }
+
+        private void LinkedOnDie(StageObject unit)
+        {
+            foreach (var action in _linkedActions)
+            {
+                action.Caster_OnDie(unit);
+            }
+        }
+
+        private void LinkedOnActionStart(BattleAction started)
+        {
+            foreach (var action in _linkedActions)
+            {
+                action.Caster_OnActionStart(started);
+            }
         }
 
         private string CurrentOwnerUuid => (character?.unit as StageCharacter)?.uuid ?? string.Empty;

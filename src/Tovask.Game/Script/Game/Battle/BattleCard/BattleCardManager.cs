@@ -44,6 +44,11 @@ public partial class BattleCardManager
         return false;
     }
 
+    // The draw's candidate rows and their offerable cards, kept between draws (a stage's offer makes no list of them).
+    private readonly List<BattleCardPoolData> _drawRows = new();
+    private readonly List<List<BattleCardData>> _drawCards = new();
+    private readonly Stack<List<BattleCardData>> _spareCardLists = new();
+
     /// <summary>A weighted draw of up to <paramref name="count"/> different cards, neither owned nor unselectable; no state change.</summary>
     public List<BattleCardData> GetRandomCards(int poolGroupId, int count)
     {
@@ -54,70 +59,146 @@ public partial class BattleCardManager
             return result;
         }
 
-        var candidates = new List<(BattleCardPoolData Row, List<BattleCardData> Cards)>();
-        foreach (var row in rows)
+        try
         {
-            List<BattleCardData> cards;
+            CollectCandidates(rows);
+            if (count <= 0)
+            {
+                return result;
+            }
+
+            for (var draw = 0; draw < count && _drawRows.Count > 0; draw++)
+            {
+                // Summed as the sum of floats always was: in double, then cut to float.
+                var sum = 0d;
+                foreach (var row in _drawRows)
+                {
+                    sum += row.weight;
+                }
+
+                var target = (float)sum * WeightedPick.Draw();
+                var running = 0f;
+                List<BattleCardData>? chosen = null;
+                for (var i = 0; i < _drawRows.Count; i++)
+                {
+                    running += _drawRows[i].weight;
+                    if (target <= running)
+                    {
+                        chosen = _drawCards[i];
+                        break;
+                    }
+                }
+
+                if (chosen == null)
+                {
+                    continue;
+                }
+
+                var pick = chosen[Util.Rand(0, chosen.Count - 1)];
+                result.Add(pick);
+                DropDrawn(pick.id);
+            }
+
+            return result;
+        }
+        finally
+        {
+            foreach (var cards in _drawCards)
+            {
+                cards.Clear();
+                _spareCardLists.Push(cards);
+            }
+
+            _drawRows.Clear();
+            _drawCards.Clear();
+        }
+    }
+
+    // The rows that still offer a card, in table order, each with its offerable cards in group order.
+    private void CollectCandidates(IReadOnlyList<BattleCardPoolData> rows)
+    {
+        for (var r = 0; r < rows.Count; r++)
+        {
+            var row = rows[r];
+            var cards = _spareCardLists.Count > 0 ? _spareCardLists.Pop() : new List<BattleCardData>();
             if (row.cardId >= 1)
             {
                 var card = TableBootstrap.BattleCard.Get(row.cardId);
                 if (card == null)
                 {
                     Log.Error(string.Format(CultureInfo.InvariantCulture, "[BattleCardPool] Card not found. PoolRowId:{0}, CardId:{1}", row.id, row.cardId));
+                    _spareCardLists.Push(cards);
                     continue;
                 }
 
-                cards = new List<BattleCardData> { card };
+                AddOfferable(cards, card);
             }
             else
             {
-                cards = TableBootstrap.BattleCard.GetGroupList(row.targetGroup) ?? new List<BattleCardData>();
+                TableBootstrap.BattleCard.AddGroupTo(row.targetGroup, cards);
+                var kept = 0;
+                for (var i = 0; i < cards.Count; i++)
+                {
+                    var card = cards[i];
+                    if (!IsOwned(card.id) && IsCardSelectable(card))
+                    {
+                        cards[kept++] = card;
+                    }
+                }
+
+                cards.RemoveRange(kept, cards.Count - kept);
             }
 
-            cards = cards.Where(c => !IsOwned(c.id) && IsCardSelectable(c)).ToList();
             if (cards.Count > 0)
             {
-                candidates.Add((row, cards));
+                _drawRows.Add(row);
+                _drawCards.Add(cards);
+            }
+            else
+            {
+                _spareCardLists.Push(cards);
             }
         }
+    }
 
-        if (count <= 0)
+    private void AddOfferable(List<BattleCardData> cards, BattleCardData card)
+    {
+        if (!IsOwned(card.id) && IsCardSelectable(card))
         {
-            return result;
+            cards.Add(card);
         }
+    }
 
-        for (var draw = 0; draw < count && candidates.Count > 0; draw++)
+    // A drawn card leaves every row's cards; a row left without cards leaves the draw.
+    private void DropDrawn(int cardId)
+    {
+        var keptRows = 0;
+        for (var i = 0; i < _drawRows.Count; i++)
         {
-            var total = candidates.Sum(c => c.Row.weight);
-            var target = total * WeightedPick.Draw();
-            var running = 0f;
-            List<BattleCardData>? chosen = null;
-            foreach (var candidate in candidates)
+            var cards = _drawCards[i];
+            var kept = 0;
+            for (var c = 0; c < cards.Count; c++)
             {
-                running += candidate.Row.weight;
-                if (target <= running)
+                if (cards[c].id != cardId)
                 {
-                    chosen = candidate.Cards;
-                    break;
+                    cards[kept++] = cards[c];
                 }
             }
 
-            if (chosen == null)
+            cards.RemoveRange(kept, cards.Count - kept);
+            if (cards.Count == 0)
             {
+                _spareCardLists.Push(cards);
                 continue;
             }
 
-            var pick = chosen[Util.Rand(0, chosen.Count - 1)];
-            result.Add(pick);
-            foreach (var candidate in candidates)
-            {
-                candidate.Cards.RemoveAll(c => c.id == pick.id);
-            }
-
-            candidates.RemoveAll(c => c.Cards.Count == 0);
+            _drawRows[keptRows] = _drawRows[i];
+            _drawCards[keptRows] = cards;
+            keptRows++;
         }
 
-        return result;
+        _drawRows.RemoveRange(keptRows, _drawRows.Count - keptRows);
+        _drawCards.RemoveRange(keptRows, _drawCards.Count - keptRows);
     }
 
     /// <summary>
@@ -138,7 +219,7 @@ public partial class BattleCardManager
         }
 
         var source = mostOwned[0];
-        return GetSymbolTransformCandidates(card.actionId, source, GetSymbolQuantity(source)).Count > 0;
+        return BattleCardSymbolQueries.HasSymbolTransformCandidate(_battleInfo, card.actionId, source, GetSymbolQuantity(source));
     }
 
     /// <summary>The pending offer of the current stage, else a new draw that becomes the pending offer.</summary>

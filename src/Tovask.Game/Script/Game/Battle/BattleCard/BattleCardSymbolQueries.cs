@@ -10,27 +10,67 @@ internal static class BattleCardSymbolQueries
     /// <summary>The symbol data ids with the most items in the deck and the backpack together, ascending; empty without symbols.</summary>
     public static List<int> GetMostOwnedSymbolIds(SlotBattleInfo? run)
     {
+        var result = new List<int>();
         var inventory = run?.PlayerInventory;
         if (inventory == null)
         {
-            return new List<int>();
+            return result;
         }
 
-        var counts = AllItems(inventory).Where(i => i.itemType == StageItemType.Symbol).GroupBy(i => i.dataId).Select(g => (Id: g.Key, Count: g.Count())).ToList();
-        if (counts.Count == 0)
+        var counts = SymbolCounts;
+        counts.Clear();
+        CountSymbols(inventory.Deck.Items, counts);
+        CountSymbols(inventory.Backpack.Items, counts);
+        var most = 0;
+        foreach (var count in counts.Values)
         {
-            return new List<int>();
+            most = Math.Max(most, count);
         }
 
-        var most = counts.Max(c => c.Count);
-        return counts.Where(c => c.Count == most).Select(c => c.Id).OrderBy(id => id).ToList();
+        foreach (var (id, count) in counts)
+        {
+            if (count == most)
+            {
+                result.Add(id);
+            }
+        }
+
+        result.Sort();
+        return result;
+    }
+
+    // Copies per symbol data id, and the ids seen, kept for the queries (main thread only).
+    private static readonly Dictionary<int, int> SymbolCounts = new();
+    private static readonly HashSet<int> OwnedSymbols = new();
+    private static readonly HashSet<int> SeenSymbols = new();
+
+    private static void CountSymbols(List<StageInventoryItem> items, Dictionary<int, int> counts)
+    {
+        foreach (var item in items)
+        {
+            if (item.itemType == StageItemType.Symbol)
+            {
+                counts[item.dataId] = counts.GetValueOrDefault(item.dataId) + 1;
+            }
+        }
+    }
+
+    private static void AddSymbolIds(List<StageInventoryItem> items, HashSet<int> into)
+    {
+        foreach (var item in items)
+        {
+            if (item.itemType == StageItemType.Symbol)
+            {
+                into.Add(item.dataId);
+            }
+        }
     }
 
     /// <summary>Items with that data id in the deck plus the backpack.</summary>
     public static int GetSymbolQuantity(SlotBattleInfo? run, int dataId)
     {
         var inventory = run?.PlayerInventory;
-        return inventory == null ? 0 : inventory.Deck.FindItems(dataId).Count + inventory.Backpack.FindItems(dataId).Count;
+        return inventory == null ? 0 : inventory.Deck.CountItems(dataId) + inventory.Backpack.CountItems(dataId);
     }
 
     /// <summary>
@@ -41,15 +81,31 @@ internal static class BattleCardSymbolQueries
     public static List<StageItemVM> GetSymbolTransformCandidates(SlotBattleInfo? run, int gearGroupId, int sourceDataId, int quantity)
     {
         var result = new List<StageItemVM>();
-        var rows = TableBootstrap.SymbolItem.Datas;
+        FindSymbolTransformCandidates(run, gearGroupId, sourceDataId, quantity, result);
+        return result;
+    }
+
+    /// <summary>Whether <see cref="GetSymbolTransformCandidates"/> would name at least one symbol; it stops at the first.</summary>
+    public static bool HasSymbolTransformCandidate(SlotBattleInfo? run, int gearGroupId, int sourceDataId, int quantity) =>
+        FindSymbolTransformCandidates(run, gearGroupId, sourceDataId, quantity, null);
+
+    // Adds the candidates to into; without a list, stops at the first. Whether one was found.
+    private static bool FindSymbolTransformCandidates(SlotBattleInfo? run, int gearGroupId, int sourceDataId, int quantity, List<StageItemVM>? into)
+    {
+        var found = false;
+        var rows = TableBootstrap.SymbolItem.Dict.Values;
         var inventory = run?.PlayerInventory;
-        if (rows == null || inventory == null)
+        if (inventory == null)
         {
-            return result;
+            return false;
         }
 
-        var owned = AllItems(inventory).Where(i => i.itemType == StageItemType.Symbol).Select(i => i.dataId).ToHashSet();
-        var seen = new HashSet<int>();
+        var owned = OwnedSymbols;
+        owned.Clear();
+        AddSymbolIds(inventory.Deck.Items, owned);
+        AddSymbolIds(inventory.Backpack.Items, owned);
+        var seen = SeenSymbols;
+        seen.Clear();
         var character = run!.Player?.characterVM;
         var snapshot = run.CharacterPotentialSnapshot;
         foreach (var row in rows)
@@ -81,11 +137,17 @@ internal static class BattleCardSymbolQueries
 
             if (inventory.Deck.CanReplaceItems(sourceDataId, vm) && inventory.Backpack.CanReplaceItems(sourceDataId, vm))
             {
-                result.Add(vm);
+                found = true;
+                if (into == null)
+                {
+                    return true;
+                }
+
+                into.Add(vm);
             }
         }
 
-        return result;
+        return found;
     }
 
     /// <summary>Every item of the deck, then every item of the backpack, as a list taken now.</summary>

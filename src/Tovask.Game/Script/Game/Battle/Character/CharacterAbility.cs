@@ -107,6 +107,11 @@ namespace tovask
         {
         }
 
+        // The owner's event handlers, made once: the ability is enabled and disabled again at every stage's respawn.
+        private Action<StageObject>? _onRespawn;
+        private Action<StageObject>? _onDeath;
+        private Action<StageObject, decimal>? _onHit;
+
         protected virtual void _RegisterEvents()
         {
             if (_subscribe || _character == null)
@@ -114,9 +119,9 @@ namespace tovask
                 return;
             }
 
-            _character.OnShow += OnRespawn;
-            _character.OnDie += OnDeath;
-            _character.OnDamage += OnHit;
+            _character.OnShow += _onRespawn ??= OnRespawn;
+            _character.OnDie += _onDeath ??= OnDeath;
+            _character.OnDamage += _onHit ??= OnHit;
             _subscribe = true;
         }
 
@@ -127,9 +132,9 @@ namespace tovask
                 return;
             }
 
-            _character.OnShow -= OnRespawn;
-            _character.OnDie -= OnDeath;
-            _character.OnDamage -= OnHit;
+            _character.OnShow -= _onRespawn;
+            _character.OnDie -= _onDeath;
+            _character.OnDamage -= _onHit;
             _subscribe = false;
         }
     }

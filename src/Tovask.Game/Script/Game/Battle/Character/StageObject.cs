@@ -206,14 +206,18 @@ namespace tovask
 
         // ---- binding ----
 
+        // The unit's buff handlers, made once (the object takes a unit at every stage's respawn).
+        private Action<BuffUnit, bool>? _onBuffApply;
+        private Action<bool>? _onBuffStateCommitted;
+
         public virtual void SetUnit(baseStageUnit? data)
         {
             if (unit != null)
             {
-                unit.OnBuffApplyEvent -= HandleBuffApplyEvent;
+                unit.OnBuffApplyEvent -= _onBuffApply;
                 if (unit.BuffManager != null)
                 {
-                    unit.BuffManager.OnBuffStateCommitted -= HandleBuffStateCommitted;
+                    unit.BuffManager.OnBuffStateCommitted -= _onBuffStateCommitted;
                 }
 
                 unit.Primary = null;
@@ -227,10 +231,10 @@ namespace tovask
             }
 
             data.Primary = this;
-            data.OnBuffApplyEvent += HandleBuffApplyEvent;
+            data.OnBuffApplyEvent += _onBuffApply ??= HandleBuffApplyEvent;
             if (data.BuffManager != null)
             {
-                data.BuffManager.OnBuffStateCommitted += HandleBuffStateCommitted;
+                data.BuffManager.OnBuffStateCommitted += _onBuffStateCommitted ??= HandleBuffStateCommitted;
             }
 
             RestoreCurrentBuffEffects();
@@ -243,7 +247,7 @@ namespace tovask
         }
 
         /// <summary>Re-runs the buff-apply handler for every active buff, so effects missed while no model was loaded appear.</summary>
-        protected virtual void RestoreCurrentBuffEffects() => Effects.RestoreBuffEffects(HandleBuffApplyEvent);
+        protected virtual void RestoreCurrentBuffEffects() => Effects.RestoreBuffEffects(_onBuffApply ??= HandleBuffApplyEvent);
 
         /// <summary>Shows or hides the looping effect of a buff unit that the bound unit gained or lost.</summary>
         protected virtual void HandleBuffApplyEvent(BuffUnit buffInfo, bool active) => Effects.ShowBuffEffect(buffInfo, active);

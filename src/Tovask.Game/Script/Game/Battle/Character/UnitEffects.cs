@@ -89,6 +89,18 @@ public sealed class UnitEffects
             return;
         }
 
+        // Without an entered attribute there is nothing to show (and no list to take of them).
+        var entered = false;
+        foreach (var attribute in manager.m_battleStatusDic.Values)
+        {
+            entered |= attribute.mIsEnter;
+        }
+
+        if (!entered)
+        {
+            return;
+        }
+
         foreach (var attribute in manager.m_battleStatusDic.Values.Where(a => a.mIsEnter).ToList())
         {
             foreach (var stack in attribute.BuffStacks.Values.ToList())

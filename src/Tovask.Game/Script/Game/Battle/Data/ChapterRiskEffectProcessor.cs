@@ -160,16 +160,22 @@ public class ChapterRiskEffectProcessor
         target.BuffManager.ApplyBuffById(ResolveBuffCaster(riskEffect.targetCamp), riskEffect.effectId, Math.Max(1, riskEffect.effectLevel));
     }
 
+    // The controllers a clear changed, kept between clears.
+    private readonly HashSet<BattleActionController> _changedControllers = new();
+
     /// <summary>Removes every risk registration from the player's and the enemy's controllers; rebuilds those that changed on request.</summary>
     public void ClearRuntimeSkills(bool rebuild)
     {
-        var changed = new HashSet<BattleActionController>();
+        var changed = _changedControllers;
+        changed.Clear();
         TryClearRuntimeSkills(GetController(_battle?.Player), changed);
         TryClearRuntimeSkills(GetController(_battle?.Enemy), changed);
         if (rebuild)
         {
             RebuildRuntimeSkillControllers(changed);
         }
+
+        changed.Clear();
     }
 
     /// <summary>Removes the controller's risk registrations and notes it when anything was removed.</summary>
@@ -186,7 +192,11 @@ public class ChapterRiskEffectProcessor
     {
         var player = GetController(_battle?.Player);
         var enemy = GetController(_battle?.Enemy);
-        RebuildRuntimeSkillControllers(ReferenceEquals(player, enemy) ? new[] { player } : new[] { player, enemy });
+        player?.InitActionList();
+        if (!ReferenceEquals(player, enemy))
+        {
+            enemy?.InitActionList();
+        }
     }
 
     public static void RebuildRuntimeSkillControllers(IEnumerable<BattleActionController?> controllers)

@@ -261,8 +261,22 @@ public class SlotBattleInfo : IDisposable
             return;
         }
 
-        Log.Info(Format("[SlotBattle] State Changed: {0} -> {1}", stageState, newState));
+        Log.Info(StateChangeText(stageState, newState));
         stageState = newState;
+    }
+
+    // The state-change lines, made once per pair of states (a stage change logs four of them).
+    private static readonly string?[,] StateChangeTexts = new string?[5, 5];
+
+    private static string StateChangeText(StageStateTypes from, StageStateTypes to)
+    {
+        var (f, t) = ((int)from, (int)to);
+        if ((uint)f >= 5 || (uint)t >= 5)
+        {
+            return Format("[SlotBattle] State Changed: {0} -> {1}", from, to);
+        }
+
+        return StateChangeTexts[f, t] ??= Format("[SlotBattle] State Changed: {0} -> {1}", from, to);
     }
 
     public virtual void StageReady()

@@ -48,7 +48,11 @@ namespace tovask
             hp = maxHP;
             maxShield = this.GetTotalStatus(StatusItem.def);
             ChangeShield(GetStartShield());
-            _InitBuffManager();
+            if (unitType == UnitTypes.Boss)
+            {
+                // The base made the buff manager before the unit type was known; a boss takes its own kind.
+                _InitBuffManager();
+            }
         }
 
         /// <summary>
@@ -248,6 +252,8 @@ namespace tovask
                 ? new BossBuffManager(this, RaiseBuffApply, RaiseBuffEnter)
                 : new BuffManager(this, RaiseBuffApply, RaiseBuffEnter);
 
+        private static readonly StatusItem[] AllStatusItems = Enum.GetValues<StatusItem>();
+
         private void BuildBattleStartStatus(IStageStatus? laboStatus, IStageStatus? masterStatus)
         {
             _battleStartStatus.Clear();
@@ -256,7 +262,7 @@ namespace tovask
                 return;
             }
 
-            foreach (var item in Enum.GetValues<StatusItem>())
+            foreach (var item in AllStatusItems)
             {
                 var value = characterVM.GetStatus(item) + (laboStatus?.GetStatus(item) ?? 0m) + (masterStatus?.GetStatus(item) ?? 0m);
                 var factor = IsBattleStartFactorTarget(item)

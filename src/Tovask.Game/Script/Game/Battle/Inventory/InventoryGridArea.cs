@@ -63,13 +63,31 @@ public class InventoryGridArea : JsonDataBase
     public void ApplyInventorySizeStat(int extraSize)
     {
         InitializeActiveSize(_baseRect);
-        if (extraSize >= 1)
+        if (extraSize >= 1 && GridCells.Count != Width * Height)
         {
+            // A loaded grid may name cells outside the area: they take their place in the order too.
             var locked = GridCells.Where(c => c.Value == CellState.Locked).Select(c => c.Key)
                 .OrderByDescending(c => c.y).ThenBy(c => c.x).Take(extraSize).ToList();
             foreach (var cell in locked)
             {
                 GridCells[cell] = CellState.Active;
+            }
+
+            extraSize = 0;
+        }
+
+        // The locked cells from the bottom row up, left to right in a row.
+        var left = extraSize;
+        for (var y = Height - 1; y >= 0 && left >= 1; y--)
+        {
+            for (var x = 0; x < Width && left >= 1; x++)
+            {
+                var cell = new GridCell(x, y);
+                if (GridCells.TryGetValue(cell, out var state) && state == CellState.Locked)
+                {
+                    GridCells[cell] = CellState.Active;
+                    left--;
+                }
             }
         }
 
@@ -81,9 +99,12 @@ public class InventoryGridArea : JsonDataBase
     public void RefreshRuntimeGrid()
     {
         Array.Clear(_itemGrid);
+        var cells = GridScratch;
         foreach (var item in Items)
         {
-            foreach (var cell in item.GetOccupiedCells())
+            cells.Clear();
+            item.AddOccupiedCells(cells);
+            foreach (var cell in cells)
             {
                 if (IsInside(cell))
                 {
@@ -95,7 +116,33 @@ public class InventoryGridArea : JsonDataBase
 
     public List<StageInventoryItem> FindItems(int dataId) => Items.Where(i => i.dataId == dataId).ToList();
 
-    public StageInventoryItem? FindItem(int dataId) => Items.FirstOrDefault(i => i.dataId == dataId);
+    public StageInventoryItem? FindItem(int dataId)
+    {
+        foreach (var item in Items)
+        {
+            if (item.dataId == dataId)
+            {
+                return item;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>How many items have that data id (the count of <see cref="FindItems"/>, no list made).</summary>
+    public int CountItems(int dataId)
+    {
+        var count = 0;
+        foreach (var item in Items)
+        {
+            if (item.dataId == dataId)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
 
     public StageInventoryItem? GetItemAt(GridCell cell) => IsInside(cell) ? _itemGrid[cell.x, cell.y] : null;
 
@@ -201,17 +248,46 @@ public class InventoryGridArea : JsonDataBase
             return false;
         }
 
-        foreach (var item in FindItems(sourceDataId))
+        var shape = replacementVM.Data.shapeCells()!;
+        foreach (var item in Items)
         {
-            if (item.itemType != replacementVM.itemType)
+            if (item.dataId != sourceDataId)
+            {
+                continue;
+            }
+
+            if (item.itemType != replacementVM.itemType || !CoversSameCells(item, shape))
             {
                 return false;
             }
+        }
 
-            var current = item.GetOccupiedCells();
-            var shape = replacementVM.Data.shapeCells()!;
-            var replaced = new HashSet<GridCell>(shape.Select(o => new GridCell(item.gridPosition.x + o.x, item.gridPosition.y + o.y)));
-            if (replaced.Count != current.Count || current.Any(c => !replaced.Contains(c)))
+        return true;
+    }
+
+    // The cells the item covers now, one list and set kept for the check (main thread only).
+    private static readonly List<GridCell> CurrentCells = new();
+    private static readonly HashSet<GridCell> ReplacedCells = new();
+
+    // Whether the shape laid at the item's position covers exactly the cells the item covers.
+    private static bool CoversSameCells(StageInventoryItem item, List<(int x, int y)> shape)
+    {
+        CurrentCells.Clear();
+        item.AddOccupiedCells(CurrentCells);
+        ReplacedCells.Clear();
+        foreach (var (x, y) in shape)
+        {
+            ReplacedCells.Add(new GridCell(item.gridPosition.x + x, item.gridPosition.y + y));
+        }
+
+        if (ReplacedCells.Count != CurrentCells.Count)
+        {
+            return false;
+        }
+
+        foreach (var cell in CurrentCells)
+        {
+            if (!ReplacedCells.Contains(cell))
             {
                 return false;
             }
@@ -247,20 +323,33 @@ public class InventoryGridArea : JsonDataBase
     public List<StageInventoryItem> GetAdjacentItems(StageInventoryItem owner, GridCell? position = null)
     {
         var result = new List<StageInventoryItem>();
-        foreach (var cell in owner.GetOccupiedCells(position))
+        AddAdjacentItems(owner, result, position);
+        return result;
+    }
+
+    /// <summary>Adds the items of <see cref="GetAdjacentItems"/> to <paramref name="into"/> (cleared first), in the same order.</summary>
+    public void AddAdjacentItems(StageInventoryItem owner, List<StageInventoryItem> into, GridCell? position = null)
+    {
+        into.Clear();
+        var cells = AdjacentScratch;
+        cells.Clear();
+        owner.AddOccupiedCells(cells, position);
+        foreach (var cell in cells)
         {
             foreach (var direction in FourDirections)
             {
                 var item = GetItemAt(cell + direction);
-                if (item != null && !ReferenceEquals(item, owner) && !result.Contains(item))
+                if (item != null && !ReferenceEquals(item, owner) && !into.Contains(item))
                 {
-                    result.Add(item);
+                    into.Add(item);
                 }
             }
         }
-
-        return result;
     }
+
+    // The cells of the item whose neighbours or place are looked up, kept (main thread only; no lookup runs inside another).
+    private static readonly List<GridCell> AdjacentScratch = new();
+    private static readonly List<GridCell> GridScratch = new();
 
     /// <summary>The cells inside the grid touching the owner's shape in any of the eight directions, outside the shape.</summary>
     public HashSet<GridCell> GetAdjacentCells(StageInventoryItem owner, GridCell? position = null)

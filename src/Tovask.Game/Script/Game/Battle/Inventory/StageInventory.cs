@@ -81,7 +81,7 @@ public class StageInventory : JsonDataBase
     /// <summary>Symbols: copies on both grids; support gear: 1 + the owned copy's stack (0 when not owned).</summary>
     public int GetQuantity(StageItemType itemType, int dataId) => itemType switch
     {
-        StageItemType.Symbol => Deck.FindItems(dataId).Count + Backpack.FindItems(dataId).Count,
+        StageItemType.Symbol => Deck.CountItems(dataId) + Backpack.CountItems(dataId),
         StageItemType.Support => FindItem(dataId) is { } owned ? 1 + owned.stack : 0,
         _ => 0,
     };

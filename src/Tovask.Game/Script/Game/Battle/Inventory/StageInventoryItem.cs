@@ -257,19 +257,24 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     public List<GridCell> GetOccupiedCells(GridCell? position = null)
     {
         var result = new List<GridCell>();
+        AddOccupiedCells(result, position);
+        return result;
+    }
+
+    /// <summary>Adds the cells of <see cref="GetOccupiedCells"/> to <paramref name="into"/>, in the same order.</summary>
+    public void AddOccupiedCells(List<GridCell> into, GridCell? position = null)
+    {
         var shape = itemData?.shapeCells();
         if (shape == null)
         {
-            return result;
+            return;
         }
 
         var anchor = position ?? gridPosition;
         foreach (var (x, y) in shape)
         {
-            result.Add(new GridCell(anchor.x + x, anchor.y + y));
+            into.Add(new GridCell(anchor.x + x, anchor.y + y));
         }
-
-        return result;
     }
 
     /// <summary>Turns the item into another of the same kind: new row, stack 0, options rolled again; id and position stay.</summary>

@@ -299,7 +299,15 @@ public class StageShop : JsonDataBase
         }
 
         var first = rows[0].targetType;
-        return rows.All(r => r.targetType == first) ? first : (StageItemType)(-1);
+        for (var i = 1; i < rows.Count; i++)
+        {
+            if (rows[i].targetType != first)
+            {
+                return (StageItemType)(-1);
+            }
+        }
+
+        return first;
     }
 
     public StageInventoryItem? CreatePatternItem(int itemId, StageItemType expectedType)

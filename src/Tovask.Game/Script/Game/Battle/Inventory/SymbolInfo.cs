@@ -2,8 +2,8 @@ namespace tovask;
 
 /// <summary>
 /// One distinct symbol of the tuning deck: the first deck item of that symbol, how many further copies lie in the
-/// deck, and its own stat bag (appearance weight and adjacency bonuses). Rebuilt by the deck on every change. Main
-/// thread only.
+/// deck, and its own stat bag (appearance weight and adjacency bonuses). Rebuilt by the deck on every change (the deck
+/// keeps one per symbol it has held and starts it again, so a stage's rebuild makes none). Main thread only.
 /// </summary>
 public class SymbolInfo : IGearStatus
 {
@@ -23,12 +23,23 @@ public class SymbolInfo : IGearStatus
         _stat.SetStatus(StatusItem.appearanceWeight, BaseAppearanceWeight);
     }
 
+    /// <summary>Starts the symbol again as the deck's rebuild makes it: <paramref name="item"/> its first item, no
+    /// further copies, its bag holding the base appearance weight alone and no sums kept.</summary>
+    internal void Renew(StageInventoryItem item)
+    {
+        symbloItem = item;
+        _stack = 0;
+        _stat.Clear();
+        _stat.SetStatus(StatusItem.appearanceWeight, BaseAppearanceWeight);
+        _sums.Forget();
+    }
+
     public TuningDeck tuningDeck { get; }
 
     public TuningDeck Deck => tuningDeck;
 
     /// <summary>The first deck item of this symbol; may be absent.</summary>
-    public StageInventoryItem? symbloItem { get; }
+    public StageInventoryItem? symbloItem { get; private set; }
 
     public int DataId => symbloItem?.dataId ?? 0;
 

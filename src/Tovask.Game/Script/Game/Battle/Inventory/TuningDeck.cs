@@ -24,6 +24,9 @@ public class TuningDeck : InventoryGridArea, IStageStatus
 
     private readonly StatValue _totalStat = new();
     private readonly Dictionary<int, SymbolInfo> _ownedSymbolInfos = new();
+
+    // Every symbol the deck has held, by item data id: a rebuild starts the kept one again rather than make it anew.
+    private readonly Dictionary<int, SymbolInfo> _keptSymbolInfos = new();
     private readonly Dictionary<int, int> _symbolLockCounts = new();
     private StageCharacter? _owner;
 
@@ -356,54 +359,32 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         _totalStat.Clear();
         _ownedSymbolInfos.Clear();
         TotalAppearanceWeight = 0f;
-        foreach (var item in Items.Where(i => i.itemType == StageItemType.Symbol))
+        foreach (var item in Items)
         {
+            if (item.itemType != StageItemType.Symbol)
+            {
+                continue;
+            }
+
             if (_ownedSymbolInfos.TryGetValue(item.dataId, out var existing))
             {
                 existing.AddStack();
             }
+            else if (_keptSymbolInfos.TryGetValue(item.dataId, out var kept))
+            {
+                kept.Renew(item);
+                _ownedSymbolInfos[item.dataId] = kept;
+            }
             else
             {
-                _ownedSymbolInfos[item.dataId] = new SymbolInfo(this, item);
+                _ownedSymbolInfos[item.dataId] = _keptSymbolInfos[item.dataId] = new SymbolInfo(this, item);
             }
         }
 
         foreach (var item in Items)
         {
-            foreach (var option in Options(item))
-            {
-                if (option.statId == 0)
-                {
-                    continue;
-                }
-
-                var value = option.GetStatus(item.stack);
-                if (option.triggerType == OptionTriggerType.Global)
-                {
-                    ApplyStatWithStackType(_totalStat, option.statId, value, option.stackType);
-                    if (option.statId == StatusItem.appearanceWeight && _ownedSymbolInfos.TryGetValue(option.targetId, out var target))
-                    {
-                        target.AddAppearanceWeight(value);
-                    }
-                }
-                else if (option.triggerType == OptionTriggerType.Adjacent)
-                {
-                    foreach (var neighbour in GetAdjacentItems(item))
-                    {
-                        if (!_ownedSymbolInfos.TryGetValue(neighbour.dataId, out var symbol))
-                        {
-                            continue;
-                        }
-
-                        if (option.targetId != 0 && option.targetId != neighbour.dataId)
-                        {
-                            continue;
-                        }
-
-                        ApplyStatWithStackType(symbol.GetAddedStatValue(), option.statId, value, option.stackType);
-                    }
-                }
-            }
+            ApplyOptions(item, item.fixedOptions);
+            ApplyOptions(item, item.randomOptions);
         }
 
         var slots = Math.Min(_ownedSymbolInfos.Count, MAX_SYMBOL_SLOT_COUNT);
@@ -415,7 +396,7 @@ public class TuningDeck : InventoryGridArea, IStageStatus
                 continue;
             }
 
-            foreach (var effect in TableBootstrap.StageStatEffect.GetGroupList(row.stageStatEffectGroupId) ?? new List<StageStatEffectData>())
+            foreach (var effect in TableBootstrap.StageStatEffect.GetGroup(row.stageStatEffectGroupId))
             {
                 var value = effect.GetValue(StageStatEffectValueContext.Default);
                 if (effect.statusItem != 0 && value != 0m)
@@ -485,6 +466,53 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         }
 
         return true;
+    }
+
+    private readonly List<StageInventoryItem> _neighbours = new();
+
+    // The item's options (its fixed ones, then its random ones) added to the deck's stat and its symbols' bags.
+    private void ApplyOptions(StageInventoryItem item, List<InvenOptionData>? options)
+    {
+        if (options == null)
+        {
+            return;
+        }
+
+        foreach (var option in options)
+        {
+            if (option.statId == 0)
+            {
+                continue;
+            }
+
+            var value = option.GetStatus(item.stack);
+            if (option.triggerType == OptionTriggerType.Global)
+            {
+                ApplyStatWithStackType(_totalStat, option.statId, value, option.stackType);
+                if (option.statId == StatusItem.appearanceWeight && _ownedSymbolInfos.TryGetValue(option.targetId, out var target))
+                {
+                    target.AddAppearanceWeight(value);
+                }
+            }
+            else if (option.triggerType == OptionTriggerType.Adjacent)
+            {
+                AddAdjacentItems(item, _neighbours);
+                foreach (var neighbour in _neighbours)
+                {
+                    if (!_ownedSymbolInfos.TryGetValue(neighbour.dataId, out var symbol))
+                    {
+                        continue;
+                    }
+
+                    if (option.targetId != 0 && option.targetId != neighbour.dataId)
+                    {
+                        continue;
+                    }
+
+                    ApplyStatWithStackType(symbol.GetAddedStatValue(), option.statId, value, option.stackType);
+                }
+            }
+        }
     }
 
     private static IEnumerable<InvenOptionData> Options(StageInventoryItem item) =>

@@ -79,16 +79,22 @@ namespace tovask
             _linkedObjects.Add(unit);
             if (unit.BattleActionController?.waitlist is { } waitlist)
             {
-                waitlist.OnBecameNonEmpty += BecameNonEmpty;
-                waitlist.OnBecameEmpty += BecameEmpty;
-                waitlist.OnUseBegin += UseBegin;
-                waitlist.OnUseEnd += UseEnd;
+                waitlist.OnBecameNonEmpty += _becameNonEmpty ??= BecameNonEmpty;
+                waitlist.OnBecameEmpty += _becameEmpty ??= BecameEmpty;
+                waitlist.OnUseBegin += _useBegin ??= UseBegin;
+                waitlist.OnUseEnd += _useEnd ??= UseEnd;
             }
 
-            OnTurnStarted += unit.HandleTurnStarted;
-            OnTurnEnded += unit.HandleTurnEnded;
-            OnPhaseStarted += unit.HandlePhaseStarted;
-            OnPhaseEnded += unit.HandlePhaseEnded;
+            if (!_unitHandlers.TryGetValue(unit, out var handlers))
+            {
+                handlers = new UnitHandlers(unit);
+                _unitHandlers[unit] = handlers;
+            }
+
+            OnTurnStarted += handlers.TurnStarted;
+            OnTurnEnded += handlers.TurnEnded;
+            OnPhaseStarted += handlers.PhaseStarted;
+            OnPhaseEnded += handlers.PhaseEnded;
         }
 
         public void Unlink(CharacterObject? unit)
@@ -100,17 +106,37 @@ namespace tovask
 
             if (unit.BattleActionController?.waitlist is { } waitlist)
             {
-                waitlist.OnBecameNonEmpty -= BecameNonEmpty;
-                waitlist.OnBecameEmpty -= BecameEmpty;
-                waitlist.OnUseBegin -= UseBegin;
-                waitlist.OnUseEnd -= UseEnd;
+                waitlist.OnBecameNonEmpty -= _becameNonEmpty;
+                waitlist.OnBecameEmpty -= _becameEmpty;
+                waitlist.OnUseBegin -= _useBegin;
+                waitlist.OnUseEnd -= _useEnd;
             }
 
-            OnTurnStarted -= unit.HandleTurnStarted;
-            OnTurnEnded -= unit.HandleTurnEnded;
-            OnPhaseStarted -= unit.HandlePhaseStarted;
-            OnPhaseEnded -= unit.HandlePhaseEnded;
+            if (_unitHandlers.TryGetValue(unit, out var handlers))
+            {
+                OnTurnStarted -= handlers.TurnStarted;
+                OnTurnEnded -= handlers.TurnEnded;
+                OnPhaseStarted -= handlers.PhaseStarted;
+                OnPhaseEnded -= handlers.PhaseEnded;
+            }
         }
+
+        // A unit's turn handlers, made at its first link and kept: its object is linked again at every stage's respawn.
+        private readonly Dictionary<CharacterObject, UnitHandlers> _unitHandlers = new();
+
+        private sealed class UnitHandlers(CharacterObject unit)
+        {
+            public readonly Action<CampType, int> TurnStarted = unit.HandleTurnStarted;
+            public readonly Action<CampType> TurnEnded = unit.HandleTurnEnded;
+            public readonly Action<CampType> PhaseStarted = unit.HandlePhaseStarted;
+            public readonly Action<CampType> PhaseEnded = unit.HandlePhaseEnded;
+        }
+
+        // The wait-list handlers, made once (a method group would make a delegate at every link and unlink).
+        private Action? _becameNonEmpty;
+        private Action? _becameEmpty;
+        private Action<BattleAction>? _useBegin;
+        private Action<BattleAction>? _useEnd;
 
         private void BecameNonEmpty() => _waitingBrains++;
 

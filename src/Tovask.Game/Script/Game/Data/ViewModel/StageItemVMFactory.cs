@@ -220,18 +220,42 @@ public static class StageItemVMFactory
             return null;
         }
 
-        var pool = new List<StageItemVM>();
-        var ids = new HashSet<int>();
+        var pool = ShopPool;
+        var ids = ShopPoolIds;
+        pool.Clear();
+        ids.Clear();
         var filter = new CandidateFilter(characterVM, potentialSnapshot, inventory, (int)row.targetType, row.targetGroup, pickedIds, pickedGearFamilyIds,
             ruleSnapshot, excludedPublicGearIds, shopRules: true);
-        foreach (var data in OwnedActiveRows())
+        var container = Container;
+        if (container == null)
         {
-            filter.TryAdd(pool, ids, null, data, fromExclusiveList: false);
+            foreach (var data in OwnedActiveRows())
+            {
+                filter.TryAdd(pool, ids, null, data, fromExclusiveList: false);
+            }
+        }
+        else
+        {
+            // The container's rows as OwnedActiveRows gives them, walked without an iterator.
+            foreach (var record in container.hasItems.Values)
+            {
+                if (record is { active: true, Data: { } data })
+                {
+                    filter.TryAdd(pool, ids, null, data, fromExclusiveList: false);
+                }
+            }
         }
 
-        foreach (var data in characterVM?.GetExclusiveGearDatas() ?? new List<StageItemData>())
+        if (characterVM?.Data.exclusiveGearIds is { } exclusiveIds)
         {
-            filter.TryAdd(pool, ids, null, data, fromExclusiveList: true);
+            // The character's exclusive gear as GetExclusiveGearDatas gives it.
+            foreach (var id in exclusiveIds)
+            {
+                if (CharacterVM.GetStageItemData(id) is { } data)
+                {
+                    filter.TryAdd(pool, ids, null, data, fromExclusiveList: true);
+                }
+            }
         }
 
         if (pool.Count == 0)
@@ -240,6 +264,7 @@ public static class StageItemVMFactory
         }
 
         var item = pool[Util.Rand(0, pool.Count - 1)];
+        pool.Clear();
         pickedIds?.Add(item.Id);
         if (item.Data!.gearFamilyId > 0)
         {
@@ -260,7 +285,17 @@ public static class StageItemVMFactory
             return null;
         }
 
-        var total = rows.Where(r => r.weight > 0).Sum(r => r.weight);
+        // Summed as the sum of floats always was: in double, then cut to float.
+        var sum = 0d;
+        for (var i = 0; i < rows.Count; i++)
+        {
+            if (rows[i].weight > 0)
+            {
+                sum += rows[i].weight;
+            }
+        }
+
+        var total = (float)sum;
         if (total <= 0f)
         {
             return null;
@@ -269,8 +304,9 @@ public static class StageItemVMFactory
         var roll = Math.Clamp(unit, 0f, 1f) * total;
         var running = 0f;
         StageShopData? last = null;
-        foreach (var row in rows)
+        for (var i = 0; i < rows.Count; i++)
         {
+            var row = rows[i];
             if (row.weight <= 0)
             {
                 continue;
@@ -297,7 +333,15 @@ public static class StageItemVMFactory
         }
 
         var key = sourceData.gearFamilyId >= 1 ? sourceData.gearFamilyId : sourceData.id;
-        return excludedPublicGearIds.Any(id => (GetTableData(id) is { gearFamilyId: >= 1 } row ? row.gearFamilyId : id) == key);
+        foreach (var id in excludedPublicGearIds)
+        {
+            if ((GetTableData(id) is { gearFamilyId: >= 1 } row ? row.gearFamilyId : id) == key)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // A uniform draw in [0, 1] with both ends included.
@@ -318,8 +362,12 @@ public static class StageItemVMFactory
         return container.hasItems.Values.Where(r => r is { active: true } && r.Data != null).Select(r => r!.Data!);
     }
 
+    // A shop roll's candidates and their ids, kept between rolls (main thread only; a roll runs inside no other).
+    private static readonly List<StageItemVM> ShopPool = new();
+    private static readonly HashSet<int> ShopPoolIds = new();
+
     // The candidate filter shared by both rolls.
-    private sealed class CandidateFilter
+    private readonly struct CandidateFilter
     {
         private readonly CharacterVM? _character;
         private readonly CharacterPotentialBattleSnapshot? _snapshot;

@@ -21,7 +21,20 @@ public class GearGroupTable : GroupedTable<int, GearGroupData>
         }
 
         List<GearGroupData>? rules = FindGroup(group);
-        return rules != null && rules.Exists(rule => rule.Matches(sourceData));
+        if (rules == null)
+        {
+            return false;
+        }
+
+        foreach (var rule in rules)
+        {
+            if (rule.Matches(sourceData))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The rules of the group, or a new empty list for an unknown group.</summary>

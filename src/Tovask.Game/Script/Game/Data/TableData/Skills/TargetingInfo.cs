@@ -65,6 +65,13 @@ public class TargetingInfo
         }
     }
 
+    /// <summary>Back to the state it is made in: no target, no position.</summary>
+    public void Clear()
+    {
+        TargetOff();
+        mTargetPos = default;
+    }
+
     public void TargetOff()
     {
         mTarget = null;

@@ -13,6 +13,33 @@ public class StageStatEffectTable : IndexedTable<StageStatEffectData>
 
     protected override StageStatEffectData ParseJson(TSVRow data) => new(data);
 
+    // The groups' rows as GetGroupList orders them, taken once per group while the rows stay loaded.
+    private readonly Dictionary<int, StageStatEffectData[]> _groups = new();
+
+    /// <summary>The group's rows ordered by id, kept: the same list on every call until the rows are loaded again.</summary>
+    public IReadOnlyList<StageStatEffectData> GetGroup(int group)
+    {
+        if (!_groups.TryGetValue(group, out var rows))
+        {
+            rows = GetGroupList(group).ToArray();
+            _groups[group] = rows;
+        }
+
+        return rows;
+    }
+
+    private protected override void ClearRows()
+    {
+        _groups.Clear();
+        base.ClearRows();
+    }
+
+    private protected override void AddRow(StageStatEffectData row)
+    {
+        _groups.Clear();
+        base.AddRow(row);
+    }
+
     /// <summary>A new list of the group's rows ordered by id; empty when the group has none.</summary>
     public List<StageStatEffectData> GetGroupList(int group)
     {
