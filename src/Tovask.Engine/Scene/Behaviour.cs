@@ -122,6 +122,42 @@ public abstract class Behaviour : Component
 
     internal void RunQuit() => SceneLoop.Invoke(this, OnApplicationQuit, nameof(OnApplicationQuit));
 
+    private enum Hook
+    {
+        Awake,
+        OnEnable,
+        OnDisable,
+        OnDestroy,
+    }
+
+    /// <summary>Calls a lifecycle hook, its failure logged, without a delegate per call (activating or destroying a
+    /// pooled object in play allocates nothing).</summary>
+    private void RunHook(Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake:
+                    Awake();
+                    break;
+                case Hook.OnEnable:
+                    OnEnable();
+                    break;
+                case Hook.OnDisable:
+                    OnDisable();
+                    break;
+                default:
+                    OnDestroy();
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            SceneLoop.LogFailure(this, hook.ToString(), ex);
+        }
+    }
+
     internal override void RefreshLifecycle()
     {
         if (IsDestroyed)
@@ -133,7 +169,7 @@ public abstract class Behaviour : Component
         if (active && !_awoken)
         {
             _awoken = true;
-            SceneLoop.Invoke(this, Awake, nameof(Awake));
+            RunHook(Hook.Awake);
             if (IsDestroyed)
             {
                 return;
@@ -153,14 +189,14 @@ public abstract class Behaviour : Component
                 SceneLoop.NoteStartPending();
             }
 
-            SceneLoop.Invoke(this, OnEnable, nameof(OnEnable));
+            RunHook(Hook.OnEnable);
         }
         else if (!want && _live)
         {
             _live = false;
             SceneLoop.NoteLiveChanged();
             GameObject.TouchHierarchy();
-            SceneLoop.Invoke(this, OnDisable, nameof(OnDisable));
+            RunHook(Hook.OnDisable);
         }
     }
 
@@ -171,7 +207,7 @@ public abstract class Behaviour : Component
             _live = false;
             SceneLoop.NoteLiveChanged();
             GameObject.TouchHierarchy();
-            SceneLoop.Invoke(this, OnDisable, nameof(OnDisable));
+            RunHook(Hook.OnDisable);
         }
     }
 
@@ -187,7 +223,7 @@ public abstract class Behaviour : Component
         SceneLoop.NoteDestroyed();
         if (_awoken)
         {
-            SceneLoop.Invoke(this, OnDestroy, nameof(OnDestroy));
+            RunHook(Hook.OnDestroy);
         }
 
         var cts = _destroyCts;

@@ -357,7 +357,7 @@ public sealed class GameObject
             return;
         }
 
-        var all = new List<GameObject>();
+        var all = DestroyScratch.RentObjects();
         Flatten(gameObject, all);
         HierarchyVersion++;
         DestroyVersion++;
@@ -369,22 +369,20 @@ public sealed class GameObject
         // Every behaviour of the tree is disabled before the first OnDestroy runs.
         foreach (var o in all)
         {
-            foreach (var c in o._components.ToArray())
-            {
-                c.RunDisable();
-            }
+            DestroyScratch.ForEach(o._components, static c => c.RunDisable());
         }
 
         foreach (var o in all)
         {
-            foreach (var c in o._components.ToArray())
+            DestroyScratch.ForEach(o._components, static c =>
             {
                 c.RunDestroy();
                 c.IsDestroyed = true;
-            }
-
+            });
             o.ComponentsVersion++;
         }
+
+        DestroyScratch.Return(all);
 
         gameObject.Siblings().Remove(gameObject);
         if (gameObject._parent == null)
