@@ -18,7 +18,7 @@ public static class EventBus
         ArgumentNullException.ThrowIfNull(listener);
         lock (Gate)
         {
-            var current = Channel<T>.Listeners;
+            var current = Channel<T>.Listeners ?? Array.Empty<Action<T>>();
             var next = new Action<T>[current.Length + 1];
             current.CopyTo(next, 0);
             next[^1] = listener;
@@ -35,8 +35,8 @@ public static class EventBus
         lock (Gate)
         {
             var current = Channel<T>.Listeners;
-            var i = Array.LastIndexOf(current, listener);
-            if (i < 0)
+            var i = current == null ? -1 : Array.LastIndexOf(current, listener);
+            if (current == null || i < 0)
             {
                 return;
             }
@@ -52,6 +52,12 @@ public static class EventBus
     public static void Raise<T>(T evt)
     {
         var snapshot = Volatile.Read(ref Channel<T>.Listeners);
+        if (snapshot == null)
+        {
+            // No listener was ever subscribed: the type's channel is not even made.
+            return;
+        }
+
         for (var i = 0; i < snapshot.Length; i++)
         {
             try
@@ -66,7 +72,7 @@ public static class EventBus
     }
 
     /// <summary>Number of listeners of <typeparamref name="T"/>.</summary>
-    public static int ListenerCount<T>() => Volatile.Read(ref Channel<T>.Listeners).Length;
+    public static int ListenerCount<T>() => Volatile.Read(ref Channel<T>.Listeners)?.Length ?? 0;
 
     /// <summary>Removes every listener (tests).</summary>
     public static void Reset()
@@ -86,7 +92,7 @@ public static class EventBus
         if (!Channel<T>.Enrolled)
         {
             Channel<T>.Enrolled = true;
-            Channels.Add(Channel<T>.Instance);
+            Channels.Add(new Channel<T>());
         }
 
         Volatile.Write(ref Channel<T>.Listeners, listeners);
@@ -97,12 +103,12 @@ public static class EventBus
         void Clear();
     }
 
-    /// <summary>The listeners of one event type, in subscription order; the array is never changed once published.</summary>
+    /// <summary>The listeners of one event type, in subscription order (none until the first subscribes); the array is
+    /// never changed once published. An instance enrols the type for <see cref="Reset"/>.</summary>
     private sealed class Channel<T> : IChannel
     {
-        public static readonly Channel<T> Instance = new();
 #pragma warning disable CA2211 // written only under the gate, read with Volatile
-        public static Action<T>[] Listeners = Array.Empty<Action<T>>();
+        public static Action<T>[]? Listeners;
 #pragma warning restore CA2211
         public static bool Enrolled;
 

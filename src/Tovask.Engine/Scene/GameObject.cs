@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace tovask.Engine.Scene;
 
 /// <summary>
@@ -357,7 +355,7 @@ public sealed class GameObject
             return;
         }
 
-        var all = new List<GameObject>();
+        var all = WalkScratch.RentObjects();
         Flatten(gameObject, all);
         HierarchyVersion++;
         DestroyVersion++;
@@ -369,22 +367,20 @@ public sealed class GameObject
         // Every behaviour of the tree is disabled before the first OnDestroy runs.
         foreach (var o in all)
         {
-            foreach (var c in o._components.ToArray())
-            {
-                c.RunDisable();
-            }
+            WalkScratch.ForEach(o._components, static c => c.RunDisable());
         }
 
         foreach (var o in all)
         {
-            foreach (var c in o._components.ToArray())
+            WalkScratch.ForEach(o._components, static c =>
             {
                 c.RunDestroy();
                 c.IsDestroyed = true;
-            }
-
+            });
             o.ComponentsVersion++;
         }
+
+        WalkScratch.Return(all);
 
         gameObject.Siblings().Remove(gameObject);
         if (gameObject._parent == null)
@@ -584,15 +580,13 @@ public sealed class GameObject
     private static bool Accepts(Type type, object? value) =>
         value == null ? !type.IsValueType || Nullable.GetUnderlyingType(type) != null : type.IsInstanceOfType(value);
 
-    // The components and children are walked from copies (lifecycle calls may change both); the copies are pooled.
+    // The components and children are walked from copies (lifecycle calls may change both); the copies are kept.
     internal void RefreshSubtree()
     {
-        var count = _components.Count;
-        var components = ArrayPool<Component>.Shared.Rent(count);
-        _components.CopyTo(components);
+        var components = WalkScratch.CopyOf(_components);
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < components.Count; i++)
             {
                 if (IsDestroyed)
                 {
@@ -604,20 +598,18 @@ public sealed class GameObject
         }
         finally
         {
-            ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            WalkScratch.Return(components);
         }
 
-        count = _children.Count;
-        if (count == 0)
+        if (_children.Count == 0)
         {
             return;
         }
 
-        var children = ArrayPool<GameObject>.Shared.Rent(count);
-        _children.CopyTo(children);
+        var children = WalkScratch.CopyOf(_children);
         try
         {
-            for (var i = 0; i < count; i++)
+            for (var i = 0; i < children.Count; i++)
             {
                 var child = children[i];
                 if (child._parent == this)
@@ -628,7 +620,7 @@ public sealed class GameObject
         }
         finally
         {
-            ArrayPool<GameObject>.Shared.Return(children, clearArray: true);
+            WalkScratch.Return(children);
         }
     }
 

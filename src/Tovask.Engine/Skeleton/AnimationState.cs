@@ -9,7 +9,6 @@ namespace tovask.Engine.Skeleton;
 public sealed class AnimationState
 {
     private readonly List<TrackEntry?> _tracks = new();
-    private readonly Dictionary<SkeletonEventData, SkeletonEvent> _fired = new(ReferenceEqualityComparer.Instance);
 
     // Ended entries of every state on this thread, oldest first, set up again for new animations once EndedKept more
     // have ended after them (a few turns of a battle): whoever still holds an ended entry, to compare it or to read that
@@ -278,13 +277,7 @@ public sealed class AnimationState
                 continue;
             }
 
-            // Fired events are immutable, so each keyed event is handed out as one instance.
-            if (!_fired.TryGetValue(e, out var ev))
-            {
-                ev = new SkeletonEvent(e, e.Time);
-                _fired[e] = ev;
-            }
-
+            var ev = entry.Animation.Fired(e);
             entry.RaiseEvent(ev);
             Event?.Invoke(entry, ev);
         }

@@ -14,6 +14,9 @@ public sealed class SkeletonAnimationData
     public Dictionary<int, List<BoneKey>> Timelines { get; } = new();
     public List<SkeletonEventData> Events { get; } = new();
 
+    // The event each keyed event fires as: fired events are immutable, so each is made once, with the definition.
+    private readonly Dictionary<SkeletonEventData, SkeletonEvent> _fired = new(ReferenceEqualityComparer.Instance);
+
     // The timelines indexed by bone, for posing a skeleton every frame without a dictionary lookup per bone; built on
     // first use and again whenever a bone's timeline was added since.
     private List<BoneKey>?[] _byBone = Array.Empty<List<BoneKey>?>();
@@ -40,9 +43,24 @@ public sealed class SkeletonAnimationData
 
     public SkeletonAnimationData Event(float time, string name)
     {
-        Events.Add(new SkeletonEventData(time, name));
+        var data = new SkeletonEventData(time, name);
+        Events.Add(data);
         Events.Sort((a, b) => a.Time.CompareTo(b.Time));
+        _fired[data] = new SkeletonEvent(data, time);
         return this;
+    }
+
+    /// <summary>The event a keyed event of this animation fires as, one instance for every firing.</summary>
+    internal SkeletonEvent Fired(SkeletonEventData data)
+    {
+        if (!_fired.TryGetValue(data, out var fired))
+        {
+            // A keyed event added to the list by hand: made on its first firing.
+            fired = new SkeletonEvent(data, data.Time);
+            _fired[data] = fired;
+        }
+
+        return fired;
     }
 
     /// <summary>The key of <paramref name="bone"/> at <paramref name="time"/>; null when the bone has no timeline.</summary>
@@ -62,7 +80,7 @@ public sealed class SkeletonAnimationData
         if (_byBoneTimelines != Timelines.Count)
         {
             var count = 0;
-            foreach (var bone in Timelines.Keys)
+            foreach (var (bone, _) in Timelines)
             {
                 count = Math.Max(count, bone + 1);
             }

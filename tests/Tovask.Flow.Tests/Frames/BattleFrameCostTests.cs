@@ -102,13 +102,17 @@ public sealed class BattleFrameCostTests : IDisposable
             }
         }
 
-        // A turn's spin, reel stops, intents, trigger contexts, queued actions, animation entries, waits and save
-        // allocate nothing once the stage's first turns have grown the kept objects: with this seed 16 of the 1,851
-        // frames of turns in play allocate, 11.5 kB in all (an effect's first play in a stage, a table growing for a
-        // stat read the first time, a conditional skill's new action). Before, 211 of them did, 83 kB.
+        // A turn's spin, reel stops, enemy plan, card triggers, tints, trigger contexts, queued actions, effects,
+        // animation entries and events, waits, culled pool objects and save allocate nothing once the stage's first
+        // turns have grown the kept objects (an effect type's first play takes the handle the battle's set-up made):
+        // with this seed 4 of the 1,851 frames of turns in play allocate, 1.4 kB in all (a unit made at the stage's
+        // start growing its buff modifier tables at their first sync, and the kept save text of a buff the stage's
+        // start applied, at its first save). One frame more may, up to 8 kB: after the full collection a culled pool
+        // asks for, the shared array pool lets its arrays go, and a library call renting from it makes one anew.
+        // Before, 16 of them did, 11.5 kB.
         var turnReport = turnAllocating + " of " + turnFrames + " frames of turns in play allocated " + turnBytes + " bytes";
-        Assert.True(turnAllocating <= 24, turnReport);
-        Assert.True(turnBytes <= 16_000, turnReport);
+        Assert.True(turnAllocating <= 5, turnReport);
+        Assert.True(turnBytes <= 12_000, turnReport);
 
         // A stage change (its last hit, its clear and shop, the next stage's units, card offer and first turn) keeps its
         // deck symbols, skill actions and their trigger links, card and shop candidate lists and unit handlers from the

@@ -108,6 +108,8 @@ public static class SkeletonBuilder
                             }
                         }
                     }
+                    // Indexed with the definition, so the first pose in play makes nothing.
+                    anim.TimelinesByBone();
                     data.Animations.Add(anim);
                 }
             }

@@ -28,7 +28,14 @@ namespace tovask
         private readonly Dictionary<string, PrefabPool> prefabPoolAddressablePairs = new(StringComparer.Ordinal);
 #pragma warning restore IDE1006
         private readonly Dictionary<string, AsyncLock> _spawnLocks = new(StringComparer.Ordinal);
-        private CancellationTokenSource? _unloadLoop;
+
+        // The callback every template pool of the manager calls when it removes itself (one delegate for all of them),
+        // and the addresses it gives back, kept for the next.
+        private Action<PrefabPool>? _poolDestroyed;
+        private readonly List<string> _releasedAddresses = new();
+
+        // When the unload of unused assets is looked at next, in real time.
+        private double _nextUnloadCheck;
 
         /// <summary>Registers (or replaces) the builder of the object template <paramref name="key"/> with the asset system.</summary>
         public static void RegisterTemplate(string key, Func<GameObject> build) => AssetSystem.RegisterTemplate(key, build);
@@ -198,7 +205,7 @@ namespace tovask
                 selfDestructWhenEmpty = true,
                 bundleName = bundleName,
             };
-            prefabPool.AddDestroyCallback(_destroyDelegates);
+            prefabPool.AddDestroyCallback(PoolDestroyed);
             spawnPool.CreatePrefabPool(prefabPool);
             return prefabPool;
         }
@@ -212,8 +219,17 @@ namespace tovask
         public void _destroyDelegates(PrefabPool prefabPool)
 #pragma warning restore IDE1006
         {
-            prefabPool.RemoveDestroyCallback(_destroyDelegates);
-            var addresses = prefabPoolAddressablePairs.Where(p => ReferenceEquals(p.Value, prefabPool)).Select(p => p.Key).ToList();
+            prefabPool.RemoveDestroyCallback(PoolDestroyed);
+            var addresses = _releasedAddresses;
+            addresses.Clear();
+            foreach (var (address, pool) in prefabPoolAddressablePairs)
+            {
+                if (ReferenceEquals(pool, prefabPool))
+                {
+                    addresses.Add(address);
+                }
+            }
+
             if (addresses.Count == 0 && !string.IsNullOrEmpty(prefabPool.bundleName))
             {
                 addresses.Add(prefabPool.bundleName);
@@ -225,24 +241,27 @@ namespace tovask
                 AddressablesManager.ReleaseAsset(address, 0);
             }
 
+            addresses.Clear();
             mUnloadAsset = true;
         }
+
+        private Action<PrefabPool> PoolDestroyed => _poolDestroyed ??= _destroyDelegates;
 
         /// <summary>Whether an unload of unused assets is due.</summary>
         public bool IsUnloadDue => mUnloadAsset;
 
-        protected override void Start()
+        protected override void Start() => CheckUnload();
+
+        protected override void Update()
         {
-            _unloadLoop = new CancellationTokenSource();
-            UnloadLoop(_unloadLoop.Token).Forget();
+            if (GameTime.RealtimeSinceStartup >= _nextUnloadCheck)
+            {
+                CheckUnload();
+            }
         }
 
         protected override void OnDestroy()
         {
-            _unloadLoop?.Cancel();
-            _unloadLoop?.Dispose();
-            _unloadLoop = null;
-
             // The spawn pools go with the manager's object; the references their templates held go back with them.
             foreach (var address in prefabPoolAddressablePairs.Keys.ToList())
             {
@@ -262,28 +281,18 @@ namespace tovask
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
         }
 
-        private async Task UnloadLoop(CancellationToken token)
+        /// <summary>Unloads unused assets when a pool gave its template back since the last look. Housekeeping rather
+        /// than a rule of the game: looked at once a minute of real time, so a fast-forwarded simulation does not
+        /// collect sixty times as often as the paced game.</summary>
+        private void CheckUnload()
         {
-            try
+            if (mUnloadAsset)
             {
-                while (!token.IsCancellationRequested)
-                {
-                    if (mUnloadAsset)
-                    {
-                        UnloadUnusedAssets();
-                        mUnloadAsset = false;
-                    }
+                UnloadUnusedAssets();
+                mUnloadAsset = false;
+            }
 
-                    // Housekeeping rather than a rule of the game: once a minute of real time, so a fast-forwarded
-                    // simulation does not collect sixty times as often as the paced game.
-                    var due = GameTime.RealtimeSinceStartup + 60;
-                    await GameTask.WaitUntil(() => GameTime.RealtimeSinceStartup >= due, token);
-                }
-            }
-            catch (OperationCanceledException)
-            {
-                // The manager went away.
-            }
+            _nextUnloadCheck = GameTime.RealtimeSinceStartup + 60;
         }
 
         private async Task<GameObject?> SpawnLocked(PoolType poolType, string bundleName, int cullAbove, float cullDelay, CancellationToken ct)

@@ -168,6 +168,9 @@ public sealed class SpawnPool : Behaviour
 /// </summary>
 public sealed class PrefabPool
 {
+    // Copies of a pool's destroy callbacks while they are called, kept for the next pool that removes itself.
+    private static readonly Stack<List<Action<PrefabPool>>> FreeCallbackLists = new([new List<Action<PrefabPool>>(4)]);
+
     private readonly List<Action<PrefabPool>> _destroyCallbacks = new();
     private ObjectPool<GameObject>? _pool;
     private SpawnPool? _owner;
@@ -271,9 +274,20 @@ public sealed class PrefabPool
 
     internal void NotifyDestroyed()
     {
-        foreach (var callback in _destroyCallbacks.ToList())
+        // A callback may take itself off (the manager's does): the callbacks as they were are called, from a kept copy.
+        var callbacks = FreeCallbackLists.Count > 0 ? FreeCallbackLists.Pop() : new List<Action<PrefabPool>>();
+        callbacks.AddRange(_destroyCallbacks);
+        try
         {
-            callback(this);
+            foreach (var callback in callbacks)
+            {
+                callback(this);
+            }
+        }
+        finally
+        {
+            callbacks.Clear();
+            FreeCallbackLists.Push(callbacks);
         }
     }
 }

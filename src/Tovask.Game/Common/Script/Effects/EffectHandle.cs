@@ -138,6 +138,13 @@ public sealed class EffectHandle : Behaviour
         OwnTransform().LocalScale = req.localScale;
     }
 
+    /// <summary>Adds the transforms a placement sets, so a prepared handle's first play adds none.</summary>
+    internal void PrepareTransforms()
+    {
+        _rect = _rect is { IsDestroyed: false } kept ? kept : GameObject.GetOrAddComponent<RectTransform>();
+        _ = OwnTransform();
+    }
+
     /// <summary>The object's scene transform, added when it has none yet; kept while it lives.</summary>
     private SceneTransform OwnTransform() =>
         _transform is { IsDestroyed: false } kept ? kept : _transform = SceneTransform.Of(GameObject);

@@ -19,7 +19,7 @@ namespace tovask.Effect;
 /// Kept whole: playing, pooling, template loading and culling all work on the same pools and the handles' request
 /// versions that guard every asynchronous step.
 /// </summary>
-public class EffectManager : PersistentSingleton<EffectManager>
+public partial class EffectManager : PersistentSingleton<EffectManager>
 {
     private readonly Dictionary<string, PoolProfile> _profiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EffectTypePool> _pools = new(StringComparer.Ordinal);
@@ -228,6 +228,24 @@ public class EffectManager : PersistentSingleton<EffectManager>
         }
 
         return pool;
+    }
+
+    /// <summary>Makes the pool of a type with the idle handle it keeps, when it has none: the type's first play then
+    /// takes that handle instead of making one (a battle's set-up prepares the types its units can play).</summary>
+    public void Prepare(string effectType)
+    {
+        var pool = GetOrCreatePool(effectType);
+        if (pool == null || pool.TotalCount > 0)
+        {
+            return;
+        }
+
+        var handle = pool.Get();
+        handle.PrepareTransforms();
+        pool.Release(handle);
+
+        // A type without a template is said here, once, rather than at its first play.
+        _ = HasTemplate(effectType);
     }
 
     /// <summary>The pool of a type when one was ever created.</summary>
@@ -501,158 +519,4 @@ public class EffectManager : PersistentSingleton<EffectManager>
     }
 
     private record struct PendingCull(EffectTypePool Pool, EffectHandle Handle, float Deadline);
-
-    /// <summary>
-    /// The handles of one effect type: a last-in-first-out stack of idle ones and a count of those handed out. Main
-    /// thread.
-    /// </summary>
-    public sealed class EffectTypePool
-    {
-        private readonly EffectManager _mgr;
-        private readonly string _key;
-        private readonly GameObject _root;
-        private readonly Stack<EffectHandle> _idle = new();
-        private PoolProfile _profile;
-        private int _activeCount;
-
-        public EffectTypePool(EffectManager mgr, string key, GameObject root, PoolProfile profile)
-        {
-            _mgr = mgr;
-            _key = key;
-            _root = root;
-            _profile = profile;
-        }
-
-        public PoolProfile Profile => _profile;
-
-        public int ActiveCount => _activeCount;
-
-        public int IdleCount => _idle.Count;
-
-        public int TotalCount => _activeCount + _idle.Count;
-
-        public void SetProfile(PoolProfile p) => _profile = p;
-
-        /// <summary>The most recently returned handle, or a new active, unbound one.</summary>
-        public EffectHandle Get()
-        {
-            EffectHandle handle;
-            if (_idle.Count == 0)
-            {
-                var go = new GameObject(_key, _root);
-                go.AddComponent<RectTransform>();
-                handle = go.AddComponent<EffectHandle>();
-                handle.EffectType = _key;
-                handle.Owner = _mgr;
-            }
-            else
-            {
-                handle = _idle.Pop();
-            }
-
-            handle.IsIdle = false;
-            _activeCount++;
-            return handle;
-        }
-
-        /// <summary>Takes a handle back: despawned, under the pool root, on the idle stack (destroyed instead when the
-        /// stack already holds the pool's maximum), with its idle clock started.</summary>
-        public void Release(EffectHandle h)
-        {
-            if (h.IsDestroyed || h.IsIdle)
-            {
-                return;
-            }
-
-            _activeCount = Math.Max(0, _activeCount - 1);
-            h.Despawn();
-            if (h.IsDestroyed)
-            {
-                return;
-            }
-
-            if (_idle.Count >= _profile.maxPool)
-            {
-                h.Culling = true;
-                GameObject.Destroy(h.GameObject);
-                if (TotalCount == 0)
-                {
-                    _mgr.ReleaseTemplateIfUnused(_key);
-                }
-
-                return;
-            }
-
-            // Last under the root (a handle that is there already stays, and the tree does not change).
-            var root = _root;
-            if (root.ChildCount == 0 || !ReferenceEquals(root.GetChild(root.ChildCount - 1), h.GameObject))
-            {
-                h.GameObject.SetParent(root);
-            }
-
-            h.IsIdle = true;
-            _idle.Push(h);
-            _mgr.StartCull(this, h);
-        }
-
-        /// <summary>At a handle's idle deadline: destroys it when it is still idle and more than the profile's minimum
-        /// are idle; releases the template when the type has no handle left.</summary>
-        internal void CullIfStillIdle(EffectHandle h)
-        {
-            if (!_idle.Contains(h) || _idle.Count <= _profile.minRetain)
-            {
-                return;
-            }
-
-            Remove(h);
-            h.IsIdle = false;
-            if (!h.IsDestroyed)
-            {
-                h.Culling = true;
-                GameObject.Destroy(h.GameObject);
-            }
-
-            if (TotalCount == 0)
-            {
-                _mgr.ReleaseTemplateIfUnused(_key);
-            }
-        }
-
-        /// <summary>Drops a handle that was destroyed from outside: from the idle stack, or from the handed-out count
-        /// (running its play's callback).</summary>
-        internal void Forget(EffectHandle h)
-        {
-            if (h.IsIdle)
-            {
-                Remove(h);
-                h.IsIdle = false;
-                return;
-            }
-
-            _activeCount = Math.Max(0, _activeCount - 1);
-            h.ReleaseDestroyed();
-        }
-
-        private void Remove(EffectHandle h)
-        {
-            var keep = new Stack<EffectHandle>();
-            var removed = false;
-            while (_idle.Count > 0)
-            {
-                var x = _idle.Pop();
-                if (!removed && ReferenceEquals(x, h))
-                {
-                    removed = true;
-                    continue;
-                }
-
-                keep.Push(x);
-            }
-
-            while (keep.Count > 0)
-            {
-                _idle.Push(keep.Pop());
-            }
-        }
-    }
 }

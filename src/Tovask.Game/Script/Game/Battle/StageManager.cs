@@ -235,6 +235,7 @@ public partial class StageManager : Singleton<StageManager>
         run.BattleContext = Context;
         ApplyTimeScale();
         Initialization();
+        Context.Presenter.PrepareEffects();
         var loaded = run.stageState;
         switch (loaded)
         {

@@ -84,15 +84,20 @@ internal static class LocalStorageCodec
         }
 
         // The same bytes as the stored text: the JSON's UTF-8 bytes as standard padded Base64. The UTF-8 goes to one
-        // pooled buffer and its Base64 to another (the vectorised encoder needs them apart; encoding in place runs a
-        // byte at a time).
+        // buffer and its Base64 to another (the vectorised encoder needs them apart; encoding in place runs a byte at a
+        // time). Both are kept for the next save (the shared array pool lets its arrays go at a full collection, and
+        // the turn's save after one would make them anew); a save inside a save takes pooled ones.
+        var kept = !t_finishing;
         var pool = System.Buffers.ArrayPool<byte>.Shared;
-        var utf8 = pool.Rent(Utf8.GetMaxByteCount(json.Length));
+        var utf8Size = Utf8.GetMaxByteCount(json.Length);
+        var utf8 = kept ? Grown(ref t_utf8, utf8Size) : pool.Rent(utf8Size);
         byte[]? base64 = null;
+        t_finishing |= kept;
         try
         {
             var length = Utf8.GetBytes(json, utf8);
-            base64 = pool.Rent(System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(length));
+            var base64Size = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(length);
+            base64 = kept ? Grown(ref t_base64, base64Size) : pool.Rent(base64Size);
             if (System.Buffers.Text.Base64.EncodeToUtf8(utf8.AsSpan(0, length), base64, out _, out var written) != System.Buffers.OperationStatus.Done)
             {
                 throw new InvalidOperationException("The save's buffer is too small for its Base64 form.");
@@ -103,12 +108,35 @@ internal static class LocalStorageCodec
         }
         finally
         {
-            pool.Return(utf8);
-            if (base64 != null)
+            if (kept)
             {
-                pool.Return(base64);
+                t_finishing = false;
+                if (utf8.Length > MaxKeptBytes)
+                {
+                    t_utf8 = null;
+                    t_base64 = null;
+                }
+            }
+            else
+            {
+                pool.Return(utf8);
+                if (base64 != null)
+                {
+                    pool.Return(base64);
+                }
             }
         }
+    }
+
+    /// <summary>The kept buffer, grown (to at least twice its size) when it is smaller than <paramref name="size"/>.</summary>
+    private static byte[] Grown(ref byte[]? kept, int size)
+    {
+        if (kept == null || kept.Length < size)
+        {
+            kept = new byte[Math.Max(size, (kept?.Length ?? 0) * 2)];
+        }
+
+        return kept;
     }
 
     private static string ToStored(ReadOnlySpan<char> json)
@@ -130,8 +158,20 @@ internal static class LocalStorageCodec
     // A writer whose buffer grew past this (a very large save) is not kept for the next one.
     private const int MaxKeptJson = 1 << 20;
 
+    // Kept buffers past this (a very large save) are not kept for the next one.
+    private const int MaxKeptBytes = 4 << 20;
+
     [ThreadStatic]
     private static CompactJsonWriter? t_writer;
+
+    [ThreadStatic]
+    private static byte[]? t_utf8;
+
+    [ThreadStatic]
+    private static byte[]? t_base64;
+
+    [ThreadStatic]
+    private static bool t_finishing;
 
     // True while the kept writer is in use (a save written from inside another one gets a writer of its own).
     [ThreadStatic]

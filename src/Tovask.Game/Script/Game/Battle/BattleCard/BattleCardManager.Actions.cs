@@ -41,15 +41,37 @@ public partial class BattleCardManager
             return;
         }
 
-        var cards = OwnedCards.Where(c => c.triggerType == triggerType).ToList();
-        foreach (var card in cards.Where(c => c.actionType == CardActionType.Buff))
+        // The cards of the trigger as they were owned when it began: an action may add or use up cards.
+        var cards = RentCardList();
+        try
         {
-            await _ExecuteEffect(card);
-        }
+            foreach (var card in OwnedCards)
+            {
+                if (card.triggerType == triggerType)
+                {
+                    cards.Add(card);
+                }
+            }
 
-        foreach (var card in cards.Where(c => c.actionType != CardActionType.Buff))
+            for (var i = 0; i < cards.Count; i++)
+            {
+                if (cards[i].actionType == CardActionType.Buff)
+                {
+                    await _ExecuteEffect(cards[i]);
+                }
+            }
+
+            for (var i = 0; i < cards.Count; i++)
+            {
+                if (cards[i].actionType != CardActionType.Buff)
+                {
+                    await _ExecuteEffect(cards[i]);
+                }
+            }
+        }
+        finally
         {
-            await _ExecuteEffect(card);
+            ReturnCardList(cards);
         }
     }
 
@@ -60,10 +82,38 @@ public partial class BattleCardManager
             return;
         }
 
-        foreach (var card in OwnedCards.Where(c => c.consumeTriggerType == triggerType).ToList())
+        var cards = RentCardList();
+        try
         {
-            _ConsumeCard(card);
+            foreach (var card in OwnedCards)
+            {
+                if (card.consumeTriggerType == triggerType)
+                {
+                    cards.Add(card);
+                }
+            }
+
+            foreach (var card in cards)
+            {
+                _ConsumeCard(card);
+            }
         }
+        finally
+        {
+            ReturnCardList(cards);
+        }
+    }
+
+    // Copies of the owned cards for the triggers that walk them, kept for the next trigger (one trigger's action may
+    // start another's, so each running trigger has its own).
+    private readonly Stack<List<BattleCardData>> _freeCardLists = new();
+
+    private List<BattleCardData> RentCardList() => _freeCardLists.Count > 0 ? _freeCardLists.Pop() : new List<BattleCardData>();
+
+    private void ReturnCardList(List<BattleCardData> cards)
+    {
+        cards.Clear();
+        _freeCardLists.Push(cards);
     }
 
     /// <summary>Whether an owned card acts (or, <paramref name="consumed"/>, is used up) at the trigger point.</summary>

@@ -81,26 +81,42 @@ public class BuffStack
     {
         foreach (var unit in removeUnits)
         {
-            if (list.TryGetValue(unit.buffData.id, out var stored) && ReferenceEquals(stored, unit))
-            {
-                list.Remove(unit.buffData.id);
-            }
+            RemoveStored(unit);
         }
         _UpdateParam();
     }
 
-    /// <summary>The inactive units in order, or null when every unit is active.</summary>
-    public List<BuffUnit>? GetDisableList()
+    /// <inheritdoc cref="Remove(IEnumerable{BuffUnit})"/>
+    public void Remove(List<BuffUnit> removeUnits)
     {
-        List<BuffUnit>? disabled = null;
+        foreach (var unit in removeUnits)
+        {
+            RemoveStored(unit);
+        }
+        _UpdateParam();
+    }
+
+    private void RemoveStored(BuffUnit unit)
+    {
+        if (list.TryGetValue(unit.buffData.id, out var stored) && ReferenceEquals(stored, unit))
+        {
+            list.Remove(unit.buffData.id);
+        }
+    }
+
+    /// <summary>Puts the inactive units into <paramref name="into"/> (emptied first), in order; false when every unit is active.</summary>
+    public bool CollectDisabled(List<BuffUnit> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
         foreach (var unit in list.Values)
         {
             if (!unit.IsActive())
             {
-                (disabled ??= new List<BuffUnit>()).Add(unit);
+                into.Add(unit);
             }
         }
-        return disabled;
+        return into.Count > 0;
     }
 
     /// <summary>Ends every unit.</summary>

@@ -146,7 +146,14 @@ public sealed class UnitTint
 
     private void Restored(Restore restore)
     {
-        if (!restore.Cancelled && !restore.Wait.IsCanceled)
+        var waitCanceled = restore.Wait.IsCanceled;
+        if (!waitCanceled)
+        {
+            // Read as an await reads it: the ended wait goes back to the scheduler for a later one.
+            restore.Wait.GetAwaiter().GetResult();
+        }
+
+        if (!restore.Cancelled && !waitCanceled)
         {
             SetModelColor(_owner.defaultColor);
             if (ReferenceEquals(_pending, restore))

@@ -35,6 +35,12 @@ public interface IBattlePresenter
     /// <summary>Plays an effect; none without an effect manager.</summary>
     EffectHandle? PlayEffect(EffectRequest request);
 
+    /// <summary>Made ready at the battle's set-up: what the first play of each effect the battle can play would make
+    /// (nothing for a presenter that plays none).</summary>
+    void PrepareEffects()
+    {
+    }
+
     /// <summary>Gives a played effect back to its pool.</summary>
     void DespawnEffect(EffectHandle handle);
 

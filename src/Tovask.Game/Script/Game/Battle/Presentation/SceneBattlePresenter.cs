@@ -91,6 +91,46 @@ public class SceneBattlePresenter : IBattlePresenter
 
     public virtual EffectHandle? PlayEffect(EffectRequest request) => EffectManager.Instance?.Play(request);
 
+    /// <summary>The pool and kept handle of every effect the tables give a unit, a skill, a symbol or a buff, and of the
+    /// death burst and the symbol lock, so an effect's first play in the battle makes neither.</summary>
+    public virtual void PrepareEffects()
+    {
+        var manager = EffectManager.Instance;
+        if (manager == null)
+        {
+            return;
+        }
+
+        foreach (var skill in TableBootstrap.Skill.Dict.Values)
+        {
+            manager.Prepare(skill.actionEffect.effectName);
+            foreach (var action in skill.skillActions)
+            {
+                manager.Prepare(action.hitEffect.effectName);
+            }
+        }
+
+        foreach (var character in TableBootstrap.Character.Dict.Values)
+        {
+            manager.Prepare(character.actionEffect.effectName);
+            manager.Prepare(character.hitEffect.effectName);
+        }
+
+        foreach (var symbol in TableBootstrap.SymbolItem.Dict.Values)
+        {
+            manager.Prepare(symbol.actionEffect.effectName);
+            manager.Prepare(symbol.hitEffect.effectName);
+        }
+
+        foreach (var buff in TableBootstrap.BuffConfig.Dict.Values)
+        {
+            manager.Prepare(buff.effect);
+        }
+
+        manager.Prepare(CharacterObject.DeathExplosionEffect);
+        manager.Prepare(LockSymbolAttribute.LockEffect);
+    }
+
     public virtual void DespawnEffect(EffectHandle handle) => EffectManager.Instance?.Despawn(handle);
 
     public virtual GameObject? ScreenEffectRoot => UIManager.HasInstance ? UIManager.Instance?.effectRoot : null;

@@ -6,9 +6,41 @@ namespace tovask
     /// </summary>
     public class EnemyIntent : IActionIntent, IActionIntentTarget
     {
+        /// <summary>Intents of plans that are over, set anew for a later plan (<see cref="Take"/>, <see cref="Return"/>).</summary>
+        private static readonly Stack<EnemyIntent> Kept = new();
+
         private IReadOnlyList<int> _actionTagIds = Array.Empty<int>();
 
-        public virtual long IntentId { get; } = ActionIntentIdGenerator.Next();
+        public virtual long IntentId { get; private set; } = ActionIntentIdGenerator.Next();
+
+        /// <summary>A kept intent set as a new one (with the next intent id, as a new one takes it), or a new one.</summary>
+        public static EnemyIntent Take()
+        {
+            if (!Kept.TryPop(out var intent))
+            {
+                return new EnemyIntent();
+            }
+
+            intent.IntentId = ActionIntentIdGenerator.Next();
+            return intent;
+        }
+
+        /// <summary>Hands back an intent of a plan that is over, which nothing holds any more; it lets go of what it
+        /// pointed at. Intents of other kinds (tests' doubles) are left alone.</summary>
+        public static void Return(EnemyIntent intent)
+        {
+            if (intent.GetType() != typeof(EnemyIntent))
+            {
+                return;
+            }
+
+            intent._actionTagIds = Array.Empty<int>();
+            intent.SymbolType = default;
+            intent.Owner = null;
+            intent.Action = null;
+            intent.Target = null;
+            Kept.Push(intent);
+        }
 
         public virtual SymbolType SymbolType { get; set; }
 

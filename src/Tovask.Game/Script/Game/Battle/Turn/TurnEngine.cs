@@ -191,6 +191,18 @@ namespace tovask
             var enemy = PlanningEnemy;
             var intents = _plannedIntents;
             intents.Clear();
+
+            // The plan before the last one is over (its actions ran or were dropped a turn ago, its icons have left):
+            // its intents serve this plan.
+            var over = _intentsOfPlanBeforeLast;
+            foreach (var old in over)
+            {
+                EnemyIntent.Return(old);
+            }
+
+            over.Clear();
+            _intentsOfPlanBeforeLast = _intentsOfLastPlan;
+            _intentsOfLastPlan = over;
             var controller = enemy?.characterObject?.BattleActionController;
             if (enemy != null && controller != null)
             {
@@ -199,14 +211,14 @@ namespace tovask
                 controller.RequestPlanAction(actions);
                 foreach (var action in actions)
                 {
-                    intents.Add(new EnemyIntent
-                    {
-                        Owner = enemy,
-                        Action = action,
-                        Target = action != null && action.SearchTarget() ? action.targetingInfo.mTarget : null,
-                        SymbolType = ActionIntentUtility.ResolveSymbolType(action),
-                        ActionTagIds = ActionIntentUtility.ResolveActionTagIds(action),
-                    });
+                    var intent = EnemyIntent.Take();
+                    intent.Owner = enemy;
+                    intent.Action = action;
+                    intent.Target = action != null && action.SearchTarget() ? action.targetingInfo.mTarget : null;
+                    intent.SymbolType = ActionIntentUtility.ResolveSymbolType(action);
+                    intent.ActionTagIds = ActionIntentUtility.ResolveActionTagIds(action);
+                    intents.Add(intent);
+                    _intentsOfLastPlan.Add(intent);
                 }
             }
 
@@ -218,6 +230,10 @@ namespace tovask
         // The turn's planned actions and intents, kept lists (the plan copies the intents).
         private readonly List<BattleAction> _plannedActions = new();
         private readonly List<EnemyIntent> _plannedIntents = new();
+
+        // The intents made by the last plan and by the one before it, handed back two plans after their own.
+        private List<EnemyIntent> _intentsOfLastPlan = new();
+        private List<EnemyIntent> _intentsOfPlanBeforeLast = new();
 
         /// <summary>Executes the plan front to back, waiting for each action to end before the next; empties the plan.</summary>
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]

@@ -627,17 +627,30 @@ public class BuffAttribute : IBuffAttribute
     protected void _Clear(BuffStack stack)
     {
         stack.End();
-        var disabled = stack.GetDisableList();
-        if (disabled != null)
-        {
-            foreach (var unit in disabled)
-            {
-                _Clear(unit);
-            }
-
-            stack.Remove(disabled);
-        }
+        ClearDisabled(stack);
         EndCheck();
+    }
+
+    /// <summary>Clears the inactive units of a stack and drops them from it.</summary>
+    private void ClearDisabled(BuffStack stack)
+    {
+        var disabled = BuffScratch<BuffUnit>.Rent();
+        try
+        {
+            if (stack.CollectDisabled(disabled))
+            {
+                foreach (var unit in disabled)
+                {
+                    _Clear(unit);
+                }
+
+                stack.Remove(disabled);
+            }
+        }
+        finally
+        {
+            BuffScratch<BuffUnit>.Return(disabled);
+        }
     }
 
     /// <summary>Clears and drops the inactive units, then the stacks left without an active unit.</summary>
@@ -649,16 +662,7 @@ public class BuffAttribute : IBuffAttribute
             foreach (var pair in pairs)
             {
                 var stack = pair.Value;
-                var disabled = stack.GetDisableList();
-                if (disabled != null)
-                {
-                    foreach (var unit in disabled)
-                    {
-                        _Clear(unit);
-                    }
-
-                    stack.Remove(disabled);
-                }
+                ClearDisabled(stack);
                 if (!stack.IsActive())
                 {
                     removeList.Add(pair.Key);
