@@ -5,7 +5,9 @@ namespace tovask.Engine.Rendering;
 /// left out is found a few calls ahead), and the pixels of every call without its equal on the other side, old and
 /// new, are gathered in a few boxes. Outside the boxes both lists leave the same pixels (equal calls over equal pixels
 /// leave equal pixels), so the canvas of one becomes the other's by drawing, inside each box only, the calls that
-/// touch it (boxes may overlap). Main thread; allocates nothing once its list has grown.
+/// touch it (boxes may overlap). A call whose pixels a later opaque flat fill paints over whole on its side (a screen
+/// under an opaque backdrop) leaves no pixel of its own there, so a change of it makes no box. Main thread; allocates
+/// nothing once its lists have grown.
 /// </summary>
 internal sealed class FrameDiff
 {
@@ -16,6 +18,9 @@ internal sealed class FrameDiff
     private const int MaxBoxes = 12;
 
     private readonly List<PixelBox> _boxes = new();
+    private readonly List<bool> _keptHidden = new();
+    private readonly List<bool> _nowHidden = new();
+    private readonly List<PixelBox> _covers = new();
     private PixelBox _target;
 
     /// <summary>The boxes found by the last <see cref="Find"/>.</summary>
@@ -43,6 +48,8 @@ internal sealed class FrameDiff
     {
         _boxes.Clear();
         _target = new PixelBox(0, 0, width, height);
+        MarkHidden(kept, _keptHidden);
+        MarkHidden(now, _nowHidden);
         int i = 0, j = 0;
         while (i < kept.Count || j < now.Count)
         {
@@ -59,7 +66,7 @@ internal sealed class FrameDiff
                 // Calls put in before kept[i].
                 for (var k = 0; k < ahead; k++)
                 {
-                    if (!Add(now[j + k].Bounds))
+                    if (!_nowHidden[j + k] && !Add(now[j + k].Bounds))
                     {
                         return false;
                     }
@@ -74,7 +81,7 @@ internal sealed class FrameDiff
                 // Calls left out before now[j].
                 for (var k = 0; k < -ahead; k++)
                 {
-                    if (!Add(kept[i + k].Bounds))
+                    if (!_keptHidden[i + k] && !Add(kept[i + k].Bounds))
                     {
                         return false;
                     }
@@ -85,7 +92,7 @@ internal sealed class FrameDiff
             }
 
             // Changed in place (or nothing on one side left).
-            if ((i < kept.Count && !Add(kept[i].Bounds)) || (j < now.Count && !Add(now[j].Bounds)))
+            if ((i < kept.Count && !_keptHidden[i] && !Add(kept[i].Bounds)) || (j < now.Count && !_nowHidden[j] && !Add(now[j].Bounds)))
             {
                 return false;
             }
@@ -95,6 +102,40 @@ internal sealed class FrameDiff
         }
 
         return true;
+    }
+
+    /// <summary>The whole pixels a rectangle covers.</summary>
+    internal static PixelBox Inside(Rect r) =>
+        new((int)MathF.Ceiling(r.X), (int)MathF.Ceiling(r.Y), (int)MathF.Floor(r.XMax), (int)MathF.Floor(r.YMax));
+
+    /// <summary>Marks each of <paramref name="calls"/> whose pixels an opaque flat fill drawn after it (without a clip)
+    /// paints over whole.</summary>
+    private void MarkHidden(List<DrawCall> calls, List<bool> hidden)
+    {
+        hidden.Clear();
+        for (var i = 0; i < calls.Count; i++)
+        {
+            hidden.Add(false);
+        }
+
+        _covers.Clear();
+        for (var i = calls.Count - 1; i >= 0; i--)
+        {
+            var call = calls[i];
+            foreach (var cover in _covers)
+            {
+                if (cover.Contains(call.Bounds))
+                {
+                    hidden[i] = true;
+                    break;
+                }
+            }
+
+            if (call.Kind == DrawCallKind.Fill && !call.Clipped && call.Color.ToBytes().A == 255 && Inside(call.Rect) is { IsEmpty: false } covered)
+            {
+                _covers.Add(covered);
+            }
+        }
     }
 
     /// <summary>How many calls of <paramref name="now"/> from <paramref name="j"/> come before the equal of kept[i]

@@ -319,17 +319,13 @@ internal static class FrameKeeper
         {
             var call = calls[i];
             if (call.Kind is DrawCallKind.Fill or DrawCallKind.Clear && !call.Clipped && call.Color.ToBytes().A == 255 &&
-                (call.Kind == DrawCallKind.Clear || Inside(call.Rect).Contains(box)))
+                (call.Kind == DrawCallKind.Clear || FrameDiff.Inside(call.Rect).Contains(box)))
             {
                 return i;
             }
         }
 
         return 0;
-
-        // The whole pixels a rectangle covers.
-        static PixelBox Inside(Rect r) =>
-            new((int)MathF.Ceiling(r.X), (int)MathF.Ceiling(r.Y), (int)MathF.Floor(r.XMax), (int)MathF.Floor(r.YMax));
     }
 
     /// <summary>Whether <paramref name="call"/> is drawn under the clip of <paramref name="box"/>: it reaches out of the

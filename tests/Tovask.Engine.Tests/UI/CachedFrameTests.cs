@@ -104,7 +104,7 @@ public sealed class CachedFrameTests : IDisposable
     }
 
     [Fact]
-    public void A_part_moving_under_an_opaque_panel_is_drawn_again_as_the_panel_alone()
+    public void A_part_moving_wholly_under_an_opaque_panel_is_not_drawn_again_and_one_reaching_out_of_it_is_from_the_panel_up()
     {
         var (dot, _, _) = PopupOverScreen();
         dot.RectTransform.AnchoredPosition = new Vector2(540, 900);
@@ -112,11 +112,18 @@ public sealed class CachedFrameTests : IDisposable
         Frame();
         for (var i = 0; i < 3; i++)
         {
+            // The panel paints over every pixel of the dot: what it does changes no pixel.
             dot.RectTransform.SizeDelta = new Vector2(21 + i, 21 + i);
-            Assert.Equal(CopyBack, Frame()[0]);
-            var fill = Assert.Single(_device.Fills);
-            Assert.True(fill.X >= 515 && fill.XMax <= 565 && fill.Y >= 995 && fill.YMax <= 1045, fill.ToString());
+            Assert.Equal([CopyBack], Frame());
+            Assert.Empty(_device.Fills);
         }
+
+        dot.RectTransform.AnchoredPosition = new Vector2(540, 465);
+        // Reaching out of the panel's edge, its box is drawn again from the backdrop up: the backdrop, the dot, the dim and
+        // the panel, each cut to the box.
+        Assert.Equal(CopyBack, Frame()[0]);
+        Assert.Equal(4, _device.Fills.Count);
+        Assert.True(_device.Fills.TrueForAll(f => f.X >= 525 && f.XMax <= 555 && f.Y >= 1440 && f.YMax <= 1470), string.Join(", ", _device.Fills));
     }
 
     [Fact]

@@ -7,10 +7,11 @@ namespace tovask
     /// active, auto and passive actions, links trigger counters to the unit's events, queues auto and passive skills when
     /// their triggers fire, offers the plannable actions, ticks cooldowns, and saves and restores the action states.
     /// Main thread only; lifecycle of its unit.
-    /// Kept whole: building the actions, linking their triggers, the wait list, the cooldown ticks, the runtime skills
-    /// and the saved action states all work on the same lists of the unit's actions.
+    /// Building the actions, the wait list, the cooldown ticks, the runtime skills and the saved action states all work
+    /// on the same lists of the unit's actions; the links of their trigger counters to the unit's events are in
+    /// BattleActionController.Triggers.cs.
     /// </summary>
-    public class BattleActionController : CharacterAbility
+    public partial class BattleActionController : CharacterAbility
     {
         private BattleActionWaitlist? _waitlist;
 #pragma warning disable IDE1006 // private field names kept as the class is documented
@@ -193,91 +194,6 @@ namespace tovask
             TriggerType.Start => m_passiveList,
             _ => m_autoSkillList,
         };
-
-        // The active and auto skills whose trigger counters follow the unit's events, as they stood when linked: one
-        // handler per event walks them in that order (a handler per skill would grow each event's invocation list
-        // anew at every stage's respawn).
-        private readonly List<BattleAction> _linkedActions = new();
-        private Action<StageObject>? _linkedOnShow;
-        private Action<StageObject>? _linkedOnHide;
-        private Action<StageObject>? _linkedOnDie;
-        private Action<BattleAction>? _linkedOnActionStart;
-        private Action<StageObject, decimal>? _onHit;
-
-        private void LinkTriggerHandlers()
-        {
-            if (m_isLinkedEventToActionList || character == null)
-            {
-                return;
-            }
-
-            _linkedUnit = character;
-            _linkedActions.AddRange(m_activeSkillList);
-            _linkedActions.AddRange(m_autoSkillList);
-            if (_linkedActions.Count > 0)
-            {
-                character.OnShow += _linkedOnShow ??= LinkedOnShow;
-                character.OnHide += _linkedOnHide ??= LinkedOnHide;
-                character.OnDie += _linkedOnDie ??= LinkedOnDie;
-                OnActionStart += _linkedOnActionStart ??= LinkedOnActionStart;
-            }
-
-            character.OnDamage += _onHit ??= Caster_OnHit;
-            m_isLinkedEventToActionList = true;
-        }
-
-        private void UnlinkTriggerHandlers()
-        {
-            if (!m_isLinkedEventToActionList || _linkedUnit == null)
-            {
-                return;
-            }
-
-            if (_linkedActions.Count > 0)
-            {
-                _linkedUnit.OnShow -= _linkedOnShow;
-                _linkedUnit.OnHide -= _linkedOnHide;
-                _linkedUnit.OnDie -= _linkedOnDie;
-                OnActionStart -= _linkedOnActionStart;
-            }
-
-            _linkedActions.Clear();
-            _linkedUnit.OnDamage -= _onHit;
-            _linkedUnit = null;
-            m_isLinkedEventToActionList = false;
-        }
-
-        private void LinkedOnShow(StageObject unit)
-        {
-            foreach (var action in _linkedActions)
-            {
-                action.Caster_OnShow(unit);
-            }
-        }
-
-        private void LinkedOnHide(StageObject unit)
-        {
-            foreach (var action in _linkedActions)
-            {
-                action.Caster_OnHide(unit);
-            }
-        }
-
-        private void LinkedOnDie(StageObject unit)
-        {
-            foreach (var action in _linkedActions)
-            {
-                action.Caster_OnDie(unit);
-            }
-        }
-
-        private void LinkedOnActionStart(BattleAction started)
-        {
-            foreach (var action in _linkedActions)
-            {
-                action.Caster_OnActionStart(started);
-            }
-        }
 
         private string CurrentOwnerUuid => (character?.unit as StageCharacter)?.uuid ?? string.Empty;
 
