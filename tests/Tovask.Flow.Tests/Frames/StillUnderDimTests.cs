@@ -1,5 +1,6 @@
 using tovask.Engine.Motion;
 using tovask.Engine;
+using tovask.Tests.Flow.Requests;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
 
@@ -72,5 +73,39 @@ public sealed class StillUnderDimTests : DeveloperFlowTest
         FrameAllocations.Over(game, 120, device);
         Assert.False(lower.GetComponent<StillUnderDim>()!.IsHolding);
         Assert.Equal(1f, figure.timeScale);
+    }
+
+    [Fact]
+    public void An_advertisement_over_a_popup_ends_the_kept_frame_itself_and_the_popup_holds_still_under_it()
+    {
+        using var game = new LocalGame(Folder);
+        game.Host.RunUntilComplete(game.Host.Start(() =>
+        {
+            UITemplates.Register();
+            StageShopDemoScene.Register();
+            SceneManager.LoadScene(StageShopDemoScene.Name);
+            return Task.CompletedTask;
+        }), 10);
+        var runner = tovask.Engine.UI.Scripting.InputScriptRunner.Start(
+            "wait 120\nclick RerollButton\nwait 30\nclick RerollButton\nwait 30\nclick RerollButton\nwait 30\nclick RerollButton\nwaitfor StandInAdOverlay 600\nwait 30");
+        Assert.True(game.Host.StepUntil(() => runner.IsFinished, 3000));
+        tovask.Engine.Input.GameInput.Override = null;
+        Assert.False(runner.Failed, runner.FailureMessage);
+        var shop = UIManager.Instance!.popupManager.GetTopPopup()!;
+        var device = new RecordingGraphics { Listing = false };
+        FrameAllocations.Over(game, 60, device);
+
+        // The shop's mark is lifted (the first mark drawn would end the kept part under the advertisement).
+        Assert.False(shop.GameObject.GetComponent<CachedFrame>()!.Enabled);
+        Assert.True(shop.GameObject.GetComponent<StillUnderDim>()!.IsHolding);
+        var copies = CachedFrame.FramesFromCopy;
+        FrameAllocations.Over(game, 120, device);
+        Assert.InRange(CachedFrame.FramesFromCopy - copies, 115, 120);
+
+        // Gone, the shop is the kept frame's end again and moves on.
+        StandInAdOverlay.Current!.Dismiss();
+        FrameAllocations.Over(game, 30, device);
+        Assert.True(shop.GameObject.GetComponent<CachedFrame>()!.Enabled);
+        Assert.False(shop.GameObject.GetComponent<StillUnderDim>()!.IsHolding);
     }
 }

@@ -92,6 +92,7 @@ public sealed class StandInAdOverlay : Behaviour
         if (UIManager.HasInstance && UIManager.Instance is { } ui)
         {
             ui.EnbaleBlocker(BlockerKey);
+            ui.popupManager.SetOverlayOpen(true);
             overlay._blocked = ui;
         }
 
@@ -160,6 +161,7 @@ public sealed class StandInAdOverlay : Behaviour
         if (_blocked != null && !((Component)_blocked).IsDestroyed)
         {
             _blocked.DisableBlocker(BlockerKey);
+            _blocked.popupManager.SetOverlayOpen(false);
         }
 
         _blocked = null;

@@ -50,6 +50,7 @@ public sealed class StorePurchaseDialog : Behaviour
     public const int SortingOrder = 30000;
 
     private bool _answered;
+    private UIPopupManager? _popups;
     private bool _destroying;
 
     /// <summary>Raised once with the player's choice.</summary>
@@ -132,6 +133,12 @@ public sealed class StorePurchaseDialog : Behaviour
         rise.Ease = Ease.OutCubic;
         rise.IsUnscaled = true;
         Open = dialog;
+        if (UIManager.HasInstance && UIManager.Instance is { } ui)
+        {
+            ui.popupManager.SetOverlayOpen(true);
+            dialog._popups = ui.popupManager;
+        }
+
         return dialog;
     }
 
@@ -156,6 +163,9 @@ public sealed class StorePurchaseDialog : Behaviour
         {
             Open = null;
         }
+
+        _popups?.SetOverlayOpen(false);
+        _popups = null;
 
         // A sheet that goes away unanswered (its scene torn down) is a cancel, so the purchase always ends.
         _destroying = true;

@@ -25,6 +25,7 @@ public class UIPopupManager : IUIReleaseHandle
     private readonly Action<string>? _enableBlocker;
     private readonly Action<string>? _disableBlocker;
     private readonly GameObject? _backboard;
+    private int _overlays;
     private readonly List<UIPopup> _activePopupList = new();
     private readonly Queue<UIPopupRequest> _requestQueue = new();
     private Func<bool>? _hasRequest; // the spawn loop's wait condition, made once
@@ -321,8 +322,28 @@ public class UIPopupManager : IUIReleaseHandle
 
     /// <summary>The frame up to the end of the top popup (the screens, the bars, the popups below, the dim and the popup) is
     /// shown from one kept copy, what changed drawn again over it: the top popup alone is marked.</summary>
+    /// <summary>An overlay drawn above every popup (the store's purchase sheet, an advertisement) marks the end of the kept
+    /// frame itself while it stands (the first mark the drawing reaches ends the kept part): the top popup's mark is
+    /// lifted while one is open, and put back once none is.</summary>
+    public void SetOverlayOpen(bool open)
+    {
+        _overlays = Math.Max(0, _overlays + (open ? 1 : -1));
+        MarkKeptFrame(GetTopPopup());
+    }
+
     private void MarkKeptFrame(UIPopup? top)
     {
+        // Once another popup or an overlay opens over it, a popup's idle motion holds still under that one's dim.
+        if (top is { IsDestroyed: false })
+        {
+            top.GameObject.GetOrAddComponent<StillUnderDim>();
+        }
+
+        if (_overlays > 0)
+        {
+            top = null;
+        }
+
         foreach (var listed in _activePopupList)
         {
             if (listed != top && !listed.IsDestroyed && listed.GameObject.GetComponent<CachedFrame>() is { Enabled: true } mark)
@@ -334,8 +355,6 @@ public class UIPopupManager : IUIReleaseHandle
         if (top != null && !top.GameObject.IsDestroyed)
         {
             top.GameObject.GetOrAddComponent<CachedFrame>().Enabled = true;
-            // Once another popup opens over it, its idle motion holds still under that one's dim.
-            top.GameObject.GetOrAddComponent<StillUnderDim>();
         }
     }
 
