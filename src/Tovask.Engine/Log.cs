@@ -17,6 +17,10 @@ public static class Log
     private static LogLevel _lastLevel;
     private static int _repeats;
     private static string? _filePath;
+    private static int _captureCount;
+
+    // The line being written: the stamp, the level's name and the text, formatted in place for the sinks.
+    private static char[] _line = new char[256];
 
     /// <summary>Lines below this level are not written to the file (they still reach capture hooks).</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
@@ -42,6 +46,12 @@ public static class Log
         }
     }
 
+    /// <summary>Whether a line of <paramref name="level"/> would reach anyone: a capture hook, or the file or the
+    /// console at its level. A line built only to be logged is built when this is true (read without the lock: a sink
+    /// opened or closed meanwhile decides the next line).</summary>
+    public static bool Listens(LogLevel level) =>
+        Volatile.Read(ref _captureCount) > 0 || (level >= MinimumLevel && (Volatile.Read(ref _file) != null || (ConsoleEnabled && level >= ConsoleMinimumLevel)));
+
     public static void Debug(string text) => Write(LogLevel.Debug, text);
 
     public static void Info(string text) => Write(LogLevel.Info, text);
@@ -65,6 +75,7 @@ public static class Log
         lock (Gate)
         {
             Captures.Add(sink);
+            _captureCount = Captures.Count;
         }
 
         return new CaptureHandle(sink);
@@ -131,6 +142,7 @@ public static class Log
         lock (Gate)
         {
             Captures.Clear();
+            _captureCount = 0;
         }
 
         MinimumLevel = LogLevel.Debug;
@@ -144,7 +156,13 @@ public static class Log
         lock (Gate)
         {
             captures = Captures.Count == 0 ? Array.Empty<Action<LogEntry>>() : Captures.ToArray();
-            if (level >= MinimumLevel)
+            if (level >= MinimumLevel && _file == null && !(ConsoleEnabled && level >= ConsoleMinimumLevel))
+            {
+                // No sink takes the line: it is not formatted, and the next sink starts with no line to repeat.
+                _repeats = 0;
+                _lastText = null;
+            }
+            else if (level >= MinimumLevel)
             {
                 // A line repeated frame after frame (a failing update, say) is written once, then counted.
                 if (level == _lastLevel && text == _lastText)
@@ -207,9 +225,9 @@ public static class Log
         }
     }
 
-    private static string Format(LogLevel level, string text)
+    // "stamp LEVEL text" in the kept line buffer (under the lock), grown for a longer text.
+    private static ReadOnlySpan<char> Format(LogLevel level, string text)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
         var name = level switch
         {
             LogLevel.Debug => "DEBUG",
@@ -217,7 +235,19 @@ public static class Log
             LogLevel.Warn => "WARN ",
             _ => "ERROR",
         };
-        return stamp + " " + name + " " + text;
+        const int Head = 23 + 1 + 5 + 1; // "yyyy-MM-dd HH:mm:ss.fff", a space, the level, a space
+        if (_line.Length < Head + text.Length)
+        {
+            _line = new char[Math.Max(Head + text.Length, _line.Length * 2)];
+        }
+
+        DateTime.UtcNow.TryFormat(_line, out var written, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        _line[written++] = ' ';
+        name.CopyTo(_line.AsSpan(written));
+        written += name.Length;
+        _line[written++] = ' ';
+        text.CopyTo(_line.AsSpan(written));
+        return _line.AsSpan(0, written + text.Length);
     }
 
     private sealed class CaptureHandle(Action<LogEntry> sink) : IDisposable
@@ -227,6 +257,7 @@ public static class Log
             lock (Gate)
             {
                 Captures.Remove(sink);
+                _captureCount = Captures.Count;
             }
         }
     }

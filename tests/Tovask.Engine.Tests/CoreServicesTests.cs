@@ -107,6 +107,44 @@ public sealed class CoreServicesTests : EngineTest
     }
 
     [Fact]
+    public void Logging_is_listened_to_only_through_a_sink_and_a_line_reaching_one_is_written_whole()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "tovask-log-" + Guid.NewGuid().ToString("N") + ".log");
+        try
+        {
+            Assert.False(Log.Listens(LogLevel.Error));
+            using (Log.Capture(_ => { }))
+            {
+                Assert.True(Log.Listens(LogLevel.Debug));
+            }
+
+            Assert.False(Log.Listens(LogLevel.Error));
+
+            // A line nobody took is not held against the first line of a sink as a repeat.
+            Log.Info("[Stage] cleared");
+            Log.OpenFile(file);
+            Assert.True(Log.Listens(LogLevel.Debug));
+            Log.MinimumLevel = LogLevel.Warn;
+            Assert.False(Log.Listens(LogLevel.Info));
+            Assert.True(Log.Listens(LogLevel.Warn));
+            Log.MinimumLevel = LogLevel.Debug;
+            Log.Info("[Stage] cleared");
+            var longLine = "[Long] " + new string('x', 1000);
+            Log.Warn(longLine);
+            Log.CloseFile();
+            var lines = File.ReadAllLines(file);
+            Assert.Equal(2, lines.Length);
+            Assert.Matches(@"^\d{4}-\d{2}-\d{2} \d{2}:\d{2}:\d{2}\.\d{3} INFO  \[Stage\] cleared$", lines[0]);
+            Assert.EndsWith(" WARN  " + longLine, lines[1]);
+        }
+        finally
+        {
+            Log.MinimumLevel = LogLevel.Debug;
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void Log_lines_carry_their_tag_and_reach_captures()
     {
         var seen = new List<LogEntry>();

@@ -116,12 +116,14 @@ public sealed class BattleFrameCostTests : IDisposable
 
         // A stage change (its last hit, its clear and shop, the next stage's units, card offer and first turn) keeps its
         // deck symbols, skill actions and their trigger links, card and shop candidate lists and unit handlers from the
-        // stages before, and still allocates: with this seed two of them, 34 frames and 124 kB in all (the new
-        // enemy unit and its buff manager, the models' anchors, the shop's offered gear, the popups, the turn loop's
-        // stop by cancellation). Before, 34 frames and 400 kB (and before that, 140 frames and 417 kB).
+        // stages before, makes the view of a shop pick alone and formats no log line nobody listens to, and still
+        // allocates: with this seed two of them, 34 frames and 114.6 kB in all (the new enemy unit and its buff manager,
+        // the models' anchors, the shop's offered gear, the popups, the turn loop's stop by cancellation). Before,
+        // 34 frames and 131.4 kB (a view per shop candidate, the stage-clear lines formatted for nobody), and before
+        // that 400 kB (and 140 frames and 417 kB).
         var stageReport = stageAllocating + " frames of the last and first turns of a stage and the change between allocated " + stageBytes + " bytes";
-        Assert.True(stageAllocating <= 40, stageReport);
-        Assert.True(stageBytes <= 150_000, stageReport);
+        Assert.True(stageAllocating <= 38, stageReport);
+        Assert.True(stageBytes <= 125_000, stageReport);
 
         void CountTurn(CampType camp, int turn) => turns++;
     }

@@ -430,7 +430,11 @@ public partial class StageManager : Singleton<StageManager>
         var bonus = GetTurnBonus(stage?.turnBonusCurrency, run.CurrentTurn, out var applied);
         var amount = (stage?.clearRewardCurrency ?? 0) + bonus;
         run.PlayerInventory.AddCurrency(amount, callEvent: false);
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[StageManager] Stage {0} cleared on turn {1}.", stage?.id ?? 0, run.CurrentTurn));
+        if (Log.Listens(LogLevel.Info))
+        {
+            Log.Info(string.Format(CultureInfo.InvariantCulture, "[StageManager] Stage {0} cleared on turn {1}.", stage?.id ?? 0, run.CurrentTurn));
+        }
+
         // The banner plays out before the reward flies and the cards are offered over it.
         try
         {

@@ -330,7 +330,11 @@ public class SlotBattleInfo : IDisposable
 
     public virtual void StageClear()
     {
-        Log.Warn(Format("[StageClear Try] this={0}, state={1}, ", GetHashCode(), stageState) + Format("stageId={0}, frame={1}", stageData?.id ?? 0, GameTime.FrameCount));
+        if (Log.Listens(LogLevel.Warn))
+        {
+            Log.Warn(Format("[StageClear Try] this={0}, state={1}, ", GetHashCode(), stageState) + Format("stageId={0}, frame={1}", stageData?.id ?? 0, GameTime.FrameCount));
+        }
+
         if (stageState != StageStateTypes.Battle)
         {
             return;
@@ -350,7 +354,11 @@ public class SlotBattleInfo : IDisposable
         ClearPotentialRespinState();
         ClearStageObjectBuffs();
         CardManager.ResetBattleTrigger();
-        Log.Warn(Format("[StageClear Event Trigger] this={0}, ", GetHashCode()) + Format("stageId={0}, frame={1}", stageData?.id ?? 0, GameTime.FrameCount));
+        if (Log.Listens(LogLevel.Warn))
+        {
+            Log.Warn(Format("[StageClear Event Trigger] this={0}, ", GetHashCode()) + Format("stageId={0}, frame={1}", stageData?.id ?? 0, GameTime.FrameCount));
+        }
+
         BattleEvent.Trigger(BattleEventTypes.StageClear);
     }
 

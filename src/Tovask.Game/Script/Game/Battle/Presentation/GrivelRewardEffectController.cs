@@ -166,15 +166,33 @@ public sealed class GrivelRewardEffectController : Behaviour
         ResetRewardState();
     }
 
-    private static async Task Quietly(Task wait)
+    private static QuietWait Quietly(FrameWait wait) => new(wait);
+
+    /// <summary>A frame wait awaited without a task: it resumes as the wait does, and a cancellation (the controller
+    /// was destroyed) returns quietly, so its flights end silently.</summary>
+    private readonly struct QuietWait(FrameWait wait)
     {
-        try
+        public Awaiter GetAwaiter() => new(wait.GetAwaiter());
+
+        public readonly struct Awaiter(FrameWait.Awaiter inner) : System.Runtime.CompilerServices.ICriticalNotifyCompletion
         {
-            await wait;
-        }
-        catch (OperationCanceledException)
-        {
-            // The controller was destroyed: its flights end silently.
+            public bool IsCompleted => inner.IsCompleted;
+
+            public void GetResult()
+            {
+                try
+                {
+                    inner.GetResult();
+                }
+                catch (OperationCanceledException)
+                {
+                    // The flights end silently.
+                }
+            }
+
+            public void OnCompleted(Action continuation) => inner.OnCompleted(continuation);
+
+            public void UnsafeOnCompleted(Action continuation) => inner.UnsafeOnCompleted(continuation);
         }
     }
 

@@ -188,7 +188,7 @@ public static class StageItemVMFactory
     public static StageItemVM? GetRandomItem(StageItemType stageItemType, StageInventory? inventory, int gearGroupId, CharacterVM? character,
         CharacterPotentialBattleSnapshot? potentialSnapshot, BattleRuleSnapshot? battleRuleSnapshot)
     {
-        var pool = new List<StageItemVM>();
+        var pool = new List<Candidate>();
         var ids = new HashSet<int>();
         var families = new HashSet<int>();
         var filter = new CandidateFilter(character, potentialSnapshot, inventory, (int)stageItemType, gearGroupId, null, null, battleRuleSnapshot, null, shopRules: false);
@@ -202,13 +202,14 @@ public static class StageItemVMFactory
             filter.TryAdd(pool, ids, families, row, fromExclusiveList: true);
         }
 
-        return pool.Count == 0 ? null : pool[Util.Rand(0, pool.Count - 1)];
+        return pool.Count == 0 ? null : pool[Util.Rand(0, pool.Count - 1)].VM;
     }
 
     /// <summary>
     /// One stage shop slot: a row drawn by weight (rows of weight 0 are never drawn), then one candidate of its target
     /// type and gear group; public gear is offered as it is, exclusive gear resolved through the potential snapshot.
-    /// The pick joins the picked ids and families. Null when no row has weight or nothing fits.
+    /// The pick joins the picked ids and families. Null when no row has weight or nothing fits. Only the pick's view is
+    /// made: a public candidate is judged by the row its view would show (<see cref="CandidateFilter"/>).
     /// </summary>
     public static StageItemVM? RollShopItem(IReadOnlyList<StageShopData>? rows, CharacterVM? characterVM, StageInventory? inventory,
         HashSet<int>? pickedIds, CharacterPotentialBattleSnapshot? potentialSnapshot, HashSet<int>? pickedGearFamilyIds,
@@ -263,8 +264,9 @@ public static class StageItemVMFactory
             return null;
         }
 
-        var item = pool[Util.Rand(0, pool.Count - 1)];
+        var picked = pool[Util.Rand(0, pool.Count - 1)];
         pool.Clear();
+        var item = picked.VM ?? ApplyBattleGearLevel(GetVM(picked.Data.id), ruleSnapshot)!;
         pickedIds?.Add(item.Id);
         if (item.Data!.gearFamilyId > 0)
         {
@@ -363,8 +365,12 @@ public static class StageItemVMFactory
     }
 
     // A shop roll's candidates and their ids, kept between rolls (main thread only; a roll runs inside no other).
-    private static readonly List<StageItemVM> ShopPool = new();
+    private static readonly List<Candidate> ShopPool = new();
     private static readonly HashSet<int> ShopPoolIds = new();
+
+    // A candidate of a roll: the row it offers and its view, or none for a public shop candidate, whose view is made
+    // only once it is picked.
+    private readonly record struct Candidate(StageItemData Data, StageItemVM? VM);
 
     // The candidate filter shared by both rolls.
     private readonly struct CandidateFilter
@@ -395,7 +401,7 @@ public static class StageItemVMFactory
             _shopRules = shopRules;
         }
 
-        public void TryAdd(List<StageItemVM> pool, HashSet<int> ids, HashSet<int>? families, StageItemData? row, bool fromExclusiveList)
+        public void TryAdd(List<Candidate> pool, HashSet<int> ids, HashSet<int>? families, StageItemData? row, bool fromExclusiveList)
         {
             if (row == null || (!fromExclusiveList && IsExcludedPublicShopGear(row, _excluded)))
             {
@@ -413,10 +419,18 @@ public static class StageItemVMFactory
                 return;
             }
 
-            StageItemVM? vm;
+            StageItemVM? vm = null;
+            StageItemData? resolved;
             if (_shopRules && !fromExclusiveList)
             {
-                vm = ApplyBattleGearLevel(GetVM(row.id), _rule);
+                // Public gear is offered as ApplyBattleGearLevel(GetVM(id)) shows it: its view's row is the id's table
+                // row whatever level the rule fixes, and making a view only adds the row's piece item to the account's
+                // item container when it is missing, done here as it was when every candidate's view was made.
+                resolved = GetTableData(row.id);
+                if (resolved != null)
+                {
+                    GameContext.Repository?.itemContainer?.GetOrCreate(resolved.pieceItemId);
+                }
             }
             else
             {
@@ -427,10 +441,10 @@ public static class StageItemVMFactory
                 }
 
                 vm = GetPotentialResolvedVM(sourceId, _snapshot, _character, -1, _rule);
+                resolved = vm?.Data;
             }
 
-            var resolved = vm?.Data;
-            if (vm == null || resolved == null)
+            if (resolved == null)
             {
                 return;
             }
@@ -450,7 +464,7 @@ public static class StageItemVMFactory
                 return;
             }
 
-            pool.Add(vm);
+            pool.Add(new Candidate(resolved, vm));
         }
     }
 }
