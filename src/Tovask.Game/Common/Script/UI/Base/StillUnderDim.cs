@@ -19,10 +19,11 @@ public sealed class StillUnderDim : Behaviour
     private readonly List<(CharacterModelUI Figure, float TimeScale)> _figures = new();
     private bool _holding;
 
-    // The popup on the same object (looked up once), or false on a screen.
-    private object? _popup;
+    // The popup on the same object, looked up once (none on a screen).
+    private UIPopup? _popup;
+    private bool _lookedUp;
 
-    /// <summary>Whether the screen's idle motion is held now (tests, diagnostics).</summary>
+    /// <summary>Whether the object's idle motion is held now (tests, diagnostics).</summary>
     public bool IsHolding => _holding;
 
     protected override void LateUpdate()
@@ -53,8 +54,13 @@ public sealed class StillUnderDim : Behaviour
             return false;
         }
 
-        _popup ??= GameObject.GetComponent<UIPopup>() ?? (object)false;
-        if (_popup is UIPopup popup)
+        if (!_lookedUp)
+        {
+            _popup = GameObject.GetComponent<UIPopup>();
+            _lookedUp = true;
+        }
+
+        if (_popup is { } popup)
         {
             var open = popups.ActivePopups;
             for (var i = 0; i < open.Count - 1; i++)
