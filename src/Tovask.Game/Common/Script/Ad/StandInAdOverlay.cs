@@ -55,6 +55,8 @@ public sealed class StandInAdOverlay : Behaviour
     private Button? _close;
     private double _elapsed;
     private double _rewardedAt = -1;
+    private int _shownSeconds = -1;
+    private bool _shownRewarded;
     private bool _closesEarly;
     private bool _closed;
     private UIManager? _blocked;
@@ -211,9 +213,18 @@ public sealed class StandInAdOverlay : Behaviour
             _progress.FillAmount = fraction;
         }
 
+        // The texts change with the second counted down and the reward, not every frame.
+        var secondsLeft = SecondsLeft;
+        var texts = secondsLeft != _shownSeconds || IsRewarded != _shownRewarded;
+        _shownSeconds = secondsLeft;
+        _shownRewarded = IsRewarded;
         if (_seconds != null)
         {
-            _seconds.Text = SecondsLeft.ToString(CultureInfo.InvariantCulture);
+            if (texts)
+            {
+                _seconds.Text = secondsLeft.ToString(CultureInfo.InvariantCulture);
+            }
+
             _seconds.GameObject.SetActive(!IsRewarded);
         }
 
@@ -229,13 +240,17 @@ public sealed class StandInAdOverlay : Behaviour
 
         if (_status != null)
         {
-            _status.Text = IsRewarded
-                ? Text(RewardedKey)
-                : string.Format(CultureInfo.InvariantCulture, Text(CountdownKey), SecondsLeft);
+            if (texts)
+            {
+                _status.Text = IsRewarded
+                    ? Text(RewardedKey)
+                    : string.Format(CultureInfo.InvariantCulture, Text(CountdownKey), secondsLeft);
+            }
+
             _status.Color = IsRewarded ? UiTheme.Success : UiTheme.Text;
         }
 
-        if (_hint != null)
+        if (_hint != null && texts)
         {
             _hint.Text = Text(IsRewarded ? AutoCloseKey : EarlyHintKey);
         }
