@@ -179,14 +179,7 @@ public sealed class BattleFrameCostTests : IDisposable
     [Fact]
     public void The_stage_shop_standing_open_is_drawn_from_the_kept_frame_allocating_nothing()
     {
-        using var game = new LocalGame(_folder);
-        game.Host.RunUntilComplete(game.Host.Start(() =>
-        {
-            UITemplates.Register();
-            StageShopDemoScene.Register();
-            SceneManager.LoadScene(StageShopDemoScene.Name);
-            return Task.CompletedTask;
-        }), 10);
+        using var game = FrameAllocations.OpenStageShopDemo(_folder);
         Assert.True(game.Host.StepUntil(() => GameObject.Find("RerollButton") != null, 1200), "the stage shop did not open");
         var device = new RecordingGraphics { Listing = false };
         FrameAllocations.Over(game, 900, device);

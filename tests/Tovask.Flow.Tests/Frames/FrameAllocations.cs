@@ -63,4 +63,18 @@ internal static class FrameAllocations
         Assert.False(runner.Failed, runner.FailureMessage);
         return game;
     }
+
+    /// <summary>The stage shop's own demo scene started in <paramref name="folder"/>, as its kept flows start it.</summary>
+    public static LocalGame OpenStageShopDemo(string folder)
+    {
+        var game = new LocalGame(folder);
+        game.Host.RunUntilComplete(game.Host.Start(() =>
+        {
+            UITemplates.Register();
+            StageShopDemoScene.Register();
+            tovask.Engine.Scene.SceneManager.LoadScene(StageShopDemoScene.Name);
+            return Task.CompletedTask;
+        }), 10);
+        return game;
+    }
 }

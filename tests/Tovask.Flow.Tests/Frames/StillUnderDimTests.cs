@@ -78,14 +78,7 @@ public sealed class StillUnderDimTests : DeveloperFlowTest
     [Fact]
     public void An_advertisement_over_a_popup_ends_the_kept_frame_itself_and_the_popup_holds_still_under_it()
     {
-        using var game = new LocalGame(Folder);
-        game.Host.RunUntilComplete(game.Host.Start(() =>
-        {
-            UITemplates.Register();
-            StageShopDemoScene.Register();
-            SceneManager.LoadScene(StageShopDemoScene.Name);
-            return Task.CompletedTask;
-        }), 10);
+        using var game = FrameAllocations.OpenStageShopDemo(Folder);
         var runner = tovask.Engine.UI.Scripting.InputScriptRunner.Start(
             "wait 120\nclick RerollButton\nwait 30\nclick RerollButton\nwait 30\nclick RerollButton\nwait 30\nclick RerollButton\nwaitfor StandInAdOverlay 600\nwait 30");
         Assert.True(game.Host.StepUntil(() => runner.IsFinished, 3000));
