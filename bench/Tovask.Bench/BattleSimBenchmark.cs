@@ -246,10 +246,7 @@ public static class BattleSimBenchmark
 
             var repository = GameContext.Instance.gameDataRepository;
             repository.gameOptionInfo.isOnBattleAuto = true;
-            if (!repository.tutorialContainer.IsComplete(TurnEngine.AutoBattleTutorialId))
-            {
-                repository.tutorialContainer.completeIds.Add(TurnEngine.AutoBattleTutorialId);
-            }
+            BenchBattle.CompleteBattleGuides(repository);
 
             var chapters = BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).OfType<ChapterData>().ToList();
             var chapter = chapters.FirstOrDefault(c => c.chapterNumber == chapterNumber);

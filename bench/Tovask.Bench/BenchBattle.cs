@@ -44,6 +44,21 @@ internal static class BenchBattle
         return null;
     }
 
+    /// <summary>Marks the battle's guides done, as for a player past the first battle: a guide running keeps auto
+    /// battle off and waits for a tap the benchmarks never give.</summary>
+    public static void CompleteBattleGuides(UserDataRepository repository)
+    {
+        foreach (var row in TableBootstrap.TutorialGroup.Dict.Values)
+        {
+            if (row.startType != (int)tovask.Tutorial.TutorialStartType.Lobby)
+            {
+                repository.tutorialContainer.AddComplete(row.group);
+            }
+        }
+
+        repository.tutorialContainer.AddComplete(TurnEngine.AutoBattleTutorialId);
+    }
+
     /// <summary>Answers one popup the battle of <paramref name="run"/> opened, then closes it.</summary>
     public static void Answer(StageManager stage, SlotBattleInfo run, UIPopup popup)
     {

@@ -325,16 +325,7 @@ public static class FramesBenchmark
 
         var repository = GameContext.Instance.gameDataRepository;
         repository.gameOptionInfo.isOnBattleAuto = auto;
-        // The battle's guides done, as for a player past the first battle: a guide running keeps auto battle off.
-        foreach (var row in TableBootstrap.TutorialGroup.Dict.Values)
-        {
-            if (row.startType != (int)tovask.Tutorial.TutorialStartType.Lobby)
-            {
-                repository.tutorialContainer.AddComplete(row.group);
-            }
-        }
-
-        repository.tutorialContainer.AddComplete(TurnEngine.AutoBattleTutorialId);
+        BenchBattle.CompleteBattleGuides(repository);
 
         var started = false;
         var request = repository.stageInfo.BattleStart(null, (ok, _, _) => started = ok);
