@@ -355,15 +355,18 @@ internal sealed class SlotActionPlanner
 
     // ---- execution and settlement ----
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    public async ValueTask ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
+    // The settling routines end on a stop (their token cancelled, or their wait) by returning true where the
+    // cancellation error would have been thrown, with the same clean-up on the way out and nothing more.
+
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<bool> ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
     {
         // The settling's context is kept for the next reel once the settling is over (nothing keeps it past its triggers).
         var settleContext = StageConditionalEffectTriggerContext.RentSymbolSettle(Battle, info, index,
             GetTriggerMultiplier(_machine.ResolveBurstKind(index), info));
         try
         {
-            await SettlePlannedReelActions(index, info, settleContext, ct).Resume();
+            return await SettlePlannedReelActions(index, info, settleContext, ct).Resume();
         }
         finally
         {
@@ -371,8 +374,8 @@ internal sealed class SlotActionPlanner
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask SettlePlannedReelActions(int index, SymbolInfo info, StageConditionalEffectTriggerContext settleContext, CancellationToken ct)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<bool> SettlePlannedReelActions(int index, SymbolInfo info, StageConditionalEffectTriggerContext settleContext, CancellationToken ct)
     {
         ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleBefore, settleContext);
         var playerObject = _machine.GetPlayerObject();
@@ -380,7 +383,7 @@ internal sealed class SlotActionPlanner
         if (controller == null)
         {
             ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
-            return;
+            return false;
         }
 
         // The reel's intent ids, in a list used again by the next reel (settling one reel can settle another inside it,
@@ -394,7 +397,7 @@ internal sealed class SlotActionPlanner
                 Log.Error("[SlotIntent] Planned intent is missing. " +
                           string.Format(CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, SymbolId:{2}", SpinId, index, SlotReel.DataIdOf(info)));
                 ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
-                return;
+                return false;
             }
 
             foreach (var id in ids)
@@ -406,12 +409,18 @@ internal sealed class SlotActionPlanner
 
                 var execution = ActionExecutionIntent.FromAction(intent.Action, intent.Context, intent.SymbolType, intent.ActionTagIds, intent.Target, intent.BurstKind, intent.TriggerMultiplier);
                 execution.IntentId = intent.IntentId;
-                var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, ct).Resume();
-                PlayerPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
-                if (intent.PlayImpact)
+                var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartOrStopAsync(controller.waitlist, execution, ct).Resume();
+                if (result.Stopped)
                 {
-                    await GameTask.Delay((Engine?.actionMotionDelay ?? 0) / 1000.0, unscaled: false, ct);
-                    await Reels[index].PlayActionImpactAsync(ct).Resume();
+                    return true;
+                }
+
+                PlayerPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
+                if (intent.PlayImpact &&
+                    (await GameTask.Delay((Engine?.actionMotionDelay ?? 0) / 1000.0, unscaled: false, ct).WasCanceled() ||
+                     await Reels[index].PlayActionImpactAsync(ct).Resume()))
+                {
+                    return true;
                 }
 
                 ApplyCurrencyReward(index, intent);
@@ -423,12 +432,18 @@ internal sealed class SlotActionPlanner
 
                 while (controller.waitlist.IsIntentPendingOrRunning(intent.IntentId))
                 {
-                    await GameTask.NextFrame(ct);
+                    if (await GameTask.NextFrame(ct).WasCanceled())
+                    {
+                        return true;
+                    }
                 }
 
                 while (!controller.IsEndAct)
                 {
-                    await GameTask.NextFrame(ct);
+                    if (await GameTask.NextFrame(ct).WasCanceled())
+                    {
+                        return true;
+                    }
                 }
 
                 if (result.ChangeType == ActionIntentChangeType.Executed && Battle != null)
@@ -447,6 +462,7 @@ internal sealed class SlotActionPlanner
         }
 
         ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleAfter, settleContext);
+        return false;
     }
 
     public void ApplyCurrencyReward(int index, PlayerActionIntent plan)
@@ -466,67 +482,88 @@ internal sealed class SlotActionPlanner
         RefreshAllPendingSlotIntents(forceNotify: true);
     }
 
-    /// <summary>Settles one stopped reel: runs its planned actions, then rerolls it while its chances and limits allow.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    public async ValueTask SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial)
+    /// <summary>Settles one stopped reel: runs its planned actions, then rerolls it while its chances and limits allow;
+    /// true when it was stopped.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<bool> SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial)
     {
         var token = _machine.GetCurrentSpinToken(ct);
-        token.ThrowIfCancellationRequested();
+        if (token.IsCancellationRequested)
+        {
+            return true;
+        }
+
         _machine.Context.Presenter.PlaySound(SoundType.pisitionBoom);
         if (index < 0 || index >= Reels.Count)
         {
-            return;
+            return false;
         }
 
         var reel = Reels[index];
         if (reel.ResultSymbol == null)
         {
-            return;
+            return false;
         }
 
         var info = Battle?.PlayerInventory.Deck?.GetSymbolInfo(reel.ResultDataId);
         if (info == null)
         {
-            return;
+            return false;
         }
 
         var processDelay = (Engine?.slotProcessDelay ?? 0) / 1000.0;
         if (info.IsLocked)
         {
-            await reel.PlayActionImpactAsync(token).Resume();
+            if (await reel.PlayActionImpactAsync(token).Resume())
+            {
+                return true;
+            }
+
             reel.ResetBurstVisuals();
-            await GameTask.Delay(processDelay, unscaled: false, token);
-            return;
+            return await GameTask.Delay(processDelay, unscaled: false, token).WasCanceled();
         }
 
-        await ExecutePlannedReelActions(index, info, token).Resume();
-        await GameTask.Delay(processDelay, unscaled: false, token);
+        if (await ExecutePlannedReelActions(index, info, token).Resume() ||
+            await GameTask.Delay(processDelay, unscaled: false, token).WasCanceled())
+        {
+            return true;
+        }
+
         var playerController = _machine.GetPlayerObject()?.BattleActionController;
         if (playerController != null)
         {
             while (!playerController.IsEndAct)
             {
-                await GameTask.NextFrame(token);
+                if (await GameTask.NextFrame(token).WasCanceled())
+                {
+                    return true;
+                }
             }
         }
 
         reel.ResetBurstVisuals();
         if (reel.IsBursted || reel.IsFullBursted || SlotSettlementHelper.IsPartOfPotentialChain(index, Reels, Battle?.Player))
         {
-            return;
+            return false;
         }
 
         var stat = info as IStageStatus;
         var specialBefore = countSpecial;
         if (!TryTakeReroll(stat, ref countNormal, ref countSpecial, GlobalRandom.Range(0, 100), () => GlobalRandom.Range(0, 100)))
         {
-            return;
+            return false;
         }
 
         _machine.Context.Presenter.ShowGearToastFromDeck(Battle, countSpecial > specialBefore ? StatusItem.rerollChance_Special : StatusItem.rerollChance, info);
 
         var next = _machine.GetRandomSymbolExclude(-1);
-        await reel.PlayRerollAsync(next, token);
+        var reroll = reel.PlayRerollAsync(next, token);
+        await reroll.Quietly();
+        if (reroll.EndedCanceled())
+        {
+            return true;
+        }
+
         _machine.OnReelStopMoment(index, reroll: true);
         if (PlanStoppedReelAction(index, insertAtFront: true) == SlotMachineController.PlanActionResult.Failed)
         {
@@ -534,9 +571,13 @@ internal sealed class SlotActionPlanner
         }
 
         RefreshAllPendingSlotIntents(forceNotify: false);
-        await GameTask.Delay((Engine?.slotStopDelay ?? 0) / 1000.0, unscaled: false, token);
+        if (await GameTask.Delay((Engine?.slotStopDelay ?? 0) / 1000.0, unscaled: false, token).WasCanceled())
+        {
+            return true;
+        }
+
         _machine.ClearAffectedReels(index);
-        await SettleSingleReelAsync(index, token, countNormal, countSpecial).Resume();
+        return await SettleSingleReelAsync(index, token, countNormal, countSpecial).Resume();
     }
 
     /// <summary>

@@ -389,28 +389,35 @@ public partial class SlotReel
         await StopAtResultAsync(nextSymbol, ct);
     }
 
-    /// <summary>Plays the impact of a fired action and shows the impact guide when it finished.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    public async ValueTask PlayActionImpactAsync(CancellationToken ct)
+    /// <summary>Plays the impact of a fired action and shows the impact guide when it finished; true when it was
+    /// stopped (its token cancelled) on the way, where the cancellation would have been thrown.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<bool> PlayActionImpactAsync(CancellationToken ct)
     {
         var version = _operationVersion;
         reelAnimator?.SetTrigger("Down");
-        await GameTask.NextFrame(ct);
+        if (await GameTask.NextFrame(ct).WasCanceled())
+        {
+            return true;
+        }
+
         if (version != _operationVersion)
         {
-            return;
+            return false;
         }
 
         var length = reelAnimator?.GetCurrentAnimatorStateInfo(0).Length ?? 0f;
-        if (length > 0f)
+        if (length > 0f && await GameTask.Delay(length, unscaled: false, ct).WasCanceled())
         {
-            await GameTask.Delay(length, unscaled: false, ct);
+            return true;
         }
 
         if (version == _operationVersion)
         {
             impactGuide?.SetActive(true);
         }
+
+        return false;
     }
 
     // ---- animation events ----
