@@ -14,7 +14,8 @@ namespace tovask
 
         private SlotBattleInfo? _battle;
         private CancellationTokenSource? _loopCTS;
-        private TaskCompletionSource<bool>? _loopCompletionSource;
+        private LoopEnd? _loopEnd;
+        private LoopEnd? _runningLoopEnd;
         private SpinInput? _userInputSource;
         private readonly SpinInput _spinInput = new();
 
@@ -169,23 +170,20 @@ namespace tovask
 
         public async Task StopTurnLoopAsync()
         {
-            var completion = _loopCompletionSource;
+            var end = _runningLoopEnd;
             var slot = Context.SlotMachine;
             slot?.SetInputReady(false);
             EnemyPlan.Clear();
             _loopCTS?.Cancel();
             _userInputSource?.TrySetResult(0);
             slot?.StopSlot();
-            if (completion != null)
+            if (end is { IsAwaited: true })
             {
-                try
-                {
-                    await completion.Task;
-                }
-                catch (OperationCanceledException)
-                {
-                    // Stopping the loop cancels it; all that matters here is that it has finished.
-                }
+                await end.WaitAgainAsync();
+            }
+            else if (end != null)
+            {
+                await end.WaitAsync().Resume();
             }
 
             ResetExecutionState();
@@ -201,7 +199,17 @@ namespace tovask
             }
 
             _isLoopRunning = true;
-            _loopCompletionSource = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+
+            // The end of the loop before serves this one once its stop has read it.
+            if (_loopEnd is not { IsFree: true })
+            {
+                _loopEnd = new LoopEnd();
+            }
+
+            _loopEnd.Begin();
+            _runningLoopEnd = _loopEnd;
+
+            // Cancelled by every stop, the loop's cancellation cannot serve the next loop.
             _loopCTS?.Dispose();
             _loopCTS = CancellationTokenSource.CreateLinkedTokenSource(callerToken);
             var token = _loopCTS.Token;
@@ -212,7 +220,8 @@ namespace tovask
             }
             catch (OperationCanceledException)
             {
-                // A stop or a battle exit is the normal way out of the loop, not a failure.
+                // A stop or a battle exit is the normal way out of the loop, not a failure; the loop's own routines
+                // return on it, a cancellation thrown by other code on the way (a card trigger's) ends it the same.
             }
             catch (Exception ex)
             {
@@ -226,10 +235,10 @@ namespace tovask
 
                 _loopCTS?.Dispose();
                 _loopCTS = null;
-                var completion = _loopCompletionSource;
-                _loopCompletionSource = null;
+                var end = _runningLoopEnd;
+                _runningLoopEnd = null;
                 _isLoopRunning = false;
-                completion?.TrySetResult(true);
+                end?.End();
             }
 
             if (failure != null)
