@@ -21,9 +21,10 @@ public sealed class TurnLoopStopFlowTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    public void Stopped_while_a_reel_action_runs_the_loop_ends_without_an_exception_and_plays_no_further_action(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    public void Stopped_while_a_reel_action_runs_or_the_reels_spin_the_loop_ends_without_an_exception_and_plays_no_further_action(int seed, bool whileSpinning)
     {
         using var game = new LocalGame(_folder, seed: seed);
         game.SignIn("player-loop-stop");
@@ -43,11 +44,14 @@ public sealed class TurnLoopStopFlowTests : IDisposable
             unit.BattleActionController!.waitlist.OnUseBegin += begun.Add;
         }
 
-        // The second turn's first reel action: its reel settles with more reels (and the enemy's turn) to come.
+        // The second turn's spinning reels after the lever, or its first reel action: its reel settles with more reels
+        // (and the enemy's turn) to come.
         Assert.True(player.PlayUntil(() => engine.Battle!.CurrentTurn >= 2, 6000));
         begun.Clear();
-        Assert.True(player.PlayUntil(() => begun.Count > 0, 6000));
+        var reels = engine.Context.SlotMachine!.reels;
+        Assert.True(player.PlayUntil(() => whileSpinning ? !engine.IsWaitingForInput && reels.Any(r => r.IsReelSpinning) : begun.Count > 0, 6000));
         Assert.True(engine.IsLoopRunning);
+        Assert.Equal(whileSpinning, begun.Count == 0);
 
         var mainThread = Environment.CurrentManagedThreadId;
         var thrown = new List<Exception>();

@@ -557,9 +557,7 @@ internal sealed class SlotActionPlanner
         _machine.Context.Presenter.ShowGearToastFromDeck(Battle, countSpecial > specialBefore ? StatusItem.rerollChance_Special : StatusItem.rerollChance, info);
 
         var next = _machine.GetRandomSymbolExclude(-1);
-        var reroll = reel.PlayRerollAsync(next, token);
-        await reroll.Quietly();
-        if (reroll.EndedCanceled())
+        if (await reel.PlayRerollAsync(next, token).Resume())
         {
             return true;
         }

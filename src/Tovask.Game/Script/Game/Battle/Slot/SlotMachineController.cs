@@ -357,9 +357,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         }
 
         var spinId = _currentSpinId;
-        var stop = reel.StopAtResultAsync(result, GetCurrentSpinToken(ct));
-        await stop.Quietly();
-        if (stop.EndedCanceled())
+        if (await reel.StopAtResultAsync(result, GetCurrentSpinToken(ct)).Resume())
         {
             return true;
         }
