@@ -190,6 +190,62 @@ public sealed class SchedulerTests : EngineTest
         }
     }
 
+    [Fact]
+    public void A_wait_or_task_awaited_for_its_cancellation_report_resumes_where_the_throwing_await_does_and_only_failures_throw()
+    {
+        using var host = new HeadlessHost();
+        var log = new List<string>();
+        var first = new CancellationTokenSource();
+        var second = new CancellationTokenSource();
+        var broken = new TaskCompletionSource();
+        var cancelled = new TaskCompletionSource();
+        host.Start(() =>
+        {
+            Run("completed", async () => await GameTask.NextFrame(first.Token).WasCanceled() ? "cancelled" : "completed");
+            Run("failed", async () => (await Assert.ThrowsAsync<InvalidOperationException>(async () =>
+                await GameTask.WaitUntil(() => throw new InvalidOperationException("broken"), first.Token).WasCanceled())).Message);
+            Run("reported", async () => await GameTask.Delay(10, ct: second.Token).WasCanceled() ? "cancelled" : "completed");
+            Run("thrown", async () =>
+            {
+                await Assert.ThrowsAsync<TaskCanceledException>(async () => await GameTask.Delay(10, ct: first.Token));
+                return "cancelled";
+            });
+            Run("task cancelled", async () =>
+            {
+                await cancelled.Task.Quietly();
+                return cancelled.Task.EndedCanceled() ? "cancelled" : "completed";
+            });
+            Run("task failed", async () =>
+            {
+                await broken.Task.Quietly();
+                return Assert.Throws<InvalidOperationException>(() => broken.Task.EndedCanceled()).Message;
+            });
+            return Task.CompletedTask;
+        }).Forget();
+
+        host.Step(3);
+        first.Cancel();
+        second.Cancel();
+        host.Step(2);
+        cancelled.SetCanceled();
+        broken.SetException(new InvalidOperationException("task broke"));
+        host.Step(2);
+
+        // Each cancelled wait resumes where its cancellation posted it, whether it throws or reports.
+        Assert.Equal(["failed broken 2", "completed completed 2", "thrown cancelled 4", "reported cancelled 4", "task cancelled cancelled", "task failed task broke"], log);
+
+        void Run(string name, Func<Task<string>> wait)
+        {
+            async Task Body()
+            {
+                var how = await wait();
+                log.Add(name + " " + how + (name.StartsWith("task", StringComparison.Ordinal) ? string.Empty : " " + GameTime.FrameCount));
+            }
+
+            Body().Forget();
+        }
+    }
+
     [Theory]
     [InlineData(0f)]
     [InlineData(0.5f)]

@@ -37,6 +37,49 @@ public readonly struct FrameWait
 
     public Awaiter GetAwaiter() => new(Live);
 
+    /// <summary>
+    /// The wait awaited so that its cancellation is reported rather than thrown: the await resumes exactly where
+    /// awaiting the wait would, and gives true when the wait was cancelled, false when it completed (a failed condition
+    /// still throws). For loops that end on their token's cancellation without an exception (and its stack trace).
+    /// </summary>
+    public CancelReport WasCanceled() => new(Live);
+
+    /// <summary>Awaitable and awaiter of <see cref="WasCanceled"/>.</summary>
+    public readonly struct CancelReport : ICriticalNotifyCompletion
+    {
+        private readonly Awaiter _awaiter;
+        private readonly FrameScheduler.Wait? _wait;
+        private readonly int _version;
+
+        internal CancelReport(FrameScheduler.Wait? wait)
+        {
+            _awaiter = new Awaiter(wait);
+            _wait = wait;
+            _version = wait?.Version ?? 0;
+        }
+
+        public CancelReport GetAwaiter() => this;
+
+        public bool IsCompleted => _awaiter.IsCompleted;
+
+        /// <summary>True when the wait was cancelled; false when it completed (a success read here hands the wait back
+        /// to the scheduler, as awaiting it does); throws a failure as the wait's task would.</summary>
+        public bool GetResult()
+        {
+            if (_wait != null && _wait.Version == _version && _wait.IsCanceled)
+            {
+                return true;
+            }
+
+            _awaiter.GetResult();
+            return false;
+        }
+
+        public void OnCompleted(Action continuation) => _awaiter.OnCompleted(continuation);
+
+        public void UnsafeOnCompleted(Action continuation) => _awaiter.UnsafeOnCompleted(continuation);
+    }
+
     public readonly struct Awaiter : ICriticalNotifyCompletion
     {
         private readonly FrameScheduler.Wait? _wait;

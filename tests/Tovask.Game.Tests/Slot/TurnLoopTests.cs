@@ -116,6 +116,48 @@ public sealed class TurnLoopTests : IDisposable
     }
 
     [Fact]
+    public void Stops_at_once_go_on_in_their_order_in_the_frame_after_the_loop_ended_and_so_again_for_the_next_loop()
+    {
+        _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
+        var log = new List<string>();
+
+        // The first loop's end is a new one, the second's the first's set up again: its stops go on alike.
+        for (var loopNumber = 1; loopNumber <= 2; loopNumber++)
+        {
+            var loop = StartLoop();
+            Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));
+            var stopped = GameTime.FrameCount;
+            var ended = 0;
+            _host.Start(() =>
+            {
+                Stop("first");
+                Stop("second");
+                return Task.CompletedTask;
+            });
+            Assert.True(_host.StepUntil(() =>
+            {
+                ended = ended == 0 && !_engine.IsLoopRunning ? GameTime.FrameCount : ended;
+                return log.Count == 2 * loopNumber;
+            }));
+            _host.RunUntilComplete(loop);
+            Assert.Equal(stopped + 2, ended);
+
+            void Stop(string name)
+            {
+                async Task Body()
+                {
+                    await _engine.StopTurnLoopAsync();
+                    log.Add($"{name} {loopNumber} {GameTime.FrameCount - stopped}");
+                }
+
+                Body().Forget();
+            }
+        }
+
+        Assert.Equal(["first 1 3", "second 1 3", "first 2 3", "second 2 3"], log);
+    }
+
+    [Fact]
     public void An_error_in_the_loop_is_logged_and_reported_and_the_loop_ends_cleanly()
     {
         _run.SetState(SlotBattleInfo.StageStateTypes.Battle);

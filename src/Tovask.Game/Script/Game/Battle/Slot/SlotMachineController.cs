@@ -145,12 +145,14 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
 
     public List<long> GetPendingPlanIdsForReel(int index) => _planner.GetPendingPlanIdsForReel(index);
 
-    public ValueTask ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct) => _planner.ExecutePlannedReelActions(index, info, ct);
+    /// <summary>Runs the reel's planned actions; true when it was stopped (its token cancelled) on the way.</summary>
+    public ValueTask<bool> ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct) => _planner.ExecutePlannedReelActions(index, info, ct);
 
     public void ApplyCurrencyReward(int index, PlayerActionIntent plan) => _planner.ApplyCurrencyReward(index, plan);
 
-    /// <summary>Settles one stopped reel: runs its planned actions, then rerolls it while its chances and limits allow.</summary>
-    public ValueTask SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial) =>
+    /// <summary>Settles one stopped reel: runs its planned actions, then rerolls it while its chances and limits allow;
+    /// true when it was stopped (its token or the spin's cancelled) on the way, where the cancellation would have been thrown.</summary>
+    public ValueTask<bool> SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial) =>
         _planner.SettleSingleReelAsync(index, ct, countNormal, countSpecial);
 
     /// <summary>Whether a settling reel rerolls (see <see cref="SlotActionPlanner.TryTakeReroll"/>); counts the reroll taken.</summary>
@@ -338,25 +340,31 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         return Task.CompletedTask;
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    public async ValueTask StopReelAsync(int index, SymbolInfo? result, CancellationToken ct)
+    /// <summary>Stops the reel on <paramref name="result"/> and plans its action; true when it was stopped (its token or
+    /// the spin's cancelled) on the way, where the cancellation would have been thrown.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<bool> StopReelAsync(int index, SymbolInfo? result, CancellationToken ct)
     {
         if (index < 0 || index >= reels.Count)
         {
-            return;
+            return false;
         }
 
         var reel = reels[index];
         if (!reel.IsEngineActive || reel.IsLocked)
         {
-            return;
+            return false;
         }
 
         var spinId = _currentSpinId;
-        await reel.StopAtResultAsync(result, GetCurrentSpinToken(ct));
+        if (await reel.StopAtResultAsync(result, GetCurrentSpinToken(ct)).Resume())
+        {
+            return true;
+        }
+
         if (_currentSpinId != spinId)
         {
-            return;
+            return false;
         }
 
         var pending = _planner.CountPendingPlansForReel(index);
@@ -377,6 +385,8 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
                       string.Format(System.Globalization.CultureInfo.InvariantCulture, "SpinId:{0}, ReelIndex:{1}, ", _currentSpinId, index) +
                       string.Format(System.Globalization.CultureInfo.InvariantCulture, "IntentCount:{0}", pending));
         }
+
+        return false;
     }
 
     public void ClearAllBurstEffects()

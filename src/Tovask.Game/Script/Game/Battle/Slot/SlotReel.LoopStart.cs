@@ -32,7 +32,7 @@ public partial class SlotReel
     {
         private readonly SlotReel _reel;
         private readonly Action _resume;
-        private FrameWait.Awaiter _awaiter;
+        private FrameWait.CancelReport _awaiter;
         private int _version;
         private CancellationToken _ct;
         private bool _afterLoopPlay;
@@ -59,7 +59,7 @@ public partial class SlotReel
         // Waits on the frame wait; false when it ended already (its result is read on resuming, as an await reads it).
         private bool Await(FrameWait wait)
         {
-            _awaiter = wait.GetAwaiter();
+            _awaiter = wait.WasCanceled();
             if (_awaiter.IsCompleted)
             {
                 return false;
@@ -76,7 +76,14 @@ public partial class SlotReel
             {
                 var awaiter = _awaiter;
                 _awaiter = default;
-                awaiter.GetResult();
+                if (awaiter.GetResult())
+                {
+                    // Cancelled: read as a result, not thrown.
+                    Canceled(reel);
+                    End();
+                    return;
+                }
+
                 if (!_afterLoopPlay)
                 {
                     if (_version != reel._operationVersion || reel.IsLocked || !reel._isActive)
@@ -106,12 +113,7 @@ public partial class SlotReel
             }
             catch (OperationCanceledException)
             {
-                if (_version == reel._operationVersion)
-                {
-                    reel.IsReelSpinning = false;
-                    reel.IsSpinCycleActive = false;
-                    reel._stopRequested = false;
-                }
+                Canceled(reel);
             }
 #pragma warning disable CA1031 // Nothing awaits a loop start: its failure is logged, as a detached routine's is.
             catch (Exception ex)
@@ -121,6 +123,17 @@ public partial class SlotReel
             }
 
             End();
+        }
+
+        // A cancellation before the loop began clears the spin flags, unless a later start or stop came.
+        private void Canceled(SlotReel reel)
+        {
+            if (_version == reel._operationVersion)
+            {
+                reel.IsReelSpinning = false;
+                reel.IsSpinCycleActive = false;
+                reel._stopRequested = false;
+            }
         }
 
         private void End()

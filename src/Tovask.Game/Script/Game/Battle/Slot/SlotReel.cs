@@ -264,8 +264,13 @@ public partial class SlotReel
 
     private void _SpinStart() => parentController?.StartLoopSound().Forget();
 
-    /// <summary>Stops the reel on <paramref name="result"/> at the loop's next stop point.</summary>
-    public async Task StopAtResultAsync(SymbolInfo? result, CancellationToken ct)
+    // The reel's stop, reroll and impact are routines of the turn loop: a cancelled token ends them by returning true
+    // where the cancellation error would have been thrown, with nothing more done.
+
+    /// <summary>Stops the reel on <paramref name="result"/> at the loop's next stop point; true when it was stopped (its
+    /// token cancelled) on the way.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<bool> StopAtResultAsync(SymbolInfo? result, CancellationToken ct)
     {
         ResultSymbol = result;
         if (!IsReelSpinning)
@@ -276,7 +281,7 @@ public partial class SlotReel
             _stopRequested = false;
             _SpinStop(cancel: true);
             ShowResult();
-            return;
+            return false;
         }
 
         var version = _operationVersion;
@@ -288,21 +293,50 @@ public partial class SlotReel
 
         while (IsReelSpinning && version == _operationVersion)
         {
-            await GameTask.NextFrame(ct);
+            if (await GameTask.NextFrame(ct).WasCanceled())
+            {
+                return true;
+            }
         }
 
         if (version != _operationVersion)
         {
-            return;
+            return false;
         }
 
-        var ok = reelAnimator == null || await WaitForSpinCycleEndAnimationAsync(version, ct);
+        var ok = true;
+        if (reelAnimator != null)
+        {
+            var end = await WaitForSpinCycleEndAnimationAsync(version, ct).Resume();
+            if (end == SpinCycleEnd.Stopped)
+            {
+                return true;
+            }
+
+            ok = end == SpinCycleEnd.Ended;
+        }
+
         if (ok && version == _operationVersion)
         {
             ShowResult();
             IsSpinCycleActive = false;
             _stopRequested = false;
         }
+
+        return false;
+    }
+
+    /// <summary>How the wait for the end of the spin cycle's animation ended.</summary>
+    private enum SpinCycleEnd
+    {
+        /// <summary>The animator finished "Machine_Up".</summary>
+        Ended,
+
+        /// <summary>No animator, or the reel's version moved.</summary>
+        Dropped,
+
+        /// <summary>Its token was cancelled.</summary>
+        Stopped,
     }
 
     private void ShowResult()
@@ -315,12 +349,13 @@ public partial class SlotReel
         stopGuide?.SetActive(true);
     }
 
-    /// <summary>Waits until the animator finished "Machine_Up"; false without an animator or when the version moved.</summary>
-    public async Task<bool> WaitForSpinCycleEndAnimationAsync(int operationVersion, CancellationToken ct)
+    /// <summary>Waits until the animator finished "Machine_Up"; dropped without an animator or when the version moved.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    private async ValueTask<SpinCycleEnd> WaitForSpinCycleEndAnimationAsync(int operationVersion, CancellationToken ct)
     {
         if (reelAnimator == null)
         {
-            return false;
+            return SpinCycleEnd.Dropped;
         }
 
         var enteredUp = false;
@@ -328,10 +363,14 @@ public partial class SlotReel
         {
             if (operationVersion != _operationVersion)
             {
-                return false;
+                return SpinCycleEnd.Dropped;
             }
 
-            ct.ThrowIfCancellationRequested();
+            if (ct.IsCancellationRequested)
+            {
+                return SpinCycleEnd.Stopped;
+            }
+
             var current = reelAnimator.GetCurrentAnimatorStateInfo(0);
             var inTransition = reelAnimator.IsInTransition(0);
             var upNow = current.IsName(StateMachineUp);
@@ -341,25 +380,30 @@ public partial class SlotReel
                 enteredUp = true;
                 if (upNow && !inTransition && current.NormalizedTime >= 1f)
                 {
-                    return true;
+                    return SpinCycleEnd.Ended;
                 }
             }
             else if (enteredUp)
             {
-                return true;
+                return SpinCycleEnd.Ended;
             }
 
-            await GameTask.EndOfFrame(ct);
+            if (await GameTask.EndOfFrame(ct).WasCanceled())
+            {
+                return SpinCycleEnd.Stopped;
+            }
         }
     }
 
-    /// <summary>A short spin of 0.4 seconds onto <paramref name="nextSymbol"/>; a locked reel only takes the new result.</summary>
-    public async Task PlayRerollAsync(SymbolInfo? nextSymbol, CancellationToken ct)
+    /// <summary>A short spin of 0.4 seconds onto <paramref name="nextSymbol"/>; a locked reel only takes the new result.
+    /// True when it was stopped (its token cancelled) on the way.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<bool> PlayRerollAsync(SymbolInfo? nextSymbol, CancellationToken ct)
     {
         ResultSymbol = nextSymbol;
         if (IsLocked)
         {
-            return;
+            return false;
         }
 
         var version = ++_operationVersion;
@@ -367,50 +411,65 @@ public partial class SlotReel
         IsSpinCycleActive = true;
         _SpinStart();
         reelAnimator?.SetTrigger("Loop");
-        await GameTask.NextFrame(ct);
+        if (await GameTask.NextFrame(ct).WasCanceled())
+        {
+            return true;
+        }
+
         if (version != _operationVersion)
         {
-            return;
+            return false;
         }
 
         IsReelSpinning = true;
         var elapsed = 0f;
         while (elapsed < RerollDuration - 0.0001f)
         {
-            await GameTask.Delay(RerollCycle, unscaled: true, ct);
+            if (await GameTask.Delay(RerollCycle, unscaled: true, ct).WasCanceled())
+            {
+                return true;
+            }
+
             if (version != _operationVersion)
             {
-                return;
+                return false;
             }
 
             elapsed += RerollCycle;
         }
 
-        await StopAtResultAsync(nextSymbol, ct);
+        return await StopAtResultAsync(nextSymbol, ct).Resume();
     }
 
-    /// <summary>Plays the impact of a fired action and shows the impact guide when it finished.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    public async ValueTask PlayActionImpactAsync(CancellationToken ct)
+    /// <summary>Plays the impact of a fired action and shows the impact guide when it finished; true when it was
+    /// stopped (its token cancelled) on the way, where the cancellation would have been thrown.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    public async ValueTask<bool> PlayActionImpactAsync(CancellationToken ct)
     {
         var version = _operationVersion;
         reelAnimator?.SetTrigger("Down");
-        await GameTask.NextFrame(ct);
+        if (await GameTask.NextFrame(ct).WasCanceled())
+        {
+            return true;
+        }
+
         if (version != _operationVersion)
         {
-            return;
+            return false;
         }
 
         var length = reelAnimator?.GetCurrentAnimatorStateInfo(0).Length ?? 0f;
-        if (length > 0f)
+        if (length > 0f && await GameTask.Delay(length, unscaled: false, ct).WasCanceled())
         {
-            await GameTask.Delay(length, unscaled: false, ct);
+            return true;
         }
 
         if (version == _operationVersion)
         {
             impactGuide?.SetActive(true);
         }
+
+        return false;
     }
 
     // ---- animation events ----

@@ -18,6 +18,25 @@ namespace tovask
             ActionExecutionIntent intent,
             CancellationToken token)
         {
+            var result = await EnqueueAndWaitForStartOrStopAsync(waitlist, intent, token).Resume();
+            if (result.Stopped)
+            {
+                throw new TaskCanceledException(null, null, token);
+            }
+
+            return result;
+        }
+
+        /// <summary>
+        /// <see cref="EnqueueAndWaitForStartAsync"/> for the turn loop: a cancelled token ends the wait, where the
+        /// cancellation error would have been thrown, with <see cref="ActionEnqueueResult.Stopped"/> set.
+        /// </summary>
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        public static async ValueTask<ActionEnqueueResult> EnqueueAndWaitForStartOrStopAsync(
+            BattleActionWaitlist waitlist,
+            ActionExecutionIntent intent,
+            CancellationToken token)
+        {
             // Every spin and every enemy turn queues its actions here: the wait and its handler are used again.
             var start = StartWait.Take(intent.IntentId);
             waitlist.OnExecutionTransition += start.Handler;
@@ -35,6 +54,11 @@ namespace tovask
                 }
 
                 var transition = await start.WaitAsync(token).Resume();
+                if (start.Stopped)
+                {
+                    return ActionEnqueueResult.StoppedWait;
+                }
+
                 return new ActionEnqueueResult(
                     true,
                     transition == ActionExecutionTransitionType.Started ? ActionIntentChangeType.Executed : ActionIntentChangeType.Canceled);
@@ -47,9 +71,9 @@ namespace tovask
         }
 
         /// <summary>
-        /// The wait for one intent's first report: it ends, where the report is made, with the report's type, or with the
-        /// cancellation when its token is cancelled first (as a completion source's task awaited through
-        /// <see cref="Task.WaitAsync(CancellationToken)"/> would). Taken from a pool and given back after its answer was read.
+        /// The wait for one intent's first report: it ends, where the report is made, with the report's type, or, marked
+        /// <see cref="Stopped"/>, when its token is cancelled first (where a completion source's task awaited through
+        /// <see cref="Task.WaitAsync(CancellationToken)"/> would end). Taken from a pool and given back after its answer was read.
         /// </summary>
         private sealed class StartWait : IValueTaskSource<ActionExecutionTransitionType>
         {
@@ -67,11 +91,15 @@ namespace tovask
 
             public long IntentId { get; set; }
 
+            /// <summary>Ended by its token's cancellation.</summary>
+            public bool Stopped { get; private set; }
+
             public static StartWait Take(long intentId)
             {
                 var wait = Free.Count > 0 ? Free.Pop() : new StartWait();
                 wait.IntentId = intentId;
                 wait._ended = false;
+                wait.Stopped = false;
                 return wait;
             }
 
@@ -128,14 +156,8 @@ namespace tovask
                 }
 
                 _ended = true;
-                if (canceled.IsCancellationRequested)
-                {
-                    _core.SetException(new TaskCanceledException(null, null, canceled));
-                }
-                else
-                {
-                    _core.SetResult(type);
-                }
+                Stopped = canceled.IsCancellationRequested;
+                _core.SetResult(type);
             }
         }
     }

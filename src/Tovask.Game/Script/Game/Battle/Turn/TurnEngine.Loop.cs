@@ -14,7 +14,8 @@ namespace tovask
 
         private SlotBattleInfo? _battle;
         private CancellationTokenSource? _loopCTS;
-        private TaskCompletionSource<bool>? _loopCompletionSource;
+        private LoopEnd? _loopEnd;
+        private LoopEnd? _runningLoopEnd;
         private SpinInput? _userInputSource;
         private readonly SpinInput _spinInput = new();
 
@@ -116,47 +117,48 @@ namespace tovask
         {
             ResetAutoStopWait();
             Func<bool>? playedByHandEnds = null;
-            try
+            while (!token.IsCancellationRequested && ReferenceEquals(_userInputSource, inputSource) && inputSource.Spin == spin)
             {
-                while (!token.IsCancellationRequested && ReferenceEquals(_userInputSource, inputSource) && inputSource.Spin == spin)
+                if (!IsAutoBattleActive)
                 {
-                    if (!IsAutoBattleActive)
+                    // Played by hand there is nothing to count: wait, without a wait every frame, until auto battle
+                    // is switched on or the input came.
+                    ResetAutoStopWait();
+                    playedByHandEnds ??= PlayedByHandEnds(inputSource, spin, token);
+                    if (await GameTask.WaitUntil(playedByHandEnds, token).WasCanceled())
                     {
-                        // Played by hand there is nothing to count: wait, without a wait every frame, until auto battle
-                        // is switched on or the input came.
-                        ResetAutoStopWait();
-                        playedByHandEnds ??= PlayedByHandEnds(inputSource, spin, token);
-                        await GameTask.WaitUntil(playedByHandEnds, token);
-                        continue;
+                        break;
                     }
 
-                    var slot = Context.SlotMachine;
-                    if (IsAutoBattleActive && Context.Stage != null && slot != null && slot.CanPressFireButton)
-                    {
-                        IsAutoStopWaiting = true;
-                        _autoStopElapsed += GameTime.UnscaledDeltaTime;
-                        AutoStopProgress = AutoStopDuration > 0f ? Math.Clamp(_autoStopElapsed / AutoStopDuration, 0f, 1f) : 1f;
-                        if (_autoStopElapsed >= AutoStopDuration)
-                        {
-                            if (slot.TryPressFireButton())
-                            {
-                                return;
-                            }
-
-                            ResetAutoStopWait();
-                        }
-                    }
-                    else
-                    {
-                        ResetAutoStopWait();
-                    }
-
-                    await GameTask.NextFrame(token);
+                    continue;
                 }
-            }
-            catch (OperationCanceledException)
-            {
-                // The loop was stopped; the wait is reset below either way.
+
+                var slot = Context.SlotMachine;
+                if (IsAutoBattleActive && Context.Stage != null && slot != null && slot.CanPressFireButton)
+                {
+                    IsAutoStopWaiting = true;
+                    _autoStopElapsed += GameTime.UnscaledDeltaTime;
+                    AutoStopProgress = AutoStopDuration > 0f ? Math.Clamp(_autoStopElapsed / AutoStopDuration, 0f, 1f) : 1f;
+                    if (_autoStopElapsed >= AutoStopDuration)
+                    {
+                        if (slot.TryPressFireButton())
+                        {
+                            return;
+                        }
+
+                        ResetAutoStopWait();
+                    }
+                }
+                else
+                {
+                    ResetAutoStopWait();
+                }
+
+                // The loop was stopped: the wait is reset below.
+                if (await GameTask.NextFrame(token).WasCanceled())
+                {
+                    break;
+                }
             }
 
             ResetAutoStopWait();
@@ -168,23 +170,20 @@ namespace tovask
 
         public async Task StopTurnLoopAsync()
         {
-            var completion = _loopCompletionSource;
+            var end = _runningLoopEnd;
             var slot = Context.SlotMachine;
             slot?.SetInputReady(false);
             EnemyPlan.Clear();
             _loopCTS?.Cancel();
             _userInputSource?.TrySetResult(0);
             slot?.StopSlot();
-            if (completion != null)
+            if (end is { IsAwaited: true })
             {
-                try
-                {
-                    await completion.Task;
-                }
-                catch (OperationCanceledException)
-                {
-                    // Stopping the loop cancels it; all that matters here is that it has finished.
-                }
+                await end.WaitAgainAsync();
+            }
+            else if (end != null)
+            {
+                await end.WaitAsync().Resume();
             }
 
             ResetExecutionState();
@@ -200,7 +199,17 @@ namespace tovask
             }
 
             _isLoopRunning = true;
-            _loopCompletionSource = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+
+            // The end of the loop before serves this one once its stop has read it.
+            if (_loopEnd is not { IsFree: true })
+            {
+                _loopEnd = new LoopEnd();
+            }
+
+            _loopEnd.Begin();
+            _runningLoopEnd = _loopEnd;
+
+            // Cancelled by every stop, the loop's cancellation cannot serve the next loop.
             _loopCTS?.Dispose();
             _loopCTS = CancellationTokenSource.CreateLinkedTokenSource(callerToken);
             var token = _loopCTS.Token;
@@ -211,7 +220,8 @@ namespace tovask
             }
             catch (OperationCanceledException)
             {
-                // A stop or a battle exit is the normal way out of the loop, not a failure.
+                // A stop or a battle exit is the normal way out of the loop, not a failure; the loop's own routines
+                // return on it, a cancellation thrown by other code on the way (a card trigger's) ends it the same.
             }
             catch (Exception ex)
             {
@@ -225,10 +235,10 @@ namespace tovask
 
                 _loopCTS?.Dispose();
                 _loopCTS = null;
-                var completion = _loopCompletionSource;
-                _loopCompletionSource = null;
+                var end = _runningLoopEnd;
+                _runningLoopEnd = null;
                 _isLoopRunning = false;
-                completion?.TrySetResult(true);
+                end?.End();
             }
 
             if (failure != null)
@@ -237,6 +247,10 @@ namespace tovask
                 OnLoopFailed?.Invoke(failure);
             }
         }
+
+        // The turn loop's routines end on a stop (the loop's or the spin's token cancelled, or their wait) by returning
+        // where the cancellation error would have been thrown, with the same clean-up on the way out and nothing more:
+        // a stopped routine answers true, and its caller returns at once.
 
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
         private async ValueTask RunTurnsAsync(CancellationToken token)
@@ -252,25 +266,52 @@ namespace tovask
                 battle.ConditionalEffectProcessor?.ResetTurn();
                 battle.BeginPotentialRespinTurn(battle.CurrentTurn);
                 battle.ConditionalEffectProcessor?.TriggerTurnStart();
-                await EndActAsync(token).Resume();
-                if (battle.CurrentTurn == 1)
+                if (await EndActAsync(token).Resume())
                 {
-                    await RunCardsAsync(battle, CardTriggerType.BattleStart, token);
-                    await EndActAsync(token).Resume();
+                    return;
                 }
 
-                await RunCardsAsync(battle, CardTriggerType.PhaseStart, token);
-                await EndActAsync(token).Resume();
+                if (battle.CurrentTurn == 1)
+                {
+                    var battleStart = RunCardsAsync(battle, CardTriggerType.BattleStart, token);
+                    await battleStart.Quietly();
+                    if (battleStart.EndedCanceled() || await EndActAsync(token).Resume())
+                    {
+                        return;
+                    }
+                }
+
+                var phaseStart = RunCardsAsync(battle, CardTriggerType.PhaseStart, token);
+                await phaseStart.Quietly();
+                if (phaseStart.EndedCanceled() || await EndActAsync(token).Resume())
+                {
+                    return;
+                }
 
                 RaisePhaseStarted(CampType.Player);
-                await EndActAsync(token).Resume();
+                if (await EndActAsync(token).Resume())
+                {
+                    return;
+                }
+
                 RaisePhaseStarted(CampType.Enemy);
-                await EndActAsync(token).Resume();
+                if (await EndActAsync(token).Resume())
+                {
+                    return;
+                }
+
                 RaiseTurnStarted(CampType.Player, battle.CurrentTurn);
-                await EndActAsync(token).Resume();
+                if (await EndActAsync(token).Resume())
+                {
+                    return;
+                }
+
                 _PlanEnemyIntents();
 
-                await PlaySpinsAsync(battle, slot, token).Resume();
+                if (await PlaySpinsAsync(battle, slot, token).Resume())
+                {
+                    return;
+                }
 
                 battle.TurnEnd(CampType.Player);
                 RaiseTurnEnded(CampType.Player);
@@ -280,21 +321,37 @@ namespace tovask
                 }
 
                 RaiseTurnStarted(CampType.Enemy, battle.CurrentTurn);
-                await ExecuteEnemyPlan(token).Resume();
-                await EndActAsync(token).Resume();
+                if (await PlayEnemyPlanAsync(token).Resume() || await EndActAsync(token).Resume())
+                {
+                    return;
+                }
+
                 RaiseTurnEnded(CampType.Enemy);
                 battle.CurrentTurn = battle.CurrentTurn == int.MaxValue ? int.MaxValue : battle.CurrentTurn + 1;
-                await GameTask.NextFrame(token);
+                if (await GameTask.NextFrame(token).WasCanceled())
+                {
+                    return;
+                }
+
                 RaisePhaseEnded(CampType.Player);
-                await EndActAsync(token).Resume();
+                if (await EndActAsync(token).Resume())
+                {
+                    return;
+                }
+
                 RaisePhaseEnded(CampType.Enemy);
-                await EndActAsync(token).Resume();
+                if (await EndActAsync(token).Resume())
+                {
+                    return;
+                }
+
                 OnTurnCompleted?.Invoke(battle);
             }
         }
 
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-        private async ValueTask PlaySpinsAsync(SlotBattleInfo battle, SlotMachineController? slot, CancellationToken token)
+        /// <summary>The spins of the player's turn (the first and its respins); true when it was stopped.</summary>
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        private async ValueTask<bool> PlaySpinsAsync(SlotBattleInfo battle, SlotMachineController? slot, CancellationToken token)
         {
             var naturalRespinCount = 0;
             var firstSpin = true;
@@ -310,7 +367,11 @@ namespace tovask
                 var burstType = 0;
                 if (firstSpin)
                 {
-                    await GameTask.Delay(0.3, unscaled: false, token);
+                    if (await GameTask.Delay(0.3, unscaled: false, token).WasCanceled())
+                    {
+                        return true;
+                    }
+
                     if (battle.IsChapterContent && battle.stageData?.chapterNumber == 1)
                     {
                         Context.Presenter.SetGuideVisible(true);
@@ -321,18 +382,29 @@ namespace tovask
                     input.Begin();
                     _userInputSource = input;
                     WaitForAutoStopAsync(input, input.Spin, token).Detach();
+                    bool inputStopped;
                     try
                     {
                         burstType = await input.WaitAsync(token).Resume();
+                        inputStopped = input.Stopped;
                     }
                     finally
                     {
                         input.Finish();
                     }
 
+                    if (inputStopped)
+                    {
+                        return true;
+                    }
+
                     _userInputSource = null;
                     ResetAutoStopWait();
-                    token.ThrowIfCancellationRequested();
+                    if (token.IsCancellationRequested)
+                    {
+                        return true;
+                    }
+
                     slot?.SetInputReady(false);
                     Context.Presenter.SetGuideVisible(false);
                     Context.Presenter.PlaySound(SoundType.leverSound);
@@ -348,7 +420,10 @@ namespace tovask
                         Log.Info(string.Format(CultureInfo.InvariantCulture, "[Restart] Natural Respin {0}...", naturalRespinCount));
                     }
 
-                    await GameTask.Delay(respinDelay / 1000.0, unscaled: false, token);
+                    if (await GameTask.Delay(respinDelay / 1000.0, unscaled: false, token).WasCanceled())
+                    {
+                        return true;
+                    }
                 }
 
                 var reels = slot?.reels ?? new List<SlotReel>();
@@ -377,11 +452,18 @@ namespace tovask
                             continue;
                         }
 
-                        await slot.StopReelAsync(i, i < results.Count ? results[i] : null, token).Resume();
-                        await GameTask.Delay(slotStopDelay / 1000.0, unscaled: false, token);
+                        if (await slot.StopReelAsync(i, i < results.Count ? results[i] : null, token).Resume() ||
+                            await GameTask.Delay(slotStopDelay / 1000.0, unscaled: false, token).WasCanceled())
+                        {
+                            return true;
+                        }
                     }
 
-                    await GameTask.Delay(processDelay / 1000.0, unscaled: false, token);
+                    if (await GameTask.Delay(processDelay / 1000.0, unscaled: false, token).WasCanceled())
+                    {
+                        return true;
+                    }
+
                     slot?.ClearAllBurstEffects();
                     for (var i = 0; i < reels.Count; i++)
                     {
@@ -390,11 +472,18 @@ namespace tovask
                             continue;
                         }
 
-                        await slot.SettleSingleReelAsync(i, token, 0, 0).Resume();
+                        if (await slot.SettleSingleReelAsync(i, token, 0, 0).Resume())
+                        {
+                            return true;
+                        }
+
                         var controller = playerObj?.BattleActionController;
                         while (controller != null && !controller.IsEndAct)
                         {
-                            await GameTask.NextFrame(token);
+                            if (await GameTask.NextFrame(token).WasCanceled())
+                            {
+                                return true;
+                            }
                         }
                     }
                 }
@@ -406,7 +495,11 @@ namespace tovask
                     }
                 }
 
-                await EndActAsync(token).Resume();
+                if (await EndActAsync(token).Resume())
+                {
+                    return true;
+                }
+
                 slot?.EngineIdle();
 
                 if (!naturalPending && naturalRespinCount == 0)
@@ -435,7 +528,7 @@ namespace tovask
                     continue;
                 }
 
-                return;
+                return false;
             }
         }
 

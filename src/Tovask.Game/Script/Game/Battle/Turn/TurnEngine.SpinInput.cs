@@ -8,7 +8,8 @@ namespace tovask
         /// <summary>
         /// The wait of a spin for the lever: one object for the engine, set up anew at every spin (its number tells one
         /// spin's wait from the next), so a spin makes no completion source. It ends as a completion source made to run
-        /// its continuations asynchronously ends: its first result (or a cancellation of the loop) wins, and the spin
+        /// its continuations asynchronously ends: its first result (or a cancellation of the loop, read as
+        /// <see cref="Stopped"/> rather than thrown) wins, and the spin
         /// goes on posted to the main loop, by a post made once (awaited with <see cref="PooledRoutine.Resume{T}"/>,
         /// the wait itself posts nothing). Main thread only.
         /// </summary>
@@ -28,6 +29,9 @@ namespace tovask
             /// <summary>The spin the wait is set up for.</summary>
             public int Spin { get; private set; }
 
+            /// <summary>The wait ended by the loop's cancellation (with 0), not by an input.</summary>
+            public bool Stopped { get; private set; }
+
             /// <summary>Sets the wait up for the next spin; it ends with the loop's cancellation at the latest.</summary>
             public void Begin()
             {
@@ -37,6 +41,7 @@ namespace tovask
                 _core.RunContinuationsAsynchronously = false;
                 _ended = false;
                 _awaited = false;
+                Stopped = false;
                 Spin++;
             }
 
@@ -103,14 +108,8 @@ namespace tovask
             {
                 var canceled = _canceled;
                 _canceled = default;
-                if (canceled.IsCancellationRequested)
-                {
-                    _core.SetException(new TaskCanceledException(null, null, canceled));
-                }
-                else
-                {
-                    _core.SetResult(_value);
-                }
+                Stopped = canceled.IsCancellationRequested;
+                _core.SetResult(_value);
             }
         }
     }

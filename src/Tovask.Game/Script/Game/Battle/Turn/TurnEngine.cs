@@ -159,22 +159,31 @@ namespace tovask
         // ---- pacing ----
 
         /// <summary>Waits frame by frame until no linked wait list holds intents, no action runs and the turn is not held.</summary>
-        public async Task DelayEndAct(CancellationToken token) => await EndActAsync(token).Resume();
+        public async Task DelayEndAct(CancellationToken token)
+        {
+            if (await EndActAsync(token).Resume())
+            {
+                throw new TaskCanceledException(null, null, token);
+            }
+        }
 
         /// <summary><see cref="DelayEndAct"/> as a pooled routine, for the turn loop's own waits (a dozen a turn, some
-        /// of them over frames): awaited with <see cref="PooledRoutine.Resume(ValueTask)"/>.</summary>
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-        private async ValueTask EndActAsync(CancellationToken token)
+        /// of them over frames): awaited with <see cref="PooledRoutine.Resume{T}(ValueTask{T})"/>. True when it was
+        /// stopped (its token or its wait cancelled), where the wait would have thrown the cancellation.</summary>
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        private async ValueTask<bool> EndActAsync(CancellationToken token)
         {
             while (true)
             {
                 if (_waitingBrains < 1 && _runningActs < 1 && !_isTurnHeld)
                 {
-                    return;
+                    return false;
                 }
 
-                token.ThrowIfCancellationRequested();
-                await GameTask.NextFrame(token);
+                if (token.IsCancellationRequested || await GameTask.NextFrame(token).WasCanceled())
+                {
+                    return true;
+                }
             }
         }
 
@@ -235,15 +244,27 @@ namespace tovask
         private List<EnemyIntent> _intentsOfLastPlan = new();
         private List<EnemyIntent> _intentsOfPlanBeforeLast = new();
 
-        /// <summary>Executes the plan front to back, waiting for each action to end before the next; empties the plan.</summary>
+        /// <summary>Executes the plan front to back, waiting for each action to end before the next; empties the plan.
+        /// A cancellation of <paramref name="token"/> ends it with the cancellation error.</summary>
         [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
         public async ValueTask ExecuteEnemyPlan(CancellationToken token)
+        {
+            if (await PlayEnemyPlanAsync(token).Resume())
+            {
+                throw new TaskCanceledException(null, null, token);
+            }
+        }
+
+        /// <summary><see cref="ExecuteEnemyPlan"/> for the turn loop: true when it was stopped, where the cancellation
+        /// error would have been thrown.</summary>
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        private async ValueTask<bool> PlayEnemyPlanAsync(CancellationToken token)
         {
             while (EnemyPlan.Count > 0)
             {
                 if (!EnemyPlan.TryPeek(out var intent) || intent == null)
                 {
-                    return;
+                    return false;
                 }
 
                 var owner = intent.Owner;
@@ -278,7 +299,12 @@ namespace tovask
                     intent.BurstKind,
                     intent.TriggerMultiplier);
                 execution.IntentId = intent.IntentId;
-                var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartAsync(controller.waitlist, execution, token).Resume();
+                var result = await ActionExecutionQueueBridge.EnqueueAndWaitForStartOrStopAsync(controller.waitlist, execution, token).Resume();
+                if (result.Stopped)
+                {
+                    return true;
+                }
+
                 EnemyPlan.TryRemove(intent.IntentId, result.ChangeType, out _);
                 if (!result.Enqueued)
                 {
@@ -287,11 +313,19 @@ namespace tovask
 
                 while (!controller.IsEndAct)
                 {
-                    await GameTask.NextFrame(token);
+                    if (await GameTask.NextFrame(token).WasCanceled())
+                    {
+                        return true;
+                    }
                 }
 
-                await EndActAsync(token).Resume();
+                if (await EndActAsync(token).Resume())
+                {
+                    return true;
+                }
             }
+
+            return false;
         }
     }
 }
