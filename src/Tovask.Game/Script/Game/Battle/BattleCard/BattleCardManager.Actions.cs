@@ -139,10 +139,7 @@ public partial class BattleCardManager
         }
 
         OwnedCards.Remove(card);
-        if (card.passiveStat.GetStatusPairs().Any())
-        {
-            AddPassiveStatModifiers(card, -1m);
-        }
+        AddPassiveStatModifiers(card, -1m);
 
         BattleCardEvent.Trigger(BattleCardEventTypes.ConsumeCard, card);
     }
@@ -156,8 +153,12 @@ public partial class BattleCardManager
             return;
         }
 
-        LogCard(Format("[BattleCard][EXECUTE] Card:{0} Action:{1} ActionId:{2} ActionValue:{3:0.####} Target:{4}", GetCardText(card), card.actionType,
-            card.actionId, card.actionValue, card.targetCamp));
+        if (StatModifierManager.DebugLogsEnabled)
+        {
+            LogCard(Format("[BattleCard][EXECUTE] Card:{0} Action:{1} ActionId:{2} ActionValue:{3:0.####} Target:{4}", GetCardText(card), card.actionType,
+                card.actionId, card.actionValue, card.targetCamp));
+        }
+
         BattleCardEvent.Trigger(BattleCardEventTypes.TriggerCard, card);
         switch (card.actionType)
         {
@@ -170,7 +171,11 @@ public partial class BattleCardManager
 
                 break;
             case CardActionType.Buff:
-                LogCard(Format("[BattleCard][BUFF_LINK] Card:{0} BuffId:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
+                if (StatModifierManager.DebugLogsEnabled)
+                {
+                    LogCard(Format("[BattleCard][BUFF_LINK] Card:{0} BuffId:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
+                }
+
                 unit.BuffManager?.ApplyBuffById(null, card.actionId, 1);
                 break;
             case CardActionType.Revive:
@@ -189,7 +194,11 @@ public partial class BattleCardManager
                 _UpgradeSupportGear(card);
                 break;
             case CardActionType.StatEffect:
-                LogCard(Format("[BattleCard][STAT_EFFECT_LINK] Card:{0} EffectGroup:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
+                if (StatModifierManager.DebugLogsEnabled)
+                {
+                    LogCard(Format("[BattleCard][STAT_EFFECT_LINK] Card:{0} EffectGroup:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
+                }
+
                 StageStatEffectApplier.Apply(_battleInfo, card.targetCamp, card.actionId, null, 0, 1m);
                 break;
             case CardActionType.ConvertShieldToAtkMul:
