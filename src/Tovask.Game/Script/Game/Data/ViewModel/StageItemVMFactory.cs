@@ -266,7 +266,7 @@ public static class StageItemVMFactory
 
         var picked = pool[Util.Rand(0, pool.Count - 1)];
         pool.Clear();
-        var item = picked.VM ?? ApplyBattleGearLevel(GetVM(picked.Data.id), ruleSnapshot)!;
+        var item = picked.VM ?? ApplyBattleGearLevel(GetShopVM(picked.Data.id), ruleSnapshot)!;
         pickedIds?.Add(item.Id);
         if (item.Data!.gearFamilyId > 0)
         {
@@ -363,6 +363,34 @@ public static class StageItemVMFactory
 
         return container.hasItems.Values.Where(r => r is { active: true } && r.Data != null).Select(r => r!.Data!);
     }
+
+    /// <summary>
+    /// The view <see cref="GetVM(int)"/> makes, the one made for an earlier shop pick of the id while it is still what
+    /// making it anew would give (an owned view shows the records as they are when read, and holds nothing of its own).
+    /// </summary>
+    public static StageItemVM? GetShopVM(int id)
+    {
+        var repository = GameContext.Repository;
+        var row = GetTableData(id);
+        if (row == null || repository == null)
+        {
+            return GetVM(id, repository);
+        }
+
+        var views = t_shopViews ??= new Dictionary<int, StageItemVM>();
+        if (views.TryGetValue(id, out var kept) && kept.IsOwnedViewOf(row, repository))
+        {
+            return kept;
+        }
+
+        var vm = StageItemVM.CreateOwned(row, repository);
+        views[id] = vm;
+        return vm;
+    }
+
+    // The owned views of the shop's public picks by id (per thread: each game's main thread has its own).
+    [ThreadStatic]
+    private static Dictionary<int, StageItemVM>? t_shopViews;
 
     // A shop roll's candidates and their ids, kept between rolls (main thread only; a roll runs inside no other).
     private static readonly List<Candidate> ShopPool = new();
