@@ -368,8 +368,23 @@ public partial class BattleCardManager
             return;
         }
 
-        var sold = AllItems(inventory).Where(i => i.itemType == StageItemType.Support).ToList();
-        var total = sold.GroupBy(i => i.dataId).Sum(g => (long)g.First().GetSellPrice());
+        // The support gear of the deck, then of the backpack; each gear id is priced once, by its first item, before any
+        // is sold (the price follows the quantity held). The lists are kept for the next sale.
+        var sold = _soldGear;
+        var priced = _pricedGearIds;
+        sold.Clear();
+        priced.Clear();
+        AddSupportGear(sold, inventory.Deck.Items);
+        AddSupportGear(sold, inventory.Backpack.Items);
+        var total = 0L;
+        foreach (var item in sold)
+        {
+            if (priced.Add(item.dataId))
+            {
+                total += item.GetSellPrice();
+            }
+        }
+
         var amount = (int)Math.Clamp(Math.Floor(total * card.actionValue / 100m), int.MinValue, int.MaxValue);
         foreach (var item in sold)
         {
@@ -383,7 +398,22 @@ public partial class BattleCardManager
             }
         }
 
+        sold.Clear();
         inventory.AddCurrency(Saturate((long)amount + card.actionId), true);
+    }
+
+    private readonly List<StageInventoryItem> _soldGear = new();
+    private readonly HashSet<int> _pricedGearIds = new();
+
+    private static void AddSupportGear(List<StageInventoryItem> into, IReadOnlyList<StageInventoryItem> items)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].itemType == StageItemType.Support)
+            {
+                into.Add(items[i]);
+            }
+        }
     }
 
     /// <summary>Spends all scrap currency, then applies the card's stat effect group in every case.</summary>
