@@ -3,8 +3,8 @@ namespace tovask.Tutorial;
 /// <summary>The tutorial group rules by id. Filled by the table registry on the main thread; read-only afterwards.</summary>
 public class TutorialGroupTable : IndexedTable<TutorialGroupData>
 {
-    // The enabled rows of each start type in the order they are tried, gathered on first ask after a load.
-    private readonly Dictionary<int, TutorialGroupData[]> _byStartType = new();
+    // The enabled rows of each start type that has any, in the order they are tried, gathered on first ask after a load.
+    private Dictionary<int, TutorialGroupData[]>? _byStartType;
 
     public TutorialGroupTable(string tableName)
         : base(tableName)
@@ -17,20 +17,12 @@ public class TutorialGroupTable : IndexedTable<TutorialGroupData>
     public List<TutorialGroupData> GetListByStartType(int startType) => new(RowsOfStartType(startType));
 
     /// <summary>The rows <see cref="GetListByStartType"/> lists, the same array for every ask until the next load.</summary>
-    public IReadOnlyList<TutorialGroupData> RowsOfStartType(int startType)
-    {
-        if (!_byStartType.TryGetValue(startType, out var rows))
-        {
-            rows = Gather(startType);
-            _byStartType.Add(startType, rows);
-        }
+    public IReadOnlyList<TutorialGroupData> RowsOfStartType(int startType) =>
+        (_byStartType ??= Gather()).TryGetValue(startType, out var rows) ? rows : Array.Empty<TutorialGroupData>();
 
-        return rows;
-    }
+    protected override void ClearIndexes() => _byStartType = null;
 
-    protected override void ClearIndexes() => _byStartType.Clear();
-
-    // Apart from the lookup, so the closure over the start type is made only when the rows are first gathered.
-    private TutorialGroupData[] Gather(int startType) =>
-        _dict.Values.Where(r => r.enabled && r.startType == startType).OrderBy(r => r.priority).ThenBy(r => r.group).ToArray();
+    private Dictionary<int, TutorialGroupData[]> Gather() =>
+        _dict.Values.Where(r => r.enabled).GroupBy(r => r.startType)
+            .ToDictionary(g => g.Key, g => g.OrderBy(r => r.priority).ThenBy(r => r.group).ToArray());
 }

@@ -42,19 +42,20 @@ internal sealed class KeptJson
             return;
         }
 
-        // Both buffers have room to spare: a record written anew is often a little longer than the last one (another
-        // item in the same place, one more option or modifier).
+        // A first text gets a buffer of its size (most records are kept once); a longer one later gets one of twice
+        // the size, or with a quarter more room when it is more than twice as long. The numbers' buffer is made anew
+        // only for more numbers.
         var text = compact.SpanFrom(start);
         if (_text == null || _text.Length < text.Length)
         {
-            _text = new char[Math.Max(text.Length + (text.Length / 4), (_text?.Length ?? 0) * 2)];
+            _text = new char[_text == null ? text.Length : Math.Max(text.Length + (text.Length / 4), _text.Length * 2)];
         }
 
         text.CopyTo(_text);
         _textLength = text.Length;
         if (_key.Length < key.Length)
         {
-            _key = new int[key.Length + 4];
+            _key = new int[key.Length];
         }
 
         key.CopyTo(_key);

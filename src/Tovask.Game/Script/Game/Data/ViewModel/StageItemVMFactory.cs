@@ -97,7 +97,7 @@ public static class StageItemVMFactory
     /// <summary>The view of a character's exclusive symbol gear at the level it fights at; other gear unchanged.</summary>
     public static StageItemVM? GetCharacterExclusiveVM(int id, CharacterVM? character, int characterLevel)
     {
-        var vm = GetVM(id);
+        var vm = GetKeptVM(id);
         if (vm?.Data == null || character == null || !character.IsExclusiveGearId(id) || !CharacterExclusiveGearLevelPolicy.AppliesTo(vm.Data))
         {
             return vm;
@@ -133,7 +133,7 @@ public static class StageItemVMFactory
         }
 
         characterLevel = ResolveCharacterLevel(character, snapshot, characterLevel, rule);
-        var baseVM = ResolveBattleGearLevel(rule) < 1 ? GetCharacterExclusiveVM(sourceId, character, characterLevel) : ApplyBattleGearLevel(GetVM(sourceId), rule);
+        var baseVM = ResolveBattleGearLevel(rule) < 1 ? GetCharacterExclusiveVM(sourceId, character, characterLevel) : ApplyBattleGearLevel(GetKeptVM(sourceId), rule);
         return GetPotentialResolvedVM(baseVM, snapshot, character, characterLevel, rule);
     }
 
@@ -266,7 +266,7 @@ public static class StageItemVMFactory
 
         var picked = pool[Util.Rand(0, pool.Count - 1)];
         pool.Clear();
-        var item = picked.VM ?? ApplyBattleGearLevel(GetShopVM(picked.Data.id), ruleSnapshot)!;
+        var item = picked.VM ?? ApplyBattleGearLevel(GetKeptVM(picked.Data.id), ruleSnapshot)!;
         pickedIds?.Add(item.Id);
         if (item.Data!.gearFamilyId > 0)
         {
@@ -365,10 +365,11 @@ public static class StageItemVMFactory
     }
 
     /// <summary>
-    /// The view <see cref="GetVM(int)"/> makes, the one made for an earlier shop pick of the id while it is still what
-    /// making it anew would give (an owned view shows the records as they are when read, and holds nothing of its own).
+    /// The view <see cref="GetVM(int)"/> makes, the one made for an earlier ask of the id (a shop pick, a gear a run
+    /// resolves) while it is still what making it anew would give: an owned view shows the records as they are when
+    /// read and holds nothing of its own.
     /// </summary>
-    public static StageItemVM? GetShopVM(int id)
+    public static StageItemVM? GetKeptVM(int id)
     {
         var repository = GameContext.Repository;
         var row = GetTableData(id);
@@ -388,7 +389,7 @@ public static class StageItemVMFactory
         return vm;
     }
 
-    // The owned views of the shop's public picks by id (per thread: each game's main thread has its own).
+    // The owned views asked for by id (per thread: each game's main thread has its own).
     [ThreadStatic]
     private static Dictionary<int, StageItemVM>? t_shopViews;
 
