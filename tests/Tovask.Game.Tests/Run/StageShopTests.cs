@@ -49,6 +49,7 @@ public sealed class StageShopTests : IDisposable
     public void A_stage_offer_made_of_the_last_offers_unbought_items_is_the_offer_new_items_make()
     {
         var stage = Stage();
+        using var newShop = new SlotBattleInfo(); // a shop that has never had an offer: its items are all new
         for (var seed = 0; seed < 12; seed++)
         {
             tovask.Engine.GlobalRandom.InitState(seed);
@@ -67,17 +68,17 @@ public sealed class StageShopTests : IDisposable
                 _ = product.item.GetStat(0);
             }
 
-            _ = Stored();
+            _ = Stored(_run.Shop);
             heard = 0;
 
             tovask.Engine.GlobalRandom.InitState(1000 + seed);
             _run.Shop.GenerateStageOffer(stage);
-            var reused = Stored();
+            var reused = Stored(_run.Shop);
             var offer = _run.Shop.Products.Select(p => p.item).ToList();
             tovask.Engine.GlobalRandom.InitState(1000 + seed);
-            _run.Shop.GenerateProducts(stage, true);
-            var fresh = Stored();
-            var made = _run.Shop.Products.Select(p => p.item).ToList();
+            newShop.Shop.GenerateProducts(stage, true);
+            var fresh = Stored(newShop.Shop);
+            var made = newShop.Shop.Products.Select(p => p.item).ToList();
 
             Assert.Equal(WithoutIds(fresh), WithoutIds(reused));
             Assert.Contains(offer, i => last.Any(p => ReferenceEquals(p.item, i))); // the unbought items were taken again
@@ -92,8 +93,7 @@ public sealed class StageShopTests : IDisposable
             Assert.Equal(made.Select(i => i.itemVM!.fixedOptions.Select(o => o.id).ToList()), offer.Select(i => i.itemVM!.fixedOptions.Select(o => o.id).ToList()));
         }
 
-        string Stored() => LocalStorageCodec.Encode(writer => _run.Shop.WriteJson(writer));
-
+        static string Stored(StageShop shop) => LocalStorageCodec.Encode(writer => shop.WriteJson(writer));
     }
 
     [Fact]
@@ -110,6 +110,11 @@ public sealed class StageShopTests : IDisposable
         repository.itemContainer.Clear(); // the piece item is made anew when next asked for
         Assert.False(view.IsOwnedViewOf(row, repository));
         Assert.True(StageItemVM.CreateOwned(row, repository).IsOwnedViewOf(row, repository));
+
+        var copy = StageItemVM.CreateRuntime(row, 0); // a battle copy is at level 1 at least
+        Assert.Equal((true, true, false, false), (copy.IsRuntimeViewOf(row, 1), copy.IsRuntimeViewOf(row, 0), copy.IsRuntimeViewOf(row, 2),
+            copy.IsOwnedViewOf(row, repository)));
+        Assert.False(view.IsRuntimeViewOf(row, 1));
 
         static UserDataRepository Account()
         {

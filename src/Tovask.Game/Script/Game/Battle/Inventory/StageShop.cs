@@ -80,7 +80,7 @@ public class StageShop : JsonDataBase
     /// <summary>
     /// The offer of a stage's shop phase, as <see cref="GenerateProducts"/> with duplicates prevented. The last phase's
     /// screen is gone by now and its unbought items are held by nothing but this shop: they become the new offer's
-    /// items, each made as a new one would be (a reroll, on the open screen, always makes new ones).
+    /// items, each made as a new one would be (a reroll, on the open screen, never takes an item that screen showed).
     /// </summary>
     public void GenerateStageOffer(BattleStageData stageData)
     {
@@ -92,15 +92,9 @@ public class StageShop : JsonDataBase
             }
         }
 
+        // Spare items the offer does not take wait for the next one (nothing else holds them).
         _products.Clear();
-        try
-        {
-            Generate(stageData, true);
-        }
-        finally
-        {
-            _spareItems.Clear();
-        }
+        Generate(stageData, true);
     }
 
     private void Generate(BattleStageData stageData, bool preventDuplicate)

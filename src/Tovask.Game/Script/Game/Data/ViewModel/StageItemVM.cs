@@ -80,10 +80,18 @@ public class StageItemVM : VMEntry, IGearStatus, IStageStatus, IMasterItem, ILis
     /// repository now: over the same records, with the piece item, prices, stats and fixed options the tables and the
     /// account give (asking for the piece item makes it when missing, as making the view does).
     /// </summary>
-    public bool IsOwnedViewOf(StageItemData data, UserDataRepository repository)
+    public bool IsOwnedViewOf(StageItemData data, UserDataRepository repository) =>
+        _provider is OwnedStageItemProvider owned && owned.IsOver(data, repository.stageItemContainer) && HasRowParts(data, repository.itemContainer);
+
+    /// <summary>Whether this view is what <see cref="CreateRuntime"/> makes of the row at the level now (its piece item
+    /// from the game context's account, as there).</summary>
+    public bool IsRuntimeViewOf(StageItemData data, int level) =>
+        _provider is RuntimeStageItemProvider runtime && runtime.IsOf(data, level) && HasRowParts(data, GameContext.Repository?.itemContainer);
+
+    // The parts the constructor reads from the row's tables and the piece items are the ones they give now.
+    private bool HasRowParts(StageItemData data, ItemContainer? pieceItems)
     {
-        if (_provider is not OwnedStageItemProvider owned || !owned.IsOver(data, repository.stageItemContainer)
-            || !ReferenceEquals(_pieceItem, repository.itemContainer?.GetOrCreate(data.pieceItemId))
+        if (!ReferenceEquals(_pieceItem, pieceItems?.GetOrCreate(data.pieceItemId))
             || !ReferenceEquals(_pieceItemData, TableBootstrap.Item.Get(data.pieceItemId))
             || !ReferenceEquals(_levelupPriceDatas, TableBootstrap.LevelupPrice.GetGroup(data.gearLevelPriceGroup)))
         {

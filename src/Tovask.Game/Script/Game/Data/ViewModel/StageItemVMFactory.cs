@@ -65,7 +65,7 @@ public static class StageItemVMFactory
     public static StageItemVM? ApplyBattleGearLevel(StageItemVM? sourceVM, BattleRuleSnapshot? battleRuleSnapshot)
     {
         var level = ResolveBattleGearLevel(battleRuleSnapshot);
-        return sourceVM?.Data != null && level >= 1 ? StageItemVM.CreateRuntime(sourceVM.Data, level) : sourceVM;
+        return sourceVM?.Data != null && level >= 1 ? KeptRuntime(sourceVM.Data, level) : sourceVM;
     }
 
     /// <summary>The rule's fixed gear level (at least 1), or -1 when the rule fixes none.</summary>
@@ -104,7 +104,7 @@ public static class StageItemVMFactory
         }
 
         var level = characterLevel < 1 ? character.Level : characterLevel;
-        return StageItemVM.CreateRuntime(vm.Data, CharacterExclusiveGearLevelPolicy.ResolveLevel(character, vm, level));
+        return KeptRuntime(vm.Data, CharacterExclusiveGearLevelPolicy.ResolveLevel(character, vm, level));
     }
 
     /// <summary>An owned view of the snapshot's character, or null.</summary>
@@ -158,12 +158,12 @@ public static class StageItemVMFactory
         var fixedLevel = ResolveBattleGearLevel(rule);
         if (fixedLevel >= 1)
         {
-            vm = StageItemVM.CreateRuntime(sourceVM.Data, fixedLevel);
+            vm = KeptRuntime(sourceVM.Data, fixedLevel);
         }
         else if (character != null && character.IsExclusiveGearId(sourceVM.Id) && CharacterExclusiveGearLevelPolicy.AppliesTo(sourceVM.Data))
         {
             var level = ResolveCharacterLevel(character, snapshot, characterLevel, rule);
-            vm = StageItemVM.CreateRuntime(sourceVM.Data, CharacterExclusiveGearLevelPolicy.ResolveLevel(character, sourceVM, level));
+            vm = KeptRuntime(sourceVM.Data, CharacterExclusiveGearLevelPolicy.ResolveLevel(character, sourceVM, level));
         }
 
         var id = snapshot?.ResolveGearId(vm.Id) ?? vm.Id;
@@ -173,7 +173,7 @@ public static class StageItemVMFactory
         }
 
         var variant = GetTableData(id);
-        return IsValidVariant(vm.Data, variant) ? StageItemVM.CreateRuntime(variant!, vm.Level) : vm;
+        return IsValidVariant(vm.Data, variant) ? KeptRuntime(variant!, vm.Level) : vm;
     }
 
     /// <summary>Same item type and gear family, and the other row a higher variant rank.</summary>
@@ -392,6 +392,24 @@ public static class StageItemVMFactory
     // The owned views asked for by id (per thread: each game's main thread has its own).
     [ThreadStatic]
     private static Dictionary<int, StageItemVM>? t_shopViews;
+
+    // The battle copy of a row at a level that resolving gear makes: the one made for an earlier resolution while it is
+    // still what making it anew would give (a battle copy holds nothing of its own either).
+    private static StageItemVM KeptRuntime(StageItemData data, int level)
+    {
+        var copies = t_runtimeViews ??= new Dictionary<(int, int), StageItemVM>();
+        if (copies.TryGetValue((data.id, level), out var kept) && kept.IsRuntimeViewOf(data, level))
+        {
+            return kept;
+        }
+
+        var vm = StageItemVM.CreateRuntime(data, level);
+        copies[(data.id, level)] = vm;
+        return vm;
+    }
+
+    [ThreadStatic]
+    private static Dictionary<(int, int), StageItemVM>? t_runtimeViews;
 
     // A shop roll's candidates and their ids, kept between rolls (main thread only; a roll runs inside no other).
     private static readonly List<Candidate> ShopPool = new();
