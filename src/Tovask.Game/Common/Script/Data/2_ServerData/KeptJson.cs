@@ -42,13 +42,13 @@ internal sealed class KeptJson
             return;
         }
 
-        // A first text gets a buffer of its size (most records are kept once); a longer one later gets one of twice
-        // the size, or with a quarter more room when it is more than twice as long. The numbers' buffer is made anew
-        // only for more numbers.
+        // The text's buffer has room to spare, a quarter of the text or twice the last buffer: a record written anew is
+        // often a little longer than the last one (another item in the same place, one more option or modifier). The
+        // numbers' buffer is made anew only for more numbers.
         var text = compact.SpanFrom(start);
         if (_text == null || _text.Length < text.Length)
         {
-            _text = new char[_text == null ? text.Length : Math.Max(text.Length + (text.Length / 4), _text.Length * 2)];
+            _text = new char[Math.Max(text.Length + (text.Length / 4), (_text?.Length ?? 0) * 2)];
         }
 
         text.CopyTo(_text);
