@@ -660,7 +660,8 @@ public sealed class SqliteKeyValueStore : IDisposable
 
         public Utf8Text(ReadOnlySpan<byte> utf8)
         {
-            _buffer = utf8.ToArray();
+            _buffer = new byte[Roomy(utf8.Length)];
+            utf8.CopyTo(_buffer);
             _length = utf8.Length;
         }
 
@@ -672,12 +673,16 @@ public sealed class SqliteKeyValueStore : IDisposable
         {
             if (_buffer.Length < utf8.Length || _buffer.Length > Math.Max(4 * utf8.Length, 4096))
             {
-                _buffer = new byte[utf8.Length + (utf8.Length / 8)];
+                _buffer = new byte[Roomy(utf8.Length)];
             }
 
             utf8.CopyTo(_buffer);
             _length = utf8.Length;
             _text = null;
         }
+
+        // A save grows as its run goes on (its items, cards and modifiers): the buffer has room for half as much again,
+        // so it is made anew only when the text has grown by that much.
+        private static int Roomy(int length) => length + (length / 2);
     }
 }

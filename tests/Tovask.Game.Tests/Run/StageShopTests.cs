@@ -46,6 +46,100 @@ public sealed class StageShopTests : IDisposable
     }
 
     [Fact]
+    public void A_stage_offer_made_of_the_last_offers_unbought_items_is_the_offer_new_items_make()
+    {
+        var stage = Stage();
+        using var newShop = new SlotBattleInfo(); // a shop that has never had an offer: its items are all new
+        for (var seed = 0; seed < 12; seed++)
+        {
+            tovask.Engine.GlobalRandom.InitState(seed);
+            _run.Shop.GenerateStageOffer(stage);
+            var last = _run.Shop.Products;
+            var bought = last[0];
+            Assert.True(bought.Purchase()); // a bought item is the run's: never taken again
+            var heard = 0;
+            foreach (var product in last.Skip(1))
+            {
+                // What an item that stayed in the offer may have been through: a listener, a stack, a position, its stats
+                // asked for and its record kept as written.
+                product.item.OnChangeStack += () => heard++;
+                product.item.AddStack();
+                product.item.gridPosition = new GridCell(4, 4);
+                _ = product.item.GetStat(0);
+            }
+
+            _ = Stored(_run.Shop);
+            heard = 0;
+
+            tovask.Engine.GlobalRandom.InitState(1000 + seed);
+            _run.Shop.GenerateStageOffer(stage);
+            var reused = Stored(_run.Shop);
+            var offer = _run.Shop.Products.Select(p => p.item).ToList();
+            tovask.Engine.GlobalRandom.InitState(1000 + seed);
+            newShop.Shop.GenerateProducts(stage, true);
+            var fresh = Stored(newShop.Shop);
+            var made = newShop.Shop.Products.Select(p => p.item).ToList();
+
+            Assert.Equal(WithoutIds(fresh), WithoutIds(reused));
+            Assert.Contains(offer, i => last.Any(p => ReferenceEquals(p.item, i))); // the unbought items were taken again
+            Assert.DoesNotContain(offer, i => ReferenceEquals(i, bought.item));
+            Assert.Equal(made.Select(Look), offer.Select(Look));
+            foreach (var item in offer)
+            {
+                item.AddStack();
+            }
+
+            Assert.Equal(0, heard);
+            Assert.Equal(made.Select(i => i.itemVM!.fixedOptions.Select(o => o.id).ToList()), offer.Select(i => i.itemVM!.fixedOptions.Select(o => o.id).ToList()));
+        }
+
+        static string Stored(StageShop shop) => LocalStorageCodec.Encode(writer => shop.WriteJson(writer));
+    }
+
+    [Fact]
+    public void A_kept_shop_view_is_taken_again_only_while_it_is_the_view_a_new_one_would_be()
+    {
+        var repository = Account();
+        var row = StageItemVMFactory.GetTableData(RunFixture.RustyBlade)!;
+        Assert.True(row.pieceItemId > 0);
+        var view = StageItemVM.CreateOwned(row, repository);
+        Assert.True(view.IsOwnedViewOf(row, repository));
+
+        Assert.False(view.IsOwnedViewOf(row, Account())); // another account's records
+        Assert.False(view.IsOwnedViewOf(StageItemVMFactory.GetTableData(RunFixture.PlankShield)!, repository));
+        repository.itemContainer.Clear(); // the piece item is made anew when next asked for
+        Assert.False(view.IsOwnedViewOf(row, repository));
+        Assert.True(StageItemVM.CreateOwned(row, repository).IsOwnedViewOf(row, repository));
+
+        var copy = StageItemVM.CreateRuntime(row, 0); // a battle copy is at level 1 at least
+        Assert.Equal((true, true, false, false), (copy.IsRuntimeViewOf(row, 1), copy.IsRuntimeViewOf(row, 0), copy.IsRuntimeViewOf(row, 2),
+            copy.IsOwnedViewOf(row, repository)));
+        Assert.False(view.IsRuntimeViewOf(row, 1));
+
+        static UserDataRepository Account()
+        {
+            var account = new UserDataRepository();
+            account.LoadPreviewUserData("live");
+            return account;
+        }
+    }
+
+    private static string WithoutIds(string stored)
+    {
+        var record = LocalStorageCodec.Decode(stored);
+        foreach (var product in (JArray)record["Products"]!)
+        {
+            product["id"] = string.Empty;
+        }
+
+        return record.ToString();
+    }
+
+    private static (int, int, int, GridCell, string?, string?, int, string) Look(StageInventoryItem item) =>
+        (item.dataId, item.stack, item.level, item.gridPosition, item.GetStat(item.stack)?.ExportJson().ToString(), item.GetStat(1)?.ExportJson().ToString(),
+            item.GetPrice(), string.Join(",", item.randomOptions!.Select(o => o.id)));
+
+    [Fact]
     public void A_replace_all_pattern_is_the_whole_offer_and_serves_one_generation()
     {
         var pattern = new TutorialShopPatternData(tovask.Tests.Game.Battle.BattleFixture.Rows(

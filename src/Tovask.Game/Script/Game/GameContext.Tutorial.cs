@@ -73,11 +73,12 @@ public sealed partial class GameContext
     {
         guideGroup = null;
         guideData = null;
-        var rows = TableBootstrap.registered ? TableBootstrap.TutorialGroup.GetListByStartType(startType) : null;
+        var rows = TableBootstrap.registered ? TableBootstrap.TutorialGroup.RowsOfStartType(startType) : null;
         if (rows is { Count: > 0 })
         {
-            foreach (var row in rows)
+            for (var i = 0; i < rows.Count; i++)
             {
+                var row = rows[i];
                 if (!CanStartTutorialGroup(row, requireStartFocusReady))
                 {
                     continue;
@@ -104,8 +105,10 @@ public sealed partial class GameContext
         guideGroup = null;
         guideData = null;
         var record = gameDataRepository.tutorialContainer;
-        foreach (var id in GuideTable.AllGroups.Keys.OrderBy(k => k))
+        var ids = GuideTable.SortedGroupIds;
+        for (var i = 0; i < ids.Count; i++)
         {
+            var id = ids[i];
             var group = GuideTable.GetGroup(id);
             var start = group?.GetStartData(startType);
             if (start != null && record != null && !record.IsComplete(id) && !TutorialCompletionRetry.IsPending(id))
@@ -137,9 +140,10 @@ public sealed partial class GameContext
             return false;
         }
 
-        foreach (var condition in groupData.Conditions)
+        var conditions = groupData.Conditions;
+        for (var i = 0; i < conditions.Count; i++)
         {
-            if (!IsTutorialGroupConditionMet(condition))
+            if (!IsTutorialGroupConditionMet(conditions[i]))
             {
                 return false;
             }

@@ -9,6 +9,7 @@ public class GuideTable : TableBase
     public const string SheetName = "20_tutorialGuide";
 
     private static readonly Dictionary<int, GuideGroup> _groups = new();
+    private static int[]? _sortedIds;
 
     public GuideTable()
         : base(SheetName)
@@ -19,13 +20,21 @@ public class GuideTable : TableBase
 
     public static IReadOnlyDictionary<int, GuideGroup> AllGroups => _groups;
 
+    /// <summary>The group ids in ascending order, the same array for every ask until the next load.</summary>
+    public static IReadOnlyList<int> SortedGroupIds => _sortedIds ??= _groups.Keys.Order().ToArray();
+
     public static GuideGroup? GetGroup(int group) => _groups.TryGetValue(group, out GuideGroup? data) ? data : null;
 
-    protected override void _DataClear() => _groups.Clear();
+    protected override void _DataClear()
+    {
+        _groups.Clear();
+        _sortedIds = null;
+    }
 
     protected override void InsertData(List<TSVRow>? datas)
     {
         _groups.Clear();
+        _sortedIds = null;
         if (datas == null)
         {
             return;

@@ -332,6 +332,19 @@ public class StatValue : JsonDataBase, IStageStatus
         }
     }
 
+    /// <summary>Fills <paramref name="into"/> (emptied first) with the pairs <see cref="GetStatusPairs"/> gives, in the same order.</summary>
+    public void CopyStatusPairsTo(List<(StatusItem statusItem, decimal value)> into)
+    {
+        into.Clear();
+        foreach (var pair in _status.Datas)
+        {
+            if (pair.Value.value != 0m)
+            {
+                into.Add(((StatusItem)pair.Key, pair.Value.value));
+            }
+        }
+    }
+
     /// <summary>Replaces the content with the pairs of the "sMap" object; a JSON object without it changes nothing.</summary>
     public override bool ImportJson(JObject? data)
     {

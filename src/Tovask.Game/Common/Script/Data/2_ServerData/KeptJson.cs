@@ -15,13 +15,14 @@ internal sealed class KeptJson
     private char[]? _text;
     private int _textLength;
     private int[] _key = Array.Empty<int>();
+    private int _keyLength;
     private object? _reference;
 
     /// <summary>Writes the kept text when <paramref name="key"/> and <paramref name="reference"/> are what it was
     /// written from; false (nothing written) otherwise.</summary>
     public bool TryWrite(JsonWriter writer, ReadOnlySpan<int> key, object? reference)
     {
-        if (_text == null || writer is not CompactJsonWriter compact || !ReferenceEquals(reference, _reference) || !key.SequenceEqual(_key))
+        if (_text == null || writer is not CompactJsonWriter compact || !ReferenceEquals(reference, _reference) || !key.SequenceEqual(_key.AsSpan(0, _keyLength)))
         {
             return false;
         }
@@ -41,20 +42,24 @@ internal sealed class KeptJson
             return;
         }
 
+        // The text's buffer has room to spare, a quarter of the text or twice the last buffer: a record written anew is
+        // often a little longer than the last one (another item in the same place, one more option or modifier). The
+        // numbers' buffer is made anew only for more numbers.
         var text = compact.SpanFrom(start);
         if (_text == null || _text.Length < text.Length)
         {
-            _text = new char[Math.Max(text.Length, (_text?.Length ?? 0) * 2)];
+            _text = new char[Math.Max(text.Length + (text.Length / 4), (_text?.Length ?? 0) * 2)];
         }
 
         text.CopyTo(_text);
         _textLength = text.Length;
-        if (_key.Length != key.Length)
+        if (_key.Length < key.Length)
         {
             _key = new int[key.Length];
         }
 
         key.CopyTo(_key);
+        _keyLength = key.Length;
         _reference = reference;
     }
 }

@@ -139,10 +139,7 @@ public partial class BattleCardManager
         }
 
         OwnedCards.Remove(card);
-        if (card.passiveStat.GetStatusPairs().Any())
-        {
-            AddPassiveStatModifiers(card, -1m);
-        }
+        AddPassiveStatModifiers(card, -1m);
 
         BattleCardEvent.Trigger(BattleCardEventTypes.ConsumeCard, card);
     }
@@ -156,8 +153,12 @@ public partial class BattleCardManager
             return;
         }
 
-        LogCard(Format("[BattleCard][EXECUTE] Card:{0} Action:{1} ActionId:{2} ActionValue:{3:0.####} Target:{4}", GetCardText(card), card.actionType,
-            card.actionId, card.actionValue, card.targetCamp));
+        if (StatModifierManager.DebugLogsEnabled)
+        {
+            LogCard(Format("[BattleCard][EXECUTE] Card:{0} Action:{1} ActionId:{2} ActionValue:{3:0.####} Target:{4}", GetCardText(card), card.actionType,
+                card.actionId, card.actionValue, card.targetCamp));
+        }
+
         BattleCardEvent.Trigger(BattleCardEventTypes.TriggerCard, card);
         switch (card.actionType)
         {
@@ -170,7 +171,11 @@ public partial class BattleCardManager
 
                 break;
             case CardActionType.Buff:
-                LogCard(Format("[BattleCard][BUFF_LINK] Card:{0} BuffId:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
+                if (StatModifierManager.DebugLogsEnabled)
+                {
+                    LogCard(Format("[BattleCard][BUFF_LINK] Card:{0} BuffId:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
+                }
+
                 unit.BuffManager?.ApplyBuffById(null, card.actionId, 1);
                 break;
             case CardActionType.Revive:
@@ -189,7 +194,11 @@ public partial class BattleCardManager
                 _UpgradeSupportGear(card);
                 break;
             case CardActionType.StatEffect:
-                LogCard(Format("[BattleCard][STAT_EFFECT_LINK] Card:{0} EffectGroup:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
+                if (StatModifierManager.DebugLogsEnabled)
+                {
+                    LogCard(Format("[BattleCard][STAT_EFFECT_LINK] Card:{0} EffectGroup:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
+                }
+
                 StageStatEffectApplier.Apply(_battleInfo, card.targetCamp, card.actionId, null, 0, 1m);
                 break;
             case CardActionType.ConvertShieldToAtkMul:
@@ -359,8 +368,23 @@ public partial class BattleCardManager
             return;
         }
 
-        var sold = AllItems(inventory).Where(i => i.itemType == StageItemType.Support).ToList();
-        var total = sold.GroupBy(i => i.dataId).Sum(g => (long)g.First().GetSellPrice());
+        // The support gear of the deck, then of the backpack; each gear id is priced once, by its first item, before any
+        // is sold (the price follows the quantity held). The lists are kept for the next sale.
+        var sold = _soldGear;
+        var priced = _pricedGearIds;
+        sold.Clear();
+        priced.Clear();
+        AddSupportGear(sold, inventory.Deck.Items);
+        AddSupportGear(sold, inventory.Backpack.Items);
+        var total = 0L;
+        foreach (var item in sold)
+        {
+            if (priced.Add(item.dataId))
+            {
+                total += item.GetSellPrice();
+            }
+        }
+
         var amount = (int)Math.Clamp(Math.Floor(total * card.actionValue / 100m), int.MinValue, int.MaxValue);
         foreach (var item in sold)
         {
@@ -374,7 +398,22 @@ public partial class BattleCardManager
             }
         }
 
+        sold.Clear();
         inventory.AddCurrency(Saturate((long)amount + card.actionId), true);
+    }
+
+    private readonly List<StageInventoryItem> _soldGear = new();
+    private readonly HashSet<int> _pricedGearIds = new();
+
+    private static void AddSupportGear(List<StageInventoryItem> into, IReadOnlyList<StageInventoryItem> items)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].itemType == StageItemType.Support)
+            {
+                into.Add(items[i]);
+            }
+        }
     }
 
     /// <summary>Spends all scrap currency, then applies the card's stat effect group in every case.</summary>

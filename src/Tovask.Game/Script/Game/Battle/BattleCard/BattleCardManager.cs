@@ -284,8 +284,12 @@ public partial class BattleCardManager
             return;
         }
 
-        LogCard(string.Format(CultureInfo.InvariantCulture, "[BattleCard][ACQUIRE] Card:{0} Trigger:{1} Consume:{2} Action:{3} ActionId:{4} Target:{5}",
-            GetCardText(card), card.triggerType, card.consumeType, card.actionType, card.actionId, card.targetCamp));
+        if (StatModifierManager.DebugLogsEnabled)
+        {
+            LogCard(string.Format(CultureInfo.InvariantCulture, "[BattleCard][ACQUIRE] Card:{0} Trigger:{1} Consume:{2} Action:{3} ActionId:{4} Target:{5}",
+                GetCardText(card), card.triggerType, card.consumeType, card.actionType, card.actionId, card.targetCamp));
+        }
+
         if (card.triggerType == CardTriggerType.Instant)
         {
             await _ExecuteEffect(card);
@@ -313,12 +317,17 @@ public partial class BattleCardManager
     /// <summary>Adds the card's passive stats times a multiplier to its camp's chapter-long modifiers, in one batch.</summary>
     public void AddPassiveStatModifiers(BattleCardData card, decimal valueMultiplier)
     {
-        var pairs = card.passiveStat.GetStatusPairs().ToList();
+        // The pairs are taken before the first modifier is added (a change may reach code that adds another card's
+        // stats), into a list kept for the next card unless a card's stats are being added already.
+        var pairs = _passivePairsInUse ? new List<(StatusItem, decimal)>() : _passivePairs;
+        card.passiveStat.CopyStatusPairsTo(pairs);
         if (pairs.Count == 0 || _battleInfo == null)
         {
             return;
         }
 
+        var kept = ReferenceEquals(pairs, _passivePairs);
+        _passivePairsInUse |= kept;
         var manager = _battleInfo.statModifierManager.GetManager(card.targetCamp == CampType.Enemy ? CampType.Enemy : CampType.Player);
         var key = GetPassiveModifierSourceKey(card);
         manager.BeginBatch();
@@ -327,20 +336,34 @@ public partial class BattleCardManager
             foreach (var (statusItem, value) in pairs)
             {
                 var delta = value * valueMultiplier;
-                LogCard(string.Format(CultureInfo.InvariantCulture,
-                    "[BattleCard][PASSIVE] Card:{0} Target:{1} Stat:{2} Base:{3:0.####} Multiplier:{4:0.####} Delta:{5:+0.####;-0.####;0} Lifetime:{6}",
-                    GetCardText(card), card.targetCamp, statusItem, value, valueMultiplier, delta, StatModifierLifetime.Chapter));
+                if (StatModifierManager.DebugLogsEnabled)
+                {
+                    LogCard(string.Format(CultureInfo.InvariantCulture,
+                        "[BattleCard][PASSIVE] Card:{0} Target:{1} Stat:{2} Base:{3:0.####} Multiplier:{4:0.####} Delta:{5:+0.####;-0.####;0} Lifetime:{6}",
+                        GetCardText(card), card.targetCamp, statusItem, value, valueMultiplier, delta, StatModifierLifetime.Chapter));
+                }
+
                 manager.AddModifier(StatModifierOrigin.BattleCard, StatModifierLifetime.Chapter, key, statusItem, delta);
             }
         }
         finally
         {
+            if (kept)
+            {
+                _passivePairsInUse = false;
+                pairs.Clear();
+            }
+
             manager.EndBatch(true);
         }
     }
 
+    private readonly List<(StatusItem, decimal)> _passivePairs = new();
+    private bool _passivePairsInUse;
+
+    /// <summary>"BattleCard:Passive:{card id}", made once per card row.</summary>
     public static string GetPassiveModifierSourceKey(BattleCardData card) =>
-        string.Format(CultureInfo.InvariantCulture, "BattleCard:Passive:{0}", card.id);
+        card.passiveSourceKey ??= string.Format(CultureInfo.InvariantCulture, "BattleCard:Passive:{0}", card.id);
 
     public static string GetActionModifierSourceKey(BattleCardData card) =>
         string.Format(CultureInfo.InvariantCulture, "BattleCard:Action:{0}", card.id);

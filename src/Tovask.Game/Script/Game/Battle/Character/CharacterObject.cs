@@ -528,12 +528,16 @@ namespace tovask
             }
 
             _animBinder?.PlayDeathHold();
-            Log.Warn(string.Format(
-                CultureInfo.InvariantCulture,
-                "Death {0} IsAlive : {1}, currentHp : {2}",
-                stageCharacter?.characterVM?.Data?.name,
-                stageCharacter?.IsAlive,
-                unit?.hp));
+            if (Log.Listens(LogLevel.Warn))
+            {
+                Log.Warn(string.Format(
+                    CultureInfo.InvariantCulture,
+                    "Death {0} IsAlive : {1}, currentHp : {2}",
+                    stageCharacter?.characterVM?.Data?.name,
+                    stageCharacter?.IsAlive,
+                    unit?.hp));
+            }
+
             if (campType != CampType.Player)
             {
                 Presenter.PlayEffect(new EffectRequest(DeathExplosionEffect, 0, 0, false, string.Empty, 0, false, null, cachedTransform.Position, Vector3.One));

@@ -399,7 +399,7 @@ public class SlotBattleInfo : IDisposable
                 game.PrepareTutorialScenario(tovask.Tutorial.TutorialStartTypes.StageShop(stageData));
             }
 
-            Shop.GenerateProducts(stageData, true);
+            Shop.GenerateStageOffer(stageData);
         }
 
         Shop.GenerateRerollPrice(stageData, !isResume);

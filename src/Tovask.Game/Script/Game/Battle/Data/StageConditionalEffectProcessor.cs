@@ -46,7 +46,7 @@ public class StageConditionalEffectProcessor
         }
 
         _battleStartTriggered = true;
-        Trigger(StageConditionalEffectTriggerType.BattleStart, StageConditionalEffectTriggerContext.CreateBattleStart(_battle));
+        TriggerKept(StageConditionalEffectTriggerType.BattleStart, StageConditionalEffectTriggerContext.RentForBattle(_battle));
         return true;
     }
 
@@ -60,7 +60,7 @@ public class StageConditionalEffectProcessor
         }
 
         _stageStartTriggeredStageId = stageId;
-        Trigger(StageConditionalEffectTriggerType.StageStart, StageConditionalEffectTriggerContext.CreateStageStart(_battle));
+        TriggerKept(StageConditionalEffectTriggerType.StageStart, StageConditionalEffectTriggerContext.RentForBattle(_battle));
         return true;
     }
 

@@ -39,6 +39,34 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         }
     }
 
+    /// <summary>
+    /// Whether <see cref="ResetAsNew"/> may make this item a new one: an item of this class that was made from a view
+    /// model or read from a record (the row-less kind keeps its icon and kind for good).
+    /// </summary>
+    internal bool IsReusable => GetType() == typeof(StageInventoryItem) && _icon == null && _rowlessType == StageItemType.None;
+
+    /// <summary>
+    /// Makes a spare item (one nothing holds any more, see <see cref="IsReusable"/>) what
+    /// <see cref="StageInventoryItem(StageInventory?, StageItemVM)"/> makes of the view model: no listener, stack 0, no
+    /// grid position, options rolled anew. It keeps its id (a spare item's id names nothing else) and the text of its
+    /// last saved record, which is written again only while everything it was written from is the same.
+    /// </summary>
+    internal void ResetAsNew(StageInventory? inventory, StageItemVM itemVM)
+    {
+        OnChangeStack = null;
+        _inventory = inventory;
+        gridPosition = GridCell.None;
+        _stack = 0;
+        ClearStatCache();
+        this.itemVM = itemVM;
+        dataId = itemVM.Data?.id ?? 0;
+        _randomOptions.Clear();
+        if (itemVM.Data != null)
+        {
+            ResolveOptions(itemVM.Data);
+        }
+    }
+
     /// <summary>An item read from a record for an inventory; it gets a new id.</summary>
     public StageInventoryItem(StageInventory? inventory, JObject data)
     {
@@ -133,47 +161,72 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
             return;
         }
 
-        var pool = new List<RandomOptionCandidate>(data.randomOptionPool);
+        // The candidates left in a list kept for the next roll (rolls never nest).
+        var pool = OptionPool;
+        pool.Clear();
+        pool.AddRange(data.randomOptionPool);
         var draws = Math.Min(data.randomOptionCount, pool.Count);
         for (var i = 0; i < draws; i++)
         {
-            var candidate = GetWeightedRandomCandidate(pool);
-            if (candidate == null)
+            var index = WeightedIndex(pool);
+            if (index < 0)
             {
                 continue;
             }
 
-            var option = TableBootstrap.ItemOption.Get(candidate.Value.optionId);
+            var option = TableBootstrap.ItemOption.Get(pool[index].optionId);
             if (option != null)
             {
                 _randomOptions.Add(option);
             }
 
-            pool.Remove(candidate.Value);
+            // The drawn entry leaves the pool (an equal one before it would leave the same values).
+            pool.RemoveAt(index);
         }
+
+        pool.Clear();
     }
+
+    [ThreadStatic]
+    private static List<RandomOptionCandidate>? t_optionPool;
+
+    private static List<RandomOptionCandidate> OptionPool => t_optionPool ??= new List<RandomOptionCandidate>();
 
     /// <summary>A candidate drawn by weight (r uniform in [0, total]); none when the pool is exhausted first.</summary>
     public static RandomOptionCandidate? GetWeightedRandomCandidate(IReadOnlyList<RandomOptionCandidate>? pool)
     {
+        var index = WeightedIndex(pool);
+        return index < 0 ? null : pool![index];
+    }
+
+    // The index of the candidate GetWeightedRandomCandidate draws, or -1.
+    private static int WeightedIndex(IReadOnlyList<RandomOptionCandidate>? pool)
+    {
         if (pool == null || pool.Count == 0)
         {
-            return null;
+            return -1;
         }
 
-        var total = pool.Sum(c => c.weight);
+        // Summed as the sum of floats always was: in double, then cut to float.
+        var sum = 0d;
+        for (var i = 0; i < pool.Count; i++)
+        {
+            sum += pool[i].weight;
+        }
+
+        var total = (float)sum;
         var r = total * WeightedPick.Draw();
         var running = 0f;
-        foreach (var candidate in pool)
+        for (var i = 0; i < pool.Count; i++)
         {
-            running += candidate.weight;
+            running += pool[i].weight;
             if (r <= running)
             {
-                return candidate;
+                return i;
             }
         }
 
-        return null;
+        return -1;
     }
 
     /// <summary>The price of the next copy: the row's price for the quantity the run already owns.</summary>

@@ -24,6 +24,9 @@ public class StageShop : JsonDataBase
     private readonly List<StageInventoryItem> _products = new();
     private readonly List<string> _purchaseIds = new();
     private readonly List<ConsumeData> _rerollPrices = new();
+    private readonly List<StageInventoryItem> _spareItems = new();
+    private readonly HashSet<int> _pickedIds = new();
+    private readonly HashSet<int> _pickedFamilies = new();
     private int _rerollCount;
 
     public StageShop()
@@ -71,6 +74,31 @@ public class StageShop : JsonDataBase
     public void GenerateProducts(BattleStageData stageData, bool preventDuplicate)
     {
         _products.Clear();
+        Generate(stageData, preventDuplicate);
+    }
+
+    /// <summary>
+    /// The offer of a stage's shop phase, as <see cref="GenerateProducts"/> with duplicates prevented. The last phase's
+    /// screen is gone by now and its unbought items are held by nothing but this shop: they become the new offer's
+    /// items, each made as a new one would be (a reroll, on the open screen, never takes an item that screen showed).
+    /// </summary>
+    public void GenerateStageOffer(BattleStageData stageData)
+    {
+        foreach (var product in _products)
+        {
+            if (product.IsReusable && !_purchaseIds.Contains(product.id))
+            {
+                _spareItems.Add(product);
+            }
+        }
+
+        // Spare items the offer does not take wait for the next one (nothing else holds them).
+        _products.Clear();
+        Generate(stageData, true);
+    }
+
+    private void Generate(BattleStageData stageData, bool preventDuplicate)
+    {
         _purchaseIds.Clear();
         TutorialShopPatternData? pattern = null;
         if (battleInfo == null || battleInfo.contentType == BattleContentType.Chapter)
@@ -78,8 +106,11 @@ public class StageShop : JsonDataBase
             TutorialScenarioService.TryConsumeShopPattern(out pattern);
         }
 
-        var pickedIds = preventDuplicate ? new HashSet<int>() : null;
-        var pickedFamilies = preventDuplicate ? new HashSet<int>() : null;
+        // The picks of this offer, in sets kept for the next one (an offer is never drawn inside another).
+        _pickedIds.Clear();
+        _pickedFamilies.Clear();
+        var pickedIds = preventDuplicate ? _pickedIds : null;
+        var pickedFamilies = preventDuplicate ? _pickedFamilies : null;
         if (pattern is { mode: TutorialShopPatternMode.ReplaceAll })
         {
             foreach (var id in pattern.ActionSlotItemIds)
@@ -154,21 +185,42 @@ public class StageShop : JsonDataBase
             _rerollCount = 0;
         }
 
-        _rerollPrices.Clear();
+        var count = 0;
         foreach (var cost in stageData.rerollCosts)
         {
-            _rerollPrices.Add(new ConsumeData(ConsumeType.Grivel, 0, cost));
+            SetRerollPrice(count++, ConsumeType.Grivel, cost);
         }
 
         for (var i = 0; i < AD_Reroll_Chance; i++)
         {
-            _rerollPrices.Add(new ConsumeData(ConsumeType.Ad, 0, 1));
+            SetRerollPrice(count++, ConsumeType.Ad, 1);
         }
+
+        _rerollPrices.RemoveRange(count, _rerollPrices.Count - count);
 
         if (!resetCount)
         {
             _rerollCount = Math.Clamp(_rerollCount, 0, _rerollPrices.Count);
         }
+    }
+
+    // The price at an index: the one there already while it is just what a new price of the amount is, else a new one.
+    private void SetRerollPrice(int index, ConsumeType type, long amount)
+    {
+        if (index < _rerollPrices.Count)
+        {
+            var kept = _rerollPrices[index];
+            if (kept.consumeType == type && kept.consumeId == 0 && kept.consumeVal_min == amount && kept.consumeVal_max == amount
+                && kept.sourceData == null && !kept.isRewardResult && kept.prefix_Progress == 0)
+            {
+                return;
+            }
+
+            _rerollPrices[index] = new ConsumeData(type, 0, amount);
+            return;
+        }
+
+        _rerollPrices.Add(new ConsumeData(type, 0, amount));
     }
 
     /// <summary>Draws a new offer; the caller has paid. False when no reroll is left.</summary>
@@ -331,7 +383,21 @@ public class StageShop : JsonDataBase
             return null;
         }
 
-        return new StageInventoryItem(Inventory, vm);
+        return NewItem(vm);
+    }
+
+    // A new item of the view model: a spare one of the last offer made new while there is one.
+    private StageInventoryItem NewItem(StageItemVM vm)
+    {
+        if (_spareItems.Count == 0)
+        {
+            return new StageInventoryItem(Inventory, vm);
+        }
+
+        var item = _spareItems[^1];
+        _spareItems.RemoveAt(_spareItems.Count - 1);
+        item.ResetAsNew(Inventory, vm);
+        return item;
     }
 
     public override JObject ExportJson() => new()
@@ -430,7 +496,7 @@ public class StageShop : JsonDataBase
 
         var vm = StageItemVMFactory.RollShopItem(rows, battleInfo?.Player?.characterVM, Inventory, pickedIds, battleInfo?.CharacterPotentialSnapshot,
             pickedFamilies, battleInfo?.RuleSnapshot, excluded);
-        return vm == null ? null : new StageInventoryItem(Inventory, vm);
+        return vm == null ? null : NewItem(vm);
     }
 
     private static string Format(string format, params object[] args) =>

@@ -12,6 +12,9 @@ public sealed class OwnedStageItemProvider : IStageItemProvider
         _container = container;
     }
 
+    /// <summary>Whether this provider shows the row from the container.</summary>
+    public bool IsOver(StageItemData data, StageItemContainer? container) => ReferenceEquals(_data, data) && ReferenceEquals(_container, container);
+
     public StageItemData? TableData => _data;
 
     public StageItem? ServerData => _container?.Get(_data.id);

@@ -15,6 +15,9 @@ public sealed class RuntimeStageItemProvider : IStageItemProvider
         _level = Math.Max(1, level);
     }
 
+    /// <summary>Whether this provider is the one made for the row at the level.</summary>
+    public bool IsOf(StageItemData data, int level) => ReferenceEquals(_data, data) && _level == Math.Max(1, level);
+
     public StageItemData? TableData => _data;
 
     public StageItem? ServerData => null;

@@ -75,6 +75,50 @@ public class StageItemVM : VMEntry, IGearStatus, IStageStatus, IMasterItem, ILis
     public static StageItemVM CreateOwned(StageItemData data, UserDataRepository repository) =>
         new(new OwnedStageItemProvider(data, repository.stageItemContainer), repository.itemContainer);
 
+    /// <summary>
+    /// Whether this view is what <see cref="CreateOwned(StageItemData, UserDataRepository)"/> makes of the row for the
+    /// repository now: over the same records, with the piece item, prices, stats and fixed options the tables and the
+    /// account give (asking for the piece item makes it when missing, as making the view does).
+    /// </summary>
+    public bool IsOwnedViewOf(StageItemData data, UserDataRepository repository) =>
+        _provider is OwnedStageItemProvider owned && owned.IsOver(data, repository.stageItemContainer) && HasRowParts(data, repository.itemContainer);
+
+    /// <summary>Whether this view is what <see cref="CreateRuntime"/> makes of the row at the level now (its piece item
+    /// from the game context's account, as there).</summary>
+    public bool IsRuntimeViewOf(StageItemData data, int level) =>
+        _provider is RuntimeStageItemProvider runtime && runtime.IsOf(data, level) && HasRowParts(data, GameContext.Repository?.itemContainer);
+
+    // The parts the constructor reads from the row's tables and the piece items are the ones they give now.
+    private bool HasRowParts(StageItemData data, ItemContainer? pieceItems)
+    {
+        if (!ReferenceEquals(_pieceItem, pieceItems?.GetOrCreate(data.pieceItemId))
+            || !ReferenceEquals(_pieceItemData, TableBootstrap.Item.Get(data.pieceItemId))
+            || !ReferenceEquals(_levelupPriceDatas, TableBootstrap.LevelupPrice.GetGroup(data.gearLevelPriceGroup)))
+        {
+            return false;
+        }
+
+        if (data is SymbolItemData symbol && (!ReferenceEquals(_baseStats, TableBootstrap.SymbolStat.GetGroup(symbol.symbolStat))
+            || !ReferenceEquals(_stackStats, TableBootstrap.StackStat.GetGroup(symbol.stackStat))))
+        {
+            return false;
+        }
+
+        var next = 0;
+        if (data.fixedOptionIds != null)
+        {
+            foreach (var id in data.fixedOptionIds)
+            {
+                if (TableBootstrap.ItemOption.Get(id) is { } option && (next >= _fixedOptions.Count || !ReferenceEquals(_fixedOptions[next++], option)))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return next == _fixedOptions.Count;
+    }
+
     public static StageItemVM CreateReferenced(StageItemData data, int level) => new(new ReferencedStageItemProvider(data, level));
 
     public static StageItemVM CreateRuntime(StageItemData data, int level) => new(new RuntimeStageItemProvider(data, level));

@@ -65,7 +65,7 @@ public static class StageItemVMFactory
     public static StageItemVM? ApplyBattleGearLevel(StageItemVM? sourceVM, BattleRuleSnapshot? battleRuleSnapshot)
     {
         var level = ResolveBattleGearLevel(battleRuleSnapshot);
-        return sourceVM?.Data != null && level >= 1 ? StageItemVM.CreateRuntime(sourceVM.Data, level) : sourceVM;
+        return sourceVM?.Data != null && level >= 1 ? KeptRuntime(sourceVM.Data, level) : sourceVM;
     }
 
     /// <summary>The rule's fixed gear level (at least 1), or -1 when the rule fixes none.</summary>
@@ -97,14 +97,14 @@ public static class StageItemVMFactory
     /// <summary>The view of a character's exclusive symbol gear at the level it fights at; other gear unchanged.</summary>
     public static StageItemVM? GetCharacterExclusiveVM(int id, CharacterVM? character, int characterLevel)
     {
-        var vm = GetVM(id);
+        var vm = GetKeptVM(id);
         if (vm?.Data == null || character == null || !character.IsExclusiveGearId(id) || !CharacterExclusiveGearLevelPolicy.AppliesTo(vm.Data))
         {
             return vm;
         }
 
         var level = characterLevel < 1 ? character.Level : characterLevel;
-        return StageItemVM.CreateRuntime(vm.Data, CharacterExclusiveGearLevelPolicy.ResolveLevel(character, vm, level));
+        return KeptRuntime(vm.Data, CharacterExclusiveGearLevelPolicy.ResolveLevel(character, vm, level));
     }
 
     /// <summary>An owned view of the snapshot's character, or null.</summary>
@@ -133,7 +133,7 @@ public static class StageItemVMFactory
         }
 
         characterLevel = ResolveCharacterLevel(character, snapshot, characterLevel, rule);
-        var baseVM = ResolveBattleGearLevel(rule) < 1 ? GetCharacterExclusiveVM(sourceId, character, characterLevel) : ApplyBattleGearLevel(GetVM(sourceId), rule);
+        var baseVM = ResolveBattleGearLevel(rule) < 1 ? GetCharacterExclusiveVM(sourceId, character, characterLevel) : ApplyBattleGearLevel(GetKeptVM(sourceId), rule);
         return GetPotentialResolvedVM(baseVM, snapshot, character, characterLevel, rule);
     }
 
@@ -158,12 +158,12 @@ public static class StageItemVMFactory
         var fixedLevel = ResolveBattleGearLevel(rule);
         if (fixedLevel >= 1)
         {
-            vm = StageItemVM.CreateRuntime(sourceVM.Data, fixedLevel);
+            vm = KeptRuntime(sourceVM.Data, fixedLevel);
         }
         else if (character != null && character.IsExclusiveGearId(sourceVM.Id) && CharacterExclusiveGearLevelPolicy.AppliesTo(sourceVM.Data))
         {
             var level = ResolveCharacterLevel(character, snapshot, characterLevel, rule);
-            vm = StageItemVM.CreateRuntime(sourceVM.Data, CharacterExclusiveGearLevelPolicy.ResolveLevel(character, sourceVM, level));
+            vm = KeptRuntime(sourceVM.Data, CharacterExclusiveGearLevelPolicy.ResolveLevel(character, sourceVM, level));
         }
 
         var id = snapshot?.ResolveGearId(vm.Id) ?? vm.Id;
@@ -173,7 +173,7 @@ public static class StageItemVMFactory
         }
 
         var variant = GetTableData(id);
-        return IsValidVariant(vm.Data, variant) ? StageItemVM.CreateRuntime(variant!, vm.Level) : vm;
+        return IsValidVariant(vm.Data, variant) ? KeptRuntime(variant!, vm.Level) : vm;
     }
 
     /// <summary>Same item type and gear family, and the other row a higher variant rank.</summary>
@@ -266,7 +266,7 @@ public static class StageItemVMFactory
 
         var picked = pool[Util.Rand(0, pool.Count - 1)];
         pool.Clear();
-        var item = picked.VM ?? ApplyBattleGearLevel(GetVM(picked.Data.id), ruleSnapshot)!;
+        var item = picked.VM ?? ApplyBattleGearLevel(GetKeptVM(picked.Data.id), ruleSnapshot)!;
         pickedIds?.Add(item.Id);
         if (item.Data!.gearFamilyId > 0)
         {
@@ -363,6 +363,53 @@ public static class StageItemVMFactory
 
         return container.hasItems.Values.Where(r => r is { active: true } && r.Data != null).Select(r => r!.Data!);
     }
+
+    /// <summary>
+    /// The view <see cref="GetVM(int)"/> makes, the one made for an earlier ask of the id (a shop pick, a gear a run
+    /// resolves) while it is still what making it anew would give: an owned view shows the records as they are when
+    /// read and holds nothing of its own.
+    /// </summary>
+    public static StageItemVM? GetKeptVM(int id)
+    {
+        var repository = GameContext.Repository;
+        var row = GetTableData(id);
+        if (row == null || repository == null)
+        {
+            return GetVM(id, repository);
+        }
+
+        var views = t_shopViews ??= new Dictionary<int, StageItemVM>();
+        if (views.TryGetValue(id, out var kept) && kept.IsOwnedViewOf(row, repository))
+        {
+            return kept;
+        }
+
+        var vm = StageItemVM.CreateOwned(row, repository);
+        views[id] = vm;
+        return vm;
+    }
+
+    // The owned views asked for by id (per thread: each game's main thread has its own).
+    [ThreadStatic]
+    private static Dictionary<int, StageItemVM>? t_shopViews;
+
+    // The battle copy of a row at a level that resolving gear makes: the one made for an earlier resolution while it is
+    // still what making it anew would give (a battle copy holds nothing of its own either).
+    private static StageItemVM KeptRuntime(StageItemData data, int level)
+    {
+        var copies = t_runtimeViews ??= new Dictionary<(int, int), StageItemVM>();
+        if (copies.TryGetValue((data.id, level), out var kept) && kept.IsRuntimeViewOf(data, level))
+        {
+            return kept;
+        }
+
+        var vm = StageItemVM.CreateRuntime(data, level);
+        copies[(data.id, level)] = vm;
+        return vm;
+    }
+
+    [ThreadStatic]
+    private static Dictionary<(int, int), StageItemVM>? t_runtimeViews;
 
     // A shop roll's candidates and their ids, kept between rolls (main thread only; a roll runs inside no other).
     private static readonly List<Candidate> ShopPool = new();

@@ -17,6 +17,9 @@ public class BattleCardData : TableData
     public CampType targetCamp;
     public StatValue passiveStat = new();
 
+    // The source key its passive stats are added under, made when first asked for.
+    internal string? passiveSourceKey;
+
     public BattleCardData(TSVRow data)
         : base(data)
     {
@@ -25,6 +28,7 @@ public class BattleCardData : TableData
     public override void Init(TSVRow data)
     {
         base.Init(data);
+        passiveSourceKey = null;
         icon = data.GetString("icon");
         group = data.GetInt("group");
         if (group == 0)

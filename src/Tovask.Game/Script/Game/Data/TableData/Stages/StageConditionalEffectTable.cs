@@ -30,10 +30,35 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
         return rows;
     }
 
-    // Apart from the lookup, so the closure over the group and trigger is made only when the rows are first gathered
-    // (not at every trigger).
-    private StageConditionalEffectData[] RowsOf(int group, StageConditionalEffectTriggerType triggerType) =>
-        _dict.Values.Where(r => r.group == group && r.triggerType == triggerType).ToArray();
+    // The rows in table order, counted and then copied (a group without rows at the trigger point shares the empty array).
+    private StageConditionalEffectData[] RowsOf(int group, StageConditionalEffectTriggerType triggerType)
+    {
+        var count = 0;
+        foreach (var row in _dict.Values)
+        {
+            if (row.group == group && row.triggerType == triggerType)
+            {
+                count++;
+            }
+        }
+
+        if (count == 0)
+        {
+            return Array.Empty<StageConditionalEffectData>();
+        }
+
+        var rows = new StageConditionalEffectData[count];
+        count = 0;
+        foreach (var row in _dict.Values)
+        {
+            if (row.group == group && row.triggerType == triggerType)
+            {
+                rows[count++] = row;
+            }
+        }
+
+        return rows;
+    }
 
     /// <summary>Whether any rule of the table fires at the trigger point.</summary>
     public bool HasRulesAt(StageConditionalEffectTriggerType triggerType)
