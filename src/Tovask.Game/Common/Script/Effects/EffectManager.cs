@@ -242,6 +242,10 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
         }
 
         pool.KeepsGrownHandles = true;
+
+        // The templates of the prepared types are loaded at their first plays: their entries are made room for now.
+        _templateCache.EnsureCapacity(_pools.Count);
+        _loadedKeys.EnsureCapacity(_pools.Count);
         if (pool.TotalCount > 0)
         {
             return;
