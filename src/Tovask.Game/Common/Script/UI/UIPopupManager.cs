@@ -235,7 +235,7 @@ public class UIPopupManager : IUIReleaseHandle
         }
     }
 
-    private async Task<UIPopup> CreatePopupAsync(UIPopupTypes popupType, IPopupData? data, bool preventDuplicate, bool addToList)
+    private async ValueTask<UIPopup> CreatePopupAsync(UIPopupTypes popupType, IPopupData? data, bool preventDuplicate, bool addToList)
     {
         SetPopupLayerActive(true);
         if (preventDuplicate && addToList && FindPopup(popupType, data) is { } found)
@@ -257,7 +257,7 @@ public class UIPopupManager : IUIReleaseHandle
         return popup;
     }
 
-    private async Task<UIPopup> InstantiatePopupAsync(UIPopupTypes popupType)
+    private async ValueTask<UIPopup> InstantiatePopupAsync(UIPopupTypes popupType)
     {
         if (!_popupNames.TryGetValue(popupType, out var names))
         {
