@@ -97,6 +97,7 @@ public sealed class ParticleEmitter
 
         IsPlaying = true;
         IsEmitting = true;
+        ReserveBursts();
         Bursts.Sort((a, b) => a.Time.CompareTo(b.Time));
         _cycleTime = -StartDelay;
         _emitCarry = 0;
@@ -128,6 +129,23 @@ public sealed class ParticleEmitter
     }
 
     public void Clear() => _particles.Clear();
+
+    /// <summary>Makes room at once for what one cycle's bursts put out (up to <see cref="MaxParticles"/>), so a play's
+    /// bursts do not grow the particle list step by step.</summary>
+    private void ReserveBursts()
+    {
+        var count = _particles.Count;
+        foreach (var burst in Bursts)
+        {
+            count += Math.Max(0, burst.Count);
+        }
+
+        count = Math.Min(count, MaxParticles);
+        if (_particles.Capacity < count)
+        {
+            _particles.Capacity = count;
+        }
+    }
 
     /// <summary>Advances by <paramref name="deltaTime"/> seconds (times <see cref="SimulationSpeed"/>).</summary>
     public void Simulate(float deltaTime)

@@ -36,14 +36,14 @@ public sealed class ParticleSystem : Graphic
     public bool IsEmitting => Emitter.IsEmitting;
     public int ParticleCount => Emitter.ParticleCount;
 
-    public void Play(bool withChildren = true) => ForEach(withChildren, p => p.Emitter.Play());
+    public void Play(bool withChildren = true) => ForEach(withChildren, Op.Play);
 
-    public void Pause(bool withChildren = true) => ForEach(withChildren, p => p.Emitter.Pause());
+    public void Pause(bool withChildren = true) => ForEach(withChildren, Op.Pause);
 
     /// <summary>Stops emitting; <paramref name="clear"/> also removes the live particles.</summary>
-    public void Stop(bool withChildren = true, bool clear = false) => ForEach(withChildren, p => p.Emitter.Stop(clear));
+    public void Stop(bool withChildren = true, bool clear = false) => ForEach(withChildren, clear ? Op.StopAndClear : Op.Stop);
 
-    public void Clear(bool withChildren = true) => ForEach(withChildren, p => p.Emitter.Clear());
+    public void Clear(bool withChildren = true) => ForEach(withChildren, Op.Clear);
 
     /// <summary>Emitting or with live particles, this system or (with children) any below it.</summary>
     public bool IsAlive(bool withChildren = true)
@@ -53,7 +53,7 @@ public sealed class ParticleSystem : Graphic
             return true;
         }
 
-        return withChildren && GameObject.GetComponentsInChildren<ParticleSystem>(true).Any(p => p != this && p.Emitter.IsAlive);
+        return withChildren && AnyAliveBelow(GameObject);
     }
 
     /// <summary>Advances the simulation by <paramref name="deltaTime"/> seconds.</summary>
@@ -102,20 +102,86 @@ public sealed class ParticleSystem : Graphic
         }
     }
 
-    private void ForEach(bool withChildren, Action<ParticleSystem> action)
+    private enum Op
     {
-        action(this);
-        if (!withChildren)
-        {
-            return;
-        }
+        Play,
+        Pause,
+        Stop,
+        StopAndClear,
+        Clear,
+    }
 
-        foreach (var p in GameObject.GetComponentsInChildren<ParticleSystem>(true))
+    private static void Apply(ParticleSystem p, Op op)
+    {
+        switch (op)
         {
-            if (p != this)
+            case Op.Play:
+                p.Emitter.Play();
+                break;
+            case Op.Pause:
+                p.Emitter.Pause();
+                break;
+            case Op.Stop:
+                p.Emitter.Stop(false);
+                break;
+            case Op.StopAndClear:
+                p.Emitter.Stop(true);
+                break;
+            case Op.Clear:
+                p.Emitter.Clear();
+                break;
+        }
+    }
+
+    /// <summary>This system, then (with children) every other one of its object and below it, inactive ones included,
+    /// depth first in sibling order.</summary>
+    private void ForEach(bool withChildren, Op op)
+    {
+        Apply(this, op);
+        if (withChildren)
+        {
+            ApplyBelow(GameObject, op);
+        }
+    }
+
+    private void ApplyBelow(Scene.GameObject o, Op op)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ParticleSystem { IsDestroyed: false } p && p != this)
             {
-                action(p);
+                Apply(p, op);
             }
         }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            ApplyBelow(children[i], op);
+        }
+    }
+
+    private bool AnyAliveBelow(Scene.GameObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ParticleSystem { IsDestroyed: false } p && p != this && p.Emitter.IsAlive)
+            {
+                return true;
+            }
+        }
+
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (AnyAliveBelow(children[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -116,6 +116,31 @@ public sealed class AnimationState
         }
     }
 
+    /// <summary>Sets the state back to exactly what a new one of its data is: no track, time scale 1, no listener. The
+    /// entries it held end without notifications (a new state would leave them to their holders untouched).</summary>
+    public void ResetToNew()
+    {
+        foreach (var entry in _tracks)
+        {
+            for (var e = entry; e != null; e = e.Next)
+            {
+                if (!e.IsEnded)
+                {
+                    e.IsEnded = true;
+                    (_ended ??= new Queue<TrackEntry>()).Enqueue(e);
+                }
+            }
+        }
+
+        _tracks.Clear();
+        TimeScale = 1f;
+        Start = null;
+        Interrupt = null;
+        End = null;
+        Complete = null;
+        Event = null;
+    }
+
     public void ClearTracks()
     {
         for (int i = 0; i < _tracks.Count; i++)

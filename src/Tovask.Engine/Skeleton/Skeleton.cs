@@ -35,8 +35,34 @@ public sealed class Skeleton
         }
 
         Bones = _bones;
-        Skin = data.Skins.FirstOrDefault();
+        Skin = data.Skins.Count > 0 ? data.Skins[0] : null;
         UpdateWorldTransform();
+    }
+
+    /// <summary>Sets the skeleton back to exactly what a new one of its data is: setup pose, the first skin, white tint,
+    /// no flip, no kept pose. Followers waiting on its pose settle first; the pose version moves on.</summary>
+    public void ResetToNew()
+    {
+        SettleWaitingFollowers(keepRefollowed: false);
+        _posePending = false;
+        _poseIsKept = false;
+        for (var i = 0; i < _poseTracks; i++)
+        {
+            _poseAnimations[i] = null;
+        }
+
+        _poseTracks = 0;
+        Skin = Data.Skins.Count > 0 ? Data.Skins[0] : null;
+        Tint = Color.White;
+        FlipX = false;
+        FlipY = false;
+        foreach (var b in _bones)
+        {
+            b.ResetLocal();
+        }
+
+        ComposeWorld();
+        PoseVersion++;
     }
 
     public SkeletonData Data { get; }

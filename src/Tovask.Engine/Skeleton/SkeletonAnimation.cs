@@ -61,6 +61,22 @@ public sealed class SkeletonAnimation : Graphic
         return skin == null || Skeleton!.SetSkin(skin);
     }
 
+    /// <summary>Like <see cref="Load"/>; when the figure holds that skeleton already, its skeleton and animation state
+    /// are set back to exactly what a new load makes (see <see cref="Skeleton.ResetToNew"/> and
+    /// <see cref="AnimationState.ResetToNew"/>) rather than made anew.</summary>
+    public bool LoadOrReset(string skeletonName, string? skin = null)
+    {
+        var data = _data;
+        if (data == null || data.Name != skeletonName || !ReferenceEquals(ArtLibrary.FindSkeleton(skeletonName), data))
+        {
+            return Load(skeletonName, skin);
+        }
+
+        Skeleton!.ResetToNew();
+        AnimationState!.ResetToNew();
+        return skin == null || Skeleton.SetSkin(skin);
+    }
+
     /// <summary>Advances the animations by <paramref name="deltaTime"/> seconds (times <see cref="TimeScale"/>) and poses the
     /// skeleton as they play now; the bones are computed when first read (see <see cref="Skeleton"/>).</summary>
     public void Update(float deltaTime)

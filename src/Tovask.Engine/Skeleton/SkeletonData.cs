@@ -21,7 +21,20 @@ public sealed class SkeletonData
     public System.Numerics.Vector2 Bounds { get; set; } = new(100, 100);
 
     public int FindBone(string name) => Bones.FindIndex(b => b.Name == name);
-    public SkinData? FindSkin(string name) => Skins.Find(s => s.Name == name);
+    public SkinData? FindSkin(string name)
+    {
+        var skins = Skins;
+        for (var i = 0; i < skins.Count; i++)
+        {
+            if (skins[i].Name == name)
+            {
+                return skins[i];
+            }
+        }
+
+        return null;
+    }
+
     public SkeletonAnimationData? FindAnimation(string name)
     {
         var animations = Animations;

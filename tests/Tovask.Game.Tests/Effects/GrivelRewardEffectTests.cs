@@ -102,6 +102,24 @@ public sealed class GrivelRewardEffectTests : AssetTest
         Assert.Empty(_texts);
     }
 
+    [Fact]
+    public void Later_flights_on_kept_icons_end_as_new_ones_and_the_pool_keeps_the_icons_it_grew_to()
+    {
+        Await(() => Controller.PlayAsync(GrivelEffectRequest.LostFromWorldBurst(3, new Vector3(500, 600, 0), Source)));
+        Await(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(4, Source)));
+        Await(() => Controller.PlayAsync(GrivelEffectRequest.LostFromWorldBurst(2, new Vector3(500, 600, 0), Source)));
+        Await(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(1, Source)));
+
+        Assert.Equal(["+3", "+4", "+2", "+1"], _texts);
+        Assert.Equal(SoundType.grivelGet, _sounds[^1]);
+        Assert.Equal((0, 0), (Controller.ActiveRewardEffectCount, Controller.PendingRewardAmount));
+        var pool = EffectManager.Instance!.FindPool(GrivelRewardEffectController.DEFAULT_UI_GRIVEL_EFFECT_NAME)!;
+        var grown = pool.TotalCount;
+        Assert.True(grown >= 4);
+        Step((int)(20 / Host.Options.FixedStep));
+        Assert.Equal(grown, pool.IdleCount); // not culled after the idle time
+    }
+
     public override void Dispose()
     {
         foreach (var l in _listeners)

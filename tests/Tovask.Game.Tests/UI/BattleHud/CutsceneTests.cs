@@ -116,4 +116,37 @@ public sealed class CutsceneTests : IDisposable
         Assert.False(banner.IsVisible);
         Assert.All(banner.animationTargets, p => Assert.Equal(p.startX, p.target.AnchoredPosition.X));
     }
+
+    [Fact]
+    public void A_banner_shown_again_after_a_whole_showing_plays_its_figure_and_slides_as_the_first_showing_did()
+    {
+        var manager = Manager();
+        var banner = manager.playerCutscene!;
+        var player = Unit(CampType.Player);
+        var figure = banner.characterGraphic!;
+
+        List<string> Showing()
+        {
+            var seen = new List<string>();
+            CharacterEvent.Trigger(CharacterEventTypes.UseSkill, Skill(player, 202100001));
+            for (var step = 0; step < 3 * banner.OnScreenSeconds / Frame && banner.IsVisible; step += 7)
+            {
+                var skeleton = figure.Skeleton!;
+                var state = figure.AnimationState!;
+                seen.Add($"{skeleton.Skin?.Name} {skeleton.Tint} {skeleton.FlipX} {state.TimeScale} "
+                    + string.Join(",", state.Tracks.Select(t => t == null ? "-" : $"{t.Animation.Name}@{t.TrackTime:0.000}"))
+                    + " | " + string.Join(";", skeleton.Bones.Select(b => $"{b.WorldPosition} {b.WorldRotation:0.00}"))
+                    + " | " + string.Join(";", banner.animationTargets.Select(p => p.target.AnchoredPosition.X.ToString("0.0"))));
+                _host.Step(7);
+            }
+
+            Assert.False(banner.IsVisible);
+            return seen;
+        }
+
+        var first = Showing();
+        figure.Skeleton!.FlipX = true; // what a showing must not carry over
+        figure.AnimationState!.TimeScale = 3f;
+        Assert.Equal(first, Showing());
+    }
 }

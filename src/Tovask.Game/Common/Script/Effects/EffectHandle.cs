@@ -19,6 +19,7 @@ public sealed class EffectHandle : Behaviour
     private readonly List<IEffectBehaviour> _builtInBehaviours = new(4);
     private int _requestVersion;
     private bool _awake;
+    private Action? _handleComplete;
 
     // The object's transforms, found (or added) at the first play.
     private RectTransform? _rect;
@@ -174,7 +175,7 @@ public sealed class EffectHandle : Behaviour
         }
 
         IsPlaying = true;
-        Renderer.Play(Request.animationIndex, Request.loop, HandleComplete);
+        Renderer.Play(Request.animationIndex, Request.loop, _handleComplete ??= HandleComplete);
     }
 
     public void Bind(IEffectRenderer? renderer) => Renderer = renderer;

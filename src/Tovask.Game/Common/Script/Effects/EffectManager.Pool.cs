@@ -37,6 +37,10 @@ public partial class EffectManager
 
         public void SetProfile(PoolProfile p) => _profile = p;
 
+        /// <summary>Set for the types a battle plays again and again: the pool keeps every handle it grew to, idle
+        /// culling leaves them, so a later stage's plays make none.</summary>
+        public bool KeepsGrownHandles { get; set; }
+
         /// <summary>The most recently returned handle, or a new active, unbound one.</summary>
         public EffectHandle Get()
         {
@@ -103,7 +107,7 @@ public partial class EffectManager
         /// are idle; releases the template when the type has no handle left.</summary>
         internal void CullIfStillIdle(EffectHandle h)
         {
-            if (!_idle.Contains(h) || _idle.Count <= _profile.minRetain)
+            if (KeepsGrownHandles || !_idle.Contains(h) || _idle.Count <= _profile.minRetain)
             {
                 return;
             }

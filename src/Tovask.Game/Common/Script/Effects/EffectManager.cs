@@ -231,11 +231,22 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
     }
 
     /// <summary>Makes the pool of a type with the idle handle it keeps, when it has none: the type's first play then
-    /// takes that handle instead of making one (a battle's set-up prepares the types its units can play).</summary>
+    /// takes that handle instead of making one (a battle's set-up prepares the types its units can play). The pool keeps
+    /// the handles it grows to (see <see cref="EffectTypePool.KeepsGrownHandles"/>).</summary>
     public void Prepare(string effectType)
     {
         var pool = GetOrCreatePool(effectType);
-        if (pool == null || pool.TotalCount > 0)
+        if (pool == null)
+        {
+            return;
+        }
+
+        pool.KeepsGrownHandles = true;
+
+        // The templates of the prepared types are loaded at their first plays: their entries are made room for now.
+        _templateCache.EnsureCapacity(_pools.Count);
+        _loadedKeys.EnsureCapacity(_pools.Count);
+        if (pool.TotalCount > 0)
         {
             return;
         }

@@ -34,6 +34,10 @@ public class UIPopupManager : IUIReleaseHandle
     private bool _blocked;
     private int _spawnedPopupCount;
 
+    // Made once: the close listener every popup gets, and each type's asset key and object name.
+    private Action<UIBase>? _removePopup;
+    private readonly Dictionary<UIPopupTypes, (string Key, string Name)> _popupNames = new();
+
     public UIPopupManager(GameObject? popupParent = null, Action<string>? enableBlocker = null, Action<string>? disableBlocker = null)
     {
         _popupParent = popupParent;
@@ -180,7 +184,7 @@ public class UIPopupManager : IUIReleaseHandle
     /// <summary>Destroys a popup's object and gives its template reference back.</summary>
     public virtual void Release(UIBase ui)
     {
-        ui.onHide.Remove(RemovePopup);
+        ui.onHide.Remove(_removePopup ??= RemovePopup);
         UIAssetInstances.Release(ui.GameObject);
     }
 
@@ -231,7 +235,7 @@ public class UIPopupManager : IUIReleaseHandle
         }
     }
 
-    private async Task<UIPopup> CreatePopupAsync(UIPopupTypes popupType, IPopupData? data, bool preventDuplicate, bool addToList)
+    private async ValueTask<UIPopup> CreatePopupAsync(UIPopupTypes popupType, IPopupData? data, bool preventDuplicate, bool addToList)
     {
         SetPopupLayerActive(true);
         if (preventDuplicate && addToList && FindPopup(popupType, data) is { } found)
@@ -253,20 +257,25 @@ public class UIPopupManager : IUIReleaseHandle
         return popup;
     }
 
-    private async Task<UIPopup> InstantiatePopupAsync(UIPopupTypes popupType)
+    private async ValueTask<UIPopup> InstantiatePopupAsync(UIPopupTypes popupType)
     {
-        var key = GetAddressableKey(popupType);
+        if (!_popupNames.TryGetValue(popupType, out var names))
+        {
+            _popupNames[popupType] = names = (GetAddressableKey(popupType), popupType.ToString());
+        }
+
+        var key = names.Key;
         GameObject obj;
         if (StandInForMissingTemplates && !UIAssetInstances.Exists(key))
         {
-            obj = new GameObject(popupType.ToString(), _popupParent);
+            obj = new GameObject(names.Name, _popupParent);
         }
         else
         {
             obj = await UIAssetInstances.InstantiateAsync(key, _popupParent);
         }
 
-        obj.Name = popupType.ToString();
+        obj.Name = names.Name;
         if (obj.GetComponent<RectTransform>() is { } rt)
         {
             rt.AnchoredPosition = System.Numerics.Vector2.Zero;
@@ -277,7 +286,7 @@ public class UIPopupManager : IUIReleaseHandle
         var popup = obj.GetComponent<UIPopup>() ?? obj.AddComponent<UIPopup>();
         popup.Initialize(this);
         popup.PopupType = popupType;
-        popup.onHide.Add(RemovePopup);
+        popup.onHide.Add(_removePopup ??= RemovePopup);
         return popup;
     }
 

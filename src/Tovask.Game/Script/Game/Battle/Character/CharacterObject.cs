@@ -331,14 +331,11 @@ namespace tovask
 
         private void ClearModel()
         {
-            foreach (var anchor in new[] { aimTransform, topTransform, centerTransform, skillTransform })
-            {
-                if (anchor != null && !anchor.IsDestroyed)
-                {
-                    GameObject.Destroy(anchor.GameObject);
-                }
-            }
-
+            var kept = CharacterModel is { IsDestroyed: false } instance ? instance.GetComponent<ModelAnchors>() : null;
+            ClearAnchor(aimTransform, kept);
+            ClearAnchor(topTransform, kept);
+            ClearAnchor(centerTransform, kept);
+            ClearAnchor(skillTransform, kept);
             aimTransform = topTransform = centerTransform = skillTransform = null;
             ClearAnchorFollowers();
             CharacterModel = null;
@@ -346,18 +343,45 @@ namespace tovask
             modelName = string.Empty;
         }
 
+        /// <summary>An anchor of the model given up: what was placed under it goes as it would with the anchor, and the
+        /// anchor itself stays on the model for its next unit (see <see cref="ModelAnchors"/>); an anchor the model does
+        /// not keep is destroyed.</summary>
+        private static void ClearAnchor(SceneTransform? anchor, ModelAnchors? kept)
+        {
+            if (anchor == null || anchor.IsDestroyed)
+            {
+                return;
+            }
+
+            if (kept == null || !kept.Holds(anchor))
+            {
+                GameObject.Destroy(anchor.GameObject);
+                return;
+            }
+
+            var node = anchor.GameObject;
+            while (node.ChildCount > 0)
+            {
+                GameObject.Destroy(node.GetChild(0));
+            }
+        }
+
         /// <summary>Creates the anchors (following the bones of the same name), resets the pose and binds the animator.</summary>
         protected virtual void _InternalSetupModel(GameObject unitObject)
         {
             ClearAnchorFollowers();
-            aimTransform = CreateAnchor(unitObject, "target_1");
-            topTransform = CreateAnchor(unitObject, "VFX_Head");
-            centerTransform = CreateAnchor(unitObject, "VFX_Center");
-            skillTransform = CreateAnchor(unitObject, "VFX_Skill");
+            var kept = unitObject.GetComponent<ModelAnchors>();
+            aimTransform = CreateAnchor(unitObject, kept, 0, "target_1");
+            topTransform = CreateAnchor(unitObject, kept, 1, "VFX_Head");
+            centerTransform = CreateAnchor(unitObject, kept, 2, "VFX_Center");
+            skillTransform = CreateAnchor(unitObject, kept, 3, "VFX_Skill");
             if (model != null)
             {
                 unitObject.GetOrAddComponent<SortingGroup>().SortingLayerName = LayerManager.CharactersSortingLayer;
             }
+
+            kept ??= unitObject.AddComponent<ModelAnchors>();
+            kept.Keep(aimTransform, topTransform, centerTransform, skillTransform);
 
             model?.Skeleton?.SetToSetupPose();
             FollowBones();
@@ -365,12 +389,29 @@ namespace tovask
             BattleActionController?.Init(this);
         }
 
-        /// <summary>An anchor object under the model; it follows the bone of its name when the skeleton has one.</summary>
-        private SceneTransform CreateAnchor(GameObject parent, string name)
+        /// <summary>An anchor object under the model; it follows the bone of its name when the skeleton has one. The
+        /// model's kept anchor of that place is taken when it stands exactly as a new one would (see
+        /// <see cref="ModelAnchors.TakeAsNew"/>).</summary>
+        private SceneTransform CreateAnchor(GameObject parent, ModelAnchors? kept, int index, string name)
         {
+            var follows = model?.Skeleton?.FindBone(name) != null;
+            if (kept?.TakeAsNew(index, name, follows) is { } reused)
+            {
+                if (follows)
+                {
+                    var again = reused.GameObject.GetComponent<BoneFollower>()!;
+                    again.SkeletonAnimation = model;
+                    again.BoneName = name;
+                    again.RefollowedAfterEachPose = true;
+                    _anchorFollowers[_anchorFollowerCount++] = again;
+                }
+
+                return reused;
+            }
+
             var anchor = new GameObject(name, parent);
             var transform = SceneTransform.Of(anchor);
-            if (model?.Skeleton?.FindBone(name) != null)
+            if (follows)
             {
                 var follower = anchor.AddComponent<BoneFollower>();
                 follower.SkeletonAnimation = model;

@@ -67,7 +67,7 @@ public struct GrivelEffectRequest
 /// which decide when the label shows the new amount.
 /// </summary>
 #pragma warning disable IDE1006 // Scene references keep their authored names.
-public sealed class GrivelRewardEffectController : Behaviour
+public sealed partial class GrivelRewardEffectController : Behaviour
 {
     public const string DEFAULT_UI_GRIVEL_EFFECT_NAME = "Prefab_UI_Grivel";
 
@@ -231,18 +231,12 @@ public sealed class GrivelRewardEffectController : Behaviour
         var count = Math.Clamp(request.Amount, 1, preset.MaxEffectCount);
         _activeRewardEffectCount += count;
         _pendingRewardAmount += request.Amount;
-        var remaining = count;
-        void Reached(Vector3 _)
-        {
-            NotifyRewardEffectReached();
-            remaining = Math.Max(0, remaining - 1);
-        }
-
+        var flight = TakeFlight(count, lost: false, request.Amount);
         for (var i = 0; i < count; i++)
         {
-            if (!SpawnUIGrivel(start, end, preset, Reached))
+            if (!SpawnUIGrivel(start, end, preset, flight))
             {
-                Reached(Vector3.Zero);
+                flight.Reached(Vector3.Zero);
             }
 
             if (preset.SpawnIntervalMs > 0)
@@ -251,10 +245,12 @@ public sealed class GrivelRewardEffectController : Behaviour
             }
         }
 
-        while (remaining >= 1 && StillPlaying)
+        while (flight.Remaining >= 1 && StillPlaying)
         {
             await Quietly(GameTask.NextFrame(DestroyCancellationToken));
         }
+
+        KeepIfLanded(flight);
     }
 
     private void NotifyRewardEffectReached()
@@ -290,22 +286,12 @@ public sealed class GrivelRewardEffectController : Behaviour
         }
 
         var count = Math.Clamp(request.Amount, 1, preset.MaxEffectCount);
-        var remaining = count;
-        void Reached(Vector3 at)
-        {
-            var before = remaining;
-            remaining = Math.Max(0, remaining - 1);
-            if (before <= 1)
-            {
-                ShowStolenTotal(request.Amount, at);
-            }
-        }
-
+        var flight = TakeFlight(count, lost: true, request.Amount);
         for (var i = 0; i < count; i++)
         {
-            if (!SpawnUIGrivel(start, end, preset, Reached))
+            if (!SpawnUIGrivel(start, end, preset, flight))
             {
-                Reached(EffectLocalToWorld(end));
+                flight.Reached(EffectLocalToWorld(end));
             }
 
             if (preset.SpawnIntervalMs > 0)
@@ -314,10 +300,12 @@ public sealed class GrivelRewardEffectController : Behaviour
             }
         }
 
-        while (remaining >= 1 && StillPlaying)
+        while (flight.Remaining >= 1 && StillPlaying)
         {
             await Quietly(GameTask.NextFrame(DestroyCancellationToken));
         }
+
+        KeepIfLanded(flight);
     }
 
     private void ShowStolenTotal(int amount, Vector3 worldPosition)
@@ -335,7 +323,7 @@ public sealed class GrivelRewardEffectController : Behaviour
             string.Format(CultureInfo.CurrentCulture, "+{0:#,0}", amount), Vector2.UnitY, 1f, stage?.coinColor, false, 1f, false, null, true);
     }
 
-    private bool SpawnUIGrivel(Vector2 localStartPos, Vector2 localEndPos, UIMotionPreset preset, Action<Vector3> onReached)
+    private bool SpawnUIGrivel(Vector2 localStartPos, Vector2 localEndPos, UIMotionPreset preset, Flight flight)
     {
         var manager = EffectManager.Instance;
         if (manager == null || effectRoot == null || string.IsNullOrEmpty(uiGrivelEffectName))
@@ -350,27 +338,20 @@ public sealed class GrivelRewardEffectController : Behaviour
 
         var request = new EffectRequest(uiGrivelEffectName, loop: true, parent: effectRoot.GameObject, localPos: new Vector3(ToAnchored(localStartPos), 0f));
         AudioEvents.PlaySfx.Trigger(preset.DropSound);
+
+        // Every stage's reward flies as many icons: the pool keeps the icons it grew to.
+        manager.GetOrCreatePool(uiGrivelEffectName)!.KeepsGrownHandles = true;
         var handle = manager.Play(request);
         if (handle == null)
         {
             return false;
         }
 
-        var end = ToAnchored(localEndPos);
-        void StartMove()
-        {
-            var move = handle.AddBehaviour<UIBurstScatterBehaviour>();
-            move.SetBurst(end, EffectRandom.Range(preset.FlySpreadMin, preset.FlySpreadMax), EffectRandom.Range(preset.FlyDurationMin, preset.FlyDurationMax));
-            move.OnReached = () =>
-            {
-                onReached(EffectLocalToWorld(localEndPos));
-                manager.Despawn(handle);
-            };
-        }
-
+        var icon = _spareIcons.Count > 0 ? _spareIcons.Pop() : new Icon(this);
+        icon.Set(handle, manager, ToAnchored(localEndPos), localEndPos, preset, flight);
         if (!preset.UseJump)
         {
-            StartMove();
+            icon.StartMove();
             return true;
         }
 
@@ -393,7 +374,7 @@ public sealed class GrivelRewardEffectController : Behaviour
 
         var jump = handle.AddBehaviour<UIJumpPopBehaviour>();
         jump.SetJump(x, y, preset.JumpDuration, preset.BounceCount);
-        jump.OnComplete = StartMove;
+        jump.OnComplete = icon.StartMoveAction;
         return true;
     }
 

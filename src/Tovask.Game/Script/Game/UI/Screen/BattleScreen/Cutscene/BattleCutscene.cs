@@ -26,7 +26,7 @@ public class BattleCutscene : BattleCutsceneBase
         Unit = cutsceneInfo.unit;
         if (characterGraphic != null)
         {
-            if (cutsceneInfo.unit != null && characterGraphic.Load(BattleUnitTemplates.FigureSkeleton))
+            if (cutsceneInfo.unit != null && characterGraphic.LoadOrReset(BattleUnitTemplates.FigureSkeleton))
             {
                 characterGraphic.Enabled = true;
                 characterGraphic.Skeleton!.SetSkin(UnitSkins.For(cutsceneInfo.unit.characterVM));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using tovask.Audio;
 using tovask.Engine;
 using tovask.Engine.Async;
@@ -28,7 +29,12 @@ public abstract class BattleCutsceneBase : UIBase
     public float showTime = 1f;
 #pragma warning restore IDE1006
 
-    private CancellationTokenSource? _play;
+    // Moves on at every show and hide: a play that finds it moved on when it wakes ends there, as a cancelled one would
+    // (without a token source per show, nor an exception through its wait).
+    private int _play;
+
+    // Per part, the slide's setter, made once.
+    private readonly List<PartSlide> _slides = new();
 
     /// <summary>Seconds of real time the banner stays on screen from its show to its hide.</summary>
     public float OnScreenSeconds => (animationTargets.Count * 2 * animationDelay) + showTime + (2 * animationTime);
@@ -50,8 +56,7 @@ public abstract class BattleCutsceneBase : UIBase
         }
 
         StopRoutine();
-        _play = new CancellationTokenSource();
-        _PlayAnimation(_play.Token).Forget();
+        _PlayAnimation(_play).Detach();
     }
 
     protected abstract void _SetCutsceneInfo(BattleCutsceneInfo cutsceneInfo);
@@ -74,53 +79,94 @@ public abstract class BattleCutsceneBase : UIBase
         base.OnDisable();
     }
 
-    private void StopRoutine()
-    {
-        _play?.Cancel();
-        _play?.Dispose();
-        _play = null;
-    }
+    private void StopRoutine() => _play++;
 
-    /// <summary>The in-stay-out animation; ends by hiding the banner. Cancelled when the banner is hidden. Each wait
-    /// runs to a time counted from the start, so the frames' rounding does not add up over the waits.</summary>
-    protected async Task _PlayAnimation(CancellationToken token)
+    /// <summary>The in-stay-out animation; ends by hiding the banner. Ends where it wakes once the banner was hidden or
+    /// shown again. Each wait runs to a time counted from the start, so the frames' rounding does not add up over the
+    /// waits.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask _PlayAnimation(int play)
     {
         var start = GameTime.UnscaledTimeAsDouble;
         var at = 0.0;
-        async Task WaitFor(double seconds)
+        for (var i = 0; i < animationTargets.Count; i++)
         {
-            at += seconds;
-            await GameTask.Delay(start + at - GameTime.UnscaledTimeAsDouble, unscaled: true, token);
-        }
-
-        try
-        {
-            foreach (var part in animationTargets)
+            Slide(i, animationTargets[i].endX);
+            at += animationDelay;
+            await GameTask.Delay(start + at - GameTime.UnscaledTimeAsDouble, unscaled: true);
+            if (play != _play)
             {
-                Slide(part.target, part.endX);
-                await WaitFor(animationDelay);
+                return;
             }
-
-            await WaitFor(showTime + animationTime);
-            foreach (var part in animationTargets)
-            {
-                Slide(part.target, part.startX);
-                await WaitFor(animationDelay);
-            }
-
-            await WaitFor(animationTime);
-            HideUI();
         }
-        catch (OperationCanceledException)
+
+        at += showTime + animationTime;
+        await GameTask.Delay(start + at - GameTime.UnscaledTimeAsDouble, unscaled: true);
+        if (play != _play)
         {
-            // Hidden or restarted meanwhile.
+            return;
         }
+
+        for (var i = 0; i < animationTargets.Count; i++)
+        {
+            Slide(i, animationTargets[i].startX);
+            at += animationDelay;
+            await GameTask.Delay(start + at - GameTime.UnscaledTimeAsDouble, unscaled: true);
+            if (play != _play)
+            {
+                return;
+            }
+        }
+
+        at += animationTime;
+        await GameTask.Delay(start + at - GameTime.UnscaledTimeAsDouble, unscaled: true);
+        if (play != _play)
+        {
+            return;
+        }
+
+        HideUI();
     }
 
-    private void Slide(RectTransform target, float x)
+    private void Slide(int index, float x)
     {
+        var slide = SlideOf(index);
+        var target = slide.Target;
         var from = target.AnchoredPosition.X;
-        Tweens.Float(from, x, animationTime, v => SetX(target, v)).SetEase(Ease.OutQuad).SetTarget(target);
+        Tweens.To(slide.Get, slide.Set, x, animationTime).From(from).SetEase(Ease.OutQuad).SetTarget(target);
+    }
+
+    private PartSlide SlideOf(int index)
+    {
+        var target = animationTargets[index].target;
+        while (_slides.Count <= index)
+        {
+            _slides.Add(new PartSlide(target));
+        }
+
+        if (!ReferenceEquals(_slides[index].Target, target))
+        {
+            _slides[index] = new PartSlide(target);
+        }
+
+        return _slides[index];
+    }
+
+    /// <summary>A part's horizontal position as a slide reads and sets it.</summary>
+    private sealed class PartSlide
+    {
+        public PartSlide(RectTransform target)
+        {
+            Target = target;
+            Get = () => target.AnchoredPosition.X;
+            Set = v => SetX(target, v);
+        }
+
+        public RectTransform Target { get; }
+
+        public Func<float> Get { get; }
+
+        public Action<float> Set { get; }
     }
 
     private static void SetX(RectTransform target, float x) => target.AnchoredPosition = new Vector2(x, target.AnchoredPosition.Y);
