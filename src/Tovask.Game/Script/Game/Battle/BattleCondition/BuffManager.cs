@@ -14,7 +14,7 @@ namespace tovask;
 /// attribute map inside the same mutation batch, whose end is the one place the modifiers sync and the commit event is
 /// raised.
 /// </summary>
-public class BuffManager
+public partial class BuffManager
 {
     private const string SourceKeyFormat = "Buff:{0}:{1}";
 

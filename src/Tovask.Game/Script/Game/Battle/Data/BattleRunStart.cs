@@ -121,7 +121,8 @@ internal static class BattleRunStart
             return;
         }
 
-        run.Enemy?.SetStatModifierManager(null);
+        var ended = run.Enemy;
+        ended?.SetStatModifierManager(null);
         var levelAdd = run.riskLevelData?.enemyLvAdd ?? 0;
         if (run.IsRiskMode && run.riskLevelData == null)
         {
@@ -138,7 +139,17 @@ internal static class BattleRunStart
             return;
         }
 
-        run.Enemy = StageCharacter.Create(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null);
+        // The enemy of the stage before the one that ended is renewed when nothing holds it any more (its battle object
+        // took the ended stage's enemy since); the ended one waits a stage, its object still showing it until the respawn.
+        var renewed = run.RetiredEnemy;
+        run.RetiredEnemy = ended;
+        if (renewed == null || ReferenceEquals(renewed, ended)
+            || !renewed.TryRenew(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null))
+        {
+            renewed = StageCharacter.Create(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null);
+        }
+
+        run.Enemy = renewed;
         run.Enemy.SetStatModifierManager(run.statModifierManager);
         run.Enemy.Reset();
     }

@@ -37,6 +37,17 @@ namespace tovask
         public StageCharacter(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
             IStageStatus? masterStatus)
         {
+            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus);
+            if (unitType == UnitTypes.Boss)
+            {
+                // The base made the buff manager before the unit type was known; a boss takes its own kind.
+                _InitBuffManager();
+            }
+        }
+
+        private void Build(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
+            IStageStatus? masterStatus)
+        {
             uuid = Util.GetLocalUniqueID();
             unitType = vm?.Data?.unitType ?? UnitTypes.None;
             this.formation = formation;
@@ -48,11 +59,43 @@ namespace tovask
             hp = maxHP;
             maxShield = this.GetTotalStatus(StatusItem.def);
             ChangeShield(GetStartShield());
-            if (unitType == UnitTypes.Boss)
+        }
+
+        /// <summary>
+        /// Makes this unit, whose stage is over, the unit the constructor would build from these inputs: a new uuid,
+        /// no listeners, no buffs, its start status, HP and shield, keeping its tables (and its buff manager when the
+        /// new unit takes the same kind). False, with nothing changed, while anything still holds the unit: a battle
+        /// object, the camp's modifiers, a deck, or an open buff batch.
+        /// </summary>
+        public bool TryRenew(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
+            IStageStatus? masterStatus)
+        {
+            if (characterObject != null || Primary != null || statModifierManager != null || _subscribedStatModifierManager != null
+                || _tuningDeck != null || !ReferenceEquals(BuffManager.owner, this) || !BuffManager.CanRenew)
             {
-                // The base made the buff manager before the unit type was known; a boss takes its own kind.
+                return false;
+            }
+
+            ForgetListeners();
+            _loadedSkillStates = null;
+            _sums.Forget();
+            hp = 0m;
+            maxHP = 0m;
+            shield = 0m;
+            maxShield = 0m;
+            var newType = vm?.Data?.unitType ?? UnitTypes.None;
+            if (BuffManager.GetType() == (newType == UnitTypes.Boss ? typeof(BossBuffManager) : typeof(BuffManager)))
+            {
+                BuffManager.Renew();
+            }
+            else
+            {
+                unitType = newType;
                 _InitBuffManager();
             }
+
+            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus);
+            return true;
         }
 
         /// <summary>

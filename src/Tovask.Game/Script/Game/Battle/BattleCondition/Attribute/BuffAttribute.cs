@@ -13,7 +13,7 @@ namespace tovask;
 /// stack map, interval list and effect counts, and the buff manager and the battle read the stacks straight from
 /// <see cref="mBuffStacks"/>.
 /// </summary>
-public class BuffAttribute : IBuffAttribute
+public partial class BuffAttribute : IBuffAttribute
 {
     /// <summary>The stacks by buff configuration id, in insertion order.</summary>
     public readonly Dictionary<int, BuffStack> mBuffStacks = new();
