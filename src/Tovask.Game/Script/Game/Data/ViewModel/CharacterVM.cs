@@ -192,16 +192,21 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
     public List<CharacterSkill> GetSkills()
     {
         var result = new List<CharacterSkill>();
+        GetSkills(result);
+        return result;
+    }
+
+    /// <summary>The skills <see cref="GetSkills()"/> lists, added to <paramref name="into"/>.</summary>
+    public void GetSkills(List<CharacterSkill> into)
+    {
         foreach (var info in Data.skills)
         {
             var skill = TableBootstrap.Skill.Get(info.skillId);
             if (skill != null)
             {
-                result.Add(new CharacterSkill(skill, info));
+                into.Add(new CharacterSkill(skill, info));
             }
         }
-
-        return result;
     }
 
     /// <summary>The stage-item row of a gear id: symbol table first, then support table.</summary>
