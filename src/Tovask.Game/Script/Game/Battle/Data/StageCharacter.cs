@@ -23,6 +23,9 @@ namespace tovask
 
         private StatModifierManager? _subscribedStatModifierManager;
 
+        // The handler the deck and the camp's modifiers call on a change, made once.
+        private Action? _refreshMaxResources;
+
         // Status and factor sums (battle start, deck and camp modifiers) taken since the stat inputs last changed.
         private readonly StatSums _sums = new();
 
@@ -61,6 +64,11 @@ namespace tovask
             ChangeShield(GetStartShield());
         }
 
+        /// <summary>Whether nothing holds the unit any more, so that <see cref="TryRenew"/> renews it.</summary>
+        public bool CanRenew =>
+            characterObject == null && Primary == null && statModifierManager == null && _subscribedStatModifierManager == null
+            && _tuningDeck == null && ReferenceEquals(BuffManager.owner, this) && BuffManager.CanRenew;
+
         /// <summary>
         /// Makes this unit, whose stage is over, the unit the constructor would build from these inputs: a new uuid,
         /// no listeners, no buffs, its start status, HP and shield, keeping its tables (and its buff manager when the
@@ -70,8 +78,7 @@ namespace tovask
         public bool TryRenew(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
             IStageStatus? masterStatus)
         {
-            if (characterObject != null || Primary != null || statModifierManager != null || _subscribedStatModifierManager != null
-                || _tuningDeck != null || !ReferenceEquals(BuffManager.owner, this) || !BuffManager.CanRenew)
+            if (!CanRenew)
             {
                 return false;
             }
@@ -131,7 +138,7 @@ namespace tovask
         {
             if (_tuningDeck != null)
             {
-                _tuningDeck.OnChanged -= RefreshMaxResources;
+                _tuningDeck.OnChanged -= _refreshMaxResources;
                 _tuningDeck.owner = null;
                 _tuningDeck.baseStatus = null;
             }
@@ -142,7 +149,7 @@ namespace tovask
             {
                 deck.owner = this;
                 deck.baseStatus = _battleStartStatus;
-                deck.OnChanged += RefreshMaxResources;
+                deck.OnChanged += _refreshMaxResources ??= RefreshMaxResources;
             }
 
             if (characterObject != null)
@@ -211,7 +218,7 @@ namespace tovask
         {
             if (_subscribedStatModifierManager != null)
             {
-                _subscribedStatModifierManager.OnChange -= RefreshMaxResources;
+                _subscribedStatModifierManager.OnChange -= _refreshMaxResources;
             }
 
             statModifierManager = manager;
@@ -220,7 +227,7 @@ namespace tovask
             BuffManager.BindStatModifierManager(_subscribedStatModifierManager);
             if (_subscribedStatModifierManager != null)
             {
-                _subscribedStatModifierManager.OnChange += RefreshMaxResources;
+                _subscribedStatModifierManager.OnChange += _refreshMaxResources ??= RefreshMaxResources;
             }
 
             if (characterObject != null)
