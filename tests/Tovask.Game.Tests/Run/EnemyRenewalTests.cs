@@ -22,6 +22,7 @@ public sealed class EnemyRenewalTests : IDisposable
         using var run = new SlotBattleInfo(Key, RunFixture.Chapter());
         var enemies = new List<StageCharacter> { run.Enemy! };
         var uuids = new List<string> { run.Enemy!.uuid };
+        var views = new List<CharacterVM> { run.Enemy!.characterVM! };
         var renewed = 0;
         while (run.nextStageData is { } next)
         {
@@ -34,7 +35,10 @@ public sealed class EnemyRenewalTests : IDisposable
             if (enemies.Count >= 3 && ReferenceEquals(run.Enemy, enemies[^3]))
             {
                 renewed++;
+                Assert.Same(views[^2], run.Enemy!.characterVM);
             }
+
+            views.Add(run.Enemy!.characterVM!);
 
             AssertAsNew(run);
         }
@@ -146,6 +150,7 @@ public sealed class EnemyRenewalTests : IDisposable
             Assert.Equal(Record(fresh), Record(run.Enemy!));
             Assert.Equal(Stats(fresh), Stats(run.Enemy!));
             Assert.Equal(fresh.BuffManager.GetType(), run.Enemy!.BuffManager.GetType());
+            Assert.Equal(View(fresh.characterVM!), View(run.Enemy.characterVM!));
             Assert.All(run.Enemy.BuffManager.buffAttributeDic.Values, a => Assert.True(a.CanRenew));
         }
         finally
@@ -153,6 +158,10 @@ public sealed class EnemyRenewalTests : IDisposable
             fresh.SetStatModifierManager(null);
         }
     }
+
+    private static object View(CharacterVM vm) =>
+        (vm.Data, vm.Level, vm.MaxLevel, vm.enemyType, vm.IsReferenced, vm.PieceItemData, vm.PieceItem, vm.LevelupPriceDatas, vm.GetStat(),
+            string.Join(",", vm.GetSkills().Select(k => k.skillData?.id)));
 
     /// <summary>The unit's saved record, its uuid (new for every unit) written as "uuid".</summary>
     private static string Record(StageCharacter unit)

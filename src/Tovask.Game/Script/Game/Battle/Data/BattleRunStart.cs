@@ -131,7 +131,11 @@ internal static class BattleRunStart
         }
 
         var info = run.stageData.enemyInfo;
-        var enemyVM = CharacterVMFactory.CreateEnemy(info.enemyId, info.level + levelAdd, info.enemyType);
+        // The enemy of the stage before the one that ended is renewed, its view too, when nothing holds it any more (its
+        // battle object took the ended stage's enemy since); the ended one waits a stage, its object still showing it
+        // until the respawn.
+        var renewed = run.RetiredEnemy is { } retired && !ReferenceEquals(retired, ended) && retired.CanRenew ? retired : null;
+        var enemyVM = CharacterVMFactory.CreateEnemy(info.enemyId, info.level + levelAdd, info.enemyType, renewed?.characterVM);
         if (enemyVM == null)
         {
             Log.Error(Format("[SlotBattle] Enemy not found. Stage:{0}, Enemy:{1}", run.stageData.id, info.enemyId));
@@ -139,12 +143,8 @@ internal static class BattleRunStart
             return;
         }
 
-        // The enemy of the stage before the one that ended is renewed when nothing holds it any more (its battle object
-        // took the ended stage's enemy since); the ended one waits a stage, its object still showing it until the respawn.
-        var renewed = run.RetiredEnemy;
         run.RetiredEnemy = ended;
-        if (renewed == null || ReferenceEquals(renewed, ended)
-            || !renewed.TryRenew(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null))
+        if (renewed == null || !renewed.TryRenew(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null))
         {
             renewed = StageCharacter.Create(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null);
         }
