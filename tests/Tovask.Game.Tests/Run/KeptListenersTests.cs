@@ -62,6 +62,20 @@ public sealed class KeptListenersTests
         }
     }
 
+    [Fact]
+    public void The_arguments_of_a_call_reach_every_listener()
+    {
+        var log = new List<string>();
+        var one = new KeptListeners<int>();
+        var two = new KeptListeners<int, string>();
+        one.Add(i => log.Add("one " + i));
+        two.Add((i, s) => log.Add("two " + i + s));
+        two.Add((i, s) => log.Add("two' " + s + i));
+        one.Invoke(7);
+        two.Invoke(8, "x");
+        Assert.Equal(new[] { "one 7", "two 8x", "two' x8" }, log);
+    }
+
     private static string Play(IEventStore store, string steps)
     {
         var log = new List<string>();

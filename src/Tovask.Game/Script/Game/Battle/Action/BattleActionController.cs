@@ -28,7 +28,15 @@ namespace tovask
 #pragma warning restore IDE1006
         private CharacterObject? _linkedUnit;
 
-        public event Action<BattleAction>? OnActionStart;
+        public event Action<BattleAction>? OnActionStart
+        {
+            add => _onActionStart.Add(value);
+            remove => _onActionStart.Remove(value);
+        }
+
+        // Kept: the unit's skills link to it again at every respawn.
+        private readonly KeptListeners<BattleAction> _onActionStart = new();
+
         public event Action? OnChangeActionList;
 
         public BattleActionWaitlist waitlist => _waitlist ??= new BattleActionWaitlist();
@@ -457,7 +465,7 @@ namespace tovask
             var started = waitlist.StartAction();
             if (started && waitlist.currentAction.Action is { } running)
             {
-                OnActionStart?.Invoke(running);
+                _onActionStart.Invoke(running);
                 if (running.skillType == SkillTypes.BasicSkill)
                 {
                     TriggerAutoSkill(TriggerType.Attack);

@@ -6,15 +6,16 @@ namespace tovask;
 /// began, the first exception ends it), in a kept array: adding and removing a listener make no garbage once the array
 /// is large enough, where combining delegates makes a new one every time. Main thread only.
 /// </summary>
-internal sealed class KeptListeners
+internal abstract class KeptListenerStore<TDelegate>
+    where TDelegate : Delegate
 {
-    private Action[] _items = Array.Empty<Action>();
+    private TDelegate[] _items = Array.Empty<TDelegate>();
     private int _count;
 
     // Calls in progress: a change during one writes a copy, so that the calls go on over what they began with.
     private int _calling;
 
-    public void Add(Action? listener)
+    public void Add(TDelegate? listener)
     {
         if (listener == null)
         {
@@ -29,11 +30,11 @@ internal sealed class KeptListeners
 
         foreach (var entry in listener.GetInvocationList())
         {
-            Writable(_count + 1)[_count++] = (Action)entry;
+            Writable(_count + 1)[_count++] = (TDelegate)entry;
         }
     }
 
-    public void Remove(Action? listener)
+    public void Remove(TDelegate? listener)
     {
         if (listener == null)
         {
@@ -55,25 +56,17 @@ internal sealed class KeptListeners
         }
     }
 
-    public void Invoke()
+    /// <summary>The listeners as they stand, for a call that ends with <see cref="EndCall"/>.</summary>
+    protected TDelegate[] BeginCall(out int count)
     {
-        var items = _items;
-        var count = _count;
+        count = _count;
         _calling++;
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                items[i]();
-            }
-        }
-        finally
-        {
-            _calling--;
-        }
+        return _items;
     }
 
-    private bool Matches(int start, Action listener, Delegate[]? entries)
+    protected void EndCall() => _calling--;
+
+    private bool Matches(int start, TDelegate listener, Delegate[]? entries)
     {
         if (entries == null)
         {
@@ -92,15 +85,75 @@ internal sealed class KeptListeners
     }
 
     /// <summary>The array to change, at least <paramref name="size"/> long: a copy while a call walks the current one.</summary>
-    private Action[] Writable(int size)
+    private TDelegate[] Writable(int size)
     {
         if (_calling > 0 || size > _items.Length)
         {
-            var copy = new Action[size > _items.Length ? Math.Max(size, Math.Max(4, _items.Length * 2)) : _items.Length];
+            var copy = new TDelegate[size > _items.Length ? Math.Max(size, Math.Max(4, _items.Length * 2)) : _items.Length];
             Array.Copy(_items, copy, _count);
             _items = copy;
         }
 
         return _items;
+    }
+}
+
+/// <summary>Kept listeners of an <see cref="Action"/> event.</summary>
+internal sealed class KeptListeners : KeptListenerStore<Action>
+{
+    public void Invoke()
+    {
+        var items = BeginCall(out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                items[i]();
+            }
+        }
+        finally
+        {
+            EndCall();
+        }
+    }
+}
+
+/// <summary>Kept listeners of an <see cref="Action{T}"/> event.</summary>
+internal sealed class KeptListeners<T> : KeptListenerStore<Action<T>>
+{
+    public void Invoke(T arg)
+    {
+        var items = BeginCall(out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                items[i](arg);
+            }
+        }
+        finally
+        {
+            EndCall();
+        }
+    }
+}
+
+/// <summary>Kept listeners of an <see cref="Action{T1, T2}"/> event.</summary>
+internal sealed class KeptListeners<T1, T2> : KeptListenerStore<Action<T1, T2>>
+{
+    public void Invoke(T1 arg1, T2 arg2)
+    {
+        var items = BeginCall(out var count);
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                items[i](arg1, arg2);
+            }
+        }
+        finally
+        {
+            EndCall();
+        }
     }
 }
