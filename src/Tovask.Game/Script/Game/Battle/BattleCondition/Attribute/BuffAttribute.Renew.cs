@@ -1,8 +1,17 @@
 namespace tovask;
 
-/// <summary>The renewal of an attribute of a buff manager that is renewed (see <see cref="BuffManager.Renew"/>).</summary>
+/// <summary>
+/// The renewal of an attribute of a buff manager that is renewed (see <see cref="BuffManager.Renew"/>), and the tick
+/// handlers it subscribes to the manager's triggers while entered, made once.
+/// </summary>
 public partial class BuffAttribute
 {
+    private Action? _onUpdate;
+    private Action? _onHit;
+    private Action? _onAction;
+    private Action? _onTurnEnd;
+    private Action? _onTurnStart;
+
     /// <summary>Whether the attribute has left and holds no stack, so that <see cref="Renew"/> makes it as new.</summary>
     public bool CanRenew => !_isEnter && mBuffStacks.Count == 0;
 

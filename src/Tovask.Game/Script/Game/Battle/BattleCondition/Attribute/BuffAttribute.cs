@@ -780,11 +780,11 @@ public partial class BuffAttribute : IBuffAttribute
             return;
         }
 
-        buffManager.OnUpdate += onUpdate;
-        buffManager.OnHit += onHIt;
-        buffManager.OnAction += onAction;
-        buffManager.OnTurnEnd += onTurnEnd;
-        buffManager.OnTurnStart += onTurnStart;
+        buffManager.OnUpdate += _onUpdate ??= onUpdate;
+        buffManager.OnHit += _onHit ??= onHIt;
+        buffManager.OnAction += _onAction ??= onAction;
+        buffManager.OnTurnEnd += _onTurnEnd ??= onTurnEnd;
+        buffManager.OnTurnStart += _onTurnStart ??= onTurnStart;
     }
 
     private void Unsubscribe()
@@ -794,10 +794,10 @@ public partial class BuffAttribute : IBuffAttribute
             return;
         }
 
-        buffManager.OnHit -= onHIt;
-        buffManager.OnUpdate -= onUpdate;
-        buffManager.OnAction -= onAction;
-        buffManager.OnTurnEnd -= onTurnEnd;
-        buffManager.OnTurnStart -= onTurnStart;
+        buffManager.OnHit -= _onHit;
+        buffManager.OnUpdate -= _onUpdate;
+        buffManager.OnAction -= _onAction;
+        buffManager.OnTurnEnd -= _onTurnEnd;
+        buffManager.OnTurnStart -= _onTurnStart;
     }
 }
