@@ -20,6 +20,7 @@ public sealed class EnemyRenewalTests : IDisposable
     public void Every_renewed_enemy_of_a_chapter_is_the_unit_a_new_one_would_be()
     {
         using var run = new SlotBattleInfo(Key, RunFixture.Chapter());
+        var spare = run.RetiredEnemy;
         var enemies = new List<StageCharacter> { run.Enemy! };
         var uuids = new List<string> { run.Enemy!.uuid };
         var views = new List<CharacterVM> { run.Enemy!.characterVM! };
@@ -45,6 +46,8 @@ public sealed class EnemyRenewalTests : IDisposable
 
         Assert.Equal(RunFixture.Stage1 + 9, run.stageData!.id);
         Assert.Equal(enemies.Count - 2, renewed);
+        Assert.Same(spare, enemies[1]); // the spare made with the first enemy
+        Assert.Equal(2, enemies.Distinct().Count());
         Assert.IsType<BossBuffManager>(run.Enemy!.BuffManager); // the boss renewed from a plain enemy
         Assert.Equal(uuids.Count, uuids.Distinct().Count());
     }
@@ -116,8 +119,14 @@ public sealed class EnemyRenewalTests : IDisposable
             enemies.Add(run.Enemy!);
         }
 
+        var spare = run.RetiredEnemy;
+        if (!renew)
+        {
+            run.RetiredEnemy = null;
+        }
+
         run.SetupNextStage(stageId);
-        Assert.Equal(renew, enemies.Count >= 2 && ReferenceEquals(run.Enemy, enemies[^2]));
+        Assert.Equal(renew, ReferenceEquals(run.Enemy, enemies.Count >= 2 ? enemies[^2] : spare));
         return run;
     }
 

@@ -149,6 +149,14 @@ internal static class BattleRunStart
             renewed = StageCharacter.Create(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null);
         }
 
+        if (ended == null && run.RetiredEnemy == null)
+        {
+            // The run's first enemy: a spare unit of it, which nothing ever holds, is made with it for the first stage
+            // change to renew, so that the change makes no unit during the battle.
+            run.RetiredEnemy = StageCharacter.Create(CharacterVMFactory.CreateEnemy(info.enemyId, info.level + levelAdd, info.enemyType)!,
+                FormationSlot.Front, CampType.Enemy, null, null, null);
+        }
+
         run.Enemy = renewed;
         run.Enemy.SetStatModifierManager(run.statModifierManager);
         run.Enemy.Reset();
