@@ -11,6 +11,8 @@ public sealed class KeptListenersTests
         void Remove(Action listener);
 
         void Invoke();
+
+        void Clear();
     }
 
     private sealed class Multicast : IEventStore
@@ -22,6 +24,8 @@ public sealed class KeptListenersTests
         public void Remove(Action listener) => _listeners -= listener;
 
         public void Invoke() => _listeners?.Invoke();
+
+        public void Clear() => _listeners = null;
     }
 
     private sealed class Kept : IEventStore
@@ -33,16 +37,20 @@ public sealed class KeptListenersTests
         public void Remove(Action listener) => _listeners.Remove(listener);
 
         public void Invoke() => _listeners.Invoke();
+
+        public void Clear() => _listeners.Clear();
     }
 
-    // Steps: "+x" adds, "-x" removes, "!" calls. a, b, c log their name; "bc" is b and c combined; r, when called,
-    // removes itself and adds d; n calls the event again from inside the call (once).
+    // Steps: "+x" adds, "-x" removes, "!" calls, "0" drops every listener. a, b, c log their name; "bc" is b and c
+    // combined; r, when called, removes itself and adds d; n calls the event again from inside the call (once); z drops
+    // every listener from inside the call.
     [Theory]
     [InlineData("+a +b +a ! -a ! -a ! -a !")]
     [InlineData("+a +bc +b +c ! -bc ! -bc ! -c !")]
     [InlineData("+a +r +b ! ! -d !")]
     [InlineData("+n +a +r ! !")]
     [InlineData("-a +a -b ! +a +a +a +a +a +b -a !")]
+    [InlineData("+a +b ! 0 ! +c +a ! +z +b ! ! +a !")]
     public void The_calls_are_those_of_a_multicast_delegate(string steps)
     {
         Assert.Equal(Play(new Multicast(), steps), Play(new Kept(), steps));
@@ -94,6 +102,11 @@ public sealed class KeptListenersTests
             store.Add(listeners["d"]);
         };
         listeners["r"] = self;
+        listeners["z"] = () =>
+        {
+            log.Add("z");
+            store.Clear();
+        };
         var nested = false;
         listeners["n"] = () =>
         {
@@ -113,6 +126,9 @@ public sealed class KeptListenersTests
                     break;
                 case '-':
                     store.Remove(listeners[step[1..]]);
+                    break;
+                case '0':
+                    store.Clear();
                     break;
                 default:
                     log.Add("|");

@@ -34,11 +34,7 @@ public partial class BuffManager
     /// </summary>
     public void Renew()
     {
-        OnUpdate = null;
-        OnHit = null;
-        OnAction = null;
-        OnTurnStart = null;
-        OnTurnEnd = null;
+        ForgetTriggers();
         OnBuffStateCommitted = null;
         _desiredModifiers.Clear();
         _stackSums.Clear();

@@ -21,12 +21,7 @@ public partial class BuffManager
     /// <summary>The attributes by kind, in insertion order.</summary>
     public readonly Dictionary<BuffTypes, BuffAttribute> m_battleStatusDic = new();
 
-    /// <summary>Trigger callbacks; an attribute subscribes its tick operations while it is entered.</summary>
-    public Action? OnUpdate;
-    public Action? OnHit;
-    public Action? OnAction;
-    public Action? OnTurnStart;
-    public Action? OnTurnEnd;
+    // The trigger callbacks (OnUpdate, OnHit, OnAction, OnTurnStart, OnTurnEnd) are in BuffManager.Triggers.cs.
 
     private readonly Action<BuffUnit, bool>? _onChangeApply;
     private readonly Action<BuffAttribute, bool>? _onChangeEnter;
@@ -203,15 +198,15 @@ public partial class BuffManager
 
     // ---- triggers ---------------------------------------------------------------------------------------------
 
-    public void Update() => ExecuteMutation(OnUpdate);
+    public void Update() => RunTriggers(_onUpdate);
 
-    public void TurnStart() => ExecuteMutation(OnTurnStart);
+    public void TurnStart() => RunTriggers(_onTurnStart);
 
-    public void TurnEnd() => ExecuteMutation(OnTurnEnd);
+    public void TurnEnd() => RunTriggers(_onTurnEnd);
 
-    public void Hit() => ExecuteMutation(OnHit);
+    public void Hit() => RunTriggers(_onHit);
 
-    public void Action() => ExecuteMutation(OnAction);
+    public void Action() => RunTriggers(_onAction);
 
     // ---- applying and removing --------------------------------------------------------------------------------
 

@@ -56,6 +56,18 @@ internal abstract class KeptListenerStore<TDelegate>
         }
     }
 
+    /// <summary>Drops every listener.</summary>
+    public void Clear()
+    {
+        if (_count == 0)
+        {
+            return;
+        }
+
+        Array.Clear(Writable(_count), 0, _count);
+        _count = 0;
+    }
+
     /// <summary>The listeners as they stand, for a call that ends with <see cref="EndCall"/>.</summary>
     protected TDelegate[] BeginCall(out int count)
     {
