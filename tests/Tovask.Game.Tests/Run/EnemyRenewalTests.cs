@@ -75,6 +75,18 @@ public sealed class EnemyRenewalTests : IDisposable
         using var reloaded = new SlotBattleInfo(JObject.Parse(renewedRun.ExportJson().ToString()));
         Assert.Equal(Record(renewedRun.Enemy!), Record(reloaded.Enemy!));
         Assert.Equal(renewedRun.Enemy!.uuid, reloaded.Enemy!.uuid);
+
+        // The reloaded run's later stages renew its enemies as well.
+        var loaded = reloaded.Enemy;
+        for (var i = 0; i < 2 && reloaded.nextStageData is { } next; i++)
+        {
+            var ended = reloaded.Enemy!;
+            reloaded.SetupNextStage(next.id);
+            ended.BuffManager.ClearBuff();
+            AssertAsNew(reloaded);
+        }
+
+        Assert.True(stageId == Boss || ReferenceEquals(loaded, reloaded.Enemy));
     }
 
     [Fact]
