@@ -117,6 +117,32 @@ public sealed class EnemyRenewalTests : IDisposable
         Assert.Equal(0, heard);
     }
 
+    [Fact]
+    public void A_unit_renewed_as_a_boss_and_back_takes_its_kept_buff_managers_as_new()
+    {
+        var plain = BattleContentTableRegistry.GetStage(BattleContentType.Chapter, RunFixture.Stage1)!.enemyInfo;
+        var boss = BattleContentTableRegistry.GetStage(BattleContentType.Chapter, Boss)!.enemyInfo;
+        StageCharacter New(EnemySpawnInfo info) => StageCharacter.Create(
+            CharacterVMFactory.CreateEnemy(info.enemyId, info.level, info.enemyType)!, FormationSlot.Front, CampType.Enemy, null, null, null);
+        var unit = New(plain);
+        var managers = new List<BuffManager> { unit.BuffManager };
+        foreach (var info in new[] { boss, plain, boss, plain })
+        {
+            Dirty(unit);
+            unit.BuffManager.ClearBuff();
+            Assert.True(unit.TryRenew(CharacterVMFactory.CreateEnemy(info.enemyId, info.level, info.enemyType), FormationSlot.Front,
+                CampType.Enemy, null, null, null));
+            var fresh = New(info);
+            Assert.Equal(Record(fresh), Record(unit));
+            Assert.Equal(Stats(fresh), Stats(unit));
+            Assert.Equal(fresh.BuffManager.GetType(), unit.BuffManager.GetType());
+            managers.Add(unit.BuffManager);
+        }
+
+        Assert.Equal(2, managers.Distinct().Count()); // one of each kind, from the first boss on
+        Assert.IsType<BossBuffManager>(managers[1]);
+    }
+
     /// <summary>A run at a stage of the first chapter, its enemy renewed there (the stages before passed one by one) or new.</summary>
     private static SlotBattleInfo RunTo(int stageId, bool renew)
     {

@@ -23,6 +23,9 @@ namespace tovask
 
         private StatModifierManager? _subscribedStatModifierManager;
 
+        // The buff manager this unit had as the other kind of unit (a boss or not), kept for a renewal as that kind.
+        private BuffManager? _otherKindBuffManager;
+
         // The handler the deck and the camp's modifiers call on a change, made once.
         private Action? _refreshMaxResources;
 
@@ -91,7 +94,14 @@ namespace tovask
             shield = 0m;
             maxShield = 0m;
             var newType = vm?.Data?.unitType ?? UnitTypes.None;
-            if (BuffManager.GetType() == (newType == UnitTypes.Boss ? typeof(BossBuffManager) : typeof(BuffManager)))
+            var kind = newType == UnitTypes.Boss ? typeof(BossBuffManager) : typeof(BuffManager);
+            if (BuffManager.GetType() != kind)
+            {
+                // The manager of the other kind of unit, kept from the last change of kind, serves again.
+                (BuffManager, _otherKindBuffManager) = (_otherKindBuffManager ?? BuffManager, BuffManager);
+            }
+
+            if (BuffManager.GetType() == kind && BuffManager.CanRenew)
             {
                 BuffManager.Renew();
             }
