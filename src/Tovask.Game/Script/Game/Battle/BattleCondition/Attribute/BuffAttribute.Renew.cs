@@ -1,11 +1,12 @@
 namespace tovask;
 
 /// <summary>
-/// The renewal of an attribute of a buff manager that is renewed (see <see cref="BuffManager.Renew"/>), and the tick
-/// handlers it subscribes to the manager's triggers while entered, made once.
+/// The renewal of an attribute of a buff manager that is renewed (see <see cref="BuffManager.Renew"/>), the tick
+/// handlers it subscribes to the manager's triggers while entered, made once, and its key, made when first read.
 /// </summary>
 public partial class BuffAttribute
 {
+    private string? _key;
     private Action? _onUpdate;
     private Action? _onHit;
     private Action? _onAction;

@@ -33,7 +33,6 @@ public partial class BuffAttribute : IBuffAttribute
     {
         this.buffType = buffType;
         this.buffManager = buffManager;
-        key = Util.GetLocalUniqueID();
     }
 
     /// <summary>Raised when the attribute enters (true) or leaves (false).</summary>
@@ -46,8 +45,8 @@ public partial class BuffAttribute : IBuffAttribute
 
     public BuffManager? buffManager { get; set; }
 
-    /// <summary>A unique text made at construction.</summary>
-    public string key { get; set; }
+    /// <summary>A unique text, made when first read (nothing in the battle reads it).</summary>
+    public string key { get => _key ??= Util.GetLocalUniqueID(); set => _key = value; }
 
     /// <summary>The stacks by configuration id (read view).</summary>
     public IReadOnlyDictionary<int, BuffStack> BuffStacks => mBuffStacks;
