@@ -43,13 +43,13 @@ public class TStatusDic<T>
         }
         else
         {
-            mDatas.Add(statusId, new ValueInfo(value));
+            mDatas.Add(statusId, NewInfo(value));
         }
     }
 
     /// <summary>Adds the entry of an id that has none yet (a bag being filled from distinct ids); an id that already
     /// has an entry throws.</summary>
-    public void AddNew(int statusId, T value) => mDatas.Add(statusId, new ValueInfo(value));
+    public void AddNew(int statusId, T value) => mDatas.Add(statusId, NewInfo(value));
 
     /// <summary>The value stored for <paramref name="statusId"/>, or zero; never adds an entry.</summary>
     public T GetData(int statusId) => mDatas.TryGetValue(statusId, out var info) ? info.value : default;
@@ -64,6 +64,40 @@ public class TStatusDic<T>
     }
 
     public void ClearData() => mDatas.Clear();
+
+    /// <summary>
+    /// As <see cref="ClearData"/>, keeping the entries' value holders for the entries added next; only for an owner
+    /// that never hands a holder of <see cref="Datas"/> out.
+    /// </summary>
+    public void ClearDataKeepingHolders()
+    {
+        if (mDatas.Count == 0)
+        {
+            return;
+        }
+
+        _spare ??= new Stack<ValueInfo>(mDatas.Count);
+        foreach (var entry in mDatas)
+        {
+            _spare.Push(entry.Value);
+        }
+
+        mDatas.Clear();
+    }
+
+    // Value holders of entries cleared by ClearDataKeepingHolders, for the next entries.
+    private Stack<ValueInfo>? _spare;
+
+    private ValueInfo NewInfo(T value)
+    {
+        if (_spare != null && _spare.TryPop(out var info))
+        {
+            info.Set(value);
+            return info;
+        }
+
+        return new ValueInfo(value);
+    }
 
     /// <summary>One stored value.</summary>
     public class ValueInfo

@@ -310,11 +310,11 @@ public class StatValue : JsonDataBase, IStageStatus
         _status.ResetData();
     }
 
-    /// <summary>Removes every entry.</summary>
+    /// <summary>Removes every entry (their value holders, which never leave the bag, are kept for the next ones).</summary>
     public void Clear()
     {
         StatEpoch.Advance();
-        _status.ClearData();
+        _status.ClearDataKeepingHolders();
     }
 
     /// <summary>

@@ -24,7 +24,12 @@ public abstract class GroupedTable<TKey, T> : RowTable<T>
             return list;
         }
 
-        Log.Warn(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} Data {1} Is Null ", TableName, key));
+        // An enemy's view asks for the level prices it has none of at every stage: the line is made only for a sink.
+        if (Log.Listens(LogLevel.Warn))
+        {
+            Log.Warn(string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0} Data {1} Is Null ", TableName, key));
+        }
+
         return null;
     }
 

@@ -28,7 +28,15 @@ namespace tovask
 #pragma warning restore IDE1006
         private CharacterObject? _linkedUnit;
 
-        public event Action<BattleAction>? OnActionStart;
+        public event Action<BattleAction>? OnActionStart
+        {
+            add => _onActionStart.Add(value);
+            remove => _onActionStart.Remove(value);
+        }
+
+        // Kept: the unit's skills link to it again at every respawn.
+        private readonly KeptListeners<BattleAction> _onActionStart = new();
+
         public event Action? OnChangeActionList;
 
         public BattleActionWaitlist waitlist => _waitlist ??= new BattleActionWaitlist();
@@ -94,17 +102,25 @@ namespace tovask
             basicAction = CreateAction(SkillTypes.BasicSkill, vm.GetBasicSkill());
             weekGuardAction = CreateAction(SkillTypes.GuardSkill, vm.GetWeekGuardSkill());
             guardAction = CreateAction(SkillTypes.GuardSkill, vm.GetGuardSkill());
-            foreach (var entry in vm.GetSkills())
+            vm.GetSkills(_skillScratch);
+            try
             {
-                var skill = entry.skillData;
-                if (skill == null || ListFor(skill) is not { } list)
+                foreach (var entry in _skillScratch)
                 {
-                    continue;
-                }
+                    var skill = entry.skillData;
+                    if (skill == null || ListFor(skill) is not { } list)
+                    {
+                        continue;
+                    }
 
-                var action = TakeAction(SkillTypeOf(skill), skill);
-                ApplyCooldowns(action, entry.skillInfo.cooldownTurns, entry.skillInfo.initialCooldownTurns);
-                list.Add(action);
+                    var action = TakeAction(SkillTypeOf(skill), skill);
+                    ApplyCooldowns(action, entry.skillInfo.cooldownTurns, entry.skillInfo.initialCooldownTurns);
+                    list.Add(action);
+                }
+            }
+            finally
+            {
+                _skillScratch.Clear();
             }
 
             if (_runtimeSkillRegistrations.Count == 0)
@@ -112,19 +128,35 @@ namespace tovask
                 return;
             }
 
-            foreach (var registration in _runtimeSkillRegistrations.Values.OrderBy(r => r.sourceKey, StringComparer.Ordinal))
+            // By source key (the keys are distinct, so the order is the one a stable sort gives).
+            _registrationScratch.AddRange(_runtimeSkillRegistrations.Values);
+            _registrationScratch.Sort(BySourceKey);
+            try
             {
-                var skill = TableBootstrap.Skill.Get(registration.skillId);
-                if (skill == null || ListFor(skill) is not { } list)
+                foreach (var registration in _registrationScratch)
                 {
-                    continue;
-                }
+                    var skill = TableBootstrap.Skill.Get(registration.skillId);
+                    if (skill == null || ListFor(skill) is not { } list)
+                    {
+                        continue;
+                    }
 
-                var action = TakeAction(SkillTypeOf(skill), skill);
-                ApplyCooldowns(action, registration.cooldownTurns, registration.initialCooldownTurns);
-                list.Add(action);
+                    var action = TakeAction(SkillTypeOf(skill), skill);
+                    ApplyCooldowns(action, registration.cooldownTurns, registration.initialCooldownTurns);
+                    list.Add(action);
+                }
+            }
+            finally
+            {
+                _registrationScratch.Clear();
             }
         }
+
+        // What a build walks, kept between builds: the unit's skills and its runtime skills by source key.
+        private readonly List<CharacterVM.CharacterSkill> _skillScratch = new();
+        private readonly List<RuntimeSkillRegistration> _registrationScratch = new();
+        private static readonly Comparison<RuntimeSkillRegistration> BySourceKey =
+            static (a, b) => string.CompareOrdinal(a.sourceKey, b.sourceKey);
 
         private BattleAction? CreateAction(SkillTypes type, CharacterVM.CharacterSkill entry)
         {
@@ -239,15 +271,20 @@ namespace tovask
                 return false;
             }
 
-            var keys = _runtimeSkillRegistrations.Keys.Where(k => k.StartsWith(sourcePrefix, StringComparison.Ordinal)).ToList();
-            if (keys.Count == 0)
+            // Removing while walking the keys is allowed for a dictionary (it only invalidates after an addition).
+            var removed = false;
+            foreach (var key in _runtimeSkillRegistrations.Keys)
             {
-                return false;
+                if (key.StartsWith(sourcePrefix, StringComparison.Ordinal))
+                {
+                    _runtimeSkillRegistrations.Remove(key);
+                    removed = true;
+                }
             }
 
-            foreach (var key in keys)
+            if (!removed)
             {
-                _runtimeSkillRegistrations.Remove(key);
+                return false;
             }
 
             if (rebuild)
@@ -319,12 +356,21 @@ namespace tovask
 
         public void UsePassiveSkill()
         {
-            foreach (var action in m_passiveList.ToArray())
+            var actions = RentSnapshot();
+            actions.AddRange(m_passiveList);
+            try
             {
-                if (action.IsActivated)
+                foreach (var action in actions)
                 {
-                    waitlist.ReadyAction(action);
+                    if (action.IsActivated)
+                    {
+                        waitlist.ReadyAction(action);
+                    }
                 }
+            }
+            finally
+            {
+                ReturnSnapshot(actions);
             }
         }
 
@@ -419,7 +465,7 @@ namespace tovask
             var started = waitlist.StartAction();
             if (started && waitlist.currentAction.Action is { } running)
             {
-                OnActionStart?.Invoke(running);
+                _onActionStart.Invoke(running);
                 if (running.skillType == SkillTypes.BasicSkill)
                 {
                     TriggerAutoSkill(TriggerType.Attack);

@@ -219,6 +219,8 @@ namespace tovask
             return false;
         }
 
+        private List<ActionExecutionIntent>? _cancelling = new();
+
         public void CancelAllAction()
         {
             EndAction();
@@ -227,11 +229,22 @@ namespace tovask
                 return;
             }
 
-            var cancelled = mWaitlist.ToArray();
+            // The kept list, unless a cancel reported from inside this one holds it.
+            var cancelled = _cancelling ?? new List<ActionExecutionIntent>(mWaitlist.Count);
+            _cancelling = null;
+            cancelled.AddRange(mWaitlist);
             mWaitlist.Clear();
-            foreach (var intent in cancelled)
+            try
             {
-                Report(ActionExecutionTransitionType.Canceled, intent);
+                foreach (var intent in cancelled)
+                {
+                    Report(ActionExecutionTransitionType.Canceled, intent);
+                }
+            }
+            finally
+            {
+                cancelled.Clear();
+                _cancelling = cancelled;
             }
 
             OnBecameEmpty?.Invoke();

@@ -14,19 +14,14 @@ namespace tovask;
 /// attribute map inside the same mutation batch, whose end is the one place the modifiers sync and the commit event is
 /// raised.
 /// </summary>
-public class BuffManager
+public partial class BuffManager
 {
     private const string SourceKeyFormat = "Buff:{0}:{1}";
 
     /// <summary>The attributes by kind, in insertion order.</summary>
     public readonly Dictionary<BuffTypes, BuffAttribute> m_battleStatusDic = new();
 
-    /// <summary>Trigger callbacks; an attribute subscribes its tick operations while it is entered.</summary>
-    public Action? OnUpdate;
-    public Action? OnHit;
-    public Action? OnAction;
-    public Action? OnTurnStart;
-    public Action? OnTurnEnd;
+    // The trigger callbacks (OnUpdate, OnHit, OnAction, OnTurnStart, OnTurnEnd) are in BuffManager.Triggers.cs.
 
     private readonly Action<BuffUnit, bool>? _onChangeApply;
     private readonly Action<BuffAttribute, bool>? _onChangeEnter;
@@ -203,15 +198,15 @@ public class BuffManager
 
     // ---- triggers ---------------------------------------------------------------------------------------------
 
-    public void Update() => ExecuteMutation(OnUpdate);
+    public void Update() => RunTriggers(_onUpdate);
 
-    public void TurnStart() => ExecuteMutation(OnTurnStart);
+    public void TurnStart() => RunTriggers(_onTurnStart);
 
-    public void TurnEnd() => ExecuteMutation(OnTurnEnd);
+    public void TurnEnd() => RunTriggers(_onTurnEnd);
 
-    public void Hit() => ExecuteMutation(OnHit);
+    public void Hit() => RunTriggers(_onHit);
 
-    public void Action() => ExecuteMutation(OnAction);
+    public void Action() => RunTriggers(_onAction);
 
     // ---- applying and removing --------------------------------------------------------------------------------
 

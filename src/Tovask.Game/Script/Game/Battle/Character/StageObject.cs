@@ -48,18 +48,46 @@ namespace tovask
 
         public SceneTransform? aimTransform { get; protected set; }
 
-        public event Action<StageObject>? OnShow;
-        public event Action<StageObject>? OnHide;
+        // The listeners of the events a respawn relinks (the unit's skills and abilities, its bars), kept: see KeptListeners.
+        private readonly KeptListeners<StageObject> _onShow = new();
+        private readonly KeptListeners<StageObject> _onHide = new();
+        private readonly KeptListeners<StageObject, decimal> _onDamage = new();
+        private readonly KeptListeners<StageObject> _onDie = new();
+
+        public event Action<StageObject>? OnShow
+        {
+            add => _onShow.Add(value);
+            remove => _onShow.Remove(value);
+        }
+
+        public event Action<StageObject>? OnHide
+        {
+            add => _onHide.Add(value);
+            remove => _onHide.Remove(value);
+        }
+
         public event Action<StageObject>? OnAttack;
         public event Action? OnUpdate;
         public event Action? OnHit;
-        public event Action<StageObject, decimal>? OnDamage;
+
+        public event Action<StageObject, decimal>? OnDamage
+        {
+            add => _onDamage.Add(value);
+            remove => _onDamage.Remove(value);
+        }
+
         public event Action<StageObject, decimal>? OnRecovery;
         public event Action<bool>? OnChangeShield;
 #pragma warning disable CS0067 // Declared for subscribers; nothing in the battle raises it.
         public event Action<StageObject>? OnReinforce;
 #pragma warning restore CS0067
-        public event Action<StageObject>? OnDie;
+
+        public event Action<StageObject>? OnDie
+        {
+            add => _onDie.Add(value);
+            remove => _onDie.Remove(value);
+        }
+
         public event Action<StageObject>? OnRevive;
         public event Action? OnChangeStatus;
         public event Action? OnChangeBuff;
@@ -333,7 +361,7 @@ namespace tovask
         public virtual void ShowObject()
         {
             IsActive = true;
-            OnShow?.Invoke(this);
+            _onShow.Invoke(this);
             CharacterEvent.Trigger(CharacterEventTypes.ShowObject, this);
         }
 
@@ -342,7 +370,7 @@ namespace tovask
             StopAnimateColor();
             cachedTransform.Position = HiddenPosition;
             IsActive = false;
-            OnHide?.Invoke(this);
+            _onHide.Invoke(this);
             CharacterEvent.Trigger(CharacterEventTypes.HideObject, this);
         }
 
@@ -365,13 +393,13 @@ namespace tovask
             return true;
         }
 
-        public virtual void Death() => OnDie?.Invoke(this);
+        public virtual void Death() => _onDie.Invoke(this);
 
         public virtual void Revival() => OnRevive?.Invoke(this);
 
         protected void RaiseRevive() => OnRevive?.Invoke(this);
 
-        protected void RaiseDie() => OnDie?.Invoke(this);
+        protected void RaiseDie() => _onDie.Invoke(this);
 
         protected void RaiseUpdate() => OnUpdate?.Invoke();
 
@@ -418,7 +446,7 @@ namespace tovask
             BuffManager?.Hit();
         }
 
-        protected void RaiseDamage(decimal damage) => OnDamage?.Invoke(this, damage);
+        protected void RaiseDamage(decimal damage) => _onDamage.Invoke(this, damage);
 
         protected void RaiseChangeShield(bool decrease) => OnChangeShield?.Invoke(decrease);
 
@@ -426,7 +454,7 @@ namespace tovask
         public virtual decimal Damage(decimal damage, bool penetration, bool critical, bool hitMotion)
         {
             unit?.Damage(damage);
-            OnDamage?.Invoke(this, damage);
+            _onDamage.Invoke(this, damage);
             return damage;
         }
 

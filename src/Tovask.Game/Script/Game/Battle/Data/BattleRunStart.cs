@@ -121,7 +121,8 @@ internal static class BattleRunStart
             return;
         }
 
-        run.Enemy?.SetStatModifierManager(null);
+        var ended = run.Enemy;
+        ended?.SetStatModifierManager(null);
         var levelAdd = run.riskLevelData?.enemyLvAdd ?? 0;
         if (run.IsRiskMode && run.riskLevelData == null)
         {
@@ -130,7 +131,11 @@ internal static class BattleRunStart
         }
 
         var info = run.stageData.enemyInfo;
-        var enemyVM = CharacterVMFactory.CreateEnemy(info.enemyId, info.level + levelAdd, info.enemyType);
+        // The enemy of the stage before the one that ended is renewed, its view too, when nothing holds it any more (its
+        // battle object took the ended stage's enemy since); the ended one waits a stage, its object still showing it
+        // until the respawn.
+        var renewed = run.RetiredEnemy is { } retired && !ReferenceEquals(retired, ended) && retired.CanRenew ? retired : null;
+        var enemyVM = CharacterVMFactory.CreateEnemy(info.enemyId, info.level + levelAdd, info.enemyType, renewed?.characterVM);
         if (enemyVM == null)
         {
             Log.Error(Format("[SlotBattle] Enemy not found. Stage:{0}, Enemy:{1}", run.stageData.id, info.enemyId));
@@ -138,7 +143,21 @@ internal static class BattleRunStart
             return;
         }
 
-        run.Enemy = StageCharacter.Create(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null);
+        run.RetiredEnemy = ended;
+        if (renewed == null || !renewed.TryRenew(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null))
+        {
+            renewed = StageCharacter.Create(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null);
+        }
+
+        if (ended == null && run.RetiredEnemy == null)
+        {
+            // The run's first enemy: a spare unit of it, which nothing ever holds, is made with it for the first stage
+            // change to renew, so that the change makes no unit during the battle.
+            run.RetiredEnemy = StageCharacter.Create(CharacterVMFactory.CreateEnemy(info.enemyId, info.level + levelAdd, info.enemyType)!,
+                FormationSlot.Front, CampType.Enemy, null, null, null);
+        }
+
+        run.Enemy = renewed;
         run.Enemy.SetStatModifierManager(run.statModifierManager);
         run.Enemy.Reset();
     }

@@ -111,6 +111,12 @@ public class SlotBattleInfo : IDisposable
 
     public StageCharacter? Enemy { get; set; }
 
+    /// <summary>
+    /// The enemy of the stage before the current one (in the first stage, a spare unit), kept to be renewed as a later
+    /// stage's enemy: by then its battle object has long taken the newer enemy (see <see cref="BattleRunStart.SpawnEnemy"/>).
+    /// </summary>
+    internal StageCharacter? RetiredEnemy { get; set; }
+
     /// <summary>The player's run inventory.</summary>
     public StageInventory PlayerInventory { get; } = new();
 

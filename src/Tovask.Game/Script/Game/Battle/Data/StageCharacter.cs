@@ -23,6 +23,12 @@ namespace tovask
 
         private StatModifierManager? _subscribedStatModifierManager;
 
+        // The buff manager this unit had as the other kind of unit (a boss or not), kept for a renewal as that kind.
+        private BuffManager? _otherKindBuffManager;
+
+        // The handler the deck and the camp's modifiers call on a change, made once.
+        private Action? _refreshMaxResources;
+
         // Status and factor sums (battle start, deck and camp modifiers) taken since the stat inputs last changed.
         private readonly StatSums _sums = new();
 
@@ -37,6 +43,17 @@ namespace tovask
         public StageCharacter(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
             IStageStatus? masterStatus)
         {
+            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus);
+            if (unitType == UnitTypes.Boss)
+            {
+                // The base made the buff manager before the unit type was known; a boss takes its own kind.
+                _InitBuffManager();
+            }
+        }
+
+        private void Build(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
+            IStageStatus? masterStatus)
+        {
             uuid = Util.GetLocalUniqueID();
             unitType = vm?.Data?.unitType ?? UnitTypes.None;
             this.formation = formation;
@@ -48,11 +65,54 @@ namespace tovask
             hp = maxHP;
             maxShield = this.GetTotalStatus(StatusItem.def);
             ChangeShield(GetStartShield());
-            if (unitType == UnitTypes.Boss)
+        }
+
+        /// <summary>Whether nothing holds the unit any more, so that <see cref="TryRenew"/> renews it.</summary>
+        public bool CanRenew =>
+            characterObject == null && Primary == null && statModifierManager == null && _subscribedStatModifierManager == null
+            && _tuningDeck == null && ReferenceEquals(BuffManager.owner, this) && BuffManager.CanRenew;
+
+        /// <summary>
+        /// Makes this unit, whose stage is over, the unit the constructor would build from these inputs: a new uuid,
+        /// no listeners, no buffs, its start status, HP and shield, keeping its tables (and its buff manager when the
+        /// new unit takes the same kind). False, with nothing changed, while anything still holds the unit: a battle
+        /// object, the camp's modifiers, a deck, or an open buff batch.
+        /// </summary>
+        public bool TryRenew(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
+            IStageStatus? masterStatus)
+        {
+            if (!CanRenew)
             {
-                // The base made the buff manager before the unit type was known; a boss takes its own kind.
+                return false;
+            }
+
+            ForgetListeners();
+            _loadedSkillStates = null;
+            _sums.Forget();
+            hp = 0m;
+            maxHP = 0m;
+            shield = 0m;
+            maxShield = 0m;
+            var newType = vm?.Data?.unitType ?? UnitTypes.None;
+            var kind = newType == UnitTypes.Boss ? typeof(BossBuffManager) : typeof(BuffManager);
+            if (BuffManager.GetType() != kind)
+            {
+                // The manager of the other kind of unit, kept from the last change of kind, serves again.
+                (BuffManager, _otherKindBuffManager) = (_otherKindBuffManager ?? BuffManager, BuffManager);
+            }
+
+            if (BuffManager.GetType() == kind && BuffManager.CanRenew)
+            {
+                BuffManager.Renew();
+            }
+            else
+            {
+                unitType = newType;
                 _InitBuffManager();
             }
+
+            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus);
+            return true;
         }
 
         /// <summary>
@@ -88,7 +148,7 @@ namespace tovask
         {
             if (_tuningDeck != null)
             {
-                _tuningDeck.OnChanged -= RefreshMaxResources;
+                _tuningDeck.OnChanged -= _refreshMaxResources;
                 _tuningDeck.owner = null;
                 _tuningDeck.baseStatus = null;
             }
@@ -99,7 +159,7 @@ namespace tovask
             {
                 deck.owner = this;
                 deck.baseStatus = _battleStartStatus;
-                deck.OnChanged += RefreshMaxResources;
+                deck.OnChanged += _refreshMaxResources ??= RefreshMaxResources;
             }
 
             if (characterObject != null)
@@ -168,7 +228,7 @@ namespace tovask
         {
             if (_subscribedStatModifierManager != null)
             {
-                _subscribedStatModifierManager.OnChange -= RefreshMaxResources;
+                _subscribedStatModifierManager.OnChange -= _refreshMaxResources;
             }
 
             statModifierManager = manager;
@@ -177,7 +237,7 @@ namespace tovask
             BuffManager.BindStatModifierManager(_subscribedStatModifierManager);
             if (_subscribedStatModifierManager != null)
             {
-                _subscribedStatModifierManager.OnChange += RefreshMaxResources;
+                _subscribedStatModifierManager.OnChange += _refreshMaxResources ??= RefreshMaxResources;
             }
 
             if (characterObject != null)

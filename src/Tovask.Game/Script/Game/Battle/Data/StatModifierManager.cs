@@ -45,7 +45,14 @@ public partial class StatModifierManager
     public CampType camp { get; }
 
     /// <summary>Raised after a change: at once outside a batch, at the end of the outermost batch inside one.</summary>
-    public event Action? OnChange;
+    public event Action? OnChange
+    {
+        add => _onChange.Add(value);
+        remove => _onChange.Remove(value);
+    }
+
+    // The listeners of OnChange: a stage's new enemy and the battle screen's buff list come and go on it.
+    private readonly KeptListeners _onChange = new();
 
     /// <summary>Moves on with every write to the entries (an unchanged set leaves it).</summary>
     internal int EntryVersion => _version;
@@ -274,7 +281,7 @@ public partial class StatModifierManager
         _pendingChange = false;
         if (pending && notify)
         {
-            OnChange?.Invoke();
+            _onChange.Invoke();
         }
     }
 
@@ -382,7 +389,7 @@ public partial class StatModifierManager
     {
         if (_batchDepth < 1)
         {
-            OnChange?.Invoke();
+            _onChange.Invoke();
         }
         else
         {

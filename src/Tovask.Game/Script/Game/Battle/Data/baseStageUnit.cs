@@ -104,6 +104,15 @@ namespace tovask
             OnChangeShield?.Invoke(this);
         }
 
+        /// <summary>Drops every listener of the unit's own events, as a unit just built has none.</summary>
+        protected void ForgetListeners()
+        {
+            OnChangeHP = null;
+            OnChangeShield = null;
+            OnBuffApplyEvent = null;
+            OnBuffEnterEvent = null;
+        }
+
         protected virtual void _InitBuffManager() =>
             BuffManager = new BuffManager(this, RaiseBuffApply, RaiseBuffEnter);
 

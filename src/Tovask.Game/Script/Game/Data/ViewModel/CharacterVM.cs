@@ -13,10 +13,12 @@ namespace tovask;
 public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMasterItem
 {
     private readonly ICharacterProvider _provider;
-    private readonly List<BaseStatData>? _baseStats;
-    private readonly List<LevelupPriceData>? _levelupPriceDatas;
-    private readonly ItemData? _pieceItemData;
-    private readonly Item? _pieceItem;
+
+    // Read from the provider's row (again when a referenced view is renewed).
+    private List<BaseStatData>? _baseStats;
+    private List<LevelupPriceData>? _levelupPriceDatas;
+    private ItemData? _pieceItemData;
+    private Item? _pieceItem;
     private int _cachedStatLevel = -1;
     private BaseStatData? _cachedStat;
 
@@ -41,8 +43,15 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
     private CharacterVM(ICharacterProvider provider, EnemyType enemyType, ItemContainer? pieceItems)
     {
         _provider = provider;
+        ReadRow(enemyType, pieceItems);
+    }
+
+    private void ReadRow(EnemyType enemyType, ItemContainer? pieceItems)
+    {
         this.enemyType = enemyType;
-        var data = provider.CharacterData;
+        _cachedStatLevel = -1;
+        _cachedStat = null;
+        var data = _provider.CharacterData;
         _baseStats = TableBootstrap.BaseStat.GetGroup(data.baseStat);
         if (_baseStats == null)
         {
@@ -71,6 +80,22 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
     /// <summary>A character of a row at a fixed level that the account need not own.</summary>
     public static CharacterVM CreateReferenced(CharacterData characterData, int level, EnemyType enemyType) =>
         new(new ReferencedCharacterProvider(characterData, Math.Max(1, level)), enemyType);
+
+    /// <summary>
+    /// Makes this referenced view, which nobody reads any more, the view <see cref="CreateReferenced"/> makes of the
+    /// arguments; false (nothing changed) for an owned view.
+    /// </summary>
+    internal bool TryRenewReferenced(CharacterData characterData, int level, EnemyType enemyType)
+    {
+        if (_provider is not ReferencedCharacterProvider referenced)
+        {
+            return false;
+        }
+
+        referenced.Renew(characterData, Math.Max(1, level));
+        ReadRow(enemyType, GameContext.Repository?.itemContainer);
+        return true;
+    }
 
     public int Id => Data.id;
 
@@ -192,16 +217,21 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
     public List<CharacterSkill> GetSkills()
     {
         var result = new List<CharacterSkill>();
+        GetSkills(result);
+        return result;
+    }
+
+    /// <summary>The skills <see cref="GetSkills()"/> lists, added to <paramref name="into"/>.</summary>
+    public void GetSkills(List<CharacterSkill> into)
+    {
         foreach (var info in Data.skills)
         {
             var skill = TableBootstrap.Skill.Get(info.skillId);
             if (skill != null)
             {
-                result.Add(new CharacterSkill(skill, info));
+                into.Add(new CharacterSkill(skill, info));
             }
         }
-
-        return result;
     }
 
     /// <summary>The stage-item row of a gear id: symbol table first, then support table.</summary>

@@ -22,6 +22,21 @@ public static class CharacterVMFactory
     public static CharacterVM? CreateEnemy(CharacterData? characterData, int level, EnemyType enemyType) =>
         characterData == null ? null : CharacterVM.CreateReferenced(characterData, level, enemyType);
 
+    /// <summary>
+    /// The view <see cref="CreateEnemy(int, int, EnemyType)"/> makes: <paramref name="unread"/> renewed as it when
+    /// that is a referenced view nobody reads any more, else a new one; null (nothing renewed) for an id without a row.
+    /// </summary>
+    public static CharacterVM? CreateEnemy(int id, int level, EnemyType enemyType, CharacterVM? unread)
+    {
+        var row = TableBootstrap.Character.Get(id) ?? TableBootstrap.Enemy.Get(id);
+        if (row == null)
+        {
+            return null;
+        }
+
+        return unread != null && unread.TryRenewReferenced(row, level, enemyType) ? unread : CharacterVM.CreateReferenced(row, level, enemyType);
+    }
+
     /// <summary>One owned view per character-table row, by id ascending.</summary>
     public static List<CharacterVM> CreateAll() =>
         (TableBootstrap.Character.Datas ?? new List<CharacterData>()).OrderBy(r => r.id).Select(r => CharacterVM.CreateOwned(r, Container)).ToList();

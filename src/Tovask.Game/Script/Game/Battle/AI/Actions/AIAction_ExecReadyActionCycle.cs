@@ -77,7 +77,7 @@ namespace tovask
             var paralysed = _ch.BuffManager?.IsEnterBuff(BuffTypes.Paralyze) ?? false;
             if (_ch.BuffManager is { } buffs)
             {
-                buffs.ExecuteMutation(buffs.OnAction);
+                buffs.Action();
             }
 
             RunCycleAsync(paralysed, DestroyCancellationToken).Detach();

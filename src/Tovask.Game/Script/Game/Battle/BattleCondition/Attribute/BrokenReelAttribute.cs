@@ -46,6 +46,8 @@ public class BrokenReelAttribute : BuffAttribute
         _lockedUnits.Clear();
     }
 
+    protected override void _Renew() => _lockedUnits.Clear();
+
     /// <summary>Takes or gives back the unit's lock on its reel; nothing without a slot machine or for an index out of range.</summary>
     public void _SetReelState(BuffUnit buffInfo, bool isLock)
     {

@@ -13,7 +13,7 @@ namespace tovask;
 /// stack map, interval list and effect counts, and the buff manager and the battle read the stacks straight from
 /// <see cref="mBuffStacks"/>.
 /// </summary>
-public class BuffAttribute : IBuffAttribute
+public partial class BuffAttribute : IBuffAttribute
 {
     /// <summary>The stacks by buff configuration id, in insertion order.</summary>
     public readonly Dictionary<int, BuffStack> mBuffStacks = new();
@@ -33,7 +33,6 @@ public class BuffAttribute : IBuffAttribute
     {
         this.buffType = buffType;
         this.buffManager = buffManager;
-        key = Util.GetLocalUniqueID();
     }
 
     /// <summary>Raised when the attribute enters (true) or leaves (false).</summary>
@@ -46,8 +45,8 @@ public class BuffAttribute : IBuffAttribute
 
     public BuffManager? buffManager { get; set; }
 
-    /// <summary>A unique text made at construction.</summary>
-    public string key { get; set; }
+    /// <summary>A unique text, made when first read (nothing in the battle reads it).</summary>
+    public string key { get => _key ??= Util.GetLocalUniqueID(); set => _key = value; }
 
     /// <summary>The stacks by configuration id (read view).</summary>
     public IReadOnlyDictionary<int, BuffStack> BuffStacks => mBuffStacks;
@@ -780,11 +779,11 @@ public class BuffAttribute : IBuffAttribute
             return;
         }
 
-        buffManager.OnUpdate += onUpdate;
-        buffManager.OnHit += onHIt;
-        buffManager.OnAction += onAction;
-        buffManager.OnTurnEnd += onTurnEnd;
-        buffManager.OnTurnStart += onTurnStart;
+        buffManager.OnUpdate += _onUpdate ??= onUpdate;
+        buffManager.OnHit += _onHit ??= onHIt;
+        buffManager.OnAction += _onAction ??= onAction;
+        buffManager.OnTurnEnd += _onTurnEnd ??= onTurnEnd;
+        buffManager.OnTurnStart += _onTurnStart ??= onTurnStart;
     }
 
     private void Unsubscribe()
@@ -794,10 +793,10 @@ public class BuffAttribute : IBuffAttribute
             return;
         }
 
-        buffManager.OnHit -= onHIt;
-        buffManager.OnUpdate -= onUpdate;
-        buffManager.OnAction -= onAction;
-        buffManager.OnTurnEnd -= onTurnEnd;
-        buffManager.OnTurnStart -= onTurnStart;
+        buffManager.OnHit -= _onHit;
+        buffManager.OnUpdate -= _onUpdate;
+        buffManager.OnAction -= _onAction;
+        buffManager.OnTurnEnd -= _onTurnEnd;
+        buffManager.OnTurnStart -= _onTurnStart;
     }
 }
