@@ -76,6 +76,8 @@ internal sealed partial class SlotActionPlanner
                     (await GameTask.Delay((Engine?.actionMotionDelay ?? 0) / 1000.0, unscaled: false, ct).WasCanceled() ||
                      await Reels[index].PlayActionImpactAsync(ct).Resume()))
                 {
+                    // Out of the plan and stopped: nothing reads the intent any more.
+                    PlayerActionIntent.Return(intent);
                     return true;
                 }
 
@@ -90,6 +92,7 @@ internal sealed partial class SlotActionPlanner
                 {
                     if (await GameTask.NextFrame(ct).WasCanceled())
                     {
+                        PlayerActionIntent.Return(intent);
                         return true;
                     }
                 }
@@ -98,6 +101,7 @@ internal sealed partial class SlotActionPlanner
                 {
                     if (await GameTask.NextFrame(ct).WasCanceled())
                     {
+                        PlayerActionIntent.Return(intent);
                         return true;
                     }
                 }

@@ -111,27 +111,25 @@ internal sealed class SlotConditionalIntents
 
         var repeatedContext = source.Context;
         repeatedContext.hitCnt = 1;
-        var intent = new PlayerActionIntent
-        {
-            Action = source.Action,
-            Context = repeatedContext,
-            SymbolType = source.SymbolType,
-            Target = source.Target,
-            SpinId = source.SpinId,
-            ReelIndex = source.ReelIndex,
-            SymbolInfo = source.SymbolInfo,
-            BurstKind = source.BurstKind,
-            TriggerMultiplier = source.TriggerMultiplier,
-            HasConditionalEffectValue = source.HasConditionalEffectValue,
-            ConditionalEffectData = source.ConditionalEffectData,
-            ConditionalEffectValue = source.ConditionalEffectValue,
-            ConditionalEffectStatusItem = source.ConditionalEffectStatusItem,
-            PlayImpact = false,
-            IsDoubleAction = false,
-            ChainId = chainId,
-            IsConditionalEffectIntent = true,
-            TriggerDepth = context!.TriggerDepth + 1,
-        };
+        var intent = PlayerActionIntent.Take();
+        intent.Action = source.Action;
+        intent.Context = repeatedContext;
+        intent.SymbolType = source.SymbolType;
+        intent.Target = source.Target;
+        intent.SpinId = source.SpinId;
+        intent.ReelIndex = source.ReelIndex;
+        intent.SymbolInfo = source.SymbolInfo;
+        intent.BurstKind = source.BurstKind;
+        intent.TriggerMultiplier = source.TriggerMultiplier;
+        intent.HasConditionalEffectValue = source.HasConditionalEffectValue;
+        intent.ConditionalEffectData = source.ConditionalEffectData;
+        intent.ConditionalEffectValue = source.ConditionalEffectValue;
+        intent.ConditionalEffectStatusItem = source.ConditionalEffectStatusItem;
+        intent.PlayImpact = false;
+        intent.IsDoubleAction = false;
+        intent.ChainId = chainId;
+        intent.IsConditionalEffectIntent = true;
+        intent.TriggerDepth = context!.TriggerDepth + 1;
         intent.SetActionTagIds(source.ActionTagIds);
         PlayerPlan.Add(intent, index);
         repeatedIntentId = intent.IntentId;
@@ -154,21 +152,19 @@ internal sealed class SlotConditionalIntents
         }
 
         var action = new BattleAction(Battle!.Player, SkillTypes.ActiveSkill, TableBootstrap.Skill.Get(skillId));
-        var intent = new PlayerActionIntent
-        {
-            Action = action,
-            Context = ActionContext.Default(),
-            SymbolType = ActionIntentUtility.ResolveSymbolType(action),
-            SpinId = source.SpinId,
-            ReelIndex = source.ReelIndex,
-            SymbolInfo = source.SymbolInfo,
-            PlayImpact = false,
-            BurstKind = ActionBurstKind.None,
-            TriggerMultiplier = 1m,
-            ChainId = chainId,
-            IsConditionalEffectIntent = true,
-            TriggerDepth = context!.TriggerDepth + 1,
-        };
+        var intent = PlayerActionIntent.Take();
+        intent.Action = action;
+        intent.Context = ActionContext.Default();
+        intent.SymbolType = ActionIntentUtility.ResolveSymbolType(action);
+        intent.SpinId = source.SpinId;
+        intent.ReelIndex = source.ReelIndex;
+        intent.SymbolInfo = source.SymbolInfo;
+        intent.PlayImpact = false;
+        intent.BurstKind = ActionBurstKind.None;
+        intent.TriggerMultiplier = 1m;
+        intent.ChainId = chainId;
+        intent.IsConditionalEffectIntent = true;
+        intent.TriggerDepth = context!.TriggerDepth + 1;
         intent.SetActionTagIds(ActionIntentUtility.ResolveActionTagIds(action));
         if (action.SearchTarget())
         {

@@ -16,6 +16,9 @@ public partial class SlotMachineController
 
         private int[] _actionTagIds = Array.Empty<int>();
 
+        /// <summary>Whether the intent waits in <see cref="Kept"/>: handing it back twice must not put it there twice.</summary>
+        private bool _kept;
+
         public virtual long IntentId { get; private set; } = ActionIntentIdGenerator.Next();
         public virtual SymbolType SymbolType { get; set; }
 
@@ -75,6 +78,7 @@ public partial class SlotMachineController
                 return new PlayerActionIntent();
             }
 
+            intent._kept = false;
             intent.IntentId = ActionIntentIdGenerator.Next();
             return intent;
         }
@@ -83,7 +87,7 @@ public partial class SlotMachineController
         /// kinds (tests' doubles) are left alone.</summary>
         public static void Return(PlayerActionIntent intent)
         {
-            if (intent.GetType() != typeof(PlayerActionIntent))
+            if (intent.GetType() != typeof(PlayerActionIntent) || intent._kept)
             {
                 return;
             }
@@ -114,6 +118,7 @@ public partial class SlotMachineController
             intent.ConditionalEffectValue = 0m;
             intent.ConditionalEffectStatusItem = default;
             intent.ForgetComposed();
+            intent._kept = true;
             Kept.Push(intent);
         }
 

@@ -62,6 +62,9 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public float waveDelay = 0.2f;
 
     private readonly InMemoryActionPlanRepository<PlayerActionIntent> _playerPlan = new();
+
+    // The intents the last clear dropped, handed back at the next clear.
+    private readonly List<PlayerActionIntent> _droppedIntents = new();
     private readonly List<SymbolInfo> _symbolScratch = new();
     private tovask.Tutorial.TutorialScreen? _tutorialScreen;
     private int _currentSpinId;
@@ -195,7 +198,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         _engine.ResetLoopSound();
         currentBattle = battle;
         Context = context ?? battle?.BattleContext ?? SceneBattleContext.Default;
-        _playerPlan.Clear();
+        ClearPlannedSlotActions();
         _currentSpinId = 0;
         _planner.ResetFirstActionTracking();
         SubscribePlanRefreshSources();
@@ -418,7 +421,20 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         _currentSpinId++;
     }
 
-    public void ClearPlannedSlotActions() => _playerPlan.Clear();
+    /// <summary>Clears the plan. The intents it drops (a stop's unsettled ones) serve later reel stops once the next
+    /// clear comes: by then the routines that were settling them have ended (the loop's stop awaits them, a spin starts
+    /// after the last one settled), so nothing reads them any more.</summary>
+    public void ClearPlannedSlotActions()
+    {
+        foreach (var intent in _droppedIntents)
+        {
+            PlayerActionIntent.Return(intent);
+        }
+
+        _droppedIntents.Clear();
+        _playerPlan.CopyTo(_droppedIntents);
+        _playerPlan.Clear();
+    }
 
     public float GetGlobalSpinTime() => GameTime.Time - _spinStartTime;
 
