@@ -20,12 +20,15 @@ public sealed class AnimatedLayoutGroup : Behaviour
     private RectTransform? _rect;
     private LayoutGroup? _group;
     private ContentSizeFitter? _fitter;
+    private readonly Dictionary<GameObject, Vector2> _oldPlaces = new();
+    private readonly List<RectTransform> _activeChildren = new();
 
     public void AnimateLayout(GameObject? newlyAdded = null)
     {
         Find();
         StopChildTweens();
-        var old = new Dictionary<GameObject, Vector2>();
+        var old = _oldPlaces;
+        old.Clear();
         foreach (var child in ActiveChildren())
         {
             if (!ReferenceEquals(child.GameObject, newlyAdded))
@@ -70,14 +73,30 @@ public sealed class AnimatedLayoutGroup : Behaviour
         _fitter ??= GetComponent<ContentSizeFitter>();
     }
 
-    private IEnumerable<RectTransform> ActiveChildren() =>
-        GameObject.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<RectTransform>()).OfType<RectTransform>().ToList();
+    /// <summary>The active children's rectangles, in child order, in a kept list filled anew on each call (a copy:
+    /// moving them does not change it).</summary>
+    private List<RectTransform> ActiveChildren()
+    {
+        var list = _activeChildren;
+        list.Clear();
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf && children[i].GetComponent<RectTransform>() is { } rt)
+            {
+                list.Add(rt);
+            }
+        }
+
+        return list;
+    }
 
     private void StopChildTweens()
     {
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.GetComponent<RectTransform>() is { } rt)
+            if (children[i].GetComponent<RectTransform>() is { } rt)
             {
                 Tweens.KillTarget(rt);
             }

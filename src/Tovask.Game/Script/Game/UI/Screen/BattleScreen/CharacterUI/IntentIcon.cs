@@ -283,9 +283,22 @@ public class IntentIcon : UIBase
         }
 
         var layers = animator!.Controller!.Layers;
-        _baseLayerIndex = layers.FindIndex(l => l.Name == baseLayerName);
-        _buffLayerIndex = layers.FindIndex(l => l.Name == buffLayerName);
+        _baseLayerIndex = IndexOfLayer(layers, baseLayerName);
+        _buffLayerIndex = IndexOfLayer(layers, buffLayerName);
         return true;
+    }
+
+    private static int IndexOfLayer(List<AnimatorLayerDefinition> layers, string name)
+    {
+        for (var i = 0; i < layers.Count; i++)
+        {
+            if (layers[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
     }
 
     private string ControllerName(Animator? animator) => animator?.Controller?.Name is { Length: > 0 } n ? n : "None";
@@ -315,12 +328,16 @@ public class IntentIcon : UIBase
 
     private void ResetBaseTriggers(Animator animator)
     {
-        foreach (var trigger in new[] { inTrigger, outTrigger, cancelTrigger })
+        ResetTrigger(animator, inTrigger);
+        ResetTrigger(animator, outTrigger);
+        ResetTrigger(animator, cancelTrigger);
+    }
+
+    private static void ResetTrigger(Animator animator, string trigger)
+    {
+        if (!string.IsNullOrEmpty(trigger))
         {
-            if (!string.IsNullOrEmpty(trigger))
-            {
-                animator.ResetTrigger(trigger);
-            }
+            animator.ResetTrigger(trigger);
         }
     }
 
