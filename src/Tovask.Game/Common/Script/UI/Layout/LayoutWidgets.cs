@@ -22,6 +22,7 @@ public sealed class AnimatedLayoutGroup : Behaviour
     private ContentSizeFitter? _fitter;
     private readonly Dictionary<GameObject, Vector2> _oldPlaces = new();
     private readonly List<RectTransform> _activeChildren = new();
+    private readonly Dictionary<RectTransform, Tweener<Vector2>> _glides = new();
 
     public void AnimateLayout(GameObject? newlyAdded = null)
     {
@@ -38,6 +39,11 @@ public sealed class AnimatedLayoutGroup : Behaviour
         }
 
         Rebuild();
+        if (_glides.Count > GameObject.ChildCount)
+        {
+            ForgetLeftChildren();
+        }
+
         foreach (var child in ActiveChildren())
         {
             var target = child.AnchoredPosition;
@@ -51,8 +57,12 @@ public sealed class AnimatedLayoutGroup : Behaviour
             child.AnchoredPosition = from;
             if (Vector2.DistanceSquared(from, target) > 0.01f)
             {
+                // Each child keeps its glide and plays it again (the children above were stopped first).
                 var rt = child;
-                Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, target, duration).SetEase(ease).SetTarget(rt);
+                var glide = _glides.TryGetValue(rt, out var kept)
+                    ? Tweens.Replay(kept, target, duration)
+                    : Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, target, duration);
+                _glides[rt] = glide.SetEase(ease).SetTarget(rt);
             }
         }
     }
@@ -89,6 +99,18 @@ public sealed class AnimatedLayoutGroup : Behaviour
         }
 
         return list;
+    }
+
+    /// <summary>Drops the kept glides of children that left the group (moved elsewhere or destroyed).</summary>
+    private void ForgetLeftChildren()
+    {
+        foreach (var rt in _glides.Keys)
+        {
+            if (rt.GameObject.IsDestroyed || !ReferenceEquals(rt.GameObject.Parent, GameObject))
+            {
+                _glides.Remove(rt);
+            }
+        }
     }
 
     private void StopChildTweens()
