@@ -28,6 +28,7 @@ public class CharacterIntentUI : CharacterSubUIBase
     private readonly Dictionary<long, IntentIcon> _boundIcons;
     private readonly Stack<List<IActionIntent>> _ownedLists = new();
     private readonly List<long> _cancelledIds = new();
+    private Action<IntentIcon>? _onIconExited;
     private IActionIntentSource? _intentSource;
     private int _exitingIconCount;
 #pragma warning restore IDE1006
@@ -357,7 +358,7 @@ public class CharacterIntentUI : CharacterSubUIBase
         _exitingIconCount++;
         RefreshIntentBadge();
         var (trigger, state) = exitType == IntentExitType.Cancel ? (icon.cancelTrigger, icon.cancelStateName) : (icon.outTrigger, icon.outStateName);
-        icon.PlayBaseExitAndHideAsync(trigger, state, () => OnIconExited(icon)).Forget();
+        icon.PlayExitAndHide(trigger, state, _onIconExited ??= OnIconExited);
     }
 
     private void OnIconExited(IntentIcon icon)
