@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
@@ -27,9 +28,13 @@ public class UIBase : Behaviour, IUIElement
     public readonly List<Action<UIBase>> onDestory;
 
     protected bool mDirty;
-    protected CancellationTokenSource? mDirtyTask;
     protected bool mSubscribe;
 #pragma warning restore IDE1006
+
+    // The deferred redraw waiting for the next frame, if any; each one asked for takes a number, and a redraw whose
+    // number is no longer the latest (stopped, or asked for again) ends without drawing.
+    private bool _dirtyPending;
+    private int _dirtyRun;
 
     public UIBase()
     {
@@ -158,7 +163,7 @@ public class UIBase : Behaviour, IUIElement
     /// while the element is not active in the hierarchy.</summary>
     public virtual void SetDirty()
     {
-        if (mDirtyTask == null && GameObject.ActiveInHierarchy)
+        if (!_dirtyPending && GameObject.ActiveInHierarchy)
         {
             _StartDirty();
         }
@@ -173,41 +178,32 @@ public class UIBase : Behaviour, IUIElement
     {
         _StopDirty();
         mDirty = true;
-        var cts = new CancellationTokenSource();
-        mDirtyTask = cts;
-        _Dirty(cts).Forget();
+        _dirtyPending = true;
+        _Dirty(++_dirtyRun).Detach();
     }
 
     protected void _StopDirty()
     {
-        if (mDirtyTask != null)
+        if (_dirtyPending)
         {
-            mDirtyTask.Cancel();
-            mDirtyTask.Dispose();
-            mDirtyTask = null;
+            _dirtyPending = false;
+            _dirtyRun++;
         }
 
         mDirty = false;
     }
 
-    private async Task _Dirty(CancellationTokenSource cts)
+    /// <summary>The redraw of run <paramref name="run"/> on the next frame (a pooled routine: no object per redraw).</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    private async ValueTask _Dirty(int run)
     {
-        try
-        {
-            await GameTask.NextFrame(cts.Token);
-        }
-        catch (OperationCanceledException)
+        await GameTask.NextFrame();
+        if (run != _dirtyRun || !_dirtyPending)
         {
             return;
         }
 
-        if (!ReferenceEquals(mDirtyTask, cts))
-        {
-            return;
-        }
-
-        mDirtyTask = null;
-        cts.Dispose();
+        _dirtyPending = false;
         mDirty = false;
         _DrawContents();
     }
