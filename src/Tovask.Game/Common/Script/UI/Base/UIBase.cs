@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
@@ -179,7 +178,7 @@ public class UIBase : Behaviour, IUIElement
         _StopDirty();
         mDirty = true;
         _dirtyPending = true;
-        _Dirty(++_dirtyRun).Detach();
+        DirtyWait.Start(this, ++_dirtyRun);
     }
 
     protected void _StopDirty()
@@ -193,11 +192,9 @@ public class UIBase : Behaviour, IUIElement
         mDirty = false;
     }
 
-    /// <summary>The redraw of run <paramref name="run"/> on the next frame (a pooled routine: no object per redraw).</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    private async ValueTask _Dirty(int run)
+    /// <summary>The redraw of run <paramref name="run"/>, resumed after the next frame's wait.</summary>
+    private void _Dirty(int run)
     {
-        await GameTask.NextFrame();
         if (run != _dirtyRun || !_dirtyPending)
         {
             return;
@@ -206,6 +203,58 @@ public class UIBase : Behaviour, IUIElement
         _dirtyPending = false;
         mDirty = false;
         _DrawContents();
+    }
+
+    /// <summary>
+    /// One deferred redraw's wait for the next frame: its continuation is handed to the wait as an awaiting routine's
+    /// would be, so the redraw runs exactly where an awaited next frame resumes, and the waits are kept for later
+    /// redraws (no routine, task or cancellation per redraw). A failing redraw is logged. Main thread.
+    /// </summary>
+    private sealed class DirtyWait
+    {
+        private static readonly Stack<DirtyWait> Free = new();
+        private readonly Action _resume;
+        private FrameWait.Awaiter _awaiter;
+        private UIBase? _owner;
+        private int _run;
+
+        private DirtyWait() => _resume = Resume;
+
+        public static void Start(UIBase owner, int run)
+        {
+            var wait = Free.Count > 0 ? Free.Pop() : new DirtyWait();
+            wait._owner = owner;
+            wait._run = run;
+            wait._awaiter = GameTask.NextFrame().GetAwaiter();
+            wait._awaiter.UnsafeOnCompleted(wait._resume);
+        }
+
+        private void Resume()
+        {
+            var owner = _owner!;
+            var run = _run;
+            var awaiter = _awaiter;
+            _owner = null;
+            _awaiter = default;
+            if (GameTask.IsMainThread)
+            {
+                Free.Push(this);
+            }
+
+            try
+            {
+                awaiter.GetResult();
+                owner._Dirty(run);
+            }
+            catch (OperationCanceledException)
+            {
+                // The main loop's waits were all cancelled (the end of a play session): no redraw.
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[UIBase] A redraw of " + owner.Name + " failed.");
+            }
+        }
     }
 
     /// <summary>Calls every listener of <paramref name="listeners"/> with this element; a failing listener is logged
