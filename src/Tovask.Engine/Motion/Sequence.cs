@@ -9,7 +9,7 @@ namespace tovask.Engine.Motion;
 public sealed class Sequence : Tween
 {
     private readonly List<Item> _items = new();
-    private readonly Stack<Item> _spareItems = new();
+    private Stack<Item>? _spareItems;
     private List<float>? _stops = new();
     private float _lastAppendStart;
     private float _localTime;
@@ -246,7 +246,7 @@ public sealed class Sequence : Tween
 
             item.Tween = null;
             item.Callback = null;
-            _spareItems.Push(item);
+            (_spareItems ??= new Stack<Item>()).Push(item);
         }
 
         _items.Clear();
@@ -259,7 +259,7 @@ public sealed class Sequence : Tween
 
     private Item TakeItem(float start, Tween? tween, Action? callback)
     {
-        var item = _spareItems.Count > 0 ? _spareItems.Pop() : new Item();
+        var item = _spareItems is { Count: > 0 } spare ? spare.Pop() : new Item();
         item.Start = start;
         item.Tween = tween;
         item.Callback = callback;
