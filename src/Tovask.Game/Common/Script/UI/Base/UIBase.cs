@@ -222,7 +222,8 @@ public class UIBase : Behaviour, IUIElement
 
         public static void Start(UIBase owner, int run)
         {
-            var wait = Free.Count > 0 ? Free.Pop() : new DirtyWait();
+            // The kept waiters belong to the main loop (a redraw asked for elsewhere takes a waiter of its own).
+            var wait = GameTask.IsMainThread && Free.Count > 0 ? Free.Pop() : new DirtyWait();
             wait._owner = owner;
             wait._run = run;
             wait._awaiter = GameTask.NextFrame().GetAwaiter();
