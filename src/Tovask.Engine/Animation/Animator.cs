@@ -82,12 +82,20 @@ public sealed class Animator : Behaviour
             _layers = Array.Empty<LayerState>();
             return;
         }
-        _layers = new LayerState[_controller.Layers.Count];
+        // The layer states of the last rebind are set afresh when they are still of the same layers (an icon enabled
+        // again rebinds at every show).
+        if (_layers.Length != _controller.Layers.Count)
+        {
+            _layers = new LayerState[_controller.Layers.Count];
+        }
+
         for (int i = 0; i < _layers.Length; i++)
         {
             var def = _controller.Layers[i];
             var start = def.DefaultState != null ? def.Find(def.DefaultState) : def.States.FirstOrDefault();
-            _layers[i] = new LayerState(def) { Weight = i == 0 ? 1f : def.DefaultWeight, Current = start };
+            var layer = _layers[i] is { } kept && ReferenceEquals(kept.Definition, def) ? kept : new LayerState(def);
+            layer.Reset(i == 0 ? 1f : def.DefaultWeight, start);
+            _layers[i] = layer;
         }
     }
 
@@ -503,6 +511,18 @@ public sealed class Animator : Behaviour
         public float TransitionDuration { get; set; }
         public float Weight { get; set; } = 1f;
         public float NormalizedTime => Current == null || Current.Length <= 0 ? 1f : Time / Current.Length;
+
+        /// <summary>As a new layer state with <paramref name="weight"/> and <paramref name="current"/>.</summary>
+        public void Reset(float weight, AnimatorStateDefinition? current)
+        {
+            Current = current;
+            Time = 0f;
+            Next = null;
+            NextTime = 0f;
+            TransitionElapsed = 0f;
+            TransitionDuration = 0f;
+            Weight = weight;
+        }
     }
 
     private sealed class Unsubscriber(Action dispose) : IDisposable

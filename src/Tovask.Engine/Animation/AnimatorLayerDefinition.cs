@@ -30,5 +30,17 @@ public sealed class AnimatorLayerDefinition
         return t;
     }
 
-    public AnimatorStateDefinition? Find(string name) => States.Find(s => s.Name == name);
+    public AnimatorStateDefinition? Find(string name)
+    {
+        // A plain walk: the animators look their states up every frame, and a predicate capturing the name is an object.
+        foreach (var state in States)
+        {
+            if (state.Name == name)
+            {
+                return state;
+            }
+        }
+
+        return null;
+    }
 }

@@ -9,6 +9,7 @@ namespace tovask.Engine.Motion;
 public sealed class Sequence : Tween
 {
     private readonly List<Item> _items = new();
+    private Stack<Item>? _spareItems;
     private List<float>? _stops = new();
     private float _lastAppendStart;
     private float _localTime;
@@ -52,7 +53,7 @@ public sealed class Sequence : Tween
             tween.Loops = 1;
         }
 
-        AddItem(new Item(atTime, tween, null, _items.Count));
+        AddItem(TakeItem(atTime, tween, null));
         Duration = Math.Max(Duration, atTime + tween.Delay + tween.FullDuration);
         return this;
     }
@@ -71,7 +72,7 @@ public sealed class Sequence : Tween
         seconds = Math.Max(0f, seconds);
         for (int i = 0; i < _items.Count; i++)
         {
-            _items[i] = _items[i] with { Start = _items[i].Start + seconds };
+            _items[i].Start += seconds;
         }
 
         Duration += seconds;
@@ -85,7 +86,7 @@ public sealed class Sequence : Tween
     /// <summary>Adds a callback at <paramref name="atTime"/> seconds.</summary>
     public Sequence InsertCallback(float atTime, Action callback)
     {
-        AddItem(new Item(atTime, null, callback, _items.Count));
+        AddItem(TakeItem(atTime, null, callback));
         Duration = Math.Max(Duration, atTime);
         return this;
     }
@@ -231,6 +232,41 @@ public sealed class Sequence : Tween
         }
     }
 
+    /// <summary>Empty again as a new sequence (<see cref="Tweens.Replay(Sequence)"/>): its items are kept for the next
+    /// ones, and the tweens it held leave it (each killed with it, free to be played again).</summary>
+    private protected override void OnResetToFresh()
+    {
+        Ease = Ease.Linear;
+        foreach (var item in _items)
+        {
+            if (item.Tween is { } tween && ReferenceEquals(tween.Parent, this))
+            {
+                tween.Parent = null;
+            }
+
+            item.Tween = null;
+            item.Callback = null;
+            (_spareItems ??= new Stack<Item>()).Push(item);
+        }
+
+        _items.Clear();
+        _stops ??= new List<float>();
+        _stops.Clear();
+        _lastAppendStart = 0;
+        _localTime = 0;
+        _cycle = -1;
+    }
+
+    private Item TakeItem(float start, Tween? tween, Action? callback)
+    {
+        var item = _spareItems is { Count: > 0 } spare ? spare.Pop() : new Item();
+        item.Start = start;
+        item.Tween = tween;
+        item.Callback = callback;
+        item.Fired = false;
+        return item;
+    }
+
     /// <summary>Keeps the items ordered by start time, insertion order among equal times.</summary>
     private void AddItem(Item item)
     {
@@ -243,8 +279,14 @@ public sealed class Sequence : Tween
         _items.Insert(index, item);
     }
 
-    private sealed record Item(float Start, Tween? Tween, Action? Callback, int Order)
+    private sealed class Item
     {
+        public float Start { get; set; }
+
+        public Tween? Tween { get; set; }
+
+        public Action? Callback { get; set; }
+
         public bool Fired { get; set; }
     }
 }

@@ -342,6 +342,42 @@ public abstract class Tween
         }
     }
 
+    /// <summary>Puts the tween back as its kind makes it new: every setting at its default, no listeners, at the start,
+    /// playing, out of any sequence and of the engine's lists (<see cref="Tweens.Replay{T}"/>).</summary>
+    internal void ResetToFresh()
+    {
+        _delayElapsed = 0;
+        _started = false;
+        Id = null;
+        Target = null;
+        Delay = 0;
+        Duration = 0;
+        Loops = 1;
+        LoopType = LoopType.Restart;
+        Ease = Ease.OutQuad;
+        IsUnscaled = false;
+        TimeScale = 1f;
+        AutoKill = true;
+        IsActive = true;
+        IsPlaying = true;
+        IsBackwards = false;
+        IsComplete = false;
+        Position = 0;
+        Parent = null;
+        Started = null;
+        Updated = null;
+        StepCompleted = null;
+        Completed = null;
+        Rewound = null;
+        Killed = null;
+        OnResetToFresh();
+    }
+
+    /// <summary>Puts the kind's own state back as a new tween has it (<see cref="ResetToFresh"/>).</summary>
+    private protected virtual void OnResetToFresh()
+    {
+    }
+
     /// <summary>Applies the values for a position in seconds inside the cycles.</summary>
     private void ApplyAt(float position)
     {

@@ -20,6 +20,12 @@ public sealed class Tweener<T> : Tween
         Duration = Math.Max(0f, duration);
     }
 
+    internal Func<T> Getter => _getter;
+
+    internal Action<T> Setter => _setter;
+
+    internal Func<T, T, float, T> Lerp => _lerp;
+
     public T StartValue { get; private set; } = default!;
     public T EndValue { get; private set; }
 
@@ -37,6 +43,16 @@ public sealed class Tweener<T> : Tween
     {
         EndValue = endValue;
         return this;
+    }
+
+    /// <summary>As the constructor leaves it, toward <paramref name="endValue"/> over <paramref name="duration"/>.</summary>
+    internal void ResetToFresh(T endValue, float duration)
+    {
+        ResetToFresh();
+        StartValue = default!;
+        _hasStart = false;
+        EndValue = endValue;
+        Duration = Math.Max(0f, duration);
     }
 
     protected override void OnFirstStart()

@@ -20,7 +20,9 @@ public static class Tweens
     public static int ActiveCount => Active.Count(t => t.IsActive) + Added.Count(t => t.IsActive);
 
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
-        Register(new Tweener<float>(getter, setter, endValue, duration, (a, b, t) => a + (b - a) * t));
+        Register(new Tweener<float>(getter, setter, endValue, duration, FloatLerp));
+
+    private static readonly Func<float, float, float, float> FloatLerp = (a, b, t) => a + (b - a) * t;
 
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration) =>
         Register(new Tweener<Vector2>(getter, setter, endValue, duration, Vector2.Lerp));
@@ -45,6 +47,68 @@ public static class Tweens
     }
 
     public static Sequence Sequence() => Register(new Sequence());
+
+    /// <summary>
+    /// Plays <paramref name="tween"/> again as <see cref="To(Func{float}, Action{float}, float, float)"/> would make it
+    /// anew with its getter, setter and interpolation, toward <paramref name="endValue"/> over
+    /// <paramref name="duration"/>: every setting at its default, no listeners, started by the next update. For a tween its
+    /// owner keeps and plays again and again. A tween still running is killed first (its kill listeners run). Returns
+    /// the tween to keep: the same one, or a new one made as <c>To</c> makes it while the tweens are being advanced (from
+    /// a tween's callback: the running list still holds it) or when the tween was given to a sequence.
+    /// </summary>
+    public static Tweener<T> Replay<T>(Tweener<T> tween, T endValue, float duration)
+    {
+        tween.Kill();
+        if (_updating || tween.Parent != null)
+        {
+            return Register(new Tweener<T>(tween.Getter, tween.Setter, endValue, duration, tween.Lerp));
+        }
+
+        Unregister(tween);
+        tween.ResetToFresh(endValue, duration);
+        return Register(tween);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="sequence"/> again as <see cref="Sequence()"/> makes one: empty, every setting at its
+    /// default, no listeners; the tweens it held leave it (killed with it) and may be played again and appended anew.
+    /// A sequence still running is killed first. Returns the sequence to keep: the same one, or a new one while the
+    /// tweens are being advanced or when the sequence was given to another.
+    /// </summary>
+    public static Sequence Replay(Sequence sequence)
+    {
+        sequence.Kill();
+        if (_updating || sequence.Parent != null)
+        {
+            return Sequence();
+        }
+
+        Unregister(sequence);
+        sequence.ResetToFresh();
+        return Register(sequence);
+    }
+
+    /// <summary>
+    /// A tween kept for <see cref="Float(float, float, float, Action{float})"/>: <see cref="Replay(Tweener{float}, float,
+    /// float, float)"/> plays it from one value to another as <c>Float</c> would make it anew, handing each value to
+    /// <paramref name="onValue"/>. Made stopped (not registered); nothing runs until the first replay.
+    /// </summary>
+    public static Tweener<float> KeptFloat(Action<float> onValue)
+    {
+        float value = 0f;
+        var tween = new Tweener<float>(() => value, v =>
+        {
+            value = v;
+            onValue(v);
+        }, 0f, 0f, FloatLerp);
+        tween.Kill();
+        return tween;
+    }
+
+    /// <summary>Plays a <see cref="KeptFloat"/> tween from <paramref name="from"/> to <paramref name="to"/> as
+    /// <see cref="Float(float, float, float, Action{float})"/> would (the start value handed over at once).</summary>
+    public static Tweener<float> Replay(Tweener<float> tween, float from, float to, float duration) =>
+        Replay(tween, to, duration).From(from);
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds.</summary>
     public static Sequence DelayedCall(float delay, Action callback, bool unscaled = false)

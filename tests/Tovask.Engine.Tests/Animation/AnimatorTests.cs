@@ -107,4 +107,60 @@ public sealed class AnimatorTests
         a.Update(0.25f);
         Assert.Equal(0.5f, a.GetCurrentAnimatorStateInfo(0).NormalizedTime, 3);
     }
+
+    [Fact]
+    public void RebindPutsEveryLayerBackAsAFreshAnimatorHasIt()
+    {
+        // A second layer off by default, weighted up and left mid-crossfade, then rebound: the kept layer states play on
+        // exactly as a fresh animator's.
+        static AnimatorController TwoLayers()
+        {
+            var c = Controller();
+            var pulse = c.AddLayer("Pulse");
+            pulse.DefaultWeight = 0f;
+            pulse.AddState("Rest", 1f, loop: true);
+            pulse.AddState("Beat", 0.4f, loop: false).AddTransition("Rest").AfterExitTime(1f);
+            return c;
+        }
+
+        static List<string> Play(Animator a)
+        {
+            var log = new List<string>();
+            a.SetTrigger("Play");
+            for (var i = 0; i < 12; i++)
+            {
+                if (i == 3)
+                {
+                    a.CrossFade("Beat", 0.2f, 1);
+                }
+
+                a.Update(0.07f);
+                for (var layer = 0; layer < a.LayerCount; layer++)
+                {
+                    var info = a.GetCurrentAnimatorStateInfo(layer);
+                    log.Add(i + "/" + layer + ": " + info.Name + " " + info.NormalizedTime.ToString("0.000") + " " + a.IsInTransition(layer) + " " +
+                            a.GetNextAnimatorStateInfo(layer).Name + " " + a.GetLayerWeight(layer).ToString("0.00"));
+                }
+            }
+
+            return log;
+        }
+
+        var fresh = new Animator(TwoLayers());
+        fresh.Rebind();
+        var expected = Play(fresh);
+
+        var used = new Animator(TwoLayers());
+        used.SetLayerWeight(1, 0.8f);
+        used.SetBool("Hurt", true);
+        used.SetInteger("Stage", 2);
+        used.Update(0.05f);
+        used.CrossFade("Play", 0.3f);
+        used.CrossFade("Beat", 0.3f, 1);
+        used.Update(0.1f);
+        Assert.True(used.IsInTransition(0));
+        used.Rebind();
+
+        Assert.Equal(expected, Play(used));
+    }
 }

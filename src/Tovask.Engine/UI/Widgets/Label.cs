@@ -309,27 +309,51 @@ public sealed class Label : Graphic, ILayoutElement
 
     private float SearchFontSize(Vector2 size)
     {
-
+        // The layouts the search alone needed (the sizes tried and not kept) go back to the spare ones at its end, so a
+        // label showing one new text after another refills a few layouts instead of keeping one per size tried.
+        _searchLaid.Clear();
+        _searching = true;
         float lo = MinFontSize, hi = MaxFontSize;
-        if (Fits(hi, size))
+        try
         {
-            return hi;
-        }
+            if (Fits(hi, size))
+            {
+                return lo = hi;
+            }
 
-        for (int i = 0; i < 12; i++)
-        {
-            float mid = (lo + hi) / 2f;
-            if (Fits(mid, size))
+            for (int i = 0; i < 12; i++)
             {
-                lo = mid;
+                float mid = (lo + hi) / 2f;
+                if (Fits(mid, size))
+                {
+                    lo = mid;
+                }
+                else
+                {
+                    hi = mid;
+                }
             }
-            else
-            {
-                hi = mid;
-            }
+
+            return lo;
         }
-        return lo;
+        finally
+        {
+            _searching = false;
+            foreach (var key in _searchLaid)
+            {
+                if (key.FontSize != lo && _lineCache.Remove(key, out var laid) && _spare.Count < LineCacheCapacity * TextHistory)
+                {
+                    _spare.Push(laid);
+                }
+            }
+
+            _searchLaid.Clear();
+        }
     }
+
+    // The layouts made during a font size search, by (maximum width, font size).
+    private readonly List<(float MaxWidth, float FontSize)> _searchLaid = new();
+    private bool _searching;
 
     private bool Fits(float fs, Vector2 size)
     {
@@ -382,6 +406,10 @@ public sealed class Label : Graphic, ILayoutElement
             _measure ??= (t, b) => UiFonts.Width(t, _measureSize, b);
             laid.LayOut(_spans, maxWidth, _measure);
             _lineCache[(maxWidth, fs)] = laid;
+            if (_searching)
+            {
+                _searchLaid.Add((maxWidth, fs));
+            }
         }
         return laid;
     }

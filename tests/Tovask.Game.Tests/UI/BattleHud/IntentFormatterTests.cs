@@ -70,4 +70,34 @@ public sealed class IntentFormatterTests : IDisposable
 
         Assert.Equal("40", Text(caster, new SlotBattleInfo(), skill));
     }
+
+    [Fact]
+    public async Task Lines_and_integers_written_before_come_back_as_written_anew()
+    {
+        // More powers and hit counts than lines are kept, asked for in rounds, so kept lines are found, evicted and
+        // written again; integers whose slots collide likewise.
+        var (caster, battle) = await Battle(EnemyType.Normal, new[] { (StatusItem.hp, 100m) }, 500m, Array.Empty<(StatusItem, decimal)>());
+        var skills = new List<(SkillData Skill, string Expected)>();
+        for (var i = 0; i < 24; i++)
+        {
+            var power = 900 + i * 700;
+            var hits = 1 + i % 3;
+            var one = power.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+            skills.Add((BattleFixture.Skill(6100 + i, "actionType=Attack", "actionSubType=3", "skillPower=" + power, "hitCount=" + hits),
+                string.Join(DefaultIntentFormatter.Separator, Enumerable.Repeat(one, hits))));
+        }
+
+        for (var round = 0; round < 3; round++)
+        {
+            foreach (var (skill, expected) in round == 1 ? Enumerable.Reverse(skills) : skills)
+            {
+                Assert.Equal(expected, Text(caster, battle, skill));
+            }
+
+            foreach (var value in new[] { 5m, 37m, 5.9m, -5m, 69m, 5m + 32m * 1000m, 0m, 1234567.89m })
+            {
+                Assert.Equal(Math.Floor(value).ToString("0", System.Globalization.CultureInfo.InvariantCulture), ActionIntentUtility.FormatInteger(value));
+            }
+        }
+    }
 }

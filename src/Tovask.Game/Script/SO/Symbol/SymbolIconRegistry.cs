@@ -140,9 +140,9 @@ public static class SymbolIconRegistry
         }
 
         var n = 0;
-        foreach (var id in actionTagIds)
+        for (var i = 0; i < actionTagIds.Count; i++)
         {
-            if (!TryGetActionTag(id, out var row))
+            if (!TryGetActionTag(actionTagIds[i], out var row))
             {
                 continue;
             }

@@ -27,9 +27,13 @@ public class UIBase : Behaviour, IUIElement
     public readonly List<Action<UIBase>> onDestory;
 
     protected bool mDirty;
-    protected CancellationTokenSource? mDirtyTask;
     protected bool mSubscribe;
 #pragma warning restore IDE1006
+
+    // The deferred redraw waiting for the next frame, if any; each one asked for takes a number, and a redraw whose
+    // number is no longer the latest (stopped, or asked for again) ends without drawing.
+    private bool _dirtyPending;
+    private int _dirtyRun;
 
     public UIBase()
     {
@@ -158,7 +162,7 @@ public class UIBase : Behaviour, IUIElement
     /// while the element is not active in the hierarchy.</summary>
     public virtual void SetDirty()
     {
-        if (mDirtyTask == null && GameObject.ActiveInHierarchy)
+        if (!_dirtyPending && GameObject.ActiveInHierarchy)
         {
             _StartDirty();
         }
@@ -173,43 +177,85 @@ public class UIBase : Behaviour, IUIElement
     {
         _StopDirty();
         mDirty = true;
-        var cts = new CancellationTokenSource();
-        mDirtyTask = cts;
-        _Dirty(cts).Forget();
+        _dirtyPending = true;
+        DirtyWait.Start(this, ++_dirtyRun);
     }
 
     protected void _StopDirty()
     {
-        if (mDirtyTask != null)
+        if (_dirtyPending)
         {
-            mDirtyTask.Cancel();
-            mDirtyTask.Dispose();
-            mDirtyTask = null;
+            _dirtyPending = false;
+            _dirtyRun++;
         }
 
         mDirty = false;
     }
 
-    private async Task _Dirty(CancellationTokenSource cts)
+    /// <summary>The redraw of run <paramref name="run"/>, resumed after the next frame's wait.</summary>
+    private void _Dirty(int run)
     {
-        try
-        {
-            await GameTask.NextFrame(cts.Token);
-        }
-        catch (OperationCanceledException)
+        if (run != _dirtyRun || !_dirtyPending)
         {
             return;
         }
 
-        if (!ReferenceEquals(mDirtyTask, cts))
-        {
-            return;
-        }
-
-        mDirtyTask = null;
-        cts.Dispose();
+        _dirtyPending = false;
         mDirty = false;
         _DrawContents();
+    }
+
+    /// <summary>
+    /// One deferred redraw's wait for the next frame: its continuation is handed to the wait as an awaiting routine's
+    /// would be, so the redraw runs exactly where an awaited next frame resumes, and the waits are kept for later
+    /// redraws (no routine, task or cancellation per redraw). A failing redraw is logged. Main thread.
+    /// </summary>
+    private sealed class DirtyWait
+    {
+        private static readonly Stack<DirtyWait> Free = new();
+        private readonly Action _resume;
+        private FrameWait.Awaiter _awaiter;
+        private UIBase? _owner;
+        private int _run;
+
+        private DirtyWait() => _resume = Resume;
+
+        public static void Start(UIBase owner, int run)
+        {
+            // The kept waiters belong to the main loop (a redraw asked for elsewhere takes a waiter of its own).
+            var wait = GameTask.IsMainThread && Free.Count > 0 ? Free.Pop() : new DirtyWait();
+            wait._owner = owner;
+            wait._run = run;
+            wait._awaiter = GameTask.NextFrame().GetAwaiter();
+            wait._awaiter.UnsafeOnCompleted(wait._resume);
+        }
+
+        private void Resume()
+        {
+            var owner = _owner!;
+            var run = _run;
+            var awaiter = _awaiter;
+            _owner = null;
+            _awaiter = default;
+            if (GameTask.IsMainThread)
+            {
+                Free.Push(this);
+            }
+
+            try
+            {
+                awaiter.GetResult();
+                owner._Dirty(run);
+            }
+            catch (OperationCanceledException)
+            {
+                // The main loop's waits were all cancelled (the end of a play session): no redraw.
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, "[UIBase] A redraw of " + owner.Name + " failed.");
+            }
+        }
     }
 
     /// <summary>Calls every listener of <paramref name="listeners"/> with this element; a failing listener is logged

@@ -20,12 +20,16 @@ public sealed class AnimatedLayoutGroup : Behaviour
     private RectTransform? _rect;
     private LayoutGroup? _group;
     private ContentSizeFitter? _fitter;
+    private readonly Dictionary<GameObject, Vector2> _oldPlaces = new();
+    private readonly List<RectTransform> _activeChildren = new();
+    private readonly Dictionary<RectTransform, Tweener<Vector2>> _glides = new();
 
     public void AnimateLayout(GameObject? newlyAdded = null)
     {
         Find();
         StopChildTweens();
-        var old = new Dictionary<GameObject, Vector2>();
+        var old = _oldPlaces;
+        old.Clear();
         foreach (var child in ActiveChildren())
         {
             if (!ReferenceEquals(child.GameObject, newlyAdded))
@@ -35,6 +39,11 @@ public sealed class AnimatedLayoutGroup : Behaviour
         }
 
         Rebuild();
+        if (_glides.Count > GameObject.ChildCount)
+        {
+            ForgetLeftChildren();
+        }
+
         foreach (var child in ActiveChildren())
         {
             var target = child.AnchoredPosition;
@@ -48,8 +57,12 @@ public sealed class AnimatedLayoutGroup : Behaviour
             child.AnchoredPosition = from;
             if (Vector2.DistanceSquared(from, target) > 0.01f)
             {
+                // Each child keeps its glide and plays it again (the children above were stopped first).
                 var rt = child;
-                Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, target, duration).SetEase(ease).SetTarget(rt);
+                var glide = _glides.TryGetValue(rt, out var kept)
+                    ? Tweens.Replay(kept, target, duration)
+                    : Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, target, duration);
+                _glides[rt] = glide.SetEase(ease).SetTarget(rt);
             }
         }
     }
@@ -70,14 +83,42 @@ public sealed class AnimatedLayoutGroup : Behaviour
         _fitter ??= GetComponent<ContentSizeFitter>();
     }
 
-    private IEnumerable<RectTransform> ActiveChildren() =>
-        GameObject.Children.Where(c => c.ActiveSelf).Select(c => c.GetComponent<RectTransform>()).OfType<RectTransform>().ToList();
+    /// <summary>The active children's rectangles, in child order, in a kept list filled anew on each call (a copy:
+    /// moving them does not change it).</summary>
+    private List<RectTransform> ActiveChildren()
+    {
+        var list = _activeChildren;
+        list.Clear();
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].ActiveSelf && children[i].GetComponent<RectTransform>() is { } rt)
+            {
+                list.Add(rt);
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary>Drops the kept glides of children that left the group (moved elsewhere or destroyed).</summary>
+    private void ForgetLeftChildren()
+    {
+        foreach (var rt in _glides.Keys)
+        {
+            if (rt.GameObject.IsDestroyed || !ReferenceEquals(rt.GameObject.Parent, GameObject))
+            {
+                _glides.Remove(rt);
+            }
+        }
+    }
 
     private void StopChildTweens()
     {
-        foreach (var child in GameObject.Children)
+        var children = GameObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            if (child.GetComponent<RectTransform>() is { } rt)
+            if (children[i].GetComponent<RectTransform>() is { } rt)
             {
                 Tweens.KillTarget(rt);
             }

@@ -33,7 +33,21 @@ public class StatModifierEffectDisplayAdapter : IBattleEffectDisplayable, IToolt
         _statData = StatusExtention.FindStatData(statusItem);
     }
 
-    public string Key => "StatModifier_" + EnumHelper.FastToString(_statusItem);
+    public string Key => KeyOf(_statusItem);
+
+    /// <summary>The row key of a stat, "StatModifier_{stat}", written once per stat (the row asks at every redraw).</summary>
+    public static string KeyOf(StatusItem stat)
+    {
+        if (!Keys.TryGetValue(stat, out var key))
+        {
+            key = "StatModifier_" + EnumHelper.FastToString(stat);
+            Keys[stat] = key;
+        }
+
+        return key;
+    }
+
+    private static readonly Dictionary<StatusItem, string> Keys = new();
 
     public EffectPolarity Polarity => _value > 0m ? EffectPolarity.Buff : _value < 0m ? EffectPolarity.Debuff : EffectPolarity.Neutral;
 

@@ -134,7 +134,7 @@ namespace tovask
                 return FormatInteger(total);
             }
 
-            return (formatter ?? new DefaultIntentFormatter()).GetActionText(intent.Owner, intent.Action);
+            return (formatter ?? DefaultFormatter).GetActionText(intent.Owner, intent.Action);
         }
 
         /// <summary>The expected amount of damage, healing or shield of one use against the intent's target.</summary>
@@ -396,9 +396,27 @@ namespace tovask
             return FormatInteger(value);
         }
 
-        /// <summary>The floored value in digits only, with a minus sign when negative.</summary>
-        public static string FormatInteger(decimal value) =>
-            Math.Floor(value).ToString("0", CultureInfo.InvariantCulture);
+        /// <summary>The floored value in digits only, with a minus sign when negative. The last one written is kept per
+        /// slot of a few, so the icons' redraws of the same values write no new text.</summary>
+        public static string FormatInteger(decimal value)
+        {
+            var floored = Math.Floor(value);
+            var slot = (int)((uint)floored.GetHashCode() % (uint)IntegerTexts.Length);
+            if (IntegerTexts[slot] is { } kept && kept.Value == floored)
+            {
+                return kept.Text;
+            }
+
+            var text = floored.ToString("0", CultureInfo.InvariantCulture);
+            IntegerTexts[slot] = (floored, text);
+            return text;
+        }
+
+        // The formatter of the intents that bring none (it finds the targets in the current battle).
+        private static readonly DefaultIntentFormatter DefaultFormatter = new();
+
+        // Integer texts by value (main thread).
+        private static readonly (decimal Value, string Text)?[] IntegerTexts = new (decimal, string)?[32];
 
         private static string BuffName(BuffData buff) => buff.name ?? string.Empty;
 

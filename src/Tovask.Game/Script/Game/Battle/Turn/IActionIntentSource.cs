@@ -5,6 +5,10 @@ namespace tovask
     {
         event Action<ActionIntentChange>? OnIntentChanged;
 
-        IReadOnlyList<IActionIntent> GetIntents();
+        /// <summary>The number of planned intents.</summary>
+        int Count { get; }
+
+        /// <summary>The planned intent at <paramref name="index"/> (0 to <see cref="Count"/> - 1), in plan order.</summary>
+        IActionIntent IntentAt(int index);
     }
 }

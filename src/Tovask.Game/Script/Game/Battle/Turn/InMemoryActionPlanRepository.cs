@@ -124,7 +124,7 @@ namespace tovask
             into.AddRange(_intents);
         }
 
-        public IReadOnlyList<IActionIntent> GetIntents() => _intents.Cast<IActionIntent>().ToList().AsReadOnly();
+        public IActionIntent IntentAt(int index) => _intents[index];
 
         public bool TryPeek(out T? intent)
         {

@@ -51,7 +51,7 @@ public static class BattleHudIcons
         !string.IsNullOrEmpty(key)
         && !Path.IsPathRooted(key)
         && !key.Contains("..", StringComparison.Ordinal)
-        && key.IndexOfAny(new[] { '/', '\\', ':' }) < 0;
+        && key.AsSpan().IndexOfAny('/', '\\', ':') < 0;
 
     /// <summary>The art sprite that shows <paramref name="key"/>; <see cref="Placeholder"/> when none may or can.</summary>
     public static string Resolve(string? key)

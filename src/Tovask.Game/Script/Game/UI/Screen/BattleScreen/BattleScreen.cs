@@ -342,9 +342,14 @@ public class BattleScreen : UIScreen
         }
 
         Tweens.KillTarget(rect);
-        Tweens.Float(1.35f, 1f, 0.3f, s => rect.LocalScale = new Vector2(s, s))
-            .SetEase(Ease.OutBack).SetUnscaled().SetTarget(rect);
+        _poppedCounter = rect;
+        _counterPop ??= Tweens.KeptFloat(s => _poppedCounter!.LocalScale = new Vector2(s, s));
+        _counterPop = Tweens.Replay(_counterPop, 1.35f, 1f, 0.3f).SetEase(Ease.OutBack).SetUnscaled().SetTarget(rect);
     }
+
+    // The counter's pop is kept and played again at each new turn.
+    private Tweener<float>? _counterPop;
+    private tovask.Engine.UI.RectTransform? _poppedCounter;
 
     /// <summary>A tutorial group that ends may be the one that brings the pause button.</summary>
     private void OnTutorialStateChanged(bool running)

@@ -6,7 +6,8 @@ namespace tovask
     /// The battle screen's default line for an action: for every skill action in order the value it is expected to
     /// produce against its expected target (damage after boss bonus, resistances and damage factors, healing, shield,
     /// stolen scrap), each positive value written once per hit, joined with " + ". A fixed attack (action subtype 3)
-    /// shows its power as the fixed amount it deals. Stateless; main thread.
+    /// shows its power as the fixed amount it deals. Stateless but for the last few lines written, kept by their values;
+    /// main thread.
     /// </summary>
     public class DefaultIntentFormatter : IIntentActionFormatter
     {
@@ -35,7 +36,9 @@ namespace tovask
                 return string.Empty;
             }
 
-            var values = new List<string>();
+            // The positive values with their hit counts; the line of the same values is written once and kept.
+            var parts = Parts;
+            parts.Clear();
             foreach (var skillAction in actions)
             {
                 if (skillAction == null)
@@ -43,11 +46,18 @@ namespace tovask
                     continue;
                 }
 
-                AddValueTexts(values, CalculateExpectedValue(caster, action, skillAction), GetDisplayHitCount(skillAction));
+                var value = CalculateExpectedValue(caster, action, skillAction);
+                if (value > 0m)
+                {
+                    parts.Add((value, Math.Max(1, GetDisplayHitCount(skillAction))));
+                }
             }
 
-            return values.Count == 0 ? string.Empty : string.Join(Separator, values);
+            return parts.Count == 0 ? string.Empty : ValueLines.Line(parts);
         }
+
+        // The values of the line being written (main thread, one line at a time).
+        private static readonly List<(decimal Value, int Count)> Parts = new();
 
         public decimal CalculateExpectedValue(IStageStatus caster, BattleAction action, SkillAction skillAction)
         {
@@ -152,25 +162,119 @@ namespace tovask
 
         public static int GetDisplayHitCount(SkillAction? skillAction) => skillAction != null && skillAction.hitCount > 0 ? skillAction.hitCount : 1;
 
-        public static void AddValueTexts(List<string>? values, decimal value, int count)
-        {
-            if (values == null || value <= 0m)
-            {
-                return;
-            }
-
-            var text = FormatValue(value);
-            for (var i = 0; i < Math.Max(1, count); i++)
-            {
-                values.Add(text);
-            }
-        }
-
         public static decimal FloorNonNegative(decimal value) => value > 0m ? Math.Floor(value) : 0m;
 
         public static decimal FloorDamageAtLeastOne(decimal value) => value <= 0m ? 0m : Math.Max(1m, Math.Floor(value));
 
         /// <summary>The value rounded down, digits grouped by thousands.</summary>
         public static string FormatValue(decimal value) => Math.Floor(value).ToString("#,0", CultureInfo.InvariantCulture);
+
+        /// <summary>
+        /// The last few lines written, by their values: the intent icons ask for their lines at every redraw, mostly the
+        /// same few. A line is each value (<see cref="FormatValue"/>) once per hit, joined with <see cref="Separator"/>.
+        /// Main thread.
+        /// </summary>
+        private static class ValueLines
+        {
+            private const int Kept = 16;
+            private static readonly Entry[] Entries = new Entry[Kept];
+            private static int _use;
+
+            public static string Line(List<(decimal Value, int Count)> parts)
+            {
+                _use++;
+                var slot = 0;
+                for (var i = 0; i < Entries.Length; i++)
+                {
+                    var e = Entries[i];
+                    if (e == null)
+                    {
+                        slot = i;
+                        break;
+                    }
+
+                    if (e.Matches(parts))
+                    {
+                        e.LastUse = _use;
+                        return e.Text;
+                    }
+
+                    if (e.LastUse < Entries[slot].LastUse)
+                    {
+                        slot = i;
+                    }
+                }
+
+                var entry = Entries[slot] ??= new Entry();
+                entry.Keep(parts, Write(parts));
+                entry.LastUse = _use;
+                return entry.Text;
+            }
+
+            private static string Write(List<(decimal Value, int Count)> parts)
+            {
+                if (parts.Count == 1 && parts[0].Count == 1)
+                {
+                    return FormatValue(parts[0].Value);
+                }
+
+                var line = new System.Text.StringBuilder();
+                foreach (var (value, count) in parts)
+                {
+                    var text = FormatValue(value);
+                    for (var i = 0; i < count; i++)
+                    {
+                        if (line.Length > 0)
+                        {
+                            line.Append(Separator);
+                        }
+
+                        line.Append(text);
+                    }
+                }
+
+                return line.ToString();
+            }
+
+            private sealed class Entry
+            {
+                private (decimal Value, int Count)[] _parts = Array.Empty<(decimal, int)>();
+                private int _count;
+
+                public string Text { get; private set; } = string.Empty;
+
+                public int LastUse { get; set; }
+
+                public bool Matches(List<(decimal Value, int Count)> parts)
+                {
+                    if (parts.Count != _count)
+                    {
+                        return false;
+                    }
+
+                    for (var i = 0; i < _count; i++)
+                    {
+                        if (parts[i].Value != _parts[i].Value || parts[i].Count != _parts[i].Count)
+                        {
+                            return false;
+                        }
+                    }
+
+                    return true;
+                }
+
+                public void Keep(List<(decimal Value, int Count)> parts, string text)
+                {
+                    if (_parts.Length < parts.Count)
+                    {
+                        _parts = new (decimal, int)[parts.Count];
+                    }
+
+                    parts.CopyTo(_parts);
+                    _count = parts.Count;
+                    Text = text;
+                }
+            }
+        }
     }
 }

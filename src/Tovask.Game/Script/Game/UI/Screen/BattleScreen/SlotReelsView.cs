@@ -166,6 +166,10 @@ public sealed class SlotReelsView : Behaviour
         private int _stripIndex;
         private Tween? _bounce;
 
+        // The landing bounce, kept and played again at each stop.
+        private Tweener<float>? _keptBounce;
+        private RectTransform? _bouncingStrip;
+
         public GameObject? Root { get; set; }
 
         public RectTransform? Strip { get; set; }
@@ -284,9 +288,10 @@ public sealed class SlotReelsView : Behaviour
             }
 
             // The reel lands: the strip overshoots and settles on the symbol.
-            var strip = Strip;
+            _bouncingStrip = Strip;
             _bounce?.Kill();
-            _bounce = Tweens.Float(-Pitch * 0.35f, 0f, 0.28f, y => strip.AnchoredPosition = new Vector2(0, y)).SetEase(Ease.OutBack);
+            _keptBounce ??= Tweens.KeptFloat(y => _bouncingStrip!.AnchoredPosition = new Vector2(0, y));
+            _bounce = _keptBounce = Tweens.Replay(_keptBounce, -Pitch * 0.35f, 0f, 0.28f).SetEase(Ease.OutBack);
         }
 
         private void DrawLight(SlotReel reel)

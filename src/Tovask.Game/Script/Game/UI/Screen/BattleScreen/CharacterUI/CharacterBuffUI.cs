@@ -24,6 +24,7 @@ public class CharacterBuffUI : CharacterSubUIBase
     private readonly Dictionary<string, IBattleEffectDisplayable> _displayCache = new();
     private readonly List<IBattleEffectDisplayable> _displayItems = new();
     private readonly HashSet<string> _aliveKeys = new();
+    private Predicate<string>? _isGone;
     private readonly List<string> _prevDisplayKeys = new();
     private readonly List<string> _currentDisplayKeys = new();
     private readonly List<string> _collectionOrder = new();
@@ -226,7 +227,7 @@ public class CharacterBuffUI : CharacterSubUIBase
             _displayCache.Remove(key);
         }
 
-        _collectionOrder.RemoveAll(k => !_aliveKeys.Contains(k));
+        _collectionOrder.RemoveAll(_isGone ??= k => !_aliveKeys.Contains(k));
         _displayItems.Clear();
         foreach (var key in _collectionOrder)
         {
@@ -314,7 +315,7 @@ public class CharacterBuffUI : CharacterSubUIBase
                 continue;
             }
 
-            var key = "Buff_" + EnumHelper.FastToString(attribute.buffType);
+            var key = BuffEffectDisplayAdapter.KeyOf(attribute.buffType);
             Keep(key);
             if (_displayCache.TryGetValue(key, out var cached) && cached is BuffEffectDisplayAdapter adapter)
             {
@@ -386,7 +387,7 @@ public class CharacterBuffUI : CharacterSubUIBase
 
         foreach (var (stat, value) in _statModifierManager.GetTotalGlobalStatPairs(StatModifierOrigin.All))
         {
-            var key = "StatModifier_" + EnumHelper.FastToString(stat);
+            var key = StatModifierEffectDisplayAdapter.KeyOf(stat);
             Keep(key);
             if (_displayCache.TryGetValue(key, out var cached) && cached is StatModifierEffectDisplayAdapter adapter)
             {

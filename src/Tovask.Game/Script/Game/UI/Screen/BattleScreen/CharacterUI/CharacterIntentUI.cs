@@ -26,6 +26,9 @@ public class CharacterIntentUI : CharacterSubUIBase
     public IntentIcon? intentIconTemplate;
     public GameObject? intentIconRoot;
     private readonly Dictionary<long, IntentIcon> _boundIcons;
+    private readonly Stack<List<IActionIntent>> _ownedLists = new();
+    private readonly List<long> _cancelledIds = new();
+    private Action<IntentIcon>? _onIconExited;
     private IActionIntentSource? _intentSource;
     private int _exitingIconCount;
 #pragma warning restore IDE1006
@@ -113,16 +116,20 @@ public class CharacterIntentUI : CharacterSubUIBase
         intent != null && _so != null
         && (ReferenceEquals(intent.Owner?.characterObject, _so) || ReferenceEquals(intent.Action?.caster?.Primary, _so));
 
+    /// <summary>The unit's intents in plan order, copied into a kept list (a copy: what runs over it may change the
+    /// plan); hand it back with <see cref="ReturnOwned"/>. A redraw inside a walk takes a list of its own.</summary>
     private List<IActionIntent> GetOwnedIntents()
     {
-        var owned = new List<IActionIntent>();
-        if (_intentSource == null)
+        var owned = _ownedLists.Count > 0 ? _ownedLists.Pop() : new List<IActionIntent>();
+        var source = _intentSource;
+        if (source == null)
         {
             return owned;
         }
 
-        foreach (var intent in _intentSource.GetIntents())
+        for (var i = 0; i < source.Count; i++)
         {
+            var intent = source.IntentAt(i);
             if (IsOwnedByCurrentCharacter(intent))
             {
                 owned.Add(intent);
@@ -132,18 +139,33 @@ public class CharacterIntentUI : CharacterSubUIBase
         return owned;
     }
 
+    private void ReturnOwned(List<IActionIntent> owned)
+    {
+        owned.Clear();
+        _ownedLists.Push(owned);
+    }
+
     private int GetOwnedIntentIndex(long intentId)
     {
-        var owned = GetOwnedIntents();
-        for (var i = 0; i < owned.Count; i++)
+        var source = _intentSource;
+        var index = 0;
+        for (var i = 0; source != null && i < source.Count; i++)
         {
-            if (owned[i].IntentId == intentId)
+            var intent = source.IntentAt(i);
+            if (!IsOwnedByCurrentCharacter(intent))
             {
-                return i;
+                continue;
             }
+
+            if (intent.IntentId == intentId)
+            {
+                return index;
+            }
+
+            index++;
         }
 
-        return owned.Count;
+        return index;
     }
 
     public void OnIntentChanged(ActionIntentChange change)
@@ -181,6 +203,7 @@ public class CharacterIntentUI : CharacterSubUIBase
             AddIntentIcon(owned[i], i, playInAnimation, false);
         }
 
+        ReturnOwned(owned);
         RefreshBoundIntentOrder(false);
         RefreshIntentBadge();
         animatedLayoutGroup?.ApplyLayoutImmediate();
@@ -304,6 +327,8 @@ public class CharacterIntentUI : CharacterSubUIBase
             }
         }
 
+        ReturnOwned(owned);
+
         if (animateLayout)
         {
             animatedLayoutGroup?.AnimateLayout();
@@ -333,7 +358,7 @@ public class CharacterIntentUI : CharacterSubUIBase
         _exitingIconCount++;
         RefreshIntentBadge();
         var (trigger, state) = exitType == IntentExitType.Cancel ? (icon.cancelTrigger, icon.cancelStateName) : (icon.outTrigger, icon.outStateName);
-        icon.PlayBaseExitAndHideAsync(trigger, state, () => OnIconExited(icon)).Forget();
+        icon.PlayExitAndHide(trigger, state, _onIconExited ??= OnIconExited);
     }
 
     private void OnIconExited(IntentIcon icon)
@@ -350,10 +375,16 @@ public class CharacterIntentUI : CharacterSubUIBase
 
     public void PlayCancelAllIntents()
     {
-        foreach (var id in _boundIcons.Keys.ToArray())
+        // The ids are copied first: each removal changes the bound icons. A cancel inside a cancel starts after the
+        // outer one's ids.
+        var start = _cancelledIds.Count;
+        _cancelledIds.AddRange(_boundIcons.Keys);
+        for (var i = start; i < _cancelledIds.Count; i++)
         {
-            RemoveIntentIcon(id, IntentExitType.Cancel);
+            RemoveIntentIcon(_cancelledIds[i], IntentExitType.Cancel);
         }
+
+        _cancelledIds.RemoveRange(start, _cancelledIds.Count - start);
 
         RefreshIntentBadge();
     }
@@ -387,6 +418,8 @@ public class CharacterIntentUI : CharacterSubUIBase
                 icon.RefreshBlockedState(i);
             }
         }
+
+        ReturnOwned(owned);
     }
 
     protected override void _DrawContents()

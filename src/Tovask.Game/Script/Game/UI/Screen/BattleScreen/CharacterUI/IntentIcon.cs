@@ -13,10 +13,9 @@ namespace tovask;
 /// ("Out" after execution, "Cancel" after cancellation) on the base layer and a highlight pulse ("Buff") on the buff
 /// layer; the sequences wait for the states in unscaled time with time-outs and end quietly when cancelled. Free,
 /// bound or leaving; only a free icon is reused. Main thread.
-/// Kept whole: its texts, markers and animator sequences all follow the one bound intent and the free, bound or leaving
-/// state that decides reuse.
+/// Its animator sequences are in IntentIcon.Animation.cs.
 /// </summary>
-public class IntentIcon : UIBase
+public partial class IntentIcon : UIBase
 {
     private enum StateKind
     {
@@ -56,8 +55,8 @@ public class IntentIcon : UIBase
     private int _buffLayerIndex = -1;
 #pragma warning restore IDE1006
 
-    private CancellationTokenSource? _baseChannel;
-    private CancellationTokenSource? _buffChannel;
+    private readonly AnimationChannel _baseChannel = new();
+    private readonly AnimationChannel _buffChannel = new();
     private Color? _defaultPowerColor;
     private bool _warnedAnimator;
     private bool _warnedBaseLayer;
@@ -88,7 +87,7 @@ public class IntentIcon : UIBase
         ResetAnimatorVisualStateSilently();
         if (playInAnimation)
         {
-            PlayInSequenceAsync(GetHitCount(intent) > 1).Forget();
+            PlayInSequenceAsync(GetHitCount(intent) > 1).Detach();
         }
     }
 
@@ -104,7 +103,7 @@ public class IntentIcon : UIBase
         base.ShowUI();
         if (visualValueChanged)
         {
-            PlayBuffLayerAsync().Forget();
+            PlayBuffLayerAsync().Detach();
         }
     }
 
@@ -148,12 +147,19 @@ public class IntentIcon : UIBase
     protected override void OnDestroy()
     {
         StopAnimationOperations();
+        _baseChannel.Close();
+        _buffChannel.Close();
         base.OnDestroy();
     }
 
-    public void PlayOutAndHide(Action? onComplete) => PlayBaseExitAndHideAsync(outTrigger, outStateName, onComplete).Forget();
+    public void PlayOutAndHide(Action? onComplete) => PlayBaseExitAndHideAsync(outTrigger, outStateName, onComplete, null).Detach();
 
-    public void PlayCancelAndHide(Action? onComplete) => PlayBaseExitAndHideAsync(cancelTrigger, cancelStateName, onComplete).Forget();
+    public void PlayCancelAndHide(Action? onComplete) => PlayBaseExitAndHideAsync(cancelTrigger, cancelStateName, onComplete, null).Detach();
+
+    /// <summary>Plays the exit with <paramref name="triggerName"/>, then hides the icon and hands it to
+    /// <paramref name="onExited"/>. A request for an icon that is already leaving is dropped (its completion never comes).</summary>
+    public void PlayExitAndHide(string triggerName, string stateName, Action<IntentIcon>? onExited) =>
+        PlayBaseExitAndHideAsync(triggerName, stateName, null, onExited).Detach();
 
     /// <summary>The symbol whose picture stands for the intent: its own, or for a skill without one (the enemies'
     /// skills) the symbol of what the skill does first, so an announced attack shows a sword, never an empty icon.</summary>
@@ -249,360 +255,6 @@ public class IntentIcon : UIBase
             power.GameObject.SetActive(showValue);
             power.Text = showValue ? display.ValueText : string.Empty;
             power.Color = textColour;
-        }
-    }
-
-    // ---- animation ----
-
-    private Animator? ResolveAnimatorReference()
-    {
-        if (intentAnimator?.Controller != null)
-        {
-            return intentAnimator;
-        }
-
-        var found = GameObject.GetComponentInChildren<Animator>(true);
-        if (found?.Controller != null)
-        {
-            intentAnimator = found;
-            return found;
-        }
-
-        return null;
-    }
-
-    private static bool IsAnimatorOperational(Animator? animator) =>
-        animator is { Controller: not null, Enabled: true, IsDestroyed: false } && animator.GameObject.ActiveInHierarchy && animator.LayerCount > 0;
-
-    private bool RefreshLayerIndices(Animator? animator)
-    {
-        if (!IsAnimatorOperational(animator))
-        {
-            _baseLayerIndex = _buffLayerIndex = -1;
-            return false;
-        }
-
-        var layers = animator!.Controller!.Layers;
-        _baseLayerIndex = layers.FindIndex(l => l.Name == baseLayerName);
-        _buffLayerIndex = layers.FindIndex(l => l.Name == buffLayerName);
-        return true;
-    }
-
-    private string ControllerName(Animator? animator) => animator?.Controller?.Name is { Length: > 0 } n ? n : "None";
-
-    private bool PlayBaseTrigger(Animator? animator, string triggerName)
-    {
-        if (!IsAnimatorOperational(animator) || string.IsNullOrEmpty(triggerName) || !RefreshLayerIndices(animator))
-        {
-            return false;
-        }
-
-        if (_baseLayerIndex < 0)
-        {
-            if (!_warnedBaseLayer)
-            {
-                _warnedBaseLayer = true;
-                Log.Warn("[IntentIcon] Base Layer가 없습니다. Controller:" + ControllerName(animator) + ", Layer:" + baseLayerName);
-            }
-
-            return false;
-        }
-
-        ResetBaseTriggers(animator!);
-        animator!.SetTrigger(triggerName);
-        return true;
-    }
-
-    private void ResetBaseTriggers(Animator animator)
-    {
-        foreach (var trigger in new[] { inTrigger, outTrigger, cancelTrigger })
-        {
-            if (!string.IsNullOrEmpty(trigger))
-            {
-                animator.ResetTrigger(trigger);
-            }
-        }
-    }
-
-    private bool PlayBuffTrigger(Animator? animator)
-    {
-        if (!IsAnimatorOperational(animator) || string.IsNullOrEmpty(buffTrigger) || string.IsNullOrEmpty(buffStateName) || !RefreshLayerIndices(animator))
-        {
-            return false;
-        }
-
-        if (_buffLayerIndex < 0)
-        {
-            if (!_warnedBuffLayer)
-            {
-                _warnedBuffLayer = true;
-                Log.Warn("[IntentIcon] Buff Layer가 없습니다. Controller:" + ControllerName(animator) + ", Layer:" + buffLayerName);
-            }
-
-            return false;
-        }
-
-        animator!.SetLayerWeight(_buffLayerIndex, 1f);
-        animator.ResetTrigger(buffTrigger);
-        if (animator.GetCurrentAnimatorStateInfo(_buffLayerIndex).IsName(buffStateName))
-        {
-            animator.Play(buffStateName, _buffLayerIndex, 0f);
-        }
-        else
-        {
-            animator.SetTrigger(buffTrigger);
-        }
-
-        return true;
-    }
-
-    private void ResetAnimatorVisualStateSilently()
-    {
-        var animator = ResolveAnimatorReference();
-        if (!IsAnimatorOperational(animator))
-        {
-            return;
-        }
-
-        ResetBaseTriggers(animator!);
-        if (!string.IsNullOrEmpty(buffTrigger))
-        {
-            animator!.ResetTrigger(buffTrigger);
-        }
-
-        RefreshLayerIndices(animator);
-        SetBuffLayerWeightSilently(animator, 0f);
-    }
-
-    private void SetBuffLayerWeightSilently(Animator? animator, float weight)
-    {
-        if (IsAnimatorOperational(animator) && _buffLayerIndex >= 0)
-        {
-            animator!.SetLayerWeight(_buffLayerIndex, weight);
-        }
-    }
-
-    private CancellationToken RestartBaseAnimation()
-    {
-        CancelChannel(ref _baseChannel);
-        _baseChannel = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
-        return _baseChannel.Token;
-    }
-
-    private CancellationToken RestartBuffAnimation()
-    {
-        CancelChannel(ref _buffChannel);
-        _buffChannel = CancellationTokenSource.CreateLinkedTokenSource(DestroyCancellationToken);
-        return _buffChannel.Token;
-    }
-
-    private static void CancelChannel(ref CancellationTokenSource? channel)
-    {
-        if (channel == null)
-        {
-            return;
-        }
-
-        channel.Cancel();
-        channel.Dispose();
-        channel = null;
-    }
-
-    private void StopAnimationOperations()
-    {
-        CancelChannel(ref _baseChannel);
-        CancelChannel(ref _buffChannel);
-        if (intentAnimator?.GameObject.GetComponent<tovask.Engine.UI.RectTransform>() is { } rt && !ReferenceEquals(intentAnimator.GameObject, GameObject))
-        {
-            rt.AnchoredPosition = Vector2.Zero;
-        }
-    }
-
-    private async Task<Animator?> WaitForAnimatorReadyAsync(CancellationToken token)
-    {
-        var elapsed = 0f;
-        while (elapsed < animatorReadyTimeout)
-        {
-            token.ThrowIfCancellationRequested();
-            var animator = ResolveAnimatorReference();
-            if (IsAnimatorOperational(animator))
-            {
-                RefreshLayerIndices(animator);
-                return animator;
-            }
-
-            elapsed += GameTime.UnscaledDeltaTime;
-            await GameTask.NextFrame(token);
-        }
-
-        if (!_warnedAnimator)
-        {
-            _warnedAnimator = true;
-            Log.Warn("[IntentIcon] 재생 가능한 AnimatorController가 없습니다.");
-        }
-
-        return null;
-    }
-
-    private async Task WaitForStateCompletionAsync(Animator? animator, int layerIndex, string stateName, StateKind kind, CancellationToken token)
-    {
-        if (!IsAnimatorOperational(animator) || layerIndex < 0 || string.IsNullOrEmpty(stateName))
-        {
-            return;
-        }
-
-        await GameTask.NextFrame(token);
-        var elapsed = 0f;
-        var entered = false;
-        while (elapsed < animationWaitTimeout)
-        {
-            token.ThrowIfCancellationRequested();
-            if (!IsAnimatorOperational(animator))
-            {
-                return;
-            }
-
-            if (animator!.GetCurrentAnimatorStateInfo(layerIndex).IsName(stateName) && !animator.IsInTransition(layerIndex))
-            {
-                entered = true;
-                break;
-            }
-
-            elapsed += GameTime.UnscaledDeltaTime;
-            await GameTask.NextFrame(token);
-        }
-
-        if (!entered)
-        {
-            if (!_warnedState[(int)kind])
-            {
-                _warnedState[(int)kind] = true;
-                Log.Warn("[IntentIcon] Animator State 진입 실패. Controller:" + ControllerName(animator) + ", State:" + stateName);
-            }
-
-            return;
-        }
-
-        elapsed = 0f;
-        while (elapsed < animationWaitTimeout)
-        {
-            token.ThrowIfCancellationRequested();
-            if (!IsAnimatorOperational(animator))
-            {
-                return;
-            }
-
-            var info = animator!.GetCurrentAnimatorStateInfo(layerIndex);
-            if (!info.IsName(stateName) || (!animator.IsInTransition(layerIndex) && info.NormalizedTime >= 1f))
-            {
-                return;
-            }
-
-            elapsed += GameTime.UnscaledDeltaTime;
-            await GameTask.NextFrame(token);
-        }
-    }
-
-    private async Task PlayInSequenceAsync(bool playBuffAfterIn)
-    {
-        var token = RestartBaseAnimation();
-        try
-        {
-            var animator = await WaitForAnimatorReadyAsync(token);
-            if (animator == null)
-            {
-                return;
-            }
-
-            if (PlayBaseTrigger(animator, inTrigger))
-            {
-                await WaitForStateCompletionAsync(animator, _baseLayerIndex, inStateName, StateKind.In, token);
-            }
-
-            if (playBuffAfterIn && _isBound && !token.IsCancellationRequested)
-            {
-                PlayBuffLayerAsync().Forget();
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // Cancelled by a new show, a hide or the icon's destruction: the sequence ends quietly.
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "[IntentIcon] entry failed");
-        }
-    }
-
-    private async Task PlayBuffLayerAsync()
-    {
-        var token = RestartBuffAnimation();
-        try
-        {
-            var animator = await WaitForAnimatorReadyAsync(token);
-            if (animator == null || !PlayBuffTrigger(animator))
-            {
-                return;
-            }
-
-            await WaitForStateCompletionAsync(animator, _buffLayerIndex, buffStateName, StateKind.Buff, token);
-            if (!token.IsCancellationRequested)
-            {
-                SetBuffLayerWeightSilently(animator, 0f);
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // A newer pulse, an exit or a hide took over.
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "[IntentIcon] pulse failed");
-        }
-    }
-
-    /// <summary>Plays the exit with <paramref name="triggerName"/>, then hides the icon and calls <paramref name="onComplete"/>.
-    /// A request for an icon that is already leaving is dropped (its completion never comes).</summary>
-    public async Task PlayBaseExitAndHideAsync(string triggerName, string stateName, Action? onComplete)
-    {
-        if (_isTransitioning)
-        {
-            return;
-        }
-
-        _isTransitioning = true;
-        CancelChannel(ref _buffChannel);
-        var token = RestartBaseAnimation();
-        try
-        {
-            var animator = await WaitForAnimatorReadyAsync(token);
-            if (animator != null)
-            {
-                SetBuffLayerWeightSilently(animator, 0f);
-                if (PlayBaseTrigger(animator, triggerName))
-                {
-                    await WaitForStateCompletionAsync(animator, _baseLayerIndex, stateName, triggerName == cancelTrigger ? StateKind.Cancel : StateKind.Out, token);
-                }
-            }
-
-            if (token.IsCancellationRequested)
-            {
-                _isTransitioning = false;
-                return;
-            }
-
-            _isTransitioning = false;
-            HideUI();
-            onComplete?.Invoke();
-        }
-        catch (OperationCanceledException)
-        {
-            _isTransitioning = false;
-        }
-        catch (Exception ex)
-        {
-            _isTransitioning = false;
-            Log.Exception(ex, "[IntentIcon] exit failed");
         }
     }
 }

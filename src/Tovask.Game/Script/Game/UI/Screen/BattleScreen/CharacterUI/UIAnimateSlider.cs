@@ -60,6 +60,27 @@ public class UIAnimateSlider : UIBase
     private Tween? _shake;
     private Vector2 _shakeOrigin;
 
+    // The motions are kept and played again (each starts as a new one would), with their callbacks made once.
+    private Sequence? _keptDamage;
+    private Sequence? _keptHeal;
+    private Tweener<float>? _ghostMove;
+    private Tweener<float>? _ghostFade;
+    private Tweener<float>? _healFill;
+    private Tweener<float>? _healFade;
+    private Tweener<float>? _punchWave;
+    private Tweener<float>? _shakeWave;
+    private Action? _damageDone;
+    private Action? _healDone;
+    private Action? _healFadeDone;
+    private Action? _punchDone;
+    private Action? _shakeDone;
+    private Image? _movingGhost;
+    private Image? _healingBar;
+    private RectTransform? _punchRect;
+    private float _punchStrength;
+    private int _punchWaves;
+    private int _shakeSteps;
+
     /// <summary>The last requested fill, 0 to 1.</summary>
     public float Target => _target;
 
@@ -100,14 +121,9 @@ public class UIAnimateSlider : UIBase
 
         if (setupImageAsFilled)
         {
-            foreach (var image in new[] { fill, damageGhost, healGhost })
-            {
-                if (image != null)
-                {
-                    image.Type = tovask.Engine.UI.Widgets.ImageType.Filled;
-                    image.FillMethod = tovask.Engine.UI.Widgets.FillMethod.Horizontal;
-                }
-            }
+            SetUpFilled(fill);
+            SetUpFilled(damageGhost);
+            SetUpFilled(healGhost);
         }
 
         _target = Math.Clamp(fill.FillAmount, 0f, 1f);
@@ -141,13 +157,9 @@ public class UIAnimateSlider : UIBase
     {
         KillTweens();
         normalized = Math.Clamp(normalized, 0f, 1f);
-        foreach (var image in new[] { fill, damageGhost, healGhost })
-        {
-            if (image != null)
-            {
-                image.FillAmount = normalized;
-            }
-        }
+        SetFill(fill, normalized);
+        SetFill(damageGhost, normalized);
+        SetFill(healGhost, normalized);
 
         if (hideGhosts)
         {
@@ -223,24 +235,29 @@ public class UIAnimateSlider : UIBase
         }
 
         var ghost = damageGhost;
+        _movingGhost = ghost;
         ghost.FillAmount = Math.Max(previousFill, target);
         SetDamageGhostAlpha(1f);
-        var sequence = Tweens.Sequence();
+        var sequence = _keptDamage = _keptDamage == null ? Tweens.Sequence() : Tweens.Replay(_keptDamage);
         sequence.IsUnscaled = useUnscaledTime;
         if (delay > 0f)
         {
             sequence.AppendInterval(delay);
         }
 
-        sequence.Append(Tweens.Float(ghost.FillAmount, target, Math.Max(duration, 0.0001f), v => ghost.FillAmount = v).SetEase(damageEase));
+        _ghostMove ??= Tweens.KeptFloat(v => _movingGhost!.FillAmount = v);
+        _ghostMove = Tweens.Replay(_ghostMove, ghost.FillAmount, target, Math.Max(duration, 0.0001f));
+        sequence.Append(_ghostMove.SetEase(damageEase));
         if (fadeDamageGhost)
         {
-            sequence.Append(Tweens.Float(1f, 0f, Math.Max(damageGhostFadeDuration, 0.0001f), SetDamageGhostAlpha).SetEase(Ease.OutQuad));
+            _ghostFade ??= Tweens.KeptFloat(SetDamageGhostAlpha);
+            _ghostFade = Tweens.Replay(_ghostFade, 1f, 0f, Math.Max(damageGhostFadeDuration, 0.0001f));
+            sequence.Append(_ghostFade.SetEase(Ease.OutQuad));
         }
 
-        sequence.OnComplete(() =>
+        sequence.OnComplete(_damageDone ??= () =>
         {
-            ghost.FillAmount = _target;
+            _movingGhost!.FillAmount = _target;
             SetDamageGhostAlpha(0f);
             _damageSequence = null;
         });
@@ -257,30 +274,38 @@ public class UIAnimateSlider : UIBase
 
         var (strength, heavy) = DamageImpact(damageDelta);
         rt.LocalScale = Vector2.One;
-        var vibrato = Math.Max(1, punchVibrato);
-        _punch = Tweens.Float(0f, 1f, Math.Max(punchDuration, 0.0001f), t =>
-            {
-                // A damped oscillation around the rest scale; elasticity 0.8 keeps a little swing back.
-                var wave = MathF.Sin(t * MathF.PI * vibrato * 0.5f) * (1f - t) * (t < 0.5f ? 1f : 0.8f);
-                rt.LocalScale = Vector2.One * (1f + strength * wave);
-            })
+        _punchRect = rt;
+        _punchStrength = strength;
+        _punchWaves = Math.Max(1, punchVibrato);
+        _punchWave ??= Tweens.KeptFloat(PunchAt);
+        _punch = _punchWave = Tweens.Replay(_punchWave, 0f, 1f, Math.Max(punchDuration, 0.0001f))
             .SetEase(Ease.Linear).SetUnscaled(useUnscaledTime)
-            .OnComplete(() => rt.LocalScale = Vector2.One);
+            .OnComplete(_punchDone ??= () => _punchRect!.LocalScale = Vector2.One);
         if (heavy && useHeavyDamageShake)
         {
             _shakeOrigin = rt.AnchoredPosition;
-            var origin = _shakeOrigin;
-            var shakes = Math.Max(1, heavyShakeVibrato);
-            _shake = Tweens.Float(0f, 1f, Math.Max(heavyShakeDuration, 0.0001f), t =>
-                {
-                    var step = (int)(t * shakes);
-                    var angle = (step * 137.5f + 90f * (step % 2)) * MathF.PI / 180f;
-                    var reach = heavyShakeStrength * (1f - t);
-                    rt.AnchoredPosition = origin + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
-                })
+            _shakeSteps = Math.Max(1, heavyShakeVibrato);
+            _shakeWave ??= Tweens.KeptFloat(ShakeAt);
+            _shake = _shakeWave = Tweens.Replay(_shakeWave, 0f, 1f, Math.Max(heavyShakeDuration, 0.0001f))
                 .SetEase(Ease.Linear).SetUnscaled(useUnscaledTime)
-                .OnComplete(() => rt.AnchoredPosition = origin);
+                .OnComplete(_shakeDone ??= () => _punchRect!.AnchoredPosition = _shakeOrigin);
         }
+    }
+
+    /// <summary>The punch at <paramref name="t"/>: a damped oscillation around the rest scale; elasticity 0.8 keeps a
+    /// little swing back.</summary>
+    private void PunchAt(float t)
+    {
+        var wave = MathF.Sin(t * MathF.PI * _punchWaves * 0.5f) * (1f - t) * (t < 0.5f ? 1f : 0.8f);
+        _punchRect!.LocalScale = Vector2.One * (1f + _punchStrength * wave);
+    }
+
+    private void ShakeAt(float t)
+    {
+        var step = (int)(t * _shakeSteps);
+        var angle = (step * 137.5f + 90f * (step % 2)) * MathF.PI / 180f;
+        var reach = heavyShakeStrength * (1f - t);
+        _punchRect!.AnchoredPosition = _shakeOrigin + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * reach;
     }
 
     private void PlayHeal(float previousFill, float target)
@@ -295,18 +320,23 @@ public class UIAnimateSlider : UIBase
         if (animateHealFill && fill != null)
         {
             var bar = fill;
+            _healingBar = bar;
             bar.FillAmount = previousFill;
-            var sequence = Tweens.Sequence();
+            var sequence = _keptHeal = _keptHeal == null ? Tweens.Sequence() : Tweens.Replay(_keptHeal);
             sequence.IsUnscaled = useUnscaledTime;
-            sequence.Append(Tweens.Float(previousFill, target, Math.Max(healDuration, 0.0001f), v => bar.FillAmount = v).SetEase(healEase));
+            _healFill ??= Tweens.KeptFloat(v => _healingBar!.FillAmount = v);
+            _healFill = Tweens.Replay(_healFill, previousFill, target, Math.Max(healDuration, 0.0001f));
+            sequence.Append(_healFill.SetEase(healEase));
             if (healGhost != null && fadeHealGhost)
             {
-                sequence.Join(Tweens.Float(1f, 0f, Math.Max(healDuration + healGhostFadeDuration, 0.0001f), SetHealGhostAlpha).SetEase(Ease.OutQuad));
+                _healFade ??= Tweens.KeptFloat(SetHealGhostAlpha);
+                _healFade = Tweens.Replay(_healFade, 1f, 0f, Math.Max(healDuration + healGhostFadeDuration, 0.0001f));
+                sequence.Join(_healFade.SetEase(Ease.OutQuad));
             }
 
-            sequence.OnComplete(() =>
+            sequence.OnComplete(_healDone ??= () =>
             {
-                bar.FillAmount = _target;
+                _healingBar!.FillAmount = _target;
                 HideHealGhost();
                 _healSequence = null;
             });
@@ -325,15 +355,34 @@ public class UIAnimateSlider : UIBase
             return;
         }
 
-        var fade = Tweens.Sequence();
+        var fade = _keptHeal = _keptHeal == null ? Tweens.Sequence() : Tweens.Replay(_keptHeal);
         fade.IsUnscaled = useUnscaledTime;
-        fade.Append(Tweens.Float(1f, 0f, Math.Max(healGhostFadeDuration, 0.0001f), SetHealGhostAlpha).SetEase(Ease.OutQuad));
-        fade.OnComplete(() =>
+        _healFade ??= Tweens.KeptFloat(SetHealGhostAlpha);
+        _healFade = Tweens.Replay(_healFade, 1f, 0f, Math.Max(healGhostFadeDuration, 0.0001f));
+        fade.Append(_healFade.SetEase(Ease.OutQuad));
+        fade.OnComplete(_healFadeDone ??= () =>
         {
             SetHealGhostAlpha(0f);
             _healSequence = null;
         });
         _healSequence = fade;
+    }
+
+    private static void SetUpFilled(Image? image)
+    {
+        if (image != null)
+        {
+            image.Type = tovask.Engine.UI.Widgets.ImageType.Filled;
+            image.FillMethod = tovask.Engine.UI.Widgets.FillMethod.Horizontal;
+        }
+    }
+
+    private static void SetFill(Image? image, float amount)
+    {
+        if (image != null)
+        {
+            image.FillAmount = amount;
+        }
     }
 
     private void HideDamageGhost()

@@ -23,7 +23,21 @@ public sealed class BuffEffectDisplayAdapter : IBattleEffectDisplayable
 
     public void Bind(BuffAttribute? attribute) => _attribute = attribute;
 
-    public string Key => _attribute == null ? string.Empty : "Buff_" + EnumHelper.FastToString(_attribute.buffType);
+    public string Key => _attribute == null ? string.Empty : KeyOf(_attribute.buffType);
+
+    /// <summary>The row key of a buff kind, "Buff_{type}", written once per kind (the row asks at every redraw).</summary>
+    public static string KeyOf(BuffTypes type)
+    {
+        if (!Keys.TryGetValue(type, out var key))
+        {
+            key = "Buff_" + EnumHelper.FastToString(type);
+            Keys[type] = key;
+        }
+
+        return key;
+    }
+
+    private static readonly Dictionary<BuffTypes, string> Keys = new();
 
     public EffectPolarity Polarity => _attribute == null ? EffectPolarity.Neutral : PolarityOf(_attribute.buffType);
 

@@ -29,6 +29,11 @@ public class BuffIcon : UIBase
     private string _shownKey = string.Empty;
     private Tween? _pop;
 
+    // The pop, kept and played again at each show.
+    private Tweener<float>? _keptPop;
+    private Action? _popKilled;
+    private tovask.Engine.UI.RectTransform? _popped;
+
     public IBattleEffectDisplayable? Displayable => _displayable;
 
     private int SlotId => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
@@ -134,7 +139,9 @@ public class BuffIcon : UIBase
 
         _pop?.Kill();
         rt.LocalScale = new Vector2(0.4f, 0.4f);
-        _pop = Tweens.Float(0.4f, 1f, 0.28f, s => rt.LocalScale = new Vector2(s, s)).SetEase(Ease.OutBack).SetUnscaled().SetTarget(this)
-            .OnKill(() => rt.LocalScale = Vector2.One);
+        _popped = rt;
+        _keptPop ??= Tweens.KeptFloat(s => _popped!.LocalScale = new Vector2(s, s));
+        _pop = _keptPop = Tweens.Replay(_keptPop, 0.4f, 1f, 0.28f).SetEase(Ease.OutBack).SetUnscaled().SetTarget(this)
+            .OnKill(_popKilled ??= () => _popped!.LocalScale = Vector2.One);
     }
 }
