@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using tovask.Engine;
 using tovask.Engine.Scene;
 
@@ -171,7 +172,8 @@ namespace tovask
 
         // ---- spawning ----
 
-        public async Task<StageObject> RespawnUnitAsync(StageCharacter? unit, CancellationToken ct, float xOffset = 0f)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        public async ValueTask<StageObject> RespawnUnitAsync(StageCharacter? unit, CancellationToken ct, float xOffset = 0f)
         {
             if (unit == null)
             {
