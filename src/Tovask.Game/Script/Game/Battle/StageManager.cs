@@ -419,7 +419,10 @@ public partial class StageManager : Singleton<StageManager>
         return applied ? turnBonusCurrency![turn - 1] : 0;
     }
 
-    public async Task ProcessStageClearAndOpenShopAsync()
+    /// <summary>A stage's clear: its reward, the banner, the clear cards, the loop stopped, the reward's flight, then the
+    /// perk-card choice. Once a stage: its wait is pooled, and taken once by its caller.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask ProcessStageClearAndOpenShopAsync()
     {
         var run = SlotBattle;
         if (run == null)
