@@ -50,7 +50,7 @@ public sealed class BattleScene : IDisposable
     /// <summary>Shows a unit on the battlefield through the pools and returns its object.</summary>
     public CharacterObject Spawn(StageCharacter unit)
     {
-        var task = Host.Start(() => Field.RespawnUnitAsync(unit, CancellationToken.None));
+        var task = Host.Start(async () => await Field.RespawnUnitAsync(unit, CancellationToken.None));
         Host.RunUntilComplete(task, 10);
         return (CharacterObject)Field.activeUnits[unit];
     }

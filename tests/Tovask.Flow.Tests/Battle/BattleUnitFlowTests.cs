@@ -39,6 +39,9 @@ public sealed class BattleUnitFlowTests : IDisposable
         Assert.InRange(enemy.GetPosition(TargetingInfo.TargetHeightPos.Middle).Y - enemy.cachedTransform.Position.Y, 0.1f, 3f);
         Assert.True(enemy.GetPosition(TargetingInfo.TargetHeightPos.Top).Y > enemy.GetPosition(TargetingInfo.TargetHeightPos.Middle).Y);
         Assert.Contains(player, _scene.Engine.LinkedObjects);
+        var aim = new TargetingInfo();
+        aim.TargetOn(enemy);
+        Assert.True(aim.IsAvailableTarget);
 
         enemy.HideObject();
         Assert.Empty(_scene.Field.enemyUnits);
@@ -47,6 +50,9 @@ public sealed class BattleUnitFlowTests : IDisposable
 
         var next = _scene.Spawn(BattleScene.Unit(Goblin + 1, CampType.Enemy, FormationSlot.Front));
         Assert.Same(enemy, next);
+        Assert.False(aim.IsAvailableTarget); // the object shows another unit now, not the one aimed at
+        aim.TargetOn(next);
+        Assert.True(aim.IsAvailableTarget);
         Assert.Equal(SceneTransform.Of(_scene.Field.enemiesFormation[0]!).Position, next.cachedTransform.Position);
     }
 

@@ -14,7 +14,7 @@ public sealed class PrefabPoolManagerTests : AssetTest
     });
 
     private GameObject? Spawn(string key = "CharacterObject") =>
-        Await(() => PrefabPoolManager.SpawnAsync(PrefabPoolManager.PoolType.Stage, key, CancellationToken.None));
+        Await(() => PrefabPoolManager.SpawnAsync(PrefabPoolManager.PoolType.Stage, key, CancellationToken.None).AsTask());
 
     [Fact]
     public void Two_spawns_of_one_address_load_its_template_once_into_one_pool()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using tovask.Engine;
 using tovask.Engine.Assets;
 using tovask.Engine.Async;
@@ -27,7 +28,7 @@ namespace tovask
         private bool mUnloadAsset;
         private readonly Dictionary<string, PrefabPool> prefabPoolAddressablePairs = new(StringComparer.Ordinal);
 #pragma warning restore IDE1006
-        private readonly Dictionary<string, AsyncLock> _spawnLocks = new(StringComparer.Ordinal);
+        private readonly Dictionary<(PoolType Type, string Address), AsyncLock> _spawnLocks = new();
 
         // The callback every template pool of the manager calls when it removes itself (one delegate for all of them),
         // and the addresses it gives back, kept for the next.
@@ -42,12 +43,13 @@ namespace tovask
 
         public static bool HasTemplate(string key) => AssetSystem.IsRegistered(key);
 
-        /// <summary>An instance from the template pool of <paramref name="bundleName"/> (culling: 0 idle kept, after 10 s).</summary>
-        public static Task<GameObject?> SpawnAsync(PoolType poolType, string bundleName, CancellationToken ct) =>
-            SpawnAsync(poolType, bundleName, 0, 10f, ct);
+        /// <summary>An instance from the template pool of <paramref name="bundleName"/> (culling: 0 idle kept, after 10 s).
+        /// One the pool holds idle comes at once, without a task made for it; the result is awaited once.</summary>
+        public static ValueTask<GameObject?> SpawnAsync(PoolType poolType, string bundleName, CancellationToken ct) =>
+            SpawnCore(poolType, bundleName, 0, 10f, ct);
 
         public static Task<GameObject?> SpawnAsync(PoolType poolType, string bundleName, int cullAbove, float cullDelay, CancellationTokenSource? cts) =>
-            SpawnAsync(poolType, bundleName, cullAbove, cullDelay, cts?.Token ?? CancellationToken.None);
+            SpawnCore(poolType, bundleName, cullAbove, cullDelay, cts?.Token ?? CancellationToken.None).AsTask();
 
         /// <summary>An instance at once from a template the asset manager already holds; none when it holds none.</summary>
         public static GameObject? Spawn(PoolType poolType, string bundleName, int cullAbove, float cullDelay) =>
@@ -84,9 +86,12 @@ namespace tovask
         public static bool IsSpawned(GameObject instance) =>
             Enum.GetValues<PoolType>().Any(t => SpawnPool.Find(GetPoolName(t)) is { } p && p.IsSpawned(instance));
 
-        public static string GetPoolName(PoolType poolType) => poolType.ToString();
-
-        public static string GetSpawnLockKey(PoolType poolType, string bundleName) => GetPoolName(poolType) + ":" + bundleName;
+        public static string GetPoolName(PoolType poolType) => poolType switch
+        {
+            PoolType.Stage => "Stage",
+            PoolType.UI => "UI",
+            _ => poolType.ToString(),
+        };
 
         /// <summary>Destroys the manager with its pools (tests, a return to the title).</summary>
         public static void Reset()
@@ -97,15 +102,10 @@ namespace tovask
             }
         }
 
-        private static async Task<GameObject?> SpawnAsync(PoolType poolType, string bundleName, int cullAbove, float cullDelay, CancellationToken ct)
-        {
-            if (string.IsNullOrEmpty(bundleName) || Instance is not { } manager)
-            {
-                return null;
-            }
-
-            return await manager.SpawnLocked(poolType, bundleName, cullAbove, cullDelay, ct);
-        }
+        private static ValueTask<GameObject?> SpawnCore(PoolType poolType, string bundleName, int cullAbove, float cullDelay, CancellationToken ct) =>
+            string.IsNullOrEmpty(bundleName) || Instance is not { } manager
+                ? new ValueTask<GameObject?>((GameObject?)null)
+                : manager.SpawnLocked(poolType, bundleName, cullAbove, cullDelay, ct);
 
         /// <summary>The spawn pool of the type, created under the manager when missing.</summary>
         public SpawnPool GetSpawnPool(PoolType poolType)
@@ -134,7 +134,7 @@ namespace tovask
 
         public AsyncLock GetSpawnLock(PoolType poolType, string bundleName)
         {
-            var key = GetSpawnLockKey(poolType, bundleName);
+            var key = (poolType, bundleName);
             if (!_spawnLocks.TryGetValue(key, out var gate))
             {
                 _spawnLocks[key] = gate = new AsyncLock();
@@ -295,7 +295,8 @@ namespace tovask
             _nextUnloadCheck = GameTime.RealtimeSinceStartup + 60;
         }
 
-        private async Task<GameObject?> SpawnLocked(PoolType poolType, string bundleName, int cullAbove, float cullDelay, CancellationToken ct)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        private async ValueTask<GameObject?> SpawnLocked(PoolType poolType, string bundleName, int cullAbove, float cullDelay, CancellationToken ct)
         {
             var spawnPool = GetSpawnPool(poolType);
             var gate = GetSpawnLock(poolType, bundleName);

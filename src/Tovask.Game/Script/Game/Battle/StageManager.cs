@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.Async;
@@ -418,7 +419,10 @@ public partial class StageManager : Singleton<StageManager>
         return applied ? turnBonusCurrency![turn - 1] : 0;
     }
 
-    public async Task ProcessStageClearAndOpenShopAsync()
+    /// <summary>A stage's clear: its reward, the banner, the clear cards, the loop stopped, the reward's flight, then the
+    /// perk-card choice. Once a stage: its wait is pooled, and taken once by its caller.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask ProcessStageClearAndOpenShopAsync()
     {
         var run = SlotBattle;
         if (run == null)
@@ -481,9 +485,11 @@ public partial class StageManager : Singleton<StageManager>
     /// <summary>
     /// The perk-card choice after a clear: the offer of the stage's choice setting (kept with the run, so a restart
     /// offers the same cards); a card taken goes to the run and the shop opens. A stage without a card choice goes to
-    /// the shop at once; a popup closed without a card keeps the run in the choice.
+    /// the shop at once; a popup closed without a card keeps the run in the choice. Once a stage: its wait is pooled,
+    /// and awaited once by its caller.
     /// </summary>
-    public virtual async Task ProcessPostBattleChoiceAsync(CancellationToken token)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public virtual async ValueTask ProcessPostBattleChoiceAsync(CancellationToken token)
     {
         var run = SlotBattle;
         if (run?.stageState != SlotBattleInfo.StageStateTypes.PostBattleChoice)

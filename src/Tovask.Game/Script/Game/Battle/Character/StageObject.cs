@@ -94,8 +94,12 @@ namespace tovask
 
         public bool IsActive { get; private set; }
 
-        /// <summary>Fresh unique id, generated each time the object is shown.</summary>
-        public string GUID { get; private set; } = string.Empty;
+        // The serial of the last show of any stage object.
+        private static long _lastShowSerial;
+
+        /// <summary>The serial of this object's latest show, new each time it is shown (0 before its first show): a
+        /// target taken during one show is told from the unit shown by the same object afterwards.</summary>
+        public long ShowSerial { get; private set; }
 
         public baseStageUnit? unit { get; private set; }
 
@@ -339,7 +343,7 @@ namespace tovask
 
         public virtual async Task ShowObjectAsync(baseStageUnit data, Vector3 position, FacingDirections facing, CancellationToken ct)
         {
-            GUID = Util.GetLocalUniqueID();
+            ShowSerial = Interlocked.Increment(ref _lastShowSerial);
             campType = data.side;
             _SetLayer(LayerManager.UnitLayerOf(campType));
             await SetUnitAsync(data, ct);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using tovask.Engine;
 using tovask.Engine.Scene;
 
@@ -35,6 +36,9 @@ namespace tovask
 
         /// <summary>The shown units' objects, enumerable without allocating (for views drawing every frame).</summary>
         public Dictionary<baseStageUnit, StageObject>.ValueCollection ActiveObjects => _activeUnits.Values;
+
+        // The units being hidden by the current hide of a camp.
+        private readonly List<StageObject> _hiding = new();
 
         public List<StageObject> playerUnits => UnitList(CampType.Player);
 
@@ -171,7 +175,8 @@ namespace tovask
 
         // ---- spawning ----
 
-        public async Task<StageObject> RespawnUnitAsync(StageCharacter? unit, CancellationToken ct, float xOffset = 0f)
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        public async ValueTask<StageObject> RespawnUnitAsync(StageCharacter? unit, CancellationToken ct, float xOffset = 0f)
         {
             if (unit == null)
             {
@@ -238,14 +243,26 @@ namespace tovask
 
         public void HideAllObject()
         {
-            foreach (var unit in playerUnits.ToArray())
-            {
-                unit.HideObject();
-            }
+            HideAll(playerUnits);
+            HideAll(enemyUnits);
+        }
 
-            foreach (var unit in enemyUnits.ToArray())
+        /// <summary>Hides the shown units of a camp, in their order, from a kept copy of the list (hiding takes a unit off it).</summary>
+        private void HideAll(List<StageObject> units)
+        {
+            // A hide that starts another (none today) works on a list of its own.
+            var hiding = _hiding.Count == 0 ? _hiding : new List<StageObject>();
+            hiding.AddRange(units);
+            try
             {
-                unit.HideObject();
+                foreach (var unit in hiding)
+                {
+                    unit.HideObject();
+                }
+            }
+            finally
+            {
+                hiding.Clear();
             }
         }
 
@@ -257,10 +274,7 @@ namespace tovask
                 players[i].ResetObject();
             }
 
-            foreach (var unit in enemyUnits.ToArray())
-            {
-                unit.HideObject();
-            }
+            HideAll(enemyUnits);
         }
 
         // ---- lookups ----

@@ -29,10 +29,36 @@ namespace tovask
         private bool _isTurnHeld;
         private readonly List<CharacterObject> _linkedObjects = new();
 
-        public event Action<CampType, int>? OnTurnStarted;
-        public event Action<CampType>? OnTurnEnded;
-        public event Action<CampType>? OnPhaseStarted;
-        public event Action<CampType>? OnPhaseEnded;
+        // The turn and phase listeners, kept as a multicast delegate keeps them: every stage unlinks its units and
+        // links them again, which would combine new delegates each time.
+        private readonly KeptListeners<CampType, int> _turnStarted = new();
+        private readonly KeptListeners<CampType> _turnEnded = new();
+        private readonly KeptListeners<CampType> _phaseStarted = new();
+        private readonly KeptListeners<CampType> _phaseEnded = new();
+
+        public event Action<CampType, int>? OnTurnStarted
+        {
+            add => _turnStarted.Add(value);
+            remove => _turnStarted.Remove(value);
+        }
+
+        public event Action<CampType>? OnTurnEnded
+        {
+            add => _turnEnded.Add(value);
+            remove => _turnEnded.Remove(value);
+        }
+
+        public event Action<CampType>? OnPhaseStarted
+        {
+            add => _phaseStarted.Add(value);
+            remove => _phaseStarted.Remove(value);
+        }
+
+        public event Action<CampType>? OnPhaseEnded
+        {
+            add => _phaseEnded.Add(value);
+            remove => _phaseEnded.Remove(value);
+        }
 
         public InMemoryActionPlanRepository<EnemyIntent> EnemyPlan { get; } = new();
 
@@ -148,13 +174,13 @@ namespace tovask
 
         // ---- turn and phase events ----
 
-        public void RaiseTurnStarted(CampType camp, int turnNumber) => OnTurnStarted?.Invoke(camp, turnNumber);
+        public void RaiseTurnStarted(CampType camp, int turnNumber) => _turnStarted.Invoke(camp, turnNumber);
 
-        public void RaiseTurnEnded(CampType camp) => OnTurnEnded?.Invoke(camp);
+        public void RaiseTurnEnded(CampType camp) => _turnEnded.Invoke(camp);
 
-        public void RaisePhaseStarted(CampType camp) => OnPhaseStarted?.Invoke(camp);
+        public void RaisePhaseStarted(CampType camp) => _phaseStarted.Invoke(camp);
 
-        public void RaisePhaseEnded(CampType camp) => OnPhaseEnded?.Invoke(camp);
+        public void RaisePhaseEnded(CampType camp) => _phaseEnded.Invoke(camp);
 
         // ---- pacing ----
 

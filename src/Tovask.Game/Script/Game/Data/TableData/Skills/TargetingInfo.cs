@@ -3,7 +3,7 @@ using System.Numerics;
 namespace tovask;
 
 /// <summary>
-/// The live target of one battle action: the targeted unit with the GUID it had when targeted, its last known position
+/// The live target of one battle action: the targeted unit with the show serial it had when targeted, its last known position
 /// and an on-target flag. Created empty by the battle engine per action; main thread only.
 /// </summary>
 public class TargetingInfo
@@ -21,7 +21,7 @@ public class TargetingInfo
     }
 
     public StageObject? mTarget;
-    public string mTargetGuid = string.Empty;
+    public long mTargetShow;
     public Vector3 mTargetPos;
     private bool _isOnTarget;
 
@@ -33,7 +33,7 @@ public class TargetingInfo
 
     /// <summary>The target still exists, lives and shows the same unit as when it was targeted.</summary>
     private bool IsValidTarget =>
-        mTarget != null && !mTarget.IsDestroyed && mTarget.IsLive && mTarget.GUID == mTargetGuid;
+        mTarget != null && !mTarget.IsDestroyed && mTarget.IsLive && mTarget.ShowSerial == mTargetShow;
 
     public bool IsAvailableTarget => mTarget == null ? _isOnTarget : IsValidTarget;
 
@@ -75,7 +75,7 @@ public class TargetingInfo
     public void TargetOff()
     {
         mTarget = null;
-        mTargetGuid = string.Empty;
+        mTargetShow = 0;
         _isOnTarget = false;
     }
 
@@ -84,12 +84,12 @@ public class TargetingInfo
         if (other.IsAvailableTarget)
         {
             mTarget = other.mTarget;
-            mTargetGuid = other.mTargetGuid;
+            mTargetShow = other.mTargetShow;
         }
         else
         {
             mTarget = null;
-            mTargetGuid = string.Empty;
+            mTargetShow = 0;
         }
 
         mTargetPos = other.mTargetPos;
@@ -98,13 +98,13 @@ public class TargetingInfo
 
     public void TargetOn(StageObject stageObject)
     {
-        if (_isOnTarget && mTarget == stageObject && mTargetGuid == stageObject.GUID)
+        if (_isOnTarget && mTarget == stageObject && mTargetShow == stageObject.ShowSerial)
         {
             return;
         }
 
         mTarget = stageObject;
-        mTargetGuid = stageObject.GUID;
+        mTargetShow = stageObject.ShowSerial;
         mTargetPos = stageObject.GetPosition(TargetHeightPos.Middle);
         _isOnTarget = true;
     }
