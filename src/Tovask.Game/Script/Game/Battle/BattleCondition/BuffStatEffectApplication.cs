@@ -37,10 +37,11 @@ public sealed class BuffStatEffectApplication
         return application;
     }
 
-    /// <summary>A deep copy.</summary>
+    /// <summary>A deep copy. It shares the kept record with this one: both are frozen with the same snapshots, so
+    /// they write the same text, and a stack's applications (all copies of one) keep it once.</summary>
     public BuffStatEffectApplication Clone()
     {
-        var copy = new BuffStatEffectApplication();
+        var copy = new BuffStatEffectApplication { _keptRecord = _keptRecord ??= new KeptJson() };
         foreach (var effect in _effects)
         {
             copy._effects.Add(effect.Clone());
