@@ -45,6 +45,12 @@ public sealed class BuffStatEffectApplicationTests
             Assert.Equal(fresh, copy.ExportJson().ToString(Formatting.None));
         }
 
+        // Kept ahead (as a new buff's unit does), the application and its copies write the same.
+        var ahead = Read(rows);
+        ahead.KeepRecordAhead();
+        Assert.Equal(fresh, Stored(ahead.Clone()));
+        Assert.Equal(fresh, Stored(ahead));
+
         // Another application's text is its own.
         var other = Read((11, 3, 0, 12.50m)).Clone();
         Assert.Equal(Read((11, 3, 0, 12.50m)).ExportJson().ToString(Formatting.None), Stored(other));

@@ -90,6 +90,19 @@ public sealed class BuffStatEffectApplication
 
     private KeptJson? _keptRecord;
 
+    // The writer the texts kept ahead are written with (main thread, as the saves are).
+    private static CompactJsonWriter? s_aheadWriter;
+
+    /// <summary>Keeps the record's text now, for this application and the copies made of it from here on: a new buff's
+    /// unit, made at a hit, then saves its stacks' applications as kept texts at the turn's save.</summary>
+    public void KeepRecordAhead()
+    {
+        var writer = s_aheadWriter ??= new CompactJsonWriter();
+        writer.Reset();
+        WriteJson(writer);
+        writer.Reset();
+    }
+
     /// <summary>
     /// An application read as far as it goes: elements that are not objects and snapshots without a stat are
     /// dropped. Never null.
