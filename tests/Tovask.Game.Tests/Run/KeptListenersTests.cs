@@ -51,6 +51,8 @@ public sealed class KeptListenersTests
     [InlineData("+n +a +r ! !")]
     [InlineData("-a +a -b ! +a +a +a +a +a +b -a !")]
     [InlineData("+a +b ! 0 ! +c +a ! +z +b ! ! +a !")]
+    [InlineData("+a +r +b ! +r ! +r +c ! -d -d -d ! +r +r +r ! !")]
+    [InlineData("+r +n +a ! +r ! ! +n +r +a +r ! +z +r ! !")]
     public void The_calls_are_those_of_a_multicast_delegate(string steps)
     {
         Assert.Equal(Play(new Multicast(), steps), Play(new Kept(), steps));
@@ -68,6 +70,32 @@ public sealed class KeptListenersTests
             Assert.Throws<InvalidOperationException>(store.Invoke);
             Assert.Equal(1, called);
         }
+    }
+
+    [Fact]
+    public void Changes_during_calls_make_no_garbage_once_a_call_has_changed_the_listeners()
+    {
+        var store = new KeptListeners();
+        var calls = 0;
+        Action other = () => calls++;
+        Action flip = () =>
+        {
+            store.Remove(other);
+            store.Add(other);
+        };
+        store.Add(flip);
+        store.Add(other);
+        store.Invoke();
+        store.Invoke();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            store.Invoke();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(12, calls);
     }
 
     [Fact]

@@ -8,9 +8,10 @@ namespace tovask;
 public sealed class StatSums
 {
     // The most sums any reader kept so far: a reader made for a new stage or deck starts that large, so its first
-    // turns read stats without growing its tables.
-    private static int _statusCapacity;
-    private static int _factorCapacity;
+    // turns read stats without growing its tables. They start at what a chapter battle's units read (56 stats and 6
+    // factors by its tenth turn), so that the first battle of a process grows no table in its turns either.
+    private static int _statusCapacity = 64;
+    private static int _factorCapacity = 8;
 
     private readonly Dictionary<StatusItem, decimal> _status = new(_statusCapacity);
     private readonly Dictionary<StatusItem, decimal> _factor = new(_factorCapacity);

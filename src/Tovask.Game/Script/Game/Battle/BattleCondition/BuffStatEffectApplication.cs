@@ -37,10 +37,11 @@ public sealed class BuffStatEffectApplication
         return application;
     }
 
-    /// <summary>A deep copy.</summary>
+    /// <summary>A deep copy. It shares the kept record with this one: both are frozen with the same snapshots, so
+    /// they write the same text, and a stack's applications (all copies of one) keep it once.</summary>
     public BuffStatEffectApplication Clone()
     {
-        var copy = new BuffStatEffectApplication();
+        var copy = new BuffStatEffectApplication { _keptRecord = _keptRecord ??= new KeptJson() };
         foreach (var effect in _effects)
         {
             copy._effects.Add(effect.Clone());
@@ -88,6 +89,19 @@ public sealed class BuffStatEffectApplication
     }
 
     private KeptJson? _keptRecord;
+
+    // The writer the texts kept ahead are written with (main thread, as the saves are).
+    private static CompactJsonWriter? s_aheadWriter;
+
+    /// <summary>Keeps the record's text now, for this application and the copies made of it from here on: a new buff's
+    /// unit, made at a hit, then saves its stacks' applications as kept texts at the turn's save.</summary>
+    public void KeepRecordAhead()
+    {
+        var writer = s_aheadWriter ??= new CompactJsonWriter();
+        writer.Reset();
+        WriteJson(writer);
+        writer.Reset();
+    }
 
     /// <summary>
     /// An application read as far as it goes: elements that are not objects and snapshots without a stat are

@@ -243,6 +243,7 @@ public class BuffUnit
         }
 
         var application = BuffStatEffectApplication.Resolve(buffData.statEffectGroupId, context);
+        application.KeepRecordAhead();
         for (var i = 0; i < cumulative; i++)
         {
             _statEffectApplications.Add(application.Clone());

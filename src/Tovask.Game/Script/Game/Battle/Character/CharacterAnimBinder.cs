@@ -21,8 +21,10 @@ namespace tovask
         public string deathName = "Death";
         public float timeScale = 1f;
 
-        // Made once: the callback that goes back to idle after a hit or guard reaction.
+        // Made once: the callback that goes back to idle after a hit or guard reaction, and the one that holds the
+        // death pose.
         private Action<bool>? _thenIdle;
+        private Action<TrackEntry>? _freezeLastFrame;
 
         // The player attack variants' names, kept for the attack name they were made from.
         private string? _variantsOf;
@@ -69,8 +71,9 @@ namespace tovask
             var entry = anim?.PlayAnimation(0, deathName, false, timeScale, null);
             if (entry != null)
             {
-                entry.Complete += FreezeLastFrame;
-                entry.End += FreezeLastFrame;
+                var freeze = _freezeLastFrame ??= FreezeLastFrame;
+                entry.Complete += freeze;
+                entry.End += freeze;
             }
 
             return entry;

@@ -61,13 +61,24 @@ public sealed class UnitEffects
     /// <summary>Releases the attached effect of that key; the empty key releases every attached effect.</summary>
     public void Release(string effectType)
     {
-        var keys = string.IsNullOrEmpty(effectType) ? mAttatchEffects.Keys.ToList() : new List<string> { effectType };
-        foreach (var key in keys)
+        // One type (a buff's effect when it ends, several times a turn) without a list of it.
+        if (!string.IsNullOrEmpty(effectType))
         {
-            if (mAttatchEffects.Remove(key, out var handle) && IsLive(handle))
-            {
-                _owner.BattleContext.Presenter.DespawnEffect(handle);
-            }
+            ReleaseOne(effectType);
+            return;
+        }
+
+        foreach (var key in mAttatchEffects.Keys.ToList())
+        {
+            ReleaseOne(key);
+        }
+    }
+
+    private void ReleaseOne(string key)
+    {
+        if (mAttatchEffects.Remove(key, out var handle) && IsLive(handle))
+        {
+            _owner.BattleContext.Presenter.DespawnEffect(handle);
         }
     }
 

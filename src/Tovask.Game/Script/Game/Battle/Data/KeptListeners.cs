@@ -12,8 +12,14 @@ internal abstract class KeptListenerStore<TDelegate>
     private TDelegate[] _items = Array.Empty<TDelegate>();
     private int _count;
 
-    // Calls in progress: a change during one writes a copy, so that the calls go on over what they began with.
+    // Calls in progress: the first change while one walks the array writes a copy, so that the calls go on over what
+    // they began with (later changes write the copy, which no call walks). The array a change replaced is walked by no
+    // call once they have all ended, and the next copy is written into it: a buff that ends at its turn end leaves the
+    // trigger it is called from, every few turns.
     private int _calling;
+    private bool _walked;
+    private TDelegate[]? _retired;
+    private TDelegate[]? _spare;
 
     public void Add(TDelegate? listener)
     {
@@ -73,10 +79,25 @@ internal abstract class KeptListenerStore<TDelegate>
     {
         count = _count;
         _calling++;
+        _walked = true;
         return _items;
     }
 
-    protected void EndCall() => _calling--;
+    protected void EndCall()
+    {
+        if (--_calling > 0)
+        {
+            return;
+        }
+
+        _walked = false;
+        if (_retired != null)
+        {
+            Array.Clear(_retired);
+            _spare = _retired;
+            _retired = null;
+        }
+    }
 
     private bool Matches(int start, TDelegate listener, Delegate[]? entries)
     {
@@ -99,11 +120,19 @@ internal abstract class KeptListenerStore<TDelegate>
     /// <summary>The array to change, at least <paramref name="size"/> long: a copy while a call walks the current one.</summary>
     private TDelegate[] Writable(int size)
     {
-        if (_calling > 0 || size > _items.Length)
+        if (_walked || size > _items.Length)
         {
-            var copy = new TDelegate[size > _items.Length ? Math.Max(size, Math.Max(4, _items.Length * 2)) : _items.Length];
+            var length = size > _items.Length ? Math.Max(size, Math.Max(4, _items.Length * 2)) : _items.Length;
+            var copy = _spare != null && _spare.Length >= length ? _spare : new TDelegate[length];
+            _spare = null;
             Array.Copy(_items, copy, _count);
+            if (_walked && _items.Length > 0)
+            {
+                _retired = _items;
+            }
+
             _items = copy;
+            _walked = false;
         }
 
         return _items;

@@ -22,7 +22,9 @@ public partial class StatModifierManager
     private readonly Dictionary<EntryKey, StatModifierEntry> _entries = new();
 
     // Sums already taken since the entries last changed; every write to the entries goes through EntriesChanged.
-    private static int _sumsCapacity; // the most sums a manager kept: a new stage's starts that large
+    // The most sums a manager kept, from what a chapter battle keeps (199 by its tenth turn): a new stage's starts that
+    // large, so that the first battle of a process grows no table in its turns either.
+    private static int _sumsCapacity = 200;
     private readonly Dictionary<SumKey, decimal> _sums = new(_sumsCapacity);
     private int _version;
     private int _sumsVersion;

@@ -21,8 +21,8 @@ public partial class BuffAttribute : IBuffAttribute
     /// <summary>Per effect key, how many applied units show it.</summary>
     protected readonly Dictionary<string, int> mShowEffectCntDic = new(StringComparer.Ordinal);
 
-    /// <summary>Scratch list of configuration ids to drop; empty between operations.</summary>
-    protected readonly List<int> removeList = new();
+    /// <summary>Scratch list of configuration ids to drop, with room from the start; empty between operations.</summary>
+    protected readonly List<int> removeList = new(4);
 
     /// <summary>Scratch list of stacks due for an interval tick.</summary>
     protected readonly List<BuffStack> _intervalBuffStack = new();
