@@ -103,27 +103,28 @@ public sealed class BattleFrameCostTests : IDisposable
         }
 
         // A turn's spin, reel stops, enemy plan, card triggers, tints, trigger contexts, queued actions, effects,
-        // animation entries and events, waits, culled pool objects and save allocate nothing once the stage's first
-        // turns have grown the kept objects (an effect type's first play takes the handle the battle's set-up made):
-        // with this seed 4 of the 1,851 frames of turns in play allocate, 1.4 kB in all (a unit made at the stage's
-        // start growing its buff modifier tables at their first sync, and the kept save text of a buff the stage's
-        // start applied, at its first save). One frame more may, up to 8 kB: after the full collection a culled pool
-        // asks for, the shared array pool lets its arrays go, and a library call renting from it makes one anew.
-        // Before, 16 of them did, 11.5 kB.
+        // animation entries and events, waits, culled pool objects, stat tables, buff ends and save allocate nothing once
+        // the stage's first turns have grown the kept objects (an effect type's first play takes the handle the battle's
+        // set-up made, a new buff writes its kept save text when it is made, the stat tables start at the size a battle
+        // reaches): with this seed 1 of the 1,851 frames of turns in play allocates in the whole suite, 56 bytes (a buff
+        // leaving the trigger it is called from the first time; run alone, that frame also sets up a table of the first
+        // turn-end sync of a buff, 144 bytes). One frame more may, up to 8 kB: after the full collection a culled pool
+        // asks for, the shared array pool lets its arrays go, and a library call renting from it makes one anew (run
+        // alone, it came in most runs). Before, 4 of them did (6 to 7 alone), and before that 16, 11.5 kB.
         var turnReport = turnAllocating + " of " + turnFrames + " frames of turns in play allocated " + turnBytes + " bytes";
-        Assert.True(turnAllocating <= 5, turnReport);
+        Assert.True(turnAllocating <= 3, turnReport);
         Assert.True(turnBytes <= 12_000, turnReport);
 
-        // A stage change (its last hit, its clear and shop, the next stage's units, card offer and first turn) keeps its
-        // deck symbols, skill actions and their trigger links, card and shop candidate lists and unit handlers from the
-        // stages before, makes the view of a shop pick alone and formats no log line nobody listens to, and still
-        // allocates: with this seed two of them, 34 frames and 114.6 kB in all (the new enemy unit and its buff manager,
-        // the models' anchors, the shop's offered gear, the popups, the turn loop's stop by cancellation). Before,
-        // 34 frames and 131.4 kB (a view per shop candidate, the stage-clear lines formatted for nobody), and before
-        // that 400 kB (and 140 frames and 417 kB).
+        // A stage change (its last hit, its clear and shop, the next stage's units, card offer and first turn) renews the
+        // enemy of two stages before in place (its buff manager, stats and view), reuses the last offer's unbought shop
+        // items, keeps its deck symbols, skill actions, trigger links and listeners, throws nothing to stop the turn loop
+        // and keeps the reel-stop intents that stop dropped, and still allocates: with this seed two of them, 21 frames and
+        // 30 to 37 kB in all (the next enemy's model, built for a kind no stage before showed, and its anchors; the
+        // perk-card and shop popups built anew; a skill's first action on a unit; the card offer's list). Before,
+        // 34 frames and 114.6 kB, and before that 400 kB.
         var stageReport = stageAllocating + " frames of the last and first turns of a stage and the change between allocated " + stageBytes + " bytes";
-        Assert.True(stageAllocating <= 38, stageReport);
-        Assert.True(stageBytes <= 125_000, stageReport);
+        Assert.True(stageAllocating <= 25, stageReport);
+        Assert.True(stageBytes <= 45_000, stageReport);
 
         void CountTurn(CampType camp, int turn) => turns++;
     }
