@@ -2,6 +2,24 @@ namespace tovask.Roulette;
 
 public partial class SlotMachineController
 {
+    // The intents the last clear dropped, handed back at the next clear.
+    private readonly List<PlayerActionIntent> _droppedIntents = new();
+
+    /// <summary>Clears the plan. The intents it drops (a stop's unsettled ones) serve later reel stops once the next
+    /// clear comes: by then the routines that were settling them have ended (the loop's stop awaits them, a spin starts
+    /// after the last one settled), so nothing reads them any more.</summary>
+    public void ClearPlannedSlotActions()
+    {
+        foreach (var intent in _droppedIntents)
+        {
+            PlayerActionIntent.Return(intent);
+        }
+
+        _droppedIntents.Clear();
+        _playerPlan.CopyTo(_droppedIntents);
+        _playerPlan.Clear();
+    }
+
     /// <summary>
     /// One planned reel action of the player: the skill a stopped symbol stands for, the numbers of this use and the
     /// rolls fixed at planning, so a refresh only moves the numbers when stats or burst marks change. Main thread only;

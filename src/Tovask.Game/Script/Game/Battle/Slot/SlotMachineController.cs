@@ -16,8 +16,9 @@ namespace tovask.Roulette;
 /// recognised by the spin id and by each reel's operation version. Lives with the battle scene.
 /// The reel plan lives in <see cref="SlotActionPlanner"/>, the conditional intents in <see cref="SlotConditionalIntents"/>
 /// the burst marks in <see cref="SlotBurstMarker"/>, the engine loop sound and decorations in <see cref="SlotEngineSound"/>;
-/// the nested intent record has its own file. The class stays near 500 lines because about a hundred of them are
-/// one-line members forwarding to those parts under the names the turn engine, the battle interface and the tests use.
+/// the nested intent record and the plan's clearing, which hands its dropped intents back, have their own file. The
+/// class stays near 500 lines because about a hundred of them are one-line members forwarding to those parts under the
+/// names the turn engine, the battle interface and the tests use.
 /// </summary>
 public partial class SlotMachineController : Singleton<SlotMachineController>
 {
@@ -62,9 +63,6 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     public float waveDelay = 0.2f;
 
     private readonly InMemoryActionPlanRepository<PlayerActionIntent> _playerPlan = new();
-
-    // The intents the last clear dropped, handed back at the next clear.
-    private readonly List<PlayerActionIntent> _droppedIntents = new();
     private readonly List<SymbolInfo> _symbolScratch = new();
     private tovask.Tutorial.TutorialScreen? _tutorialScreen;
     private int _currentSpinId;
@@ -419,21 +417,6 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     {
         ClearPlannedSlotActions();
         _currentSpinId++;
-    }
-
-    /// <summary>Clears the plan. The intents it drops (a stop's unsettled ones) serve later reel stops once the next
-    /// clear comes: by then the routines that were settling them have ended (the loop's stop awaits them, a spin starts
-    /// after the last one settled), so nothing reads them any more.</summary>
-    public void ClearPlannedSlotActions()
-    {
-        foreach (var intent in _droppedIntents)
-        {
-            PlayerActionIntent.Return(intent);
-        }
-
-        _droppedIntents.Clear();
-        _playerPlan.CopyTo(_droppedIntents);
-        _playerPlan.Clear();
     }
 
     public float GetGlobalSpinTime() => GameTime.Time - _spinStartTime;
