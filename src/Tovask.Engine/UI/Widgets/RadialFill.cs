@@ -16,10 +16,15 @@ internal static class RadialFill
     // Each cut sprite's own pixels, copied once, so the atlas need not keep all of its pixels in memory for them.
     private static readonly Dictionary<SpriteRegion, byte[]> SourcePixels = new();
 
+    // The pixels of the cut being made, kept for the next one: the device copies them into the texture it makes, so a
+    // ring filling step by step (a countdown) makes no pixel array per step.
+    private static byte[] _cut = Array.Empty<byte>();
+
     internal static void Reset()
     {
         Cache.Clear();
         SourcePixels.Clear();
+        _cut = Array.Empty<byte>();
     }
 
     private static byte[] PixelsOf(SpriteRegion sprite)
@@ -60,7 +65,14 @@ internal static class RadialFill
             Cache.Clear();
         }
 
-        var pixels = new byte[sprite.Width * sprite.Height * 4];
+        var size = sprite.Width * sprite.Height * 4;
+        if (_cut.Length < size)
+        {
+            _cut = new byte[size];
+        }
+
+        var pixels = _cut;
+        Array.Clear(pixels, 0, size);
         var source = PixelsOf(sprite);
         float limit = step / (float)Steps * MathF.PI * 2f;
         // Origin 0 top, 1 right, 2 bottom, 3 left; angles grow in the fill direction.
@@ -89,7 +101,7 @@ internal static class RadialFill
                 Buffer.BlockCopy(source, at, pixels, at, 4);
             }
         }
-        var texture = GraphicsDevice.Current.CreateTexture(sprite.Width, sprite.Height, pixels, sprite.Name + "#radial" + step);
+        var texture = GraphicsDevice.Current.CreateTexture(sprite.Width, sprite.Height, pixels.AsSpan(0, size), sprite.Name + "#radial" + step);
         Cache[key] = texture;
         return texture;
     }
