@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using tovask.Effect;
 using tovask.Engine;
-using tovask.Engine.AI;
-using tovask.Engine.Async;
 using tovask.Engine.Scene;
 using tovask.Engine.Skeleton;
 using tovask.Engine.UI;

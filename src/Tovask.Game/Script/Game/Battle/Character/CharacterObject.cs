@@ -6,7 +6,6 @@ using tovask.Engine.AI;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
 using tovask.Engine.Skeleton;
-using tovask.Engine.UI;
 
 namespace tovask
 {
