@@ -13,6 +13,7 @@ public sealed class PreparedUnitsTests : IDisposable
 {
     private const int Player = 101000001;
     private const int Enemy = 102001011;
+    private const int NextEnemy = 102001012;
     private const int Boss = 102003002;
 
     private readonly HeadlessHost _host = BattleFixture.NewHostWithShippedTables();
@@ -95,6 +96,36 @@ public sealed class PreparedUnitsTests : IDisposable
     }
 
     [Fact]
+    public void Stage_changes_to_prepared_enemy_kinds_take_kept_unit_objects_and_models_and_make_none()
+    {
+        int[] stages = [Enemy, NextEnemy, 102001013, Boss];
+        Prepare(stages);
+        var instances = Instances();
+        var player = Unit(Player);
+        foreach (var enemy in stages)
+        {
+            var next = Unit(enemy);
+            _host.RunUntilComplete(_host.Start(async () =>
+            {
+                _field.HideAllObject();
+                await _field.RespawnUnitAsync(player, CancellationToken.None);
+                await _field.RespawnUnitAsync(next, CancellationToken.None);
+            }));
+            Assert.Equal(Row(enemy).model, ((CharacterObject)next.Primary!).CharacterModel!.Name);
+            Assert.Equal(instances, Instances());
+            _host.Step(900); // a stage lasts longer than the pools' cull delay
+        }
+    }
+
+    /// <summary>Every unit object and model the field and the stage pools hold, idle or in use.</summary>
+    private string Instances()
+    {
+        var pools = SpawnPool.Find("Stage")!.Prefabs.OrderBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => $"{p.Key} {p.Value.IdleCount + p.Value.SpawnedCount}");
+        return string.Join(", ", pools) + " | " + string.Join(", ", _field.GameObject.GetComponentsInChildren<CharacterObject>(true).Select(o => o.unitType));
+    }
+
+    [Fact]
     public void The_kept_models_are_culled_again_once_the_field_is_gone()
     {
         Prepare(Enemy);
@@ -131,6 +162,15 @@ public sealed class PreparedUnitsTests : IDisposable
         }
 
         parts.Add(string.Join(",", new[] { unit.aimTransform, unit.topTransform, unit.centerTransform, unit.skillTransform }.Select(a => a?.GameObject.Name)));
+        var actions = unit.BattleActionController!;
+        foreach (var action in new[] { actions.GetBasicAction(), actions.GetGuardAction(false), actions.GetGuardAction(true) }
+                     .Concat(actions.activeSkillList).Concat(actions.autoSkillList).Concat(actions.passiveList))
+        {
+            parts.Add(action == null ? "-" : $"{action.skillType} {action.skill?.id} {action.cooldownLeftTurns} {action.cooldownLeftWave} {action.useCount} "
+                + $"{action.targetInfo.targetGroup} {action.targetInfo.maxTargets} {ReferenceEquals(action.caster, unit)}");
+        }
+
+        parts.Add(actions.ExportAllStates().ToString(Newtonsoft.Json.Formatting.None));
         return string.Join("\n", parts);
     }
 }

@@ -229,8 +229,8 @@ namespace tovask
         /// <summary>
         /// Makes on a model instance made ahead, before it waits in its pool, what a unit's set-up of a new model makes
         /// on it: its four anchors (kept, see <see cref="ModelAnchors"/>) and its sorting group, each as that set-up makes
-        /// it, so that the unit that takes the model takes them as new and makes nothing. Nothing for an instance without
-        /// a skeleton or one that keeps anchors already.
+        /// it, so that the unit that takes the model takes them as new and makes nothing, and room for its first plays.
+        /// Nothing for an instance without a skeleton or one that keeps anchors already.
         /// </summary>
         public static void PrepareModel(GameObject instance)
         {
@@ -249,6 +249,9 @@ namespace tovask
 
             instance.GetOrAddComponent<SortingGroup>().SortingLayerName = LayerManager.CharactersSortingLayer;
             instance.AddComponent<ModelAnchors>().Keep(anchors[0], anchors[1], anchors[2], anchors[3]);
+
+            // A unit plays its clips on one track and follows the four anchors.
+            skeleton.Reserve(1, anchors.Length);
         }
 
         // The anchors of a model, in the order they are made: aim, top, center, skill.

@@ -33,10 +33,11 @@ namespace tovask
         /// <summary>
         /// Makes ahead, for stages that each show one of <paramref name="enemies"/> with the player's unit
         /// (<paramref name="player"/>), as many unit objects of each unit type and model instances of each model as one
-        /// of those stages shows at once, counting those shown now. The unit objects wait hidden in the field's pools;
-        /// the models wait idle in the stage's template pools, which keep them from culling while the field lives, each
-        /// with what a unit's set-up would make on it (see <see cref="CharacterObject.PrepareModel"/>). Each stands as
-        /// new until a show takes it.
+        /// of those stages shows at once, counting those shown now. The unit objects wait hidden in the field's pools,
+        /// holding the actions of the skills of the enemies they will show (see
+        /// <see cref="BattleActionController.PrepareActionsFor"/>); the models wait idle in the stage's template pools,
+        /// which keep them from culling while the field lives, each with what a unit's set-up would make on it (see
+        /// <see cref="CharacterObject.PrepareModel"/>). Each stands as new until a show takes it.
         /// </summary>
         public async Task PrepareUnitsAsync(CharacterData? player, IReadOnlyList<CharacterData?> enemies, CancellationToken ct)
         {
@@ -56,6 +57,15 @@ namespace tovask
                     var made = await CreateStageObjAsync(type);
                     ct.ThrowIfCancellationRequested();
                     made?.GameObject.SetActive(false);
+                }
+            }
+
+            // The unit objects that show an enemy hold the actions of its skills ahead.
+            foreach (var enemy in enemies)
+            {
+                if (enemy != null)
+                {
+                    PrepareActions(enemy);
                 }
             }
 
@@ -92,6 +102,29 @@ namespace tovask
             if (key is not string { Length: 0 } && (!needs.TryGetValue(key, out var had) || had < count))
             {
                 needs[key] = count;
+            }
+        }
+
+        private void PrepareActions(CharacterData row)
+        {
+            var vm = CharacterVM.CreateReferenced(row, 1, EnemyType.Normal);
+            if (m_objectPool.TryGetValue(row.unitType, out var pool))
+            {
+                foreach (var unit in pool)
+                {
+                    (unit as CharacterObject)?.BattleActionController?.PrepareActionsFor(vm);
+                }
+            }
+
+            foreach (var (_, shown) in stageUnitDic)
+            {
+                foreach (var unit in shown)
+                {
+                    if (unit.unitType == row.unitType)
+                    {
+                        (unit as CharacterObject)?.BattleActionController?.PrepareActionsFor(vm);
+                    }
+                }
             }
         }
 
