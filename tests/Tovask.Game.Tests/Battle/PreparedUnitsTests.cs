@@ -40,26 +40,28 @@ public sealed class PreparedUnitsTests : IDisposable
     private static List<GameObject> IdleModels(int id) =>
         SpawnPool.Find("Stage")!.GameObject.Children.Where(c => c.Name == Row(id).model && !c.ActiveSelf).ToList();
 
-    [Fact]
-    public void A_prepared_unit_and_model_are_taken_and_stand_move_and_look_as_ones_made_at_the_show()
+    [Theory]
+    [InlineData(Enemy, UnitTypes.Enemy)]
+    [InlineData(Boss, UnitTypes.Boss)]
+    public void A_prepared_unit_and_model_are_taken_and_stand_move_and_look_as_ones_made_at_the_show(int id, UnitTypes type)
     {
         Prepare(Enemy, Boss);
-        var kept = IdleModels(Boss);
+        var kept = IdleModels(id);
         Assert.Single(kept);
         Assert.NotNull(kept[0].GetComponent<ModelAnchors>());
-        var keptObject = Assert.Single(_field.objectPool[UnitTypes.Boss]);
+        var keptObject = Assert.Single(_field.objectPool[type]);
         Assert.False(keptObject.GameObject.ActiveSelf);
         _host.Step(900); // past the stage pools' cull delay
-        Assert.Same(kept[0], Assert.Single(IdleModels(Boss)));
+        Assert.Same(kept[0], Assert.Single(IdleModels(id)));
 
         // The prepared one and one made now (its own unit object and model), shown in the same frame at the same place.
         CharacterObject? prepared = null;
         CharacterObject? made = null;
         _host.RunUntilComplete(_host.Start(async () =>
         {
-            var unit = Unit(Boss);
+            var unit = Unit(id);
             prepared = (CharacterObject)await _field.RespawnUnitAsync(unit, CancellationToken.None);
-            var fresh = Unit(Boss);
+            var fresh = Unit(id);
             made = (CharacterObject)(await StageObject.CreateCharacterAsync(fresh.unitType, _field.stageField))!;
             await made.ShowObjectAsync(fresh, _field.GetRespawnPostion(fresh), FacingDirections.West, CancellationToken.None);
             made.CharacterState?.ChangeState(CharacterStates.CharacterConditions.Idle);
