@@ -28,6 +28,12 @@ public sealed class AsyncLock
             return Task.CompletedTask;
         }
 
+        return Enqueue(token);
+    }
+
+    // Apart from the free path: what the cancellation callback captures is made only for a wait that queues.
+    private Task Enqueue(CancellationToken token)
+    {
         var waiter = new Waiter();
         var node = _waiters.AddLast(waiter);
         if (token.CanBeCanceled)

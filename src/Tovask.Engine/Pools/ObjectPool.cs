@@ -32,12 +32,14 @@ public sealed class ObjectPool<T> where T : class
     public int SpawnedCount => _spawned.Count;
     public IReadOnlyCollection<T> Spawned => _spawned;
 
-    /// <summary>Makes objects until the pool holds at least <paramref name="count"/> (idle plus spawned).</summary>
-    public void Preload(int count)
+    /// <summary>Makes objects until the pool holds at least <paramref name="count"/> (idle plus spawned), each handed
+    /// to <paramref name="prepare"/> (when given) before it goes idle.</summary>
+    public void Preload(int count, Action<T>? prepare = null)
     {
         while (_idle.Count + _spawned.Count < count)
         {
             var item = _create();
+            prepare?.Invoke(item);
             _onDespawn?.Invoke(item);
             _idle.Push(item);
         }

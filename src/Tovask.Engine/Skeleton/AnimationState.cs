@@ -164,6 +164,9 @@ public sealed class AnimationState
     /// <summary>The tracks, for keeping what they pose.</summary>
     internal List<TrackEntry?> TrackList => _tracks;
 
+    /// <summary>Makes room ahead for <paramref name="tracks"/> tracks; nothing else changes.</summary>
+    internal void Reserve(int tracks) => _tracks.EnsureCapacity(tracks);
+
     private void UpdateTrack(int track, float dt)
     {
         var entry = _tracks[track];

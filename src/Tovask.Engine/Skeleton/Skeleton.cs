@@ -188,6 +188,20 @@ public sealed class Skeleton
     /// <summary>A follower whose position waits on this skeleton's pose (see <see cref="BoneFollower"/>).</summary>
     internal void AddWaitingFollower(BoneFollower follower) => _waitingFollowers.Add(follower);
 
+    /// <summary>Makes room ahead for the pose of <paramref name="tracks"/> animation tracks and for
+    /// <paramref name="followers"/> bone followers waiting on it; nothing else changes.</summary>
+    internal void Reserve(int tracks, int followers)
+    {
+        if (_poseAnimations.Length < tracks)
+        {
+            Array.Resize(ref _poseAnimations, tracks);
+            Array.Resize(ref _poseTimes, tracks);
+            Array.Resize(ref _poseLoops, tracks);
+        }
+
+        _waitingFollowers.EnsureCapacity(followers);
+    }
+
     private bool SameAsKept(List<TrackEntry?> tracks)
     {
         if (tracks.Count != _poseTracks)

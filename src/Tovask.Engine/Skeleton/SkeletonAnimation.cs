@@ -77,6 +77,15 @@ public sealed class SkeletonAnimation : Graphic
         return skin == null || Skeleton.SetSkin(skin);
     }
 
+    /// <summary>Makes room ahead, in a figure made before it is used, for what its first plays and follows would grow:
+    /// <paramref name="tracks"/> animation tracks and <paramref name="followers"/> bone followers. Nothing it shows or
+    /// does changes.</summary>
+    public void Reserve(int tracks, int followers)
+    {
+        AnimationState?.Reserve(tracks);
+        Skeleton?.Reserve(tracks, followers);
+    }
+
     /// <summary>Advances the animations by <paramref name="deltaTime"/> seconds (times <see cref="TimeScale"/>) and poses the
     /// skeleton as they play now; the bones are computed when first read (see <see cref="Skeleton"/>).</summary>
     public void Update(float deltaTime)

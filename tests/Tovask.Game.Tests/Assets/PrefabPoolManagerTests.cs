@@ -60,6 +60,37 @@ public sealed class PrefabPoolManagerTests : AssetTest
     }
 
     [Fact]
+    public void A_keep_makes_instances_ahead_which_spawns_take_and_culling_leaves_until_the_keep_is_given_back()
+    {
+        var prepared = new List<GameObject>();
+        Assert.True(Await(() => PrefabPoolManager.KeepAsync(PrefabPoolManager.PoolType.Stage, "CharacterObject", 2, CancellationToken.None,
+            prepared.Add).AsTask()));
+        Assert.Equal(2, _built);
+        Assert.Equal(2, prepared.Distinct().Count());
+        Assert.All(prepared, p => Assert.False(p.ActiveSelf));
+        Assert.Equal(1, Manager.GetRefCount("CharacterObject"));
+
+        Step(200); // twice the cull delay
+        var taken = new[] { Spawn()!, Spawn()! };
+        Assert.Equal(prepared.ToHashSet(), taken.ToHashSet());
+        var third = Spawn()!;
+        Assert.DoesNotContain(third, prepared);
+        Assert.Equal(3, _built);
+
+        foreach (var instance in taken.Append(third))
+        {
+            PrefabPoolManager.Despawn(PrefabPoolManager.PoolType.Stage, instance);
+        }
+
+        Step(200); // culling leaves the two kept
+        Assert.Equal(2, SpawnPool.Find("Stage")!.Prefabs["CharacterObject"].IdleCount);
+        Assert.All(prepared, p => Assert.False(p.IsDestroyed));
+        PrefabPoolManager.ReleaseKeep(PrefabPoolManager.PoolType.Stage, "CharacterObject");
+        Step(105);
+        Assert.All(prepared, p => Assert.True(p.IsDestroyed));
+    }
+
+    [Fact]
     public void A_spawned_instance_destroyed_elsewhere_is_forgotten_in_the_next_frame()
     {
         var unit = Spawn()!;
@@ -77,6 +108,7 @@ public sealed class PrefabPoolManagerTests : AssetTest
     {
         Assert.Null(Spawn(string.Empty));
         Assert.Null(Spawn("Nowhere"));
+        Assert.False(Await(() => PrefabPoolManager.KeepAsync(PrefabPoolManager.PoolType.Stage, "Nowhere", 1, CancellationToken.None).AsTask()));
         var foreign = new GameObject("foreign");
         Spawn();
         PrefabPoolManager.Despawn(PrefabPoolManager.PoolType.Stage, foreign);

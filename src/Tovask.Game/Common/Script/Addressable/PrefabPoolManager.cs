@@ -11,7 +11,8 @@ namespace tovask
     /// Hands out pooled instances of object templates loaded by address through the <see cref="AddressablesManager"/>.
     /// Each address gets one template pool per pool type (a named <see cref="SpawnPool"/> under the manager), created on
     /// the first request under a per-type-and-address lock, so concurrent requests load the template once. Despawned
-    /// instances wait for reuse and are culled after lying idle; a template pool left without instances removes itself,
+    /// instances wait for reuse and are culled after lying idle (except those a keep holds, made ahead by
+    /// <see cref="KeepAsync"/>); a template pool left without instances removes itself,
     /// its address's reference is given back and an unload of unused assets is scheduled (checked every 60 s). Templates
     /// are C# builders registered by key (<see cref="RegisterTemplate"/>). A one-scene manager: the static operations
     /// use its instance (created on first use; despawning never creates one). Main loop.
@@ -80,6 +81,50 @@ namespace tovask
             {
                 SceneTransform.Of(obj).SetParent(spawnPool.GameObject, true);
                 spawnPool.Despawn(obj);
+            }
+        }
+
+        /// <summary>
+        /// Keeps the template pool of <paramref name="bundleName"/> holding at least <paramref name="count"/> instances
+        /// (idle and spawned): the missing ones are made now, each handed to <paramref name="prepare"/> (when given)
+        /// before it goes idle, and culling leaves that many idle ones until <see cref="ReleaseKeep"/>. A missing pool is
+        /// made as a first spawn makes it, that instance given back at once. False when the address spawns nothing.
+        /// </summary>
+        public static async ValueTask<bool> KeepAsync(PoolType poolType, string bundleName, int count, CancellationToken ct,
+            Action<GameObject>? prepare = null)
+        {
+            if (count <= 0 || string.IsNullOrEmpty(bundleName) || Instance is not { } manager)
+            {
+                return false;
+            }
+
+            var spawnPool = manager.GetSpawnPool(poolType);
+            if (!TryGetRegisteredPrefabPool(spawnPool, bundleName, out var pool))
+            {
+                var first = await SpawnAsync(poolType, bundleName, ct);
+                if (first == null)
+                {
+                    return false;
+                }
+
+                prepare?.Invoke(first);
+                Despawn(poolType, first);
+                if (!TryGetRegisteredPrefabPool(spawnPool, bundleName, out pool))
+                {
+                    return false;
+                }
+            }
+
+            pool!.Keep(count, prepare);
+            return true;
+        }
+
+        /// <summary>Gives back the keep of <see cref="KeepAsync"/>: the pool culls its idle instances as it was set up.</summary>
+        public static void ReleaseKeep(PoolType poolType, string bundleName)
+        {
+            if (SpawnPool.Find(GetPoolName(poolType)) is { } spawnPool && TryGetRegisteredPrefabPool(spawnPool, bundleName, out var pool))
+            {
+                pool!.Keep(0);
             }
         }
 

@@ -163,8 +163,8 @@ public sealed class SpawnPool : Behaviour
 
 /// <summary>
 /// The pool of one object template inside a <see cref="SpawnPool"/>, over the engine's <see cref="ObjectPool{T}"/>:
-/// preload, culling of idle instances above <see cref="cullAbove"/> after <see cref="cullDelay"/> seconds, and
-/// self-destruction once culling left no instance. Main loop.
+/// preload, culling of idle instances above <see cref="cullAbove"/> (or above the count it keeps, when that is more)
+/// after <see cref="cullDelay"/> seconds, and self-destruction once culling left no instance. Main loop.
 /// </summary>
 public sealed class PrefabPool
 {
@@ -174,6 +174,7 @@ public sealed class PrefabPool
     private readonly List<Action<PrefabPool>> _destroyCallbacks = new();
     private ObjectPool<GameObject>? _pool;
     private SpawnPool? _owner;
+    private int _kept;
 
     public PrefabPool(ObjectTemplate template)
     {
@@ -230,12 +231,28 @@ public sealed class PrefabPool
                 }
             })
         {
-            CullAbove = cullDespawned ? Math.Max(0, cullAbove) : -1,
+            CullAbove = KeptIdle,
             CullDelay = cullDelay,
         };
     }
 
+    // The idle instances culling leaves: as set up, or the kept count when that is more.
+    private int KeptIdle => cullDespawned ? Math.Max(Math.Max(0, cullAbove), _kept) : -1;
+
     internal void Preload() => _pool?.Preload(preloadAmount);
+
+    /// <summary>Makes idle instances until the pool holds <paramref name="count"/> (idle and spawned), each handed to
+    /// <paramref name="prepare"/> (when given) before it goes idle, and culls none of its idle ones up to that many; 0
+    /// gives the keep back, the pool culling as it was set up.</summary>
+    internal void Keep(int count, Action<GameObject>? prepare = null)
+    {
+        _kept = Math.Max(0, count);
+        if (_pool != null)
+        {
+            _pool.CullAbove = KeptIdle;
+            _pool.Preload(_kept, prepare);
+        }
+    }
 
     internal GameObject Take()
     {

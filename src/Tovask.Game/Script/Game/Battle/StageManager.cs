@@ -255,6 +255,11 @@ public partial class StageManager : Singleton<StageManager>
                 break;
         }
 
+        if (objectManager != null)
+        {
+            await objectManager.PrepareStagesAsync(run, token);
+        }
+
         StartBGM();
         switch (loaded)
         {

@@ -9,7 +9,8 @@ namespace tovask
     /// Main thread only; lifecycle of its unit.
     /// Building the actions, the wait list, the cooldown ticks, the runtime skills and the saved action states all work
     /// on the same lists of the unit's actions; the links of their trigger counters to the unit's events are in
-    /// BattleActionController.Triggers.cs.
+    /// BattleActionController.Triggers.cs, the spare actions a build takes (kept from the last build or made ahead) in
+    /// BattleActionController.Spares.cs.
     /// </summary>
     public partial class BattleActionController : CharacterAbility
     {
@@ -170,34 +171,6 @@ namespace tovask
             return action;
         }
 
-        // The actions of the lists last built: a rebuild starts again the one of the same skill and type rather than
-        // make it anew (a stage's respawn and its runtime skills rebuild the lists every stage).
-        private readonly List<BattleAction> _spareActions = new();
-
-        private void KeepSpare(BattleAction? action)
-        {
-            if (action != null)
-            {
-                _spareActions.Add(action);
-            }
-        }
-
-        /// <summary>An action of the skill and type for the unit, as fresh as a new one: a spare one started again, else a new one.</summary>
-        private BattleAction TakeAction(SkillTypes type, SkillData skill)
-        {
-            for (var i = 0; i < _spareActions.Count; i++)
-            {
-                var spare = _spareActions[i];
-                if (spare.skillType == type && ReferenceEquals(spare.skill, skill))
-                {
-                    _spareActions.RemoveAt(i);
-                    spare.Renew(character);
-                    return spare;
-                }
-            }
-
-            return new BattleAction(character, type, skill);
-        }
 
         private static void ApplyCooldowns(BattleAction action, int cooldownTurns, int initialCooldownTurns)
         {

@@ -162,10 +162,10 @@ namespace tovask
         {
             ClearAnchorFollowers();
             var kept = unitObject.GetComponent<ModelAnchors>();
-            aimTransform = CreateAnchor(unitObject, kept, 0, "target_1");
-            topTransform = CreateAnchor(unitObject, kept, 1, "VFX_Head");
-            centerTransform = CreateAnchor(unitObject, kept, 2, "VFX_Center");
-            skillTransform = CreateAnchor(unitObject, kept, 3, "VFX_Skill");
+            aimTransform = CreateAnchor(unitObject, kept, 0, AnchorNames[0]);
+            topTransform = CreateAnchor(unitObject, kept, 1, AnchorNames[1]);
+            centerTransform = CreateAnchor(unitObject, kept, 2, AnchorNames[2]);
+            skillTransform = CreateAnchor(unitObject, kept, 3, AnchorNames[3]);
             if (model != null)
             {
                 unitObject.GetOrAddComponent<SortingGroup>().SortingLayerName = LayerManager.CharactersSortingLayer;
@@ -200,20 +200,62 @@ namespace tovask
                 return reused;
             }
 
-            var anchor = new GameObject(name, parent);
-            var transform = SceneTransform.Of(anchor);
-            if (follows)
+            var transform = NewAnchor(parent, model, name, follows, out var follower);
+            if (follower != null)
             {
-                var follower = anchor.AddComponent<BoneFollower>();
-                follower.SkeletonAnimation = model;
-                follower.BoneName = name;
-                // Followed again after every advance of the model (see _UpdateModel).
-                follower.RefollowedAfterEachPose = true;
                 _anchorFollowers[_anchorFollowerCount++] = follower;
             }
 
             return transform;
         }
+
+        private static SceneTransform NewAnchor(GameObject parent, SkeletonAnimation? model, string name, bool follows, out BoneFollower? follower)
+        {
+            var anchor = new GameObject(name, parent);
+            var transform = SceneTransform.Of(anchor);
+            follower = null;
+            if (follows)
+            {
+                follower = anchor.AddComponent<BoneFollower>();
+                follower.SkeletonAnimation = model;
+                follower.BoneName = name;
+                // Followed again after every advance of the model (see _UpdateModel).
+                follower.RefollowedAfterEachPose = true;
+            }
+
+            return transform;
+        }
+
+        /// <summary>
+        /// Makes on a model instance made ahead, before it waits in its pool, what a unit's set-up of a new model makes
+        /// on it: its four anchors (kept, see <see cref="ModelAnchors"/>) and its sorting group, each as that set-up makes
+        /// it, so that the unit that takes the model takes them as new and makes nothing, and room for its first plays.
+        /// Nothing for an instance without a skeleton or one that keeps anchors already.
+        /// </summary>
+        public static void PrepareModel(GameObject instance)
+        {
+            var skeleton = instance.GetComponentInChildren<SkeletonAnimation>(true);
+            if (skeleton == null || instance.GetComponent<ModelAnchors>() != null)
+            {
+                return;
+            }
+
+            var anchors = new SceneTransform[AnchorNames.Length];
+            for (var i = 0; i < anchors.Length; i++)
+            {
+                var name = AnchorNames[i];
+                anchors[i] = NewAnchor(instance, skeleton, name, skeleton.Skeleton?.FindBone(name) != null, out _);
+            }
+
+            instance.GetOrAddComponent<SortingGroup>().SortingLayerName = LayerManager.CharactersSortingLayer;
+            instance.AddComponent<ModelAnchors>().Keep(anchors[0], anchors[1], anchors[2], anchors[3]);
+
+            // A unit plays its clips on one track and follows the four anchors.
+            skeleton.Reserve(1, anchors.Length);
+        }
+
+        // The anchors of a model, in the order they are made: aim, top, center, skill.
+        private static readonly string[] AnchorNames = ["target_1", "VFX_Head", "VFX_Center", "VFX_Skill"];
 
         private void ClearAnchorFollowers()
         {

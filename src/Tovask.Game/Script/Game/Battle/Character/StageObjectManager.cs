@@ -11,9 +11,10 @@ namespace tovask
     /// targeting questions of battle actions. Main thread only; lifecycle of the battle scene.
     /// Kept whole: spawning, hiding and the targeting questions work on the same pools, shown-unit lists and
     /// unit-to-object map, which change together; the ordering of a target pool by priority is in
-    /// <see cref="TargetPriorityOrder"/>.
+    /// <see cref="TargetPriorityOrder"/>. What the stages to come show is made ahead at the battle's set-up
+    /// (StageObjectManager.Prepare.cs), kept in the same pools.
     /// </summary>
-    public class StageObjectManager : Behaviour
+    public partial class StageObjectManager : Behaviour
     {
         /// <summary>The services of the battle on this field, handed on to every unit it shows; set by the stage manager.</summary>
         public IBattleContext Context { get; internal set; } = SceneBattleContext.Default;
@@ -462,6 +463,7 @@ namespace tovask
 
         protected override void OnDestroy()
         {
+            ReleaseKeptModels();
             foreach (var obj in m_objectPool.Values.SelectMany(p => p).Concat(stageUnitDic.Values.SelectMany(p => p)))
             {
                 obj.OnShow -= StageObject_OnShow;

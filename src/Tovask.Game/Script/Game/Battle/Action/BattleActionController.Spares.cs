@@ -1,0 +1,88 @@
+namespace tovask
+{
+    public partial class BattleActionController
+    {
+        // The actions of the lists last built, and those made ahead: a rebuild starts again the one of the same skill and
+        // type rather than make it anew (a stage's respawn and its runtime skills rebuild the lists every stage).
+        private readonly List<BattleAction> _spareActions = new();
+
+        private void KeepSpare(BattleAction? action)
+        {
+            if (action != null)
+            {
+                _spareActions.Add(action);
+            }
+        }
+
+        /// <summary>An action of the skill and type for the unit, as fresh as a new one: a spare one started again, else a new one.</summary>
+        private BattleAction TakeAction(SkillTypes type, SkillData skill)
+        {
+            for (var i = 0; i < _spareActions.Count; i++)
+            {
+                var spare = _spareActions[i];
+                if (spare.skillType == type && ReferenceEquals(spare.skill, skill))
+                {
+                    _spareActions.RemoveAt(i);
+                    spare.Renew(character);
+                    return spare;
+                }
+            }
+
+            return new BattleAction(character, type, skill);
+        }
+
+        /// <summary>
+        /// Makes ahead, as spares, the actions a build of the lists for a unit of <paramref name="vm"/> would make anew
+        /// (its runtime skills aside): an action of each skill and type the build takes, as often as it takes it, but for
+        /// those the controller holds already (spare or listed: a build keeps them all as spares first). For a unit
+        /// object that the battle's set-up prepares for the stages to come.
+        /// </summary>
+        internal void PrepareActionsFor(CharacterVM vm)
+        {
+            var wanted = new List<(SkillTypes Type, SkillData Skill)>();
+            foreach (var (type, entry) in new[]
+                     {
+                         (SkillTypes.BasicSkill, vm.GetBasicSkill()), (SkillTypes.GuardSkill, vm.GetWeekGuardSkill()), (SkillTypes.GuardSkill, vm.GetGuardSkill()),
+                     })
+            {
+                if (entry.skillData != null)
+                {
+                    wanted.Add((type, entry.skillData));
+                }
+            }
+
+            foreach (var entry in vm.GetSkills())
+            {
+                if (entry.skillData is { } skill && ListFor(skill) != null)
+                {
+                    wanted.Add((SkillTypeOf(skill), skill));
+                }
+            }
+
+            var held = new List<BattleAction>(_spareActions);
+            foreach (var action in new[] { basicAction, weekGuardAction, guardAction })
+            {
+                if (action != null)
+                {
+                    held.Add(action);
+                }
+            }
+
+            held.AddRange(m_activeSkillList);
+            held.AddRange(m_autoSkillList);
+            held.AddRange(m_passiveList);
+            foreach (var (type, skill) in wanted)
+            {
+                var i = held.FindIndex(a => a.skillType == type && ReferenceEquals(a.skill, skill));
+                if (i >= 0)
+                {
+                    held.RemoveAt(i);
+                }
+                else
+                {
+                    _spareActions.Add(new BattleAction(character, type, skill));
+                }
+            }
+        }
+    }
+}
