@@ -1,4 +1,5 @@
 using tovask.Engine.Hosting;
+using tovask.Engine.Skeleton;
 
 namespace tovask.Tests.Game.Battle;
 
@@ -29,6 +30,42 @@ public sealed class AnimatorTests : IDisposable
 
         _host.Step(40);
         Assert.Equal("Idle", animator.trackInfos[0].currentAnimation.animation);
+    }
+
+    [Fact]
+    public async Task A_death_holds_its_last_frame_until_replaced_and_no_later_entry_of_it_is_held()
+    {
+        var unit = await BattleFixture.SpawnUnit(CampType.Enemy, 100m);
+        var animator = unit.modelAnimator!;
+        var binder = unit.AnimBinder!;
+        var completions = new List<string>();
+        animator.Complete += e => completions.Add(e.Animation.Name);
+
+        var death = binder.PlayDeathHold()!;
+        _host.Step(240);
+        Assert.True(death.IsComplete);
+        Assert.Equal(new[] { "Death" }, completions);
+        Assert.Equal(0f, death.TimeScale);
+        Assert.True(death.TrackTime >= death.AnimationEnd);
+        var held = death.TrackTime;
+        _host.Step(10);
+        Assert.Equal(held, death.TrackTime);
+
+        // A death whose model is set back to new (its entries end without a notification), then enough entries ended
+        // for it to be set up again for another animation: what plays on it is not held.
+        binder.PlayReviveResetToIdle();
+        var early = binder.PlayDeathHold()!;
+        animator.model!.AnimationState!.ResetToNew();
+        TrackEntry? again = null;
+        for (var i = 0; i < 200 && !ReferenceEquals(again, early); i++)
+        {
+            again = animator.PlayAnimation(0, "Hit", false, 1f, null);
+        }
+
+        Assert.Same(early, again);
+        _host.Step(240);
+        Assert.True(again!.IsComplete);
+        Assert.Equal(1f, again.TimeScale);
     }
 
     [Theory]

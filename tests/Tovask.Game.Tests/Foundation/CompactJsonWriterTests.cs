@@ -70,6 +70,21 @@ public sealed class CompactJsonWriterTests
                 w.WritePropertyName("empty");
                 w.WriteValue(string.Empty);
             }) },
+        { "whole-number names", w => Object(w, () =>
+            {
+                foreach (var name in new[] { 0, 7, -42, 11001002, int.MinValue, int.MaxValue })
+                {
+                    CompactJsonWriter.WriteNumberName(w, name);
+                    w.WriteValue(name);
+                }
+
+                w.WritePropertyName("nested");
+                w.WriteStartObject();
+                CompactJsonWriter.WriteNumberName(w, 5);
+                w.WriteStartArray();
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }) },
         { "other values", w => Array(w, () =>
             {
                 w.WriteValue(true);

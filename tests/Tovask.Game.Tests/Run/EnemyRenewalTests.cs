@@ -21,6 +21,7 @@ public sealed class EnemyRenewalTests : IDisposable
     {
         using var run = new SlotBattleInfo(Key, RunFixture.Chapter());
         var spare = run.RetiredEnemy;
+        var madeAtStart = new[] { run.Enemy!.KeepOtherKindBuffManager(), spare!.KeepOtherKindBuffManager() };
         var enemies = new List<StageCharacter> { run.Enemy! };
         var uuids = new List<string> { run.Enemy!.uuid };
         var views = new List<CharacterVM> { run.Enemy!.characterVM! };
@@ -49,6 +50,7 @@ public sealed class EnemyRenewalTests : IDisposable
         Assert.Same(spare, enemies[1]); // the spare made with the first enemy
         Assert.Equal(2, enemies.Distinct().Count());
         Assert.IsType<BossBuffManager>(run.Enemy!.BuffManager); // the boss renewed from a plain enemy
+        Assert.Contains(run.Enemy.BuffManager, madeAtStart); // with the manager made when the run began
         Assert.Equal(uuids.Count, uuids.Distinct().Count());
     }
 

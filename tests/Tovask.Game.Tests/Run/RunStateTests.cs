@@ -49,6 +49,31 @@ public sealed class RunStateTests : IDisposable
     }
 
     [Fact]
+    public void A_one_datum_event_hands_its_datum_to_every_listener_also_around_an_event_a_listener_raises()
+    {
+        var (outer, inner) = (new object(), new object());
+        var seen = new List<(BattleEventTypes Type, object? Datum)>();
+        using var raiser = tovask.Engine.Events.EventBus.Subscribe<BattleEvent>(e =>
+        {
+            if (e.EventType == BattleEventTypes.WaveClear)
+            {
+                BattleEvent.Trigger(BattleEventTypes.WaveChange, inner);
+            }
+        });
+        using var reader = tovask.Engine.Events.EventBus.Subscribe<BattleEvent>(e => seen.Add((e.EventType, Assert.Single(e.datas))));
+
+        BattleEvent.Trigger(BattleEventTypes.WaveClear, outer);
+        BattleEvent.Trigger(BattleEventTypes.WaveChange, (object?)null);
+        BattleEvent.Trigger(BattleEventTypes.WaveStart, inner);
+
+        Assert.Equal(new (BattleEventTypes, object?)[]
+        {
+            (BattleEventTypes.WaveChange, inner), (BattleEventTypes.WaveClear, outer), (BattleEventTypes.WaveChange, null),
+            (BattleEventTypes.WaveStart, inner),
+        }, seen);
+    }
+
+    [Fact]
     public void The_stage_state_machine_logs_each_transition_and_ignores_calls_in_the_wrong_state()
     {
         using var run = new SlotBattleInfo(Key, RunFixture.Chapter());

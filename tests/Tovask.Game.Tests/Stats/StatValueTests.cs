@@ -164,15 +164,30 @@ public sealed class StatValueTests : IDisposable
     public void A_stat_row_reports_its_cells_when_read_and_makes_the_bag_of_the_row_constructor_when_asked()
     {
         var faults = new SheetFaults("90_test");
-        var rows = TSVRow.FromTsv(StatsTables.Sheet("id|group|def|hp|atk", "1|5|2|x|7", "2|5|3"), faults);
+        var rows = TSVRow.FromTsv(StatsTables.Sheet("id|group|def|hp|atk|atkFactor", "1|5|2|x|7|25", "2|5|3"), faults);
         var stats = rows.Select(r => new BaseStatData(r)).ToList();
 
         Assert.Equal(new[] { "hp" }, faults.Faults.Select(f => f.Column));
         for (int i = 0; i < rows.Count; i++)
         {
-            Assert.Equal(new StatValue(rows[i]).StatusMap!.ToList(), stats[i].Value.StatusMap!.ToList());
+            // Every stat and factor reads as the bag's, before the bag is made (from the row's values) and after.
+            var expected = new StatValue(rows[i]);
+            void ReadsAsTheBag()
+            {
+                foreach (var item in Enum.GetValues<StatusItem>())
+                {
+                    Assert.Equal(expected.GetStatus(item), stats[i].GetStatus(item));
+                    Assert.Equal(expected.GetFactor(item), stats[i].GetFactor(item));
+                }
+            }
+
+            ReadsAsTheBag();
+            Assert.Equal(expected.StatusMap!.ToList(), stats[i].Value.StatusMap!.ToList());
             Assert.Same(stats[i].Value, stats[i].Value);
+            ReadsAsTheBag();
         }
+
+        Assert.Equal(25m, stats[0].GetFactor(StatusItem.atk));
 
         Assert.Single(stats[1].Value.StatusMap!); // a short row has no cells for the last columns
         Assert.Empty(new BaseStatData(null!).Value.StatusMap!);

@@ -411,7 +411,7 @@ public class StatValue : JsonDataBase, IStageStatus
         writer.WriteStartObject();
         foreach (var pair in datas)
         {
-            writer.WritePropertyName(pair.Key.ToString(CultureInfo.InvariantCulture));
+            CompactJsonWriter.WriteNumberName(writer, pair.Key);
             writer.WriteValue(pair.Value.value);
         }
 

@@ -140,6 +140,37 @@ internal sealed class CompactJsonWriter : JsonWriter
         _afterName = true;
     }
 
+    /// <summary>A member named by a whole number's invariant digits (which need no escape), its text not made.</summary>
+    public void WritePropertyName(int name)
+    {
+        if (_separate)
+        {
+            Append(',');
+        }
+
+        Append('"');
+        Formatted(name, default);
+        Append('"');
+        Append(':');
+        _separate = false;
+        _afterName = true;
+    }
+
+    /// <summary>Writes a member named by <paramref name="name"/>'s invariant digits, as
+    /// <c>writer.WritePropertyName(name.ToString(CultureInfo.InvariantCulture))</c> writes it: the compact writer without
+    /// making the text (a stat or item id per member, in saves written after every turn).</summary>
+    public static void WriteNumberName(JsonWriter writer, int name)
+    {
+        if (writer is CompactJsonWriter compact)
+        {
+            compact.WritePropertyName(name);
+        }
+        else
+        {
+            writer.WritePropertyName(name.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
     public override void WriteNull() => Token("null");
 
     public override void WriteUndefined() => Token("undefined");

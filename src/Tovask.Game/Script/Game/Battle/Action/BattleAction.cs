@@ -528,30 +528,21 @@ namespace tovask
         /// <summary>Writes the record <see cref="ExportState"/> builds straight to <paramref name="writer"/> (the same text).</summary>
         public void WriteState(Newtonsoft.Json.JsonWriter writer)
         {
-            // Most skills' states stay the same from turn to turn: the record is kept as written while its values are.
-            Span<int> key = stackalloc int[] { skill?.id ?? 0, useCount, _cooldownLeftTurns, _cooldownLeftWave, (int)_progress };
-            if (_keptState.TryWrite(writer, key, null))
-            {
-                return;
-            }
-
-            var start = KeptJson.Begin(writer);
+            // Five whole numbers, written as they are rather than kept as text: keeping the text would give every new
+            // action (a new enemy's skills at a stage change) buffers of its own, for no time saved.
             writer.WriteStartObject();
             writer.WritePropertyName("skillId");
-            writer.WriteValue(key[0]);
+            writer.WriteValue(skill?.id ?? 0);
             writer.WritePropertyName("useCount");
-            writer.WriteValue(key[1]);
+            writer.WriteValue(useCount);
             writer.WritePropertyName("cooldownTurns");
-            writer.WriteValue(key[2]);
+            writer.WriteValue(_cooldownLeftTurns);
             writer.WritePropertyName("cooldownWave");
-            writer.WriteValue(key[3]);
+            writer.WriteValue(_cooldownLeftWave);
             writer.WritePropertyName("progress");
-            writer.WriteValue(key[4]);
+            writer.WriteValue((int)_progress);
             writer.WriteEndObject();
-            _keptState.Keep(writer, start, key, null);
         }
-
-        private readonly KeptJson _keptState = new();
 
         public void ImportState(JObject? state)
         {

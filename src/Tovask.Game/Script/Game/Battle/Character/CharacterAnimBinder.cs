@@ -71,9 +71,7 @@ namespace tovask
             var entry = anim?.PlayAnimation(0, deathName, false, timeScale, null);
             if (entry != null)
             {
-                var freeze = _freezeLastFrame ??= FreezeLastFrame;
-                entry.Complete += freeze;
-                entry.End += freeze;
+                anim!.HoldOn(entry, _freezeLastFrame ??= FreezeLastFrame);
             }
 
             return entry;

@@ -90,6 +90,9 @@ namespace tovask
             }
 
             var entry = State.SetAnimation(layer, animation, isLoop);
+
+            // A held entry the new one replaced has had its end (or, not started yet, never gets one): the hold is over.
+            _held[layer] = default;
             if (entry == null)
             {
                 return null;
@@ -170,8 +173,9 @@ namespace tovask
             }
         }
 
-        private static void ResetRecord(TrackInfo track)
+        private void ResetRecord(TrackInfo track)
         {
+            _held[track.trackIndex] = default;
             var callback = track.currentAnimation.callback;
             track.currentAnimation = new AnimationInfo(track.trackIndex, string.Empty, 1f, false, callback);
             track.nextAnimation.Clear();
@@ -240,13 +244,43 @@ namespace tovask
         {
             FinishCurrent(trackEntry, ended: false);
             Complete?.Invoke(trackEntry);
+            if (HoldOf(trackEntry) is { } hold)
+            {
+                hold(trackEntry);
+            }
         }
 
         public void TrackEntry_End(TrackEntry trackEntry)
         {
             FinishCurrent(trackEntry, ended: true);
             End?.Invoke(trackEntry);
+            if (HoldOf(trackEntry) is { } hold)
+            {
+                // The entry's last notification: it goes back to its state's pool after it.
+                _held[trackEntry.TrackIndex] = default;
+                hold(trackEntry);
+            }
         }
+
+        /// <summary>
+        /// Calls <paramref name="hold"/> at every completion of <paramref name="entry"/> (an entry this animator just
+        /// played) and at its end, after this animator's own handling of them, as a handler added to the entry's
+        /// <see cref="TrackEntry.Complete"/> and <see cref="TrackEntry.End"/> then would be, without adding one (a
+        /// handler added to an entry that has some makes a new delegate list).
+        /// </summary>
+        public void HoldOn(TrackEntry entry, Action<TrackEntry> hold)
+        {
+            if (Track(entry.TrackIndex) != null)
+            {
+                _held[entry.TrackIndex] = (entry, hold);
+            }
+        }
+
+        // Per track: the entry a hold was asked for and its handler.
+        private readonly (TrackEntry? Entry, Action<TrackEntry>? Hold)[] _held = new (TrackEntry?, Action<TrackEntry>?)[TrackCount];
+
+        private Action<TrackEntry>? HoldOf(TrackEntry entry) =>
+            Track(entry.TrackIndex) != null && ReferenceEquals(_held[entry.TrackIndex].Entry, entry) ? _held[entry.TrackIndex].Hold : null;
 
         private void FinishCurrent(TrackEntry trackEntry, bool ended)
         {

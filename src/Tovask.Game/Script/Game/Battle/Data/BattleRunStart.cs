@@ -155,6 +155,10 @@ internal static class BattleRunStart
             // change to renew, so that the change makes no unit during the battle.
             run.RetiredEnemy = StageCharacter.Create(CharacterVMFactory.CreateEnemy(info.enemyId, info.level + levelAdd, info.enemyType)!,
                 FormationSlot.Front, CampType.Enemy, null, null, null);
+
+            // Both take turns as the next stages' enemies; whichever is renewed as the first boss finds its manager made.
+            renewed.KeepOtherKindBuffManager();
+            run.RetiredEnemy.KeepOtherKindBuffManager();
         }
 
         run.Enemy = renewed;

@@ -34,22 +34,21 @@ public class ChapterRiskEffectProcessor
     {
         riskData = null;
         effects = new List<ChapterRiskEffectData>();
-        if (_battle == null || _battle.contentType != BattleContentType.Chapter || _battle.battleMode != ChapterBattleMode.Risk)
-        {
-            return false;
-        }
-
-        var level = _battle.riskLevelData;
-        if (level == null || level.effectGroupId <= 0)
+        if (RiskLevelWithEffects() is not { } level)
         {
             return false;
         }
 
         riskData = level;
-        var enemyType = _battle.stageData?.enemyInfo.enemyType ?? EnemyType.Normal;
+        var enemyType = _battle!.stageData?.enemyInfo.enemyType ?? EnemyType.Normal;
         effects = TableBootstrap.ChapterRiskEffect.GetApplicableEffects(level.effectGroupId, enemyType) ?? new List<ChapterRiskEffectData>();
         return effects.Count > 0;
     }
+
+    // The risk-level row of a risk chapter run whose level has an effect group; none otherwise (a normal run's stage
+    // change asks for nothing more, and makes no list of effects).
+    private ChapterRiskLevelData? RiskLevelWithEffects() =>
+        _battle is { contentType: BattleContentType.Chapter, battleMode: ChapterBattleMode.Risk, riskLevelData: { effectGroupId: > 0 } level } ? level : null;
 
     /// <summary>
     /// Sets the modifiers of every stat effect of the risk level, inside one batch of both camps, so applying the same
@@ -57,7 +56,7 @@ public class ChapterRiskEffectProcessor
     /// </summary>
     public void ApplyStageStatEffects()
     {
-        if (!TryGetApplicableEffects(out var riskData, out var effects) || riskData == null)
+        if (RiskLevelWithEffects() == null || !TryGetApplicableEffects(out var riskData, out var effects) || riskData == null)
         {
             return;
         }
@@ -119,7 +118,7 @@ public class ChapterRiskEffectProcessor
     public void ApplyRuntimeEffects(bool isResume)
     {
         ClearRuntimeSkills(false);
-        if (!TryGetApplicableEffects(out var riskData, out var effects) || riskData == null)
+        if (RiskLevelWithEffects() == null || !TryGetApplicableEffects(out var riskData, out var effects) || riskData == null)
         {
             RebuildRuntimeSkillControllers();
             return;

@@ -116,6 +116,23 @@ namespace tovask
         }
 
         /// <summary>
+        /// The buff manager of the other kind of unit (a boss's for a plain enemy, a plain enemy's for a boss), made now
+        /// when none is kept, for this unit's renewal as that kind: the stage change that first renews a run's enemy as
+        /// a boss then makes none. A renewal takes it as it takes the one kept from an earlier change of kind.
+        /// </summary>
+        public BuffManager KeepOtherKindBuffManager()
+        {
+            if (_otherKindBuffManager == null || ReferenceEquals(_otherKindBuffManager, BuffManager))
+            {
+                _otherKindBuffManager = BuffManager is BossBuffManager
+                    ? new BuffManager(this, RaiseBuffApply, RaiseBuffEnter)
+                    : new BossBuffManager(this, RaiseBuffApply, RaiseBuffEnter);
+            }
+
+            return _otherKindBuffManager;
+        }
+
+        /// <summary>
         /// A unit rebuilt from its saved record with the player's deck (none for the enemy). The saved battle-start
         /// status stands; the lab and master sources are not consulted. A boss is restored with a boss buff manager.
         /// </summary>

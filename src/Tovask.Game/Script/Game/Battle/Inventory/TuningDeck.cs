@@ -396,8 +396,11 @@ public class TuningDeck : InventoryGridArea, IStageStatus
                 continue;
             }
 
-            foreach (var effect in TableBootstrap.StageStatEffect.GetGroup(row.stageStatEffectGroupId))
+            // By index: the group is an array behind the read-only list, and a foreach over the list takes a new enumerator.
+            var effects = TableBootstrap.StageStatEffect.GetGroup(row.stageStatEffectGroupId);
+            for (var i = 0; i < effects.Count; i++)
             {
+                var effect = effects[i];
                 var value = effect.GetValue(StageStatEffectValueContext.Default);
                 if (effect.statusItem != 0 && value != 0m)
                 {
@@ -437,7 +440,7 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         {
             if (count > 0)
             {
-                writer.WritePropertyName(dataId.ToString(CultureInfo.InvariantCulture));
+                CompactJsonWriter.WriteNumberName(writer, dataId);
                 writer.WriteValue(count);
             }
         }

@@ -411,11 +411,12 @@ namespace tovask
                 }
                 else
                 {
-                    if (restart == SpinRestartType.Potential)
+                    // The respin's line is made only for someone listening (its numbers are boxed into the format).
+                    if (restart == SpinRestartType.Potential && Log.Listens(LogLevel.Info))
                     {
                         Log.Info(string.Format(CultureInfo.InvariantCulture, "[Restart] Potential Respin {0}/{1}...", battle.PotentialRespinExecutedThisTurn, POTENTIAL_RESPIN_SAFETY_LIMIT));
                     }
-                    else if (restart == SpinRestartType.Natural)
+                    else if (restart == SpinRestartType.Natural && Log.Listens(LogLevel.Info))
                     {
                         Log.Info(string.Format(CultureInfo.InvariantCulture, "[Restart] Natural Respin {0}...", naturalRespinCount));
                     }

@@ -157,9 +157,9 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
         return _cachedStat;
     }
 
-    public decimal GetStatus(StatusItem statusItem) => GetStat()?.Value.GetStatus(statusItem) ?? 0m;
+    public decimal GetStatus(StatusItem statusItem) => GetStat()?.GetStatus(statusItem) ?? 0m;
 
-    public decimal GetFactor(StatusItem statusItem) => GetStat()?.Value.GetFactor(statusItem) ?? 0m;
+    public decimal GetFactor(StatusItem statusItem) => GetStat()?.GetFactor(statusItem) ?? 0m;
 
     /// <summary>The pieces that activate the character; empty when none are needed.</summary>
     public List<ConsumeData> GetActivePrice() => GrowthPrices.Activation(Data.needPiece, _pieceItemData);

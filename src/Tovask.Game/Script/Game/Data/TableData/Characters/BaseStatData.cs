@@ -18,6 +18,39 @@ public class BaseStatData : TableData
 
     public StatValue Value => _value ?? MakeValue();
 
+    /// <summary>What <see cref="Value"/> answers for the stat, read from the row's values while no bag is made: a
+    /// unit built from the row reads every stat once, and needs no bag for it.</summary>
+    public decimal GetStatus(StatusItem statusItem) => _value?.GetStatus(statusItem) ?? Find((int)statusItem);
+
+    /// <summary>What <see cref="Value"/> answers for the stat's factor, read as <see cref="GetStatus"/> is.</summary>
+    public decimal GetFactor(StatusItem statusItem)
+    {
+        if (_value != null)
+        {
+            return _value.GetFactor(statusItem);
+        }
+
+        var slot = statusItem.GetFactorSlot();
+        return slot == 0 ? 0m : Find(slot);
+    }
+
+    // The row's value of a stat id (the ids are distinct), 0 without a cell for it.
+    private decimal Find(int id)
+    {
+        if (_entries is { } entries)
+        {
+            foreach (var (entryId, value) in entries)
+            {
+                if (entryId == id)
+                {
+                    return value;
+                }
+            }
+        }
+
+        return 0m;
+    }
+
     public override void Init(TSVRow data)
     {
         base.Init(data);
