@@ -139,7 +139,7 @@ public partial class StageManager
                     return;
                 }
 
-                await run.CardManager!.AddNewCard(selected);
+                await run.CardManager!.AddNewCard(selected).Resume();
                 run.CardManager.ClearPendingChoiceCards();
             }
         }

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
+using tovask.Engine.Async;
 
 namespace tovask;
 
@@ -295,8 +297,10 @@ public partial class BattleCardManager
     /// Acquires a card: an instant card acts now; a card that is not used up on acquisition joins the owned cards
     /// with its passive stats and raises <see cref="BattleCardEventTypes.OwnedCard"/> (not for a run detached from the
     /// battle events). A card already owned does nothing.
+    /// A pooled routine: awaited once, on the main loop, with <see cref="PooledRoutine.Resume(ValueTask)"/>.
     /// </summary>
-    public async Task AddNewCard(BattleCardData card)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask AddNewCard(BattleCardData card)
     {
         if (OwnedCards.Contains(card))
         {
@@ -311,7 +315,7 @@ public partial class BattleCardManager
 
         if (card.triggerType == CardTriggerType.Instant)
         {
-            await _ExecuteEffect(card);
+            await _ExecuteEffect(card).Resume();
         }
 
         if (card.consumeType == CardConsumeType.Nonconsumable || card.consumeTriggerType != CardTriggerType.Instant)

@@ -155,7 +155,4 @@ internal static class BattleCardSymbolQueries
 
         return found;
     }
-
-    /// <summary>Every item of the deck, then every item of the backpack, as a list taken now.</summary>
-    public static IEnumerable<StageInventoryItem> AllItems(StageInventory inventory) => inventory.Deck.Items.Concat(inventory.Backpack.Items).ToList();
 }
