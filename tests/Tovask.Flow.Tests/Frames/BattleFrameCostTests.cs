@@ -118,13 +118,14 @@ public sealed class BattleFrameCostTests : IDisposable
         // A stage change (its last hit, its clear and shop, the next stage's units, card offer and first turn) renews the
         // enemy of two stages before in place (its buff manager, stats and view), reuses the last offer's unbought shop
         // items, keeps its deck symbols, skill actions, trigger links and listeners, throws nothing to stop the turn loop
-        // and keeps the reel-stop intents that stop dropped, and still allocates: with this seed two of them, 21 frames and
-        // 30 to 37 kB in all (the next enemy's model, built for a kind no stage before showed, and its anchors; the
-        // perk-card and shop popups built anew; a skill's first action on a unit; the card offer's list). Before,
-        // 34 frames and 114.6 kB, and before that 400 kB.
+        // and keeps the reel-stop intents that stop dropped, opens its start, perk-card and shop popups again from the
+        // closed ones kept (their requests and close waits kept too) with the card offer in kept lists, and still
+        // allocates: with this seed two of them, 14 frames and 28.8 kB in all (the next enemy's model, built for a kind no
+        // stage before showed, and its anchors; a skill's first action on a unit). Before, 21 frames and 30 to 37 kB,
+        // 34 frames and 114.6 kB before that, and before that 400 kB.
         var stageReport = stageAllocating + " frames of the last and first turns of a stage and the change between allocated " + stageBytes + " bytes";
-        Assert.True(stageAllocating <= 25, stageReport);
-        Assert.True(stageBytes <= 45_000, stageReport);
+        Assert.True(stageAllocating <= 17, stageReport);
+        Assert.True(stageBytes <= 34_000, stageReport);
 
         void CountTurn(CampType camp, int turn) => turns++;
     }
