@@ -6,13 +6,14 @@ using tovask.Engine.UI.Widgets;
 
 namespace tovask.Tests.Game.UI;
 
-/// <summary>The perk-card popup with its look is kept closed between offers: opened again it must stand and move, frame
-/// after frame, as a new one does, and a choice from its last show must not reach the next.</summary>
-public sealed class KeptCardPopupTests : UITest
+/// <summary>The perk-card popup and the start banner with their looks are kept closed between stages: opened again each
+/// must stand and move, frame after frame, as a new one does, and what its last show left running must not reach the
+/// next.</summary>
+public sealed class KeptLookPopupTests : UITest
 {
     private const int Frames = 40;
 
-    public KeptCardPopupTests()
+    public KeptLookPopupTests()
     {
         BattlePopupLooks.RegisterAll();
         TableBootstrap.LoadAll(true);
@@ -74,20 +75,33 @@ public sealed class KeptCardPopupTests : UITest
         return sb.ToString();
     }
 
-    /// <summary>Asks for the offer and describes what stands, frame by frame, from the request on.</summary>
-    private List<string> Show(BattleCardPopupData offer, out BattleCardChoicePopup popup)
+    /// <summary>Asks for the popup and describes what stands, frame by frame, from the request on.</summary>
+    private List<string> Show<T>(UIPopupTypes type, IPopupData data, out T popup, int frames = Frames)
+        where T : UIPopup
     {
-        var frames = new List<string>();
-        var opened = Do(() => Popups.RequestPopupAsync(UIPopupTypes.BattleCardPopup, offer).AsTask());
-        for (var i = 0; i < Frames; i++)
+        var seen = new List<string>();
+        var opened = Do(() => Popups.RequestPopupAsync(type, data).AsTask());
+        for (var i = 0; i < frames; i++)
         {
             Step();
-            var shown = Popups.FindPopup(UIPopupTypes.BattleCardPopup);
-            frames.Add(shown == null ? "none" : Describe(shown.GameObject));
+            var shown = Popups.FindPopup(type);
+            seen.Add(shown == null ? "none" : Describe(shown.GameObject));
         }
 
-        popup = Assert.IsType<BattleCardChoicePopup>(R(opened));
-        return frames;
+        Assert.True(Host.StepUntil(() => opened.IsCompleted, 10));
+        popup = Assert.IsType<T>(R(opened));
+        return seen;
+    }
+
+    private List<string> Show(BattleCardPopupData offer, out BattleCardChoicePopup popup) => Show(UIPopupTypes.BattleCardPopup, offer, out popup);
+
+    private static void AssertSameFrames(List<string> fresh, List<string> reopened)
+    {
+        Assert.Equal(fresh.Count, reopened.Count);
+        for (var i = 0; i < fresh.Count; i++)
+        {
+            Assert.True(fresh[i] == reopened[i], "frame " + i + ": " + FirstDifference(fresh[i], reopened[i]));
+        }
     }
 
     /// <summary>Taps a card and lets the popup close after its delay.</summary>
@@ -121,12 +135,35 @@ public sealed class KeptCardPopupTests : UITest
         Settle();
         var fresh = Show(next, out var made);
         Assert.NotSame(popup, made);
-        for (var i = 0; i < Frames; i++)
-        {
-            Assert.True(fresh[i] == reopened[i], "frame " + i + ": " + FirstDifference(fresh[i], reopened[i]));
-        }
-
+        AssertSameFrames(fresh, reopened);
         Assert.Equal([110000003, 110000004], chosen);
+    }
+
+    [Fact]
+    public void A_kept_start_banner_opened_again_plays_as_a_new_one_and_completes_once_a_show()
+    {
+        // A boss banner first (its colours, title, badge and shake), then a normal one: the normal one must not keep
+        // anything of the boss's, through its whole presentation until it closes itself.
+        var completed = new List<EnemyType>();
+        BattleStartData Start(EnemyType type) => new() { enemyType = type, OnComplete = () => completed.Add(type) };
+        const int frames = 80;
+        Show(UIPopupTypes.BattleStart_Popup, Start(EnemyType.Boss), out BattleStartPopup banner, frames);
+        Assert.True(Host.StepUntil(() => Popups.ActivePopups.Count == 0, 400));
+        Settle();
+        Assert.Same(banner, Popups.KeptClosed(UIPopupTypes.BattleStart_Popup));
+
+        var reopened = Show(UIPopupTypes.BattleStart_Popup, Start(EnemyType.Normal), out BattleStartPopup again, frames);
+        Assert.Same(banner, again);
+        Assert.True(Host.StepUntil(() => Popups.ActivePopups.Count == 0, 400));
+        Settle();
+        Do(() => Popups.DestroyAllImmediately());
+        Settle();
+        var fresh = Show(UIPopupTypes.BattleStart_Popup, Start(EnemyType.Normal), out BattleStartPopup made, frames);
+        Assert.NotSame(banner, made);
+        Assert.True(Host.StepUntil(() => Popups.ActivePopups.Count == 0, 400));
+        Settle();
+        AssertSameFrames(fresh, reopened);
+        Assert.Equal([EnemyType.Boss, EnemyType.Normal, EnemyType.Normal], completed);
     }
 
     [Fact]
