@@ -28,7 +28,7 @@ public sealed class KeptLookPopupTests : UITest
 
     private static readonly Type[] Plain = [typeof(string), typeof(Vector2), typeof(Vector3), typeof(Color), typeof(Rect), typeof(decimal)];
 
-    /// <summary>Every object of the popup (active flag, place in the tree) and every plain public value of its parts.</summary>
+    /// <summary>Every object of the popup (active flag, place in the tree) and every plain public value of its components.</summary>
     private static string Describe(GameObject o, string path = "")
     {
         var sb = new System.Text.StringBuilder();

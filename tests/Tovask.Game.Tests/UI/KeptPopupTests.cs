@@ -8,15 +8,15 @@ public sealed class KeptPopupTests : UITest
 {
     public static TheoryData<UIPopupTypes> KeptTypes => new(UIPopupManager.KeptClosedTypes);
 
-    /// <summary>What the player and the callers see of a shown popup: its object, place, parts, list and input state.</summary>
+    /// <summary>What the player and the callers see of a shown popup: its object, place, components, list and input state.</summary>
     private string Looks(UIPopup popup)
     {
         var o = popup.GameObject;
         var rt = o.GetComponent<RectTransform>();
-        var parts = string.Join(",", o.Components.Select(c => c.GetType().Name + ":" + c.Enabled));
+        var components = string.Join(",", o.Components.Select(c => c.GetType().Name + ":" + c.Enabled));
         return string.Join(" | ", o.Name, o.ActiveSelf, o.IsDestroyed, popup.IsOpen, popup.IsTransitioning, popup.popupData, popup.PopupType,
             ReferenceEquals(o.Parent, Popups.Backboard!.Parent), o.SiblingIndex - Popups.Backboard.SiblingIndex, o.Parent?.Children.Count,
-            rt?.AnchoredPosition, rt?.LocalScale, rt?.SizeDelta, parts, o.Children.Count, popup.InputGate?.Interactable,
+            rt?.AnchoredPosition, rt?.LocalScale, rt?.SizeDelta, components, o.Children.Count, popup.InputGate?.Interactable,
             Popups.ActivePopups.Count, ReferenceEquals(Popups.GetTopPopup(), popup), Popups.Backboard.ActiveSelf, Ui.blockerCounter.IsEnable());
     }
 

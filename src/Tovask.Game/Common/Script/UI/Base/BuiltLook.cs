@@ -9,10 +9,11 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>
-/// The values a look was built with, in the parts a show changes: every object's active flag, every rectangle's
+/// The values a look was built with, in what a show changes: every object's active flag, every rectangle's
 /// placement and scale, every label's text and colour, every image's sprite and colour, every canvas group's alpha
-/// and input flags; its animators go back to their default states. Taken once from the built object (inactive parts
-/// included), put back before the look opens again, so that it starts as a new one of the same look. Main thread.
+/// and input flags; its animators go back to their default states. Taken once from the built object (inactive
+/// children included), put back before the look opens again, so that it starts as a new one of the same look.
+/// Main thread.
 /// </summary>
 public sealed class BuiltLook
 {
