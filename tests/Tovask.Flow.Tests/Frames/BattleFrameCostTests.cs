@@ -119,12 +119,13 @@ public sealed class BattleFrameCostTests : IDisposable
         // enemy of two stages before in place (its buff manager, stats and view), reuses the last offer's unbought shop
         // items, keeps its deck symbols, skill actions, trigger links and listeners, throws nothing to stop the turn loop
         // and keeps the reel-stop intents that stop dropped, takes the next enemy's unit object, model (with its anchors)
-        // and skill actions from what the battle's set-up made ahead, and still allocates: with this seed two of them,
-        // 21 frames and 19 to 21 kB in all (the perk-card and shop popups built anew; the card offer's list). Before,
-        // 21 frames and 30 to 37 kB (the next enemy's model built then), before that 34 frames and 114.6 kB, and 400 kB.
+        // and skill actions from what the battle's set-up made ahead, opens its start, perk-card and shop popups again
+        // from the closed ones kept (their requests and close waits kept too) with the card offer in kept lists, and
+        // still allocates: with this seed two of them, 14 frames and 10.7 kB in all. Before, 21 frames and 30 to 37 kB
+        // (the next enemy's model built then, the popups built anew), 34 frames and 114.6 kB before that, and 400 kB.
         var stageReport = stageAllocating + " frames of the last and first turns of a stage and the change between allocated " + stageBytes + " bytes";
-        Assert.True(stageAllocating <= 25, stageReport);
-        Assert.True(stageBytes <= 24_000, stageReport);
+        Assert.True(stageAllocating <= 17, stageReport);
+        Assert.True(stageBytes <= 14_000, stageReport);
 
         void CountTurn(CampType camp, int turn) => turns++;
     }

@@ -30,6 +30,40 @@ public class UIPreTransitionService
         }
     }
 
+    private UIPreTransitionRequest? _probe;
+
+    /// <summary>Whether a registered handler claims the opening of the popup (asked with one kept request, filled for
+    /// the question and emptied after it); when none does, the gate would let it through at once.</summary>
+    public bool ClaimsPopup(UIPopupTypes popupType, IPopupData? popupData)
+    {
+        if (handlers.Count == 0)
+        {
+            return false;
+        }
+
+        var probe = _probe ??= new UIPreTransitionRequest();
+        probe.targetType = UIPreTransitionTargetType.Popup;
+        probe.popupType = popupType;
+        probe.popupData = popupData;
+        probe.forced = false;
+        try
+        {
+            foreach (var handler in handlers)
+            {
+                if (handler != null && handler.CanHandle(probe))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+        finally
+        {
+            probe.popupData = null;
+        }
+    }
+
     public Task<UIPreTransitionResult?> RequestScreenAsync(UIScreenTypes screenType, IScreenData? screenData, bool forced) =>
         RequestAsync(UIPreTransitionRequest.Screen(screenType, screenData, forced));
 

@@ -254,6 +254,13 @@ public class UIManager : PersistentSingleton<UIManager>
     public void SpawnUIPopup(UIPopupTypes popupType, IPopupData? popupData = null, bool checkSamePopup = true, bool doAddToList = true)
     {
         _popupRequests.Add(new UIPopupRequest(popupType, popupData, checkSamePopup, doAddToList));
+        if (!preTransitionService.ClaimsPopup(popupType, popupData))
+        {
+            // Nothing to wait for before it: queued at once, as the gate would let it through.
+            popupManager.OpenPopup(popupType, popupData, checkSamePopup, doAddToList);
+            return;
+        }
+
         SpawnUIPopupAsync(popupType, popupData, checkSamePopup, doAddToList).Forget();
     }
 

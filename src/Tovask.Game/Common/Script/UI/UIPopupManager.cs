@@ -12,6 +12,9 @@ namespace tovask;
 /// completes the requester's awaitable. While requests wait or are built it holds the interface's input blocker
 /// under <see cref="BlockerKey"/>. A type without a template opens a bare popup that waits for its answer from code
 /// (<see cref="StandInForMissingTemplates"/>; the headless host and tests answer it through <see cref="OnPopupOpened"/>).
+/// The popups a battle opens at every stage (<see cref="KeptClosedTypes"/>) are not destroyed when they close: one of
+/// each type is kept closed and inactive and opens again for the next request, set back to a new one's state by
+/// <see cref="UIPopup.PrepareReopen"/> (a popup whose class cannot do that is destroyed as any other).
 /// Main thread; owned by the UI manager.
 /// </summary>
 public class UIPopupManager : IUIReleaseHandle
@@ -37,6 +40,18 @@ public class UIPopupManager : IUIReleaseHandle
     // Made once: the close listener every popup gets, and each type's asset key and object name.
     private Action<UIBase>? _removePopup;
     private readonly Dictionary<UIPopupTypes, (string Key, string Name)> _popupNames = new();
+
+    // The closed popups kept for their type's next request, and the kept waits of requests free for the next.
+    private readonly Dictionary<UIPopupTypes, UIPopup> _keptClosed = new();
+    private readonly Stack<KeptCompletion<UIPopup?>> _freeWaits = new();
+    private Action<KeptCompletion<UIPopup?>>? _freeWait;
+    private KeptCompletion<UIPopup?>? _buildingWait;
+
+    /// <summary>The popups a battle opens again at every stage: the start banner, the perk-card offer and the shop.</summary>
+    public static readonly IReadOnlyCollection<UIPopupTypes> KeptClosedTypes = new HashSet<UIPopupTypes>
+    {
+        UIPopupTypes.BattleStart_Popup, UIPopupTypes.BattleStart_EndlessPopup, UIPopupTypes.BattleCardPopup, UIPopupTypes.StageShopPopup,
+    };
 
     public UIPopupManager(GameObject? popupParent = null, Action<string>? enableBlocker = null, Action<string>? disableBlocker = null)
     {
@@ -69,6 +84,10 @@ public class UIPopupManager : IUIReleaseHandle
 
     public static string GetAddressableKey(UIPopupTypes popupType) => UIAssetKeys.Popup(popupType);
 
+    /// <summary>The closed popup kept for the type's next request, or none.</summary>
+    public UIPopup? KeptClosed(UIPopupTypes popupType) =>
+        _keptClosed.TryGetValue(popupType, out var kept) && !kept.IsDestroyed && !kept.GameObject.IsDestroyed ? kept : null;
+
     /// <summary>Queues a request; the awaitable completes with the popup once it is shown.</summary>
     public Task<UIPopup?> RequestPopup(UIPopupTypes popupType, IPopupData? popupData, bool checkSamePopup = true, bool doAddToList = true)
     {
@@ -77,12 +96,35 @@ public class UIPopupManager : IUIReleaseHandle
         return source.Task;
     }
 
+    /// <summary>Queues a request as <see cref="RequestPopup"/> does, its wait kept and used again: await it once.</summary>
+    public ValueTask<UIPopup?> RequestPopupAsync(UIPopupTypes popupType, IPopupData? popupData, bool checkSamePopup = true, bool doAddToList = true)
+    {
+        var wait = _freeWaits.Count > 0 ? _freeWaits.Pop() : new KeptCompletion<UIPopup?>(_freeWait ??= w => _freeWaits.Push(w));
+        var task = wait.Begin();
+        _requestQueue.Enqueue(new UIPopupRequest(popupType, popupData, checkSamePopup, doAddToList, null, wait));
+        return task;
+    }
+
+    /// <summary>Queues a request nobody waits for (a failed build is logged).</summary>
+    public void OpenPopup(UIPopupTypes popupType, IPopupData? popupData, bool checkSamePopup = true, bool doAddToList = true) =>
+        _requestQueue.Enqueue(new UIPopupRequest(popupType, popupData, checkSamePopup, doAddToList));
+
     public UIPopup? GetTopPopup() => _activePopupList.Count == 0 ? null : _activePopupList[^1];
 
     /// <summary>The first listed popup of the type whose data equals <paramref name="datas"/> (any data when none);
     /// value records are compared by value.</summary>
-    public UIPopup? FindPopup(UIPopupTypes type, IPopupData? datas = null) =>
-        _activePopupList.FirstOrDefault(p => !p.IsDestroyed && p.PopupType == type && (datas == null || Equals(p.popupData, datas)));
+    public UIPopup? FindPopup(UIPopupTypes type, IPopupData? datas = null)
+    {
+        foreach (var p in _activePopupList)
+        {
+            if (!p.IsDestroyed && p.PopupType == type && (datas == null || Equals(p.popupData, datas)))
+            {
+                return p;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>A back-style close of the top popup; nothing while a transition runs or a blocker key is held.</summary>
     public async Task ClosePopup()
@@ -148,6 +190,7 @@ public class UIPopupManager : IUIReleaseHandle
         }
 
         _activePopupList.Clear();
+        DestroyKeptClosed();
         _SetBlocker(false);
         SetPopupLayerActive(false);
     }
@@ -169,6 +212,9 @@ public class UIPopupManager : IUIReleaseHandle
         }
 
         _inProgress.Clear();
+        _buildingWait?.TrySetCanceled();
+        _buildingWait = null;
+        DestroyKeptClosed();
         _SetBlocker(false);
         SetPopupLayerActive(false);
     }
@@ -181,11 +227,37 @@ public class UIPopupManager : IUIReleaseHandle
         }
     }
 
-    /// <summary>Destroys a popup's object and gives its template reference back.</summary>
+    /// <summary>Destroys a popup's object and gives its template reference back; a popup of a type kept closed is
+    /// deactivated and kept for the type's next request instead (one of each type).</summary>
     public virtual void Release(UIBase ui)
     {
+        if (ui is UIPopup popup && CanKeepClosed(popup))
+        {
+            popup.GameObject.SetActive(false);
+            _keptClosed[popup.PopupType] = popup;
+            return;
+        }
+
         ui.onHide.Remove(_removePopup ??= RemovePopup);
         UIAssetInstances.Release(ui.GameObject);
+    }
+
+    private bool CanKeepClosed(UIPopup popup) =>
+        KeptClosedTypes.Contains(popup.PopupType) && popup.CanReopen && !popup.IsDestroyed && !popup.GameObject.IsDestroyed &&
+        _popupParent?.IsDestroyed != true && ReferenceEquals(popup.GameObject.Parent, _popupParent) && KeptClosed(popup.PopupType) == null;
+
+    private void DestroyKeptClosed()
+    {
+        foreach (var kept in _keptClosed.Values)
+        {
+            kept.onHide.Remove(_removePopup ??= RemovePopup);
+            if (!kept.IsDestroyed && !kept.GameObject.IsDestroyed)
+            {
+                UIAssetInstances.Release(kept.GameObject);
+            }
+        }
+
+        _keptClosed.Clear();
     }
 
     private async Task RunSpawnLoop(CancellationToken token)
@@ -205,21 +277,33 @@ public class UIPopupManager : IUIReleaseHandle
                 }
 
                 _spawnedPopupCount++;
-                var source = request.CompletionSource!;
-                _inProgress.Add(source);
+                var source = request.CompletionSource;
+                if (source != null)
+                {
+                    _inProgress.Add(source);
+                }
+
+                _buildingWait = request.Wait;
                 try
                 {
                     var popup = await CreatePopupAsync(request.popupType, request.data, request.preventDuplicate, request.addToList);
-                    source.TrySetResult(popup);
+                    source?.TrySetResult(popup);
+                    _buildingWait?.TrySetResult(popup);
                 }
                 catch (Exception ex) when (ex is not OperationCanceledException || !token.IsCancellationRequested)
                 {
                     Log.Error("Popup Spawn Failed: " + ex.Message);
-                    source.TrySetException(ex);
+                    source?.TrySetException(ex);
+                    _buildingWait?.TrySetException(ex);
                 }
                 finally
                 {
-                    _inProgress.Remove(source);
+                    if (source != null)
+                    {
+                        _inProgress.Remove(source);
+                    }
+
+                    _buildingWait = null;
                     _spawnedPopupCount--;
                     if (!HasAnyPopupWork)
                     {
@@ -264,6 +348,15 @@ public class UIPopupManager : IUIReleaseHandle
             _popupNames[popupType] = names = (GetAddressableKey(popupType), popupType.ToString());
         }
 
+        if (_keptClosed.Remove(popupType, out var kept) && !kept.IsDestroyed && !kept.GameObject.IsDestroyed)
+        {
+            // Set back first and active again, as a new one comes from its look.
+            kept.PrepareReopen();
+            kept.GameObject.SetActive(true);
+            ResetPlacement(kept.GameObject);
+            return kept;
+        }
+
         var key = names.Key;
         GameObject obj;
         if (StandInForMissingTemplates && !UIAssetInstances.Exists(key))
@@ -276,18 +369,22 @@ public class UIPopupManager : IUIReleaseHandle
         }
 
         obj.Name = names.Name;
+        ResetPlacement(obj);
+        var popup = obj.GetComponent<UIPopup>() ?? obj.AddComponent<UIPopup>();
+        popup.Initialize(this);
+        popup.PopupType = popupType;
+        popup.onHide.Add(_removePopup ??= RemovePopup);
+        return popup;
+    }
+
+    private static void ResetPlacement(GameObject obj)
+    {
         if (obj.GetComponent<RectTransform>() is { } rt)
         {
             rt.AnchoredPosition = System.Numerics.Vector2.Zero;
             rt.LocalScale = System.Numerics.Vector2.One;
             rt.SizeDelta = System.Numerics.Vector2.Zero;
         }
-
-        var popup = obj.GetComponent<UIPopup>() ?? obj.AddComponent<UIPopup>();
-        popup.Initialize(this);
-        popup.PopupType = popupType;
-        popup.onHide.Add(_removePopup ??= RemovePopup);
-        return popup;
     }
 
     private void MoveToTop(UIPopup popup)
@@ -463,6 +560,7 @@ public class UIPopupManager : IUIReleaseHandle
         while (_requestQueue.TryDequeue(out var request))
         {
             request.CompletionSource?.TrySetCanceled();
+            request.Wait?.TrySetCanceled();
         }
     }
 }

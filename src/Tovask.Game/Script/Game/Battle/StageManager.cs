@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
-using tovask.Effect;
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Events;
@@ -359,18 +357,24 @@ public partial class StageManager : Singleton<StageManager>
             return;
         }
 
-        var data = new BattleStartData
+        // One start record serves every stage, unless a start popup still shows it (a new request then gets its own).
+        var popups = Context.Popups?.popupManager;
+        var data = _startData != null && popups?.FindPopup(_contentFlow.BattleStartPopupType, _startData) == null ? _startData : new BattleStartData();
+        _startData ??= data;
+        data.enemyType = SlotBattle!.stageData?.enemyInfo.enemyType ?? EnemyType.Normal;
+        data.OnComplete = _onStartComplete ??= OnStartPopupComplete;
+        popups?.OpenPopup(_contentFlow.BattleStartPopupType, data);
+    }
+
+    private BattleStartData? _startData;
+    private Action? _onStartComplete;
+
+    private void OnStartPopupComplete()
+    {
+        if (CanStartStage)
         {
-            enemyType = SlotBattle!.stageData?.enemyInfo.enemyType ?? EnemyType.Normal,
-            OnComplete = () =>
-            {
-                if (CanStartStage)
-                {
-                    StartStageBattleFlowAsync().Forget();
-                }
-            },
-        };
-        Context.Popups?.popupManager.RequestPopup(_contentFlow.BattleStartPopupType, data).Forget();
+            StartStageBattleFlowAsync().Forget();
+        }
     }
 
     public async Task StartStageBattleFlowAsync()
@@ -411,164 +415,6 @@ public partial class StageManager : Singleton<StageManager>
     }
 
     private void OnTurnCompleted(SlotBattleInfo run) => SaveRun();
-
-    // ---- stage clear, card choice, shop ----
-
-    /// <summary>
-    /// The scrap bonus for clearing on <paramref name="turn"/>: the bonus array's entry for that turn (turn 1 is the
-    /// first entry), 0 past its end and for a turn below 1 (a run that never counted a turn).
-    /// </summary>
-    public static int GetTurnBonus(IReadOnlyList<int>? turnBonusCurrency, int turn, out bool applied)
-    {
-        applied = turnBonusCurrency != null && turn >= 1 && turn <= turnBonusCurrency.Count;
-        return applied ? turnBonusCurrency![turn - 1] : 0;
-    }
-
-    /// <summary>A stage's clear: its reward, the banner, the clear cards, the loop stopped, the reward's flight, then the
-    /// perk-card choice. Once a stage: its wait is pooled, and taken once by its caller.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    public async ValueTask ProcessStageClearAndOpenShopAsync()
-    {
-        var run = SlotBattle;
-        if (run == null)
-        {
-            return;
-        }
-
-        var stage = run.stageData;
-        var bonus = GetTurnBonus(stage?.turnBonusCurrency, run.CurrentTurn, out var applied);
-        var amount = (stage?.clearRewardCurrency ?? 0) + bonus;
-        run.PlayerInventory.AddCurrency(amount, callEvent: false);
-        if (Log.Listens(LogLevel.Info))
-        {
-            Log.Info(string.Format(CultureInfo.InvariantCulture, "[StageManager] Stage {0} cleared on turn {1}.", stage?.id ?? 0, run.CurrentTurn));
-        }
-
-        // The banner plays out before the reward flies and the cards are offered over it.
-        try
-        {
-            await Context.Presenter.PlayStageClearAsync(applied, bonus, GetEffectiveToken(default));
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-
-        Context.Presenter.PlaySound(SoundType.stageWin);
-        await TriggerCardsAsync(CardTriggerType.BattleEnd, GetEffectiveToken(default));
-        if (_engine != null)
-        {
-            await _engine.StopTurnLoopAsync();
-        }
-
-        if (IsDestroyed)
-        {
-            return;
-        }
-
-        // The clear reward bursts out where the enemy stood and flies into the scrap label, which shows the new amount
-        // when its icons land.
-        await Context.Presenter.PlayScrapFly(GrivelEffectRequest.RewardFromWorldBurst(amount, FirstEnemyPointPosition()));
-        var token = GetEffectiveToken(default);
-        try
-        {
-            await GameTask.Delay(1.0, unscaled: false, token);
-        }
-        catch (OperationCanceledException)
-        {
-            return;
-        }
-
-        if (IsDestroyed)
-        {
-            return;
-        }
-
-        await ProcessPostBattleChoiceAsync(token);
-    }
-
-    /// <summary>
-    /// The perk-card choice after a clear: the offer of the stage's choice setting (kept with the run, so a restart
-    /// offers the same cards); a card taken goes to the run and the shop opens. A stage without a card choice goes to
-    /// the shop at once; a popup closed without a card keeps the run in the choice. Once a stage: its wait is pooled,
-    /// and awaited once by its caller.
-    /// </summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
-    public virtual async ValueTask ProcessPostBattleChoiceAsync(CancellationToken token)
-    {
-        var run = SlotBattle;
-        if (run?.stageState != SlotBattleInfo.StageStateTypes.PostBattleChoice)
-        {
-            return;
-        }
-
-        var setting = run.stageData != null ? TableBootstrap.BattleChoiceSetting.Get(run.stageData.choiceSettingId) : null;
-        if (setting == null || setting.choiceType != BattleChoiceType.Card || setting.cardPoolGroupId < 1)
-        {
-            run.CardManager?.ClearPendingChoiceCards();
-        }
-        else
-        {
-            var cards = run.CardManager?.GetOrCreatePendingChoiceCards(setting.cardPoolGroupId, 3) ?? new List<BattleCardData>();
-            if (cards.Count > 0)
-            {
-                SaveRun();
-                BattleCardData? selected = null;
-                var data = new BattleCardPopupData { CardDatas = cards, PresentationType = setting.presentationType, OnSelected = card => selected = card };
-                var popups = Context.Popups;
-                var popup = popups != null ? await popups.popupManager.RequestPopup(UIPopupTypes.BattleCardPopup, data) : null;
-                if (popup == null)
-                {
-                    Log.Error("[Resume] BattleCardPopup creation failed. PostBattleChoice state is preserved for retry.");
-                    return;
-                }
-
-                await popup.CloseWait();
-                if (token.IsCancellationRequested || selected == null)
-                {
-                    return;
-                }
-
-                await run.CardManager!.AddNewCard(selected);
-                run.CardManager.ClearPendingChoiceCards();
-            }
-        }
-
-        if (!token.IsCancellationRequested)
-        {
-            OpenShop(false);
-        }
-    }
-
-    public async Task ResumePostBattleChoiceAsync(CancellationToken token)
-    {
-        try
-        {
-            await GameTask.NextFrame(token);
-            if (token.IsCancellationRequested)
-            {
-                return;
-            }
-
-            await ProcessPostBattleChoiceAsync(token);
-        }
-        catch (OperationCanceledException)
-        {
-            // The battle was left before the choice came up; there is nothing to resume.
-        }
-    }
-
-    public void OpenShop(bool isResume)
-    {
-        if (SlotBattle == null)
-        {
-            return;
-        }
-
-        SlotBattle.PrepareShop(isResume);
-        SaveRun();
-        Context.Popups?.SpawnUIPopup(UIPopupTypes.StageShopPopup);
-    }
 
     /// <summary>Sets up the registered next stage after the shop: the loop stopped, the units respawned, the run ready and saved.</summary>
     public async Task StartNextStage(int nextStageId, CancellationToken token)

@@ -9,8 +9,9 @@ namespace tovask;
 /// The base of popups. <see cref="ShowUI(IPopupData)"/> opens it with its show animation and input blocked until the
 /// animation ends; <see cref="ClosePopup"/> closes it with the hide animation, <see cref="ForceClosePopup"/> at once.
 /// When the close has finished it raises <see cref="UIBase.onHide"/>, settles every <see cref="CloseWait"/> and gives
-/// itself to its release handle (the popup manager). A closed popup is never opened again. Main thread; lives from
-/// its load by the popup manager until its release.
+/// itself to its release handle (the popup manager). A closed popup opens again only when its class can set it back
+/// to a new one's state (<see cref="CanReopen"/>, <see cref="PrepareReopen"/>): the popup manager keeps such popups of
+/// the types a battle opens at every stage. Main thread; lives from its load by the popup manager until its release.
 /// </summary>
 public class UIPopup : UIBase
 {
@@ -37,6 +38,8 @@ public class UIPopup : UIBase
     }
 
     private bool _closedResult;
+    private bool _destroying;
+    private KeptCompletion<bool>? _closeWait;
 
     /// <summary>The data the popup was opened with.</summary>
     public IPopupData? popupData { get; protected set; }
@@ -152,6 +155,7 @@ public class UIPopup : UIBase
     /// <summary>Destroys the popup at once: the close waits are cancelled, <see cref="UIBase.onHide"/> is not raised.</summary>
     public void DestroyPopupImmediately()
     {
+        _destroying = true;
         isOpen = false;
         SetCanvasGroupInteractable(false);
         StopTransitionForImmediateAction();
@@ -175,6 +179,44 @@ public class UIPopup : UIBase
         var source = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         m_resultSource.Add(source);
         return source.Task;
+    }
+
+    /// <summary><see cref="CloseWait"/> with the popup's own kept wait (a second wait of the same show takes a
+    /// completion source): await it once. It is settled after the completion sources of the same close.</summary>
+    public ValueTask<bool> CloseWaitAsync()
+    {
+        switch (_closeOutcome)
+        {
+            case CloseOutcome.Result:
+                return new ValueTask<bool>(_closedResult);
+            case CloseOutcome.Cancelled:
+                return ValueTask.FromCanceled<bool>(new CancellationToken(true));
+        }
+
+        if (_closeWait is { InUse: true })
+        {
+            return new ValueTask<bool>(CloseWait());
+        }
+
+        return (_closeWait ??= new KeptCompletion<bool>()).Begin();
+    }
+
+    /// <summary>True for a popup that <see cref="PrepareReopen"/> sets back to a new one's state, so that a closed one
+    /// may be kept and opened again (never one destroyed at once).</summary>
+    public bool CanReopen => !_destroying && SetsBackLikeNew;
+
+    /// <summary>True when <see cref="PrepareReopen"/> sets the popup back to a new one's state: the bare popup, and
+    /// the classes that say so.</summary>
+    protected virtual bool SetsBackLikeNew => GetType() == typeof(UIPopup);
+
+    /// <summary>Sets a closed popup back to the state of a new one of its look, before it is activated and opened
+    /// again. Overrides call the base.</summary>
+    public virtual void PrepareReopen()
+    {
+        popupData = null;
+        _pendingCloseResult = null;
+        _closeOutcome = CloseOutcome.None;
+        _closedResult = false;
     }
 
     /// <summary>Target of the popup's close buttons: asks <see cref="OnBackRequestAsync"/> and closes on yes.</summary>
@@ -263,6 +305,8 @@ public class UIPopup : UIBase
             {
                 source.TrySetResult(result);
             }
+
+            _closeWait?.TrySetResult(result);
         }
         else
         {
@@ -284,6 +328,7 @@ public class UIPopup : UIBase
             source.TrySetCanceled();
         }
 
+        _closeWait?.TrySetCanceled();
         _pendingCloseResult = null;
     }
 

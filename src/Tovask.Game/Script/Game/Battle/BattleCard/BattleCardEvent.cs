@@ -7,6 +7,11 @@ public struct BattleCardEvent
 {
     private static BattleCardEvent e;
 
+    // One-card data arrays kept for the events about one card, one for each level of events raised inside another's
+    // listeners; a listener reads the data while it is called.
+    private static readonly List<object?[]> CardData = new();
+    private static int _depth;
+
     public BattleCardEventTypes EventType;
     public object?[] datas;
 
@@ -15,5 +20,26 @@ public struct BattleCardEvent
         e.EventType = eventType;
         e.datas = datas ?? Array.Empty<object?>();
         EventBus.Raise(e);
+    }
+
+    /// <summary>An event about one card, its data in a kept array.</summary>
+    public static void Trigger(BattleCardEventTypes eventType, BattleCardData card)
+    {
+        if (CardData.Count == _depth)
+        {
+            CardData.Add(new object?[1]);
+        }
+
+        var data = CardData[_depth++];
+        data[0] = card;
+        try
+        {
+            Trigger(eventType, data);
+        }
+        finally
+        {
+            data[0] = null;
+            _depth--;
+        }
     }
 }

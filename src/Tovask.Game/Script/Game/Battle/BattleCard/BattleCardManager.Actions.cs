@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using tovask.Engine;
 using tovask.Engine.Async;
 
@@ -57,7 +58,7 @@ public partial class BattleCardManager
             {
                 if (cards[i].actionType == CardActionType.Buff)
                 {
-                    await _ExecuteEffect(cards[i]);
+                    await _ExecuteEffect(cards[i]).Resume();
                 }
             }
 
@@ -65,7 +66,7 @@ public partial class BattleCardManager
             {
                 if (cards[i].actionType != CardActionType.Buff)
                 {
-                    await _ExecuteEffect(cards[i]);
+                    await _ExecuteEffect(cards[i]).Resume();
                 }
             }
         }
@@ -144,8 +145,10 @@ public partial class BattleCardManager
         BattleCardEvent.Trigger(BattleCardEventTypes.ConsumeCard, card);
     }
 
-    /// <summary>Runs one card's action with the unit of its target camp; nothing without that unit.</summary>
-    public async Task _ExecuteEffect(BattleCardData card)
+    /// <summary>Runs one card's action with the unit of its target camp; nothing without that unit. A pooled routine:
+    /// awaited once, on the main loop, with <see cref="PooledRoutine.Resume(ValueTask)"/>.</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask _ExecuteEffect(BattleCardData card)
     {
         var unit = ActingUnit(card);
         if (unit == null)
@@ -179,10 +182,10 @@ public partial class BattleCardManager
                 unit.BuffManager?.ApplyBuffById(null, card.actionId, 1);
                 break;
             case CardActionType.Revive:
-                await _Revive(card);
+                await _Revive(card).Resume();
                 break;
             case CardActionType.GainGrivel:
-                await _GainGrivel(card);
+                await _GainGrivel(card).Resume();
                 break;
             case CardActionType.GainSymbol:
                 _GainSymbol(card);
@@ -219,8 +222,10 @@ public partial class BattleCardManager
         }
     }
 
-    /// <summary>Heals the player by a percent of its maximum HP as a revival (100 % below 1), then holds 100 ms of real time.</summary>
-    public async Task _Revive(BattleCardData card)
+    /// <summary>Heals the player by a percent of its maximum HP as a revival (100 % below 1), then holds 100 ms of real time (a
+    /// pooled routine, as <see cref="_ExecuteEffect"/>).</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask _Revive(BattleCardData card)
     {
         var player = _battleInfo?.Player;
         if (player == null)
@@ -243,8 +248,10 @@ public partial class BattleCardManager
         await GameTask.Delay(0.1, unscaled: true);
     }
 
-    /// <summary>Adds scrap currency with the change notification (capped at 100), then yields once to the main loop.</summary>
-    public async Task _GainGrivel(BattleCardData card)
+    /// <summary>Adds scrap currency with the change notification (capped at 100), then yields once to the main loop (a
+    /// pooled routine, as <see cref="_ExecuteEffect"/>).</summary>
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask _GainGrivel(BattleCardData card)
     {
         _battleInfo?.PlayerInventory.AddCurrency(card.actionId, true);
         await GameTask.Yield();
@@ -259,9 +266,34 @@ public partial class BattleCardManager
             return;
         }
 
-        var candidates = new List<StageItemVM>();
-        var collected = new HashSet<int>();
-        foreach (var item in AllItems(inventory))
+        // The owned symbols below their limit, one a data id, the deck's first: in kept collections.
+        var candidates = _symbolCandidates;
+        var collected = _collectedIds;
+        candidates.Clear();
+        collected.Clear();
+        AddSymbolCandidates(inventory, inventory.Deck.Items, candidates, collected);
+        AddSymbolCandidates(inventory, inventory.Backpack.Items, candidates, collected);
+        if (candidates.Count == 0)
+        {
+            return;
+        }
+
+        var vm = candidates[Util.Rand(0, candidates.Count - 1)];
+        candidates.Clear();
+        var newItem = new StageInventoryItem(inventory, vm);
+        if (!TryPlace(inventory.Deck, newItem) && !TryPlace(inventory.Backpack, newItem) && Log.Listens(LogLevel.Info))
+        {
+            Log.Info(Format("[BattleCard] 인벤토리 공간 부족으로 GainSymbol({0}) 획득 실패.", newItem.dataId));
+        }
+    }
+
+    private readonly List<StageItemVM> _symbolCandidates = new();
+    private readonly HashSet<int> _collectedIds = new();
+    private readonly List<StageInventoryItem> _upgradable = new();
+
+    private static void AddSymbolCandidates(StageInventory inventory, List<StageInventoryItem> items, List<StageItemVM> candidates, HashSet<int> collected)
+    {
+        foreach (var item in items)
         {
             if (item.itemType != StageItemType.Symbol || item.itemVM == null)
             {
@@ -278,17 +310,16 @@ public partial class BattleCardManager
                 candidates.Add(item.itemVM);
             }
         }
+    }
 
-        if (candidates.Count == 0)
+    private static void AddUpgradable(List<StageInventoryItem> items, List<StageInventoryItem> into)
+    {
+        foreach (var item in items)
         {
-            return;
-        }
-
-        var vm = candidates[Util.Rand(0, candidates.Count - 1)];
-        var newItem = new StageInventoryItem(inventory, vm);
-        if (!TryPlace(inventory.Deck, newItem) && !TryPlace(inventory.Backpack, newItem))
-        {
-            Log.Info(Format("[BattleCard] 인벤토리 공간 부족으로 GainSymbol({0}) 획득 실패.", newItem.dataId));
+            if (item.itemType == StageItemType.Support && item.itemData != null && !item.itemData.IsMaxStack(item.stack))
+            {
+                into.Add(item);
+            }
         }
     }
 
@@ -324,16 +355,29 @@ public partial class BattleCardManager
             return;
         }
 
-        var upgradable = AllItems(inventory).Where(i => i.itemType == StageItemType.Support && i.itemData != null && !i.itemData.IsMaxStack(i.stack)).ToList();
+        // The support gear below its limit, the deck's first, in a kept list.
+        var upgradable = _upgradable;
+        upgradable.Clear();
+        AddUpgradable(inventory.Deck.Items, upgradable);
+        AddUpgradable(inventory.Backpack.Items, upgradable);
         if (upgradable.Count > 0)
         {
             var item = upgradable[Util.Rand(0, upgradable.Count - 1)];
+            upgradable.Clear();
             item.AddStack();
-            Log.Info(Format("[BattleCard] UpgradeSupportGear 성공: {0} 스택 증가", item.dataId));
+            if (Log.Listens(LogLevel.Info))
+            {
+                Log.Info(Format("[BattleCard] UpgradeSupportGear 성공: {0} 스택 증가", item.dataId));
+            }
+
             return;
         }
 
-        LogCard("[BattleCard][UPGRADE_SUPPORT_FALLBACK] Card:" + GetCardText(card) + " 강화 가능한 보유 서포트 기어가 없어 임의의 서포트 기어를 지급합니다.");
+        if (StatModifierManager.DebugLogsEnabled)
+        {
+            LogCard("[BattleCard][UPGRADE_SUPPORT_FALLBACK] Card:" + GetCardText(card) + " 강화 가능한 보유 서포트 기어가 없어 임의의 서포트 기어를 지급합니다.");
+        }
+
         _GainSupportGear(card);
     }
 
@@ -473,8 +517,6 @@ public partial class BattleCardManager
     }
 
     private StageCharacter? ActingUnit(BattleCardData card) => card.targetCamp == CampType.Enemy ? _battleInfo?.Enemy : _battleInfo?.Player;
-
-    private static IEnumerable<StageInventoryItem> AllItems(StageInventory inventory) => BattleCardSymbolQueries.AllItems(inventory);
 
     private static bool TryPlace(InventoryGridArea grid, StageInventoryItem item) => grid.FindAvailablePosition(item, out var position) && grid.AddItem(item, position);
 

@@ -1,6 +1,8 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
+using tovask.Engine.Async;
 
 namespace tovask;
 
@@ -53,10 +55,17 @@ public partial class BattleCardManager
     public List<BattleCardData> GetRandomCards(int poolGroupId, int count)
     {
         var result = new List<BattleCardData>();
+        DrawRandomCards(poolGroupId, count, result);
+        return result;
+    }
+
+    // The draw of GetRandomCards, added to result.
+    private void DrawRandomCards(int poolGroupId, int count, List<BattleCardData> result)
+    {
         var rows = TableBootstrap.BattleCardPool.GetGroup(poolGroupId);
         if (rows == null || rows.Count == 0)
         {
-            return result;
+            return;
         }
 
         try
@@ -64,7 +73,7 @@ public partial class BattleCardManager
             CollectCandidates(rows);
             if (count <= 0)
             {
-                return result;
+                return;
             }
 
             for (var draw = 0; draw < count && _drawRows.Count > 0; draw++)
@@ -98,8 +107,6 @@ public partial class BattleCardManager
                 result.Add(pick);
                 DropDrawn(pick.id);
             }
-
-            return result;
         }
         finally
         {
@@ -212,7 +219,9 @@ public partial class BattleCardManager
             return true;
         }
 
-        var mostOwned = GetMostOwnedSymbolIds();
+        var mostOwned = _mostOwned;
+        mostOwned.Clear();
+        BattleCardSymbolQueries.AddMostOwnedSymbolIds(_battleInfo, mostOwned);
         if (mostOwned.Count == 0)
         {
             return false;
@@ -222,7 +231,14 @@ public partial class BattleCardManager
         return BattleCardSymbolQueries.HasSymbolTransformCandidate(_battleInfo, card.actionId, source, GetSymbolQuantity(source));
     }
 
-    /// <summary>The pending offer of the current stage, else a new draw that becomes the pending offer.</summary>
+    // The offer GetOrCreatePendingChoiceCards gives, refilled at each call.
+    private readonly List<BattleCardData> _offer = new();
+
+    // The most-owned symbols IsCardSelectable asks about, kept between its calls.
+    private readonly List<int> _mostOwned = new();
+
+    /// <summary>The pending offer of the current stage, else a new draw that becomes the pending offer. The list is
+    /// the manager's own, filled again by the next call.</summary>
     public List<BattleCardData> GetOrCreatePendingChoiceCards(int poolGroupId, int count)
     {
         var stageId = _battleInfo?.stageData?.id ?? 0;
@@ -231,16 +247,17 @@ public partial class BattleCardManager
             ClearPendingChoiceCards();
         }
 
-        var pending = GetPendingChoiceCards();
-        if (pending.Count > 0)
+        _offer.Clear();
+        AddPendingChoiceCards(_offer);
+        if (_offer.Count > 0)
         {
-            return pending;
+            return _offer;
         }
 
-        var drawn = GetRandomCards(poolGroupId, count);
+        DrawRandomCards(poolGroupId, count, _offer);
         _pendingChoiceCardIds.Clear();
         _pendingChoiceStageId = stageId;
-        foreach (var card in drawn)
+        foreach (var card in _offer)
         {
             if (!_pendingChoiceCardIds.Contains(card.id))
             {
@@ -248,12 +265,18 @@ public partial class BattleCardManager
             }
         }
 
-        return drawn;
+        return _offer;
     }
 
     public List<BattleCardData> GetPendingChoiceCards()
     {
         var result = new List<BattleCardData>();
+        AddPendingChoiceCards(result);
+        return result;
+    }
+
+    private void AddPendingChoiceCards(List<BattleCardData> result)
+    {
         foreach (var id in _pendingChoiceCardIds)
         {
             var card = TableBootstrap.BattleCard.Get(id);
@@ -262,8 +285,6 @@ public partial class BattleCardManager
                 result.Add(card);
             }
         }
-
-        return result;
     }
 
     public void ClearPendingChoiceCards()
@@ -276,8 +297,10 @@ public partial class BattleCardManager
     /// Acquires a card: an instant card acts now; a card that is not used up on acquisition joins the owned cards
     /// with its passive stats and raises <see cref="BattleCardEventTypes.OwnedCard"/> (not for a run detached from the
     /// battle events). A card already owned does nothing.
+    /// A pooled routine: awaited once, on the main loop, with <see cref="PooledRoutine.Resume(ValueTask)"/>.
     /// </summary>
-    public async Task AddNewCard(BattleCardData card)
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    public async ValueTask AddNewCard(BattleCardData card)
     {
         if (OwnedCards.Contains(card))
         {
@@ -292,7 +315,7 @@ public partial class BattleCardManager
 
         if (card.triggerType == CardTriggerType.Instant)
         {
-            await _ExecuteEffect(card);
+            await _ExecuteEffect(card).Resume();
         }
 
         if (card.consumeType == CardConsumeType.Nonconsumable || card.consumeTriggerType != CardTriggerType.Instant)

@@ -11,10 +11,17 @@ internal static class BattleCardSymbolQueries
     public static List<int> GetMostOwnedSymbolIds(SlotBattleInfo? run)
     {
         var result = new List<int>();
+        AddMostOwnedSymbolIds(run, result);
+        return result;
+    }
+
+    /// <summary>Adds the ids <see cref="GetMostOwnedSymbolIds"/> names to <paramref name="result"/> (taken empty).</summary>
+    public static void AddMostOwnedSymbolIds(SlotBattleInfo? run, List<int> result)
+    {
         var inventory = run?.PlayerInventory;
         if (inventory == null)
         {
-            return result;
+            return;
         }
 
         var counts = SymbolCounts;
@@ -36,7 +43,6 @@ internal static class BattleCardSymbolQueries
         }
 
         result.Sort();
-        return result;
     }
 
     // Copies per symbol data id, and the ids seen, kept for the queries (main thread only).
@@ -149,7 +155,4 @@ internal static class BattleCardSymbolQueries
 
         return found;
     }
-
-    /// <summary>Every item of the deck, then every item of the backpack, as a list taken now.</summary>
-    public static IEnumerable<StageInventoryItem> AllItems(StageInventory inventory) => inventory.Deck.Items.Concat(inventory.Backpack.Items).ToList();
 }

@@ -254,7 +254,7 @@ public class BattleSaveRoundTripTester : Behaviour
             var index = random.Next(candidates.Count);
             var card = candidates[index];
             candidates.RemoveAt(index);
-            await manager.AddNewCard(card);
+            await manager.AddNewCard(card).Resume();
             Log.Info("[SaveRoundTrip][APPLY][CARD] " + F("Card:{0} Trigger:{1} ", card.id, card.triggerType) + F("Action:{0} Target:{1}", card.actionType, card.targetCamp));
         }
     }

@@ -16,7 +16,8 @@ namespace tovask;
 /// banner, the normal or the boss variant of the banner plays with its sound, and the popup closes by itself and
 /// then calls the data's <see cref="BattleStartData.OnComplete"/>. The banner is driven by the animator's integer
 /// "State" (0 while the characters load, 1 normal, 2 boss). A popup closed or destroyed before its presentation ended
-/// ends quietly, without the completion. Main thread; lives from the stage manager's request to its close.
+/// ends quietly, without the completion. Closed, it is kept for the next stage and set back to its look as built
+/// before it opens again. Main thread; lives from its first request until the popup manager lets it go.
 /// </summary>
 public class BattleStartPopup : UIPopup
 {
@@ -42,6 +43,7 @@ public class BattleStartPopup : UIPopup
     private readonly Dictionary<RectTransform, ModelInfo> _models = new();
     private CancellationTokenSource? _production;
     private bool _closingItself;
+    private BuiltLook? _look;
 
     /// <summary>The figure placed at an anchor and the key it was made for.</summary>
     public sealed class ModelInfo
@@ -52,6 +54,29 @@ public class BattleStartPopup : UIPopup
 
     /// <summary>The model at an anchor, or none.</summary>
     public SkeletonAnimation? ModelAt(RectTransform anchor) => _models.TryGetValue(anchor, out var info) ? info.model : null;
+
+    protected override bool SetsBackLikeNew => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _look ??= BuiltLook.Take(GameObject);
+    }
+
+    public override void PrepareReopen()
+    {
+        base.PrepareReopen();
+        CancelProduction();
+        _closingItself = false;
+        foreach (var info in _models.Values)
+        {
+            ReleaseModel(info);
+        }
+
+        _models.Clear();
+        enemyMarkIcon?.Show(EnemyType.Normal);
+        _look?.PutBack();
+    }
 
     public override void ShowUI()
     {

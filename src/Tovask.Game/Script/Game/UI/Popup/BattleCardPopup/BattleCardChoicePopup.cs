@@ -7,7 +7,8 @@ namespace tovask;
 /// The perk card choice after a cleared stage: up to three offered cards, the lowest-priority ones marked as
 /// recommended (never for a major decision). The first tap chooses: the chosen card is highlighted, the others fall
 /// back, and one second of game time later the choice goes to the stage run and the popup closes. Later taps do
-/// nothing; the back key never closes it. Main thread; lives from the stage run's request to its delayed close.
+/// nothing; the back key never closes it. Closed, it is kept for the next stage's offer and set back to its look as
+/// built before it opens again. Main thread; lives from its first request until the popup manager lets it go.
 /// </summary>
 public class BattleCardChoicePopup : UIPopup
 {
@@ -19,8 +20,30 @@ public class BattleCardChoicePopup : UIPopup
 #pragma warning restore IDE1006
 
     private bool _chosen;
+    private BuiltLook? _look;
+    private int _show;
 
     public BattleCardPopupData? Data => popupData as BattleCardPopupData;
+
+    protected override bool SetsBackLikeNew => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _look ??= BuiltLook.Take(GameObject);
+    }
+
+    public override void PrepareReopen()
+    {
+        base.PrepareReopen();
+        _chosen = false;
+        _show++;
+        _look?.PutBack();
+        foreach (var item in cardItems)
+        {
+            item.PrepareReopen();
+        }
+    }
 
     public override void ShowUI()
     {
@@ -87,16 +110,22 @@ public class BattleCardChoicePopup : UIPopup
             }
         }
 
-        CloseAfterDelay(selected).Forget();
+        CloseAfterDelay(selected, _show).Forget();
     }
 
-    private async Task CloseAfterDelay(BattleCardData selected)
+    private async Task CloseAfterDelay(BattleCardData selected, int show)
     {
         try
         {
             await GameTask.Delay(SelectDelaySeconds, unscaled: false, DestroyCancellationToken);
         }
         catch (OperationCanceledException)
+        {
+            return;
+        }
+
+        // A choice of an earlier show of this kept popup (closed from elsewhere meanwhile) reports nothing.
+        if (show != _show)
         {
             return;
         }

@@ -59,6 +59,15 @@ public class BattleChoiceCardItem : UIBase
         cardAnimator?.Play(SelectStatus.None.ToString(), 0, 0f);
     }
 
+    /// <summary>Forgets the card of the last show; the look itself is put back by the popup's <see cref="BuiltLook"/>.</summary>
+    public void PrepareReopen()
+    {
+        _cardData = null;
+        _onSelected = null;
+        Index = 0;
+        _Status = SelectStatus.None;
+    }
+
     public override void HideUI()
     {
         _cardData = null;

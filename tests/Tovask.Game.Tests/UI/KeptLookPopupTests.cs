@@ -1,0 +1,198 @@
+using System.Numerics;
+using System.Reflection;
+using tovask.Engine;
+using tovask.Engine.Scene;
+using tovask.Engine.UI.Widgets;
+
+namespace tovask.Tests.Game.UI;
+
+/// <summary>The perk-card popup and the start banner with their looks are kept closed between stages: opened again each
+/// must stand and move, frame after frame, as a new one does, and what its last show left running must not reach the
+/// next.</summary>
+public sealed class KeptLookPopupTests : UITest
+{
+    private const int Frames = 40;
+
+    public KeptLookPopupTests()
+    {
+        BattlePopupLooks.RegisterAll();
+        TableBootstrap.LoadAll(true);
+    }
+
+    private static BattleCardData Card(int id, int priority)
+    {
+        var card = TableBootstrap.BattleCard.Get(id)!;
+        card.priority = priority;
+        return card;
+    }
+
+    private static readonly Type[] Plain = [typeof(string), typeof(Vector2), typeof(Vector3), typeof(Color), typeof(Rect), typeof(decimal)];
+
+    /// <summary>Every object of the popup (active flag, place in the tree) and every plain public value of its components.</summary>
+    private static string Describe(GameObject o, string path = "")
+    {
+        var sb = new System.Text.StringBuilder();
+        path += "/" + o.Name + "#" + o.SiblingIndex;
+        sb.Append(path).Append(' ').Append(o.ActiveSelf).Append('\n');
+        foreach (var c in o.Components)
+        {
+            sb.Append("  ").Append(c.GetType().Name);
+            foreach (var p in c.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            {
+                // A change counter, and the record of the size a label was last drawn at, tell nothing of what shows.
+                if (p.Name is not ("Version" or "RenderedFontSize") && p.GetIndexParameters().Length == 0 && p.CanRead && (p.PropertyType.IsPrimitive || p.PropertyType.IsEnum || Plain.Contains(p.PropertyType)))
+                {
+                    object? v;
+                    try
+                    {
+                        v = p.GetValue(c);
+                    }
+                    catch (TargetInvocationException)
+                    {
+                        v = "!";
+                    }
+
+                    sb.Append(' ').Append(p.Name).Append('=').Append(v);
+                }
+            }
+
+            foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || Plain.Contains(f.FieldType))
+                {
+                    sb.Append(' ').Append(f.Name).Append('=').Append(f.GetValue(c));
+                }
+            }
+
+            sb.Append('\n');
+        }
+
+        foreach (var child in o.Children)
+        {
+            sb.Append(Describe(child, path));
+        }
+
+        return sb.ToString();
+    }
+
+    /// <summary>Asks for the popup and describes what stands, frame by frame, from the request on.</summary>
+    private List<string> Show<T>(UIPopupTypes type, IPopupData data, out T popup, int frames = Frames)
+        where T : UIPopup
+    {
+        var seen = new List<string>();
+        var opened = Do(() => Popups.RequestPopupAsync(type, data).AsTask());
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+            var shown = Popups.FindPopup(type);
+            seen.Add(shown == null ? "none" : Describe(shown.GameObject));
+        }
+
+        Assert.True(Host.StepUntil(() => opened.IsCompleted, 10));
+        popup = Assert.IsType<T>(R(opened));
+        return seen;
+    }
+
+    private List<string> Show(BattleCardPopupData offer, out BattleCardChoicePopup popup) => Show(UIPopupTypes.BattleCardPopup, offer, out popup);
+
+    private static void AssertSameFrames(List<string> fresh, List<string> reopened)
+    {
+        Assert.Equal(fresh.Count, reopened.Count);
+        for (var i = 0; i < fresh.Count; i++)
+        {
+            Assert.True(fresh[i] == reopened[i], "frame " + i + ": " + FirstDifference(fresh[i], reopened[i]));
+        }
+    }
+
+    /// <summary>Taps a card and lets the popup close after its delay.</summary>
+    private void Choose(BattleCardChoicePopup popup, int card)
+    {
+        popup.GameObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == UIPopup_BattleCardPopup.CardName(card)).Press();
+        StepSeconds(2);
+        Settle();
+        Assert.Empty(Popups.ActivePopups);
+    }
+
+    [Fact]
+    public void A_kept_card_popup_opened_again_stands_and_moves_as_a_new_one_and_reports_only_its_own_choice()
+    {
+        var chosen = new List<int>();
+        var first = new BattleCardPopupData { CardDatas = [Card(110000001, 1), Card(110000002, 2), Card(110000003, 3)], OnSelected = c => chosen.Add(c.id) };
+        Show(first, out var popup);
+        Choose(popup, 2);
+        Assert.Same(popup, Popups.KeptClosed(UIPopupTypes.BattleCardPopup));
+
+        // The next offer has two cards, the other presentation: everything the first show changed must be set back.
+        var next = new BattleCardPopupData
+        {
+            CardDatas = [Card(110000004, 2), Card(110000001, 2)], PresentationType = BattleChoicePresentationType.MajorDecision, OnSelected = c => chosen.Add(c.id),
+        };
+        var reopened = Show(next, out var again);
+        Assert.Same(popup, again);
+        Choose(again, 0);
+
+        Do(() => Popups.DestroyAllImmediately());
+        Settle();
+        var fresh = Show(next, out var made);
+        Assert.NotSame(popup, made);
+        AssertSameFrames(fresh, reopened);
+        Assert.Equal([110000003, 110000004], chosen);
+    }
+
+    [Fact]
+    public void A_kept_start_banner_opened_again_plays_as_a_new_one_and_completes_once_a_show()
+    {
+        // A boss banner first (its colours, title, badge and shake), then a normal one: the normal one must not keep
+        // anything of the boss's, through its whole presentation until it closes itself.
+        var completed = new List<EnemyType>();
+        BattleStartData Start(EnemyType type) => new() { enemyType = type, OnComplete = () => completed.Add(type) };
+        const int frames = 80;
+        Show(UIPopupTypes.BattleStart_Popup, Start(EnemyType.Boss), out BattleStartPopup banner, frames);
+        Assert.True(Host.StepUntil(() => Popups.ActivePopups.Count == 0, 400));
+        Settle();
+        Assert.Same(banner, Popups.KeptClosed(UIPopupTypes.BattleStart_Popup));
+
+        var reopened = Show(UIPopupTypes.BattleStart_Popup, Start(EnemyType.Normal), out BattleStartPopup again, frames);
+        Assert.Same(banner, again);
+        Assert.True(Host.StepUntil(() => Popups.ActivePopups.Count == 0, 400));
+        Settle();
+        Do(() => Popups.DestroyAllImmediately());
+        Settle();
+        var fresh = Show(UIPopupTypes.BattleStart_Popup, Start(EnemyType.Normal), out BattleStartPopup made, frames);
+        Assert.NotSame(banner, made);
+        Assert.True(Host.StepUntil(() => Popups.ActivePopups.Count == 0, 400));
+        Settle();
+        AssertSameFrames(fresh, reopened);
+        Assert.Equal([EnemyType.Boss, EnemyType.Normal, EnemyType.Normal], completed);
+    }
+
+    [Fact]
+    public void A_choice_of_an_earlier_show_closed_from_elsewhere_does_not_reach_the_next_offer()
+    {
+        var chosen = new List<int>();
+        var offer = new BattleCardPopupData { CardDatas = [Card(110000001, 1), Card(110000002, 2)], OnSelected = c => chosen.Add(c.id) };
+        Show(offer, out var popup);
+        popup.GameObject.GetComponentsInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == UIPopup_BattleCardPopup.CardName(0)).Press();
+        Do(() => Popups.ForceCloseAllPopups());
+        Show(offer, out var again);
+        Assert.Same(popup, again);
+        StepSeconds(2);
+        Assert.Empty(chosen);
+        Assert.True(again.IsOpen);
+    }
+
+    private static string FirstDifference(string a, string b)
+    {
+        var x = a.Split('\n');
+        var y = b.Split('\n');
+        for (var i = 0; i < Math.Min(x.Length, y.Length); i++)
+        {
+            if (x[i] != y[i])
+            {
+                return "new: " + x[i] + "\nreopened: " + y[i];
+            }
+        }
+
+        return "lengths " + x.Length + " / " + y.Length;
+    }
+}
