@@ -34,6 +34,9 @@ public static class Program
             return StartBenchmark.RunReferenceChild();
         }
 
+        // As the game does (the reference program above stays a bare Raylib program).
+        tovask.Engine.Hosting.NativeHeap.MapLargeBlocks();
+
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var benchmark))
         {
             Console.Error.WriteLine(args.Length == 0 ? "Name a benchmark." : "Unknown benchmark \"" + args[0] + "\".");

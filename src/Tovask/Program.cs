@@ -20,6 +20,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        NativeHeap.MapLargeBlocks();
         LaunchOptions options;
         try
         {

@@ -39,10 +39,15 @@ public static class HelperProgram
         var direct = RaylibFontRaster.Rasterise(ttf, 24, glyphs);
         if (taken is { } a && direct is { } b && a.Font.GlyphCount == 3 && a.Atlas.Mipmaps > 1 &&
             (a.Atlas.Width, a.Atlas.Height, a.Atlas.Mipmaps) == (b.Atlas.Width, b.Atlas.Height, b.Atlas.Mipmaps) &&
-            new ReadOnlySpan<byte>(a.Atlas.Data, (int)RaylibFontRaster.MipmapChain(a.Atlas.Width, a.Atlas.Height, 2).Bytes)
-                .SequenceEqual(new ReadOnlySpan<byte>(b.Atlas.Data, (int)RaylibFontRaster.MipmapChain(b.Atlas.Width, b.Atlas.Height, 2).Bytes)))
+            new ReadOnlySpan<byte>(a.Atlas.Data, ChainBytes(a.Atlas))
+                .SequenceEqual(new ReadOnlySpan<byte>(b.Atlas.Data, ChainBytes(b.Atlas))))
         {
             steps.Add("taken same");
+        }
+
+        if (direct is { } d)
+        {
+            steps.Add(AlphaOfRaylibsAtlas(ttf, 24, glyphs, d.Atlas));
         }
 
         RaylibFontRaster.Free(taken);
@@ -59,6 +64,51 @@ public static class HelperProgram
         RaylibFontRaster.Clear();
         Console.Out.WriteLine(string.Join("; ", steps));
         return 0;
+    }
+
+    private static unsafe int ChainBytes(Raylib_cs.Image atlas) =>
+        (int)RaylibFontRaster.MipmapChain(atlas.Width, atlas.Height, RaylibFontRaster.ChannelsOf(atlas.Format)).Bytes;
+
+    /// <summary>Whether the atlas made for the window keeps only the alpha of Raylib's own grey-and-alpha atlas of the
+    /// same glyphs, byte for byte, and that atlas's grey is white.</summary>
+    private static unsafe string AlphaOfRaylibsAtlas(byte[] ttf, int size, int[] codepoints, Raylib_cs.Image made)
+    {
+        Raylib_cs.GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* points = codepoints)
+        {
+            glyphs = Raylib_cs.Raylib.LoadFontData(data, ttf.Length, size, points, codepoints.Length, Raylib_cs.FontType.Default);
+        }
+
+        Raylib_cs.Rectangle* recs = null;
+        var raw = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 4, 0);
+        try
+        {
+            if (made.Format != Raylib_cs.PixelFormat.UncompressedGrayscale || raw.Format != Raylib_cs.PixelFormat.UncompressedGrayAlpha ||
+                (made.Width, made.Height) != (raw.Width, raw.Height))
+            {
+                return "alpha atlas not made";
+            }
+
+            var pixels = raw.Width * raw.Height;
+            var two = new ReadOnlySpan<byte>(raw.Data, pixels * 2);
+            var one = new ReadOnlySpan<byte>(made.Data, pixels);
+            for (var i = 0; i < pixels; i++)
+            {
+                if (two[2 * i] != 255 || two[(2 * i) + 1] != one[i])
+                {
+                    return "alpha differs at " + i.ToString(CultureInfo.InvariantCulture);
+                }
+            }
+
+            return "alpha kept";
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(raw);
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+            Raylib_cs.Raylib.MemFree(recs);
+        }
     }
 
     private static int WriteForever(string file)

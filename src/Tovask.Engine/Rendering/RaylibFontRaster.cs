@@ -113,6 +113,11 @@ internal static class RaylibFontRaster
             glyphs[i].Image = default;
         }
 
+        if (GlAlphaTexture.Available)
+        {
+            KeepAlphaOnly(ref atlas);
+        }
+
         AddMipmaps(ref atlas);
         var font = new RL.Font
         {
@@ -133,19 +138,61 @@ internal static class RaylibFontRaster
     /// </summary>
     internal static unsafe void AddMipmaps(ref RL.Image atlas)
     {
-        if (atlas.Format != RL.PixelFormat.UncompressedGrayAlpha || atlas.Width < 1 || atlas.Height < 1)
+        var channels = ChannelsOf(atlas.Format);
+        if (channels == 0 || atlas.Width < 1 || atlas.Height < 1)
         {
             return;
         }
 
-        var (levels, total) = MipmapChain(atlas.Width, atlas.Height, GreyAlphaChannels);
+        var (levels, total) = MipmapChain(atlas.Width, atlas.Height, channels);
         var chain = (byte*)RL.Raylib.MemAlloc((uint)total);
-        var top = atlas.Width * atlas.Height * GreyAlphaChannels;
+        var top = atlas.Width * atlas.Height * channels;
         new ReadOnlySpan<byte>(atlas.Data, top).CopyTo(new Span<byte>(chain, top));
-        FillMipmaps(new Span<byte>(chain, (int)total), atlas.Width, atlas.Height, GreyAlphaChannels);
+        FillMipmaps(new Span<byte>(chain, (int)total), atlas.Width, atlas.Height, channels);
         RL.Raylib.MemFree(atlas.Data);
         atlas.Data = chain;
         atlas.Mipmaps = levels;
+    }
+
+    /// <summary>The bytes of a pixel of a font atlas's format: grey and alpha, or alpha alone; 0 for any other.</summary>
+    internal static int ChannelsOf(RL.PixelFormat format) => format switch
+    {
+        RL.PixelFormat.UncompressedGrayAlpha => GreyAlphaChannels,
+        RL.PixelFormat.UncompressedGrayscale => 1,
+        _ => 0,
+    };
+
+    /// <summary>
+    /// A grey-and-alpha atlas whose grey is white everywhere (as Raylib packs glyphs) made its alpha channel alone, in
+    /// half the memory; shown through <see cref="GlAlphaTexture"/> it samples as the two channels did, level by level,
+    /// since each channel of the mipmap chain is made on its own. An atlas with any other grey is left as it is. Any thread.
+    /// </summary>
+    internal static unsafe void KeepAlphaOnly(ref RL.Image atlas)
+    {
+        if (atlas.Format != RL.PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1 || atlas.Width < 1 || atlas.Height < 1)
+        {
+            return;
+        }
+
+        var pixels = atlas.Width * atlas.Height;
+        var source = new ReadOnlySpan<byte>(atlas.Data, pixels * GreyAlphaChannels);
+        for (var i = 0; i < source.Length; i += GreyAlphaChannels)
+        {
+            if (source[i] != byte.MaxValue)
+            {
+                return;
+            }
+        }
+
+        var alpha = (byte*)RL.Raylib.MemAlloc((uint)pixels);
+        for (var i = 0; i < pixels; i++)
+        {
+            alpha[i] = source[(i * GreyAlphaChannels) + 1];
+        }
+
+        RL.Raylib.MemFree(atlas.Data);
+        atlas.Data = alpha;
+        atlas.Format = RL.PixelFormat.UncompressedGrayscale;
     }
 
     /// <summary>The number of levels of an image's mipmap chain down to one pixel, and the bytes of the whole chain.</summary>
@@ -209,6 +256,12 @@ internal static class RaylibFontRaster
         {
             RL.Raylib.UnloadFont(font);
             throw new InvalidDataException("The graphics driver refused a font's glyph atlas.");
+        }
+
+        if (font.Texture.Format == RL.PixelFormat.UncompressedGrayscale)
+        {
+            // The atlas holds only the glyphs' alpha: it is read as white with that alpha.
+            GlAlphaTexture.ReadAsAlpha(font.Texture.Id);
         }
 
         Log.Debug("[Graphics] Font atlas " + font.BaseSize + " px, " + font.GlyphCount + " glyphs");

@@ -127,6 +127,9 @@ public sealed class ArtTests : IDisposable
         var a = ArtBuilder.Build("t", json);
         var b = ArtBuilder.Build("t", json);
         Assert.Equal(a.Pixels, b.Pixels);
+        // As tall as its one shelf needs (2 + 30 + 2 rows, to a whole band of four), not the next power of two.
+        Assert.Equal(36, a.Height);
+        Assert.Equal(a.Width * 36 * 4, a.Pixels.Length);
         var dot = a.Regions["dot"];
         int centre = ((dot.Y + 10) * a.Width + dot.X + 10) * 4;
         Assert.Equal(new byte[] { 255, 0, 0, 255 }, a.Pixels[centre..(centre + 4)]);

@@ -88,11 +88,9 @@ public static class ArtBuilder
             x += s.Canvas.Width + Padding;
             shelf = Math.Max(shelf, s.Canvas.Height);
         }
-        int height = 1;
-        while (height < y + shelf + Padding)
-        {
-            height *= 2;
-        }
+        // As tall as the shelves need (a whole number of 4-row bands), not the next power of two: the device holds no
+        // empty rows.
+        var height = (y + shelf + Padding + 3) & ~3;
 
         var pixels = new byte[AtlasWidth * height * 4];
         var atlas = new SpriteAtlas(atlasName, AtlasWidth, height, pixels);

@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace tovask.Engine.Hosting;
+
+/// <summary>
+/// The C library's heap set up for what this process allocates natively: few blocks of megabytes (textures, their
+/// pixels on the way to the device, a font's glyph atlas) among many small ones. By default the C library raises the
+/// size from which a block gets a mapping of its own each time such a block is freed, so that the next blocks of that
+/// size come from the heap, where what is freed stays resident beside what lives. Fixing that size at 1 MB keeps every
+/// large block in its own mapping, given back to the system when it is freed.
+/// </summary>
+public static partial class NativeHeap
+{
+    // mallopt's parameter for the size from which a block is mapped on its own; setting it stops its adjustment.
+    private const int MmapThreshold = -3;
+
+    private const int LargeBlockBytes = 1 << 20;
+
+    /// <summary>Sets the heap up (Linux with the GNU C library; elsewhere nothing). Call once, first thing.</summary>
+    public static void MapLargeBlocks()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            MallOpt(MmapThreshold, LargeBlockBytes);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: it keeps its own policy.
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial int MallOpt(int parameter, int value);
+}
