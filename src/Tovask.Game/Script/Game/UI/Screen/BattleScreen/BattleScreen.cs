@@ -83,6 +83,10 @@ public class BattleScreen : UIScreen
     private int _drawnLimit = -1;
     private SlotBattleInfo? _labelsBattle;
 
+    // What the labels of a chapter battle's screen take for their first texts over its stages (measured by playing it).
+    private const int LabelTextsAhead = 256;
+    private const int LabelLayoutsAhead = 512;
+
     /// <summary>The current screen of the interface when it is a battle screen, else none.</summary>
     public static BattleScreen? Current =>
         UIManager.HasInstance && UIManager.Instance?.screenManager.CurrentScreen is BattleScreen { IsDestroyed: false } screen ? screen : null;
@@ -100,6 +104,9 @@ public class BattleScreen : UIScreen
 
     public override void ShowUI()
     {
+        // The panels' numbers, intents and banners keep changing all battle long: their labels' first texts are laid
+        // out into what is made here, at the battle's opening, rather than into new ones in play.
+        Label.Reserve(LabelTextsAhead, LabelLayoutsAhead);
         base.ShowUI();
         battlefield?.Bind();
         reelsView?.Bind();

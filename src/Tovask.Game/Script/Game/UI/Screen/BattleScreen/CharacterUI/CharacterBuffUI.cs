@@ -33,6 +33,8 @@ public class CharacterBuffUI : CharacterSubUIBase
 #pragma warning restore IDE1006
 
     private readonly List<string> _staleKeys = new();
+    private readonly Dictionary<string, IBattleEffectDisplayable> _spareItems = new();
+    private readonly List<(StatusItem, decimal)> _statPairs = new();
 
     /// <summary>The valid items of the last refresh, in display order.</summary>
     public IReadOnlyList<IBattleEffectDisplayable> DisplayItems => _displayItems;
@@ -107,6 +109,7 @@ public class CharacterBuffUI : CharacterSubUIBase
     public void ClearDisplayCache()
     {
         _displayCache.Clear();
+        _spareItems.Clear();
         _displayItems.Clear();
         _aliveKeys.Clear();
         _prevDisplayKeys.Clear();
@@ -224,7 +227,11 @@ public class CharacterBuffUI : CharacterSubUIBase
 
         foreach (var key in _staleKeys)
         {
-            _displayCache.Remove(key);
+            // Kept for the key's next showing: an effect that ends and comes back is rebound, not made anew.
+            if (_displayCache.Remove(key, out var gone))
+            {
+                _spareItems[key] = gone;
+            }
         }
 
         _collectionOrder.RemoveAll(_isGone ??= k => !_aliveKeys.Contains(k));
@@ -289,6 +296,23 @@ public class CharacterBuffUI : CharacterSubUIBase
         }
     }
 
+    /// <summary>The item of <paramref name="key"/> in the display cache, or the one it last had, put back into the cache.</summary>
+    private IBattleEffectDisplayable? Cached(string key)
+    {
+        if (_displayCache.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+
+        if (_spareItems.Remove(key, out var spare))
+        {
+            _displayCache[key] = spare;
+            return spare;
+        }
+
+        return null;
+    }
+
     private void CollectBuffItems()
     {
         var manager = _so?.BuffManager;
@@ -317,7 +341,7 @@ public class CharacterBuffUI : CharacterSubUIBase
 
             var key = BuffEffectDisplayAdapter.KeyOf(attribute.buffType);
             Keep(key);
-            if (_displayCache.TryGetValue(key, out var cached) && cached is BuffEffectDisplayAdapter adapter)
+            if (Cached(key) is BuffEffectDisplayAdapter adapter)
             {
                 adapter.Bind(attribute);
             }
@@ -385,11 +409,12 @@ public class CharacterBuffUI : CharacterSubUIBase
             return;
         }
 
-        foreach (var (stat, value) in _statModifierManager.GetTotalGlobalStatPairs(StatModifierOrigin.All))
+        _statModifierManager.CollectStatPairs(0, StatModifierOrigin.All, _statPairs);
+        foreach (var (stat, value) in _statPairs)
         {
             var key = StatModifierEffectDisplayAdapter.KeyOf(stat);
             Keep(key);
-            if (_displayCache.TryGetValue(key, out var cached) && cached is StatModifierEffectDisplayAdapter adapter)
+            if (Cached(key) is StatModifierEffectDisplayAdapter adapter)
             {
                 adapter.SetValue(stat, value);
             }
