@@ -6,6 +6,8 @@ using tovask.Engine.Async;
 using tovask.Engine.Events;
 using tovask.Engine.Motion;
 using tovask.Engine.Scene;
+using tovask.Engine.Rendering;
+using tovask.Engine.Theme.Art;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -87,6 +89,9 @@ public class BattleScreen : UIScreen
     private const int LabelTextsAhead = 256;
     private const int LabelLayoutsAhead = 512;
 
+    // The atlases of the battle's art that its first frames do not draw.
+    private static readonly string[] AtlasesAhead = { "battle", "growth" };
+
     /// <summary>The current screen of the interface when it is a battle screen, else none.</summary>
     public static BattleScreen? Current =>
         UIManager.HasInstance && UIManager.Instance?.screenManager.CurrentScreen is BattleScreen { IsDestroyed: false } screen ? screen : null;
@@ -107,6 +112,16 @@ public class BattleScreen : UIScreen
         // The panels' numbers, intents and banners keep changing all battle long: their labels' first texts are laid
         // out into what is made here, at the battle's opening, rather than into new ones in play.
         Label.Reserve(LabelTextsAhead, LabelLayoutsAhead);
+        // The art first drawn at a stage's clear and in its shop and card offer is uploaded now, not in play (a device
+        // without a window keeps no textures: nothing to upload).
+        foreach (var name in AtlasesAhead)
+        {
+            if (!GraphicsDevice.Current.IsNull && ArtLibrary.FindAtlas(name) is { } atlas)
+            {
+                ArtLibrary.TextureOf(atlas);
+            }
+        }
+
         base.ShowUI();
         battlefield?.Bind();
         reelsView?.Bind();
