@@ -493,9 +493,29 @@ public class BattleScreen : UIScreen
 
         var icon = symbolInfo.symbloItem?.itemData?.icon ?? string.Empty;
         var template = LocalizationManager.GetLoc("ui", "BurstEffectText");
-        toast.SetData(icon, FormatBurstMessage(template, burstMultiplierValue));
+        toast.SetData(icon, BurstMessage(template, burstMultiplierValue));
         return handle;
     }
+
+    /// <summary><see cref="FormatBurstMessage"/>, written once per template and multiplier (a burst comes every few turns
+    /// with one of a few multipliers; the text depends on the multiplier's value only, not on its written digits).</summary>
+    private static string BurstMessage(string template, decimal multiplier)
+    {
+        if (!BurstMessages.TryGetValue((template, multiplier), out var text))
+        {
+            if (BurstMessages.Count >= 64)
+            {
+                BurstMessages.Clear();
+            }
+
+            text = FormatBurstMessage(template, multiplier);
+            BurstMessages[(template, multiplier)] = text;
+        }
+
+        return text;
+    }
+
+    private static readonly Dictionary<(string Template, decimal Multiplier), string> BurstMessages = new();
 
     /// <summary>The burst toast's text: a whole multiplier printed plainly, else with up to two decimals.</summary>
     public static string FormatBurstMessage(string template, decimal multiplier)
