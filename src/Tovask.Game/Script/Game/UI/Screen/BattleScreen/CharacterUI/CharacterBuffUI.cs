@@ -33,6 +33,10 @@ public class CharacterBuffUI : CharacterSubUIBase
 #pragma warning restore IDE1006
 
     private readonly List<string> _staleKeys = new();
+
+    // The handlers given to the unit and its camp's modifiers, made once: the row subscribes again at every binding.
+    private Action? _onChangeBuffs;
+    private Action<baseStageUnit>? _onChangeHP;
     private readonly Dictionary<string, IBattleEffectDisplayable> _spareItems = new();
     private readonly List<(StatusItem, decimal)> _statPairs = new();
 
@@ -51,30 +55,30 @@ public class CharacterBuffUI : CharacterSubUIBase
         var character = _so.stageCharacter;
         if (subscribe)
         {
-            _so.OnChangeBuff += _OnChangeBuffs;
+            _so.OnChangeBuff += _onChangeBuffs ??= _OnChangeBuffs;
             if (character != null)
             {
-                character.OnChangeHP += _OnChangeHP;
+                character.OnChangeHP += _onChangeHP ??= _OnChangeHP;
                 _isHiddenByDeath = character.hp <= 0m;
                 if (_statModifierManager == null && character.statModifierManager != null)
                 {
                     _statModifierManager = character.statModifierManager.GetManager(character.side);
-                    _statModifierManager.OnChange += _OnChangeBuffs;
+                    _statModifierManager.OnChange += _onChangeBuffs ??= _OnChangeBuffs;
                 }
             }
         }
         else
         {
-            _so.OnChangeBuff -= _OnChangeBuffs;
+            _so.OnChangeBuff -= _onChangeBuffs;
             if (character != null)
             {
-                character.OnChangeHP -= _OnChangeHP;
+                character.OnChangeHP -= _onChangeHP;
             }
 
             _isHiddenByDeath = false;
             if (_statModifierManager != null)
             {
-                _statModifierManager.OnChange -= _OnChangeBuffs;
+                _statModifierManager.OnChange -= _onChangeBuffs;
                 _statModifierManager = null;
             }
 
