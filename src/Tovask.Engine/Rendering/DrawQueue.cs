@@ -19,8 +19,10 @@ internal sealed class DrawQueue
     // How far back a draw looks for a group to join; further groups are left as they are.
     private const int Lookback = 48;
 
-    private readonly List<Command> _commands = new();
-    private readonly List<Group> _groups = new();
+    // Sized at the device's making for the longest frames the game draws (a battle screen's skill banner over its units,
+    // panels and reels takes more than 256 draws), so that such a frame does not grow them in play.
+    private readonly List<Command> _commands = new(1024);
+    private readonly List<Group> _groups = new(512);
 
     private enum Kind : byte
     {

@@ -31,8 +31,10 @@ internal static class FrameKeeper
 
     private static readonly DrawCapture Capture = new();
     private static readonly FrameDiff Diff = new();
-    private static readonly List<DrawCall> Last = new();
-    private static readonly List<DrawCall> Kept = new();
+    // Sized for the longest frames the game keeps (a battle's popups over its screen take more than 200 calls), so that
+    // a frame longer than the last kept one does not grow them in play.
+    private static readonly List<DrawCall> Last = new(512);
+    private static readonly List<DrawCall> Kept = new(512);
     private static IGraphics? _device;
     private static RenderTarget? _target;
     private static IGraphics? _targetDevice;

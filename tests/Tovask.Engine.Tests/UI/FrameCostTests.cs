@@ -3,6 +3,7 @@ using tovask.Engine.Scene;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Gallery;
 using tovask.Engine.UI.Layout;
+using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask.Tests.Engine.UI;
@@ -210,6 +211,65 @@ public sealed class FrameCostTests : IDisposable
 
         static string[] Describe(IReadOnlyList<tovask.Engine.UI.Text.TextLine> lines) =>
             lines.Select(l => l.Width + ":" + string.Join("|", l.Pieces.Select(p => p.Text + (p.Bold ? "*" : "")))).ToArray();
+    }
+
+    [Fact]
+    public void New_labels_take_their_first_texts_from_the_kept_stock_allocating_nothing_and_lay_out_as_fresh_ones()
+    {
+        // A counter and an auto-sized caption, as the battle panels show them.
+        (Label Counter, Label Caption) Pair(string name)
+        {
+            var counter = UiFixture.Box(name + "Counter", _ui.CanvasObject, new Vector2(200, 100), new Vector2(240, 50), image: false).AddComponent<Label>();
+            var caption = UiFixture.Box(name + "Caption", _ui.CanvasObject, new Vector2(600, 100), new Vector2(260, 90), image: false).AddComponent<Label>();
+            caption.AutoSize = true;
+            counter.Text = "0";
+            caption.Text = "<b>Turn</b> 0 of <color=#F5C542>the long battle</color>, a wrapped caption of many pieces";
+            _ui.Host.Step();
+            return (counter, caption);
+        }
+
+        var texts = new[] { ("12", "Turn 1 of the long battle"), ("7 / 160", "Turn 2"), ("1,024", "Turn 3, 13 damage") };
+
+        // A first pair shows the texts and is destroyed: its words are known (laying out keeps each word's string once)
+        // and what it kept, stale lines of other texts, goes back to the stock for the next labels.
+        var (oldCounter, oldCaption) = Pair("Old");
+        foreach (var (amount, turn) in texts)
+        {
+            oldCounter.Text = amount;
+            oldCaption.Text = turn;
+            _ui.Host.Step();
+        }
+
+        GameObject.Destroy(oldCounter.GameObject);
+        GameObject.Destroy(oldCaption.GameObject);
+        _ui.Host.Step();
+        Label.Reserve(16, 32);
+
+        var (counter, caption) = Pair("New");
+        var stock = Label.StockCount;
+        long bytes = 0;
+        foreach (var (amount, turn) in texts)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            counter.Text = amount;
+            caption.Text = turn;
+            _ui.Host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            foreach (var label in new[] { counter, caption })
+            {
+                var size = label.RectTransform.Size;
+                var fresh = TextLayout.Lines(RichText.Parse(label.Text), size.X, (t, b) => UiFonts.Width(t, label.RenderedFontSize, b));
+                Assert.Equal(Describe(fresh), Describe(label.Lines()));
+            }
+        }
+
+        // Taken from the stock, the texts, their layouts and line lists are made before: made by the labels, these first
+        // texts cost about 8 kB (a text entry and two or three layouts each); a line's advances may still be sized anew.
+        Assert.True(bytes <= 256, bytes + " bytes");
+        Assert.True(Label.StockCount.Entries < stock.Entries && Label.StockCount.Layouts < stock.Layouts, "the labels took nothing from the stock");
+
+        static string[] Describe(IReadOnlyList<TextLine> lines) =>
+            lines.Select(l => l.Width + ":" + string.Join("|", l.Pieces.Select(p => p.Text + (p.Bold ? "*" : "") + p.Color))).ToArray();
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
 
@@ -51,6 +52,16 @@ public sealed class StatModifierManagerTests
 
         Assert.Equal(new[] { (StatusItem.atk, 1m) }, manager.GetTotalGlobalStatPairs());
         Assert.Equal(new[] { (StatusItem.atk, 3m), (StatusItem.atkMul, 5m) }, manager.GetTotalCombinedStatPairs(9));
+
+        // Collected into a kept list through the kept table, refilled after the entries change: the same pairs in order.
+        var kept = new List<(StatusItem, decimal)>();
+        manager.CollectStatPairs(9, StatModifierOrigin.All, kept);
+        Assert.Equal(manager.GetTotalSymbolStatPairs(9), kept);
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "b", StatusItem.def, 3m);
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "a", StatusItem.atk, 0m);
+        manager.CollectStatPairs(0, StatModifierOrigin.All, kept);
+        Assert.Equal(new[] { (StatusItem.def, 5m) }, kept);
+        Assert.Equal(manager.GetTotalGlobalStatPairs(), kept);
     }
 
     [Fact]
@@ -237,6 +248,12 @@ public sealed class StatModifierManagerTests
             var item = new StatModifierEffectDisplayAdapter(StatusItem.atk, decimal.Parse(value));
             Assert.Equal(("StatModifier_atk", polarity, description, valid, 3, "icon_atk"),
                 (item.Key, item.Polarity, item.GetDescription(), item.IsValid, item.SortOrder, item.IconKey));
+
+            // A reused item writes its count again when the value changes, to its last digit, as a new one would.
+            _ = item.CountText;
+            var tenths = decimal.Parse(value + ".0", CultureInfo.InvariantCulture);
+            item.SetValue(StatusItem.atk, tenths);
+            Assert.Equal(new StatModifierEffectDisplayAdapter(StatusItem.atk, tenths).CountText, item.CountText);
 
             item.SetValue(StatusItem.def, 1m); // no row
             Assert.Equal((false, 99999, "스탯 효과", string.Empty), (item.IsValid, item.SortOrder, item.GetTitle(), item.GetDescription()));

@@ -12,6 +12,10 @@ public sealed class LookupText : Behaviour
 {
     private Label? _label;
 
+    // The refresh handed to the language change, made once: an object shown and hidden again and again (a unit's
+    // panel) subscribes at every enable.
+    private Action? _refresh;
+
     public string Table { get; private set; } = string.Empty;
 
     public string Key { get; private set; } = string.Empty;
@@ -38,9 +42,9 @@ public sealed class LookupText : Behaviour
 
     protected override void OnEnable()
     {
-        TextLookup.Changed += Refresh;
+        TextLookup.Changed += _refresh ??= Refresh;
         Refresh();
     }
 
-    protected override void OnDisable() => TextLookup.Changed -= Refresh;
+    protected override void OnDisable() => TextLookup.Changed -= _refresh;
 }

@@ -11,7 +11,7 @@ namespace tovask.Engine.UI.Widgets;
 /// Kept whole: the mark-up, wrapping, auto-sizing and the preferred size all read the same parsed spans and line cache,
 /// which every setter invalidates.
 /// </summary>
-public sealed class Label : Graphic, ILayoutElement
+public sealed partial class Label : Graphic, ILayoutElement
 {
     private string _text = string.Empty;
     private float _fontSize = 36f;
@@ -309,55 +309,38 @@ public sealed class Label : Graphic, ILayoutElement
 
     private float SearchFontSize(Vector2 size)
     {
-        // The layouts the search alone needed (the sizes tried and not kept) go back to the spare ones at its end, so a
-        // label showing one new text after another refills a few layouts instead of keeping one per size tried.
-        _searchLaid.Clear();
-        _searching = true;
         float lo = MinFontSize, hi = MaxFontSize;
-        try
+        if (Fits(hi, size))
         {
-            if (Fits(hi, size))
-            {
-                return lo = hi;
-            }
-
-            for (int i = 0; i < 12; i++)
-            {
-                float mid = (lo + hi) / 2f;
-                if (Fits(mid, size))
-                {
-                    lo = mid;
-                }
-                else
-                {
-                    hi = mid;
-                }
-            }
-
-            return lo;
+            return hi;
         }
-        finally
+
+        for (int i = 0; i < 12; i++)
         {
-            _searching = false;
-            foreach (var key in _searchLaid)
+            float mid = (lo + hi) / 2f;
+            if (Fits(mid, size))
             {
-                if (key.FontSize != lo && _lineCache.Remove(key, out var laid) && _spare.Count < LineCacheCapacity * TextHistory)
-                {
-                    _spare.Push(laid);
-                }
+                lo = mid;
             }
-
-            _searchLaid.Clear();
+            else
+            {
+                hi = mid;
+            }
         }
+
+        return lo;
     }
 
-    // The layouts made during a font size search, by (maximum width, font size).
-    private readonly List<(float MaxWidth, float FontSize)> _searchLaid = new();
-    private bool _searching;
+    // The lines of the size a font size search tries: one list for every label (main thread, one search at a time), so
+    // a search keeps nothing and makes no layout; only the size found is laid out into the label's own.
+    private static readonly List<TextLine> SearchLines = new();
 
     private bool Fits(float fs, Vector2 size)
     {
-        var lines = LayoutLines(WordWrap ? size.X : float.PositiveInfinity, fs);
+        _measureSize = fs;
+        _measure ??= (t, b) => UiFonts.Width(t, _measureSize, b);
+        TextLayout.LinesInto(_spans, WordWrap ? size.X : float.PositiveInfinity, _measure, SearchLines);
+        var lines = SearchLines;
         float height = lines.Count * UiFonts.LineHeight(fs) * LineSpacing;
         if (height > size.Y + 0.5f)
         {
@@ -401,15 +384,11 @@ public sealed class Label : Graphic, ILayoutElement
         }
         if (!_lineCache.TryGetValue((maxWidth, fs), out var laid))
         {
-            laid = _spare.Count > 0 ? _spare.Pop() : new LaidOutText();
+            laid = TakeLayout();
             _measureSize = fs;
             _measure ??= (t, b) => UiFonts.Width(t, _measureSize, b);
             laid.LayOut(_spans, maxWidth, _measure);
             _lineCache[(maxWidth, fs)] = laid;
-            if (_searching)
-            {
-                _searchLaid.Add((maxWidth, fs));
-            }
         }
         return laid;
     }
@@ -437,7 +416,7 @@ public sealed class Label : Graphic, ILayoutElement
         var entry = _history[slot];
         if (entry == null)
         {
-            entry = new TextEntry();
+            entry = TakeEntry();
             _history[slot] = entry;
         }
 
@@ -459,72 +438,16 @@ public sealed class Label : Graphic, ILayoutElement
     /// <summary>Empties a line cache, keeping its layouts to be refilled by the next texts.</summary>
     private void Release(Dictionary<(float MaxWidth, float FontSize), LaidOutText> cache)
     {
-        foreach (var laid in cache.Values)
+        // Walked by pair: a table's value view is made the first time it is asked for.
+        foreach (var pair in cache)
         {
             if (_spare.Count < LineCacheCapacity * TextHistory)
             {
-                _spare.Push(laid);
+                _spare.Push(pair.Value);
             }
         }
 
         cache.Clear();
-    }
-
-    /// <summary>A text the label showed lately, with its parsed mark-up and its line layouts.</summary>
-    private sealed class TextEntry
-    {
-        public string Text { get; set; } = string.Empty;
-
-        public List<TextSpan> Spans { get; } = new();
-
-        public Dictionary<(float MaxWidth, float FontSize), LaidOutText> Lines { get; } = new();
-
-        public int LastUse { get; set; }
-    }
-
-    /// <summary>The lines of one layout, with the advance of each piece measured once, the first time it is drawn.</summary>
-    private sealed class LaidOutText
-    {
-        private readonly List<TextLine> _lines = new();
-        private float[]?[] _advances = Array.Empty<float[]?>();
-        private bool[] _measured = Array.Empty<bool>();
-
-        public IReadOnlyList<TextLine> Lines => _lines;
-
-        /// <summary>Lays a text out again into the lists and buffers of the last one.</summary>
-        public void LayOut(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure)
-        {
-            TextLayout.LinesInto(spans, maxWidth, measure, _lines);
-            if (_advances.Length < _lines.Count)
-            {
-                // Room for a few lines more than needed: the layout is refilled with other texts, longer ones too.
-                Array.Resize(ref _advances, Math.Max(_lines.Count, Math.Max(8, _advances.Length * 2)));
-                _measured = new bool[_advances.Length];
-            }
-            else
-            {
-                Array.Clear(_measured);
-            }
-        }
-
-        public float[] AdvancesOf(int line, float fontSize)
-        {
-            var pieces = Lines[line].Pieces;
-            if (_measured[line])
-            {
-                return _advances[line]!;
-            }
-
-            var advances = _advances[line] is { } kept && kept.Length >= pieces.Count ? kept : new float[pieces.Count];
-            for (var p = 0; p < pieces.Count; p++)
-            {
-                advances[p] = pieces[p].Text.Length == 0 ? 0f : UiFonts.Width(pieces[p].Text, fontSize, pieces[p].Bold);
-            }
-
-            _advances[line] = advances;
-            _measured[line] = true;
-            return advances;
-        }
     }
 
     /// <summary>What an auto-sized label's fitted font size was found for, and the size found.</summary>

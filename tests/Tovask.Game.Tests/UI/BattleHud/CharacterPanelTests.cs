@@ -70,8 +70,11 @@ public sealed class CharacterPanelTests : IDisposable
         _host.Step(30);
         Assert.True(hp.hpTransform!.ActiveSelf);
 
+        // The second death plays the kept hide again: it waits its whole delay, as the first one's did.
         unit.Death();
-        _host.Step(30);
+        _host.Step(6);
+        Assert.True(hp.hpTransform.ActiveSelf);
+        _host.Step(24);
         Assert.False(hp.hpTransform.ActiveSelf);
         Assert.False(hp.hpCountTransform!.ActiveSelf);
     }

@@ -482,7 +482,8 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
         handle.SetSkin(req.skinIndex);
     }
 
-    private async Task<ObjectTemplate?> LoadTemplate(string key)
+    /// <summary>The template of an effect type; a cached one is handed back at once, without a task.</summary>
+    private async ValueTask<ObjectTemplate?> LoadTemplate(string key)
     {
         if (string.IsNullOrEmpty(key))
         {

@@ -53,7 +53,30 @@ public class StatModifierEffectDisplayAdapter : IBattleEffectDisplayable, IToolt
 
     public string IconKey => _statData?.icon ?? string.Empty;
 
-    public string CountText => _statData == null ? string.Empty : StatFormatter.GetFormattedValue(_statData, _value, "");
+    /// <summary>The value as its stat writes it; written again only when the stat or the value (to its last digit) changes.</summary>
+    public string CountText
+    {
+        get
+        {
+            if (_statData == null)
+            {
+                return string.Empty;
+            }
+
+            if (_countText == null || !ReferenceEquals(_countStat, _statData) || _countValue != _value || _countValue.Scale != _value.Scale)
+            {
+                _countText = StatFormatter.GetFormattedValue(_statData, _value, "");
+                _countStat = _statData;
+                _countValue = _value;
+            }
+
+            return _countText;
+        }
+    }
+
+    private string? _countText;
+    private StatData? _countStat;
+    private decimal _countValue;
 
     public int SortOrder => _statData?.sort ?? NoRowSortOrder;
 

@@ -238,6 +238,25 @@ public partial class StatModifierManager
         }
     }
 
+    /// <summary>Fills <paramref name="into"/> with the pairs of <see cref="GetStatPairs"/>, in the same order, through a
+    /// kept table: for a caller that asks at every redraw.</summary>
+    public void CollectStatPairs(int targetId, StatModifierOrigin origins, List<(StatusItem statusItem, decimal value)> into)
+    {
+        into.Clear();
+        // Cleared and refilled without removals, the kept table lists its stats in the order a new one would.
+        _pairSums.Clear();
+        Accumulate(_pairSums, targetId, origins);
+        foreach (var pair in _pairSums)
+        {
+            if (pair.Value != 0m)
+            {
+                into.Add((pair.Key, pair.Value));
+            }
+        }
+    }
+
+    private readonly Dictionary<StatusItem, decimal> _pairSums = new();
+
     /// <summary>The camp-wide pairs.</summary>
     public IEnumerable<(StatusItem statusItem, decimal value)> GetTotalGlobalStatPairs(
         StatModifierOrigin origins = StatModifierOrigin.All) => GetStatPairs(0, origins);

@@ -33,8 +33,17 @@ public static class BattleHudTexts
     public static string StageText(BattleContentType contentType, BattleStageData stage)
     {
         var (number, count) = StageNumbers(contentType, stage);
-        return string.Format(CultureInfo.InvariantCulture, StageFormat, number, count);
+        if (!StageTexts.TryGetValue((number, count), out var text))
+        {
+            text = string.Format(CultureInfo.InvariantCulture, StageFormat, number, count);
+            StageTexts[(number, count)] = text;
+        }
+
+        return text;
     }
+
+    // The stage texts shown so far, by number and count: the stage label is redrawn at every stage's start and turn.
+    private static readonly Dictionary<(int Number, int Count), string> StageTexts = new();
 
     /// <summary>The stage's turn limit: the initial cooldown of its stage runtime skill; 0 for no limit.</summary>
     public static int TurnLimit(BattleStageData? stage)

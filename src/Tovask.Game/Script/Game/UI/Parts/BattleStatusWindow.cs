@@ -171,9 +171,11 @@ public class BattleStatusLabel : StatusLabel
 
     private void RestartById(string id)
     {
-        foreach (var tween in valueLabel!.GameObject.GetComponents<TweenAnimation>())
+        // Walked by index over the object's components: a copied list per change was made for nothing.
+        var components = valueLabel!.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (tween.Id == id)
+            if (components[i] is TweenAnimation { IsDestroyed: false } tween && tween.Id == id)
             {
                 tween.Restart();
             }
@@ -192,9 +194,13 @@ public class BattleStatusLabel : StatusLabel
             CaptureBaseVisual();
         }
 
-        foreach (var tween in valueLabel.GameObject.GetComponents<TweenAnimation>())
+        var components = valueLabel.GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            tween.Pause();
+            if (components[i] is TweenAnimation { IsDestroyed: false } tween)
+            {
+                tween.Pause();
+            }
         }
 
         if (_hasBaseVisual)

@@ -6,6 +6,8 @@ using tovask.Engine.Async;
 using tovask.Engine.Events;
 using tovask.Engine.Motion;
 using tovask.Engine.Scene;
+using tovask.Engine.Rendering;
+using tovask.Engine.Theme.Art;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -83,6 +85,13 @@ public class BattleScreen : UIScreen
     private int _drawnLimit = -1;
     private SlotBattleInfo? _labelsBattle;
 
+    // What the labels of a chapter battle's screen take for their first texts over its stages (measured by playing it).
+    private const int LabelTextsAhead = 256;
+    private const int LabelLayoutsAhead = 512;
+
+    // The atlases of the battle's art that its first frames do not draw.
+    private static readonly string[] AtlasesAhead = { "battle", "growth" };
+
     /// <summary>The current screen of the interface when it is a battle screen, else none.</summary>
     public static BattleScreen? Current =>
         UIManager.HasInstance && UIManager.Instance?.screenManager.CurrentScreen is BattleScreen { IsDestroyed: false } screen ? screen : null;
@@ -100,6 +109,19 @@ public class BattleScreen : UIScreen
 
     public override void ShowUI()
     {
+        // The panels' numbers, intents and banners keep changing all battle long: their labels' first texts are laid
+        // out into what is made here, at the battle's opening, rather than into new ones in play.
+        Label.Reserve(LabelTextsAhead, LabelLayoutsAhead);
+        // The art first drawn at a stage's clear and in its shop and card offer is uploaded now, not in play (a device
+        // without a window keeps no textures: nothing to upload).
+        foreach (var name in AtlasesAhead)
+        {
+            if (!GraphicsDevice.Current.IsNull && ArtLibrary.FindAtlas(name) is { } atlas)
+            {
+                ArtLibrary.TextureOf(atlas);
+            }
+        }
+
         base.ShowUI();
         battlefield?.Bind();
         reelsView?.Bind();
@@ -471,9 +493,29 @@ public class BattleScreen : UIScreen
 
         var icon = symbolInfo.symbloItem?.itemData?.icon ?? string.Empty;
         var template = LocalizationManager.GetLoc("ui", "BurstEffectText");
-        toast.SetData(icon, FormatBurstMessage(template, burstMultiplierValue));
+        toast.SetData(icon, BurstMessage(template, burstMultiplierValue));
         return handle;
     }
+
+    /// <summary><see cref="FormatBurstMessage"/>, written once per template and multiplier (a burst comes every few turns
+    /// with one of a few multipliers; the text depends on the multiplier's value only, not on its written digits).</summary>
+    private static string BurstMessage(string template, decimal multiplier)
+    {
+        if (!BurstMessages.TryGetValue((template, multiplier), out var text))
+        {
+            if (BurstMessages.Count >= 64)
+            {
+                BurstMessages.Clear();
+            }
+
+            text = FormatBurstMessage(template, multiplier);
+            BurstMessages[(template, multiplier)] = text;
+        }
+
+        return text;
+    }
+
+    private static readonly Dictionary<(string Template, decimal Multiplier), string> BurstMessages = new();
 
     /// <summary>The burst toast's text: a whole multiplier printed plainly, else with up to two decimals.</summary>
     public static string FormatBurstMessage(string template, decimal multiplier)

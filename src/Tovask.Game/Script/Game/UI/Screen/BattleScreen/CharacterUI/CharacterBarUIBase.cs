@@ -16,6 +16,14 @@ public abstract class CharacterBarUIBase : CharacterSubUIBase
     private Tween? _activeTween;
 #pragma warning restore IDE1006
 
+    // The handlers given to the unit, made once: the bar subscribes again at every binding.
+    private Action? _onChangeStatus;
+    private Action<StageObject>? _onDie;
+    private Action<StageObject>? _onRevive;
+
+    private Sequence? _keptHide;
+    private Action? _hideAfterDeath;
+
     /// <summary>Whether a hide after a death is pending.</summary>
     public bool IsHidePending => _activeTween is { IsActive: true };
 
@@ -46,15 +54,15 @@ public abstract class CharacterBarUIBase : CharacterSubUIBase
 
         if (subscribe)
         {
-            _so.OnChangeStatus += SetDirty;
-            _so.OnDie += OnDie;
-            _so.OnRevive += OnRevive;
+            _so.OnChangeStatus += _onChangeStatus ??= SetDirty;
+            _so.OnDie += _onDie ??= OnDie;
+            _so.OnRevive += _onRevive ??= OnRevive;
         }
         else
         {
-            _so.OnChangeStatus -= SetDirty;
-            _so.OnDie -= OnDie;
-            _so.OnRevive -= OnRevive;
+            _so.OnChangeStatus -= _onChangeStatus;
+            _so.OnDie -= _onDie;
+            _so.OnRevive -= _onRevive;
         }
 
         Subscribe(_so, subscribe);
@@ -85,12 +93,18 @@ public abstract class CharacterBarUIBase : CharacterSubUIBase
     private void OnDie(StageObject unit)
     {
         StopPending();
-        _activeTween = Tweens.DelayedCall(HideAfterDeathSeconds, () =>
-        {
-            _activeTween = null;
-            SetGroups(false);
-            OnHiddenAfterDeath();
-        }, unscaled: true);
+        // The delayed hide is kept and played again as a new delayed call would be made.
+        var hide = _keptHide is { } kept ? Tweens.Replay(kept) : Tweens.Sequence();
+        hide.AppendInterval(HideAfterDeathSeconds).AppendCallback(_hideAfterDeath ??= HideAfterDeath);
+        hide.IsUnscaled = true;
+        _activeTween = _keptHide = hide;
+    }
+
+    private void HideAfterDeath()
+    {
+        _activeTween = null;
+        SetGroups(false);
+        OnHiddenAfterDeath();
     }
 
     private void OnRevive(StageObject unit)

@@ -34,6 +34,12 @@ public class CharacterBuffUI : CharacterSubUIBase
 
     private readonly List<string> _staleKeys = new();
 
+    // The handlers given to the unit and its camp's modifiers, made once: the row subscribes again at every binding.
+    private Action? _onChangeBuffs;
+    private Action<baseStageUnit>? _onChangeHP;
+    private readonly Dictionary<string, IBattleEffectDisplayable> _spareItems = new();
+    private readonly List<(StatusItem, decimal)> _statPairs = new();
+
     /// <summary>The valid items of the last refresh, in display order.</summary>
     public IReadOnlyList<IBattleEffectDisplayable> DisplayItems => _displayItems;
 
@@ -49,30 +55,30 @@ public class CharacterBuffUI : CharacterSubUIBase
         var character = _so.stageCharacter;
         if (subscribe)
         {
-            _so.OnChangeBuff += _OnChangeBuffs;
+            _so.OnChangeBuff += _onChangeBuffs ??= _OnChangeBuffs;
             if (character != null)
             {
-                character.OnChangeHP += _OnChangeHP;
+                character.OnChangeHP += _onChangeHP ??= _OnChangeHP;
                 _isHiddenByDeath = character.hp <= 0m;
                 if (_statModifierManager == null && character.statModifierManager != null)
                 {
                     _statModifierManager = character.statModifierManager.GetManager(character.side);
-                    _statModifierManager.OnChange += _OnChangeBuffs;
+                    _statModifierManager.OnChange += _onChangeBuffs ??= _OnChangeBuffs;
                 }
             }
         }
         else
         {
-            _so.OnChangeBuff -= _OnChangeBuffs;
+            _so.OnChangeBuff -= _onChangeBuffs;
             if (character != null)
             {
-                character.OnChangeHP -= _OnChangeHP;
+                character.OnChangeHP -= _onChangeHP;
             }
 
             _isHiddenByDeath = false;
             if (_statModifierManager != null)
             {
-                _statModifierManager.OnChange -= _OnChangeBuffs;
+                _statModifierManager.OnChange -= _onChangeBuffs;
                 _statModifierManager = null;
             }
 
@@ -107,6 +113,7 @@ public class CharacterBuffUI : CharacterSubUIBase
     public void ClearDisplayCache()
     {
         _displayCache.Clear();
+        _spareItems.Clear();
         _displayItems.Clear();
         _aliveKeys.Clear();
         _prevDisplayKeys.Clear();
@@ -224,7 +231,11 @@ public class CharacterBuffUI : CharacterSubUIBase
 
         foreach (var key in _staleKeys)
         {
-            _displayCache.Remove(key);
+            // Kept for the key's next showing: an effect that ends and comes back is rebound, not made anew.
+            if (_displayCache.Remove(key, out var gone))
+            {
+                _spareItems[key] = gone;
+            }
         }
 
         _collectionOrder.RemoveAll(_isGone ??= k => !_aliveKeys.Contains(k));
@@ -289,6 +300,23 @@ public class CharacterBuffUI : CharacterSubUIBase
         }
     }
 
+    /// <summary>The item of <paramref name="key"/> in the display cache, or the one it last had, put back into the cache.</summary>
+    private IBattleEffectDisplayable? Cached(string key)
+    {
+        if (_displayCache.TryGetValue(key, out var cached))
+        {
+            return cached;
+        }
+
+        if (_spareItems.Remove(key, out var spare))
+        {
+            _displayCache[key] = spare;
+            return spare;
+        }
+
+        return null;
+    }
+
     private void CollectBuffItems()
     {
         var manager = _so?.BuffManager;
@@ -317,7 +345,7 @@ public class CharacterBuffUI : CharacterSubUIBase
 
             var key = BuffEffectDisplayAdapter.KeyOf(attribute.buffType);
             Keep(key);
-            if (_displayCache.TryGetValue(key, out var cached) && cached is BuffEffectDisplayAdapter adapter)
+            if (Cached(key) is BuffEffectDisplayAdapter adapter)
             {
                 adapter.Bind(attribute);
             }
@@ -385,11 +413,12 @@ public class CharacterBuffUI : CharacterSubUIBase
             return;
         }
 
-        foreach (var (stat, value) in _statModifierManager.GetTotalGlobalStatPairs(StatModifierOrigin.All))
+        _statModifierManager.CollectStatPairs(0, StatModifierOrigin.All, _statPairs);
+        foreach (var (stat, value) in _statPairs)
         {
             var key = StatModifierEffectDisplayAdapter.KeyOf(stat);
             Keep(key);
-            if (_displayCache.TryGetValue(key, out var cached) && cached is StatModifierEffectDisplayAdapter adapter)
+            if (Cached(key) is StatModifierEffectDisplayAdapter adapter)
             {
                 adapter.SetValue(stat, value);
             }

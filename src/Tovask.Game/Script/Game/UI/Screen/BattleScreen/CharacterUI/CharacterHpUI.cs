@@ -17,6 +17,10 @@ public class CharacterHpUI : CharacterBarUIBase
     public Label? maxhpLabel;
 #pragma warning restore IDE1006
 
+    // The handlers given to the unit, made once: the bar subscribes again at every binding.
+    private Action<StageObject, decimal>? _onDamage;
+    private Action<StageObject, decimal>? _onRecovery;
+
     /// <summary>Current over maximum HP; 0 without a unit or a maximum.</summary>
     public float hpVal => _so?.unit != null ? BattleHudTexts.Ratio(_so.currentHP, _so.HP) : 0f;
 
@@ -32,13 +36,13 @@ public class CharacterHpUI : CharacterBarUIBase
     {
         if (subscribe)
         {
-            unit.OnDamage += OnDamage;
-            unit.OnRecovery += OnRecovery;
+            unit.OnDamage += _onDamage ??= OnDamage;
+            unit.OnRecovery += _onRecovery ??= OnRecovery;
         }
         else
         {
-            unit.OnDamage -= OnDamage;
-            unit.OnRecovery -= OnRecovery;
+            unit.OnDamage -= _onDamage;
+            unit.OnRecovery -= _onRecovery;
         }
     }
 

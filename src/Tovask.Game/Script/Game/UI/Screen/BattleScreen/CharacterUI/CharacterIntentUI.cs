@@ -29,6 +29,11 @@ public class CharacterIntentUI : CharacterSubUIBase
     private readonly Stack<List<IActionIntent>> _ownedLists = new();
     private readonly List<long> _cancelledIds = new();
     private Action<IntentIcon>? _onIconExited;
+
+    // The handlers given to the unit and the plan, made once: the row subscribes again at every binding.
+    private Action<StageObject>? _onDie;
+    private Action? _onBuffChanged;
+    private Action<ActionIntentChange>? _onIntentChanged;
     private IActionIntentSource? _intentSource;
     private int _exitingIconCount;
 #pragma warning restore IDE1006
@@ -56,15 +61,15 @@ public class CharacterIntentUI : CharacterSubUIBase
 
         if (subscribe)
         {
-            _so.OnDie += _OnDie;
-            _so.OnChangeBuff += OnOwnerBuffChanged;
+            _so.OnDie += _onDie ??= _OnDie;
+            _so.OnChangeBuff += _onBuffChanged ??= OnOwnerBuffChanged;
             BindIntentSource();
             SyncSourceIntents(true);
         }
         else
         {
-            _so.OnDie -= _OnDie;
-            _so.OnChangeBuff -= OnOwnerBuffChanged;
+            _so.OnDie -= _onDie;
+            _so.OnChangeBuff -= _onBuffChanged;
             UnbindIntentSource();
             ResetIconsImmediate();
         }
@@ -98,7 +103,7 @@ public class CharacterIntentUI : CharacterSubUIBase
         _intentSource = ResolveIntentSource();
         if (_intentSource != null)
         {
-            _intentSource.OnIntentChanged += OnIntentChanged;
+            _intentSource.OnIntentChanged += _onIntentChanged ??= OnIntentChanged;
         }
     }
 
@@ -106,7 +111,7 @@ public class CharacterIntentUI : CharacterSubUIBase
     {
         if (_intentSource != null)
         {
-            _intentSource.OnIntentChanged -= OnIntentChanged;
+            _intentSource.OnIntentChanged -= _onIntentChanged;
         }
 
         _intentSource = null;

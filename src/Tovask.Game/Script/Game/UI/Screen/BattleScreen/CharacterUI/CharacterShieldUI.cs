@@ -18,6 +18,9 @@ public class CharacterShieldUI : CharacterBarUIBase
     public Label? maxshieldLabel;
 #pragma warning restore IDE1006
 
+    // The handler given to the unit, made once: the bar subscribes again at every binding.
+    private Action<bool>? _onChangeShield;
+
     /// <summary>Current over maximum shield; 0 without a unit or a maximum.</summary>
     public float shieldVal => _so?.unit != null ? BattleHudTexts.Ratio(_so.currentShield, _so.maxShield) : 0f;
 
@@ -31,11 +34,11 @@ public class CharacterShieldUI : CharacterBarUIBase
     {
         if (subscribe)
         {
-            unit.OnChangeShield += OnChangeShield;
+            unit.OnChangeShield += _onChangeShield ??= OnChangeShield;
         }
         else
         {
-            unit.OnChangeShield -= OnChangeShield;
+            unit.OnChangeShield -= _onChangeShield;
         }
     }
 

@@ -133,7 +133,10 @@ public abstract class BattleCutsceneBase : UIBase
         var slide = SlideOf(index);
         var target = slide.Target;
         var from = target.AnchoredPosition.X;
-        Tweens.To(slide.Get, slide.Set, x, animationTime).From(from).SetEase(Ease.OutQuad).SetTarget(target);
+        // The part's slide is kept and played again as a new one would be made (a slide still running is killed first,
+        // as a show or hide kills it).
+        var tween = slide.Kept is { } kept ? Tweens.Replay(kept, x, animationTime) : Tweens.To(slide.Get, slide.Set, x, animationTime);
+        slide.Kept = tween.From(from).SetEase(Ease.OutQuad).SetTarget(target);
     }
 
     private PartSlide SlideOf(int index)
@@ -152,7 +155,7 @@ public abstract class BattleCutsceneBase : UIBase
         return _slides[index];
     }
 
-    /// <summary>A part's horizontal position as a slide reads and sets it.</summary>
+    /// <summary>A part's horizontal position as a slide reads and sets it, and its slide kept for the next.</summary>
     private sealed class PartSlide
     {
         public PartSlide(RectTransform target)
@@ -167,6 +170,8 @@ public abstract class BattleCutsceneBase : UIBase
         public Func<float> Get { get; }
 
         public Action<float> Set { get; }
+
+        public Tweener<float>? Kept { get; set; }
     }
 
     private static void SetX(RectTransform target, float x) => target.AnchoredPosition = new Vector2(x, target.AnchoredPosition.Y);

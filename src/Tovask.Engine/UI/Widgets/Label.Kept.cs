@@ -1,0 +1,158 @@
+using tovask.Engine.UI.Text;
+
+namespace tovask.Engine.UI.Widgets;
+
+/// <summary>
+/// What a label keeps of its texts: the remembered texts with their parsed mark-up and line layouts, and the shared
+/// stock of them that labels take their first ones from. A destroyed label hands its own back to the stock, and a
+/// screen about to show many changing numbers can fill it ahead (<see cref="Reserve"/>), so that labels showing their
+/// first texts in play make nothing. Whatever is taken is filled anew before it is read, as a new one would be. Main thread.
+/// </summary>
+public sealed partial class Label
+{
+    // The stock is bounded: a scene of many destroyed labels leaves no more than this behind.
+    private const int StockCapacity = 1024;
+    private static readonly Stack<TextEntry> StockEntries = new();
+    private static readonly Stack<LaidOutText> StockLayouts = new();
+
+    /// <summary>Fills the shared stock up to <paramref name="entries"/> remembered texts and <paramref name="layouts"/> line
+    /// layouts (at most 1024 of each), made now rather than by the labels' first texts.</summary>
+    public static void Reserve(int entries, int layouts)
+    {
+        while (StockEntries.Count < Math.Min(entries, StockCapacity))
+        {
+            StockEntries.Push(TextEntry.MadeAhead());
+        }
+
+        while (StockLayouts.Count < Math.Min(layouts, StockCapacity))
+        {
+            StockLayouts.Push(LaidOutText.MadeAhead());
+        }
+    }
+
+    /// <summary>How many remembered texts and line layouts the shared stock holds (tests).</summary>
+    internal static (int Entries, int Layouts) StockCount => (StockEntries.Count, StockLayouts.Count);
+
+    private static TextEntry TakeEntry() => StockEntries.Count > 0 ? StockEntries.Pop() : new TextEntry();
+
+    private LaidOutText TakeLayout() => _spare.Count > 0 ? _spare.Pop() : StockLayouts.Count > 0 ? StockLayouts.Pop() : new LaidOutText();
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        // The entry shown stays (a destroyed label may still be given a text); the others and every layout go back.
+        for (var i = 0; i < _history.Length; i++)
+        {
+            if (_history[i] is not { } entry)
+            {
+                continue;
+            }
+
+            Release(entry.Lines);
+            if (!ReferenceEquals(entry.Lines, _lineCache) && StockEntries.Count < StockCapacity)
+            {
+                StockEntries.Push(entry);
+                _history[i] = null;
+            }
+        }
+
+        Release(_lineCache);
+        while (_spare.Count > 0)
+        {
+            var laid = _spare.Pop();
+            if (StockLayouts.Count < StockCapacity)
+            {
+                StockLayouts.Push(laid);
+            }
+        }
+    }
+
+    /// <summary>A text the label showed lately, with its parsed mark-up and its line layouts.</summary>
+    private sealed class TextEntry
+    {
+        public string Text { get; set; } = string.Empty;
+
+        public List<TextSpan> Spans { get; } = new();
+
+        public Dictionary<(float MaxWidth, float FontSize), LaidOutText> Lines { get; } = new();
+
+        public int LastUse { get; set; }
+
+        /// <summary>An entry with room for a text of a few pieces laid out at a few sizes.</summary>
+        public static TextEntry MadeAhead()
+        {
+            var entry = new TextEntry();
+            entry.Spans.Capacity = 4;
+            entry.Lines.EnsureCapacity(4);
+            return entry;
+        }
+    }
+
+    /// <summary>The lines of one layout, with the advance of each piece measured once, the first time it is drawn.</summary>
+    private sealed class LaidOutText
+    {
+        private readonly List<TextLine> _lines = new();
+        private float[]?[] _advances = Array.Empty<float[]?>();
+        private bool[] _measured = Array.Empty<bool>();
+
+        public IReadOnlyList<TextLine> Lines => _lines;
+
+        /// <summary>A layout with room for a few lines of a few pieces, two of them made. Its lines are stale until the first
+        /// <see cref="LayOut"/>, which every taker calls first.</summary>
+        public static LaidOutText MadeAhead()
+        {
+            var laid = new LaidOutText();
+            laid._lines.Capacity = 4;
+            laid._advances = new float[]?[8];
+            for (var i = 0; i < 4; i++)
+            {
+                if (i < LinesAhead)
+                {
+                    laid._lines.Add(new TextLine(new List<TextSpan>(4), 0f));
+                }
+
+                laid._advances[i] = new float[4];
+            }
+
+            laid._measured = new bool[8];
+            return laid;
+        }
+
+        private const int LinesAhead = 2;
+
+        /// <summary>Lays a text out again into the lists and buffers of the last one.</summary>
+        public void LayOut(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure)
+        {
+            TextLayout.LinesInto(spans, maxWidth, measure, _lines);
+            if (_advances.Length < _lines.Count)
+            {
+                // Room for a few lines more than needed: the layout is refilled with other texts, longer ones too.
+                Array.Resize(ref _advances, Math.Max(_lines.Count, Math.Max(8, _advances.Length * 2)));
+                _measured = new bool[_advances.Length];
+            }
+            else
+            {
+                Array.Clear(_measured);
+            }
+        }
+
+        public float[] AdvancesOf(int line, float fontSize)
+        {
+            var pieces = Lines[line].Pieces;
+            if (_measured[line])
+            {
+                return _advances[line]!;
+            }
+
+            var advances = _advances[line] is { } kept && kept.Length >= pieces.Count ? kept : new float[pieces.Count];
+            for (var p = 0; p < pieces.Count; p++)
+            {
+                advances[p] = pieces[p].Text.Length == 0 ? 0f : UiFonts.Width(pieces[p].Text, fontSize, pieces[p].Bold);
+            }
+
+            _advances[line] = advances;
+            _measured[line] = true;
+            return advances;
+        }
+    }
+}
