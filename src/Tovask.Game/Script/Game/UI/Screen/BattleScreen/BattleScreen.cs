@@ -89,8 +89,10 @@ public class BattleScreen : UIScreen
     private const int LabelTextsAhead = 256;
     private const int LabelLayoutsAhead = 512;
 
-    // The atlases of the battle's art that its first frames do not draw.
-    private static readonly string[] AtlasesAhead = { "battle", "growth" };
+    // The atlases of the battle's art that its first frames do not draw (the stage clears, shops and card offers). The
+    // buffs' stat icons are in the icons sheet the first frames already draw, so the growth screens' large sheet is not
+    // needed on the device during a battle.
+    private static readonly string[] AtlasesAhead = { "battle" };
 
     /// <summary>The current screen of the interface when it is a battle screen, else none.</summary>
     public static BattleScreen? Current =>
