@@ -258,6 +258,8 @@ public partial class StageManager : Singleton<StageManager>
             await objectManager.PrepareStagesAsync(run, token);
         }
 
+        BattleRunStart.KeepUnitIdsToCome(run);
+
         StartBGM();
         switch (loaded)
         {
