@@ -433,7 +433,7 @@ public partial class StageManager : Singleton<StageManager>
 
         if (_engine != null)
         {
-            await _engine.StopTurnLoopAsync();
+            await _engine.StopTurnLoopAsync().Resume();
         }
 
         token.ThrowIfCancellationRequested();
