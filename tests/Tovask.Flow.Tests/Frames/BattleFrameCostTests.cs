@@ -116,16 +116,18 @@ public sealed class BattleFrameCostTests : IDisposable
         Assert.True(turnBytes <= 12_000, turnReport);
 
         // A stage change (its last hit, its clear and shop, the next stage's units, card offer and first turn) renews the
-        // enemy of two stages before in place (its buff manager, stats and view), reuses the last offer's unbought shop
-        // items, keeps its deck symbols, skill actions, trigger links and listeners, throws nothing to stop the turn loop
-        // and keeps the reel-stop intents that stop dropped, takes the next enemy's unit object, model (with its anchors)
-        // and skill actions from what the battle's set-up made ahead, opens its start, perk-card and shop popups again
-        // from the closed ones kept (their requests and close waits kept too) with the card offer in kept lists, and
-        // still allocates: with this seed two of them, 14 frames and 10.7 kB in all. Before, 21 frames and 30 to 37 kB
-        // (the next enemy's model built then, the popups built anew), 34 frames and 114.6 kB before that, and 400 kB.
+        // enemy of two stages before in place (its buff manager, stats and view, with a uuid the battle's set-up made),
+        // reuses the last offer's unbought shop items, keeps its deck symbols, skill actions, trigger links and
+        // listeners, stops the turn loop through pooled routines throwing nothing and keeps the reel-stop intents that
+        // stop dropped, takes the next enemy's unit object, model (with its anchors) and skill actions from what the
+        // battle's set-up made ahead, opens its start, perk-card and shop popups again from the closed ones kept (their
+        // requests and close waits kept too) with the card offer in kept lists, and still allocates: with this seed two
+        // of them, 13 frames and 9.8 kB in all. Before, 14 frames and 10.7 kB (a uuid, the stop's and the clear's tasks),
+        // 21 frames and 30 to 37 kB (the next enemy's model built then, the popups built anew), 34 frames and 114.6 kB
+        // before that, and 400 kB.
         var stageReport = stageAllocating + " frames of the last and first turns of a stage and the change between allocated " + stageBytes + " bytes";
-        Assert.True(stageAllocating <= 17, stageReport);
-        Assert.True(stageBytes <= 14_000, stageReport);
+        Assert.True(stageAllocating <= 15, stageReport);
+        Assert.True(stageBytes <= 12_000, stageReport);
 
         void CountTurn(CampType camp, int turn) => turns++;
     }

@@ -68,7 +68,7 @@ public sealed class TurnLoopStopFlowTests : IDisposable
         Task? stop = null;
         try
         {
-            player.OnMain(() => stop = engine.StopTurnLoopAsync());
+            player.OnMain(() => stop = engine.StopTurnLoopAsync().AsTask());
             Assert.True(game.Host.StepUntil(() => stop!.IsCompleted, 600));
         }
         finally

@@ -55,6 +55,39 @@ public sealed class EnemyRenewalTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-1)] // all kept at the set-up
+    [InlineData(2)] // a stock that runs out: the later renewals draw their own
+    [InlineData(0)] // none kept
+    public void Renewed_enemies_take_the_uuids_kept_at_the_set_up_one_a_stage_and_each_is_new(int keep)
+    {
+        using var run = new SlotBattleInfo(Key, RunFixture.Chapter());
+        BattleRunStart.KeepUnitIdsToCome(run);
+        Assert.Equal(9, run.UnitIdsToCome.Count); // the stages after the first
+        BattleRunStart.KeepUnitIdsToCome(run);
+        Assert.Equal(9, run.UnitIdsToCome.Count); // a second set-up keeps no more
+        while (keep >= 0 && run.UnitIdsToCome.Count > keep)
+        {
+            run.UnitIdsToCome.Pop();
+        }
+
+        var kept = run.UnitIdsToCome.ToList();
+        var uuids = new List<string> { run.Enemy!.uuid };
+        while (run.nextStageData is { } next)
+        {
+            var ended = run.Enemy!;
+            run.SetupNextStage(next.id);
+            ended.BuffManager.ClearBuff();
+            uuids.Add(run.Enemy!.uuid);
+            AssertAsNew(run);
+        }
+
+        Assert.Empty(run.UnitIdsToCome);
+        Assert.Equal(kept, uuids.Skip(1).Take(kept.Count)); // taken in turn by the first changes
+        Assert.Equal(uuids.Count, uuids.Distinct().Count());
+        Assert.All(uuids, u => Assert.True(Guid.TryParseExact(u, "D", out _), u));
+    }
+
+    [Theory]
     [InlineData(RunFixture.Stage1 + 2)]
     [InlineData(Boss)]
     public void A_renewed_enemy_acts_and_saves_as_a_new_one(int stageId)

@@ -106,7 +106,7 @@ public sealed class TurnLoopTests : IDisposable
         Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));
 
         Task? stop = null;
-        _host.Start(() => stop = _engine.StopTurnLoopAsync());
+        _host.Start(() => stop = _engine.StopTurnLoopAsync().AsTask());
         _host.StepUntil(() => stop is { IsCompleted: true });
 
         Assert.True(loop.IsCompletedSuccessfully);
@@ -146,7 +146,7 @@ public sealed class TurnLoopTests : IDisposable
             {
                 async Task Body()
                 {
-                    await _engine.StopTurnLoopAsync();
+                    await _engine.StopTurnLoopAsync().Resume();
                     log.Add($"{name} {loopNumber} {GameTime.FrameCount - stopped}");
                 }
 
@@ -186,7 +186,7 @@ public sealed class TurnLoopTests : IDisposable
 
         Assert.Contains(_logs, l => l.Level == LogLevel.Warn && l.Text == "[TurnEngine] 중복 ProcessLoop 실행 요청을 무시합니다.");
         Assert.True(_engine.IsLoopRunning);
-        _host.Start(() => _engine.StopTurnLoopAsync());
+        _host.Start(() => _engine.StopTurnLoopAsync().AsTask());
         _host.RunUntilComplete(loop);
     }
 
@@ -237,7 +237,7 @@ public sealed class TurnLoopTests : IDisposable
         Assert.Single(_logs, l => l.Text == "[Restart] Natural Respin 1...");
         Assert.Equal(2, pulls);
         _run.SetState(SlotBattleInfo.StageStateTypes.End);
-        _host.Start(() => _engine.StopTurnLoopAsync());
+        _host.Start(() => _engine.StopTurnLoopAsync().AsTask());
         _host.RunUntilComplete(loop);
     }
 }

@@ -45,7 +45,7 @@ public sealed class TurnStartEffectTests : IDisposable
 
         Assert.Empty(limits.GetDictionary(StageEffectLimitScope.Turn)!);
         Assert.Contains(Buff, run.Player.BuffManager.ExportJArray().SelectTokens("$..buffDataId").Select(t => (int)t));
-        _fixture.RunOnLoop(() => engine.StopTurnLoopAsync());
+        _fixture.RunOnLoop(() => engine.StopTurnLoopAsync().AsTask());
         Assert.True(loop!.IsCompleted);
     }
 }

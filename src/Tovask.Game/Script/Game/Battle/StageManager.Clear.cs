@@ -52,7 +52,7 @@ public partial class StageManager
         await TriggerCardsAsync(CardTriggerType.BattleEnd, GetEffectiveToken(default));
         if (_engine != null)
         {
-            await _engine.StopTurnLoopAsync();
+            await _engine.StopTurnLoopAsync().Resume();
         }
 
         if (IsDestroyed)

@@ -131,7 +131,7 @@ public partial class StageManager
         await GameTask.Delay(1.5, unscaled: false, GetEffectiveToken(default));
         if (_engine != null)
         {
-            await _engine.StopTurnLoopAsync();
+            await _engine.StopTurnLoopAsync().Resume();
         }
 
         _BattleEnd(success);

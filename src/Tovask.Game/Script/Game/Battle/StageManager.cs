@@ -258,6 +258,8 @@ public partial class StageManager : Singleton<StageManager>
             await objectManager.PrepareStagesAsync(run, token);
         }
 
+        BattleRunStart.KeepUnitIdsToCome(run);
+
         StartBGM();
         switch (loaded)
         {
@@ -431,7 +433,7 @@ public partial class StageManager : Singleton<StageManager>
 
         if (_engine != null)
         {
-            await _engine.StopTurnLoopAsync();
+            await _engine.StopTurnLoopAsync().Resume();
         }
 
         token.ThrowIfCancellationRequested();

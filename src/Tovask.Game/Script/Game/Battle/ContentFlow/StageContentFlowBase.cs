@@ -24,7 +24,7 @@ public abstract class StageContentFlowBase : Behaviour, IStageContentFlow
 
         if (stageManager.SlotBattle.HasNextStage)
         {
-            stageManager.ProcessStageClearAndOpenShopAsync().Forget();
+            stageManager.ProcessStageClearAndOpenShopAsync().Detach();
         }
         else
         {

@@ -144,7 +144,16 @@ internal static class BattleRunStart
         }
 
         run.RetiredEnemy = ended;
-        if (renewed == null || !renewed.TryRenew(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null))
+        var ids = run.UnitIdsToCome;
+        var keptUuid = ids.Count > 0 ? ids.Peek() : null;
+        if (renewed != null && renewed.TryRenew(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null, keptUuid))
+        {
+            if (keptUuid != null)
+            {
+                ids.Pop();
+            }
+        }
+        else
         {
             renewed = StageCharacter.Create(enemyVM, FormationSlot.Front, CampType.Enemy, null, null, null);
         }
@@ -164,6 +173,29 @@ internal static class BattleRunStart
         run.Enemy = renewed;
         run.Enemy.SetStatModifierManager(run.statModifierManager);
         run.Enemy.Reset();
+    }
+
+    /// <summary>
+    /// Makes at the battle's set-up the uuids of the enemies the run's stages to come renew, one for each stage the
+    /// stage table sets after the current one (none once the run has ended), so that a stage change draws none. They
+    /// are drawn as a renewal draws its own, apart from the battle's random stream; a run that renews more draws the
+    /// rest as it renews.
+    /// </summary>
+    public static void KeepUnitIdsToCome(SlotBattleInfo run)
+    {
+        var stage = run.stageState == SlotBattleInfo.StageStateTypes.End ? null : run.nextStageData;
+        var count = 0;
+        var seen = new HashSet<int>();
+        for (; stage != null && seen.Add(stage.id); stage = BattleContentTableRegistry.GetNextStage(run.contentType, stage.id))
+        {
+            count++;
+        }
+
+        var ids = run.UnitIdsToCome;
+        for (var made = ids.Count; made < count; made++)
+        {
+            ids.Push(Util.GetLocalUniqueID());
+        }
     }
 
     private static void GrantInitialSymbols(SlotBattleInfo run, CharacterVM? character, IReadOnlyList<int> startingGearIds)

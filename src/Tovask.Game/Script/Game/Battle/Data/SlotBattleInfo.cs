@@ -117,6 +117,10 @@ public class SlotBattleInfo : IDisposable
     /// </summary>
     internal StageCharacter? RetiredEnemy { get; set; }
 
+    /// <summary>The uuids made at the battle's set-up for the enemies its stages to come renew (see
+    /// <see cref="BattleRunStart.KeepUnitIdsToCome"/>), taken one a renewal.</summary>
+    internal Stack<string> UnitIdsToCome { get; } = new();
+
     /// <summary>The player's run inventory.</summary>
     public StageInventory PlayerInventory { get; } = new();
 

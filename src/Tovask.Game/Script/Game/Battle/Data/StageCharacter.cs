@@ -43,7 +43,7 @@ namespace tovask
         public StageCharacter(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
             IStageStatus? masterStatus)
         {
-            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus);
+            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus, Util.GetLocalUniqueID());
             if (unitType == UnitTypes.Boss)
             {
                 // The base made the buff manager before the unit type was known; a boss takes its own kind.
@@ -52,9 +52,9 @@ namespace tovask
         }
 
         private void Build(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
-            IStageStatus? masterStatus)
+            IStageStatus? masterStatus, string newUuid)
         {
-            uuid = Util.GetLocalUniqueID();
+            uuid = newUuid;
             unitType = vm?.Data?.unitType ?? UnitTypes.None;
             this.formation = formation;
             side = stageSide;
@@ -73,13 +73,14 @@ namespace tovask
             && _tuningDeck == null && ReferenceEquals(BuffManager.owner, this) && BuffManager.CanRenew;
 
         /// <summary>
-        /// Makes this unit, whose stage is over, the unit the constructor would build from these inputs: a new uuid,
-        /// no listeners, no buffs, its start status, HP and shield, keeping its tables (and its buff manager when the
-        /// new unit takes the same kind). False, with nothing changed, while anything still holds the unit: a battle
-        /// object, the camp's modifiers, a deck, or an open buff batch.
+        /// Makes this unit, whose stage is over, the unit the constructor would build from these inputs: a new uuid
+        /// (<paramref name="newUuid"/>, one made ahead, when given), no listeners, no buffs, its start status, HP and
+        /// shield, keeping its tables (and its buff manager when the new unit takes the same kind). False, with nothing
+        /// changed, while anything still holds the unit: a battle object, the camp's modifiers, a deck, or an open buff
+        /// batch.
         /// </summary>
         public bool TryRenew(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
-            IStageStatus? masterStatus)
+            IStageStatus? masterStatus, string? newUuid = null)
         {
             if (!CanRenew)
             {
@@ -111,7 +112,7 @@ namespace tovask
                 _InitBuffManager();
             }
 
-            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus);
+            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus, newUuid ?? Util.GetLocalUniqueID());
             return true;
         }
 

@@ -168,7 +168,10 @@ namespace tovask
         private Func<bool> PlayedByHandEnds(SpinInput inputSource, int spin, CancellationToken token) =>
             () => IsAutoBattleActive || token.IsCancellationRequested || !ReferenceEquals(_userInputSource, inputSource) || inputSource.Spin != spin;
 
-        public async Task StopTurnLoopAsync()
+        /// <summary>Stops the turn loop and ends once its clean-up ran (at once when none runs). A pooled routine: await it
+        /// once, with <see cref="PooledRoutine.Resume(ValueTask)"/> on the main loop.</summary>
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        public async ValueTask StopTurnLoopAsync()
         {
             var end = _runningLoopEnd;
             var slot = Context.SlotMachine;
