@@ -120,6 +120,58 @@ public sealed class GrivelRewardEffectTests : AssetTest
         Assert.Equal(grown, pool.IdleCount); // not culled after the idle time
     }
 
+    [Fact]
+    public void Prepared_icons_are_what_a_flight_leaves_and_the_largest_flight_grows_nothing()
+    {
+        Controller.PrepareFlights();
+        var pool = EffectManager.Instance!.FindPool(GrivelRewardEffectController.DEFAULT_UI_GRIVEL_EFFECT_NAME)!;
+        Assert.Equal((0, 10), (pool.ActiveCount, pool.IdleCount));
+        var prepared = Handles();
+
+        Await(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromWorldBurst(40, new Vector3(500, 600, 0))));
+
+        Assert.Equal(10, Icons);
+        Assert.Equal(["+40"], _texts);
+        Assert.Equal((0, 10), (pool.ActiveCount, pool.IdleCount));
+        Assert.Equal(prepared, Handles());
+
+        // A second preparation finds the pool grown and changes nothing.
+        Controller.PrepareFlights();
+        Assert.Equal(prepared, Handles());
+    }
+
+    /// <summary>Each idle icon handle as its object tree shows it: parent, active, components (enabled) and the
+    /// template instance's children.</summary>
+    private List<string> Handles()
+    {
+        var root = EffectManager.Instance!.GameObject;
+        var found = new List<string>();
+        foreach (var handle in root.GetComponentsInChildren<EffectHandle>(true))
+        {
+            if (handle.EffectType != GrivelRewardEffectController.DEFAULT_UI_GRIVEL_EFFECT_NAME)
+            {
+                continue;
+            }
+
+            var o = handle.GameObject;
+            var line = o.Parent?.Name + " " + o.ActiveSelf + " " + handle.IsIdle + " " + (handle.Renderer != null) + ":";
+            foreach (var c in o.Components)
+            {
+                line += " " + c.GetType().Name + (c is Behaviour { Enabled: false } ? "(off)" : string.Empty);
+            }
+
+            foreach (var child in o.Children)
+            {
+                line += " /" + child.Name + " " + child.ActiveSelf + " " + child.Components.Count;
+            }
+
+            found.Add(line);
+        }
+
+        found.Sort(StringComparer.Ordinal);
+        return found;
+    }
+
     public override void Dispose()
     {
         foreach (var l in _listeners)

@@ -61,6 +61,7 @@ public class TableViewTests
         SlotStageTable stages = TableBootstrap.SlotStage;
 
         Assert.Equal(new[] { 21, 22, 23 }, stages.GetListByChapter(5).Select(s => s.id));
+        Assert.Equal((3, 1, 0), (stages.CountStages(5), stages.CountStages(1003), stages.CountStages(6)));
         Assert.Null(stages.GetPreviousStage(21));
         Assert.Equal(22, stages.GetPreviousStage(23)!.id);
         Assert.True(stages.IsLastStage(23));

@@ -165,4 +165,27 @@ public sealed class BarAndNumberTests : MainLoopTest
         number.UseSymbolic = true;
         Assert.Equal("x12.3K", number.FormatText(12345m));
     }
+
+    [Fact]
+    public void A_kept_number_text_reads_as_a_freshly_printed_one_whatever_changed_between()
+    {
+        var number = Do(Number);
+        NumberAnimator.KeepWholeNumberTexts();
+        (decimal Value, NumberAnimator.PrintType Type, bool Symbolic, string Text)[] steps =
+        [
+            (7m, NumberAnimator.PrintType.Number, false, "7"), (7m, NumberAnimator.PrintType.Number, false, "7"),
+            (7m, NumberAnimator.PrintType.Normal, false, "7"), (7.0m, NumberAnimator.PrintType.Normal, false, "7.0"),
+            (7.0m, NumberAnimator.PrintType.Number, false, "7"), (999m, NumberAnimator.PrintType.Number, false, "999"),
+            (1000m, NumberAnimator.PrintType.Number, false, "1,000"), (1000m, NumberAnimator.PrintType.Number, true, "1K"),
+            (12.5m, NumberAnimator.PrintType.Number, false, "13"), (-3m, NumberAnimator.PrintType.Number, false, "-3"),
+            (0.25m, NumberAnimator.PrintType.Percentage, false, 0.25m.ToString("P1", System.Globalization.CultureInfo.InvariantCulture)),
+            (7m, NumberAnimator.PrintType.Number, false, "7"),
+        ];
+        foreach (var (value, type, symbolic, text) in steps)
+        {
+            number.CurrentPrintType = type;
+            number.UseSymbolic = symbolic;
+            Assert.Equal(text, number.FormatText(value));
+        }
+    }
 }

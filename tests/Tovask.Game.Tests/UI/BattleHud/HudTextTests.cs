@@ -17,6 +17,7 @@ public sealed class HudTextTests : IDisposable
         public int GetStageIndex(int stageId) => 0;
         public IReadOnlyList<BattleStageData> GetStages(int chapterId) => stages.Where(s => s.chapter == chapterId).ToList();
         public BattleStageData? GetFirstStage(int chapterId) => null;
+        public int CountStages(int chapterId) => GetStages(chapterId).Count;
     }
 
     private static BattleStageData Stage(int id, int chapter)

@@ -462,6 +462,13 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
             return;
         }
 
+        BindTemplate(handle, template, requestVersion, effectType);
+    }
+
+    /// <summary>Gives the handle an instance of the template, its renderer and built-in behaviours, set up as its
+    /// current request asks.</summary>
+    private static void BindTemplate(EffectHandle handle, ObjectTemplate template, int requestVersion, string effectType)
+    {
         var instance = template.Instantiate(handle.GameObject);
         if (!handle.IsValidRequest(requestVersion, effectType))
         {
@@ -480,6 +487,50 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
         handle.SetSorting(req.sortingLayer, req.sortingOrder);
         handle.SetUnscaledTime(req.unscaledTime);
         handle.SetSkin(req.skinIndex);
+    }
+
+    /// <summary>
+    /// Grows the pool of the request's type to <paramref name="count"/> handles bound as a play of the request binds
+    /// them, each dressed by <paramref name="dress"/> with the behaviours its plays add, so a burst of that many plays
+    /// makes no handle, instance or behaviour of its own. Each handle goes through what a play and its despawn do, but
+    /// for the play: taken, placed, bound, dressed, then given back. Only when the template is at hand now (a template
+    /// still to load is left to the first plays, as before) and nothing of the type is playing.
+    /// </summary>
+    public void PrepareGrown(in EffectRequest request, int count, Action<EffectHandle> dress)
+    {
+        var effectType = request.effectType;
+        Prepare(effectType);
+        var pool = FindPool(effectType);
+        if (pool == null || pool.ActiveCount > 0 || pool.TotalCount >= count)
+        {
+            return;
+        }
+
+        var load = LoadTemplate(effectType);
+        if (!load.IsCompletedSuccessfully || load.Result is not { } template)
+        {
+            return;
+        }
+
+        var taken = new EffectHandle[count];
+        for (var i = 0; i < count; i++)
+        {
+            var handle = pool.Get();
+            taken[i] = handle;
+            var version = Start(handle, request);
+            if (handle.Renderer == null)
+            {
+                BindTemplate(handle, template, version, effectType);
+            }
+
+            dress(handle);
+        }
+
+        // Given back as plays end, the first taken first: the next plays take them in the order these were taken.
+        for (var i = count - 1; i >= 0; i--)
+        {
+            Despawn(taken[i]);
+        }
     }
 
     /// <summary>The template of an effect type; a cached one is handed back at once, without a task.</summary>

@@ -174,7 +174,33 @@ public sealed class NumberAnimator : Behaviour
         return FrontString + number + back;
     }
 
+    /// <summary>The number of <paramref name="value"/> as printed; the last one is kept, since a count shows each value
+    /// for several frames.</summary>
     private string NumberText(decimal value)
+    {
+        if (_lastNumber is { } last && SameDecimal(_lastNumberValue, value) && _lastNumberSymbolic == UseSymbolic && _lastNumberType == CurrentPrintType)
+        {
+            return last;
+        }
+
+        _lastNumber = PrintNumber(value);
+        _lastNumberValue = value;
+        _lastNumberSymbolic = UseSymbolic;
+        _lastNumberType = CurrentPrintType;
+        return _lastNumber;
+    }
+
+    /// <summary>Equal to the last digit: 7 and 7.0, equal numbers, print differently.</summary>
+    private static bool SameDecimal(decimal a, decimal b)
+    {
+        Span<int> x = stackalloc int[4];
+        Span<int> y = stackalloc int[4];
+        decimal.GetBits(a, x);
+        decimal.GetBits(b, y);
+        return x.SequenceEqual(y);
+    }
+
+    private string PrintNumber(decimal value)
     {
         if (UseSymbolic)
         {
@@ -189,12 +215,43 @@ public sealed class NumberAnimator : Behaviour
         return CurrentPrintType switch
         {
             PrintType.Percentage => value.ToString("P1", CultureInfo.InvariantCulture),
-            PrintType.Number => value.ToString("N0", CultureInfo.InvariantCulture),
+            PrintType.Number => WholeNumber(value),
             _ => value.ToString(CultureInfo.InvariantCulture),
         };
     }
 
+    private const int KeptWholeNumbers = 1000;
+    private static readonly string?[] WholeNumbers = new string?[KeptWholeNumbers];
+
+    /// <summary>Prints the texts of the small whole numbers ahead (a screen whose counts pass through them, at its
+    /// opening), so its counts print none.</summary>
+    public static void KeepWholeNumberTexts()
+    {
+        for (var i = 0; i < KeptWholeNumbers; i++)
+        {
+            WholeNumbers[i] ??= ((decimal)i).ToString("N0", CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary><paramref name="value"/> printed as "N0" is; the texts of the small whole numbers a count passes
+    /// through are kept.</summary>
+    private static string WholeNumber(decimal value)
+    {
+        if (value.Scale == 0 && !decimal.IsNegative(value) && value < KeptWholeNumbers)
+        {
+            var i = (int)value;
+            return WholeNumbers[i] ??= value.ToString("N0", CultureInfo.InvariantCulture);
+        }
+
+        return value.ToString("N0", CultureInfo.InvariantCulture);
+    }
+
     private static readonly string[] Units = { string.Empty, "K", "M", "B", "T" };
+
+    private string? _lastNumber;
+    private decimal _lastNumberValue;
+    private bool _lastNumberSymbolic;
+    private PrintType _lastNumberType;
 
     /// <summary>Large numbers as a mantissa below 1,000 (one decimal at most) and a unit symbol.</summary>
     private static string SymbolicNumber(decimal value, string format)

@@ -11,6 +11,41 @@ public sealed partial class GrivelRewardEffectController
     private readonly Stack<Flight> _spareFlights = new();
     private readonly Stack<Icon> _spareIcons = new();
 
+    /// <summary>The most icons one flight flies (every preset's most).</summary>
+    private const int LargestFlight = 10;
+
+    private static readonly Action<EffectHandle> DressIconAction = DressIcon;
+
+    /// <summary>Readies the icons of the largest flight ahead of the battle: the effect pool holds as many bound icons,
+    /// each with the hop and sweep a flight gives it, and as many flying icons and a flight are kept, so the battle's
+    /// first flights make none (a flight's own start is no different from a later flight's on kept icons).</summary>
+    public void PrepareFlights()
+    {
+        var manager = EffectManager.Instance;
+        if (manager == null || effectRoot == null || string.IsNullOrEmpty(uiGrivelEffectName))
+        {
+            return;
+        }
+
+        manager.PrepareGrown(new EffectRequest(uiGrivelEffectName, loop: true, parent: effectRoot.GameObject, localPos: Vector3.Zero),
+            LargestFlight, DressIconAction);
+        while (_spareIcons.Count < LargestFlight)
+        {
+            _spareIcons.Push(new Icon(this));
+        }
+
+        if (_spareFlights.Count == 0)
+        {
+            _spareFlights.Push(new Flight(this));
+        }
+    }
+
+    private static void DressIcon(EffectHandle handle)
+    {
+        handle.AddBehaviour<UIJumpPopBehaviour>();
+        handle.AddBehaviour<UIBurstScatterBehaviour>();
+    }
+
     /// <summary>A flight whose icons have all landed is kept for a later one (one still under way, its controller
     /// gone, is left to them).</summary>
     private void KeepIfLanded(Flight flight)

@@ -92,7 +92,8 @@ public class SceneBattlePresenter : IBattlePresenter
     public virtual EffectHandle? PlayEffect(EffectRequest request) => EffectManager.Instance?.Play(request);
 
     /// <summary>The pool and kept handle of every effect the tables give a unit, a skill, a symbol or a buff, and of the
-    /// death burst and the symbol lock, so an effect's first play in the battle makes neither.</summary>
+    /// death burst and the symbol lock, so an effect's first play in the battle makes neither; and the scrap flights'
+    /// icons.</summary>
     public virtual void PrepareEffects()
     {
         var manager = EffectManager.Instance;
@@ -129,6 +130,7 @@ public class SceneBattlePresenter : IBattlePresenter
 
         manager.Prepare(CharacterObject.DeathExplosionEffect);
         manager.Prepare(LockSymbolAttribute.LockEffect);
+        GrivelRewardEffectController.Active?.PrepareFlights();
     }
 
     public virtual void DespawnEffect(EffectHandle handle) => EffectManager.Instance?.Despawn(handle);

@@ -26,7 +26,7 @@ public static class BattleHudTexts
             return (stage.id % 1000, BattleContentTableRegistry.GetAllStages(contentType).Count);
         }
 
-        return (stage.id % 100, BattleContentTableRegistry.GetStages(contentType, stage.chapter).Count);
+        return (stage.id % 100, BattleContentTableRegistry.CountStages(contentType, stage.chapter));
     }
 
     /// <summary>"5/10": the stage's number over the stage count.</summary>

@@ -40,6 +40,10 @@ public static class BattleContentTableRegistry
     public static IReadOnlyList<BattleStageData> GetStages(BattleContentType contentType, int chapterId) =>
         Stages(contentType) is IChapterStageTableProvider chapters ? chapters.GetStages(chapterId) : Array.Empty<BattleStageData>();
 
+    /// <summary>How many stages the chapter has (none for content without chapters), without listing them.</summary>
+    public static int CountStages(BattleContentType contentType, int chapterId) =>
+        Stages(contentType) is IChapterStageTableProvider chapters ? chapters.CountStages(chapterId) : 0;
+
     public static BattleStageData? GetFirstStage(BattleContentType contentType, int chapterId) =>
         Stages(contentType) is IChapterStageTableProvider chapters ? chapters.GetFirstStage(chapterId) : null;
 

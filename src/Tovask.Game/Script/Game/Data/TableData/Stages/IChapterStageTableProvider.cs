@@ -6,4 +6,7 @@ public interface IChapterStageTableProvider
     IReadOnlyList<BattleStageData> GetStages(int chapterId);
 
     BattleStageData? GetFirstStage(int chapterId);
+
+    /// <summary>How many stages the chapter has, without listing them.</summary>
+    int CountStages(int chapterId);
 }

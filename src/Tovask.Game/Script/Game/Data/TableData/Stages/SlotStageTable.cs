@@ -20,6 +20,20 @@ public class SlotStageTable : IndexedTable<SlotStageData>, IBattleStageTableProv
 
     public BattleStageData? GetFirstStage(int chapterId) => GetListByChapter(chapterId).FirstOrDefault();
 
+    public int CountStages(int chapterId)
+    {
+        var count = 0;
+        foreach (var stage in _dict.Values)
+        {
+            if (stage.chapter == chapterId)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     public SlotStageData? GetNextStage(int stageId)
     {
         SlotStageData? stage = Get(stageId);

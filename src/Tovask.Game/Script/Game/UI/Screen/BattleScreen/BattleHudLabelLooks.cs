@@ -86,6 +86,7 @@ public static class BattleHudLabelLooks
         counter._label = amount;
         counter.AnimationDuration = 0.45f;
         counter.CurrentPrintType = NumberAnimator.PrintType.Number;
+        NumberAnimator.KeepWholeNumberTexts();
         label.currencyLabel = counter;
         label.layoutGroup = rt;
         return label;
