@@ -69,8 +69,9 @@ public static class HelperProgram
     private static unsafe int ChainBytes(Raylib_cs.Image atlas) =>
         (int)RaylibFontRaster.MipmapChain(atlas.Width, atlas.Height, RaylibFontRaster.ChannelsOf(atlas.Format)).Bytes;
 
-    /// <summary>Whether the atlas made for the window keeps only the alpha of Raylib's own grey-and-alpha atlas of the
-    /// same glyphs, byte for byte, and that atlas's grey is white.</summary>
+    /// <summary>Whether the atlas made for the window is Raylib's own grey-and-alpha atlas of the same glyphs: its alpha
+    /// alone, byte for byte, with that atlas's grey all white, where the driver's swizzle can be set; else the same two
+    /// channels.</summary>
     private static unsafe string AlphaOfRaylibsAtlas(byte[] ttf, int size, int[] codepoints, Raylib_cs.Image made)
     {
         Raylib_cs.GlyphInfo* glyphs;
@@ -84,14 +85,19 @@ public static class HelperProgram
         var raw = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, 4, 0);
         try
         {
-            if (made.Format != Raylib_cs.PixelFormat.UncompressedGrayscale || raw.Format != Raylib_cs.PixelFormat.UncompressedGrayAlpha ||
-                (made.Width, made.Height) != (raw.Width, raw.Height))
+            var expected = GlAlphaTexture.Available ? Raylib_cs.PixelFormat.UncompressedGrayscale : Raylib_cs.PixelFormat.UncompressedGrayAlpha;
+            if (made.Format != expected || raw.Format != Raylib_cs.PixelFormat.UncompressedGrayAlpha || (made.Width, made.Height) != (raw.Width, raw.Height))
             {
-                return "alpha atlas not made";
+                return "atlas not made as Raylib's";
             }
 
             var pixels = raw.Width * raw.Height;
             var two = new ReadOnlySpan<byte>(raw.Data, pixels * 2);
+            if (!GlAlphaTexture.Available)
+            {
+                return two.SequenceEqual(new ReadOnlySpan<byte>(made.Data, pixels * 2)) ? "glyphs as Raylib's" : "grey and alpha differ";
+            }
+
             var one = new ReadOnlySpan<byte>(made.Data, pixels);
             for (var i = 0; i < pixels; i++)
             {
@@ -101,7 +107,7 @@ public static class HelperProgram
                 }
             }
 
-            return "alpha kept";
+            return "glyphs as Raylib's";
         }
         finally
         {

@@ -45,7 +45,7 @@ public sealed class FontRasterTests
         var errors = await child.StandardError.ReadToEndAsync();
         Assert.True(child.WaitForExit(60_000));
         Assert.True(child.ExitCode == 0, "exit " + child.ExitCode + ": " + errors);
-        Assert.Equal("taken same; alpha kept; taken once; other glyphs refused; then gone; other file refused; other size refused",
+        Assert.Equal("taken same; glyphs as Raylib's; taken once; other glyphs refused; then gone; other file refused; other size refused",
             (await output).Trim());
     }
 
