@@ -372,6 +372,8 @@ public static class AssetRegistry
             try
             {
                 font = device.LoadFont(bytes, baseSize, Fonts.Charset(), key);
+                // Its glyphs are on the device now; the file is read again only when a text needs glyphs it lacks.
+                font.ReadAgainFrom(() => OpenRead(key));
             }
             catch (InvalidDataException ex)
             {

@@ -41,6 +41,31 @@ public static partial class NativeHeap
         }
     }
 
+    /// <summary>Gives the heap's free memory back to the system: what its top holds and the free pages among the blocks
+    /// that live, in every thread's heap. For a moment when a lot was just freed (a screen switch, once the screen
+    /// before is gone); what is needed again later is taken from the system again. Linux with the GNU C library;
+    /// elsewhere nothing.</summary>
+    public static void GiveBackFree()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            MallocTrim(0);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Another C library: it keeps its own policy.
+        }
+    }
+
+    [LibraryImport("libc.so.6", EntryPoint = "malloc_trim")]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial int MallocTrim(nuint pad);
+
     [LibraryImport("libc.so.6", EntryPoint = "mallopt")]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static partial int MallOpt(int parameter, int value);

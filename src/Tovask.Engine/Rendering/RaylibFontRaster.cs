@@ -49,6 +49,19 @@ internal static class RaylibFontRaster
         return Upload(glyphs.Value);
     }
 
+    /// <summary>The font's atlas on the device, rasterised now from <paramref name="ttf"/> (nothing prepared ahead is
+    /// taken). Main thread. Throws <see cref="InvalidDataException"/> when the file gives no glyphs.</summary>
+    public static RL.Font Load(ReadOnlySpan<byte> ttf, int size, IEnumerable<int> codepointSet, string name)
+    {
+        var glyphs = Rasterise(ttf, size, Sorted(codepointSet));
+        if (glyphs == null)
+        {
+            throw new InvalidDataException("The font " + name + " could not be loaded.");
+        }
+
+        return Upload(glyphs.Value);
+    }
+
     /// <summary>What was prepared for the font and size, waiting for it, when it was made from the same file and the
     /// same glyphs (sorted); else null, and what was prepared is let go. Either way it is taken only once.</summary>
     internal static RasterisedFont? TakePrepared(string name, int size, byte[] ttf, int[] codepoints)
@@ -84,7 +97,7 @@ internal static class RaylibFontRaster
 
     /// <summary>The glyphs of the font file rasterised at <paramref name="size"/> and packed into one image, with each
     /// glyph's own image cut from it; null when the file gives none. Any thread.</summary>
-    internal static unsafe RasterisedFont? Rasterise(byte[] ttf, int size, int[] codepoints)
+    internal static unsafe RasterisedFont? Rasterise(ReadOnlySpan<byte> ttf, int size, int[] codepoints)
     {
         if (ttf.Length == 0 || codepoints.Length == 0)
         {

@@ -73,7 +73,7 @@ public sealed partial class RaylibGraphics
     {
         ArgumentNullException.ThrowIfNull(ttf);
         var font = new Font(name, baseSize, codepoints, ttf, null);
-        font.Native = Rasterise(font.Data, font.BaseSize, font.CodepointSet, font.Name);
+        font.Native = RaylibFontRaster.Load(ttf, font.BaseSize, font.CodepointSet, font.Name);
         return font;
     }
 
@@ -97,8 +97,10 @@ public sealed partial class RaylibGraphics
         }
     }
 
-    private static RL.Font Rasterise(byte[] data, int size, IEnumerable<int> codepointSet, string name) =>
-        RaylibFontRaster.Load(data, size, codepointSet, name);
+    /// <summary>The font's glyphs for <paramref name="codepointSet"/> at <paramref name="size"/>, from its file; null when
+    /// the file cannot be read any more (logged: the atlas drawn so far stays, without the new glyphs).</summary>
+    private static RL.Font? Rasterise(Font font, int size, IEnumerable<int> codepointSet) =>
+        font.UseFile(file => RaylibFontRaster.Load(file, size, codepointSet, font.Name));
 
     /// <summary>Starts rasterising a font's glyphs on a worker for this device's next load of it (see
     /// <see cref="RaylibFontRaster"/>); any thread, also before the window opens.</summary>
@@ -136,7 +138,11 @@ public sealed partial class RaylibGraphics
 
             Grow(large.Codepoints, text);
             Flush();
-            var bigger = Rasterise(font.Data, (int)(font.BaseSize * LargeTextFactor * 1.5f), large.Codepoints, font.Name);
+            if (Rasterise(font, (int)(font.BaseSize * LargeTextFactor * 1.5f), large.Codepoints) is not { } bigger)
+            {
+                return large.Native ?? native;
+            }
+
             if (large.Native is { } old)
             {
                 RL.Raylib.UnloadFont(old);
@@ -154,7 +160,11 @@ public sealed partial class RaylibGraphics
 
         // A text with glyphs the atlas lacks (a typed name, say): rasterise the font again with them added.
         Flush();
-        var grown = Rasterise(font.Data, font.BaseSize, font.CodepointSet, font.Name);
+        if (Rasterise(font, font.BaseSize, font.CodepointSet) is not { } grown)
+        {
+            return native;
+        }
+
         RL.Raylib.UnloadFont(native);
         font.Native = grown;
         font.Version++;

@@ -50,6 +50,53 @@ public sealed class FontRasterTests
     }
 
     [Fact]
+    public void A_font_file_let_go_is_read_again_for_each_use_and_one_that_cannot_be_read_gives_nothing()
+    {
+        byte[] file = [7, 1, 2, 3, 250];
+        Font.FileUse<int> sum = bytes =>
+        {
+            var total = 0;
+            foreach (var b in bytes)
+            {
+                total = (total * 31) + b;
+            }
+
+            return total;
+        };
+        var expected = sum(file);
+
+        var kept = new Font("kept", 24, [65], file, null);
+        Assert.Same(file, kept.Data);
+        Assert.Equal(expected, kept.UseFile(sum));
+
+        var opened = 0;
+        var reread = new Font("reread", 24, [65], (byte[])file.Clone(), null);
+        reread.ReadAgainFrom(() =>
+        {
+            opened++;
+            return new MemoryStream(file, false);
+        });
+        Assert.Null(reread.Data);
+        Assert.Equal(expected, reread.UseFile(sum));
+        Assert.Equal(expected, reread.UseFile(sum));
+        Assert.Equal(2, opened);
+
+        // Gone, unreadable, or shorter than it says: nothing, and the caller keeps what it drew so far.
+        foreach (Func<Stream?> broken in new Func<Stream?>[]
+                 {
+                     () => null,
+                     () => throw new IOException("gone"),
+                     () => new MemoryStream([]),
+                     () => new ShortStream(file),
+                 })
+        {
+            var font = new Font("broken", 24, [65], file, null);
+            font.ReadAgainFrom(broken);
+            Assert.Null(font.UseFile(sum));
+        }
+    }
+
+    [Fact]
     public void A_worker_result_is_taken_when_done_and_a_workers_failure_is_rethrown_as_itself()
     {
         using var release = new ManualResetEventSlim(false);
@@ -65,5 +112,11 @@ public sealed class FontRasterTests
 
         var failed = WorkerResult<int>.Start(() => throw new InvalidDataException("broken"));
         Assert.Equal("broken", Assert.Throws<InvalidDataException>(() => failed.Take()).Message);
+    }
+
+    /// <summary>A stream that says it is longer than what it gives.</summary>
+    private sealed class ShortStream(byte[] bytes) : MemoryStream(bytes, false)
+    {
+        public override long Length => base.Length + 10;
     }
 }

@@ -59,6 +59,61 @@ public sealed class ArtTests : IDisposable
     }
 
     [Fact]
+    public void Sheets_not_drawn_since_a_frame_go_back_to_the_window_device_and_come_again_with_the_same_pixels()
+    {
+        const string json = """{ "sprites": [ { "name": "t_coin", "size": [24, 24], "shapes": [ { "circle": [12, 12, 10], "fill": "#E0B040" } ] } ] }""";
+        const string other = """{ "sprites": [ { "name": "t_gem", "size": [16, 16], "shapes": [ { "circle": [8, 8, 6], "fill": "#40B0E0" } ] } ] }""";
+        var root = Path.Combine(Path.GetTempPath(), "tovask-art-release-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "art"));
+            Directory.CreateDirectory(Path.Combine(root, "art-built"));
+            foreach (var (name, text) in new[] { ("t", json), ("u", other) })
+            {
+                File.WriteAllText(Path.Combine(root, "art", name + ".json"), text);
+                var built = ArtBuilder.Build(name, text, new Dictionary<string, Color>());
+                File.WriteAllBytes(Path.Combine(root, "art-built", name + BuiltArt.Extension), BuiltArt.Write(built, BuiltArt.Key(text, null)));
+            }
+
+            AssetRegistry.Initialize(root);
+            var drawn = ArtBuilder.Build("t", json, new Dictionary<string, Color>()).Pixels;
+            var window = new RecordingGraphics();
+            GraphicsDevice.Use(window);
+            var coin = ArtLibrary.FindSprite("t_coin")!.Atlas;
+            var gem = ArtLibrary.FindSprite("t_gem")!.Atlas;
+            var first = ArtLibrary.TextureOf(coin);
+            ArtLibrary.TextureOf(gem);
+
+            // A new screen from this frame on draws the gem alone: the coin's sheet goes, the gem's stays.
+            GameTime.BeginFrame();
+            var shownFrom = GameTime.FrameCount;
+            var gemTexture = ArtLibrary.TextureOf(gem);
+            Assert.Equal(1, ArtLibrary.ReleaseUnusedSince(shownFrom));
+            Assert.True(first.IsDestroyed);
+            Assert.False(gemTexture.IsDestroyed);
+            Assert.Equal(0, ArtLibrary.ReleaseUnusedSince(shownFrom));
+
+            // Drawn again, it is uploaded again from its file: the same pixels, and no pixels kept in memory.
+            var again = ArtLibrary.TextureOf(coin);
+            Assert.NotSame(first, again);
+            Assert.False(again.IsDestroyed);
+            Assert.False(coin.HoldsPixels);
+            Assert.Equal(drawn, coin.Pixels);
+
+            // A device without a window keeps no textures: nothing to give back.
+            GraphicsDevice.Use(new NullGraphics());
+            GameTime.BeginFrame();
+            ArtLibrary.TextureOf(gem);
+            Assert.Equal(0, ArtLibrary.ReleaseUnusedSince(GameTime.FrameCount + 1));
+        }
+        finally
+        {
+            EngineTestReset.ResetAll();
+            Directory.Delete(root, true);
+        }
+    }
+
+    [Fact]
     public void Art_loaded_on_a_worker_while_the_main_thread_asks_for_it_is_the_whole_library_once()
     {
         var expected = (ArtLibrary.Palette.Count, ArtLibrary.Atlases.Count, ArtLibrary.HasSprite("icon_atk"));

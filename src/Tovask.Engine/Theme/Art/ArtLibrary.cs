@@ -94,12 +94,19 @@ public static class ArtLibrary
     /// <summary>The device texture of an atlas, uploaded on first use.</summary>
     public static Texture TextureOf(SpriteAtlas atlas)
     {
+        atlas.LastUsedFrame = GameTime.FrameCount;
         if (atlas.GpuHandle is Texture t && (!t.IsDestroyed || atlas.IsTextureBacked))
         {
             return t;
         }
 
         var device = GraphicsDevice.Current;
+        if (atlas.WasReleased)
+        {
+            atlas.WasReleased = false;
+            Log.Debug("[Art] The sheet " + atlas.Name + " is drawn again: uploaded again");
+        }
+
         var texture = atlas.HoldsPixels || device.IsNull
             ? device.CreateTexture(atlas.Width, atlas.Height, atlas.Pixels, "art/" + atlas.Name)
             : UploadFromFile(device, atlas);
@@ -131,6 +138,33 @@ public static class ArtLibrary
         }
 
         return texture;
+    }
+
+    /// <summary>Gives back the window device's textures of the atlases not drawn since <paramref name="frame"/>: a screen
+    /// that has settled lets the sheets of the one before it go (the battle's in the lobby, the lobby's in a battle). An
+    /// atlas drawn again is uploaded again from its file. Atlases over a device texture, and those whose pixels cannot be
+    /// had again, keep theirs; a device without a window keeps no textures. Main thread. Returns the atlases let go.</summary>
+    public static int ReleaseUnusedSince(int frame)
+    {
+        var device = GraphicsDevice.Current;
+        if (device.IsNull || !_ready)
+        {
+            return 0;
+        }
+
+        var released = 0;
+        foreach (var atlas in AtlasList)
+        {
+            if (atlas.LastUsedFrame < frame && atlas.CanUploadAgain && atlas.GpuHandle is Texture { IsDestroyed: false } texture)
+            {
+                device.DestroyTexture(texture);
+                atlas.GpuHandle = null;
+                atlas.WasReleased = true;
+                released++;
+            }
+        }
+
+        return released;
     }
 
     /// <summary>Uploads an atlas whose pixels were let go, reading them from its file into memory outside the collected

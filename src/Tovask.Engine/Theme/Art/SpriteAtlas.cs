@@ -66,6 +66,15 @@ public sealed class SpriteAtlas
     /// <summary>Renderer-owned handle of the uploaded texture (0 while not uploaded).</summary>
     public object? GpuHandle { get; set; }
 
+    /// <summary>The frame its texture was last asked for (<see cref="ArtLibrary.TextureOf"/>).</summary>
+    internal int LastUsedFrame { get; set; } = -1;
+
+    /// <summary>True from when its texture was given back as undrawn until it is uploaded again.</summary>
+    internal bool WasReleased { get; set; }
+
+    /// <summary>True when its pixels can be had again after its texture is given back: in memory, or read again.</summary>
+    internal bool CanUploadAgain => !IsTextureBacked && (_pixels != null || _reload != null);
+
     /// <summary>True for an atlas over a device texture, whose <see cref="Pixels"/> are empty.</summary>
     public bool IsTextureBacked { get; }
 
