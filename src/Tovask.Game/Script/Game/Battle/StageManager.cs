@@ -259,6 +259,7 @@ public partial class StageManager : Singleton<StageManager>
         }
 
         BattleRunStart.KeepUnitIdsToCome(run);
+        BattleRunStart.KeepEnemyStartStatusRoom(run);
 
         StartBGM();
         switch (loaded)
