@@ -260,6 +260,7 @@ public partial class StageManager : Singleton<StageManager>
 
         BattleRunStart.KeepUnitIdsToCome(run);
         BattleRunStart.KeepEnemyStartStatusRoom(run);
+        run.CardManager.WarmTransformCheck();
 
         StartBGM();
         switch (loaded)

@@ -231,6 +231,21 @@ public partial class BattleCardManager
         return BattleCardSymbolQueries.HasSymbolTransformCandidate(_battleInfo, card.actionId, source, GetSymbolQuantity(source));
     }
 
+    /// <summary>
+    /// Makes, at the battle's set-up, what the transform cards' check would first make in play (see
+    /// <see cref="BattleCardSymbolQueries.WarmTransformCheck"/>) for the current most-owned symbol. Reads the run only.
+    /// </summary>
+    public void WarmTransformCheck()
+    {
+        var mostOwned = _mostOwned;
+        mostOwned.Clear();
+        BattleCardSymbolQueries.AddMostOwnedSymbolIds(_battleInfo, mostOwned);
+        var source = mostOwned.Count > 0 ? mostOwned[0] : 0;
+        mostOwned.Clear();
+        _transformSources.EnsureCapacity(TableBootstrap.SymbolItem.Rows.Count);
+        BattleCardSymbolQueries.WarmTransformCheck(_battleInfo, source, GetSymbolQuantity(source), _transformTargets);
+    }
+
     // The offer GetOrCreatePendingChoiceCards gives, refilled at each call.
     private readonly List<BattleCardData> _offer = new();
 
