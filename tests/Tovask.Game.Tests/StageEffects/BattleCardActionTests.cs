@@ -248,6 +248,22 @@ public sealed class BattleCardActionTests : IDisposable
     }
 
     [Fact]
+    public void A_stat_effect_card_prepared_at_the_set_up_adds_what_the_stat_effect_itself_adds()
+    {
+        using var cold = StageEffectsFixture.Run(StageEffectsFixture.Chapter1, StageEffectsFixture.NormalStage);
+        var card = TableBootstrap.BattleCard.Rows.First(c => c.actionType == CardActionType.StatEffect && c.triggerType == CardTriggerType.Instant);
+        var saved = _run.ExportJson().ToString();
+        Cards.KeepRoomForCards(9);
+        Assert.Equal(saved, _run.ExportJson().ToString()); // nothing the run saves
+
+        _fixture.RunOnLoop(() => Cards.AddNewCard(card).AsTask());
+        StageStatEffectApplier.Apply(cold, card.targetCamp, card.actionId, null, 0, 1m);
+        cold.CardManager._AddCard(card, false);
+        Assert.Equal(cold.statModifierManager.ExportJson().ToString(), _run.statModifierManager.ExportJson().ToString());
+        Assert.Contains("StageEffect:" + card.actionId + ":none:0", _run.statModifierManager.ExportJson().ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_transform_card_cannot_be_offered_without_symbols()
     {
         foreach (var item in Inventory.Deck.Items.Where(i => i.itemType == StageItemType.Symbol).ToList())

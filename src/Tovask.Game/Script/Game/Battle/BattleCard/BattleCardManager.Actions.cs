@@ -202,7 +202,7 @@ public partial class BattleCardManager
                     LogCard(Format("[BattleCard][STAT_EFFECT_LINK] Card:{0} EffectGroup:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
                 }
 
-                StageStatEffectApplier.Apply(_battleInfo, card.targetCamp, card.actionId, null, 0, 1m);
+                StageStatEffectApplier.Apply(_battleInfo, card.targetCamp, card.actionId, GetStatEffectSourceKey(card));
                 break;
             case CardActionType.ConvertShieldToAtkMul:
                 ConvertShieldToAtkMul(card, unit);

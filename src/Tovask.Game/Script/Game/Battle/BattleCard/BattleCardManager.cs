@@ -403,6 +403,32 @@ public partial class BattleCardManager
     public static string GetPassiveModifierSourceKey(BattleCardData card) =>
         card.passiveSourceKey ??= string.Format(CultureInfo.InvariantCulture, "BattleCard:Passive:{0}", card.id);
 
+    /// <summary>The key a stat effect card's modifiers are added under (its group's, with no source item), made once per card row.</summary>
+    public static string GetStatEffectSourceKey(BattleCardData card) =>
+        card.statEffectSourceKey ??= StageStatEffectApplier.BuildSourceKey(card.actionId, null, 0);
+
+    /// <summary>
+    /// Makes at the battle's set-up what the cards taken in play would first make: the source keys of every card row
+    /// that adds passive stats or stat effects, and room in the owned cards for <paramref name="more"/> cards more.
+    /// </summary>
+    public void KeepRoomForCards(int more)
+    {
+        foreach (var card in TableBootstrap.BattleCard.Rows)
+        {
+            if (card.passiveStat.GetStatusPairs().Any())
+            {
+                GetPassiveModifierSourceKey(card);
+            }
+
+            if (card.actionType == CardActionType.StatEffect)
+            {
+                GetStatEffectSourceKey(card);
+            }
+        }
+
+        OwnedCards.EnsureCapacity(OwnedCards.Count + more);
+    }
+
     public static string GetActionModifierSourceKey(BattleCardData card) =>
         string.Format(CultureInfo.InvariantCulture, "BattleCard:Action:{0}", card.id);
 
