@@ -47,4 +47,17 @@ public sealed class KeptJsonTests
             Assert.Equal((text, replayed), Write(kept, key, reference, extra));
         }
     }
+
+    [Fact]
+    public void Buffers_made_ahead_replay_nothing_before_a_keep_and_leave_a_kept_text_as_it_is()
+    {
+        var kept = new KeptJson();
+        kept.Reserve(64, 8);
+        Assert.Equal(("[\"\"]", false), Write(kept, Array.Empty<int>(), null!)); // an empty key, no reference: still nothing kept
+        kept.Reserve(256, 16); // grows what is kept
+        Assert.Equal(("[\"\"]", true), Write(kept, Array.Empty<int>(), null!, "changed"));
+        Assert.Equal(("[1,2,\"a\"]", false), Write(kept, new[] { 1, 2 }, "r", "a"));
+        kept.Reserve(1, 1); // smaller than held: no change
+        Assert.Equal(("[1,2,\"a\"]", true), Write(kept, new[] { 1, 2 }, "r"));
+    }
 }

@@ -54,6 +54,31 @@ public sealed class EnemyRenewalTests : IDisposable
         Assert.Equal(uuids.Count, uuids.Distinct().Count());
     }
 
+    [Fact]
+    public void Room_kept_at_the_set_up_leaves_every_renewed_enemy_and_the_stored_save_as_they_would_be()
+    {
+        using var run = new SlotBattleInfo(Key, RunFixture.Chapter());
+        BattleRunStart.KeepEnemyStartStatusRoom(run);
+        AssertStoredAsWritten(run);
+        while (run.nextStageData is { } next)
+        {
+            var ended = run.Enemy!;
+            Dirty(ended);
+            run.SetupNextStage(next.id);
+            ended.BuffManager.ClearBuff();
+            AssertAsNew(run);
+            AssertStoredAsWritten(run);
+        }
+    }
+
+    /// <summary>The run's stored save (its kept records replayed on the second store) is the standard writer's text.</summary>
+    private static void AssertStoredAsWritten(SlotBattleInfo run)
+    {
+        var expected = LocalStorageCodec.Encode(run.ExportJson());
+        Assert.Equal(expected, LocalStorageCodec.Encode(run.WriteJson));
+        Assert.Equal(expected, LocalStorageCodec.Encode(run.WriteJson));
+    }
+
     [Theory]
     [InlineData(-1)] // all kept at the set-up
     [InlineData(2)] // a stock that runs out: the later renewals draw their own

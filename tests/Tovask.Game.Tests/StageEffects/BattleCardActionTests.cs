@@ -222,6 +222,48 @@ public sealed class BattleCardActionTests : IDisposable
     }
 
     [Fact]
+    public void The_transform_check_warmed_at_the_set_up_changes_nothing_it_offers_or_does()
+    {
+        using var cold = StageEffectsFixture.Run(StageEffectsFixture.Chapter1, StageEffectsFixture.NormalStage);
+        var transform = Card(1, CardTriggerType.Instant, CardActionType.TransformMostOwnedSymbol);
+        var saved = _run.ExportJson().ToString();
+        Cards.WarmTransformCheck();
+        Assert.Equal(saved, _run.ExportJson().ToString()); // reads the run only
+
+        string Symbols(SlotBattleInfo run) => string.Join(",", run.PlayerInventory.Deck.Items.Concat(run.PlayerInventory.Backpack.Items)
+            .Select(i => i.dataId + "@" + i.gridPosition.x + ":" + i.gridPosition.y));
+        var outcomes = new List<string>();
+        foreach (var run in new[] { _run, cold })
+        {
+            var source = run.CardManager.GetMostOwnedSymbolIds()[0];
+            var candidates = run.CardManager.GetSymbolTransformCandidates(0, source, run.CardManager.GetSymbolQuantity(source));
+            tovask.Engine.GlobalRandom.InitState(11);
+            var selectable = run.CardManager.IsCardSelectable(transform);
+            run.CardManager._TransformMostOwnedSymbol(transform);
+            outcomes.Add(string.Join(",", candidates.Select(c => c.Id + "/" + c.Level)) + "|" + selectable + "|" + Symbols(run));
+        }
+
+        Assert.NotEmpty(outcomes[0].Split('|')[0]);
+        Assert.Equal(outcomes[1], outcomes[0]);
+    }
+
+    [Fact]
+    public void A_stat_effect_card_prepared_at_the_set_up_adds_what_the_stat_effect_itself_adds()
+    {
+        using var cold = StageEffectsFixture.Run(StageEffectsFixture.Chapter1, StageEffectsFixture.NormalStage);
+        var card = TableBootstrap.BattleCard.Rows.First(c => c.actionType == CardActionType.StatEffect && c.triggerType == CardTriggerType.Instant);
+        var saved = _run.ExportJson().ToString();
+        Cards.KeepRoomForCards(9);
+        Assert.Equal(saved, _run.ExportJson().ToString()); // nothing the run saves
+
+        _fixture.RunOnLoop(() => Cards.AddNewCard(card).AsTask());
+        StageStatEffectApplier.Apply(cold, card.targetCamp, card.actionId, null, 0, 1m);
+        cold.CardManager._AddCard(card, false);
+        Assert.Equal(cold.statModifierManager.ExportJson().ToString(), _run.statModifierManager.ExportJson().ToString());
+        Assert.Contains("StageEffect:" + card.actionId + ":none:0", _run.statModifierManager.ExportJson().ToString(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_transform_card_cannot_be_offered_without_symbols()
     {
         foreach (var item in Inventory.Deck.Items.Where(i => i.itemType == StageItemType.Symbol).ToList())

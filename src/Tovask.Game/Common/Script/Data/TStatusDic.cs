@@ -85,6 +85,28 @@ public class TStatusDic<T>
         mDatas.Clear();
     }
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> entries and keeps value holders for as many (the entries' and spare
+    /// ones), so that after <see cref="ClearDataKeepingHolders"/> adding up to that many makes nothing; changes no
+    /// entry. Only for an owner that clears with <see cref="ClearDataKeepingHolders"/>.
+    /// </summary>
+    public void ReserveHolders(int count)
+    {
+        mDatas.EnsureCapacity(count);
+        var held = mDatas.Count + (_spare?.Count ?? 0);
+        if (held >= count)
+        {
+            return;
+        }
+
+        _spare ??= new Stack<ValueInfo>(count);
+        _spare.EnsureCapacity(count);
+        for (; held < count; held++)
+        {
+            _spare.Push(new ValueInfo(default));
+        }
+    }
+
     // Value holders of entries cleared by ClearDataKeepingHolders, for the next entries.
     private Stack<ValueInfo>? _spare;
 

@@ -259,6 +259,9 @@ public partial class StageManager : Singleton<StageManager>
         }
 
         BattleRunStart.KeepUnitIdsToCome(run);
+        BattleRunStart.KeepEnemyStartStatusRoom(run);
+        run.CardManager.WarmTransformCheck();
+        run.CardManager.KeepRoomForCards(run.UnitIdsToCome.Count);
 
         StartBGM();
         switch (loaded)

@@ -310,6 +310,19 @@ public class StatValue : JsonDataBase, IStageStatus
         _status.ResetData();
     }
 
+    /// <summary>
+    /// Keeps room for as many entries as <paramref name="like"/> holds after a <see cref="Clear"/>, value holders
+    /// included, and for its saved text in the record kept by <see cref="WriteJson"/>, so that filling the bag up to
+    /// that many and writing it once make nothing; changes no entry and marks no stat change.
+    /// </summary>
+    public void ReserveFor(StatValue like)
+    {
+        ArgumentNullException.ThrowIfNull(like);
+        var entries = like._status.Datas.Count;
+        _status.ReserveHolders(entries);
+        (_keptRecord ??= new KeptJson()).Reserve(like.ExportJson().ToString(Formatting.None).Length, entries * 5);
+    }
+
     /// <summary>Removes every entry (their value holders, which never leave the bag, are kept for the next ones).</summary>
     public void Clear()
     {

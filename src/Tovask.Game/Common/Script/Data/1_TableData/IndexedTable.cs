@@ -12,6 +12,9 @@ public abstract class IndexedTable<T> : RowTable<T> where T : TableData
 
     public IReadOnlyDictionary<int, T> Dict => _dict;
 
+    /// <summary>Every row in table order, walked without a copy (nor a boxed enumerator).</summary>
+    public Dictionary<int, T>.ValueCollection Rows => _dict.Values;
+
     /// <summary>A new list of every row in table order; the caller owns it.</summary>
     public List<T> Datas => new(_dict.Values);
 

@@ -18,11 +18,14 @@ internal sealed class KeptJson
     private int _keyLength;
     private object? _reference;
 
+    // Whether a text was kept (the buffers may be made ahead, empty).
+    private bool _kept;
+
     /// <summary>Writes the kept text when <paramref name="key"/> and <paramref name="reference"/> are what it was
     /// written from; false (nothing written) otherwise.</summary>
     public bool TryWrite(JsonWriter writer, ReadOnlySpan<int> key, object? reference)
     {
-        if (_text == null || writer is not CompactJsonWriter compact || !ReferenceEquals(reference, _reference) || !key.SequenceEqual(_key.AsSpan(0, _keyLength)))
+        if (!_kept || _text == null || writer is not CompactJsonWriter compact || !ReferenceEquals(reference, _reference) || !key.SequenceEqual(_key.AsSpan(0, _keyLength)))
         {
             return false;
         }
@@ -61,5 +64,27 @@ internal sealed class KeptJson
         key.CopyTo(_key);
         _keyLength = key.Length;
         _reference = reference;
+        _kept = true;
+    }
+
+    /// <summary>
+    /// Makes the buffers room for a text of <paramref name="textLength"/> characters and <paramref name="keyLength"/>
+    /// numbers ahead of its first <see cref="Keep"/>; what is kept, if anything, stays as it is.
+    /// </summary>
+    public void Reserve(int textLength, int keyLength)
+    {
+        if (_text == null || _text.Length < textLength)
+        {
+            var text = new char[textLength];
+            _text?.AsSpan(0, _textLength).CopyTo(text);
+            _text = text;
+        }
+
+        if (_key.Length < keyLength)
+        {
+            var key = new int[keyLength];
+            _key.AsSpan(0, _keyLength).CopyTo(key);
+            _key = key;
+        }
     }
 }

@@ -202,7 +202,7 @@ public partial class BattleCardManager
                     LogCard(Format("[BattleCard][STAT_EFFECT_LINK] Card:{0} EffectGroup:{1} Target:{2}", GetCardText(card), card.actionId, card.targetCamp));
                 }
 
-                StageStatEffectApplier.Apply(_battleInfo, card.targetCamp, card.actionId, null, 0, 1m);
+                StageStatEffectApplier.Apply(_battleInfo, card.targetCamp, card.actionId, GetStatEffectSourceKey(card));
                 break;
             case CardActionType.ConvertShieldToAtkMul:
                 ConvertShieldToAtkMul(card, unit);
@@ -385,23 +385,37 @@ public partial class BattleCardManager
     public void _TransformMostOwnedSymbol(BattleCardData card)
     {
         var inventory = _battleInfo?.PlayerInventory;
-        var ids = GetMostOwnedSymbolIds();
+        var ids = _transformSources;
+        ids.Clear();
+        BattleCardSymbolQueries.AddMostOwnedSymbolIds(_battleInfo, ids);
         if (inventory == null || ids.Count == 0)
         {
             return;
         }
 
         var source = ids[Util.Rand(0, ids.Count - 1)];
-        var candidates = GetSymbolTransformCandidates(card.actionId, source, GetSymbolQuantity(source));
+        ids.Clear();
+        var candidates = _transformTargets;
+        candidates.Clear();
+        BattleCardSymbolQueries.AddSymbolTransformCandidates(_battleInfo, card.actionId, source, GetSymbolQuantity(source), candidates);
         if (candidates.Count == 0)
         {
             return;
         }
 
         var target = candidates[Util.Rand(0, candidates.Count - 1)];
+        candidates.Clear();
         var count = inventory.Deck.ReplaceItems(source, target) + inventory.Backpack.ReplaceItems(source, target);
-        LogCard(Format("[BattleCard][TRANSFORM_SYMBOL] Card:{0} Source:{1} Target:{2} Count:{3}", GetCardText(card), source, target.Id, count));
+        if (StatModifierManager.DebugLogsEnabled)
+        {
+            LogCard(Format("[BattleCard][TRANSFORM_SYMBOL] Card:{0} Source:{1} Target:{2} Count:{3}", GetCardText(card), source, target.Id, count));
+        }
     }
+
+    // The most-owned symbols and the symbols they may turn into, of one transform; kept for the next, and given room
+    // for every symbol row at the battle's set-up (see WarmTransformCheck).
+    private readonly List<int> _transformSources = new();
+    private readonly List<StageItemVM> _transformTargets = new();
 
     /// <summary>Sells every support gear for a percent of its sell value plus a flat bonus of scrap.</summary>
     public void _SellAllSupportGear(BattleCardData card)

@@ -231,6 +231,21 @@ public partial class BattleCardManager
         return BattleCardSymbolQueries.HasSymbolTransformCandidate(_battleInfo, card.actionId, source, GetSymbolQuantity(source));
     }
 
+    /// <summary>
+    /// Makes, at the battle's set-up, what the transform cards' check would first make in play (see
+    /// <see cref="BattleCardSymbolQueries.WarmTransformCheck"/>) for the current most-owned symbol. Reads the run only.
+    /// </summary>
+    public void WarmTransformCheck()
+    {
+        var mostOwned = _mostOwned;
+        mostOwned.Clear();
+        BattleCardSymbolQueries.AddMostOwnedSymbolIds(_battleInfo, mostOwned);
+        var source = mostOwned.Count > 0 ? mostOwned[0] : 0;
+        mostOwned.Clear();
+        _transformSources.EnsureCapacity(TableBootstrap.SymbolItem.Rows.Count);
+        BattleCardSymbolQueries.WarmTransformCheck(_battleInfo, source, GetSymbolQuantity(source), _transformTargets);
+    }
+
     // The offer GetOrCreatePendingChoiceCards gives, refilled at each call.
     private readonly List<BattleCardData> _offer = new();
 
@@ -387,6 +402,32 @@ public partial class BattleCardManager
     /// <summary>"BattleCard:Passive:{card id}", made once per card row.</summary>
     public static string GetPassiveModifierSourceKey(BattleCardData card) =>
         card.passiveSourceKey ??= string.Format(CultureInfo.InvariantCulture, "BattleCard:Passive:{0}", card.id);
+
+    /// <summary>The key a stat effect card's modifiers are added under (its group's, with no source item), made once per card row.</summary>
+    public static string GetStatEffectSourceKey(BattleCardData card) =>
+        card.statEffectSourceKey ??= StageStatEffectApplier.BuildSourceKey(card.actionId, null, 0);
+
+    /// <summary>
+    /// Makes at the battle's set-up what the cards taken in play would first make: the source keys of every card row
+    /// that adds passive stats or stat effects, and room in the owned cards for <paramref name="more"/> cards more.
+    /// </summary>
+    public void KeepRoomForCards(int more)
+    {
+        foreach (var card in TableBootstrap.BattleCard.Rows)
+        {
+            if (card.passiveStat.GetStatusPairs().Any())
+            {
+                GetPassiveModifierSourceKey(card);
+            }
+
+            if (card.actionType == CardActionType.StatEffect)
+            {
+                GetStatEffectSourceKey(card);
+            }
+        }
+
+        OwnedCards.EnsureCapacity(OwnedCards.Count + more);
+    }
 
     public static string GetActionModifierSourceKey(BattleCardData card) =>
         string.Format(CultureInfo.InvariantCulture, "BattleCard:Action:{0}", card.id);

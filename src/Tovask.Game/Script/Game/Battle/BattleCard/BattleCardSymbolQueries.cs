@@ -91,6 +91,28 @@ internal static class BattleCardSymbolQueries
         return result;
     }
 
+    /// <summary>
+    /// Makes, at the battle's set-up, what the transform check would first make in play: room in its kept sets and in
+    /// <paramref name="scratch"/> (left empty) for every symbol row, and the item views it resolves (its walk over every
+    /// gear group for the source, the candidates dropped). Reads the run only; the views are the ones the check would
+    /// make, kept while they stay what making them anew would give.
+    /// </summary>
+    public static void WarmTransformCheck(SlotBattleInfo? run, int sourceDataId, int quantity, List<StageItemVM> scratch)
+    {
+        var rows = TableBootstrap.SymbolItem.Rows.Count;
+        SymbolCounts.EnsureCapacity(rows);
+        OwnedSymbols.EnsureCapacity(rows);
+        SeenSymbols.EnsureCapacity(rows);
+        scratch.Clear();
+        scratch.EnsureCapacity(rows);
+        FindSymbolTransformCandidates(run, 0, sourceDataId, quantity, scratch);
+        scratch.Clear();
+    }
+
+    /// <summary>Adds the symbols <see cref="GetSymbolTransformCandidates"/> names to <paramref name="into"/>.</summary>
+    public static void AddSymbolTransformCandidates(SlotBattleInfo? run, int gearGroupId, int sourceDataId, int quantity, List<StageItemVM> into) =>
+        FindSymbolTransformCandidates(run, gearGroupId, sourceDataId, quantity, into);
+
     /// <summary>Whether <see cref="GetSymbolTransformCandidates"/> would name at least one symbol; it stops at the first.</summary>
     public static bool HasSymbolTransformCandidate(SlotBattleInfo? run, int gearGroupId, int sourceDataId, int quantity) =>
         FindSymbolTransformCandidates(run, gearGroupId, sourceDataId, quantity, null);
@@ -99,7 +121,7 @@ internal static class BattleCardSymbolQueries
     private static bool FindSymbolTransformCandidates(SlotBattleInfo? run, int gearGroupId, int sourceDataId, int quantity, List<StageItemVM>? into)
     {
         var found = false;
-        var rows = TableBootstrap.SymbolItem.Dict.Values;
+        var rows = TableBootstrap.SymbolItem.Rows;
         var inventory = run?.PlayerInventory;
         if (inventory == null)
         {

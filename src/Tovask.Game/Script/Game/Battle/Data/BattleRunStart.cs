@@ -198,6 +198,33 @@ internal static class BattleRunStart
         }
     }
 
+    /// <summary>
+    /// Keeps room at the battle's set-up in the start status of the run's enemy units (the current one and the spare),
+    /// and in the text kept of its save, for the largest start status of the enemies of the current stage and the
+    /// stages to come, so that no renewal grows it and no first save of a renewed unit makes a buffer. The enemies'
+    /// views and statuses are made here to measure and then dropped.
+    /// </summary>
+    public static void KeepEnemyStartStatusRoom(SlotBattleInfo run)
+    {
+        if (run.Enemy == null && run.RetiredEnemy == null)
+        {
+            return;
+        }
+
+        var levelAdd = run.riskLevelData?.enemyLvAdd ?? 0;
+        var seen = new HashSet<int>();
+        for (var stage = run.stageData; stage != null && seen.Add(stage.id); stage = BattleContentTableRegistry.GetNextStage(run.contentType, stage.id))
+        {
+            var info = stage.enemyInfo;
+            if (CharacterVMFactory.CreateEnemy(info.enemyId, info.level + levelAdd, info.enemyType) is { } vm)
+            {
+                var status = StageCharacter.StartStatusOf(vm);
+                run.Enemy?.ReserveStartStatus(status);
+                run.RetiredEnemy?.ReserveStartStatus(status);
+            }
+        }
+    }
+
     private static void GrantInitialSymbols(SlotBattleInfo run, CharacterVM? character, IReadOnlyList<int> startingGearIds)
     {
         var grantedFamilies = new HashSet<int>();

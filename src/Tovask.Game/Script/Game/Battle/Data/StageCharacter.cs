@@ -335,24 +335,42 @@ namespace tovask
         private void BuildBattleStartStatus(IStageStatus? laboStatus, IStageStatus? masterStatus)
         {
             _battleStartStatus.Clear();
-            if (characterVM == null)
+            if (characterVM != null)
             {
-                return;
+                FillStartStatus(_battleStartStatus, characterVM, laboStatus, masterStatus);
             }
+        }
 
+        private static void FillStartStatus(StatValue into, CharacterVM vm, IStageStatus? laboStatus, IStageStatus? masterStatus)
+        {
             foreach (var item in AllStatusItems)
             {
-                var value = characterVM.GetStatus(item) + (laboStatus?.GetStatus(item) ?? 0m) + (masterStatus?.GetStatus(item) ?? 0m);
+                var value = vm.GetStatus(item) + (laboStatus?.GetStatus(item) ?? 0m) + (masterStatus?.GetStatus(item) ?? 0m);
                 var factor = IsBattleStartFactorTarget(item)
-                    ? characterVM.GetFactor(item) + (laboStatus?.GetFactor(item) ?? 0m) + (masterStatus?.GetFactor(item) ?? 0m)
+                    ? vm.GetFactor(item) + (laboStatus?.GetFactor(item) ?? 0m) + (masterStatus?.GetFactor(item) ?? 0m)
                     : 0m;
                 var total = StatusExtention.NormalizeStatusValue(item, StatusExtention.ApplyFactor(value, factor));
                 if (total != 0m)
                 {
-                    _battleStartStatus.SetStatus(item, total);
+                    into.SetStatus(item, total);
                 }
             }
         }
+
+        /// <summary>A new bag of the start status a unit of <paramref name="vm"/> without lab or master sources starts with.</summary>
+        public static StatValue StartStatusOf(CharacterVM vm)
+        {
+            var status = new StatValue();
+            FillStartStatus(status, vm, null, null);
+            return status;
+        }
+
+        /// <summary>
+        /// Keeps room in the unit's start status, and in the text kept of its save record, for a status as large as
+        /// <paramref name="like"/>, so that a renewal into a unit with such a status and its first save make nothing;
+        /// the status itself is unchanged.
+        /// </summary>
+        public void ReserveStartStatus(StatValue like) => _battleStartStatus.ReserveFor(like);
 
         /// <summary>The unit's save record.</summary>
         public JObject ExportJson()

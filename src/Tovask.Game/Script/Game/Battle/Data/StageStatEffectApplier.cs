@@ -33,9 +33,33 @@ public static class StageStatEffectApplier
             return;
         }
 
+        AddRows(battle, camp, rows, sourceItem, sourceSymbolId, valueMultiplier, BuildSourceKey(effectGroupId, sourceItem, sourceSymbolId));
+    }
+
+    /// <summary>
+    /// <see cref="Apply(SlotBattleInfo?, CampType, int, IGearStatus?, int, decimal)"/> of a group without a source
+    /// item or symbol, under <paramref name="sourceKey"/>, the key <see cref="BuildSourceKey"/> gives for them (made once
+    /// by the caller).
+    /// </summary>
+    public static void Apply(SlotBattleInfo? battle, CampType camp, int effectGroupId, string sourceKey)
+    {
+        if (battle == null || effectGroupId <= 0)
+        {
+            return;
+        }
+
+        var rows = GetRows(effectGroupId);
+        if (rows.Count > 0)
+        {
+            AddRows(battle, camp, rows, null, 0, 1m, sourceKey);
+        }
+    }
+
+    private static void AddRows(SlotBattleInfo battle, CampType camp, List<StageStatEffectData> rows, IGearStatus? sourceItem, int sourceSymbolId,
+        decimal valueMultiplier, string sourceKey)
+    {
         var context = StageStatEffectValueContext.From(sourceItem);
         var manager = battle.statModifierManager.GetManager(camp);
-        var sourceKey = BuildSourceKey(effectGroupId, sourceItem, sourceSymbolId);
         manager.BeginBatch();
         try
         {

@@ -188,22 +188,54 @@ public static class StageItemVMFactory
     public static StageItemVM? GetRandomItem(StageItemType stageItemType, StageInventory? inventory, int gearGroupId, CharacterVM? character,
         CharacterPotentialBattleSnapshot? potentialSnapshot, BattleRuleSnapshot? battleRuleSnapshot)
     {
-        var pool = new List<Candidate>();
-        var ids = new HashSet<int>();
-        var families = new HashSet<int>();
+        // The candidates in collections kept between draws (main thread only; a draw runs inside no other).
+        var pool = RandomPool;
+        var ids = RandomPoolIds;
+        var families = RandomPoolFamilies;
+        pool.Clear();
+        ids.Clear();
+        families.Clear();
         var filter = new CandidateFilter(character, potentialSnapshot, inventory, (int)stageItemType, gearGroupId, null, null, battleRuleSnapshot, null, shopRules: false);
-        foreach (var row in OwnedActiveRows())
+        var container = Container;
+        if (container == null)
         {
-            filter.TryAdd(pool, ids, families, row, fromExclusiveList: false);
+            foreach (var row in OwnedActiveRows())
+            {
+                filter.TryAdd(pool, ids, families, row, fromExclusiveList: false);
+            }
+        }
+        else
+        {
+            // The container's rows as OwnedActiveRows gives them, walked without an iterator.
+            foreach (var record in container.hasItems.Values)
+            {
+                if (record is { active: true, Data: { } row })
+                {
+                    filter.TryAdd(pool, ids, families, row, fromExclusiveList: false);
+                }
+            }
         }
 
-        foreach (var row in character?.GetExclusiveGearDatas() ?? new List<StageItemData>())
+        if (character?.Data.exclusiveGearIds is { } exclusiveIds)
         {
-            filter.TryAdd(pool, ids, families, row, fromExclusiveList: true);
+            // The character's exclusive gear as GetExclusiveGearDatas gives it.
+            foreach (var id in exclusiveIds)
+            {
+                if (CharacterVM.GetStageItemData(id) is { } row)
+                {
+                    filter.TryAdd(pool, ids, families, row, fromExclusiveList: true);
+                }
+            }
         }
 
-        return pool.Count == 0 ? null : pool[Util.Rand(0, pool.Count - 1)].VM;
+        var picked = pool.Count == 0 ? null : pool[Util.Rand(0, pool.Count - 1)].VM;
+        pool.Clear();
+        return picked;
     }
+
+    private static readonly List<Candidate> RandomPool = new();
+    private static readonly HashSet<int> RandomPoolIds = new();
+    private static readonly HashSet<int> RandomPoolFamilies = new();
 
     /// <summary>
     /// One stage shop slot: a row drawn by weight (rows of weight 0 are never drawn), then one candidate of its target

@@ -107,14 +107,18 @@ public sealed class CharacterPotentialBattleSnapshot
     /// <summary>The end of the replacement chain from the id; the id itself on a cycle or an invalid link.</summary>
     public int ResolveGearId(int gearId)
     {
-        if (gearId <= 0)
+        if (gearId <= 0 || !_gearReplacementMap.TryGetValue(gearId, out var first) || first < 1)
         {
+            // Most gear is replaced by nothing: no chain to walk.
             return gearId;
         }
 
-        var visited = new HashSet<int> { gearId };
+        var visited = t_visited ??= new HashSet<int>();
+        visited.Clear();
+        visited.Add(gearId);
         var current = gearId;
-        while (_gearReplacementMap.TryGetValue(current, out var next) && next >= 1)
+        var next = first;
+        do
         {
             if (!visited.Add(next) || !IsValidReplacement(current, next))
             {
@@ -123,9 +127,14 @@ public sealed class CharacterPotentialBattleSnapshot
 
             current = next;
         }
+        while (_gearReplacementMap.TryGetValue(current, out next) && next >= 1);
 
         return current;
     }
+
+    // The ids a chain walk has passed, kept for the next walk (one game's main thread at a time uses it).
+    [ThreadStatic]
+    private static HashSet<int>? t_visited;
 
     public int ResolveSourceGearId(int gearId)
     {

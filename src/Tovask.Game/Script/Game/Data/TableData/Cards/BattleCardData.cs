@@ -20,6 +20,9 @@ public class BattleCardData : TableData
     // The source key its passive stats are added under, made when first asked for.
     internal string? passiveSourceKey;
 
+    // The source key its stat effect action adds its modifiers under, made when first asked for.
+    internal string? statEffectSourceKey;
+
     public BattleCardData(TSVRow data)
         : base(data)
     {
@@ -29,6 +32,7 @@ public class BattleCardData : TableData
     {
         base.Init(data);
         passiveSourceKey = null;
+        statEffectSourceKey = null;
         icon = data.GetString("icon");
         group = data.GetInt("group");
         if (group == 0)
