@@ -15,7 +15,7 @@ namespace tovask;
 /// changes. Main thread; lives with its popup.
 /// </summary>
 /// <remarks>It stays whole: drag preview, drop rules, placement checks and refusals all work on the same cell state of one grid.</remarks>
-public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
+public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public RectTransform? gridParent;
@@ -36,6 +36,7 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
     protected readonly List<InventoryItemDragUI> highlightedItems = new();
     protected InventoryDragTarget? _lastHighlightedTarget;
     protected readonly Dictionary<StageInventoryItem, InventoryItemDragUI> itemUIMap = new(ReferenceEqualityComparer.Instance);
+    private ParkedViews? _parking;
 #pragma warning restore IDE1006
 
     private static readonly GridCell[] Directions = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };
@@ -535,65 +536,6 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
             case StageShopEventTypes.Deselect:
                 _Deselect();
                 break;
-        }
-    }
-
-    private void UpdateGridTiles()
-    {
-        foreach (var tile in tileUIs.Values)
-        {
-            tile.GameObject.SetActive(false);
-            tilePool.Push(tile);
-        }
-
-        tileUIs.Clear();
-        if (gridParent == null || tileTemplate == null)
-        {
-            return;
-        }
-
-        foreach (var (cell, state) in targetArea!.GridCells)
-        {
-            var tile = tilePool.Count > 0 ? tilePool.Pop() : tileTemplate(gridParent.GameObject);
-            tile.GameObject.SetActive(true);
-            tile.GameObject.SetAsFirstSibling();
-            var rt = tile.GetComponent<RectTransform>()!;
-            rt.Place(Vector2.Zero, GridToLocalPos(cell), new Vector2(cellSize, cellSize), Vector2.Zero);
-            tile.SetState(cell, state);
-            tileUIs[cell] = tile;
-        }
-    }
-
-    private void UpdateItems()
-    {
-        var gone = itemUIMap.Keys.Where(i => !targetArea!.Items.Contains(i)).ToList();
-        foreach (var item in gone)
-        {
-            var view = itemUIMap[item];
-            view.HideUI();
-            itemPool.Push(view);
-            itemUIMap.Remove(item);
-        }
-
-        if (gridParent == null || itemTemplate == null)
-        {
-            return;
-        }
-
-        foreach (var item in targetArea!.Items)
-        {
-            if (itemUIMap.TryGetValue(item, out var view))
-            {
-                view.RefreshPosition();
-            }
-            else
-            {
-                view = itemPool.Count > 0 ? itemPool.Pop() : itemTemplate(gridParent.GameObject);
-                view.ShowUI(item, this);
-                itemUIMap[item] = view;
-            }
-
-            view.GameObject.SetAsLastSibling();
         }
     }
 

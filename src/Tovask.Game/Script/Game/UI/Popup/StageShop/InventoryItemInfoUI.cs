@@ -14,7 +14,7 @@ namespace tovask;
 /// bonus, what the next copy or level adds). While it shows an item, a press anywhere but on
 /// an item, a symbol slot or the panel itself clears the selection. Main thread.
 /// </summary>
-public class InventoryItemInfoUI : UIBase
+public class InventoryItemInfoUI : UIBase, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public Label? gearTypeLabel;
@@ -52,6 +52,14 @@ public class InventoryItemInfoUI : UIBase
         _selectItem = null;
         _statModifierManager = null;
         base.HideUI();
+    }
+
+    /// <summary>Shows nothing, as a new panel (its item look is set back by the shop).</summary>
+    public void PrepareReopen(ParkedViews parking)
+    {
+        _selectItem = null;
+        _statModifierManager = null;
+        _hits.Clear();
     }
 
     protected override void _DrawContents()
@@ -250,7 +258,7 @@ public class StageShopDragPanel : Behaviour
 
 /// <summary>The sell panel shown over the offers while a placed item is carried: the trash and the item's sell price.
 /// Main thread.</summary>
-public class StageShopSellUI : UIBase
+public class StageShopSellUI : UIBase, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public StageInventoryItem? Item;
@@ -263,6 +271,8 @@ public class StageShopSellUI : UIBase
         ShowUI();
     }
 
+    public void PrepareReopen(ParkedViews parking) => Item = null;
+
     protected override void _DrawContents()
     {
         if (Item != null && priceLabel != null)
@@ -274,7 +284,7 @@ public class StageShopSellUI : UIBase
 
 /// <summary>One entry of the deck's symbol row: the symbol's icon, copies and share of the reels, or an empty slot.
 /// Main thread.</summary>
-public class SymbolInfoUI : UIBase
+public class SymbolInfoUI : UIBase, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public event Action<SymbolInfo?>? OnClick;
@@ -290,6 +300,8 @@ public class SymbolInfoUI : UIBase
         symbolInfo = symbol;
         ShowUI();
     }
+
+    public void PrepareReopen(ParkedViews parking) => symbolInfo = null;
 
     protected override void _DrawContents()
     {

@@ -34,12 +34,65 @@ public class StageShopPopup : UIPopup
     private CharacterVM? _enemy;
 #pragma warning restore IDE1006
 
+    // Kept closed between stages: the look as built, the views that set themselves back, and what they made, parked.
+    private BuiltLook? _look;
+    private IKeptShopView[] _views = [];
+    private ParkedViews? _parking;
+    private string _nextStageKey = string.Empty;
+    private string _nextStageFallback = string.Empty;
+
     public bool IsMovingToNextStage => _isMovingToNextStage;
 
     /// <summary>How many times the next stage was started from this screen.</summary>
     public int NextStageStarts { get; private set; }
 
     protected override bool FollowsLanguage => true;
+
+    protected override bool SetsBackLikeNew => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_look == null)
+        {
+            _look = BuiltLook.Take(GameObject);
+            _views = GameObject.GetComponentsInChildren<IKeptShopView>(includeInactive: true);
+            _nextStageKey = nextStageText?.Key ?? string.Empty;
+            _nextStageFallback = nextStageText?.Fallback ?? string.Empty;
+        }
+    }
+
+    /// <summary>Follows no run: every view forgets its run, its selection and its pointer, what the views made is
+    /// parked (grids, cells), the look is put back as built and the placement tutorial resolves anew, as for a new shop.</summary>
+    public override void PrepareReopen()
+    {
+        base.PrepareReopen();
+        _battleInfo = null;
+        _isMovingToNextStage = false;
+        _nextStageData = null;
+        _enemy = null;
+        NextStageStarts = 0;
+        var parking = _parking ??= new ParkedViews(GameObject);
+        foreach (var view in _views)
+        {
+            view.PrepareReopen(parking);
+        }
+
+        deckSlotUpgradeToast?.PrepareReopen();
+        _look?.PutBack();
+        if (nextStageText != null && nextStageText.Key != _nextStageKey)
+        {
+            nextStageText.Set(nextStageText.Table, _nextStageKey, _nextStageFallback);
+        }
+
+        tovask.Tutorial.TutorialPlacementRuntime.Invalidate();
+    }
+
+    protected override void OnDestroy()
+    {
+        _parking?.Destroy();
+        base.OnDestroy();
+    }
 
     public override void ShowUI()
     {
@@ -201,6 +254,9 @@ public class DeckSlotUpgradeToastUI : Behaviour
     public const string FilledKey = "StageShop_DeckSlotFilled";
 
     public void Play(TuningDeckSlotEffectData? slotEffectData) => Play(slotEffectData, null);
+
+    /// <summary>Counts no play, as a new toast.</summary>
+    public void PrepareReopen() => Plays = 0;
 
     public void Play(TuningDeckSlotEffectData? slotEffectData, IGearStatus? placed)
     {

@@ -14,7 +14,7 @@ namespace tovask;
 /// the guides shown while an offer is selected. Follows the shop's and the inventory's changes. Asks for the shop
 /// tutorial of a chapter stage when it opens. Main thread.
 /// </summary>
-public class StageShopUI : UIBase, IInventoryItemSelecter
+public class StageShopUI : UIBase, IInventoryItemSelecter, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public List<ShopSlotUI> actionSlots = new();
@@ -28,6 +28,14 @@ public class StageShopUI : UIBase, IInventoryItemSelecter
 #pragma warning restore IDE1006
 
     public StageInventoryItem? SelectedItem => _selectedItem;
+
+    /// <summary>Follows no run and selects nothing, as a new list (its slots and guides are set back by the shop).</summary>
+    public void PrepareReopen(ParkedViews parking)
+    {
+        SetSubscribe(false);
+        _battleInfo = null;
+        _selectedItem = null;
+    }
 
     public override void ShowUI()
     {
@@ -197,7 +205,7 @@ public class StageShopUI : UIBase, IInventoryItemSelecter
 /// a grid it is bought there; an offer that cannot be bought says why (a toast) and is not picked up. Named
 /// "Offer_Action_{n}" or "Offer_Support_{n}" by its slot. Main thread.
 /// </summary>
-public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler
+public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public StageShop.Product? product;
@@ -229,6 +237,15 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler
         product = offer;
         Data = new StageItemDragData(offer.item);
         ShowUI();
+    }
+
+    /// <summary>Offers nothing and was never pressed, as a new slot (its item look is set back by the shop).</summary>
+    public void PrepareReopen(ParkedViews parking)
+    {
+        ForgetPointer();
+        product = null;
+        Data = null;
+        _refused = false;
     }
 
     protected override void _DrawContents()
@@ -372,7 +389,7 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler
 /// The reroll button: the next reroll's price (scrap, white or red, or the advertisement) and the rerolls left of the
 /// kind ("2/2"); disabled when none is left. A reroll spends only when it happens. Main thread.
 /// </summary>
-public class RerollBtn : UIBase
+public class RerollBtn : UIBase, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public Image? priceIcon;
@@ -384,6 +401,18 @@ public class RerollBtn : UIBase
 #pragma warning restore IDE1006
 
     protected override bool FollowsLanguage => true;
+
+    /// <summary>Follows no shop, its button as made (interactable).</summary>
+    public void PrepareReopen(ParkedViews parking)
+    {
+        SetSubscribe(false);
+        _battleInfo = null;
+        _stageShop = null;
+        if (rerollButton != null)
+        {
+            rerollButton.Interactable = true;
+        }
+    }
 
     public override void ShowUI()
     {
