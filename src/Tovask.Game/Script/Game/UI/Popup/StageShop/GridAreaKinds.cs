@@ -159,7 +159,7 @@ public class TuningDeckUI : GridAreaUI
         UpdateSymbols();
         if (grivelLabel != null && StageShopRun.Current is { } run)
         {
-            grivelLabel.Text = run.PlayerInventory.StageCurrency.ToString(CultureInfo.InvariantCulture);
+            grivelLabel.Text = ShopTexts.Number(run.PlayerInventory.StageCurrency);
         }
 
         if (_pendingCompleteDataId != 0)

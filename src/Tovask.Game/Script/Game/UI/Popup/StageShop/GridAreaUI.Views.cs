@@ -71,7 +71,16 @@ public abstract partial class GridAreaUI
 
     private void UpdateItems()
     {
-        var gone = itemUIMap.Keys.Where(i => !targetArea!.Items.Contains(i)).ToList();
+        var gone = _gone;
+        gone.Clear();
+        foreach (var item in itemUIMap.Keys)
+        {
+            if (!targetArea!.Items.Contains(item))
+            {
+                gone.Add(item);
+            }
+        }
+
         foreach (var item in gone)
         {
             var view = itemUIMap[item];
@@ -106,6 +115,8 @@ public abstract partial class GridAreaUI
             view.GameObject.SetAsLastSibling();
         }
     }
+
+    private readonly List<StageInventoryItem> _gone = new();
 
     private InventoryItemDragUI NewItemView()
     {

@@ -39,6 +39,9 @@ public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSele
     private ParkedViews? _parking;
 #pragma warning restore IDE1006
 
+    /// <summary>The shape of an item without one: its origin cell alone.</summary>
+    internal static readonly List<(int x, int y)> OneCell = [(0, 0)];
+
     private static readonly GridCell[] Directions = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };
 
     public InventoryGridArea? Area => targetArea;
@@ -142,7 +145,14 @@ public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSele
             return (1, 1);
         }
 
-        return (1 + shape.Max(c => c.x), 1 + shape.Max(c => c.y));
+        int columns = 0, rows = 0;
+        foreach (var (x, y) in shape)
+        {
+            columns = Math.Max(columns, x);
+            rows = Math.Max(rows, y);
+        }
+
+        return (1 + columns, 1 + rows);
     }
 
     /// <summary>A support item whose drop would only stack onto another copy this grid holds.</summary>
@@ -331,7 +341,7 @@ public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSele
             return;
         }
 
-        foreach (var offset in item.itemData?.shapeCells() ?? new List<(int x, int y)> { (0, 0) })
+        foreach (var offset in item.itemData?.shapeCells() ?? OneCell)
         {
             if (tileUIs.TryGetValue(new GridCell(cell.x + offset.x, cell.y + offset.y), out var tile))
             {

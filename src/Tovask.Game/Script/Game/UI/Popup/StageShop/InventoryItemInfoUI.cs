@@ -71,7 +71,7 @@ public class InventoryItemInfoUI : UIBase, IKeptShopView
 
         SetText(gearNameLabel, data.name);
         SetText(gearTypeLabel, vm.itemTypeStr);
-        SetText(gearLevelLabel, string.Format(CultureInfo.InvariantCulture, "Lv.{0}", vm.level));
+        SetText(gearLevelLabel, ShopTexts.Level(vm.level));
         gearLevelObj?.SetActive(data is SymbolItemData);
         if (icon != null)
         {
@@ -328,7 +328,7 @@ public class SymbolInfoUI : UIBase, IKeptShopView
         if (stackLabel != null)
         {
             stackLabel.GameObject.SetActive(true);
-            stackLabel.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", symbolInfo.stack + 1);
+            stackLabel.Text = ShopTexts.Copies(symbolInfo.stack + 1);
         }
 
         if (weightLabel != null)

@@ -28,7 +28,7 @@ public class InventoryTileUI : Behaviour, IPointerClickHandler
     public void SetState(GridCell cell, CellState state)
     {
         GridPos = cell;
-        GameObject.Name = string.Format(CultureInfo.InvariantCulture, "Tile_{0}_{1}", cell.x, cell.y);
+        GameObject.Name = ShopTexts.Tile(cell);
         foreach (var (key, o) in _cellStateObjs)
         {
             o.SetActive(key == state);
@@ -108,8 +108,8 @@ public class InventoryItemUI : UIBase, IKeptShopView
         if (levelLabel != null)
         {
             levelLabel.Text = Item.itemType == StageItemType.Support
-                ? string.Format(CultureInfo.InvariantCulture, "+{0}", Item.stack + 1)
-                : string.Format(CultureInfo.InvariantCulture, "Lv.{0}", Item.level);
+                ? ShopTexts.Stack(Item.stack + 1)
+                : ShopTexts.Level(Item.level);
         }
 
         DrawCells();
@@ -205,7 +205,7 @@ public class InventoryItemUI : UIBase, IKeptShopView
             return;
         }
 
-        var shape = Item.itemData?.shapeCells() ?? new List<(int x, int y)> { (0, 0) };
+        var shape = Item.itemData?.shapeCells() ?? GridAreaUI.OneCell;
         while (_cells.Count < shape.Count)
         {
             // A parked cell is one made here before: placed, coloured and switched on below as a new one is.
@@ -337,7 +337,7 @@ public class InventoryItemDragUI : BaseDragUI, IDraggableItem, IPointerClickHand
         }
 
         rectTransform.Place(Vector2.Zero, OwnerArea.GridToLocalPos(Item.gridPosition), rectTransform.SizeDelta, Vector2.Zero);
-        GameObject.Name = string.Format(CultureInfo.InvariantCulture, "Item_{0}_{1}", Item.gridPosition.x, Item.gridPosition.y);
+        GameObject.Name = ShopTexts.Item(Item.gridPosition);
         inventoryItemUI?.Refresh();
     }
 

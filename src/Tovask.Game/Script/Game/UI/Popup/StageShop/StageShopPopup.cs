@@ -11,7 +11,8 @@ namespace tovask;
 /// The stage shop between two stages (popup type 2, opened by the stage run without data): the offers and the reroll,
 /// the tuning deck and the backpack, the run's scrap, the next stage's enemy, the placement and deck slot toasts, and
 /// the next-stage button. The back key closes the backpack panel and never the shop. Hiding it writes a pending run
-/// save at once. Main thread; lives from the shop's opening until the next-stage transition closes it.
+/// save at once. Closed, it is kept for the next stage's shop and set back to a new one's state before it opens again
+/// (<see cref="PrepareReopen"/>). Main thread; lives from its first opening until the popup manager lets it go.
 /// </summary>
 public class StageShopPopup : UIPopup
 {

@@ -267,7 +267,7 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
         if (priceLabel != null)
         {
             var price = product.GetPrice();
-            priceLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}", price);
+            priceLabel.Text = ShopTexts.Number(price);
             var canPay = (StageShopRun.Current?.PlayerInventory.StageCurrency ?? 0) >= price;
             priceLabel.Color = canPay ? Color.White : Color.FromHex("#FF5A5A");
         }
@@ -470,7 +470,7 @@ public class RerollBtn : UIBase, IKeptShopView
             priceIcon?.SetSprite("icon_Grivel");
             if (priceLabel != null)
             {
-                priceLabel.Text = price.consumeVal.ToString(CultureInfo.InvariantCulture);
+                priceLabel.Text = ShopTexts.Number(price.consumeVal);
                 priceLabel.Color = (_battleInfo?.PlayerInventory.StageCurrency ?? 0) >= price.consumeVal ? Color.White : Color.FromHex("#FF5A5A");
             }
 
@@ -526,7 +526,7 @@ public class RerollBtn : UIBase, IKeptShopView
     {
         if (rerollCountLabel != null)
         {
-            rerollCountLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", left, of);
+            rerollCountLabel.Text = ShopTexts.Count(left, of);
         }
     }
 }
