@@ -114,11 +114,11 @@ public class TuningDeckUI : GridAreaUI
         {
             if (subscribe)
             {
-                inventory.OnChangeCurrency += SetDirty;
+                inventory.OnChangeCurrency += Redraw;
             }
             else
             {
-                inventory.OnChangeCurrency -= SetDirty;
+                inventory.OnChangeCurrency -= Redraw;
             }
         }
 

@@ -37,6 +37,8 @@ public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSele
     protected InventoryDragTarget? _lastHighlightedTarget;
     protected readonly Dictionary<StageInventoryItem, InventoryItemDragUI> itemUIMap = new(ReferenceEqualityComparer.Instance);
     private ParkedViews? _parking;
+    private Action<StageShopEvent>? _onBus;
+    private Action? _redraw;
 #pragma warning restore IDE1006
 
     /// <summary>The shape of an item without one: its origin cell alone.</summary>
@@ -45,6 +47,9 @@ public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSele
     private static readonly GridCell[] Directions = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };
 
     public InventoryGridArea? Area => targetArea;
+
+    /// <summary>The redraw request the view gives what it follows, made once.</summary>
+    protected Action Redraw => _redraw ??= SetDirty;
 
     public float CellSize => cellSize;
 
@@ -78,18 +83,18 @@ public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSele
 
         if (subscribe)
         {
-            EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Subscribe(_onBus ??= OnBusEvent);
             if (targetArea != null)
             {
-                targetArea.OnChanged += SetDirty;
+                targetArea.OnChanged += Redraw;
             }
         }
         else
         {
-            EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Unsubscribe(_onBus ??= OnBusEvent);
             if (targetArea != null)
             {
-                targetArea.OnChanged -= SetDirty;
+                targetArea.OnChanged -= Redraw;
             }
         }
 

@@ -202,17 +202,18 @@ public class StageShopDragPanel : Behaviour
 
     /// <summary>The backpack panel: while it is open the sell panel stays away, so the backpack's tiles stay in view.</summary>
     public BagpackUI? backpackUI;
+    private Action<StageShopEvent>? _onBus;
 #pragma warning restore IDE1006
 
     protected override void OnEnable()
     {
-        EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+        EventBus.Subscribe(_onBus ??= OnBusEvent);
         sellUI?.GameObject.SetActive(false);
         dragPanel?.SetActive(false);
         upgradeArea?.SetActive(false);
     }
 
-    protected override void OnDisable() => EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+    protected override void OnDisable() => EventBus.Unsubscribe(_onBus ??= OnBusEvent);
 
     private void OnBusEvent(StageShopEvent e)
     {
@@ -358,6 +359,7 @@ public class TuningDeckPopup : UIPopup
     public TuningDeckUI? tuningDeckUI;
     public BagpackUI? backpackUI;
     public InventoryItemInfoUI? infoUI;
+    private Action<StageShopEvent>? _onBus;
 #pragma warning restore IDE1006
 
     public override void ShowUI()
@@ -390,11 +392,11 @@ public class TuningDeckPopup : UIPopup
 
         if (subscribe)
         {
-            EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Subscribe(_onBus ??= OnBusEvent);
         }
         else
         {
-            EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Unsubscribe(_onBus ??= OnBusEvent);
         }
 
         return true;

@@ -41,6 +41,7 @@ public class StageShopPopup : UIPopup
     private ParkedViews? _parking;
     private string _nextStageKey = string.Empty;
     private string _nextStageFallback = string.Empty;
+    private Action<StageShopEvent>? _onBus;
 
     public bool IsMovingToNextStage => _isMovingToNextStage;
 
@@ -127,11 +128,11 @@ public class StageShopPopup : UIPopup
 
         if (subscribe)
         {
-            EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Subscribe(_onBus ??= OnBusEvent);
         }
         else
         {
-            EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Unsubscribe(_onBus ??= OnBusEvent);
         }
 
         return true;

@@ -25,6 +25,8 @@ public class StageShopUI : UIBase, IInventoryItemSelecter, IKeptShopView
     public GameObject? upgradeGuide;
     private SlotBattleInfo? _battleInfo;
     private StageInventoryItem? _selectedItem;
+    private Action<StageShopEvent>? _onBus;
+    private Action? _redraw;
 #pragma warning restore IDE1006
 
     public StageInventoryItem? SelectedItem => _selectedItem;
@@ -60,20 +62,20 @@ public class StageShopUI : UIBase, IInventoryItemSelecter, IKeptShopView
 
         if (subscribe)
         {
-            EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Subscribe(_onBus ??= OnBusEvent);
             if (_battleInfo != null)
             {
-                _battleInfo.Shop.OnChanged += SetDirty;
-                _battleInfo.PlayerInventory.OnChange += SetDirty;
+                _battleInfo.Shop.OnChanged += _redraw ??= SetDirty;
+                _battleInfo.PlayerInventory.OnChange += _redraw;
             }
         }
         else
         {
-            EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Unsubscribe(_onBus ??= OnBusEvent);
             if (_battleInfo != null)
             {
-                _battleInfo.Shop.OnChanged -= SetDirty;
-                _battleInfo.PlayerInventory.OnChange -= SetDirty;
+                _battleInfo.Shop.OnChanged -= _redraw ??= SetDirty;
+                _battleInfo.PlayerInventory.OnChange -= _redraw;
             }
         }
 
@@ -398,6 +400,8 @@ public class RerollBtn : UIBase, IKeptShopView
     public Button? rerollButton;
     private SlotBattleInfo? _battleInfo;
     private StageShop? _stageShop;
+    private Action? _redraw;
+    private Action? _onReroll;
 #pragma warning restore IDE1006
 
     protected override bool FollowsLanguage => true;
@@ -422,8 +426,8 @@ public class RerollBtn : UIBase, IKeptShopView
         SetSubscribe(true);
         if (rerollButton != null)
         {
-            rerollButton.Clicked -= OnRerollClick;
-            rerollButton.Clicked += OnRerollClick;
+            rerollButton.Clicked -= _onReroll ??= OnRerollClick;
+            rerollButton.Clicked += _onReroll;
         }
 
         base.ShowUI();
@@ -440,11 +444,11 @@ public class RerollBtn : UIBase, IKeptShopView
         {
             if (subscribe)
             {
-                _stageShop.OnChanged += SetDirty;
+                _stageShop.OnChanged += _redraw ??= SetDirty;
             }
             else
             {
-                _stageShop.OnChanged -= SetDirty;
+                _stageShop.OnChanged -= _redraw ??= SetDirty;
             }
         }
 
