@@ -1,5 +1,3 @@
-using System.Numerics;
-using System.Reflection;
 using tovask.Engine;
 using tovask.Engine.Scene;
 using tovask.Engine.UI.Widgets;
@@ -26,55 +24,6 @@ public sealed class KeptLookPopupTests : UITest
         return card;
     }
 
-    private static readonly Type[] Plain = [typeof(string), typeof(Vector2), typeof(Vector3), typeof(Color), typeof(Rect), typeof(decimal)];
-
-    /// <summary>Every object of the popup (active flag, place in the tree) and every plain public value of its components.</summary>
-    private static string Describe(GameObject o, string path = "")
-    {
-        var sb = new System.Text.StringBuilder();
-        path += "/" + o.Name + "#" + o.SiblingIndex;
-        sb.Append(path).Append(' ').Append(o.ActiveSelf).Append('\n');
-        foreach (var c in o.Components)
-        {
-            sb.Append("  ").Append(c.GetType().Name);
-            foreach (var p in c.GetType().GetProperties(BindingFlags.Public | BindingFlags.Instance))
-            {
-                // A change counter, and the record of the size a label was last drawn at, tell nothing of what shows.
-                if (p.Name is not ("Version" or "RenderedFontSize") && p.GetIndexParameters().Length == 0 && p.CanRead && (p.PropertyType.IsPrimitive || p.PropertyType.IsEnum || Plain.Contains(p.PropertyType)))
-                {
-                    object? v;
-                    try
-                    {
-                        v = p.GetValue(c);
-                    }
-                    catch (TargetInvocationException)
-                    {
-                        v = "!";
-                    }
-
-                    sb.Append(' ').Append(p.Name).Append('=').Append(v);
-                }
-            }
-
-            foreach (var f in c.GetType().GetFields(BindingFlags.Public | BindingFlags.Instance))
-            {
-                if (f.FieldType.IsPrimitive || f.FieldType.IsEnum || Plain.Contains(f.FieldType))
-                {
-                    sb.Append(' ').Append(f.Name).Append('=').Append(f.GetValue(c));
-                }
-            }
-
-            sb.Append('\n');
-        }
-
-        foreach (var child in o.Children)
-        {
-            sb.Append(Describe(child, path));
-        }
-
-        return sb.ToString();
-    }
-
     /// <summary>Asks for the popup and describes what stands, frame by frame, from the request on.</summary>
     private List<string> Show<T>(UIPopupTypes type, IPopupData data, out T popup, int frames = Frames)
         where T : UIPopup
@@ -85,7 +34,7 @@ public sealed class KeptLookPopupTests : UITest
         {
             Step();
             var shown = Popups.FindPopup(type);
-            seen.Add(shown == null ? "none" : Describe(shown.GameObject));
+            seen.Add(shown == null ? "none" : PopupTree.Describe(shown.GameObject));
         }
 
         Assert.True(Host.StepUntil(() => opened.IsCompleted, 10));
@@ -94,15 +43,6 @@ public sealed class KeptLookPopupTests : UITest
     }
 
     private List<string> Show(BattleCardPopupData offer, out BattleCardChoicePopup popup) => Show(UIPopupTypes.BattleCardPopup, offer, out popup);
-
-    private static void AssertSameFrames(List<string> fresh, List<string> reopened)
-    {
-        Assert.Equal(fresh.Count, reopened.Count);
-        for (var i = 0; i < fresh.Count; i++)
-        {
-            Assert.True(fresh[i] == reopened[i], "frame " + i + ": " + FirstDifference(fresh[i], reopened[i]));
-        }
-    }
 
     /// <summary>Taps a card and lets the popup close after its delay.</summary>
     private void Choose(BattleCardChoicePopup popup, int card)
@@ -135,7 +75,7 @@ public sealed class KeptLookPopupTests : UITest
         Settle();
         var fresh = Show(next, out var made);
         Assert.NotSame(popup, made);
-        AssertSameFrames(fresh, reopened);
+        PopupTree.AssertSameFrames(fresh, reopened);
         Assert.Equal([110000003, 110000004], chosen);
     }
 
@@ -162,7 +102,7 @@ public sealed class KeptLookPopupTests : UITest
         Assert.NotSame(banner, made);
         Assert.True(Host.StepUntil(() => Popups.ActivePopups.Count == 0, 400));
         Settle();
-        AssertSameFrames(fresh, reopened);
+        PopupTree.AssertSameFrames(fresh, reopened);
         Assert.Equal([EnemyType.Boss, EnemyType.Normal, EnemyType.Normal], completed);
     }
 
@@ -179,20 +119,5 @@ public sealed class KeptLookPopupTests : UITest
         StepSeconds(2);
         Assert.Empty(chosen);
         Assert.True(again.IsOpen);
-    }
-
-    private static string FirstDifference(string a, string b)
-    {
-        var x = a.Split('\n');
-        var y = b.Split('\n');
-        for (var i = 0; i < Math.Min(x.Length, y.Length); i++)
-        {
-            if (x[i] != y[i])
-            {
-                return "new: " + x[i] + "\nreopened: " + y[i];
-            }
-        }
-
-        return "lengths " + x.Length + " / " + y.Length;
     }
 }

@@ -80,6 +80,55 @@ public static class EventSystem
         }
     }
 
+    /// <summary>Lets go of the objects under <paramref name="root"/> as if they were destroyed: the pointer's press,
+    /// its drag, the focus and the hover hold none of them any more, so a view that is kept closed and shown again
+    /// gets no event of a press it took before (its next hover is entered anew).</summary>
+    public static void LetGoOf(GameObject root)
+    {
+        var p = _pointer;
+        if (IsUnder(p.PointerPress, root))
+        {
+            p.PointerPress = null;
+            p.EligibleForClick = false;
+        }
+
+        if (IsUnder(p.RawPointerPress, root))
+        {
+            p.RawPointerPress = null;
+        }
+
+        if (IsUnder(p.PointerDrag, root))
+        {
+            p.PointerDrag = null;
+        }
+
+        if (IsUnder(_selected, root))
+        {
+            _selected = null;
+        }
+
+        for (var i = Hovered.Count - 1; i >= 0; i--)
+        {
+            if (IsUnder(Hovered[i], root))
+            {
+                Hovered.RemoveAt(i);
+            }
+        }
+    }
+
+    private static bool IsUnder(GameObject? o, GameObject root)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Runs one frame of routing from <see cref="GameInput"/>. Called by the frame loop's input phase.</summary>
     public static void Process()
     {

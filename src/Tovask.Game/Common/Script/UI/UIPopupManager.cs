@@ -228,12 +228,14 @@ public class UIPopupManager : IUIReleaseHandle
     }
 
     /// <summary>Destroys a popup's object and gives its template reference back; a popup of a type kept closed is
-    /// deactivated and kept for the type's next request instead (one of each type).</summary>
+    /// deactivated, let go of by the pointer, and kept for the type's next request instead (one of each type).</summary>
     public virtual void Release(UIBase ui)
     {
         if (ui is UIPopup popup && CanKeepClosed(popup))
         {
+            // As a destroyed popup's would, its objects take no further event of a press or drag they took.
             popup.GameObject.SetActive(false);
+            tovask.Engine.UI.Events.EventSystem.LetGoOf(popup.GameObject);
             _keptClosed[popup.PopupType] = popup;
             return;
         }

@@ -34,6 +34,7 @@ public class UIBase : Behaviour, IUIElement
     // number is no longer the latest (stopped, or asked for again) ends without drawing.
     private bool _dirtyPending;
     private int _dirtyRun;
+    private Action<LocalizationEvent>? _onLanguage; // the language listener, made once
 
     public UIBase()
     {
@@ -73,11 +74,11 @@ public class UIBase : Behaviour, IUIElement
         {
             if (subscribe)
             {
-                tovask.Engine.Events.EventBus.Subscribe<LocalizationEvent>(OnLanguageSwitched);
+                tovask.Engine.Events.EventBus.Subscribe(_onLanguage ??= OnLanguageSwitched);
             }
             else
             {
-                tovask.Engine.Events.EventBus.Unsubscribe<LocalizationEvent>(OnLanguageSwitched);
+                tovask.Engine.Events.EventBus.Unsubscribe(_onLanguage ??= OnLanguageSwitched);
             }
         }
 

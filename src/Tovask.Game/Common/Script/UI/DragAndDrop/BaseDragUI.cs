@@ -168,6 +168,17 @@ public class BaseDragUI : UIBase, IPointerDownHandler, IInitializePotentialDragH
     {
     }
 
+    /// <summary>Forgets the pointer it followed and any press in progress, as a new element that was never pressed.</summary>
+    public void ForgetPointer()
+    {
+        _StopHold();
+        _activePointerId = INVALID_POINTER_ID;
+        _pointerDownTime = 0;
+        _pointerDownPosition = Vector2.Zero;
+        _pointerState = PointerState.None;
+        _parentDragHandler = null;
+    }
+
     protected void _StopHold()
     {
         mHolding?.Cancel();

@@ -19,6 +19,13 @@ public class BagpackUI : GridAreaUI
 
     public void Init() => HideUI();
 
+    public override void PrepareReopen(ParkedViews parking)
+    {
+        _selectedItem = null;
+        _deck = null;
+        base.PrepareReopen(parking);
+    }
+
     public override void ShowUI(InventoryGridArea? area)
     {
         _deck = StageShopRun.Current?.PlayerInventory.Deck;
@@ -72,6 +79,14 @@ public class TuningDeckUI : GridAreaUI
 
     public TuningDeck? deck => targetArea as TuningDeck;
 
+    public override void PrepareReopen(ParkedViews parking)
+    {
+        _pendingCompleteDataId = 0;
+        _pendingDeckSlotIndex = -1;
+        _selectedItem = null;
+        base.PrepareReopen(parking);
+    }
+
     public void SetReadOnly(bool value)
     {
         _readOnly = value;
@@ -99,11 +114,11 @@ public class TuningDeckUI : GridAreaUI
         {
             if (subscribe)
             {
-                inventory.OnChangeCurrency += SetDirty;
+                inventory.OnChangeCurrency += Redraw;
             }
             else
             {
-                inventory.OnChangeCurrency -= SetDirty;
+                inventory.OnChangeCurrency -= Redraw;
             }
         }
 
@@ -144,7 +159,7 @@ public class TuningDeckUI : GridAreaUI
         UpdateSymbols();
         if (grivelLabel != null && StageShopRun.Current is { } run)
         {
-            grivelLabel.Text = run.PlayerInventory.StageCurrency.ToString(CultureInfo.InvariantCulture);
+            grivelLabel.Text = ShopTexts.Number(run.PlayerInventory.StageCurrency);
         }
 
         if (_pendingCompleteDataId != 0)
@@ -281,7 +296,7 @@ public class TuningDeckUI : GridAreaUI
 
 /// <summary>One deck slot's extras: the empty-slot tooltip and the mount effect played when the slot is filled.
 /// Main thread.</summary>
-public class DeckSlotElementPresentation : Behaviour
+public class DeckSlotElementPresentation : Behaviour, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public GameObject? tooltipDesc;
@@ -290,6 +305,8 @@ public class DeckSlotElementPresentation : Behaviour
 #pragma warning restore IDE1006
 
     public int MountPlays { get; private set; }
+
+    public void PrepareReopen(ParkedViews parking) => MountPlays = 0;
 
     public void ShowEmptyTooltip()
     {

@@ -15,7 +15,7 @@ namespace tovask;
 /// changes. Main thread; lives with its popup.
 /// </summary>
 /// <remarks>It stays whole: drag preview, drop rules, placement checks and refusals all work on the same cell state of one grid.</remarks>
-public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
+public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public RectTransform? gridParent;
@@ -36,11 +36,20 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
     protected readonly List<InventoryItemDragUI> highlightedItems = new();
     protected InventoryDragTarget? _lastHighlightedTarget;
     protected readonly Dictionary<StageInventoryItem, InventoryItemDragUI> itemUIMap = new(ReferenceEqualityComparer.Instance);
+    private ParkedViews? _parking;
+    private Action<StageShopEvent>? _onBus;
+    private Action? _redraw;
 #pragma warning restore IDE1006
+
+    /// <summary>The shape of an item without one: its origin cell alone.</summary>
+    internal static readonly List<(int x, int y)> OneCell = [(0, 0)];
 
     private static readonly GridCell[] Directions = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };
 
     public InventoryGridArea? Area => targetArea;
+
+    /// <summary>The redraw request the view gives what it follows, made once.</summary>
+    protected Action Redraw => _redraw ??= SetDirty;
 
     public float CellSize => cellSize;
 
@@ -74,18 +83,18 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
 
         if (subscribe)
         {
-            EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Subscribe(_onBus ??= OnBusEvent);
             if (targetArea != null)
             {
-                targetArea.OnChanged += SetDirty;
+                targetArea.OnChanged += Redraw;
             }
         }
         else
         {
-            EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Unsubscribe(_onBus ??= OnBusEvent);
             if (targetArea != null)
             {
-                targetArea.OnChanged -= SetDirty;
+                targetArea.OnChanged -= Redraw;
             }
         }
 
@@ -141,7 +150,14 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
             return (1, 1);
         }
 
-        return (1 + shape.Max(c => c.x), 1 + shape.Max(c => c.y));
+        int columns = 0, rows = 0;
+        foreach (var (x, y) in shape)
+        {
+            columns = Math.Max(columns, x);
+            rows = Math.Max(rows, y);
+        }
+
+        return (1 + columns, 1 + rows);
     }
 
     /// <summary>A support item whose drop would only stack onto another copy this grid holds.</summary>
@@ -330,7 +346,7 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
             return;
         }
 
-        foreach (var offset in item.itemData?.shapeCells() ?? new List<(int x, int y)> { (0, 0) })
+        foreach (var offset in item.itemData?.shapeCells() ?? OneCell)
         {
             if (tileUIs.TryGetValue(new GridCell(cell.x + offset.x, cell.y + offset.y), out var tile))
             {
@@ -535,65 +551,6 @@ public abstract class GridAreaUI : UIBase, IDropArea, IInventoryItemSelecter
             case StageShopEventTypes.Deselect:
                 _Deselect();
                 break;
-        }
-    }
-
-    private void UpdateGridTiles()
-    {
-        foreach (var tile in tileUIs.Values)
-        {
-            tile.GameObject.SetActive(false);
-            tilePool.Push(tile);
-        }
-
-        tileUIs.Clear();
-        if (gridParent == null || tileTemplate == null)
-        {
-            return;
-        }
-
-        foreach (var (cell, state) in targetArea!.GridCells)
-        {
-            var tile = tilePool.Count > 0 ? tilePool.Pop() : tileTemplate(gridParent.GameObject);
-            tile.GameObject.SetActive(true);
-            tile.GameObject.SetAsFirstSibling();
-            var rt = tile.GetComponent<RectTransform>()!;
-            rt.Place(Vector2.Zero, GridToLocalPos(cell), new Vector2(cellSize, cellSize), Vector2.Zero);
-            tile.SetState(cell, state);
-            tileUIs[cell] = tile;
-        }
-    }
-
-    private void UpdateItems()
-    {
-        var gone = itemUIMap.Keys.Where(i => !targetArea!.Items.Contains(i)).ToList();
-        foreach (var item in gone)
-        {
-            var view = itemUIMap[item];
-            view.HideUI();
-            itemPool.Push(view);
-            itemUIMap.Remove(item);
-        }
-
-        if (gridParent == null || itemTemplate == null)
-        {
-            return;
-        }
-
-        foreach (var item in targetArea!.Items)
-        {
-            if (itemUIMap.TryGetValue(item, out var view))
-            {
-                view.RefreshPosition();
-            }
-            else
-            {
-                view = itemPool.Count > 0 ? itemPool.Pop() : itemTemplate(gridParent.GameObject);
-                view.ShowUI(item, this);
-                itemUIMap[item] = view;
-            }
-
-            view.GameObject.SetAsLastSibling();
         }
     }
 

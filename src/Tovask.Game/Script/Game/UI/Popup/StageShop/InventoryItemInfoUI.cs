@@ -14,7 +14,7 @@ namespace tovask;
 /// bonus, what the next copy or level adds). While it shows an item, a press anywhere but on
 /// an item, a symbol slot or the panel itself clears the selection. Main thread.
 /// </summary>
-public class InventoryItemInfoUI : UIBase
+public class InventoryItemInfoUI : UIBase, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public Label? gearTypeLabel;
@@ -54,6 +54,14 @@ public class InventoryItemInfoUI : UIBase
         base.HideUI();
     }
 
+    /// <summary>Shows nothing, as a new panel (its item look is set back by the shop).</summary>
+    public void PrepareReopen(ParkedViews parking)
+    {
+        _selectItem = null;
+        _statModifierManager = null;
+        _hits.Clear();
+    }
+
     protected override void _DrawContents()
     {
         if (_selectItem?.itemVM is not { } vm || vm.Data is not { } data)
@@ -63,7 +71,7 @@ public class InventoryItemInfoUI : UIBase
 
         SetText(gearNameLabel, data.name);
         SetText(gearTypeLabel, vm.itemTypeStr);
-        SetText(gearLevelLabel, string.Format(CultureInfo.InvariantCulture, "Lv.{0}", vm.level));
+        SetText(gearLevelLabel, ShopTexts.Level(vm.level));
         gearLevelObj?.SetActive(data is SymbolItemData);
         if (icon != null)
         {
@@ -194,17 +202,18 @@ public class StageShopDragPanel : Behaviour
 
     /// <summary>The backpack panel: while it is open the sell panel stays away, so the backpack's tiles stay in view.</summary>
     public BagpackUI? backpackUI;
+    private Action<StageShopEvent>? _onBus;
 #pragma warning restore IDE1006
 
     protected override void OnEnable()
     {
-        EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+        EventBus.Subscribe(_onBus ??= OnBusEvent);
         sellUI?.GameObject.SetActive(false);
         dragPanel?.SetActive(false);
         upgradeArea?.SetActive(false);
     }
 
-    protected override void OnDisable() => EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+    protected override void OnDisable() => EventBus.Unsubscribe(_onBus ??= OnBusEvent);
 
     private void OnBusEvent(StageShopEvent e)
     {
@@ -250,7 +259,7 @@ public class StageShopDragPanel : Behaviour
 
 /// <summary>The sell panel shown over the offers while a placed item is carried: the trash and the item's sell price.
 /// Main thread.</summary>
-public class StageShopSellUI : UIBase
+public class StageShopSellUI : UIBase, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public StageInventoryItem? Item;
@@ -263,6 +272,8 @@ public class StageShopSellUI : UIBase
         ShowUI();
     }
 
+    public void PrepareReopen(ParkedViews parking) => Item = null;
+
     protected override void _DrawContents()
     {
         if (Item != null && priceLabel != null)
@@ -274,7 +285,7 @@ public class StageShopSellUI : UIBase
 
 /// <summary>One entry of the deck's symbol row: the symbol's icon, copies and share of the reels, or an empty slot.
 /// Main thread.</summary>
-public class SymbolInfoUI : UIBase
+public class SymbolInfoUI : UIBase, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public event Action<SymbolInfo?>? OnClick;
@@ -290,6 +301,8 @@ public class SymbolInfoUI : UIBase
         symbolInfo = symbol;
         ShowUI();
     }
+
+    public void PrepareReopen(ParkedViews parking) => symbolInfo = null;
 
     protected override void _DrawContents()
     {
@@ -316,7 +329,7 @@ public class SymbolInfoUI : UIBase
         if (stackLabel != null)
         {
             stackLabel.GameObject.SetActive(true);
-            stackLabel.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", symbolInfo.stack + 1);
+            stackLabel.Text = ShopTexts.Copies(symbolInfo.stack + 1);
         }
 
         if (weightLabel != null)
@@ -346,6 +359,7 @@ public class TuningDeckPopup : UIPopup
     public TuningDeckUI? tuningDeckUI;
     public BagpackUI? backpackUI;
     public InventoryItemInfoUI? infoUI;
+    private Action<StageShopEvent>? _onBus;
 #pragma warning restore IDE1006
 
     public override void ShowUI()
@@ -378,11 +392,11 @@ public class TuningDeckPopup : UIPopup
 
         if (subscribe)
         {
-            EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Subscribe(_onBus ??= OnBusEvent);
         }
         else
         {
-            EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Unsubscribe(_onBus ??= OnBusEvent);
         }
 
         return true;

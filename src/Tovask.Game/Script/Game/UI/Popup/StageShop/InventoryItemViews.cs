@@ -28,7 +28,7 @@ public class InventoryTileUI : Behaviour, IPointerClickHandler
     public void SetState(GridCell cell, CellState state)
     {
         GridPos = cell;
-        GameObject.Name = string.Format(CultureInfo.InvariantCulture, "Tile_{0}_{1}", cell.x, cell.y);
+        GameObject.Name = ShopTexts.Tile(cell);
         foreach (var (key, o) in _cellStateObjs)
         {
             o.SetActive(key == state);
@@ -53,7 +53,7 @@ public class InventoryTileUI : Behaviour, IPointerClickHandler
 /// The look of a run item: its cells' frames tinted by its kind, its icon and level, a connect glow for the adjacency
 /// preview. Shown by the item views of a grid and by the floating drag copy. Main thread.
 /// </summary>
-public class InventoryItemUI : UIBase
+public class InventoryItemUI : UIBase, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public StageInventoryItem? Item;
@@ -67,6 +67,7 @@ public class InventoryItemUI : UIBase
     private float _cellSize = 110f;
     private float _spacing = 7f;
     private Tween? _glow;
+    private ParkedViews? _parking;
 #pragma warning restore IDE1006
 
     public void ShowUI(StageInventoryItem? item)
@@ -74,6 +75,27 @@ public class InventoryItemUI : UIBase
         Item = item;
         ShowUI();
     }
+
+    /// <summary>Forgets the item and parks the cells drawn for it, as a new look has none; the cells it needs later are
+    /// taken from <paramref name="parking"/> first.</summary>
+    public void PrepareReopen(ParkedViews parking)
+    {
+        UseParking(parking);
+        _glow?.Kill();
+        _glow = null;
+        Item = null;
+        _cellSize = 110f;
+        _spacing = 7f;
+        foreach (var cell in _cells)
+        {
+            parking.ParkCell(cell);
+        }
+
+        _cells.Clear();
+    }
+
+    /// <summary>Takes the cells it needs from <paramref name="parking"/> before it makes new ones.</summary>
+    public void UseParking(ParkedViews? parking) => _parking ??= parking;
 
     protected override void _DrawContents()
     {
@@ -86,8 +108,8 @@ public class InventoryItemUI : UIBase
         if (levelLabel != null)
         {
             levelLabel.Text = Item.itemType == StageItemType.Support
-                ? string.Format(CultureInfo.InvariantCulture, "+{0}", Item.stack + 1)
-                : string.Format(CultureInfo.InvariantCulture, "Lv.{0}", Item.level);
+                ? ShopTexts.Stack(Item.stack + 1)
+                : ShopTexts.Level(Item.level);
         }
 
         DrawCells();
@@ -183,9 +205,16 @@ public class InventoryItemUI : UIBase
             return;
         }
 
-        var shape = Item.itemData?.shapeCells() ?? new List<(int x, int y)> { (0, 0) };
+        var shape = Item.itemData?.shapeCells() ?? GridAreaUI.OneCell;
         while (_cells.Count < shape.Count)
         {
+            // A parked cell is one made here before: placed, coloured and switched on below as a new one is.
+            if (_parking?.TakeCell(cellLayer.GameObject) is { } parked)
+            {
+                _cells.Add(parked);
+                continue;
+            }
+
             var rt = UiFactory.Rect(cellLayer.GameObject, "Cell", Vector2.Zero);
             var image = rt.GameObject.AddComponent<Image>();
             image.SetSprite(UiTheme.PanelSprite);
@@ -224,6 +253,7 @@ public class InventoryItemDragUI : BaseDragUI, IDraggableItem, IPointerClickHand
     public RectTransform? itemTransform;
     public GameObject[] selectObjs = [];
     private Tween? _motion;
+    private BuiltLook? _look;
 #pragma warning restore IDE1006
 
     public StageInventoryItem? Item { get; private set; }
@@ -248,6 +278,24 @@ public class InventoryItemDragUI : BaseDragUI, IDraggableItem, IPointerClickHand
         {
             GridAreaUI.Refuse(GridAreaUI.DeckReadOnlyKey);
         }
+    }
+
+    /// <summary>Takes the view's look as its grid made it, before its first show.</summary>
+    public void TakeLook() => _look ??= BuiltLook.Take(GameObject);
+
+    /// <summary>Sets the view back to its look as made, its cells and itself parked: a parked view shows again as a
+    /// new one.</summary>
+    public void Park(ParkedViews parking)
+    {
+        StopMotion();
+        ForgetPointer();
+        Item = null;
+        OwnerArea = null;
+        Data = null;
+        LastTrigger = string.Empty;
+        inventoryItemUI?.PrepareReopen(parking);
+        _look?.PutBack();
+        parking.Park(GameObject);
     }
 
     public void ShowUI(StageInventoryItem item, GridAreaUI? area)
@@ -289,7 +337,7 @@ public class InventoryItemDragUI : BaseDragUI, IDraggableItem, IPointerClickHand
         }
 
         rectTransform.Place(Vector2.Zero, OwnerArea.GridToLocalPos(Item.gridPosition), rectTransform.SizeDelta, Vector2.Zero);
-        GameObject.Name = string.Format(CultureInfo.InvariantCulture, "Item_{0}_{1}", Item.gridPosition.x, Item.gridPosition.y);
+        GameObject.Name = ShopTexts.Item(Item.gridPosition);
         inventoryItemUI?.Refresh();
     }
 
@@ -388,7 +436,7 @@ public class InventoryItemDragUI : BaseDragUI, IDraggableItem, IPointerClickHand
 /// shape, centred on the pointer (lifted by <see cref="mobileVerticalOffset"/> on touch screens, 0 with a mouse).
 /// One copy serves every draggable view of a screen. Main thread.
 /// </summary>
-public class InventoryDragTarget : BaseDragTarget
+public class InventoryDragTarget : BaseDragTarget, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public InventoryItemUI? _itemUI;
@@ -452,6 +500,16 @@ public class InventoryDragTarget : BaseDragTarget
     }
 
     public void SetUpgradeHighlight(bool active) => _itemUI?.SetUpgradeHighlight(active);
+
+    /// <summary>Carries nothing, as a new copy (its look is set back by its shop).</summary>
+    public void PrepareReopen(ParkedViews parking)
+    {
+        IsDragStart = false;
+        dragUI = null;
+        currentDropArea = null;
+        enterDropArea = null;
+        _lastPointer = Vector2.Zero;
+    }
 }
 
 /// <summary>A tap on it clears every selection. Main thread.</summary>

@@ -550,6 +550,7 @@ public class ScrapCounterUI : Behaviour
     private StageInventory? _inventory;
     private int _shown = -1;
     private Tween? _count;
+    private Action? _follow;
 #pragma warning restore IDE1006
 
     protected override void OnEnable()
@@ -557,7 +558,7 @@ public class ScrapCounterUI : Behaviour
         _inventory = StageShopRun.Current?.PlayerInventory;
         if (_inventory != null)
         {
-            _inventory.OnChangeCurrency += Follow;
+            _inventory.OnChangeCurrency += _follow ??= Follow;
         }
 
         _shown = _inventory?.StageCurrency ?? 0;
@@ -568,7 +569,7 @@ public class ScrapCounterUI : Behaviour
     {
         if (_inventory != null)
         {
-            _inventory.OnChangeCurrency -= Follow;
+            _inventory.OnChangeCurrency -= _follow ??= Follow;
         }
 
         _count?.Kill();

@@ -11,7 +11,8 @@ namespace tovask;
 /// The stage shop between two stages (popup type 2, opened by the stage run without data): the offers and the reroll,
 /// the tuning deck and the backpack, the run's scrap, the next stage's enemy, the placement and deck slot toasts, and
 /// the next-stage button. The back key closes the backpack panel and never the shop. Hiding it writes a pending run
-/// save at once. Main thread; lives from the shop's opening until the next-stage transition closes it.
+/// save at once. Closed, it is kept for the next stage's shop and set back to a new one's state before it opens again
+/// (<see cref="PrepareReopen"/>). Main thread; lives from its first opening until the popup manager lets it go.
 /// </summary>
 public class StageShopPopup : UIPopup
 {
@@ -34,12 +35,66 @@ public class StageShopPopup : UIPopup
     private CharacterVM? _enemy;
 #pragma warning restore IDE1006
 
+    // Kept closed between stages: the look as built, the views that set themselves back, and what they made, parked.
+    private BuiltLook? _look;
+    private IKeptShopView[] _views = [];
+    private ParkedViews? _parking;
+    private string _nextStageKey = string.Empty;
+    private string _nextStageFallback = string.Empty;
+    private Action<StageShopEvent>? _onBus;
+
     public bool IsMovingToNextStage => _isMovingToNextStage;
 
     /// <summary>How many times the next stage was started from this screen.</summary>
     public int NextStageStarts { get; private set; }
 
     protected override bool FollowsLanguage => true;
+
+    protected override bool SetsBackLikeNew => true;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (_look == null)
+        {
+            _look = BuiltLook.Take(GameObject);
+            _views = GameObject.GetComponentsInChildren<IKeptShopView>(includeInactive: true);
+            _nextStageKey = nextStageText?.Key ?? string.Empty;
+            _nextStageFallback = nextStageText?.Fallback ?? string.Empty;
+        }
+    }
+
+    /// <summary>Follows no run: every view forgets its run, its selection and its pointer, what the views made is
+    /// parked (grids, cells), the look is put back as built and the placement tutorial resolves anew, as for a new shop.</summary>
+    public override void PrepareReopen()
+    {
+        base.PrepareReopen();
+        _battleInfo = null;
+        _isMovingToNextStage = false;
+        _nextStageData = null;
+        _enemy = null;
+        NextStageStarts = 0;
+        var parking = _parking ??= new ParkedViews(GameObject);
+        foreach (var view in _views)
+        {
+            view.PrepareReopen(parking);
+        }
+
+        deckSlotUpgradeToast?.PrepareReopen();
+        _look?.PutBack();
+        if (nextStageText != null && nextStageText.Key != _nextStageKey)
+        {
+            nextStageText.Set(nextStageText.Table, _nextStageKey, _nextStageFallback);
+        }
+
+        tovask.Tutorial.TutorialPlacementRuntime.Invalidate();
+    }
+
+    protected override void OnDestroy()
+    {
+        _parking?.Destroy();
+        base.OnDestroy();
+    }
 
     public override void ShowUI()
     {
@@ -73,11 +128,11 @@ public class StageShopPopup : UIPopup
 
         if (subscribe)
         {
-            EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Subscribe(_onBus ??= OnBusEvent);
         }
         else
         {
-            EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Unsubscribe(_onBus ??= OnBusEvent);
         }
 
         return true;
@@ -201,6 +256,9 @@ public class DeckSlotUpgradeToastUI : Behaviour
     public const string FilledKey = "StageShop_DeckSlotFilled";
 
     public void Play(TuningDeckSlotEffectData? slotEffectData) => Play(slotEffectData, null);
+
+    /// <summary>Counts no play, as a new toast.</summary>
+    public void PrepareReopen() => Plays = 0;
 
     public void Play(TuningDeckSlotEffectData? slotEffectData, IGearStatus? placed)
     {

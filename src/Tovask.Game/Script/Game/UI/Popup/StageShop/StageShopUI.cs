@@ -14,7 +14,7 @@ namespace tovask;
 /// the guides shown while an offer is selected. Follows the shop's and the inventory's changes. Asks for the shop
 /// tutorial of a chapter stage when it opens. Main thread.
 /// </summary>
-public class StageShopUI : UIBase, IInventoryItemSelecter
+public class StageShopUI : UIBase, IInventoryItemSelecter, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public List<ShopSlotUI> actionSlots = new();
@@ -25,9 +25,19 @@ public class StageShopUI : UIBase, IInventoryItemSelecter
     public GameObject? upgradeGuide;
     private SlotBattleInfo? _battleInfo;
     private StageInventoryItem? _selectedItem;
+    private Action<StageShopEvent>? _onBus;
+    private Action? _redraw;
 #pragma warning restore IDE1006
 
     public StageInventoryItem? SelectedItem => _selectedItem;
+
+    /// <summary>Follows no run and selects nothing, as a new list (its slots and guides are set back by the shop).</summary>
+    public void PrepareReopen(ParkedViews parking)
+    {
+        SetSubscribe(false);
+        _battleInfo = null;
+        _selectedItem = null;
+    }
 
     public override void ShowUI()
     {
@@ -52,20 +62,20 @@ public class StageShopUI : UIBase, IInventoryItemSelecter
 
         if (subscribe)
         {
-            EventBus.Subscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Subscribe(_onBus ??= OnBusEvent);
             if (_battleInfo != null)
             {
-                _battleInfo.Shop.OnChanged += SetDirty;
-                _battleInfo.PlayerInventory.OnChange += SetDirty;
+                _battleInfo.Shop.OnChanged += _redraw ??= SetDirty;
+                _battleInfo.PlayerInventory.OnChange += _redraw;
             }
         }
         else
         {
-            EventBus.Unsubscribe<StageShopEvent>(OnBusEvent);
+            EventBus.Unsubscribe(_onBus ??= OnBusEvent);
             if (_battleInfo != null)
             {
-                _battleInfo.Shop.OnChanged -= SetDirty;
-                _battleInfo.PlayerInventory.OnChange -= SetDirty;
+                _battleInfo.Shop.OnChanged -= _redraw ??= SetDirty;
+                _battleInfo.PlayerInventory.OnChange -= _redraw;
             }
         }
 
@@ -197,7 +207,7 @@ public class StageShopUI : UIBase, IInventoryItemSelecter
 /// a grid it is bought there; an offer that cannot be bought says why (a toast) and is not picked up. Named
 /// "Offer_Action_{n}" or "Offer_Support_{n}" by its slot. Main thread.
 /// </summary>
-public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler
+public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public StageShop.Product? product;
@@ -231,6 +241,15 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler
         ShowUI();
     }
 
+    /// <summary>Offers nothing and was never pressed, as a new slot (its item look is set back by the shop).</summary>
+    public void PrepareReopen(ParkedViews parking)
+    {
+        ForgetPointer();
+        product = null;
+        Data = null;
+        _refused = false;
+    }
+
     protected override void _DrawContents()
     {
         if (product == null)
@@ -250,7 +269,7 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler
         if (priceLabel != null)
         {
             var price = product.GetPrice();
-            priceLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}", price);
+            priceLabel.Text = ShopTexts.Number(price);
             var canPay = (StageShopRun.Current?.PlayerInventory.StageCurrency ?? 0) >= price;
             priceLabel.Color = canPay ? Color.White : Color.FromHex("#FF5A5A");
         }
@@ -372,7 +391,7 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler
 /// The reroll button: the next reroll's price (scrap, white or red, or the advertisement) and the rerolls left of the
 /// kind ("2/2"); disabled when none is left. A reroll spends only when it happens. Main thread.
 /// </summary>
-public class RerollBtn : UIBase
+public class RerollBtn : UIBase, IKeptShopView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public Image? priceIcon;
@@ -381,9 +400,23 @@ public class RerollBtn : UIBase
     public Button? rerollButton;
     private SlotBattleInfo? _battleInfo;
     private StageShop? _stageShop;
+    private Action? _redraw;
+    private Action? _onReroll;
 #pragma warning restore IDE1006
 
     protected override bool FollowsLanguage => true;
+
+    /// <summary>Follows no shop, its button as made (interactable).</summary>
+    public void PrepareReopen(ParkedViews parking)
+    {
+        SetSubscribe(false);
+        _battleInfo = null;
+        _stageShop = null;
+        if (rerollButton != null)
+        {
+            rerollButton.Interactable = true;
+        }
+    }
 
     public override void ShowUI()
     {
@@ -393,8 +426,8 @@ public class RerollBtn : UIBase
         SetSubscribe(true);
         if (rerollButton != null)
         {
-            rerollButton.Clicked -= OnRerollClick;
-            rerollButton.Clicked += OnRerollClick;
+            rerollButton.Clicked -= _onReroll ??= OnRerollClick;
+            rerollButton.Clicked += _onReroll;
         }
 
         base.ShowUI();
@@ -411,11 +444,11 @@ public class RerollBtn : UIBase
         {
             if (subscribe)
             {
-                _stageShop.OnChanged += SetDirty;
+                _stageShop.OnChanged += _redraw ??= SetDirty;
             }
             else
             {
-                _stageShop.OnChanged -= SetDirty;
+                _stageShop.OnChanged -= _redraw ??= SetDirty;
             }
         }
 
@@ -441,7 +474,7 @@ public class RerollBtn : UIBase
             priceIcon?.SetSprite("icon_Grivel");
             if (priceLabel != null)
             {
-                priceLabel.Text = price.consumeVal.ToString(CultureInfo.InvariantCulture);
+                priceLabel.Text = ShopTexts.Number(price.consumeVal);
                 priceLabel.Color = (_battleInfo?.PlayerInventory.StageCurrency ?? 0) >= price.consumeVal ? Color.White : Color.FromHex("#FF5A5A");
             }
 
@@ -497,7 +530,7 @@ public class RerollBtn : UIBase
     {
         if (rerollCountLabel != null)
         {
-            rerollCountLabel.Text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", left, of);
+            rerollCountLabel.Text = ShopTexts.Count(left, of);
         }
     }
 }
