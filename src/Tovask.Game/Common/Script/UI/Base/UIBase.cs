@@ -74,7 +74,7 @@ public class UIBase : Behaviour, IUIElement
         {
             if (subscribe)
             {
-                tovask.Engine.Events.EventBus.Subscribe(_onLanguage ??= OnLanguageSwitched);
+                tovask.Engine.Events.EventBus.Listen(_onLanguage ??= OnLanguageSwitched);
             }
             else
             {

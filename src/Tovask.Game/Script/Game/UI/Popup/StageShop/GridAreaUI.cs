@@ -83,7 +83,7 @@ public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSele
 
         if (subscribe)
         {
-            EventBus.Subscribe(_onBus ??= OnBusEvent);
+            EventBus.Listen(_onBus ??= OnBusEvent);
             if (targetArea != null)
             {
                 targetArea.OnChanged += Redraw;

@@ -207,7 +207,7 @@ public class StageShopDragPanel : Behaviour
 
     protected override void OnEnable()
     {
-        EventBus.Subscribe(_onBus ??= OnBusEvent);
+        EventBus.Listen(_onBus ??= OnBusEvent);
         sellUI?.GameObject.SetActive(false);
         dragPanel?.SetActive(false);
         upgradeArea?.SetActive(false);
@@ -392,7 +392,7 @@ public class TuningDeckPopup : UIPopup
 
         if (subscribe)
         {
-            EventBus.Subscribe(_onBus ??= OnBusEvent);
+            EventBus.Listen(_onBus ??= OnBusEvent);
         }
         else
         {

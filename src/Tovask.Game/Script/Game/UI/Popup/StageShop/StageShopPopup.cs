@@ -128,7 +128,7 @@ public class StageShopPopup : UIPopup
 
         if (subscribe)
         {
-            EventBus.Subscribe(_onBus ??= OnBusEvent);
+            EventBus.Listen(_onBus ??= OnBusEvent);
         }
         else
         {

@@ -62,7 +62,7 @@ public class StageShopUI : UIBase, IInventoryItemSelecter, IKeptShopView
 
         if (subscribe)
         {
-            EventBus.Subscribe(_onBus ??= OnBusEvent);
+            EventBus.Listen(_onBus ??= OnBusEvent);
             if (_battleInfo != null)
             {
                 _battleInfo.Shop.OnChanged += _redraw ??= SetDirty;
