@@ -338,10 +338,12 @@ public static class FramesBenchmark
         if (screen)
         {
             // The scene is loaded as the game loads it, so its interface start-up builds the interface root and opens
-            // the battle screen.
+            // the battle screen; its popups (the start banner, the perk cards, the stage shop) have the game's looks.
             OnMain(step, () =>
             {
                 UITemplates.Register();
+                BattlePopupLooks.RegisterAll();
+                StageShopLooks.RegisterAll();
                 BattleScreenLook.Register();
                 SymbolIconRegistry.RegisterDatabase();
                 SODatabaseRegistry.InitializeAsync().Forget();
