@@ -108,6 +108,20 @@ public sealed class ScreenAndPopupTests : UITest
         Assert.Equal(R(b)!.GameObject.SiblingIndex - 1, Popups.Backboard.SiblingIndex);
     }
 
+    [Fact]
+    public void The_record_of_popups_asked_for_keeps_the_latest_sixty_four_and_lets_the_older_ones_and_their_data_go()
+    {
+        // A persistent interface outlives every screen: a session of battles asks for three popups a stage.
+        for (var i = 0; i < 70; i++)
+        {
+            var n = i;
+            Do(() => Ui.SpawnUIPopup(UIPopupTypes.InfoPopup, new PopupData(n), checkSamePopup: false));
+        }
+
+        Assert.Equal(64, Ui.PopupRequests.Count);
+        Assert.Equal(Enumerable.Range(6, 64), Ui.PopupRequests.Select(r => ((PopupData)r.data!).Id));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -28,7 +28,10 @@ public class UIManager : PersistentSingleton<UIManager>
     public const int ScreenHudOrder = 90;
     public const int PopupHudOrder = 140;
 
-    private readonly List<UIPopupRequest> _popupRequests = new();
+    // The latest popups asked for, at most this many: a battle asks for three at every stage.
+    private const int KeptPopupRequests = 64;
+
+    private readonly List<UIPopupRequest> _popupRequests = new(KeptPopupRequests);
 
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public Camera? uiCamera;
@@ -67,7 +70,7 @@ public class UIManager : PersistentSingleton<UIManager>
     /// <summary>True while the fader's transition lock is held.</summary>
     public bool IsFading => uiFader != null && !uiFader.IsDestroyed && uiFader.IsFading;
 
-    /// <summary>Every popup opened through <see cref="SpawnUIPopup"/>, oldest first.</summary>
+    /// <summary>The latest popups opened through <see cref="SpawnUIPopup"/> (up to 64), oldest first.</summary>
     public IReadOnlyList<UIPopupRequest> PopupRequests => _popupRequests;
 
 
@@ -253,6 +256,11 @@ public class UIManager : PersistentSingleton<UIManager>
     /// <summary>Opens a popup after its pre-transition gate; does not wait.</summary>
     public void SpawnUIPopup(UIPopupTypes popupType, IPopupData? popupData = null, bool checkSamePopup = true, bool doAddToList = true)
     {
+        if (_popupRequests.Count == KeptPopupRequests)
+        {
+            _popupRequests.RemoveAt(0);
+        }
+
         _popupRequests.Add(new UIPopupRequest(popupType, popupData, checkSamePopup, doAddToList));
         if (!preTransitionService.ClaimsPopup(popupType, popupData))
         {
