@@ -190,6 +190,50 @@ public sealed class TurnLoopTests : IDisposable
         _host.RunUntilComplete(loop);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_loop_takes_the_cancellations_made_ahead_for_its_token_and_one_past_them_makes_its_own_both_stopping_at_once(bool byCaller)
+    {
+        _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
+        using var caller = new CancellationTokenSource();
+        _engine.KeepLoopCancellations(_run, caller.Token);
+        Assert.Equal((1, 1), (_engine.KeptLoopCancellations, _machine.KeptSpinCancellations));
+
+        // The stage's loop, stopped, then the next one, past the stock: stopped by the stage (its clear) or by the
+        // caller's token (the battle left mid-turn), each loop's spin is cancelled in the call.
+        for (var loopNumber = 1; loopNumber <= 2; loopNumber++)
+        {
+            var loop = StartLoop(caller.Token);
+            Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));
+            Assert.Equal((0, 0), (_engine.KeptLoopCancellations, _machine.KeptSpinCancellations));
+            var spin = _machine.GetCurrentSpinToken(default);
+            Assert.True(spin.CanBeCanceled);
+            var cancelledInTheCall = false;
+            _host.Start(() =>
+            {
+                if (byCaller && loopNumber == 2)
+                {
+                    caller.Cancel();
+                }
+                else
+                {
+                    _engine.StopTurnLoopAsync().AsTask().Forget();
+                }
+
+                cancelledInTheCall = spin.IsCancellationRequested;
+                return Task.CompletedTask;
+            });
+            Assert.True(_host.StepUntil(() => loop.IsCompleted, 60));
+
+            Assert.True(cancelledInTheCall);
+            Assert.True(loop.IsCompletedSuccessfully);
+            Assert.False(_engine.IsLoopRunning);
+        }
+
+        Assert.DoesNotContain(_logs, l => l.Level == LogLevel.Error);
+    }
+
     private sealed class StageRow : BattleStageData
     {
         public StageRow(int stageId)

@@ -259,6 +259,7 @@ public partial class StageManager : Singleton<StageManager>
         }
 
         BattleRunStart.KeepUnitIdsToCome(run);
+        _engine?.KeepLoopCancellations(run, GetEffectiveToken(default));
 
         StartBGM();
         switch (loaded)

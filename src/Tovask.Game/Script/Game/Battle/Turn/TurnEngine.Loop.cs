@@ -212,9 +212,9 @@ namespace tovask
             _loopEnd.Begin();
             _runningLoopEnd = _loopEnd;
 
-            // Cancelled by every stop, the loop's cancellation cannot serve the next loop.
+            // Cancelled by every stop, the loop's cancellation cannot serve the next loop: it takes one made ahead.
             _loopCTS?.Dispose();
-            _loopCTS = CancellationTokenSource.CreateLinkedTokenSource(callerToken);
+            _loopCTS = TakeLoopCancellation(callerToken);
             var token = _loopCTS.Token;
             Exception? failure = null;
             try
