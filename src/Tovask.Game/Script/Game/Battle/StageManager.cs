@@ -4,6 +4,7 @@ using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Events;
 using tovask.Engine.Scene;
+using tovask.Engine.Skeleton;
 
 namespace tovask;
 
@@ -260,6 +261,7 @@ public partial class StageManager : Singleton<StageManager>
 
         BattleRunStart.KeepUnitIdsToCome(run);
         _engine?.KeepLoopCancellations(run, GetEffectiveToken(default));
+        AnimationState.KeepEntriesAhead(TurnEngine.LoopsToCome(run));
 
         StartBGM();
         switch (loaded)
