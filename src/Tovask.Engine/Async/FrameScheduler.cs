@@ -49,6 +49,7 @@ internal static class FrameScheduler
         var onMain = mainThread >= 0 && Environment.CurrentManagedThreadId == mainThread;
         var wait = onMain && Free.TryPop(out var free) ? free : new Wait();
         wait.Begin(kind, target, condition, GameTime.FrameCount, ct);
+        wait.OfMainThread = onMain;
         if (kind == WaitKind.EndOfFrame)
         {
             // An end-of-frame wait added during the end-of-frame phase belongs to the next frame's phase.
@@ -77,7 +78,35 @@ internal static class FrameScheduler
     /// through it any more (no task was made, its cancellation can no longer run), so it serves a later wait.</summary>
     internal static void Recycle(Wait wait)
     {
-        if (Free.Count < MaxFree && _mainThreadId >= 0 && Environment.CurrentManagedThreadId == _mainThreadId && wait.CanBeReused)
+        if (_mainThreadId >= 0 && Environment.CurrentManagedThreadId == _mainThreadId && wait.CanBeReused)
+        {
+            TakeBack(wait);
+        }
+    }
+
+    /// <summary>Takes back a wait whose only awaiter has just read its cancellation on the main thread (a stopped
+    /// routine): nothing can resume through it any more, so it serves a later wait once it is out of the wait list (at
+    /// once, or when the sweep drops it).</summary>
+    internal static void RecycleCanceled(Wait wait)
+    {
+        if (_mainThreadId < 0 || Environment.CurrentManagedThreadId != _mainThreadId || !wait.CanBeReusedCanceled)
+        {
+            return;
+        }
+
+        if (wait.Listed)
+        {
+            wait.FreeWhenDropped = true;
+        }
+        else
+        {
+            TakeBack(wait);
+        }
+    }
+
+    private static void TakeBack(Wait wait)
+    {
+        if (Free.Count < MaxFree)
         {
             wait.Version++;
             Free.Push(wait);
@@ -132,7 +161,11 @@ internal static class FrameScheduler
         _mainThreadId = -1;
     }
 
-    private static void Enlist(Wait wait) => (wait.Kind == WaitKind.EndOfFrame ? EndOfFrameWaits : Waits).Add(wait);
+    private static void Enlist(Wait wait)
+    {
+        wait.Listed = true;
+        (wait.Kind == WaitKind.EndOfFrame ? EndOfFrameWaits : Waits).Add(wait);
+    }
 
     /// <summary>Takes in the waits registered off the main loop, in the order they were registered.</summary>
     private static void TakeInbox()
@@ -176,6 +209,7 @@ internal static class FrameScheduler
             var w = list[i];
             if (w.IsFinished)
             {
+                Drop(w);
                 continue;
             }
 
@@ -188,6 +222,7 @@ internal static class FrameScheduler
             }
             else if (w.IsDue())
             {
+                w.Listed = false;
                 Due.Add(w);
                 continue;
             }
@@ -196,6 +231,17 @@ internal static class FrameScheduler
         }
 
         list.RemoveRange(kept, list.Count - kept);
+    }
+
+    // A wait leaves the wait list: one whose cancellation was read back serves a later wait.
+    private static void Drop(Wait w)
+    {
+        w.Listed = false;
+        if (w.FreeWhenDropped)
+        {
+            w.FreeWhenDropped = false;
+            TakeBack(w);
+        }
     }
 
     /// <summary>Runs the wait-until predicates of <paramref name="untils"/> (user code: they may register waits): a met
@@ -234,7 +280,16 @@ internal static class FrameScheduler
 
         if (left > 0)
         {
-            Waits.RemoveAll(static w => w.LeavesList);
+            Waits.RemoveAll(static w =>
+            {
+                if (!w.LeavesList)
+                {
+                    return false;
+                }
+
+                Drop(w);
+                return true;
+            });
         }
     }
 
@@ -315,6 +370,15 @@ internal static class FrameScheduler
 
         public CancellationToken Token { get; set; }
 
+        /// <summary>Made for a wait of the main thread, so never in the inbox.</summary>
+        public bool OfMainThread { get; set; }
+
+        /// <summary>In a wait list, from its enlisting until the scheduler takes it out.</summary>
+        public bool Listed { get; set; }
+
+        /// <summary>Cancelled and read back while still listed: taken back when it leaves the list.</summary>
+        public bool FreeWhenDropped { get; set; }
+
         /// <summary>Set when a met or failed condition takes the wait out of the list.</summary>
         public bool LeavesList { get; set; }
 
@@ -345,6 +409,8 @@ internal static class FrameScheduler
             Token = ct;
             Registration = default;
             LeavesList = false;
+            Listed = false;
+            FreeWhenDropped = false;
             _registrationEnded = false;
             _error = null;
             _continuation = null;
@@ -356,6 +422,10 @@ internal static class FrameScheduler
         /// <summary>Succeeded with no task made and no cancellation that could still reach it.</summary>
         public bool CanBeReused => Volatile.Read(ref _state) == Succeeded && _registrationEnded && Volatile.Read(ref _task) == null &&
                                    ReferenceEquals(Volatile.Read(ref _continuation), Ended);
+
+        /// <summary>Cancelled (its cancellation has run) with no task made, on a wait of the main thread.</summary>
+        public bool CanBeReusedCanceled => OfMainThread && Volatile.Read(ref _state) == Canceled && Volatile.Read(ref _task) == null &&
+                                           ReferenceEquals(Volatile.Read(ref _continuation), Ended);
 
         public bool IsDue() => Kind switch
         {

@@ -122,14 +122,14 @@ public sealed class BattleFrameCostTests : IDisposable
         // stop dropped, takes the next enemy's unit object, model (with its anchors) and skill actions from what the
         // battle's set-up made ahead, opens its start, perk-card and shop popups again from the closed ones kept (their
         // requests and close waits kept too) with the card offer in kept lists, starts the next loop and its first spin
-        // on cancellations the set-up made, plays its first attack on an animation entry the set-up made, and still
-        // allocates: with this seed two of them, 8 frames and 8.2 kB in all. Before, 10 frames and 8.4 kB (the first
-        // attack's entry), 13 frames and 9.8 kB (the loop's and the spin's linked cancellations and their first
+        // on cancellations the set-up made, plays its first attack on an animation entry the set-up made, waits on the
+        // waits its stop cancelled, and still allocates: with this seed two of them, 7 frames and 8.1 kB in all.
+        // Before, 8 frames and 8.2 kB (a wait), 10 frames and 8.4 kB (the first attack's entry), 13 frames and 9.8 kB (the loop's and the spin's linked cancellations and their first
         // registrations), 14 frames and 10.7 kB (a uuid, the stop's and the clear's tasks),
         // 21 frames and 30 to 37 kB (the next enemy's model built then, the popups built anew), 34 frames and 114.6 kB
         // before that, and 400 kB.
         var stageReport = stageAllocating + " frames of the last and first turns of a stage and the change between allocated " + stageBytes + " bytes";
-        Assert.True(stageAllocating <= 10, stageReport);
+        Assert.True(stageAllocating <= 9, stageReport);
         Assert.True(stageBytes <= 9_500, stageReport);
 
         void CountTurn(CampType camp, int turn) => turns++;
