@@ -175,6 +175,37 @@ public sealed class TurnLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_loop_started_without_its_task_plays_stops_and_reports_an_error_as_the_one_with_it()
+    {
+        _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
+        var completed = 0;
+        _engine.OnTurnCompleted += _ => completed++;
+        _host.Start(() =>
+        {
+            _engine.StartLoop(default);
+            return Task.CompletedTask;
+        });
+        Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));
+        _engine.TriggerPlayerInput();
+        Assert.True(_host.StepUntil(() => completed == 1));
+        _host.Start(() => _engine.StopTurnLoopAsync().AsTask());
+        Assert.True(_host.StepUntil(() => !_engine.IsLoopRunning, 60));
+        Assert.False(_engine.IsWaitingForInput);
+
+        Exception? reported = null;
+        _engine.OnLoopFailed += ex => reported = ex;
+        _engine.Init(null, _run, new TestBattleContext { Cards = (_, _) => throw new InvalidOperationException("card broke") });
+        _host.Start(() =>
+        {
+            _engine.StartLoop(default);
+            return Task.CompletedTask;
+        });
+        Assert.True(_host.StepUntil(() => reported != null && !_engine.IsLoopRunning, 60));
+        Assert.IsType<InvalidOperationException>(reported);
+        Assert.Single(_logs, l => l.Level == LogLevel.Error && l.Text.Contains("[TurnEngine]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_second_loop_while_one_runs_is_refused_with_a_warning()
     {
         _run.SetState(SlotBattleInfo.StageStateTypes.Battle);

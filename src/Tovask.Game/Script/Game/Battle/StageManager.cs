@@ -413,11 +413,15 @@ public partial class StageManager : Singleton<StageManager>
         _contentFlow?.HandleStageStarted(this);
         if (_engine != null)
         {
-            _engine.OnTurnCompleted -= OnTurnCompleted;
-            _engine.OnTurnCompleted += OnTurnCompleted;
-            _engine.ProcessLoop(token).Forget();
+            var saveTurn = _onTurnCompleted ??= OnTurnCompleted;
+            _engine.OnTurnCompleted -= saveTurn;
+            _engine.OnTurnCompleted += saveTurn;
+            _engine.StartLoop(token);
         }
     }
+
+    // Made once: every stage's start subscribes it again.
+    private Action<SlotBattleInfo>? _onTurnCompleted;
 
     private void OnTurnCompleted(SlotBattleInfo run) => SaveRun();
 

@@ -193,7 +193,14 @@ namespace tovask
         }
 
         /// <summary>Plays turn after turn while the run's stage is in battle. An error other than cancellation is logged and raised on <see cref="OnLoopFailed"/> after the clean-up, so the stage manager can end the battle.</summary>
-        public async Task ProcessLoop(CancellationToken callerToken)
+        public Task ProcessLoop(CancellationToken callerToken) => RunLoopAsync(callerToken).AsTask();
+
+        /// <summary>Starts the loop <see cref="ProcessLoop"/> plays and lets it run, with no task to make (a stage's
+        /// start makes none for its loop).</summary>
+        public void StartLoop(CancellationToken callerToken) => RunLoopAsync(callerToken).Detach();
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask RunLoopAsync(CancellationToken callerToken)
         {
             if (_isLoopRunning)
             {
