@@ -68,6 +68,7 @@ public readonly struct FrameWait
         {
             if (_wait != null && _wait.Version == _version && _wait.IsCanceled)
             {
+                FrameScheduler.RecycleCanceled(_wait);
                 return true;
             }
 

@@ -342,6 +342,24 @@ public sealed class AnimationState
         }
     }
 
+    // What an entry made ahead plays until it is set up for a real animation: nothing reads it before.
+    private static readonly SkeletonAnimationData Unplayed = new(string.Empty, 0f);
+
+    /// <summary>
+    /// Fills this thread's ended entries, at a set-up, with entries nobody ever held, up to as many as wait before the
+    /// oldest is set up again and <paramref name="spare"/> more: new animations take ended entries rather than make
+    /// new ones while up to <paramref name="spare"/> more entries are held than before (a stage change's units keep
+    /// theirs a stage longer, one each stage). An ended entry waits as long as ever before it is set up again.
+    /// </summary>
+    public static void KeepEntriesAhead(int spare)
+    {
+        var ended = _ended ??= new Queue<TrackEntry>();
+        while (ended.Count < EndedKept + spare)
+        {
+            ended.Enqueue(new TrackEntry(Unplayed, 0, false) { IsEnded = true });
+        }
+    }
+
     private TrackEntry NewEntry(SkeletonAnimationData animation, int track, bool loop)
     {
         if (_ended == null || _ended.Count <= EndedKept)

@@ -43,6 +43,58 @@ public sealed class AnimationStateTests
         Assert.Equal(new[] { "start Attack", "Hit", "complete Attack", "interrupt Attack", "end Attack" }, log);
     }
 
+    /// <summary>On a thread of its own (its ended entries start empty): three units start an animation on a second track
+    /// while holding their first; with three entries kept ahead they make none, and each plays as a new one.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EntriesKeptAheadServeAnimationsWhileTheEntriesBeforeAreHeldAndPlayAsNewOnes(bool keptAhead)
+    {
+        long made = -1;
+        var logs = new List<List<string>>();
+        var starts = new List<(string, int, bool, float, float, bool)>();
+        var thread = new Thread(() =>
+        {
+            var data = Data();
+            var states = new[] { new AnimationState(data), new AnimationState(data), new AnimationState(data) };
+            foreach (var state in states)
+            {
+                state.SetAnimation(0, "Idle", true);
+            }
+
+            if (keptAhead)
+            {
+                AnimationState.KeepEntriesAhead(states.Length);
+            }
+
+            var entries = new TrackEntry[states.Length];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < states.Length; i++)
+            {
+                entries[i] = states[i].SetAnimation(1, "Attack", false)!;
+            }
+
+            made = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < states.Length; i++)
+            {
+                starts.Add((entries[i].Animation.Name, entries[i].TrackIndex, entries[i].Loop, entries[i].TimeScale, entries[i].TrackTime, entries[i].IsEnded));
+                logs.Add(Record(entries[i]));
+                for (var frame = 0; frame < 20; frame++)
+                {
+                    states[i].Update(0.05f);
+                }
+
+                states[i].SetAnimation(1, "Idle", true);
+            }
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Equal(keptAhead, made == 0);
+        Assert.Equal(Enumerable.Repeat(("Attack", 1, false, 1f, 0f, false), 3), starts);
+        Assert.All(logs, log => Assert.Equal(new[] { "start Attack", "Hit", "complete Attack", "interrupt Attack", "end Attack" }, log));
+    }
+
     [Fact]
     public void LoopingEntryCompletesEveryLoopAndFiresEventsEachLoop()
     {

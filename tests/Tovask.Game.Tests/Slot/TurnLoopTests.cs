@@ -175,6 +175,37 @@ public sealed class TurnLoopTests : IDisposable
     }
 
     [Fact]
+    public void A_loop_started_without_its_task_plays_stops_and_reports_an_error_as_the_one_with_it()
+    {
+        _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
+        var completed = 0;
+        _engine.OnTurnCompleted += _ => completed++;
+        _host.Start(() =>
+        {
+            _engine.StartLoop(default);
+            return Task.CompletedTask;
+        });
+        Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));
+        _engine.TriggerPlayerInput();
+        Assert.True(_host.StepUntil(() => completed == 1));
+        _host.Start(() => _engine.StopTurnLoopAsync().AsTask());
+        Assert.True(_host.StepUntil(() => !_engine.IsLoopRunning, 60));
+        Assert.False(_engine.IsWaitingForInput);
+
+        Exception? reported = null;
+        _engine.OnLoopFailed += ex => reported = ex;
+        _engine.Init(null, _run, new TestBattleContext { Cards = (_, _) => throw new InvalidOperationException("card broke") });
+        _host.Start(() =>
+        {
+            _engine.StartLoop(default);
+            return Task.CompletedTask;
+        });
+        Assert.True(_host.StepUntil(() => reported != null && !_engine.IsLoopRunning, 60));
+        Assert.IsType<InvalidOperationException>(reported);
+        Assert.Single(_logs, l => l.Level == LogLevel.Error && l.Text.Contains("[TurnEngine]", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_second_loop_while_one_runs_is_refused_with_a_warning()
     {
         _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
@@ -188,6 +219,50 @@ public sealed class TurnLoopTests : IDisposable
         Assert.True(_engine.IsLoopRunning);
         _host.Start(() => _engine.StopTurnLoopAsync().AsTask());
         _host.RunUntilComplete(loop);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_loop_takes_the_cancellations_made_ahead_for_its_token_and_one_past_them_makes_its_own_both_stopping_at_once(bool byCaller)
+    {
+        _run.SetState(SlotBattleInfo.StageStateTypes.Battle);
+        using var caller = new CancellationTokenSource();
+        _engine.KeepLoopCancellations(_run, caller.Token);
+        Assert.Equal((1, 1), (_engine.KeptLoopCancellations, _machine.KeptSpinCancellations));
+
+        // The stage's loop, stopped, then the next one, past the stock: stopped by the stage (its clear) or by the
+        // caller's token (the battle left mid-turn), each loop's spin is cancelled in the call.
+        for (var loopNumber = 1; loopNumber <= 2; loopNumber++)
+        {
+            var loop = StartLoop(caller.Token);
+            Assert.True(_host.StepUntil(() => _engine.IsWaitingForInput));
+            Assert.Equal((0, 0), (_engine.KeptLoopCancellations, _machine.KeptSpinCancellations));
+            var spin = _machine.GetCurrentSpinToken(default);
+            Assert.True(spin.CanBeCanceled);
+            var cancelledInTheCall = false;
+            _host.Start(() =>
+            {
+                if (byCaller && loopNumber == 2)
+                {
+                    caller.Cancel();
+                }
+                else
+                {
+                    _engine.StopTurnLoopAsync().AsTask().Forget();
+                }
+
+                cancelledInTheCall = spin.IsCancellationRequested;
+                return Task.CompletedTask;
+            });
+            Assert.True(_host.StepUntil(() => loop.IsCompleted, 60));
+
+            Assert.True(cancelledInTheCall);
+            Assert.True(loop.IsCompletedSuccessfully);
+            Assert.False(_engine.IsLoopRunning);
+        }
+
+        Assert.DoesNotContain(_logs, l => l.Level == LogLevel.Error);
     }
 
     private sealed class StageRow : BattleStageData

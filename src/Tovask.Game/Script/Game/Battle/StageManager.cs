@@ -4,6 +4,7 @@ using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Events;
 using tovask.Engine.Scene;
+using tovask.Engine.Skeleton;
 
 namespace tovask;
 
@@ -262,6 +263,8 @@ public partial class StageManager : Singleton<StageManager>
         BattleRunStart.KeepEnemyStartStatusRoom(run);
         run.CardManager.WarmTransformCheck();
         run.CardManager.KeepRoomForCards(run.UnitIdsToCome.Count);
+        _engine?.KeepLoopCancellations(run, GetEffectiveToken(default));
+        AnimationState.KeepEntriesAhead(TurnEngine.LoopsToCome(run));
 
         StartBGM();
         switch (loaded)
@@ -413,11 +416,15 @@ public partial class StageManager : Singleton<StageManager>
         _contentFlow?.HandleStageStarted(this);
         if (_engine != null)
         {
-            _engine.OnTurnCompleted -= OnTurnCompleted;
-            _engine.OnTurnCompleted += OnTurnCompleted;
-            _engine.ProcessLoop(token).Forget();
+            var saveTurn = _onTurnCompleted ??= OnTurnCompleted;
+            _engine.OnTurnCompleted -= saveTurn;
+            _engine.OnTurnCompleted += saveTurn;
+            _engine.StartLoop(token);
         }
     }
+
+    // Made once: every stage's start subscribes it again.
+    private Action<SlotBattleInfo>? _onTurnCompleted;
 
     private void OnTurnCompleted(SlotBattleInfo run) => SaveRun();
 

@@ -227,7 +227,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
     {
         UnsubscribeTutorialState();
         UnsubscribePlanRefreshSources();
-        CancelSpinCancellation();
+        DisposeSpinCancellations();
         base.OnDestroy();
     }
 

@@ -193,7 +193,14 @@ namespace tovask
         }
 
         /// <summary>Plays turn after turn while the run's stage is in battle. An error other than cancellation is logged and raised on <see cref="OnLoopFailed"/> after the clean-up, so the stage manager can end the battle.</summary>
-        public async Task ProcessLoop(CancellationToken callerToken)
+        public Task ProcessLoop(CancellationToken callerToken) => RunLoopAsync(callerToken).AsTask();
+
+        /// <summary>Starts the loop <see cref="ProcessLoop"/> plays and lets it run, with no task to make (a stage's
+        /// start makes none for its loop).</summary>
+        public void StartLoop(CancellationToken callerToken) => RunLoopAsync(callerToken).Detach();
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        private async ValueTask RunLoopAsync(CancellationToken callerToken)
         {
             if (_isLoopRunning)
             {
@@ -212,9 +219,9 @@ namespace tovask
             _loopEnd.Begin();
             _runningLoopEnd = _loopEnd;
 
-            // Cancelled by every stop, the loop's cancellation cannot serve the next loop.
+            // Cancelled by every stop, the loop's cancellation cannot serve the next loop: it takes one made ahead.
             _loopCTS?.Dispose();
-            _loopCTS = CancellationTokenSource.CreateLinkedTokenSource(callerToken);
+            _loopCTS = TakeLoopCancellation(callerToken);
             var token = _loopCTS.Token;
             Exception? failure = null;
             try
