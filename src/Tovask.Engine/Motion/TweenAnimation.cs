@@ -49,7 +49,7 @@ public sealed class TweenAnimation : Behaviour
             return existing;
         }
         _tween?.Kill();
-        _tween = Build().SetDelay(Delay).SetLoops(Loops, LoopType).SetEase(Ease).SetUnscaled(IsIndependentUpdate)
+        _tween = (Replayed() ?? Build()).SetDelay(Delay).SetLoops(Loops, LoopType).SetEase(Ease).SetUnscaled(IsIndependentUpdate)
             .SetAutoKill(false).SetId(string.IsNullOrEmpty(Id) ? null : Id).SetTarget(this);
         _tween.Goto(0);
         if (andPlay)
@@ -115,26 +115,60 @@ public sealed class TweenAnimation : Behaviour
         Kill();
     }
 
+    /// <summary>The last tween built, played again as new by the next rebuild when it animates the same kind on the same
+    /// components (the getter and setter it was made with still reach them), and what it was made for.</summary>
+    private Tween? _built;
+    private TweenAnimationKind _builtKind;
+    private RectTransform? _builtRect;
+    private Graphic? _builtGraphic;
+    private CanvasGroup? _builtGroup;
+
+    /// <summary>The last tween built, replayed as <see cref="Build"/> would make it now; null when it cannot stand for that one.</summary>
+    private Tween? Replayed()
+    {
+        if (_built == null || _builtKind != Kind || !ReferenceEquals(_builtRect, GameObject.GetOrAddComponent<RectTransform>()))
+        {
+            return null;
+        }
+
+        switch (Kind)
+        {
+            case TweenAnimationKind.Scale or TweenAnimationKind.Move when _built is Tweener<Vector2> kept:
+                return _built = Tweens.Replay(kept, new Vector2(To.X, To.Y), Duration).From(new Vector2(From.X, From.Y));
+            case TweenAnimationKind.Color when _built is Tweener<Color> kept && ReferenceEquals(_builtGraphic, GameObject.GetComponent<Graphic>()):
+                return _built = Tweens.Replay(kept, new Color(To.X, To.Y, To.Z, To.W), Duration).From(new Color(From.X, From.Y, From.Z, From.W));
+            case TweenAnimationKind.Fade when _built is Tweener<float> kept && ReferenceEquals(_builtGraphic, GameObject.GetComponent<Graphic>())
+                && ReferenceEquals(_builtGroup, GameObject.GetComponent<CanvasGroup>()):
+                return _built = Tweens.Replay(kept, To.X, Duration).From(From.X);
+            default:
+                return null;
+        }
+    }
+
     private Tween Build()
     {
         var rt = GameObject.GetOrAddComponent<RectTransform>();
+        _builtKind = Kind;
+        _builtRect = rt;
+        _builtGraphic = null;
+        _builtGroup = null;
         switch (Kind)
         {
             case TweenAnimationKind.Scale:
-                return Tweens.To(() => rt.LocalScale, v => rt.LocalScale = v, new Vector2(To.X, To.Y), Duration).From(new Vector2(From.X, From.Y));
+                return _built = Tweens.To(() => rt.LocalScale, v => rt.LocalScale = v, new Vector2(To.X, To.Y), Duration).From(new Vector2(From.X, From.Y));
             case TweenAnimationKind.Move:
-                return Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, new Vector2(To.X, To.Y), Duration).From(new Vector2(From.X, From.Y));
+                return _built = Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, new Vector2(To.X, To.Y), Duration).From(new Vector2(From.X, From.Y));
             case TweenAnimationKind.Color:
             {
-                var g = GameObject.GetComponent<Graphic>();
-                return Tweens.To(() => g?.Color ?? Color.White, v => { if (g != null) { g.Color = v; } }, new Color(To.X, To.Y, To.Z, To.W), Duration)
+                var g = _builtGraphic = GameObject.GetComponent<Graphic>();
+                return _built = Tweens.To(() => g?.Color ?? Color.White, v => { if (g != null) { g.Color = v; } }, new Color(To.X, To.Y, To.Z, To.W), Duration)
                     .From(new Color(From.X, From.Y, From.Z, From.W));
             }
             default:
             {
-                var group = GameObject.GetComponent<CanvasGroup>();
-                var g = GameObject.GetComponent<Graphic>();
-                return Tweens.To(() => group?.Alpha ?? g?.Alpha ?? 1f, v =>
+                var group = _builtGroup = GameObject.GetComponent<CanvasGroup>();
+                var g = _builtGraphic = GameObject.GetComponent<Graphic>();
+                return _built = Tweens.To(() => group?.Alpha ?? g?.Alpha ?? 1f, v =>
                 {
                     if (group != null)
                     {

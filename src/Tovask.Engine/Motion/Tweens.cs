@@ -14,6 +14,9 @@ public static class Tweens
     private static readonly List<Tween> Added = new();
     private static readonly Stack<List<Tween>> Spare = new();
     private static bool _updating;
+
+    // The tween whose step runs now: played again from its own callback, it would be changed under that step.
+    private static Tween? _advancing;
     private static IDisposable? _frameHook;
 
     /// <summary>Number of running top-level tweens.</summary>
@@ -51,19 +54,21 @@ public static class Tweens
     /// <summary>
     /// Plays <paramref name="tween"/> again as <see cref="To(Func{float}, Action{float}, float, float)"/> would make it
     /// anew with its getter, setter and interpolation, toward <paramref name="endValue"/> over
-    /// <paramref name="duration"/>: every setting at its default, no listeners, started by the next update. For a tween its
+    /// <paramref name="duration"/>: every setting at its default, no listeners, started by the next update (from a
+    /// tween's callback too: it leaves the running list being walked, as a new one would not be in it). For a tween its
     /// owner keeps and plays again and again. A tween still running is killed first (its kill listeners run). Returns
-    /// the tween to keep: the same one, or a new one made as <c>To</c> makes it while the tweens are being advanced (from
-    /// a tween's callback: the running list still holds it) or when the tween was given to a sequence.
+    /// the tween to keep: the same one, or a new one made as <c>To</c> makes it when the tween was given to a sequence or
+    /// is played again from its own callback.
     /// </summary>
     public static Tweener<T> Replay<T>(Tweener<T> tween, T endValue, float duration)
     {
         tween.Kill();
-        if (_updating || tween.Parent != null)
+        if (tween.Parent != null || ReferenceEquals(tween, _advancing))
         {
             return Register(new Tweener<T>(tween.Getter, tween.Setter, endValue, duration, tween.Lerp));
         }
 
+        LeaveRunningList(tween);
         Unregister(tween);
         tween.ResetToFresh(endValue, duration);
         return Register(tween);
@@ -72,20 +77,30 @@ public static class Tweens
     /// <summary>
     /// Plays <paramref name="sequence"/> again as <see cref="Sequence()"/> makes one: empty, every setting at its
     /// default, no listeners; the tweens it held leave it (killed with it) and may be played again and appended anew.
-    /// A sequence still running is killed first. Returns the sequence to keep: the same one, or a new one while the
-    /// tweens are being advanced or when the sequence was given to another.
+    /// A sequence still running is killed first. Returns the sequence to keep: the same one, or a new one when the
+    /// sequence was given to another or is played again from its own callback.
     /// </summary>
     public static Sequence Replay(Sequence sequence)
     {
         sequence.Kill();
-        if (_updating || sequence.Parent != null)
+        if (sequence.Parent != null || ReferenceEquals(sequence, _advancing))
         {
             return Sequence();
         }
 
+        LeaveRunningList(sequence);
         Unregister(sequence);
         sequence.ResetToFresh();
         return Register(sequence);
+    }
+
+    /// <summary>A sequence kept for <see cref="Replay(Sequence)"/>, which plays it as <see cref="Sequence()"/> would make
+    /// one. Made stopped (not registered), so that an owner can make it ahead; nothing runs until the first replay.</summary>
+    public static Sequence KeptSequence()
+    {
+        var sequence = new Sequence();
+        sequence.Kill();
+        return sequence;
     }
 
     /// <summary>
@@ -145,12 +160,17 @@ public static class Tweens
 
                 try
                 {
+                    _advancing = tween;
                     tween.Advance(tween.IsUnscaled ? unscaledDeltaTime : deltaTime);
                 }
                 catch (Exception ex)
                 {
                     Log.Exception(ex, "[Tweens] tween callback failed");
                     tween.Kill();
+                }
+                finally
+                {
+                    _advancing = null;
                 }
             }
         }
@@ -209,6 +229,29 @@ public static class Tweens
         Active.Clear();
         Added.Clear();
         _updating = false;
+        _advancing = null;
+    }
+
+    // Stands in the running list for a tween played again while the list is walked: skipped by the walk and dropped
+    // at its end with the killed ones.
+    private static readonly Tween Left = NewLeft();
+
+    private static Tween NewLeft() => KeptSequence();
+
+    /// <summary>While the tweens are being advanced, puts a stand-in at <paramref name="tween"/>'s place in the running
+    /// list, so that the walk passes over it and the tween, registered again, is advanced from the next update on.</summary>
+    private static void LeaveRunningList(Tween tween)
+    {
+        if (!_updating)
+        {
+            return;
+        }
+
+        var at = Active.IndexOf(tween);
+        if (at >= 0)
+        {
+            Active[at] = Left;
+        }
     }
 
     internal static void Unregister(Tween tween)

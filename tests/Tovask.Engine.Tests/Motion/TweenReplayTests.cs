@@ -30,6 +30,9 @@ public sealed class TweenReplayTests : IDisposable
 
     public static TheoryData<string> Histories => new() { "unused", "halfway", "killed", "completed", "looping" };
 
+    /// <summary>The histories, and a sequence made ahead, stopped (<see cref="Tweens.KeptSequence"/>).</summary>
+    public static TheoryData<string> SequenceHistories => new() { "unused", "halfway", "killed", "completed", "looping", "made ahead" };
+
     /// <summary>Leaves the kept tween as <paramref name="history"/> says: with settings and listeners of an earlier use.</summary>
     private static void Use(Tween kept, string history)
     {
@@ -82,7 +85,7 @@ public sealed class TweenReplayTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Histories))]
+    [MemberData(nameof(SequenceHistories))]
     public void ReplayedSequencePlaysAsNewOne(string history)
     {
         var fresh = Play(log =>
@@ -102,10 +105,18 @@ public sealed class TweenReplayTests : IDisposable
         var keptA = Tweens.KeptFloat(v => sink?.Invoke("a" + v.ToString("0.0000")));
         var keptB = Tweens.KeptFloat(v => sink?.Invoke("b" + v.ToString("0.0000")));
         var keptC = Tweens.KeptFloat(v => sink?.Invoke("c" + v.ToString("0.0000")));
-        var kept = Tweens.Sequence();
-        kept.Append(Tweens.Replay(keptA, 0f, 5f, 1f)).Join(Tweens.Replay(keptB, 2f, 3f, 0.5f)).AppendInterval(0.2f)
-            .AppendCallback(() => throw new InvalidOperationException("an old callback ran"));
-        Use(kept, history);
+        var ahead = history == "made ahead";
+        var kept = ahead ? Tweens.KeptSequence() : Tweens.Sequence();
+        if (ahead)
+        {
+            Assert.Equal(0, Tweens.ActiveCount);
+        }
+        else
+        {
+            kept.Append(Tweens.Replay(keptA, 0f, 5f, 1f)).Join(Tweens.Replay(keptB, 2f, 3f, 0.5f)).AppendInterval(0.2f)
+                .AppendCallback(() => throw new InvalidOperationException("an old callback ran"));
+            Use(kept, history);
+        }
         var replayed = Play(log =>
         {
             sink = log;
@@ -123,13 +134,66 @@ public sealed class TweenReplayTests : IDisposable
         Assert.Equal(fresh, replayed);
     }
 
-    [Fact]
-    public void ReplayFromATweensCallbackMakesANewOneThatStartsNextFrame()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ReplayFromATweensCallbackKeepsTheTweenAndPlaysItFromTheNextUpdateAsANewOne(bool keptRunsFirst)
+    {
+        // The kept tween runs before or after the one whose completion plays it again; a new one made there instead is
+        // the reference (the kept one killed, as the replay kills it).
+        var replayed = ReplayedFromACallback(keptRunsFirst, reuse: true);
+        Tweens.Reset();
+        var fresh = ReplayedFromACallback(keptRunsFirst, reuse: false);
+
+        Assert.Equal(fresh, replayed);
+        Assert.Equal("10.0000", replayed[^1].Split(' ')[0]);
+    }
+
+    /// <summary>The value, the running count and whether the second run is the kept tween, frame by frame: a tween of
+    /// 0.1 s whose completion plays a kept tween of 0.2 s again (or kills it and makes a new one) toward 10.</summary>
+    private static List<string> ReplayedFromACallback(bool keptRunsFirst, bool reuse)
     {
         float x = 0, y = 0;
-        var kept = Tweens.To(() => y, v => y = v, 1f, 0.1f).SetEase(Ease.Linear);
+        Tweener<float>? kept = null;
         Tweener<float>? again = null;
-        Tweens.To(() => x, v => x = v, 1f, 0.1f).OnComplete(() => again = Tweens.Replay(kept, 10f, 10 * Frame).SetEase(Ease.Linear));
+        void Make() => kept = Tweens.To(() => y, v => y = v, 1f, 0.2f).SetEase(Ease.Linear);
+        if (keptRunsFirst)
+        {
+            Make();
+        }
+
+        Tweens.To(() => x, v => x = v, 1f, 0.1f).OnComplete(() =>
+        {
+            if (!reuse)
+            {
+                kept!.Kill();
+            }
+
+            again = (reuse ? Tweens.Replay(kept!, 10f, 10 * Frame) : Tweens.To(() => y, v => y = v, 10f, 10 * Frame)).SetEase(Ease.Linear);
+        });
+        if (!keptRunsFirst)
+        {
+            Make();
+        }
+
+        var log = new List<string>();
+        for (var i = 0; i < 14; i++)
+        {
+            Tweens.Update(i == 0 ? 0.1f : Frame, i == 0 ? 0.1f : Frame);
+            log.Add(y.ToString("0.0000", System.Globalization.CultureInfo.InvariantCulture) + " " + Tweens.ActiveCount + " " + again?.IsActive);
+        }
+
+        Assert.Equal(reuse, ReferenceEquals(kept, again));
+        return log;
+    }
+
+    [Fact]
+    public void ATweenPlayedAgainFromItsOwnCallbackIsANewOne()
+    {
+        float y = 0;
+        Tweener<float>? again = null;
+        var kept = Tweens.To(() => y, v => y = v, 1f, 0.1f).SetEase(Ease.Linear);
+        kept.OnComplete(() => again = Tweens.Replay(kept, 10f, 10 * Frame).SetEase(Ease.Linear));
         Tweens.Update(0.1f, 0.1f);
 
         Assert.NotNull(again);

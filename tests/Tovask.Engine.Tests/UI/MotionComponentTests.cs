@@ -61,6 +61,75 @@ public sealed class MotionComponentTests : IDisposable
         Assert.Equal(0.25f, fade.TotalDuration);
     }
 
+    [Theory]
+    [InlineData(TweenAnimationKind.Fade)]
+    [InlineData(TweenAnimationKind.Scale)]
+    [InlineData(TweenAnimationKind.Move)]
+    [InlineData(TweenAnimationKind.Color)]
+    public void ARebuiltTweenIsTheKeptOneAndPlaysAsAFreshlyBuiltOne(TweenAnimationKind kind)
+    {
+        // The rebuilt one played and was rebuilt before, midway, with a listener on it; the fresh one is built once.
+        var rebuilt = Tweened("Rebuilt", kind);
+        var fresh = Tweened("Fresh", kind);
+        var first = rebuilt.CreateTween(regenerate: true, andPlay: true);
+        var completions = 0;
+        first.OnComplete(() => completions++);
+        _ui.Host.Step(4);
+        var again = rebuilt.CreateTween(regenerate: true, andPlay: true);
+        var made = fresh.CreateTween(regenerate: true, andPlay: true);
+        Assert.Same(first, again);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            Assert.Equal(Look(fresh), Look(rebuilt));
+            _ui.Host.Step();
+        }
+
+        Assert.Equal(Look(fresh), Look(rebuilt));
+        Assert.Equal(0, completions);
+        Assert.Equal(made.IsActive, again.IsActive);
+    }
+
+    [Fact]
+    public void ARebuildAfterTheGraphicChangedBuildsAnew()
+    {
+        var animation = Tweened("Tinted", TweenAnimationKind.Color);
+        var first = animation.CreateTween(regenerate: true);
+        GameObject.Destroy(animation.GameObject.GetComponent<tovask.Engine.UI.Widgets.Image>());
+        var label = animation.GameObject.AddComponent<tovask.Engine.UI.Widgets.Label>();
+        var second = animation.CreateTween(regenerate: true, andPlay: true);
+        Assert.NotSame(first, second);
+        _ui.Host.Step(30);
+        Assert.Equal(0.2f, label.Color.R, 4);
+        Assert.Equal(0.8f, label.Color.A, 4);
+    }
+
+    private TweenAnimation Tweened(string name, TweenAnimationKind kind)
+    {
+        var o = UiFixture.Box(name, _ui.CanvasObject, new Vector2(100, 100), new Vector2(10, 10));
+        if (kind == TweenAnimationKind.Fade)
+        {
+            o.AddComponent<CanvasGroup>();
+        }
+
+        var animation = o.AddComponent<TweenAnimation>();
+        animation.Kind = kind;
+        animation.From = kind == TweenAnimationKind.Color ? new Vector4(1f, 1f, 1f, 1f) : new Vector4(0.5f, 0.25f, 0f, 0f);
+        animation.To = kind == TweenAnimationKind.Color ? new Vector4(0.2f, 0.4f, 0.6f, 0.8f) : new Vector4(2f, 40f, 0f, 0f);
+        animation.Duration = 0.3f;
+        animation.Delay = 0.05f;
+        animation.Ease = Ease.OutBack;
+        animation.IsIndependentUpdate = true;
+        return animation;
+    }
+
+    private static (float Alpha, Vector2 Scale, Vector2 Place, Color Colour) Look(TweenAnimation animation)
+    {
+        var rt = animation.GameObject.GetComponent<RectTransform>()!;
+        var group = animation.GameObject.GetComponent<CanvasGroup>();
+        var graphic = animation.GameObject.GetComponent<Graphic>();
+        return (group?.Alpha ?? -1f, rt.LocalScale, rt.AnchoredPosition, graphic?.Color ?? Color.White);
+    }
+
     [Fact]
     public void SkeletonFigureFollowsItsBonesAndFlips()
     {

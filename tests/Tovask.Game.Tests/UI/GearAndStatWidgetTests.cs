@@ -35,6 +35,36 @@ public sealed class GearAndStatWidgetTests : WidgetTest
     }
 
     [Fact]
+    public void A_stat_line_whose_values_come_back_writes_what_a_fresh_line_writes_and_reuses_its_texts()
+    {
+        // More values than the line keeps, coming back, with 7 and 7.0 written apart, against a new line for each.
+        var values = new[] { 120m, 7m, 7.0m, -3m, 120m, 0m, 7.0m, 12.5m, 99m, 120m, 7m };
+        StatusLabel line = null!;
+        var shown = new List<string>();
+        var fresh = new List<string>();
+        OnLoop(() =>
+        {
+            line = SharedWidgetLooks.StatLine(Canvas);
+            foreach (var value in values)
+            {
+                line.ShowUI(new Stats(value, 0), StatusItem.atk);
+                shown.Add(line.valueLabel!.Text);
+                var other = SharedWidgetLooks.StatLine(Canvas);
+                other.ShowUI(new Stats(value, 0), StatusItem.atk);
+                fresh.Add(other.valueLabel!.Text);
+            }
+        });
+        Assert.Equal(fresh, shown);
+        Assert.Same(shown[0], shown[4]);
+        OnLoop(() =>
+        {
+            line.statusType = StatusLabel.StatusType.AppendStatus;
+            line.ShowUI(new Stats(1, 0), new Stats(7, 0), StatusItem.atk);
+        });
+        Assert.Equal("+7", line.valueLabel!.Text);
+    }
+
+    [Fact]
     public void A_factor_without_its_factor_row_is_a_signed_percentage_and_the_bonus_label_hides_without_a_bonus()
     {
         Assert.Equal("+12.5%", StatusLabel.FactorText((StatusItem)1, 12.5m));

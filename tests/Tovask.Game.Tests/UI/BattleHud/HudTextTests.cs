@@ -58,7 +58,33 @@ public sealed class HudTextTests : IDisposable
     {
         Assert.Equal("1,234", BattleHudTexts.AmountText(1234.9m));
         Assert.Equal("5,000", BattleHudTexts.AmountText(5000.5m));
+        Assert.Equal("-3", BattleHudTexts.AmountText(-2.5m));
         Assert.Equal(0.247f, BattleHudTexts.Ratio(1234.9m, 5000.5m), 3);
         Assert.Equal(0f, BattleHudTexts.Ratio(35m, 0m));
+    }
+
+    [Fact]
+    public void Kept_number_texts_read_as_freshly_printed_ones_and_are_the_counters_own()
+    {
+        // Before and after the counters print theirs ahead: the same text either way, and below 1,000 the very same string.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            foreach (var n in new[] { 0, 1, 9, 10, 99, 100, 999, 1000, 1023, 1024, 12345 })
+            {
+                var fresh = ((decimal)n).ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal(fresh, BattleHudTexts.AmountText(n + 0.75m));
+                Assert.Equal(n.ToString(System.Globalization.CultureInfo.InvariantCulture), BattleHudTexts.TurnText(n));
+                if (n < 1000)
+                {
+                    Assert.Same(tovask.UI.NumberAnimator.KeptWholeNumberText(n), BattleHudTexts.AmountText(n));
+                    Assert.Same(BattleHudTexts.AmountText(n), BattleHudTexts.TurnText(n));
+                }
+            }
+
+            tovask.UI.NumberAnimator.KeepWholeNumberTexts();
+        }
+
+        Assert.Null(tovask.UI.NumberAnimator.KeptWholeNumberText(-1));
+        Assert.Null(tovask.UI.NumberAnimator.KeptWholeNumberText(1000));
     }
 }

@@ -61,11 +61,16 @@ public sealed class AnimatedLayoutGroup : Behaviour
                 var rt = child;
                 var glide = _glides.TryGetValue(rt, out var kept)
                     ? Tweens.Replay(kept, target, duration)
-                    : Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, target, duration);
+                    : NewGlide(rt, target);
                 _glides[rt] = glide.SetEase(ease).SetTarget(rt);
             }
         }
     }
+
+    // Made apart from the layout walk: a glide's getter and setter hold the child, and a capture in the walk would be
+    // made at every child that glides, kept glide or not.
+    private Tweener<Vector2> NewGlide(RectTransform rt, Vector2 target) =>
+        Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, target, duration);
 
     public void ApplyLayoutImmediate()
     {

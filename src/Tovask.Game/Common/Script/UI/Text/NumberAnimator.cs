@@ -233,6 +233,11 @@ public sealed class NumberAnimator : Behaviour
         }
     }
 
+    /// <summary>The kept text of a whole number from 0 to 999 (as "N0" prints it, so without a group separator), or
+    /// null for any other: the labels that show such numbers share the counters' texts.</summary>
+    public static string? KeptWholeNumberText(int value) =>
+        value >= 0 && value < KeptWholeNumbers ? WholeNumbers[value] ??= value.ToString(CultureInfo.InvariantCulture) : null;
+
     /// <summary><paramref name="value"/> printed as "N0" is; the texts of the small whole numbers a count passes
     /// through are kept.</summary>
     private static string WholeNumber(decimal value)

@@ -63,9 +63,7 @@ public static class BattleHudTexts
     public static Color TurnCounterColor(bool turnOver) => turnOver ? TurnOverColor : NormalTurnColor;
 
     public static string TurnText(int currentTurn) =>
-        currentTurn >= 0 && currentTurn < Turns.Length
-            ? Turns[currentTurn] ??= currentTurn.ToString(CultureInfo.InvariantCulture)
-            : currentTurn.ToString(CultureInfo.InvariantCulture);
+        tovask.UI.NumberAnimator.KeptWholeNumberText(currentTurn) ?? currentTurn.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>An HP or shield amount rounded down, digits grouped by thousands: 1234.9 gives "1,234".</summary>
     public static string AmountText(decimal value)
@@ -74,7 +72,7 @@ public static class BattleHudTexts
         if (floored >= 0m && floored < Amounts.Length && !decimal.IsNegative(floored))
         {
             var i = (int)floored;
-            return Amounts[i] ??= FormatAmount(floored);
+            return tovask.UI.NumberAnimator.KeptWholeNumberText(i) ?? (Amounts[i] ??= FormatAmount(floored));
         }
 
         return FormatAmount(floored);
@@ -83,9 +81,9 @@ public static class BattleHudTexts
     private static string FormatAmount(decimal floored) => string.Format(CultureInfo.InvariantCulture, "{0:N0}", floored);
 
     // The texts of the common amounts and turns, each made the first time it shows: the panels' numbers change every
-    // hit, and the same few hundred come back all battle long.
+    // hit, and the same few hundred come back all battle long. Amounts below 1,000 are the counters' kept texts, which
+    // the battle screen prints ahead at its opening.
     private static readonly string?[] Amounts = new string?[1_024];
-    private static readonly string?[] Turns = new string?[256];
 
     /// <summary>The "ui" text of <paramref name="key"/> in the selected language, or <paramref name="fallback"/> without one.</summary>
     public static string LocalizedOr(string key, string fallback) =>

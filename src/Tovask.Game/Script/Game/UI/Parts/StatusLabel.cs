@@ -107,8 +107,8 @@ public class StatusLabel : UIBase
         {
             valueLabel.Text = statusType switch
             {
-                StatusType.Status or StatusType.Total => StatFormatter.GetFormattedValue(row, value),
-                StatusType.AppendStatus or StatusType.AppendTotalDifference => StatFormatter.GetFormattedValue(row, value, SignPrefix(value)),
+                StatusType.Status or StatusType.Total => _valueTexts.Of(row, value, string.Empty),
+                StatusType.AppendStatus or StatusType.AppendTotalDifference => _valueTexts.Of(row, value, SignPrefix(value)),
                 StatusType.AppendFactor => FactorText(targetStat, value),
                 _ => StatFormatter.GetFormattedValue(row, value, SignPrefix(value)) + " "
                     + FactorText(targetStat, _appendStatus?.GetFactor(targetStat) ?? 0),
@@ -126,6 +126,41 @@ public class StatusLabel : UIBase
                 appendStatusLabel.GameObject.SetActive(false);
             }
         }
+    }
+
+    // The value texts the line showed lately: a stat that a buff raises and lowers again shows the same few.
+    private readonly ValueTexts _valueTexts = new();
+
+    /// <summary>The last few value texts of a line with what they were written from (the row and its format, the
+    /// number to its last digit and the prefix), so that a value coming back shows the text written for it before.
+    /// Main thread.</summary>
+    private sealed class ValueTexts
+    {
+        private const int Kept = 4;
+        private readonly (StatData Row, string Format, string RowPrefix, string Suffix, bool Integer, decimal Value, string Prefix, string Text)?[] _texts =
+            new (StatData, string, string, string, bool, decimal, string, string)?[Kept];
+
+        private int _next;
+
+        public string Of(StatData row, decimal value, string prefix)
+        {
+            for (var i = 0; i < Kept; i++)
+            {
+                if (_texts[i] is { } t && ReferenceEquals(t.Row, row) && ReferenceEquals(t.Format, row.valueFormat) && ReferenceEquals(t.RowPrefix, row.prefix)
+                    && ReferenceEquals(t.Suffix, row.suffix) && t.Integer == row.integer && SameDigits(t.Value, value) && string.Equals(t.Prefix, prefix, StringComparison.Ordinal))
+                {
+                    return t.Text;
+                }
+            }
+
+            var text = StatFormatter.GetFormattedValue(row, value, prefix);
+            _texts[_next] = (row, row.valueFormat, row.prefix, row.suffix, row.integer, value, prefix, text);
+            _next = (_next + 1) % Kept;
+            return text;
+        }
+
+        /// <summary>Equal to the last digit: 7 and 7.0, equal numbers, are written differently.</summary>
+        private static bool SameDigits(decimal a, decimal b) => a == b && a.Scale == b.Scale && decimal.IsNegative(a) == decimal.IsNegative(b);
     }
 
     /// <summary>"+" for 0 and more; nothing for a negative value, whose own minus sign shows.</summary>

@@ -340,8 +340,19 @@ public partial class BuffAttribute : IBuffAttribute
 
     // ---- questions --------------------------------------------------------------------------------------------
 
-    /// <summary>The first active stack, or none.</summary>
-    public BuffStack? GetBuffStack() => mBuffStacks.Values.FirstOrDefault(s => s.IsActive());
+    /// <summary>The first active stack, or none. Walked by hand: the effect row asks at every redraw.</summary>
+    public BuffStack? GetBuffStack()
+    {
+        foreach (var stack in mBuffStacks.Values)
+        {
+            if (stack.IsActive())
+            {
+                return stack;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The icon of the first active stack that has one; empty when none has.</summary>
     public string icon

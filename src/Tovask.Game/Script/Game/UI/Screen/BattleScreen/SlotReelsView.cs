@@ -29,6 +29,7 @@ public sealed class SlotReelsView : Behaviour
     private static readonly Color FullBurstLight = Color.FromHex("#FF6A3D");
 
     private readonly List<string> _stripIcons = new();
+    private readonly List<SymbolInfo> _deckSymbols = new();
     private SlotMachineController? _machine;
     private int _spinId = -1;
 
@@ -138,10 +139,14 @@ public sealed class SlotReelsView : Behaviour
         var deck = machine.currentBattle?.PlayerInventory.Deck;
         if (deck != null)
         {
-            foreach (var symbol in deck.SymbolList)
+            // Into a kept list: the deck's own list of them is made anew per call, and every spin asks.
+            deck.FillSymbolsByWeight(_deckSymbols);
+            foreach (var symbol in _deckSymbols)
             {
                 _stripIcons.Add(SafeIcon(symbol.symbloItem?.icon));
             }
+
+            _deckSymbols.Clear();
         }
 
         if (_stripIcons.Count == 0)
@@ -169,6 +174,10 @@ public sealed class SlotReelsView : Behaviour
         // The landing bounce, kept and played again at each stop.
         private Tweener<float>? _keptBounce;
         private RectTransform? _bouncingStrip;
+
+        // The burst light's fade-in, kept and played again at each lighting.
+        private Tweener<float>? _keptLight;
+        private Image? _lit;
 
         public GameObject? Root { get; set; }
 
@@ -308,8 +317,9 @@ public sealed class SlotReelsView : Behaviour
                     Light.Color = light == 2 ? FullBurstLight : BurstLight;
                     if (light > 0)
                     {
-                        var image = Light;
-                        Tweens.Float(0f, 1f, 0.25f, a => image.Alpha = a).SetEase(Ease.OutCubic);
+                        _lit = Light;
+                        _keptLight ??= Tweens.KeptFloat(a => _lit!.Alpha = a);
+                        _keptLight = Tweens.Replay(_keptLight, 0f, 1f, 0.25f).SetEase(Ease.OutCubic);
                     }
                 }
             }

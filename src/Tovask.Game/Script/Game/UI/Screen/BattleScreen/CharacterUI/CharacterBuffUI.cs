@@ -325,8 +325,10 @@ public class CharacterBuffUI : CharacterSubUIBase
             return;
         }
 
-        foreach (var attribute in manager.ActiveAttributes)
+        // The entered attributes in the manager's order, walked in place (its list of them is made anew per call).
+        foreach (var pair in manager.m_battleStatusDic)
         {
+            var attribute = pair.Value;
             if (attribute == null || !attribute.mIsEnter)
             {
                 continue;
@@ -365,8 +367,9 @@ public class CharacterBuffUI : CharacterSubUIBase
         }
 
         var any = false;
-        foreach (var stack in attribute.mBuffStacks.Values)
+        foreach (var pair in attribute.mBuffStacks)
         {
+            var stack = pair.Value;
             if (stack == null || !stack.IsActive())
             {
                 continue;

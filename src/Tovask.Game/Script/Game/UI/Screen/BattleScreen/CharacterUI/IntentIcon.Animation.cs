@@ -196,7 +196,7 @@ public partial class IntentIcon
         return null;
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
     private async ValueTask WaitForStateCompletionAsync(Animator? animator, int layerIndex, string stateName, StateKind kind, CancellationToken token)
     {
         if (!IsAnimatorOperational(animator) || layerIndex < 0 || string.IsNullOrEmpty(stateName))
@@ -256,7 +256,7 @@ public partial class IntentIcon
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
     private async ValueTask PlayInSequenceAsync(bool playBuffAfterIn)
     {
         var (token, run) = _baseChannel.Start(DestroyCancellationToken);
@@ -292,7 +292,7 @@ public partial class IntentIcon
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
     private async ValueTask PlayBuffLayerAsync()
     {
         var (token, run) = _buffChannel.Start(DestroyCancellationToken);
@@ -326,7 +326,7 @@ public partial class IntentIcon
 
     /// <summary>Plays the exit with <paramref name="triggerName"/>, then hides the icon and calls <paramref name="onComplete"/>
     /// and <paramref name="onExited"/>. A request for an icon that is already leaving is dropped (its completion never comes).</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
     private async ValueTask PlayBaseExitAndHideAsync(string triggerName, string stateName, Action? onComplete, Action<IntentIcon>? onExited)
     {
         if (_isTransitioning)

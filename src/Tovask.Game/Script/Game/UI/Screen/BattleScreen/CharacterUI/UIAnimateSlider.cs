@@ -60,7 +60,7 @@ public class UIAnimateSlider : UIBase
     private Tween? _shake;
     private Vector2 _shakeOrigin;
 
-    // The motions are kept and played again (each starts as a new one would), with their callbacks made once.
+    // The motions are kept and played again (each starts as a new one would), made with their callbacks at the awakening.
     private Sequence? _keptDamage;
     private Sequence? _keptHeal;
     private Tweener<float>? _ghostMove;
@@ -111,6 +111,7 @@ public class UIAnimateSlider : UIBase
 
     protected override void Awake()
     {
+        MakeMotionsAhead();
         punchTarget ??= rectTransform;
         if (fill == null)
         {
@@ -217,6 +218,53 @@ public class UIAnimateSlider : UIBase
         _healSequence = null;
     }
 
+    /// <summary>Makes the kept motions and their callbacks with the bar, stopped, so that the first hit and the first
+    /// heal in play make none (each is played again as a new one would be).</summary>
+    private void MakeMotionsAhead()
+    {
+        _keptDamage ??= Tweens.KeptSequence();
+        _keptHeal ??= Tweens.KeptSequence();
+        _ghostMove ??= Tweens.KeptFloat(MoveGhost);
+        _ghostFade ??= Tweens.KeptFloat(SetDamageGhostAlpha);
+        _healFill ??= Tweens.KeptFloat(FillHealingBar);
+        _healFade ??= Tweens.KeptFloat(SetHealGhostAlpha);
+        _punchWave ??= Tweens.KeptFloat(PunchAt);
+        _shakeWave ??= Tweens.KeptFloat(ShakeAt);
+        _damageDone ??= DamageDone;
+        _healDone ??= HealDone;
+        _healFadeDone ??= HealFadeDone;
+        _punchDone ??= PunchDone;
+        _shakeDone ??= ShakeDone;
+    }
+
+    private void MoveGhost(float v) => _movingGhost!.FillAmount = v;
+
+    private void FillHealingBar(float v) => _healingBar!.FillAmount = v;
+
+    private void DamageDone()
+    {
+        _movingGhost!.FillAmount = _target;
+        SetDamageGhostAlpha(0f);
+        _damageSequence = null;
+    }
+
+    private void HealDone()
+    {
+        _healingBar!.FillAmount = _target;
+        HideHealGhost();
+        _healSequence = null;
+    }
+
+    private void HealFadeDone()
+    {
+        SetHealGhostAlpha(0f);
+        _healSequence = null;
+    }
+
+    private void PunchDone() => _punchRect!.LocalScale = Vector2.One;
+
+    private void ShakeDone() => _punchRect!.AnchoredPosition = _shakeOrigin;
+
     private void PlayDamage(float previousFill, float target)
     {
         hpAnimator?.SetTrigger("Hit");
@@ -238,14 +286,14 @@ public class UIAnimateSlider : UIBase
         _movingGhost = ghost;
         ghost.FillAmount = Math.Max(previousFill, target);
         SetDamageGhostAlpha(1f);
-        var sequence = _keptDamage = _keptDamage == null ? Tweens.Sequence() : Tweens.Replay(_keptDamage);
+        var sequence = _keptDamage = Tweens.Replay(_keptDamage ??= Tweens.KeptSequence());
         sequence.IsUnscaled = useUnscaledTime;
         if (delay > 0f)
         {
             sequence.AppendInterval(delay);
         }
 
-        _ghostMove ??= Tweens.KeptFloat(v => _movingGhost!.FillAmount = v);
+        _ghostMove ??= Tweens.KeptFloat(MoveGhost);
         _ghostMove = Tweens.Replay(_ghostMove, ghost.FillAmount, target, Math.Max(duration, 0.0001f));
         sequence.Append(_ghostMove.SetEase(damageEase));
         if (fadeDamageGhost)
@@ -255,12 +303,7 @@ public class UIAnimateSlider : UIBase
             sequence.Append(_ghostFade.SetEase(Ease.OutQuad));
         }
 
-        sequence.OnComplete(_damageDone ??= () =>
-        {
-            _movingGhost!.FillAmount = _target;
-            SetDamageGhostAlpha(0f);
-            _damageSequence = null;
-        });
+        sequence.OnComplete(_damageDone ??= DamageDone);
         _damageSequence = sequence;
     }
 
@@ -280,7 +323,7 @@ public class UIAnimateSlider : UIBase
         _punchWave ??= Tweens.KeptFloat(PunchAt);
         _punch = _punchWave = Tweens.Replay(_punchWave, 0f, 1f, Math.Max(punchDuration, 0.0001f))
             .SetEase(Ease.Linear).SetUnscaled(useUnscaledTime)
-            .OnComplete(_punchDone ??= () => _punchRect!.LocalScale = Vector2.One);
+            .OnComplete(_punchDone ??= PunchDone);
         if (heavy && useHeavyDamageShake)
         {
             _shakeOrigin = rt.AnchoredPosition;
@@ -288,7 +331,7 @@ public class UIAnimateSlider : UIBase
             _shakeWave ??= Tweens.KeptFloat(ShakeAt);
             _shake = _shakeWave = Tweens.Replay(_shakeWave, 0f, 1f, Math.Max(heavyShakeDuration, 0.0001f))
                 .SetEase(Ease.Linear).SetUnscaled(useUnscaledTime)
-                .OnComplete(_shakeDone ??= () => _punchRect!.AnchoredPosition = _shakeOrigin);
+                .OnComplete(_shakeDone ??= ShakeDone);
         }
     }
 
@@ -322,9 +365,9 @@ public class UIAnimateSlider : UIBase
             var bar = fill;
             _healingBar = bar;
             bar.FillAmount = previousFill;
-            var sequence = _keptHeal = _keptHeal == null ? Tweens.Sequence() : Tweens.Replay(_keptHeal);
+            var sequence = _keptHeal = Tweens.Replay(_keptHeal ??= Tweens.KeptSequence());
             sequence.IsUnscaled = useUnscaledTime;
-            _healFill ??= Tweens.KeptFloat(v => _healingBar!.FillAmount = v);
+            _healFill ??= Tweens.KeptFloat(FillHealingBar);
             _healFill = Tweens.Replay(_healFill, previousFill, target, Math.Max(healDuration, 0.0001f));
             sequence.Append(_healFill.SetEase(healEase));
             if (healGhost != null && fadeHealGhost)
@@ -334,12 +377,7 @@ public class UIAnimateSlider : UIBase
                 sequence.Join(_healFade.SetEase(Ease.OutQuad));
             }
 
-            sequence.OnComplete(_healDone ??= () =>
-            {
-                _healingBar!.FillAmount = _target;
-                HideHealGhost();
-                _healSequence = null;
-            });
+            sequence.OnComplete(_healDone ??= HealDone);
             _healSequence = sequence;
             return;
         }
@@ -355,16 +393,12 @@ public class UIAnimateSlider : UIBase
             return;
         }
 
-        var fade = _keptHeal = _keptHeal == null ? Tweens.Sequence() : Tweens.Replay(_keptHeal);
+        var fade = _keptHeal = Tweens.Replay(_keptHeal ??= Tweens.KeptSequence());
         fade.IsUnscaled = useUnscaledTime;
         _healFade ??= Tweens.KeptFloat(SetHealGhostAlpha);
         _healFade = Tweens.Replay(_healFade, 1f, 0f, Math.Max(healGhostFadeDuration, 0.0001f));
         fade.Append(_healFade.SetEase(Ease.OutQuad));
-        fade.OnComplete(_healFadeDone ??= () =>
-        {
-            SetHealGhostAlpha(0f);
-            _healSequence = null;
-        });
+        fade.OnComplete(_healFadeDone ??= HealFadeDone);
         _healSequence = fade;
     }
 

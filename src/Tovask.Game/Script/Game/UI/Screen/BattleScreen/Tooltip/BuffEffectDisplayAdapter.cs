@@ -55,7 +55,13 @@ public sealed class BuffEffectDisplayAdapter : IBattleEffectDisplayable
         get
         {
             var remaining = _attribute?.GetRemainDuration() ?? 0f;
-            return remaining > 0f ? ((int)MathF.Ceiling(remaining)).ToString(CultureInfo.InvariantCulture) : string.Empty;
+            if (remaining <= 0f)
+            {
+                return string.Empty;
+            }
+
+            var turns = (int)MathF.Ceiling(remaining);
+            return tovask.UI.NumberAnimator.KeptWholeNumberText(turns) ?? turns.ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -36,6 +36,18 @@ public class BuffIcon : UIBase
 
     public IBattleEffectDisplayable? Displayable => _displayable;
 
+    // The pop and its end are made with the slot, stopped: the first effect a slot shows in play makes nothing.
+    protected override void Awake()
+    {
+        base.Awake();
+        _keptPop ??= Tweens.KeptFloat(PopAt);
+        _popKilled ??= PopEnded;
+    }
+
+    private void PopAt(float s) => _popped!.LocalScale = new Vector2(s, s);
+
+    private void PopEnded() => _popped!.LocalScale = Vector2.One;
+
     private int SlotId => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(this);
 
     public void ShowUI(IBattleEffectDisplayable? displayable, CharacterBuffUI? owner)
@@ -140,8 +152,8 @@ public class BuffIcon : UIBase
         _pop?.Kill();
         rt.LocalScale = new Vector2(0.4f, 0.4f);
         _popped = rt;
-        _keptPop ??= Tweens.KeptFloat(s => _popped!.LocalScale = new Vector2(s, s));
+        _keptPop ??= Tweens.KeptFloat(PopAt);
         _pop = _keptPop = Tweens.Replay(_keptPop, 0.4f, 1f, 0.28f).SetEase(Ease.OutBack).SetUnscaled().SetTarget(this)
-            .OnKill(_popKilled ??= () => _popped!.LocalScale = Vector2.One);
+            .OnKill(_popKilled ??= PopEnded);
     }
 }
