@@ -114,6 +114,45 @@ public sealed class ArtTests : IDisposable
     }
 
     [Fact]
+    public void After_a_switch_the_sheets_the_new_view_draws_while_it_settles_stay_and_the_others_go()
+    {
+        using var host = new tovask.Engine.Hosting.HeadlessHost();
+        GraphicsDevice.Use(new RecordingGraphics());
+        var lines = new List<string>();
+        using var capture = Log.Capture(e => lines.Add(e.Text));
+        SpriteAtlas Sheet(string name, string colour) => ArtLibrary.AddDescription(name,
+            "{ \"sprites\": [ { \"name\": \"" + name + "_dot\", \"size\": [8, 8], \"shapes\": [ { \"circle\": [4, 4, 3], \"fill\": \"" + colour + "\" } ] } ] }");
+        var before = Sheet("t_before", "#E0B040");
+        var shared = Sheet("t_shared", "#40B0E0");
+        var late = Sheet("t_late", "#B040E0");
+        var oldOnly = ArtLibrary.TextureOf(before);
+        ArtLibrary.TextureOf(shared);
+        var lateTexture = ArtLibrary.TextureOf(late);
+
+        // The new view draws the shared sheet every frame, and the late one only in its third frame.
+        Task? release = null;
+        tovask.Engine.Async.GameTask.RunOnMainThread(() => release = UndrawnArt.ReleaseWhenSettledAsync());
+        for (var frame = 0; frame < 6 && release?.IsCompleted != true; frame++)
+        {
+            host.Step();
+            ArtLibrary.TextureOf(shared);
+            if (frame == 2)
+            {
+                ArtLibrary.TextureOf(late);
+            }
+        }
+
+        Assert.True(release!.IsCompleted);
+        Assert.True(oldOnly.IsDestroyed);
+        Assert.False(ArtLibrary.TextureOf(shared).IsDestroyed);
+        Assert.False(lateTexture.IsDestroyed);
+        Assert.Contains("[Art] Released 1 art sheet(s) the new view does not draw.", lines);
+
+        // Drawn again, the sheet only the view before drew is uploaded again.
+        Assert.False(ArtLibrary.TextureOf(before).IsDestroyed);
+    }
+
+    [Fact]
     public void Art_loaded_on_a_worker_while_the_main_thread_asks_for_it_is_the_whole_library_once()
     {
         var expected = (ArtLibrary.Palette.Count, ArtLibrary.Atlases.Count, ArtLibrary.HasSprite("icon_atk"));

@@ -2,7 +2,6 @@ using System.Runtime.ExceptionServices;
 using tovask.Engine;
 using tovask.Engine.Assets;
 using tovask.Engine.Async;
-using tovask.Engine.Hosting;
 using tovask.Engine.Scene;
 using tovask.Engine.Theme.Art;
 
@@ -27,8 +26,6 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
     /// <summary>How long the finished loading view stays before it is covered, in game seconds.</summary>
     public const float LoadingHoldSeconds = 0.3f;
 
-    // Frames the new screen draws uncovered before the art it has not drawn goes back to the device.
-    private const int UncoveredFramesBeforeRelease = 3;
 
     private const int LoadPriority = 100;
 
@@ -152,7 +149,7 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
             }
 
             await FadeOutAsync(LoadingFadeSeconds);
-            ReleaseUndrawnArtAsync().Forget();
+            UndrawnArt.ReleaseWhenSettledAsync().Forget();
             OnLoadEnd?.Invoke();
         }
         catch (Exception ex)
@@ -209,7 +206,7 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
                 await FadeOutByOptionAsync(option);
             }
 
-            ReleaseUndrawnArtAsync().Forget();
+            UndrawnArt.ReleaseWhenSettledAsync().Forget();
         }
         catch (Exception ex)
         {
@@ -320,27 +317,6 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
         // needs goes back to the system, rather than staying committed for the next screen (about 17 MB after a
         // battle). It takes about 10 ms, behind the cover of the switch.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }
-
-    private static async Task ReleaseUndrawnArtAsync()
-    {
-        // The new screen is uncovered: once it has drawn a few frames of its own, the sheets it has not drawn since go
-        // back to the device (those of the screen before and of the loading view: a battle's sheet in the lobby, 3 MB
-        // and more); they are uploaded again when drawn again.
-        var uncovered = GameTime.FrameCount;
-        for (var i = 0; i < UncoveredFramesBeforeRelease; i++)
-        {
-            await GameTask.NextFrame();
-        }
-
-        var released = ArtLibrary.ReleaseUnusedSince(uncovered);
-        if (released > 0)
-        {
-            Log.Info("[CustomSceneManager] Released " + released + " art sheet(s) the new screen does not draw.");
-        }
-
-        // What the screen before and the switch freed in the native heaps goes back to the system too.
-        NativeHeap.GiveBackFree();
     }
 
     private static void Report(float progress) => OnProgressChanged?.Invoke(progress);

@@ -1,4 +1,6 @@
+using tovask.Engine.Async;
 using tovask.Engine.Scene;
+using tovask.Engine.Theme.Art;
 using tovask.Engine.UI;
 
 namespace tovask;
@@ -172,6 +174,11 @@ public class UIScreenManager : IUIReleaseHandle
             }
 
             CurrentScreen = nextScreen;
+            if (old != null)
+            {
+                // The screen before is gone: the sheets only it drew go back once the new one has drawn its own.
+                UndrawnArt.ReleaseWhenSettledAsync().Forget();
+            }
         }
         else if (!forceTrack)
         {
