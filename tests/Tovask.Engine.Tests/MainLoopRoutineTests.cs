@@ -18,6 +18,22 @@ public sealed class MainLoopRoutineTests : EngineTest
         Assert.Equal(Played(shape, kept: false), Played(shape, kept: true));
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void A_routine_on_boxes_made_ahead_ends_as_a_pooled_one_does(string shape)
+    {
+        Assert.Equal(Played(shape, kept: false), Played(shape, kept: true, boxesAhead: 3));
+    }
+
+    [Fact]
+    public void Boxes_are_made_ahead_only_for_routines_of_the_main_loops_builder()
+    {
+        var pooled = typeof(Routines).GetMethod(nameof(Routines.Pooled))!;
+        var plain = typeof(MainLoopRoutineTests).GetMethod(nameof(Boxes_are_made_ahead_only_for_routines_of_the_main_loops_builder))!;
+        Assert.Throws<ArgumentException>(() => MainLoopRoutineBuilder.KeepBoxes(pooled, 1));
+        Assert.Throws<ArgumentException>(() => MainLoopRoutineBuilder.KeepBoxes(plain, 1));
+    }
+
     [Fact]
     public void Routines_waiting_together_take_their_boxes_back_from_the_list()
     {
@@ -57,10 +73,15 @@ public sealed class MainLoopRoutineTests : EngineTest
     }
 
     /// <summary>What a caller awaiting the routine of <paramref name="shape"/> sees, frame by frame.</summary>
-    private static List<string> Played(string shape, bool kept)
+    private static List<string> Played(string shape, bool kept, int boxesAhead = 0)
     {
         EngineTestReset.ResetAll();
         using var host = new HeadlessHost();
+        if (boxesAhead > 0)
+        {
+            MainLoopRoutineBuilder.KeepBoxes(typeof(Routines).GetMethod(nameof(Routines.Kept))!, boxesAhead);
+        }
+
         using var cts = new CancellationTokenSource();
         var log = new List<string>();
         var routines = new Routines(log);

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Threading.Tasks.Sources;
 
@@ -19,6 +20,30 @@ public struct MainLoopRoutineBuilder
     private Exception? _failure;
 
     public static MainLoopRoutineBuilder Create() => default;
+
+    /// <summary>
+    /// Makes ahead, on the main loop, the boxes of <paramref name="count"/> waits of <paramref name="routine"/> (a
+    /// method built with this builder) together, so that its first waits in play take them from its list; the routine
+    /// is not run. A list that holds as many already is left as it is.
+    /// </summary>
+    public static void KeepBoxes(MethodInfo routine, int count)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (routine.GetCustomAttribute<AsyncMethodBuilderAttribute>()?.BuilderType != typeof(MainLoopRoutineBuilder) ||
+            routine.GetCustomAttribute<AsyncStateMachineAttribute>()?.StateMachineType is not { ContainsGenericParameters: false } machine)
+        {
+            throw new ArgumentException($"{routine.Name} is not a routine of the main loop's builder.", nameof(routine));
+        }
+
+        if (!FrameScheduler.IsMainThread)
+        {
+            return;
+        }
+
+        typeof(RoutineBox<>).MakeGenericType(machine)
+            .GetMethod(nameof(RoutineBox<IAsyncStateMachine>.Keep), BindingFlags.Static | BindingFlags.NonPublic)!
+            .Invoke(null, [count]);
+    }
 
     /// <summary>The routine: completed when it ended without waiting, else its box's.</summary>
     public ValueTask Task
@@ -132,6 +157,15 @@ internal sealed class RoutineBox<TStateMachine> : RoutineBox
         FrameScheduler.IsMainThread && Free.TryPop(out var kept) ? kept : new RoutineBox<TStateMachine>();
 
     private void MoveNext() => StateMachine.MoveNext();
+
+    /// <summary>Fills the list up to <paramref name="count"/> boxes (no more than it keeps).</summary>
+    internal static void Keep(int count)
+    {
+        while (Free.Count < Math.Min(count, MaxKept))
+        {
+            Free.Push(new RoutineBox<TStateMachine>());
+        }
+    }
 
     protected override void Release()
     {

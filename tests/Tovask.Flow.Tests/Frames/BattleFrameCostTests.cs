@@ -124,15 +124,17 @@ public sealed class BattleFrameCostTests : IDisposable
         // requests and close waits kept too) with the card offer in kept lists, finds room for the next enemy's start
         // status and its saved text, the transform check's item views and the cards' modifier keys made at the set-up,
         // starts the next loop and its first spin on cancellations the set-up made, plays its first attack on an
-        // animation entry the set-up made, waits on the waits its stop cancelled, and still allocates: with this seed
-        // two of them, 5 frames and 4.3 kB in all (most of it the first suspension of each pooled card routine, once a
-        // process). Before, 13 frames and 9.8 kB (the transform check's first item views, the next enemy's start status,
-        // the loop's and the spin's linked cancellations and their first registrations, the first attack's entry, a
-        // wait), 14 frames and 10.7 kB (a uuid, the stop's and the clear's tasks), 21 frames and 30 to 37 kB (the next
-        // enemy's model built then, the popups built anew), 34 frames and 114.6 kB before that, and 400 kB.
+        // animation entry the set-up made, waits on the waits its stop cancelled, runs the card routines on boxes the
+        // set-up made, skips the clear banner's routine without a screen and goes on from the card choice where it
+        // ends, and allocates nothing: with this seed two of them, no frame. Before, 5 frames and 4.3 kB (the first
+        // suspension of each pooled card routine, once a process; the banner's and the choice's ends), 13 frames and
+        // 9.8 kB (the transform check's first item views, the next enemy's start status, the loop's and the spin's
+        // linked cancellations and their first registrations, the first attack's entry, a wait), 14 frames and 10.7 kB
+        // (a uuid, the stop's and the clear's tasks), 21 frames and 30 to 37 kB (the next enemy's model built then, the
+        // popups built anew), 34 frames and 114.6 kB before that, and 400 kB.
         var stageReport = stageAllocating + " frames of the last and first turns of a stage and the change between allocated " + stageBytes + " bytes";
-        Assert.True(stageAllocating <= 6, stageReport);
-        Assert.True(stageBytes <= 5_500, stageReport);
+        Assert.True(stageAllocating <= 1, stageReport);
+        Assert.True(stageBytes <= 1_024, stageReport);
 
         void CountTurn(CampType camp, int turn) => turns++;
     }

@@ -25,7 +25,8 @@ internal sealed class ChapterAutoPlayer
 
     public StageManager Stage { get; private set; } = null!;
 
-    public List<UIPopup> Popups { get; } = new();
+    // Room for the popups of a long chapter: the record itself makes nothing in the frames a test measures.
+    public List<UIPopup> Popups { get; } = new(256);
 
     public List<int> CardsTaken { get; } = new();
 

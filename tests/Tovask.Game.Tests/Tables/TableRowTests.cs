@@ -102,12 +102,20 @@ public class TableRowTests
     }
 
     [Theory]
-    [InlineData(StageEffectLimitKeyType.Effect, "7:effect:3")]
-    [InlineData(StageEffectLimitKeyType.SourceItem, "7:source:gear")]
-    [InlineData(StageEffectLimitKeyType.SourceSymbol, "7:symbol:5")]
-    [InlineData(StageEffectLimitKeyType.SourceItemAndSymbol, "7:source:gear:symbol:5")]
-    public void Limit_keys(StageEffectLimitKeyType keyType, string key) =>
-        Assert.Equal(key, new StageConditionalEffectData(Row("id\tlimitKeyType\teffectId", $"7\t{(int)keyType}\t3")).BuildLimitKey("gear", 5));
+    [InlineData(StageEffectLimitKeyType.Effect, "7:effect:3", "7:effect:3")]
+    [InlineData(StageEffectLimitKeyType.SourceItem, "7:source:gear", "7:source:boss")]
+    [InlineData(StageEffectLimitKeyType.SourceSymbol, "7:symbol:5", "7:symbol:9")]
+    [InlineData(StageEffectLimitKeyType.SourceItemAndSymbol, "7:source:gear:symbol:5", "7:source:boss:symbol:9")]
+    public void Limit_keys_are_made_once_per_source_they_tell_apart(StageEffectLimitKeyType keyType, string key, string otherKey)
+    {
+        var row = new StageConditionalEffectData(Row("id\tlimitKeyType\teffectId", $"7\t{(int)keyType}\t3"));
+        var first = row.BuildLimitKey("gear", 5);
+
+        Assert.Equal(key, first);
+        Assert.Equal(otherKey, row.BuildLimitKey("boss", 9));
+        Assert.Equal(key, row.BuildLimitKey("gear", 5 + (keyType == StageEffectLimitKeyType.SourceItem ? 1 : 0)));
+        Assert.Same(first, row.BuildLimitKey("gear", 5));
+    }
 
     [Theory]
     [InlineData("", "", "", "Reset:Time:0")]

@@ -78,7 +78,7 @@ public partial class StageManager
             return;
         }
 
-        await ProcessPostBattleChoiceAsync(token);
+        await ProcessPostBattleChoiceAsync(token).Resume();
     }
 
     /// <summary>

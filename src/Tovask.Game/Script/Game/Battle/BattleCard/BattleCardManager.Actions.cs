@@ -145,9 +145,9 @@ public partial class BattleCardManager
         BattleCardEvent.Trigger(BattleCardEventTypes.ConsumeCard, card);
     }
 
-    /// <summary>Runs one card's action with the unit of its target camp; nothing without that unit. A pooled routine:
-    /// awaited once, on the main loop, with <see cref="PooledRoutine.Resume(ValueTask)"/>.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    /// <summary>Runs one card's action with the unit of its target camp; nothing without that unit. A routine boxed
+    /// from the main loop's own list: awaited once, on the main loop, with <see cref="PooledRoutine.Resume(ValueTask)"/>.</summary>
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
     public async ValueTask _ExecuteEffect(BattleCardData card)
     {
         var unit = ActingUnit(card);
@@ -223,8 +223,8 @@ public partial class BattleCardManager
     }
 
     /// <summary>Heals the player by a percent of its maximum HP as a revival (100 % below 1), then holds 100 ms of real time (a
-    /// pooled routine, as <see cref="_ExecuteEffect"/>).</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    /// routine as <see cref="_ExecuteEffect"/>).</summary>
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
     public async ValueTask _Revive(BattleCardData card)
     {
         var player = _battleInfo?.Player;
@@ -249,8 +249,8 @@ public partial class BattleCardManager
     }
 
     /// <summary>Adds scrap currency with the change notification (capped at 100), then yields once to the main loop (a
-    /// pooled routine, as <see cref="_ExecuteEffect"/>).</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    /// routine as <see cref="_ExecuteEffect"/>).</summary>
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
     public async ValueTask _GainGrivel(BattleCardData card)
     {
         _battleInfo?.PlayerInventory.AddCurrency(card.actionId, true);

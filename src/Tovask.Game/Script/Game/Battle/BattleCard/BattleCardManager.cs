@@ -312,9 +312,10 @@ public partial class BattleCardManager
     /// Acquires a card: an instant card acts now; a card that is not used up on acquisition joins the owned cards
     /// with its passive stats and raises <see cref="BattleCardEventTypes.OwnedCard"/> (not for a run detached from the
     /// battle events). A card already owned does nothing.
-    /// A pooled routine: awaited once, on the main loop, with <see cref="PooledRoutine.Resume(ValueTask)"/>.
+    /// A routine boxed from the main loop's own list (see <see cref="KeepRoomForCards"/>): awaited once, on the main
+    /// loop, with <see cref="PooledRoutine.Resume(ValueTask)"/>.
     /// </summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
     public async ValueTask AddNewCard(BattleCardData card)
     {
         if (OwnedCards.Contains(card))
@@ -427,6 +428,19 @@ public partial class BattleCardManager
         }
 
         OwnedCards.EnsureCapacity(OwnedCards.Count + more);
+        KeepRoutineBoxes();
+    }
+
+    // The card routines that wait, each with room for a card acting inside another's action (an instant card's scrap).
+    private static readonly string[] WaitingRoutines = [nameof(AddNewCard), nameof(_ExecuteEffect), nameof(_Revive), nameof(_GainGrivel)];
+
+    /// <summary>The boxes of the waiting card routines, made ahead so that the first card to wait in play makes none.</summary>
+    private static void KeepRoutineBoxes()
+    {
+        foreach (var name in WaitingRoutines)
+        {
+            MainLoopRoutineBuilder.KeepBoxes(typeof(BattleCardManager).GetMethod(name)!, 2);
+        }
     }
 
     public static string GetActionModifierSourceKey(BattleCardData card) =>

@@ -163,13 +163,12 @@ public class SceneBattlePresenter : IBattlePresenter
     public virtual void ShowBurstToast(bool isFull, SymbolInfo? symbol, decimal value, CharacterPotentialStepData? potentialStep) =>
         BattleScreen.Current?.PlayToastBurstEffectAsync(isFull, symbol, value, System.Numerics.Vector3.Zero, potentialStep).Forget();
 
-    public virtual async Task PlayStageClearAsync(bool special, int bonus, CancellationToken token)
-    {
-        if (BattleScreen.Current is not { } screen)
-        {
-            return;
-        }
+    /// <summary>The stage-clear banner on the battle screen, played out; without a screen there is nothing to wait for.</summary>
+    public virtual Task PlayStageClearAsync(bool special, int bonus, CancellationToken token) =>
+        BattleScreen.Current is { } screen ? PlayStageClearOnAsync(screen, special, bonus, token) : Task.CompletedTask;
 
+    private static async Task PlayStageClearOnAsync(BattleScreen screen, bool special, int bonus, CancellationToken token)
+    {
         var clear = await screen.PlayUIEffect(special ? BattleScreen.StageClearSpecialEffect : BattleScreen.StageClearEffect, true);
         if (clear?.Renderer is ToastMessageEffectRenderer toast)
         {

@@ -216,10 +216,20 @@ internal sealed class SlotConditionalIntents
 
         source = found;
         chainId = context.ChainId >= 1 ? context.ChainId : found.ChainId >= 1 ? found.ChainId : found.IntentId;
-        var plan = PlayerPlan.GetAll();
-        var sourceIndex = Array.FindIndex(plan, p => p.IntentId == sourceId);
-        index = plan.Length;
-        for (var i = sourceIndex + 1; i < plan.Length; i++)
+        // The plan is read in place: nothing changes it while the place is looked for.
+        var plan = PlayerPlan;
+        var sourceIndex = -1;
+        for (var i = 0; i < plan.Count; i++)
+        {
+            if (plan[i].IntentId == sourceId)
+            {
+                sourceIndex = i;
+                break;
+            }
+        }
+
+        index = plan.Count;
+        for (var i = sourceIndex + 1; i < plan.Count; i++)
         {
             if (!(plan[i].IsConditionalEffectIntent && plan[i].ChainId == chainId))
             {

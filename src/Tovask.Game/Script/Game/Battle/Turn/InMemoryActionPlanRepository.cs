@@ -126,6 +126,9 @@ namespace tovask
 
         public IActionIntent IntentAt(int index) => _intents[index];
 
+        /// <summary>The planned intent at <paramref name="index"/> in plan order.</summary>
+        public T this[int index] => _intents[index];
+
         public bool TryPeek(out T? intent)
         {
             intent = _intents.Count > 0 ? _intents[0] : null;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using tovask.Engine;
 
@@ -94,8 +95,24 @@ public class StageConditionalEffectData : TableData
     /// <summary>The condition for the battle alone (so per-action conditions are false here).</summary>
     public bool CheckCondition(SlotBattleInfo? battle) => CheckCondition(StageConditionalEffectTriggerContext.ForBattle(battle));
 
-    /// <summary>The key under which uses of the rule are counted.</summary>
-    public string BuildLimitKey(string sourceItemKey, int sourceSymbolId) => limitKeyType switch
+    // The limit keys made so far, one per source the key tells apart: the same sources ask again at every trigger.
+    // A table row is shared by every battle of the process (tests play several at once), hence a concurrent map.
+    private readonly ConcurrentDictionary<(string? Item, int Symbol), string> _limitKeys = new();
+
+    /// <summary>The key under which uses of the rule are counted (made once per source, then kept).</summary>
+    public string BuildLimitKey(string sourceItemKey, int sourceSymbolId)
+    {
+        var source = limitKeyType switch
+        {
+            StageEffectLimitKeyType.SourceItemAndSymbol => (sourceItemKey, sourceSymbolId),
+            StageEffectLimitKeyType.SourceSymbol => (null, sourceSymbolId),
+            StageEffectLimitKeyType.SourceItem => (sourceItemKey, 0),
+            _ => ((string?)null, 0),
+        };
+        return _limitKeys.TryGetValue(source, out var key) ? key : _limitKeys.GetOrAdd(source, FormatLimitKey(sourceItemKey, sourceSymbolId));
+    }
+
+    private string FormatLimitKey(string sourceItemKey, int sourceSymbolId) => limitKeyType switch
     {
         StageEffectLimitKeyType.SourceItemAndSymbol => string.Format(CultureInfo.InvariantCulture, "{0}:source:{1}:symbol:{2}", id, sourceItemKey, sourceSymbolId),
         StageEffectLimitKeyType.SourceSymbol => string.Format(CultureInfo.InvariantCulture, "{0}:symbol:{1}", id, sourceSymbolId),
