@@ -145,7 +145,21 @@ public sealed class TweenAnimation : Behaviour
         }
     }
 
-    private Tween Build()
+    /// <summary>Makes the tween now, stopped and applying nothing, for the first play to replay as it replays a tween
+    /// played before (an owner about to play it in a busy moment makes it at its set-up instead).</summary>
+    public void MakeAhead()
+    {
+        if (_built == null)
+        {
+            Build(ahead: true);
+        }
+    }
+
+    private static readonly Func<float, float, float, float> FloatLerp = (a, b, t) => a + (b - a) * t;
+
+    /// <summary>The tween of the kind set, made as <see cref="Tweens"/> makes one and started from its start value; made
+    /// <paramref name="ahead"/>, stopped (not registered) and its start value not applied.</summary>
+    private Tween Build(bool ahead = false)
     {
         var rt = GameObject.GetOrAddComponent<RectTransform>();
         _builtKind = Kind;
@@ -155,20 +169,20 @@ public sealed class TweenAnimation : Behaviour
         switch (Kind)
         {
             case TweenAnimationKind.Scale:
-                return _built = Tweens.To(() => rt.LocalScale, v => rt.LocalScale = v, new Vector2(To.X, To.Y), Duration).From(new Vector2(From.X, From.Y));
+                return _built = Made(() => rt.LocalScale, v => rt.LocalScale = v, new Vector2(To.X, To.Y), new Vector2(From.X, From.Y), Vector2.Lerp, ahead);
             case TweenAnimationKind.Move:
-                return _built = Tweens.To(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, new Vector2(To.X, To.Y), Duration).From(new Vector2(From.X, From.Y));
+                return _built = Made(() => rt.AnchoredPosition, v => rt.AnchoredPosition = v, new Vector2(To.X, To.Y), new Vector2(From.X, From.Y), Vector2.Lerp, ahead);
             case TweenAnimationKind.Color:
             {
                 var g = _builtGraphic = GameObject.GetComponent<Graphic>();
-                return _built = Tweens.To(() => g?.Color ?? Color.White, v => { if (g != null) { g.Color = v; } }, new Color(To.X, To.Y, To.Z, To.W), Duration)
-                    .From(new Color(From.X, From.Y, From.Z, From.W));
+                return _built = Made(() => g?.Color ?? Color.White, v => { if (g != null) { g.Color = v; } }, new Color(To.X, To.Y, To.Z, To.W),
+                    new Color(From.X, From.Y, From.Z, From.W), Color.Lerp, ahead);
             }
             default:
             {
                 var group = _builtGroup = GameObject.GetComponent<CanvasGroup>();
                 var g = _builtGraphic = GameObject.GetComponent<Graphic>();
-                return _built = Tweens.To(() => group?.Alpha ?? g?.Alpha ?? 1f, v =>
+                return _built = Made(() => group?.Alpha ?? g?.Alpha ?? 1f, v =>
                 {
                     if (group != null)
                     {
@@ -178,8 +192,20 @@ public sealed class TweenAnimation : Behaviour
                     {
                         g.Alpha = v;
                     }
-                }, To.X, Duration).From(From.X);
+                }, To.X, From.X, FloatLerp, ahead);
             }
         }
+    }
+
+    private Tweener<T> Made<T>(Func<T> getter, Action<T> setter, T end, T from, Func<T, T, float, T> lerp, bool ahead)
+    {
+        if (!ahead)
+        {
+            return Tweens.To(getter, setter, end, Duration, lerp).From(from);
+        }
+
+        var kept = new Tweener<T>(getter, setter, end, Duration, lerp);
+        kept.Kill();
+        return kept;
     }
 }

@@ -273,6 +273,37 @@ public sealed class FrameCostTests : IDisposable
     }
 
     [Fact]
+    public void A_screen_grown_in_play_lays_out_into_the_room_reserved_for_it()
+    {
+        StillScreen();
+        _ui.Host.Step(2);
+        var root = _ui.CanvasObject.GetComponent<RectTransform>()!;
+        long Rebuild()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            LayoutRebuilder.ForceRebuildLayoutImmediate(root);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // A popup of many rectangles opened over the screen: each layout run keeps the size of every one of them.
+        void Open(string name)
+        {
+            var popup = UiFixture.Box(name, _ui.CanvasObject, new Vector2(540, 960), new Vector2(800, 800), image: false);
+            for (var i = 0; i < 150; i++)
+            {
+                UiFixture.Box(name + i, popup, new Vector2(10 * i, 10), new Vector2(40, 40), image: false);
+            }
+        }
+
+        Open("First");
+        Assert.True(Rebuild() > 0, "without room made ahead, the first larger screen makes it");
+
+        LayoutRebuilder.Reserve(400);
+        Open("Second");
+        Assert.Equal(0, Rebuild());
+    }
+
+    [Fact]
     public void A_fitted_label_follows_its_text_and_its_width()
     {
         var (_, caption, _) = StillScreen();

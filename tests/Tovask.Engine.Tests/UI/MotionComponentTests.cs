@@ -89,6 +89,34 @@ public sealed class MotionComponentTests : IDisposable
         Assert.Equal(made.IsActive, again.IsActive);
     }
 
+    [Theory]
+    [InlineData(TweenAnimationKind.Fade)]
+    [InlineData(TweenAnimationKind.Scale)]
+    [InlineData(TweenAnimationKind.Move)]
+    [InlineData(TweenAnimationKind.Color)]
+    public void ATweenMadeAheadShowsNothingUntilPlayedAndThenPlaysAsAFreshlyBuiltOneMakingNothing(TweenAnimationKind kind)
+    {
+        var ahead = Tweened("Ahead", kind);
+        var fresh = Tweened("Fresh", kind);
+        var before = Look(ahead);
+        ahead.MakeAhead();
+        _ui.Host.Step(3);
+        Assert.Equal(before, Look(ahead));
+        Assert.Null(ahead.Tween);
+
+        fresh.Restart();
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        ahead.Restart();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            Assert.Equal(Look(fresh), Look(ahead));
+            _ui.Host.Step();
+        }
+
+        Assert.Equal(Look(fresh), Look(ahead));
+    }
+
     [Fact]
     public void ARebuildAfterTheGraphicChangedBuildsAnew()
     {

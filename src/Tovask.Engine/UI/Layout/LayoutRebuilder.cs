@@ -44,6 +44,16 @@ public static class LayoutRebuilder
         }
     }
 
+    /// <summary>Makes room now for the sizes of <paramref name="rects"/> rectangles in one layout run, so that a screen
+    /// growing to that many in play (a popup opened over it) lays out without making more room then.</summary>
+    public static void Reserve(int rects)
+    {
+        if (_pass is { } pass)
+        {
+            pass.Cache.EnsureCapacity(rects);
+        }
+    }
+
     /// <summary>Asks for a layout rebuild after this frame's late update.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
@@ -77,6 +87,8 @@ public static class LayoutRebuilder
         _builtFonts = -1;
         RebuildCount = 0;
         Array.Clear(_canvases);
+        // The room made for the sizes goes with the screens it was made for.
+        _pass = new Pass();
     }
 
     internal static void RebuildAllCanvases()

@@ -8,6 +8,7 @@ using tovask.Engine.Motion;
 using tovask.Engine.Scene;
 using tovask.Engine.Rendering;
 using tovask.Engine.Theme.Art;
+using tovask.Engine.UI.Layout;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -89,6 +90,9 @@ public class BattleScreen : UIScreen
     private const int LabelTextsAhead = 256;
     private const int LabelLayoutsAhead = 512;
 
+    // The rectangles one layout run of the battle sizes with its largest popup open (the stage shop): about 320.
+    private const int LayoutRectsAhead = 384;
+
     // The atlases of the battle's art that its first frames do not draw (the stage clears, shops and card offers). The
     // buffs' stat icons are in the icons sheet the first frames already draw, so the growth screens' large sheet is not
     // needed on the device during a battle.
@@ -114,6 +118,8 @@ public class BattleScreen : UIScreen
         // The panels' numbers, intents and banners keep changing all battle long: their labels' first texts are laid
         // out into what is made here, at the battle's opening, rather than into new ones in play.
         Label.Reserve(LabelTextsAhead, LabelLayoutsAhead);
+        // The popups opened over the screen in play (the card offer, the shop) are laid out in room made now.
+        LayoutRebuilder.Reserve(LayoutRectsAhead);
         // The art first drawn at a stage's clear and in its shop and card offer is uploaded now, not in play (a device
         // without a window keeps no textures: nothing to upload).
         foreach (var name in AtlasesAhead)

@@ -57,6 +57,9 @@ public abstract class CharacterBarUIBase : CharacterSubUIBase
             _so.OnChangeStatus += _onChangeStatus ??= SetDirty;
             _so.OnDie += _onDie ??= OnDie;
             _so.OnRevive += _onRevive ??= OnRevive;
+            // What a hit and a death play is made now, at the binding, rather than by the first of them in play.
+            damageTween?.MakeAhead();
+            _keptHide ??= Tweens.KeptSequence();
         }
         else
         {
