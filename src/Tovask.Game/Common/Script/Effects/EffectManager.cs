@@ -231,9 +231,8 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
     }
 
     /// <summary>Makes the pool of a type with the idle handle it keeps, when it has none: the type's first play then
-    /// takes that handle instead of making one (a battle's set-up prepares the types its units can play), already bound
-    /// to the type's template when that loads at once. The pool keeps the handles it grows to (see
-    /// <see cref="EffectTypePool.KeepsGrownHandles"/>).</summary>
+    /// takes that handle instead of making one (a battle's set-up prepares the types its units can play). The pool keeps
+    /// the handles it grows to (see <see cref="EffectTypePool.KeepsGrownHandles"/>).</summary>
     public void Prepare(string effectType)
     {
         var pool = GetOrCreatePool(effectType);
@@ -244,7 +243,7 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
 
         pool.KeepsGrownHandles = true;
 
-        // Room for the prepared types' templates.
+        // The templates of the prepared types are loaded at their first plays: their entries are made room for now.
         _templateCache.EnsureCapacity(_pools.Count);
         _loadedKeys.EnsureCapacity(_pools.Count);
         if (pool.TotalCount > 0)
@@ -254,18 +253,10 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
 
         var handle = pool.Get();
         handle.PrepareTransforms();
+        pool.Release(handle);
 
-        // A type without a template is said here, once, rather than at its first play. A template at hand is loaded and
-        // bound to the kept handle now, as a play binds it, so the type's first play instantiates nothing.
-        if (!HasTemplate(effectType) || LoadTemplate(effectType) is not { IsCompletedSuccessfully: true, Result: { } template })
-        {
-            pool.Release(handle);
-            return;
-        }
-
-        var version = Start(handle, new EffectRequest(effectType));
-        BindTemplate(handle, template, version, effectType);
-        Despawn(handle);
+        // A type without a template is said here, once, rather than at its first play.
+        _ = HasTemplate(effectType);
     }
 
     /// <summary>The pool of a type when one was ever created.</summary>
