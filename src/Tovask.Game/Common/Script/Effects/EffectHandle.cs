@@ -19,11 +19,15 @@ public sealed class EffectHandle : Behaviour
     private readonly List<IEffectBehaviour> _builtInBehaviours = new(4);
     private int _requestVersion;
     private bool _awake;
-    private Action? _handleComplete;
+
+    // The completion callback given to the renderer at every play, made with the handle.
+    private readonly Action _handleComplete;
 
     // The object's transforms, found (or added) at the first play.
     private RectTransform? _rect;
     private SceneTransform? _transform;
+
+    public EffectHandle() => _handleComplete = HandleComplete;
 
     /// <summary>Raised when a non-looping play completes.</summary>
     public event Action<EffectHandle>? OnComplete;
@@ -175,7 +179,7 @@ public sealed class EffectHandle : Behaviour
         }
 
         IsPlaying = true;
-        Renderer.Play(Request.animationIndex, Request.loop, _handleComplete ??= HandleComplete);
+        Renderer.Play(Request.animationIndex, Request.loop, _handleComplete);
     }
 
     public void Bind(IEffectRenderer? renderer) => Renderer = renderer;

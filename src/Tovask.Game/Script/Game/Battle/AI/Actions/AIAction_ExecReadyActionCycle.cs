@@ -11,7 +11,9 @@ namespace tovask
     /// <summary>
     /// Plays the unit's next queued battle action: starts it through the action controller, steps forward for player
     /// attacks, plays its animation once per hit count, lands a hit on every "Throw" or "Hit" animation event, steps back
-    /// and ends the action. One cycle at a time, run as a task on the main loop and cancelled with the component.
+    /// and ends the action. One cycle at a time, run as a task on the main loop and cancelled with the component. The
+    /// cycle and its steps wait in boxes kept on the main loop's lists: the units' cycles run side by side without making
+    /// new ones.
     /// </summary>
     public class AIAction_ExecReadyActionCycle : AIAction
     {
@@ -83,7 +85,7 @@ namespace tovask
             RunCycleAsync(paralysed, DestroyCancellationToken).Detach();
         }
 
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
         private async ValueTask RunCycleAsync(bool paralysed, CancellationToken ct)
         {
             var steppedIn = false;
@@ -321,7 +323,7 @@ namespace tovask
 
         public ValueTask StepOut(CancellationToken ct) => LerpLocalPosition(_ch?.cachedTransform, _originLocal, stepOutTime, ct);
 
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
         public static async ValueTask LerpLocalPosition(SceneTransform? transform, Vector3 to, float duration, CancellationToken ct)
         {
             if (transform == null)
