@@ -63,6 +63,31 @@ public sealed class KeptPopupTests : UITest
         Assert.Same(fresh, Popups.KeptClosed(type));
     }
 
+    [Theory]
+    [MemberData(nameof(KeptTypes))]
+    public void A_popup_built_ahead_of_its_first_request_opens_as_a_new_one_opens(UIPopupTypes type)
+    {
+        Await(() => Popups.KeepClosedAheadAsync(type));
+        Settle();
+        var ahead = Popups.KeptClosed(type);
+        Assert.NotNull(ahead);
+        Assert.False(ahead!.GameObject.ActiveSelf);
+        Assert.Empty(Popups.ActivePopups);
+        Await(() => Popups.KeepClosedAheadAsync(type));
+        Assert.Same(ahead, Popups.KeptClosed(type));
+
+        var opened = Open(type, new PopupData(4));
+        Assert.Same(ahead, opened);
+        var looks = Looks(opened);
+        Close(opened, true);
+
+        Do(() => Popups.DestroyAllImmediately());
+        Settle();
+        var fresh = Open(type, new PopupData(4));
+        Assert.NotSame(ahead, fresh);
+        Assert.Equal(Looks(fresh), looks);
+    }
+
     [Fact]
     public void A_popup_destroyed_at_once_or_of_another_type_is_not_kept()
     {

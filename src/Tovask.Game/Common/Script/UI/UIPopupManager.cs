@@ -227,6 +227,28 @@ public class UIPopupManager : IUIReleaseHandle
         }
     }
 
+    /// <summary>Builds a popup of a type kept closed ahead of its first request and keeps it closed, as one closed after
+    /// its first show is: the first request then opens it again instead of building it in play (a battle's first perk
+    /// cards). Nothing when one of the type is kept already or the type is not kept closed.</summary>
+    public async Task KeepClosedAheadAsync(UIPopupTypes popupType)
+    {
+        if (!KeptClosedTypes.Contains(popupType) || KeptClosed(popupType) != null)
+        {
+            return;
+        }
+
+        var popup = await InstantiatePopupAsync(popupType);
+        if (CanKeepClosed(popup) && !_activePopupList.Contains(popup))
+        {
+            popup.GameObject.SetActive(false);
+            _keptClosed[popupType] = popup;
+        }
+        else if (!_activePopupList.Contains(popup))
+        {
+            Release(popup);
+        }
+    }
+
     /// <summary>Destroys a popup's object and gives its template reference back; a popup of a type kept closed is
     /// deactivated, let go of by the pointer, and kept for the type's next request instead (one of each type).</summary>
     public virtual void Release(UIBase ui)

@@ -130,6 +130,13 @@ public class BattleScreen : UIScreen
             }
         }
 
+        // The perk-card offer is built now and kept closed, so that the first clear opens it again rather than
+        // building it in play (in the window, a frame several times as long).
+        if (UIManager.HasInstance && UIManager.Instance!.popupManager is { } popups)
+        {
+            popups.KeepClosedAheadAsync(UIPopupTypes.BattleCardPopup).Forget();
+        }
+
         base.ShowUI();
         battlefield?.Bind();
         reelsView?.Bind();
