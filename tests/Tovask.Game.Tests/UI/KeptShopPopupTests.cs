@@ -95,8 +95,6 @@ public sealed class KeptShopPopupTests : UITest
         Assert.Empty(Popups.ActivePopups);
     }
 
-    private static Vector2 Screen(GameObject o) => CanvasSpace.ToScreen(o.GetComponent<RectTransform>()!.WorldRect.Center);
-
     private static GameObject Named(StageShopPopup popup, string path) => popup.GameObject.FindChild(path) ?? throw new InvalidOperationException("No object " + path);
 
     private static GameObject Tile(GridAreaUI grid, int x, int y) => grid.gridParent!.GameObject.FindChild($"Tile_{x}_{y}")!;
@@ -123,16 +121,6 @@ public sealed class KeptShopPopupTests : UITest
             Host.Input.ReleasePointer();
             Step(2);
         }
-    }
-
-    private void Click(GameObject target)
-    {
-        Host.Input.MovePointer(Screen(target));
-        Step();
-        Host.Input.PressPointer();
-        Step();
-        Host.Input.ReleasePointer();
-        Step(2);
     }
 
     [Fact]

@@ -91,8 +91,6 @@ public sealed class StageShopScreenTests : UITest
 
     private GameObject Named(string path) => _popup.GameObject.FindChild(path) ?? throw new InvalidOperationException("No object " + path);
 
-    private static Vector2 Screen(GameObject o) => CanvasSpace.ToScreen(o.GetComponent<RectTransform>()!.WorldRect.Center);
-
     /// <summary>Presses on one object, moves the pointer onto another over a few frames and releases, as a player does.</summary>
     private void Drag(GameObject from, GameObject to, int frames = 6)
     {
@@ -108,16 +106,6 @@ public sealed class StageShopScreenTests : UITest
             Step();
         }
 
-        Host.Input.ReleasePointer();
-        Step(2);
-    }
-
-    private void Click(GameObject target)
-    {
-        Host.Input.MovePointer(Screen(target));
-        Step();
-        Host.Input.PressPointer();
-        Step();
         Host.Input.ReleasePointer();
         Step(2);
     }

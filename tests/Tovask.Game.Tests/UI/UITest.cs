@@ -69,6 +69,20 @@ public abstract class UITest : MainLoopTest
             && Popups.ActivePopups.All(p => !p.IsTransitioning), 400));
     }
 
+    /// <summary>Where the middle of an object's rectangle is on the screen.</summary>
+    protected static System.Numerics.Vector2 Screen(GameObject o) => tovask.Engine.UI.CanvasSpace.ToScreen(o.GetComponent<tovask.Engine.UI.RectTransform>()!.WorldRect.Center);
+
+    /// <summary>Taps an object as a player does: the pointer onto it, pressed, released.</summary>
+    protected void Click(GameObject target)
+    {
+        Host.Input.MovePointer(Screen(target));
+        Step();
+        Host.Input.PressPointer();
+        Step();
+        Host.Input.ReleasePointer();
+        Step(2);
+    }
+
     /// <summary>The value of a task that has completed.</summary>
     protected T R<T>(Task<T> task)
     {
