@@ -13,12 +13,44 @@ public sealed class UnitEffects
 {
     private readonly StageObject _owner;
 #pragma warning disable IDE1006 // the field name is kept as the unit object documents it
-    private readonly Dictionary<string, EffectHandle> mAttatchEffects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EffectHandle> mAttatchEffects;
 #pragma warning restore IDE1006
+
+    // The buff table whose effect keys were counted last, and that count (tables can be loaded again).
+    private static BuffConfigTable? _countedTable;
+    private static int _buffEffectKeys;
 
     internal UnitEffects(StageObject owner)
     {
         _owner = owner;
+
+        // Room for every buff's looping effect at once and a few of the actions' own: attaching one in play then finds
+        // room instead of growing the dictionary.
+        mAttatchEffects = new Dictionary<string, EffectHandle>(BuffEffectKeyCount() + ActionEffectRoom, StringComparer.Ordinal);
+    }
+
+    private const int ActionEffectRoom = 4;
+
+    private static int BuffEffectKeyCount()
+    {
+        BuffConfigTable? table = TableBootstrap.BuffConfig;
+        if (table == null || ReferenceEquals(table, _countedTable))
+        {
+            return _buffEffectKeys;
+        }
+
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in table.Rows)
+        {
+            if (!string.IsNullOrEmpty(row.effect))
+            {
+                keys.Add(row.effect);
+            }
+        }
+
+        _countedTable = table;
+        _buffEffectKeys = keys.Count;
+        return _buffEffectKeys;
     }
 
     /// <summary>The keys of the effects attached to this unit, in the order they were attached.</summary>

@@ -304,19 +304,32 @@ public class InventoryGridArea : JsonDataBase
             return 0;
         }
 
-        var items = FindItems(sourceDataId);
+        // The copies are gathered in a kept list (a card's transform replaces them in play) and it is emptied before
+        // the change is raised, whose listeners may replace items again.
+        var items = ReplaceScratch;
+        items.Clear();
+        foreach (var item in Items)
+        {
+            if (item.dataId == sourceDataId)
+            {
+                items.Add(item);
+            }
+        }
+
         foreach (var item in items)
         {
             item.ReplaceItemVM(replacementVM);
         }
 
-        if (items.Count > 0)
+        var replaced = items.Count;
+        items.Clear();
+        if (replaced > 0)
         {
             RefreshRuntimeGrid();
             RaiseChanged();
         }
 
-        return items.Count;
+        return replaced;
     }
 
     /// <summary>The distinct items other than the owner one step up, down, left or right of its cells, in the order found.</summary>
@@ -350,6 +363,7 @@ public class InventoryGridArea : JsonDataBase
     // The cells of the item whose neighbours or place are looked up, kept (main thread only; no lookup runs inside another).
     private static readonly List<GridCell> AdjacentScratch = new();
     private static readonly List<GridCell> GridScratch = new();
+    private static readonly List<StageInventoryItem> ReplaceScratch = new();
 
     /// <summary>The cells inside the grid touching the owner's shape in any of the eight directions, outside the shape.</summary>
     public HashSet<GridCell> GetAdjacentCells(StageInventoryItem owner, GridCell? position = null)

@@ -117,9 +117,13 @@ internal sealed class SlotBurstMarker
         var id = Reels[index].ResultDataId;
         if (Battle?.Player?.GetStatus(StatusItem.scatteredBurst) > 0m)
         {
-            foreach (var reel in Reels.Where(r => r.ResultSymbol != null && r.ResultDataId == id))
+            // A plain loop: a filter capturing the id would make its closure at every call, scattered or not.
+            foreach (var reel in Reels)
             {
-                reel.ClearBurstVisuals();
+                if (reel.ResultSymbol != null && reel.ResultDataId == id)
+                {
+                    reel.ClearBurstVisuals();
+                }
             }
 
             return;

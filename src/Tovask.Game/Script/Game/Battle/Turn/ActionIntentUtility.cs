@@ -25,11 +25,21 @@ namespace tovask
                 return false;
             }
 
-            var unit = stack.list.Values.FirstOrDefault();
+            // The first unit and its first remaining value, read through the dictionaries' own enumerators (the
+            // queries' boxed ones allocated at every intent check).
             var remaining = 0f;
-            if (unit != null && unit.remainValuesDic.Count > 0)
+            foreach (var pair in stack.list)
             {
-                remaining = unit.remainValuesDic.Values.First();
+                if (pair.Value != null)
+                {
+                    foreach (var left in pair.Value.remainValuesDic)
+                    {
+                        remaining = left.Value;
+                        break;
+                    }
+                }
+
+                break;
             }
 
             return remaining > actionIndex;
