@@ -34,8 +34,9 @@ namespace tovask
         /// <summary>
         /// Makes ahead, as spares, the actions a build of the lists for a unit of <paramref name="vm"/> would make anew
         /// (its runtime skills aside): an action of each skill and type the build takes, as often as it takes it, but for
-        /// those the controller holds already (spare or listed: a build keeps them all as spares first). For a unit
-        /// object that the battle's set-up prepares for the stages to come.
+        /// those the controller holds already (spare or listed: a build keeps them all as spares first), and the wait
+        /// list's nodes of those actions queued at once. For a unit object that the battle's set-up prepares for the
+        /// stages to come.
         /// </summary>
         internal void PrepareActionsFor(CharacterVM vm)
         {
@@ -83,6 +84,8 @@ namespace tovask
                     _spareActions.Add(new BattleAction(character, type, skill));
                 }
             }
+
+            waitlist.KeepNodes(wanted.Count);
         }
     }
 }

@@ -68,10 +68,17 @@ namespace tovask
 
         public BattleAction? FindActiveSkill(int index) => GetActiveSkill(index);
 
+        // Every action the unit holds queued at once: the wait list's nodes made ahead (a spin's planned use, the auto
+        // skills a hit triggers and the passives each take one while queued; more are made when needed and kept).
+        private int HeldActionCount =>
+            (basicAction != null ? 1 : 0) + (weekGuardAction != null ? 1 : 0) + (guardAction != null ? 1 : 0) +
+            m_activeSkillList.Count + m_autoSkillList.Count + m_passiveList.Count;
+
         public void InitActionList()
         {
             UnlinkTriggerHandlers();
             BuildActionLists();
+            waitlist.KeepNodes(HeldActionCount);
             if (character?.unit is StageCharacter stageUnit)
             {
                 RestoreAllActionStates(stageUnit.LoadedSkillStates);
