@@ -79,6 +79,7 @@ namespace tovask
             UnlinkTriggerHandlers();
             BuildActionLists();
             waitlist.KeepNodes(HeldActionCount);
+            KeepSnapshot(Math.Max(m_activeSkillList.Count + m_autoSkillList.Count, m_passiveList.Count));
             if (character?.unit is StageCharacter stageUnit)
             {
                 RestoreAllActionStates(stageUnit.LoadedSkillStates);
@@ -327,6 +328,20 @@ namespace tovask
         private readonly Stack<List<BattleAction>> _snapshots = new();
 
         private List<BattleAction> RentSnapshot() => _snapshots.Count > 0 ? _snapshots.Pop() : new List<BattleAction>();
+
+        /// <summary>A kept snapshot list with room for <paramref name="count"/> actions, made ahead: the unit's first
+        /// hit in play walks one.</summary>
+        private void KeepSnapshot(int count)
+        {
+            if (_snapshots.Count == 0)
+            {
+                _snapshots.Push(new List<BattleAction>(count));
+            }
+            else
+            {
+                _snapshots.Peek().EnsureCapacity(count);
+            }
+        }
 
         private void ReturnSnapshot(List<BattleAction> actions)
         {
