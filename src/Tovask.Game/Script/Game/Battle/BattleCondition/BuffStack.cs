@@ -109,7 +109,7 @@ public class BuffStack
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (!unit.IsActive())
             {
@@ -122,7 +122,7 @@ public class BuffStack
     /// <summary>Ends every unit.</summary>
     public void End()
     {
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             unit.End();
         }
@@ -130,18 +130,18 @@ public class BuffStack
         _UpdateParam();
     }
 
-    public void Hit() => Tick(static u => u.Hit());
+    public void Hit() => Tick(BuffTick.Hit);
 
-    public void OnAction() => Tick(static u => u.OnAction());
+    public void OnAction() => Tick(BuffTick.Action);
 
-    public void TurnStart() => Tick(static u => u.TurnStart());
+    public void TurnStart() => Tick(BuffTick.TurnStart);
 
-    public void TurnEnd() => Tick(static u => u.TurnEnd());
+    public void TurnEnd() => Tick(BuffTick.TurnEnd);
 
     /// <summary>Counts <see cref="BuffApplyTypes.Time"/> down and, with an interval, the interval timer.</summary>
     public void Update()
     {
-        Tick(static u => u.Update());
+        Tick(BuffTick.Update);
         if (mIsValidInterval)
         {
             remainInterVal -= GameTime.DeltaTime;
@@ -168,7 +168,7 @@ public class BuffStack
         _value = 0m;
         _level = 1;
         var high = IsCumulativeHigh;
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (!unit.IsActive())
             {
@@ -232,7 +232,7 @@ public class BuffStack
     {
         BuffUnit? best = null;
         var bestValue = 0m;
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (!unit.IsActive())
             {
@@ -265,7 +265,7 @@ public class BuffStack
             return;
         }
 
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (unit.IsActive())
             {
@@ -276,7 +276,7 @@ public class BuffStack
 
     public bool IsActive()
     {
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (unit.IsActive())
             {
@@ -306,7 +306,7 @@ public class BuffStack
     public float GetRemainValue(BuffApplyTypes type)
     {
         var best = 0f;
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (unit.IsActive())
             {
@@ -321,7 +321,7 @@ public class BuffStack
     {
         var charged = false;
         var changed = false;
-        var units = BuffScratch<BuffUnit>.Rent(list.Values);
+        var units = BuffScratch<BuffUnit>.RentValues(list);
         try
         {
             foreach (var unit in units)
@@ -351,7 +351,7 @@ public class BuffStack
     public JObject ExportJson()
     {
         var units = new JArray();
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             units.Add(unit.ExportJson());
         }
@@ -374,7 +374,7 @@ public class BuffStack
         writer.WriteValue(remainInterVal);
         writer.WritePropertyName("units");
         writer.WriteStartArray();
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             unit.WriteJson(writer);
         }
@@ -407,10 +407,11 @@ public class BuffStack
         _UpdateParam();
     }
 
-    private void Tick(Action<BuffUnit> tick)
+    /// <summary>The tick of one trigger on every active unit; the cached value is recomputed when one changed.</summary>
+    private void Tick(BuffTick tick)
     {
         var changed = false;
-        var units = BuffScratch<BuffUnit>.Rent(list.Values);
+        var units = BuffScratch<BuffUnit>.RentValues(list);
         try
         {
             foreach (var unit in units)
@@ -420,7 +421,7 @@ public class BuffStack
                     continue;
                 }
 
-                tick(unit);
+                TickUnit(unit, tick);
                 changed |= unit.IsChanged();
             }
         }
@@ -431,6 +432,28 @@ public class BuffStack
         if (changed)
         {
             _UpdateParam();
+        }
+    }
+
+    private static void TickUnit(BuffUnit unit, BuffTick tick)
+    {
+        switch (tick)
+        {
+            case BuffTick.Update:
+                unit.Update();
+                break;
+            case BuffTick.Hit:
+                unit.Hit();
+                break;
+            case BuffTick.Action:
+                unit.OnAction();
+                break;
+            case BuffTick.TurnStart:
+                unit.TurnStart();
+                break;
+            case BuffTick.TurnEnd:
+                unit.TurnEnd();
+                break;
         }
     }
 }

@@ -32,6 +32,12 @@ public partial class BuffAttribute : IBuffAttribute
     {
         this.buffType = buffType;
         this.buffManager = buffManager;
+        // Made here, so that a kind's first entry in play subscribes without making them.
+        _onUpdate = onUpdate;
+        _onHit = onHIt;
+        _onAction = onAction;
+        _onTurnEnd = onTurnEnd;
+        _onTurnStart = onTurnStart;
     }
 
     /// <summary>Raised when the attribute enters (true) or leaves (false).</summary>
@@ -90,7 +96,7 @@ public partial class BuffAttribute : IBuffAttribute
             return false;
         }
 
-        foreach (var stack in mBuffStacks.Values)
+        foreach (var (_, stack) in mBuffStacks)
         {
             if (!stack.IsActive())
             {
@@ -109,9 +115,9 @@ public partial class BuffAttribute : IBuffAttribute
     /// <summary>Every buff is applied; the row's rate is not consulted.</summary>
     public virtual bool CheckApplyRate(BuffData buffData, int level) => true;
 
-    public virtual void onHIt() => TickStacks(static s => s.Hit());
+    public virtual void onHIt() => TickStacks(BuffTick.Hit);
 
-    public virtual void onAction() => TickStacks(static s => s.OnAction());
+    public virtual void onAction() => TickStacks(BuffTick.Action);
 
     protected virtual void _Start()
     {
@@ -162,11 +168,11 @@ public partial class BuffAttribute : IBuffAttribute
         OnChangeApply?.Invoke(buffInfo, false);
     }
 
-    public virtual void onUpdate() => TickWithInterval(static s => s.Update());
+    public virtual void onUpdate() => TickWithInterval(BuffTick.Update);
 
-    public virtual void onTurnStart() => TickStacks(static s => s.TurnStart());
+    public virtual void onTurnStart() => TickStacks(BuffTick.TurnStart);
 
-    public virtual void onTurnEnd() => TickWithInterval(static s => s.TurnEnd());
+    public virtual void onTurnEnd() => TickWithInterval(BuffTick.TurnEnd);
 
     /// <summary>Runs when a stack's interval is due.</summary>
     public virtual void IntervalAction(BuffStack buffStack)
@@ -259,7 +265,7 @@ public partial class BuffAttribute : IBuffAttribute
     public void Exit()
     {
         // Over a copy, as every walk of the stacks; a loop of its own, since a delegate of _Clear would be made per call.
-        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        var stacks = BuffScratch<BuffStack>.RentValues(mBuffStacks);
         try
         {
             foreach (var stack in stacks)
@@ -372,7 +378,12 @@ public partial class BuffAttribute : IBuffAttribute
     /// <summary>Clears and drops the inactive units, then the stacks left without an active unit.</summary>
     protected void _RemoveCheck()
     {
-        var pairs = BuffScratch<KeyValuePair<int, BuffStack>>.Rent(mBuffStacks);
+        var pairs = BuffScratch<KeyValuePair<int, BuffStack>>.Rent();
+        foreach (var pair in mBuffStacks)
+        {
+            pairs.Add(pair);
+        }
+
         try
         {
             foreach (var pair in pairs)
@@ -417,21 +428,21 @@ public partial class BuffAttribute : IBuffAttribute
         _End();
     }
 
-    private void TickStacks(Action<BuffStack> tick)
+    private void TickStacks(BuffTick tick)
     {
         ForEachStack(tick);
         _RemoveCheck();
     }
 
-    /// <summary>Calls <paramref name="call"/> for every stack, over a copy of the stacks (a call may add or remove some).</summary>
-    private void ForEachStack(Action<BuffStack> call)
+    /// <summary>Ticks every stack, over a copy of the stacks (a tick may add or remove some).</summary>
+    private void ForEachStack(BuffTick tick)
     {
-        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        var stacks = BuffScratch<BuffStack>.RentValues(mBuffStacks);
         try
         {
             foreach (var stack in stacks)
             {
-                call(stack);
+                TickStack(stack, tick);
             }
         }
         finally
@@ -440,15 +451,15 @@ public partial class BuffAttribute : IBuffAttribute
         }
     }
 
-    private void TickWithInterval(Action<BuffStack> tick)
+    private void TickWithInterval(BuffTick tick)
     {
         _intervalBuffStack.Clear();
-        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        var stacks = BuffScratch<BuffStack>.RentValues(mBuffStacks);
         try
         {
             foreach (var stack in stacks)
             {
-                tick(stack);
+                TickStack(stack, tick);
                 if (stack.mIsValidInterval && stack.remainInterVal <= 0f)
                 {
                     _intervalBuffStack.Add(stack);
@@ -481,6 +492,28 @@ public partial class BuffAttribute : IBuffAttribute
         _RemoveCheck();
     }
 
+    private static void TickStack(BuffStack stack, BuffTick tick)
+    {
+        switch (tick)
+        {
+            case BuffTick.Update:
+                stack.Update();
+                break;
+            case BuffTick.Hit:
+                stack.Hit();
+                break;
+            case BuffTick.Action:
+                stack.OnAction();
+                break;
+            case BuffTick.TurnStart:
+                stack.TurnStart();
+                break;
+            case BuffTick.TurnEnd:
+                stack.TurnEnd();
+                break;
+        }
+    }
+
     private void ReleaseEffect(string effect)
     {
         if (buffManager?.owner is StageObject stageObject)
@@ -496,11 +529,11 @@ public partial class BuffAttribute : IBuffAttribute
             return;
         }
 
-        buffManager.OnUpdate += _onUpdate ??= onUpdate;
-        buffManager.OnHit += _onHit ??= onHIt;
-        buffManager.OnAction += _onAction ??= onAction;
-        buffManager.OnTurnEnd += _onTurnEnd ??= onTurnEnd;
-        buffManager.OnTurnStart += _onTurnStart ??= onTurnStart;
+        buffManager.OnUpdate += _onUpdate;
+        buffManager.OnHit += _onHit;
+        buffManager.OnAction += _onAction;
+        buffManager.OnTurnEnd += _onTurnEnd;
+        buffManager.OnTurnStart += _onTurnStart;
     }
 
     private void Unsubscribe()
