@@ -54,7 +54,7 @@ public partial class BuffManager
     }
 
     /// <summary>
-    /// Makes the buff code's walk copies and key comparers ahead, at a battle's set-up: an attribute holds one stack per configuration
+    /// Makes the buff code's walk copies, key comparers and first units and stacks ahead, at a battle's set-up: an attribute holds one stack per configuration
     /// and a stack one unit per row, so neither holds more than the buff table has rows; a manager holds the eight
     /// kinds <see cref="_CreateBuffAttribute"/> makes.
     /// </summary>
@@ -68,5 +68,17 @@ public partial class BuffManager
         // The stat-modifier mirror's keys are structs, whose default comparers are made at their first lookup.
         _ = EqualityComparer<RegisteredModifierKey>.Default;
         _ = EqualityComparer<BuffModifierKey>.Default;
+
+        // Units and stacks for the battle's first applications: as many as the table has rows, each with room for the
+        // most duration counters a row has and the most rows a configuration has.
+        var rules = 1;
+        var perConfig = new Dictionary<int, int>();
+        foreach (var row in TableBootstrap.Buff.Rows)
+        {
+            rules = Math.Max(rules, row.durationRules.Count);
+            perConfig[row.configId] = perConfig.GetValueOrDefault(row.configId) + 1;
+        }
+
+        BuffPool.KeepAhead(rows, rules, perConfig.Count == 0 ? 1 : perConfig.Values.Max());
     }
 }

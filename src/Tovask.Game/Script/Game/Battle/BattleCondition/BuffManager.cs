@@ -106,6 +106,7 @@ public partial class BuffManager
         if (_mutationDepth == 0)
         {
             _statModifierManager?.BeginBatch();
+            BuffPool.Open();
         }
 
         _mutationDepth++;
@@ -125,29 +126,37 @@ public partial class BuffManager
             return;
         }
 
-        var boundManager = _statModifierManager;
-        bool changed;
         try
         {
-            changed = SyncStatModifiers();
+            var boundManager = _statModifierManager;
+            bool changed;
+            try
+            {
+                changed = SyncStatModifiers();
+            }
+            finally
+            {
+                boundManager?.EndBatch(true);
+            }
+
+            if (changed)
+            {
+                _pendingBuffChanged = true;
+                _pendingStatusChanged = true;
+            }
+            var buffChanged = _pendingBuffChanged;
+            var statusChanged = _pendingStatusChanged;
+            _pendingBuffChanged = false;
+            _pendingStatusChanged = false;
+            if (buffChanged)
+            {
+                OnBuffStateCommitted?.Invoke(statusChanged);
+            }
         }
         finally
         {
-            boundManager?.EndBatch(true);
-        }
-
-        if (changed)
-        {
-            _pendingBuffChanged = true;
-            _pendingStatusChanged = true;
-        }
-        var buffChanged = _pendingBuffChanged;
-        var statusChanged = _pendingStatusChanged;
-        _pendingBuffChanged = false;
-        _pendingStatusChanged = false;
-        if (buffChanged)
-        {
-            OnBuffStateCommitted?.Invoke(statusChanged);
+            // The units and stacks dropped inside are renewed for new applications once every manager's change is over.
+            BuffPool.Close();
         }
     }
 

@@ -38,7 +38,11 @@ internal static class BuffScratch<T>
     }
 
     /// <summary>An empty list.</summary>
-    public static List<T> Rent() => Free.Count > 0 ? Free.Pop() : new List<T>();
+    public static List<T> Rent()
+    {
+        BuffPool.CopyTaken();
+        return Free.Count > 0 ? Free.Pop() : new List<T>();
+    }
 
     /// <summary>A list holding the values of <paramref name="map"/> in its order.</summary>
     public static List<T> RentValues<TKey>(Dictionary<TKey, T> map)
@@ -69,5 +73,6 @@ internal static class BuffScratch<T>
     {
         list.Clear();
         Free.Push(list);
+        BuffPool.CopyReturned();
     }
 }

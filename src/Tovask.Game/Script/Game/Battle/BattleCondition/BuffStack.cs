@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
 
@@ -23,22 +24,53 @@ public class BuffStack
 
     public BuffStack(IBuffAttribute buffAttribute, BuffUnit buffInfo)
     {
+        Start(buffAttribute, buffInfo);
+    }
+
+    // A stack made ahead for the pool, with room for its units; it holds nothing until renewed.
+    private BuffStack(int rows)
+    {
+        buffAttribute = null!;
+        list.EnsureCapacity(rows);
+        Retired = true;
+    }
+
+    public IBuffAttribute buffAttribute { get; private set; }
+
+    /// <summary>The row of the unit that created the stack; its configuration and interval rule the stack.</summary>
+    public BuffData? buffData { get; private set; }
+
+    /// <summary>Whether the stack has an interval; fixed when the stack is created.</summary>
+    public bool mIsValidInterval { get; private set; }
+
+    /// <summary>Dropped by its kind and kept by <see cref="BuffPool"/> (free or waiting to be); cleared by a renewal.</summary>
+    internal bool Retired { get; set; }
+
+    internal static BuffStack MadeAhead(int rows) => new(rows);
+
+    /// <summary>Takes the state a new stack of these arguments has; its map of units is kept.</summary>
+    internal void Renew(IBuffAttribute attribute, BuffUnit buffInfo)
+    {
+        Retired = false;
+        list.Clear();
+        remainInterVal = 0f;
+        _level = 0;
+        _value = 0m;
+        _maxValue = 0m;
+        Start(attribute, buffInfo);
+    }
+
+    [MemberNotNull(nameof(buffAttribute))]
+    private void Start(IBuffAttribute attribute, BuffUnit buffInfo)
+    {
         ArgumentNullException.ThrowIfNull(buffInfo);
-        this.buffAttribute = buffAttribute;
+        buffAttribute = attribute;
         buffData = buffInfo.buffData;
         list[buffInfo.buffData.id] = buffInfo;
         _UpdateParam();
         mIsValidInterval = buffData != null && buffData.GetInterval(_level) > 0f;
         ApplyInterval();
     }
-
-    public IBuffAttribute buffAttribute { get; }
-
-    /// <summary>The row of the unit that created the stack; its configuration and interval rule the stack.</summary>
-    public BuffData? buffData { get; }
-
-    /// <summary>Whether the stack has an interval; fixed when the stack is created.</summary>
-    public bool mIsValidInterval { get; }
 
     private bool IsCumulativeHigh => buffData?.buffConfig?.overlapType == OverlapType.CumulativeHigh;
 
@@ -76,6 +108,9 @@ public class BuffStack
     }
 
     public BuffUnit? GetBuffUnit(int id) => list.TryGetValue(id, out var unit) ? unit : null;
+
+    /// <summary>Whether <paramref name="unit"/> itself is stored.</summary>
+    internal bool Holds(BuffUnit unit) => list.TryGetValue(unit.buffData.id, out var stored) && ReferenceEquals(stored, unit);
 
     public void Remove(IEnumerable<BuffUnit> removeUnits)
     {

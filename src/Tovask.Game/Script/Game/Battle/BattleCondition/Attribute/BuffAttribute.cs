@@ -32,7 +32,8 @@ public partial class BuffAttribute : IBuffAttribute
     {
         this.buffType = buffType;
         this.buffManager = buffManager;
-        // Made here, so that a kind's first entry in play subscribes without making them.
+        // Made here, so that a kind's first entry in play neither grows its map nor makes its tick handlers.
+        mBuffStacks.EnsureCapacity(1);
         _onUpdate = onUpdate;
         _onHit = onHIt;
         _onAction = onAction;
@@ -79,9 +80,11 @@ public partial class BuffAttribute : IBuffAttribute
     {
     }
 
-    public virtual BuffUnit CreateBuffUnit(IActionOwner? caster, BuffData buffData, int level) => new(caster, buffData, level);
+    /// <summary>A unit as new, taken from the battle's kept units (see <see cref="BuffPool"/>).</summary>
+    public virtual BuffUnit CreateBuffUnit(IActionOwner? caster, BuffData buffData, int level) => BuffPool.TakeUnit(caster, buffData, level);
 
-    public virtual BuffStack CreateBuffStack(BuffUnit buffUnit) => new(this, buffUnit);
+    /// <summary>A stack as new, taken from the battle's kept stacks (see <see cref="BuffPool"/>).</summary>
+    public virtual BuffStack CreateBuffStack(BuffUnit buffUnit) => BuffPool.TakeStack(this, buffUnit);
 
     /// <summary>Takes again what a buff of this kind does outside the unit after a run was restored.</summary>
     public virtual void ReapplySystemEffect()
@@ -216,8 +219,14 @@ public partial class BuffAttribute : IBuffAttribute
                     if (!added || stored != null)
                     {
                         // Refreshed or revived: the stored unit carries the application, and what it already shows
-                        // or holds is not taken a second time.
-                        unit = stack.GetBuffUnit(buffData.id) ?? unit;
+                        // or holds is not taken a second time; the new one, read from, is dropped.
+                        var carrier = stack.GetBuffUnit(buffData.id) ?? unit;
+                        if (!ReferenceEquals(carrier, unit))
+                        {
+                            BuffPool.Retire(unit);
+                        }
+
+                        unit = carrier;
                         isNew = false;
                     }
                     break;
@@ -228,12 +237,14 @@ public partial class BuffAttribute : IBuffAttribute
                 case OverlapType.High:
                     if (Math.Abs(stack.GetValue()) > Math.Abs(unit.GetValue()))
                     {
+                        BuffPool.Retire(unit);
                         return false;
                     }
 
                     ReplaceStack(id, stack, unit);
                     break;
                 default:
+                    BuffPool.Retire(unit);
                     return false;
             }
         }
@@ -290,7 +301,11 @@ public partial class BuffAttribute : IBuffAttribute
         }
 
         _Clear(stack);
-        mBuffStacks.Remove(buffConfigId);
+        if (mBuffStacks.Remove(buffConfigId, out var removed))
+        {
+            BuffPool.Retire(removed);
+        }
+
         if (endCheck && mBuffStacks.Count == 0)
         {
             _Exit();
@@ -326,7 +341,10 @@ public partial class BuffAttribute : IBuffAttribute
             }
 
             _Clear(stack);
-            mBuffStacks.Remove(ids[i]);
+            if (mBuffStacks.Remove(ids[i], out var removed))
+            {
+                BuffPool.Retire(removed);
+            }
         }
         if (endCheck && mBuffStacks.Count == 0)
         {
@@ -367,6 +385,13 @@ public partial class BuffAttribute : IBuffAttribute
                 }
 
                 stack.Remove(disabled);
+                foreach (var unit in disabled)
+                {
+                    if (!stack.Holds(unit))
+                    {
+                        BuffPool.Retire(unit);
+                    }
+                }
             }
         }
         finally
@@ -402,7 +427,10 @@ public partial class BuffAttribute : IBuffAttribute
         }
         foreach (var id in removeList)
         {
-            mBuffStacks.Remove(id);
+            if (mBuffStacks.Remove(id, out var removed))
+            {
+                BuffPool.Retire(removed);
+            }
         }
 
         removeList.Clear();
@@ -412,7 +440,26 @@ public partial class BuffAttribute : IBuffAttribute
     private void ReplaceStack(int id, BuffStack old, BuffUnit unit)
     {
         _Clear(old);
+        if (mBuffStacks.TryGetValue(id, out var current))
+        {
+            BuffPool.Retire(current);
+        }
+
         mBuffStacks[id] = CreateBuffStack(unit);
+    }
+
+    /// <summary>Retires the stacks <see cref="_Exit"/> is about to drop (an attribute that is not entered keeps them).</summary>
+    private void RetireStacksLeaving()
+    {
+        if (!_isEnter)
+        {
+            return;
+        }
+
+        foreach (var (_, stack) in mBuffStacks)
+        {
+            BuffPool.Retire(stack);
+        }
     }
 
     private void _Exit()
@@ -423,6 +470,7 @@ public partial class BuffAttribute : IBuffAttribute
         }
 
         Unsubscribe();
+        RetireStacksLeaving();
         mBuffStacks.Clear();
         IsEnter = false;
         _End();
