@@ -266,6 +266,7 @@ public partial class StageManager : Singleton<StageManager>
         _engine?.KeepLoopCancellations(run, GetEffectiveToken(default));
         AnimationState.KeepEntriesAhead(TurnEngine.LoopsToCome(run));
         BuffManager.KeepScratchAhead();
+        TableBootstrap.StageStatEffect.KeepGroupsAhead();
 
         StartBGM();
         switch (loaded)
