@@ -5,8 +5,9 @@ using tovask.Engine.Hosting;
 
 namespace tovask.Tests.Engine;
 
-/// <summary>A routine built on the main loop's own free list ends, fails and is cancelled exactly as one built by the
-/// runtime's pooling builder, frame by frame, and routines waiting together take their boxes back from the list.</summary>
+/// <summary>A routine built on the main loop's own free list (with or without a result) ends, fails and is cancelled
+/// exactly as one built by the runtime's pooling builder, frame by frame, and routines waiting together take their boxes
+/// back from the list.</summary>
 public sealed class MainLoopRoutineTests : EngineTest
 {
     public static TheoryData<string> Shapes => new() { "at once", "after waits", "fails at once", "fails after a wait", "cancelled", "nested" };
@@ -16,6 +17,7 @@ public sealed class MainLoopRoutineTests : EngineTest
     public void A_routine_ends_as_a_pooled_one_does(string shape)
     {
         Assert.Equal(Played(shape, kept: false), Played(shape, kept: true));
+        Assert.Equal(Played(shape, kept: false, result: true), Played(shape, kept: true, result: true));
     }
 
     [Theory]
@@ -23,15 +25,20 @@ public sealed class MainLoopRoutineTests : EngineTest
     public void A_routine_on_boxes_made_ahead_ends_as_a_pooled_one_does(string shape)
     {
         Assert.Equal(Played(shape, kept: false), Played(shape, kept: true, boxesAhead: 3));
+        Assert.Equal(Played(shape, kept: false, result: true), Played(shape, kept: true, boxesAhead: 3, result: true));
     }
 
     [Fact]
     public void Boxes_are_made_ahead_only_for_routines_of_the_main_loops_builder()
     {
-        var pooled = typeof(Routines).GetMethod(nameof(Routines.Pooled))!;
         var plain = typeof(MainLoopRoutineTests).GetMethod(nameof(Boxes_are_made_ahead_only_for_routines_of_the_main_loops_builder))!;
-        Assert.Throws<ArgumentException>(() => MainLoopRoutineBuilder.KeepBoxes(pooled, 1));
-        Assert.Throws<ArgumentException>(() => MainLoopRoutineBuilder.KeepBoxes(plain, 1));
+        foreach (var routine in new[] { typeof(Routines).GetMethod(nameof(Routines.Pooled))!, typeof(Routines).GetMethod(nameof(Routines.PooledResult))!, plain })
+        {
+            Assert.Throws<ArgumentException>(() => MainLoopRoutineBuilder.KeepBoxes(routine, 1));
+        }
+
+        Assert.Throws<ArgumentException>(() => MainLoopRoutineBuilder.KeepBoxes(typeof(Routines), "Missing", 1));
+        Assert.Throws<ArgumentException>(() => MainLoopRoutineBuilder.KeepBoxes(typeof(Routines), nameof(Routines.Pooled), 1));
     }
 
     [Fact]
@@ -72,14 +79,15 @@ public sealed class MainLoopRoutineTests : EngineTest
         Assert.Equal(0, Round());
     }
 
-    /// <summary>What a caller awaiting the routine of <paramref name="shape"/> sees, frame by frame.</summary>
-    private static List<string> Played(string shape, bool kept, int boxesAhead = 0)
+    /// <summary>What a caller awaiting the routine of <paramref name="shape"/> (the one with a result when
+    /// <paramref name="result"/>) sees, frame by frame.</summary>
+    private static List<string> Played(string shape, bool kept, int boxesAhead = 0, bool result = false)
     {
         EngineTestReset.ResetAll();
         using var host = new HeadlessHost();
         if (boxesAhead > 0)
         {
-            MainLoopRoutineBuilder.KeepBoxes(typeof(Routines).GetMethod(nameof(Routines.Kept))!, boxesAhead);
+            MainLoopRoutineBuilder.KeepBoxes(typeof(Routines).GetMethod(result ? nameof(Routines.KeptResult) : nameof(Routines.Kept))!, boxesAhead);
         }
 
         using var cts = new CancellationTokenSource();
@@ -90,7 +98,16 @@ public sealed class MainLoopRoutineTests : EngineTest
             var started = GameTime.FrameCount;
             try
             {
-                await (kept ? routines.Kept(shape, cts.Token) : routines.Pooled(shape, cts.Token)).Resume();
+                if (result)
+                {
+                    var waits = await (kept ? routines.KeptResult(shape, cts.Token) : routines.PooledResult(shape, cts.Token)).Resume();
+                    log.Add("waited " + waits);
+                }
+                else
+                {
+                    await (kept ? routines.Kept(shape, cts.Token) : routines.Pooled(shape, cts.Token)).Resume();
+                }
+
                 log.Add("ended " + (GameTime.FrameCount - started));
             }
             catch (OperationCanceledException)
@@ -150,6 +167,32 @@ public sealed class MainLoopRoutineTests : EngineTest
                 await Pooled("after waits", token).Resume();
                 await Pooled("after waits", token).Resume();
             }
+        }
+
+        [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder<>))]
+        public async ValueTask<int> KeptResult(string shape, CancellationToken token)
+        {
+            var waits = Begin(shape);
+            for (var i = 0; i < waits; i++)
+            {
+                await GameTask.NextFrame(shape == "cancelled" ? token : default);
+                Waited(shape);
+            }
+
+            return shape == "nested" ? waits + await KeptResult("after waits", token).Resume() + await KeptResult("after waits", token).Resume() : waits;
+        }
+
+        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        public async ValueTask<int> PooledResult(string shape, CancellationToken token)
+        {
+            var waits = Begin(shape);
+            for (var i = 0; i < waits; i++)
+            {
+                await GameTask.NextFrame(shape == "cancelled" ? token : default);
+                Waited(shape);
+            }
+
+            return shape == "nested" ? waits + await PooledResult("after waits", token).Resume() + await PooledResult("after waits", token).Resume() : waits;
         }
 
         private int Begin(string shape)

@@ -434,12 +434,14 @@ public sealed class SchedulerTests : EngineTest
         protected override void Update() => Log.Add("update " + GameTime.FrameCount + " " + GameTime.DeltaTime.ToString("0.####"));
     }
 
-    [Fact]
-    public void Destroying_an_object_cancels_its_pending_awaits()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Destroying_an_object_cancels_its_pending_awaits(bool cancellationKeptAhead)
     {
         using var host = new HeadlessHost();
         var go = new GameObject("waiter");
-        var waiter = go.AddComponent<Waiter>();
+        Waiter waiter = cancellationKeptAhead ? go.AddComponent<KeptWaiter>() : go.AddComponent<Waiter>();
         host.Step(2);
         Assert.Equal("waiting", waiter.State);
 
@@ -586,7 +588,13 @@ public sealed class SchedulerTests : EngineTest
         Assert.True(delay.IsCanceled);
     }
 
-    private sealed class Waiter : Behaviour
+    /// <summary>A waiter whose destroy token's source is made when it wakes.</summary>
+    private sealed class KeptWaiter : Waiter
+    {
+        protected override void Awake() => KeepDestroyCancellation();
+    }
+
+    private class Waiter : Behaviour
     {
         public string State { get; private set; } = "new";
 

@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
-using System.Threading.Tasks.Sources;
 
 namespace tovask.Engine.Async;
 
@@ -16,20 +15,24 @@ namespace tovask.Engine.Async;
 /// </summary>
 public struct MainLoopRoutineBuilder
 {
-    private RoutineBox? _box;
+    private RoutineBox<bool>? _box;
     private Exception? _failure;
 
     public static MainLoopRoutineBuilder Create() => default;
 
     /// <summary>
     /// Makes ahead, on the main loop, the boxes of <paramref name="count"/> waits of <paramref name="routine"/> (a
-    /// method built with this builder) together, so that its first waits in play take them from its list; the routine
+    /// method built with this builder or with <see cref="MainLoopRoutineBuilder{TResult}"/>) together, so that its first waits in play take them from its list; the routine
     /// is not run. A list that holds as many already is left as it is.
     /// </summary>
     public static void KeepBoxes(MethodInfo routine, int count)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (routine.GetCustomAttribute<AsyncMethodBuilderAttribute>()?.BuilderType != typeof(MainLoopRoutineBuilder) ||
+        var builder = routine.GetCustomAttribute<AsyncMethodBuilderAttribute>()?.BuilderType;
+        var result = builder == typeof(MainLoopRoutineBuilder) ? typeof(bool)
+            : builder == typeof(MainLoopRoutineBuilder<>) && routine.ReturnType.IsGenericType ? routine.ReturnType.GetGenericArguments()[0]
+            : null;
+        if (result == null ||
             routine.GetCustomAttribute<AsyncStateMachineAttribute>()?.StateMachineType is not { ContainsGenericParameters: false } machine)
         {
             throw new ArgumentException($"{routine.Name} is not a routine of the main loop's builder.", nameof(routine));
@@ -40,9 +43,18 @@ public struct MainLoopRoutineBuilder
             return;
         }
 
-        typeof(RoutineBox<>).MakeGenericType(machine)
-            .GetMethod(nameof(RoutineBox<IAsyncStateMachine>.Keep), BindingFlags.Static | BindingFlags.NonPublic)!
+        typeof(RoutineBox<,>).MakeGenericType(result, machine)
+            .GetMethod(nameof(RoutineBox<bool, IAsyncStateMachine>.Keep), BindingFlags.Static | BindingFlags.NonPublic)!
             .Invoke(null, [count]);
+    }
+
+    /// <summary><see cref="KeepBoxes(MethodInfo, int)"/> for the routine named <paramref name="routine"/> that
+    /// <paramref name="owner"/> declares, of any access.</summary>
+    public static void KeepBoxes(Type owner, string routine, int count)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        KeepBoxes(owner.GetMethod(routine, declared) ?? throw new ArgumentException($"{owner.Name} declares no {routine}.", nameof(routine)), count);
     }
 
     /// <summary>The routine: completed when it ended without waiting, else its box's.</summary>
@@ -67,7 +79,7 @@ public struct MainLoopRoutineBuilder
         // The box holds the state machine itself.
     }
 
-    public void SetResult() => _box?.SetResult();
+    public void SetResult() => _box?.SetResult(true);
 
     public void SetException(Exception exception)
     {
@@ -93,7 +105,7 @@ public struct MainLoopRoutineBuilder
 
     /// <summary>The box of the routine, taken at its first wait: the state machine (with this builder in it, its box
     /// set first) is copied into it and goes on from there.</summary>
-    private RoutineBox BoxOf<TStateMachine>(ref TStateMachine stateMachine)
+    private RoutineBox<bool> BoxOf<TStateMachine>(ref TStateMachine stateMachine)
         where TStateMachine : IAsyncStateMachine
     {
         if (_box != null)
@@ -101,78 +113,10 @@ public struct MainLoopRoutineBuilder
             return _box;
         }
 
-        var box = RoutineBox<TStateMachine>.Take();
+        var box = RoutineBox<bool, TStateMachine>.Take();
         _box = box;
         box.StateMachine = stateMachine;
         return box;
     }
 }
 
-/// <summary>The completion of a waiting routine of <see cref="MainLoopRoutineBuilder"/>; read once, it goes back to its list.</summary>
-internal abstract class RoutineBox : IValueTaskSource
-{
-    private ManualResetValueTaskSourceCore<bool> _core;
-
-    public Action MoveNextAction { get; protected init; } = null!;
-
-    public short Version => _core.Version;
-
-    public void SetResult() => _core.SetResult(true);
-
-    public void SetException(Exception exception) => _core.SetException(exception);
-
-    public ValueTaskSourceStatus GetStatus(short token) => _core.GetStatus(token);
-
-    public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags) =>
-        _core.OnCompleted(continuation, state, token, flags);
-
-    public void GetResult(short token)
-    {
-        try
-        {
-            _core.GetResult(token);
-        }
-        finally
-        {
-            _core.Reset();
-            Release();
-        }
-    }
-
-    /// <summary>Lets the state machine go and puts the box back on its list (on the main loop).</summary>
-    protected abstract void Release();
-}
-
-internal sealed class RoutineBox<TStateMachine> : RoutineBox
-    where TStateMachine : IAsyncStateMachine
-{
-    private const int MaxKept = 64;
-    private static readonly Stack<RoutineBox<TStateMachine>> Free = new();
-
-    private RoutineBox() => MoveNextAction = MoveNext;
-
-    internal TStateMachine StateMachine = default!;
-
-    public static RoutineBox<TStateMachine> Take() =>
-        FrameScheduler.IsMainThread && Free.TryPop(out var kept) ? kept : new RoutineBox<TStateMachine>();
-
-    private void MoveNext() => StateMachine.MoveNext();
-
-    /// <summary>Fills the list up to <paramref name="count"/> boxes (no more than it keeps).</summary>
-    internal static void Keep(int count)
-    {
-        while (Free.Count < Math.Min(count, MaxKept))
-        {
-            Free.Push(new RoutineBox<TStateMachine>());
-        }
-    }
-
-    protected override void Release()
-    {
-        StateMachine = default!;
-        if (FrameScheduler.IsMainThread && Free.Count < MaxKept)
-        {
-            Free.Push(this);
-        }
-    }
-}

@@ -43,12 +43,20 @@ public sealed class ObjectPool<T> where T : class
             _onDespawn?.Invoke(item);
             _idle.Push(item);
         }
+
+        KeepIdleRoom();
     }
 
     public T Spawn()
     {
-        var item = _idle.Count > 0 ? _idle.Pop() : _create();
+        var made = _idle.Count == 0;
+        var item = made ? _create() : _idle.Pop();
         _spawned.Add(item);
+        if (made)
+        {
+            KeepIdleRoom();
+        }
+
         _onSpawn?.Invoke(item);
         return item;
     }
@@ -67,6 +75,10 @@ public sealed class ObjectPool<T> where T : class
         _idle.Push(item);
         return true;
     }
+
+    // The idle store gets room for every object the pool holds when one is made, so that a despawn (every spawned one
+    // may come back at once, as a stage's units do at its end) never grows it.
+    private void KeepIdleRoom() => _idle.EnsureCapacity(_idle.Count + _spawned.Count);
 
     /// <summary>Drops a spawned object from the pool's books without taking it back (it was destroyed elsewhere).</summary>
     public bool Forget(T item) => _spawned.Remove(item);

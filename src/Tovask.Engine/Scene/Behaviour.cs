@@ -39,6 +39,21 @@ public abstract class Behaviour : Component
         }
     }
 
+    /// <summary>
+    /// Makes ahead the source of <see cref="DestroyCancellationToken"/> and the room of one registration on it, so that
+    /// a behaviour whose waits in play pass the token (one at a time) makes neither at its first wait.
+    /// </summary>
+    protected void KeepDestroyCancellation()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        // A registration let go leaves its node to the next one.
+        DestroyCancellationToken.UnsafeRegister(static _ => { }, null).Dispose();
+    }
+
     protected virtual void Awake()
     {
     }

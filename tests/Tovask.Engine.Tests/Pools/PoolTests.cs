@@ -53,6 +53,27 @@ public sealed class PoolTests : IDisposable
     }
 
     [Fact]
+    public void EveryObjectComingBackAtOnceGrowsNothing()
+    {
+        var pool = new ObjectPool<object>(() => new object());
+        pool.Preload(3);
+        var spawned = new List<object>(12);
+        for (var i = 0; i < 10; i++)
+        {
+            spawned.Add(pool.Spawn());
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var item in spawned)
+        {
+            pool.Despawn(item);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(10, pool.IdleCount);
+    }
+
+    [Fact]
     public void UnknownKeysAndForeignObjectsAreHandled()
     {
         var errors = new List<string>();

@@ -113,6 +113,28 @@ public sealed class WaitlistTests : IDisposable
     }
 
     [Fact]
+    public async Task Intents_queued_after_a_cancel_all_run_in_their_order_and_carry_nothing_of_the_cancelled_ones()
+    {
+        var cancelled = new List<long>();
+        for (var i = 0; i < 3; i++)
+        {
+            cancelled.Add((await Queue(NewAction())).IntentId);
+        }
+
+        _waitlist.CancelAllAction();
+        var first = await Queue(NewAction());
+        var second = await Queue(NewAction());
+        _events.Clear();
+
+        Assert.Equal(2, _waitlist.WaitList.Count);
+        Assert.All(cancelled, id => Assert.False(_waitlist.TryGetIntent(id, out _)));
+        Assert.True(_waitlist.StartAction());
+        Assert.Equal(first.IntentId, _waitlist.currentAction.IntentId);
+        Assert.Equal(second.IntentId, Assert.Single(_waitlist.WaitList).IntentId);
+        Assert.Equal(new[] { "Started:" + first.IntentId, "begin" }, _events);
+    }
+
+    [Fact]
     public async Task Cancelling_one_queued_intent_tells_its_action_and_unknown_ids_are_refused()
     {
         var action = NewAction();

@@ -13,6 +13,8 @@ public sealed class KeptListenersTests
         void Invoke();
 
         void Clear();
+
+        void Reserve(int size);
     }
 
     private sealed class Multicast : IEventStore
@@ -26,6 +28,10 @@ public sealed class KeptListenersTests
         public void Invoke() => _listeners?.Invoke();
 
         public void Clear() => _listeners = null;
+
+        public void Reserve(int size)
+        {
+        }
     }
 
     private sealed class Kept : IEventStore
@@ -39,11 +45,13 @@ public sealed class KeptListenersTests
         public void Invoke() => _listeners.Invoke();
 
         public void Clear() => _listeners.Clear();
+
+        public void Reserve(int size) => _listeners.Reserve(size);
     }
 
     // Steps: "+x" adds, "-x" removes, "!" calls, "0" drops every listener. a, b, c log their name; "bc" is b and c
     // combined; r, when called, removes itself and adds d; n calls the event again from inside the call (once); z drops
-    // every listener from inside the call.
+    // every listener from inside the call; "R" reserves room for two listeners (a multicast delegate has nothing to reserve).
     [Theory]
     [InlineData("+a +b +a ! -a ! -a ! -a !")]
     [InlineData("+a +bc +b +c ! -bc ! -bc ! -c !")]
@@ -53,6 +61,8 @@ public sealed class KeptListenersTests
     [InlineData("+a +b ! 0 ! +c +a ! +z +b ! ! +a !")]
     [InlineData("+a +r +b ! +r ! +r +c ! -d -d -d ! +r +r +r ! !")]
     [InlineData("+r +n +a ! +r ! ! +n +r +a +r ! +z +r ! !")]
+    [InlineData("R +a +r +b ! ! -d ! R !")]
+    [InlineData("+a +b +c R +r ! +n +r ! -a ! 0 R +r !")]
     public void The_calls_are_those_of_a_multicast_delegate(string steps)
     {
         Assert.Equal(Play(new Multicast(), steps), Play(new Kept(), steps));
@@ -96,6 +106,26 @@ public sealed class KeptListenersTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(12, calls);
+    }
+
+    [Fact]
+    public void A_reserved_store_makes_no_garbage_for_its_first_adds_and_its_first_removal_inside_a_call()
+    {
+        var store = new KeptListeners();
+        var calls = 0;
+        Action other = () => calls++;
+        Action leave = null!;
+        leave = () => store.Remove(leave);
+        store.Reserve(4);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        store.Add(leave);
+        store.Add(other);
+        store.Invoke();
+        store.Invoke();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, calls);
     }
 
     [Fact]
@@ -157,6 +187,9 @@ public sealed class KeptListenersTests
                     break;
                 case '0':
                     store.Clear();
+                    break;
+                case 'R':
+                    store.Reserve(2);
                     break;
                 default:
                     log.Add("|");

@@ -39,6 +39,28 @@ public sealed class PlannedIntentReuseTests : IDisposable
     }
 
     [Fact]
+    public void Intents_made_ahead_take_an_id_of_their_own_when_taken()
+    {
+        // Taking a few first empties what other tests kept, so the next two taken are made ahead.
+        var players = Enumerable.Range(0, 16).Select(_ => PlayerActionIntent.Take()).ToList();
+        var enemies = Enumerable.Range(0, 16).Select(_ => EnemyIntent.Take()).ToList();
+        var mark = ActionIntentIdGenerator.Next();
+        PlayerActionIntent.Keep(2);
+        EnemyIntent.Keep(2);
+
+        var ids = new[]
+        {
+            PlayerActionIntent.Take().IntentId, PlayerActionIntent.Take().IntentId, EnemyIntent.Take().IntentId,
+            EnemyIntent.Take().IntentId,
+        };
+
+        Assert.All(ids, id => Assert.True(id > mark));
+        Assert.Equal(ids.Length, ids.Distinct().Count());
+        players.ForEach(PlayerActionIntent.Return);
+        enemies.ForEach(EnemyIntent.Return);
+    }
+
+    [Fact]
     public void The_intents_a_clear_drops_come_back_as_new_ones_at_the_next_clear()
     {
         var machine = _root.AddComponent<SlotMachineController>();

@@ -148,6 +148,56 @@ public sealed class BuffManagerTests : IDisposable
     }
 
     [Fact]
+    public void Units_and_stacks_kept_from_ended_buffs_are_applied_as_new_ones()
+    {
+        // A unit's buffs with stacks, refreshes (each leaving the applied unit it read from), a higher value and
+        // run-down counters.
+        var worn = BuffFixture.Manager(new CampStatModifierManager(), "p2");
+        for (var i = 0; i < 3; i++)
+        {
+            worn.ApplyBuffById(null, BuffFixture.StackBuff, 3);
+            worn.ApplyBuffById(null, BuffFixture.Debuff, 2);
+        }
+
+        worn.ApplyBuffById(null, BuffFixture.High12, 1);
+        worn.TurnEnd();
+        var wornSave = worn.ExportJArray().ToString();
+
+        // Another unit's applications take what the refreshes left and leave the worn unit's buffs as they were.
+        var firstCamps = new CampStatModifierManager();
+        var first = BuffFixture.Manager(firstCamps, "p1");
+        Apply(first);
+        Assert.Equal(wornSave, worn.ExportJArray().ToString());
+
+        // Cleared, the worn unit's units and stacks are kept and taken by the next applications, which save and run
+        // down as the first ones do.
+        var wornUnits = Units(worn);
+        var wornStacks = worn.m_battleStatusDic.Values.SelectMany(a => a.mBuffStacks.Values).ToList();
+        worn.ClearBuff();
+        var camps = new CampStatModifierManager();
+        var renewed = BuffFixture.Manager(camps, "p1");
+        Apply(renewed);
+        Assert.Contains(Units(renewed), wornUnits.Contains);
+        Assert.Contains(renewed.m_battleStatusDic.Values.SelectMany(a => a.mBuffStacks.Values), wornStacks.Contains);
+        Assert.Equal(first.ExportJArray().ToString(), renewed.ExportJArray().ToString());
+        Assert.Equal(firstCamps.GetGlobalStat(CampType.Player, StatusItem.atk), camps.GetGlobalStat(CampType.Player, StatusItem.atk));
+
+        first.TurnEnd();
+        renewed.TurnEnd();
+        Assert.Equal(first.ExportJArray().ToString(), renewed.ExportJArray().ToString());
+
+        static void Apply(BuffManager manager)
+        {
+            manager.ApplyBuffById(null, BuffFixture.Debuff, 1);
+            manager.ApplyBuffById(null, BuffFixture.StackBuff, 1);
+            manager.ApplyBuffById(null, BuffFixture.High8, 1);
+        }
+
+        static List<BuffUnit> Units(BuffManager manager) =>
+            manager.m_battleStatusDic.Values.SelectMany(a => a.mBuffStacks.Values).SelectMany(s => s.list.Values).ToList();
+    }
+
+    [Fact]
     public void The_None_overlap_rule_answers_false_and_keeps_nothing_of_the_second_application()
     {
         var owner = BuffFixture.Owner("p1");

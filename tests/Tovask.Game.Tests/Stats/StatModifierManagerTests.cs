@@ -137,6 +137,42 @@ public sealed class StatModifierManagerTests
     }
 
     [Fact]
+    public void Entries_written_again_after_their_removal_carry_nothing_of_the_removed_ones()
+    {
+        // Removed by a lifetime reset, by a remove, by adding to zero and by a source removal; then new entries.
+        var (manager, _) = Counted();
+        manager.SetModifier(Stage, StatModifierLifetime.Turn, "old", StatusItem.atk, 7m, 3);
+        manager.SetModifier(Card, StatModifierLifetime.Stage, "old", StatusItem.def, 5m);
+        manager.AddModifier(Stage, StatModifierLifetime.Chapter, "gone", StatusItem.hp, 2m, 9);
+        manager.SetModifier(Card, StatModifierLifetime.Chapter, "src", StatusItem.atk, 4m);
+        manager.RemoveLifetime(StatModifierLifetime.Turn);
+        manager.RemoveModifier(Card, StatModifierLifetime.Stage, "old", StatusItem.def);
+        manager.AddModifier(Stage, StatModifierLifetime.Chapter, "gone", StatusItem.hp, -2m, 9);
+        manager.RemoveSource(Card, "src");
+
+        var fresh = new StatModifierManager(CampType.Player);
+        foreach (var target in new[] { manager, fresh })
+        {
+            target.AddModifier(Card, StatModifierLifetime.Chapter, "new", StatusItem.def, 1m);
+            target.SetModifier(Stage, StatModifierLifetime.Stage, "next", StatusItem.atk, 2m, 4);
+            target.AddModifier(Stage, StatModifierLifetime.Chapter, "third", StatusItem.hp, 6m);
+        }
+
+        // The same entries (the map's order after removals is its own).
+        Assert.Equal(Entries(fresh), Entries(manager));
+        foreach (var item in new[] { StatusItem.atk, StatusItem.def, StatusItem.hp })
+        {
+            foreach (var target in new[] { 0, 3, 4, 9 })
+            {
+                Assert.Equal(fresh.GetStat(target, item, StatModifierOrigin.All), manager.GetStat(target, item, StatModifierOrigin.All));
+            }
+        }
+
+        static string[] Entries(StatModifierManager m) =>
+            ((JArray)m.ExportJson()["entries"]!).Select(e => e.ToString(Newtonsoft.Json.Formatting.None)).Order(StringComparer.Ordinal).ToArray();
+    }
+
+    [Fact]
     public void Camp_batches_nest_and_count_camp_managers_created_inside_them()
     {
         var camps = new CampStatModifierManager();

@@ -112,10 +112,17 @@ public class TStatusDic<T>
 
     private ValueInfo NewInfo(T value)
     {
-        if (_spare != null && _spare.TryPop(out var info))
+        if (_spare != null)
         {
-            info.Set(value);
-            return info;
+            if (_spare.TryPop(out var info))
+            {
+                info.Set(value);
+                return info;
+            }
+
+            // A bag that clears keeping its holders gets one more: the spare store gets room for every holder as it is
+            // made, so that the next clear pushes them all back without growing it.
+            _spare.EnsureCapacity(mDatas.Count + 1);
         }
 
         return new ValueInfo(value);

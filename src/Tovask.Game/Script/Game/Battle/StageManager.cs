@@ -264,7 +264,10 @@ public partial class StageManager : Singleton<StageManager>
         run.CardManager.WarmTransformCheck();
         run.CardManager.KeepRoomForCards(run.UnitIdsToCome.Count);
         _engine?.KeepLoopCancellations(run, GetEffectiveToken(default));
+        _engine?.KeepTurnsAhead(run);
         AnimationState.KeepEntriesAhead(TurnEngine.LoopsToCome(run));
+        BuffManager.KeepScratchAhead();
+        TableBootstrap.StageStatEffect.KeepGroupsAhead();
 
         StartBGM();
         switch (loaded)

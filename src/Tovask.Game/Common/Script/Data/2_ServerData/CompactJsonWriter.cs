@@ -27,8 +27,10 @@ internal sealed class CompactJsonWriter : JsonWriter
     private char[] _buffer = new char[1024];
     private int _length;
 
-    // The open containers, innermost last: true for an object.
-    private readonly List<bool> _open = new();
+    // The open containers, innermost last: true for an object. Made with room for sixteen: the run save nests deeper
+    // than a list's first four (a buff's duration records sit inside its units, stacks and kinds, inside the unit and
+    // the run), and a first save in play then grows no array.
+    private readonly List<bool> _open = new(16);
 
     // True when the next value or name in the current container needs a comma before it; true after a name.
     private bool _separate;

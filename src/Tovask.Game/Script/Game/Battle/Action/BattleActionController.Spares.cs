@@ -34,7 +34,8 @@ namespace tovask
         /// <summary>
         /// Makes ahead, as spares, the actions a build of the lists for a unit of <paramref name="vm"/> would make anew
         /// (its runtime skills aside): an action of each skill and type the build takes, as often as it takes it, but for
-        /// those the controller holds already (spare or listed: a build keeps them all as spares first). For a unit
+        /// those the controller holds already (spare or listed: a build keeps them all as spares first), the room of the
+        /// lists a build and its links fill, and the wait list's nodes of those actions queued at once. For a unit
         /// object that the battle's set-up prepares for the stages to come.
         /// </summary>
         internal void PrepareActionsFor(CharacterVM vm)
@@ -51,11 +52,25 @@ namespace tovask
                 }
             }
 
-            foreach (var entry in vm.GetSkills())
+            var skills = vm.GetSkills();
+            int active = 0, auto = 0, passive = 0;
+            foreach (var entry in skills)
             {
-                if (entry.skillData is { } skill && ListFor(skill) != null)
+                if (entry.skillData is { } skill && ListFor(skill) is { } list)
                 {
                     wanted.Add((SkillTypeOf(skill), skill));
+                    if (ReferenceEquals(list, m_activeSkillList))
+                    {
+                        active++;
+                    }
+                    else if (ReferenceEquals(list, m_autoSkillList))
+                    {
+                        auto++;
+                    }
+                    else
+                    {
+                        passive++;
+                    }
                 }
             }
 
@@ -83,6 +98,16 @@ namespace tovask
                     _spareActions.Add(new BattleAction(character, type, skill));
                 }
             }
+
+            // The room a build of these lists takes: every action held goes to the spares first.
+            _spareActions.EnsureCapacity(_spareActions.Count + HeldActionCount);
+            _skillScratch.EnsureCapacity(skills.Count);
+            m_activeSkillList.EnsureCapacity(active);
+            m_autoSkillList.EnsureCapacity(auto);
+            m_passiveList.EnsureCapacity(passive);
+            KeepLinkRoom(active + auto);
+            KeepSnapshot(Math.Max(active + auto, passive));
+            waitlist.KeepNodes(wanted.Count);
         }
     }
 }

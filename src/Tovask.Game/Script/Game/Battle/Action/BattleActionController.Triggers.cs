@@ -7,11 +7,30 @@ namespace tovask
         // handler per event walks them in that order (a handler per skill would grow each event's invocation list
         // anew at every stage's respawn).
         private readonly List<BattleAction> _linkedActions = new();
-        private Action<StageObject>? _linkedOnShow;
-        private Action<StageObject>? _linkedOnHide;
-        private Action<StageObject>? _linkedOnDie;
-        private Action<BattleAction>? _linkedOnActionStart;
-        private Action<StageObject, decimal>? _onHit;
+        private readonly Action<StageObject> _linkedOnShow;
+        private readonly Action<StageObject> _linkedOnHide;
+        private readonly Action<StageObject> _linkedOnDie;
+        private readonly Action<BattleAction> _linkedOnActionStart;
+        private readonly Action<StageObject, decimal> _onHit;
+
+        // The handlers are made with the controller: the first link is a stage's respawn, in play.
+        public BattleActionController()
+        {
+            _linkedOnShow = LinkedOnShow;
+            _linkedOnHide = LinkedOnHide;
+            _linkedOnDie = LinkedOnDie;
+            _linkedOnActionStart = LinkedOnActionStart;
+            _onHit = Caster_OnHit;
+        }
+
+        /// <summary>Room for the links of <paramref name="linked"/> active and auto skills, made ahead: the list of
+        /// them and the unit's action-start listeners.</summary>
+        private void KeepLinkRoom(int linked)
+        {
+            _linkedActions.EnsureCapacity(linked);
+            _onActionStart.Add(_linkedOnActionStart);
+            _onActionStart.Remove(_linkedOnActionStart);
+        }
 
         private void LinkTriggerHandlers()
         {
@@ -25,13 +44,13 @@ namespace tovask
             _linkedActions.AddRange(m_autoSkillList);
             if (_linkedActions.Count > 0)
             {
-                character.OnShow += _linkedOnShow ??= LinkedOnShow;
-                character.OnHide += _linkedOnHide ??= LinkedOnHide;
-                character.OnDie += _linkedOnDie ??= LinkedOnDie;
-                OnActionStart += _linkedOnActionStart ??= LinkedOnActionStart;
+                character.OnShow += _linkedOnShow;
+                character.OnHide += _linkedOnHide;
+                character.OnDie += _linkedOnDie;
+                OnActionStart += _linkedOnActionStart;
             }
 
-            character.OnDamage += _onHit ??= Caster_OnHit;
+            character.OnDamage += _onHit;
             m_isLinkedEventToActionList = true;
         }
 

@@ -68,10 +68,18 @@ namespace tovask
 
         public BattleAction? FindActiveSkill(int index) => GetActiveSkill(index);
 
+        // Every action the unit holds queued at once: the wait list's nodes made ahead (a spin's planned use, the auto
+        // skills a hit triggers and the passives each take one while queued; more are made when needed and kept).
+        private int HeldActionCount =>
+            (basicAction != null ? 1 : 0) + (weekGuardAction != null ? 1 : 0) + (guardAction != null ? 1 : 0) +
+            m_activeSkillList.Count + m_autoSkillList.Count + m_passiveList.Count;
+
         public void InitActionList()
         {
             UnlinkTriggerHandlers();
             BuildActionLists();
+            waitlist.KeepNodes(HeldActionCount);
+            KeepSnapshot(Math.Max(m_activeSkillList.Count + m_autoSkillList.Count, m_passiveList.Count));
             if (character?.unit is StageCharacter stageUnit)
             {
                 RestoreAllActionStates(stageUnit.LoadedSkillStates);
@@ -320,6 +328,20 @@ namespace tovask
         private readonly Stack<List<BattleAction>> _snapshots = new();
 
         private List<BattleAction> RentSnapshot() => _snapshots.Count > 0 ? _snapshots.Pop() : new List<BattleAction>();
+
+        /// <summary>A kept snapshot list with room for <paramref name="count"/> actions, made ahead: the unit's first
+        /// hit in play walks one.</summary>
+        private void KeepSnapshot(int count)
+        {
+            if (_snapshots.Count == 0)
+            {
+                _snapshots.Push(new List<BattleAction>(count));
+            }
+            else
+            {
+                _snapshots.Peek().EnsureCapacity(count);
+            }
+        }
 
         private void ReturnSnapshot(List<BattleAction> actions)
         {

@@ -11,7 +11,8 @@ namespace tovask
         private readonly LinkedList<ActionExecutionIntent> mWaitlist = new();
 #pragma warning restore IDE1006
 
-        // Nodes taken out of the queue, used again for the next queued intent (a queued use costs no node).
+        // Nodes taken out of the queue (cancelled ones too), used again for the next queued intent (a queued use costs
+        // no node).
         private readonly Stack<LinkedListNode<ActionExecutionIntent>> _freeNodes = new();
         private ActionExecutionIntent _currentAction;
 
@@ -22,6 +23,18 @@ namespace tovask
         public event Action<ActionExecutionTransition>? OnExecutionTransition;
 
         public void Init(IActionOwner? owner) => character = owner;
+
+        /// <summary>
+        /// Makes ahead the nodes of <paramref name="count"/> intents queued at once (counting the queued ones), so that
+        /// queueing that many makes none; the list keeps those it has beyond.
+        /// </summary>
+        public void KeepNodes(int count)
+        {
+            for (var have = mWaitlist.Count + _freeNodes.Count; have < count; have++)
+            {
+                _freeNodes.Push(new LinkedListNode<ActionExecutionIntent>(default));
+            }
+        }
 
         public LinkedList<ActionExecutionIntent> WaitList => mWaitlist;
 
@@ -232,8 +245,12 @@ namespace tovask
             // The kept list, unless a cancel reported from inside this one holds it.
             var cancelled = _cancelling ?? new List<ActionExecutionIntent>(mWaitlist.Count);
             _cancelling = null;
-            cancelled.AddRange(mWaitlist);
-            mWaitlist.Clear();
+            while (mWaitlist.First is { } node)
+            {
+                cancelled.Add(node.Value);
+                Drop(node);
+            }
+
             try
             {
                 foreach (var intent in cancelled)

@@ -16,7 +16,7 @@ public partial class BuffManager
                 return false;
             }
 
-            foreach (var attribute in m_battleStatusDic.Values)
+            foreach (var (_, attribute) in m_battleStatusDic)
             {
                 if (!attribute.CanRenew)
                 {
@@ -51,5 +51,34 @@ public partial class BuffManager
         {
             attribute.Renew(kind, this);
         }
+    }
+
+    /// <summary>
+    /// Makes the buff code's walk copies, key comparers and first units and stacks ahead, at a battle's set-up: an attribute holds one stack per configuration
+    /// and a stack one unit per row, so neither holds more than the buff table has rows; a manager holds the eight
+    /// kinds <see cref="_CreateBuffAttribute"/> makes.
+    /// </summary>
+    public static void KeepScratchAhead()
+    {
+        var rows = TableBootstrap.Buff.Dict.Count;
+        BuffScratch<BuffStack>.KeepAhead(rows);
+        BuffScratch<BuffUnit>.KeepAhead(rows);
+        BuffScratch<KeyValuePair<int, BuffStack>>.KeepAhead(rows);
+        BuffScratch<BuffAttribute>.KeepAhead(8);
+        // The stat-modifier mirror's keys are structs, whose default comparers are made at their first lookup.
+        _ = EqualityComparer<RegisteredModifierKey>.Default;
+        _ = EqualityComparer<BuffModifierKey>.Default;
+
+        // Units and stacks for the battle's first applications: as many as the table has rows, each with room for the
+        // most duration counters a row has and the most rows a configuration has.
+        var rules = 1;
+        var perConfig = new Dictionary<int, int>();
+        foreach (var row in TableBootstrap.Buff.Rows)
+        {
+            rules = Math.Max(rules, row.durationRules.Count);
+            perConfig[row.configId] = perConfig.GetValueOrDefault(row.configId) + 1;
+        }
+
+        BuffPool.KeepAhead(rows, rules, perConfig.Count == 0 ? 1 : perConfig.Values.Max());
     }
 }

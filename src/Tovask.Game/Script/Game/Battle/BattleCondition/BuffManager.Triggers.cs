@@ -55,7 +55,17 @@ public partial class BuffManager
         }
     }
 
-    /// <summary>Drops every trigger callback, as a new manager has none.</summary>
+    /// <summary>Each trigger with room for every kind's tick handler, and for the copy a kind leaving inside it writes.</summary>
+    private void ReserveTriggers(int kinds)
+    {
+        _onUpdate.Reserve(kinds);
+        _onHit.Reserve(kinds);
+        _onAction.Reserve(kinds);
+        _onTurnStart.Reserve(kinds);
+        _onTurnEnd.Reserve(kinds);
+    }
+
+        /// <summary>Drops every trigger callback, as a new manager has none.</summary>
     private void ForgetTriggers()
     {
         _onUpdate.Clear();

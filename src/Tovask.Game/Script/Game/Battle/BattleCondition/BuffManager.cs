@@ -58,7 +58,8 @@ public partial class BuffManager
 #pragma warning disable CA2214 // The attribute set is the one virtual step of construction; overrides use no state of their own.
         _CreateBuffAttribute();
 #pragma warning restore CA2214
-        foreach (var attribute in m_battleStatusDic.Values)
+        ReserveTriggers(m_battleStatusDic.Count);
+        foreach (var (_, attribute) in m_battleStatusDic)
         {
             attribute.Init();
             attribute.OnChangeEnter += HandleChangeEnter;
@@ -105,6 +106,7 @@ public partial class BuffManager
         if (_mutationDepth == 0)
         {
             _statModifierManager?.BeginBatch();
+            BuffPool.Open();
         }
 
         _mutationDepth++;
@@ -124,29 +126,37 @@ public partial class BuffManager
             return;
         }
 
-        var boundManager = _statModifierManager;
-        bool changed;
         try
         {
-            changed = SyncStatModifiers();
+            var boundManager = _statModifierManager;
+            bool changed;
+            try
+            {
+                changed = SyncStatModifiers();
+            }
+            finally
+            {
+                boundManager?.EndBatch(true);
+            }
+
+            if (changed)
+            {
+                _pendingBuffChanged = true;
+                _pendingStatusChanged = true;
+            }
+            var buffChanged = _pendingBuffChanged;
+            var statusChanged = _pendingStatusChanged;
+            _pendingBuffChanged = false;
+            _pendingStatusChanged = false;
+            if (buffChanged)
+            {
+                OnBuffStateCommitted?.Invoke(statusChanged);
+            }
         }
         finally
         {
-            boundManager?.EndBatch(true);
-        }
-
-        if (changed)
-        {
-            _pendingBuffChanged = true;
-            _pendingStatusChanged = true;
-        }
-        var buffChanged = _pendingBuffChanged;
-        var statusChanged = _pendingStatusChanged;
-        _pendingBuffChanged = false;
-        _pendingStatusChanged = false;
-        if (buffChanged)
-        {
-            OnBuffStateCommitted?.Invoke(statusChanged);
+            // The units and stacks dropped inside are renewed for new applications once every manager's change is over.
+            BuffPool.Close();
         }
     }
 
@@ -213,8 +223,10 @@ public partial class BuffManager
     /// <summary>Applies every buff of a skill action, in one batch; unknown ids are skipped.</summary>
     public virtual void ApplyBuff(IActionOwner? attacker, SkillAction? action, int actionLevel)
     {
-        var datas = action?.GetBuffDatas();
-        if (datas == null)
+        // The action's buff ids read straight from its row (as SkillAction.GetBuffDatas reads them), so that no array
+        // of rows is made per application.
+        var ids = action?.attribute?.buffIds;
+        if (ids == null)
         {
             return;
         }
@@ -222,8 +234,9 @@ public partial class BuffManager
         BeginMutation();
         try
         {
-            foreach (var buffData in datas)
+            foreach (var id in ids)
             {
+                var buffData = TableBootstrap.Buff.Get(id);
                 if (buffData != null)
                 {
                     ApplyBuff(attacker, buffData, actionLevel);
@@ -260,7 +273,7 @@ public partial class BuffManager
     /// <summary>Whether an entered attribute makes this unit immune to the kind.</summary>
     public virtual bool CheckImmuneBuff(BuffTypes buffType)
     {
-        foreach (var attribute in m_battleStatusDic.Values)
+        foreach (var (_, attribute) in m_battleStatusDic)
         {
             if (attribute.CheckImmuneBuff(buffType))
             {
@@ -330,7 +343,7 @@ public partial class BuffManager
     public virtual void ClearBuff()
     {
         BeginMutation();
-        var attributes = BuffScratch<BuffAttribute>.Rent(m_battleStatusDic.Values);
+        var attributes = BuffScratch<BuffAttribute>.RentValues(m_battleStatusDic);
         try
         {
             foreach (var attribute in attributes)
@@ -391,7 +404,7 @@ public partial class BuffManager
     public JArray ExportJArray()
     {
         var array = new JArray();
-        foreach (var attribute in m_battleStatusDic.Values)
+        foreach (var (_, attribute) in m_battleStatusDic)
         {
             if (!attribute.mIsEnter)
             {
@@ -411,7 +424,7 @@ public partial class BuffManager
     public void WriteJson(Newtonsoft.Json.JsonWriter writer)
     {
         writer.WriteStartArray();
-        foreach (var attribute in m_battleStatusDic.Values)
+        foreach (var (_, attribute) in m_battleStatusDic)
         {
             if (!attribute.mIsEnter)
             {
@@ -476,7 +489,7 @@ public partial class BuffManager
 
     public void ResetBuffsForRestore()
     {
-        foreach (var attribute in m_battleStatusDic.Values)
+        foreach (var (_, attribute) in m_battleStatusDic)
         {
             attribute.ResetForRestore();
         }
@@ -486,16 +499,16 @@ public partial class BuffManager
     public void ResolveCasterReferences()
     {
         StageObjectManager? field = null;
-        foreach (var attribute in m_battleStatusDic.Values)
+        foreach (var (_, attribute) in m_battleStatusDic)
         {
             if (!attribute.mIsEnter)
             {
                 continue;
             }
 
-            foreach (var stack in attribute.mBuffStacks.Values)
+            foreach (var (_, stack) in attribute.mBuffStacks)
             {
-                foreach (var unit in stack.list.Values)
+                foreach (var (_, unit) in stack.list)
                 {
                     if (unit.caster != null || string.IsNullOrEmpty(unit.casterUuid))
                     {
@@ -572,14 +585,14 @@ public partial class BuffManager
         manager.BeginBatch();
         try
         {
-            foreach (var attribute in m_battleStatusDic.Values)
+            foreach (var (_, attribute) in m_battleStatusDic)
             {
                 if (!attribute.mIsEnter)
                 {
                     continue;
                 }
 
-                foreach (var stack in attribute.mBuffStacks.Values)
+                foreach (var (_, stack) in attribute.mBuffStacks)
                 {
                     if (!stack.IsActive() || stack.buffData?.buffConfig == null)
                     {
@@ -628,7 +641,7 @@ public partial class BuffManager
                 manager.SetModifier(StatModifierOrigin.Buff, StatModifierLifetime.OwnerManaged, pair.Key.SourceKey,
                     pair.Key.StatusItem, pair.Value, pair.Key.TargetId);
             }
-            foreach (var key in _registeredModifiers.Keys)
+            foreach (var (key, _) in _registeredModifiers)
             {
                 if (!desired.ContainsKey(key))
                 {
@@ -669,14 +682,14 @@ public partial class BuffManager
     private void CollectSyncInputs(List<object> inputs)
     {
         inputs.Clear();
-        foreach (var attribute in m_battleStatusDic.Values)
+        foreach (var (_, attribute) in m_battleStatusDic)
         {
             if (!attribute.mIsEnter)
             {
                 continue;
             }
 
-            foreach (var stack in attribute.mBuffStacks.Values)
+            foreach (var (_, stack) in attribute.mBuffStacks)
             {
                 if (stack.buffData?.buffConfig == null)
                 {
@@ -738,7 +751,7 @@ public partial class BuffManager
         manager.BeginBatch();
         try
         {
-            foreach (var key in _registeredModifiers.Keys)
+            foreach (var (key, _) in _registeredModifiers)
             {
                 manager.RemoveModifier(StatModifierOrigin.Buff, StatModifierLifetime.OwnerManaged, key.SourceKey, key.StatusItem, key.TargetId);
             }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
 
@@ -23,22 +24,53 @@ public class BuffStack
 
     public BuffStack(IBuffAttribute buffAttribute, BuffUnit buffInfo)
     {
+        Start(buffAttribute, buffInfo);
+    }
+
+    // A stack made ahead for the pool, with room for its units; it holds nothing until renewed.
+    private BuffStack(int rows)
+    {
+        buffAttribute = null!;
+        list.EnsureCapacity(rows);
+        Retired = true;
+    }
+
+    public IBuffAttribute buffAttribute { get; private set; }
+
+    /// <summary>The row of the unit that created the stack; its configuration and interval rule the stack.</summary>
+    public BuffData? buffData { get; private set; }
+
+    /// <summary>Whether the stack has an interval; fixed when the stack is created.</summary>
+    public bool mIsValidInterval { get; private set; }
+
+    /// <summary>Dropped by its kind and kept by <see cref="BuffPool"/> (free or waiting to be); cleared by a renewal.</summary>
+    internal bool Retired { get; set; }
+
+    internal static BuffStack MadeAhead(int rows) => new(rows);
+
+    /// <summary>Takes the state a new stack of these arguments has; its map of units is kept.</summary>
+    internal void Renew(IBuffAttribute attribute, BuffUnit buffInfo)
+    {
+        Retired = false;
+        list.Clear();
+        remainInterVal = 0f;
+        _level = 0;
+        _value = 0m;
+        _maxValue = 0m;
+        Start(attribute, buffInfo);
+    }
+
+    [MemberNotNull(nameof(buffAttribute))]
+    private void Start(IBuffAttribute attribute, BuffUnit buffInfo)
+    {
         ArgumentNullException.ThrowIfNull(buffInfo);
-        this.buffAttribute = buffAttribute;
+        buffAttribute = attribute;
         buffData = buffInfo.buffData;
         list[buffInfo.buffData.id] = buffInfo;
         _UpdateParam();
         mIsValidInterval = buffData != null && buffData.GetInterval(_level) > 0f;
         ApplyInterval();
     }
-
-    public IBuffAttribute buffAttribute { get; }
-
-    /// <summary>The row of the unit that created the stack; its configuration and interval rule the stack.</summary>
-    public BuffData? buffData { get; }
-
-    /// <summary>Whether the stack has an interval; fixed when the stack is created.</summary>
-    public bool mIsValidInterval { get; }
 
     private bool IsCumulativeHigh => buffData?.buffConfig?.overlapType == OverlapType.CumulativeHigh;
 
@@ -77,6 +109,9 @@ public class BuffStack
 
     public BuffUnit? GetBuffUnit(int id) => list.TryGetValue(id, out var unit) ? unit : null;
 
+    /// <summary>Whether <paramref name="unit"/> itself is stored.</summary>
+    internal bool Holds(BuffUnit unit) => list.TryGetValue(unit.buffData.id, out var stored) && ReferenceEquals(stored, unit);
+
     public void Remove(IEnumerable<BuffUnit> removeUnits)
     {
         foreach (var unit in removeUnits)
@@ -109,7 +144,7 @@ public class BuffStack
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (!unit.IsActive())
             {
@@ -122,7 +157,7 @@ public class BuffStack
     /// <summary>Ends every unit.</summary>
     public void End()
     {
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             unit.End();
         }
@@ -130,18 +165,18 @@ public class BuffStack
         _UpdateParam();
     }
 
-    public void Hit() => Tick(static u => u.Hit());
+    public void Hit() => Tick(BuffTick.Hit);
 
-    public void OnAction() => Tick(static u => u.OnAction());
+    public void OnAction() => Tick(BuffTick.Action);
 
-    public void TurnStart() => Tick(static u => u.TurnStart());
+    public void TurnStart() => Tick(BuffTick.TurnStart);
 
-    public void TurnEnd() => Tick(static u => u.TurnEnd());
+    public void TurnEnd() => Tick(BuffTick.TurnEnd);
 
     /// <summary>Counts <see cref="BuffApplyTypes.Time"/> down and, with an interval, the interval timer.</summary>
     public void Update()
     {
-        Tick(static u => u.Update());
+        Tick(BuffTick.Update);
         if (mIsValidInterval)
         {
             remainInterVal -= GameTime.DeltaTime;
@@ -168,7 +203,7 @@ public class BuffStack
         _value = 0m;
         _level = 1;
         var high = IsCumulativeHigh;
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (!unit.IsActive())
             {
@@ -232,7 +267,7 @@ public class BuffStack
     {
         BuffUnit? best = null;
         var bestValue = 0m;
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (!unit.IsActive())
             {
@@ -265,7 +300,7 @@ public class BuffStack
             return;
         }
 
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (unit.IsActive())
             {
@@ -276,7 +311,7 @@ public class BuffStack
 
     public bool IsActive()
     {
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (unit.IsActive())
             {
@@ -306,7 +341,7 @@ public class BuffStack
     public float GetRemainValue(BuffApplyTypes type)
     {
         var best = 0f;
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             if (unit.IsActive())
             {
@@ -321,7 +356,7 @@ public class BuffStack
     {
         var charged = false;
         var changed = false;
-        var units = BuffScratch<BuffUnit>.Rent(list.Values);
+        var units = BuffScratch<BuffUnit>.RentValues(list);
         try
         {
             foreach (var unit in units)
@@ -351,7 +386,7 @@ public class BuffStack
     public JObject ExportJson()
     {
         var units = new JArray();
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             units.Add(unit.ExportJson());
         }
@@ -374,7 +409,7 @@ public class BuffStack
         writer.WriteValue(remainInterVal);
         writer.WritePropertyName("units");
         writer.WriteStartArray();
-        foreach (var unit in list.Values)
+        foreach (var (_, unit) in list)
         {
             unit.WriteJson(writer);
         }
@@ -407,10 +442,11 @@ public class BuffStack
         _UpdateParam();
     }
 
-    private void Tick(Action<BuffUnit> tick)
+    /// <summary>The tick of one trigger on every active unit; the cached value is recomputed when one changed.</summary>
+    private void Tick(BuffTick tick)
     {
         var changed = false;
-        var units = BuffScratch<BuffUnit>.Rent(list.Values);
+        var units = BuffScratch<BuffUnit>.RentValues(list);
         try
         {
             foreach (var unit in units)
@@ -420,7 +456,7 @@ public class BuffStack
                     continue;
                 }
 
-                tick(unit);
+                TickUnit(unit, tick);
                 changed |= unit.IsChanged();
             }
         }
@@ -431,6 +467,28 @@ public class BuffStack
         if (changed)
         {
             _UpdateParam();
+        }
+    }
+
+    private static void TickUnit(BuffUnit unit, BuffTick tick)
+    {
+        switch (tick)
+        {
+            case BuffTick.Update:
+                unit.Update();
+                break;
+            case BuffTick.Hit:
+                unit.Hit();
+                break;
+            case BuffTick.Action:
+                unit.OnAction();
+                break;
+            case BuffTick.TurnStart:
+                unit.TurnStart();
+                break;
+            case BuffTick.TurnEnd:
+                unit.TurnEnd();
+                break;
         }
     }
 }

@@ -20,15 +20,11 @@ public sealed class BuffStatEffectApplication
             return application;
         }
 
-        var rows = TableBootstrap.StageStatEffect.GetGroupList(effectGroupId);
-        if (rows == null)
+        // The table's kept rows of the group, walked by index, so that a new buff's resolve makes no list of them.
+        var rows = TableBootstrap.StageStatEffect.GetGroup(effectGroupId);
+        for (var i = 0; i < rows.Count; i++)
         {
-            return application;
-        }
-
-        foreach (var row in rows)
-        {
-            var snapshot = BuffStatEffectSnapshot.Resolve(row, context);
+            var snapshot = BuffStatEffectSnapshot.Resolve(rows[i], context);
             if (snapshot != null)
             {
                 application._effects.Add(snapshot);

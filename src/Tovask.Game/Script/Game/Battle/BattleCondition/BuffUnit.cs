@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
 
@@ -19,6 +20,34 @@ public class BuffUnit
 
     public BuffUnit(IActionOwner? caster, BuffData buffData, int level)
     {
+        Start(caster, buffData, level);
+    }
+
+    // A unit made ahead for the pool, with room for its counters; it holds nothing until renewed.
+    private BuffUnit(int rules)
+    {
+        buffData = null!;
+        remainValuesDic.EnsureCapacity(rules);
+        Retired = true;
+    }
+
+    /// <summary>Dropped by its kind and kept by <see cref="BuffPool"/> (free or waiting to be); cleared by a renewal.</summary>
+    internal bool Retired { get; set; }
+
+    internal static BuffUnit MadeAhead(int rules) => new(rules);
+
+    /// <summary>Takes the state a new unit of these arguments has; its maps and lists are kept.</summary>
+    internal void Renew(IActionOwner? caster, BuffData buffData, int level)
+    {
+        Retired = false;
+        targetUuid = null;
+        _changed = false;
+        Start(caster, buffData, level);
+    }
+
+    [MemberNotNull(nameof(buffData))]
+    private void Start(IActionOwner? caster, BuffData buffData, int level)
+    {
         ArgumentNullException.ThrowIfNull(buffData);
         this.caster = caster;
         casterUuid = caster?.uuid;
@@ -38,7 +67,7 @@ public class BuffUnit
     /// <summary>A target chosen by the buff kind (the symbol lock keeps the locked symbol's data id here).</summary>
     public string? targetUuid { get; private set; }
 
-    public BuffData buffData { get; }
+    public BuffData buffData { get; private set; }
 
     /// <summary>The stack count.</summary>
     public int cumulative { get; private set; }
@@ -452,7 +481,10 @@ public class BuffUnit
         }
     }
 
-    private IEnumerable<DurationRule> Rules => (IEnumerable<DurationRule>?)buffData.durationRules ?? Array.Empty<DurationRule>();
+    // The row's duration rules, walked by the list's own enumerator (an interface walk would box one per call).
+    private List<DurationRule> Rules => buffData.durationRules ?? NoRules;
+
+    private static readonly List<DurationRule> NoRules = new(0);
 
     private void _ResetRemainValue()
     {

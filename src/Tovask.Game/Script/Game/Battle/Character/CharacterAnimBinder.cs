@@ -21,14 +21,20 @@ namespace tovask
         public string deathName = "Death";
         public float timeScale = 1f;
 
-        // Made once: the callback that goes back to idle after a hit or guard reaction, and the one that holds the
-        // death pose.
-        private Action<bool>? _thenIdle;
-        private Action<TrackEntry>? _freezeLastFrame;
+        // Made with the binder, so a unit's first hit or death in play makes none: the callback that goes back to idle
+        // after a hit or guard reaction, and the one that holds the death pose.
+        private readonly Action<bool> _thenIdle;
+        private readonly Action<TrackEntry> _freezeLastFrame;
 
         // The player attack variants' names, kept for the attack name they were made from.
         private string? _variantsOf;
         private readonly string?[] _attackVariants = new string?[4];
+
+        public CharacterAnimBinder()
+        {
+            _thenIdle = _ => PlayIdle();
+            _freezeLastFrame = FreezeLastFrame;
+        }
 
         public TrackEntry? PlayIdle() => anim?.PlayAnimation(0, idleName, true, timeScale, null);
 
@@ -62,16 +68,16 @@ namespace tovask
         public TrackEntry? PlaySkill(string? animation, float speed) =>
             anim?.PlayAnimation(0, string.IsNullOrEmpty(animation) ? skillName : animation, false, timeScale * speed, null);
 
-        public TrackEntry? PlayHitThenIdle() => anim?.PlayAnimation(0, hitName, false, timeScale, _thenIdle ??= _ => PlayIdle());
+        public TrackEntry? PlayHitThenIdle() => anim?.PlayAnimation(0, hitName, false, timeScale, _thenIdle);
 
-        public TrackEntry? PlayGuardThenIdle() => anim?.PlayAnimation(0, guardName, false, timeScale, _thenIdle ??= _ => PlayIdle());
+        public TrackEntry? PlayGuardThenIdle() => anim?.PlayAnimation(0, guardName, false, timeScale, _thenIdle);
 
         public TrackEntry? PlayDeathHold()
         {
             var entry = anim?.PlayAnimation(0, deathName, false, timeScale, null);
             if (entry != null)
             {
-                anim!.HoldOn(entry, _freezeLastFrame ??= FreezeLastFrame);
+                anim!.HoldOn(entry, _freezeLastFrame);
             }
 
             return entry;

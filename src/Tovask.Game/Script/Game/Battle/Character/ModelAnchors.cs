@@ -16,7 +16,19 @@ namespace tovask
         private readonly SceneTransform?[] _anchors = new SceneTransform?[4];
 
         /// <summary>True when <paramref name="anchor"/> is one of the kept anchors.</summary>
-        public bool Holds(SceneTransform anchor) => Array.IndexOf(_anchors, anchor) >= 0;
+        public bool Holds(SceneTransform anchor)
+        {
+            // A loop of its own: the generic search would make the transforms' default comparer at a unit's first clear.
+            foreach (var kept in _anchors)
+            {
+                if (ReferenceEquals(kept, anchor))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
 
         public void Keep(SceneTransform aim, SceneTransform top, SceneTransform center, SceneTransform skill)
         {

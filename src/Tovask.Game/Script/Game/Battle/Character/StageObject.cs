@@ -34,7 +34,7 @@ namespace tovask
         private bool mPaused;
 #pragma warning restore IDE1006
         public Color tempColor = new(1f, 0.63529414f, 0f, 0.5f);
-        private UnitTint? _tint;
+        private readonly UnitTint _tint;
         private UnitEffects? _effects;
 
         /// <summary>The skeleton of the loaded model; null until a model is loaded.</summary>
@@ -47,6 +47,12 @@ namespace tovask
         public SceneTransform? skillTransform { get; protected set; }
 
         public SceneTransform? aimTransform { get; protected set; }
+
+        public StageObject()
+        {
+            // Made with the unit, so that its first tint in play (a hide at the stage's end) makes none.
+            _tint = new UnitTint(this);
+        }
 
         // The listeners of the events a respawn relinks (the unit's skills and abilities, its bars), kept: see KeptListeners.
         private readonly KeptListeners<StageObject> _onShow = new();
@@ -412,7 +418,7 @@ namespace tovask
         // ---- colour (kept in UnitTint) ----
 
         /// <summary>The unit's model tint and its colour routines.</summary>
-        public UnitTint Tint => _tint ??= new UnitTint(this);
+        public UnitTint Tint => _tint;
 
         public virtual Color defaultColor => Color.White;
 

@@ -134,7 +134,7 @@ public sealed class UnitEffects
 
         // Without an entered attribute there is nothing to show (and no list to take of them).
         var entered = false;
-        foreach (var attribute in manager.m_battleStatusDic.Values)
+        foreach (var (_, attribute) in manager.m_battleStatusDic)
         {
             entered |= attribute.mIsEnter;
         }

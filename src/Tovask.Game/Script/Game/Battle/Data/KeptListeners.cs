@@ -62,6 +62,31 @@ internal abstract class KeptListenerStore<TDelegate>
         }
     }
 
+    /// <summary>
+    /// Makes the array room for <paramref name="size"/> listeners and the spare a change during a call writes its copy
+    /// into, so that neither the first adds nor the first removal inside a call make an array.
+    /// </summary>
+    public void Reserve(int size)
+    {
+        if (size > _items.Length)
+        {
+            var items = new TDelegate[size];
+            Array.Copy(_items, items, _count);
+            if (_walked && _items.Length > 0)
+            {
+                _retired = _items;
+            }
+
+            _items = items;
+            _walked = false;
+        }
+
+        if (_spare == null || _spare.Length < _items.Length)
+        {
+            _spare = new TDelegate[_items.Length];
+        }
+    }
+
     /// <summary>Drops every listener.</summary>
     public void Clear()
     {

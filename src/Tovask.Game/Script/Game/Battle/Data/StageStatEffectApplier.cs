@@ -55,7 +55,7 @@ public static class StageStatEffectApplier
         }
     }
 
-    private static void AddRows(SlotBattleInfo battle, CampType camp, List<StageStatEffectData> rows, IGearStatus? sourceItem, int sourceSymbolId,
+    private static void AddRows(SlotBattleInfo battle, CampType camp, IReadOnlyList<StageStatEffectData> rows, IGearStatus? sourceItem, int sourceSymbolId,
         decimal valueMultiplier, string sourceKey)
     {
         var context = StageStatEffectValueContext.From(sourceItem);
@@ -63,8 +63,9 @@ public static class StageStatEffectApplier
         manager.BeginBatch();
         try
         {
-            foreach (var row in rows)
+            for (var i = 0; i < rows.Count; i++)
             {
+                var row = rows[i];
                 var target = row.GetTargetId(sourceSymbolId);
                 var value = GetEffectValue(row, context, valueMultiplier);
                 if (value != 0m)
@@ -141,6 +142,6 @@ public static class StageStatEffectApplier
         return string.Format(CultureInfo.InvariantCulture, "{0}:{1}", itemType, item.dataId);
     }
 
-    private static List<StageStatEffectData> GetRows(int effectGroupId) =>
-        TableBootstrap.StageStatEffect.GetGroupList(effectGroupId) ?? new List<StageStatEffectData>();
+    // The table's kept rows of the group (the same rows in the same order as a new list of them), walked by index.
+    private static IReadOnlyList<StageStatEffectData> GetRows(int effectGroupId) => TableBootstrap.StageStatEffect.GetGroup(effectGroupId);
 }

@@ -131,6 +131,11 @@ public partial class StatModifierManager
 
         EntriesChanged();
         LogChange("ADD", entry, oldValue, newValue, value);
+        if (newValue == 0m)
+        {
+            _freeEntries.Push(entry);
+        }
+
         MarkChange();
     }
 
@@ -343,16 +348,22 @@ public partial class StatModifierManager
         public override int GetHashCode() => _hash;
     }
 
-    private static StatModifierEntry CreateEntry(StatModifierOrigin origin, StatModifierLifetime lifetime,
-        string sourceKey, StatusItem statusItem, decimal value, int targetId) => new()
+    // Entries removed from the map, written again for the next new ones (a stage's effects leave with it and come
+    // back with the next): nothing outside the manager holds an entry.
+    private readonly Stack<StatModifierEntry> _freeEntries = new(8);
+
+    private StatModifierEntry CreateEntry(StatModifierOrigin origin, StatModifierLifetime lifetime,
+        string sourceKey, StatusItem statusItem, decimal value, int targetId)
     {
-        sourceKey = sourceKey,
-        origin = origin,
-        lifetime = lifetime,
-        statusItem = statusItem,
-        targetId = targetId,
-        value = value,
-    };
+        var entry = _freeEntries.Count > 0 ? _freeEntries.Pop() : new StatModifierEntry();
+        entry.sourceKey = sourceKey;
+        entry.origin = origin;
+        entry.lifetime = lifetime;
+        entry.statusItem = statusItem;
+        entry.targetId = targetId;
+        entry.value = value;
+        return entry;
+    }
 
     private void RemoveEntry(EntryKey key, string operation)
     {
@@ -363,6 +374,7 @@ public partial class StatModifierManager
 
         EntriesChanged();
         LogChange(operation, entry, entry.value, 0m, -entry.value);
+        _freeEntries.Push(entry);
         MarkChange();
     }
 
@@ -392,6 +404,7 @@ public partial class StatModifierManager
             {
                 EntriesChanged();
                 LogChange(operation, entry, entry.value, 0m, -entry.value);
+                _freeEntries.Push(entry);
             }
         }
         MarkChange();

@@ -5,6 +5,18 @@ public partial class SlotMachineController
     // The intents the last clear dropped, handed back at the next clear.
     private readonly List<PlayerActionIntent> _droppedIntents = new();
 
+    /// <summary>
+    /// Makes ahead, at the battle's set-up, the intents and the room of the plans a battle reaches: a spin's plan holds
+    /// one intent per reel, and the plan a stop dropped holds as many until the next clear hands them back.
+    /// </summary>
+    public void KeepPlanAhead()
+    {
+        var count = 2 * reels.Count;
+        PlayerActionIntent.Keep(count);
+        _playerPlan.EnsureCapacity(count);
+        _droppedIntents.EnsureCapacity(count);
+    }
+
     /// <summary>Clears the plan. The intents it drops (a stop's unsettled ones) serve later reel stops once the next
     /// clear comes: by then the routines that were settling them have ended (the loop's stop awaits them, a spin starts
     /// after the last one settled), so nothing reads them any more.</summary>
@@ -37,7 +49,12 @@ public partial class SlotMachineController
         /// <summary>Whether the intent waits in <see cref="Kept"/>: handing it back twice must not put it there twice.</summary>
         private bool _kept;
 
-        public virtual long IntentId { get; private set; } = ActionIntentIdGenerator.Next();
+        public PlayerActionIntent() => IntentId = ActionIntentIdGenerator.Next();
+
+        // One made ahead into Kept: it takes its id when taken, as a kept one does, so making it draws none.
+        private PlayerActionIntent(bool kept) => _kept = kept;
+
+        public virtual long IntentId { get; private set; }
         public virtual SymbolType SymbolType { get; set; }
 
         public virtual IReadOnlyList<int> ActionTagIds => _actionTagIds;
@@ -99,6 +116,16 @@ public partial class SlotMachineController
             intent._kept = false;
             intent.IntentId = ActionIntentIdGenerator.Next();
             return intent;
+        }
+
+        /// <summary>Fills <see cref="Kept"/> up to <paramref name="count"/> intents, made ahead so that as many reel
+        /// stops in play take kept ones.</summary>
+        public static void Keep(int count)
+        {
+            while (Kept.Count < count)
+            {
+                Kept.Push(new PlayerActionIntent(kept: true));
+            }
         }
 
         /// <summary>Hands back an intent whose settling is over; it lets go of what it pointed at. Intents of other

@@ -11,7 +11,24 @@ namespace tovask
 
         private IReadOnlyList<int> _actionTagIds = Array.Empty<int>();
 
-        public virtual long IntentId { get; private set; } = ActionIntentIdGenerator.Next();
+        public EnemyIntent() => IntentId = ActionIntentIdGenerator.Next();
+
+        // One made ahead into Kept: it takes its id when taken, as a kept one does, so making it draws none.
+        private EnemyIntent(bool kept)
+        {
+        }
+
+        public virtual long IntentId { get; private set; }
+
+        /// <summary>Fills <see cref="Kept"/> up to <paramref name="count"/> intents, made ahead so that as many planned
+        /// enemy actions in play take kept ones.</summary>
+        public static void Keep(int count)
+        {
+            while (Kept.Count < count)
+            {
+                Kept.Push(new EnemyIntent(kept: true));
+            }
+        }
 
         /// <summary>A kept intent set as a new one (with the next intent id, as a new one takes it), or a new one.</summary>
         public static EnemyIntent Take()

@@ -115,6 +115,13 @@ namespace tovask
             return true;
         }
 
+        /// <summary>Makes room for <paramref name="count"/> planned intents, so that a plan that long grows nothing.</summary>
+        public void EnsureCapacity(int count)
+        {
+            _intents.EnsureCapacity(count);
+            _publishedValueSnapshots.EnsureCapacity(count);
+        }
+
         public T[] GetAll() => _intents.ToArray();
 
         /// <summary>Appends the planned intents, in plan order, to <paramref name="into"/> (a copy that later changes leave alone).</summary>

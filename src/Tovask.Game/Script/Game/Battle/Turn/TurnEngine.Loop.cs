@@ -112,7 +112,7 @@ namespace tovask
         }
 
         /// <summary>Counts unscaled time while auto battle can press the fire button, and presses it when the time is up.</summary>
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
         private async ValueTask WaitForAutoStopAsync(SpinInput inputSource, int spin, CancellationToken token)
         {
             ResetAutoStopWait();
@@ -170,7 +170,7 @@ namespace tovask
 
         /// <summary>Stops the turn loop and ends once its clean-up ran (at once when none runs). A pooled routine: await it
         /// once, with <see cref="PooledRoutine.Resume(ValueTask)"/> on the main loop.</summary>
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
         public async ValueTask StopTurnLoopAsync()
         {
             var end = _runningLoopEnd;
@@ -199,7 +199,7 @@ namespace tovask
         /// start makes none for its loop).</summary>
         public void StartLoop(CancellationToken callerToken) => RunLoopAsync(callerToken).Detach();
 
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
         private async ValueTask RunLoopAsync(CancellationToken callerToken)
         {
             if (_isLoopRunning)
@@ -262,7 +262,7 @@ namespace tovask
         // where the cancellation error would have been thrown, with the same clean-up on the way out and nothing more:
         // a stopped routine answers true, and its caller returns at once.
 
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+        [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
         private async ValueTask RunTurnsAsync(CancellationToken token)
         {
             var battle = _battle;
@@ -360,7 +360,7 @@ namespace tovask
         }
 
         /// <summary>The spins of the player's turn (the first and its respins); true when it was stopped.</summary>
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder<>))]
         private async ValueTask<bool> PlaySpinsAsync(SlotBattleInfo battle, SlotMachineController? slot, CancellationToken token)
         {
             var naturalRespinCount = 0;

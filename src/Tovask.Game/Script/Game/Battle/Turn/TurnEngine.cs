@@ -196,7 +196,7 @@ namespace tovask
         /// <summary><see cref="DelayEndAct"/> as a pooled routine, for the turn loop's own waits (a dozen a turn, some
         /// of them over frames): awaited with <see cref="PooledRoutine.Resume{T}(ValueTask{T})"/>. True when it was
         /// stopped (its token or its wait cancelled), where the wait would have thrown the cancellation.</summary>
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder<>))]
         private async ValueTask<bool> EndActAsync(CancellationToken token)
         {
             while (true)
@@ -283,7 +283,7 @@ namespace tovask
 
         /// <summary><see cref="ExecuteEnemyPlan"/> for the turn loop: true when it was stopped, where the cancellation
         /// error would have been thrown.</summary>
-        [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+        [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder<>))]
         private async ValueTask<bool> PlayEnemyPlanAsync(CancellationToken token)
         {
             while (EnemyPlan.Count > 0)

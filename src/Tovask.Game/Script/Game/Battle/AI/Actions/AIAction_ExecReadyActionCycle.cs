@@ -37,17 +37,31 @@ namespace tovask
         private bool _iterEnded;
         private int _iterHitCount;
 
-        // Made once: the entry handlers attached for every animation played.
-        private Action<TrackEntry, SkeletonEvent>? _onEvent;
-        private Action<TrackEntry>? _onFinished;
-        private Action<TrackEntry, SkeletonEvent>? _onForwardedEvent;
-        private Action<TrackEntry>? _onForwardedFinished;
+        // Made with the component: the entry handlers attached for every animation played.
+        private readonly Action<TrackEntry, SkeletonEvent> _onEvent;
+        private readonly Action<TrackEntry> _onFinished;
+        private readonly Action<TrackEntry, SkeletonEvent> _onForwardedEvent;
+        private readonly Action<TrackEntry> _onForwardedFinished;
         private CharacterAnimator? _forwarding;
         private bool _attachedDirectly;
 
+        public AIAction_ExecReadyActionCycle()
+        {
+            _onEvent = OnAnimationEvent;
+            _onFinished = OnAnimationFinished;
+            _onForwardedEvent = OnForwardedEvent;
+            _onForwardedFinished = OnForwardedFinished;
+        }
+
         public bool IsCycleRunning => _running;
 
-        protected override void Awake() => Bind();
+        protected override void Awake()
+        {
+            Bind();
+
+            // The cycle's waits pass the destroy token, one at a time: its source is made with the unit.
+            KeepDestroyCancellation();
+        }
 
         private void Bind()
         {
@@ -200,8 +214,8 @@ namespace tovask
                 if (!ReferenceEquals(_forwarding, animator))
                 {
                     StopForwarding();
-                    animator.Event += _onForwardedEvent ??= OnForwardedEvent;
-                    animator.Complete += _onForwardedFinished ??= OnForwardedFinished;
+                    animator.Event += _onForwardedEvent;
+                    animator.Complete += _onForwardedFinished;
                     animator.End += _onForwardedFinished;
                     _forwarding = animator;
                 }
@@ -210,8 +224,8 @@ namespace tovask
                 return;
             }
 
-            entry.Event += _onEvent ??= OnAnimationEvent;
-            entry.Complete += _onFinished ??= OnAnimationFinished;
+            entry.Event += _onEvent;
+            entry.Complete += _onFinished;
             entry.End += _onFinished;
             _attachedEntry = entry;
             _attachedDirectly = true;

@@ -8,7 +8,8 @@ using tovask;
 /// </summary>
 public class BrokenReelAttribute : BuffAttribute
 {
-    private readonly HashSet<BuffUnit> _lockedUnits = new(ReferenceEqualityComparer.Instance);
+    // Made with room, so that the kind's first lock in play grows nothing.
+    private readonly HashSet<BuffUnit> _lockedUnits = new(1, ReferenceEqualityComparer.Instance);
 
     public BrokenReelAttribute(BuffManager? mgr)
         : base(BuffTypes.BrokenReel, mgr)

@@ -7,7 +7,7 @@ public partial class BuffAttribute
     /// <summary>The first active stack, or none. Walked by hand: the effect row asks at every redraw.</summary>
     public BuffStack? GetBuffStack()
     {
-        foreach (var stack in mBuffStacks.Values)
+        foreach (var (_, stack) in mBuffStacks)
         {
             if (stack.IsActive())
             {
@@ -23,7 +23,7 @@ public partial class BuffAttribute
     {
         get
         {
-            foreach (var stack in mBuffStacks.Values)
+            foreach (var (_, stack) in mBuffStacks)
             {
                 if (!stack.IsActive())
                 {
@@ -49,7 +49,7 @@ public partial class BuffAttribute
         }
 
         decimal sum = 0m;
-        foreach (var stack in mBuffStacks.Values)
+        foreach (var (_, stack) in mBuffStacks)
         {
             sum += stack.GetValue();
         }
@@ -65,7 +65,7 @@ public partial class BuffAttribute
         }
 
         decimal sum = 0m;
-        foreach (var stack in mBuffStacks.Values)
+        foreach (var (_, stack) in mBuffStacks)
         {
             sum += stack.GetStatus(statusItem);
         }
@@ -82,7 +82,7 @@ public partial class BuffAttribute
         }
 
         var best = 0f;
-        foreach (var stack in mBuffStacks.Values)
+        foreach (var (_, stack) in mBuffStacks)
         {
             best = Math.Max(best, stack.GetRemainValue(type));
         }
@@ -93,7 +93,7 @@ public partial class BuffAttribute
     /// <summary>Whether some stack, active or not, shows <paramref name="iconName"/>.</summary>
     public bool CheckActiveIcon(string? iconName)
     {
-        foreach (var stack in mBuffStacks.Values)
+        foreach (var (_, stack) in mBuffStacks)
         {
             var stackIcon = stack.Icon;
             if (!string.IsNullOrEmpty(stackIcon) && stackIcon == iconName)
@@ -126,7 +126,7 @@ public partial class BuffAttribute
         }
 
         var any = false;
-        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        var stacks = BuffScratch<BuffStack>.RentValues(mBuffStacks);
         try
         {
             foreach (var stack in stacks)

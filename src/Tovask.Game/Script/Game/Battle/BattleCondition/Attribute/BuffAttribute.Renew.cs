@@ -2,16 +2,16 @@ namespace tovask;
 
 /// <summary>
 /// The renewal of an attribute of a buff manager that is renewed (see <see cref="BuffManager.Renew"/>), the tick
-/// handlers it subscribes to the manager's triggers while entered, made once, and its key, made when first read.
+/// handlers it subscribes to the manager's triggers while entered, made with the attribute, and its key, made when first read.
 /// </summary>
 public partial class BuffAttribute
 {
     private string? _key;
-    private Action? _onUpdate;
-    private Action? _onHit;
-    private Action? _onAction;
-    private Action? _onTurnEnd;
-    private Action? _onTurnStart;
+    private readonly Action _onUpdate;
+    private readonly Action _onHit;
+    private readonly Action _onAction;
+    private readonly Action _onTurnEnd;
+    private readonly Action _onTurnStart;
 
     /// <summary>Whether the attribute has left and holds no stack, so that <see cref="Renew"/> makes it as new.</summary>
     public bool CanRenew => !_isEnter && mBuffStacks.Count == 0;

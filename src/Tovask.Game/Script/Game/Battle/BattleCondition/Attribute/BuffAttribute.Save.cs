@@ -11,7 +11,7 @@ public partial class BuffAttribute
     public JArray ExportJArray()
     {
         var array = new JArray();
-        foreach (var stack in mBuffStacks.Values)
+        foreach (var (_, stack) in mBuffStacks)
         {
             array.Add(stack.ExportJson());
         }
@@ -23,7 +23,7 @@ public partial class BuffAttribute
     public void WriteJson(Newtonsoft.Json.JsonWriter writer)
     {
         writer.WriteStartArray();
-        foreach (var stack in mBuffStacks.Values)
+        foreach (var (_, stack) in mBuffStacks)
         {
             stack.WriteJson(writer);
         }
@@ -135,7 +135,7 @@ public partial class BuffAttribute
     public void ResetForRestore()
     {
         Unsubscribe();
-        foreach (var stack in mBuffStacks.Values)
+        foreach (var (_, stack) in mBuffStacks)
         {
             stack.End();
         }

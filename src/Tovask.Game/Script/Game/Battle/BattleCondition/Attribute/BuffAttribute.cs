@@ -32,6 +32,13 @@ public partial class BuffAttribute : IBuffAttribute
     {
         this.buffType = buffType;
         this.buffManager = buffManager;
+        // Made here, so that a kind's first entry in play neither grows its map nor makes its tick handlers.
+        mBuffStacks.EnsureCapacity(1);
+        _onUpdate = onUpdate;
+        _onHit = onHIt;
+        _onAction = onAction;
+        _onTurnEnd = onTurnEnd;
+        _onTurnStart = onTurnStart;
     }
 
     /// <summary>Raised when the attribute enters (true) or leaves (false).</summary>
@@ -73,9 +80,11 @@ public partial class BuffAttribute : IBuffAttribute
     {
     }
 
-    public virtual BuffUnit CreateBuffUnit(IActionOwner? caster, BuffData buffData, int level) => new(caster, buffData, level);
+    /// <summary>A unit as new, taken from the battle's kept units (see <see cref="BuffPool"/>).</summary>
+    public virtual BuffUnit CreateBuffUnit(IActionOwner? caster, BuffData buffData, int level) => BuffPool.TakeUnit(caster, buffData, level);
 
-    public virtual BuffStack CreateBuffStack(BuffUnit buffUnit) => new(this, buffUnit);
+    /// <summary>A stack as new, taken from the battle's kept stacks (see <see cref="BuffPool"/>).</summary>
+    public virtual BuffStack CreateBuffStack(BuffUnit buffUnit) => BuffPool.TakeStack(this, buffUnit);
 
     /// <summary>Takes again what a buff of this kind does outside the unit after a run was restored.</summary>
     public virtual void ReapplySystemEffect()
@@ -90,7 +99,7 @@ public partial class BuffAttribute : IBuffAttribute
             return false;
         }
 
-        foreach (var stack in mBuffStacks.Values)
+        foreach (var (_, stack) in mBuffStacks)
         {
             if (!stack.IsActive())
             {
@@ -109,9 +118,9 @@ public partial class BuffAttribute : IBuffAttribute
     /// <summary>Every buff is applied; the row's rate is not consulted.</summary>
     public virtual bool CheckApplyRate(BuffData buffData, int level) => true;
 
-    public virtual void onHIt() => TickStacks(static s => s.Hit());
+    public virtual void onHIt() => TickStacks(BuffTick.Hit);
 
-    public virtual void onAction() => TickStacks(static s => s.OnAction());
+    public virtual void onAction() => TickStacks(BuffTick.Action);
 
     protected virtual void _Start()
     {
@@ -162,11 +171,11 @@ public partial class BuffAttribute : IBuffAttribute
         OnChangeApply?.Invoke(buffInfo, false);
     }
 
-    public virtual void onUpdate() => TickWithInterval(static s => s.Update());
+    public virtual void onUpdate() => TickWithInterval(BuffTick.Update);
 
-    public virtual void onTurnStart() => TickStacks(static s => s.TurnStart());
+    public virtual void onTurnStart() => TickStacks(BuffTick.TurnStart);
 
-    public virtual void onTurnEnd() => TickWithInterval(static s => s.TurnEnd());
+    public virtual void onTurnEnd() => TickWithInterval(BuffTick.TurnEnd);
 
     /// <summary>Runs when a stack's interval is due.</summary>
     public virtual void IntervalAction(BuffStack buffStack)
@@ -210,8 +219,14 @@ public partial class BuffAttribute : IBuffAttribute
                     if (!added || stored != null)
                     {
                         // Refreshed or revived: the stored unit carries the application, and what it already shows
-                        // or holds is not taken a second time.
-                        unit = stack.GetBuffUnit(buffData.id) ?? unit;
+                        // or holds is not taken a second time; the new one, read from, is dropped.
+                        var carrier = stack.GetBuffUnit(buffData.id) ?? unit;
+                        if (!ReferenceEquals(carrier, unit))
+                        {
+                            BuffPool.Retire(unit);
+                        }
+
+                        unit = carrier;
                         isNew = false;
                     }
                     break;
@@ -222,12 +237,14 @@ public partial class BuffAttribute : IBuffAttribute
                 case OverlapType.High:
                     if (Math.Abs(stack.GetValue()) > Math.Abs(unit.GetValue()))
                     {
+                        BuffPool.Retire(unit);
                         return false;
                     }
 
                     ReplaceStack(id, stack, unit);
                     break;
                 default:
+                    BuffPool.Retire(unit);
                     return false;
             }
         }
@@ -259,7 +276,7 @@ public partial class BuffAttribute : IBuffAttribute
     public void Exit()
     {
         // Over a copy, as every walk of the stacks; a loop of its own, since a delegate of _Clear would be made per call.
-        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        var stacks = BuffScratch<BuffStack>.RentValues(mBuffStacks);
         try
         {
             foreach (var stack in stacks)
@@ -284,7 +301,11 @@ public partial class BuffAttribute : IBuffAttribute
         }
 
         _Clear(stack);
-        mBuffStacks.Remove(buffConfigId);
+        if (mBuffStacks.Remove(buffConfigId, out var removed))
+        {
+            BuffPool.Retire(removed);
+        }
+
         if (endCheck && mBuffStacks.Count == 0)
         {
             _Exit();
@@ -320,7 +341,10 @@ public partial class BuffAttribute : IBuffAttribute
             }
 
             _Clear(stack);
-            mBuffStacks.Remove(ids[i]);
+            if (mBuffStacks.Remove(ids[i], out var removed))
+            {
+                BuffPool.Retire(removed);
+            }
         }
         if (endCheck && mBuffStacks.Count == 0)
         {
@@ -361,6 +385,13 @@ public partial class BuffAttribute : IBuffAttribute
                 }
 
                 stack.Remove(disabled);
+                foreach (var unit in disabled)
+                {
+                    if (!stack.Holds(unit))
+                    {
+                        BuffPool.Retire(unit);
+                    }
+                }
             }
         }
         finally
@@ -372,7 +403,12 @@ public partial class BuffAttribute : IBuffAttribute
     /// <summary>Clears and drops the inactive units, then the stacks left without an active unit.</summary>
     protected void _RemoveCheck()
     {
-        var pairs = BuffScratch<KeyValuePair<int, BuffStack>>.Rent(mBuffStacks);
+        var pairs = BuffScratch<KeyValuePair<int, BuffStack>>.Rent();
+        foreach (var pair in mBuffStacks)
+        {
+            pairs.Add(pair);
+        }
+
         try
         {
             foreach (var pair in pairs)
@@ -391,7 +427,10 @@ public partial class BuffAttribute : IBuffAttribute
         }
         foreach (var id in removeList)
         {
-            mBuffStacks.Remove(id);
+            if (mBuffStacks.Remove(id, out var removed))
+            {
+                BuffPool.Retire(removed);
+            }
         }
 
         removeList.Clear();
@@ -401,7 +440,26 @@ public partial class BuffAttribute : IBuffAttribute
     private void ReplaceStack(int id, BuffStack old, BuffUnit unit)
     {
         _Clear(old);
+        if (mBuffStacks.TryGetValue(id, out var current))
+        {
+            BuffPool.Retire(current);
+        }
+
         mBuffStacks[id] = CreateBuffStack(unit);
+    }
+
+    /// <summary>Retires the stacks <see cref="_Exit"/> is about to drop (an attribute that is not entered keeps them).</summary>
+    private void RetireStacksLeaving()
+    {
+        if (!_isEnter)
+        {
+            return;
+        }
+
+        foreach (var (_, stack) in mBuffStacks)
+        {
+            BuffPool.Retire(stack);
+        }
     }
 
     private void _Exit()
@@ -412,26 +470,27 @@ public partial class BuffAttribute : IBuffAttribute
         }
 
         Unsubscribe();
+        RetireStacksLeaving();
         mBuffStacks.Clear();
         IsEnter = false;
         _End();
     }
 
-    private void TickStacks(Action<BuffStack> tick)
+    private void TickStacks(BuffTick tick)
     {
         ForEachStack(tick);
         _RemoveCheck();
     }
 
-    /// <summary>Calls <paramref name="call"/> for every stack, over a copy of the stacks (a call may add or remove some).</summary>
-    private void ForEachStack(Action<BuffStack> call)
+    /// <summary>Ticks every stack, over a copy of the stacks (a tick may add or remove some).</summary>
+    private void ForEachStack(BuffTick tick)
     {
-        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        var stacks = BuffScratch<BuffStack>.RentValues(mBuffStacks);
         try
         {
             foreach (var stack in stacks)
             {
-                call(stack);
+                TickStack(stack, tick);
             }
         }
         finally
@@ -440,15 +499,15 @@ public partial class BuffAttribute : IBuffAttribute
         }
     }
 
-    private void TickWithInterval(Action<BuffStack> tick)
+    private void TickWithInterval(BuffTick tick)
     {
         _intervalBuffStack.Clear();
-        var stacks = BuffScratch<BuffStack>.Rent(mBuffStacks.Values);
+        var stacks = BuffScratch<BuffStack>.RentValues(mBuffStacks);
         try
         {
             foreach (var stack in stacks)
             {
-                tick(stack);
+                TickStack(stack, tick);
                 if (stack.mIsValidInterval && stack.remainInterVal <= 0f)
                 {
                     _intervalBuffStack.Add(stack);
@@ -481,6 +540,28 @@ public partial class BuffAttribute : IBuffAttribute
         _RemoveCheck();
     }
 
+    private static void TickStack(BuffStack stack, BuffTick tick)
+    {
+        switch (tick)
+        {
+            case BuffTick.Update:
+                stack.Update();
+                break;
+            case BuffTick.Hit:
+                stack.Hit();
+                break;
+            case BuffTick.Action:
+                stack.OnAction();
+                break;
+            case BuffTick.TurnStart:
+                stack.TurnStart();
+                break;
+            case BuffTick.TurnEnd:
+                stack.TurnEnd();
+                break;
+        }
+    }
+
     private void ReleaseEffect(string effect)
     {
         if (buffManager?.owner is StageObject stageObject)
@@ -496,11 +577,11 @@ public partial class BuffAttribute : IBuffAttribute
             return;
         }
 
-        buffManager.OnUpdate += _onUpdate ??= onUpdate;
-        buffManager.OnHit += _onHit ??= onHIt;
-        buffManager.OnAction += _onAction ??= onAction;
-        buffManager.OnTurnEnd += _onTurnEnd ??= onTurnEnd;
-        buffManager.OnTurnStart += _onTurnStart ??= onTurnStart;
+        buffManager.OnUpdate += _onUpdate;
+        buffManager.OnHit += _onHit;
+        buffManager.OnAction += _onAction;
+        buffManager.OnTurnEnd += _onTurnEnd;
+        buffManager.OnTurnStart += _onTurnStart;
     }
 
     private void Unsubscribe()

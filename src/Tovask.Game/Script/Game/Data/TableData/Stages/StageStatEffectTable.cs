@@ -28,6 +28,15 @@ public class StageStatEffectTable : IndexedTable<StageStatEffectData>
         return rows;
     }
 
+    /// <summary>Keeps every group's rows now (at a battle's set-up), so that the first read of a group in play makes nothing.</summary>
+    public void KeepGroupsAhead()
+    {
+        foreach (var row in _dict.Values)
+        {
+            GetGroup(row.group);
+        }
+    }
+
     private protected override void ClearRows()
     {
         _groups.Clear();
