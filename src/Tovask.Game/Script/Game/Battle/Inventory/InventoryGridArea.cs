@@ -24,7 +24,12 @@ public class InventoryGridArea : JsonDataBase
         Width = w;
         Height = h;
         _itemGrid = new StageInventoryItem?[w, h];
+
+        // Every item takes a cell at least, so the copies of one item never outnumber the cells.
+        _replaced = new List<StageInventoryItem>(w * h);
     }
+
+    private readonly List<StageInventoryItem> _replaced;
 
     public event Action? OnChanged;
 
@@ -306,7 +311,7 @@ public class InventoryGridArea : JsonDataBase
 
         // The copies are gathered in a kept list (a card's transform replaces them in play) and it is emptied before
         // the change is raised, whose listeners may replace items again.
-        var items = ReplaceScratch;
+        var items = _replaced;
         items.Clear();
         foreach (var item in Items)
         {
@@ -363,7 +368,6 @@ public class InventoryGridArea : JsonDataBase
     // The cells of the item whose neighbours or place are looked up, kept (main thread only; no lookup runs inside another).
     private static readonly List<GridCell> AdjacentScratch = new();
     private static readonly List<GridCell> GridScratch = new();
-    private static readonly List<StageInventoryItem> ReplaceScratch = new();
 
     /// <summary>The cells inside the grid touching the owner's shape in any of the eight directions, outside the shape.</summary>
     public HashSet<GridCell> GetAdjacentCells(StageInventoryItem owner, GridCell? position = null)
