@@ -125,7 +125,14 @@ public sealed class Animator : Behaviour
         int index = layer;
         if (index < 0)
         {
-            index = Array.FindIndex(_layers, l => l.Definition.Find(stateName) != null);
+            // The first layer with the state (a loop: a search through a lambda would capture the name at every play).
+            for (var i = 0; i < _layers.Length && index < 0; i++)
+            {
+                if (_layers[i].Definition.Find(stateName) != null)
+                {
+                    index = i;
+                }
+            }
         }
 
         if (index < 0 || index >= _layers.Length)

@@ -40,13 +40,28 @@ public static class PooledRoutine
     private sealed class Observer
     {
         private const int MaxKept = 64;
-        private static readonly Stack<Observer> Free = new();
+
+        // A battle runs some 7 detached routines at once (the units' action cycles, its cutscenes, the intents' exits):
+        // twice as many observers are made with the list, which has room for all it keeps, so that none is made in play.
+        private const int MadeAhead = 16;
+        private static readonly Stack<Observer> Free = NewFree();
 
         private Observer() => Ended = OnEnded;
 
         public Action Ended { get; }
 
         public ConfiguredValueTaskAwaitable.ConfiguredValueTaskAwaiter Awaiter { get; set; }
+
+        private static Stack<Observer> NewFree()
+        {
+            var free = new Stack<Observer>(MaxKept);
+            for (var i = 0; i < MadeAhead; i++)
+            {
+                free.Push(new Observer());
+            }
+
+            return free;
+        }
 
         public static Observer Take() => IsFreeListThread && Free.TryPop(out var kept) ? kept : new Observer();
 

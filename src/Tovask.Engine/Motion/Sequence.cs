@@ -257,6 +257,18 @@ public sealed class Sequence : Tween
         _cycle = -1;
     }
 
+    /// <summary>Makes room for <paramref name="items"/> tweens and callbacks ahead, so that a kept sequence filled with
+    /// as many at each replay makes none.</summary>
+    internal void KeepItems(int items)
+    {
+        var spare = _spareItems ??= new Stack<Item>(items);
+        _items.Capacity = Math.Max(_items.Capacity, items);
+        while (spare.Count + _items.Count < items)
+        {
+            spare.Push(new Item());
+        }
+    }
+
     private Item TakeItem(float start, Tween? tween, Action? callback)
     {
         var item = _spareItems is { Count: > 0 } spare ? spare.Pop() : new Item();

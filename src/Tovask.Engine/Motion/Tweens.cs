@@ -10,9 +10,12 @@ namespace tovask.Engine.Motion;
 /// </summary>
 public static class Tweens
 {
-    private static readonly List<Tween> Active = new();
-    private static readonly List<Tween> Added = new();
-    private static readonly Stack<List<Tween>> Spare = new();
+    // A battle screen runs some 15 tweens at once (its bars, intents and popups), 7 of them started in one frame: the
+    // lists are made with room for several times as many, so that their growth never lands in play.
+    private const int RoomAhead = 64;
+    private static readonly List<Tween> Active = new(RoomAhead);
+    private static readonly List<Tween> Added = new(RoomAhead);
+    private static readonly Stack<List<Tween>> Spare = NewSpare();
     private static bool _updating;
 
     // The tween whose step runs now: played again from its own callback, it would be changed under that step.
@@ -95,12 +98,31 @@ public static class Tweens
     }
 
     /// <summary>A sequence kept for <see cref="Replay(Sequence)"/>, which plays it as <see cref="Sequence()"/> would make
-    /// one. Made stopped (not registered), so that an owner can make it ahead; nothing runs until the first replay.</summary>
-    public static Sequence KeptSequence()
+    /// one. Made stopped (not registered), so that an owner can make it ahead; nothing runs until the first replay. Room
+    /// for <paramref name="items"/> tweens and callbacks is made with it: replays holding no more make none.</summary>
+    public static Sequence KeptSequence(int items = 0)
     {
         var sequence = new Sequence();
+        sequence.KeepItems(items);
         sequence.Kill();
         return sequence;
+    }
+
+    /// <summary>A tween kept for <see cref="Replay{T}(Tweener{T}, T, float)"/>, which plays it as
+    /// <see cref="To(Func{float}, Action{float}, float, float)"/> would make it anew with this getter and setter. Made
+    /// stopped (not registered), so that an owner can make it ahead; nothing runs until the first replay.</summary>
+    public static Tweener<float> Kept(Func<float> getter, Action<float> setter) => Stopped(new Tweener<float>(getter, setter, 0f, 0f, FloatLerp));
+
+    /// <summary>A tween kept for <see cref="Replay{T}(Tweener{T}, T, float)"/>, which plays it as
+    /// <see cref="To(Func{Vector2}, Action{Vector2}, Vector2, float)"/> would make it anew with this getter and setter.
+    /// Made stopped (not registered); nothing runs until the first replay.</summary>
+    public static Tweener<Vector2> Kept(Func<Vector2> getter, Action<Vector2> setter) =>
+        Stopped(new Tweener<Vector2>(getter, setter, Vector2.Zero, 0f, Vector2.Lerp));
+
+    private static Tweener<T> Stopped<T>(Tweener<T> tween)
+    {
+        tween.Kill();
+        return tween;
     }
 
     /// <summary>
@@ -280,6 +302,15 @@ public static class Tweens
         list.AddRange(Active);
         list.AddRange(Added);
         return list;
+    }
+
+    /// <summary>The spare lists of <see cref="Snapshot"/>, one made ahead with room for every list's tweens (a kill
+    /// from a kill's callback takes a second).</summary>
+    private static Stack<List<Tween>> NewSpare()
+    {
+        var spare = new Stack<List<Tween>>();
+        spare.Push(new List<Tween>(2 * RoomAhead));
+        return spare;
     }
 
     private static void Return(List<Tween> list)

@@ -15,7 +15,7 @@ internal sealed class DrawCapture : IGraphics
     private int _nestedTargets;
 
     /// <summary>The calls kept since <see cref="Begin"/>.</summary>
-    public List<DrawCall> Calls { get; } = new();
+    public List<DrawCall> Calls { get; } = new(FrameKeeper.CallsAhead);
 
     /// <summary>Above 0 while objects drawn over the layer's copy are drawn: their calls are marked
     /// <see cref="DrawCall.Over"/>.</summary>

@@ -17,10 +17,11 @@ internal sealed class FrameDiff
     // Boxes kept apart at the most; more are joined into one.
     private const int MaxBoxes = 12;
 
-    private readonly List<PixelBox> _boxes = new();
-    private readonly List<bool> _keptHidden = new();
-    private readonly List<bool> _nowHidden = new();
-    private readonly List<PixelBox> _covers = new();
+    // Made with room for what a kept frame's calls need: the boxes kept apart, a mark per call and a cover per call.
+    private readonly List<PixelBox> _boxes = new(MaxBoxes);
+    private readonly List<bool> _keptHidden = new(FrameKeeper.CallsAhead);
+    private readonly List<bool> _nowHidden = new(FrameKeeper.CallsAhead);
+    private readonly List<PixelBox> _covers = new(FrameKeeper.CallsAhead);
     private PixelBox _target;
 
     /// <summary>The boxes found by the last <see cref="Find"/>.</summary>

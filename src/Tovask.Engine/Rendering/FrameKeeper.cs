@@ -31,10 +31,13 @@ internal static class FrameKeeper
 
     private static readonly DrawCapture Capture = new();
     private static readonly FrameDiff Diff = new();
-    // Sized for the longest frames the game keeps (a battle's popups over its screen take more than 200 calls), so that
-    // a frame longer than the last kept one does not grow them in play.
-    private static readonly List<DrawCall> Last = new(512);
-    private static readonly List<DrawCall> Kept = new(512);
+    /// <summary>The calls of the longest frames the game keeps (a battle's card offer over its screen takes some 270):
+    /// the lists of calls, and the diff's marks of them, are made with room for as many, so that the first frame kept in
+    /// play (the first popup shown over the battle) or one longer than the last kept one grows none of them.</summary>
+    internal const int CallsAhead = 512;
+
+    private static readonly List<DrawCall> Last = new(CallsAhead);
+    private static readonly List<DrawCall> Kept = new(CallsAhead);
     private static IGraphics? _device;
     private static RenderTarget? _target;
     private static IGraphics? _targetDevice;

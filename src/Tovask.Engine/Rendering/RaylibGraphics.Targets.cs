@@ -75,10 +75,17 @@ public sealed partial class RaylibGraphics
         Flush();
         // Its pixels change from here: kept layers that drew its texture draw it again.
         target.Texture.Version++;
-        var outerClips = _clips.Reverse().ToArray();
+        var from = _outerClips.Count;
+        foreach (var c in _clips)
+        {
+            _outerClips.Add(c);
+        }
+
+        // A stack is walked from its top: turned, the set-aside clips are bottom first, as they are pushed back.
+        _outerClips.Reverse(from, _outerClips.Count - from);
         _clips.Clear();
         ApplyClip();
-        _targets.Push((target, outerClips));
+        _targets.Push((target, from));
         RL.Raylib.BeginTextureMode((RL.RenderTexture2D)target.Native!);
     }
 
@@ -90,13 +97,15 @@ public sealed partial class RaylibGraphics
         }
 
         Flush();
-        var (_, outerClips) = _targets.Pop();
+        var (_, from) = _targets.Pop();
         RL.Raylib.EndTextureMode();
         _clips.Clear();
-        foreach (var c in outerClips)
+        for (var i = from; i < _outerClips.Count; i++)
         {
-            _clips.Push(c);
+            _clips.Push(_outerClips[i]);
         }
+
+        _outerClips.RemoveRange(from, _outerClips.Count - from);
 
         if (_targets.Count > 0)
         {

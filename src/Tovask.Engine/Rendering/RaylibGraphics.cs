@@ -15,7 +15,11 @@ public sealed partial class RaylibGraphics : IGraphics, ICanvasFrame
     private const int RoundedSegments = 12;
 
     private readonly Stack<Rect> _clips = new();
-    private readonly Stack<(RenderTarget Target, Rect[] Clips)> _targets = new();
+    private readonly Stack<(RenderTarget Target, int OuterClipsFrom)> _targets = new();
+
+    // The clip stacks of the outer targets set aside while a target is bound, bottom first, each target's above the
+    // one it is drawn into: one kept list, so that binding a target (a kept layer drawn again) makes nothing.
+    private readonly List<Rect> _outerClips = new();
     private readonly RenderTarget _canvas;
     private readonly DrawQueue _queue = new();
 

@@ -30,8 +30,9 @@ public sealed class TweenReplayTests : IDisposable
 
     public static TheoryData<string> Histories => new() { "unused", "halfway", "killed", "completed", "looping" };
 
-    /// <summary>The histories, and a sequence made ahead, stopped (<see cref="Tweens.KeptSequence"/>).</summary>
-    public static TheoryData<string> SequenceHistories => new() { "unused", "halfway", "killed", "completed", "looping", "made ahead" };
+    /// <summary>The histories, and a sequence made ahead, stopped (<see cref="Tweens.KeptSequence"/>), without and with
+    /// room for fewer items than it is then given.</summary>
+    public static TheoryData<string> SequenceHistories => new() { "unused", "halfway", "killed", "completed", "looping", "made ahead", "made ahead with room" };
 
     /// <summary>Leaves the kept tween as <paramref name="history"/> says: with settings and listeners of an earlier use.</summary>
     private static void Use(Tween kept, string history)
@@ -105,8 +106,8 @@ public sealed class TweenReplayTests : IDisposable
         var keptA = Tweens.KeptFloat(v => sink?.Invoke("a" + v.ToString("0.0000")));
         var keptB = Tweens.KeptFloat(v => sink?.Invoke("b" + v.ToString("0.0000")));
         var keptC = Tweens.KeptFloat(v => sink?.Invoke("c" + v.ToString("0.0000")));
-        var ahead = history == "made ahead";
-        var kept = ahead ? Tweens.KeptSequence() : Tweens.Sequence();
+        var ahead = history.StartsWith("made ahead", StringComparison.Ordinal);
+        var kept = ahead ? Tweens.KeptSequence(history == "made ahead" ? 0 : 3) : Tweens.Sequence();
         if (ahead)
         {
             Assert.Equal(0, Tweens.ActiveCount);

@@ -262,9 +262,9 @@ public static class EventSystem
     private static void Scroll(PointerEventData p, GameObject current) =>
         ExecuteEvents.ExecuteHierarchy<IScrollHandler>(current, h => h.OnScroll(p));
 
-    private static void Exit(PointerEventData p, GameObject o) => ExecuteEvents.Execute<IPointerExitHandler>(o, h => h.OnPointerExit(p));
+    private static void Exit(PointerEventData p, GameObject o) => ExecuteEvents.Execute<IPointerExitHandler, PointerEventData>(o, p, static (h, p) => h.OnPointerExit(p));
 
-    private static void Enter(PointerEventData p, GameObject o) => ExecuteEvents.Execute<IPointerEnterHandler>(o, h => h.OnPointerEnter(p));
+    private static void Enter(PointerEventData p, GameObject o) => ExecuteEvents.Execute<IPointerEnterHandler, PointerEventData>(o, p, static (h, p) => h.OnPointerEnter(p));
 
     private static void Press(PointerEventData p, GameObject? current, RaycastResult hit)
     {

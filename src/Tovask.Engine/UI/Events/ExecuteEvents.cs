@@ -9,32 +9,68 @@ namespace tovask.Engine.UI.Events;
 public static class ExecuteEvents
 {
     /// <summary>Calls <paramref name="call"/> on every enabled <typeparamref name="T"/> of <paramref name="target"/>; true when there was one.</summary>
-    public static bool Execute<T>(GameObject? target, Action<T> call) where T : class, IEventSystemHandler
+    public static bool Execute<T>(GameObject? target, Action<T> call) where T : class, IEventSystemHandler =>
+        Execute<T, Action<T>>(target, call, static (h, c) => c(h));
+
+    /// <summary>Calls <paramref name="call"/> with <paramref name="arg"/> on every enabled <typeparamref name="T"/> of
+    /// <paramref name="target"/>; true when there was one. A call that captures nothing makes nothing per event.</summary>
+    public static bool Execute<T, TArg>(GameObject? target, TArg arg, Action<T, TArg> call) where T : class, IEventSystemHandler
     {
         if (target == null || target.IsDestroyed || !target.ActiveInHierarchy)
         {
             return false;
         }
 
-        bool any = false;
-        foreach (var h in target.GetComponents<T>())
+        // The handlers are copied first (a handler may add or remove components), into a list of the shared stock: a
+        // handler may deliver another event.
+        var handlers = Copies.Count > 0 ? Copies.Pop() : new List<Component>();
+        try
         {
-            if (h is Behaviour b && !b.IsActiveAndEnabled)
+            var components = target.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                continue;
+                if (!components[i].IsDestroyed && components[i] is T)
+                {
+                    handlers.Add(components[i]);
+                }
             }
 
-            any = true;
-            try
+            bool any = false;
+            foreach (var c in handlers)
             {
-                call(h);
+                var h = (T)(object)c;
+                if (h is Behaviour b && !b.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                any = true;
+                try
+                {
+                    call(h, arg);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, "[EventSystem] " + typeof(T).Name + " on " + target.Name + " failed");
+                }
             }
-            catch (Exception ex)
-            {
-                Log.Exception(ex, "[EventSystem] " + typeof(T).Name + " on " + target.Name + " failed");
-            }
+
+            return any;
         }
-        return any;
+        finally
+        {
+            handlers.Clear();
+            Copies.Push(handlers);
+        }
+    }
+
+    private static readonly Stack<List<Component>> Copies = NewCopies();
+
+    private static Stack<List<Component>> NewCopies()
+    {
+        var copies = new Stack<List<Component>>();
+        copies.Push(new List<Component>(8));
+        return copies;
     }
 
     /// <summary>Delivers to the nearest handler from <paramref name="root"/> upwards; returns the object that handled it.</summary>
@@ -69,9 +105,10 @@ public static class ExecuteEvents
             return false;
         }
 
-        foreach (var h in o.GetComponents<T>())
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (h is not Behaviour b || b.IsActiveAndEnabled)
+            if (!components[i].IsDestroyed && components[i] is T && (components[i] is not Behaviour b || b.IsActiveAndEnabled))
             {
                 return true;
             }

@@ -12,9 +12,14 @@ public sealed class LookupText : Behaviour
 {
     private Label? _label;
 
-    // The refresh handed to the language change, made once: an object shown and hidden again and again (a unit's
-    // panel) subscribes at every enable.
-    private Action? _refresh;
+    // The refresh handed to the language change, made with the text: an object shown and hidden again and again (a
+    // unit's panel) subscribes at every enable.
+    private readonly Action _refresh;
+
+    public LookupText()
+    {
+        _refresh = Refresh;
+    }
 
     public string Table { get; private set; } = string.Empty;
 
@@ -42,7 +47,7 @@ public sealed class LookupText : Behaviour
 
     protected override void OnEnable()
     {
-        TextLookup.Changed += _refresh ??= Refresh;
+        TextLookup.Changed += _refresh;
         Refresh();
     }
 

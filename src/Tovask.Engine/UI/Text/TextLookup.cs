@@ -9,8 +9,32 @@ public static class TextLookup
 {
     private static ITextSource? _source;
 
-    /// <summary>Raised when the source is installed or replaced, and after each language change of the source.</summary>
-    public static event Action? Changed;
+    // The listeners in the order they came, kept in a list rather than a combined delegate: the labels of a screen
+    // listen and stop at every enable and disable, and each combination of a delegate makes a new one.
+    private static readonly List<Action> Listeners = new();
+    private static readonly Stack<List<Action>> Copies = new();
+
+    /// <summary>Raised when the source is installed or replaced, and after each language change of the source.
+    /// Listeners are called in the order they were added; one added twice is called twice, and a removal takes the
+    /// last added, as with a delegate's.</summary>
+    public static event Action? Changed
+    {
+        add
+        {
+            if (value != null)
+            {
+                Listeners.Add(value);
+            }
+        }
+
+        remove
+        {
+            if (value != null && Listeners.LastIndexOf(value) is var at and >= 0)
+            {
+                Listeners.RemoveAt(at);
+            }
+        }
+    }
 
     public static ITextSource? Source => _source;
 
@@ -76,8 +100,31 @@ public static class TextLookup
         }
 
         _source = null;
-        Changed = null;
+        Listeners.Clear();
     }
 
-    private static void OnSourceChanged() => Changed?.Invoke();
+    /// <summary>Tells every listener, those there were when it began (a listener may add or remove some, or change
+    /// the language again).</summary>
+    private static void OnSourceChanged()
+    {
+        if (Listeners.Count == 0)
+        {
+            return;
+        }
+
+        var copy = Copies.Count > 0 ? Copies.Pop() : new List<Action>(Listeners.Count);
+        try
+        {
+            copy.AddRange(Listeners);
+            foreach (var listener in copy)
+            {
+                listener();
+            }
+        }
+        finally
+        {
+            copy.Clear();
+            Copies.Push(copy);
+        }
+    }
 }

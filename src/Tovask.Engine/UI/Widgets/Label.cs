@@ -34,10 +34,14 @@ public sealed partial class Label : Graphic, ILayoutElement
     private int _historyUse;
     private const int LineCacheCapacity = 32;
 
-    // Layouts of texts no longer shown, refilled by the next ones, and the measuring function they are laid out with.
-    private readonly Stack<LaidOutText> _spare = new();
-    private Func<string, bool, float>? _measure;
-    private float _measureSize;
+    // Layouts of texts no longer shown, refilled by the next ones; made with room for a text's few, so that the first
+    // change of text in play (a counter's next number) keeps them without growing it.
+    private readonly Stack<LaidOutText> _spare = new(4);
+
+    // The measuring function every label lays out with, made once, at the font size of the layout under way (main
+    // thread, one layout at a time: measuring lays nothing else out).
+    private static float _measureSize;
+    private static readonly Func<string, bool, float> Measure = static (t, b) => UiFonts.Width(t, _measureSize, b);
 
     public Label()
     {
@@ -338,8 +342,7 @@ public sealed partial class Label : Graphic, ILayoutElement
     private bool Fits(float fs, Vector2 size)
     {
         _measureSize = fs;
-        _measure ??= (t, b) => UiFonts.Width(t, _measureSize, b);
-        TextLayout.LinesInto(_spans, WordWrap ? size.X : float.PositiveInfinity, _measure, SearchLines);
+        TextLayout.LinesInto(_spans, WordWrap ? size.X : float.PositiveInfinity, Measure, SearchLines);
         var lines = SearchLines;
         float height = lines.Count * UiFonts.LineHeight(fs) * LineSpacing;
         if (height > size.Y + 0.5f)
@@ -386,8 +389,7 @@ public sealed partial class Label : Graphic, ILayoutElement
         {
             laid = TakeLayout();
             _measureSize = fs;
-            _measure ??= (t, b) => UiFonts.Width(t, _measureSize, b);
-            laid.LayOut(_spans, maxWidth, _measure);
+            laid.LayOut(_spans, maxWidth, Measure);
             _lineCache[(maxWidth, fs)] = laid;
         }
         return laid;

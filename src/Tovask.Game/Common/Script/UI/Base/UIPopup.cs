@@ -39,7 +39,18 @@ public class UIPopup : UIBase
 
     private bool _closedResult;
     private bool _destroying;
-    private KeptCompletion<bool>? _closeWait;
+    // The popup's own close wait, made with it rather than by the first close awaited in play.
+    private readonly KeptCompletion<bool> _closeWait = new();
+
+    // The handlers given to the transition, made once: the popup listens again at every show and close.
+    private readonly Action _onShowComplete;
+    private readonly Action _onHideComplete;
+
+    public UIPopup()
+    {
+        _onShowComplete = OnShowTransitionComplete;
+        _onHideComplete = OnHideTransitionComplete;
+    }
 
     /// <summary>The data the popup was opened with.</summary>
     public IPopupData? popupData { get; protected set; }
@@ -81,8 +92,8 @@ public class UIPopup : UIBase
         SetCanvasGroupInteractable(false);
         if (transition != null)
         {
-            transition.onShowComplete.Remove(OnShowTransitionComplete);
-            transition.onShowComplete.Add(OnShowTransitionComplete);
+            transition.onShowComplete.Remove(_onShowComplete);
+            transition.onShowComplete.Add(_onShowComplete);
             transition.OnWindowAdded();
             if (isOpen && transition.IsTransitioning)
             {
@@ -129,8 +140,8 @@ public class UIPopup : UIBase
             return;
         }
 
-        transition.onHideComplete.Remove(OnHideTransitionComplete);
-        transition.onHideComplete.Add(OnHideTransitionComplete);
+        transition.onHideComplete.Remove(_onHideComplete);
+        transition.onHideComplete.Add(_onHideComplete);
         transition.OnWindowRemove();
     }
 
@@ -193,12 +204,12 @@ public class UIPopup : UIBase
                 return ValueTask.FromCanceled<bool>(new CancellationToken(true));
         }
 
-        if (_closeWait is { InUse: true })
+        if (_closeWait.InUse)
         {
             return new ValueTask<bool>(CloseWait());
         }
 
-        return (_closeWait ??= new KeptCompletion<bool>()).Begin();
+        return _closeWait.Begin();
     }
 
     /// <summary>True for a popup that <see cref="PrepareReopen"/> sets back to a new one's state, so that a closed one
@@ -261,7 +272,7 @@ public class UIPopup : UIBase
 
     private void OnShowTransitionComplete()
     {
-        transition?.onShowComplete.Remove(OnShowTransitionComplete);
+        transition?.onShowComplete.Remove(_onShowComplete);
         if (isOpen)
         {
             SetCanvasGroupInteractable(true);
@@ -276,7 +287,7 @@ public class UIPopup : UIBase
 
     private void OnHideTransitionComplete()
     {
-        transition?.onHideComplete.Remove(OnHideTransitionComplete);
+        transition?.onHideComplete.Remove(_onHideComplete);
         Raise(onHide);
         RefreshHud();
         CompleteCloseWait();
@@ -290,8 +301,8 @@ public class UIPopup : UIBase
             return;
         }
 
-        transition.onShowComplete.Remove(OnShowTransitionComplete);
-        transition.onHideComplete.Remove(OnHideTransitionComplete);
+        transition.onShowComplete.Remove(_onShowComplete);
+        transition.onHideComplete.Remove(_onHideComplete);
         transition.ForceStopTransition();
     }
 
@@ -306,7 +317,7 @@ public class UIPopup : UIBase
                 source.TrySetResult(result);
             }
 
-            _closeWait?.TrySetResult(result);
+            _closeWait.TrySetResult(result);
         }
         else
         {
@@ -328,7 +339,7 @@ public class UIPopup : UIBase
             source.TrySetCanceled();
         }
 
-        _closeWait?.TrySetCanceled();
+        _closeWait.TrySetCanceled();
         _pendingCloseResult = null;
     }
 

@@ -50,12 +50,30 @@ public sealed class UITransition : Behaviour
     public Vector3 startPosition = new(0f, -100f, 0f);
     public Vector3 targetScale = new(1f, 1f, 1f);
     public Vector3 targetPosition = Vector3.Zero;
-    public readonly List<Action> onShowStart = new();
-    public readonly List<Action> onShowComplete = new();
-    public readonly List<Action> onHideStart = new();
-    public readonly List<Action> onHideComplete = new();
+    public readonly List<Action> onShowStart = new(ListenersAhead);
+    public readonly List<Action> onShowComplete = new(ListenersAhead);
+    public readonly List<Action> onHideStart = new(ListenersAhead);
+    public readonly List<Action> onHideComplete = new(ListenersAhead);
     private Sequence? seq;
 #pragma warning restore IDE1006
+
+    // Room for the few listeners of each event (the popup's own and its class's).
+    private const int ListenersAhead = 4;
+
+    /// <summary>Made with its kept motions, so that a window kept closed ahead shows for the first time making none.</summary>
+    public UITransition()
+    {
+        _keptSequence = Tweens.KeptSequence(JoinedAtMost);
+        _fade = Tweens.Kept(() => _fadeGroup!.Alpha, v => _fadeGroup!.Alpha = v);
+        _scale = Tweens.Kept(() => _movedContent!.LocalScale, v => _movedContent!.LocalScale = v);
+        _move = Tweens.Kept(() => _movedContent!.AnchoredPosition, v => _movedContent!.AnchoredPosition = v);
+        _wait = Tweens.KeptFloat(static _ => { });
+        _sequenceCompleted = SequenceCompleted;
+        if (ListenerCopies.Count == 0)
+        {
+            ListenerCopies.Push(new List<Action>(ListenersAhead));
+        }
+    }
 
     /// <summary>True while a show or hide sequence exists.</summary>
     public bool IsTransitioning => seq != null;
@@ -97,7 +115,7 @@ public sealed class UITransition : Behaviour
             var length = GetAnimatorPlayDuration();
             if (length > 0)
             {
-                joined = JoinTween(sequence, CreateWaitTween(length));
+                joined = JoinTween(sequence, KeptWait(length));
             }
         }
 
@@ -105,20 +123,20 @@ public sealed class UITransition : Behaviour
         if (useFade && group != null)
         {
             group.Alpha = 0;
-            joined = JoinTween(sequence, Tweens.To(() => group.Alpha, v => group.Alpha = v, 1f, fadeDuration).SetEase(fadeEase));
+            joined = JoinTween(sequence, Fade(group, 1f));
         }
 
         var content = contentTransform;
         if (useScale && content != null)
         {
             content.LocalScale = new Vector2(startScale.X, startScale.Y);
-            joined = JoinTween(sequence, Tweens.To(() => content.LocalScale, v => content.LocalScale = v, new Vector2(targetScale.X, targetScale.Y), fadeDuration).SetEase(scaleEase));
+            joined = JoinTween(sequence, Scale(content, new Vector2(targetScale.X, targetScale.Y)));
         }
 
         if (useMove && content != null)
         {
             content.AnchoredPosition = new Vector2(startPosition.X, startPosition.Y);
-            joined = JoinTween(sequence, Tweens.To(() => content.AnchoredPosition, v => content.AnchoredPosition = v, new Vector2(targetPosition.X, targetPosition.Y), fadeDuration).SetEase(moveEase));
+            joined = JoinTween(sequence, Move(content, new Vector2(targetPosition.X, targetPosition.Y)));
         }
 
         Finish(sequence, joined, onShowComplete);
@@ -145,18 +163,18 @@ public sealed class UITransition : Behaviour
         var joined = PlayTweenAnimations(sequence, false);
         if (useFade && group != null)
         {
-            joined = JoinTween(sequence, Tweens.To(() => group.Alpha, v => group.Alpha = v, 0f, fadeDuration).SetEase(fadeEase));
+            joined = JoinTween(sequence, Fade(group, 0f));
         }
 
         var content = contentTransform;
         if (useScale && content != null)
         {
-            joined = JoinTween(sequence, Tweens.To(() => content.LocalScale, v => content.LocalScale = v, new Vector2(startScale.X, startScale.Y), fadeDuration).SetEase(scaleEase));
+            joined = JoinTween(sequence, Scale(content, new Vector2(startScale.X, startScale.Y)));
         }
 
         if (useMove && content != null)
         {
-            joined = JoinTween(sequence, Tweens.To(() => content.AnchoredPosition, v => content.AnchoredPosition = v, new Vector2(startPosition.X, startPosition.Y), fadeDuration).SetEase(moveEase));
+            joined = JoinTween(sequence, Move(content, new Vector2(startPosition.X, startPosition.Y)));
         }
 
         Finish(sequence, joined, onHideComplete);
@@ -306,9 +324,61 @@ public sealed class UITransition : Behaviour
         return true;
     }
 
+    // The window's sequence and its fade, scale, move and wait, kept and played again at every show and hide as new
+    // ones would be made (a window shows and hides again and again: a kept popup at every stage), with the values
+    // they animate read from the fields set at each play.
+    private readonly Action _sequenceCompleted;
+    private Sequence _keptSequence;
+    private Tweener<float> _fade;
+    private Tweener<Vector2> _scale;
+    private Tweener<Vector2> _move;
+    private Tweener<float> _wait;
+    private CanvasGroup? _fadeGroup;
+    private RectTransform? _movedContent;
+    private List<Action>? _completeListeners;
+
+    // A show joins at most the animator's wait, the tween animations' wait, the fade, the scale and the move.
+    private const int JoinedAtMost = 5;
+
+    // Lists the listeners are copied into before they are called (a listener may add or remove some), taken from a
+    // shared stock: a listener may start another window's transition, or this one's.
+    private static readonly Stack<List<Action>> ListenerCopies = new();
+
+    private Tweener<float> Fade(CanvasGroup group, float alpha)
+    {
+        _fadeGroup = group;
+        _fade = Tweens.Replay(_fade, alpha, fadeDuration);
+        _fade.SetEase(fadeEase);
+        return _fade;
+    }
+
+    private Tweener<Vector2> Scale(RectTransform content, Vector2 scale)
+    {
+        _movedContent = content;
+        _scale = Tweens.Replay(_scale, scale, fadeDuration);
+        _scale.SetEase(scaleEase);
+        return _scale;
+    }
+
+    private Tweener<Vector2> Move(RectTransform content, Vector2 position)
+    {
+        _movedContent = content;
+        _move = Tweens.Replay(_move, position, fadeDuration);
+        _move.SetEase(moveEase);
+        return _move;
+    }
+
+    /// <summary>The kept <see cref="CreateWaitTween"/>: a tween that only holds the sequence open.</summary>
+    private Tweener<float> KeptWait(float duration)
+    {
+        _wait = Tweens.Replay(_wait, 1f, duration);
+        _wait.SetEase(Ease.Linear);
+        return _wait;
+    }
+
     private Sequence NewSequence()
     {
-        var sequence = Tweens.Sequence().SetUnscaled(ignoreTimeScale);
+        var sequence = _keptSequence = Tweens.Replay(_keptSequence).SetUnscaled(ignoreTimeScale);
         seq = sequence;
         return sequence;
     }
@@ -320,16 +390,20 @@ public sealed class UITransition : Behaviour
             sequence.AppendInterval(0f);
         }
 
-        sequence.Completed += () =>
-        {
-            if (!ReferenceEquals(seq, sequence))
-            {
-                return;
-            }
+        _completeListeners = complete;
+        sequence.Completed += _sequenceCompleted;
+    }
 
-            _CompleteTween();
-            Invoke(complete);
-        };
+    /// <summary>The end of the sequence last started: a sequence killed or replaced before it ended calls nothing.</summary>
+    private void SequenceCompleted()
+    {
+        if (!ReferenceEquals(seq, _keptSequence) || _completeListeners is not { } complete)
+        {
+            return;
+        }
+
+        _CompleteTween();
+        Invoke(complete);
     }
 
     private void _CompleteTween()
@@ -340,9 +414,24 @@ public sealed class UITransition : Behaviour
 
     private static void Invoke(List<Action> listeners)
     {
-        foreach (var listener in listeners.ToArray())
+        if (listeners.Count == 0)
         {
-            listener();
+            return;
+        }
+
+        var copy = ListenerCopies.Count > 0 ? ListenerCopies.Pop() : new List<Action>(listeners.Count);
+        try
+        {
+            copy.AddRange(listeners);
+            foreach (var listener in copy)
+            {
+                listener();
+            }
+        }
+        finally
+        {
+            copy.Clear();
+            ListenerCopies.Push(copy);
         }
     }
 }

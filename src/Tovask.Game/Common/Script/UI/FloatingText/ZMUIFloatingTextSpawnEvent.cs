@@ -10,8 +10,6 @@ namespace tovask;
 /// </summary>
 public struct ZMUIFloatingTextSpawnEvent
 {
-    private static ZMUIFloatingTextSpawnEvent e;
-
     public int channel;
     public Vector2 localPosition;
     public string value;
@@ -28,6 +26,7 @@ public struct ZMUIFloatingTextSpawnEvent
         Color? colorGradient = null, bool forceLifetime = false, float lifetime = 1f, bool forceColor = false,
         Engine.Motion.Gradient? animateColorGradient = null, bool useUnscaledTime = false)
     {
+        var e = default(ZMUIFloatingTextSpawnEvent);
         e.channel = channel;
         e.localPosition = localPosition;
         e.value = value;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using tovask.Audio;
 using tovask.Effect;
 using tovask.Engine;
@@ -154,7 +155,28 @@ public sealed partial class GrivelRewardEffectController : Behaviour
         _pendingRewardAmount = 0;
     }
 
-    protected override void OnEnable() => Active = this;
+    protected override void OnEnable()
+    {
+        Active = this;
+        MakeAhead();
+    }
+
+    /// <summary>Makes, with the controller, what its first flight would make: the motion numbers of every kind of
+    /// flight, the cancellation its waits register with (its first registration makes the token's list) and a total's
+    /// text.</summary>
+    private void MakeAhead()
+    {
+        if (_madeAhead)
+        {
+            return;
+        }
+
+        _madeAhead = true;
+        RuntimeHelpers.RunClassConstructor(typeof(UIMotionPreset).TypeHandle);
+        // The amount's text is formatted as the totals are (the shared buffers of the first such format are made now).
+        _ = string.Create(CultureInfo.CurrentCulture, $"+{0:#,0}");
+        DestroyCancellationToken.Register(static () => { }).Dispose();
+    }
 
     protected override void OnDisable()
     {
@@ -165,6 +187,8 @@ public sealed partial class GrivelRewardEffectController : Behaviour
 
         ResetRewardState();
     }
+
+    private bool _madeAhead;
 
     private static QuietWait Quietly(FrameWait wait) => new(wait);
 
@@ -320,7 +344,7 @@ public sealed partial class GrivelRewardEffectController : Behaviour
     {
         var stage = StageManager.HasInstance ? StageManager.Instance : null;
         ZMUIFloatingTextSpawnEvent.Trigger(floatingTextChannel, local,
-            string.Format(CultureInfo.CurrentCulture, "+{0:#,0}", amount), Vector2.UnitY, 1f, stage?.coinColor, false, 1f, false, null, true);
+            string.Create(CultureInfo.CurrentCulture, $"+{amount:#,0}"), Vector2.UnitY, 1f, stage?.coinColor, false, 1f, false, null, true);
     }
 
     private bool SpawnUIGrivel(Vector2 localStartPos, Vector2 localEndPos, UIMotionPreset preset, Flight flight)

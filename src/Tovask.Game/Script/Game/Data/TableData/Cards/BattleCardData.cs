@@ -49,9 +49,13 @@ public class BattleCardData : TableData
         actionValue = data.GetDecimal("actionValue", 0m);
         targetCamp = (CampType)data.GetInt("targetCamp");
         passiveStat = new StatValue(data.GetString("statType"), data.GetString("statValue"), ',');
+        card = string.Format(CultureInfo.InvariantCulture, "Card_{0}", grade);
+        frame = string.Format(CultureInfo.InvariantCulture, "Card_IconFrame_{0}", grade);
     }
 
-    public string card => string.Format(CultureInfo.InvariantCulture, "Card_{0}", grade);
+    /// <summary>The card art of its grade; named at load, so that a card offer shown in play names nothing.</summary>
+    public string card { get; private set; } = string.Empty;
 
-    public string frame => string.Format(CultureInfo.InvariantCulture, "Card_IconFrame_{0}", grade);
+    /// <summary>The icon frame of its grade; named at load.</summary>
+    public string frame { get; private set; } = string.Empty;
 }

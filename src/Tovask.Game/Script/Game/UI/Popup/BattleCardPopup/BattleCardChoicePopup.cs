@@ -23,6 +23,14 @@ public class BattleCardChoicePopup : UIPopup
     private BuiltLook? _look;
     private int _show;
 
+    // The cards' choice handler, made once: the popup is kept and shown again at every stage.
+    private readonly Action<BattleCardData> _selectCard;
+
+    public BattleCardChoicePopup()
+    {
+        _selectCard = SelectCard;
+    }
+
     public BattleCardPopupData? Data => popupData as BattleCardPopupData;
 
     protected override bool SetsBackLikeNew => true;
@@ -74,7 +82,7 @@ public class BattleCardChoicePopup : UIPopup
             if (i < count)
             {
                 var card = cards[i];
-                cardItems[i].ShowUI(card, ShouldShowRecommendation(data?.PresentationType ?? BattleChoicePresentationType.NormalCard, card, minimum), SelectCard, i);
+                cardItems[i].ShowUI(card, ShouldShowRecommendation(data?.PresentationType ?? BattleChoicePresentationType.NormalCard, card, minimum), _selectCard, i);
             }
             else
             {

@@ -56,7 +56,7 @@ public class BattleChoiceCardItem : UIBase
         recommendBadge?.SetActive(isRecommended);
         ShowUI();
         SetStatus(SelectStatus.None);
-        cardAnimator?.Play(SelectStatus.None.ToString(), 0, 0f);
+        cardAnimator?.Play(nameof(SelectStatus.None), 0, 0f);
     }
 
     /// <summary>Forgets the card of the last show; the look itself is put back by the popup's <see cref="BuiltLook"/>.</summary>

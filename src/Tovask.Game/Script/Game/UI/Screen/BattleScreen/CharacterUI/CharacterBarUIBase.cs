@@ -59,7 +59,8 @@ public abstract class CharacterBarUIBase : CharacterSubUIBase
             _so.OnRevive += _onRevive ??= OnRevive;
             // What a hit and a death play is made now, at the binding, rather than by the first of them in play.
             damageTween?.MakeAhead();
-            _keptHide ??= Tweens.KeptSequence();
+            _keptHide ??= Tweens.KeptSequence(1);
+            _hideAfterDeath ??= HideAfterDeath;
         }
         else
         {

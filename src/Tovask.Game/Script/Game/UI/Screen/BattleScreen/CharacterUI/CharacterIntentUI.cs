@@ -27,7 +27,9 @@ public class CharacterIntentUI : CharacterSubUIBase
     public GameObject? intentIconRoot;
     private readonly Dictionary<long, IntentIcon> _boundIcons;
     private readonly Stack<List<IActionIntent>> _ownedLists = new();
-    private readonly List<long> _cancelledIds = new();
+    // Room for the ids of a cancel inside a cancel of a row of four intents (the most a unit plans in the chapters
+    // played), so that a death or a stopped spin cancelling them grows nothing.
+    private readonly List<long> _cancelledIds = new(8);
     private Action<IntentIcon>? _onIconExited;
 
     // The handlers given to the unit and the plan, made once: the row subscribes again at every binding.
@@ -62,6 +64,7 @@ public class CharacterIntentUI : CharacterSubUIBase
         if (subscribe)
         {
             _so.OnDie += _onDie ??= _OnDie;
+            _onIconExited ??= OnIconExited;
             _so.OnChangeBuff += _onBuffChanged ??= OnOwnerBuffChanged;
             BindIntentSource();
             SyncSourceIntents(true);
@@ -383,7 +386,11 @@ public class CharacterIntentUI : CharacterSubUIBase
         // The ids are copied first: each removal changes the bound icons. A cancel inside a cancel starts after the
         // outer one's ids.
         var start = _cancelledIds.Count;
-        _cancelledIds.AddRange(_boundIcons.Keys);
+        foreach (var pair in _boundIcons)
+        {
+            // Walked by pair: a table's key view is made the first time it is asked for.
+            _cancelledIds.Add(pair.Key);
+        }
         for (var i = start; i < _cancelledIds.Count; i++)
         {
             RemoveIntentIcon(_cancelledIds[i], IntentExitType.Cancel);

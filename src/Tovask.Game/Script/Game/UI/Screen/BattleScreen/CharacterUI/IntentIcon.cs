@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using tovask.Engine;
 using tovask.Engine.Animation;
 using tovask.Engine.Async;
@@ -144,8 +145,21 @@ public partial class IntentIcon : UIBase
         base.HideUI();
     }
 
+    // Icons not destroyed: each plays one exit at a time, so the exit routine keeps as many boxes, made with the icons
+    // (an icon cancelled in play takes a kept one).
+    private static int _liveIcons;
+
+    private static readonly MethodInfo ExitRoutine =
+        typeof(IntentIcon).GetMethod(nameof(PlayBaseExitAndHideAsync), BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    public IntentIcon()
+    {
+        MainLoopRoutineBuilder.KeepBoxes(ExitRoutine, ++_liveIcons);
+    }
+
     protected override void OnDestroy()
     {
+        _liveIcons--;
         StopAnimationOperations();
         _baseChannel.Close();
         _buffChannel.Close();

@@ -61,6 +61,7 @@ public class UIAnimateSlider : UIBase
     private Vector2 _shakeOrigin;
 
     // The motions are kept and played again (each starts as a new one would), made with their callbacks at the awakening.
+    private const int MotionsPerSequence = 2;
     private Sequence? _keptDamage;
     private Sequence? _keptHeal;
     private Tweener<float>? _ghostMove;
@@ -222,8 +223,9 @@ public class UIAnimateSlider : UIBase
     /// heal in play make none (each is played again as a new one would be).</summary>
     private void MakeMotionsAhead()
     {
-        _keptDamage ??= Tweens.KeptSequence();
-        _keptHeal ??= Tweens.KeptSequence();
+        // A hit plays the ghost's move and its fade, a heal the fill and the ghost's fade: two tweens each.
+        _keptDamage ??= Tweens.KeptSequence(MotionsPerSequence);
+        _keptHeal ??= Tweens.KeptSequence(MotionsPerSequence);
         _ghostMove ??= Tweens.KeptFloat(MoveGhost);
         _ghostFade ??= Tweens.KeptFloat(SetDamageGhostAlpha);
         _healFill ??= Tweens.KeptFloat(FillHealingBar);
@@ -286,7 +288,7 @@ public class UIAnimateSlider : UIBase
         _movingGhost = ghost;
         ghost.FillAmount = Math.Max(previousFill, target);
         SetDamageGhostAlpha(1f);
-        var sequence = _keptDamage = Tweens.Replay(_keptDamage ??= Tweens.KeptSequence());
+        var sequence = _keptDamage = Tweens.Replay(_keptDamage ??= Tweens.KeptSequence(MotionsPerSequence));
         sequence.IsUnscaled = useUnscaledTime;
         if (delay > 0f)
         {
@@ -365,7 +367,7 @@ public class UIAnimateSlider : UIBase
             var bar = fill;
             _healingBar = bar;
             bar.FillAmount = previousFill;
-            var sequence = _keptHeal = Tweens.Replay(_keptHeal ??= Tweens.KeptSequence());
+            var sequence = _keptHeal = Tweens.Replay(_keptHeal ??= Tweens.KeptSequence(MotionsPerSequence));
             sequence.IsUnscaled = useUnscaledTime;
             _healFill ??= Tweens.KeptFloat(FillHealingBar);
             _healFill = Tweens.Replay(_healFill, previousFill, target, Math.Max(healDuration, 0.0001f));
@@ -393,7 +395,7 @@ public class UIAnimateSlider : UIBase
             return;
         }
 
-        var fade = _keptHeal = Tweens.Replay(_keptHeal ??= Tweens.KeptSequence());
+        var fade = _keptHeal = Tweens.Replay(_keptHeal ??= Tweens.KeptSequence(MotionsPerSequence));
         fade.IsUnscaled = useUnscaledTime;
         _healFade ??= Tweens.KeptFloat(SetHealGhostAlpha);
         _healFade = Tweens.Replay(_healFade, 1f, 0f, Math.Max(healGhostFadeDuration, 0.0001f));
