@@ -106,13 +106,14 @@ public sealed class BattleFrameCostTests : IDisposable
         // animation entries and events, waits, culled pool objects, stat tables, buff ends and save allocate nothing once
         // the stage's first turns have grown the kept objects (an effect type's first play takes the handle the battle's
         // set-up made, a new buff writes its kept save text when it is made, the stat tables start at the size a battle
-        // reaches): with this seed 1 of the 1,851 frames of turns in play allocates in the whole suite, 56 bytes (a buff
-        // leaving the trigger it is called from the first time; run alone, that frame also sets up a table of the first
-        // turn-end sync of a buff, 144 bytes). One frame more may, up to 8 kB: after the full collection a culled pool
-        // asks for, the shared array pool lets its arrays go, and a library call renting from it makes one anew (run
-        // alone, it came in most runs). Before, 4 of them did (6 to 7 alone), and before that 16, 11.5 kB.
+        // reaches, a buff leaving the trigger it is called from writes the copy into a spare made with the trigger, the
+        // buff sync's key comparers are made at the set-up): with this seed none of the 1,851 frames of turns in play
+        // allocates, run alone. One frame may, up to 8 kB: after the full collection a culled pool asks for, the shared
+        // array pool lets its arrays go, and a library call renting from it makes one anew. Before, 1 of them did in the
+        // whole suite, 56 bytes (the buff leaving its trigger; run alone, that frame also set up a table of the first
+        // turn-end sync of a buff, 144 bytes), before that 4 (6 to 7 alone), and before that 16, 11.5 kB.
         var turnReport = turnAllocating + " of " + turnFrames + " frames of turns in play allocated " + turnBytes + " bytes";
-        Assert.True(turnAllocating <= 3, turnReport);
+        Assert.True(turnAllocating <= 2, turnReport);
         Assert.True(turnBytes <= 12_000, turnReport);
 
         // A stage change (its last hit, its clear and shop, the next stage's units, card offer and first turn) renews the

@@ -268,6 +268,7 @@ public partial class StageManager : Singleton<StageManager>
         AnimationState.KeepEntriesAhead(TurnEngine.LoopsToCome(run));
         BuffManager.KeepScratchAhead();
         TableBootstrap.StageStatEffect.KeepGroupsAhead();
+        run.statModifierManager.KeepRoomForCardStats(run.UnitIdsToCome.Count);
 
         StartBGM();
         switch (loaded)

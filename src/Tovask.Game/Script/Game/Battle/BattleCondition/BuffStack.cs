@@ -456,7 +456,7 @@ public class BuffStack
                     continue;
                 }
 
-                TickUnit(unit, tick);
+                BuffTicks.Run(unit, tick);
                 changed |= unit.IsChanged();
             }
         }
@@ -467,28 +467,6 @@ public class BuffStack
         if (changed)
         {
             _UpdateParam();
-        }
-    }
-
-    private static void TickUnit(BuffUnit unit, BuffTick tick)
-    {
-        switch (tick)
-        {
-            case BuffTick.Update:
-                unit.Update();
-                break;
-            case BuffTick.Hit:
-                unit.Hit();
-                break;
-            case BuffTick.Action:
-                unit.OnAction();
-                break;
-            case BuffTick.TurnStart:
-                unit.TurnStart();
-                break;
-            case BuffTick.TurnEnd:
-                unit.TurnEnd();
-                break;
         }
     }
 }

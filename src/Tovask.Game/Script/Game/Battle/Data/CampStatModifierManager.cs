@@ -71,6 +71,24 @@ public class CampStatModifierManager
         return manager;
     }
 
+    /// <summary>
+    /// Makes room ahead, at a battle's set-up, for the passive stats of <paramref name="cards"/> cards to come in each
+    /// camp: a card adds one chapter-long entry per stat of its passive, so as many as the most a card row has.
+    /// </summary>
+    public void KeepRoomForCardStats(int cards)
+    {
+        var most = 0;
+        foreach (var card in TableBootstrap.BattleCard.Rows)
+        {
+            most = Math.Max(most, card.passiveStat.GetStatusPairs().Count());
+        }
+
+        foreach (var camp in SavedCamps)
+        {
+            GetManager(camp).KeepRoom(cards * most);
+        }
+    }
+
     /// <summary>The camp-wide sum of a stat in one camp.</summary>
     public decimal GetGlobalStat(CampType camp, StatusItem statusItem, StatModifierOrigin origins = StatModifierOrigin.All) =>
         GetManager(camp).GetStat(0, statusItem, origins);

@@ -352,6 +352,21 @@ public partial class StatModifierManager
     // back with the next): nothing outside the manager holds an entry.
     private readonly Stack<StatModifierEntry> _freeEntries = new(8);
 
+    /// <summary>
+    /// Makes room for <paramref name="more"/> new entries beyond those held (the map's room and free entries to write),
+    /// and the key comparer, so that adding them in play makes nothing; changes no entry.
+    /// </summary>
+    public void KeepRoom(int more)
+    {
+        _entries.EnsureCapacity(_entries.Count + more);
+        // The map's key is a struct, whose default comparer is made at the first lookup that asks for it.
+        _ = EqualityComparer<EntryKey>.Default;
+        while (_freeEntries.Count < more)
+        {
+            _freeEntries.Push(new StatModifierEntry());
+        }
+    }
+
     private StatModifierEntry CreateEntry(StatModifierOrigin origin, StatModifierLifetime lifetime,
         string sourceKey, StatusItem statusItem, decimal value, int targetId)
     {

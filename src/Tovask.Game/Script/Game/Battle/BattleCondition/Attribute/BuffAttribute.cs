@@ -490,7 +490,7 @@ public partial class BuffAttribute : IBuffAttribute
         {
             foreach (var stack in stacks)
             {
-                TickStack(stack, tick);
+                BuffTicks.Run(stack, tick);
             }
         }
         finally
@@ -507,7 +507,7 @@ public partial class BuffAttribute : IBuffAttribute
         {
             foreach (var stack in stacks)
             {
-                TickStack(stack, tick);
+                BuffTicks.Run(stack, tick);
                 if (stack.mIsValidInterval && stack.remainInterVal <= 0f)
                 {
                     _intervalBuffStack.Add(stack);
@@ -538,28 +538,6 @@ public partial class BuffAttribute : IBuffAttribute
 
         _intervalBuffStack.Clear();
         _RemoveCheck();
-    }
-
-    private static void TickStack(BuffStack stack, BuffTick tick)
-    {
-        switch (tick)
-        {
-            case BuffTick.Update:
-                stack.Update();
-                break;
-            case BuffTick.Hit:
-                stack.Hit();
-                break;
-            case BuffTick.Action:
-                stack.OnAction();
-                break;
-            case BuffTick.TurnStart:
-                stack.TurnStart();
-                break;
-            case BuffTick.TurnEnd:
-                stack.TurnEnd();
-                break;
-        }
     }
 
     private void ReleaseEffect(string effect)
