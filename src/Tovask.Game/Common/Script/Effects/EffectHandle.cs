@@ -56,6 +56,9 @@ public sealed class EffectHandle : Behaviour
     /// <summary>Set while the pool destroys an idle handle on purpose.</summary>
     internal bool Culling { get; set; }
 
+    /// <summary>Bound to its template at a battle's set-up and not played since.</summary>
+    internal bool BoundAhead { get; set; }
+
     /// <summary>The behaviours attached to the current play, in attachment order.</summary>
     public IReadOnlyList<IEffectBehaviour> ActiveBehaviours => _activeBehaviours;
 
