@@ -5,6 +5,8 @@ using tovask.Engine.Assets;
 using tovask.Engine.Particles;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
+using tovask.Engine.UI.Text;
+using tovask.Engine.UI.Widgets;
 using tovask.Tests.Game.Assets;
 
 namespace tovask.Tests.Game.Effects;
@@ -344,6 +346,52 @@ public sealed class EffectManagerTests : AssetTest
 
             Assert.True(drawn > 0);
             Assert.Equal((true, true), (prepared.IsIdle, fresh.IsIdle));
+        }
+    }
+
+    [Fact]
+    public void A_stage_clear_banner_bound_at_set_up_shows_the_language_and_the_bonus_of_each_play()
+    {
+        const string Banner = BattleScreen.StageClearSpecialEffect;
+        if (!AssetSystem.IsRegistered(Banner))
+        {
+            AssetSystem.RegisterTemplate(Banner, UI_StageClear_Special.Build);
+        }
+
+        var texts = new TwoLanguages();
+        TextLookup.Install(texts);
+        Do(() => Effects.Prepare(Banner));
+
+        // The language changes between the set-up and the clears; each clear's bonus is its own.
+        var parent = Do(() => new GameObject("screen"));
+        Do(() => parent.AddComponent<RectTransform>());
+        foreach (var (language, bonus) in new[] { ("ko", "7"), ("en", "3") })
+        {
+            Do(() => texts.SelectLanguage(language));
+            var handle = Await(async () => await Effects.PlayAsync(new EffectRequest(Banner, parent: parent)))!;
+            Do(() => ((ToastMessageEffectRenderer)handle.Renderer!).SetData(string.Empty, bonus));
+            var banner = Assert.Single(handle.GameObject.Children);
+            Assert.Equal((language + ":BattleScreen_StageClear", bonus),
+                (banner.FindChild("Panel/Title")!.GetComponent<Label>()!.Text, banner.FindChild("Panel/Message")!.GetComponent<Label>()!.Text));
+            Do(() => Effects.Despawn(handle));
+        }
+    }
+
+    /// <summary>Every text as its language and key.</summary>
+    private sealed class TwoLanguages : ITextSource
+    {
+        public string LanguageCode { get; private set; } = "en";
+
+        public IReadOnlyList<string> LanguageCodes { get; } = ["en", "ko"];
+
+        public event Action? Changed;
+
+        public string? Find(string table, string key) => LanguageCode + ":" + key;
+
+        public void SelectLanguage(string code)
+        {
+            LanguageCode = code;
+            Changed?.Invoke();
         }
     }
 

@@ -124,8 +124,9 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
         Play(new EffectRequest(effectName, skinIndex, animationIndex, false, "RouletteEffect", 0, false, parent, position));
 
     /// <summary>Like <see cref="Play(EffectRequest)"/>, but completes only when the handle is bound and playing; none
-    /// when the request is empty, the template cannot be loaded, or the handle went to another request meanwhile.</summary>
-    public async Task<EffectHandle?> PlayAsync(EffectRequest request)
+    /// when the request is empty, the template cannot be loaded, or the handle went to another request meanwhile. A
+    /// bound handle plays at once, and the answer then comes without a task.</summary>
+    public async ValueTask<EffectHandle?> PlayAsync(EffectRequest request)
     {
         if (string.IsNullOrEmpty(request.effectType))
         {
