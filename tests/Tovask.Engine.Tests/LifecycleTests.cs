@@ -183,6 +183,42 @@ public sealed class LifecycleTests : EngineTest
     }
 
     [Fact]
+    public void An_object_moved_to_the_end_of_the_order_runs_after_the_others_its_own_behaviours_in_their_order()
+    {
+        using var host = new HeadlessHost();
+        var kept = new GameObject("kept");
+        kept.AddComponent<Recorder>();
+        var child = new GameObject("child", kept);
+        child.AddComponent<Recorder>();
+        new GameObject("later").AddComponent<Recorder>();
+        var other = new GameObject("other");
+        other.AddComponent<Recorder>();
+        host.Step();
+        Calls.Clear();
+
+        // Moved during an update: the phase keeps its order, the next phases take the new one.
+        var mover = new GameObject("mover").AddComponent<Switcher>();
+        host.Step();
+        mover.Switch = kept.MoveToEndOfUpdateOrder;
+        Calls.Clear();
+        host.Step();
+        Assert.Equal(["kept.Update", "child.Update", "later.Update", "other.Update", "later.LateUpdate", "other.LateUpdate",
+            "kept.LateUpdate", "child.LateUpdate"], Calls);
+        Calls.Clear();
+        host.Step();
+        Assert.Equal(["later.Update", "other.Update", "kept.Update", "child.Update", "later.LateUpdate", "other.LateUpdate",
+            "kept.LateUpdate", "child.LateUpdate"], Calls);
+
+        // Moved again while last, with another destroyed: the order stays.
+        Calls.Clear();
+        kept.MoveToEndOfUpdateOrder();
+        GameObject.Destroy(other);
+        host.Step();
+        Assert.Equal(["other.OnDisable", "other.OnDestroy", "later.Update", "kept.Update", "child.Update", "later.LateUpdate",
+            "kept.LateUpdate", "child.LateUpdate"], Calls);
+    }
+
+    [Fact]
     public void Tree_queries_follow_activity_and_sibling_order()
     {
         var root = new GameObject("root");

@@ -9,12 +9,20 @@ namespace tovask.Engine.Particles;
 /// </summary>
 public sealed class ParticleEmitter
 {
+    // Made with the type (the first emitter), not at the first play.
+    private static readonly Comparison<ParticleBurst> ByTime;
+
     private readonly List<Particle> _particles = new();
     private Random _random;
     private float _cycleTime;
     private float _emitCarry;
     private int _nextBurst;
     private int _seed;
+
+    static ParticleEmitter()
+    {
+        ByTime = static (a, b) => a.Time.CompareTo(b.Time);
+    }
 
     public ParticleEmitter(int seed = 1)
     {
@@ -98,7 +106,7 @@ public sealed class ParticleEmitter
         IsPlaying = true;
         IsEmitting = true;
         ReserveBursts();
-        Bursts.Sort((a, b) => a.Time.CompareTo(b.Time));
+        Bursts.Sort(ByTime);
         _cycleTime = -StartDelay;
         _emitCarry = 0;
         _nextBurst = 0;
@@ -131,8 +139,9 @@ public sealed class ParticleEmitter
     public void Clear() => _particles.Clear();
 
     /// <summary>Makes room at once for what one cycle's bursts put out (up to <see cref="MaxParticles"/>), so a play's
-    /// bursts do not grow the particle list step by step.</summary>
-    private void ReserveBursts()
+    /// bursts do not grow the particle list step by step. A play does it; an emitter kept for later plays can do it
+    /// ahead.</summary>
+    public void ReserveBursts()
     {
         var count = _particles.Count;
         foreach (var burst in Bursts)

@@ -121,6 +121,11 @@ public sealed class GameObject
 
     public GameObject GetChild(int index) => _children[index];
 
+    /// <summary>Puts the behaviours of this object and of those below it last in the frame's order of per-frame calls,
+    /// as if they had just been added: an object made ahead and kept runs, from its first use, where one made at that
+    /// use would.</summary>
+    public void MoveToEndOfUpdateOrder() => SceneLoop.MoveToEnd(this);
+
     public void SetActive(bool value)
     {
         ThrowIfDestroyed(this);

@@ -24,8 +24,8 @@ internal static class SceneLoop
     private static int _builtVersion = -1;
     private static bool _startsPending;
 
-    // Whether a behaviour was destroyed since the lists were built: without, a rebuild only appends the new ones.
-    private static bool _destroyedSinceBuild;
+    // Whether a behaviour was destroyed or moved since the lists were built: without, a rebuild only appends the new ones.
+    private static bool _rebuildWhole;
     private static int _builtCount;
 
     // Moves on whenever a behaviour goes live, stops being live or starts.
@@ -55,7 +55,52 @@ internal static class SceneLoop
     public static void NoteDestroyed()
     {
         _trackedVersion++;
-        _destroyedSinceBuild = true;
+        _rebuildWhole = true;
+    }
+
+    /// <summary>
+    /// Moves the behaviours of <paramref name="root"/> and of the objects below it to the end of the order, keeping
+    /// their own order, as if they had just been added: an object made ahead and kept until its first use then runs
+    /// its per-frame calls after the behaviours made before that use, where one made at that use would. The lists take
+    /// the new order at the start of the next phase.
+    /// </summary>
+    public static void MoveToEnd(GameObject root)
+    {
+        // Each one found is taken out and put last; the ones put last are not walked again. An object holds few
+        // behaviours, so the shifts cost little and nothing is made.
+        var moved = 0;
+        for (var i = 0; i < Tracked.Count - moved;)
+        {
+            var b = Tracked[i];
+            if (!IsAtOrBelow(b.GameObject, root))
+            {
+                i++;
+                continue;
+            }
+
+            Tracked.RemoveAt(i);
+            Tracked.Add(b);
+            moved++;
+        }
+
+        if (moved > 0)
+        {
+            _trackedVersion++;
+            _rebuildWhole = true;
+        }
+    }
+
+    private static bool IsAtOrBelow(GameObject? o, GameObject root)
+    {
+        for (; o != null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>A behaviour went live before its first Start: the next update phase runs the start pass.</summary>
@@ -182,7 +227,7 @@ internal static class SceneLoop
         _trackedVersion++;
         _builtVersion = -1;
         _startsPending = false;
-        _destroyedSinceBuild = false;
+        _rebuildWhole = false;
         _builtCount = 0;
         _liveVersion++;
     }
@@ -210,9 +255,9 @@ internal static class SceneLoop
 
         _builtVersion = _trackedVersion;
         var from = _builtCount;
-        if (_destroyedSinceBuild)
+        if (_rebuildWhole)
         {
-            _destroyedSinceBuild = false;
+            _rebuildWhole = false;
             Tracked.RemoveAll(IsDestroyedMatch);
             from = 0;
         }

@@ -5,6 +5,8 @@ using tovask.Engine.Assets;
 using tovask.Engine.Particles;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
+using tovask.Engine.UI.Text;
+using tovask.Engine.UI.Widgets;
 using tovask.Tests.Game.Assets;
 
 namespace tovask.Tests.Game.Effects;
@@ -13,20 +15,28 @@ public sealed class EffectManagerTests : AssetTest
 {
     private const string Burst = "Test_Burst";
 
+    // The same template as the burst under another key, for a type nothing prepared.
+    private const string FreshBurst = "Test_Burst_Fresh";
+
     public EffectManagerTests()
     {
-        AssetSystem.RegisterTemplate(Burst, () =>
-        {
-            var go = new GameObject("burst");
-            go.AddComponent<RectTransform>();
-            var ps = go.AddComponent<ParticleSystem>();
-            ps.Duration = 0.3f;
-            ps.Emitter.LifetimeMin = 0.2f;
-            ps.Emitter.LifetimeMax = 0.2f;
-            ps.Emitter.Bursts.Add(new ParticleBurst(0f, 5));
-            return go;
-        });
+        AssetSystem.RegisterTemplate(Burst, BuildBurst);
+        AssetSystem.RegisterTemplate(FreshBurst, BuildBurst);
         Effects = EffectManager.Instance!;
+    }
+
+    private static GameObject BuildBurst()
+    {
+        var go = new GameObject("burst");
+        go.AddComponent<RectTransform>();
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.Duration = 0.3f;
+        ps.Emitter.LifetimeMin = 0.2f;
+        ps.Emitter.LifetimeMax = 0.2f;
+        ps.Emitter.SpeedMin = 50;
+        ps.Emitter.SpeedMax = 150;
+        ps.Emitter.Bursts.Add(new ParticleBurst(0f, 5));
+        return go;
     }
 
     private EffectManager Effects { get; }
@@ -289,5 +299,116 @@ public sealed class EffectManagerTests : AssetTest
         Assert.False(burst.Enabled);
 
         Assert.Same(burst, handle.AddBehaviour<UIBurstScatterBehaviour>());
+    }
+
+    [Fact]
+    public void A_prepared_type_plays_on_the_handle_bound_at_set_up_as_a_type_bound_at_its_play_does_play_after_play()
+    {
+        Do(() => Effects.Prepare(Burst));
+        var pool = Effects.FindPool(Burst)!;
+        var kept = Assert.Single(Effects.PoolRoot!.Children, c => c.Name == Burst).GetComponent<EffectHandle>()!;
+        var instance = Assert.Single(kept.GameObject.Children);
+        Assert.Equal((1, true), (pool.IdleCount, Effects.IsTemplateCached(Burst)));
+        Assert.Equal((false, false, true), (kept.GameObject.ActiveSelf, kept.IsPlaying, kept.IsIdle));
+
+        // Made after the set-up, as a battle's units are, and playing both types from its update, as their actions do:
+        // a kept instance that kept its place in the frame's order would update before it and end a frame apart.
+        var parent = Do(() => new GameObject("root"));
+        Do(() => parent.AddComponent<RectTransform>());
+        var player = Do(() => parent.AddComponent<PlaysFromUpdate>());
+        Step(1);
+
+        static (Vector2, Vector2, float, float, float, float, float)[] Particles(EffectHandle h) =>
+            h.GameObject.GetComponentInChildren<ParticleSystem>(true)!.Emitter.Live
+                .Select(p => (p.Position + Vector2.Zero, p.Velocity + Vector2.Zero, p.Age, p.Lifetime, p.StartSize, p.Rotation, p.Spin)).ToArray();
+        for (var play = 0; play < 2; play++)
+        {
+            player.Next = () => (
+                Effects.Play(new EffectRequest(Burst, parent: parent, localPos: new Vector3(10, 20, 0)))!,
+                Effects.Play(new EffectRequest(FreshBurst, parent: parent, localPos: new Vector3(10, 20, 0)))!);
+            Step(1);
+            var (prepared, fresh) = player.Played;
+
+            // Every play takes the kept handle and its instance: nothing made.
+            Assert.Same(kept, prepared);
+            Assert.Same(instance, Assert.Single(prepared.GameObject.Children));
+            Assert.Equal(1, pool.TotalCount);
+
+            // Frame by frame the same particles, and both end in the same frame, back in their pools.
+            var drawn = 0;
+            for (var frame = 0; frame < 120 && !fresh.IsIdle; frame++)
+            {
+                Step(1);
+                Assert.Equal((fresh.IsPlaying, fresh.IsIdle), (prepared.IsPlaying, prepared.IsIdle));
+                Assert.Equal(Particles(fresh), Particles(prepared));
+                drawn += Particles(prepared).Length > 0 ? 1 : 0;
+            }
+
+            Assert.True(drawn > 0);
+            Assert.Equal((true, true), (prepared.IsIdle, fresh.IsIdle));
+        }
+    }
+
+    [Fact]
+    public void A_stage_clear_banner_bound_at_set_up_shows_the_language_and_the_bonus_of_each_play()
+    {
+        const string Banner = BattleScreen.StageClearSpecialEffect;
+        if (!AssetSystem.IsRegistered(Banner))
+        {
+            AssetSystem.RegisterTemplate(Banner, UI_StageClear_Special.Build);
+        }
+
+        var texts = new TwoLanguages();
+        TextLookup.Install(texts);
+        Do(() => Effects.Prepare(Banner));
+
+        // The language changes between the set-up and the clears; each clear's bonus is its own.
+        var parent = Do(() => new GameObject("screen"));
+        Do(() => parent.AddComponent<RectTransform>());
+        foreach (var (language, bonus) in new[] { ("ko", "7"), ("en", "3") })
+        {
+            Do(() => texts.SelectLanguage(language));
+            var handle = Await(async () => await Effects.PlayAsync(new EffectRequest(Banner, parent: parent)))!;
+            Do(() => ((ToastMessageEffectRenderer)handle.Renderer!).SetData(string.Empty, bonus));
+            var banner = Assert.Single(handle.GameObject.Children);
+            Assert.Equal((language + ":BattleScreen_StageClear", bonus),
+                (banner.FindChild("Panel/Title")!.GetComponent<Label>()!.Text, banner.FindChild("Panel/Message")!.GetComponent<Label>()!.Text));
+            Do(() => Effects.Despawn(handle));
+        }
+    }
+
+    /// <summary>Every text as its language and key.</summary>
+    private sealed class TwoLanguages : ITextSource
+    {
+        public string LanguageCode { get; private set; } = "en";
+
+        public IReadOnlyList<string> LanguageCodes { get; } = ["en", "ko"];
+
+        public event Action? Changed;
+
+        public string? Find(string table, string key) => LanguageCode + ":" + key;
+
+        public void SelectLanguage(string code)
+        {
+            LanguageCode = code;
+            Changed?.Invoke();
+        }
+    }
+
+    /// <summary>Runs the play it is handed in its next update.</summary>
+    private sealed class PlaysFromUpdate : Behaviour
+    {
+        public Func<(EffectHandle, EffectHandle)>? Next { get; set; }
+
+        public (EffectHandle Prepared, EffectHandle Fresh) Played { get; private set; }
+
+        protected override void Update()
+        {
+            if (Next is { } play)
+            {
+                Next = null;
+                Played = play();
+            }
+        }
     }
 }

@@ -27,7 +27,15 @@ public sealed class EffectHandle : Behaviour
     private RectTransform? _rect;
     private SceneTransform? _transform;
 
-    public EffectHandle() => _handleComplete = HandleComplete;
+    public EffectHandle()
+    {
+        _handleComplete = HandleComplete;
+        PlayEnded = () => IsDestroyed || !IsPlaying;
+    }
+
+    /// <summary>Whether the play is over (ended, stopped or the handle destroyed): a condition to wait on, made with the
+    /// handle, so a wait for a kept handle's play makes none.</summary>
+    public Func<bool> PlayEnded { get; }
 
     /// <summary>Raised when a non-looping play completes.</summary>
     public event Action<EffectHandle>? OnComplete;
@@ -55,6 +63,9 @@ public sealed class EffectHandle : Behaviour
 
     /// <summary>Set while the pool destroys an idle handle on purpose.</summary>
     internal bool Culling { get; set; }
+
+    /// <summary>Bound to its template at a battle's set-up and not played since.</summary>
+    internal bool BoundAhead { get; set; }
 
     /// <summary>The behaviours attached to the current play, in attachment order.</summary>
     public IReadOnlyList<IEffectBehaviour> ActiveBehaviours => _activeBehaviours;

@@ -15,7 +15,8 @@ public partial class EffectManager
         private readonly EffectManager _mgr;
         private readonly string _key;
         private readonly GameObject _root;
-        private readonly Stack<EffectHandle> _idle = new();
+        // The idle handles as a stack, its top last: one can be taken out from the middle without making anything.
+        private readonly List<EffectHandle> _idle = new();
         private PoolProfile _profile;
         private int _activeCount;
 
@@ -55,7 +56,8 @@ public partial class EffectManager
             }
             else
             {
-                handle = _idle.Pop();
+                handle = _idle[^1];
+                _idle.RemoveAt(_idle.Count - 1);
             }
 
             handle.IsIdle = false;
@@ -99,7 +101,7 @@ public partial class EffectManager
             }
 
             h.IsIdle = true;
-            _idle.Push(h);
+            _idle.Add(h);
             _mgr.StartCull(this, h);
         }
 
@@ -143,23 +145,10 @@ public partial class EffectManager
 
         private void Remove(EffectHandle h)
         {
-            var keep = new Stack<EffectHandle>();
-            var removed = false;
-            while (_idle.Count > 0)
+            var at = _idle.LastIndexOf(h);
+            if (at >= 0)
             {
-                var x = _idle.Pop();
-                if (!removed && ReferenceEquals(x, h))
-                {
-                    removed = true;
-                    continue;
-                }
-
-                keep.Push(x);
-            }
-
-            while (keep.Count > 0)
-            {
-                _idle.Push(keep.Pop());
+                _idle.RemoveAt(at);
             }
         }
     }

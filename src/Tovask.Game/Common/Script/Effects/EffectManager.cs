@@ -101,6 +101,7 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
         var version = Start(handle, request);
         if (handle.Renderer != null)
         {
+            TakeBoundAhead(handle);
             if (handle.IsValidRequest(version, request.effectType))
             {
                 handle.PlayNow();
@@ -123,8 +124,9 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
         Play(new EffectRequest(effectName, skinIndex, animationIndex, false, "RouletteEffect", 0, false, parent, position));
 
     /// <summary>Like <see cref="Play(EffectRequest)"/>, but completes only when the handle is bound and playing; none
-    /// when the request is empty, the template cannot be loaded, or the handle went to another request meanwhile.</summary>
-    public async Task<EffectHandle?> PlayAsync(EffectRequest request)
+    /// when the request is empty, the template cannot be loaded, or the handle went to another request meanwhile. A
+    /// bound handle plays at once, and the answer then comes without a task.</summary>
+    public async ValueTask<EffectHandle?> PlayAsync(EffectRequest request)
     {
         if (string.IsNullOrEmpty(request.effectType))
         {
@@ -141,6 +143,10 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
         if (handle.Renderer == null)
         {
             await LoadAndBind(handle, request.effectType, version);
+        }
+        else
+        {
+            TakeBoundAhead(handle);
         }
 
         if (handle.IsDestroyed || !handle.IsValidRequest(version, request.effectType))
@@ -228,35 +234,6 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
         }
 
         return pool;
-    }
-
-    /// <summary>Makes the pool of a type with the idle handle it keeps, when it has none: the type's first play then
-    /// takes that handle instead of making one (a battle's set-up prepares the types its units can play). The pool keeps
-    /// the handles it grows to (see <see cref="EffectTypePool.KeepsGrownHandles"/>).</summary>
-    public void Prepare(string effectType)
-    {
-        var pool = GetOrCreatePool(effectType);
-        if (pool == null)
-        {
-            return;
-        }
-
-        pool.KeepsGrownHandles = true;
-
-        // The templates of the prepared types are loaded at their first plays: their entries are made room for now.
-        _templateCache.EnsureCapacity(_pools.Count);
-        _loadedKeys.EnsureCapacity(_pools.Count);
-        if (pool.TotalCount > 0)
-        {
-            return;
-        }
-
-        var handle = pool.Get();
-        handle.PrepareTransforms();
-        pool.Release(handle);
-
-        // A type without a template is said here, once, rather than at its first play.
-        _ = HasTemplate(effectType);
     }
 
     /// <summary>The pool of a type when one was ever created.</summary>
@@ -487,50 +464,6 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
         handle.SetSorting(req.sortingLayer, req.sortingOrder);
         handle.SetUnscaledTime(req.unscaledTime);
         handle.SetSkin(req.skinIndex);
-    }
-
-    /// <summary>
-    /// Grows the pool of the request's type to <paramref name="count"/> handles bound as a play of the request binds
-    /// them, each dressed by <paramref name="dress"/> with the behaviours its plays add, so a burst of that many plays
-    /// makes no handle, instance or behaviour of its own. Each handle goes through what a play and its despawn do, but
-    /// for the play: taken, placed, bound, dressed, then given back. Only when the template is at hand now (a template
-    /// still to load is left to the first plays, as before) and nothing of the type is playing.
-    /// </summary>
-    public void PrepareGrown(in EffectRequest request, int count, Action<EffectHandle> dress)
-    {
-        var effectType = request.effectType;
-        Prepare(effectType);
-        var pool = FindPool(effectType);
-        if (pool == null || pool.ActiveCount > 0 || pool.TotalCount >= count)
-        {
-            return;
-        }
-
-        var load = LoadTemplate(effectType);
-        if (!load.IsCompletedSuccessfully || load.Result is not { } template)
-        {
-            return;
-        }
-
-        var taken = new EffectHandle[count];
-        for (var i = 0; i < count; i++)
-        {
-            var handle = pool.Get();
-            taken[i] = handle;
-            var version = Start(handle, request);
-            if (handle.Renderer == null)
-            {
-                BindTemplate(handle, template, version, effectType);
-            }
-
-            dress(handle);
-        }
-
-        // Given back as plays end, the first taken first: the next plays take them in the order these were taken.
-        for (var i = count - 1; i >= 0; i--)
-        {
-            Despawn(taken[i]);
-        }
     }
 
     /// <summary>The template of an effect type; a cached one is handed back at once, without a task.</summary>

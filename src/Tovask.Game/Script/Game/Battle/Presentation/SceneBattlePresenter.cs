@@ -92,8 +92,8 @@ public class SceneBattlePresenter : IBattlePresenter
     public virtual EffectHandle? PlayEffect(EffectRequest request) => EffectManager.Instance?.Play(request);
 
     /// <summary>The pool and kept handle of every effect the tables give a unit, a skill, a symbol or a buff, and of the
-    /// death burst and the symbol lock, so an effect's first play in the battle makes neither; and the scrap flights'
-    /// icons.</summary>
+    /// death burst, the symbol lock and the battle screen's stage-clear banners, each bound to its template, so an
+    /// effect's first play in the battle makes nothing; and the scrap flights' icons.</summary>
     public virtual void PrepareEffects()
     {
         var manager = EffectManager.Instance;
@@ -130,6 +130,15 @@ public class SceneBattlePresenter : IBattlePresenter
 
         manager.Prepare(CharacterObject.DeathExplosionEffect);
         manager.Prepare(LockSymbolAttribute.LockEffect);
+        if (BattleScreen.Current != null)
+        {
+            // The stage-clear banners the screen shows at a clear. Their plays answer without a task, and the first
+            // such answer sets up the runtime's part for it: met here, with a request that plays nothing.
+            manager.Prepare(BattleScreen.StageClearEffect);
+            manager.Prepare(BattleScreen.StageClearSpecialEffect);
+            _ = manager.PlayAsync(EffectRequest.Default).Result;
+        }
+
         GrivelRewardEffectController.Active?.PrepareFlights();
     }
 
@@ -177,7 +186,7 @@ public class SceneBattlePresenter : IBattlePresenter
 
         if (clear != null)
         {
-            await GameTask.WaitUntil(() => clear.IsDestroyed || !clear.IsPlaying, token);
+            await GameTask.WaitUntil(clear.PlayEnded, token);
         }
     }
 

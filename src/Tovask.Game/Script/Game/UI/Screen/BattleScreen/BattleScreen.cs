@@ -445,7 +445,7 @@ public class BattleScreen : UIScreen
 
     /// <summary>Plays a screen-space effect over the screen; none without an effect manager or a root, or when the
     /// effect's object was destroyed.</summary>
-    public async Task<EffectHandle?> PlayUIEffect(string effectType, bool unscaledTime)
+    public async ValueTask<EffectHandle?> PlayUIEffect(string effectType, bool unscaledTime)
     {
         var manager = EffectManager.Instance;
         var parent = EffectParent();
