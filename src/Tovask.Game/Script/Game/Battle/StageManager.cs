@@ -265,6 +265,7 @@ public partial class StageManager : Singleton<StageManager>
         run.CardManager.KeepRoomForCards(run.UnitIdsToCome.Count);
         _engine?.KeepLoopCancellations(run, GetEffectiveToken(default));
         AnimationState.KeepEntriesAhead(TurnEngine.LoopsToCome(run));
+        KeepClearRoutinesAhead();
 
         StartBGM();
         switch (loaded)
