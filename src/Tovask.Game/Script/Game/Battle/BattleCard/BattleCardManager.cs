@@ -171,7 +171,7 @@ public partial class BattleCardManager
     /// <summary>
     /// Makes room at the battle's set-up for what a draw of <paramref name="offered"/> cards fills in play: the draw's
     /// rows for the largest card pool, a spare card list for each of them with room for the largest card group (a
-    /// row's cards are one card or one group), and the offer.
+    /// row's cards are one card or one group), the offer, and what taking a card first makes.
     /// </summary>
     public void KeepRoomForDraws(int offered)
     {
@@ -203,6 +203,9 @@ public partial class BattleCardManager
 
         _offer.EnsureCapacity(offered);
         _pendingChoiceCardIds.EnsureCapacity(offered);
+
+        // The comparer a card taken asks whether it is owned already with (made on its first use).
+        _ = EqualityComparer<BattleCardData>.Default;
     }
 
     private void AddOfferable(List<BattleCardData> cards, BattleCardData card)
