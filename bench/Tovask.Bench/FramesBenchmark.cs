@@ -385,6 +385,13 @@ public static class FramesBenchmark
                     BenchBattle.Answer(stage, run, popups[handled]);
                 }
             }
+
+            // The answered popups are let go of, so the list stays as long as the popups open at once.
+            if (handled == popups.Count)
+            {
+                popups.Clear();
+                handled = 0;
+            }
         };
         var answer = between;
         if (!auto && !RunUntil(() =>

@@ -265,7 +265,8 @@ internal static class SceneLoop
         var n = Tracked.Count;
         if (_all.Length < n)
         {
-            var size = Math.Max(n, _all.Length * 2);
+            // Twice the last size, or half as many again as there are when more came at once (a popup built whole).
+            var size = Math.Max(n + (n / 2), _all.Length * 2);
             Array.Resize(ref _all, size);
             Array.Resize(ref _updaters, size);
             Array.Resize(ref _lateUpdaters, size);

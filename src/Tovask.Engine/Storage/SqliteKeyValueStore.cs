@@ -681,8 +681,9 @@ public sealed class SqliteKeyValueStore : IDisposable
             _text = null;
         }
 
-        // A save grows as its run goes on (its items, cards and modifiers): the buffer has room for half as much again,
-        // so it is made anew only when the text has grown by that much.
-        private static int Roomy(int length) => length + (length / 2);
+        // A save grows as its run goes on (its items, cards and modifiers): the buffer has room for as much again, so it
+        // is made anew only when the text has doubled. A run's first save holds no shop offer yet, and its first shop's
+        // offer (every product's record) adds about two thirds to it.
+        private static int Roomy(int length) => 2 * length;
     }
 }

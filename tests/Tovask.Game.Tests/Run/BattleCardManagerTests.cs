@@ -45,6 +45,22 @@ public sealed class BattleCardManagerTests : IDisposable
     }
 
     [Fact]
+    public void Draws_after_the_room_for_them_is_kept_ahead_are_the_draws_of_a_manager_without_it()
+    {
+        using var plain = new SlotBattleInfo();
+        _run.CardManager.KeepRoomForDraws(3);
+        for (var seed = 0; seed < 40; seed++)
+        {
+            tovask.Engine.GlobalRandom.InitState(seed);
+            var kept = _run.CardManager.GetRandomCards(Pool, 3).Select(c => c.id).ToList();
+            var next = tovask.Engine.GlobalRandom.Value;
+            tovask.Engine.GlobalRandom.InitState(seed);
+            Assert.Equal(plain.CardManager.GetRandomCards(Pool, 3).Select(c => c.id), kept);
+            Assert.Equal(tovask.Engine.GlobalRandom.Value, next);
+        }
+    }
+
+    [Fact]
     public void Owned_cards_are_never_offered_and_a_pool_with_too_few_candidates_gives_what_it_has()
     {
         foreach (var card in TableBootstrap.BattleCard.GetGroupList(1).Concat(TableBootstrap.BattleCard.GetGroupList(2)).Skip(1))

@@ -97,6 +97,38 @@ public sealed class StageShopTests : IDisposable
     }
 
     [Fact]
+    public void Offers_after_the_shops_room_is_kept_ahead_are_the_offers_and_saves_of_a_shop_without_it()
+    {
+        var stage = Stage();
+        using var plain = new SlotBattleInfo();
+        tovask.Engine.GlobalRandom.InitState(7);
+        _run.Shop.KeepRoomAhead();
+        var drawAfterKeeping = tovask.Engine.GlobalRandom.Value;
+        tovask.Engine.GlobalRandom.InitState(7);
+        Assert.Equal(tovask.Engine.GlobalRandom.Value, drawAfterKeeping); // keeping room draws nothing
+
+        // Several offers in a row, each partly bought: the spare items made ahead are taken before any other.
+        for (var seed = 0; seed < 8; seed++)
+        {
+            var offers = new List<(string Stored, List<StageInventoryItem> Items)>();
+            foreach (var shop in new[] { _run.Shop, plain.Shop })
+            {
+                tovask.Engine.GlobalRandom.InitState(seed);
+                shop.GenerateStageOffer(stage);
+                offers.Add((Stored(shop), shop.Products.Select(p => p.item).ToList()));
+                shop.Products[0].Purchase();
+                Assert.Equal(Stored(shop), Stored(shop)); // a record kept as written is written the same again
+            }
+
+            Assert.Equal(WithoutIds(offers[1].Stored), WithoutIds(offers[0].Stored));
+            Assert.Equal(offers[1].Items.Select(Look), offers[0].Items.Select(Look));
+            Assert.Equal(offers[0].Items.Count, offers[0].Items.Select(i => i.id).Distinct().Count());
+        }
+
+        static string Stored(StageShop shop) => LocalStorageCodec.Encode(writer => shop.WriteJson(writer));
+    }
+
+    [Fact]
     public void A_kept_shop_view_is_taken_again_only_while_it_is_the_view_a_new_one_would_be()
     {
         var repository = Account();

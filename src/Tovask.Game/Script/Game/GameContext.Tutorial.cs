@@ -49,6 +49,18 @@ public sealed partial class GameContext
 
     public void CheckAndStartTutorial(int startType) => TryStartTutorial(startType);
 
+    /// <summary>Gathers at the battle's set-up what the tutorial look-ups of a stage's shop gather on their first ask
+    /// after a table load: the tutorial rows by start type and the guide groups in order.</summary>
+    public static void KeepTutorialLookupsAhead()
+    {
+        if (TableBootstrap.registered)
+        {
+            _ = TableBootstrap.TutorialGroup.RowsOfStartType(-1);
+        }
+
+        _ = GuideTable.SortedGroupIds;
+    }
+
     /// <summary>Shows the tutorial due for <paramref name="startType"/>; false when there is no tutorial screen, one is on
     /// screen already, or none is due.</summary>
     public bool TryStartTutorial(int startType)

@@ -30,7 +30,8 @@ public class UIPreTransitionService
         }
     }
 
-    private UIPreTransitionRequest? _probe;
+    // Made with the service, so that the first question in play (a stage's shop) makes none.
+    private readonly UIPreTransitionRequest _probe = new();
 
     /// <summary>Whether a registered handler claims the opening of the popup (asked with one kept request, filled for
     /// the question and emptied after it); when none does, the gate would let it through at once.</summary>
@@ -41,7 +42,7 @@ public class UIPreTransitionService
             return false;
         }
 
-        var probe = _probe ??= new UIPreTransitionRequest();
+        var probe = _probe;
         probe.targetType = UIPreTransitionTargetType.Popup;
         probe.popupType = popupType;
         probe.popupData = popupData;

@@ -17,7 +17,7 @@ namespace tovask;
 /// <see cref="UIPopup.PrepareReopen"/> (a popup whose class cannot do that is destroyed as any other).
 /// Main thread; owned by the UI manager.
 /// </summary>
-public class UIPopupManager : IUIReleaseHandle
+public partial class UIPopupManager : IUIReleaseHandle
 {
     public const string BACKBOARD_NAME = "Backboard";
 
@@ -103,6 +103,17 @@ public class UIPopupManager : IUIReleaseHandle
         var task = wait.Begin();
         _requestQueue.Enqueue(new UIPopupRequest(popupType, popupData, checkSamePopup, doAddToList, null, wait));
         return task;
+    }
+
+    /// <summary>Makes ahead the kept waits of <paramref name="count"/> requests of <see cref="RequestPopupAsync"/> open
+    /// at once, so that the first ones in play make none (a list holding as many already is left as it is).</summary>
+    public void KeepRequestWaitsAhead(int count)
+    {
+        while (_freeWaits.Count < count)
+        {
+            var wait = new KeptCompletion<UIPopup?>(_freeWait ??= w => _freeWaits.Push(w));
+            _freeWaits.Push(wait);
+        }
     }
 
     /// <summary>Queues a request nobody waits for (a failed build is logged).</summary>
@@ -232,15 +243,30 @@ public class UIPopupManager : IUIReleaseHandle
     /// cards). Nothing when one of the type is kept already or the type is not kept closed.</summary>
     public async Task KeepClosedAheadAsync(UIPopupTypes popupType)
     {
-        if (!KeptClosedTypes.Contains(popupType) || KeptClosed(popupType) != null)
+        if (!KeptClosedTypes.Contains(popupType) || KeptClosed(popupType) != null || !_keepingAhead.Add(popupType))
         {
             return;
         }
 
-        var popup = await InstantiatePopupAsync(popupType);
+        UIPopup popup;
+        try
+        {
+            popup = await InstantiatePopupAsync(popupType);
+        }
+        finally
+        {
+            _keepingAhead.Remove(popupType);
+        }
+
         if (CanKeepClosed(popup) && !_activePopupList.Contains(popup))
         {
             popup.GameObject.SetActive(false);
+
+            // What its first opening marks it with is added now, closed (the kept frame's mark stays off until then),
+            // and the wait for its first close is made.
+            popup.GameObject.GetOrAddComponent<StillUnderDim>();
+            popup.GameObject.GetOrAddComponent<CachedFrame>().Enabled = false;
+            popup.KeepCloseWaitAhead();
             _keptClosed[popupType] = popup;
         }
         else if (!_activePopupList.Contains(popup))
@@ -248,6 +274,9 @@ public class UIPopupManager : IUIReleaseHandle
             Release(popup);
         }
     }
+
+    // The types being built ahead now (a second ask while one is built builds no second one).
+    private readonly HashSet<UIPopupTypes> _keepingAhead = new();
 
     /// <summary>Destroys a popup's object and gives its template reference back; a popup of a type kept closed is
     /// deactivated, let go of by the pointer, and kept for the type's next request instead (one of each type).</summary>
@@ -448,75 +477,6 @@ public class UIPopupManager : IUIReleaseHandle
         }
 
         MarkKeptFrame(popup);
-    }
-
-    /// <summary>The frame up to the end of the top popup (the screens, the bars, the popups below, the dim and the popup) is
-    /// shown from one kept copy, what changed drawn again over it: the top popup alone is marked.</summary>
-    /// <summary>An overlay drawn above every popup (the store's purchase sheet, an advertisement) marks the end of the kept
-    /// frame itself while it stands (the first mark the drawing reaches ends the kept part): the top popup's mark is
-    /// lifted while one is open, and put back once none is.</summary>
-    public void SetOverlayOpen(bool open)
-    {
-        _overlays = Math.Max(0, _overlays + (open ? 1 : -1));
-        MarkKeptFrame(GetTopPopup());
-    }
-
-    private void MarkKeptFrame(UIPopup? top)
-    {
-        // Once another popup or an overlay opens over it, a popup's idle motion holds still under that one's dim.
-        if (top is { IsDestroyed: false })
-        {
-            top.GameObject.GetOrAddComponent<StillUnderDim>();
-        }
-
-        if (_overlays > 0)
-        {
-            top = null;
-        }
-
-        foreach (var listed in _activePopupList)
-        {
-            if (listed != top && !listed.IsDestroyed && listed.GameObject.GetComponent<CachedFrame>() is { Enabled: true } mark)
-            {
-                mark.Enabled = false;
-            }
-        }
-
-        if (top != null && !top.GameObject.IsDestroyed)
-        {
-            top.GameObject.GetOrAddComponent<CachedFrame>().Enabled = true;
-        }
-    }
-
-    /// <summary>What covers most of the popup: the flat fill of its full-screen backdrop ("Backdrop"), else the background
-    /// image of its panel ("Panel/Background", as the shared popup frames build it), or none.</summary>
-    private static tovask.Engine.UI.Widgets.Image? PanelBackground(GameObject popup)
-    {
-        foreach (var child in popup.Children)
-        {
-            if (child.Name == "Backdrop" && child.GetComponent<tovask.Engine.UI.Widgets.Image>() is { Sprite: null } backdrop)
-            {
-                return backdrop;
-            }
-        }
-
-        foreach (var child in popup.Children)
-        {
-            if (child.Name != "Panel")
-            {
-                continue;
-            }
-
-            foreach (var part in child.Children)
-            {
-                if (part.Name == "Background" && part.GetComponent<tovask.Engine.UI.Widgets.Image>() is { } image)
-                {
-                    return image;
-                }
-            }
-        }
-
-        return null;
     }
 
     private void RemovePopup(UIBase ui)

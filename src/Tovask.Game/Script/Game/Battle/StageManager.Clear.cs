@@ -19,8 +19,9 @@ public partial class StageManager
     }
 
     /// <summary>A stage's clear: its reward, the banner, the clear cards, the loop stopped, the reward's flight, then the
-    /// perk-card choice. Once a stage: its wait is pooled, and taken once by its caller.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    /// perk-card choice. Once a stage: its wait is boxed from the main loop's list (made ahead by
+    /// <see cref="KeepClearRoutinesAhead"/>), and taken once by its caller.</summary>
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
     public async ValueTask ProcessStageClearAndOpenShopAsync()
     {
         var run = SlotBattle;
@@ -84,10 +85,10 @@ public partial class StageManager
     /// <summary>
     /// The perk-card choice after a clear: the offer of the stage's choice setting (kept with the run, so a restart
     /// offers the same cards); a card taken goes to the run and the shop opens. A stage without a card choice goes to
-    /// the shop at once; a popup closed without a card keeps the run in the choice. Once a stage: its wait is pooled,
-    /// and awaited once by its caller.
+    /// the shop at once; a popup closed without a card keeps the run in the choice. Once a stage: its wait is boxed
+    /// from the main loop's list, and awaited once by its caller.
     /// </summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
     public virtual async ValueTask ProcessPostBattleChoiceAsync(CancellationToken token)
     {
         var run = SlotBattle;
@@ -103,7 +104,7 @@ public partial class StageManager
         }
         else
         {
-            var cards = run.CardManager?.GetOrCreatePendingChoiceCards(setting.cardPoolGroupId, 3);
+            var cards = run.CardManager?.GetOrCreatePendingChoiceCards(setting.cardPoolGroupId, CardsOffered);
             if (cards is { Count: > 0 })
             {
                 SaveRun();
@@ -152,6 +153,30 @@ public partial class StageManager
 
     private CardChoice? _cardChoice;
 
+    // The perk cards a clear offers.
+    private const int CardsOffered = 3;
+
+    /// <summary>
+    /// Makes at the battle's set-up what a stage's first clear would make in play: the boxes of the clear's two
+    /// routines, the perk-card offer's record, a kept wait for its popup, and the offer's and the shop's popups, built
+    /// now and kept closed (the run they show is read when they open).
+    /// </summary>
+    private void KeepClearRoutinesAhead()
+    {
+        MainLoopRoutineBuilder.KeepBoxes(typeof(StageManager).GetMethod(nameof(ProcessStageClearAndOpenShopAsync))!, 1);
+        MainLoopRoutineBuilder.KeepBoxes(typeof(StageManager).GetMethod(nameof(ProcessPostBattleChoiceAsync))!, 1);
+        _cardChoice ??= new CardChoice();
+        SlotBattle?.CardManager?.KeepRoomForDraws(CardsOffered);
+        SlotBattle?.Shop.KeepRoomAhead();
+        GameContext.KeepTutorialLookupsAhead();
+        if (Context.HasPopups && Context.Popups?.popupManager is { } popups)
+        {
+            popups.KeepRequestWaitsAhead(1);
+            popups.KeepClosedAheadAsync(UIPopupTypes.BattleCardPopup).Forget();
+            popups.KeepClosedAheadAsync(UIPopupTypes.StageShopPopup).Forget();
+        }
+    }
+
     /// <summary>A perk-card offer's popup record and the card taken from it.</summary>
     private sealed class CardChoice
     {
@@ -172,7 +197,7 @@ public partial class StageManager
                 return;
             }
 
-            await ProcessPostBattleChoiceAsync(token);
+            await ProcessPostBattleChoiceAsync(token).Resume();
         }
         catch (OperationCanceledException)
         {

@@ -269,6 +269,7 @@ public partial class StageManager : Singleton<StageManager>
         BuffManager.KeepScratchAhead();
         TableBootstrap.StageStatEffect.KeepGroupsAhead();
         run.statModifierManager.KeepRoomForCardStats(run.UnitIdsToCome.Count);
+        KeepClearRoutinesAhead();
 
         StartBGM();
         switch (loaded)

@@ -168,6 +168,46 @@ public partial class BattleCardManager
         }
     }
 
+    /// <summary>
+    /// Makes room at the battle's set-up for what a draw of <paramref name="offered"/> cards fills in play: the draw's
+    /// rows for the largest card pool, a spare card list for each of them with room for the largest card group (a
+    /// row's cards are one card or one group), the offer, and what taking a card first makes.
+    /// </summary>
+    public void KeepRoomForDraws(int offered)
+    {
+        var rows = 0;
+        foreach (var pool in TableBootstrap.BattleCardPool.Dict.Values)
+        {
+            rows = Math.Max(rows, pool.Count);
+        }
+
+        var groupSizes = new Dictionary<int, int>();
+        var cards = 1;
+        foreach (var card in TableBootstrap.BattleCard.Rows)
+        {
+            groupSizes[card.group] = groupSizes.GetValueOrDefault(card.group) + 1;
+            cards = Math.Max(cards, groupSizes[card.group]);
+        }
+
+        _drawRows.EnsureCapacity(rows);
+        _drawCards.EnsureCapacity(rows);
+        foreach (var spare in _spareCardLists)
+        {
+            spare.EnsureCapacity(cards);
+        }
+
+        while (_spareCardLists.Count < rows)
+        {
+            _spareCardLists.Push(new List<BattleCardData>(cards));
+        }
+
+        _offer.EnsureCapacity(offered);
+        _pendingChoiceCardIds.EnsureCapacity(offered);
+
+        // The comparer a card taken asks whether it is owned already with (made on its first use).
+        _ = EqualityComparer<BattleCardData>.Default;
+    }
+
     private void AddOfferable(List<BattleCardData> cards, BattleCardData card)
     {
         if (!IsOwned(card.id) && IsCardSelectable(card))

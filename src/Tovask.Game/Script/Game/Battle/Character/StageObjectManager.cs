@@ -39,7 +39,8 @@ namespace tovask
         public Dictionary<baseStageUnit, StageObject>.ValueCollection ActiveObjects => _activeUnits.Values;
 
         // The units being hidden by the current hide of a camp.
-        private readonly List<StageObject> _hiding = new();
+        // Room for a stage's units: the player's and its enemy (a unit that comes with them makes four at most).
+        private readonly List<StageObject> _hiding = new(4);
 
         public List<StageObject> playerUnits => UnitList(CampType.Player);
 

@@ -275,18 +275,27 @@ public class SlotBattleInfo : IDisposable
         stageState = newState;
     }
 
-    // The state-change lines, made once per pair of states (a stage change logs four of them).
-    private static readonly string?[,] StateChangeTexts = new string?[5, 5];
+    // The state-change lines, made with the class for every pair of states (a stage change logs four of them).
+    private static readonly string[,] StateChangeTexts = MakeStateChangeTexts();
+
+    private static string[,] MakeStateChangeTexts()
+    {
+        var texts = new string[5, 5];
+        for (var f = 0; f < 5; f++)
+        {
+            for (var t = 0; t < 5; t++)
+            {
+                texts[f, t] = Format("[SlotBattle] State Changed: {0} -> {1}", (StageStateTypes)f, (StageStateTypes)t);
+            }
+        }
+
+        return texts;
+    }
 
     private static string StateChangeText(StageStateTypes from, StageStateTypes to)
     {
         var (f, t) = ((int)from, (int)to);
-        if ((uint)f >= 5 || (uint)t >= 5)
-        {
-            return Format("[SlotBattle] State Changed: {0} -> {1}", from, to);
-        }
-
-        return StateChangeTexts[f, t] ??= Format("[SlotBattle] State Changed: {0} -> {1}", from, to);
+        return (uint)f >= 5 || (uint)t >= 5 ? Format("[SlotBattle] State Changed: {0} -> {1}", from, to) : StateChangeTexts[f, t];
     }
 
     public virtual void StageReady()

@@ -404,6 +404,11 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
 
     private readonly KeptJson _keptRecord = new();
 
+    /// <summary>Makes the kept record's buffers room, ahead of its first save, for this item's record with up to
+    /// <paramref name="options"/> random options and a data id and level of several digits.</summary>
+    internal void KeepRecordRoom(int options) =>
+        _keptRecord.Reserve(ExportJson().ToString(Formatting.None).Length + (12 * options) + 16, 6 + options);
+
     private void WriteRecord(JsonWriter writer, GridCell position, string recordId, int itemLevel)
     {
         writer.WriteStartObject();

@@ -97,6 +97,47 @@ public class StageShop : JsonDataBase
         Generate(stageData, true);
     }
 
+    /// <summary>
+    /// Makes at the battle's set-up what the run's shops fill in play: room for the largest offer of the current stage
+    /// and the stages to come (a tutorial pattern offers up to six), that many spare items, made new as the offers
+    /// take them, with room for as many again handed back by an offer, and the rolls' candidate lists.
+    /// </summary>
+    public void KeepRoomAhead()
+    {
+        var largest = 6;
+        var run = battleInfo;
+        var seen = new HashSet<int>();
+        for (var stage = run?.stageData; run != null && stage != null && seen.Add(stage.id);
+             stage = BattleContentTableRegistry.GetNextStage(run.contentType, stage.id))
+        {
+            largest = Math.Max(largest, stage.shopItemCounts.Sum());
+        }
+
+        _products.EnsureCapacity(largest);
+        _pickedIds.EnsureCapacity(largest);
+        _pickedFamilies.EnsureCapacity(largest);
+        _spareItems.EnsureCapacity(2 * largest);
+        var options = 0;
+        foreach (var row in TableBootstrap.SymbolItem.Rows)
+        {
+            options = Math.Max(options, row.randomOptionCount);
+        }
+
+        foreach (var row in TableBootstrap.SupportItem.Rows)
+        {
+            options = Math.Max(options, row.randomOptionCount);
+        }
+
+        while (_spareItems.Count < largest)
+        {
+            var spare = new StageInventoryItem();
+            spare.KeepRecordRoom(options);
+            _spareItems.Add(spare);
+        }
+
+        StageItemVMFactory.KeepRoomForRolls();
+    }
+
     private void Generate(BattleStageData stageData, bool preventDuplicate)
     {
         _purchaseIds.Clear();

@@ -447,6 +447,32 @@ public static class StageItemVMFactory
     private static readonly List<Candidate> ShopPool = new();
     private static readonly HashSet<int> ShopPoolIds = new();
 
+    /// <summary>Makes room at the battle's set-up in the shop rolls' candidate lists for every item row (a roll's
+    /// candidates are item rows, each once).</summary>
+    public static void KeepRoomForRolls()
+    {
+        var rows = TableBootstrap.SymbolItem.Rows.Count + TableBootstrap.SupportItem.Rows.Count;
+        ShopPool.EnsureCapacity(rows);
+        ShopPoolIds.EnsureCapacity(rows);
+
+        // The views of the gear a shop can offer (the player's active records), kept as a pick would keep them. Only
+        // those whose piece item the account holds already: making a view adds a missing one to the account, which
+        // the shop's roll does, not the set-up.
+        var repository = GameContext.Repository;
+        if (Container is not { } container || repository?.itemContainer is not { } pieceItems)
+        {
+            return;
+        }
+
+        foreach (var record in container.hasItems.Values)
+        {
+            if (record is { active: true, Data: { } data } && GetTableData(data.id) is { } row && pieceItems.Get(row.pieceItemId) != null)
+            {
+                GetKeptVM(row.id);
+            }
+        }
+    }
+
     // A candidate of a roll: the row it offers and its view, or none for a public shop candidate, whose view is made
     // only once it is picked.
     private readonly record struct Candidate(StageItemData Data, StageItemVM? VM);
