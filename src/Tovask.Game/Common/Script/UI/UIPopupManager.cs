@@ -262,11 +262,10 @@ public partial class UIPopupManager : IUIReleaseHandle
         {
             popup.GameObject.SetActive(false);
 
-            // What its first opening marks it with is added now, closed (the kept frame's mark stays off until then),
-            // and the wait for its first close is made.
+            // What its first opening marks it with is added now, closed (the kept frame's mark stays off until then);
+            // the wait for its first close is made with the popup.
             popup.GameObject.GetOrAddComponent<StillUnderDim>();
             popup.GameObject.GetOrAddComponent<CachedFrame>().Enabled = false;
-            popup.KeepCloseWaitAhead();
             _keptClosed[popupType] = popup;
         }
         else if (!_activePopupList.Contains(popup))

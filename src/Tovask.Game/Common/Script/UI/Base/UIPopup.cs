@@ -212,8 +212,6 @@ public class UIPopup : UIBase
         return _closeWait.Begin();
     }
 
-    internal void KeepCloseWaitAhead() => _closeWait ??= new KeptCompletion<bool>();
-
     /// <summary>True for a popup that <see cref="PrepareReopen"/> sets back to a new one's state, so that a closed one
     /// may be kept and opened again (never one destroyed at once).</summary>
     public bool CanReopen => !_destroying && SetsBackLikeNew;
