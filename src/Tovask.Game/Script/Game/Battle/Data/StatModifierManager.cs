@@ -22,9 +22,10 @@ public partial class StatModifierManager
     private readonly Dictionary<EntryKey, StatModifierEntry> _entries = new();
 
     // Sums already taken since the entries last changed; every write to the entries goes through EntriesChanged.
-    // The most sums a manager kept, from what a chapter battle keeps (199 by its tenth turn): a new stage's starts that
-    // large, so that the first battle of a process grows no table in its turns either.
-    private static int _sumsCapacity = 200;
+    // The most sums a manager kept, from what chapter battles keep (199 by a first battle's tenth turn, up to 247 in
+    // the later stages of a long run with a large deck, 8 seeds of chapter 1 played through): a new manager starts
+    // with room for twice that, so that no battle of a process grows the table in its turns.
+    private static int _sumsCapacity = 500;
     private readonly Dictionary<SumKey, decimal> _sums = new(_sumsCapacity);
     private int _version;
     private int _sumsVersion;
