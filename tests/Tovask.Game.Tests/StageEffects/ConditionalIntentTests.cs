@@ -129,6 +129,36 @@ public sealed class ConditionalIntentTests : IDisposable
         Assert.Equal((source.SpinId, source.ReelIndex, source.ChainId), (inserted.SpinId, inserted.ReelIndex, inserted.ChainId));
     }
 
+    [Fact]
+    public async Task A_conditional_skills_action_serves_a_later_insertion_as_new_once_handed_back_and_no_longer_queued()
+    {
+        var player = await ShowPlayer();
+        _objects.ActiveObject(player);
+        var source = Plan(0, player);
+        SlotMachineController.PlayerActionIntent Insert()
+        {
+            Assert.True(_machine.TryInsertConditionalSkillIntent(ContextOf(source), Skill));
+            return _machine.PlayerPlan.GetAll()[^1];
+        }
+
+        var first = Insert();
+        var action = first.Action!;
+        Assert.NotSame(action, Insert().Action);
+
+        // Handed back while its action waits in the player's wait list: a later insertion leaves it there.
+        var waitlist = player.BattleActionController!.waitlist;
+        Assert.True(waitlist.ReadyAction(action));
+        action.useCount = 3;
+        _machine.PlayerPlan.TryRemove(first.IntentId, ActionIntentChangeType.Executed, out _);
+        SlotMachineController.PlayerActionIntent.Return(first);
+        Assert.NotSame(action, Insert().Action);
+
+        waitlist.CancelAllAction();
+        var later = Enumerable.Range(0, 4).Select(_ => Insert().Action!).ToList();
+        Assert.Contains(action, later);
+        Assert.Equal((0, player.uuid), (action.useCount, action.casterId));
+    }
+
     [Theory]
     [InlineData(SymbolType.Buff, true, 8)]
     [InlineData(SymbolType.Atk, false, 0)]

@@ -12,9 +12,10 @@ namespace tovask;
 /// Main thread only and re-entrant (an effect may plan an intent that triggers again while a walk is in progress);
 /// owned by the run and saved with it.
 /// Kept whole: every trigger point and the preview walk the same effect sources and check the same use-limit repository
-/// and trigger flags, and that state is saved with the run as one record.
+/// and trigger flags, and that state is saved with the run as one record; what the battle's set-up makes ahead for
+/// the walks is in StageConditionalEffectProcessor.Ahead.cs.
 /// </summary>
-public class StageConditionalEffectProcessor
+public partial class StageConditionalEffectProcessor
 {
     private readonly SlotBattleInfo? _battle;
     private readonly StageEffectLimitRepository _limitRepository = new();

@@ -151,9 +151,12 @@ internal sealed class SlotConditionalIntents
             return false;
         }
 
-        var action = new BattleAction(Battle!.Player, SkillTypes.ActiveSkill, TableBootstrap.Skill.Get(skillId));
+        // The intent hands its action back with itself (a kept one serves the next insertion of the skill).
+        var action = PlayerActionIntent.TakeSkillAction(Battle!.Player, TableBootstrap.Skill.Get(skillId)!,
+            _machine.GetPlayerObject()?.BattleActionController?.waitlist);
         var intent = PlayerActionIntent.Take();
         intent.Action = action;
+        intent.SkillAction = action;
         intent.Context = ActionContext.Default();
         intent.SymbolType = ActionIntentUtility.ResolveSymbolType(action);
         intent.SpinId = source.SpinId;

@@ -7,7 +7,8 @@ public partial class SlotMachineController
 
     /// <summary>
     /// Makes ahead, at the battle's set-up, the intents and the room of the plans a battle reaches: a spin's plan holds
-    /// one intent per reel, and the plan a stop dropped holds as many until the next clear hands them back.
+    /// one intent per reel, and the plan a stop dropped holds as many until the next clear hands them back; and an action
+    /// of each conditional skill a burst can plan.
     /// </summary>
     public void KeepPlanAhead()
     {
@@ -15,6 +16,16 @@ public partial class SlotMachineController
         PlayerActionIntent.Keep(count);
         _playerPlan.EnsureCapacity(count);
         _droppedIntents.EnsureCapacity(count);
+
+        // An action of each skill a burst's conditional rule can plan behind its source.
+        foreach (var row in TableBootstrap.StageConditionalEffect.Rows)
+        {
+            if (row.effectType == StageConditionalEffectType.Skill && StageConditionalEffectProcessor.IsBurstActionTrigger(row.triggerType) &&
+                TableBootstrap.Skill.Get(row.effectId) is { } skill)
+            {
+                PlayerActionIntent.KeepSkillAction(skill);
+            }
+        }
     }
 
     /// <summary>Clears the plan. The intents it drops (a stop's unsettled ones) serve later reel stops once the next
@@ -118,6 +129,47 @@ public partial class SlotMachineController
             return intent;
         }
 
+        // The actions of conditional skills whose intents were handed back, and those made ahead, for later intents of
+        // the same skills.
+        private static readonly List<BattleAction> KeptSkillActions = new();
+
+        /// <summary>The action made for this intent (a conditional skill's), handed back with it.</summary>
+        internal BattleAction? SkillAction { get; set; }
+
+        /// <summary>
+        /// An action of <paramref name="skill"/> for <paramref name="player"/>, as fresh as a new one: a kept one that
+        /// <paramref name="waitlist"/> neither holds nor runs, started again, else a new one.
+        /// </summary>
+        internal static BattleAction TakeSkillAction(IActionOwner? player, SkillData skill, BattleActionWaitlist? waitlist)
+        {
+            for (var i = 0; i < KeptSkillActions.Count; i++)
+            {
+                var kept = KeptSkillActions[i];
+                if (ReferenceEquals(kept.skill, skill) && (waitlist == null || (!waitlist.IsReadyAction(kept) && !ReferenceEquals(waitlist.currentAction.Action, kept))))
+                {
+                    KeptSkillActions.RemoveAt(i);
+                    kept.Renew(player);
+                    return kept;
+                }
+            }
+
+            return new BattleAction(player, SkillTypes.ActiveSkill, skill);
+        }
+
+        /// <summary>Makes ahead an action of <paramref name="skill"/> unless one is kept.</summary>
+        internal static void KeepSkillAction(SkillData skill)
+        {
+            foreach (var kept in KeptSkillActions)
+            {
+                if (ReferenceEquals(kept.skill, skill))
+                {
+                    return;
+                }
+            }
+
+            KeptSkillActions.Add(new BattleAction(null, SkillTypes.ActiveSkill, skill));
+        }
+
         /// <summary>Fills <see cref="Kept"/> up to <paramref name="count"/> intents, made ahead so that as many reel
         /// stops in play take kept ones.</summary>
         public static void Keep(int count)
@@ -135,6 +187,12 @@ public partial class SlotMachineController
             if (intent.GetType() != typeof(PlayerActionIntent) || intent._kept)
             {
                 return;
+            }
+
+            if (intent.SkillAction is { } made)
+            {
+                KeptSkillActions.Add(made);
+                intent.SkillAction = null;
             }
 
             intent._actionTagIds = Array.Empty<int>();

@@ -9,13 +9,15 @@ namespace tovask
         /// <summary>
         /// Makes ahead, at the battle's set-up, what the turns of <paramref name="run"/>'s stages to come would make at
         /// their first use: the player's reel intents and plans (see <see cref="Roulette.SlotMachineController.KeepPlanAhead"/>)
-        /// and the enemy intents and plans of the longest enemy plan those stages' enemies make, and the boxes of the
-        /// turn loop's routines (see <see cref="KeepRoutineBoxes"/>).
+        /// and the enemy intents and plans of the longest enemy plan those stages' enemies make, what the conditional
+        /// effects' walks take (see <see cref="StageConditionalEffectProcessor.KeepAhead"/>), and the boxes of the turn
+        /// loop's routines (see <see cref="KeepRoutineBoxes"/>).
         /// </summary>
         public void KeepTurnsAhead(SlotBattleInfo run)
         {
             KeepRoutineBoxes();
             Context.SlotMachine?.KeepPlanAhead();
+            run.ConditionalEffectProcessor?.KeepAhead();
             var plan = LongestEnemyPlan(run);
 
             // The plan being made and the two before it hold their intents (see _PlanEnemyIntents).

@@ -97,7 +97,9 @@ public class StageConditionalEffectData : TableData
 
     // The limit keys made so far, one per source the key tells apart: the same sources ask again at every trigger.
     // A table row is shared by every battle of the process (tests play several at once), hence a concurrent map.
-    private readonly ConcurrentDictionary<(string? Item, int Symbol), string> _limitKeys = new();
+    // Its comparer is made with the type (the default one would be made at the first ask that compares two keys).
+    private static readonly IEqualityComparer<(string? Item, int Symbol)> SourceComparer = EqualityComparer<(string? Item, int Symbol)>.Default;
+    private readonly ConcurrentDictionary<(string? Item, int Symbol), string> _limitKeys = new(SourceComparer);
 
     /// <summary>The key under which uses of the rule are counted (made once per source, then kept).</summary>
     public string BuildLimitKey(string sourceItemKey, int sourceSymbolId)

@@ -14,50 +14,41 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
 
     protected override StageConditionalEffectData ParseJson(TSVRow data) => new(data);
 
-    // The rules of each group and trigger point in row order, gathered on first ask after a load.
-    private readonly Dictionary<(int group, StageConditionalEffectTriggerType trigger), StageConditionalEffectData[]> _byGroupAndTrigger = new();
+    // The rules of each group and trigger point in row order, gathered for every group and trigger point at the first
+    // ask after a load (a source first met in play then finds its rules gathered).
+    private Dictionary<(int group, StageConditionalEffectTriggerType trigger), StageConditionalEffectData[]>? _byGroupAndTrigger;
     private HashSet<StageConditionalEffectTriggerType>? _triggers;
 
-    /// <summary>The rules of a group at a trigger point, in row order; the same list for every ask until the next load.</summary>
+    /// <summary>The rules of a group at a trigger point, in row order; the same list for every ask until the next load
+    /// (the empty array for a group without rules there).</summary>
     public IReadOnlyList<StageConditionalEffectData> GetByGroupAndTrigger(int group, StageConditionalEffectTriggerType triggerType)
     {
-        if (!_byGroupAndTrigger.TryGetValue((group, triggerType), out var rows))
-        {
-            rows = RowsOf(group, triggerType);
-            _byGroupAndTrigger.Add((group, triggerType), rows);
-        }
-
-        return rows;
+        _byGroupAndTrigger ??= GatherByGroupAndTrigger();
+        return _byGroupAndTrigger.TryGetValue((group, triggerType), out var rows) ? rows : Array.Empty<StageConditionalEffectData>();
     }
 
-    // The rows in table order, counted and then copied (a group without rows at the trigger point shares the empty array).
-    private StageConditionalEffectData[] RowsOf(int group, StageConditionalEffectTriggerType triggerType)
+    // The rows in table order under each group and trigger point they name.
+    private Dictionary<(int group, StageConditionalEffectTriggerType trigger), StageConditionalEffectData[]> GatherByGroupAndTrigger()
     {
-        var count = 0;
+        var lists = new Dictionary<(int group, StageConditionalEffectTriggerType trigger), List<StageConditionalEffectData>>();
         foreach (var row in _dict.Values)
         {
-            if (row.group == group && row.triggerType == triggerType)
+            if (!lists.TryGetValue((row.group, row.triggerType), out var list))
             {
-                count++;
+                list = new List<StageConditionalEffectData>();
+                lists.Add((row.group, row.triggerType), list);
             }
+
+            list.Add(row);
         }
 
-        if (count == 0)
+        var gathered = new Dictionary<(int group, StageConditionalEffectTriggerType trigger), StageConditionalEffectData[]>(lists.Count);
+        foreach (var (key, list) in lists)
         {
-            return Array.Empty<StageConditionalEffectData>();
+            gathered.Add(key, list.ToArray());
         }
 
-        var rows = new StageConditionalEffectData[count];
-        count = 0;
-        foreach (var row in _dict.Values)
-        {
-            if (row.group == group && row.triggerType == triggerType)
-            {
-                rows[count++] = row;
-            }
-        }
-
-        return rows;
+        return gathered;
     }
 
     /// <summary>Whether any rule of the table fires at the trigger point.</summary>
@@ -77,7 +68,7 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
 
     protected override void ClearIndexes()
     {
-        _byGroupAndTrigger.Clear();
+        _byGroupAndTrigger = null;
         _triggers = null;
     }
 
