@@ -96,6 +96,10 @@ public sealed class Canvas : DrawBehaviour
         into.Sort(TopFirst);
     }
 
+    /// <summary>Makes room now for <paramref name="graphics"/> graphics in the canvas's drawing order, so that a canvas
+    /// growing to that many in play (a popup opened on it) collects them without making more room then.</summary>
+    public void ReserveGraphics(int graphics) => _graphics.EnsureCapacity(graphics);
+
     /// <summary>The canvas's graphics in drawing order, kept until the tree changes (recollected every time while
     /// sorting groups, whose order has more inputs, exist).</summary>
     internal List<Graphic> GraphicsInDrawOrder()

@@ -214,6 +214,57 @@ public sealed class FrameCostTests : IDisposable
     }
 
     [Fact]
+    public void Empty_labels_and_layouts_refilled_with_fewer_lines_allocate_nothing_and_lay_out_as_fresh_ones()
+    {
+        // Labels of a popup made ahead have no text until it opens (a title filled in later), and are laid out meanwhile
+        // at whatever width and size they have.
+        var empty = Enumerable.Range(0, 3)
+            .Select(i => UiFixture.Box("Empty" + i, _ui.CanvasObject, new Vector2(200, 100 + (i * 60)), new Vector2(240, 50), image: false).AddComponent<Label>())
+            .ToArray();
+        var fresh = TextLayout.Lines(RichText.Parse(""), float.PositiveInfinity, (t, b) => UiFonts.Width(t, 32, b));
+        var sizes = new[] { (240f, 32f), (120f, 32f), (240f, 20f), (float.PositiveInfinity, 48f) };
+        // Another empty label is laid out first (what the first layout of all makes once is not this test's).
+        _ = UiFixture.Box("First", _ui.CanvasObject, new Vector2(600, 100), new Vector2(240, 50), image: false).AddComponent<Label>().PreferredHeight;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var label in empty)
+        {
+            foreach (var (width, size) in sizes)
+            {
+                _ = label.PreferredHeightFor(width, size);
+            }
+
+            _ = label.GetLayoutSizes(0);
+            _ = label.GetLayoutSizes(1);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        foreach (var label in empty)
+        {
+            Assert.Equal(fresh.Count, label.Lines().Count);
+            Assert.Equal(fresh.Count * UiFonts.LineHeight(label.FontSize), label.PreferredHeight);
+        }
+
+        // Layouts of two lines refilled with texts of one, as the kept layouts' first texts are: each leaves a line
+        // for the next layout that needs more, kept without growing anything.
+        var measure = (Func<string, bool, float>)((t, b) => UiFonts.Width(t, 32, b));
+        var two = RichText.Parse("first\nsecond");
+        var one = RichText.Parse("one");
+        var layouts = Enumerable.Range(0, 300).Select(_ => new List<TextLine>(2)).ToList();
+        layouts.ForEach(l => TextLayout.LinesInto(two, float.PositiveInfinity, measure, l));
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < layouts.Count; i++)
+        {
+            TextLayout.LinesInto(one, float.PositiveInfinity, measure, layouts[i]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(layouts, l => Assert.Equal(Describe(TextLayout.Lines(one, float.PositiveInfinity, measure)), Describe(l)));
+
+        static string[] Describe(IReadOnlyList<TextLine> lines) =>
+            lines.Select(l => l.Width + ":" + string.Join("|", l.Pieces.Select(p => p.Text))).ToArray();
+    }
+
+    [Fact]
     public void New_labels_take_their_first_texts_from_the_kept_stock_allocating_nothing_and_lay_out_as_fresh_ones()
     {
         // A counter and an auto-sized caption, as the battle panels show them.

@@ -179,7 +179,9 @@ public static class TextLayout
 
     // Lines a refilled layout no longer needed, for the next layout that needs more lines than it had.
     private const int SpareLineCapacity = 512;
-    private static readonly Stack<TextLine> SpareLines = new();
+    // Made with room for all of them: the stock of layouts made ahead comes with lines, and their first texts of one
+    // line leave the others here, so this fills in play.
+    private static readonly Stack<TextLine> SpareLines = new(SpareLineCapacity);
 
     /// <summary>The piece being grown: a run of one source string while the words come from it in order, else a
     /// string put together.</summary>

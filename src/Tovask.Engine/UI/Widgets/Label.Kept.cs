@@ -33,6 +33,9 @@ public sealed partial class Label
     /// <summary>How many remembered texts and line layouts the shared stock holds (tests).</summary>
     internal static (int Entries, int Layouts) StockCount => (StockEntries.Count, StockLayouts.Count);
 
+    // The layout of an empty text, whatever its width and size: one line of no pieces. Only read.
+    private static readonly LaidOutText EmptyText = LaidOutText.Empty();
+
     private static TextEntry TakeEntry() => StockEntries.Count > 0 ? StockEntries.Pop() : new TextEntry();
 
     private LaidOutText TakeLayout() => _spare.Count > 0 ? _spare.Pop() : StockLayouts.Count > 0 ? StockLayouts.Pop() : new LaidOutText();
@@ -119,6 +122,14 @@ public sealed partial class Label
         }
 
         private const int LinesAhead = 2;
+
+        /// <summary>The layout of an empty text (nothing is measured).</summary>
+        public static LaidOutText Empty()
+        {
+            var laid = new LaidOutText();
+            laid.LayOut(Array.Empty<TextSpan>(), float.PositiveInfinity, static (_, _) => 0f);
+            return laid;
+        }
 
         /// <summary>Lays a text out again into the lists and buffers of the last one.</summary>
         public void LayOut(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure)

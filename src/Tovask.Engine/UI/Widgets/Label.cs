@@ -365,6 +365,13 @@ public sealed partial class Label : Graphic, ILayoutElement
 
     private LaidOutText Laid(float maxWidth, float fs)
     {
+        if (_spans.Count == 0)
+        {
+            // Nothing to lay out: the one empty line every empty text has, shared (a label made ahead and given its
+            // text later is laid out meanwhile, and its own table has no room yet).
+            return EmptyText;
+        }
+
         var measure = (Rendering.GraphicsDevice.Current, UiFonts.Regular, UiFonts.Bold);
         if (!ReferenceEquals(measure.Current, _lineCacheMeasure.Device) || !ReferenceEquals(measure.Regular, _lineCacheMeasure.Regular)
             || !ReferenceEquals(measure.Bold, _lineCacheMeasure.Bold) || _lineCache.Count >= LineCacheCapacity)

@@ -120,6 +120,12 @@ public class BattleScreen : UIScreen
         Label.Reserve(LabelTextsAhead, LabelLayoutsAhead);
         // The popups opened over the screen in play (the card offer, the shop) are laid out in room made now.
         LayoutRebuilder.Reserve(LayoutRectsAhead);
+        // And their graphics are collected for drawing and for the pointer into room made now.
+        if (UIManager.HasInstance && UIManager.Instance!.popupRoot?.GetComponent<Engine.UI.Canvas>() is { } popupCanvas)
+        {
+            popupCanvas.ReserveGraphics(LayoutRectsAhead);
+        }
+
         // The art first drawn at a stage's clear and in its shop and card offer is uploaded now, not in play (a device
         // without a window keeps no textures: nothing to upload).
         foreach (var name in AtlasesAhead)
