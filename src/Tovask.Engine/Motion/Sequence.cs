@@ -263,6 +263,9 @@ public sealed class Sequence : Tween
     {
         var spare = _spareItems ??= new Stack<Item>(items);
         _items.Capacity = Math.Max(_items.Capacity, items);
+        // A frame's render stops at each item's start and end.
+        _stops ??= new List<float>();
+        _stops.Capacity = Math.Max(_stops.Capacity, 2 * items);
         while (spare.Count + _items.Count < items)
         {
             spare.Push(new Item());

@@ -135,6 +135,40 @@ public sealed class TweenReplayTests : IDisposable
         Assert.Equal(fresh, replayed);
     }
 
+    [Fact]
+    public void AKeptSequencesFirstReplayWithinItsRoomAllocatesNothing()
+    {
+        Action call = static () => { };
+        Sequence Fill(Sequence kept)
+        {
+            var seq = Tweens.Replay(kept);
+            seq.Append(Tweens.Replay(Tweens.KeptFloat(static _ => { }), 0f, 1f, 0.05f)).Join(Tweens.Replay(Tweens.KeptFloat(static _ => { }), 1f, 0f, 0.1f))
+                .AppendCallback(call).Append(Tweens.Replay(Tweens.KeptFloat(static _ => { }), 0f, 1f, 0.05f));
+            return seq;
+        }
+
+        // Another kept sequence plays first (what the first update of all makes once is not this one's).
+        Fill(Tweens.KeptSequence(4));
+        Tweens.Update(1f, 1f);
+
+        var kept = Tweens.KeptSequence(4);
+        var a = Tweens.KeptFloat(static _ => { });
+        var b = Tweens.KeptFloat(static _ => { });
+        var c = Tweens.KeptFloat(static _ => { });
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var seq = Tweens.Replay(kept);
+        seq.Append(Tweens.Replay(a, 0f, 1f, 0.05f)).Join(Tweens.Replay(b, 1f, 0f, 0.1f)).AppendCallback(call).Append(Tweens.Replay(c, 0f, 1f, 0.05f));
+
+        // Frames longer than its items: each frame's render stops at the items' starts and ends on the way.
+        for (var i = 0; i < 6; i++)
+        {
+            Tweens.Update(0.07f, 0.07f);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(seq.IsComplete);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -99,5 +99,16 @@ public sealed class IntentFormatterTests : IDisposable
                 Assert.Equal(Math.Floor(value).ToString("0", System.Globalization.CultureInfo.InvariantCulture), ActionIntentUtility.FormatInteger(value));
             }
         }
+
+        // The small whole numbers are the counters' kept texts: an intent showing one first in play writes none.
+        tovask.UI.NumberAnimator.KeepWholeNumberTexts();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var v = 0; v < 1000; v += 7)
+        {
+            _ = ActionIntentUtility.FormatInteger(v + 0.5m);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("994", ActionIntentUtility.FormatInteger(994.5m));
     }
 }

@@ -53,7 +53,12 @@ namespace tovask
         {
             if (!ReferenceEquals(_variantsOf, attackName))
             {
-                Array.Clear(_attackVariants);
+                // Every variant's name is made at the first attack of this name: a variant first drawn later makes none.
+                for (var i = 0; i < _attackVariants.Length; i++)
+                {
+                    _attackVariants[i] = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", attackName, i);
+                }
+
                 _variantsOf = attackName;
             }
 
@@ -62,7 +67,7 @@ namespace tovask
                 return string.Format(CultureInfo.InvariantCulture, "{0}_{1}", attackName, n);
             }
 
-            return _attackVariants[n] ??= string.Format(CultureInfo.InvariantCulture, "{0}_{1}", attackName, n);
+            return _attackVariants[n]!;
         }
 
         public TrackEntry? PlaySkill(string? animation, float speed) =>

@@ -406,11 +406,17 @@ namespace tovask
             return FormatInteger(value);
         }
 
-        /// <summary>The floored value in digits only, with a minus sign when negative. The last one written is kept per
-        /// slot of a few, so the icons' redraws of the same values write no new text.</summary>
+        /// <summary>The floored value in digits only, with a minus sign when negative. Past the kept small numbers, the last
+        /// one written is kept per slot of a few, so the icons' redraws of the same values write no new text.</summary>
         public static string FormatInteger(decimal value)
         {
             var floored = Math.Floor(value);
+            // The small whole numbers most intents show share the counters' kept texts (made with the battle screen).
+            if (floored >= 0m && floored < 1000m && tovask.UI.NumberAnimator.KeptWholeNumberText((int)floored) is { } small)
+            {
+                return small;
+            }
+
             var slot = (int)((uint)floored.GetHashCode() % (uint)IntegerTexts.Length);
             if (IntegerTexts[slot] is { } kept && kept.Value == floored)
             {

@@ -335,7 +335,7 @@ public class BattleScreen : UIScreen
         {
             if (_drawnTurn != battle.CurrentTurn || string.IsNullOrEmpty(turnCountText.Text))
             {
-                turnCountText.Text = string.Format(CultureInfo.InvariantCulture, "{0}", battle.CurrentTurn);
+                turnCountText.Text = BattleHudTexts.TurnText(battle.CurrentTurn);
                 _drawnTurn = battle.CurrentTurn;
                 PopCounter();
             }
