@@ -12,9 +12,24 @@ internal sealed partial class SlotActionPlanner
     // ---- execution and settlement ----
 
     // The settling routines end on a stop (their token cancelled, or their wait) by returning true where the
-    // cancellation error would have been thrown, with the same clean-up on the way out and nothing more.
+    // cancellation error would have been thrown, with the same clean-up on the way out and nothing more. They wait in
+    // boxes of the main loop's lists, made ahead (KeepSettlingBoxes): a reel's reroll settles inside the settling it
+    // came from, so several wait at once, more than the runtime's pooling keeps.
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    // A reroll's settling waits inside the one before: the first, then one per normal reroll up to the default limit
+    // and the special one; planned actions settling another reel inside them, a few deep.
+    private const int SettlingsTogether = 2 + SlotMachineController._MAX_REROLL_LIMIT;
+    private const int PlannedSettlingsTogether = 4;
+
+    /// <summary>Makes ahead the boxes of the settling routines' waits, so that rerolls in play make none.</summary>
+    public static void KeepSettlingBoxes()
+    {
+        MainLoopRoutineBuilder.KeepBoxes(typeof(SlotActionPlanner), nameof(SettleSingleReelAsync), SettlingsTogether);
+        MainLoopRoutineBuilder.KeepBoxes(typeof(SlotActionPlanner), nameof(ExecutePlannedReelActions), PlannedSettlingsTogether);
+        MainLoopRoutineBuilder.KeepBoxes(typeof(SlotActionPlanner), nameof(SettlePlannedReelActions), PlannedSettlingsTogether);
+    }
+
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder<>))]
     public async ValueTask<bool> ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct)
     {
         // The settling's context is kept for the next reel once the settling is over (nothing keeps it past its triggers).
@@ -30,7 +45,7 @@ internal sealed partial class SlotActionPlanner
         }
     }
 
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder<>))]
     private async ValueTask<bool> SettlePlannedReelActions(int index, SymbolInfo info, StageConditionalEffectTriggerContext settleContext, CancellationToken ct)
     {
         ConditionalEffects?.Trigger(StageConditionalEffectTriggerType.SymbolSettleBefore, settleContext);
@@ -144,7 +159,7 @@ internal sealed partial class SlotActionPlanner
 
     /// <summary>Settles one stopped reel: runs its planned actions, then rerolls it while its chances and limits allow;
     /// true when it was stopped.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder<>))]
     public async ValueTask<bool> SettleSingleReelAsync(int index, CancellationToken ct, int countNormal, int countSpecial)
     {
         var token = _machine.GetCurrentSpinToken(ct);

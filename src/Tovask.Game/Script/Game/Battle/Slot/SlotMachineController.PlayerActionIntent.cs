@@ -7,12 +7,13 @@ public partial class SlotMachineController
 
     /// <summary>
     /// Makes ahead, at the battle's set-up, the intents and the room of the plans a battle reaches: a spin's plan holds
-    /// one intent per reel, and the plan a stop dropped holds as many until the next clear hands them back; and an action
-    /// of each conditional skill a burst can plan.
+    /// one intent per reel, and the plan a stop dropped holds as many until the next clear hands them back; an action
+    /// of each conditional skill a burst can plan; and the boxes of the reels' settling routines.
     /// </summary>
     public void KeepPlanAhead()
     {
         var count = 2 * reels.Count;
+        SlotActionPlanner.KeepSettlingBoxes();
         PlayerActionIntent.Keep(count);
         _playerPlan.EnsureCapacity(count);
         _droppedIntents.EnsureCapacity(count);
