@@ -220,6 +220,46 @@ public sealed class StageShopTests : IDisposable
     }
 
     [Fact]
+    public void The_first_shops_reroll_prices_are_made_with_the_battle_and_ask_what_new_prices_ask()
+    {
+        var stage = Stage();
+        var costs = stage.rerollCosts;
+        stage.rerollCosts = [4, 8, 12];
+        try
+        {
+            FirstPricesOf(stage);
+        }
+        finally
+        {
+            stage.rerollCosts = costs;
+        }
+    }
+
+    private void FirstPricesOf(BattleStageData stage)
+    {
+        _run.stageData = stage;
+        _run.Shop.KeepRoomAhead();
+        using var plain = new SlotBattleInfo();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _run.Shop.GenerateRerollPrice(stage, true);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // Later stages asking other prices replace them with new ones; the same prices stay.
+        foreach (var next in new[] { stage, StageWithRerolls(5), StageWithRerolls(5, 9, 12, 20), stage })
+        {
+            foreach (var shop in new[] { _run.Shop, plain.Shop })
+            {
+                shop.GenerateRerollPrice(next, true);
+            }
+
+            Assert.Equal(Prices(plain.Shop), Prices(_run.Shop));
+        }
+
+        static string[] Prices(StageShop shop) => shop.RerollPrices.Select(p => p.ExportJson().ToString(Newtonsoft.Json.Formatting.None)).ToArray();
+    }
+
+    [Fact]
     public void A_paid_reroll_the_run_cannot_afford_changes_nothing_and_a_stage_without_costs_still_has_two_ad_rerolls()
     {
         var stage = StageWithRerolls(3);

@@ -14,7 +14,7 @@ namespace tovask;
 /// Kept whole: the offer, the purchases and the rerolls are one shop phase's state, saved after every transaction as
 /// one record, and the nested product view is bound to its shop.
 /// </summary>
-public class StageShop : JsonDataBase
+public partial class StageShop : JsonDataBase
 {
     public const int AD_Reroll_Chance = 2;
 
@@ -100,18 +100,23 @@ public class StageShop : JsonDataBase
     /// <summary>
     /// Makes at the battle's set-up what the run's shops fill in play: room for the largest offer of the current stage
     /// and the stages to come (a tutorial pattern offers up to six), that many spare items, made new as the offers
-    /// take them, with room for as many again handed back by an offer, and the rolls' candidate lists.
+    /// take them, with room for as many again handed back by an offer, the rolls' candidate lists and the most reroll
+    /// prices those stages ask.
     /// </summary>
     public void KeepRoomAhead()
     {
         var largest = 6;
+        var prices = 0;
         var run = battleInfo;
         var seen = new HashSet<int>();
         for (var stage = run?.stageData; run != null && stage != null && seen.Add(stage.id);
              stage = BattleContentTableRegistry.GetNextStage(run.contentType, stage.id))
         {
             largest = Math.Max(largest, stage.shopItemCounts.Sum());
+            prices = Math.Max(prices, stage.rerollCosts.Length + AD_Reroll_Chance);
         }
+
+        KeepPricesAhead(prices);
 
         _products.EnsureCapacity(largest);
         _pickedIds.EnsureCapacity(largest);
@@ -216,52 +221,6 @@ public class StageShop : JsonDataBase
         }
 
         OnChanged?.Invoke();
-    }
-
-    /// <summary>The stage's paid reroll prices followed by two advertisement prices.</summary>
-    public void GenerateRerollPrice(BattleStageData stageData, bool resetCount)
-    {
-        if (resetCount)
-        {
-            _rerollCount = 0;
-        }
-
-        var count = 0;
-        foreach (var cost in stageData.rerollCosts)
-        {
-            SetRerollPrice(count++, ConsumeType.Grivel, cost);
-        }
-
-        for (var i = 0; i < AD_Reroll_Chance; i++)
-        {
-            SetRerollPrice(count++, ConsumeType.Ad, 1);
-        }
-
-        _rerollPrices.RemoveRange(count, _rerollPrices.Count - count);
-
-        if (!resetCount)
-        {
-            _rerollCount = Math.Clamp(_rerollCount, 0, _rerollPrices.Count);
-        }
-    }
-
-    // The price at an index: the one there already while it is just what a new price of the amount is, else a new one.
-    private void SetRerollPrice(int index, ConsumeType type, long amount)
-    {
-        if (index < _rerollPrices.Count)
-        {
-            var kept = _rerollPrices[index];
-            if (kept.consumeType == type && kept.consumeId == 0 && kept.consumeVal_min == amount && kept.consumeVal_max == amount
-                && kept.sourceData == null && !kept.isRewardResult && kept.prefix_Progress == 0)
-            {
-                return;
-            }
-
-            _rerollPrices[index] = new ConsumeData(type, 0, amount);
-            return;
-        }
-
-        _rerollPrices.Add(new ConsumeData(type, 0, amount));
     }
 
     /// <summary>Draws a new offer; the caller has paid. False when no reroll is left.</summary>
