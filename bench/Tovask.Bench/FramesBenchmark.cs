@@ -15,7 +15,8 @@ namespace tovask.Bench;
 /// <summary>
 /// The "frames" benchmark: plays scenes for a fixed number of frames after a warm-up, headless and (when a display is
 /// there) uncapped in a window, and prints per scene the median and 99th percentile of the update and the draw part of
-/// a frame, the bytes allocated per frame and the garbage collections. In the window a reference frame is measured in
+/// a frame, the bytes allocated per frame (to the hundredth below 10), how many frames allocated at all, and the
+/// garbage collections. In the window a reference frame is measured in
 /// the same run right after each scene: a minimal Raylib loop drawing a 1080x1920 target with 400 sprites, 40 panels
 /// and 30 lines of Korean text. Its own scenes: "gallery" (the widget gallery), "battle" (a chapter battle waiting for
 /// the player's spin), "battle-auto" (the same battle played by auto battle), and "battle-screen" and
@@ -146,7 +147,7 @@ public static class FramesBenchmark
 
     private static string Header() =>
         "  " + "scene".PadRight(22) + "update ms (median p99)".PadLeft(24) + "draw ms (median p99)".PadLeft(24) + "frame ms (median p99)".PadLeft(24) +
-        "bytes/frame".PadLeft(13) + "  GCs (0/1/2)  resident MB";
+        "bytes/frame".PadLeft(13) + "  allocating".PadLeft(13) + "  GCs (0/1/2)  resident MB";
 
     /// <summary>Plays <paramref name="scene"/> in a fresh engine and measures its frames; null when the scene could not be set up.</summary>
     private static Result? Measure(string scene, bool window, int frames, int warmup)
@@ -255,6 +256,7 @@ public static class FramesBenchmark
         var draw = new double[frames];
         var total = new double[frames];
         long bytes = 0;
+        var allocating = 0;
         var gc0 = GC.CollectionCount(0);
         var gc1 = GC.CollectionCount(1);
         var gc2 = GC.CollectionCount(2);
@@ -263,7 +265,9 @@ public static class FramesBenchmark
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             var timing = frame();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += made;
+            allocating += made != 0 ? 1 : 0;
             update[i] = timing.UpdateMilliseconds;
             draw[i] = timing.DrawMilliseconds;
             total[i] = timing.UpdateMilliseconds + timing.DrawMilliseconds;
@@ -272,7 +276,7 @@ public static class FramesBenchmark
 
         var cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
         return new Result(update, draw, total, (double)bytes / frames,
-            (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2)) { CpuMsPerFrame = cpuMs / frames };
+            (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2)) { CpuMsPerFrame = cpuMs / frames, AllocatingFrames = allocating };
     }
 
     private static void OnMain(Action step, Action action)
@@ -454,6 +458,9 @@ public static class FramesBenchmark
         /// milliseconds: the work a frame takes, which a machine shared with other work stretches less than the time.</summary>
         public double CpuMsPerFrame { get; init; }
 
+        /// <summary>How many of the measured frames allocated at all.</summary>
+        public int AllocatingFrames { get; init; }
+
         /// <summary>The process's resident memory at the end of the scene, in MB.</summary>
         public double ResidentMb { get; init; } = double.NaN;
 
@@ -461,7 +468,8 @@ public static class FramesBenchmark
         {
             var inv = CultureInfo.InvariantCulture;
             return "  " + name.PadRight(22) + Pair(Update).PadLeft(24) + Pair(Draw).PadLeft(24) + Pair(Total).PadLeft(24) +
-                   BytesPerFrame.ToString("0", inv).PadLeft(13) + "  " +
+                   BytesPerFrame.ToString(BytesPerFrame is > 0 and < 10 ? "0.00" : "0", inv).PadLeft(13) +
+                   AllocatingFrames.ToString(inv).PadLeft(13) + "  " +
                    string.Format(inv, "{0}/{1}/{2}", Collections.Gen0, Collections.Gen1, Collections.Gen2).PadRight(9) +
                    (double.IsNaN(ResidentMb) ? string.Empty : ResidentMb.ToString("0", inv).PadLeft(6));
         }
