@@ -78,12 +78,43 @@ internal static class BenchBattle
         popup.ClosePopup();
         if (popup.PopupType == UIPopupTypes.StageShopPopup && run.nextStageData != null)
         {
-            var next = run.nextStageData.id;
-            GameTask.RunOnMainThread(async () =>
+            NextStage.Stage = stage;
+            NextStage.Id = run.nextStageData.id;
+            GameTask.RunOnMainThread(NextStage.Start);
+        }
+    }
+
+    // The next stage's start, as the shop's button starts it, run in the next frame: kept, so that the answer's own
+    // work adds nothing to the frames measured beside the game's.
+    private static readonly NextStageStart NextStage = new();
+
+    private sealed class NextStageStart
+    {
+        public NextStageStart() => Start = Run;
+
+        public StageManager? Stage { get; set; }
+
+        public int Id { get; set; }
+
+        public Action Start { get; }
+
+        private void Run()
+        {
+            var stage = Stage!;
+            var starting = stage.StartNextStage(Id, CancellationToken.None);
+            if (starting.IsCompletedSuccessfully)
             {
-                await stage.StartNextStage(next, CancellationToken.None);
                 stage.StageStart();
-            }).Forget();
+                return;
+            }
+
+            Then(stage, starting).Forget();
+        }
+
+        private static async Task Then(StageManager stage, Task starting)
+        {
+            await starting;
+            stage.StageStart();
         }
     }
 }
