@@ -173,6 +173,46 @@ public sealed class StatModifierManagerTests
     }
 
     [Fact]
+    public void A_record_with_room_kept_for_its_entries_makes_no_text_as_they_come_and_reads_as_a_plain_one()
+    {
+        const int cards = 12;
+        var keys = Enumerable.Range(0, cards).Select(i => "card_" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+        var kept = new StatModifierManager(CampType.Player);
+        var plain = new StatModifierManager(CampType.Player);
+        kept.KeepRoom(cards);
+        kept.KeepRecordRoom(cards);
+
+        // The writer's own buffer is grown first by a record as long as the last one (the saves keep it for the thread).
+        var writer = new CompactJsonWriter();
+        var longest = new StatModifierManager(CampType.Player);
+        foreach (var key in keys)
+        {
+            longest.SetModifier(Card, StatModifierLifetime.Chapter, key, StatusItem.atk, 123.5m, 100001);
+        }
+
+        longest.WriteJson(writer);
+        writer.Reset();
+        kept.WriteJson(writer); // as the battle's set-up saves the run before its turns
+
+        long bytes = 0;
+        for (var i = 0; i < cards; i++)
+        {
+            foreach (var manager in new[] { kept, plain })
+            {
+                manager.SetModifier(Card, StatModifierLifetime.Chapter, keys[i], StatusItem.atk, 123.5m, 100001);
+            }
+
+            writer.Reset();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            kept.WriteJson(writer);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(LocalStorageCodec.Encode(plain.WriteJson), LocalStorageCodec.Encode(kept.WriteJson));
+        }
+
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Camp_batches_nest_and_count_camp_managers_created_inside_them()
     {
         var camps = new CampStatModifierManager();

@@ -73,7 +73,8 @@ public class CampStatModifierManager
 
     /// <summary>
     /// Makes room ahead, at a battle's set-up, for the passive stats of <paramref name="cards"/> cards to come in each
-    /// camp: a card adds one chapter-long entry per stat of its passive, so as many as the most a card row has.
+    /// camp: a card adds one chapter-long entry per stat of its passive, so as many as the most a card row has; and room
+    /// for them in each camp's kept save record.
     /// </summary>
     public void KeepRoomForCardStats(int cards)
     {
@@ -86,6 +87,7 @@ public class CampStatModifierManager
         foreach (var camp in SavedCamps)
         {
             GetManager(camp).KeepRoom(cards * most);
+            GetManager(camp).KeepRecordRoom(cards * most);
         }
     }
 

@@ -95,6 +95,14 @@ public partial class StatModifierManager
 
     private readonly KeptJson _keptRecord = new();
 
+    // Room for one entry's text in the kept record: its six members' names and punctuation (about 75 characters), a
+    // source key and the numbers, with room to spare.
+    private const int RecordCharsPerEntry = 160;
+
+    /// <summary>Makes the kept record room for the entries held now and <paramref name="more"/> (the run is saved after
+    /// every turn, and a record that grew past its room would make its text's buffer anew in play).</summary>
+    public void KeepRecordRoom(int more) => _keptRecord.Reserve((_entries.Count + more) * RecordCharsPerEntry + 32, 1);
+
     /// <summary>
     /// Replaces every entry but the owner-managed ones with the saved entries; listeners hear of it once.
     /// False (and nothing changed) for a missing object.
