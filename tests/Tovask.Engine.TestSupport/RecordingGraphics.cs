@@ -10,13 +10,14 @@ namespace tovask.Engine;
 /// </summary>
 public sealed class RecordingGraphics : IGraphics, ICanvasFrame
 {
-    private readonly NullGraphics _null = new();
+    private readonly NullGraphics _null;
     private readonly DrawLog _log = new();
     private readonly Texture _canvas;
     private int _targets;
 
-    public RecordingGraphics()
+    public RecordingGraphics(int canvasWidth = CanvasSize.Width, int canvasHeight = CanvasSize.Height)
     {
+        _null = new NullGraphics(canvasWidth, canvasHeight);
         _canvas = _null.CreateRenderTarget(_null.CanvasWidth, _null.CanvasHeight).Texture;
     }
 

@@ -82,6 +82,8 @@ public sealed class Animator : Behaviour
             _layers = Array.Empty<LayerState>();
             return;
         }
+
+        ReserveParameters(_controller);
         // The layer states of the last rebind are set afresh when they are still of the same layers (an icon enabled
         // again rebinds at every show).
         if (_layers.Length != _controller.Layers.Count)
@@ -96,6 +98,47 @@ public sealed class Animator : Behaviour
             var layer = _layers[i] is { } kept && ReferenceEquals(kept.Definition, def) ? kept : new LayerState(def);
             layer.Reset(i == 0 ? 1f : def.DefaultWeight, start);
             _layers[i] = layer;
+        }
+    }
+
+    /// <summary>Makes room in the parameter maps for the parameters <paramref name="controller"/> declares, at the bind:
+    /// the first set of each in play (a kept card's first status) then grows no map.</summary>
+    private void ReserveParameters(AnimatorController controller)
+    {
+        int floats = 0, ints = 0, bools = 0, triggers = 0;
+        foreach (var (_, type) in controller.Parameters)
+        {
+            switch (type)
+            {
+                case AnimatorParameterType.Int:
+                    ints++;
+                    break;
+                case AnimatorParameterType.Bool:
+                    bools++;
+                    break;
+                case AnimatorParameterType.Trigger:
+                    triggers++;
+                    break;
+                default:
+                    floats++;
+                    break;
+            }
+        }
+
+        Reserve(_floats, floats);
+        Reserve(_ints, ints);
+        Reserve(_bools, bools);
+        if (triggers > 0)
+        {
+            _triggers.EnsureCapacity(triggers);
+        }
+
+        static void Reserve<T>(Dictionary<string, T> map, int count)
+        {
+            if (count > 0)
+            {
+                map.EnsureCapacity(count);
+            }
         }
     }
 

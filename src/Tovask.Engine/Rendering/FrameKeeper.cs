@@ -9,11 +9,12 @@ namespace tovask.Engine.Rendering;
 /// start, and once the drawing walk has drawn the marked object the calls so far are compared with those the copy
 /// holds (<see cref="FrameDiff"/>): where they differ, in boxes of few enough pixels, the copy is drawn and, inside each
 /// box, the calls that touch it; else the calls are drawn as they are. Calls that held still for a frame are kept: the
-/// whole canvas copied into a render target of its size, or just the boxes drawn again copied into it. The rest of the
-/// frame is drawn on the device as usual; a frame whose walk does not get past the marker (or does under a clip) is
-/// drawn as its calls came at its end. Only on a device that logs its canvas (not headless, not inside another render
-/// target), and only when the first call replaces every pixel (the frame's clear), so the calls describe the whole
-/// canvas. Main thread; allocates nothing once its lists have grown.
+/// whole canvas copied into a render target of its size, or just the boxes drawn again copied into it; that target is
+/// kept from popup to popup (made ahead at a set-up by <see cref="MakeTargetAhead"/>), made anew only for a canvas of
+/// another size or another device. The rest of the frame is drawn on the device as usual; a frame whose walk does not
+/// get past the marker (or does under a clip) is drawn as its calls came at its end. Only on a device that logs its
+/// canvas (not headless, not inside another render target), and only when the first call replaces every pixel (the
+/// frame's clear), so the calls describe the whole canvas. Main thread; allocates nothing once its lists have grown.
 /// </summary>
 internal static class FrameKeeper
 {
@@ -78,12 +79,9 @@ internal static class FrameKeeper
 
         if (Markers <= 0 || device.TargetLog == null || device.TargetTexture == null || device.CurrentClip != null)
         {
+            // The copy's render target is kept for the next popup (one shows at every stage of a battle): its pixels
+            // are not used again until the canvas is copied into it anew.
             Forget();
-            if (Markers <= 0)
-            {
-                Release(device);
-            }
-
             return device;
         }
 
@@ -215,6 +213,20 @@ internal static class FrameKeeper
         Capture.End();
         Forget();
         DrawCall.Replay(Capture.Calls, device, DrawCall.Part.All);
+    }
+
+    /// <summary>Makes the copy's render target on <paramref name="device"/> now, of its canvas's size, unless one that
+    /// fits is kept: the first popup kept in play (a battle's first card offer) then makes none. Nothing headless.</summary>
+    public static void MakeTargetAhead(IGraphics device)
+    {
+        if (device.IsNull || _device != null || TargetFits(device, device.CanvasWidth, device.CanvasHeight))
+        {
+            return;
+        }
+
+        Release(device);
+        _target = device.CreateRenderTarget(device.CanvasWidth, device.CanvasHeight);
+        _targetDevice = device;
     }
 
     /// <summary>Forgets every frame and the copy (tests; the device is gone or about to be).</summary>
@@ -385,8 +397,10 @@ internal static class FrameKeeper
         return true;
     }
 
-    private static bool TargetFits(IGraphics device, Texture canvas) =>
-        _target is { IsDestroyed: false } t && ReferenceEquals(_targetDevice, device) && t.Width == canvas.Width && t.Height == canvas.Height;
+    private static bool TargetFits(IGraphics device, Texture canvas) => TargetFits(device, canvas.Width, canvas.Height);
+
+    private static bool TargetFits(IGraphics device, int width, int height) =>
+        _target is { IsDestroyed: false } t && ReferenceEquals(_targetDevice, device) && t.Width == width && t.Height == height;
 
     /// <summary>Copies the canvas (<paramref name="canvas"/>) into the kept render target.</summary>
     private static void Keep(IGraphics device, Texture canvas, Rect whole)

@@ -22,6 +22,10 @@ public sealed class CachedFrame : Behaviour
     /// <summary>Boxes of changed pixels drawn again over the copy so far (tests, diagnostics).</summary>
     public static long BoxesDrawn => FrameKeeper.BoxesDrawn;
 
+    /// <summary>Makes the kept copy's render target now on the current device (at a set-up), so that the first marked
+    /// popup shown in play makes none; it is kept from popup to popup. Nothing headless.</summary>
+    public static void MakeCopyAhead() => FrameKeeper.MakeTargetAhead(GraphicsDevice.Current);
+
     protected override void OnEnable()
     {
         base.OnEnable();

@@ -163,4 +163,31 @@ public sealed class AnimatorTests
 
         Assert.Equal(expected, Play(used));
     }
+
+    [Fact]
+    public void ParametersTheControllerDeclaresAreSetWithoutGrowingAMap()
+    {
+        // Room is made at the bind (a kept card's first status is set in a frame of the battle), and a rebind keeps it;
+        // the values set read back, and a rebind puts them back at their defaults.
+        static void Set(Animator a)
+        {
+            a.SetInteger("Stage", 2);
+            a.SetBool("Hurt", true);
+            a.SetTrigger("Play");
+        }
+
+        Set(new Animator(Controller()));
+        var a = new Animator(Controller());
+        for (var round = 0; round < 2; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Set(a);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(2, a.GetInteger("Stage"));
+            Assert.True(a.GetBool("Hurt") && a.IsTriggerSet("Play"));
+            a.Rebind();
+            Assert.Equal(0, a.GetInteger("Stage"));
+            Assert.False(a.GetBool("Hurt") || a.IsTriggerSet("Play"));
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using tovask.Engine;
+using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Widgets;
@@ -177,5 +178,35 @@ public sealed class CachedFrameTests : IDisposable
         var copies = CachedFrame.FramesFromCopy;
         Assert.Equal(0, Over(1000));
         Assert.Equal(copies + 1000, CachedFrame.FramesFromCopy);
+    }
+
+    [Fact]
+    public void The_copy_made_ahead_is_kept_from_popup_to_popup_and_made_anew_for_a_canvas_of_another_size()
+    {
+        var (_, _, mark) = PopupOverScreen();
+        FrameKeeper.MakeTargetAhead(_device);
+        Assert.Equal(["new target"], _device.Calls);
+        var drawn = Frame();
+
+        // The first popup keeps its frame in the copy made ahead; closed and opened again, it keeps it there again.
+        for (var show = 0; show < 2; show++)
+        {
+            Assert.Equal([.. drawn, "target", KeepCanvas, "end target"], Frame());
+            Assert.Equal([CopyBack], Frame());
+            mark.Enabled = false;
+            Assert.Equal(drawn, Frame());
+            mark.Enabled = true;
+            Assert.Equal(drawn, Frame());
+        }
+
+        // A canvas of another size is kept in a copy of its own size, not in the one kept for the first.
+        var small = new RecordingGraphics(540, 960);
+        _ui.Host.Step();
+        small.DrawFrame();
+        small.DrawFrame();
+        Assert.Equal(["new target", "target", "copy 0,0 540x960 of the canvas", "end target"], small.Calls.Where(c => c.Contains("target", StringComparison.Ordinal) || c.EndsWith("of the canvas", StringComparison.Ordinal)));
+        small.Calls.Clear();
+        small.DrawFrame();
+        Assert.Equal(["copy 0,0 540x960"], small.Calls);
     }
 }

@@ -69,6 +69,16 @@ public sealed class KeptLookPopupTests : UITest
         };
         var reopened = Show(next, out var again);
         Assert.Same(popup, again);
+        for (var i = 0; i < next.CardDatas.Count; i++)
+        {
+            // Each card shown again is the new offer's, in no status, whatever the first choice left on it.
+            var item = again.cardItems[i];
+            Assert.Same(next.CardDatas[i], item.CardData);
+            Assert.Equal(BattleChoiceCardItem.SelectStatus.None, item.Status);
+            Assert.Equal(0, item.cardAnimator!.GetInteger(BattleChoiceCardItem.StatusParameter));
+            Assert.True(item.cardAnimator.GetCurrentAnimatorStateInfo(0).IsName(nameof(BattleChoiceCardItem.SelectStatus.None)));
+        }
+
         Choose(again, 0);
 
         Do(() => Popups.DestroyAllImmediately());

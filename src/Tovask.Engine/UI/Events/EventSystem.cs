@@ -16,11 +16,15 @@ public static class EventSystem
     /// <summary>The id of the primary pointer (the mouse as touch).</summary>
     public const int PrimaryPointerId = -1;
 
+    // The hovered object's chain up to its root, with room made now: an object under the pointer sits about ten levels
+    // deep at most (a card's art in the perk-card offer), so the first hover of a deep popup in play grows no list.
+    private const int ChainAhead = 32;
+
     private static readonly List<RaycastResult> Hits = new();
-    private static readonly List<GameObject> Hovered = new();
+    private static readonly List<GameObject> Hovered = new(ChainAhead);
     private static readonly List<Canvas> CanvasScratch = new();
-    private static readonly List<GameObject> Chain = new();
-    private static readonly List<GameObject> PreviousHovered = new();
+    private static readonly List<GameObject> Chain = new(ChainAhead);
+    private static readonly List<GameObject> PreviousHovered = new(ChainAhead);
     private static List<RaycastResult>? _overScratch = new();
     private static Raycast _lastRaycast;
     private static PointerEventData _pointer = new(PrimaryPointerId);

@@ -136,6 +136,9 @@ public class BattleScreen : UIScreen
             }
         }
 
+        // The copy a popup over the battle is shown from is made now, not at the first popup in play.
+        Engine.UI.CachedFrame.MakeCopyAhead();
+
         // The perk-card offer is built now and kept closed, so that the first clear opens it again rather than
         // building it in play (in the window, a frame several times as long).
         if (UIManager.HasInstance && UIManager.Instance!.popupManager is { } popups)

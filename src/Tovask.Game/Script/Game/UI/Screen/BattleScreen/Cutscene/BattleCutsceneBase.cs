@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using tovask.Audio;
 using tovask.Engine;
@@ -35,6 +36,20 @@ public abstract class BattleCutsceneBase : UIBase
 
     // Per part, the slide's setter, made once.
     private readonly List<PartSlide> _slides = new();
+
+    // A play shown over lingers to the end of the wait it is in (at most the stay, 1.3 s of real time), so the plays of
+    // a banner overlap while skill uses follow closer than that: each banner keeps boxes for four plays at once, made
+    // with it (a battle's banners reach two at once; one made beyond them is kept for the next).
+    private const int PlaysAtOnce = 4;
+    private static int _liveBanners;
+
+    private static readonly MethodInfo PlayRoutine =
+        typeof(BattleCutsceneBase).GetMethod(nameof(_PlayAnimation), BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    protected BattleCutsceneBase()
+    {
+        MainLoopRoutineBuilder.KeepBoxes(PlayRoutine, ++_liveBanners * PlaysAtOnce);
+    }
 
     /// <summary>Seconds of real time the banner stays on screen from its show to its hide.</summary>
     public float OnScreenSeconds => (animationTargets.Count * 2 * animationDelay) + showTime + (2 * animationTime);
@@ -79,12 +94,18 @@ public abstract class BattleCutsceneBase : UIBase
         base.OnDisable();
     }
 
+    protected override void OnDestroy()
+    {
+        _liveBanners--;
+        base.OnDestroy();
+    }
+
     private void StopRoutine() => _play++;
 
     /// <summary>The in-stay-out animation; ends by hiding the banner. Ends where it wakes once the banner was hidden or
     /// shown again. Each wait runs to a time counted from the start, so the frames' rounding does not add up over the
     /// waits.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
     private async ValueTask _PlayAnimation(int play)
     {
         var start = GameTime.UnscaledTimeAsDouble;
