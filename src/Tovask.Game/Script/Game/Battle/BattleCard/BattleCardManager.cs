@@ -450,7 +450,8 @@ public partial class BattleCardManager
 
     /// <summary>
     /// Makes at the battle's set-up what the cards taken in play would first make: the source keys of every card row
-    /// that adds passive stats or stat effects, and room in the owned cards for <paramref name="more"/> cards more.
+    /// that adds passive stats or stat effects, room in the owned cards for <paramref name="more"/> cards more, and the
+    /// deck's records for as many symbols new to it.
     /// </summary>
     public void KeepRoomForCards(int more)
     {
@@ -469,6 +470,9 @@ public partial class BattleCardManager
 
         OwnedCards.EnsureCapacity(OwnedCards.Count + more);
         KeepRoutineBoxes();
+
+        // A card's transform brings at most one symbol the deck never held, and a battle takes at most one card a stage.
+        _battleInfo?.PlayerInventory.Deck.KeepSpareSymbols(more);
     }
 
     // The card routines that wait, each with room for a card acting inside another's action (an instant card's scrap).
