@@ -260,6 +260,7 @@ public partial class StageManager : Singleton<StageManager>
         }
 
         BattleRunStart.KeepUnitIdsToCome(run);
+        BuffManager.KeepSourceKeysAhead(run);
         BattleRunStart.KeepEnemyStartStatusRoom(run);
         run.CardManager.WarmTransformCheck();
         run.CardManager.KeepRoomForCards(run.UnitIdsToCome.Count);
