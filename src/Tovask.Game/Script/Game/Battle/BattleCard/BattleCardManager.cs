@@ -476,7 +476,8 @@ public partial class BattleCardManager
     }
 
     // The card routines that wait, each with room for a card acting inside another's action (an instant card's scrap).
-    private static readonly string[] WaitingRoutines = [nameof(AddNewCard), nameof(_ExecuteEffect), nameof(_Revive), nameof(_GainGrivel)];
+    private static readonly string[] WaitingRoutines =
+        [nameof(TriggerCards), nameof(_TriggerCards), nameof(AddNewCard), nameof(_ExecuteEffect), nameof(_Revive), nameof(_GainGrivel)];
 
     /// <summary>The boxes of the waiting card routines, made ahead so that the first card to wait in play makes none.</summary>
     private static void KeepRoutineBoxes()
