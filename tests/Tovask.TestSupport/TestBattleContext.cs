@@ -39,6 +39,6 @@ public sealed class TestBattleContext : SceneBattleContext
         base.RequestBattleEnd(run, onComplete);
     }
 
-    public override Task TriggerCards(SlotBattleInfo run, CardTriggerType type, CancellationToken token) =>
-        Cards != null ? Cards(type, token) : base.TriggerCards(run, type, token);
+    public override ValueTask TriggerCards(SlotBattleInfo run, CardTriggerType type, CancellationToken token) =>
+        Cards != null ? new ValueTask(Cards(type, token)) : base.TriggerCards(run, type, token);
 }

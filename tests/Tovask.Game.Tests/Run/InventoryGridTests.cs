@@ -113,6 +113,33 @@ public sealed class InventoryGridTests : IDisposable
     }
 
     [Fact]
+    public void A_symbol_new_to_the_deck_reads_the_same_from_a_record_made_ahead()
+    {
+        // A record made ahead (its bag once filled with every adjacency stat) must read as one made for the symbol.
+        static List<string> Read(bool spares)
+        {
+            var inventory = RunFixture.Inventory();
+            var deck = inventory.Deck;
+            if (spares)
+            {
+                deck.KeepSpareSymbols(3);
+            }
+
+            deck.AddItem(RunFixture.Item(inventory, AdjacentAtkGear), new GridCell(2, 0));
+            deck.AddItem(RunFixture.Item(inventory, RunFixture.RustyBlade), new GridCell(1, 0));
+            deck.AddItem(RunFixture.Item(inventory, RunFixture.RustyBlade), new GridCell(3, 1));
+            Assert.Equal(2, deck.ReplaceItems(RunFixture.RustyBlade, RunFixture.VM(RunFixture.PlankShield)));
+            return deck.SymbolList.Select(s => string.Join(",", s.DataId, s.stack, s.symbloItem?.gridPosition, s.GetStatus(StatusItem.appearanceWeight),
+                s.GetStatus(StatusItem.atkMul), s.GetAddedStatValue().ExportJson().ToString(Newtonsoft.Json.Formatting.None))).ToList();
+        }
+
+        var made = Read(spares: false);
+        Assert.StartsWith(RunFixture.PlankShield + ",1,", Assert.Single(made), StringComparison.Ordinal);
+        Assert.Contains("40", made[0], StringComparison.Ordinal); // the gear's adjacent atkMul, twice
+        Assert.Equal(made, Read(spares: true));
+    }
+
+    [Fact]
     public void Adjacency_reaches_the_four_neighbours_and_two_copies_next_to_a_gear_take_its_bonus_twice()
     {
         var deck = _inventory.Deck;

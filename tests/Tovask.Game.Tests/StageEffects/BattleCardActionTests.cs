@@ -41,7 +41,7 @@ public sealed class BattleCardActionTests : IDisposable
         }
     }
 
-    private void Trigger(CardTriggerType trigger) => _fixture.RunOnLoop(() => Cards.TriggerCards(trigger));
+    private void Trigger(CardTriggerType trigger) => _fixture.RunOnLoop(() => Cards.TriggerCards(trigger).AsTask());
 
     private void SetCurrency(int amount)
     {

@@ -130,6 +130,11 @@ public sealed class StatModifierManagerTests
         Assert.Equal(1110m, camps.GetGlobalStat(CampType.Player, StatusItem.atk));
         Assert.Equal(1110m, camps.GetGlobalStat(CampType.Enemy, StatusItem.atk));
 
+        // The next lifetime's end removes its own entries only, not again the keys the last one gathered.
+        camps.GetManager(CampType.Player).SetModifier(Stage, StatModifierLifetime.Turn, "s", StatusItem.atk, 1m);
+        camps.ResetLifetime(StatModifierLifetime.Stage);
+        Assert.Equal(1101m, camps.GetGlobalStat(CampType.Player, StatusItem.atk));
+
         var run = new SlotBattleInfo();
         run.statModifierManager.GetManager(CampType.Enemy).SetModifier(Stage, StatModifierLifetime.Stage, "s", StatusItem.def, 4m);
         run.ResetStatLifetime(StatModifierLifetime.Stage);

@@ -37,6 +37,8 @@ public class TableViewTests
         Assert.Equal(ActionType.Attack, other.actionType);
         Assert.Equal(new[] { 5001, 0, 5003 }, other.skillActions[0].attribute.buffIds);
         Assert.Equal(3, other.skillActions[0].GetBuffDatas()!.Length);
+        other.skillActions[0].attribute.buffIds = [5003]; // the kept rows follow new ids
+        Assert.Single(other.skillActions[0].GetBuffDatas()!);
         Assert.Equal(TargetPriority.Backward, other.targetInfo!.targetPriority);
         Assert.Equal(TargetPriority.SameRowFirst, other.targetInfo.hitPriority);
         Assert.Equal(30f, other.CalcSkillStatus(SkillStatusItem.drain, 1));

@@ -1,4 +1,5 @@
 using tovask.Engine;
+using tovask.Engine.Async;
 
 namespace tovask;
 
@@ -48,8 +49,8 @@ public interface IBattleContext
     /// <summary>Sends the end request of the run; answers (success, error code, rewards), also when it cannot be sent.</summary>
     void RequestBattleEnd(SlotBattleInfo run, Action<bool, string, IReadOnlyList<ConsumeData>> onComplete);
 
-    /// <summary>Runs the perk cards of a trigger.</summary>
-    Task TriggerCards(SlotBattleInfo run, CardTriggerType type, CancellationToken token);
+    /// <summary>Runs the perk cards of a trigger: a routine of the main loop, awaited once (see <see cref="PooledRoutine"/>).</summary>
+    ValueTask TriggerCards(SlotBattleInfo run, CardTriggerType type, CancellationToken token);
 }
 
 /// <summary>
@@ -111,6 +112,6 @@ public class SceneBattleContext : IBattleContext
     }
 
     /// <summary>Runs the perk cards of a trigger through the run's card manager.</summary>
-    public virtual Task TriggerCards(SlotBattleInfo run, CardTriggerType type, CancellationToken token) =>
-        run.CardManager?.TriggerCards(type) ?? Task.CompletedTask;
+    public virtual ValueTask TriggerCards(SlotBattleInfo run, CardTriggerType type, CancellationToken token) =>
+        run.CardManager?.TriggerCards(type) ?? default;
 }

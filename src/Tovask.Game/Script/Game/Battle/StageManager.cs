@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Events;
@@ -196,11 +197,12 @@ public partial class StageManager : Singleton<StageManager>
         Context.SaveRun(run);
     }
 
-    /// <summary>Runs the perk cards of a trigger through the battle context; nothing without a run.</summary>
-    public Task TriggerCardsAsync(CardTriggerType type, CancellationToken token)
+    /// <summary>Runs the perk cards of a trigger through the battle context; nothing without a run. Awaited once, the
+    /// awaiter goes on where the cards' routine ended (on the main loop, in that frame).</summary>
+    public ConfiguredValueTaskAwaitable TriggerCardsAsync(CardTriggerType type, CancellationToken token)
     {
         var run = SlotBattle;
-        return run == null ? Task.CompletedTask : Context.TriggerCards(run, type, token);
+        return (run == null ? default : Context.TriggerCards(run, type, token)).Resume();
     }
 
     // ---- initialisation ----
@@ -260,6 +262,7 @@ public partial class StageManager : Singleton<StageManager>
         }
 
         BattleRunStart.KeepUnitIdsToCome(run);
+        BuffManager.KeepSourceKeysAhead(run);
         BattleRunStart.KeepEnemyStartStatusRoom(run);
         run.CardManager.WarmTransformCheck();
         run.CardManager.KeepRoomForCards(run.UnitIdsToCome.Count);

@@ -14,10 +14,11 @@ public partial class BattleCardManager
 {
     /// <summary>
     /// Runs the owned cards of a trigger point (buff cards first, then the others, in owned order), then uses up the
-    /// cards consumed at that point. Battle start runs once per stage battle. An action's exception ends the task
-    /// before anything is consumed.
+    /// cards consumed at that point. Battle start runs once per stage battle. An action's exception ends the routine
+    /// before anything is consumed. A routine as <see cref="_ExecuteEffect"/>.
     /// </summary>
-    public async Task TriggerCards(CardTriggerType triggerType)
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
+    public async ValueTask TriggerCards(CardTriggerType triggerType)
     {
         if (triggerType == CardTriggerType.BattleStart)
         {
@@ -30,11 +31,13 @@ public partial class BattleCardManager
             isBattleStartTriggered = true;
         }
 
-        await _TriggerCards(triggerType);
+        await _TriggerCards(triggerType).Resume();
         _ConsumeCards(triggerType);
     }
 
-    public async Task _TriggerCards(CardTriggerType triggerType)
+    /// <summary>Runs the owned cards of a trigger point, buff cards first (a routine as <see cref="_ExecuteEffect"/>).</summary>
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
+    public async ValueTask _TriggerCards(CardTriggerType triggerType)
     {
         if (!OwnsCardOf(triggerType, consumed: false))
         {

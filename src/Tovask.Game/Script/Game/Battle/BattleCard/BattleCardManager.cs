@@ -450,15 +450,19 @@ public partial class BattleCardManager
 
     /// <summary>
     /// Makes at the battle's set-up what the cards taken in play would first make: the source keys of every card row
-    /// that adds passive stats or stat effects, and room in the owned cards for <paramref name="more"/> cards more.
+    /// that adds passive stats or stat effects, room in the owned cards for <paramref name="more"/> cards more and in the
+    /// kept pairs for the most passive stats a card row has, and the deck's records for as many symbols new to it.
     /// </summary>
     public void KeepRoomForCards(int more)
     {
+        var mostPairs = 0;
         foreach (var card in TableBootstrap.BattleCard.Rows)
         {
-            if (card.passiveStat.GetStatusPairs().Any())
+            var pairs = card.passiveStat.GetStatusPairs().Count();
+            if (pairs > 0)
             {
                 GetPassiveModifierSourceKey(card);
+                mostPairs = Math.Max(mostPairs, pairs);
             }
 
             if (card.actionType == CardActionType.StatEffect)
@@ -468,11 +472,16 @@ public partial class BattleCardManager
         }
 
         OwnedCards.EnsureCapacity(OwnedCards.Count + more);
+        _passivePairs.EnsureCapacity(mostPairs);
         KeepRoutineBoxes();
+
+        // A card's transform brings at most one symbol the deck never held, and a battle takes at most one card a stage.
+        _battleInfo?.PlayerInventory.Deck.KeepSpareSymbols(more);
     }
 
     // The card routines that wait, each with room for a card acting inside another's action (an instant card's scrap).
-    private static readonly string[] WaitingRoutines = [nameof(AddNewCard), nameof(_ExecuteEffect), nameof(_Revive), nameof(_GainGrivel)];
+    private static readonly string[] WaitingRoutines =
+        [nameof(TriggerCards), nameof(_TriggerCards), nameof(AddNewCard), nameof(_ExecuteEffect), nameof(_Revive), nameof(_GainGrivel)];
 
     /// <summary>The boxes of the waiting card routines, made ahead so that the first card to wait in play makes none.</summary>
     private static void KeepRoutineBoxes()

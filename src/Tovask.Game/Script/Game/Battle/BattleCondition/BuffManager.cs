@@ -59,6 +59,7 @@ public partial class BuffManager
         _CreateBuffAttribute();
 #pragma warning restore CA2214
         ReserveTriggers(m_battleStatusDic.Count);
+        ReserveSyncRoom();
         foreach (var (_, attribute) in m_battleStatusDic)
         {
             attribute.Init();
@@ -776,7 +777,7 @@ public partial class BuffManager
 
         if (!_sourceKeys.TryGetValue(configId, out var key))
         {
-            key = string.Format(CultureInfo.InvariantCulture, SourceKeyFormat, uuid, configId);
+            key = SourceKeyMadeAhead(uuid, configId) ?? string.Format(CultureInfo.InvariantCulture, SourceKeyFormat, uuid, configId);
             _sourceKeys.Add(configId, key);
         }
 

@@ -15,13 +15,21 @@ public sealed class UnitTint
     private CancellationTokenSource? mAnimateColor;
 #pragma warning restore IDE1006
 
+    // Restores made with the tint: a hit's colour waits 0.4 s of game time, and a hit inside that wait takes a second
+    // one while the first's wait runs out.
+    private const int RestoresAhead = 2;
+
     // The temporary colour waiting for its restore (null when none), and restores that are free for the next one.
     private Restore? _pending;
-    private readonly Stack<Restore> _freeRestores = new();
+    private readonly Stack<Restore> _freeRestores = new(RestoresAhead);
 
     internal UnitTint(StageObject owner)
     {
         _owner = owner;
+        for (var i = 0; i < RestoresAhead; i++)
+        {
+            _freeRestores.Push(new Restore(this));
+        }
     }
 
     /// <summary>A colour routine runs.</summary>

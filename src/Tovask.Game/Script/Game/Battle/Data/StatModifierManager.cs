@@ -167,21 +167,26 @@ public partial class StatModifierManager
     /// <summary>Removes every entry of a lifetime.</summary>
     public void RemoveLifetime(StatModifierLifetime lifetime)
     {
-        // Every turn clears the turn's entries: without a match nothing is made, and the log's text only for the log.
-        List<EntryKey>? keys = null;
+        // Every turn clears the turn's entries: their keys are gathered in a kept list (emptied before anything the
+        // removal raises can run), and the log's text is made only for the log.
+        var keys = _lifetimeKeys;
+        keys.Clear();
         foreach (var pair in _entries)
         {
             if (pair.Value.lifetime == lifetime)
             {
-                (keys ??= new List<EntryKey>()).Add(pair.Key);
+                keys.Add(pair.Key);
             }
         }
 
-        if (keys != null)
+        if (keys.Count > 0)
         {
             RemoveKeys(keys, DebugLogsEnabled ? "REMOVE_LIFETIME:" + EnumHelper.FastToString(lifetime) : string.Empty);
         }
     }
+
+    // The keys of the entries a lifetime's end removes (see RemoveLifetime).
+    private readonly List<EntryKey> _lifetimeKeys = new();
 
     /// <summary>
     /// The sum of the entries of one target and stat whose origin is in the mask; 0 when there are none. Taken once
@@ -354,12 +359,14 @@ public partial class StatModifierManager
     private readonly Stack<StatModifierEntry> _freeEntries = new(8);
 
     /// <summary>
-    /// Makes room for <paramref name="more"/> new entries beyond those held (the map's room and free entries to write),
-    /// and the key comparer, so that adding them in play makes nothing; changes no entry.
+    /// Makes room for <paramref name="more"/> new entries beyond those held (the map's room and free entries to write,
+    /// and the keys a lifetime's end gathers, which never outnumber the entries), and the key comparer, so that adding
+    /// them in play and ending their lifetime make nothing; changes no entry.
     /// </summary>
     public void KeepRoom(int more)
     {
         _entries.EnsureCapacity(_entries.Count + more);
+        _lifetimeKeys.EnsureCapacity(_entries.Count + more);
         // The map's key is a struct, whose default comparer is made at the first lookup that asks for it.
         _ = EqualityComparer<EntryKey>.Default;
         while (_freeEntries.Count < more)
@@ -423,6 +430,8 @@ public partial class StatModifierManager
                 _freeEntries.Push(entry);
             }
         }
+
+        keys.Clear();
         MarkChange();
     }
 

@@ -23,6 +23,21 @@ public class SymbolInfo : IGearStatus
         _stat.SetStatus(StatusItem.appearanceWeight, BaseAppearanceWeight);
     }
 
+    /// <summary>A record made ahead for a symbol the deck has not held yet: no item until <see cref="Renew"/> starts
+    /// it, with value holders for each of <paramref name="stats"/> kept in its bag so that its first rebuilds fill it
+    /// without making any.</summary>
+    internal static SymbolInfo MadeAhead(TuningDeck deck, IEnumerable<StatusItem> stats)
+    {
+        var info = new SymbolInfo(deck, null);
+        foreach (var item in stats)
+        {
+            info._stat.SetStatus(item, 1m);
+        }
+
+        info._stat.Clear();
+        return info;
+    }
+
     /// <summary>Starts the symbol again as the deck's rebuild makes it: <paramref name="item"/> its first item, no
     /// further copies, its bag holding the base appearance weight alone and no sums kept.</summary>
     internal void Renew(StageInventoryItem item)

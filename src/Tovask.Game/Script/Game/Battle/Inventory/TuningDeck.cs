@@ -27,6 +27,9 @@ public class TuningDeck : InventoryGridArea, IStageStatus
 
     // Every symbol the deck has held, by item data id: a rebuild starts the kept one again rather than make it anew.
     private readonly Dictionary<int, SymbolInfo> _keptSymbolInfos = new();
+
+    // Records made ahead for symbols the deck has never held (see KeepSpareSymbols).
+    private readonly Stack<SymbolInfo> _spareSymbolInfos = new();
     private readonly Dictionary<int, int> _symbolLockCounts = new();
     private StageCharacter? _owner;
 
@@ -353,6 +356,33 @@ public class TuningDeck : InventoryGridArea, IStageStatus
         }
     }
 
+    /// <summary>
+    /// Makes ahead records for <paramref name="count"/> symbols the deck has never held, so that a rebuild that meets
+    /// one (a card's transform into a new symbol) starts a kept record rather than make one. Their bags keep a value
+    /// holder for each stat a symbol's own bag can hold: the appearance weight and the stats of the adjacency options.
+    /// </summary>
+    public void KeepSpareSymbols(int count)
+    {
+        if (_spareSymbolInfos.Count >= count)
+        {
+            return;
+        }
+
+        var stats = new HashSet<StatusItem> { StatusItem.appearanceWeight };
+        foreach (var option in TableBootstrap.ItemOption.Rows)
+        {
+            if (option.triggerType == OptionTriggerType.Adjacent && option.statId != 0)
+            {
+                stats.Add(option.statId);
+            }
+        }
+
+        while (_spareSymbolInfos.Count < count)
+        {
+            _spareSymbolInfos.Push(SymbolInfo.MadeAhead(this, stats));
+        }
+    }
+
     /// <summary>Rebuilds the symbol pool, the total bag and the total appearance weight from the deck's items.</summary>
     public void UpdateTotalStats()
     {
@@ -377,7 +407,18 @@ public class TuningDeck : InventoryGridArea, IStageStatus
             }
             else
             {
-                _ownedSymbolInfos[item.dataId] = _keptSymbolInfos[item.dataId] = new SymbolInfo(this, item);
+                SymbolInfo made;
+                if (_spareSymbolInfos.TryPop(out var spare))
+                {
+                    spare.Renew(item);
+                    made = spare;
+                }
+                else
+                {
+                    made = new SymbolInfo(this, item);
+                }
+
+                _ownedSymbolInfos[item.dataId] = _keptSymbolInfos[item.dataId] = made;
             }
         }
 

@@ -49,7 +49,7 @@ namespace tovask
         /// <summary>The battle's services (slot machine, perk cards); handed to <see cref="Init(StageObjectManager?, SlotBattleInfo?, IBattleContext?)"/>.</summary>
         public IBattleContext Context { get; private set; } = SceneBattleContext.Default;
 
-        private Task RunCardsAsync(SlotBattleInfo battle, CardTriggerType type, CancellationToken token) => Context.TriggerCards(battle, type, token);
+        private Task RunCardsAsync(SlotBattleInfo battle, CardTriggerType type, CancellationToken token) => Context.TriggerCards(battle, type, token).AsTask();
 
         /// <summary>Binds the engine to a battlefield and a run, with the battle's services (the scene's by default).</summary>
         public void Init(StageObjectManager? objectManager, SlotBattleInfo? battle, IBattleContext? context = null)

@@ -35,7 +35,11 @@ public class SkillAction : TableData
 
     public ActionType actionType => attribute?.actionType ?? ActionType.None;
 
-    /// <summary>The buff rows of the action's buff ids (null for unknown ids), or null without buff ids.</summary>
+    /// <summary>
+    /// The buff rows of the action's buff ids (null for unknown ids), or null without buff ids. One array read from
+    /// the buff table per action and kept while that table and the ids stand (an intent reads it at every plan): read
+    /// it, never write to it.
+    /// </summary>
     public BuffData?[]? GetBuffDatas()
     {
         int[]? ids = attribute?.buffIds;
@@ -44,14 +48,27 @@ public class SkillAction : TableData
             return null;
         }
 
-        var result = new BuffData?[ids.Length];
-        for (int i = 0; i < ids.Length; i++)
+        var table = TableBootstrap.Buff;
+        if (_buffDatas == null || !ReferenceEquals(_buffDatasTable, table) || !ReferenceEquals(_buffDatasIds, ids))
         {
-            result[i] = TableBootstrap.Buff.Get(ids[i]);
+            var result = new BuffData?[ids.Length];
+            for (int i = 0; i < ids.Length; i++)
+            {
+                result[i] = table.Get(ids[i]);
+            }
+
+            _buffDatas = result;
+            _buffDatasTable = table;
+            _buffDatasIds = ids;
         }
 
-        return result;
+        return _buffDatas;
     }
+
+    // The rows GetBuffDatas read, and the buff table and ids they were read from.
+    private BuffData?[]? _buffDatas;
+    private BuffTable? _buffDatasTable;
+    private int[]? _buffDatasIds;
 
     public float CalcSkillStatus(SkillStatusItem statusItem, int level)
     {
