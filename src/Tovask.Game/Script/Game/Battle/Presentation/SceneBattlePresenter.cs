@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using tovask.Audio;
 using tovask.Effect;
 using tovask.Engine.Async;
@@ -93,7 +94,8 @@ public class SceneBattlePresenter : IBattlePresenter
 
     /// <summary>The pool and kept handle of every effect the tables give a unit, a skill, a symbol or a buff, and of the
     /// death burst, the symbol lock and the battle screen's stage-clear banners, each bound to its template, so an
-    /// effect's first play in the battle makes nothing; and the scrap flights' icons.</summary>
+    /// effect's first play in the battle makes nothing; the box of the banner's play; and the scrap flights' icons and
+    /// routines.</summary>
     public virtual void PrepareEffects()
     {
         var manager = EffectManager.Instance;
@@ -137,6 +139,7 @@ public class SceneBattlePresenter : IBattlePresenter
             manager.Prepare(BattleScreen.StageClearEffect);
             manager.Prepare(BattleScreen.StageClearSpecialEffect);
             _ = manager.PlayAsync(EffectRequest.Default).Result;
+            MainLoopRoutineBuilder.KeepBoxes(typeof(SceneBattlePresenter), nameof(PlayStageClearOnAsync), 1);
         }
 
         GrivelRewardEffectController.Active?.PrepareFlights();
@@ -173,10 +176,12 @@ public class SceneBattlePresenter : IBattlePresenter
         BattleScreen.Current?.PlayToastBurstEffectAsync(isFull, symbol, value, System.Numerics.Vector3.Zero, potentialStep).Forget();
 
     /// <summary>The stage-clear banner on the battle screen, played out; without a screen there is nothing to wait for.</summary>
-    public virtual Task PlayStageClearAsync(bool special, int bonus, CancellationToken token) =>
-        BattleScreen.Current is { } screen ? PlayStageClearOnAsync(screen, special, bonus, token) : Task.CompletedTask;
+    public virtual ValueTask PlayStageClearAsync(bool special, int bonus, CancellationToken token) =>
+        BattleScreen.Current is { } screen ? PlayStageClearOnAsync(screen, special, bonus, token) : default;
 
-    private static async Task PlayStageClearOnAsync(BattleScreen screen, bool special, int bonus, CancellationToken token)
+    /// <summary>Once a stage: its box is taken from the main loop's list (made ahead by <see cref="PrepareEffects"/>).</summary>
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
+    private static async ValueTask PlayStageClearOnAsync(BattleScreen screen, bool special, int bonus, CancellationToken token)
     {
         var clear = await screen.PlayUIEffect(special ? BattleScreen.StageClearSpecialEffect : BattleScreen.StageClearEffect, true);
         if (clear?.Renderer is ToastMessageEffectRenderer toast)
@@ -190,5 +195,5 @@ public class SceneBattlePresenter : IBattlePresenter
         }
     }
 
-    public virtual Task PlayScrapFly(GrivelEffectRequest request) => GrivelRewardEffectController.PlayOrNotify(request);
+    public virtual ValueTask PlayScrapFly(GrivelEffectRequest request) => GrivelRewardEffectController.PlayOrNotify(request);
 }
