@@ -70,8 +70,17 @@ public class SceneBattlePresenter : IBattlePresenter
         }
     }
 
-    // The texts of whole amounts under 1,024, each made the first time it floats: hits and heals repeat the same few.
+    // The texts of whole amounts under 1,024, made with the battle's effects (or the first time one floats): hits and
+    // heals repeat the same few, and a first one (a stage's killing blow) makes none in play.
     private static readonly string?[] Amounts = new string?[1_024];
+
+    private static void KeepAmountTextsAhead()
+    {
+        for (var i = 0; i < Amounts.Length; i++)
+        {
+            _ = AmountText(i);
+        }
+    }
 
     private static string AmountText(decimal amount)
     {
@@ -94,10 +103,11 @@ public class SceneBattlePresenter : IBattlePresenter
 
     /// <summary>The pool and kept handle of every effect the tables give a unit, a skill, a symbol or a buff, and of the
     /// death burst, the symbol lock and the battle screen's stage-clear banners, each bound to its template, so an
-    /// effect's first play in the battle makes nothing; the box of the banner's play; and the scrap flights' icons and
-    /// routines.</summary>
+    /// effect's first play in the battle makes nothing; the box of the banner's play; the scrap flights' icons and
+    /// routines; and the texts of the amounts that float.</summary>
     public virtual void PrepareEffects()
     {
+        KeepAmountTextsAhead();
         var manager = EffectManager.Instance;
         if (manager == null)
         {
