@@ -145,9 +145,9 @@ public sealed class ChapterPlayFlowTests : IDisposable
         {
         }
 
-        public Task PlayStageClearAsync(bool special, int bonus, CancellationToken token) => Task.CompletedTask;
+        public ValueTask PlayStageClearAsync(bool special, int bonus, CancellationToken token) => default;
 
-        public Task PlayScrapFly(GrivelEffectRequest request) => Task.CompletedTask;
+        public ValueTask PlayScrapFly(GrivelEffectRequest request) => default;
     }
 
     private static readonly System.Text.RegularExpressions.Regex Guids = new("[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}");

@@ -102,10 +102,10 @@ public sealed class HitTests : IDisposable
         public override void PlayDamage(StageObject unit, in DamageResult result) =>
             Played.Add(FormattableString.Invariant($"damage shield {result.ShieldTaken} hp {result.HpTaken}"));
 
-        public override Task PlayScrapFly(GrivelEffectRequest request)
+        public override ValueTask PlayScrapFly(GrivelEffectRequest request)
         {
             Played.Add(FormattableString.Invariant($"scrap {request.Amount}"));
-            return Task.CompletedTask;
+            return default;
         }
 
         public override void PlayDrain(StageObject unit, decimal recovery, StageObject drainSource) =>

@@ -17,22 +17,29 @@ public sealed class GrivelRewardEffectTests : AssetTest
     public GrivelRewardEffectTests()
     {
         EffectTemplates.Register();
+        (Controller, Source) = Build();
+        _listeners.Add(EventBus.Subscribe<AudioEvents.PlaySfx>(e => _sounds.Add(e.soundType)));
+        _listeners.Add(EventBus.Subscribe<ZMUIFloatingTextSpawnEvent>(e => _texts.Add(e.value)));
+    }
+
+    /// <summary>A canvas with the scrap label, a source and the controller flying between them.</summary>
+    private static (GrivelRewardEffectController Controller, GameObject Source) Build()
+    {
         var canvas = new GameObject("Canvas");
         var root = canvas.AddComponent<RectTransform>();
         root.Place(Vector2.Zero, Vector2.Zero, new Vector2(1080, 1920), new Vector2(0.5f, 0.5f));
         var end = new GameObject("ScrapLabel", canvas);
         end.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(900, 1800), new Vector2(200, 80));
-        Source = new GameObject("Source", canvas);
-        Source.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(300, 400), new Vector2(100, 100));
-        Controller = canvas.AddComponent<GrivelRewardEffectController>();
-        Controller.Initialize(root, null, end, new IdentityCamera());
-        _listeners.Add(EventBus.Subscribe<AudioEvents.PlaySfx>(e => _sounds.Add(e.soundType)));
-        _listeners.Add(EventBus.Subscribe<ZMUIFloatingTextSpawnEvent>(e => _texts.Add(e.value)));
+        var source = new GameObject("Source", canvas);
+        source.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(300, 400), new Vector2(100, 100));
+        var controller = canvas.AddComponent<GrivelRewardEffectController>();
+        controller.Initialize(root, null, end, new IdentityCamera());
+        return (controller, source);
     }
 
-    private GrivelRewardEffectController Controller { get; }
+    private GrivelRewardEffectController Controller { get; set; }
 
-    private GameObject Source { get; }
+    private GameObject Source { get; set; }
 
     private int Icons => _sounds.Count(s => s is SoundType.grivelDrop or SoundType.grivelLostDrop);
 
@@ -49,7 +56,7 @@ public sealed class GrivelRewardEffectTests : AssetTest
             GrivelEffectSequenceType.RewardFromWorldSingle => GrivelEffectRequest.RewardFromWorldSingle(amount, new Vector3(500, 600, 0)),
             _ => GrivelEffectRequest.RewardFromWorldBurst(amount, new Vector3(500, 600, 0)),
         };
-        Await(() => Controller.PlayAsync(request));
+        Await(() => Controller.PlayAsync(request).AsTask());
 
         Assert.Equal(icons, Icons);
         Assert.Equal(["+" + amount.ToString("#,0", System.Globalization.CultureInfo.CurrentCulture)], _texts);
@@ -63,8 +70,8 @@ public sealed class GrivelRewardEffectTests : AssetTest
     public void Two_gains_started_in_one_frame_end_in_one_total_when_the_last_icon_lands()
     {
         Await(() => Do(() => Task.WhenAll(
-            Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(5, Source)),
-            Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(7, Source)))));
+            Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(5, Source)).AsTask(),
+            Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(7, Source)).AsTask())));
 
         Assert.Equal(12, Icons);
         Assert.Equal(["+12"], _texts);
@@ -92,7 +99,7 @@ public sealed class GrivelRewardEffectTests : AssetTest
     [Fact]
     public void Disabling_the_controller_ends_a_flight_without_its_total()
     {
-        var flight = Do(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(6, Source)));
+        var flight = Do(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(6, Source)).AsTask());
         Step(3);
         Controller.Enabled = false;
         Step(30);
@@ -103,12 +110,47 @@ public sealed class GrivelRewardEffectTests : AssetTest
     }
 
     [Fact]
+    public void Thefts_and_a_gain_in_the_air_together_each_land_their_own_amount_again_on_their_kept_routines()
+    {
+        Controller.PrepareFlights();
+        for (var round = 0; round < 2; round++)
+        {
+            _texts.Clear();
+            Await(() => Do(() => Task.WhenAll(
+                Controller.PlayAsync(GrivelEffectRequest.LostFromWorldBurst(3, new Vector3(500, 600, 0), Source)).AsTask(),
+                Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(4, Source)).AsTask(),
+                Controller.PlayAsync(GrivelEffectRequest.LostFromWorldBurst(2, new Vector3(600, 500, 0), Source)).AsTask())));
+
+            Assert.Equal(["+2", "+3", "+4"], _texts.Order(StringComparer.Ordinal));
+            Assert.Equal((0, 0), (Controller.ActiveRewardEffectCount, Controller.PendingRewardAmount));
+        }
+    }
+
+    [Fact]
+    public void A_flight_cut_short_by_its_controllers_destruction_ends_and_shows_nothing_in_the_next_controllers_flight()
+    {
+        Controller.PrepareFlights();
+        var cut = Do(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromWorldBurst(6, new Vector3(500, 600, 0))).AsTask());
+        Step(3);
+        Do(() => GameObject.Destroy(Controller.GameObject));
+        Step(120);
+        Assert.True(cut.IsCompletedSuccessfully);
+        Assert.Empty(_texts);
+
+        (Controller, Source) = Build();
+        Await(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromWorldBurst(5, new Vector3(500, 600, 0))).AsTask());
+
+        Assert.Equal(["+5"], _texts);
+        Assert.Equal((0, 0), (Controller.ActiveRewardEffectCount, Controller.PendingRewardAmount));
+    }
+
+    [Fact]
     public void Later_flights_on_kept_icons_end_as_new_ones_and_the_pool_keeps_the_icons_it_grew_to()
     {
-        Await(() => Controller.PlayAsync(GrivelEffectRequest.LostFromWorldBurst(3, new Vector3(500, 600, 0), Source)));
-        Await(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(4, Source)));
-        Await(() => Controller.PlayAsync(GrivelEffectRequest.LostFromWorldBurst(2, new Vector3(500, 600, 0), Source)));
-        Await(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(1, Source)));
+        Await(() => Controller.PlayAsync(GrivelEffectRequest.LostFromWorldBurst(3, new Vector3(500, 600, 0), Source)).AsTask());
+        Await(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(4, Source)).AsTask());
+        Await(() => Controller.PlayAsync(GrivelEffectRequest.LostFromWorldBurst(2, new Vector3(500, 600, 0), Source)).AsTask());
+        Await(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromUI(1, Source)).AsTask());
 
         Assert.Equal(["+3", "+4", "+2", "+1"], _texts);
         Assert.Equal(SoundType.grivelGet, _sounds[^1]);
@@ -128,7 +170,7 @@ public sealed class GrivelRewardEffectTests : AssetTest
         Assert.Equal((0, 10), (pool.ActiveCount, pool.IdleCount));
         var prepared = Handles();
 
-        Await(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromWorldBurst(40, new Vector3(500, 600, 0))));
+        Await(() => Controller.PlayAsync(GrivelEffectRequest.RewardFromWorldBurst(40, new Vector3(500, 600, 0))).AsTask());
 
         Assert.Equal(10, Icons);
         Assert.Equal(["+40"], _texts);

@@ -208,8 +208,8 @@ public sealed class EffectsGalleryDemo : Behaviour
         }
 
         _pendingScrap += 12;
-        Scrap.PlayAsync(GrivelEffectRequest.RewardFromUI(5, ScrapSources[0])).Forget();
-        Scrap.PlayAsync(GrivelEffectRequest.RewardFromUI(7, ScrapSources[1])).Forget();
+        Scrap.PlayAsync(GrivelEffectRequest.RewardFromUI(5, ScrapSources[0])).Detach();
+        Scrap.PlayAsync(GrivelEffectRequest.RewardFromUI(7, ScrapSources[1])).Detach();
     }
 
     protected override void OnEnable() => _texts = EventBus.Subscribe<ZMUIFloatingTextSpawnEvent>(OnBusEvent);

@@ -42,7 +42,7 @@ public partial class StageManager
         // The banner plays out before the reward flies and the cards are offered over it.
         try
         {
-            await Context.Presenter.PlayStageClearAsync(applied, bonus, GetEffectiveToken(default));
+            await Context.Presenter.PlayStageClearAsync(applied, bonus, GetEffectiveToken(default)).Resume();
         }
         catch (OperationCanceledException)
         {
@@ -63,7 +63,7 @@ public partial class StageManager
 
         // The clear reward bursts out where the enemy stood and flies into the scrap label, which shows the new amount
         // when its icons land.
-        await Context.Presenter.PlayScrapFly(GrivelEffectRequest.RewardFromWorldBurst(amount, FirstEnemyPointPosition()));
+        await Context.Presenter.PlayScrapFly(GrivelEffectRequest.RewardFromWorldBurst(amount, FirstEnemyPointPosition())).Resume();
         var token = GetEffectiveToken(default);
         try
         {
@@ -158,11 +158,13 @@ public partial class StageManager
 
     /// <summary>
     /// Makes at the battle's set-up what a stage's first clear would make in play: the boxes of the clear's two
-    /// routines, the perk-card offer's record, a kept wait for its popup, and the offer's and the shop's popups, built
-    /// now and kept closed (the run they show is read when they open).
+    /// routines, the cancellation the banner's wait registers with (its token source keeps the node of a registration
+    /// once it is undone, for the next), the perk-card offer's record, a kept wait for its popup, and the offer's and
+    /// the shop's popups, built now and kept closed (the run they show is read when they open).
     /// </summary>
     private void KeepClearRoutinesAhead()
     {
+        GetEffectiveToken(default).Register(static () => { }).Dispose();
         MainLoopRoutineBuilder.KeepBoxes(typeof(StageManager).GetMethod(nameof(ProcessStageClearAndOpenShopAsync))!, 1);
         MainLoopRoutineBuilder.KeepBoxes(typeof(StageManager).GetMethod(nameof(ProcessPostBattleChoiceAsync))!, 1);
         _cardChoice ??= new CardChoice();

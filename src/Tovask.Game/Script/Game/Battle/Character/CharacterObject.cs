@@ -417,7 +417,7 @@ namespace tovask
             {
                 inventory.AddCurrency(hit.Scrap, false);
                 // The drop flies from this unit to the scrap label, which shows the new amount when it lands.
-                Presenter.PlayScrapFly(GrivelEffectRequest.RewardFromWorldSingle(hit.Scrap, cachedTransform.Position)).Forget();
+                Presenter.PlayScrapFly(GrivelEffectRequest.RewardFromWorldSingle(hit.Scrap, cachedTransform.Position)).Detach();
             }
 
             if (hit.Drain > 0m)

@@ -371,7 +371,7 @@ public partial class StageConditionalEffectProcessor
             return false;
         }
 
-        (_battle?.BattleContext ?? SceneBattleContext.Default).Presenter.PlayScrapFly(GrivelEffectRequest.RewardFromUI(inventory.StageCurrency - before)).Forget();
+        (_battle?.BattleContext ?? SceneBattleContext.Default).Presenter.PlayScrapFly(GrivelEffectRequest.RewardFromUI(inventory.StageCurrency - before)).Detach();
         return true;
     }
 

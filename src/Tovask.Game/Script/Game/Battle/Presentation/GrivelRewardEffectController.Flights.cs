@@ -1,5 +1,6 @@
 using System.Numerics;
 using tovask.Effect;
+using tovask.Engine.Async;
 
 namespace tovask;
 
@@ -14,11 +15,17 @@ public sealed partial class GrivelRewardEffectController
     /// <summary>The most icons one flight flies (every preset's most).</summary>
     private const int LargestFlight = 10;
 
+    /// <summary>The flights made ahead, with their routines' boxes: as many as the icons made ahead, since every flight
+    /// flies at least one icon (a battle's single drops from hits, its stage effects' gains and its clear's burst can be
+    /// in the air together; more flights at once than that would grow the icons too).</summary>
+    private const int FlightsAhead = LargestFlight;
+
     private static readonly Action<EffectHandle> DressIconAction = DressIcon;
 
     /// <summary>Readies the icons of the largest flight ahead of the battle: the effect pool holds as many bound icons,
-    /// each with the hop and sweep a flight gives it, and as many flying icons and a flight are kept, so the battle's
-    /// first flights make none (a flight's own start is no different from a later flight's on kept icons).</summary>
+    /// each with the hop and sweep a flight gives it, and as many flying icons, flights and boxes of the flights'
+    /// routines are kept, so the battle's first flights make none (a flight's own start is no different from a later
+    /// flight's on kept icons).</summary>
     public void PrepareFlights()
     {
         var manager = EffectManager.Instance;
@@ -34,10 +41,13 @@ public sealed partial class GrivelRewardEffectController
             _spareIcons.Push(new Icon(this));
         }
 
-        if (_spareFlights.Count == 0)
+        while (_spareFlights.Count < FlightsAhead)
         {
             _spareFlights.Push(new Flight(this));
         }
+
+        // The battle's flights are all gains (a theft, which none flies now, takes its box when it waits).
+        MainLoopRoutineBuilder.KeepBoxes(typeof(GrivelRewardEffectController), nameof(PlayUIRewardAsync), FlightsAhead);
     }
 
     private static void DressIcon(EffectHandle handle)

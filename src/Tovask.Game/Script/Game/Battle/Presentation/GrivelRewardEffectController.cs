@@ -97,7 +97,7 @@ public sealed partial class GrivelRewardEffectController : Behaviour
 
     /// <summary>Hands a flight to the active controller, or, without one, raises the change notification at once so the
     /// label still shows the new amount.</summary>
-    public static Task PlayOrNotify(GrivelEffectRequest request)
+    public static ValueTask PlayOrNotify(GrivelEffectRequest request)
     {
         if (Active is { } controller)
         {
@@ -105,7 +105,7 @@ public sealed partial class GrivelRewardEffectController : Behaviour
         }
 
         NotifyCurrency();
-        return Task.CompletedTask;
+        return default;
     }
 
     public void Initialize(RectTransform? newEffectRoot = null, GameObject? newCoinStart = null, GameObject? newCoinEnd = null,
@@ -121,12 +121,14 @@ public sealed partial class GrivelRewardEffectController : Behaviour
         }
     }
 
-    /// <summary>Plays one flight; completes when its icons have all arrived (at once for an amount below 1).</summary>
-    public Task PlayAsync(GrivelEffectRequest request)
+    /// <summary>Plays one flight; completes when its icons have all arrived (at once for an amount below 1). A routine of
+    /// the main loop (its box taken from the list <see cref="PrepareFlights"/> fills): awaited once, with
+    /// <see cref="PooledRoutine.Resume(ValueTask)"/>, or let run on with <see cref="PooledRoutine.Detach(ValueTask)"/>.</summary>
+    public ValueTask PlayAsync(GrivelEffectRequest request)
     {
         if (request.Amount < 1)
         {
-            return Task.CompletedTask;
+            return default;
         }
 
         return request.SequenceType switch
@@ -135,7 +137,7 @@ public sealed partial class GrivelRewardEffectController : Behaviour
             GrivelEffectSequenceType.RewardFromWorldSingle => PlayUIRewardAsync(request, UIMotionPreset.RewardSingleFromWorld),
             GrivelEffectSequenceType.RewardFromWorldBurst => PlayUIRewardAsync(request, UIMotionPreset.RewardBurstFromWorld),
             GrivelEffectSequenceType.LostFromWorldBurst => PlayUILostAsync(request, UIMotionPreset.LostBurstFromWorld),
-            _ => Task.CompletedTask,
+            _ => default,
         };
     }
 
@@ -244,7 +246,8 @@ public sealed partial class GrivelRewardEffectController : Behaviour
 
     private bool StillPlaying => !IsDestroyed && IsActiveAndEnabled && ReferenceEquals(Active, this);
 
-    private async Task PlayUIRewardAsync(GrivelEffectRequest request, UIMotionPreset preset)
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
+    private async ValueTask PlayUIRewardAsync(GrivelEffectRequest request, UIMotionPreset preset)
     {
         if (!ValidateEffectReady() || !TryGetRewardStartLocalPosition(request, out var start) || !TryGetRewardEndLocalPosition(request, out var end))
         {
@@ -301,7 +304,8 @@ public sealed partial class GrivelRewardEffectController : Behaviour
         AudioEvents.PlaySfx.Trigger(SoundType.grivelGet);
     }
 
-    private async Task PlayUILostAsync(GrivelEffectRequest request, UIMotionPreset preset)
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
+    private async ValueTask PlayUILostAsync(GrivelEffectRequest request, UIMotionPreset preset)
     {
         if (!ValidateEffectReady() || request.WorldTargetTransform == null
             || !TryWorldToEffectLocal(request.WorldStartPosition, out var start) || !TryTransformToEffectLocal(request.WorldTargetTransform, out var end))

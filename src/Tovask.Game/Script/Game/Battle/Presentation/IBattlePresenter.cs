@@ -1,4 +1,5 @@
 using tovask.Effect;
+using tovask.Engine.Async;
 using tovask.Engine.Scene;
 
 namespace tovask;
@@ -70,11 +71,14 @@ public interface IBattlePresenter
     void ShowBurstToast(bool isFull, SymbolInfo? symbol, decimal value, CharacterPotentialStepData? potentialStep);
 
     /// <summary>Plays the stage-clear banner (the special one when the turn bonus applied) with its bonus and ends when it
-    /// has played out, at once without a battle screen; cancelled with the token.</summary>
-    Task PlayStageClearAsync(bool special, int bonus, CancellationToken token);
+    /// has played out, at once without a battle screen; cancelled with the token. A routine of the main loop: awaited
+    /// once, with <see cref="PooledRoutine.Resume(ValueTask)"/>.</summary>
+    ValueTask PlayStageClearAsync(bool special, int bonus, CancellationToken token);
 
-    /// <summary>Flies scrap to the scrap label, or tells the inventory's listeners at once without a fly controller.</summary>
-    Task PlayScrapFly(GrivelEffectRequest request);
+    /// <summary>Flies scrap to the scrap label, or tells the inventory's listeners at once without a fly controller;
+    /// ends when its icons have landed. A routine of the main loop: awaited once, with
+    /// <see cref="PooledRoutine.Resume(ValueTask)"/>, or let run on with <see cref="PooledRoutine.Detach(ValueTask)"/>.</summary>
+    ValueTask PlayScrapFly(GrivelEffectRequest request);
 }
 
 /// <summary>Which colour a floating text over a unit uses.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using tovask.Audio;
 using tovask.Effect;
 using tovask.Engine.Async;
@@ -69,8 +70,17 @@ public class SceneBattlePresenter : IBattlePresenter
         }
     }
 
-    // The texts of whole amounts under 1,024, each made the first time it floats: hits and heals repeat the same few.
+    // The texts of whole amounts under 1,024, made with the battle's effects (or the first time one floats): hits and
+    // heals repeat the same few, and a first one (a stage's killing blow) makes none in play.
     private static readonly string?[] Amounts = new string?[1_024];
+
+    private static void KeepAmountTextsAhead()
+    {
+        for (var i = 0; i < Amounts.Length; i++)
+        {
+            _ = AmountText(i);
+        }
+    }
 
     private static string AmountText(decimal amount)
     {
@@ -93,9 +103,11 @@ public class SceneBattlePresenter : IBattlePresenter
 
     /// <summary>The pool and kept handle of every effect the tables give a unit, a skill, a symbol or a buff, and of the
     /// death burst, the symbol lock and the battle screen's stage-clear banners, each bound to its template, so an
-    /// effect's first play in the battle makes nothing; and the scrap flights' icons.</summary>
+    /// effect's first play in the battle makes nothing; the box of the banner's play; the scrap flights' icons and
+    /// routines; and the texts of the amounts that float.</summary>
     public virtual void PrepareEffects()
     {
+        KeepAmountTextsAhead();
         var manager = EffectManager.Instance;
         if (manager == null)
         {
@@ -137,6 +149,7 @@ public class SceneBattlePresenter : IBattlePresenter
             manager.Prepare(BattleScreen.StageClearEffect);
             manager.Prepare(BattleScreen.StageClearSpecialEffect);
             _ = manager.PlayAsync(EffectRequest.Default).Result;
+            MainLoopRoutineBuilder.KeepBoxes(typeof(SceneBattlePresenter), nameof(PlayStageClearOnAsync), 1);
         }
 
         GrivelRewardEffectController.Active?.PrepareFlights();
@@ -173,10 +186,12 @@ public class SceneBattlePresenter : IBattlePresenter
         BattleScreen.Current?.PlayToastBurstEffectAsync(isFull, symbol, value, System.Numerics.Vector3.Zero, potentialStep).Forget();
 
     /// <summary>The stage-clear banner on the battle screen, played out; without a screen there is nothing to wait for.</summary>
-    public virtual Task PlayStageClearAsync(bool special, int bonus, CancellationToken token) =>
-        BattleScreen.Current is { } screen ? PlayStageClearOnAsync(screen, special, bonus, token) : Task.CompletedTask;
+    public virtual ValueTask PlayStageClearAsync(bool special, int bonus, CancellationToken token) =>
+        BattleScreen.Current is { } screen ? PlayStageClearOnAsync(screen, special, bonus, token) : default;
 
-    private static async Task PlayStageClearOnAsync(BattleScreen screen, bool special, int bonus, CancellationToken token)
+    /// <summary>Once a stage: its box is taken from the main loop's list (made ahead by <see cref="PrepareEffects"/>).</summary>
+    [AsyncMethodBuilder(typeof(MainLoopRoutineBuilder))]
+    private static async ValueTask PlayStageClearOnAsync(BattleScreen screen, bool special, int bonus, CancellationToken token)
     {
         var clear = await screen.PlayUIEffect(special ? BattleScreen.StageClearSpecialEffect : BattleScreen.StageClearEffect, true);
         if (clear?.Renderer is ToastMessageEffectRenderer toast)
@@ -190,5 +205,5 @@ public class SceneBattlePresenter : IBattlePresenter
         }
     }
 
-    public virtual Task PlayScrapFly(GrivelEffectRequest request) => GrivelRewardEffectController.PlayOrNotify(request);
+    public virtual ValueTask PlayScrapFly(GrivelEffectRequest request) => GrivelRewardEffectController.PlayOrNotify(request);
 }
