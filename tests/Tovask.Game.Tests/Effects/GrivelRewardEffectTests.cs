@@ -66,6 +66,25 @@ public sealed class GrivelRewardEffectTests : AssetTest
         Assert.Equal((0, 0), (Controller.ActiveRewardEffectCount, Controller.PendingRewardAmount));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(16)]
+    [InlineData(1_023)]
+    [InlineData(1_024)]
+    [InlineData(52_480)]
+    public void A_totals_text_is_the_amount_with_its_sign_and_the_kept_ones_are_written_once(int amount)
+    {
+        var expected = string.Create(System.Globalization.CultureInfo.CurrentCulture, $"+{amount:#,0}");
+        var first = GrivelRewardEffectController.TotalText(amount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var again = GrivelRewardEffectController.TotalText(amount);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(expected, first);
+        Assert.Equal(expected, again);
+        Assert.Equal(amount < 1_024, ReferenceEquals(first, again) && made == 0);
+    }
+
     [Fact]
     public void Two_gains_started_in_one_frame_end_in_one_total_when_the_last_icon_lands()
     {

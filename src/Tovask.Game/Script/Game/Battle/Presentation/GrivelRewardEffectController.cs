@@ -164,8 +164,8 @@ public sealed partial class GrivelRewardEffectController : Behaviour
     }
 
     /// <summary>Makes, with the controller, what its first flight would make: the motion numbers of every kind of
-    /// flight, the cancellation its waits register with (its first registration makes the token's list) and a total's
-    /// text.</summary>
+    /// flight, the cancellation its waits register with (its first registration makes the token's list) and the
+    /// totals' texts.</summary>
     private void MakeAhead()
     {
         if (_madeAhead)
@@ -175,8 +175,8 @@ public sealed partial class GrivelRewardEffectController : Behaviour
 
         _madeAhead = true;
         RuntimeHelpers.RunClassConstructor(typeof(UIMotionPreset).TypeHandle);
-        // The amount's text is formatted as the totals are (the shared buffers of the first such format are made now).
-        _ = string.Create(CultureInfo.CurrentCulture, $"+{0:#,0}");
+        // The totals' texts of the amounts a battle gives, made now in the language shown (a flight lands one of them).
+        KeepTotalTextsAhead();
         DestroyCancellationToken.Register(static () => { }).Dispose();
     }
 
@@ -347,8 +347,37 @@ public sealed partial class GrivelRewardEffectController : Behaviour
     private void RaiseText(Vector2 local, int amount)
     {
         var stage = StageManager.HasInstance ? StageManager.Instance : null;
-        ZMUIFloatingTextSpawnEvent.Trigger(floatingTextChannel, local,
-            string.Create(CultureInfo.CurrentCulture, $"+{amount:#,0}"), Vector2.UnitY, 1f, stage?.coinColor, false, 1f, false, null, true);
+        ZMUIFloatingTextSpawnEvent.Trigger(floatingTextChannel, local, TotalText(amount), Vector2.UnitY, 1f, stage?.coinColor, false, 1f, false, null, true);
+    }
+
+    // The totals' texts ("+16") of amounts under 1,024, in the culture they were written in: a run's rewards and
+    // steals stay below it, and the same few land again and again.
+    private static readonly string?[] TotalTexts = new string?[1_024];
+    private static CultureInfo? _totalTextsCulture;
+
+    private static void KeepTotalTextsAhead()
+    {
+        for (var i = 0; i < TotalTexts.Length; i++)
+        {
+            _ = TotalText(i);
+        }
+    }
+
+    internal static string TotalText(int amount)
+    {
+        var culture = CultureInfo.CurrentCulture;
+        if (!ReferenceEquals(culture, _totalTextsCulture))
+        {
+            Array.Clear(TotalTexts);
+            _totalTextsCulture = culture;
+        }
+
+        if (amount < 0 || amount >= TotalTexts.Length)
+        {
+            return string.Create(culture, $"+{amount:#,0}");
+        }
+
+        return TotalTexts[amount] ??= string.Create(culture, $"+{amount:#,0}");
     }
 
     private bool SpawnUIGrivel(Vector2 localStartPos, Vector2 localEndPos, UIMotionPreset preset, Flight flight)
