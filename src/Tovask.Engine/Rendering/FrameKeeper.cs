@@ -9,8 +9,9 @@ namespace tovask.Engine.Rendering;
 /// start, and once the drawing walk has drawn the marked object the calls so far are compared with those the copy
 /// holds (<see cref="FrameDiff"/>): where they differ, in boxes of few enough pixels, the copy is drawn and, inside each
 /// box, the calls that touch it; else the calls are drawn as they are. Calls that held still for a frame are kept: the
-/// whole canvas copied into a render target of its size, or just the boxes drawn again copied into it; that target is
-/// kept from popup to popup (made ahead at a set-up by <see cref="MakeTargetAhead"/>), made anew only for a canvas of
+/// whole canvas copied into a render target of its size, or just the boxes drawn again copied into it. The target goes
+/// with the last marker, unless it was made ahead for a screen (<see cref="MakeTargetAhead"/>): then it is kept from
+/// popup to popup until that screen lets it go (<see cref="ReleaseTargetMadeAhead"/>), made anew only for a canvas of
 /// another size or another device. The rest of the frame is drawn on the device as usual; a frame whose walk does not
 /// get past the marker (or does under a clip) is drawn as its calls came at its end. Only on a device that logs its
 /// canvas (not headless, not inside another render target), and only when the first call replaces every pixel (the
@@ -42,6 +43,10 @@ internal static class FrameKeeper
     private static IGraphics? _device;
     private static RenderTarget? _target;
     private static IGraphics? _targetDevice;
+
+    // Whether the render target stays with no marker live (made ahead for a screen whose popups come and go: a
+    // battle's); otherwise it goes with the last marker, as the memory of a canvas-sized target is worth giving back.
+    private static bool _targetKept;
     private static bool _kept;
     private static int _directFrames;
     private static int _directRun = DirectFrames;
@@ -79,9 +84,12 @@ internal static class FrameKeeper
 
         if (Markers <= 0 || device.TargetLog == null || device.TargetTexture == null || device.CurrentClip != null)
         {
-            // The copy's render target is kept for the next popup (one shows at every stage of a battle): its pixels
-            // are not used again until the canvas is copied into it anew.
             Forget();
+            if (Markers <= 0 && !_targetKept)
+            {
+                Release(device);
+            }
+
             return device;
         }
 
@@ -219,7 +227,13 @@ internal static class FrameKeeper
     /// fits is kept: the first popup kept in play (a battle's first card offer) then makes none. Nothing headless.</summary>
     public static void MakeTargetAhead(IGraphics device)
     {
-        if (device.IsNull || _device != null || TargetFits(device, device.CanvasWidth, device.CanvasHeight))
+        if (device.IsNull)
+        {
+            return;
+        }
+
+        _targetKept = true;
+        if (_device != null || TargetFits(device, device.CanvasWidth, device.CanvasHeight))
         {
             return;
         }
@@ -228,6 +242,21 @@ internal static class FrameKeeper
         _target = device.CreateRenderTarget(device.CanvasWidth, device.CanvasHeight);
         _targetDevice = device;
     }
+
+    /// <summary>Lets the target made ahead go as before it was: now when no marker is live, else with the last one (the
+    /// screen it was made for is left).</summary>
+    public static void ReleaseTargetMadeAhead()
+    {
+        _targetKept = false;
+        if (Markers <= 0 && _targetDevice is { } device)
+        {
+            Forget();
+            Release(device);
+        }
+    }
+
+    /// <summary>Whether a render target for the copy is held now (tests).</summary>
+    internal static bool HoldsTarget => _target is { IsDestroyed: false };
 
     /// <summary>Forgets every frame and the copy (tests; the device is gone or about to be).</summary>
     public static void Reset()
@@ -238,6 +267,7 @@ internal static class FrameKeeper
         Markers = 0;
         _target = null;
         _targetDevice = null;
+        _targetKept = false;
     }
 
     /// <summary>Whether <paramref name="first"/> sets every pixel of <paramref name="canvas"/>, whatever was there;

@@ -23,8 +23,13 @@ public sealed class CachedFrame : Behaviour
     public static long BoxesDrawn => FrameKeeper.BoxesDrawn;
 
     /// <summary>Makes the kept copy's render target now on the current device (at a set-up), so that the first marked
-    /// popup shown in play makes none; it is kept from popup to popup. Nothing headless.</summary>
+    /// popup shown in play makes none; it is kept from popup to popup until <see cref="ReleaseCopyMadeAhead"/>. Nothing
+    /// headless.</summary>
     public static void MakeCopyAhead() => FrameKeeper.MakeTargetAhead(GraphicsDevice.Current);
+
+    /// <summary>Lets the copy made ahead go when the screen it was made for is left: with the last marked popup, as a
+    /// copy not made ahead goes.</summary>
+    public static void ReleaseCopyMadeAhead() => FrameKeeper.ReleaseTargetMadeAhead();
 
     protected override void OnEnable()
     {

@@ -209,4 +209,32 @@ public sealed class CachedFrameTests : IDisposable
         small.DrawFrame();
         Assert.Equal(["copy 0,0 540x960"], small.Calls);
     }
+
+    [Fact]
+    public void A_copy_goes_with_the_last_popup_unless_made_ahead_and_then_with_its_screen()
+    {
+        var (_, _, mark) = PopupOverScreen();
+        Frame();
+        Frame();
+        Assert.True(FrameKeeper.HoldsTarget);
+        mark.Enabled = false;
+        Frame();
+        Assert.False(FrameKeeper.HoldsTarget); // a lobby's popup closed: the canvas-sized target is given back
+
+        FrameKeeper.MakeTargetAhead(_device);
+        mark.Enabled = true;
+        Frame();
+        Frame();
+        mark.Enabled = false;
+        Frame();
+        Assert.True(FrameKeeper.HoldsTarget); // a battle's: kept for its next popup
+
+        FrameKeeper.ReleaseTargetMadeAhead();
+        Assert.False(FrameKeeper.HoldsTarget); // its screen left
+        mark.Enabled = true;
+        Frame();
+        mark.Enabled = false;
+        Frame();
+        Assert.False(FrameKeeper.HoldsTarget);
+    }
 }

@@ -164,6 +164,7 @@ public class BattleScreen : UIScreen
     public override void HideUI()
     {
         base.HideUI();
+        Engine.UI.CachedFrame.ReleaseCopyMadeAhead();
         objectTurnOver?.SetActive(false);
         grivelRewardEffectController?.ResetRewardState();
     }
