@@ -126,6 +126,33 @@ public sealed class BattleCardManagerTests : IDisposable
     }
 
     [Fact]
+    public void Card_events_raised_inside_a_listener_each_read_their_own_card_and_the_kept_data_makes_none()
+    {
+        var outer = Card(AtkFactorCard);
+        var inner = Card(ConsumedAtOnceCard);
+        var read = new List<(BattleCardEventTypes Type, int Card)>(4);
+        using var listener = tovask.Engine.Events.EventBus.Subscribe<BattleCardEvent>(e =>
+        {
+            var card = (BattleCardData)e.datas[0]!;
+            if (e.EventType == BattleCardEventTypes.TriggerCard)
+            {
+                BattleCardEvent.Trigger(BattleCardEventTypes.OwnedCard, inner);
+            }
+
+            read.Add((e.EventType, ((BattleCardData)e.datas[0]!).id));
+            Assert.Same(card, e.datas[0]);
+        });
+
+        BattleCardEvent.KeepDataAhead();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        BattleCardEvent.Trigger(BattleCardEventTypes.TriggerCard, outer);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, made);
+        Assert.Equal([(BattleCardEventTypes.OwnedCard, ConsumedAtOnceCard), (BattleCardEventTypes.TriggerCard, AtkFactorCard)], read);
+    }
+
+    [Fact]
     public async Task A_restored_run_keeps_its_cards_in_order_without_doubling_their_passive_stats()
     {
         await _run.CardManager.AddNewCard(Card(110000002));

@@ -15,6 +15,20 @@ public struct BattleCardEvent
     public BattleCardEventTypes EventType;
     public object?[] datas;
 
+    // Levels of events raised inside another's listeners that a battle reaches (a card taken whose effect raises one).
+    private const int LevelsAhead = 2;
+
+    /// <summary>Makes the kept one-card arrays ahead (at a battle's set-up), so that the battle's first card event makes
+    /// none.</summary>
+    public static void KeepDataAhead()
+    {
+        CardData.EnsureCapacity(4);
+        while (CardData.Count < LevelsAhead)
+        {
+            CardData.Add(new object?[1]);
+        }
+    }
+
     public static void Trigger(BattleCardEventTypes eventType, params object?[]? datas)
     {
         e.EventType = eventType;

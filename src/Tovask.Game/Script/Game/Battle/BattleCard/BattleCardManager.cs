@@ -451,7 +451,8 @@ public partial class BattleCardManager
     /// <summary>
     /// Makes at the battle's set-up what the cards taken in play would first make: the source keys of every card row
     /// that adds passive stats or stat effects, room in the owned cards for <paramref name="more"/> cards more and in the
-    /// kept pairs for the most passive stats a card row has, and the deck's records for as many symbols new to it.
+    /// kept pairs for the most passive stats a card row has, the deck's records for as many symbols new to it, and the
+    /// card events' kept data.
     /// </summary>
     public void KeepRoomForCards(int more)
     {
@@ -474,6 +475,7 @@ public partial class BattleCardManager
         OwnedCards.EnsureCapacity(OwnedCards.Count + more);
         _passivePairs.EnsureCapacity(mostPairs);
         KeepRoutineBoxes();
+        BattleCardEvent.KeepDataAhead();
 
         // A card's transform brings at most one symbol the deck never held, and a battle takes at most one card a stage.
         _battleInfo?.PlayerInventory.Deck.KeepSpareSymbols(more);
