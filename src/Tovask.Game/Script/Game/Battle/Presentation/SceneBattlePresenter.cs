@@ -70,24 +70,16 @@ public class SceneBattlePresenter : IBattlePresenter
         }
     }
 
-    // The texts of whole amounts under 1,024, made with the battle's effects (or the first time one floats): hits and
-    // heals repeat the same few, and a first one (a stage's killing blow) makes none in play.
-    private static readonly string?[] Amounts = new string?[1_024];
-
-    private static void KeepAmountTextsAhead()
-    {
-        for (var i = 0; i < Amounts.Length; i++)
-        {
-            _ = AmountText(i);
-        }
-    }
+    // Whole amounts under 1,000 float the counters' kept texts (the same digits "#,0" prints), made with the battle's
+    // effects: hits and heals repeat the same few, and a first one (a stage's killing blow) makes none in play.
+    private static void KeepAmountTextsAhead() => tovask.UI.NumberAnimator.KeepWholeNumberTexts();
 
     private static string AmountText(decimal amount)
     {
-        if (amount >= 0m && amount < Amounts.Length && amount == decimal.Truncate(amount) && !decimal.IsNegative(amount))
+        if (amount == decimal.Truncate(amount) && amount >= 0m && amount < 1_000m && !decimal.IsNegative(amount) &&
+            tovask.UI.NumberAnimator.KeptWholeNumberText((int)amount) is { } kept)
         {
-            var i = (int)amount;
-            return Amounts[i] ??= amount.ToString("#,0", CultureInfo.InvariantCulture);
+            return kept;
         }
 
         return amount.ToString("#,0", CultureInfo.InvariantCulture);
