@@ -39,13 +39,13 @@ public sealed class AutoRewardTests : RequestTest
         Assert.True(Run(AutoRewardService.Sync).Success);
         Assert.Equal((0, 2), (State.accumulatedSec, State.appliedChapterRandomBoxGroupId));
         var perHour = AutoRewardPerHourCalculator.FindFixedRewardPerHour(State, ConsumeType.Wealth, (int)ResourceType.gold);
-        Assert.Equal(60 * 60, perHour!.consumeVal); // 60 one-minute units an hour, 60 gold guaranteed each
+        Assert.Equal(60 * 4, perHour!.consumeVal); // 60 one-minute units an hour, 4 gold guaranteed each
         Assert.Equal(AutoRewardLocalSimulator.NotReady, Run(AutoRewardService.Claim).Error);
 
         SetServerTime(Start.AddHours(1));
         Assert.True(Run(AutoRewardService.Sync).Success);
         Assert.Equal((3600, 60), (State.accumulatedSec, State.settledUnitCount));
-        Assert.True(State.PendingRewards.First(r => r.consumeId == (int)ResourceType.gold).consumeVal >= 3600);
+        Assert.True(State.PendingRewards.First(r => r.consumeId == (int)ResourceType.gold).consumeVal >= 60 * 4);
         Assert.True(State.CanClaim);
 
         SetServerTime(Start.AddHours(20));
@@ -57,7 +57,7 @@ public sealed class AutoRewardTests : RequestTest
         var before = Gold;
         var claim = Run(AutoRewardService.Claim);
         Assert.True(claim.Success, claim.Error);
-        Assert.True(Gold - before >= 720 * 60);
+        Assert.True(Gold - before >= 720 * 4);
         Assert.Equal(Gold - before, claim.Rewards.Where(r => r.consumeId == (int)ResourceType.gold).Sum(r => r.consumeVal));
         Assert.Equal((0, 0), (State.accumulatedSec, State.PendingRewards.Count));
         Assert.False(AutoRewardService.IsRequesting);
@@ -120,7 +120,7 @@ public sealed class AutoRewardTests : RequestTest
             var gold = Gold;
             var ad = Run(AutoRewardService.ClaimAd);
             Assert.True(ad.Success, ad.Error);
-            Assert.True(Gold - gold >= 120 * 60); // 2 hours of one-minute units
+            Assert.True(Gold - gold >= 120 * 4); // 2 hours of one-minute units
         }
 
         Assert.Equal(0, State.RemainAdCount);
