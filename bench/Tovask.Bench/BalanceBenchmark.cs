@@ -19,8 +19,10 @@ namespace tovask.Bench;
 /// Before the rows, one "balance-state" line per state and chapter says what the state came to; after them the sheet
 /// figures the targets read ("balance-sheet" lines: stage-to-stage HP, the tower, the idle reward against run pay).
 /// Options: --runs R (default 32, seeds S to S + R − 1), --seed S (default 1), --all 1 (every chapter, state and policy;
-/// by default the rows the targets name), --chapter N (only chapter N's rows), --tower 1 (only the tower's rows), --check 1 (exit 1 when a target is missed, naming it), --trace 1 (each run's
-/// outcome on the error output).
+/// by default the rows the targets name), --chapter N (only chapter N's rows), --tower 1 (only the tower's rows), --growth 1
+/// (instead, the growth rows: one step of each growth option on top of its state against the state alone, printed as
+/// <c>balance-growth option=hero-level chapter=2 state=fresh policy=simple runs=32 base_won=14 plus_won=19 …</c>),
+/// --check 1 (exit 1 when a target is missed, naming it), --trace 1 (each run's outcome and perk cards on the error output).
 /// A run still in battle after <see cref="BattleSimBenchmark.MaxTurnsPerRun"/> turns is stopped and counts as lost.
 /// Runs on the calling thread.
 /// </summary>
@@ -47,6 +49,25 @@ public static class BalanceBenchmark
         (3, BalanceStates.FirstDay, BalancePolicy.Simple),
         (Endless, BalanceStates.FirstDay, BalancePolicy.Simple),
     ];
+
+    /// <summary>The growth rows of --growth 1: one step of each growth option on top of a state, in the chapter it is
+    /// first bought for (chapter 2, from a fresh account: the chapter that asks for growth), against the same state
+    /// without it (same seeds).</summary>
+    public static readonly (string Option, int Chapter, string State, string Policy)[] GrowthRows =
+    [
+        (BalanceStates.HeroLevel, 2, BalanceStates.Fresh, BalancePolicy.Simple),
+        (BalanceStates.LabRow, 2, BalanceStates.Fresh, BalancePolicy.Simple),
+        (BalanceStates.GearLevel, 2, BalanceStates.Fresh, BalancePolicy.Simple),
+        (BalanceStates.PotentialStep, 2, BalanceStates.Fresh, BalancePolicy.Simple),
+    ];
+
+    /// <summary>One growth row's outcome: the runs won from the state and from the state with one step more.</summary>
+    public sealed record GrowthRow(string Option, int Chapter, string State, string Policy, int Runs, int BaseWon, int PlusWon, double BaseTurns, double PlusTurns)
+    {
+        public string Line() => string.Format(CultureInfo.InvariantCulture,
+            "balance-growth option={0} chapter={1} state={2} policy={3} runs={4} base_won={5} plus_won={6} base_turns={7:0.0} plus_turns={8:0.0}",
+            Option, Chapter, State, Policy, Runs, BaseWon, PlusWon, BaseTurns, PlusTurns);
+    }
 
     /// <summary>One row's outcome.</summary>
     public sealed record Row(int Chapter, string State, string Policy, int Runs, int Won, int Stopped, double MeanTurns, double BossTurns,
@@ -81,6 +102,12 @@ public static class BalanceBenchmark
         var rows = all
             ? new[] { 1, 2, 3, Endless }.SelectMany(c => BalanceStates.All.SelectMany(s => BalancePolicy.All.Select(p => (c, s, p)))).ToArray()
             : TargetRows;
+        var growth = BenchTiming.Option(args, "--growth", 0) > 0;
+        if (growth)
+        {
+            rows = GrowthRows.Select(g => (g.Chapter, g.State, g.Policy)).Distinct().ToArray();
+        }
+
         var onlyChapter = BenchTiming.Option(args, "--chapter", 0);
         var onlyTower = BenchTiming.Option(args, "--tower", 0) > 0;
         if (onlyChapter > 0 || onlyTower)
@@ -90,22 +117,34 @@ public static class BalanceBenchmark
 
         var results = new List<Row>();
         var described = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var (chapter, state, policy) in rows)
+        List<Outcome>? PlayRow(int chapter, string state, string policy, string? step)
         {
             var outcomes = new List<Outcome>();
             for (var i = 0; i < runs; i++)
             {
-                var outcome = PlayOne(chapter, state, policy, seed + i, described);
+                var outcome = PlayOne(chapter, state, policy, seed + i, described, step);
                 if (outcome == null)
                 {
-                    return 1;
+                    return null;
                 }
 
                 outcomes.Add(outcome);
                 if (trace)
                 {
-                    Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "  seed {0}: won {1}, stopped {2}, turns {3}, floor {4}", seed + i, outcome.Won, outcome.Stopped, outcome.Turns, outcome.Floor));
+                    Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "  seed {0}: won {1}, stopped {2}, turns {3}, floor {4}, cards {5}", seed + i, outcome.Won,
+                        outcome.Stopped, outcome.Turns, outcome.Floor, string.Join(" ", BalancePolicy.Taken)));
                 }
+            }
+
+            return outcomes;
+        }
+
+        foreach (var (chapter, state, policy) in rows)
+        {
+            var outcomes = PlayRow(chapter, state, policy, null);
+            if (outcomes == null)
+            {
+                return 1;
             }
 
             var wonBoss = outcomes.Where(o => o.Won && o.BossTurns > 0).ToList();
@@ -118,6 +157,21 @@ public static class BalanceBenchmark
             Console.WriteLine(row.Line());
         }
 
+        var growthRows = new List<GrowthRow>();
+        foreach (var (option, chapter, state, policy) in growth ? GrowthRows.Where(g => onlyChapter == 0 || g.Chapter == onlyChapter) : [])
+        {
+            var plus = PlayRow(chapter, state, policy, option);
+            var baseRow = results.FirstOrDefault(r => r.Chapter == chapter && r.State == state && r.Policy == policy);
+            if (plus == null || baseRow == null)
+            {
+                return 1;
+            }
+
+            var growthRow = new GrowthRow(option, chapter, state, policy, runs, baseRow.Won, plus.Count(o => o.Won), baseRow.MeanTurns, plus.Average(o => (double)o.Turns));
+            growthRows.Add(growthRow);
+            Console.WriteLine(growthRow.Line());
+        }
+
         var sheet = _sheet!;
         if (!check)
         {
@@ -125,6 +179,7 @@ public static class BalanceBenchmark
         }
 
         var missed = BalanceTargets.Missed(results, sheet);
+        missed.AddRange(BalanceTargets.MissedGrowth(growthRows));
         foreach (var miss in missed)
         {
             Console.WriteLine("balance target missed: " + miss);
@@ -134,7 +189,7 @@ public static class BalanceBenchmark
         return missed.Count == 0 ? 0 : 1;
     }
 
-    private static Outcome? PlayOne(int chapterNumber, string state, string policy, int seed, HashSet<string> described)
+    private static Outcome? PlayOne(int chapterNumber, string state, string policy, int seed, HashSet<string> described, string? step)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tovask-bench-balance-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" +
                                                       seed.ToString(CultureInfo.InvariantCulture));
@@ -161,7 +216,7 @@ public static class BalanceBenchmark
             // The tower opens after chapter 1: a fresh account plays it with chapter 1 cleared and nothing earned.
             var clearedBelow = chapterNumber == Endless ? Math.Max(2, BalanceStates.ChaptersCleared(state) + 1) : chapterNumber;
             var income = BalanceStates.Income(state);
-            var summary = BalanceStates.Apply(server, repository, income, clearedBelow, host.StepUntil);
+            var summary = BalanceStates.Apply(server, repository, income, clearedBelow, host.StepUntil, step);
             if (summary == null)
             {
                 Console.Error.WriteLine("balance: the growth state " + state + " could not be written");
@@ -173,10 +228,11 @@ public static class BalanceBenchmark
             repository.gameOptionInfo.isOnBattleAuto = true;
             BenchBattle.CompleteBattleGuides(repository);
             _sheet ??= BalanceSheetFigures.Measure(Console.Out);
-            var key = state + "/" + chapterNumber.ToString(CultureInfo.InvariantCulture);
+            var key = state + "/" + chapterNumber.ToString(CultureInfo.InvariantCulture) + "/" + step;
             if (described.Add(key))
             {
-                Console.WriteLine(BalanceStates.Describe(state, summary) + " chapter=" + (chapterNumber == Endless ? "endless" : chapterNumber.ToString(CultureInfo.InvariantCulture)));
+                Console.WriteLine(BalanceStates.Describe(state, summary) + " chapter=" + (chapterNumber == Endless ? "endless" : chapterNumber.ToString(CultureInfo.InvariantCulture)) +
+                                  (step == null ? string.Empty : " plus=" + step));
             }
 
             GlobalRandom.InitState(seed);
@@ -256,6 +312,7 @@ public static class BalanceBenchmark
     private static Outcome? PlayRun(HeadlessHost host, UserDataRepository repository, string policy)
     {
         var run = repository.stageInfo.BattleInfo!;
+        BalancePolicy.Taken.Clear();
         StageManager? stage = null;
         host.RunUntilComplete(host.Start(() =>
         {

@@ -32,6 +32,11 @@ internal static class BalancePolicy
     /// (and after the shop starts the next stage).</summary>
     public static void Answer(string policy, StageManager stage, SlotBattleInfo run, UIPopup popup)
     {
+        if (popup.popupData is BattleCardPopupData { CardDatas.Count: > 0 } taken)
+        {
+            Taken.Add((policy == Skilled ? BestCard(taken.CardDatas) : taken.CardDatas[0]).id % 1000);
+        }
+
         if (policy == Skilled)
         {
             switch (popup.popupData)
@@ -52,6 +57,9 @@ internal static class BalancePolicy
 
         BenchBattle.Answer(stage, run, popup);
     }
+
+    /// <summary>The perk cards taken in the current run (the last three digits of their ids), for the trace.</summary>
+    public static List<int> Taken { get; } = new();
 
     public static BattleCardData BestCard(IReadOnlyList<BattleCardData> cards) => cards.OrderBy(c => Rank(c.id)).First();
 

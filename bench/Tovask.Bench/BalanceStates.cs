@@ -37,8 +37,17 @@ internal static class BalanceStates
     /// <summary>Claims of the idle reward at its cap in a day.</summary>
     public const int IdleClaimsPerDay = 2;
 
+    /// <summary>The growth options a single step of which the benchmark measures on top of a state.</summary>
+    public const string HeroLevel = "hero-level";
+    public const string LabRow = "lab-row";
+    public const string GearLevel = "gear-level";
+    public const string PotentialStep = "potential-step";
+
     /// <summary>What a state gave an account: its levels after the spending and what was left unspent.</summary>
     public sealed record Summary(int CharacterLevel, int LabLevels, int GearLevels, int PotentialStep, long GoldEarned, long GemsEarned, long GoldLeft);
+
+    /// <summary>Of every currency a growth step can cost, enough for any single step: the gold and the items.</summary>
+    private const long StepAllowance = 10_000_000;
 
     /// <summary>The chapters of the story a state has cleared (by number): 0 for "fresh", 1 after chapter 1, else 2.</summary>
     public static int ChaptersCleared(string state) => state switch
@@ -181,11 +190,13 @@ internal static class BalanceStates
 
     /// <summary>
     /// Writes <paramref name="income"/> and the clears of the chapters numbered below <paramref name="clearedBelow"/> into
-    /// the account's server document, loads the account again and spends by the rule. Returns null when a request did not
-    /// answer, else what the state came to.
+    /// the account's server document, loads the account again and spends by the rule. With a <paramref name="step"/> (one
+    /// of the growth options), one step more of that option is then bought on top, its price granted beside the state so
+    /// that nothing else changes. Returns null when a request did not answer or the step could not be bought, else what
+    /// the state came to.
     /// </summary>
     public static Summary? Apply(LocalFunctionServer server, UserDataRepository repository, List<ConsumeData> income, int clearedBelow,
-        Func<Func<bool>, int, bool> stepUntil)
+        Func<Func<bool>, int, bool> stepUntil, string? step = null)
     {
         using (var view = ServerView.Open())
         {
@@ -262,17 +273,54 @@ internal static class BalanceStates
         }
 
         var steps = TableBootstrap.CharacterPotentialStep.Datas.Where(s => s.characterId == characterId).OrderBy(s => s.stepOrder).ToList();
-        foreach (var step in spent ? steps : [])
+        foreach (var potential in spent ? steps : [])
         {
-            if (!Post(new CharacterPotentialUnlockAPI(characterId, step.stepOrder, null)))
+            if (!Post(new CharacterPotentialUnlockAPI(characterId, potential.stepOrder, null)))
             {
                 break;
             }
         }
 
+        if (step != null && !BuyStep(server, repository, step, characterId, gear, groups, stepUntil, Post))
+        {
+            Console.Error.WriteLine("balance: one " + step + " more could not be bought on top of the state");
+            return null;
+        }
+
         var character = repository.characterContainer.Get(characterId);
         return new Summary(character?.level ?? 1, labLevels, gearLevels, character?.potentialStep ?? 0, Sum(income, ResourceType.gold),
             Sum(income, ResourceType.neonStone), repository.wealth.GetQuantity(ResourceType.gold));
+    }
+
+    /// <summary>Grants the allowance of gold and of every item, loads the account again and buys one step of
+    /// <paramref name="step"/> where the spending rule would buy its next one.</summary>
+    private static bool BuyStep(LocalFunctionServer server, UserDataRepository repository, string step, int characterId, List<int> gear, List<int> labGroups,
+        Func<Func<bool>, int, bool> stepUntil, Func<FirebasePrivateAPI, bool> post)
+    {
+        var allowance = new List<ConsumeData> { new(ConsumeType.Wealth, (int)ResourceType.gold, StepAllowance) };
+        allowance.AddRange(TableBootstrap.Item.Datas.Select(i => new ConsumeData(ConsumeType.Item, i.id, StepAllowance)));
+        using (var view = ServerView.Open())
+        {
+            var delta = new JObject();
+            UserDataRepositoryExt.ApplyToRepository(view.Repository, delta, allowance);
+            server.Store.Apply(BenchBattle.AccountEnvironment, server.UserId, delta, false, server.Schema);
+        }
+
+        var snapshot = new GetUserSnapshot(null);
+        snapshot.PostQueue();
+        if (!stepUntil(() => snapshot.Completed, 600) || !snapshot.TransportSuccess)
+        {
+            return false;
+        }
+
+        return step switch
+        {
+            HeroLevel => post(new CharacterLevelUpAPI(characterId, null)),
+            LabRow => labGroups.Any(group => post(new LaboLevelUpAPI(group, null))),
+            GearLevel => gear.Any(id => repository.stageItemContainer.Get(id) != null && post(new StageItemLevelUpAPI(id, null))),
+            PotentialStep => post(new CharacterPotentialUnlockAPI(characterId, (repository.characterContainer.Get(characterId)?.potentialStep ?? 0) + 1, null)),
+            _ => false,
+        };
     }
 
     public static string Describe(string state, Summary summary) => string.Format(CultureInfo.InvariantCulture,

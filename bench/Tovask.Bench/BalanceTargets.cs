@@ -186,4 +186,13 @@ internal static class BalanceTargets
 
         return missed;
     }
+
+    /// <summary>Each growth option whose one step won no more runs than its state alone, in plain words.</summary>
+    public static List<string> MissedGrowth(IEnumerable<BalanceBenchmark.GrowthRow> rows) =>
+        rows.Where(g => g.PlusWon - g.BaseWon < MinGrowthGain(g.Runs)).Select(g => string.Format(CultureInfo.InvariantCulture,
+            "one {0} more won {1} of {2} chapter-{3} runs from {4}, the state alone {5}, wanted at least {6} more", g.Option, g.PlusWon, g.Runs, g.Chapter, g.State,
+            g.BaseWon, MinGrowthGain(g.Runs))).ToList();
+
+    /// <summary>The gain in won runs a growth step must show: one in sixteen runs, at least one.</summary>
+    public static int MinGrowthGain(int runs) => Math.Max(1, runs / 16);
 }

@@ -21,7 +21,7 @@ public static class Program
         ["start"] = ("start the game in a window (its first frame, then the title ready) against a process that opens the bare Raylib reference and draws one frame, in turns: seconds and resident memory",
             ["--rounds"], StartBenchmark.Run),
         ["balance"] = ("play each chapter and the endless tower from named growth states under two policies: won, stopped and mean turns per row, checked against the balance targets with --check 1",
-            ["--runs", "--seed", "--all", "--chapter", "--tower", "--check", "--trace"], BalanceBenchmark.Run),
+            ["--runs", "--seed", "--all", "--chapter", "--tower", "--check", "--trace", "--growth"], BalanceBenchmark.Run),
         ["run-save"] = ("write and read a mid-chapter battle-run document, against a plain serialize/parse of the same JSON",
             ["--iterations", "--warmup"], RunSaveBenchmark.Run),
     };
