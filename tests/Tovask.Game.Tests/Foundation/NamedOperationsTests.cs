@@ -157,7 +157,7 @@ public class NamedOperationsTests
         addFormattedText(texts, suffixTexts, StatusItem.hp, "b");
         Assert.Equal(["a"], texts);
         Assert.Equal(["(b)"], suffixTexts);
-        Assert.Equal("x", cleanText("  x "));
+        Assert.Equal("a b", cleanText("a\r\nb"));
         Assert.Equal("a", joinBodyTexts(texts));
         Assert.Empty(sourceContext(null).options);
         Assert.True(hasConditionalInfoToken("{skill_1.power}"));
