@@ -156,8 +156,11 @@ public abstract class ZMFloatingTextSpawnerBase : Behaviour
         var xOne = Draw(RemapXOne);
         var yZero = Draw(RemapYZero);
         var yOne = Draw(RemapYOne);
-        var zZero = Draw(RemapZZero);
-        var zOne = Draw(RemapZOne);
+
+        // The battle's random numbers are the game's: a spawn without a z drift takes none for it, so that the texts of
+        // a seeded battle leave its turns as they were.
+        var zZero = AnimateZ ? Draw(RemapZZero) : RemapZZero.X;
+        var zOne = AnimateZ ? Draw(RemapZOne) : RemapZOne.X;
         var opacityZero = Draw(RemapOpacityZero);
         var opacityOne = Draw(RemapOpacityOne);
         var scaleZero = Draw(RemapScaleZero);
