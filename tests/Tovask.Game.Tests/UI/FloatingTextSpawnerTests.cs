@@ -65,7 +65,11 @@ public sealed class FloatingTextSpawnerTests : MainLoopTest
         ZMUIFloatingTextSpawnEvent.Trigger(0, Vector2.Zero, "1", Vector2.Zero, 1f);
         ZMUIFloatingTextSpawnEvent.Unregister(uiCallback);
         ZMUIFloatingTextSpawnEvent.Trigger(0, Vector2.Zero, "1", Vector2.Zero, 1f);
-        Assert.Equal(1, uiHeard);
+        ZMUIFloatingTextSpawnEvent.OnEvent += uiCallback;
+        ZMUIFloatingTextSpawnEvent.Trigger(0, Vector2.Zero, "1", Vector2.Zero, 1f);
+        ZMUIFloatingTextSpawnEvent.OnEvent -= uiCallback;
+        ZMUIFloatingTextSpawnEvent.Trigger(0, Vector2.Zero, "1", Vector2.Zero, 1f);
+        Assert.Equal(2, uiHeard);
 
         var before = EventBus.ListenerCount<ZMFloatingTextSpawnEvent>();
         var spawner = Do(() => World(Root(), 0));

@@ -25,6 +25,13 @@ public struct ZMFloatingTextSpawnEvent
     public Color? animateColorGradient;
     public bool useUnscaledTime;
 
+    /// <summary>The subscribers, called in subscription order by every <see cref="Trigger"/>.</summary>
+    public static event Action<ZMFloatingTextSpawnEvent> OnEvent
+    {
+        add => Register(value);
+        remove => Unregister(value);
+    }
+
     /// <summary>Adds <paramref name="callback"/> to the subscribers, called by every later <see cref="Trigger"/>.</summary>
     public static void Register(Action<ZMFloatingTextSpawnEvent> callback) => EventBus.Listen(callback);
 

@@ -22,6 +22,13 @@ public struct ZMUIFloatingTextSpawnEvent
     public Engine.Motion.Gradient? animateColorGradient;
     public bool useUnscaledTime;
 
+    /// <summary>The subscribers, called in subscription order by every <see cref="Trigger"/>.</summary>
+    public static event Action<ZMUIFloatingTextSpawnEvent> OnEvent
+    {
+        add => Register(value);
+        remove => Unregister(value);
+    }
+
     /// <summary>Adds <paramref name="callback"/> to the subscribers, called by every later <see cref="Trigger"/>.</summary>
     public static void Register(Action<ZMUIFloatingTextSpawnEvent> callback) => EventBus.Listen(callback);
 
