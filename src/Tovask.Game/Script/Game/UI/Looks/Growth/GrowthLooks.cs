@@ -205,7 +205,7 @@ public static class GrowthLooks
         var price = rt.GameObject.AddComponent<PriceLabel>();
         price.priceIcon = iconRt.GameObject.AddComponent<AddressableImage>();
         price.priceText = text;
-        price.shortPriceColor = UiTheme.Danger;
+        price.shortPriceColor = UiTheme.DangerText;
         return price;
     }
 
@@ -248,9 +248,14 @@ public static class GrowthLooks
         hint.GameObject.SetActive(false);
         card.lockTextObj = hint.GameObject;
         card.lockMessage = hintText;
-        var bar = PieceBar(rt.GameObject, width - 60);
-        bar.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(-8, -tileSize - 66), new Vector2(width - 60, 36), new Vector2(0.5f, 1));
-        card.progressbar = bar;
+        // The next step's cost in the gear's piece item, with that item's own icon (the screen shows what is held).
+        var cost = Price(rt.GameObject, "PieceCost", width - 60, 28);
+        cost.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(-8, -tileSize - 62), new Vector2(112, 44), new Vector2(0.5f, 1));
+        cost.shortPriceColor = UiTheme.DangerText;
+        card.pieceCost = cost;
+        var arrow = Arrow(rt.GameObject, 36);
+        arrow.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(56, -tileSize - 66), new Vector2(36, 36), new Vector2(0.5f, 1));
+        arrow.SetActive(false);
         if (!withButtons)
         {
             return card;
@@ -267,12 +272,13 @@ public static class GrowthLooks
         upgrade.GameObject.FindChild("Label")?.SetActive(false);
         var price = Price(upgrade.GameObject, "Price", width - 70, 30);
         price.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(8, 4), new Vector2(width - 90, 52));
+        price.priceText!.Color = UiTheme.Background;
         btnUi.upgradePrice = price;
         btnUi.upgradeBtn = upgrade;
         var activate = CommonButton(buttons.GameObject, "ActivateButton", "Growth_Activate", ButtonStyle.Primary, new Vector2(width - 20, 112), btnUi.OnClickActive);
         activate.GameObject.GetComponent<RectTransform>()!.Stretch();
         btnUi.activeBtn = activate;
-        btnUi.arrowVfx = bar.arrowVfx;
+        btnUi.arrowVfx = arrow;
         btnUi.upgradeEffectParent = icon.GameObject;
         card.btnUI = btnUi;
         return card;

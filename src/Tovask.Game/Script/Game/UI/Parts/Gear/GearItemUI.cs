@@ -21,6 +21,7 @@ public class GearItemUI : UIBase
     public GameObject? lockTextObj;
     public Label? lockMessage;
     public PieceProgressbar? progressbar;
+    public PriceLabel? pieceCost;
     public MasterItemBtnUI? btnUI;
 #pragma warning restore IDE1006
 
@@ -47,6 +48,7 @@ public class GearItemUI : UIBase
             SetText(levelText, string.Empty);
             SetText(nameText, string.Empty);
             progressbar?.GameObject.SetActive(false);
+            pieceCost?.GameObject.SetActive(false);
             btnUI?.GameObject.SetActive(false);
             return;
         }
@@ -59,7 +61,34 @@ public class GearItemUI : UIBase
         SetText(levelText, _vm.PieceItem != null && _vm.IsActive ? string.Format(CultureInfo.InvariantCulture, "Lv.{0}", _vm.Level) : string.Empty);
         SetText(nameText, data.name);
         progressbar?.ShowUI(_vm);
+        if (pieceCost != null)
+        {
+            var cost = NextPieceCost(_vm);
+            pieceCost.GameObject.SetActive(cost != null);
+            if (cost != null)
+            {
+                pieceCost.ShowUI(cost);
+            }
+        }
+
         btnUI?.ShowUI(_vm);
+    }
+
+    /// <summary>What the gear's next step takes of its piece item: the activation, else the next level's pieces; none
+    /// at the last level or for a gear without pieces.</summary>
+    public static ConsumeData? NextPieceCost(StageItemVM vm)
+    {
+        if (vm.PieceItemData is not { } piece)
+        {
+            return null;
+        }
+
+        if (!vm.IsActive)
+        {
+            return new ConsumeData(ConsumeType.Item, piece.id, vm.NeedPiece);
+        }
+
+        return vm.Level >= vm.MaxLevel ? null : vm.GetLevelPrice(vm.Level + 1).FirstOrDefault(p => p.consumeType == ConsumeType.Item);
     }
 
     private static void SetText(Label? label, string text)
