@@ -1,6 +1,7 @@
 using System.Globalization;
 using tovask.Audio;
 using tovask.Effect;
+using tovask.Engine.Theme;
 using tovask.Engine;
 using tovask.Engine.Animation;
 using tovask.Engine.Async;
@@ -199,6 +200,9 @@ public class LabUpgradeItemUI : UIBase
             if (item.GetCurrentUpgradeData()?.Prices.FirstOrDefault() is { } price && upgradePrice != null)
             {
                 upgradePrice.GameObject.SetActive(true);
+                // Dark on the lit button, light on the locked one.
+                upgradePrice.mDefaultPriceColor = Affordable ? UiTheme.Background : UiTheme.Text;
+                upgradePrice.shortPriceColor = UiTheme.DangerText;
                 upgradePrice.ShowUI(price);
             }
 
