@@ -1,13 +1,13 @@
 using System.Globalization;
 using tovask.Audio;
 using tovask.Effect;
-using tovask.Engine.Theme;
 using tovask.Engine;
 using tovask.Engine.Animation;
 using tovask.Engine.Async;
 using tovask.Engine.Events;
 using tovask.Engine.Motion;
 using tovask.Engine.Scene;
+using tovask.Engine.Theme;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
