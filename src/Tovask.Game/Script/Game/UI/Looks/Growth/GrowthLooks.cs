@@ -191,6 +191,19 @@ public static class GrowthLooks
         return bar;
     }
 
+    /// <summary>A gear tile's level ("Lv.2") on a dark tag in its upper left corner, clear of the marks in its lower
+    /// corners (the grid shape, the count badge) and readable over any icon.</summary>
+    public static (GameObject Tag, Label Level) LevelTag(GameObject tile)
+    {
+        var tag = Sliced(tile, "LevelTag", UiTheme.PillSprite, UiTheme.Night.WithAlpha(0.9f));
+        tag.RectTransform.Place(new Vector2(0, 1), new Vector2(4, -4), new Vector2(84, 38), new Vector2(0, 1));
+        tag.RaycastTarget = false;
+        var level = UiFactory.Label(tag.GameObject, "Level", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleCenter, true);
+        level.RectTransform.Stretch(4, 4, 0, 2);
+        tag.GameObject.SetActive(false);
+        return (tag.GameObject, level);
+    }
+
     /// <summary>A price: its currency's icon and the amount (red when the player cannot pay it).</summary>
     public static PriceLabel Price(GameObject parent, string name, float width, float textSize = 32)
     {
@@ -231,10 +244,7 @@ public static class GrowthLooks
         var lockMark = LockMark(icon.GameObject, 44);
         lockMark.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(60, 60), new Vector2(1, 1));
         card.lockIcon = lockMark;
-        var level = UiFactory.Label(icon.GameObject, "Level", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleLeft, true);
-        level.RectTransform.Place(new Vector2(0, 0), new Vector2(10, 4), new Vector2(tileSize - 20, 34), new Vector2(0, 0));
-        level.Shadow = UiTheme.TextShadowHeavy;
-        card.levelText = level;
+        (card.levelTag, card.levelText) = LevelTag(icon.GameObject);
         var nameLabel = UiFactory.Label(rt.GameObject, "Name", string.Empty, 28, Parchment, TextAnchor.MiddleCenter, true);
         nameLabel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -tileSize - 18), new Vector2(width - 16, 40), new Vector2(0.5f, 1));
         nameLabel.AutoSize = true;

@@ -16,6 +16,7 @@ public class GearItemUI : UIBase
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public GearIcon? gearIcon;
     public Label? levelText;
+    public GameObject? levelTag;
     public Label? nameText;
     public GameObject? lockIcon;
     public GameObject? lockTextObj;
@@ -46,6 +47,7 @@ public class GearItemUI : UIBase
             lockIcon?.SetActive(false);
             lockTextObj?.SetActive(false);
             SetText(levelText, string.Empty);
+            levelTag?.SetActive(false);
             SetText(nameText, string.Empty);
             progressbar?.GameObject.SetActive(false);
             pieceCost?.GameObject.SetActive(false);
@@ -58,7 +60,9 @@ public class GearItemUI : UIBase
         var hint = LocalizationManager.GetLoc("ui", string.Format(CultureInfo.InvariantCulture, "Lock_{0}", data.id), false);
         lockTextObj?.SetActive(!string.IsNullOrEmpty(hint));
         SetText(lockMessage, hint);
-        SetText(levelText, _vm.PieceItem != null && _vm.IsActive ? string.Format(CultureInfo.InvariantCulture, "Lv.{0}", _vm.Level) : string.Empty);
+        var showsLevel = _vm.PieceItem != null && _vm.IsActive;
+        SetText(levelText, showsLevel ? string.Format(CultureInfo.InvariantCulture, "Lv.{0}", _vm.Level) : string.Empty);
+        levelTag?.SetActive(showsLevel);
         SetText(nameText, data.name);
         progressbar?.ShowUI(_vm);
         if (pieceCost != null)
