@@ -112,23 +112,16 @@ public class GachaRewardItemView : Behaviour
     }
 
     /// <summary>Shown face down, waiting to be turned.</summary>
-    public void ShowFaceDown()
-    {
-        KillTween();
-        GameObject.SetActive(true);
-        cardBack?.SetActive(true);
-        if (revealRoot != null)
-        {
-            revealRoot.LocalScale = System.Numerics.Vector2.One;
-        }
-    }
+    public void ShowFaceDown() => Lay(true);
 
     /// <summary>Shown face up at once (a skipped turn).</summary>
-    public void ShowFaceUp()
+    public void ShowFaceUp() => Lay(false);
+
+    private void Lay(bool faceDown)
     {
         KillTween();
         GameObject.SetActive(true);
-        cardBack?.SetActive(false);
+        cardBack?.SetActive(faceDown);
         if (revealRoot != null)
         {
             revealRoot.LocalScale = System.Numerics.Vector2.One;
