@@ -21,6 +21,9 @@ public static class UiTheme
     public static Color Success => C("success", "#37C58A");
     public static Color Danger => C("danger", "#EF5A5F");
 
+    /// <summary>Danger as the face of a button under a light caption.</summary>
+    public static Color DangerDark => new(0.769f, 0.235f, 0.259f, 1f);
+
     /// <summary>Danger as text on the dark panels (a shortfall, a price that cannot be paid): light enough to read.</summary>
     public static Color DangerText => new(1f, 0.62f, 0.631f, 1f);
 
