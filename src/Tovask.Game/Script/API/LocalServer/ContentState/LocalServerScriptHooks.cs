@@ -52,9 +52,10 @@ public static class LocalServerScriptHooks
         });
         if (string.Equals(System.Environment.GetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable)?.Trim(), "1", StringComparison.Ordinal))
         {
-            ScriptHooks.Register("growth-kit", _ =>
+            ScriptHooks.Register("growth-kit", argument =>
             {
-                if (!GrowthKit.Give())
+                var pieces = argument.Length > 0 ? int.Parse(argument, NumberStyles.None, CultureInfo.InvariantCulture) : GrowthKit.DefaultPieces;
+                if (!GrowthKit.Give(pieces))
                 {
                     throw new InvalidOperationException("no player is signed in on the local back end");
                 }
