@@ -75,6 +75,63 @@ public sealed class BackendAuth
         Server.Users.SetSignedIn(App.Name, App.Options.ProjectId, null);
     }
 
+    /// <summary>
+    /// When the back end's store lacks <paramref name="userId"/>, the user this device last signed in, puts the user
+    /// back as a guest and signs it in on this app, so the next sign-in continues that player rather than a new guest:
+    /// with the account the store still holds, or, when it holds none, with the account made from
+    /// <paramref name="deviceCopy"/> (the device's own saved copy of it; null when the device has none, and the player
+    /// then starts from an empty account under their own id). Logs what it did. A store that knows the user is left as
+    /// it is.
+    /// </summary>
+    public DeviceUserRecovery RecoverDeviceUser(string environment, string userId, Func<Newtonsoft.Json.Linq.JObject?> deviceCopy)
+    {
+        ArgumentNullException.ThrowIfNull(deviceCopy);
+        var project = App.Options.ProjectId;
+        var server = LocalFunctionServer.Instance;
+        if (string.IsNullOrEmpty(userId) || Server.Users.Find(project, userId) != null)
+        {
+            return DeviceUserRecovery.None;
+        }
+
+        var outcome = DeviceUserRecovery.Recovered;
+        if (!server.Store.Exists(environment, userId))
+        {
+            var copy = deviceCopy();
+            var document = new Newtonsoft.Json.Linq.JObject();
+            foreach (var member in copy?.Properties() ?? Enumerable.Empty<Newtonsoft.Json.Linq.JProperty>())
+            {
+                if (server.Schema.Contains(member.Name))
+                {
+                    document[member.Name] = member.Value.DeepClone();
+                }
+            }
+
+            if (!Server.RestoreLostUser(project, userId))
+            {
+                return DeviceUserRecovery.None;
+            }
+
+            server.Store.Save(environment, userId, document);
+            outcome = DeviceUserRecovery.Rebuilt;
+            tovask.Engine.Log.Error("[LocalServer] The account store had neither the user " + userId + " this device signed in last nor its account; " +
+                                    "the account was made again from the device's own copy (" + document.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                                    " part(s)) and the user is signed in again.");
+        }
+        else
+        {
+            if (!Server.RestoreLostUser(project, userId))
+            {
+                return DeviceUserRecovery.None;
+            }
+
+            tovask.Engine.Log.Error("[LocalServer] The account store had lost the user " + userId + " this device signed in last, but kept its account; " +
+                                    "the user is signed in again with that account.");
+        }
+
+        Become(Server.Users.Find(project, userId)!);
+        return outcome;
+    }
+
     /// <summary>Forgets every app's authentication object (tests; the signed-in users stay stored).</summary>
     public static void ResetForTests() => Instances.Clear();
 
