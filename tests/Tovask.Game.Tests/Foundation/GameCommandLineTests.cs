@@ -140,7 +140,8 @@ public sealed class GameCommandLineTests : IDisposable
 
         var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));
         Assert.True(child.ExitCode == 0, "exit " + child.ExitCode + ": " + console[^Math.Min(4000, console.Length)..]);
-        Assert.Contains("database or disk is full", console, StringComparison.Ordinal);
+        Assert.Contains("failed: the disk is full. The changes are kept", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("SQLite Error", console, StringComparison.Ordinal);
         Assert.Contains("[SaveFailureNotice] The player is told that saves fail", console, StringComparison.Ordinal);
         Assert.Contains("works again; the pending changes are saved", console, StringComparison.Ordinal);
         Assert.DoesNotContain("ObjectDisposedException", console, StringComparison.Ordinal);
@@ -157,6 +158,56 @@ public sealed class GameCommandLineTests : IDisposable
         using var prefs = tovask.Engine.Storage.SqliteKeyValueStore.Open(Path.Combine(_dir, "after", "prefs.db"));
         var stage = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(prefs.GetString("stageInfo_live_demo-battle")));
         Assert.Contains("\"battleKey\":\"" + key, stage, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("120k", 2)]
+    [InlineData("200k", 0)]
+    [InlineData("240k", 0)]
+    public async Task A_first_start_on_a_disk_with_little_room_says_the_disk_is_full_in_plain_words(string room, int exit)
+    {
+        // A fresh data folder on a small file system of its own: the start either ends with the documented code or plays
+        // on, and every write that found no room says so in the one plain cause, never with a trace or SQLite's text.
+        File.WriteAllText(Path.Combine(_dir, "room.sh"), """
+            set -u
+            work=$1; game=$2; size=$3
+            mnt=$work/mnt; mkdir -p $mnt
+            mount -t tmpfs -o size=$size tmpfs $mnt || exit 90
+            dotnet exec $game --headless --data-dir $mnt/data --quit-after-frames 200 > $work/console.txt 2>&1
+            code=$?
+            umount $mnt
+            exit $code
+            """);
+        var psi = new ProcessStartInfo(Environment.UserName == "root" ? "bash" : "unshare") { UseShellExecute = false, RedirectStandardError = true };
+        if (Environment.UserName != "root")
+        {
+            foreach (var arg in new[] { "--user", "--map-root-user", "--mount", "bash" })
+            {
+                psi.ArgumentList.Add(arg);
+            }
+        }
+
+        foreach (var arg in new[] { Path.Combine(_dir, "room.sh"), _dir, GamePath(), room })
+        {
+            psi.ArgumentList.Add(arg);
+        }
+
+        using var child = Process.Start(psi)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        var shellErrors = await child.StandardError.ReadToEndAsync(timeout.Token);
+        await child.WaitForExitAsync(timeout.Token);
+        if (child.ExitCode == 90)
+        {
+            Console.WriteLine("A_first_start_on_a_disk_with_little_room: no small file system could be mounted: " + shellErrors);
+            return;
+        }
+
+        var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));
+        Assert.True(child.ExitCode == exit, "exit " + child.ExitCode + ": " + console[^Math.Min(4000, console.Length)..]);
+        Assert.Contains("the disk is full", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("SQLite Error", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("disk I/O error", console, StringComparison.Ordinal);
     }
 
     private static string GamePath()
