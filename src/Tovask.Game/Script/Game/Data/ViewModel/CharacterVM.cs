@@ -307,12 +307,12 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
         return result;
     }
 
-    public void RequestActive(Action<bool, string, JObject?>? onComplete) => new CharacterActivationAPI(Id, null).PostQueue(onComplete);
+    public void RequestActive(Action<bool, string, JObject?>? onComplete) => GrowthService.ActivateCharacter(Id, onComplete);
 
-    public void RequestLevelup(Action<bool, string, JObject?>? onComplete) => new CharacterLevelUpAPI(Id, null).PostQueue(onComplete);
+    public void RequestLevelup(Action<bool, string, JObject?>? onComplete) => GrowthService.LevelUpCharacter(Id, onComplete);
 
     public void RequestUnlockPotential(Action<bool, string, JObject?>? onComplete) =>
-        new CharacterPotentialUnlockAPI(Id, PotentialStep + 1, null).PostQueue(onComplete);
+        GrowthService.UnlockPotential(Id, PotentialStep + 1, onComplete);
 
-    public void RequestResetLevelGrowth(Action<bool, string, JObject?>? onComplete) => new CharacterGrowthResetAPI(Id, null).PostQueue(onComplete);
+    public void RequestResetLevelGrowth(Action<bool, string, JObject?>? onComplete) => GrowthService.ResetCharacterGrowth(Id, onComplete);
 }

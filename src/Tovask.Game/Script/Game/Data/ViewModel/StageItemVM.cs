@@ -192,7 +192,7 @@ public class StageItemVM : VMEntry, IGearStatus, IStageStatus, IMasterItem, ILis
     /// <summary>Whether the price group has a row for the level (a missing row is no price at all).</summary>
     public bool HasLevelPriceRow(int targetLevel) => _levelupPriceDatas?.Any(r => r.targetLevel == targetLevel) == true;
 
-    public void RequestActive(Action<bool, string, JObject?>? onComplete) => new StageItemActivationAPI(Id, null).PostQueue(onComplete);
+    public void RequestActive(Action<bool, string, JObject?>? onComplete) => GrowthService.ActivateStageItem(Id, onComplete);
 
-    public void RequestLevelup(Action<bool, string, JObject?>? onComplete) => new StageItemLevelUpAPI(Id, null).PostQueue(onComplete);
+    public void RequestLevelup(Action<bool, string, JObject?>? onComplete) => GrowthService.LevelUpStageItem(Id, onComplete);
 }

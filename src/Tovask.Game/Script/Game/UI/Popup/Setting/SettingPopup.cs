@@ -303,13 +303,13 @@ public class SettingPopup : UIPopup
 
             _accountExitProcessing = true;
             RefreshExitButtons();
-            new WithdrawAccountAPI((success, _, _) =>
+            ProfileService.WithdrawAccount((success, _, _) =>
             {
                 if (success)
                 {
                     GameContext.Instance.GameStop();
                 }
-            }).PostQueue();
+            });
         });
     }
 
