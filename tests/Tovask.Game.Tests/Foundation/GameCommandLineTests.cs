@@ -114,32 +114,14 @@ public sealed class GameCommandLineTests : IDisposable
             umount $mnt
             exit $code
             """);
-        var psi = new ProcessStartInfo(Environment.UserName == "root" ? "bash" : "unshare") { UseShellExecute = false, RedirectStandardError = true };
-        if (Environment.UserName != "root")
+        var exit = await RunMountingAsync("play.sh", "A_disk_that_fills_during_a_battle");
+        if (exit == null)
         {
-            // A mount namespace of its own, where this user may mount the small file system.
-            foreach (var arg in new[] { "--user", "--map-root-user", "--mount", "bash" })
-            {
-                psi.ArgumentList.Add(arg);
-            }
-        }
-
-        psi.ArgumentList.Add(Path.Combine(_dir, "play.sh"));
-        psi.ArgumentList.Add(_dir);
-        psi.ArgumentList.Add(GamePath());
-        using var child = Process.Start(psi)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        var shellErrors = await child.StandardError.ReadToEndAsync(timeout.Token);
-        await child.WaitForExitAsync(timeout.Token);
-        if (child.ExitCode == 90)
-        {
-            // This machine lets no test mount a file system (no user namespaces): nothing can be filled here.
-            Console.WriteLine("A_disk_that_fills_during_a_battle: no small file system could be mounted: " + shellErrors);
             return;
         }
 
         var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));
-        Assert.True(child.ExitCode == 0, "exit " + child.ExitCode + ": " + console[^Math.Min(4000, console.Length)..]);
+        Assert.True(exit == 0, "exit " + exit + ": " + console[^Math.Min(4000, console.Length)..]);
         Assert.Contains("failed: the disk is full. The changes are kept", console, StringComparison.Ordinal);
         Assert.DoesNotContain("SQLite Error", console, StringComparison.Ordinal);
         Assert.Contains("[SaveFailureNotice] The player is told that saves fail", console, StringComparison.Ordinal);
@@ -178,6 +160,27 @@ public sealed class GameCommandLineTests : IDisposable
             umount $mnt
             exit $code
             """);
+        var code = await RunMountingAsync("room.sh", "A_first_start_on_a_disk_with_little_room", room);
+        if (code == null)
+        {
+            return;
+        }
+
+        var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));
+        Assert.True(code == exit, "exit " + code + ": " + console[^Math.Min(4000, console.Length)..]);
+        Assert.Contains("the disk is full", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("SQLite Error", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("disk I/O error", console, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Runs a shell script of the test folder that mounts a small file system of its own (as root, or in a user and
+    /// mount namespace of its own), with the folder, the game and <paramref name="extra"/> as its arguments; answers its
+    /// exit code, or null when this machine lets no test mount a file system (the script exits 90).
+    /// </summary>
+    private async Task<int?> RunMountingAsync(string script, string test, params string[] extra)
+    {
         var psi = new ProcessStartInfo(Environment.UserName == "root" ? "bash" : "unshare") { UseShellExecute = false, RedirectStandardError = true };
         if (Environment.UserName != "root")
         {
@@ -187,7 +190,7 @@ public sealed class GameCommandLineTests : IDisposable
             }
         }
 
-        foreach (var arg in new[] { Path.Combine(_dir, "room.sh"), _dir, GamePath(), room })
+        foreach (var arg in new[] { Path.Combine(_dir, script), _dir, GamePath() }.Concat(extra))
         {
             psi.ArgumentList.Add(arg);
         }
@@ -198,16 +201,11 @@ public sealed class GameCommandLineTests : IDisposable
         await child.WaitForExitAsync(timeout.Token);
         if (child.ExitCode == 90)
         {
-            Console.WriteLine("A_first_start_on_a_disk_with_little_room: no small file system could be mounted: " + shellErrors);
-            return;
+            Console.WriteLine(test + ": no small file system could be mounted: " + shellErrors);
+            return null;
         }
 
-        var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));
-        Assert.True(child.ExitCode == exit, "exit " + child.ExitCode + ": " + console[^Math.Min(4000, console.Length)..]);
-        Assert.Contains("the disk is full", console, StringComparison.Ordinal);
-        Assert.DoesNotContain("   at ", console, StringComparison.Ordinal);
-        Assert.DoesNotContain("SQLite Error", console, StringComparison.Ordinal);
-        Assert.DoesNotContain("disk I/O error", console, StringComparison.Ordinal);
+        return child.ExitCode;
     }
 
     private static string GamePath()
