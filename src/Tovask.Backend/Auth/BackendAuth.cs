@@ -56,14 +56,32 @@ public sealed class BackendAuth
     public async Task<AuthUser> SignInAnonymouslyAsync()
     {
         await tovask.Engine.Async.GameTask.NextFrame();
-        return Become(Server.CreateAnonymous(App.Options.ProjectId));
+        return Stored(() => Become(Server.CreateAnonymous(App.Options.ProjectId)));
     }
 
     /// <summary>Signs in as the user the credential proves (made when new), replacing the current user.</summary>
     public async Task<AuthUser> SignInWithCredentialAsync(Credential credential)
     {
         await tovask.Engine.Async.GameTask.NextFrame();
-        return Become(Server.SignInWithCredential(App.Options.ProjectId, credential));
+        return Stored(() => Become(Server.SignInWithCredential(App.Options.ProjectId, credential)));
+    }
+
+    /// <summary>
+    /// Runs a sign-in that writes the server's store; one that finds no room on the disk is refused as a failed network
+    /// (nothing of it was stored), with the plain cause in the log, as every other store write is.
+    /// </summary>
+    private static AuthUser Stored(Func<AuthUser> signIn)
+    {
+        try
+        {
+            return signIn();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException ex) when (tovask.Engine.Storage.StorageFailure.IsOutOfSpace(ex, LocalFunctionServer.Instance.Store.FilePath))
+        {
+            tovask.Engine.Log.Error("[LocalServer] The sign-in could not be stored in " + (LocalFunctionServer.Instance.Store.FilePath ?? "memory") + ": " +
+                                    tovask.Engine.Storage.StorageFailure.DiskFull + ".");
+            throw new AuthException(AuthErrorCode.NetworkRequestFailed, "A network error has occurred.");
+        }
     }
 
     /// <summary>Forgets the current user on this device.</summary>
@@ -86,6 +104,21 @@ public sealed class BackendAuth
     public DeviceUserRecovery RecoverDeviceUser(string environment, string userId, Func<Newtonsoft.Json.Linq.JObject?> deviceCopy)
     {
         ArgumentNullException.ThrowIfNull(deviceCopy);
+        try
+        {
+            return Recover(environment, userId, deviceCopy);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException ex) when (tovask.Engine.Storage.StorageFailure.IsOutOfSpace(ex, LocalFunctionServer.Instance.Store.FilePath))
+        {
+            // Nothing of it was stored: the next start tries again.
+            tovask.Engine.Log.Error("[LocalServer] The user " + userId + " this device signed in last could not be put back: " +
+                                    tovask.Engine.Storage.StorageFailure.DiskFull + ".");
+            return DeviceUserRecovery.None;
+        }
+    }
+
+    private DeviceUserRecovery Recover(string environment, string userId, Func<Newtonsoft.Json.Linq.JObject?> deviceCopy)
+    {
         var project = App.Options.ProjectId;
         var server = LocalFunctionServer.Instance;
         if (string.IsNullOrEmpty(userId) || Server.Users.Find(project, userId) != null)

@@ -143,24 +143,34 @@ public sealed class GameCommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("120k", 2)]
-    [InlineData("200k", 0)]
-    [InlineData("240k", 0)]
-    public async Task A_first_start_on_a_disk_with_little_room_says_the_disk_is_full_in_plain_words(string room, int exit)
+    [InlineData("120k", 2, false)]
+    [InlineData("200k", 0, false)]
+    [InlineData("240k", 0, false)]
+    [InlineData("280k", 0, true)]
+    public async Task A_first_start_on_a_disk_with_little_room_says_the_disk_is_full_in_plain_words(string room, int exit, bool signIn)
     {
         // A fresh data folder on a small file system of its own: the start either ends with the documented code or plays
-        // on, and every write that found no room says so in the one plain cause, never with a trace or SQLite's text.
+        // on (through the title's guest sign-in, when asked), and every write that found no room says so in the one
+        // plain cause, never with a trace or SQLite's text.
         File.WriteAllText(Path.Combine(_dir, "room.sh"), """
             set -u
-            work=$1; game=$2; size=$3
+            work=$1; game=$2; size=$3; flows=$4
             mnt=$work/mnt; mkdir -p $mnt
             mount -t tmpfs -o size=$size tmpfs $mnt || exit 90
-            dotnet exec $game --headless --data-dir $mnt/data --quit-after-frames 200 > $work/console.txt 2>&1
-            code=$?
+            if [ "$flows" = "-" ]; then
+                dotnet exec $game --headless --data-dir $mnt/data --quit-after-frames 200 > $work/console.txt 2>&1
+                code=$?
+            else
+                code=0
+                for f in $flows/01-boot-intro.script $flows/02-title-first-start.script; do
+                    dotnet exec $game --headless --data-dir $mnt/data --scene Boot --script $f >> $work/console.txt 2>&1 || code=$?
+                done
+            fi
             umount $mnt
             exit $code
             """);
-        var code = await RunMountingAsync("room.sh", "A_first_start_on_a_disk_with_little_room", room);
+        var code = await RunMountingAsync("room.sh", "A_first_start_on_a_disk_with_little_room", room,
+            signIn ? Path.Combine(TestFolders.RepositoryRoot(), "flows") : "-");
         if (code == null)
         {
             return;
