@@ -85,7 +85,7 @@ public sealed class GameCommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_disk_that_fills_during_a_battle_is_told_retried_and_never_crashes_the_quit()
     {
         // A battle on a small file system of its own, filled once the run starts and freed a while after the player was
@@ -114,11 +114,7 @@ public sealed class GameCommandLineTests : IDisposable
             umount $mnt
             exit $code
             """);
-        var exit = await RunMountingAsync("play.sh", "A_disk_that_fills_during_a_battle");
-        if (exit == null)
-        {
-            return;
-        }
+        var exit = await RunMountingAsync("play.sh", "to fill during a battle");
 
         var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));
         Assert.True(exit == 0, "exit " + exit + ": " + console[^Math.Min(4000, console.Length)..]);
@@ -142,12 +138,8 @@ public sealed class GameCommandLineTests : IDisposable
         Assert.Contains("\"battleKey\":\"" + key, stage, StringComparison.Ordinal);
     }
 
-    [Theory]
-    [InlineData("120k", 2, false)]
-    [InlineData("200k", 0, false)]
-    [InlineData("240k", 0, false)]
-    [InlineData("280k", 0, true)]
-    public async Task A_first_start_on_a_disk_with_little_room_says_the_disk_is_full_in_plain_words(string room, int exit, bool signIn)
+    [SkippableFact]
+    public async Task A_first_start_on_a_disk_with_little_room_says_the_disk_is_full_in_plain_words()
     {
         // A fresh data folder on a small file system of its own: the start either ends with the documented code or plays
         // on (through the title's guest sign-in, when asked), and every write that found no room says so in the one
@@ -169,27 +161,26 @@ public sealed class GameCommandLineTests : IDisposable
             umount $mnt
             exit $code
             """);
-        var code = await RunMountingAsync("room.sh", "A_first_start_on_a_disk_with_little_room", room,
-            signIn ? Path.Combine(TestFolders.RepositoryRoot(), "flows") : "-");
-        if (code == null)
+        foreach (var (room, exit, signIn) in new[] { ("120k", 2, false), ("200k", 0, false), ("240k", 0, false), ("280k", 0, true) })
         {
-            return;
+            File.Delete(Path.Combine(_dir, "console.txt"));
+            var code = await RunMountingAsync("room.sh", "for a first start with little room", room,
+                signIn ? Path.Combine(TestFolders.RepositoryRoot(), "flows") : "-");
+            var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));
+            Assert.True(code == exit, room + ": exit " + code + ": " + console[^Math.Min(4000, console.Length)..]);
+            Assert.Contains("the disk is full", console, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", console, StringComparison.Ordinal);
+            Assert.DoesNotContain("SQLite Error", console, StringComparison.Ordinal);
+            Assert.DoesNotContain("disk I/O error", console, StringComparison.Ordinal);
         }
-
-        var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));
-        Assert.True(code == exit, "exit " + code + ": " + console[^Math.Min(4000, console.Length)..]);
-        Assert.Contains("the disk is full", console, StringComparison.Ordinal);
-        Assert.DoesNotContain("   at ", console, StringComparison.Ordinal);
-        Assert.DoesNotContain("SQLite Error", console, StringComparison.Ordinal);
-        Assert.DoesNotContain("disk I/O error", console, StringComparison.Ordinal);
     }
 
     /// <summary>
     /// Runs a shell script of the test folder that mounts a small file system of its own (as root, or in a user and
     /// mount namespace of its own), with the folder, the game and <paramref name="extra"/> as its arguments; answers its
-    /// exit code, or null when this machine lets no test mount a file system (the script exits 90).
+    /// exit code; the test is skipped when this machine lets no test mount a file system (the script exits 90).
     /// </summary>
-    private async Task<int?> RunMountingAsync(string script, string test, params string[] extra)
+    private async Task<int> RunMountingAsync(string script, string purpose, params string[] extra)
     {
         var psi = new ProcessStartInfo(Environment.UserName == "root" ? "bash" : "unshare") { UseShellExecute = false, RedirectStandardError = true };
         if (Environment.UserName != "root")
@@ -211,8 +202,8 @@ public sealed class GameCommandLineTests : IDisposable
         await child.WaitForExitAsync(timeout.Token);
         if (child.ExitCode == 90)
         {
-            Console.WriteLine(test + ": no small file system could be mounted: " + shellErrors);
-            return null;
+            // This machine lets no test mount a file system (no user namespaces): nothing can be filled here.
+            throw SkipTest.Because("No small file system (tmpfs) could be mounted here " + purpose + ": " + shellErrors.Trim());
         }
 
         return child.ExitCode;
