@@ -86,12 +86,14 @@ public static class UiFactory
         return image;
     }
 
+    /// <summary>A style's face: the primary and danger faces are the palette's darker blue and red, so their light
+    /// captions keep a contrast of 4.5 : 1; the accent face carries a dark caption.</summary>
     public static Color StyleColor(ButtonStyle style) => style switch
     {
         ButtonStyle.Secondary => UiTheme.PanelHigh,
         ButtonStyle.Accent => UiTheme.Accent,
-        ButtonStyle.Danger => UiTheme.Danger,
-        _ => UiTheme.Primary,
+        ButtonStyle.Danger => UiTheme.DangerDark,
+        _ => UiTheme.PrimaryDark,
     };
 
     /// <summary>A button with a caption; <paramref name="icon"/> adds a sprite before the caption.</summary>

@@ -20,6 +20,7 @@ public static class UiTheme
     public static Color Accent => C("accent", "#FFB648");
     public static Color Success => C("success", "#37C58A");
     public static Color Danger => C("danger", "#EF5A5F");
+    public static Color DangerDark => C("atkDark", "#B93840");
 
     /// <summary>The warm gold of titles, rims, level numbers and highlights.</summary>
     public static Color Gold => new(1f, 0.714f, 0.282f, 1f);
