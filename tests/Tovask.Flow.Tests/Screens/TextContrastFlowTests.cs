@@ -144,6 +144,8 @@ public sealed class TextContrastFlowTests : IDisposable
     [Theory]
     [InlineData("stage-shop.script")]
     [InlineData("stage-shop-ko.script")]
+    [InlineData("stage-shop-kinds.script")]
+    [InlineData("stage-shop-kinds-ko.script")]
     public void The_stage_shop_draws_every_text_in_contrast(string name)
     {
         using var game = new LocalGame(_folder);

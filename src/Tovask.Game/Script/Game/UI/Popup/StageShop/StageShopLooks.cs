@@ -212,7 +212,7 @@ public static class StageShopLooks
         var selected = Sliced(rt.GameObject, "Selected", "panel_outline", UiTheme.Accent, 0.6f);
         selected.RectTransform.Stretch(-4, -4, -4, -4);
         var visual = ItemVisual(rt.GameObject, "Visual");
-        visual.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(132, 132));
+        visual.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -ShopSlotUI.OfferTop), new Vector2(ShopSlotUI.OfferBox, ShopSlotUI.OfferBox), new Vector2(0.5f, 1));
         var nameLabel = UiFactory.Label(rt.GameObject, "Name", string.Empty, UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(168, 72), new Vector2(0.5f, 0));
         nameLabel.WordWrap = true;
