@@ -86,8 +86,8 @@ public static class UiFactory
         return image;
     }
 
-    /// <summary>A style's face: the primary and danger faces are the palette's darker blue and red, so their light
-    /// captions keep a contrast of 4.5 : 1; the accent face carries a dark caption.</summary>
+    /// <summary>A button's face: deep enough under its light caption (or, for the accent, light enough under its dark
+    /// one) that the caption reads at 4.5 : 1.</summary>
     public static Color StyleColor(ButtonStyle style) => style switch
     {
         ButtonStyle.Secondary => UiTheme.PanelHigh,
