@@ -157,6 +157,13 @@ public partial class SlotMachineController
             return new BattleAction(player, SkillTypes.ActiveSkill, skill);
         }
 
+        /// <summary>
+        /// Lets go of the kept skill actions when the battle that used them ends: a handed-back action still names the
+        /// unit that last cast it (and through it the whole battle), and the next battle's set-up makes its own from the
+        /// skills of the tables then loaded.
+        /// </summary>
+        internal static void ReleaseKeptSkillActions() => KeptSkillActions.Clear();
+
         /// <summary>Makes ahead an action of <paramref name="skill"/> unless one is kept.</summary>
         internal static void KeepSkillAction(SkillData skill)
         {
