@@ -1,4 +1,5 @@
 using tovask.Engine.Scene;
+using Xunit.Abstractions;
 using tovask.Tests.Flow.Requests;
 using tovask.Tests.Flow.Slot;
 
@@ -15,7 +16,8 @@ public sealed class ManyRunsHeapTests : IDisposable
 {
     private const int Runs = 100;
 
-    private const string AfterRunScene = "AfterRun";
+    private const string BattleScene = "ManyRunsBattle";
+    private const string AfterRunScene = "ManyRunsAfterRun";
 
     // The runs played before the first measure: pools, caches and the JIT's data settle over the first few.
     private const int SettlingRuns = 10;
@@ -25,6 +27,9 @@ public sealed class ManyRunsHeapTests : IDisposable
     private const long MostGrowthBytes = (Runs - SettlingRuns) * 20 * 1024;
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-many-runs-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper _output;
+
+    public ManyRunsHeapTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {
@@ -64,6 +69,7 @@ public sealed class ManyRunsHeapTests : IDisposable
             }
 
             var last = LiveHeap();
+            _output.WriteLine($"live heap {settled / 1024} KiB after run {SettlingRuns}, {last / 1024} KiB after run {Runs}");
             Assert.True(last - settled < MostGrowthBytes,
                 $"the live heap grew from {settled / 1024} KiB after run {SettlingRuns} to {last / 1024} KiB after run {Runs}");
         }
@@ -81,6 +87,18 @@ public sealed class ManyRunsHeapTests : IDisposable
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
+    // An empty scene in place of the game's scenes: the battle is built into one and goes with it when the next loads.
+    private static void LoadEmptyScene(string name)
+    {
+        if (!SceneManager.IsRegistered(name))
+        {
+            SceneManager.Register(name, _ => { });
+        }
+
+        SceneManager.LoadScene(name);
+    }
+
+    /// <summary>Plays a chapter 1 run to its result and leaves its scene.</summary>
     private static void PlayChapterOne(LocalGame game, int run)
     {
         var chapter = TableBootstrap.Chapter.Get(StageInfo.DEFAULT_CHAPTER_ID)!;
@@ -92,6 +110,11 @@ public sealed class ManyRunsHeapTests : IDisposable
         var started = false;
         var start = game.Repository.stageInfo.BattleStart(chapter, (ok, _, _) => started = ok);
         Assert.True(start != null && game.Host.StepUntil(() => start.Completed, 600) && started, $"run {run} did not start: {start?.ErrorCode}");
+        game.Host.RunUntilComplete(game.Host.Start(() =>
+        {
+            LoadEmptyScene(BattleScene);
+            return Task.CompletedTask;
+        }), 10);
 
         using var player = new ChapterAutoPlayer(game);
         player.Boot();
@@ -103,12 +126,7 @@ public sealed class ManyRunsHeapTests : IDisposable
         player.OnMain(() =>
         {
             player.Result!.ClosePopup();
-            if (!SceneManager.IsRegistered(AfterRunScene))
-            {
-                SceneManager.Register(AfterRunScene, _ => { });
-            }
-
-            SceneManager.LoadScene(AfterRunScene);
+            LoadEmptyScene(AfterRunScene);
         });
         game.Host.Step(2);
     }

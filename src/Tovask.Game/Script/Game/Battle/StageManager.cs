@@ -109,6 +109,15 @@ public partial class StageManager : Singleton<StageManager>
         _destroyCts?.Dispose();
         _destroyCts = null;
         TurnEngine = null;
+
+        // The interface outlives the battle: the popups it kept closed for the next stage and its record of the popups
+        // asked for hold this run.
+        if (UIManager.HasInstance)
+        {
+            UIManager.Instance!.popupManager.ReleaseKeptClosed();
+            UIManager.Instance.ForgetPopupRequests();
+        }
+
         base.OnDestroy();
     }
 
