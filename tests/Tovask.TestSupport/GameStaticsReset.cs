@@ -78,6 +78,7 @@ public static class GameStaticsReset
         RankingEndlessUIStateService.Reset();
         Timef.Reset();
         AtlasSpriteLoader.Reset();
+        FloatingTextObjectPooler.ResetMutualizedPools();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();
         ManagedAddressableCatalogService.ResetForTests();

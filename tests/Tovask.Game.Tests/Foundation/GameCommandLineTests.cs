@@ -85,7 +85,7 @@ public sealed class GameCommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_disk_that_fills_during_a_battle_is_told_retried_and_never_crashes_the_quit()
     {
         // A battle on a small file system of its own, filled once the run starts and freed a while after the player was
@@ -134,8 +134,7 @@ public sealed class GameCommandLineTests : IDisposable
         if (child.ExitCode == 90)
         {
             // This machine lets no test mount a file system (no user namespaces): nothing can be filled here.
-            Console.WriteLine("A_disk_that_fills_during_a_battle: no small file system could be mounted: " + shellErrors);
-            return;
+            throw SkipTest.Because("No small file system (tmpfs) could be mounted here to fill during a battle: " + shellErrors.Trim());
         }
 
         var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));

@@ -124,6 +124,22 @@ public sealed class HttpPostLayerTests : IDisposable
     }
 
     [Fact]
+    public void Parameters_are_merged_with_the_given_object_arrays_united_null_values_ignored()
+    {
+        GlobalAPI.SetDefaultParam(new JObject { ["lang"] = "ko", ["tags"] = new JArray("base"), ["deep"] = new JObject { ["a"] = 1 } });
+        var given = new JObject { ["tags"] = new JArray("extra"), ["lang"] = null, ["missing"] = null, ["deep"] = new JObject { ["a"] = null, ["b"] = null } };
+
+        var merged = new Probe(_server.BaseUrl).SetParam(given);
+
+        Assert.Equal(JObject.Parse("{\"lang\":\"ko\",\"tags\":[\"base\",\"extra\"],\"deep\":{\"a\":1}}"), merged.Param, JToken.EqualityComparer);
+        Assert.Equal(JTokenType.Null, given["missing"]!.Type); // the caller's object is left as it was
+
+        // A plain object's null members are ignored alike.
+        var fromObject = new Probe(_server.BaseUrl).SetParam(new { lang = (string?)null, extra = (string?)null, n = 2 });
+        Assert.Equal(JObject.Parse("{\"lang\":\"ko\",\"tags\":[\"base\"],\"deep\":{\"a\":1},\"n\":2}"), fromObject.Param, JToken.EqualityComparer);
+    }
+
+    [Fact]
     public void Parameters_merge_over_the_family_defaults_and_a_batch_completes_once_or_stops_at_the_first_failure()
     {
         GlobalAPI.SetDefaultParam(new JObject { ["lang"] = "ko", ["tags"] = new JArray("base") });

@@ -22,6 +22,12 @@ using UiImage = tovask.Engine.UI.Widgets.Image;
 public sealed class ImageLoader : Behaviour
 {
     public const int IMAGE_AGE = 7;
+
+    /// <summary>The size of a texture made before a picture is decoded into it; the decoded picture keeps its own size
+    /// (the device decodes straight into a texture of that size, so no texture of this size is made first).</summary>
+    public const int IMAGE_WIDTH = 100;
+
+    public const int IMAGE_HEIGHT = 100;
     public const string TAG = "ImageLoader";
     public const int WorkerCount = 5;
 

@@ -33,7 +33,7 @@ public partial class StageInfo : ServerData
     public static Func<bool>? IsStoreSuppressed { get; set; } = IsTutorialRunning;
 
     /// <summary>True while the scene's tutorial screen runs a group.</summary>
-    public static bool IsTutorialRunning() => tovask.Tutorial.TutorialScreen.HasInstance && tovask.Tutorial.TutorialScreen.Instance is { IsOnTutorial: true };
+    public static bool IsTutorialRunning() => GameContext.TutorialPresenter is { IsOnTutorial: true };
 
     public int selectedChapterId { get; private set; } = DEFAULT_CHAPTER_ID;
 

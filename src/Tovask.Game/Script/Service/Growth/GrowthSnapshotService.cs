@@ -373,13 +373,7 @@ public static class GrowthSnapshotService
         return completion.Task;
     }
 
-    private static FirebaseAPI? CreateCommitRequest(GrowthSnapshot snapshot) => snapshot.type switch
-    {
-        GrowthSnapshotType.Labo => new LaboLevelUpAPI(snapshot.targetId, snapshot.baseLevel, snapshot.levelUpCount, null),
-        GrowthSnapshotType.Character => new CharacterLevelUpAPI(snapshot.targetId, snapshot.baseLevel, snapshot.levelUpCount, null),
-        GrowthSnapshotType.Gear => new StageItemLevelUpAPI(snapshot.targetId, snapshot.baseLevel, snapshot.levelUpCount, null),
-        _ => null,
-    };
+    private static FirebaseAPI? CreateCommitRequest(GrowthSnapshot snapshot) => GrowthService.NewCommitRequest(snapshot);
 
     private static void HandleCommitTransportSuccess(GrowthSnapshot snapshot, FirebaseAPI request)
     {
@@ -392,6 +386,8 @@ public static class GrowthSnapshotService
         {
             handler(request);
         }
+
+        GrowthService.RaiseChanged();
     }
 
     private static async Task CompleteCommitRequestAsync(GrowthSnapshot snapshot, FirebaseAPI? request, bool success, string? error, bool showError)
