@@ -111,10 +111,10 @@ public partial class StageManager : Singleton<StageManager>
 
         // The interface outlives the battle: the popups it kept closed for the next stage and its record of the popups
         // asked for hold this run.
-        if (UIManager.HasInstance)
+        if (Context.HasPopups && Context.Popups is { } ui)
         {
-            UIManager.Instance!.popupManager.ReleaseKeptClosed();
-            UIManager.Instance.ForgetPopupRequests();
+            ui.popupManager.ReleaseKeptClosed();
+            ui.ForgetPopupRequests();
         }
 
         base.OnDestroy();
