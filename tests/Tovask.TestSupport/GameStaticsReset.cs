@@ -34,6 +34,7 @@ public static class GameStaticsReset
         FirebaseAPI.ResetStatics();
         HttpPostManager.ResetInstance();
         ImageLoader.ResetForTests();
+        DeviceAccountRecovery.ResetForTests();
         WebRequestAPI.ResetStatics();
         GlobalAPI.ResetDefaults();
         PrivateAPI.ResetDefaults();

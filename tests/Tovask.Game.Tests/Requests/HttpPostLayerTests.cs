@@ -123,6 +123,25 @@ public sealed class HttpPostLayerTests : IDisposable
         Assert.Empty(_server.Requests);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_request_s_log_names_the_call_and_its_outcome_and_never_its_parameters_or_answer(bool local)
+    {
+        _server.Answer = _ => (200, Cipher(new JObject { ["success"] = true, ["code"] = 200, ["errorCode"] = "", ["result"] = new JObject { ["receipt"] = "answer-secret" } }));
+        var request = new Probe(_server.BaseUrl, local);
+        request.SetParam(new JObject { ["purchaseToken"] = "param-secret" });
+        var lines = new List<string>();
+        using (Log.Capture(e => lines.Add(e.Text)))
+        {
+            Run(() => request.Post(), () => request.Completed);
+        }
+
+        var line = Assert.Single(lines, l => l.StartsWith("[HttpPostManager]", StringComparison.Ordinal));
+        Assert.Equal("[HttpPostManager] game/probe (" + (local ? "local" : "remote") + ") Success", line);
+        Assert.DoesNotContain(lines, l => l.Contains("secret", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Parameters_are_merged_with_the_given_object_arrays_united_null_values_ignored()
     {
