@@ -109,6 +109,17 @@ public class ContentLintTests
         Assert.Contains(hit, i => i.Row.Contains($"id {id}", StringComparison.Ordinal) || i.Row.StartsWith("chapter", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Two_cards_whose_icons_draw_the_same_shapes_under_two_names_are_reported()
+    {
+        // "heart" and "Icon_Stat_hp" are described alike; as two cards' icons they would read as one card.
+        var content = ShippedContent.Set.WithCell("110_battleCard", "110000002", "icon", "heart").WithCell("110_battleCard", "110000003", "icon", "Icon_Stat_hp");
+        var issues = new DistinctLookLintPass().Check(content).ToList();
+        Assert.Contains(issues, i => i.Sheet == "110_battleCard" && i.Row.Contains("id 110000003", StringComparison.Ordinal) &&
+                                     i.Message.Contains("draws the same shapes as 110_battleCard id 110000002", StringComparison.Ordinal));
+        Assert.DoesNotContain(new DistinctLookLintPass().Check(ShippedContent.Set), i => i.Message.Contains("draws the same shapes", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("20000104", "tutorial text '20000104' is missing in ko or en")]
     [InlineData("Tutorial_Cha_1", "tutorial text 'Tutorial_Cha_1' is missing in ko or en")]
@@ -122,6 +133,7 @@ public class ContentLintTests
     [InlineData("name", "104001001", "name text '104001001' is missing")]
     [InlineData("description", "202100001", "description text '202100001' is missing")]
     [InlineData("toastMessage", "tuningSlot_3", "toastMessage text 'tuningSlot_3' is missing")]
+    [InlineData("ui", "SymbolKind_3", "ui text 'SymbolKind_3' is missing")]
     [InlineData("ui", "Gear_SortPrice", "text is missing")]
     [InlineData("name", "chapter_2", "name text 'chapter_2' is missing")]
     public void A_missing_text_is_reported(string table, string key, string message)
@@ -171,4 +183,32 @@ public class ContentLintTests
         var issues = new SoundDescriptionLintPass().Check(ShippedContent.Set.WithSoundFiles(files)).ToList();
         Assert.Contains(issues, i => i.Sheet == "03_sound" && i.Message.Contains("Sfx/SFX_MainBtn cannot be made", StringComparison.Ordinal) && i.Message.Contains(message, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("", "the header must be key, ko, en")]
+    [InlineData("\u0089PNG\u001a garbage\nmore", "the header must be key, ko, en")]
+    [InlineData("key\tko\ten\n", "the string table has no entries")]
+    public void An_empty_or_garbage_string_table_is_refused(string text, string message)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tovask-lint-texts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "ui.tsv"), text);
+            var content = ContentSet.FromSheetTexts(Array.Empty<KeyValuePair<string, string>>(), folder);
+            Assert.Contains(content.TextFileProblems, i => i.Sheet == "ui" && i.Message == message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("", "it is empty")]
+    [InlineData("\u0089PNG\u001a\u0000\u0000 garbage", "its first line is not \"key\" and the language codes")]
+    [InlineData("key\tko\ten\n\n", "it has no entries")]
+    [InlineData("key\tko\ten\nHello\t안녕\tHello\n", null)]
+    public void A_string_table_that_the_game_would_load_empty_is_named_with_its_reason(string text, string? problem) =>
+        Assert.Equal(problem, StringTableFile.Problem(text));
 }

@@ -96,6 +96,11 @@ public abstract class FirebaseAPI
     /// <summary>Whether the callback and failure handlers are skipped (interruptions and cancellations).</summary>
     internal bool IsCompletionSuppressed => _suppressCompletionCallback;
 
+#pragma warning disable IDE1006 // named as the request base documents it
+    /// <summary>The callable names with requests between their start and their completion, and their counts.</summary>
+    public static IReadOnlyDictionary<string, int> API_POST_COUNT_DICTIONARY => ApiPostCounts;
+#pragma warning restore IDE1006
+
     /// <summary>True while any callable has a request in flight.</summary>
     public static bool WaitingForResponse() => ApiPostCounts.Count > 0;
 

@@ -54,7 +54,7 @@ public class StageItemVM : VMEntry, IGearStatus, IStageStatus, IMasterItem, ILis
         if (data is SymbolItemData symbol)
         {
             _baseStats = TableBootstrap.SymbolStat.GetGroup(symbol.symbolStat);
-            MaxLevel = _baseStats == null ? 1 : data.maxLevel >= 1 ? data.maxLevel : _baseStats.Count;
+            MaxLevel = GrowthRows.StageItemMaxLevel(data);
             _stackStats = TableBootstrap.StackStat.GetGroup(symbol.stackStat);
             MaxStack = _stackStats == null ? 0 : data.maxStack >= 1 ? data.maxStack : _stackStats.Count;
         }

@@ -4,7 +4,7 @@ using tovask.Engine;
 /// <summary>
 /// Colours to and from hexadecimal texts ("RRGGBB", "RRGGBBAA").
 /// </summary>
-public static class ColorHex
+public static partial class Util
 {
     /// <summary>
     /// A colour from hexadecimal text: "#" removed, an odd length padded with a leading "0", RRGGBB then AA when

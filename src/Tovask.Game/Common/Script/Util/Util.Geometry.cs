@@ -3,7 +3,7 @@ using System.Numerics;
 /// <summary>
 /// Angles and directions between vectors, in degrees or radians.
 /// </summary>
-public static class AngleMath
+public static partial class Util
 {
     public static float VectorToDegree(Vector2 vector) => VectorToDegree(vector.X, vector.Y);
 

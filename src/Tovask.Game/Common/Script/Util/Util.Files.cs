@@ -1,7 +1,7 @@
 /// <summary>
 /// Writing a file and creating a directory path on the device.
 /// </summary>
-public static class LocalFiles
+public static partial class Util
 {
     /// <summary>Creates or empties the file and writes <paramref name="data"/> as one length-prefixed UTF-8 string.</summary>
     public static void CreateFile(string path, string data)

@@ -1,7 +1,7 @@
 /// <summary>
 /// Small array helpers: slices, concatenation and a filled array.
 /// </summary>
-public static class Arrays
+public static partial class Util
 {
     public static byte[] ArraySlice(byte[] source, int length, int start = 0) => Slice(source, length, start);
 

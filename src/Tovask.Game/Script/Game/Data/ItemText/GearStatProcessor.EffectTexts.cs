@@ -1,8 +1,5 @@
 using System.Globalization;
 using tovask.Engine;
-using static tovask.GearStatFormat;
-using static tovask.GearStatProcessor;
-using static tovask.GearTextJoin;
 
 namespace tovask;
 
@@ -10,7 +7,7 @@ namespace tovask;
 /// The sentences of an item's conditional effects: stat-effect groups, skills, buffs with their durations and stack
 /// limits, chances and conditions. Static and stateless; main thread.
 /// </summary>
-public static class GearEffectTexts
+public static partial class GearStatProcessor
 {
     public static List<string> GetConditionalEffectTexts(IGearStatus? item, int level, int applyStack)
     {

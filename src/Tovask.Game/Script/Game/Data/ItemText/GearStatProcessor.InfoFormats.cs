@@ -1,10 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using tovask.Engine;
-using static tovask.GearStatFormat;
-using static tovask.GearStatProcessor;
-using static tovask.GearStatValues;
-using static tovask.GearTextJoin;
 
 namespace tovask;
 
@@ -13,7 +9,7 @@ namespace tovask;
 /// conditional-effect, stat-effect, skill or buff rows; a template is split into body and suffix and rendered with
 /// highlighted values. Static and stateless; main thread.
 /// </summary>
-public static class GearInfoTemplate
+public static partial class GearStatProcessor
 {
     public static readonly Regex GearInfoTokenRegex = new(
         @"\{(?<source>option|conditional|statEffect|skill|buff)_(?<index>\d+)\.(?<column>[A-Za-z0-9_]+)\}(?<percent>%?)",

@@ -1,7 +1,5 @@
 using System.Globalization;
 using tovask.Engine;
-using static tovask.GearStatProcessor;
-using static tovask.GearTextJoin;
 
 namespace tovask;
 
@@ -9,7 +7,7 @@ namespace tovask;
 /// The formats of an item's description: plain and highlighted numbers, stat and option sentences with the run's
 /// bonus in parentheses, and localized formats with their fallbacks and warnings. Static and stateless; main thread.
 /// </summary>
-public static class GearStatFormat
+public static partial class GearStatProcessor
 {
     /// <summary>At most two decimals with trailing zeros dropped (1.5, 2.35), whole values as plain digits (3).</summary>
     public static string FormatPlainNumber(decimal value)

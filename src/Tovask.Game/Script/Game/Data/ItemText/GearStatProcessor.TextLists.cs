@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Text;
-using static tovask.GearStatFormat;
-using static tovask.GearStatProcessor;
 
 namespace tovask;
 
@@ -9,7 +7,7 @@ namespace tovask;
 /// The two text lists every item description is built from (body texts and the parenthesised suffix texts of the
 /// carrying character's stats) and how they are cleaned and joined. Static and stateless; main thread.
 /// </summary>
-public static class GearTextJoin
+public static partial class GearStatProcessor
 {
     /// <summary>The first status item that is not a stat of the carrying character.</summary>
     internal const StatusItem FirstBodyStatus = (StatusItem)11002006;

@@ -5,7 +5,7 @@ using System.Text;
 /// Texts measured in bytes or weight units: byte length, cutting a long text with "...", byte-wise substrings that
 /// never split a two-byte character.
 /// </summary>
-public static class ByteText
+public static partial class Util
 {
     public static int TextByteLength(string text) => Encoding.UTF8.GetByteCount(text);
 

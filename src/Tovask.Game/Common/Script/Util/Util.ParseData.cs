@@ -2,7 +2,7 @@
 /// The key=value parser of back-end answers and its map, and the entity request form. Main thread only: the map is
 /// not guarded.
 /// </summary>
-public static class MessageParams
+public static partial class Util
 {
     private static readonly Dictionary<string, string> m_response_data = new(StringComparer.Ordinal);
 

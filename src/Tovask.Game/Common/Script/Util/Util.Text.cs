@@ -7,7 +7,7 @@ using tovask;
 /// Text encodings and digests: Base64, SHA-256 and MD5, the cipher of stored texts, UTF round trips and the text
 /// scrambler keyed by a build setting.
 /// </summary>
-public static class TextCodec
+public static partial class Util
 {
     /// <summary>The key of the text scrambler (a build setting of 38 characters).</summary>
     public static string userNameKey => BuildSettings.Current.UserNameKey;

@@ -9,7 +9,7 @@ using tovask.Engine.UI;
 /// Scene-object and screen helpers: the reference screen height, the safe area, finding, showing and destroying
 /// children, copying a component. Main thread.
 /// </summary>
-public static class SceneObjects
+public static partial class Util
 {
     public const float ManualHeight = 1136f;
     public const float ManualWidth = 640f;

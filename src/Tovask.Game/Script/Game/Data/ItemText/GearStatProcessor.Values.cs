@@ -4,7 +4,7 @@ namespace tovask;
 /// The numbers behind an item's description: its stat values, option values per stack, and what the run's stat
 /// modifiers add on top. Static and stateless.
 /// </summary>
-public static class GearStatValues
+public static partial class GearStatProcessor
 {
     /// <summary>The modifier origins of a runtime bonus: every origin but buffs.</summary>
     public const StatModifierOrigin RuntimeBonusOrigins =

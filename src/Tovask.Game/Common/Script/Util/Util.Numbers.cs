@@ -6,7 +6,7 @@ using tovask;
 /// <summary>
 /// Number texts: thousands groups, unit symbols (K, M, B, T), Korean units and Roman numerals.
 /// </summary>
-public static class NumberText
+public static partial class Util
 {
     public static readonly string[] ThouLetters = { "", "M", "MM", "MMM" };
     public static readonly string[] HundLetters = { "", "C", "CC", "CCC", "CD", "D", "DC", "DCC", "DCCC", "CM" };
@@ -109,7 +109,7 @@ public static class NumberText
         if (integer)
         {
             // The integer form divides in double precision and floors.
-            return T.CreateChecked(CheckedRounding.Floor(double.CreateChecked(value) / double.CreateChecked(unit)));
+            return T.CreateChecked(Floor(double.CreateChecked(value) / double.CreateChecked(unit)));
         }
 
         return value switch

@@ -1,7 +1,7 @@
 /// <summary>
 /// Rounding to whole numbers; the checked forms raise an overflow error when the result does not fit.
 /// </summary>
-public static class CheckedRounding
+public static partial class Util
 {
     public static long Floor(double value) => checked((long)Math.Floor(value));
 

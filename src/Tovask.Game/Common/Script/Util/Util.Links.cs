@@ -4,7 +4,7 @@ using tovask.Engine;
 /// <summary>
 /// Links the game opens: a URL with an escaped query pair appended, and mail links.
 /// </summary>
-public static class WebLinks
+public static partial class Util
 {
     /// <summary>The URL with key=value appended to its query; key and value are escaped.</summary>
     public static string GeturlAppend(string url, string key, string value)
