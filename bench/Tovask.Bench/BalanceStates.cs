@@ -287,6 +287,9 @@ internal static class BalanceStates
             return null;
         }
 
+        labLevels += step == LabRow ? 1 : 0;
+        gearLevels += step == GearLevel ? 1 : 0;
+
         var character = repository.characterContainer.Get(characterId);
         return new Summary(character?.level ?? 1, labLevels, gearLevels, character?.potentialStep ?? 0, Sum(income, ResourceType.gold),
             Sum(income, ResourceType.neonStone), repository.wealth.GetQuantity(ResourceType.gold));
