@@ -24,6 +24,10 @@ public static class UiTheme
     /// <summary>Danger as the face of a button under a light caption.</summary>
     public static Color DangerDark => new(0.769f, 0.235f, 0.259f, 1f);
 
+    /// <summary>The red dot of something new or ready to take, and the red badge under a light word: deep enough for
+    /// its light mark to read.</summary>
+    public static Color RedDot => DangerDark;
+
     /// <summary>Danger as text on the dark panels (a shortfall, a price that cannot be paid): light enough to read.</summary>
     public static Color DangerText => new(1f, 0.62f, 0.631f, 1f);
 

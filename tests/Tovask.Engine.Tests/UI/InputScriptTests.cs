@@ -117,6 +117,34 @@ public sealed class InputScriptTests : IDisposable
     }
 
     [Fact]
+    public void AScreenshotsFrameTakesNoInputOfTheStepsAfterIt()
+    {
+        var shots = new List<int>();
+        var backs = new List<int>();
+        void OnBack() => backs.Add(_ui.Host.FramesRun);
+        tovask.Engine.UI.Events.EventSystem.BackKeyPressed += OnBack;
+        try
+        {
+            using var capture = Log.Capture(e =>
+            {
+                if (e.Text.Contains("screenshot skipped", StringComparison.Ordinal))
+                {
+                    shots.Add(_ui.Host.FramesRun);
+                }
+            });
+            var runner = InputScriptRunner.Start("wait 1\nscreenshot out/a.png\nback\nwait 2\nquit");
+            _ui.Host.Run(20);
+            Assert.False(runner.Failed, runner.FailureMessage);
+        }
+        finally
+        {
+            tovask.Engine.UI.Events.EventSystem.BackKeyPressed -= OnBack;
+        }
+
+        Assert.Equal(shots[0] + 1, Assert.Single(backs));
+    }
+
+    [Fact]
     public void HooksRunTheGamesActionWithTheirArgumentAndAnUnknownOneFails()
     {
         var ran = new List<string>();

@@ -50,6 +50,21 @@ internal static class KeptFlowRun
         tovask.Tests.Flow.Lobby.LobbyStart.Bring(game);
     }
 
+    /// <summary>The lobby of the shop's own demo account, once it is ready.</summary>
+    public static void LoadShopLobby(LocalGame game)
+    {
+        game.Host.RunUntilComplete(game.Host.Start(() =>
+        {
+            UITemplates.Register();
+            StartupScenes.Register();
+            LobbyScene.Register();
+            ShopLobbyScene.Register();
+            SceneManager.LoadScene(ShopLobbyScene.Name);
+            return Task.CompletedTask;
+        }), 10);
+        Assert.True(game.Host.StepUntil(() => GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true }, 600), "the lobby did not come up");
+    }
+
     /// <summary>Plays the kept script <paramref name="name"/> to its end; fails the test when a step fails.</summary>
     public static void Play(LocalGame game, string name)
     {

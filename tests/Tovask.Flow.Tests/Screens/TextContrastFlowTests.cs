@@ -132,9 +132,15 @@ public sealed class TextContrastFlowTests : IDisposable
     [InlineData("battle-stage1.script")]
     [InlineData("battle-extras.script")]
     [InlineData("battle-extras-ko.script")]
+    [InlineData("battle-revive.script")]
+    [InlineData("battle-revive-ko.script")]
+    [InlineData("battle-buffs.script")]
+    [InlineData("battle-buffs-ko.script")]
     public void The_battle_screen_and_its_popups_draw_every_text_in_contrast(string name)
     {
-        using var game = new LocalGame(_folder, seed: 1);
+        var seed = KeptFlows.ReadLines(name).Select(l => l.StartsWith("# seed:", StringComparison.Ordinal) ? int.Parse(l[7..], CultureInfo.InvariantCulture) : 0)
+            .FirstOrDefault(s => s != 0, 1);
+        using var game = new LocalGame(_folder, seed: seed);
         Korean(game, name);
         KeptFlowRun.LoadBattle(game);
         var faint = Measure(game, name);
@@ -153,5 +159,59 @@ public sealed class TextContrastFlowTests : IDisposable
         KeptFlowRun.LoadShop(game);
         var faint = Measure(game, name);
         Assert.True(faint.Count == 0, string.Join("\n", faint));
+    }
+
+    /// <summary>The lobby's kept flows, each on a lobby started by itself (the shop's on its own demo account), with the
+    /// developer hook where the script asks for it.</summary>
+    [Theory]
+    [InlineData("lobby.script")]
+    [InlineData("lobby-ko.script")]
+    [InlineData("growth-1-play.script")]
+    [InlineData("growth-ko-1-play.script")]
+    [InlineData("level-pass.script")]
+    [InlineData("level-pass-ko.script")]
+    [InlineData("auto-reward.script")]
+    [InlineData("auto-reward-ko.script")]
+    [InlineData("quests.script")]
+    [InlineData("quests-ko.script")]
+    [InlineData("beginner-quests.script")]
+    [InlineData("beginner-quests-ko.script")]
+    [InlineData("account.script")]
+    [InlineData("account-ko.script")]
+    [InlineData("shop.script")]
+    [InlineData("shop-ko.script")]
+    [InlineData("lobby-products.script")]
+    [InlineData("lobby-products-ko.script")]
+    [InlineData("lobby-mail-badge.script")]
+    [InlineData("lobby-mail-badge-ko.script")]
+    [InlineData("growth-short.script")]
+    [InlineData("growth-short-ko.script")]
+    public void The_lobby_and_its_screens_and_popups_draw_every_text_in_contrast(string name)
+    {
+        var script = KeptFlows.Read(name);
+        var developer = Environment.GetEnvironmentVariable(Backend.Functions.LocalFunctionServer.DeveloperFlagVariable);
+        Environment.SetEnvironmentVariable(Backend.Functions.LocalFunctionServer.DeveloperFlagVariable,
+            script.Contains("# developer: 1", StringComparison.Ordinal) ? "1" : null);
+        try
+        {
+            using var game = new LocalGame(_folder);
+            Korean(game, name);
+            if (script.Contains("# scene: " + ShopLobbyScene.Name, StringComparison.Ordinal))
+            {
+                KeptFlowRun.LoadShopLobby(game);
+            }
+            else
+            {
+                KeptFlowRun.LoadLobby(game);
+                QuestDemoScriptHook.Register();
+            }
+
+            var faint = Measure(game, name);
+            Assert.True(faint.Count == 0, string.Join("\n", faint));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(Backend.Functions.LocalFunctionServer.DeveloperFlagVariable, developer);
+        }
     }
 }

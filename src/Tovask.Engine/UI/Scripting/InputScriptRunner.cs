@@ -53,7 +53,7 @@ public sealed class InputScriptRunner : IInputSource
         _state.KeysTapped.Clear();
         _state.TypedText = string.Empty;
         _state.WheelDelta = 0;
-        // A frame may finish several instant steps (screenshots, zero waits) before one that takes frames.
+        // A frame may finish several instant steps (zero waits, hooks) before one that takes frames.
         for (int guard = 0; guard < 64 && !IsFinished; guard++)
         {
             if (!Advance())
@@ -141,9 +141,11 @@ public sealed class InputScriptRunner : IInputSource
                 }
                 return false;
             case ScriptStepKind.Screenshot:
+                // The frame drawn for the picture takes no input of the steps after it (a back key would already be
+                // closing the popup in the picture): they start in the next frame.
                 Screenshot(step);
                 Next();
-                return true;
+                return false;
             case ScriptStepKind.WaitFor:
                 if (FindAny(step.Target) != null)
                 {

@@ -280,7 +280,7 @@ public static class SharedWidgetLooks
         var fill = UiFactory.Rect(dot.GameObject, "Fill", Vector2.Zero).Stretch(5, 5, 5, 5);
         var fillImage = fill.GameObject.AddComponent<Image>();
         fillImage.SetSprite("circle");
-        fillImage.Color = UiTheme.Danger;
+        fillImage.Color = UiTheme.RedDot;
         fillImage.RaycastTarget = false;
         var mark = UiFactory.Label(dot.GameObject, "Mark", "!", 32, UiTheme.Text, bold: true);
         mark.RectTransform.Stretch(0, 0, 0, 2);
@@ -337,7 +337,7 @@ public static class SharedWidgetLooks
         var message = UiFactory.Label(rt.GameObject, "Message", string.Empty, 30, UiTheme.Text, TextAnchor.MiddleLeft);
         message.RectTransform.Place(new Vector2(0, 0), new Vector2(136, 22), new Vector2(720, 60), new Vector2(0, 0));
         message.AutoSize = true;
-        message.MinFontSize = 26;
+        message.MinFontSize = 28;
         message.MaxFontSize = 30;
         var toast = rt.GameObject.AddComponent<TweenToastMessage>();
         toast.canvasGroup = group;

@@ -108,7 +108,7 @@ public static class UIPopup_LevelPassPopup
         badge.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(128, 128), new Vector2(0, 0.5f));
         var badgeImage = badge.GameObject.AddComponent<Image>();
         badgeImage.SetSprite("circle");
-        badgeImage.Color = UiTheme.Primary;
+        badgeImage.Color = UiTheme.PrimaryDark;
         badgeImage.RaycastTarget = false;
         var lv = Text(badge.GameObject, "Lv", "LevelPass_Lv", QuestWidgetLooks.MinTextSize, UiTheme.Text, bold: true);
         lv.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(110, 34), new Vector2(0.5f, 1));

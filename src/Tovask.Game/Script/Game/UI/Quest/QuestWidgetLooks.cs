@@ -190,7 +190,7 @@ public static class QuestWidgetLooks
         var fill = UiFactory.Rect(holder.GameObject, "Fill", Vector2.Zero).Stretch(4, 4, 4, 4);
         var fillImage = fill.GameObject.AddComponent<Image>();
         fillImage.SetSprite("circle");
-        fillImage.Color = UiTheme.Danger;
+        fillImage.Color = UiTheme.RedDot;
         fillImage.RaycastTarget = false;
         holder.GameObject.AddComponent<RedDotPulse>();
         holder.GameObject.AddComponent<LayerOverlay>();

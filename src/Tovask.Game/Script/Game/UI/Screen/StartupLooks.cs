@@ -169,7 +169,7 @@ public static class StartupLooks
         panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(width, height));
         var p = panel.GameObject;
         var icon = UiFactory.Icon(p, "WarningIcon", "circle", 84);
-        icon.Color = UiTheme.Danger;
+        icon.Color = UiTheme.DangerDark;
         icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(84, 84), new Vector2(0.5f, 1));
         var mark = UiFactory.Label(icon.GameObject, "Mark", "!", 60, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         mark.RectTransform.Stretch();

@@ -93,7 +93,7 @@ public static class UIPopup_EndlessLobbyPopup
         previousButton.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "Endless_PreviousSeason", string.Empty);
         previousButton.Clicked += previous.OnClick;
         var dot = UiFactory.Icon(previousRt.GameObject, "RedDot", "soft_dot", 36);
-        dot.Color = UiTheme.Danger;
+        dot.Color = UiTheme.RedDot;
         dot.RectTransform.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(36, 36), new Vector2(1, 1));
         previous.button = previousButton;
         previous.rewardRedDot = dot.GameObject;

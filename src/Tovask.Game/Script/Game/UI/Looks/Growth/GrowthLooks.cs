@@ -177,7 +177,7 @@ public static class GrowthLooks
     public static PieceProgressbar PieceBar(GameObject parent, float width)
     {
         var rt = UiFactory.Rect(parent, "PieceProgress", new Vector2(width, 40));
-        var fill = UiFactory.ProgressBar(rt.GameObject, "Gauge", new Vector2(width, 40), UiTheme.Primary);
+        var fill = UiFactory.ProgressBar(rt.GameObject, "Gauge", new Vector2(width, 40), UiTheme.PrimaryDark);
         fill.GameObject.Parent!.GetComponent<RectTransform>()!.Stretch();
         var text = UiFactory.Label(rt.GameObject, "Text", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleCenter, true);
         text.RectTransform.Stretch(4, 4, 0, 4);
@@ -251,9 +251,9 @@ public static class GrowthLooks
         nameLabel.MinFontSize = 28;
         nameLabel.MaxFontSize = 28;
         card.nameText = nameLabel;
-        var hint = Sliced(rt.GameObject, "LockHint", UiTheme.PillSprite, UiTheme.Dim);
+        var hint = Sliced(rt.GameObject, "LockHint", UiTheme.PillSprite, UiTheme.Background.WithAlpha(0.85f));
         hint.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -tileSize / 2), new Vector2(width - 16, 44), new Vector2(0.5f, 0.5f));
-        var hintText = UiFactory.Label(hint.GameObject, "Text", string.Empty, 28, UiTheme.TextDim);
+        var hintText = UiFactory.Label(hint.GameObject, "Text", string.Empty, 28, UiTheme.Text);
         hintText.RectTransform.Stretch(6, 6, 0, 4);
         hint.GameObject.SetActive(false);
         card.lockTextObj = hint.GameObject;
@@ -340,7 +340,7 @@ public static class GrowthLooks
         dot.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(40, 40), new Vector2(1, 1));
         var dotImage = dot.GameObject.AddComponent<Image>();
         dotImage.SetSprite("circle");
-        dotImage.Color = UiTheme.Danger;
+        dotImage.Color = UiTheme.RedDot;
         dotImage.RaycastTarget = false;
         var mark = UiFactory.Label(dot.GameObject, "Mark", "!", 28, UiTheme.Text, bold: true);
         mark.RectTransform.Stretch(0, 0, 0, 2);

@@ -114,7 +114,7 @@ public static class UIPopup_CharacterUpgradePopup
         var costImage = costIconRt.GameObject.AddComponent<Image>();
         costImage.PreserveAspect = true;
         costUi.icon = costIconRt.GameObject.AddComponent<AddressableImage>();
-        var costGauge = UiFactory.ProgressBar(cost.GameObject, "Gauge", new Vector2(280, 44), UiTheme.Primary);
+        var costGauge = UiFactory.ProgressBar(cost.GameObject, "Gauge", new Vector2(280, 44), UiTheme.PrimaryDark);
         costGauge.GameObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(280, 44), new Vector2(0, 0.5f));
         costUi.gaugeImage = costGauge;
         var costText = UiFactory.Label(cost.GameObject, "Text", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleCenter, true);
@@ -141,7 +141,7 @@ public static class UIPopup_CharacterUpgradePopup
         dot.Place(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(40, 40), new Vector2(1, 1));
         var image = dot.GameObject.AddComponent<Image>();
         image.SetSprite("circle");
-        image.Color = UiTheme.Danger;
+        image.Color = UiTheme.RedDot;
         image.RaycastTarget = false;
         dot.GameObject.SetActive(false);
         return dot.GameObject;

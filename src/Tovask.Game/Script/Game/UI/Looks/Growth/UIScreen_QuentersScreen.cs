@@ -87,7 +87,7 @@ public static class UIScreen_QuentersScreen
         redDot.Place(new Vector2(1, 1), new Vector2(-6, -6), new Vector2(40, 40), new Vector2(1, 1));
         var dotImage = redDot.GameObject.AddComponent<Image>();
         dotImage.SetSprite("circle");
-        dotImage.Color = UiTheme.Danger;
+        dotImage.Color = UiTheme.RedDot;
         dotImage.RaycastTarget = false;
         redDot.GameObject.SetActive(false);
         var unlock = CommonButton(p, "UnlockButton", "Characters_Unlock", ButtonStyle.Primary, new Vector2(290, 120), growth.OnClickUnlock, "lock");

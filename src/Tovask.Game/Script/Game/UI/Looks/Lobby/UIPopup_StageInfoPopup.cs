@@ -42,7 +42,7 @@ public static class UIPopup_StageInfoPopup
         enemyLevel.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(400, -10), new Vector2(300, 52), new Vector2(0, 0.5f));
         popup.enemyNameText = enemyName;
         popup.enemyLevelText = enemyLevel;
-        var badge = Sliced(stage.GameObject, "ConquestBadge", UiTheme.PillSprite, UiTheme.Danger);
+        var badge = Sliced(stage.GameObject, "ConquestBadge", UiTheme.PillSprite, UiTheme.RedDot);
         badge.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(400, -80), new Vector2(180, 52), new Vector2(0, 0.5f));
         var badgeText = Text(badge.GameObject, "Text", "Lobby_Conquest", 28, UiTheme.Text, bold: true);
         badgeText.RectTransform.Stretch(8, 8, 2, 6);

@@ -226,7 +226,7 @@ public static class UIScreen_LobbyScreen
         thumb.conquestOverlay = overlay.GameObject;
         selector.chapterThumbnailUI = thumb;
 
-        var badge = Sliced(frame.GameObject, "ConquestBadge", UiTheme.PillSprite, UiTheme.Danger);
+        var badge = Sliced(frame.GameObject, "ConquestBadge", UiTheme.PillSprite, UiTheme.RedDot);
         badge.RectTransform.Place(new Vector2(0, 1), new Vector2(16, -16), new Vector2(180, 56), new Vector2(0, 1));
         var badgeText = Text(badge.GameObject, "Text", "Lobby_Conquest", 28, UiTheme.Text, bold: true);
         badgeText.RectTransform.Stretch(8, 8, 2, 6);
@@ -269,18 +269,18 @@ public static class UIScreen_LobbyScreen
         conquest.Place(new Vector2(0.5f, 0), new Vector2(0, 14), new Vector2(540, 48), new Vector2(0.5f, 0));
         var conquestBack = Sliced(conquest.GameObject, "Back", UiTheme.PillSprite, UiTheme.Dim);
         conquestBack.RectTransform.Stretch(-12, -12, -6, -6);
-        var slider = UiFactory.Slider(conquest.GameObject, "Level", 0, 1, 0, true, 320);
-        slider.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(320, 28), new Vector2(0, 0.5f));
+        var slider = UiFactory.Slider(conquest.GameObject, "Level", 0, 1, 0, true, 280);
+        slider.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(280, 28), new Vector2(0, 0.5f));
         slider.Interactable = false;
         slider.HandleRect?.GameObject.SetActive(false);
         if (slider.FillRect?.GameObject.GetComponent<Image>() is { } fill)
         {
             fill.Color = UiTheme.Danger;
         }
-        var levelText = UiFactory.Label(conquest.GameObject, "LevelText", string.Empty, 28, UiTheme.Danger, TextAnchor.MiddleLeft, bold: true);
-        levelText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(332, 0), new Vector2(150, 40), new Vector2(0, 0.5f));
+        var levelText = UiFactory.Label(conquest.GameObject, "LevelText", string.Empty, 28, UiTheme.DangerText, TextAnchor.MiddleLeft, bold: true);
+        levelText.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(292, 0), new Vector2(196, 40), new Vector2(0, 0.5f));
         var total = UiFactory.Label(conquest.GameObject, "Total", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleRight);
-        total.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 40), new Vector2(1, 0.5f));
+        total.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(48, 40), new Vector2(1, 0.5f));
         var conquestUi = conquest.GameObject.AddComponent<ConquestInfoUI>();
         conquestUi.levelProgress = slider;
         conquestUi.levelText = levelText;

@@ -146,7 +146,7 @@ public static class AccountPopupLooks
         rt.Place(anchor, offset, new Vector2(28, 28), anchor);
         var image = rt.GameObject.AddComponent<Image>();
         image.SetSprite("circle");
-        image.Color = UiTheme.Danger;
+        image.Color = UiTheme.RedDot;
         image.RaycastTarget = false;
         return rt.GameObject;
     }

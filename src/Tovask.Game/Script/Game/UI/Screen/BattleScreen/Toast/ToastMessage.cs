@@ -53,6 +53,7 @@ public class ToastMessage : Behaviour
         if (messageLabel != null)
         {
             messageLabel.Text = info.message;
+            FitMessage();
         }
 
         mCallback = info.callback;
@@ -70,6 +71,35 @@ public class ToastMessage : Behaviour
 
     public virtual void Init()
     {
+    }
+
+    // The toast's and its message box's heights as made, taken at the first show.
+    private float _madeHeight;
+    private float _madeMessageHeight;
+
+    /// <summary>A message longer than its box grows the toast upwards to hold it at its full size (the title row stays
+    /// on top, and a toast without a title gives its row to the message), so no line runs over the rim or the edge.</summary>
+    private void FitMessage()
+    {
+        if (messageLabel is not { } message || Rect is not { } rt || rt.SizeDelta.Y <= 0)
+        {
+            return;
+        }
+
+        var box = message.RectTransform;
+        if (_madeHeight <= 0)
+        {
+            _madeHeight = rt.SizeDelta.Y;
+            _madeMessageHeight = box.SizeDelta.Y;
+        }
+
+        var titleRow = titleLabel is { } title && string.IsNullOrEmpty(title.Text) ? title.RectTransform.SizeDelta.Y : 0f;
+        var size = message.AutoSize ? message.MaxFontSize : message.FontSize;
+        var needed = message.PreferredHeightFor(box.SizeDelta.X, size);
+        var room = _madeMessageHeight + titleRow;
+        var grow = Math.Max(0f, needed - room);
+        rt.SizeDelta = new Vector2(rt.SizeDelta.X, _madeHeight + grow);
+        box.SizeDelta = new Vector2(box.SizeDelta.X, room + grow);
     }
 
     public virtual void Hide()
