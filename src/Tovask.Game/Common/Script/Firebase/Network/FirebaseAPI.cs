@@ -26,6 +26,9 @@ public abstract class FirebaseAPI
     private bool _suppressFailureHandlers;
     private bool _suppressCompletionCallback;
 
+    // Made by the first wait on the request; set once its completion hooks and callbacks have run.
+    private TaskCompletionSource? _done;
+
     /// <summary>While queued or in flight the request holds the loading overlay.</summary>
     public bool EnableLoadingIndicator { get; set; } = true;
 
@@ -156,9 +159,18 @@ public abstract class FirebaseAPI
         return this;
     }
 
-    /// <summary>Resumes on the main loop once the request is completed.</summary>
-    public Task WaitAsync(CancellationToken ct = default) =>
-        Completed ? Task.CompletedTask : GameTask.WaitUntil(() => Completed, ct);
+    /// <summary>Resumes on the main loop once the request is completed: in the step its answer arrives, right after its
+    /// completion hooks and callbacks, not in a later frame.</summary>
+    public Task WaitAsync(CancellationToken ct = default)
+    {
+        if (Completed)
+        {
+            return Task.CompletedTask;
+        }
+
+        _done ??= new TaskCompletionSource();
+        return ct.CanBeCanceled ? _done.Task.WaitAsync(ct) : _done.Task;
+    }
 
     public bool TryReservePost()
     {
@@ -281,6 +293,7 @@ public abstract class FirebaseAPI
                 Guard(() => callback(TransportSuccess, ErrorCode, Result), "callback");
             }
         }, "callbacks");
+        _done?.TrySetResult();
     }
 
     protected virtual void HandleTransportSuccess() =>

@@ -214,10 +214,7 @@ public sealed class FirebasePostManager
                 if (!request.Completed)
                 {
                     ExecutePost(request);
-                    while (!request.Completed)
-                    {
-                        await GameTask.NextFrame(ct);
-                    }
+                    await request.WaitAsync(ct);
                 }
 
                 CompleteQueueLoading(request);

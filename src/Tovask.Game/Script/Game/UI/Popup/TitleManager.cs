@@ -109,6 +109,11 @@ public class TitleManager : Singleton<TitleManager>
         }
 
         var deadline = GameTime.UnscaledTimeAsDouble + SocialSdkTimeoutSeconds;
+        if (sdk.IsInitialized)
+        {
+            return true;
+        }
+
         await GameTask.WaitUntil(() => sdk.IsInitialized || GameTime.UnscaledTimeAsDouble >= deadline, cancellationToken);
         if (!sdk.IsInitialized)
         {
@@ -131,7 +136,7 @@ public class TitleManager : Singleton<TitleManager>
             ReportProgress(progressCallback, 0f);
             var request = new VersionCheckAPI(null);
             request.Post();
-            await GameTask.WaitUntil(() => request.Completed, DestroyCancellationToken);
+            await request.WaitAsync(DestroyCancellationToken);
             if (!request.TransportSuccess)
             {
                 await ShowRetryPopupAsync(request.GetErrorMessage());
@@ -204,7 +209,7 @@ public class TitleManager : Singleton<TitleManager>
         var key = FirebaseClientTableUpdater.BuildCacheContextKey(GetClientTableConfigAPI.GetDevicePlatform(), ClientPlatform.AppVersion, environment);
         var request = new GetClientTableConfigAPI(null);
         request.Post();
-        await GameTask.WaitUntil(() => request.Completed, DestroyCancellationToken);
+        await request.WaitAsync(DestroyCancellationToken);
         ReportProgress(progressCallback, 0.1f);
 
         if (!request.TransportSuccess)
