@@ -53,6 +53,10 @@ public static class FramesBenchmark
     /// </summary>
     private const double MinWarmupGameSeconds = 5.5;
 
+    /// <summary>Game time the gallery's warm-up lasts at the least, in seconds: its ring gauge's loop run through often
+    /// enough that an uncapped window's frames have met each of the gauge's cut steps.</summary>
+    private const double GalleryWarmupGameSeconds = 20;
+
     /// <summary>The scene the screen variants load: the battle scene, whose interface start-up opens the battle screen.</summary>
     private const string BattleSceneName = "BenchBattle";
 
@@ -215,6 +219,13 @@ public static class FramesBenchmark
                 return null;
             }
 
+            if (scene == "gallery")
+            {
+                // The ring gauge cuts each of its fill steps once, as its loop first reaches it; an uncapped window's
+                // frames reach other steps in every loop, so it runs through enough loops to have met them all.
+                warmupSeconds = GalleryWarmupGameSeconds;
+            }
+
             var warmupStart = GameTime.UnscaledTimeAsDouble;
             for (var i = 0; i < warmup || GameTime.UnscaledTimeAsDouble - warmupStart < warmupSeconds; i++)
             {
@@ -248,7 +259,7 @@ public static class FramesBenchmark
         }
     }
 
-    /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times, counting what each allocates on this thread;
+    /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times, counting what each allocates on every thread;
     /// <paramref name="between"/> runs outside the measured part (answers to popups).</summary>
     private static Result Record(int frames, Func<FrameTiming> frame, Action? between)
     {
@@ -263,9 +274,11 @@ public static class FramesBenchmark
         var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            // Every thread's bytes: work a frame hands to another thread (or a thread left running by a scene before)
+            // is the frame's too.
+            var before = GC.GetTotalAllocatedBytes(precise: true);
             var timing = frame();
-            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            var made = GC.GetTotalAllocatedBytes(precise: true) - before;
             bytes += made;
             allocating += made != 0 ? 1 : 0;
             update[i] = timing.UpdateMilliseconds;
