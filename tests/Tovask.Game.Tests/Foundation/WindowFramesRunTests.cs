@@ -16,7 +16,7 @@ public sealed class WindowFramesRunTests
         using var display = await VirtualDisplay.StartAsync();
         var bench = Path.Combine(AppContext.BaseDirectory, "Tovask.Bench.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "exec", bench, "frames", "--frames", "30", "--warmup", "1" })
+        foreach (var arg in new[] { "exec", bench, "frames", "--frames", "30", "--warmup", "1", "--part", "bytes" })
         {
             psi.ArgumentList.Add(arg);
         }

@@ -49,7 +49,18 @@ public sealed class FirstInit : Behaviour
             Audio.AudioManager.Instance?.PrepareMusic(SoundType.titleBGM);
         }
 
+        // The start-up's steps each wait for a later game step: those run between the drawn frames while it works
+        // (not while an error waits on the player), until the boot scene is gone.
+        StepWhileWorking();
         RunAsync(DestroyCancellationToken).Forget();
+    }
+
+    private bool _working;
+
+    private void StepWhileWorking()
+    {
+        _working = true;
+        Application.StepBetweenDrawsWhile(() => _working && !GameObject.IsDestroyed);
     }
 
     private async Task RunAsync(CancellationToken token)
@@ -76,8 +87,10 @@ public sealed class FirstInit : Behaviour
                     return;
                 }
 
+                _working = false;
                 await view.ShowErrorAndWaitForRetryAsync(result.errorCode, token);
                 Log.Info("[Bootstrap] Retrying the packaged content.");
+                StepWhileWorking();
             }
 
             AddressablesManager.Isinitialized = true;
@@ -97,6 +110,10 @@ public sealed class FirstInit : Behaviour
         catch (Exception ex)
         {
             Log.Error("[Bootstrap] Startup failed: " + ex);
+        }
+        finally
+        {
+            _working = false;
         }
     }
 

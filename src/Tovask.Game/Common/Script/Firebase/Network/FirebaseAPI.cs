@@ -213,6 +213,12 @@ public abstract class FirebaseAPI
         var key = API ?? UnknownApiName;
         ApiPostCounts[key] = ApiPostCounts.TryGetValue(key, out var count) ? count + 1 : 1;
         Completed = false;
+        if (_done is { Task.IsCompleted: true })
+        {
+            // Sent again: a wait from now on is for the new answer.
+            _done = null;
+        }
+
         _suppressFailureHandlers = false;
         _suppressCompletionCallback = false;
         IsServerInterruptionFailure = false;

@@ -214,7 +214,10 @@ public sealed class FirebasePostManager
                 if (!request.Completed)
                 {
                     ExecutePost(request);
-                    await request.WaitAsync(ct);
+                    while (!request.Completed)
+                    {
+                        await GameTask.NextFrame(ct);
+                    }
                 }
 
                 CompleteQueueLoading(request);
