@@ -207,7 +207,7 @@ public static class Program
             var file = Path.Combine(Application.PersistentDataPath, tovask.Backend.Functions.LocalFunctionServer.DatabaseFileName);
             var cause = ex switch
             {
-                Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 13 } => "the disk is full",
+                _ when tovask.Engine.Storage.StorageFailure.IsOutOfSpace(ex, file) => tovask.Engine.Storage.StorageFailure.DiskFull,
                 Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 8 } => "it is read-only",
                 Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 14 } => "it is not a file the game can open (a folder, or a place that cannot be written)",
                 _ => ex.Message.TrimEnd('.'),

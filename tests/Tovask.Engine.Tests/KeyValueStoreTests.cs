@@ -164,10 +164,10 @@ public sealed class KeyValueStoreTests : EngineTest
     }
 
     [Theory]
-    [InlineData("after an unclean exit", true)]
-    [InlineData("after a clean exit", false)]
-    [InlineData("a page of entries", true)]
-    public void A_store_damaged_in_the_middle_is_found_kept_aside_and_begun_anew(string damage, bool found)
+    [InlineData("after an unclean exit")]
+    [InlineData("after a clean exit")]
+    [InlineData("a page of entries")]
+    public void A_store_damaged_in_the_middle_is_found_kept_aside_and_begun_anew_with_what_still_reads(string damage)
     {
         Directory.CreateDirectory(_dir);
         var file = Path.Combine(_dir, "prefs.db");
@@ -205,11 +205,15 @@ public sealed class KeyValueStoreTests : EngineTest
         using (tovask.Engine.Log.Capture(e => errors.Add(e.Text)))
         using (var opened = SqliteKeyValueStore.OpenOrRecover(file))
         {
-            Assert.Equal(!found, opened.HasKey("key250"));
+            // Free-list damage leaves every entry readable: all of them are in the new store, on its disk too.
+            Assert.Equal(damage != "a page of entries", opened.HasKey("key250") && opened.Keys().Count == 100);
         }
 
-        Assert.Equal(found, Directory.GetFiles(_dir, "prefs.db.damaged-*").Length == 1);
-        Assert.Equal(found, errors.Any(e => e.Contains("could not be read", StringComparison.Ordinal)));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.db.damaged-*"));
+        Assert.Contains(errors, e => e.Contains("could not be read", StringComparison.Ordinal));
+        using var again = SqliteKeyValueStore.OpenOrRecover(file);
+        Assert.Equal(damage != "a page of entries", again.HasKey("key299"));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.db.damaged-*"));
     }
 
     [Fact]

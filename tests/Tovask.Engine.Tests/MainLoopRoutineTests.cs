@@ -63,20 +63,34 @@ public sealed class MainLoopRoutineTests : EngineTest
             }
         }
 
-        long Round()
+        (long Bytes, long Boxes) Round()
         {
+            var boxes = RoutineBoxes.MadeOnThisThread;
             var before = GC.GetAllocatedBytesForCurrentThread();
             var together = Together();
             host.Step(4);
             Assert.True(together.IsCompletedSuccessfully);
             together.ConfigureAwait(false).GetAwaiter().GetResult();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            return (GC.GetAllocatedBytesForCurrentThread() - before, RoutineBoxes.MadeOnThisThread - boxes);
         }
 
-        // The first rounds fill the list (and compile what runs); the next takes every box from it.
-        Assert.True(Round() > 0);
+        // The first rounds fill the list (and compile what runs); the next takes every box from it and makes none.
+        Assert.True(Round().Boxes > 0);
         Round();
-        Assert.Equal(0, Round());
+        var taken = Round();
+        Assert.Equal(0, taken.Boxes);
+
+        // Optimized, the state machines are structs that live in the boxes: the round allocates nothing. A build without
+        // optimizations makes each state machine a class, made at every call: the round allocates those, and as much
+        // as the round before.
+        if (BuildKind.Optimized)
+        {
+            Assert.Equal(0, taken.Bytes);
+        }
+        else
+        {
+            Assert.Equal(taken.Bytes, Round().Bytes);
+        }
     }
 
     /// <summary>What a caller awaiting the routine of <paramref name="shape"/> (the one with a result when

@@ -34,6 +34,7 @@ public static class GameStaticsReset
         FirebaseAPI.ResetStatics();
         HttpPostManager.ResetInstance();
         ImageLoader.ResetForTests();
+        DeviceAccountRecovery.ResetForTests();
         WebRequestAPI.ResetStatics();
         GlobalAPI.ResetDefaults();
         PrivateAPI.ResetDefaults();
@@ -78,6 +79,7 @@ public static class GameStaticsReset
         RankingEndlessUIStateService.Reset();
         Timef.Reset();
         AtlasSpriteLoader.Reset();
+        FloatingTextObjectPooler.ResetMutualizedPools();
         TableBootstrap.Clear();
         LocalizationManager.ResetForTests();
         ManagedAddressableCatalogService.ResetForTests();

@@ -123,6 +123,11 @@ public sealed class ContentSet
                     problems.Add(new LintIssue(sheet.Name, $"line {row.Line}", key, "the key is given twice"));
                 }
             }
+            if (table.Count == 0)
+            {
+                problems.Add(new LintIssue(sheet.Name, "file", Path.GetFileName(file), "the string table has no entries"));
+            }
+
             texts[sheet.Name] = table;
         }
         var soundFolder = textFolder == null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(textFolder).TrimEnd(Path.DirectorySeparatorChar)) ?? ".", "audio");

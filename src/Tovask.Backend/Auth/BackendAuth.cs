@@ -56,14 +56,32 @@ public sealed class BackendAuth
     public async Task<AuthUser> SignInAnonymouslyAsync()
     {
         await tovask.Engine.Async.GameTask.NextFrame();
-        return Become(Server.CreateAnonymous(App.Options.ProjectId));
+        return Stored(() => Become(Server.CreateAnonymous(App.Options.ProjectId)));
     }
 
     /// <summary>Signs in as the user the credential proves (made when new), replacing the current user.</summary>
     public async Task<AuthUser> SignInWithCredentialAsync(Credential credential)
     {
         await tovask.Engine.Async.GameTask.NextFrame();
-        return Become(Server.SignInWithCredential(App.Options.ProjectId, credential));
+        return Stored(() => Become(Server.SignInWithCredential(App.Options.ProjectId, credential)));
+    }
+
+    /// <summary>
+    /// Runs a sign-in that writes the server's store; one that finds no room on the disk is refused as a failed network
+    /// (nothing of it was stored), with the plain cause in the log, as every other store write is.
+    /// </summary>
+    private static AuthUser Stored(Func<AuthUser> signIn)
+    {
+        try
+        {
+            return signIn();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException ex) when (tovask.Engine.Storage.StorageFailure.IsOutOfSpace(ex, LocalFunctionServer.Instance.Store.FilePath))
+        {
+            tovask.Engine.Log.Error("[LocalServer] The sign-in could not be stored in " + (LocalFunctionServer.Instance.Store.FilePath ?? "memory") + ": " +
+                                    tovask.Engine.Storage.StorageFailure.DiskFull + ".");
+            throw new AuthException(AuthErrorCode.NetworkRequestFailed, "A network error has occurred.");
+        }
     }
 
     /// <summary>Forgets the current user on this device.</summary>
@@ -73,6 +91,78 @@ public sealed class BackendAuth
         _currentUser?.ForgetToken();
         _currentUser = null;
         Server.Users.SetSignedIn(App.Name, App.Options.ProjectId, null);
+    }
+
+    /// <summary>
+    /// When the back end's store lacks <paramref name="userId"/>, the user this device last signed in, puts the user
+    /// back as a guest and signs it in on this app, so the next sign-in continues that player rather than a new guest:
+    /// with the account the store still holds, or, when it holds none, with the account made from
+    /// <paramref name="deviceCopy"/> (the device's own saved copy of it; null when the device has none, and the player
+    /// then starts from an empty account under their own id). Logs what it did. A store that knows the user is left as
+    /// it is.
+    /// </summary>
+    public DeviceUserRecovery RecoverDeviceUser(string environment, string userId, Func<Newtonsoft.Json.Linq.JObject?> deviceCopy)
+    {
+        ArgumentNullException.ThrowIfNull(deviceCopy);
+        try
+        {
+            return Recover(environment, userId, deviceCopy);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException ex) when (tovask.Engine.Storage.StorageFailure.IsOutOfSpace(ex, LocalFunctionServer.Instance.Store.FilePath))
+        {
+            // Nothing of it was stored: the next start tries again.
+            tovask.Engine.Log.Error("[LocalServer] The user " + userId + " this device signed in last could not be put back: " +
+                                    tovask.Engine.Storage.StorageFailure.DiskFull + ".");
+            return DeviceUserRecovery.None;
+        }
+    }
+
+    private DeviceUserRecovery Recover(string environment, string userId, Func<Newtonsoft.Json.Linq.JObject?> deviceCopy)
+    {
+        var project = App.Options.ProjectId;
+        var server = LocalFunctionServer.Instance;
+        if (string.IsNullOrEmpty(userId) || Server.Users.Find(project, userId) != null)
+        {
+            return DeviceUserRecovery.None;
+        }
+
+        var outcome = DeviceUserRecovery.Recovered;
+        if (!server.Store.Exists(environment, userId))
+        {
+            var copy = deviceCopy();
+            var document = new Newtonsoft.Json.Linq.JObject();
+            foreach (var member in copy?.Properties() ?? Enumerable.Empty<Newtonsoft.Json.Linq.JProperty>())
+            {
+                if (server.Schema.Contains(member.Name))
+                {
+                    document[member.Name] = member.Value.DeepClone();
+                }
+            }
+
+            if (!Server.RestoreLostUser(project, userId))
+            {
+                return DeviceUserRecovery.None;
+            }
+
+            server.Store.Save(environment, userId, document);
+            outcome = DeviceUserRecovery.Rebuilt;
+            tovask.Engine.Log.Error("[LocalServer] The account store had neither the user " + userId + " this device signed in last nor its account; " +
+                                    "the account was made again from the device's own copy (" + document.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) +
+                                    " part(s)) and the user is signed in again.");
+        }
+        else
+        {
+            if (!Server.RestoreLostUser(project, userId))
+            {
+                return DeviceUserRecovery.None;
+            }
+
+            tovask.Engine.Log.Error("[LocalServer] The account store had lost the user " + userId + " this device signed in last, but kept its account; " +
+                                    "the user is signed in again with that account.");
+        }
+
+        Become(Server.Users.Find(project, userId)!);
+        return outcome;
     }
 
     /// <summary>Forgets every app's authentication object (tests; the signed-in users stay stored).</summary>

@@ -42,6 +42,27 @@ public sealed class LocalAuthServer
         return Users.Find(project, userId)!;
     }
 
+    /// <summary>
+    /// Puts back a guest user the store has lost under the id it had (a store begun anew or recovered without its users,
+    /// while this device still holds the user's saves). Only an id no user of the project has is taken, so no other
+    /// player's account is reached; an id of another shape than this service gives is refused. True when the user was added.
+    /// </summary>
+    public bool RestoreLostUser(string project, string userId)
+    {
+        if (string.IsNullOrEmpty(userId) || userId.Length > 128 || userId.Any(c => !UserIdAlphabet.Contains(c, StringComparison.Ordinal)))
+        {
+            return false;
+        }
+
+        if (Users.Find(project, userId) != null)
+        {
+            return false;
+        }
+
+        Users.Add(project, userId, true, string.Empty, null, NowMs());
+        return true;
+    }
+
     /// <summary>The user a credential proves, made when the person has none in the project yet.</summary>
     public StoredUser SignInWithCredential(string project, Credential credential)
     {

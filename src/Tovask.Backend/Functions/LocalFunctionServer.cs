@@ -249,26 +249,39 @@ public sealed class LocalFunctionServer : IDisposable
         _receiptWithAnswer = null;
         try
         {
-            envelope = simulate() ?? new JObject();
-        }
-        catch (Exception ex)
-        {
-            Log.Exception(ex, "[LocalServer] " + call.Callable + " simulation failed");
-            throw;
-        }
-        finally
-        {
-            receipt = _receiptWithAnswer;
-            _receiptWithAnswer = null;
-        }
+            try
+            {
+                envelope = simulate() ?? new JObject();
+            }
+            catch (Exception ex) when (!IsOutOfSpace(ex))
+            {
+                Log.Exception(ex, "[LocalServer] " + call.Callable + " simulation failed");
+                throw;
+            }
+            finally
+            {
+                receipt = _receiptWithAnswer;
+                _receiptWithAnswer = null;
+            }
 
-        if (string.IsNullOrEmpty(envelope.Value<string?>("errorCode")))
+            if (string.IsNullOrEmpty(envelope.Value<string?>("errorCode")))
+            {
+                Accept(call, envelope["data"] as JObject, receipt);
+            }
+        }
+        catch (Exception ex) when (IsOutOfSpace(ex))
         {
-            Accept(call, envelope["data"] as JObject, receipt);
+            // Nothing of the call was stored (its transaction is rolled back): it is answered as an unreachable server,
+            // so the game keeps what it has and sends it again as it would after a failed network.
+            Log.Error("[LocalServer] " + call.Callable + " could not be stored in " + (Store.FilePath ?? "memory") + ": " +
+                      tovask.Engine.Storage.StorageFailure.DiskFull + ". It is answered as a failed network.");
+            throw new FunctionsException(FunctionsErrorCode.Unavailable, NetworkFailMessage);
         }
 
         return envelope;
     }
+
+    private bool IsOutOfSpace(Exception ex) => tovask.Engine.Storage.StorageFailure.IsOutOfSpace(ex, Store.FilePath);
 
     /// <summary>
     /// Asks that <paramref name="record"/> be written together with the changed data of the answer the current handler

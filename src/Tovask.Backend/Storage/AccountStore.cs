@@ -279,6 +279,21 @@ public sealed class AccountStore : IDisposable
         _connection.Dispose();
     }
 
+    /// <summary>
+    /// Lets the store grow no further than the pages it has now (null: no limit), so that a write needing room fails as
+    /// on a full disk, with SQLite's own error (tests).
+    /// </summary>
+    internal void LimitGrowth(bool limited)
+    {
+        using var command = Command(limited ? "PRAGMA page_count" : "PRAGMA max_page_count = 1073741823");
+        var pages = Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+        if (limited)
+        {
+            using var limit = Command("PRAGMA max_page_count = " + pages.ToString(CultureInfo.InvariantCulture));
+            limit.ExecuteScalar();
+        }
+    }
+
     /// <summary>Empty when the file's pages read back whole, else what the check found.</summary>
     private string CheckIntegrity()
     {

@@ -77,7 +77,7 @@ public static class SqliteFile
         }
         catch (SqliteException ex)
         {
-            return ex.SqliteErrorCode == SqliteFull ? "the disk is full" : ex.Message.TrimEnd('.');
+            return tovask.Engine.Storage.StorageFailure.Describe(ex, connection.DataSource);
         }
     }
 

@@ -6,8 +6,8 @@ namespace tovask.Engine.Async;
 /// The awaitable waits of the main loop (next frame, end of frame, delays, wait-until) and the main-thread
 /// synchronization context. The host calls <see cref="RunSchedulerPhase"/> and <see cref="RunEndOfFramePhase"/> on the
 /// main thread each frame; registrations may come from any thread.
-/// Kept whole: the waits and the synchronization context share the main-thread id and the frame phases that run them
-/// (one wait itself, <see cref="Wait"/>, is in FrameScheduler.Wait.cs).
+/// Kept as one class in two files (one wait itself, <see cref="Wait"/>, apart): the waits and the synchronization
+/// context share the main-thread id and the frame phases that run them.
 /// </summary>
 internal static partial class FrameScheduler
 {

@@ -47,7 +47,11 @@ internal sealed class RoutineBox<TResult, TStateMachine> : RoutineBox<TResult>
     private const int MaxKept = 64;
     private static readonly Stack<RoutineBox<TResult, TStateMachine>> Free = new();
 
-    private RoutineBox() => MoveNextAction = MoveNext;
+    private RoutineBox()
+    {
+        MoveNextAction = MoveNext;
+        RoutineBoxes.MadeOnThisThread++;
+    }
 
     internal TStateMachine StateMachine = default!;
 
@@ -73,4 +77,12 @@ internal sealed class RoutineBox<TResult, TStateMachine> : RoutineBox<TResult>
             Free.Push(this);
         }
     }
+}
+
+/// <summary>How many routine boxes the current thread made, of every routine (tests read it to see boxes come from the
+/// lists).</summary>
+internal static class RoutineBoxes
+{
+    [ThreadStatic]
+    internal static long MadeOnThisThread;
 }

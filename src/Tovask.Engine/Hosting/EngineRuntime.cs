@@ -156,7 +156,7 @@ internal sealed class EngineRuntime
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            throw new DataFolderUnusableException("The data folder " + full + " cannot be made: " + DescribeCause(ex) +
+            throw new DataFolderUnusableException("The data folder " + full + " cannot be made: " + DescribeCause(ex, Path.GetDirectoryName(full)) +
                                                   ". Choose another folder with --data-dir.", ex);
         }
 
@@ -173,7 +173,7 @@ internal sealed class EngineRuntime
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
             throw new DataFolderUnusableException(char.ToUpperInvariant(what[0]) + what[1..] + " " + file + " cannot be written: " +
-                                                  DescribeCause(ex) + ".", ex);
+                                                  DescribeCause(ex, file) + ".", ex);
         }
     }
 
@@ -200,7 +200,7 @@ internal sealed class EngineRuntime
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new DataFolderUnusableException("The data folder " + data + " cannot be written (" + path + "): " +
-                                                  DescribeCause(ex) + ". Choose another folder with --data-dir.", ex);
+                                                  DescribeCause(ex, path) + ". Choose another folder with --data-dir.", ex);
         }
 
         try
@@ -215,7 +215,7 @@ internal sealed class EngineRuntime
         catch (IOException ex)
         {
             stream.Dispose();
-            throw new DataFolderUnusableException("The lock file " + path + " cannot be written: " + DescribeCause(ex) + ".", ex);
+            throw new DataFolderUnusableException("The lock file " + path + " cannot be written: " + DescribeCause(ex, path) + ".", ex);
         }
         catch
         {
@@ -244,9 +244,9 @@ internal sealed class EngineRuntime
         ex.GetType() == typeof(IOException) && ex.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     /// <summary>The cause of a failed file operation in words: a full disk, a read-only place, or the system's text.</summary>
-    internal static string DescribeCause(Exception ex) => ex switch
+    internal static string DescribeCause(Exception ex, string? path = null) => ex switch
     {
-        Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 13 } => "the disk is full",
+        _ when Storage.StorageFailure.IsOutOfSpace(ex, path) => Storage.StorageFailure.DiskFull,
         Microsoft.Data.Sqlite.SqliteException { SqliteErrorCode: 8 } => "it is read-only",
         Microsoft.Data.Sqlite.SqliteException sqlite => sqlite.Message.TrimEnd('.'),
         UnauthorizedAccessException => "permission denied (the place is read-only or belongs to someone else)",

@@ -82,7 +82,7 @@ public static class KeyValueStore
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             // The changes since the last save that worked cannot be kept (a full disk); the game still ends cleanly.
-            Log.Error("[KeyValueStore] Saving to " + (store.FilePath ?? "memory") + " on close failed: " + ex.Message +
+            Log.Error("[KeyValueStore] Saving to " + (store.FilePath ?? "memory") + " on close failed: " + StorageFailure.Describe(ex, store.FilePath) +
                       ". The changes since the last save that was written are lost.");
         }
         catch (Exception ex)
@@ -116,8 +116,16 @@ public static class KeyValueStore
 
     public static void DeleteAll() => Current.DeleteAll();
 
-    /// <summary>Commits every pending write as one transaction.</summary>
-    public static void Save() => Current.Save();
+    /// <summary>
+    /// Commits every pending write as one transaction now (also inside a <see cref="Batch"/>). A commit that cannot be
+    /// written is handled as <see cref="Commit"/> handles it: logged in plain words, the player told, the writes kept
+    /// for the next try; nothing is thrown to the caller.
+    /// </summary>
+    public static void Save()
+    {
+        var store = Current;
+        TryCommit(store);
+    }
 
     /// <summary>
     /// Commits every pending write as one transaction, now or, inside a <see cref="Batch"/>, when the batch ends. A
@@ -132,6 +140,11 @@ public static class KeyValueStore
             return true;
         }
 
+        return TryCommit(store);
+    }
+
+    private static bool TryCommit(SqliteKeyValueStore store)
+    {
         _lastAttempt = GameTime.UnscaledTimeAsDouble;
         try
         {
@@ -149,7 +162,7 @@ public static class KeyValueStore
         {
             var first = !_commitFailing;
             _commitFailing = true;
-            Log.Error("[KeyValueStore] Saving to " + (store.FilePath ?? "memory") + " failed: " + ex.Message +
+            Log.Error("[KeyValueStore] Saving to " + (store.FilePath ?? "memory") + " failed: " + StorageFailure.Describe(ex, store.FilePath) +
                       ". The changes are kept and saved again with the next save.");
             if (first)
             {

@@ -122,21 +122,29 @@ public sealed class SqliteKeyValueStore : IDisposable
 
     /// <summary>
     /// Like <see cref="Open"/>, but a file that is not a readable store is moved aside to "FILE.damaged-TIMESTAMP", kept
-    /// for recovery, and a new empty store is begun (the account is then loaded from the server, as at a first start);
-    /// the move is logged. Not readable: not SQLite at all, a read of its entries that fails, or, after a game that did
-    /// not end cleanly (its write-ahead log is still there), a file whose pages do not pass an integrity check.
+    /// for recovery, and a new store is begun (with every entry that was still read from it; what is lost is loaded from
+    /// the server, as at a first start); the move is logged. Not readable: not SQLite at all, a read of its entries that
+    /// fails, or a file whose pages do not pass the quick integrity check run at every open (a damaged page that no read
+    /// visits would otherwise stay until a write reaches it).
     /// </summary>
     public static SqliteKeyValueStore OpenOrRecover(string filePath)
     {
-        var unclean = File.Exists(filePath + "-wal");
         string problem;
+        List<KeyValuePair<string, Entry>>? readable = null;
         try
         {
             var store = Open(filePath);
-            problem = unclean ? store.QuickCheck() : string.Empty;
+            problem = store.QuickCheck();
             if (problem.Length == 0)
             {
                 return store;
+            }
+
+            // Every entry was read before the check found the damage (a page no read visits, such as the free list's):
+            // they go into the new store.
+            lock (store._gate)
+            {
+                readable = store._values.ToList();
             }
 
             store.Dispose();
@@ -164,8 +172,24 @@ public sealed class SqliteKeyValueStore : IDisposable
             }
         }
 
-        Log.Error("[KeyValueStore] " + filePath + " could not be read (" + problem + "); kept it as " + aside + " and began a new store.");
-        return Open(filePath);
+        var fresh = Open(filePath);
+        if (readable is { Count: > 0 })
+        {
+            lock (fresh._gate)
+            {
+                foreach (var (key, entry) in readable)
+                {
+                    fresh._values[key] = entry;
+                    fresh._pending[key] = entry;
+                }
+            }
+
+            fresh.Save();
+        }
+
+        Log.Error("[KeyValueStore] " + filePath + " could not be read (" + problem + "); kept it as " + aside + " and began a new store" +
+                  (readable is { Count: > 0 } ? " with the " + readable.Count.ToString(CultureInfo.InvariantCulture) + " entries that still read." : "."));
+        return fresh;
     }
 
     /// <summary>Empty when the file's pages read back whole, else what the check found.</summary>

@@ -86,12 +86,14 @@ public static class UiFactory
         return image;
     }
 
+    /// <summary>A button's face: deep enough under its light caption (or, for the accent, light enough under its dark
+    /// one) that the caption reads at 4.5 : 1.</summary>
     public static Color StyleColor(ButtonStyle style) => style switch
     {
         ButtonStyle.Secondary => UiTheme.PanelHigh,
         ButtonStyle.Accent => UiTheme.Accent,
-        ButtonStyle.Danger => UiTheme.Danger,
-        _ => UiTheme.Primary,
+        ButtonStyle.Danger => UiTheme.DangerDark,
+        _ => UiTheme.PrimaryDark,
     };
 
     /// <summary>A button with a caption; <paramref name="icon"/> adds a sprite before the caption.</summary>

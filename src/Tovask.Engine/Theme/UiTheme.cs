@@ -21,6 +21,12 @@ public static class UiTheme
     public static Color Success => C("success", "#37C58A");
     public static Color Danger => C("danger", "#EF5A5F");
 
+    /// <summary>Danger as the face of a button under a light caption.</summary>
+    public static Color DangerDark => new(0.769f, 0.235f, 0.259f, 1f);
+
+    /// <summary>Danger as text on the dark panels (a shortfall, a price that cannot be paid): light enough to read.</summary>
+    public static Color DangerText => new(1f, 0.62f, 0.631f, 1f);
+
     /// <summary>The warm gold of titles, rims, level numbers and highlights.</summary>
     public static Color Gold => new(1f, 0.714f, 0.282f, 1f);
 
@@ -41,7 +47,7 @@ public static class UiTheme
     /// <summary>The tints of a button that is locked (its content closed) and of one that only refuses the press (a
     /// missing resource).</summary>
     public static Color HardLockTint => new(0.35f, 0.37f, 0.45f, 1f);
-    public static Color SoftLockTint => new(0.5f, 0.45f, 0.45f, 1f);
+    public static Color SoftLockTint => new(0.227f, 0.247f, 0.322f, 1f);
 
     public const float TitleSize = 64f;
     public const float HeadingSize = 46f;

@@ -90,7 +90,7 @@ public sealed class BattleFrameCostTests : IDisposable
         Assert.True(stageTurns.Count >= 2, "no stage changed in the measured frames");
 
         int turnFrames = 0, turnAllocating = 0, stageAllocating = 0;
-        long turnBytes = 0, stageBytes = 0;
+        long turnBytes = 0, stageBytes = 0, mostInAFrame = 0;
         for (var i = 0; i < frames; i++)
         {
             var stage = stageTurns.Contains(turnOf[i]);
@@ -99,6 +99,7 @@ public sealed class BattleFrameCostTests : IDisposable
             {
                 (stage ? ref stageAllocating : ref turnAllocating)++;
                 (stage ? ref stageBytes : ref turnBytes) += made[i];
+                mostInAFrame = Math.Max(mostInAFrame, made[i]);
             }
         }
 
@@ -112,7 +113,22 @@ public sealed class BattleFrameCostTests : IDisposable
         // array pool lets its arrays go, and a library call renting from it makes one anew. Before, 1 of them did in the
         // whole suite, 56 bytes (the buff leaving its trigger; run alone, that frame also set up a table of the first
         // turn-end sync of a buff, 144 bytes), before that 4 (6 to 7 alone), and before that 16, 11.5 kB.
-        var turnReport = turnAllocating + " of " + turnFrames + " frames of turns in play allocated " + turnBytes + " bytes";
+        var turnReport = turnAllocating + " of " + turnFrames + " frames of turns in play allocated " + turnBytes + " bytes, " + BuildKind.Name;
+        var stageReport = stageAllocating + " frames of the last and first turns of a stage and the change between allocated " + stageBytes + " bytes, " + BuildKind.Name;
+        if (!BuildKind.Optimized)
+        {
+            // Without optimizations every async method's state machine is a class, made at each call: a frame that starts
+            // or steps the battle's routines allocates them. With this seed 136 of the 1,851 frames of turns allocate,
+            // 52.8 kB, and 93 of the 1,149 of stage changes, 34 kB, at most 1,504 bytes in one frame. What holds is that
+            // most frames start none and that no frame makes more than a few dozen state machines: a fault that
+            // allocates in every frame, or a large block, still fails.
+            var debugReport = turnReport + "; " + stageReport + "; at most " + mostInAFrame + " bytes in a frame";
+            Assert.True(turnAllocating * 4 <= turnFrames, debugReport);
+            Assert.True(stageAllocating * 4 <= frames - turnFrames, debugReport);
+            Assert.True(mostInAFrame <= 8_192, debugReport);
+            return;
+        }
+
         Assert.True(turnAllocating <= 2, turnReport);
         Assert.True(turnBytes <= 12_000, turnReport);
 
@@ -133,7 +149,6 @@ public sealed class BattleFrameCostTests : IDisposable
         // linked cancellations and their first registrations, the first attack's entry, a wait), 14 frames and 10.7 kB
         // (a uuid, the stop's and the clear's tasks), 21 frames and 30 to 37 kB (the next enemy's model built then, the
         // popups built anew), 34 frames and 114.6 kB before that, and 400 kB.
-        var stageReport = stageAllocating + " frames of the last and first turns of a stage and the change between allocated " + stageBytes + " bytes";
         Assert.True(stageAllocating <= 1, stageReport);
         Assert.True(stageBytes <= 1_024, stageReport);
 

@@ -57,7 +57,7 @@ public sealed class GrowthShopFrameCostTests : DeveloperFlowTest
     }
 
     [Theory]
-    [InlineData("a gear's level-up", false, Growth + "click GearTab\nwaitfor GearCard_0 600", "click GearCard_0/Card/Buttons/UpgradeButton", "GearCard_0/Card/Tile/Level")]
+    [InlineData("a gear's level-up", false, Growth + "click GearTab\nwaitfor GearCard_0 600", "click GearCard_0/Card/Buttons/UpgradeButton", "GearCard_0/Card/Tile/LevelTag/Level")]
     [InlineData("ten crates bought for gems", true, Shop + "drag Section_Gacha/Heading Title 120", "click GachaBox0/Draw1\nwaitfor YesButton 300\nwait 20\nclick YesButton", "GachaBox0/Owned/Count")]
     public void A_change_on_a_kept_screen_shows_in_the_next_frame(string change, bool shop, string steps, string act, string labelPath)
     {

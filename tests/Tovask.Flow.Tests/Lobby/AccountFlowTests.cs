@@ -58,6 +58,7 @@ public sealed class AccountFlowTests : IDisposable
         Assert.Equal(40, repository.wealth.GetQuantity(ResourceType.neonStone)); // the ticket paid, not the gems
         Assert.Equal(0, repository.itemContainer.GetQuantity(ProfileEditNamePopup.NICKNAME_CHANGE_TICKET_ITEM_ID));
         Assert.Equal("Pilot7", repository.accountInfo.nickName);
+        Assert.Equal("Pilot7", GameObject.FindObjectOfType<ProfileUI>()!.nameText!.Text); // the top bar's badge
         Assert.False(string.IsNullOrEmpty(repository.accountInfo.publicUserId));
         Assert.Equal(repository.accountInfo.publicUserId, tovask.Engine.Application.ClipboardText);
         Assert.Equal("Pilot7", game.Document["user"]!.Value<string>("nickName"));

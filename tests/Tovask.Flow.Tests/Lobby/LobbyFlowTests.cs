@@ -40,7 +40,15 @@ public sealed class LobbyFlowTests : IDisposable
         using var _ = tovask.Engine.Events.EventBus.Subscribe<ToastMessageUI.ShowToast>(t => toasts.Add(t.message));
         LobbyStart.Bring(game);
         var ui = UIManager.Instance!;
-        ui.popupManager.OnPopupOpened += p => popups.Add(p.PopupType);
+        var locks = new List<string>();
+        ui.popupManager.OnPopupOpened += p =>
+        {
+            popups.Add(p.PopupType);
+            if (p.popupData is YesNoPopupData { description: { } text })
+            {
+                locks.Add(text);
+            }
+        };
         Assert.Equal(UIScreenTypes.LobbyScreen, ui.screenManager.CurrentScreen?.ScreenType);
         Assert.Contains(ui.hudManager.ActiveHuds, h => h is MainMenuHud);
         Assert.Contains(ui.hudManager.ActiveHuds, h => h is TopMenuHud);
@@ -66,7 +74,10 @@ public sealed class LobbyFlowTests : IDisposable
         Assert.Equal([(true, true), (false, true), (false, false), (true, false), (true, true)], folded);
         GameInput.Override = null;
         Assert.False(runner.Failed, runner.FailureMessage);
-        Assert.Equal([UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.OkPopup, UIPopupTypes.WebViewPopup], popups);
+        Assert.Equal([UIPopupTypes.StageInfoPopup, UIPopupTypes.BattleReadyPopup, UIPopupTypes.OkPopup, UIPopupTypes.OkPopup, UIPopupTypes.WebViewPopup], popups);
+        // Each locked door says what opens it under the shared text: the quests at account level 3, the lab with chapter 1.
+        var locked = LocalizationManager.GetLoc("ui", ContentLockText.LockedKey) + "\n";
+        Assert.Equal([locked + LocalizationManager.GetLocFormat("ui", ContentLockText.AccountLevelKey, 3), locked + LocalizationManager.GetLocFormat("ui", ContentLockText.ChapterClearKey, 1)], locks);
         Assert.All(toasts, t => Assert.Equal(LocalizationManager.GetLoc("ui", UIChapterSelector.PictureHintKey), t));
 
         // The run starts from the battle-ready popup and the real battle scene comes in through the loading scene.

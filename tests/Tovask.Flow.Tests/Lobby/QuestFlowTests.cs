@@ -56,9 +56,12 @@ public sealed class QuestFlowTests : IDisposable
     [InlineData("level-pass-ko.script")]
     public void The_kept_level_pass_flow_claims_both_tracks_around_the_premium_purchase(string file)
     {
-        var (game, calls) = Play(file);
+        var toasts = new List<string>();
+        var (game, calls) = Play(file, toasts);
         using var _ = game;
         Assert.Equal(1, calls.Count(c => c == "claimQuestRewardCallable"));
+        // The premium reward pressed before the purchase says the premium pass is needed, and sends nothing.
+        Assert.Equal([LocalizationManager.GetLoc("ui", PassItemUI.NeedPremiumToastKey)], toasts);
         Assert.Contains("verifyShopInAppPurchaseCallable", calls);
         Assert.Equal(1, calls.Count(c => c == "claimPassPremiumRewardCallable"));
         Assert.True(game.Repository.passContainer.IsPremiumActive(5));
@@ -78,7 +81,7 @@ public sealed class QuestFlowTests : IDisposable
         Assert.NotNull(game.Repository.characterContainer.Get(vm.FinalCharacterReward!.consumeId));
     }
 
-    private (LocalGame Game, List<string> Calls) Play(string file)
+    private (LocalGame Game, List<string> Calls) Play(string file, List<string>? toasts = null)
     {
         Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, "1");
         var game = new LocalGame(_folder);
@@ -89,6 +92,7 @@ public sealed class QuestFlowTests : IDisposable
         game.Server.CallReceived += call => calls.Add(call.Callable);
         LobbyStart.Bring(game);
         QuestDemoScriptHook.Register();
+        using var _ = tovask.Engine.Events.EventBus.Subscribe<ToastMessageUI.ShowToast>(t => toasts?.Add(t.message));
         var runner = InputScriptRunner.Start(KeptFlows.Read(file));
         Assert.True(game.Host.StepUntil(() => runner.IsFinished, 9000), "the flow did not finish");
         GameInput.Override = null;

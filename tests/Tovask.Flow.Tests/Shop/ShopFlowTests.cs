@@ -58,8 +58,26 @@ public sealed class ShopFlowTests : IDisposable
             Assert.True(game.Host.StepUntil(() => GameObject.FindObjectOfType<LobbyBootstrap>() is { IsReady: true }, 600), "the lobby did not come up");
             UIManager.Instance!.popupManager.OnPopupOpened += p => popups.Add(p.PopupType);
 
+            // The ten cards of a draw lie face down and are turned one by one until the skip turns the rest at once.
+            var faceDown = new List<int>();
             var runner = InputScriptRunner.Start(script);
-            Assert.True(game.Host.StepUntil(() => runner.IsFinished, 60 * 120), "the flow did not finish");
+            Assert.True(game.Host.StepUntil(() =>
+            {
+                if (GameObject.FindObjectOfType<GachaRewardResultView>() is { rewardItems.Count: 10 } reveal)
+                {
+                    var down = reveal.rewardItems.Count(c => c.IsFaceDown);
+                    if (faceDown.Count == 0 || faceDown[^1] != down)
+                    {
+                        faceDown.Add(down);
+                    }
+                }
+
+                return runner.IsFinished;
+            }, 60 * 120), "the flow did not finish");
+            Assert.Equal(10, faceDown[0]);
+            Assert.Equal(0, faceDown[^1]);
+            Assert.True(faceDown.Count > 3, "the cards were not turned one by one: " + string.Join(",", faceDown));
+            Assert.True(faceDown[^2] > 1, "the skip did not turn the rest at once: " + string.Join(",", faceDown));
             GameInput.Override = null;
             Assert.False(runner.Failed, runner.FailureMessage);
 

@@ -171,4 +171,32 @@ public class ContentLintTests
         var issues = new SoundDescriptionLintPass().Check(ShippedContent.Set.WithSoundFiles(files)).ToList();
         Assert.Contains(issues, i => i.Sheet == "03_sound" && i.Message.Contains("Sfx/SFX_MainBtn cannot be made", StringComparison.Ordinal) && i.Message.Contains(message, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("", "the header must be key, ko, en")]
+    [InlineData("\u0089PNG\u001a garbage\nmore", "the header must be key, ko, en")]
+    [InlineData("key\tko\ten\n", "the string table has no entries")]
+    public void An_empty_or_garbage_string_table_is_refused(string text, string message)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tovask-lint-texts-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "ui.tsv"), text);
+            var content = ContentSet.FromSheetTexts(Array.Empty<KeyValuePair<string, string>>(), folder);
+            Assert.Contains(content.TextFileProblems, i => i.Sheet == "ui" && i.Message == message);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("", "it is empty")]
+    [InlineData("\u0089PNG\u001a\u0000\u0000 garbage", "its first line is not \"key\" and the language codes")]
+    [InlineData("key\tko\ten\n\n", "it has no entries")]
+    [InlineData("key\tko\ten\nHello\t안녕\tHello\n", null)]
+    public void A_string_table_that_the_game_would_load_empty_is_named_with_its_reason(string text, string? problem) =>
+        Assert.Equal(problem, StringTableFile.Problem(text));
 }

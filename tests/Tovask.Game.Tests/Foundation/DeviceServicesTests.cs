@@ -95,19 +95,19 @@ public sealed class DeviceServicesTests : IDisposable
         node.LocalPosition = new System.Numerics.Vector3(1, 1, 1);
         _ = new GameObject("b", parent);
 
-        Assert.Same(a, SceneObjects.FindChild(parent, "a"));
-        Assert.Null(SceneObjects.FindChild(parent, "A"));
-        SceneObjects.Show(parent, isChilds: true);
+        Assert.Same(a, Util.FindChild(parent, "a"));
+        Assert.Null(Util.FindChild(parent, "A"));
+        Util.Show(parent, isChilds: true);
         Assert.Equal(System.Numerics.Vector2.Zero, rect.AnchoredPosition);
         Assert.Equal(System.Numerics.Vector2.One, rect.LocalScale);
         Assert.Equal(System.Numerics.Vector3.Zero, node.LocalPosition);
 
-        SceneObjects.Deactive(a);
+        Util.Deactive(a);
         Assert.False(a.ActiveSelf);
-        SceneObjects.Active(a);
-        SceneObjects.DestroyAllChilds(parent);
+        Util.Active(a);
+        Util.DestroyAllChilds(parent);
         Assert.Empty(parent.Children);
-        Assert.Equal(1137f, SceneObjects.activeHeight);
+        Assert.Equal(1137f, Util.activeHeight);
     }
 
     [Fact]

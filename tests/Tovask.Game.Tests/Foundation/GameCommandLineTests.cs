@@ -85,7 +85,7 @@ public sealed class GameCommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_disk_that_fills_during_a_battle_is_told_retried_and_never_crashes_the_quit()
     {
         // A battle on a small file system of its own, filled once the run starts and freed a while after the player was
@@ -114,33 +114,12 @@ public sealed class GameCommandLineTests : IDisposable
             umount $mnt
             exit $code
             """);
-        var psi = new ProcessStartInfo(Environment.UserName == "root" ? "bash" : "unshare") { UseShellExecute = false, RedirectStandardError = true };
-        if (Environment.UserName != "root")
-        {
-            // A mount namespace of its own, where this user may mount the small file system.
-            foreach (var arg in new[] { "--user", "--map-root-user", "--mount", "bash" })
-            {
-                psi.ArgumentList.Add(arg);
-            }
-        }
-
-        psi.ArgumentList.Add(Path.Combine(_dir, "play.sh"));
-        psi.ArgumentList.Add(_dir);
-        psi.ArgumentList.Add(GamePath());
-        using var child = Process.Start(psi)!;
-        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
-        var shellErrors = await child.StandardError.ReadToEndAsync(timeout.Token);
-        await child.WaitForExitAsync(timeout.Token);
-        if (child.ExitCode == 90)
-        {
-            // This machine lets no test mount a file system (no user namespaces): nothing can be filled here.
-            Console.WriteLine("A_disk_that_fills_during_a_battle: no small file system could be mounted: " + shellErrors);
-            return;
-        }
+        var exit = await RunMountingAsync("play.sh", "to fill during a battle");
 
         var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));
-        Assert.True(child.ExitCode == 0, "exit " + child.ExitCode + ": " + console[^Math.Min(4000, console.Length)..]);
-        Assert.Contains("database or disk is full", console, StringComparison.Ordinal);
+        Assert.True(exit == 0, "exit " + exit + ": " + console[^Math.Min(4000, console.Length)..]);
+        Assert.Contains("failed: the disk is full. The changes are kept", console, StringComparison.Ordinal);
+        Assert.DoesNotContain("SQLite Error", console, StringComparison.Ordinal);
         Assert.Contains("[SaveFailureNotice] The player is told that saves fail", console, StringComparison.Ordinal);
         Assert.Contains("works again; the pending changes are saved", console, StringComparison.Ordinal);
         Assert.DoesNotContain("ObjectDisposedException", console, StringComparison.Ordinal);
@@ -157,6 +136,77 @@ public sealed class GameCommandLineTests : IDisposable
         using var prefs = tovask.Engine.Storage.SqliteKeyValueStore.Open(Path.Combine(_dir, "after", "prefs.db"));
         var stage = System.Text.Encoding.UTF8.GetString(Convert.FromBase64String(prefs.GetString("stageInfo_live_demo-battle")));
         Assert.Contains("\"battleKey\":\"" + key, stage, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task A_first_start_on_a_disk_with_little_room_says_the_disk_is_full_in_plain_words()
+    {
+        // A fresh data folder on a small file system of its own: the start either ends with the documented code or plays
+        // on (through the title's guest sign-in, when asked), and every write that found no room says so in the one
+        // plain cause, never with a trace or SQLite's text.
+        File.WriteAllText(Path.Combine(_dir, "room.sh"), """
+            set -u
+            work=$1; game=$2; size=$3; flows=$4
+            mnt=$work/mnt; mkdir -p $mnt
+            mount -t tmpfs -o size=$size tmpfs $mnt || exit 90
+            if [ "$flows" = "-" ]; then
+                dotnet exec $game --headless --data-dir $mnt/data --quit-after-frames 200 > $work/console.txt 2>&1
+                code=$?
+            else
+                code=0
+                for f in $flows/01-boot-intro.script $flows/02-title-first-start.script; do
+                    dotnet exec $game --headless --data-dir $mnt/data --scene Boot --script $f >> $work/console.txt 2>&1 || code=$?
+                done
+            fi
+            umount $mnt
+            exit $code
+            """);
+        foreach (var (room, exit, signIn) in new[] { ("120k", 2, false), ("200k", 0, false), ("240k", 0, false), ("280k", 0, true) })
+        {
+            File.Delete(Path.Combine(_dir, "console.txt"));
+            var code = await RunMountingAsync("room.sh", "for a first start with little room", room,
+                signIn ? Path.Combine(TestFolders.RepositoryRoot(), "flows") : "-");
+            var console = File.ReadAllText(Path.Combine(_dir, "console.txt"));
+            Assert.True(code == exit, room + ": exit " + code + ": " + console[^Math.Min(4000, console.Length)..]);
+            Assert.Contains("the disk is full", console, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", console, StringComparison.Ordinal);
+            Assert.DoesNotContain("SQLite Error", console, StringComparison.Ordinal);
+            Assert.DoesNotContain("disk I/O error", console, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>
+    /// Runs a shell script of the test folder that mounts a small file system of its own (as root, or in a user and
+    /// mount namespace of its own), with the folder, the game and <paramref name="extra"/> as its arguments; answers its
+    /// exit code; the test is skipped when this machine lets no test mount a file system (the script exits 90).
+    /// </summary>
+    private async Task<int> RunMountingAsync(string script, string purpose, params string[] extra)
+    {
+        var psi = new ProcessStartInfo(Environment.UserName == "root" ? "bash" : "unshare") { UseShellExecute = false, RedirectStandardError = true };
+        if (Environment.UserName != "root")
+        {
+            foreach (var arg in new[] { "--user", "--map-root-user", "--mount", "bash" })
+            {
+                psi.ArgumentList.Add(arg);
+            }
+        }
+
+        foreach (var arg in new[] { Path.Combine(_dir, script), _dir, GamePath() }.Concat(extra))
+        {
+            psi.ArgumentList.Add(arg);
+        }
+
+        using var child = Process.Start(psi)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(120));
+        var shellErrors = await child.StandardError.ReadToEndAsync(timeout.Token);
+        await child.WaitForExitAsync(timeout.Token);
+        if (child.ExitCode == 90)
+        {
+            // This machine lets no test mount a file system (no user namespaces): nothing can be filled here.
+            throw SkipTest.Because("No small file system (tmpfs) could be mounted here " + purpose + ": " + shellErrors.Trim());
+        }
+
+        return child.ExitCode;
     }
 
     private static string GamePath()

@@ -138,22 +138,24 @@ public sealed class ServerDataTests : IDisposable
     [InlineData("%%% not base64 %%%")]
     [InlineData("WzEsMl0=")] // Base64 of [1,2]: JSON, but not an object
     [InlineData("eyJsZXZlbCI6InRlbiJ9")] // {"level":"ten"}: the import fails
-    public void Corrupt_value_logs_a_warning_and_keeps_the_store_and_the_block(string corrupt)
+    public void Corrupt_value_logs_an_error_and_keeps_the_value_aside_and_the_block(string corrupt)
     {
         BindUser();
         KeyValueStore.SetString("profile_live_u1", corrupt);
         var block = new ProfileBlock { nickname = "kept" };
-        var warnings = new List<string>();
+        var errors = new List<string>();
 
-        using (Log.Capture(e => { if (e.Level == LogLevel.Warn) { warnings.Add(e.Text); } }))
+        using (Log.Capture(e => { if (e.Level >= LogLevel.Warn) { errors.Add(e.Level + " " + e.Text); } }))
         {
             block.Load();
         }
 
-        var warning = Assert.Single(warnings);
-        Assert.StartsWith("[LocalStorage] Load failed. DataKey:profile, StorageKey:profile_live_u1, Error:", warning, StringComparison.Ordinal);
-        Assert.True(warning.Length > "[LocalStorage] Load failed. DataKey:profile, StorageKey:profile_live_u1, Error:".Length);
+        var error = Assert.Single(errors);
+        Assert.StartsWith("Error [LocalStorage] Load failed. DataKey:profile, StorageKey:profile_live_u1, Error:", error, StringComparison.Ordinal);
+        Assert.EndsWith("; the value is kept as profile_live_u1.unreadable.", error, StringComparison.Ordinal);
+        Assert.True(block.LocalCopyUnreadable);
         Assert.Equal(corrupt, KeyValueStore.GetString("profile_live_u1"));
+        Assert.Equal(corrupt, KeyValueStore.GetString("profile_live_u1.unreadable"));
         Assert.Equal("kept", block.nickname);
         Assert.Equal(1, block.level);
     }

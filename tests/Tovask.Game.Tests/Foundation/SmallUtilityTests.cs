@@ -74,13 +74,13 @@ public class SmallUtilityTests
     [Fact]
     public void Geometry_helpers()
     {
-        Assert.Equal(90f, AngleMath.VectorToDegree(0, 1), 4);
-        Assert.Equal(-135f, AngleMath.GetAngle(new System.Numerics.Vector2(-1, -1)), 3);
-        Assert.Equal(90f, AngleMath.CalcYZAngle(System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitZ), 3);
-        Assert.Equal(0f, AngleMath.CalcYZAngle(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ));
-        Assert.Equal(90f, AngleMath.ContAngle(System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitX), 3);
-        Assert.Equal(270f, AngleMath.ContAngle(System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitZ), 3);
-        Assert.Equal(1, AngleMath.AngleDir(System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitY));
+        Assert.Equal(90f, Util.VectorToDegree(0, 1), 4);
+        Assert.Equal(-135f, Util.GetAngle(new System.Numerics.Vector2(-1, -1)), 3);
+        Assert.Equal(90f, Util.CalcYZAngle(System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitZ), 3);
+        Assert.Equal(0f, Util.CalcYZAngle(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ));
+        Assert.Equal(90f, Util.ContAngle(System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitX), 3);
+        Assert.Equal(270f, Util.ContAngle(System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitZ), 3);
+        Assert.Equal(1, Util.AngleDir(System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitX, System.Numerics.Vector3.UnitY));
         Assert.Equal(2.5f, MathHelper.Lerp(0, 10, 0.25));
     }
 }

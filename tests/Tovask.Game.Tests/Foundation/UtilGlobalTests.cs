@@ -57,6 +57,6 @@ public sealed class UtilGlobalTests : IDisposable
     public void Localized_form_follows_the_exact_language_code(string language, string expected)
     {
         LocalizationManager.CurrentLocaleCode = language;
-        Assert.Equal(expected, NumberText.ConvertNumberToSymbolNumber_Localize(12345L, "{0}"));
+        Assert.Equal(expected, Util.ConvertNumberToSymbolNumber_Localize(12345L, "{0}"));
     }
 }

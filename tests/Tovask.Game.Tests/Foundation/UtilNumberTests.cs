@@ -15,17 +15,17 @@ public class UtilNumberTests
     [InlineData(-123456L, "-123456", "-123456")]
     public void Unit_symbol_form(long number, string integerForm, string fractionalForm)
     {
-        Assert.Equal(integerForm, NumberText.ConvertNumberToSymbolNumber("{0}", number));
-        Assert.Equal(fractionalForm, NumberText.ConvertNumberToSymbolNumber("{0}", (decimal)number));
-        Assert.Equal(fractionalForm, NumberText.ConvertNumberToSymbolNumber("{0}", (double)number));
+        Assert.Equal(integerForm, Util.ConvertNumberToSymbolNumber("{0}", number));
+        Assert.Equal(fractionalForm, Util.ConvertNumberToSymbolNumber("{0}", (decimal)number));
+        Assert.Equal(fractionalForm, Util.ConvertNumberToSymbolNumber("{0}", (double)number));
     }
 
     [Fact]
     public void Unit_symbol_form_applies_the_format_and_keeps_single_precision_decimals()
     {
-        Assert.Equal("12.34K", NumberText.ConvertNumberToSymbolNumber("{0}", 12345f));
-        Assert.Equal("10,999", NumberText.ConvertNumberToSymbolNumber("{0:#,0}", 10999L));
-        Assert.Equal("1,234", NumberText.ConvertToString(1234));
+        Assert.Equal("12.34K", Util.ConvertNumberToSymbolNumber("{0}", 12345f));
+        Assert.Equal("10,999", Util.ConvertNumberToSymbolNumber("{0:#,0}", 10999L));
+        Assert.Equal("1,234", Util.ConvertToString(1234));
     }
 
     [Theory]
@@ -38,16 +38,16 @@ public class UtilNumberTests
     [InlineData(123456789L, "1억 2345만")]
     public void Korean_form(long number, string expected)
     {
-        Assert.Equal(expected, NumberText.ConvertNumberToSymbolNumber_KOR("{0}", number));
-        Assert.Equal(expected, NumberText.ConvertNumberToSymbolNumber_KOR("{0}", (decimal)number));
+        Assert.Equal(expected, Util.ConvertNumberToSymbolNumber_KOR("{0}", number));
+        Assert.Equal(expected, Util.ConvertNumberToSymbolNumber_KOR("{0}", (decimal)number));
     }
 
     [Fact]
     public void Korean_form_of_huge_and_fractional_numbers()
     {
-        Assert.Equal("10000경", NumberText.ConvertNumberToSymbolNumber_KOR("{0}", 1e20m));
-        Assert.Equal("10000경", NumberText.ConvertNumberToSymbolNumber_KOR("{0}", 1e20));
-        Assert.Equal("1만2345", NumberText.ConvertNumberToSymbolNumber_KOR("{0}", 12345.67m));
+        Assert.Equal("10000경", Util.ConvertNumberToSymbolNumber_KOR("{0}", 1e20m));
+        Assert.Equal("10000경", Util.ConvertNumberToSymbolNumber_KOR("{0}", 1e20));
+        Assert.Equal("1만2345", Util.ConvertNumberToSymbolNumber_KOR("{0}", 12345.67m));
     }
 
     [Theory]
@@ -57,7 +57,7 @@ public class UtilNumberTests
     [InlineData(3999, "MMMCMXCIX")]
     [InlineData(4000, "(IV)")]
     [InlineData(12345, "(XII)CCCXLV")]
-    public void Roman_numerals(int arabic, string expected) => Assert.Equal(expected, NumberText.ArabicToRoman(arabic));
+    public void Roman_numerals(int arabic, string expected) => Assert.Equal(expected, Util.ArabicToRoman(arabic));
 
     [Theory]
     [InlineData("1.2", "1.2.0", 0)]
@@ -78,12 +78,12 @@ public class UtilNumberTests
 
     public static TheoryData<string, Func<double, long>, double, long> Roundings => new()
     {
-        { "Floor", v => CheckedRounding.Floor(v), -1.5, -2 },
-        { "Ceiling", v => CheckedRounding.Ceiling(v), 1.2, 2 },
-        { "Round half away", v => CheckedRounding.Round(v), 2.5, 3 },
-        { "Round half away negative", v => CheckedRounding.Round(v), -2.5, -3 },
-        { "Round to even", v => CheckedRounding.Round(v, MidpointRounding.ToEven), 2.5, 2 },
-        { "FloorToInt", v => CheckedRounding.FloorToInt(v), 7.9, 7 },
+        { "Floor", v => Util.Floor(v), -1.5, -2 },
+        { "Ceiling", v => Util.Ceiling(v), 1.2, 2 },
+        { "Round half away", v => Util.Round(v), 2.5, 3 },
+        { "Round half away negative", v => Util.Round(v), -2.5, -3 },
+        { "Round to even", v => Util.Round(v, MidpointRounding.ToEven), 2.5, 2 },
+        { "FloorToInt", v => Util.FloorToInt(v), 7.9, 7 },
     };
 
     [Theory]
@@ -97,8 +97,8 @@ public class UtilNumberTests
     [Fact]
     public void Checked_conversions_fail_on_values_that_do_not_fit()
     {
-        Assert.Throws<OverflowException>(() => CheckedRounding.FloorToInt(3e9));
-        Assert.Throws<OverflowException>(() => CheckedRounding.Floor(double.NaN));
-        Assert.Throws<OverflowException>(() => CheckedRounding.UFloor(-1));
+        Assert.Throws<OverflowException>(() => Util.FloorToInt(3e9));
+        Assert.Throws<OverflowException>(() => Util.Floor(double.NaN));
+        Assert.Throws<OverflowException>(() => Util.UFloor(-1));
     }
 }

@@ -29,7 +29,9 @@ public sealed class LobbyMenuTests : LobbyTest
         Settle();
         var locked = Assert.Single(Popups.ActivePopups);
         Assert.Equal(UIPopupTypes.OkPopup, locked.PopupType);
-        Assert.Equal(LocalizationManager.GetLoc("ui", "ContentLocked"), ((YesNoPopupData)locked.popupData!).description);
+        // The shared locked text, and under it what opens the shop (its rule: account level 2).
+        Assert.Equal(LocalizationManager.GetLoc("ui", ContentLockText.LockedKey) + "\n" + LocalizationManager.GetLocFormat("ui", ContentLockText.AccountLevelKey, 2),
+            ((YesNoPopupData)locked.popupData!).description);
         Do(() =>
         {
             locked.ClosePopup();

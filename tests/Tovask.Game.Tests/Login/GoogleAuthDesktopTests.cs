@@ -68,7 +68,6 @@ public sealed class GoogleAuthDesktopTests : IDisposable
     public static TheoryData<string, string> RefusedRedirects => new()
     {
         { "code=auth-code&state=forged", GoogleAuthDesktop.StateInvalidMessage },
-        { "code=auth-code", GoogleAuthDesktop.StateInvalidMessage },
         { "error=access_denied&error_description=The%20person%20said%20no&state={state}", "access_denied: The person said no" },
         { "error=access_denied&state={state}", "access_denied" },
         { "state={state}", GoogleAuthDesktop.CodeMissingMessage },
@@ -88,6 +87,52 @@ public sealed class GoogleAuthDesktopTests : IDisposable
         Assert.True(SpinWait.SpinUntil(() => browser.Page.Length > 0, 5000));
         Assert.Contains("LOGIN FAILED", browser.Page, StringComparison.Ordinal);
         Assert.Empty(_tokens.Forms);
+    }
+
+    [Fact]
+    public void Stray_requests_are_answered_and_ignored_and_the_real_redirect_after_them_signs_in()
+    {
+        _tokens.Answer = "{\"id_token\":\"id-token-123\"}";
+        var browser = new Browser();
+        var strays = new List<int>();
+        SystemUrlOpener.Opener = url =>
+        {
+            browser.OpenedUrl = url;
+            var query = Query(url);
+            var redirect = query["redirect_uri"]!;
+            _ = Task.Run(async () =>
+            {
+                using var client = new HttpClient();
+                foreach (var stray in new[]
+                         {
+                             redirect + "favicon.ico", redirect, redirect + "?code=stray", redirect + "elsewhere?state=" + query["state"],
+                             redirect + "?code=" + new string('x', 9000) + "&state=" + query["state"],
+                         })
+                {
+                    using var answer = await client.GetAsync(new Uri(stray));
+                    lock (strays)
+                    {
+                        strays.Add((int)answer.StatusCode);
+                    }
+                }
+
+                using var posted = await client.PostAsync(new Uri(redirect + "?state=" + query["state"]), new StringContent("body"));
+                lock (strays)
+                {
+                    strays.Add((int)posted.StatusCode);
+                }
+
+                browser.Page = await client.GetStringAsync(new Uri(redirect + "?code=auth-code&state=" + query["state"]));
+            });
+            return true;
+        };
+
+        var (success, text) = SignIn();
+
+        Assert.True(success);
+        Assert.Equal("id-token-123", text);
+        Assert.Equal(new[] { 404, 404, 404, 404, 414, 400 }, strays);
+        Assert.Equal("auth-code", Assert.Single(_tokens.Forms).Single(f => f.Key == "code").Value);
     }
 
     [Theory]

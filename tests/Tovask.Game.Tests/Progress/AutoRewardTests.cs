@@ -64,6 +64,22 @@ public sealed class AutoRewardTests : RequestTest
         Assert.Equal(AutoRewardLocalSimulator.NotReady, Run(AutoRewardService.Claim).Error); // a second claim finds nothing to pay
     }
 
+    [Theory]
+    [InlineData(ResourceType.gold)]
+    [InlineData(ResourceType.neonStone)] // given only by chance: no guaranteed part to show
+    public void The_mean_yield_an_hour_is_what_the_production_rolls_give_on_average(ResourceType resource)
+    {
+        Assert.True(Run(AutoRewardService.Sync).Success);
+        var expected = AutoRewardExpectedYield.PerHour(State, ConsumeType.Wealth, (int)resource);
+        Assert.True(expected > 0);
+
+        const int Units = 20000;
+        var rolled = AutoRewardLocalSimulator.OpenProductionUnits(State.appliedChapterRandomBoxGroupId, State.appliedRiskRandomBoxGroupId, Units)
+            .Where(r => r.consumeType == ConsumeType.Wealth && r.consumeId == (int)resource).Sum(r => r.consumeVal);
+        var perHour = (double)rolled / Units * (3600 / State.ResolvedUnitSec);
+        Assert.InRange(perHour, expected * 0.95, expected * 1.05 + 1);
+    }
+
     [Fact]
     public void A_claim_keeps_its_key_after_a_failure_and_a_repeated_key_pays_once()
     {

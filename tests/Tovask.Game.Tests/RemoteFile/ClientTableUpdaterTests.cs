@@ -45,24 +45,36 @@ public sealed class ClientTableUpdaterTests : DownloadTest
     }
 
     [Theory]
-    [InlineData(1, "1.0.10", "1.0.9", false, "ClientVersionTooLow: 1.0.9 < 1.0.10")]
-    [InlineData(2, "", "1.0.9", false, "UnsupportedSchemaVersion: 2")]
-    [InlineData(1, "", "1.0.9", true, "TableFileNameInvalid: ")]
-    [InlineData(1, "", "1.0.9", false, "TableFileUrlEmpty: 02_b.txt")]
-    public void A_manifest_that_cannot_be_used_falls_back_with_its_code_before_any_file_changes(int schema, string min, string appVersion, bool nameless, string code)
+    [InlineData(1, "1.0.10", "1.0.9", "ClientVersionTooLow: 1.0.9 < 1.0.10")]
+    [InlineData(2, "", "1.0.9", "UnsupportedSchemaVersion: 2")]
+    [InlineData(1, "", "1.0.9", "TableFileUrlEmpty: 02_b.txt")]
+    public void A_manifest_that_cannot_be_used_falls_back_with_its_code_before_any_file_changes(int schema, string min, string appVersion, string code)
     {
         Up.ApplicationVersion = appVersion;
         var manifest = new ClientTableManifest { schemaVersion = schema, minClientVersion = min };
-        manifest.files = nameless
-            ? [new() { fileName = string.Empty, url = "x" }]
-            : [new() { fileName = "01_a", url = Server.UrlOf("01_a.txt"), byteSize = 1, md5 = new string('0', 32) },
-               new() { fileName = "02_b", url = string.Empty, byteSize = 1, md5 = new string('0', 32) }];
+        manifest.files = [new() { fileName = "01_a", url = Server.UrlOf("01_a.txt"), byteSize = 1, md5 = new string('0', 32) },
+                          new() { fileName = "02_b", url = string.Empty, byteSize = 1, md5 = new string('0', 32) }];
 
         var result = Run(() => Up.UpdateAsync(manifest, Key, null));
 
         Assert.Equal(code, result.errorCode);
         Assert.False(result.success);
         Assert.False(Directory.Exists(ClientTableStorage.StagingTableDirectory));
+        Assert.Equal(0, Server.TotalRequests);
+    }
+
+    [Fact]
+    public void A_manifest_whose_only_entries_have_no_file_name_falls_back_with_ManifestFileListEmpty()
+    {
+        var manifest = new ClientTableManifest { schemaVersion = 1 };
+        manifest.files = [new() { fileName = string.Empty, url = "x" }, new() { fileName = null!, url = "y", byteSize = 1 }];
+
+        Assert.Equal("ManifestFileListEmpty", Run(() => Up.UpdateAsync(manifest, Key, null)).errorCode);
+        Assert.False(Directory.Exists(ClientTableStorage.StagingTableDirectory));
+
+        // A nameless entry beside unsafe ones is passed over; the unsafe one is still refused before any fetch.
+        manifest.files = [new() { fileName = string.Empty, url = "x" }, new() { fileName = "../02_b", url = "y", byteSize = 1, md5 = new string('0', 32) }];
+        Assert.Equal("TableFileNameInvalid: ../02_b", Run(() => Up.UpdateAsync(manifest, Key, null)).errorCode);
         Assert.Equal(0, Server.TotalRequests);
     }
 

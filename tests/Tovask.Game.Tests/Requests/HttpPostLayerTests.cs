@@ -123,6 +123,41 @@ public sealed class HttpPostLayerTests : IDisposable
         Assert.Empty(_server.Requests);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_request_s_log_names_the_call_and_its_outcome_and_never_its_parameters_or_answer(bool local)
+    {
+        _server.Answer = _ => (200, Cipher(new JObject { ["success"] = true, ["code"] = 200, ["errorCode"] = "", ["result"] = new JObject { ["receipt"] = "answer-secret" } }));
+        var request = new Probe(_server.BaseUrl, local);
+        request.SetParam(new JObject { ["purchaseToken"] = "param-secret" });
+        var lines = new List<string>();
+        using (Log.Capture(e => lines.Add(e.Text)))
+        {
+            Run(() => request.Post(), () => request.Completed);
+        }
+
+        var line = Assert.Single(lines, l => l.StartsWith("[HttpPostManager]", StringComparison.Ordinal));
+        Assert.Equal("[HttpPostManager] game/probe (" + (local ? "local" : "remote") + ") Success", line);
+        Assert.DoesNotContain(lines, l => l.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Parameters_are_merged_with_the_given_object_arrays_united_null_values_ignored()
+    {
+        GlobalAPI.SetDefaultParam(new JObject { ["lang"] = "ko", ["tags"] = new JArray("base"), ["deep"] = new JObject { ["a"] = 1 } });
+        var given = new JObject { ["tags"] = new JArray("extra"), ["lang"] = null, ["missing"] = null, ["deep"] = new JObject { ["a"] = null, ["b"] = null } };
+
+        var merged = new Probe(_server.BaseUrl).SetParam(given);
+
+        Assert.Equal(JObject.Parse("{\"lang\":\"ko\",\"tags\":[\"base\",\"extra\"],\"deep\":{\"a\":1}}"), merged.Param, JToken.EqualityComparer);
+        Assert.Equal(JTokenType.Null, given["missing"]!.Type); // the caller's object is left as it was
+
+        // A plain object's null members are ignored alike.
+        var fromObject = new Probe(_server.BaseUrl).SetParam(new { lang = (string?)null, extra = (string?)null, n = 2 });
+        Assert.Equal(JObject.Parse("{\"lang\":\"ko\",\"tags\":[\"base\"],\"deep\":{\"a\":1},\"n\":2}"), fromObject.Param, JToken.EqualityComparer);
+    }
+
     [Fact]
     public void Parameters_merge_over_the_family_defaults_and_a_batch_completes_once_or_stops_at_the_first_failure()
     {

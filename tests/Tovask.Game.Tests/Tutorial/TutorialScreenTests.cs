@@ -72,10 +72,24 @@ public sealed class TutorialScreenTests : RequestTest
         Assert.False(_screen.ShouldBlockBackInput);
     }
 
-    [Fact]
-    public void A_failed_completion_lets_the_player_go_on_and_is_sent_again_later()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failed_completion_lets_the_player_go_on_and_is_sent_again_later(bool diskFull)
     {
-        Server.Failures.FailFunction(TutorialUpdateAPI.CallableName, "INTERNAL", 1);
+        var lines = new List<string>();
+        using var capture = tovask.Engine.Log.Capture(e => lines.Add(e.Text));
+        if (diskFull)
+        {
+            // The server's store has no room left for the completion: SQLite's own full-disk error.
+            Server.Store.LimitGrowth(true);
+            Assert.Throws<Microsoft.Data.Sqlite.SqliteException>(FillStore);
+        }
+        else
+        {
+            Server.Failures.FailFunction(TutorialUpdateAPI.CallableName, "INTERNAL", 1);
+        }
+
         Show(TutorialGroups.Of(12, "1\tT\t0"));
         Host.Step(20);
 
@@ -83,10 +97,35 @@ public sealed class TutorialScreenTests : RequestTest
         Assert.True(Host.StepUntil(() => !_screen.IsOnTutorial, 120), "the overlay kept the player after the failure");
         Assert.Empty(Repository.tutorialContainer.completeIds);
         Assert.True(TutorialCompletionRetry.IsPending(12));
+        Assert.DoesNotContain(lines, l => l.Contains("SQLite Error", StringComparison.Ordinal) || l.Contains("   at ", StringComparison.Ordinal));
+        Assert.Equal(diskFull, lines.Any(l => l.Contains(TutorialUpdateAPI.CallableName + " could not be stored", StringComparison.Ordinal) && l.Contains("the disk is full", StringComparison.Ordinal)));
+        Server.Store.LimitGrowth(false);
 
         OnMainLoop(TutorialCompletionRetry.SendPending);
         Assert.True(Host.StepUntil(() => Repository.tutorialContainer.IsComplete(12), 120));
         Assert.False(TutorialCompletionRetry.IsPending(12));
+    }
+
+    /// <summary>Fills the store's pages, the player's own among them (rows that sort beside it), until a row of one
+    /// character finds no room; answers that last refusal.</summary>
+    private void FillStore()
+    {
+        var row = 0;
+        foreach (var pad in new[] { 400, 100, 20, 1 })
+        {
+            try
+            {
+                while (true)
+                {
+                    Server.Store.Save(Environment, Server.UserId + "~" + (row++).ToString("D6", System.Globalization.CultureInfo.InvariantCulture),
+                        new Newtonsoft.Json.Linq.JObject { ["p"] = new string('x', pad) });
+                }
+            }
+            catch (Microsoft.Data.Sqlite.SqliteException) when (pad > 1)
+            {
+                // Smaller rows fill what is left.
+            }
+        }
     }
 
     [Fact]

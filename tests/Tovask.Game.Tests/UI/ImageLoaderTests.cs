@@ -82,8 +82,10 @@ public sealed class ImageLoaderTests : DownloadTest
         Server.Put("huge.png", Png(10, 10, padding: 8 << 20));
         Server.PutStatus("gone.png", 404);
         Server.Put("text.png", "not a picture");
+        Server.Put("vast.png", Png(100_000, 100_000));
+        Server.Put("flat.png", Png(0, 10));
 
-        foreach (var name in new[] { "huge.png", "gone.png", "text.png" })
+        foreach (var name in new[] { "huge.png", "gone.png", "text.png", "vast.png", "flat.png" })
         {
             var url = Server.UrlOf(name);
             var image = NewImage(name);
@@ -94,6 +96,16 @@ public sealed class ImageLoaderTests : DownloadTest
         }
 
         Assert.Contains(Lines, l => l.Text.Contains("larger than 65536 bytes", StringComparison.Ordinal));
+        Assert.Contains(Lines, l => l.Text.Contains("100000 x 100000 pixels, more than 16777216", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Addresses_that_differ_only_outside_ascii_keep_files_of_their_own()
+    {
+        var names = new[] { "https://cdn.example/초상.png", "https://cdn.example/사진.png", "https://cdn.example/p.png" }
+            .Select(ImageLoader.getName).ToList();
+
+        Assert.Equal(names.Count, names.Distinct(StringComparer.Ordinal).Count());
     }
 
     [Fact]

@@ -37,7 +37,8 @@ public sealed class KeptLookPopupTests : UITest
             seen.Add(shown == null ? "none" : PopupTree.Describe(shown.GameObject));
         }
 
-        Assert.True(Host.StepUntil(() => opened.IsCompleted, 10));
+        // A popup built afresh may wait on its template's asset load, which a busy machine finishes some frames later.
+        Assert.True(Host.StepUntil(() => opened.IsCompleted, 120));
         popup = Assert.IsType<T>(R(opened));
         return seen;
     }

@@ -22,8 +22,23 @@ public sealed class UIBaseTests : UITest
             screen.SetDirty();
         });
         Assert.Equal(0, screen.Draws);
+        Assert.True(screen.RedrawPending);
         Step(2);
         Assert.Equal(1, screen.Draws);
+        Assert.False(screen.RedrawPending);
+
+        // A redraw stopped by a hide and asked for again within the frame draws once: the stopped one's wait finds
+        // itself no longer the pending redraw.
+        Do(() =>
+        {
+            screen.SetDirty();
+            screen.GameObject.SetActive(false);
+            Assert.False(screen.RedrawPending);
+            screen.GameObject.SetActive(true);
+            screen.SetDirty();
+        });
+        Step(2);
+        Assert.Equal(2, screen.Draws);
 
         // Under an inactive parent: Refresh still draws (its own flag is on), SetDirty does nothing and subscribing is refused.
         Do(() => parent.SetActive(false));
@@ -32,7 +47,7 @@ public sealed class UIBaseTests : UITest
         Do(() => screen.SetDirty());
         Do(screen.Refresh);
         Step(2);
-        Assert.Equal(2, screen.Draws);
+        Assert.Equal(3, screen.Draws);
 
         Do(() =>
         {
@@ -40,9 +55,9 @@ public sealed class UIBaseTests : UITest
             screen.GameObject.SetActive(false);
             screen.Refresh();
         });
-        Assert.Equal(2, screen.Draws);
-        Do(() => screen.ShowUI(null));
         Assert.Equal(3, screen.Draws);
+        Do(() => screen.ShowUI(null));
+        Assert.Equal(4, screen.Draws);
         Assert.True(screen.IsSubscribed);
         Assert.False(Do(() => screen.SetSubscribe(true)));
     }

@@ -97,6 +97,9 @@ public abstract class UITest : MainLoopTest
 
         public bool AllowBack { get; set; } = true;
 
+        /// <summary>Whether a deferred redraw is pending.</summary>
+        public bool RedrawPending => mDirtyTask != null;
+
         protected override void _DrawContents() => Draws++;
 
         public override Task<bool> OnBackRequestAsync() => Task.FromResult(AllowBack);

@@ -8,7 +8,7 @@ namespace tovask.Engine.UI.Widgets;
 /// A rich-text label: mark-up of <see cref="RichText"/>, size, alignment in its rectangle, word wrapping, optional
 /// auto-sizing between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> so the text fits, and its preferred
 /// size for layout. Main thread.
-/// Kept whole: the mark-up, wrapping, auto-sizing and the preferred size all read the same parsed spans and line cache,
+/// Kept as one class in two files (the kept texts apart): the mark-up, wrapping, auto-sizing and the preferred size all read the same parsed spans and line cache,
 /// which every setter invalidates.
 /// </summary>
 public sealed partial class Label : Graphic, ILayoutElement

@@ -161,7 +161,8 @@ public sealed partial class GameContext
 
     private static void OnDefaultSuccess(FirebaseAPI request)
     {
-        Log.Warn("API Success : " + (request.API ?? FirebaseAPI.UnknownApiName));
+        // A success is no warning: it is logged at Info, so the warnings that matter stand out in the engine log.
+        Log.Info("API Success : " + (request.API ?? FirebaseAPI.UnknownApiName));
         var result = request.Result;
         var data = result?["updatedData"] as JObject ?? result;
         if (data == null)

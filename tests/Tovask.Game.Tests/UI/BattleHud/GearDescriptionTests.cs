@@ -75,7 +75,7 @@ public sealed class GearDescriptionTests : IDisposable
     [InlineData("1.5", "1.5")]
     [InlineData("-5", "-5")]
     public void Plain_numbers_keep_at_most_two_decimals(string value, string expected) =>
-        Assert.Equal(expected, GearStatFormat.FormatPlainNumber(decimal.Parse(value, System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(expected, GearStatProcessor.FormatPlainNumber(decimal.Parse(value, System.Globalization.CultureInfo.InvariantCulture)));
 
     [Theory]
     [InlineData(0, "")]
@@ -95,9 +95,9 @@ public sealed class GearDescriptionTests : IDisposable
         var lines = new List<LogEntry>();
         using var capture = Log.Capture(lines.Add);
         var gear = new Gear(104000004, 0);
-        var context = GearInfoTemplate.BuildGearInfoSourceContext(gear);
+        var context = GearStatProcessor.BuildGearInfoSourceContext(gear);
 
-        var text = GearInfoTemplate.RenderGearInfoFormat("{option_0.statVal} {buff_3.value} {skill_1.power} {card_1.value} {conditional_2.chance}",
+        var text = GearStatProcessor.RenderGearInfoFormat("{option_0.statVal} {buff_3.value} {skill_1.power} {card_1.value} {conditional_2.chance}",
             context, gear, 1, 0, false, null);
 
         Assert.Equal("{option_0.statVal} {buff_3.value} {skill_1.power} {card_1.value} " + H(30), text);
@@ -107,12 +107,12 @@ public sealed class GearDescriptionTests : IDisposable
     [Fact]
     public void A_trailing_character_stat_option_moves_into_the_suffix()
     {
-        var hp = GearInfoTemplate.BuildGearInfoSourceContext(new Gear(104000002, 0));
-        GearInfoTemplate.SplitGearInfoSuffix("Guards the party ({option_1.statVal})", hp, out var body, out var suffix);
+        var hp = GearStatProcessor.BuildGearInfoSourceContext(new Gear(104000002, 0));
+        GearStatProcessor.SplitGearInfoSuffix("Guards the party ({option_1.statVal})", hp, out var body, out var suffix);
         Assert.Equal(("Guards the party", "({option_1.statVal})"), (body, suffix));
 
-        var attack = GearInfoTemplate.BuildGearInfoSourceContext(new Gear(104000003, 0));
-        GearInfoTemplate.SplitGearInfoSuffix("Deals more ({option_1.statVal})", attack, out body, out suffix);
+        var attack = GearStatProcessor.BuildGearInfoSourceContext(new Gear(104000003, 0));
+        GearStatProcessor.SplitGearInfoSuffix("Deals more ({option_1.statVal})", attack, out body, out suffix);
         Assert.Equal(("Deals more ({option_1.statVal})", ""), (body, suffix));
     }
 
@@ -120,10 +120,10 @@ public sealed class GearDescriptionTests : IDisposable
     public void Body_texts_join_by_the_join_format_only_when_it_has_both_places()
     {
         LocalizationManager.SetStringTables(Tables(("ui", "gear_stat_join_format", "{0}, {1}")));
-        Assert.Equal("A, B", GearTextJoin.JoinBodyTexts(new[] { "A", "", "B" }));
+        Assert.Equal("A, B", GearStatProcessor.JoinBodyTexts(new[] { "A", "", "B" }));
         LocalizationManager.SetStringTables(Tables(("ui", "gear_stat_join_format", "{0} /")));
-        Assert.Equal("A B", GearTextJoin.JoinBodyTexts(new[] { "A", "", "B" }));
-        Assert.Equal("A\u00a0 B (x) (y)", GearTextJoin.CleanJoin(new[] { "A\u00a0\r\n", "B" }, new[] { "(x)", "(y)" }).Replace("  ", " ", StringComparison.Ordinal));
+        Assert.Equal("A B", GearStatProcessor.JoinBodyTexts(new[] { "A", "", "B" }));
+        Assert.Equal("A\u00a0 B (x) (y)", GearStatProcessor.CleanJoin(new[] { "A\u00a0\r\n", "B" }, new[] { "(x)", "(y)" }).Replace("  ", " ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -132,14 +132,14 @@ public sealed class GearDescriptionTests : IDisposable
         var lines = new List<LogEntry>();
         using var capture = Log.Capture(lines.Add);
 
-        Assert.Equal("gear_no_such_key", GearStatFormat.FormatLocalizedText("gear_no_such_key", 1));
+        Assert.Equal("gear_no_such_key", GearStatProcessor.FormatLocalizedText("gear_no_such_key", 1));
         Assert.Single(lines, l => l.Level == LogLevel.Warn);
     }
 
     [Fact]
     public void Conditional_sentences_read_bare_at_a_sure_chance_and_through_the_chance_format_below()
     {
-        var texts = GearEffectTexts.GetConditionalEffectTexts(new Gear(104000004, 0), 1, 0);
+        var texts = GearStatProcessor.GetConditionalEffectTexts(new Gear(104000004, 0), 1, 0);
 
         Assert.Equal(new[] { "Recovers " + H(10) + " HP", H(30) + "% chance: Recovers " + H(10) + " HP" }, texts);
     }
@@ -150,8 +150,8 @@ public sealed class GearDescriptionTests : IDisposable
         var current = new StageStatEffectValueContext(1, 0);
         var next = new StageStatEffectValueContext(1, 1);
 
-        Assert.Equal("Recovers " + H(-5) + " HP", GearEffectTexts.BuildStageStatEffectGroupDeltaText(50, current, next, true));
-        Assert.Equal("Recovers +" + H(5) + " HP", GearEffectTexts.BuildStageStatEffectGroupDeltaText(50, next, current, true));
+        Assert.Equal("Recovers " + H(-5) + " HP", GearStatProcessor.BuildStageStatEffectGroupDeltaText(50, current, next, true));
+        Assert.Equal("Recovers +" + H(5) + " HP", GearStatProcessor.BuildStageStatEffectGroupDeltaText(50, next, current, true));
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class GearDescriptionTests : IDisposable
     {
         var context = StageStatEffectValueContext.Default;
 
-        Assert.Equal("Stuns for " + H(2) + " turns up to " + H(3) + " stacks", GearEffectTexts.BuildBuffEffectText(9001, CampType.Player, context));
-        Assert.Equal("Burns for " + H(1.5m) + " s", GearEffectTexts.BuildBuffEffectText(9002, CampType.Player, context));
+        Assert.Equal("Stuns for " + H(2) + " turns up to " + H(3) + " stacks", GearStatProcessor.BuildBuffEffectText(9001, CampType.Player, context));
+        Assert.Equal("Burns for " + H(1.5m) + " s", GearStatProcessor.BuildBuffEffectText(9002, CampType.Player, context));
     }
 }

@@ -15,7 +15,7 @@ namespace tovask;
 /// applications with a loopback redirect and a proof key (S256). It opens the system browser at the authorization
 /// endpoint, waits at most <see cref="LoginTimeoutSeconds"/> of real time for the browser's redirect on a listener
 /// bound to 127.0.0.1, answers the browser with a result page, and exchanges the code at the token endpoint for the ID
-/// token. The caller hears exactly once: (true, ID token) or (false, why). The endpoints are settings
+/// token. Only the redirect is examined: any other request to the listener is answered and ignored. The caller hears exactly once: (true, ID token) or (false, why). The endpoints are settings
 /// (<see cref="Settings"/>); the build carries no client secret. Started and resumed on the main loop; only the
 /// listener's and the token request's transfers run on worker threads.
 /// </summary>
@@ -24,6 +24,9 @@ public static class GoogleAuthDesktop
     public const int LoginTimeoutSeconds = 120;
 
     public const int TokenRequestTimeoutSeconds = 30;
+
+    /// <summary>The longest redirect address (path and query) the listener examines; a code and a state are far shorter.</summary>
+    public const int MaxRedirectLength = 8 * 1024;
 
     public const string TimeoutMessage = "Google login timed out.";
 
@@ -187,16 +190,15 @@ public static class GoogleAuthDesktop
                 return;
             }
 
-            if (!await GameTask.WaitOrTimeout(pending, LoginTimeoutSeconds, unscaled: true))
+            var context = await AwaitRedirectAsync(listener, pending);
+            if (context == null)
             {
                 StopQuietly(listener);
-                await IgnoreErrorsAsync(pending);
                 Log.Warn(string.Format(CultureInfo.InvariantCulture, "[GoogleAuthDesktop] Login Timeout : {0}s", LoginTimeoutSeconds));
                 completion.Invoke(false, TimeoutMessage);
                 return;
             }
 
-            var context = await pending;
             var query = context.Request.QueryString;
             string? code = query["code"];
             string? error = query["error"];
@@ -234,6 +236,66 @@ public static class GoogleAuthDesktop
                 StopQuietly(listener);
                 ((IDisposable)listener).Dispose();
             }
+        }
+    }
+
+    /// <summary>
+    /// The first request that is the browser's redirect: a GET on the redirect path whose query, at most
+    /// <see cref="MaxRedirectLength"/> characters, carries a state. Anything else (a favicon, a bare page, another
+    /// local program's request, an oversized address) is answered 404 or 414 and the listener waits on, until
+    /// <see cref="LoginTimeoutSeconds"/> of real time from the start have passed (then null).
+    /// </summary>
+    private static async Task<HttpListenerContext?> AwaitRedirectAsync(HttpListener listener, Task<HttpListenerContext> pending)
+    {
+        var deadline = GameTime.UnscaledTimeAsDouble + LoginTimeoutSeconds;
+        while (true)
+        {
+            var left = deadline - GameTime.UnscaledTimeAsDouble;
+            if (left <= 0 || !await GameTask.WaitOrTimeout(pending, left, unscaled: true))
+            {
+                StopQuietly(listener);
+                await IgnoreErrorsAsync(pending);
+                return null;
+            }
+
+            var context = await pending;
+            var status = RedirectStatus(context.Request);
+            if (status == 0)
+            {
+                return context;
+            }
+
+            Log.Info("[GoogleAuthDesktop] A request that is not the sign-in's redirect was answered " + status.ToString(CultureInfo.InvariantCulture) + ".");
+            Refuse(context.Response, status);
+            pending = listener.GetContextAsync();
+        }
+    }
+
+    /// <summary>0 when the request is the redirect to examine, else the status it is answered with.</summary>
+    internal static int RedirectStatus(HttpListenerRequest request)
+    {
+        var raw = request.RawUrl ?? string.Empty;
+        if (raw.Length > MaxRedirectLength || request.ContentLength64 > 0 || request.HasEntityBody)
+        {
+            return raw.Length > MaxRedirectLength ? 414 : 400;
+        }
+
+        var path = raw.Split('?', 2)[0];
+        var isRedirect = string.Equals(request.HttpMethod, "GET", StringComparison.Ordinal) && path == "/" && request.QueryString["state"] != null;
+        return isRedirect ? 0 : 404;
+    }
+
+    private static void Refuse(HttpListenerResponse response, int status)
+    {
+        try
+        {
+            response.StatusCode = status;
+            response.ContentLength64 = 0;
+            response.Close();
+        }
+        catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The other side went away; nothing to answer.
         }
     }
 

@@ -177,6 +177,10 @@ namespace tovask
             }
         }
 
+        /// <summary>The text that names a spawn lock: the pool type's name, ":" and the address ("Stage:CharacterObject").
+        /// The locks are kept by the pair it is made of, so taking one writes no text.</summary>
+        public static string GetSpawnLockKey(PoolType poolType, string bundleName) => GetPoolName(poolType) + ":" + bundleName;
+
         public AsyncLock GetSpawnLock(PoolType poolType, string bundleName)
         {
             var key = (poolType, bundleName);

@@ -16,7 +16,7 @@ namespace tovask.Effect;
 /// too long. Every asynchronous step is guarded by the handle's request version. A handle goes back to its pool at most
 /// once per play, and a handle destroyed with a scene object it was placed under is dropped from its pool. Main thread
 /// only; lives for the whole application.
-/// Kept whole: playing, pooling, template loading and culling all work on the same pools and the handles' request
+/// Kept as one class in three files (the pool and what is made ahead apart): playing, pooling, template loading and culling all work on the same pools and the handles' request
 /// versions that guard every asynchronous step.
 /// </summary>
 public partial class EffectManager : PersistentSingleton<EffectManager>

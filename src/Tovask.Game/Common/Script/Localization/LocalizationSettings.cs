@@ -182,13 +182,15 @@ public sealed class LocalizationSettings
         foreach (var key in keys)
         {
             var text = AssetRegistry.LoadText(key);
-            if (text == null)
+            if (StringTableFile.Problem(text) is { } problem)
             {
+                // Its texts are missing (each shows its key) rather than read from what is not a table.
+                Log.Error("[Localization] The packaged string table " + key + " is refused: " + problem + ".");
                 continue;
             }
 
             var slash = key.LastIndexOf('/');
-            settings.AddTable(slash >= 0 ? key.Substring(slash + 1) : key, StringTableFile.Parse(text));
+            settings.AddTable(slash >= 0 ? key.Substring(slash + 1) : key, StringTableFile.Parse(text!));
         }
 
         if (settings._locales.Count == 0)

@@ -6,6 +6,26 @@ namespace tovask;
 /// </summary>
 public static class StringTableFile
 {
+    /// <summary>
+    /// Why <paramref name="text"/> is no string table, or null when it is one: empty, a first line that is not "key"
+    /// and locale codes (text of another kind, or damaged), or no entry under the header.
+    /// </summary>
+    public static string? Problem(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            return "it is empty";
+        }
+
+        var table = Parse(text);
+        if (table.Count == 0)
+        {
+            return "its first line is not \"key\" and the language codes";
+        }
+
+        return table.Values.All(entries => entries.Count == 0) ? "it has no entries" : null;
+    }
+
     /// <summary>The entries per locale code of <paramref name="text"/>; an empty map when the header is not one.</summary>
     public static Dictionary<string, Dictionary<string, string>> Parse(string text)
     {

@@ -216,7 +216,6 @@ public sealed class HttpPostManager
 
     private static async Task<JObject> LocalAsync(WebRequestAPI request)
     {
-        Log.Info("[HttpPostManager] URL : " + request.URL + " Param : " + request.Param.ToString(Newtonsoft.Json.Formatting.None));
         var envelope = request._CreateLocalResponse();
         float delay = request.GetTestResponseDelayTime();
         if (delay > 0)
@@ -224,13 +223,32 @@ public sealed class HttpPostManager
             await GameTask.Delay(delay, unscaled: true);
         }
 
-        Log.Info("[HttpPostManager] URL : " + request.URL + " Recive : " + envelope.ToString(Newtonsoft.Json.Formatting.None));
+        LogOutcome(request, envelope, "local");
         return envelope;
+    }
+
+    /// <summary>
+    /// One line per answer: the call's name, where it was answered and its outcome (the error code of a failure). The
+    /// parameters and the answer's data are never written: they carry the account, receipts and tokens.
+    /// </summary>
+    internal static void LogOutcome(WebRequestAPI request, JObject envelope, string where)
+    {
+        var errorCode = envelope.Value<string>("errorCode");
+        var success = envelope.Value<bool?>("success") != false && string.IsNullOrEmpty(errorCode);
+        var line = "[HttpPostManager] " + (request.API ?? "unknown") + " (" + where + ") " +
+                   (success ? "Success" : "Failed (" + (string.IsNullOrEmpty(errorCode) ? "unknown" : errorCode) + ")");
+        if (success)
+        {
+            Log.Info(line);
+        }
+        else
+        {
+            Log.Warn(line);
+        }
     }
 
     private static async Task<JObject> RemoteAsync(WebRequestAPI request)
     {
-        Log.Info("[HttpPostManager] URL : " + request.URL);
         string? idToken = null;
         try
         {
@@ -255,7 +273,7 @@ public sealed class HttpPostManager
         post.Send();
         await GameTask.WaitUntil(() => post.IsDone);
         var envelope = ReadAnswer(post);
-        Log.Info("[HttpPostManager] URL : " + request.URL + " Recive : " + envelope.ToString(Newtonsoft.Json.Formatting.None));
+        LogOutcome(request, envelope, "remote");
         return envelope;
     }
 

@@ -74,8 +74,10 @@ public abstract class WebRequestAPI
     /// <summary>The number of requests of <paramref name="api"/> started and not completed.</summary>
     public static int GetPostCount(string? api) => api != null && ApiPostCounts.TryGetValue(api, out var count) ? count : 0;
 
+#pragma warning disable IDE1006 // named as the layer documents it
     /// <summary>The API paths with requests in flight and their counts.</summary>
-    public static IReadOnlyDictionary<string, int> InFlight => ApiPostCounts;
+    public static IReadOnlyDictionary<string, int> API_POST_COUNT_DICTIONARY => ApiPostCounts;
+#pragma warning restore IDE1006
 
     /// <summary>Forgets the in-flight counts and the default handlers (tests).</summary>
     internal static void ResetStatics()
@@ -100,11 +102,29 @@ public abstract class WebRequestAPI
         mParam = _CloneDefaultParam();
         if (parameters != null)
         {
-            var given = parameters as JObject ?? JObject.FromObject(parameters);
+            var given = parameters is JObject json ? (JObject)json.DeepClone() : JObject.FromObject(parameters);
+
+            // The merge ignores a null only over a value it has; one under a name the defaults lack would be added.
+            RemoveNullMembers(given);
             mParam.Merge(given, new JsonMergeSettings { MergeArrayHandling = MergeArrayHandling.Union, MergeNullValueHandling = MergeNullValueHandling.Ignore });
         }
 
         return this;
+    }
+
+    private static void RemoveNullMembers(JObject json)
+    {
+        foreach (var property in json.Properties().ToList())
+        {
+            if (property.Value.Type == JTokenType.Null)
+            {
+                property.Remove();
+            }
+            else if (property.Value is JObject inner)
+            {
+                RemoveNullMembers(inner);
+            }
+        }
     }
 
     /// <summary>Sets one parameter; a JSON value is stored as it is, anything else converted to JSON.</summary>

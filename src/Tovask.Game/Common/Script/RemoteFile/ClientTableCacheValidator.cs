@@ -43,6 +43,8 @@ public static class ClientTableCacheValidator
     /// Why a manifest's entries cannot be downloaded, or null when they can: every entry needs a plain file name (no
     /// folder, no ".."), unique in any case once ".txt" is added, a positive size and a 32-digit hexadecimal MD5
     /// digest, and the sizes together stay within <paramref name="maxTotalBytes"/>. Checked before anything is fetched.
+    /// Entries without a file name are passed over, as <see cref="NormalizeManifestFiles"/> drops them: a list of only
+    /// such entries is an empty list, not a refused one.
     /// </summary>
     public static string? FindRefusedEntry(IEnumerable<ClientTableFileInfo?>? files, long maxTotalBytes)
     {
@@ -50,8 +52,13 @@ public static class ClientTableCacheValidator
         long total = 0;
         foreach (ClientTableFileInfo? file in files ?? [])
         {
-            string name = file?.fileName ?? string.Empty;
-            if (file == null || !IsPlainName(name))
+            if (file == null || string.IsNullOrEmpty(file.fileName))
+            {
+                continue;
+            }
+
+            string name = file.fileName;
+            if (!IsPlainName(name))
             {
                 return "TableFileNameInvalid: " + name;
             }

@@ -25,6 +25,19 @@ public struct ZMFloatingTextSpawnEvent
     public Color? animateColorGradient;
     public bool useUnscaledTime;
 
+    /// <summary>The subscribers, called in subscription order by every <see cref="Trigger"/>.</summary>
+    public static event Action<ZMFloatingTextSpawnEvent> OnEvent
+    {
+        add => Register(value);
+        remove => Unregister(value);
+    }
+
+    /// <summary>Adds <paramref name="callback"/> to the subscribers, called by every later <see cref="Trigger"/>.</summary>
+    public static void Register(Action<ZMFloatingTextSpawnEvent> callback) => EventBus.Listen(callback);
+
+    /// <summary>Removes <paramref name="callback"/> from the subscribers; no effect when it is not one.</summary>
+    public static void Unregister(Action<ZMFloatingTextSpawnEvent> callback) => EventBus.Unsubscribe(callback);
+
     public static void Trigger(int channel, Vector3 spawnPosition, string value, Vector3 direction, float intensity,
         Color? colorGradient = null, bool forceLifetime = false, float lifetime = 1f, bool forceColor = false,
         Color? animateColorGradient = null, bool useUnscaledTime = false)

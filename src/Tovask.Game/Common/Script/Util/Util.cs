@@ -5,7 +5,7 @@ using tovask.Engine;
 /// Game-wide small helpers: the no-date value, random draws on the engine's generator, identifiers and enumeration
 /// parsing. Main thread only: the engine's random generator is not guarded.
 /// </summary>
-public static class Util
+public static partial class Util
 {
     /// <summary>The culture of universal-time texts; the game runs with invariant globalization, so it is the invariant one.</summary>
     public static readonly CultureInfo UTC_CULTURE_INFO = CultureInfo.InvariantCulture;
@@ -38,7 +38,7 @@ public static class Util
             return a;
         }
 
-        return a + CheckedRounding.Floor(GlobalRandom.Value * (float)(b - a));
+        return a + Floor(GlobalRandom.Value * (float)(b - a));
     }
 
     public static float RandFloat(float a, float b)

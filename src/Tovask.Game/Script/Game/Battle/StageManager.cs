@@ -16,11 +16,10 @@ namespace tovask;
 /// opens the perk-card choice and the stage shop; defeat, revive and the end of the battle end here too. It owns the
 /// engine's time scale while the battle scene is loaded. The popups it opens go through the UI manager's popup manager.
 /// Main thread only; lives with the battle scene.
-/// Kept as one class (the defeat, revive and end of the battle in a second file) because every step of the flow works
+/// Kept as one class in three files (the stage clear, and the defeat, revive and end of the battle, apart) because every step of the flow works
 /// on the same run, turn engine, content flow, battle context and scene cancellation source, and the scene's components
 /// reach all of it through the one instance.
 /// </summary>
-/// <remarks>Its stage flow, run end and shop steps are already split into partial files by concern; this file keeps the stage set-up and the run state they share.</remarks>
 public partial class StageManager : Singleton<StageManager>
 {
     /// <summary>The battlefield.</summary>

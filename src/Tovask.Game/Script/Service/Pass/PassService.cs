@@ -63,27 +63,17 @@ public static class PassService
         return new FirebaseBatch(requests, callback);
     }
 
-    public static FirebaseAPI ClaimNormalReward(int questId, Action<bool, string, JObject?>? callback) => Post(new ClaimQuestRewardAPI(questId, callback));
+    public static FirebaseAPI ClaimNormalReward(int questId, Action<bool, string, JObject?>? callback) =>
+        QuestService.ClaimQuestReward(questId, null, callback).Request!;
 
-    public static FirebaseAPI ClaimNormalGroupReward(int questGroup, Action<bool, string, JObject?>? callback)
-    {
-        var request = ClaimQuestRewardAPI.CreateGroupClaim(questGroup, null);
-        request.AddCallback((success, code, result) =>
-        {
-            if (success)
-            {
-                RefreshPassRedDots();
-            }
+    public static FirebaseAPI ClaimNormalGroupReward(int questGroup, Action<bool, string, JObject?>? callback) =>
+        QuestService.ClaimQuestGroupReward(questGroup, RefreshPassRedDots, callback).Request!;
 
-            callback?.Invoke(success, code, result);
-        });
-        return Post(request);
-    }
-
-    public static FirebaseAPI ClaimPremiumReward(int questId, Action<bool, string, JObject?>? callback) => Post(new ClaimPassPremiumRewardAPI(questId, callback));
+    public static FirebaseAPI ClaimPremiumReward(int questId, Action<bool, string, JObject?>? callback) =>
+        QuestService.ClaimPassPremiumReward(questId, null, callback).Request!;
 
     public static FirebaseAPI ClaimPremiumGroupReward(int questGroup, Action<bool, string, JObject?>? callback) =>
-        Post(ClaimPassPremiumRewardAPI.CreateGroupClaim(questGroup, callback));
+        QuestService.ClaimPassPremiumGroupReward(questGroup, null, callback).Request!;
 
     public static void RefreshPassRedDots()
     {
@@ -131,12 +121,6 @@ public static class PassService
     public static void Reset() => _knownPassGroupIds.Clear();
 
     private static PassVM Build(QuestGroupData row) => new(row, PassContainer?.GetOrCreate(row.group), QuestContainer);
-
-    private static FirebaseAPI Post(FirebaseAPI request)
-    {
-        request.PostQueue();
-        return request;
-    }
 }
 
 /// <summary>Maps a pass group to the shop product that sells its premium track, its tab, the account's product

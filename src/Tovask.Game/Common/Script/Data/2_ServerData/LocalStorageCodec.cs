@@ -204,32 +204,41 @@ internal static class LocalStorageCodec
         }
     }
 
+    /// <summary>The suffix of the key an unreadable value is kept under, so that no later save writes over it.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
     /// <summary>
-    /// Decodes the value under <paramref name="key"/> and imports it. A corrupt value, or an import that fails, is
-    /// logged as the warning <paramref name="warning"/> builds from the error's message; the value stays in the store.
+    /// Decodes the value under <paramref name="key"/> and imports it; false when a stored value could not be read. A
+    /// corrupt value, or an import that fails, is logged as the error <paramref name="warning"/> builds from the error's
+    /// message, and the value is kept under the key with <see cref="UnreadableSuffix"/> (the next save of the block
+    /// writes a new value under the key itself).
     /// </summary>
-    public static void Load(string key, Action<JObject> import, Func<string, string> warning)
+    public static bool Load(string key, Action<JObject> import, Func<string, string> warning)
     {
         if (key.Length == 0)
         {
-            return;
+            return true;
         }
 
         var stored = KeyValueStore.GetString(key, string.Empty);
         if (string.IsNullOrEmpty(stored))
         {
-            return;
+            return true;
         }
 
         try
         {
             import(Decode(stored));
+            return true;
         }
 #pragma warning disable CA1031 // A broken save must never stop the game; it is reported and kept for inspection.
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Log.Warn(warning(ex.Message));
+            Log.Error(warning(ex.Message) + "; the value is kept as " + key + UnreadableSuffix + ".");
+            KeyValueStore.SetString(key + UnreadableSuffix, stored);
+            KeyValueStore.Commit();
+            return false;
         }
     }
 

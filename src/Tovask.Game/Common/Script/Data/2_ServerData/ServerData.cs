@@ -49,11 +49,14 @@ public abstract class ServerData : JsonDataBase, IDisposable
     /// <summary>Writes the block under its storage key.</summary>
     public virtual void Save() => LocalStorageCodec.Save(LocalStorageKey, ExportJson);
 
-    /// <summary>Reads the block back; a corrupt value is logged and left in the store, the block keeps its values.</summary>
+    /// <summary>Whether the last <see cref="Load"/> found a stored value that could not be read back.</summary>
+    public bool LocalCopyUnreadable { get; private set; }
+
+    /// <summary>Reads the block back; a corrupt value is logged and kept aside, the block keeps its values.</summary>
     public void Load()
     {
         var key = LocalStorageKey;
-        LocalStorageCodec.Load(
+        LocalCopyUnreadable = !LocalStorageCodec.Load(
             key,
             data => ImportJson(data),
             error => "[LocalStorage] Load failed. DataKey:" + DataKey + ", StorageKey:" + key + ", Error:" + error);

@@ -15,6 +15,9 @@ public abstract class FirebaseAPI
 {
     public const string UnknownApiName = "Unknown";
 
+    /// <summary>The error code of a request that no local server rule answers.</summary>
+    public const string LocalRuleMissing = "LOCAL_RULE_MISSING";
+
     private static readonly Dictionary<string, int> ApiPostCounts = new(StringComparer.Ordinal);
 
 #pragma warning disable IDE1006 // private field names kept as the class is documented
@@ -95,6 +98,11 @@ public abstract class FirebaseAPI
 
     /// <summary>Whether the callback and failure handlers are skipped (interruptions and cancellations).</summary>
     internal bool IsCompletionSuppressed => _suppressCompletionCallback;
+
+#pragma warning disable IDE1006 // named as the request base documents it
+    /// <summary>The callable names with requests between their start and their completion, and their counts.</summary>
+    public static IReadOnlyDictionary<string, int> API_POST_COUNT_DICTIONARY => ApiPostCounts;
+#pragma warning restore IDE1006
 
     /// <summary>True while any callable has a request in flight.</summary>
     public static bool WaitingForResponse() => ApiPostCounts.Count > 0;
@@ -262,9 +270,16 @@ public abstract class FirebaseAPI
 
     /// <summary>
     /// The request's local server handler, one line that hands the server's view and the request to the callable's
-    /// handler (Script/API/LocalServer); a request without a handler of its own is accepted with empty data.
+    /// handler (Script/API/LocalServer). A request without a handler of its own is a fault of this client: it fails
+    /// loudly (500 <see cref="LocalRuleMissing"/> and an error line naming the call) rather than passing as a success
+    /// that changed nothing.
     /// </summary>
-    protected virtual JObject _CreateLocalResponse(ServerView server) => CallEnvelope.Accept(new JObject());
+    protected virtual JObject _CreateLocalResponse(ServerView server)
+    {
+        _ = server;
+        Log.Error("[Firebase] " + (API ?? UnknownApiName) + " has no local rule; the request fails with " + LocalRuleMissing);
+        return CallEnvelope.Refuse(500, LocalRuleMissing);
+    }
 
     protected virtual void FinishPost()
     {

@@ -27,12 +27,14 @@ public class UIBase : Behaviour, IUIElement
     public readonly List<Action<UIBase>> onDestory;
 
     protected bool mDirty;
+
+    /// <summary>The deferred redraw waiting for the next frame, by its number, or null. Each one asked for takes a
+    /// number, and a redraw whose number is no longer the pending one (stopped, or asked for again) ends without
+    /// drawing.</summary>
+    protected int? mDirtyTask;
     protected bool mSubscribe;
 #pragma warning restore IDE1006
 
-    // The deferred redraw waiting for the next frame, if any; each one asked for takes a number, and a redraw whose
-    // number is no longer the latest (stopped, or asked for again) ends without drawing.
-    private bool _dirtyPending;
     private int _dirtyRun;
     private Action<LocalizationEvent>? _onLanguage; // the language listener, made once
 
@@ -163,7 +165,7 @@ public class UIBase : Behaviour, IUIElement
     /// while the element is not active in the hierarchy.</summary>
     public virtual void SetDirty()
     {
-        if (!_dirtyPending && GameObject.ActiveInHierarchy)
+        if (mDirtyTask == null && GameObject.ActiveInHierarchy)
         {
             _StartDirty();
         }
@@ -178,30 +180,26 @@ public class UIBase : Behaviour, IUIElement
     {
         _StopDirty();
         mDirty = true;
-        _dirtyPending = true;
-        DirtyWait.Start(this, ++_dirtyRun);
+        mDirtyTask = ++_dirtyRun;
+        DirtyWait.Start(this, _dirtyRun);
     }
 
     protected void _StopDirty()
     {
-        if (_dirtyPending)
-        {
-            _dirtyPending = false;
-            _dirtyRun++;
-        }
-
+        // A stopped run's wait still ends, and finds its run no longer the pending one.
+        mDirtyTask = null;
         mDirty = false;
     }
 
     /// <summary>The redraw of run <paramref name="run"/>, resumed after the next frame's wait.</summary>
     private void _Dirty(int run)
     {
-        if (run != _dirtyRun || !_dirtyPending)
+        if (mDirtyTask != run)
         {
             return;
         }
 
-        _dirtyPending = false;
+        mDirtyTask = null;
         mDirty = false;
         _DrawContents();
     }

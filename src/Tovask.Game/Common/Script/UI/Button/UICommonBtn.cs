@@ -330,7 +330,24 @@ public class UICommonBtn : UIBase
         normalVisual.Revert();
         softLockVisual.Revert();
         hardLockVisual.Revert();
-        GetVisualSettings(_currentState).Apply();
+        var visual = GetVisualSettings(_currentState);
+        visual.Apply();
+        KeepTint(visual);
+    }
+
+    private Color? _normalBaseColor;
+
+    // The button re-tints its graphic from its base colour on every hover, press and enable: a state that colours that
+    // graphic becomes its base colour, so a locked button keeps its locked look under the pointer.
+    private void KeepTint(BtnVisualSettings visual)
+    {
+        if (Button is not { TargetGraphic: { } graphic } button)
+        {
+            return;
+        }
+
+        _normalBaseColor ??= button.BaseColor;
+        button.BaseColor = visual.targetGraphics?.Contains(graphic) == true ? visual.targetColor : _normalBaseColor.Value;
     }
 }
 

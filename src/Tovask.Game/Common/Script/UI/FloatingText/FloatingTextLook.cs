@@ -32,6 +32,7 @@ public static class FloatingTextLook
         label.RaycastTarget = false;
         var text = root.GameObject.AddComponent<T>();
         text.MovingPart = moving;
+        text.Billboard = label.RectTransform;
         text.mainText = label;
         return root.GameObject;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using tovask.Engine;
 using tovask.Engine.UI.Widgets;
 
@@ -15,31 +16,8 @@ public class ZMUIFloatingText : ZMFloatingTextBase
     public float iconSpacing = 8f;
 #pragma warning restore CA1051
 
-    public override void SetText(string value)
-    {
-        base.SetText(value);
-        AlignIcon();
-    }
-
-    public override void SetColor(Color color)
-    {
-        base.SetColor(color);
-        if (icon != null)
-        {
-            icon.Color = new Color(color.R, color.G, color.B, icon.Color.A);
-        }
-    }
-
-    public override void SetOpacity(float opacity)
-    {
-        base.SetOpacity(opacity);
-        if (icon != null)
-        {
-            icon.Color = icon.Color.WithAlpha(opacity);
-        }
-    }
-
-    protected virtual void AlignIcon()
+    /// <summary>The icon sits left of the text, <see cref="iconSpacing"/> away from its preferred width.</summary>
+    public override void AlignIcon()
     {
         if (!alignIconToText || icon == null || mainText == null)
         {
@@ -49,7 +27,23 @@ public class ZMUIFloatingText : ZMFloatingTextBase
         var textRect = mainText.RectTransform;
         var width = mainText.PreferredWidth * textRect.LocalScale.X;
         var iconRect = icon.RectTransform;
-        iconRect.AnchoredPosition = new System.Numerics.Vector2(
+        iconRect.AnchoredPosition = new Vector2(
             textRect.AnchoredPosition.X - (width / 2) - iconSpacing - (iconRect.Size.X * iconRect.LocalScale.X / 2), textRect.AnchoredPosition.Y);
+    }
+
+    public override void SetIconColor(Color color)
+    {
+        if (icon != null)
+        {
+            icon.Color = new Color(color.R, color.G, color.B, icon.Color.A);
+        }
+    }
+
+    public override void SetIconOpacity(float opacity)
+    {
+        if (icon != null)
+        {
+            icon.Color = icon.Color.WithAlpha(opacity);
+        }
     }
 }

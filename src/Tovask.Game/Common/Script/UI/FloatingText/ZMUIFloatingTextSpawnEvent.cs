@@ -22,6 +22,19 @@ public struct ZMUIFloatingTextSpawnEvent
     public Engine.Motion.Gradient? animateColorGradient;
     public bool useUnscaledTime;
 
+    /// <summary>The subscribers, called in subscription order by every <see cref="Trigger"/>.</summary>
+    public static event Action<ZMUIFloatingTextSpawnEvent> OnEvent
+    {
+        add => Register(value);
+        remove => Unregister(value);
+    }
+
+    /// <summary>Adds <paramref name="callback"/> to the subscribers, called by every later <see cref="Trigger"/>.</summary>
+    public static void Register(Action<ZMUIFloatingTextSpawnEvent> callback) => EventBus.Listen(callback);
+
+    /// <summary>Removes <paramref name="callback"/> from the subscribers; no effect when it is not one.</summary>
+    public static void Unregister(Action<ZMUIFloatingTextSpawnEvent> callback) => EventBus.Unsubscribe(callback);
+
     public static void Trigger(int channel, Vector2 localPosition, string value, Vector2 direction, float intensity,
         Color? colorGradient = null, bool forceLifetime = false, float lifetime = 1f, bool forceColor = false,
         Engine.Motion.Gradient? animateColorGradient = null, bool useUnscaledTime = false)

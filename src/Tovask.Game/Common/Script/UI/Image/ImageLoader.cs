@@ -14,7 +14,8 @@ using UiImage = tovask.Engine.UI.Widgets.Image;
 /// picture in memory and on disk (the data folder's "cache/image_cache", one file per address named by the address's
 /// MD5) so that it is fetched once; files not touched for <see cref="IMAGE_AGE"/> days are swept at the first use in a
 /// run. A batch of addresses can be fetched ahead by five workers (<see cref="CacheImages"/>). Pictures are PNG and at
-/// most <see cref="MaxPictureBytes"/> long: a longer answer is refused as it arrives, never read whole. A request's
+/// most <see cref="MaxPictureBytes"/> long: a longer answer is refused as it arrives, never read whole; a picture whose
+/// header names more than <see cref="MaxPicturePixels"/> pixels is refused before it is decoded. A request's
 /// callback tells whether its picture is shown (false after a failed fetch). A single component on an object of its
 /// own that survives scene loads, made on first use. Main thread; only the transfers run on worker threads.
 /// Kept whole: fetching, the memory and disk caches and the prefetch workers share one request queue and one cache.
@@ -22,6 +23,12 @@ using UiImage = tovask.Engine.UI.Widgets.Image;
 public sealed class ImageLoader : Behaviour
 {
     public const int IMAGE_AGE = 7;
+
+    /// <summary>The size of a texture made before a picture is decoded into it; the decoded picture keeps its own size
+    /// (the device decodes straight into a texture of that size, so no texture of this size is made first).</summary>
+    public const int IMAGE_WIDTH = 100;
+
+    public const int IMAGE_HEIGHT = 100;
     public const string TAG = "ImageLoader";
     public const int WorkerCount = 5;
 
@@ -44,6 +51,9 @@ public sealed class ImageLoader : Behaviour
 
     /// <summary>The largest picture fetched, in bytes (4 MiB unless a test sets another).</summary>
     public static long MaxPictureBytes { get; set; } = 4L << 20;
+
+    /// <summary>The most pixels a picture may have (4096 x 4096 unless a test sets another).</summary>
+    public static long MaxPicturePixels { get; set; } = 4096L * 4096L;
 
     /// <summary>Seconds a fetch may take.</summary>
     public static double RequestTimeoutSeconds { get; set; } = 30;
@@ -147,12 +157,37 @@ public sealed class ImageLoader : Behaviour
         m_instance = null;
         defaultPhoto = null;
         MaxPictureBytes = 4L << 20;
+        MaxPicturePixels = 4096L * 4096L;
         RequestTimeoutSeconds = 30;
         Now = () => DateTime.Now;
     }
 
-    /// <summary>The cache file name of an address: the MD5 of its ASCII bytes in upper-case hexadecimal.</summary>
-    public static string getName(string url) => Convert.ToHexString(MD5.HashData(Encoding.ASCII.GetBytes(url)));
+    /// <summary>The cache file name of an address: the MD5 of its UTF-8 bytes in upper-case hexadecimal (two addresses
+    /// that differ only outside ASCII keep two files).</summary>
+    public static string getName(string url) => Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(url)));
+
+    /// <summary>
+    /// Why a picture is not decoded, or null: a PNG header whose width and height are not both 1 or more, or whose
+    /// pixels number more than <see cref="MaxPicturePixels"/> (a small file can name a picture too large to hold).
+    /// </summary>
+    internal static string? CheckPixels(byte[] bytes)
+    {
+        if (bytes.Length < 24 || bytes[12] != 'I' || bytes[13] != 'H' || bytes[14] != 'D' || bytes[15] != 'R')
+        {
+            // Not a PNG header: the decoder refuses it with its own message.
+            return null;
+        }
+
+        long width = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16));
+        long height = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(20));
+        if (width < 1 || height < 1 || width * height > MaxPicturePixels)
+        {
+            return "the picture is " + width.ToString(CultureInfo.InvariantCulture) + " x " + height.ToString(CultureInfo.InvariantCulture) +
+                   " pixels, more than " + MaxPicturePixels.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return null;
+    }
 
     public static string getPath(string url) => Path.Combine(CacheFolder, getName(url));
 
@@ -320,6 +355,12 @@ public sealed class ImageLoader : Behaviour
         }
 
         var bytes = receiver.GetData();
+        if (CheckPixels(bytes) is { } tooLarge)
+        {
+            Log.Warn("[ImageLoader] " + url + " : " + tooLarge);
+            return;
+        }
+
         Texture texture;
         try
         {
@@ -342,7 +383,14 @@ public sealed class ImageLoader : Behaviour
     {
         try
         {
-            return GraphicsDevice.Current.LoadTexture(File.ReadAllBytes(getPath(url)), ".png", url);
+            var bytes = File.ReadAllBytes(getPath(url));
+            if (CheckPixels(bytes) is { } tooLarge)
+            {
+                Log.Warn("[ImageLoader] The cached picture of " + url + " is not used: " + tooLarge);
+                return null;
+            }
+
+            return GraphicsDevice.Current.LoadTexture(bytes, ".png", url);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {

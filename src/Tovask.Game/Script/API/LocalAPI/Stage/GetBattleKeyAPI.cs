@@ -20,6 +20,12 @@ public sealed class GetBattleKeyAPI : FirebasePrivateAPI
     /// <summary>The battle key of the server's answer; empty until a successful answer.</summary>
     public string battleKey { get; private set; } = string.Empty;
 
+    /// <summary>The chapter of the open chapter run the answer names; 0 for none (an endless run).</summary>
+    public int chapterId { get; private set; }
+
+    /// <summary>The risk level of that chapter run (0 for a normal run).</summary>
+    public int riskLevel { get; private set; }
+
     public override string API => CallableName;
 
     /// <summary>The key of the run the local server holds open; true when there is one.</summary>
@@ -35,5 +41,7 @@ public sealed class GetBattleKeyAPI : FirebasePrivateAPI
     {
         base.HandleTransportSuccess();
         battleKey = Result?["battleKey"]?.ToString() ?? string.Empty;
+        chapterId = JObjectUtil.GetInt(Result, "chapterId");
+        riskLevel = JObjectUtil.GetInt(Result, "riskLevel");
     }
 }

@@ -17,7 +17,7 @@ public static class CharacterGrowthResetHandler
     {
         var characterId = request.characterId;
         var repository = server.Repository;
-        if (!GrowthSimulation.TryGetOwnedCharacter(repository, characterId, out var vm, out var record))
+        if (!GrowthSimulation.TryGetOwnedCharacter(repository, characterId, out var row, out var record))
         {
             return CallEnvelope.Refuse(404, GrowthSimulation.CharacterNotOwned);
         }
@@ -27,13 +27,13 @@ public static class CharacterGrowthResetHandler
             return CallEnvelope.Refuse(400, InvalidLevel);
         }
 
-        var fee = new ConsumeData(ConsumeType.Wealth, (int)ResourceType.neonStone, vm.LevelGrowthResetCost);
+        var fee = new ConsumeData(ConsumeType.Wealth, (int)ResourceType.neonStone, Math.Max(0, ConfigTable.characterGrowthResetCost));
         if (fee.consumeVal > 0 && !ResourceService.CheckRaw(repository, fee))
         {
             return CallEnvelope.Refuse(400, GrowthSimulation.NotEnoughResource);
         }
 
-        var refund = Refund(vm, record.level);
+        var refund = GrowthRows.CharacterGrowthRefund(row, record.level);
         var changes = refund.Select(r => new ConsumeData(r.consumeType, r.consumeId, r.consumeVal)).ToList();
         if (fee.consumeVal > 0)
         {
@@ -45,17 +45,5 @@ public static class CharacterGrowthResetHandler
         result[CharacterContainer.CONTAINER_KEY] = new JArray(new JObject { ["id"] = characterId, ["level"] = 1 });
         result["rewards"] = new JArray(refund.Select(r => (object)r.ExportJson()).ToArray());
         return CallEnvelope.Accept(result);
-    }
-
-    /// <summary>The level prices from level 2 up to <paramref name="level"/>, merged, without the character's pieces:
-    /// what the reset popup previews.</summary>
-    public static List<ConsumeData> Refund(CharacterVM vm, int level)
-    {
-        var pieceId = vm.PieceItemData?.id ?? 0;
-        var prices = (vm.LevelupPriceDatas ?? new List<LevelupPriceData>())
-            .Where(r => r.targetLevel >= 2 && r.targetLevel <= level)
-            .SelectMany(r => r.prices)
-            .Where(p => p != null && p.consumeVal > 0 && !(p.consumeType == ConsumeType.Item && p.consumeId == pieceId));
-        return ConsumeDataExt.MergeList(prices.ToList()) ?? new List<ConsumeData>();
     }
 }

@@ -15,18 +15,18 @@ public static class CharacterLevelUpHandler
     {
         var characterId = request.characterId;
         var repository = server.Repository;
-        if (!GrowthSimulation.TryGetOwnedCharacter(repository, characterId, out var vm, out var record))
+        if (!GrowthSimulation.TryGetOwnedCharacter(repository, characterId, out var row, out var record))
         {
             return CallEnvelope.Refuse(404, GrowthSimulation.CharacterNotOwned);
         }
 
-        var refusal = GrowthSimulation.CheckBatch(record.level, request.baseLevel, request.levelUpCount, vm.MaxLevel);
+        var refusal = GrowthSimulation.CheckBatch(record.level, request.baseLevel, request.levelUpCount, GrowthRows.CharacterMaxLevel(row));
         if (refusal != null)
         {
             return refusal;
         }
 
-        var total = GrowthSimulation.SumLevelPrices(vm.GetLevelPrice, request.baseLevel, request.levelUpCount, emptyIsMissing: true);
+        var total = GrowthSimulation.SumLevelPrices(l => GrowthRows.CharacterLevelPrice(row, l), request.baseLevel, request.levelUpCount, emptyIsMissing: true);
         if (total == null)
         {
             return CallEnvelope.Refuse(500, GrowthSimulation.PriceDataNotFound);

@@ -16,18 +16,18 @@ public static class CharacterPotentialUnlockHandler
         var characterId = request.characterId;
         var requestedStep = request.requestedStep;
         var repository = server.Repository;
-        var vm = CharacterVMFactory.CreatePlayer(characterId, repository);
-        if (vm == null)
+        if (GrowthSimulation.CharacterRow(characterId) == null)
         {
             return CallEnvelope.Refuse(404, "CharacterNotFound");
         }
 
-        if (!vm.IsActive)
+        var record = repository?.characterContainer.Get(characterId);
+        if (record is not { active: true })
         {
             return CallEnvelope.Refuse(404, "CharacterNotOwned");
         }
 
-        if (requestedStep != vm.PotentialStep + 1)
+        if (requestedStep != record.potentialStep + 1)
         {
             return CallEnvelope.Refuse(400, "InvalidRequestedStep");
         }
@@ -38,7 +38,7 @@ public static class CharacterPotentialUnlockHandler
             return CallEnvelope.Refuse(404, "PotentialStepNotFound");
         }
 
-        var price = vm.GetPotentialUnlockPrice(requestedStep);
+        var price = GrowthRows.PotentialUnlockPrice(characterId, requestedStep);
         if (price.Count == 0)
         {
             return CallEnvelope.Refuse(500, "PotentialPriceDataNotFound");
@@ -53,7 +53,7 @@ public static class CharacterPotentialUnlockHandler
         GrowthSimulation.Pay(repository, result, new[] { new ConsumeData(ConsumeType.Item, step.costItemId, step.costValue) });
         result[CharacterContainer.CONTAINER_KEY] = new JArray(new JObject
         {
-            ["id"] = characterId, ["active"] = vm.IsActive, ["level"] = vm.Character?.level ?? 1, ["potentialStep"] = requestedStep,
+            ["id"] = characterId, ["active"] = true, ["level"] = record.level, ["potentialStep"] = requestedStep,
         });
         return CallEnvelope.Accept(result);
     }

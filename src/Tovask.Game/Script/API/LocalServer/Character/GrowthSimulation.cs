@@ -63,15 +63,23 @@ public static class GrowthSimulation
 
     public const string CharacterNotOwned = "CharacterNotOwned";
 
-    /// <summary>The view and the record of a character the account owns; false (answer 404 "CharacterNotOwned") for
-    /// one it does not own or that has no row.</summary>
+    /// <summary>The table row and the stored record of a character the account owns; false (answer 404
+    /// "CharacterNotOwned") for one it does not own or that has no row.</summary>
     public static bool TryGetOwnedCharacter(UserDataRepository? repository, int characterId,
-        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CharacterVM? vm, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Character? record)
+        [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out CharacterData? row, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Character? record)
     {
-        vm = CharacterVMFactory.CreatePlayer(characterId, repository);
+        row = CharacterRow(characterId);
         record = repository?.characterContainer.Get(characterId);
-        return vm != null && record != null && record.active;
+        return row != null && record != null && record.active;
     }
+
+    /// <summary>The gear's table row (a symbol item's or a support item's); none without one.</summary>
+    public static StageItemData? StageItemRow(int itemId) =>
+        (StageItemData?)TableBootstrap.SymbolItem.Get(itemId) ?? TableBootstrap.SupportItem.Get(itemId);
+
+    /// <summary>The character's table row (the enemy table's as a fallback, as the game's views read it); none without one.</summary>
+    public static CharacterData? CharacterRow(int characterId) =>
+        TableBootstrap.Character.Get(characterId) ?? TableBootstrap.Enemy.Get(characterId);
 
     /// <summary>Writes the balances of <paramref name="repository"/> lowered by <paramref name="costs"/> into <paramref name="result"/>.</summary>
     public static void Pay(UserDataRepository? repository, JObject result, IEnumerable<ConsumeData> costs)

@@ -7,7 +7,8 @@ namespace tovask;
 /// <summary>
 /// The developer hooks of the local back end for input scripts: "send-mail [AMOUNT]" sends the bound player the
 /// workshop's gift mail, "notify TYPE:SOURCETYPE:SOURCEID" writes an unread notification for the player (for example
-/// "notify QUEST_REWARD_AVAILABLE:dailyQuest:413000001"); with TOVASK_DEVELOPER=1 also the developers' kits.
+/// "notify QUEST_REWARD_AVAILABLE:dailyQuest:413000001"); with TOVASK_DEVELOPER=1 also the developers' kits and
+/// "lose-account-store", which removes the back end's file as a lost disk would.
 /// Static; main thread.
 /// </summary>
 public static class LocalServerScriptHooks
@@ -52,11 +53,23 @@ public static class LocalServerScriptHooks
         });
         if (string.Equals(System.Environment.GetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable)?.Trim(), "1", StringComparison.Ordinal))
         {
-            ScriptHooks.Register("growth-kit", _ =>
+            ScriptHooks.Register("growth-kit", argument =>
             {
-                if (!GrowthKit.Give())
+                var pieces = argument.Length > 0 ? int.Parse(argument, NumberStyles.None, CultureInfo.InvariantCulture) : GrowthKit.DefaultPieces;
+                if (!GrowthKit.Give(pieces))
                 {
                     throw new InvalidOperationException("no player is signed in on the local back end");
+                }
+            });
+            // The loss of the back end's file while the device keeps its saves (the device's user is then put back at
+            // the next start): the server is closed and its file and log removed.
+            ScriptHooks.Register("lose-account-store", _ =>
+            {
+                LocalFunctionServer.Shutdown();
+                var file = Path.Combine(tovask.Engine.Application.PersistentDataPath, LocalFunctionServer.DatabaseFileName);
+                foreach (var path in new[] { file, file + "-wal", file + "-shm" })
+                {
+                    File.Delete(path);
                 }
             });
             ScriptHooks.Register("endless-last-season", _ =>

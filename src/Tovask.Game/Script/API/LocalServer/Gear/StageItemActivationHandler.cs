@@ -19,13 +19,13 @@ public static class StageItemActivationHandler
             return CallEnvelope.Refuse(400, "AlreadyActivated");
         }
 
-        var vm = StageItemVMFactory.GetVM(itemId, repository);
-        if (vm == null)
+        var row = GrowthSimulation.StageItemRow(itemId);
+        if (row == null)
         {
             return CallEnvelope.Refuse(400, "InvalidItem");
         }
 
-        var price = vm.GetActivationPrice();
+        var price = GrowthRows.StageItemActivationPrice(row);
         if (price.Count > 0 && !ResourceService.CheckRaw(repository, price))
         {
             return CallEnvelope.Refuse(400, GrowthSimulation.NotEnoughResource);

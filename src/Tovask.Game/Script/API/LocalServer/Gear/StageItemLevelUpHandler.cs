@@ -21,20 +21,20 @@ public static class StageItemLevelUpHandler
             return CallEnvelope.Refuse(400, "NotActivated");
         }
 
-        var vm = StageItemVMFactory.GetVM(itemId, repository);
-        if (vm == null)
+        var row = GrowthSimulation.StageItemRow(itemId);
+        if (row == null)
         {
             return CallEnvelope.Refuse(400, "InvalidItem");
         }
 
-        var refusal = GrowthSimulation.CheckBatch(record.level, request.baseLevel, request.levelUpCount, vm.MaxLevel);
+        var refusal = GrowthSimulation.CheckBatch(record.level, request.baseLevel, request.levelUpCount, GrowthRows.StageItemMaxLevel(row));
         if (refusal != null)
         {
             return refusal;
         }
 
         var total = GrowthSimulation.SumLevelPrices(
-            l => vm.HasLevelPriceRow(l) ? vm.GetLevelPrice(l) : null, request.baseLevel, request.levelUpCount, emptyIsMissing: false);
+            l => GrowthRows.StageItemHasLevelPriceRow(row, l) ? GrowthRows.StageItemLevelPrice(row, l) : null, request.baseLevel, request.levelUpCount, emptyIsMissing: false);
         if (total == null)
         {
             return CallEnvelope.Refuse(500, GrowthSimulation.PriceDataNotFound);

@@ -10,7 +10,7 @@ namespace tovask;
 /// effects into the camp's stat modifiers, and the unit's part of the run save. Every change runs in a mutation
 /// batch; the end of the outermost batch syncs the stat modifiers and raises one commit event. Lives as long as its
 /// battle unit; main thread only, no locks.
-/// Kept whole: application, removal, dispel, the triggers, the stat-modifier mirror and the save all change the same
+/// Kept as one class in four files (the triggers, the renewal and what is made ahead apart): application, removal, dispel, the triggers, the stat-modifier mirror and the save all change the same
 /// attribute map inside the same mutation batch, whose end is the one place the modifiers sync and the commit event is
 /// raised.
 /// </summary>

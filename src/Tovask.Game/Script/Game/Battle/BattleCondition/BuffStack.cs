@@ -154,6 +154,13 @@ public class BuffStack
         return into.Count > 0;
     }
 
+    /// <summary>A new list of the inactive units in order; none (not an empty list) when every unit is active.</summary>
+    public List<BuffUnit>? GetDisableList()
+    {
+        var disabled = new List<BuffUnit>();
+        return CollectDisabled(disabled) ? disabled : null;
+    }
+
     /// <summary>Ends every unit.</summary>
     public void End()
     {

@@ -9,7 +9,7 @@ namespace tovask
     /// The battlefield: formation points of both camps, pools of hidden unit objects per unit type, the shown units per
     /// camp and the map from logical unit to scene object. Spawns and hides units for the stage manager and answers the
     /// targeting questions of battle actions. Main thread only; lifecycle of the battle scene.
-    /// Kept whole: spawning, hiding and the targeting questions work on the same pools, shown-unit lists and
+    /// Kept as one class in two files (what is made ahead apart): spawning, hiding and the targeting questions work on the same pools, shown-unit lists and
     /// unit-to-object map, which change together; the ordering of a target pool by priority is in
     /// <see cref="TargetPriorityOrder"/>. What the stages to come show is made ahead at the battle's set-up
     /// (StageObjectManager.Prepare.cs), kept in the same pools.

@@ -11,7 +11,7 @@ namespace tovask;
 /// chance and use limit. Also previews, without side effects, the value a symbol's before-settle stat effect would give.
 /// Main thread only and re-entrant (an effect may plan an intent that triggers again while a walk is in progress);
 /// owned by the run and saved with it.
-/// Kept whole: every trigger point and the preview walk the same effect sources and check the same use-limit repository
+/// Kept as one class in two files (what is made ahead apart): every trigger point and the preview walk the same effect sources and check the same use-limit repository
 /// and trigger flags, and that state is saved with the run as one record; what the battle's set-up makes ahead for
 /// the walks is in StageConditionalEffectProcessor.Ahead.cs.
 /// </summary>

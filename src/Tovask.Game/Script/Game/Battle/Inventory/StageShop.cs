@@ -11,7 +11,7 @@ namespace tovask;
 /// by a tutorial pattern), the purchases of this shop phase and the rerolls (paid ones at the stage's scrap prices,
 /// then two by rewarded advertisement). Saves itself after every transaction and writes and reads its save record.
 /// Main thread only; created with the run and kept for the run.
-/// Kept whole: the offer, the purchases and the rerolls are one shop phase's state, saved after every transaction as
+/// Kept as one class in two files (the reroll prices apart): the offer, the purchases and the rerolls are one shop phase's state, saved after every transaction as
 /// one record, and the nested product view is bound to its shop.
 /// </summary>
 public partial class StageShop : JsonDataBase

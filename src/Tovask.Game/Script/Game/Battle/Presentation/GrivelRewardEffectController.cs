@@ -64,7 +64,7 @@ public struct GrivelEffectRequest
 /// scrap label (or, for a theft, from the victim to the thief); when the last icon of all running gains lands, one
 /// amount text rises and the run inventory's change notification tells the label to show the new amount. Gameplay code
 /// adds the currency without that notification and hands the flight to <see cref="Active"/>. Main thread.
-/// Kept whole: the flights, the count of icons still in the air and the one rising amount share the running gains,
+/// Kept as one class in two files (the flights apart): the flights, the count of icons still in the air and the one rising amount share the running gains,
 /// which decide when the label shows the new amount.
 /// </summary>
 #pragma warning disable IDE1006 // Scene references keep their authored names.

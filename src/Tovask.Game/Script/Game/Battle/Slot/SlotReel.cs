@@ -14,7 +14,7 @@ namespace tovask.Roulette;
 /// the earlier operation ends quietly at its next step.
 /// Without an animator the loop reaches its stop point at once, so a stop request finishes within the same frame.
 /// Main thread only; lives with the battle scene.
-/// Kept whole: spinning, stopping, rerolling, locking and the burst marks all read and bump the same operation version
+/// Kept as one class in two files (the loop start apart): spinning, stopping, rerolling, locking and the burst marks all read and bump the same operation version
 /// and motion flags, which a split would have to expose.
 /// </summary>
 public partial class SlotReel

@@ -10,5 +10,8 @@ namespace tovask
 
         /// <summary>The planned intent at <paramref name="index"/> (0 to <see cref="Count"/> - 1), in plan order.</summary>
         IActionIntent IntentAt(int index);
+
+        /// <summary>A copy of the planned intents in plan order.</summary>
+        IReadOnlyList<IActionIntent> GetIntents();
     }
 }

@@ -133,6 +133,9 @@ namespace tovask
 
         public IActionIntent IntentAt(int index) => _intents[index];
 
+        /// <summary>A copy of the plan as a read-only list; the interface walks <see cref="IntentAt"/> instead.</summary>
+        public IReadOnlyList<IActionIntent> GetIntents() => _intents.ConvertAll(static intent => (IActionIntent)intent).AsReadOnly();
+
         /// <summary>The planned intent at <paramref name="index"/> in plan order.</summary>
         public T this[int index] => _intents[index];
 

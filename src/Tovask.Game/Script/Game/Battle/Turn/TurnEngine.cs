@@ -9,9 +9,9 @@ namespace tovask
     /// Paces a stage battle: counts the busy wait lists and running actions of the linked units, holds the turn, keeps
     /// the enemies' intent plan, raises the turn and phase events the units follow, and plans and executes the enemy's
     /// intents. Scene component of the battle scene; main thread, awaits resume on the main loop.
-    /// Kept as one class in two files (the turn loop apart): the loop and the pacing share the busy counts, the
-    /// held-turn flag, the linked units, the run and the enemy plan, and the units and the slot machine reach them
-    /// through the one engine.
+    /// Kept as one class in six files (the turn loop, its end, its cancellation, the spin input and what is made ahead
+    /// apart): the loop and the pacing share the busy counts, the held-turn flag, the linked units, the run and the
+    /// enemy plan, and the units and the slot machine reach them through the one engine.
     /// </summary>
     public partial class TurnEngine : Behaviour
     {

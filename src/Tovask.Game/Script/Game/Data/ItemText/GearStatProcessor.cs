@@ -1,21 +1,14 @@
-using static tovask.GearEffectTexts;
-using static tovask.GearInfoTemplate;
-using static tovask.GearStatFormat;
-using static tovask.GearStatValues;
-using static tovask.GearTextJoin;
-
 namespace tovask;
 
 /// <summary>
 /// Builds the rich-text descriptions of stage items (symbol and support items) from their master data: what an item
-/// does now (main stats, options, conditional effects), what one more stack adds, and its burst bonus. The pieces it
-/// joins live beside it: <see cref="GearStatValues"/> (item values and the run's bonuses), <see cref="GearStatFormat"/>
-/// (numbers, stat and option sentences, localized formats), <see cref="GearTextJoin"/> (body and parenthesised suffix
-/// lists), <see cref="GearInfoTemplate"/> (per-item info templates) and <see cref="GearEffectTexts"/> (conditional
-/// effect sentences). Static and stateless; main thread (reads the tables and the localization). Missing data gives
-/// fewer lines, never a failure.
+/// does now (main stats, options, conditional effects), what one more stack adds, and its burst bonus. The class is
+/// split by concern over files beside this one: values (item values and the run's bonuses), formats (numbers, stat
+/// and option sentences, localized formats), text lists (body and parenthesised suffix lists), info formats (per-item
+/// info templates) and effect texts (conditional effect sentences). Static and stateless; main thread (reads the
+/// tables and the localization). Missing data gives fewer lines, never a failure.
 /// </summary>
-public static class GearStatProcessor
+public static partial class GearStatProcessor
 {
     public const string HighlightColor = StatFormatter.HighlightColor;
     public const string GearInfoCollection = "info";

@@ -24,8 +24,6 @@ public interface IQuest
             return null;
         }
 
-        var request = new ClaimQuestRewardAPI(Id, callback);
-        request.PostQueue();
-        return request;
+        return QuestService.ClaimQuestReward(Id, null, callback).Request;
     }
 }

@@ -3,8 +3,8 @@ using Newtonsoft.Json.Linq;
 namespace tovask;
 
 /// <summary>
-/// The player's mailbox ("mailInfos"), saved in the repository's blob. Sends the mail requests, orders the mails for
-/// display and claiming, and drives the mail badge from the latest mail version the server announces against the
+/// The player's mailbox ("mailInfos"), saved in the repository's blob. Its senders are thin calls into
+/// <see cref="MailService"/>, which builds the mail requests. Orders the mails for display and claiming, and drives the mail badge from the latest mail version the server announces against the
 /// versions loaded and seen. A runtime-session counter makes answers that arrive after a user change report
 /// "MailRuntimeSessionChanged"; every list request ends its cache entry from its completion hook, so an interrupted or
 /// cancelled request never leaves the entry in flight. Main thread only; lives as long as the repository.
@@ -64,99 +64,33 @@ public sealed class MailContainer : ServerContainer<string, MailInfo>
         return result;
     }
 
-    public FirebaseAPI? RequestMailList(Action<bool, string, JObject?>? callback, bool forced)
+    public FirebaseAPI? RequestMailList(Action<bool, string, JObject?>? callback, bool forced) =>
+        MailService.RequestMailList(this, callback, forced).Request;
+
+    public FirebaseAPI? MarkMailRead(string? mailId, Action<bool, string, JObject?>? callback) =>
+        MailService.MarkMailRead(this, mailId, callback).Request;
+
+    public FirebaseAPI? ClaimMail(string? mailId, Action<bool, string, JObject?>? callback) =>
+        MailService.ClaimMail(this, mailId, callback).Request;
+
+    public FirebaseAPI ClaimAllMails(Action<bool, string, JObject?>? callback) =>
+        MailService.ClaimAllMails(this, callback).Request!;
+
+    /// <summary>The user session the container serves; an answer sent in another one is not applied.</summary>
+    internal int RuntimeSession => _runtimeSession;
+
+    /// <summary>A list answer for <paramref name="requestVersion"/> arrived: the loaded version, the cache and the badge.</summary>
+    internal void ConfirmListLoaded(long requestVersion)
     {
-        if (!ServerDataRequestCache.TryBeginRequest(CONTAINER_KEY, 0, forced))
+        _sessionLoadedVersion = Math.Max(_sessionLoadedVersion, requestVersion);
+        FirebaseContentStateManager.Current?.ConfirmMailListLoaded(requestVersion);
+        if (LoadedVersion >= _remoteLatestVersion)
         {
-            callback?.Invoke(true, string.Empty, null);
-            return null;
+            ServerDataRequestCache.MarkFresh(CONTAINER_KEY, 0);
         }
 
-        var requestVersion = _remoteLatestVersion;
-        var session = _runtimeSession;
-        var request = new GetMailListAPI(null);
-        request.CompletedInternal.Add(api => ServerDataRequestCache.EndRequest(CONTAINER_KEY, 0, api.TransportSuccess));
-        request.AddCallback((success, code, result) =>
-        {
-            if (session != _runtimeSession)
-            {
-                callback?.Invoke(false, MailRuntimeSessionChanged, result);
-                return;
-            }
-
-            if (success)
-            {
-                _sessionLoadedVersion = Math.Max(_sessionLoadedVersion, requestVersion);
-                FirebaseContentStateManager.Current?.ConfirmMailListLoaded(requestVersion);
-                if (LoadedVersion >= _remoteLatestVersion)
-                {
-                    ServerDataRequestCache.MarkFresh(CONTAINER_KEY, 0);
-                }
-
-                RefreshMailRedDot();
-            }
-
-            callback?.Invoke(success, code, result);
-        });
-        request.PostQueue();
-        return request;
+        RefreshMailRedDot();
     }
-
-    public FirebaseAPI? MarkMailRead(string? mailId, Action<bool, string, JObject?>? callback)
-    {
-        if (string.IsNullOrEmpty(mailId))
-        {
-            callback?.Invoke(false, InvalidMailId, null);
-            return null;
-        }
-
-        var mail = Get(mailId);
-        if (mail == null)
-        {
-            callback?.Invoke(false, MailNotFound, null);
-            return null;
-        }
-
-        if (mail.read)
-        {
-            callback?.Invoke(true, string.Empty, null);
-            return null;
-        }
-
-        var session = _runtimeSession;
-        var request = new MarkMailReadAPI(mailId, null);
-        request.AddCallback((success, code, result) =>
-        {
-            if (session != _runtimeSession)
-            {
-                callback?.Invoke(false, MailRuntimeSessionChanged, result);
-                return;
-            }
-
-            if (success)
-            {
-                Get(mailId)?.MarkRead();
-                RefreshMailRedDot();
-            }
-
-            callback?.Invoke(success, code, result);
-        });
-        request.PostQueue();
-        return request;
-    }
-
-    public FirebaseAPI? ClaimMail(string? mailId, Action<bool, string, JObject?>? callback)
-    {
-        if (string.IsNullOrEmpty(mailId))
-        {
-            callback?.Invoke(false, InvalidMailId, null);
-            return null;
-        }
-
-        return PostClaim(new ClaimMailAPI(mailId, null), callback);
-    }
-
-    public FirebaseAPI ClaimAllMails(Action<bool, string, JObject?>? callback) => PostClaim(new ClaimAllMailAPI(null), callback);
 
     /// <summary>The claimable mails, in display order.</summary>
     public List<MailInfo> GetClaimableMails() => Sorted(m => m.IsClaimable);
@@ -249,28 +183,6 @@ public sealed class MailContainer : ServerContainer<string, MailInfo>
             }))
             .Select(p => p.mail)
             .ToList();
-    }
-
-    private FirebaseAPI PostClaim(FirebaseAPI request, Action<bool, string, JObject?>? callback)
-    {
-        var session = _runtimeSession;
-        request.AddCallback((success, code, result) =>
-        {
-            if (session != _runtimeSession)
-            {
-                callback?.Invoke(false, MailRuntimeSessionChanged, result);
-                return;
-            }
-
-            if (success)
-            {
-                RefreshMailRedDot();
-            }
-
-            callback?.Invoke(success, code, result);
-        });
-        request.PostQueue();
-        return request;
     }
 
     private void SetUp()

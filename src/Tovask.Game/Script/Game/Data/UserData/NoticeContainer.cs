@@ -4,7 +4,7 @@ namespace tovask;
 
 /// <summary>
 /// The announcements and their read state, filled only by its own list request (not by the repository's merges, not
-/// saved). Marks notices read up to a version and drives the notice badge. Every list request ends its cache entry
+/// saved; <see cref="MailService"/> sends it). Marks notices read up to a version and drives the notice badge. Every list request ends its cache entry
 /// from its completion hook, so an interrupted or cancelled request never leaves the entry in flight.
 /// Main thread only; created with the repository.
 /// </summary>
@@ -44,35 +44,8 @@ public sealed class NoticeContainer
 
     public bool HasUnread => _serverHasUnread || LastReadNoticeVersion < LatestVersion || _notices.Any(n => n.IsActive && !n.read);
 
-    public FirebaseAPI? RequestNoticeList(Action<bool, string, JObject?>? callback, bool forced, int limit)
-    {
-        if (!ServerDataRequestCache.TryBeginRequest(CacheDataKey, 0, forced))
-        {
-            callback?.Invoke(true, string.Empty, null);
-            return null;
-        }
-
-        var session = _runtimeSession;
-        var request = new GetNoticesAPI(limit, null);
-        request.CompletedInternal.Add(api => ServerDataRequestCache.EndRequest(CacheDataKey, 0, api.TransportSuccess));
-        request.AddCallback((success, code, result) =>
-        {
-            if (session != _runtimeSession)
-            {
-                callback?.Invoke(false, NoticeRuntimeSessionChanged, result);
-                return;
-            }
-
-            if (success)
-            {
-                ApplyListResult(result);
-            }
-
-            callback?.Invoke(success, code, result);
-        });
-        request.PostQueue();
-        return request;
-    }
+    public FirebaseAPI? RequestNoticeList(Action<bool, string, JObject?>? callback, bool forced, int limit) =>
+        MailService.RequestNoticeList(this, callback, forced, limit).Request;
 
     public FirebaseAPI? MarkNoticesRead(long upToVersion, Action<bool, string, JObject?>? callback)
     {
@@ -93,26 +66,11 @@ public sealed class NoticeContainer
             return null;
         }
 
-        var session = _runtimeSession;
-        var request = new MarkNoticesReadAPI(target, null);
-        request.AddCallback((success, code, result) =>
-        {
-            if (session != _runtimeSession)
-            {
-                callback?.Invoke(false, NoticeRuntimeSessionChanged, result);
-                return;
-            }
-
-            if (success)
-            {
-                ApplyReadVersion(target);
-            }
-
-            callback?.Invoke(success, code, result);
-        });
-        request.PostQueue();
-        return request;
+        return MailService.MarkNoticesRead(this, target, callback).Request;
     }
+
+    /// <summary>The user session the container serves; an answer sent in another one is not applied.</summary>
+    internal int RuntimeSession => _runtimeSession;
 
     public List<NoticeInfo> GetDisplayNotices() => _notices.Where(n => n.IsActive).ToList();
 
@@ -149,7 +107,7 @@ public sealed class NoticeContainer
         RedDotService.Clear(RedDotKey.Notice);
     }
 
-    private void ApplyListResult(JObject? result)
+    internal void ApplyListResult(JObject? result)
     {
         if (result == null)
         {
@@ -183,7 +141,7 @@ public sealed class NoticeContainer
         RefreshNoticeRedDot();
     }
 
-    private void ApplyReadVersion(long version)
+    internal void ApplyReadVersion(long version)
     {
         _lastReadNoticeVersion = Math.Max(_lastReadNoticeVersion, version);
         FirebaseContentStateManager.Current?.ConfirmNoticeReadVersion(version);

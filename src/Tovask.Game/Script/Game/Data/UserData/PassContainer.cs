@@ -95,25 +95,16 @@ public sealed class PassContainer : JsonRecordContainer<PassState>, IServerDataR
             return null;
         }
 
-        var request = new GetPassStatesAPI(ids, null);
-        request.CompletedInternal.Add(api => ServerDataRequestCache.EndRequest(CONTAINER_KEY, cacheKey, api.TransportSuccess));
-        request.AddCallback((success, code, result) =>
+        return QuestService.RequestPassStates(ids, cacheKey, () =>
         {
-            if (success)
+            foreach (var id in ids)
             {
-                foreach (var id in ids)
-                {
-                    _loadedGroupIds.Add(id);
-                    _staleGroupIds.Remove(id);
-                }
-
-                RefreshRedDots();
+                _loadedGroupIds.Add(id);
+                _staleGroupIds.Remove(id);
             }
 
-            callback?.Invoke(success, code, result);
-        });
-        request.PostQueue();
-        return request;
+            RefreshRedDots();
+        }, callback).Request;
     }
 
     public void MarkPremiumAccepted(int questGroup, int questId)

@@ -124,9 +124,7 @@ public sealed class ProductContainer : ServerContainer<int, Product>, IServerDat
                 }
             }
 
-            var api = requestAllProducts
-                ? new GetProductListAPI(null)
-                : newTabs.Count == 1 ? new GetProductListAPI(newTabs[0], null) : new GetProductListAPI(newTabs, null);
+            var api = ShopService.NewProductListRequest(requestAllProducts ? null : newTabs);
             created = new ProductListRequest(api);
             var record = created;
             var recordTabs = newTabs.ToList();
@@ -155,7 +153,11 @@ public sealed class ProductContainer : ServerContainer<int, Product>, IServerDat
             list.Add(wait.api);
         }
 
-        created?.api.PostQueue();
+        if (created != null)
+        {
+            ShopService.Send(created.api);
+        }
+
         return list;
     }
 

@@ -34,7 +34,7 @@ public static class ProductExtension
                 PurchaseWithAd(product, buyCount, callback);
                 break;
             default:
-                new PurchaseProductAPI(product.id, buyCount, (success, error, result) =>
+                ShopService.PurchaseProduct(product.id, buyCount, (success, error, result) =>
                 {
                     var rewards = success ? ReadRewards(result) : null;
                     if (success)
@@ -43,7 +43,7 @@ public static class ProductExtension
                     }
 
                     callback?.Invoke(success, error, rewards);
-                }).PostQueue();
+                });
                 break;
         }
     }
@@ -99,7 +99,7 @@ public static class ProductExtension
                 return;
             }
 
-            new PurchaseADProductAPI(product.id, buyCount, (success, error, result) =>
+            ShopService.ClaimAdProduct(product.id, buyCount, (success, error, result) =>
             {
                 var rewards = success ? ReadRewards(result) : null;
                 if (success && !ad.isSkipped)
@@ -108,6 +108,6 @@ public static class ProductExtension
                 }
 
                 InvokeIAPPurchaseCallbackAsync(success, error, rewards, callback);
-            }).PostQueue();
+            });
         });
 }

@@ -117,31 +117,22 @@ public sealed partial class QuestContainer : JsonRecordContainer<QuestInfo>, ISe
             return null;
         }
 
-        var request = new GetQuestsAPI(ids, null);
-        request.CompletedInternal.Add(api => ServerDataRequestCache.EndRequest(CONTAINER_KEY, cacheKey, api.TransportSuccess));
-        request.AddCallback((success, code, result) =>
+        return QuestService.RequestQuests(ids, cacheKey, () =>
         {
-            if (success)
+            var anyStale = ids.Any(IsGroupStale);
+            foreach (var id in ids)
             {
-                var anyStale = ids.Any(IsGroupStale);
-                foreach (var id in ids)
-                {
-                    _loadedGroupIds.Add(id);
-                    _staleGroupIds.Remove(id);
-                }
-
-                if (anyStale)
-                {
-                    ReconcilePendingQuestNotifications();
-                }
-
-                RefreshQuestRedDots();
+                _loadedGroupIds.Add(id);
+                _staleGroupIds.Remove(id);
             }
 
-            callback?.Invoke(success, code, result);
-        });
-        request.PostQueue();
-        return request;
+            if (anyStale)
+            {
+                ReconcilePendingQuestNotifications();
+            }
+
+            RefreshQuestRedDots();
+        }, callback).Request;
     }
 
     public FirebaseAPI? ClaimRewards(int groupId, Action<bool, string, JObject?>? callback, bool forced = false)
@@ -152,9 +143,7 @@ public sealed partial class QuestContainer : JsonRecordContainer<QuestInfo>, ISe
             return null;
         }
 
-        var request = ClaimQuestRewardAPI.CreateGroupClaim(groupId, callback);
-        request.PostQueue();
-        return request;
+        return QuestService.ClaimQuestGroupReward(groupId, null, callback).Request;
     }
 
     public FirebaseAPI? ClaimRewards(IEnumerable<int>? groupIds, Action<bool, string, JObject?>? callback, bool forced = false)
@@ -177,9 +166,7 @@ public sealed partial class QuestContainer : JsonRecordContainer<QuestInfo>, ISe
             return null;
         }
 
-        var request = ClaimQuestRewardAPI.CreateGroupClaim(ids, callback);
-        request.PostQueue();
-        return request;
+        return QuestService.ClaimQuestGroupRewards(ids, null, callback).Request;
     }
 
     public FirebaseAPI? ClaimRewards(QuestCategory category, Action<bool, string, JObject?>? callback, bool forced = false) =>

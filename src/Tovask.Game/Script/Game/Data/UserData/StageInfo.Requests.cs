@@ -72,7 +72,7 @@ public partial class StageInfo
             }
 
             RankingEndlessRankingRuntime.CaptureCurrentRank();
-            var request = new RankingEndlessStartAPI(season.seasonId, formation, null);
+            var request = BattleRunService.NewRankingEndlessStart(season.seasonId, formation);
             request.AddCallback((_, _, _) =>
             {
                 if (!request.TransportSuccess && request.ErrorCode == RankingEndlessStartHandler.SeasonChanged)
@@ -218,7 +218,7 @@ public partial class StageInfo
             }
 
             FirebaseAPI? rankingEnd = null;
-            rankingEnd = new RankingEndlessEndAPI(run, (_, _, _) => CompleteEnd(rankingEnd!, run, completeAction));
+            rankingEnd = BattleRunService.NewRankingEndlessEnd(run, (_, _, _) => CompleteEnd(rankingEnd!, run, completeAction));
             Save();
             rankingEnd.CompletedInternal.Add(_ => IsRequestBattleAPI = false);
             return Post(rankingEnd, ex => completeAction?.Invoke(false, ex.Message, new List<ConsumeData>()));
@@ -243,7 +243,7 @@ public partial class StageInfo
         IsRequestBattleAPI = true;
         try
         {
-            request.PostQueue();
+            BattleRunService.Send(request);
             return request;
         }
 #pragma warning disable CA1031 // A failure while queueing is reported to the caller as a failed request.

@@ -33,7 +33,7 @@ public partial class StageInfo : ServerData
     public static Func<bool>? IsStoreSuppressed { get; set; } = IsTutorialRunning;
 
     /// <summary>True while the scene's tutorial screen runs a group.</summary>
-    public static bool IsTutorialRunning() => tovask.Tutorial.TutorialScreen.HasInstance && tovask.Tutorial.TutorialScreen.Instance is { IsOnTutorial: true };
+    public static bool IsTutorialRunning() => GameContext.TutorialPresenter is { IsOnTutorial: true };
 
     public int selectedChapterId { get; private set; } = DEFAULT_CHAPTER_ID;
 
@@ -61,6 +61,26 @@ public partial class StageInfo : ServerData
     }
 
     public void ClearBattleInfo() => SetBattleInfo(null);
+
+    /// <summary>
+    /// Takes up again the chapter run the server holds open when this device's saved run could not be read back: the
+    /// same run (its key, chapter and risk level, as the server recorded them) from the chapter's first stage, so the
+    /// run is kept rather than abandoned. False (nothing changes) when a run is held or the chapter is unknown.
+    /// </summary>
+    public bool TakeUpServerRun(string battleKey, int chapterId, int riskLevel)
+    {
+        var chapter = BattleContentTableRegistry.GetChapter(BattleContentType.Chapter, chapterId);
+        if (BattleInfo != null || string.IsNullOrEmpty(battleKey) || chapter == null)
+        {
+            return false;
+        }
+
+        Log.Error(string.Format(CultureInfo.InvariantCulture,
+            "[StageInfo] The saved run could not be read back; the run the server holds open (key {0}, chapter {1}, risk level {2}) is taken up again from its first stage.",
+            SlotBattleInfo.MaskBattleKey(battleKey), chapterId, riskLevel));
+        SetBattleInfo(riskLevel > 0 ? new SlotBattleInfo(battleKey, chapter, riskLevel) : new SlotBattleInfo(battleKey, chapter));
+        return true;
+    }
 
     /// <summary>Disposes and drops the run without storing the record (the repository is being released).</summary>
     public void ReleaseBattleInfo() => ReplaceRun(null);

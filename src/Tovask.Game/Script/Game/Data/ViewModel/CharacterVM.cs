@@ -58,12 +58,8 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
             Log.Warn(string.Format(CultureInfo.InvariantCulture, "{0} Data Stat Is Null", data.id));
         }
 
-        MaxLevel = _baseStats?.Count ?? 0;
-        _levelupPriceDatas = TableBootstrap.LevelupPrice.GetGroup(data.levelupPriceGroup);
-        if (_levelupPriceDatas is { Count: > 0 })
-        {
-            MaxLevel = Math.Min(MaxLevel, _levelupPriceDatas[^1].targetLevel);
-        }
+        MaxLevel = GrowthRows.CharacterMaxLevel(data);
+        _levelupPriceDatas = GrowthRows.CharacterLevelRows(data);
 
         _pieceItemData = TableBootstrap.Item.Get(data.pieceItem);
         _pieceItem = pieceItems?.GetOrCreate(data.pieceItem);
@@ -189,17 +185,7 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
     public CharacterPotentialStepData? GetNextPotentialStep() => TableBootstrap.CharacterPotentialStep.GetStep(Id, PotentialStep + 1);
 
     /// <summary>The cost item of a potential step; empty without the step or a positive cost.</summary>
-    public List<ConsumeData> GetPotentialUnlockPrice(int requestedStep)
-    {
-        var result = new List<ConsumeData>();
-        var step = TableBootstrap.CharacterPotentialStep.GetStep(Id, requestedStep);
-        if (step != null && step.costItemId > 0 && step.costValue > 0)
-        {
-            result.Add(new ConsumeData(ConsumeType.Item, step.costItemId, step.costValue));
-        }
-
-        return result;
-    }
+    public List<ConsumeData> GetPotentialUnlockPrice(int requestedStep) => GrowthRows.PotentialUnlockPrice(Id, requestedStep);
 
     public string GetBundleName() => Data.model ?? string.Empty;
 
@@ -307,12 +293,12 @@ public class CharacterVM : VMEntry, IStageStatus, IModelGetter, IListData, IMast
         return result;
     }
 
-    public void RequestActive(Action<bool, string, JObject?>? onComplete) => new CharacterActivationAPI(Id, null).PostQueue(onComplete);
+    public void RequestActive(Action<bool, string, JObject?>? onComplete) => GrowthService.ActivateCharacter(Id, onComplete);
 
-    public void RequestLevelup(Action<bool, string, JObject?>? onComplete) => new CharacterLevelUpAPI(Id, null).PostQueue(onComplete);
+    public void RequestLevelup(Action<bool, string, JObject?>? onComplete) => GrowthService.LevelUpCharacter(Id, onComplete);
 
     public void RequestUnlockPotential(Action<bool, string, JObject?>? onComplete) =>
-        new CharacterPotentialUnlockAPI(Id, PotentialStep + 1, null).PostQueue(onComplete);
+        GrowthService.UnlockPotential(Id, PotentialStep + 1, onComplete);
 
-    public void RequestResetLevelGrowth(Action<bool, string, JObject?>? onComplete) => new CharacterGrowthResetAPI(Id, null).PostQueue(onComplete);
+    public void RequestResetLevelGrowth(Action<bool, string, JObject?>? onComplete) => GrowthService.ResetCharacterGrowth(Id, onComplete);
 }

@@ -54,7 +54,7 @@ public class StageItemVM : VMEntry, IGearStatus, IStageStatus, IMasterItem, ILis
         if (data is SymbolItemData symbol)
         {
             _baseStats = TableBootstrap.SymbolStat.GetGroup(symbol.symbolStat);
-            MaxLevel = _baseStats == null ? 1 : data.maxLevel >= 1 ? data.maxLevel : _baseStats.Count;
+            MaxLevel = GrowthRows.StageItemMaxLevel(data);
             _stackStats = TableBootstrap.StackStat.GetGroup(symbol.stackStat);
             MaxStack = _stackStats == null ? 0 : data.maxStack >= 1 ? data.maxStack : _stackStats.Count;
         }
@@ -192,7 +192,7 @@ public class StageItemVM : VMEntry, IGearStatus, IStageStatus, IMasterItem, ILis
     /// <summary>Whether the price group has a row for the level (a missing row is no price at all).</summary>
     public bool HasLevelPriceRow(int targetLevel) => _levelupPriceDatas?.Any(r => r.targetLevel == targetLevel) == true;
 
-    public void RequestActive(Action<bool, string, JObject?>? onComplete) => new StageItemActivationAPI(Id, null).PostQueue(onComplete);
+    public void RequestActive(Action<bool, string, JObject?>? onComplete) => GrowthService.ActivateStageItem(Id, onComplete);
 
-    public void RequestLevelup(Action<bool, string, JObject?>? onComplete) => new StageItemLevelUpAPI(Id, null).PostQueue(onComplete);
+    public void RequestLevelup(Action<bool, string, JObject?>? onComplete) => GrowthService.LevelUpStageItem(Id, onComplete);
 }

@@ -10,8 +10,9 @@ public enum AutoRewardRewardReferenceMode
     ResourceType = 1,
 }
 
-/// <summary>One fixed reward per hour of the auto reward (its icon and amount); "0" and no icon when it cannot be
-/// resolved or production does not yield it. Main thread.</summary>
+/// <summary>One reward per hour of the auto reward (its icon and amount): the guaranteed amount, else the mean of what
+/// the rolls give ("~135"); "0" and no icon when it cannot be resolved, "0" when production does not yield it. Main
+/// thread.</summary>
 public sealed class AutoRewardPerHourRewardView : AutoRewardView
 {
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
@@ -59,9 +60,16 @@ public sealed class AutoRewardPerHourRewardView : AutoRewardView
 
         if (countLabel != null)
         {
-            countLabel.Text = reward == null ? "0" : string.Format(CultureInfo.InvariantCulture, "{0:#,##0}", reward.consumeVal);
+            countLabel.Text = reward != null
+                ? string.Format(CultureInfo.InvariantCulture, "{0:#,##0}", reward.consumeVal)
+                : ExpectedText(AutoRewardExpectedYield.PerHour(AutoRewardPopupController.State, type, id));
         }
     }
+
+    /// <summary>A yield that comes only by chance reads as its mean with a "~" before it ("~135"), or "0" when none
+    /// comes.</summary>
+    public static string ExpectedText(long perHour) =>
+        perHour <= 0 ? "0" : string.Format(CultureInfo.InvariantCulture, "~{0:#,##0}", perHour);
 
     private bool TryResolve(out ConsumeType type, out int id)
     {

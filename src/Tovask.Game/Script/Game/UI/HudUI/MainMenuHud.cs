@@ -210,7 +210,7 @@ public class MainMenuHud : UIHudBase
 
     public void OnLockedMenuItemClicked(int contentId) => LobbyFeedback.Alert(GetLockedMenuMessage(contentId));
 
-    public string GetLockedMenuMessage(int contentId) => LocalizationManager.GetLoc("ui", "ContentLocked");
+    public string GetLockedMenuMessage(int contentId) => ContentLockText.For(contentId);
 
     public async Task OnClickBackBtn()
     {

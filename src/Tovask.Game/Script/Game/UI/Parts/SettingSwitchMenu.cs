@@ -30,7 +30,7 @@ public class SettingSwitchMenu : UIBase
 
         if (offToggleButton == null)
         {
-            Log.Error("[SettingSwitchMenu] " + GameObject.Name + " : offToggleButton 참조가 비어 있습니다.");
+            Log.Error("[SettingSwitchMenu] " + GameObject.Name + ": the offToggleButton reference is empty");
         }
     }
 

@@ -12,7 +12,7 @@ public static class SharedLabelText
 
     /// <summary>A count: the shortened symbol number, or the number with thousands separators.</summary>
     public static string CountText(long amount, bool showSymbolNumber) =>
-        showSymbolNumber ? NumberText.ConvertNumberToSymbolNumber("{0:#,0}", amount) : string.Format(CultureInfo.InvariantCulture, "{0:#,##0}", amount);
+        showSymbolNumber ? Util.ConvertNumberToSymbolNumber("{0:#,0}", amount) : string.Format(CultureInfo.InvariantCulture, "{0:#,##0}", amount);
 
     /// <summary>A reward's amount: a range, nothing for entries that are not counted (or below 1 without
     /// <paramref name="showOneCount"/>), else the amount in <paramref name="countFormat"/>.</summary>

@@ -94,6 +94,15 @@ public static class SharedWidgetLooks
         common.hardLockVisual.targetColor = UiTheme.HardLockTint;
         common.softLockVisual.targetGraphics = new List<Graphic?> { button.TargetGraphic };
         common.softLockVisual.targetColor = UiTheme.SoftLockTint;
+        if (button.GameObject.FindChild("Label")?.GetComponent<Label>() is { } label)
+        {
+            // A locked button's caption is light on its dim face (an accent button's dark caption would not read).
+            common.normalVisual.graphicColors = new List<BtnGraphicColorSettings> { new() { target = label, color = label.Color } };
+            var locked = new List<BtnGraphicColorSettings> { new() { target = label, color = UiTheme.Text } };
+            common.softLockVisual.graphicColors = locked;
+            common.hardLockVisual.graphicColors = locked;
+        }
+
         return common;
     }
 

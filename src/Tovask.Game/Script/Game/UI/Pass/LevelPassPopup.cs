@@ -108,6 +108,8 @@ public class LevelPassPopup : UIPopup, IPassRewardClaimHandler
             else
             {
                 purchaseButton.HideUI();
+                // "Premium pass active" only for a pass whose premium is active, not while its product is unknown.
+                purchaseButton.premiumTitleTextRoot?.SetActive(_passVM is { PremiumActive: true });
             }
         }
     }

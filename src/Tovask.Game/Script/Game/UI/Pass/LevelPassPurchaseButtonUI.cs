@@ -75,7 +75,7 @@ public class LevelPassPurchaseButtonUI : UIBase
         _product = null;
         _questGroup = 0;
         priceLabel?.HideUI();
-        premiumTitleTextRoot?.SetActive(true);
+        premiumTitleTextRoot?.SetActive(false);
         base.HideUI();
     }
 

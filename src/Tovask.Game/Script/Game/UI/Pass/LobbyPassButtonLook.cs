@@ -14,7 +14,7 @@ public static class LobbyPassButtonLook
         {
             if (contentLock != null && contentLock.IsLocked)
             {
-                LobbyFeedback.Alert(LocalizationManager.GetLoc("ui", "ContentLocked"));
+                LobbyFeedback.Alert(ContentLockText.For(contentLock.ContentId));
                 return;
             }
 

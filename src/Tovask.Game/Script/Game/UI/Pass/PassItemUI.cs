@@ -1,5 +1,6 @@
 using System.Globalization;
 using tovask.Engine.Scene;
+using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -19,6 +20,9 @@ public class PassItemUI : UIBase
     public UICommonBtn? premiumClaimButton;
     public GameObject? levelLockRoot;
     public GameObject? premiumLockRoot;
+
+    /// <summary>The premium claim button's locked caption: "In progress", or that the premium pass is needed.</summary>
+    public LookupText? premiumLockedCaption;
     public GameObject? lastBorderRoot;
 #pragma warning restore IDE1006
 
@@ -81,6 +85,22 @@ public class PassItemUI : UIBase
         }
     }
 
+    public const string InProgressKey = "Quest_InProgress";
+    public const string NeedPremiumKey = "LevelPass_NeedPremium";
+    public const string NeedPremiumToastKey = "LevelPass_NeedPremiumToast";
+
+    /// <summary>What a locked premium reward says: it needs the premium pass while that is not owned.</summary>
+    public static string PremiumCaptionKey(bool premiumActive) => premiumActive ? InProgressKey : NeedPremiumKey;
+
+    /// <summary>A press on the locked premium claim while the premium pass is not owned says so.</summary>
+    public void OnClickLockedPremiumClaim()
+    {
+        if (_viewModel is { PremiumActive: false })
+        {
+            LobbyFeedback.ToastUi(NeedPremiumToastKey);
+        }
+    }
+
     public void OnClickPremiumClaim()
     {
         if (_viewModel is { PremiumReceivable: true } && _actionHandler is { IsPassRewardClaimRequesting: false } handler)
@@ -108,6 +128,10 @@ public class PassItemUI : UIBase
         lastBorderRoot?.SetActive(_isCurrentTier);
         normalClaimButton?.SetState(ResolveButtonState(requesting, vm.NormalReceivable, vm.NormalAccepted), true);
         premiumClaimButton?.SetState(ResolveButtonState(requesting, vm.PremiumReceivable, vm.PremiumAccepted), true);
+        if (premiumLockedCaption != null && premiumLockedCaption.Key != PremiumCaptionKey(vm.PremiumActive))
+        {
+            premiumLockedCaption.Set("ui", PremiumCaptionKey(vm.PremiumActive), string.Empty);
+        }
         DrawSlot(normalRewardSlot, vm.NormalRewards, vm.NormalAccepted, !vm.IsClear, vm.NormalReceivable, requesting);
         DrawSlot(premiumRewardSlot, vm.PremiumRewards, vm.PremiumAccepted, !vm.IsClear || !vm.PremiumActive, vm.PremiumReceivable, requesting);
     }

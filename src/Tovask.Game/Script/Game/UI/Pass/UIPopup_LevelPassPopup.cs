@@ -3,6 +3,7 @@ using tovask.Engine;
 using tovask.Engine.Scene;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
+using tovask.Engine.UI.Text;
 using tovask.Engine.UI.Widgets;
 using static tovask.QuestWidgetLooks;
 
@@ -145,6 +146,8 @@ public static class UIPopup_LevelPassPopup
         ui.lastBorderRoot = border.GameObject;
         normalClaim.onNormalClick += ui.OnClickNormalClaim;
         premiumClaim.onNormalClick += ui.OnClickPremiumClaim;
+        premiumClaim.onLockedClick += ui.OnClickLockedPremiumClaim;
+        ui.premiumLockedCaption = premiumClaim.GameObject.FindChild("Progress")!.GetComponent<LookupText>();
         row.SetActive(true);
         return ui;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Newtonsoft.Json.Linq;
 using tovask.Audio;
+using tovask.Engine.Async;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -101,7 +102,13 @@ public class RevivePopup : UIPopup
             return;
         }
 
-        new StageReviveAPI(SlotBattle?.battleKey ?? string.Empty, OnReviveAnswered, logAdAnalytics: !result.isSkipped).PostQueue();
+        ReviveAsync(SlotBattle?.battleKey ?? string.Empty, !result.isSkipped).Forget();
+    }
+
+    private async Task ReviveAsync(string battleKey, bool logAdAnalytics)
+    {
+        var outcome = await BattleRunService.Revive(battleKey, logAdAnalytics);
+        OnReviveAnswered(outcome.Success, outcome.ErrorCode, outcome.Result);
     }
 
     private void OnReviveAnswered(bool success, string errorCode, JObject? result)

@@ -144,6 +144,11 @@ public class SettingLanguagePopup : UIPopup
                 {
                     await localization.SetLanguage(code, true);
                 }
+                else
+                {
+                    // The language shown may be the device's, never chosen: choosing it keeps it for the next start.
+                    GameContext.Repository?.gameOptionInfo?.SetLanguage(code, true);
+                }
             }
             else
             {

@@ -354,6 +354,9 @@ public class TitleManager : Singleton<TitleManager>
         if (FirebaseManager.HasInstance && FirebaseManager.Instance is { IsActiveAppReady: true } backend)
         {
             environment = backend.ActiveEnvironmentKey;
+
+            // A back end that lost the player this device signed in gets them back before anyone is previewed.
+            DeviceAccountRecovery.Run(backend.ActiveAuth, environment);
             userId = backend.ActiveAuth?.CurrentUser?.UserId ?? string.Empty;
         }
 

@@ -14,7 +14,8 @@ namespace tovask;
 /// <summary>
 /// The look of the gacha popup ("UIPopup_GachaPopup"): the box on a beam of light that shakes and bursts open (a normal
 /// opening of 1.2 s, an epic one of 1.8 s with a gold burst; the clip's end event opens the reveal), the skip button
-/// ("Button_Skip"), and the reveal: a grid of cards that pop in one by one, with "Tap to continue" once all are shown.
+/// ("Button_Skip"), and the reveal: a grid of cards that pop in one by one (several lie face down and are turned one
+/// by one, with a skip that turns the rest at once), with "Tap to continue" once all are shown.
 /// Built inactive, activated last. Main thread.
 /// </summary>
 public static class GachaPopupLook
@@ -161,13 +162,21 @@ public static class GachaPopupLook
         var view = rt.GameObject.AddComponent<GachaRewardResultView>();
         view.rewardRoot = grid.GameObject;
         view.rewardItemPrefab = RevealCard;
+        // While several cards are still being turned, a skip turns the rest at once.
+        var skip = UiFactory.Button(rt.GameObject, "RevealSkip", string.Empty, ButtonStyle.Secondary, new Vector2(300, 120));
+        skip.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(300, 120), new Vector2(0.5f, 0));
+        skip.GameObject.FindChild("Label")!.AddComponent<tovask.Engine.UI.Text.LookupText>().Set("ui", "Gacha_Skip", string.Empty);
+        skip.Clicked += view.OnClickSkip;
+        skip.GameObject.SetActive(false);
+        view.skipButton = skip.GameObject;
         var hintShow = rt.GameObject.AddComponent<CloseHint>();
         hintShow.View = view;
         hintShow.Hint = hint.GameObject;
         return view;
     }
 
-    /// <summary>One revealed card: a reward slot with a light behind it, popping in from 0.7 of its size.</summary>
+    /// <summary>One revealed card: a reward slot with a light behind it, popping in from 0.7 of its size; in a reveal of
+    /// several it lies face down (its back) until it is turned.</summary>
     public static GachaRewardItemView RevealCard(GameObject parent)
     {
         var rt = UiFactory.Rect(parent, "RevealCard", new Vector2(SharedWidgetLooks.SlotWidth, SharedWidgetLooks.SlotHeight));
@@ -175,9 +184,21 @@ public static class GachaPopupLook
         light.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 30), new Vector2(240, 240), new Vector2(0.5f, 1));
         var slot = SharedWidgetLooks.RewardSlot(rt.GameObject);
         slot.GameObject.GetComponent<RectTransform>()!.Stretch();
+        var back = UiFactory.Rect(rt.GameObject, "Back", Vector2.Zero).Stretch();
+        var backImage = back.GameObject.AddComponent<Image>();
+        backImage.SetSprite(UiTheme.PanelSprite);
+        backImage.Type = ImageType.Sliced;
+        backImage.BorderScale = 0.6f;
+        backImage.Color = UiTheme.PanelHigh;
+        var backFrame = ShopLookParts.Sprite(back.GameObject, "Frame", "panel_outline", ShopLookParts.Gold);
+        backFrame.RectTransform.Stretch(6, 6, 6, 6);
+        var backMark = UiFactory.Label(back.GameObject, "Mark", "?", UiTheme.TitleSize, ShopLookParts.Gold, TextAnchor.MiddleCenter, bold: true);
+        backMark.RectTransform.Stretch();
+        back.GameObject.SetActive(false);
         var item = rt.GameObject.AddComponent<GachaRewardItemView>();
         item.rewardUI = slot;
         item.revealRoot = rt;
+        item.cardBack = back.GameObject;
         return item;
     }
 

@@ -19,6 +19,8 @@ public class GachaRewardItemView : Behaviour
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public RewardUI? rewardUI;
     public RectTransform? revealRoot;
+    public GameObject? cardBack;
+    public float turnDuration = 0.24f;
     public float normalRevealFromScale = 0.7f;
     public float normalRevealDuration = 0.2f;
     public Ease normalRevealEase = Ease.OutBack;
@@ -109,6 +111,25 @@ public class GachaRewardItemView : Behaviour
         return await PlayRewardRevealAsync(characterAnimatorTriggerName, true, token);
     }
 
+    /// <summary>Shown face down, waiting to be turned.</summary>
+    public void ShowFaceDown() => Lay(true);
+
+    /// <summary>Shown face up at once (a skipped turn).</summary>
+    public void ShowFaceUp() => Lay(false);
+
+    private void Lay(bool faceDown)
+    {
+        KillTween();
+        GameObject.SetActive(true);
+        cardBack?.SetActive(faceDown);
+        if (revealRoot != null)
+        {
+            revealRoot.LocalScale = System.Numerics.Vector2.One;
+        }
+    }
+
+    public bool IsFaceDown => cardBack is { ActiveSelf: true };
+
     public void ShowConvertedReward()
     {
         if (!HasConversion || rewardUI == null)
@@ -151,6 +172,11 @@ public class GachaRewardItemView : Behaviour
                 return await GachaRewardResultView.DelayAsync(characterRevealFallbackDelay, token);
             }
 
+            if (IsFaceDown)
+            {
+                return await PlayTurnAsync(token);
+            }
+
             PlayScaleReveal(normalRevealDuration, normalRevealEase);
             return !token.IsCancellationRequested;
         }
@@ -187,6 +213,28 @@ public class GachaRewardItemView : Behaviour
         }
 
         return !token.IsCancellationRequested;
+    }
+
+    // A turn: the back narrows to nothing, then the face widens from nothing.
+    private async Task<bool> PlayTurnAsync(CancellationToken token)
+    {
+        var target = revealRoot ?? GetComponent<RectTransform>();
+        if (target == null || turnDuration <= 0)
+        {
+            ShowFaceUp();
+            return !token.IsCancellationRequested;
+        }
+
+        revealTween = Tweens.Float(0f, 2f, turnDuration, v =>
+        {
+            if (v >= 1f && cardBack is { ActiveSelf: true })
+            {
+                cardBack.SetActive(false);
+            }
+
+            target.LocalScale = new System.Numerics.Vector2(v < 1f ? 1f - v : v - 1f, 1f);
+        }).SetUnscaled().SetTarget(this);
+        return await GachaRewardResultView.DelayAsync(turnDuration, token);
     }
 
     private void PlayScaleReveal(float duration, Ease ease)

@@ -8,7 +8,8 @@ namespace tovask;
 
 /// <summary>
 /// The reveal of a gacha's rewards inside the gacha popup: one item view per reward, turned one after another
-/// (<see cref="rewardRevealInterval"/> apart), a character-unlock popup after each character when the game has one,
+/// (<see cref="rewardRevealInterval"/> apart; several are dealt face down and turned <see cref="rewardTurnInterval"/>
+/// apart, and the skip turns the rest at once), a character-unlock popup after each character when the game has one,
 /// then the converted rewards turned to what they became, and finally a tap anywhere closes it. Every reward is shown
 /// exactly once per play. A new play, <see cref="Cancel"/> and destruction end the current one at its next step. Taps
 /// during the reveal do nothing. Main thread.
@@ -21,6 +22,8 @@ public class GachaRewardResultView : UIBase, IPointerClickHandler
     public GameObject? rewardRoot;
     public Func<GameObject, GachaRewardItemView>? rewardItemPrefab;
     public float rewardRevealInterval = 0.08f;
+    public float rewardTurnInterval = 0.16f;
+    public GameObject? skipButton;
     public float rewardConversionDelay = 0.35f;
     public float rewardConversionInterval = 0.08f;
     public readonly List<GachaRewardItemView> rewardItems = new();
@@ -30,6 +33,21 @@ public class GachaRewardResultView : UIBase, IPointerClickHandler
 #pragma warning restore IDE1006
 
     public bool CanClose => canClose;
+
+    private bool _skipRequested;
+
+    /// <summary>The skip of a reveal of several cards: the cards not yet turned are turned at once.</summary>
+    public void OnClickSkip()
+    {
+        if (_skipRequested || canClose)
+        {
+            return;
+        }
+
+        AudioEvents.PlaySfx.Trigger(SoundType.mainBtn, 1f, 1f, false);
+        _skipRequested = true;
+        skipButton?.SetActive(false);
+    }
 
     public async Task<bool> PlayAsync(IReadOnlyList<ConsumeData?> rewards, CancellationToken token)
     {
@@ -140,6 +158,33 @@ public class GachaRewardResultView : UIBase, IPointerClickHandler
 
     private async Task<bool> RevealSequenceAsync(int version, CancellationToken token)
     {
+        // Several cards are dealt face down and turned one by one; a skip turns the rest at once.
+        var several = rewardItems.Count > 1;
+        _skipRequested = false;
+        if (several)
+        {
+            foreach (var card in rewardItems)
+            {
+                card?.ShowFaceDown();
+            }
+        }
+
+        skipButton?.SetActive(several);
+        try
+        {
+            return await TurnCardsAsync(several, version, token) && await ConversionPassAsync(version, token);
+        }
+        finally
+        {
+            if (!GameObject.IsDestroyed)
+            {
+                skipButton?.SetActive(false);
+            }
+        }
+    }
+
+    private async Task<bool> TurnCardsAsync(bool several, int version, CancellationToken token)
+    {
         for (var i = 0; i < rewardItems.Count; i++)
         {
             if (!IsCurrent(version, token))
@@ -151,6 +196,22 @@ public class GachaRewardResultView : UIBase, IPointerClickHandler
             if (item == null)
             {
                 continue;
+            }
+
+            if (_skipRequested)
+            {
+                // Every card is shown once: the rest face up together.
+                for (var j = i; j < rewardItems.Count; j++)
+                {
+                    rewardItems[j]?.ShowFaceUp();
+                }
+
+                return true;
+            }
+
+            if (item.IsCharacterReward)
+            {
+                item.ShowFaceUp();
             }
 
             if (!item.IsCharacterReward)
@@ -173,13 +234,13 @@ public class GachaRewardResultView : UIBase, IPointerClickHandler
                 }
             }
 
-            if (i < rewardItems.Count - 1 && !await DelayAsync(rewardRevealInterval, token))
+            if (i < rewardItems.Count - 1 && !_skipRequested && !await DelayAsync(several ? rewardTurnInterval : rewardRevealInterval, token))
             {
                 return false;
             }
         }
 
-        return await ConversionPassAsync(version, token);
+        return true;
     }
 
     private async Task<bool> ShowCharacterUnlockAsync(ConsumeData reward, int version, CancellationToken token)

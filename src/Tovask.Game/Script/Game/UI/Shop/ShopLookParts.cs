@@ -302,8 +302,8 @@ public static class ShopLookParts
         var showcase = UiFactory.Rect(section, "Showcase", new Vector2(SectionWidth, PackageCardHeight));
         var card = PackageCard(showcase.GameObject);
         card.GetComponent<RectTransform>()!.Stretch();
-        var prev = RollButton(showcase.GameObject, "PrevPackage", "arrow_left", left: true);
-        var next = RollButton(showcase.GameObject, "NextPackage", "arrow_left", left: false);
+        var prev = RollButton(showcase.GameObject, "PrevPackage", "chevron_left", left: true);
+        var next = RollButton(showcase.GameObject, "NextPackage", "arrow_right", left: false);
         // Over the card's stage, whose moving parts are drawn over a kept layer's copy: drawn over it too.
         Overlay(prev.GameObject, next.GameObject);
         var component = section.AddComponent<ShopPackageSection>();
@@ -325,10 +325,6 @@ public static class ShopLookParts
         var glyph = UiFactory.Icon(button.GameObject, "Icon", icon, 56);
         glyph.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56, 56));
         glyph.Color = Gold;
-        if (!left)
-        {
-            glyph.RectTransform.LocalScale = new Vector2(-1, 1);
-        }
 
         button.GameObject.SetActive(false);
         return button;

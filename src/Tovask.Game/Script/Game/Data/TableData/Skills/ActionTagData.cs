@@ -20,6 +20,6 @@ public class ActionTagData : TableData
         symbolType = (SymbolType)data.GetInt("symbolType");
         icon = data.GetString("icon");
         string hex = data.GetString("color");
-        color = hex.Length == 0 ? Color.White : ColorHex.hexToColor(hex);
+        color = hex.Length == 0 ? Color.White : Util.hexToColor(hex);
     }
 }

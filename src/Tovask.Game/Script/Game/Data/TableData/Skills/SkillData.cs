@@ -47,7 +47,7 @@ public class SkillData : TableData
             symbolType = (SymbolType)data.GetInt("symbolType");
             icon = data.GetString("icon");
             string bg = data.GetString("iconBG");
-            iconBG = bg.Length == 0 ? Color.White : ColorHex.hexToColor(bg);
+            iconBG = bg.Length == 0 ? Color.White : Util.hexToColor(bg);
             bullet = data.GetString("bullet");
             limitCount = data.GetInt("limitCount");
             bulletLifeTime = data.GetFloat("bulletLifeTime");

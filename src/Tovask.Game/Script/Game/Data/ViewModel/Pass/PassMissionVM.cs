@@ -66,20 +66,8 @@ public sealed class PassMissionVM
     public bool HasAnyReceivable => NormalReceivable || PremiumReceivable;
 
     public FirebaseAPI? ClaimNormalReward(Action<bool, string, JObject?>? callback) =>
-        Post(Id > 0 ? new ClaimQuestRewardAPI(Id, callback) : null, callback);
+        (Id > 0 ? QuestService.ClaimQuestReward(Id, null, callback) : QuestService.Refuse(false, InvalidQuestId, callback)).Request;
 
     public FirebaseAPI? ClaimPremiumReward(Action<bool, string, JObject?>? callback) =>
-        Post(Id > 0 ? new ClaimPassPremiumRewardAPI(Id, callback) : null, callback);
-
-    private static FirebaseAPI? Post(FirebaseAPI? request, Action<bool, string, JObject?>? callback)
-    {
-        if (request == null)
-        {
-            callback?.Invoke(false, InvalidQuestId, null);
-            return null;
-        }
-
-        request.PostQueue();
-        return request;
-    }
+        (Id > 0 ? QuestService.ClaimPassPremiumReward(Id, null, callback) : QuestService.Refuse(false, InvalidQuestId, callback)).Request;
 }

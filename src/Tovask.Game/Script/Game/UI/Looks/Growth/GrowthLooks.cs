@@ -191,6 +191,19 @@ public static class GrowthLooks
         return bar;
     }
 
+    /// <summary>A gear tile's level ("Lv.2") on a dark tag in its upper left corner, clear of the marks in its lower
+    /// corners (the grid shape, the count badge) and readable over any icon.</summary>
+    public static (GameObject Tag, Label Level) LevelTag(GameObject tile)
+    {
+        var tag = Sliced(tile, "LevelTag", UiTheme.PillSprite, UiTheme.Night.WithAlpha(0.9f));
+        tag.RectTransform.Place(new Vector2(0, 1), new Vector2(4, -4), new Vector2(84, 38), new Vector2(0, 1));
+        tag.RaycastTarget = false;
+        var level = UiFactory.Label(tag.GameObject, "Level", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleCenter, true);
+        level.RectTransform.Stretch(4, 4, 0, 2);
+        tag.GameObject.SetActive(false);
+        return (tag.GameObject, level);
+    }
+
     /// <summary>A price: its currency's icon and the amount (red when the player cannot pay it).</summary>
     public static PriceLabel Price(GameObject parent, string name, float width, float textSize = 32)
     {
@@ -205,7 +218,7 @@ public static class GrowthLooks
         var price = rt.GameObject.AddComponent<PriceLabel>();
         price.priceIcon = iconRt.GameObject.AddComponent<AddressableImage>();
         price.priceText = text;
-        price.shortPriceColor = UiTheme.Danger;
+        price.shortPriceColor = UiTheme.DangerText;
         return price;
     }
 
@@ -231,10 +244,7 @@ public static class GrowthLooks
         var lockMark = LockMark(icon.GameObject, 44);
         lockMark.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(60, 60), new Vector2(1, 1));
         card.lockIcon = lockMark;
-        var level = UiFactory.Label(icon.GameObject, "Level", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleLeft, true);
-        level.RectTransform.Place(new Vector2(0, 0), new Vector2(10, 4), new Vector2(tileSize - 20, 34), new Vector2(0, 0));
-        level.Shadow = UiTheme.TextShadowHeavy;
-        card.levelText = level;
+        (card.levelTag, card.levelText) = LevelTag(icon.GameObject);
         var nameLabel = UiFactory.Label(rt.GameObject, "Name", string.Empty, 28, Parchment, TextAnchor.MiddleCenter, true);
         nameLabel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -tileSize - 18), new Vector2(width - 16, 40), new Vector2(0.5f, 1));
         nameLabel.AutoSize = true;
@@ -248,9 +258,14 @@ public static class GrowthLooks
         hint.GameObject.SetActive(false);
         card.lockTextObj = hint.GameObject;
         card.lockMessage = hintText;
-        var bar = PieceBar(rt.GameObject, width - 60);
-        bar.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(-8, -tileSize - 66), new Vector2(width - 60, 36), new Vector2(0.5f, 1));
-        card.progressbar = bar;
+        // The next step's cost in the gear's piece item, with that item's own icon (the screen shows what is held).
+        var cost = Price(rt.GameObject, "PieceCost", width - 60, 28);
+        cost.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(-8, -tileSize - 62), new Vector2(112, 44), new Vector2(0.5f, 1));
+        cost.shortPriceColor = UiTheme.DangerText;
+        card.pieceCost = cost;
+        var arrow = Arrow(rt.GameObject, 36);
+        arrow.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1), new Vector2(56, -tileSize - 66), new Vector2(36, 36), new Vector2(0.5f, 1));
+        arrow.SetActive(false);
         if (!withButtons)
         {
             return card;
@@ -267,12 +282,13 @@ public static class GrowthLooks
         upgrade.GameObject.FindChild("Label")?.SetActive(false);
         var price = Price(upgrade.GameObject, "Price", width - 70, 30);
         price.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(8, 4), new Vector2(width - 90, 52));
+        price.priceText!.Color = UiTheme.Background;
         btnUi.upgradePrice = price;
         btnUi.upgradeBtn = upgrade;
         var activate = CommonButton(buttons.GameObject, "ActivateButton", "Growth_Activate", ButtonStyle.Primary, new Vector2(width - 20, 112), btnUi.OnClickActive);
         activate.GameObject.GetComponent<RectTransform>()!.Stretch();
         btnUi.activeBtn = activate;
-        btnUi.arrowVfx = bar.arrowVfx;
+        btnUi.arrowVfx = arrow;
         btnUi.upgradeEffectParent = icon.GameObject;
         card.btnUI = btnUi;
         return card;

@@ -158,10 +158,7 @@ public static class UIScreen_QuentersScreen
         tap.BaseColor = UiTheme.PanelHigh;
         tap.Clicked += card.OnClickInfo;
         card.gearIcon = icon;
-        var level = UiFactory.Label(icon.GameObject, "Level", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleLeft, true);
-        level.RectTransform.Place(Vector2.Zero, new Vector2(8, 2), new Vector2(114, 30), Vector2.Zero);
-        level.Shadow = UiTheme.TextShadowHeavy;
-        card.levelText = level;
+        (card.levelTag, card.levelText) = GrowthLooks.LevelTag(icon.GameObject);
         return card;
     }
 

@@ -29,7 +29,7 @@ public static class UI_Model
 
         foreach (var row in TableBootstrap.Character.Datas)
         {
-            RegisterModel(row.model, DefaultSkin((int)row.jobClass));
+            RegisterModel(row.model, row.skin ?? DefaultSkin((int)row.jobClass));
         }
 
         foreach (var row in TableBootstrap.Enemy.Datas)

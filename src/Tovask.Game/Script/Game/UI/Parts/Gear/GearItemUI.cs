@@ -16,11 +16,13 @@ public class GearItemUI : UIBase
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public GearIcon? gearIcon;
     public Label? levelText;
+    public GameObject? levelTag;
     public Label? nameText;
     public GameObject? lockIcon;
     public GameObject? lockTextObj;
     public Label? lockMessage;
     public PieceProgressbar? progressbar;
+    public PriceLabel? pieceCost;
     public MasterItemBtnUI? btnUI;
 #pragma warning restore IDE1006
 
@@ -45,8 +47,10 @@ public class GearItemUI : UIBase
             lockIcon?.SetActive(false);
             lockTextObj?.SetActive(false);
             SetText(levelText, string.Empty);
+            levelTag?.SetActive(false);
             SetText(nameText, string.Empty);
             progressbar?.GameObject.SetActive(false);
+            pieceCost?.GameObject.SetActive(false);
             btnUI?.GameObject.SetActive(false);
             return;
         }
@@ -56,10 +60,39 @@ public class GearItemUI : UIBase
         var hint = LocalizationManager.GetLoc("ui", string.Format(CultureInfo.InvariantCulture, "Lock_{0}", data.id), false);
         lockTextObj?.SetActive(!string.IsNullOrEmpty(hint));
         SetText(lockMessage, hint);
-        SetText(levelText, _vm.PieceItem != null && _vm.IsActive ? string.Format(CultureInfo.InvariantCulture, "Lv.{0}", _vm.Level) : string.Empty);
+        var showsLevel = _vm.PieceItem != null && _vm.IsActive;
+        SetText(levelText, showsLevel ? string.Format(CultureInfo.InvariantCulture, "Lv.{0}", _vm.Level) : string.Empty);
+        levelTag?.SetActive(showsLevel);
         SetText(nameText, data.name);
         progressbar?.ShowUI(_vm);
+        if (pieceCost != null)
+        {
+            var cost = NextPieceCost(_vm);
+            pieceCost.GameObject.SetActive(cost != null);
+            if (cost != null)
+            {
+                pieceCost.ShowUI(cost);
+            }
+        }
+
         btnUI?.ShowUI(_vm);
+    }
+
+    /// <summary>What the gear's next step takes of its piece item: the activation, else the next level's pieces; none
+    /// at the last level or for a gear without pieces.</summary>
+    public static ConsumeData? NextPieceCost(StageItemVM vm)
+    {
+        if (vm.PieceItemData is not { } piece)
+        {
+            return null;
+        }
+
+        if (!vm.IsActive)
+        {
+            return new ConsumeData(ConsumeType.Item, piece.id, vm.NeedPiece);
+        }
+
+        return vm.Level >= vm.MaxLevel ? null : vm.GetLevelPrice(vm.Level + 1).FirstOrDefault(p => p.consumeType == ConsumeType.Item);
     }
 
     private static void SetText(Label? label, string text)

@@ -2,6 +2,7 @@ using tovask.Audio;
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
+using tovask.Engine.Theme;
 
 namespace tovask;
 
@@ -48,16 +49,19 @@ public class MasterItemBtnUI : UIBase
         {
             var price = item.GetLevelPrice(item.Level + 1);
             var currency = price.FirstOrDefault(p => p.consumeType != ConsumeType.Item);
+            var can = item.Level < item.MaxLevel && price.Count > 0 && ResourceService.Check(price);
             if (upgradePrice != null)
             {
                 upgradePrice.GameObject.SetActive(currency != null);
                 if (currency != null)
                 {
+                    // Dark on the lit button, light on the locked one.
+                    upgradePrice.mDefaultPriceColor = can ? UiTheme.Background : UiTheme.Text;
+                    upgradePrice.shortPriceColor = UiTheme.DangerText;
                     upgradePrice.ShowUI(currency);
                 }
             }
 
-            var can = item.Level < item.MaxLevel && ResourceService.Check(price);
             arrowVfx?.SetActive(can);
             activeBtn?.GameObject.SetActive(false);
             if (upgradeBtn != null)
@@ -74,7 +78,6 @@ public class MasterItemBtnUI : UIBase
         arrowVfx?.SetActive(canActive);
         upgradePrice?.GameObject.SetActive(false);
         upgradeBtn?.GameObject.SetActive(false);
-        Log.Warn("MasterItemBtn canActive : " + (canActive ? "True" : "False"));
         if (activeBtn != null)
         {
             activeBtn.GameObject.SetActive(true);
@@ -98,6 +101,11 @@ public class MasterItemBtnUI : UIBase
         if (!btnSuccess)
         {
             Sfx(SoundType.diasbleGearUpgradeBtnClick);
+            if (item.Level < item.MaxLevel)
+            {
+                PriceShortage.Tell(item.GetLevelPrice(item.Level + 1));
+            }
+
             return;
         }
 
@@ -135,10 +143,10 @@ public class MasterItemBtnUI : UIBase
             return;
         }
 
-        Log.Warn("OnClickActive:" + (btnSuccess ? "True" : "False"));
         if (!btnSuccess)
         {
             Sfx(SoundType.diasbleGearUpgradeBtnClick);
+            PriceShortage.Tell(new List<ConsumeData> { new(ConsumeType.Item, item.PieceItemData?.id ?? 0, item.NeedPiece) });
             return;
         }
 

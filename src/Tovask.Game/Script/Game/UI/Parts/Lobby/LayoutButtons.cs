@@ -137,7 +137,7 @@ public class SpawnPopupBtn : UIBase
     {
         if (contentLock != null && contentLock.IsLocked)
         {
-            LobbyFeedback.Alert(LocalizationManager.GetLoc("ui", "ContentLocked"));
+            LobbyFeedback.Alert(ContentLockText.For(contentLock.ContentId));
             return;
         }
 

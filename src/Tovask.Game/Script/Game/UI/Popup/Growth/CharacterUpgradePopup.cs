@@ -111,8 +111,15 @@ public class CharacterUpgradePopup : UIPopup
 
     private async Task LevelUpAsync(bool success)
     {
-        if (_vm is not { } vm || vm.IsMaxLevel || _requesting || !success)
+        if (_vm is not { } vm || vm.IsMaxLevel || _requesting)
         {
+            return;
+        }
+
+        if (!success)
+        {
+            // A locked press says what the level-up is short of and where that comes from.
+            PriceShortage.Tell(vm.GetLevelPrice(vm.Level + 1));
             return;
         }
 

@@ -133,10 +133,16 @@ public class ProfileEditNamePopup : UIPopup
         var nickname = ProfileNicknamePolicy.Normalize(nicknameInput?.Text);
         _requesting = true;
         SetDirty();
-        new ChangeUserNicknameAPI(nickname, OnChanged).PostQueue();
+        ChangeAsync(nickname).Forget();
     }
 
-    private void OnChanged(bool success, string error, JObject? result)
+    private async Task ChangeAsync(string nickname)
+    {
+        var outcome = await ProfileService.ChangeNickname(nickname);
+        OnChanged(outcome.Success);
+    }
+
+    private void OnChanged(bool success)
     {
         _requesting = false;
         if (GameObject == null || GameObject.IsDestroyed)

@@ -1,4 +1,4 @@
-using Newtonsoft.Json.Linq;
+using tovask.Engine.Async;
 
 namespace tovask;
 
@@ -91,13 +91,19 @@ public class ProfileEditProfilePopup : UIPopup
 
         _requesting = true;
         DrawChangeButton();
-        new ChangeUserProfileIconAPI(_selectedIconId, OnChanged).PostQueue();
+        ChangeAsync(_selectedIconId).Forget();
+    }
+
+    private async Task ChangeAsync(int iconId)
+    {
+        var outcome = await ProfileService.ChangeProfileIcon(iconId);
+        OnChanged(outcome.Success);
     }
 
     /// <summary>The soft-locked change button on a locked icon: the warning and a toast.</summary>
     public void OnClickChangeLocked() => LobbyFeedback.Toast(LocalizationManager.GetLoc("msg", ChangeUserProfileIconHandler.IconLocked));
 
-    private void OnChanged(bool success, string error, JObject? result)
+    private void OnChanged(bool success)
     {
         _requesting = false;
         if (GameObject == null || GameObject.IsDestroyed)

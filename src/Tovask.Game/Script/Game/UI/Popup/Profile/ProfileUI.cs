@@ -4,8 +4,9 @@ using tovask.Engine.UI.Widgets;
 namespace tovask;
 
 /// <summary>
-/// The player's profile badge in the lobby's top bar: level, the experience gauge toward the next level, the public
-/// user id and the profile icon. Tapping the id copies it; tapping the badge opens the player's profile. Main thread.
+/// The player's profile badge in the lobby's top bar: level, the experience gauge toward the next level, the name (the
+/// nickname once one is set, else the public user id) and the profile icon. Tapping the name copies the public user id;
+/// tapping the badge opens the player's profile. Main thread.
 /// </summary>
 public class ProfileUI : UIBase
 {
@@ -60,7 +61,7 @@ public class ProfileUI : UIBase
 
         if (nameText != null)
         {
-            nameText.Text = account.publicUserId ?? string.Empty;
+            nameText.Text = DisplayName(account);
         }
 
         if (leveltext != null)
@@ -70,6 +71,10 @@ public class ProfileUI : UIBase
 
         profileImage?.SetAtlasSprite(ProfileIconService.AtlasKey, ProfileIconService.GetSpriteName(account.iconId));
     }
+
+    /// <summary>The name the badge shows: the nickname, or the public user id while none is set.</summary>
+    public static string DisplayName(AccountInfo account) =>
+        string.IsNullOrWhiteSpace(account.nickName) ? account.publicUserId ?? string.Empty : account.nickName!;
 
     public void OnClickName()
     {

@@ -150,6 +150,12 @@ public class SettingPopup : UIPopup
         SystemUrlOpener.OpenMail(TitleSettingPopup.BuildContactMailLink());
     }
 
+    /// <summary>The support mail's body, the same as the title's settings write.</summary>
+    public static string BuildContactMailBody() => TitleSettingPopup.BuildContactMailBody();
+
+    /// <summary>The value, or "-" when it is empty.</summary>
+    public static string GetSafeMailText(string? value) => TitleSettingPopup.GetSafeMailText(value);
+
     // ---------- account linking ----------
 
     public static bool IsProviderAvailable(LoginType provider) => provider switch
@@ -303,13 +309,13 @@ public class SettingPopup : UIPopup
 
             _accountExitProcessing = true;
             RefreshExitButtons();
-            new WithdrawAccountAPI((success, _, _) =>
+            ProfileService.WithdrawAccount((success, _, _) =>
             {
                 if (success)
                 {
                     GameContext.Instance.GameStop();
                 }
-            }).PostQueue();
+            });
         });
     }
 

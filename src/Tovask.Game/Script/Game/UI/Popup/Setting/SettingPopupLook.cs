@@ -135,8 +135,9 @@ public static class SettingPopupLook
         var mark = UiFactory.Icon(row.FindChild("Icon")!, "Muted", "close", 48);
         mark.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
         mark.Color = UiTheme.Danger;
-        var slider = UiFactory.Slider(row, "Slider", 0, 1, 1, false, 340);
-        slider.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(340, 56), new Vector2(1, 0.5f));
+        // The handle reaches half its width past the track's ends: the track stops short of the mute box by more.
+        var slider = UiFactory.Slider(row, "Slider", 0, 1, 1, false, 320);
+        slider.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-228, 0), new Vector2(320, 56), new Vector2(1, 0.5f));
         var mute = UiFactory.Checkbox(row, "Mute", string.Empty, false);
         mute.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(180, 64), new Vector2(1, 0.5f));
         mute.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "Setting_Mute", string.Empty);

@@ -162,6 +162,22 @@ namespace tovask
 
         public static int GetDisplayHitCount(SkillAction? skillAction) => skillAction != null && skillAction.hitCount > 0 ? skillAction.hitCount : 1;
 
+        /// <summary>Appends the value's text <paramref name="count"/> times, at least once; nothing for a missing list or
+        /// a value of 0 or less.</summary>
+        public static void AddValueTexts(List<string>? values, decimal value, int count)
+        {
+            if (values == null || value <= 0m)
+            {
+                return;
+            }
+
+            var text = FormatValue(value);
+            for (var i = 0; i < Math.Max(1, count); i++)
+            {
+                values.Add(text);
+            }
+        }
+
         public static decimal FloorNonNegative(decimal value) => value > 0m ? Math.Floor(value) : 0m;
 
         public static decimal FloorDamageAtLeastOne(decimal value) => value <= 0m ? 0m : Math.Max(1m, Math.Floor(value));
@@ -211,29 +227,18 @@ namespace tovask
                 return entry.Text;
             }
 
+            // The texts of the line being written, one per hit.
+            private static readonly List<string> Texts = new();
+
             private static string Write(List<(decimal Value, int Count)> parts)
             {
-                if (parts.Count == 1 && parts[0].Count == 1)
-                {
-                    return FormatValue(parts[0].Value);
-                }
-
-                var line = new System.Text.StringBuilder();
+                Texts.Clear();
                 foreach (var (value, count) in parts)
                 {
-                    var text = FormatValue(value);
-                    for (var i = 0; i < count; i++)
-                    {
-                        if (line.Length > 0)
-                        {
-                            line.Append(Separator);
-                        }
-
-                        line.Append(text);
-                    }
+                    AddValueTexts(Texts, value, count);
                 }
 
-                return line.ToString();
+                return Texts.Count == 1 ? Texts[0] : string.Join(Separator, Texts);
             }
 
             private sealed class Entry

@@ -28,6 +28,7 @@ public class GearScreen : UIScreen
     public GameObject? actionGearRoot;
     public GameObject? supportGearRoot;
     public GlobalUpgradeSlotUI? globalUpgradeSlot;
+    public PieceTotalUI? pieceTotal;
     public GearScreenTabType currentTabType;
     public readonly Dictionary<GearScreenTabType, List<StageItemVM>> cachedListMap = new();
 #pragma warning restore IDE1006
@@ -121,6 +122,30 @@ public class GearScreen : UIScreen
         }
 
         grid.SetItems(list.Cast<IListData>().ToList(), 0);
+        pieceTotal?.ShowUI(SharedPiece(list));
+    }
+
+    /// <summary>The piece item every listed gear levels with, or none when they use different ones (each card then
+    /// names its own).</summary>
+    public static ItemData? SharedPiece(IReadOnlyList<StageItemVM> gears)
+    {
+        ItemData? shared = null;
+        foreach (var gear in gears)
+        {
+            if (gear.PieceItemData is not { } piece)
+            {
+                continue;
+            }
+
+            if (shared != null && shared.id != piece.id)
+            {
+                return null;
+            }
+
+            shared = piece;
+        }
+
+        return shared;
     }
 
     private async Task OnClickTabAsync(GearScreenTabType tabType)

@@ -7,6 +7,7 @@ using tovask.Engine.Async;
 using tovask.Engine.Events;
 using tovask.Engine.Motion;
 using tovask.Engine.Scene;
+using tovask.Engine.Theme;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -199,6 +200,9 @@ public class LabUpgradeItemUI : UIBase
             if (item.GetCurrentUpgradeData()?.Prices.FirstOrDefault() is { } price && upgradePrice != null)
             {
                 upgradePrice.GameObject.SetActive(true);
+                // Dark on the lit button, light on the locked one.
+                upgradePrice.mDefaultPriceColor = Affordable ? UiTheme.Background : UiTheme.Text;
+                upgradePrice.shortPriceColor = UiTheme.DangerText;
                 upgradePrice.ShowUI(price);
             }
 

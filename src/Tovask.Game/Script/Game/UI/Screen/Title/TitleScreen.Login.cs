@@ -166,6 +166,39 @@ public partial class TitleScreen
 
         var repository = GameContext.Instance.gameDataRepository;
         var stageInfo = repository.stageInfo;
+        if (stageInfo is { BattleInfo: null, LocalCopyUnreadable: true })
+        {
+            TakeUpServerRunThenResolve(stageInfo);
+            return;
+        }
+
+        ResolveSavedRun(repository, stageInfo);
+    }
+
+    /// <summary>
+    /// The saved run could not be read back: the server's record of the run it holds open is the way back to it (its
+    /// chapter run is taken up again), and the saved run is resolved as usual after.
+    /// </summary>
+    private void TakeUpServerRunThenResolve(StageInfo stageInfo)
+    {
+        GetBattleKeyAPI? request = null;
+        request = new GetBattleKeyAPI((_, _, _) =>
+        {
+            if (request!.TransportSuccess && request.chapterId > 0)
+            {
+                stageInfo.TakeUpServerRun(request.battleKey, request.chapterId, request.riskLevel);
+            }
+
+            ResolveSavedRun(GameContext.Instance.gameDataRepository, stageInfo);
+        })
+        {
+            UseDefaultErrorHandling = false,
+        };
+        request.PostQueue();
+    }
+
+    private void ResolveSavedRun(UserDataRepository repository, StageInfo stageInfo)
+    {
         var firstChapterClear = repository.chapterContainer?.GetOrCreate(FIRST_CHAPTER_ID)?.clear ?? false;
         RefreshCurrentSeason((success, error, season) =>
         {

@@ -346,6 +346,7 @@ public partial class TitleScreen : LoadingScreen
         }
 
         _BtnSetting();
+        DeviceAccountRecovery.ShowPending();
     }
 
     private async Task<bool> RunStep(Status status)

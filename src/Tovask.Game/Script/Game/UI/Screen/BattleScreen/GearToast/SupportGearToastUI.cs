@@ -171,7 +171,7 @@ public class SupportGearToastUI : UIBase
     {
         if (spawnPool == null || spawnPool.IsDestroyed || toastTemplate == null)
         {
-            Log.Warn("[SupportGearToastUI] " + GameObject.Name + ": 풀 또는 토스트 템플릿이 없습니다.");
+            Log.Warn("[SupportGearToastUI] " + GameObject.Name + ": the pool or the toast template is missing");
             return null;
         }
 
@@ -187,7 +187,7 @@ public class SupportGearToastUI : UIBase
         var toast = instance.GetComponent<SupportGearToast>();
         if (toast == null)
         {
-            Log.Warn("[SupportGearToastUI] " + GameObject.Name + ": 토스트 템플릿에 SupportGearToast 컴포넌트가 없습니다.");
+            Log.Warn("[SupportGearToastUI] " + GameObject.Name + ": the toast template has no SupportGearToast component");
             spawnPool.Despawn(instance);
             return null;
         }

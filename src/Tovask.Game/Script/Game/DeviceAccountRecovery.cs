@@ -1,0 +1,115 @@
+using Newtonsoft.Json.Linq;
+using tovask.Audio;
+using tovask.Backend.Auth;
+using tovask.Engine;
+using tovask.Engine.Storage;
+using LoginType = tovask.LoginManager.UserInfo.LoginType;
+
+namespace tovask;
+
+/// <summary>
+/// The start-up's check of the player this device signed in last (its "lastFirebaseUserId" of the environment)
+/// against the back end's store: a store begun anew, or recovered without its users, would otherwise sign a new guest
+/// in and leave the player's account behind. The back end puts the user back (<see cref="BackendAuth.RecoverDeviceUser"/>),
+/// with the account it still holds or one made from the device's own saved copy, and the title then tells the player
+/// (<see cref="ShowPending"/>). Static; main thread; what was found waits for the title until it is shown.
+/// </summary>
+public static class DeviceAccountRecovery
+{
+    public const string TitleKey = "deviceAccountRecoveredTitle";
+    public const string RecoveredKey = "deviceAccountRecoveredMessage";
+    public const string RebuiltKey = "deviceAccountRebuiltMessage";
+
+    /// <summary>What the last check did, until the title has shown it.</summary>
+    public static DeviceUserRecovery Pending { get; private set; }
+
+    /// <summary>Checks the device's last player of <paramref name="environment"/> against the store; answers what was done.</summary>
+    public static DeviceUserRecovery Run(BackendAuth? auth, string? environment)
+    {
+        var env = LocalStorageContext.NormalizeEnvironmentKey(environment);
+        if (auth == null || env.Length == 0)
+        {
+            return DeviceUserRecovery.None;
+        }
+
+        var userId = KeyValueStore.GetString(LocalStorageContext.LAST_USER_ID_BASE_KEY + "_" + env, string.Empty);
+        if (userId.Length == 0)
+        {
+            return DeviceUserRecovery.None;
+        }
+
+        var outcome = auth.RecoverDeviceUser(env, userId, () => DeviceCopy(env, userId));
+        if (outcome != DeviceUserRecovery.None)
+        {
+            Pending = outcome;
+
+            // The user is back as a guest (a provider's link was in what the store lost): the title's touch signs the
+            // guest in, and the player can link the provider again from the settings.
+            if (LoginManager.HasInstance && LoginManager.Instance!.prevLoginType is not LoginType.GUEST)
+            {
+                LoginManager.Instance.prevLoginType = LoginType.GUEST;
+            }
+        }
+
+        return outcome;
+    }
+
+    /// <summary>Opens the popup that says what was recovered, once; false when nothing waits.</summary>
+    public static bool ShowPending()
+    {
+        var outcome = Pending;
+        if (outcome == DeviceUserRecovery.None || !UIManager.HasInstance)
+        {
+            return false;
+        }
+
+        Pending = DeviceUserRecovery.None;
+        AudioEvents.PlaySfx.Trigger(SoundType.warningMessage, 1f, 1f, false);
+        var data = YesNoPopupData.Default();
+        data.title = TableData.GetLoc("ui", TitleKey, true);
+        data.description = TableData.GetLoc("ui", outcome == DeviceUserRecovery.Rebuilt ? RebuiltKey : RecoveredKey, true);
+        UIManager.Instance!.SpawnUIPopup(UIPopupTypes.OkPopup, data, true, true);
+        return true;
+    }
+
+    /// <summary>Forgets what waits (tests).</summary>
+    internal static void ResetForTests() => Pending = DeviceUserRecovery.None;
+
+    /// <summary>
+    /// The device's own copy of the player's account: the locally kept containers (one member per data key) and the
+    /// account record; a value that no longer decodes is left out with a warning. Null when the device holds neither.
+    /// </summary>
+    internal static JObject? DeviceCopy(string environment, string userId)
+    {
+        var suffix = "_" + environment + "_" + userId;
+        JObject? copy = null;
+        foreach (var (key, member) in new[] { ("SaveData" + suffix, (string?)null), (AccountInfo.DATA_KEY + suffix, AccountInfo.DATA_KEY) })
+        {
+            var stored = KeyValueStore.GetString(key, string.Empty);
+            if (stored.Length == 0)
+            {
+                continue;
+            }
+
+            try
+            {
+                var data = LocalStorageCodec.Decode(stored);
+                copy ??= new JObject();
+                if (member == null)
+                {
+                    copy.Merge(data);
+                }
+                else
+                {
+                    copy[member] = data;
+                }
+            }
+            catch (Exception ex) when (ex is FormatException or Newtonsoft.Json.JsonException or ArgumentException or InvalidDataException)
+            {
+                Log.Warn("[DeviceAccountRecovery] The device's copy " + key + " could not be read: " + ex.Message);
+            }
+        }
+
+        return copy;
+    }
+}
