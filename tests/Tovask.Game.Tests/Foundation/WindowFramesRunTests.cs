@@ -10,7 +10,7 @@ namespace tovask.Tests.Game.Foundation;
 /// </summary>
 public sealed class WindowFramesRunTests
 {
-    [Fact]
+    [SkippableFact]
     public async Task No_window_frame_of_a_whole_run_allocates()
     {
         using var display = await VirtualDisplay.StartAsync();
@@ -65,9 +65,9 @@ public sealed class WindowFramesRunTests
             {
                 server = Process.Start(psi)!;
             }
-            catch (System.ComponentModel.Win32Exception ex)
+            catch (System.ComponentModel.Win32Exception)
             {
-                throw new InvalidOperationException("This test plays in a virtual X display: install Xvfb (the package xvfb).", ex);
+                throw SkipTest.Because("it plays in a virtual X display: Xvfb (the package xvfb) is not installed");
             }
 
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));

@@ -29,9 +29,6 @@ public abstract class FirebaseAPI
     private bool _suppressFailureHandlers;
     private bool _suppressCompletionCallback;
 
-    // Made by the first wait on the request; set once its completion hooks and callbacks have run.
-    private TaskCompletionSource? _done;
-
     /// <summary>While queued or in flight the request holds the loading overlay.</summary>
     public bool EnableLoadingIndicator { get; set; } = true;
 
@@ -167,18 +164,9 @@ public abstract class FirebaseAPI
         return this;
     }
 
-    /// <summary>Resumes on the main loop once the request is completed: in the step its answer arrives, right after its
-    /// completion hooks and callbacks, not in a later frame.</summary>
-    public Task WaitAsync(CancellationToken ct = default)
-    {
-        if (Completed)
-        {
-            return Task.CompletedTask;
-        }
-
-        _done ??= new TaskCompletionSource();
-        return ct.CanBeCanceled ? _done.Task.WaitAsync(ct) : _done.Task;
-    }
+    /// <summary>Resumes on the main loop once the request is completed.</summary>
+    public Task WaitAsync(CancellationToken ct = default) =>
+        Completed ? Task.CompletedTask : GameTask.WaitUntil(() => Completed, ct);
 
     public bool TryReservePost()
     {
@@ -221,12 +209,6 @@ public abstract class FirebaseAPI
         var key = API ?? UnknownApiName;
         ApiPostCounts[key] = ApiPostCounts.TryGetValue(key, out var count) ? count + 1 : 1;
         Completed = false;
-        if (_done is { Task.IsCompleted: true })
-        {
-            // Sent again: a wait from now on is for the new answer.
-            _done = null;
-        }
-
         _suppressFailureHandlers = false;
         _suppressCompletionCallback = false;
         IsServerInterruptionFailure = false;
@@ -314,7 +296,6 @@ public abstract class FirebaseAPI
                 Guard(() => callback(TransportSuccess, ErrorCode, Result), "callback");
             }
         }, "callbacks");
-        _done?.TrySetResult();
     }
 
     protected virtual void HandleTransportSuccess() =>

@@ -136,7 +136,7 @@ public class TitleManager : Singleton<TitleManager>
             ReportProgress(progressCallback, 0f);
             var request = new VersionCheckAPI(null);
             request.Post();
-            await request.WaitAsync(DestroyCancellationToken);
+            await GameTask.WaitUntil(() => request.Completed, DestroyCancellationToken);
             if (!request.TransportSuccess)
             {
                 await ShowRetryPopupAsync(request.GetErrorMessage());
@@ -209,7 +209,7 @@ public class TitleManager : Singleton<TitleManager>
         var key = FirebaseClientTableUpdater.BuildCacheContextKey(GetClientTableConfigAPI.GetDevicePlatform(), ClientPlatform.AppVersion, environment);
         var request = new GetClientTableConfigAPI(null);
         request.Post();
-        await request.WaitAsync(DestroyCancellationToken);
+        await GameTask.WaitUntil(() => request.Completed, DestroyCancellationToken);
         ReportProgress(progressCallback, 0.1f);
 
         if (!request.TransportSuccess)

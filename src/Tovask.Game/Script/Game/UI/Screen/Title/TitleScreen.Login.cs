@@ -81,7 +81,7 @@ public partial class TitleScreen
         FirebaseManager.Instance?.ClearGameSession(true);
         var start = new StartSessionAPI(null);
         start.PostQueue();
-        await start.WaitAsync(DestroyCancellationToken);
+        await GameTask.WaitUntil(() => start.Completed, DestroyCancellationToken);
         if (start.TransportSuccess)
         {
             if (FirebaseManager.Instance?.ApplyGameSession(start.SessionId) == true)
