@@ -101,6 +101,7 @@ internal static class BenchBattle
         private void Run()
         {
             var stage = Stage!;
+            Stage = null;
             var starting = stage.StartNextStage(Id, CancellationToken.None);
             if (starting.IsCompletedSuccessfully)
             {

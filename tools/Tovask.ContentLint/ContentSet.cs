@@ -8,20 +8,29 @@ public sealed class ContentSet
     private readonly Dictionary<string, Dictionary<string, (string Ko, string En)>> _texts;
 
     public ContentSet(IEnumerable<Sheet> sheets, Dictionary<string, Dictionary<string, (string Ko, string En)>> texts,
-                      IReadOnlyList<LintIssue>? textFileProblems = null, IReadOnlyList<(string Name, string Text)>? soundFiles = null)
+                      IReadOnlyList<LintIssue>? textFileProblems = null, IReadOnlyList<(string Name, string Text)>? soundFiles = null,
+                      IReadOnlyList<(string Name, string Text)>? artFiles = null)
     {
         _sheets = sheets.ToDictionary(s => s.Name, StringComparer.Ordinal);
         _texts = texts;
         TextFileProblems = textFileProblems ?? Array.Empty<LintIssue>();
         SoundFiles = soundFiles ?? Array.Empty<(string, string)>();
+        ArtFiles = artFiles ?? Array.Empty<(string, string)>();
     }
+
+    /// <summary>The art description files (data/art/*.json) by file name, beside the string tables; empty when none
+    /// were read (the checks of what the art draws need them).</summary>
+    public IReadOnlyList<(string Name, string Text)> ArtFiles { get; }
+
+    /// <summary>A copy with other art description files (fixtures).</summary>
+    public ContentSet WithArtFiles(IReadOnlyList<(string Name, string Text)> files) => new(_sheets.Values, _texts, TextFileProblems, SoundFiles, files);
 
     /// <summary>The sound description files (data/audio/*.json) by file name, beside the string tables; empty when
     /// none were read (the sound checks need them).</summary>
     public IReadOnlyList<(string Name, string Text)> SoundFiles { get; }
 
     /// <summary>A copy with other sound description files (fixtures).</summary>
-    public ContentSet WithSoundFiles(IReadOnlyList<(string Name, string Text)> files) => new(_sheets.Values, _texts, TextFileProblems, files);
+    public ContentSet WithSoundFiles(IReadOnlyList<(string Name, string Text)> files) => new(_sheets.Values, _texts, TextFileProblems, files, ArtFiles);
 
     /// <summary>Problems of the string-table files themselves: a header other than key, ko, en, or a key given twice.</summary>
     public IReadOnlyList<LintIssue> TextFileProblems { get; }
@@ -55,7 +64,7 @@ public sealed class ContentSet
             throw new ArgumentException($"{sheet} has no row {id}", nameof(id));
         }
 
-        return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? s.WithRows(rows) : x), _texts, TextFileProblems, SoundFiles);
+        return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? s.WithRows(rows) : x), _texts, TextFileProblems, SoundFiles, ArtFiles);
     }
 
     public ContentSet WithColumnRenamed(string sheet, string column, string newName)
@@ -68,7 +77,7 @@ public sealed class ContentSet
 
         var columns = s.Columns.Select(c => c == column ? newName : c).ToList();
         var rows = s.Rows.Select(r => new SheetRow(r.Line, r.Cells.ToDictionary(kv => kv.Key == column ? newName : kv.Key, kv => kv.Value))).ToList();
-        return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? new Sheet(sheet, columns, rows) : x), _texts, TextFileProblems, SoundFiles);
+        return new ContentSet(_sheets.Values.Select(x => x.Name == sheet ? new Sheet(sheet, columns, rows) : x), _texts, TextFileProblems, SoundFiles, ArtFiles);
     }
 
     public ContentSet WithoutText(string table, string key) => WithTexts(table, t =>
@@ -85,7 +94,7 @@ public sealed class ContentSet
     {
         var copy = _texts.ToDictionary(kv => kv.Key, kv => new Dictionary<string, (string Ko, string En)>(kv.Value), StringComparer.Ordinal);
         change(copy[table]);
-        return new ContentSet(_sheets.Values, copy, TextFileProblems, SoundFiles);
+        return new ContentSet(_sheets.Values, copy, TextFileProblems, SoundFiles, ArtFiles);
     }
 
     /// <summary>The content of a repository: data/tables and data/localization under <paramref name="root"/>.</summary>
@@ -99,7 +108,7 @@ public sealed class ContentSet
             .Select(f => new KeyValuePair<string, string>(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f))), textFolder);
 
     /// <summary>Content from sheet texts already read (sheet name to text), the string tables of <paramref name="textFolder"/>
-    /// (none when it is null or does not exist) and the sound descriptions of the "audio" folder beside it.</summary>
+    /// (none when it is null or does not exist) and the sound and art descriptions of the "audio" and "art" folders beside it.</summary>
     public static ContentSet FromSheetTexts(IEnumerable<KeyValuePair<string, string>> sheetTexts, string? textFolder)
     {
         var sheets = sheetTexts.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => ContentLint.Sheet.Parse(kv.Key, kv.Value));
@@ -134,6 +143,10 @@ public sealed class ContentSet
         var soundFiles = soundFolder != null && Directory.Exists(soundFolder)
             ? Directory.GetFiles(soundFolder, "*.json").OrderBy(f => f, StringComparer.Ordinal).Select(f => (Path.GetFileName(f), File.ReadAllText(f))).ToList()
             : new List<(string, string)>();
-        return new ContentSet(sheets, texts, problems, soundFiles);
+        var artFolder = soundFolder == null ? null : Path.Combine(Path.GetDirectoryName(soundFolder) ?? ".", "art");
+        var artFiles = artFolder != null && Directory.Exists(artFolder)
+            ? Directory.GetFiles(artFolder, "*.json").OrderBy(f => f, StringComparer.Ordinal).Select(f => (Path.GetFileName(f), File.ReadAllText(f))).ToList()
+            : new List<(string, string)>();
+        return new ContentSet(sheets, texts, problems, soundFiles, artFiles);
     }
 }

@@ -3,7 +3,8 @@ namespace tovask.ContentLint;
 /// <summary>
 /// Every enemy is drawn with a figure of its own and every card and item with an icon of its own: two rows that name
 /// the same figure skin or the same icon would look alike to the player (an enemy mistaken for another, one item's
-/// icon read as another's), so the second of them is refused.
+/// icon read as another's), so the second of them is refused; so is an icon whose art description draws the very
+/// shapes another row's icon draws (two names, one picture).
 /// </summary>
 public sealed class DistinctLookLintPass : ILintPass
 {
@@ -42,5 +43,68 @@ public sealed class DistinctLookLintPass : ILintPass
                 owners[look] = owner;
             }
         }
+
+        foreach (var issue in SameDrawings(content))
+        {
+            yield return issue;
+        }
+    }
+
+    /// <summary>Rows whose icons are described with the same shapes as an earlier row's icon.</summary>
+    private static IEnumerable<LintIssue> SameDrawings(ContentSet content)
+    {
+        var drawings = Drawings(content);
+        if (drawings.Count == 0)
+        {
+            yield break;
+        }
+
+        var firstOf = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (name, column, what) in Looks.Where(l => l.Column == "icon"))
+        {
+            var sheet = content.Sheet(name);
+            foreach (var row in sheet?.Rows ?? Array.Empty<SheetRow>())
+            {
+                var look = row.Get(column) ?? "";
+                if (look.Length == 0 || !drawings.TryGetValue(look, out var drawing))
+                {
+                    continue;
+                }
+
+                var owner = $"{name} id {row.Id} ('{look}')";
+                if (firstOf.TryGetValue(drawing, out var first))
+                {
+                    yield return LintIssue.At(sheet!, row, column, $"{what} '{look}' draws the same shapes as {first}: each needs a picture of its own");
+                    continue;
+                }
+
+                firstOf[drawing] = owner;
+            }
+        }
+    }
+
+    /// <summary>Each described sprite's shapes, as one canonical text, by the sprite's name.</summary>
+    private static Dictionary<string, string> Drawings(ContentSet content)
+    {
+        var drawings = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (_, text) in content.ArtFiles)
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(text);
+            if (!document.RootElement.TryGetProperty("sprites", out var sprites) || sprites.ValueKind != System.Text.Json.JsonValueKind.Array)
+            {
+                continue;
+            }
+
+            foreach (var sprite in sprites.EnumerateArray())
+            {
+                if (sprite.TryGetProperty("name", out var n) && n.GetString() is { Length: > 0 } name && sprite.TryGetProperty("shapes", out var shapes))
+                {
+                    // The same shapes however the file lays them out (the descriptions' strings hold no spaces).
+                    drawings[name] = string.Concat(shapes.GetRawText().Where(c => !char.IsWhiteSpace(c)));
+                }
+            }
+        }
+
+        return drawings;
     }
 }

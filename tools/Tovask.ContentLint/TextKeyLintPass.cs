@@ -93,6 +93,18 @@ public sealed partial class TextKeyLintPass : ILintPass
                 }
             }
         }
+        if (content.Sheet("104_symbolItem") is { } symbols)
+        {
+            // The deck slot toast names what a symbol adds to the reels from its own kind.
+            foreach (var row in symbols.Rows.Where(r => r.Long("symbolType") is > 0))
+            {
+                var key = $"SymbolKind_{row.Long("symbolType")}";
+                if (!content.HasText("ui", key))
+                {
+                    yield return LintIssue.At(symbols, row, "symbolType", $"ui text '{key}' is missing in ko or en");
+                }
+            }
+        }
         if (content.Sheet("11_statData") is { } stats)
         {
             foreach (var row in stats.Rows)

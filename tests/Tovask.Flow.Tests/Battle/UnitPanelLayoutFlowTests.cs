@@ -2,11 +2,13 @@ using tovask.Engine;
 using tovask.Engine.Scene;
 using tovask.Engine.Theme;
 using tovask.Engine.UI;
+using tovask.Engine.UI.Widgets;
 
 namespace tovask.Tests.Flow.Battle;
 
 /// <summary>The units' panels of the battle screen over the knight and a goblin on the headless battlefield: a full
-/// buff row keeps off the unit's head, and the knight's step forward keeps its bars off the goblin's.</summary>
+/// buff row keeps off the unit's head, the knight's step forward keeps its bars off the goblin's, banners and toasts keep
+/// to regions of their own, and the stage clear is drawn over the units with its dim.</summary>
 [Collection("Global")]
 public sealed class UnitPanelLayoutFlowTests : IDisposable
 {
@@ -103,39 +105,59 @@ public sealed class UnitPanelLayoutFlowTests : IDisposable
     /// <summary>A rectangle's top and bottom counted down from the canvas' top edge (rectangles count up from the bottom).</summary>
     private static (float Top, float Bottom) Down(Rect r) => (1920 - r.YMax, 1920 - r.YMin);
 
-    /// <summary>The HP and shield bars shown, of both units, on the canvas.</summary>
-    private List<Rect> Bars() =>
-        new[] { PanelOf(CampType.Player), PanelOf(CampType.Enemy) }
-            .SelectMany(p => p.GameObject.GetComponentsInChildren<RectTransform>(false).Where(r => r.GameObject.Name is "Hp" or "Shield"))
-            .Select(r => r.WorldRect)
-            .ToList();
+    private static string Show(Rect r) => $"{r.XMin:0},{Down(r).Top:0}..{r.XMax:0},{Down(r).Bottom:0}";
 
-    private static void AssertInColumn(Rect rect, List<Rect> bars, string what)
+    /// <summary>What banners and toasts keep off, by name: both units' HP and shield bars and bodies (from the feet to
+    /// the top of the head, a figure's width across), the stat window, the perk cards' row and the reel cells.</summary>
+    private List<(string What, Rect Rect)> KeptClear(params CharacterObject[] units)
     {
-        var (top, bottom) = Down(rect);
-        Assert.True(rect.XMin >= BattleScreenLook.SideMargin - 0.5f && rect.XMax <= 1080 - BattleScreenLook.SideMargin + 0.5f,
-            $"{what} at x {rect.XMin:0}..{rect.XMax:0} leaves the margins");
-        Assert.True(bottom <= BattleScreenLook.ReelsTop, $"{what} reaches down to {bottom:0}, over the reels");
-        Assert.All(bars, bar => Assert.True(top >= Down(bar).Bottom || rect.XMin >= bar.XMax || rect.XMax <= bar.XMin,
-            $"{what} at {rect.XMin:0},{top:0}..{rect.XMax:0},{bottom:0} covers a bar at {bar.XMin:0},{Down(bar).Top:0}..{bar.XMax:0},{Down(bar).Bottom:0}"));
+        var clear = new List<(string, Rect)>();
+        foreach (var panel in new[] { PanelOf(CampType.Player), PanelOf(CampType.Enemy) })
+        {
+            clear.AddRange(panel.GameObject.GetComponentsInChildren<RectTransform>(false).Where(r => r.GameObject.Name is "Hp" or "Shield")
+                .Select(r => ("a bar", r.WorldRect)));
+        }
+
+        foreach (var unit in units)
+        {
+            var feet = _screen.battlefield!.WorldToCanvas(unit.cachedTransform.Position);
+            var head = _screen.battlefield.WorldToCanvas(unit.topTransform!.Position);
+            clear.Add(($"the {unit.campType} unit's body", new Rect(feet.X - 90f, feet.Y, 180f, head.Y - feet.Y)));
+        }
+
+        clear.Add(("the stat window", _screen.battleStatusWindow!.rectTransform!.WorldRect));
+        clear.Add(("the perk cards' row", _screen.ownedCards!.rectTransform!.WorldRect));
+        clear.AddRange(_screen.reelsView!.Cells.Select(c => ("a reel", c.Root!.GetComponent<RectTransform>()!.WorldRect)));
+        return clear;
+    }
+
+    private static void AssertClear(Rect rect, List<(string What, Rect Rect)> clear, string what)
+    {
+        Assert.True(rect.XMin >= -0.5f && rect.XMax <= 1080.5f, $"{what} at {Show(rect)} leaves the canvas");
+        foreach (var (other, r) in clear)
+        {
+            var inset = new Rect(r.X + 0.5f, r.Y + 0.5f, Math.Max(0f, r.Width - 1f), Math.Max(0f, r.Height - 1f));
+            Assert.False(rect.Overlaps(inset), $"{what} at {Show(rect)} covers {other} at {Show(r)}");
+        }
     }
 
     [Fact]
-    public void Banners_and_toasts_keep_to_their_regions_clear_of_the_bars_and_the_reels()
+    public void Banners_and_toasts_keep_off_the_bars_the_bodies_the_stats_the_cards_and_the_reels()
     {
-        var (player, _) = SpawnKnightAndGoblin();
+        var (player, enemy) = SpawnKnightAndGoblin();
         player.unit!.ChangeShield(10m);
         _scene.Host.Step(10);
-        var bars = Bars();
-        Assert.True(bars.Count >= 3);
+        var clear = KeptClear(player, enemy);
+        Assert.True(clear.Count(c => c.What == "a bar") >= 3);
 
-        // The banners: both sides in one band across the battlefield's upper third, above every bar.
-        var third = BattleScreenLook.TopBarHeight + ((1920 - BattleScreenLook.BattlefieldBottom - BattleScreenLook.TopBarHeight) / 3f);
+        // The banners: both sides in one region of the battlefield's upper third, which clips their slides.
+        var third = BattleScreenLook.TopBarHeight + ((BattleScreenLook.ReelsTop - BattleScreenLook.TopBarHeight) / 3f);
         foreach (var banner in new[] { _screen.cutscenes!.playerCutscene!, _screen.cutscenes.enemyCutscene! })
         {
-            var (top, bottom) = Down(banner.GameObject.GetComponent<RectTransform>()!.WorldRect);
-            Assert.True(top >= BattleScreenLook.TopBarHeight && bottom <= third, $"a banner at {top:0}..{bottom:0}");
-            Assert.All(bars, bar => Assert.True(bottom <= Down(bar).Top, $"a banner reaching {bottom:0} covers a bar at {Down(bar).Top:0}"));
+            var rect = banner.GameObject.GetComponent<RectTransform>()!.WorldRect;
+            Assert.NotNull(banner.GameObject.GetComponent<RectMask>());
+            Assert.True(Down(rect).Top >= BattleScreenLook.TopBarHeight && Down(rect).Bottom <= third, $"a banner at {Show(rect)}");
+            AssertClear(rect, clear, "a banner");
         }
 
         // A support-gear toast, frame by frame through its slide, hold and fade.
@@ -148,19 +170,58 @@ public sealed class UnitPanelLayoutFlowTests : IDisposable
             foreach (var toast in toasts.activeToasts.Where(t => t.GameObject.ActiveInHierarchy))
             {
                 seen++;
-                AssertInColumn(toast.GameObject.GetComponent<RectTransform>()!.WorldRect, bars, "the gear toast");
+                var rect = toast.GameObject.GetComponent<RectTransform>()!.WorldRect;
+                Assert.True(rect.XMin >= BattleScreenLook.SideMargin - 0.5f && rect.XMax <= 1080 - BattleScreenLook.SideMargin + 0.5f,
+                    $"the gear toast at {Show(rect)} leaves the margins");
+                AssertClear(rect, clear, "the gear toast");
             }
         }
 
         Assert.True(seen > 60);
 
-        // The stage clear with its bonus, the largest toast, where its pop settles.
-        var clear = UI_StageClear_Special.Build();
-        clear.SetParent(_screen.effectRoot!);
-        clear.SetActive(true);
-        Assert.True(clear.GetComponent<tovask.Engine.Animation.Animator>()!.Play("Play"));
+        // The burst and turn-over toasts where their pop settles, over the reels.
+        foreach (var build in new Func<GameObject>[] { UI_Toast_Burst.Build, UI_Toast_Burst_Full.Build, UI_Toast_Burst_Char.Build, UI_Toast_Burst_Char_Full.Build, UI_Toast_OverTurn.Build })
+        {
+            var toast = Settled(build);
+            var panel = toast.GetComponentsInChildren<RectTransform>(false).First(r => r.GameObject.Name == "Panel");
+            AssertClear(panel.WorldRect, clear, toast.Name);
+            GameObject.Destroy(toast);
+        }
+    }
+
+    /// <summary>An effect of the screen's look played on its effect root to where its pop settles.</summary>
+    private GameObject Settled(Func<GameObject> build)
+    {
+        var effect = build();
+        effect.SetParent(_screen.effectRoot!);
+        effect.SetActive(true);
+        Assert.True(effect.GetComponent<tovask.Engine.Animation.Animator>()!.Play("Play"));
         _scene.Host.Step(30);
+        return effect;
+    }
+
+    [Fact]
+    public void The_stage_clear_is_drawn_over_the_units_with_its_dim()
+    {
+        var (player, enemy) = SpawnKnightAndGoblin();
+        var clear = Settled(UI_StageClear_Special.Build);
         var panel = clear.GetComponentsInChildren<RectTransform>(false).First(r => r.GameObject.Name == "Panel");
-        AssertInColumn(panel.WorldRect, bars, "the stage clear");
+        var dim = clear.GetComponentsInChildren<RectTransform>(false).First(r => r.GameObject.Name == "Dim");
+
+        // On a canvas sorted over the battlefield's, the dim under the panel and over every unit's body.
+        var battlefield = _screen.battlefield!.GameObject.GetComponentInParent<Canvas>()!;
+        var over = clear.GetComponentInParent<Canvas>()!;
+        Assert.True(over.SortingOrder > battlefield.SortingOrder, $"the stage clear's canvas sorts at {over.SortingOrder}, the units' at {battlefield.SortingOrder}");
+        Assert.True(dim.GameObject.SiblingIndex < panel.GameObject.SiblingIndex);
+        Assert.True(dim.GameObject.GetComponent<Image>()!.Color.A >= 0.4f);
+        foreach (var (what, body) in KeptClear(player, enemy).Where(c => c.What.EndsWith("body", StringComparison.Ordinal)))
+        {
+            Assert.True(dim.WorldRect.Contains(new System.Numerics.Vector2(body.X, body.Y)) && dim.WorldRect.Contains(new System.Numerics.Vector2(body.XMax, body.YMax)),
+                $"the dim at {Show(dim.WorldRect)} leaves {what} at {Show(body)} bright");
+        }
+
+        // The panel itself over the battlefield's middle, under the top bar and over the reels.
+        Assert.True(Down(panel.WorldRect).Top >= BattleScreenLook.TopBarHeight && Down(panel.WorldRect).Bottom <= BattleScreenLook.ReelsTop,
+            $"the stage clear at {Show(panel.WorldRect)}");
     }
 }

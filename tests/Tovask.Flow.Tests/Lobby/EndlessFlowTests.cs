@@ -43,7 +43,19 @@ public sealed class EndlessFlowTests : IDisposable
         LobbyStart.Bring(game);
 
         var runner = InputScriptRunner.Start(KeptFlows.Read("endless.script"));
-        Assert.True(game.Host.StepUntil(() => runner.IsFinished, 20000), "endless.script did not finish");
+        // The first floor's battlefield shows its map, though the lobby's map scenes are templates of the same names.
+        string? firstMap = null;
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            if (firstMap == null && BattleScreen.Current?.mapBackground is { } map && StageManager.HasInstance && StageManager.Instance!.SlotBattle is { } run &&
+                run.stageState == SlotBattleInfo.StageStateTypes.Battle && map.GameObject.ActiveInHierarchy && map.Sprite != null)
+            {
+                firstMap = map.Sprite.Name;
+            }
+
+            return runner.IsFinished;
+        }, 20000), "endless.script did not finish");
+        Assert.Equal("Map_Chapter_1", firstMap);
         GameInput.Override = null;
         Assert.False(runner.Failed, runner.FailureMessage);
 

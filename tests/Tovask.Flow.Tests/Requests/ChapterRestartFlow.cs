@@ -21,7 +21,7 @@ public static class ChapterRestartFlow
         var chapter = (ChapterData)BattleContentTableRegistry.GetChapter(BattleContentType.Chapter, StageInfo.DEFAULT_CHAPTER_ID)!;
         var start = game.Send(ChapterAPIExt.CreateStartAPI(chapter, null));
         var story = ChapterProgressionService.GetStoryProgressionStages(chapter.id);
-        var run = new SlotBattleInfo { battleKey = start.Result?.Value<string>("battleKey") ?? string.Empty, stageData = story[^1], Clear = true };
+        var run = new SlotBattleInfo { battleKey = start.Result?.Value<string>("battleKey") ?? string.Empty, stageData = story[^1], Clear = true, killCount = story.Count };
         var end = game.Send(ChapterAPIExt.CreateEndAPI(run, null)!);
         var levelUp = game.Send(new CharacterLevelUpAPI(CharacterId, null));
         if (!start.TransportSuccess || !end.TransportSuccess || !levelUp.TransportSuccess)

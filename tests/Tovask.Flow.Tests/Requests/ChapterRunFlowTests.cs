@@ -53,7 +53,7 @@ public sealed class ChapterRunFlowTests : IDisposable
         var story = ChapterProgressionService.GetStoryProgressionStages(chapter.id);
         var expected = ConsumeDataExt.MergeList(story[^1].clearReward.Concat(story.SelectMany(s => s.firstClearReward)).ToList());
         var goldBefore = _game.Repository.wealth.GetQuantity(ResourceType.gold);
-        var run = new SlotBattleInfo { battleKey = battleKey!, contentType = BattleContentType.Chapter, stageData = story[^1], Clear = true };
+        var run = new SlotBattleInfo { battleKey = battleKey!, contentType = BattleContentType.Chapter, stageData = story[^1], Clear = true, killCount = story.Count };
         var end = _game.Send(ChapterAPIExt.CreateEndAPI(run, null)!);
 
         Assert.True(end.TransportSuccess, end.ErrorCode);
@@ -84,10 +84,10 @@ public sealed class ChapterRunFlowTests : IDisposable
         var story = ChapterProgressionService.GetStoryProgressionStages(chapter.id);
         string StartKey() => _game.Send(ChapterAPIExt.CreateStartAPI(chapter, null)).Result!.Value<string>("battleKey")!;
 
-        _game.Send(ChapterAPIExt.CreateEndAPI(new SlotBattleInfo { battleKey = StartKey(), stageData = story[^1], Clear = true }, null)!);
+        _game.Send(ChapterAPIExt.CreateEndAPI(new SlotBattleInfo { battleKey = StartKey(), stageData = story[^1], Clear = true, killCount = story.Count }, null)!);
         Assert.True(_game.Repository.chapterContainer.Get(chapter.id)!.clear);
 
-        var lost = _game.Send(ChapterAPIExt.CreateEndAPI(new SlotBattleInfo { battleKey = StartKey(), stageData = story[3], Clear = false }, null)!);
+        var lost = _game.Send(ChapterAPIExt.CreateEndAPI(new SlotBattleInfo { battleKey = StartKey(), stageData = story[3], Clear = false, killCount = 3 }, null)!);
         Assert.True(lost.TransportSuccess, lost.ErrorCode);
         var chapterObject = (JObject)lost.Result!["userChapters"]![0]!;
         Assert.Null(chapterObject["clear"]);
@@ -121,7 +121,7 @@ public sealed class ChapterRunFlowTests : IDisposable
         var chapter = Chapter(StageInfo.DEFAULT_CHAPTER_ID);
         var story = ChapterProgressionService.GetStoryProgressionStages(chapter.id);
         var key = _game.Send(ChapterAPIExt.CreateStartAPI(chapter, null)).Result!.Value<string>("battleKey")!;
-        var run = new SlotBattleInfo { battleKey = key, stageData = story[3], Clear = false };
+        var run = new SlotBattleInfo { battleKey = key, stageData = story[3], Clear = false, killCount = 3 };
 
         Assert.Equal("BattleNotFound", _game.Send(ChapterAPIExt.CreateAdRewardAPI(run, null)).ErrorCode); // not ended yet
         _game.Send(ChapterAPIExt.CreateEndAPI(run, null)!);

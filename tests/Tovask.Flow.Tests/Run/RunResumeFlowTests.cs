@@ -80,9 +80,11 @@ public sealed class RunResumeFlowTests : IDisposable
         Assert.True(game.Send(stageInfo.BattleStart(null, null)!).TransportSuccess);
         var run = stageInfo.BattleInfo!;
         var key = run.battleKey;
-        run.stageData = ChapterProgressionService.GetStoryProgressionStages(StageInfo.DEFAULT_CHAPTER_ID)[^1];
+        var story = ChapterProgressionService.GetStoryProgressionStages(StageInfo.DEFAULT_CHAPTER_ID);
+        run.stageData = story[^1];
+        run.killCount = story.Count - 1;
         run.StageStart();
-        run.StageClear();
+        run.MonsterDeath(null);
         game.Server.Failures.FailFunction(ChapterEndAPI.CallableName, "DATABASE_FULL", 1);
         var failedEnd = game.Send(stageInfo.BattleEnd(null)!);
         Assert.False(failedEnd.TransportSuccess);
@@ -101,8 +103,9 @@ public sealed class RunResumeFlowTests : IDisposable
         // While the end is still refused, no start replaces the ended run.
         var next = stageInfo.BattleInfo!;
         next.stageData = run.stageData;
+        next.killCount = story.Count - 1;
         next.StageStart();
-        next.StageClear();
+        next.MonsterDeath(null);
         game.Server.Failures.FailFunction(ChapterEndAPI.CallableName, "DATABASE_FULL");
         answers.Clear();
         stageInfo.BattleStart(null, (ok, error, _) => answers.Add((ok, error)));

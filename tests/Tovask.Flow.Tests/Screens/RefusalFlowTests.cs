@@ -4,7 +4,7 @@ using tovask.Tests.Flow.Requests;
 namespace tovask.Tests.Flow.Screens;
 
 /// <summary>
-/// Presses that cannot act say why, in the kept flows played headless: a tile dropped on a taken one in the stage shop,
+/// Presses that cannot act say why, in the kept flows played headless: a tile dropped on a taken or a locked one in the stage shop,
 /// a drag in the battle's read-only deck, a tap on the chapter picture and the help without a browser each show their
 /// toast; the back key closes an open card tooltip before anything else.
 /// </summary>
@@ -41,6 +41,7 @@ public sealed class RefusalFlowTests : IDisposable
         KeptFlowRun.LoadShop(game);
         var toasts = Play(game, "stage-shop.script");
         Assert.Contains(LocalizationManager.GetLoc("ui", GridAreaUI.TileTakenKey), toasts);
+        Assert.Contains(LocalizationManager.GetLoc("ui", GridAreaUI.TileLockedKey), toasts); // a side tile not yet open
     }
 
     [Fact]

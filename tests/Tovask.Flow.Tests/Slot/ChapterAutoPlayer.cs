@@ -6,9 +6,10 @@ namespace tovask.Tests.Flow.Slot;
 /// <summary>
 /// Plays the account's chapter run headless in a battle scene with auto battle on, answering the popups by a script:
 /// the start popup starts, the first offered perk card is taken, the shop goes on to the next stage, the revive is
-/// given up; a popup is answered once its opening has ended, as a player presses it. Main thread of the headless host.
+/// given up; a popup is answered once its opening has ended, as a player presses it. Disposing it stops following the
+/// popups (the interface outlives a run). Main thread of the headless host.
 /// </summary>
-internal sealed class ChapterAutoPlayer
+internal sealed class ChapterAutoPlayer : IDisposable
 {
     private readonly LocalGame _game;
     private int _handled;
@@ -24,6 +25,14 @@ internal sealed class ChapterAutoPlayer
     }
 
     public StageManager Stage { get; private set; } = null!;
+
+    public void Dispose()
+    {
+        if (UIManager.Instance is { } ui)
+        {
+            ui.popupManager.OnPopupOpened -= Popups.Add;
+        }
+    }
 
     // Room for the popups of a long chapter: the record itself makes nothing in the frames a test measures.
     public List<UIPopup> Popups { get; } = new(256);

@@ -109,6 +109,17 @@ public class ContentLintTests
         Assert.Contains(hit, i => i.Row.Contains($"id {id}", StringComparison.Ordinal) || i.Row.StartsWith("chapter", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Two_cards_whose_icons_draw_the_same_shapes_under_two_names_are_reported()
+    {
+        // "heart" and "Icon_Stat_hp" are described alike; as two cards' icons they would read as one card.
+        var content = ShippedContent.Set.WithCell("110_battleCard", "110000002", "icon", "heart").WithCell("110_battleCard", "110000003", "icon", "Icon_Stat_hp");
+        var issues = new DistinctLookLintPass().Check(content).ToList();
+        Assert.Contains(issues, i => i.Sheet == "110_battleCard" && i.Row.Contains("id 110000003", StringComparison.Ordinal) &&
+                                     i.Message.Contains("draws the same shapes as 110_battleCard id 110000002", StringComparison.Ordinal));
+        Assert.DoesNotContain(new DistinctLookLintPass().Check(ShippedContent.Set), i => i.Message.Contains("draws the same shapes", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("20000104", "tutorial text '20000104' is missing in ko or en")]
     [InlineData("Tutorial_Cha_1", "tutorial text 'Tutorial_Cha_1' is missing in ko or en")]
@@ -122,6 +133,7 @@ public class ContentLintTests
     [InlineData("name", "104001001", "name text '104001001' is missing")]
     [InlineData("description", "202100001", "description text '202100001' is missing")]
     [InlineData("toastMessage", "tuningSlot_3", "toastMessage text 'tuningSlot_3' is missing")]
+    [InlineData("ui", "SymbolKind_3", "ui text 'SymbolKind_3' is missing")]
     [InlineData("ui", "Gear_SortPrice", "text is missing")]
     [InlineData("name", "chapter_2", "name text 'chapter_2' is missing")]
     public void A_missing_text_is_reported(string table, string key, string message)

@@ -249,7 +249,7 @@ public sealed class EndlessShopTests : LobbyTest
         Assert.True(Host.StepUntil(() => started, 600));
         var run = Repository.stageInfo.BattleInfo!;
         Assert.Equal(string.Empty, LocalError(new GetBattleKeyAPI(null))); // the open endless run is the one a resume finds
-        run.Ranking.RecordStageClear();
+        tovask.Tests.Game.Progress.RankingTests.WinFloorInOneTurn(run);
         Assert.True(run.FinalizeRankingResult(BattleEndReason.Clear));
         List<ConsumeData>? rewards = null;
         Do(() => Repository.stageInfo.BattleEnd((ok, _, granted) => rewards = ok ? granted : null));

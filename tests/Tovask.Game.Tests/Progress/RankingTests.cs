@@ -44,7 +44,7 @@ public sealed class RankingTests : RequestTest
         Assert.True(started!.Value.Ok, started.Value.Error);
         var run = Repository.stageInfo.BattleInfo!;
         Assert.Equal(BattleContentType.RankingEndless, run.contentType);
-        run.Ranking.RecordStageClear();
+        WinFloorInOneTurn(run);
         Assert.True(run.FinalizeRankingResult(BattleEndReason.Clear));
 
         List<ConsumeData>? rewards = null;
@@ -54,6 +54,14 @@ public sealed class RankingTests : RequestTest
         Assert.True(rewards != null, endError);
         Assert.Null(Repository.stageInfo.BattleInfo);
         return rewards!;
+    }
+
+    /// <summary>The run's floor won in one turn, as the battle counts it.</summary>
+    internal static void WinFloorInOneTurn(SlotBattleInfo run)
+    {
+        run.StageStart();
+        Assert.True(run.RecordRankingTurnStart());
+        run.MonsterDeath(null);
     }
 
     [Fact]
@@ -75,6 +83,51 @@ public sealed class RankingTests : RequestTest
         Assert.Equal(board.IndexOf(mine) + 1, entry.rank);
         Assert.Equal(entry.rank, Repository.accountInfo.GetRankInfo(Endless)!.rank);
         Assert.Equal(LocalBattleRecord.BattleNotFound, LocalError(new RankingEndlessEndAPI(new SlotBattleInfo { battleKey = "stale", contentType = BattleContentType.RankingEndless }, null)));
+    }
+
+    [Theory]
+    [InlineData(true, false)]  // the tower's last floor named after no turn at all
+    [InlineData(false, false)] // a real run's first floor, won in its one turn
+    [InlineData(true, true)]   // a run stored open before the server checked ends, as it always did
+    public void An_endless_end_naming_more_floors_than_turns_played_is_refused(bool lastFloorAfterNoTurn, bool storedBeforeTheCheck)
+    {
+        (bool Ok, string Error)? started = null;
+        Repository.stageInfo.BattleStartRankingEndless(BattleFormationSnapshot.Create(101000001, null), (ok, error, _) => started = (ok, error));
+        Assert.True(Host.StepUntil(() => started != null, 600));
+        Assert.True(started!.Value.Ok, started.Value.Error);
+        var run = Repository.stageInfo.BattleInfo!;
+        if (storedBeforeTheCheck)
+        {
+            // The record as such a server kept it: the open run's key and season, and nothing more.
+            var document = Server.GetAccountDocument();
+            ((JObject)document[RankingServer.DATA_KEY]!).Remove(LocalBattleRecord.CheckedEndKey);
+            Server.Store.Apply(Environment, Server.UserId, document, true, Server.Schema);
+        }
+
+        var floors = TableBootstrap.RankingEndlessStage.Datas.OrderBy(s => s.id).ToList();
+        if (lastFloorAfterNoTurn)
+        {
+            run.stageData = floors[^1];
+            run.Ranking.RecordStageClear();
+        }
+        else
+        {
+            WinFloorInOneTurn(run);
+        }
+
+        Assert.True(run.FinalizeRankingResult(BattleEndReason.Clear));
+        var points = Server.GetAccountDocument().DeepClone();
+        var end = Send(new RankingEndlessEndAPI(run, null));
+
+        var refused = lastFloorAfterNoTurn && !storedBeforeTheCheck;
+        Assert.Equal(refused ? RankingEndlessEndHandler.InvalidResult : string.Empty, end.ErrorCode ?? string.Empty);
+        var season = RankingServer.SeasonAt(Endless, Timef.timestamp)!.Value.Season;
+        var entry = RankingServer.Store.Get(Environment, RankingServer.Board(Endless, season.seasonId), "u1");
+        Assert.Equal(refused ? null : (lastFloorAfterNoTurn ? floors[^1].id : floors[0].id), entry?.LastClearStageId);
+        if (refused)
+        {
+            Assert.True(JToken.DeepEquals(points, Server.GetAccountDocument()), "a refused end changed the stored account");
+        }
     }
 
     [Fact]

@@ -20,7 +20,10 @@ public sealed class ChapterAnalyticsTests : RequestTest
     {
         var story = ChapterProgressionService.GetStoryProgressionStages(Chapter1);
         var start = Send(new ChapterStartAPI(Chapter1, null));
-        var run = new SlotBattleInfo { battleKey = start.Result!.Value<string>("battleKey")!, contentType = BattleContentType.Chapter, stageData = story[3] };
+        var run = new SlotBattleInfo
+        {
+            battleKey = start.Result!.Value<string>("battleKey")!, contentType = BattleContentType.Chapter, stageData = story[3], killCount = 3,
+        };
 
         var end = Send((ChapterEndAPI)ChapterAPIExt.CreateEndAPI(run, null)!);
 

@@ -99,7 +99,7 @@ public sealed class LocalHandlerRuleTests : RequestTest
         var start = Send(new ChapterStartAPI(Chapter1, null));
         Assert.True(start.TransportSuccess, start.ErrorCode);
         // The run falls at the second stage: the first is its last cleared one.
-        var run = new SlotBattleInfo { battleKey = start.Result!.Value<string>("battleKey")!, contentType = BattleContentType.Chapter, stageData = stages[1] };
+        var run = new SlotBattleInfo { battleKey = start.Result!.Value<string>("battleKey")!, contentType = BattleContentType.Chapter, stageData = stages[1], killCount = 1 };
 
         Assert.Equal(LocalBattleRecord.BattleNotFound, Error(Ask(s => ChapterEndAdRewardHandler.Handle(s, ChapterAPIExt.CreateAdRewardAPI(run, null)))));
 

@@ -109,15 +109,35 @@ public sealed class ShopRequestTests : RequestTest
     public void An_advertisement_claim_over_its_daily_limit_is_refused()
     {
         var gold = ResourceService.GetRaw(Repository, ConsumeType.Wealth, 1);
-        var claim = Send(new PurchaseADProductAPI(AdGold, 4, null));
-        Assert.True(claim.TransportSuccess, claim.ErrorCode);
+        for (var i = 0; i < 4; i++)
+        {
+            var claim = Send(new PurchaseADProductAPI(AdGold, 1, null));
+            Assert.True(claim.TransportSuccess, claim.ErrorCode);
+        }
+
         Assert.Equal(gold + 1200, ResourceService.GetRaw(Repository, ConsumeType.Wealth, 1));
         Assert.Equal("1/5", Repository.productContainer.Get(AdGold)!.QuantityText);
 
-        Assert.Equal(ShopPurchaseSimulation.ProductNotAvailable, LocalError(new PurchaseADProductAPI(AdGold, 2, null)));
         Assert.True(Send(new PurchaseADProductAPI(AdGold, 1, null)).TransportSuccess);
         Assert.Equal(ShopPurchaseSimulation.ProductNotAvailable, LocalError(new PurchaseADProductAPI(AdGold, 1, null)));
         Assert.Equal(ShopPurchaseSimulation.InvalidBuyQuantity, LocalError(new PurchaseADProductAPI(AdGold, 0, null)));
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(100)]
+    public void One_watched_advertisement_claims_one_product_and_no_more(int quantity)
+    {
+        var gold = ResourceService.GetRaw(Repository, ConsumeType.Wealth, 1);
+        var claim = Send(new PurchaseADProductAPI(AdGold, quantity, null));
+        Assert.False(claim.TransportSuccess);
+        Assert.Equal(ShopPurchaseSimulation.InvalidBuyQuantity, claim.ErrorCode);
+        Assert.Equal(gold, ResourceService.GetRaw(Repository, ConsumeType.Wealth, 1));
+
+        // The one claim the advertisement paid for is still there.
+        Assert.True(Send(new PurchaseADProductAPI(AdGold, 1, null)).TransportSuccess);
+        Assert.Equal(gold + 300, ResourceService.GetRaw(Repository, ConsumeType.Wealth, 1));
     }
 
     [Fact]

@@ -496,13 +496,43 @@ public sealed class StageShopScreenTests : UITest
         Assert.Equal(5, Inventory.Deck.SymbolList.Count);
         var toast = _popup.deckSlotUpgradeToast!;
         Assert.Equal(1, toast.Plays);
-        // The toast names the item placed and the slot it filled beside the slot's bonus, with the item's own icon.
+        // The toast names the item placed and what its kind adds, then the slot it filled and the slot's bonus, with the
+        // item's own icon.
         var placed = TableBootstrap.SymbolItem.Get(104004001)!;
         Assert.Equal(
-            LocalizationManager.GetLocFormat("ui", DeckSlotUpgradeToastUI.FilledKey, placed.name, "5", LocalizationManager.GetLoc("toastMessage", "tuningSlot_5")),
+            LocalizationManager.GetLocFormat("ui", DeckSlotUpgradeToastUI.FilledKey, placed.name, "5", LocalizationManager.GetLoc("toastMessage", "tuningSlot_5"),
+                LocalizationManager.GetLoc("ui", "SymbolKind_4")),
             toast.messageText!.Text);
         Assert.Equal(placed.icon, toast.icon!.SpriteName);
         Assert.Equal(new[] { 0, 0, 0, 0, 1 }, deck.deckSlotPresentations.Select(p => p.MountPlays));
+    }
+
+    [Fact]
+    public void Every_symbols_slot_toast_names_what_its_own_kind_adds_apart_from_the_slots_bonus()
+    {
+        LocalizationManager.SystemLanguageProvider = () => "en";
+        Host.RunUntilComplete(LocalizationManager.Instance!.InitLocalization());
+        Open(40, RustyBlade, PlankShield, FieldKit, ScrapSpecial);
+        var toast = _popup.deckSlotUpgradeToast!;
+        var slot = TableBootstrap.TuningDeckSlotEffect.GetBySlotIndex(5)!;
+        var bonus = LocalizationManager.GetLoc("toastMessage", slot.upgradeToastMessageKey);
+        var kindTexts = new Dictionary<SymbolType, string>();
+        foreach (var row in TableBootstrap.SymbolItem.Datas.Where(r => !r.HasNoSymbolType))
+        {
+            var text = Do(() =>
+            {
+                toast.Play(slot, new StageInventoryItem(row.id, StageItemVMFactory.GetVM(row.id)));
+                return toast.messageText!.Text;
+            });
+            var kind = LocalizationManager.GetLoc("ui", DeckSlotUpgradeToastUI.KindKey(row.symbolType));
+            Assert.False(kind.Length == 0 || kind.Contains("SymbolKind", StringComparison.Ordinal), $"{row.id}: no text for kind {row.symbolType}");
+            Assert.True(text.StartsWith(row.name, StringComparison.Ordinal) && text.Contains(kind, StringComparison.Ordinal) && text.EndsWith(bonus, StringComparison.Ordinal),
+                $"{row.id} {row.name} ({row.symbolType}): '{text}'");
+            kindTexts[row.symbolType] = kind;
+        }
+
+        // A heal and a buff never read alike: each kind has its own words.
+        Assert.Equal(kindTexts.Count, kindTexts.Values.Distinct().Count());
     }
 
     [Fact]

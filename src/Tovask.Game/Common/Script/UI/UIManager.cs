@@ -73,6 +73,9 @@ public class UIManager : PersistentSingleton<UIManager>
     /// <summary>The latest popups opened through <see cref="SpawnUIPopup"/> (up to 64), oldest first.</summary>
     public IReadOnlyList<UIPopupRequest> PopupRequests => _popupRequests;
 
+    /// <summary>Forgets the popups recorded in <see cref="PopupRequests"/>, whose data may name a battle that has gone.</summary>
+    public void ForgetPopupRequests() => _popupRequests.Clear();
+
 
     protected override void InitializeSingleton()
     {

@@ -298,6 +298,12 @@ public partial class UIPopupManager : IUIReleaseHandle
         KeptClosedTypes.Contains(popup.PopupType) && popup.CanReopen && !popup.IsDestroyed && !popup.GameObject.IsDestroyed &&
         _popupParent?.IsDestroyed != true && ReferenceEquals(popup.GameObject.Parent, _popupParent) && KeptClosed(popup.PopupType) == null;
 
+    /// <summary>
+    /// Lets go of the closed popups kept for their type's next request, when the battle that opened them has gone: their
+    /// data and views name that battle's run and units, and the next battle makes its own at its set-up.
+    /// </summary>
+    public void ReleaseKeptClosed() => DestroyKeptClosed();
+
     private void DestroyKeptClosed()
     {
         foreach (var kept in _keptClosed.Values)

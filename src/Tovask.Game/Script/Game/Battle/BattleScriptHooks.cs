@@ -6,7 +6,8 @@ namespace tovask;
 /// The developer hooks of the battle for input scripts, for what a pointer cannot bring about in a short script:
 /// "battle-fall" fells the player's unit with one hit through its shield, as an enemy's blow would, so the defeat
 /// sequence and the revive offer follow as in play; "battle-toast [STAT]" shows the support-gear toast of the stat
-/// (the regeneration's by default) for the first item of the run's tuning deck, as the stat's rule does when it fires.
+/// (the regeneration's by default) for the first item of the run's tuning deck, as the stat's rule does when it fires;
+/// "shop-offers ID,ID,..." makes the open stage shop offer those items (item ids of the symbol and support sheets).
 /// Static; main thread.
 /// </summary>
 public static class BattleScriptHooks
@@ -35,6 +36,21 @@ public static class BattleScriptHooks
 
             var stat = argument.Length > 0 ? Enum.Parse<StatusItem>(argument) : StatusItem.turn_recovery;
             SceneBattleContext.Default.Presenter.ShowGearToast(item, stat);
+        });
+        ScriptHooks.Register("shop-offers", argument =>
+        {
+            var run = StageShopRun.Current;
+            if (run?.Shop == null)
+            {
+                throw new InvalidOperationException("no stage shop is open");
+            }
+
+            run.Shop.OfferOnly(argument.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+                .Select(id => int.Parse(id, System.Globalization.CultureInfo.InvariantCulture)));
+            foreach (var shop in Engine.Scene.GameObject.FindObjectsOfType<StageShopUI>())
+            {
+                shop.ShowUI();
+            }
         });
     }
 }

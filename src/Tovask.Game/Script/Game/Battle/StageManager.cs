@@ -108,6 +108,15 @@ public partial class StageManager : Singleton<StageManager>
         _destroyCts?.Dispose();
         _destroyCts = null;
         TurnEngine = null;
+
+        // The interface outlives the battle: the popups it kept closed for the next stage and its record of the popups
+        // asked for hold this run.
+        if (Context.HasPopups && Context.Popups is { } ui)
+        {
+            ui.popupManager.ReleaseKeptClosed();
+            ui.ForgetPopupRequests();
+        }
+
         base.OnDestroy();
     }
 

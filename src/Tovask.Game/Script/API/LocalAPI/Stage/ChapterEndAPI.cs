@@ -22,9 +22,10 @@ public sealed class ChapterEndAPI : FirebasePrivateAPI
         clear = battleInfo.Clear;
         IsCleared = chapter?.clear == true;
         clearStage = ChapterProgressionService.ResolveLastClearedStage(battleInfo.stageData, battleInfo.Clear);
+        enemyKillCount = battleInfo.killCount;
         Add("battleKey", battleInfo.battleKey);
         Add("clear", clear);
-        AddCount("enemyKillCount", battleInfo.killCount);
+        AddCount("enemyKillCount", enemyKillCount);
         AddCount("burstCount", battleInfo.burstCount);
         AddCount("fullBurstCount", battleInfo.fullBurstCount);
         if (clearStage != null && clearStage.chapter == battleInfo.stageData?.chapter)
@@ -49,6 +50,9 @@ public sealed class ChapterEndAPI : FirebasePrivateAPI
     public BattleStageData? clearStage { get; }
 
     public ChapterInfo? chapter { get; }
+
+    /// <summary>The enemies the run defeated, as sent ("enemyKillCount").</summary>
+    public int enemyKillCount { get; }
 
     public string battleKey => _battleInfo.battleKey;
 

@@ -115,6 +115,7 @@ public static class RankingEndlessStartHandler
         var record = RankingServer.Record(server);
         record["battleKey"] = key;
         record["seasonId"] = request.SeasonId;
+        record[LocalBattleRecord.CheckedEndKey] = true;
         result[RankingServer.DATA_KEY] = record;
         return CallEnvelope.Accept(result);
     }
@@ -123,7 +124,9 @@ public static class RankingEndlessStartHandler
 /// <summary>
 /// The local server's "endRankingEndlessCallable": refused, in this order, for a battle key that is not the open endless
 /// run (404 "BattleNotFound"), for another content (400 "INVALID_BATTLE_CONTENT_TYPE"), for a result not yet fixed (409
-/// "RANKING_RESULT_NOT_FINALIZED") and for values out of range (400 "INVALID_RANKING_ENDLESS_RESULT"). Otherwise the
+/// "RANKING_RESULT_NOT_FINALIZED") and for values out of range or a floor the run cannot have reached (400
+/// "INVALID_RANKING_ENDLESS_RESULT": a run climbs from the first floor and each floor takes at least a turn, so a
+/// run opened by this server that names floor n counted n turns at least). Otherwise the
 /// floor and score reach the board of the run's season (a better score replaces the player's entry), the cleared
 /// stage's rewards are granted and the run is closed. Stateless; main thread.
 /// </summary>
@@ -153,7 +156,8 @@ public static class RankingEndlessEndHandler
 
         var floor = RankingServer.FloorOf(request.lastClearStageId);
         if (request.lastClearStageId < 0 || (request.lastClearStageId > 0 && floor < 1) || request.characterId <= 0
-            || request.stageProgress is < 0 or > 100 || request.totalTurnCount < 0 || request.totalDamage < 0 || !Enum.IsDefined(request.endReason))
+            || request.stageProgress is < 0 or > 100 || request.totalTurnCount < 0 || request.totalDamage < 0 || !Enum.IsDefined(request.endReason)
+            || (record.Value<bool?>(LocalBattleRecord.CheckedEndKey) == true && request.totalTurnCount < floor))
         {
             return CallEnvelope.Refuse(400, InvalidResult);
         }
@@ -185,6 +189,7 @@ public static class RankingEndlessEndHandler
 
         result["rewards"] = new JArray(rewards.Select(r => (object)r.ExportJson()).ToArray());
         record["battleKey"] = string.Empty;
+        record[LocalBattleRecord.CheckedEndKey] = false;
         result[RankingServer.DATA_KEY] = record;
         return CallEnvelope.Accept(result);
     }

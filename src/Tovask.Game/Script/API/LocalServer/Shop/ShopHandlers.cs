@@ -56,23 +56,30 @@ public static class PurchaseProductHandler
 /// above 100 first (400 "InvalidBuyQuantity": a negative one would pay the player its price), a product sold for real
 /// money after the unknown product (400 "InvalidPriceType": its payment is checked only by the store's verified
 /// receipt, which this claim never carries) and a product inactive, not offered or whose views of the period are used
-/// up before the price (400 "ProductNotAvailable": the period's limit). Stateless; main thread.
+/// up before the price (400 "ProductNotAvailable": the period's limit). A product priced by an advertisement is claimed
+/// one at a time: one watched advertisement pays for one, so any other quantity is refused after the unknown product
+/// (400 "InvalidBuyQuantity"). Stateless; main thread.
 /// </summary>
 public static class ClaimAdProductHandler
 {
     public static JObject Handle(ServerView server, PurchaseADProductAPI request) =>
-        ShopProductRequestRules.Answer(server, request, type => type != ConsumeType.Inapp, payPrice: true);
+        ShopProductRequestRules.Answer(server, request, type => type != ConsumeType.Inapp, payPrice: true, OneAdOneClaim);
+
+    // One watched advertisement is the price of one product, never of several.
+    private static bool OneAdOneClaim(ProductData row, int quantity) => row.Price.consumeType != ConsumeType.Ad || quantity == 1;
 }
 
 /// <summary>What the currency purchase and the ad claim check alike, in this order. Stateless; main thread.</summary>
 internal static class ShopProductRequestRules
 {
     /// <summary>
-    /// Refuses a quantity out of range, an unknown product and a price type the request may not pay (<paramref
+    /// Refuses a quantity out of range, an unknown product, a quantity the product may not be bought in (<paramref
+    /// name="quantityAllowed"/>, when given) and a price type the request may not pay (<paramref
     /// name="priceAllowed"/>), then checks the product's availability and grants it (taking its price when
     /// <paramref name="payPrice"/>).
     /// </summary>
-    public static JObject Answer(ServerView server, ShopProductRequestAPI request, Func<ConsumeType, bool> priceAllowed, bool payPrice)
+    public static JObject Answer(ServerView server, ShopProductRequestAPI request, Func<ConsumeType, bool> priceAllowed, bool payPrice,
+        Func<ProductData, int, bool>? quantityAllowed = null)
     {
         if (!ShopPurchaseSimulation.IsValidQuantity(request.BuyQuantity))
         {
@@ -83,6 +90,11 @@ internal static class ShopProductRequestRules
         if (row == null)
         {
             return CallEnvelope.Refuse(404, ShopPurchaseSimulation.ProductNotFound);
+        }
+
+        if (quantityAllowed != null && !quantityAllowed(row, request.BuyQuantity))
+        {
+            return CallEnvelope.Refuse(400, ShopPurchaseSimulation.InvalidBuyQuantity);
         }
 
         if (!priceAllowed(row.Price.consumeType))

@@ -16,6 +16,15 @@ public sealed class LocalBattleRecord
     public const string BattleNotFound = "BattleNotFound";
     public const string BattleAlreadyExists = "BattleAlreadyExists";
 
+    /// <summary>A run's end that the run itself cannot have reached (more stages cleared than enemies defeated).</summary>
+    public const string InvalidBattleResult = "InvalidBattleResult";
+
+    /// <summary>
+    /// The member of a run record that marks a run opened by a server that checks its end against the run's own
+    /// counts. A run stored open before (without it) ends as it always did: its counts may never have been kept.
+    /// </summary>
+    public const string CheckedEndKey = "checkedEnd";
+
     private LocalBattleRecord(JObject? data)
     {
         battleKey = data?.Value<string?>("battleKey") ?? string.Empty;
@@ -24,6 +33,7 @@ public sealed class LocalBattleRecord
         endedBattleKey = data?.Value<string?>("endedBattleKey") ?? string.Empty;
         endedStageId = JObjectUtil.GetInt(data, "endedStageId");
         adRewardClaimed = JObjectUtil.GetBoolean(data, "adRewardClaimed");
+        checkedEnd = JObjectUtil.GetBoolean(data, CheckedEndKey);
     }
 
     public string battleKey { get; }
@@ -37,6 +47,9 @@ public sealed class LocalBattleRecord
     public int endedStageId { get; }
 
     public bool adRewardClaimed { get; }
+
+    /// <summary>Whether the open run's end is checked against its counts (see <see cref="CheckedEndKey"/>).</summary>
+    public bool checkedEnd { get; }
 
     public bool HasOpenBattle => battleKey.Length > 0;
 
@@ -76,14 +89,32 @@ public sealed class LocalBattleRecord
 
     /// <summary>Writes a newly opened run into the answer's changed data.</summary>
     public static void Open(JObject result, string key, int chapterId, int riskLevel) =>
-        result[DATA_KEY] = new JObject { ["battleKey"] = key, ["chapterId"] = chapterId, ["riskLevel"] = riskLevel };
+        result[DATA_KEY] = new JObject { ["battleKey"] = key, ["chapterId"] = chapterId, ["riskLevel"] = riskLevel, [CheckedEndKey] = true };
+
+    /// <summary>
+    /// Whether a chapter run's end that names <paramref name="lastClearStage"/> (a stage of the run's chapter, or none)
+    /// after <paramref name="enemyKillCount"/> defeated enemies could be this run's. A run starts at its chapter's first
+    /// story stage and every stage is cleared by defeating its enemy, so the stages up to the named one, in story order,
+    /// were each won once: a stage outside the story, or more stages than defeated enemies, is no run's end. A run
+    /// stored open before the server checked ends (<see cref="checkedEnd"/> unset) is not checked.
+    /// </summary>
+    public bool IsPossibleChapterEnd(BattleStageData? lastClearStage, int enemyKillCount)
+    {
+        if (!checkedEnd || lastClearStage == null)
+        {
+            return true;
+        }
+
+        var cleared = ChapterProgressionService.GetStoryProgressionStages(chapterId).FindIndex(s => s.id == lastClearStage.id) + 1;
+        return cleared > 0 && enemyKillCount >= cleared;
+    }
 
     /// <summary>Writes the end of the open run into the answer's changed data.</summary>
     public void Close(JObject result, int lastClearStageId) =>
         result[DATA_KEY] = new JObject
         {
             ["battleKey"] = string.Empty, ["chapterId"] = 0, ["riskLevel"] = 0,
-            ["endedBattleKey"] = battleKey, ["endedStageId"] = lastClearStageId, ["adRewardClaimed"] = false,
+            ["endedBattleKey"] = battleKey, ["endedStageId"] = lastClearStageId, ["adRewardClaimed"] = false, [CheckedEndKey] = false,
         };
 
     /// <summary>Writes that the last ended run's advertisement reward was claimed.</summary>

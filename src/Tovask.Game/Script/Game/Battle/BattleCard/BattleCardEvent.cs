@@ -34,6 +34,9 @@ public struct BattleCardEvent
         e.EventType = eventType;
         e.datas = datas ?? Array.Empty<object?>();
         EventBus.Raise(e);
+
+        // The kept record lets go of the data, which may belong to a battle that is about to end.
+        e.datas = Array.Empty<object?>();
     }
 
     /// <summary>An event about one card, its data in a kept array.</summary>

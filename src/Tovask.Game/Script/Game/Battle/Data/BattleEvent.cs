@@ -20,6 +20,9 @@ namespace tovask
             e.EventType = eventType;
             e.datas = datas ?? Array.Empty<object?>();
             EventBus.Raise(e);
+
+            // The kept record lets go of the data, which may hold a unit of a battle that is about to end.
+            e.datas = Array.Empty<object?>();
         }
 
         /// <summary>Raises an event of one datum, as <c>Trigger(eventType, new[] { data })</c> would.</summary>

@@ -362,6 +362,20 @@ public partial class StageShop : JsonDataBase
         return first;
     }
 
+    /// <summary>Offers the items of <paramref name="itemIds"/> in that order and nothing else (an input script's
+    /// developer hook, for a shop that shows given items); an id without an item is left out.</summary>
+    public void OfferOnly(IEnumerable<int> itemIds)
+    {
+        _products.Clear();
+        foreach (var id in itemIds)
+        {
+            if (CreatePatternItem(id, (StageItemType)(-1)) is { } item)
+            {
+                _products.Add(item);
+            }
+        }
+    }
+
     public StageInventoryItem? CreatePatternItem(int itemId, StageItemType expectedType)
     {
         if (itemId <= 0)

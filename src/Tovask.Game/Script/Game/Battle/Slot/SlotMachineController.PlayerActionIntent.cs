@@ -134,8 +134,22 @@ public partial class SlotMachineController
         // the same skills.
         private static readonly List<BattleAction> KeptSkillActions = new();
 
+        // The battles ended so far: an action taken in a battle that has ended since is not kept when its intent comes
+        // back (a settling routine may hand it back after its battle went).
+        private static int s_battlesEnded;
+        private BattleAction? _skillAction;
+        private int _skillActionBattle;
+
         /// <summary>The action made for this intent (a conditional skill's), handed back with it.</summary>
-        internal BattleAction? SkillAction { get; set; }
+        internal BattleAction? SkillAction
+        {
+            get => _skillAction;
+            set
+            {
+                _skillAction = value;
+                _skillActionBattle = s_battlesEnded;
+            }
+        }
 
         /// <summary>
         /// An action of <paramref name="skill"/> for <paramref name="player"/>, as fresh as a new one: a kept one that
@@ -155,6 +169,17 @@ public partial class SlotMachineController
             }
 
             return new BattleAction(player, SkillTypes.ActiveSkill, skill);
+        }
+
+        /// <summary>
+        /// Lets go of the kept skill actions when the battle that used them ends: a handed-back action still names the
+        /// unit that last cast it (and through it the whole battle), and the next battle's set-up makes its own from the
+        /// skills of the tables then loaded.
+        /// </summary>
+        internal static void ReleaseKeptSkillActions()
+        {
+            s_battlesEnded++;
+            KeptSkillActions.Clear();
         }
 
         /// <summary>Makes ahead an action of <paramref name="skill"/> unless one is kept.</summary>
@@ -192,7 +217,11 @@ public partial class SlotMachineController
 
             if (intent.SkillAction is { } made)
             {
-                KeptSkillActions.Add(made);
+                if (intent._skillActionBattle == s_battlesEnded)
+                {
+                    KeptSkillActions.Add(made);
+                }
+
                 intent.SkillAction = null;
             }
 

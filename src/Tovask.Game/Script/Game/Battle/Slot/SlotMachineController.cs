@@ -228,6 +228,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         UnsubscribeTutorialState();
         UnsubscribePlanRefreshSources();
         DisposeSpinCancellations();
+        PlayerActionIntent.ReleaseKeptSkillActions();
         base.OnDestroy();
     }
 

@@ -22,6 +22,9 @@ namespace tovask
             e.EventType = eventType;
             e.Target = target;
             EventBus.Raise(e);
+
+            // The kept record lets go of the object, which may be a unit of a battle that is about to end.
+            e.Target = null;
         }
     }
 }

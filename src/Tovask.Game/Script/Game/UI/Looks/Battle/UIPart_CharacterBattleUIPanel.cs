@@ -164,6 +164,10 @@ public static class UIPart_CharacterBattleUIPanel
         var current = UiFactory.Label(numbers.GameObject, row.Name + "Label", "0", row.ValueSize, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
         current.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6, 1), row.NumberSize, new Vector2(1, 0.5f));
         current.Shadow = UiTheme.TextShadowStrong;
+        // The numbers lie over the bar's bright fill: a dark ring keeps them readable at any fill.
+        var ring = UiTheme.Background;
+        current.Outline = ring;
+        current.OutlineWidth = 2.5f;
         var slash = UiFactory.Label(numbers.GameObject, "Slash", "/", row.SlashSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         slash.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(4, 1), new Vector2(20, row.NumberSize.Y), new Vector2(0.5f, 0.5f));
         if (row.SlashShadow)
@@ -171,9 +175,14 @@ public static class UIPart_CharacterBattleUIPanel
             slash.Shadow = UiTheme.TextShadowStrong;
         }
 
+        slash.Outline = ring;
+        slash.OutlineWidth = 2.5f;
+
         var max = UiFactory.Label(numbers.GameObject, "Max" + row.Name + "Label", "0", UiTheme.SmallSize, Shade(), TextAnchor.MiddleLeft, bold: true);
         max.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(16, 0), row.NumberSize, new Vector2(0, 0.5f));
         max.Shadow = UiTheme.TextShadowStrong;
+        max.Outline = ring;
+        max.OutlineWidth = 2.5f;
         return new BarParts(o, group.GameObject, numbers.GameObject, slider, current, max, HitFlash(o, bar));
     }
 

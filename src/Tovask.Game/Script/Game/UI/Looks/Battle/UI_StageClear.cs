@@ -26,8 +26,10 @@ public static class UI_StageClear
         const float length = 1.8f;
         var size = new Vector2(900, bonus ? 300 : 220);
         RectTransform? panel = null;
-        var baseY = ColumnBaseY(size.Y);
+        // A panel that announces the battle's state: over the battlefield's centre, its units dimmed under it.
+        const float baseY = BattlefieldCentreY;
         var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, baseY, g));
+        StateDim(root);
         panel = UiFactory.Panel(root, "Panel", size, UiTheme.Night);
         panel.Place(new Vector2(0.5f, 0.5f), new Vector2(0, baseY), size);
         var edge = UiFactory.Rect(panel.GameObject, "Edge", Vector2.Zero).Stretch(-4, -4, -4, -4).GameObject.AddComponent<Image>();

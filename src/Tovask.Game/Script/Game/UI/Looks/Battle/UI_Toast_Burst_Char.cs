@@ -26,7 +26,7 @@ public static class UI_Toast_Burst_Char
     internal static GameObject Build(string name, bool full)
     {
         const float length = 1.4f;
-        var size = new Vector2(full ? 820 : 740, 170);
+        var size = new Vector2(full ? 820 : 740, 152);
         RectTransform? panel = null;
         var baseY = ColumnBaseY(size.Y);
         var (root, renderer) = ToastRoot(name, size, length, (t, g) => PopHoldFade(panel!, t, length, baseY, g));
@@ -38,21 +38,21 @@ public static class UI_Toast_Burst_Char
         edge.Type = ImageType.Sliced;
         edge.Color = color;
         edge.RaycastTarget = false;
-        var disc = UiFactory.Icon(panel.GameObject, "Disc", "circle", 150);
-        disc.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(150, 150), new Vector2(0, 0.5f));
+        var disc = UiFactory.Icon(panel.GameObject, "Disc", "circle", 132);
+        disc.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(132, 132), new Vector2(0, 0.5f));
         disc.Color = color.WithAlpha(0.35f);
-        var holder = UiFactory.Rect(panel.GameObject, "Figure", new Vector2(150, 150));
-        holder.Place(new Vector2(0, 0), new Vector2(95, 14), new Vector2(150, 150), new Vector2(0.5f, 0));
+        var holder = UiFactory.Rect(panel.GameObject, "Figure", new Vector2(132, 132));
+        holder.Place(new Vector2(0, 0), new Vector2(90, 12), new Vector2(132, 132), new Vector2(0.5f, 0));
         var figure = holder.GameObject.AddComponent<SkeletonAnimation>();
-        figure.Scale = 0.7f;
+        figure.Scale = 0.62f;
         figure.UnscaledTime = true;
         figure.RaycastTarget = false;
         holder.GameObject.AddComponent<PlayerBurstFigure>().figure = figure;
         var caption = UiFactory.Label(panel.GameObject, "Caption", string.Empty, UiTheme.CaptionSize, color, TextAnchor.MiddleLeft, bold: true);
-        caption.RectTransform.Place(new Vector2(0, 1), new Vector2(196, -22), new Vector2(size.X - 220, 40), new Vector2(0, 1));
+        caption.RectTransform.Place(new Vector2(0, 1), new Vector2(180, -16), new Vector2(size.X - 204, 40), new Vector2(0, 1));
         caption.GameObject.AddComponent<LookupText>().Set("ui", full ? "BattleScreen_CharacterFullBurst" : "BattleScreen_CharacterBurst", string.Empty);
         var title = UiFactory.Label(panel.GameObject, "SkillName", string.Empty, 50, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        title.RectTransform.Place(new Vector2(0, 0), new Vector2(196, 20), new Vector2(size.X - 220, 90), new Vector2(0, 0));
+        title.RectTransform.Place(new Vector2(0, 0), new Vector2(180, 14), new Vector2(size.X - 204, 84), new Vector2(0, 0));
         title.Shadow = UiTheme.TextShadow;
         renderer.skillNameText = title;
         root.SetActive(true);

@@ -179,6 +179,23 @@ public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSele
     /// <summary>The "ui" text of a drop on tiles the item does not fit (taken, or off the grid).</summary>
     public const string TileTakenKey = "StageShop_TileTaken";
 
+    /// <summary>The "ui" text of a drop onto a tile not yet open (what opens more tiles goes with it).</summary>
+    public const string TileLockedKey = "StageShop_TileLocked";
+
+    /// <summary>Why the item does not fit at the cell: a tile it would cover is locked, else taken or off the grid.</summary>
+    public static string RefusalKey(InventoryGridArea area, StageInventoryItem item, GridCell cell)
+    {
+        foreach (var covered in item.GetOccupiedCells(cell))
+        {
+            if (area.GridCells.TryGetValue(covered, out var state) && state == CellState.Locked)
+            {
+                return TileLockedKey;
+            }
+        }
+
+        return TileTakenKey;
+    }
+
     /// <summary>The "ui" text of a drag in the battle's read-only deck.</summary>
     public const string DeckReadOnlyKey = "BattleDeck_ReadOnly";
 
@@ -222,7 +239,7 @@ public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSele
                 }
                 else if (!targetArea.CanPlaceItem(item, cell))
                 {
-                    Refuse(TileTakenKey);
+                    Refuse(RefusalKey(targetArea, item, cell));
                 }
             }
 
@@ -242,7 +259,7 @@ public abstract partial class GridAreaUI : UIBase, IDropArea, IInventoryItemSele
             {
                 AudioEvents.PlaySfx.Trigger(SoundType.equipFail);
                 ClearAllHighlights();
-                Refuse(TileTakenKey);
+                Refuse(RefusalKey(targetArea, item, cell));
                 return false;
             }
 

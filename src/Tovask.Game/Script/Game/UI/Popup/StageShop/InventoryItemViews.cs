@@ -132,7 +132,8 @@ public class InventoryItemUI : UIBase, IKeptShopView
             own.SizeDelta = size;
         }
 
-        var side = Math.Min(w, h) * cellSize * 0.72f;
+        // A shape of several tiles drawn small (an offer's) keeps its icon readable across the short side.
+        var side = Math.Min(w, h) * cellSize * (w * h > 1 && cellSize < 100 ? 0.9f : 0.72f);
         icon?.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(side, side));
         if (levelLabel != null)
         {
@@ -237,6 +238,8 @@ public class InventoryItemUI : UIBase, IKeptShopView
             var (x, y) = shape[i];
             cell.RectTransform.Place(Vector2.Zero, new Vector2((_cellSize + _spacing) * x, (_cellSize + _spacing) * y), new Vector2(_cellSize, _cellSize), Vector2.Zero);
             cell.Color = Color.Lerp(UiTheme.Night, color, 0.55f);
+            // Corners in proportion to the tile (the grid's 110-unit tile has the full ones), so a small tile stays square.
+            cell.BorderScale = Math.Clamp(_cellSize / 110f, 0.3f, 1f);
         }
     }
 }

@@ -37,6 +37,11 @@ public struct StageShopEvent
         e.targetGear = targetGear;
         e.deckSlotEffectData = deckSlotEffectData;
         EventBus.Raise(e);
+
+        // The kept record lets go of the views and gear, which belong to a run that may be about to end.
+        e.selecter = null;
+        e.targetGear = null;
+        e.deckSlotEffectData = null;
     }
 }
 

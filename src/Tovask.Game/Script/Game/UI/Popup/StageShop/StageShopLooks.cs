@@ -155,6 +155,8 @@ public static class StageShopLooks
         var level = UiFactory.Label(itemRect.GameObject, "Level", string.Empty, 32, UiTheme.Text, TextAnchor.LowerRight, bold: true);
         level.RectTransform.Stretch(6, 8, 6, 2);
         level.Shadow = UiTheme.TextShadowHeavy;
+        // Ringed dark, so the tag reads over the item's light icon and its coloured cells alike.
+        level.Outline = UiTheme.Background;
         var ui = rt.GameObject.AddComponent<InventoryItemUI>();
         ui.icon = icon;
         ui.canvasGroup = group;
@@ -210,7 +212,7 @@ public static class StageShopLooks
         var selected = Sliced(rt.GameObject, "Selected", "panel_outline", UiTheme.Accent, 0.6f);
         selected.RectTransform.Stretch(-4, -4, -4, -4);
         var visual = ItemVisual(rt.GameObject, "Visual");
-        visual.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(132, 132));
+        visual.rectTransform!.Place(new Vector2(0.5f, 1), new Vector2(0, -ShopSlotUI.OfferTop), new Vector2(ShopSlotUI.OfferBox, ShopSlotUI.OfferBox), new Vector2(0.5f, 1));
         var nameLabel = UiFactory.Label(rt.GameObject, "Name", string.Empty, UiTheme.SmallSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         nameLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(168, 72), new Vector2(0.5f, 0));
         nameLabel.WordWrap = true;
@@ -308,13 +310,14 @@ public static class StageShopLooks
         emptyText.RectTransform.Stretch();
         // The symbol's icon with its copies over the icon's corner, and its share of the reels across the slot's foot:
         // the slot is too narrow for both side by side at a readable size.
-        var icon = UiFactory.Icon(rt.GameObject, "Icon", string.Empty, 54);
-        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(8, -4), new Vector2(54, 54), new Vector2(0.5f, 1));
-        var stack = UiFactory.Label(rt.GameObject, "Copies", string.Empty, UiTheme.SmallSize, UiTheme.Text, TextAnchor.UpperLeft, bold: true);
-        stack.RectTransform.Place(new Vector2(0, 1), new Vector2(4, -2), new Vector2(44, 34), new Vector2(0, 1));
+        // Both bold and over the small caption size: the list is read at a glance beside the board.
+        var icon = UiFactory.Icon(rt.GameObject, "Icon", string.Empty, 50);
+        icon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(20, -4), new Vector2(50, 50), new Vector2(0.5f, 1));
+        var stack = UiFactory.Label(rt.GameObject, "Copies", string.Empty, 32, UiTheme.Text, TextAnchor.UpperLeft, bold: true);
+        stack.RectTransform.Place(new Vector2(0, 1), new Vector2(4, 0), new Vector2(52, 44), new Vector2(0, 1));
         stack.Shadow = UiTheme.TextShadowHeavy;
-        var weight = UiFactory.Label(rt.GameObject, "Share", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleCenter);
-        weight.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 2), new Vector2(100, 36), new Vector2(0.5f, 0));
+        var weight = UiFactory.Label(rt.GameObject, "Share", string.Empty, 32, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        weight.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(100, 44), new Vector2(0.5f, 0));
         var ui = rt.GameObject.AddComponent<SymbolInfoUI>();
         ui.icon = icon;
         ui.stackLabel = stack;

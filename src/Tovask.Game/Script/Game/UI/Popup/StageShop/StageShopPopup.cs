@@ -241,8 +241,9 @@ public class StageShopPopup : UIPopup
 
 /// <summary>
 /// The toast of a newly filled deck slot; pops in and fades. With the item placed it names what happened: the item's
-/// icon, and the item, the slot it filled and the slot's bonus ("Field Kit in slot 5: Attack slot upgraded!"), so the
-/// bonus never reads as the item's own. Without one, the slot's icon and message alone. Main thread.
+/// icon, the item and what its own kind adds to the reels, then the slot it filled and the slot's bonus ("Field Kit adds
+/// healing to the reels. Slot 5: Attack bonus opened!"), so the bonus never reads as the item's own. Without one, the
+/// slot's icon and message alone. Main thread.
 /// </summary>
 public class DeckSlotUpgradeToastUI : Behaviour
 {
@@ -278,10 +279,18 @@ public class DeckSlotUpgradeToastUI : Behaviour
             var slot = text.Length > 0 ? text : TableData.GetLoc("ui", key);
             messageText.Text = item == null
                 ? slot
-                : LocalizationManager.GetLocFormat("ui", FilledKey, item.name, slotEffectData.slotIndex.ToString(CultureInfo.InvariantCulture), slot);
+                : LocalizationManager.GetLocFormat("ui", FilledKey, item.name, slotEffectData.slotIndex.ToString(CultureInfo.InvariantCulture), slot, KindText(item));
         }
 
         GameObject.SetActive(false);
         GameObject.SetActive(true);
     }
+
+    /// <summary>The "ui" text of what a symbol kind adds to the reels ("SymbolKind_3": healing).</summary>
+    public static string KindKey(SymbolType type) => "SymbolKind_" + ((int)type).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>What the item adds to the reels, from its own kind; a support item or a symbol without a kind adds
+    /// itself.</summary>
+    public static string KindText(StageItemData item) =>
+        item is SymbolItemData { HasNoSymbolType: false } symbol ? LocalizationManager.GetLoc("ui", KindKey(symbol.symbolType)) : item.name;
 }

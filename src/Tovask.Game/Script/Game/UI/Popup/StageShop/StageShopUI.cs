@@ -220,6 +220,10 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
     private bool _refused;
 #pragma warning restore IDE1006
 
+    /// <summary>The square the offer's item is drawn in, under the card's top edge.</summary>
+    public const float OfferBox = 132f;
+    public const float OfferTop = 14f;
+
     public StageInventoryItem? Item => product?.item;
 
     public float CellSize => 110f;
@@ -261,6 +265,12 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
         selectObj?.SetActive(shopUI != null && ReferenceEquals(shopUI.SelectedItem, product.item));
         icon?.ShowUI(product.item);
         icon?.ApplyCellSize(Extent() == 1 ? 132f : 62f, 6f);
+        if (icon?.rectTransform is { } visual)
+        {
+            // The shape centred in the offer's square, whatever its tiles.
+            var size = visual.SizeDelta;
+            visual.Place(new System.Numerics.Vector2(0.5f, 1), new System.Numerics.Vector2(0, -OfferTop - ((OfferBox - size.Y) / 2f)), size, new System.Numerics.Vector2(0.5f, 1));
+        }
         if (nameLabel != null)
         {
             nameLabel.Text = product.item.itemData?.name ?? string.Empty;

@@ -68,6 +68,9 @@ public class BattleScreen : UIScreen
     /// <summary>The picture of the stage's map behind the units.</summary>
     public Image? mapBackground;
 
+    // The map asked of the picture's loader last.
+    private string? _mapShown;
+
     /// <summary>The row of the perk cards the run owns, with its tooltip.</summary>
     public UI.OwnedCardsUIDisplay? ownedCards;
 
@@ -251,6 +254,8 @@ public class BattleScreen : UIScreen
                 break;
             case BattleEventTypes.StageStart:
                 stageClearFocusTarget?.SetReady(false);
+                // A new run's first stage may be readied before the account's record names it: its map is drawn by now.
+                DrawMap();
                 SynchronizeTurnHud(true);
                 break;
             case BattleEventTypes.StageClear:
@@ -292,14 +297,33 @@ public class BattleScreen : UIScreen
             return;
         }
 
-        var sprite = MapSpriteOf(CurrentBattle?.stageData);
+        // The stage in play first: the account's record may still hold the run before it.
+        var live = StageManager.HasInstance ? StageManager.Instance?.SlotBattle?.stageData : null;
+        var sprite = MapSpriteOf(live ?? CurrentBattle?.stageData);
         mapBackground.GameObject.SetActive(sprite != null);
         var icon = mapBackground.GameObject.GetOrAddComponent<IconLoader>();
-        if (sprite != null && icon.RequestedKey != sprite)
+        if (sprite != null && (sprite != _mapShown || icon.RequestedKey == null))
         {
-            // The map is loaded by its address and the one before it given back.
-            icon.SetIconAsync(sprite);
+            // The map is loaded from its sheet, which is given back when the screen goes: the lobby's map scenes are
+            // templates of the same names, found before the art's sprites by a load by name.
+            _mapShown = sprite;
+            icon.SetIconFromAtlasAsync(SheetKeyOf(sprite), sprite);
         }
+    }
+
+    /// <summary>The address of the art's sheet that draws <paramref name="sprite"/> ("art/maps").</summary>
+    private static string SheetKeyOf(string sprite)
+    {
+        var atlases = Engine.Theme.Art.ArtLibrary.Atlases;
+        for (var i = atlases.Count - 1; i >= 0; i--)
+        {
+            if (atlases[i].Regions.ContainsKey(sprite))
+            {
+                return "art/" + atlases[i].Name;
+            }
+        }
+
+        return sprite;
     }
 
     /// <summary>The turn limit of a stage: the initial cooldown of its runtime skill, 0 for none.</summary>

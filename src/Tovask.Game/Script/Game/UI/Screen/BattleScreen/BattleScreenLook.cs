@@ -38,17 +38,34 @@ public static class BattleScreenLook
     /// <summary>The canvas' side margin: toasts keep inside it.</summary>
     public const float SideMargin = 48f;
 
-    /// <summary>The band of the skill banners, from the top of the canvas: across the battlefield's upper third, over
-    /// the units' heads and their HP bars.</summary>
-    public const float BannerTop = TopBarHeight + 16f;
+    /// <summary>The player's stat window in the battlefield's top left corner, the scrap label in its top right and the
+    /// owned perk cards' row under the scrap label.</summary>
+    public const float CornerInset = 24f;
+    public const float StatsWidth = 320f;
+    public const float ScrapWidth = 260f;
+    public const float ScrapHeight = 96f;
+    public const float CardsTop = TopBarHeight + 16f + ScrapHeight + 12f;
 
-    /// <summary>The column of the toasts, from the top of the canvas: under the units' HP bars, over the reels.</summary>
-    public const float ToastColumnTop = 720f;
+    /// <summary>The region of the skill banners, from the top left of the canvas: in the battlefield's upper third,
+    /// between the stat window and the scrap label and over the cards' row, so a banner covers neither them nor the
+    /// units' HP bars and bodies under it.</summary>
+    public const float BannerTop = TopBarHeight + 8f;
+    public const float BannerLeft = CornerInset + StatsWidth + 16f;
+    public const float BannerWidth = CanvasSize.Width - CornerInset - ScrapWidth - 16f - BannerLeft;
+    public const float BannerHeight = CardsTop - 8f - BannerTop;
 
-    public const float ToastColumnBottom = ReelsTop - 16f;
+    /// <summary>The column of the toasts, from the top of the canvas: the machine's top margin, over the reel cells and
+    /// under the units' intents.</summary>
+    public const float ToastColumnTop = ReelsTop + 16f;
+
+    /// <summary>The bottom of the burst toasts, just over the reels and under the units' feet.</summary>
+    public const float ToastColumnBottom = ReelsTop - 4f;
 
     /// <summary>Where the support-gear toasts sit, from the top of the canvas: the toast column's top row.</summary>
     public const float GearToastTop = ToastColumnTop;
+
+    /// <summary>How far under the machine's centre the reel cells sit, leaving the toast column over them.</summary>
+    public const float CellDrop = 44f;
 
     /// <summary>Width of the player's row of planned actions (room for five reels' actions and a double).</summary>
     private const float PlannedRowWidth = 725f;
@@ -293,12 +310,13 @@ public static class BattleScreenLook
         var spawner = texts.GameObject.AddComponent<ZMFloatingTextSpawner>();
         spawner.Channel = 0;
         spawner.MapPosition = view.FloatingTextPosition;
-        spawner.PooledSimpleFloatingText = parent => FloatingTextLook.Battlefield(parent, 52);
+        // Drawn at 48 units at the least (its scale runs from four fifths to whole), so a number reads over any unit.
+        spawner.PooledSimpleFloatingText = parent => FloatingTextLook.Battlefield(parent, 60);
         spawner.Lifetime = new Vector2(1.1f, 1.3f);
         spawner.SpawnOffsetMin = new Vector3(-18, -6, 0);
         spawner.SpawnOffsetMax = new Vector3(18, 6, 0);
         spawner.RemapYOne = new Vector2(70, 90);
-        spawner.RemapScaleZero = new Vector2(0.6f, 0.6f);
+        spawner.RemapScaleZero = new Vector2(0.8f, 0.8f);
         spawner.PoolSize = 12;
 
         CameraManager.Install(a, canvas);
@@ -311,23 +329,23 @@ public static class BattleScreenLook
         // Over the battlefield's canvas, so on the overlay.
         var overlay = effects.GameObject.Parent!;
         var scrap = BattleHudLabelLooks.GrivelLabel(overlay);
-        scrap.rectTransform!.Place(new Vector2(1, 1), new Vector2(-24, -TopBarHeight - 16), new Vector2(260, 96), new Vector2(1, 1));
+        scrap.rectTransform!.Place(new Vector2(1, 1), new Vector2(-CornerInset, -TopBarHeight - 16), new Vector2(ScrapWidth, ScrapHeight), new Vector2(1, 1));
         screen.grivelLabel = scrap;
         var stats = BattleHudLabelLooks.StatusWindow(overlay);
         var height = stats.rectTransform!.SizeDelta.Y;
-        stats.rectTransform.Place(new Vector2(0, 1), new Vector2(24, -TopBarHeight - 16), new Vector2(320, height), new Vector2(0, 1));
+        stats.rectTransform.Place(new Vector2(0, 1), new Vector2(CornerInset, -TopBarHeight - 16), new Vector2(StatsWidth, height), new Vector2(0, 1));
         screen.battleStatusWindow = stats;
         var cards = OwnedCardsLooks.Row(overlay, overlay);
-        cards.rectTransform!.Place(new Vector2(1, 1), new Vector2(-24, -TopBarHeight - 16 - 96 - 12), cards.rectTransform.SizeDelta, new Vector2(1, 1));
+        cards.rectTransform!.Place(new Vector2(1, 1), new Vector2(-CornerInset, -CardsTop), cards.rectTransform.SizeDelta, new Vector2(1, 1));
         screen.ownedCards = cards;
 
-        // Support-gear toasts slide in at the top of the toast column, inside the left margin, under the HP bars.
+        // Support-gear toasts slide in at the top of the toast column, inside the left margin, over the reel cells.
         var toasts = UiFactory.Rect(overlay, "GearToastAnchor", Vector2.Zero);
         toasts.Place(new Vector2(0, 1), new Vector2(SideMargin, -GearToastTop - (GearToastLooks.Height / 2f)), Vector2.Zero, new Vector2(0, 1));
         screen.gearToasts = GearToastLooks.Presenter(toasts.GameObject);
 
-        // Skill banners sweep across the battlefield's upper third, both sides in the one band, one at a time.
-        screen.cutscenes = CutsceneLooks.Manager(overlay, BannerTop, BannerTop);
+        // Skill banners sweep in across the battlefield's upper third, both sides in the one region, one at a time.
+        screen.cutscenes = CutsceneLooks.Manager(overlay, BannerTop, BannerTop, BannerLeft, BannerWidth, BannerHeight);
 
         var fly = root.AddComponent<GrivelRewardEffectController>();
         fly.Initialize(effects, null, FindChild(scrap.GameObject, "ScrapIcon") ?? scrap.GameObject, screen.battlefield);
@@ -381,7 +399,7 @@ public static class BattleScreenLook
         for (var i = 0; i < BattleSceneBuilder.ReelCount; i++)
         {
             var x = -total / 2f + CellWidth / 2f + i * (CellWidth + CellGap);
-            view.Cells.Add(BuildCell(machine.GameObject, i, new Vector2(x, 0)));
+            view.Cells.Add(BuildCell(machine.GameObject, i, new Vector2(x, -CellDrop)));
         }
     }
 
@@ -489,9 +507,24 @@ public static class BattleScreenLook
         return (root, renderer);
     }
 
-    /// <summary>The local height, over the canvas' centre, that puts a toast of <paramref name="height"/> on the toast
-    /// column's bottom, just over the reels.</summary>
+    /// <summary>The local height, over the canvas' centre, that puts a toast of <paramref name="height"/> just over the
+    /// reels.</summary>
     public static float ColumnBaseY(float height) => (CanvasSize.Height / 2f) - ToastColumnBottom + (height / 2f);
+
+    /// <summary>The local height, over the canvas' centre, of the battlefield's centre: where a panel that announces
+    /// the battle's state sits, over the units and their dim.</summary>
+    public const float BattlefieldCentreY = (CanvasSize.Height / 2f) - ((TopBarHeight + ReelsTop) / 2f);
+
+    /// <summary>The dim a state panel lays over the battlefield's units, under the panel; it fades with the panel.</summary>
+    internal static Image StateDim(GameObject root)
+    {
+        var dim = UiFactory.Rect(root, "Dim", Vector2.Zero);
+        dim.Place(new Vector2(0.5f, 0.5f), new Vector2(0, BattlefieldCentreY), new Vector2(CanvasSize.Width, ReelsTop - TopBarHeight));
+        var image = dim.GameObject.AddComponent<Image>();
+        image.Color = new Color(0, 0, 0, 0.55f);
+        image.RaycastTarget = false;
+        return image;
+    }
 
     /// <summary>Pops in with an overshoot, holds, then rises and fades: the common motion of the toasts.</summary>
     internal static void PopHoldFade(RectTransform panel, float seconds, float length, float baseY, CanvasGroup group)

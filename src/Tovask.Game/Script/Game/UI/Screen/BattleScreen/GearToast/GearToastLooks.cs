@@ -20,8 +20,8 @@ public static class GearToastLooks
 {
     public const string ToastKey = "UIPart_SupportGearToast";
     public const float Width = 620f;
-    public const float Height = 112f;
-    public const float IconSize = 88f;
+    public const float Height = 96f;
+    public const float IconSize = 72f;
     public const string PlayState = "Show";
     public const float ShowSeconds = 1.9f;
 

@@ -1,0 +1,76 @@
+using Newtonsoft.Json.Linq;
+
+namespace tovask.Tests.Game.Requests;
+
+/// <summary>
+/// The local server checks a chapter run's end against the run it opened: the stages the end names as cleared were
+/// each won by defeating the stage's enemy. An end no run can reach is refused and grants nothing; a run stored open
+/// before the server kept that check ends as it always did.
+/// </summary>
+public sealed class RunEndCheckTests : RequestTest
+{
+    private const int Chapter1 = 401000001;
+
+    private static List<BattleStageData> Story => ChapterProgressionService.GetStoryProgressionStages(Chapter1);
+
+    private string Start()
+    {
+        var start = Send(new ChapterStartAPI(Chapter1, null));
+        Assert.True(start.TransportSuccess, start.ErrorCode);
+        return start.Result!.Value<string>("battleKey")!;
+    }
+
+    // A run of chapter 1 that ended in the given story stage, cleared or lost there, after the given defeated enemies.
+    private static ChapterEndAPI End(string key, int stageIndex, bool cleared, int kills)
+    {
+        var run = new SlotBattleInfo
+        {
+            battleKey = key, contentType = BattleContentType.Chapter, stageData = Story[stageIndex], killCount = kills, Clear = cleared,
+        };
+        return (ChapterEndAPI)ChapterAPIExt.CreateEndAPI(run, null)!;
+    }
+
+    [Theory]
+    [InlineData(9, true, 0)]  // the chapter's last stage named cleared with no enemy defeated
+    [InlineData(9, true, 9)]  // ten stages named cleared, nine enemies defeated
+    [InlineData(4, false, 3)] // lost in the fifth stage: four cleared, three enemies defeated
+    public void An_end_naming_more_stages_cleared_than_enemies_defeated_is_refused_and_grants_nothing(int stageIndex, bool cleared, int kills)
+    {
+        var key = Start();
+        var before = Server.GetAccountDocument().DeepClone();
+
+        var end = Send(End(key, stageIndex, cleared, kills));
+
+        Assert.False(end.TransportSuccess);
+        Assert.Equal(LocalBattleRecord.InvalidBattleResult, end.ErrorCode);
+        Assert.True(JToken.DeepEquals(before, Server.GetAccountDocument()), "a refused end changed the stored account");
+        Assert.True(LocalBattleRecord.Read().HasOpenBattle); // the real run can still end
+    }
+
+    [Theory]
+    [InlineData(9, true, 10, true)]   // the whole chapter, one enemy a stage
+    [InlineData(4, false, 4, false)]  // lost in the fifth stage after winning four
+    [InlineData(0, false, 0, false)]  // lost in the first stage: nothing cleared
+    public void A_run_that_defeated_an_enemy_for_each_stage_it_names_ends(int stageIndex, bool cleared, int kills, bool chapterCleared)
+    {
+        var key = Start();
+
+        var end = Send(End(key, stageIndex, cleared, kills));
+
+        Assert.True(end.TransportSuccess, end.ErrorCode);
+        Assert.Equal(chapterCleared, Repository.chapterContainer.Get(Chapter1)!.clear);
+        Assert.False(LocalBattleRecord.Read().HasOpenBattle);
+    }
+
+    [Fact]
+    public void A_run_stored_open_before_the_check_ends_as_before()
+    {
+        // The record such a server wrote: the run's key, chapter and level, and nothing more.
+        SetAccount(new JObject { [LocalBattleRecord.DATA_KEY] = new JObject { ["battleKey"] = "stored-run", ["chapterId"] = Chapter1, ["riskLevel"] = 0 } });
+
+        var end = Send(End("stored-run", 9, cleared: true, kills: 0));
+
+        Assert.True(end.TransportSuccess, end.ErrorCode);
+        Assert.True(Repository.chapterContainer.Get(Chapter1)!.clear);
+    }
+}
