@@ -97,6 +97,9 @@ public sealed class FirstInit : Behaviour
             view?.ShowReady();
             var scene = FirstSceneName();
             var handle = (AddressablesManager.Instance ?? throw new InvalidOperationException("The asset manager is gone.")).LoadSceneAsync(scene, LoadSceneMode.Single, true, 100);
+
+            // The next scene's own start-up takes the steps between drawn frames from here (the title's does).
+            _working = false;
             await handle.Task.WaitAsync(token);
             if (handle.Status != AssetStatus.Succeeded)
             {
