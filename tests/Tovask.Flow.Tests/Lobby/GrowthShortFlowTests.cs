@@ -13,29 +13,21 @@ namespace tovask.Tests.Flow.Lobby;
 /// while the others stay payable, and its press names the gear parts it is short of.
 /// </summary>
 [Collection("Global")]
-public sealed class GrowthShortFlowTests : IDisposable
+public sealed class GrowthShortFlowTests : tovask.Tests.Flow.Frames.DeveloperFlowTest
 {
+    public GrowthShortFlowTests()
+        : base("flow-growth-short")
+    {
+    }
+
     private const int Brann = 101000001;
     private const int GearParts = 103000101;
-
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-flow-growth-short-" + Guid.NewGuid().ToString("N"));
-    private readonly string? _developer = Environment.GetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable);
-
-    public void Dispose()
-    {
-        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, _developer);
-        ScriptHooks.Clear();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
-    }
 
     [Fact]
     public void A_level_up_that_cannot_be_paid_is_locked_and_its_press_says_what_is_missing()
     {
         Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, "1");
-        using var game = new LocalGame(_folder);
+        using var game = new LocalGame(Folder);
         game.Host.RunUntilComplete(game.Host.Start(() => LocalizationManager.Instance!.InitLocalization()), 60);
         UITemplates.Register();
         StartupScenes.Register();

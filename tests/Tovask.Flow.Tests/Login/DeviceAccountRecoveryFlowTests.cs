@@ -16,19 +16,11 @@ namespace tovask.Tests.Flow.Login;
 /// next sign-in is the device's player, never a new guest.
 /// </summary>
 [Collection("Global")]
-public sealed class DeviceAccountRecoveryFlowTests : IDisposable
+public sealed class DeviceAccountRecoveryFlowTests : tovask.Tests.Flow.Frames.DeveloperFlowTest
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tovask-flow-recovery-" + Guid.NewGuid().ToString("N"));
-    private readonly string? _developer = Environment.GetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable);
-
-    public void Dispose()
+    public DeviceAccountRecoveryFlowTests()
+        : base("flow-recovery")
     {
-        Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, _developer);
-        ScriptHooks.Clear();
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, true);
-        }
     }
 
     private static string LastUserKey => LocalStorageContext.LAST_USER_ID_BASE_KEY + "_live";
@@ -38,15 +30,15 @@ public sealed class DeviceAccountRecoveryFlowTests : IDisposable
     {
         Environment.SetEnvironmentVariable(LocalFunctionServer.DeveloperFlagVariable, "1");
         string player;
-        using (var first = new TitleGame(_folder))
+        using (var first = new TitleGame(Folder))
         {
             Play(first, "recovery-1-play.script");
             player = KeyValueStore.GetString(LastUserKey, string.Empty);
             Assert.NotEmpty(player);
         }
 
-        Assert.False(File.Exists(Path.Combine(_folder, LocalFunctionServer.DatabaseFileName)));
-        using var again = new TitleGame(_folder);
+        Assert.False(File.Exists(Path.Combine(Folder, LocalFunctionServer.DatabaseFileName)));
+        using var again = new TitleGame(Folder);
         var lines = new List<string>();
         using var capture = tovask.Engine.Log.Capture(e => lines.Add(e.Text));
         var messages = new List<string>();
@@ -77,7 +69,7 @@ public sealed class DeviceAccountRecoveryFlowTests : IDisposable
     public void A_store_that_kept_the_account_but_lost_its_user_signs_the_device_s_player_in_with_that_account()
     {
         const string player = "KeptAccountLostUser0000000001";
-        using (var before = new TitleGame(_folder))
+        using (var before = new TitleGame(Folder))
         {
             KeyValueStore.SetInt(FirstInit.FIRST_PLAY_KEY, 1);
             KeyValueStore.SetString(LastUserKey, player);
@@ -88,7 +80,7 @@ public sealed class DeviceAccountRecoveryFlowTests : IDisposable
             });
         }
 
-        using var game = new TitleGame(_folder);
+        using var game = new TitleGame(Folder);
         var title = game.OpenTitle();
         Assert.True(game.StepUntil(() => UIManager.Instance!.popupManager.GetTopPopup() != null, 120));
         var popup = UIManager.Instance!.popupManager.GetTopPopup();

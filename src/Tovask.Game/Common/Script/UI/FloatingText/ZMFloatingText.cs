@@ -29,19 +29,7 @@ public class ZMFloatingText : ZMFloatingTextBase
         iconRect.Position = new Vector2(text.X - (width / 2) - (iconRect.WorldRect.Width / 2), text.Y);
     }
 
-    public override void SetIconColor(Color color)
-    {
-        if (icon != null)
-        {
-            icon.Color = new Color(color.R, color.G, color.B, icon.Color.A);
-        }
-    }
+    public override void SetIconColor(Color color) => TintIcon(icon, color);
 
-    public override void SetIconOpacity(float opacity)
-    {
-        if (icon != null)
-        {
-            icon.Color = icon.Color.WithAlpha(opacity);
-        }
-    }
+    public override void SetIconOpacity(float opacity) => FadeIcon(icon, opacity);
 }

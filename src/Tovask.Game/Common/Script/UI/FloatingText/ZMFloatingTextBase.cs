@@ -393,6 +393,24 @@ public class ZMFloatingTextBase : Behaviour
     {
     }
 
+    /// <summary>Gives <paramref name="icon"/> the colour's hue and keeps its opacity.</summary>
+    protected static void TintIcon(Image? icon, Color color)
+    {
+        if (icon != null)
+        {
+            icon.Color = new Color(color.R, color.G, color.B, icon.Color.A);
+        }
+    }
+
+    /// <summary>Sets <paramref name="icon"/>'s opacity and keeps its hue.</summary>
+    protected static void FadeIcon(Image? icon, float opacity)
+    {
+        if (icon != null)
+        {
+            icon.Color = icon.Color.WithAlpha(opacity);
+        }
+    }
+
     /// <summary>Ends the showing: the object switches off and its pool takes it back.</summary>
     public virtual void TurnOff() => GameObject.SetActive(false);
 

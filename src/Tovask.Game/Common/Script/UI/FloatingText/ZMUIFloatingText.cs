@@ -31,19 +31,7 @@ public class ZMUIFloatingText : ZMFloatingTextBase
             textRect.AnchoredPosition.X - (width / 2) - iconSpacing - (iconRect.Size.X * iconRect.LocalScale.X / 2), textRect.AnchoredPosition.Y);
     }
 
-    public override void SetIconColor(Color color)
-    {
-        if (icon != null)
-        {
-            icon.Color = new Color(color.R, color.G, color.B, icon.Color.A);
-        }
-    }
+    public override void SetIconColor(Color color) => TintIcon(icon, color);
 
-    public override void SetIconOpacity(float opacity)
-    {
-        if (icon != null)
-        {
-            icon.Color = icon.Color.WithAlpha(opacity);
-        }
-    }
+    public override void SetIconOpacity(float opacity) => FadeIcon(icon, opacity);
 }
