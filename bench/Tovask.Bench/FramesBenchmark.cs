@@ -141,6 +141,11 @@ public static class FramesBenchmark
             ratios.Add(row.Ratios(scene, reference));
         }
 
+        if (part == "bytes")
+        {
+            return failed > 0 ? 1 : 0;
+        }
+
         Console.WriteLine("  window frame as ratios to the reference measured right after it (goal: median at most 1.00x, p99 at most 1.20x;");
         Console.WriteLine("  processor: the process's processor time per frame, every thread, against the reference's):");
         foreach (var line in ratios)

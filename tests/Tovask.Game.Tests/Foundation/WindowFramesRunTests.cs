@@ -52,7 +52,7 @@ public sealed class WindowFramesRunTests
         Assert.True(child.ExitCode == 0, "the run failed (" + child.ExitCode + "): " + await errors + output);
 
         var rows = output.Split('\n').Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            .Where(c => c.Length > 10 && c[0] == "window").ToList();
+            .Where(c => c.Length > 10 && c[0] == "window" && double.TryParse(c[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _)).ToList();
         Assert.True(rows.Count > 30, "the run played no whole set of window scenes:\n" + output);
         var allocating = rows.Where(c => !StillAllocating.Contains(c[1]) && int.Parse(c[9], CultureInfo.InvariantCulture) > Frames / 10)
             .Select(c => c[1] + " " + c[8] + " bytes a frame in " + c[9] + " frames").ToList();
