@@ -61,6 +61,7 @@ internal static class FrameScreens
         new("lab", Lobby, GrowthKit + "click LabTab\nwaitfor LabUpgradeButton 1200\n", Developer: true),
         new("shop", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\n"),
         new("shop-crates", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 2s\n"),
+        new("gacha-reveal", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 0.5s\nclick GachaBox0/Draw1\nwaitfor YesButton 1200\nwait 0.3s\nclick YesButton\nwaitfor Button_Skip 1200\nwait 0.3s\nclick Button_Skip\nwaitfor RewardResultView/TapHint 1800\n"),
         new("crate-odds", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 0.5s\nclick GachaBox1/OddsButton\nwaitfor GachaPercentPopup 1200\n"),
         new("store-sheet", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\nclick Section_Package/Showcase/PackageCard/BuyButton\nwaitfor StorePay 1200\n"),
         new("ad", "StageShopDemo", "waitfor RerollButton 3600\nwait 1s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwaitfor StandInAdOverlay 1200\n"),

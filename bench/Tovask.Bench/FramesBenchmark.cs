@@ -25,7 +25,8 @@ namespace tovask.Bench;
 /// every screen of <see cref="FrameScreens"/>, each opened as a player opens it and standing once its opening motion
 /// ended. Options: --frames N (default <see cref="DefaultFrames"/>), --warmup N (default 300; the warm-up also lasts at
 /// least <see cref="MinWarmupGameSeconds"/> of game time for the own scenes, <see cref="ScreenWarmupGameSeconds"/> for
-/// a screen), --scene N or a name (one scene alone). Without a display (DISPLAY unset) only the headless part runs.
+/// a screen), --scene N or a name (one scene alone), --part headless|window|bytes (one part alone; "bytes": the window
+/// scenes without their references). Without a display (DISPLAY unset) only the headless part runs.
 /// Runs on the calling thread.
 /// </summary>
 public static class FramesBenchmark
@@ -53,6 +54,13 @@ public static class FramesBenchmark
     /// </summary>
     private const double MinWarmupGameSeconds = 5.5;
 
+    /// <summary>Game time without a byte allocated that ends the gallery's warm-up, in seconds: its ring gauge's whole
+    /// loop (3 s) and a little more.</summary>
+    private const double GalleryQuietGameSeconds = 3.5;
+
+    /// <summary>Game time a warm-up waiting for a quiet stretch lasts at the most, in seconds.</summary>
+    private const double MaxWarmupGameSeconds = 90;
+
     /// <summary>The scene the screen variants load: the battle scene, whose interface start-up opens the battle screen.</summary>
     private const string BattleSceneName = "BenchBattle";
 
@@ -61,6 +69,13 @@ public static class FramesBenchmark
         var frames = BenchTiming.Option(args, "--frames", DefaultFrames);
         var warmup = BenchTiming.Option(args, "--warmup", 300);
         var only = SceneOption(args);
+        var part = PartOption(args);
+        if (part == null)
+        {
+            Console.Error.WriteLine("frames: --part is " + string.Join(", ", Parts) + ".");
+            return 2;
+        }
+
         if (only < 0)
         {
             Console.Error.WriteLine("frames: --scene is 1 to " + SceneNames.Length + " or a name: " + string.Join(", ", SceneNames.Select((n, i) => (i + 1).ToString(CultureInfo.InvariantCulture) + " " + n)) + ".");
@@ -78,7 +93,7 @@ public static class FramesBenchmark
 
         // A scene that cannot be set up is reported and the run goes on with the next; the exit code says so at the end.
         var failed = 0;
-        if (only == 0 || display != null)
+        if ((only == 0 || display != null) && part != "window" && part != "bytes")
         {
             foreach (var scene in scenes)
             {
@@ -93,9 +108,13 @@ public static class FramesBenchmark
             }
         }
 
-        if (display != null)
+        if (display != null || part == "headless")
         {
-            Console.WriteLine("  (no window: " + display + ")");
+            if (display != null)
+            {
+                Console.WriteLine("  (no window: " + display + ")");
+            }
+
             return failed > 0 ? 1 : 0;
         }
 
@@ -112,9 +131,19 @@ public static class FramesBenchmark
             }
 
             Console.WriteLine(row.Format("window " + scene));
+            if (part == "bytes")
+            {
+                continue;
+            }
+
             var reference = MeasureReference(frames, Math.Min(warmup, ReferenceWarmup));
             Console.WriteLine(reference.Format("  its reference"));
             ratios.Add(row.Ratios(scene, reference));
+        }
+
+        if (part == "bytes")
+        {
+            return failed > 0 ? 1 : 0;
         }
 
         Console.WriteLine("  window frame as ratios to the reference measured right after it (goal: median at most 1.00x, p99 at most 1.20x;");
@@ -125,6 +154,22 @@ public static class FramesBenchmark
         }
 
         return failed > 0 ? 1 : 0;
+    }
+
+    /// <summary>What --part may name: the headless scenes alone, the window scenes alone, or the window scenes without
+    /// their references (their bytes and times alone, in half the time).</summary>
+    private static readonly string[] Parts = ["headless", "window", "bytes"];
+
+    /// <summary>The part --part names ("all" without the option), or null for an unknown one.</summary>
+    private static string? PartOption(string[] args)
+    {
+        var at = Array.IndexOf(args, "--part");
+        if (at < 0 || at + 1 >= args.Length)
+        {
+            return "all";
+        }
+
+        return Array.IndexOf(Parts, args[at + 1]) >= 0 ? args[at + 1] : null;
     }
 
     /// <summary>The 1-based number of the scene --scene names (a number or a name), 0 without the option, -1 for an unknown one.</summary>
@@ -215,10 +260,26 @@ public static class FramesBenchmark
                 return null;
             }
 
+            // The gallery's ring gauge cuts each of its fill steps once, as its loop first reaches it, and an uncapped
+            // window's frames reach other steps in every loop: its warm-up goes on until a whole loop cut none.
+            var quietSeconds = scene == "gallery" ? GalleryQuietGameSeconds : 0;
             var warmupStart = GameTime.UnscaledTimeAsDouble;
-            for (var i = 0; i < warmup || GameTime.UnscaledTimeAsDouble - warmupStart < warmupSeconds; i++)
+            var lastAllocation = warmupStart;
+            for (var i = 0; ; i++)
             {
+                var now = GameTime.UnscaledTimeAsDouble;
+                if (i >= warmup && now - warmupStart >= warmupSeconds && (now - lastAllocation >= quietSeconds || now - warmupStart >= MaxWarmupGameSeconds))
+                {
+                    break;
+                }
+
+                var before = GC.GetTotalAllocatedBytes(precise: true);
                 step();
+                if (GC.GetTotalAllocatedBytes(precise: true) != before)
+                {
+                    lastAllocation = GameTime.UnscaledTimeAsDouble;
+                }
+
                 between?.Invoke();
             }
 
@@ -248,7 +309,7 @@ public static class FramesBenchmark
         }
     }
 
-    /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times, counting what each allocates on this thread;
+    /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times, counting what each allocates on every thread;
     /// <paramref name="between"/> runs outside the measured part (answers to popups).</summary>
     private static Result Record(int frames, Func<FrameTiming> frame, Action? between)
     {
@@ -263,9 +324,11 @@ public static class FramesBenchmark
         var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (var i = 0; i < frames; i++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            // Every thread's bytes: work a frame hands to another thread (or a thread left running by a scene before)
+            // is the frame's too.
+            var before = GC.GetTotalAllocatedBytes(precise: true);
             var timing = frame();
-            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            var made = GC.GetTotalAllocatedBytes(precise: true) - before;
             bytes += made;
             allocating += made != 0 ? 1 : 0;
             update[i] = timing.UpdateMilliseconds;

@@ -17,7 +17,7 @@ public static class Program
         ["battle-sim"] = ("play seeded chapter runs headless with auto battle: win rate per stage, average turns, turns per second",
             ["--chapter", "--runs", "--seed", "--fast-forward", "--sub-steps", "--warmup", "--passes"], BattleSimBenchmark.Run),
         ["frames"] = ("play the gallery, a battle, the lobby and every screen headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame (--scene N or a name: one)",
-            ["--frames", "--warmup", "--scene"], FramesBenchmark.Run),
+            ["--frames", "--warmup", "--scene", "--part"], FramesBenchmark.Run),
         ["start"] = ("start the game in a window (its first frame, then the title ready) against a process that opens the bare Raylib reference and draws one frame, in turns: seconds and resident memory",
             ["--rounds"], StartBenchmark.Run),
         ["balance"] = ("play each chapter and the endless tower from named growth states under two policies: won, stopped and mean turns per row, checked against the balance targets with --check 1",
@@ -27,7 +27,7 @@ public static class Program
     };
 
     /// <summary>Options that take a name as well as a number (the benchmark itself checks the name).</summary>
-    private static readonly HashSet<string> NamedOptions = new(StringComparer.Ordinal) { "--scene" };
+    private static readonly HashSet<string> NamedOptions = new(StringComparer.Ordinal) { "--scene", "--part" };
 
     public static int Main(string[] args)
     {

@@ -82,6 +82,43 @@ public static class Application
     /// vsync). The launch option --frame-cap sets it.</summary>
     public static int TargetFrameRate { get; set; } = 60;
 
+    // What has the window play game steps between its drawn frames for now (see StepBetweenDrawsWhile); main thread.
+    private static readonly List<Func<bool>> StepsBetweenDraws = new();
+
+    /// <summary>
+    /// Has the window play game steps that draw nothing between its drawn frames as long as <paramref name="busy"/>
+    /// answers true (asked at each such step; dropped the first time it answers false): until the next drawn frame is
+    /// due at <see cref="TargetFrameRate"/>, and at least for as long as the last one took to draw. A loading screen whose
+    /// steps each resume in a later game step asks for it while they run, so they follow each other as fast as the
+    /// machine plays them rather than one per drawn frame, while its motions (on the clock) are drawn as before.
+    /// Only on the real clock: a run on the fixed frame clock (an input script) plays one step a frame as always.
+    /// Main thread.
+    /// </summary>
+    public static void StepBetweenDrawsWhile(Func<bool> busy)
+    {
+        ArgumentNullException.ThrowIfNull(busy);
+        StepsBetweenDraws.Add(busy);
+    }
+
+    /// <summary>True while a <see cref="StepBetweenDrawsWhile"/> condition holds (the ones that no longer hold are dropped).</summary>
+    internal static bool StepsBetweenDrawsNow()
+    {
+        var busy = false;
+        for (var i = StepsBetweenDraws.Count - 1; i >= 0; i--)
+        {
+            if (StepsBetweenDraws[i]())
+            {
+                busy = true;
+            }
+            else
+            {
+                StepsBetweenDraws.RemoveAt(i);
+            }
+        }
+
+        return busy;
+    }
+
     /// <summary>A stable identifier of this installation, kept in the data folder.</summary>
     public static string DeviceUniqueIdentifier => _deviceId ??= LoadOrCreateDeviceId();
 
@@ -270,6 +307,7 @@ public static class Application
         IsPaused = false;
         IsFocused = true;
         TargetFrameRate = 60;
+        StepsBetweenDraws.Clear();
         _builtInAssetPath = null;
         _persistentDataPath = null;
         _deviceId = null;

@@ -16,6 +16,28 @@ public sealed class FrameLoopTests : EngineTest
     public FrameLoopTests() => Order.Clear();
 
     [Fact]
+    public void Steps_between_draws_are_asked_for_while_a_condition_holds_and_it_is_dropped_once_it_fails()
+    {
+        Assert.False(Application.StepsBetweenDrawsNow());
+        var asked = 0;
+        var busy = true;
+        Application.StepBetweenDrawsWhile(() =>
+        {
+            asked++;
+            return busy;
+        });
+        Assert.True(Application.StepsBetweenDrawsNow());
+        Assert.True(Application.StepsBetweenDrawsNow());
+        busy = false;
+        Assert.False(Application.StepsBetweenDrawsNow());
+
+        // Dropped: a condition that holds again is not asked any more.
+        busy = true;
+        Assert.False(Application.StepsBetweenDrawsNow());
+        Assert.Equal(3, asked);
+    }
+
+    [Fact]
     public void A_frame_runs_input_scheduler_update_late_update_end_of_frame_then_draw()
     {
         using var host = new HeadlessHost();

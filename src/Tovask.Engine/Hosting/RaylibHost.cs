@@ -125,6 +125,23 @@ public sealed class RaylibHost : IDisposable
         return X11Probe.TryConnect(display);
     }
 
+    private long _lastPresented;
+
+    /// <summary>Game steps that draw nothing while <see cref="Application.StepBetweenDrawsWhile"/> asks for them, until
+    /// a frame at <paramref name="frameRate"/> is due after the last one shown, and at least as long as that one took
+    /// to draw (on a busy machine the steps keep half the time).</summary>
+    private void StepUntilDrawDue(int frameRate)
+    {
+        var drawn = FrameLoop.LastTiming.DrawMilliseconds;
+        var spacing = Math.Max(1000.0 / frameRate, double.IsFinite(drawn) ? drawn : 0);
+        var due = _lastPresented + (long)(spacing * System.Diagnostics.Stopwatch.Frequency / 1000);
+        while (_lastPresented != 0 && System.Diagnostics.Stopwatch.GetTimestamp() < due && !Application.IsQuitRequested &&
+               Application.StepsBetweenDrawsNow())
+        {
+            FrameLoop.RunFrame(_input, _graphics, _audio, draw: false);
+        }
+    }
+
     /// <summary>Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/> frames ran; then
     /// writes the canvas to <paramref name="screenshotPath"/> when given. Returns false when the screenshot failed.</summary>
     public bool Run(int? maxFrames = null, string? screenshotPath = null)
@@ -167,7 +184,13 @@ public sealed class RaylibHost : IDisposable
             }
 
             // On the frame clock a frame may play several game steps and draw after the last (scripted runs on a slow
-            // machine); on the real clock every frame is one step.
+            // machine); on the real clock every frame is one step, and while a loading screen asks for it the steps
+            // that draw nothing before it.
+            if (_frameClock == null && frameRate > 0)
+            {
+                StepUntilDrawDue(frameRate);
+            }
+
             var steps = _frameClock != null ? Options.SubSteps : 1;
             for (var step = 1; step <= steps; step++)
             {
@@ -186,7 +209,8 @@ public sealed class RaylibHost : IDisposable
             RL.Raylib.ClearBackground(RL.Color.Black);
             _graphics.PresentCanvas(CurrentLetterbox.WindowArea);
             RL.Raylib.EndDrawing();
-            FrameLoop.AddPresentTime(System.Diagnostics.Stopwatch.GetTimestamp() - present);
+            _lastPresented = System.Diagnostics.Stopwatch.GetTimestamp();
+            FrameLoop.AddPresentTime(_lastPresented - present);
             if (FramesRun == 0)
             {
                 // The start-up benchmark times the process to this line.

@@ -33,10 +33,11 @@ internal static class FrameKeeper
 
     private static readonly DrawCapture Capture = new();
     private static readonly FrameDiff Diff = new();
-    /// <summary>The calls of the longest frames the game keeps (a battle's card offer over its screen takes some 270):
-    /// the lists of calls, and the diff's marks of them, are made with room for as many, so that the first frame kept in
-    /// play (the first popup shown over the battle) or one longer than the last kept one grows none of them.</summary>
-    internal const int CallsAhead = 512;
+    /// <summary>The calls of the longest frames the game keeps (a battle's card offer over its screen takes some 270, a
+    /// lobby popup over the lobby's doors and bars over a thousand): the lists of calls, and the diff's marks of them,
+    /// are made with room for as many, so that the first frame kept in play (the first popup shown) or one longer than
+    /// the last kept one grows none of them.</summary>
+    internal const int CallsAhead = 2048;
 
     private static readonly List<DrawCall> Last = new(CallsAhead);
     private static readonly List<DrawCall> Kept = new(CallsAhead);

@@ -16,6 +16,7 @@ public sealed class BenchCommandLineTests
     [InlineData("run-save", "", null)]
     [InlineData("frames", "--frames 10 --warmup 2", null)]
     [InlineData("frames", "--scene battle-ready", null)]
+    [InlineData("frames", "--part bytes --frames 30", null)]
     [InlineData("frames", "--scene Lobby", "--scene needs a positive whole number, not \"Lobby\".")]
     [InlineData("frames", "--frames title", "--frames needs a positive whole number, not \"title\".")]
     public void Bad_options_are_refused_with_a_plain_message(string benchmark, string options, string? expected)

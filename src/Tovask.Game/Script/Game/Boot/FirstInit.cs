@@ -49,7 +49,18 @@ public sealed class FirstInit : Behaviour
             Audio.AudioManager.Instance?.PrepareMusic(SoundType.titleBGM);
         }
 
+        // The start-up's steps each wait for a later game step: those run between the drawn frames while it works
+        // (not while an error waits on the player), until the boot scene is gone.
+        StepWhileWorking();
         RunAsync(DestroyCancellationToken).Forget();
+    }
+
+    private bool _working;
+
+    private void StepWhileWorking()
+    {
+        _working = true;
+        Application.StepBetweenDrawsWhile(() => _working && !GameObject.IsDestroyed);
     }
 
     private async Task RunAsync(CancellationToken token)
@@ -76,14 +87,19 @@ public sealed class FirstInit : Behaviour
                     return;
                 }
 
+                _working = false;
                 await view.ShowErrorAndWaitForRetryAsync(result.errorCode, token);
                 Log.Info("[Bootstrap] Retrying the packaged content.");
+                StepWhileWorking();
             }
 
             AddressablesManager.Isinitialized = true;
             view?.ShowReady();
             var scene = FirstSceneName();
             var handle = (AddressablesManager.Instance ?? throw new InvalidOperationException("The asset manager is gone.")).LoadSceneAsync(scene, LoadSceneMode.Single, true, 100);
+
+            // The next scene's own start-up takes the steps between drawn frames from here (the title's does).
+            _working = false;
             await handle.Task.WaitAsync(token);
             if (handle.Status != AssetStatus.Succeeded)
             {
@@ -97,6 +113,10 @@ public sealed class FirstInit : Behaviour
         catch (Exception ex)
         {
             Log.Error("[Bootstrap] Startup failed: " + ex);
+        }
+        finally
+        {
+            _working = false;
         }
     }
 

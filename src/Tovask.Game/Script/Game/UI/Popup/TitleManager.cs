@@ -109,6 +109,11 @@ public class TitleManager : Singleton<TitleManager>
         }
 
         var deadline = GameTime.UnscaledTimeAsDouble + SocialSdkTimeoutSeconds;
+        if (sdk.IsInitialized)
+        {
+            return true;
+        }
+
         await GameTask.WaitUntil(() => sdk.IsInitialized || GameTime.UnscaledTimeAsDouble >= deadline, cancellationToken);
         if (!sdk.IsInitialized)
         {

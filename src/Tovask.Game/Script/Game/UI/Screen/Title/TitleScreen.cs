@@ -62,6 +62,8 @@ public partial class TitleScreen : LoadingScreen
     private bool _loginStopInProgress;
     private bool initCompleted;
 #pragma warning restore IDE1006
+    private Func<bool>? _busy;
+    private bool _unpaced;
 
     /// <summary>All loading steps finished; sign-in input is taken only from then on.</summary>
     public bool InitCompleted => initCompleted;
@@ -185,6 +187,7 @@ public partial class TitleScreen : LoadingScreen
         base.ShowUI();
         SetInitialProgress(status);
         _BtnSetting();
+        DrawUnpacedWhileBusy();
         _Init(status).Forget();
         PlayTitleMusic();
         _DrawVersionText();
@@ -376,7 +379,11 @@ public partial class TitleScreen : LoadingScreen
         AudioEvents.PlaySfx.Trigger(SoundType.warningMessage, 1f, 1f, false);
         var data = YesNoPopupData.Default();
         data.description = GetFailureDescription(status);
-        data.okAction = () => _Init(status).Forget();
+        data.okAction = () =>
+        {
+            DrawUnpacedWhileBusy();
+            _Init(status).Forget();
+        };
         data.cancelAction = Application.Quit;
         UIManager.Instance?.SpawnUIPopup(UIPopupTypes.YesNoPopup, data, true, true);
     }
@@ -496,9 +503,24 @@ public partial class TitleScreen : LoadingScreen
         SignInPlatform(type, false);
     }
 
+    /// <summary>The steps and the sign-in each wait for a later game step between their parts: those steps run between
+    /// the drawn frames while either runs and no popup waits on the player (a failed step's question, a retry).</summary>
+    private void DrawUnpacedWhileBusy()
+    {
+        if (_unpaced)
+        {
+            return;
+        }
+
+        _unpaced = true;
+        Application.StepBetweenDrawsWhile(_busy ??= () => _unpaced = !GameObject.IsDestroyed && (!initCompleted || mLoginProcess) &&
+            UIManager.Instance?.popupManager.HasAnyPopupWork != true);
+    }
+
     private void BeginChain()
     {
         mLoginProcess = true;
+        DrawUnpacedWhileBusy();
         _loginStopInProgress = false;
         _BtnSetting();
         SetLoadingStatusText(LocalizationManager.GetLoc(LOADING_TEXT_COLLECTION, SigningInKey, true));

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace tovask.Tests.Game.Foundation;
+
+/// <summary>
+/// The frames benchmark's whole run in a window, every scene after the one before in one process as a player's session
+/// goes (what a scene leaves running is still there in the next), on a virtual display of its own: no window scene
+/// allocates, on any thread, in more than a tenth of its frames (a scene's one-off frames aside, a frame that stands
+/// still allocates nothing; a scene that allocates frame after frame, or that an earlier one left allocating, fails).
+/// Few frames a scene and no references, so it stays a matter of minutes.
+/// </summary>
+public sealed class WindowFramesRunTests
+{
+    private const int Frames = 30;
+
+#if DEBUG
+    private static readonly bool IsDebugBuild = true;
+#else
+    private static readonly bool IsDebugBuild = false;
+#endif
+
+    /// <summary>Scenes that still allocate while they play: the stand-in advertisement's ring gauge cuts each fill step
+    /// it first reaches and its countdown makes a text a second; the auto reward's time to the next reward is a new
+    /// text each second.</summary>
+    private static readonly HashSet<string> StillAllocating = new(StringComparer.Ordinal) { "ad", "auto-reward" };
+
+    [SkippableFact]
+    public async Task A_whole_window_run_allocates_in_no_scene_frame_after_frame()
+    {
+        if (IsDebugBuild)
+        {
+            throw SkipTest.Because("a frame's bytes are those of the Release build, as the benchmark measures them");
+        }
+
+        using var display = await VirtualDisplay.StartAsync();
+        var bench = Path.Combine(AppContext.BaseDirectory, "Tovask.Bench.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "exec", bench, "frames", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--warmup", "1", "--part", "bytes" })
+        {
+            psi.ArgumentList.Add(arg);
+        }
+
+        psi.Environment["DISPLAY"] = display.Name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment["LP_NUM_THREADS"] = "2";
+        using var child = Process.Start(psi)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(20));
+        var errors = child.StandardError.ReadToEndAsync(timeout.Token);
+        var output = await child.StandardOutput.ReadToEndAsync(timeout.Token);
+        await child.WaitForExitAsync(timeout.Token);
+        Assert.True(child.ExitCode == 0, "the run failed (" + child.ExitCode + "): " + await errors + output);
+
+        var rows = output.Split('\n').Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Where(c => c.Length > 10 && c[0] == "window" && double.TryParse(c[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _)).ToList();
+        Assert.True(rows.Count > 30, "the run played no whole set of window scenes:\n" + output);
+        var allocating = rows.Where(c => !StillAllocating.Contains(c[1]) && int.Parse(c[9], CultureInfo.InvariantCulture) > Frames / 10)
+            .Select(c => c[1] + " " + c[8] + " bytes a frame in " + c[9] + " frames").ToList();
+        Assert.True(allocating.Count == 0, string.Join("\n", allocating) + "\n" + output);
+    }
+
+    /// <summary>An Xvfb server on a display number it picks itself, stopped on dispose.</summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process _server;
+
+        private VirtualDisplay(Process server, string name)
+        {
+            _server = server;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static async Task<VirtualDisplay> StartAsync()
+        {
+            var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
+            {
+                psi.ArgumentList.Add(arg);
+            }
+
+            Process server;
+            try
+            {
+                server = Process.Start(psi)!;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                throw SkipTest.Because("it plays in a virtual X display: Xvfb (the package xvfb) is not installed");
+            }
+
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            var number = await server.StandardOutput.ReadLineAsync(timeout.Token);
+            if (!int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            {
+                server.Kill();
+                server.Dispose();
+                throw new InvalidOperationException("Xvfb did not start.");
+            }
+
+            return new VirtualDisplay(server, ":" + number);
+        }
+
+        public void Dispose()
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+                _server.WaitForExit();
+            }
+
+            _server.Dispose();
+        }
+    }
+}
