@@ -24,7 +24,9 @@ public sealed class EndlessRunFlowTests : IDisposable
     [Fact]
     public void An_endless_run_plays_to_its_end_and_reaches_the_leaderboard()
     {
-        using var game = new LocalGame(_folder);
+        // Seeded: the run's slot, cards and enemy draws come from the global random, and an unseeded draw now and then
+        // deals a run that outlasts the frames this test plays.
+        using var game = new LocalGame(_folder, seed: 1);
         game.SignIn("player-endless");
         (bool Ok, string Error)? started = null;
         game.Repository.stageInfo.BattleStartRankingEndless(BattleFormationSnapshot.Create(101000001, null), (ok, error, _) => started = (ok, error));
