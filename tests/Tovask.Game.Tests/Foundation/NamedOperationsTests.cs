@@ -193,4 +193,19 @@ public class NamedOperationsTests
         Assert.Empty(intents(new InMemoryActionPlanRepository<EnemyIntent>()));
         Assert.Equal((100, 100), (ImageLoader.IMAGE_WIDTH, ImageLoader.IMAGE_HEIGHT));
     }
+
+    [Fact]
+    public void The_battle_object_target_and_reel_keep_their_ids_and_loop_start()
+    {
+        Func<StageObject, string> guid = o => o.GUID;
+        Func<TargetingInfo, string> targetGuid = t => t.mTargetGuid;
+        Func<SlotReel, float, CancellationToken, Task> loopStart = (reel, delay, ct) => reel.PlayLoopAnimationAsync(delay, ct);
+
+        Assert.NotNull(guid);
+        Assert.NotNull(loopStart);
+        var target = new TargetingInfo();
+        Assert.Equal(string.Empty, targetGuid(target));
+        target.mTargetShow = 42;
+        Assert.Equal("42", targetGuid(target));
+    }
 }

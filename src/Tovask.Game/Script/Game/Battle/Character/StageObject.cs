@@ -107,6 +107,10 @@ namespace tovask
         /// target taken during one show is told from the unit shown by the same object afterwards.</summary>
         public long ShowSerial { get; private set; }
 
+        /// <summary>The text id of this showing of the unit: a fresh one every time the object is shown (its
+        /// <see cref="ShowSerial"/> as text; the battle's own checks compare the serial and make no text).</summary>
+        public string GUID => ShowSerial.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
         public baseStageUnit? unit { get; private set; }
 
         /// <summary>The services of the battle the unit is shown in; set by the battlefield when it shows the unit.</summary>

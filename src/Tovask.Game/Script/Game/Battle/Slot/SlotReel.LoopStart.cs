@@ -14,16 +14,26 @@ public partial class SlotReel
     /// loop state plays once the delay is over, and the next frame the reel counts as spinning. A cancellation before
     /// then clears the spin flags (when no later start or stop came); a failure is logged.
     /// </summary>
-    public void StartLoopAnimation(float delay, CancellationToken ct)
+    public void StartLoopAnimation(float delay, CancellationToken ct) => BeginLoopStart(delay, ct);
+
+    /// <summary>
+    /// The loop start as a task: the steps of <see cref="StartLoopAnimation"/>, completed when they are over (at once for
+    /// a locked or inactive reel). The lever pull starts the kept form, which makes no task; this one is for callers that
+    /// await the start.
+    /// </summary>
+    public Task PlayLoopAnimationAsync(float delay, CancellationToken ct) => BeginLoopStart(delay, ct)?.Completion ?? Task.CompletedTask;
+
+    private LoopStart? BeginLoopStart(float delay, CancellationToken ct)
     {
         if (IsLocked || !_isActive)
         {
-            return;
+            return null;
         }
 
         _stopRequested = false;
         var start = _freeLoopStarts.Count > 0 ? _freeLoopStarts.Pop() : new LoopStart(this);
         start.Begin(++_operationVersion, delay, ct);
+        return start;
     }
 
     /// <summary>One loop start: the steps of <see cref="StartLoopAnimation"/> around its two waits, resumed by the
@@ -36,6 +46,8 @@ public partial class SlotReel
         private int _version;
         private CancellationToken _ct;
         private bool _afterLoopPlay;
+        private bool _running;
+        private TaskCompletionSource? _done;
 
         public LoopStart(SlotReel reel)
         {
@@ -43,8 +55,12 @@ public partial class SlotReel
             _resume = Resume;
         }
 
+        /// <summary>Completes when this start is over; made only when asked for.</summary>
+        public Task Completion => _running ? (_done ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task : Task.CompletedTask;
+
         public void Begin(int version, float delay, CancellationToken ct)
         {
+            _running = true;
             _version = version;
             _ct = ct;
             _afterLoopPlay = false;
@@ -139,7 +155,11 @@ public partial class SlotReel
         private void End()
         {
             _ct = default;
+            _running = false;
+            var done = _done;
+            _done = null;
             _reel._freeLoopStarts.Push(this);
+            done?.TrySetResult();
         }
     }
 }

@@ -22,6 +22,9 @@ public class TargetingInfo
 
     public StageObject? mTarget;
     public long mTargetShow;
+
+    /// <summary>The <see cref="StageObject.GUID"/> the object had when it was targeted; empty without a target.</summary>
+    public string mTargetGuid => mTargetShow > 0 ? mTargetShow.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
     public Vector3 mTargetPos;
     private bool _isOnTarget;
 
