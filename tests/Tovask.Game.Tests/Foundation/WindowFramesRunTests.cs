@@ -20,10 +20,9 @@ public sealed class WindowFramesRunTests
     private static readonly bool IsDebugBuild = false;
 #endif
 
-    /// <summary>Scenes that still allocate while they play: the stand-in advertisement's ring gauge cuts each fill step
-    /// it first reaches and its countdown makes a text a second; the auto reward's time to the next reward is a new
-    /// text each second.</summary>
-    private static readonly HashSet<string> StillAllocating = new(StringComparer.Ordinal) { "ad", "auto-reward" };
+    /// <summary>Scenes that still allocate while they play: the auto reward's time to the next reward is a new text each
+    /// second.</summary>
+    private static readonly HashSet<string> StillAllocating = new(StringComparer.Ordinal) { "auto-reward" };
 
     [SkippableFact]
     public async Task A_whole_window_run_allocates_in_no_scene_frame_after_frame()

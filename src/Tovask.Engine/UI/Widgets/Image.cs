@@ -42,6 +42,16 @@ public sealed class Image : Graphic, ILayoutElement
     public int FillOrigin { get; set; }
 
     public bool FillClockwise { get; set; } = true;
+
+    /// <summary>Cuts a radial fill's every step now (a ring about to count down through all of them), so that its
+    /// frames make nothing at any amount. Nothing for other fills.</summary>
+    public void CutFillStepsAhead()
+    {
+        if (Type == ImageType.Filled && FillMethod is not (FillMethod.Horizontal or FillMethod.Vertical) && _sprite != null)
+        {
+            RadialFill.CutAhead(_sprite, FillClockwise, FillOrigin);
+        }
+    }
     public bool PreserveAspect { get; set; }
 
     /// <summary>Multiplies the nine-slice borders (smaller rounded corners on small widgets).</summary>

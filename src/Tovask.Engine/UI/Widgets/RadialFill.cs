@@ -25,6 +25,7 @@ internal static class RadialFill
         Cache.Clear();
         SourcePixels.Clear();
         _cut = Array.Empty<byte>();
+        _angles = Array.Empty<float>();
     }
 
     private static byte[] PixelsOf(SpriteRegion sprite)
@@ -65,16 +66,41 @@ internal static class RadialFill
             Cache.Clear();
         }
 
-        var size = sprite.Width * sprite.Height * 4;
-        if (_cut.Length < size)
+        var rel = _angles.Length >= sprite.Width * sprite.Height ? _angles : _angles = new float[sprite.Width * sprite.Height];
+        AnglesOf(sprite, clockwise, origin, rel);
+        return Cut(sprite, step, clockwise, origin, rel);
+    }
+
+    /// <summary>Cuts every fill step of <paramref name="sprite"/> now (a ring about to run through all of them, as a
+    /// countdown does), so that drawing it at any amount later makes nothing.</summary>
+    public static void CutAhead(SpriteRegion sprite, bool clockwise, int origin)
+    {
+        if (sprite.Atlas.IsTextureBacked)
         {
-            _cut = new byte[size];
+            return;
         }
 
-        var pixels = _cut;
-        Array.Clear(pixels, 0, size);
-        var source = PixelsOf(sprite);
-        float limit = step / (float)Steps * MathF.PI * 2f;
+        if (Cache.Count + Steps + 1 > 512)
+        {
+            Cache.Clear();
+        }
+
+        var rel = _angles.Length >= sprite.Width * sprite.Height ? _angles : _angles = new float[sprite.Width * sprite.Height];
+        AnglesOf(sprite, clockwise, origin, rel);
+        for (var step = 0; step <= Steps; step++)
+        {
+            if (!Cache.TryGetValue((sprite, step, clockwise, origin & 3), out var t) || t.IsDestroyed)
+            {
+                Cut(sprite, step, clockwise, origin, rel);
+            }
+        }
+    }
+
+    // The angle of each pixel's centre from the fill's start, in the fill direction (0 to a whole turn).
+    private static float[] _angles = Array.Empty<float>();
+
+    private static void AnglesOf(SpriteRegion sprite, bool clockwise, int origin, float[] rel)
+    {
         // Origin 0 top, 1 right, 2 bottom, 3 left; angles grow in the fill direction.
         float start = (origin & 3) switch { 1 => 0f, 2 => MathF.PI * 1.5f, 3 => MathF.PI, _ => MathF.PI / 2f };
         var center = new Vector2(sprite.Width / 2f, sprite.Height / 2f);
@@ -85,24 +111,43 @@ internal static class RadialFill
                 // y up for the angle.
                 var d = new Vector2(x + 0.5f - center.X, center.Y - (y + 0.5f));
                 float a = MathF.Atan2(d.Y, d.X);
-                float rel = clockwise ? start - a : a - start;
-                rel %= MathF.PI * 2f;
-                if (rel < 0)
+                float r = clockwise ? start - a : a - start;
+                r %= MathF.PI * 2f;
+                if (r < 0)
                 {
-                    rel += MathF.PI * 2f;
+                    r += MathF.PI * 2f;
                 }
 
-                if (rel > limit)
-                {
-                    continue;
-                }
-
-                int at = (y * sprite.Width + x) * 4;
-                Buffer.BlockCopy(source, at, pixels, at, 4);
+                rel[y * sprite.Width + x] = r;
             }
         }
+    }
+
+    private static Texture Cut(SpriteRegion sprite, int step, bool clockwise, int origin, float[] rel)
+    {
+        var size = sprite.Width * sprite.Height * 4;
+        if (_cut.Length < size)
+        {
+            _cut = new byte[size];
+        }
+
+        var pixels = _cut;
+        Array.Clear(pixels, 0, size);
+        var source = PixelsOf(sprite);
+        float limit = step / (float)Steps * MathF.PI * 2f;
+        var count = sprite.Width * sprite.Height;
+        for (int i = 0; i < count; i++)
+        {
+            if (rel[i] > limit)
+            {
+                continue;
+            }
+
+            Buffer.BlockCopy(source, i * 4, pixels, i * 4, 4);
+        }
+
         var texture = GraphicsDevice.Current.CreateTexture(sprite.Width, sprite.Height, pixels.AsSpan(0, size), sprite.Name + "#radial" + step);
-        Cache[key] = texture;
+        Cache[(sprite, step, clockwise, origin & 3)] = texture;
         return texture;
     }
 }

@@ -222,7 +222,7 @@ public sealed class StandInAdOverlay : Behaviour
         {
             if (texts)
             {
-                _seconds.Text = secondsLeft.ToString(CultureInfo.InvariantCulture);
+                _seconds.Text = SecondsText(secondsLeft);
             }
 
             _seconds.GameObject.SetActive(!IsRewarded);
@@ -244,7 +244,7 @@ public sealed class StandInAdOverlay : Behaviour
             {
                 _status.Text = IsRewarded
                     ? Text(RewardedKey)
-                    : string.Format(CultureInfo.InvariantCulture, Text(CountdownKey), secondsLeft);
+                    : CountdownText(secondsLeft);
             }
 
             _status.Color = IsRewarded ? UiTheme.Success : UiTheme.Text;
@@ -267,6 +267,53 @@ public sealed class StandInAdOverlay : Behaviour
     }
 
     private static string Text(string key) => LocalizationManager.GetLoc("ui", key, true);
+
+    private static string SecondsText(int seconds) =>
+        tovask.UI.NumberAnimator.KeptWholeNumberText(seconds) ?? seconds.ToString(CultureInfo.InvariantCulture);
+
+    // The countdown's texts, one per second it shows, made when the popup is built.
+    private string?[] _countdownTexts = Array.Empty<string?>();
+
+    private string CountdownText(int seconds)
+    {
+        if (seconds >= 0 && seconds < _countdownTexts.Length)
+        {
+            return _countdownTexts[seconds] ??= string.Format(CultureInfo.InvariantCulture, Text(CountdownKey), seconds);
+        }
+
+        return string.Format(CultureInfo.InvariantCulture, Text(CountdownKey), seconds);
+    }
+
+    /// <summary>Makes and lays out every text the popup will show while it counts down, ending on the first ones, so
+    /// that its frames make none.</summary>
+    private void LayOutTextsAhead()
+    {
+        var first = (int)Math.Ceiling(WatchSeconds);
+        _countdownTexts = new string?[first + 1];
+        Show(_status, Text(RewardedKey));
+        Show(_hint, Text(AutoCloseKey));
+        for (var s = 0; s <= first; s++)
+        {
+            Show(_seconds, SecondsText(s));
+            if (s > 0)
+            {
+                // At none left the reward is given and its text shows instead.
+                Show(_status, CountdownText(s));
+            }
+        }
+
+        Show(_hint, Text(EarlyHintKey));
+        return;
+
+        static void Show(Label? label, string text)
+        {
+            if (label != null)
+            {
+                label.Text = text;
+                label.Lines();
+            }
+        }
+    }
 
     private static StandInAdOverlay Build(GameObject root)
     {
@@ -309,6 +356,8 @@ public sealed class StandInAdOverlay : Behaviour
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = 2;
         ring.Color = UiTheme.Accent;
+        // The ring counts down through every step of its fill: cut them now, not in the frames it runs.
+        ring.CutFillStepsAhead();
         var seconds = UiFactory.Label(c, "Seconds", string.Empty, UiTheme.TitleSize * 1.5f, UiTheme.Text, bold: true);
         seconds.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(240, 140), new Vector2(0.5f, 0.5f));
         var rewardIcon = UiFactory.Icon(c, "RewardIcon", "check", 140);
@@ -342,6 +391,7 @@ public sealed class StandInAdOverlay : Behaviour
         overlay._card = card;
         overlay._close = close;
         close.Clicked += overlay.Close;
+        overlay.LayOutTextsAhead();
         return overlay;
     }
 }

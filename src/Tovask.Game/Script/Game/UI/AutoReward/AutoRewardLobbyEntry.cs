@@ -1,4 +1,3 @@
-using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Scene;
 using tovask.Engine.UI.Widgets;
@@ -27,7 +26,33 @@ public sealed class AutoRewardLobbyEntry : Behaviour
     public static string FormatTime(int totalSec)
     {
         var total = Math.Max(0, totalSec);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}", total / 3600, total % 3600 / 60, total % 60);
+        var hours = total / 3600;
+        // Printed into the string itself: the text is the only thing a second's turn makes.
+        var hourDigits = 2;
+        for (var h = hours / 100; h > 0; h /= 10)
+        {
+            hourDigits++;
+        }
+
+        return string.Create(hourDigits + 6, total, static (chars, t) =>
+        {
+            var h = t / 3600;
+            var at = chars.Length - 6;
+            for (var i = at - 1; i >= 0; i--, h /= 10)
+            {
+                chars[i] = (char)('0' + (h % 10));
+            }
+
+            Two(chars, at, t % 3600 / 60);
+            Two(chars, at + 3, t % 60);
+        });
+    }
+
+    private static void Two(Span<char> chars, int at, int value)
+    {
+        chars[at] = ':';
+        chars[at + 1] = (char)('0' + (value / 10));
+        chars[at + 2] = (char)('0' + (value % 10));
     }
 
     public void RefreshDisplay()
