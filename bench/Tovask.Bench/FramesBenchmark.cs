@@ -25,8 +25,9 @@ namespace tovask.Bench;
 /// every screen of <see cref="FrameScreens"/>, each opened as a player opens it and standing once its opening motion
 /// ended. Options: --frames N (default <see cref="DefaultFrames"/>), --warmup N (default 300; the warm-up also lasts at
 /// least <see cref="MinWarmupGameSeconds"/> of game time for the own scenes, <see cref="ScreenWarmupGameSeconds"/> for
-/// a screen), --scene N or a name (one scene alone), --part headless|window|bytes (one part alone; "bytes": the window
-/// scenes without their references). Without a display (DISPLAY unset) only the headless part runs.
+/// a screen), --scene N or a name, or several separated by commas (those scenes alone, in that order), --part
+/// headless|window|bytes (one part alone; "bytes": the window scenes without their references). Without a display
+/// (DISPLAY unset) only the headless part runs.
 /// Runs on the calling thread.
 /// </summary>
 public static class FramesBenchmark
@@ -76,15 +77,15 @@ public static class FramesBenchmark
             return 2;
         }
 
-        if (only < 0)
+        if (only == null)
         {
             Console.Error.WriteLine("frames: --scene is 1 to " + SceneNames.Length + " or a name: " + string.Join(", ", SceneNames.Select((n, i) => (i + 1).ToString(CultureInfo.InvariantCulture) + " " + n)) + ".");
             return 2;
         }
 
-        // One scene alone (in the window only, when there is a display): its resident memory is its own, not what the
-        // scenes before it left.
-        var scenes = only > 0 ? [SceneNames[only - 1]] : SceneNames;
+        // Scenes named alone (in the window only, when there is a display): their resident memory is their own, not what
+        // the scenes before them in a whole run left.
+        var scenes = only.Length > 0 ? only : SceneNames;
         Log.ConsoleEnabled = false;
         var display = RaylibHost.CheckDisplay();
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frames: {0} measured frames after at least {1} warm-up frames and {2} s of game time per scene ({3} s per screen)",
@@ -93,7 +94,7 @@ public static class FramesBenchmark
 
         // A scene that cannot be set up is reported and the run goes on with the next; the exit code says so at the end.
         var failed = 0;
-        if ((only == 0 || display != null) && part != "window" && part != "bytes")
+        if ((only.Length == 0 || display != null) && part != "window" && part != "bytes")
         {
             foreach (var scene in scenes)
             {
@@ -172,22 +173,39 @@ public static class FramesBenchmark
         return Array.IndexOf(Parts, args[at + 1]) >= 0 ? args[at + 1] : null;
     }
 
-    /// <summary>The 1-based number of the scene --scene names (a number or a name), 0 without the option, -1 for an unknown one.</summary>
-    private static int SceneOption(string[] args)
+    /// <summary>The scenes --scene names (numbers or names, separated by commas), in their order; none without the
+    /// option, null when one is unknown.</summary>
+    private static string[]? SceneOption(string[] args)
     {
         var at = Array.IndexOf(args, "--scene");
         if (at < 0 || at + 1 >= args.Length)
         {
-            return 0;
+            return [];
         }
 
-        var value = args[at + 1];
-        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+        var scenes = new List<string>();
+        foreach (var value in args[at + 1].Split(','))
         {
-            return number >= 1 && number <= SceneNames.Length ? number : -1;
+            if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var number))
+            {
+                if (number < 1 || number > SceneNames.Length)
+                {
+                    return null;
+                }
+
+                scenes.Add(SceneNames[number - 1]);
+            }
+            else if (Array.IndexOf(SceneNames, value) >= 0)
+            {
+                scenes.Add(value);
+            }
+            else
+            {
+                return null;
+            }
         }
 
-        return Array.IndexOf(SceneNames, value) + 1 is var index and > 0 ? index : -1;
+        return [.. scenes];
     }
 
     private static string Header() =>
@@ -331,6 +349,7 @@ public static class FramesBenchmark
             var made = GC.GetTotalAllocatedBytes(precise: true) - before;
             bytes += made;
             allocating += made != 0 ? 1 : 0;
+
             update[i] = timing.UpdateMilliseconds;
             draw[i] = timing.DrawMilliseconds;
             total[i] = timing.UpdateMilliseconds + timing.DrawMilliseconds;

@@ -16,7 +16,7 @@ public static class Program
             ["--iterations", "--warmup"], TablesBenchmark.Run),
         ["battle-sim"] = ("play seeded chapter runs headless with auto battle: win rate per stage, average turns, turns per second",
             ["--chapter", "--runs", "--seed", "--fast-forward", "--sub-steps", "--warmup", "--passes"], BattleSimBenchmark.Run),
-        ["frames"] = ("play the gallery, a battle, the lobby and every screen headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame (--scene N or a name: one)",
+        ["frames"] = ("play the gallery, a battle, the lobby and every screen headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame (--scene N or a name: one; several separated by commas)",
             ["--frames", "--warmup", "--scene", "--part"], FramesBenchmark.Run),
         ["start"] = ("start the game in a window (its first frame, then the title ready) against a process that opens the bare Raylib reference and draws one frame, in turns: seconds and resident memory",
             ["--rounds"], StartBenchmark.Run),
@@ -103,7 +103,9 @@ public static class Program
         return null;
     }
 
-    /// <summary>A name as a named option takes it: lower-case letters, digits and dashes, beginning with a letter.</summary>
+    /// <summary>A name as a named option takes it: lower-case letters, digits and dashes, beginning with a letter; or
+    /// several such names and numbers separated by commas.</summary>
     private static bool IsName(string value) =>
-        value.Length > 0 && char.IsAsciiLetterLower(value[0]) && value.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '-');
+        value.Split(',').All(part => part.Length > 0 && part.All(c => char.IsAsciiLetterLower(c) || char.IsAsciiDigit(c) || c == '-')) &&
+        value.Split(',').Any(part => char.IsAsciiLetterLower(part[0]));
 }

@@ -313,6 +313,18 @@ public sealed class KeyValueStoreTests : EngineTest
         Assert.Equal(2, ReadBack(file, "coins"));
     }
 
+    /// <summary>The stores open without pooling, so the SQLite library's timer that prunes idle pools (which would
+    /// wake every 30 seconds and allocate while a screen stands still) is stopped: a new version of the library that
+    /// moves it shows here (the stores call the same stop when they open).</summary>
+    [Fact]
+    public void The_sqlite_idle_pool_timer_the_stores_stop_is_found()
+    {
+        using (SqliteKeyValueStore.Open(Path.Combine(_dir, "pools.db")))
+        {
+            Assert.True(SqlitePools.StopPruning());
+        }
+    }
+
     [Fact]
     public void A_long_run_of_large_commits_copies_the_log_into_the_file_beside_them_and_keeps_the_log_bounded()
     {

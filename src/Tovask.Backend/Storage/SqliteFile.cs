@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using tovask.Engine.Storage;
 
 namespace tovask.Backend.Storage;
 
@@ -40,6 +41,7 @@ public static class SqliteFile
         try
         {
             connection.Open();
+            SqlitePools.StopPruning();
             // A commit is as durable as with the rollback journal (it is on the disk before the call returns, a power
             // cut included), but it syncs the log once instead of the journal, the file and the folder, and makes no
             // journal file per commit. The log never holds more than a bounded size of saves: past it, the next commit

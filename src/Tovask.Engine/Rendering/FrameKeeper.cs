@@ -83,7 +83,7 @@ internal static class FrameKeeper
             return device;
         }
 
-        if (Markers <= 0 || device.TargetLog == null || device.TargetTexture == null || device.CurrentClip != null)
+        if (Markers <= 0 || device.TargetLog == null || device.TargetTexture is not { } canvas || device.CurrentClip != null)
         {
             Forget();
             if (Markers <= 0 && !_targetKept)
@@ -107,6 +107,9 @@ internal static class FrameKeeper
             return device;
         }
 
+        // The copy's target is made as the first frame with a live marker begins (a popup's first frame, which makes
+        // that popup's own things anyway), not once a frame first holds still: a standing popup's frames make nothing.
+        MakeTarget(device, canvas.Width, canvas.Height);
         _device = device;
         Capture.Begin(device);
         return Capture;
@@ -239,9 +242,7 @@ internal static class FrameKeeper
             return;
         }
 
-        Release(device);
-        _target = device.CreateRenderTarget(device.CanvasWidth, device.CanvasHeight);
-        _targetDevice = device;
+        MakeTarget(device, device.CanvasWidth, device.CanvasHeight);
     }
 
     /// <summary>Lets the target made ahead go as before it was: now when no marker is live, else with the last one (the
@@ -436,13 +437,7 @@ internal static class FrameKeeper
     /// <summary>Copies the canvas (<paramref name="canvas"/>) into the kept render target.</summary>
     private static void Keep(IGraphics device, Texture canvas, Rect whole)
     {
-        if (!TargetFits(device, canvas))
-        {
-            Release(device);
-            _target = device.CreateRenderTarget(canvas.Width, canvas.Height);
-            _targetDevice = device;
-        }
-
+        MakeTarget(device, canvas.Width, canvas.Height);
         device.BeginRenderTarget(_target!);
         try
         {
@@ -454,6 +449,20 @@ internal static class FrameKeeper
         }
 
         Renders++;
+    }
+
+    /// <summary>Makes the copy's render target on <paramref name="device"/>, of <paramref name="width"/> by
+    /// <paramref name="height"/>, unless the one held fits.</summary>
+    private static void MakeTarget(IGraphics device, int width, int height)
+    {
+        if (TargetFits(device, width, height))
+        {
+            return;
+        }
+
+        Release(device);
+        _target = device.CreateRenderTarget(width, height);
+        _targetDevice = device;
     }
 
     /// <summary>The copy now holds the pixels of <paramref name="calls"/>.</summary>

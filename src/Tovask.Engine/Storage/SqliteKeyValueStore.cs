@@ -67,6 +67,7 @@ public sealed class SqliteKeyValueStore : IDisposable
         try
         {
             _connection.Open();
+            SqlitePools.StopPruning();
             // Write-ahead log: a commit is atomic and survives the process being killed; only a power cut can lose the
             // last commits, never leave part of one. Commits stay cheap enough to save often.
             Execute("PRAGMA journal_mode=WAL;");

@@ -16,6 +16,8 @@ public sealed class BenchCommandLineTests
     [InlineData("run-save", "", null)]
     [InlineData("frames", "--frames 10 --warmup 2", null)]
     [InlineData("frames", "--scene battle-ready", null)]
+    [InlineData("frames", "--scene lobby,stage-info,7", null)]
+    [InlineData("frames", "--scene lobby,,stage-info", "--scene needs a positive whole number, not \"lobby,,stage-info\".")]
     [InlineData("frames", "--part bytes --frames 30", null)]
     [InlineData("frames", "--scene Lobby", "--scene needs a positive whole number, not \"Lobby\".")]
     [InlineData("frames", "--frames title", "--frames needs a positive whole number, not \"title\".")]

@@ -6,13 +6,14 @@ namespace tovask.Tests.Game.Foundation;
 /// <summary>
 /// The frames benchmark's whole run in a window, every scene after the one before in one process as a player's session
 /// goes (what a scene leaves running is still there in the next), on a virtual display of its own: no window scene
-/// allocates, on any thread, in more than a tenth of its frames (a scene's one-off frames aside, a frame that stands
-/// still allocates nothing; a scene that allocates frame after frame, or that an earlier one left allocating, fails).
-/// Few frames a scene and no references, so it stays a matter of minutes.
+/// allocates a byte, on any thread, in any of its measured frames (a screen that stands still allocates nothing, and
+/// nothing the process leaves running in the background does either; a list that grows the first time a longer frame
+/// needs it, or a timer that wakes now and then, shows in some scene). Enough frames a scene for a kept frame's look
+/// at its calls to fall inside them, no references, so it stays a matter of minutes.
 /// </summary>
 public sealed class WindowFramesRunTests
 {
-    private const int Frames = 30;
+    private const int Frames = 150;
 
 #if DEBUG
     private static readonly bool IsDebugBuild = true;
@@ -25,7 +26,7 @@ public sealed class WindowFramesRunTests
     private static readonly HashSet<string> StillAllocating = new(StringComparer.Ordinal) { "auto-reward" };
 
     [SkippableFact]
-    public async Task A_whole_window_run_allocates_in_no_scene_frame_after_frame()
+    public async Task A_whole_window_run_allocates_in_no_frame_of_any_scene()
     {
         if (IsDebugBuild)
         {
@@ -53,8 +54,8 @@ public sealed class WindowFramesRunTests
         var rows = output.Split('\n').Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             .Where(c => c.Length > 10 && c[0] == "window" && double.TryParse(c[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _)).ToList();
         Assert.True(rows.Count > 30, "the run played no whole set of window scenes:\n" + output);
-        var allocating = rows.Where(c => !StillAllocating.Contains(c[1]) && int.Parse(c[9], CultureInfo.InvariantCulture) > Frames / 10)
-            .Select(c => c[1] + " " + c[8] + " bytes a frame in " + c[9] + " frames").ToList();
+        var allocating = rows.Where(c => !StillAllocating.Contains(c[1]) && int.Parse(c[9], CultureInfo.InvariantCulture) > 0)
+            .Select(c => c[1] + " " + c[8] + " bytes a frame in " + c[9] + " of " + Frames + " frames").ToList();
         Assert.True(allocating.Count == 0, string.Join("\n", allocating) + "\n" + output);
     }
 

@@ -380,6 +380,8 @@ public static class GalleryScene
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.Color = UiTheme.Accent;
+        // Its loop runs through every fill step, and an uncapped frame reaches other steps in each loop: all are cut now.
+        ring.CutFillStepsAhead();
         Tweens.Float(0f, 1f, 3f, v => ring.FillAmount = v).SetLoops(-1).SetEase(Ease.Linear).From(0.62f);
         ring.FillAmount = 0.62f;
     }
