@@ -53,13 +53,17 @@ public sealed class CachedFrameTests : IDisposable
     public void A_still_frame_under_a_marked_popup_is_kept_once_it_holds_still_and_shown_from_the_copy()
     {
         var (_, caption, mark) = PopupOverScreen();
-        var drawn = Frame();
+        // The texture of the canvas's size is made as the marker's first frame begins (a popup's first frame, which
+        // makes its own things anyway), so the frame that first holds still makes nothing.
+        var first = Frame();
+        Assert.Equal("new target", first[0]);
+        var drawn = first[1..];
         Assert.Equal("clear", drawn[0]);
         Assert.Contains("text Stage 1", drawn);
         Assert.DoesNotContain(drawn, c => c.StartsWith("copy", StringComparison.Ordinal));
 
-        // Held still for a frame: drawn once more and the canvas kept in a texture of its size.
-        Assert.Equal([.. drawn, "new target", "target", KeepCanvas, "end target"], Frame());
+        // Held still for a frame: drawn once more and the canvas kept in that texture.
+        Assert.Equal([.. drawn, "target", KeepCanvas, "end target"], Frame());
         var copies = CachedFrame.FramesFromCopy;
         Assert.Equal([CopyBack], Frame());
         Assert.Equal([CopyBack], Frame());
