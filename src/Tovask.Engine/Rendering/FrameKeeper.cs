@@ -9,13 +9,14 @@ namespace tovask.Engine.Rendering;
 /// start, and once the drawing walk has drawn the marked object the calls so far are compared with those the copy
 /// holds (<see cref="FrameDiff"/>): where they differ, in boxes of few enough pixels, the copy is drawn and, inside each
 /// box, the calls that touch it; else the calls are drawn as they are. Calls that held still for a frame are kept: the
-/// whole canvas copied into a render target of its size, or just the boxes drawn again copied into it. The target goes
-/// with the last marker, unless it was made ahead for a screen (<see cref="MakeTargetAhead"/>): then it is kept from
-/// popup to popup until that screen lets it go (<see cref="ReleaseTargetMadeAhead"/>), made anew only for a canvas of
-/// another size or another device. The rest of the frame is drawn on the device as usual; a frame whose walk does not
-/// get past the marker (or does under a clip) is drawn as its calls came at its end. Only on a device that logs its
-/// canvas (not headless, not inside another render target), and only when the first call replaces every pixel (the
-/// frame's clear), so the calls describe the whole canvas. Main thread; allocates nothing once its lists have grown.
+/// whole canvas copied into a render target of its size, or just the boxes drawn again copied into it. The target is
+/// made as the first frame with a live marker begins (a popup's first frame), so the frame that first holds still makes
+/// nothing. The target goes with the last marker, unless it was made ahead for a screen (<see cref="MakeTargetAhead"/>):
+/// then it is kept from popup to popup until that screen lets it go (<see cref="ReleaseTargetMadeAhead"/>), made anew
+/// only for a canvas of another size or another device. The rest of the frame is drawn on the device as usual; a frame
+/// whose walk does not get past the marker (or does under a clip) is drawn as its calls came at its end. Only on a
+/// device that logs its canvas (not headless, not inside another render target), and only when the first call replaces
+/// every pixel (the frame's clear), so the calls describe the whole canvas. Main thread; allocates nothing once its lists have grown.
 /// </summary>
 internal static class FrameKeeper
 {
