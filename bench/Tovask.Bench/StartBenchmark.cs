@@ -8,7 +8,7 @@ namespace tovask.Bench;
 /// (<see cref="ReferenceFrame"/>, a process that opens the bare Raylib window and draws one frame), in turns, in the
 /// same run. Per round it times, from the launch of the process: the reference's first frame; the game's first window
 /// frame (its log's "First frame shown"); and the title ready on a data folder whose intro was played (the title's
-/// "InitCompleted:True"); and reads each process's resident memory at those moments. Then, with xdotool on the display,
+/// "InitCompleted:True"); and reads each process's resident memory at those moments (each row ends with the machine's load average). Then, with xdotool on the display,
 /// it times the title's touch to the first battle shown, as a player plays it: the game without a script, on the real
 /// clock, touched by a pointer click in its window once the title is ready. Once for a first start (a fresh copy of the
 /// folder whose intro was played: a guest's first touch opens the first chapter's battle) and once more on the same
@@ -76,7 +76,7 @@ public static class StartBenchmark
 
             Console.WriteLine("start: " + rounds + " rounds, the reference and the game in turns; seconds from launch, resident MB" +
                               (touch ? "; then seconds from the title's touch to the first battle shown" : string.Empty));
-            Console.WriteLine("  round   reference frame (MB)   game first frame (MB)   title ready (MB)" + (touch ? "   first touch   return touch" : string.Empty));
+            Console.WriteLine("  round   reference frame (MB)   game first frame (MB)   title ready (MB)" + (touch ? "   first touch   return touch" : string.Empty) + "   load");
             var rows = new List<(double Ref, double RefMb, double First, double FirstMb, double Title, double TitleMb)>();
             var firstTouches = new List<double>();
             var returnTouches = new List<double>();
@@ -112,7 +112,7 @@ public static class StartBenchmark
                     line += string.Format(inv, "   {0,11:0.000}   {1,12:0.000}", firstStart.Value, again.Value);
                 }
 
-                Console.WriteLine(line);
+                Console.WriteLine(line + "   " + LoadAverage());
             }
 
             static double Median(IEnumerable<double> values)
@@ -327,6 +327,19 @@ public static class StartBenchmark
     /// <summary>The time a game log line was written: its leading "yyyy-MM-dd HH:mm:ss.fff" (UTC).</summary>
     private static DateTime LogTime(string line) =>
         DateTime.ParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+
+    /// <summary>The machine's load average over the last minute (/proc/loadavg), or "?".</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
 
     private static bool CanTouch() =>
         (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator)
