@@ -49,6 +49,10 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
     /// <summary>True while a switch runs.</summary>
     public bool IsLoading => _isLoading;
 
+    /// <summary>True while a switch through the "Loading" scene is past its cover and before its last uncover: its
+    /// steps then run between the drawn frames on the real clock.</summary>
+    public bool StepsBetweenDraws => _stepBetweenDraws;
+
     /// <summary>The initialisers registered for the scene being loaded, in registration order.</summary>
     public IReadOnlyList<SceneInitializerBase> Initializers => _initializers;
 
