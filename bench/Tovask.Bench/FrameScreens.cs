@@ -14,9 +14,12 @@ namespace tovask.Bench;
 /// opening motion ended. <paramref name="Developer"/>: run with the developer switch (the flows' hooks that give the
 /// account what the screen needs). <paramref name="Battle"/>: the scene is a chapter battle waiting for the player's
 /// spin on its battle screen (the frames benchmark's own set-up; under auto battle with <paramref name="Auto"/>), and
-/// <paramref name="Steps"/> start from there.
+/// <paramref name="Steps"/> start from there. <paramref name="AdWatchSeconds"/>: the stand-in advertisements play this
+/// long (when above 0), so that the one the steps open is still counting down through the measured frames and they
+/// measure it playing, not its end's reward and close.
 /// </summary>
-internal sealed record FrameScreen(string Name, string Scene, string Steps, bool Developer = false, int Seed = 1, bool Battle = false, bool Auto = false)
+internal sealed record FrameScreen(string Name, string Scene, string Steps, bool Developer = false, int Seed = 1, bool Battle = false, bool Auto = false,
+    double AdWatchSeconds = 0)
 {
     /// <summary>What the steps wait for at the most, in frames, before the set-up counts as failed.</summary>
     public const int MaxSetUpFrames = 30000;
@@ -43,6 +46,10 @@ internal static class FrameScreens
     /// <summary>A chapter run started from the lobby's battle-ready popup, its battle scene in and its start banner gone.</summary>
     private const string IntoBattle = LobbyReady + "click StartButton\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\nwait 0.5s\nclick BattleReadyPopup/Panel/StartBattle\nwaitfor FireButton 3600\nwait 2s\nclick FireButton\nwait 0.5s\n";
 
+    /// <summary>How long the advertisement scene's stand-in plays: past its warm-up and a whole run's measured frames in a
+    /// slow window (300 frames of up to a fifth of a second), so they show it counting down.</summary>
+    private const double AdStands = 120;
+
     public static readonly FrameScreen[] All =
     [
         new("title", SceneNames.Boot, "waitfor SkipButton 1800\nclick SkipButton\nwaitfor TouchToStart 3600\n"),
@@ -65,7 +72,7 @@ internal static class FrameScreens
         new("gacha-reveal", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 0.5s\nclick GachaBox0/Draw1\nwaitfor YesButton 1200\nwait 0.3s\nclick YesButton\nwaitfor Button_Skip 1200\nwait 0.3s\nclick Button_Skip\nwaitfor RewardResultView/TapHint 1800\n"),
         new("crate-odds", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 0.5s\nclick GachaBox1/OddsButton\nwaitfor GachaPercentPopup 1200\n"),
         new("store-sheet", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\nclick Section_Package/Showcase/PackageCard/BuyButton\nwaitfor StorePay 1200\n"),
-        new("ad", "StageShopDemo", "waitfor RerollButton 3600\nwait 1s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwaitfor StandInAdOverlay 1200\n"),
+        new("ad", "StageShopDemo", "waitfor RerollButton 3600\nwait 1s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwaitfor StandInAdOverlay 1200\n", AdWatchSeconds: AdStands),
         new("quests", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclick QuestButton\nwaitfor QuestPopup/Panel/QuestList/Viewport/Content/QuestItem_0 1200\n", Developer: true),
         new("beginner-quests", Lobby, LobbyReady + "click BeginnerQuestButton\nwaitfor BeginnerQuestPopup/Panel/FinalCard/FinalRewardButton 1200\n", Developer: true),
         new("level-pass", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclick PassButton\nwaitfor LevelPassPopup/Panel/PassList/Viewport/Content/PassItem_0 1200\n", Developer: true),
@@ -95,6 +102,11 @@ internal static class FrameScreens
     /// </summary>
     public static bool SetUp(FrameScreen screen, Action step)
     {
+        if (screen.AdWatchSeconds > 0)
+        {
+            StandInAdNetwork.WatchSeconds = screen.AdWatchSeconds;
+        }
+
         if (!screen.Battle)
         {
             _ = LocalFunctionServer.Instance;

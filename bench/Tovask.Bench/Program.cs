@@ -18,7 +18,7 @@ public static class Program
             ["--chapter", "--runs", "--seed", "--fast-forward", "--sub-steps", "--warmup", "--passes"], BattleSimBenchmark.Run),
         ["frames"] = ("play the gallery, a battle, the lobby and every screen headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame (--scene N or a name: one)",
             ["--frames", "--warmup", "--scene", "--part"], FramesBenchmark.Run),
-        ["start"] = ("start the game in a window (its first frame, then the title ready) against a process that opens the bare Raylib reference and draws one frame, in turns: seconds and resident memory",
+        ["start"] = ("start the game in a window (its first frame, then the title ready) against a process that opens the bare Raylib reference and draws one frame, in turns: seconds and resident memory; then, with xdotool, the title's touch to the first battle shown for a first and a returning start",
             ["--rounds"], StartBenchmark.Run),
         ["balance"] = ("play each chapter and the endless tower from named growth states under two policies: won, stopped and mean turns per row, checked against the balance targets with --check 1",
             ["--runs", "--seed", "--all", "--chapter", "--tower", "--check", "--trace", "--growth"], BalanceBenchmark.Run),

@@ -119,6 +119,47 @@ public static class Application
         return busy;
     }
 
+    // What has the window leave its frames undrawn for now (see HoldDrawsWhile), each until its deadline; main thread.
+    private static readonly List<(Func<bool> Busy, long Until)> DrawHolds = new();
+
+    /// <summary>
+    /// Has the window leave its frames undrawn while <paramref name="busy"/> answers true, for at most
+    /// <paramref name="longest"/> from now, playing game steps that draw nothing in their place (asked at each such
+    /// step; dropped the first time it answers false or at the deadline): a start-up whose screen would show for a frame
+    /// or two before the next screen replaces it goes on to the next one at once, while the window keeps what it shows.
+    /// Only on the real clock, as <see cref="StepBetweenDrawsWhile"/>. Main thread.
+    /// </summary>
+    public static void HoldDrawsWhile(Func<bool> busy, TimeSpan longest)
+    {
+        ArgumentNullException.ThrowIfNull(busy);
+        DrawHolds.Add((busy, Stopwatch.GetTimestamp() + (long)(longest.TotalSeconds * Stopwatch.Frequency)));
+    }
+
+    /// <summary>True while a <see cref="HoldDrawsWhile"/> condition holds before its deadline (the others are dropped).</summary>
+    internal static bool DrawsHeldNow()
+    {
+        if (DrawHolds.Count == 0)
+        {
+            return false;
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        var held = false;
+        for (var i = DrawHolds.Count - 1; i >= 0; i--)
+        {
+            if (now < DrawHolds[i].Until && DrawHolds[i].Busy())
+            {
+                held = true;
+            }
+            else
+            {
+                DrawHolds.RemoveAt(i);
+            }
+        }
+
+        return held;
+    }
+
     /// <summary>A stable identifier of this installation, kept in the data folder.</summary>
     public static string DeviceUniqueIdentifier => _deviceId ??= LoadOrCreateDeviceId();
 
@@ -308,6 +349,7 @@ public static class Application
         IsFocused = true;
         TargetFrameRate = 60;
         StepsBetweenDraws.Clear();
+        DrawHolds.Clear();
         _builtInAssetPath = null;
         _persistentDataPath = null;
         _deviceId = null;

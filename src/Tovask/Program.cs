@@ -77,11 +77,18 @@ public static class Program
             Application.TargetFrameRate = cap;
         }
 
-        SceneCatalog.RegisterAll();
-        var scene = options.SceneName ?? SceneCatalog.DefaultScene;
-        if (!SceneManager.IsRegistered(scene))
+        // The scenes and their looks register on a worker while the data folder and the window open (they only fill
+        // the registries, which nothing reads before the first scene starts); a scene named on the command line is
+        // checked before anything opens.
+        var registration = WorkerResult<bool>.Start(() =>
         {
-            Console.Error.WriteLine("Tovask: there is no scene \"" + scene + "\". Scenes: " + string.Join(", ", SceneManager.RegisteredNames) + ".");
+            SceneCatalog.RegisterAll();
+            return true;
+        });
+        var scene = options.SceneName ?? SceneCatalog.DefaultScene;
+        if (options.SceneName != null && CheckScene(registration, scene) is { } unknown)
+        {
+            Console.Error.WriteLine(unknown);
             return ExitUsage;
         }
 
@@ -101,7 +108,7 @@ public static class Program
 
         try
         {
-            return options.Headless ? RunHeadless(options, hostOptions, scene, script, warmup) : RunWindowed(options, hostOptions, scene, script, warmup);
+            return options.Headless ? RunHeadless(options, hostOptions, scene, script, warmup, registration) : RunWindowed(options, hostOptions, scene, script, warmup, registration);
         }
         catch (HostUnavailableException ex)
         {
@@ -137,7 +144,7 @@ public static class Program
         }
     }
 
-    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, string scene, string? script, WorkerResult<bool> warmup)
+    private static int RunHeadless(LaunchOptions options, HostOptions hostOptions, string scene, string? script, WorkerResult<bool> warmup, WorkerResult<bool> registration)
     {
         using var host = new HeadlessHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
@@ -149,6 +156,12 @@ public static class Program
         }
 
         warmup.Take();
+        if (CheckScene(registration, scene) is { } unknown)
+        {
+            Console.Error.WriteLine(unknown);
+            return ExitUsage;
+        }
+
         CustomSceneManager.StartFirstScene(scene);
         var runner = script != null ? InputScriptRunner.Start(script) : null;
         if (options.QuitAfterFrames is { } frames)
@@ -173,14 +186,21 @@ public static class Program
         return runner?.Failed == true ? ExitFailure : ExitOk;
     }
 
-    private static int RunWindowed(LaunchOptions options, HostOptions hostOptions, string scene, string? script, WorkerResult<bool> warmup)
+    private static int RunWindowed(LaunchOptions options, HostOptions hostOptions, string scene, string? script, WorkerResult<bool> warmup, WorkerResult<bool> registration)
     {
         using var host = new RaylibHost(hostOptions);
         Log.Info("[Program] Random seed " + hostOptions.Seed);
         OpenAccountStore();
         PresentationStartup.Start();
         warmup.Take();
+        if (CheckScene(registration, scene) is { } unknown)
+        {
+            Console.Error.WriteLine(unknown);
+            return ExitUsage;
+        }
+
         CustomSceneManager.StartFirstScene(scene);
+        StepBetweenDrawsUntilStarted(scene);
         var runner = script != null ? InputScriptRunner.Start(script) : null;
         var ok = host.Run(options.QuitAfterFrames, options.ScreenshotPath);
         if (runner?.Failed == true)
@@ -189,6 +209,32 @@ public static class Program
         }
 
         return ok && runner?.ScreenshotFailed != true ? ExitOk : ExitScreenshotFailed;
+    }
+
+    /// <summary>The longest the first scene's load takes the steps between drawn frames.</summary>
+    private static readonly TimeSpan FirstSceneStepping = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// The first scene loads in a later game step and its start-up (the boot's) asks for the steps between drawn
+    /// frames once it started: until then those steps run too, so the load and the start-up's first steps each wait
+    /// for a game step rather than a drawn frame. Ends one step after the scene became the active one (its behaviours
+    /// started in that step), or after a few seconds of a load that never ends.
+    /// </summary>
+    private static void StepBetweenDrawsUntilStarted(string scene)
+    {
+        var deadline = Stopwatch.GetTimestamp() + (long)(FirstSceneStepping.TotalSeconds * Stopwatch.Frequency);
+        var stepsSinceActive = 0;
+        Application.StepBetweenDrawsWhile(() => Stopwatch.GetTimestamp() < deadline &&
+                                                (SceneManager.ActiveScene?.Name != scene || stepsSinceActive++ < 1));
+    }
+
+    /// <summary>Waits for the scenes' registration; the message for an unknown <paramref name="scene"/>, else null.</summary>
+    private static string? CheckScene(WorkerResult<bool> registration, string scene)
+    {
+        registration.Take();
+        return SceneManager.IsRegistered(scene)
+            ? null
+            : "Tovask: there is no scene \"" + scene + "\". Scenes: " + string.Join(", ", SceneManager.RegisteredNames) + ".";
     }
 
     /// <summary>

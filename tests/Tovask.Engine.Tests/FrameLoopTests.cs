@@ -38,6 +38,28 @@ public sealed class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void A_draw_hold_lasts_while_its_condition_holds_and_never_past_its_deadline()
+    {
+        Assert.False(Application.DrawsHeldNow());
+        var busy = true;
+        Application.HoldDrawsWhile(() => busy, TimeSpan.FromMinutes(1));
+        Assert.True(Application.DrawsHeldNow());
+        busy = false;
+        Assert.False(Application.DrawsHeldNow());
+        busy = true;
+        Assert.False(Application.DrawsHeldNow());
+
+        // A hold whose condition still answers true ends at its deadline, and is dropped there.
+        var asked = 0;
+        Application.HoldDrawsWhile(() => ++asked > 0, TimeSpan.FromMilliseconds(30));
+        Assert.True(Application.DrawsHeldNow());
+        Thread.Sleep(60);
+        Assert.False(Application.DrawsHeldNow());
+        Assert.False(Application.DrawsHeldNow());
+        Assert.Equal(1, asked);
+    }
+
+    [Fact]
     public void A_frame_runs_input_scheduler_update_late_update_end_of_frame_then_draw()
     {
         using var host = new HeadlessHost();

@@ -129,15 +129,22 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Game steps that draw nothing while <see cref="Application.StepBetweenDrawsWhile"/> asks for them, until
     /// a frame at <paramref name="frameRate"/> is due after the last one shown, and at least as long as that one took
-    /// to draw (on a busy machine the steps keep half the time).</summary>
+    /// to draw (on a busy machine the steps keep half the time); and as long as <see cref="Application.HoldDrawsWhile"/>
+    /// holds the drawing.</summary>
     private void StepUntilDrawDue(int frameRate)
     {
         var drawn = FrameLoop.LastTiming.DrawMilliseconds;
         var spacing = Math.Max(1000.0 / frameRate, double.IsFinite(drawn) ? drawn : 0);
         var due = _lastPresented + (long)(spacing * System.Diagnostics.Stopwatch.Frequency / 1000);
-        while (_lastPresented != 0 && System.Diagnostics.Stopwatch.GetTimestamp() < due && !Application.IsQuitRequested &&
-               Application.StepsBetweenDrawsNow())
+        while (_lastPresented != 0 && !Application.IsQuitRequested)
         {
+            // Both are asked at every step (the steps' conditions may end a hold).
+            var stepping = Application.StepsBetweenDrawsNow();
+            if (!Application.DrawsHeldNow() && !(stepping && System.Diagnostics.Stopwatch.GetTimestamp() < due))
+            {
+                break;
+            }
+
             FrameLoop.RunFrame(_input, _graphics, _audio, draw: false);
         }
     }

@@ -6,10 +6,10 @@ using tovask.Engine.Theme.Art;
 namespace tovask.Engine.Hosting;
 
 /// <summary>
-/// The start-up's reading ahead, begun before anything else: while the main thread registers the scenes, opens the data
-/// folder and the window, workers catalogue the built-in assets and load the art and, for a window, rasterise the
-/// shipped fonts' glyphs (the window device uploads them on its first load of each). What they make is the same
-/// whenever they finish: a caller that needs a part first waits for it.
+/// The start-up's reading ahead, begun before anything else: while the main thread opens the data folder and the
+/// window, workers load the database library, catalogue the built-in assets and load the art and, for a window,
+/// rasterise the shipped fonts' glyphs (the window device uploads them on its first load of each). What they make is
+/// the same whenever they finish: a caller that needs a part first waits for it.
 /// </summary>
 public static class StartupWarmup
 {
@@ -17,6 +17,9 @@ public static class StartupWarmup
     /// (so its failure is the start's, as if loaded in place). The fonts are waited for by their first load.</summary>
     public static WorkerResult<bool> Begin(bool window)
     {
+        // The first connection loads the database library and its provider; the saves and the account store then open
+        // at once on the main thread.
+        WorkerResult<bool>.Start(PrepareDatabase);
         if (window)
         {
             foreach (var key in new[] { Fonts.RegularKey, Fonts.BoldKey })
@@ -30,6 +33,22 @@ public static class StartupWarmup
             ArtLibrary.Preload();
             return true;
         });
+    }
+
+    private static bool PrepareDatabase()
+    {
+        try
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+            connection.Open();
+        }
+        catch (Exception ex)
+        {
+            // Nothing is lost: the saves' own opening then loads the library and reports what fails there.
+            Log.Debug("[Engine] The database library was not loaded ahead: " + ex.Message);
+        }
+
+        return true;
     }
 
     private static bool PrepareFont(string key)

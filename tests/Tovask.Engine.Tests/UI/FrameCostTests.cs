@@ -214,6 +214,75 @@ public sealed class FrameCostTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_shown_from_its_own_characters_allocates_nothing_as_it_ticks_and_lays_out_as_its_text_does()
+    {
+        // A time of day ticking every frame, never the same text twice: as a plain label and as an auto-sized one.
+        var clock = UiFixture.Box("Clock", _ui.CanvasObject, new Vector2(200, 100), new Vector2(300, 60), image: false).AddComponent<Label>();
+        var fitted = UiFixture.Box("Fitted", _ui.CanvasObject, new Vector2(600, 100), new Vector2(120, 60), image: false).AddComponent<Label>();
+        fitted.AutoSize = true;
+        var chars = new char[8];
+        void Show(int second)
+        {
+            Print(second / 3600, 0);
+            Print(second / 60 % 60, 3);
+            Print(second % 60, 6);
+            chars[2] = chars[5] = ':';
+            clock.SetText(chars);
+            fitted.SetText(chars);
+        }
+
+        void Print(int value, int at)
+        {
+            chars[at] = (char)('0' + (value / 10));
+            chars[at + 1] = (char)('0' + (value % 10));
+        }
+
+        // Warm-up: the first seconds lay out into the labels' kept layouts, and the runtime compiles the loop.
+        for (var second = 0; second < 4; second++)
+        {
+            Show(second);
+            _ui.Host.Step();
+        }
+
+        long bytes = 0;
+        for (var second = 4; second < 604; second++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Show(second);
+            Show(second);
+            _ui.Host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.Equal("00:10:03", clock.Text);
+        Assert.Equal("00:10:03", fitted.PlainText);
+
+        // Laid out one piece a character, as wide and at the size the same text as a string is.
+        foreach (var label in new[] { clock, fitted })
+        {
+            var fresh = UiFixture.Box("Fresh", _ui.CanvasObject, label.RectTransform.AnchoredPosition, label.RectTransform.Size, image: false)
+                .AddComponent<Label>();
+            fresh.AutoSize = label.AutoSize;
+            fresh.Text = "00:10:03";
+            _ui.Host.Step();
+            Assert.Equal(fresh.RenderedFontSize, label.RenderedFontSize, 2);
+            var line = Assert.Single(label.Lines());
+            Assert.Equal(Assert.Single(fresh.Lines()).Width, line.Width, 2);
+            Assert.Equal(["0", "0", ":", "1", "0", ":", "0", "3"], line.Pieces.Select(p => p.Text));
+        }
+
+        // A string of the same text is no change; another one is shown as any text is.
+        clock.Text = "00:10:03";
+        Assert.Equal(8, clock.Lines()[0].Pieces.Count);
+        clock.Text = "<b>Done</b>";
+        _ui.Host.Step();
+        Assert.Equal("Done*", string.Join("|", clock.Lines()[0].Pieces.Select(p => p.Text + (p.Bold ? "*" : ""))));
+        clock.SetText("<b>");
+        Assert.Equal("<b>", clock.PlainText);
+    }
+
+    [Fact]
     public void Empty_labels_and_layouts_refilled_with_fewer_lines_allocate_nothing_and_lay_out_as_fresh_ones()
     {
         // Labels of a popup made ahead have no text until it opens (a title filled in later), and are laid out meanwhile

@@ -12,8 +12,8 @@ namespace tovask.Tests.Flow.Frames;
 
 /// <summary>The quest, pass, stage info, battle-ready, endless, hero upgrade, profile, auto reward, mail and settings
 /// popups standing open, on a device that keeps layers as the window's does: every frame but a few comes from a copy
-/// (the kept frame's, or the panel's own while the lobby behind it moves), no frame allocates (but for a clock's new
-/// text each second), and a text that changes in a panel shows in the next frame. Opened as their kept flows open them,
+/// (the kept frame's, or the panel's own while the lobby behind it moves), no frame allocates (a clock's tick each second
+/// neither), and a text that changes in a panel shows in the next frame. Opened as their kept flows open them,
 /// with the developer hooks that give the account what they show.</summary>
 [Collection("Global")]
 public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
@@ -54,10 +54,12 @@ public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
         var panel = GameObject.Find(popup + "/Panel")!;
         var layer = panel.GetComponent<CachedLayer>()!;
 
-        // Bytes allocated in the frames but those in which a clock (a time counting each second: the popup's, drawn over
-        // the copy, or the lobby's under it) shows a new text, which is a new string.
+        // Bytes allocated in the frames, and how often a clock (a time counting each second: the popup's, drawn over the
+        // copy, or the lobby's under it) showed a new text: its label prints it into characters of its own, so a tick
+        // allocates nothing either.
         var shown = clocks.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(path => GameObject.Find(path)!.GetComponent<Label>()!).ToArray();
         var texts = new string[shown.Length];
+        var ticks = 0;
         long Steady(int frames)
         {
             long bytes = 0;
@@ -68,14 +70,11 @@ public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
                     texts[c] = shown[c].Text;
                 }
 
-                var made = Over(1);
-                var ticked = false;
+                bytes += Over(1);
                 for (var c = 0; c < shown.Length; c++)
                 {
-                    ticked |= !ReferenceEquals(texts[c], shown[c].Text);
+                    ticks += texts[c] == shown[c].Text ? 0 : 1;
                 }
-
-                bytes += ticked ? 0 : made;
             }
 
             return bytes;
@@ -87,6 +86,8 @@ public sealed class PopupPanelFrameCostTests : DeveloperFlowTest
         var copies = FromCopy();
         var renders = layer.Renders;
         Assert.Equal(0, Steady(600));
+        // Ten seconds: every clock ticked through them.
+        Assert.InRange(ticks, 9 * shown.Length, 11 * shown.Length);
         // All but the few frames a kept frame tries itself again in.
         Assert.InRange(FromCopy() - copies, 590, 600);
         Assert.Equal(renders, layer.Renders);

@@ -20,10 +20,6 @@ public sealed class WindowFramesRunTests
     private static readonly bool IsDebugBuild = false;
 #endif
 
-    /// <summary>Scenes that still allocate while they play: the auto reward's time to the next reward is a new text each
-    /// second.</summary>
-    private static readonly HashSet<string> StillAllocating = new(StringComparer.Ordinal) { "auto-reward" };
-
     [SkippableFact]
     public async Task A_whole_window_run_allocates_in_no_scene_frame_after_frame()
     {
@@ -53,7 +49,7 @@ public sealed class WindowFramesRunTests
         var rows = output.Split('\n').Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             .Where(c => c.Length > 10 && c[0] == "window" && double.TryParse(c[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _)).ToList();
         Assert.True(rows.Count > 30, "the run played no whole set of window scenes:\n" + output);
-        var allocating = rows.Where(c => !StillAllocating.Contains(c[1]) && int.Parse(c[9], CultureInfo.InvariantCulture) > Frames / 10)
+        var allocating = rows.Where(c => int.Parse(c[9], CultureInfo.InvariantCulture) > Frames / 10)
             .Select(c => c[1] + " " + c[8] + " bytes a frame in " + c[9] + " frames").ToList();
         Assert.True(allocating.Count == 0, string.Join("\n", allocating) + "\n" + output);
     }

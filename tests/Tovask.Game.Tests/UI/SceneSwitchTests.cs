@@ -40,6 +40,44 @@ public sealed class SceneSwitchTests : UITest
 
     private static CustomSceneManager Scenes => CustomSceneManager.Instance!;
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_switch_steps_between_drawn_frames_only_while_the_screen_is_covered(bool withLoadingView)
+    {
+        var switching = Do(() => Scenes.LoadSceneAsync("Target", withLoadingView ? SceneNames.LoadingSceneScreen : string.Empty, null));
+        Assert.False(Scenes.StepsBetweenDraws);
+        var stepped = false;
+        var coveredEachTime = true;
+        var initialisersWhileStepping = true;
+        var initialisersSeen = 0;
+        Host.StepUntil(() =>
+        {
+            if (Scenes.StepsBetweenDraws)
+            {
+                stepped = true;
+                // The old scene is never seen fading while the steps run: the cover is on, or the loading view shows.
+                coveredEachTime &= (Ui.uiFader!.IsVisible && !Ui.uiFader.IsFading) || Ui.loadingRoot!.FindChild(SceneNames.LoadingSceneScreen) != null;
+            }
+
+            if (_ran.Count > initialisersSeen)
+            {
+                initialisersWhileStepping &= Scenes.StepsBetweenDraws;
+                initialisersSeen = _ran.Count;
+            }
+
+            return switching.IsCompleted;
+        }, 600);
+        Await(() => switching);
+
+        Assert.True(stepped);
+        Assert.True(coveredEachTime);
+        Assert.Equal(4, initialisersSeen);
+        Assert.True(initialisersWhileStepping);
+        Assert.False(Scenes.StepsBetweenDraws);
+        Assert.Equal("Target", SceneManager.ActiveScene!.Name);
+    }
+
     [Fact]
     public void A_switch_through_the_loading_scene_shows_the_loading_view_runs_the_initialisers_by_priority_and_ends_uncovered()
     {

@@ -18,9 +18,12 @@ public static class TextLayout
     /// <summary>
     /// Lays the spans out into <paramref name="lines"/>, refilling the lines already in it (their piece lists too)
     /// and adding or dropping lines as needed: the same lines as <see cref="Lines"/>. Words and pieces seen before
-    /// come from a small pool of strings, so laying out a text of known words makes no new string.
+    /// come from a small pool of strings, so laying out a text of known words makes no new string. With
+    /// <paramref name="apart"/> every span stays a piece of its own (neighbours of one style are not joined into one
+    /// string): the spans of <see cref="CharactersInto"/>.
     /// </summary>
-    public static void LinesInto(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure, List<TextLine> lines)
+    public static void LinesInto(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure, List<TextLine> lines,
+        bool apart = false)
     {
         var count = 0;
         var pending = new Pending();
@@ -88,7 +91,7 @@ public static class TextLayout
                 return;
             }
 
-            if (pending.Has && pending.Style.Bold == style.Bold && pending.Style.Color == style.Color)
+            if (!apart && pending.Has && pending.Style.Bold == style.Bold && pending.Style.Color == style.Color)
             {
                 pending.Append(src, start, length);
             }
@@ -248,6 +251,62 @@ public static class TextLayout
             Has = false;
             _built = null;
         }
+    }
+
+    /// <summary>
+    /// The spans of a text given as characters, read without mark-up: a span per character (a surrogate pair is one)
+    /// and a line break per new line, into <paramref name="spans"/> (cleared first). The strings of the characters are
+    /// kept (those of ASCII made once for good), so spans of any text of known characters make none; lay them out
+    /// <c>apart</c>.
+    /// </summary>
+    public static void CharactersInto(ReadOnlySpan<char> chars, List<TextSpan> spans)
+    {
+        spans.Clear();
+        for (var i = 0; i < chars.Length; i++)
+        {
+            var c = chars[i];
+            if (c == '\r')
+            {
+                continue;
+            }
+
+            if (c == '\n')
+            {
+                spans.Add(new TextSpan(string.Empty, false, null, LineBreak: true));
+                continue;
+            }
+
+            string text;
+            if (c < Ascii.Length)
+            {
+                text = Ascii[c];
+            }
+            else if (char.IsHighSurrogate(c) && i + 1 < chars.Length && char.IsLowSurrogate(chars[i + 1]))
+            {
+                text = Pooled(chars.Slice(i, 2));
+                i++;
+            }
+            else
+            {
+                text = Pooled(chars.Slice(i, 1));
+            }
+
+            spans.Add(new TextSpan(text, false, null));
+        }
+    }
+
+    // The strings of the ASCII characters, made once (a clock meets its digits one by one, a second at a time).
+    private static readonly string[] Ascii = MakeAscii();
+
+    private static string[] MakeAscii()
+    {
+        var made = new string[128];
+        for (var c = 0; c < made.Length; c++)
+        {
+            made[c] = ((char)c).ToString();
+        }
+
+        return made;
     }
 
     // Words and pieces laid out lately, so a label whose text changes among known words makes no new strings; dropped

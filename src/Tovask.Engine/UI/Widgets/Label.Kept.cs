@@ -59,6 +59,11 @@ public sealed partial class Label
             }
         }
 
+        if (_charsEntry != null)
+        {
+            Release(_charsEntry.Lines);
+        }
+
         Release(_lineCache);
         while (_spare.Count > 0)
         {
@@ -131,10 +136,11 @@ public sealed partial class Label
             return laid;
         }
 
-        /// <summary>Lays a text out again into the lists and buffers of the last one.</summary>
-        public void LayOut(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure)
+        /// <summary>Lays a text out again into the lists and buffers of the last one; <paramref name="apart"/> keeps every
+        /// span a piece of its own.</summary>
+        public void LayOut(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure, bool apart = false)
         {
-            TextLayout.LinesInto(spans, maxWidth, measure, _lines);
+            TextLayout.LinesInto(spans, maxWidth, measure, _lines, apart);
             if (_advances.Length < _lines.Count)
             {
                 // Room for a few lines more than needed: the layout is refilled with other texts, longer ones too.
@@ -144,6 +150,17 @@ public sealed partial class Label
             else
             {
                 Array.Clear(_measured);
+            }
+
+            // Each line's advances get their room now, as the layout is made, not when it is first drawn: a layout
+            // refilled with a text of as many pieces (the next second of a clock) is drawn without making any.
+            for (var i = 0; i < _lines.Count; i++)
+            {
+                var pieces = _lines[i].Pieces.Count;
+                if (_advances[i] is not { } kept || kept.Length < pieces)
+                {
+                    _advances[i] = new float[Math.Max(4, pieces)];
+                }
             }
         }
 
@@ -155,7 +172,7 @@ public sealed partial class Label
                 return _advances[line]!;
             }
 
-            var advances = _advances[line] is { } kept && kept.Length >= pieces.Count ? kept : new float[pieces.Count];
+            var advances = _advances[line]!;
             for (var p = 0; p < pieces.Count; p++)
             {
                 advances[p] = pieces[p].Text.Length == 0 ? 0f : UiFonts.Width(pieces[p].Text, fontSize, pieces[p].Bold);

@@ -13,7 +13,14 @@ namespace tovask.Engine.UI.Widgets;
 /// </summary>
 public sealed partial class Label : Graphic, ILayoutElement
 {
-    private string _text = string.Empty;
+    // The text shown: a string, or the characters of the last SetText(chars) (then null until read).
+    private string? _text = string.Empty;
+    private char[] _chars = Array.Empty<char>();
+    private int _charCount;
+    private bool _fromChars;
+    private TextEntry? _charsEntry;
+    // Counts every change of the text or of how it is read: what an auto-sized label's fit was found for.
+    private long _textVersion;
     private float _fontSize = 36f;
     private bool _bold;
     private bool _wordWrap = true;
@@ -50,16 +57,19 @@ public sealed partial class Label : Graphic, ILayoutElement
 
     public string Text
     {
-        get => _text;
+        get => _text ??= new string(_chars, 0, _charCount);
         set
         {
             value ??= string.Empty;
-            if (value == _text)
+            if (_fromChars ? value.AsSpan().SequenceEqual(_chars.AsSpan(0, _charCount)) : value == _text)
             {
+                _text ??= value;
                 return;
             }
 
             _text = value;
+            _fromChars = false;
+            _textVersion++;
             var entry = Remember(value);
             _spans = entry.Spans;
             _lineCache = entry.Lines;
@@ -68,7 +78,39 @@ public sealed partial class Label : Graphic, ILayoutElement
     }
 
     /// <summary>The text without mark-up.</summary>
-    public string PlainText => _markup ? RichText.Strip(_text) : _text;
+    public string PlainText => _markup && !_fromChars ? RichText.Strip(_text) : Text;
+
+    /// <summary>
+    /// Shows <paramref name="chars"/> as the text, drawn as written (no mark-up; a new line still breaks the line), with
+    /// no string made: the label copies them into a buffer of its own, does nothing when they are what it shows, and
+    /// lays each character out as a piece of its own, whose strings are kept for any text. For a text that changes
+    /// often and is seldom the same twice, such as a running clock; <see cref="Text"/> reads it as a string, made when
+    /// read. Lines wrap between any two characters, so give it a rectangle its texts fit in.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (_fromChars ? chars.SequenceEqual(_chars.AsSpan(0, _charCount)) : chars.SequenceEqual(_text))
+        {
+            return;
+        }
+
+        if (_chars.Length < chars.Length)
+        {
+            _chars = new char[Math.Max(chars.Length, Math.Max(16, _chars.Length * 2))];
+        }
+
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _text = null;
+        _fromChars = true;
+        _textVersion++;
+        var entry = _charsEntry ??= TakeEntry();
+        Release(entry.Lines);
+        TextLayout.CharactersInto(chars, entry.Spans);
+        _spans = entry.Spans;
+        _lineCache = entry.Lines;
+        LayoutRebuilder.MarkLayoutDirty();
+    }
 
     /// <summary>Whether tags in the text are read as mark-up (the default). Off, the text is drawn exactly as written,
     /// tags and all: for what players typed, such as other players' names.</summary>
@@ -83,8 +125,15 @@ public sealed partial class Label : Graphic, ILayoutElement
             }
 
             _markup = value;
+            _textVersion++;
             Array.Clear(_history);
-            var entry = Remember(_text);
+            if (_fromChars)
+            {
+                // Characters are drawn as written either way.
+                return;
+            }
+
+            var entry = Remember(Text);
             _spans = entry.Spans;
             _lineCache = entry.Lines;
             LayoutRebuilder.MarkLayoutDirty();
@@ -299,7 +348,7 @@ public sealed partial class Label : Graphic, ILayoutElement
         }
 
         // The fitted size depends only on the text, the rectangle, the settings and the faces: kept until one changes.
-        var key = new FitKey(_text, size, MinFontSize, MaxFontSize, WordWrap, LineSpacing, Rendering.GraphicsDevice.Current, UiFonts.Regular,
+        var key = new FitKey(_textVersion, size, MinFontSize, MaxFontSize, WordWrap, LineSpacing, Rendering.GraphicsDevice.Current, UiFonts.Regular,
             UiFonts.Bold, 0f);
         if (_fit.SameInputs(key))
         {
@@ -342,7 +391,7 @@ public sealed partial class Label : Graphic, ILayoutElement
     private bool Fits(float fs, Vector2 size)
     {
         _measureSize = fs;
-        TextLayout.LinesInto(_spans, WordWrap ? size.X : float.PositiveInfinity, Measure, SearchLines);
+        TextLayout.LinesInto(_spans, WordWrap ? size.X : float.PositiveInfinity, Measure, SearchLines, _fromChars);
         var lines = SearchLines;
         float height = lines.Count * UiFonts.LineHeight(fs) * LineSpacing;
         if (height > size.Y + 0.5f)
@@ -396,7 +445,7 @@ public sealed partial class Label : Graphic, ILayoutElement
         {
             laid = TakeLayout();
             _measureSize = fs;
-            laid.LayOut(_spans, maxWidth, Measure);
+            laid.LayOut(_spans, maxWidth, Measure, _fromChars);
             _lineCache[(maxWidth, fs)] = laid;
         }
         return laid;
@@ -460,11 +509,11 @@ public sealed partial class Label : Graphic, ILayoutElement
     }
 
     /// <summary>What an auto-sized label's fitted font size was found for, and the size found.</summary>
-    private readonly record struct FitKey(string? Text, Vector2 Size, float Min, float Max, bool Wrap, float Spacing, object? Device, object? Regular,
+    private readonly record struct FitKey(long Text, Vector2 Size, float Min, float Max, bool Wrap, float Spacing, object? Device, object? Regular,
         object? Bold, float Result)
     {
         public bool SameInputs(in FitKey other) =>
-            string.Equals(Text, other.Text, StringComparison.Ordinal) && Size == other.Size && Min == other.Min && Max == other.Max && Wrap == other.Wrap &&
+            Text == other.Text && Size == other.Size && Min == other.Min && Max == other.Max && Wrap == other.Wrap &&
             Spacing == other.Spacing && ReferenceEquals(Device, other.Device) && ReferenceEquals(Regular, other.Regular) && ReferenceEquals(Bold, other.Bold);
     }
 }

@@ -47,6 +47,10 @@ public sealed class StandInAdNetwork : IRewardedAdNetwork
     /// <summary>The eCPM every impression pays.</summary>
     public static double Ecpm { get; set; } = DefaultEcpm;
 
+    /// <summary>How long the next advertisements play before their reward is earned (tests and the frame benchmark,
+    /// which measures one counting down for longer than the default's few seconds).</summary>
+    public static double WatchSeconds { get; set; } = StandInAdOverlay.DefaultWatchSeconds;
+
     public string PluginVersion => "local-stand-in 1.0";
 
     public bool IsInternetReachable => Outcome != StandInAdOutcome.NoNetwork;
@@ -71,6 +75,7 @@ public sealed class StandInAdNetwork : IRewardedAdNetwork
     {
         _outcome = null;
         Ecpm = DefaultEcpm;
+        WatchSeconds = StandInAdOverlay.DefaultWatchSeconds;
     }
 
     private static StandInAdOutcome ReadOutcomeOption() =>

@@ -12,7 +12,8 @@ namespace tovask;
 
 /// <summary>
 /// The stand-in network's rewarded advertisement on screen: a full-screen overlay above every screen, popup and the
-/// loading spinner that says it stands in for an advertisement, counts <see cref="WatchSeconds"/> down on the game's
+/// loading spinner that says it stands in for an advertisement, counts <see cref="WatchSeconds"/> (the network's
+/// <see cref="StandInAdNetwork.WatchSeconds"/> when it is shown) down on the game's
 /// unscaled clock and then earns the reward. Its close button ("AdCloseButton") ends it at any time; before the end
 /// that means no reward. After the end it closes by itself <see cref="AutoCloseSeconds"/> later. With the scripted
 /// close-early outcome it closes itself <see cref="CloseEarlySeconds"/> in. Survives scene loads; going away unclosed
@@ -24,7 +25,9 @@ public sealed class StandInAdOverlay : Behaviour
     public const string ObjectName = "StandInAdOverlay";
     public const string CloseButtonName = "AdCloseButton";
     public const int SortingOrder = 29000;
-    public const double WatchSeconds = 3.0;
+
+    /// <summary>How long an advertisement plays by default.</summary>
+    public const double DefaultWatchSeconds = 3.0;
     public const double AutoCloseSeconds = 1.5;
     public const double CloseEarlySeconds = 1.0;
 
@@ -54,6 +57,7 @@ public sealed class StandInAdOverlay : Behaviour
     private RectTransform? _card;
     private Button? _close;
     private double _elapsed;
+    private double _watchSeconds = DefaultWatchSeconds;
     private double _rewardedAt = -1;
     private int _shownSeconds = -1;
     private bool _shownRewarded;
@@ -74,6 +78,9 @@ public sealed class StandInAdOverlay : Behaviour
     /// <summary>Seconds left of the countdown, rounded up (0 once rewarded).</summary>
     public int SecondsLeft => IsRewarded ? 0 : (int)Math.Ceiling(Math.Max(0, WatchSeconds - _elapsed));
 
+    /// <summary>How long this advertisement plays before its reward is earned.</summary>
+    public double WatchSeconds => _watchSeconds;
+
     /// <summary>The overlay open now, or none.</summary>
     public static StandInAdOverlay? Current { get; private set; }
 
@@ -87,7 +94,7 @@ public sealed class StandInAdOverlay : Behaviour
         // What lies under the advertisement holds still behind its backdrop: the frame up to the overlay is shown from
         // one kept copy, the countdown's ring, bar and texts drawn again over it.
         root.AddComponent<CachedFrame>();
-        var overlay = Build(root);
+        var overlay = Build(root, Math.Max(0.1, StandInAdNetwork.WatchSeconds));
         overlay._group = group;
         overlay._closesEarly = closesEarly;
         overlay.Refresh();
@@ -309,13 +316,16 @@ public sealed class StandInAdOverlay : Behaviour
         {
             if (label != null)
             {
+                // Laid out as drawn and as layout measures it, the two a shown text is laid out at.
                 label.Text = text;
                 label.Lines();
+                _ = label.PreferredWidth;
+                _ = label.PreferredHeight;
             }
         }
     }
 
-    private static StandInAdOverlay Build(GameObject root)
+    private static StandInAdOverlay Build(GameObject root, double watchSeconds)
     {
         var dim = UiFactory.Fill(root, "Backdrop", UiTheme.Background);
         dim.Color = dim.Color.WithAlpha(0.97f);
@@ -382,6 +392,7 @@ public sealed class StandInAdOverlay : Behaviour
         }
 
         var overlay = root.AddComponent<StandInAdOverlay>();
+        overlay._watchSeconds = watchSeconds;
         overlay._seconds = seconds;
         overlay._status = status;
         overlay._hint = hint;

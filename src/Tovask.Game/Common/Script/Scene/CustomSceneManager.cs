@@ -32,6 +32,11 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
     private readonly List<SceneInitializerBase> _initializers = new();
     private bool _isLoading;
 
+    // While the screen is covered (or shows only the loading view) the switch's loads and set-up each go on in a later
+    // game step, so those steps run between the drawn frames rather than one per frame (see StepBetweenDrawsWhile).
+    private bool _stepBetweenDraws;
+    private Func<bool>? _stepping;
+
     /// <summary>Progress of the running switch, 0 to 1.</summary>
     public static event Action<float>? OnProgressChanged;
 
@@ -43,6 +48,10 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
 
     /// <summary>True while a switch runs.</summary>
     public bool IsLoading => _isLoading;
+
+    /// <summary>True while a switch through the "Loading" scene is past its cover and before its last uncover: its
+    /// steps then run between the drawn frames on the real clock.</summary>
+    public bool StepsBetweenDraws => _stepBetweenDraws;
 
     /// <summary>The initialisers registered for the scene being loaded, in registration order.</summary>
     public IReadOnlyList<SceneInitializerBase> Initializers => _initializers;
@@ -111,6 +120,7 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
                 await UIManager.Instance!.ShowLoadingUIAsync(loadingScreen!);
             }
 
+            StepBetweenDrawsWhileCovered();
             var loadingScene = await LoadAsync(LOADING_SCENE_KEY, LoadSceneMode.Single, true, null);
             if (withLoadingView)
             {
@@ -148,6 +158,7 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
                 }
             }
 
+            _stepBetweenDraws = false;
             await FadeOutAsync(LoadingFadeSeconds);
             UndrawnArt.ReleaseWhenSettledAsync().Forget();
             OnLoadEnd?.Invoke();
@@ -160,6 +171,7 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
         {
             _initializers.Clear();
             _isLoading = false;
+            _stepBetweenDraws = false;
         }
 
         if (failure != null)
@@ -308,6 +320,17 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
             await ordered[i].OnInitializeAsync();
             Report(0.7f + (0.3f * Math.Min((i + 1) / (float)ordered.Count, 1f)));
         }
+    }
+
+    private void StepBetweenDrawsWhileCovered()
+    {
+        if (_stepBetweenDraws)
+        {
+            return;
+        }
+
+        _stepBetweenDraws = true;
+        Application.StepBetweenDrawsWhile(_stepping ??= () => _stepBetweenDraws && !IsDestroyed);
     }
 
     private static void FreeUnreferenced()

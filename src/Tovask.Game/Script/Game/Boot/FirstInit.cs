@@ -52,15 +52,40 @@ public sealed class FirstInit : Behaviour
         // The start-up's steps each wait for a later game step: those run between the drawn frames while it works
         // (not while an error waits on the player), until the boot scene is gone.
         StepWhileWorking();
+
+        // When the packaged content is ready at once, the next scene's screen is the first one drawn: the boot screen
+        // shows only when the start-up takes longer (or fails).
+        _holdingDraws = true;
+        Application.HoldDrawsWhile(() => _holdingDraws, BootScreenDelay);
         RunAsync(DestroyCancellationToken).Forget();
     }
 
+    /// <summary>How long a quick start-up leaves the boot screen undrawn.</summary>
+    public static readonly TimeSpan BootScreenDelay = TimeSpan.FromSeconds(0.5);
+
     private bool _working;
+    private bool _holdingDraws;
+    private bool _handingOver;
 
     private void StepWhileWorking()
     {
         _working = true;
         Application.StepBetweenDrawsWhile(() => _working && !GameObject.IsDestroyed);
+    }
+
+    /// <summary>Game steps after the next scene's load that still run between drawn frames, for its screen to start.</summary>
+    internal const int HandOverSteps = 8;
+
+    private void StepWhileHandingOver(AssetHandle handle)
+    {
+        _handingOver = true;
+        var after = 0;
+        Application.StepBetweenDrawsWhile(() =>
+        {
+            var more = !handle.IsDone || after++ < HandOverSteps;
+            _holdingDraws &= more;
+            return more;
+        });
     }
 
     private async Task RunAsync(CancellationToken token)
@@ -88,6 +113,7 @@ public sealed class FirstInit : Behaviour
                 }
 
                 _working = false;
+                _holdingDraws = false;
                 await view.ShowErrorAndWaitForRetryAsync(result.errorCode, token);
                 Log.Info("[Bootstrap] Retrying the packaged content.");
                 StepWhileWorking();
@@ -98,8 +124,11 @@ public sealed class FirstInit : Behaviour
             var scene = FirstSceneName();
             var handle = (AddressablesManager.Instance ?? throw new InvalidOperationException("The asset manager is gone.")).LoadSceneAsync(scene, LoadSceneMode.Single, true, 100);
 
-            // The next scene's own start-up takes the steps between drawn frames from here (the title's does).
+            // The next scene's own start-up takes the steps between drawn frames from here (the title's does once its
+            // screen started): its load and first steps still run between the drawn frames, so the hand-over waits for
+            // no drawn frame of the boot screen.
             _working = false;
+            StepWhileHandingOver(handle);
             await handle.Task.WaitAsync(token);
             if (handle.Status != AssetStatus.Succeeded)
             {
@@ -117,6 +146,7 @@ public sealed class FirstInit : Behaviour
         finally
         {
             _working = false;
+            _holdingDraws &= _handingOver;
         }
     }
 

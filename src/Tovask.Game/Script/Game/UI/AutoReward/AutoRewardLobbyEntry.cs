@@ -25,27 +25,44 @@ public sealed class AutoRewardLobbyEntry : Behaviour
     /// <summary>Accumulated seconds as hours:minutes:seconds, hours not capped; a negative total reads 00:00:00.</summary>
     public static string FormatTime(int totalSec)
     {
+        Span<char> chars = stackalloc char[TimeLength];
+        return new string(chars[..FormatTime(totalSec, chars)]);
+    }
+
+    /// <summary>The characters of <see cref="FormatTime(int)"/> printed into <paramref name="chars"/> (room for
+    /// <see cref="TimeLength"/>); their count. A label shows them with <see cref="Label.SetText(ReadOnlySpan{char})"/>,
+    /// so a second's turn makes no string.</summary>
+    public static int FormatTime(int totalSec, Span<char> chars)
+    {
         var total = Math.Max(0, totalSec);
         var hours = total / 3600;
-        // Printed into the string itself: the text is the only thing a second's turn makes.
         var hourDigits = 2;
         for (var h = hours / 100; h > 0; h /= 10)
         {
             hourDigits++;
         }
 
-        return string.Create(hourDigits + 6, total, static (chars, t) =>
+        var at = hourDigits;
+        for (int i = at - 1, h = hours; i >= 0; i--, h /= 10)
         {
-            var h = t / 3600;
-            var at = chars.Length - 6;
-            for (var i = at - 1; i >= 0; i--, h /= 10)
-            {
-                chars[i] = (char)('0' + (h % 10));
-            }
+            chars[i] = (char)('0' + (h % 10));
+        }
 
-            Two(chars, at, t % 3600 / 60);
-            Two(chars, at + 3, t % 60);
-        });
+        Two(chars, at, total % 3600 / 60);
+        Two(chars, at + 3, total % 60);
+        return hourDigits + 6;
+    }
+
+    /// <summary>The most characters <see cref="FormatTime(int, Span{char})"/> prints (the hours of the largest total).</summary>
+    public const int TimeLength = 16;
+
+    /// <summary>Shows <paramref name="totalSec"/> on <paramref name="label"/> as <see cref="FormatTime(int)"/> prints it,
+    /// without making a string.</summary>
+    public static void ShowTime(Label label, int totalSec)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        Span<char> chars = stackalloc char[TimeLength];
+        label.SetText(chars[..FormatTime(totalSec, chars)]);
     }
 
     private static void Two(Span<char> chars, int at, int value)
@@ -67,10 +84,10 @@ public sealed class AutoRewardLobbyEntry : Behaviour
             gauge.FillAmount = max < 1 ? 0f : Math.Clamp((float)total / max, 0f, 1f);
         }
 
-        // Made again only when the second turns: two refreshes in one second make no garbage.
+        // Printed again only when the second turns, into the label's own characters: a running clock makes no garbage.
         if (timeLabel != null && total != _shownTotal)
         {
-            timeLabel.Text = FormatTime(total);
+            ShowTime(timeLabel, total);
             _shownTotal = total;
         }
 

@@ -36,10 +36,11 @@ public sealed class AutoRewardProgressView : AutoRewardView
             gauge.FillAmount = max < 1 ? 0f : Math.Clamp((float)total / max, 0f, 1f);
         }
 
-        // The texts are made again only when their figures change: a standing popup makes no garbage but the second's.
+        // The texts change only when their figures do; the time is printed into the label's own characters, so a
+        // standing popup makes no garbage.
         if (timeLabel != null && total != _shownTotal)
         {
-            timeLabel.Text = AutoRewardLobbyEntry.FormatTime(total);
+            AutoRewardLobbyEntry.ShowTime(timeLabel, total);
             _shownTotal = total;
         }
 
