@@ -1,3 +1,4 @@
+using System.Globalization;
 using tovask.Backend.Functions;
 using tovask.Engine;
 using tovask.Engine.Input;
@@ -113,20 +114,64 @@ internal static class FrameScreens
             CustomSceneManager.StartFirstScene(screen.Scene);
         }
 
+        // The game's warnings of the set-up, kept to say after a failure what went wrong on the way.
+        var warnings = new Queue<string>();
         var runner = InputScriptRunner.Start(screen.Steps);
-        for (var i = 0; i < FrameScreen.MaxSetUpFrames && !runner.IsFinished && !runner.Failed; i++)
+        using (Log.Capture(entry =>
         {
-            step();
+            if (entry.Level >= LogLevel.Warn)
+            {
+                lock (warnings)
+                {
+                    if (warnings.Count == KeptWarnings)
+                    {
+                        warnings.Dequeue();
+                    }
+
+                    warnings.Enqueue("frame " + GameTime.FrameCount.ToString(CultureInfo.InvariantCulture) + ": " + entry.Text);
+                }
+            }
+        }))
+        {
+            for (var i = 0; i < FrameScreen.MaxSetUpFrames && !runner.IsFinished && !runner.Failed; i++)
+            {
+                step();
+            }
         }
 
         GameInput.Override = null;
         if (runner.Failed || !runner.IsFinished)
         {
             Console.Error.WriteLine("frames: set-up of " + screen.Name + ": " + (runner.FailureMessage ?? "its steps did not end"));
+            ReportState(screen.Name, warnings);
             return false;
         }
 
         return true;
+    }
+
+    /// <summary>How many of the game's last warnings a failed set-up prints.</summary>
+    private const int KeptWarnings = 20;
+
+    /// <summary>After a failed set-up: the popups in the scene (open, opening or closing) and the game's last warnings,
+    /// so that a failure seen once under load says where it stood.</summary>
+    private static void ReportState(string name, Queue<string> warnings)
+    {
+        var prefix = "frames:   " + name + ": ";
+        Console.Error.WriteLine(prefix + "at frame " + GameTime.FrameCount.ToString(CultureInfo.InvariantCulture) + ", game time " +
+            GameTime.Time.ToString("0.00", CultureInfo.InvariantCulture) + " s of " + GameTime.RealtimeSinceStartup.ToString("0.00", CultureInfo.InvariantCulture) + " s real");
+        foreach (var popup in GameObject.FindObjectsOfType<UIPopup>())
+        {
+            Console.Error.WriteLine(prefix + "popup " + popup.GameObject.Name + (popup.IsOpen ? " open" : " closed") + (popup.IsTransitioning ? ", in its motion" : string.Empty));
+        }
+
+        lock (warnings)
+        {
+            foreach (var line in warnings)
+            {
+                Console.Error.WriteLine(prefix + line);
+            }
+        }
     }
 
     /// <summary>The scenes and looks the executable registers at its start (its scene catalogue) that a screen starts
