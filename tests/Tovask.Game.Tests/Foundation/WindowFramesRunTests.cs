@@ -8,12 +8,13 @@ namespace tovask.Tests.Game.Foundation;
 /// goes (what a scene leaves running is still there in the next), on a virtual display of its own: no window scene
 /// allocates a byte, on any thread, in any of its measured frames (a screen that stands still allocates nothing, and
 /// nothing the process leaves running in the background does either; a list that grows the first time a longer frame
-/// needs it, or a timer that wakes now and then, shows in some scene). Enough frames a scene for a kept frame's look
-/// at its calls to fall inside them, no references, so it stays a matter of minutes.
+/// needs it, or a timer that wakes now and then, shows in some scene). Thirty frames a scene after the shortest
+/// warm-ups and no references, so it stays within the CI run's budget beside the windowed flows (150 a scene took over
+/// seven minutes there); the benchmark's whole default run, 300 frames a scene, is the measurement of record.
 /// </summary>
 public sealed class WindowFramesRunTests
 {
-    private const int Frames = 150;
+    private const int Frames = 30;
 
 #if DEBUG
     private static readonly bool IsDebugBuild = true;
