@@ -393,6 +393,52 @@ public sealed class FrameCostTests : IDisposable
     }
 
     [Fact]
+    public void A_text_a_destroyed_label_never_laid_out_gets_room_in_the_stock_before_the_next_label_lays_it_out()
+    {
+        // The same words laid out once before, so that their strings are known.
+        var warm = UiFixture.Box("Warm", _ui.CanvasObject, new Vector2(540, 300), new Vector2(400, 80), image: false).AddComponent<Label>();
+        warm.Text = "Heavy blow";
+        _ui.Host.Step();
+
+        // Hidden labels take the whole stock, so the next text is made new; a card's label is given a second text before
+        // the first was ever laid out and is destroyed: that first text goes back to the stock without room for a layout.
+        var hidden = new GameObject("Hidden", _ui.CanvasObject);
+        hidden.AddComponent<RectTransform>();
+        hidden.SetActive(false);
+        for (var i = 0; i < 2048 && Label.StockCount.Entries > 0; i++)
+        {
+            UiFixture.Box("Drain" + i, hidden, Vector2.Zero, new Vector2(100, 40), image: false).AddComponent<Label>().Text = "x";
+        }
+
+        Assert.Equal(0, Label.StockCount.Entries);
+        var card = UiFixture.Box("Card", _ui.CanvasObject, new Vector2(540, 900), new Vector2(400, 80), image: false).AddComponent<Label>();
+        card.Text = "Quick jab";
+        card.Text = "Slow guard";
+        GameObject.Destroy(card.GameObject);
+        GameObject.Destroy(hidden);
+        _ui.Host.Step();
+        Assert.Equal(1, Label.StockCount.Entries);
+
+        // The battle's opening reserves; the next label, on a card shown later, takes that text and is first laid out in
+        // play, when its card is shown.
+        Label.Reserve(0, 32);
+        var later = UiFixture.Box("Later", _ui.CanvasObject, new Vector2(540, 600), new Vector2(400, 80), image: false);
+        var next = UiFixture.Box("Next", later, new Vector2(200, 40), new Vector2(400, 80), image: false).AddComponent<Label>();
+        _ui.Host.Step(2);
+        later.SetActive(false);
+        _ui.Host.Step();
+        next.Text = "Heavy blow";
+        _ui.Host.Step();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        later.SetActive(true);
+        _ui.Host.Step();
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(bytes == 0, bytes + " bytes");
+        Assert.Equal(warm.Lines().Select(l => l.Width), next.Lines().Select(l => l.Width));
+    }
+
+    [Fact]
     public void A_screen_grown_in_play_lays_out_into_the_room_reserved_for_it()
     {
         StillScreen();

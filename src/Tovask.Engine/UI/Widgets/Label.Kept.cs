@@ -16,9 +16,17 @@ public sealed partial class Label
     private static readonly Stack<LaidOutText> StockLayouts = new();
 
     /// <summary>Fills the shared stock up to <paramref name="entries"/> remembered texts and <paramref name="layouts"/> line
-    /// layouts (at most 1024 of each), made now rather than by the labels' first texts.</summary>
+    /// layouts (at most 1024 of each), made now rather than by the labels' first texts; the texts already in the stock
+    /// get the room a text made here has.</summary>
     public static void Reserve(int entries, int layouts)
     {
+        // Texts handed back by destroyed labels that never laid them out have no room for a layout yet: the first label
+        // to take one would make it in play.
+        foreach (var entry in StockEntries)
+        {
+            entry.MakeRoom();
+        }
+
         while (StockEntries.Count < Math.Min(entries, StockCapacity))
         {
             StockEntries.Push(TextEntry.MadeAhead());
@@ -90,9 +98,19 @@ public sealed partial class Label
         public static TextEntry MadeAhead()
         {
             var entry = new TextEntry();
-            entry.Spans.Capacity = 4;
-            entry.Lines.EnsureCapacity(4);
+            entry.MakeRoom();
             return entry;
+        }
+
+        /// <summary>Room for a text of a few pieces laid out at a few sizes, where the entry has less.</summary>
+        public void MakeRoom()
+        {
+            if (Spans.Capacity < 4)
+            {
+                Spans.Capacity = 4;
+            }
+
+            Lines.EnsureCapacity(4);
         }
     }
 
