@@ -11,11 +11,11 @@ namespace tovask.Engine.Storage;
 /// a mix. Without a file (<see cref="InMemory"/>) nothing is persisted. Main thread; members lock, so a worker call is
 /// safe but gains nothing. The write-ahead log is copied into the file by a worker of the store's own
 /// (<see cref="WalCheckpointer"/>), and on <see cref="Checkpoint"/>.
-/// It stays one class: the memory copy, the pending writes, the transaction and the damaged-file recovery share one
-/// lock and one connection, and a split would hand that lock across classes.
+/// It stays one class, in two files (the entries and their commits here; the opening, the quick check and the
+/// damaged-file recovery in SqliteKeyValueStore.Opening.cs): they share one lock and one connection with its
+/// write-ahead log, and separate classes would hand that lock across owners.
 /// </summary>
-/// <remarks>It stays one class: opening, flushing, damage detection and recovery all guard the one connection and its write-ahead log, and splitting them would spread that invariant over several owners.</remarks>
-public sealed class SqliteKeyValueStore : IDisposable
+public sealed partial class SqliteKeyValueStore : IDisposable
 {
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
@@ -111,133 +111,6 @@ public sealed class SqliteKeyValueStore : IDisposable
                 _checkpointer?.WaitIdle();
                 return _checkpointer?.CopiesDone ?? 0;
             }
-        }
-    }
-
-    /// <summary>Opens (creating when absent) the store file at <paramref name="filePath"/> and loads every entry.</summary>
-    public static SqliteKeyValueStore Open(string filePath)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(filePath);
-        return new SqliteKeyValueStore(filePath);
-    }
-
-    /// <summary>
-    /// Like <see cref="Open"/>, but a file that is not a readable store is moved aside to "FILE.damaged-TIMESTAMP", kept
-    /// for recovery, and a new store is begun (with every entry that was still read from it; what is lost is loaded from
-    /// the server, as at a first start); the move is logged. Not readable: not SQLite at all, a read of its entries that
-    /// fails, or a file whose pages do not pass the quick integrity check run at every open (a damaged page that no read
-    /// visits would otherwise stay until a write reaches it).
-    /// </summary>
-    public static SqliteKeyValueStore OpenOrRecover(string filePath)
-    {
-        string problem;
-        List<KeyValuePair<string, Entry>>? readable = null;
-        try
-        {
-            var store = Open(filePath);
-            problem = store.QuickCheck();
-            if (problem.Length == 0)
-            {
-                return store;
-            }
-
-            // Every entry was read before the check found the damage (a page no read visits, such as the free list's):
-            // they go into the new store.
-            lock (store._gate)
-            {
-                readable = store._values.ToList();
-            }
-
-            store.Dispose();
-        }
-        catch (SqliteException ex) when (ex.SqliteErrorCode is SqliteNotADatabase or SqliteCorrupt)
-        {
-            problem = ex.Message;
-        }
-        catch (Exception ex) when (ex is SqliteException { SqliteErrorCode: not (SqliteBusy or SqliteLocked or SqliteReadOnly or SqliteIoError or SqliteFull or SqliteCantOpen) }
-                                       or InvalidDataException or InvalidCastException or FormatException)
-        {
-            // A read that failed in some other way than the place failing (busy, read-only, a full disk, an unreadable
-            // device: those stop the start as they are): the file is checked, and kept in use when its pages are whole.
-            problem = QuickCheckFile(filePath) is { Length: > 0 } found ? ex.Message + "; " + found : throw new IOException(
-                "The saves file " + filePath + " could not be read: " + ex.Message, ex);
-        }
-
-        var aside = filePath + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        File.Move(filePath, aside, true);
-        foreach (var extra in new[] { "-journal", "-wal", "-shm" })
-        {
-            if (File.Exists(filePath + extra))
-            {
-                File.Move(filePath + extra, aside + extra, true);
-            }
-        }
-
-        var fresh = Open(filePath);
-        if (readable is { Count: > 0 })
-        {
-            lock (fresh._gate)
-            {
-                foreach (var (key, entry) in readable)
-                {
-                    fresh._values[key] = entry;
-                    fresh._pending[key] = entry;
-                }
-            }
-
-            fresh.Save();
-        }
-
-        Log.Error("[KeyValueStore] " + filePath + " could not be read (" + problem + "); kept it as " + aside + " and began a new store" +
-                  (readable is { Count: > 0 } ? " with the " + readable.Count.ToString(CultureInfo.InvariantCulture) + " entries that still read." : "."));
-        return fresh;
-    }
-
-    /// <summary>Empty when the file's pages read back whole, else what the check found.</summary>
-    internal string QuickCheck()
-    {
-        lock (_gate)
-        {
-            ThrowIfDisposed();
-            return _connection == null ? string.Empty : QuickCheck(_connection);
-        }
-    }
-
-    private static string QuickCheck(SqliteConnection connection)
-    {
-        var findings = new List<string>();
-        try
-        {
-            using var command = connection.CreateCommand();
-            command.CommandText = "PRAGMA quick_check;";
-            using var reader = command.ExecuteReader();
-            while (reader.Read())
-            {
-                findings.Add(reader.GetString(0));
-            }
-        }
-        catch (SqliteException ex)
-        {
-            findings.Add(ex.Message);
-        }
-
-        return findings is ["ok"] ? string.Empty : string.Join("; ", findings);
-    }
-
-    private static string QuickCheckFile(string filePath)
-    {
-        try
-        {
-            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = filePath, Mode = SqliteOpenMode.ReadWrite, Pooling = false,
-            }.ToString());
-            connection.Open();
-            return QuickCheck(connection);
-        }
-        catch (SqliteException ex)
-        {
-            return ex.Message;
         }
     }
 
