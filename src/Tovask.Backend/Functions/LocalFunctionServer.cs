@@ -3,6 +3,7 @@ using tovask.Backend.Auth;
 using tovask.Backend.Storage;
 using tovask.Engine;
 using tovask.Engine.Async;
+using tovask.Engine.Hosting;
 
 namespace tovask.Backend.Functions;
 
@@ -21,6 +22,7 @@ public sealed class LocalFunctionServer : IDisposable
     public const string NetworkFailMessage = "NetworkFail";
 
     private static LocalFunctionServer? _instance;
+    private static IDisposable? _copyTicks;
     private ReceiptRecord? _receiptWithAnswer;
     private string _explicitUserId = string.Empty;
     private bool _tokenRequired;
@@ -51,11 +53,7 @@ public sealed class LocalFunctionServer : IDisposable
         {
             if (_instance == null)
             {
-                // The device store is opened first: saves in it mean this is no new installation, so a back end
-                // found empty is reported as lost rather than begun anew in silence.
-                _instance = new LocalFunctionServer(AccountStore.OpenOrRecover(
-                    Path.Combine(Application.PersistentDataPath, DatabaseFileName),
-                    () => tovask.Engine.Storage.KeyValueStore.IsPersistent && tovask.Engine.Storage.KeyValueStore.Current.Keys().Count > 0));
+                Use(new LocalFunctionServer(OpenStore(Application.PersistentDataPath)));
                 Application.Quitting += CheckpointInstance;
                 Application.Paused += paused =>
                 {
@@ -64,7 +62,7 @@ public sealed class LocalFunctionServer : IDisposable
                         CheckpointInstance();
                     }
                 };
-                _instance.ApplyDeveloperFailures(
+                _instance!.ApplyDeveloperFailures(
                     System.Environment.GetEnvironmentVariable(DeveloperFlagVariable),
                     System.Environment.GetEnvironmentVariable(DeveloperFailuresVariable));
             }
@@ -75,8 +73,25 @@ public sealed class LocalFunctionServer : IDisposable
 
     public static bool HasInstance => _instance != null;
 
-    /// <summary>Closes the process's server at the end of the game: its log is copied into <see cref="DatabaseFileName"/>.</summary>
-    public static void Shutdown() => Use(null);
+    /// <summary>
+    /// Opens the account store of the data folder <paramref name="dataFolder"/> as the game does: a lost or damaged
+    /// <see cref="DatabaseFileName"/> is put back from its newest whole recovery copy (<see cref="AccountStore.OpenOrRecover"/>),
+    /// and copies are made while the game runs. The device store is opened first: saves in it mean this is no new
+    /// installation, so a back end found empty or missing is reported as lost rather than begun anew in silence.
+    /// </summary>
+    public static AccountStore OpenStore(string dataFolder) => AccountStore.OpenOrRecover(
+        Path.Combine(dataFolder, DatabaseFileName),
+        () => tovask.Engine.Storage.KeyValueStore.IsPersistent && tovask.Engine.Storage.KeyValueStore.Current.Keys().Count > 0);
+
+    /// <summary>
+    /// Closes the process's server at the end of the game: a recovery copy of its store is made (when it changed since
+    /// the last) and its log is copied into <see cref="DatabaseFileName"/>.
+    /// </summary>
+    public static void Shutdown()
+    {
+        _instance?.Store.CopyNow();
+        Use(null);
+    }
 
     // Quitting or pausing: a game ended without another word leaves every account in the file itself.
     private static void CheckpointInstance() => _instance?.Store.Checkpoint();
@@ -149,7 +164,15 @@ public sealed class LocalFunctionServer : IDisposable
     {
         if (!ReferenceEquals(_instance, server))
         {
+            _copyTicks?.Dispose();
+            _copyTicks = null;
             _instance?.Dispose();
+
+            // A store with recovery copies starts one every few minutes of play, on a worker, after a frame's work.
+            if (server?.Store.Copies != null)
+            {
+                _copyTicks = FrameLoop.AddHandler(FramePhase.EndOfFrame, () => _instance?.Store.CopyIfDue(GameTime.UnscaledTimeAsDouble));
+            }
         }
 
         _instance = server;

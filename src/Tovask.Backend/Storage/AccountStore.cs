@@ -17,6 +17,7 @@ public sealed class AccountStore : IDisposable
 {
     private readonly SqliteConnection _connection;
     private bool _disposed;
+    private bool _recoveryTaken;
 
     private AccountStore(SqliteConnection connection, string? filePath)
     {
@@ -54,18 +55,27 @@ public sealed class AccountStore : IDisposable
     /// Like <see cref="Open"/>, but a file that is not a readable store never stops the game and is never taken for a
     /// new installation: a file that is damaged or not SQLite at all, and one that is empty or holds no tables while its
     /// log is beside it or <paramref name="earlierSaves"/> says the device saved before, is moved aside to
-    /// "FILE.damaged-TIMESTAMP" (with its journal files) and kept, a new store is begun with every account document, user
-    /// and granted receipt that could still be read from it (and which user this device signed in last), and an error
-    /// line names both files. Sessions are not carried over (the next sign-in opens a new one).
+    /// "FILE.damaged-TIMESTAMP" (with its journal files) and kept; a file that is missing while its recovery copies
+    /// (<see cref="StoreCopies"/>) or the device's earlier saves say it was there is lost. Either way the newest whole
+    /// recovery copy is put in its place, and every account document, user and granted receipt that could still be read
+    /// from a damaged file (and which user this device signed in last) is carried into it; without a whole copy a new
+    /// store is begun with what could be read. Error lines name the files, and <see cref="Recovery"/> says what was
+    /// done. Sessions of a damaged file are not carried over (the next sign-in opens a new one).
     /// </summary>
     public static AccountStore OpenOrRecover(string filePath, Func<bool>? earlierSaves = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         var full = Path.GetFullPath(filePath);
+        var copies = new StoreCopies(full);
         var existed = File.Exists(full);
         var hadLog = File.Exists(full + "-wal") && new FileInfo(full + "-wal").Length > 0;
         bool SavedBefore() => hadLog || earlierSaves?.Invoke() == true;
         string reason;
+        if (!existed && !hadLog && (copies.Whole().Count > 0 || earlierSaves?.Invoke() == true))
+        {
+            return Restore(full, copies, null, "the file is missing");
+        }
+
         if (existed && new FileInfo(full).Length == 0 && SavedBefore())
         {
             // An empty file would be taken for a new database, and its log beside it thrown away.
@@ -87,6 +97,7 @@ public sealed class AccountStore : IDisposable
                 reason = store.CheckIntegrity();
                 if (reason.Length == 0)
                 {
+                    store.Copies = new StoreCopies(full, store.TotalChanges);
                     return store;
                 }
 
@@ -102,8 +113,26 @@ public sealed class AccountStore : IDisposable
             }
         }
 
-        var aside = SqliteFile.SetAside(full);
+        return Restore(full, copies, SqliteFile.SetAside(full), reason);
+    }
+
+    // The store put back in place of a lost file (aside null) or of a damaged one kept as aside: the newest whole copy,
+    // then what still reads in the damaged file over it (it may be newer than the copy); a new store without a copy.
+    private static AccountStore Restore(string full, StoreCopies copies, string? aside, string reason)
+    {
+        var restored = copies.RestoreNewest(full);
         var fresh = Open(full);
+        fresh.Copies = new StoreCopies(full, fresh.TotalChanges);
+        fresh.Recovery = new StoreRecovery(aside != null, restored?.TakenAtUtc);
+        var source = restored is { } used
+            ? "the recovery copy " + used.Copy + " of " + used.TakenAtUtc.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC was put in its place"
+            : "no whole recovery copy was found, so a new store was begun";
+        if (aside == null)
+        {
+            Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "); " + source + ".");
+            return fresh;
+        }
+
         var (accounts, users, receipts) = SqliteFile.ReadAside(aside, readable =>
         {
             var recovered = ReadWhatCanBeRead(readable);
@@ -118,10 +147,48 @@ public sealed class AccountStore : IDisposable
         });
         Log.Info("[LocalServer] " + users.ToString(CultureInfo.InvariantCulture) + " sign-in user(s) carried over from " + aside + ".");
         Log.Info("[LocalServer] " + receipts.ToString(CultureInfo.InvariantCulture) + " granted receipt record(s) carried over from " + aside + ".");
-        Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "). It is kept as " + aside +
-                  "; a new store was begun with the " + accounts.ToString(CultureInfo.InvariantCulture) +
+        Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "). It is kept as " + aside + "; " + source +
+                  " with the " + accounts.ToString(CultureInfo.InvariantCulture) +
                   " account(s) that could still be read. An account that could not be read starts anew at its next sign-in.");
         return fresh;
+    }
+
+    /// <summary>What <see cref="OpenOrRecover"/> found and did when the file was lost or damaged; null when it opened as
+    /// it was (and for stores opened otherwise).</summary>
+    public StoreRecovery? Recovery { get; private set; }
+
+    /// <summary>
+    /// <see cref="Recovery"/> the first time it is asked for (null after): what the player is to be told once.
+    /// </summary>
+    public StoreRecovery? TakeRecovery()
+    {
+        var recovery = _recoveryTaken ? null : Recovery;
+        _recoveryTaken = true;
+        return recovery;
+    }
+
+    /// <summary>The recovery copies of this store (stores opened with <see cref="OpenOrRecover"/>); null otherwise.</summary>
+    public StoreCopies? Copies { get; private set; }
+
+    /// <summary>
+    /// Starts a recovery copy on a worker when one is due (<see cref="StoreCopies.CopyIfDue"/>, by the play clock
+    /// <paramref name="nowSeconds"/>); nothing without copies.
+    /// </summary>
+    public void CopyIfDue(double nowSeconds)
+    {
+        if (!_disposed)
+        {
+            Copies?.CopyIfDue(nowSeconds);
+        }
+    }
+
+    /// <summary>Makes a recovery copy now unless nothing changed since the last (the end of the game; no frame is drawn).</summary>
+    public void CopyNow()
+    {
+        if (!_disposed)
+        {
+            Copies?.CopyNow();
+        }
     }
 
     /// <summary>
@@ -275,6 +342,7 @@ public sealed class AccountStore : IDisposable
         }
 
         _disposed = true;
+        Copies?.Wait();
         // Closing the last connection copies the log into the file and removes the log.
         _connection.Dispose();
     }
@@ -292,6 +360,13 @@ public sealed class AccountStore : IDisposable
             using var limit = Command("PRAGMA max_page_count = " + pages.ToString(CultureInfo.InvariantCulture));
             limit.ExecuteScalar();
         }
+    }
+
+    // The rows this connection changed since it opened, so an unchanged store is not copied again.
+    private long TotalChanges()
+    {
+        using var command = Command("SELECT total_changes()");
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
     }
 
     /// <summary>Empty when the file's pages read back whole, else what the check found.</summary>
@@ -393,3 +468,9 @@ public sealed class AccountStore : IDisposable
         return JToken.Parse(text) as JObject ?? new JObject();
     }
 }
+
+/// <summary>
+/// What opening found of a lost or damaged account store: <see cref="Damaged"/> (false: the file was missing) and when the
+/// recovery copy put in its place was made (null: no whole copy was found and the store was begun anew).
+/// </summary>
+public sealed record StoreRecovery(bool Damaged, DateTime? CopyTakenAtUtc);

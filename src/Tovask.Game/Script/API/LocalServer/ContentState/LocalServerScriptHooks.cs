@@ -8,7 +8,8 @@ namespace tovask;
 /// The developer hooks of the local back end for input scripts: "send-mail [AMOUNT]" sends the bound player the
 /// workshop's gift mail, "notify TYPE:SOURCETYPE:SOURCEID" writes an unread notification for the player (for example
 /// "notify QUEST_REWARD_AVAILABLE:dailyQuest:413000001"); with TOVASK_DEVELOPER=1 also the developers' kits and
-/// "lose-account-store", which removes the back end's file as a lost disk would.
+/// "lose-account-store", which removes the back end's file as a lost disk would, and "damage-account-store", which
+/// overwrites its first page as a stray write would (both after the game closed the store as at a clean quit).
 /// Static; main thread.
 /// </summary>
 public static class LocalServerScriptHooks
@@ -71,6 +72,14 @@ public static class LocalServerScriptHooks
                 {
                     File.Delete(path);
                 }
+            });
+            ScriptHooks.Register("damage-account-store", _ =>
+            {
+                LocalFunctionServer.Shutdown();
+                var file = Path.Combine(tovask.Engine.Application.PersistentDataPath, LocalFunctionServer.DatabaseFileName);
+                using var stream = new FileStream(file, FileMode.Open, FileAccess.Write);
+                stream.Write(new byte[4096].AsSpan());
+                stream.Flush(true);
             });
             ScriptHooks.Register("endless-last-season", _ =>
             {
