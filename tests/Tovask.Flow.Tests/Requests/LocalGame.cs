@@ -17,7 +17,9 @@ internal sealed class LocalGame : IDisposable
 {
     public const string Environment = "live";
 
-    public LocalGame(string dataFolder, bool fast = false, int? seed = null)
+    /// <summary>A game on <paramref name="dataFolder"/>; with <paramref name="storeAsGame"/> its back end's store opens
+    /// as the game opens it (recovery copies made, a lost or damaged file put back), else plainly.</summary>
+    public LocalGame(string dataFolder, bool fast = false, int? seed = null, bool storeAsGame = false)
     {
         ResetStatics();
         Log.ConsoleEnabled = false;
@@ -29,7 +31,9 @@ internal sealed class LocalGame : IDisposable
             Seed = seed,
             FastForward = fast ? HostOptions.FastForwardFactor : 1,
         });
-        Server = new LocalFunctionServer(AccountStore.Open(Path.Combine(dataFolder, LocalFunctionServer.DatabaseFileName)), AccountDocumentSchema.Create());
+        Server = new LocalFunctionServer(
+            storeAsGame ? LocalFunctionServer.OpenStore(dataFolder) : AccountStore.Open(Path.Combine(dataFolder, LocalFunctionServer.DatabaseFileName)),
+            AccountDocumentSchema.Create());
         LocalFunctionServer.Use(Server);
         AssetRegistry.Initialize(Path.Combine(AppContext.BaseDirectory, "assets"));
         TableBootstrap.LoadAll();

@@ -11,9 +11,9 @@ namespace tovask.Tests.Flow.Title;
 /// </summary>
 internal sealed class TitleGame : IDisposable
 {
-    public TitleGame(string folder)
+    public TitleGame(string folder, bool storeAsGame = false)
     {
-        Game = new LocalGame(folder);
+        Game = new LocalGame(folder, storeAsGame: storeAsGame);
         UITemplates.Register();
         StartupScenes.Register();
         TitleScene.Register();
