@@ -35,6 +35,7 @@ public static class FlowHelperProgram
         ["tutorial-play-until-killed"] = Tutorial.TutorialKillFlowTests.PlayUntilKilled,
         ["gacha-draw-and-wait"] = Shop.GachaKillFlow.DrawAndWait,
         ["gacha-report"] = Shop.GachaKillFlow.Report,
+        ["store-copy-until-killed"] = Login.StoreCopyKillFlowTests.CopyUntilKilled,
     };
 
     public static int Main(string[] args)

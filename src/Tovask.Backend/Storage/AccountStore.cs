@@ -73,7 +73,7 @@ public sealed class AccountStore : IDisposable
         string reason;
         if (!existed && !hadLog && (copies.Whole().Count > 0 || earlierSaves?.Invoke() == true))
         {
-            return Restore(full, copies, null, "the file is missing");
+            return Restore(full, copies, null, copies.Whole().Count > 0 ? "recovery copies of it exist" : "this device saved before");
         }
 
         if (existed && new FileInfo(full).Length == 0 && SavedBefore())
@@ -129,7 +129,7 @@ public sealed class AccountStore : IDisposable
             : "no whole recovery copy was found, so a new store was begun";
         if (aside == null)
         {
-            Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "); " + source + ".");
+            Log.Error("[LocalServer] The account store " + full + " is missing, though " + reason + "; " + source + ".");
             return fresh;
         }
 
@@ -148,8 +148,8 @@ public sealed class AccountStore : IDisposable
         Log.Info("[LocalServer] " + users.ToString(CultureInfo.InvariantCulture) + " sign-in user(s) carried over from " + aside + ".");
         Log.Info("[LocalServer] " + receipts.ToString(CultureInfo.InvariantCulture) + " granted receipt record(s) carried over from " + aside + ".");
         Log.Error("[LocalServer] The account store " + full + " could not be read (" + reason + "). It is kept as " + aside + "; " + source +
-                  " with the " + accounts.ToString(CultureInfo.InvariantCulture) +
-                  " account(s) that could still be read. An account that could not be read starts anew at its next sign-in.");
+                  ", and the " + accounts.ToString(CultureInfo.InvariantCulture) +
+                  " account(s) that could still be read were carried into it. An account that could not be read starts anew at its next sign-in.");
         return fresh;
     }
 
