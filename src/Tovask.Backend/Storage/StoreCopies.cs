@@ -63,10 +63,19 @@ public sealed class StoreCopies
             return Array.Empty<string>();
         }
 
-        return Directory.GetFiles(Folder, Prefix + "*.db")
-            .Where(f => Sequence(f) != null)
-            .OrderByDescending(f => Sequence(f)!.Value)
-            .ToList();
+        try
+        {
+            return Directory.GetFiles(Folder, Prefix + "*.db")
+                .Where(f => Sequence(f) != null)
+                .OrderByDescending(f => Sequence(f)!.Value)
+                .ToList();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Copies that cannot be listed are none to restore from; the store itself still opens.
+            Log.Warn("[LocalServer] The recovery copies in " + Folder + " cannot be read: " + ex.Message);
+            return Array.Empty<string>();
+        }
     }
 
     /// <summary>

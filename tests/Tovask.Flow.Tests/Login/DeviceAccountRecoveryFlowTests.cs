@@ -135,13 +135,28 @@ public sealed class DeviceAccountRecoveryFlowTests : tovask.Tests.Flow.Frames.De
     }
 
     [Fact]
-    public void Shutting_the_game_s_back_end_down_makes_a_copy_when_it_changed_and_none_when_it_did_not()
+    public void The_game_s_back_end_is_copied_every_few_minutes_of_play_and_when_it_shuts_down_if_it_changed()
     {
         using var game = new LocalGame(Folder, storeAsGame: true);
         var copies = game.Server.Store.Copies!;
+
+        // The frames of a little more than one interval of play start one copy, on its worker.
+        game.Host.Step(1);
+        var began = tovask.Engine.GameTime.UnscaledTimeAsDouble;
+        game.Host.Step(60);
+        game.Server.Store.Save("live", "playing", new JObject { [ChapterContainer.CONTAINER_KEY] = new JArray() });
+        Assert.Empty(copies.Whole());
+        Assert.True(game.Host.StepUntil(() => copies.IsCopying || copies.Whole().Count > 0, (int)((StoreCopies.IntervalSeconds + 2) * 60)));
+        Assert.InRange(tovask.Engine.GameTime.UnscaledTimeAsDouble - began, StoreCopies.IntervalSeconds - 1, StoreCopies.IntervalSeconds + 1);
+        copies.Wait();
+        Assert.True(Holds(Assert.Single(copies.Whole()), "playing"));
+
         game.Server.Store.Save("live", "quitting", new JObject { [ChapterContainer.CONTAINER_KEY] = new JArray() });
         LocalFunctionServer.Shutdown();
-        var copy = Assert.Single(copies.Whole());
+        Assert.Equal(2, copies.Whole().Count);
+        Assert.True(Holds(copies.Whole()[0], "quitting"));
+
+        // A start and an end without a change add no copy.
         using (var reopened = LocalFunctionServer.OpenStore(Folder))
         {
             Assert.Null(reopened.Recovery);
@@ -149,9 +164,18 @@ public sealed class DeviceAccountRecoveryFlowTests : tovask.Tests.Flow.Frames.De
             LocalFunctionServer.Shutdown();
         }
 
-        Assert.Equal([copy], copies.Whole());
-        using var saved = AccountStore.Open(copy);
-        Assert.True(saved.Exists("live", "quitting"));
+        Assert.Equal(2, copies.Whole().Count);
+    }
+
+    // Whether a recovery copy holds the account of the user, read without changing the copy.
+    private static bool Holds(string copy, string userId)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection(SqliteFile.ReadOnly(copy));
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM accounts WHERE user_id = $user";
+        command.Parameters.AddWithValue("$user", userId);
+        return Convert.ToInt64(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 1;
     }
 
     [Fact]
