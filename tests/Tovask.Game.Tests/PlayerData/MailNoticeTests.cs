@@ -13,6 +13,7 @@ public sealed class MailNoticeTests : PlayerDataTest
         Repository.LoadPreviewUserData("live");
         Repository.BindAuthenticatedUser("u1");
         Repository.ConfirmAuthenticatedUser();
+        Server.BindAccount("live", "u1");
         var start = new StartSessionAPI(null);
         start.PostQueue();
         Complete(start);
