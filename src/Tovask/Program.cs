@@ -39,6 +39,18 @@ public static class Program
             return ExitOk;
         }
 
+        // The build's own settings are read before anything else: a damaged file is named plainly, not met later as an
+        // error deep in the start.
+        try
+        {
+            _ = BuildSettings.Current;
+        }
+        catch (InvalidDataException ex)
+        {
+            Console.Error.WriteLine("Tovask: the build settings cannot be used: " + ex.Message.Replace("[BuildSettings] ", string.Empty, StringComparison.Ordinal));
+            return ExitUsage;
+        }
+
         StartJitProfile(options);
 
         // The built-in assets, the art and (for a window) the fonts' glyphs are read on workers meanwhile.

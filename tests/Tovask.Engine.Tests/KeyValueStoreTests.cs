@@ -217,6 +217,42 @@ public sealed class KeyValueStoreTests : EngineTest
     }
 
     [Fact]
+    public void A_zeroed_overflow_page_of_a_long_value_is_found_at_the_open_and_only_that_value_is_lost()
+    {
+        Directory.CreateDirectory(_dir);
+        var file = Path.Combine(_dir, "prefs.db");
+        using (var store = SqliteKeyValueStore.Open(file))
+        {
+            store.SetString("save", new string('x', 20_000));
+            store.SetString("small", "kept");
+            store.Save();
+            store.Checkpoint();
+        }
+
+        // The long value's last overflow page (next page 0, the rest of the value), zeroed as a failing disk leaves
+        // it: SQLite's own check passes it, and the value reads back with NULs in place of its end.
+        var bytes = File.ReadAllBytes(file);
+        var last = Enumerable.Range(1, bytes.Length / 4096).Last(p =>
+            BitConverter.ToInt32(bytes, (p - 1) * 4096) == 0 && bytes[(p - 1) * 4096 + 4] == (byte)'x');
+        Array.Clear(bytes, (last - 1) * 4096, 4096);
+        File.WriteAllBytes(file, bytes);
+
+        var errors = new List<string>();
+        using (tovask.Engine.Log.Capture(e => errors.Add(e.Text)))
+        using (var opened = SqliteKeyValueStore.OpenOrRecover(file))
+        {
+            Assert.False(opened.HasKey("save"));
+            Assert.Equal("kept", opened.GetString("small"));
+        }
+
+        Assert.Single(Directory.GetFiles(_dir, "prefs.db.damaged-*"));
+        Assert.Contains(errors, e => e.Contains("could not be read", StringComparison.Ordinal) && e.Contains("the value of \"save\" holds zeroed bytes", StringComparison.Ordinal));
+        using var again = SqliteKeyValueStore.OpenOrRecover(file);
+        Assert.Equal("kept", again.GetString("small"));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.db.damaged-*"));
+    }
+
+    [Fact]
     public void A_data_folder_serves_one_running_game_at_a_time()
     {
         var first = new HeadlessHost(new HostOptions { DataPath = _dir });
@@ -323,6 +359,22 @@ public sealed class KeyValueStoreTests : EngineTest
         {
             Assert.True(SqlitePools.StopPruning());
         }
+    }
+
+    [Fact]
+    public void A_sqlite_idle_pool_timer_that_is_not_found_is_said_once_in_the_log()
+    {
+        SqlitePools.ResetReportForTests();
+        var warnings = new List<string>();
+        using (tovask.Engine.Log.Capture(e => warnings.Add(e.Level + " " + e.Text)))
+        {
+            Assert.False(SqlitePools.Stop("Microsoft.Data.Sqlite.SqliteConnectionFactory", "_movedTimer"));
+            Assert.False(SqlitePools.Stop("Microsoft.Data.Sqlite.SqliteConnectionFactory", "_movedTimer"));
+        }
+
+        var line = Assert.Single(warnings, w => w.Contains("[SqlitePools]", StringComparison.Ordinal));
+        Assert.StartsWith("Warn [SqlitePools] The idle-pool timer of Microsoft.Data.Sqlite (Microsoft.Data.Sqlite.SqliteConnectionFactory._movedTimer) was not found", line, StringComparison.Ordinal);
+        SqlitePools.ResetReportForTests();
     }
 
     [Fact]

@@ -32,7 +32,8 @@ public sealed class ContentSet
     /// <summary>A copy with other sound description files (fixtures).</summary>
     public ContentSet WithSoundFiles(IReadOnlyList<(string Name, string Text)> files) => new(_sheets.Values, _texts, TextFileProblems, files, ArtFiles);
 
-    /// <summary>Problems of the string-table files themselves: a header other than key, ko, en, or a key given twice.</summary>
+    /// <summary>Problems of the string-table files themselves: a header other than key, ko, en, a key given twice or
+    /// holding a NUL character, or a line shorter than the header.</summary>
     public IReadOnlyList<LintIssue> TextFileProblems { get; }
 
     public IEnumerable<Sheet> Sheets => _sheets.Values;
@@ -117,7 +118,8 @@ public sealed class ContentSet
         var textFiles = textFolder != null && Directory.Exists(textFolder) ? Directory.GetFiles(textFolder, "*.tsv") : Array.Empty<string>();
         foreach (var file in textFiles.OrderBy(f => f, StringComparer.Ordinal))
         {
-            var sheet = ContentLint.Sheet.Parse(Path.GetFileNameWithoutExtension(file), File.ReadAllText(file));
+            var fileText = File.ReadAllText(file);
+            var sheet = ContentLint.Sheet.Parse(Path.GetFileNameWithoutExtension(file), fileText);
             if (!sheet.Columns.SequenceEqual(new[] { "key", "ko", "en" }))
             {
                 problems.Add(new LintIssue(sheet.Name, "header", string.Join(",", sheet.Columns), "the header must be key, ko, en"));
@@ -127,10 +129,13 @@ public sealed class ContentSet
             foreach (var row in sheet.Rows)
             {
                 var key = row.Get("key") ?? "";
-                if (!table.TryAdd(key, (row.Get("ko") ?? "", row.Get("en") ?? "")))
-                {
-                    problems.Add(new LintIssue(sheet.Name, $"line {row.Line}", key, "the key is given twice"));
-                }
+                table.TryAdd(key, (row.Get("ko") ?? "", row.Get("en") ?? ""));
+            }
+
+            // The lines the game's own load refuses the table for: a NUL in a key, a short line, a key given twice.
+            foreach (var (line, key, problem) in StringTableFile.EntryProblems(fileText))
+            {
+                problems.Add(new LintIssue(sheet.Name, $"line {line}", key.Replace("\0", "\\0", StringComparison.Ordinal), problem));
             }
             if (table.Count == 0)
             {

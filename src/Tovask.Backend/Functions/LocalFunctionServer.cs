@@ -359,6 +359,19 @@ public sealed class LocalFunctionServer : IDisposable
         }
 
         var changed = data["updatedData"] as JObject ?? data;
+        if (Environment.Length == 0)
+        {
+            // Answered before any environment was bound (the sign-in's own answer): no account of the player's is
+            // meant, so nothing is stored under an empty environment.
+            if (receipt != null)
+            {
+                Store.Receipts.Write(receipt);
+            }
+
+            Applied?.Invoke(call, changed);
+            return;
+        }
+
         Store.Apply(Environment, UserId, changed, call.ReplaceData, Schema, receipt);
         Applied?.Invoke(call, changed);
     }

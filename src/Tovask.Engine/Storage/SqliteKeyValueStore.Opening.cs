@@ -20,8 +20,9 @@ public sealed partial class SqliteKeyValueStore
     /// Like <see cref="Open"/>, but a file that is not a readable store is moved aside to "FILE.damaged-TIMESTAMP", kept
     /// for recovery, and a new store is begun (with every entry that was still read from it; what is lost is loaded from
     /// the server, as at a first start); the move is logged. Not readable: not SQLite at all, a read of its entries that
-    /// fails, or a file whose pages do not pass the quick integrity check run at every open (a damaged page that no read
-    /// visits would otherwise stay until a write reaches it).
+    /// fails, a file whose pages do not pass the quick integrity check run at every open (a damaged page that no read
+    /// visits would otherwise stay until a write reaches it), or a text value that reads back with zeroed bytes (a
+    /// zeroed page of a long value, which that check cannot see; that value is not kept).
     /// </summary>
     public static SqliteKeyValueStore OpenOrRecover(string filePath)
     {
@@ -37,10 +38,10 @@ public sealed partial class SqliteKeyValueStore
             }
 
             // Every entry was read before the check found the damage (a page no read visits, such as the free list's):
-            // they go into the new store.
+            // they go into the new store, but for a value the check found zeroed.
             lock (store._gate)
             {
-                readable = store._values.ToList();
+                readable = store._values.Where(p => !IsZeroed(p.Value)).ToList();
             }
 
             store.Dispose();
@@ -88,15 +89,27 @@ public sealed partial class SqliteKeyValueStore
         return fresh;
     }
 
-    /// <summary>Empty when the file's pages read back whole, else what the check found.</summary>
+    /// <summary>Empty when the file's pages and the values read from them are whole, else what the check found.</summary>
     internal string QuickCheck()
     {
         lock (_gate)
         {
             ThrowIfDisposed();
-            return _connection == null ? string.Empty : QuickCheck(_connection);
+            if (_connection == null)
+            {
+                return string.Empty;
+            }
+
+            var findings = QuickCheck(_connection);
+            var zeroed = _values.Where(p => IsZeroed(p.Value)).Select(p => "the value of \"" + p.Key + "\" holds zeroed bytes").ToList();
+            return zeroed.Count == 0 ? findings : string.Join("; ", findings.Length == 0 ? zeroed : zeroed.Prepend(findings));
         }
     }
+
+    // SQLite keeps no checksum of a page: a page of a long value's overflow chain that was zeroed on the disk, the last
+    // of the chain above all, passes its check and reads back as NUL characters. The store's texts are the game's own
+    // (encoded saves, ids, settings), none of which holds a NUL, so one found at the open is such a page.
+    private static bool IsZeroed(Entry entry) => entry is { Kind: StoredValueKind.String, Value: string text } && text.Contains('\0', StringComparison.Ordinal);
 
     private static string QuickCheck(SqliteConnection connection)
     {

@@ -13,21 +13,31 @@ namespace tovask.Engine.Storage;
 /// </summary>
 public static class SqlitePools
 {
+    private const string FactoryTypeName = "Microsoft.Data.Sqlite.SqliteConnectionFactory";
+    private const string TimerFieldName = "_pruneTimer";
+
     private static int _stopped;
+    private static int _reported;
 
     /// <summary>Stops the connection factory's pruning of idle pools (once; later calls return at once). True when it
-    /// is stopped; false when this version of Microsoft.Data.Sqlite keeps no such timer where it is looked for.</summary>
-    public static bool StopPruning()
-    {
-        if (Volatile.Read(ref _stopped) != 0)
-        {
-            return true;
-        }
+    /// is stopped; false when this version of Microsoft.Data.Sqlite keeps no such timer where it is looked for, which
+    /// is said once in the log.</summary>
+    public static bool StopPruning() => Volatile.Read(ref _stopped) != 0 || Stop(FactoryTypeName, TimerFieldName);
 
-        var factory = typeof(SqliteConnection).Assembly.GetType("Microsoft.Data.Sqlite.SqliteConnectionFactory");
+    /// <summary>The stop, looking for the timer in the field <paramref name="timerField"/> of the factory type
+    /// <paramref name="factoryType"/> (tests look for one that is not there).</summary>
+    internal static bool Stop(string factoryType, string timerField)
+    {
+        var factory = typeof(SqliteConnection).Assembly.GetType(factoryType);
         var instance = factory?.GetField("Instance", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null);
-        if (instance == null || factory!.GetField("_pruneTimer", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(instance) is not Timer timer)
+        if (instance == null || factory!.GetField(timerField, BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(instance) is not Timer timer)
         {
+            if (Interlocked.Exchange(ref _reported, 1) == 0)
+            {
+                Log.Warn("[SqlitePools] The idle-pool timer of Microsoft.Data.Sqlite (" + factoryType + "." + timerField + ") was not found in this " +
+                         "version of the library; it is left running, and wakes every 30 seconds while the game stands still.");
+            }
+
             return false;
         }
 
@@ -35,4 +45,7 @@ public static class SqlitePools
         Volatile.Write(ref _stopped, 1);
         return true;
     }
+
+    /// <summary>Lets the next missing timer be said again (tests).</summary>
+    internal static void ResetReportForTests() => Volatile.Write(ref _reported, 0);
 }

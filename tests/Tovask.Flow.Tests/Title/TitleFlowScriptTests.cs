@@ -48,6 +48,11 @@ public sealed class TitleFlowScriptTests : IDisposable
             Assert.Equal(GameContext.BattleSceneName, title.ActiveScene);
             Assert.Contains(ChapterStartAPI.CallableName, title.Calls);
             Assert.DoesNotContain(title.Scenes, s => s == SceneNames.Intro);
+
+            // The sign-in answered before the environment was bound stores no account under an empty one.
+            var server = title.Game.Server;
+            Assert.True(server.Store.Exists(server.Environment, server.UserId));
+            Assert.False(server.Store.Exists(string.Empty, server.UserId));
         }
 
         using (var again = new TitleGame(_folder))

@@ -188,7 +188,10 @@ public class ContentLintTests
     [InlineData("", "the header must be key, ko, en")]
     [InlineData("\u0089PNG\u001a garbage\nmore", "the header must be key, ko, en")]
     [InlineData("key\tko\ten\n", "the string table has no entries")]
-    public void An_empty_or_garbage_string_table_is_refused(string text, string message)
+    [InlineData("key\tko\ten\nHel\u0000lo\t안녕\tHello\n", "its key holds a NUL character")]
+    [InlineData("key\tko\ten\nHello\t안녕\n", "it has 2 cells where the header has 3")]
+    [InlineData("key\tko\ten\nHello\t안녕\tHello\nHello\t또\tAgain\n", "the key is given twice")]
+    public void An_empty_garbage_or_broken_string_table_is_refused(string text, string message)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tovask-lint-texts-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -209,6 +212,9 @@ public class ContentLintTests
     [InlineData("\u0089PNG\u001a\u0000\u0000 garbage", "its first line is not \"key\" and the language codes")]
     [InlineData("key\tko\ten\n\n", "it has no entries")]
     [InlineData("key\tko\ten\nHello\t안녕\tHello\n", null)]
-    public void A_string_table_that_the_game_would_load_empty_is_named_with_its_reason(string text, string? problem) =>
+    [InlineData("key\tko\ten\nHello\t안녕\tHello\nBye\u0000\t잘 가\tBye\n", "line 3 (Bye\\0): its key holds a NUL character")]
+    [InlineData("key\tko\ten\nHello\t안녕\tHello\nBye\t잘 가\n", "line 3 (Bye): it has 2 cells where the header has 3")]
+    [InlineData("key\tko\ten\r\nHello\t안녕\tHello\r\nHello\t또\tAgain\r\n", "line 3 (Hello): the key is given twice")]
+    public void A_string_table_that_the_game_would_load_empty_or_broken_is_named_with_its_reason(string text, string? problem) =>
         Assert.Equal(problem, StringTableFile.Problem(text));
 }

@@ -52,6 +52,40 @@ public sealed class GameCommandLineTests : IDisposable
         Assert.DoesNotContain("already running", errors, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("{ \"aesDefaultKey\": ")]
+    [InlineData("{ \"aesDefaultKey\": \"short\", \"aesSalt\": \"x\", \"userNameKey\": \"y\" }")]
+    public async Task A_damaged_build_settings_file_ends_the_start_with_a_plain_message_naming_it(string damaged)
+    {
+        // The built game beside a settings folder of its own: the game's own files copied (the host finds its folder
+        // from them), every other one a link to the build's.
+        var game = Path.Combine(_dir, "game");
+        Directory.CreateDirectory(Path.Combine(game, "settings"));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(GamePath())!))
+        {
+            var name = Path.GetFileName(entry);
+            if (name.StartsWith("Tovask.", StringComparison.Ordinal) && File.Exists(entry))
+            {
+                File.Copy(entry, Path.Combine(game, name));
+            }
+            else if (name != "settings")
+            {
+                File.CreateSymbolicLink(Path.Combine(game, name), entry);
+            }
+        }
+
+        var settings = Path.Combine(game, "settings", "build.json");
+        File.WriteAllText(settings, damaged);
+
+        var (exit, errors) = await RunGame(["--headless", "--data-dir", Path.Combine(_dir, "data"), "--quit-after-frames", "1"], Path.Combine(game, "Tovask.dll"));
+
+        Assert.True(exit == 2, "exit " + exit + ": " + errors);
+        Assert.StartsWith("Tovask: the build settings cannot be used: ", errors, StringComparison.Ordinal);
+        Assert.Contains(settings, errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", errors, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task A_start_in_its_data_folder_leaves_its_record_of_compiled_methods_there_for_the_next_start()
     {
@@ -217,9 +251,9 @@ public sealed class GameCommandLineTests : IDisposable
     }
 
     /// <summary>Runs the built game (of this test build's configuration) without a display; its exit code and errors.</summary>
-    private static async Task<(int Exit, string Errors)> RunGame(IEnumerable<string> args)
+    private static async Task<(int Exit, string Errors)> RunGame(IEnumerable<string> args, string? gamePath = null)
     {
-        var game = GamePath();
+        var game = gamePath ?? GamePath();
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add("exec");
         psi.ArgumentList.Add(game);

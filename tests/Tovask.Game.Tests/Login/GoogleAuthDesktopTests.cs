@@ -67,7 +67,6 @@ public sealed class GoogleAuthDesktopTests : IDisposable
 
     public static TheoryData<string, string> RefusedRedirects => new()
     {
-        { "code=auth-code&state=forged", GoogleAuthDesktop.StateInvalidMessage },
         { "error=access_denied&error_description=The%20person%20said%20no&state={state}", "access_denied: The person said no" },
         { "error=access_denied&state={state}", "access_denied" },
         { "state={state}", GoogleAuthDesktop.CodeMissingMessage },
@@ -75,7 +74,7 @@ public sealed class GoogleAuthDesktopTests : IDisposable
 
     [Theory]
     [MemberData(nameof(RefusedRedirects))]
-    public void A_refused_or_forged_redirect_fails_with_its_reason_and_asks_no_token(string redirectQuery, string expected)
+    public void A_refused_redirect_fails_with_its_reason_and_asks_no_token(string redirectQuery, string expected)
     {
         var browser = new Browser();
         SystemUrlOpener.Opener = url => Redirect(browser, url, q => redirectQuery.Replace("{state}", q["state"], StringComparison.Ordinal));
@@ -90,7 +89,7 @@ public sealed class GoogleAuthDesktopTests : IDisposable
     }
 
     [Fact]
-    public void Stray_requests_are_answered_and_ignored_and_the_real_redirect_after_them_signs_in()
+    public void Stray_and_forged_requests_are_answered_and_ignored_and_the_real_redirect_after_them_signs_in()
     {
         _tokens.Answer = "{\"id_token\":\"id-token-123\"}";
         var browser = new Browser();
@@ -107,6 +106,7 @@ public sealed class GoogleAuthDesktopTests : IDisposable
                          {
                              redirect + "favicon.ico", redirect, redirect + "?code=stray", redirect + "elsewhere?state=" + query["state"],
                              redirect + "?code=" + new string('x', 9000) + "&state=" + query["state"],
+                             redirect + "?code=evil&state=forged", redirect + "?code=evil&state=",
                          })
                 {
                     using var answer = await client.GetAsync(new Uri(stray));
@@ -131,7 +131,8 @@ public sealed class GoogleAuthDesktopTests : IDisposable
 
         Assert.True(success);
         Assert.Equal("id-token-123", text);
-        Assert.Equal(new[] { 404, 404, 404, 404, 414, 400 }, strays);
+        Assert.Equal(new[] { 404, 404, 404, 404, 414, 400, 400, 400 }, strays);
+        Assert.Contains(_logs, l => l.StartsWith("[GoogleAuthDesktop] " + GoogleAuthDesktop.StateInvalidMessage, StringComparison.Ordinal));
         Assert.Equal("auth-code", Assert.Single(_tokens.Forms).Single(f => f.Key == "code").Value);
     }
 

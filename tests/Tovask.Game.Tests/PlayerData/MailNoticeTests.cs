@@ -13,10 +13,31 @@ public sealed class MailNoticeTests : PlayerDataTest
         Repository.LoadPreviewUserData("live");
         Repository.BindAuthenticatedUser("u1");
         Repository.ConfirmAuthenticatedUser();
+        Server.BindAccount("live", "u1");
         var start = new StartSessionAPI(null);
         start.PostQueue();
         Complete(start);
         FirebasePostManager.Instance.SetGameSession(start.SessionId);
+    }
+
+    [Theory]
+    [InlineData(false, false, 0L, true, true)]    // unread, its reward waiting
+    [InlineData(true, false, 0L, true, true)]     // read, its reward still to claim
+    [InlineData(false, false, 0L, false, true)]   // unread, no reward
+    [InlineData(true, true, 0L, true, false)]     // claimed
+    [InlineData(true, false, 0L, false, false)]   // read, no reward
+    [InlineData(false, false, 1L, true, false)]   // expired before it was read
+    public void The_stored_mailbox_keeps_only_the_mails_the_player_can_still_see_or_claim(bool read, bool claimed, long expireAt, bool reward, bool kept)
+    {
+        var mail = new JObject
+        {
+            ["id"] = "m1", ["read"] = read, ["claimed"] = claimed, ["expireAt"] = expireAt, ["createdAt"] = 0,
+            ["rewards"] = reward ? new JArray(new JObject { ["consumeType"] = 1, ["consumeId"] = 2, ["consumeVal"] = 5 }) : new JArray(),
+        };
+
+        var pending = LocalMailbox.Pending(new JArray(mail));
+
+        Assert.Equal(kept ? 1 : 0, pending.Count);
     }
 
     [Fact]

@@ -140,29 +140,50 @@ public sealed class RepositoryTests : PlayerDataTest
     }
 
     [Fact]
-    public void A_stored_blob_that_does_not_load_is_kept_until_the_server_restores_the_account()
+    public void A_stored_blob_that_does_not_load_is_kept_aside_and_until_the_server_restores_the_account()
     {
-        KeyValueStore.SetString(BlobKey, "@@not base64@@");
-        var warnings = new List<string>();
+        const string damaged = "@@not base64@@";
+        KeyValueStore.SetString(BlobKey, damaged);
+        var errors = new List<string>();
         using var capture = Log.Capture(e =>
         {
-            if (e.Level == LogLevel.Warn)
+            if (e.Level == LogLevel.Error)
             {
-                warnings.Add(e.Text);
+                errors.Add(e.Text);
             }
         });
 
         var repository = SignedIn(confirm: true);
         Assert.True(repository.IsBlobLoadFailed);
-        Assert.Contains(warnings, w => w.StartsWith("[LocalStorage] Repository load failed. StorageKey:" + BlobKey, StringComparison.Ordinal));
+        var error = Assert.Single(errors, w => w.StartsWith("[LocalStorage] Repository load failed. StorageKey:" + BlobKey, StringComparison.Ordinal));
+        Assert.EndsWith("; the value is kept as " + BlobKey + ".unreadable.", error, StringComparison.Ordinal);
+        Assert.Equal(damaged, KeyValueStore.GetString(BlobKey + ".unreadable"));
 
         repository.UpdateJson(Items((103000001, 4)), false);
-        Assert.Equal("@@not base64@@", KeyValueStore.GetString(BlobKey));
+        Assert.Equal(damaged, KeyValueStore.GetString(BlobKey));
 
         repository.ImportJson(JObject.Parse("""{"userItems":[{"id":103000001,"quantity":6}],"wealthInfos":[]}"""), false);
         repository.Save();
         Assert.False(repository.IsBlobLoadFailed);
         Assert.Equal(6, StoredBlob().SelectToken("userItems.userItems[0].quantity")!.Value<long>());
+    }
+
+    [Fact]
+    public void No_blocks_json_carries_the_unreadable_flag_and_a_blob_written_with_it_reads_back_without_it()
+    {
+        // A blob as the game wrote it before: every block with the flag beside its data.
+        var written = JObject.Parse("""{"userItems":{"LocalCopyUnreadable":false,"userItems":[{"id":103000001,"quantity":7}]},"wealthInfos":{"LocalCopyUnreadable":true,"wealthInfos":[]}}""");
+        KeyValueStore.SetString(BlobKey, LocalStorageCodec.Encode(written));
+        var repository = SignedIn(confirm: true);
+        Assert.Equal(7, repository.itemContainer.GetQuantity(103000001));
+
+        repository.Save();
+
+        Assert.Null(StoredBlob().SelectTokens("$..LocalCopyUnreadable").FirstOrDefault());
+        foreach (var block in repository.DataDict.Values.Append<ServerData>(repository.accountInfo).Append(repository.stageInfo))
+        {
+            Assert.Null(block.ExportJson().SelectTokens("$..LocalCopyUnreadable").FirstOrDefault());
+        }
     }
 
     [Fact]

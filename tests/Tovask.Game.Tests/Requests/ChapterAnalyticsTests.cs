@@ -43,7 +43,7 @@ public sealed class ChapterAnalyticsTests : RequestTest
         });
         var story = ChapterProgressionService.GetStoryProgressionStages(Chapter1);
         var start = Send(new ChapterRiskStartAPI(Chapter1, 3, null));
-        var run = new SlotBattleInfo { battleKey = start.Result!.Value<string>("battleKey")!, stageData = story[6], battleMode = ChapterBattleMode.Risk, riskLevel = 3 };
+        var run = new SlotBattleInfo { battleKey = start.Result!.Value<string>("battleKey")!, stageData = story[6], battleMode = ChapterBattleMode.Risk, riskLevel = 3, killCount = 6 };
 
         var end = Send((ChapterRiskEndAPI)ChapterAPIExt.CreateEndAPI(run, null)!);
 

@@ -89,7 +89,7 @@ public sealed class ChapterRiskRequestTests : RequestTest
 
         // Lost on the seventh stage: stages 4 to 6 are newly reached at level 3.
         var story = ChapterProgressionService.GetStoryProgressionStages(Chapter1);
-        var run = new SlotBattleInfo { battleKey = start.Result!.Value<string>("battleKey")!, stageData = story[6], battleMode = ChapterBattleMode.Risk, riskLevel = 3 };
+        var run = new SlotBattleInfo { battleKey = start.Result!.Value<string>("battleKey")!, stageData = story[6], battleMode = ChapterBattleMode.Risk, riskLevel = 3, killCount = 6 };
         Assert.Equal("BattleNotFound", Send(new ChapterRiskEndAPI(new SlotBattleInfo { battleKey = "forged", stageData = story[6], battleMode = ChapterBattleMode.Risk, riskLevel = 3 }, null)).ErrorCode);
         var end = Send((ChapterRiskEndAPI)ChapterAPIExt.CreateEndAPI(run, null)!);
 
@@ -102,7 +102,7 @@ public sealed class ChapterRiskRequestTests : RequestTest
         // A cleared jump to the checkpoint clears every level up to it and empties the progress.
         var jump = Send(new ChapterRiskStartAPI(Chapter1, 5, null));
         Assert.True(jump.Result!.Value<bool>("isJump"));
-        var cleared = Send(new ChapterRiskEndAPI(new SlotBattleInfo { battleKey = jump.Result.Value<string>("battleKey")!, stageData = story[^1], battleMode = ChapterBattleMode.Risk, riskLevel = 5, Clear = true }, null));
+        var cleared = Send(new ChapterRiskEndAPI(new SlotBattleInfo { battleKey = jump.Result.Value<string>("battleKey")!, stageData = story[^1], battleMode = ChapterBattleMode.Risk, riskLevel = 5, Clear = true, killCount = story.Count }, null));
         Assert.True(cleared.TransportSuccess, cleared.ErrorCode);
         Assert.Equal(5, Repository.chapterContainer.Get(Chapter1)!.riskClearLevel);
         Assert.Empty(Repository.chapterContainer.Get(Chapter1)!.riskLastClearStageIndexes);

@@ -10,6 +10,7 @@ namespace tovask.Tests.Game.Requests;
 public sealed class RunEndCheckTests : RequestTest
 {
     private const int Chapter1 = 401000001;
+    private const int Chapter2 = 401000002;
 
     private static List<BattleStageData> Story => ChapterProgressionService.GetStoryProgressionStages(Chapter1);
 
@@ -72,5 +73,73 @@ public sealed class RunEndCheckTests : RequestTest
 
         Assert.True(end.TransportSuccess, end.ErrorCode);
         Assert.True(Repository.chapterContainer.Get(Chapter1)!.clear);
+    }
+
+    [Fact]
+    public void An_end_naming_a_stage_of_another_chapter_is_refused_and_grants_nothing()
+    {
+        var key = Start();
+        var before = Server.GetAccountDocument().DeepClone();
+        var elsewhere = ChapterProgressionService.GetStoryProgressionStages(Chapter2);
+        var run = new SlotBattleInfo { battleKey = key, contentType = BattleContentType.Chapter, stageData = elsewhere[^1], killCount = 10, Clear = true };
+
+        var end = Send((ChapterEndAPI)ChapterAPIExt.CreateEndAPI(run, null)!);
+
+        Assert.Equal((false, LocalBattleRecord.InvalidBattleResult), (end.TransportSuccess, end.ErrorCode));
+        Assert.True(JToken.DeepEquals(before, Server.GetAccountDocument()), "a refused end changed the stored account");
+        Assert.True(LocalBattleRecord.Read().HasOpenBattle);
+    }
+
+    // A risk run of a cleared chapter 1 at the given level, from a level-0 risk record.
+    private string StartRisk(int level)
+    {
+        SetAccount(new JObject { ["userChapters"] = new JArray(new JObject { ["id"] = Chapter1, ["clear"] = true, ["lastClearStageID"] = Story[^1].id }) });
+        var start = Send(new ChapterRiskStartAPI(Chapter1, level, null));
+        Assert.True(start.TransportSuccess, start.ErrorCode);
+        return start.Result!.Value<string>("battleKey")!;
+    }
+
+    private static ChapterRiskEndAPI RiskEnd(string key, int level, BattleStageData stage, bool cleared, int kills) =>
+        (ChapterRiskEndAPI)ChapterAPIExt.CreateEndAPI(new SlotBattleInfo
+        {
+            battleKey = key, contentType = BattleContentType.Chapter, battleMode = ChapterBattleMode.Risk, riskLevel = level,
+            stageData = stage, killCount = kills, Clear = cleared,
+        }, null)!;
+
+    [Theory]
+    [InlineData(9, true, 0, LocalBattleRecord.InvalidBattleResult)]   // the level cleared at once, no enemy defeated
+    [InlineData(9, true, 9, LocalBattleRecord.InvalidBattleResult)]   // ten stages named cleared, nine enemies defeated
+    [InlineData(4, true, 10, LocalBattleRecord.InvalidBattleResult)]  // a clear in the fifth stage: the story's last stage never won
+    [InlineData(6, false, 3, LocalBattleRecord.InvalidBattleResult)]  // lost in the seventh stage: six cleared, three enemies defeated
+    [InlineData(-1, true, 10, LocalBattleRecord.BattleNotFound)]      // a clear in chapter 2: not the chapter the run was opened in
+    [InlineData(-1, false, 10, LocalBattleRecord.BattleNotFound)]
+    public void A_risk_end_no_run_can_reach_is_refused_and_grants_nothing(int stageIndex, bool cleared, int kills, string error)
+    {
+        var key = StartRisk(5);
+        var stage = stageIndex < 0 ? ChapterProgressionService.GetStoryProgressionStages(Chapter2)[^1] : Story[stageIndex];
+        var before = Server.GetAccountDocument().DeepClone();
+
+        var end = Send(RiskEnd(key, 5, stage, cleared, kills));
+
+        Assert.Equal((false, error), (end.TransportSuccess, end.ErrorCode));
+        Assert.True(JToken.DeepEquals(before, Server.GetAccountDocument()), "a refused end changed the stored account");
+        Assert.Equal(0, Repository.chapterContainer.Get(Chapter1)!.riskClearLevel);
+        Assert.True(LocalBattleRecord.Read().HasOpenBattle); // the real run can still end
+    }
+
+    [Theory]
+    [InlineData(9, true, 10, 5, 0)]   // the whole chapter at level 5, one enemy a stage
+    [InlineData(6, false, 6, 0, 0)]   // a jump lost in the seventh stage records nothing
+    [InlineData(0, false, 0, 0, 0)]   // lost in the first stage
+    public void A_risk_run_that_defeated_an_enemy_for_each_stage_it_names_ends(int stageIndex, bool cleared, int kills, int clearLevel, int progress)
+    {
+        var key = StartRisk(5);
+
+        var end = Send(RiskEnd(key, 5, Story[stageIndex], cleared, kills));
+
+        Assert.True(end.TransportSuccess, end.ErrorCode);
+        var chapter = Repository.chapterContainer.Get(Chapter1)!;
+        Assert.Equal((clearLevel, progress), (chapter.riskClearLevel, chapter.GetRiskLastClearStageIndex(5)));
+        Assert.False(LocalBattleRecord.Read().HasOpenBattle);
     }
 }

@@ -31,6 +31,23 @@ public sealed class ImageLoaderTests : DownloadTest
         return bytes;
     }
 
+    /// <summary>A whole 35-byte GIF whose screen and only frame declare the given size (168 MB of pixels at 12000 x 12000).</summary>
+    private static byte[] Gif(int width, int height)
+    {
+        var bytes = new List<byte>("GIF89a"u8.ToArray());
+        void Size()
+        {
+            bytes.AddRange(BitConverter.GetBytes((ushort)width));
+            bytes.AddRange(BitConverter.GetBytes((ushort)height));
+        }
+
+        Size();
+        bytes.AddRange(new byte[] { 0x80, 0, 0, 0, 0, 0, 0xFF, 0xFF, 0xFF, 0x2C, 0, 0, 0, 0 }); // two colours, then the frame at 0,0
+        Size();
+        bytes.AddRange(new byte[] { 0, 2, 2, 0x4C, 0x01, 0, 0x3B });
+        return bytes.ToArray();
+    }
+
     private Image NewImage(string name)
     {
         Image image = null!;
@@ -84,8 +101,9 @@ public sealed class ImageLoaderTests : DownloadTest
         Server.Put("text.png", "not a picture");
         Server.Put("vast.png", Png(100_000, 100_000));
         Server.Put("flat.png", Png(0, 10));
+        Server.Put("gif.png", Gif(12_000, 12_000));
 
-        foreach (var name in new[] { "huge.png", "gone.png", "text.png", "vast.png", "flat.png" })
+        foreach (var name in new[] { "huge.png", "gone.png", "text.png", "vast.png", "flat.png", "gif.png" })
         {
             var url = Server.UrlOf(name);
             var image = NewImage(name);
@@ -97,6 +115,22 @@ public sealed class ImageLoaderTests : DownloadTest
 
         Assert.Contains(Lines, l => l.Text.Contains("larger than 65536 bytes", StringComparison.Ordinal));
         Assert.Contains(Lines, l => l.Text.Contains("100000 x 100000 pixels, more than 16777216", StringComparison.Ordinal));
+        Assert.Contains(Lines, l => l.Text.Contains(Server.UrlOf("gif.png") + " : the answer is not a PNG picture", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_cached_file_that_is_not_a_png_is_not_decoded()
+    {
+        var url = Server.UrlOf("cached.png");
+        Directory.CreateDirectory(ImageLoader.CacheFolder);
+        File.WriteAllBytes(ImageLoader.getPath(url), Gif(12_000, 12_000));
+        Server.PutStatus("cached.png", 404);
+
+        var image = NewImage("Cached");
+        Assert.Equal(new[] { false }, Show(image, url));
+
+        Assert.Null(image.Sprite);
+        Assert.Contains(Lines, l => l.Text.Contains("The cached picture of " + url + " is not used: the answer is not a PNG picture", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -15,7 +15,8 @@ namespace tovask;
 /// applications with a loopback redirect and a proof key (S256). It opens the system browser at the authorization
 /// endpoint, waits at most <see cref="LoginTimeoutSeconds"/> of real time for the browser's redirect on a listener
 /// bound to 127.0.0.1, answers the browser with a result page, and exchanges the code at the token endpoint for the ID
-/// token. Only the redirect is examined: any other request to the listener is answered and ignored. The caller hears exactly once: (true, ID token) or (false, why). The endpoints are settings
+/// token. Only the redirect that carries the sign-in's own state is examined: any other request to the listener (a
+/// forged state among them) is answered and ignored. The caller hears exactly once: (true, ID token) or (false, why). The endpoints are settings
 /// (<see cref="Settings"/>); the build carries no client secret. Started and resumed on the main loop; only the
 /// listener's and the token request's transfers run on worker threads.
 /// </summary>
@@ -190,7 +191,7 @@ public static class GoogleAuthDesktop
                 return;
             }
 
-            var context = await AwaitRedirectAsync(listener, pending);
+            var context = await AwaitRedirectAsync(listener, pending, state);
             if (context == null)
             {
                 StopQuietly(listener);
@@ -203,15 +204,9 @@ public static class GoogleAuthDesktop
             string? code = query["code"];
             string? error = query["error"];
             string? description = query["error_description"];
-            bool stateValid = query["state"] is { } returned && string.Equals(returned, state, StringComparison.Ordinal);
-            WriteBrowserResponse(context.Response, stateValid && string.IsNullOrEmpty(error) && !string.IsNullOrEmpty(code));
+            WriteBrowserResponse(context.Response, string.IsNullOrEmpty(error) && !string.IsNullOrEmpty(code));
             StopQuietly(listener);
-            if (!stateValid)
-            {
-                Log.Warn("[GoogleAuthDesktop] " + StateInvalidMessage);
-                completion.Invoke(false, StateInvalidMessage);
-            }
-            else if (!string.IsNullOrEmpty(error))
+            if (!string.IsNullOrEmpty(error))
             {
                 completion.Invoke(false, string.IsNullOrEmpty(description) ? error : error + ": " + description);
             }
@@ -241,11 +236,12 @@ public static class GoogleAuthDesktop
 
     /// <summary>
     /// The first request that is the browser's redirect: a GET on the redirect path whose query, at most
-    /// <see cref="MaxRedirectLength"/> characters, carries a state. Anything else (a favicon, a bare page, another
-    /// local program's request, an oversized address) is answered 404 or 414 and the listener waits on, until
-    /// <see cref="LoginTimeoutSeconds"/> of real time from the start have passed (then null).
+    /// <see cref="MaxRedirectLength"/> characters, carries this sign-in's <paramref name="state"/>. Anything else (a
+    /// favicon, a bare page, another local program's request, a state that does not match, an oversized address) is
+    /// answered 404, 400 or 414 and the listener waits on, until <see cref="LoginTimeoutSeconds"/> of real time from
+    /// the start have passed (then null).
     /// </summary>
-    private static async Task<HttpListenerContext?> AwaitRedirectAsync(HttpListener listener, Task<HttpListenerContext> pending)
+    private static async Task<HttpListenerContext?> AwaitRedirectAsync(HttpListener listener, Task<HttpListenerContext> pending, string state)
     {
         var deadline = GameTime.UnscaledTimeAsDouble + LoginTimeoutSeconds;
         while (true)
@@ -259,20 +255,28 @@ public static class GoogleAuthDesktop
             }
 
             var context = await pending;
-            var status = RedirectStatus(context.Request);
+            var status = RedirectStatus(context.Request, state);
             if (status == 0)
             {
                 return context;
             }
 
-            Log.Info("[GoogleAuthDesktop] A request that is not the sign-in's redirect was answered " + status.ToString(CultureInfo.InvariantCulture) + ".");
+            if (status == 400 && context.Request.QueryString["state"] != null)
+            {
+                Log.Warn("[GoogleAuthDesktop] " + StateInvalidMessage + " The request was answered 400; the sign-in waits on.");
+            }
+            else
+            {
+                Log.Info("[GoogleAuthDesktop] A request that is not the sign-in's redirect was answered " + status.ToString(CultureInfo.InvariantCulture) + ".");
+            }
+
             Refuse(context.Response, status);
             pending = listener.GetContextAsync();
         }
     }
 
-    /// <summary>0 when the request is the redirect to examine, else the status it is answered with.</summary>
-    internal static int RedirectStatus(HttpListenerRequest request)
+    /// <summary>0 when the request is the redirect of the sign-in whose state is <paramref name="state"/>, else the status it is answered with.</summary>
+    internal static int RedirectStatus(HttpListenerRequest request, string state)
     {
         var raw = request.RawUrl ?? string.Empty;
         if (raw.Length > MaxRedirectLength || request.ContentLength64 > 0 || request.HasEntityBody)
@@ -281,8 +285,13 @@ public static class GoogleAuthDesktop
         }
 
         var path = raw.Split('?', 2)[0];
-        var isRedirect = string.Equals(request.HttpMethod, "GET", StringComparison.Ordinal) && path == "/" && request.QueryString["state"] != null;
-        return isRedirect ? 0 : 404;
+        var returned = request.QueryString["state"];
+        if (!string.Equals(request.HttpMethod, "GET", StringComparison.Ordinal) || path != "/" || returned == null)
+        {
+            return 404;
+        }
+
+        return string.Equals(returned, state, StringComparison.Ordinal) ? 0 : 400;
     }
 
     private static void Refuse(HttpListenerResponse response, int status)

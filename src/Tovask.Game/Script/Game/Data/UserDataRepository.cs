@@ -357,11 +357,21 @@ public sealed class UserDataRepository : ServerDataRepository
         catch (Exception ex) when (ex is FormatException or JsonException or ArgumentException or System.Text.DecoderFallbackException)
         {
             _blobLoadFailed = true;
-            Log.Warn("[LocalStorage] Repository load failed. StorageKey:" + key + ", Error:" + ex.Message);
+            KeepUnreadableBlob(key, stored, ex.Message);
             return;
         }
 
         ImportJson(blob, true);
+    }
+
+    // The blob that did not load is kept aside as every other unreadable value is; the blob itself stays until the
+    // server restores the account.
+    private static void KeepUnreadableBlob(string key, string stored, string error)
+    {
+        Log.Error("[LocalStorage] Repository load failed. StorageKey:" + key + ", Error:" + error + "; the value is kept as " + key +
+                  LocalStorageCodec.UnreadableSuffix + ".");
+        KeyValueStore.SetString(key + LocalStorageCodec.UnreadableSuffix, stored);
+        KeyValueStore.Commit();
     }
 
     private void CopyLegacyKeys(string userId) =>

@@ -88,7 +88,7 @@ public static class MailService
         }
 
         var request = new ClaimMailAPI(mailId, null);
-        Guard(mails, request, call, mails.RefreshMailRedDot);
+        Guard(mails, request, call, () => AfterClaim(mails));
         return call.Finish(request);
     }
 
@@ -96,8 +96,16 @@ public static class MailService
     {
         var call = new ServiceCallBuilder(callback, RaiseChanged);
         var request = new ClaimAllMailAPI(null);
-        Guard(mails, request, call, mails.RefreshMailRedDot);
+        Guard(mails, request, call, () => AfterClaim(mails));
         return call.Finish(request);
+    }
+
+    // A claim changed the server's mailbox (the claimed mails leave it): the next opening asks for the list again
+    // rather than trusting the cached one, so a mail sent after the claim shows.
+    private static void AfterClaim(MailContainer mails)
+    {
+        ServerDataRequestCache.Invalidate(MailContainer.CONTAINER_KEY, 0);
+        mails.RefreshMailRedDot();
     }
 
     public static ServiceCall RequestNoticeList(NoticeContainer notices, Action<bool, string, JObject?>? callback, bool forced, int limit)

@@ -49,7 +49,11 @@ public abstract class ServerData : JsonDataBase, IDisposable
     /// <summary>Writes the block under its storage key.</summary>
     public virtual void Save() => LocalStorageCodec.Save(LocalStorageKey, ExportJson);
 
-    /// <summary>Whether the last <see cref="Load"/> found a stored value that could not be read back.</summary>
+    /// <summary>
+    /// Whether the last <see cref="Load"/> found a stored value that could not be read back. Bookkeeping: never in the
+    /// block's JSON, and a stored block written with it reads back without it.
+    /// </summary>
+    [JsonIgnore]
     public bool LocalCopyUnreadable { get; private set; }
 
     /// <summary>Reads the block back; a corrupt value is logged and kept aside, the block keeps its values.</summary>

@@ -14,8 +14,8 @@ using UiImage = tovask.Engine.UI.Widgets.Image;
 /// picture in memory and on disk (the data folder's "cache/image_cache", one file per address named by the address's
 /// MD5) so that it is fetched once; files not touched for <see cref="IMAGE_AGE"/> days are swept at the first use in a
 /// run. A batch of addresses can be fetched ahead by five workers (<see cref="CacheImages"/>). Pictures are PNG and at
-/// most <see cref="MaxPictureBytes"/> long: a longer answer is refused as it arrives, never read whole; a picture whose
-/// header names more than <see cref="MaxPicturePixels"/> pixels is refused before it is decoded. A request's
+/// most <see cref="MaxPictureBytes"/> long: a longer answer is refused as it arrives, never read whole; bytes that are not
+/// a PNG, or a PNG whose header names more than <see cref="MaxPicturePixels"/> pixels, are refused before they are decoded. A request's
 /// callback tells whether its picture is shown (false after a failed fetch). A single component on an object of its
 /// own that survives scene loads, made on first use. Main thread; only the transfers run on worker threads.
 /// Kept whole: fetching, the memory and disk caches and the prefetch workers share one request queue and one cache.
@@ -166,16 +166,19 @@ public sealed class ImageLoader : Behaviour
     /// that differ only outside ASCII keep two files).</summary>
     public static string getName(string url) => Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(url)));
 
+    private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
     /// <summary>
-    /// Why a picture is not decoded, or null: a PNG header whose width and height are not both 1 or more, or whose
-    /// pixels number more than <see cref="MaxPicturePixels"/> (a small file can name a picture too large to hold).
+    /// Why a picture is not decoded, or null: bytes that do not start as a PNG file does (its signature and header
+    /// chunk; the decoder would otherwise take any format it knows, whose size no one checked), a PNG header whose width
+    /// and height are not both 1 or more, or whose pixels number more than <see cref="MaxPicturePixels"/> (a small file
+    /// can name a picture too large to hold).
     /// </summary>
     internal static string? CheckPixels(byte[] bytes)
     {
-        if (bytes.Length < 24 || bytes[12] != 'I' || bytes[13] != 'H' || bytes[14] != 'D' || bytes[15] != 'R')
+        if (bytes.Length < 24 || !bytes.AsSpan(0, 8).SequenceEqual(PngSignature) || bytes[12] != 'I' || bytes[13] != 'H' || bytes[14] != 'D' || bytes[15] != 'R')
         {
-            // Not a PNG header: the decoder refuses it with its own message.
-            return null;
+            return "the answer is not a PNG picture";
         }
 
         long width = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(16));
@@ -355,9 +358,9 @@ public sealed class ImageLoader : Behaviour
         }
 
         var bytes = receiver.GetData();
-        if (CheckPixels(bytes) is { } tooLarge)
+        if (CheckPixels(bytes) is { } refused)
         {
-            Log.Warn("[ImageLoader] " + url + " : " + tooLarge);
+            Log.Warn("[ImageLoader] " + url + " : " + refused);
             return;
         }
 
@@ -384,9 +387,9 @@ public sealed class ImageLoader : Behaviour
         try
         {
             var bytes = File.ReadAllBytes(getPath(url));
-            if (CheckPixels(bytes) is { } tooLarge)
+            if (CheckPixels(bytes) is { } refused)
             {
-                Log.Warn("[ImageLoader] The cached picture of " + url + " is not used: " + tooLarge);
+                Log.Warn("[ImageLoader] The cached picture of " + url + " is not used: " + refused);
                 return null;
             }
 

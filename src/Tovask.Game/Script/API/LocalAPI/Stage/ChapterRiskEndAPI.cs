@@ -22,7 +22,9 @@ public sealed class ChapterRiskEndAPI : FirebasePrivateAPI
         BeforeRiskClearLevel = chapter?.riskClearLevel ?? 0;
         BeforeRiskLastClearStageIndex = chapter?.GetRiskLastClearStageIndex(riskLevel) ?? 0;
         BeforeRiskLastClearStageIndexes = chapter?.GetRiskLastClearStageIndexesCopy() ?? new Dictionary<int, int>();
-        lastClearStageIndex = ChapterProgressionService.ResolveLastClearedStage(battleInfo.stageData, battleInfo.Clear)?.index ?? 0;
+        clearStage = ChapterProgressionService.ResolveLastClearedStage(battleInfo.stageData, battleInfo.Clear);
+        lastClearStageIndex = clearStage?.index ?? 0;
+        enemyKillCount = battleInfo.killCount;
         clear = battleInfo.Clear;
         IsJumpChallenge = chapter != null && ChapterProgressionService.IsJumpChallenge(chapter, riskLevel);
         _battleKey = battleInfo.battleKey;
@@ -46,6 +48,12 @@ public sealed class ChapterRiskEndAPI : FirebasePrivateAPI
     public Dictionary<int, int> BeforeRiskLastClearStageIndexes { get; }
 
     public int lastClearStageIndex { get; }
+
+    /// <summary>The last stage cleared in this run, or none.</summary>
+    public BattleStageData? clearStage { get; }
+
+    /// <summary>The enemies the run defeated, as sent ("enemyKillCount").</summary>
+    public int enemyKillCount { get; }
 
     public bool clear { get; }
 

@@ -4,7 +4,8 @@ using tovask.Backend.Functions;
 namespace tovask;
 
 /// <summary>
-/// The local server's "getMailListCallable": the mailbox the server holds, nothing else. An account that never had a
+/// The local server's "getMailListCallable": the mailbox the server holds, nothing else, without the mails the player is
+/// done with (<see cref="LocalMailbox.Pending"/>; the answer replaces the mailbox on both sides). An account that never had a
 /// mailbox receives the welcome mails once, in the language the client asks for; they are stored with the answer, so
 /// a claimed or removed mail never comes back. Stateless; main thread.
 /// </summary>
@@ -18,7 +19,7 @@ public static class GetMailListHandler
     {
         if (server.Document[MailContainer.CONTAINER_KEY] is JArray stored)
         {
-            return CallEnvelope.Accept(new JObject { [MailContainer.CONTAINER_KEY] = stored.DeepClone() });
+            return CallEnvelope.Accept(new JObject { [MailContainer.CONTAINER_KEY] = LocalMailbox.Pending(stored) });
         }
 
         var locale = request.Param.TryGetValue("locale", out var value) ? value as string : null;

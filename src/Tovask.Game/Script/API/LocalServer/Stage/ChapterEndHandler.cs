@@ -5,10 +5,9 @@ namespace tovask;
 
 /// <summary>
 /// The local server's "endChapterCallable": accepts only the battle key of the normal run the server holds open (else
-/// 404 "BattleNotFound"), refuses an end the run cannot have reached (400 "InvalidBattleResult": a last cleared stage of
-/// the run's chapter outside its story, or more stages cleared than enemies defeated; see
-/// <see cref="LocalBattleRecord.IsPossibleChapterEnd"/>), takes the client's last cleared stage only when it lies in
-/// that run's chapter, grants its
+/// 404 "BattleNotFound"), refuses an end the run cannot have reached (400 "InvalidBattleResult": a last cleared stage
+/// outside the run's chapter or its story, or more stages cleared than enemies defeated; see
+/// <see cref="LocalBattleRecord.IsPossibleChapterEnd"/>), grants the last cleared stage's
 /// clear reward and the first-clear rewards of the stages cleared for the first time
 /// (<see cref="ChapterEndAPI.GetRewardList"/>), moves the chapter's progress and closes the run. A lost run never
 /// writes "clear", so it cannot undo an earlier clear. Stateless; main thread.
@@ -25,11 +24,13 @@ public static class ChapterEndHandler
 
         var repository = server.Repository;
         var chapterId = record.chapterId;
-        var stage = request.clearStage != null && request.clearStage.chapter == chapterId ? request.clearStage : null;
-        if (!record.IsPossibleChapterEnd(stage, request.enemyKillCount))
+        if (!record.IsPossibleChapterEnd(request.clearStage, request.enemyKillCount))
         {
             return CallEnvelope.Refuse(400, LocalBattleRecord.InvalidBattleResult);
         }
+
+        // A run stored open before ends were checked keeps its old reading: a stage of another chapter counts as none.
+        var stage = request.clearStage != null && request.clearStage.chapter == chapterId ? request.clearStage : null;
 
         var current = repository?.chapterContainer.GetOrCreate(chapterId);
         var lastClear = current?.lastClearStageID ?? 0;

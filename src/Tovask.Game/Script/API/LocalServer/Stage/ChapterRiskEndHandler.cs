@@ -6,7 +6,9 @@ namespace tovask;
 
 /// <summary>
 /// The local server's "endChapterRiskCallable": accepts only the battle key of the risk run the server holds open, at
-/// the level and in the chapter it opened (else 404 "BattleNotFound"), and closes the run. A cleared run grants, for
+/// the level and in the chapter it opened (else 404 "BattleNotFound"), refuses an end the run cannot have reached as a
+/// chapter end is refused (400 "InvalidBattleResult", see <see cref="LocalBattleRecord.IsPossibleChapterEnd"/>; a clear
+/// must have won the story's last stage), and closes the run. A cleared run grants, for
 /// every level from the cleared one up to the run's, the stage clear rewards above that level's recorded progress and
 /// clears the level; a lost run that got further than the recorded progress (and is no jump) grants the stages it newly
 /// reached and records them. A run at or below the cleared level changes nothing else. Stateless; main thread.
@@ -20,6 +22,11 @@ public static class ChapterRiskEndHandler
         if (!record.IsOpen(request.battleKey, riskMode: true) || record.riskLevel != request.riskLevel || chapter == null || chapter.id != record.chapterId)
         {
             return CallEnvelope.Refuse(404, LocalBattleRecord.BattleNotFound);
+        }
+
+        if (!record.IsPossibleChapterEnd(request.clearStage, request.enemyKillCount, request.clear))
+        {
+            return CallEnvelope.Refuse(400, LocalBattleRecord.InvalidBattleResult);
         }
 
         var repository = server.Repository;

@@ -16,7 +16,10 @@ public sealed class LocalBattleRecord
     public const string BattleNotFound = "BattleNotFound";
     public const string BattleAlreadyExists = "BattleAlreadyExists";
 
-    /// <summary>A run's end that the run itself cannot have reached (more stages cleared than enemies defeated).</summary>
+    /// <summary>
+    /// A run's end that the run itself cannot have reached (a stage outside its chapter's story, more stages cleared than
+    /// enemies defeated, a clear short of the last stage).
+    /// </summary>
     public const string InvalidBattleResult = "InvalidBattleResult";
 
     /// <summary>
@@ -92,21 +95,33 @@ public sealed class LocalBattleRecord
         result[DATA_KEY] = new JObject { ["battleKey"] = key, ["chapterId"] = chapterId, ["riskLevel"] = riskLevel, [CheckedEndKey] = true };
 
     /// <summary>
-    /// Whether a chapter run's end that names <paramref name="lastClearStage"/> (a stage of the run's chapter, or none)
-    /// after <paramref name="enemyKillCount"/> defeated enemies could be this run's. A run starts at its chapter's first
-    /// story stage and every stage is cleared by defeating its enemy, so the stages up to the named one, in story order,
-    /// were each won once: a stage outside the story, or more stages than defeated enemies, is no run's end. A run
-    /// stored open before the server checked ends (<see cref="checkedEnd"/> unset) is not checked.
+    /// Whether a chapter or risk run's end that names <paramref name="lastClearStage"/> (or none) after
+    /// <paramref name="enemyKillCount"/> defeated enemies could be this run's. A run starts at its chapter's first story
+    /// stage and every stage is cleared by defeating its enemy, so the stages up to the named one, in story order, were
+    /// each won once: a stage outside the run's chapter or its story, or more stages than defeated enemies, is no run's
+    /// end. A run that ends <paramref name="chapterCleared"/> has won the story's last stage. A run stored open before
+    /// the server checked ends (<see cref="checkedEnd"/> unset) is not checked.
     /// </summary>
-    public bool IsPossibleChapterEnd(BattleStageData? lastClearStage, int enemyKillCount)
+    public bool IsPossibleChapterEnd(BattleStageData? lastClearStage, int enemyKillCount, bool chapterCleared = false)
     {
-        if (!checkedEnd || lastClearStage == null)
+        if (!checkedEnd)
         {
             return true;
         }
 
-        var cleared = ChapterProgressionService.GetStoryProgressionStages(chapterId).FindIndex(s => s.id == lastClearStage.id) + 1;
-        return cleared > 0 && enemyKillCount >= cleared;
+        if (lastClearStage == null)
+        {
+            return !chapterCleared;
+        }
+
+        if (lastClearStage.chapter != chapterId)
+        {
+            return false;
+        }
+
+        var story = ChapterProgressionService.GetStoryProgressionStages(chapterId);
+        var cleared = story.FindIndex(s => s.id == lastClearStage.id) + 1;
+        return cleared > 0 && enemyKillCount >= cleared && (!chapterCleared || cleared == story.Count);
     }
 
     /// <summary>Writes the end of the open run into the answer's changed data.</summary>
