@@ -187,6 +187,19 @@ public sealed class RepositoryTests : PlayerDataTest
     }
 
     [Fact]
+    public void An_account_rebuilt_from_a_device_copy_written_with_the_unreadable_flag_holds_only_the_blocks_data()
+    {
+        var written = JObject.Parse("""{"LocalCopyUnreadable":false,"userItems":{"LocalCopyUnreadable":false,"userItems":[{"id":103000001,"quantity":7}]}}""");
+        KeyValueStore.SetString(BlobKey, LocalStorageCodec.Encode(written));
+
+        var copy = DeviceAccountRecovery.DeviceCopy("live", "u1");
+
+        Assert.NotNull(copy);
+        Assert.Null(copy!.SelectTokens("$..LocalCopyUnreadable").FirstOrDefault());
+        Assert.Equal(7, copy.SelectToken("userItems.userItems[0].quantity")!.Value<long>());
+    }
+
+    [Fact]
     public void Another_player_gets_fresh_containers_and_the_previous_player_comes_back_on_cancel()
     {
         var repository = SignedIn(confirm: true);

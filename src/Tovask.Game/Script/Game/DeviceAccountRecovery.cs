@@ -132,6 +132,7 @@ public static class DeviceAccountRecovery
             try
             {
                 var data = LocalStorageCodec.Decode(stored);
+                WithoutBookkeeping(data);
                 copy ??= new JObject();
                 if (member == null)
                 {
@@ -149,5 +150,26 @@ public static class DeviceAccountRecovery
         }
 
         return copy;
+    }
+
+    /// <summary>
+    /// Drops the bookkeeping flag that earlier builds wrote into every block (and the blob around them), so a document
+    /// rebuilt from such a copy holds only the blocks' data.
+    /// </summary>
+    internal static void WithoutBookkeeping(JToken data)
+    {
+        if (data is not JObject blob)
+        {
+            return;
+        }
+
+        blob.Remove(nameof(ServerData.LocalCopyUnreadable));
+        foreach (var property in blob.Properties())
+        {
+            if (property.Value is JObject block)
+            {
+                block.Remove(nameof(ServerData.LocalCopyUnreadable));
+            }
+        }
     }
 }
