@@ -164,7 +164,7 @@ public sealed class ImageLoader : Behaviour
 
     /// <summary>The cache file name of an address: the MD5 of its UTF-8 bytes in upper-case hexadecimal (two addresses
     /// that differ only outside ASCII keep two files).</summary>
-    public static string getName(string url) => Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(url)));
+    public static string getName(string url) => Util.MD5(url, Encoding.UTF8);
 
     /// <summary>
     /// Why a picture is not decoded, or null: a PNG header whose width and height are not both 1 or more, or whose

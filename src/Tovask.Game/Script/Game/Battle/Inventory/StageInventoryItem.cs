@@ -72,7 +72,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     {
         ImportJson(data);
         _inventory = inventory;
-        id = Util.GetLocalUniqueID();
+        id = Util.GetUniqueID();
     }
 
     /// <summary>
@@ -93,7 +93,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
 
     public event Action? OnChangeStack;
 
-    public string id { get; protected set; } = Util.GetLocalUniqueID();
+    public string id { get; protected set; } = Util.GetUniqueID();
 
     // The data id, the stack and the view model enter the deck symbols' stat sums: a change advances the stat epoch.
     public int dataId

@@ -336,7 +336,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
             }
 
             reel.ResetSettlementState();
-            reel.StartLoopAnimation(waveDelay * i, token);
+            _ = reel.PlayLoopAnimationAsync(waveDelay * i, token);
         }
 
         return Task.CompletedTask;
