@@ -124,11 +124,13 @@ namespace tovask
 
         public T[] GetAll() => _intents.ToArray();
 
-        /// <summary>Appends the planned intents, in plan order, to <paramref name="into"/> (a copy that later changes leave alone).</summary>
-        public void CopyTo(List<T> into)
+        /// <summary>The same copy appended to <paramref name="into"/>, in plan order (later changes of the plan leave it
+        /// alone): the form for a caller that keeps a list.</summary>
+        public List<T> GetAll(List<T> into)
         {
             ArgumentNullException.ThrowIfNull(into);
             into.AddRange(_intents);
+            return into;
         }
 
         public IActionIntent IntentAt(int index) => _intents[index];
