@@ -133,10 +133,20 @@ namespace tovask
             return into;
         }
 
-        public IActionIntent IntentAt(int index) => _intents[index];
-
-        /// <summary>A copy of the plan as a read-only list; the interface walks <see cref="IntentAt"/> instead.</summary>
+        /// <summary>A copy of the plan as a read-only list.</summary>
         public IReadOnlyList<IActionIntent> GetIntents() => _intents.ConvertAll(static intent => (IActionIntent)intent).AsReadOnly();
+
+        /// <inheritdoc/>
+        public List<IActionIntent> GetIntents(List<IActionIntent> into)
+        {
+            ArgumentNullException.ThrowIfNull(into);
+            foreach (var intent in _intents)
+            {
+                into.Add(intent);
+            }
+
+            return into;
+        }
 
         /// <summary>The planned intent at <paramref name="index"/> in plan order.</summary>
         public T this[int index] => _intents[index];
