@@ -22,6 +22,7 @@ public static class SceneCatalog
         ShopLobbyScene.Register();
         UIGallerySections.Register();
         StoreSheetGallerySection.Register();
+        IntroCutGallerySection.Register();
         CanvasUtilitiesGallerySection.Register();
         tovask.Engine.UI.Gallery.GalleryScene.Register();
         EffectsGalleryScene.Register();

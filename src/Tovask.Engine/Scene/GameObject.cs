@@ -16,6 +16,7 @@ public sealed class GameObject
     private GameScene? _scene;
     private bool _activeSelf = true;
     private int _layer;
+    private string _tag = Untagged;
 
     /// <summary>Creates an active object under <paramref name="parent"/>, or as a root of the scene being built or the
     /// active scene.</summary>
@@ -52,6 +53,19 @@ public sealed class GameObject
     /// <summary>Moves on whenever a component of this object is added or destroyed, so a lookup of its components can
     /// be kept while other parts of the tree change.</summary>
     internal int ComponentsVersion { get; private set; }
+
+    /// <summary>The tag every object has until one is set.</summary>
+    public const string Untagged = "Untagged";
+
+    /// <summary>A name that marks the object for game code to find it by (<see cref="Untagged"/> when none is set); not
+    /// inherited.</summary>
+    public string Tag
+    {
+        get => _tag;
+        set => _tag = string.IsNullOrEmpty(value) ? throw new ArgumentException("A tag is a name; an object without one is Untagged.", nameof(value)) : value;
+    }
+
+    public bool CompareTag(string tag) => string.Equals(_tag, tag, StringComparison.Ordinal);
 
     /// <summary>The object's scene layer, 0 to 31 (a mask of layers has bit <c>1 &lt;&lt; Layer</c> set); game code
     /// groups objects by it. Not inherited: each object has its own.</summary>

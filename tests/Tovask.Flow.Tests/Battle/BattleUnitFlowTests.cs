@@ -42,6 +42,8 @@ public sealed class BattleUnitFlowTests : IDisposable
         var aim = new TargetingInfo();
         aim.TargetOn(enemy);
         Assert.True(aim.IsAvailableTarget);
+        Assert.Equal(enemy.GUID, aim.mTargetGuid);
+        Assert.False(aim.mTargetGuid.IsEmpty);
 
         enemy.HideObject();
         Assert.Empty(_scene.Field.enemyUnits);
@@ -51,8 +53,10 @@ public sealed class BattleUnitFlowTests : IDisposable
         var next = _scene.Spawn(BattleScene.Unit(Goblin + 1, CampType.Enemy, FormationSlot.Front));
         Assert.Same(enemy, next);
         Assert.False(aim.IsAvailableTarget); // the object shows another unit now, not the one aimed at
+        Assert.NotEqual(next.GUID, aim.mTargetGuid);
         aim.TargetOn(next);
         Assert.True(aim.IsAvailableTarget);
+        Assert.Equal(next.GUID, aim.mTargetGuid);
         Assert.Equal(SceneTransform.Of(_scene.Field.enemiesFormation[0]!).Position, next.cachedTransform.Position);
     }
 

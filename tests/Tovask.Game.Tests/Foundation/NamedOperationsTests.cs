@@ -10,7 +10,8 @@ namespace tovask.Tests.Game.Foundation;
 /// <summary>
 /// The operations other code knows these classes by stay where they are looked for, with their parameters, results
 /// and static or instance form: each is taken here as a typed delegate, so a move, a rename or a changed signature
-/// fails to compile; a few answers show each group is the working operation and not a stand-in.
+/// fails to compile. The ones asserted on are invoked on a case of their own; the blocks marked "pinned by name only"
+/// check nothing but that the name is callable as written (their behaviour is tested beside their classes).
 /// </summary>
 public class NamedOperationsTests
 {
@@ -51,8 +52,25 @@ public class NamedOperationsTests
         Assert.Equal(hexText("001234"), hexNumber(0x1234));
         Assert.Equal("FF7F00FF", colorToHex(new Color(1f, 0.5f, 0f, 1f)));
         Assert.Equal("{}", decrypt(encrypt("{}")));
+        Func<string, Encoding, string> base64Decode = Util.Base64Decode;
+        Func<string?, byte[]> base64DecodeBytes = Util.Base64Decode;
+        Func<string?, bool> isBase64 = Util.IsValidBase64String;
+        Func<string, string> md5Text = Util.MD5;
+        Func<string, Encoding, string> md5Encoded = Util.MD5;
+        Func<string> uniqueId = Util.GetUniqueID;
+        Assert.Equal("검사", base64Decode("6rKA7IKs", Encoding.UTF8));
+        Assert.Equal("ABC"u8.ToArray(), base64DecodeBytes(" QUJD "));
+        Assert.False(isBase64("{\"a\":1}"));
+        Assert.Equal("900150983CD24FB0D6963F7D28E17F72", md5Text("abc"));
+        Assert.NotEqual(md5Text("가"), md5Encoded("가", Encoding.UTF8)); // the ASCII form reads it as "?"
+        Assert.Equal(md5Text("?"), md5Text("가"));
+        var id = uniqueId();
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{4}-[0-9a-f]{12}$", id);
+        Assert.NotEqual(id, uniqueId());
+        Assert.True(Util.TryParse<ActionType>("attack", out var parsed) && parsed == ActionType.Attack);
+        Assert.Equal(7, Util.FloorToInt(7.9));
 
-        // The rest of the class's operations, by group.
+        // The rest of the class's operations and members, by group: pinned by name only.
         Func<double, long> floor = Util.Floor;
         Func<float, long> floorSingle = Util.Floor;
         Func<double, int> floorToInt = Util.FloorToInt;
@@ -67,16 +85,11 @@ public class NamedOperationsTests
         Func<float, float, float> randFloat = Util.RandFloat;
         Func<int[], int[]> shuffle = Util.Shuffle;
         Func<int, byte[]> makeDummy = Util.MakeDummy;
-        Func<string> uniqueId = Util.GetUniqueID;
         Func<int> uniqueHash = Util.GetUniqueHashCode;
         Func<string> deviceKey = Util.GetDeviceKey;
         Func<string, Encoding, string> base64Encode = Util.Base64Encode;
-        Func<string, Encoding, string> base64Decode = Util.Base64Decode;
-        Func<string?, bool> isBase64 = Util.IsValidBase64String;
         Func<string, string, string> sha256 = Util.SHA256Hash;
         Func<byte[], string> md5Bytes = Util.MD5;
-        Func<string, string> md5Text = Util.MD5;
-        Func<string, Encoding, string> md5Encoded = Util.MD5;
         Func<string, string> md5File = Util.MD5File;
         Func<string, string> md5File2 = Util.MD5File2;
         Func<string?, string?> utf8 = Util.GetUTF8Encoding;
@@ -120,16 +133,9 @@ public class NamedOperationsTests
         Action<GameObject> deactive = Util.Deactive;
         Action<string, string> createFile = Util.CreateFile;
         Action<string> createDirectory = Util.CreateDirectory;
-        Assert.True(Util.TryParse<ActionType>("Attack", out _));
-        Assert.Equal(1136f, Util.ManualHeight);
-        Assert.Equal(640f, Util.ManualWidth);
-        Assert.Equal(["K", "M", "B", "T"], Util.symbol);
-        Assert.Equal(["만", "억", "조", "경"], Util.symbol_KOR);
-        Assert.Equal("MMM", Util.ThouLetters[3] + Util.HundLetters[0] + Util.TensLetters[0] + Util.OnesLetters[0]);
-        Assert.Equal(-1, Util.INVALID_INT);
-        Assert.NotEmpty(Util.userNameKey);
-        Assert.True(Util.activeHeight > 0f && Util.pixelSizeAdjustment > 0f);
-        Assert.Equal(7, floorToInt(7.9));
+        Func<float> manualHeight = () => Util.ManualHeight + Util.ManualWidth + Util.INVALID_INT + Util.activeHeight + Util.pixelSizeAdjustment;
+        Func<string[][]> letters = () => [Util.symbol, Util.symbol_KOR, Util.ThouLetters, Util.HundLetters, Util.TensLetters, Util.OnesLetters];
+        Func<string> scramblerKey = () => Util.userNameKey;
     }
 
     [Fact]
@@ -163,6 +169,12 @@ public class NamedOperationsTests
         Assert.True(hasConditionalInfoToken("{skill_1.power}"));
         Assert.False(hasConditionalInfoToken("{option_1.statVal}"));
         Assert.True(needParentheses(StatusItem.hp));
+        Assert.Equal("(b) c", joinSuffixTexts(["(b)", string.Empty, "c"]));
+        Assert.Equal("a (b)", cleanJoin(texts, suffixTexts));
+        Assert.Equal(0m, getStat(null, StatusItem.hp));
+        Assert.Equal(0m, optionValue(null, 3));
+        // Pinned by name only: the text of a gear's info format comes from the localization tables.
+        _ = gearInfoFormat;
     }
 
     [Fact]
@@ -171,13 +183,12 @@ public class NamedOperationsTests
         Func<string> settingsMailBody = tovask.SettingPopup.BuildContactMailBody;
         Func<string?, string> settingsSafeMailText = tovask.SettingPopup.GetSafeMailText;
         Action<List<string>?, decimal, int> addValueTexts = DefaultIntentFormatter.AddValueTexts;
-        Func<PoolType, string, string> spawnLockKey = GetSpawnLockKey;
-        IReadOnlyDictionary<string, int> callablesInFlight = FirebaseAPI.API_POST_COUNT_DICTIONARY;
-        IReadOnlyDictionary<string, int> postsInFlight = WebRequestAPI.API_POST_COUNT_DICTIONARY;
-        Func<BuffStack, List<BuffUnit>?> disableList = stack => stack.GetDisableList();
+        Func<PoolType, string, SpawnLockKey> spawnLockKey = GetSpawnLockKey;
         Func<InMemoryActionPlanRepository<EnemyIntent>, IReadOnlyList<IActionIntent>> intents = plan => plan.GetIntents();
 
-        Assert.NotNull(settingsMailBody);
+        var body = settingsMailBody();
+        Assert.StartsWith("문의 내용을 입력해주세요.\r\n[문의 내용]\r\n", body, StringComparison.Ordinal);
+        Assert.DoesNotContain("{", body, StringComparison.Ordinal); // every placeholder filled
         Assert.Equal("-", settingsSafeMailText(string.Empty));
         Assert.Equal("id", settingsSafeMailText("id"));
         var values = new List<string>();
@@ -186,26 +197,42 @@ public class NamedOperationsTests
         addValueTexts(values, 0m, 2);
         addValueTexts(null, 5m, 1);
         Assert.Equal(["40", "40", "40", "7"], values);
-        Assert.Equal("Stage:CharacterObject", spawnLockKey(PoolType.Stage, "CharacterObject"));
-        Assert.NotNull(callablesInFlight);
-        Assert.NotNull(postsInFlight);
-        Assert.NotNull(disableList);
+        var key = spawnLockKey(PoolType.Stage, "CharacterObject");
+        Assert.Equal("Stage:CharacterObject", key.ToString());
+        Assert.Equal(key, spawnLockKey(PoolType.Stage, new string("CharacterObject".ToCharArray())));
+        Assert.NotEqual(key, spawnLockKey(PoolType.UI, "CharacterObject"));
         Assert.Empty(intents(new InMemoryActionPlanRepository<EnemyIntent>()));
-        Assert.Equal((100, 100), (ImageLoader.IMAGE_WIDTH, ImageLoader.IMAGE_HEIGHT));
+
+        // Pinned by name only: the in-flight counts of the two request layers, the image loader's picture size, and
+        // the buff stack's inactive units (played in BuffStackTests).
+        IReadOnlyDictionary<string, int> callablesInFlight = FirebaseAPI.API_POST_COUNT_DICTIONARY;
+        IReadOnlyDictionary<string, int> postsInFlight = WebRequestAPI.API_POST_COUNT_DICTIONARY;
+        Func<int> imageSize = () => ImageLoader.IMAGE_WIDTH + ImageLoader.IMAGE_HEIGHT;
+        Func<BuffStack, List<BuffUnit>?> disableList = stack => stack.GetDisableList();
+        Func<BuffStack, List<BuffUnit>, List<BuffUnit>?> disableListInto = (stack, into) => stack.GetDisableList(into);
     }
 
     [Fact]
     public void The_battle_object_target_and_reel_keep_their_ids_and_loop_start()
     {
-        Func<StageObject, string> guid = o => o.GUID;
-        Func<TargetingInfo, string> targetGuid = t => t.mTargetGuid;
-        Func<SlotReel, float, CancellationToken, Task> loopStart = (reel, delay, ct) => reel.PlayLoopAnimationAsync(delay, ct);
-
-        Assert.NotNull(guid);
-        Assert.NotNull(loopStart);
+        Func<TargetingInfo, StageObjectGuid> targetGuid = t => t.mTargetGuid;
         var target = new TargetingInfo();
-        Assert.Equal(string.Empty, targetGuid(target));
-        target.mTargetShow = 42;
-        Assert.Equal("42", targetGuid(target));
+        Assert.True(targetGuid(target).IsEmpty);
+        Assert.Equal(string.Empty, targetGuid(target).ToString());
+
+        var shown = StageObjectGuid.Next();
+        var later = StageObjectGuid.Next();
+        Assert.NotEqual(shown, later);
+        Assert.Equal(shown.Serial.ToString(System.Globalization.CultureInfo.InvariantCulture), (string)shown);
+        target.mTargetGuid = shown;
+        target.TargetOn(new Vector3(1, 2, 3)); // a position keeps the id aimed at
+        Assert.Equal(shown, targetGuid(target));
+        target.TargetOff();
+        Assert.True(targetGuid(target).IsEmpty);
+
+        // Pinned by name only: a stage object's id of its show (compared with the target's in BattleUnitFlowTests) and
+        // the reel's loop start (played in SlotReelLoopStartTests).
+        Func<StageObject, StageObjectGuid> guid = o => o.GUID;
+        Func<SlotReel, float, CancellationToken, ValueTask> loopStart = (reel, delay, ct) => reel.PlayLoopAnimationAsync(delay, ct);
     }
 }

@@ -96,6 +96,27 @@ public sealed class BuffStackTests : IDisposable
     }
 
     [Fact]
+    public void The_disable_list_holds_the_inactive_units_in_order_or_is_none()
+    {
+        var first = new BuffUnit(null, Row(11), 1);
+        var second = new BuffUnit(null, Row(12), 1);
+        var stack = new BuffStack(null!, first);
+        stack.Add(second);
+        Assert.Null(stack.GetDisableList());
+
+        var kept = new List<BuffUnit> { second };
+        Assert.Null(stack.GetDisableList(kept));
+        Assert.Empty(kept); // emptied even when there is none
+
+        first.TurnEnd();
+        first.TurnEnd();
+        Assert.Equal([first], stack.GetDisableList()!);
+        Assert.Same(kept, stack.GetDisableList(kept));
+        Assert.Equal([first], kept);
+        Assert.NotSame(stack.GetDisableList(), stack.GetDisableList()); // a new list each time without one
+    }
+
+    [Fact]
     public void A_cumulative_high_stack_counts_only_its_strongest_positive_unit()
     {
         var camps = new CampStatModifierManager();

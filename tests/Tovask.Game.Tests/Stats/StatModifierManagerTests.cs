@@ -55,11 +55,11 @@ public sealed class StatModifierManagerTests
 
         // Collected into a kept list through the kept table, refilled after the entries change: the same pairs in order.
         var kept = new List<(StatusItem, decimal)>();
-        manager.CollectStatPairs(9, StatModifierOrigin.All, kept);
+        manager.GetStatPairs(9, StatModifierOrigin.All, kept);
         Assert.Equal(manager.GetTotalSymbolStatPairs(9), kept);
         manager.SetModifier(Stage, StatModifierLifetime.Turn, "b", StatusItem.def, 3m);
         manager.SetModifier(Stage, StatModifierLifetime.Turn, "a", StatusItem.atk, 0m);
-        manager.CollectStatPairs(0, StatModifierOrigin.All, kept);
+        manager.GetTotalGlobalStatPairs(StatModifierOrigin.All, kept);
         Assert.Equal(new[] { (StatusItem.def, 5m) }, kept);
         Assert.Equal(manager.GetTotalGlobalStatPairs(), kept);
     }

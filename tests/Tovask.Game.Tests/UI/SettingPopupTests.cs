@@ -42,7 +42,9 @@ public sealed class SettingPopupTests : UITest
             opened.Add(url);
             return true;
         };
-        var link = TitleSettingPopup.BuildContactMailLink();
+        // Both settings popups write the same mail.
+        Assert.Equal(TitleSettingPopup.BuildContactMailBody(), SettingPopup.BuildContactMailBody());
+        var link = TitleSettingPopup.BuildContactMailLink(SettingPopup.BuildContactMailBody());
         Assert.True(SystemUrlOpener.OpenMail(link));
         Assert.False(SystemUrlOpener.OpenMail("https://tovask.example.org/form"));
         Assert.False(SystemUrlOpener.OpenMail("mailto:?subject=x"));

@@ -16,7 +16,8 @@ public sealed class SharedLabelTests : WidgetTest
     [Fact]
     public void Colours_are_written_with_each_channel_truncated()
     {
-        Assert.Equal("7F003FFF", SharedLabelText.ColorHex(new Color(0.5f, 0, 0.25f, 1)));
+        Assert.Equal("7F003FFF", Util.ColorToHex(new Color(0.5f, 0, 0.25f, 1)));
+        Assert.Equal("FF7F00FF", Util.ColorToHex(new Color(1f, 0.5f, 0f, 1f)));
     }
 
     [Theory]

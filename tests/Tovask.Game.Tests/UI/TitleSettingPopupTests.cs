@@ -22,7 +22,7 @@ public sealed class TitleSettingPopupTests : MainLoopTest
         Assert.Contains("\r\nApp Version: " + Engine.Application.Version + "\r\n", body, StringComparison.Ordinal);
         Assert.EndsWith("\r\n", body, StringComparison.Ordinal);
 
-        var link = TitleSettingPopup.BuildContactMailLink();
+        var link = TitleSettingPopup.BuildContactMailLink(body);
         Assert.StartsWith("mailto:" + TitleSettingPopup.SupportMailAddress.Trim() + "?subject=%5BGrivelQuenters%5D%20", link, StringComparison.Ordinal);
         Assert.Contains("&body=" + Uri.EscapeDataString(body), link, StringComparison.Ordinal);
         Assert.DoesNotContain(' ', link);

@@ -55,7 +55,7 @@ public sealed partial class GameContext
     {
         if (TableBootstrap.registered)
         {
-            _ = TableBootstrap.TutorialGroup.RowsOfStartType(-1);
+            TableBootstrap.TutorialGroup.GetListByStartType(-1, TutorialRows).Clear();
         }
 
         _ = GuideTable.SortedGroupIds;
@@ -81,11 +81,15 @@ public sealed partial class GameContext
         return true;
     }
 
+    // The rows of the start type being looked up (main thread only).
+    private static readonly List<TutorialGroupData> TutorialRows = new();
+
     private bool TryGetTutorialStartData(int startType, bool requireStartFocusReady, out GuideGroup? guideGroup, out GuideData? guideData)
     {
         guideGroup = null;
         guideData = null;
-        var rows = TableBootstrap.registered ? TableBootstrap.TutorialGroup.RowsOfStartType(startType) : null;
+        // The rows are walked in a kept list (nothing in the walk looks the rows up again).
+        var rows = TableBootstrap.registered ? TableBootstrap.TutorialGroup.GetListByStartType(startType, TutorialRows) : null;
         if (rows is { Count: > 0 })
         {
             for (var i = 0; i < rows.Count; i++)

@@ -25,11 +25,17 @@ namespace tovask
             UI = 1,
         }
 
+        /// <summary>A spawn lock's key: a pool type and an address.</summary>
+        public readonly record struct SpawnLockKey(PoolType PoolType, string BundleName)
+        {
+            public override string ToString() => GetPoolName(PoolType) + ":" + BundleName;
+        }
+
 #pragma warning disable IDE1006 // The manager's documented field names.
         private bool mUnloadAsset;
         private readonly Dictionary<string, PrefabPool> prefabPoolAddressablePairs = new(StringComparer.Ordinal);
 #pragma warning restore IDE1006
-        private readonly Dictionary<(PoolType Type, string Address), AsyncLock> _spawnLocks = new();
+        private readonly Dictionary<SpawnLockKey, AsyncLock> _spawnLocks = new();
 
         // The callback every template pool of the manager calls when it removes itself (one delegate for all of them),
         // and the addresses it gives back, kept for the next.
@@ -177,13 +183,13 @@ namespace tovask
             }
         }
 
-        /// <summary>The text that names a spawn lock: the pool type's name, ":" and the address ("Stage:CharacterObject").
-        /// The locks are kept by the pair it is made of, so taking one writes no text.</summary>
-        public static string GetSpawnLockKey(PoolType poolType, string bundleName) => GetPoolName(poolType) + ":" + bundleName;
+        /// <summary>The key of a spawn lock: one per pool type and address, written as the pool type's name, ":" and the
+        /// address ("Stage:CharacterObject"). It compares as the pair it is made of, so taking a lock writes no text.</summary>
+        public static SpawnLockKey GetSpawnLockKey(PoolType poolType, string bundleName) => new(poolType, bundleName);
 
         public AsyncLock GetSpawnLock(PoolType poolType, string bundleName)
         {
-            var key = (poolType, bundleName);
+            var key = GetSpawnLockKey(poolType, bundleName);
             if (!_spawnLocks.TryGetValue(key, out var gate))
             {
                 _spawnLocks[key] = gate = new AsyncLock();

@@ -292,7 +292,7 @@ public sealed class HttpPostManager
 
         try
         {
-            var raw = Convert.FromBase64String(post.ResponseText.Trim());
+            var raw = Util.Base64Decode(post.ResponseText);
             byte[] plain;
             if (!TryDecrypt(raw, Aes.Type.Default, out plain) && !TryDecrypt(raw, Aes.Type.Simple, out plain))
             {

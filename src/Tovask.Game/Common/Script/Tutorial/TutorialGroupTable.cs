@@ -13,12 +13,20 @@ public class TutorialGroupTable : IndexedTable<TutorialGroupData>
 
     protected override TutorialGroupData ParseJson(TSVRow data) => new(data);
 
-    /// <summary>A new list of the enabled rows of a start type, by priority, then group; the caller owns it.</summary>
-    public List<TutorialGroupData> GetListByStartType(int startType) => new(RowsOfStartType(startType));
+    /// <summary>The enabled rows of a start type, by priority, then group, in a list the caller owns: a new one, or
+    /// <paramref name="into"/> emptied and filled for a caller that keeps one (the tutorial's checks, which run in play).
+    /// The rows are gathered once per start type after each load.</summary>
+    public List<TutorialGroupData> GetListByStartType(int startType, List<TutorialGroupData>? into = null)
+    {
+        into ??= new List<TutorialGroupData>();
+        into.Clear();
+        if ((_byStartType ??= Gather()).TryGetValue(startType, out var rows))
+        {
+            into.AddRange(rows);
+        }
 
-    /// <summary>The rows <see cref="GetListByStartType"/> lists, the same array for every ask until the next load.</summary>
-    public IReadOnlyList<TutorialGroupData> RowsOfStartType(int startType) =>
-        (_byStartType ??= Gather()).TryGetValue(startType, out var rows) ? rows : Array.Empty<TutorialGroupData>();
+        return into;
+    }
 
     protected override void ClearIndexes() => _byStartType = null;
 

@@ -37,15 +37,11 @@ public static partial class Util
 
     public static Color hexToColor(int hex) => hexToColor(string.Format(CultureInfo.InvariantCulture, "{0:x6}", hex));
 
-    /// <summary>RRGGBBAA in upper-case hexadecimal, each channel × 255 truncated.</summary>
+    /// <summary>RRGGBBAA in upper-case hexadecimal, each channel × 255 truncated (the price labels' colour tags).</summary>
     public static string ColorToHex(Color color) =>
-        string.Format(
-            CultureInfo.InvariantCulture,
-            "{0}{1}{2}{3}",
-            ((int)(color.R * 255)).ToString("X2", CultureInfo.InvariantCulture),
-            ((int)(color.G * 255)).ToString("X2", CultureInfo.InvariantCulture),
-            ((int)(color.B * 255)).ToString("X2", CultureInfo.InvariantCulture),
-            ((int)(color.A * 255)).ToString("X2", CultureInfo.InvariantCulture));
+        string.Concat(HexChannel(color.R), HexChannel(color.G), HexChannel(color.B), HexChannel(color.A));
+
+    private static string HexChannel(float value) => ((int)(value * 255)).ToString("X2", CultureInfo.InvariantCulture);
 
     private static int HexByte(string hex, int index) =>
         int.Parse(hex.AsSpan(index, 2), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture);

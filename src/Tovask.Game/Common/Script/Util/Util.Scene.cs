@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using tovask.Engine;
+using tovask.Engine.Assets;
 using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
 using tovask.Engine.UI;
@@ -41,6 +42,77 @@ public static partial class Util
     {
         ArgumentNullException.ThrowIfNull(parentTransform);
         return parentTransform.Children.FirstOrDefault(c => string.Equals(c.Name, childName, StringComparison.Ordinal));
+    }
+
+    /// <summary>A copy of <paramref name="template"/> made a child of <paramref name="parent"/>, at the parent's position
+    /// (scene nodes here have no rotation to copy); its node.</summary>
+    public static SceneTransform InstantiateInParent(SceneTransform parent, ObjectTemplate template)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        ArgumentNullException.ThrowIfNull(template);
+        var node = SceneTransform.Of(template.Instantiate(parent.GameObject));
+        node.Position = parent.Position;
+        return node;
+    }
+
+    /// <summary><see cref="InstantiateInParent"/>, then <see cref="SetMeshCollider(SceneTransform, bool, int, string?)"/>.</summary>
+    public static SceneTransform InstantiateWithMeshCollider(SceneTransform parent, ObjectTemplate template, bool isTrigger, int layer, string? tag = null) =>
+        SetMeshCollider(InstantiateInParent(parent, template), isTrigger, layer, tag);
+
+    /// <summary><see cref="InstantiateInParent"/>, then <see cref="SetBoxCollider(SceneTransform, bool, int, string?)"/>.</summary>
+    public static SceneTransform InstantiateWithBoxCollider(SceneTransform parent, ObjectTemplate template, bool isTrigger, int layer, string? tag = null) =>
+        SetBoxCollider(InstantiateInParent(parent, template), isTrigger, layer, tag);
+
+    /// <summary><see cref="InstantiateInParent"/>, then <see cref="SetSphereCollider(SceneTransform, bool, int, string?)"/>.</summary>
+    public static SceneTransform InstantiateWithSphereCollider(SceneTransform parent, ObjectTemplate template, bool isTrigger, int layer, string? tag = null) =>
+        SetSphereCollider(InstantiateInParent(parent, template), isTrigger, layer, tag);
+
+    /// <summary>Sets the object's layer and, when one is given, its tag; takes its mesh collider or adds one and sets
+    /// the collider's trigger flag. Gives back the object.</summary>
+    public static GameObject SetMeshCollider(GameObject obj, bool isTrigger, int layer, string? tag = null) => SetCollider<MeshCollider>(obj, isTrigger, layer, tag);
+
+    /// <inheritdoc cref="SetMeshCollider(GameObject, bool, int, string?)"/>
+    public static SceneTransform SetMeshCollider(SceneTransform node, bool isTrigger, int layer, string? tag = null)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        SetCollider<MeshCollider>(node.GameObject, isTrigger, layer, tag);
+        return node;
+    }
+
+    /// <summary>As <see cref="SetMeshCollider(GameObject, bool, int, string?)"/>, with a box collider.</summary>
+    public static GameObject SetBoxCollider(GameObject obj, bool isTrigger, int layer, string? tag = null) => SetCollider<BoxCollider>(obj, isTrigger, layer, tag);
+
+    /// <inheritdoc cref="SetBoxCollider(GameObject, bool, int, string?)"/>
+    public static SceneTransform SetBoxCollider(SceneTransform node, bool isTrigger, int layer, string? tag = null)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        SetCollider<BoxCollider>(node.GameObject, isTrigger, layer, tag);
+        return node;
+    }
+
+    /// <summary>As <see cref="SetMeshCollider(GameObject, bool, int, string?)"/>, with a sphere collider.</summary>
+    public static GameObject SetSphereCollider(GameObject obj, bool isTrigger, int layer, string? tag = null) => SetCollider<SphereCollider>(obj, isTrigger, layer, tag);
+
+    /// <inheritdoc cref="SetSphereCollider(GameObject, bool, int, string?)"/>
+    public static SceneTransform SetSphereCollider(SceneTransform node, bool isTrigger, int layer, string? tag = null)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        SetCollider<SphereCollider>(node.GameObject, isTrigger, layer, tag);
+        return node;
+    }
+
+    private static GameObject SetCollider<T>(GameObject obj, bool isTrigger, int layer, string? tag)
+        where T : Collider, new()
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        obj.Layer = layer;
+        if (!string.IsNullOrEmpty(tag))
+        {
+            obj.Tag = tag;
+        }
+
+        obj.GetOrAddComponent<T>().IsTrigger = isTrigger;
+        return obj;
     }
 
     public static void DestroyAllChilds(GameObject obj)

@@ -28,12 +28,19 @@ public static partial class Util
     public static string Base64Decode(string src, Encoding enc)
     {
         ArgumentNullException.ThrowIfNull(enc);
+        return enc.GetString(Base64Decode(src));
+    }
+
+    /// <summary>The bytes of the Base64 text (the HTTP answers, whose bytes are deciphered before they are read as
+    /// text); fails with "Not valid base64 string" on text that is not Base64.</summary>
+    public static byte[] Base64Decode(string? src)
+    {
         if (!IsValidBase64String(src))
         {
             throw new FormatException("Not valid base64 string");
         }
 
-        return enc.GetString(Convert.FromBase64String(src.Trim()));
+        return Convert.FromBase64String(src!.Trim());
     }
 
     /// <summary>Whether the whole text (white space around it trimmed) is padded standard Base64.</summary>

@@ -87,23 +87,10 @@ public static partial class Util
         return bytes;
     }
 
-    /// <summary>A new random GUID: 32 lower-case hexadecimal digits in groups of 8, 4, 4, 4 and 12.</summary>
+    /// <summary>A new random GUID: 32 lower-case hexadecimal digits in groups of 8, 4, 4, 4 and 12. The keys of a run's
+    /// own objects (buffs, units, items) and the battle keys of the local server; never drawn from the game's seeded
+    /// random numbers, so making one does not move a seeded game.</summary>
     public static string GetUniqueID() => Guid.NewGuid().ToString("D");
-
-    /// <summary>
-    /// A fresh identifier of a run's own objects (units, items, buffs) in the form of a version-4 GUID ("D" format).
-    /// The bits come from the process's shared pseudo-random source (seeded by the system once) instead of a system
-    /// call per identifier, and never from the game's seeded random numbers, so identifiers do not move a seeded game.
-    /// Identifiers that guard anything (battle keys) use <see cref="GetUniqueID"/>.
-    /// </summary>
-    public static string GetLocalUniqueID()
-    {
-        Span<byte> bytes = stackalloc byte[16];
-        Random.Shared.NextBytes(bytes);
-        bytes[7] = (byte)((bytes[7] & 0x0F) | 0x40);
-        bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80);
-        return new Guid(bytes).ToString("D");
-    }
 
     public static int GetUniqueHashCode() => Guid.NewGuid().ToString("D").GetHashCode(StringComparison.Ordinal);
 

@@ -345,9 +345,11 @@ public class StatValue : JsonDataBase, IStageStatus
         }
     }
 
-    /// <summary>Fills <paramref name="into"/> (emptied first) with the pairs <see cref="GetStatusPairs"/> gives, in the same order.</summary>
-    public void CopyStatusPairsTo(List<(StatusItem statusItem, decimal value)> into)
+    /// <summary>The same pairs in <paramref name="into"/> (emptied first), in the same order: the form for a caller that
+    /// keeps a list.</summary>
+    public List<(StatusItem statusItem, decimal value)> GetStatusPairs(List<(StatusItem statusItem, decimal value)> into)
     {
+        ArgumentNullException.ThrowIfNull(into);
         into.Clear();
         foreach (var pair in _status.Datas)
         {
@@ -356,6 +358,8 @@ public class StatValue : JsonDataBase, IStageStatus
                 into.Add(((StatusItem)pair.Key, pair.Value.value));
             }
         }
+
+        return into;
     }
 
     /// <summary>Replaces the content with the pairs of the "sMap" object; a JSON object without it changes nothing.</summary>

@@ -58,11 +58,12 @@ public sealed class ToastMessageEffectRenderer : Behaviour, IEffectRenderer
         }
     }
 
-    /// <summary>A whole value as an integer ("2"), else up to two decimals ("2.25", "1.5", "1.33").</summary>
+    /// <summary>A whole value as an integer ("2"), else up to two decimals ("2.25", "1.5", "1.33"), with a point in
+    /// every language: the multiplier of the battle screen's burst toast.</summary>
     public static string FormatMultiplierValue(decimal value) =>
         value == decimal.Truncate(value)
-            ? ((int)value).ToString(CultureInfo.CurrentCulture)
-            : value.ToString("0.##", CultureInfo.CurrentCulture);
+            ? ((int)value).ToString(CultureInfo.InvariantCulture)
+            : value.ToString("0.##", CultureInfo.InvariantCulture);
 
     public void SetSorting(string layer, int order)
     {

@@ -164,7 +164,7 @@ public sealed class ImageLoader : Behaviour
 
     /// <summary>The cache file name of an address: the MD5 of its UTF-8 bytes in upper-case hexadecimal (two addresses
     /// that differ only outside ASCII keep two files).</summary>
-    public static string getName(string url) => Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(url)));
+    public static string getName(string url) => Util.MD5(url, Encoding.UTF8);
 
     private static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 

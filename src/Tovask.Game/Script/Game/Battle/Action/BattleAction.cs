@@ -314,7 +314,7 @@ namespace tovask
             var targets = RentTargets();
             try
             {
-                StageObjectExt.FillHitTargets(m_caster, targetInfo, hitObject, targets);
+                StageObjectExt.GetHitTargets(m_caster, targetInfo, hitObject, targets);
                 ApplyHit(hitObject, intent, targets, hitCount, maxHitCount);
             }
             finally
@@ -372,7 +372,7 @@ namespace tovask
                     {
                         regrouped ??= RentTargets();
                         regrouped.Clear();
-                        StageObjectExt.FillHitTargets(m_caster, actionTargets, hitObject, regrouped);
+                        StageObjectExt.GetHitTargets(m_caster, actionTargets, hitObject, regrouped);
                         targets = regrouped;
                         currentHitGroup = actionTargets.hitGroup;
                     }

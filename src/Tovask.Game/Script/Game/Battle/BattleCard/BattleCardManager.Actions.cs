@@ -390,7 +390,7 @@ public partial class BattleCardManager
         var inventory = _battleInfo?.PlayerInventory;
         var ids = _transformSources;
         ids.Clear();
-        BattleCardSymbolQueries.AddMostOwnedSymbolIds(_battleInfo, ids);
+        BattleCardSymbolQueries.GetMostOwnedSymbolIds(_battleInfo, ids);
         if (inventory == null || ids.Count == 0)
         {
             return;

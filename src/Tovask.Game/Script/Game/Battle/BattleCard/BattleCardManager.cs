@@ -142,7 +142,7 @@ public partial class BattleCardManager
             }
             else
             {
-                TableBootstrap.BattleCard.AddGroupTo(row.targetGroup, cards);
+                TableBootstrap.BattleCard.GetGroupList(row.targetGroup, cards);
                 var kept = 0;
                 for (var i = 0; i < cards.Count; i++)
                 {
@@ -261,7 +261,7 @@ public partial class BattleCardManager
 
         var mostOwned = _mostOwned;
         mostOwned.Clear();
-        BattleCardSymbolQueries.AddMostOwnedSymbolIds(_battleInfo, mostOwned);
+        BattleCardSymbolQueries.GetMostOwnedSymbolIds(_battleInfo, mostOwned);
         if (mostOwned.Count == 0)
         {
             return false;
@@ -279,7 +279,7 @@ public partial class BattleCardManager
     {
         var mostOwned = _mostOwned;
         mostOwned.Clear();
-        BattleCardSymbolQueries.AddMostOwnedSymbolIds(_battleInfo, mostOwned);
+        BattleCardSymbolQueries.GetMostOwnedSymbolIds(_battleInfo, mostOwned);
         var source = mostOwned.Count > 0 ? mostOwned[0] : 0;
         mostOwned.Clear();
         _transformSources.EnsureCapacity(TableBootstrap.SymbolItem.Rows.Count);
@@ -399,7 +399,7 @@ public partial class BattleCardManager
         // The pairs are taken before the first modifier is added (a change may reach code that adds another card's
         // stats), into a list kept for the next card unless a card's stats are being added already.
         var pairs = _passivePairsInUse ? new List<(StatusItem, decimal)>() : _passivePairs;
-        card.passiveStat.CopyStatusPairsTo(pairs);
+        card.passiveStat.GetStatusPairs(pairs);
         if (pairs.Count == 0 || _battleInfo == null)
         {
             return;

@@ -7,21 +7,15 @@ namespace tovask;
 /// </summary>
 internal static class BattleCardSymbolQueries
 {
-    /// <summary>The symbol data ids with the most items in the deck and the backpack together, ascending; empty without symbols.</summary>
-    public static List<int> GetMostOwnedSymbolIds(SlotBattleInfo? run)
+    /// <summary>The symbol data ids with the most items in the deck and the backpack together, ascending; empty without
+    /// symbols. A new list, or <paramref name="result"/> (taken empty) with them added, for the card actions in play.</summary>
+    public static List<int> GetMostOwnedSymbolIds(SlotBattleInfo? run, List<int>? result = null)
     {
-        var result = new List<int>();
-        AddMostOwnedSymbolIds(run, result);
-        return result;
-    }
-
-    /// <summary>Adds the ids <see cref="GetMostOwnedSymbolIds"/> names to <paramref name="result"/> (taken empty).</summary>
-    public static void AddMostOwnedSymbolIds(SlotBattleInfo? run, List<int> result)
-    {
+        result ??= new List<int>();
         var inventory = run?.PlayerInventory;
         if (inventory == null)
         {
-            return;
+            return result;
         }
 
         var counts = SymbolCounts;
@@ -43,6 +37,7 @@ internal static class BattleCardSymbolQueries
         }
 
         result.Sort();
+        return result;
     }
 
     // Copies per symbol data id, and the ids seen, kept for the queries (main thread only).

@@ -604,7 +604,7 @@ public partial class BuffManager
                     var sums = _stackSums;
                     sums.Clear();
                     var units = _unitScratch;
-                    stack.CollectEffectiveUnits(units);
+                    stack.GetEffectiveUnits(units);
                     foreach (var unit in units)
                     {
                         var applications = unit.StatEffectApplications;
@@ -700,7 +700,7 @@ public partial class BuffManager
                 // Effective units are active ones, so a stack with any is active; one without adds nothing to the sums
                 // and is left out.
                 var units = _unitScratch;
-                stack.CollectEffectiveUnits(units);
+                stack.GetEffectiveUnits(units);
                 if (units.Count == 0)
                 {
                     continue;

@@ -139,26 +139,23 @@ public class BuffStack
         }
     }
 
-    /// <summary>Puts the inactive units into <paramref name="into"/> (emptied first), in order; false when every unit is active.</summary>
-    public bool CollectDisabled(List<BuffUnit> into)
+    /// <summary>
+    /// The inactive units in order; none (not an empty list) when every unit is active. The list is a new one, or
+    /// <paramref name="into"/> emptied and filled for a caller that keeps one (the buff manager's checks, which run in
+    /// play).
+    /// </summary>
+    public List<BuffUnit>? GetDisableList(List<BuffUnit>? into = null)
     {
-        ArgumentNullException.ThrowIfNull(into);
-        into.Clear();
+        into?.Clear();
         foreach (var (_, unit) in list)
         {
             if (!unit.IsActive())
             {
-                into.Add(unit);
+                (into ??= new List<BuffUnit>()).Add(unit);
             }
         }
-        return into.Count > 0;
-    }
 
-    /// <summary>A new list of the inactive units in order; none (not an empty list) when every unit is active.</summary>
-    public List<BuffUnit>? GetDisableList()
-    {
-        var disabled = new List<BuffUnit>();
-        return CollectDisabled(disabled) ? disabled : null;
+        return into is { Count: > 0 } ? into : null;
     }
 
     /// <summary>Ends every unit.</summary>
@@ -292,8 +289,9 @@ public class BuffStack
         return best;
     }
 
-    /// <summary>Puts the units <see cref="GetEffectiveUnits"/> gives into <paramref name="into"/> (emptied first), in its order.</summary>
-    public void CollectEffectiveUnits(List<BuffUnit> into)
+    /// <summary>The effective units, in the same order, in <paramref name="into"/> (emptied first): the form for a caller
+    /// that keeps a list, as the buff manager does in play.</summary>
+    public List<BuffUnit> GetEffectiveUnits(List<BuffUnit> into)
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
@@ -304,7 +302,7 @@ public class BuffStack
                 into.Add(best);
             }
 
-            return;
+            return into;
         }
 
         foreach (var (_, unit) in list)
@@ -314,6 +312,8 @@ public class BuffStack
                 into.Add(unit);
             }
         }
+
+        return into;
     }
 
     public bool IsActive()

@@ -100,16 +100,9 @@ namespace tovask
 
         public bool IsActive { get; private set; }
 
-        // The serial of the last show of any stage object.
-        private static long _lastShowSerial;
-
-        /// <summary>The serial of this object's latest show, new each time it is shown (0 before its first show): a
-        /// target taken during one show is told from the unit shown by the same object afterwards.</summary>
-        public long ShowSerial { get; private set; }
-
-        /// <summary>The text id of this showing of the unit: a fresh one every time the object is shown (its
-        /// <see cref="ShowSerial"/> as text; the battle's own checks compare the serial and make no text).</summary>
-        public string GUID => ShowSerial.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        /// <summary>The id of this showing of the unit: a fresh one every time the object is shown (empty before its
+        /// first show).</summary>
+        public StageObjectGuid GUID { get; private set; }
 
         public baseStageUnit? unit { get; private set; }
 
@@ -353,7 +346,7 @@ namespace tovask
 
         public virtual async Task ShowObjectAsync(baseStageUnit data, Vector3 position, FacingDirections facing, CancellationToken ct)
         {
-            ShowSerial = Interlocked.Increment(ref _lastShowSerial);
+            GUID = StageObjectGuid.Next();
             campType = data.side;
             _SetLayer(LayerManager.UnitLayerOf(campType));
             await SetUnitAsync(data, ct);

@@ -6,26 +6,19 @@ namespace tovask
         public static BattleActionController? GetController(this StageObject? owner) =>
             (owner as CharacterObject)?.BattleActionController;
 
-        /// <summary>Asks the battlefield of the owner's battle who a hit of <paramref name="targetInfo"/> around <paramref name="hitTarget"/> reaches.</summary>
-        public static List<StageObject> GetHitTargets(IActionOwner? actionOwner, TargetInfo? targetInfo, StageObject? hitTarget)
+        /// <summary>Asks the battlefield of the owner's battle who a hit of <paramref name="targetInfo"/> around
+        /// <paramref name="hitTarget"/> reaches: a new list, or <paramref name="result"/> (expected empty) with them added,
+        /// for the battle action, which keeps one for its hits.</summary>
+        public static List<StageObject> GetHitTargets(IActionOwner? actionOwner, TargetInfo? targetInfo, StageObject? hitTarget, List<StageObject>? result = null)
         {
-            var manager = SceneBattleContext.Of(actionOwner?.Primary).ObjectManager;
-            if (manager == null || actionOwner == null)
-            {
-                return new List<StageObject>();
-            }
-
-            return manager.GetHitTargets(actionOwner.Primary, hitTarget, targetInfo);
-        }
-
-        /// <summary>Adds to the empty <paramref name="result"/> the units <see cref="GetHitTargets"/> would list.</summary>
-        public static void FillHitTargets(IActionOwner? actionOwner, TargetInfo? targetInfo, StageObject? hitTarget, List<StageObject> result)
-        {
+            result ??= new List<StageObject>();
             var manager = SceneBattleContext.Of(actionOwner?.Primary).ObjectManager;
             if (manager != null && actionOwner != null)
             {
-                manager.FillHitTargets(actionOwner.Primary, hitTarget, targetInfo, result);
+                manager.GetHitTargets(actionOwner.Primary, hitTarget, targetInfo, result);
             }
+
+            return result;
         }
     }
 }

@@ -406,20 +406,14 @@ namespace tovask
             }
         }
 
-        public List<StageObject> GetHitTargets(StageObject? caster, StageObject? primary, TargetInfo? info)
+        /// <summary>The units a hit reaches: a new list, or <paramref name="result"/> (expected empty) with them added
+        /// (every hit of an action asks: its caller keeps a list for it).</summary>
+        public List<StageObject> GetHitTargets(StageObject? caster, StageObject? primary, TargetInfo? info, List<StageObject>? result = null)
         {
-            var result = new List<StageObject>();
-            FillHitTargets(caster, primary, info, result);
-            return result;
-        }
-
-        /// <summary>Adds to the empty <paramref name="result"/> the units <see cref="GetHitTargets"/> would list (every hit
-        /// of an action asks: its caller keeps a list for it).</summary>
-        public void FillHitTargets(StageObject? caster, StageObject? primary, TargetInfo? info, List<StageObject> result)
-        {
+            result ??= new List<StageObject>();
             if (caster == null || primary == null || info == null)
             {
-                return;
+                return result;
             }
 
             var pool = _searchPool;
@@ -452,6 +446,8 @@ namespace tovask
                 result.Clear();
                 result.Add(caster);
             }
+
+            return result;
         }
 
         private static void AddFirst(List<StageObject> result, List<StageObject> ordered, int count)

@@ -194,7 +194,7 @@ internal static class BattleRunStart
         var ids = run.UnitIdsToCome;
         for (var made = ids.Count; made < count; made++)
         {
-            ids.Push(Util.GetLocalUniqueID());
+            ids.Push(Util.GetUniqueID());
         }
     }
 

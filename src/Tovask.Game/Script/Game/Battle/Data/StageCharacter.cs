@@ -43,7 +43,7 @@ namespace tovask
         public StageCharacter(CharacterVM? vm, FormationSlot formation, CampType stageSide, TuningDeck? tuningDeck, IStageStatus? laboStatus,
             IStageStatus? masterStatus)
         {
-            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus, Util.GetLocalUniqueID());
+            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus, Util.GetUniqueID());
             if (unitType == UnitTypes.Boss)
             {
                 // The base made the buff manager before the unit type was known; a boss takes its own kind.
@@ -112,7 +112,7 @@ namespace tovask
                 _InitBuffManager();
             }
 
-            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus, newUuid ?? Util.GetLocalUniqueID());
+            Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus, newUuid ?? Util.GetUniqueID());
             return true;
         }
 
@@ -139,7 +139,7 @@ namespace tovask
         /// </summary>
         public StageCharacter(JObject data, TuningDeck? tuningDeck, IStageStatus? laboStatus = null, IStageStatus? masterStatus = null)
         {
-            uuid = Util.GetLocalUniqueID();
+            uuid = Util.GetUniqueID();
             ImportJson(data);
             SetTuningDeck(tuningDeck);
             if (JsonValues.Present(data, "maxShield") == null)

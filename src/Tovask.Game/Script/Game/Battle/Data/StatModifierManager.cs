@@ -249,10 +249,11 @@ public partial class StatModifierManager
         }
     }
 
-    /// <summary>Fills <paramref name="into"/> with the pairs of <see cref="GetStatPairs"/>, in the same order, through a
-    /// kept table: for a caller that asks at every redraw.</summary>
-    public void CollectStatPairs(int targetId, StatModifierOrigin origins, List<(StatusItem statusItem, decimal value)> into)
+    /// <summary>The same pairs in <paramref name="into"/> (emptied first), summed in a kept table: the form for a caller
+    /// that asks at every redraw.</summary>
+    public List<(StatusItem statusItem, decimal value)> GetStatPairs(int targetId, StatModifierOrigin origins, List<(StatusItem statusItem, decimal value)> into)
     {
+        ArgumentNullException.ThrowIfNull(into);
         into.Clear();
         // Cleared and refilled without removals, the kept table lists its stats in the order a new one would.
         _pairSums.Clear();
@@ -264,6 +265,8 @@ public partial class StatModifierManager
                 into.Add((pair.Key, pair.Value));
             }
         }
+
+        return into;
     }
 
     private readonly Dictionary<StatusItem, decimal> _pairSums = new();
@@ -271,6 +274,11 @@ public partial class StatModifierManager
     /// <summary>The camp-wide pairs.</summary>
     public IEnumerable<(StatusItem statusItem, decimal value)> GetTotalGlobalStatPairs(
         StatModifierOrigin origins = StatModifierOrigin.All) => GetStatPairs(0, origins);
+
+    /// <summary>The camp-wide pairs in <paramref name="into"/> (emptied first), for the battle screen's buff panel, which
+    /// asks at every redraw.</summary>
+    public List<(StatusItem statusItem, decimal value)> GetTotalGlobalStatPairs(StatModifierOrigin origins, List<(StatusItem statusItem, decimal value)> into) =>
+        GetStatPairs(0, origins, into);
 
     /// <summary>The pairs of one slot symbol.</summary>
     public IEnumerable<(StatusItem statusItem, decimal value)> GetTotalSymbolStatPairs(int symbolId,

@@ -108,7 +108,7 @@ public class InventoryGridArea : JsonDataBase
         foreach (var item in Items)
         {
             cells.Clear();
-            item.AddOccupiedCells(cells);
+            item.GetOccupiedCells(null, cells);
             foreach (var cell in cells)
             {
                 if (IsInside(cell))
@@ -278,7 +278,7 @@ public class InventoryGridArea : JsonDataBase
     private static bool CoversSameCells(StageInventoryItem item, List<(int x, int y)> shape)
     {
         CurrentCells.Clear();
-        item.AddOccupiedCells(CurrentCells);
+        item.GetOccupiedCells(null, CurrentCells);
         ReplacedCells.Clear();
         foreach (var (x, y) in shape)
         {
@@ -337,21 +337,15 @@ public class InventoryGridArea : JsonDataBase
         return replaced;
     }
 
-    /// <summary>The distinct items other than the owner one step up, down, left or right of its cells, in the order found.</summary>
-    public List<StageInventoryItem> GetAdjacentItems(StageInventoryItem owner, GridCell? position = null)
+    /// <summary>The distinct items other than the owner one step up, down, left or right of its cells, in the order found:
+    /// a new list, or <paramref name="into"/> emptied and filled, for the deck's checks in play.</summary>
+    public List<StageInventoryItem> GetAdjacentItems(StageInventoryItem owner, GridCell? position = null, List<StageInventoryItem>? into = null)
     {
-        var result = new List<StageInventoryItem>();
-        AddAdjacentItems(owner, result, position);
-        return result;
-    }
-
-    /// <summary>Adds the items of <see cref="GetAdjacentItems"/> to <paramref name="into"/> (cleared first), in the same order.</summary>
-    public void AddAdjacentItems(StageInventoryItem owner, List<StageInventoryItem> into, GridCell? position = null)
-    {
+        into ??= new List<StageInventoryItem>();
         into.Clear();
         var cells = AdjacentScratch;
         cells.Clear();
-        owner.AddOccupiedCells(cells, position);
+        owner.GetOccupiedCells(position, cells);
         foreach (var cell in cells)
         {
             foreach (var direction in FourDirections)
@@ -363,6 +357,8 @@ public class InventoryGridArea : JsonDataBase
                 }
             }
         }
+
+        return into;
     }
 
     // The cells of the item whose neighbours or place are looked up, kept (main thread only; no lookup runs inside another).

@@ -72,7 +72,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
     {
         ImportJson(data);
         _inventory = inventory;
-        id = Util.GetLocalUniqueID();
+        id = Util.GetUniqueID();
     }
 
     /// <summary>
@@ -93,7 +93,7 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
 
     public event Action? OnChangeStack;
 
-    public string id { get; protected set; } = Util.GetLocalUniqueID();
+    public string id { get; protected set; } = Util.GetUniqueID();
 
     // The data id, the stack and the view model enter the deck symbols' stat sums: a change advances the stat epoch.
     public int dataId
@@ -306,21 +306,15 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
 
     public decimal GetFactor(int stack, StatusItem statusItem) => GetStat(stack)?.GetFactor(statusItem) ?? 0m;
 
-    /// <summary>The cells the item covers anchored at a position (default its own), in shape order.</summary>
-    public List<GridCell> GetOccupiedCells(GridCell? position = null)
+    /// <summary>The cells the item covers anchored at a position (default its own), in shape order: a new list, or
+    /// <paramref name="into"/> with them added, for the grid's own checks in play.</summary>
+    public List<GridCell> GetOccupiedCells(GridCell? position = null, List<GridCell>? into = null)
     {
-        var result = new List<GridCell>();
-        AddOccupiedCells(result, position);
-        return result;
-    }
-
-    /// <summary>Adds the cells of <see cref="GetOccupiedCells"/> to <paramref name="into"/>, in the same order.</summary>
-    public void AddOccupiedCells(List<GridCell> into, GridCell? position = null)
-    {
+        into ??= new List<GridCell>();
         var shape = itemData?.shapeCells();
         if (shape == null)
         {
-            return;
+            return into;
         }
 
         var anchor = position ?? gridPosition;
@@ -328,6 +322,8 @@ public class StageInventoryItem : JsonDataBase, IGearStatus
         {
             into.Add(new GridCell(anchor.x + x, anchor.y + y));
         }
+
+        return into;
     }
 
     /// <summary>Turns the item into another of the same kind: new row, stack 0, options rolled again; id and position stay.</summary>

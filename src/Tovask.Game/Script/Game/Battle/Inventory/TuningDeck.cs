@@ -540,7 +540,7 @@ public class TuningDeck : InventoryGridArea, IStageStatus
             }
             else if (option.triggerType == OptionTriggerType.Adjacent)
             {
-                AddAdjacentItems(item, _neighbours);
+                GetAdjacentItems(item, null, _neighbours);
                 foreach (var neighbour in _neighbours)
                 {
                     if (!_ownedSymbolInfos.TryGetValue(neighbour.dataId, out var symbol))

@@ -62,7 +62,7 @@ internal sealed partial class SlotActionPlanner
         var ids = _reelPlanIds.Count > 0 ? _reelPlanIds.Pop() : new List<long>();
         try
         {
-            PendingPlansForReel(index, ids);
+            GetPendingPlanIdsForReel(index, ids);
             if (ids.Count == 0)
             {
                 Log.Error("[SlotIntent] Planned intent is missing. " +

@@ -277,7 +277,7 @@ internal sealed partial class SlotActionPlanner
 
         // A copy of the plan: an update's listeners may change it while it is walked.
         var intents = _planSnapshots.Count > 0 ? _planSnapshots.Pop() : new List<PlayerActionIntent>();
-        PlayerPlan.CopyTo(intents);
+        PlayerPlan.GetAll(intents);
         try
         {
             RefreshPendingSlotIntents(intents, forceNotify);
@@ -321,22 +321,22 @@ internal sealed partial class SlotActionPlanner
         }
     }
 
-    /// <summary>How many intents of the current spin the plan holds for the reel (what <see cref="GetPendingPlanIdsForReel"/> would list).</summary>
-    public int CountPendingPlansForReel(int index) => PendingPlansForReel(index, null);
-
-    public List<long> GetPendingPlanIdsForReel(int index)
+    /// <summary>The ids of the intents of the current spin planned for the reel, in plan order: a new list, or
+    /// <paramref name="into"/> emptied and filled for a caller that keeps one (a stop and a settling, in play).</summary>
+    public List<long> GetPendingPlanIdsForReel(int index, List<long>? into = null)
     {
-        var ids = new List<long>();
-        PendingPlansForReel(index, ids);
-        return ids;
+        into ??= new List<long>();
+        into.Clear();
+        PendingPlansForReel(index, into);
+        return into;
     }
 
     /// <summary>Counts the intents of the current spin planned for the reel, over a snapshot of the plan, and adds their
-    /// ids to <paramref name="ids"/> when given.</summary>
-    private int PendingPlansForReel(int index, List<long>? ids)
+    /// ids to <paramref name="ids"/>.</summary>
+    private int PendingPlansForReel(int index, List<long> ids)
     {
         var intents = _planSnapshots.Count > 0 ? _planSnapshots.Pop() : new List<PlayerActionIntent>();
-        PlayerPlan.CopyTo(intents);
+        PlayerPlan.GetAll(intents);
         var spinId = SpinId;
         var count = 0;
         foreach (var intent in intents)
@@ -344,7 +344,7 @@ internal sealed partial class SlotActionPlanner
             if (intent.SpinId == spinId && intent.ReelIndex == index)
             {
                 count++;
-                ids?.Add(intent.IntentId);
+                ids.Add(intent.IntentId);
             }
         }
 

@@ -40,7 +40,7 @@ public partial class SlotMachineController
         }
 
         _droppedIntents.Clear();
-        _playerPlan.CopyTo(_droppedIntents);
+        _playerPlan.GetAll(_droppedIntents);
         _playerPlan.Clear();
     }
 

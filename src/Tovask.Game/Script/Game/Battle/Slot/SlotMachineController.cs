@@ -144,7 +144,11 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
 
     public void RefreshAllPendingSlotIntents(bool forceNotify) => _planner.RefreshAllPendingSlotIntents(forceNotify);
 
-    public List<long> GetPendingPlanIdsForReel(int index) => _planner.GetPendingPlanIdsForReel(index);
+    /// <inheritdoc cref="SlotActionPlanner.GetPendingPlanIdsForReel"/>
+    public List<long> GetPendingPlanIdsForReel(int index, List<long>? into = null) => _planner.GetPendingPlanIdsForReel(index, into);
+
+    // The stop's look at the reel's planned intents (a stop only counts them, at once).
+    private readonly List<long> _stopPendingIds = new();
 
     /// <summary>Runs the reel's planned actions; true when it was stopped (its token cancelled) on the way.</summary>
     public ValueTask<bool> ExecutePlannedReelActions(int index, SymbolInfo info, CancellationToken ct) => _planner.ExecutePlannedReelActions(index, info, ct);
@@ -336,7 +340,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
             }
 
             reel.ResetSettlementState();
-            reel.StartLoopAnimation(waveDelay * i, token);
+            _ = reel.PlayLoopAnimationAsync(waveDelay * i, token);
         }
 
         return Task.CompletedTask;
@@ -369,7 +373,8 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
             return false;
         }
 
-        var pending = _planner.CountPendingPlansForReel(index);
+        var pending = GetPendingPlanIdsForReel(index, _stopPendingIds).Count;
+        _stopPendingIds.Clear();
         if (pending == 0)
         {
             OnReelStopMoment(index, reroll: false);

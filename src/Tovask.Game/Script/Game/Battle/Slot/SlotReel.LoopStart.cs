@@ -1,3 +1,4 @@
+using System.Threading.Tasks.Sources;
 using tovask.Engine;
 using tovask.Engine.Async;
 
@@ -12,33 +13,26 @@ public partial class SlotReel
     /// <summary>
     /// Starts the spin loop after <paramref name="delay"/> seconds of scaled time, out of phase with its neighbours: the
     /// loop state plays once the delay is over, and the next frame the reel counts as spinning. A cancellation before
-    /// then clears the spin flags (when no later start or stop came); a failure is logged.
+    /// then ends it without error and clears the spin flags (when no later start or stop came); a failure is logged.
+    /// The lever pull starts it without awaiting it; the task it gives completes when those steps are over (at once for
+    /// a locked or inactive reel) and is the start kept by the reel, so starting one makes nothing.
     /// </summary>
-    public void StartLoopAnimation(float delay, CancellationToken ct) => BeginLoopStart(delay, ct);
-
-    /// <summary>
-    /// The loop start as a task: the steps of <see cref="StartLoopAnimation"/>, completed when they are over (at once for
-    /// a locked or inactive reel). The lever pull starts the kept form, which makes no task; this one is for callers that
-    /// await the start.
-    /// </summary>
-    public Task PlayLoopAnimationAsync(float delay, CancellationToken ct) => BeginLoopStart(delay, ct)?.Completion ?? Task.CompletedTask;
-
-    private LoopStart? BeginLoopStart(float delay, CancellationToken ct)
+    public ValueTask PlayLoopAnimationAsync(float delay, CancellationToken ct)
     {
         if (IsLocked || !_isActive)
         {
-            return null;
+            return default;
         }
 
         _stopRequested = false;
         var start = _freeLoopStarts.Count > 0 ? _freeLoopStarts.Pop() : new LoopStart(this);
-        start.Begin(++_operationVersion, delay, ct);
-        return start;
+        return start.Begin(++_operationVersion, delay, ct);
     }
 
-    /// <summary>One loop start: the steps of <see cref="StartLoopAnimation"/> around its two waits, resumed by the
-    /// scheduler as an awaiting routine would be, kept by its reel between spins.</summary>
-    private sealed class LoopStart
+    /// <summary>One loop start: the steps of <see cref="PlayLoopAnimationAsync"/> around its two waits, resumed by the
+    /// scheduler as an awaiting routine would be, kept by its reel between spins. It is also the task of its start: a
+    /// task of a start that has ended reads as completed, also once the object serves a later start.</summary>
+    private sealed class LoopStart : IValueTaskSource
     {
         private readonly SlotReel _reel;
         private readonly Action _resume;
@@ -47,7 +41,9 @@ public partial class SlotReel
         private CancellationToken _ct;
         private bool _afterLoopPlay;
         private bool _running;
-        private TaskCompletionSource? _done;
+        private short _token;
+        private Action<object?>? _continuation;
+        private object? _continuationState;
 
         public LoopStart(SlotReel reel)
         {
@@ -55,21 +51,44 @@ public partial class SlotReel
             _resume = Resume;
         }
 
-        /// <summary>Completes when this start is over; made only when asked for.</summary>
-        public Task Completion => _running ? (_done ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously)).Task : Task.CompletedTask;
-
-        public void Begin(int version, float delay, CancellationToken ct)
+        public ValueTask Begin(int version, float delay, CancellationToken ct)
         {
             _running = true;
+            var token = ++_token;
             _version = version;
             _ct = ct;
             _afterLoopPlay = false;
-            if (delay > 0f && Await(GameTask.Delay(delay, unscaled: false, ct)))
+            if (!(delay > 0f && Await(GameTask.Delay(delay, unscaled: false, ct))))
             {
+                Resume();
+            }
+
+            return new ValueTask(this, token);
+        }
+
+        public ValueTaskSourceStatus GetStatus(short token) =>
+            _running && token == _token ? ValueTaskSourceStatus.Pending : ValueTaskSourceStatus.Succeeded;
+
+        // A start reports no failure and no cancellation to an awaiter: both end it as the steps say.
+        public void GetResult(short token)
+        {
+        }
+
+        public void OnCompleted(Action<object?> continuation, object? state, short token, ValueTaskSourceOnCompletedFlags flags)
+        {
+            if (!_running || token != _token)
+            {
+                continuation(state);
                 return;
             }
 
-            Resume();
+            if (_continuation != null)
+            {
+                throw new InvalidOperationException("A loop start is awaited once.");
+            }
+
+            _continuation = continuation;
+            _continuationState = state;
         }
 
         // Waits on the frame wait; false when it ended already (its result is read on resuming, as an await reads it).
@@ -156,10 +175,12 @@ public partial class SlotReel
         {
             _ct = default;
             _running = false;
-            var done = _done;
-            _done = null;
+            var continuation = _continuation;
+            var state = _continuationState;
+            _continuation = null;
+            _continuationState = null;
             _reel._freeLoopStarts.Push(this);
-            done?.TrySetResult();
+            continuation?.Invoke(state);
         }
     }
 }

@@ -8,10 +8,10 @@ namespace tovask
         /// <summary>The number of planned intents.</summary>
         int Count { get; }
 
-        /// <summary>The planned intent at <paramref name="index"/> (0 to <see cref="Count"/> - 1), in plan order.</summary>
-        IActionIntent IntentAt(int index);
-
         /// <summary>A copy of the planned intents in plan order.</summary>
         IReadOnlyList<IActionIntent> GetIntents();
+
+        /// <summary>The same copy appended to <paramref name="into"/>: the form for the battle screen, which keeps its lists.</summary>
+        List<IActionIntent> GetIntents(List<IActionIntent> into);
     }
 }

@@ -124,17 +124,29 @@ namespace tovask
 
         public T[] GetAll() => _intents.ToArray();
 
-        /// <summary>Appends the planned intents, in plan order, to <paramref name="into"/> (a copy that later changes leave alone).</summary>
-        public void CopyTo(List<T> into)
+        /// <summary>The same copy appended to <paramref name="into"/>, in plan order (later changes of the plan leave it
+        /// alone): the form for a caller that keeps a list.</summary>
+        public List<T> GetAll(List<T> into)
         {
             ArgumentNullException.ThrowIfNull(into);
             into.AddRange(_intents);
+            return into;
         }
 
-        public IActionIntent IntentAt(int index) => _intents[index];
-
-        /// <summary>A copy of the plan as a read-only list; the interface walks <see cref="IntentAt"/> instead.</summary>
+        /// <summary>A copy of the plan as a read-only list.</summary>
         public IReadOnlyList<IActionIntent> GetIntents() => _intents.ConvertAll(static intent => (IActionIntent)intent).AsReadOnly();
+
+        /// <inheritdoc/>
+        public List<IActionIntent> GetIntents(List<IActionIntent> into)
+        {
+            ArgumentNullException.ThrowIfNull(into);
+            foreach (var intent in _intents)
+            {
+                into.Add(intent);
+            }
+
+            return into;
+        }
 
         /// <summary>The planned intent at <paramref name="index"/> in plan order.</summary>
         public T this[int index] => _intents[index];

@@ -100,7 +100,7 @@ public class PriceLabel : UIBase
         if (priceText != null)
         {
             var affordable = price.consumeType is ConsumeType.Ad or ConsumeType.Inapp || price.IsFree || ResourceService.Check(price);
-            priceText.Text = "<#" + SharedLabelText.ColorHex(affordable ? mDefaultPriceColor : shortPriceColor) + ">" + product.PriceText + "</color>";
+            priceText.Text = "<#" + Util.ColorToHex(affordable ? mDefaultPriceColor : shortPriceColor) + ">" + product.PriceText + "</color>";
         }
     }
 }

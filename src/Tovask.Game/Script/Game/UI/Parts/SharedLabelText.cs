@@ -6,10 +6,6 @@ namespace tovask;
 /// <summary>The texts of the shared labels: counts, prices, timers. Stateless; invariant culture; any thread.</summary>
 public static class SharedLabelText
 {
-    /// <summary>The colour as RRGGBBAA hexadecimal, each channel times 255 and truncated.</summary>
-    public static string ColorHex(Color color) =>
-        string.Concat(Channel(color.R), Channel(color.G), Channel(color.B), Channel(color.A));
-
     /// <summary>A count: the shortened symbol number, or the number with thousands separators.</summary>
     public static string CountText(long amount, bool showSymbolNumber) =>
         showSymbolNumber ? Util.ConvertNumberToSymbolNumber("{0:#,0}", amount) : string.Format(CultureInfo.InvariantCulture, "{0:#,##0}", amount);
@@ -40,7 +36,7 @@ public static class SharedLabelText
     public static string PriceText(long amount, bool affordable, Color defaultColor, Color shortColor, bool inApp = false, long? owned = null)
     {
         var number = inApp ? amount.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, "{0:#,0}", amount);
-        var text = "<#" + ColorHex(affordable ? defaultColor : shortColor) + ">" + number + "</color>";
+        var text = "<#" + Util.ColorToHex(affordable ? defaultColor : shortColor) + ">" + number + "</color>";
         return owned is { } has ? text + "/" + has.ToString(CultureInfo.InvariantCulture) : text;
     }
 
@@ -63,6 +59,4 @@ public static class SharedLabelText
     public static string SignPrefix(double value) => value >= 0 ? "+" : string.Empty;
 
     private static bool IsUncounted(ConsumeType type) => type is ConsumeType.Inapp or ConsumeType.RemoveAD or ConsumeType.AccountBenefit;
-
-    private static string Channel(float value) => ((int)(value * 255)).ToString("X2", CultureInfo.InvariantCulture);
 }

@@ -187,7 +187,7 @@ public class TitleSettingPopup : UIPopup
     public void OnClickContact()
     {
         PlayClickSound();
-        Application.OpenURL(BuildContactMailLink());
+        Application.OpenURL(BuildContactMailLink(BuildContactMailBody()));
     }
 
     public void OnClickGuestLogin() => OnClickPlatformLogin(LoginType.GUEST);
@@ -198,21 +198,25 @@ public class TitleSettingPopup : UIPopup
 
     public void PlayClickSound() => AudioEvents.PlaySfx.Trigger(SoundType.mainBtn, 1f, 1f, false);
 
-    /// <summary>"mailto:" with the trimmed support address, the escaped subject and the escaped body.</summary>
-    public static string BuildContactMailLink() =>
-        "mailto:" + SupportMailAddress.Trim() + "?subject=" + Uri.EscapeDataString(ContactSubject) + "&body=" + Uri.EscapeDataString(BuildContactMailBody());
+    /// <summary>"mailto:" with the trimmed support address, the escaped subject and the escaped <paramref name="body"/>
+    /// (both settings popups write the same mail).</summary>
+    public static string BuildContactMailLink(string body) =>
+        "mailto:" + SupportMailAddress.Trim() + "?subject=" + Uri.EscapeDataString(ContactSubject) + "&body=" + Uri.EscapeDataString(body);
 
     /// <summary>The body template with each placeholder replaced by its value, or "-" when the value is empty.</summary>
-    public static string BuildContactMailBody()
+    public static string BuildContactMailBody() => FillContactMailBody(GetSafeMailText);
+
+    /// <summary>The body template with each placeholder replaced by its value as <paramref name="safeText"/> writes it.</summary>
+    internal static string FillContactMailBody(Func<string?, string> safeText)
     {
         var loginType = LoginManager.HasInstance && LoginManager.Instance is { } login ? login.LoginType.ToString() : string.Empty;
         return ContactBodyTemplate
-            .Replace("{USER_ID}", GetSafeMailText(PublicUserId()), StringComparison.Ordinal)
-            .Replace("{LOGIN_TYPE}", GetSafeMailText(loginType), StringComparison.Ordinal)
-            .Replace("{APP_VERSION}", GetSafeMailText(Application.Version), StringComparison.Ordinal)
-            .Replace("{DEVICE_MODEL}", GetSafeMailText(Application.DeviceModel), StringComparison.Ordinal)
-            .Replace("{OS}", GetSafeMailText(Application.OperatingSystem), StringComparison.Ordinal)
-            .Replace("{LANGUAGE}", GetSafeMailText(LocalizationManager.GetCurrentLanguageCode()), StringComparison.Ordinal);
+            .Replace("{USER_ID}", safeText(PublicUserId()), StringComparison.Ordinal)
+            .Replace("{LOGIN_TYPE}", safeText(loginType), StringComparison.Ordinal)
+            .Replace("{APP_VERSION}", safeText(Application.Version), StringComparison.Ordinal)
+            .Replace("{DEVICE_MODEL}", safeText(Application.DeviceModel), StringComparison.Ordinal)
+            .Replace("{OS}", safeText(Application.OperatingSystem), StringComparison.Ordinal)
+            .Replace("{LANGUAGE}", safeText(LocalizationManager.GetCurrentLanguageCode()), StringComparison.Ordinal);
     }
 
     public static string GetSafeMailText(string? value) => string.IsNullOrEmpty(value) ? "-" : value;

@@ -52,7 +52,7 @@ public partial class BuffAttribute : IBuffAttribute
     public BuffManager? buffManager { get; set; }
 
     /// <summary>A unique text, made when first read (nothing in the battle reads it).</summary>
-    public string key { get => _key ??= Util.GetLocalUniqueID(); set => _key = value; }
+    public string key { get => _key ??= Util.GetUniqueID(); set => _key = value; }
 
     /// <summary>The stacks by configuration id (read view).</summary>
     public IReadOnlyDictionary<int, BuffStack> BuffStacks => mBuffStacks;
@@ -377,7 +377,7 @@ public partial class BuffAttribute : IBuffAttribute
         var disabled = BuffScratch<BuffUnit>.Rent();
         try
         {
-            if (stack.CollectDisabled(disabled))
+            if (stack.GetDisableList(disabled) != null)
             {
                 foreach (var unit in disabled)
                 {

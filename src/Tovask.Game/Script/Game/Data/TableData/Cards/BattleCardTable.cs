@@ -10,11 +10,11 @@ public class BattleCardTable : IndexedTable<BattleCardData>
 
     protected override BattleCardData ParseJson(TSVRow data) => new(data);
 
-    public List<BattleCardData> GetGroupList(int group) => _dict.Values.Where(c => c.group == group).ToList();
-
-    /// <summary>Adds the cards of <paramref name="group"/> to <paramref name="into"/>, in the order <see cref="GetGroupList"/> gives them.</summary>
-    public void AddGroupTo(int group, List<BattleCardData> into)
+    /// <summary>The cards of <paramref name="group"/> in the table's row order: a new list, or <paramref name="into"/> with
+    /// them added, for the card offer in play.</summary>
+    public List<BattleCardData> GetGroupList(int group, List<BattleCardData>? into = null)
     {
+        into ??= new List<BattleCardData>();
         foreach (var card in _dict.Values)
         {
             if (card.group == group)
@@ -22,5 +22,7 @@ public class BattleCardTable : IndexedTable<BattleCardData>
                 into.Add(card);
             }
         }
+
+        return into;
     }
 }

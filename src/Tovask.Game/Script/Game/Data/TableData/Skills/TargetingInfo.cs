@@ -3,7 +3,7 @@ using System.Numerics;
 namespace tovask;
 
 /// <summary>
-/// The live target of one battle action: the targeted unit with the show serial it had when targeted, its last known position
+/// The live target of one battle action: the targeted unit with the id of the show it was targeted in, its last known position
 /// and an on-target flag. Created empty by the battle engine per action; main thread only.
 /// </summary>
 public class TargetingInfo
@@ -21,10 +21,9 @@ public class TargetingInfo
     }
 
     public StageObject? mTarget;
-    public long mTargetShow;
 
     /// <summary>The <see cref="StageObject.GUID"/> the object had when it was targeted; empty without a target.</summary>
-    public string mTargetGuid => mTargetShow > 0 ? mTargetShow.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
+    public StageObjectGuid mTargetGuid;
     public Vector3 mTargetPos;
     private bool _isOnTarget;
 
@@ -36,7 +35,7 @@ public class TargetingInfo
 
     /// <summary>The target still exists, lives and shows the same unit as when it was targeted.</summary>
     private bool IsValidTarget =>
-        mTarget != null && !mTarget.IsDestroyed && mTarget.IsLive && mTarget.ShowSerial == mTargetShow;
+        mTarget != null && !mTarget.IsDestroyed && mTarget.IsLive && mTarget.GUID == mTargetGuid;
 
     public bool IsAvailableTarget => mTarget == null ? _isOnTarget : IsValidTarget;
 
@@ -78,7 +77,7 @@ public class TargetingInfo
     public void TargetOff()
     {
         mTarget = null;
-        mTargetShow = 0;
+        mTargetGuid = StageObjectGuid.Empty;
         _isOnTarget = false;
     }
 
@@ -87,12 +86,12 @@ public class TargetingInfo
         if (other.IsAvailableTarget)
         {
             mTarget = other.mTarget;
-            mTargetShow = other.mTargetShow;
+            mTargetGuid = other.mTargetGuid;
         }
         else
         {
             mTarget = null;
-            mTargetShow = 0;
+            mTargetGuid = StageObjectGuid.Empty;
         }
 
         mTargetPos = other.mTargetPos;
@@ -101,13 +100,13 @@ public class TargetingInfo
 
     public void TargetOn(StageObject stageObject)
     {
-        if (_isOnTarget && mTarget == stageObject && mTargetShow == stageObject.ShowSerial)
+        if (_isOnTarget && mTarget == stageObject && mTargetGuid == stageObject.GUID)
         {
             return;
         }
 
         mTarget = stageObject;
-        mTargetShow = stageObject.ShowSerial;
+        mTargetGuid = stageObject.GUID;
         mTargetPos = stageObject.GetPosition(TargetHeightPos.Middle);
         _isOnTarget = true;
     }

@@ -47,6 +47,7 @@ public static class UIPopup_LobbyProductInfoPopup
         title.MaxFontSize = UiTheme.HeadingSize;
         popup.titleLocalization = title;
         SharedWidgetLooks.CloseButton(panel, popup, 4, night: true);
+        CloseOnTapOutside(panel, popup);
 
         BuildStage(p, popup, ribbonKey, ribbonColor);
 

@@ -206,40 +206,6 @@ public class SpawnPopupBtn : UIBase
     }
 }
 
-/// <summary>A touch area that reports a tap but not a drag (a tap outside closes). Main thread.</summary>
-public class CloseArea : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
-{
-#pragma warning disable IDE1006 // Field names as the interface's documentation names them.
-    public float dragThreshold = 4f;
-    public Vector2 pointerDownPos;
-    public bool isDragCancelled;
-#pragma warning restore IDE1006
-
-    public event Action? onClick;
-
-    public void OnPointerDown(PointerEventData eventData)
-    {
-        pointerDownPos = eventData.Position;
-        isDragCancelled = false;
-    }
-
-    public void OnDrag(PointerEventData eventData)
-    {
-        if (!isDragCancelled && Vector2.Distance(eventData.Position, pointerDownPos) > dragThreshold)
-        {
-            isDragCancelled = true;
-        }
-    }
-
-    public void OnPointerUp(PointerEventData eventData)
-    {
-        if (!isDragCancelled)
-        {
-            onClick?.Invoke();
-        }
-    }
-}
-
 /// <summary>A button that opens and closes a panel of extra buttons. Main thread.</summary>
 public class ExpandBtn : UIBase
 {

@@ -147,14 +147,14 @@ public class SettingPopup : UIPopup
     public void OnClickContact()
     {
         PlayClickSound();
-        SystemUrlOpener.OpenMail(TitleSettingPopup.BuildContactMailLink());
+        SystemUrlOpener.OpenMail(TitleSettingPopup.BuildContactMailLink(BuildContactMailBody()));
     }
 
-    /// <summary>The support mail's body, the same as the title's settings write.</summary>
-    public static string BuildContactMailBody() => TitleSettingPopup.BuildContactMailBody();
+    /// <summary>The support mail's body: the template the title's settings fill, each empty value written as "-".</summary>
+    public static string BuildContactMailBody() => TitleSettingPopup.FillContactMailBody(GetSafeMailText);
 
     /// <summary>The value, or "-" when it is empty.</summary>
-    public static string GetSafeMailText(string? value) => TitleSettingPopup.GetSafeMailText(value);
+    public static string GetSafeMailText(string? value) => string.IsNullOrEmpty(value) ? "-" : value;
 
     // ---------- account linking ----------
 

@@ -566,12 +566,11 @@ public class BattleScreen : UIScreen
 
     private static readonly Dictionary<(string Template, decimal Multiplier), string> BurstMessages = new();
 
-    /// <summary>The burst toast's text: a whole multiplier printed plainly, else with up to two decimals.</summary>
+    /// <summary>The burst toast's text: the template with the toast's multiplier
+    /// (<see cref="ToastMessageEffectRenderer.FormatMultiplierValue"/>).</summary>
     public static string FormatBurstMessage(string template, decimal multiplier)
     {
-        var value = multiplier == decimal.Truncate(multiplier)
-            ? ((int)multiplier).ToString(CultureInfo.InvariantCulture)
-            : multiplier.ToString("0.##", CultureInfo.InvariantCulture);
+        var value = ToastMessageEffectRenderer.FormatMultiplierValue(multiplier);
         try
         {
             return string.Format(CultureInfo.InvariantCulture, template, value);

@@ -194,8 +194,25 @@ public static class LobbyLooks
         return (root, panel, title);
     }
 
-    /// <summary>The close button in the corner of the lobby's popup frame, on its night header.</summary>
-    internal static void CloseButton(RectTransform panel, UIPopup popup) => SharedWidgetLooks.CloseButton(panel, popup, 0, night: true);
+    /// <summary>The close button in the corner of the lobby's popup frame, on its night header, and the close area
+    /// beside the panel.</summary>
+    internal static void CloseButton(RectTransform panel, UIPopup popup)
+    {
+        SharedWidgetLooks.CloseButton(panel, popup, 0, night: true);
+        CloseOnTapOutside(panel, popup);
+    }
+
+    /// <summary>A clear <see cref="CloseArea"/> over the whole popup under its panel: a tap beside the panel (not a
+    /// drag) closes the popup as its close button does.</summary>
+    internal static CloseArea CloseOnTapOutside(RectTransform panel, UIPopup popup)
+    {
+        var root = panel.GameObject.Parent ?? throw new ArgumentException("The panel lies in no popup root.", nameof(panel));
+        var fill = UiFactory.Fill(root, "CloseArea", Color.Black.WithAlpha(0f));
+        fill.GameObject.SetAsFirstSibling();
+        var area = fill.GameObject.AddComponent<CloseArea>();
+        area.onClick += popup.OnClickCloseBtn;
+        return area;
+    }
 
     /// <summary>A figure holder on a lit platform; the figure stands on the holder's bottom edge.</summary>
     internal static CharacterModelUI FigureStage(GameObject parent, string name, float width, float height, float figureScale, bool glow)

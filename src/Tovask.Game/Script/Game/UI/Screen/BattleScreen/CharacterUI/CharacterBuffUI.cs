@@ -416,7 +416,7 @@ public class CharacterBuffUI : CharacterSubUIBase
             return;
         }
 
-        _statModifierManager.CollectStatPairs(0, StatModifierOrigin.All, _statPairs);
+        _statModifierManager.GetTotalGlobalStatPairs(StatModifierOrigin.All, _statPairs);
         foreach (var (stat, value) in _statPairs)
         {
             var key = StatModifierEffectDisplayAdapter.KeyOf(stat);

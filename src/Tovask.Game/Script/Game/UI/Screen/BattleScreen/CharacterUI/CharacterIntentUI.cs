@@ -129,18 +129,17 @@ public class CharacterIntentUI : CharacterSubUIBase
     private List<IActionIntent> GetOwnedIntents()
     {
         var owned = _ownedLists.Count > 0 ? _ownedLists.Pop() : new List<IActionIntent>();
-        var source = _intentSource;
-        if (source == null)
+        if (_intentSource == null)
         {
             return owned;
         }
 
-        for (var i = 0; i < source.Count; i++)
+        _intentSource.GetIntents(owned);
+        for (var i = owned.Count - 1; i >= 0; i--)
         {
-            var intent = source.IntentAt(i);
-            if (IsOwnedByCurrentCharacter(intent))
+            if (!IsOwnedByCurrentCharacter(owned[i]))
             {
-                owned.Add(intent);
+                owned.RemoveAt(i);
             }
         }
 
@@ -153,27 +152,26 @@ public class CharacterIntentUI : CharacterSubUIBase
         _ownedLists.Push(owned);
     }
 
+    // The index of the intent among the unit's intents; their count when it is none of them.
     private int GetOwnedIntentIndex(long intentId)
     {
-        var source = _intentSource;
-        var index = 0;
-        for (var i = 0; source != null && i < source.Count; i++)
+        var owned = GetOwnedIntents();
+        try
         {
-            var intent = source.IntentAt(i);
-            if (!IsOwnedByCurrentCharacter(intent))
+            for (var i = 0; i < owned.Count; i++)
             {
-                continue;
+                if (owned[i].IntentId == intentId)
+                {
+                    return i;
+                }
             }
 
-            if (intent.IntentId == intentId)
-            {
-                return index;
-            }
-
-            index++;
+            return owned.Count;
         }
-
-        return index;
+        finally
+        {
+            ReturnOwned(owned);
+        }
     }
 
     public void OnIntentChanged(ActionIntentChange change)
