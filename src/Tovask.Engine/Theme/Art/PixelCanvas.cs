@@ -80,6 +80,42 @@ public sealed class PixelCanvas
         _px[i + 3] = oa;
     }
 
+    /// <summary>Lays a canvas of the same size over this one, its colours times <paramref name="tint"/>; with a
+    /// <paramref name="clip"/> [x, y, w, h, radius] only inside that rounded box (with its soft edge).</summary>
+    public void Lay(PixelCanvas top, Color tint, float[]? clip = null)
+    {
+        if (top.Width != Width || top.Height != Height)
+        {
+            throw new ArgumentException("The canvases differ in size.", nameof(top));
+        }
+
+        var box = clip is { Length: 5 } c ? new RectangleF(c[0], c[1], c[2], c[3]) : (RectangleF?)null;
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                int i = (y * Width + x) * 4;
+                float a = top._px[i + 3];
+                if (a <= 0)
+                {
+                    continue;
+                }
+
+                float cover = 1f;
+                if (box is { } b)
+                {
+                    cover = Math.Clamp(0.5f - Sdf.RoundRect(new Vector2(x + 0.5f, y + 0.5f), b, clip![4]), 0f, 1f);
+                    if (cover <= 0)
+                    {
+                        continue;
+                    }
+                }
+
+                Blend(x, y, new Color(top._px[i] * tint.R, top._px[i + 1] * tint.G, top._px[i + 2] * tint.B, a * tint.A), cover);
+            }
+        }
+    }
+
     /// <summary>The pixels as 8-bit RGBA, rows top to bottom.</summary>
     public byte[] ToRgba8()
     {
