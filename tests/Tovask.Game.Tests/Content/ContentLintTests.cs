@@ -109,11 +109,14 @@ public class ContentLintTests
         Assert.Contains(hit, i => i.Row.Contains($"id {id}", StringComparison.Ordinal) || i.Row.StartsWith("chapter", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Two_cards_whose_icons_draw_the_same_shapes_under_two_names_are_reported()
+    /// <summary>"heart" and "Icon_Stat_hp" are described alike; "Icon_Rank_1st" and "Icon_Rank_2nd" draw one glyph in two
+    /// colours. As two cards' icons either pair would read as one card.</summary>
+    [Theory]
+    [InlineData("heart", "Icon_Stat_hp")]
+    [InlineData("Icon_Rank_1st", "Icon_Rank_2nd")]
+    public void Two_cards_whose_icons_draw_the_same_shapes_under_two_names_are_reported(string first, string second)
     {
-        // "heart" and "Icon_Stat_hp" are described alike; as two cards' icons they would read as one card.
-        var content = ShippedContent.Set.WithCell("110_battleCard", "110000002", "icon", "heart").WithCell("110_battleCard", "110000003", "icon", "Icon_Stat_hp");
+        var content = ShippedContent.Set.WithCell("110_battleCard", "110000002", "icon", first).WithCell("110_battleCard", "110000003", "icon", second);
         var issues = new DistinctLookLintPass().Check(content).ToList();
         Assert.Contains(issues, i => i.Sheet == "110_battleCard" && i.Row.Contains("id 110000003", StringComparison.Ordinal) &&
                                      i.Message.Contains("draws the same shapes as 110_battleCard id 110000002", StringComparison.Ordinal));
