@@ -1,7 +1,7 @@
 namespace tovask.ContentLint;
 
 /// <summary>
-/// Every enemy is drawn with a figure of its own and every card and item with an icon of its own: two rows that name
+/// Every hero and enemy is drawn with a figure of its own and every card and item with an icon of its own: two rows that name
 /// the same figure skin or the same icon would look alike to the player (an enemy mistaken for another, one item's
 /// icon read as another's), so the second of them is refused; so is an icon whose art description draws the very
 /// shapes another row's icon draws, whatever their colours (two names, one picture: a glyph on another colour of disc
@@ -12,6 +12,7 @@ public sealed class DistinctLookLintPass : ILintPass
     /// <summary>The sheets and the column whose value each row must hold alone.</summary>
     public static readonly IReadOnlyList<(string Sheet, string Column, string What)> Looks =
     [
+        ("101_character", "skin", "figure skin"),
         ("102_enemy", "skin", "figure skin"),
         ("104_symbolItem", "icon", "icon"),
         ("105_supportItem", "icon", "icon"),
@@ -20,12 +21,14 @@ public sealed class DistinctLookLintPass : ILintPass
 
     public IEnumerable<LintIssue> Check(ContentSet content)
     {
-        // Items and cards share one pool of icons: a card must not borrow an item's icon either.
+        // Items and cards share one pool of icons: a card must not borrow an item's icon either; heroes and enemies
+        // share one pool of figure skins, so an enemy is never drawn as a hero.
         var iconOwners = new Dictionary<string, string>(StringComparer.Ordinal);
+        var skinOwners = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (name, column, what) in Looks)
         {
             var sheet = content.Sheet(name);
-            var owners = column == "icon" ? iconOwners : new Dictionary<string, string>(StringComparer.Ordinal);
+            var owners = column == "icon" ? iconOwners : skinOwners;
             foreach (var row in sheet?.Rows ?? Array.Empty<SheetRow>())
             {
                 var look = row.Get(column) ?? "";

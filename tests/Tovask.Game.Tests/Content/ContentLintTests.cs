@@ -94,6 +94,7 @@ public class ContentLintTests
         { "sounds", "03_sound", "3000039", "soundName", "", "the sound type has no sound key" },
         { "sounds", "101_character", "101000001", "deathSound", "SFX_Missing", "the sound Sfx/SFX_Missing has no description" },
         { "distinct looks", "102_enemy", "102001003", "skin", "goblin", "figure skin 'goblin' is already 102_enemy id 102001001's" },
+        { "distinct looks", "102_enemy", "102001003", "skin", "mage", "figure skin 'mage' is already 101_character id 101000002's" },
         { "distinct looks", "104_symbolItem", "104004002", "icon", "Icon_Symbol_104004001", "icon 'Icon_Symbol_104004001' is already" },
         { "distinct looks", "110_battleCard", "110000003", "icon", "Icon_Symbol_104005001", "each needs its own" },
     };
