@@ -166,6 +166,8 @@ public sealed class TextContrastFlowTests : IDisposable
     [InlineData("battle-revive-ko.script")]
     [InlineData("battle-buffs.script")]
     [InlineData("battle-buffs-ko.script")]
+    [InlineData("battle-stat-notice.script")]
+    [InlineData("battle-stat-notice-ko.script")]
     public void The_battle_screen_and_its_popups_draw_every_text_in_contrast(string name)
     {
         var seed = KeptFlows.ReadLines(name).Select(l => l.StartsWith("# seed:", StringComparison.Ordinal) ? int.Parse(l[7..], CultureInfo.InvariantCulture) : 0)
