@@ -116,16 +116,27 @@ public static partial class ArtBuilder
                 var off = part.Offset * bone.WorldScale;
                 var centre = bone.WorldPosition + new Vector2((off.X * MathF.Cos(rad)) - (off.Y * MathF.Sin(rad)), (off.X * MathF.Sin(rad)) + (off.Y * MathF.Cos(rad)));
                 var spriteSize = Numbers(partSprite["size"], look.Sprite, 2);
-                var place = new PartPlacement(canvasCentre, viewCentre, pixelsPerUnit, centre, part.Size * bone.WorldScale, bone.WorldRotation + part.Rotation,
-                    new Vector2(spriteSize[0], spriteSize[1]));
-                // Each part is drawn by itself (its holes cut only itself), then laid over the canvas in its tint.
-                var layer = new PixelCanvas(canvas.Width, canvas.Height);
+                var size = new Vector2(spriteSize[0], spriteSize[1]);
+                var partSize = part.Size * bone.WorldScale;
+                var rotation = bone.WorldRotation + part.Rotation;
+                // Each part is drawn by itself (its holes cut only itself) on a layer as large as the box it covers, then
+                // laid over the canvas in its tint.
+                var around = new PartPlacement(canvasCentre, viewCentre, pixelsPerUnit, centre, partSize, rotation, size).Around(new RectangleF(0, 0, size.X, size.Y));
+                int x0 = Math.Max(0, (int)MathF.Floor(around.X) - 2), y0 = Math.Max(0, (int)MathF.Floor(around.Y) - 2);
+                int x1 = Math.Min(canvas.Width, (int)MathF.Ceiling(around.Right) + 2), y1 = Math.Min(canvas.Height, (int)MathF.Ceiling(around.Bottom) + 2);
+                if (x1 <= x0 || y1 <= y0)
+                {
+                    continue;
+                }
+
+                var place = new PartPlacement(canvasCentre - new Vector2(x0, y0), viewCentre, pixelsPerUnit, centre, partSize, rotation, size);
+                var layer = new PixelCanvas(x1 - x0, y1 - y0);
                 foreach (var partShape in partSprite["shapes"] as JArray ?? new JArray())
                 {
                     DrawShape(layer, (JObject)partShape, _palette, look.Sprite, place);
                 }
 
-                canvas.Lay(layer, look.Tint, clip);
+                canvas.Lay(layer, x0, y0, look.Tint, clip);
             }
         }
     }

@@ -80,21 +80,29 @@ public sealed class PixelCanvas
         _px[i + 3] = oa;
     }
 
-    /// <summary>Lays a canvas of the same size over this one, its colours times <paramref name="tint"/>; with a
-    /// <paramref name="clip"/> [x, y, w, h, radius] only inside that rounded box (with its soft edge).</summary>
-    public void Lay(PixelCanvas top, Color tint, float[]? clip = null)
+    /// <summary>Lays <paramref name="top"/> over this canvas with its corner at (<paramref name="left"/>,
+    /// <paramref name="up"/>), its colours times <paramref name="tint"/>; with a <paramref name="clip"/> [x, y, w, h,
+    /// radius] only inside that rounded box of this canvas (with its soft edge). What falls outside this canvas is left out.</summary>
+    public void Lay(PixelCanvas top, int left, int up, Color tint, float[]? clip = null)
     {
-        if (top.Width != Width || top.Height != Height)
-        {
-            throw new ArgumentException("The canvases differ in size.", nameof(top));
-        }
-
         var box = clip is { Length: 5 } c ? new RectangleF(c[0], c[1], c[2], c[3]) : (RectangleF?)null;
-        for (int y = 0; y < Height; y++)
+        for (int ty = 0; ty < top.Height; ty++)
         {
-            for (int x = 0; x < Width; x++)
+            int y = ty + up;
+            if (y < 0 || y >= Height)
             {
-                int i = (y * Width + x) * 4;
+                continue;
+            }
+
+            for (int tx = 0; tx < top.Width; tx++)
+            {
+                int x = tx + left;
+                if (x < 0 || x >= Width)
+                {
+                    continue;
+                }
+
+                int i = (ty * top.Width + tx) * 4;
                 float a = top._px[i + 3];
                 if (a <= 0)
                 {
