@@ -1,16 +1,18 @@
 namespace tovask.ContentLint;
 
 /// <summary>
-/// Every enemy is drawn with a figure of its own and every card and item with an icon of its own: two rows that name
+/// Every hero and enemy is drawn with a figure of its own and every card and item with an icon of its own: two rows that name
 /// the same figure skin or the same icon would look alike to the player (an enemy mistaken for another, one item's
 /// icon read as another's), so the second of them is refused; so is an icon whose art description draws the very
-/// shapes another row's icon draws (two names, one picture).
+/// shapes another row's icon draws, whatever their colours (two names, one picture: a glyph on another colour of disc
+/// still reads as the same thing).
 /// </summary>
 public sealed class DistinctLookLintPass : ILintPass
 {
     /// <summary>The sheets and the column whose value each row must hold alone.</summary>
     public static readonly IReadOnlyList<(string Sheet, string Column, string What)> Looks =
     [
+        ("101_character", "skin", "figure skin"),
         ("102_enemy", "skin", "figure skin"),
         ("104_symbolItem", "icon", "icon"),
         ("105_supportItem", "icon", "icon"),
@@ -19,12 +21,14 @@ public sealed class DistinctLookLintPass : ILintPass
 
     public IEnumerable<LintIssue> Check(ContentSet content)
     {
-        // Items and cards share one pool of icons: a card must not borrow an item's icon either.
+        // Items and cards share one pool of icons: a card must not borrow an item's icon either; heroes and enemies
+        // share one pool of figure skins, so an enemy is never drawn as a hero.
         var iconOwners = new Dictionary<string, string>(StringComparer.Ordinal);
+        var skinOwners = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var (name, column, what) in Looks)
         {
             var sheet = content.Sheet(name);
-            var owners = column == "icon" ? iconOwners : new Dictionary<string, string>(StringComparer.Ordinal);
+            var owners = column == "icon" ? iconOwners : skinOwners;
             foreach (var row in sheet?.Rows ?? Array.Empty<SheetRow>())
             {
                 var look = row.Get(column) ?? "";
@@ -83,7 +87,10 @@ public sealed class DistinctLookLintPass : ILintPass
         }
     }
 
-    /// <summary>Each described sprite's shapes, as one canonical text, by the sprite's name.</summary>
+    /// <summary>The members of a shape that only colour it: left out, so a glyph recoloured is still the same glyph.</summary>
+    private static readonly HashSet<string> Colouring = new(StringComparer.Ordinal) { "fill", "fill2", "stroke", "alpha" };
+
+    /// <summary>Each described sprite's shapes without their colours, as one canonical text, by the sprite's name.</summary>
     private static Dictionary<string, string> Drawings(ContentSet content)
     {
         var drawings = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -99,8 +106,24 @@ public sealed class DistinctLookLintPass : ILintPass
             {
                 if (sprite.TryGetProperty("name", out var n) && n.GetString() is { Length: > 0 } name && sprite.TryGetProperty("shapes", out var shapes))
                 {
-                    // The same shapes however the file lays them out (the descriptions' strings hold no spaces).
-                    drawings[name] = string.Concat(shapes.GetRawText().Where(c => !char.IsWhiteSpace(c)));
+                    // The same shapes however the file lays them out (the descriptions' strings hold no spaces) and
+                    // whatever they are filled with.
+                    var geometry = new System.Text.StringBuilder();
+                    foreach (var shape in shapes.EnumerateArray())
+                    {
+                        geometry.Append('{');
+                        if (shape.ValueKind == System.Text.Json.JsonValueKind.Object)
+                        {
+                            foreach (var member in shape.EnumerateObject().Where(m => !Colouring.Contains(m.Name)).OrderBy(m => m.Name, StringComparer.Ordinal))
+                            {
+                                geometry.Append(member.Name).Append(':').Append(string.Concat(member.Value.GetRawText().Where(c => !char.IsWhiteSpace(c)))).Append(';');
+                            }
+                        }
+
+                        geometry.Append('}');
+                    }
+
+                    drawings[name] = geometry.ToString();
                 }
             }
         }

@@ -66,10 +66,10 @@ internal static class KeptFlowRun
     }
 
     /// <summary>Plays the kept script <paramref name="name"/> to its end; fails the test when a step fails.</summary>
-    public static void Play(LocalGame game, string name)
+    public static void Play(LocalGame game, string name, int maxFrames = 60 * 240)
     {
         var runner = InputScriptRunner.Start(KeptFlows.Read(name));
-        Assert.True(game.Host.StepUntil(() => runner.IsFinished || runner.Failed, 60 * 240), name + " did not finish");
+        Assert.True(game.Host.StepUntil(() => runner.IsFinished || runner.Failed, maxFrames), name + " did not finish");
         GameInput.Override = null;
         Assert.False(runner.Failed, runner.FailureMessage);
     }

@@ -94,6 +94,7 @@ public class ContentLintTests
         { "sounds", "03_sound", "3000039", "soundName", "", "the sound type has no sound key" },
         { "sounds", "101_character", "101000001", "deathSound", "SFX_Missing", "the sound Sfx/SFX_Missing has no description" },
         { "distinct looks", "102_enemy", "102001003", "skin", "goblin", "figure skin 'goblin' is already 102_enemy id 102001001's" },
+        { "distinct looks", "102_enemy", "102001003", "skin", "mage", "figure skin 'mage' is already 101_character id 101000002's" },
         { "distinct looks", "104_symbolItem", "104004002", "icon", "Icon_Symbol_104004001", "icon 'Icon_Symbol_104004001' is already" },
         { "distinct looks", "110_battleCard", "110000003", "icon", "Icon_Symbol_104005001", "each needs its own" },
     };
@@ -109,11 +110,14 @@ public class ContentLintTests
         Assert.Contains(hit, i => i.Row.Contains($"id {id}", StringComparison.Ordinal) || i.Row.StartsWith("chapter", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Two_cards_whose_icons_draw_the_same_shapes_under_two_names_are_reported()
+    /// <summary>"heart" and "Icon_Stat_hp" are described alike; "Icon_Rank_1st" and "Icon_Rank_2nd" draw one glyph in two
+    /// colours. As two cards' icons either pair would read as one card.</summary>
+    [Theory]
+    [InlineData("heart", "Icon_Stat_hp")]
+    [InlineData("Icon_Rank_1st", "Icon_Rank_2nd")]
+    public void Two_cards_whose_icons_draw_the_same_shapes_under_two_names_are_reported(string first, string second)
     {
-        // "heart" and "Icon_Stat_hp" are described alike; as two cards' icons they would read as one card.
-        var content = ShippedContent.Set.WithCell("110_battleCard", "110000002", "icon", "heart").WithCell("110_battleCard", "110000003", "icon", "Icon_Stat_hp");
+        var content = ShippedContent.Set.WithCell("110_battleCard", "110000002", "icon", first).WithCell("110_battleCard", "110000003", "icon", second);
         var issues = new DistinctLookLintPass().Check(content).ToList();
         Assert.Contains(issues, i => i.Sheet == "110_battleCard" && i.Row.Contains("id 110000003", StringComparison.Ordinal) &&
                                      i.Message.Contains("draws the same shapes as 110_battleCard id 110000002", StringComparison.Ordinal));

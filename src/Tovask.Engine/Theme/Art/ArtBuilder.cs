@@ -10,9 +10,14 @@ namespace tovask.Engine.Theme.Art;
 /// "circle" [cx,cy,r], "ellipse" [cx,cy,rx,ry], "rect" [x,y,w,h] with "radius", "line" [x0,y0,x1,y1] with
 /// "width", "poly" [x0,y0,x1,y1,...], "star" [cx,cy,outer,inner,tips], "ring" [cx,cy,r] with "width"; each with
 /// "fill" (a palette name or #hex), optional "fill2" (vertical gradient to the bottom), "stroke" and "strokeWidth",
-/// and "alpha"; a shape with "cut": true punches a hole instead. Deterministic: the same description gives the same pixels. Pure CPU; any thread.
+/// and "alpha"; a shape with "cut": true punches a hole instead. A "figure" shape draws a skin of a skeleton of the
+/// same description in its setup pose out of that description's own part sprites: "figure" names the skin, "skeleton"
+/// the skeleton ("figure" by default), "view" [x, y, height] the point of the figure (figure units, y up) at the
+/// sprite's centre and how many figure units the sprite's height shows, and "clip" [x, y, w, h, radius] an optional
+/// rounded frame it stays inside; so a portrait or an icon of a unit is made of the very parts and tints its figure is.
+/// Deterministic: the same description gives the same pixels. Pure CPU; any thread.
 /// </summary>
-public static class ArtBuilder
+public static partial class ArtBuilder
 {
     private const int Padding = 2;
     private const int AtlasWidth = 2048;
@@ -37,6 +42,7 @@ public static class ArtBuilder
             }
         }
         var sprites = new List<(string Name, PixelCanvas Canvas, Border Border, Vector2 Pivot)>();
+        var figures = new FigureSource(root, palette);
         foreach (var s in root["sprites"] as JArray ?? new JArray())
         {
             var sprite = (JObject)s;
@@ -45,7 +51,14 @@ public static class ArtBuilder
             var canvas = new PixelCanvas((int)size[0], (int)size[1]);
             foreach (var shape in sprite["shapes"] as JArray ?? new JArray())
             {
-                DrawShape(canvas, (JObject)shape, palette, name);
+                if (shape["figure"] != null)
+                {
+                    figures.Draw(canvas, (JObject)shape, name);
+                }
+                else
+                {
+                    DrawShape(canvas, (JObject)shape, palette, name);
+                }
             }
 
             var b = sprite["border"] is JArray ? Numbers(sprite["border"], name, 4) : new float[4];
@@ -109,7 +122,7 @@ public static class ArtBuilder
         return atlas;
     }
 
-    private static void DrawShape(PixelCanvas canvas, JObject shape, Dictionary<string, Color> palette, string sprite)
+    private static void DrawShape(PixelCanvas canvas, JObject shape, Dictionary<string, Color> palette, string sprite, PartPlacement? place = null)
     {
         float alpha = (float?)shape["alpha"] ?? 1f;
         Color? fill = shape["fill"] != null ? ColorOf(shape["fill"]!, palette, sprite) : null;
@@ -183,6 +196,23 @@ public static class ArtBuilder
         else
         {
             throw new FormatException($"{sprite}: unknown shape {shape.ToString(Newtonsoft.Json.Formatting.None)}");
+        }
+
+        if (place is { } at)
+        {
+            // Drawn where a figure's part lies: the shape is read in its sprite's own pixels.
+            var inSprite = dist;
+            var spriteBounds = bounds;
+            dist = p => inSprite(at.ToSprite(p)) * at.DistanceScale;
+            bounds = at.Around(spriteBounds);
+            var gradientTop = spriteBounds.Y;
+            var gradientHeight = Math.Max(1f, spriteBounds.Height);
+            if (fill is { } pf && fill2 is { } pf2)
+            {
+                var pa = alpha;
+                fill = null;
+                canvas.Fill(dist, p => WithAlpha(Color.Lerp(pf, pf2, Math.Clamp((at.ToSprite(p).Y - gradientTop) / gradientHeight, 0f, 1f)), pa), bounds);
+            }
         }
 
         if ((bool?)shape["cut"] == true)

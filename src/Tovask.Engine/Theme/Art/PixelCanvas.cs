@@ -80,6 +80,50 @@ public sealed class PixelCanvas
         _px[i + 3] = oa;
     }
 
+    /// <summary>Lays <paramref name="top"/> over this canvas with its corner at (<paramref name="left"/>,
+    /// <paramref name="up"/>), its colours times <paramref name="tint"/>; with a <paramref name="clip"/> [x, y, w, h,
+    /// radius] only inside that rounded box of this canvas (with its soft edge). What falls outside this canvas is left out.</summary>
+    public void Lay(PixelCanvas top, int left, int up, Color tint, float[]? clip = null)
+    {
+        var box = clip is { Length: 5 } c ? new RectangleF(c[0], c[1], c[2], c[3]) : (RectangleF?)null;
+        for (int ty = 0; ty < top.Height; ty++)
+        {
+            int y = ty + up;
+            if (y < 0 || y >= Height)
+            {
+                continue;
+            }
+
+            for (int tx = 0; tx < top.Width; tx++)
+            {
+                int x = tx + left;
+                if (x < 0 || x >= Width)
+                {
+                    continue;
+                }
+
+                int i = (ty * top.Width + tx) * 4;
+                float a = top._px[i + 3];
+                if (a <= 0)
+                {
+                    continue;
+                }
+
+                float cover = 1f;
+                if (box is { } b)
+                {
+                    cover = Math.Clamp(0.5f - Sdf.RoundRect(new Vector2(x + 0.5f, y + 0.5f), b, clip![4]), 0f, 1f);
+                    if (cover <= 0)
+                    {
+                        continue;
+                    }
+                }
+
+                Blend(x, y, new Color(top._px[i] * tint.R, top._px[i + 1] * tint.G, top._px[i + 2] * tint.B, a * tint.A), cover);
+            }
+        }
+    }
+
     /// <summary>The pixels as 8-bit RGBA, rows top to bottom.</summary>
     public byte[] ToRgba8()
     {

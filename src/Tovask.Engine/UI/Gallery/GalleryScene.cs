@@ -210,10 +210,10 @@ public static class GalleryScene
             var tab = UiFactory.Button(root, name + "Tab", tabCaption, i == 0 ? ButtonStyle.Primary : ButtonStyle.Secondary, new Vector2(tabWidth, 72));
             Top(tab.RectTransform, 40 + (i * (tabWidth + gap)), 1800, tabWidth, 72);
             var label = tab.GameObject.FindChild("Label")!.GetComponent<Label>()!;
+            // A caption longer than its tab takes a second line rather than a smaller size.
             label.FontSize = UiTheme.SmallSize;
-            label.AutoSize = true;
-            label.MinFontSize = 18;
-            label.MaxFontSize = UiTheme.SmallSize;
+            label.WordWrap = true;
+            label.LineSpacing = 0.9f;
             label.GameObject.AddComponent<LookupText>().Set("ui", tabKey, label.Text);
             tabs.Add(tab);
             page.SetActive(i == 0);

@@ -318,7 +318,25 @@ public sealed partial class Label : Graphic, ILayoutElement
     private static readonly (float X, float Y)[] OutlineOffsets =
         { (-1, 0), (1, 0), (0, -1), (0, 1), (-0.7f, -0.7f), (0.7f, -0.7f), (-0.7f, 0.7f), (0.7f, 0.7f) };
 
+    // The last line cut short, kept while its pieces, width and size stay: a label standing cut makes nothing per frame.
+    private IReadOnlyList<TextSpan>? _cutFrom;
+    private float _cutWidth;
+    private float _cutSize;
+    private (IReadOnlyList<TextSpan>, float) _cut;
+
     private (IReadOnlyList<TextSpan>, float) Ellipsize(IReadOnlyList<TextSpan> pieces, float maxWidth, float fs)
+    {
+        if (ReferenceEquals(pieces, _cutFrom) && _cutWidth == maxWidth && _cutSize == fs)
+        {
+            return _cut;
+        }
+
+        _cut = CutShort(pieces, maxWidth, fs);
+        (_cutFrom, _cutWidth, _cutSize) = (pieces, maxWidth, fs);
+        return _cut;
+    }
+
+    private static (IReadOnlyList<TextSpan>, float) CutShort(IReadOnlyList<TextSpan> pieces, float maxWidth, float fs)
     {
         var list = pieces.ToList();
         float ell = UiFonts.Width("…", fs, false);

@@ -264,7 +264,8 @@ public sealed class StandInAdOverlay : Behaviour
 
         if (_close != null)
         {
-            var color = IsRewarded ? UiTheme.Primary : UiTheme.PanelHigh;
+            // The deep blue once earned: the white caption keeps its contrast on it.
+            var color = IsRewarded ? UiTheme.PrimaryDark : UiTheme.PanelHigh;
             _close.BaseColor = color;
             if (_close.TargetGraphic != null)
             {

@@ -36,6 +36,12 @@ public static class EffectsGalleryScene
     {
         var header = UiFactory.Canvas("EffectsHeaderCanvas", 10);
         var top = header.GameObject;
+        // A band of night under the header, so its texts read over the flashes and bursts played beneath.
+        var band = UiFactory.Rect(top, "Band", Vector2.Zero);
+        Top(band, 0, 1920, 1080, 220);
+        var bandImage = band.GameObject.AddComponent<Image>();
+        bandImage.Color = UiTheme.Night;
+        bandImage.RaycastTarget = false;
         var title = UiFactory.Label(top, "Title", "Effects", UiTheme.TitleSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         Top(title.RectTransform, 40, 1820, 600, 90);
         GalleryScene.Localize(title, "GalleryEffects_Title");

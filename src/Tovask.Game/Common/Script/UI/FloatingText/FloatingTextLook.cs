@@ -13,6 +13,9 @@ namespace tovask;
 /// </summary>
 public static class FloatingTextLook
 {
+    /// <summary>The width of a floating text's rectangle, in canvas units.</summary>
+    public const float Width = 760f;
+
     /// <summary>A battlefield text (<see cref="ZMFloatingText"/>) of the given size under <paramref name="parent"/>.</summary>
     public static GameObject Battlefield(GameObject parent, float fontSize) => Build<ZMFloatingText>(parent, fontSize);
 
@@ -22,11 +25,13 @@ public static class FloatingTextLook
     private static GameObject Build<T>(GameObject parent, float fontSize)
         where T : ZMFloatingTextBase, new()
     {
-        var root = UiFactory.Rect(parent, "FloatingText", new Vector2(320, fontSize * 1.6f));
+        // Wide enough for a message on one line ("Burn: HP Bonus down"), centred on its point like a number.
+        var root = UiFactory.Rect(parent, "FloatingText", new Vector2(Width, fontSize * 1.6f));
         root.GameObject.SetActive(false);
-        var moving = UiFactory.Rect(root.GameObject, "MovingPart", new Vector2(320, fontSize * 1.6f));
+        var moving = UiFactory.Rect(root.GameObject, "MovingPart", new Vector2(Width, fontSize * 1.6f));
         var label = UiFactory.Label(moving.GameObject, "Value", string.Empty, fontSize, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
         label.RectTransform.Stretch();
+        label.WordWrap = false;
         label.Shadow = UiTheme.TextShadowHeavy;
         label.Outline = new Color(0.04f, 0.04f, 0.07f, 0.95f);
         label.RaycastTarget = false;

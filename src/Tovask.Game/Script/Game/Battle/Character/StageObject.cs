@@ -243,13 +243,14 @@ namespace tovask
 
         // The unit's buff handlers, made once (the object takes a unit at every stage's respawn).
         private Action<BuffUnit, bool>? _onBuffApply;
+        private Action<BuffUnit, bool>? _onBuffApplied;
         private Action<bool>? _onBuffStateCommitted;
 
         public virtual void SetUnit(baseStageUnit? data)
         {
             if (unit != null)
             {
-                unit.OnBuffApplyEvent -= _onBuffApply;
+                unit.OnBuffApplyEvent -= _onBuffApplied;
                 if (unit.BuffManager != null)
                 {
                     unit.BuffManager.OnBuffStateCommitted -= _onBuffStateCommitted;
@@ -266,7 +267,7 @@ namespace tovask
             }
 
             data.Primary = this;
-            data.OnBuffApplyEvent += _onBuffApply ??= HandleBuffApplyEvent;
+            data.OnBuffApplyEvent += _onBuffApplied ??= HandleBuffApplied;
             if (data.BuffManager != null)
             {
                 data.BuffManager.OnBuffStateCommitted += _onBuffStateCommitted ??= HandleBuffStateCommitted;
@@ -283,6 +284,17 @@ namespace tovask
 
         /// <summary>Re-runs the buff-apply handler for every active buff, so effects missed while no model was loaded appear.</summary>
         protected virtual void RestoreCurrentBuffEffects() => Effects.RestoreBuffEffects(_onBuffApply ??= HandleBuffApplyEvent);
+
+        /// <summary>A buff unit the bound unit gains or loses in play: its effect, and when it lowers a stat the player
+        /// reads (an enemy's Burn on the maximum HP), a floating text naming the effect and the stat.</summary>
+        private void HandleBuffApplied(BuffUnit buffInfo, bool active)
+        {
+            HandleBuffApplyEvent(buffInfo, active);
+            if (active && StatChangeNotice.TextOf(buffInfo.buffData) is { } notice)
+            {
+                ShowFloatingText(notice, FloatingTextKind.Message);
+            }
+        }
 
         /// <summary>Shows or hides the looping effect of a buff unit that the bound unit gained or lost.</summary>
         protected virtual void HandleBuffApplyEvent(BuffUnit buffInfo, bool active) => Effects.ShowBuffEffect(buffInfo, active);

@@ -23,6 +23,12 @@ public class StatModifierEffectDisplayAdapter : IBattleEffectDisplayable, IToolt
 
     public StatusItem StatusItem => _statusItem;
 
+    /// <summary>The names of the effects in play that lower the stat now (an enemy's Burn), refilled at each redraw.</summary>
+    public List<string> LoweredBy { get; } = new(2);
+
+    /// <summary>The names of the effects in play that raise the stat now.</summary>
+    public List<string> RaisedBy { get; } = new(2);
+
     public decimal Value => _value;
 
     /// <summary>Stores the stat and value and looks the stat row up again.</summary>
@@ -96,10 +102,26 @@ public class StatModifierEffectDisplayAdapter : IBattleEffectDisplayable, IToolt
         }
 
         var key = Polarity == EffectPolarity.Debuff ? "StatDebuffFormat" : "StatBuffFormat";
-        var format = LocalizationManager.GetLoc("ui", key, true);
+        var text = Formatted(LocalizationManager.GetLoc("ui", key, true), _statData.name, CountText);
+        // What moved the stat: the effects in play that lower or raise it, by name.
+        if (LoweredBy.Count > 0)
+        {
+            text += "\n" + Formatted(LocalizationManager.GetLoc("ui", "StatLoweredBy", true), string.Join(", ", LoweredBy));
+        }
+
+        if (RaisedBy.Count > 0)
+        {
+            text += "\n" + Formatted(LocalizationManager.GetLoc("ui", "StatRaisedBy", true), string.Join(", ", RaisedBy));
+        }
+
+        return text;
+    }
+
+    private static string Formatted(string format, params object?[] values)
+    {
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, _statData.name, CountText);
+            return string.Format(CultureInfo.InvariantCulture, format, values);
         }
         catch (FormatException)
         {

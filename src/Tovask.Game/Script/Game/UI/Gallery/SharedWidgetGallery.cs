@@ -126,8 +126,8 @@ public static class SharedWidgetGallery
         var gold = Color.FromHex("#FFD36B");
         (string Text, float Y)[] lines =
         {
-            (SharedLabelText.PriceText(300, false, gold, UiTheme.Danger, owned: 200), 212),
-            (SharedLabelText.PriceText(1500, true, gold, UiTheme.Danger), 132),
+            (SharedLabelText.PriceText(300, false, gold, UiTheme.DangerText, owned: 200), 212),
+            (SharedLabelText.PriceText(1500, true, gold, UiTheme.DangerText), 132),
         };
         foreach (var (text, y) in lines)
         {

@@ -37,7 +37,8 @@ public class EnemyTypeMark : UIBase
         var boss = Shown == EnemyType.Boss;
         if (plate != null)
         {
-            plate.Color = boss ? UiTheme.Danger : UiTheme.C("drain", "#B35CFF");
+            // The dark shades of danger and drain, so the white caption keeps its contrast on the plate.
+            plate.Color = boss ? UiTheme.C("atkDark", "#B93840") : UiTheme.C("drainDark", "#7B2FC9");
         }
 
         icon?.SetSprite(boss ? "icon_crown" : "icon_elite");

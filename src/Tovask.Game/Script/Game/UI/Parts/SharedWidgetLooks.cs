@@ -249,9 +249,8 @@ public static class SharedWidgetLooks
         count.Shadow = UiTheme.TextShadowHeavy;
         var name = UiFactory.Label(rt.GameObject, "Name", string.Empty, 28, UiTheme.TextDim);
         name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 0), new Vector2(SlotWidth + 16, 40), new Vector2(0.5f, 0));
-        name.AutoSize = true;
-        name.MinFontSize = 24;
-        name.MaxFontSize = 28;
+        // The house's smallest size; a name longer than the slot ends in an ellipsis (the tile's press reads it whole).
+        name.Ellipsis = true;
         var slot = rt.GameObject.AddComponent<RewardUI>();
         slot.icon = icon;
         slot.countLabel = count;

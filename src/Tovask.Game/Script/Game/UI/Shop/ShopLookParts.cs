@@ -98,7 +98,8 @@ public static class ShopLookParts
         var label = rt.GameObject.AddComponent<PriceLabel>();
         label.priceIcon = icon;
         label.priceText = text;
-        label.shortPriceColor = UiTheme.Danger;
+        // The light red of texts: a price the player cannot pay stays readable on the dark panels.
+        label.shortPriceColor = UiTheme.DangerText;
         return label;
     }
 
@@ -139,9 +140,11 @@ public static class ShopLookParts
         pill.RectTransform.SizeDelta = new Vector2(width, height);
         var text = UiFactory.Label(pill.GameObject, "Text", string.Empty, UiTheme.SmallSize, textColor, TextAnchor.MiddleCenter, bold: true);
         text.RectTransform.Stretch(10, 10, 2, 6);
+        // Never under the house's smallest text: a caption longer than the pill ends in an ellipsis.
         text.AutoSize = true;
-        text.MinFontSize = 22;
+        text.MinFontSize = UiTheme.SmallSize;
         text.MaxFontSize = UiTheme.SmallSize;
+        text.Ellipsis = true;
         return (pill, text);
     }
 
@@ -441,11 +444,10 @@ public static class ShopLookParts
         icon.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(88, 88), new Vector2(0, 0.5f));
         var count = UiFactory.Label(rt.GameObject, "Count", string.Empty, 36, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         count.RectTransform.Place(new Vector2(0, 1), new Vector2(116, -8), new Vector2(170, 56), new Vector2(0, 1));
-        var label = UiFactory.Label(rt.GameObject, "Name", string.Empty, 26, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        label.RectTransform.Place(new Vector2(0, 0), new Vector2(116, 10), new Vector2(170, 44), new Vector2(0, 0));
-        label.AutoSize = true;
-        label.MinFontSize = 22;
-        label.MaxFontSize = 26;
+        var label = UiFactory.Label(rt.GameObject, "Name", string.Empty, UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
+        label.RectTransform.Place(new Vector2(0, 0), new Vector2(116, 10), new Vector2(174, 44), new Vector2(0, 0));
+        // The house's smallest size; a name longer than the chip ends in an ellipsis (the tile's press reads it whole).
+        label.Ellipsis = true;
         var slot = rt.GameObject.AddComponent<RewardUI>();
         slot.icon = icon;
         slot.countLabel = count;
@@ -505,7 +507,7 @@ public static class ShopLookParts
         odds.RectTransform.Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(120, 120), new Vector2(1, 1));
         odds.BaseColor = UiTheme.Night.WithAlpha(0.92f);
         odds.TargetGraphic!.Color = odds.BaseColor;
-        var oddsCaption = Text(odds.GameObject, "Caption", "Shop_Odds", 26, UiTheme.Text, bold: true);
+        var oddsCaption = Text(odds.GameObject, "Caption", "Shop_Odds", UiTheme.SmallSize, UiTheme.Text, bold: true);
         oddsCaption.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 10), new Vector2(116, 36), new Vector2(0.5f, 0));
         var oddsIcon = UiFactory.Label(odds.GameObject, "Mark", "%", 48, Gold, TextAnchor.MiddleCenter, bold: true);
         oddsIcon.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(100, 60), new Vector2(0.5f, 1));

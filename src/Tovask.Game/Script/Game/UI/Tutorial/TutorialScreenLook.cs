@@ -22,8 +22,9 @@ public static class TutorialScreenLook
     public const float TextBoxWidth = 984f;
     public const float TextBoxHeight = 300f;
 
-    /// <summary>The speaking characters, by the sheets' "characterType": the captain and the mechanic.</summary>
-    public static readonly string[] CharacterSkins = { "knight", "mage" };
+    /// <summary>The speaking characters, by the sheets' "characterType": the captain and the mechanic, each in a figure
+    /// of their own (a guide is never drawn as one of the heroes).</summary>
+    public static readonly string[] CharacterSkins = { "captain", "mechanic" };
 
     /// <summary>Builds the overlay in the current scene and returns its screen.</summary>
     public static TutorialScreen Create()

@@ -115,9 +115,13 @@ public static class UIPart_CharacterBattleUIPanel
     private readonly record struct BarParts(GameObject Row, GameObject Bar, GameObject Numbers, UIAnimateSlider Slider, Label Current, Label Max,
         TweenAnimation Flash);
 
+    /// <summary>The size of the figures on a unit's bars (its HP and shield), in canvas units.</summary>
+    public const float UnitFigureSize = 36f;
+
     private static CharacterHpUI HpDisplay(GameObject parent, Color fill)
     {
-        var parts = BarDisplay(parent, new BarRow("Hp", 0, 62, 50, fill, "heart", 56, 0, 32, 28, new Vector2(190, 46), SlashShadow: true));
+        // Figures over a unit: 36 at the least, as the house has numbers over units, so they read at the default window.
+        var parts = BarDisplay(parent, new BarRow("Hp", 0, 62, 50, fill, "heart", 56, 0, UnitFigureSize + 2, UnitFigureSize, new Vector2(190, 50), SlashShadow: true));
         var hp = parts.Row.AddComponent<CharacterHpUI>();
         hp.hpTransform = parts.Bar;
         hp.hpCountTransform = parts.Numbers;
@@ -131,8 +135,8 @@ public static class UIPart_CharacterBattleUIPanel
 
     private static CharacterShieldUI ShieldDisplay(GameObject parent)
     {
-        var parts = BarDisplay(parent, new BarRow("Shield", -66, 40, 32, ShieldColor, "icon_Def", 44, 6, UiTheme.SmallSize, UiTheme.SmallSize,
-            new Vector2(180, 36), SlashShadow: false));
+        var parts = BarDisplay(parent, new BarRow("Shield", -66, 40, 32, ShieldColor, "icon_Def", 44, 6, UnitFigureSize, UnitFigureSize,
+            new Vector2(180, 44), SlashShadow: false));
         var shield = parts.Row.AddComponent<CharacterShieldUI>();
         shield.shieldTransform = parts.Bar;
         shield.labelParent = parts.Numbers;
@@ -162,7 +166,7 @@ public static class UIPart_CharacterBattleUIPanel
         icon.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(row.IconX, 0), new Vector2(row.IconSize, row.IconSize), new Vector2(0, 0.5f));
         var numbers = UiFactory.Rect(o, "Numbers", Vector2.Zero).Stretch(56, 0, 0, 0);
         var current = UiFactory.Label(numbers.GameObject, row.Name + "Label", "0", row.ValueSize, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
-        current.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-6, 1), row.NumberSize, new Vector2(1, 0.5f));
+        current.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-8, 1), row.NumberSize, new Vector2(1, 0.5f));
         current.Shadow = UiTheme.TextShadowStrong;
         // The numbers lie over the bar's bright fill: a dark ring keeps them readable at any fill.
         var ring = UiTheme.Background;
@@ -178,8 +182,8 @@ public static class UIPart_CharacterBattleUIPanel
         slash.Outline = ring;
         slash.OutlineWidth = 2.5f;
 
-        var max = UiFactory.Label(numbers.GameObject, "Max" + row.Name + "Label", "0", UiTheme.SmallSize, Shade(), TextAnchor.MiddleLeft, bold: true);
-        max.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(16, 0), row.NumberSize, new Vector2(0, 0.5f));
+        var max = UiFactory.Label(numbers.GameObject, "Max" + row.Name + "Label", "0", row.SlashSize, Shade(), TextAnchor.MiddleLeft, bold: true);
+        max.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(14, 1), row.NumberSize, new Vector2(0, 0.5f));
         max.Shadow = UiTheme.TextShadowStrong;
         max.Outline = ring;
         max.OutlineWidth = 2.5f;

@@ -74,7 +74,7 @@ public static class UIPopup_BattleReadyPopup
             equipped.selectableComps.Add(selectable);
         }
 
-        var hint = Text(p, "Hint", "BattleReady_Hint", 26, UiTheme.TextDim, TextAnchor.MiddleRight);
+        var hint = Text(p, "Hint", "BattleReady_Hint", UiTheme.SmallSize, UiTheme.TextDim, TextAnchor.MiddleRight);
         Top(hint.RectTransform, 400, 1036, 540, 44);
         popup.equippedGearsUI = equipped;
 

@@ -39,6 +39,9 @@ public static class UIScreen_TitleScreen
         var touchLabel = UiFactory.Label(touch.GameObject, "TouchLabel", string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         touchLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(960, 80));
         touchLabel.Shadow = UiTheme.TextShadowStrong;
+        // Ringed dark, so the call reads over the skyline and the party's figures alike.
+        touchLabel.Outline = UiTheme.Background;
+        touchLabel.OutlineWidth = 3f;
         touchLabel.RaycastTarget = false;
         touchLabel.GameObject.AddComponent<LookupText>().Set("ui", TouchKey, string.Empty);
         var touchGlow = UiFactory.Icon(touch.GameObject, "TouchGlow", "soft_dot", 120);

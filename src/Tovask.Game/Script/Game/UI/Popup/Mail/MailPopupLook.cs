@@ -21,6 +21,9 @@ public static class MailPopupLook
     public const float RowWidth = 880;
     public const float RowHeight = 232;
 
+    /// <summary>The scale a mail row draws its reward slot at.</summary>
+    public const float RewardScale = 0.86f;
+
     public static GameObject Build()
     {
         var (root, panel) = Frame(nameof(UIPopupTypes.MailPopup), new Vector2(Width, Height), "Mail_Title");
@@ -87,9 +90,14 @@ public static class MailPopupLook
 
         var rewardRoot = UiFactory.Rect(go, "Reward", new Vector2(184, 232));
         rewardRoot.Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(184, 232), new Vector2(0, 0.5f));
-        rewardRoot.LocalScale = new Vector2(0.86f, 0.86f);
+        rewardRoot.LocalScale = new Vector2(RewardScale, RewardScale);
         view.rewardView = SharedWidgetLooks.RewardSlot(rewardRoot.GameObject);
         view.rewardView.rectTransform!.Stretch();
+        // The slot is drawn small here: its name is set larger by as much, so it keeps the house's smallest size.
+        if (view.rewardView.nameLabel is { } rewardName)
+        {
+            rewardName.FontSize = UiTheme.SmallSize / RewardScale;
+        }
         view.rewardRoot = rewardRoot.GameObject;
         var letter = UiFactory.Rect(go, "Letter", new Vector2(160, 160));
         letter.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(160, 160), new Vector2(0, 0.5f));

@@ -108,7 +108,8 @@ public class ResultPopup : UIPopup
         if (titleText != null)
         {
             titleText.Text = LocalizationManager.GetLoc("ui", IsClear ? "Result_Victory" : "Result_Defeat");
-            titleText.Color = (IsClear ? UiTheme.Accent : UiTheme.Danger).WithAlpha(titleText.Color.A);
+            // A defeat's title in a light red, so it keeps its contrast on the dark panel.
+            titleText.Color = (IsClear ? UiTheme.Accent : Color.Lerp(UiTheme.Danger, Color.White, 0.3f)).WithAlpha(titleText.Color.A);
         }
 
         if (victoryGlow != null)

@@ -16,6 +16,12 @@ namespace tovask;
 /// </summary>
 public class InventoryItemInfoUI : UIBase, IKeptShopView
 {
+    /// <summary>The square the item's shape is drawn in, left of the texts.</summary>
+    public const float VisualBox = 150f;
+
+    /// <summary>The left edge of that square in the panel.</summary>
+    public const float VisualLeft = 36f;
+
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public Label? gearTypeLabel;
     public Label? gearNameLabel;
@@ -76,7 +82,13 @@ public class InventoryItemInfoUI : UIBase, IKeptShopView
         if (icon != null)
         {
             icon.ShowUI(ItemOf(_selectItem));
-            icon.ApplyCellSize(GridAreaUI.Extent(ItemOf(_selectItem)) == (1, 1) ? 150f : 72f, 6f);
+            icon.ApplyCellSize(InventoryItemUI.CellToFit(ItemOf(_selectItem), new System.Numerics.Vector2(VisualBox, VisualBox), 6f, VisualBox), 6f);
+            if (icon.rectTransform is { } visual)
+            {
+                // The shape centred in its square, whatever its tiles.
+                var size = visual.SizeDelta;
+                visual.Place(new System.Numerics.Vector2(0, 0.5f), new System.Numerics.Vector2(VisualLeft + ((VisualBox - size.X) / 2f), 0), size);
+            }
         }
 
         DrawStack(data);

@@ -115,6 +115,16 @@ public class InventoryItemUI : UIBase, IKeptShopView
         DrawCells();
     }
 
+    /// <summary>The tile size at which <paramref name="item"/>'s whole shape fits a <paramref name="box"/> with
+    /// <paramref name="spacing"/> between its tiles, at most <paramref name="most"/>: a slot smaller than the grid (an
+    /// offer, the item's info) draws every shape in its own proportions, square tiles, however long it is.</summary>
+    public static float CellToFit(StageInventoryItem? item, Vector2 box, float spacing, float most)
+    {
+        var (w, h) = GridAreaUI.Extent(item);
+        var fit = Math.Min((box.X - (spacing * (w - 1))) / w, (box.Y - (spacing * (h - 1))) / h);
+        return Math.Max(1f, Math.Min(most, fit));
+    }
+
     public void ApplyCellSize(float cellSize, float spacing)
     {
         _cellSize = cellSize;

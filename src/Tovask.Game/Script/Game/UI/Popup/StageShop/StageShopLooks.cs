@@ -246,7 +246,7 @@ public static class StageShopLooks
     internal static RerollBtn RerollButton(GameObject parent)
     {
         const float width = 520;
-        const float pillWidth = 170;
+        const float pillWidth = 190;
         const float height = 112;
         var rt = UiFactory.Rect(parent, "Reroll", new Vector2(width, height));
         rt.Place(new Vector2(1, 1), new Vector2(-24, -16), new Vector2(width, height), new Vector2(1, 1));
@@ -274,7 +274,7 @@ public static class StageShopLooks
         price.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(pillWidth - 58, 48), new Vector2(0, 0.5f));
         price.WordWrap = false;
         price.AutoSize = true;
-        price.MinFontSize = 20;
+        price.MinFontSize = UiTheme.SmallSize;
         price.MaxFontSize = 30;
         var count = UiFactory.Label(button.GameObject, "Count", string.Empty, 28, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         count.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-12, 3), new Vector2(78, 48), new Vector2(1, 0.5f));
@@ -346,7 +346,7 @@ public static class StageShopLooks
         var panel = UiFactory.Panel(parent, "InfoPanel", new Vector2(984, 280), UiTheme.PanelHigh);
         var p = panel.GameObject;
         var visual = ItemVisual(p, "Visual");
-        visual.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(36, 0), new Vector2(150, 150));
+        visual.rectTransform!.Place(new Vector2(0, 0.5f), new Vector2(InventoryItemInfoUI.VisualLeft, 0), new Vector2(InventoryItemInfoUI.VisualBox, InventoryItemInfoUI.VisualBox));
         var name = UiFactory.Label(p, "Name", string.Empty, 44, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         Top(name.RectTransform, 216, 256, 520, 60);
         var kind = UiFactory.Label(p, "Kind", string.Empty, 28, UiTheme.TextDim, TextAnchor.MiddleLeft);

@@ -224,6 +224,9 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
     public const float OfferBox = 132f;
     public const float OfferTop = 14f;
 
+    /// <summary>The gap between an offer's tiles.</summary>
+    public const float OfferSpacing = 6f;
+
     public StageInventoryItem? Item => product?.item;
 
     public float CellSize => 110f;
@@ -264,7 +267,7 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
         soldOut?.SetActive(product.IsPurchased);
         selectObj?.SetActive(shopUI != null && ReferenceEquals(shopUI.SelectedItem, product.item));
         icon?.ShowUI(product.item);
-        icon?.ApplyCellSize(Extent() == 1 ? 132f : 62f, 6f);
+        icon?.ApplyCellSize(InventoryItemUI.CellToFit(product.item, new System.Numerics.Vector2(OfferBox, OfferBox), OfferSpacing, OfferBox), OfferSpacing);
         if (icon?.rectTransform is { } visual)
         {
             // The shape centred in the offer's square, whatever its tiles.
@@ -388,12 +391,6 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
         ShowPurchaseFailToast();
         eventData.PointerDrag = null;
         return true;
-    }
-
-    private int Extent()
-    {
-        var (w, h) = GridAreaUI.Extent(product?.item);
-        return Math.Max(w, h);
     }
 }
 

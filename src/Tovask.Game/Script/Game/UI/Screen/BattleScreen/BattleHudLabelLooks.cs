@@ -110,6 +110,10 @@ public static class BattleHudLabelLooks
         return hud;
     }
 
+    private const float StatusRowWidth = BattleScreenLook.StatsWidth - 28f;
+
+    private const float StatusValueWidth = 84f;
+
     /// <summary>The player's stat window: one row per stat of <see cref="StatusWindowStats"/> with icon, name and value,
     /// the value pulsing and flashing green or red when it changes.</summary>
     public static BattleStatusWindow StatusWindow(GameObject parent)
@@ -118,15 +122,16 @@ public static class BattleHudLabelLooks
         root.SetActive(false);
         var height = 24 + 66 * StatusWindowStats.Count;
         var rt = root.AddComponent<RectTransform>();
-        rt.SizeDelta = new Vector2(320, height);
+        var width = BattleScreenLook.StatsWidth;
+        rt.SizeDelta = new Vector2(width, height);
         var window = root.AddComponent<BattleStatusWindow>();
-        var panel = UiFactory.Panel(root, "Plate", new Vector2(320, height), UiTheme.Night);
+        var panel = UiFactory.Panel(root, "Plate", new Vector2(width, height), UiTheme.Night);
         panel.Stretch();
         var list = UiFactory.Rect(root, "Rows", Vector2.Zero).Stretch(14, 14, 12, 12);
         for (var i = 0; i < StatusWindowStats.Count; i++)
         {
             var row = StatusRow(list.GameObject, StatusWindowStats[i]);
-            row.rectTransform!.Place(new Vector2(0, 1), new Vector2(0, -66 * i), new Vector2(292, 60), new Vector2(0, 1));
+            row.rectTransform!.Place(new Vector2(0, 1), new Vector2(0, -66 * i), new Vector2(StatusRowWidth, 60), new Vector2(0, 1));
             window.statLabels.Add(row);
         }
 
@@ -138,17 +143,19 @@ public static class BattleHudLabelLooks
     {
         var o = new GameObject("Stat_" + stat, parent);
         o.SetActive(false);
-        o.AddComponent<RectTransform>().SizeDelta = new Vector2(292, 60);
+        o.AddComponent<RectTransform>().SizeDelta = new Vector2(StatusRowWidth, 60);
         var row = o.AddComponent<BattleStatusLabel>();
         var iconImage = UiFactory.Icon(o, "Icon", BattleHudIcons.Resolve("Icon_Stat_" + stat), 48);
         iconImage.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(48, 48), new Vector2(0, 0.5f));
         var name = UiFactory.Label(o, "Name", string.Empty, UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(130, 48), new Vector2(0, 0.5f));
+        // The name has the row but the icon and the value (whole numbers of a few digits), so the longest stat name
+        // keeps the house's smallest size.
+        name.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(StatusRowWidth - 58 - StatusValueWidth, 48), new Vector2(0, 0.5f));
         name.AutoSize = true;
-        name.MinFontSize = 18;
+        name.MinFontSize = UiTheme.SmallSize;
         name.MaxFontSize = UiTheme.CaptionSize;
         var value = UiFactory.Label(o, "Value", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
-        value.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(110, 48), new Vector2(1, 0.5f));
+        value.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(StatusValueWidth, 48), new Vector2(1, 0.5f));
         row.targetStat = stat;
         row.statusType = StatusLabel.StatusType.Total;
         row.nameLabel = name;

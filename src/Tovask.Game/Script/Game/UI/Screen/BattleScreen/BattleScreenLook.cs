@@ -41,7 +41,7 @@ public static class BattleScreenLook
     /// <summary>The player's stat window in the battlefield's top left corner, the scrap label in its top right and the
     /// owned perk cards' row under the scrap label.</summary>
     public const float CornerInset = 24f;
-    public const float StatsWidth = 320f;
+    public const float StatsWidth = 370f;
     public const float ScrapWidth = 260f;
     public const float ScrapHeight = 96f;
     public const float CardsTop = TopBarHeight + 16f + ScrapHeight + 12f;

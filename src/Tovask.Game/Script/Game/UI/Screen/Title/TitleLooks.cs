@@ -53,7 +53,9 @@ public sealed class TitleMotion : Behaviour
         var pulse = 0.5f + (0.5f * MathF.Sin(_time * 3.2f));
         if (TouchLabel != null)
         {
-            TouchLabel.Alpha = 0.45f + (0.55f * pulse);
+            // The call to touch breathes in size and stays solid, so it never fades into the backdrop.
+            TouchLabel.Alpha = 1f;
+            TouchLabel.RectTransform.LocalScale = new Vector2(1f + (0.05f * pulse));
         }
 
         if (TouchGlow != null)

@@ -421,13 +421,59 @@ public class CharacterBuffUI : CharacterSubUIBase
         {
             var key = StatModifierEffectDisplayAdapter.KeyOf(stat);
             Keep(key);
-            if (Cached(key) is StatModifierEffectDisplayAdapter adapter)
+            if (Cached(key) is not StatModifierEffectDisplayAdapter adapter)
             {
-                adapter.SetValue(stat, value);
+                adapter = new StatModifierEffectDisplayAdapter(stat, value);
+                _displayCache[key] = adapter;
             }
-            else
+
+            adapter.SetValue(stat, value);
+            CollectStatSources(stat, adapter);
+        }
+    }
+
+    /// <summary>The unit's effects in play that change <paramref name="stat"/> (an enemy's Burn on the player's maximum
+    /// HP, a Focus on its Attack), named on the stat's item so the player reads why the stat moved.</summary>
+    private void CollectStatSources(StatusItem stat, StatModifierEffectDisplayAdapter adapter)
+    {
+        adapter.LoweredBy.Clear();
+        adapter.RaisedBy.Clear();
+        var manager = _so?.BuffManager;
+        if (manager == null)
+        {
+            return;
+        }
+
+        foreach (var pair in manager.m_battleStatusDic)
+        {
+            var attribute = pair.Value;
+            if (attribute == null || !attribute.mIsEnter)
             {
-                _displayCache[key] = new StatModifierEffectDisplayAdapter(stat, value);
+                continue;
+            }
+
+            foreach (var stackPair in attribute.mBuffStacks)
+            {
+                var stack = stackPair.Value;
+                var buff = stack?.buffData;
+                if (stack == null || !stack.IsActive() || buff == null || !buff.HasStatEffects || buff.buffConfig?.name is not { Length: > 0 } name)
+                {
+                    continue;
+                }
+
+                foreach (var effect in buff.GetStatEffects())
+                {
+                    if (effect == null || effect.statusItem != stat || effect.statValue == 0m)
+                    {
+                        continue;
+                    }
+
+                    var into = effect.statValue < 0m ? adapter.LoweredBy : adapter.RaisedBy;
+                    if (!into.Contains(name))
+                    {
+                        into.Add(name);
+                    }
+                }
             }
         }
     }
