@@ -216,9 +216,13 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
     public StageShopUI? shopUI;
     public InventoryItemUI? icon;
     public GameObject? soldOut;
+    public GameObject? kindsFull;
     public GameObject? selectObj;
     private bool _refused;
 #pragma warning restore IDE1006
+
+    /// <summary>The "ui" text of the note on a new symbol kind the deck has no room for.</summary>
+    public const string KindsFullKey = "StageShop_KindsFull";
 
     /// <summary>The square the offer's item is drawn in, under the card's top edge.</summary>
     public const float OfferBox = 132f;
@@ -262,6 +266,8 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
         }
 
         soldOut?.SetActive(product.IsPurchased);
+        kindsFull?.SetActive(!product.IsPurchased && product.item.itemType == StageItemType.Symbol
+            && StageShopRun.Current?.PlayerInventory.Deck.CanAddItem(product.item) == false);
         selectObj?.SetActive(shopUI != null && ReferenceEquals(shopUI.SelectedItem, product.item));
         icon?.ShowUI(product.item);
         icon?.ApplyCellSize(Extent() == 1 ? 132f : 62f, 6f);
