@@ -384,6 +384,61 @@ public sealed class StageShopScreenTests : UITest
         Assert.Equal(40 - price, Inventory.StageCurrency);
     }
 
+    [Fact]
+    public void A_sold_offer_shows_the_price_it_cost_not_the_raised_price_of_another_copy()
+    {
+        Open(40, RustyBlade, PlankShield, ScrapSpecial);
+        Do(() =>
+        {
+            _run.Shop.OfferOnly([FieldKit]);
+            _popup.shopUI!.ShowUI();
+        });
+        Step(2);
+        var slot = _popup.shopUI!.actionSlots.Single(s => s.IsVisible);
+        var paid = slot.product!.GetPrice();
+
+        Drag(slot.GameObject, Tile(_popup.deckUI!, 3, 2));
+        Step(2);
+
+        Assert.True(slot.product.IsPurchased);
+        Assert.NotEqual(paid, slot.product.GetPrice()); // one owned: another would cost more
+        Assert.Equal(ShopTexts.Number(paid), slot.priceLabel!.Text);
+        Assert.Equal(40 - paid, Inventory.StageCurrency);
+    }
+
+    [Theory]
+    [InlineData(0, "30")]
+    [InlineData(2, "50")]
+    [InlineData(3, null)] // the last level has no next one
+    public void A_support_gears_next_level_reads_as_that_level_does(int stack, string? nextBurst)
+    {
+        LocalizationManager.SystemLanguageProvider = () => "en";
+        Host.RunUntilComplete(LocalizationManager.Instance!.InitLocalization());
+        Open(0, RustyBlade, PlankShield, FieldKit);
+        var lens = Place(Inventory.Deck, 105000002, 3, 2); // Targeting Lens: burst damage 20%, 10% more a level
+        for (var i = 0; i < stack; i++)
+        {
+            lens.AddStack();
+        }
+
+        var info = _popup.GameObject.GetComponentsInChildren<InventoryItemInfoUI>(true).First();
+        Do(() => info.ShowUI(lens, null));
+        Step();
+
+        var main = info.mainStatLabel!.Text;
+        Assert.Contains((20 + (10 * stack)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "<", main, StringComparison.Ordinal);
+        if (nextBurst == null)
+        {
+            Assert.False(info.stackUpLabel!.GameObject.ActiveSelf);
+            return;
+        }
+
+        var next = info.stackUpLabel!.Text;
+        Assert.StartsWith(LocalizationManager.GetLoc("ui", "levelupStatTitle"), next, StringComparison.Ordinal);
+        Assert.Contains(">" + nextBurst + "<", next, StringComparison.Ordinal);
+        Assert.DoesNotContain("++", next, StringComparison.Ordinal);
+    }
+
     public static TheoryData<int, bool, bool, string?> Refusals => new()
     {
         // scrap, fill the deck with five other kinds, hold the maximum, expected message
