@@ -5,6 +5,7 @@ namespace tovask.Tests.Flow.Screens;
 
 /// <summary>
 /// Presses that cannot act say why, in the kept flows played headless: a tile dropped on a taken or a locked one in the stage shop,
+/// a new symbol kind offered to a deck of five kinds,
 /// a drag in the battle's read-only deck, a tap on the chapter picture and the help without a browser each show their
 /// toast; the back key closes an open card tooltip before anything else.
 /// </summary>
@@ -42,6 +43,20 @@ public sealed class RefusalFlowTests : IDisposable
         var toasts = Play(game, "stage-shop.script");
         Assert.Contains(LocalizationManager.GetLoc("ui", GridAreaUI.TileTakenKey), toasts);
         Assert.Contains(LocalizationManager.GetLoc("ui", GridAreaUI.TileLockedKey), toasts); // a side tile not yet open
+    }
+
+    [Theory]
+    [InlineData("stage-shop-kinds-full.script")]
+    [InlineData("stage-shop-kinds-full-ko.script")]
+    public void A_new_symbol_kind_the_full_deck_cannot_take_says_so_and_is_bought_once_a_kind_is_stored(string script)
+    {
+        using var game = new LocalGame(_folder);
+        KeptFlowRun.LoadShop(game);
+        var toasts = Play(game, script);
+        Assert.Contains(LocalizationManager.GetLoc("ui", "Symbol_MaxQuantity"), toasts);
+        var deck = game.Repository.stageInfo.BattleInfo!.PlayerInventory.Deck;
+        Assert.Contains(deck.Items, i => i.dataId == 104003001); // the Field Kit, bought once a kind was stored
+        Assert.Equal(5, deck.SymbolInfos.Count);
     }
 
     [Fact]

@@ -33,6 +33,30 @@ public sealed class ShopFlowTests : IDisposable
     }
 
     [Theory]
+    [InlineData("shop-gear-odds.script")]
+    [InlineData("shop-gear-odds-ko.script")]
+    public void The_gear_parts_crates_odds_show_parts_and_cores_apart_from_the_gear_group(string name)
+    {
+        using var game = new LocalGame(_folder);
+        tovask.Tests.Flow.Screens.KeptFlowRun.LoadShopLobby(game);
+        var groups = new List<(int FirstId, bool Several)>();
+        UIManager.Instance!.popupManager.OnPopupOpened += p =>
+        {
+            if (p is GachaPercentPopup odds)
+            {
+                groups.AddRange(((GachaPercentPopupData)odds.popupData!).groups
+                    .Select(g => (g.Percentages[0].reward.consumeId, g.CanExpand)));
+            }
+        };
+        tovask.Tests.Flow.Screens.KeptFlowRun.Play(game, name);
+
+        // Parts and cores, each a group of its own (named by it, see the crate texts' test), and the gear group of several.
+        Assert.Equal(3, groups.Count);
+        Assert.Equal(new[] { 103000101, 103000201 }, groups.Take(2).Select(g => g.FirstId));
+        Assert.Equal(new[] { false, false, true }, groups.Select(g => g.Several));
+    }
+
+    [Theory]
     [InlineData("shop.script")]
     [InlineData("shop-ko.script")]
     public void The_kept_shop_flow_buys_draws_and_keeps_everything_after_a_restart(string name)

@@ -281,6 +281,7 @@ public sealed class StageShopTests : IDisposable
         _run.PlayerInventory.Backpack.InitializeActiveSize(new GridRect(0, 0, 5, 5));
         _run.Shop.GenerateProducts(stage, true);
         var bought = _run.Shop.Products[0];
+        var price = bought.GetPrice();
         _run.PlayerInventory.AddCurrency(50, false);
         Assert.True(_run.PlayerInventory.PurchaseItem(bought, _run.PlayerInventory.Backpack, new GridCell(0, 0)));
         Assert.True(bought.Purchase());
@@ -294,6 +295,9 @@ public sealed class StageShopTests : IDisposable
 
         Assert.Equal(_run.Shop.Products.Select(p => p.item.id), resumed.Shop.Products.Select(p => p.item.id));
         Assert.True(resumed.Shop.Products[0].IsPurchased);
+        Assert.Equal(price, bought.PaidPrice);
+        Assert.Equal(price, resumed.Shop.Products[0].PaidPrice); // what the sold offer cost, kept with the run
+        Assert.Null(resumed.Shop.Products[1].PaidPrice);
         Assert.Equal(5, resumed.Shop.RerollCount); // 3 stage prices + 2 advertisements
         Assert.Same(resumed.PlayerInventory, resumed.Shop.Products[^1].item.Inventory);
         resumed.Dispose();

@@ -106,20 +106,23 @@ public sealed class BattlePopupTests : UITest
     }
 
     [Theory]
-    [InlineData(BattleChoicePresentationType.NormalCard, new[] { 2, 1, 1 }, new[] { false, true, true })]
-    [InlineData(BattleChoicePresentationType.MajorDecision, new[] { 2, 1, 1 }, new[] { false, false, false })]
-    [InlineData(BattleChoicePresentationType.NormalCard, new[] { 3, 5 }, new[] { true, false })]
-    public void The_cards_with_the_lowest_priority_are_recommended_unless_it_is_a_major_decision(BattleChoicePresentationType presentation, int[] priorities, bool[] recommended)
+    [InlineData(BattleChoicePresentationType.NormalCard, new[] { 2, 1, 1 }, new[] { 1, 2, 0 }, new[] { true, true, false })]
+    [InlineData(BattleChoicePresentationType.MajorDecision, new[] { 2, 1, 1 }, new[] { 0, 1, 2 }, new[] { false, false, false })]
+    [InlineData(BattleChoicePresentationType.NormalCard, new[] { 3, 5 }, new[] { 0, 1 }, new[] { true, false })]
+    [InlineData(BattleChoicePresentationType.NormalCard, new[] { 11, 9, 7 }, new[] { 2, 0, 1 }, new[] { true, false, false })]
+    public void The_cards_with_the_lowest_priority_are_recommended_and_shown_first_unless_it_is_a_major_decision(BattleChoicePresentationType presentation,
+        int[] priorities, int[] shownOrder, bool[] recommended)
     {
         TableBootstrap.LoadAll(true);
         var cards = priorities.Select((p, i) => Card(110000001 + i, p)).ToList();
         var popup = Open<BattleCardChoicePopup>(UIPopupTypes.BattleCardPopup, new BattleCardPopupData { CardDatas = cards, PresentationType = presentation });
 
+        // The first slot, where the first battle's tutorial points, holds a recommended card whenever there is one.
         Assert.Equal(recommended, popup.cardItems.Take(cards.Count).Select(c => c.recommendBadge!.ActiveSelf));
         Assert.Equal(cards.Count, popup.cardItems.Count(c => c.GameObject.ActiveSelf));
-        Assert.Equal(cards[0].name, popup.cardItems[0].nameLabel!.Text);
-        Assert.Equal(cards[0].description, popup.cardItems[0].descLabel!.Text);
-        Assert.Equal(cards[0].icon, popup.cardItems[0].icon!.SpriteName);
+        Assert.Equal(shownOrder.Select(i => cards[i].name), popup.cardItems.Take(cards.Count).Select(c => c.nameLabel!.Text));
+        Assert.Equal(cards[shownOrder[0]].description, popup.cardItems[0].descLabel!.Text);
+        Assert.Equal(cards[shownOrder[0]].icon, popup.cardItems[0].icon!.SpriteName);
     }
 
     [Fact]

@@ -85,5 +85,16 @@ public sealed class SharedLabelTests : WidgetTest
         Assert.Equal("30/30", label.combinedCountText.Text);
         Assert.Equal("", label.timerText.Text);
         Assert.True(label.IsFull);
+
+        // Held over the maximum (bought or rewarded beyond it): the count alone, never "45/30".
+        Do(() => label.ShowUI(new PlayResource(new JObject
+        {
+            [PlayResource.ID_KEY] = "stamina",
+            [PlayResource.VALUE_KEY] = 45,
+            [PlayResource.DATE_KEY] = PlayResource.FormatDate(now),
+        })));
+        Step();
+        Assert.Equal("45", label.combinedCountText.Text);
+        Assert.True(label.IsFull);
     }
 }

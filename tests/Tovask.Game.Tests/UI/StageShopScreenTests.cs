@@ -299,6 +299,146 @@ public sealed class StageShopScreenTests : UITest
         Assert.Equal(TableData.GetLoc("ui", "symbol_min_equip_not_met"), OkMessage());
     }
 
+    /// <summary>Every symbol and support row a row of the stage shop sheet can draw (its type and gear group), exclusive
+    /// gear included: a new item of the sheets is in the list without a change here.</summary>
+    public static TheoryData<int> OfferableItems() => new(OfferableItemIds());
+
+    private static List<int> OfferableItemIds()
+    {
+        TableBootstrap.LoadAll(true);
+        var shopRows = TableBootstrap.StageShop.Dict.Values.SelectMany(g => g).ToList();
+        return TableBootstrap.SymbolItem.Datas.Cast<StageItemData>().Concat(TableBootstrap.SupportItem.Datas)
+            .Where(r => shopRows.Any(s => (int)s.targetType == (int)r.itemType && (s.targetGroup == 0 || TableBootstrap.GearGroup.Matches(s.targetGroup, r) == true)))
+            .Select(r => r.id).ToList();
+    }
+
+    [Fact]
+    public void The_offerable_items_cover_every_shape_and_both_kinds_of_gear()
+    {
+        var ids = OfferableItemIds();
+        var rows = ids.Select(id => StageItemVMFactory.GetTableData(id)!).ToList();
+        Assert.Contains(FieldKit, ids);
+        Assert.Contains(rows, r => r.itemType == StageItemType.Symbol);
+        Assert.Contains(rows, r => r.itemType == StageItemType.Support);
+        Assert.True(rows.Select(r => string.Join(";", r.shapeCells() ?? new())).Distinct().Count() >= 5);
+    }
+
+    [Theory]
+    [MemberData(nameof(OfferableItems))]
+    public void Every_item_the_shop_can_offer_drags_from_its_offer_onto_a_free_cell_and_is_bought_there(int itemId)
+    {
+        Open(100, RustyBlade, PlankShield, ScrapSpecial);
+        Do(() =>
+        {
+            _run.Shop.OfferOnly([itemId]);
+            _popup.shopUI!.ShowUI();
+        });
+        Step(2);
+        var slot = _popup.shopUI!.actionSlots.Concat(_popup.shopUI.supportSlots).Single(s => s.IsVisible);
+        var product = slot.product!;
+        Assert.Equal(itemId, product.item.dataId);
+        var price = product.GetPrice();
+        Assert.False(slot.kindsFull!.ActiveSelf);
+
+        // The middle of the board is free for any shape: the item's centre lands on tile (3, 2).
+        Drag(slot.GameObject, Tile(_popup.deckUI!, 3, 2));
+
+        Assert.True(product.IsPurchased, $"{itemId} was not bought");
+        Assert.Equal(100 - price, Inventory.StageCurrency);
+        Assert.Contains(product.item, Inventory.Deck.Items);
+        Assert.Contains(new GridCell(3, 2), product.item.GetOccupiedCells(product.item.gridPosition));
+    }
+
+    [Fact]
+    public void A_new_symbol_kind_the_deck_has_no_room_for_says_so_on_its_card_and_is_bought_once_a_kind_is_stored()
+    {
+        // The run's start (three symbols and the hero's own) and one kind bought: five kinds, none more.
+        Open(40, RustyBlade, PlankShield, ScrapSpecial, 104009004, 104005001);
+        var toasts = new List<string>();
+        using var subscription = tovask.Engine.Events.EventBus.Subscribe<ToastMessageUI.ShowToast>(t => toasts.Add(t.message));
+        Do(() =>
+        {
+            _run.Shop.OfferOnly([FieldKit, RustyBlade]);
+            _popup.shopUI!.ShowUI();
+        });
+        Step(2);
+        var deck = _popup.deckUI!;
+        var kit = Named("Content/Offers/Offer_Action_0").GetComponent<ShopSlotUI>()!;
+        var blade = Named("Content/Offers/Offer_Action_1").GetComponent<ShopSlotUI>()!;
+        Assert.True(kit.kindsFull!.ActiveInHierarchy);
+        Assert.False(blade.kindsFull!.ActiveInHierarchy); // another copy of a kind the deck holds fits
+
+        Drag(kit.GameObject, Tile(deck, 3, 2));
+        Assert.False(kit.product!.IsPurchased);
+        Assert.Equal(40, Inventory.StageCurrency);
+        Assert.Equal(new[] { TableData.GetLoc("ui", "Symbol_MaxQuantity") }, toasts);
+
+        // One kind stored in the backpack makes room: the note goes and the kit is bought.
+        Drag(ItemAt(deck, 5, 0), Named("Content/BackpackDrop"));
+        Step(2);
+        Assert.Equal(4, Inventory.Deck.SymbolInfos.Count);
+        Assert.False(kit.kindsFull.ActiveInHierarchy);
+        var price = kit.product!.GetPrice();
+        Drag(kit.GameObject, Tile(deck, 3, 2));
+        Assert.True(kit.product!.IsPurchased);
+        Assert.Equal(40 - price, Inventory.StageCurrency);
+    }
+
+    [Fact]
+    public void A_sold_offer_shows_the_price_it_cost_not_the_raised_price_of_another_copy()
+    {
+        Open(40, RustyBlade, PlankShield, ScrapSpecial);
+        Do(() =>
+        {
+            _run.Shop.OfferOnly([FieldKit]);
+            _popup.shopUI!.ShowUI();
+        });
+        Step(2);
+        var slot = _popup.shopUI!.actionSlots.Single(s => s.IsVisible);
+        var paid = slot.product!.GetPrice();
+
+        Drag(slot.GameObject, Tile(_popup.deckUI!, 3, 2));
+        Step(2);
+
+        Assert.True(slot.product.IsPurchased);
+        Assert.NotEqual(paid, slot.product.GetPrice()); // one owned: another would cost more
+        Assert.Equal(ShopTexts.Number(paid), slot.priceLabel!.Text);
+        Assert.Equal(40 - paid, Inventory.StageCurrency);
+    }
+
+    [Theory]
+    [InlineData(0, "30")]
+    [InlineData(2, "50")]
+    [InlineData(3, null)] // the last level has no next one
+    public void A_support_gears_next_level_reads_as_that_level_does(int stack, string? nextBurst)
+    {
+        LocalizationManager.SystemLanguageProvider = () => "en";
+        Host.RunUntilComplete(LocalizationManager.Instance!.InitLocalization());
+        Open(0, RustyBlade, PlankShield, FieldKit);
+        var lens = Place(Inventory.Deck, 105000002, 3, 2); // Targeting Lens: burst damage 20%, 10% more a level
+        for (var i = 0; i < stack; i++)
+        {
+            lens.AddStack();
+        }
+
+        var info = _popup.GameObject.GetComponentsInChildren<InventoryItemInfoUI>(true).First();
+        Do(() => info.ShowUI(lens, null));
+        Step();
+
+        var main = info.mainStatLabel!.Text;
+        Assert.Contains((20 + (10 * stack)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "<", main, StringComparison.Ordinal);
+        if (nextBurst == null)
+        {
+            Assert.False(info.stackUpLabel!.GameObject.ActiveSelf);
+            return;
+        }
+
+        var next = info.stackUpLabel!.Text;
+        Assert.StartsWith(LocalizationManager.GetLoc("ui", "levelupStatTitle"), next, StringComparison.Ordinal);
+        Assert.Contains(">" + nextBurst + "<", next, StringComparison.Ordinal);
+        Assert.DoesNotContain("++", next, StringComparison.Ordinal);
+    }
+
     public static TheoryData<int, bool, bool, string?> Refusals => new()
     {
         // scrap, fill the deck with five other kinds, hold the maximum, expected message

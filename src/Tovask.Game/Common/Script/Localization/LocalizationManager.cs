@@ -122,7 +122,8 @@ public sealed class LocalizationManager : PersistentSingleton<LocalizationManage
         GetLocByLocale(collection, key, FallbackLanguageCode, returnDebugKey);
 
     /// <summary>
-    /// The text of <paramref name="key"/> filled with <paramref name="args"/> (invariant culture). The templates come
+    /// The text of <paramref name="key"/> filled with <paramref name="args"/> (invariant culture), its plurals and Korean
+    /// particles chosen by the values (<see cref="TextRules.Format"/>). The templates come
     /// from downloadable text, so a template that does not fit its arguments never throws: it shows the table, "/" and
     /// the key, and is reported once as a warning.
     /// </summary>
@@ -131,7 +132,7 @@ public sealed class LocalizationManager : PersistentSingleton<LocalizationManage
         var template = GetLoc(collection, key, true);
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, template, args);
+            return TextRules.Format(template, args);
         }
         catch (FormatException ex)
         {

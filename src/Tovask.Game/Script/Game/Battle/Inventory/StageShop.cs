@@ -23,6 +23,7 @@ public partial class StageShop : JsonDataBase
 
     private readonly List<StageInventoryItem> _products = new();
     private readonly List<string> _purchaseIds = new();
+    private readonly Dictionary<string, int> _paidPrices = new(StringComparer.Ordinal);
     private readonly List<ConsumeData> _rerollPrices = new();
     private readonly List<StageInventoryItem> _spareItems = new();
     private readonly HashSet<int> _pickedIds = new();
@@ -146,6 +147,7 @@ public partial class StageShop : JsonDataBase
     private void Generate(BattleStageData stageData, bool preventDuplicate)
     {
         _purchaseIds.Clear();
+        _paidPrices.Clear();
         TutorialShopPatternData? pattern = null;
         if (battleInfo == null || battleInfo.contentType == BattleContentType.Chapter)
         {
@@ -285,6 +287,10 @@ public partial class StageShop : JsonDataBase
 
     public bool IsPurchased(StageInventoryItem item) => _purchaseIds.Contains(item.id);
 
+    /// <summary>The scrap a bought product cost, none for one not bought (or bought before prices were kept).</summary>
+    public int? PaidPrice(StageInventoryItem item) => _paidPrices.TryGetValue(item.id, out var paid) ? paid : null;
+
+    /// <summary>Marks the item bought, with the price it cost: the price of the quantity the run held before it.</summary>
     public void Purchase(StageInventoryItem item)
     {
         if (_purchaseIds.Contains(item.id))
@@ -293,6 +299,7 @@ public partial class StageShop : JsonDataBase
         }
 
         _purchaseIds.Add(item.id);
+        _paidPrices[item.id] = item.GetPrice(Math.Max(0, (Inventory?.GetQuantity(item) ?? 1) - 1));
         OnChanged?.Invoke();
     }
 
@@ -419,6 +426,7 @@ public partial class StageShop : JsonDataBase
         ["Products"] = new JArray(_products.Select(p => p.ExportJson())),
         ["RerollCount"] = _rerollCount,
         ["PurchaseIds"] = new JArray(_purchaseIds),
+        ["PaidPrices"] = new JObject(_paidPrices.Select(p => new JProperty(p.Key, p.Value))),
     };
 
     /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
@@ -443,6 +451,15 @@ public partial class StageShop : JsonDataBase
         }
 
         writer.WriteEndArray();
+        writer.WritePropertyName("PaidPrices");
+        writer.WriteStartObject();
+        foreach (var (id, paid) in _paidPrices)
+        {
+            writer.WritePropertyName(id);
+            writer.WriteValue(paid);
+        }
+
+        writer.WriteEndObject();
         writer.WriteEndObject();
     }
 
@@ -470,6 +487,19 @@ public partial class StageShop : JsonDataBase
         if (data["PurchaseIds"] is JArray ids)
         {
             _purchaseIds.AddRange(ids.Where(t => t.Type == JTokenType.String).Select(t => t.Value<string>()!));
+        }
+
+        // Kept since the sold offers show what they cost; a run saved before that has none (its sold offers show no price).
+        _paidPrices.Clear();
+        if (data["PaidPrices"] is JObject paid)
+        {
+            foreach (var property in paid.Properties())
+            {
+                if (property.Value.Type == JTokenType.Integer && _purchaseIds.Contains(property.Name))
+                {
+                    _paidPrices[property.Name] = property.Value.Value<int>();
+                }
+            }
         }
 
         OnChanged?.Invoke();
@@ -542,6 +572,9 @@ public partial class StageShop : JsonDataBase
         public List<InvenOptionData>? randomOptions => item.randomOptions;
 
         public int GetPrice() => item.GetPrice();
+
+        /// <summary>What the product cost once bought; none before (or from a run saved without it).</summary>
+        public int? PaidPrice => stageShop.PaidPrice(item);
 
         public decimal GetStatus(StatusItem statusItem) => item.GetStatus(statusItem);
 

@@ -100,7 +100,7 @@ public static partial class GearStatProcessor
 
         try
         {
-            return CleanText(string.Format(CultureInfo.InvariantCulture, format, args));
+            return CleanText(TextRules.Format(format, args));
         }
         catch (FormatException ex)
         {

@@ -175,6 +175,24 @@ public static partial class GearStatProcessor
         return StatData.FillFormat(format, HighliteValue(valueText));
     }
 
+    // ---- next level ----
+
+    /// <summary>
+    /// What a support gear does at its next level: its main text one stack up ("Burst damage 30%" after "20%"), never
+    /// the step between them; empty at its maximum level and for a symbol item (a symbol's copies add, see
+    /// <see cref="GetUnifiedStackUpText"/>).
+    /// </summary>
+    public static string GetUnifiedNextLevelText(IGearStatus? item, int currentStack, StatModifierManager? statModifierManager)
+    {
+        var vm = item?.itemVM;
+        if (item == null || vm?.Data is not { } data || vm.itemType != StageItemType.Support || data.IsMaxStack(currentStack))
+        {
+            return string.Empty;
+        }
+
+        return GetUnifiedMainStatText(item, currentStack + 1, statModifierManager);
+    }
+
     // ---- stack-up ----
 
     public static string GetUnifiedStackUpText(IGearStatus? item, int currentStack, bool includeParenthesizedStats)

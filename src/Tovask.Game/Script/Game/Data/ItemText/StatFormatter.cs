@@ -125,7 +125,7 @@ public static class StatFormatter
 
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, args);
+            return TextRules.Format(format, args);
         }
         catch (FormatException)
         {

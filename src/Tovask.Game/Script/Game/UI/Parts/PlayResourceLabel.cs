@@ -4,7 +4,7 @@ using tovask.Engine.UI.Widgets;
 
 namespace tovask;
 
-/// <summary>A charged play resource (stamina, tickets): count, maximum and the time to the next charge. It rewrites
+/// <summary>A charged play resource (stamina, tickets): count, maximum ("3/5"; the count alone above the maximum) and the time to the next charge. It rewrites
 /// the timer only when the whole second changes and rests once full until the resource changes. Main thread.</summary>
 public class PlayResourceLabel : UIBase
 {
@@ -120,7 +120,8 @@ public class PlayResourceLabel : UIBase
         var maxString = string.Format(CultureInfo.InvariantCulture, "{0:#,0}", max);
         SetText(countText, countString);
         SetText(maxCountText, maxString);
-        SetText(combinedCountText, countString + "/" + maxString);
+        // Held over its refill maximum (bought or rewarded beyond it) the resource is full: the count alone, never "10/5".
+        SetText(combinedCountText, max > 0 && count > max ? countString : countString + "/" + maxString);
         if (count >= max)
         {
             _isFull = true;

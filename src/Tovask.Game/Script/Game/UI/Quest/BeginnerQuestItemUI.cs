@@ -67,7 +67,7 @@ public class BeginnerQuestItemUI : UIBase
 
         if (progressText != null)
         {
-            progressText.Text = string.Format(CultureInfo.InvariantCulture, QuestListItemUI.CounterFormat, vm.Count, vm.ClearValue);
+            progressText.Text = QuestCounter.Text(vm.Count, vm.ClearValue);
         }
 
         if (progressGauge != null)

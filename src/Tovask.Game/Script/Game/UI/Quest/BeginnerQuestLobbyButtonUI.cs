@@ -57,7 +57,7 @@ public class BeginnerQuestLobbyButtonUI : UIBase
 
         if (progressText != null)
         {
-            progressText.Text = string.Format(CultureInfo.InvariantCulture, QuestListItemUI.CounterFormat, vm.ProgressCount, vm.ProgressMax);
+            progressText.Text = QuestCounter.Text(vm.ProgressCount, vm.ProgressMax);
         }
 
         if (progressGauge != null)

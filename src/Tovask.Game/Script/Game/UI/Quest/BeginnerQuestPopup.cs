@@ -128,7 +128,7 @@ public class BeginnerQuestPopup : UIPopup, IQuestRewardClaimHandler
     {
         if (progressText != null)
         {
-            progressText.Text = string.Format(CultureInfo.InvariantCulture, QuestListItemUI.CounterFormat, _viewModel?.ProgressCount ?? 0, _viewModel?.ProgressMax ?? 0);
+            progressText.Text = QuestCounter.Text(_viewModel?.ProgressCount ?? 0, _viewModel?.ProgressMax ?? 0);
         }
 
         if (progressGauge != null)

@@ -12,7 +12,7 @@ namespace tovask;
 public abstract class QuestRowUI<TViewModel> : UIBase
     where TViewModel : class, IQuest
 {
-    public const string CounterFormat = "{0:#,##0}/{1:#,##0}";
+    public const string CounterFormat = QuestCounter.Format;
 
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public Label? contentsText;
@@ -99,7 +99,7 @@ public abstract class QuestRowUI<TViewModel> : UIBase
 
         if (progressText != null)
         {
-            progressText.Text = string.Format(CultureInfo.InvariantCulture, CounterFormat, row.Count, row.ClearValue);
+            progressText.Text = QuestCounter.Text(row.Count, row.ClearValue);
         }
 
         if (progressGauge != null)

@@ -46,7 +46,7 @@ public class StatData : TableData
     {
         try
         {
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, value);
+            return TextRules.Format(format, value);
         }
         catch (FormatException)
         {

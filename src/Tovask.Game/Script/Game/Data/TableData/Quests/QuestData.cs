@@ -36,7 +36,10 @@ public abstract class QuestData : TableData
 
     public QuestCategory QuestCategory => QuestGroupData?.questCategory ?? QuestCategory.None;
 
-    /// <summary>The quest's text: its clear-type format (else its description) with goal, current value and condition.</summary>
+    /// <summary>
+    /// The quest's text: its clear-type format (else its description) with goal, current value and condition. The
+    /// current value is shown capped at the goal (a quest done is "3/3", never "10/3"), as the progress bar is.
+    /// </summary>
     public string GetDisplayText(long currentValue)
     {
         string format = GetLoc("quest", string.Format(CultureInfo.InvariantCulture, "clearType_{0}", clearType), false);
@@ -57,7 +60,7 @@ public abstract class QuestData : TableData
 
         try
         {
-            return string.Format(CultureInfo.InvariantCulture, format, clearValue, currentValue, condition);
+            return TextRules.Format(format, clearValue, QuestCounter.Shown(currentValue, clearValue), condition);
         }
         catch (FormatException)
         {

@@ -73,7 +73,7 @@ public class StageStatEffectTable : IndexedTable<StageStatEffectData>
         {
             try
             {
-                return string.Format(CultureInfo.InvariantCulture, format, formattedValues.Cast<object>().ToArray());
+                return TextRules.Format(format, formattedValues.Cast<object>().ToArray());
             }
             catch (FormatException ex)
             {

@@ -5,7 +5,7 @@ namespace tovask;
 
 /// <summary>
 /// The perk card choice after a cleared stage: up to three offered cards, the lowest-priority ones marked as
-/// recommended (never for a major decision). The first tap chooses: the chosen card is highlighted, the others fall
+/// recommended (never for a major decision) and shown first. The first tap chooses: the chosen card is highlighted, the others fall
 /// back, and one second of game time later the choice goes to the stage run and the popup closes. Later taps do
 /// nothing; the back key never closes it. Closed, it is kept for the next stage's offer and set back to its look as
 /// built before it opens again. Main thread; lives from its first request until the popup manager lets it go.
@@ -77,12 +77,13 @@ public class BattleCardChoicePopup : UIPopup
             }
         }
 
+        var presentation = data?.PresentationType ?? BattleChoicePresentationType.NormalCard;
         for (var i = 0; i < cardItems.Count; i++)
         {
             if (i < count)
             {
-                var card = cards[i];
-                cardItems[i].ShowUI(card, ShouldShowRecommendation(data?.PresentationType ?? BattleChoicePresentationType.NormalCard, card, minimum), _selectCard, i);
+                var card = cards[ShownCardIndex(cards, count, presentation, minimum, i)];
+                cardItems[i].ShowUI(card, ShouldShowRecommendation(presentation, card, minimum), _selectCard, i);
             }
             else
             {
@@ -91,6 +92,27 @@ public class BattleCardChoicePopup : UIPopup
         }
 
         AudioEvents.PlaySfx.Trigger(SoundType.supplyDrop);
+    }
+
+    /// <summary>
+    /// The offered card shown in slot <paramref name="slot"/>: the recommended cards first, then the others, each in the
+    /// offer's order, so the first slot (the one the first battle's tutorial points at) always holds a recommended card.
+    /// </summary>
+    public static int ShownCardIndex(IReadOnlyList<BattleCardData?> cards, int count, BattleChoicePresentationType presentation, int minPriority, int slot)
+    {
+        var seen = 0;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                if (ShouldShowRecommendation(presentation, cards[i], minPriority) == (pass == 0) && seen++ == slot)
+                {
+                    return i;
+                }
+            }
+        }
+
+        return slot;
     }
 
     /// <summary>True when the presentation is not a major decision and the card's priority is the lowest offered.</summary>

@@ -5,7 +5,7 @@ using tovask.Engine.UI.Widgets;
 
 namespace tovask;
 
-/// <summary>One tier of the master level list: its levels, the factor its hit points, attack and defence share (none
+/// <summary>One tier of the master level list: its levels, the factor its hit points, attack and defense share (none
 /// when they differ) and whether the player's master level is in it.</summary>
 public readonly record struct MasterLevelTierViewData(int StartLevel, int EndLevel, decimal? CommonFactor, bool IsCurrent);
 

@@ -100,7 +100,10 @@ public class InventoryItemInfoUI : UIBase, IKeptShopView
         var burst = GearStatProcessor.GetUnifiedBurstText(_selectItem, applyStack, _statModifierManager);
         SetText(burstLabel, burst);
         burstLabel?.GameObject.SetActive(burst.Length > 0);
-        var stackUp = GearStatProcessor.GetUnifiedStackUpText(_selectItem, applyStack, true);
+        // A support gear's next level reads as that level does; a symbol's next copy as what it adds.
+        var stackUp = data is SymbolItemData
+            ? GearStatProcessor.GetUnifiedStackUpText(_selectItem, applyStack, true)
+            : GearStatProcessor.GetUnifiedNextLevelText(_selectItem, applyStack, _statModifierManager);
         if (stackUp.Length > 0)
         {
             SetText(stackUpLabel, TableData.GetLoc("ui", data is SymbolItemData ? "addStatTitle" : "levelupStatTitle") + " " + stackUp);

@@ -226,6 +226,16 @@ public static class StageShopLooks
         coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(40, 40), new Vector2(0, 0.5f));
         var price = UiFactory.Label(pill.GameObject, "Amount", string.Empty, 34, Color.White, TextAnchor.MiddleCenter, bold: true);
         price.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(84, 52), new Vector2(0, 0.5f));
+        // A new symbol kind the deck has no room for: the icon dimmed under a note, the toast on a drag says what to do.
+        var kindsFull = UiFactory.Rect(rt.GameObject, "KindsFull", new Vector2(ShopSlotUI.OfferBox, ShopSlotUI.OfferBox));
+        kindsFull.Place(new Vector2(0.5f, 1), new Vector2(0, -ShopSlotUI.OfferTop), new Vector2(ShopSlotUI.OfferBox, ShopSlotUI.OfferBox), new Vector2(0.5f, 1));
+        Sliced(kindsFull.GameObject, "Dim", UiTheme.PanelSprite, UiTheme.Background.WithAlpha(0.6f), 0.6f);
+        var strip = UiFactory.Rect(kindsFull.GameObject, "Strip", new Vector2(ShopSlotUI.OfferBox + 24, 50));
+        strip.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(ShopSlotUI.OfferBox + 24, 50));
+        Sliced(strip.GameObject, "Pill", UiTheme.PillSprite, UiTheme.Background.WithAlpha(0.95f), 1f);
+        var kindsText = Text(strip.GameObject, "Text", ShopSlotUI.KindsFullKey, "Kinds full", UiTheme.SmallSize, Color.FromHex("#FF9A8A"), TextAnchor.MiddleCenter, bold: true);
+        kindsText.RectTransform.Stretch(4, 4, 2, 2);
+        kindsFull.GameObject.SetActive(false);
         var sold = UiFactory.Rect(rt.GameObject, "SoldOut", Vector2.Zero).Stretch();
         Sliced(sold.GameObject, "Dim", UiTheme.PanelSprite, UiTheme.Background.WithAlpha(0.78f), 0.6f);
         var soldText = Text(sold.GameObject, "Text", "StageShop_SoldOut", "SOLD", 40, UiTheme.Accent, TextAnchor.MiddleCenter, bold: true);
@@ -236,6 +246,7 @@ public static class StageShopLooks
         slot.nameLabel = nameLabel;
         slot.priceLabel = price;
         slot.soldOut = sold.GameObject;
+        slot.kindsFull = kindsFull.GameObject;
         slot.selectObj = selected.GameObject;
         slot.DragTarget = drag;
         return slot;

@@ -203,7 +203,8 @@ public class StageShopUI : UIBase, IInventoryItemSelecter, IKeptShopView
 }
 
 /// <summary>
-/// One offer of the shop: its item, price (white when the run can pay, red when not) and sold-out mark. Dragged onto
+/// One offer of the shop: its item, price (white when the run can pay, red when not; once sold, the price it cost),
+/// sold-out mark and, for a new symbol kind the deck has no room for, the "kinds full" note. Dragged onto
 /// a grid it is bought there; an offer that cannot be bought says why (a toast) and is not picked up. Named
 /// "Offer_Action_{n}" or "Offer_Support_{n}" by its slot. Main thread.
 /// </summary>
@@ -216,9 +217,13 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
     public StageShopUI? shopUI;
     public InventoryItemUI? icon;
     public GameObject? soldOut;
+    public GameObject? kindsFull;
     public GameObject? selectObj;
     private bool _refused;
 #pragma warning restore IDE1006
+
+    /// <summary>The "ui" text of the note on a new symbol kind the deck has no room for.</summary>
+    public const string KindsFullKey = "StageShop_KindsFull";
 
     /// <summary>The square the offer's item is drawn in, under the card's top edge.</summary>
     public const float OfferBox = 132f;
@@ -265,6 +270,8 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
         }
 
         soldOut?.SetActive(product.IsPurchased);
+        kindsFull?.SetActive(!product.IsPurchased && product.item.itemType == StageItemType.Symbol
+            && StageShopRun.Current?.PlayerInventory.Deck.CanAddItem(product.item) == false);
         selectObj?.SetActive(shopUI != null && ReferenceEquals(shopUI.SelectedItem, product.item));
         icon?.ShowUI(product.item);
         icon?.ApplyCellSize(InventoryItemUI.CellToFit(product.item, new System.Numerics.Vector2(OfferBox, OfferBox), OfferSpacing, OfferBox), OfferSpacing);
@@ -281,10 +288,22 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
 
         if (priceLabel != null)
         {
-            var price = product.GetPrice();
-            priceLabel.Text = ShopTexts.Number(price);
-            var canPay = (StageShopRun.Current?.PlayerInventory.StageCurrency ?? 0) >= price;
-            priceLabel.Color = canPay ? Color.White : Color.FromHex("#FF5A5A");
+            // A sold offer shows what it cost, not what another copy would cost now (owning it raised that price).
+            if (product.IsPurchased)
+            {
+                var paid = product.PaidPrice;
+                priceLabel.Text = paid is { } cost ? ShopTexts.Number(cost) : string.Empty;
+                priceLabel.Color = Color.White;
+                priceLabel.RectTransform.ParentRect?.GameObject.SetActive(paid != null);
+            }
+            else
+            {
+                var price = product.GetPrice();
+                priceLabel.Text = ShopTexts.Number(price);
+                var canPay = (StageShopRun.Current?.PlayerInventory.StageCurrency ?? 0) >= price;
+                priceLabel.Color = canPay ? Color.White : Color.FromHex("#FF5A5A");
+                priceLabel.RectTransform.ParentRect?.GameObject.SetActive(true);
+            }
         }
     }
 

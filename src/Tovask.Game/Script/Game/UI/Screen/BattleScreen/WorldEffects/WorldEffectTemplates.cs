@@ -225,7 +225,7 @@ public static class WorldEffectTemplates
         return root;
     }
 
-    /// <summary>A strong defence: a gold ring standing on the ground around the unit with sparks turning on it, and blue
+    /// <summary>A strong defense: a gold ring standing on the ground around the unit with sparks turning on it, and blue
     /// light rising.</summary>
     private static GameObject Fortify()
     {
