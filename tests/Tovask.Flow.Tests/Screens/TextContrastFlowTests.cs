@@ -184,6 +184,8 @@ public sealed class TextContrastFlowTests : IDisposable
     [InlineData("stage-shop-ko.script")]
     [InlineData("stage-shop-kinds.script")]
     [InlineData("stage-shop-kinds-ko.script")]
+    [InlineData("stage-shop-kinds-full.script")]
+    [InlineData("stage-shop-kinds-full-ko.script")]
     public void The_stage_shop_draws_every_text_in_contrast(string name)
     {
         using var game = new LocalGame(_folder);
@@ -218,6 +220,8 @@ public sealed class TextContrastFlowTests : IDisposable
     [InlineData("lobby-mail-badge-ko.script")]
     [InlineData("growth-short.script")]
     [InlineData("growth-short-ko.script")]
+    [InlineData("shop-gear-odds.script")]
+    [InlineData("shop-gear-odds-ko.script")]
     public void The_lobby_and_its_screens_and_popups_draw_every_text_in_contrast(string name)
     {
         var script = KeptFlows.Read(name);
@@ -308,6 +312,7 @@ public sealed class TextContrastFlowTests : IDisposable
     [InlineData("battle-hud-gallery.script")]
     [InlineData("battle-popups-ko.script")]
     [InlineData("gallery-effects.script")]
+    [InlineData("intro-cut.script")]
     public void The_galleries_draw_every_text_readably(string name)
     {
         var script = KeptFlows.Read(name);
@@ -327,6 +332,7 @@ public sealed class TextContrastFlowTests : IDisposable
             UIGallerySections.Register();
             StoreSheetGallerySection.Register();
             CanvasUtilitiesGallerySection.Register();
+            IntroCutGallerySection.Register();
             Engine.UI.Gallery.GalleryScene.Register();
             EffectsGalleryScene.Register();
             SharedWidgetGallery.Register();

@@ -3,6 +3,7 @@ using tovask.Audio;
 using tovask.Engine;
 using tovask.Engine.Events;
 using tovask.Engine.Scene;
+using tovask.Engine.Theme;
 using tovask.Engine.UI;
 using tovask.Engine.UI.Events;
 using tovask.Engine.UI.Widgets;
@@ -301,7 +302,7 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
                 var price = product.GetPrice();
                 priceLabel.Text = ShopTexts.Number(price);
                 var canPay = (StageShopRun.Current?.PlayerInventory.StageCurrency ?? 0) >= price;
-                priceLabel.Color = canPay ? Color.White : Color.FromHex("#FF5A5A");
+                priceLabel.Color = canPay ? Color.White : UiTheme.DangerText;
                 priceLabel.RectTransform.ParentRect?.GameObject.SetActive(true);
             }
         }
@@ -501,7 +502,7 @@ public class RerollBtn : UIBase, IKeptShopView
             if (priceLabel != null)
             {
                 priceLabel.Text = ShopTexts.Number(price.consumeVal);
-                priceLabel.Color = (_battleInfo?.PlayerInventory.StageCurrency ?? 0) >= price.consumeVal ? Color.White : Color.FromHex("#FF5A5A");
+                priceLabel.Color = (_battleInfo?.PlayerInventory.StageCurrency ?? 0) >= price.consumeVal ? Color.White : UiTheme.DangerText;
             }
 
             SetCount(_stageShop.remainRerollChance, _stageShop.rerollMaxChance);
