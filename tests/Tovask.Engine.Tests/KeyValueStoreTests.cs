@@ -325,12 +325,16 @@ public sealed class KeyValueStoreTests : EngineTest
         }
     }
 
-    [Fact]
-    public void A_long_run_of_large_commits_copies_the_log_into_the_file_beside_them_and_keeps_the_log_bounded()
+    /// <summary>A run saves after every turn. Paced as a game is (the worker's copy ends before the next saves) the log
+    /// never outgrows its size limit; streamed faster than the disk flushes (a fast-forwarded run) it grows while a copy
+    /// runs, and the first save after the copy's end begins it anew and cuts it back to the limit.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_long_run_of_large_commits_copies_the_log_into_the_file_beside_them_and_keeps_the_log_within_its_limit(bool paced)
     {
         var file = Path.Combine(_dir, "prefs.db");
         Directory.CreateDirectory(_dir);
-        var pageBytes = 4096 + 24;
         using (var store = SqliteKeyValueStore.Open(file))
         {
             store.SetInt("coins", 7);
@@ -340,17 +344,31 @@ public sealed class KeyValueStoreTests : EngineTest
             {
                 store.SetString("run", turn.ToString(System.Globalization.CultureInfo.InvariantCulture) + new string('r', 20_000));
                 store.Save();
+                if (paced)
+                {
+                    _ = store.LogCopies;
+                }
+
                 largest = Math.Max(largest, new FileInfo(file + "-wal").Length);
             }
 
             Assert.True(store.LogCopies >= 3, "copies: " + store.LogCopies);
+            if (paced)
+            {
+                // Without the copies the log would hold every commit (about 7,200 pages).
+                Assert.True(largest <= WalCheckpointer.LogSizeLimit, "largest log: " + largest);
+            }
+            else
+            {
+                store.SetInt("coins", 8);
+                store.Save();
+            }
 
-            // Without the copies the log would hold every commit (about 7,200 pages); with them it begins anew.
-            Assert.True(largest < 3 * WalCheckpointer.PagesPerCopy * pageBytes, "largest log: " + largest);
+            Assert.True(new FileInfo(file + "-wal").Length <= WalCheckpointer.LogSizeLimit, "log after the last save: " + new FileInfo(file + "-wal").Length);
         }
 
         using var reopened = SqliteKeyValueStore.Open(file);
-        Assert.Equal(7, reopened.GetInt("coins"));
+        Assert.Equal(paced ? 7 : 8, reopened.GetInt("coins"));
         Assert.StartsWith("1199r", reopened.GetString("run"), StringComparison.Ordinal);
     }
 

@@ -75,6 +75,9 @@ public sealed partial class SqliteKeyValueStore : IDisposable
             // The log is copied into the file by a worker (WalCheckpointer), so no commit waits for that copy and its
             // flush to the disk; a commit still reaches the log before Save returns.
             Execute("PRAGMA wal_autocheckpoint=0;");
+            // Once the log has been copied into the file, the next commit begins it anew and cuts it back to this
+            // size: otherwise the file keeps the largest size it ever reached.
+            Execute("PRAGMA journal_size_limit=" + WalCheckpointer.LogSizeLimit.ToString(CultureInfo.InvariantCulture) + ";");
             raw.sqlite3_busy_timeout(_connection.Handle, BusyTimeoutMs);
             Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
             LoadAll();

@@ -13,8 +13,16 @@ namespace tovask.Engine.Storage;
 /// </summary>
 internal sealed class WalCheckpointer : IDisposable
 {
-    /// <summary>SQLite's own automatic checkpoint size, in pages.</summary>
-    public const int PagesPerCopy = 1000;
+    /// <summary>
+    /// The pages committed after which a copy starts: a quarter of <see cref="LogSizeLimit"/>, so the log, which goes
+    /// on growing while the copy runs and until the next commit begins it anew, stays within that size when the copy
+    /// ends before the next commits (a game saves once a turn). Commits streamed faster than the disk flushes (a
+    /// fast-forwarded run) grow it further, until a commit after the copy's end begins it anew and cuts it back.
+    /// </summary>
+    public const int PagesPerCopy = 64;
+
+    /// <summary>The size the store's log is cut back to when it begins anew (SQLite's <c>journal_size_limit</c>).</summary>
+    public const long LogSizeLimit = 1L << 20;
 
     private const int BusyTimeoutMs = 5000;
     private const int MaxPasses = 3;

@@ -70,6 +70,8 @@ public sealed class ManyRunsHeapTests : IDisposable
 
             var last = LiveHeap();
             _output.WriteLine($"live heap {settled / 1024} KiB after run {SettlingRuns}, {last / 1024} KiB after run {Runs}");
+            var logs = Directory.GetFiles(_folder, "*-wal", SearchOption.AllDirectories).Select(f => Path.GetFileName(f) + " " + new FileInfo(f).Length / 1024 + " KiB");
+            _output.WriteLine("write-ahead logs after the last run: " + string.Join(", ", logs));
             Assert.True(last - settled < MostGrowthBytes,
                 $"the live heap grew from {settled / 1024} KiB after run {SettlingRuns} to {last / 1024} KiB after run {Runs}");
         }
