@@ -98,6 +98,8 @@ public static class BattleSimBenchmark
         var measured = new List<Pass>();
         var jitBefore = JitInfo.GetCompiledMethodCount();
         var workItemsBefore = ThreadPool.CompletedWorkItemCount;
+        var allocatedBefore = GC.GetTotalAllocatedBytes(true);
+        var collectionsBefore = GC.CollectionCount(0);
         for (var i = 0; i < measuredPasses; i++)
         {
             var clock = Stopwatch.StartNew();
@@ -120,6 +122,8 @@ public static class BattleSimBenchmark
 
         var jitMeasured = JitInfo.GetCompiledMethodCount() - jitBefore;
         var workItemsMeasured = ThreadPool.CompletedWorkItemCount - workItemsBefore;
+        var allocatedMeasured = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
+        var collectionsMeasured = GC.CollectionCount(0) - collectionsBefore;
         var byBattleTime = measured.OrderBy(p => p.BattleTime).ToList();
         var pass = byBattleTime[(byBattleTime.Count - 1) / 2];
         var (reached, cleared, wins, stopped, turns, frames, steps, battleTime) =
@@ -166,6 +170,8 @@ public static class BattleSimBenchmark
 
         Console.WriteLine(string.Format(inv, "  during the measured passes: {0} method{1} compiled by the JIT, {2:0.0} thread-pool work items per turn",
             jitMeasured, jitMeasured == 1 ? string.Empty : "s", turns > 0 ? (double)workItemsMeasured / (turns * measured.Count) : 0));
+        Console.WriteLine(string.Format(inv, "  allocated during the measured passes, set-ups included: {0:0} KiB a turn, {1} collection{2}",
+            turns > 0 ? allocatedMeasured / 1024.0 / (turns * measured.Count) : 0, collectionsMeasured, collectionsMeasured == 1 ? string.Empty : "s"));
 
         return 0;
     }
