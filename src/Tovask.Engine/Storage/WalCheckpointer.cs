@@ -55,9 +55,17 @@ internal sealed class WalCheckpointer : IDisposable
     private bool _failing;
     private volatile bool _catchUpDue;
 
+    // The copies run on a thread of the store's own, started with it and ended when it closes: a wake-up costs no
+    // allocation, where a thread-pool work item made its callback object and, after an idle spell, a pool thread (a few
+    // kilobytes in whatever frame was drawn then).
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly Thread _worker;
+
     public WalCheckpointer(string filePath)
     {
         _filePath = filePath;
+        _worker = new Thread(Work) { IsBackground = true, Name = "Store log copy" };
+        _worker.Start();
     }
 
     /// <summary>How many copies have run to the end (tests).</summary>
@@ -78,7 +86,7 @@ internal sealed class WalCheckpointer : IDisposable
 
         _pagesSinceCopy = 0;
         _idle.Reset();
-        ThreadPool.UnsafeQueueUserWorkItem(static self => self.Copy(), this, preferLocal: false);
+        _wake.Release();
     }
 
     /// <summary>
@@ -113,7 +121,27 @@ internal sealed class WalCheckpointer : IDisposable
             _connection = null;
         }
 
+        _wake.Release();
+        _worker.Join();
+        _wake.Dispose();
         _idle.Dispose();
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            _wake.Wait();
+            lock (_gate)
+            {
+                if (_disposed)
+                {
+                    return;
+                }
+            }
+
+            Copy();
+        }
     }
 
     private void Copy()
