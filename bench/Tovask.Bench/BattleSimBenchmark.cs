@@ -98,6 +98,8 @@ public static class BattleSimBenchmark
         var measured = new List<Pass>();
         var jitBefore = JitInfo.GetCompiledMethodCount();
         var workItemsBefore = ThreadPool.CompletedWorkItemCount;
+        var allocatedBefore = GC.GetTotalAllocatedBytes(true);
+        var collectionsBefore = GC.CollectionCount(0);
         for (var i = 0; i < measuredPasses; i++)
         {
             var clock = Stopwatch.StartNew();
@@ -120,6 +122,8 @@ public static class BattleSimBenchmark
 
         var jitMeasured = JitInfo.GetCompiledMethodCount() - jitBefore;
         var workItemsMeasured = ThreadPool.CompletedWorkItemCount - workItemsBefore;
+        var allocatedMeasured = GC.GetTotalAllocatedBytes(true) - allocatedBefore;
+        var collectionsMeasured = GC.CollectionCount(0) - collectionsBefore;
         var byBattleTime = measured.OrderBy(p => p.BattleTime).ToList();
         var pass = byBattleTime[(byBattleTime.Count - 1) / 2];
         var (reached, cleared, wins, stopped, turns, frames, steps, battleTime) =
@@ -153,7 +157,11 @@ public static class BattleSimBenchmark
         var battleSeconds = battleTime.TotalSeconds;
         Console.WriteLine(string.Format(inv, "  turns simulated per second: {0:0.0} ({1} turns in {2:0.00} s of battle; the middle of {3} measured passes, which ranged {4:0.0} to {5:0.0})",
             battleSeconds > 0 ? turns / battleSeconds : 0, turns, battleSeconds, measured.Count, TurnsPerSecond(byBattleTime[^1]), TurnsPerSecond(byBattleTime[0])));
-        Console.WriteLine(string.Format(inv, "  with each run's set-up (account, sign-in, tables, scene): {0:0.0} turns per second ({1:0.00} s in all)", seconds > 0 ? turns / seconds : 0, seconds));
+        var between = pass.BetweenStages.TotalSeconds;
+        Console.WriteLine(string.Format(inv, "  of the battle's time: {0:0.00} s ({1:0} %) from a stage's clear to the next stage's start (rewards, cards, shop, the next field), {2:0.00} s in the stages ({3:0.0} turns a second)",
+            between, battleSeconds > 0 ? 100 * between / battleSeconds : 0, battleSeconds - between, battleSeconds - between > 0 ? turns / (battleSeconds - between) : 0));
+        Console.WriteLine(string.Format(inv, "  with each run's set-up (account, sign-in, tables, scene): {0:0.0} turns per second ({1:0.00} s in all, the set-up {2:0.00} s of it, {3:0} %)", seconds > 0 ? turns / seconds : 0, seconds,
+            seconds - battleSeconds, seconds > 0 ? 100 * (seconds - battleSeconds) / seconds : 0));
         if (cold != null)
         {
             Console.WriteLine(string.Format(inv, "  the first pass, the JIT compiling as it went: {0:0.0} turns per second ({1:0.00} s of battle)",
@@ -162,13 +170,15 @@ public static class BattleSimBenchmark
 
         Console.WriteLine(string.Format(inv, "  during the measured passes: {0} method{1} compiled by the JIT, {2:0.0} thread-pool work items per turn",
             jitMeasured, jitMeasured == 1 ? string.Empty : "s", turns > 0 ? (double)workItemsMeasured / (turns * measured.Count) : 0));
+        Console.WriteLine(string.Format(inv, "  allocated during the measured passes, set-ups included: {0:0} KiB a turn, {1} collection{2}",
+            turns > 0 ? allocatedMeasured / 1024.0 / (turns * measured.Count) : 0, collectionsMeasured, collectionsMeasured == 1 ? string.Empty : "s"));
 
         return 0;
     }
 
     /// <summary>What one pass over the runs gave: per stage how many runs reached and won it, and the totals.</summary>
     private sealed record Pass(SortedDictionary<int, int> Reached, SortedDictionary<int, int> Cleared, int Wins, int Stopped, long Turns, long Frames,
-        long Steps, TimeSpan BattleTime)
+        long Steps, TimeSpan BattleTime, TimeSpan BetweenStages)
     {
         /// <summary>The wall time of the whole pass, set-ups included (set for measured passes).</summary>
         public TimeSpan Elapsed { get; init; }
@@ -190,6 +200,7 @@ public static class BattleSimBenchmark
         long frames = 0;
         long steps = 0;
         var battleTime = TimeSpan.Zero;
+        var betweenStages = TimeSpan.Zero;
         for (var i = 0; i < runs; i++)
         {
             var outcome = PlayOne(chapterNumber, seed + i, fastForward, subSteps);
@@ -214,12 +225,14 @@ public static class BattleSimBenchmark
             frames += outcome.Frames;
             steps += outcome.Steps;
             battleTime += outcome.BattleTime;
+            betweenStages += outcome.BetweenStages;
         }
 
-        return new Pass(reached, cleared, wins, stopped, turns, frames, steps, battleTime);
+        return new Pass(reached, cleared, wins, stopped, turns, frames, steps, battleTime, betweenStages);
     }
 
-    private sealed record Outcome(List<int> Reached, List<int> Cleared, bool Won, bool Stopped, int Turns, long Frames, long Steps, TimeSpan BattleTime);
+    private sealed record Outcome(List<int> Reached, List<int> Cleared, bool Won, bool Stopped, int Turns, long Frames, long Steps, TimeSpan BattleTime,
+        TimeSpan BetweenStages);
 
     private static Outcome? PlayOne(int chapterNumber, int seed, double fastForward, int subSteps)
     {
@@ -325,16 +338,22 @@ public static class BattleSimBenchmark
         stage.TurnEngine.OnTurnCompleted += _ => turns++;
         var reached = new List<int>();
         var cleared = new List<int>();
+
+        // The battle's time from a stage's clear to the next stage's start (the clear's rewards, the perk cards, the
+        // shop, the next stage's field), apart from the turns.
+        var betweenStages = new Stopwatch();
         using var clears = EventBus.Subscribe<BattleEvent>(e =>
         {
             if (e.EventType == BattleEventTypes.StageStart && run.stageData != null)
             {
                 reached.Add(run.stageData.id);
+                betweenStages.Stop();
             }
 
             if (e.EventType == BattleEventTypes.StageClear && run.stageData != null)
             {
                 cleared.Add(run.stageData.id);
+                betweenStages.Start();
             }
         });
         var popups = new List<UIPopup>();
@@ -368,6 +387,7 @@ public static class BattleSimBenchmark
         }
 
         var battleTime = battleClock.Elapsed;
+        betweenStages.Stop();
         var frames = host.FramesRun - firstFrame;
         var steps = host.StepsRun - firstStep;
         var won = result?.popupData is ResultPopupData { ViewData.IsClear: true };
@@ -377,7 +397,7 @@ public static class BattleSimBenchmark
             return Task.CompletedTask;
         }), 100);
         host.Step(2);
-        return new Outcome(reached, cleared, won, result == null, turns, frames, steps, battleTime);
+        return new Outcome(reached, cleared, won, result == null, turns, frames, steps, battleTime, betweenStages.Elapsed);
     }
 
     private static void ResetStatics() => GameStaticsReset.ResetAll();

@@ -377,33 +377,61 @@ public sealed class KeyValueStoreTests : EngineTest
         SqlitePools.ResetReportForTests();
     }
 
-    [Fact]
-    public void A_long_run_of_large_commits_copies_the_log_into_the_file_beside_them_and_keeps_the_log_bounded()
+    /// <summary>A run saves after every turn. Paced as a game is (the worker's copy ends before the next saves) the log
+    /// never outgrows its size limit; streamed (a fast-forwarded run) it is copied less often and grows the larger, and
+    /// is begun anew and cut back to the limit by the first save after the stream.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_long_run_of_large_commits_copies_the_log_into_the_file_beside_them_and_keeps_the_log_within_its_limit(bool paced)
     {
+        var turns = paced ? 300 : 1200;
         var file = Path.Combine(_dir, "prefs.db");
         Directory.CreateDirectory(_dir);
-        var pageBytes = 4096 + 24;
         using (var store = SqliteKeyValueStore.Open(file))
         {
             store.SetInt("coins", 7);
             store.Save();
             var largest = 0L;
-            for (var turn = 0; turn < 1200; turn++)
+            for (var turn = 0; turn < turns; turn++)
             {
                 store.SetString("run", turn.ToString(System.Globalization.CultureInfo.InvariantCulture) + new string('r', 20_000));
                 store.Save();
+                if (paced)
+                {
+                    // A turn's frames between two saves: the copy ends before the next.
+                    _ = store.LogCopies;
+                    Thread.Sleep(WalCheckpointer.StreamedGapMs + 1);
+                }
+
                 largest = Math.Max(largest, new FileInfo(file + "-wal").Length);
             }
 
             Assert.True(store.LogCopies >= 3, "copies: " + store.LogCopies);
+            if (paced)
+            {
+                // Without the copies the log would hold every commit (about 7,200 pages).
+                Assert.True(largest <= WalCheckpointer.LogSizeLimit, "largest log: " + largest);
+            }
+            else
+            {
+                // The stream ran past its copies; the saves at a game's pace after it copy and begin the log anew.
+                for (var save = 0; save < 3; save++)
+                {
+                    Thread.Sleep(WalCheckpointer.StreamedGapMs + 1);
+                    store.SetInt("coins", 8 + save);
+                    store.Save();
+                    _ = store.LogCopies;
+                }
+                Assert.True(largest < 3 * WalCheckpointer.StreamedPagesPerCopy * 4096L, "largest log: " + largest);
+            }
 
-            // Without the copies the log would hold every commit (about 7,200 pages); with them it begins anew.
-            Assert.True(largest < 3 * WalCheckpointer.PagesPerCopy * pageBytes, "largest log: " + largest);
+            Assert.True(new FileInfo(file + "-wal").Length <= WalCheckpointer.LogSizeLimit, "log after the last save: " + new FileInfo(file + "-wal").Length);
         }
 
         using var reopened = SqliteKeyValueStore.Open(file);
-        Assert.Equal(7, reopened.GetInt("coins"));
-        Assert.StartsWith("1199r", reopened.GetString("run"), StringComparison.Ordinal);
+        Assert.Equal(paced ? 7 : 10, reopened.GetInt("coins"));
+        Assert.StartsWith((turns - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "r", reopened.GetString("run"), StringComparison.Ordinal);
     }
 
     private static void Execute(string file, string sql)

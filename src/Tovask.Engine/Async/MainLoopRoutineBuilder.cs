@@ -43,10 +43,21 @@ public struct MainLoopRoutineBuilder
             return;
         }
 
-        typeof(RoutineBox<,>).MakeGenericType(result, machine)
-            .GetMethod(nameof(RoutineBox<bool, IAsyncStateMachine>.Keep), BindingFlags.Static | BindingFlags.NonPublic)!
-            .Invoke(null, [count]);
+        var box = typeof(RoutineBox<,>).MakeGenericType(result, machine);
+        if (!Keepers.TryGetValue(box, out var keep))
+        {
+            keep = box.GetMethod(nameof(RoutineBox<bool, IAsyncStateMachine>.Keep), BindingFlags.Static | BindingFlags.NonPublic)!
+                .CreateDelegate<Action<int>>();
+            Keepers[box] = keep;
+        }
+
+        keep(count);
     }
+
+    // The box lists' keep of each routine, made once for the process (main thread only): a reflected call made at every
+    // battle's set-up would compile a new call stub whenever the runtime let its reflection cache go, native code that
+    // stays for the rest of the process.
+    private static readonly Dictionary<Type, Action<int>> Keepers = new();
 
     /// <summary><see cref="KeepBoxes(MethodInfo, int)"/> for the routine named <paramref name="routine"/> that
     /// <paramref name="owner"/> declares, of any access.</summary>

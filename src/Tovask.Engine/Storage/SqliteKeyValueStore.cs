@@ -9,7 +9,7 @@ namespace tovask.Engine.Storage;
 /// A device key-value store: every entry is held in memory, writes are pending until <see cref="Save"/>, which commits
 /// all of them in one SQLite transaction, so a crash or kill leaves either the previous or the new state on disk, never
 /// a mix. Without a file (<see cref="InMemory"/>) nothing is persisted. Main thread; members lock, so a worker call is
-/// safe but gains nothing. The write-ahead log is copied into the file by a worker of the store's own
+/// safe but gains nothing. The write-ahead log is copied into the file by a thread of the store's own
 /// (<see cref="WalCheckpointer"/>), and on <see cref="Checkpoint"/>.
 /// It stays one class, in two files (the entries and their commits here; the opening, the quick check and the
 /// damaged-file recovery in SqliteKeyValueStore.Opening.cs): they share one lock and one connection with its
@@ -75,9 +75,15 @@ public sealed partial class SqliteKeyValueStore : IDisposable
             // The log is copied into the file by a worker (WalCheckpointer), so no commit waits for that copy and its
             // flush to the disk; a commit still reaches the log before Save returns.
             Execute("PRAGMA wal_autocheckpoint=0;");
+            // Once the log has been copied into the file, the next commit begins it anew and cuts it back to this
+            // size: otherwise the file keeps the largest size it ever reached.
+            Execute("PRAGMA journal_size_limit=" + WalCheckpointer.LogSizeLimit.ToString(CultureInfo.InvariantCulture) + ";");
             raw.sqlite3_busy_timeout(_connection.Handle, BusyTimeoutMs);
             Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
             LoadAll();
+
+            // Its copying thread starts with the store, before any frame is drawn.
+            _checkpointer = new WalCheckpointer(filePath);
         }
         catch
         {
@@ -326,7 +332,7 @@ public sealed partial class SqliteKeyValueStore : IDisposable
                 }
             }
 
-            (_checkpointer ??= new WalCheckpointer(FilePath!)).Written(pages);
+            _checkpointer?.Written(pages);
             _pending.Clear();
             _clearPending = false;
         }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -13,8 +14,32 @@ namespace tovask.Engine.Storage;
 /// </summary>
 internal sealed class WalCheckpointer : IDisposable
 {
-    /// <summary>SQLite's own automatic checkpoint size, in pages.</summary>
-    public const int PagesPerCopy = 1000;
+    /// <summary>
+    /// The pages committed after which a copy starts while the commits come at a game's pace (a save once a turn): a
+    /// quarter of <see cref="LogSizeLimit"/>, so the log, which goes on growing while the copy runs and until the next
+    /// commit begins it anew, stays within that size.
+    /// </summary>
+    public const int PagesPerCopy = 64;
+
+    /// <summary>
+    /// The pages after which a copy starts while the commits come less than <see cref="StreamedGapMs"/> apart (a
+    /// fast-forwarded run saving hundreds of turns a second): SQLite's own automatic checkpoint size. A copy flushes to
+    /// the disk, and flushes every few turns would slow the committing thread's writes down; the log grows the larger
+    /// then, and the first copy and commit once the pace is a game's again cut it back to <see cref="LogSizeLimit"/>.
+    /// </summary>
+    public const int StreamedPagesPerCopy = 1000;
+
+    /// <summary>Commits closer together than this count as streamed.</summary>
+    public const int StreamedGapMs = 2;
+
+    /// <summary>The size the store's log is cut back to when it begins anew (SQLite's <c>journal_size_limit</c>).</summary>
+    public const long LogSizeLimit = 1L << 20;
+
+    // The pages committed since the last catch-up before the next one is taken: three quarters of the size limit. When
+    // the saves are a turn apart the worker's copy takes the whole log and the next commit begins it anew by itself, so
+    // a catch-up only matters for commits streamed faster than the copies (a fast-forwarded run); taking it once in
+    // these pages rather than after every copy keeps its flush to the disk off most of the committing thread's saves.
+    private const long CatchUpPages = LogSizeLimit / 4096 * 3 / 4;
 
     private const int BusyTimeoutMs = 5000;
     private const int MaxPasses = 3;
@@ -23,14 +48,24 @@ internal sealed class WalCheckpointer : IDisposable
     private readonly object _gate = new();
     private readonly ManualResetEventSlim _idle = new(true);
     private long _pagesSinceCopy;
+    private long _pagesSinceCatchUp;
+    private long _lastCommit;
     private SqliteConnection? _connection;
     private bool _disposed;
     private bool _failing;
     private volatile bool _catchUpDue;
 
+    // The copies run on a thread of the store's own, started with it and ended when it closes: a wake-up costs no
+    // allocation, where a thread-pool work item made its callback object and, after an idle spell, a pool thread (a few
+    // kilobytes in whatever frame was drawn then).
+    private readonly SemaphoreSlim _wake = new(0);
+    private readonly Thread _worker;
+
     public WalCheckpointer(string filePath)
     {
         _filePath = filePath;
+        _worker = new Thread(Work) { IsBackground = true, Name = "Store log copy" };
+        _worker.Start();
     }
 
     /// <summary>How many copies have run to the end (tests).</summary>
@@ -40,14 +75,18 @@ internal sealed class WalCheckpointer : IDisposable
     public void Written(long pages)
     {
         _pagesSinceCopy += pages;
-        if (_pagesSinceCopy < PagesPerCopy || !_idle.IsSet)
+        _pagesSinceCatchUp += pages;
+        var now = Stopwatch.GetTimestamp();
+        var streamed = Stopwatch.GetElapsedTime(_lastCommit, now).TotalMilliseconds < StreamedGapMs;
+        _lastCommit = now;
+        if (_pagesSinceCopy < (streamed ? StreamedPagesPerCopy : PagesPerCopy) || !_idle.IsSet)
         {
             return;
         }
 
         _pagesSinceCopy = 0;
         _idle.Reset();
-        ThreadPool.UnsafeQueueUserWorkItem(static self => self.Copy(), this, preferLocal: false);
+        _wake.Release();
     }
 
     /// <summary>
@@ -58,14 +97,16 @@ internal sealed class WalCheckpointer : IDisposable
     /// </summary>
     public bool TakeCatchUp()
     {
-        if (!_catchUpDue || !_idle.IsSet)
+        if (!_catchUpDue || !_idle.IsSet || _pagesSinceCatchUp < CatchUpPages)
         {
             return false;
         }
 
         _catchUpDue = false;
+        _pagesSinceCatchUp = 0;
         return true;
     }
+
 
     /// <summary>Waits for a running copy to end.</summary>
     public void WaitIdle() => _idle.Wait();
@@ -80,7 +121,27 @@ internal sealed class WalCheckpointer : IDisposable
             _connection = null;
         }
 
+        _wake.Release();
+        _worker.Join();
+        _wake.Dispose();
         _idle.Dispose();
+    }
+
+    private void Work()
+    {
+        while (true)
+        {
+            _wake.Wait();
+            lock (_gate)
+            {
+                if (_disposed)
+                {
+                    return;
+                }
+            }
+
+            Copy();
+        }
     }
 
     private void Copy()

@@ -52,6 +52,9 @@ public sealed class ManyRunsHeapTests : IDisposable
         {
             game.SignIn("player-many-runs");
             long settled = 0;
+            long settledResident = 0;
+            long settledMethods = 0;
+            long settledCommitted = 0;
             for (var run = 1; run <= Runs; run++)
             {
                 if (freshGameEachRun && run > 1)
@@ -65,11 +68,24 @@ public sealed class ManyRunsHeapTests : IDisposable
                 if (run == SettlingRuns)
                 {
                     settled = LiveHeap();
+                    settledResident = Resident();
+                    settledMethods = System.Runtime.JitInfo.GetCompiledMethodCount();
+                    settledCommitted = GC.GetGCMemoryInfo().TotalCommittedBytes;
                 }
             }
 
             var last = LiveHeap();
+            var lastResident = Resident();
             _output.WriteLine($"live heap {settled / 1024} KiB after run {SettlingRuns}, {last / 1024} KiB after run {Runs}");
+
+            // What the process holds besides the live heap: the JIT's code goes on growing while methods called once a
+            // game reach their optimised tier (run the test with DOTNET_TieredCompilation=0 to see the rest alone), and
+            // the collector keeps some memory committed beside a flat heap.
+            _output.WriteLine($"resident {settledResident / (1024 * 1024)} MiB after run {SettlingRuns}, {lastResident / (1024 * 1024)} MiB after run {Runs}; " +
+                              $"methods compiled {settledMethods} and {System.Runtime.JitInfo.GetCompiledMethodCount()}; collector's committed memory " +
+                              $"{settledCommitted / (1024 * 1024)} MiB and {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MiB");
+            var logs = Directory.GetFiles(_folder, "*-wal", SearchOption.AllDirectories).Select(f => Path.GetFileName(f) + " " + new FileInfo(f).Length / 1024 + " KiB");
+            _output.WriteLine("write-ahead logs after the last run: " + string.Join(", ", logs));
             Assert.True(last - settled < MostGrowthBytes,
                 $"the live heap grew from {settled / 1024} KiB after run {SettlingRuns} to {last / 1024} KiB after run {Runs}");
         }
@@ -85,6 +101,12 @@ public sealed class ManyRunsHeapTests : IDisposable
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    private static long Resident()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.WorkingSet64;
     }
 
     // An empty scene in place of the game's scenes: the battle is built into one and goes with it when the next loads.
