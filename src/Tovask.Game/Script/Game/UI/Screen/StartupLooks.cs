@@ -197,6 +197,26 @@ public static class StartupLooks
         view.retryButton = retry;
     }
 
+    /// <summary>
+    /// A clear button over the whole of <paramref name="parent"/>, so a tap anywhere on it counts: it neither shows nor
+    /// tints nor scales when pressed.
+    /// </summary>
+    public static Button TouchArea(GameObject parent, string name)
+    {
+        var clear = new Color(0, 0, 0, 0);
+        var touch = UiFactory.Rect(parent, name, Vector2.Zero).Stretch();
+        var image = touch.GameObject.AddComponent<Image>();
+        image.Color = clear;
+        var button = touch.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.PressedScale = 1f;
+        button.BaseColor = clear;
+        button.NormalColor = clear;
+        button.HighlightedColor = clear;
+        button.PressedColor = clear;
+        return button;
+    }
+
     /// <summary>The full-screen gradient backdrop of the start-up screens.</summary>
     public static GradientFill Backdrop(GameObject parent)
     {

@@ -44,16 +44,7 @@ public static class UIPopup_IntroCutPopup
         var tap = BuildContinue(root);
 
         // The touch area covers the whole screen over everything else, so a tap anywhere goes on.
-        var touch = UiFactory.Rect(root, "ScreenButton", Vector2.Zero).Stretch();
-        var touchImage = touch.GameObject.AddComponent<Image>();
-        touchImage.Color = new Color(0, 0, 0, 0);
-        var screenButton = touch.GameObject.AddComponent<Button>();
-        screenButton.TargetGraphic = touchImage;
-        screenButton.PressedScale = 1f;
-        screenButton.BaseColor = new Color(0, 0, 0, 0);
-        screenButton.NormalColor = new Color(0, 0, 0, 0);
-        screenButton.HighlightedColor = new Color(0, 0, 0, 0);
-        screenButton.PressedColor = new Color(0, 0, 0, 0);
+        var screenButton = StartupLooks.TouchArea(root, "ScreenButton");
 
         var popup = root.AddComponent<IntroCutPopup>();
         popup.PopupType = UIPopupTypes.IntroCutPopup;

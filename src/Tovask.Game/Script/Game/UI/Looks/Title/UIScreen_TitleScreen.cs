@@ -26,16 +26,8 @@ public static class UIScreen_TitleScreen
         StartupLooks.Backdrop(root);
 
         // The touch area covers the whole screen under everything else, so a tap anywhere starts.
-        var touch = UiFactory.Rect(root, "TouchToStart", Vector2.Zero).Stretch();
-        var touchImage = touch.GameObject.AddComponent<Image>();
-        touchImage.Color = new Color(0, 0, 0, 0);
-        var touchButton = touch.GameObject.AddComponent<Button>();
-        touchButton.TargetGraphic = touchImage;
-        touchButton.PressedScale = 1f;
-        touchButton.BaseColor = new Color(0, 0, 0, 0);
-        touchButton.NormalColor = new Color(0, 0, 0, 0);
-        touchButton.HighlightedColor = new Color(0, 0, 0, 0);
-        touchButton.PressedColor = new Color(0, 0, 0, 0);
+        var touchButton = StartupLooks.TouchArea(root, "TouchToStart");
+        var touch = touchButton.RectTransform;
         var touchLabel = UiFactory.Label(touch.GameObject, "TouchLabel", string.Empty, UiTheme.HeadingSize, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
         touchLabel.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 420), new Vector2(960, 80));
         touchLabel.Shadow = UiTheme.TextShadowStrong;
