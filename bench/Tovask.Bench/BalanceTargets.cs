@@ -13,7 +13,7 @@ internal sealed record BalanceSheetFigures(double HpStepMax, int HpStepStage, in
     List<(int Chapter, int Risk, double GoldPerHour, double GemsPerHour, long RunGold, long RunGems)> Idle, int MissingInsignia,
     List<int> UnlimitedGoldOffers)
 {
-    /// <summary>Hours the idle reward is rolled over for its hourly figure (each risk level rolled from the same seed).</summary>
+    /// <summary>Hours the idle reward is rolled over for its hourly figure (every risk level rolled from the same seed, so a level paying what the one below pays rolls the same).</summary>
     public const int IdleHours = 1200;
 
     /// <summary>Measures the sheet figures and prints them as "balance-sheet" lines to <paramref name="output"/>.</summary>
@@ -50,7 +50,7 @@ internal sealed record BalanceSheetFigures(double HpStepMax, int HpStepStage, in
             var levels = TableBootstrap.ChapterRiskLevel.Datas.Where(r => r.chapter == chapter.id).Select(r => r.level).Order().ToList();
             foreach (var risk in levels.Prepend(0))
             {
-                GlobalRandom.InitState(risk + 1);
+                GlobalRandom.InitState(1);
                 var (gold, gems) = BalanceStates.IdlePerHour(chapter, BalanceStates.RiskBonusGroup(chapter, risk), IdleHours);
                 idle.Add((chapter.chapterNumber, risk, gold, gems, runGold, runGems));
                 output.WriteLine(string.Format(inv, "balance-sheet idle chapter={0} risk={1} gold_per_hour={2:0} gems_per_hour={3:0.0} run_gold={4} run_gems={5}",
