@@ -475,17 +475,19 @@ internal static class BalanceStates
     }
 
     /// <summary>The gold of the two cheapest growth steps on offer next: the character's next level, each lab group's next
-    /// row and each formation gear's next level (0 for an option at its end).</summary>
+    /// row and each formation gear's next level, each only when the account holds the rest of its price (the pieces).</summary>
     private static long NextTwoStepsGold(UserDataRepository repository, int characterId, List<int> gear, List<int> groups)
     {
         long Gold(IEnumerable<ConsumeData>? price) => price == null ? 0 : Sum(price, ResourceType.gold);
+        bool RestHeld(IEnumerable<ConsumeData> price) => price.Where(p => !(p.consumeType == ConsumeType.Wealth && p.consumeId == (int)ResourceType.gold))
+            .All(p => ResourceService.GetRaw(repository, p.consumeType, p.consumeId) >= p.consumeVal);
         var prices = new List<long>();
         if (TableBootstrap.Character.Get(characterId) is { } row)
         {
             var level = repository.characterContainer.Get(characterId)?.level ?? 1;
-            if (level < GrowthRows.CharacterMaxLevel(row))
+            if (level < GrowthRows.CharacterMaxLevel(row) && GrowthRows.CharacterLevelPrice(row, level + 1) is var price && RestHeld(price))
             {
-                prices.Add(Gold(GrowthRows.CharacterLevelPrice(row, level + 1)));
+                prices.Add(Gold(price));
             }
         }
 
@@ -503,9 +505,10 @@ internal static class BalanceStates
         {
             var item = repository.stageItemContainer.Get(id);
             var data = StageItemVMFactory.GetTableData(id);
-            if (item != null && data != null && GrowthRows.StageItemHasLevelPriceRow(data, item.level + 1))
+            if (item != null && data != null && GrowthRows.StageItemHasLevelPriceRow(data, item.level + 1)
+                && GrowthRows.StageItemLevelPrice(data, item.level + 1) is var price && RestHeld(price))
             {
-                prices.Add(Gold(GrowthRows.StageItemLevelPrice(data, item.level + 1)));
+                prices.Add(Gold(price));
             }
         }
 
