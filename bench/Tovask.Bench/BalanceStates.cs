@@ -505,7 +505,7 @@ internal static class BalanceStates
         {
             var item = repository.stageItemContainer.Get(id);
             var data = StageItemVMFactory.GetTableData(id);
-            if (item != null && data != null && GrowthRows.StageItemHasLevelPriceRow(data, item.level + 1)
+            if (item != null && data != null && item.level < GrowthRows.StageItemMaxLevel(data) && GrowthRows.StageItemHasLevelPriceRow(data, item.level + 1)
                 && GrowthRows.StageItemLevelPrice(data, item.level + 1) is var price && RestHeld(price))
             {
                 prices.Add(Gold(price));
