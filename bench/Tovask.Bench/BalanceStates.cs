@@ -392,7 +392,8 @@ internal static class BalanceStates
         gearLevels += step == GearLevel ? gear.Count(id => repository.stageItemContainer.Get(id) != null) : 0;
 
         var character = repository.characterContainer.Get(characterId);
-        var all = sources.SelectMany(s => s.Pay).ToList();
+        // Earned: what the sources paid, the gems the shop took left out (gems_left shows them gone).
+        var all = sources.SelectMany(s => s.Pay).Where(r => r.consumeVal > 0).ToList();
         return new Summary(character?.level ?? 1, labLevels, gearLevels, character?.potentialStep ?? 0, Sum(all, ResourceType.gold),
             Sum(all, ResourceType.neonStone), goldLeft, gemsLeft, nextTwo, sources);
     }

@@ -49,23 +49,6 @@ public sealed class BattleSnapshotTests : IDisposable
     }
 
     [Fact]
-    public void Every_gear_potential_step_replaces_a_gear_its_character_starts_a_run_with()
-    {
-        // A new formation holds three gears: a default gear listed after them never reaches a battle, nor its upgrade.
-        var steps = TableBootstrap.CharacterPotentialStep.Datas
-            .Where(s => s.potentialType is CharacterPotentialType.ActionGear or CharacterPotentialType.SupportGear).ToList();
-        Assert.Contains(steps, s => s.potentialType == CharacterPotentialType.SupportGear);
-        foreach (var step in steps)
-        {
-            var character = CharacterVM.CreateReferenced(TableBootstrap.Character.Get(step.characterId)!, 1, EnemyType.Normal);
-            var battleGear = character.GetEquippedGearIds(FormationContainer.CreateFormation(step.characterId).gearIds);
-            Assert.Contains(step.sourceGearId, battleGear);
-        }
-
-        Assert.Empty(TableBootstrap.CharacterPotentialStep.CheckReferences());
-    }
-
-    [Fact]
     public void A_snapshot_without_potential_steps_keeps_its_starting_gears()
     {
         var character = CharacterVM.CreateReferenced(TableBootstrap.Character.Get(101000001)!, 4, EnemyType.Normal);

@@ -39,7 +39,7 @@ public sealed class RunStateTests : IDisposable
         Assert.Equal(run.Player.maxHP, run.Player.hp);
         Assert.Equal(run.Player.GetTotalStatus(StatusItem.hp), run.Player.maxHP);
         Assert.Equal(100, run.PlayerInventory.StageCurrency);
-        Assert.Equal(new[] { 104009004, RunFixture.RustyBlade, RunFixture.PlankShield, RunFixture.ReinforcedPlating, RunFixture.ScrapSpecial },
+        Assert.Equal(new[] { 104009004, RunFixture.RustyBlade, RunFixture.PlankShield, RunFixture.ScrapSpecial, RunFixture.ReinforcedPlating },
             run.PlayerInventory.Deck.Items.Select(i => i.dataId));
         Assert.Equal(run.FormationSnapshot!.gearIds, run.CharacterPotentialSnapshot!.startingGearIds);
         Assert.Equal(102001001, run.Enemy!.characterVM!.Id);

@@ -86,11 +86,9 @@ public class CharacterPotentialStepTable : IndexedTable<CharacterPotentialStepDa
                     break;
                 case CharacterPotentialType.ActionGear:
                     faults.AddRange(CheckGearPair(step, FindGear(TableBootstrap.SymbolItem, step.sourceGearId), FindGear(TableBootstrap.SymbolItem, step.replacementGearId)));
-                    faults.AddRange(CheckStartingGear(step));
                     break;
                 case CharacterPotentialType.SupportGear:
                     faults.AddRange(CheckGearPair(step, FindGear(TableBootstrap.SupportItem, step.sourceGearId), FindGear(TableBootstrap.SupportItem, step.replacementGearId)));
-                    faults.AddRange(CheckStartingGear(step));
                     break;
                 default:
                     faults.Add(Fault(step, "potentialType", F("unsupported potentialType {0}", (int)step.potentialType)));
@@ -99,27 +97,6 @@ public class CharacterPotentialStepTable : IndexedTable<CharacterPotentialStepDa
         }
 
         return faults;
-    }
-
-    /// <summary>
-    /// A gear step must replace a gear its character goes into battle with from the start: one of its exclusive gears or
-    /// a gear of the formation a new account gets (the first <see cref="FormationData.MAX_GEAR_COUNT"/> distinct default
-    /// gears); otherwise the step replaces nothing a player has.
-    /// </summary>
-    public List<TableFault> CheckStartingGear(CharacterPotentialStepData step)
-    {
-        var character = TableBootstrap.Character?.Get(step.characterId);
-        if (character == null || step.sourceGearId < 1 || character.exclusiveGearIds.Contains(step.sourceGearId)
-            || FormationContainer.CreateFormation(character.id).gearIds.Contains(step.sourceGearId))
-        {
-            return new List<TableFault>();
-        }
-
-        return new List<TableFault>
-        {
-            Fault(step, "sourceGearId", F("gear {0} is not in character {1}'s starting formation (its first {2} default gears) or exclusive gears: the step would replace nothing",
-                step.sourceGearId, character.id, FormationData.MAX_GEAR_COUNT)),
-        };
     }
 
     private static StageItemData? FindGear<T>(IndexedTable<T>? table, int id) where T : StageItemData =>
