@@ -382,6 +382,8 @@ internal static class BalanceStates
         var goldLeft = repository.wealth.GetQuantity(ResourceType.gold);
         var gemsLeft = repository.wealth.GetQuantity(ResourceType.neonStone);
         var nextTwo = NextTwoStepsGold(repository, characterId, gear, groups);
+        var openGear = gear.Count(id => repository.stageItemContainer.Get(id) is { } item && StageItemVMFactory.GetTableData(id) is { } data
+                                        && item.level < GrowthRows.StageItemMaxLevel(data));
         if (step != null && !BuyStep(server, repository, step, characterId, gear, groups, stepUntil, Post))
         {
             Console.Error.WriteLine("balance: one " + step + " more could not be bought on top of the state");
@@ -389,7 +391,7 @@ internal static class BalanceStates
         }
 
         labLevels += step == LabRow ? LabRowsPerStep : 0;
-        gearLevels += step == GearLevel ? gear.Count(id => repository.stageItemContainer.Get(id) != null) : 0;
+        gearLevels += step == GearLevel ? openGear : 0;
 
         var character = repository.characterContainer.Get(characterId);
         // Earned: what the sources paid, the gems the shop took left out (gems_left shows them gone).
@@ -542,8 +544,9 @@ internal static class BalanceStates
         {
             HeroLevel => Times(HeroLevelsPerStep, () => post(new CharacterLevelUpAPI(characterId, null))),
             LabRow => Times(LabRowsPerStep, () => labGroups.Any(group => post(new LaboLevelUpAPI(group, null)))),
-            GearLevel => gear.Where(id => repository.stageItemContainer.Get(id) != null).ToList() is { Count: > 0 } owned
-                         && owned.All(id => post(new StageItemLevelUpAPI(id, null))),
+            GearLevel => gear.Where(id => repository.stageItemContainer.Get(id) is { } item && StageItemVMFactory.GetTableData(id) is { } data
+                                          && item.level < GrowthRows.StageItemMaxLevel(data)).ToList() is { Count: > 0 } open
+                         && open.All(id => post(new StageItemLevelUpAPI(id, null))),
             PotentialStep => post(new CharacterPotentialUnlockAPI(characterId, (repository.characterContainer.Get(characterId)?.potentialStep ?? 0) + 1, null)),
             _ => false,
         };
