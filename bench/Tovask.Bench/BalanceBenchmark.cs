@@ -31,7 +31,7 @@ public static class BalanceBenchmark
     /// <summary>The tower's chapter number in a row.</summary>
     public const int Endless = 0;
 
-    public const int DefaultRuns = 32;
+    public const int DefaultRuns = 96;
 
     private const int MaxFramesPerRun = 2_000_000;
 
@@ -40,25 +40,29 @@ public static class BalanceBenchmark
     [
         (1, BalanceStates.Fresh, BalancePolicy.Simple),
         (1, BalanceStates.Fresh, BalancePolicy.Skilled),
-        (2, BalanceStates.Fresh, BalancePolicy.Simple),
-        (2, BalanceStates.Fresh, BalancePolicy.Skilled),
         (2, BalanceStates.AfterFirst, BalancePolicy.Simple),
         (2, BalanceStates.AfterFirst, BalancePolicy.Skilled),
+        (2, BalanceStates.AfterFirstRuns, BalancePolicy.Simple),
         (3, BalanceStates.AfterSecond, BalancePolicy.Simple),
         (3, BalanceStates.AfterSecond, BalancePolicy.Skilled),
         (3, BalanceStates.FirstDay, BalancePolicy.Simple),
         (Endless, BalanceStates.FirstDay, BalancePolicy.Simple),
+        (Endless, BalanceStates.LabFull, BalancePolicy.Skilled),
     ];
 
-    /// <summary>The growth rows of --growth 1: one step of each growth option on top of a state, in the chapter it is
-    /// first bought for (chapter 2, from a fresh account: the chapter that asks for growth), against the same state
-    /// without it (same seeds).</summary>
+    /// <summary>The growth rows of --growth 1: one step of each growth option on top of the state in which a player is
+    /// offered it next (chapter 2 after chapter 1, chapter 3 after chapter 2, under the simple policy), against the same
+    /// state without it (same seeds).</summary>
     public static readonly (string Option, int Chapter, string State, string Policy)[] GrowthRows =
     [
-        (BalanceStates.HeroLevel, 2, BalanceStates.Fresh, BalancePolicy.Simple),
-        (BalanceStates.LabRow, 2, BalanceStates.Fresh, BalancePolicy.Simple),
-        (BalanceStates.GearLevel, 2, BalanceStates.Fresh, BalancePolicy.Simple),
-        (BalanceStates.PotentialStep, 2, BalanceStates.Fresh, BalancePolicy.Simple),
+        (BalanceStates.HeroLevel, 2, BalanceStates.AfterFirst, BalancePolicy.Simple),
+        (BalanceStates.LabRow, 2, BalanceStates.AfterFirst, BalancePolicy.Simple),
+        (BalanceStates.GearLevel, 2, BalanceStates.AfterFirst, BalancePolicy.Simple),
+        (BalanceStates.PotentialStep, 2, BalanceStates.AfterFirst, BalancePolicy.Simple),
+        (BalanceStates.HeroLevel, 3, BalanceStates.AfterSecond, BalancePolicy.Simple),
+        (BalanceStates.LabRow, 3, BalanceStates.AfterSecond, BalancePolicy.Simple),
+        (BalanceStates.GearLevel, 3, BalanceStates.AfterSecond, BalancePolicy.Simple),
+        (BalanceStates.PotentialStep, 3, BalanceStates.AfterSecond, BalancePolicy.Simple),
     ];
 
     /// <summary>One growth row's outcome: the runs won from the state and from the state with one step more.</summary>
@@ -71,7 +75,7 @@ public static class BalanceBenchmark
 
     /// <summary>One row's outcome.</summary>
     public sealed record Row(int Chapter, string State, string Policy, int Runs, int Won, int Stopped, double MeanTurns, double BossTurns,
-        double FloorMedian, int ScoreDistinct)
+        double FloorMedian, int ScoreDistinct, double FloorTopShare = 0, double ScrapPerStage = 0, double ShopBuysPerStage = 0)
     {
         public double WinRate => Runs == 0 ? 0 : 100.0 * Won / Runs;
 
@@ -81,15 +85,19 @@ public static class BalanceBenchmark
             var line = string.Format(inv, "balance chapter={0} state={1} policy={2} runs={3} won={4} stopped={5} mean_turns={6:0.0}",
                 Chapter == Endless ? "endless" : Chapter.ToString(inv), State, Policy, Runs, Won, Stopped, MeanTurns);
             return Chapter == Endless
-                ? line + string.Format(inv, " floor_median={0:0.#} score_distinct={1}", FloorMedian, ScoreDistinct)
-                : line + string.Format(inv, " boss_turns={0:0.0}", BossTurns);
+                ? line + string.Format(inv, " floor_median={0:0.#} score_distinct={1} floor_top_share={2:0.00}", FloorMedian, ScoreDistinct, FloorTopShare)
+                : line + string.Format(inv, " boss_turns={0:0.0} scrap_per_stage={1:0.0} shop_buys_per_stage={2:0.00}", BossTurns, ScrapPerStage, ShopBuysPerStage);
         }
     }
 
     // The sheet figures, measured in the first run's game context (the chapters' registry lives with it).
     private static BalanceSheetFigures? _sheet;
 
-    private sealed record Outcome(bool Won, bool Stopped, int Turns, int BossTurns, int Floor, long Score);
+    // The states whose earnings by source were printed, and what each came to (its first run's account).
+    private static readonly HashSet<string> _sources = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, BalanceStates.Summary> _states = new(StringComparer.Ordinal);
+
+    private sealed record Outcome(bool Won, bool Stopped, int Turns, int BossTurns, int Floor, long Score, int Shops = 0, int Scrap = 0, int Buys = 0);
 
     public static int Run(string[] args)
     {
@@ -150,9 +158,11 @@ public static class BalanceBenchmark
             var wonBoss = outcomes.Where(o => o.Won && o.BossTurns > 0).ToList();
             var floors = outcomes.Select(o => o.Floor).Order().ToList();
             var median = floors.Count == 0 ? 0 : floors.Count % 2 == 1 ? floors[floors.Count / 2] : (floors[(floors.Count / 2) - 1] + floors[floors.Count / 2]) / 2.0;
+            var shops = Math.Max(1, outcomes.Sum(o => o.Shops));
             var row = new Row(chapter, state, policy, runs, outcomes.Count(o => o.Won), outcomes.Count(o => o.Stopped),
                 outcomes.Average(o => (double)o.Turns), wonBoss.Count == 0 ? 0 : wonBoss.Average(o => (double)o.BossTurns), median,
-                outcomes.Select(o => o.Score).Distinct().Count());
+                outcomes.Select(o => o.Score).Distinct().Count(), floors.GroupBy(f => f).Max(g => g.Count()) / (double)floors.Count,
+                outcomes.Sum(o => o.Scrap) / (double)shops, outcomes.Sum(o => o.Buys) / (double)shops);
             results.Add(row);
             Console.WriteLine(row.Line());
         }
@@ -178,7 +188,7 @@ public static class BalanceBenchmark
             return 0;
         }
 
-        var missed = BalanceTargets.Missed(results, sheet);
+        var missed = BalanceTargets.Missed(results, sheet, _states);
         missed.AddRange(BalanceTargets.MissedGrowth(growthRows));
         foreach (var miss in missed)
         {
@@ -215,8 +225,7 @@ public static class BalanceBenchmark
             var repository = GameContext.Instance.gameDataRepository;
             // The tower opens after chapter 1: a fresh account plays it with chapter 1 cleared and nothing earned.
             var clearedBelow = chapterNumber == Endless ? Math.Max(2, BalanceStates.ChaptersCleared(state) + 1) : chapterNumber;
-            var income = BalanceStates.Income(state);
-            var summary = BalanceStates.Apply(server, repository, income, clearedBelow, host.StepUntil, step);
+            var summary = BalanceStates.Apply(server, repository, state, clearedBelow, host.StepUntil, step);
             if (summary == null)
             {
                 Console.Error.WriteLine("balance: the growth state " + state + " could not be written");
@@ -233,6 +242,14 @@ public static class BalanceBenchmark
             {
                 Console.WriteLine(BalanceStates.Describe(state, summary) + " chapter=" + (chapterNumber == Endless ? "endless" : chapterNumber.ToString(CultureInfo.InvariantCulture)) +
                                   (step == null ? string.Empty : " plus=" + step));
+                if (step == null && _sources.Add(state))
+                {
+                    _states[state] = summary;
+                    foreach (var line in BalanceStates.DescribeSources(state, summary))
+                    {
+                        Console.WriteLine(line);
+                    }
+                }
             }
 
             GlobalRandom.InitState(seed);
@@ -337,11 +354,27 @@ public static class BalanceBenchmark
 
         var handled = 0;
         UIPopup? result = null;
+        var (shops, scrap, buys) = (0, 0, 0);
+        var lastScrap = run.PlayerInventory.StageCurrency;
         host.StepUntil(() =>
         {
             for (; handled < popups.Count; handled++)
             {
+                var shop = popups[handled].PopupType == UIPopupTypes.StageShopPopup;
+                if (shop)
+                {
+                    shops++;
+                    scrap += run.PlayerInventory.StageCurrency - lastScrap;
+                    BalancePolicy.Bought = 0;
+                }
+
                 BalancePolicy.Answer(policy, stage, run, popups[handled]);
+                if (shop)
+                {
+                    buys += BalancePolicy.Bought;
+                    lastScrap = run.PlayerInventory.StageCurrency;
+                }
+
                 result ??= popups[handled].PopupType is UIPopupTypes.ResultPopup or UIPopupTypes.ResultPopup_Endless ? popups[handled] : null;
             }
 
@@ -359,6 +392,6 @@ public static class BalanceBenchmark
             return Task.CompletedTask;
         }), 100);
         host.Step(2);
-        return new Outcome(won, result == null, turns, bossTurns, 0, 0);
+        return new Outcome(won, result == null, turns, bossTurns, 0, 0, shops, scrap, buys);
     }
 }

@@ -1,15 +1,16 @@
 namespace tovask.Bench;
 
 /// <summary>
-/// The choice policies of the "balance" benchmark. "simple" is battle-sim's (<see cref="BenchBattle.Answer"/>: the
-/// first offered perk card, nothing bought). "skilled" ranks what it is offered, through the game's own calls:
+/// The choice policies of the "balance" benchmark. "simple" answers as battle-sim does (<see cref="BenchBattle.Answer"/>:
+/// the first offered perk card, nothing bought) but takes the free revive. "skilled" ranks what it is offered, through the game's own calls:
 /// <list type="bullet">
 /// <item>Perk cards: the first offered card in the rank list <see cref="CardRank"/>.</item>
 /// <item>The stage shop, before the next stage: support gear only, while the run's currency pays: a further stack of a
 /// support gear the deck holds, then a new support gear onto the first free place of the deck; within a kind the dearest
 /// first. No symbol is bought (a symbol more thins the reels' attack symbols), no reroll, nothing sold.</item>
 /// </list>
-/// The revive is given up by both. Main thread.
+/// Both take the free revive (the advertisement's, once a run), through the server's revive request as the popup's own
+/// button does. Main thread.
 /// </summary>
 internal static class BalancePolicy
 {
@@ -37,6 +38,17 @@ internal static class BalancePolicy
             Taken.Add((policy == Skilled ? BestCard(taken.CardDatas) : taken.CardDatas[0]).id % 1000);
         }
 
+        if (popup.popupData is RevivePopupData revive)
+        {
+            var request = new StageReviveAPI(run.battleKey, (ok, _, _) =>
+            {
+                revive.reviveAction?.Invoke(ok);
+                popup.ClosePopup();
+            }, false);
+            request.PostQueue();
+            return;
+        }
+
         if (policy == Skilled)
         {
             switch (popup.popupData)
@@ -57,6 +69,9 @@ internal static class BalancePolicy
 
         BenchBattle.Answer(stage, run, popup);
     }
+
+    /// <summary>The stage-shop offers bought since the counter was last set to 0.</summary>
+    public static int Bought { get; set; }
 
     /// <summary>The perk cards taken in the current run (the last three digits of their ids), for the trace.</summary>
     public static List<int> Taken { get; } = new();
@@ -83,6 +98,7 @@ internal static class BalancePolicy
                 if (Buy(inventory, product))
                 {
                     product.Purchase();
+                    Bought++;
                     bought = true;
                     break;
                 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using tovask.Engine;
 
 namespace tovask.Bench;
 
@@ -9,10 +10,11 @@ namespace tovask.Bench;
 /// earned by the "First Growth" mission. Main thread, after the tables are loaded.
 /// </summary>
 internal sealed record BalanceSheetFigures(double HpStepMax, int HpStepStage, int TowerFloors, bool TowerRising,
-    List<(int Chapter, double GoldPerHour, double GemsPerHour, long RunGold, long RunGems)> Idle, int MissingInsignia)
+    List<(int Chapter, int Risk, double GoldPerHour, double GemsPerHour, long RunGold, long RunGems)> Idle, int MissingInsignia,
+    List<int> UnlimitedGoldOffers)
 {
-    /// <summary>Hours the idle reward is rolled over for its hourly figure.</summary>
-    public const int IdleHours = 240;
+    /// <summary>Hours the idle reward is rolled over for its hourly figure (every risk level rolled from the same seed, so a level paying what the one below pays rolls the same).</summary>
+    public const int IdleHours = 1200;
 
     /// <summary>Measures the sheet figures and prints them as "balance-sheet" lines to <paramref name="output"/>.</summary>
     public static BalanceSheetFigures Measure(TextWriter output)
@@ -41,19 +43,28 @@ internal sealed record BalanceSheetFigures(double HpStepMax, int HpStepStage, in
 
         output.WriteLine(string.Format(inv, "balance-sheet tower_floors={0} rising={1}", floors.Count, rising ? "yes" : "no"));
 
-        var idle = new List<(int, double, double, long, long)>();
+        var idle = new List<(int, int, double, double, long, long)>();
         foreach (var chapter in BalanceStates.StoryChapters())
         {
-            var (gold, gems) = BalanceStates.IdlePerHour(chapter, IdleHours);
             var (runGold, runGems) = BalanceStates.RunPay(chapter);
-            idle.Add((chapter.chapterNumber, gold, gems, runGold, runGems));
-            output.WriteLine(string.Format(inv, "balance-sheet idle chapter={0} gold_per_hour={1:0} gems_per_hour={2:0.0} run_gold={3} run_gems={4} runs_per_day={5}",
-                chapter.chapterNumber, gold, gems, runGold, runGems, BalanceStates.RunsPerDay(chapter)));
+            var levels = TableBootstrap.ChapterRiskLevel.Datas.Where(r => r.chapter == chapter.id).Select(r => r.level).Order().ToList();
+            foreach (var risk in levels.Prepend(0))
+            {
+                GlobalRandom.InitState(1);
+                var (gold, gems) = BalanceStates.IdlePerHour(chapter, BalanceStates.RiskBonusGroup(chapter, risk), IdleHours);
+                idle.Add((chapter.chapterNumber, risk, gold, gems, runGold, runGems));
+                output.WriteLine(string.Format(inv, "balance-sheet idle chapter={0} risk={1} gold_per_hour={2:0} gems_per_hour={3:0.0} run_gold={4} run_gems={5}",
+                    chapter.chapterNumber, risk, gold, gems, runGold, runGems));
+            }
         }
 
         var missing = MissingFirstGrowthInsignia();
         output.WriteLine(string.Format(inv, "balance-sheet first_growth_insignia_missing={0}", missing));
-        return new BalanceSheetFigures(stepMax, stepStage, floors.Count, rising, idle, missing);
+        var unlimited = TableBootstrap.Product.Datas.Where(p => p.active && p.chargeType == PeriodType.None && p.Price.consumeType == ConsumeType.Wealth
+                                                                && p.Price.consumeId == (int)ResourceType.neonStone && p.Price.consumeVal > 0
+                                                                && BalanceStates.Sum(p.mRewards, ResourceType.gold) > 0).Select(p => p.id).ToList();
+        output.WriteLine(string.Format(inv, "balance-sheet gem_gold_offers_unlimited={0}", unlimited.Count == 0 ? "none" : string.Join(",", unlimited)));
+        return new BalanceSheetFigures(stepMax, stepStage, floors.Count, rising, idle, missing, unlimited);
     }
 
     /// <summary>The HP of a stage's first enemy at its level (0 without the rows).</summary>
@@ -105,16 +116,22 @@ internal sealed record BalanceSheetFigures(double HpStepMax, int HpStepStage, in
     }
 }
 
-/// <summary>The targets the balance rows and sheet figures are held to. Stateless.</summary>
+/// <summary>The targets the balance rows and sheet figures are held to, at 96 runs a row (counts scale with the runs).
+/// Stateless.</summary>
 internal static class BalanceTargets
 {
     public const double MaxHpStep = 2.5;
     public const int MinTowerFloors = 30;
     public const int IdleRunsPerHour = 3;
     public const double MinSkilledBossTurns = 6;
+    public const double MinShopBuysPerStage = 0.5;
+    public const double MaxFloorTopShare = 0.25;
+
+    /// <summary>The runs a target's counts are written for.</summary>
+    public const int TargetRuns = 96;
 
     /// <summary>What each target missed, in plain words; empty when every one is met.</summary>
-    public static List<string> Missed(IReadOnlyList<BalanceBenchmark.Row> rows, BalanceSheetFigures sheet)
+    public static List<string> Missed(IReadOnlyList<BalanceBenchmark.Row> rows, BalanceSheetFigures sheet, IReadOnlyDictionary<string, BalanceStates.Summary> states)
     {
         var missed = new List<string>();
         var inv = CultureInfo.InvariantCulture;
@@ -128,13 +145,12 @@ internal static class BalanceTargets
         }
 
         Rate(1, BalanceStates.Fresh, BalancePolicy.Simple, 90, 100);
-        Rate(2, BalanceStates.Fresh, BalancePolicy.Simple, 20, 50);
-        Rate(2, BalanceStates.Fresh, BalancePolicy.Skilled, 60, 85);
-        Rate(2, BalanceStates.AfterFirst, BalancePolicy.Simple, 60, 100);
-        Rate(2, BalanceStates.AfterFirst, BalancePolicy.Skilled, 90, 100);
-        Rate(3, BalanceStates.AfterSecond, BalancePolicy.Simple, 0, 40);
+        Rate(2, BalanceStates.AfterFirst, BalancePolicy.Simple, 25, 55);
+        Rate(2, BalanceStates.AfterFirst, BalancePolicy.Skilled, 60, 85);
+        Rate(2, BalanceStates.AfterFirstRuns, BalancePolicy.Simple, 60, 100);
+        Rate(3, BalanceStates.AfterSecond, BalancePolicy.Simple, 10, 40);
         Rate(3, BalanceStates.AfterSecond, BalancePolicy.Skilled, 40, 75);
-        Rate(3, BalanceStates.FirstDay, BalancePolicy.Simple, 75, 100);
+        Rate(3, BalanceStates.FirstDay, BalancePolicy.Simple, 70, 100);
         if (rows.FirstOrDefault(r => r is { Chapter: 1, State: BalanceStates.Fresh, Policy: BalancePolicy.Skilled }) is { } quick && quick.BossTurns < MinSkilledBossTurns)
         {
             missed.Add(string.Format(inv, "chapter 1's boss falls to the skilled policy in {0:0.0} turns on average, wanted at least {1}", quick.BossTurns, MinSkilledBossTurns));
@@ -145,6 +161,12 @@ internal static class BalanceTargets
             missed.Add(string.Format(inv, "{0} runs stopped at the turn cap: {1}", row.Stopped, row.Line()));
         }
 
+        foreach (var row in rows.Where(r => r.Chapter != BalanceBenchmark.Endless && r.Policy == BalancePolicy.Skilled && r.ShopBuysPerStage < MinShopBuysPerStage))
+        {
+            missed.Add(string.Format(inv, "the skilled policy buys {0:0.00} stage-shop offers a stage in chapter {1} ({2}, {3:0.0} scrap a stage), wanted at least {4}",
+                row.ShopBuysPerStage, row.Chapter, row.State, row.ScrapPerStage, MinShopBuysPerStage));
+        }
+
         if (rows.FirstOrDefault(r => r is { Chapter: BalanceBenchmark.Endless, State: BalanceStates.FirstDay, Policy: BalancePolicy.Simple }) is { } tower)
         {
             if (tower.FloorMedian is < 10 or > 30)
@@ -152,10 +174,23 @@ internal static class BalanceTargets
                 missed.Add(string.Format(inv, "the tower's day-1 floor median is {0}, wanted 10 to 30", tower.FloorMedian));
             }
 
-            var wanted = (int)Math.Ceiling(tower.Runs * 20 / 32.0);
+            var wanted = (int)Math.Ceiling(tower.Runs * 60.0 / TargetRuns);
             if (tower.ScoreDistinct < wanted)
             {
                 missed.Add(string.Format(inv, "the tower's day-1 runs have {0} distinct scores of {1}, wanted at least {2}", tower.ScoreDistinct, tower.Runs, wanted));
+            }
+        }
+
+        if (rows.FirstOrDefault(r => r is { Chapter: BalanceBenchmark.Endless, State: BalanceStates.LabFull, Policy: BalancePolicy.Skilled }) is { } full)
+        {
+            if (full.FloorMedian >= sheet.TowerFloors)
+            {
+                missed.Add(string.Format(inv, "the tower's lab-full median is floor {0}, wanted below its top ({1})", full.FloorMedian, sheet.TowerFloors));
+            }
+
+            if (full.FloorTopShare > MaxFloorTopShare)
+            {
+                missed.Add(string.Format(inv, "{0:0} % of the tower's lab-full runs end on one floor, wanted at most {1:0} %", 100 * full.FloorTopShare, 100 * MaxFloorTopShare));
             }
         }
 
@@ -170,13 +205,39 @@ internal static class BalanceTargets
                 sheet.TowerRising ? "rising" : "not rising on every floor", MinTowerFloors));
         }
 
-        foreach (var (chapter, gold, gems, runGold, runGems) in sheet.Idle)
+        foreach (var (chapter, risk, gold, gems, runGold, runGems) in sheet.Idle)
         {
             if (gold > IdleRunsPerHour * runGold || gems > IdleRunsPerHour * runGems)
             {
-                missed.Add(string.Format(inv, "an hour of idle after chapter {0} pays {1:0} gold and {2:0.0} gems, {3} runs {4} and {5}", chapter, gold, gems,
+                missed.Add(string.Format(inv, "an hour of idle after chapter {0} at risk level {1} pays {2:0} gold and {3:0.0} gems, {4} runs {5} and {6}", chapter, risk, gold, gems,
                     IdleRunsPerHour, IdleRunsPerHour * runGold, IdleRunsPerHour * runGems));
             }
+        }
+
+        foreach (var chapter in sheet.Idle.GroupBy(i => i.Chapter))
+        {
+            var levels = chapter.OrderBy(i => i.Risk).ToList();
+            for (var i = 1; i < levels.Count; i++)
+            {
+                // Rolled figures: a fall within the roll's noise (2 %) is no fall.
+                if (levels[i].GoldPerHour < 0.98 * levels[i - 1].GoldPerHour || levels[i].GemsPerHour < 0.98 * levels[i - 1].GemsPerHour - 0.05)
+                {
+                    missed.Add(string.Format(inv, "chapter {0}'s idle bonus falls from risk level {1} to {2}", chapter.Key, levels[i - 1].Risk, levels[i].Risk));
+                }
+            }
+        }
+
+        foreach (var (state, summary) in states.Where(s => s.Key != BalanceStates.Fresh && s.Key != BalanceStates.LabFull))
+        {
+            if (summary.GoldLeft > summary.NextTwoStepsGold)
+            {
+                missed.Add(string.Format(inv, "{0} leaves {1} gold unspent, more than the next two growth steps' {2}", state, summary.GoldLeft, summary.NextTwoStepsGold));
+            }
+        }
+
+        foreach (var offer in sheet.UnlimitedGoldOffers)
+        {
+            missed.Add(string.Format(inv, "the gem offer {0} sells gold without a purchase limit", offer));
         }
 
         if (sheet.MissingInsignia > 0)
@@ -187,12 +248,13 @@ internal static class BalanceTargets
         return missed;
     }
 
-    /// <summary>Each growth option whose one step won no more runs than its state alone, in plain words.</summary>
+    /// <summary>Each growth option whose one step won fewer runs more than <see cref="MinGrowthGain"/> over its state
+    /// alone, in plain words.</summary>
     public static List<string> MissedGrowth(IEnumerable<BalanceBenchmark.GrowthRow> rows) =>
         rows.Where(g => g.PlusWon - g.BaseWon < MinGrowthGain(g.Runs)).Select(g => string.Format(CultureInfo.InvariantCulture,
             "one {0} more won {1} of {2} chapter-{3} runs from {4}, the state alone {5}, wanted at least {6} more", g.Option, g.PlusWon, g.Runs, g.Chapter, g.State,
             g.BaseWon, MinGrowthGain(g.Runs))).ToList();
 
-    /// <summary>The gain in won runs a growth step must show: one in sixteen runs, at least one.</summary>
-    public static int MinGrowthGain(int runs) => Math.Max(1, runs / 16);
+    /// <summary>The gain in won runs a growth step must show: 5 of 96 runs, at least one.</summary>
+    public static int MinGrowthGain(int runs) => Math.Max(1, (int)Math.Ceiling(runs * 5.0 / TargetRuns));
 }

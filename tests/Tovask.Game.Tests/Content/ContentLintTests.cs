@@ -80,7 +80,7 @@ public class ContentLintTests
         { "shop", "701_product", "701000011", "priceType", "5", "the price type 5 is not one the server takes" },
         { "shop", "701_product", "701000007", "googleProductId", "", "needs its store product id" },
         { "shop", "701_product", "701000002", "chargedQuantity", "0", "a limited product needs a charged quantity of at least 1" },
-        { "shop", "701_product", "701000001", "chargedQuantity", "3", "an unlimited product has no charged quantity" },
+        { "shop", "701_product", "701000012", "chargedQuantity", "3", "an unlimited product has no charged quantity" },
         { "shop", "701_product", "701000006", "chargeType", "3", "3 is not a limit period" },
         { "shop", "701_product", "701000018", "priceId", "2", "the endless shop's products cost one resource: this one costs Wealth 2, the others Wealth 5" },
         { "shop", "701_product", "701000017", "priceType", "100", "the endless shop sells only for a wealth or a play resource" },

@@ -392,7 +392,7 @@ public sealed class ProductPurchaseTests : LobbyTest
 
     private static ProductData Row(Func<ProductData, bool> test) => TableBootstrap.Product.Datas.OrderBy(r => r.id).First(r => r.IsActive && test(r));
 
-    private static ProductData Currency() => Row(r => r.Price.consumeType == ConsumeType.Wealth && r.Price.consumeVal >= 1 && r.chargeType == PeriodType.None);
+    private static ProductData Currency() => Row(r => r.Price.consumeType == ConsumeType.Wealth && r.Price.consumeVal >= 1 && (r.chargeType == PeriodType.None || r.chargedQuantity >= 2));
 
     private (Product, int) TooFewLeft()
     {

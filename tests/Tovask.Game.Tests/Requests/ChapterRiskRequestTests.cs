@@ -109,6 +109,26 @@ public sealed class ChapterRiskRequestTests : RequestTest
     }
 
     [Fact]
+    public void A_risk_start_pays_the_chapters_entry_cost_and_without_it_is_refused_with_nothing_spent()
+    {
+        SetChapter(Chapter1, clear: true, 0);
+        var cost = ((ChapterData)BattleContentTableRegistry.GetChapter(BattleContentType.Chapter, Chapter1)!).spendResource!;
+        var stamina = ResourceService.GetRaw(cost.consumeType, cost.consumeId);
+        Assert.True(stamina >= cost.consumeVal);
+
+        var start = Send(new ChapterRiskStartAPI(Chapter1, 1, null));
+
+        Assert.True(start.TransportSuccess, start.ErrorCode);
+        Assert.Equal(stamina - cost.consumeVal, ResourceService.GetRaw(cost.consumeType, cost.consumeId));
+
+        SetChapter(Chapter1, clear: true, 0);
+        Grant(new ConsumeData(cost.consumeType, cost.consumeId, -ResourceService.GetRaw(cost.consumeType, cost.consumeId) + cost.consumeVal - 1));
+        var refused = Send(new ChapterRiskStartAPI(Chapter1, 1, null));
+        Assert.Equal("NotEnoughResource", refused.ErrorCode);
+        Assert.Equal(cost.consumeVal - 1, ResourceService.GetRaw(cost.consumeType, cost.consumeId));
+    }
+
+    [Fact]
     public void A_normal_start_needs_the_previous_chapter_cleared_and_a_revive_the_open_runs_key()
     {
         var locked = new ChapterStartAPI(Chapter2, null).GetLocalResponse();

@@ -7,7 +7,7 @@ namespace tovask.Tests.Game.Shop;
 public sealed class ProductTests : RequestTest
 {
     private const int AdGold = 701000002;       // advertisement, Daily 5
-    private const int GoldSack = 701000001;     // neon stone, unlimited
+    private const int GearBox = 701000011;      // neon stone, unlimited
     private const int FreeGold = 701000004;     // free, Daily 1
     private const int SeasonTickets = 701000015; // ranking points, Season 5
     private const int CurrencyTab = 700000001;
@@ -38,7 +38,7 @@ public sealed class ProductTests : RequestTest
     [InlineData(AdGold, 2, true, 3, false, true, "3/5", "3/5")]
     [InlineData(AdGold, 7, true, 0, true, false, "0/5", "0/5")]
     [InlineData(AdGold, 0, false, 5, false, false, "5/5", "5/5")]
-    [InlineData(GoldSack, 4, true, -1, false, true, "", "10")]
+    [InlineData(GearBox, 4, true, -1, false, true, "", "30")]
     [InlineData(FreeGold, 1, true, 0, true, false, "0/1", "Free")]
     [InlineData(999, 3, true, -1, false, true, "", "")]
     [InlineData(999, 0, false, -1, false, false, "", "")]
@@ -62,7 +62,7 @@ public sealed class ProductTests : RequestTest
         product.UpdateJson(JObject.Parse("""{"buyCount":4,"isAvailable":null}"""));
         Assert.Equal((AdGold, 4, false), (product.id, product.buyCount, product.isAvailable));
         Assert.True(product.CompareModel(Record(AdGold, 0)));
-        Assert.False(product.CompareModel(Record(GoldSack, 0)));
+        Assert.False(product.CompareModel(Record(GearBox, 0)));
     }
 
     [Fact]
@@ -168,7 +168,7 @@ public sealed class ProductTests : RequestTest
         Products.ImportJson(new JObject
         {
             [ProductContainer.CONTAINER_KEY] = new JArray(Record(701005003, 0).ExportJson(), Record(701005002, 1).ExportJson(),
-                Record(701005001, 0).ExportJson(), Record(GoldSack, 0).ExportJson()),
+                Record(701005001, 0).ExportJson(), Record(GearBox, 0).ExportJson()),
         });
         Assert.Equal(new[] { 701005001, 701005003 }, Products.GetLobbyEventPackageProducts().Select(p => p.id));
     }
@@ -184,9 +184,9 @@ public sealed class ProductTests : RequestTest
     [Fact]
     public void Free_and_advertisement_products_that_can_be_taken_light_the_shop_badges()
     {
-        Products.ImportJson(new JObject { [ProductContainer.CONTAINER_KEY] = new JArray(Record(FreeGold, 0).ExportJson(), Record(GoldSack, 0).ExportJson()) });
+        Products.ImportJson(new JObject { [ProductContainer.CONTAINER_KEY] = new JArray(Record(FreeGold, 0).ExportJson(), Record(GearBox, 0).ExportJson()) });
         Assert.True(RedDotService.IsOn(RedDotKey.Shop_Product, FreeGold));
-        Assert.False(RedDotService.IsOn(RedDotKey.Shop_Product, GoldSack));
+        Assert.False(RedDotService.IsOn(RedDotKey.Shop_Product, GearBox));
         Assert.True(RedDotService.IsOn(RedDotKey.Shop_Tab, CurrencyTab));
         Assert.True(RedDotService.IsOn(RedDotKey.Shop_Free));
         Assert.True(RedDotService.IsOn(RedDotKey.Shop));

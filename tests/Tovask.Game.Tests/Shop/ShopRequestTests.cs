@@ -11,7 +11,7 @@ public sealed class ShopRequestTests : RequestTest
     private const int NeonStone = 2;
     private const int AdGold = 701000002;        // advertisement, Daily 5, 300 gold
     private const int NeonStonePack = 701000007; // real money
-    private const int GoldPile = 701000005;      // 45 neon stone, unlimited
+    private const int GoldPile = 701000005;      // 45 neon stone, once a day
     private const int GearBox = 701000011;       // 30 neon stone, random box 5
     private const int CrewBox = 701000013;       // 50 neon stone, random box 6
     private const int DailyPackage = 701005002;  // 30 neon stone, Daily 1
@@ -56,6 +56,7 @@ public sealed class ShopRequestTests : RequestTest
     [InlineData(NeonStonePack, 1, ShopPurchaseSimulation.InvalidPriceType)]
     [InlineData(AdGold, 1, ShopPurchaseSimulation.InvalidPriceType)]
     [InlineData(DailyPackage, 2, ShopPurchaseSimulation.ProductNotAvailable)]
+    [InlineData(701000001, 4, ShopPurchaseSimulation.ProductNotAvailable)] // gold for neon stone: three a day
     [InlineData(701000012, 100, ShopPurchaseSimulation.NotEnoughResource)]
     public void A_purchase_the_server_cannot_grant_is_refused(int productId, int quantity, string error) =>
         Assert.Equal(error, Buy(productId, quantity));
@@ -148,8 +149,8 @@ public sealed class ShopRequestTests : RequestTest
 
         // A product priced in neon stone claimed this way costs its price: nothing is given away.
         var stone = NeonStoneHeld;
-        Assert.True(Send(new PurchaseADProductAPI(GoldPile, 2, null)).TransportSuccess);
-        Assert.Equal(stone - 90, NeonStoneHeld);
+        Assert.True(Send(new PurchaseADProductAPI(GearBox, 2, null)).TransportSuccess);
+        Assert.Equal(stone - 60, NeonStoneHeld);
 
         // Real money is paid only through the store's verified receipt.
         Assert.Equal(ShopPurchaseSimulation.InvalidPriceType, LocalError(new PurchaseADProductAPI(NeonStonePack, 1, null)));

@@ -7,8 +7,9 @@ namespace tovask;
 /// The local server's "enterChapterRiskCallable": validates the chapter, the level, the jump (a level more than one
 /// above the cleared one must be a checkpoint: a multiple of five with a row) and that the risk mode is open (400 with
 /// the first failing check's code, see <see cref="Validate"/>), refuses a start while the client still holds an
-/// unfinished run (400 "BattleAlreadyExists"), and otherwise opens the run with a new battle key and the raised play
-/// count; it spends nothing. Stateless; main thread.
+/// unfinished run (400 "BattleAlreadyExists") and an entry cost the player cannot pay (400 "NotEnoughResource"), and
+/// otherwise pays the chapter's entry cost (the one the battle-ready popup shows, as for a normal run) and opens the run
+/// with a new battle key and the raised play count. Stateless; main thread.
 /// </summary>
 public static class ChapterRiskStartHandler
 {
@@ -26,6 +27,12 @@ public static class ChapterRiskStartHandler
             return CallEnvelope.Refuse(400, LocalBattleRecord.BattleAlreadyExists);
         }
 
+        var cost = request.chapterData!.spendResource;
+        if (cost is { consumeVal: > 0 } && !ResourceService.CheckRaw(repository, cost))
+        {
+            return CallEnvelope.Refuse(400, GrowthSimulation.NotEnoughResource);
+        }
+
         var battleKey = Util.GetUniqueID();
         var record = repository?.chapterContainer?.GetOrCreate(request.chapterId);
         var result = new JObject
@@ -35,6 +42,11 @@ public static class ChapterRiskStartHandler
             ["isJump"] = ClearLevel(repository, request.chapterId) + 1 < request.riskLevel,
             [ChapterContainer.CONTAINER_KEY] = new JArray(new JObject { ["id"] = request.chapterId, ["playCount"] = (record?.playCount ?? 0) + 1 }),
         };
+        if (cost is { consumeVal: > 0 })
+        {
+            GrowthSimulation.Pay(repository, result, new[] { cost });
+        }
+
         LocalBattleRecord.Open(result, battleKey, request.chapterId, request.riskLevel);
         return CallEnvelope.Accept(result);
     }
