@@ -229,6 +229,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         UnsubscribePlanRefreshSources();
         DisposeSpinCancellations();
         PlayerActionIntent.ReleaseKeptSkillActions();
+        BuffPool.LetGoOfBattle();
         base.OnDestroy();
     }
 
