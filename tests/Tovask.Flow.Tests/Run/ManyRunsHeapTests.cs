@@ -75,14 +75,14 @@ public sealed class ManyRunsHeapTests : IDisposable
 
             var last = LiveHeap();
             _output.WriteLine($"live heap {settled / 1024} KiB after run {SettlingRuns}, {last / 1024} KiB after run {Runs}");
+            Assert.True(last - settled < MostGrowthBytes,
+                $"the live heap grew from {settled / 1024} KiB after run {SettlingRuns} to {last / 1024} KiB after run {Runs}");
             var keptBattles = battles.Count(b => b.IsAlive);
             Assert.True(keptBattles == 0, $"{keptBattles} of {Runs} finished runs' battles are still reachable after the last run");
             // The tables of the game closed last are still held until the next game closes (not by a static of the
             // game's), so the games closed before it are the ones checked.
             var keptTables = closedTables.Take(closedTables.Count - 1).Count(t => t.IsAlive);
             Assert.True(keptTables == 0, $"the tables of {keptTables} of {closedTables.Count - 1} closed games are still reachable");
-            Assert.True(last - settled < MostGrowthBytes,
-                $"the live heap grew from {settled / 1024} KiB after run {SettlingRuns} to {last / 1024} KiB after run {Runs}");
         }
         finally
         {
