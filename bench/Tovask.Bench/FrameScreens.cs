@@ -33,11 +33,11 @@ internal static class FrameScreens
 {
     private const string Lobby = "Lobby";
 
-    /// <summary>The lobby ready, its entrance motion over: what the lobby's doors start from.</summary>
-    private const string LobbyReady = "waitfor StartButton 1800\nwait 1s\n";
-
-    // The doors a busy machine's slow frames have been seen to leave shut after one press (the battle-ready popup, the
-    // notice tab) are pressed until they open.
+    /// <summary>The lobby ready, its entrance motion over: what the lobby's doors start from. A second and at least
+    /// sixty frames: a busy machine's slow frames have been seen to leave a door shut after one press when the lobby
+    /// had stood for a second of few frames; the doors seen shut (the stage info, the battle-ready popup, the notice
+    /// tab) are also pressed until they open.</summary>
+    private const string LobbyReady = "waitfor StartButton 1800\nwait 1s\nwait 60\n";
 
     /// <summary>The developer hook that gives the account what the growth screens need (gold, pieces, account level 3 and
     /// the first chapter's clear, so the gear screen and the lab are open).</summary>
@@ -56,7 +56,7 @@ internal static class FrameScreens
     public static readonly FrameScreen[] All =
     [
         new("title", SceneNames.Boot, "waitfor SkipButton 1800\nclick SkipButton\nwaitfor TouchToStart 3600\n"),
-        new("stage-info", Lobby, LobbyReady + "click Element_StageProgress_1/DotBest\nwaitfor StageInfoPopup/Panel/Confirm 1200\n"),
+        new("stage-info", Lobby, LobbyReady + "clickuntil Element_StageProgress_1/DotBest StageInfoPopup/Panel/Confirm\nwaitfor StageInfoPopup/Panel/Confirm 1200\n"),
         new("battle-ready", Lobby, LobbyReady + "clickuntil StartButton BattleReadyPopup/Panel/StartBattle\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\n"),
         new("gear-detail", Lobby, LobbyReady + "clickuntil StartButton BattleReadyPopup/Panel/StartBattle\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\nwait 0.5s\nclick BattleReadyPopup/Panel/EquippedGears/Slot0/Marks\nwait 0.5s\n"),
         new("locked-menu", Lobby, LobbyReady + "click QuestButton\nwaitfor OkButton 1200\n"),
