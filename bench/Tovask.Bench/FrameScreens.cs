@@ -33,8 +33,11 @@ internal static class FrameScreens
 {
     private const string Lobby = "Lobby";
 
-    /// <summary>The lobby ready, its entrance motion over: what the lobby's doors start from.</summary>
-    private const string LobbyReady = "waitfor StartButton 1800\nwait 1s\n";
+    /// <summary>The lobby ready, its entrance motion over: what the lobby's doors start from. A second and at least
+    /// sixty frames: a busy machine's slow frames have been seen to leave a door shut after one press when the lobby
+    /// had stood for a second of few frames; the doors seen shut (the stage info, the battle-ready popup, the notice
+    /// tab) are also pressed until they open.</summary>
+    private const string LobbyReady = "waitfor StartButton 1800\nwait 1s\nwait 60\n";
 
     /// <summary>The developer hook that gives the account what the growth screens need (gold, pieces, account level 3 and
     /// the first chapter's clear, so the gear screen and the lab are open).</summary>
@@ -44,7 +47,7 @@ internal static class FrameScreens
     private const string EndlessKit = LobbyReady + "hook endless-kit\nhook endless-last-season\nwait 0.5s\nclick RankingButton\nwaitfor EndlessEntryButton 1200\nwait 0.5s\n";
 
     /// <summary>A chapter run started from the lobby's battle-ready popup, its battle scene in and its start banner gone.</summary>
-    private const string IntoBattle = LobbyReady + "click StartButton\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\nwait 0.5s\nclick BattleReadyPopup/Panel/StartBattle\nwaitfor FireButton 3600\nwait 2s\nclick FireButton\nwait 0.5s\n";
+    private const string IntoBattle = LobbyReady + "clickuntil StartButton BattleReadyPopup/Panel/StartBattle\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\nwait 0.5s\nclick BattleReadyPopup/Panel/StartBattle\nwaitfor FireButton 3600\nwait 2s\nclick FireButton\nwait 0.5s\n";
 
     /// <summary>How long the advertisement scene's stand-in plays: past its warm-up and a whole run's measured frames in a
     /// slow window (300 frames of up to a fifth of a second), so they show it counting down.</summary>
@@ -53,9 +56,9 @@ internal static class FrameScreens
     public static readonly FrameScreen[] All =
     [
         new("title", SceneNames.Boot, "waitfor SkipButton 1800\nclick SkipButton\nwaitfor TouchToStart 3600\n"),
-        new("stage-info", Lobby, LobbyReady + "click Element_StageProgress_1/DotBest\nwaitfor StageInfoPopup/Panel/Confirm 1200\n"),
-        new("battle-ready", Lobby, LobbyReady + "click StartButton\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\n"),
-        new("gear-detail", Lobby, LobbyReady + "click StartButton\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\nwait 0.5s\nclick BattleReadyPopup/Panel/EquippedGears/Slot0/Marks\nwait 0.5s\n"),
+        new("stage-info", Lobby, LobbyReady + "clickuntil Element_StageProgress_1/DotBest StageInfoPopup/Panel/Confirm\nwaitfor StageInfoPopup/Panel/Confirm 1200\n"),
+        new("battle-ready", Lobby, LobbyReady + "clickuntil StartButton BattleReadyPopup/Panel/StartBattle\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\n"),
+        new("gear-detail", Lobby, LobbyReady + "clickuntil StartButton BattleReadyPopup/Panel/StartBattle\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\nwait 0.5s\nclick BattleReadyPopup/Panel/EquippedGears/Slot0/Marks\nwait 0.5s\n"),
         new("locked-menu", Lobby, LobbyReady + "click QuestButton\nwaitfor OkButton 1200\n"),
         new("help", Lobby, LobbyReady + "click HelpButton\nwaitfor WebViewPopup/Panel/Close 1200\n"),
         new("tutorial", "DemoBattle", "waitfor TutorialMemoFocus 3600\n"),
@@ -79,7 +82,7 @@ internal static class FrameScreens
         new("auto-reward", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclick AutoRewardEntry\nwaitfor AutoRewardPopup/Panel/ClaimButton 1200\n", Developer: true),
         new("mail", Lobby, LobbyReady + "hook send-mail 30\nwait 0.3s\nclick MailButton\nwaitfor MailPopup/Panel/AllReceiveButton 1200\n"),
         new("mail-rewards", Lobby, LobbyReady + "hook send-mail 30\nwait 0.3s\nclick MailButton\nwaitfor MailPopup/Panel/AllReceiveButton 1200\nwait 0.5s\nclick MailPopup/Panel/AllReceiveButton\nwaitfor RewardPopup/Panel/Confirm 1200\n"),
-        new("notice", Lobby, LobbyReady + "click MailButton\nwaitfor MailPopup/Panel/AllReceiveButton 1200\nwait 0.5s\nclick NoticeButton\nwaitfor NoticeRow/Header 1200\nwait 0.3s\nclick NoticeRow/Header\n"),
+        new("notice", Lobby, LobbyReady + "click MailButton\nwaitfor MailPopup/Panel/AllReceiveButton 1200\nwait 0.5s\nclickuntil NoticeButton NoticeRow/Header\nwaitfor NoticeRow/Header 1200\nwait 0.3s\nclick NoticeRow/Header\n"),
         new("profile", Lobby, LobbyReady + "click Profile/IconFrame\nwaitfor ProfilePopup/Panel/Close 1200\n"),
         new("nickname", Lobby, LobbyReady + "click Profile/IconFrame\nwaitfor ProfilePopup/Panel/Close 1200\nwait 0.5s\nclick EditNameButton\nwaitfor NicknameInput 1200\n"),
         new("settings", Lobby, LobbyReady + "click MenuButton\nwaitfor SettingPopup/Panel/Close 1200\n"),

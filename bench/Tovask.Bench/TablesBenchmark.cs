@@ -37,8 +37,11 @@ public static class TablesBenchmark
         var (load, floor) = BenchTiming.Compare(warmup, iterations, () => TableBootstrap.LoadAll(true), () => Floor(sheets));
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "tables: {0} sheets, {1:0.0} KiB packed; first call, then the median of {2} runs once the JIT is done ({3} warm-up runs), the load and the floor in turns",
-            sheets.Count, bytes / 1024.0, iterations, load.WarmupRuns));
+        // The sound table and the ranking seasons are packed too but read on their own (by the sound player and the
+        // local server), not by the table load measured here.
+        string[] apart = [SoundTable.SheetName, RankingServer.SeasonSheet];
+        Console.WriteLine(string.Format(inv, "tables: the table load's {0} sheets (of the {1} packed: {2} are read on their own), {3:0.0} KiB packed; first call, then the median of {4} runs once the JIT is done ({5} warm-up runs), the load and the floor in turns",
+            sheets.Count, sheets.Count + apart.Count(s => AssetRegistry.HasText(TableUtil.BuiltInFolder + s)), string.Join(" and ", apart), bytes / 1024.0, iterations, load.WarmupRuns));
         Console.WriteLine(string.Format(inv, "                   first          steady"));
         Console.WriteLine(string.Format(inv, "  full load   {0,9:0.000} ms   {1,9:0.000} ms", load.First, load.Steady));
         Console.WriteLine(string.Format(inv, "  floor       {0,9:0.000} ms   {1,9:0.000} ms   read + Base64 + decipher, the key derived once", floor.First, floor.Steady));

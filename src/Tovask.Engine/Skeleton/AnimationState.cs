@@ -127,6 +127,7 @@ public sealed class AnimationState
                 if (!e.IsEnded)
                 {
                     e.IsEnded = true;
+                    e.DropHandlers();
                     (_ended ??= new Queue<TrackEntry>()).Enqueue(e);
                 }
             }
@@ -339,6 +340,8 @@ public sealed class AnimationState
                 e.RaiseEnd();
                 End?.Invoke(e);
             }
+
+            e.DropHandlers();
         }
     }
 

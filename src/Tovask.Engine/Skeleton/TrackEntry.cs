@@ -65,6 +65,17 @@ public sealed class TrackEntry
     internal void RaiseComplete() => Complete?.Invoke(this);
     internal void RaiseEvent(SkeletonEvent e) => Event?.Invoke(this, e);
 
+    /// <summary>An entry that has ended raises nothing more: it lets go of its handlers (and of whatever they hold, such
+    /// as a finished battle's units) while it waits to be set up again.</summary>
+    internal void DropHandlers()
+    {
+        Start = null;
+        Interrupt = null;
+        End = null;
+        Complete = null;
+        Event = null;
+    }
+
     /// <summary>Sets a long ended entry up as a new one: no notification handlers, nothing played.</summary>
     internal void Reuse(SkeletonAnimationData animation, int trackIndex, bool loop)
     {

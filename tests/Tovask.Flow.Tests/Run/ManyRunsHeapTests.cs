@@ -8,7 +8,9 @@ namespace tovask.Tests.Flow.Run;
 /// <summary>
 /// A player plays run after run in one sitting: once a run has ended and its battle is gone, nothing of it stays
 /// alive. Chapter 1 is played a hundred times in one process, in the game's way (one sign-in, the tables loaded once)
-/// and in the benchmark's way (a fresh game with its tables for every run), and the live heap after the last run is
+/// and in the benchmark's way (a fresh game with its tables for every run). In both, no finished run's battle is still
+/// reachable after the last run (one battle kept by a static costs no growth, so the heap alone would not show it), the
+/// games closed before the last leave their tables unreachable, and the live heap after the last run is
 /// that after the first ones.
 /// </summary>
 [Collection("Global")]
@@ -48,6 +50,8 @@ public sealed class ManyRunsHeapTests : IDisposable
     public void A_hundred_chapter_runs_in_one_process_keep_a_flat_live_heap(bool freshGameEachRun)
     {
         var game = new LocalGame(_folder, fast: true);
+        var battles = new List<WeakReference>(Runs);
+        var closedTables = new List<WeakReference>(Runs);
         try
         {
             game.SignIn("player-many-runs");
@@ -59,12 +63,13 @@ public sealed class ManyRunsHeapTests : IDisposable
             {
                 if (freshGameEachRun && run > 1)
                 {
+                    closedTables.Add(new WeakReference(TableBootstrap.Skill));
                     game.Dispose();
                     game = new LocalGame(_folder, fast: true);
                     game.SignIn("player-many-runs");
                 }
 
-                PlayChapterOne(game, run);
+                battles.Add(PlayChapterOne(game, run));
                 if (run == SettlingRuns)
                 {
                     settled = LiveHeap();
@@ -88,6 +93,12 @@ public sealed class ManyRunsHeapTests : IDisposable
             _output.WriteLine("write-ahead logs after the last run: " + string.Join(", ", logs));
             Assert.True(last - settled < MostGrowthBytes,
                 $"the live heap grew from {settled / 1024} KiB after run {SettlingRuns} to {last / 1024} KiB after run {Runs}");
+            var keptBattles = battles.Count(b => b.IsAlive);
+            Assert.True(keptBattles == 0, $"{keptBattles} of {Runs} finished runs' battles are still reachable after the last run");
+            // The tables of the game closed last are still held until the next game closes (not by a static of the
+            // game's), so the games closed before it are the ones checked.
+            var keptTables = closedTables.Take(closedTables.Count - 1).Count(t => t.IsAlive);
+            Assert.True(keptTables == 0, $"the tables of {keptTables} of {closedTables.Count - 1} closed games are still reachable");
         }
         finally
         {
@@ -120,8 +131,8 @@ public sealed class ManyRunsHeapTests : IDisposable
         SceneManager.LoadScene(name);
     }
 
-    /// <summary>Plays a chapter 1 run to its result and leaves its scene.</summary>
-    private static void PlayChapterOne(LocalGame game, int run)
+    /// <summary>Plays a chapter 1 run to its result and leaves its scene; a weak reference to the run's battle.</summary>
+    private static WeakReference PlayChapterOne(LocalGame game, int run)
     {
         var chapter = TableBootstrap.Chapter.Get(StageInfo.DEFAULT_CHAPTER_ID)!;
         if (chapter.spendResource is { consumeVal: > 0 } cost)
@@ -151,5 +162,6 @@ public sealed class ManyRunsHeapTests : IDisposable
             LoadEmptyScene(AfterRunScene);
         });
         game.Host.Step(2);
+        return new WeakReference(player.Stage);
     }
 }

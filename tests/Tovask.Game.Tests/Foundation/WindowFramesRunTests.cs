@@ -4,23 +4,28 @@ using System.Globalization;
 namespace tovask.Tests.Game.Foundation;
 
 /// <summary>
-/// The frames benchmark's whole run in a window, every scene after the one before in one process as a player's session
-/// goes (what a scene leaves running is still there in the next), on a virtual display of its own: no window scene
-/// allocates a byte, on any thread, in any of its measured frames (a screen that stands still allocates nothing, and
-/// nothing the process leaves running in the background does either; a list that grows the first time a longer frame
-/// needs it, or a timer that wakes now and then, shows in some scene). Thirty frames a scene after the shortest
-/// warm-ups and no references, so it stays within the CI run's budget beside the windowed flows (150 a scene took over
-/// seven minutes there); the benchmark's whole default run, 300 frames a scene, is the measurement of record.
+/// The frames benchmark's whole run in a window, scene after scene in one process as a player's session goes (what a
+/// scene leaves running is still there in the next), on a virtual display of its own: no window scene allocates a byte,
+/// on any thread, in any of its measured frames (a screen that stands still allocates nothing, and nothing the process
+/// leaves running in the background does either; a list that grows the first time a longer frame needs it, or a timer
+/// that wakes now and then, shows in some scene). The scenes are played in two such sessions side by side, every other
+/// scene of the whole run's order each (twenty-odd scenes a process, long enough for what a long process leaves to
+/// show), and thirty frames a scene after the shortest warm-ups and no references, so that it stays within the CI
+/// run's budget beside the windowed flows (one session of 150 frames a scene took over seven minutes there); the
+/// benchmark's whole default run, 300 frames a scene in one process, is the measurement of record.
 /// </summary>
 public sealed class WindowFramesRunTests
 {
     private const int Frames = 30;
+    private const int Sessions = 2;
 
 #if DEBUG
     private static readonly bool IsDebugBuild = true;
 #else
     private static readonly bool IsDebugBuild = false;
 #endif
+
+    private static string Bench => Path.Combine(AppContext.BaseDirectory, "Tovask.Bench.dll");
 
     [SkippableFact]
     public async Task A_whole_window_run_allocates_in_no_frame_of_any_scene()
@@ -30,10 +35,49 @@ public sealed class WindowFramesRunTests
             throw SkipTest.Because("a frame's bytes are those of the Release build, as the benchmark measures them");
         }
 
-        using var display = await VirtualDisplay.StartAsync();
-        var bench = Path.Combine(AppContext.BaseDirectory, "Tovask.Bench.dll");
+        var scenes = await SceneNamesAsync();
+        var sessions = Enumerable.Range(0, Sessions)
+            .Select(s => PlayAsync(string.Join(",", scenes.Where((_, i) => i % Sessions == s))))
+            .ToArray();
+        var outputs = await Task.WhenAll(sessions);
+        var output = string.Join("\n", outputs);
+
+        var rows = output.Split('\n').Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            .Where(c => c.Length > 10 && c[0] == "window" && double.TryParse(c[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _)).ToList();
+        Assert.True(rows.Count == scenes.Count, "the run measured " + rows.Count + " of the " + scenes.Count + " window scenes:\n" + output);
+        var allocating = rows.Where(c => int.Parse(c[9], CultureInfo.InvariantCulture) > 0)
+            .Select(c => c[1] + " " + c[8] + " bytes a frame in " + c[9] + " of " + Frames + " frames").ToList();
+        Assert.True(allocating.Count == 0, string.Join("\n", allocating) + "\n" + output);
+    }
+
+    // The benchmark's scenes in the whole run's order, from its answer to a scene it does not have ("--scene is 1 to N
+    // or a name: 1 gallery, 2 battle, ...").
+    private static async Task<List<string>> SceneNamesAsync()
+    {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "exec", bench, "frames", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--warmup", "1", "--part", "bytes" })
+        foreach (var arg in new[] { "exec", Bench, "frames", "--scene", "9999", "--part", "bytes" })
+        {
+            psi.ArgumentList.Add(arg);
+        }
+
+        using var child = Process.Start(psi)!;
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var output = child.StandardOutput.ReadToEndAsync(timeout.Token);
+        var errors = await child.StandardError.ReadToEndAsync(timeout.Token);
+        await child.WaitForExitAsync(timeout.Token);
+        var match = System.Text.RegularExpressions.Regex.Match(errors, @"--scene is 1 to (\d+) or a name: (.*)\.");
+        Assert.True(match.Success, "the benchmark did not list its scenes: " + errors + await output);
+        var names = match.Groups[2].Value.Split(", ").Select(n => n[(n.IndexOf(' ', StringComparison.Ordinal) + 1)..]).ToList();
+        Assert.Equal(int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture), names.Count);
+        return names;
+    }
+
+    // One session: the scenes named in <paramref name="scenes"/>, in one process on a display of its own; its output.
+    private static async Task<string> PlayAsync(string scenes)
+    {
+        using var display = await VirtualDisplay.StartAsync();
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "exec", Bench, "frames", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--warmup", "1", "--part", "bytes", "--scene", scenes })
         {
             psi.ArgumentList.Add(arg);
         }
@@ -46,14 +90,8 @@ public sealed class WindowFramesRunTests
         var errors = child.StandardError.ReadToEndAsync(timeout.Token);
         var output = await child.StandardOutput.ReadToEndAsync(timeout.Token);
         await child.WaitForExitAsync(timeout.Token);
-        Assert.True(child.ExitCode == 0, "the run failed (" + child.ExitCode + "): " + await errors + output);
-
-        var rows = output.Split('\n').Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            .Where(c => c.Length > 10 && c[0] == "window" && double.TryParse(c[2], NumberStyles.Float, CultureInfo.InvariantCulture, out _)).ToList();
-        Assert.True(rows.Count > 30, "the run played no whole set of window scenes:\n" + output);
-        var allocating = rows.Where(c => int.Parse(c[9], CultureInfo.InvariantCulture) > 0)
-            .Select(c => c[1] + " " + c[8] + " bytes a frame in " + c[9] + " of " + Frames + " frames").ToList();
-        Assert.True(allocating.Count == 0, string.Join("\n", allocating) + "\n" + output);
+        Assert.True(child.ExitCode == 0, "the run of scenes " + scenes + " failed (" + child.ExitCode + "): " + await errors + output);
+        return output;
     }
 
     /// <summary>An Xvfb server on a display number it picks itself, stopped on dispose.</summary>

@@ -3,39 +3,37 @@ using tovask.Engine.Async;
 namespace tovask.Tests.Game.Requests;
 
 /// <summary>
-/// A meta service's operation hands back its outcome, the answer or the refusal, and raises its domain's change event
-/// once the answer is merged into the account.
+/// A meta service's operation hands back its outcome, the answer or the refusal, once the answer is merged into the
+/// account: the view that awaits it reads the account as the answer left it.
 /// </summary>
 public sealed class ServiceCallTests : RequestTest
 {
-    private RequestOutcome? AwaitOutcome(Func<ServiceCall> operation)
+    private RequestOutcome? AwaitOutcome(Func<ServiceCall> operation, Action? afterward = null)
     {
         RequestOutcome? outcome = null;
-        async Task Run() => outcome = await operation();
+        async Task Run()
+        {
+            var answered = await operation();
+            afterward?.Invoke();
+            outcome = answered;
+        }
+
         Run().Forget();
         Assert.True(Host.StepUntil(() => outcome != null, 600), "the outcome never came");
         return outcome;
     }
 
     [Fact]
-    public void A_claim_answers_with_its_result_and_the_change_event_sees_the_merged_account()
+    public void A_claim_answers_with_its_result_and_the_awaiting_view_sees_the_merged_account()
     {
         Send(new GetMailListAPI(null));
         var before = Repository.wealth.GetQuantity(ResourceType.gold);
-        var seenAtChange = new List<long>();
-        void OnChanged() => seenAtChange.Add(Repository.wealth.GetQuantity(ResourceType.gold));
-        MailService.Changed += OnChanged;
-        try
-        {
-            var outcome = AwaitOutcome(() => MailService.ClaimMail(Repository.mailContainer, GetMailListHandler.WelcomeMailId, null))!;
-            Assert.True(outcome.Success, outcome.ErrorCode);
-            Assert.NotNull(outcome.Result?["rewards"]);
-            Assert.Equal(new[] { before + 10000 }, seenAtChange);
-        }
-        finally
-        {
-            MailService.Changed -= OnChanged;
-        }
+        long seen = 0;
+        var outcome = AwaitOutcome(() => MailService.ClaimMail(Repository.mailContainer, GetMailListHandler.WelcomeMailId, null),
+            () => seen = Repository.wealth.GetQuantity(ResourceType.gold))!;
+        Assert.True(outcome.Success, outcome.ErrorCode);
+        Assert.NotNull(outcome.Result?["rewards"]);
+        Assert.Equal(before + 10000, seen);
     }
 
     [Fact]

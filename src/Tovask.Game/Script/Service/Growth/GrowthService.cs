@@ -5,16 +5,11 @@ namespace tovask;
 /// <summary>
 /// The growth requests: the only code that builds them (a character's activation, level-up, potential step and reset,
 /// a gear's activation and level-up, and the batched level-ups <see cref="GrowthSnapshotService"/> commits). Each
-/// operation sends its request on the queue; after its answer is merged it raises <see cref="Changed"/>. The view
+/// operation sends its request on the queue; its call completes after its answer is merged. The view
 /// models' senders are thin calls into these. Main thread only.
 /// </summary>
 public static class GrowthService
 {
-    /// <summary>Raised after a growth answer was merged into the account.</summary>
-    public static event Action? Changed;
-
-    internal static void RaiseChanged() => Changed?.Invoke();
-
     public static ServiceCall ActivateCharacter(int characterId, Action<bool, string, JObject?>? callback = null) =>
         Send(new CharacterActivationAPI(characterId, null), callback);
 
@@ -44,7 +39,7 @@ public static class GrowthService
 
     private static ServiceCall Send(FirebaseAPI request, Action<bool, string, JObject?>? callback)
     {
-        var call = new ServiceCallBuilder(callback, RaiseChanged);
+        var call = new ServiceCallBuilder(callback);
         request.AddCallback(call.Callback);
         request.PostQueue();
         return call.Finish(request);

@@ -386,8 +386,6 @@ public static class GrowthSnapshotService
         {
             handler(request);
         }
-
-        GrowthService.RaiseChanged();
     }
 
     private static async Task CompleteCommitRequestAsync(GrowthSnapshot snapshot, FirebaseAPI? request, bool success, string? error, bool showError)

@@ -5,19 +5,14 @@ namespace tovask;
 /// <summary>
 /// The mailbox's and the notice list's requests: the only code that builds them. Each operation checks what the client
 /// can tell alone, sends the request on the queue, keeps the container's versions and badge after the answer is merged
-/// and raises <see cref="Changed"/>; an answer that arrives after a user change reports the container's session-change
+/// and completes the call the view awaits; an answer that arrives after a user change reports the container's session-change
 /// code. The containers' own senders are thin calls into these. Main thread only.
 /// </summary>
 public static class MailService
 {
-    /// <summary>Raised after a mail or notice answer was merged into the account.</summary>
-    public static event Action? Changed;
-
-    private static void RaiseChanged() => Changed?.Invoke();
-
     public static ServiceCall RequestMailList(MailContainer mails, Action<bool, string, JObject?>? callback, bool forced)
     {
-        var call = new ServiceCallBuilder(callback, RaiseChanged);
+        var call = new ServiceCallBuilder(callback);
         if (!ServerDataRequestCache.TryBeginRequest(MailContainer.CONTAINER_KEY, 0, forced))
         {
             call.Callback(true, string.Empty, null);
@@ -49,7 +44,7 @@ public static class MailService
 
     public static ServiceCall MarkMailRead(MailContainer mails, string? mailId, Action<bool, string, JObject?>? callback)
     {
-        var call = new ServiceCallBuilder(callback, RaiseChanged);
+        var call = new ServiceCallBuilder(callback);
         if (string.IsNullOrEmpty(mailId))
         {
             call.Callback(false, MailContainer.InvalidMailId, null);
@@ -80,7 +75,7 @@ public static class MailService
 
     public static ServiceCall ClaimMail(MailContainer mails, string? mailId, Action<bool, string, JObject?>? callback)
     {
-        var call = new ServiceCallBuilder(callback, RaiseChanged);
+        var call = new ServiceCallBuilder(callback);
         if (string.IsNullOrEmpty(mailId))
         {
             call.Callback(false, MailContainer.InvalidMailId, null);
@@ -94,7 +89,7 @@ public static class MailService
 
     public static ServiceCall ClaimAllMails(MailContainer mails, Action<bool, string, JObject?>? callback)
     {
-        var call = new ServiceCallBuilder(callback, RaiseChanged);
+        var call = new ServiceCallBuilder(callback);
         var request = new ClaimAllMailAPI(null);
         Guard(mails, request, call, () => AfterClaim(mails));
         return call.Finish(request);
@@ -110,7 +105,7 @@ public static class MailService
 
     public static ServiceCall RequestNoticeList(NoticeContainer notices, Action<bool, string, JObject?>? callback, bool forced, int limit)
     {
-        var call = new ServiceCallBuilder(callback, RaiseChanged);
+        var call = new ServiceCallBuilder(callback);
         if (!ServerDataRequestCache.TryBeginRequest(NoticeContainer.CacheDataKey, 0, forced))
         {
             call.Callback(true, string.Empty, null);
@@ -142,7 +137,7 @@ public static class MailService
     /// <summary>Sends the read mark up to <paramref name="target"/>, a version the container has already checked.</summary>
     public static ServiceCall MarkNoticesRead(NoticeContainer notices, long target, Action<bool, string, JObject?>? callback)
     {
-        var call = new ServiceCallBuilder(callback, RaiseChanged);
+        var call = new ServiceCallBuilder(callback);
         var session = notices.RuntimeSession;
         var request = new MarkNoticesReadAPI(target, null);
         request.AddCallback((success, code, result) =>

@@ -4,19 +4,14 @@ namespace tovask;
 
 /// <summary>
 /// The profile's and the account's requests from the lobby: the only code that builds them (the nickname, the profile
-/// icon, the account's withdrawal). Each is sent on the queue; after its answer is merged it raises
-/// <see cref="Changed"/>, which the bars that show the player's name and icon redraw on. Main thread only.
+/// icon, the account's withdrawal). Each is sent on the queue; the call completes after its answer is merged, and the
+/// view that awaited it redraws what it shows. Main thread only.
 /// </summary>
 public static class ProfileService
 {
-    /// <summary>Raised after a profile answer was merged into the account.</summary>
-    public static event Action? Changed;
-
-    private static void RaiseChanged() => Changed?.Invoke();
-
     public static ServiceCall ChangeNickname(string nickname, Action<bool, string, JObject?>? callback = null)
     {
-        var call = new ServiceCallBuilder(callback, RaiseChanged);
+        var call = new ServiceCallBuilder(callback);
         var request = new ChangeUserNicknameAPI(nickname, call.Callback);
         request.PostQueue();
         return call.Finish(request);
@@ -24,7 +19,7 @@ public static class ProfileService
 
     public static ServiceCall ChangeProfileIcon(int iconId, Action<bool, string, JObject?>? callback = null)
     {
-        var call = new ServiceCallBuilder(callback, RaiseChanged);
+        var call = new ServiceCallBuilder(callback);
         var request = new ChangeUserProfileIconAPI(iconId, call.Callback);
         request.PostQueue();
         return call.Finish(request);
@@ -33,7 +28,7 @@ public static class ProfileService
     /// <summary>Asks the server to withdraw the signed-in account.</summary>
     public static ServiceCall WithdrawAccount(Action<bool, string, JObject?>? callback = null)
     {
-        var call = new ServiceCallBuilder(callback, RaiseChanged);
+        var call = new ServiceCallBuilder(callback);
         var request = new WithdrawAccountAPI(call.Callback);
         request.PostQueue();
         return call.Finish(request);

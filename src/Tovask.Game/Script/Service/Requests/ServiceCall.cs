@@ -26,19 +26,17 @@ public readonly struct ServiceCall
 
 /// <summary>
 /// Builds a <see cref="ServiceCall"/> around a sender's callback: <see cref="Callback"/> is what the operation hands to
-/// its request (or calls itself for a refusal before sending); it runs the caller's callback, completes the outcome and,
-/// on success, raises the domain's change event, after the default handling has merged the answer. Main thread.
+/// its request (or calls itself for a refusal before sending); it runs the caller's callback and completes the outcome,
+/// after the default handling has merged the answer. Main thread.
 /// </summary>
 public sealed class ServiceCallBuilder
 {
     private readonly Action<bool, string, JObject?>? _callback;
-    private readonly Action? _changed;
     private readonly TaskCompletionSource<RequestOutcome> _outcome = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public ServiceCallBuilder(Action<bool, string, JObject?>? callback, Action? changed)
+    public ServiceCallBuilder(Action<bool, string, JObject?>? callback)
     {
         _callback = callback;
-        _changed = changed;
         Callback = Complete;
     }
 
@@ -81,10 +79,6 @@ public sealed class ServiceCallBuilder
         finally
         {
             _outcome.TrySetResult(new RequestOutcome(success, code ?? string.Empty, result));
-            if (success)
-            {
-                _changed?.Invoke();
-            }
         }
     }
 }

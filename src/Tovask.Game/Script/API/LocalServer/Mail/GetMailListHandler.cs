@@ -35,7 +35,7 @@ public static class GetMailListHandler
         return new JArray(
             Mail(WelcomeMailId, "progress_mail_welcome_title", "progress_mail_welcome_body", locale, 1, 1, 10000, now),
             Mail(GiftMailId, "progress_mail_gift_title", "progress_mail_gift_body", locale, 1, 2, 10, now),
-            Mail(RenameMailId, "profile_mail_rename_title", "profile_mail_rename_body", locale, (int)ConsumeType.Item, ProfileEditNamePopup.NICKNAME_CHANGE_TICKET_ITEM_ID, 1, now));
+            Mail(RenameMailId, "profile_mail_rename_title", "profile_mail_rename_body", locale, (int)ConsumeType.Item, ChangeUserNicknameHandler.RenameTicketItemId, 1, now));
     }
 
     /// <summary>An unread, unclaimed mail document with one reward, its texts in <paramref name="locale"/>.</summary>

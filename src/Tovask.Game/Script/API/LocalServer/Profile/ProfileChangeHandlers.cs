@@ -11,7 +11,8 @@ namespace tovask;
 /// </summary>
 public static class ChangeUserNicknameHandler
 {
-    public const int RenameTicketItemId = ProfileEditNamePopup.NICKNAME_CHANGE_TICKET_ITEM_ID;
+    /// <summary>The rename ticket, an item of the item sheet ("103_item"), as the server knows it.</summary>
+    public const int RenameTicketItemId = 103300001;
     public const string AccountInfoNotFound = "AccountInfoNotFound";
     public const string InvalidFormat = "InvalidNicknameFormat";
     public const string Unchanged = "NicknameUnchanged";

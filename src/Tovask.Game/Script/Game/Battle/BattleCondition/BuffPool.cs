@@ -116,6 +116,34 @@ internal static class BuffPool
         }
     }
 
+    /// <summary>
+    /// The battle has ended: the kept units and stacks let go of what they last pointed at (a caster, an attribute and
+    /// through them the whole battle), so a finished battle is not kept alive by the pool until each is renewed.
+    /// </summary>
+    public static void LetGoOfBattle()
+    {
+        var state = Kept;
+        foreach (var unit in state.FreeUnits)
+        {
+            unit.LetGo();
+        }
+
+        foreach (var unit in state.RetiredUnits)
+        {
+            unit.LetGo();
+        }
+
+        foreach (var stack in state.FreeStacks)
+        {
+            stack.LetGo();
+        }
+
+        foreach (var stack in state.RetiredStacks)
+        {
+            stack.LetGo();
+        }
+    }
+
     private sealed class State
     {
         public readonly Stack<BuffUnit> FreeUnits = new();

@@ -48,6 +48,14 @@ public class BuffStack
 
     internal static BuffStack MadeAhead(int rows) => new(rows);
 
+    /// <summary>Lets go of its attribute (and through it the battle's buff manager) and its units once the battle has
+    /// ended, while the stack waits in the pool.</summary>
+    internal void LetGo()
+    {
+        buffAttribute = null!;
+        list.Clear();
+    }
+
     /// <summary>Takes the state a new stack of these arguments has; its map of units is kept.</summary>
     internal void Renew(IBuffAttribute attribute, BuffUnit buffInfo)
     {

@@ -36,6 +36,9 @@ public class BuffUnit
 
     internal static BuffUnit MadeAhead(int rules) => new(rules);
 
+    /// <summary>Lets go of the caster once the battle has ended, while the unit waits in the pool.</summary>
+    internal void LetGo() => caster = null;
+
     /// <summary>Takes the state a new unit of these arguments has; its maps and lists are kept.</summary>
     internal void Renew(IActionOwner? caster, BuffData buffData, int level)
     {

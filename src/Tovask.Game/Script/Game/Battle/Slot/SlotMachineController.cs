@@ -233,6 +233,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
         UnsubscribePlanRefreshSources();
         DisposeSpinCancellations();
         PlayerActionIntent.ReleaseKeptSkillActions();
+        BuffPool.LetGoOfBattle();
         base.OnDestroy();
     }
 
