@@ -407,15 +407,15 @@ public sealed class StageShopScreenTests : UITest
     }
 
     [Theory]
-    [InlineData(0, "30")]
-    [InlineData(2, "50")]
+    [InlineData(0, "25")]
+    [InlineData(2, "35")]
     [InlineData(3, null)] // the last level has no next one
     public void A_support_gears_next_level_reads_as_that_level_does(int stack, string? nextBurst)
     {
         LocalizationManager.SystemLanguageProvider = () => "en";
         Host.RunUntilComplete(LocalizationManager.Instance!.InitLocalization());
         Open(0, RustyBlade, PlankShield, FieldKit);
-        var lens = Place(Inventory.Deck, 105000002, 3, 2); // Targeting Lens: burst damage 20%, 10% more a level
+        var lens = Place(Inventory.Deck, 105000002, 3, 2); // Targeting Lens: burst damage 20%, 5% more a level
         for (var i = 0; i < stack; i++)
         {
             lens.AddStack();
@@ -426,7 +426,7 @@ public sealed class StageShopScreenTests : UITest
         Step();
 
         var main = info.mainStatLabel!.Text;
-        Assert.Contains((20 + (10 * stack)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "<", main, StringComparison.Ordinal);
+        Assert.Contains((20 + (5 * stack)).ToString(System.Globalization.CultureInfo.InvariantCulture) + "<", main, StringComparison.Ordinal);
         if (nextBurst == null)
         {
             Assert.False(info.stackUpLabel!.GameObject.ActiveSelf);
