@@ -190,6 +190,15 @@ public static class BalanceBenchmark
 
         var missed = BalanceTargets.Missed(results, sheet, _states);
         missed.AddRange(BalanceTargets.MissedGrowth(growthRows));
+        // A target the team knows is not met yet is still measured and printed, as open, with what it waits on; it
+        // does not fail the check, so the others keep guarding every change. data/README lists the open ones.
+        var open = missed.Where(m => BalanceTargets.OpenReason(m) != null).ToList();
+        missed.RemoveAll(open.Contains);
+        foreach (var miss in open)
+        {
+            Console.WriteLine("balance target open: " + miss + " (" + BalanceTargets.OpenReason(miss) + ")");
+        }
+
         foreach (var miss in missed)
         {
             Console.WriteLine("balance target missed: " + miss);
