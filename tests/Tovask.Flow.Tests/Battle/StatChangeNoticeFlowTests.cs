@@ -18,16 +18,7 @@ public sealed class StatChangeNoticeFlowTests : IDisposable
     private readonly BattleScene _scene = new();
     private readonly BattleScreen _screen;
 
-    public StatChangeNoticeFlowTests()
-    {
-        var canvas = UiFactory.Canvas("ScreenCanvas").GameObject;
-        var root = BattleScreenLook.Build();
-        root.SetParent(canvas);
-        root.SetActive(true);
-        _screen = root.GetComponent<BattleScreen>()!;
-        _screen.battlefield!.Bind();
-        _screen.characterBattleUIContainer!.ShowUI();
-    }
+    public StatChangeNoticeFlowTests() => _screen = BattleScreenOnCanvas.Show();
 
     public void Dispose() => _scene.Dispose();
 
