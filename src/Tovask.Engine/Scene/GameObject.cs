@@ -4,11 +4,10 @@ namespace tovask.Engine.Scene;
 /// A named node of the scene tree: a parent, ordered children, components and its own active flag. Lifecycle calls of
 /// its behaviours follow its activity (see <see cref="Behaviour"/>). Destruction is immediate: OnDisable and OnDestroy
 /// run during <see cref="Destroy(GameObject?)"/>, and the object is gone from the tree when it returns. Main thread.
-/// Kept whole: the tree operations, the component lookups, activity and destruction all work on the same private
-/// parent, children and component lists and on the hierarchy version, and keeping those private is what keeps the tree
-/// consistent.
+/// The tree, activity and destruction are here; the component lookups in GameObject.Components.cs. Both work on the
+/// same private parent, children and component lists, which stay private to keep the tree consistent.
 /// </summary>
-public sealed class GameObject
+public sealed partial class GameObject
 {
     private readonly List<GameObject> _children = new();
     private readonly List<Component> _components = new();
@@ -233,136 +232,6 @@ public sealed class GameObject
         }
 
         return node;
-    }
-
-    public T AddComponent<T>()
-        where T : Component, new()
-    {
-        ThrowIfDestroyed(this);
-        var c = new T();
-        Attach(c);
-        return c;
-    }
-
-    /// <summary>Adds a component of <paramref name="type"/>, which needs a public parameterless constructor.</summary>
-    public Component AddComponent(Type type)
-    {
-        ArgumentNullException.ThrowIfNull(type);
-        ThrowIfDestroyed(this);
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
-        {
-            throw new ArgumentException(type.Name + " is not a concrete component type.", nameof(type));
-        }
-
-        var c = (Component)Activator.CreateInstance(type)!;
-        Attach(c);
-        return c;
-    }
-
-    public T GetOrAddComponent<T>()
-        where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
-
-    public T? GetComponent<T>()
-        where T : class
-    {
-        var components = _components;
-        for (var i = 0; i < components.Count; i++)
-        {
-            if (components[i] is T t && !components[i].IsDestroyed)
-            {
-                return t;
-            }
-        }
-
-        return null;
-    }
-
-    public bool TryGetComponent<T>(out T component)
-        where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
-    }
-
-    public T[] GetComponents<T>()
-        where T : class
-    {
-        var list = new List<T>();
-        foreach (var c in _components)
-        {
-            if (!c.IsDestroyed && c is T t)
-            {
-                list.Add(t);
-            }
-        }
-
-        return list.ToArray();
-    }
-
-    /// <summary>The first component of type <typeparamref name="T"/> on this object or a descendant, depth first in
-    /// sibling order; inactive objects are skipped unless <paramref name="includeInactive"/>.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false)
-        where T : class
-    {
-        if (!includeInactive && !ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        var own = GetComponent<T>();
-        if (own != null)
-        {
-            return own;
-        }
-
-        foreach (var child in _children)
-        {
-            var found = child.GetComponentInChildren<T>(includeInactive);
-            if (found != null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
-
-    public T[] GetComponentsInChildren<T>(bool includeInactive = false)
-        where T : class
-    {
-        var list = new List<T>();
-        Collect(this, list, includeInactive);
-        return list.ToArray();
-
-        static void Collect(GameObject o, List<T> into, bool inactive)
-        {
-            if (!inactive && !o.ActiveInHierarchy)
-            {
-                return;
-            }
-
-            into.AddRange(o.GetComponents<T>());
-            foreach (var c in o._children)
-            {
-                Collect(c, into, inactive);
-            }
-        }
-    }
-
-    /// <summary>The first component of type <typeparamref name="T"/> on this object or an ancestor.</summary>
-    public T? GetComponentInParent<T>()
-        where T : class
-    {
-        for (var o = this; o != null; o = o._parent)
-        {
-            var c = o.GetComponent<T>();
-            if (c != null)
-            {
-                return c;
-            }
-        }
-
-        return null;
     }
 
     /// <summary>Destroys the object and its descendants now: OnDisable, then OnDestroy for each behaviour (parents
