@@ -161,7 +161,10 @@ internal static class BalanceTargets
             missed.Add(string.Format(inv, "{0} runs stopped at the turn cap: {1}", row.Stopped, row.Line()));
         }
 
-        foreach (var row in rows.Where(r => r.Chapter != BalanceBenchmark.Endless && r.Policy == BalancePolicy.Skilled && r.ShopBuysPerStage < MinShopBuysPerStage))
+        // The shop is weighed in the states a player enters the chapter in: a fresh account plays only chapter 1 (the
+        // others open as the one before is cleared), so `--all 1`'s fresh rows of later chapters are not weighed.
+        foreach (var row in rows.Where(r => r.Chapter != BalanceBenchmark.Endless && r.Policy == BalancePolicy.Skilled && r.ShopBuysPerStage < MinShopBuysPerStage
+                                            && (r.State != BalanceStates.Fresh || r.Chapter == 1)))
         {
             missed.Add(string.Format(inv, "the skilled policy buys {0:0.00} stage-shop offers a stage in chapter {1} ({2}, {3:0.0} scrap a stage), wanted at least {4}",
                 row.ShopBuysPerStage, row.Chapter, row.State, row.ScrapPerStage, MinShopBuysPerStage));
