@@ -51,7 +51,7 @@ public static class Program
             return ExitUsage;
         }
 
-        StartJitProfile(options);
+        StartupJitProfile.Start(Application.ResolveDataPath(options.DataDir), AppContext.BaseDirectory);
 
         // The built-in assets, the art and (for a window) the fonts' glyphs are read on workers meanwhile.
         var warmup = StartupWarmup.Begin(window: !options.Headless);
@@ -271,25 +271,6 @@ public static class Program
                 _ => ex.Message.TrimEnd('.'),
             };
             throw new DataFolderUnusableException("The account store " + file + " cannot be opened: " + cause + ".", ex);
-        }
-    }
-
-    /// <summary>The profile file of the methods a start compiled, kept in the data folder.</summary>
-    public const string JitProfileFile = "startup.jitprofile";
-
-    /// <summary>
-    /// Has the runtime record which methods this start compiles, in the data folder (written when the game ends or
-    /// after a few seconds of play), and compile those of the last start's record on other cores before they are first
-    /// called: the code is the same, only compiled sooner. A data folder that does not exist yet is not made here (its
-    /// checks come later): that start goes without.
-    /// </summary>
-    private static void StartJitProfile(LaunchOptions options)
-    {
-        var folder = Application.ResolveDataPath(options.DataDir);
-        if (Directory.Exists(folder))
-        {
-            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
-            System.Runtime.ProfileOptimization.StartProfile(JitProfileFile);
         }
     }
 
