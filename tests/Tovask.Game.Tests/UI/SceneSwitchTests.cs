@@ -49,6 +49,8 @@ public sealed class SceneSwitchTests : UITest
         Assert.False(Scenes.StepsBetweenDraws);
         var stepped = false;
         var coveredEachTime = true;
+        var held = false;
+        var wholeCoverWhileHeld = true;
         var initialisersWhileStepping = true;
         var initialisersSeen = 0;
         Host.StepUntil(() =>
@@ -58,6 +60,13 @@ public sealed class SceneSwitchTests : UITest
                 stepped = true;
                 // The old scene is never seen fading while the steps run: the cover is on, or the loading view shows.
                 coveredEachTime &= (Ui.uiFader!.IsVisible && !Ui.uiFader.IsFading) || Ui.loadingRoot!.FindChild(SceneNames.LoadingSceneScreen) != null;
+            }
+
+            if (Scenes.HoldsCoveredDraws)
+            {
+                // The frame the window keeps is the whole cover, never the scene before half faded or the next one.
+                held = true;
+                wholeCoverWhileHeld &= Scenes.StepsBetweenDraws && Ui.uiFader!.IsVisible && !Ui.uiFader.IsFading && Ui.uiFader.fadeImage!.Color.A >= 1f;
             }
 
             if (_ran.Count > initialisersSeen)
@@ -72,9 +81,12 @@ public sealed class SceneSwitchTests : UITest
 
         Assert.True(stepped);
         Assert.True(coveredEachTime);
+        Assert.Equal(!withLoadingView, held); // a loading view moves, so its frames are all drawn
+        Assert.True(wholeCoverWhileHeld);
         Assert.Equal(4, initialisersSeen);
         Assert.True(initialisersWhileStepping);
         Assert.False(Scenes.StepsBetweenDraws);
+        Assert.False(Scenes.HoldsCoveredDraws);
         Assert.Equal("Target", SceneManager.ActiveScene!.Name);
     }
 

@@ -2,6 +2,8 @@ using System.Runtime.ExceptionServices;
 using tovask.Engine;
 using tovask.Engine.Assets;
 using tovask.Engine.Async;
+using tovask.Engine.Hosting;
+using tovask.Engine.Rendering;
 using tovask.Engine.Scene;
 using tovask.Engine.Theme.Art;
 
@@ -37,6 +39,17 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
     private bool _stepBetweenDraws;
     private Func<bool>? _stepping;
 
+    // While the screen is wholly covered and no loading view shows, every frame drawn would show the same cover: once
+    // one such frame is on the screen the window keeps it, and the switch's steps run without drawing until the cover
+    // begins to lift (see HoldDrawsWhile).
+    private bool _holdCoveredDraws;
+    private IDisposable? _coverDrawn;
+    private Func<bool>? _holding;
+    private Action<IGraphics>? _onCoverDrawn;
+
+    /// <summary>The longest the window keeps one covered frame while a switch loads behind it.</summary>
+    public static readonly TimeSpan LongestCoveredHold = TimeSpan.FromSeconds(2);
+
     /// <summary>Progress of the running switch, 0 to 1.</summary>
     public static event Action<float>? OnProgressChanged;
 
@@ -52,6 +65,10 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
     /// <summary>True while a switch through the "Loading" scene is past its cover and before its last uncover: its
     /// steps then run between the drawn frames on the real clock.</summary>
     public bool StepsBetweenDraws => _stepBetweenDraws;
+
+    /// <summary>True while a switch without a loading view keeps the one frame it drew under the whole cover on the
+    /// screen (the window's drawing held) as its steps run; it ends before the cover lifts.</summary>
+    public bool HoldsCoveredDraws => _holdCoveredDraws;
 
     /// <summary>The initialisers registered for the scene being loaded, in registration order.</summary>
     public IReadOnlyList<SceneInitializerBase> Initializers => _initializers;
@@ -121,6 +138,11 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
             }
 
             StepBetweenDrawsWhileCovered();
+            if (!withLoadingView)
+            {
+                HoldDrawsOnceCoverShown();
+            }
+
             var loadingScene = await LoadAsync(LOADING_SCENE_KEY, LoadSceneMode.Single, true, null);
             if (withLoadingView)
             {
@@ -159,6 +181,7 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
             }
 
             _stepBetweenDraws = false;
+            EndCoveredHold();
             await FadeOutAsync(LoadingFadeSeconds);
             UndrawnArt.ReleaseWhenSettledAsync().Forget();
             OnLoadEnd?.Invoke();
@@ -172,6 +195,7 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
             _initializers.Clear();
             _isLoading = false;
             _stepBetweenDraws = false;
+            EndCoveredHold();
         }
 
         if (failure != null)
@@ -331,6 +355,29 @@ public sealed class CustomSceneManager : PersistentSingleton<CustomSceneManager>
 
         _stepBetweenDraws = true;
         Application.StepBetweenDrawsWhile(_stepping ??= () => _stepBetweenDraws && !IsDestroyed);
+    }
+
+    /// <summary>Holds the window's drawing from the first frame drawn under the whole cover on (the fade-in is done),
+    /// until <see cref="EndCoveredHold"/>.</summary>
+    private void HoldDrawsOnceCoverShown()
+    {
+        EndCoveredHold();
+        _holding ??= () => _holdCoveredDraws && !IsDestroyed;
+        _coverDrawn = FrameLoop.AddDrawHandler(_onCoverDrawn ??= _ =>
+        {
+            if (_stepBetweenDraws && !_holdCoveredDraws && _coverDrawn != null && Fader is { IsVisible: true, fadeImage.Color.A: >= 1f })
+            {
+                _holdCoveredDraws = true;
+                Application.HoldDrawsWhile(_holding, LongestCoveredHold);
+            }
+        });
+    }
+
+    private void EndCoveredHold()
+    {
+        _holdCoveredDraws = false;
+        _coverDrawn?.Dispose();
+        _coverDrawn = null;
     }
 
     private static void FreeUnreferenced()
