@@ -53,6 +53,15 @@ internal static class FrameKeeper
     private static int _directFrames;
     private static int _directRun = DirectFrames;
 
+    // Whether the run of frames drawn as they come may end as soon as the interface holds still, whether it moved during
+    // the run, and its change stamps at the last frame of the run.
+    private static bool _earlyEndAllowed;
+    private static bool _runMoved;
+    private static (int Tree, int Rects) _stamps;
+
+    // Whether this frame is the first looked at after such a run.
+    private static bool _looking;
+
     /// <summary>Markers live now; with none, frames are drawn as they come.</summary>
     public static int Markers { get; set; }
 
@@ -100,9 +109,15 @@ internal static class FrameKeeper
             // Too much moved lately for the copy to pay: drawn as it comes, the kept layers under it from their copies.
             // The last frame looked at is then stale: the look that ends the run starts over, compared with the frame
             // after it, not with one from before the run.
+            if (EndsRunEarly())
+            {
+                _directFrames = 1;
+            }
+
             if (--_directFrames == 0)
             {
                 Last.Clear();
+                _looking = true;
             }
 
             return device;
@@ -151,6 +166,7 @@ internal static class FrameKeeper
         {
             Last.Clear();
             Last.AddRange(calls);
+            _looking = false;
         }
 
         return device;
@@ -173,6 +189,8 @@ internal static class FrameKeeper
 
             BoxesDrawn += boxes.Count;
             FramesFromCopy++;
+            DrawStats.BoxesDrawn += boxes.Count;
+            DrawStats.FramesFromCopy++;
             _directRun = DirectFrames;
             if (heldStill && boxes.Count > 0)
             {
@@ -198,6 +216,7 @@ internal static class FrameKeeper
         }
 
         DrawCall.Replay(calls, device, DrawCall.Part.All);
+        DrawStats.FramesDrawnWhole++;
         if (heldStill || (opaque && Last.Count > 0 && Cheaper(Last, calls, canvas, full)))
         {
             // Held still for a frame, but for a few small parts that move on: kept, and those parts drawn over the copy.
@@ -205,13 +224,61 @@ internal static class FrameKeeper
             Remember(calls);
             _directRun = DirectFrames;
         }
+        else if (_looking)
+        {
+            // The first frame looked at after a run drawn as it came: kept at once, so that a frame that holds still
+            // now is shown from the copy from the next frame on (one frame that draws everything and copies it, not one
+            // that draws everything and another that draws it again to copy it). A frame moving on still is found in
+            // the next one, which compares with these calls.
+            Keep(device, canvas, whole);
+            Remember(calls);
+        }
         else if (Last.Count > 0)
         {
             // Moving on too much: the next frames are drawn as they come, and looked at again after a while.
-            _directFrames = _directRun;
-            _directRun = Math.Min(MostDirectFrames, _directRun * 2);
+            StartRun();
         }
     }
+
+    /// <summary>Starts a run of frames drawn as they come, twice as long as the last unless a frame was shown from the
+    /// copy since. Only the first run after such a frame (a popup's opening, say) may end as soon as the interface
+    /// held still (<see cref="EndsRunEarly"/>): the runs after a look that found the calls moving on still wait their
+    /// whole length.</summary>
+    private static void StartRun()
+    {
+        _earlyEndAllowed = _directRun == DirectFrames;
+        _directFrames = _directRun;
+        _directRun = Math.Min(MostDirectFrames, _directRun * 2);
+        _runMoved = false;
+        _stamps = InterfaceStamps();
+    }
+
+    /// <summary>Whether a run drawn as it came ends with this frame: the interface moved during the run (a popup's
+    /// opening motion: its scale, its place) and held still since the last frame (no rectangle or tree change),
+    /// so the calls are likely still now too. Once a run at the most.</summary>
+    private static bool EndsRunEarly()
+    {
+        var stamps = InterfaceStamps();
+        var moved = stamps != _stamps;
+        _stamps = stamps;
+        if (moved)
+        {
+            _runMoved = true;
+            return false;
+        }
+
+        if (!_runMoved || !_earlyEndAllowed)
+        {
+            return false;
+        }
+
+        _earlyEndAllowed = false;
+        return true;
+    }
+
+    // The interface's own change stamps: the world's transforms (a battle's figures breathing under a popup) are left
+    // out, as what they move shows in the look's boxes.
+    private static (int Tree, int Rects) InterfaceStamps() => (Scene.GameObject.HierarchyVersion, UI.RectTransform.ChangeStamp);
 
     /// <summary>Ends the frame's drawing: a capture whose marked object was not drawn is drawn as it came.</summary>
     public static void End()
@@ -450,6 +517,7 @@ internal static class FrameKeeper
         }
 
         Renders++;
+        DrawStats.FrameCopiesMade++;
     }
 
     /// <summary>Makes the copy's render target on <paramref name="device"/>, of <paramref name="width"/> by
@@ -478,6 +546,7 @@ internal static class FrameKeeper
     {
         _directFrames = 0;
         _directRun = DirectFrames;
+        _looking = false;
         Last.Clear();
         Kept.Clear();
         _kept = false;

@@ -158,6 +158,58 @@ public sealed class CachedFrameTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_that_moved_and_stopped_is_looked_at_again_at_once_and_kept_in_that_one_frame()
+    {
+        var (_, caption, _) = PopupOverScreen();
+        var panel = _ui.CanvasObject.FindChild("Popup")!.FindChild("Panel")!.GetComponent<RectTransform>()!;
+        var backdrop = _ui.CanvasObject.FindChild("Backdrop")!.GetComponent<Image>()!;
+
+        // Its opening: the panel grows and the screen under it changes all over, too much for the copy, so the next
+        // frames are drawn as they come; the panel goes on growing for a few of them.
+        _device.Listing = false;
+        for (var i = 0; i < 6; i++)
+        {
+            panel.SizeDelta = new Vector2(760 + (i * 8), 1000);
+            backdrop.Color = new Color(0.1f * (i % 2), 0.2f, 0.3f);
+            Frame();
+        }
+
+        // The interface holds still from here: the run of frames drawn as they come ends, and the first frame looked at
+        // is drawn and kept at once; the next is shown from the copy.
+        _device.Listing = true;
+        var frames = new List<List<string>>();
+        for (var i = 0; i < 3; i++)
+        {
+            frames.Add(Frame());
+        }
+
+        var look = frames.FindIndex(f => f.Contains(KeepCanvas));
+        Assert.InRange(look, 0, 1);
+        Assert.Contains("text Stage 1", frames[look]);
+        Assert.Equal([CopyBack], frames[look + 1]);
+
+        // A later motion over the kept frame (a page turned) ends its run as soon as it stops, too.
+        _device.Listing = false;
+        for (var i = 0; i < 3; i++)
+        {
+            panel.SizeDelta = new Vector2(700 + (i * 8), 1000);
+            backdrop.Color = new Color(0.1f * (i % 2), 0.2f, 0.3f);
+            caption.Text = "Stage " + (i + 2);
+            Frame();
+        }
+
+        var copies = CachedFrame.FramesFromCopy;
+        var waited = 0;
+        while (CachedFrame.FramesFromCopy == copies && waited < 1000)
+        {
+            Frame();
+            waited++;
+        }
+
+        Assert.InRange(waited, 0, 4);
+    }
+
+    [Fact]
     public void A_kept_frame_with_a_moving_part_allocates_nothing_per_frame()
     {
         var (dot, _, _) = PopupOverScreen();
