@@ -190,7 +190,7 @@ public static class FrameLoop
 
         drawers.Clear();
         _drawers = drawers;
-        FrameKeeper.End();
+        FrameKeeper.End(graphics);
         frame?.EndCanvas();
     }
 

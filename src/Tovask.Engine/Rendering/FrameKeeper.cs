@@ -28,7 +28,9 @@ internal static class FrameKeeper
 
     // Frames drawn as they come after one that moved too much for the copy, before the calls are looked at again; twice
     // as many after each look that finds them moving on still, up to the most: few enough captured frames that the kept
-    // layers under the marker, drawn whole in those, cost no more than a percent.
+    // layers under the marker, drawn whole in those, cost no more than a percent. The first run after frames shown from
+    // the copy (a popup's opening) ends sooner, as soon as two of its frames drew the same calls but for a few small
+    // parts (the canvas's log of them, the kept layers' copies among them).
     private const int DirectFrames = 150;
     private const int MostDirectFrames = 1200;
 
@@ -53,11 +55,10 @@ internal static class FrameKeeper
     private static int _directFrames;
     private static int _directRun = DirectFrames;
 
-    // Whether the run of frames drawn as they come may end as soon as the interface holds still, whether it moved during
-    // the run, and its change stamps at the last frame of the run.
+    // Whether the run of frames drawn as they come may end as soon as its frames hold still, and the calls the run's
+    // last frame drew into the canvas.
     private static bool _earlyEndAllowed;
-    private static bool _runMoved;
-    private static (int Tree, int Rects) _stamps;
+    private static readonly List<DrawCall> RunLast = new(CallsAhead);
 
     // Whether this frame is the first looked at after such a run.
     private static bool _looking;
@@ -109,15 +110,9 @@ internal static class FrameKeeper
             // Too much moved lately for the copy to pay: drawn as it comes, the kept layers under it from their copies.
             // The last frame looked at is then stale: the look that ends the run starts over, compared with the frame
             // after it, not with one from before the run.
-            if (EndsRunEarly())
-            {
-                _directFrames = 1;
-            }
-
             if (--_directFrames == 0)
             {
-                Last.Clear();
-                _looking = true;
+                EndRun();
             }
 
             return device;
@@ -241,58 +236,68 @@ internal static class FrameKeeper
     }
 
     /// <summary>Starts a run of frames drawn as they come, twice as long as the last unless a frame was shown from the
-    /// copy since. Only the first run after such a frame (a popup's opening, say) may end as soon as the interface
-    /// held still (<see cref="EndsRunEarly"/>): the runs after a look that found the calls moving on still wait their
-    /// whole length.</summary>
+    /// copy since. Only the first run after such a frame (a popup's opening, say) may end as soon as its frames hold
+    /// still (<see cref="EndRunOnceStill"/>): the runs after a look that found the calls moving on still wait their whole
+    /// length.</summary>
     private static void StartRun()
     {
         _earlyEndAllowed = _directRun == DirectFrames;
         _directFrames = _directRun;
         _directRun = Math.Min(MostDirectFrames, _directRun * 2);
-        _runMoved = false;
-        _stamps = InterfaceStamps();
+        RunLast.Clear();
     }
 
-    /// <summary>Whether a run drawn as it came ends with this frame: the interface moved during the run (a popup's
-    /// opening motion: its scale, its place) and held still since the last frame (no rectangle or tree change),
-    /// so the calls are likely still now too. Once a run at the most.</summary>
-    private static bool EndsRunEarly()
+    /// <summary>The run of frames drawn as they come is over: the next frame is looked at. The last frame looked at is
+    /// stale by then: the look starts over, compared with the frame after it, not with one from before the run.</summary>
+    private static void EndRun()
     {
-        var stamps = InterfaceStamps();
-        var moved = stamps != _stamps;
-        _stamps = stamps;
-        if (moved)
-        {
-            _runMoved = true;
-            return false;
-        }
-
-        if (!_runMoved || !_earlyEndAllowed)
-        {
-            return false;
-        }
-
-        _earlyEndAllowed = false;
-        return true;
+        _directFrames = 0;
+        Last.Clear();
+        RunLast.Clear();
+        _looking = true;
     }
 
-    // The interface's own change stamps: the world's transforms (a battle's figures breathing under a popup) are left
-    // out, as what they move shows in the look's boxes.
-    private static (int Tree, int Rects) InterfaceStamps() => (Scene.GameObject.HierarchyVersion, UI.RectTransform.ChangeStamp);
-
-    /// <summary>Ends the frame's drawing: a capture whose marked object was not drawn is drawn as it came.</summary>
-    public static void End()
+    /// <summary>At the end of a frame of a run drawn as it came (on <paramref name="device"/>, its canvas logged): when
+    /// the run may end early and the frame drew what the one before it drew but for parts small enough for the copy to
+    /// pay (the opening motion over, a glow breathing on; the kept layers under the popup drawn from their copies, so
+    /// their calls are those copies), the run ends: the next frame is looked at.</summary>
+    private static void EndRunOnceStill(IGraphics device)
     {
-        if (_device == null)
+        if (!_earlyEndAllowed || device.TargetLog is not { Known: true } log || device.TargetTexture is not { } canvas)
         {
             return;
         }
 
-        var device = _device;
+        var calls = log.Calls;
+        if (RunLast.Count > 0 && (Same(calls, RunLast) || Cheaper(RunLast, calls, canvas, FrameDiff.Cost(calls, new PixelBox(0, 0, canvas.Width, canvas.Height)))))
+        {
+            _earlyEndAllowed = false;
+            EndRun();
+            return;
+        }
+
+        log.CopyTo(RunLast);
+    }
+
+    /// <summary>Ends the frame's drawing on <paramref name="device"/>: a capture whose marked object was not drawn is drawn
+    /// as it came.</summary>
+    public static void End(IGraphics device)
+    {
+        if (_device == null)
+        {
+            if (_directFrames > 0 && Markers > 0 && !device.IsNull)
+            {
+                EndRunOnceStill(device);
+            }
+
+            return;
+        }
+
+        var captured = _device;
         _device = null;
         Capture.End();
         Forget();
-        DrawCall.Replay(Capture.Calls, device, DrawCall.Part.All);
+        DrawCall.Replay(Capture.Calls, captured, DrawCall.Part.All);
     }
 
     /// <summary>Makes the copy's render target on <paramref name="device"/> now, of its canvas's size, unless one that
@@ -547,6 +552,8 @@ internal static class FrameKeeper
         _directFrames = 0;
         _directRun = DirectFrames;
         _looking = false;
+        _earlyEndAllowed = false;
+        RunLast.Clear();
         Last.Clear();
         Kept.Clear();
         _kept = false;

@@ -132,29 +132,39 @@ public sealed class CachedFrameTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_that_moved_all_over_is_kept_in_the_first_look_after_it_holds_still()
+    public void A_frame_moving_all_over_is_looked_at_after_a_run_and_after_twice_as_long_when_it_moved_on_at_the_look()
     {
         PopupOverScreen();
         var backdrop = _ui.CanvasObject.FindChild("Backdrop")!.GetComponent<Image>()!;
         _device.Listing = false;
 
-        // Changing all over (an opening fade): too much for the copy, so the next frames are drawn as they come.
-        for (var i = 0; i < 3; i++)
+        // Changing all over in every frame (a long fade): too much for the copy, so the frames are drawn as they come
+        // for a whole run, none of them the same as the one before, and then looked at (and kept, as that look holds
+        // still for all it knows).
+        var renders = CachedFrame.Renders;
+        var frames = 0;
+        while (CachedFrame.Renders == renders && frames < 1000)
         {
-            backdrop.Color = new Color(0.1f * i, 0.2f, 0.3f);
+            backdrop.Color = new Color(0.1f * (frames % 2), 0.2f, 0.3f);
             Frame();
+            frames++;
         }
 
-        // Held still from here: the look after that run compares two frames of it, not one from before the run.
+        Assert.InRange(frames, 140, 160);
+
+        // Moving on at the look: the next run is twice as long, and it waits its whole length even once the frames hold
+        // still; the look after it compares two frames drawn after the run, not one from before it.
+        backdrop.Color = new Color(0.5f, 0.2f, 0.3f);
+        Frame();
         var copies = CachedFrame.FramesFromCopy;
-        var frames = 0;
+        frames = 0;
         while (CachedFrame.FramesFromCopy == copies && frames < 1000)
         {
             Frame();
             frames++;
         }
 
-        Assert.InRange(frames, 100, 160);
+        Assert.InRange(frames, 290, 310);
     }
 
     [Fact]
