@@ -60,6 +60,9 @@ internal static class FrameKeeper
     private static bool _earlyEndAllowed;
     private static readonly List<DrawCall> RunLast = new(CallsAhead);
 
+    // The boxes of a frame against the kept calls, while the diff looks at the last frame's.
+    private static readonly List<PixelBox> KeptBoxes = new(16);
+
     // Whether this frame is the first looked at after such a run.
     private static bool _looking;
 
@@ -187,9 +190,15 @@ internal static class FrameKeeper
             DrawStats.BoxesDrawn += boxes.Count;
             DrawStats.FramesFromCopy++;
             _directRun = DirectFrames;
-            if (heldStill && boxes.Count > 0)
+            if (boxes.Count > 0 && (heldStill || SettledSinceKept(calls, canvas)))
             {
-                // What changed held still for a frame: its boxes are copied into the kept pixels.
+                // What changed held still for a frame (all of it, or a part while another moves on): its boxes are
+                // copied into the kept pixels, which then hold these calls' pixels.
+                if (!heldStill)
+                {
+                    boxes = KeptBoxes;
+                }
+
                 device.BeginRenderTarget(_target);
                 try
                 {
@@ -233,6 +242,44 @@ internal static class FrameKeeper
             // Moving on too much: the next frames are drawn as they come, and looked at again after a while.
             StartRun();
         }
+    }
+
+    /// <summary>Whether a part of what the copy's boxes (<see cref="Diff"/>, against the kept calls) drew again held still
+    /// since the last frame while another part moves on: a box none of whose pixels changed since the last frame (a
+    /// count that ended, a fade that finished, away from a glow that goes on breathing). Then the boxes against the kept
+    /// calls are in <see cref="KeptBoxes"/>, to be copied into the kept pixels, so that the settled part is not drawn
+    /// again in every frame from then on; a part that moves on (a bobbing arrow) changes pixels in its box in every
+    /// frame, and is copied in only once everything held still, as before.</summary>
+    private static bool SettledSinceKept(List<DrawCall> calls, Texture canvas)
+    {
+        if (Last.Count == 0)
+        {
+            return false;
+        }
+
+        KeptBoxes.Clear();
+        KeptBoxes.AddRange(Diff.Boxes);
+        if (!Diff.Find(Last, calls, canvas.Width, canvas.Height))
+        {
+            return false;
+        }
+
+        var moving = Diff.Boxes;
+        for (var k = 0; k < KeptBoxes.Count; k++)
+        {
+            var settled = true;
+            for (var m = 0; m < moving.Count && settled; m++)
+            {
+                settled = !KeptBoxes[k].Overlaps(moving[m]);
+            }
+
+            if (settled)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Starts a run of frames drawn as they come, twice as long as the last unless a frame was shown from the

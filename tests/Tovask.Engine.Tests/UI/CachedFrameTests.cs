@@ -109,6 +109,38 @@ public sealed class CachedFrameTests : IDisposable
     }
 
     [Fact]
+    public void A_change_that_settles_while_another_part_moves_on_goes_into_the_copy_and_is_not_drawn_again()
+    {
+        var (dot, caption, _) = PopupOverScreen();
+        Frame();
+        Frame();
+        var size = 21;
+        List<string> Moving()
+        {
+            // The dot goes on growing in every frame, as a glow breathes.
+            dot.RectTransform.SizeDelta = new Vector2(size, size);
+            size++;
+            return Frame();
+        }
+
+        Moving();
+        caption.Text = "Stage 2";
+        Assert.Contains("text Stage 2", Moving());
+        // The caption held still since the frame before while the dot moved on: its box goes into the copy...
+        var settled = Moving();
+        Assert.Contains("text Stage 2", settled);
+        Assert.EndsWith("of the canvas", settled[^2], StringComparison.Ordinal);
+        // ...and from then on only the dot's box is drawn again, nothing copied in.
+        for (var i = 0; i < 3; i++)
+        {
+            var calls = Moving();
+            Assert.Equal(CopyBack, calls[0]);
+            Assert.DoesNotContain(calls, c => c.StartsWith("text", StringComparison.Ordinal));
+            Assert.DoesNotContain(calls, c => c.EndsWith("of the canvas", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void A_part_moving_wholly_under_an_opaque_panel_is_not_drawn_again_and_one_reaching_out_of_it_is_from_the_panel_up()
     {
         var (dot, _, _) = PopupOverScreen();
