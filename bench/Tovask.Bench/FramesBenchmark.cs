@@ -65,12 +65,16 @@ public static class FramesBenchmark
     /// <summary>The scene the screen variants load: the battle scene, whose interface start-up opens the battle screen.</summary>
     private const string BattleSceneName = "BenchBattle";
 
+    // --trace 1: each scene's median and slowest frames traced (see FrameTrace); --trace 2: every frame.
+    private static int _trace;
+
     public static int Run(string[] args)
     {
         var frames = BenchTiming.Option(args, "--frames", DefaultFrames);
         var warmup = BenchTiming.Option(args, "--warmup", 300);
         var only = SceneOption(args);
         var part = PartOption(args);
+        _trace = BenchTiming.Option(args, "--trace", 0);
         if (part == null)
         {
             Console.Error.WriteLine("frames: --part is " + string.Join(", ", Parts) + ".");
@@ -301,11 +305,13 @@ public static class FramesBenchmark
                 between?.Invoke();
             }
 
+            var trace = _trace > 0 ? new FrameTrace(_trace > 1) : null;
             var result = Record(frames, () =>
             {
                 step();
                 return FrameLoop.LastTiming;
-            }, between);
+            }, between, trace, () => FrameLoop.LastPresentTicks);
+            trace?.Print((window ? "window " : "headless ") + scene);
             return result with { ResidentMb = BenchTiming.ResidentMb() };
         }
         finally
@@ -329,7 +335,7 @@ public static class FramesBenchmark
 
     /// <summary>Runs <paramref name="frame"/> <paramref name="frames"/> times, counting what each allocates on every thread;
     /// <paramref name="between"/> runs outside the measured part (answers to popups).</summary>
-    private static Result Record(int frames, Func<FrameTiming> frame, Action? between)
+    private static Result Record(int frames, Func<FrameTiming> frame, Action? between, FrameTrace? trace = null, Func<long>? presentTicks = null)
     {
         var update = new double[frames];
         var draw = new double[frames];
@@ -344,9 +350,11 @@ public static class FramesBenchmark
         {
             // Every thread's bytes: work a frame hands to another thread (or a thread left running by a scene before)
             // is the frame's too.
+            trace?.Begin();
             var before = GC.GetTotalAllocatedBytes(precise: true);
             var timing = frame();
             var made = GC.GetTotalAllocatedBytes(precise: true) - before;
+            trace?.End(timing, presentTicks?.Invoke() ?? 0);
             bytes += made;
             allocating += made != 0 ? 1 : 0;
 
@@ -531,7 +539,10 @@ public static class FramesBenchmark
             reference.Draw();
         }
 
-        return Record(frames, reference.Draw, null) with { ResidentMb = BenchTiming.ResidentMb() };
+        var trace = _trace > 0 ? new FrameTrace(_trace > 1) : null;
+        var result = Record(frames, reference.Draw, null, trace, () => reference.LastPresentTicks) with { ResidentMb = BenchTiming.ResidentMb() };
+        trace?.Print("reference");
+        return result;
     }
 
     private sealed record Result(double[] Update, double[] Draw, double[] Total, double BytesPerFrame, (int Gen0, int Gen1, int Gen2) Collections)

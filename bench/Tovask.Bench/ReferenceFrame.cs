@@ -36,6 +36,10 @@ internal sealed class ReferenceFrame : IDisposable
         _target = RL.Raylib.LoadRenderTexture(CanvasSize.Width, CanvasSize.Height);
     }
 
+    /// <summary>The part of the last frame's time its showing in the window took (the copy into the window and the swap),
+    /// in <see cref="Stopwatch"/> ticks.</summary>
+    public long LastPresentTicks { get; private set; }
+
     /// <summary>Draws and shows one frame; its time as the draw part.</summary>
     public FrameTiming Draw()
     {
@@ -62,13 +66,16 @@ internal sealed class ReferenceFrame : IDisposable
         }
 
         RL.Raylib.EndTextureMode();
+        var present = Stopwatch.GetTimestamp();
         RL.Raylib.BeginDrawing();
         RL.Raylib.ClearBackground(RL.Color.Black);
         var box = Letterbox.Fit(RL.Raylib.GetScreenWidth(), RL.Raylib.GetScreenHeight(), CanvasSize.Width, CanvasSize.Height).WindowArea;
         RL.Raylib.DrawTexturePro(_target.Texture, new RL.Rectangle(0, 0, CanvasSize.Width, -CanvasSize.Height),
             new RL.Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RL.Color.White);
         RL.Raylib.EndDrawing();
-        return new FrameTiming(0, Stopwatch.GetTimestamp() - start);
+        var end = Stopwatch.GetTimestamp();
+        LastPresentTicks = end - present;
+        return new FrameTiming(0, end - start);
     }
 
     public void Dispose()

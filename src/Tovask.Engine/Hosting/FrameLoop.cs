@@ -65,6 +65,11 @@ public static class FrameLoop
     /// <summary>How long the parts of the last drawn frame took (for frame benchmarks and profiling).</summary>
     public static FrameTiming LastTiming => new(_updateTicks, _drawTicks + _presentTicks);
 
+    /// <summary>The part of the last frame's drawing time (<see cref="LastTiming"/>) the host took to show the canvas in
+    /// the window (its scaled copy and the buffer swap, where the software renderer finishes the frame's pixels), in
+    /// <see cref="Stopwatch"/> ticks.</summary>
+    public static long LastPresentTicks => _presentTicks;
+
     /// <summary>Runs one whole frame. Called by a host on the main thread with its context installed. Without
     /// <paramref name="draw"/> the frame is a game step only: everything up to the end-of-frame hooks runs as in any
     /// frame, and drawing and the audio upkeep are left out (the headless host's sub-steps).</summary>
@@ -185,7 +190,7 @@ public static class FrameLoop
 
         drawers.Clear();
         _drawers = drawers;
-        FrameKeeper.End();
+        FrameKeeper.End(graphics);
         frame?.EndCanvas();
     }
 

@@ -323,6 +323,16 @@ internal sealed class DrawLog
         }
     }
 
+    /// <summary>The calls logged, in order (read only).</summary>
+    public List<DrawCall> Calls => _calls;
+
+    /// <summary>Makes <paramref name="into"/> the calls logged.</summary>
+    public void CopyTo(List<DrawCall> into)
+    {
+        into.Clear();
+        into.AddRange(_calls);
+    }
+
     /// <summary>Fills <paramref name="into"/> with the calls that touched <paramref name="box"/>, in order; false when the
     /// target's pixels there are not known.</summary>
     public bool CollectUnder(PixelBox box, List<DrawCall> into)

@@ -123,6 +123,7 @@ internal sealed class DrawQueue
         }
 
         GroupsIssued += _groups.Count;
+        DrawStats.Groups += _groups.Count;
         _commands.Clear();
         _groups.Clear();
         if (applied.On)

@@ -28,7 +28,9 @@ internal static class FrameKeeper
 
     // Frames drawn as they come after one that moved too much for the copy, before the calls are looked at again; twice
     // as many after each look that finds them moving on still, up to the most: few enough captured frames that the kept
-    // layers under the marker, drawn whole in those, cost no more than a percent.
+    // layers under the marker, drawn whole in those, cost no more than a percent. The first run after frames shown from
+    // the copy (a popup's opening) ends sooner, as soon as two of its frames drew the same calls but for a few small
+    // parts (the canvas's log of them, the kept layers' copies among them).
     private const int DirectFrames = 150;
     private const int MostDirectFrames = 1200;
 
@@ -52,6 +54,17 @@ internal static class FrameKeeper
     private static bool _kept;
     private static int _directFrames;
     private static int _directRun = DirectFrames;
+
+    // Whether the run of frames drawn as they come may end as soon as its frames hold still, and the calls the run's
+    // last frame drew into the canvas.
+    private static bool _earlyEndAllowed;
+    private static readonly List<DrawCall> RunLast = new(CallsAhead);
+
+    // The boxes of a frame against the kept calls, while the diff looks at the last frame's.
+    private static readonly List<PixelBox> KeptBoxes = new(16);
+
+    // Whether this frame is the first looked at after such a run.
+    private static bool _looking;
 
     /// <summary>Markers live now; with none, frames are drawn as they come.</summary>
     public static int Markers { get; set; }
@@ -102,7 +115,7 @@ internal static class FrameKeeper
             // after it, not with one from before the run.
             if (--_directFrames == 0)
             {
-                Last.Clear();
+                EndRun();
             }
 
             return device;
@@ -151,6 +164,7 @@ internal static class FrameKeeper
         {
             Last.Clear();
             Last.AddRange(calls);
+            _looking = false;
         }
 
         return device;
@@ -173,10 +187,18 @@ internal static class FrameKeeper
 
             BoxesDrawn += boxes.Count;
             FramesFromCopy++;
+            DrawStats.BoxesDrawn += boxes.Count;
+            DrawStats.FramesFromCopy++;
             _directRun = DirectFrames;
-            if (heldStill && boxes.Count > 0)
+            if (boxes.Count > 0 && (heldStill || SettledSinceKept(calls, canvas)))
             {
-                // What changed held still for a frame: its boxes are copied into the kept pixels.
+                // What changed held still for a frame (all of it, or a part while another moves on): its boxes are
+                // copied into the kept pixels, which then hold these calls' pixels.
+                if (!heldStill)
+                {
+                    boxes = KeptBoxes;
+                }
+
                 device.BeginRenderTarget(_target);
                 try
                 {
@@ -198,6 +220,7 @@ internal static class FrameKeeper
         }
 
         DrawCall.Replay(calls, device, DrawCall.Part.All);
+        DrawStats.FramesDrawnWhole++;
         if (heldStill || (opaque && Last.Count > 0 && Cheaper(Last, calls, canvas, full)))
         {
             // Held still for a frame, but for a few small parts that move on: kept, and those parts drawn over the copy.
@@ -205,27 +228,123 @@ internal static class FrameKeeper
             Remember(calls);
             _directRun = DirectFrames;
         }
+        else if (_looking)
+        {
+            // The first frame looked at after a run drawn as it came: kept at once, so that a frame that holds still
+            // now is shown from the copy from the next frame on (one frame that draws everything and copies it, not one
+            // that draws everything and another that draws it again to copy it). A frame moving on still is found in
+            // the next one, which compares with these calls.
+            Keep(device, canvas, whole);
+            Remember(calls);
+        }
         else if (Last.Count > 0)
         {
             // Moving on too much: the next frames are drawn as they come, and looked at again after a while.
-            _directFrames = _directRun;
-            _directRun = Math.Min(MostDirectFrames, _directRun * 2);
+            StartRun();
         }
     }
 
-    /// <summary>Ends the frame's drawing: a capture whose marked object was not drawn is drawn as it came.</summary>
-    public static void End()
+    /// <summary>Whether a part of what the copy's boxes (<see cref="Diff"/>, against the kept calls) drew again held still
+    /// since the last frame while another part moves on: a box none of whose pixels changed since the last frame (a
+    /// count that ended, a fade that finished, away from a glow that goes on breathing). Then the boxes against the kept
+    /// calls are in <see cref="KeptBoxes"/>, to be copied into the kept pixels, so that the settled part is not drawn
+    /// again in every frame from then on; a part that moves on (a bobbing arrow) changes pixels in its box in every
+    /// frame, and is copied in only once everything held still, as before.</summary>
+    private static bool SettledSinceKept(List<DrawCall> calls, Texture canvas)
     {
-        if (_device == null)
+        if (Last.Count == 0)
+        {
+            return false;
+        }
+
+        KeptBoxes.Clear();
+        KeptBoxes.AddRange(Diff.Boxes);
+        if (!Diff.Find(Last, calls, canvas.Width, canvas.Height))
+        {
+            return false;
+        }
+
+        var moving = Diff.Boxes;
+        for (var k = 0; k < KeptBoxes.Count; k++)
+        {
+            var settled = true;
+            for (var m = 0; m < moving.Count && settled; m++)
+            {
+                settled = !KeptBoxes[k].Overlaps(moving[m]);
+            }
+
+            if (settled)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Starts a run of frames drawn as they come, twice as long as the last unless a frame was shown from the
+    /// copy since. Only the first run after such a frame (a popup's opening, say) may end as soon as its frames hold
+    /// still (<see cref="EndRunOnceStill"/>): the runs after a look that found the calls moving on still wait their whole
+    /// length.</summary>
+    private static void StartRun()
+    {
+        _earlyEndAllowed = _directRun == DirectFrames;
+        _directFrames = _directRun;
+        _directRun = Math.Min(MostDirectFrames, _directRun * 2);
+        RunLast.Clear();
+    }
+
+    /// <summary>The run of frames drawn as they come is over: the next frame is looked at. The last frame looked at is
+    /// stale by then: the look starts over, compared with the frame after it, not with one from before the run.</summary>
+    private static void EndRun()
+    {
+        _directFrames = 0;
+        Last.Clear();
+        RunLast.Clear();
+        _looking = true;
+    }
+
+    /// <summary>At the end of a frame of a run drawn as it came (on <paramref name="device"/>, its canvas logged): when
+    /// the run may end early and the frame drew what the one before it drew but for parts small enough for the copy to
+    /// pay (the opening motion over, a glow breathing on; the kept layers under the popup drawn from their copies, so
+    /// their calls are those copies), the run ends: the next frame is looked at.</summary>
+    private static void EndRunOnceStill(IGraphics device)
+    {
+        if (!_earlyEndAllowed || device.TargetLog is not { Known: true } log || device.TargetTexture is not { } canvas)
         {
             return;
         }
 
-        var device = _device;
+        var calls = log.Calls;
+        if (RunLast.Count > 0 && (Same(calls, RunLast) || Cheaper(RunLast, calls, canvas, FrameDiff.Cost(calls, new PixelBox(0, 0, canvas.Width, canvas.Height)))))
+        {
+            _earlyEndAllowed = false;
+            EndRun();
+            return;
+        }
+
+        log.CopyTo(RunLast);
+    }
+
+    /// <summary>Ends the frame's drawing on <paramref name="device"/>: a capture whose marked object was not drawn is drawn
+    /// as it came.</summary>
+    public static void End(IGraphics device)
+    {
+        if (_device == null)
+        {
+            if (_directFrames > 0 && Markers > 0 && !device.IsNull)
+            {
+                EndRunOnceStill(device);
+            }
+
+            return;
+        }
+
+        var captured = _device;
         _device = null;
         Capture.End();
         Forget();
-        DrawCall.Replay(Capture.Calls, device, DrawCall.Part.All);
+        DrawCall.Replay(Capture.Calls, captured, DrawCall.Part.All);
     }
 
     /// <summary>Makes the copy's render target on <paramref name="device"/> now, of its canvas's size, unless one that
@@ -450,6 +569,7 @@ internal static class FrameKeeper
         }
 
         Renders++;
+        DrawStats.FrameCopiesMade++;
     }
 
     /// <summary>Makes the copy's render target on <paramref name="device"/>, of <paramref name="width"/> by
@@ -478,6 +598,9 @@ internal static class FrameKeeper
     {
         _directFrames = 0;
         _directRun = DirectFrames;
+        _looking = false;
+        _earlyEndAllowed = false;
+        RunLast.Clear();
         Last.Clear();
         Kept.Clear();
         _kept = false;

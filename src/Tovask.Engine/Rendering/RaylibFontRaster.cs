@@ -264,6 +264,7 @@ internal static class RaylibFontRaster
     {
         var font = glyphs.Font;
         font.Texture = RL.Raylib.LoadTextureFromImage(glyphs.Atlas);
+        DrawStats.AtlasesMade++;
         RL.Raylib.UnloadImage(glyphs.Atlas);
         if (font.Texture.Id == 0)
         {

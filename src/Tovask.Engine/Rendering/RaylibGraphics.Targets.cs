@@ -29,6 +29,7 @@ public sealed partial class RaylibGraphics
         RL.Raylib.SetTextureFilter(rt.Texture, RL.TextureFilter.Bilinear);
         var texture = new Texture(width, height, "render target", rt.Texture, flippedVertically: true);
         _framebuffers[texture] = rt.Id;
+        DrawStats.TargetsMade++;
         return new RenderTarget(texture, rt);
     }
 

@@ -168,6 +168,7 @@ public sealed partial class RaylibGraphics : IGraphics, ICanvasFrame
             // framebuffer. Not into the canvas: the software renderer finishes every call queued before a blit first, on
             // one thread, so a blit in the middle of a frame costs more than the quad it saves.
             RL.Rlgl.DrawRenderBatchActive();
+            DrawStats.BlitCopies++;
             var h = (int)source.Height;
             FramebufferBlit.Copy(from, ((RL.RenderTexture2D)into.Native!).Id, (int)source.X, texture.Height - (int)source.Y - h, (int)destination.X,
                 into.Texture.Height - (int)destination.Y - h, (int)source.Width, h);
@@ -175,6 +176,7 @@ public sealed partial class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         ApplyScissor();
+        DrawStats.QuadCopies++;
         // One to one on whole pixels every pixel samples a texel's centre, so the nearest texel is what filtering would
         // give, for less work; the texture's own filter is put back once the copy is drawn.
         RL.Raylib.SetTextureFilter(native, RL.TextureFilter.Point);
@@ -392,6 +394,8 @@ public sealed partial class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         RL.Raylib.SetTextureFilter(native, RL.TextureFilter.Bilinear);
+        DrawStats.TexturesUploaded++;
+        DrawStats.PixelsUploaded += (long)image.Width * image.Height;
         return new Texture(image.Width, image.Height, name, native);
     }
 
@@ -407,6 +411,7 @@ public sealed partial class RaylibGraphics : IGraphics, ICanvasFrame
     /// <summary>Draws what the queue kept, to the end of Raylib's batch; no scissor is on afterwards.</summary>
     private void Flush()
     {
+        DrawStats.Flushes++;
         _queue.Flush();
         RL.Rlgl.DrawRenderBatchActive();
     }

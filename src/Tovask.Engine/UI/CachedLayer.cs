@@ -272,6 +272,7 @@ public sealed class CachedLayer : Behaviour
 
         _targetMatchesLast = true;
         Renders++;
+        DrawStats.LayerCopiesMade++;
     }
 
     /// <summary>The pixels the layer's own calls touch (those drawn over and under it aside), within the target; false

@@ -109,6 +109,38 @@ public sealed class CachedFrameTests : IDisposable
     }
 
     [Fact]
+    public void A_change_that_settles_while_another_part_moves_on_goes_into_the_copy_and_is_not_drawn_again()
+    {
+        var (dot, caption, _) = PopupOverScreen();
+        Frame();
+        Frame();
+        var size = 21;
+        List<string> Moving()
+        {
+            // The dot goes on growing in every frame, as a glow breathes.
+            dot.RectTransform.SizeDelta = new Vector2(size, size);
+            size++;
+            return Frame();
+        }
+
+        Moving();
+        caption.Text = "Stage 2";
+        Assert.Contains("text Stage 2", Moving());
+        // The caption held still since the frame before while the dot moved on: its box goes into the copy...
+        var settled = Moving();
+        Assert.Contains("text Stage 2", settled);
+        Assert.EndsWith("of the canvas", settled[^2], StringComparison.Ordinal);
+        // ...and from then on only the dot's box is drawn again, nothing copied in.
+        for (var i = 0; i < 3; i++)
+        {
+            var calls = Moving();
+            Assert.Equal(CopyBack, calls[0]);
+            Assert.DoesNotContain(calls, c => c.StartsWith("text", StringComparison.Ordinal));
+            Assert.DoesNotContain(calls, c => c.EndsWith("of the canvas", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void A_part_moving_wholly_under_an_opaque_panel_is_not_drawn_again_and_one_reaching_out_of_it_is_from_the_panel_up()
     {
         var (dot, _, _) = PopupOverScreen();
@@ -132,29 +164,91 @@ public sealed class CachedFrameTests : IDisposable
     }
 
     [Fact]
-    public void A_frame_that_moved_all_over_is_kept_in_the_first_look_after_it_holds_still()
+    public void A_frame_moving_all_over_is_looked_at_after_a_run_and_after_twice_as_long_when_it_moved_on_at_the_look()
     {
         PopupOverScreen();
         var backdrop = _ui.CanvasObject.FindChild("Backdrop")!.GetComponent<Image>()!;
         _device.Listing = false;
 
-        // Changing all over (an opening fade): too much for the copy, so the next frames are drawn as they come.
-        for (var i = 0; i < 3; i++)
+        // Changing all over in every frame (a long fade): too much for the copy, so the frames are drawn as they come
+        // for a whole run, none of them the same as the one before, and then looked at (and kept, as that look holds
+        // still for all it knows).
+        var renders = CachedFrame.Renders;
+        var frames = 0;
+        while (CachedFrame.Renders == renders && frames < 1000)
         {
-            backdrop.Color = new Color(0.1f * i, 0.2f, 0.3f);
+            backdrop.Color = new Color(0.1f * (frames % 2), 0.2f, 0.3f);
             Frame();
+            frames++;
         }
 
-        // Held still from here: the look after that run compares two frames of it, not one from before the run.
+        Assert.InRange(frames, 140, 160);
+
+        // Moving on at the look: the next run is twice as long, and it waits its whole length even once the frames hold
+        // still; the look after it compares two frames drawn after the run, not one from before it.
+        backdrop.Color = new Color(0.5f, 0.2f, 0.3f);
+        Frame();
         var copies = CachedFrame.FramesFromCopy;
-        var frames = 0;
+        frames = 0;
         while (CachedFrame.FramesFromCopy == copies && frames < 1000)
         {
             Frame();
             frames++;
         }
 
-        Assert.InRange(frames, 100, 160);
+        Assert.InRange(frames, 290, 310);
+    }
+
+    [Fact]
+    public void A_popup_that_moved_and_stopped_is_looked_at_again_at_once_and_kept_in_that_one_frame()
+    {
+        var (_, caption, _) = PopupOverScreen();
+        var panel = _ui.CanvasObject.FindChild("Popup")!.FindChild("Panel")!.GetComponent<RectTransform>()!;
+        var backdrop = _ui.CanvasObject.FindChild("Backdrop")!.GetComponent<Image>()!;
+
+        // Its opening: the panel grows and the screen under it changes all over, too much for the copy, so the next
+        // frames are drawn as they come; the panel goes on growing for a few of them.
+        _device.Listing = false;
+        for (var i = 0; i < 6; i++)
+        {
+            panel.SizeDelta = new Vector2(760 + (i * 8), 1000);
+            backdrop.Color = new Color(0.1f * (i % 2), 0.2f, 0.3f);
+            Frame();
+        }
+
+        // The interface holds still from here: the run of frames drawn as they come ends, and the first frame looked at
+        // is drawn and kept at once; the next is shown from the copy.
+        _device.Listing = true;
+        var frames = new List<List<string>>();
+        for (var i = 0; i < 3; i++)
+        {
+            frames.Add(Frame());
+        }
+
+        var look = frames.FindIndex(f => f.Contains(KeepCanvas));
+        Assert.InRange(look, 0, 1);
+        Assert.Contains("text Stage 1", frames[look]);
+        Assert.Equal([CopyBack], frames[look + 1]);
+
+        // A later motion over the kept frame (a page turned) ends its run as soon as it stops, too.
+        _device.Listing = false;
+        for (var i = 0; i < 3; i++)
+        {
+            panel.SizeDelta = new Vector2(700 + (i * 8), 1000);
+            backdrop.Color = new Color(0.1f * (i % 2), 0.2f, 0.3f);
+            caption.Text = "Stage " + (i + 2);
+            Frame();
+        }
+
+        var copies = CachedFrame.FramesFromCopy;
+        var waited = 0;
+        while (CachedFrame.FramesFromCopy == copies && waited < 1000)
+        {
+            Frame();
+            waited++;
+        }
+
+        Assert.InRange(waited, 0, 4);
     }
 
     [Fact]

@@ -19,6 +19,7 @@ public sealed class BenchCommandLineTests
     [InlineData("frames", "--scene lobby,stage-info,7", null)]
     [InlineData("frames", "--scene lobby,,stage-info", "--scene needs a positive whole number, not \"lobby,,stage-info\".")]
     [InlineData("frames", "--part bytes --frames 30", null)]
+    [InlineData("frames", "--trace 2 --scene settings", null)]
     [InlineData("frames", "--scene Lobby", "--scene needs a positive whole number, not \"Lobby\".")]
     [InlineData("frames", "--frames title", "--frames needs a positive whole number, not \"title\".")]
     public void Bad_options_are_refused_with_a_plain_message(string benchmark, string options, string? expected)
