@@ -175,6 +175,13 @@ public static class BattleSimBenchmark
             between, battleSeconds > 0 ? 100 * between / battleSeconds : 0, runEnd, battleSeconds > 0 ? 100 * runEnd / battleSeconds : 0, inTurns, inTurns > 0 ? turns / inTurns : 0));
         Console.WriteLine(string.Format(inv, "  with each run's set-up (account, sign-in, tables, scene): {0:0.0} turns per second ({1:0.00} s in all, the set-up {2:0.00} s of it, {3:0} %; the measured passes ranged {4:0} to {5:0} %)", seconds > 0 ? turns / seconds : 0, seconds,
             seconds - battleSeconds, 100 * SetUpShare(pass), 100 * setUpShares[0], 100 * setUpShares[^1]));
+        if (pass.BattleProcessor is { } processor && processor > TimeSpan.Zero)
+        {
+            var rates = measured.Select(p => p.BattleProcessor is { } t && t > TimeSpan.Zero ? p.Turns / t.TotalSeconds : 0).Order().ToList();
+            Console.WriteLine(string.Format(inv, "  the battle's own processor time (its thread, without the waits for a core or the disk): {0:0.000} s, {1:0.0} turns a second of it (the measured passes ranged {2:0.0} to {3:0.0})",
+                processor.TotalSeconds, turns / processor.TotalSeconds, rates[0], rates[^1]));
+        }
+
         if (cold != null)
         {
             Console.WriteLine(string.Format(inv, "  the first pass, the JIT compiling as it went: {0:0.0} turns per second ({1:0.00} s of battle)",
@@ -193,6 +200,9 @@ public static class BattleSimBenchmark
     private sealed record Pass(SortedDictionary<int, int> Reached, SortedDictionary<int, int> Cleared, int Wins, int Stopped, long Turns, long Frames,
         long Steps, TimeSpan BattleTime, TimeSpan BetweenStages, TimeSpan RunEnd)
     {
+        /// <summary>The main thread's processor time in the battles; null where it cannot be read.</summary>
+        public TimeSpan? BattleProcessor { get; init; }
+
         /// <summary>Each run's outcome as a line (printed with --per-run).</summary>
         public IReadOnlyList<string> PerRun { get; init; } = [];
 
@@ -220,6 +230,7 @@ public static class BattleSimBenchmark
         var battleTime = TimeSpan.Zero;
         var betweenStages = TimeSpan.Zero;
         var runEnds = TimeSpan.Zero;
+        TimeSpan? battleProcessor = TimeSpan.Zero;
         var perRun = new List<string>(runs);
         for (var i = 0; i < runs; i++)
         {
@@ -247,16 +258,21 @@ public static class BattleSimBenchmark
             battleTime += outcome.BattleTime;
             betweenStages += outcome.BetweenStages;
             runEnds += outcome.RunEnd;
+            battleProcessor += outcome.BattleProcessor;
             perRun.Add(string.Format(CultureInfo.InvariantCulture, "  seed {0}: {1}, {2} turns, {3} game steps; stages reached {4}, won {5}", seed + i,
                 outcome.Won ? "won" : outcome.Stopped ? "stopped" : "lost", outcome.Turns, outcome.Steps, string.Join(" ", outcome.Reached),
                 outcome.Cleared.Count == 0 ? "none" : string.Join(" ", outcome.Cleared)));
         }
 
-        return new Pass(reached, cleared, wins, stopped, turns, frames, steps, battleTime, betweenStages, runEnds) { PerRun = perRun };
+        return new Pass(reached, cleared, wins, stopped, turns, frames, steps, battleTime, betweenStages, runEnds) { PerRun = perRun, BattleProcessor = battleProcessor };
     }
 
     private sealed record Outcome(List<int> Reached, List<int> Cleared, bool Won, bool Stopped, int Turns, long Frames, long Steps, TimeSpan BattleTime,
-        TimeSpan BetweenStages, TimeSpan RunEnd);
+        TimeSpan BetweenStages, TimeSpan RunEnd)
+    {
+        /// <summary>The main thread's processor time in the battle; null where it cannot be read.</summary>
+        public TimeSpan? BattleProcessor { get; init; }
+    }
 
     private static Outcome? PlayOne(int chapterNumber, int seed, double fastForward, int subSteps)
     {
@@ -401,6 +417,7 @@ public static class BattleSimBenchmark
         UIPopup? result = null;
         var firstFrame = host.FramesRun;
         var firstStep = host.StepsRun;
+        var processorBefore = BenchTiming.ThreadProcessorTime();
         battleClock = Stopwatch.StartNew();
         host.StepUntil(() =>
         {
@@ -422,6 +439,7 @@ public static class BattleSimBenchmark
         // The run's end: from its last turn's end to the result (the last clear or the revive given up, the chapter's end
         // on the back end with its saves, the result popup), a cost of each run like the set-up, apart from the turns.
         var battleTime = battleClock.Elapsed;
+        var battleProcessor = BenchTiming.ThreadProcessorTime() - processorBefore;
         var runEnd = turns > 0 ? battleTime - lastTurnEnded : TimeSpan.Zero;
         var frames = host.FramesRun - firstFrame;
         var steps = host.StepsRun - firstStep;
@@ -432,7 +450,7 @@ public static class BattleSimBenchmark
             return Task.CompletedTask;
         }), 100);
         host.Step(2);
-        return new Outcome(reached, cleared, won, result == null, turns, frames, steps, battleTime, betweenStages, runEnd);
+        return new Outcome(reached, cleared, won, result == null, turns, frames, steps, battleTime, betweenStages, runEnd) { BattleProcessor = battleProcessor };
     }
 
     private static void ResetStatics() => GameStaticsReset.ResetAll();

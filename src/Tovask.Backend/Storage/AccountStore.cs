@@ -277,7 +277,9 @@ public sealed class AccountStore : IDisposable
         }
 
         transaction.Commit();
-        return (JObject)document.DeepClone();
+
+        // The document was read for this call alone: nothing else holds it, so the caller takes it as it is.
+        return document;
     }
 
     /// <summary>Removes the player's document and session.</summary>
