@@ -48,6 +48,21 @@ public sealed class AccountStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_document_a_change_answers_is_the_merged_one_and_the_callers_own()
+    {
+        using var store = AccountStore.Open(Path.Combine(_folder, "backend.db"));
+        store.Apply("live", "u1", JObject.Parse("""{"userItems":[{"id":7,"quantity":3}]}"""), false, Schema);
+        var answered = store.Apply("live", "u1", JObject.Parse("""{"userItems":[{"id":8,"quantity":1}]}"""), false, Schema);
+        Assert.True(JToken.DeepEquals(store.Load("live", "u1"), answered));
+
+        // Changing the answer changes nothing stored, nor the next answer.
+        answered["userItems"]![0]!["quantity"] = 500;
+        Assert.Equal(3, store.Load("live", "u1").SelectToken("userItems[0].quantity")!.Value<long>());
+        var next = store.Apply("live", "u1", new JObject(), false, Schema);
+        Assert.Equal(3, next.SelectToken("userItems[0].quantity")!.Value<long>());
+    }
+
     [Theory]
     [InlineData("text")]
     [InlineData("torn")]
