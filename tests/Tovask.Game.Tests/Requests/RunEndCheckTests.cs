@@ -102,6 +102,11 @@ public sealed class RunEndCheckTests : RequestTest
         Assert.False(LocalBattleRecord.Read().HasOpenBattle);
         Assert.Equal(Story[3].id, Server.GetAccountDocument().SelectToken(ChapterContainer.CONTAINER_KEY + "[?(@.id == " + Chapter1 + ")].lastClearStageID")!.Value<int>());
         Assert.Equal(version + 1, QuestVersion());
+
+        // The server's view builds its records from its one reading of the document and leaves that reading as read.
+        using var view = ServerView.Open();
+        Assert.NotNull(view.Repository);
+        Assert.True(JToken.DeepEquals(Server.GetAccountDocument(), view.Document), "building the view's records changed its document");
     }
 
     [Fact]
