@@ -24,7 +24,7 @@ namespace tovask.Bench;
 /// <see cref="HostOptions.SubSteps"/>), --warmup W (passes over the same runs played unmeasured before the measured
 /// ones; by default they go on until the JIT is done, see <see cref="SettledPasses"/>, so the figures are of code the
 /// JIT has tiered up; the first pass's speed is printed too, and every pass must give the same outcomes), --passes P (measured passes, default
-/// <see cref="DefaultMeasuredPasses"/>; the middle one by battle time is printed, with the range). Each run is a fresh account in its own data folder, with the
+/// <see cref="DefaultMeasuredPasses"/>; the middle one by battle time is printed, with the range), --per-run 1 (each run's outcome, turns and game steps as a line of its own). Each run is a fresh account in its own data folder, with the
 /// chapters before the measured one marked cleared on its server document (the starting formation, no meta upgrade);
 /// a run still in battle after <see cref="MaxTurnsPerRun"/> turns is stopped and counted as not won. Runs on the
 /// calling thread.
@@ -69,6 +69,7 @@ public static class BattleSimBenchmark
         var subSteps = BenchTiming.Option(args, "--sub-steps", DefaultSubSteps);
         var fixedWarmup = BenchTiming.Option(args, "--warmup", -1);
         var measuredPasses = BenchTiming.Option(args, "--passes", DefaultMeasuredPasses);
+        var perRunLines = BenchTiming.Option(args, "--per-run", 0) == 1;
         Log.ConsoleEnabled = false;
 
         // The runs are played unmeasured until the JIT is done (or --warmup times), then measuredPasses times
@@ -128,7 +129,9 @@ public static class BattleSimBenchmark
         var pass = byBattleTime[(byBattleTime.Count - 1) / 2];
         var (reached, cleared, wins, stopped, turns, frames, steps, battleTime) =
             (pass.Reached, pass.Cleared, pass.Wins, pass.Stopped, pass.Turns, pass.Frames, pass.Steps, pass.BattleTime);
-        var seconds = measured.Select(p => p.Elapsed.TotalSeconds).Order().ElementAt((measured.Count - 1) / 2);
+        // The set-up's share is each pass's own (its whole time less its battle), the middle pass's with the range.
+        var seconds = pass.Elapsed.TotalSeconds;
+        var setUpShares = measured.Select(SetUpShare).Order().ToList();
         var inv = CultureInfo.InvariantCulture;
         var warmupReason = fixedWarmup >= 0
             ? string.Empty
@@ -145,6 +148,14 @@ public static class BattleSimBenchmark
                 100.0 * cleared.GetValueOrDefault(stage) / count));
         }
 
+        if (perRunLines)
+        {
+            foreach (var line in pass.PerRun)
+            {
+                Console.WriteLine(line);
+            }
+        }
+
         Console.WriteLine(string.Format(inv, "  chapter won: {0} of {1} ({2:0.0} %)", wins, runs, runs == 0 ? 0 : 100.0 * wins / runs));
         if (stopped > 0)
         {
@@ -158,10 +169,19 @@ public static class BattleSimBenchmark
         Console.WriteLine(string.Format(inv, "  turns simulated per second: {0:0.0} ({1} turns in {2:0.00} s of battle; the middle of {3} measured passes, which ranged {4:0.0} to {5:0.0})",
             battleSeconds > 0 ? turns / battleSeconds : 0, turns, battleSeconds, measured.Count, TurnsPerSecond(byBattleTime[^1]), TurnsPerSecond(byBattleTime[0])));
         var between = pass.BetweenStages.TotalSeconds;
-        Console.WriteLine(string.Format(inv, "  of the battle's time: {0:0.00} s ({1:0} %) from a stage's clear to the next stage's start (rewards, cards, shop, the next field), {2:0.00} s in the stages ({3:0.0} turns a second)",
-            between, battleSeconds > 0 ? 100 * between / battleSeconds : 0, battleSeconds - between, battleSeconds - between > 0 ? turns / (battleSeconds - between) : 0));
-        Console.WriteLine(string.Format(inv, "  with each run's set-up (account, sign-in, tables, scene): {0:0.0} turns per second ({1:0.00} s in all, the set-up {2:0.00} s of it, {3:0} %)", seconds > 0 ? turns / seconds : 0, seconds,
-            seconds - battleSeconds, seconds > 0 ? 100 * (seconds - battleSeconds) / seconds : 0));
+        var runEnd = pass.RunEnd.TotalSeconds;
+        var inTurns = battleSeconds - between - runEnd;
+        Console.WriteLine(string.Format(inv, "  of the battle's time: {0:0.000} s ({1:0} %) from a stage's clear to the next stage's start (rewards, cards, shop, the next field), {2:0.000} s ({3:0} %) from a run's last turn to its result (the last clear or the revive given up, the chapter's end on the back end with its saves, the result), {4:0.000} s in the turns ({5:0.0} turns a second)",
+            between, battleSeconds > 0 ? 100 * between / battleSeconds : 0, runEnd, battleSeconds > 0 ? 100 * runEnd / battleSeconds : 0, inTurns, inTurns > 0 ? turns / inTurns : 0));
+        Console.WriteLine(string.Format(inv, "  with each run's set-up (account, sign-in, tables, scene): {0:0.0} turns per second ({1:0.00} s in all, the set-up {2:0.00} s of it, {3:0} %; the measured passes ranged {4:0} to {5:0} %)", seconds > 0 ? turns / seconds : 0, seconds,
+            seconds - battleSeconds, 100 * SetUpShare(pass), 100 * setUpShares[0], 100 * setUpShares[^1]));
+        if (pass.BattleProcessor is { } processor && processor > TimeSpan.Zero)
+        {
+            var rates = measured.Select(p => p.BattleProcessor is { } t && t > TimeSpan.Zero ? p.Turns / t.TotalSeconds : 0).Order().ToList();
+            Console.WriteLine(string.Format(inv, "  the battle's own processor time (its thread, without the waits for a core or the disk): {0:0.000} s, {1:0.0} turns a second of it (the measured passes ranged {2:0.0} to {3:0.0})",
+                processor.TotalSeconds, turns / processor.TotalSeconds, rates[0], rates[^1]));
+        }
+
         if (cold != null)
         {
             Console.WriteLine(string.Format(inv, "  the first pass, the JIT compiling as it went: {0:0.0} turns per second ({1:0.00} s of battle)",
@@ -178,8 +198,14 @@ public static class BattleSimBenchmark
 
     /// <summary>What one pass over the runs gave: per stage how many runs reached and won it, and the totals.</summary>
     private sealed record Pass(SortedDictionary<int, int> Reached, SortedDictionary<int, int> Cleared, int Wins, int Stopped, long Turns, long Frames,
-        long Steps, TimeSpan BattleTime, TimeSpan BetweenStages)
+        long Steps, TimeSpan BattleTime, TimeSpan BetweenStages, TimeSpan RunEnd)
     {
+        /// <summary>The main thread's processor time in the battles; null where it cannot be read.</summary>
+        public TimeSpan? BattleProcessor { get; init; }
+
+        /// <summary>Each run's outcome as a line (printed with --per-run).</summary>
+        public IReadOnlyList<string> PerRun { get; init; } = [];
+
         /// <summary>The wall time of the whole pass, set-ups included (set for measured passes).</summary>
         public TimeSpan Elapsed { get; init; }
 
@@ -187,6 +213,8 @@ public static class BattleSimBenchmark
         public string Summary => string.Join(", ", Reached.Select(p => p.Key + ":" + p.Value + "/" + Cleared.GetValueOrDefault(p.Key))) +
                                  "; won " + Wins + ", stopped " + Stopped + ", turns " + Turns;
     }
+
+    private static double SetUpShare(Pass pass) => pass.Elapsed.TotalSeconds > 0 ? (pass.Elapsed - pass.BattleTime).TotalSeconds / pass.Elapsed.TotalSeconds : 0;
 
     private static double TurnsPerSecond(Pass pass) => pass.BattleTime.TotalSeconds > 0 ? pass.Turns / pass.BattleTime.TotalSeconds : 0;
 
@@ -201,6 +229,9 @@ public static class BattleSimBenchmark
         long steps = 0;
         var battleTime = TimeSpan.Zero;
         var betweenStages = TimeSpan.Zero;
+        var runEnds = TimeSpan.Zero;
+        TimeSpan? battleProcessor = TimeSpan.Zero;
+        var perRun = new List<string>(runs);
         for (var i = 0; i < runs; i++)
         {
             var outcome = PlayOne(chapterNumber, seed + i, fastForward, subSteps);
@@ -226,13 +257,22 @@ public static class BattleSimBenchmark
             steps += outcome.Steps;
             battleTime += outcome.BattleTime;
             betweenStages += outcome.BetweenStages;
+            runEnds += outcome.RunEnd;
+            battleProcessor += outcome.BattleProcessor;
+            perRun.Add(string.Format(CultureInfo.InvariantCulture, "  seed {0}: {1}, {2} turns, {3} game steps; stages reached {4}, won {5}", seed + i,
+                outcome.Won ? "won" : outcome.Stopped ? "stopped" : "lost", outcome.Turns, outcome.Steps, string.Join(" ", outcome.Reached),
+                outcome.Cleared.Count == 0 ? "none" : string.Join(" ", outcome.Cleared)));
         }
 
-        return new Pass(reached, cleared, wins, stopped, turns, frames, steps, battleTime, betweenStages);
+        return new Pass(reached, cleared, wins, stopped, turns, frames, steps, battleTime, betweenStages, runEnds) { PerRun = perRun, BattleProcessor = battleProcessor };
     }
 
     private sealed record Outcome(List<int> Reached, List<int> Cleared, bool Won, bool Stopped, int Turns, long Frames, long Steps, TimeSpan BattleTime,
-        TimeSpan BetweenStages);
+        TimeSpan BetweenStages, TimeSpan RunEnd)
+    {
+        /// <summary>The main thread's processor time in the battle; null where it cannot be read.</summary>
+        public TimeSpan? BattleProcessor { get; init; }
+    }
 
     private static Outcome? PlayOne(int chapterNumber, int seed, double fastForward, int subSteps)
     {
@@ -335,25 +375,34 @@ public static class BattleSimBenchmark
         }), 100);
         stage!.TurnEngine!.AutoStopDuration = 0.1f;
         var turns = 0;
-        stage.TurnEngine.OnTurnCompleted += _ => turns++;
+        Stopwatch? battleClock = null;
+        var lastTurnEnded = TimeSpan.Zero;
+        stage.TurnEngine.OnTurnCompleted += _ =>
+        {
+            turns++;
+            lastTurnEnded = battleClock?.Elapsed ?? TimeSpan.Zero;
+        };
         var reached = new List<int>();
         var cleared = new List<int>();
 
         // The battle's time from a stage's clear to the next stage's start (the clear's rewards, the perk cards, the
-        // shop, the next stage's field), apart from the turns.
-        var betweenStages = new Stopwatch();
+        // shop, the next stage's field), apart from the turns; a last clear that no stage follows is part of the run's
+        // end (below), not of a stage change.
+        var betweenStages = TimeSpan.Zero;
+        var sinceClear = new Stopwatch();
         using var clears = EventBus.Subscribe<BattleEvent>(e =>
         {
             if (e.EventType == BattleEventTypes.StageStart && run.stageData != null)
             {
                 reached.Add(run.stageData.id);
-                betweenStages.Stop();
+                betweenStages += sinceClear.Elapsed;
+                sinceClear.Reset();
             }
 
             if (e.EventType == BattleEventTypes.StageClear && run.stageData != null)
             {
                 cleared.Add(run.stageData.id);
-                betweenStages.Start();
+                sinceClear.Restart();
             }
         });
         var popups = new List<UIPopup>();
@@ -368,7 +417,8 @@ public static class BattleSimBenchmark
         UIPopup? result = null;
         var firstFrame = host.FramesRun;
         var firstStep = host.StepsRun;
-        var battleClock = Stopwatch.StartNew();
+        var processorBefore = BenchTiming.ThreadProcessorTime();
+        battleClock = Stopwatch.StartNew();
         host.StepUntil(() =>
         {
             for (; handled < popups.Count; handled++)
@@ -386,8 +436,11 @@ public static class BattleSimBenchmark
             host.StepUntil(() => !stage.TurnEngine.IsLoopRunning, 600);
         }
 
+        // The run's end: from its last turn's end to the result (the last clear or the revive given up, the chapter's end
+        // on the back end with its saves, the result popup), a cost of each run like the set-up, apart from the turns.
         var battleTime = battleClock.Elapsed;
-        betweenStages.Stop();
+        var battleProcessor = BenchTiming.ThreadProcessorTime() - processorBefore;
+        var runEnd = turns > 0 ? battleTime - lastTurnEnded : TimeSpan.Zero;
         var frames = host.FramesRun - firstFrame;
         var steps = host.StepsRun - firstStep;
         var won = result?.popupData is ResultPopupData { ViewData.IsClear: true };
@@ -397,7 +450,7 @@ public static class BattleSimBenchmark
             return Task.CompletedTask;
         }), 100);
         host.Step(2);
-        return new Outcome(reached, cleared, won, result == null, turns, frames, steps, battleTime, betweenStages.Elapsed);
+        return new Outcome(reached, cleared, won, result == null, turns, frames, steps, battleTime, betweenStages, runEnd) { BattleProcessor = battleProcessor };
     }
 
     private static void ResetStatics() => GameStaticsReset.ResetAll();

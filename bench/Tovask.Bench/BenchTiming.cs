@@ -86,6 +86,29 @@ internal static class BenchTiming
             : fallback;
     }
 
+    /// <summary>The processor time the calling thread has run so far (the scheduler's count in
+    /// /proc/thread-self/schedstat, in nanoseconds): unlike the wall clock, it leaves out the time the thread waited for
+    /// a core or the disk. Null where that file cannot be read.</summary>
+    public static TimeSpan? ThreadProcessorTime()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/thread-self/schedstat");
+            var end = text.IndexOf(' ', StringComparison.Ordinal);
+            return long.TryParse(end > 0 ? text[..end] : text.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var nanoseconds)
+                ? TimeSpan.FromTicks(nanoseconds / 100)
+                : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>The resident memory of process <paramref name="pid"/> (this one by default) in MB; NaN when unreadable.</summary>
     public static double ResidentMb(int? pid = null)
     {

@@ -15,7 +15,7 @@ public static class Program
         ["tables"] = ("load all master-data tables from the built-in copies, against the read+decode+decipher floor",
             ["--iterations", "--warmup"], TablesBenchmark.Run),
         ["battle-sim"] = ("play seeded chapter runs headless with auto battle: win rate per stage, average turns, turns per second",
-            ["--chapter", "--runs", "--seed", "--fast-forward", "--sub-steps", "--warmup", "--passes"], BattleSimBenchmark.Run),
+            ["--chapter", "--runs", "--seed", "--fast-forward", "--sub-steps", "--warmup", "--passes", "--per-run"], BattleSimBenchmark.Run),
         ["frames"] = ("play the gallery, a battle, the lobby and every screen headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame (--scene N or a name: one; several separated by commas; --trace 1: each scene's median and slowest frames, what they drew and what the machine did meanwhile; --trace 2: every frame)",
             ["--frames", "--warmup", "--scene", "--part", "--trace"], FramesBenchmark.Run),
         ["start"] = ("start the game in a window (its first frame, then the title ready) against a process that opens the bare Raylib reference and draws one frame, in turns: seconds and resident memory; then, with xdotool, the title's touch to the first battle shown for a first and a returning start",

@@ -24,6 +24,8 @@ public sealed class LocalFunctionServer : IDisposable
     private static LocalFunctionServer? _instance;
     private static IDisposable? _copyTicks;
     private ReceiptRecord? _receiptWithAnswer;
+    private AccountReading? _answerReading;
+    private bool _answering;
     private string _explicitUserId = string.Empty;
     private bool _tokenRequired;
 
@@ -112,8 +114,10 @@ public sealed class LocalFunctionServer : IDisposable
     /// <summary>Raised for every call as it arrives, before it is checked (diagnostics and tests).</summary>
     public event Action<LocalCall>? CallReceived;
 
-    /// <summary>Raised after an accepted call's changed data was stored (and after a session start), with that data:
-    /// the server's own follow-ups, such as rewriting the documents that announce a change.</summary>
+    /// <summary>Raised once an accepted call's changed data is merged into the account document (and after a session
+    /// start), with that data: the server's own follow-ups, such as rewriting the documents that announce a change. For
+    /// a change of the account document it runs inside the change's transaction, so what it writes to the store is
+    /// committed with the change (or, should it throw, neither is).</summary>
     public event Action<LocalCall, JObject>? Applied;
 
     /// <summary>The function whose answer's "sessionId" opens the player's game session.</summary>
@@ -205,6 +209,24 @@ public sealed class LocalFunctionServer : IDisposable
     /// <summary>A copy of the bound player's account document (empty when the player has none yet).</summary>
     public JObject GetAccountDocument() => Store.Load(Environment, UserId);
 
+    /// <summary>
+    /// A copy of the bound player's account document for the answer being built (as <see cref="GetAccountDocument"/>):
+    /// inside a handler the reading is kept until the answer is stored, and its changed data is merged into it rather
+    /// than into the document read and parsed once more, as long as the stored document is still the one read
+    /// (a handler that writes the document itself makes the merge read it anew). Nothing outlives the call.
+    /// </summary>
+    public JObject GetAnswerAccountDocument()
+    {
+        if (!_answering)
+        {
+            return GetAccountDocument();
+        }
+
+        var reading = Store.Read(Environment, UserId);
+        _answerReading = reading;
+        return (JObject)reading.Document.DeepClone();
+    }
+
     /// <summary>Ends the bound player's game session, as another device signing in would.</summary>
     public void InvalidateSession() => Store.ClearSession(Environment, UserId);
 
@@ -270,10 +292,13 @@ public sealed class LocalFunctionServer : IDisposable
         JObject envelope;
         ReceiptRecord? receipt;
         _receiptWithAnswer = null;
+        _answerReading = null;
+        AccountReading? reading;
         try
         {
             try
             {
+                _answering = true;
                 envelope = simulate() ?? new JObject();
             }
             catch (Exception ex) when (!IsOutOfSpace(ex))
@@ -283,13 +308,16 @@ public sealed class LocalFunctionServer : IDisposable
             }
             finally
             {
+                _answering = false;
                 receipt = _receiptWithAnswer;
                 _receiptWithAnswer = null;
+                reading = _answerReading;
+                _answerReading = null;
             }
 
             if (string.IsNullOrEmpty(envelope.Value<string?>("errorCode")))
             {
-                Accept(call, envelope["data"] as JObject, receipt);
+                Accept(call, envelope["data"] as JObject, receipt, reading);
             }
         }
         catch (Exception ex) when (IsOutOfSpace(ex))
@@ -324,7 +352,7 @@ public sealed class LocalFunctionServer : IDisposable
         return string.Equals(Store.GetSession(Environment, UserId), sessionId, StringComparison.Ordinal);
     }
 
-    private void Accept(LocalCall call, JObject? data, ReceiptRecord? receipt)
+    private void Accept(LocalCall call, JObject? data, ReceiptRecord? receipt, AccountReading? reading)
     {
         if (string.Equals(call.Callable, SessionStartCallable, StringComparison.Ordinal))
         {
@@ -372,7 +400,8 @@ public sealed class LocalFunctionServer : IDisposable
             return;
         }
 
-        Store.Apply(Environment, UserId, changed, call.ReplaceData, Schema, receipt);
-        Applied?.Invoke(call, changed);
+        // The change and the server's follow-ups of it (the documents that announce it) are one transaction: a run's end
+        // with its quest state lands whole, with one durable commit, or not at all.
+        Store.Apply(Environment, UserId, changed, call.ReplaceData, Schema, receipt, reading, () => Applied?.Invoke(call, changed));
     }
 }

@@ -16,6 +16,7 @@ namespace tovask.Backend.Storage;
 public sealed class AccountStore : IDisposable
 {
     private readonly SqliteConnection _connection;
+    private SqliteTransaction? _change;
     private bool _disposed;
     private bool _recoveryTaken;
 
@@ -225,12 +226,19 @@ public sealed class AccountStore : IDisposable
     }
 
     /// <summary>A copy of the player's document; an empty object when the player has none.</summary>
-    public JObject Load(string environment, string userId)
+    public JObject Load(string environment, string userId) => Read(environment, userId).Document;
+
+    /// <summary>
+    /// The player's document as stored now, with the text it was read from: a change merged with
+    /// <see cref="Apply(string, string, JObject, bool, DocumentSchema, ReceiptRecord?, AccountReading?, Action?)"/> starts from
+    /// it instead of reading the document again while the stored text is still the same.
+    /// </summary>
+    public AccountReading Read(string environment, string userId)
     {
         using var command = Command("SELECT document FROM accounts WHERE env = $env AND user_id = $user");
         Bind(command, environment, userId);
         var text = command.ExecuteScalar() as string;
-        return Parse(text);
+        return new AccountReading(environment, userId, text, Parse(text));
     }
 
     /// <summary>Stores <paramref name="document"/> as the player's whole document.</summary>
@@ -253,31 +261,60 @@ public sealed class AccountStore : IDisposable
     /// As <see cref="Apply(string, string, JObject, bool, DocumentSchema)"/>, writing <paramref name="receipt"/> (when
     /// given) in the same transaction: the document change and the receipt record are committed together or not at all.
     /// </summary>
-    public JObject Apply(string environment, string userId, JObject changed, bool replace, DocumentSchema schema, ReceiptRecord? receipt)
+    public JObject Apply(string environment, string userId, JObject changed, bool replace, DocumentSchema schema, ReceiptRecord? receipt) =>
+        Apply(environment, userId, changed, replace, schema, receipt, null, null);
+
+    /// <summary>
+    /// As <see cref="Apply(string, string, JObject, bool, DocumentSchema, ReceiptRecord?)"/>, merging into
+    /// <paramref name="reading"/> (the document the caller read with <see cref="Read"/>, handed over whole: the merge
+    /// changes it) while the stored text is still the one it was read from, so the document is not parsed again; and
+    /// running <paramref name="alongside"/> after the merge, before the commit: every write of this store it makes (a
+    /// document of <see cref="Documents"/>) is part of the same transaction, so the change and its follow-ups land
+    /// together, durable with one commit, or not at all. A write that opens a transaction of its own cannot be made
+    /// there (it throws, and nothing of the change is stored).
+    /// </summary>
+    public JObject Apply(string environment, string userId, JObject changed, bool replace, DocumentSchema schema, ReceiptRecord? receipt,
+        AccountReading? reading, Action? alongside)
     {
         ArgumentNullException.ThrowIfNull(changed);
         ArgumentNullException.ThrowIfNull(schema);
         using var transaction = _connection.BeginTransaction();
-        JObject document;
-        using (var read = Command("SELECT document FROM accounts WHERE env = $env AND user_id = $user"))
+        _change = transaction;
+        try
         {
-            read.Transaction = transaction;
-            Bind(read, environment, userId);
-            document = Parse(read.ExecuteScalar() as string);
-        }
+            string? text;
+            using (var read = Command("SELECT document FROM accounts WHERE env = $env AND user_id = $user"))
+            {
+                Bind(read, environment, userId);
+                text = read.ExecuteScalar() as string;
+            }
 
-        if (DocumentMerge.Apply(document, changed, replace, schema))
+            // The caller's reading stands for the stored document only while nothing was written over it since.
+            var document = reading != null && string.Equals(reading.Environment, environment, StringComparison.Ordinal) &&
+                           string.Equals(reading.UserId, userId, StringComparison.Ordinal) &&
+                           string.Equals(reading.Text, text, StringComparison.Ordinal)
+                ? reading.Document
+                : Parse(text);
+            if (DocumentMerge.Apply(document, changed, replace, schema))
+            {
+                Write(transaction, environment, userId, document);
+            }
+
+            if (receipt != null)
+            {
+                Receipts.Write(receipt, transaction);
+            }
+
+            alongside?.Invoke();
+            transaction.Commit();
+
+            // The document was read for this call alone: nothing else holds it, so the caller takes it as it is.
+            return document;
+        }
+        finally
         {
-            Write(transaction, environment, userId, document);
+            _change = null;
         }
-
-        if (receipt != null)
-        {
-            Receipts.Write(receipt, transaction);
-        }
-
-        transaction.Commit();
-        return (JObject)document.DeepClone();
     }
 
     /// <summary>Removes the player's document and session.</summary>
@@ -449,6 +486,9 @@ public sealed class AccountStore : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         var command = _connection.CreateCommand();
         command.CommandText = sql;
+
+        // Inside a change (Apply), every statement of the store is part of its transaction.
+        command.Transaction = _change;
         return command;
     }
 
@@ -474,3 +514,9 @@ public sealed class AccountStore : IDisposable
 /// recovery copy put in its place was made (null: no whole copy was found and the store was begun anew).
 /// </summary>
 public sealed record StoreRecovery(bool Damaged, DateTime? CopyTakenAtUtc);
+
+/// <summary>
+/// A player's account document as <see cref="AccountStore.Read"/> found it: the stored <see cref="Text"/> (null when the
+/// player has none) and the <see cref="Document"/> parsed from it (empty when none).
+/// </summary>
+public sealed record AccountReading(string Environment, string UserId, string? Text, JObject Document);

@@ -48,6 +48,75 @@ public sealed class AccountStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_document_a_change_answers_is_the_merged_one_and_the_callers_own()
+    {
+        using var store = AccountStore.Open(Path.Combine(_folder, "backend.db"));
+        store.Apply("live", "u1", JObject.Parse("""{"userItems":[{"id":7,"quantity":3}]}"""), false, Schema);
+        var answered = store.Apply("live", "u1", JObject.Parse("""{"userItems":[{"id":8,"quantity":1}]}"""), false, Schema);
+        Assert.True(JToken.DeepEquals(store.Load("live", "u1"), answered));
+
+        // Changing the answer changes nothing stored, nor the next answer.
+        answered["userItems"]![0]!["quantity"] = 500;
+        Assert.Equal(3, store.Load("live", "u1").SelectToken("userItems[0].quantity")!.Value<long>());
+        var next = store.Apply("live", "u1", new JObject(), false, Schema);
+        Assert.Equal(3, next.SelectToken("userItems[0].quantity")!.Value<long>());
+    }
+
+    [Fact]
+    public void A_change_merges_into_the_callers_reading_only_while_the_stored_document_is_still_the_one_read()
+    {
+        using var store = AccountStore.Open(Path.Combine(_folder, "backend.db"));
+        store.Apply("live", "u1", JObject.Parse("""{"userItems":[{"id":7,"quantity":3}]}"""), false, Schema);
+
+        // Unchanged since read: the reading itself is merged (and answered), not a second parse of the stored text.
+        var reading = store.Read("live", "u1");
+        var answered = store.Apply("live", "u1", JObject.Parse("""{"userItems":[{"id":8,"quantity":1}]}"""), false, Schema, null, reading, null);
+        Assert.Same(reading.Document, answered);
+        Assert.True(JToken.DeepEquals(store.Load("live", "u1"), answered));
+
+        // Written over since read (a handler storing the document itself), or read for another player: the merge starts
+        // from what is stored, so nothing of the old reading comes back.
+        var stale = store.Read("live", "u1");
+        store.Apply("live", "u1", JObject.Parse("""{"userItems":[{"id":7,"quantity":50}]}"""), false, Schema);
+        var other = store.Read("live", "u2");
+        foreach (var old in new[] { stale, other })
+        {
+            var merged = store.Apply("live", "u1", JObject.Parse("""{"userItems":[{"id":9,"quantity":2}]}"""), false, Schema, null, old, null);
+            Assert.NotSame(old.Document, merged);
+            Assert.Equal(50, store.Load("live", "u1").SelectToken("userItems[?(@.id == 7)].quantity")!.Value<long>());
+        }
+
+        Assert.Equal(3, store.Load("live", "u1")["userItems"]!.Count());
+    }
+
+    [Fact]
+    public void A_change_and_the_documents_written_alongside_it_are_stored_together_or_not_at_all()
+    {
+        var path = Path.Combine(_folder, "backend.db");
+        using (var store = AccountStore.Open(path))
+        {
+            store.Apply("live", "u1", JObject.Parse("""{"userItems":[{"id":7,"quantity":3}]}"""), false, Schema, null, null,
+                () => store.Documents.Set("p", "users/u1/questState/summary", new JObject { ["latestVersion"] = 1 }));
+
+            // A follow-up that fails takes the change with it: neither is stored, and the store goes on working.
+            Assert.Throws<InvalidOperationException>(() => store.Apply("live", "u1", JObject.Parse("""{"userItems":[{"id":7,"quantity":9}]}"""),
+                false, Schema, null, null, () =>
+                {
+                    store.Documents.Set("p", "users/u1/questState/summary", new JObject { ["latestVersion"] = 2 });
+                    throw new InvalidOperationException("follow-up failed");
+                }));
+            Assert.Equal(3, store.Load("live", "u1").SelectToken("userItems[0].quantity")!.Value<long>());
+            Assert.Equal(1, store.Documents.Get("p", "users/u1/questState/summary")!.Value<long>("latestVersion"));
+            store.Documents.Set("p", "users/u1/other", new JObject { ["a"] = 1 });
+        }
+
+        using var reopened = AccountStore.Open(path);
+        Assert.Equal(3, reopened.Load("live", "u1").SelectToken("userItems[0].quantity")!.Value<long>());
+        Assert.Equal(1, reopened.Documents.Get("p", "users/u1/questState/summary")!.Value<long>("latestVersion"));
+        Assert.NotNull(reopened.Documents.Get("p", "users/u1/other"));
+    }
+
     [Theory]
     [InlineData("text")]
     [InlineData("torn")]

@@ -1,3 +1,5 @@
+using tovask.Backend.Documents;
+using tovask.Backend.Functions;
 using Newtonsoft.Json.Linq;
 
 namespace tovask.Tests.Game.Requests;
@@ -61,6 +63,50 @@ public sealed class RunEndCheckTests : RequestTest
         Assert.True(end.TransportSuccess, end.ErrorCode);
         Assert.Equal(chapterCleared, Repository.chapterContainer.Get(Chapter1)!.clear);
         Assert.False(LocalBattleRecord.Read().HasOpenBattle);
+    }
+
+    [Fact]
+    public void An_end_and_the_quest_state_it_announces_are_stored_together_or_not_at_all()
+    {
+        ContentStateDocuments.Attach(Server);
+        var questState = DocumentDatabase.ForProject(ContentStateDocuments.ProjectOf(Environment));
+        long QuestVersion() => questState.Read(FirebaseContentStateManager.QuestStatePath("u1"))?.Value<long?>("latestVersion") ?? 0;
+        var key = Start();
+        var before = Server.GetAccountDocument().DeepClone();
+        var version = QuestVersion();
+
+        // A follow-up of the end that fails after the quest state was written: the end is not stored, nor the state.
+        void Fail(LocalCall call, JObject changed)
+        {
+            ContentStateDocuments.QuestsChanged();
+            throw new InvalidOperationException("follow-up failed");
+        }
+
+        Server.Applied += Fail;
+        try
+        {
+            Assert.False(Send(End(key, 4, cleared: false, kills: 4)).TransportSuccess);
+        }
+        finally
+        {
+            Server.Applied -= Fail;
+        }
+
+        Assert.True(JToken.DeepEquals(before, Server.GetAccountDocument()), "a failed end changed the stored account");
+        Assert.Equal(version, QuestVersion());
+        Assert.True(LocalBattleRecord.Read().HasOpenBattle);
+
+        // The same end sent again lands whole: the stages and their quest counts with the state's new version.
+        var end = Send(End(key, 4, cleared: false, kills: 4));
+        Assert.True(end.TransportSuccess, end.ErrorCode);
+        Assert.False(LocalBattleRecord.Read().HasOpenBattle);
+        Assert.Equal(Story[3].id, Server.GetAccountDocument().SelectToken(ChapterContainer.CONTAINER_KEY + "[?(@.id == " + Chapter1 + ")].lastClearStageID")!.Value<int>());
+        Assert.Equal(version + 1, QuestVersion());
+
+        // The server's view builds its records from its one reading of the document and leaves that reading as read.
+        using var view = ServerView.Open();
+        Assert.NotNull(view.Repository);
+        Assert.True(JToken.DeepEquals(Server.GetAccountDocument(), view.Document), "building the view's records changed its document");
     }
 
     [Fact]

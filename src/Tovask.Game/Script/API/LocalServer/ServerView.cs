@@ -6,8 +6,10 @@ namespace tovask;
 
 /// <summary>
 /// The local server's view of the bound player's stored account, the parameter of every local handler:
-/// <see cref="Document"/> is a copy of the stored account document, <see cref="Repository"/> the account records read
-/// from it (merged over the records a new account starts with). A handler checks what the client sends against this
+/// <see cref="Document"/> is a copy of the stored account document, read once for the call, and
+/// <see cref="Repository"/> the account records read from that same copy (merged over the records a new account starts
+/// with); the call's changed data is merged into that reading of the document too
+/// (<see cref="LocalFunctionServer.GetAnswerAccountDocument"/>). A handler checks what the client sends against this
 /// view, never against the client's copy of the account, and the balances and levels it reads are the server's: the
 /// client's uncommitted growth reservations are not part of it. Built for one call and released after it
 /// (<see cref="Dispose"/>); main thread only.
@@ -26,18 +28,20 @@ public sealed class ServerView : IDisposable
     /// <summary>The account records of the stored document, read on first use (a call that never reads them, such as
     /// the version check before the tables are loaded, never builds them); null while the game context does not exist
     /// yet.</summary>
-    public UserDataRepository? Repository => _withAccount ? _repository ??= ReadAccount() : null;
+    public UserDataRepository? Repository => _withAccount ? _repository ??= ReadAccount(Document) : null;
 
-    /// <summary>A copy of the stored account document for this call (empty when the player has none yet).</summary>
-    public JObject Document => _document ??= LocalFunctionServer.Instance.GetAccountDocument();
+    /// <summary>A copy of the stored account document for this call (empty when the player has none yet); read, never
+    /// changed, by the handlers (an answer's changes go into its changed data).</summary>
+    public JObject Document => _document ??= LocalFunctionServer.Instance.GetAnswerAccountDocument();
 
     /// <summary>A view of the bound player's account as the local server stores it now.</summary>
     public static ServerView Open() => new(GameContext.HasInstance);
 
-    private static UserDataRepository ReadAccount()
+    private static UserDataRepository ReadAccount(JObject document)
     {
         var repository = CreateSeededRepository();
-        var document = LocalFunctionServer.Instance.GetAccountDocument();
+
+        // The records copy what they read, so the document is left as it was read.
         foreach (var member in repository.DataDict.Values)
         {
             try

@@ -262,7 +262,21 @@ public class BuffUnit
             return 0m;
         }
 
-        return GetStatEffectSnapshots().Where(s => s.StatusItem == statusItem).Sum(s => s.Value);
+        // In the order of the snapshots, as the sum over them has always been taken (the same decimals).
+        var sum = 0m;
+        foreach (var application in _statEffectApplications)
+        {
+            var effects = application.Effects;
+            for (var i = 0; i < effects.Count; i++)
+            {
+                if (effects[i].StatusItem == statusItem)
+                {
+                    sum += effects[i].Value;
+                }
+            }
+        }
+
+        return sum;
     }
 
     /// <summary>Builds the applications of a new unit: one copy of the group resolved at the context per stack.</summary>
@@ -345,7 +359,16 @@ public class BuffUnit
     /// </summary>
     public decimal GetPrimaryStatEffectValue()
     {
-        var first = _statEffectApplications.FirstOrDefault(a => !a.IsEmpty);
+        BuffStatEffectApplication? first = null;
+        foreach (var application in _statEffectApplications)
+        {
+            if (!application.IsEmpty)
+            {
+                first = application;
+                break;
+            }
+        }
+
         if (first == null)
         {
             return 0m;
@@ -357,7 +380,20 @@ public class BuffUnit
             return 0m;
         }
 
-        return GetStatEffectSnapshots().Where(s => s.EffectId == effectId).Sum(s => s.Value);
+        var sum = 0m;
+        foreach (var application in _statEffectApplications)
+        {
+            var effects = application.Effects;
+            for (var i = 0; i < effects.Count; i++)
+            {
+                if (effects[i].EffectId == effectId)
+                {
+                    sum += effects[i].Value;
+                }
+            }
+        }
+
+        return sum;
     }
 
     /// <summary>
