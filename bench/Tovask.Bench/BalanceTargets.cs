@@ -264,7 +264,6 @@ internal static class BalanceTargets
     /// </summary>
     private static readonly (string Start, string Part, string Reason)[] Open =
     [
-        ("one gear-level more won", "chapter-3", "a gear level's stats are not tuned for chapter 3 yet"),
     ];
 
     /// <summary>Why the missed target <paramref name="miss"/> is known to be open, or null when it is not.</summary>
