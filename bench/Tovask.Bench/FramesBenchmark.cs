@@ -403,6 +403,15 @@ public static class FramesBenchmark
         AssetRegistry.Initialize();
         TableBootstrap.LoadAll();
         GameContext.Instance.Init();
+
+        // The texts, read as the game's start-up reads them, so that the battle shows what a player reads: a skill
+        // banner lays out the skill's name, not its table key.
+        var texts = GameTask.RunOnMainThread(() => LocalizationManager.Instance?.InitLocalization() ?? Task.CompletedTask);
+        if (!RunUntil(step, () => texts.IsCompleted, 600) || texts.IsFaulted || LocalizationManager.Instance is not { IsInitialized: true })
+        {
+            return Fail("the texts did not load");
+        }
+
         var failure = BenchBattle.SignIn(server, "bench-frames", (condition, maxFrames) => RunUntil(step, condition, maxFrames));
         if (failure != null)
         {
