@@ -27,7 +27,6 @@ public sealed class WindowFramesRunTests(ITestOutputHelper log)
     /// </summary>
     private static readonly Dictionary<string, string> OpenScenes = new(StringComparer.Ordinal)
     {
-        ["battle-screen-auto"] = "the first perk card offer's names and descriptions laid out at its first show",
     };
 
 #if DEBUG
