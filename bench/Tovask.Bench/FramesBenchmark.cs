@@ -453,7 +453,13 @@ public static class FramesBenchmark
         }
         else
         {
-            OnMain(step, () => stage = BattleSceneBuilder.Build());
+            // Without the battle screen, its opening's copy for the popups over the battle is made as it makes it: the
+            // offers and the shop the battle opens are shown from it, not from one made at each popup's first frame.
+            OnMain(step, () =>
+            {
+                stage = BattleSceneBuilder.Build();
+                Engine.UI.CachedFrame.MakeCopyAhead();
+            });
         }
 
         stage!.TurnEngine!.AutoStopDuration = 0.1f;
