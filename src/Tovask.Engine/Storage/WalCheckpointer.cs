@@ -173,8 +173,9 @@ internal sealed class WalCheckpointer : IDisposable
             {
                 _connection ??= Open(_filePath);
 
-                // A first copy of what the log holds at the open; it also makes what the first checkpoint call makes.
-                raw.sqlite3_wal_checkpoint_v2(_connection.Handle, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+                // A checkpoint call that writes nothing (the temporary schema keeps no log) makes what the first call
+                // makes; a copy now would write the file out in full at the open, before a save needs the room.
+                raw.sqlite3_wal_checkpoint_v2(_connection.Handle, "temp", raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
             }
 #pragma warning disable CA1031 // The first copy opens it again and logs the failure.
             catch (Exception)
