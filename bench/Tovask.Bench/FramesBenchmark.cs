@@ -411,6 +411,15 @@ public static class FramesBenchmark
         AssetRegistry.Initialize();
         TableBootstrap.LoadAll();
         GameContext.Instance.Init();
+
+        // The texts, read as the game's start-up reads them, so that the battle shows what a player reads: a skill
+        // banner lays out the skill's name, not its table key.
+        var texts = GameTask.RunOnMainThread(() => LocalizationManager.Instance?.InitLocalization() ?? Task.CompletedTask);
+        if (!RunUntil(step, () => texts.IsCompleted, 600) || texts.IsFaulted || LocalizationManager.Instance is not { IsInitialized: true })
+        {
+            return Fail("the texts did not load");
+        }
+
         var failure = BenchBattle.SignIn(server, "bench-frames", (condition, maxFrames) => RunUntil(step, condition, maxFrames));
         if (failure != null)
         {
@@ -452,7 +461,13 @@ public static class FramesBenchmark
         }
         else
         {
-            OnMain(step, () => stage = BattleSceneBuilder.Build());
+            // Without the battle screen, its opening's copy for the popups over the battle is made as it makes it: the
+            // offers and the shop the battle opens are shown from it, not from one made at each popup's first frame.
+            OnMain(step, () =>
+            {
+                stage = BattleSceneBuilder.Build();
+                Engine.UI.CachedFrame.MakeCopyAhead();
+            });
         }
 
         stage!.TurnEngine!.AutoStopDuration = 0.1f;

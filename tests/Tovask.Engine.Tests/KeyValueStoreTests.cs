@@ -410,6 +410,10 @@ public sealed class KeyValueStoreTests : EngineTest
             Assert.True(store.LogCopies >= 3, "copies: " + store.LogCopies);
             if (paced)
             {
+                // A copy in play, the first too, allocates nothing on the worker (its connection is opened as it starts),
+                // so it adds no byte to the frame it runs beside.
+                Assert.Equal(0, store.LogCopyBytes);
+
                 // Without the copies the log would hold every commit (about 7,200 pages).
                 Assert.True(largest <= WalCheckpointer.LogSizeLimit, "largest log: " + largest);
             }

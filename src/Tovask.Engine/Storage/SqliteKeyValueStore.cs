@@ -120,6 +120,19 @@ public sealed partial class SqliteKeyValueStore : IDisposable
         }
     }
 
+    /// <summary>The bytes the worker allocated in its copies, the first included (tests).</summary>
+    internal long LogCopyBytes
+    {
+        get
+        {
+            lock (_gate)
+            {
+                _checkpointer?.WaitIdle();
+                return _checkpointer?.BytesInCopies ?? 0;
+            }
+        }
+    }
+
     /// <summary>A store that lives only in memory (unit tests).</summary>
     public static SqliteKeyValueStore InMemory() => new(null);
 

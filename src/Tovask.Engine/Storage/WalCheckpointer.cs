@@ -54,10 +54,12 @@ internal sealed class WalCheckpointer : IDisposable
     private bool _disposed;
     private bool _failing;
     private volatile bool _catchUpDue;
+    private long _prepared;
 
     // The copies run on a thread of the store's own, started with it and ended when it closes: a wake-up costs no
     // allocation, where a thread-pool work item made its callback object and, after an idle spell, a pool thread (a few
-    // kilobytes in whatever frame was drawn then).
+    // kilobytes in whatever frame was drawn then). What its first copy would make in play, it makes as it starts (see
+    // Prepare).
     private readonly SemaphoreSlim _wake = new(0);
     private readonly Thread _worker;
 
@@ -70,6 +72,9 @@ internal sealed class WalCheckpointer : IDisposable
 
     /// <summary>How many copies have run to the end (tests).</summary>
     public int CopiesDone { get; private set; }
+
+    /// <summary>The bytes the thread allocated in its waits and copies since it started (tests).</summary>
+    public long BytesInCopies { get; private set; }
 
     /// <summary>Counts the pages of a commit; starts a copy when enough have gathered and none is running.</summary>
     public void Written(long pages)
@@ -129,6 +134,8 @@ internal sealed class WalCheckpointer : IDisposable
 
     private void Work()
     {
+        Prepare();
+        _prepared = GC.GetAllocatedBytesForCurrentThread();
         while (true)
         {
             _wake.Wait();
@@ -144,6 +151,41 @@ internal sealed class WalCheckpointer : IDisposable
         }
     }
 
+    // Made as the thread starts, while the store opens, rather than in the frame of the first copy, minutes into play:
+    // the copy's connection (a few kilobytes), what its first checkpoint call makes (40 bytes) and what a first wait
+    // that blocks makes on a thread (64 bytes). A connection that cannot be opened now is opened by the first copy,
+    // which says why it fails.
+    private void Prepare()
+    {
+        using (var first = new SemaphoreSlim(0))
+        {
+            first.Wait(1);
+        }
+
+        lock (_gate)
+        {
+            if (_disposed)
+            {
+                return;
+            }
+
+            try
+            {
+                _connection ??= Open(_filePath);
+
+                // A checkpoint call that writes nothing (the temporary schema keeps no log) makes what the first call
+                // makes; a copy now would write the file out in full at the open, before a save needs the room.
+                raw.sqlite3_wal_checkpoint_v2(_connection.Handle, "temp", raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+            }
+#pragma warning disable CA1031 // The first copy opens it again and logs the failure.
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+                _connection = null;
+            }
+        }
+    }
+
     private void Copy()
     {
         lock (_gate)
@@ -154,6 +196,7 @@ internal sealed class WalCheckpointer : IDisposable
             }
             finally
             {
+                BytesInCopies = GC.GetAllocatedBytesForCurrentThread() - _prepared;
                 _idle.Set();
             }
         }

@@ -32,6 +32,15 @@ public sealed class UtilExtentionsTests : IDisposable
         });
 
         Assert.Equal(expected, TimeSpan.FromSeconds(seconds).RemainTimeText(format));
+
+        // The same characters printed without a string (what a ticking clock label shows); -1 when they do not fit.
+        Span<char> chars = stackalloc char[32];
+        var length = TimeSpan.FromSeconds(seconds).RemainTimeInto(format, chars);
+        Assert.Equal(expected, new string(chars[..length]));
+        Assert.Equal(-1, TimeSpan.FromSeconds(seconds).RemainTimeInto(format, chars[..(expected.Length - 1)]));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _ = TimeSpan.FromSeconds(seconds).RemainTimeInto(format, chars);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

@@ -27,8 +27,6 @@ public sealed class WindowFramesRunTests(ITestOutputHelper log)
     /// </summary>
     private static readonly Dictionary<string, string> OpenScenes = new(StringComparer.Ordinal)
     {
-        ["battle-auto"] = "the first stage change's deck refresh and enemy spawn, and a few frames of another thread's",
-        ["battle-screen-auto"] = "the first skill banner's text laid out, and another thread's",
     };
 
 #if DEBUG

@@ -125,6 +125,46 @@ public sealed class BattlePopupTests : UITest
         Assert.Equal(cards[shownOrder[0]].icon, popup.cardItems[0].icon!.SpriteName);
     }
 
+    /// <summary>The battle screen lays the offer's texts out at the battle's opening: whichever cards the first offer
+    /// deals, showing their names and descriptions makes nothing.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Cards_whose_texts_were_laid_out_ahead_are_shown_without_making_anything(bool ahead)
+    {
+        TableBootstrap.LoadAll(true);
+        var cards = TableBootstrap.BattleCard.Rows.ToList();
+        var texts = cards.Select(c => (c.name, c.description)).ToList();
+        var popup = UIPopup_BattleCardPopup.Build();
+        if (ahead)
+        {
+            popup.LayOutTextsAhead(cards);
+        }
+
+        long made = 0;
+        foreach (var item in popup.cardItems)
+        {
+            foreach (var (name, description) in texts)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                ShowText(item.nameLabel!, name);
+                ShowText(item.descLabel!, description);
+                made += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+
+        Assert.True(ahead ? made == 0 : made > 0, made + " bytes");
+    }
+
+    // What the layout pass and the draw ask of a label that shows a new text.
+    private static void ShowText(Label label, string text)
+    {
+        label.Text = text;
+        _ = label.PreferredWidth;
+        _ = label.PreferredHeight;
+        _ = label.Lines();
+    }
+
     [Fact]
     public void The_first_tapped_card_is_reported_once_after_a_second_of_game_time_and_the_popup_closes()
     {

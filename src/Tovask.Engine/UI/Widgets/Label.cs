@@ -233,6 +233,17 @@ public sealed partial class Label : Graphic, ILayoutElement
     public LayoutSizes GetLayoutSizes(int axis) =>
         axis == 0 ? new LayoutSizes(0, PreferredWidth, 0) : new LayoutSizes(0, PreferredHeight, 0);
 
+    /// <summary>
+    /// Lays the text out as the layout pass and the first draw will (its preferred width and height, its lines in its
+    /// rectangle), so that a label made ahead, hidden, makes none of its layouts when it is first shown.
+    /// </summary>
+    public void LayOutAhead()
+    {
+        _ = PreferredWidth;
+        _ = PreferredHeight;
+        _ = Lines();
+    }
+
     /// <summary>The lines as they would be drawn in the current rectangle.</summary>
     public IReadOnlyList<TextLine> Lines()
     {

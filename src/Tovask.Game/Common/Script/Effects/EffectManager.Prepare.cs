@@ -1,4 +1,5 @@
 using tovask.Engine.Particles;
+using tovask.Engine.UI.Widgets;
 
 namespace tovask.Effect;
 
@@ -46,6 +47,12 @@ public partial class EffectManager
         foreach (var particles in handle.GameObject.GetComponentsInChildren<ParticleSystem>(true))
         {
             particles.Emitter.ReserveBursts();
+        }
+
+        // A banner's texts (a stage clear's title and caption) are laid out now rather than at its first show.
+        foreach (var label in handle.GameObject.GetComponentsInChildren<Label>(true))
+        {
+            label.LayOutAhead();
         }
 
         handle.BoundAhead = true;

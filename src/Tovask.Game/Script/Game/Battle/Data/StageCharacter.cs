@@ -44,6 +44,9 @@ namespace tovask
             IStageStatus? masterStatus)
         {
             Build(vm, formation, stageSide, tuningDeck, laboStatus, masterStatus, Util.GetUniqueID());
+
+            // Made with the unit: a spare enemy made at the battle's opening first listens to its camp at a stage change.
+            _refreshMaxResources = RefreshMaxResources;
             if (unitType == UnitTypes.Boss)
             {
                 // The base made the buff manager before the unit type was known; a boss takes its own kind.

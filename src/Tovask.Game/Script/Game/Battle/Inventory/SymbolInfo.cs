@@ -21,6 +21,11 @@ public class SymbolInfo : IGearStatus
         tuningDeck = deck;
         this.symbloItem = symbloItem;
         _stat.SetStatus(StatusItem.appearanceWeight, BaseAppearanceWeight);
+
+        // The deck's rebuilds clear the bag keeping its value holders: cleared once now, it makes the store of them with
+        // the record (at the battle's opening for the first symbols), not at its first rebuild in play.
+        _stat.Clear();
+        _stat.SetStatus(StatusItem.appearanceWeight, BaseAppearanceWeight);
     }
 
     /// <summary>A record made ahead for a symbol the deck has not held yet: no item until <see cref="Renew"/> starts

@@ -231,6 +231,9 @@ public class QuestPopup : UIPopup, IQuestRewardClaimHandler
         weeklyTab?.SetInteractable(interactable);
     }
 
+    // The most characters of the time to the reset (days, hours and minutes in any language's words).
+    private const int ResetTimeLength = 64;
+
     private void RefreshResetTime(bool force)
     {
         _nextResetTimeRefresh = GameTime.UnscaledTime + RESET_TIME_REFRESH_INTERVAL;
@@ -259,7 +262,18 @@ public class QuestPopup : UIPopup, IQuestRewardClaimHandler
         _displayedResetDays = days;
         _displayedResetHours = hours;
         _displayedResetMinutes = minutes;
-        resetTimeLabel.Text = remaining.RemainTimeText(weekly ? RemainTimeTextFormat.DayHourMinute : RemainTimeTextFormat.HourMinute);
+        // Printed into characters of the label's own: the minute's tick makes no string and lays out no new text.
+        var format = weekly ? RemainTimeTextFormat.DayHourMinute : RemainTimeTextFormat.HourMinute;
+        Span<char> chars = stackalloc char[ResetTimeLength];
+        var length = remaining.RemainTimeInto(format, chars);
+        if (length >= 0)
+        {
+            resetTimeLabel.SetText(chars[..length]);
+        }
+        else
+        {
+            resetTimeLabel.Text = remaining.RemainTimeText(format);
+        }
     }
 
     private void ResetResetTimeDisplayState()

@@ -41,6 +41,23 @@ public class BattleCardChoicePopup : UIPopup
         _look ??= BuiltLook.Take(GameObject);
     }
 
+    /// <summary>
+    /// Lays out ahead, closed, what an offer shows: its heading and, in every card's labels, the name and description of
+    /// each of <paramref name="cards"/>, so that the battle's first offer makes none of their words and lines in play.
+    /// </summary>
+    public void LayOutTextsAhead(IEnumerable<BattleCardData> cards)
+    {
+        foreach (var label in GameObject.GetComponentsInChildren<Engine.UI.Widgets.Label>(true))
+        {
+            label.LayOutAhead();
+        }
+
+        foreach (var item in cardItems)
+        {
+            item.LayOutTextsAhead(cards);
+        }
+    }
+
     public override void PrepareReopen()
     {
         base.PrepareReopen();

@@ -59,6 +59,31 @@ public class BattleChoiceCardItem : UIBase
         cardAnimator?.Play(nameof(SelectStatus.None), 0, 0f);
     }
 
+    /// <summary>Lays out in the card's name and description labels the name and description of each of
+    /// <paramref name="cards"/>, then gives the labels back their texts: an offer of any of them lays out nothing.</summary>
+    internal void LayOutTextsAhead(IEnumerable<BattleCardData> cards)
+    {
+        var name = nameLabel?.Text;
+        var description = descLabel?.Text;
+        foreach (var card in cards)
+        {
+            LayOutAhead(nameLabel, card.name);
+            LayOutAhead(descLabel, card.description);
+        }
+
+        LayOutAhead(nameLabel, name);
+        LayOutAhead(descLabel, description);
+    }
+
+    private static void LayOutAhead(Label? label, string? text)
+    {
+        if (label != null && text != null)
+        {
+            label.Text = text;
+            label.LayOutAhead();
+        }
+    }
+
     /// <summary>Forgets the card of the last show; the look itself is put back by the popup's <see cref="BuiltLook"/>.</summary>
     public void PrepareReopen()
     {

@@ -143,10 +143,10 @@ public class BattleScreen : UIScreen
         Engine.UI.CachedFrame.MakeCopyAhead();
 
         // The perk-card offer is built now and kept closed, so that the first clear opens it again rather than
-        // building it in play (in the window, a frame several times as long).
+        // building it in play (in the window, a frame several times as long), its texts laid out.
         if (UIManager.HasInstance && UIManager.Instance!.popupManager is { } popups)
         {
-            popups.KeepClosedAheadAsync(UIPopupTypes.BattleCardPopup).Forget();
+            KeepCardOfferAheadAsync(popups).Forget();
         }
 
         base.ShowUI();
@@ -162,6 +162,15 @@ public class BattleScreen : UIScreen
         SynchronizeTurnHud(false);
         RefreshPauseButtonState();
         stageClearFocusTarget?.SetReady(false);
+    }
+
+    private static async Task KeepCardOfferAheadAsync(UIPopupManager popups)
+    {
+        await popups.KeepClosedAheadAsync(UIPopupTypes.BattleCardPopup);
+        if (popups.KeptClosed(UIPopupTypes.BattleCardPopup) is BattleCardChoicePopup offer)
+        {
+            offer.LayOutTextsAhead(TableBootstrap.BattleCard.Rows);
+        }
     }
 
     public override void HideUI()
