@@ -24,6 +24,15 @@ public class CharacterShieldUI : CharacterBarUIBase
     /// <summary>Current over maximum shield; 0 without a unit or a maximum.</summary>
     public float shieldVal => _so?.unit != null ? BattleHudTexts.Ratio(_so.currentShield, _so.maxShield) : 0f;
 
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        WakeHidden();
+    }
+
+    // Whether the hidden bar and numbers have been woken once (see WakeHidden).
+    private bool _woken;
+
     public override void ShowUI(StageObject? so)
     {
         base.ShowUI(so);
@@ -74,6 +83,31 @@ public class CharacterShieldUI : CharacterBarUIBase
         {
             SetGroups(false);
         }
+    }
+
+    /// <summary>
+    /// The bar and its numbers are built hidden and stay so until the unit first gains shield, mid-battle; their first
+    /// showing would set their parts up then (the slider's motions and fills, the first enabling of its images and
+    /// labels, the numbers' first layouts: 3.6 kB in the frame of the first shield). They are shown and hidden again
+    /// once, when the panel is first enabled at the battle screen's opening, so that a shield's first appearance
+    /// allocates no more than a later one.
+    /// </summary>
+    private void WakeHidden()
+    {
+        if (_woken || !GameObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        _woken = true;
+        var bar = shieldTransform is { ActiveSelf: false } ? shieldTransform : null;
+        var numbers = labelParent is { ActiveSelf: false } ? labelParent : null;
+        bar?.SetActive(true);
+        numbers?.SetActive(true);
+        shieldLabel?.LayOutAhead();
+        maxshieldLabel?.LayOutAhead();
+        bar?.SetActive(false);
+        numbers?.SetActive(false);
     }
 
     protected override void SetGroups(bool active)
