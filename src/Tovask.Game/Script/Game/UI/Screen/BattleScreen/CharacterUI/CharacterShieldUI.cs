@@ -104,8 +104,14 @@ public class CharacterShieldUI : CharacterBarUIBase
         var numbers = labelParent is { ActiveSelf: false } ? labelParent : null;
         bar?.SetActive(true);
         numbers?.SetActive(true);
-        shieldLabel?.LayOutAhead();
-        maxshieldLabel?.LayOutAhead();
+        if (labelParent != null)
+        {
+            foreach (var child in labelParent.Children)
+            {
+                child.GetComponent<Label>()?.LayOutAhead();
+            }
+        }
+
         bar?.SetActive(false);
         numbers?.SetActive(false);
     }
