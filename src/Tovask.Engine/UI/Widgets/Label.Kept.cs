@@ -44,7 +44,10 @@ public sealed partial class Label
     // The layout of an empty text, whatever its width and size: one line of no pieces. Only read.
     private static readonly LaidOutText EmptyText = LaidOutText.Empty();
 
-    private static TextEntry TakeEntry() => StockEntries.Count > 0 ? StockEntries.Pop() : new TextEntry();
+    // A text made while the stock is empty (a label built before its screen filled the stock) gets the room a stocked
+    // one has: a label built hidden lays nothing out until it shows, and a later text that its history hands that
+    // entry would otherwise make the entry's layout table in play.
+    private static TextEntry TakeEntry() => StockEntries.Count > 0 ? StockEntries.Pop() : TextEntry.MadeAhead();
 
     private LaidOutText TakeLayout() => _spare.Count > 0 ? _spare.Pop() : StockLayouts.Count > 0 ? StockLayouts.Pop() : new LaidOutText();
 
