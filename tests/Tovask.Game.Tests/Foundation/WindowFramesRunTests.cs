@@ -27,7 +27,7 @@ public sealed class WindowFramesRunTests(ITestOutputHelper log)
     /// </summary>
     private static readonly Dictionary<string, string> OpenScenes = new(StringComparer.Ordinal)
     {
-        ["battle-screen-auto"] = "under a heavy load its slow frames reach a later first show of the battle screen within the measured frames (one frame of about 3.7 kB in a clean-clone run at a 70 ms median frame), not traced yet",
+        ["battle-screen-auto"] = "under a heavy load its slow frames reach later first shows of the battle screen within the measured frames (a unit's first shield and an HP label's text, made ready at the opening since; a first skill banner and a 96-byte draw at slower steps still open)",
     };
 
 #if DEBUG
