@@ -407,7 +407,10 @@ public sealed class KeyValueStoreTests : EngineTest
                 largest = Math.Max(largest, new FileInfo(file + "-wal").Length);
             }
 
-            Assert.True(store.LogCopies >= 3, "copies: " + store.LogCopies);
+            // Paced, every few turns copy; streamed, a copy starts only once the worker is idle again, and on a busy disk
+            // one copy can outlast the whole stream, so the stream is held to at least one.
+            var copies = store.LogCopies;
+            Assert.True(copies >= (paced ? 3 : 1), "copies: " + copies);
             if (paced)
             {
                 // A copy in play, the first too, allocates nothing on the worker (its connection is opened as it starts),
