@@ -214,8 +214,14 @@ public sealed partial class GameObject
 
     private void MoveAmongSiblings(int index)
     {
+        // Looked for from the end: an object moved again and again (a pool's idle one put last) is mostly near it.
         var list = Siblings();
-        list.Remove(this);
+        var at = list.LastIndexOf(this);
+        if (at >= 0)
+        {
+            list.RemoveAt(at);
+        }
+
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
