@@ -298,6 +298,12 @@ internal sealed class DrawLog
 {
     private readonly List<DrawCall> _calls = new();
 
+    // The one whole copy the target held when the last frame's drawing into it ended, if that is all it held; whether
+    // anything was drawn into it since the frame began; and since the last frame was shown.
+    private DrawCall? _leftAsCopy;
+    private bool _drawnInFrame;
+    private bool _changed = true;
+
     public int Count => _calls.Count;
 
     /// <summary>The target is cleared whole (or its content is unknown: then <paramref name="clear"/> is null, and the
@@ -309,7 +315,53 @@ internal sealed class DrawLog
         if (clear is { } c)
         {
             _calls.Add(c);
+            Drawn();
         }
+    }
+
+    /// <summary>A frame's drawing into the target begins: what it holds is not known to the calls logged from here on
+    /// until a clear, but what the last frame left in it is remembered for <see cref="TakeAsDrawn"/>.</summary>
+    public void BeginFrame()
+    {
+        Restart(null);
+        _drawnInFrame = false;
+    }
+
+    /// <summary>The frame's drawing into the target ends: when all it holds is one copy over the whole of it (the kept
+    /// frame's), that copy is remembered.</summary>
+    public void EndFrame() => _leftAsCopy = Known && _calls.Count == 1 && _calls[0].Kind == DrawCallKind.Copy ? _calls[0] : null;
+
+    /// <summary>Takes <paramref name="copy"/> (a copy over the whole target) as drawn without drawing it, when the target
+    /// holds its pixels already: the last frame left just that copy in it (the texture's pixels unchanged since, its
+    /// version the same) and nothing was drawn into it in this frame yet. Then the log holds the copy as if it had been
+    /// drawn, and the target counts as unchanged.</summary>
+    public bool TakeAsDrawn(in DrawCall copy)
+    {
+        if (_drawnInFrame || _leftAsCopy is not { } left || !left.Equals(copy))
+        {
+            return false;
+        }
+
+        _calls.Clear();
+        _calls.Add(copy);
+        Known = true;
+        return true;
+    }
+
+    /// <summary>Something was drawn into the target that the log may not hold (drawn while its pixels were not known).</summary>
+    public void Drawn()
+    {
+        _drawnInFrame = true;
+        _changed = true;
+    }
+
+    /// <summary>Whether anything was drawn into the target since the last call (since it was made, the first time): a
+    /// target unchanged since it was last shown need not be shown again.</summary>
+    public bool TakeChanged()
+    {
+        var changed = _changed;
+        _changed = false;
+        return changed;
     }
 
     /// <summary>False until the target was cleared: what it held before is not known.</summary>
@@ -317,6 +369,7 @@ internal sealed class DrawLog
 
     public void Add(in DrawCall call)
     {
+        Drawn();
         if (Known && !call.Bounds.IsEmpty)
         {
             _calls.Add(call);

@@ -178,8 +178,18 @@ internal static partial class FrameKeeper
         var full = FrameDiff.Cost(calls, new PixelBox(0, 0, canvas.Width, canvas.Height));
         if (_kept && TargetFits(device, canvas) && Cheaper(Kept, calls, canvas, full) && (opaque || Diff.Boxes.Count == 0))
         {
-            device.CopyTexture(_target!.Texture, whole, whole);
             var boxes = Diff.Boxes;
+            if (boxes.Count > 0 || !device.HoldsCopyAlready(_target!.Texture))
+            {
+                device.CopyTexture(_target!.Texture, whole, whole);
+            }
+            else
+            {
+                // The canvas holds the copy as the last frame left it: nothing to draw, and (nothing drawn after the
+                // marked object) nothing for the window to show again.
+                DrawStats.CopiesHeld++;
+            }
+
             for (var b = 0; b < boxes.Count; b++)
             {
                 DrawWithin(calls, device, boxes[b]);

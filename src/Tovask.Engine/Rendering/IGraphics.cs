@@ -98,4 +98,10 @@ public interface IGraphics
 
     /// <summary>The texture of the render target drawing goes to now (the canvas's during a frame), or null.</summary>
     internal Texture? TargetTexture => null;
+
+    /// <summary>Whether the target drawing goes to (the canvas, nothing drawn into it in this frame yet) holds the pixels
+    /// of a copy of <paramref name="texture"/> over all of it already, as the last frame left it with nothing else drawn
+    /// and the texture unchanged since: then the copy counts as drawn (logged as such) without being drawn. False where
+    /// the device does not know it: the copy is drawn.</summary>
+    internal bool HoldsCopyAlready(Texture texture) => false;
 }

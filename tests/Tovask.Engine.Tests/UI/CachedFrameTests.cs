@@ -66,8 +66,14 @@ public sealed class CachedFrameTests : IDisposable
         Assert.Equal([.. drawn, "target", KeepCanvas, "end target"], Frame());
         var copies = CachedFrame.FramesFromCopy;
         Assert.Equal([CopyBack], Frame());
-        Assert.Equal([CopyBack], Frame());
-        Assert.Equal(copies + 2, CachedFrame.FramesFromCopy);
+
+        // The canvas holds the copy then: a frame standing still draws nothing into it, and it is left as the window
+        // shows it.
+        _device.TakeCanvasChanged();
+        Assert.Empty(Frame());
+        Assert.Empty(Frame());
+        Assert.False(_device.TakeCanvasChanged());
+        Assert.Equal(copies + 3, CachedFrame.FramesFromCopy);
 
         // A changed caption shows in the next frame, drawn again around itself only; held still, it goes into the copy.
         caption.Text = "Stage 2";
@@ -81,6 +87,9 @@ public sealed class CachedFrameTests : IDisposable
         Assert.EndsWith("of the canvas", patched[^2], StringComparison.Ordinal);
         Assert.NotEqual(KeepCanvas, patched[^2]);
         Assert.Equal([CopyBack], Frame());
+        Assert.True(_device.TakeCanvasChanged());
+        Assert.Empty(Frame());
+        Assert.False(_device.TakeCanvasChanged());
 
         // Unmarked, frames are drawn as they come.
         mark.Enabled = false;
@@ -151,7 +160,7 @@ public sealed class CachedFrameTests : IDisposable
         {
             // The panel paints over every pixel of the dot: what it does changes no pixel.
             dot.RectTransform.SizeDelta = new Vector2(21 + i, 21 + i);
-            Assert.Equal([CopyBack], Frame());
+            Assert.Equal(i == 0 ? [CopyBack] : Array.Empty<string>(), Frame());
             Assert.Empty(_device.Fills);
         }
 
@@ -303,9 +312,10 @@ public sealed class CachedFrameTests : IDisposable
         small.DrawFrame();
         small.DrawFrame();
         Assert.Equal(["new target", "target", "copy 0,0 540x960 of the canvas", "end target"], small.Calls.Where(c => c.Contains("target", StringComparison.Ordinal) || c.EndsWith("of the canvas", StringComparison.Ordinal)));
+        Assert.Equal("copy 0,0 540x960", small.Calls[^1]);
         small.Calls.Clear();
         small.DrawFrame();
-        Assert.Equal(["copy 0,0 540x960"], small.Calls);
+        Assert.Empty(small.Calls);
     }
 
     [Fact]
