@@ -190,8 +190,8 @@ public sealed class RecordingGraphics : IGraphics, ICanvasFrame
 
     void ICanvasFrame.EndCanvas() => _log.EndFrame();
 
-    bool IGraphics.HoldsCopyAlready(Texture texture) =>
-        _targets == 0 && CurrentClip == null && _log.TakeAsDrawn(DrawCall.Copy(texture, _canvas.Bounds, _canvas.Bounds, null));
+    bool IGraphics.HoldsCopyAlready(Texture texture, int draws) =>
+        _targets == 0 && CurrentClip == null && _log.TakeAsDrawn(DrawCall.Copy(texture, _canvas.Bounds, _canvas.Bounds, null), draws);
 
     /// <summary>Whether anything was drawn into the canvas since the last call, as the window asks before showing it.</summary>
     public bool TakeCanvasChanged() => _log.TakeChanged();

@@ -298,13 +298,17 @@ internal sealed class DrawLog
 {
     private readonly List<DrawCall> _calls = new();
 
-    // The one whole copy the target held when the last frame's drawing into it ended, if that is all it held; whether
-    // anything was drawn into it since the frame began; and since the last frame was shown.
-    private DrawCall? _leftAsCopy;
-    private bool _drawnInFrame;
+    // The first call of what the target held when the last frame's drawing into it ended, and how many calls that frame
+    // drew into it; how many this frame drew so far; whether anything was drawn since the last frame was shown.
+    private DrawCall? _leftFirst;
+    private int _leftDraws;
+    private int _drawsInFrame;
     private bool _changed = true;
 
     public int Count => _calls.Count;
+
+    /// <summary>The calls drawn into the target since the frame began (logged or not).</summary>
+    public int DrawsInFrame => _drawsInFrame;
 
     /// <summary>The target is cleared whole (or its content is unknown: then <paramref name="clear"/> is null, and the
     /// calls logged from here on describe none of its pixels until the next clear).</summary>
@@ -324,20 +328,24 @@ internal sealed class DrawLog
     public void BeginFrame()
     {
         Restart(null);
-        _drawnInFrame = false;
+        _drawsInFrame = 0;
     }
 
-    /// <summary>The frame's drawing into the target ends: when all it holds is one copy over the whole of it (the kept
-    /// frame's), that copy is remembered.</summary>
-    public void EndFrame() => _leftAsCopy = Known && _calls.Count == 1 && _calls[0].Kind == DrawCallKind.Copy ? _calls[0] : null;
+    /// <summary>The frame's drawing into the target ends: what it starts from and how many calls it drew are remembered.</summary>
+    public void EndFrame()
+    {
+        _leftFirst = Known && _calls.Count > 0 ? _calls[0] : null;
+        _leftDraws = _drawsInFrame;
+    }
 
     /// <summary>Takes <paramref name="copy"/> (a copy over the whole target) as drawn without drawing it, when the target
-    /// holds its pixels already: the last frame left just that copy in it (the texture's pixels unchanged since, its
-    /// version the same) and nothing was drawn into it in this frame yet. Then the log holds the copy as if it had been
-    /// drawn, and the target counts as unchanged.</summary>
-    public bool TakeAsDrawn(in DrawCall copy)
+    /// holds its pixels already but for what was drawn over it: the last frame started from just that copy (the texture's
+    /// pixels unchanged since, its version the same) and drew <paramref name="draws"/> calls in all, those the caller made
+    /// over the copy (none: the target holds just the copy), and nothing was drawn into it in this frame yet. Then the log
+    /// holds the copy as if it had been drawn, and the target counts as unchanged.</summary>
+    public bool TakeAsDrawn(in DrawCall copy, int draws)
     {
-        if (_drawnInFrame || _leftAsCopy is not { } left || !left.Equals(copy))
+        if (_drawsInFrame > 0 || _leftDraws != draws || _leftFirst is not { } left || !left.Equals(copy))
         {
             return false;
         }
@@ -351,7 +359,7 @@ internal sealed class DrawLog
     /// <summary>Something was drawn into the target that the log may not hold (drawn while its pixels were not known).</summary>
     public void Drawn()
     {
-        _drawnInFrame = true;
+        _drawsInFrame++;
         _changed = true;
     }
 

@@ -372,10 +372,10 @@ public sealed partial class RaylibGraphics : IGraphics, ICanvasFrame
         _inCanvas = false;
     }
 
-    bool IGraphics.HoldsCopyAlready(Texture texture)
+    bool IGraphics.HoldsCopyAlready(Texture texture, int draws)
     {
         var whole = new Rect(0, 0, CanvasWidth, CanvasHeight);
-        return Logging && _clips.Count == 0 && _log.TakeAsDrawn(DrawCall.Copy(texture, whole, whole, null));
+        return Logging && _clips.Count == 0 && _log.TakeAsDrawn(DrawCall.Copy(texture, whole, whole, null), draws);
     }
 
     /// <summary>Whether anything was drawn into the canvas since the last call: a canvas unchanged since it was last

@@ -75,10 +75,11 @@ public sealed class CachedFrameTests : IDisposable
         Assert.False(_device.TakeCanvasChanged());
         Assert.Equal(copies + 3, CachedFrame.FramesFromCopy);
 
-        // A changed caption shows in the next frame, drawn again around itself only; held still, it goes into the copy.
+        // A changed caption shows in the next frame, drawn again around itself only over the copy the canvas holds;
+        // held still, it goes into the copy.
         caption.Text = "Stage 2";
         var changed = Frame();
-        Assert.Equal(CopyBack, changed[0]);
+        Assert.DoesNotContain(CopyBack, changed);
         Assert.Contains("text Stage 2", changed);
         Assert.True(_device.Fills.TrueForAll(f => f.Y >= 540 && f.YMax <= 700), string.Join(", ", _device.Fills));
         var patched = Frame();
@@ -103,17 +104,23 @@ public sealed class CachedFrameTests : IDisposable
         var (dot, _, _) = PopupOverScreen();
         Frame();
         Frame();
+        var lastBox = string.Empty;
         for (var i = 0; i < 4; i++)
         {
             // Growing: its size changes every frame; what covers its box is drawn there from the last opaque fill over
             // all of it up: the backdrop (or the dot, at a size that paints whole pixels), the dot and the dim; the clear
             // under them does not show.
             dot.RectTransform.SizeDelta = new Vector2(21 + i, 21 + i);
+            // The first frame starts from the whole copy; from then on the canvas holds the copy but for the last frame's
+            // box, which alone is copied back from it.
             var calls = Frame();
-            Assert.Equal(CopyBack, calls[0]);
+            Assert.Equal(i == 0 ? [CopyBack] : [lastBox], calls.Where(c => c.StartsWith("copy", StringComparison.Ordinal)));
             Assert.DoesNotContain(calls, c => c.StartsWith("text", StringComparison.Ordinal));
             Assert.Equal(i % 2 == 0 ? 3 : 2, _device.Fills.Count);
             Assert.True(_device.Fills.TrueForAll(f => f.X >= 80 && f.XMax <= 125 && f.Y >= 95 && f.YMax <= 140), string.Join(", ", _device.Fills));
+            // The first fill of a box (the backdrop's, or the dot's) is cut to all of it.
+            var box = _device.Fills[0];
+            lastBox = FormattableString.Invariant($"copy {box.X},{box.Y} {box.Width}x{box.Height}");
         }
     }
 
@@ -142,8 +149,10 @@ public sealed class CachedFrameTests : IDisposable
         // ...and from then on only the dot's box is drawn again, nothing copied in.
         for (var i = 0; i < 3; i++)
         {
+            // The copy took the caption in: the canvas starts from the whole copy once, then from the dot's last box.
             var calls = Moving();
-            Assert.Equal(CopyBack, calls[0]);
+            Assert.Equal(i == 0, calls[0] == CopyBack);
+            Assert.StartsWith("copy ", calls[0], StringComparison.Ordinal);
             Assert.DoesNotContain(calls, c => c.StartsWith("text", StringComparison.Ordinal));
             Assert.DoesNotContain(calls, c => c.EndsWith("of the canvas", StringComparison.Ordinal));
         }
@@ -165,9 +174,9 @@ public sealed class CachedFrameTests : IDisposable
         }
 
         dot.RectTransform.AnchoredPosition = new Vector2(540, 465);
-        // Reaching out of the panel's edge, its box is drawn again from the backdrop up: the backdrop, the dot, the dim and
-        // the panel, each cut to the box.
-        Assert.Equal(CopyBack, Frame()[0]);
+        // Reaching out of the panel's edge, its box is drawn again from the backdrop up over the copy the canvas holds:
+        // the backdrop, the dot, the dim and the panel, each cut to the box.
+        Assert.DoesNotContain(CopyBack, Frame());
         Assert.Equal(4, _device.Fills.Count);
         Assert.True(_device.Fills.TrueForAll(f => f.X >= 525 && f.XMax <= 555 && f.Y >= 1440 && f.YMax <= 1470), string.Join(", ", _device.Fills));
     }
