@@ -8,7 +8,10 @@ namespace tovask.Engine.Rendering;
 /// While a marker is live (<see cref="Markers"/>) the frame's drawing goes to a <see cref="DrawCapture"/> from its
 /// start, and once the drawing walk has drawn the marked object the calls so far are compared with those the copy
 /// holds (<see cref="FrameDiff"/>): where they differ, in boxes of few enough pixels, the copy is drawn and, inside each
-/// box, the calls that touch it; else the calls are drawn as they are. Calls that held still for a frame are kept: the
+/// box, the calls that touch it; else the calls are drawn as they are. The canvas keeps its pixels between frames: when
+/// the last frame's drawing into it started from the copy as it is now and drew nothing but its boxes over it, only those
+/// boxes are copied back instead of the whole copy (<see cref="IGraphics.HoldsCopyAlready"/>), so a popup standing still
+/// draws nothing and the window need not show it again. Calls that held still for a frame are kept: the
 /// whole canvas copied into a render target of its size, or just the boxes drawn again copied into it. The target is
 /// made as the first frame with a live marker begins (a popup's first frame), so the frame that first holds still makes
 /// nothing. The target goes with the last marker, unless it was made ahead for a screen (<see cref="MakeTargetAhead"/>):

@@ -99,6 +99,27 @@ public sealed class CachedFrameTests : IDisposable
     }
 
     [Fact]
+    public void What_a_frame_drew_after_the_popup_is_covered_by_the_whole_copy_in_the_next_frame()
+    {
+        PopupOverScreen();
+        // Drawn after the marked popup, straight onto the canvas: the canvas never holds the copy alone while it shows.
+        var toast = UiFixture.Box("Toast", _ui.CanvasObject, new Vector2(540, 200), new Vector2(400, 80));
+        Frame();
+        Frame();
+        for (var i = 0; i < 2; i++)
+        {
+            var calls = Frame();
+            Assert.Equal(CopyBack, calls[0]);
+            Assert.Equal(2, calls.Count);
+        }
+
+        // Gone, the copy is drawn whole once over what it left, and the frames after it draw nothing.
+        toast.SetActive(false);
+        Assert.Equal([CopyBack], Frame());
+        Assert.Empty(Frame());
+    }
+
+    [Fact]
     public void A_small_part_moving_under_the_dim_is_drawn_again_inside_its_box_over_the_copy()
     {
         var (dot, _, _) = PopupOverScreen();
