@@ -447,7 +447,7 @@ public partial class StatModifierManager
     private void EntriesChanged()
     {
         _version++;
-        StatEpoch.Advance();
+        StatEpoch.AdvanceModifiers();
     }
 
     private readonly record struct SumKey(int TargetId, StatusItem StatusItem, StatModifierOrigin Origins);
