@@ -46,6 +46,7 @@ public sealed class StatSumCacheTests : IDisposable
         "battle-start bag", "camp modifier added", "camp modifier set", "modifier aimed at the symbol", "modifier source removed",
         "modifier lifetime ended", "modifiers restored from a save", "modifier factor", "deck gear", "adjacent gear",
         "symbol copies", "symbol's own bag", "item replaced", "deck owner", "unit's deck", "unit's modifiers", "unit's camp",
+        "the other camp's modifier",
     };
 
     [Theory]
@@ -154,6 +155,12 @@ public sealed class StatSumCacheTests : IDisposable
                     StatusItem.atkMul, 9m);
                 change = () => g.Player.side = CampType.Enemy;
                 delta = _ => new Reading(3m, 3m, 0m, 0m);
+                break;
+            case "the other camp's modifier":
+                // Sums keep their camp's modifiers' version alone: the other camp's change leaves them as they are.
+                change = () => g.Camps.GetManager(CampType.Enemy).AddModifier(StatModifierOrigin.BattleCard, StatModifierLifetime.Chapter,
+                    "card", StatusItem.atkMul, 9m);
+                delta = _ => new Reading(0m, 0m, 0m, 0m);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(input), input, null);

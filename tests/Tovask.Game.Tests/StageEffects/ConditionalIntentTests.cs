@@ -80,9 +80,17 @@ public sealed class ConditionalIntentTests : IDisposable
         var first = intent.Context;
         Assert.Equal(first.atkMul, _machine.BuildActionContext(intent).atkMul);
 
+        // The symbol reads its owner's camp modifiers: a change of them composes it again, one of the other camp's not.
+        var camps = _run.Player!.statModifierManager!;
+        camps.GetManager(CampType.Enemy).AddModifier(StatModifierOrigin.BattleCard, StatModifierLifetime.Chapter, "card", StatusItem.atkMul, 30m);
+        Assert.Equal(first.atkMul, _machine.BuildActionContext(intent).atkMul);
+        camps.GetManager(CampType.Player).AddModifier(StatModifierOrigin.BattleCard, StatModifierLifetime.Chapter, "card", StatusItem.atkMul, 30m);
+        var campStronger = _machine.BuildActionContext(intent);
+        Assert.True(campStronger.atkMul > first.atkMul);
+
         intent.SymbolInfo!.AddStatus(StatusItem.atkMul, 50m);
         var stronger = _machine.BuildActionContext(intent);
-        Assert.True(stronger.atkMul > first.atkMul);
+        Assert.True(stronger.atkMul > campStronger.atkMul);
 
         intent.IsDoubleAction = !intent.IsDoubleAction;
         Assert.NotEqual(stronger.hitCnt, _machine.BuildActionContext(intent).hitCnt);

@@ -40,6 +40,65 @@ public sealed class StatModifierManagerTests
         Assert.Equal(decimal.Parse(expected), manager.GetStat(target, StatusItem.atk, mask));
     }
 
+    public static TheoryData<string> Writes => new()
+    {
+        "set", "set to zero", "add", "add to zero", "add new", "remove", "remove source", "lifetime end", "restore",
+    };
+
+    /// <summary>Kept sums are dropped by target and stat: after any write, every sum read before it reads as a manager
+    /// given the same writes and read only afterwards.</summary>
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void Kept_sums_read_after_any_write_as_freshly_taken_ones(string write)
+    {
+        static void Fill(StatModifierManager m)
+        {
+            m.SetModifier(Buff, StatModifierLifetime.OwnerManaged, "Buff:u:1", StatusItem.atk, 3m);
+            m.SetModifier(Stage, StatModifierLifetime.Turn, "StageEffect:1:none:0", StatusItem.atk, 2m);
+            m.SetModifier(Card, StatModifierLifetime.Chapter, "Card:x:7", StatusItem.def, 50m);
+            m.SetModifier(Stage, StatModifierLifetime.Stage, "StageEffect:3:none:4", StatusItem.atk, -2m, 4);
+        }
+
+        var saved = new StatModifierManager();
+        saved.SetModifier(Card, StatModifierLifetime.Chapter, "Card:y:8", StatusItem.atk, 9m, 4);
+        var save = saved.ExportJson();
+        Action<StatModifierManager> apply = write switch
+        {
+            "set" => m => m.SetModifier(Stage, StatModifierLifetime.Turn, "StageEffect:1:none:0", StatusItem.atk, 5m),
+            "set to zero" => m => m.SetModifier(Stage, StatModifierLifetime.Turn, "StageEffect:1:none:0", StatusItem.atk, 0m),
+            "add" => m => m.AddModifier(Card, StatModifierLifetime.Chapter, "Card:x:7", StatusItem.def, 5m),
+            "add to zero" => m => m.AddModifier(Stage, StatModifierLifetime.Stage, "StageEffect:3:none:4", StatusItem.atk, 2m, 4),
+            "add new" => m => m.AddModifier(Card, StatModifierLifetime.Chapter, "Card:z:9", StatusItem.atk, 7m, 4),
+            "remove" => m => m.RemoveModifier(Buff, StatModifierLifetime.OwnerManaged, "Buff:u:1", StatusItem.atk),
+            "remove source" => m => m.RemoveSource(StatModifierOrigin.All, "Card:x:7"),
+            "lifetime end" => m => m.RemoveLifetime(StatModifierLifetime.Turn),
+            "restore" => m => m.ImportJson(save),
+            _ => throw new ArgumentOutOfRangeException(nameof(write), write, null),
+        };
+        (int target, StatusItem stat, StatModifierOrigin mask)[] reads =
+        {
+            (0, StatusItem.atk, StatModifierOrigin.All), (0, StatusItem.atk, Buff), (0, StatusItem.atk, Stage),
+            (0, StatusItem.def, StatModifierOrigin.All), (4, StatusItem.atk, StatModifierOrigin.All), (4, StatusItem.def, Card),
+        };
+
+        var kept = new StatModifierManager();
+        Fill(kept);
+        foreach (var (target, stat, mask) in reads)
+        {
+            _ = kept.GetStat(target, stat, mask);
+        }
+
+        apply(kept);
+        var fresh = new StatModifierManager();
+        Fill(fresh);
+        apply(fresh);
+
+        foreach (var (target, stat, mask) in reads)
+        {
+            Assert.Equal(fresh.GetStat(target, stat, mask), kept.GetStat(target, stat, mask));
+        }
+    }
+
     [Fact]
     public void Pairs_skip_stats_that_sum_to_zero_and_combine_global_with_symbol_entries()
     {

@@ -1,9 +1,11 @@
 namespace tovask;
 
 /// <summary>
-/// A stat reader's kept status and factor sums: good while <see cref="StatEpoch"/> reads what it read when they were
-/// taken, all dropped at the first look after it moved. HP and shield are not kept here; their readers read them live.
-/// Main thread.
+/// A stat reader's kept status and factor sums: good while the stat counters read what they read when they were
+/// taken, all dropped at the first look after they moved. A reader that names the camp modifier manager its sums read
+/// keeps them under <see cref="StatEpoch.OutsideModifiers"/> and that manager's entry version, so that a change of
+/// another manager's entries (the other camp's buffs) leaves them; one that names none keeps them under
+/// <see cref="StatEpoch.Current"/>. HP and shield are not kept here; their readers read them live. Main thread.
 /// </summary>
 public sealed class StatSums
 {
@@ -15,11 +17,24 @@ public sealed class StatSums
 
     private readonly Dictionary<StatusItem, decimal> _status = new(_statusCapacity);
     private readonly Dictionary<StatusItem, decimal> _factor = new(_factorCapacity);
+
+    // The stamp the kept sums were taken under: the counter (its kind in the low bit: 0 every change, 1 every change
+    // but the modifiers' entries), and the manager named with its entry version then.
     private long _epoch = -1;
+    private StatModifierManager? _modifiers;
+    private int _modifierVersion;
 
     public bool TryGetStatus(StatusItem item, out decimal sum)
     {
-        Sync();
+        Sync(null);
+        return _status.TryGetValue(item, out sum);
+    }
+
+    /// <summary>The kept sum of a status that reads the entries of <paramref name="modifiers"/> and of no other
+    /// modifier manager.</summary>
+    public bool TryGetStatus(StatusItem item, StatModifierManager? modifiers, out decimal sum)
+    {
+        Sync(modifiers);
         return _status.TryGetValue(item, out sum);
     }
 
@@ -31,7 +46,15 @@ public sealed class StatSums
 
     public bool TryGetFactor(StatusItem item, out decimal sum)
     {
-        Sync();
+        Sync(null);
+        return _factor.TryGetValue(item, out sum);
+    }
+
+    /// <summary>The kept sum of a factor that reads the entries of <paramref name="modifiers"/> and of no other
+    /// modifier manager.</summary>
+    public bool TryGetFactor(StatusItem item, StatModifierManager? modifiers, out decimal sum)
+    {
+        Sync(modifiers);
         return _factor.TryGetValue(item, out sum);
     }
 
@@ -44,14 +67,18 @@ public sealed class StatSums
     /// <summary>Drops the kept sums: the next reads take them anew.</summary>
     public void Forget() => _epoch = -1;
 
-    private void Sync()
+    private void Sync(StatModifierManager? modifiers)
     {
-        var epoch = StatEpoch.Current;
-        if (epoch != _epoch)
+        // A reader that names no manager may read any: every change counts.
+        var epoch = modifiers == null ? StatEpoch.Current * 2 : (StatEpoch.OutsideModifiers * 2) + 1;
+        var version = modifiers?.EntryVersion ?? 0;
+        if (epoch != _epoch || !ReferenceEquals(modifiers, _modifiers) || version != _modifierVersion)
         {
             _status.Clear();
             _factor.Clear();
             _epoch = epoch;
+            _modifiers = modifiers;
+            _modifierVersion = version;
         }
     }
 }

@@ -29,7 +29,8 @@ namespace tovask
         // The handler the deck and the camp's modifiers call on a change, made once.
         private Action? _refreshMaxResources;
 
-        // Status and factor sums (battle start, deck and camp modifiers) taken since the stat inputs last changed.
+        // Status and factor sums (battle start, deck and camp modifiers) taken since the stat inputs last changed (of
+        // the modifiers, only the unit's own camp's count).
         private readonly StatSums _sums = new();
 
         public JArray? LoadedSkillStates => _loadedSkillStates;
@@ -205,7 +206,7 @@ namespace tovask
 
         private decimal CachedStatus(StatusItem statusItem)
         {
-            if (!_sums.TryGetStatus(statusItem, out var sum))
+            if (!_sums.TryGetStatus(statusItem, StatModifiers, out var sum))
             {
                 sum = _battleStartStatus.GetStatus(statusItem) + (_tuningDeck?.GetStatus(statusItem) ?? 0m)
                       + (statModifierManager?.GetGlobalStat(side, statusItem) ?? 0m);
@@ -224,7 +225,7 @@ namespace tovask
 
         public override decimal GetFactor(StatusItem statusItem)
         {
-            if (!_sums.TryGetFactor(statusItem, out var sum))
+            if (!_sums.TryGetFactor(statusItem, StatModifiers, out var sum))
             {
                 sum = (_tuningDeck?.GetFactor(statusItem) ?? 0m)
                       + (statModifierManager?.GetGlobalStat(side, (StatusItem)((int)statusItem + StatusItemExt.FactorOffset)) ?? 0m);
@@ -236,6 +237,11 @@ namespace tovask
 
         public decimal GetFactor(int symbolId, StatusItem statusItem) =>
             GetFactor(statusItem) + SymbolModifier(symbolId, (StatusItem)((int)statusItem + StatusItemExt.FactorOffset));
+
+        /// <summary>The one modifier manager the unit's sums read (its camp's; none while unbound): its status and
+        /// factor sums, and a symbol's of its deck, are kept while that manager's entries and the other stat inputs
+        /// stand still.</summary>
+        internal StatModifierManager? StatModifiers => statModifierManager?.GetManager(side);
 
         public decimal GetStartShield() =>
             _battleStartStatus.GetStatus(StatusItem.shield) + (_tuningDeck?.GetStatus(StatusItem.shield) ?? 0m)

@@ -21,14 +21,14 @@ public partial class StatModifierManager
 
     private readonly Dictionary<EntryKey, StatModifierEntry> _entries = new();
 
-    // Sums already taken since the entries last changed; every write to the entries goes through EntriesChanged.
+    // Sums already taken, each dropped when an entry of its target and stat changes; every write to the entries goes
+    // through EntriesChanged. A sum of other entries stays as it was: the entries it adds keep their order.
     // The most sums a manager kept, from what chapter battles keep (199 by a first battle's tenth turn, up to 247 in
     // the later stages of a long run with a large deck, 8 seeds of chapter 1 played through): a new manager starts
     // with room for twice that, so that no battle of a process grows the table in its turns.
     private static int _sumsCapacity = 500;
     private readonly Dictionary<SumKey, decimal> _sums = new(_sumsCapacity);
     private int _version;
-    private int _sumsVersion;
     private int _batchDepth;
     private bool _pendingChange;
     private bool _restoring;
@@ -93,7 +93,7 @@ public partial class StatModifierManager
             _entries.Add(key, entry);
         }
 
-        EntriesChanged();
+        EntriesChanged(entry);
         LogChange("SET", entry, oldValue, value, value - oldValue);
         MarkChange();
     }
@@ -130,7 +130,7 @@ public partial class StatModifierManager
             _entries.Add(key, entry);
         }
 
-        EntriesChanged();
+        EntriesChanged(entry);
         LogChange("ADD", entry, oldValue, newValue, value);
         if (newValue == 0m)
         {
@@ -190,16 +190,10 @@ public partial class StatModifierManager
 
     /// <summary>
     /// The sum of the entries of one target and stat whose origin is in the mask; 0 when there are none. Taken once
-    /// per change of the entries (the same entries in the same order give the same sum).
+    /// per change of that target's and stat's entries (the same entries in the same order give the same sum).
     /// </summary>
     public decimal GetStat(int targetId, StatusItem statusItem, StatModifierOrigin origins)
     {
-        if (_sumsVersion != _version)
-        {
-            _sums.Clear();
-            _sumsVersion = _version;
-        }
-
         var key = new SumKey(targetId, statusItem, origins);
         if (!_sums.TryGetValue(key, out var sum))
         {
@@ -403,7 +397,7 @@ public partial class StatModifierManager
             return;
         }
 
-        EntriesChanged();
+        EntriesChanged(entry);
         LogChange(operation, entry, entry.value, 0m, -entry.value);
         _freeEntries.Push(entry);
         MarkChange();
@@ -433,7 +427,7 @@ public partial class StatModifierManager
         {
             if (_entries.Remove(key, out var entry))
             {
-                EntriesChanged();
+                EntriesChanged(entry);
                 LogChange(operation, entry, entry.value, 0m, -entry.value);
                 _freeEntries.Push(entry);
             }
@@ -443,11 +437,22 @@ public partial class StatModifierManager
         MarkChange();
     }
 
-    /// <summary>Drops the sums taken so far; called right after every write to the entries, before anything reads them.</summary>
-    private void EntriesChanged()
+    /// <summary>Drops the sums the written entry enters (those of its target and stat, for any origins); called right
+    /// after every write to the entries, before anything reads them.</summary>
+    private void EntriesChanged(StatModifierEntry entry)
     {
         _version++;
-        StatEpoch.Advance();
+        StatEpoch.AdvanceModifiers();
+        var targetId = entry.targetId;
+        var statusItem = entry.statusItem;
+        foreach (var key in _sums.Keys)
+        {
+            // Removing while the keys are walked leaves the walk as it is.
+            if (key.TargetId == targetId && key.StatusItem == statusItem)
+            {
+                _sums.Remove(key);
+            }
+        }
     }
 
     private readonly record struct SumKey(int TargetId, StatusItem StatusItem, StatModifierOrigin Origins);

@@ -12,7 +12,8 @@ public class SymbolInfo : IGearStatus
 
     private readonly StatValue _stat = new();
 
-    // Sums taken since the stat inputs last changed (the owner's HP and shield are read live, never kept).
+    // Sums taken since the stat inputs last changed (the owner's HP and shield are read live, never kept); of the
+    // modifiers only the deck owner's camp's count, the one manager the owner's sums and the symbol's own read.
     private readonly StatSums _sums = new();
     private int _stack;
 
@@ -109,7 +110,7 @@ public class SymbolInfo : IGearStatus
             return SumStatus(statusItem);
         }
 
-        if (!_sums.TryGetStatus(statusItem, out var sum))
+        if (!_sums.TryGetStatus(statusItem, tuningDeck.owner?.StatModifiers, out var sum))
         {
             sum = SumStatus(statusItem);
             _sums.KeepStatus(statusItem, sum);
@@ -120,7 +121,7 @@ public class SymbolInfo : IGearStatus
 
     public decimal GetFactor(StatusItem statusItem)
     {
-        if (!_sums.TryGetFactor(statusItem, out var sum))
+        if (!_sums.TryGetFactor(statusItem, tuningDeck.owner?.StatModifiers, out var sum))
         {
             sum = tuningDeck.PlayerGetFactor(DataId, statusItem) + (symbloItem?.GetFactor(stack, statusItem) ?? 0m) + _stat.GetFactor(statusItem);
             _sums.KeepFactor(statusItem, sum);

@@ -206,7 +206,10 @@ internal sealed partial class SlotActionPlanner
 
         // The pending intents are composed again after every reel stop; the same inputs under unchanged stats give the
         // same context, so it is kept with its inputs.
-        var inputs = new ComposeInputs(StatEpoch.Current, stat, symbolData, m, success, plan.AttackRoll, plan.PierceRoll, plan.ShieldRoll,
+        // A symbol's stats read its deck owner's camp modifiers alone, so the other camp's changes leave its context.
+        var modifiers = plan.SymbolInfo?.tuningDeck.owner?.StatModifiers;
+        var epoch = modifiers != null ? (StatEpoch.OutsideModifiers * 2) + 1 : StatEpoch.Current * 2;
+        var inputs = new ComposeInputs(epoch, modifiers, modifiers?.EntryVersion ?? 0, stat, symbolData, m, success, plan.AttackRoll, plan.PierceRoll, plan.ShieldRoll,
             plan.RecoveryRoll, plan.CurrencyRoll, plan.CurrencyBonusRoll, plan.IsDoubleAction);
         if (plan.HasComposed && plan.ComposedInputs.Equals(inputs))
         {
@@ -220,8 +223,9 @@ internal sealed partial class SlotActionPlanner
         return context;
     }
 
-    /// <summary>Everything <see cref="ComposeActionContext"/> reads, with the stat counter standing for the stat values.</summary>
-    internal readonly record struct ComposeInputs(long StatEpoch, IStageStatus? Stat, SymbolItemData? SymbolData, decimal Multiplier,
+    /// <summary>Everything <see cref="ComposeActionContext"/> reads, with the stat counter (its kind in the low bit, as
+    /// <see cref="StatSums"/> keeps it) and the one modifier manager read with its version standing for the stat values.</summary>
+    internal readonly record struct ComposeInputs(long StatEpoch, StatModifierManager? Modifiers, int ModifierVersion, IStageStatus? Stat, SymbolItemData? SymbolData, decimal Multiplier,
         bool BurstSuccess, decimal AttackRoll, decimal PierceRoll, decimal ShieldRoll, decimal RecoveryRoll, decimal CurrencyRoll,
         int CurrencyBonusRoll, bool IsDoubleAction);
 
