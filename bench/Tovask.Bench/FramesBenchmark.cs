@@ -29,8 +29,8 @@ namespace tovask.Bench;
 /// headless|window|bytes (one part alone; "bytes": the window scenes without their references), --step MS (each headless
 /// frame advances the clock by MS milliseconds rather than a sixtieth of a second, as a slow window's frames give the
 /// game more time each), --step-low MS (with --step: each headless frame's step drawn from a seeded random between
-/// the two, as a busy machine's uneven frames), --list-bytes 1 (each measured frame that allocated, with its game time
-/// and its bytes on the main thread and on the others). Without a display (DISPLAY unset) only the headless part runs.
+/// the two, as a busy machine's uneven frames), --list-bytes 1 (each measured frame that allocated, with its game time,
+/// its bytes on the main thread and on the others, and the thread pool's work items, threads and timers meanwhile). Without a display (DISPLAY unset) only the headless part runs.
 /// Runs on the calling thread.
 /// </summary>
 public static partial class FramesBenchmark
@@ -75,7 +75,7 @@ public static partial class FramesBenchmark
     private static int _stepMs;
     private static int _stepLowMs;
 
-    // --list-bytes 1: every measured frame that allocated is printed.
+    // --list-bytes 1: every measured frame that allocated is printed, with what the thread pool did meanwhile.
     private static bool _listBytes;
 
     public static int Run(string[] args)
@@ -385,6 +385,9 @@ public static partial class FramesBenchmark
             // Every thread's bytes: work a frame hands to another thread (or a thread left running by a scene before)
             // is the frame's too.
             trace?.Begin();
+            var poolItems = ThreadPool.CompletedWorkItemCount;
+            var poolThreads = ThreadPool.ThreadCount;
+            var timers = Timer.ActiveCount;
             var before = GC.GetTotalAllocatedBytes(precise: true);
             var beforeMain = GC.GetAllocatedBytesForCurrentThread();
             var timing = frame();
@@ -395,8 +398,9 @@ public static partial class FramesBenchmark
             allocating += made != 0 ? 1 : 0;
             if (_listBytes && made != 0)
             {
-                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    bytes in frame {0} at {1:0.000} s of game time: {2} on the main thread, {3} on others",
-                    i, GameTime.TimeAsDouble, madeMain, made - madeMain));
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    bytes in frame {0} at {1:0.000} s of game time: {2} on the main thread, {3} on others " +
+                    "(meanwhile {4} thread-pool work items done, its threads {5} to {6}, timers {7} to {8})",
+                    i, GameTime.TimeAsDouble, madeMain, made - madeMain, ThreadPool.CompletedWorkItemCount - poolItems, poolThreads, ThreadPool.ThreadCount, timers, Timer.ActiveCount));
             }
 
             update[i] = timing.UpdateMilliseconds;
