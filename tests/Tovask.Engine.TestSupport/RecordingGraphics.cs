@@ -186,11 +186,15 @@ public sealed class RecordingGraphics : IGraphics, ICanvasFrame
 
     public void DestroyFont(Font font) => _null.DestroyFont(font);
 
-    void ICanvasFrame.BeginCanvas() => _log.Restart(null);
+    void ICanvasFrame.BeginCanvas() => _log.BeginFrame();
 
-    void ICanvasFrame.EndCanvas()
-    {
-    }
+    void ICanvasFrame.EndCanvas() => _log.EndFrame();
+
+    bool IGraphics.HoldsCopyAlready(Texture texture, int draws) =>
+        _targets == 0 && CurrentClip == null && _log.TakeAsDrawn(DrawCall.Copy(texture, _canvas.Bounds, _canvas.Bounds, null), draws);
+
+    /// <summary>Whether anything was drawn into the canvas since the last call, as the window asks before showing it.</summary>
+    public bool TakeCanvasChanged() => _log.TakeChanged();
 
     /// <summary>Draws one frame of every canvas and drawer on this device, as the window's frame does.</summary>
     public void DrawFrame() => FrameLoop.Draw(this);

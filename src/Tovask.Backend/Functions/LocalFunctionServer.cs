@@ -24,8 +24,6 @@ public sealed class LocalFunctionServer : IDisposable
     private static LocalFunctionServer? _instance;
     private static IDisposable? _copyTicks;
     private ReceiptRecord? _receiptWithAnswer;
-    private AccountReading? _answerReading;
-    private bool _answering;
     private string _explicitUserId = string.Empty;
     private bool _tokenRequired;
 
@@ -211,21 +209,11 @@ public sealed class LocalFunctionServer : IDisposable
 
     /// <summary>
     /// A copy of the bound player's account document for the answer being built (as <see cref="GetAccountDocument"/>):
-    /// inside a handler the reading is kept until the answer is stored, and its changed data is merged into it rather
-    /// than into the document read and parsed once more, as long as the stored document is still the one read
-    /// (a handler that writes the document itself makes the merge read it anew). Nothing outlives the call.
+    /// the store keeps the document it read, so the answer's changed data is merged into that rather than into the
+    /// document read and parsed once more, as long as the stored document is still the one read (a handler that writes
+    /// the document itself makes the merge start from what it wrote). The copy is the handler's own.
     /// </summary>
-    public JObject GetAnswerAccountDocument()
-    {
-        if (!_answering)
-        {
-            return GetAccountDocument();
-        }
-
-        var reading = Store.Read(Environment, UserId);
-        _answerReading = reading;
-        return (JObject)reading.Document.DeepClone();
-    }
+    public JObject GetAnswerAccountDocument() => GetAccountDocument();
 
     /// <summary>Ends the bound player's game session, as another device signing in would.</summary>
     public void InvalidateSession() => Store.ClearSession(Environment, UserId);
@@ -292,13 +280,10 @@ public sealed class LocalFunctionServer : IDisposable
         JObject envelope;
         ReceiptRecord? receipt;
         _receiptWithAnswer = null;
-        _answerReading = null;
-        AccountReading? reading;
         try
         {
             try
             {
-                _answering = true;
                 envelope = simulate() ?? new JObject();
             }
             catch (Exception ex) when (!IsOutOfSpace(ex))
@@ -308,16 +293,13 @@ public sealed class LocalFunctionServer : IDisposable
             }
             finally
             {
-                _answering = false;
                 receipt = _receiptWithAnswer;
                 _receiptWithAnswer = null;
-                reading = _answerReading;
-                _answerReading = null;
             }
 
             if (string.IsNullOrEmpty(envelope.Value<string?>("errorCode")))
             {
-                Accept(call, envelope["data"] as JObject, receipt, reading);
+                Accept(call, envelope["data"] as JObject, receipt);
             }
         }
         catch (Exception ex) when (IsOutOfSpace(ex))
@@ -352,7 +334,7 @@ public sealed class LocalFunctionServer : IDisposable
         return string.Equals(Store.GetSession(Environment, UserId), sessionId, StringComparison.Ordinal);
     }
 
-    private void Accept(LocalCall call, JObject? data, ReceiptRecord? receipt, AccountReading? reading)
+    private void Accept(LocalCall call, JObject? data, ReceiptRecord? receipt)
     {
         if (string.Equals(call.Callable, SessionStartCallable, StringComparison.Ordinal))
         {
@@ -402,6 +384,6 @@ public sealed class LocalFunctionServer : IDisposable
 
         // The change and the server's follow-ups of it (the documents that announce it) are one transaction: a run's end
         // with its quest state lands whole, with one durable commit, or not at all.
-        Store.Apply(Environment, UserId, changed, call.ReplaceData, Schema, receipt, reading, () => Applied?.Invoke(call, changed));
+        Store.ApplyAnswer(Environment, UserId, changed, call.ReplaceData, Schema, receipt, () => Applied?.Invoke(call, changed));
     }
 }

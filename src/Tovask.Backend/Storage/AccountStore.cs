@@ -13,10 +13,11 @@ namespace tovask.Backend.Storage;
 /// Main thread only (the local server answers requests on the main loop); lives from <see cref="Open"/> to
 /// <see cref="Dispose"/>.
 /// </summary>
-public sealed class AccountStore : IDisposable
+public sealed partial class AccountStore : IDisposable
 {
     private readonly SqliteConnection _connection;
     private SqliteTransaction? _change;
+    private KeptDocument? _kept;
     private bool _disposed;
     private bool _recoveryTaken;
 
@@ -231,95 +232,30 @@ public sealed class AccountStore : IDisposable
     /// <summary>
     /// The player's document as stored now, with the text it was read from: a change merged with
     /// <see cref="Apply(string, string, JObject, bool, DocumentSchema, ReceiptRecord?, AccountReading?, Action?)"/> starts from
-    /// it instead of reading the document again while the stored text is still the same.
+    /// it instead of reading the document again while the stored text is still the same. The document is the caller's
+    /// own copy. The store keeps the document it last read or wrote, parsed, beside its text: while the stored text is
+    /// still that text, a reading copies it instead of parsing the text again, and a change merges into it.
     /// </summary>
     public AccountReading Read(string environment, string userId)
     {
-        using var command = Command("SELECT document FROM accounts WHERE env = $env AND user_id = $user");
-        Bind(command, environment, userId);
-        var text = command.ExecuteScalar() as string;
-        return new AccountReading(environment, userId, text, Parse(text));
+        var text = ReadText(environment, userId);
+        return new AccountReading(environment, userId, text, (JObject)Kept(environment, userId, text).DeepClone());
     }
 
     /// <summary>Stores <paramref name="document"/> as the player's whole document.</summary>
     public void Save(string environment, string userId, JObject document)
     {
         ArgumentNullException.ThrowIfNull(document);
+        _kept = null;
         using var transaction = _connection.BeginTransaction();
         Write(transaction, environment, userId, document);
         transaction.Commit();
     }
 
-    /// <summary>
-    /// Applies changed data to the player's document in one transaction (<see cref="DocumentMerge"/>) and returns the
-    /// new document.
-    /// </summary>
-    public JObject Apply(string environment, string userId, JObject changed, bool replace, DocumentSchema schema) =>
-        Apply(environment, userId, changed, replace, schema, null);
-
-    /// <summary>
-    /// As <see cref="Apply(string, string, JObject, bool, DocumentSchema)"/>, writing <paramref name="receipt"/> (when
-    /// given) in the same transaction: the document change and the receipt record are committed together or not at all.
-    /// </summary>
-    public JObject Apply(string environment, string userId, JObject changed, bool replace, DocumentSchema schema, ReceiptRecord? receipt) =>
-        Apply(environment, userId, changed, replace, schema, receipt, null, null);
-
-    /// <summary>
-    /// As <see cref="Apply(string, string, JObject, bool, DocumentSchema, ReceiptRecord?)"/>, merging into
-    /// <paramref name="reading"/> (the document the caller read with <see cref="Read"/>, handed over whole: the merge
-    /// changes it) while the stored text is still the one it was read from, so the document is not parsed again; and
-    /// running <paramref name="alongside"/> after the merge, before the commit: every write of this store it makes (a
-    /// document of <see cref="Documents"/>) is part of the same transaction, so the change and its follow-ups land
-    /// together, durable with one commit, or not at all. A write that opens a transaction of its own cannot be made
-    /// there (it throws, and nothing of the change is stored).
-    /// </summary>
-    public JObject Apply(string environment, string userId, JObject changed, bool replace, DocumentSchema schema, ReceiptRecord? receipt,
-        AccountReading? reading, Action? alongside)
-    {
-        ArgumentNullException.ThrowIfNull(changed);
-        ArgumentNullException.ThrowIfNull(schema);
-        using var transaction = _connection.BeginTransaction();
-        _change = transaction;
-        try
-        {
-            string? text;
-            using (var read = Command("SELECT document FROM accounts WHERE env = $env AND user_id = $user"))
-            {
-                Bind(read, environment, userId);
-                text = read.ExecuteScalar() as string;
-            }
-
-            // The caller's reading stands for the stored document only while nothing was written over it since.
-            var document = reading != null && string.Equals(reading.Environment, environment, StringComparison.Ordinal) &&
-                           string.Equals(reading.UserId, userId, StringComparison.Ordinal) &&
-                           string.Equals(reading.Text, text, StringComparison.Ordinal)
-                ? reading.Document
-                : Parse(text);
-            if (DocumentMerge.Apply(document, changed, replace, schema))
-            {
-                Write(transaction, environment, userId, document);
-            }
-
-            if (receipt != null)
-            {
-                Receipts.Write(receipt, transaction);
-            }
-
-            alongside?.Invoke();
-            transaction.Commit();
-
-            // The document was read for this call alone: nothing else holds it, so the caller takes it as it is.
-            return document;
-        }
-        finally
-        {
-            _change = null;
-        }
-    }
-
     /// <summary>Removes the player's document and session.</summary>
     public void Delete(string environment, string userId)
     {
+        _kept = null;
         using var transaction = _connection.BeginTransaction();
         foreach (var sql in new[]
                  {
@@ -470,15 +406,18 @@ public sealed class AccountStore : IDisposable
         command.ExecuteNonQuery();
     }
 
-    private void Write(SqliteTransaction transaction, string environment, string userId, JObject document)
+    // Writes the document and answers the text it was stored as.
+    private string Write(SqliteTransaction transaction, string environment, string userId, JObject document)
     {
         using var command = Command(
             "INSERT INTO accounts (env, user_id, document) VALUES ($env, $user, $doc) " +
             "ON CONFLICT (env, user_id) DO UPDATE SET document = excluded.document");
         command.Transaction = transaction;
         Bind(command, environment, userId);
-        command.Parameters.AddWithValue("$doc", document.ToString(Formatting.None));
+        var text = document.ToString(Formatting.None);
+        command.Parameters.AddWithValue("$doc", text);
         command.ExecuteNonQuery();
+        return text;
     }
 
     private SqliteCommand Command(string sql)

@@ -37,6 +37,13 @@ public static class AssetRegistry
 
     private static bool _indexed;
 
+    // Moves on whenever the catalog's keys may have changed (under the gate); read without it.
+    private static int _catalogVersion;
+
+    /// <summary>Moves on whenever the set of catalogued keys may have changed: an answer of <see cref="Contains"/> holds
+    /// while it stands still.</summary>
+    internal static int CatalogVersion => Volatile.Read(ref _catalogVersion);
+
     /// <summary>The indexed folder, or null before indexing.</summary>
     public static string? Root
     {
@@ -170,6 +177,7 @@ public static class AssetRegistry
         lock (Gate)
         {
             Manifest[key] = new AssetEntry(key, null, ext.ToLowerInvariant(), content, ContentCatalog.KindOf(key, ext), [], int.MaxValue);
+            Interlocked.Increment(ref _catalogVersion);
         }
     }
 
@@ -404,6 +412,7 @@ public static class AssetRegistry
         lock (Gate)
         {
             Manifest.Clear();
+            Interlocked.Increment(ref _catalogVersion);
             Added.Clear();
             _builtIn = new List<AssetEntry>();
             Textures.Clear();
@@ -493,6 +502,7 @@ public static class AssetRegistry
     // Under the gate: the built-in entries, then each added catalog over them.
     private static void Rebuild()
     {
+        Interlocked.Increment(ref _catalogVersion);
         Manifest.Clear();
         foreach (var e in _builtIn)
         {

@@ -37,7 +37,14 @@ public static class AssetSystem
         ArgumentException.ThrowIfNullOrEmpty(key);
         ArgumentNullException.ThrowIfNull(build);
         Builders[key] = new Built(typeof(T), build, labels ?? []);
+        Interlocked.Increment(ref _buildersVersion);
     }
+
+    private static int _buildersVersion;
+
+    /// <summary>Moves on whenever an answer of <see cref="Exists"/> may change (a builder registered, the catalog read
+    /// again or added to, a reset): while it stands still, a key found missing is missing still.</summary>
+    public static long CatalogVersion => (long)AssetRegistry.CatalogVersion + Volatile.Read(ref _buildersVersion);
 
     public static bool IsRegistered(string key) => Builders.ContainsKey(key);
 
@@ -194,6 +201,7 @@ public static class AssetSystem
     public static void Reset()
     {
         Builders.Clear();
+        Interlocked.Increment(ref _buildersVersion);
         Requests.Clear();
         IsInitialized = false;
     }

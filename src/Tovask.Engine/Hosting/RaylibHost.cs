@@ -68,7 +68,16 @@ public sealed class RaylibHost : IDisposable
         FitToMonitor();
         RL.Raylib.SetWindowMinSize(CanvasSize.Width / 8, CanvasSize.Height / 8);
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
-        RL.Raylib.SetTargetFPS(Application.TargetFrameRate);
+        SetFrameCap(Application.TargetFrameRate);
+    }
+
+    // The frame rate the window's end of a frame waits for (Raylib's own cap, which it does not tell).
+    private static int _frameCap;
+
+    private static void SetFrameCap(int frameRate)
+    {
+        _frameCap = frameRate;
+        RL.Raylib.SetTargetFPS(frameRate);
     }
 
     /// <summary>The generated sprite the window shows as its icon.</summary>
@@ -127,6 +136,51 @@ public sealed class RaylibHost : IDisposable
 
     private long _lastPresented;
 
+    // When the window last showed the canvas (its scaled copy and the swap), and where in the window.
+    private long _lastShown;
+    private Rect _shownArea;
+
+    /// <summary>At most this long, in seconds, the window goes without showing a canvas that did not change, so that a
+    /// window another one covered and uncovered shows its picture again soon.</summary>
+    private const double LongestLeftShown = 0.25;
+
+    /// <summary>Whether the window shows the canvas this frame (at <paramref name="now"/>): it changed since the window last
+    /// showed it, the window's size changed, or that was a while ago. A frame that drew nothing into the canvas (a popup
+    /// standing still, shown from the kept copy the canvas holds already) skips the scaled copy into the window and the
+    /// swap, where the software renderer does the most of a frame's work: the window shows the same pixels.</summary>
+    private bool ShowsAgain(long now)
+    {
+        var changed = _graphics.TakeCanvasChanged();
+        var area = CurrentLetterbox.WindowArea;
+        if (changed || _lastShown == 0 || area != _shownArea ||
+            now - _lastShown > (long)(LongestLeftShown * System.Diagnostics.Stopwatch.Frequency))
+        {
+            _shownArea = area;
+            return true;
+        }
+
+        DrawStats.ShowsLeft++;
+        return false;
+    }
+
+    /// <summary>Ends a frame whose canvas the window shows already as the window's end of a frame would, without the
+    /// showing: the window's events are taken in, and under a frame cap the rest of the frame's time is waited out.</summary>
+    private void LeaveShown()
+    {
+        RL.Raylib.PollInputEvents();
+        if (_frameCap <= 0 || _lastPresented == 0)
+        {
+            return;
+        }
+
+        var due = _lastPresented + (System.Diagnostics.Stopwatch.Frequency / _frameCap);
+        var left = due - System.Diagnostics.Stopwatch.GetTimestamp();
+        if (left > 0)
+        {
+            RL.Raylib.WaitTime((double)left / System.Diagnostics.Stopwatch.Frequency);
+        }
+    }
+
     /// <summary>Game steps that draw nothing while <see cref="Application.StepBetweenDrawsWhile"/> asks for them, until
     /// a frame at <paramref name="frameRate"/> is due after the last one shown, and at least as long as that one took
     /// to draw (on a busy machine the steps keep half the time); and as long as <see cref="Application.HoldDrawsWhile"/>
@@ -173,7 +227,7 @@ public sealed class RaylibHost : IDisposable
             if (frameRate != Application.TargetFrameRate)
             {
                 frameRate = Application.TargetFrameRate;
-                RL.Raylib.SetTargetFPS(frameRate);
+                SetFrameCap(frameRate);
             }
 
             var nowFocused = RL.Raylib.IsWindowFocused();
@@ -212,10 +266,19 @@ public sealed class RaylibHost : IDisposable
             }
 
             var present = System.Diagnostics.Stopwatch.GetTimestamp();
-            RL.Raylib.BeginDrawing();
-            RL.Raylib.ClearBackground(RL.Color.Black);
-            _graphics.PresentCanvas(CurrentLetterbox.WindowArea);
-            RL.Raylib.EndDrawing();
+            if (ShowsAgain(present))
+            {
+                RL.Raylib.BeginDrawing();
+                RL.Raylib.ClearBackground(RL.Color.Black);
+                _graphics.PresentCanvas(_shownArea);
+                RL.Raylib.EndDrawing();
+                _lastShown = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+            else
+            {
+                LeaveShown();
+            }
+
             _lastPresented = System.Diagnostics.Stopwatch.GetTimestamp();
             FrameLoop.AddPresentTime(_lastPresented - present);
             if (FramesRun == 0)

@@ -298,7 +298,17 @@ internal sealed class DrawLog
 {
     private readonly List<DrawCall> _calls = new();
 
+    // The first call of what the target held when the last frame's drawing into it ended, and how many calls that frame
+    // drew into it; how many this frame drew so far; whether anything was drawn since the last frame was shown.
+    private DrawCall? _leftFirst;
+    private int _leftDraws;
+    private int _drawsInFrame;
+    private bool _changed = true;
+
     public int Count => _calls.Count;
+
+    /// <summary>The calls drawn into the target since the frame began (logged or not).</summary>
+    public int DrawsInFrame => _drawsInFrame;
 
     /// <summary>The target is cleared whole (or its content is unknown: then <paramref name="clear"/> is null, and the
     /// calls logged from here on describe none of its pixels until the next clear).</summary>
@@ -309,7 +319,57 @@ internal sealed class DrawLog
         if (clear is { } c)
         {
             _calls.Add(c);
+            Drawn();
         }
+    }
+
+    /// <summary>A frame's drawing into the target begins: what it holds is not known to the calls logged from here on
+    /// until a clear, but what the last frame left in it is remembered for <see cref="TakeAsDrawn"/>.</summary>
+    public void BeginFrame()
+    {
+        Restart(null);
+        _drawsInFrame = 0;
+    }
+
+    /// <summary>The frame's drawing into the target ends: what it starts from and how many calls it drew are remembered.</summary>
+    public void EndFrame()
+    {
+        _leftFirst = Known && _calls.Count > 0 ? _calls[0] : null;
+        _leftDraws = _drawsInFrame;
+    }
+
+    /// <summary>Takes <paramref name="copy"/> (a copy over the whole target) as drawn without drawing it, when the target
+    /// holds its pixels already but for what was drawn over it: the last frame started from just that copy (the texture's
+    /// pixels unchanged since, its version the same) and drew <paramref name="draws"/> calls in all, those the caller made
+    /// over the copy (none: the target holds just the copy), and nothing was drawn into it in this frame yet. Then the log
+    /// holds the copy as if it had been drawn, and the target counts as unchanged.</summary>
+    public bool TakeAsDrawn(in DrawCall copy, int draws)
+    {
+        if (_drawsInFrame > 0 || _leftDraws != draws || _leftFirst is not { } left || !left.Equals(copy))
+        {
+            return false;
+        }
+
+        _calls.Clear();
+        _calls.Add(copy);
+        Known = true;
+        return true;
+    }
+
+    /// <summary>Something was drawn into the target that the log may not hold (drawn while its pixels were not known).</summary>
+    public void Drawn()
+    {
+        _drawsInFrame++;
+        _changed = true;
+    }
+
+    /// <summary>Whether anything was drawn into the target since the last call (since it was made, the first time): a
+    /// target unchanged since it was last shown need not be shown again.</summary>
+    public bool TakeChanged()
+    {
+        var changed = _changed;
+        _changed = false;
+        return changed;
     }
 
     /// <summary>False until the target was cleared: what it held before is not known.</summary>
@@ -317,6 +377,7 @@ internal sealed class DrawLog
 
     public void Add(in DrawCall call)
     {
+        Drawn();
         if (Known && !call.Bounds.IsEmpty)
         {
             _calls.Add(call);

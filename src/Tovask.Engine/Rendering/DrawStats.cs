@@ -35,6 +35,12 @@ public static class DrawStats
     /// <summary>Frames shown from the kept frame's copy.</summary>
     public static long FramesFromCopy { get; internal set; }
 
+    /// <summary>Frames shown from the kept frame's copy whose canvas held the copy already (not drawn again).</summary>
+    public static long CopiesHeld { get; internal set; }
+
+    /// <summary>Frames whose canvas did not change since the window last showed it, so the window was not shown again.</summary>
+    public static long ShowsLeft { get; internal set; }
+
     /// <summary>Times the kept frame's whole copy was made.</summary>
     public static long FrameCopiesMade { get; internal set; }
 

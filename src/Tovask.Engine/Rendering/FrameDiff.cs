@@ -67,7 +67,7 @@ internal sealed class FrameDiff
                 // Calls put in before kept[i].
                 for (var k = 0; k < ahead; k++)
                 {
-                    if (!_nowHidden[j + k] && !Add(now[j + k].Bounds))
+                    if (!_nowHidden[j + k] && !Add(now[j + k]))
                     {
                         return false;
                     }
@@ -82,7 +82,7 @@ internal sealed class FrameDiff
                 // Calls left out before now[j].
                 for (var k = 0; k < -ahead; k++)
                 {
-                    if (!_keptHidden[i + k] && !Add(kept[i + k].Bounds))
+                    if (!_keptHidden[i + k] && !Add(kept[i + k]))
                     {
                         return false;
                     }
@@ -93,7 +93,7 @@ internal sealed class FrameDiff
             }
 
             // Changed in place (or nothing on one side left).
-            if ((i < kept.Count && !_keptHidden[i] && !Add(kept[i].Bounds)) || (j < now.Count && !_nowHidden[j] && !Add(now[j].Bounds)))
+            if ((i < kept.Count && !_keptHidden[i] && !Add(kept[i])) || (j < now.Count && !_nowHidden[j] && !Add(now[j])))
             {
                 return false;
             }
@@ -163,6 +163,30 @@ internal sealed class FrameDiff
         }
 
         return 0;
+    }
+
+    /// <summary>Adds the pixels <paramref name="call"/> paints to the boxes: those of its bounds, but for a nine-slice
+    /// without its middle (a frame's outline), which paints its four borders alone (each at its own size, or shrunk to
+    /// fit), so a breathing frame around a large panel changes the pixels of the strips along its edges, not of all it
+    /// surrounds; false for a call whose pixels are not known.</summary>
+    private bool Add(in DrawCall call)
+    {
+        if (call.Kind != DrawCallKind.NineSlice || call.Flag || call.Bounds.IsEverything)
+        {
+            return Add(call.Bounds);
+        }
+
+        var r = call.Rect;
+        var left = Math.Min(call.Shape.X, r.Width);
+        var top = Math.Min(call.Shape.Y, r.Height);
+        var right = Math.Min(call.Shape.Z, r.Width);
+        var bottom = Math.Min(call.Shape.W, r.Height);
+        Rect? clip = call.Clipped ? call.Clip : null;
+        return Add(Strip(new Rect(r.X, r.Y, left, r.Height), clip)) && Add(Strip(new Rect(r.XMax - right, r.Y, right, r.Height), clip)) &&
+               Add(Strip(new Rect(r.X, r.Y, r.Width, top), clip)) && Add(Strip(new Rect(r.X, r.YMax - bottom, r.Width, bottom), clip));
+
+        // A pixel to spare around each strip, for the filtering of its edge.
+        static PixelBox Strip(Rect strip, Rect? clip) => PixelBox.Around(strip, 1f).Within(clip);
     }
 
     /// <summary>Adds a call's pixels to the boxes, joined with a box where that costs no more pixels than the two apart

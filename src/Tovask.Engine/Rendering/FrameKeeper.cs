@@ -8,7 +8,10 @@ namespace tovask.Engine.Rendering;
 /// While a marker is live (<see cref="Markers"/>) the frame's drawing goes to a <see cref="DrawCapture"/> from its
 /// start, and once the drawing walk has drawn the marked object the calls so far are compared with those the copy
 /// holds (<see cref="FrameDiff"/>): where they differ, in boxes of few enough pixels, the copy is drawn and, inside each
-/// box, the calls that touch it; else the calls are drawn as they are. Calls that held still for a frame are kept: the
+/// box, the calls that touch it; else the calls are drawn as they are. The canvas keeps its pixels between frames: when
+/// the last frame's drawing into it started from the copy as it is now and drew nothing but its boxes over it, only those
+/// boxes are copied back instead of the whole copy (<see cref="IGraphics.HoldsCopyAlready"/>), so a popup standing still
+/// draws nothing and the window need not show it again. Calls that held still for a frame are kept: the
 /// whole canvas copied into a render target of its size, or just the boxes drawn again copied into it. The target is
 /// made as the first frame with a live marker begins (a popup's first frame), so the frame that first holds still makes
 /// nothing. The target goes with the last marker, unless it was made ahead for a screen (<see cref="MakeTargetAhead"/>):
@@ -66,6 +69,11 @@ internal static partial class FrameKeeper
     // Whether this frame is the first looked at after such a run.
     private static bool _looking;
 
+    // The boxes the last frame shown from the copy drew over it, and the calls drawn into the canvas in that frame in
+    // all (-1: the last frame was not shown from the copy).
+    private static readonly List<PixelBox> LeftBoxes = new(16);
+    private static int _leftDraws = -1;
+
     /// <summary>Markers live now; with none, frames are drawn as they come.</summary>
     public static int Markers { get; set; }
 
@@ -113,6 +121,7 @@ internal static partial class FrameKeeper
             // Too much moved lately for the copy to pay: drawn as it comes, the kept layers under it from their copies.
             // The last frame looked at is then stale: the look that ends the run starts over, compared with the frame
             // after it, not with one from before the run.
+            _leftDraws = -1;
             if (--_directFrames == 0)
             {
                 EndRun();
@@ -139,6 +148,8 @@ internal static partial class FrameKeeper
     {
         var device = _device!;
         _device = null;
+        var leftDraws = _leftDraws;
+        _leftDraws = -1;
         Capture.End();
         var calls = Capture.Calls;
         var canvas = device.TargetTexture;
@@ -158,7 +169,7 @@ internal static partial class FrameKeeper
         var heldStill = Same(calls, Last);
         try
         {
-            DrawKept(device, canvas, calls, opaque, heldStill);
+            DrawKept(device, canvas, calls, opaque, heldStill, leftDraws);
         }
         finally
         {
@@ -172,18 +183,43 @@ internal static partial class FrameKeeper
 
     /// <summary>Draws the captured <paramref name="calls"/> on <paramref name="device"/> (on its canvas,
     /// <paramref name="canvas"/>): the copy with what changed since drawn over it, or all of them, keeping the copy.</summary>
-    private static void DrawKept(IGraphics device, Texture canvas, List<DrawCall> calls, bool opaque, bool heldStill)
+    private static void DrawKept(IGraphics device, Texture canvas, List<DrawCall> calls, bool opaque, bool heldStill, int leftDraws)
     {
         var whole = new Rect(0, 0, canvas.Width, canvas.Height);
         var full = FrameDiff.Cost(calls, new PixelBox(0, 0, canvas.Width, canvas.Height));
         if (_kept && TargetFits(device, canvas) && Cheaper(Kept, calls, canvas, full) && (opaque || Diff.Boxes.Count == 0))
         {
-            device.CopyTexture(_target!.Texture, whole, whole);
             var boxes = Diff.Boxes;
+            var copy = _target!.Texture;
+            if (leftDraws >= 0 && device.HoldsCopyAlready(copy, leftDraws))
+            {
+                // The canvas holds the copy as the last frame left it, but for the boxes that frame drew over it (and
+                // nothing after the marked object): those are copied back from it, not the whole canvas. With none, and
+                // none now, nothing is drawn, and the window has nothing to show again.
+                for (var b = 0; b < LeftBoxes.Count; b++)
+                {
+                    var box = LeftBoxes[b].ToRect();
+                    device.CopyTexture(copy, box, box);
+                }
+
+                DrawStats.CopiesHeld++;
+            }
+            else
+            {
+                device.CopyTexture(copy, whole, whole);
+            }
+
             for (var b = 0; b < boxes.Count; b++)
             {
                 DrawWithin(calls, device, boxes[b]);
             }
+
+            // What the canvas holds at the frame's end, unless the rest of the frame draws on it: the copy with these
+            // boxes drawn over it (copied into the copy below, the copy's version moves on, and the next frame copies
+            // it whole).
+            LeftBoxes.Clear();
+            LeftBoxes.AddRange(boxes);
+            _leftDraws = device.TargetLog?.DrawsInFrame ?? -1;
 
             BoxesDrawn += boxes.Count;
             FramesFromCopy++;
@@ -457,6 +493,7 @@ internal static partial class FrameKeeper
 
     private static void Forget()
     {
+        _leftDraws = -1;
         _directFrames = 0;
         _directRun = DirectFrames;
         _looking = false;

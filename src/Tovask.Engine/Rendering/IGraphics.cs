@@ -98,4 +98,11 @@ public interface IGraphics
 
     /// <summary>The texture of the render target drawing goes to now (the canvas's during a frame), or null.</summary>
     internal Texture? TargetTexture => null;
+
+    /// <summary>Whether the target drawing goes to (the canvas, nothing drawn into it in this frame yet) holds the pixels
+    /// of a copy of <paramref name="texture"/> over all of it already, but for what the caller drew over it: the last
+    /// frame started from that copy, the texture unchanged since, and drew <paramref name="draws"/> calls in all (see
+    /// <see cref="DrawLog.DrawsInFrame"/>). Then the copy counts as drawn (logged as such) without being drawn. False where
+    /// the device does not know it: the copy is drawn.</summary>
+    internal bool HoldsCopyAlready(Texture texture, int draws) => false;
 }

@@ -23,6 +23,10 @@ public sealed partial class RaylibGraphics
         {
             LogCall(DrawCall.Label(font, text, position, fontSize, color, spacing, MeasureText(font, text, fontSize, spacing), CurrentClip));
         }
+        else if (Logging)
+        {
+            _log.Drawn();
+        }
 
         if (!text.Contains('\n'))
         {

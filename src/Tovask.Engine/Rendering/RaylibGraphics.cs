@@ -348,7 +348,7 @@ public sealed partial class RaylibGraphics : IGraphics, ICanvasFrame
     void ICanvasFrame.BeginCanvas()
     {
         _inCanvas = true;
-        _log.Restart(null);
+        _log.BeginFrame();
         RL.Raylib.BeginTextureMode((RL.RenderTexture2D)_canvas.Native!);
     }
 
@@ -368,8 +368,19 @@ public sealed partial class RaylibGraphics : IGraphics, ICanvasFrame
         }
 
         RL.Raylib.EndTextureMode();
+        _log.EndFrame();
         _inCanvas = false;
     }
+
+    bool IGraphics.HoldsCopyAlready(Texture texture, int draws)
+    {
+        var whole = new Rect(0, 0, CanvasWidth, CanvasHeight);
+        return Logging && _clips.Count == 0 && _log.TakeAsDrawn(DrawCall.Copy(texture, whole, whole, null), draws);
+    }
+
+    /// <summary>Whether anything was drawn into the canvas since the last call: a canvas unchanged since it was last
+    /// shown in the window need not be shown again.</summary>
+    internal bool TakeCanvasChanged() => _log.TakeChanged();
 
     /// <summary>Draws the canvas into the window, scaled to fit and centred. Between BeginDrawing and EndDrawing.</summary>
     internal void PresentCanvas(Rect windowArea)

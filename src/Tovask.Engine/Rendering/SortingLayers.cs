@@ -32,6 +32,9 @@ public static class SortingLayers
         {
             Names.Insert(0, Default);
         }
+
+        // The kept drawing orders of the canvases follow the layers.
+        Scene.GameObject.TouchHierarchy();
     }
 
     /// <summary>Whether <paramref name="name"/> is a defined layer.</summary>

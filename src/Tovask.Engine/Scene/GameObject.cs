@@ -41,7 +41,8 @@ public sealed partial class GameObject
 
     /// <summary>Bumped whenever an object is added, removed, moved, reordered, (de)activated, or gains, loses,
     /// enables or disables a component, so caches of the tree (layout, drawing lists, world values) know when to
-    /// recompute.</summary>
+    /// recompute. An object that is inactive itself reordered among its siblings is not a change: every walk of the
+    /// tree passes over it, and the others keep their order (a pool putting an idle object last, every play).</summary>
     internal static int HierarchyVersion { get; private set; }
 
     internal static void TouchHierarchy() => HierarchyVersion++;
@@ -169,6 +170,14 @@ public sealed partial class GameObject
             }
         }
 
+        if (!_activeSelf && parent != null && ReferenceEquals(parent, _parent))
+        {
+            // An object that is inactive itself moving among its own siblings: the walks of the tree pass over it and
+            // every other object keeps its place relative to the rest, so nothing kept from the tree changes.
+            MoveAmongSiblings(siblingIndex ?? int.MaxValue);
+            return;
+        }
+
         var scene = Scene;
         Siblings().Remove(this);
         if (parent == null)
@@ -196,10 +205,24 @@ public sealed partial class GameObject
 
     public void SetSiblingIndex(int index)
     {
+        MoveAmongSiblings(index);
+        if (_activeSelf)
+        {
+            HierarchyVersion++;
+        }
+    }
+
+    private void MoveAmongSiblings(int index)
+    {
+        // Looked for from the end: an object moved again and again (a pool's idle one put last) is mostly near it.
         var list = Siblings();
-        list.Remove(this);
+        var at = list.LastIndexOf(this);
+        if (at >= 0)
+        {
+            list.RemoveAt(at);
+        }
+
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        HierarchyVersion++;
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);

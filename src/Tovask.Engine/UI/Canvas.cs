@@ -22,6 +22,7 @@ public sealed class Canvas : DrawBehaviour
 
     private readonly List<Graphic> _graphics = new();
     private int _graphicsVersion = -1;
+    private (int Groups, int Alphas) _graphicsOrderInputs;
     private UIDrawContext? _context;
     private int _sortingOrder;
     private bool _overrideSorting;
@@ -100,15 +101,17 @@ public sealed class Canvas : DrawBehaviour
     /// growing to that many in play (a popup opened on it) collects them without making more room then.</summary>
     public void ReserveGraphics(int graphics) => _graphics.EnsureCapacity(graphics);
 
-    /// <summary>The canvas's graphics in drawing order, kept until the tree changes (recollected every time while
-    /// sorting groups, whose order has more inputs, exist).</summary>
+    /// <summary>The canvas's graphics in drawing order, kept until the tree changes (or, while sorting groups exist,
+    /// the other inputs of their order, <see cref="SortingGroup.OrderInputs"/>).</summary>
     internal List<Graphic> GraphicsInDrawOrder()
     {
-        if (_graphicsVersion != GameObject.HierarchyVersion || SortingGroup.LiveCount > 0)
+        var orderInputs = SortingGroup.OrderInputs;
+        if (_graphicsVersion != GameObject.HierarchyVersion || _graphicsOrderInputs != orderInputs)
         {
             _graphics.Clear();
             UiTree.CollectGraphics(GameObject, this, _graphics);
-            _graphicsVersion = SortingGroup.LiveCount > 0 ? -1 : GameObject.HierarchyVersion;
+            _graphicsVersion = GameObject.HierarchyVersion;
+            _graphicsOrderInputs = orderInputs;
         }
 
         return _graphics;

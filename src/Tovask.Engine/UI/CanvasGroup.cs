@@ -11,7 +11,23 @@ public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
 
-    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha
+    {
+        get => _alpha;
+        set
+        {
+            var alpha = Math.Clamp(value, 0f, 1f);
+            if (alpha != _alpha)
+            {
+                _alpha = alpha;
+                AlphaVersion++;
+            }
+        }
+    }
+
+    /// <summary>Moves on whenever any group's alpha changes: while sorting groups exist, which of them a canvas draws
+    /// (and the pointer hits) depends on the alphas over them (see <see cref="UiTree"/>).</summary>
+    internal static int AlphaVersion { get; private set; }
     public bool Interactable { get; set; } = true;
     private bool _blocksRaycasts = true;
     private bool _ignoreParentGroups;

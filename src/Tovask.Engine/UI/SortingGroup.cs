@@ -22,9 +22,40 @@ public sealed class SortingGroup : Component
     /// <summary>Groups not yet destroyed; none lets canvases draw in plain hierarchy order.</summary>
     internal static int LiveCount => _liveCount;
 
-    public string SortingLayerName { get; set; } = SortingLayers.Default;
+    private string _sortingLayerName = SortingLayers.Default;
+    private int _sortingOrder;
 
-    public int SortingOrder { get; set; }
+    /// <summary>The group's layer (a change is a change of the tree: the drawing order and the pointer's hits follow it).</summary>
+    public string SortingLayerName
+    {
+        get => _sortingLayerName;
+        set
+        {
+            if (!string.Equals(_sortingLayerName, value, StringComparison.Ordinal))
+            {
+                _sortingLayerName = value;
+                GameObject.TouchHierarchy();
+            }
+        }
+    }
+
+    /// <summary>The group's order in its layer (a change is a change of the tree, as the layer's).</summary>
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder != value)
+            {
+                _sortingOrder = value;
+                GameObject.TouchHierarchy();
+            }
+        }
+    }
+
+    /// <summary>What the order of a canvas's graphics reads besides the tree while groups exist: how many there are
+    /// and the groups' alphas (a unit under a faded group is left out). The same key, the same order.</summary>
+    internal static (int Groups, int Alphas) OrderInputs => _liveCount > 0 ? (_liveCount, CanvasGroup.AlphaVersion) : default;
 
     /// <summary>The layer's place relative to "Default".</summary>
     public int SortingLayerValue => SortingLayers.ValueOf(SortingLayerName);

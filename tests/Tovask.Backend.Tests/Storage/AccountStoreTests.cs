@@ -91,6 +91,45 @@ public sealed class AccountStoreTests : IDisposable
     }
 
     [Fact]
+    public void The_document_the_store_keeps_between_changes_reads_as_its_stored_text_does()
+    {
+        var path = Path.Combine(_folder, "backend.db");
+        using var store = AccountStore.Open(path);
+        using var other = AccountStore.Open(path);
+
+        // Values made in code whose text reads back as another kind (a date written as a string, a whole double, an
+        // integer past a long) must read the same from the kept document as from the stored text.
+        store.ApplyAnswer("live", "u1", new JObject
+        {
+            ["user"] = new JObject
+            {
+                ["lastLogin"] = "2026-12-30T18:00:00+09:00", ["createdAt"] = "2026-12-30T09:00:00Z", ["ratio"] = 0.1, ["whole"] = 1.0,
+                ["big"] = JToken.Parse("12345678901234567890"), ["nickName"] = "한글 \"q\"", ["at"] = new DateTime(2026, 12, 30, 0, 0, 0, DateTimeKind.Utc),
+            },
+        }, false, Schema, null, null);
+        store.ApplyAnswer("live", "u1", JObject.Parse("""{"userItems":[{"id":7,"quantity":3}],"user":{"level":2}}"""), false, Schema, null, null);
+        AssertReadsAsStored(store.Read("live", "u1"));
+        Assert.Equal(JTokenType.Date, store.Load("live", "u1").SelectToken("user.lastLogin")!.Type);
+
+        // A write through another connection is seen at once: the kept document stands only for the text it was kept for.
+        other.Apply("live", "u1", JObject.Parse("""{"userItems":[{"id":7,"quantity":9}]}"""), false, Schema);
+        Assert.Equal(9, store.Load("live", "u1").SelectToken("userItems[0].quantity")!.Value<long>());
+        store.ApplyAnswer("live", "u1", JObject.Parse("""{"userItems":[{"id":8,"quantity":1}]}"""), false, Schema, null, null);
+        var stored = other.Read("live", "u1");
+        AssertReadsAsStored(stored);
+        Assert.Equal("""[{"id":7,"quantity":9},{"id":8,"quantity":1}]""", stored.Document["userItems"]!.ToString(Newtonsoft.Json.Formatting.None));
+
+        // A reading is the caller's own: changing it changes nothing kept.
+        store.Read("live", "u1").Document["userItems"]![0]!["quantity"] = 500;
+        store.ApplyAnswer("live", "u1", JObject.Parse("""{"user":{"level":3}}"""), false, Schema, null, null);
+        Assert.Equal(9, other.Load("live", "u1").SelectToken("userItems[0].quantity")!.Value<long>());
+        AssertReadsAsStored(store.Read("live", "u1"));
+    }
+
+    private static void AssertReadsAsStored(AccountReading reading) =>
+        Assert.True(JToken.DeepEquals(JToken.Parse(reading.Text!), reading.Document), reading.Document.ToString());
+
+    [Fact]
     public void A_change_and_the_documents_written_alongside_it_are_stored_together_or_not_at_all()
     {
         var path = Path.Combine(_folder, "backend.db");

@@ -66,13 +66,20 @@ public sealed class CachedFrameTests : IDisposable
         Assert.Equal([.. drawn, "target", KeepCanvas, "end target"], Frame());
         var copies = CachedFrame.FramesFromCopy;
         Assert.Equal([CopyBack], Frame());
-        Assert.Equal([CopyBack], Frame());
-        Assert.Equal(copies + 2, CachedFrame.FramesFromCopy);
 
-        // A changed caption shows in the next frame, drawn again around itself only; held still, it goes into the copy.
+        // The canvas holds the copy then: a frame standing still draws nothing into it, and it is left as the window
+        // shows it.
+        _device.TakeCanvasChanged();
+        Assert.Empty(Frame());
+        Assert.Empty(Frame());
+        Assert.False(_device.TakeCanvasChanged());
+        Assert.Equal(copies + 3, CachedFrame.FramesFromCopy);
+
+        // A changed caption shows in the next frame, drawn again around itself only over the copy the canvas holds;
+        // held still, it goes into the copy.
         caption.Text = "Stage 2";
         var changed = Frame();
-        Assert.Equal(CopyBack, changed[0]);
+        Assert.DoesNotContain(CopyBack, changed);
         Assert.Contains("text Stage 2", changed);
         Assert.True(_device.Fills.TrueForAll(f => f.Y >= 540 && f.YMax <= 700), string.Join(", ", _device.Fills));
         var patched = Frame();
@@ -81,6 +88,9 @@ public sealed class CachedFrameTests : IDisposable
         Assert.EndsWith("of the canvas", patched[^2], StringComparison.Ordinal);
         Assert.NotEqual(KeepCanvas, patched[^2]);
         Assert.Equal([CopyBack], Frame());
+        Assert.True(_device.TakeCanvasChanged());
+        Assert.Empty(Frame());
+        Assert.False(_device.TakeCanvasChanged());
 
         // Unmarked, frames are drawn as they come.
         mark.Enabled = false;
@@ -89,22 +99,49 @@ public sealed class CachedFrameTests : IDisposable
     }
 
     [Fact]
+    public void What_a_frame_drew_after_the_popup_is_covered_by_the_whole_copy_in_the_next_frame()
+    {
+        PopupOverScreen();
+        // Drawn after the marked popup, straight onto the canvas: the canvas never holds the copy alone while it shows.
+        var toast = UiFixture.Box("Toast", _ui.CanvasObject, new Vector2(540, 200), new Vector2(400, 80));
+        Frame();
+        Frame();
+        for (var i = 0; i < 2; i++)
+        {
+            var calls = Frame();
+            Assert.Equal(CopyBack, calls[0]);
+            Assert.Equal(2, calls.Count);
+        }
+
+        // Gone, the copy is drawn whole once over what it left, and the frames after it draw nothing.
+        toast.SetActive(false);
+        Assert.Equal([CopyBack], Frame());
+        Assert.Empty(Frame());
+    }
+
+    [Fact]
     public void A_small_part_moving_under_the_dim_is_drawn_again_inside_its_box_over_the_copy()
     {
         var (dot, _, _) = PopupOverScreen();
         Frame();
         Frame();
+        var lastBox = string.Empty;
         for (var i = 0; i < 4; i++)
         {
             // Growing: its size changes every frame; what covers its box is drawn there from the last opaque fill over
             // all of it up: the backdrop (or the dot, at a size that paints whole pixels), the dot and the dim; the clear
             // under them does not show.
             dot.RectTransform.SizeDelta = new Vector2(21 + i, 21 + i);
+            // The first frame starts from the whole copy; from then on the canvas holds the copy but for the last frame's
+            // box, which alone is copied back from it.
             var calls = Frame();
-            Assert.Equal(CopyBack, calls[0]);
+            Assert.Equal(i == 0 ? [CopyBack] : [lastBox], calls.Where(c => c.StartsWith("copy", StringComparison.Ordinal)));
             Assert.DoesNotContain(calls, c => c.StartsWith("text", StringComparison.Ordinal));
             Assert.Equal(i % 2 == 0 ? 3 : 2, _device.Fills.Count);
             Assert.True(_device.Fills.TrueForAll(f => f.X >= 80 && f.XMax <= 125 && f.Y >= 95 && f.YMax <= 140), string.Join(", ", _device.Fills));
+            // The first fill of a box (the backdrop's, or the dot's) is cut to all of it.
+            var box = _device.Fills[0];
+            lastBox = FormattableString.Invariant($"copy {box.X},{box.Y} {box.Width}x{box.Height}");
         }
     }
 
@@ -133,8 +170,10 @@ public sealed class CachedFrameTests : IDisposable
         // ...and from then on only the dot's box is drawn again, nothing copied in.
         for (var i = 0; i < 3; i++)
         {
+            // The copy took the caption in: the canvas starts from the whole copy once, then from the dot's last box.
             var calls = Moving();
-            Assert.Equal(CopyBack, calls[0]);
+            Assert.Equal(i == 0, calls[0] == CopyBack);
+            Assert.StartsWith("copy ", calls[0], StringComparison.Ordinal);
             Assert.DoesNotContain(calls, c => c.StartsWith("text", StringComparison.Ordinal));
             Assert.DoesNotContain(calls, c => c.EndsWith("of the canvas", StringComparison.Ordinal));
         }
@@ -151,14 +190,14 @@ public sealed class CachedFrameTests : IDisposable
         {
             // The panel paints over every pixel of the dot: what it does changes no pixel.
             dot.RectTransform.SizeDelta = new Vector2(21 + i, 21 + i);
-            Assert.Equal([CopyBack], Frame());
+            Assert.Equal(i == 0 ? [CopyBack] : Array.Empty<string>(), Frame());
             Assert.Empty(_device.Fills);
         }
 
         dot.RectTransform.AnchoredPosition = new Vector2(540, 465);
-        // Reaching out of the panel's edge, its box is drawn again from the backdrop up: the backdrop, the dot, the dim and
-        // the panel, each cut to the box.
-        Assert.Equal(CopyBack, Frame()[0]);
+        // Reaching out of the panel's edge, its box is drawn again from the backdrop up over the copy the canvas holds:
+        // the backdrop, the dot, the dim and the panel, each cut to the box.
+        Assert.DoesNotContain(CopyBack, Frame());
         Assert.Equal(4, _device.Fills.Count);
         Assert.True(_device.Fills.TrueForAll(f => f.X >= 525 && f.XMax <= 555 && f.Y >= 1440 && f.YMax <= 1470), string.Join(", ", _device.Fills));
     }
@@ -303,9 +342,10 @@ public sealed class CachedFrameTests : IDisposable
         small.DrawFrame();
         small.DrawFrame();
         Assert.Equal(["new target", "target", "copy 0,0 540x960 of the canvas", "end target"], small.Calls.Where(c => c.Contains("target", StringComparison.Ordinal) || c.EndsWith("of the canvas", StringComparison.Ordinal)));
+        Assert.Equal("copy 0,0 540x960", small.Calls[^1]);
         small.Calls.Clear();
         small.DrawFrame();
-        Assert.Equal(["copy 0,0 540x960"], small.Calls);
+        Assert.Empty(small.Calls);
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public sealed class FrameCostTests : IDisposable
         }
     }
 
-    public static TheoryData<string> Changes => new() { "size", "spacing", "deactivate", "add", "remove", "reparent", "ignore" };
+    public static TheoryData<string> Changes => new() { "size", "spacing", "deactivate", "add", "remove", "reparent", "reorder hidden", "ignore" };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -154,6 +154,17 @@ public sealed class FrameCostTests : IDisposable
                 _ui.Host.Step();
                 Assert.Equal(0f, MathF.Round(moved.WorldRect.X - other.GetComponent<RectTransform>()!.WorldRect.X));
                 expected = [0, 110];
+                break;
+            case "reorder hidden":
+                // Moved while inactive (no change of the tree for the caches), then shown: laid out in its new place.
+                var hidden = items[2];
+                hidden.GameObject.SetActive(false);
+                _ui.Host.Step();
+                hidden.GameObject.SetParent(row.GameObject, 0);
+                hidden.GameObject.SetActive(true);
+                items.RemoveAt(2);
+                items.Insert(0, hidden);
+                expected = [0, 110, 220];
                 break;
             default:
                 items[0].GameObject.AddComponent<LayoutElement>().IgnoreLayout = true;

@@ -91,6 +91,41 @@ public sealed class SortingLayerTests : IDisposable
         Assert.Equal(new[] { "Under@1", "Over@1" }, _drawn);
     }
 
+    [Fact]
+    public void ThePointerFollowsAGroupsOrderTheLayersAndTheAlphasOverGroupsWhileNothingElseChanges()
+    {
+        // Back and Front cover each other (each placed alike in a parent placed alike).
+        var shade = Node("Shade", _ui.CanvasObject);
+        var back = Node("Back", shade, "Characters", 1);
+        Node("Front", Node("Side", _ui.CanvasObject), "Characters", 2);
+        _ui.MoveTo(UiFixture.ScreenOf(back));
+        string? Hovered() => EventSystem.Pointer.PointerCurrentRaycast.GameObject?.Name;
+        Assert.Equal("Front", Hovered());
+
+        // Each change below leaves the tree, every rectangle and the pointer where they were.
+        back.GetComponent<SortingGroup>()!.SortingOrder = 3;
+        _ui.Host.Step();
+        Assert.Equal("Back", Hovered());
+
+        back.GetComponent<SortingGroup>()!.SortingLayerName = "Background";
+        _ui.Host.Step();
+        Assert.Equal("Front", Hovered());
+
+        SortingLayers.Define("Characters", SortingLayers.Default, "Background");
+        _ui.Host.Step();
+        Assert.Equal("Back", Hovered());
+
+        // A group under a faded object is not drawn, and the pointer passes it by for what lies below.
+        var fade = shade.AddComponent<CanvasGroup>();
+        _ui.Host.Step();
+        fade.Alpha = 0f;
+        _ui.Host.Step();
+        Assert.Equal("Front", Hovered());
+        fade.Alpha = 1f;
+        _ui.Host.Step();
+        Assert.Equal("Back", Hovered());
+    }
+
     [Theory]
     [InlineData("Background", -1)]
     [InlineData("Default", 0)]

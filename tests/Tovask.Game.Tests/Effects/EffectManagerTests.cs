@@ -261,6 +261,24 @@ public sealed class EffectManagerTests : AssetTest
     private sealed class Marker : Component;
 
     [Fact]
+    public void A_key_found_without_a_template_plays_the_whole_way_once_a_template_is_registered_for_it()
+    {
+        const string Late = "Test_LateEffect";
+        var first = Do(() => Effects.Play(new EffectRequest(Late)))!;
+        Assert.Equal((true, false), (first.IsIdle, first.GameObject.ActiveSelf));
+        Assert.Same(first, Do(() => Effects.Play(new EffectRequest(Late))));
+        Assert.True(first.IsIdle);
+
+        AssetSystem.RegisterTemplate(Late, BuildBurst);
+        var played = Do(() => Effects.Play(new EffectRequest(Late)))!;
+        Assert.Same(first, played);
+        Assert.Equal((false, true), (played.IsIdle, played.GameObject.ActiveSelf));
+        Step(3);
+        Assert.IsType<ParticleEffectRenderer>(played.Renderer);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void Handles_released_apart_are_each_culled_after_their_own_idle_time()
     {
         Effects.SetPoolProfile(Burst, 0, 4, 1f);

@@ -146,6 +146,34 @@ public sealed class CompactJsonWriterTests
     }
 
     [Fact]
+    public void Names_written_again_as_the_same_strings_come_out_as_the_first_time_in_one_save_and_the_next()
+    {
+        // The writer keeps a name's written form once it met the same string twice; a name made anew each time is
+        // never kept. Escaped names, names sharing a slot and names written unescaped go through the same saves.
+        var names = new[] { "plain", "quote\"d", "line\nbreak", "\u2028sep", string.Empty, "id" };
+        Action<JsonWriter> write = w => Object(w, () =>
+        {
+            for (var round = 0; round < 4; round++)
+            {
+                foreach (var name in names)
+                {
+                    w.WritePropertyName(name);
+                    w.WriteValue(round);
+                }
+
+                w.WritePropertyName("made" + round.ToString(CultureInfo.InvariantCulture));
+                w.WriteValue(round);
+                w.WritePropertyName("raw", false);
+                w.WriteValue(round);
+            }
+        });
+
+        var expected = StoredThroughTextWriter(write);
+        Assert.Equal(expected, LocalStorageCodec.Encode(write));
+        Assert.Equal(expected, LocalStorageCodec.Encode(write));
+    }
+
+    [Fact]
     public void Escapes_exactly_the_characters_the_text_writer_escapes()
     {
         // Every UTF-16 code unit, in one long text (as a value and as a name, across the writer's growing buffer) and in

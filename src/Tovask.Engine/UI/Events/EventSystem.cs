@@ -161,9 +161,10 @@ public static class EventSystem
         p.ScrollDelta = new Vector2(0, GameInput.WheelDelta);
 
         // The hits stay those of the last raycast while nothing they depend on changed: the pointer position, the
-        // tree, any rectangle, or a pointer setting (all of them bump the hierarchy or rectangle counters).
-        var raycast = new Raycast(position, GameObject.HierarchyVersion, RectTransform.ChangeStamp, true);
-        if (raycast != _lastRaycast || SortingGroup.LiveCount > 0)
+        // tree, any rectangle, or a pointer setting (all of them bump the hierarchy or rectangle counters), and while
+        // sorting groups exist the other inputs of the canvases' order.
+        var raycast = new Raycast(position, GameObject.HierarchyVersion, RectTransform.ChangeStamp, SortingGroup.OrderInputs, true);
+        if (raycast != _lastRaycast)
         {
             RaycastAll(position, Hits, out var filtered);
             _lastRaycast = filtered ? default : raycast;
@@ -439,5 +440,5 @@ public static class EventSystem
     }
 
     /// <summary>What a raycast's hits depend on besides the canvases' state.</summary>
-    private readonly record struct Raycast(Vector2 Position, int Hierarchy, int Rects, bool Valid);
+    private readonly record struct Raycast(Vector2 Position, int Hierarchy, int Rects, (int Groups, int Alphas) Order, bool Valid);
 }

@@ -38,6 +38,12 @@ public partial class EffectManager
 
         public void SetProfile(PoolProfile p) => _profile = p;
 
+        /// <summary>The asset catalog's and the manager's template versions when the key was last found to have no
+        /// template (see <see cref="EffectManager.HasTemplate(EffectTypePool, string)"/>).</summary>
+        internal long MissingAtCatalog { get; set; } = -1;
+
+        internal int MissingAtTemplates { get; set; } = -1;
+
         /// <summary>Set for the types a battle plays again and again: the pool keeps every handle it grew to, idle
         /// culling leaves them, so a later stage's plays make none.</summary>
         public bool KeepsGrownHandles { get; set; }

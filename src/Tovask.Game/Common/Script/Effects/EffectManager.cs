@@ -24,6 +24,9 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
     private readonly Dictionary<string, PoolProfile> _profiles = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EffectTypePool> _pools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectTemplate> _templateCache = new(StringComparer.Ordinal);
+
+    // Moves on whenever a template is kept or let go (see HasTemplate).
+    private int _templateVersion;
     private readonly HashSet<string> _loadedKeys = new(StringComparer.Ordinal);
     private readonly List<PendingCull> _culls = new();
 
@@ -91,7 +94,7 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
             return null;
         }
 
-        if (handle.Renderer == null && handle.IsBare && !HasTemplate(request.effectType))
+        if (handle.Renderer == null && handle.IsBare && !HasTemplate(pool, request.effectType))
         {
             // No template to load and bind: the play would end at once, its handle back in the pool.
             EndWithoutTemplate(pool, handle, request);
@@ -366,6 +369,7 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
         AddressablesManager.ReleaseAsset(key, 0);
         _loadedKeys.Remove(key);
         _templateCache.Remove(key);
+        _templateVersion++;
     }
 
     private int Start(EffectHandle handle, EffectRequest request)
@@ -388,6 +392,27 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
         handle.ConfigureUnplaced(request);
         handle.Stop();
         pool.Release(handle);
+    }
+
+    /// <summary>Whether a template of the pool's key is loaded or can be: the answer of <see cref="HasTemplate(string)"/>,
+    /// a key found missing taken as missing while neither the asset catalog nor the loaded templates changed (most
+    /// effect keys a battle plays have no template, and each play asked the catalog again).</summary>
+    private bool HasTemplate(EffectTypePool pool, string key)
+    {
+        var catalog = AssetSystem.CatalogVersion;
+        if (pool.MissingAtCatalog == catalog && pool.MissingAtTemplates == _templateVersion)
+        {
+            return false;
+        }
+
+        if (HasTemplate(key))
+        {
+            return true;
+        }
+
+        pool.MissingAtCatalog = catalog;
+        pool.MissingAtTemplates = _templateVersion;
+        return false;
     }
 
     /// <summary>Whether a template of the key is loaded or can be (a missing key is said once, as a load says it).</summary>
@@ -498,6 +523,7 @@ public partial class EffectManager : PersistentSingleton<EffectManager>
             }
 
             _templateCache[key] = template;
+            _templateVersion++;
             _loadedKeys.Add(key);
         }
 

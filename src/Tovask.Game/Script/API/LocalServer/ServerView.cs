@@ -8,7 +8,7 @@ namespace tovask;
 /// The local server's view of the bound player's stored account, the parameter of every local handler:
 /// <see cref="Document"/> is a copy of the stored account document, read once for the call, and
 /// <see cref="Repository"/> the account records read from that same copy (merged over the records a new account starts
-/// with); the call's changed data is merged into that reading of the document too
+/// with); the call's changed data is merged into the same reading of the document, which the store keeps
 /// (<see cref="LocalFunctionServer.GetAnswerAccountDocument"/>). A handler checks what the client sends against this
 /// view, never against the client's copy of the account, and the balances and levels it reads are the server's: the
 /// client's uncommitted growth reservations are not part of it. Built for one call and released after it

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Newtonsoft.Json;
 
 namespace tovask;
@@ -128,19 +129,52 @@ internal sealed class CompactJsonWriter : JsonWriter
 
         if (escape)
         {
-            AppendQuoted(name);
+            AppendName(name);
         }
         else
         {
             Append('"');
             Append(name);
             Append('"');
+            Append(':');
         }
 
-        Append(':');
         _separate = false;
         _afterName = true;
     }
+
+    // A save's member names are the same literals in every save: a name met twice as the same string is kept with its
+    // written form (quoted and escaped, with the colon) and written from there, without looking at its characters. A
+    // name made anew for each save is never the same string twice, and keeps nothing.
+    private void AppendName(string name)
+    {
+        var slot = RuntimeHelpers.GetHashCode(name) & (NameSlots - 1);
+        ref var kept = ref _names[slot];
+        if (ReferenceEquals(kept.Name, name) && kept.Written is { } written)
+        {
+            Append(written);
+            return;
+        }
+
+        var start = _length;
+        AppendQuoted(name);
+        Append(':');
+        if (ReferenceEquals(kept.Name, name))
+        {
+            kept.Written = _buffer.AsSpan(start, _length - start).ToArray();
+        }
+        else
+        {
+            kept = new KeptName(name, null);
+        }
+    }
+
+    private const int NameSlots = 256;
+
+    // The names met, one a slot by the name's identity; the written form once met twice.
+    private readonly KeptName[] _names = new KeptName[NameSlots];
+
+    private record struct KeptName(string? Name, char[]? Written);
 
     /// <summary>A member named by a whole number's invariant digits (which need no escape), its text not made.</summary>
     public void WritePropertyName(int name)

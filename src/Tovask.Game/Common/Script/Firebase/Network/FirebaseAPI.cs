@@ -265,6 +265,9 @@ public abstract class FirebaseAPI
 
     protected virtual void FinishPost()
     {
+        // What the handlers and the callbacks save (the merged answer, then the run it ends) is committed to the device
+        // store once, as they return: one transaction instead of one per save, before anything else runs.
+        using var saves = tovask.Engine.Storage.KeyValueStore.Batch();
         Guard(() =>
         {
             if (TransportSuccess)
