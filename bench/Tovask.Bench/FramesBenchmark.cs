@@ -26,8 +26,11 @@ namespace tovask.Bench;
 /// ended. Options: --frames N (default <see cref="DefaultFrames"/>), --warmup N (default 300; the warm-up also lasts at
 /// least <see cref="MinWarmupGameSeconds"/> of game time for the own scenes, <see cref="ScreenWarmupGameSeconds"/> for
 /// a screen), --scene N or a name, or several separated by commas (those scenes alone, in that order), --part
-/// headless|window|bytes (one part alone; "bytes": the window scenes without their references). Without a display
-/// (DISPLAY unset) only the headless part runs.
+/// headless|window|bytes (one part alone; "bytes": the window scenes without their references), --step MS (each headless
+/// frame advances the clock by MS milliseconds rather than a sixtieth of a second, as a slow window's frames give the
+/// game more time each), --step-low MS (with --step: each headless frame's step drawn from a seeded random between
+/// the two, as a busy machine's uneven frames), --list-bytes 1 (each measured frame that allocated, with its game time,
+/// its bytes on the main thread and on the others, and the thread pool's work items, threads and timers meanwhile). Without a display (DISPLAY unset) only the headless part runs.
 /// Runs on the calling thread.
 /// </summary>
 public static partial class FramesBenchmark
@@ -68,6 +71,13 @@ public static partial class FramesBenchmark
     // --trace 1: each scene's median and slowest frames traced (see FrameTrace); --trace 2: every frame.
     private static int _trace;
 
+    // --step / --step-low: the headless frames' step in milliseconds (0: the host's own), and the low end of an uneven one.
+    private static int _stepMs;
+    private static int _stepLowMs;
+
+    // --list-bytes 1: every measured frame that allocated is printed, with what the thread pool did meanwhile.
+    private static bool _listBytes;
+
     public static int Run(string[] args)
     {
         var frames = BenchTiming.Option(args, "--frames", DefaultFrames);
@@ -75,6 +85,15 @@ public static partial class FramesBenchmark
         var only = SceneOption(args);
         var part = PartOption(args);
         _trace = BenchTiming.Option(args, "--trace", 0);
+        _stepMs = BenchTiming.Option(args, "--step", 0);
+        _stepLowMs = BenchTiming.Option(args, "--step-low", 0);
+        _listBytes = BenchTiming.Option(args, "--list-bytes", 0) > 0;
+        if (_stepLowMs > 0 && (_stepMs == 0 || _stepLowMs > _stepMs))
+        {
+            Console.Error.WriteLine("frames: --step-low needs a --step at least as large.");
+            return 2;
+        }
+
         if (part == null)
         {
             Console.Error.WriteLine("frames: --part is " + string.Join(", ", Parts) + ".");
@@ -244,6 +263,21 @@ public static partial class FramesBenchmark
                 var host = raylib;
                 step = () => host.Run(host.FramesRun + 1);
             }
+            else if (_stepMs > 0)
+            {
+                // The step's low end is the host's fixed step; an uneven one moves the clock on by a random part of the
+                // rest before each frame.
+                var low = (_stepLowMs > 0 ? _stepLowMs : _stepMs) / 1000.0;
+                var spread = _stepMs / 1000.0 - low;
+                headless = new HeadlessHost(new HostOptions { WriteLogFile = false, DataPath = folder, Seed = options.Seed, FixedStep = low });
+                var host = headless;
+                var random = new Random(1);
+                step = spread > 0 ? () =>
+                {
+                    host.Clock.Advance(random.NextDouble() * spread);
+                    host.Step();
+                } : () => host.Step();
+            }
             else
             {
                 headless = new HeadlessHost(options);
@@ -351,12 +385,23 @@ public static partial class FramesBenchmark
             // Every thread's bytes: work a frame hands to another thread (or a thread left running by a scene before)
             // is the frame's too.
             trace?.Begin();
+            var poolItems = ThreadPool.CompletedWorkItemCount;
+            var poolThreads = ThreadPool.ThreadCount;
+            var timers = Timer.ActiveCount;
             var before = GC.GetTotalAllocatedBytes(precise: true);
+            var beforeMain = GC.GetAllocatedBytesForCurrentThread();
             var timing = frame();
             var made = GC.GetTotalAllocatedBytes(precise: true) - before;
+            var madeMain = GC.GetAllocatedBytesForCurrentThread() - beforeMain;
             trace?.End(timing, presentTicks?.Invoke() ?? 0);
             bytes += made;
             allocating += made != 0 ? 1 : 0;
+            if (_listBytes && made != 0)
+            {
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    bytes in frame {0} at {1:0.000} s of game time: {2} on the main thread, {3} on others " +
+                    "(meanwhile {4} thread-pool work items done, its threads {5} to {6}, timers {7} to {8})",
+                    i, GameTime.TimeAsDouble, madeMain, made - madeMain, ThreadPool.CompletedWorkItemCount - poolItems, poolThreads, ThreadPool.ThreadCount, timers, Timer.ActiveCount));
+            }
 
             update[i] = timing.UpdateMilliseconds;
             draw[i] = timing.DrawMilliseconds;

@@ -25,10 +25,7 @@ public sealed class WindowFramesRunTests(ITestOutputHelper log)
     /// frames"): still measured and their bytes written to the test's output, but not failing it, so that every other
     /// scene stays guarded at none. A scene leaves this list the day its frames read none.
     /// </summary>
-    private static readonly Dictionary<string, string> OpenScenes = new(StringComparer.Ordinal)
-    {
-        ["battle-screen-auto"] = "under a heavy load its slow frames reach later first shows of the battle screen within the measured frames (a unit's first shield and an HP label's text, made ready at the opening since; a first skill banner and a 96-byte draw at slower steps still open)",
-    };
+    private static readonly Dictionary<string, string> OpenScenes = new(StringComparer.Ordinal);
 
 #if DEBUG
     private static readonly bool IsDebugBuild = true;

@@ -108,7 +108,13 @@ public partial class EffectManager
 
             h.IsIdle = true;
             _idle.Add(h);
-            _mgr.StartCull(this, h);
+
+            // A pool that keeps the handles it grew to culls none: its releases wait for no deadline (a battle's
+            // bursts of hits released seventy-odd at once, and the waiting list grew in play).
+            if (!KeepsGrownHandles)
+            {
+                _mgr.StartCull(this, h);
+            }
         }
 
         /// <summary>At a handle's idle deadline: destroys it when it is still idle and more than the profile's minimum

@@ -150,9 +150,9 @@ internal sealed class CompactJsonWriter : JsonWriter
     {
         var slot = RuntimeHelpers.GetHashCode(name) & (NameSlots - 1);
         ref var kept = ref _names[slot];
-        if (ReferenceEquals(kept.Name, name) && kept.Written is { } written)
+        if (ReferenceEquals(kept.Name, name) && kept.Length > 0)
         {
-            Append(written);
+            Append(_written.AsSpan(kept.Start, kept.Length));
             return;
         }
 
@@ -161,20 +161,48 @@ internal sealed class CompactJsonWriter : JsonWriter
         Append(':');
         if (ReferenceEquals(kept.Name, name))
         {
-            kept.Written = _buffer.AsSpan(start, _length - start).ToArray();
+            KeepWritten(ref kept, _buffer.AsSpan(start, _length - start));
         }
         else
         {
-            kept = new KeptName(name, null);
+            // Another name takes the slot; the slot keeps its room for the next form.
+            kept = kept with { Name = name, Length = 0 };
         }
+    }
+
+    // Copies a name's written form into its slot's room in the kept forms' buffer, making the slot a larger room at
+    // the buffer's end when it has none that fits (so names that share a slot by turns do not fill the buffer).
+    private void KeepWritten(ref KeptName kept, ReadOnlySpan<char> form)
+    {
+        if (form.Length > kept.Room)
+        {
+            if (_writtenLength + form.Length > _written.Length)
+            {
+                var next = new char[Math.Max(_written.Length * 2, _writtenLength + form.Length)];
+                _written.AsSpan(0, _writtenLength).CopyTo(next);
+                _written = next;
+            }
+
+            kept = kept with { Start = _writtenLength, Room = form.Length };
+            _writtenLength += form.Length;
+        }
+
+        form.CopyTo(_written.AsSpan(kept.Start));
+        kept = kept with { Length = form.Length };
     }
 
     private const int NameSlots = 256;
 
-    // The names met, one a slot by the name's identity; the written form once met twice.
+    // The names met, one a slot by the name's identity; where its written form is kept once met twice.
     private readonly KeptName[] _names = new KeptName[NameSlots];
 
-    private record struct KeptName(string? Name, char[]? Written);
+    // The written forms of the names met twice, one after another, made with the writer with room for every slot's
+    // name of a few dozen characters: a save's names first met twice in play (the second turn's save, or a member the
+    // run gains later) are kept without making anything.
+    private char[] _written = new char[NameSlots * 32];
+    private int _writtenLength;
+
+    private record struct KeptName(string? Name, int Start, int Length, int Room);
 
     /// <summary>A member named by a whole number's invariant digits (which need no escape), its text not made.</summary>
     public void WritePropertyName(int name)

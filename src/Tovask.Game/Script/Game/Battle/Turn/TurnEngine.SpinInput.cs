@@ -17,6 +17,10 @@ namespace tovask
         {
             private ManualResetValueTaskSourceCore<int> _core;
             private readonly SendOrPostCallback _complete;
+
+            // The loop's cancellation's callback, made with the wait: a spin whose auto stop came before it awaited (a long
+            // frame) registers none, so the first that does may come late in a battle.
+            private readonly Action<object?, CancellationToken> _endOnCancel;
             private CancellationTokenRegistration _registration;
             private SynchronizationContext? _context;
             private bool _ended = true;
@@ -24,7 +28,11 @@ namespace tovask
             private int _value;
             private CancellationToken _canceled;
 
-            public SpinInput() => _complete = static s => ((SpinInput)s!).Complete();
+            public SpinInput()
+            {
+                _complete = static s => ((SpinInput)s!).Complete();
+                _endOnCancel = static (state, canceled) => ((SpinInput)state!).End(0, canceled);
+            }
 
             /// <summary>The spin the wait is set up for.</summary>
             public int Spin { get; private set; }
@@ -50,7 +58,7 @@ namespace tovask
                 _context = SynchronizationContext.Current;
                 if (!_ended && token.CanBeCanceled)
                 {
-                    _registration = token.UnsafeRegister(static (state, canceled) => ((SpinInput)state!).End(0, canceled), this);
+                    _registration = token.UnsafeRegister(_endOnCancel, this);
                 }
 
                 return new ValueTask<int>(this, _core.Version);

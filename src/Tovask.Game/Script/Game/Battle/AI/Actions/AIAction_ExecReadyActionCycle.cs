@@ -45,12 +45,20 @@ namespace tovask
         private CharacterAnimator? _forwarding;
         private bool _attachedDirectly;
 
+        // Units not destroyed: each runs one cycle, and one step of it, at a time, so the cycle and the step keep as many
+        // boxes, made with the units (units whose cycles first overlap late in a battle, as long frames can make them,
+        // take kept ones).
+        private static int _liveCycles;
+
         public AIAction_ExecReadyActionCycle()
         {
             _onEvent = OnAnimationEvent;
             _onFinished = OnAnimationFinished;
             _onForwardedEvent = OnForwardedEvent;
             _onForwardedFinished = OnForwardedFinished;
+            _liveCycles++;
+            MainLoopRoutineBuilder.KeepBoxes(typeof(AIAction_ExecReadyActionCycle), nameof(RunCycleAsync), _liveCycles);
+            MainLoopRoutineBuilder.KeepBoxes(typeof(AIAction_ExecReadyActionCycle), nameof(LerpLocalPosition), _liveCycles);
         }
 
         public bool IsCycleRunning => _running;
@@ -391,6 +399,7 @@ namespace tovask
 
         protected override void OnDestroy()
         {
+            _liveCycles--;
             Detach();
             StopForwarding();
             _running = false;

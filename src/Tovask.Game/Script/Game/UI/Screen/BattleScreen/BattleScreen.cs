@@ -21,7 +21,7 @@ namespace tovask;
 /// the battlefield view with the units and the reels of the slot machine. The battle is read fresh from the account's
 /// stage record whenever it is drawn. Main thread; pooled by the screen manager.
 /// </summary>
-public class BattleScreen : UIScreen
+public partial class BattleScreen : UIScreen
 {
     public const string TurnOverToastEffect = "UI_Toast_OverTurn";
     public const string BurstToastEffect = "UI_Toast_Burst";
@@ -129,11 +129,11 @@ public class BattleScreen : UIScreen
             popupCanvas.ReserveGraphics(LayoutRectsAhead);
         }
 
-        // The art first drawn at a stage's clear and in its shop and card offer is uploaded now, not in play (a device
-        // without a window keeps no textures: nothing to upload).
+        // The art first drawn at a stage's clear and in its shop and card offer is uploaded now, not in play (on a device
+        // without a window too, whose stand-in texture the first draw would make: the first offer's card art).
         foreach (var name in AtlasesAhead)
         {
-            if (!GraphicsDevice.Current.IsNull && ArtLibrary.FindAtlas(name) is { } atlas)
+            if (ArtLibrary.FindAtlas(name) is { } atlas)
             {
                 ArtLibrary.TextureOf(atlas);
             }
@@ -150,6 +150,7 @@ public class BattleScreen : UIScreen
         }
 
         base.ShowUI();
+        WakeGuide();
         battlefield?.Bind();
         reelsView?.Bind();
         DrawMap();

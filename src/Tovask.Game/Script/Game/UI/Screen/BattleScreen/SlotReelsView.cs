@@ -172,12 +172,20 @@ public sealed class SlotReelsView : Behaviour
         private Tween? _bounce;
 
         // The landing bounce, kept and played again at each stop.
-        private Tweener<float>? _keptBounce;
+        private Tweener<float> _keptBounce;
         private RectTransform? _bouncingStrip;
 
         // The burst light's fade-in, kept and played again at each lighting.
-        private Tweener<float>? _keptLight;
+        private Tweener<float> _keptLight;
         private Image? _lit;
+
+        /// <summary>Makes the kept tweens with the cell: a reel whose spins each start and stop within one long frame
+        /// lands unseen, so its first landing shown (and its first lighting) may come late in a battle.</summary>
+        public ReelCell()
+        {
+            _keptBounce = Tweens.KeptFloat(y => _bouncingStrip!.AnchoredPosition = new Vector2(0, y));
+            _keptLight = Tweens.KeptFloat(a => _lit!.Alpha = a);
+        }
 
         public GameObject? Root { get; set; }
 
@@ -299,7 +307,6 @@ public sealed class SlotReelsView : Behaviour
             // The reel lands: the strip overshoots and settles on the symbol.
             _bouncingStrip = Strip;
             _bounce?.Kill();
-            _keptBounce ??= Tweens.KeptFloat(y => _bouncingStrip!.AnchoredPosition = new Vector2(0, y));
             _bounce = _keptBounce = Tweens.Replay(_keptBounce, -Pitch * 0.35f, 0f, 0.28f).SetEase(Ease.OutBack);
         }
 
@@ -318,7 +325,6 @@ public sealed class SlotReelsView : Behaviour
                     if (light > 0)
                     {
                         _lit = Light;
-                        _keptLight ??= Tweens.KeptFloat(a => _lit!.Alpha = a);
                         _keptLight = Tweens.Replay(_keptLight, 0f, 1f, 0.25f).SetEase(Ease.OutCubic);
                     }
                 }
