@@ -23,11 +23,12 @@ internal sealed class WalCheckpointer : IDisposable
 
     /// <summary>
     /// The pages after which a copy starts while the commits come less than <see cref="StreamedGapMs"/> apart (a
-    /// fast-forwarded run saving hundreds of turns a second): SQLite's own automatic checkpoint size. A copy flushes to
-    /// the disk, and flushes every few turns would slow the committing thread's writes down; the log grows the larger
-    /// then, and the first copy and commit once the pace is a game's again cut it back to <see cref="LogSizeLimit"/>.
+    /// fast-forwarded run saving hundreds of turns a second): more than at a game's pace, since a copy flushes to the
+    /// disk and a flush every few turns would slow the committing thread's writes down, but few enough that the log,
+    /// growing while the copy runs, stays within about <see cref="LogSizeLimit"/> through a stream of a hundred runs
+    /// (at a thousand pages it reached 4 MiB); the first copy and commit once the pace is a game's again cut it back.
     /// </summary>
-    public const int StreamedPagesPerCopy = 1000;
+    public const int StreamedPagesPerCopy = 160;
 
     /// <summary>Commits closer together than this count as streamed.</summary>
     public const int StreamedGapMs = 2;

@@ -91,6 +91,12 @@ public sealed class ManyRunsHeapTests : IDisposable
                               $"{settledCommitted / (1024 * 1024)} MiB and {GC.GetGCMemoryInfo().TotalCommittedBytes / (1024 * 1024)} MiB");
             var logs = Directory.GetFiles(_folder, "*-wal", SearchOption.AllDirectories).Select(f => Path.GetFileName(f) + " " + new FileInfo(f).Length / 1024 + " KiB");
             _output.WriteLine("write-ahead logs after the last run: " + string.Join(", ", logs));
+            // Both stores copy their logs into their files as the runs go, so neither log holds the hundred runs' saves
+            // (about 1 MiB, more only while a copy on a busy disk lets it grow).
+            foreach (var log in Directory.GetFiles(_folder, "*-wal", SearchOption.AllDirectories))
+            {
+                Assert.True(new FileInfo(log).Length <= 2L << 20, $"{Path.GetFileName(log)} holds {new FileInfo(log).Length / 1024} KiB after the last run");
+            }
             Assert.True(last - settled < MostGrowthBytes,
                 $"the live heap grew from {settled / 1024} KiB after run {SettlingRuns} to {last / 1024} KiB after run {Runs}");
             var keptBattles = battles.Count(b => b.IsAlive);
