@@ -168,6 +168,14 @@ internal sealed partial class SlotActionPlanner
             return true;
         }
 
+        // A reel that did not stop in this spin was locked through its stops (a broken reel) and its lock lifted since,
+        // as when the debuff's caster fell to an earlier reel's action: it still stands on an earlier spin's symbol and
+        // planned nothing, so it sits the spin out.
+        if (index >= 0 && index < Reels.Count && Reels[index].StoppedSpinId != SpinId)
+        {
+            return false;
+        }
+
         _machine.Context.Presenter.PlaySound(SoundType.pisitionBoom);
         if (index < 0 || index >= Reels.Count)
         {

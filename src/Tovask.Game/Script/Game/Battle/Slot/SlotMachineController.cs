@@ -374,6 +374,7 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
             return false;
         }
 
+        reel.StoppedSpinId = spinId;
         var pending = GetPendingPlanIdsForReel(index, _stopPendingIds).Count;
         _stopPendingIds.Clear();
         if (pending == 0)

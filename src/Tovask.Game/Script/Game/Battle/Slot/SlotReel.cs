@@ -82,6 +82,10 @@ public partial class SlotReel
 
     public bool IsLocked => _lockCount > 0;
 
+    /// <summary>The spin in which the reel last stopped on its result (0 before any since its set-up). A reel locked
+    /// through a spin's stops keeps an older one: its lock lifted before the settling, it still has nothing to settle.</summary>
+    public int StoppedSpinId { get; internal set; }
+
     /// <summary>Whether a stop request waits for the loop's stop point.</summary>
     public bool IsStopRequested => _stopRequested;
 
@@ -98,6 +102,7 @@ public partial class SlotReel
         IsReelSpinning = false;
         IsSpinCycleActive = false;
         _stopRequested = false;
+        StoppedSpinId = 0;
         SetInitialRandomIcon();
         ResetSettlementState();
         var reels = parentController?.reels;
