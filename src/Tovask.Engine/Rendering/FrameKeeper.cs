@@ -33,7 +33,8 @@ internal static partial class FrameKeeper
     // as many after each look that finds them moving on still, up to the most: few enough captured frames that the kept
     // layers under the marker, drawn whole in those, cost no more than a percent. The first run after frames shown from
     // the copy (a popup's opening) ends sooner, as soon as two of its frames drew the same calls but for a few small
-    // parts (the canvas's log of them, the kept layers' copies among them).
+    // parts (the canvas's log of them, the kept layers' copies among them), and so does the one after it when that run
+    // ended so and the look found a motion begun just then.
     private const int DirectFrames = 150;
     private const int MostDirectFrames = 1200;
 
@@ -62,6 +63,10 @@ internal static partial class FrameKeeper
     // last frame drew into the canvas.
     private static bool _earlyEndAllowed;
     private static readonly List<DrawCall> RunLast = new(CallsAhead);
+
+    // Whether the last run ended so, its frames holding still: when the look after it finds the calls moving on, what
+    // moves began as the run ended (a popup opened over the one that had just opened, a panel popping in).
+    private static bool _endedStill;
 
     // The boxes of a frame against the kept calls, while the diff looks at the last frame's.
     private static readonly List<PixelBox> KeptBoxes = new(16);
@@ -320,11 +325,14 @@ internal static partial class FrameKeeper
 
     /// <summary>Starts a run of frames drawn as they come, twice as long as the last unless a frame was shown from the
     /// copy since. Only the first run after such a frame (a popup's opening, say) may end as soon as its frames hold
-    /// still (<see cref="EndRunOnceStill"/>): the runs after a look that found the calls moving on still wait their whole
-    /// length.</summary>
+    /// still (<see cref="EndRunOnceStill"/>), and the one after it when that first run ended so: its frames held still,
+    /// so what the look found moving began as it ended (a popup opened over the one that had just opened, a panel
+    /// popping in), a motion of its own that ends as an opening does. The runs after a look that found the calls moving
+    /// on still wait their whole length.</summary>
     private static void StartRun()
     {
-        _earlyEndAllowed = _directRun == DirectFrames;
+        _earlyEndAllowed = _directRun == DirectFrames || (_endedStill && _directRun == DirectFrames * 2);
+        _endedStill = false;
         _directFrames = _directRun;
         _directRun = Math.Min(MostDirectFrames, _directRun * 2);
         RunLast.Clear();
@@ -356,6 +364,7 @@ internal static partial class FrameKeeper
         {
             _earlyEndAllowed = false;
             EndRun();
+            _endedStill = true;
             return;
         }
 
@@ -498,6 +507,7 @@ internal static partial class FrameKeeper
         _directRun = DirectFrames;
         _looking = false;
         _earlyEndAllowed = false;
+        _endedStill = false;
         RunLast.Clear();
         Last.Clear();
         Kept.Clear();

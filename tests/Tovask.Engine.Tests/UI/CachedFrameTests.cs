@@ -291,6 +291,43 @@ public sealed class CachedFrameTests : IDisposable
     }
 
     [Fact]
+    public void A_motion_that_begins_as_an_opening_ends_is_waited_out_as_the_opening_was_once()
+    {
+        PopupOverScreen();
+        var backdrop = _ui.CanvasObject.FindChild("Backdrop")!.GetComponent<Image>()!;
+        _device.Listing = false;
+
+        // A motion all over for a few frames (a popup's opening, then one opened over it, a panel popping in) that
+        // begins again in the frame after each look and ends elsewhere; the frames that follow until the next look (which
+        // keeps its frame), held still.
+        var shade = 0;
+        int Wait(int moving)
+        {
+            for (var i = 0; i < moving; i++)
+            {
+                backdrop.Color = new Color(0.01f * ++shade, 0.2f, 0.3f);
+                Frame();
+            }
+
+            var renders = CachedFrame.Renders;
+            var frames = 0;
+            while (CachedFrame.Renders == renders && frames < 1000)
+            {
+                Frame();
+                frames++;
+            }
+
+            return frames;
+        }
+
+        // The opening's run ends as soon as its frames hold still, and so does the run after a look that found a motion
+        // begun just then; a third in a row waits its whole length, as a motion going on from look to look does.
+        Assert.InRange(Wait(4), 1, 4);
+        Assert.InRange(Wait(4), 1, 4);
+        Assert.InRange(Wait(4), 590, 610);
+    }
+
+    [Fact]
     public void A_kept_frame_with_a_moving_part_allocates_nothing_per_frame()
     {
         var (dot, _, _) = PopupOverScreen();
