@@ -4,11 +4,13 @@ using System.Reflection;
 namespace tovask.Bench;
 
 /// <summary>
-/// The frames benchmark's list of the process's active timers (<c>--list-bytes 1</c>, at each scene's first measured
+/// The frames benchmark's list of the process's active timers (<c>--list-bytes 2</c>, at each scene's first measured
 /// frame): for each, the method its callback runs, with the time to its next wake and its period. A timer's callback
 /// runs on a thread-pool thread, and what it allocates counts in whatever frame is drawn then; the list names what
 /// can wake within the measured frames. It reads the runtime's own timer queues, which this runtime keeps under the
-/// names looked up here; when they are not found it says so instead of a list.
+/// names looked up here; when they are not found it says so instead of a list. The reflection it calls is compiled
+/// again by the runtime's background compiler once called often enough, which was seen to allocate (24 bytes) in a
+/// measured frame: so it is listed with the threads, not with <c>--list-bytes 1</c>.
 /// </summary>
 internal static class FrameTimers
 {

@@ -30,11 +30,13 @@ namespace tovask.Bench;
 /// frame advances the clock by MS milliseconds rather than a sixtieth of a second, as a slow window's frames give the
 /// game more time each), --step-low MS (with --step: each headless frame's step drawn from a seeded random between
 /// the two, as a busy machine's uneven frames), --list-bytes 1 (each measured frame that allocated, with its game time,
-/// its bytes on the main thread and on the others, the thread pool's work items, threads and timers meanwhile and its
-/// times of day, with the active timers at each scene's first measured frame; --list-bytes 2: also the other threads
-/// that ran in it, see <see cref="FrameThreads"/>). A scene whose frames allocated off the main thread has a second
-/// line: those bytes and frames, and of them the bytes of the frames in which the thread pool started threads (counted
-/// in the scene's bytes all the same). Without a display (DISPLAY unset) only the headless part runs.
+/// its bytes on the main thread and on the others, the thread pool's work items, threads and timers, the collections and
+/// the methods compiled off the main thread meanwhile, and its times of day; --list-bytes 2: also the other threads that
+/// ran in it, see <see cref="FrameThreads"/>, and the active timers at each scene's first measured frame, see
+/// <see cref="FrameTimers"/>: both read the runtime between frames, and what they call is compiled again in the
+/// background in later frames). A scene whose frames allocated off the main thread has a second
+/// line: those bytes and frames, and of them the bytes of the frames in which the thread pool started or let go threads
+/// and of those in which the runtime compiled methods off the main thread (counted in the scene's bytes all the same). Without a display (DISPLAY unset) only the headless part runs.
 /// Runs on the calling thread.
 /// </summary>
 public static partial class FramesBenchmark
@@ -79,8 +81,8 @@ public static partial class FramesBenchmark
     private static int _stepMs;
     private static int _stepLowMs;
 
-    // --list-bytes 1: every measured frame that allocated is printed, with what the thread pool did meanwhile, and the
-    // active timers at each scene's first measured frame; --list-bytes 2: also the other threads that ran in it.
+    // --list-bytes 1: every measured frame that allocated is printed, with what the thread pool and the compiler did
+    // meanwhile; --list-bytes 2: also the other threads that ran in it, and the active timers at each scene's start.
     private static int _listBytes;
 
     public static int Run(string[] args)
@@ -390,7 +392,9 @@ public static partial class FramesBenchmark
         var offMainFrames = 0;
         long poolStart = 0;
         var poolStartFrames = 0;
-        if (_listBytes > 0)
+        long compiling = 0;
+        var compilingFrames = 0;
+        if (_listBytes > 1)
         {
             Console.WriteLine("    timers at the first measured frame: " + FrameTimers.Describe());
         }
@@ -404,6 +408,7 @@ public static partial class FramesBenchmark
             var poolThreads = ThreadPool.ThreadCount;
             var timers = Timer.ActiveCount;
             var collections = GC.CollectionCount(0);
+            var compiledElsewhere = System.Runtime.JitInfo.GetCompiledMethodCount() - System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             var threadsBefore = _listBytes > 1 ? FrameThreads.Snapshot() : null;
             var startedAt = _listBytes > 0 ? DateTime.UtcNow : default;
             var before = GC.GetTotalAllocatedBytes(precise: true);
@@ -416,22 +421,31 @@ public static partial class FramesBenchmark
             allocating += made != 0 ? 1 : 0;
             if (made != madeMain)
             {
-                // Every byte stays in the frame's count; those of a frame in which the thread pool started threads are
-                // also counted apart, as what the runtime makes for its new threads comes with whatever item they ran.
+                // Every byte stays in the frame's count; those of a frame in which the thread pool started or let go
+                // threads, or the runtime compiled methods in the background, are also counted apart: what the runtime
+                // makes for its threads' start or end and for a compile comes in the same frame as whatever else ran.
                 offMain += made - madeMain;
                 offMainFrames++;
-                if (ThreadPool.ThreadCount > poolThreads)
+                if (ThreadPool.ThreadCount != poolThreads)
                 {
                     poolStart += made - madeMain;
                     poolStartFrames++;
+                }
+
+                if (System.Runtime.JitInfo.GetCompiledMethodCount() - System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiledElsewhere)
+                {
+                    compiling += made - madeMain;
+                    compilingFrames++;
                 }
             }
 
             if (_listBytes > 0 && made != 0)
             {
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    bytes in frame {0} at {1:0.000} s of game time: {2} on the main thread, {3} on others " +
-                    "(meanwhile {4} thread-pool work items done, its threads {5} to {6}, timers {7} to {8}, {11} collections; {9:HH:mm:ss.ffff} to {10:HH:mm:ss.ffff} UTC)",
-                    i, GameTime.TimeAsDouble, madeMain, made - madeMain, ThreadPool.CompletedWorkItemCount - poolItems, poolThreads, ThreadPool.ThreadCount, timers, Timer.ActiveCount, startedAt, DateTime.UtcNow, GC.CollectionCount(0) - collections));
+                    "(meanwhile {4} thread-pool work items done, its threads {5} to {6}, timers {7} to {8}, {11} collections, {12} methods compiled off the main " +
+                    "thread; {9:HH:mm:ss.ffff} to {10:HH:mm:ss.ffff} UTC)",
+                    i, GameTime.TimeAsDouble, madeMain, made - madeMain, ThreadPool.CompletedWorkItemCount - poolItems, poolThreads, ThreadPool.ThreadCount, timers, Timer.ActiveCount, startedAt, DateTime.UtcNow, GC.CollectionCount(0) - collections,
+                    System.Runtime.JitInfo.GetCompiledMethodCount() - System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledElsewhere));
                 if (threadsBefore != null)
                 {
                     Console.WriteLine("      other threads that ran in it: " + FrameThreads.Ran(threadsBefore, FrameThreads.Snapshot()));
@@ -453,7 +467,7 @@ public static partial class FramesBenchmark
         return new Result(update, draw, total, (double)bytes / frames,
             (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2))
         {
-            CpuMsPerFrame = cpuMs / frames, AllocatingFrames = allocating, OffMain = (offMain, offMainFrames, poolStart, poolStartFrames),
+            CpuMsPerFrame = cpuMs / frames, AllocatingFrames = allocating, OffMain = (offMain, offMainFrames, poolStart, poolStartFrames, compiling, compilingFrames),
         };
     }
 
@@ -512,8 +526,9 @@ public static partial class FramesBenchmark
         public int AllocatingFrames { get; init; }
 
         /// <summary>The bytes allocated off the main thread and the frames they fell in; of them, those of the frames in
-        /// which the thread pool started threads.</summary>
-        public (long Bytes, int Frames, long PoolStartBytes, int PoolStartFrames) OffMain { get; init; }
+        /// which the thread pool started or let go threads, and those of the frames in which the runtime compiled methods
+        /// off the main thread (tiered compilation's background compiles).</summary>
+        public (long Bytes, int Frames, long PoolStartBytes, int PoolStartFrames, long CompilingBytes, int CompilingFrames) OffMain { get; init; }
 
         /// <summary>The process's resident memory at the end of the scene, in MB.</summary>
         public double ResidentMb { get; init; } = double.NaN;
@@ -526,8 +541,10 @@ public static partial class FramesBenchmark
                    AllocatingFrames.ToString(inv).PadLeft(13) + "  " +
                    string.Format(inv, "{0}/{1}/{2}", Collections.Gen0, Collections.Gen1, Collections.Gen2).PadRight(9) +
                    (double.IsNaN(ResidentMb) ? string.Empty : ResidentMb.ToString("0", inv).PadLeft(6)) +
-                   (OffMain.Bytes == 0 ? string.Empty : string.Format(inv, "\n    of them off the main thread: {0} bytes in {1} frames; in frames in which the thread pool started " +
-                       "threads (the runtime's own thread start, with the item it ran): {2} bytes in {3} frames", OffMain.Bytes, OffMain.Frames, OffMain.PoolStartBytes, OffMain.PoolStartFrames));
+                   (OffMain.Bytes == 0 ? string.Empty : string.Format(inv, "\n    of them off the main thread: {0} bytes in {1} frames; in frames in which the thread pool started or " +
+                       "let go threads: {2} bytes in {3} frames; in frames in which the runtime compiled methods off the main thread: {4} bytes in {5} frames " +
+                       "(the runtime's own work, with whatever else ran in them)", OffMain.Bytes, OffMain.Frames, OffMain.PoolStartBytes, OffMain.PoolStartFrames,
+                       OffMain.CompilingBytes, OffMain.CompilingFrames));
         }
 
         /// <summary>The median and 99th percentile of the whole frame as ratios to <paramref name="reference"/>'s.</summary>
