@@ -30,7 +30,13 @@ namespace tovask.Bench;
 /// frame advances the clock by MS milliseconds rather than a sixtieth of a second, as a slow window's frames give the
 /// game more time each), --step-low MS (with --step: each headless frame's step drawn from a seeded random between
 /// the two, as a busy machine's uneven frames), --list-bytes 1 (each measured frame that allocated, with its game time,
-/// its bytes on the main thread and on the others, and the thread pool's work items, threads and timers meanwhile). Without a display (DISPLAY unset) only the headless part runs.
+/// its bytes on the main thread and on the others, the thread pool's work items, threads and timers, the collections and
+/// the methods compiled off the main thread meanwhile, and its times of day; --list-bytes 2: also the other threads that
+/// ran in it, see <see cref="FrameThreads"/>, and the active timers at each scene's first measured frame, see
+/// <see cref="FrameTimers"/>: both read the runtime between frames, and what they call is compiled again in the
+/// background in later frames). A scene whose frames allocated off the main thread has a second
+/// line: those bytes and frames, and of them the bytes of the frames in which the thread pool started or let go threads
+/// and of those in which the runtime compiled methods off the main thread (counted in the scene's bytes all the same). Without a display (DISPLAY unset) only the headless part runs.
 /// Runs on the calling thread.
 /// </summary>
 public static partial class FramesBenchmark
@@ -75,8 +81,9 @@ public static partial class FramesBenchmark
     private static int _stepMs;
     private static int _stepLowMs;
 
-    // --list-bytes 1: every measured frame that allocated is printed, with what the thread pool did meanwhile.
-    private static bool _listBytes;
+    // --list-bytes 1: every measured frame that allocated is printed, with what the thread pool and the compiler did
+    // meanwhile; --list-bytes 2: also the other threads that ran in it, and the active timers at each scene's start.
+    private static int _listBytes;
 
     public static int Run(string[] args)
     {
@@ -87,7 +94,7 @@ public static partial class FramesBenchmark
         _trace = BenchTiming.Option(args, "--trace", 0);
         _stepMs = BenchTiming.Option(args, "--step", 0);
         _stepLowMs = BenchTiming.Option(args, "--step-low", 0);
-        _listBytes = BenchTiming.Option(args, "--list-bytes", 0) > 0;
+        _listBytes = BenchTiming.Option(args, "--list-bytes", 0);
         if (_stepLowMs > 0 && (_stepMs == 0 || _stepLowMs > _stepMs))
         {
             Console.Error.WriteLine("frames: --step-low needs a --step at least as large.");
@@ -380,6 +387,18 @@ public static partial class FramesBenchmark
         var gc1 = GC.CollectionCount(1);
         var gc2 = GC.CollectionCount(2);
         var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        var measuredFrom = DateTime.UtcNow;
+        long offMain = 0;
+        var offMainFrames = 0;
+        long poolStart = 0;
+        var poolStartFrames = 0;
+        long compiling = 0;
+        var compilingFrames = 0;
+        if (_listBytes > 1)
+        {
+            Console.WriteLine("    timers at the first measured frame: " + FrameTimers.Describe());
+        }
+
         for (var i = 0; i < frames; i++)
         {
             // Every thread's bytes: work a frame hands to another thread (or a thread left running by a scene before)
@@ -388,6 +407,10 @@ public static partial class FramesBenchmark
             var poolItems = ThreadPool.CompletedWorkItemCount;
             var poolThreads = ThreadPool.ThreadCount;
             var timers = Timer.ActiveCount;
+            var collections = GC.CollectionCount(0);
+            var compiledElsewhere = System.Runtime.JitInfo.GetCompiledMethodCount() - System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+            var threadsBefore = _listBytes > 1 ? FrameThreads.Snapshot() : null;
+            var startedAt = _listBytes > 0 ? DateTime.UtcNow : default;
             var before = GC.GetTotalAllocatedBytes(precise: true);
             var beforeMain = GC.GetAllocatedBytesForCurrentThread();
             var timing = frame();
@@ -396,11 +419,37 @@ public static partial class FramesBenchmark
             trace?.End(timing, presentTicks?.Invoke() ?? 0);
             bytes += made;
             allocating += made != 0 ? 1 : 0;
-            if (_listBytes && made != 0)
+            if (made != madeMain)
+            {
+                // Every byte stays in the frame's count; those of a frame in which the thread pool started or let go
+                // threads, or the runtime compiled methods in the background, are also counted apart: what the runtime
+                // makes for its threads' start or end and for a compile comes in the same frame as whatever else ran.
+                offMain += made - madeMain;
+                offMainFrames++;
+                if (ThreadPool.ThreadCount != poolThreads)
+                {
+                    poolStart += made - madeMain;
+                    poolStartFrames++;
+                }
+
+                if (System.Runtime.JitInfo.GetCompiledMethodCount() - System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) != compiledElsewhere)
+                {
+                    compiling += made - madeMain;
+                    compilingFrames++;
+                }
+            }
+
+            if (_listBytes > 0 && made != 0)
             {
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    bytes in frame {0} at {1:0.000} s of game time: {2} on the main thread, {3} on others " +
-                    "(meanwhile {4} thread-pool work items done, its threads {5} to {6}, timers {7} to {8})",
-                    i, GameTime.TimeAsDouble, madeMain, made - madeMain, ThreadPool.CompletedWorkItemCount - poolItems, poolThreads, ThreadPool.ThreadCount, timers, Timer.ActiveCount));
+                    "(meanwhile {4} thread-pool work items done, its threads {5} to {6}, timers {7} to {8}, {11} collections, {12} methods compiled off the main " +
+                    "thread; {9:HH:mm:ss.ffff} to {10:HH:mm:ss.ffff} UTC)",
+                    i, GameTime.TimeAsDouble, madeMain, made - madeMain, ThreadPool.CompletedWorkItemCount - poolItems, poolThreads, ThreadPool.ThreadCount, timers, Timer.ActiveCount, startedAt, DateTime.UtcNow, GC.CollectionCount(0) - collections,
+                    System.Runtime.JitInfo.GetCompiledMethodCount() - System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledElsewhere));
+                if (threadsBefore != null)
+                {
+                    Console.WriteLine("      other threads that ran in it: " + FrameThreads.Ran(threadsBefore, FrameThreads.Snapshot()));
+                }
             }
 
             update[i] = timing.UpdateMilliseconds;
@@ -409,9 +458,17 @@ public static partial class FramesBenchmark
             between?.Invoke();
         }
 
+        if (_listBytes > 0)
+        {
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "    measured frames {0:HH:mm:ss.ffff} to {1:HH:mm:ss.ffff} UTC", measuredFrom, DateTime.UtcNow));
+        }
+
         var cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds;
         return new Result(update, draw, total, (double)bytes / frames,
-            (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2)) { CpuMsPerFrame = cpuMs / frames, AllocatingFrames = allocating };
+            (GC.CollectionCount(0) - gc0, GC.CollectionCount(1) - gc1, GC.CollectionCount(2) - gc2))
+        {
+            CpuMsPerFrame = cpuMs / frames, AllocatingFrames = allocating, OffMain = (offMain, offMainFrames, poolStart, poolStartFrames, compiling, compilingFrames),
+        };
     }
 
     private static void OnMain(Action step, Action action)
@@ -468,6 +525,11 @@ public static partial class FramesBenchmark
         /// <summary>How many of the measured frames allocated at all.</summary>
         public int AllocatingFrames { get; init; }
 
+        /// <summary>The bytes allocated off the main thread and the frames they fell in; of them, those of the frames in
+        /// which the thread pool started or let go threads, and those of the frames in which the runtime compiled methods
+        /// off the main thread (tiered compilation's background compiles).</summary>
+        public (long Bytes, int Frames, long PoolStartBytes, int PoolStartFrames, long CompilingBytes, int CompilingFrames) OffMain { get; init; }
+
         /// <summary>The process's resident memory at the end of the scene, in MB.</summary>
         public double ResidentMb { get; init; } = double.NaN;
 
@@ -478,7 +540,11 @@ public static partial class FramesBenchmark
                    BytesPerFrame.ToString(BytesPerFrame is > 0 and < 10 ? "0.00" : "0", inv).PadLeft(13) +
                    AllocatingFrames.ToString(inv).PadLeft(13) + "  " +
                    string.Format(inv, "{0}/{1}/{2}", Collections.Gen0, Collections.Gen1, Collections.Gen2).PadRight(9) +
-                   (double.IsNaN(ResidentMb) ? string.Empty : ResidentMb.ToString("0", inv).PadLeft(6));
+                   (double.IsNaN(ResidentMb) ? string.Empty : ResidentMb.ToString("0", inv).PadLeft(6)) +
+                   (OffMain.Bytes == 0 ? string.Empty : string.Format(inv, "\n    of them off the main thread: {0} bytes in {1} frames; in frames in which the thread pool started or " +
+                       "let go threads: {2} bytes in {3} frames; in frames in which the runtime compiled methods off the main thread: {4} bytes in {5} frames " +
+                       "(the runtime's own work, with whatever else ran in them)", OffMain.Bytes, OffMain.Frames, OffMain.PoolStartBytes, OffMain.PoolStartFrames,
+                       OffMain.CompilingBytes, OffMain.CompilingFrames));
         }
 
         /// <summary>The median and 99th percentile of the whole frame as ratios to <paramref name="reference"/>'s.</summary>

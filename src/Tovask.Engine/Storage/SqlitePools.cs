@@ -9,7 +9,11 @@ namespace tovask.Engine.Storage;
 /// connections. With no pool there is nothing to close, and each wake still allocates on a thread-pool thread (and
 /// often starts one, the pool having let its idle threads go) while the game stands still: a frame of a quiet screen
 /// then counts a few hundred to a few thousand bytes that are not its own. The stores stop that timer when they open.
-/// Any thread.
+/// The runtime's timer thread keeps the wake a timer asked for when it was made even after the timer is stopped: a
+/// timer stopped outright still woke that thread at the fourth minute, which then handed one empty work item to the
+/// thread pool and, with the pool's idle threads let go by then, started two of them (about 2.2 to 2.5 kB in whatever
+/// frame was drawn). So the timer is stopped by moving its last run to now, once and without a period: the wake comes
+/// at the store's opening, the prune finds no pool, and nothing is left due. Any thread.
 /// </summary>
 public static class SqlitePools
 {
@@ -41,7 +45,9 @@ public static class SqlitePools
             return false;
         }
 
-        timer.Change(Timeout.Infinite, Timeout.Infinite);
+        // Due now and never again: the runtime's timer thread takes its next wake from this, so none is left at the
+        // fourth minute (a stop with an infinite due time would leave that one in place).
+        timer.Change(0, Timeout.Infinite);
         Volatile.Write(ref _stopped, 1);
         return true;
     }
