@@ -32,18 +32,6 @@ public sealed class SkillStateSaveTests : IDisposable
         AssertCurrent();
         Assert.NotEqual(unchanged, Stored());
 
-        // Each number alone, on a skill past the first too: the kept array must follow every one of them.
-        var last = controller.activeSkillList[^1];
-        foreach (var (member, value) in new[] { ("useCount", 5), ("cooldownTurns", 6), ("cooldownWave", 2), ("progress", 9) })
-        {
-            var state = new JObject { ["useCount"] = last.useCount, ["cooldownTurns"] = last.cooldownLeftTurns, ["cooldownWave"] = last.cooldownLeftWave, ["progress"] = (int)last.progress };
-            state[member] = value;
-            var before = Stored();
-            last.ImportState(state);
-            AssertCurrent();
-            Assert.NotEqual(before, Stored());
-        }
-
         controller.TurnEnd();
         AssertCurrent();
 

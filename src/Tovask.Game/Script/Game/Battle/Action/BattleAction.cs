@@ -526,19 +526,6 @@ namespace tovask
         };
 
         /// <summary>Writes the record <see cref="ExportState"/> builds straight to <paramref name="writer"/> (the same text).</summary>
-        /// <summary>The numbers <see cref="WriteState"/> writes, in its order (<see cref="StateKeyLength"/> of them).</summary>
-        public void FillStateKey(Span<int> key)
-        {
-            key[0] = skill?.id ?? 0;
-            key[1] = useCount;
-            key[2] = _cooldownLeftTurns;
-            key[3] = _cooldownLeftWave;
-            key[4] = (int)_progress;
-        }
-
-        /// <summary>How many numbers <see cref="FillStateKey"/> gives.</summary>
-        public const int StateKeyLength = 5;
-
         public void WriteState(Newtonsoft.Json.JsonWriter writer)
         {
             // Five whole numbers, written as they are rather than kept as text: keeping the text would give every new

@@ -498,46 +498,12 @@ namespace tovask
         /// <summary>Writes the array <see cref="ExportAllStates"/> builds straight to <paramref name="writer"/> (the same text).</summary>
         public void WriteAllStates(Newtonsoft.Json.JsonWriter writer)
         {
-            // The run is saved after every turn and most skills' numbers stand still between two saves: the array's
-            // text is kept with the numbers it was written from (every action's, in order) and written again while
-            // they are all the same.
-            var length = (m_activeSkillList.Count + m_autoSkillList.Count + m_passiveList.Count) * BattleAction.StateKeyLength;
-            if (_statesKey.Length < length)
-            {
-                _statesKey = new int[Math.Max(length, _statesKey.Length * 2)];
-            }
-
-            var key = _statesKey.AsSpan(0, length);
-            var at = FillStateKeys(key, 0, m_activeSkillList);
-            at = FillStateKeys(key, at, m_autoSkillList);
-            FillStateKeys(key, at, m_passiveList);
-            if (_keptStates.TryWrite(writer, key, null))
-            {
-                return;
-            }
-
-            var start = KeptJson.Begin(writer);
             writer.WriteStartArray();
             WriteStates(writer, m_activeSkillList);
             WriteStates(writer, m_autoSkillList);
             WriteStates(writer, m_passiveList);
             writer.WriteEndArray();
-            _keptStates.Keep(writer, start, key, null);
         }
-
-        private static int FillStateKeys(Span<int> key, int at, List<BattleAction> actions)
-        {
-            for (var i = 0; i < actions.Count; i++)
-            {
-                actions[i].FillStateKey(key.Slice(at, BattleAction.StateKeyLength));
-                at += BattleAction.StateKeyLength;
-            }
-
-            return at;
-        }
-
-        private readonly KeptJson _keptStates = new();
-        private int[] _statesKey = Array.Empty<int>();
 
         private static void WriteStates(Newtonsoft.Json.JsonWriter writer, List<BattleAction> actions)
         {
