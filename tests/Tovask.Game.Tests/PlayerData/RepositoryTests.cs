@@ -52,6 +52,24 @@ public sealed class RepositoryTests : PlayerDataTest
         Assert.Equal(5, StoredBlob().SelectToken("userItems.userItems[0].quantity")!.Value<long>());
     }
 
+    [Fact]
+    public void The_saved_blob_is_the_stored_form_of_the_export_written_block_by_block()
+    {
+        var repository = SignedIn(confirm: true);
+        repository.UpdateJson(JObject.Parse("""
+            {"userItems":[{"id":103000001,"quantity":3},{"id":103000002,"quantity":7}],
+             "wealthInfos":[{"wealthType":"gold","quantity":50}],
+             "userStageItems":[{"id":1,"level":3,"active":true},{"id":2,"level":1,"active":false}],
+             "userChapters":[{"id":401000001,"clear":true}]}
+            """), false);
+        repository.Save();
+
+        // The streamed writer gives the export's own text, container members and item arrays alike.
+        Assert.Equal(LocalStorageCodec.Encode(repository.ExportJson()), KeyValueStore.GetString(BlobKey));
+        Assert.NotEmpty((JArray)StoredBlob().SelectToken("userStageItems.userStageItems")!);
+        Assert.NotEmpty((JArray)StoredBlob().SelectToken("userItems.userItems")!);
+    }
+
     [Theory]
     [InlineData("""{"userItems":[{"id":103000001,"quantity":3}],"wealthInfos":[{"wealthType":"gold","quantity":50}]}""", 1)]
     [InlineData("""{"userChapters":[{"id":401000001,"clear":true}]}""", 0)]

@@ -60,4 +60,30 @@ public sealed class BattleSnapshotTests : IDisposable
         Assert.Equal(new[] { RunFixture.RustyBlade, RunFixture.PlankShield }, snapshot.startingGearIds);
         Assert.Empty(CharacterPotentialBattleSnapshot.Create(null).startingGearIds);
     }
+
+    [Fact]
+    public void A_rule_snapshot_is_stored_as_it_now_is_after_a_read()
+    {
+        // The stored save keeps the rule's text while its numbers stand; each read below must give what a text writer
+        // writes of the rule as it now is.
+        var rule = BattleRuleSnapshot.CreateChapter();
+        string Stored() => LocalStorageCodec.Encode(rule.WriteJson);
+        void AssertCurrent() => Assert.Equal(tovask.Tests.Game.Foundation.CompactJsonWriterTests.StoredThroughTextWriter(rule.WriteJson), Stored());
+
+        AssertCurrent();
+        Assert.Equal(Stored(), Stored());
+        foreach (var data in new[]
+                 {
+                     """{"characterLevelPolicy":1,"characterLevel":7,"gearLevelPolicy":0,"gearLevel":0,"potentialPolicy":1,"laboApplyRate":1.0,"masterApplyRate":1.0}""",
+                     """{"characterLevelPolicy":1,"characterLevel":7,"gearLevelPolicy":1,"gearLevel":3,"potentialPolicy":1,"laboApplyRate":1.0,"masterApplyRate":1.0}""",
+                     """{"characterLevelPolicy":1,"characterLevel":7,"gearLevelPolicy":1,"gearLevel":3,"potentialPolicy":1,"laboApplyRate":0.5,"masterApplyRate":1.0}""",
+                     """{"characterLevelPolicy":1,"characterLevel":7,"gearLevelPolicy":1,"gearLevel":3,"potentialPolicy":1,"laboApplyRate":0.5,"masterApplyRate":0.25}""",
+                 })
+        {
+            var before = Stored();
+            rule.ImportJson(JObject.Parse(data));
+            AssertCurrent();
+            Assert.NotEqual(before, Stored());
+        }
+    }
 }

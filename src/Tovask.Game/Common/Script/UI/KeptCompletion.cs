@@ -51,7 +51,8 @@ public sealed class KeptCompletion<T> : IValueTaskSource<T>
 
     public bool TrySetException(Exception error) => End(default!, error);
 
-    public bool TrySetCanceled() => End(default!, new TaskCanceledException());
+    // A completion already ended makes no exception: a popup's close cancels its kept wait whether or not it was begun.
+    public bool TrySetCanceled() => !_ended && End(default!, new TaskCanceledException());
 
     public T GetResult(short token)
     {

@@ -318,8 +318,12 @@ public sealed class UserDataRepository : ServerDataRepository
             return;
         }
 
-        KeyValueStore.SetString(key, LocalStorageCodec.Encode(ExportJson()));
+        // The blocks are written as they write themselves, straight to the stored form: the same text as the export's.
+        LocalStorageCodec.Set(key, _writeBlob ??= WriteExportJson);
     }
+
+    // The writer of the saved blob, made once.
+    private Action<Newtonsoft.Json.JsonWriter>? _writeBlob;
 
     private void LoadUserDataInternal()
     {

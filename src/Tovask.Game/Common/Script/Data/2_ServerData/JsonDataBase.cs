@@ -156,6 +156,10 @@ public abstract class JsonDataBase : ListDataBase
     /// <summary>The model written by the export rules: every exported member, nulls included, dates as ISO 8601.</summary>
     public virtual JObject ExportJson() => JObject.FromObject(this, Serializer);
 
+    /// <summary>Writes what <see cref="ExportJson"/> gives, the same tokens; a model with many records overrides it to
+    /// write them without building their document first (the repository's save writes every block).</summary>
+    public virtual void WriteExportJson(JsonWriter writer) => ExportJson().WriteTo(writer);
+
     /// <summary>Whether <paramref name="other"/> stands for the same record; the base compares identity.</summary>
     public virtual bool CompareModel(JsonDataBase? other) => ReferenceEquals(this, other);
 

@@ -195,6 +195,16 @@ internal static class LocalStorageCodec
         }
     }
 
+    /// <summary>Sets what <paramref name="write"/> writes under <paramref name="key"/> in its stored form, as
+    /// <see cref="Save(string, Action{JsonWriter})"/> does, without committing (the open batch commits it).</summary>
+    public static void Set(string key, Action<JsonWriter> write)
+    {
+        if (key.Length > 0)
+        {
+            Write(write, key);
+        }
+    }
+
     public static void Save(string key, Func<JObject> export)
     {
         if (key.Length > 0)

@@ -86,6 +86,65 @@ public abstract class ServerContainer<TKey, TItem> : ServerData, IImportErrorSou
         return result;
     }
 
+    /// <summary>
+    /// Writes what <see cref="ExportJson"/> gives, each item as it writes itself: the container's own members, then the
+    /// item array (empty keys are dropped as the export drops them). A container whose class exports otherwise, or
+    /// whose own members name the array, writes its export.
+    /// </summary>
+    public override void WriteExportJson(JsonWriter writer)
+    {
+        if (ExportsOtherwise)
+        {
+            base.WriteExportJson(writer);
+            return;
+        }
+
+        var head = base.ExportJson();
+        var key = containerKey;
+        if (head.ContainsKey(key))
+        {
+            ExportJson().WriteTo(writer);
+            return;
+        }
+
+        writer.WriteStartObject();
+        foreach (var property in head.Properties())
+        {
+            property.WriteTo(writer);
+        }
+
+        writer.WritePropertyName(key);
+        writer.WriteStartArray();
+        List<TKey>? empty = null;
+        foreach (var pair in _hasItems)
+        {
+            if (pair.Value == null)
+            {
+                (empty ??= []).Add(pair.Key);
+            }
+            else
+            {
+                pair.Value.WriteExportJson(writer);
+            }
+        }
+
+        writer.WriteEndArray();
+        writer.WriteEndObject();
+        if (empty != null)
+        {
+            foreach (var emptyKey in empty)
+            {
+                _hasItems.Remove(emptyKey);
+            }
+        }
+    }
+
+    // Whether the concrete class overrides ExportJson below this class, so that only its export says what is saved.
+    private bool ExportsOtherwise => _exportsOtherwise ??= GetType().GetMethod(nameof(ExportJson), Type.EmptyTypes)?.DeclaringType is not { IsGenericType: true } declaring ||
+                                                           declaring.GetGenericTypeDefinition() != typeof(ServerContainer<,>);
+
+    private bool? _exportsOtherwise;
+
     /// <summary>Picks this container's part of a server delta or of the repository's saved blob.</summary>
     public override JObject? NormalizeData(JObject? data)
     {

@@ -110,6 +110,31 @@ public abstract partial class ServerDataRepository
         return result;
     }
 
+    /// <summary>Writes what <see cref="ExportJson"/> gives, each block as it writes itself (the same text).</summary>
+    public void WriteExportJson(Newtonsoft.Json.JsonWriter writer)
+    {
+        var written = new HashSet<string>(StringComparer.Ordinal);
+        writer.WriteStartObject();
+        foreach (var block in DataDict.Values)
+        {
+            if (!block.IsSaveLocal)
+            {
+                continue;
+            }
+
+            if (string.IsNullOrEmpty(block.DataKey) || !written.Add(block.DataKey))
+            {
+                throw new InvalidOperationException(
+                    "[LocalStorage] Locally kept blocks need distinct data keys; \"" + block.DataKey + "\" is empty or repeated.");
+            }
+
+            writer.WritePropertyName(block.DataKey);
+            block.WriteExportJson(writer);
+        }
+
+        writer.WriteEndObject();
+    }
+
     public virtual void Save() => LocalStorageCodec.Save(LocalStorageKey, ExportJson);
 
     /// <summary>Applies the local save as a local payload; a corrupt value is logged and left in the store.</summary>

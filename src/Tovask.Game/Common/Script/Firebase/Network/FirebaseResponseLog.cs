@@ -19,6 +19,12 @@ public static class FirebaseResponseLog
 
     public static void Write(string? api, bool success, string? errorCode, JObject? envelope)
     {
+        // The redacted copy and its text are made only for a line that reaches someone.
+        if (!Log.Listens(success ? LogLevel.Info : LogLevel.Warn))
+        {
+            return;
+        }
+
         var name = api ?? FirebaseAPI.UnknownApiName;
         var outcome = success ? "Success" : "Failed (" + (string.IsNullOrEmpty(errorCode) ? "unknown" : errorCode) + ")";
         var body = envelope == null ? "{}" : Redact(envelope).ToString(Formatting.Indented);

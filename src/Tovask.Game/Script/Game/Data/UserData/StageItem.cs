@@ -57,6 +57,18 @@ public sealed class StageItem : ServerData
 
     public override JObject ExportJson() => new() { ["id"] = id, ["level"] = level, ["active"] = active };
 
+    public override void WriteExportJson(JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName("id");
+        writer.WriteValue(id);
+        writer.WritePropertyName("level");
+        writer.WriteValue(level);
+        writer.WritePropertyName("active");
+        writer.WriteValue(active);
+        writer.WriteEndObject();
+    }
+
     public override bool CompareModel(JsonDataBase? other) => other is StageItem item && item.id == id;
 
     private bool Read(JObject? data)

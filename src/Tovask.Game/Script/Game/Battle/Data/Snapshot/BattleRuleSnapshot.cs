@@ -59,6 +59,32 @@ public sealed class BattleRuleSnapshot
     /// <summary>Writes the record <see cref="ExportJson"/> builds, member for member, straight to <paramref name="writer"/>.</summary>
     public void WriteJson(Newtonsoft.Json.JsonWriter writer)
     {
+        // Written with the run after every turn and never changed in play: the text is kept with the numbers it was
+        // written from (the rates' decimal bits among them, so 1.0 and 1 stay apart) and written again while they stand.
+        Span<int> key = stackalloc int[KeyLength];
+        key[0] = (int)characterLevelPolicy;
+        key[1] = characterLevel;
+        key[2] = (int)gearLevelPolicy;
+        key[3] = gearLevel;
+        key[4] = (int)potentialPolicy;
+        decimal.GetBits(laboApplyRate, key.Slice(5, 4));
+        decimal.GetBits(masterApplyRate, key.Slice(9, 4));
+        if (_kept.TryWrite(writer, key, null))
+        {
+            return;
+        }
+
+        var start = KeptJson.Begin(writer);
+        WriteMembers(writer);
+        _kept.Keep(writer, start, key, null);
+    }
+
+    private const int KeyLength = 13;
+
+    private readonly KeptJson _kept = new();
+
+    private void WriteMembers(Newtonsoft.Json.JsonWriter writer)
+    {
         writer.WriteStartObject();
         RunJsonWriter.Member(writer, "characterLevelPolicy", (int)characterLevelPolicy);
         RunJsonWriter.Member(writer, "characterLevel", characterLevel);
