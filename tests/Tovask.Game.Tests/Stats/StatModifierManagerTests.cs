@@ -277,6 +277,29 @@ public sealed class StatModifierManagerTests
     }
 
     [Fact]
+    public void A_manager_with_room_kept_makes_nothing_at_its_first_writes()
+    {
+        // The first writes of a battle's manager come in play (a perk card's stats after a clear); the same writes on
+        // another manager first, so that only what a manager makes for itself is counted.
+        var kept = new StatModifierManager(CampType.Player);
+        kept.KeepRoom(4);
+        foreach (var manager in new[] { new StatModifierManager(CampType.Player), kept })
+        {
+            _ = manager.GetStat(0, StatusItem.atk, StatModifierOrigin.All);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            manager.AddModifier(Card, StatModifierLifetime.Chapter, "card", StatusItem.atk, 5m);
+            manager.SetModifier(Stage, StatModifierLifetime.Stage, "stage", StatusItem.def, 2m);
+            var made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (manager == kept)
+            {
+                Assert.Equal(0, made);
+            }
+
+            Assert.Equal(5m, manager.GetStat(0, StatusItem.atk, StatModifierOrigin.All));
+        }
+    }
+
+    [Fact]
     public void Camp_batches_nest_and_count_camp_managers_created_inside_them()
     {
         var camps = new CampStatModifierManager();

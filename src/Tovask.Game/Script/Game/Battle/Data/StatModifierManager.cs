@@ -445,9 +445,12 @@ public partial class StatModifierManager
         StatEpoch.AdvanceModifiers();
         var targetId = entry.targetId;
         var statusItem = entry.statusItem;
-        foreach (var key in _sums.Keys)
+        // The map itself is walked, not its key collection: that is made at its first reading (a manager's first
+        // write, a perk card's stats in the middle of play), the map's walk makes nothing. Removing while the map is
+        // walked leaves the walk as it is.
+        foreach (var pair in _sums)
         {
-            // Removing while the keys are walked leaves the walk as it is.
+            var key = pair.Key;
             if (key.TargetId == targetId && key.StatusItem == statusItem)
             {
                 _sums.Remove(key);
