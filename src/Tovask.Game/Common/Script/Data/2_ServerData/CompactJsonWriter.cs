@@ -25,8 +25,20 @@ internal sealed class CompactJsonWriter : JsonWriter
         "\u0010\u0011\u0012\u0013\u0014\u0015\u0016\u0017\u0018\u0019\u001A\u001B\u001C\u001D\u001E\u001F" +
         "\"\\");
 
-    private char[] _buffer = new char[1024];
+    private char[] _buffer;
     private int _length;
+
+    /// <summary>A writer with room for 1,024 characters.</summary>
+    public CompactJsonWriter()
+        : this(1024)
+    {
+    }
+
+    /// <summary>A writer with room for <paramref name="capacity"/> characters before its buffer grows.</summary>
+    public CompactJsonWriter(int capacity)
+    {
+        _buffer = new char[Math.Max(capacity, 16)];
+    }
 
     // The open containers, innermost last: true for an object. Made with room for sixteen: the run save nests deeper
     // than a list's first four (a buff's duration records sit inside its units, stacks and kinds, inside the unit and

@@ -30,7 +30,7 @@ internal static class LocalStorageCodec
         var writer = t_writer is { } kept && !t_writing ? kept : null;
         if (writer == null)
         {
-            writer = new CompactJsonWriter();
+            writer = t_writer == null ? new CompactJsonWriter(KeptWriterChars) : new CompactJsonWriter();
             t_writer ??= writer;
         }
 
@@ -128,12 +128,13 @@ internal static class LocalStorageCodec
         }
     }
 
-    /// <summary>The kept buffer, grown (to at least twice its size) when it is smaller than <paramref name="size"/>.</summary>
+    /// <summary>The kept buffer, grown (to at least twice its size, and never below <see cref="KeptRoomBytes"/>) when it
+    /// is smaller than <paramref name="size"/>.</summary>
     private static byte[] Grown(ref byte[]? kept, int size)
     {
         if (kept == null || kept.Length < size)
         {
-            kept = new byte[Math.Max(size, (kept?.Length ?? 0) * 2)];
+            kept = new byte[Math.Max(Math.Max(size, (kept?.Length ?? 0) * 2), KeptRoomBytes)];
         }
 
         return kept;
@@ -160,6 +161,14 @@ internal static class LocalStorageCodec
 
     // Kept buffers past this (a very large save) are not kept for the next one.
     private const int MaxKeptBytes = 4 << 20;
+
+    // The room the kept buffers are first made with: a run's save grows as its run goes on (its items, cards and
+    // modifiers), and buffers grown one doubling at a time made each step anew in whatever frame saved past it (52 kB in
+    // the frame of a battle's first perk card). This holds a save of 85,000 characters; past it they double.
+    internal const int KeptRoomBytes = 256 << 10;
+
+    // The characters the thread's kept writer is first made with, for the same reason.
+    internal const int KeptWriterChars = 64 << 10;
 
     [ThreadStatic]
     private static CompactJsonWriter? t_writer;
