@@ -1,5 +1,4 @@
 using tovask.Engine;
-using tovask.Engine.Scene;
 using tovask.Tests.Game.StageEffects;
 
 namespace tovask.Tests.Game.Slot;
@@ -21,17 +20,7 @@ public sealed class ReelSettlingTests : IDisposable
         Log.ConsoleEnabled = false;
         _capture = Log.Capture(_logs.Add);
         _run = StageEffectsFixture.Run(StageEffectsFixture.Chapter1, StageEffectsFixture.NormalStage);
-        var root = new GameObject("battle");
-        var stage = root.AddComponent<StageManager>();
-        _objects = root.AddComponent<StageObjectManager>();
-        stage.objectManager = _objects;
-        _machine = root.AddComponent<SlotMachineController>();
-        for (var i = 0; i < 5; i++)
-        {
-            _machine.reels.Add(new SlotReel());
-        }
-
-        _machine.Init(_run);
+        _machine = StageEffectsFixture.Machine(_run, out _objects);
     }
 
     public void Dispose()

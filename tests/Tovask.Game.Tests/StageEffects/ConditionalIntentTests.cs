@@ -1,4 +1,3 @@
-using tovask.Engine.Scene;
 
 namespace tovask.Tests.Game.StageEffects;
 
@@ -17,17 +16,7 @@ public sealed class ConditionalIntentTests : IDisposable
     public ConditionalIntentTests()
     {
         _run = StageEffectsFixture.Run(StageEffectsFixture.Chapter1, StageEffectsFixture.NormalStage);
-        var root = new GameObject("battle");
-        var stage = root.AddComponent<StageManager>();
-        _objects = root.AddComponent<StageObjectManager>();
-        stage.objectManager = _objects;
-        _machine = root.AddComponent<SlotMachineController>();
-        for (var i = 0; i < 5; i++)
-        {
-            _machine.reels.Add(new SlotReel());
-        }
-
-        _machine.Init(_run);
+        _machine = StageEffectsFixture.Machine(_run, out _objects);
     }
 
     public void Dispose() => _fixture.Dispose();

@@ -1,5 +1,6 @@
 using tovask.Engine;
 using tovask.Engine.Hosting;
+using tovask.Engine.Scene;
 using tovask.Engine.Storage;
 using tovask.Tests.Game.Battle;
 
@@ -58,6 +59,24 @@ internal sealed class StageEffectsFixture : IDisposable
         {
             await BattleFixture.Show(run.Enemy);
         }
+    }
+
+    /// <summary>A battle root with its stage manager, object manager and a five-reel slot machine made ready for
+    /// <paramref name="run"/>.</summary>
+    public static SlotMachineController Machine(SlotBattleInfo run, out StageObjectManager objects)
+    {
+        var root = new GameObject("battle");
+        var stage = root.AddComponent<StageManager>();
+        objects = root.AddComponent<StageObjectManager>();
+        stage.objectManager = objects;
+        var machine = root.AddComponent<SlotMachineController>();
+        for (var i = 0; i < 5; i++)
+        {
+            machine.reels.Add(new SlotReel());
+        }
+
+        machine.Init(run);
+        return machine;
     }
 
     public static BattleActionController Controller(baseStageUnit? unit) => ((CharacterObject)unit!.Primary!).BattleActionController!;

@@ -91,20 +91,9 @@ public abstract partial class ServerDataRepository
     public virtual JObject ExportJson()
     {
         var result = new JObject();
-        foreach (var block in DataDict.Values)
+        foreach (var (key, block) in LocallyKeptBlocks())
         {
-            if (!block.IsSaveLocal)
-            {
-                continue;
-            }
-
-            if (string.IsNullOrEmpty(block.DataKey) || result.ContainsKey(block.DataKey))
-            {
-                throw new InvalidOperationException(
-                    "[LocalStorage] Locally kept blocks need distinct data keys; \"" + block.DataKey + "\" is empty or repeated.");
-            }
-
-            result.Add(block.DataKey, block.ExportJson());
+            result.Add(key, block.ExportJson());
         }
 
         return result;
@@ -113,8 +102,20 @@ public abstract partial class ServerDataRepository
     /// <summary>Writes what <see cref="ExportJson"/> gives, each block as it writes itself (the same text).</summary>
     public void WriteExportJson(Newtonsoft.Json.JsonWriter writer)
     {
-        var written = new HashSet<string>(StringComparer.Ordinal);
         writer.WriteStartObject();
+        foreach (var (key, block) in LocallyKeptBlocks())
+        {
+            writer.WritePropertyName(key);
+            block.WriteExportJson(writer);
+        }
+
+        writer.WriteEndObject();
+    }
+
+    // The blocks kept in the local save, in order; one without a data key, or two with one key, are an error.
+    private IEnumerable<(string Key, ServerData Block)> LocallyKeptBlocks()
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var block in DataDict.Values)
         {
             if (!block.IsSaveLocal)
@@ -122,17 +123,15 @@ public abstract partial class ServerDataRepository
                 continue;
             }
 
-            if (string.IsNullOrEmpty(block.DataKey) || !written.Add(block.DataKey))
+            var key = block.DataKey;
+            if (string.IsNullOrEmpty(key) || !keys.Add(key))
             {
                 throw new InvalidOperationException(
-                    "[LocalStorage] Locally kept blocks need distinct data keys; \"" + block.DataKey + "\" is empty or repeated.");
+                    "[LocalStorage] Locally kept blocks need distinct data keys; \"" + key + "\" is empty or repeated.");
             }
 
-            writer.WritePropertyName(block.DataKey);
-            block.WriteExportJson(writer);
+            yield return (key, block);
         }
-
-        writer.WriteEndObject();
     }
 
     public virtual void Save() => LocalStorageCodec.Save(LocalStorageKey, ExportJson);
