@@ -24,10 +24,12 @@ namespace tovask.Bench;
 /// <see cref="HostOptions.SubSteps"/>), --warmup W (passes over the same runs played unmeasured before the measured
 /// ones; by default they go on until the JIT is done, see <see cref="SettledPasses"/>, so the figures are of code the
 /// JIT has tiered up; the first pass's speed is printed too, and every pass must give the same outcomes), --passes P (measured passes, default
-/// <see cref="DefaultMeasuredPasses"/>; the middle one by battle time is printed, with the range), --per-run 1 (each run's outcome, turns and game steps as a line of its own). Each run is a fresh account in its own data folder, with the
-/// chapters before the measured one marked cleared on its server document (the starting formation, no meta upgrade);
-/// a run still in battle after <see cref="MaxTurnsPerRun"/> turns is stopped and counted as not won. Runs on the
-/// calling thread.
+/// <see cref="DefaultMeasuredPasses"/>; the middle one by battle time is printed, with the range), --per-run 1 (each run's outcome, turns and game steps as a line of its own),
+/// --state S (one of <see cref="BalanceStates.All"/>; by default the state in which a player first plays the chapter,
+/// <see cref="DefaultState"/>). Each run is a fresh account in its own data folder, given the state as the "balance"
+/// benchmark gives it (the chapters before the measured one marked cleared on its server document, and for any state
+/// but "fresh" what the player earned, spent by the same rule) as part of the run's set-up; a run still in battle after
+/// <see cref="MaxTurnsPerRun"/> turns is stopped and counted as not won. Runs on the calling thread.
 /// </summary>
 public static class BattleSimBenchmark
 {
@@ -60,6 +62,18 @@ public static class BattleSimBenchmark
 
     private const int MaxFramesPerRun = 2_000_000;
 
+    /// <summary>
+    /// The growth state in which a player first plays chapter <paramref name="chapterNumber"/>: "fresh" for chapter 1,
+    /// "after-1" for chapter 2 (what clearing chapter 1 brought), "after-2" beyond. A fresh account's starting
+    /// formation is no player's state past chapter 1: it loses chapter 2 within a stage or two.
+    /// </summary>
+    public static string DefaultState(int chapterNumber) => chapterNumber switch
+    {
+        <= 1 => BalanceStates.Fresh,
+        2 => BalanceStates.AfterFirst,
+        _ => BalanceStates.AfterSecond,
+    };
+
     public static int Run(string[] args)
     {
         var chapterNumber = BenchTiming.Option(args, "--chapter", 1);
@@ -70,6 +84,13 @@ public static class BattleSimBenchmark
         var fixedWarmup = BenchTiming.Option(args, "--warmup", -1);
         var measuredPasses = BenchTiming.Option(args, "--passes", DefaultMeasuredPasses);
         var perRunLines = BenchTiming.Option(args, "--per-run", 0) == 1;
+        var state = BenchTiming.TextOption(args, "--state") ?? DefaultState(chapterNumber);
+        if (!BalanceStates.All.Contains(state))
+        {
+            Console.Error.WriteLine("battle-sim: unknown --state " + state + " (one of " + string.Join(", ", BalanceStates.All) + ")");
+            return 2;
+        }
+
         Log.ConsoleEnabled = false;
 
         // The runs are played unmeasured until the JIT is done (or --warmup times), then measuredPasses times
@@ -85,7 +106,7 @@ public static class BattleSimBenchmark
                    : warmupPasses < MinWarmupPasses || (settledInARow < SettledPasses && warmupPasses < MaxWarmupPasses))
         {
             var compiledBefore = JitInfo.GetCompiledMethodCount();
-            var warm = PlayPass(chapterNumber, runs, seed, fastForward, subSteps);
+            var warm = PlayPass(chapterNumber, state, runs, seed, fastForward, subSteps);
             if (warm == null)
             {
                 return 1;
@@ -104,7 +125,7 @@ public static class BattleSimBenchmark
         for (var i = 0; i < measuredPasses; i++)
         {
             var clock = Stopwatch.StartNew();
-            var played = PlayPass(chapterNumber, runs, seed, fastForward, subSteps);
+            var played = PlayPass(chapterNumber, state, runs, seed, fastForward, subSteps);
             if (played == null)
             {
                 return 1;
@@ -138,10 +159,10 @@ public static class BattleSimBenchmark
             : settledInARow >= SettledPasses
                 ? string.Format(inv, " (until {0} in a row compiled at most {1} methods each)", SettledPasses, SettledMethodsPerPass)
                 : string.Format(inv, " (the most: the JIT was still compiling more than {0} methods in some passes)", SettledMethodsPerPass);
-        Console.WriteLine(string.Format(inv, "battle-sim chapter {0}: {1} runs from seed {2}, {3}, {4} game step{5} per host frame, {6} measured pass{7} after {8} warm-up pass{9}{10}",
+        Console.WriteLine(string.Format(inv, "battle-sim chapter {0} from the state {11}: {1} runs from seed {2}, {3}, {4} game step{5} per host frame, {6} measured pass{7} after {8} warm-up pass{9}{10}",
             chapterNumber, runs, seed, fastForward > 1 ? "fast mode (x" + fastForward.ToString(inv) + " game time per step)" : "paced",
             subSteps, subSteps == 1 ? string.Empty : "s", measuredPasses, measuredPasses == 1 ? string.Empty : "es", warmupPasses, warmupPasses == 1 ? string.Empty : "es",
-            warmupReason));
+            warmupReason, state));
         foreach (var (stage, count) in reached)
         {
             Console.WriteLine(string.Format(inv, "  stage {0}: reached {1}, won {2} ({3:0.0} %)", stage, count, cleared.GetValueOrDefault(stage),
@@ -218,7 +239,7 @@ public static class BattleSimBenchmark
 
     private static double TurnsPerSecond(Pass pass) => pass.BattleTime.TotalSeconds > 0 ? pass.Turns / pass.BattleTime.TotalSeconds : 0;
 
-    private static Pass? PlayPass(int chapterNumber, int runs, int seed, double fastForward, int subSteps)
+    private static Pass? PlayPass(int chapterNumber, string state, int runs, int seed, double fastForward, int subSteps)
     {
         var reached = new SortedDictionary<int, int>();
         var cleared = new SortedDictionary<int, int>();
@@ -234,7 +255,7 @@ public static class BattleSimBenchmark
         var perRun = new List<string>(runs);
         for (var i = 0; i < runs; i++)
         {
-            var outcome = PlayOne(chapterNumber, seed + i, fastForward, subSteps);
+            var outcome = PlayOne(chapterNumber, state, seed + i, fastForward, subSteps);
             if (outcome == null)
             {
                 return null;
@@ -274,7 +295,7 @@ public static class BattleSimBenchmark
         public TimeSpan? BattleProcessor { get; init; }
     }
 
-    private static Outcome? PlayOne(int chapterNumber, int seed, double fastForward, int subSteps)
+    private static Outcome? PlayOne(int chapterNumber, string state, int seed, double fastForward, int subSteps)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tovask-bench-sim-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + seed.ToString(CultureInfo.InvariantCulture));
         Directory.CreateDirectory(folder);
@@ -297,10 +318,6 @@ public static class BattleSimBenchmark
                 return null;
             }
 
-            var repository = GameContext.Instance.gameDataRepository;
-            repository.gameOptionInfo.isOnBattleAuto = true;
-            BenchBattle.CompleteBattleGuides(repository);
-
             var chapters = BattleContentTableRegistry.GetChapters(BattleContentType.Chapter).OfType<ChapterData>().ToList();
             var chapter = chapters.FirstOrDefault(c => c.chapterNumber == chapterNumber);
             if (chapter == null)
@@ -309,13 +326,24 @@ public static class BattleSimBenchmark
                 return null;
             }
 
-            OpenChapter(server, repository, chapters.Where(c => c.chapterNumber < chapterNumber));
+            if (BalanceStates.Apply(server, GameContext.Instance.gameDataRepository, state, chapterNumber, host.StepUntil) == null)
+            {
+                Console.Error.WriteLine("battle-sim: the growth state " + state + " could not be written");
+                return null;
+            }
+
+            // After the state's reload of the account: a guide running keeps auto battle off.
+            var repository = GameContext.Instance.gameDataRepository;
+            repository.gameOptionInfo.isOnBattleAuto = true;
+            BenchBattle.CompleteBattleGuides(repository);
             if (!repository.chapterContainer.IsOpenChapter(chapter.id))
             {
                 Console.Error.WriteLine("battle-sim: chapter " + chapterNumber + " stays locked after its predecessors were marked cleared");
                 return null;
             }
 
+            // The same random stream as the "balance" benchmark's runs of the state from this seed.
+            GlobalRandom.InitState(seed);
             return PlayChapter(host, repository, chapter);
         }
         finally
@@ -331,29 +359,6 @@ public static class BattleSimBenchmark
                 // A scratch folder left behind in the temp directory does no harm to the figures.
             }
         }
-    }
-
-    /// <summary>
-    /// Marks <paramref name="earlier"/> cleared on the server's account document and in the repository alike, so the
-    /// measured chapter opens without playing them: no clear reward, gear or meta upgrade comes with it.
-    /// </summary>
-    private static void OpenChapter(LocalFunctionServer server, UserDataRepository repository, IEnumerable<ChapterData> earlier)
-    {
-        var records = new JArray();
-        foreach (var chapter in earlier)
-        {
-            var story = ChapterProgressionService.GetStoryProgressionStages(chapter.id);
-            records.Add(new JObject { ["id"] = chapter.id, ["clear"] = true, ["lastClearStageID"] = story.Count > 0 ? story[^1].id : 0 });
-        }
-
-        if (records.Count == 0)
-        {
-            return;
-        }
-
-        var delta = new JObject { [ChapterContainer.CONTAINER_KEY] = records };
-        server.Store.Apply(BenchBattle.AccountEnvironment, server.UserId, delta, false, server.Schema);
-        repository.UpdateJson(delta, false);
     }
 
     private static Outcome? PlayChapter(HeadlessHost host, UserDataRepository repository, ChapterData chapter)

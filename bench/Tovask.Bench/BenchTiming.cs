@@ -86,6 +86,13 @@ internal static class BenchTiming
             : fallback;
     }
 
+    /// <summary>The word after <paramref name="name"/>, else null.</summary>
+    public static string? TextOption(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
     /// <summary>The processor time the calling thread has run so far (the scheduler's count in
     /// /proc/thread-self/schedstat, in nanoseconds): unlike the wall clock, it leaves out the time the thread waited for
     /// a core or the disk. Null where that file cannot be read.</summary>

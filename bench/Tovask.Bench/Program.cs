@@ -14,8 +14,8 @@ public static class Program
     {
         ["tables"] = ("load all master-data tables from the built-in copies, against the read+decode+decipher floor",
             ["--iterations", "--warmup"], TablesBenchmark.Run),
-        ["battle-sim"] = ("play seeded chapter runs headless with auto battle: win rate per stage, average turns, turns per second",
-            ["--chapter", "--runs", "--seed", "--fast-forward", "--sub-steps", "--warmup", "--passes", "--per-run"], BattleSimBenchmark.Run),
+        ["battle-sim"] = ("play seeded chapter runs headless with auto battle: win rate per stage, average turns, turns per second (--state S: the growth state the runs start from, by default the one a player first plays the chapter in: fresh for chapter 1, after-1 for chapter 2, after-2 beyond)",
+            ["--chapter", "--runs", "--seed", "--fast-forward", "--sub-steps", "--warmup", "--passes", "--per-run", "--state"], BattleSimBenchmark.Run),
         ["frames"] = ("play the gallery, a battle, the lobby and every screen headless and uncapped in a window: update and draw median and p99, bytes and GCs per frame, beside a bare Raylib reference frame (--scene N or a name: one; several separated by commas; --trace 1: each scene's median and slowest frames, what they drew and what the machine did meanwhile; --trace 2: every frame; --step MS, --step-low MS: the headless frames' step, even or uneven; --list-bytes 1: each frame that allocated; --list-bytes 2: also the threads that ran in it and the timers)",
             ["--frames", "--warmup", "--scene", "--part", "--trace", "--step", "--step-low", "--list-bytes"], FramesBenchmark.Run),
         ["start"] = ("start the game in a window (its first frame, then the title ready) against a process that opens the bare Raylib reference and draws one frame, in turns: seconds and resident memory; then, with xdotool, the title's touch to the first battle shown for a first and a returning start",
@@ -27,7 +27,7 @@ public static class Program
     };
 
     /// <summary>Options that take a name as well as a number (the benchmark itself checks the name).</summary>
-    private static readonly HashSet<string> NamedOptions = new(StringComparer.Ordinal) { "--scene", "--part" };
+    private static readonly HashSet<string> NamedOptions = new(StringComparer.Ordinal) { "--scene", "--part", "--state" };
 
     public static int Main(string[] args)
     {

@@ -13,6 +13,7 @@ public sealed class BenchCommandLineTests
     [InlineData("run-save", "5", "Unknown option \"5\" for run-save.")]
     [InlineData("battle-sim", "--chapter 2 --runs 3 --seed 7", null)]
     [InlineData("battle-sim", "--chapter 2 --per-run 1", null)]
+    [InlineData("battle-sim", "--chapter 2 --state after-1", null)]
     [InlineData("tables", "--iterations 5 --warmup 1", null)]
     [InlineData("run-save", "", null)]
     [InlineData("frames", "--frames 10 --warmup 2", null)]
