@@ -93,6 +93,9 @@ public partial class BattleScreen : UIScreen
     private const int LabelTextsAhead = 256;
     private const int LabelLayoutsAhead = 512;
 
+    // A size past which text is drawn from a face's larger atlas (more than half again its own size).
+    private const float LargeTextAhead = 2 * Engine.Rendering.Fonts.BaseSize;
+
     // The rectangles one layout run of the battle sizes with its largest popup open (the stage shop): about 320.
     private const int LayoutRectsAhead = 384;
 
@@ -138,6 +141,11 @@ public partial class BattleScreen : UIScreen
                 ArtLibrary.TextureOf(atlas);
             }
         }
+
+        // The stage clear's title pops in past the size the face's own atlas draws sharply; the larger atlas such text is
+        // drawn from is made now, holding the title's glyphs, rather than in the first clear's frame (about 40 ms and
+        // 11 kB there). Its labels draw with the regular face.
+        Engine.UI.Text.UiFonts.Width(Engine.UI.Text.TextLookup.Get("ui", "BattleScreen_StageClear", string.Empty), LargeTextAhead, bold: false);
 
         // The copy a popup over the battle is shown from is made now, not at the first popup in play.
         Engine.UI.CachedFrame.MakeCopyAhead();
