@@ -79,6 +79,34 @@ public sealed class BuffManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_on_a_unit_left_without_buffs_outside_a_batch_still_takes_their_modifiers_off()
+    {
+        var camps = new CampStatModifierManager();
+        var manager = BuffFixture.Manager(camps);
+        var commits = new List<bool>();
+        manager.OnBuffStateCommitted += commits.Add;
+        manager.ApplyBuffById(null, BuffFixture.StackBuff, 1);
+        Assert.True(camps.GetGlobalStat(CampType.Player, StatusItem.atk) > 0m);
+        commits.Clear();
+
+        // A restore's reset drops the stacks with no batch around it: nothing listens to the triggers any more, and
+        // the modifiers still stand until the next outermost batch ends.
+        manager.FindBuffAttribute(BuffTypes.StatusBuff)!.ResetForRestore();
+        Assert.True(camps.GetGlobalStat(CampType.Player, StatusItem.atk) > 0m);
+
+        manager.Hit();
+        Assert.Equal(0m, camps.GetGlobalStat(CampType.Player, StatusItem.atk));
+        Assert.Equal(new[] { true }, commits);
+
+        // Then without buffs, and synced: a trigger changes and commits nothing.
+        var version = camps.GetManager(CampType.Player).EntryVersion;
+        manager.Hit();
+        manager.TurnEnd();
+        Assert.Equal(version, camps.GetManager(CampType.Player).EntryVersion);
+        Assert.Single(commits);
+    }
+
+    [Fact]
     public void Refused_applications_change_nothing()
     {
         var camps = new CampStatModifierManager();

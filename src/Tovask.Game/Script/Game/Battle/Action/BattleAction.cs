@@ -307,7 +307,7 @@ namespace tovask
 
             if (hitCount <= 1)
             {
-                RollSpecialStatus(intent);
+                RollSpecialStatus(in intent);
             }
 
             var hitObject = targetingInfo.mTarget;
@@ -356,7 +356,7 @@ namespace tovask
             var currentHitGroup = targetInfo.hitGroup;
             ResolveNextPierceDamageUp(ref intent.actionContext);
             var context = intent.actionContext;
-            var overrideEffect = OverrideHitEffect(intent);
+            var overrideEffect = OverrideHitEffect(in intent);
 
             // A skill action of another hit group asks for its own targets (into a kept list); the targets are walked
             // over a copy (a hit can change the list it was given).
@@ -404,7 +404,7 @@ namespace tovask
                             continue;
                         }
 
-                        ApplyToTarget(target, skillAction, intent, context, hitCount, maxHitCount);
+                        ApplyToTarget(target, skillAction, in intent, in context, hitCount, maxHitCount);
                     }
                 }
             }
@@ -419,7 +419,7 @@ namespace tovask
         }
 
         /// <summary>The hit effect that replaces the first skill action's: the character's own for a basic skill, else the use's.</summary>
-        private CharacterEffect OverrideHitEffect(ActionExecutionIntent intent)
+        private CharacterEffect OverrideHitEffect(in ActionExecutionIntent intent)
         {
             var action = intent.Action;
             if (action?.skill == null)
@@ -435,7 +435,7 @@ namespace tovask
             return intent.actionContext.hitEffect;
         }
 
-        private void ApplyToTarget(StageObject target, SkillAction skillAction, ActionExecutionIntent intent, ActionContext context, int hitCount, int maxHitCount)
+        private void ApplyToTarget(StageObject target, SkillAction skillAction, in ActionExecutionIntent intent, in ActionContext context, int hitCount, int maxHitCount)
         {
             var owner = m_caster!;
             switch (skillAction.actionType)
@@ -476,7 +476,7 @@ namespace tovask
         private void ApplyBuffs(StageObject target, SkillAction skillAction) =>
             target.unit?.BuffManager?.ApplyBuff(PrimaryCaster, skillAction, Level);
 
-        private void RollSpecialStatus(ActionExecutionIntent intent)
+        private void RollSpecialStatus(in ActionExecutionIntent intent)
         {
             var target = targetingInfo.mTarget;
             if (targetInfo.targetGroup != TargetGroup.Enemy || target == null)

@@ -48,7 +48,7 @@ namespace tovask
 
         public IReadOnlyList<BattleAction> passiveList => m_passiveList;
 
-        public BattleAction? currentAction => waitlist.currentAction.Action;
+        public BattleAction? currentAction => waitlist.RunningIntent.Action;
 
         public ActionExecutionIntent currentIntent => waitlist.currentAction;
 
@@ -458,7 +458,7 @@ namespace tovask
         public bool StartAction()
         {
             var started = waitlist.StartAction();
-            if (started && waitlist.currentAction.Action is { } running)
+            if (started && waitlist.RunningIntent.Action is { } running)
             {
                 _onActionStart.Invoke(running);
                 if (running.skillType == SkillTypes.BasicSkill)

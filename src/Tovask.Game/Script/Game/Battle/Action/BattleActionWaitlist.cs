@@ -41,6 +41,9 @@ namespace tovask
         /// <summary>The running intent; its <c>Action</c> is null while nothing runs.</summary>
         public ActionExecutionIntent currentAction => _currentAction;
 
+        /// <summary>The running intent read in place (it is a large value); its <c>Action</c> is null while nothing runs.</summary>
+        internal ref readonly ActionExecutionIntent RunningIntent => ref _currentAction;
+
         public bool IsRunning => _currentAction.Action != null;
 
         public bool HasPending => mWaitlist.Count > 0;
@@ -53,9 +56,9 @@ namespace tovask
 
         public bool IsReadyAction(BattleAction action)
         {
-            foreach (var intent in mWaitlist)
+            for (var node = mWaitlist.First; node != null; node = node.Next)
             {
-                if (ReferenceEquals(intent.Action, action))
+                if (ReferenceEquals(node.ValueRef.Action, action))
                 {
                     return true;
                 }
@@ -126,13 +129,15 @@ namespace tovask
 
             while (mWaitlist.First is { } node)
             {
-                var intent = node.Value;
-                var action = intent.Action;
+                // Read in its node: an intent is a large value, copied only for the report of a cancelled one.
+                ref var queued = ref node.ValueRef;
+                var action = queued.Action;
                 if (action != null && action.IsActivated)
                 {
-                    if (intent.Target != null && intent.Target.IsLive)
+                    var target = queued.Target;
+                    if (target != null && target.IsLive)
                     {
-                        action.targetingInfo.TargetOn(intent.Target);
+                        action.targetingInfo.TargetOn(target);
                         if (action.targetingInfo.IsAvailableTarget)
                         {
                             return node;
@@ -141,12 +146,12 @@ namespace tovask
 
                     if (action.SearchTarget())
                     {
-                        intent.Target = action.targetingInfo.mTarget;
-                        node.Value = intent;
+                        queued.Target = action.targetingInfo.mTarget;
                         return node;
                     }
                 }
 
+                var intent = queued;
                 action?.ReadyCancelAction();
                 Drop(node);
                 Report(ActionExecutionTransitionType.Canceled, intent);
@@ -203,7 +208,7 @@ namespace tovask
         {
             for (var node = mWaitlist.First; node != null; node = node.Next)
             {
-                if (node.Value.IntentId == intentId)
+                if (node.ValueRef.IntentId == intentId)
                 {
                     CancelNode(node, tellAction: true);
                     return true;
@@ -222,7 +227,7 @@ namespace tovask
 
             for (var node = mWaitlist.First; node != null; node = node.Next)
             {
-                if (ReferenceEquals(node.Value.Action, action))
+                if (ReferenceEquals(node.ValueRef.Action, action))
                 {
                     CancelNode(node, tellAction: false);
                     return true;
@@ -269,11 +274,11 @@ namespace tovask
 
         public bool TryGetIntent(long intentId, out ActionExecutionIntent intent)
         {
-            foreach (var queued in mWaitlist)
+            for (var node = mWaitlist.First; node != null; node = node.Next)
             {
-                if (queued.IntentId == intentId)
+                if (node.ValueRef.IntentId == intentId)
                 {
-                    intent = queued;
+                    intent = node.Value;
                     return true;
                 }
             }
@@ -300,9 +305,9 @@ namespace tovask
                 return true;
             }
 
-            foreach (var queued in mWaitlist)
+            for (var node = mWaitlist.First; node != null; node = node.Next)
             {
-                if (queued.IntentId == intentId)
+                if (node.ValueRef.IntentId == intentId)
                 {
                     return true;
                 }

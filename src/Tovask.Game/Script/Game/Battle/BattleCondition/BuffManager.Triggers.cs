@@ -44,6 +44,16 @@ public partial class BuffManager
     /// <summary>Runs a trigger's callbacks (as they stood when the call began) inside one mutation batch.</summary>
     private void RunTriggers(KeptListeners triggers)
     {
+        // Nothing listens while no attribute is entered (an attribute listens exactly while it is entered). When the
+        // outermost batch would then also find the buff modifiers as last synced and nothing to commit, opening and
+        // ending it change nothing but the pool's quiet point, which is kept: most triggers meet a unit without buffs.
+        if (triggers.Count == 0 && _mutationDepth == 0 && IsSettledWithoutBuffs())
+        {
+            BuffPool.Open();
+            BuffPool.Close();
+            return;
+        }
+
         BeginMutation();
         try
         {
@@ -53,6 +63,29 @@ public partial class BuffManager
         {
             EndMutation();
         }
+    }
+
+    /// <summary>Whether an outermost batch that changes nothing would end without a change: no commit pending, no
+    /// attribute entered, and the bound manager's buff modifiers synced with no input at its current version (or no
+    /// manager bound), where <see cref="SyncStatModifiers"/> finds nothing to do.</summary>
+    private bool IsSettledWithoutBuffs()
+    {
+        if (_pendingBuffChanged || _pendingStatusChanged)
+        {
+            return false;
+        }
+
+        foreach (var (_, attribute) in m_battleStatusDic)
+        {
+            if (attribute.mIsEnter)
+            {
+                return false;
+            }
+        }
+
+        var manager = _statModifierManager;
+        return manager == null
+               || (ReferenceEquals(manager, _syncedManager) && manager.EntryVersion == _syncedManagerVersion && _syncedInputs.Count == 0);
     }
 
     /// <summary>Each trigger with room for every kind's tick handler, and for the copy a kind leaving inside it writes.</summary>

@@ -12,6 +12,9 @@ internal abstract class KeptListenerStore<TDelegate>
     private TDelegate[] _items = Array.Empty<TDelegate>();
     private int _count;
 
+    /// <summary>How many listeners are kept.</summary>
+    public int Count => _count;
+
     // Calls in progress: the first change while one walks the array writes a copy, so that the calls go on over what
     // they began with (later changes write the copy, which no call walks). The array a change replaced is walked by no
     // call once they have all ended, and the next copy is written into it: a buff that ends at its turn end leaves the

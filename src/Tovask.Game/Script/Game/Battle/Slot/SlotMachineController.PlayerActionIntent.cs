@@ -160,7 +160,7 @@ public partial class SlotMachineController
             for (var i = 0; i < KeptSkillActions.Count; i++)
             {
                 var kept = KeptSkillActions[i];
-                if (ReferenceEquals(kept.skill, skill) && (waitlist == null || (!waitlist.IsReadyAction(kept) && !ReferenceEquals(waitlist.currentAction.Action, kept))))
+                if (ReferenceEquals(kept.skill, skill) && (waitlist == null || (!waitlist.IsReadyAction(kept) && !ReferenceEquals(waitlist.RunningIntent.Action, kept))))
                 {
                     KeptSkillActions.RemoveAt(i);
                     kept.Renew(player);

@@ -128,7 +128,7 @@ namespace tovask
                         await StepIn(ct).Resume();
                     }
 
-                    var repeats = Math.Max(1, _ctrl!.currentIntent.Context.hitCnt);
+                    var repeats = Math.Max(1, _ctrl!.waitlist.RunningIntent.actionContext.hitCnt);
                     for (var i = 0; i < repeats; i++)
                     {
                         _iterEnded = false;
