@@ -8,7 +8,9 @@ public static class GlobalRandom
 {
     // Value draws one of 2^24 + 1 evenly spaced points, so both 0 and 1 are reachable.
     private const int UnitSteps = 1 << 24;
-    private static readonly object Gate = new();
+    // A lock object of its own: taking and leaving it costs less than a monitor on a plain object (the battle draws
+    // many times a turn).
+    private static readonly Lock Gate = new();
     private static Random _random = new();
 
     /// <summary>The seed given to the last <see cref="InitState"/>, or null while unseeded.</summary>

@@ -241,6 +241,56 @@ public sealed class LifecycleTests : EngineTest
         Assert.Throws<InvalidOperationException>(() => root.SetParent(deep));
     }
 
+    [Fact]
+    public void Component_lookups_by_sealed_class_base_class_or_interface_find_the_first_live_one()
+    {
+        var holder = new GameObject("holder");
+        var marker = holder.AddComponent<Marker>();
+        var first = holder.AddComponent<Tagged>();
+        var second = holder.AddComponent<Tagged>();
+        var other = holder.AddComponent<OtherTagged>();
+        var child = new GameObject("child", holder);
+
+        Assert.Same(marker, holder.GetComponent<Marker>());
+        Assert.Same(marker, holder.GetComponent<Component>());
+        Assert.Same(first, holder.GetComponent<Tagged>());
+        Assert.Same(first, holder.GetComponent<TaggedBase>());
+        Assert.Same(first, holder.GetComponent<ITagged>());
+        Assert.Same(other, holder.GetComponent<OtherTagged>());
+        Assert.Null(holder.GetComponent<Unused>());
+        Assert.Same(first, child.GetComponentInParent<Tagged>());
+
+        GameObject.Destroy(first);
+        Assert.Same(second, holder.GetComponent<Tagged>());
+        Assert.Same(second, holder.GetComponent<ITagged>());
+
+        // A destroyed object's components stay on it, and no lookup finds them.
+        GameObject.Destroy(holder);
+        Assert.Null(holder.GetComponent<Tagged>());
+        Assert.Null(holder.GetComponent<ITagged>());
+        Assert.Null(holder.GetComponent<Marker>());
+    }
+
+    private interface ITagged
+    {
+    }
+
+    private abstract class TaggedBase : Component, ITagged
+    {
+    }
+
+    private sealed class Tagged : TaggedBase
+    {
+    }
+
+    private sealed class OtherTagged : Component, ITagged
+    {
+    }
+
+    private sealed class Unused : Component
+    {
+    }
+
     private sealed class Marker : Component
     {
     }

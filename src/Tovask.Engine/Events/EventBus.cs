@@ -14,7 +14,7 @@ public static class EventBus
 {
     private const int FirstRoom = 4;
 
-    private static readonly object Gate = new();
+    private static readonly Lock Gate = new();
     private static readonly List<IChannel> Channels = new();
 
     /// <summary>Adds <paramref name="listener"/> for events of type <typeparamref name="T"/>; dispose the result to remove it.</summary>

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace tovask.Engine.Scene;
 
 /// <summary>The object's components: adding them and finding them on the object, its children and its parents.
@@ -35,6 +37,22 @@ public sealed partial class GameObject
         where T : class
     {
         var components = _components;
+        if (SealedClass<T>.Is)
+        {
+            // Only a component of exactly that class is one: a comparison of the classes, without the general type
+            // test a class or interface asked for through a type parameter takes.
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.GetType() == typeof(T) && !c.IsDestroyed)
+                {
+                    return Unsafe.As<T>(c);
+                }
+            }
+
+            return null;
+        }
+
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is T t && !components[i].IsDestroyed)
@@ -44,6 +62,12 @@ public sealed partial class GameObject
         }
 
         return null;
+    }
+
+    /// <summary>Whether <typeparamref name="T"/> is a sealed class, found once per type.</summary>
+    private static class SealedClass<T>
+    {
+        public static readonly bool Is = typeof(T).IsSealed && !typeof(T).IsInterface;
     }
 
     public bool TryGetComponent<T>(out T component)

@@ -131,31 +131,38 @@ internal static class SceneLoop
             }
         }
 
-        RunPhase(_updaters, _updaterCount, UpdateLive, late: false);
+        RunPhase<UpdateCall>(_updaters, _updaterCount, UpdateLive);
     }
 
     public static void RunLateUpdate()
     {
         Refresh();
-        RunPhase(_lateUpdaters, _lateUpdaterCount, LateUpdateLive, late: true);
+        RunPhase<LateUpdateCall>(_lateUpdaters, _lateUpdaterCount, LateUpdateLive);
     }
 
     /// <summary>Runs a phase's call of every behaviour in <paramref name="list"/> that takes part, walking the kept index;
     /// once one goes live or stops during the phase, the rest of the list is checked as it stands.</summary>
-    private static void RunPhase(Behaviour[] list, int count, LiveIndex index, bool late)
+    private static void RunPhase<TCall>(Behaviour[] list, int count, LiveIndex index)
+        where TCall : struct, IPhaseCall
     {
         var live = index.For(list, count, _builtVersion);
         var liveCount = index.Count;
         var version = _liveVersion;
         for (var k = 0; k < liveCount; k++)
         {
+            // The index holds the behaviours that took part when it was made, and none went live, stopped or started
+            // since (each of those moves the live version on): every one of them still takes part.
             var i = live[k];
-            RunIfTakingPart(list[i], late);
+            TCall.Run(list[i]);
             if (_liveVersion != version)
             {
                 for (var j = i + 1; j < count; j++)
                 {
-                    RunIfTakingPart(list[j], late);
+                    var b = list[j];
+                    if (TakesPart(b))
+                    {
+                        TCall.Run(b);
+                    }
                 }
 
                 return;
@@ -166,21 +173,21 @@ internal static class SceneLoop
     /// <summary>Live, started and not destroyed: a behaviour whose per-frame calls run.</summary>
     private static bool TakesPart(Behaviour b) => b.IsLive && b.IsStarted && !b.IsDestroyed;
 
-    private static void RunIfTakingPart(Behaviour b, bool late)
+    /// <summary>The per-frame call of a phase, as a type, so that each phase's walk is compiled with its call made
+    /// directly.</summary>
+    private interface IPhaseCall
     {
-        if (!TakesPart(b))
-        {
-            return;
-        }
+        static abstract void Run(Behaviour b);
+    }
 
-        if (late)
-        {
-            b.RunLateUpdate();
-        }
-        else
-        {
-            b.RunUpdate();
-        }
+    private readonly struct UpdateCall : IPhaseCall
+    {
+        public static void Run(Behaviour b) => b.RunUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IPhaseCall
+    {
+        public static void Run(Behaviour b) => b.RunLateUpdate();
     }
 
     public static void BroadcastPause(bool paused) => Broadcast(b => b.RunPause(paused));
