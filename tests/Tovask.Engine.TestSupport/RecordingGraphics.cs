@@ -142,12 +142,23 @@ public sealed class RecordingGraphics : IGraphics, ICanvasFrame
         if (Listing)
         {
             Calls.Add("text " + text);
+            Texts.Add((font, text));
         }
 
         Log(DrawCall.Label(font, text, position, fontSize, color, spacing, MeasureText(font, text, fontSize, spacing), CurrentClip));
     }
 
-    public Vector2 MeasureText(Font font, string text, float fontSize, float spacing = 0) => _null.MeasureText(font, text, fontSize, spacing);
+    /// <summary>The face and the text of every text drawn, in drawing order (while <see cref="Listing"/>).</summary>
+    public List<(Font Font, string Text)> Texts { get; } = new();
+
+    /// <summary>How much wider than the headless measure the bold face measures (1: as wide, as headless).</summary>
+    public float BoldWidth { get; set; } = 1f;
+
+    public Vector2 MeasureText(Font font, string text, float fontSize, float spacing = 0)
+    {
+        var size = _null.MeasureText(font, text, fontSize, spacing);
+        return ReferenceEquals(font, Fonts.Bold) ? size with { X = size.X * BoldWidth } : size;
+    }
 
     public void PushClip(Rect rect) => _null.PushClip(rect);
 

@@ -185,7 +185,8 @@ public sealed partial class Label
             }
         }
 
-        public float[] AdvancesOf(int line, float fontSize)
+        /// <summary>The advance of each piece of <paramref name="line"/>; <paramref name="bold"/> measures every piece in the bold face.</summary>
+        public float[] AdvancesOf(int line, float fontSize, bool bold)
         {
             var pieces = Lines[line].Pieces;
             if (_measured[line])
@@ -196,7 +197,7 @@ public sealed partial class Label
             var advances = _advances[line]!;
             for (var p = 0; p < pieces.Count; p++)
             {
-                advances[p] = pieces[p].Text.Length == 0 ? 0f : UiFonts.Width(pieces[p].Text, fontSize, pieces[p].Bold);
+                advances[p] = pieces[p].Text.Length == 0 ? 0f : UiFonts.Width(pieces[p].Text, fontSize, pieces[p].Bold || bold);
             }
 
             _advances[line] = advances;

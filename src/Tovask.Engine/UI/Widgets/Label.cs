@@ -29,10 +29,10 @@ public sealed partial class Label : Graphic, ILayoutElement
     private IReadOnlyList<TextSpan> _spans = Array.Empty<TextSpan>();
 
     // Line layouts of the current text by (maximum width, font size): layout, auto-sizing and drawing ask for the
-    // same few every frame. Dropped when the text, the device or the faces change.
+    // same few every frame. Dropped when the text, the device, the faces or the label's weight change.
     private Dictionary<(float MaxWidth, float FontSize), LaidOutText> _lineCache = new();
     private FitKey _fit;
-    private (Rendering.IGraphics? Device, Rendering.Font? Regular, Rendering.Font? Bold) _lineCacheMeasure;
+    private LineMeasure _lineCacheMeasure;
 
     // The last few texts with their mark-up and line layouts, so a label that cycles through a few texts (a counter,
     // a status line) parses and lays out each of them once.
@@ -48,7 +48,8 @@ public sealed partial class Label : Graphic, ILayoutElement
     // The measuring function every label lays out with, made once, at the font size of the layout under way (main
     // thread, one layout at a time: measuring lays nothing else out).
     private static float _measureSize;
-    private static readonly Func<string, bool, float> Measure = static (t, b) => UiFonts.Width(t, _measureSize, b);
+    private static bool _measureBold;
+    private static readonly Func<string, bool, float> Measure = static (t, b) => UiFonts.Width(t, _measureSize, b || _measureBold);
 
     public Label()
     {
@@ -150,12 +151,20 @@ public sealed partial class Label : Graphic, ILayoutElement
         }
     }
 
+    /// <summary>Every piece of the text in the bold face (mark-up still bolds pieces of a regular label). The layouts
+    /// kept of the other weight are laid out again when next asked for.</summary>
     public bool Bold
     {
         get => _bold;
         set
         {
+            if (value == _bold)
+            {
+                return;
+            }
+
             _bold = value;
+            _cutFrom = null;
             LayoutRebuilder.MarkLayoutDirty();
         }
     }
@@ -288,7 +297,7 @@ public sealed partial class Label : Graphic, ILayoutElement
             }
             else
             {
-                advances = laid.AdvancesOf(i, own);
+                advances = laid.AdvancesOf(i, own, _bold);
             }
             float x = rect.X + (rect.Width - width) * h;
             float y = top - i * lineHeight - (lineHeight - fs * 1.25f) / 2f;
@@ -302,7 +311,7 @@ public sealed partial class Label : Graphic, ILayoutElement
 
                 var color = piece.Color ?? Color;
                 color = color.WithAlpha(color.A * Color.A);
-                var font = piece.Bold ? bold : regular;
+                var font = piece.Bold || _bold ? bold : regular;
                 if (Shadow is { } shadow)
                 {
                     context.DrawText(font, piece.Text, new Vector2(x + 2, y - 3), fs, shadow.WithAlpha(shadow.A * color.A));
@@ -320,7 +329,7 @@ public sealed partial class Label : Graphic, ILayoutElement
                 }
 
                 context.DrawText(font, piece.Text, new Vector2(x, y), fs, color);
-                x += advances != null ? advances[p] * k : UiFonts.Width(piece.Text, fs, piece.Bold);
+                x += advances != null ? advances[p] * k : UiFonts.Width(piece.Text, fs, piece.Bold || _bold);
             }
         }
         RenderedFontSize = fs / Math.Max(0.0001f, scale.Y);
@@ -342,16 +351,16 @@ public sealed partial class Label : Graphic, ILayoutElement
             return _cut;
         }
 
-        _cut = CutShort(pieces, maxWidth, fs);
+        _cut = CutShort(pieces, maxWidth, fs, _bold);
         (_cutFrom, _cutWidth, _cutSize) = (pieces, maxWidth, fs);
         return _cut;
     }
 
-    private static (IReadOnlyList<TextSpan>, float) CutShort(IReadOnlyList<TextSpan> pieces, float maxWidth, float fs)
+    private static (IReadOnlyList<TextSpan>, float) CutShort(IReadOnlyList<TextSpan> pieces, float maxWidth, float fs, bool bold)
     {
         var list = pieces.ToList();
-        float ell = UiFonts.Width("…", fs, false);
-        float Total() => list.Sum(p => UiFonts.Width(p.Text, fs, p.Bold));
+        float ell = UiFonts.Width("…", fs, bold);
+        float Total() => list.Sum(p => UiFonts.Width(p.Text, fs, p.Bold || bold));
         while (list.Count > 0 && Total() + ell > maxWidth)
         {
             var last = list[^1];
@@ -377,8 +386,8 @@ public sealed partial class Label : Graphic, ILayoutElement
         }
 
         // The fitted size depends only on the text, the rectangle, the settings and the faces: kept until one changes.
-        var key = new FitKey(_textVersion, size, MinFontSize, MaxFontSize, WordWrap, LineSpacing, Rendering.GraphicsDevice.Current, UiFonts.Regular,
-            UiFonts.Bold, 0f);
+        var key = new FitKey(_textVersion, size, MinFontSize, MaxFontSize, WordWrap, LineSpacing, _bold, Rendering.GraphicsDevice.Current,
+            UiFonts.Regular, UiFonts.Bold, 0f);
         if (_fit.SameInputs(key))
         {
             return RenderedFontSize = _fit.Result;
@@ -420,6 +429,7 @@ public sealed partial class Label : Graphic, ILayoutElement
     private bool Fits(float fs, Vector2 size)
     {
         _measureSize = fs;
+        _measureBold = _bold;
         TextLayout.LinesInto(_spans, WordWrap ? size.X : float.PositiveInfinity, Measure, SearchLines, _fromChars);
         var lines = SearchLines;
         float height = lines.Count * UiFonts.LineHeight(fs) * LineSpacing;
@@ -450,14 +460,13 @@ public sealed partial class Label : Graphic, ILayoutElement
             return EmptyText;
         }
 
-        var measure = (Rendering.GraphicsDevice.Current, UiFonts.Regular, UiFonts.Bold);
-        if (!ReferenceEquals(measure.Current, _lineCacheMeasure.Device) || !ReferenceEquals(measure.Regular, _lineCacheMeasure.Regular)
-            || !ReferenceEquals(measure.Bold, _lineCacheMeasure.Bold) || _lineCache.Count >= LineCacheCapacity)
+        var measure = new LineMeasure(Rendering.GraphicsDevice.Current, UiFonts.Regular, UiFonts.Bold, _bold);
+        var sameMeasure = measure.Same(_lineCacheMeasure);
+        if (!sameMeasure || _lineCache.Count >= LineCacheCapacity)
         {
-            if (!ReferenceEquals(measure.Current, _lineCacheMeasure.Device) || !ReferenceEquals(measure.Regular, _lineCacheMeasure.Regular)
-                || !ReferenceEquals(measure.Bold, _lineCacheMeasure.Bold))
+            if (!sameMeasure)
             {
-                // Other faces or another device: every remembered layout is stale.
+                // Other faces, another device or the other weight: every remembered layout is stale.
                 foreach (var e in _history)
                 {
                     if (e != null)
@@ -474,6 +483,7 @@ public sealed partial class Label : Graphic, ILayoutElement
         {
             laid = TakeLayout();
             _measureSize = fs;
+            _measureBold = _bold;
             laid.LayOut(_spans, maxWidth, Measure, _fromChars);
             _lineCache[(maxWidth, fs)] = laid;
         }
@@ -538,11 +548,20 @@ public sealed partial class Label : Graphic, ILayoutElement
     }
 
     /// <summary>What an auto-sized label's fitted font size was found for, and the size found.</summary>
-    private readonly record struct FitKey(long Text, Vector2 Size, float Min, float Max, bool Wrap, float Spacing, object? Device, object? Regular,
-        object? Bold, float Result)
+    private readonly record struct FitKey(long Text, Vector2 Size, float Min, float Max, bool Wrap, float Spacing, bool BoldLabel, object? Device,
+        object? Regular, object? Bold, float Result)
     {
         public bool SameInputs(in FitKey other) =>
             Text == other.Text && Size == other.Size && Min == other.Min && Max == other.Max && Wrap == other.Wrap &&
-            Spacing == other.Spacing && ReferenceEquals(Device, other.Device) && ReferenceEquals(Regular, other.Regular) && ReferenceEquals(Bold, other.Bold);
+            Spacing == other.Spacing && BoldLabel == other.BoldLabel && ReferenceEquals(Device, other.Device) &&
+            ReferenceEquals(Regular, other.Regular) && ReferenceEquals(Bold, other.Bold);
+    }
+
+    /// <summary>What the kept line layouts were measured with: the device, the faces and the label's weight.</summary>
+    private readonly record struct LineMeasure(Rendering.IGraphics? Device, Rendering.Font? Regular, Rendering.Font? Bold, bool BoldLabel)
+    {
+        public bool Same(in LineMeasure other) =>
+            ReferenceEquals(Device, other.Device) && ReferenceEquals(Regular, other.Regular) && ReferenceEquals(Bold, other.Bold) &&
+            BoldLabel == other.BoldLabel;
     }
 }

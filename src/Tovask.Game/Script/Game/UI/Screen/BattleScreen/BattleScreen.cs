@@ -142,10 +142,10 @@ public partial class BattleScreen : UIScreen
             }
         }
 
-        // The stage clear's title pops in past the size the face's own atlas draws sharply; the larger atlas such text is
-        // drawn from is made now, holding the title's glyphs, rather than in the first clear's frame (about 40 ms and
-        // 11 kB there). Its labels draw with the regular face.
-        Engine.UI.Text.UiFonts.Width(Engine.UI.Text.TextLookup.Get("ui", "BattleScreen_StageClear", string.Empty), LargeTextAhead, bold: false);
+        // The stage clear's title, in the bold face, pops in past 1.5 times the face's base size, so it is drawn from the
+        // face's larger atlas; that atlas is made now, holding the title's glyphs, rather than in the first clear's frame
+        // (about 40 ms and 11 kB there).
+        Engine.UI.Text.UiFonts.Width(Engine.UI.Text.TextLookup.Get("ui", "BattleScreen_StageClear", string.Empty), LargeTextAhead, bold: true);
 
         // The copy a popup over the battle is shown from is made now, not at the first popup in play.
         Engine.UI.CachedFrame.MakeCopyAhead();
