@@ -347,7 +347,7 @@ internal sealed class CompactJsonWriter : JsonWriter
 
     public override void WriteValue(double value)
     {
-        // A whole number of less than fifteen digits (a grid distance, a count kept as a double) has its digits for its
+        // A whole number of at most fifteen digits (a grid distance, a count kept as a double) has its digits for its
         // round-trip form; negative zero keeps its sign there, and goes the general way.
         if (value is > -1e15 and < 1e15 && value == Math.Floor(value) && (value != 0 || !double.IsNegative(value)))
         {
