@@ -25,7 +25,13 @@ public sealed class CompactJsonWriterTests
     {
         { "integers", w => Array(w, () =>
             {
-                w.WriteValue(0);
+                foreach (var n in new long[] { 0, 9, 10, -1, -9, -10, 99, 100, 9999, 10000, 99999, 4294967295, 4294967296, -4294967296, long.MaxValue })
+                {
+                    w.WriteValue(n);
+                    w.WriteValue((int)n);
+                }
+
+                w.WriteValue(int.MaxValue);
                 w.WriteValue(int.MinValue);
                 w.WriteValue(uint.MaxValue);
                 w.WriteValue(long.MinValue);
@@ -40,7 +46,7 @@ public sealed class CompactJsonWriterTests
             }) },
         { "floating point", w => Array(w, () =>
             {
-                foreach (var d in new[] { 0d, -0d, 1d, -2.5, 0.1, 1e21, 1e-7, 123456789012345678d, double.MaxValue, double.Epsilon, double.NaN, double.PositiveInfinity, double.NegativeInfinity })
+                foreach (var d in new[] { 0d, -0d, 1d, -2.5, 0.1, 1e21, 1e-7, 123456789012345678d, 1e14, 999999999999999d, 1e15, -1e15, -999999999999999d, -7d, 9007199254740993d, double.MaxValue, double.Epsilon, double.NaN, double.PositiveInfinity, double.NegativeInfinity })
                 {
                     w.WriteValue(d);
                 }
@@ -149,8 +155,11 @@ public sealed class CompactJsonWriterTests
     public void Names_written_again_as_the_same_strings_come_out_as_the_first_time_in_one_save_and_the_next()
     {
         // The writer keeps a name's written form once it met the same string twice; a name made anew each time is
-        // never kept. Escaped names, names sharing a slot and names written unescaped go through the same saves.
+        // never kept. Escaped names, names sharing a slot and names written unescaped go through the same saves, and
+        // more names kept (each written twice in a row) than the writer has entries, so that kept forms give their
+        // entries up to other names by turns.
         var names = new[] { "plain", "quote\"d", "line\nbreak", "\u2028sep", string.Empty, "id" };
+        var many = Enumerable.Range(0, 3000).Select(i => "member" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
         Action<JsonWriter> write = w => Object(w, () =>
         {
             for (var round = 0; round < 4; round++)
@@ -159,6 +168,14 @@ public sealed class CompactJsonWriterTests
                 {
                     w.WritePropertyName(name);
                     w.WriteValue(round);
+                }
+
+                foreach (var name in many)
+                {
+                    w.WritePropertyName(name);
+                    w.WriteValue(round);
+                    w.WritePropertyName(name);
+                    w.WriteValue(-round);
                 }
 
                 w.WritePropertyName("made" + round.ToString(CultureInfo.InvariantCulture));

@@ -40,10 +40,11 @@ internal sealed class CompactJsonWriter : JsonWriter
         _buffer = new char[Math.Max(capacity, 16)];
     }
 
-    // The open containers, innermost last: true for an object. Made with room for sixteen: the run save nests deeper
-    // than a list's first four (a buff's duration records sit inside its units, stacks and kinds, inside the unit and
-    // the run), and a first save in play then grows no array.
-    private readonly List<bool> _open = new(16);
+    // The open containers, innermost last (the first _depth): true for an object. Made with room for sixteen: the run
+    // save nests deeper than four (a buff's duration records sit inside its units, stacks and kinds, inside the unit
+    // and the run), and a first save in play then grows no array.
+    private bool[] _open = new bool[16];
+    private int _depth;
 
     // True when the next value or name in the current container needs a comma before it; true after a name.
     private bool _separate;
@@ -59,7 +60,8 @@ internal sealed class CompactJsonWriter : JsonWriter
     public void Reset()
     {
         _length = 0;
-        _open.Clear();
+        _depth = 0;
+        _values++;
         _separate = false;
         _afterName = false;
     }
@@ -67,7 +69,7 @@ internal sealed class CompactJsonWriter : JsonWriter
     /// <summary>Closes every container still open, as a text writer does when it is closed.</summary>
     public void CloseOpen()
     {
-        while (_open.Count > 0)
+        while (_depth > 0)
         {
             WriteEnd();
         }
@@ -118,14 +120,12 @@ internal sealed class CompactJsonWriter : JsonWriter
 
     public override void WriteEnd()
     {
-        if (_open.Count == 0)
+        if (_depth == 0)
         {
             throw new JsonWriterException("No container is open to end.");
         }
 
-        var isObject = _open[^1];
-        _open.RemoveAt(_open.Count - 1);
-        Append(isObject ? '}' : ']');
+        Append(_open[--_depth] ? '}' : ']');
         _afterName = false;
         _separate = true;
     }
@@ -157,29 +157,60 @@ internal sealed class CompactJsonWriter : JsonWriter
 
     // A save's member names are the same literals in every save: a name met twice as the same string is kept with its
     // written form (quoted and escaped, with the colon) and written from there, without looking at its characters. A
-    // name made anew for each save is never the same string twice, and keeps nothing.
+    // name made anew for each save is never the same string twice, and keeps nothing. A name's identity picks a set of
+    // entries, and any entry of the set may hold it: the few hundred names of the game's saves then keep their forms
+    // side by side (with one entry a name, two names meeting in one entry by turns would never be kept).
     private void AppendName(string name)
     {
-        var slot = RuntimeHelpers.GetHashCode(name) & (NameSlots - 1);
-        ref var kept = ref _names[slot];
-        if (ReferenceEquals(kept.Name, name) && kept.Length > 0)
+        var set = (RuntimeHelpers.GetHashCode(name) & (NameSets - 1)) * NameWays;
+        var names = _names;
+        for (var entry = set; entry < set + NameWays; entry++)
         {
-            Append(_written.AsSpan(kept.Start, kept.Length));
-            return;
+            ref var kept = ref names[entry];
+            if (ReferenceEquals(kept.Name, name))
+            {
+                kept.Used = _values;
+                if (kept.Length > 0)
+                {
+                    Append(_written.AsSpan(kept.Start, kept.Length));
+                    return;
+                }
+
+                var start = _length;
+                AppendQuoted(name);
+                Append(':');
+                KeepWritten(ref kept, _buffer.AsSpan(start, _length - start));
+                return;
+            }
         }
 
-        var start = _length;
         AppendQuoted(name);
         Append(':');
-        if (ReferenceEquals(kept.Name, name))
+
+        // The name is met for the first time: it takes an entry of its set that holds no name, else the one whose name
+        // was written the longest ago, kept or not (names met now and then do not push out, by turns, the names every
+        // save writes, nor two new names each other). An entry keeps its room for the next form.
+        ref var taken = ref names[FreeEntry(names, set)];
+        taken = taken with { Name = name, Length = 0, Used = _values };
+    }
+
+    private static int FreeEntry(KeptName[] names, int set)
+    {
+        var oldest = set;
+        for (var entry = set; entry < set + NameWays; entry++)
         {
-            KeepWritten(ref kept, _buffer.AsSpan(start, _length - start));
+            if (names[entry].Name == null)
+            {
+                return entry;
+            }
+
+            if (names[entry].Used < names[oldest].Used)
+            {
+                oldest = entry;
+            }
         }
-        else
-        {
-            // Another name takes the slot; the slot keeps its room for the next form.
-            kept = kept with { Name = name, Length = 0 };
-        }
+
+        return oldest;
     }
 
     // Copies a name's written form into its slot's room in the kept forms' buffer, making the slot a larger room at
@@ -203,18 +234,23 @@ internal sealed class CompactJsonWriter : JsonWriter
         kept = kept with { Length = form.Length };
     }
 
-    private const int NameSlots = 256;
+    private const int NameSets = 512;
+    private const int NameWays = 4;
 
-    // The names met, one a slot by the name's identity; where its written form is kept once met twice.
-    private readonly KeptName[] _names = new KeptName[NameSlots];
+    // The names met, in sets of entries by the name's identity; where its written form is kept once met twice.
+    private readonly KeptName[] _names = new KeptName[NameSets * NameWays];
 
-    // The written forms of the names met twice, one after another, made with the writer with room for every slot's
-    // name of a few dozen characters: a save's names first met twice in play (the second turn's save, or a member the
-    // run gains later) are kept without making anything.
-    private char[] _written = new char[NameSlots * 32];
+    // The written forms of the names met twice, one after another, made with the writer with room for 256 names of
+    // 32 characters: a save's names first met twice in play (the second turn's save, or a member the run gains later)
+    // are kept without making anything.
+    private char[] _written = new char[256 * 32];
     private int _writtenLength;
 
-    private record struct KeptName(string? Name, int Start, int Length, int Room);
+    // How many values the writer was emptied for (Reset): when an entry's name was last written.
+    private int _values;
+
+    /// <summary>A name met, where its written form is kept (none while Length is 0), and when it was last written.</summary>
+    private record struct KeptName(string? Name, int Start, int Length, int Room, int Used);
 
     /// <summary>A member named by a whole number's invariant digits (which need no escape), its text not made.</summary>
     public void WritePropertyName(int name)
@@ -225,7 +261,7 @@ internal sealed class CompactJsonWriter : JsonWriter
         }
 
         Append('"');
-        Formatted(name, default);
+        AppendInteger(name);
         Append('"');
         Append(':');
         _separate = false;
@@ -294,7 +330,12 @@ internal sealed class CompactJsonWriter : JsonWriter
 
     public override void WriteValue(long value) => Integer(value);
 
-    public override void WriteValue(ulong value) => Integer(value);
+    public override void WriteValue(ulong value)
+    {
+        BeforeValue();
+        AppendDigits(value);
+        _separate = true;
+    }
 
     public override void WriteValue(short value) => Integer(value);
 
@@ -304,7 +345,21 @@ internal sealed class CompactJsonWriter : JsonWriter
 
     public override void WriteValue(sbyte value) => Integer(value);
 
-    public override void WriteValue(double value) => Floating(value, double.IsFinite(value));
+    public override void WriteValue(double value)
+    {
+        // A whole number of at most fifteen digits (a grid distance, a count kept as a double) has its digits for its
+        // round-trip form; negative zero keeps its sign there, and goes the general way.
+        if (value is > -1e15 and < 1e15 && value == Math.Floor(value) && (value != 0 || !double.IsNegative(value)))
+        {
+            BeforeValue();
+            AppendInteger((long)value);
+            Append(".0");
+            _separate = true;
+            return;
+        }
+
+        Floating(value, double.IsFinite(value));
+    }
 
     public override void WriteValue(float value) => Floating(value, float.IsFinite(value));
 
@@ -356,7 +411,12 @@ internal sealed class CompactJsonWriter : JsonWriter
     {
         BeforeValue();
         Append(open);
-        _open.Add(isObject);
+        if (_depth == _open.Length)
+        {
+            System.Array.Resize(ref _open, _depth * 2);
+        }
+
+        _open[_depth++] = isObject;
         _separate = false;
     }
 
@@ -367,12 +427,79 @@ internal sealed class CompactJsonWriter : JsonWriter
         _separate = true;
     }
 
-    private void Integer<T>(T value)
-        where T : ISpanFormattable
+    private void Integer(long value)
     {
         BeforeValue();
-        Formatted(value, default);
+        AppendInteger(value);
         _separate = true;
+    }
+
+    /// <summary>A whole number as its invariant text: a minus sign before a negative one, then its digits.</summary>
+    private void AppendInteger(long value)
+    {
+        if (value >= 0)
+        {
+            AppendDigits((ulong)value);
+            return;
+        }
+
+        Append('-');
+
+        // The magnitude of the smallest long is one past the largest: taken as an unsigned number.
+        AppendDigits((ulong)-(value + 1) + 1);
+    }
+
+    // The decimal digits of a number, written from the last one into the room they take.
+    private void AppendDigits(ulong value)
+    {
+        if (value < 10)
+        {
+            Append((char)('0' + (int)value));
+            return;
+        }
+
+        var count = DigitCount(value);
+        if (_length + count > _buffer.Length)
+        {
+            Grow(count);
+        }
+
+        var at = _length + count;
+        _length = at;
+        var buffer = _buffer;
+        if (value <= uint.MaxValue)
+        {
+            // Most numbers of a save fit 32 bits, whose division by ten is cheaper.
+            var small = (uint)value;
+            do
+            {
+                var rest = small / 10;
+                buffer[--at] = (char)('0' + (int)(small - (rest * 10)));
+                small = rest;
+            }
+            while (small != 0);
+            return;
+        }
+
+        do
+        {
+            var rest = value / 10;
+            buffer[--at] = (char)('0' + (int)(value - (rest * 10)));
+            value = rest;
+        }
+        while (value != 0);
+    }
+
+    private static int DigitCount(ulong value)
+    {
+        var count = 1;
+        while (value >= 10000)
+        {
+            value /= 10000;
+            count += 4;
+        }
+
+        return value >= 1000 ? count + 3 : value >= 100 ? count + 2 : value >= 10 ? count + 1 : count;
     }
 
     private void BeforeValue()
