@@ -37,6 +37,8 @@ public sealed class RichTextTests
     [InlineData("one two three", 100f, new[] { "one two", "three" })]
     [InlineData("abcdefghij", 40f, new[] { "abcd", "efgh", "ij" })]
     [InlineData("가나다라", 25f, new[] { "가나", "다라" })]
+    [InlineData("가나다.", 36f, new[] { "가나", "다." })]
+    [InlineData("가나다!) 라", 36f, new[] { "가나", "다!)", "라" })]
     public void WrapsAtSpacesOrBetweenCharacters(string text, float width, string[] expected)
     {
         // Every character 10 wide, except full-width ones at 12.

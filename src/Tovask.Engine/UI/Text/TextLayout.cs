@@ -8,6 +8,9 @@ namespace tovask.Engine.UI.Text;
 /// </summary>
 public static class TextLayout
 {
+    // What may not begin a line after a character that breaks on its own.
+    private const string ClosingPunctuation = ".,!?:;)]}%…”’」』）。、";
+
     public static IReadOnlyList<TextLine> Lines(IReadOnlyList<TextSpan> spans, float maxWidth, Func<string, bool, float> measure)
     {
         var lines = new List<TextLine>();
@@ -350,9 +353,22 @@ public static class TextLayout
     private static int WordLength(string text, int at)
     {
         char first = text[at];
-        if (first == ' ' || first >= 0x2E80)
+        if (first == ' ')
         {
             return 1;
+        }
+
+        if (first >= 0x2E80)
+        {
+            // A character of a script that breaks between characters keeps the punctuation that closes it: a line
+            // never begins with the full stop, comma or bracket after it.
+            int closed = at + 1;
+            while (closed < text.Length && ClosingPunctuation.Contains(text[closed]))
+            {
+                closed++;
+            }
+
+            return closed - at;
         }
 
         int end = at + 1;

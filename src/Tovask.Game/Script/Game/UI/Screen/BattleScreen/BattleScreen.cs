@@ -89,21 +89,6 @@ public partial class BattleScreen : UIScreen
     private int _drawnLimit = -1;
     private SlotBattleInfo? _labelsBattle;
 
-    // What the labels of a chapter battle's screen take for their first texts over its stages (measured by playing it).
-    private const int LabelTextsAhead = 256;
-    private const int LabelLayoutsAhead = 512;
-
-    // A size past which text is drawn from a face's larger atlas (more than half again its own size).
-    private const float LargeTextAhead = 2 * Engine.Rendering.Fonts.BaseSize;
-
-    // The rectangles one layout run of the battle sizes with its largest popup open (the stage shop): about 320.
-    private const int LayoutRectsAhead = 384;
-
-    // The atlases of the battle's art that its first frames do not draw (the stage clears, shops and card offers). The
-    // buffs' stat icons are in the icons sheet the first frames already draw, so the growth screens' large sheet is not
-    // needed on the device during a battle.
-    private static readonly string[] AtlasesAhead = { "battle" };
-
     /// <summary>The current screen of the interface when it is a battle screen, else none.</summary>
     public static BattleScreen? Current =>
         UIManager.HasInstance && UIManager.Instance?.screenManager.CurrentScreen is BattleScreen { IsDestroyed: false } screen ? screen : null;
@@ -121,42 +106,7 @@ public partial class BattleScreen : UIScreen
 
     public override void ShowUI()
     {
-        // The panels' numbers, intents and banners keep changing all battle long: their labels' first texts are laid
-        // out into what is made here, at the battle's opening, rather than into new ones in play.
-        Label.Reserve(LabelTextsAhead, LabelLayoutsAhead);
-        // The popups opened over the screen in play (the card offer, the shop) are laid out in room made now.
-        LayoutRebuilder.Reserve(LayoutRectsAhead);
-        // And their graphics are collected for drawing and for the pointer into room made now.
-        if (UIManager.HasInstance && UIManager.Instance!.popupRoot?.GetComponent<Engine.UI.Canvas>() is { } popupCanvas)
-        {
-            popupCanvas.ReserveGraphics(LayoutRectsAhead);
-        }
-
-        // The art first drawn at a stage's clear and in its shop and card offer is uploaded now, not in play (on a device
-        // without a window too, whose stand-in texture the first draw would make: the first offer's card art).
-        foreach (var name in AtlasesAhead)
-        {
-            if (ArtLibrary.FindAtlas(name) is { } atlas)
-            {
-                ArtLibrary.TextureOf(atlas);
-            }
-        }
-
-        // The stage clear's title, in the bold face, pops in past 1.5 times the face's base size, so it is drawn from the
-        // face's larger atlas; that atlas is made now, holding the title's glyphs, rather than in the first clear's frame
-        // (about 40 ms and 11 kB there).
-        Engine.UI.Text.UiFonts.Width(Engine.UI.Text.TextLookup.Get("ui", "BattleScreen_StageClear", string.Empty), LargeTextAhead, bold: true);
-
-        // The copy a popup over the battle is shown from is made now, not at the first popup in play.
-        Engine.UI.CachedFrame.MakeCopyAhead();
-
-        // The perk-card offer is built now and kept closed, so that the first clear opens it again rather than
-        // building it in play (in the window, a frame several times as long), its texts laid out.
-        if (UIManager.HasInstance && UIManager.Instance!.popupManager is { } popups)
-        {
-            KeepCardOfferAheadAsync(popups).Forget();
-        }
-
+        MakeReadyAhead();
         base.ShowUI();
         WakeGuide();
         battlefield?.Bind();
@@ -171,15 +121,6 @@ public partial class BattleScreen : UIScreen
         SynchronizeTurnHud(false);
         RefreshPauseButtonState();
         stageClearFocusTarget?.SetReady(false);
-    }
-
-    private static async Task KeepCardOfferAheadAsync(UIPopupManager popups)
-    {
-        await popups.KeepClosedAheadAsync(UIPopupTypes.BattleCardPopup);
-        if (popups.KeptClosed(UIPopupTypes.BattleCardPopup) is BattleCardChoicePopup offer)
-        {
-            offer.LayOutTextsAhead(TableBootstrap.BattleCard.Rows);
-        }
     }
 
     public override void HideUI()
