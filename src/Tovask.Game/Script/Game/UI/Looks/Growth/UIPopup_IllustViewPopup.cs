@@ -9,13 +9,13 @@ using static tovask.LobbyLooks;
 
 namespace tovask;
 
-/// <summary>The look of the illustration popup: the character's picture large in a gold frame, its name under it.
-/// Main thread.</summary>
+/// <summary>The look of the illustration popup: the character's name as the header's title, the picture large in a gold
+/// frame under it. Main thread.</summary>
 public static class UIPopup_IllustViewPopup
 {
     public static IllustViewPopup Build()
     {
-        var (root, panel, _) = PopupFrame("IllustViewPopup", new Vector2(940, 1180), string.Empty);
+        var (root, panel, title) = PopupFrame("IllustViewPopup", new Vector2(940, 1010), string.Empty);
         var p = panel.GameObject;
         var popup = root.AddComponent<IllustViewPopup>();
         popup.PopupType = UIPopupTypes.IllustViewPopup;
@@ -37,10 +37,7 @@ public static class UIPopup_IllustViewPopup
         pop.Ease = Ease.OutBack;
         pop.IsIndependentUpdate = true;
         pop.AutoPlay = true;
-        var name = UiFactory.Label(p, "Name", string.Empty, 52, UiTheme.Text, TextAnchor.MiddleCenter, true);
-        name.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(820, 90), new Vector2(0.5f, 0));
-        name.Shadow = UiTheme.TextShadow;
-        popup.nameText = name;
+        popup.nameText = title;
         root.SetActive(true);
         return popup;
     }
