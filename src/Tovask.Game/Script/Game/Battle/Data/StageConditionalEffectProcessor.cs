@@ -420,16 +420,18 @@ public partial class StageConditionalEffectProcessor
                     currentSymbolId = symbol.symbloItem.dataId;
                     foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
                     {
-                        if (group > 0 && !visitor.Visit(new EffectSource(owner, symbol, group, currentSymbolId, null, false)))
+                        if (group > 0 && visitor.Takes(group) && !visitor.Visit(new EffectSource(owner, symbol, group, currentSymbolId, null, false)))
                         {
                             return false;
                         }
                     }
                 }
             }
-            else
+            else if (AnySymbolTaken(deck, ref visitor))
             {
                 // The deck's symbols as they stand now: the effects run while the sources are walked and may change it.
+                // (A deck none of whose symbols holds a group the visitor takes is neither copied nor walked: no effect
+                // would run, so it is the same deck the items' walk below reads.)
                 var symbols = RentSnapshot(_symbolSnapshots);
                 try
                 {
@@ -443,7 +445,8 @@ public partial class StageConditionalEffectProcessor
 
                         foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
                         {
-                            if (group > 0 && !visitor.Visit(new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false)))
+                            if (group > 0 && visitor.Takes(group)
+                                && !visitor.Visit(new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false)))
                             {
                                 return false;
                             }
@@ -454,6 +457,11 @@ public partial class StageConditionalEffectProcessor
                 {
                     ReturnSnapshot(_symbolSnapshots, symbols);
                 }
+            }
+
+            if (!AnyItemTaken(deck, ref visitor))
+            {
+                return WalkPotentialEffectSources(triggerType, context, ref visitor);
             }
 
             // The deck's items as they stand once the symbols' effects have run.
@@ -470,7 +478,7 @@ public partial class StageConditionalEffectProcessor
 
                     foreach (var group in GetConditionalEffectGroupIds(item))
                     {
-                        if (group > 0 && !visitor.Visit(new EffectSource(owner, item, group, currentSymbolId, null, false)))
+                        if (group > 0 && visitor.Takes(group) && !visitor.Visit(new EffectSource(owner, item, group, currentSymbolId, null, false)))
                         {
                             return false;
                         }
@@ -484,6 +492,51 @@ public partial class StageConditionalEffectProcessor
         }
 
         return WalkPotentialEffectSources(triggerType, context, ref visitor);
+    }
+
+    /// <summary>Whether a symbol of the deck holds a group the visitor takes (read in place, nothing copied).</summary>
+    private static bool AnySymbolTaken<TVisitor>(TuningDeck deck, ref TVisitor visitor)
+        where TVisitor : struct, IEffectSourceVisitor
+    {
+        foreach (var symbol in deck.OwnedSymbols)
+        {
+            if (symbol.symbloItem != null && AnyGroupTaken(GetConditionalEffectGroupIds(symbol.symbloItem), ref visitor))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether a support item of the deck holds a group the visitor takes (read in place, nothing copied).</summary>
+    private static bool AnyItemTaken<TVisitor>(TuningDeck deck, ref TVisitor visitor)
+        where TVisitor : struct, IEffectSourceVisitor
+    {
+        var items = deck.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (items[i].itemType == StageItemType.Support && AnyGroupTaken(GetConditionalEffectGroupIds(items[i]), ref visitor))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool AnyGroupTaken<TVisitor>(IReadOnlyList<int> groups, ref TVisitor visitor)
+        where TVisitor : struct, IEffectSourceVisitor
+    {
+        for (var i = 0; i < groups.Count; i++)
+        {
+            if (groups[i] > 0 && visitor.Takes(groups[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Snapshot lists of the walks above, reused; a trigger inside a trigger takes another one.
@@ -515,7 +568,7 @@ public partial class StageConditionalEffectProcessor
         }
 
         if (snapshot.characterId <= 0 || snapshot.characterId != character.Id || (context?.Owner != null && !ReferenceEquals(context.Owner, player))
-            || snapshot.conditionalEffectGroupIds.Count == 0)
+            || !AnyGroupTaken(snapshot.conditionalEffectGroupIds, ref visitor))
         {
             return true;
         }
@@ -527,7 +580,7 @@ public partial class StageConditionalEffectProcessor
             groups.AddRange(snapshot.conditionalEffectGroupIds);
             foreach (var group in groups)
             {
-                if (group > 0 && !visitor.Visit(new EffectSource(player, null, group, symbolId, PotentialKey(snapshot.characterId, group), true)))
+                if (group > 0 && visitor.Takes(group) && !visitor.Visit(new EffectSource(player, null, group, symbolId, PotentialKey(snapshot.characterId, group), true)))
                 {
                     return false;
                 }
@@ -562,7 +615,7 @@ public partial class StageConditionalEffectProcessor
         {
             foreach (var group in GetConditionalEffectGroupIds(symbol.symbloItem))
             {
-                if (group > 0 && !visitor.Visit(new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false)))
+                if (group > 0 && visitor.Takes(group) && !visitor.Visit(new EffectSource(owner, symbol, group, symbol.symbloItem.dataId, null, false)))
                 {
                     return false;
                 }
@@ -575,6 +628,10 @@ public partial class StageConditionalEffectProcessor
     /// <summary>Takes the effect sources of a walk one by one (a struct, so a walk allocates nothing).</summary>
     private interface IEffectSourceVisitor
     {
+        /// <summary>Whether the visitor has anything to do with a source of the group: a walk leaves out the others
+        /// (the trigger's and the preview's have nothing to run for a group without rules at their trigger point).</summary>
+        bool Takes(int group);
+
         /// <summary>Takes the next source; false ends the walk.</summary>
         bool Visit(in EffectSource source);
     }
@@ -594,6 +651,8 @@ public partial class StageConditionalEffectProcessor
             _triggerType = triggerType;
             _context = context;
         }
+
+        public bool Takes(int group) => _table.HasRulesAt(group, _triggerType);
 
         public bool Visit(in EffectSource source)
         {
@@ -624,6 +683,8 @@ public partial class StageConditionalEffectProcessor
 
         public bool Found { get; private set; }
 
+        public readonly bool Takes(int group) => _table.HasRulesAt(group, StageConditionalEffectTriggerType.SymbolSettleBefore);
+
         public bool Visit(in EffectSource source)
         {
             if (_processor.PreviewSourceRows(_table, source, _context, out var value, out var effect))
@@ -646,6 +707,8 @@ public partial class StageConditionalEffectProcessor
         }
 
         public List<EffectSource> Sources { get; }
+
+        public bool Takes(int group) => true;
 
         public bool Visit(in EffectSource source)
         {
