@@ -15,10 +15,10 @@ public partial class StageConditionalEffectProcessor
     }
 
     /// <summary>
-    /// Hands <paramref name="visitor"/> the groups that fire on <paramref name="triggerType"/>, each as the walk reaches
-    /// it: the deck's symbols and support items, then the potential. The visitor's effects run during the walk, so each
-    /// part is read when the walk reaches it (the items after the symbols' effects ran). False when the visitor ended
-    /// the walk.
+    /// Hands <paramref name="visitor"/> the groups it takes that fire on <paramref name="triggerType"/>, each as the walk
+    /// reaches it: the deck's symbols and support items, then the potential. The visitor's effects run during the walk,
+    /// so each list of sources is read when the walk reaches it (the items after the symbols' effects ran). False when
+    /// the visitor ended the walk.
     /// </summary>
     private bool WalkEffectSources<TVisitor>(StageConditionalEffectTriggerType triggerType, StageConditionalEffectTriggerContext context, ref TVisitor visitor)
         where TVisitor : struct, IEffectSourceVisitor
