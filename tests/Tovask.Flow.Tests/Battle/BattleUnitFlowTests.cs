@@ -61,6 +61,31 @@ public sealed class BattleUnitFlowTests : IDisposable
     }
 
     [Fact]
+    public void A_hit_readies_the_knight_guard_once_below_half_health_and_a_unit_without_hit_skills_readies_nothing()
+    {
+        // The knight's auto skill 202101002 shields it once when a hit leaves it at half health or less.
+        var (player, enemy) = SpawnKnightAndGoblin();
+        var controller = player.BattleActionController!;
+        var guard = Assert.Single(controller.autoSkillList, a => a.skill!.id == 202101002);
+        player.ChangeShield(0m, true);
+
+        player.Damage(player.currentHP * 0.2m, true, false, true);
+        Assert.True(controller.IsEndAct);
+
+        player.Damage(player.currentHP * 0.5m, true, false, true);
+        Assert.True(controller.waitlist.HasPending || controller.waitlist.IsRunning);
+        Assert.True(_scene.Host.StepUntil(() => controller.IsEndAct, 600));
+        Assert.Equal(1, guard.useCount);
+
+        player.ChangeShield(0m, true);
+        player.Damage(player.currentHP * 0.2m, true, false, true);
+        Assert.True(controller.IsEndAct);
+
+        enemy.Damage(1m, true, false, true);
+        Assert.True(enemy.BattleActionController!.IsEndAct);
+    }
+
+    [Fact]
     public void The_enemy_plans_at_turn_start_and_its_attack_lands_once_on_the_animation_event_then_it_idles()
     {
         var (player, enemy) = SpawnKnightAndGoblin();

@@ -48,10 +48,13 @@ public sealed class ConditionalEffectProcessorTests : IDisposable
         Assert.Empty(table.GetByGroupAndTrigger(9, (StageConditionalEffectTriggerType)1));
         Assert.Equal((true, true, false), (table.HasRulesAt((StageConditionalEffectTriggerType)1), table.HasRulesAt((StageConditionalEffectTriggerType)2),
             table.HasRulesAt((StageConditionalEffectTriggerType)3)));
+        Assert.Equal((true, true, false, false), (table.HasRulesAt(7, (StageConditionalEffectTriggerType)1), table.HasRulesAt(7, (StageConditionalEffectTriggerType)2),
+            table.HasRulesAt(8, (StageConditionalEffectTriggerType)2), table.HasRulesAt(9, (StageConditionalEffectTriggerType)1)));
 
         Stats.StatsTables.Load(table, Stats.StatsTables.Sheet(header, "21|7|1|1", "22|9|1|1"));
         Assert.Equal((true, false), (table.HasRulesAt((StageConditionalEffectTriggerType)1), table.HasRulesAt((StageConditionalEffectTriggerType)2)));
 
+        Assert.Equal((true, false), (table.HasRulesAt(9, (StageConditionalEffectTriggerType)1), table.HasRulesAt(8, (StageConditionalEffectTriggerType)1)));
         Assert.Equal(new[] { 21 }, table.GetByGroupAndTrigger(7, (StageConditionalEffectTriggerType)1).Select(r => r.id));
         Assert.Equal(new[] { 22 }, table.GetByGroupAndTrigger(9, (StageConditionalEffectTriggerType)1).Select(r => r.id));
     }
@@ -187,6 +190,35 @@ public sealed class ConditionalEffectProcessorTests : IDisposable
         Assert.Contains((false, "1:" + ScrapSupport, ScrapSupport, true), sources);
         Assert.Equal((true, "potential:" + characterId + ":" + PotentialGroup, 0, false), sources[^1]);
         Assert.Single(sources, s => s.IsPotential);
+    }
+
+    [Fact]
+    public void A_trigger_passes_over_groups_without_rules_there_and_still_reaches_the_support_items_and_the_potential()
+    {
+        // The charged symbol's group has rules only before it settles: the stage start's walk leaves it out (nothing
+        // copied, nothing run), and goes on to the support item and the potential as before.
+        var run = NewRun();
+        Grant(run, ChargedSymbol);
+        Grant(run, ScrapSupport);
+        SetCurrency(run, 0);
+        var characterId = run.Player!.characterVM!.Id;
+        run.CharacterPotentialSnapshot!.ImportJson(new JObject
+        {
+            ["characterId"] = characterId,
+            ["conditionalEffectGroupIds"] = new JArray(PotentialGroup),
+        });
+
+        run.ConditionalEffectProcessor.TriggerTurnStart();
+        Assert.Equal((0, 0m, 0m), (run.PlayerInventory.StageCurrency, PlayerStat(run, Attack), PlayerStat(run, Defence)));
+
+        TriggerStageStart(run);
+        Assert.Equal((5, 0m, 15m), (run.PlayerInventory.StageCurrency, PlayerStat(run, Attack), PlayerStat(run, Defence)));
+        Assert.Equal(2, run.ConditionalEffectProcessor.LimitRepository.GetDictionary(StageEffectLimitScope.Stage)!.Count);
+
+        // The listing of a trigger point's sources is not narrowed: it names the symbol's groups too.
+        var sources = run.ConditionalEffectProcessor
+            .CollectEffectSources(StageConditionalEffectTriggerType.StageStart, StageConditionalEffectTriggerContext.CreateStageStart(run));
+        Assert.Contains(sources, s => s.SourceSymbolId == ChargedSymbol);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 namespace tovask
 {
-    /// <summary>The links of the unit's active and auto skills' trigger counters to its events.</summary>
+    /// <summary>The links of the unit's active and auto skills' trigger counters to its events, and the questions a
+    /// trigger asks of the skills before it walks them.</summary>
     public partial class BattleActionController
     {
         // The active and auto skills whose trigger counters follow the unit's events, as they stood when linked: one
@@ -73,6 +74,34 @@ namespace tovask
             _linkedUnit.OnDamage -= _onHit;
             _linkedUnit = null;
             m_isLinkedEventToActionList = false;
+        }
+
+        private static bool CountsHits(List<BattleAction> actions)
+        {
+            for (var i = 0; i < actions.Count; i++)
+            {
+                if (actions[i].triggerInfo?.triggerCheck == TriggerCheck.HitCount)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        /// <summary>Whether an auto skill of the trigger type is usable now (read in place, as the walk would first read it).</summary>
+        private bool AnyUsableAutoSkill(TriggerType triggerType)
+        {
+            for (var i = 0; i < m_autoSkillList.Count; i++)
+            {
+                var action = m_autoSkillList[i];
+                if (action.triggerInfo?.triggerType == triggerType && action.IsValidUse)
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         private void LinkedOnShow(StageObject unit)

@@ -278,6 +278,12 @@ namespace tovask
 
         public void TriggerAutoSkill(TriggerType triggerType)
         {
+            // Most triggers find no usable auto skill of their type: then nothing is readied, and the list is not copied.
+            if (!AnyUsableAutoSkill(triggerType))
+            {
+                return;
+            }
+
             // The auto skills as they stand now: readying one may change the list.
             var actions = RentSnapshot();
             try
@@ -305,20 +311,24 @@ namespace tovask
 
         public void Caster_OnHit(StageObject unit, decimal damage)
         {
-            // The active and auto skills as they stand at the hit: a skill's reaction may change the lists.
-            var actions = RentSnapshot();
-            try
+            // Only skills that count hits react (see BattleAction.Caster_OnHit); without one the walk would do nothing.
+            if (CountsHits(m_activeSkillList) || CountsHits(m_autoSkillList))
             {
-                actions.AddRange(m_activeSkillList);
-                actions.AddRange(m_autoSkillList);
-                foreach (var action in actions)
+                // The active and auto skills as they stand at the hit: a skill's reaction may change the lists.
+                var actions = RentSnapshot();
+                try
                 {
-                    action.Caster_OnHit(unit, damage);
+                    actions.AddRange(m_activeSkillList);
+                    actions.AddRange(m_autoSkillList);
+                    foreach (var action in actions)
+                    {
+                        action.Caster_OnHit(unit, damage);
+                    }
                 }
-            }
-            finally
-            {
-                ReturnSnapshot(actions);
+                finally
+                {
+                    ReturnSnapshot(actions);
+                }
             }
 
             TriggerAutoSkill(TriggerType.Hit);

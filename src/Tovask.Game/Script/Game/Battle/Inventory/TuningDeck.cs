@@ -61,6 +61,9 @@ public class TuningDeck : InventoryGridArea, IStageStatus
 
     public IReadOnlyDictionary<int, SymbolInfo> SymbolInfos => _ownedSymbolInfos;
 
+    /// <summary>The owned symbols in the deck's order, walked without an enumerator object.</summary>
+    internal Dictionary<int, SymbolInfo>.ValueCollection OwnedSymbols => _ownedSymbolInfos.Values;
+
     public IReadOnlyDictionary<int, int> SymbolLockCounts => _symbolLockCounts;
 
     public float TotalAppearanceWeight { get; private set; }

@@ -27,6 +27,13 @@ public class StageConditionalEffectTable : IndexedTable<StageConditionalEffectDa
         return _byGroupAndTrigger.TryGetValue((group, triggerType), out var rows) ? rows : Array.Empty<StageConditionalEffectData>();
     }
 
+    /// <summary>Whether the group has any rule at the trigger point.</summary>
+    public bool HasRulesAt(int group, StageConditionalEffectTriggerType triggerType)
+    {
+        _byGroupAndTrigger ??= GatherByGroupAndTrigger();
+        return _byGroupAndTrigger.ContainsKey((group, triggerType));
+    }
+
     // The rows in table order under each group and trigger point they name.
     private Dictionary<(int group, StageConditionalEffectTriggerType trigger), StageConditionalEffectData[]> GatherByGroupAndTrigger()
     {
