@@ -292,6 +292,32 @@ public sealed class TurnLoopTests : IDisposable
         Assert.False(_machine.MarkPlayerActionPlanned());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_spin_s_results_put_the_deck_s_top_symbol_on_the_first_two_reels_for_a_player_who_forces_it(int forceTop)
+    {
+        var stats = new StatValue();
+        stats.SetStatus(StatusItem.forceTopGearOnEngines1And2, forceTop);
+        _run.Player = BurstTestPlayer.With(stats);
+        var top = _run.PlayerInventory.Deck!.TopSymbol;
+        var results = new List<SymbolInfo?>();
+
+        // Every draw is one of the deck's three symbols at equal weights; forced, the first two are the top one each time.
+        for (var spin = 0; spin < 20; spin++)
+        {
+            results.Clear();
+            _engine.BuildDefaultSpinResults(0, results);
+
+            Assert.Equal(5, results.Count);
+            Assert.All(results, Assert.NotNull);
+            if (forceTop > 0)
+            {
+                Assert.Equal(new[] { top, top }, results.Take(2));
+            }
+        }
+    }
+
     [Fact]
     public void With_a_certain_natural_respin_a_turn_plays_two_spins_and_logs_the_respin_once()
     {

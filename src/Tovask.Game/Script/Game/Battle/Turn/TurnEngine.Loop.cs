@@ -551,11 +551,14 @@ namespace tovask
             var slot = Context.SlotMachine;
             var deck = _battle?.PlayerInventory.Deck;
             var player = _battle?.Player;
+
+            // The deck's top symbol (its symbols sorted by weight) is read only for a player who forces it onto reels.
+            var forcesTop = (player?.GetStatus(StatusItem.forceTopGearOnEngines1And2) ?? 0m) > 0m;
             var promoted = SpinResultBuilder.BuildDefault(
                 slot?.reels.Count ?? 0,
                 burstType,
                 player,
-                deck?.TopSymbol,
+                forcesTop ? deck?.TopSymbol : null,
                 _drawFromBattleDeck ??= () => DrawWeightedSymbol(_battle?.PlayerInventory.Deck, _battle?.Player),
                 Roll0To99,
                 results);
