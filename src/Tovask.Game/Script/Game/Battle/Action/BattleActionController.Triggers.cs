@@ -76,19 +76,6 @@ namespace tovask
             m_isLinkedEventToActionList = false;
         }
 
-        private static bool CountsHits(List<BattleAction> actions)
-        {
-            for (var i = 0; i < actions.Count; i++)
-            {
-                if (actions[i].triggerInfo?.triggerCheck == TriggerCheck.HitCount)
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
-
         /// <summary>Whether an auto skill of the trigger type is usable now (read in place, as the walk would first read it).</summary>
         private bool AnyUsableAutoSkill(TriggerType triggerType)
         {

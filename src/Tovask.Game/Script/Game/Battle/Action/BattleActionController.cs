@@ -311,24 +311,16 @@ namespace tovask
 
         public void Caster_OnHit(StageObject unit, decimal damage)
         {
-            // Only skills that count hits react (see BattleAction.Caster_OnHit); without one the walk would do nothing.
-            if (CountsHits(m_activeSkillList) || CountsHits(m_autoSkillList))
+            // A skill's reaction to a hit only counts it (BattleAction.Caster_OnHit) and changes neither list, so the
+            // lists are walked in place.
+            for (var i = 0; i < m_activeSkillList.Count; i++)
             {
-                // The active and auto skills as they stand at the hit: a skill's reaction may change the lists.
-                var actions = RentSnapshot();
-                try
-                {
-                    actions.AddRange(m_activeSkillList);
-                    actions.AddRange(m_autoSkillList);
-                    foreach (var action in actions)
-                    {
-                        action.Caster_OnHit(unit, damage);
-                    }
-                }
-                finally
-                {
-                    ReturnSnapshot(actions);
-                }
+                m_activeSkillList[i].Caster_OnHit(unit, damage);
+            }
+
+            for (var i = 0; i < m_autoSkillList.Count; i++)
+            {
+                m_autoSkillList[i].Caster_OnHit(unit, damage);
             }
 
             TriggerAutoSkill(TriggerType.Hit);
