@@ -442,6 +442,33 @@ public sealed class KeyValueStoreTests : EngineTest
         Assert.StartsWith((turns - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + "r", reopened.GetString("run"), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_commit_counts_the_log_frames_it_wrote_and_a_value_rewritten_at_its_length_writes_only_its_changed_pages()
+    {
+        var file = Path.Combine(_dir, "prefs.db");
+        Directory.CreateDirectory(_dir);
+        using var store = SqliteKeyValueStore.Open(file);
+        store.SetString("run", new string('a', 20_000));
+        store.Save();
+        var first = store.LogFrames;
+        Assert.True(first >= 5, "frames: " + first); // the value's overflow pages and the pages that hold it
+
+        store.SetString("run", "b" + new string('a', 19_999));
+        store.Save();
+        Assert.InRange(store.LogFrames - first, 1, 2);
+
+        var before = store.LogFrames;
+        store.SetString("run", new string('a', 30_000));
+        store.Save();
+        Assert.True(store.LogFrames - before >= 7, "frames: " + (store.LogFrames - before));
+
+        // Copied into the file, the log begins anew with the next commit.
+        store.Checkpoint();
+        store.SetInt("coins", 1);
+        store.Save();
+        Assert.InRange(store.LogFrames, 1, 2);
+    }
+
     private static void Execute(string file, string sql)
     {
         using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + file + ";Pooling=False");

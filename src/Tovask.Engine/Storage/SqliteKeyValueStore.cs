@@ -26,7 +26,6 @@ public sealed partial class SqliteKeyValueStore : IDisposable
     private const int SqliteIoError = 10;
     private const int SqliteFull = 13;
     private const int SqliteCantOpen = 14;
-    private const int PageSize = 4096;
     private const int BusyTimeoutMs = 5000;
 
     // A bound text buffer that grew past this (a very large value) is not kept for the next commit.
@@ -80,6 +79,7 @@ public sealed partial class SqliteKeyValueStore : IDisposable
             // size: otherwise the file keeps the largest size it ever reached.
             Execute("PRAGMA journal_size_limit=" + WalCheckpointer.LogSizeLimit.ToString(CultureInfo.InvariantCulture) + ";");
             raw.sqlite3_busy_timeout(_connection.Handle, BusyTimeoutMs);
+            HookLog();
             Execute("CREATE TABLE IF NOT EXISTS kv (key TEXT NOT NULL PRIMARY KEY, kind INTEGER NOT NULL, value NOT NULL) WITHOUT ROWID;");
             LoadAll();
 
@@ -88,6 +88,7 @@ public sealed partial class SqliteKeyValueStore : IDisposable
         }
         catch
         {
+            UnhookLog();
             _connection.Dispose();
             throw;
         }
@@ -279,7 +280,7 @@ public sealed partial class SqliteKeyValueStore : IDisposable
             }
 
             var statements = _statements ??= CommitStatements.Prepare(db);
-            long pages = 1;
+            var framesBefore = _logFrames;
             try
             {
                 Run(db, statements.Begin);
@@ -305,10 +306,9 @@ public sealed partial class SqliteKeyValueStore : IDisposable
                                 break;
                             case Utf8Text utf8:
                                 Check(db, raw.sqlite3_bind_text(upsert, 3, utf8.Bytes));
-                                pages += utf8.Bytes.Length / PageSize;
                                 break;
                             default:
-                                pages += BindText(db, upsert, 3, (string)e.Value) / PageSize;
+                                BindText(db, upsert, 3, (string)e.Value);
                                 break;
                         }
 
@@ -319,8 +319,6 @@ public sealed partial class SqliteKeyValueStore : IDisposable
                         BindText(db, statements.Delete, 1, key);
                         Run(db, statements.Delete);
                     }
-
-                    pages++;
                 }
 
                 Run(db, statements.Commit);
@@ -346,7 +344,7 @@ public sealed partial class SqliteKeyValueStore : IDisposable
                 }
             }
 
-            _checkpointer?.Written(pages);
+            _checkpointer?.Written(FramesAdded(framesBefore));
             _pending.Clear();
             _clearPending = false;
         }
@@ -382,6 +380,7 @@ public sealed partial class SqliteKeyValueStore : IDisposable
             _checkpointer = null;
             _statements?.Dispose();
             _statements = null;
+            UnhookLog();
             _connection?.Dispose();
         }
     }
@@ -442,8 +441,8 @@ public sealed partial class SqliteKeyValueStore : IDisposable
     }
 
     /// <summary>Binds <paramref name="text"/> as UTF-8 with its length (no copy to a terminated string, no scan for
-    /// its end); answers the bytes bound.</summary>
-    private int BindText(sqlite3 db, sqlite3_stmt statement, int index, string text)
+    /// its end).</summary>
+    private void BindText(sqlite3 db, sqlite3_stmt statement, int index, string text)
     {
         var max = Encoding.UTF8.GetMaxByteCount(text.Length);
         if (_utf8.Length < max)
@@ -453,7 +452,6 @@ public sealed partial class SqliteKeyValueStore : IDisposable
 
         var length = Encoding.UTF8.GetBytes(text, _utf8);
         Check(db, raw.sqlite3_bind_text(statement, index, _utf8.AsSpan(0, length)));
-        return length;
     }
 
     /// <summary>Steps a statement that returns no rows and resets it; an error raises with SQLite's message.</summary>

@@ -77,7 +77,7 @@ internal sealed class WalCheckpointer : IDisposable
     /// <summary>The bytes the thread allocated in its waits and copies since it started (tests).</summary>
     public long BytesInCopies { get; private set; }
 
-    /// <summary>Counts the pages of a commit; starts a copy when enough have gathered and none is running.</summary>
+    /// <summary>Counts the frames a commit added to the log; starts a copy when enough have gathered and none is running.</summary>
     public void Written(long pages)
     {
         _pagesSinceCopy += pages;

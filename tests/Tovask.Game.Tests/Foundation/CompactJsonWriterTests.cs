@@ -21,6 +21,10 @@ public sealed class CompactJsonWriterTests
         return Convert.ToBase64String(new UTF8Encoding(false).GetBytes(text.ToString()));
     }
 
+    /// <summary>A value as the device store holds it, without the spaces that pad a long one: the codec's stored form.</summary>
+    internal static string WithoutStorePadding(string stored) =>
+        Convert.ToBase64String(Convert.FromBase64String(stored).AsSpan().TrimEnd((byte)' '));
+
     public static TheoryData<string, Action<JsonWriter>> Values() => new()
     {
         { "integers", w => Array(w, () =>

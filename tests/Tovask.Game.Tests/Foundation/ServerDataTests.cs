@@ -134,6 +134,39 @@ public sealed class ServerDataTests : IDisposable
         Assert.False(loaded.HasLocalData());
     }
 
+    [Fact]
+    public void A_long_block_is_stored_padded_to_a_whole_step_and_reads_back_the_same()
+    {
+        BindUser();
+        var block = new ProfileBlock { nickname = "긴 이름", icons = Enumerable.Range(0, 900).ToList() };
+        block.Save();
+
+        // The JSON, followed by spaces up to a whole step: the stored length stays while the text changes within it.
+        var stored = Convert.FromBase64String(KeyValueStore.GetString("profile_live_u1"));
+        var json = Encoding.UTF8.GetBytes(block.ToString());
+        Assert.True(json.Length > LocalStorageCodec.PaddedAbove);
+        Assert.Equal(0, stored.Length % LocalStorageCodec.PaddingStep);
+        Assert.Equal(json, stored.AsSpan().TrimEnd((byte)' ').ToArray());
+        block.level = 12345;
+        block.Save();
+        Assert.Equal(stored.Length, Convert.FromBase64String(KeyValueStore.GetString("profile_live_u1")).Length);
+
+        KeyValueStore.Close();
+        KeyValueStore.Open(Path.Combine(_folder, "store.db"));
+        var loaded = new ProfileBlock();
+        loaded.Load();
+        Assert.Equal(block.ToString(), loaded.ToString());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1024, 1024)] // fits on its page: not padded
+    [InlineData(1025, 3072)]
+    [InlineData(3072, 3072)]
+    [InlineData(3073, 6144)]
+    public void Stored_lengths_are_padded_only_above_a_page(int jsonLength, int stored) =>
+        Assert.Equal(stored, LocalStorageCodec.StoredLength(jsonLength));
+
     [Theory]
     [InlineData("%%% not base64 %%%")]
     [InlineData("WzEsMl0=")] // Base64 of [1,2]: JSON, but not an object

@@ -2,6 +2,7 @@ using System.Text;
 using Newtonsoft.Json.Linq;
 using tovask.Engine;
 using tovask.Engine.Storage;
+using tovask.Tests.Game.Foundation;
 
 namespace tovask.Tests.Game.PlayerData;
 
@@ -65,7 +66,7 @@ public sealed class RepositoryTests : PlayerDataTest
         repository.Save();
 
         // The streamed writer gives the export's own text, container members and item arrays alike.
-        Assert.Equal(LocalStorageCodec.Encode(repository.ExportJson()), KeyValueStore.GetString(BlobKey));
+        Assert.Equal(LocalStorageCodec.Encode(repository.ExportJson()), CompactJsonWriterTests.WithoutStorePadding(KeyValueStore.GetString(BlobKey)));
         Assert.NotEmpty((JArray)StoredBlob().SelectToken("userStageItems.userStageItems")!);
         Assert.NotEmpty((JArray)StoredBlob().SelectToken("userItems.userItems")!);
     }

@@ -169,7 +169,8 @@ public sealed class RunSaveTests : IDisposable
         var after = LocalStorageCodec.Encode(record.WriteJson);
         Assert.Equal(CompactJsonWriterTests.StoredThroughTextWriter(record.WriteJson), after);
         Assert.Equal(LocalStorageCodec.Encode(record.ExportJson()), after);
-        Assert.Equal(after, KeyValueStore.GetString(record.LocalStorageKey));
+        // The store holds the same JSON, followed by the spaces that keep its length to a whole step.
+        Assert.Equal(after, CompactJsonWriterTests.WithoutStorePadding(KeyValueStore.GetString(record.LocalStorageKey)));
         Assert.Equal(change == "nothing", before == after);
         record.ReleaseBattleInfo();
     }

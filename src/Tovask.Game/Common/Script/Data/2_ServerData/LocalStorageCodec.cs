@@ -8,7 +8,8 @@ namespace tovask;
 
 /// <summary>
 /// The stored form of a data block or of the repository in the key-value store: the JSON text as UTF-8, through the
-/// data cipher's pass-through mode, as standard padded Base64. An empty key means "not stored": every operation is then
+/// data cipher's pass-through mode, as standard padded Base64; in the store a long text is followed by spaces (see
+/// <see cref="StoredLength"/>), which <see cref="Decode"/> reads past as JSON does. An empty key means "not stored": every operation is then
 /// a no-op. A save or delete is committed to disk at once (with the other writes of an open store batch, when one is
 /// open). Main thread (the key-value store is).
 /// </summary>
@@ -17,7 +18,8 @@ internal static class LocalStorageCodec
     public static string Encode(JObject data) => Encode(data.WriteTo);
 
     /// <summary>The stored form of the JSON that <paramref name="write"/> writes (one value), the same as
-    /// <see cref="Encode(JObject)"/> of the object it describes.</summary>
+    /// <see cref="Encode(JObject)"/> of the object it describes, without the store's padding (the cloud save sends
+    /// this).</summary>
     public static string Encode(Action<JsonWriter> write) => Write(write, null)!;
 
     // Writes the value; answers its stored form, or with a key sets that form under the key instead (as UTF-8 bytes,
@@ -83,19 +85,22 @@ internal static class LocalStorageCodec
             return ToStored(json);
         }
 
-        // The same bytes as the stored text: the JSON's UTF-8 bytes as standard padded Base64. The UTF-8 goes to one
-        // buffer and its Base64 to another (the vectorised encoder needs them apart; encoding in place runs a byte at a
-        // time). Both are kept for the next save (the shared array pool lets its arrays go at a full collection, and
-        // the turn's save after one would make them anew); a save inside a save takes pooled ones.
+        // The same bytes as the stored text: the JSON's UTF-8 bytes (with the spaces of StoredLength after them) as
+        // standard padded Base64. The UTF-8 goes to one buffer and its Base64 to another (the vectorised encoder needs
+        // them apart; encoding in place runs a byte at a time). Both are kept for the next save (the shared array pool
+        // lets its arrays go at a full collection, and the turn's save after one would make them anew); a save inside a
+        // save takes pooled ones.
         var kept = !t_finishing;
         var pool = System.Buffers.ArrayPool<byte>.Shared;
-        var utf8Size = Utf8.GetMaxByteCount(json.Length);
+        var utf8Size = Utf8.GetMaxByteCount(json.Length) + PaddingStep;
         var utf8 = kept ? Grown(ref t_utf8, utf8Size) : pool.Rent(utf8Size);
         byte[]? base64 = null;
         t_finishing |= kept;
         try
         {
-            var length = Utf8.GetBytes(json, utf8);
+            var jsonLength = Utf8.GetBytes(json, utf8);
+            var length = StoredLength(jsonLength);
+            utf8.AsSpan(jsonLength, length - jsonLength).Fill((byte)' ');
             var base64Size = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(length);
             base64 = kept ? Grown(ref t_base64, base64Size) : pool.Rent(base64Size);
             if (System.Buffers.Text.Base64.EncodeToUtf8(utf8.AsSpan(0, length), base64, out _, out var written) != System.Buffers.OperationStatus.Done)
@@ -139,6 +144,24 @@ internal static class LocalStorageCodec
 
         return kept;
     }
+
+    /// <summary>
+    /// The UTF-8 length a JSON text of <paramref name="jsonLength"/> bytes is stored with in the device store: a text
+    /// longer than <see cref="PaddedAbove"/> is followed by spaces up to a whole number of <see cref="PaddingStep"/>
+    /// (JSON allows white space after the value, so it reads back the same). A value that long is held on overflow
+    /// pages, and SQLite rewrites a value of the same length in place, writing to its log only the pages whose bytes
+    /// changed (after a turn one or two), where a value whose length changed is written out whole with the pages freed
+    /// and taken for it (seven or eight). The run is saved after every turn and its text changes length in most turns;
+    /// padded, its length changes only when it grows past a step.
+    /// </summary>
+    internal static int StoredLength(int jsonLength) =>
+        jsonLength <= PaddedAbove ? jsonLength : (jsonLength + PaddingStep - 1) / PaddingStep * PaddingStep;
+
+    /// <summary>Texts longer than this (in UTF-8 bytes) are padded: a shorter value fits on its page.</summary>
+    internal const int PaddedAbove = 1024;
+
+    /// <summary>The step padded texts are stored in: three kilobytes, whose Base64 is four (one page of the store).</summary>
+    internal const int PaddingStep = 3072;
 
     private static string ToStored(ReadOnlySpan<char> json)
     {
@@ -218,7 +241,7 @@ internal static class LocalStorageCodec
     {
         if (key.Length > 0)
         {
-            KeyValueStore.SetString(key, Encode(export()));
+            Write(export().WriteTo, key);
             KeyValueStore.Commit();
         }
     }
