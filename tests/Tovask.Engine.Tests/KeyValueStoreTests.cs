@@ -419,6 +419,9 @@ public sealed class KeyValueStoreTests : EngineTest
 
                 // Without the copies the log would hold every commit (about 7,200 pages).
                 Assert.True(largest <= WalCheckpointer.LogSizeLimit, "largest log: " + largest);
+
+                // Each copy empties the log and the next commit begins it anew, so no save also copies (and flushes).
+                Assert.Equal(0, store.LogCatchUps);
             }
             else
             {

@@ -122,6 +122,18 @@ public sealed partial class SqliteKeyValueStore : IDisposable
         }
     }
 
+    /// <summary>How many times a commit first copied what the worker's copy left in the log (tests).</summary>
+    internal int LogCatchUps
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _checkpointer?.CatchUps ?? 0;
+            }
+        }
+    }
+
     /// <summary>The bytes the worker allocated in its copies, the first included (tests).</summary>
     internal long LogCopyBytes
     {
@@ -273,7 +285,7 @@ public sealed partial class SqliteKeyValueStore : IDisposable
             }
 
             var db = _connection.Handle!;
-            if (_checkpointer?.TakeCatchUp() == true)
+            if (_checkpointer?.TakeCatchUp(_logFrames) == true)
             {
                 // A copy that does not finish (busy) is only tried again later; the commits are safe in the log.
                 raw.sqlite3_wal_checkpoint_v2(db, null, raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);

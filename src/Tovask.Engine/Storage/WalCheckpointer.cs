@@ -36,10 +36,11 @@ internal sealed class WalCheckpointer : IDisposable
     /// <summary>The size the store's log is cut back to when it begins anew (SQLite's <c>journal_size_limit</c>).</summary>
     public const long LogSizeLimit = 1L << 20;
 
-    // The pages committed since the last catch-up before the next one is taken: three quarters of the size limit. When
-    // the saves are a turn apart the worker's copy takes the whole log and the next commit begins it anew by itself, so
-    // a catch-up only matters for commits streamed faster than the copies (a fast-forwarded run); taking it once in
-    // these pages rather than after every copy keeps its flush to the disk off most of the committing thread's saves.
+    // The frames the log holds before a catch-up is taken: three quarters of the size limit. When the saves are a turn
+    // apart the worker's copy takes the whole log and the next commit begins it anew by itself, so the log never holds
+    // this many and no catch-up lands on the committing thread; it only matters for commits streamed faster than the
+    // copies (a fast-forwarded run), and taking it only once the log is this long rather than after every copy keeps
+    // its flush to the disk off most of that thread's saves.
     private const long CatchUpPages = LogSizeLimit / 4096 * 3 / 4;
 
     private const int BusyTimeoutMs = 5000;
@@ -49,7 +50,6 @@ internal sealed class WalCheckpointer : IDisposable
     private readonly object _gate = new();
     private readonly ManualResetEventSlim _idle = new(true);
     private long _pagesSinceCopy;
-    private long _pagesSinceCatchUp;
     private long _lastCommit;
     private SqliteConnection? _connection;
     private bool _disposed;
@@ -71,6 +71,9 @@ internal sealed class WalCheckpointer : IDisposable
         _worker.Start();
     }
 
+    /// <summary>How many catch-ups were handed to the committing thread (tests).</summary>
+    public int CatchUps { get; private set; }
+
     /// <summary>How many copies have run to the end (tests).</summary>
     public int CopiesDone { get; private set; }
 
@@ -81,7 +84,6 @@ internal sealed class WalCheckpointer : IDisposable
     public void Written(long pages)
     {
         _pagesSinceCopy += pages;
-        _pagesSinceCatchUp += pages;
         var now = Stopwatch.GetTimestamp();
         var streamed = Stopwatch.GetElapsedTime(_lastCommit, now).TotalMilliseconds < StreamedGapMs;
         _lastCommit = now;
@@ -96,20 +98,22 @@ internal sealed class WalCheckpointer : IDisposable
     }
 
     /// <summary>
-    /// True once after a copy ended: the caller then copies, on its own connection and before its next commit, what
-    /// was committed while the worker copied. That part is small (the worker flushed the rest to the disk), and it
-    /// lets that commit begin the log anew instead of growing it: SQLite restarts the log only once all of it is in
-    /// the file, which a copy that runs beside a stream of commits never reaches.
+    /// True once after a copy ended while the log still holds three quarters of its size limit (its frames are
+    /// <paramref name="logFrames"/>; a log begun anew since the copy is short): the caller then copies, on its own
+    /// connection and before its next commit, what was committed while the worker copied. That part is small (the
+    /// worker flushed the rest to the disk), and it lets that commit begin the log anew instead of growing it: SQLite
+    /// restarts the log only once all of it is in the file, which a copy that runs beside a stream of commits never
+    /// reaches.
     /// </summary>
-    public bool TakeCatchUp()
+    public bool TakeCatchUp(int logFrames)
     {
-        if (!_catchUpDue || !_idle.IsSet || _pagesSinceCatchUp < CatchUpPages)
+        if (!_catchUpDue || !_idle.IsSet || logFrames < CatchUpPages)
         {
             return false;
         }
 
         _catchUpDue = false;
-        _pagesSinceCatchUp = 0;
+        CatchUps++;
         return true;
     }
 
