@@ -14,8 +14,8 @@ namespace tovask;
 /// exclusive gears and skills, the growth and battle buttons, and the roster grid below. Main thread.</summary>
 public static class UIScreen_QuentersScreen
 {
-    /// <summary>The roster cell's width: four of them with 16 between and 12 of padding on each side fit the grid's
-    /// viewport.</summary>
+    /// <summary>The roster cell's width: four of them with 16 between keep 12 of padding on each side inside the grid's
+    /// viewport, room for the selected cell's outline.</summary>
     private const float CellWidth = 220;
 
     public static CharactersScreen Build()
@@ -122,11 +122,8 @@ public static class UIScreen_QuentersScreen
 
         var gridBack = Sliced(root, "RosterBack", UiTheme.PanelSprite, UiTheme.Night.WithAlpha(0.85f), 0.8f);
         Top(gridBack.RectTransform, 40, 908, 1000, 680);
-        // Four cells of CellWidth with their spacing and padding fit the viewport (the grid's width less its 8-unit
-        // inset on each side), centred, so the last column is not cut at the right edge.
         var grid = Grid(gridBack.GameObject, "CharacterGrid", new Vector2(980, 660), 4, new Vector2(CellWidth, 330), "CharacterCell_", () => BuildCell());
         grid.GameObject.GetComponent<RectTransform>()!.Stretch(10, 10, 10, 10);
-        grid.GameObject.GetComponent<VirtualGrid>()!.GroupAlignment = TextAnchor.UpperCenter;
         screen.characterGrid = grid;
         root.SetActive(true);
         return screen;
