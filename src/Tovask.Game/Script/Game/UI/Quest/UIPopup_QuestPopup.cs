@@ -38,31 +38,32 @@ public static class UIPopup_QuestPopup
         SharedWidgetLooks.RedDotBadge(achievements.GameObject, RedDotKey.Quest_Achievement);
         achievements.Clicked += AchievementPopup.Open;
 
+        // The tabs start 24 below the achievements' and close buttons (120 tall, 20 inside the top edge).
         var daily = Tab(p, "DailyTab", "Quest_TabDaily", new Vector2(440, 120));
-        Top(daily.GameObject.GetComponent<RectTransform>()!, 48, 1508, 440, 120);
+        Top(daily.GameObject.GetComponent<RectTransform>()!, 48, 1476, 440, 120);
         var weekly = Tab(p, "WeeklyTab", "Quest_TabWeekly", new Vector2(440, 120));
-        Top(weekly.GameObject.GetComponent<RectTransform>()!, 512, 1508, 440, 120);
+        Top(weekly.GameObject.GetComponent<RectTransform>()!, 512, 1476, 440, 120);
         daily.onClick += _ => popup.OnClickDailyTab();
         weekly.onClick += _ => popup.OnClickWeeklyTab();
         popup.dailyTab = daily;
         popup.weeklyTab = weekly;
 
         var clock = UiFactory.Icon(p, "ResetIcon", "quest_clock", 40);
-        Top(clock.RectTransform, 48, 1366, 40, 40);
+        Top(clock.RectTransform, 48, 1334, 40, 40);
         clock.Color = UiTheme.TextDim;
         var resetCaption = Text(p, "ResetCaption", "Quest_ResetIn", QuestWidgetLooks.MinTextSize, UiTheme.TextDim, TextAnchor.MiddleLeft);
-        Top(resetCaption.RectTransform, 100, 1370, 220, 48);
+        Top(resetCaption.RectTransform, 100, 1338, 220, 48);
         resetCaption.AutoSize = true;
         resetCaption.MinFontSize = QuestWidgetLooks.MinTextSize;
         resetCaption.MaxFontSize = QuestWidgetLooks.MinTextSize;
         var reset = UiFactory.Label(p, "ResetTime", string.Empty, UiTheme.CaptionSize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        Top(reset.RectTransform, 330, 1372, 400, 52);
+        Top(reset.RectTransform, 330, 1340, 400, 52);
         popup.resetTimeLabel = reset;
 
         popup.rewardSection = Track(p);
 
-        var (scroll, list) = ScrollList(p, "QuestList", new Vector2(940, 868));
-        Top(scroll.GetComponent<RectTransform>()!, 30, 908, 940, 868);
+        var (scroll, list) = ScrollList(p, "QuestList", new Vector2(940, 836));
+        Top(scroll.GetComponent<RectTransform>()!, 30, 876, 940, 836);
         var adapter = scroll.GameObject.AddComponent<QuestScrollAdapter>();
         adapter.list = list;
         adapter.itemTemplate = QuestRow;
@@ -75,7 +76,7 @@ public static class UIPopup_QuestPopup
         // The point track and the list are kept in one copy over the panel's middle, under the title, the close button,
         // the achievements' button with its pulsing dot, the tabs and the reset time (whose text comes close to the
         // track): the base starts below them.
-        KeptPanel.Keep(panel, popup.rewardSection.GameObject, top: 320);
+        KeptPanel.Keep(panel, popup.rewardSection.GameObject, top: 352);
         root.SetActive(true);
         return popup;
     }
@@ -84,7 +85,7 @@ public static class UIPopup_QuestPopup
     private static QuestProgressRewardSectionUI Track(GameObject parent)
     {
         var band = UiFactory.Rect(parent, "PointTrack", new Vector2(940, 420));
-        Top(band, 30, 1316, 940, 392);
+        Top(band, 30, 1284, 940, 392);
         var bg = band.GameObject.AddComponent<Image>();
         bg.SetSprite(UiTheme.PanelSprite);
         bg.Type = ImageType.Sliced;

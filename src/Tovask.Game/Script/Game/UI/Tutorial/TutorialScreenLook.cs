@@ -179,7 +179,9 @@ public static class TutorialScreenLook
         for (var i = 0; i < CharacterSkins.Length; i++)
         {
             var holder = UiFactory.Rect(panel.GameObject, "Figure_" + i, new Vector2(figureWidth, TextBoxHeight));
-            holder.Place(new Vector2(side, 0), new Vector2(figureLeft ? 24 : -24, 24), new Vector2(figureWidth, TextBoxHeight - 24), new Vector2(side, 0));
+            // A figure stands on its holder's pivot: the bottom centre of its column beside the text.
+            var centre = 24 + (figureWidth / 2);
+            holder.Place(new Vector2(side, 0), new Vector2(figureLeft ? centre : -centre, 24), new Vector2(figureWidth, TextBoxHeight - 24), new Vector2(0.5f, 0));
             var figure = holder.GameObject.AddComponent<SkeletonAnimation>();
             figure.Scale = 0.85f;
             figure.UnscaledTime = true;

@@ -14,6 +14,10 @@ namespace tovask;
 /// exclusive gears and skills, the growth and battle buttons, and the roster grid below. Main thread.</summary>
 public static class UIScreen_QuentersScreen
 {
+    /// <summary>The roster cell's width: four of them with 16 between keep 12 of padding on each side inside the grid's
+    /// viewport, room for the selected cell's outline.</summary>
+    private const float CellWidth = 220;
+
     public static CharactersScreen Build()
     {
         var (root, screen) = ScreenRoot<CharactersScreen>("CharactersScreen", "Characters_Title");
@@ -118,7 +122,7 @@ public static class UIScreen_QuentersScreen
 
         var gridBack = Sliced(root, "RosterBack", UiTheme.PanelSprite, UiTheme.Night.WithAlpha(0.85f), 0.8f);
         Top(gridBack.RectTransform, 40, 908, 1000, 680);
-        var grid = Grid(gridBack.GameObject, "CharacterGrid", new Vector2(980, 660), 4, new Vector2(228, 330), "CharacterCell_", () => BuildCell());
+        var grid = Grid(gridBack.GameObject, "CharacterGrid", new Vector2(980, 660), 4, new Vector2(CellWidth, 330), "CharacterCell_", () => BuildCell());
         grid.GameObject.GetComponent<RectTransform>()!.Stretch(10, 10, 10, 10);
         screen.characterGrid = grid;
         root.SetActive(true);
@@ -128,8 +132,8 @@ public static class UIScreen_QuentersScreen
     private static GameObject BuildCell()
     {
         var root = new GameObject("CharacterCell");
-        root.AddComponent<RectTransform>().SizeDelta = new Vector2(228, 330);
-        var cell = CharacterCell(root, 228, 330);
+        root.AddComponent<RectTransform>().SizeDelta = new Vector2(CellWidth, 330);
+        var cell = CharacterCell(root, CellWidth, 330);
         cell.rectTransform!.Stretch();
         var slot = root.AddComponent<CharacterSlotObj>();
         slot.itemUI = cell;
