@@ -41,7 +41,8 @@ public static class BattleHudGalleryPage
         var scrap = BattleHudLabelLooks.GrivelLabel(root);
         Top(scrap.rectTransform!, 40, 1600, 260, 96);
         var status = BattleHudLabelLooks.StatusWindow(root);
-        Top(status.rectTransform!, 720, 1720, 320, status.rectTransform!.SizeDelta.Y);
+        var statusSize = status.rectTransform!.SizeDelta;
+        Top(status.rectTransform!, 1080 - 48 - statusSize.X, 1720, statusSize.X, statusSize.Y);
         demo.Stage = stage;
         demo.Scrap = scrap;
         demo.Status = status;

@@ -11,6 +11,8 @@ public class PriceLabel : UIBase
     public AddressableImage? priceIcon;
     public Label? priceText;
     public bool isShowHasCount;
+    // A price the player is paid (a sale): it is never short, so it is neither checked against what is owned nor red.
+    public bool isPayout;
     public Color mDefaultPriceColor = Color.White;
     public Color shortPriceColor = new(1, 0, 0, 1);
     private ConsumeData? mPriceData;
@@ -81,7 +83,7 @@ public class PriceLabel : UIBase
         if (priceText != null)
         {
             long? owned = isShowHasCount ? ResourceService.Get(price) : null;
-            priceText.Text = SharedLabelText.PriceText(price.consumeVal, ResourceService.Check(price), mDefaultPriceColor, shortPriceColor, price.consumeType == ConsumeType.Inapp, owned);
+            priceText.Text = SharedLabelText.PriceText(price.consumeVal, isPayout || ResourceService.Check(price), mDefaultPriceColor, shortPriceColor, price.consumeType == ConsumeType.Inapp, owned);
         }
     }
 

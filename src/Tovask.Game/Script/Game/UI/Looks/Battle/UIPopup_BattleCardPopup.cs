@@ -41,6 +41,9 @@ public static class UIPopup_BattleCardPopup
         content.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(984, 1000));
         var c = content.GameObject;
 
+        // The heading sits over the battlefield's unit panels: a plate keeps it off their bars and figures.
+        var plate = UiFactory.Panel(c, "HeadingPlate", new Vector2(800, 184), UiTheme.Night.WithAlpha(0.92f));
+        plate.Place(new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(800, 184), new Vector2(0.5f, 1));
         var glow = UiFactory.Icon(c, "HeadingGlow", "soft_dot", 400);
         glow.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(720, 220));
         glow.PreserveAspect = false;

@@ -46,8 +46,8 @@ public static class UIPopup_GearSellPopup
         var price = pill.GameObject.AddComponent<PriceLabel>();
         price.priceIcon = priceIconRt.GameObject.AddComponent<AddressableImage>();
         price.priceText = priceText;
-        // The sale pays this amount: it is never short, so it never turns red.
-        price.shortPriceColor = UiTheme.Text;
+        // The sale pays this amount.
+        price.isPayout = true;
         var popup = root.AddComponent<GearSellPopup>();
         popup.PopupType = UIPopupTypes.GearSellPopup;
         popup.title = title;
@@ -59,7 +59,8 @@ public static class UIPopup_GearSellPopup
         no.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(-196, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
         no.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "GearSellPopup_No", "Cancel");
         no.Clicked += popup.OnClickNo;
-        var yes = UiFactory.Button(p, "YesButton", "Sell", ButtonStyle.Primary, new Vector2(360, 120), "coin");
+        // No currency mark on the button: the pill above shows what the sale pays in (scrap in a run, gold elsewhere).
+        var yes = UiFactory.Button(p, "YesButton", "Sell", ButtonStyle.Primary, new Vector2(360, 120));
         yes.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(196, 48), new Vector2(360, 120), new Vector2(0.5f, 0));
         yes.GameObject.FindChild("Label")!.AddComponent<LookupText>().Set("ui", "GearSellPopup_Yes", "Sell");
         yes.Clicked += popup.OnClickYes;
