@@ -200,13 +200,16 @@ public static class UiFactory
         return slider;
     }
 
+    /// <summary>How far a scroll view's viewport sits inside its rect on each side.</summary>
+    public const float ScrollViewInset = 8;
+
     /// <summary>A vertical (or horizontal) scroll view; put items under <see cref="ScrollRect.Content"/>.</summary>
     public static ScrollRect ScrollView(GameObject parent, string name, Vector2 size, bool vertical = true)
     {
         var rt = Rect(parent, name, size);
         var bg = SlicedImage(rt.GameObject, UiTheme.PanelSprite, 0.6f);
         bg.Color = UiTheme.Night;
-        var viewport = Rect(rt.GameObject, "Viewport", Vector2.Zero).Stretch(8, 8, 8, 8);
+        var viewport = Rect(rt.GameObject, "Viewport", Vector2.Zero).Stretch(ScrollViewInset, ScrollViewInset, ScrollViewInset, ScrollViewInset);
         viewport.GameObject.AddComponent<RectMask>();
         var content = Rect(viewport.GameObject, "Content", Vector2.Zero);
         content.AnchorMin = new Vector2(0, 1);

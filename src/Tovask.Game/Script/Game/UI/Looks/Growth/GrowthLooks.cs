@@ -350,9 +350,6 @@ public static class GrowthLooks
     }
 
     /// <summary>A vertical grid of cells in a scroll view: cells made by <paramref name="createCell"/>, named by their index.</summary>
-    /// <summary>How far a scroll view's viewport sits inside its rect on each side (<see cref="UiFactory.ScrollView"/>).</summary>
-    private const float ScrollViewInset = 8;
-
     public static ZMGridAdapter Grid(GameObject parent, string name, Vector2 size, int perRow, Vector2 cellSize, string cellPrefix, Func<GameObject> createCell)
     {
         var scroll = UiFactory.ScrollView(parent, name, size);
@@ -365,7 +362,7 @@ public static class GrowthLooks
         grid.PaddingStart = 12;
         // A row fits the viewport (the scroll view's 8-unit inset on each side of the grid's width), centred: the side
         // padding gives way to the cells where they need it, so the last column is never cut at the edge.
-        var spare = size.X - (2 * ScrollViewInset) - (perRow * cellSize.X) - ((perRow - 1) * grid.SpacingInGroup);
+        var spare = size.X - (2 * UiFactory.ScrollViewInset) - (perRow * cellSize.X) - ((perRow - 1) * grid.SpacingInGroup);
         grid.CrossPadding = Math.Clamp(spare / 2, 0, 12);
         grid.GroupAlignment = TextAnchor.UpperCenter;
         grid.CreateCell = createCell;

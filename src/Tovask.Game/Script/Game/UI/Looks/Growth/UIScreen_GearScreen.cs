@@ -70,8 +70,7 @@ public static class UIScreen_GearScreen
         var back = Sliced(root, name, UiTheme.PanelSprite, UiTheme.Night.WithAlpha(0.88f), 0.8f);
         Top(back.RectTransform, 40, 1420, 1000, 1180);
         grid = Grid(back.GameObject, "Grid", new Vector2(980, 1160), 4, new Vector2(228, 372), "GearCard_", BuildCell);
-        // Full width: the viewport's inset and the row's padding leave the four cards exactly the back's width.
-        grid.GameObject.GetComponent<RectTransform>()!.Stretch(0, 0, 10, 10);
+        grid.GameObject.GetComponent<RectTransform>()!.Stretch(10, 10, 10, 10);
         return back.GameObject;
     }
 
