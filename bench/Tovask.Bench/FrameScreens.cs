@@ -36,15 +36,19 @@ internal static class FrameScreens
     /// <summary>The lobby ready, its entrance motion over: what the lobby's doors start from. A second and at least
     /// sixty frames: a busy machine's slow frames have been seen to leave a door shut after one press when the lobby
     /// had stood for a second of few frames; the doors seen shut (the stage info, the battle-ready popup, the notice
-    /// tab) are also pressed until they open.</summary>
+    /// tab, the shop's tab and its crate's draw) and the other doors into the measured screens are also pressed until they
+    /// open.</summary>
     private const string LobbyReady = "waitfor StartButton 1800\nwait 1s\nwait 60\n";
+
+    /// <summary>The shop screen opened from the shop lobby's tab, its lobby ready as <see cref="LobbyReady"/>'s.</summary>
+    private const string ShopOpen = "waitfor ShopTab 1800\nwait 1s\nwait 60\nclickuntil ShopTab ShopScreen\nwaitfor ShopScreen 1200\n";
 
     /// <summary>The developer hook that gives the account what the growth screens need (gold, pieces, account level 3 and
     /// the first chapter's clear, so the gear screen and the lab are open).</summary>
     private const string GrowthKit = LobbyReady + "hook growth-kit\nwait 0.5s\n";
 
     /// <summary>The ranking mode opened by the developer hook, with last season's result waiting.</summary>
-    private const string EndlessKit = LobbyReady + "hook endless-kit\nhook endless-last-season\nwait 0.5s\nclick RankingButton\nwaitfor EndlessEntryButton 1200\nwait 0.5s\n";
+    private const string EndlessKit = LobbyReady + "hook endless-kit\nhook endless-last-season\nwait 0.5s\nclickuntil RankingButton EndlessEntryButton\nwaitfor EndlessEntryButton 1200\nwait 0.5s\n";
 
     /// <summary>A chapter run started from the lobby's battle-ready popup, its battle scene in and its start banner gone.</summary>
     private const string IntoBattle = LobbyReady + "clickuntil StartButton BattleReadyPopup/Panel/StartBattle\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\nwait 0.5s\nclick BattleReadyPopup/Panel/StartBattle\nwaitfor FireButton 3600\nwait 2s\nclick FireButton\nwait 0.5s\n";
@@ -59,30 +63,30 @@ internal static class FrameScreens
         new("stage-info", Lobby, LobbyReady + "clickuntil Element_StageProgress_1/DotBest StageInfoPopup/Panel/Confirm\nwaitfor StageInfoPopup/Panel/Confirm 1200\n"),
         new("battle-ready", Lobby, LobbyReady + "clickuntil StartButton BattleReadyPopup/Panel/StartBattle\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\n"),
         new("gear-detail", Lobby, LobbyReady + "clickuntil StartButton BattleReadyPopup/Panel/StartBattle\nwaitfor BattleReadyPopup/Panel/StartBattle 1200\nwait 0.5s\nclick BattleReadyPopup/Panel/EquippedGears/Slot0/Marks\nwait 0.5s\n"),
-        new("locked-menu", Lobby, LobbyReady + "click QuestButton\nwaitfor OkButton 1200\n"),
+        new("locked-menu", Lobby, LobbyReady + "clickuntil QuestButton OkButton\nwaitfor OkButton 1200\n"),
         new("help", Lobby, LobbyReady + "click HelpButton\nwaitfor WebViewPopup/Panel/Close 1200\n"),
         new("tutorial", "DemoBattle", "waitfor TutorialMemoFocus 3600\n"),
         new("perk-cards", BenchBattleScene, "waitfor Card0 20000\n", Battle: true, Auto: true),
         new("stage-shop", "StageShopDemo", "waitfor RerollButton 3600\n"),
         new("pause", BenchBattleScene, "minimise 20\nwaitfor GiveUpButton 1200\n", Battle: true),
         new("result", BenchBattleScene, "minimise 20\nwaitfor GiveUpButton 1200\nwait 0.5s\nclick GiveUpButton\nwaitfor YesButton 1200\nwait 0.3s\nclick YesButton\nwaitfor LobbyButton 3600\n", Battle: true),
-        new("heroes", Lobby, GrowthKit + "click HeroTab\nwaitfor CharacterCell_0 1200\n", Developer: true),
-        new("hero-upgrade", Lobby, GrowthKit + "click HeroTab\nwaitfor CharacterCell_0 1200\nwait 0.5s\nclick CharacterCell_0\nwait 0.3s\nclick UpgradeButton\nwaitfor CharacterUpgradePopup/Panel/Close 1200\n", Developer: true),
-        new("gear", Lobby, GrowthKit + "click GearTab\nwaitfor GearCard_0 1200\n", Developer: true),
-        new("lab", Lobby, GrowthKit + "click LabTab\nwaitfor LabUpgradeButton 1200\n", Developer: true),
-        new("shop", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\n"),
-        new("shop-crates", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 2s\n"),
-        new("gacha-reveal", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 0.5s\nclick GachaBox0/Draw1\nwaitfor YesButton 1200\nwait 0.3s\nclick YesButton\nwaitfor Button_Skip 1200\nwait 0.3s\nclick Button_Skip\nwait 4s\nwaitfor RewardResultView/TapHint 7200\n"),
-        new("crate-odds", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 0.5s\nclick GachaBox1/OddsButton\nwaitfor GachaPercentPopup 1200\n"),
-        new("store-sheet", "ShopLobby", "waitfor ShopTab 1800\nwait 1s\nclick ShopTab\nwaitfor ShopScreen 1200\nwait 0.5s\nclick Section_Package/Showcase/PackageCard/BuyButton\nwaitfor StorePay 1200\n"),
+        new("heroes", Lobby, GrowthKit + "clickuntil HeroTab CharacterCell_0\nwaitfor CharacterCell_0 1200\n", Developer: true),
+        new("hero-upgrade", Lobby, GrowthKit + "clickuntil HeroTab CharacterCell_0\nwaitfor CharacterCell_0 1200\nwait 0.5s\nclick CharacterCell_0\nwait 0.3s\nclick UpgradeButton\nwaitfor CharacterUpgradePopup/Panel/Close 1200\n", Developer: true),
+        new("gear", Lobby, GrowthKit + "clickuntil GearTab GearCard_0\nwaitfor GearCard_0 1200\n", Developer: true),
+        new("lab", Lobby, GrowthKit + "clickuntil LabTab LabUpgradeButton\nwaitfor LabUpgradeButton 1200\n", Developer: true),
+        new("shop", "ShopLobby", ShopOpen),
+        new("shop-crates", "ShopLobby", ShopOpen + "wait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 2s\n"),
+        new("gacha-reveal", "ShopLobby", ShopOpen + "wait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 0.5s\nclickuntil GachaBox0/Draw1 YesButton\nwaitfor YesButton 1200\nwait 0.3s\nclick YesButton\nwaitfor Button_Skip 1200\nwait 0.3s\nclick Button_Skip\nwait 4s\nwaitfor RewardResultView/TapHint 7200\n"),
+        new("crate-odds", "ShopLobby", ShopOpen + "wait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 0.5s\nclick GachaBox1/OddsButton\nwaitfor GachaPercentPopup 1200\n"),
+        new("store-sheet", "ShopLobby", ShopOpen + "wait 0.5s\nclick Section_Package/Showcase/PackageCard/BuyButton\nwaitfor StorePay 1200\n"),
         new("ad", "StageShopDemo", "waitfor RerollButton 3600\nwait 1s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwait 0.5s\nclick RerollButton\nwaitfor StandInAdOverlay 1200\n", AdWatchSeconds: AdStands),
-        new("quests", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclick QuestButton\nwaitfor QuestPopup/Panel/QuestList/Viewport/Content/QuestItem_0 1200\n", Developer: true),
+        new("quests", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclickuntil QuestButton QuestPopup/Panel/QuestList/Viewport/Content/QuestItem_0\nwaitfor QuestPopup/Panel/QuestList/Viewport/Content/QuestItem_0 1200\n", Developer: true),
         new("beginner-quests", Lobby, LobbyReady + "click BeginnerQuestButton\nwaitfor BeginnerQuestPopup/Panel/FinalCard/FinalRewardButton 1200\n", Developer: true),
         new("level-pass", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclick PassButton\nwaitfor LevelPassPopup/Panel/PassList/Viewport/Content/PassItem_0 1200\n", Developer: true),
         new("auto-reward", Lobby, LobbyReady + "hook play-progress\nwait 0.3s\nclick AutoRewardEntry\nwaitfor AutoRewardPopup/Panel/ClaimButton 1200\n", Developer: true),
-        new("mail", Lobby, LobbyReady + "hook send-mail 30\nwait 0.3s\nclick MailButton\nwaitfor MailPopup/Panel/AllReceiveButton 1200\n"),
-        new("mail-rewards", Lobby, LobbyReady + "hook send-mail 30\nwait 0.3s\nclick MailButton\nwaitfor MailPopup/Panel/AllReceiveButton 1200\nwait 0.5s\nclick MailPopup/Panel/AllReceiveButton\nwaitfor RewardPopup/Panel/Confirm 1200\n"),
-        new("notice", Lobby, LobbyReady + "click MailButton\nwaitfor MailPopup/Panel/AllReceiveButton 1200\nwait 0.5s\nclickuntil NoticeButton NoticeRow/Header\nwaitfor NoticeRow/Header 1200\nwait 0.3s\nclick NoticeRow/Header\n"),
+        new("mail", Lobby, LobbyReady + "hook send-mail 30\nwait 0.3s\nclickuntil MailButton MailPopup/Panel/AllReceiveButton\nwaitfor MailPopup/Panel/AllReceiveButton 1200\n"),
+        new("mail-rewards", Lobby, LobbyReady + "hook send-mail 30\nwait 0.3s\nclickuntil MailButton MailPopup/Panel/AllReceiveButton\nwaitfor MailPopup/Panel/AllReceiveButton 1200\nwait 0.5s\nclick MailPopup/Panel/AllReceiveButton\nwaitfor RewardPopup/Panel/Confirm 1200\n"),
+        new("notice", Lobby, LobbyReady + "clickuntil MailButton MailPopup/Panel/AllReceiveButton\nwaitfor MailPopup/Panel/AllReceiveButton 1200\nwait 0.5s\nclickuntil NoticeButton NoticeRow/Header\nwaitfor NoticeRow/Header 1200\nwait 0.3s\nclick NoticeRow/Header\n"),
         new("profile", Lobby, LobbyReady + "click Profile/IconFrame\nwaitfor ProfilePopup/Panel/Close 1200\n"),
         new("nickname", Lobby, LobbyReady + "click Profile/IconFrame\nwaitfor ProfilePopup/Panel/Close 1200\nwait 0.5s\nclick EditNameButton\nwaitfor NicknameInput 1200\n"),
         new("settings", Lobby, LobbyReady + "click MenuButton\nwaitfor SettingPopup/Panel/Close 1200\n"),
