@@ -36,9 +36,18 @@ public sealed class RichTextTests
     [Theory]
     [InlineData("one two three", 100f, new[] { "one two", "three" })]
     [InlineData("abcdefghij", 40f, new[] { "abcd", "efgh", "ij" })]
+    // Korean breaks at the spaces between its words, never inside a word that fits a line.
+    [InlineData("골드를 받았습니다", 64f, new[] { "골드를", "받았습니다" })]
+    [InlineData("보상을 받았습니다. 우편함을 확인하세요.", 130f, new[] { "보상을 받았습니다.", "우편함을 확인하세요." })]
+    [InlineData("Gold 보상 획득", 70f, new[] { "Gold", "보상 획득" })]
+    // A word wider than the line breaks between characters, its closing punctuation kept off a line's start.
     [InlineData("가나다라", 25f, new[] { "가나", "다라" })]
     [InlineData("가나다.", 36f, new[] { "가나", "다." })]
     [InlineData("가나다!) 라", 36f, new[] { "가나", "다!)", "라" })]
+    [InlineData("abcd.", 40f, new[] { "abc", "d." })]
+    // Chinese and Japanese, written without spaces, break between any two characters but before closing punctuation.
+    [InlineData("中文字符", 25f, new[] { "中文", "字符" })]
+    [InlineData("日本語。", 36f, new[] { "日本", "語。" })]
     public void WrapsAtSpacesOrBetweenCharacters(string text, float width, string[] expected)
     {
         // Every character 10 wide, except full-width ones at 12.

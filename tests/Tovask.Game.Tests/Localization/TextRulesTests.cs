@@ -76,10 +76,11 @@ public sealed class ShippedCountTextsTests : tovask.Tests.Game.UI.UITest
     [Theory]
     [InlineData("en")]
     [InlineData("ko")]
-    public void Every_quest_text_shows_its_progress_capped_and_its_counted_words_in_agreement(string language)
+    public void Every_quest_text_leaves_its_progress_to_the_row_and_its_counted_words_agree(string language)
     {
+        // The quest rows show the count beside the text ("3/3"); the text itself never repeats it.
         Use(language);
-        var counter = new System.Text.RegularExpressions.Regex(@"\((\d+)/(\d+)\)");
+        var counter = new System.Text.RegularExpressions.Regex(@"\d+\s*/\s*\d+");
         foreach (var quest in Quests())
         {
             foreach (var count in new[] { 0L, quest.clearValue, (quest.clearValue * 3) + 7 })
@@ -87,12 +88,7 @@ public sealed class ShippedCountTextsTests : tovask.Tests.Game.UI.UITest
                 var text = quest.GetDisplayText(count);
                 Assert.DoesNotContain("|", text, StringComparison.Ordinal);
                 Assert.DoesNotContain("{", text, StringComparison.Ordinal);
-                if (counter.Match(text) is { Success: true } m)
-                {
-                    Assert.True(long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) <= long.Parse(m.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture),
-                        $"{quest.id}: {text}");
-                }
-
+                Assert.False(counter.IsMatch(text), $"{quest.id}: {text}");
                 if (language == "en")
                 {
                     Assert.DoesNotMatch(@"\b1 (times|stages|enemies|days|missions|points)\b", text);
@@ -102,7 +98,7 @@ public sealed class ShippedCountTextsTests : tovask.Tests.Game.UI.UITest
         }
 
         var levelUp = TableBootstrap.StartQuest.Get(412000003)!; // one character level-up
-        Assert.Equal(language == "en" ? "Level up a character 1 time (1/1)" : "캐릭터 레벨업 1회 (1/1)", levelUp.GetDisplayText(10));
+        Assert.Equal(language == "en" ? "Level up a character 1 time" : "캐릭터 레벨업 1회", levelUp.GetDisplayText(10));
     }
 
     [Fact]

@@ -3,8 +3,9 @@ using System.Text;
 namespace tovask.Engine.UI.Text;
 
 /// <summary>
-/// Breaks styled spans into lines: at explicit breaks, and, when a maximum width is given, at spaces (or between
-/// characters for words longer than a line and for scripts written without spaces). Pure apart from the measuring function it is given; main thread.
+/// Breaks styled spans into lines: at explicit breaks, and, when a maximum width is given, at spaces (Latin and Hangul
+/// alike), or between characters for words longer than a line and for scripts written without spaces (Chinese,
+/// Japanese). Pure apart from the measuring function it is given; main thread.
 /// </summary>
 public static class TextLayout
 {
@@ -149,16 +150,23 @@ public static class TextLayout
                     at += length;
                     continue;
                 }
-                // A word wider than the line is broken between characters.
+                // A word wider than the line is broken between characters; the punctuation that closes it goes
+                // down with the character before it rather than begin a line.
                 int from = at;
                 for (int j = at; j < at + length; j++)
                 {
                     float cw = measure(Pooled(text.AsSpan(from, j - from + 1)), span.Bold);
                     if (j > from && width + cw > maxWidth)
                     {
-                        Add(span, text, from, j - from, null);
+                        int cut = j;
+                        while (cut > from + 1 && ClosingPunctuation.Contains(text[cut]))
+                        {
+                            cut--;
+                        }
+
+                        Add(span, text, from, cut - from, null);
                         EndLine();
-                        from = j;
+                        from = cut;
                     }
                 }
                 Add(span, text, from, at + length - from, null);
@@ -348,8 +356,9 @@ public static class TextLayout
         return Pooled(buffer);
     }
 
-    /// <summary>The length of the word at <paramref name="at"/>: a space or a full-width character alone, else up to
-    /// the next of those.</summary>
+    /// <summary>The length of the word at <paramref name="at"/>: a space or a character of a script written without
+    /// spaces (Chinese, Japanese) alone, else up to the next of those. Hangul is written with spaces between its words,
+    /// so a Korean word runs up to a space as a Latin one does.</summary>
     private static int WordLength(string text, int at)
     {
         char first = text[at];
@@ -358,7 +367,7 @@ public static class TextLayout
             return 1;
         }
 
-        if (first >= 0x2E80)
+        if (BreaksBetweenCharacters(first))
         {
             // A character of a script that breaks between characters keeps the punctuation that closes it: a line
             // never begins with the full stop, comma or bracket after it.
@@ -372,11 +381,16 @@ public static class TextLayout
         }
 
         int end = at + 1;
-        while (end < text.Length && text[end] != ' ' && text[end] < 0x2E80)
+        while (end < text.Length && text[end] != ' ' && !BreaksBetweenCharacters(text[end]))
         {
             end++;
         }
 
         return end - at;
     }
+
+    /// <summary>Whether a line may break before and after <paramref name="c"/> without a space: the full-width
+    /// characters from the CJK radicals on, except Hangul (its jamo and syllables).</summary>
+    private static bool BreaksBetweenCharacters(char c) =>
+        c >= 0x2E80 && c is not (>= '\u3130' and <= '\u318F') and not (>= '\uA960' and <= '\uA97F') and not (>= '\uAC00' and <= '\uD7FF');
 }

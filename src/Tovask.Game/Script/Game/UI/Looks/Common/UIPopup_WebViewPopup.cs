@@ -14,21 +14,23 @@ public static class UIPopup_WebViewPopup
 {
     public static WebViewPopup Build()
     {
-        var (root, panel, title) = SharedWidgetLooks.PopupFrame("WebViewPopup", new Vector2(920, 760));
+        // From the top: the title, the sentence (two lines of body text), the address plate right under it and the
+        // button under that, the panel only as tall as they are.
+        var (root, panel, title) = SharedWidgetLooks.PopupFrame("WebViewPopup", new Vector2(920, 600));
         title.GameObject.AddComponent<LookupText>().Set("ui", "WebView_Title", string.Empty);
         var popup = root.AddComponent<WebViewPopup>();
         popup.PopupType = UIPopupTypes.WebViewPopup;
         SharedWidgetLooks.CloseButton(panel, popup);
 
-        var holder = UiFactory.Rect(panel.GameObject, "Holder", new Vector2(824, 440));
-        holder.Place(new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(824, 440), new Vector2(0.5f, 1));
+        var holder = UiFactory.Rect(panel.GameObject, "Holder", new Vector2(824, 240));
+        holder.Place(new Vector2(0.5f, 1), new Vector2(0, -152), new Vector2(824, 240), new Vector2(0.5f, 1));
         popup.holder = holder;
-        var status = UiFactory.Label(holder.GameObject, "Status", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.UpperLeft);
-        status.RectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(824, 150), new Vector2(0, 1));
+        var status = UiFactory.Label(holder.GameObject, "Status", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft);
+        status.RectTransform.Place(new Vector2(0, 1), Vector2.Zero, new Vector2(824, 88), new Vector2(0, 1));
         status.WordWrap = true;
         popup.statusText = status;
-        var plate = UiFactory.Panel(holder.GameObject, "AddressPlate", new Vector2(824, 150), UiTheme.Night, shadow: false);
-        plate.Place(new Vector2(0, 0), new Vector2(0, 60), new Vector2(824, 150), Vector2.Zero);
+        var plate = UiFactory.Panel(holder.GameObject, "AddressPlate", new Vector2(824, 120), UiTheme.Night, shadow: false);
+        plate.Place(new Vector2(0, 0), Vector2.Zero, new Vector2(824, 120), Vector2.Zero);
         var address = UiFactory.Label(plate.GameObject, "Address", string.Empty, UiTheme.CaptionSize, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
         address.RectTransform.Stretch(24, 24, 12, 12);
         address.WordWrap = true;
