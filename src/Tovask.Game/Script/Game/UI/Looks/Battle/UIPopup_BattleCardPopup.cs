@@ -138,7 +138,7 @@ public static class UIPopup_BattleCardPopup
         divider.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -414), new Vector2(CardWidth - 80, 3), new Vector2(0.5f, 1));
         divider.RaycastTarget = false;
         var desc = UiFactory.Label(o, "Description", string.Empty, 30, UiTheme.Text, TextAnchor.UpperCenter);
-        desc.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -436), new Vector2(CardWidth - 28, 230), new Vector2(0.5f, 1));
+        desc.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -436), new Vector2(CardWidth - 56, 230), new Vector2(0.5f, 1));
         desc.WordWrap = true;
         desc.LineSpacing = 1.2f;
         item.descLabel = desc;
