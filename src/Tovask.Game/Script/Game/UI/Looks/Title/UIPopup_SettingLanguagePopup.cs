@@ -18,7 +18,9 @@ public static class UIPopup_SettingLanguagePopup
     public static GameObject Build()
     {
         const float width = 760;
-        var height = 240 + (LanguageCodes.Length * (RowHeight + UiTheme.Gap)) + 24;
+        // The rows start under the title and its line; the panel ends 48 below the last one.
+        const float firstRow = 176;
+        var height = firstRow + (LanguageCodes.Length * (RowHeight + UiTheme.Gap)) - UiTheme.Gap + 48;
         var (root, p, group) = Frame(nameof(UIPopupTypes.SettingLanguagePopup), width, height, "TitleSetting_Language");
         var popup = root.AddComponent<SettingLanguagePopup>();
         CloseButton(p, popup);
@@ -26,7 +28,7 @@ public static class UIPopup_SettingLanguagePopup
         {
             var code = LanguageCodes[i];
             var button = UiFactory.Button(p, "Language_" + code, string.Empty, ButtonStyle.Secondary, new Vector2(width - 120, RowHeight));
-            button.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -176 - (i * (RowHeight + UiTheme.Gap))), new Vector2(width - 120, RowHeight), new Vector2(0.5f, 1));
+            button.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -firstRow - (i * (RowHeight + UiTheme.Gap))), new Vector2(width - 120, RowHeight), new Vector2(0.5f, 1));
             var mark = UiFactory.Icon(button.GameObject, "Selected", "check", 56);
             mark.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-32, 0), new Vector2(56, 56), new Vector2(1, 0.5f));
             var entry = button.GameObject.AddComponent<SettingLanguageButton>();
