@@ -478,8 +478,9 @@ public static class BattleScreenLook
         reels.FireLabel = label;
         TutorialTargets.Attach(StageShopLooks.DeckButton(root).GameObject, TutorialFocusKeys.BattleDeckButton);
 
-        var guide = UiFactory.Panel(root, "Guide", new Vector2(760, 72), UiTheme.Night);
-        guide.Place(new Vector2(0.5f, 0), new Vector2(0, 264), new Vector2(760, 72), new Vector2(0.5f, 0));
+        // Between the fire button (its top 250 over the canvas's bottom) and the machine (its bottom at 328), clear of both.
+        var guide = UiFactory.Panel(root, "Guide", new Vector2(760, 60), UiTheme.Night);
+        guide.Place(new Vector2(0.5f, 0), new Vector2(0, 260), new Vector2(760, 60), new Vector2(0.5f, 0));
         var guideText = UiFactory.Label(guide.GameObject, "Text", string.Empty, UiTheme.CaptionSize, UiTheme.Accent, bold: true);
         guideText.RectTransform.Stretch(16, 16, 0, 4);
         guideText.GameObject.AddComponent<LookupText>().Set("ui", "BattleScreen_Guide", string.Empty);
