@@ -124,6 +124,36 @@ public class JsonDataBaseTests
     }
 
     [Fact]
+    public void Field_pass_reads_known_members_among_large_unknown_ones_and_leaves_the_data_whole()
+    {
+        // A container's block often arrives as the whole account document: the other blocks are members it skips.
+        var model = new Loadout();
+        var data = JObject.Parse("""
+            {
+              "userCharacters": [ { "id": 1, "level": 99 }, { "id": 2 } ],
+              "LEVEL": 4,
+              "INNER": { "power": 6, "note": "n" },
+              "wealthInfos": { "gold": { "level": 50 } },
+              "ignored": { "value": 1 },
+              "emptyList": [],
+              "ReadOnlyList": [ 8 ]
+            }
+            """);
+        var before = data.ToString();
+
+        Assert.True(model.UpdateJson(data));
+
+        Assert.Equal(4, model.level);
+        Assert.Equal(6, model.inner!.power);
+        Assert.Equal("n", model.inner.note);
+        Assert.Equal(7, model.ignored);
+        Assert.Equal(new[] { 8 }, model.ReadOnlyList);
+
+        // No collection member is named, so the caller's object stays exactly as it was.
+        Assert.Equal(before, data.ToString());
+    }
+
+    [Fact]
     public void Export_writes_every_member_with_nulls_iso_dates_numeric_enums_and_plain_nested_models()
     {
         var model = Sample();

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Reflection;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Newtonsoft.Json.Serialization;
 
 namespace tovask;
 
@@ -270,8 +271,55 @@ public abstract class JsonDataBase : ListDataBase
 
     private static void Populate(JToken data, object target)
     {
-        using var reader = data.CreateReader();
+        using var reader = (data is JObject obj ? KnownMembersOnly(obj, target.GetType()) : data).CreateReader();
         Serializer.Populate(reader, target);
+    }
+
+    /// <summary>
+    /// The members of <paramref name="data"/> the model serializer can populate on <paramref name="type"/>: a member
+    /// the type does not name holding an array or object is left out (the serializer would walk all of it only to
+    /// skip it; a container's block often arrives as the whole account document). The given object when none is left
+    /// out, else a copy of the kept members in their order. What the population does is the same either way: a
+    /// member the type does not name is skipped when the type has no extension data and missing members are not
+    /// refused; metadata names ("$id" ...) keep the object as it is.
+    /// </summary>
+    private static JObject KnownMembersOnly(JObject data, Type type)
+    {
+        if (Serializer.MissingMemberHandling != MissingMemberHandling.Ignore ||
+            Serializer.ContractResolver.ResolveContract(type) is not JsonObjectContract { ExtensionDataSetter: null, MissingMemberHandling: null or MissingMemberHandling.Ignore } contract)
+        {
+            return data;
+        }
+
+        var unknown = 0;
+        for (var property = data.First as JProperty; property != null; property = property.Next as JProperty)
+        {
+            if (property.Name.StartsWith('$'))
+            {
+                return data;
+            }
+
+            if (property.Value is JContainer { HasValues: true } && contract.Properties.GetClosestMatchProperty(property.Name) == null)
+            {
+                unknown++;
+            }
+        }
+
+        if (unknown == 0)
+        {
+            return data;
+        }
+
+        var known = new JObject();
+        foreach (var property in data.Properties())
+        {
+            if (property.Value is not JContainer { HasValues: true } || contract.Properties.GetClosestMatchProperty(property.Name) != null)
+            {
+                known.Add(new JProperty(property.Name, property.Value));
+            }
+        }
+
+        return known;
     }
 
     /// <summary>A new list element or dictionary value from <paramref name="token"/>.</summary>

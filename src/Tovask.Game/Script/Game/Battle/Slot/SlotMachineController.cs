@@ -530,16 +530,19 @@ public partial class SlotMachineController : Singleton<SlotMachineController>
             return null;
         }
 
+        // The last by step order, ties by row id, as the character's ordered steps give it: found in one walk of the
+        // rows, without ordering them into a new list at every burst.
         CharacterPotentialStepData? active = null;
-        foreach (var step in TableBootstrap.CharacterPotentialStep.GetListByCharacter(snapshot.characterId))
+        foreach (var step in TableBootstrap.CharacterPotentialStep.Rows)
         {
-            if (step.stepOrder > snapshot.potentialStep)
+            if (step.characterId != snapshot.characterId || step.stepOrder > snapshot.potentialStep)
             {
-                break;
+                continue;
             }
 
             if (step.potentialType == CharacterPotentialType.Burst && step.conditionalEffectGroupId > 0
-                && snapshot.HasConditionalEffectGroup(step.conditionalEffectGroupId))
+                && snapshot.HasConditionalEffectGroup(step.conditionalEffectGroupId)
+                && (active == null || step.stepOrder > active.stepOrder || (step.stepOrder == active.stepOrder && step.id > active.id)))
             {
                 active = step;
             }

@@ -18,7 +18,20 @@ public class SlotStageTable : IndexedTable<SlotStageData>, IBattleStageTableProv
 
     public IReadOnlyList<BattleStageData> GetStages(int chapterId) => GetListByChapter(chapterId);
 
-    public BattleStageData? GetFirstStage(int chapterId) => GetListByChapter(chapterId).FirstOrDefault();
+    /// <summary>The chapter's stage of the lowest id (the first of <see cref="GetListByChapter"/>), found without making the list.</summary>
+    public BattleStageData? GetFirstStage(int chapterId)
+    {
+        SlotStageData? first = null;
+        foreach (var stage in _dict.Values)
+        {
+            if (stage.chapter == chapterId && (first == null || stage.id < first.id))
+            {
+                first = stage;
+            }
+        }
+
+        return first;
+    }
 
     public int CountStages(int chapterId)
     {
