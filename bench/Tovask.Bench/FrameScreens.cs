@@ -40,10 +40,7 @@ internal static class FrameScreens
     /// open.</summary>
     private const string LobbyReady = "waitfor StartButton 1800\nwait 1s\nwait 60\n";
 
-    /// <summary>The shop screen opened from the shop lobby's tab, its lobby ready as <see cref="LobbyReady"/>'s. The drag
-    /// that brings the crates up after it leaves them where its release's glide ends, which the frames' pace decides: the
-    /// first crate's buttons can end under the top bar (a press on its ten draws then opened the mailbox over the
-    /// shop), so the presses go to the second crate's, well below it.</summary>
+    /// <summary>The shop screen opened from the shop lobby's tab, its lobby ready as <see cref="LobbyReady"/>'s.</summary>
     private const string ShopOpen = "waitfor ShopTab 1800\nwait 1s\nwait 60\nclickuntil ShopTab ShopScreen\nwaitfor ShopScreen 1200\n";
 
     /// <summary>The developer hook that gives the account what the growth screens need (gold, pieces, account level 3 and
@@ -79,6 +76,9 @@ internal static class FrameScreens
         new("lab", Lobby, GrowthKit + "clickuntil LabTab LabUpgradeButton\nwaitfor LabUpgradeButton 1200\n", Developer: true),
         new("shop", "ShopLobby", ShopOpen),
         new("shop-crates", "ShopLobby", ShopOpen + "wait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 2s\n"),
+        // The drag that brings the crates up glides on after its release as far as the frames' pace takes it: the first
+        // crate's buttons can end under the top bar (a press on its ten draws opened the mailbox there), so the reveal
+        // presses the second crate's, well below it.
         new("gacha-reveal", "ShopLobby", ShopOpen + "wait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 0.5s\nclickuntil GachaBox1/Draw1 YesButton\nwaitfor YesButton 1200\nwait 0.3s\nclick YesButton\nwaitfor Button_Skip 1200\nwait 0.3s\nclick Button_Skip\nwait 4s\nwaitfor RewardResultView/TapHint 7200\n"),
         new("crate-odds", "ShopLobby", ShopOpen + "wait 0.5s\ndrag Section_Gacha/Heading Title 120\nwait 0.5s\nclick GachaBox1/OddsButton\nwaitfor GachaPercentPopup 1200\n"),
         new("store-sheet", "ShopLobby", ShopOpen + "wait 0.5s\nclick Section_Package/Showcase/PackageCard/BuyButton\nwaitfor StorePay 1200\n"),
