@@ -3,6 +3,9 @@ using tovask.Engine.UI.Text;
 
 namespace tovask.Tests.Engine.UI;
 
+// The layout's pooled words and lists are the main thread's statics, which the labels' tests measure and count
+// allocations of: these cases run with them, one at a time, not beside them on another thread.
+[Collection("Global")]
 public sealed class RichTextTests
 {
     [Fact]
