@@ -365,7 +365,7 @@ public sealed class StandInAdOverlay : Behaviour
         ring.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(300, 300), new Vector2(0.5f, 0.5f));
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
-        ring.FillOrigin = 2;
+        ring.FillOrigin = 0;
         ring.Color = UiTheme.Accent;
         // The ring counts down through every step of its fill: cut them now, not in the frames it runs.
         ring.CutFillStepsAhead();

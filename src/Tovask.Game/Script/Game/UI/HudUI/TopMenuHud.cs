@@ -158,11 +158,14 @@ public class TopMenuHud : UIHudBase
             }
         }
 
+        // The labels keep to the right edge: a screen asking for fewer currencies leaves the left slots empty.
+        var firstSlot = Math.Max(0, resourceUIs.Count - _resourceTypes.Count);
         for (var i = 0; i < resourceUIs.Count; i++)
         {
-            if (i < _resourceTypes.Count)
+            var type = i - firstSlot;
+            if (type >= 0 && type < _resourceTypes.Count)
             {
-                resourceUIs[i].ShowUI(_resourceTypes[i]);
+                resourceUIs[i].ShowUI(_resourceTypes[type]);
             }
             else
             {

@@ -81,6 +81,8 @@ public static class GachaPercentPopupLook
         header.GameObject.FindChild("Label")!.SetActive(false);
         header.BaseColor = UiTheme.PanelHigh;
         header.TargetGraphic!.Color = UiTheme.PanelHigh;
+        // A group of a single reward does not open (no caret) but is no less a row of the odds: it keeps its card.
+        header.DisabledColor = Color.White;
         var icon = ShopLookParts.Picture(header.GameObject, "Icon", 104);
         icon.GetComponent<RectTransform>()!.Place(new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(104, 104), new Vector2(0, 0.5f));
         var name = UiFactory.Label(header.GameObject, "Name", string.Empty, UiTheme.BodySize, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);

@@ -406,7 +406,7 @@ public static class ShopLookParts
         At(rewards, 24, 440, SectionWidth - 48, 140);
         var layout = rewards.GameObject.AddComponent<HorizontalLayoutGroup>();
         layout.Spacing = 20;
-        layout.ChildAlignment = TextAnchor.MiddleLeft;
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
         layout.ChildControlWidth = false;
         layout.ChildControlHeight = false;
         layout.ChildForceExpandWidth = false;

@@ -226,7 +226,7 @@ public static class GrowthLooks
     /// <paramref name="withButtons"/>, the activate and level-up buttons with the level-up price.</summary>
     public static GearItemUI GearCard(GameObject parent, string name, float width, bool withButtons)
     {
-        var height = withButtons ? 372f : 250f;
+        var height = withButtons ? 372f : 272f;
         var rt = UiFactory.Rect(parent, name, new Vector2(width, height));
         var back = Sliced(rt.GameObject, "Back", UiTheme.PanelSprite, UiTheme.Panel, 0.7f);
         back.RectTransform.Stretch();

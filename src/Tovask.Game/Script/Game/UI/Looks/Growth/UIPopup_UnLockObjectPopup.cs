@@ -32,7 +32,7 @@ public static class UIPopup_UnLockObjectPopup
         info.nameLabel = name;
         popup.characterInfoUI = info;
         var gear = GearCard(p, "Gear", 300, false);
-        Top(gear.rectTransform!, 260, 700, 300, 250);
+        Top(gear.rectTransform!, 260, 700, 300, 272);
         popup.gearItemUI = gear;
         OkButton(panel, popup);
         root.SetActive(true);

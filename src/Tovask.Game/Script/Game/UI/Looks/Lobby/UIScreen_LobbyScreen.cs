@@ -149,7 +149,7 @@ public static class UIScreen_LobbyScreen
         Top(toggle.RectTransform, 48, 1724, 136, 76);
         var ring = Sliced(toggle.GameObject, "Rim", "panel_outline", Gold.WithAlpha(0.55f), 0.8f);
         ring.RectTransform.Stretch(2, 2, 2, 4);
-        var down = UiFactory.Icon(toggle.GameObject, "Expand", "arrow_down", 48);
+        var down = UiFactory.Icon(toggle.GameObject, "Expand", "chevron_down", 48);
         down.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
         down.Color = Parchment;
         var up = UiFactory.Rect(toggle.GameObject, "Collapse", new Vector2(120, 60));
@@ -157,7 +157,7 @@ public static class UIScreen_LobbyScreen
         var cover = up.GameObject.AddComponent<Image>();
         cover.Color = UiTheme.Night;
         cover.RaycastTarget = false;
-        var upIcon = UiFactory.Icon(up.GameObject, "Icon", "arrow_up", 48);
+        var upIcon = UiFactory.Icon(up.GameObject, "Icon", "chevron_up", 48);
         upIcon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48, 48));
         upIcon.Color = Gold;
         var expand = toggle.GameObject.AddComponent<ExpandBtn>();
