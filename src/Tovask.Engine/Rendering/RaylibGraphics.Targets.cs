@@ -132,5 +132,15 @@ public sealed partial class RaylibGraphics
         _framebuffers.Remove(target.Texture);
         Flush();
         RL.Raylib.UnloadRenderTexture((RL.RenderTexture2D)target.Native!);
+        // Letting a target go binds the window's framebuffer too (as making one does): the target drawn into before
+        // it is bound again, or the rest of the frame (a kept layer's copy of the canvas among it) misses the canvas.
+        if (_targets.Count > 0)
+        {
+            RL.Rlgl.EnableFramebuffer(((RL.RenderTexture2D)_targets.Peek().Target.Native!).Id);
+        }
+        else if (_inCanvas)
+        {
+            RL.Rlgl.EnableFramebuffer(((RL.RenderTexture2D)_canvas.Native!).Id);
+        }
     }
 }
