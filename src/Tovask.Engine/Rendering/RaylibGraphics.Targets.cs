@@ -12,15 +12,7 @@ public sealed partial class RaylibGraphics
         // meant for first, and that target is bound again after.
         Flush();
         var rt = LoadColourTarget(width, height);
-        if (_targets.Count > 0)
-        {
-            RL.Rlgl.EnableFramebuffer(((RL.RenderTexture2D)_targets.Peek().Target.Native!).Id);
-        }
-        else if (_inCanvas)
-        {
-            RL.Rlgl.EnableFramebuffer(((RL.RenderTexture2D)_canvas.Native!).Id);
-        }
-
+        BindDrawnTarget();
         if (rt.Id == 0)
         {
             throw new InvalidOperationException("The graphics driver could not create a " + width + "x" + height + " render target.");
@@ -134,6 +126,12 @@ public sealed partial class RaylibGraphics
         RL.Raylib.UnloadRenderTexture((RL.RenderTexture2D)target.Native!);
         // Letting a target go binds the window's framebuffer too (as making one does): the target drawn into before
         // it is bound again, or the rest of the frame (a kept layer's copy of the canvas among it) misses the canvas.
+        BindDrawnTarget();
+    }
+
+    /// <summary>Binds the framebuffer drawn into now again: the open target, else the canvas while it is drawn.</summary>
+    private void BindDrawnTarget()
+    {
         if (_targets.Count > 0)
         {
             RL.Rlgl.EnableFramebuffer(((RL.RenderTexture2D)_targets.Peek().Target.Native!).Id);
