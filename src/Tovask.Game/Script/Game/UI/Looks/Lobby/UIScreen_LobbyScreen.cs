@@ -109,6 +109,7 @@ public static class UIScreen_LobbyScreen
             ("RankingButton", "menu_rank", "Lobby_Menu_Rank", 7, UIPopupTypes.EntryModePopup),
             ("HelpButton", "menu_help", "Lobby_Menu_Help", 0, UIPopupTypes.WebViewPopup),
         };
+        // Three rows of buttons with their captions, the lowest caption clear of the chapter panel's rim.
         // The left column folds away behind its toggle; the toggle's arrow points up while an entry is out.
         var leftMenu = UiFactory.Rect(root, "SideMenuLeft", new Vector2(Width, Height));
         leftMenu.Stretch();
@@ -123,7 +124,7 @@ public static class UIScreen_LobbyScreen
             }
 
             var x = i < 2 ? 48f : Width - 48 - 136;
-            var top = i % 2 == 0 ? 1600f : 1400f;
+            var top = i % 2 == 0 ? 1614f : 1414f;
             Top(button.RectTransform, x, top, 136, 136);
             if (item.Popup == UIPopupTypes.LevelPassPopup)
             {
@@ -179,9 +180,9 @@ public static class UIScreen_LobbyScreen
     private static void BuildProductShortcuts(GameObject root)
     {
         var starter = ProductPopupLooks.ProductShortcut(root, "StarterShortcut", StarterShortcutProductId, "ProductOffer_ShortcutStarter", "ProductOffer_Gift");
-        Top(starter.GameObject.GetComponent<RectTransform>()!, 48, 1200, 136, 136);
+        Top(starter.GameObject.GetComponent<RectTransform>()!, 48, 1214, 136, 136);
         var daily = ProductPopupLooks.ProductShortcut(root, "DailyShortcut", DailyShortcutProductId, "ProductOffer_ShortcutDaily", "Package_Daily");
-        Top(daily.GameObject.GetComponent<RectTransform>()!, Width - 48 - 136, 1200, 136, 136);
+        Top(daily.GameObject.GetComponent<RectTransform>()!, Width - 48 - 136, 1214, 136, 136);
     }
 
     private static UIChapterSelector BuildChapterSelector(GameObject root)
