@@ -124,6 +124,8 @@ public sealed class GearDescriptionTests : IDisposable
         LocalizationManager.SetStringTables(Tables(("ui", "gear_stat_join_format", "{0} /")));
         Assert.Equal("A B", GearStatProcessor.JoinBodyTexts(new[] { "A", "", "B" }));
         Assert.Equal("A\u00a0 B (x) (y)", GearStatProcessor.CleanJoin(new[] { "A\u00a0\r\n", "B" }, new[] { "(x)", "(y)" }).Replace("  ", " ", StringComparison.Ordinal));
+        // With no body before them the suffix texts read bare: brackets round a text that follows nothing look broken.
+        Assert.Equal("x (a) b y", GearStatProcessor.CleanJoin(new[] { "" }, new[] { "(x)", "(a) b", "(y)" }));
     }
 
     [Fact]

@@ -124,6 +124,20 @@ public static partial class GearStatProcessor
             return body + " " + suffix;
         }
 
-        return body.Length > 0 ? body : suffix;
+        return body.Length > 0 || suffix.Length == 0 ? body : Bare(suffixTexts!);
+    }
+
+    /// <summary>The suffix texts alone, each without the brackets that set it after a body ("Burst damage 20%", never
+    /// "(Burst damage 20%)" with nothing before it).</summary>
+    private static string Bare(IReadOnlyList<string> suffixTexts)
+    {
+        var bare = new List<string>(suffixTexts.Count);
+        foreach (var raw in suffixTexts)
+        {
+            var text = CleanText(raw).Trim();
+            bare.Add(text.Length >= 2 && text[0] == '(' && text[^1] == ')' ? text[1..^1] : text);
+        }
+
+        return JoinSuffixTexts(bare);
     }
 }

@@ -102,6 +102,14 @@ public static class UIPopup_StageShopPopup
         shopUI.deckHighlight = Outline(d, "DeckHighlight", UiTheme.Accent, -6);
         shopUI.installGuide = Guide(d, "InstallGuide", "StageShop_InstallGuide", "Drop it on a free tile", 686);
 
+        // The placement toasts, in the band between the offers and the deck: under the backpack and the sell panel,
+        // which open over that band, so a toast still fading never lies over the backpack's tiles.
+        var placed = PlacedToast(c);
+        popup.upgradeToast = placed.Root;
+        popup.upgradeToastIcon = placed.Icon;
+        popup.upgradeToastText = placed.Text;
+        popup.deckSlotUpgradeToast = SlotToast(c);
+
         // Backpack panel (over the offers while open).
         var backpackPanel = UiFactory.Panel(c, "BackpackPanel", new Vector2(984, 720), UiTheme.PanelHigh);
         Top(backpackPanel, 48, 1756, 984, 720);
@@ -154,12 +162,6 @@ public static class UIPopup_StageShopPopup
         dragPanel.bagpackBtn = bagBtn.GameObject;
         dragPanel.backpackUI = backpackUI;
         dragPanel.dragPanel = Outline(d, "DropOverlay", UiTheme.Success, -6);
-
-        var placed = PlacedToast(c);
-        popup.upgradeToast = placed.Root;
-        popup.upgradeToastIcon = placed.Icon;
-        popup.upgradeToastText = placed.Text;
-        popup.deckSlotUpgradeToast = SlotToast(c);
 
         dragTarget.GameObject.SetAsLastSibling();
         root.SetActive(true);

@@ -41,6 +41,10 @@ public static class UIPopup_TuningDeckPopup
 
         var drag = DragCopy(root);
         BuildBoard(p, "DeckGrid", deckUI, new Vector2(38, 340), 7, 5, drag);
+        // The info panel, over a hint while nothing is selected, so its band never stands empty.
+        var hint = Text(p, "Hint", "TuningDeckPopup_Hint", "Tap an item to read it.", UiTheme.CaptionSize, UiTheme.TextDim, TextAnchor.MiddleCenter);
+        Top(hint.RectTransform, 80, 240, 824, 140);
+        hint.WordWrap = true;
         var info = InfoPanel(p);
         Top(info.rectTransform!, 0, 300, 984, 260);
         popup.tuningDeckUI = deckUI;

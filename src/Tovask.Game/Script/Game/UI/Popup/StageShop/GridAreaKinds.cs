@@ -452,6 +452,8 @@ public class TrashAreaUI : Behaviour, IDropArea
         var price = item.GetSellPrice();
         var data = GearSellPopupData.Default() with
         {
+            // A run's item, symbol or support gear alike: the popup's own title names only gear.
+            title = TableData.GetLoc("ui", "StageShop_SellTitle"),
             description = SellDescription(item, price),
             item = item,
             price = new ConsumeData(ConsumeType.Grivel, 0, price),

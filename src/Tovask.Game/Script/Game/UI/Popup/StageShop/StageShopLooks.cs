@@ -151,8 +151,9 @@ public static class StageShopLooks
         glow.GameObject.SetActive(false);
         var icon = UiFactory.Icon(itemRect.GameObject, "Icon", string.Empty, Cell * 0.72f);
         icon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Cell * 0.72f, Cell * 0.72f));
-        // Drawn at about nine tenths in the grids and the offers: 32 keeps the tag over the house minimum there.
-        var level = UiFactory.Label(itemRect.GameObject, "Level", string.Empty, 32, UiTheme.Text, TextAnchor.LowerRight, bold: true);
+        // Drawn at about nine tenths in the grids and the offers: 32 keeps the tag over the house minimum there. It sits
+        // in the lower left corner: a symbol's icon carries its pip badge in the lower right, which the tag would hide.
+        var level = UiFactory.Label(itemRect.GameObject, "Level", string.Empty, 32, UiTheme.Text, TextAnchor.LowerLeft, bold: true);
         level.RectTransform.Stretch(6, 8, 6, 2);
         level.Shadow = UiTheme.TextShadowHeavy;
         // Ringed dark, so the tag reads over the item's light icon and its coloured cells alike.

@@ -275,6 +275,8 @@ public class ShopSlotUI : BaseDragUI, IDraggableItem, IPointerClickHandler, IKep
             && StageShopRun.Current?.PlayerInventory.Deck.CanAddItem(product.item) == false);
         selectObj?.SetActive(shopUI != null && ReferenceEquals(shopUI.SelectedItem, product.item));
         icon?.ShowUI(product.item);
+        // A sold offer's level would sit under the SOLD stamp's line; the dimmed card needs only its icon and name.
+        icon?.levelLabel?.GameObject.SetActive(!product.IsPurchased);
         icon?.ApplyCellSize(InventoryItemUI.CellToFit(product.item, new System.Numerics.Vector2(OfferBox, OfferBox), OfferSpacing, OfferBox), OfferSpacing);
         if (icon?.rectTransform is { } visual)
         {

@@ -103,6 +103,15 @@ public static class CutsceneLooks
             fromLeft ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight, bold: true);
         label.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(labelWidth, height - 24));
         label.Shadow = UiTheme.TextShadowStrong;
+        if (!full)
+        {
+            // The battle's region leaves the name about two hundred units: a long name ("Opening Volley") is set
+            // smaller until its lines fit the band instead of running over its edges.
+            label.AutoSize = true;
+            label.MinFontSize = UiTheme.SmallSize;
+            label.MaxFontSize = UiTheme.HeadingSize;
+        }
+
         banner.label = label;
 
         banner.animationTargets.Add(new AnimationTarget(band, side * width, 0f));
