@@ -24,7 +24,7 @@ public static class BattleScene
         stage.GameObject.AddComponent<BattleInitializer>();
 
         // The battle's toasts (a refused press says why) need their presenter, as the lobby's do.
-        SharedWidgetLooks.ToastPresenter();
+        BattleScreenLook.PlaceSharedToasts(SharedWidgetLooks.ToastPresenter());
         return stage;
     }
 }

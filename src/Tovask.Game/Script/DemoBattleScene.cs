@@ -26,7 +26,7 @@ public static class DemoBattleScene
         debug.AddComponent<CharacterPotentialStageDebug>();
         stage.GameObject.AddComponent<BattlePopupStandIn>();
         stage.GameObject.AddComponent<DemoBattleBootstrap>();
-        SharedWidgetLooks.ToastPresenter();
+        BattleScreenLook.PlaceSharedToasts(SharedWidgetLooks.ToastPresenter());
         return stage;
     }
 }

@@ -28,7 +28,7 @@ public static class StageShopDemoScene
 
         var stage = BattleSceneBuilder.Build();
         stage.GameObject.AddComponent<StageShopDemoBootstrap>();
-        SharedWidgetLooks.ToastPresenter();
+        BattleScreenLook.PlaceSharedToasts(SharedWidgetLooks.ToastPresenter());
         return stage;
     }
 }

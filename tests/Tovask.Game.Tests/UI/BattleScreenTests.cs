@@ -118,12 +118,15 @@ public sealed class BattleScreenTests : UITest
     }
 
     [Theory]
-    [InlineData(false, 1, false, false)] // the pause popup has no look: no button
-    [InlineData(true, 1, false, false)] // chapter 1 before the pausing tutorial
-    [InlineData(true, 1, true, true)]
-    [InlineData(true, 2, false, true)]
-    public void The_pause_button_shows_once_the_pause_popup_has_a_look_and_chapter_1_taught_it(bool popupLook, int chapter, bool tutorialDone, bool shown)
+    [InlineData(false, 1, false, false, false)] // the pause popup has no look: no button
+    [InlineData(true, 1, false, false, false)] // chapter 1 before the pausing tutorial
+    [InlineData(true, 1, false, true, true)] // its lesson frames the button
+    [InlineData(true, 1, true, false, true)]
+    [InlineData(true, 2, false, false, true)]
+    public void The_pause_button_shows_once_the_pause_popup_has_a_look_and_chapter_1_teaches_it(bool popupLook, int chapter, bool tutorialDone, bool teaching,
+        bool shown)
     {
+        var tutorial = TutorialScreenLook.Create();
         if (popupLook)
         {
             AssetSystem.RegisterTemplate(UIAssetKeys.Popup(UIPopupTypes.PausePopup), () =>
@@ -141,6 +144,10 @@ public sealed class BattleScreenTests : UITest
 
         var stage = chapter == 1 ? 301001001 : 301002001;
         var screen = Open(stage, 1);
+        if (teaching)
+        {
+            tovask.Tests.Game.Tutorials.TutorialGroups.Begin(tutorial, BattleScreen.PauseTutorialGroupId);
+        }
 
         Assert.Equal(shown, screen.pauseButtonObj!.ActiveSelf);
     }

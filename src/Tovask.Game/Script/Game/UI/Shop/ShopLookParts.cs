@@ -258,9 +258,10 @@ public static class ShopLookParts
         var bg = Sliced(rt.GameObject, "Card", UiTheme.PanelSprite, UiTheme.PanelHigh, 0.8f);
         bg.RectTransform.Stretch();
         var glow = Sprite(rt.GameObject, "Glow", "lobby_glow", Gold.WithAlpha(0.28f));
-        At(glow.RectTransform, 46, 14, 220, 220);
-        var binder = ImageBinder(rt.GameObject, 160);
-        At(binder.GetComponent<RectTransform>()!, 76, 44, 160, 160);
+        // The tile sits under the corner badges' row (what is left, the sale), so a badge never nicks its frame.
+        At(glow.RectTransform, 46, 22, 220, 220);
+        var binder = ImageBinder(rt.GameObject, 144);
+        At(binder.GetComponent<RectTransform>()!, 84, 60, 144, 144);
         var amount = UiFactory.Label(rt.GameObject, "Amount", string.Empty, 40, Gold, TextAnchor.MiddleCenter, bold: true);
         At(amount.RectTransform, 12, 204, CurrencyCardWidth - 24, 52);
         amount.Shadow = UiTheme.TextShadowStrong;
@@ -272,9 +273,9 @@ public static class ShopLookParts
         var (common, price) = BuyButton(rt.GameObject, "BuyButton", new Vector2(CurrencyCardWidth - 36, 112));
         common.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(CurrencyCardWidth - 36, 112), new Vector2(0.5f, 0));
         var limit = QuantityPill(rt.GameObject, 150);
-        limit.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-10, -10), new Vector2(150, 48), new Vector2(1, 1));
+        limit.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-8, -8), new Vector2(150, 48), new Vector2(1, 1));
         var sale = SaleBadge(rt.GameObject);
-        sale.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(150, 48), new Vector2(0, 1));
+        sale.GetComponent<RectTransform>()!.Place(new Vector2(0, 1), new Vector2(8, -8), new Vector2(150, 48), new Vector2(0, 1));
         var item = rt.GameObject.AddComponent<ShopCurrencyProductItem>();
         item.button = common;
         item.imageBinder = binder;

@@ -15,6 +15,9 @@ namespace tovask;
 /// <summary>The look of the battle's shared effect tooltip. Main thread.</summary>
 public static class UIPart_BattleEffectTooltip
 {
+    /// <summary>The panel's least height: the title row with the close button beside it.</summary>
+    private const float MinPanelHeight = 200;
+
     /// <summary>The shared effect tooltip: a dimming background that closes it, a panel with title, text and sub-information.</summary>
     public static BattleEffectTooltipUI Build(GameObject? parent)
     {
@@ -41,6 +44,16 @@ public static class UIPart_BattleEffectTooltip
         var x = UiFactory.Icon(close.GameObject, "X", "close", 52);
         x.Color = UiTheme.Text;
         close.Clicked += tooltip.OnClickClose;
+        // The panel is as tall as its description: the text's lines under the title, then the sub-information's
+        // row when there is one, so a one-line text leaves no gap.
+        tooltip.fitPanel = () =>
+        {
+            var box = text.RectTransform;
+            var lines = Math.Max(text.PreferredHeightFor(box.SizeDelta.X, text.FontSize), UiTheme.BodySize);
+            box.SizeDelta = new Vector2(box.SizeDelta.X, lines);
+            var foot = sub.GameObject.ActiveSelf ? 24 + 40 + 16 : 40;
+            panel.SizeDelta = new Vector2(panel.SizeDelta.X, Math.Max(MinPanelHeight, 104 + lines + foot));
+        };
         tooltip.titleText = title;
         tooltip.descriptionText = text;
         tooltip.subInfoText = sub;

@@ -17,6 +17,8 @@ public static class UIPopup_ResultPopup
 
     private const float ResultWidth = 920;
     private const float ResultHeight = 1480;
+    private const float RewardsHeight = 640;
+    private const float RewardBoxHeight = 548;
 
     /// <summary>The result: the victory or defeat emblem over a glow, the title, the run's place (chapter and stage,
     /// or the endless stage), the rewards in a grid of the shared reward slots revealed one by one, and the lobby
@@ -44,8 +46,8 @@ public static class UIPopup_ResultPopup
         var detailsGroup = details.GameObject.AddComponent<CanvasGroup>();
         popup.contentView = type == UIPopupTypes.ResultPopup_Endless ? EndlessResultView(details.GameObject) : ChapterResultView(details.GameObject);
 
-        var rewards = UiFactory.Rect(p, "Rewards", new Vector2(824, 640));
-        rewards.Place(new Vector2(0.5f, 1), new Vector2(0, -616), new Vector2(824, 640), new Vector2(0.5f, 1));
+        var rewards = UiFactory.Rect(p, "Rewards", new Vector2(824, RewardsHeight));
+        rewards.Place(new Vector2(0.5f, 1), new Vector2(0, -616), new Vector2(824, RewardsHeight), new Vector2(0.5f, 1));
         var rewardsGroup = rewards.GameObject.AddComponent<CanvasGroup>();
         var line = UiFactory.Fill(rewards.GameObject, "Divider", UiTheme.Line);
         line.RectTransform.Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(824, 3), new Vector2(0.5f, 1));
@@ -54,9 +56,9 @@ public static class UIPopup_ResultPopup
         heading.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(824, 48), new Vector2(0.5f, 1));
         Lookup(heading, "Result_Rewards");
 
-        var gridRoot = UiFactory.Rect(rewards.GameObject, "RewardRoot", new Vector2(824, 548));
-        gridRoot.Place(new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(824, 548), new Vector2(0.5f, 1));
-        var scroll = UiFactory.ScrollView(gridRoot.GameObject, "RewardGrid", new Vector2(824, 548));
+        var gridRoot = UiFactory.Rect(rewards.GameObject, "RewardRoot", new Vector2(824, RewardBoxHeight));
+        gridRoot.Place(new Vector2(0.5f, 1), new Vector2(0, -84), new Vector2(824, RewardBoxHeight), new Vector2(0.5f, 1));
+        var scroll = UiFactory.ScrollView(gridRoot.GameObject, "RewardGrid", new Vector2(824, RewardBoxHeight));
         scroll.GetComponent<RectTransform>()!.Stretch();
         var grid = scroll.GameObject.AddComponent<VirtualGrid>();
         grid.ScrollRect = scroll;
@@ -78,6 +80,17 @@ public static class UIPopup_ResultPopup
         empty.WordWrap = true;
         popup.emptyRewardRoot = empty.GameObject;
         popup.emptyRewardText = empty;
+
+        // The box is as tall as its rows up to two (more scroll); the panel shrinks with it, so the button follows.
+        popup.fitRewards = count =>
+        {
+            var rows = Math.Max(1, (count + grid.CellsPerGroup - 1) / grid.CellsPerGroup);
+            var needed = grid.PaddingStart + (rows * grid.CellSize.Y) + ((rows - 1) * grid.GroupSpacing);
+            var shrink = RewardBoxHeight - Math.Min(RewardBoxHeight, needed);
+            gridRoot.SizeDelta = new Vector2(gridRoot.SizeDelta.X, RewardBoxHeight - shrink);
+            rewards.SizeDelta = new Vector2(rewards.SizeDelta.X, RewardsHeight - shrink);
+            panel.SizeDelta = new Vector2(panel.SizeDelta.X, ResultHeight - shrink);
+        };
 
         var lobby = BottomButton(p, LobbyButtonName, ButtonStyle.Primary, 0, 560, "arrow_left");
         Lookup(CaptionOf(lobby), "Result_Lobby");

@@ -135,7 +135,8 @@ public static class EndlessRankSectionLook
         slot.fullIllustration = texture;
 
         var model = LobbyLooks.FigureStage(card.GameObject, "Figure", size.X - 40, 230, 1.25f, glow: false);
-        model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(size.X - 40, 230), new Vector2(0.5f, 0));
+        // The pedestal's rim dips under the stage's foot: the stage stands high enough that it keeps clear of the name.
+        model.GameObject.Parent!.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0), new Vector2(0, 168), new Vector2(size.X - 40, 230), new Vector2(0.5f, 0));
         slot.characterModel = model;
 
         var medal = UiFactory.Icon(card.GameObject, "Medal", rank switch { 1 => "Icon_Rank_1st", 2 => "Icon_Rank_2nd", _ => "Icon_Rank_3rd" }, 96);

@@ -35,6 +35,9 @@ public class ResultPopup : UIPopup
     public GameObject? emptyRewardRoot;
     public Label? emptyRewardText;
     public Image? victoryGlow;
+
+    /// <summary>Sizes the look to the number of rewards (the box as tall as its rows, up to its most).</summary>
+    public Action<int>? fitRewards;
     private BattleResultViewData? mViewData;
     private SlotBattleInfo? mChapterBattleInfo;
 #pragma warning restore IDE1006
@@ -119,6 +122,7 @@ public class ResultPopup : UIPopup
 
         rewardRoot?.SetActive(rewards.Count > 0);
         emptyRewardRoot?.SetActive(rewards.Count == 0);
+        fitRewards?.Invoke(rewards.Count);
         if (emptyRewardText != null)
         {
             emptyRewardText.Text = mViewData is { HasError: true } failed

@@ -116,6 +116,14 @@ public class StageShopPopup : UIPopup
     public override void HideUI()
     {
         _battleInfo?.OwnerRecord?.FlushPendingBattleSave();
+
+        // The shop's refusals leave with it, so none is left over the next stage's banner and controls.
+        foreach (var toasts in GameObject.FindObjectsOfType<ToastMessageUI>())
+        {
+            toasts.messageQue.Clear();
+            toasts.HideAll();
+        }
+
         base.HideUI();
     }
 

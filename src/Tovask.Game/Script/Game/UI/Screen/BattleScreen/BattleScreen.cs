@@ -381,22 +381,17 @@ public partial class BattleScreen : UIScreen
     private Tweener<float>? _counterPop;
     private tovask.Engine.UI.RectTransform? _poppedCounter;
 
-    /// <summary>A tutorial group that ends may be the one that brings the pause button.</summary>
-    private void OnTutorialStateChanged(bool running)
-    {
-        if (!running)
-        {
-            RefreshPauseButtonState();
-        }
-    }
+    /// <summary>The group that brings the pause button shows it as it begins (its lesson frames it) and keeps it
+    /// once complete.</summary>
+    private void OnTutorialStateChanged(bool running) => RefreshPauseButtonState();
 
     public void RefreshPauseButtonState()
     {
         pauseButtonObj?.SetActive(!ShouldHidePauseButton());
     }
 
-    /// <summary>True in chapter 1 until the tutorial group that introduces pausing is complete; true also while the
-    /// pause popup has no look to open.</summary>
+    /// <summary>True in chapter 1 until the tutorial group that introduces pausing runs (its lesson shows the button)
+    /// or is complete; true also while the pause popup has no look to open.</summary>
     public bool ShouldHidePauseButton()
     {
         if (!UIAssetInstances.Exists(UIAssetKeys.Popup(UIPopupTypes.PausePopup)))
@@ -412,7 +407,8 @@ public partial class BattleScreen : UIScreen
         }
 
         var tutorials = GameContext.Repository?.tutorialContainer;
-        return tutorials == null || !tutorials.IsComplete(PauseTutorialGroupId);
+        var teaching = _tutorialScreen is { IsOnTutorial: true, currentGroup.GroupID: PauseTutorialGroupId };
+        return !teaching && (tutorials == null || !tutorials.IsComplete(PauseTutorialGroupId));
     }
 
     /// <summary>The pause button: the button sound, then the pause popup.</summary>

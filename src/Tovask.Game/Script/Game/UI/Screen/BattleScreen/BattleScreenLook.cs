@@ -64,6 +64,26 @@ public static class BattleScreenLook
     /// <summary>Where the support-gear toasts sit, from the top of the canvas: the toast column's top row.</summary>
     public const float GearToastTop = ToastColumnTop;
 
+    /// <summary>The centre of the shared toasts (a refused press says why) in the battle, from the top of the canvas:
+    /// the toast column's top row in the machine's top margin, so a toast keeps clear of the planned actions over it
+    /// and of the reel cells and controls under it.</summary>
+    public const float SharedToastCentre = ReelsTop + 60f;
+
+    /// <summary>Keeps the scene's shared toasts in the toast column while the battle is in view; while a popup is over
+    /// it (the stage shop, the pause) they stay where the presenter was made, near the bottom. A toast still showing
+    /// when the popup closes moves up with the presenter.</summary>
+    public static void PlaceSharedToasts(ToastMessageUI presenter)
+    {
+        if (presenter.GetComponent<RectTransform>() is not { } rt)
+        {
+            return;
+        }
+
+        var made = rt.AnchoredPosition;
+        var battle = new Vector2(made.X, CanvasSize.Height - SharedToastCentre - (rt.SizeDelta.Y / 2f));
+        presenter.Placement = () => UIManager.HasInstance && UIManager.Instance is { } ui && ui.popupManager.ActivePopups.Count > 0 ? made : battle;
+    }
+
     /// <summary>How far under the machine's centre the reel cells sit, leaving the toast column over them.</summary>
     public const float CellDrop = 44f;
 

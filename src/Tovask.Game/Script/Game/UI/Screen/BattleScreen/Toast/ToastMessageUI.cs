@@ -72,6 +72,10 @@ public class ToastMessageUI : UIBase
     public readonly List<ToastMessage> activeList = new();
 #pragma warning restore IDE1006
 
+    /// <summary>Where the presenter sits (its anchored position), asked every frame, so a screen can keep its toasts
+    /// in its own region while it is in view and give them another under a popup; null keeps it where it was made.</summary>
+    public Func<Vector2>? Placement { get; set; }
+
     private readonly Dictionary<int, Stack<ToastMessage>> _pools = new();
     private CancellationTokenSource? _cts;
     private IDisposable? _subscription;
@@ -101,6 +105,14 @@ public class ToastMessageUI : UIBase
         _cts = new CancellationTokenSource();
         base.OnEnable();
         ProcessAsync(_cts.Token).Forget();
+    }
+
+    protected override void Update()
+    {
+        if (Placement != null && GetComponent<tovask.Engine.UI.RectTransform>() is { } rt)
+        {
+            rt.AnchoredPosition = Placement();
+        }
     }
 
     protected override void OnDisable()

@@ -15,6 +15,9 @@ public class BattleEffectTooltipUI : UIBase
     public Label? descriptionText;
     public Label? subInfoText;
     private ITooltipDisplayable? _currentDisplayable;
+
+    /// <summary>Fits the look to the texts just written (the panel as tall as its lines).</summary>
+    public Action? fitPanel;
 #pragma warning restore IDE1006
 
     public ITooltipDisplayable? currentDisplayable => _currentDisplayable;
@@ -80,6 +83,8 @@ public class BattleEffectTooltipUI : UIBase
             subInfoText.Text = sub;
             subInfoText.GameObject.SetActive(sub.Length > 0);
         }
+
+        fitPanel?.Invoke();
     }
 
     protected override bool ClosesOnBack => true;
