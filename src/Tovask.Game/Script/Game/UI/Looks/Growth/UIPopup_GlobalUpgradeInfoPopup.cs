@@ -23,17 +23,19 @@ public static class UIPopup_GlobalUpgradeInfoPopup
         popup.titleText = title;
         CloseButton(panel, popup);
         var iconRt = UiFactory.Rect(p, "Icon", new Vector2(120, 120));
-        Top(iconRt, 60, 1150, 120, 120);
+        FromTop(iconRt, 60, 150, 120, 120);
         var iconImage = iconRt.GameObject.AddComponent<Image>();
         iconImage.PreserveAspect = true;
         iconImage.RaycastTarget = false;
         popup.icon = iconRt.GameObject.AddComponent<AddressableImage>();
         var level = UiFactory.Label(p, "Level", string.Empty, 48, Gold, TextAnchor.MiddleLeft, true);
-        Top(level.RectTransform, 210, 1130, 600, 80);
+        FromTop(level.RectTransform, 210, 170, 600, 80);
         popup.levelText = level;
 
         var back = Sliced(p, "ListBack", UiTheme.PanelSprite, UiTheme.Background.WithAlpha(0.6f), 0.8f);
-        Top(back.RectTransform, 40, 1000, 820, 960);
+        FromTop(back.RectTransform, 40, 300, 820, 960);
+        popup.panelRect = panel;
+        popup.listBackRect = back.RectTransform;
         var scroll = UiFactory.ScrollView(back.GameObject, "MasterList", new Vector2(800, 940));
         scroll.GameObject.GetComponent<RectTransform>()!.Stretch(10, 10, 10, 10);
         var content = scroll.Content!;
@@ -68,6 +70,11 @@ public static class UIPopup_GlobalUpgradeInfoPopup
         root.SetActive(true);
         return popup;
     }
+
+    /// <summary>Places <paramref name="rt"/> from the panel's top left corner, so that the panel's height can follow
+    /// the mode (see <see cref="GlobalUpgradeInfoPopup.LaboratoryPanelHeight"/>).</summary>
+    private static void FromTop(RectTransform rt, float x, float fromTop, float width, float height) =>
+        rt.Place(new Vector2(0, 1), new Vector2(x, -fromTop), new Vector2(width, height), new Vector2(0, 1));
 
     private static MasterLevelListElementUI Row(GameObject parent)
     {

@@ -87,18 +87,26 @@ public static class UIHud_TopMenuHud
             hud.accountBenefitUIs.Add(icon);
         }
 
-        // Currencies: play resource, gold, gems.
+        // Currencies: play resource, gold, gems. The two right slots (gold and gems on every screen that asks for them)
+        // are wider and keep the right end of the pill for the charge plus; the left slot shows the play resource,
+        // which has none.
         for (var i = 0; i < 3; i++)
         {
+            var charged = i > 0;
+            var width = charged ? ChargedPillWidth : PlainPillWidth;
+            var right = -40 - ((2 - i) * (ChargedPillWidth + 16));
             var pill = Sliced(root, "Resource" + i, UiTheme.PillSprite, UiTheme.Night.WithAlpha(0.9f));
-            pill.RectTransform.Place(new Vector2(1, 1), new Vector2(-40 - ((2 - i) * 228), -40), new Vector2(212, 72), new Vector2(1, 1));
+            pill.RectTransform.Place(new Vector2(1, 1), new Vector2(right, -40), new Vector2(width, 72), new Vector2(1, 1));
             var iconRt = UiFactory.Rect(pill.GameObject, "Icon", new Vector2(60, 60));
             iconRt.Place(new Vector2(0, 0.5f), new Vector2(6, 0), new Vector2(60, 60), new Vector2(0, 0.5f));
             var iconImage = iconRt.GameObject.AddComponent<Image>();
             iconImage.PreserveAspect = true;
             iconImage.RaycastTarget = false;
             var count = UiFactory.Label(pill.GameObject, "Count", string.Empty, 34, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
-            count.RectTransform.Stretch(70, 22, 4, 8);
+            count.RectTransform.Stretch(70, charged ? 64 : 22, 4, 8);
+            count.AutoSize = true;
+            count.MinFontSize = 28;
+            count.MaxFontSize = 34;
             var label = pill.GameObject.AddComponent<ResourceLabel>();
             label.iconImg = iconRt.GameObject.AddComponent<AddressableImage>();
             label.countText = count;
@@ -113,18 +121,23 @@ public static class UIHud_TopMenuHud
 
         // Mail, left of the menu: its badge rises when the server announces a mail the player has not seen.
         var mail = CornerButton(root, "MailButton", -184, "envelope", 64);
-        SharedWidgetLooks.RedDotBadge(mail.GameObject, RedDotKey.Mail);
+        // The badge sits a little lower on the corner than elsewhere, so that it keeps clear of the gem pill above.
+        var mailBadge = SharedWidgetLooks.RedDotBadge(mail.GameObject, RedDotKey.Mail);
+        mailBadge.GameObject.GetComponent<RectTransform>()!.Place(new Vector2(1, 1), new Vector2(-8, -28), new Vector2(52, 52), new Vector2(0.5f, 0.5f));
         mail.Clicked += hud.OnClickMail;
         root.SetActive(true);
         return hud;
     }
 
-    /// <summary>The plus on a currency pill's left edge that opens the shop section selling it (shown by the label only
-    /// for a currency that names one), a gold disc on the pill's lower left corner with a 100 square hit area.</summary>
+    private const float PlainPillWidth = 176;
+    private const float ChargedPillWidth = 230;
+
+    /// <summary>The plus at a currency pill's right end that opens the shop section selling it (shown by the label only
+    /// for a currency that names one), a gold disc inside the pill right of the count with a 100 square hit area.</summary>
     private static GameObject ChargeButton(GameObject pill, ResourceLabel label)
     {
         var button = UiFactory.Button(pill, "Charge", string.Empty, ButtonStyle.Secondary, new Vector2(100, 100));
-        button.RectTransform.Place(Vector2.Zero, new Vector2(20, 2), new Vector2(100, 100), new Vector2(0.5f, 0.5f));
+        button.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-34, 0), new Vector2(100, 100), new Vector2(0.5f, 0.5f));
         button.BaseColor = new Color(0, 0, 0, 0);
         button.TargetGraphic!.Color = button.BaseColor;
         button.GameObject.FindChild("Label")!.SetActive(false);

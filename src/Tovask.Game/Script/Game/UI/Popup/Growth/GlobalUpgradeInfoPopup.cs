@@ -1,6 +1,7 @@
 using System.Globalization;
 using tovask.Engine;
 using tovask.Engine.Scene;
+using tovask.Engine.UI;
 using tovask.Engine.UI.Widgets;
 
 namespace tovask;
@@ -53,6 +54,13 @@ public class GlobalUpgradeInfoPopup : UIPopup
     public const string LevelFormatKey = "GlobalUpgrade_LevelFormat";
     public const int LaboratoryGroupId = 1;
 
+    /// <summary>The panel's height and its list's in master mode (the tier list scrolls in it) and in laboratory mode
+    /// (the three stat totals, no more).</summary>
+    public const float MasterPanelHeight = 1300;
+    public const float MasterListHeight = 960;
+    public const float LaboratoryPanelHeight = 648;
+    public const float LaboratoryListHeight = 304;
+
 #pragma warning disable IDE1006 // Field names as the interface's documentation names them.
     public AddressableImage? icon;
     public Label? titleText;
@@ -60,6 +68,8 @@ public class GlobalUpgradeInfoPopup : UIPopup
     public MasterLevelScrollAdapter? masterScroll;
     public ScrollRect? laboratoryScroll;
     public List<StatusLabel?> laboratoryStatLabels = new();
+    public RectTransform? panelRect;
+    public RectTransform? listBackRect;
 #pragma warning restore IDE1006
 
     private bool _masterScrollPositioned;
@@ -84,6 +94,8 @@ public class GlobalUpgradeInfoPopup : UIPopup
             titleText.Text = LocalizationManager.GetLoc("ui", master ? MasterTitleKey : LaboratoryTitleKey);
         }
 
+        panelRect?.SetSizeWithCurrentAnchors(1, master ? MasterPanelHeight : LaboratoryPanelHeight);
+        listBackRect?.SetSizeWithCurrentAnchors(1, master ? MasterListHeight : LaboratoryListHeight);
         masterScroll?.GameObject.SetActive(master);
         laboratoryScroll?.GameObject.SetActive(!master);
         if (!GameContext.HasInstance || GameContext.Repository is not { } repository)

@@ -1,6 +1,8 @@
+using System.Numerics;
 using tovask.Engine;
 using tovask.Engine.Async;
 using tovask.Engine.Scene;
+using tovask.Engine.UI;
 using tovask.Tutorial;
 
 namespace tovask;
@@ -30,7 +32,10 @@ public static class LobbyScene
         var root = new GameObject("Lobby");
         TutorialScreenLook.Create();
         root.AddComponent<LobbyInitializer>();
-        SharedWidgetLooks.ToastPresenter();
+        // The lobby's toasts sit mid-screen (over the chapter title, or a popup's middle), clear of the actions at the
+        // bottom of its screens and popups and of the bottom menu the player has just pressed.
+        var toasts = SharedWidgetLooks.ToastPresenter().GameObject.GetComponent<RectTransform>()!;
+        toasts.Place(new Vector2(0.5f, 1), new Vector2(0, -876), new Vector2(960, 200), new Vector2(0.5f, 1));
         if (LobbyBootstrap.IsGameReady)
         {
             UI_Model.RegisterAll();
