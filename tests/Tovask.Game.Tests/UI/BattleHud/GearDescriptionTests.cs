@@ -89,6 +89,14 @@ public sealed class GearDescriptionTests : IDisposable
         Assert.DoesNotContain("+-", text);
     }
 
+    [Theory]
+    [InlineData("Appearance weight +{0}", "30", "Appearance weight +30")]
+    [InlineData("Appearance weight +{0}", "-30", "Appearance weight -30")]
+    [InlineData("Appearance weight +{0}", "<b><color=#FF9248>-30</color></b>", "Appearance weight <b><color=#FF9248>-30</color></b>")]
+    [InlineData("Reroll chance {0}", "-5", "Reroll chance -5")]
+    public void A_gain_filled_with_a_negative_amount_shows_only_its_minus_sign(string format, string value, string expected) =>
+        Assert.Equal(expected, StatData.FillFormat(format, value));
+
     [Fact]
     public void Tokens_that_name_nothing_stay_as_written_and_warn()
     {

@@ -41,16 +41,34 @@ public class StatData : TableData
     /// <summary>The row's description used as a format for the value formatted by this row.</summary>
     public string GetDesc(decimal value) => FillFormat(description, StatFormatter.GetFormattedValue(this, value, string.Empty));
 
-    /// <summary>A one-placeholder format filled with a text; a malformed format is answered as it stands.</summary>
+    /// <summary>A one-placeholder format filled with a text; a malformed format is answered as it stands. A format that
+    /// writes a gain ("+{0}") filled with a negative amount shows the amount's own minus sign alone, never "+-30".</summary>
     internal static string FillFormat(string format, string value)
     {
         try
         {
+            if (IsNegative(value))
+            {
+                format = format.Replace("+{0}", "{0}", StringComparison.Ordinal);
+            }
+
             return TextRules.Format(format, value);
         }
         catch (FormatException)
         {
             return format;
         }
+    }
+
+    // Whether the text, past the rich-text tags it opens with, starts with a minus sign.
+    private static bool IsNegative(string value)
+    {
+        var i = 0;
+        while (i < value.Length && value[i] == '<' && value.IndexOf('>', i) is var end and > 0)
+        {
+            i = end + 1;
+        }
+
+        return i < value.Length && value[i] == '-';
     }
 }
