@@ -17,6 +17,11 @@ public static class UIPopup_EndlessShopPopup
 {
     public static readonly Vector2 PanelSize = new(1040, 1560);
 
+    // The list's edges in the panel: under the title, the balance and the hint, and 20 above the panel's foot.
+    private const float ListTop = 416;
+    private const float ListBottom = 20;
+    private const float MinPanelHeight = 900;
+
     public static EndlessShopPopup Build()
     {
         var (root, panel, group) = ShopLookParts.PopupPanel("EndlessShopPopup", PanelSize, new Vector2(0, -20));
@@ -52,8 +57,8 @@ public static class UIPopup_EndlessShopPopup
         hint.WordWrap = true;
 
         // The sections.
-        var scroll = UiFactory.ScrollView(panel.GameObject, "SectionList", new Vector2(PanelSize.X - 40, PanelSize.Y - 436));
-        scroll.GetComponent<RectTransform>()!.Stretch(20, 20, 416, 20);
+        var scroll = UiFactory.ScrollView(panel.GameObject, "SectionList", new Vector2(PanelSize.X - 40, PanelSize.Y - ListTop - ListBottom));
+        scroll.GetComponent<RectTransform>()!.Stretch(20, 20, ListTop, ListBottom);
         if (scroll.GetComponent<Image>() is { } back)
         {
             back.Color = UiTheme.Background.WithAlpha(0.6f);
@@ -71,6 +76,15 @@ public static class UIPopup_EndlessShopPopup
         content.GameObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         popup.sectionRoot = content.GameObject;
         popup.sectionTemplate = Section;
+
+        // The panel is as tall as its sections need, up to its full height (past it the list scrolls): a season shop of
+        // one row of cards leaves no empty half under it.
+        popup.fitSections = () =>
+        {
+            LayoutRebuilder.ForceRebuildLayoutImmediate(content);
+            var height = Math.Clamp(ListTop + content.SizeDelta.Y + ListBottom, MinPanelHeight, PanelSize.Y);
+            panel.SizeDelta = new Vector2(PanelSize.X, height);
+        };
         ShopLookParts.PopupMotion(popup, root, group, panel);
 
         // The balance, the hint and the sections are kept in one copy over the panel's middle; the night header with

@@ -21,6 +21,9 @@ public class EndlessShopPopup : UIPopup, IShopSectionOwner
 #pragma warning disable IDE1006, CA1051 // set by the look
     public GameObject? sectionRoot;
     public Func<GameObject, EndlessShopSection>? sectionTemplate;
+
+    /// <summary>Sizes the look to the sections shown (the panel as tall as they need, up to its most).</summary>
+    public Action? fitSections;
     public ResourceLabel? pointResourceLabel;
     public SeasonLimitTimeUI? seasonLimitTime;
 #pragma warning restore IDE1006, CA1051
@@ -292,6 +295,7 @@ public class EndlessShopPopup : UIPopup, IShopSectionOwner
     {
         base._DrawContents();
         BindShopSections();
+        fitSections?.Invoke();
     }
 
     private void BindShopSections()
