@@ -69,9 +69,13 @@ public static class BattleScreenLook
     /// and of the reel cells and controls under it.</summary>
     public const float SharedToastCentre = ReelsTop + 60f;
 
-    /// <summary>Keeps the scene's shared toasts in the toast column while the battle is in view; while a popup is over
-    /// it (the stage shop, the pause) they stay where the presenter was made, near the bottom. A toast still showing
-    /// when the popup closes moves up with the presenter.</summary>
+    /// <summary>The centre of the shared toasts over the stage shop, from the top of the canvas: the band between the
+    /// offers and the deck where the shop's own toasts show, clear of its bottom buttons.</summary>
+    public const float ShopToastCentre = 780f;
+
+    /// <summary>Keeps the scene's shared toasts in the toast column while the battle is in view; over the stage shop
+    /// they show in its middle band, and while another popup is over it (the pause, a banner) they stay where the
+    /// presenter was made, near the bottom. A toast still showing when the popup closes moves with the presenter.</summary>
     public static void PlaceSharedToasts(ToastMessageUI presenter)
     {
         if (presenter.GetComponent<RectTransform>() is not { } rt)
@@ -81,7 +85,16 @@ public static class BattleScreenLook
 
         var made = rt.AnchoredPosition;
         var battle = new Vector2(made.X, CanvasSize.Height - SharedToastCentre - (rt.SizeDelta.Y / 2f));
-        presenter.Placement = () => UIManager.HasInstance && UIManager.Instance is { } ui && ui.popupManager.ActivePopups.Count > 0 ? made : battle;
+        var shop = new Vector2(made.X, CanvasSize.Height - ShopToastCentre - (rt.SizeDelta.Y / 2f));
+        presenter.Placement = () =>
+        {
+            if (!UIManager.HasInstance || UIManager.Instance is not { } ui || ui.popupManager.ActivePopups is not { Count: > 0 } open)
+            {
+                return battle;
+            }
+
+            return open[open.Count - 1] is StageShopPopup ? shop : made;
+        };
     }
 
     /// <summary>How far under the machine's centre the reel cells sit, leaving the toast column over them.</summary>

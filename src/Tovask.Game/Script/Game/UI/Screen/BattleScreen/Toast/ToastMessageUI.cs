@@ -109,11 +109,14 @@ public class ToastMessageUI : UIBase
 
     protected override void Update()
     {
-        if (Placement != null && GetComponent<tovask.Engine.UI.RectTransform>() is { } rt)
+        if (Placement != null && (_rect ??= GetComponent<tovask.Engine.UI.RectTransform>()) is { } rt)
         {
             rt.AnchoredPosition = Placement();
         }
     }
+
+    // The presenter's own rectangle, looked up once for the placement above.
+    private tovask.Engine.UI.RectTransform? _rect;
 
     protected override void OnDisable()
     {
